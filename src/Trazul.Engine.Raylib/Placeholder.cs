@@ -1,0 +1,2 @@
+namespace Trazul.Engine.Raylib;
+internal static class Placeholder { }
