@@ -1,0 +1,5 @@
+public static partial class MathHelper
+{
+    // The frame's delta time for the overloads without a dt argument.
+    static float FrameDeltaTime => 1f / 60f;
+}
