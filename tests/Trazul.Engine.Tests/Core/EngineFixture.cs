@@ -26,12 +26,12 @@ internal class Journal : Behaviour
 {
     public List<string> Entries = new();
     public string Tag = "";
-    public Action<Journal>? OnAwake, OnStartHook, OnUpdateHook;
+    public Action<Journal>? OnUpdateHook;
 
     void Note(string s) => Entries.Add(Tag.Length == 0 ? s : Tag + "." + s);
-    protected override void Awake() { Note("Awake"); OnAwake?.Invoke(this); }
+    protected override void Awake() => Note("Awake");
     protected override void OnEnable() => Note("OnEnable");
-    protected override void Start() { Note("Start"); OnStartHook?.Invoke(this); }
+    protected override void Start() => Note("Start");
     protected override void Update() { Note("Update"); OnUpdateHook?.Invoke(this); }
     protected override void LateUpdate() => Note("LateUpdate");
     protected override void FixedUpdate() => Note("FixedUpdate");

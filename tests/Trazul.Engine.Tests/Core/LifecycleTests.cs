@@ -108,11 +108,12 @@ public class LifecycleTests
         using var f = new EngineFixture();
         var go = new GameObject("a");
         var j = go.AddComponent<Journal>();
+        var entries = j.Entries;
         EngineObject.DestroyImmediate(j);
         Assert.True(j == null);
         Assert.Null(go.GetComponent<Journal>());
         Assert.True(go != null);
-        Assert.Equal(["Awake", "OnEnable", "OnDisable", "OnDestroy"], j.Entries);
+        Assert.Equal(["Awake", "OnEnable", "OnDisable", "OnDestroy"], entries);
     }
 
     [Fact]

@@ -100,8 +100,8 @@ public class ObjectTests
         Assert.True(h == null);
         Assert.True(asBase == null);
         Assert.False(go != null);
-        Assert.True(go.Equals(null));
-        Assert.NotNull((object)go); // the reference itself remains
+        Assert.True(go!.Equals(null));
+        Assert.NotNull((object?)go); // the reference itself remains
     }
 
     [Fact]

@@ -43,7 +43,9 @@ public class TaskTests
         using var f = new EngineFixture();
         var ctx = f.Host.Runtime.SynchronizationContext;
         int ranOn = -1;
-        Task.Run(() => ctx.Post(_ => ranOn = Environment.CurrentManagedThreadId, null)).Wait();
+        var poster = new Thread(() => ctx.Post(_ => ranOn = Environment.CurrentManagedThreadId, null));
+        poster.Start();
+        poster.Join();
         Assert.Equal(-1, ranOn);
         f.Step();
         Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
