@@ -116,9 +116,9 @@ public class CollectionHelpersTests
         Assert.Equal(new[] { 3, 2 }, pre);
         Assert.Equal(new[] { 3, 2 }, post);
 
-        list.SetCountAtLeast(-3);
+        list.SetCountAtLeast<string>(-3);
         Assert.Equal(2, list.Count);
-        Assert.Equal("count", Assert.Throws<ArgumentOutOfRangeException>(() => list.SetCount(-1)).ParamName);
+        Assert.Equal("count", Assert.Throws<ArgumentOutOfRangeException>(() => list.SetCount<string>(-1)).ParamName);
         Assert.Equal("countAtMost", Assert.Throws<ArgumentOutOfRangeException>(() => list.SetCountAtMost(-1)).ParamName);
         var ex = Assert.Throws<ArgumentNullException>(() => CollectionExtensions.SetCountAtLeast<int>(null!, 1));
         Assert.StartsWith("list is null", ex.Message);
@@ -144,7 +144,7 @@ public class CollectionHelpersTests
         }
         CollectionExtensions.SetLength(ref none, 2, "v");
         Assert.Equal(new[] { "v", "v" }, none);
-        Assert.Throws<ArgumentOutOfRangeException>(() => CollectionExtensions.SetLength(ref none, -1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => CollectionExtensions.SetLength<string>(ref none, -1));
     }
 
     [Fact]
