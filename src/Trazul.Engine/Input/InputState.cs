@@ -1,0 +1,88 @@
+namespace Trazul.Engine;
+
+/// <summary>
+/// Keys, mouse and touches for the current frame, with the previous frame kept for down and up edges.
+/// Input sources write it; <see cref="Input"/> reads it. Mouse positions are pixels from the bottom left.
+/// </summary>
+public sealed class InputState
+{
+    readonly bool[] _keys = new bool[(int)KeyCode.Max];
+    readonly bool[] _previous = new bool[(int)KeyCode.Max];
+    readonly bool[] _pressedThisFrame = new bool[(int)KeyCode.Max];
+    readonly List<Touch> _touches = new();
+    readonly System.Text.StringBuilder _text = new();
+    float _horizontal, _vertical;
+
+    public Vector2 MousePosition;
+    public Vector2 MouseScrollDelta;
+    public bool MousePresent = true;
+
+    /// <summary>Sets whether a key (or mouse button) is held now. A press and release within one frame still counts as a press.</summary>
+    public void SetKey(KeyCode key, bool down)
+    {
+        int i = (int)key;
+        if ((uint)i >= (uint)_keys.Length) return;
+        if (down && !_keys[i]) _pressedThisFrame[i] = true;
+        _keys[i] = down;
+    }
+
+    /// <summary>Adds characters typed this frame.</summary>
+    public void AddText(string s) => _text.Append(s);
+
+    /// <summary>Replaces the touches of this frame.</summary>
+    public void SetTouches(ReadOnlySpan<Touch> touches)
+    {
+        _touches.Clear();
+        foreach (var t in touches) _touches.Add(t);
+    }
+
+    public bool GetKey(KeyCode k) { int i = (int)k; return (uint)i < (uint)_keys.Length && (_keys[i] || _pressedThisFrame[i]); }
+    public bool GetKeyDown(KeyCode k) { int i = (int)k; return (uint)i < (uint)_keys.Length && _pressedThisFrame[i] && !_previous[i]; }
+    public bool GetKeyUp(KeyCode k) { int i = (int)k; return (uint)i < (uint)_keys.Length && _previous[i] && !_keys[i]; }
+    public bool AnyKey { get { foreach (var k in _keys) if (k) return true; return false; } }
+    public bool AnyKeyDown { get { for (int i = 0; i < _keys.Length; i++) if (_pressedThisFrame[i] && !_previous[i]) return true; return false; } }
+    public int TouchCount => _touches.Count;
+    public Touch GetTouch(int index) => _touches[index];
+    public string InputString { get; private set; } = "";
+    public float Horizontal => _horizontal;
+    public float Vertical => _vertical;
+    public float HorizontalRaw => Raw(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow);
+    public float VerticalRaw => Raw(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow);
+
+    float Raw(KeyCode pos1, KeyCode pos2, KeyCode neg1, KeyCode neg2)
+    {
+        float v = 0f;
+        if (GetKey(pos1) || GetKey(pos2)) v += 1f;
+        if (GetKey(neg1) || GetKey(neg2)) v -= 1f;
+        return v;
+    }
+
+    /// <summary>Starts a new frame: the current keys become the previous ones (called before sources poll).</summary>
+    internal void BeginFrame()
+    {
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            _previous[i] = _keys[i] || _pressedThisFrame[i];
+            _pressedThisFrame[i] = false;
+        }
+        MouseScrollDelta = default;
+        _text.Clear();
+    }
+
+    /// <summary>Ends polling: moves the smoothed axes towards the raw ones (3 units a second, snapping through zero).</summary>
+    internal void EndPoll(float dt)
+    {
+        InputString = _text.Length == 0 ? "" : _text.ToString();
+        _horizontal = Smooth(_horizontal, HorizontalRaw, dt);
+        _vertical = Smooth(_vertical, VerticalRaw, dt);
+    }
+
+    static float Smooth(float current, float target, float dt)
+    {
+        const float Speed = 3f;
+        if (target != 0f && MathF.Sign(target) != MathF.Sign(current)) current = 0f;
+        float step = Speed * dt;
+        if (MathF.Abs(target - current) <= step) return target;
+        return current + MathF.Sign(target - current) * step;
+    }
+}

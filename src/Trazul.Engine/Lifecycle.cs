@@ -1,0 +1,182 @@
+namespace Trazul.Engine;
+
+/// <summary>Runs the lifecycle hooks of behaviours and keeps the per-frame lists of the ones that need calls.</summary>
+internal sealed class Lifecycle
+{
+    readonly EngineRuntime _rt;
+    internal readonly BehaviourList Updates = new(0), LateUpdates = new(1), FixedUpdates = new(2), Guis = new(3);
+    internal readonly List<Behaviour> PendingStart = new();
+
+    public Lifecycle(EngineRuntime rt) => _rt = rt;
+
+    /// <summary>Calls a hook and logs what it throws, so one faulty behaviour cannot stop the others.</summary>
+    public static void Safe(Behaviour b, Action<Behaviour> hook)
+    {
+        try { hook(b); }
+        catch (Exception e) { Debug.LogException(e, b); }
+    }
+
+    static bool IsBuilding(GameObject go) => go.SceneData is { Building: true };
+
+    public void ComponentAdded(Component c)
+    {
+        if (c is Behaviour b) b.Hooks = HookTable.For(b.GetType());
+        var go = c.gameObject;
+        if (IsBuilding(go) || !go.activeInHierarchy) return;
+        if (c is Behaviour beh) AwakeAndEnable(beh);
+    }
+
+    void AwakeAndEnable(Behaviour b)
+    {
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            if (b.Hooks.Awake) Safe(b, static x => x.RunAwake());
+            if (b.IsDestroyed || !b.gameObject.activeInHierarchy) return;
+        }
+        if (b.enabled && !b.EnabledCalled) EnableBehaviour(b);
+    }
+
+    /// <summary>The object became active in the hierarchy: wake and enable every behaviour below it that is now active.</summary>
+    public void Activate(GameObject go)
+    {
+        if (IsBuilding(go) || go.IsDestroyed || !go.activeInHierarchy) return;
+        ActivateRecursive(go);
+    }
+
+    void ActivateRecursive(GameObject go)
+    {
+        if (!go.activeSelf || go.IsDestroyed) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && !b.IsDestroyed)
+            {
+                AwakeAndEnable(b);
+                // A hook may have deactivated or destroyed the object: stop walking it.
+                if (!go.activeInHierarchy) return;
+            }
+        }
+        var children = go.transform._children;
+        for (int i = 0; i < children.Count; i++) ActivateRecursive(children[i].gameObject);
+    }
+
+    /// <summary>The object stopped being active in the hierarchy: disable its enabled behaviours and stop their routines.</summary>
+    public void Deactivate(GameObject go) => DeactivateRecursive(go);
+
+    void DeactivateRecursive(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b) continue;
+            if (b.EnabledCalled) DisableBehaviour(b);
+            _rt.Coroutines.StopAllForOwner(b);
+        }
+        var children = go.transform._children;
+        for (int i = 0; i < children.Count; i++) DeactivateRecursive(children[i].gameObject);
+    }
+
+    public void EnableBehaviour(Behaviour b)
+    {
+        if (b.EnabledCalled || b.IsDestroyed) return;
+        if (!b.Awoken) { AwakeAndEnable(b); return; }
+        b.EnabledCalled = true;
+        var h = b.Hooks;
+        if (h.Update) Updates.Add(b);
+        if (h.LateUpdate) LateUpdates.Add(b);
+        if (h.FixedUpdate) FixedUpdates.Add(b);
+        if (h.OnGUI) Guis.Add(b);
+        if (!b.Started && b.StartSlot < 0)
+        {
+            b.StartSlot = PendingStart.Count;
+            PendingStart.Add(b);
+        }
+        b.OnEngineEnable();
+        if (h.OnEnable) Safe(b, static x => x.RunOnEnable());
+    }
+
+    public void DisableBehaviour(Behaviour b)
+    {
+        if (!b.EnabledCalled) return;
+        b.EnabledCalled = false;
+        Updates.Remove(b);
+        LateUpdates.Remove(b);
+        FixedUpdates.Remove(b);
+        Guis.Remove(b);
+        if (b.Hooks.OnDisable) Safe(b, static x => x.RunOnDisable());
+        b.OnEngineDisable();
+    }
+
+    /// <summary>Calls Start on every behaviour waiting for it (including ones created by other Starts this frame).</summary>
+    public void RunStarts()
+    {
+        var list = PendingStart;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            b.StartSlot = -1;
+            if (b.Started || b.IsDestroyed || !b.EnabledCalled) continue;
+            b.Started = true;
+            if (b.Hooks.Start) Safe(b, static x => x.RunStart());
+        }
+        list.Clear();
+    }
+
+    /// <summary>Destroys a component: disable, then destroy hooks; routines and delayed calls end with it.</summary>
+    public void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.EnabledCalled) DisableBehaviour(b);
+            _rt.Coroutines.StopAllForOwner(b);
+            _rt.Invokes.Cancel(b, null);
+            if (b.Awoken && b.Hooks.OnDestroy) Safe(b, static x => x.RunOnDestroy());
+        }
+        c.DestroyInternal();
+    }
+
+    /// <summary>Destroys an object and everything below it. The object leaves its parent and scene first.</summary>
+    public void DestroyObject(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        if (go.activeInHierarchy && !IsBuilding(go)) Deactivate(go);
+        var t = go.transform;
+        if (t._parent is not null)
+        {
+            t._parent._children.Remove(t);
+            t._parent.NotifyChildrenChanged();
+            t._parent = null;
+        }
+        else go.SceneData?.RemoveRoot(go);
+        DestroyTree(go);
+    }
+
+    void DestroyTree(GameObject go)
+    {
+        var children = go.transform._children;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].gameObject);
+        var comps = go.Components;
+        for (int i = comps.Count - 1; i >= 0; i--) DestroyComponent(comps[i]);
+        go.DestroyInternal();
+    }
+
+    /// <summary>Calls a hook on every awoken behaviour of every loaded scene (application events).</summary>
+    public void Broadcast(Func<HookTable, bool> has, Action<Behaviour> hook)
+    {
+        var scenes = _rt.Scenes.Loaded;
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].Roots;
+            for (int i = 0; i < roots.Count; i++) BroadcastTree(roots[i], has, hook);
+        }
+    }
+
+    void BroadcastTree(GameObject go, Func<HookTable, bool> has, Action<Behaviour> hook)
+    {
+        foreach (var c in go.Components.ToArray())
+            if (c is Behaviour b && b.Awoken && !b.IsDestroyed && has(b.Hooks)) Safe(b, hook);
+        foreach (var child in go.transform._children.ToArray()) BroadcastTree(child.gameObject, has, hook);
+    }
+}

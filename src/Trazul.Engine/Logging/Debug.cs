@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Globalization;
+using Trazul.Engine.Logging;
+
+namespace Trazul.Engine;
+
+/// <summary>
+/// The engine's log. Every message goes to the sink and to <see cref="Application.logMessageReceived"/> with its
+/// stack trace; a handler that logs does not re-enter the handlers. Messages from other threads are delivered to
+/// the handlers on the main thread, in order, at the next frame.
+/// </summary>
+public static class Debug
+{
+    [ThreadStatic] static int t_depth;
+    static ILogSink s_sink = new ConsoleLogSink();
+
+    /// <summary>The sink messages are written to; tests install a capturing one.</summary>
+    public static ILogSink Sink { get => s_sink; set => s_sink = value ?? new ConsoleLogSink(); }
+
+    /// <summary>True in builds with diagnostics (always, for this engine's desktop builds).</summary>
+    public static bool isDebugBuild => true;
+
+    public static void Log(object? message) => Write(LogType.Log, message);
+    public static void Log(object? message, EngineObject? context) => Write(LogType.Log, message);
+    public static void LogWarning(object? message) => Write(LogType.Warning, message);
+    public static void LogWarning(object? message, EngineObject? context) => Write(LogType.Warning, message);
+    public static void LogError(object? message) => Write(LogType.Error, message);
+    public static void LogError(object? message, EngineObject? context) => Write(LogType.Error, message);
+    public static void LogAssertion(object? message) => Write(LogType.Assert, message);
+
+    public static void LogFormat(string format, params object?[] args) => Write(LogType.Log, string.Format(CultureInfo.InvariantCulture, format, args));
+    public static void LogWarningFormat(string format, params object?[] args) => Write(LogType.Warning, string.Format(CultureInfo.InvariantCulture, format, args));
+    public static void LogErrorFormat(string format, params object?[] args) => Write(LogType.Error, string.Format(CultureInfo.InvariantCulture, format, args));
+
+    /// <summary>Logs an exception with its own stack trace.</summary>
+    public static void LogException(Exception exception, EngineObject? context = null)
+    {
+        var e = exception is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : exception;
+        Dispatch(LogType.Exception, $"{e.GetType().Name}: {e.Message}", e.StackTrace ?? "");
+    }
+
+    /// <summary>Logs an assertion message when the condition is false.</summary>
+    public static void Assert(bool condition, object? message = null)
+    {
+        if (!condition) Write(LogType.Assert, message ?? "Assertion failed");
+    }
+
+    static void Write(LogType type, object? message)
+    {
+        string text = message switch
+        {
+            null => "Null",
+            IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+            _ => message.ToString() ?? "",
+        };
+        Dispatch(type, text, new StackTrace(2, false).ToString());
+    }
+
+    static void Dispatch(LogType type, string message, string stack)
+    {
+        try { s_sink.Write(type, message, stack); }
+        catch { /* a broken sink must not take the game down */ }
+
+        if (t_depth > 0) return;
+        t_depth++;
+        try { EngineRuntime.CurrentOrNull?.App.Deliver(message, stack, type); }
+        finally { t_depth--; }
+    }
+}

@@ -1,0 +1,168 @@
+using System.Collections;
+using Trazul.Engine.Scenes;
+
+namespace Trazul.Engine.Timing;
+
+/// <summary>Runs resumable routines in the order they were started.</summary>
+internal sealed class CoroutineScheduler
+{
+    readonly EngineRuntime _rt;
+    readonly List<Coroutine> _routines = new();
+    int _walking;
+
+    public CoroutineScheduler(EngineRuntime rt) => _rt = rt;
+
+    public int Count => _routines.Count;
+
+    public Coroutine? Start(Behaviour owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (!EngineObject.IsAlive(owner) || !owner.gameObject.activeInHierarchy)
+        {
+            Debug.LogError($"Coroutine couldn't be started because the game object '{(owner is null ? "null" : owner.name)}' is inactive!");
+            return null;
+        }
+        var c = new Coroutine(owner, routine);
+        _routines.Add(c);
+        Step(c);
+        return c;
+    }
+
+    public void Stop(Behaviour owner, Coroutine? routine)
+    {
+        if (routine is null || !ReferenceEquals(routine.Owner, owner)) return;
+        Finish(routine);
+    }
+
+    public void Stop(Behaviour owner, IEnumerator routine)
+    {
+        foreach (var c in _routines)
+            if (ReferenceEquals(c.Owner, owner) && ReferenceEquals(c.Root, routine) && !c.IsDone) Finish(c);
+    }
+
+    public void StopAll(Behaviour owner) => StopAllForOwner(owner);
+
+    public void StopAllForOwner(Behaviour owner)
+    {
+        var list = _routines;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i].Owner, owner)) Finish(list[i]);
+    }
+
+    void Finish(Coroutine c)
+    {
+        if (c.IsDone) return;
+        if (c.Running) { c.Stopped = true; return; } // the current segment runs to its yield first
+        c.IsDone = true;
+        c.WaitObject = null;
+    }
+
+    /// <summary>Runs the routine until it yields something to wait for, or ends.</summary>
+    void Step(Coroutine c)
+    {
+        while (true)
+        {
+            var top = c.Nested is { Count: > 0 } n ? n[^1] : c.Root;
+            bool moved;
+            c.Running = true;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                c.Running = false;
+                Debug.LogException(e, c.Owner);
+                c.IsDone = true;
+                return;
+            }
+            c.Running = false;
+            if (c.Stopped) { c.IsDone = true; return; }
+            if (!moved)
+            {
+                if (c.Nested is { Count: > 0 } nested) { nested.RemoveAt(nested.Count - 1); continue; }
+                c.IsDone = true;
+                return;
+            }
+            var y = top.Current;
+            if (y is IEnumerator inner)
+            {
+                (c.Nested ??= new List<IEnumerator>(2)).Add(inner);
+                continue;
+            }
+            SetWait(c, y);
+            return;
+        }
+    }
+
+    void SetWait(Coroutine c, object? y)
+    {
+        var t = _rt.TimeState;
+        c.WaitFrame = t.FrameCount;
+        c.WaitObject = y;
+        switch (y)
+        {
+            case null: c.Wait = Coroutine.WaitKind.Frame; break;
+            case WaitForSeconds w: c.Wait = Coroutine.WaitKind.Seconds; c.ResumeAt = t.Time + w.Seconds; break;
+            case WaitForSecondsRealtime r: c.Wait = Coroutine.WaitKind.Realtime; c.ResumeAt = t.RealtimeNow() + r.waitTime; break;
+            case WaitUntil: c.Wait = Coroutine.WaitKind.Until; break;
+            case WaitWhile: c.Wait = Coroutine.WaitKind.While; break;
+            case Coroutine: c.Wait = Coroutine.WaitKind.Routine; break;
+            case WaitForEndOfFrame: c.Wait = Coroutine.WaitKind.EndOfFrame; break;
+            case WaitForFixedUpdate: c.Wait = Coroutine.WaitKind.FixedUpdate; break;
+            case CustomYieldInstruction: c.Wait = Coroutine.WaitKind.Custom; break;
+            case AsyncOperation: c.Wait = Coroutine.WaitKind.Async; break;
+            case Task: c.Wait = Coroutine.WaitKind.Task; break;
+            default: c.Wait = Coroutine.WaitKind.Frame; break; // any other value waits one frame
+        }
+    }
+
+    bool Ready(Coroutine c)
+    {
+        var t = _rt.TimeState;
+        bool laterFrame = t.FrameCount > c.WaitFrame;
+        switch (c.Wait)
+        {
+            case Coroutine.WaitKind.Frame: return laterFrame;
+            case Coroutine.WaitKind.Seconds: return laterFrame && t.Time >= c.ResumeAt - 1e-9;
+            case Coroutine.WaitKind.Realtime: return laterFrame && t.RealtimeNow() >= c.ResumeAt;
+            case Coroutine.WaitKind.Until: return laterFrame && ((WaitUntil)c.WaitObject!).Predicate();
+            case Coroutine.WaitKind.While: return laterFrame && !((WaitWhile)c.WaitObject!).Predicate();
+            case Coroutine.WaitKind.Routine: return ((Coroutine)c.WaitObject!).IsDone;
+            case Coroutine.WaitKind.Custom: return !((CustomYieldInstruction)c.WaitObject!).keepWaiting;
+            case Coroutine.WaitKind.Async: return ((AsyncOperation)c.WaitObject!).isDone;
+            case Coroutine.WaitKind.Task: return ((Task)c.WaitObject!).IsCompleted;
+            default: return false;
+        }
+    }
+
+    /// <summary>Resumes every routine whose wait is over (frame phase after Update).</summary>
+    public void ResumeFrame() => Walk(Coroutine.WaitKind.Frame);
+
+    /// <summary>Resumes routines waiting for the end of the frame.</summary>
+    public void ResumeEndOfFrame() => Walk(Coroutine.WaitKind.EndOfFrame);
+
+    /// <summary>Resumes routines waiting for a fixed step.</summary>
+    public void ResumeFixed() => Walk(Coroutine.WaitKind.FixedUpdate);
+
+    void Walk(Coroutine.WaitKind phase)
+    {
+        var list = _routines;
+        int n = list.Count;
+        _walking++;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c.IsDone) continue;
+            if (!EngineObject.IsAlive(c.Owner)) { c.IsDone = true; continue; }
+            bool ready;
+            if (phase == Coroutine.WaitKind.Frame)
+            {
+                if (c.Wait is Coroutine.WaitKind.EndOfFrame or Coroutine.WaitKind.FixedUpdate) continue;
+                try { ready = Ready(c); }
+                catch (Exception e) { Debug.LogException(e, c.Owner); c.IsDone = true; continue; }
+            }
+            else ready = c.Wait == phase;
+            if (ready) Step(c);
+        }
+        _walking--;
+        if (_walking == 0) list.RemoveAll(static c => c.IsDone);
+    }
+}

@@ -1,0 +1,99 @@
+using System.Reflection;
+
+namespace Trazul.Engine.Timing;
+
+/// <summary>Delayed calls by method name, in scaled time, in the order they were scheduled.</summary>
+internal sealed class InvokeScheduler
+{
+    sealed class Entry
+    {
+        public Behaviour Owner = null!;
+        public string Name = "";
+        public MethodInfo Method = null!;
+        public double Due;
+        public float Period;
+        public int Frame;
+        public bool Cancelled;
+    }
+
+    readonly EngineRuntime _rt;
+    readonly List<Entry> _entries = new();
+    readonly Stack<Entry> _free = new();
+    int _walking;
+
+    public InvokeScheduler(EngineRuntime rt) => _rt = rt;
+
+    public int Count => _entries.Count;
+
+    public void Schedule(Behaviour owner, string name, float delay, bool repeating, float period)
+    {
+        if (!EngineObject.IsAlive(owner)) return;
+        var method = string.IsNullOrEmpty(name) ? null : Messaging.ParameterlessMethod(owner.GetType(), name);
+        if (method is null)
+        {
+            Debug.LogWarning($"Trying to Invoke method: {owner.GetType().Name}.{name} couldn't be called.");
+            return;
+        }
+        if (repeating && !(period > 0f))
+        {
+            Debug.LogError($"InvokeRepeating: repeat rate of {owner.GetType().Name}.{name} must be greater than 0");
+            return;
+        }
+        var e = _free.Count > 0 ? _free.Pop() : new Entry();
+        e.Owner = owner;
+        e.Name = name;
+        e.Method = method;
+        e.Due = _rt.TimeState.Time + Math.Max(0f, delay);
+        e.Period = repeating ? period : 0f;
+        e.Frame = _rt.TimeState.FrameCount;
+        e.Cancelled = false;
+        _entries.Add(e);
+    }
+
+    public void Cancel(Behaviour owner, string? name)
+    {
+        foreach (var e in _entries)
+            if (ReferenceEquals(e.Owner, owner) && (name is null || e.Name == name)) e.Cancelled = true;
+        if (_walking == 0) Sweep();
+    }
+
+    public bool IsPending(Behaviour owner, string? name)
+    {
+        foreach (var e in _entries)
+            if (!e.Cancelled && ReferenceEquals(e.Owner, owner) && (name is null || e.Name == name)) return true;
+        return false;
+    }
+
+    /// <summary>Calls every due entry once (frame phase after routines).</summary>
+    public void Run()
+    {
+        var t = _rt.TimeState;
+        int n = _entries.Count;
+        _walking++;
+        for (int i = 0; i < n; i++)
+        {
+            var e = _entries[i];
+            if (e.Cancelled) continue;
+            if (!EngineObject.IsAlive(e.Owner)) { e.Cancelled = true; continue; }
+            if (t.FrameCount <= e.Frame || t.Time < e.Due - 1e-9) continue;
+            if (e.Period > 0f) { e.Due += e.Period; e.Frame = t.FrameCount; }
+            else e.Cancelled = true;
+            try { e.Method.Invoke(e.Owner, null); }
+            catch (TargetInvocationException ex) { Debug.LogException(ex.InnerException ?? ex, e.Owner); }
+        }
+        _walking--;
+        Sweep();
+    }
+
+    void Sweep()
+    {
+        int w = 0;
+        for (int r = 0; r < _entries.Count; r++)
+        {
+            var e = _entries[r];
+            if (e.Cancelled) { e.Owner = null!; e.Method = null!; _free.Push(e); continue; }
+            _entries[w++] = e;
+        }
+        _entries.RemoveRange(w, _entries.Count - w);
+    }
+}

@@ -1,0 +1,347 @@
+using System.Collections;
+
+namespace Trazul.Engine;
+
+/// <summary>
+/// Position, rotation and scale of an object, and its place in the hierarchy. World values are derived from
+/// the local ones and the parent chain; matrices are row-vector (<c>p' = Vector3.Transform(p, M)</c>).
+/// </summary>
+public class Transform : Component, IEnumerable<Transform>
+{
+    internal Transform? _parent;
+    internal readonly List<Transform> _children = new();
+    Vector3 _localPosition;
+    Quaternion _localRotation = Quaternion.Identity;
+    Vector3 _localScale = Vector3.One;
+    Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    bool _worldDirty = true;
+
+    /// <summary>Set whenever the pose changes; game code clears it.</summary>
+    public bool hasChanged { get; set; } = true;
+
+    // ---- Hierarchy ---------------------------------------------------------------------------
+
+    /// <summary>The parent, or null for a root. Setting keeps the world pose.</summary>
+    public Transform? parent { get => _parent; set => SetParent(value, true); }
+
+    /// <summary>The topmost ancestor (itself for a root).</summary>
+    public Transform root { get { var t = this; while (t._parent is not null) t = t._parent; return t; } }
+
+    /// <summary>The number of direct children.</summary>
+    public int childCount => _children.Count;
+
+    /// <summary>The child at <paramref name="index"/> in sibling order.</summary>
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>The index among the parent's children (or among the scene's roots).</summary>
+    public int GetSiblingIndex()
+    {
+        if (_parent is not null) return _parent._children.IndexOf(this);
+        var roots = gameObject.SceneData?.Roots;
+        return roots?.IndexOf(gameObject) ?? 0;
+    }
+
+    /// <summary>Moves the transform to that place among its siblings; the index is clamped to the valid range.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is not null)
+        {
+            var list = _parent._children;
+            list.Remove(this);
+            list.Insert(Math.Clamp(index, 0, list.Count), this);
+            _parent.NotifyChildrenChanged();
+        }
+        else if (gameObject.SceneData is { } scene)
+        {
+            scene.Roots.Remove(gameObject);
+            scene.Roots.Insert(Math.Clamp(index, 0, scene.Roots.Count), gameObject);
+        }
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Changes the parent. With <paramref name="worldPositionStays"/> the world pose is kept, else the local pose. A parent inside this transform's own subtree is refused with an error.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == null) newParent = null;
+        if (ReferenceEquals(newParent, _parent)) return;
+        if (newParent is not null && newParent.IsChildOf(this))
+        {
+            Debug.LogError($"Cannot make {newParent.name} the parent of its own ancestor {name}");
+            return;
+        }
+        Vector3 worldPos = default; Quaternion worldRot = default; Vector3 worldScale = default;
+        if (worldPositionStays) { worldPos = position; worldRot = rotation; worldScale = lossyScale; }
+
+        bool wasActive = gameObject.activeInHierarchy;
+        var oldParent = _parent;
+        var go = gameObject;
+        if (oldParent is not null) oldParent._children.Remove(this);
+        else go.SceneData?.RemoveRoot(go);
+        _parent = newParent;
+        if (newParent is not null)
+        {
+            newParent._children.Add(this);
+            var scene = newParent.gameObject.SceneData;
+            if (!ReferenceEquals(scene, go.SceneData)) SetSceneRecursive(scene);
+        }
+        else
+        {
+            var scene = go.SceneData ?? (go.IsAsset ? null : EngineRuntime.Current.Scenes.Active);
+            scene?.AddRoot(go);
+        }
+
+        if (worldPositionStays)
+        {
+            position = worldPos;
+            rotation = worldRot;
+            var ps = _parent?.lossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+        MarkDirty();
+
+        Messaging.NotifyParentChanged(this);
+        oldParent?.NotifyChildrenChanged();
+        newParent?.NotifyChildrenChanged();
+
+        bool isActive = go.activeInHierarchy;
+        if (wasActive != isActive)
+        {
+            if (isActive) EngineRuntime.Current.Lifecycle.Activate(go);
+            else EngineRuntime.Current.Lifecycle.Deactivate(go);
+        }
+    }
+
+    static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    void SetSceneRecursive(Scenes.SceneData? scene)
+    {
+        gameObject.SceneData = scene;
+        foreach (var c in _children) c.SetSceneRecursive(scene);
+    }
+
+    internal void NotifyChildrenChanged() => Messaging.NotifyChildrenChanged(this);
+
+    /// <summary>True when this transform is <paramref name="ancestor"/> or lies below it.</summary>
+    public bool IsChildOf(Transform? ancestor)
+    {
+        if (ancestor is null) return false;
+        for (var t = this; t is not null; t = t._parent)
+            if (ReferenceEquals(t, ancestor)) return true;
+        return false;
+    }
+
+    /// <summary>Finds a descendant by a child name or a path of names separated by '/'; null when there is none.</summary>
+    public Transform? Find(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            foreach (var c in t._children)
+                if (c.gameObject.name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    /// <summary>Same as <see cref="Find"/>.</summary>
+    public Transform? FindChild(string path) => Find(path);
+
+    /// <summary>Unparents every child (keeping their world poses).</summary>
+    public void DetachChildren()
+    {
+        for (int i = _children.Count - 1; i >= 0; i--) _children[i].SetParent(null, true);
+    }
+
+    public IEnumerator<Transform> GetEnumerator()
+    {
+        for (int i = 0; i < _children.Count; i++) yield return _children[i];
+    }
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    // Used when a transform replaces another on its object (e.g. a rectangle transform is added).
+    internal void CopyHierarchyFrom(Transform old)
+    {
+        _parent = old._parent;
+        if (_parent is not null) _parent._children[_parent._children.IndexOf(old)] = this;
+        _children.AddRange(old._children);
+        old._children.Clear();
+        foreach (var c in _children) c._parent = this;
+        _localPosition = old._localPosition;
+        _localRotation = old._localRotation;
+        _localScale = old._localScale;
+        MarkDirty();
+    }
+
+    // ---- Pose --------------------------------------------------------------------------------
+
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+
+    /// <summary>Local rotation as Euler angles in degrees, each in [0, 360).</summary>
+    public Vector3 localEulerAngles { get => Quaternions.ToEulerAngles(_localRotation); set => localRotation = Quaternions.Euler(value); }
+
+    /// <summary>World rotation as Euler angles in degrees, each in [0, 360).</summary>
+    public Vector3 eulerAngles { get => Quaternions.ToEulerAngles(rotation); set => rotation = Quaternions.Euler(value); }
+
+    /// <summary>The world position.</summary>
+    public Vector3 position
+    {
+        get { var m = localToWorldMatrix; return new Vector3(m.M41, m.M42, m.M43); }
+        set => localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>The world rotation.</summary>
+    public Quaternion rotation
+    {
+        get
+        {
+            var q = _localRotation;
+            for (var p = _parent; p is not null; p = p._parent) q = p._localRotation * q;
+            return q;
+        }
+        set => localRotation = _parent is null ? value : Quaternion.Inverse(_parent.rotation) * value;
+    }
+
+    /// <summary>The world scale, ignoring skew.</summary>
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var p = _parent; p is not null; p = p._parent) s *= p._localScale;
+            return s;
+        }
+    }
+
+    /// <summary>The object's forward (+Z) in world space; setting turns the object to face that way.</summary>
+    public Vector3 forward { get => Vector3.Transform(Vector3.UnitZ, rotation); set => rotation = Quaternions.LookRotation(value); }
+    /// <summary>The object's right (+X) in world space.</summary>
+    public Vector3 right { get => Vector3.Transform(Vector3.UnitX, rotation); set => rotation = FromTo(Vector3.UnitX, value); }
+    /// <summary>The object's up (+Y) in world space.</summary>
+    public Vector3 up { get => Vector3.Transform(Vector3.UnitY, rotation); set => rotation = FromTo(Vector3.UnitY, value); }
+
+    static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        if (to.LengthSquared() < 1e-12f) return Quaternion.Identity;
+        to = Vector3.Normalize(to);
+        float d = Vector3.Dot(from, to);
+        if (d > 0.999999f) return Quaternion.Identity;
+        if (d < -0.999999f)
+        {
+            var axis = Vector3.Cross(from, Vector3.UnitX);
+            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(from, Vector3.UnitY);
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+        var c = Vector3.Cross(from, to);
+        return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, 1f + d));
+    }
+
+    /// <summary>Local-to-world matrix (row-vector convention: scale, then rotation, then translation, then the parent's).</summary>
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localToWorld = _parent is null ? local : local * _parent.localToWorldMatrix;
+                _worldDirty = false;
+            }
+            return _localToWorld;
+        }
+    }
+
+    /// <summary>World-to-local matrix; identity-safe for a zero scale (the inverse then treats the zero axis as 1).</summary>
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            if (Matrix4x4.Invert(localToWorldMatrix, out var inv)) return inv;
+            var safe = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+            Matrix4x4.Invert(safe, out inv);
+            return inv;
+        }
+    }
+
+    void MarkDirty()
+    {
+        hasChanged = true;
+        if (_worldDirty && _children.Count == 0) return;
+        _worldDirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { this.position = position; this.rotation = rotation; }
+    public void SetLocalPositionAndRotation(Vector3 localPosition, Quaternion localRotation) { _localPosition = localPosition; this.localRotation = localRotation; }
+    public void GetPositionAndRotation(out Vector3 position, out Quaternion rotation) { position = this.position; rotation = this.rotation; }
+
+    // ---- Space conversions -------------------------------------------------------------------
+
+    /// <summary>A local point to world space (scale, rotation and position of the whole chain).</summary>
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 TransformPoint(float x, float y, float z) => TransformPoint(new Vector3(x, y, z));
+    /// <summary>A world point to local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    /// <summary>A local direction to world space: rotation only, length kept.</summary>
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 TransformDirection(float x, float y, float z) => TransformDirection(new Vector3(x, y, z));
+    /// <summary>A world direction to local space: rotation only.</summary>
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+    /// <summary>A local vector to world space: scale and rotation, no position.</summary>
+    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
+    /// <summary>A world vector to local space: inverse scale and rotation, no position.</summary>
+    public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, worldToLocalMatrix);
+
+    // ---- Movement ----------------------------------------------------------------------------
+
+    /// <summary>Moves by a vector in local axes (<paramref name="worldSpace"/> false) or world axes.</summary>
+    public void Translate(Vector3 translation, bool worldSpace = false)
+        => position += worldSpace ? translation : TransformDirection(translation);
+
+    public void Translate(float x, float y, float z, bool worldSpace = false) => Translate(new Vector3(x, y, z), worldSpace);
+
+    /// <summary>Rotates by Euler angles in degrees about local axes (<paramref name="worldSpace"/> false) or world axes.</summary>
+    public void Rotate(Vector3 eulers, bool worldSpace = false)
+    {
+        var q = Quaternions.Euler(eulers);
+        if (worldSpace) rotation = q * rotation;
+        else localRotation = _localRotation * q;
+    }
+
+    public void Rotate(float x, float y, float z, bool worldSpace = false) => Rotate(new Vector3(x, y, z), worldSpace);
+
+    /// <summary>Rotates by <paramref name="degrees"/> about an axis (local or world).</summary>
+    public void Rotate(Vector3 axis, float degrees, bool worldSpace)
+    {
+        var q = Quaternions.AngleAxis(degrees, worldSpace ? axis : TransformDirection(axis));
+        rotation = q * rotation;
+    }
+
+    /// <summary>Rotates about a world axis through a world point, moving the position with it.</summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = Quaternions.AngleAxis(degrees, axis);
+        position = point + Vector3.Transform(position - point, q);
+        rotation = q * rotation;
+    }
+
+    /// <summary>Turns so that forward points at the target, with up as near <paramref name="worldUp"/> as possible.</summary>
+    public void LookAt(Vector3 worldPosition, Vector3 worldUp)
+    {
+        var dir = worldPosition - position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        rotation = Quaternions.LookRotation(dir, worldUp);
+    }
+
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
+    public void LookAt(Transform target) => LookAt(target.position, Vector3.UnitY);
+    public void LookAt(Transform target, Vector3 worldUp) => LookAt(target.position, worldUp);
+}
