@@ -102,13 +102,13 @@ public static class Vectors
         return new Vector2(result.X, result.Y);
     }
 
-    /// <summary>SmoothDamp over the current frame's delta time.</summary>
+    /// <summary>SmoothDamp over this frame's <see cref="Time.deltaTime"/>.</summary>
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 currentVelocity, float smoothTime, float maxSpeed = float.PositiveInfinity)
-        => SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, Mathf.DeltaTimeSource());
+        => SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, Time.deltaTime);
 
-    /// <summary>SmoothDamp over the current frame's delta time.</summary>
+    /// <summary>SmoothDamp over this frame's <see cref="Time.deltaTime"/>.</summary>
     public static Vector2 SmoothDamp(Vector2 current, Vector2 target, ref Vector2 currentVelocity, float smoothTime, float maxSpeed = float.PositiveInfinity)
-        => SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, Mathf.DeltaTimeSource());
+        => SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, Time.deltaTime);
 
     /// <summary>The vector shortened to maxLength if it is longer; its direction is kept.</summary>
     public static Vector3 ClampMagnitude(Vector3 vector, float maxLength)

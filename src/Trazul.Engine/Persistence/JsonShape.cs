@@ -103,7 +103,7 @@ internal sealed class JsonShape
     {
         if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute), inherit: false)) return false;
         if (f.IsPublic) return true;
-        return f.IsDefined(typeof(SerializeField), inherit: true);
+        return f.IsDefined(typeof(SerializeFieldAttribute), inherit: true);
     }
 
     static Kinds Classify(Type t)

@@ -160,7 +160,7 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            PersistenceLog.Error($"Preferences could not be saved to '{FilePath}': {e.Message}. The previous file is kept.");
+            Debug.LogError($"Preferences could not be saved to '{FilePath}': {e.Message}. The previous file is kept.");
             TryDelete(TempPath);
             return false;
         }
@@ -211,25 +211,25 @@ public sealed class PreferenceStore
     void Load()
     {
         if (File.Exists(TempPath))
-            PersistenceLog.Warning($"An unfinished preference save was found at '{TempPath}'; it is ignored and will be replaced by the next save.");
+            Debug.LogWarning($"An unfinished preference save was found at '{TempPath}'; it is ignored and will be replaced by the next save.");
 
         bool mainExisted = File.Exists(FilePath);
         if (mainExisted)
         {
             if (TryRead(FilePath, out string? problem)) return;
             string aside = MoveAside(FilePath);
-            PersistenceLog.Error($"Preferences file '{FilePath}' could not be read ({problem}); it was moved to '{aside}'. Trying the backup.");
+            Debug.LogError($"Preferences file '{FilePath}' could not be read ({problem}); it was moved to '{aside}'. Trying the backup.");
         }
 
         if (!File.Exists(BackupPath)) return;
         if (TryRead(BackupPath, out string? backupProblem))
         {
-            if (mainExisted) PersistenceLog.Error($"Preferences were recovered from the backup '{BackupPath}'.");
-            else PersistenceLog.Warning($"Preferences file '{FilePath}' is missing; the backup '{BackupPath}' was used.");
+            if (mainExisted) Debug.LogError($"Preferences were recovered from the backup '{BackupPath}'.");
+            else Debug.LogWarning($"Preferences file '{FilePath}' is missing; the backup '{BackupPath}' was used.");
             return;
         }
         string backupAside = MoveAside(BackupPath);
-        PersistenceLog.Error($"Preferences backup '{BackupPath}' could not be read either ({backupProblem}); it was moved to '{backupAside}'. Starting with empty preferences.");
+        Debug.LogError($"Preferences backup '{BackupPath}' could not be read either ({backupProblem}); it was moved to '{backupAside}'. Starting with empty preferences.");
     }
 
     // Reads a whole file into the store, or leaves the store empty and says why.
@@ -262,7 +262,7 @@ public sealed class PreferenceStore
                 else skipped++;
             }
             if (skipped > 0)
-                PersistenceLog.Error($"Preferences file '{path}': {skipped} damaged entr{(skipped == 1 ? "y was" : "ies were")} skipped.");
+                Debug.LogError($"Preferences file '{path}': {skipped} damaged entr{(skipped == 1 ? "y was" : "ies were")} skipped.");
             problem = null;
             return true;
         }
@@ -331,7 +331,7 @@ public sealed class PreferenceStore
             }
             catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
             {
-                PersistenceLog.Error($"Damaged file '{path}' could not be moved aside: {e.Message}");
+                Debug.LogError($"Damaged file '{path}' could not be moved aside: {e.Message}");
                 return path;
             }
         }

@@ -1,16 +1,18 @@
-using Trazul.Engine.Persistence;
+using Trazul.Engine.Logging;
 
 namespace Trazul.Engine.Tests.Persistence;
 
-/// <summary>A scratch folder and a log recorder for one test; restores the log sinks afterwards.</summary>
-public sealed class PersistenceFixture : IDisposable
+/// <summary>A scratch folder and a log recorder for one test; puts the previous log sink back afterwards.</summary>
+public sealed class PersistenceFixture : IDisposable, ILogSink
 {
+    readonly ILogSink _previousSink;
+
     public PersistenceFixture()
     {
         Folder = Path.Combine(Path.GetTempPath(), "trazul-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        PersistenceLog.ErrorSink = m => Errors.Add(m);
-        PersistenceLog.WarningSink = m => Warnings.Add(m);
+        _previousSink = Debug.Sink;
+        Debug.Sink = this;
     }
 
     public string Folder { get; }
@@ -20,9 +22,15 @@ public sealed class PersistenceFixture : IDisposable
 
     public string[] FilesMatching(string pattern) => Directory.GetFiles(Folder, pattern);
 
+    void ILogSink.Write(LogType type, string message, string stackTrace)
+    {
+        if (type == LogType.Warning) Warnings.Add(message);
+        else if (type is LogType.Error or LogType.Exception) Errors.Add(message);
+    }
+
     public void Dispose()
     {
-        PersistenceLog.Reset();
+        Debug.Sink = _previousSink;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }
