@@ -142,6 +142,8 @@ internal sealed class JsonShape
         if (t.IsPrimitive || t.IsPointer || t.IsByRef || t.IsByRefLike || t.IsInterface || t.IsAbstract) return false;
         if (t.ContainsGenericParameters || typeof(Delegate).IsAssignableFrom(t)) return false;
         if (t == typeof(object) || t == typeof(IntPtr) || t == typeof(UIntPtr)) return false;
+        // Scene objects and assets are references, not values: the object serialiser stores those.
+        if (typeof(EngineObject).IsAssignableFrom(t)) return false;
         // Library types (dates, dictionaries, streams ...) keep their state in private fields: not plain records.
         var ns = t.Namespace ?? "";
         if (t.Assembly == typeof(object).Assembly || ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal)) return false;

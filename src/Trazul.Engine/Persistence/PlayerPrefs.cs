@@ -1,22 +1,23 @@
 namespace Trazul.Engine.Persistence;
 
 /// <summary>
-/// The game's preference store: a static front for the current <see cref="PreferenceStore"/>. The runtime chooses the
-/// store with <see cref="Use"/>; until then it is "prefs.json" in the <see cref="DataFolder"/>, opened at first use.
-/// Changes reach the disk on <see cref="Save"/>.
+/// The game's preference store: a static front for the current runtime's <see cref="PreferenceStore"/>. Unless the host
+/// chooses one with <see cref="Use"/>, it is "prefs.json" in the runtime's data folder (<see cref="Application.persistentDataPath"/>),
+/// opened at first use. Changes reach the disk on <see cref="Save"/> and when the runtime shuts down; a new runtime
+/// starts from what is on disk.
 /// </summary>
 public static class PlayerPrefs
 {
     /// <summary>The store's file name inside the data folder.</summary>
     public const string FileName = "prefs.json";
 
-    static PreferenceStore? s_current;
+    static PreferenceSystem System => EngineRuntime.Current.GetSystem<PreferenceSystem>();
 
     /// <summary>The store the static calls go to.</summary>
-    public static PreferenceStore Current => s_current ??= new PreferenceStore(Path.Combine(DataFolder.Path, FileName));
+    public static PreferenceStore Current => System.Store(EngineRuntime.Current);
 
-    /// <summary>Makes store the current one; null goes back to the default store, opened again at next use.</summary>
-    public static void Use(PreferenceStore? store) => s_current = store;
+    /// <summary>Makes store the current runtime's store; null goes back to the default one in its data folder.</summary>
+    public static void Use(PreferenceStore? store) => System.Chosen = store;
 
     /// <inheritdoc cref="PreferenceStore.GetInt"/>
     public static int GetInt(string key, int defaultValue = 0) => Current.GetInt(key, defaultValue);

@@ -261,6 +261,30 @@ public class JsonUtilityTests
         Assert.Throws<ArgumentNullException>(() => JsonUtility.FromJson<Stall>(null!));
     }
 
+    public class Spawn
+    {
+        public string label = "";
+        public GameObject? template;
+        public Dictionary<string, int> counts = new();
+        public object? anything;
+        public DateTime when;
+        public int after;
+    }
+
+    [Fact]
+    public void Fields_of_unsupported_types_are_left_out_both_ways()
+    {
+        using var host = new Trazul.Engine.Hosting.HeadlessHost();
+        var spawn = new Spawn { label = "crab", template = new GameObject("crab"), anything = 3, after = 2 };
+        spawn.counts["a"] = 1;
+        string json = JsonUtility.ToJson(spawn);
+        Assert.Equal("{\"label\":\"crab\",\"after\":2}", json);
+        var back = JsonUtility.FromJson<Spawn>("{\"template\":{\"name\":\"x\"},\"counts\":{\"b\":2},\"after\":5}");
+        Assert.Null(back.template);
+        Assert.Empty(back.counts);
+        Assert.Equal(5, back.after);
+    }
+
     [Fact]
     public void Engine_value_types_are_stored_by_their_fields()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trazul.Engine.Hosting;
 using Trazul.Engine.Persistence;
 
 namespace Trazul.Engine.Tests.Persistence;
@@ -224,29 +225,47 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void PlayerPrefs_forwards_to_the_store_in_use()
+    public void PlayerPrefs_forwards_to_the_store_the_host_chose()
     {
-        var store = new PreferenceStore(_fx.PrefsPath);
+        using var host = new HeadlessHost(dataPath: _fx.Folder);
+        var store = new PreferenceStore(Path.Combine(_fx.Folder, "chosen.json"));
         PlayerPrefs.Use(store);
-        try
+        PlayerPrefs.SetInt("FLC_HDFL", 1);
+        PlayerPrefs.SetFloat("SSFC_SLN", 12.5f);
+        PlayerPrefs.SetString("SDF_SIL", "0,1");
+        Assert.Same(store, PlayerPrefs.Current);
+        Assert.Equal(1, store.GetInt("FLC_HDFL"));
+        Assert.True(PlayerPrefs.HasKey("SSFC_SLN"));
+        Assert.Equal("", PlayerPrefs.GetString("absent"));
+        PlayerPrefs.Save();
+        Assert.Equal("0,1", new PreferenceStore(store.FilePath).GetString("SDF_SIL"));
+        PlayerPrefs.DeleteKey("FLC_HDFL");
+        Assert.False(store.HasKey("FLC_HDFL"));
+        PlayerPrefs.DeleteAll();
+        Assert.Empty(store.Keys);
+        PlayerPrefs.Use(null);
+        Assert.Equal(_fx.PrefsPath, PlayerPrefs.Current.FilePath);
+    }
+
+    [Fact]
+    public void The_default_store_lives_in_the_runtime_data_folder_and_is_saved_at_shutdown()
+    {
+        using (var host = new HeadlessHost(dataPath: _fx.Folder))
         {
-            PlayerPrefs.SetInt("FLC_HDFL", 1);
-            PlayerPrefs.SetFloat("SSFC_SLN", 12.5f);
-            PlayerPrefs.SetString("SDF_SIL", "0,1");
-            Assert.Same(store, PlayerPrefs.Current);
-            Assert.Equal(1, store.GetInt("FLC_HDFL"));
-            Assert.True(PlayerPrefs.HasKey("SSFC_SLN"));
-            Assert.Equal("", PlayerPrefs.GetString("absent"));
-            PlayerPrefs.Save();
-            Assert.Equal("0,1", new PreferenceStore(_fx.PrefsPath).GetString("SDF_SIL"));
-            PlayerPrefs.DeleteKey("FLC_HDFL");
-            Assert.False(store.HasKey("FLC_HDFL"));
-            PlayerPrefs.DeleteAll();
-            Assert.Empty(store.Keys);
+            Assert.Equal(_fx.PrefsPath, PlayerPrefs.Current.FilePath);
+            PlayerPrefs.SetString("slot", "b");
+            host.Step();
         }
-        finally
+        Assert.Equal("b", new PreferenceStore(_fx.PrefsPath).GetString("slot"));
+
+        // A new runtime reads what the last one saved, and does not inherit its chosen store.
+        using (new HeadlessHost(dataPath: _fx.Folder))
         {
-            PlayerPrefs.Use(null);
+            Assert.Equal("b", PlayerPrefs.GetString("slot"));
+        }
+        using (new HeadlessHost())
+        {
+            Assert.False(PlayerPrefs.HasKey("slot"));
         }
     }
 }
