@@ -164,8 +164,8 @@ public static class Mathf
     public static float Max(float a, float b) => a > b ? a : b;
     public static int Max(int a, int b) => a > b ? a : b;
 
-    /// <summary>The smallest of the values; 0 when none are given.</summary>
-    public static float Min(params float[] values)
+    /// <summary>The smallest of the values; 0 when none are given. Passing loose values allocates nothing.</summary>
+    public static float Min(params ReadOnlySpan<float> values)
     {
         if (values.Length == 0) return 0f;
         float m = values[0];
@@ -173,8 +173,8 @@ public static class Mathf
         return m;
     }
 
-    /// <summary>The smallest of the values; 0 when none are given.</summary>
-    public static int Min(params int[] values)
+    /// <summary>The smallest of the values; 0 when none are given. Passing loose values allocates nothing.</summary>
+    public static int Min(params ReadOnlySpan<int> values)
     {
         if (values.Length == 0) return 0;
         int m = values[0];
@@ -182,8 +182,8 @@ public static class Mathf
         return m;
     }
 
-    /// <summary>The largest of the values; 0 when none are given.</summary>
-    public static float Max(params float[] values)
+    /// <summary>The largest of the values; 0 when none are given. Passing loose values allocates nothing.</summary>
+    public static float Max(params ReadOnlySpan<float> values)
     {
         if (values.Length == 0) return 0f;
         float m = values[0];
@@ -191,8 +191,8 @@ public static class Mathf
         return m;
     }
 
-    /// <summary>The largest of the values; 0 when none are given.</summary>
-    public static int Max(params int[] values)
+    /// <summary>The largest of the values; 0 when none are given. Passing loose values allocates nothing.</summary>
+    public static int Max(params ReadOnlySpan<int> values)
     {
         if (values.Length == 0) return 0;
         int m = values[0];

@@ -43,6 +43,14 @@ internal sealed class JsonShape
     public Type Type { get; }
     public Kinds Kind { get; }
 
+    /// <summary>True if values of this type can be stored: a supported kind, and for collections a supported element.</summary>
+    public bool IsSupported => Kind switch
+    {
+        Kinds.Unsupported => false,
+        Kinds.Array or Kinds.List or Kinds.Nullable => Element.IsSupported,
+        _ => true,
+    };
+
     /// <summary>The element of an array, list or nullable.</summary>
     public JsonShape Element => Of(Kind switch
     {
@@ -85,7 +93,7 @@ internal sealed class JsonShape
             {
                 if (!IsStored(f)) continue;
                 var shape = Of(f.FieldType);
-                if (shape.Kind == Kinds.Unsupported) continue;
+                if (!shape.IsSupported) continue;
                 var field = new Field(f, shape);
                 // A derived field that hides a base field of the same name takes its place.
                 if (names.TryGetValue(f.Name, out int index)) result[index] = field;

@@ -268,6 +268,8 @@ public class JsonUtilityTests
         public Dictionary<string, int> counts = new();
         public object? anything;
         public DateTime when;
+        public List<object> boxes = new();
+        public IComparable[]? comparables;
         public int after;
     }
 
