@@ -176,9 +176,10 @@ public static class Quaternions
         float d = Vector3.Dot(a, b);
         if (d < -0.999999f)
         {
-            // Opposite: any perpendicular axis will do; prefer one in the horizontal plane so "turn around" is a yaw.
-            var axis = Vector3.Cross(Vector3.UnitY, a);
-            if (axis.LengthSquared() < 1e-12f) axis = Vector3.Cross(Vector3.UnitX, a);
+            // Opposite: any perpendicular axis will do; prefer the one nearest +Y so that turning a horizontal
+            // direction around is a yaw, not a flip upside down.
+            var axis = Vector3.UnitY - a * a.Y;
+            if (axis.LengthSquared() < 1e-6f) axis = Vector3.UnitX - a * a.X;
             axis = Vector3.Normalize(axis);
             return new Quaternion(axis, 0f);
         }

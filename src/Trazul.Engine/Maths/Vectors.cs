@@ -240,9 +240,12 @@ public static class Vectors
     /// <summary>The length of the vector (<c>v.Length()</c> named as in component code).</summary>
     public static float Magnitude(Vector3 v) => v.Length();
 
+    // A unit vector perpendicular to unit, as near +Y as possible: used as a turning axis, a horizontal direction
+    // turned around then swings through the horizontal plane.
     static Vector3 AnyPerpendicular(Vector3 unit)
     {
-        var p = Vector3.Cross(unit, MathF.Abs(unit.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX);
+        var p = Vector3.UnitY - unit * unit.Y;
+        if (p.LengthSquared() < 1e-6f) p = Vector3.UnitX - unit * unit.X;
         return Vector3.Normalize(p);
     }
 }

@@ -147,6 +147,9 @@ public class QuaternionsTests
             Approx.Equal(from.Length(), Quaternions.Rotate(q, from).Length());
         }
         Assert.Equal(Quaternion.Identity, Quaternions.FromToRotation(Vector3.Zero, X));
+        // Turning a horizontal direction around is a yaw: up stays up.
+        Approx.Equal(Y, Quaternions.Up(Quaternions.FromToRotation(Z, -Z)));
+        Approx.Equal(Y, Quaternions.Up(Quaternions.FromToRotation(new Vector3(1, 0, 1), new Vector3(-1, 0, -1))));
     }
 
     [Fact]
