@@ -342,7 +342,9 @@ public sealed class PhysicsWorld : EngineSystem
                 if (!BoxesMeet(c.BroadMin, c.BroadMax, o.BroadMin, o.BroadMax)) continue;
                 if (Ignored(c, o)) continue;
                 bool trigger = c.isTrigger || o.isTrigger;
-                if (Touching(c, o, trigger ? 0f : ContactOffset, out var n, out var depth, out var point))
+                // A path only counts for a contact that did not exist: one that did and is gone now has ended.
+                bool mayBeSwept = (c.Swept || o.Swept) && !_pairMap.ContainsKey(PairKey(c, o));
+                if (Touching(c, o, trigger ? 0f : ContactOffset, mayBeSwept, out var n, out var depth, out var point))
                     Mark(c, o, trigger, n, depth, point);
             }
         }
@@ -352,10 +354,10 @@ public sealed class PhysicsWorld : EngineSystem
         => aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
 
     /// <summary>Exact test of the volumes now, then (for fast movers) of the path of a's core relative to b.</summary>
-    static bool Touching(Collider a, Collider b, float margin, out Vector3 normal, out float depth, out Vector3 point)
+    static bool Touching(Collider a, Collider b, float margin, bool sweep, out Vector3 normal, out float depth, out Vector3 point)
     {
         if (ShapeTests.Contact(a.Shape, b.Shape, margin, out normal, out depth, out point)) return true;
-        if (!a.Swept && !b.Swept) return false;
+        if (!sweep) return false;
         var rel = a.Motion - b.Motion;
         if (rel.LengthSquared() < 1e-10f) return false;
         // The path of a's centre over the step, as seen from b, grown by a's inner radius.
