@@ -181,8 +181,8 @@ public static class TransformTweenExtensions
     {
         var t = Tweens.System.RentTweener(kind, target, duration);
         t.Tr = target;
-        if (!Tweens.IsFinite(end)) Tweens.Reject(t);
-        else t.EndQ = Quaternion.Normalize(end);
+        if (!Tweens.IsFinite(end) || end.LengthSquared() < 1e-12f) Tweens.Reject(t);
+        else t.EndQ = Tweens.Unit(end);
         return t;
     }
 

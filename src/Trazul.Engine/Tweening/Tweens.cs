@@ -45,8 +45,8 @@ public static class Tweens
     public static Tweener To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration)
     {
         var t = Custom(TweenKind.CustomQuaternion, getter, setter, Vector4.Zero, duration);
-        if (!IsFinite(endValue)) Reject(t);
-        else t.EndQ = Quaternion.Normalize(endValue);
+        if (!IsFinite(endValue) || endValue.LengthSquared() < 1e-12f) Reject(t);
+        else t.EndQ = Unit(endValue);
         return t;
     }
 
@@ -62,6 +62,9 @@ public static class Tweens
         if (!IsFinite(end)) Reject(t);
         return t;
     }
+
+    // A rotation that is already of unit length is kept bit for bit, so the tween lands exactly on it.
+    internal static Quaternion Unit(Quaternion q) => MathF.Abs(q.LengthSquared() - 1f) < 1e-5f ? q : Quaternion.Normalize(q);
 
     internal static bool IsFinite(Vector4 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && float.IsFinite(v.W);
 
