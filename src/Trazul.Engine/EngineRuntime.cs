@@ -127,10 +127,12 @@ public sealed class EngineRuntime : IDisposable
             App.FlushOffThread();
             for (int i = 0; i < _systems.Count; i++) _systems[i].AfterInput();
 
-            RunFixedSteps();
-
+            // Start runs before a behaviour's first fixed step or update; the second pass catches behaviours
+            // created by fixed updates and contact callbacks.
             Lifecycle.RunStarts();
-            Lifecycle.Updates.Walk(static b => b.RunUpdate());
+            RunFixedSteps();
+            Lifecycle.RunStarts();
+            Lifecycle.Updates.Walk(static b => { if (b.Started) b.RunUpdate(); });
 
             Coroutines.ResumeFrame();
             Invokes.Run();
@@ -140,7 +142,7 @@ public sealed class EngineRuntime : IDisposable
             for (int i = 0; i < _systems.Count; i++) _systems[i].Tweens();
             for (int i = 0; i < _systems.Count; i++) _systems[i].Animate();
 
-            Lifecycle.LateUpdates.Walk(static b => b.RunLateUpdate());
+            Lifecycle.LateUpdates.Walk(static b => { if (b.Started) b.RunLateUpdate(); });
             for (int i = 0; i < _systems.Count; i++) _systems[i].AfterLateUpdate();
 
             for (int i = 0; i < _systems.Count; i++) _systems[i].Render();
@@ -173,7 +175,7 @@ public sealed class EngineRuntime : IDisposable
             t.InFixedStep = true;
             try
             {
-                Lifecycle.FixedUpdates.Walk(static b => b.RunFixedUpdate());
+                Lifecycle.FixedUpdates.Walk(static b => { if (b.Started) b.RunFixedUpdate(); });
                 for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep();
             }
             finally { t.InFixedStep = false; }

@@ -1,0 +1,180 @@
+namespace Trazul.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void Hooks_run_in_documented_order_over_a_life()
+    {
+        using var f = new EngineFixture();
+        var go = new GameObject("a");
+        var j = go.AddComponent<Journal>();
+        Assert.Equal(["Awake", "OnEnable"], j.Entries); // inside AddComponent
+        f.Step();
+        go.SetActive(false);
+        go.SetActive(true);
+        EngineObject.Destroy(go);
+        Assert.True(go != null); // still alive until the end of the frame
+        f.Step();
+        Assert.True(go == null);
+        Assert.False(go);
+        Assert.False(EngineObject.IsAlive(go));
+        // The first frame (1/60 s) is shorter than a fixed step (0.02 s): the first fixed update comes in frame two.
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "LateUpdate", "OnDisable", "OnEnable",
+            "FixedUpdate", "Update", "LateUpdate", "OnDisable", "OnDestroy"], j.Entries);
+    }
+
+    [Fact]
+    public void Fixed_steps_follow_accumulated_scaled_time()
+    {
+        using var f = new EngineFixture(frameTime: 0.05f);
+        var j = new GameObject("a").AddComponent<Journal>();
+        f.Step(2); // 0.1 s = five 0.02 s steps
+        Assert.Equal(5, j.Entries.FindAll(e => e == "FixedUpdate").Count);
+        Time.timeScale = 0f;
+        f.Step(2);
+        Assert.Equal(5, j.Entries.FindAll(e => e == "FixedUpdate").Count);
+        Assert.Equal(0f, Time.deltaTime);
+        Assert.Equal(0.05f, Time.unscaledDeltaTime, 5);
+    }
+
+    [Fact]
+    public void Only_overridden_hooks_are_registered()
+    {
+        using var f = new EngineFixture();
+        new GameObject("plain").AddComponent<Plain>();
+        new GameObject("j").AddComponent<Journal>();
+        Assert.Equal(1, f.Host.Runtime.Lifecycle.Updates.Count);
+    }
+
+    sealed class Plain : Behaviour { }
+
+    [Fact]
+    public void Disabled_behaviour_gets_no_update_and_start_waits_for_enable()
+    {
+        using var f = new EngineFixture();
+        var go = new GameObject("a");
+        var j = go.AddComponent<Journal>();
+        j.enabled = false;
+        f.Step(2);
+        Assert.Equal(["Awake", "OnEnable", "OnDisable"], j.Entries);
+        j.enabled = true;
+        f.Step();
+        Assert.Equal(["Awake", "OnEnable", "OnDisable", "OnEnable", "Start", "FixedUpdate", "Update", "LateUpdate"], j.Entries);
+    }
+
+    [Fact]
+    public void Awake_waits_for_activation_and_inactive_children_sleep()
+    {
+        using var f = new EngineFixture();
+        var parent = new GameObject("p");
+        parent.SetActive(false);
+        var child = new GameObject("c");
+        child.transform.SetParent(parent.transform);
+        var j = child.AddComponent<Journal>();
+        Assert.Empty(j.Entries);
+        Assert.False(child.activeInHierarchy);
+        parent.SetActive(true);
+        Assert.Equal(["Awake", "OnEnable"], j.Entries);
+    }
+
+    [Fact]
+    public void A_throwing_hook_is_logged_and_others_keep_running()
+    {
+        using var f = new EngineFixture();
+        var bad = new GameObject("bad").AddComponent<Journal>();
+        bad.OnUpdateHook = _ => throw new InvalidOperationException("boom");
+        var good = new GameObject("good").AddComponent<Journal>();
+        f.Step(2);
+        Assert.Equal(2, good.Entries.FindAll(e => e == "Update").Count);
+        Assert.True(f.Logged(LogType.Exception, "boom"));
+    }
+
+    [Fact]
+    public void Objects_created_in_update_start_next_frame()
+    {
+        using var f = new EngineFixture();
+        Journal? spawned = null;
+        var spawner = new GameObject("s").AddComponent<Journal>();
+        spawner.OnUpdateHook = _ => spawned ??= new GameObject("n").AddComponent<Journal>();
+        f.Step();
+        Assert.Equal(["Awake", "OnEnable"], spawned!.Entries);
+        f.Step();
+        Assert.Equal(["Awake", "OnEnable", "Start", "FixedUpdate", "Update", "LateUpdate"], spawned.Entries);
+    }
+
+    [Fact]
+    public void Destroying_a_component_keeps_the_object()
+    {
+        using var f = new EngineFixture();
+        var go = new GameObject("a");
+        var j = go.AddComponent<Journal>();
+        var entries = j.Entries;
+        EngineObject.DestroyImmediate(j);
+        Assert.True(j == null);
+        Assert.Null(go.GetComponent<Journal>());
+        Assert.True(go != null);
+        Assert.Equal(["Awake", "OnEnable", "OnDisable", "OnDestroy"], entries);
+    }
+
+    [Fact]
+    public void Destroying_the_parent_destroys_children_and_delayed_destroy_waits()
+    {
+        using var f = new EngineFixture(frameTime: 0.1f);
+        var parent = new GameObject("p");
+        var child = new GameObject("c");
+        child.transform.SetParent(parent.transform);
+        EngineObject.Destroy(parent, 0.35f);
+        f.Step(3);
+        Assert.True(child != null);
+        f.Step(1);
+        Assert.True(parent == null);
+        Assert.True(child == null);
+    }
+
+    [Fact]
+    public void Scene_building_sets_authored_values_before_awake()
+    {
+        using var f = new EngineFixture();
+        int seen = -1;
+        Scenes.SceneRegistry.Register("S", _ =>
+        {
+            var go = new GameObject("x");
+            var v = go.AddComponent<Valued>();
+            v.Value = 7;
+            v.Seen = s => seen = s;
+        });
+        Scenes.SceneManager.LoadScene("S");
+        Assert.Equal(7, seen);
+    }
+
+    sealed class Valued : Behaviour
+    {
+        public int Value;
+        public Action<int>? Seen;
+        protected override void Awake() => Seen?.Invoke(Value);
+    }
+
+    [Fact]
+    public void Application_events_reach_behaviours_and_quit_runs_before_teardown()
+    {
+        using var f = new EngineFixture();
+        var order = new List<string>();
+        var a = new GameObject("a").AddComponent<AppHooks>();
+        a.Order = order;
+        Application.quitting += () => order.Add("quitting");
+        f.Host.Runtime.SetFocus(false);
+        f.Host.Runtime.SetPaused(true);
+        f.Host.Runtime.Shutdown();
+        Assert.Equal(["focus False", "pause True", "quit", "quitting", "disable", "destroy"], order);
+    }
+
+    sealed class AppHooks : Behaviour
+    {
+        public List<string> Order = new();
+        protected override void OnApplicationFocus(bool focused) => Order.Add("focus " + focused);
+        protected override void OnApplicationPause(bool paused) => Order.Add("pause " + paused);
+        protected override void OnApplicationQuit() => Order.Add("quit");
+        protected override void OnDisable() => Order.Add("disable");
+        protected override void OnDestroy() => Order.Add("destroy");
+    }
+}

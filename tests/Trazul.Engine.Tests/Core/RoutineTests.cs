@@ -1,0 +1,200 @@
+using System.Collections;
+
+namespace Trazul.Engine.Tests.Core;
+
+public class RoutineTests
+{
+    sealed class Host : Behaviour
+    {
+        public readonly List<string> Log = new();
+        public bool Flag;
+
+        public IEnumerator Steps(string name, object? wait, int count = 2)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                Log.Add($"{name}{i}@{Time.frameCount}");
+                yield return wait;
+            }
+            Log.Add($"{name}end@{Time.frameCount}");
+        }
+
+        public IEnumerator TakeFlag(string name)
+        {
+            yield return new WaitUntil(() => Flag);
+            Flag = false;
+            Log.Add(name);
+        }
+
+        public IEnumerator StopAllThenStart()
+        {
+            Log.Add("before");
+            StopAllCoroutines();
+            StartCoroutine(Steps("child", null, 1));
+            Log.Add("rest-of-segment");
+            yield return null;
+            Log.Add("never");
+        }
+
+        public IEnumerator Throws()
+        {
+            yield return null;
+            throw new InvalidOperationException("routine failed");
+        }
+
+        public IEnumerator Outer()
+        {
+            Log.Add("outer-start");
+            yield return Steps("inner", null, 1);
+            Log.Add($"outer-after@{Time.frameCount}");
+        }
+
+        public int Calls;
+        void Tick() => Calls++;
+    }
+
+    static Host NewHost() => new GameObject("host").AddComponent<Host>();
+
+    [Fact]
+    public void First_segment_runs_inside_start_and_zero_wait_resumes_next_frame()
+    {
+        using var f = new EngineFixture();
+        var h = NewHost();
+        h.StartCoroutine(h.Steps("a", new WaitForSeconds(0)));
+        Assert.Equal(["a0@0"], h.Log);
+        f.Step();
+        Assert.Equal(["a0@0", "a1@1"], h.Log);
+        f.Step();
+        Assert.Equal(["a0@0", "a1@1", "aend@2"], h.Log);
+    }
+
+    [Fact]
+    public void A_reused_wait_object_waits_its_full_time_each_yield()
+    {
+        using var f = new EngineFixture(frameTime: 0.1f);
+        var h = NewHost();
+        var wait = new WaitForSeconds(0.25f);
+        h.StartCoroutine(h.Steps("w", wait));
+        f.Step(3); // t = 0.3
+        Assert.Equal(["w0@0", "w1@3"], h.Log);
+        f.Step(3); // t = 0.6: 0.3 + 0.25 = 0.55 reached at frame 6
+        Assert.Equal(["w0@0", "w1@3", "wend@6"], h.Log);
+    }
+
+    [Fact]
+    public void Two_routines_waiting_on_one_flag_in_one_frame_do_not_both_pass()
+    {
+        using var f = new EngineFixture();
+        var h = NewHost();
+        h.StartCoroutine(h.TakeFlag("first"));
+        h.StartCoroutine(h.TakeFlag("second"));
+        h.Flag = true;
+        f.Step();
+        Assert.Equal(["first"], h.Log);
+        h.Flag = true;
+        f.Step();
+        Assert.Equal(["first", "second"], h.Log);
+    }
+
+    [Fact]
+    public void Stop_all_from_inside_lets_the_segment_finish_and_keeps_routines_started_there()
+    {
+        using var f = new EngineFixture();
+        var h = NewHost();
+        h.StartCoroutine(h.Steps("other", null, 5));
+        h.StartCoroutine(h.StopAllThenStart());
+        f.Step(3);
+        Assert.Equal(["other0@0", "before", "child0@0", "rest-of-segment", "childend@1"], h.Log);
+    }
+
+    [Fact]
+    public void Deactivating_stops_routines_but_not_delayed_calls()
+    {
+        using var f = new EngineFixture(frameTime: 0.1f);
+        var h = NewHost();
+        h.StartCoroutine(h.Steps("r", null, 10));
+        h.Invoke("Tick", 0.15f);
+        h.gameObject.SetActive(false);
+        f.Step(3);
+        h.gameObject.SetActive(true);
+        f.Step(2);
+        Assert.Equal(["r0@0"], h.Log);
+        Assert.Equal(1, h.Calls);
+    }
+
+    [Fact]
+    public void Starting_on_an_inactive_object_logs_and_returns_no_handle()
+    {
+        using var f = new EngineFixture();
+        var h = NewHost();
+        h.gameObject.SetActive(false);
+        Assert.Null(h.StartCoroutine(h.Steps("x", null)));
+        Assert.True(f.Logged(LogType.Error, "inactive"));
+        Assert.Empty(h.Log);
+    }
+
+    [Fact]
+    public void An_exception_ends_only_that_routine()
+    {
+        using var f = new EngineFixture();
+        var h = NewHost();
+        var bad = h.StartCoroutine(h.Throws());
+        h.StartCoroutine(h.Steps("ok", null, 3));
+        f.Step(4);
+        Assert.True(bad!.IsDone);
+        Assert.True(f.Logged(LogType.Exception, "routine failed"));
+        Assert.Contains("okend@3", h.Log);
+    }
+
+    [Fact]
+    public void Nested_enumerators_and_routine_handles_are_awaited()
+    {
+        using var f = new EngineFixture();
+        var h = NewHost();
+        h.StartCoroutine(h.Outer());
+        Assert.Equal(["outer-start", "inner0@0"], h.Log);
+        f.Step(2);
+        Assert.Equal(["outer-start", "inner0@0", "innerend@1", "outer-after@1"], h.Log);
+
+        var inner = h.StartCoroutine(h.Steps("b", null, 2))!;
+        var waiter = h.StartCoroutine(WaitFor(inner, h.Log));
+        f.Step(3);
+        Assert.True(inner.IsDone && waiter!.IsDone);
+        Assert.Equal("waited", h.Log[^1]);
+    }
+
+    static IEnumerator WaitFor(Coroutine c, List<string> log)
+    {
+        yield return c;
+        log.Add("waited");
+    }
+
+    [Fact]
+    public void End_of_frame_waits_resume_after_update_in_the_same_frame()
+    {
+        using var f = new EngineFixture();
+        var h = NewHost();
+        var order = new List<string>();
+        h.StartCoroutine(EndOfFrame(order));
+        f.Step();
+        Assert.Equal(["eof@1"], order);
+    }
+
+    static IEnumerator EndOfFrame(List<string> order)
+    {
+        yield return new WaitForEndOfFrame();
+        order.Add($"eof@{Time.frameCount}");
+    }
+
+    [Fact]
+    public void Destroying_the_host_stops_its_routines()
+    {
+        using var f = new EngineFixture();
+        var h = NewHost();
+        var c = h.StartCoroutine(h.Steps("d", null, 10))!;
+        EngineObject.Destroy(h.gameObject);
+        f.Step(3);
+        Assert.True(c.IsDone);
+        Assert.Equal(["d0@0", "d1@1"], h.Log);
+    }
+}

@@ -1,0 +1,96 @@
+namespace Trazul.Engine.Tests.Core;
+
+public class TransformTests
+{
+    static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f)
+        => Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void World_pose_composes_down_the_chain()
+    {
+        using var f = new EngineFixture();
+        var parent = new GameObject("p").transform;
+        parent.position = new Vector3(10, 0, 0);
+        parent.rotation = Quaternions.Euler(0, 90, 0);
+        parent.localScale = new Vector3(2, 2, 2);
+        var child = new GameObject("c").transform;
+        child.SetParent(parent, worldPositionStays: false);
+        child.localPosition = new Vector3(0, 0, 1);
+        // Yaw 90 turns forward (+Z) to right (+X); scale 2 doubles the offset.
+        Near(new Vector3(12, 0, 0), child.position);
+        Near(Vector3.UnitX, child.forward);
+        Near(new Vector3(2, 2, 2), child.lossyScale);
+        Near(new Vector3(0, 0, 1), child.InverseTransformPoint(child.position + Vector3.Zero) + new Vector3(0, 0, 1));
+        Near(new Vector3(12, 0, 0), parent.TransformPoint(new Vector3(0, 0, 1)));
+        Near(new Vector3(2, 0, 0), parent.TransformVector(new Vector3(0, 0, 1)));
+        Near(new Vector3(1, 0, 0), parent.TransformDirection(new Vector3(0, 0, 1)));
+    }
+
+    [Fact]
+    public void Set_parent_keeps_world_or_local_pose()
+    {
+        using var f = new EngineFixture();
+        var parent = new GameObject("p").transform;
+        parent.position = new Vector3(5, 0, 0);
+        var a = new GameObject("a").transform;
+        a.position = new Vector3(1, 1, 1);
+        a.SetParent(parent, worldPositionStays: true);
+        Near(new Vector3(1, 1, 1), a.position);
+        Near(new Vector3(-4, 1, 1), a.localPosition);
+        var b = new GameObject("b").transform;
+        b.position = new Vector3(1, 1, 1);
+        b.SetParent(parent, worldPositionStays: false);
+        Near(new Vector3(6, 1, 1), b.position);
+    }
+
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(1, 1)]
+    [InlineData(99, 2)]
+    public void Sibling_index_is_clamped(int requested, int expected)
+    {
+        using var f = new EngineFixture();
+        var parent = new GameObject("p").transform;
+        var kids = new Transform[3];
+        for (int i = 0; i < 3; i++) { kids[i] = new GameObject("k" + i).transform; kids[i].SetParent(parent); }
+        kids[0].SetSiblingIndex(requested);
+        Assert.Equal(expected, kids[0].GetSiblingIndex());
+    }
+
+    [Fact]
+    public void A_parent_loop_is_refused()
+    {
+        using var f = new EngineFixture();
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b").transform;
+        b.SetParent(a);
+        a.SetParent(b);
+        Assert.Null(a.parent);
+        Assert.True(f.Logged(LogType.Error, "parent"));
+    }
+
+    [Fact]
+    public void Euler_angles_read_back_in_zero_to_360_and_look_at_faces_the_target()
+    {
+        using var f = new EngineFixture();
+        var t = new GameObject("t").transform;
+        t.eulerAngles = new Vector3(-30, 450, 0);
+        var e = t.eulerAngles;
+        Assert.Equal(330f, e.X, 2);
+        Assert.Equal(90f, e.Y, 2);
+        t.position = Vector3.Zero;
+        t.LookAt(new Vector3(0, 0, -5));
+        Near(new Vector3(0, 0, -1), t.forward);
+    }
+
+    [Fact]
+    public void Reparenting_into_an_inactive_parent_deactivates()
+    {
+        using var f = new EngineFixture();
+        var sleeping = new GameObject("s");
+        sleeping.SetActive(false);
+        var j = new GameObject("j").AddComponent<Journal>();
+        j.transform.SetParent(sleeping.transform);
+        Assert.Equal(["Awake", "OnEnable", "OnDisable"], j.Entries);
+    }
+}
