@@ -218,8 +218,9 @@ public class ActionQueue
         _pOnActionEnded?.Invoke(node._actionId);
         if (_pIsAllActionsEnded)
         {
-            _pOnAllActionsEnded?.Invoke();
+            // Reset before the event, so an action that an all-ended handler queues is kept, not dropped with the old nodes.
             if (_removePolicy == EActionRemovePolicy.ON_ALL_ENDED) Reset();
+            _pOnAllActionsEnded?.Invoke();
         }
         if (_removePolicy == EActionRemovePolicy.ON_ONE_ENDED)
         {
