@@ -104,15 +104,16 @@ public class ActionQueue
     /// <summary>Takes nodes until <paramref name="maxActions"/> are active (skipped cancelled nodes count).</summary>
     public void DoActions(int maxActions)
     {
+        // Written out rather than as a predicate: queues are pumped every frame and a closure would allocate each time.
         int counter = _numActive;
-        DoActions(() => counter++ < maxActions);
+        while (_pIsNextAction && counter++ < maxActions) DoNextAction();
     }
 
     /// <summary>Takes nodes while less than <paramref name="maxSeconds"/> have passed on the given clock.</summary>
     public void DoActions(float maxSeconds, Func<float> getSystemSeconds)
     {
         float start = getSystemSeconds();
-        DoActions(() => getSystemSeconds() - start < maxSeconds);
+        while (_pIsNextAction && getSystemSeconds() - start < maxSeconds) DoNextAction();
     }
 
     /// <summary>The owner reports that an asynchronous action finished.</summary>
