@@ -47,6 +47,9 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Solid colliders closer than this count as touching, so resting contacts stay steady.</summary>
     public float ContactOffset = 0.01f;
 
+    /// <summary>How deep a collider must reach into a trigger to count as inside it.</summary>
+    public const float TriggerOverlap = 1e-4f;
+
     /// <summary>A collider that jumps farther than this within one step is treated as teleported, not swept along its path.</summary>
     public float MaxSweepDistance = 64f;
 
@@ -200,6 +203,12 @@ public sealed class PhysicsWorld : EngineSystem
         return c.Body;
     }
 
+    /// <summary>Brings every body's list of colliders up to date.</summary>
+    internal void EnsureAttachments()
+    {
+        if (_attachDirty) RebuildAttachments();
+    }
+
     void RebuildAttachments()
     {
         _attachDirty = false;
@@ -344,7 +353,8 @@ public sealed class PhysicsWorld : EngineSystem
                 bool trigger = c.isTrigger || o.isTrigger;
                 // A path only counts for a contact that did not exist: one that did and is gone now has ended.
                 bool mayBeSwept = (c.Swept || o.Swept) && !_pairMap.ContainsKey(PairKey(c, o));
-                if (Touching(c, o, trigger ? 0f : ContactOffset, mayBeSwept, out var n, out var depth, out var point))
+                // Trigger volumes need a real overlap (flush neighbours do not pair); solids count within the contact offset.
+                if (Touching(c, o, trigger ? -TriggerOverlap : ContactOffset, mayBeSwept, out var n, out var depth, out var point))
                     Mark(c, o, trigger, n, depth, point);
             }
         }
