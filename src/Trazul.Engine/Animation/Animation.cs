@@ -1,4 +1,5 @@
 using System.Collections;
+using Trazul.Engine.Tweening;
 
 namespace Trazul.Engine.Animation;
 

@@ -1,3 +1,4 @@
+using Trazul.Engine.Tweening;
 namespace Trazul.Engine.Animation;
 
 /// <summary>

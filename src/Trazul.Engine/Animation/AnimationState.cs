@@ -1,3 +1,4 @@
+using Trazul.Engine.Tweening;
 namespace Trazul.Engine.Animation;
 
 /// <summary>The playback of one clip inside an <see cref="Animation"/> player: its time, speed and wrap mode.</summary>

@@ -1,3 +1,4 @@
+using Trazul.Engine.Tweening;
 using Trazul.Engine.Animation;
 using Trazul.Engine.Tests.Core;
 using ClipPlayer = Trazul.Engine.Animation.Animation;
