@@ -29,7 +29,7 @@ public abstract class Tween
     // ---- State ------------------------------------------------------------------------------
     internal bool Killed, Completed, Started, DelayDone, Playing;
     internal float DelayElapsed;
-    internal float Position;
+    internal double Position; // double, so that long endless loops do not drift
     internal int CompletedLoops;
     internal Sequence? Parent;
     internal bool NestedDone;
@@ -75,10 +75,10 @@ public abstract class Tween
     }
 
     /// <summary>The time played so far after the delay: within the current loop, or over all loops.</summary>
-    public float Elapsed(bool includeLoops = true) => includeLoops ? CompletedLoops * DurationValue + Position : Position;
+    public float Elapsed(bool includeLoops = true) => (float)(includeLoops ? (double)CompletedLoops * DurationValue + Position : Position);
 
     /// <summary>The played fraction (0..1) of the current loop.</summary>
-    public float ElapsedPercentage() => DurationValue > 0f ? Mathf.Clamp01(Position / DurationValue) : (Completed ? 1f : 0f);
+    public float ElapsedPercentage() => DurationValue > 0f ? Mathf.Clamp01((float)(Position / DurationValue)) : (Completed ? 1f : 0f);
 
     /// <summary>The number of loops played to their end.</summary>
     public int CompletedLoopCount() => CompletedLoops;
@@ -148,7 +148,7 @@ public abstract class Tween
         Position += dt;
         if (Position >= DurationValue)
         {
-            int passed = (int)MathF.Min(Position / DurationValue, int.MaxValue / 2);
+            int passed = (int)Math.Min(Position / DurationValue, int.MaxValue / 2);
             if (LoopCount >= 0 && (long)CompletedLoops + passed >= LoopCount)
             {
                 FinishNow();
@@ -157,7 +157,7 @@ public abstract class Tween
             // The end of the loop that just finished is played out first, so that sequences run every callback in it.
             OnLoopEnd(CompletedLoops);
             CompletedLoops += passed;
-            Position -= passed * DurationValue;
+            Position -= (double)passed * DurationValue;
             if (Position < 0f) Position = 0f;
             // Very long infinite loops keep only the parity that yoyo needs.
             if (Loop != LoopType.Incremental && CompletedLoops > (1 << 30)) CompletedLoops &= 1;
@@ -165,7 +165,7 @@ public abstract class Tween
             TweenSystem.Run(StepCompleteCallback);
             if (Killed) return;
         }
-        ApplyTime(CompletedLoops, Position);
+        ApplyTime(CompletedLoops, (float)Position);
         TweenSystem.Run(UpdateCallback);
     }
 
