@@ -166,6 +166,7 @@ public abstract class Tween
             if (Killed) return;
         }
         ApplyTime(CompletedLoops, (float)Position);
+        if (Killed) return;
         TweenSystem.Run(UpdateCallback);
     }
 
@@ -188,7 +189,7 @@ public abstract class Tween
     internal void SetNestedTime(float t)
     {
         if (Killed) return;
-        if (EngineTarget is not null && EngineTarget.IsDestroyed) { Killed = true; return; }
+        if (EngineTarget is not null && EngineTarget.IsDestroyed) { Killed = true; KillRoot(); return; }
         if (t < Delay)
         {
             if (Started) Rewind();
@@ -210,6 +211,7 @@ public abstract class Tween
         Position = pos;
         CompletedLoops = k;
         ApplyTime(k, pos);
+        if (Killed) return;
         TweenSystem.Run(UpdateCallback);
         bool done = DurationValue <= 0f || x >= loops * DurationValue;
         if (done && !NestedDone) { NestedDone = true; TweenSystem.Run(CompleteCallback); }
@@ -221,7 +223,12 @@ public abstract class Tween
 
     bool DoStart()
     {
-        if (!Startup()) { Die(false); return false; }
+        if (!Startup())
+        {
+            Die(false);
+            if (Parent is not null) KillRoot();
+            return false;
+        }
         Started = true;
         TweenSystem.Run(StartCallback);
         return !Killed;
@@ -235,6 +242,17 @@ public abstract class Tween
         if (Loop == LoopType.Yoyo && (loop & 1) == 1) p = 1f - p;
         if (CustomEase is not null) return CustomEase(p);
         return EaseFunctions.Evaluate(EaseType, p, 1f, Overshoot, Period);
+    }
+
+    /// <summary>True when this tween or a sequence holding it has been killed.</summary>
+    internal bool Dead => Killed || (Parent is not null && Parent.Dead);
+
+    /// <summary>Kills the top-level tween holding this one, silently: a timeline that lost a target is stopped as a whole.</summary>
+    internal void KillRoot()
+    {
+        var root = this;
+        while (root.Parent is not null) root = root.Parent;
+        root.Die(false);
     }
 
     /// <summary>Ends the tween without completion; the system recycles it at its next sweep.</summary>

@@ -1,4 +1,5 @@
 using Trazul.Engine;
+using Trazul.Engine.Rendering;
 using Trazul.Engine.Tweening;
 
 namespace Trazul.Content.Sample;
@@ -13,46 +14,58 @@ public sealed class TweenShowcaseMotion : Behaviour
     public Kind kind;
 
     /// <summary>How far the jumping cube hops each way, in world units.</summary>
-    public float hopDistance = 2f;
+    public float hopDistance = 6f;
 
-    const float HopHeight = 1.5f;
+    /// <summary>Height of the jumping cube's big hop, in world units.</summary>
+    public float hopHeight = 6f;
+
+    /// <summary>Height of the spinning cube's bob, in world units.</summary>
+    public float bobHeight = 2f;
+
     const float HopTime = 0.8f;
     const float RestTime = 0.35f;
     const float SpinTime = 3f;
-    const float BobHeight = 0.5f;
+    const float SquashFraction = 0.3f;
 
     protected override void Start()
     {
         var t = transform;
         var home = t.localPosition;
+        var size = t.localScale;
+        var squash = new Vector3(size.X, -size.Y, size.Z) * SquashFraction;
         switch (kind)
         {
             case Kind.Jump:
-                // Two single hops out, two small hops back, with a squash on each landing.
+                // One big hop out, two small hops back, a squash on each landing.
                 Tweens.Sequence()
-                    .Append(t.DOLocalJump(home + new Vector3(hopDistance, 0f, 0f), HopHeight, 1, HopTime).SetEase(Ease.Linear))
-                    .Append(t.DOPunchScale(new Vector3(0.3f, -0.3f, 0.3f), 0.3f, 6, 0.5f))
+                    .Append(t.DOLocalJump(home + new Vector3(hopDistance, 0f, 0f), hopHeight, 1, HopTime).SetEase(Ease.Linear))
+                    .Append(t.DOPunchScale(squash, 0.3f, 6, 0.5f))
                     .AppendInterval(RestTime)
-                    .Append(t.DOLocalJump(home, HopHeight * 0.5f, 2, HopTime).SetEase(Ease.Linear))
-                    .Append(t.DOPunchScale(new Vector3(0.3f, -0.3f, 0.3f), 0.3f, 6, 0.5f))
+                    .Append(t.DOLocalJump(home, hopHeight * 0.4f, 2, HopTime).SetEase(Ease.Linear))
+                    .Append(t.DOPunchScale(squash, 0.3f, 6, 0.5f))
                     .AppendInterval(RestTime)
-                    .SetTarget(t)
                     .SetLoops(-1);
                 break;
             case Kind.Punch:
                 Tweens.Sequence()
                     .AppendInterval(1f)
-                    .Append(t.DOPunchScale(new Vector3(0.75f, 0.75f, 0.75f), 0.5f, 10, 1f))
+                    .Append(t.DOPunchScale(size * 0.5f, 0.5f, 10, 1f))
                     .AppendInterval(0.5f)
                     .Append(t.DOPunchRotation(new Vector3(0f, 0f, 30f), 0.6f, 8, 1f))
                     .AppendInterval(0.5f)
-                    .Append(t.DOShakePosition(0.6f, 0.2f, 14))
-                    .SetTarget(t)
+                    .Append(t.DOShakePosition(0.6f, size.X * 0.1f, 14))
                     .SetLoops(-1);
                 break;
             default:
                 t.DOLocalRotate(new Vector3(0f, 360f, 0f), SpinTime, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1);
-                t.DOLocalMoveY(home.Y + BobHeight, SpinTime * 0.25f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+                t.DOLocalMoveY(home.Y + bobHeight, SpinTime * 0.25f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+                var renderer = GetComponent<MeshRenderer>();
+                var material = renderer != null ? renderer.sharedMaterial : null;
+                if (material != null)
+                {
+                    Tweens.To(() => material.color, c => material.color = c, Color.white, SpinTime * 0.5f)
+                        .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(t);
+                }
                 break;
         }
     }
