@@ -153,6 +153,8 @@ public static partial class MathHelper
 
     static float WrapAngle(float a)
     {
+        // Angles already in range are the common case; the remainder is the slow part.
+        if (a >= -180f && a < 180f) return a;
         a = (a + 180f) % 360f - 180f;
         if (a < -180f) a += 360f;
         return a;
@@ -394,6 +396,7 @@ public static partial class MathHelper
     /// <summary><paramref name="val"/> wrapped into [closedMin, openMax). Needs closedMin &lt; openMax.</summary>
     public static float Wrap(float val, float closedMin, float openMax)
     {
+        if (val >= closedMin && val < openMax) return val;
         float range = openMax - closedMin;
         float r = (val - closedMin) % range + closedMin;
         if (r < closedMin) r += range;
