@@ -261,7 +261,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var clear = view.IsOverlay ? CameraClearFlags.Depth : view.ClearFlags;
         if (clear != CameraClearFlags.Nothing)
         {
-            var c = clear == CameraClearFlags.SolidColor ? view.BackgroundColor : SkyColor(view);
+            var c = view.BackgroundColor;
             if (clear == CameraClearFlags.Depth) Rlgl.ColorMask(false, false, false, false);
             Rlgl.ClearColor((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), 255);
             Rlgl.ClearScreenBuffers();
@@ -334,8 +334,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             DrawCalls++;
         }
     }
-
-    static Color SkyColor(in CameraView view) => new(0.53f, 0.72f, 0.88f, 1f);
 
     void SetFrameUniforms(Program p, DrawList frame, ref CameraView view, bool shadows)
     {

@@ -256,7 +256,7 @@ public sealed class RenderSystem : EngineSystem
         view.Up = Vector3.Transform(Vector3.UnitY, rot);
         view.PixelRect = cam.pixelRect;
         view.ClearFlags = cam.clearFlags;
-        view.BackgroundColor = cam.backgroundColor;
+        view.BackgroundColor = cam.clearFlags == CameraClearFlags.Skybox ? SkyColor : cam.backgroundColor;
         view.IsOverlay = overlay;
         view.Orthographic = cam.orthographic;
         view.Near = cam.nearClipPlane;
@@ -333,6 +333,9 @@ public sealed class RenderSystem : EngineSystem
     }
 
     bool ShadowsOn => QualityLevels[QualityIndex].Shadows;
+
+    /// <summary>The colour cameras that clear to the sky fill with: the sky material's main colour, else a light blue.</summary>
+    public Color SkyColor => EngineObject.IsAlive(Skybox) ? Skybox.color : new Color(0.53f, 0.72f, 0.88f, 1f);
 
     void AddDraw(Mesh mesh, int sub, Material mat, in Matrix4x4 world, Vector3 center, Vector3 camPos, bool casts, bool receives, int sortingOrder)
     {
