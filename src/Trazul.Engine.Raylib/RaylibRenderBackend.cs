@@ -217,11 +217,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.Lighting.LightViewProjection));
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        ref var view = ref frame.Views[0];
-        for (int b = view.BatchStart; b < view.BatchStart + view.BatchCount; b++)
+        for (int b = frame.ShadowBatchStart; b < frame.ShadowBatchStart + frame.ShadowBatchCount; b++)
         {
             ref var batch = ref frame.Batches[b];
-            if (!batch.CastShadows || !_meshes.TryGet(batch.Mesh, batch.SubMesh, out var gpu)) continue;
+            if (!_meshes.TryGet(batch.Mesh, batch.SubMesh, out var gpu)) continue;
             DrawInstances(gpu, ref _depthMaterial, ref _depthMaterialInstanced, frame, batch.InstanceStart, batch.InstanceCount);
         }
         Rlgl.DrawRenderBatchActive();
