@@ -244,6 +244,9 @@ public abstract class Tween
         return EaseFunctions.Evaluate(EaseType, p, 1f, Overshoot, Period);
     }
 
+    /// <summary>Alive and not about to die for a lost target (which it notices at its next update).</summary>
+    internal virtual bool Alive => IsActive() && !(EngineTarget is not null && EngineTarget.IsDestroyed);
+
     /// <summary>True when this tween or a sequence holding it has been killed.</summary>
     internal bool Dead => Killed || (Parent is not null && Parent.Dead);
 

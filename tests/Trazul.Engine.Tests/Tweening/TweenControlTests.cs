@@ -98,6 +98,7 @@ public class TweenControlTests
         f.Step(2);
         EngineObject.Destroy(t.gameObject);
         f.Step(1); // destroyed at the end of this frame
+        Assert.False(Tweens.IsTweening(t)); // gone at once, although the tween only notices at its next update
         int updates = calls.Update;
         f.Step(20);
 
