@@ -196,6 +196,7 @@ public abstract class Tween
             NestedDone = false;
             return;
         }
+        bool wasStarted = Started;
         if (!Started && !DoStart()) return;
         float x = t - Delay;
         int loops = Math.Max(1, LoopCount);
@@ -207,6 +208,14 @@ public abstract class Tween
             float loopsPassed = x / DurationValue;
             if (loopsPassed >= loops) { k = loops - 1; pos = DurationValue; }
             else { k = (int)loopsPassed; pos = x - k * DurationValue; }
+        }
+        if (wasStarted && k > CompletedLoops)
+        {
+            // Moving on into a later loop: play out the one that ended first, as a top-level tween does.
+            OnLoopEnd(CompletedLoops);
+            OnLoopStart();
+            TweenSystem.Run(StepCompleteCallback);
+            if (Dead) return;
         }
         Position = pos;
         CompletedLoops = k;
