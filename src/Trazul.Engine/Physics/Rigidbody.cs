@@ -203,12 +203,14 @@ public sealed class Rigidbody : Behaviour
     void Teleported()
     {
         if (World is null) return;
+        World.EnsureAttachments();
         for (int i = 0; i < Colliders.Count; i++) World.Teleport(Colliders[i]);
         WakeUp();
     }
 
     bool TryGetBounds(out Vector3 min, out Vector3 max)
     {
+        World?.EnsureAttachments();
         min = max = default;
         bool any = false;
         for (int i = 0; i < Colliders.Count; i++)

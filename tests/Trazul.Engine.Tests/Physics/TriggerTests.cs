@@ -17,7 +17,7 @@ public class TriggerTests
         var walker = Kit.Sphere(new Vector3(-3, 0, 0), 0.5f, name: "walker");
         var walkerLog = walker.With<ContactLog>();
 
-        // 0.25 units a step; touching counts, so the walker is in while |x| <= 1.5: x = -1.5 ... 1.5 (13 steps).
+        // 0.25 units a step: the walker is in while |x| < 1.5, i.e. at x = -1.25 ... 1.25 (11 steps); touching is not inside.
         for (int i = 1; i <= 24; i++)
         {
             walker.transform.position = new Vector3(-3 + 0.25f * i, 0, 0);
@@ -26,7 +26,7 @@ public class TriggerTests
         foreach (var log in new[] { zoneLog, walkerLog })
         {
             Assert.Equal(1, log.TriggerEnter);
-            Assert.Equal(12, log.TriggerStay);
+            Assert.Equal(10, log.TriggerStay);
             Assert.Equal(1, log.TriggerExit);
             Assert.Equal(0, log.CollisionEnter); // a trigger pair never reports collisions
         }
