@@ -17,6 +17,7 @@ public abstract class Tween
     internal object? Id;
     internal Ease EaseType;
     internal Func<float, float>? CustomEase;
+    internal Animation.AnimationCurve? CurveEase;
     internal float Overshoot, Period;
     internal float Delay;
     internal float DurationValue;
@@ -37,7 +38,7 @@ public abstract class Tween
     internal void ResetBase(Ease defaultEase)
     {
         Target = null; EngineTarget = null; Id = null;
-        EaseType = defaultEase; CustomEase = null;
+        EaseType = defaultEase; CustomEase = null; CurveEase = null;
         Overshoot = EaseFunctions.DefaultOvershoot; Period = EaseFunctions.DefaultPeriod;
         Delay = 0f; DurationValue = 0f; LoopCount = 1; Loop = LoopType.Restart;
         Unscaled = false; Relative = false;
@@ -250,6 +251,7 @@ public abstract class Tween
         if (p > 1f) p = 1f;
         if (Loop == LoopType.Yoyo && (loop & 1) == 1) p = 1f - p;
         if (CustomEase is not null) return CustomEase(p);
+        if (CurveEase is not null) return CurveEase.Evaluate(p);
         return EaseFunctions.Evaluate(EaseType, p, 1f, Overshoot, Period);
     }
 
