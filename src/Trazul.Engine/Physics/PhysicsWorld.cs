@@ -544,7 +544,11 @@ public sealed class PhysicsWorld : EngineSystem
         p.ForB.Contact = new ContactPoint(p.Point, p.Normal, -p.Depth, p.B, p.A);
     }
 
-    static Vector3 VelocityOf(Collider c) => c.Body is { } rb && !rb.IsDestroyed ? rb.ContactVelocity : Vector3.Zero;
+    static Vector3 VelocityOf(Collider c)
+    {
+        if (c.Body is { } rb && !rb.IsDestroyed) return rb.ContactVelocity;
+        return c is CharacterController cc ? cc.velocity : Vector3.Zero;
+    }
 
     static void SendToSide(Collider self, Collider other, ContactEvent e, Collision collision)
     {
