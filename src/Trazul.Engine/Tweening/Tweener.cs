@@ -156,7 +156,7 @@ public sealed class Tweener : Tween
 
     internal override void ApplyTime(int loop, float position)
     {
-        if (EngineTarget is not null && EngineTarget.IsDestroyed) { Die(false); return; }
+        if (EngineTarget is not null && EngineTarget.IsDestroyed) { Die(false); KillRoot(); return; }
         ApplyEased(EasedFraction(loop, position), Loop == LoopType.Incremental ? loop : 0);
     }
 

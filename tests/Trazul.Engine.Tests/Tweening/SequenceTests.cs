@@ -157,23 +157,34 @@ public class SequenceTests
     }
 
     [Fact]
-    public void A_nested_tween_whose_target_is_destroyed_is_skipped_and_the_timing_holds()
+    public void Destroying_the_target_of_a_nested_tween_ends_the_whole_sequence_silently()
     {
         using var f = new EngineFixture(Frame);
         var doomed = Cube("doomed");
         var t = Cube();
-        int calledAtFrame = -1, frame = 0;
-        Tweens.Sequence()
-            .Append(doomed.DOMoveX(1f, 1f))
-            .Append(t.DOMoveX(1f, 0.5f).SetEase(Ease.Linear))
-            .AppendCallback(() => calledAtFrame = frame);
-        for (frame = 1; frame <= 20; frame++)
-        {
-            if (frame == 2) EngineObject.DestroyImmediate(doomed.gameObject);
-            f.Step();
-            if (frame == 10) Approx.Equal(0.5f, t.position.X);
-        }
-        Assert.Equal(12, calledAtFrame);
+        int called = 0;
+        var running = Tweens.Sequence()
+            .Append(t.DOMoveX(1f, 1f).SetEase(Ease.Linear))
+            .Join(doomed.DOMoveX(1f, 1f))
+            .AppendCallback(() => called++)
+            .SetLoops(-1)
+            .OnComplete(() => called++);
+        var gone = Cube("gone");
+        EngineObject.DestroyImmediate(gone.gameObject);
+        var stillborn = Tweens.Sequence()
+            .Append(t.DOScale(2f, 1f))
+            .Append(gone.DOMoveY(1f, 1f))
+            .OnStart(() => called++);
+        f.Step(4);
+        EngineObject.DestroyImmediate(doomed.gameObject);
+        f.Step(20);
+
+        Assert.Equal(0.5f, t.position.X);
+        Assert.Equal(Vector3.One, t.localScale);
+        Assert.Equal(0, called);
+        Assert.False(running.IsActive());
+        Assert.False(stillborn.IsActive());
+        Assert.Equal(0, Tweens.TotalActiveTweens());
         Assert.DoesNotContain(f.Logs, l => l.Type != LogType.Log);
     }
 
