@@ -1,0 +1,85 @@
+namespace Trazul.Engine.Audio;
+
+/// <summary>
+/// Sound data: interleaved float PCM (-1..1) with a channel count and a sample rate. Clips are made in code
+/// (<see cref="Create(string,int,int,int,bool)"/>, <see cref="ClipSynth"/>) and registered as named resources.
+/// </summary>
+public sealed class AudioClip : EngineObject
+{
+    float[] _data;
+
+    AudioClip(string name, float[] data, int channels, int frequency, bool stream)
+    {
+        this.name = name;
+        _data = data;
+        this.channels = channels;
+        this.frequency = frequency;
+        IsStream = stream;
+    }
+
+    /// <summary>Creates a silent clip of <paramref name="lengthSamples"/> frames (samples per channel).</summary>
+    public static AudioClip Create(string name, int lengthSamples, int channels, int frequency, bool stream)
+    {
+        if (lengthSamples < 0) throw new ArgumentOutOfRangeException(nameof(lengthSamples));
+        if (channels < 1 || channels > 8) throw new ArgumentOutOfRangeException(nameof(channels));
+        if (frequency < 1000 || frequency > 192_000) throw new ArgumentOutOfRangeException(nameof(frequency));
+        return new AudioClip(name ?? "", new float[lengthSamples * channels], channels, frequency, stream);
+    }
+
+    /// <summary>Creates a clip holding <paramref name="data"/> (interleaved; its length must be a multiple of the channel count). The array is copied.</summary>
+    public static AudioClip Create(string name, float[] data, int channels, int frequency, bool stream = false)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var clip = Create(name, data.Length / Math.Max(1, channels), channels, frequency, stream);
+        clip.SetData(data, 0);
+        return clip;
+    }
+
+    /// <summary>Length in frames (samples per channel).</summary>
+    public int samples => _data.Length / channels;
+    /// <summary>Number of interleaved channels.</summary>
+    public int channels { get; }
+    /// <summary>Sample rate in Hz.</summary>
+    public int frequency { get; }
+    /// <summary>Length in seconds.</summary>
+    public float length => (float)samples / frequency;
+    /// <summary>True when the clip was made for streaming (long music); back ends may stream it instead of loading it whole.</summary>
+    public bool IsStream { get; }
+    /// <summary>Always true: clips made in code are ready at once.</summary>
+    public bool preloadAudioData => true;
+
+    /// <summary>Bumped whenever the data changes, so back ends know to upload it again.</summary>
+    public int Version { get; private set; }
+
+    internal float[] Data => _data;
+
+    /// <summary>The interleaved data (read-only view).</summary>
+    public ReadOnlySpan<float> Samples => _data;
+
+    /// <summary>Copies samples from frame <paramref name="offsetSamples"/> into <paramref name="data"/>; false when the offset is outside the clip.</summary>
+    public bool GetData(float[] data, int offsetSamples)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        int start = offsetSamples * channels;
+        if (start < 0 || start > _data.Length) return false;
+        int n = Math.Min(data.Length, _data.Length - start);
+        Array.Copy(_data, start, data, 0, n);
+        return true;
+    }
+
+    /// <summary>Writes samples from frame <paramref name="offsetSamples"/> on (values are clamped to -1..1); false when the offset is outside the clip.</summary>
+    public bool SetData(float[] data, int offsetSamples)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        int start = offsetSamples * channels;
+        if (start < 0 || start > _data.Length) return false;
+        int n = Math.Min(data.Length, _data.Length - start);
+        for (int i = 0; i < n; i++)
+        {
+            float v = data[i];
+            _data[start + i] = float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
+        }
+        Version++;
+        return true;
+    }
+}
