@@ -203,7 +203,7 @@ public class ControlTests
         Assert.Equal(1, clicks);
 
         var nav = right.navigation;
-        nav.mode = Navigation.Mode.Explicit;
+        nav.mode = Trazul.Engine.UI.Navigation.Mode.Explicit;
         nav.selectOnRight = left;
         right.navigation = nav;
         Assert.Same(left, right.FindSelectableOnRight());

@@ -73,7 +73,7 @@ public class TextTests
     {
         using var f = new UiFixture();
         var text = UiFixture.Rect(f.Canvas.transform, "t", Vector2.Zero, new Vector2(400f, 20f)).gameObject.AddComponent<Text>();
-        var font = new TextAsset("not a font", "font");
+        var font = new Trazul.Engine.Rendering.Font("gone", Trazul.Engine.Rendering.FontFamily.SansSerif, null);
         text.font = font;
         EngineObject.DestroyImmediate(font);
         text.text = "<blink>hi</blink>";

@@ -17,7 +17,7 @@ internal sealed class UiFixture : IDisposable
         Host = new HeadlessHost();
         Application.logMessageReceived += (m, _, t) => Logs.Add((t, m));
         Ui = Host.Runtime.GetSystem<UISystem>();
-        Ui.ScreenSize = new Vector2(800f, 600f);
+        Trazul.Engine.Rendering.Screen.SetResolution(800, 600, false);
         Canvas = NewCanvas("Canvas", 0);
         Events = new GameObject("EventSystem").AddComponent<EventSystem>();
         Ui.UpdateLayout();
