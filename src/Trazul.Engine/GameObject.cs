@@ -279,6 +279,9 @@ public sealed class GameObject : EngineObject
     /// <summary>Every active object with the tag, in scene then hierarchy pre-order.</summary>
     public static GameObject[] FindGameObjectsWithTag(string tag) => EngineRuntime.Current.FindAllByTag(tag);
 
+    /// <summary>A new object of a built-in shape with a mesh filter and renderer (see <see cref="Rendering.Primitives.CreatePrimitive"/>).</summary>
+    public static GameObject CreatePrimitive(Rendering.PrimitiveType type) => Rendering.Primitives.CreatePrimitive(type);
+
     internal override void DestroyInternal()
     {
         base.DestroyInternal();

@@ -271,8 +271,12 @@ public class Transform : Component, IEnumerable<Transform>
         }
     }
 
+    /// <summary>Changes whenever any transform's pose changes (lets systems skip re-reading poses when nothing moved).</summary>
+    internal static int PoseVersion;
+
     void MarkDirty()
     {
+        PoseVersion++;
         hasChanged = true;
         if (_worldDirty && _children.Count == 0) return;
         _worldDirty = true;

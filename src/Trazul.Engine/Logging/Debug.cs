@@ -45,6 +45,20 @@ public static class Debug
         if (!condition) Write(LogType.Assert, message ?? "Assertion failed");
     }
 
+    /// <summary>Draws a world-space line in the render phase for <paramref name="duration"/> seconds of scaled time (0: one frame).</summary>
+    public static void DrawLine(Vector3 start, Vector3 end, Color color, float duration = 0f, bool depthTest = true)
+        => Rendering.DebugDraw.Line(start, end, color, duration);
+
+    /// <summary>Draws a white world-space line for one frame.</summary>
+    public static void DrawLine(Vector3 start, Vector3 end) => Rendering.DebugDraw.Line(start, end, Color.white);
+
+    /// <summary>Draws a line from <paramref name="start"/> along <paramref name="direction"/> (its length) for <paramref name="duration"/> seconds.</summary>
+    public static void DrawRay(Vector3 start, Vector3 direction, Color color, float duration = 0f, bool depthTest = true)
+        => Rendering.DebugDraw.Ray(start, direction, color, duration);
+
+    /// <summary>Draws a white ray for one frame.</summary>
+    public static void DrawRay(Vector3 start, Vector3 direction) => Rendering.DebugDraw.Ray(start, direction, Color.white);
+
     static void Write(LogType type, object? message)
     {
         string text = message switch

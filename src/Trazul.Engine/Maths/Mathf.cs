@@ -134,9 +134,9 @@ public static class Mathf
         return output;
     }
 
-    /// <summary>SmoothDamp without a speed limit.</summary>
+    /// <summary>SmoothDamp over this frame's <see cref="Time.deltaTime"/>.</summary>
     public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime, float maxSpeed = float.PositiveInfinity)
-        => SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, DefaultDeltaTime);
+        => SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, Time.deltaTime);
 
     /// <summary>SmoothDamp for angles in degrees: turns the shorter way round.</summary>
     public static float SmoothDampAngle(float current, float target, ref float currentVelocity, float smoothTime, float maxSpeed, float deltaTime)
@@ -145,13 +145,10 @@ public static class Mathf
         return SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, deltaTime);
     }
 
-    /// <summary>SmoothDampAngle over the current frame's delta time.</summary>
+    /// <summary>SmoothDampAngle over this frame's <see cref="Time.deltaTime"/>.</summary>
     public static float SmoothDampAngle(float current, float target, ref float currentVelocity, float smoothTime, float maxSpeed = float.PositiveInfinity)
-        => SmoothDampAngle(current, target, ref currentVelocity, smoothTime, maxSpeed, DefaultDeltaTime);
+        => SmoothDampAngle(current, target, ref currentVelocity, smoothTime, maxSpeed, Time.deltaTime);
 
-    // The frame's delta time; the runtime's clock replaces the fallback once it exists.
-    internal static Func<float> DeltaTimeSource = static () => 1f / 60f;
-    static float DefaultDeltaTime => DeltaTimeSource();
 
     /// <summary>True when a and b are equal within a small relative tolerance (for comparing computed floats).</summary>
     public static bool Approximately(float a, float b)
@@ -167,8 +164,8 @@ public static class Mathf
     public static float Max(float a, float b) => a > b ? a : b;
     public static int Max(int a, int b) => a > b ? a : b;
 
-    /// <summary>The smallest of the values; 0 when none are given.</summary>
-    public static float Min(params float[] values)
+    /// <summary>The smallest of the values; 0 when none are given. Passing loose values allocates nothing.</summary>
+    public static float Min(params ReadOnlySpan<float> values)
     {
         if (values.Length == 0) return 0f;
         float m = values[0];
@@ -176,8 +173,8 @@ public static class Mathf
         return m;
     }
 
-    /// <summary>The smallest of the values; 0 when none are given.</summary>
-    public static int Min(params int[] values)
+    /// <summary>The smallest of the values; 0 when none are given. Passing loose values allocates nothing.</summary>
+    public static int Min(params ReadOnlySpan<int> values)
     {
         if (values.Length == 0) return 0;
         int m = values[0];
@@ -185,8 +182,8 @@ public static class Mathf
         return m;
     }
 
-    /// <summary>The largest of the values; 0 when none are given.</summary>
-    public static float Max(params float[] values)
+    /// <summary>The largest of the values; 0 when none are given. Passing loose values allocates nothing.</summary>
+    public static float Max(params ReadOnlySpan<float> values)
     {
         if (values.Length == 0) return 0f;
         float m = values[0];
@@ -194,8 +191,8 @@ public static class Mathf
         return m;
     }
 
-    /// <summary>The largest of the values; 0 when none are given.</summary>
-    public static int Max(params int[] values)
+    /// <summary>The largest of the values; 0 when none are given. Passing loose values allocates nothing.</summary>
+    public static int Max(params ReadOnlySpan<int> values)
     {
         if (values.Length == 0) return 0;
         int m = values[0];

@@ -35,14 +35,38 @@ public static class Quaternions
     /// </summary>
     public static Vector3 ToEulerAngles(Quaternion q)
     {
-        // Work in double: near gimbal lock the float products lose the small terms the angles are read from.
+        float qx = q.X, qy = q.Y, qz = q.Z, qw = q.W;
+        float n = qx * qx + qy * qy + qz * qz + qw * qw;
+        if (n < 1e-20f) return Vector3.Zero;
+        float s = 2f / n;
+        // Elements of the column-vector rotation matrix R = Ry * Rx * Rz, named m_rc.
+        float m02 = s * (qx * qz + qw * qy);
+        float m10 = s * (qx * qy + qw * qz);
+        float m11 = 1f - s * (qx * qx + qz * qz);
+        float m12 = s * (qy * qz - qw * qx);
+        float m22 = 1f - s * (qx * qx + qy * qy);
+
+        // m12 = -sin(pitch); cos(pitch) comes from the other elements of row 1 (atan2 is precise where asin is not).
+        float sinX = -m12;
+        float cosX = MathF.Sqrt(m10 * m10 + m11 * m11);
+        // Within about half a degree of ±90 the float elements are too imprecise to split yaw from roll.
+        if (cosX < 1e-2f) return ToEulerAnglesNearGimbalLock(q);
+        float x = MathF.Atan2(sinX, cosX);
+        float y = MathF.Atan2(m02, m22);
+        float z = MathF.Atan2(m10, m11);
+        return new Vector3(Wrap360(x), Wrap360(y), Wrap360(z));
+    }
+
+    static Vector3 ToEulerAnglesNearGimbalLock(Quaternion q)
+    {
+        // In double: near gimbal lock the elements the angles are read from are small differences of terms near 1,
+        // which float arithmetic would cancel away.
         double qx = q.X, qy = q.Y, qz = q.Z, qw = q.W;
         double n = qx * qx + qy * qy + qz * qz + qw * qw;
         if (n < 1e-20) return Vector3.Zero;
         double s = 2.0 / n;
         // Elements of the column-vector rotation matrix R = Ry * Rx * Rz, named m_rc.
         double m00 = 1 - s * (qy * qy + qz * qz);
-        double m01 = s * (qx * qy - qw * qz);
         double m02 = s * (qx * qz + qw * qy);
         double m10 = s * (qx * qy + qw * qz);
         double m11 = 1 - s * (qx * qx + qz * qz);
@@ -67,17 +91,15 @@ public static class Quaternions
             y = Math.Atan2(m02, m22);
             z = Math.Atan2(m10, m11);
         }
-        return new Vector3(Wrap360(x), Wrap360(y), Wrap360(z));
+        return new Vector3(Wrap360((float)x), Wrap360((float)y), Wrap360((float)z));
     }
 
-    static float Wrap360(double radians)
+    static float Wrap360(float radians)
     {
-        double d = radians * (180.0 / Math.PI);
-        d %= 360.0;
-        if (d < 0) d += 360.0;
-        float f = (float)d;
+        float d = radians * Rad2Deg;
+        if (d < 0f) d += 360f;
         // A hair below 360 is 0 read back through rounding; report it as 0.
-        return f >= 360f - 1e-4f ? 0f : f;
+        return d >= 360f - 1e-4f ? 0f : d;
     }
 
     /// <summary>A rotation of the given degrees about an axis (need not be normalised). A zero axis gives identity.</summary>
@@ -154,9 +176,10 @@ public static class Quaternions
         float d = Vector3.Dot(a, b);
         if (d < -0.999999f)
         {
-            // Opposite: any perpendicular axis will do; prefer one in the horizontal plane so "turn around" is a yaw.
-            var axis = Vector3.Cross(Vector3.UnitY, a);
-            if (axis.LengthSquared() < 1e-12f) axis = Vector3.Cross(Vector3.UnitX, a);
+            // Opposite: any perpendicular axis will do; prefer the one nearest +Y so that turning a horizontal
+            // direction around is a yaw, not a flip upside down.
+            var axis = Vector3.UnitY - a * a.Y;
+            if (axis.LengthSquared() < 1e-6f) axis = Vector3.UnitX - a * a.X;
             axis = Vector3.Normalize(axis);
             return new Quaternion(axis, 0f);
         }
@@ -164,12 +187,16 @@ public static class Quaternions
         return Quaternion.Normalize(new Quaternion(c, 1f + d));
     }
 
-    /// <summary>The angle in degrees between two rotations, in [0, 180].</summary>
+    /// <summary>The angle in degrees between two rotations, in [0, 180]; precise for small angles as well.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float d = MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b)));
-        if (d >= 1f) return 0f;
-        return 2f * MathF.Acos(d) * Rad2Deg;
+        // The angle of the relative rotation conj(a) * b, read with atan2: 2 acos(dot) would lose small angles
+        // (a dot product one ulp below 1 already reads as 0.04 degrees).
+        var r = Quaternion.Conjugate(Normalize(a)) * Normalize(b);
+        float sinHalf = MathF.Sqrt(r.X * r.X + r.Y * r.Y + r.Z * r.Z);
+        // Below float resolution of a unit quaternion: the same rotation, reported as exactly 0.
+        if (sinHalf < 2e-7f) return 0f;
+        return 2f * MathF.Atan2(sinHalf, MathF.Abs(r.W)) * Rad2Deg;
     }
 
     /// <summary>Spherical interpolation along the shorter arc with t clamped to [0, 1]; the result is normalised.</summary>

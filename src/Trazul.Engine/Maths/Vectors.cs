@@ -102,13 +102,13 @@ public static class Vectors
         return new Vector2(result.X, result.Y);
     }
 
-    /// <summary>SmoothDamp over the current frame's delta time.</summary>
+    /// <summary>SmoothDamp over this frame's <see cref="Time.deltaTime"/>.</summary>
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 currentVelocity, float smoothTime, float maxSpeed = float.PositiveInfinity)
-        => SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, Mathf.DeltaTimeSource());
+        => SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, Time.deltaTime);
 
-    /// <summary>SmoothDamp over the current frame's delta time.</summary>
+    /// <summary>SmoothDamp over this frame's <see cref="Time.deltaTime"/>.</summary>
     public static Vector2 SmoothDamp(Vector2 current, Vector2 target, ref Vector2 currentVelocity, float smoothTime, float maxSpeed = float.PositiveInfinity)
-        => SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, Mathf.DeltaTimeSource());
+        => SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, Time.deltaTime);
 
     /// <summary>The vector shortened to maxLength if it is longer; its direction is kept.</summary>
     public static Vector3 ClampMagnitude(Vector3 vector, float maxLength)
@@ -240,9 +240,12 @@ public static class Vectors
     /// <summary>The length of the vector (<c>v.Length()</c> named as in component code).</summary>
     public static float Magnitude(Vector3 v) => v.Length();
 
+    // A unit vector perpendicular to unit, as near +Y as possible: used as a turning axis, a horizontal direction
+    // turned around then swings through the horizontal plane.
     static Vector3 AnyPerpendicular(Vector3 unit)
     {
-        var p = Vector3.Cross(unit, MathF.Abs(unit.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX);
+        var p = Vector3.UnitY - unit * unit.Y;
+        if (p.LengthSquared() < 1e-6f) p = Vector3.UnitX - unit * unit.X;
         return Vector3.Normalize(p);
     }
 }

@@ -1,8 +1,175 @@
 namespace Trazul.Engine.Physics;
 
-/// <summary>Base of colliders: a volume on an object that queries hit and contacts are reported for.</summary>
+/// <summary>
+/// Base of colliders: a volume on an object that queries hit and contacts are reported for. A collider takes part
+/// while it is enabled and its object is active; its layer is its object's layer. A collider whose size or pose is
+/// invalid (zero or negative size, a non-finite number) is ignored, with one logged warning, until it is fixed.
+/// </summary>
 public abstract class Collider : Behaviour
 {
     /// <summary>A trigger reports overlaps but does not block.</summary>
     public bool isTrigger;
+
+    // Run-time state of the physics world; none of it is authored.
+    internal PhysicsWorld? World;
+    internal int WorldIndex = -1;
+    internal WorldShape Shape;
+    internal bool ShapeValid;
+    internal Vector3 AabbMin, AabbMax;     // the volume now
+    internal Vector3 BroadMin, BroadMax;   // the volume now, grown over the step's sweep
+    internal Vector3 PrevCenter;           // centre at the previous fixed step
+    internal bool Swept;                   // moved far enough in this step to be tested along its path
+    internal Vector3 Motion;               // the step's displacement while swept
+    internal int CellMinX, CellMinY, CellMinZ, CellMaxX, CellMaxY, CellMaxZ;
+    internal bool InHash, InLarge;
+    internal int Stamp;
+    internal Rigidbody? Body;
+    internal int BodyVersion = -1;
+    internal readonly List<ContactPair> Pairs = new();
+    Matrix4x4 _lastMatrix;
+    int _paramVersion = 1, _builtVersion;
+    bool _warned;
+
+    /// <summary>The rigid body this collider belongs to (on its object or the nearest ancestor with an enabled body), or null.</summary>
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            if (World is not null) return World.BodyOf(this);
+            return FindBody(this);
+        }
+    }
+
+    internal static Rigidbody? FindBody(Collider c)
+    {
+        if (c.IsDestroyed) return null;
+        for (var t = c.transform; t is not null; t = t._parent)
+        {
+            var comps = t.gameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && !rb.IsDestroyed && rb.IsSimulated) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>The world axis-aligned box around the collider (an empty box at the object's position when the collider is not in use or invalid).</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            if (World is not null && ShapeValid)
+            {
+                World.SyncIfStale(this);
+                var b = new Bounds();
+                b.SetMinMax(AabbMin, AabbMax);
+                return b;
+            }
+            if (!IsDestroyed && TryBuildWorldShape(out var s))
+            {
+                s.GetAabb(out var min, out var max);
+                var b = new Bounds();
+                b.SetMinMax(min, max);
+                return b;
+            }
+            return new Bounds(IsDestroyed ? Vector3.Zero : transform.position, Vector3.Zero);
+        }
+    }
+
+    /// <summary>The point on or in the collider nearest to <paramref name="position"/> (the position itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 position)
+        => TryBuildWorldShape(out var s) ? ShapeTests.ClosestPoint(s, position) : position;
+
+    /// <summary>The point of <see cref="bounds"/> nearest to <paramref name="position"/>.</summary>
+    public Vector3 ClosestPointOnBounds(Vector3 position) => bounds.ClosestPoint(position);
+
+    /// <summary>Casts a ray against this collider only (whatever its layer or trigger flag); a ray starting inside misses.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance)
+    {
+        hitInfo = default;
+        if (!TryBuildWorldShape(out var s) || ray.direction == Vector3.Zero) return false;
+        if (!ShapeTests.Ray(s, ray.origin, ray.direction, maxDistance, out var d, out var n)) return false;
+        hitInfo = new RaycastHit { point = ray.origin + ray.direction * d, normal = n, distance = d, collider = this };
+        return true;
+    }
+
+    // ---- Shape -------------------------------------------------------------------------------
+
+    /// <summary>Builds the world volume from the object's local-to-world matrix; false when the settings are invalid.</summary>
+    internal abstract bool BuildShape(in Matrix4x4 localToWorld, out WorldShape shape);
+
+    /// <summary>The world volume now, read straight from the transform.</summary>
+    internal bool TryBuildWorldShape(out WorldShape shape)
+    {
+        if (IsDestroyed) { shape = default; return false; }
+        return BuildShape(transform.localToWorldMatrix, out shape) && shape.IsFinite();
+    }
+
+    /// <summary>Subclasses call this when a size or centre setting changes, so the world picks it up at once.</summary>
+    internal void SettingsChanged()
+    {
+        _paramVersion++;
+        World?.Resync(this);
+    }
+
+    /// <summary>Rebuilds <see cref="Shape"/> when the pose or the settings changed; true when it changed.</summary>
+    internal bool RefreshShape()
+    {
+        var m = transform.localToWorldMatrix;
+        if (_builtVersion == _paramVersion && m == _lastMatrix) return false;
+        _lastMatrix = m;
+        _builtVersion = _paramVersion;
+        bool valid = BuildShape(m, out var s) && s.IsFinite();
+        if (valid)
+        {
+            s.GetAabb(out var min, out var max);
+            // Far-away coordinates would overflow the hash; treat them as invalid too.
+            valid = MathF.Abs(min.X) < 1e7f && MathF.Abs(min.Y) < 1e7f && MathF.Abs(min.Z) < 1e7f
+                 && MathF.Abs(max.X) < 1e7f && MathF.Abs(max.Y) < 1e7f && MathF.Abs(max.Z) < 1e7f;
+            if (valid) { Shape = s; AabbMin = min; AabbMax = max; }
+        }
+        if (!valid && !_warned)
+        {
+            _warned = true;
+            Debug.LogWarning($"{GetType().Name} on '{name}' has an invalid size or position; physics ignores it until it is fixed", this);
+        }
+        ShapeValid = valid;
+        return true;
+    }
+
+    /// <summary>Forgets the cached pose so the next refresh rebuilds.</summary>
+    internal void InvalidateShape() => _paramVersion++;
+
+    // ---- Registration ------------------------------------------------------------------------
+
+    internal override void OnEngineEnable()
+    {
+        base.OnEngineEnable();
+        EngineRuntime.Current.GetSystem<PhysicsWorld>().Register(this);
+    }
+
+    internal override void OnEngineDisable()
+    {
+        World?.Unregister(this);
+        base.OnEngineDisable();
+    }
+
+    /// <summary>Re-reads the rigid body this collider belongs to after a parent change.</summary>
+    protected override void OnTransformParentChanged()
+    {
+        BodyVersion = -1;
+        World?.MarkAttachmentsDirty();
+    }
+
+    /// <summary>The scale lengths and unit axes of a local-to-world matrix (rows are the images of the basis).</summary>
+    internal static void Decompose(in Matrix4x4 m, out Vector3 ax, out Vector3 ay, out Vector3 az, out Vector3 scale)
+    {
+        var r0 = new Vector3(m.M11, m.M12, m.M13);
+        var r1 = new Vector3(m.M21, m.M22, m.M23);
+        var r2 = new Vector3(m.M31, m.M32, m.M33);
+        float l0 = r0.Length(), l1 = r1.Length(), l2 = r2.Length();
+        scale = new Vector3(l0, l1, l2);
+        ax = l0 > 1e-12f ? r0 / l0 : Vector3.UnitX;
+        ay = l1 > 1e-12f ? r1 / l1 : Vector3.UnitY;
+        az = l2 > 1e-12f ? r2 / l2 : Vector3.UnitZ;
+    }
 }

@@ -146,13 +146,13 @@ public static class CollectionExtensions
     /// Appends <paramref name="value"/> until the list has at least countAtLeast entries; onPreAdd hears the index
     /// the new entry will take, onAdded the index it took. Throws when the list is null.
     /// </summary>
-    public static void SetCountAtLeast<T>(this IList<T> list, int countAtLeast, T value = default!, Action<int>? onPreAdd = null, Action<int>? onAdded = null)
+    public static void SetCountAtLeast<T>(this IList<T> list, int countAtLeast, T? value = default, Action<int>? onPreAdd = null, Action<int>? onAdded = null)
     {
         if (list == null) throw new ArgumentNullException(nameof(list), "list is null");
         while (list.Count < countAtLeast)
         {
             onPreAdd?.Invoke(list.Count);
-            list.Add(value);
+            list.Add(value!);
             onAdded?.Invoke(list.Count - 1);
         }
     }
@@ -171,7 +171,7 @@ public static class CollectionExtensions
     }
 
     /// <summary>Pads or trims the list to exactly <paramref name="count"/> entries. Throws for a null list or a negative count.</summary>
-    public static void SetCount<T>(this IList<T> list, int count, T defaultValue = default!, Action<int>? onPreAdd = null, Action<int>? onAdded = null,
+    public static void SetCount<T>(this IList<T> list, int count, T? defaultValue = default, Action<int>? onPreAdd = null, Action<int>? onAdded = null,
         Action<int>? onPreRemove = null, Action<int>? onRemoved = null)
     {
         if (list == null) throw new ArgumentNullException(nameof(list), "list is null");
@@ -184,7 +184,7 @@ public static class CollectionExtensions
     /// Resizes the array in the reference to <paramref name="length"/>, keeping the leading elements and filling new
     /// slots with <paramref name="value"/>. A null array is created when asked, else "array is null" is logged.
     /// </summary>
-    public static void SetLength<T>(ref T[]? array, int length, T value = default!, bool instantiateIfNull = true)
+    public static void SetLength<T>(ref T[]? array, int length, T? value = default, bool instantiateIfNull = true)
     {
         if (length < 0) throw new ArgumentOutOfRangeException(nameof(length), length, "expected non-negative value");
         if (array == null)
@@ -195,14 +195,14 @@ public static class CollectionExtensions
                 return;
             }
             array = new T[length];
-            Array.Fill(array, value);
+            Array.Fill(array, value!);
             return;
         }
         if (array.Length == length) return;
         var result = new T[length];
         int keep = Math.Min(array.Length, length);
         Array.Copy(array, result, keep);
-        for (int i = keep; i < length; i++) result[i] = value;
+        for (int i = keep; i < length; i++) result[i] = value!;
         array = result;
     }
 }

@@ -4,8 +4,8 @@ namespace KelvoEngine;
 internal static class CoreRandom
 {
     /// <summary>A uniform draw in [0, 1].</summary>
-    public static float Value01() => Random.Shared.NextSingle();
+    public static float Value01() => Trazul.Engine.EngineRandom.value;
 
     /// <summary>A uniform integer in [minInclusive, maxExclusive).</summary>
-    public static int Range(int minInclusive, int maxExclusive) => Random.Shared.Next(minInclusive, maxExclusive);
+    public static int Range(int minInclusive, int maxExclusive) => Trazul.Engine.EngineRandom.Range(minInclusive, maxExclusive);
 }

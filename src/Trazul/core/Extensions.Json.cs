@@ -20,8 +20,8 @@ public static partial class Extensions
     // ---- Paths and keyed getters ----
 
     /// <summary>The value at a path of object keys separated by '.' or '/'; null as soon as a part is missing.</summary>
-    public static JsonNode? JsonAtPath(this JsonNode? root, string path) =>
-        JsonAtPath(root, path.Replace('.', '/').Split('/'), 0);
+    public static JsonNode? JsonAtPath(this JsonNode? root, string? path) =>
+        path == null ? null : JsonAtPath(root, path.Replace('.', '/').Split('/'), 0);
 
     /// <summary>The value reached from root through the object keys from startIndex on; null as soon as one is missing.</summary>
     public static JsonNode? JsonAtPath(this JsonNode? root, string[] nodes, int startIndex)
@@ -539,26 +539,33 @@ public static partial class Extensions
         foreach (var (name, value) in obj) action(name, value);
     }
 
-    /// <summary>A deep copy; null for null, for a value of no JSON kind, or beyond the nesting limit.</summary>
-    public static JsonNode? DeepCopyJson(this JsonNode? src) => DeepCopyJson(src, 0);
-
-    static JsonNode? DeepCopyJson(JsonNode? src, int depth)
+    /// <summary>A deep copy; null for null, for a value of no JSON kind, or (with an error) when nested beyond the limit.</summary>
+    public static JsonNode? DeepCopyJson(this JsonNode? src)
     {
-        if (src == null) return null;
+        bool tooDeep = false;
+        var copy = DeepCopyJson(src, 0, ref tooDeep);
+        if (!tooDeep) return copy;
+        CoreLog.Error(JSON_LOG_TAG + "DeepCopyJson: nested too deeply");
+        return null;
+    }
+
+    static JsonNode? DeepCopyJson(JsonNode? src, int depth, ref bool tooDeep)
+    {
+        if (src == null || tooDeep) return null;
         if (depth > JsonTypes.MAX_DEPTH)
         {
-            CoreLog.Error(JSON_LOG_TAG + "DeepCopyJson: nested too deeply");
+            tooDeep = true;
             return null;
         }
         switch (src.GetJsonType())
         {
             case EJsonType.Object:
                 var obj = new JsonObject();
-                foreach (var (name, value) in (JsonObject)src) obj[name] = DeepCopyJson(value, depth + 1);
+                foreach (var (name, value) in (JsonObject)src) obj[name] = DeepCopyJson(value, depth + 1, ref tooDeep);
                 return obj;
             case EJsonType.Array:
                 var arr = new JsonArray();
-                foreach (var e in (JsonArray)src) arr.Add(DeepCopyJson(e, depth + 1));
+                foreach (var e in (JsonArray)src) arr.Add(DeepCopyJson(e, depth + 1, ref tooDeep));
                 return arr;
             case EJsonType.String: return JsonValue.Create(JsonTypes.AsString((JsonValue)src));
             case EJsonType.Int: return JsonValue.Create(JsonTypes.AsInt((JsonValue)src));
@@ -593,7 +600,7 @@ public static partial class Extensions
             if (valueB is JsonObject && depth < JsonTypes.MAX_DEPTH && a.TryGetPropertyValue(name, out var valueA) && valueA is JsonObject)
                 MergeJsonObjectChildren(valueA, valueB, depth + 1);
             else
-                a[name] = DeepCopyJson(valueB, depth + 1);
+                a[name] = DeepCopyJson(valueB);
         }
         return true;
     }

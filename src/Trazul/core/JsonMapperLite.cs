@@ -142,6 +142,8 @@ public static class JsonMapperLite
                 if (reader.TryGetInt32(out int i)) { Trace(inArray ? "JsonMapperLite: Array int found [" : "JsonMapperLite: Int found [", i); return JsonValue.Create(i); }
                 if (reader.TryGetInt64(out long l)) { Trace(inArray ? "JsonMapperLite: Array long found [" : "JsonMapperLite: Long found [", l); return JsonValue.Create(l); }
                 double d = reader.GetDouble();
+                // JSON has no infinities: a number beyond the double range is malformed input.
+                if (!double.IsFinite(d)) throw new JsonException("Number out of range: " + System.Text.Encoding.UTF8.GetString(reader.ValueSpan));
                 Trace(inArray ? "JsonMapperLite: Array double found [" : "JsonMapperLite: Double found [", d);
                 return JsonValue.Create(d);
             case JsonTokenType.String:

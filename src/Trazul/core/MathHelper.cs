@@ -153,6 +153,8 @@ public static partial class MathHelper
 
     static float WrapAngle(float a)
     {
+        // Angles already in range are the common case; the remainder is the slow part.
+        if (a >= -180f && a < 180f) return a;
         a = (a + 180f) % 360f - 180f;
         if (a < -180f) a += 360f;
         return a;
@@ -335,21 +337,25 @@ public static partial class MathHelper
 
     // ---- Turning circles and speeds ----
 
-    /// <summary>The radius of the circle that leaves origin facing along the rotation's forward and passes through the destination.</summary>
+    /// <summary>
+    /// The radius of the circle that leaves origin along the rotation's forward and passes through the destination:
+    /// d / (2 sin θ), θ the angle between forward and the destination; +infinity straight ahead.
+    /// </summary>
     public static float GetCircleRadius(Vector3 originPosition, Quaternion originRotation, Vector3 destinationPosition)
     {
         var toDest = destinationPosition - originPosition;
         float theta = UnsignedAngleDegrees(Vector3.Transform(Vector3.UnitZ, originRotation), toDest) * DEG2RAD;
         float d = toDest.Length();
-        return MathF.Abs(d * MathF.Cos(theta) / MathF.Sin(theta));
+        return MathF.Abs(d / (2f * MathF.Sin(theta)));
     }
 
-    /// <summary>The centre of that turning circle, on the side the destination lies.</summary>
+    /// <summary>The centre of that turning circle, on the side of the destination.</summary>
     public static Vector3 GetCircleCenter(Vector3 originPosition, Quaternion originRotation, Vector3 destinationPosition)
     {
         float r = GetCircleRadius(originPosition, originRotation, destinationPosition);
         float a = GetAngle(Vector3.Transform(Vector3.UnitZ, originRotation), destinationPosition - originPosition, Vector3.Transform(Vector3.UnitY, originRotation));
-        return originPosition + r * (Sign(a) * Vector3.Transform(-Vector3.UnitX, originRotation));
+        // A positive angle about up turns towards the right (left-handed world), so the centre lies to the right.
+        return originPosition + r * (Sign(a) * Vector3.Transform(Vector3.UnitX, originRotation));
     }
 
     /// <summary>The length of the arc along that circle; +infinity when the destination is straight ahead.</summary>
@@ -390,6 +396,7 @@ public static partial class MathHelper
     /// <summary><paramref name="val"/> wrapped into [closedMin, openMax). Needs closedMin &lt; openMax.</summary>
     public static float Wrap(float val, float closedMin, float openMax)
     {
+        if (val >= closedMin && val < openMax) return val;
         float range = openMax - closedMin;
         float r = (val - closedMin) % range + closedMin;
         if (r < closedMin) r += range;

@@ -7,7 +7,7 @@ namespace KelvoEngine;
 /// A rotation kept both as a quaternion and as the three columns of its rotation matrix, so rotating
 /// a vector costs nine multiplications. The quaternion is used as given: a non-unit one gives axes that are not orthonormal.
 /// </summary>
-public struct Rotation3d : IRotation3D
+public partial struct Rotation3d : IRotation3D
 {
     const string LOG_TAG = "[Rotation3d] ";
 

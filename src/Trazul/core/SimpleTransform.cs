@@ -2,7 +2,7 @@ using System.Globalization;
 using KelvoEngine;
 
 /// <summary>A rigid transform (position and rotation) that needs no scene object.</summary>
-public struct SimpleTransform
+public partial struct SimpleTransform
 {
     public Vector3 _position;
     public Rotation3d _rotation;

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Trazul.Engine.Hosting;
+
 namespace Trazul.Engine.Tests.Maths;
 
 public class MathfTests
@@ -138,6 +140,27 @@ public class MathfTests
         velocity = 3f;
         Assert.Equal(value, Mathf.SmoothDamp(value, 1000f, ref velocity, 0.5f, 4f, 0f));
         Assert.Equal(3f, velocity);
+    }
+
+    sealed class Follower : Behaviour
+    {
+        public float Value, Velocity, ExplicitValue, ExplicitVelocity;
+        protected override void Update()
+        {
+            Value = Mathf.SmoothDamp(Value, 10f, ref Velocity, 0.5f);
+            ExplicitValue = Mathf.SmoothDamp(ExplicitValue, 10f, ref ExplicitVelocity, 0.5f, float.PositiveInfinity, 1f / 30f);
+        }
+    }
+
+    [Fact]
+    public void SmoothDamp_without_a_step_uses_the_frame_time()
+    {
+        using var host = new HeadlessHost(frameTime: 1f / 30f);
+        var follower = new GameObject("follower").AddComponent<Follower>();
+        host.Step(20);
+        Assert.True(follower.Value > 0f);
+        Assert.Equal(follower.ExplicitValue, follower.Value);
+        Assert.Equal(follower.ExplicitVelocity, follower.Velocity);
     }
 
     [Fact]

@@ -79,7 +79,7 @@ public class QuaternionsTests
             var q = Quaternions.Euler(angles);
             var e = Quaternions.ToEulerAngles(q);
             Assert.True(e.X is >= 0 and < 360 && e.Y is >= 0 and < 360 && e.Z is >= 0 and < 360, $"{angles} read back as {e}");
-            Approx.SameRotation(q, Quaternions.Euler(e), 0.05f);
+            Approx.SameRotation(q, Quaternions.Euler(e), 0.005f);
         }
     }
 
@@ -147,6 +147,9 @@ public class QuaternionsTests
             Approx.Equal(from.Length(), Quaternions.Rotate(q, from).Length());
         }
         Assert.Equal(Quaternion.Identity, Quaternions.FromToRotation(Vector3.Zero, X));
+        // Turning a horizontal direction around is a yaw: up stays up.
+        Approx.Equal(Y, Quaternions.Up(Quaternions.FromToRotation(Z, -Z)));
+        Approx.Equal(Y, Quaternions.Up(Quaternions.FromToRotation(new Vector3(1, 0, 1), new Vector3(-1, 0, -1))));
     }
 
     [Fact]
@@ -157,6 +160,9 @@ public class QuaternionsTests
         var q = Quaternions.Euler(10, 20, 30);
         Assert.Equal(0f, Quaternions.Angle(q, -q));
         Assert.Equal(0f, Quaternions.Angle(q, q));
+        // Small angles are not lost to the rounding of a dot product near 1.
+        Approx.Equal(0.01f, Quaternions.Angle(q, q * Quaternions.AngleAxis(0.01f, Vector3.UnitY)), 1e-3f);
+        Approx.Equal(0.2f, Quaternions.Angle(Quaternions.AngleAxis(0.2f, X), Quaternion.Identity), 1e-3f);
     }
 
     [Fact]

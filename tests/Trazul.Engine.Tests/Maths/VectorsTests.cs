@@ -48,6 +48,7 @@ public class VectorsTests
         var half = Vectors.Slerp(Z, -Z, 0.5f);
         Approx.Equal(1f, half.Length());
         Approx.Equal(0f, Vector3.Dot(half, Z));
+        Approx.Equal(0f, half.Y);
     }
 
     [Fact]

@@ -1,0 +1,20 @@
+namespace Trazul.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record DesktopOptions
+{
+    public bool Help { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>Frames to run before quitting; null runs until the game quits or the window closes.</summary>
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? Scene { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public int Fps { get; init; } = 60;
+    public bool Stats { get; init; }
+    /// <summary>The quality level to start at, by name; null keeps the default.</summary>
+    public string? Quality { get; init; }
+    /// <summary>Extra cube renderers added to the sample scene, for measuring the frame rate.</summary>
+    public int Stress { get; init; }
+}

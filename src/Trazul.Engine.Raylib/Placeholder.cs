@@ -1,2 +1,0 @@
-namespace Trazul.Engine.Raylib;
-internal static class Placeholder { }

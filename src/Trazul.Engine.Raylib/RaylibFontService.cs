@@ -1,0 +1,113 @@
+using System.Text;
+using Raylib_cs;
+using Trazul.Engine.Rendering;
+using EngineFont = Trazul.Engine.Rendering.Font;
+
+namespace Trazul.Engine.Raylib;
+
+/// <summary>
+/// Fonts for the window: the system's sans-serif and monospace faces (found through fontconfig), loaded once at a
+/// large size and scaled when drawn; Raylib's built-in face when no file is found. Measures with the real glyphs.
+/// </summary>
+internal sealed unsafe class RaylibFontService : IFontService, IDisposable
+{
+    const int LoadSize = 48;
+    readonly List<Raylib_cs.Font> _loaded = new();
+    readonly List<bool> _owned = new();
+    readonly EngineFont _sans, _mono;
+    byte[] _utf8 = new byte[256];
+
+    public RaylibFontService()
+    {
+        _sans = Load("sans-serif", FontFamily.SansSerif);
+        _mono = Load("monospace", FontFamily.Monospace);
+    }
+
+    EngineFont Load(string pattern, FontFamily family)
+    {
+        var path = FontLocator.Find(pattern);
+        Raylib_cs.Font f = default;
+        bool owned = false;
+        if (path is not null)
+        {
+            // Latin-1 plus a few symbols the interface uses.
+            var codepoints = new List<int>();
+            for (int c = 32; c < 127; c++) codepoints.Add(c);
+            for (int c = 160; c < 256; c++) codepoints.Add(c);
+            codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x2605]);
+            var arr = codepoints.ToArray();
+            f = Raylib_cs.Raylib.LoadFontEx(path, LoadSize, arr, arr.Length);
+            if (f.Texture.Id != 0 && f.GlyphCount > 0)
+            {
+                Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                owned = true;
+            }
+            else
+            {
+                Debug.LogWarning($"Font {path} could not be loaded; using the built-in font");
+                path = null;
+            }
+        }
+        else Debug.LogWarning($"No {pattern} font found through fontconfig; using the built-in font");
+        if (!owned) f = Raylib_cs.Raylib.GetFontDefault();
+        _loaded.Add(f);
+        _owned.Add(owned);
+        return new EngineFont(path is null ? "Built-in" : Path.GetFileNameWithoutExtension(path), family, path) { Handle = _loaded.Count - 1 };
+    }
+
+    public EngineFont GetFont(FontFamily family) => family == FontFamily.Monospace ? _mono : _sans;
+
+    public Raylib_cs.Font Resolve(EngineFont? font)
+    {
+        int h = font is null ? _sans.Handle : font.Handle;
+        return (uint)h < (uint)_loaded.Count ? _loaded[h] : _loaded[_sans.Handle];
+    }
+
+    public float LineHeight(EngineFont? font, float size) => size * 1.2f;
+
+    /// <summary>Spacing between glyphs for a size (Raylib adds it after every glyph).</summary>
+    public static float Spacing(float size) => size / 48f;
+
+    public Vector2 MeasureText(EngineFont? font, ReadOnlySpan<char> text, float size)
+    {
+        if (text.Length == 0) return new Vector2(0, size);
+        var f = Resolve(font);
+        float widest = 0;
+        int lines = 0;
+        foreach (var line in text.EnumerateLines())
+        {
+            lines++;
+            widest = MathF.Max(widest, MeasureLine(f, line, size));
+        }
+        return new Vector2(widest, size + (lines - 1) * LineHeight(font, size));
+    }
+
+    internal float MeasureLine(Raylib_cs.Font f, ReadOnlySpan<char> line, float size)
+    {
+        if (line.Length == 0) return 0;
+        fixed (byte* p = Encode(line)) return Raylib_cs.Raylib.MeasureTextEx(f, (sbyte*)p, size, Spacing(size)).X;
+    }
+
+    /// <summary>Draws one line (no '\n') with its top-left corner at a position.</summary>
+    internal void DrawLine(Raylib_cs.Font f, ReadOnlySpan<char> line, Vector2 position, float size, Raylib_cs.Color color)
+    {
+        if (line.Length == 0) return;
+        fixed (byte* p = Encode(line)) Raylib_cs.Raylib.DrawTextEx(f, (sbyte*)p, position, size, Spacing(size), color);
+    }
+
+    // Null-terminated UTF-8 in a reused buffer.
+    byte[] Encode(ReadOnlySpan<char> s)
+    {
+        int max = Encoding.UTF8.GetMaxByteCount(s.Length) + 1;
+        if (_utf8.Length < max) _utf8 = new byte[Math.Max(max, _utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(s, _utf8);
+        _utf8[n] = 0;
+        return _utf8;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _loaded.Count; i++) if (_owned[i]) Raylib_cs.Raylib.UnloadFont(_loaded[i]);
+        _loaded.Clear();
+    }
+}

@@ -1,0 +1,114 @@
+using Raylib_cs;
+using Trazul.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Trazul.Engine.Raylib;
+
+/// <summary>
+/// Runs the engine in a Raylib window: opens a resizable window (Escape does not close it), makes a runtime whose clock,
+/// input, display, fonts and drawing come from the window, and runs frames until the window is closed, the game
+/// quits or a frame limit is reached. On the way out the runtime shuts down (quit callbacks before the scenes are
+/// torn down), then <see cref="AfterShutdown"/> runs (the preference store is flushed there), then the window closes.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    readonly SynchronizationContext? _previousContext;
+    readonly RaylibFontService _fonts;
+    readonly RenderSystem _render;
+    int _targetFps;
+    bool _disposed;
+
+    /// <summary>Opens the window and creates the runtime (which becomes current).</summary>
+    public RaylibHost(WindowOptions? options = null)
+    {
+        options ??= new WindowOptions();
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?)");
+        RL.SetExitKey(KeyboardKey.Null);
+        _targetFps = options.TargetFrameRate;
+        RL.SetTargetFPS(Math.Max(0, _targetFps));
+
+        Runtime = new EngineRuntime(new RaylibClock());
+        _fonts = new RaylibFontService();
+        Backend = new RaylibRenderBackend(_fonts);
+        _render = Runtime.GetSystem<RenderSystem>();
+        _render.Display = new RaylibDisplay();
+        _render.Fonts = _fonts;
+        _render.Backend = Backend;
+        Runtime.InputSources.Add(new RaylibInput());
+        Runtime.SetFocus(RL.IsWindowFocused());
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Runtime.SynchronizationContext);
+    }
+
+    /// <summary>The runtime this window drives.</summary>
+    public EngineRuntime Runtime { get; }
+
+    /// <summary>The drawing back end.</summary>
+    public RaylibRenderBackend Backend { get; }
+
+    /// <summary>Runs after the runtime has shut down, before the window closes (flush the preference store here).</summary>
+    public Action? AfterShutdown { get; set; }
+
+    /// <summary>When set, the last frame is written to this PNG file before quitting.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Frames run by <see cref="Run"/>.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Average frames per second over the run, leaving out the first ten frames (start-up).</summary>
+    public double AverageFps { get; private set; }
+
+    /// <summary>Runs frames until the window closes, the game quits or <paramref name="maxFrames"/> frames ran (negative: no limit); then shuts down. Returns the exit code.</summary>
+    public int Run(int maxFrames = -1)
+    {
+        double last = RL.GetTime();
+        double statsStart = 0;
+        const int WarmUp = 10;
+        while (!RL.WindowShouldClose() && !Runtime.QuitRequested && (maxFrames < 0 || FramesRun < maxFrames))
+        {
+            Runtime.SetFocus(RL.IsWindowFocused());
+            int wanted = Application.targetFrameRate;
+            if (wanted > 0 && wanted != _targetFps) { _targetFps = wanted; RL.SetTargetFPS(Math.Max(0, wanted)); }
+            if (ScreenshotPath is not null && maxFrames >= 0 && FramesRun == maxFrames - 1) Backend.CaptureTo = ScreenshotPath;
+
+            double now = RL.GetTime();
+            float dt = (float)(now - last);
+            last = now;
+            int drawn = Backend.Frames;
+            Runtime.RunFrame(dt);
+            if (Backend.Frames == drawn)
+            {
+                // Nothing was drawn (the render phase failed): keep the window responsive.
+                RL.BeginDrawing();
+                RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                RL.EndDrawing();
+            }
+            FramesRun++;
+            if (FramesRun == WarmUp) statsStart = RL.GetTime();
+        }
+        if (FramesRun > WarmUp) AverageFps = (FramesRun - WarmUp) / Math.Max(1e-9, RL.GetTime() - statsStart);
+        if (ScreenshotPath is not null && !Backend.Captured) Backend.CaptureNow(_render.Frame, ScreenshotPath);
+
+        Runtime.Shutdown();
+        try { AfterShutdown?.Invoke(); }
+        catch (Exception e) { Debug.LogException(e); }
+        return Runtime.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Runtime.Dispose();
+        Backend.Dispose();
+        _fonts.Dispose();
+        RL.CloseWindow();
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
+    }
+}

@@ -1,0 +1,408 @@
+using Raylib_cs;
+using Trazul.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+using EngineMaterial = Trazul.Engine.Rendering.Material;
+using RMaterial = Raylib_cs.Material;
+using RShader = Raylib_cs.Shader;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Trazul.Engine.Raylib;
+
+/// <summary>
+/// Draws the engine's draw lists with Raylib. The engine's own view and projection matrices (left-handed, +Z forward,
+/// GL depth range) go to the GPU unchanged apart from the transpose between row-vector and column-vector forms, so
+/// the picture keeps the world's handedness (+X right when looking along +Z); only the winding is flipped, at mesh upload.
+/// Opaque batches of two or more instances draw instanced; a directional shadow map is rendered first when the
+/// frame's lighting asks for it.
+/// </summary>
+public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    /// <summary>Batches with at least this many instances are drawn with one instanced call.</summary>
+    public const int InstancingThreshold = 2;
+
+    readonly GpuMeshCache _meshes = new();
+    readonly GpuTextureCache _textures = new();
+    readonly RaylibFontService _fonts;
+    readonly RaylibCanvas _canvas;
+    readonly Program _surface, _surfaceInstanced;
+    readonly RShader _depth, _depthInstanced;
+    RMaterial _depthMaterial, _depthMaterialInstanced;
+    Matrix4x4[] _scratch = new Matrix4x4[256];
+    RenderTexture2D _shadowMap;
+    int _shadowResolution;
+    RenderTexture2D _scaled;
+    RTexture _white;
+    bool _disposed;
+
+    static readonly int s_cutoff = Rendering.Shader.PropertyToID("_Cutoff");
+    static readonly int s_timeIndex = Rendering.Shader.PropertyToID("_TimeIndex");
+    static readonly int s_animTime = Rendering.Shader.PropertyToID("_AnimTime");
+    static readonly int s_origin = Rendering.Shader.PropertyToID("_Origin");
+    static readonly int s_rippleColor = Rendering.Shader.PropertyToID("_RippleColor");
+
+    /// <summary>A surface program with the locations of its uniforms.</summary>
+    sealed class Program
+    {
+        public RShader Shader;
+        public RMaterial Material;
+        public int LightDir, LightColor, Ambient, Lit, ShadowsOn, ShadowStrength, ShadowTexel, Cutoff, CameraPos, FogMode, FogColor, FogParams, Ripple, RippleColor, LightVP;
+
+        public Program(string vertex, string fragment, bool instanced)
+        {
+            Shader = RL.LoadShaderFromMemory(vertex, fragment);
+            if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(Shader, "instanceTransform");
+            Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = RL.GetShaderLocation(Shader, "shadowMap");
+            LightDir = RL.GetShaderLocation(Shader, "lightDir");
+            LightColor = RL.GetShaderLocation(Shader, "lightColor");
+            Ambient = RL.GetShaderLocation(Shader, "ambient");
+            Lit = RL.GetShaderLocation(Shader, "lit");
+            ShadowsOn = RL.GetShaderLocation(Shader, "shadowsOn");
+            ShadowStrength = RL.GetShaderLocation(Shader, "shadowStrength");
+            ShadowTexel = RL.GetShaderLocation(Shader, "shadowTexel");
+            Cutoff = RL.GetShaderLocation(Shader, "cutoff");
+            CameraPos = RL.GetShaderLocation(Shader, "cameraPos");
+            FogMode = RL.GetShaderLocation(Shader, "fogMode");
+            FogColor = RL.GetShaderLocation(Shader, "fogColor");
+            FogParams = RL.GetShaderLocation(Shader, "fogParams");
+            Ripple = RL.GetShaderLocation(Shader, "ripple");
+            RippleColor = RL.GetShaderLocation(Shader, "rippleColor");
+            LightVP = RL.GetShaderLocation(Shader, "lightVP");
+            Material = RL.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+
+        public void Set(int loc, float v) { if (loc >= 0) RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float); }
+        public void Set(int loc, int v) { if (loc >= 0) RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int); }
+        public void Set(int loc, Vector3 v) { if (loc >= 0) RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3); }
+        public void Set(int loc, Vector4 v) { if (loc >= 0) RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4); }
+    }
+
+    /// <summary>Creates the programs; needs the window (GL context) to exist.</summary>
+    internal RaylibRenderBackend(RaylibFontService fonts)
+    {
+        _fonts = fonts;
+        _canvas = new RaylibCanvas(fonts, _textures);
+        _surface = new Program(ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment, false);
+        _surfaceInstanced = new Program(ShaderSources.SurfaceVertexInstanced, ShaderSources.SurfaceFragment, true);
+        _depth = RL.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        _depthInstanced = RL.LoadShaderFromMemory(ShaderSources.DepthVertexInstanced, ShaderSources.DepthFragment);
+        _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
+        _depthMaterial = RL.LoadMaterialDefault();
+        _depthMaterial.Shader = _depth;
+        _depthMaterialInstanced = RL.LoadMaterialDefault();
+        _depthMaterialInstanced.Shader = _depthInstanced;
+        _white = _surface.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+    }
+
+    /// <summary>The canvas the frame's screen-space commands are replayed into.</summary>
+    internal ICanvasRenderer Canvas => _canvas;
+
+    /// <summary>When set, the next frame is also written to this PNG file before it is shown.</summary>
+    public string? CaptureTo { get; set; }
+
+    /// <summary>True once a capture was written.</summary>
+    public bool Captured { get; private set; }
+
+    /// <summary>Frames drawn.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Draw calls issued in the last frame (instanced batches count once).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Render(DrawList frame)
+    {
+        RL.BeginDrawing();
+        DrawFrame(frame, true);
+        RL.EndDrawing();
+        _meshes.EndFrame();
+        _textures.EndFrame();
+        Frames++;
+    }
+
+    /// <summary>Draws the frame again and writes it to <paramref name="path"/> (used when the run ends before a planned capture).</summary>
+    public void CaptureNow(DrawList frame, string path)
+    {
+        CaptureTo = path;
+        RL.BeginDrawing();
+        DrawFrame(frame, false);
+        RL.EndDrawing();
+    }
+
+    void DrawFrame(DrawList frame, bool withCanvas)
+    {
+        DrawCalls = 0;
+        var projection2D = Rlgl.GetMatrixProjection();
+        var modelView2D = Rlgl.GetMatrixModelview();
+        int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+
+        bool shadows = frame.Lighting.Shadows && frame.Views.Count > 0;
+        if (shadows) DrawShadowMap(frame);
+
+        // The world at the quality level's render scale: drawn into an off-screen target, then stretched over the window.
+        float scale = frame.RenderScale;
+        bool scaled = MathF.Abs(scale - 1f) > 0.01f;
+        if (scaled)
+        {
+            int w = Math.Max(1, (int)(sw * scale)), h = Math.Max(1, (int)(sh * scale));
+            if (_scaled.Id == 0 || _scaled.Texture.Width != w || _scaled.Texture.Height != h)
+            {
+                if (_scaled.Id != 0) RL.UnloadRenderTexture(_scaled);
+                _scaled = RL.LoadRenderTexture(w, h);
+                RL.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
+            }
+            RL.BeginTextureMode(_scaled);
+            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        }
+        for (int v = 0; v < frame.Views.Count; v++) DrawView(frame, ref frame.Views[v], shadows, scaled ? scale : 1f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        if (scaled)
+        {
+            RL.EndTextureMode();
+            Rlgl.Viewport(0, 0, sw, sh);
+            Rlgl.SetMatrixProjection(projection2D);
+            Rlgl.SetMatrixModelView(modelView2D);
+            // Render textures are stored bottom-up: a negative source height flips them.
+            RL.DrawTexturePro(_scaled.Texture, new Raylib_cs.Rectangle(0, 0, _scaled.Texture.Width, -_scaled.Texture.Height),
+                new Raylib_cs.Rectangle(0, 0, sw, sh), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        }
+
+        // Screen space: world text, then the canvas.
+        Rlgl.Viewport(0, 0, sw, sh);
+        Rlgl.SetMatrixProjection(projection2D);
+        Rlgl.SetMatrixModelView(modelView2D);
+        Rlgl.DisableDepthTest();
+        for (int i = 0; i < frame.Texts.Count; i++)
+        {
+            ref var t = ref frame.Texts[i];
+            var size = _fonts.MeasureText(t.Font, t.Text, t.Size);
+            _canvas.DrawText(t.Font, t.Text, t.Position - size * 0.5f, t.Size, t.Color);
+        }
+        if (withCanvas)
+        {
+            frame.Canvas.Replay(_canvas);
+            _canvas.Reset();
+        }
+        Rlgl.DrawRenderBatchActive();
+
+        if (CaptureTo is { } path)
+        {
+            CaptureTo = null;
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                var img = RL.LoadImageFromScreen();
+                bool ok = RL.ExportImage(img, path);
+                RL.UnloadImage(img);
+                if (ok) { Captured = true; Debug.Log($"Screenshot written to {path}"); }
+                else Debug.LogError($"Screenshot could not be written to {path}");
+            }
+            catch (Exception e) { Debug.LogError($"Screenshot could not be written to {path}: {e.Message}"); }
+        }
+    }
+
+    static Raylib_cs.Color C(Color c) => new((byte)Math.Clamp(c.r * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.g * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.b * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.a * 255f + 0.5f, 0, 255));
+    static Vector3 V3(Color c) => new(c.r, c.g, c.b);
+
+    void DrawShadowMap(DrawList frame)
+    {
+        int res = frame.Lighting.ShadowResolution;
+        if (_shadowMap.Id == 0 || _shadowResolution != res) CreateShadowMap(res);
+        if (_shadowMap.Id == 0) return;
+        RL.BeginTextureMode(_shadowMap);
+        RL.ClearBackground(new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.Lighting.LightViewProjection));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        ref var view = ref frame.Views[0];
+        for (int b = view.BatchStart; b < view.BatchStart + view.BatchCount; b++)
+        {
+            ref var batch = ref frame.Batches[b];
+            if (!batch.CastShadows || !_meshes.TryGet(batch.Mesh, batch.SubMesh, out var gpu)) continue;
+            DrawInstances(gpu, ref _depthMaterial, ref _depthMaterialInstanced, frame, batch.InstanceStart, batch.InstanceCount);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        RL.EndTextureMode();
+    }
+
+    void CreateShadowMap(int res)
+    {
+        if (_shadowMap.Id != 0) { Rlgl.UnloadFramebuffer(_shadowMap.Id); Rlgl.UnloadTexture(_shadowMap.Depth.Id); }
+        _shadowMap = default;
+        _shadowResolution = res;
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) { Debug.LogWarning("Shadow map framebuffer could not be created; shadows are off"); return; }
+        Rlgl.EnableFramebuffer(fbo);
+        uint depth = Rlgl.LoadTextureDepth(res, res, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete) { Debug.LogWarning("Shadow map framebuffer is incomplete; shadows are off"); Rlgl.UnloadFramebuffer(fbo); return; }
+        _shadowMap = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new RTexture { Id = 0, Width = res, Height = res, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = new RTexture { Id = depth, Width = res, Height = res, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
+    }
+
+    void DrawView(DrawList frame, ref CameraView view, bool shadows, float scale)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var r = view.PixelRect;
+        int x = (int)(r.x * scale), y = (int)(r.y * scale), w = Math.Max(1, (int)(r.width * scale)), h = Math.Max(1, (int)(r.height * scale));
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        var clear = view.IsOverlay ? CameraClearFlags.Depth : view.ClearFlags;
+        if (clear != CameraClearFlags.Nothing)
+        {
+            var c = clear == CameraClearFlags.SolidColor ? view.BackgroundColor : SkyColor(view);
+            if (clear == CameraClearFlags.Depth) Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearColor((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), 255);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        Rlgl.DisableScissorTest();
+
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        SetFrameUniforms(_surface, frame, ref view, shadows);
+        SetFrameUniforms(_surfaceInstanced, frame, ref view, shadows);
+
+        for (int b = view.BatchStart; b < view.BatchStart + view.BatchCount; b++)
+        {
+            ref var batch = ref frame.Batches[b];
+            if (!_meshes.TryGet(batch.Mesh, batch.SubMesh, out var gpu)) continue;
+            var prog = batch.InstanceCount >= InstancingThreshold ? _surfaceInstanced : _surface;
+            SetMaterial(prog, batch.Material, shadows && batch.ReceiveShadows);
+            DrawInstances(gpu, ref _surface.Material, ref _surfaceInstanced.Material, frame, batch.InstanceStart, batch.InstanceCount);
+        }
+
+        if (view.TransparentCount > 0)
+        {
+            Rlgl.DisableDepthMask();
+            for (int i = view.TransparentStart; i < view.TransparentStart + view.TransparentCount; i++)
+            {
+                ref var d = ref frame.Transparent[i];
+                if (!_meshes.TryGet(d.Mesh, d.SubMesh, out var gpu)) continue;
+                SetMaterial(_surface, d.Material, shadows);
+                RL.DrawMesh(gpu, _surface.Material, Matrix4x4.Transpose(d.World));
+                DrawCalls++;
+            }
+            Rlgl.EnableDepthMask();
+        }
+
+        if (view.TriangleCount > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            Rlgl.Begin(DrawMode.Triangles);
+            for (int i = view.TriangleStart; i < view.TriangleStart + view.TriangleCount; i++)
+            {
+                ref var v = ref frame.Triangles[i];
+                Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
+                Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            DrawCalls++;
+        }
+
+        if (view.LineCount > 0)
+        {
+            Rlgl.Begin(DrawMode.Lines);
+            for (int i = view.LineStart; i < view.LineStart + view.LineCount; i++)
+            {
+                ref var l = ref frame.Lines[i];
+                Rlgl.Color4ub(l.Color.r, l.Color.g, l.Color.b, l.Color.a);
+                Rlgl.Vertex3f(l.From.X, l.From.Y, l.From.Z);
+                Rlgl.Vertex3f(l.To.X, l.To.Y, l.To.Z);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            DrawCalls++;
+        }
+    }
+
+    static Color SkyColor(in CameraView view) => new(0.53f, 0.72f, 0.88f, 1f);
+
+    void SetFrameUniforms(Program p, DrawList frame, ref CameraView view, bool shadows)
+    {
+        ref var l = ref frame.Lighting;
+        var dir = l.HasLight ? l.Direction : new Vector3(0, -1, 0);
+        p.Set(p.LightDir, dir);
+        p.Set(p.LightColor, l.HasLight ? V3(l.LightColor) : Vector3.Zero);
+        p.Set(p.Ambient, V3(l.Ambient));
+        p.Set(p.ShadowStrength, l.ShadowStrength);
+        p.Set(p.ShadowTexel, 1f / Math.Max(1, l.ShadowResolution));
+        p.Set(p.CameraPos, view.Position);
+        int fog = !l.Fog ? 0 : l.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        p.Set(p.FogMode, fog);
+        p.Set(p.FogColor, V3(l.FogColor));
+        p.Set(p.FogParams, new Vector3(l.FogDensity, l.FogStart, l.FogEnd));
+        if (p.LightVP >= 0) RL.SetShaderValueMatrix(p.Shader, p.LightVP, Matrix4x4.Transpose(l.LightViewProjection));
+        var maps = p.Material.Maps;
+        maps[(int)MaterialMapIndex.Metalness].Texture = shadows && _shadowMap.Id != 0 ? _shadowMap.Depth : default;
+    }
+
+    void SetMaterial(Program p, EngineMaterial m, bool receiveShadows)
+    {
+        var maps = p.Material.Maps;
+        maps[(int)MaterialMapIndex.Albedo].Color = C(m.color);
+        var tex = m.mainTexture;
+        maps[(int)MaterialMapIndex.Albedo].Texture = tex is null ? _white : _textures.Get(tex);
+        var kind = m.kind;
+        p.Set(p.Lit, kind == ShaderKind.Unlit ? 0 : 1);
+        p.Set(p.ShadowsOn, receiveShadows && _shadowMap.Id != 0 && maps[(int)MaterialMapIndex.Metalness].Texture.Id != 0 ? 1 : 0);
+        p.Set(p.Cutoff, kind == ShaderKind.AlphaCutout ? (m.HasValue("_Cutoff") ? m.GetFloat(s_cutoff) : 0.5f) : -1f);
+        if (kind == ShaderKind.Ground && m.GetFloat(s_animTime) > 0f)
+        {
+            float age = Time.timeSinceLevelLoad + m.GetFloat(s_animTime) - m.GetFloat(s_timeIndex);
+            var o = m.GetVector(s_origin);
+            p.Set(p.Ripple, new Vector4(o.X, o.Y, o.Z, age));
+            var rc = m.HasValue("_RippleColor") ? m.GetColor(s_rippleColor) : new Color(1f, 1f, 1f, 0.35f);
+            p.Set(p.RippleColor, new Vector4(rc.r, rc.g, rc.b, rc.a));
+        }
+        else p.Set(p.Ripple, Vector4.Zero);
+    }
+
+    void DrawInstances(Raylib_cs.Mesh gpu, ref RMaterial single, ref RMaterial instanced, DrawList frame, int start, int count)
+    {
+        var items = frame.Instances.Items;
+        if (count < InstancingThreshold)
+        {
+            for (int i = 0; i < count; i++) RL.DrawMesh(gpu, single, Matrix4x4.Transpose(items[start + i]));
+            DrawCalls += count;
+            return;
+        }
+        if (_scratch.Length < count) _scratch = new Matrix4x4[Math.Max(count, _scratch.Length * 2)];
+        for (int i = 0; i < count; i++) _scratch[i] = Matrix4x4.Transpose(items[start + i]);
+        fixed (Matrix4x4* p = _scratch) RL.DrawMeshInstanced(gpu, instanced, p, count);
+        DrawCalls++;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _meshes.Dispose();
+        _textures.Dispose();
+        if (_scaled.Id != 0) RL.UnloadRenderTexture(_scaled);
+        if (_shadowMap.Id != 0) { Rlgl.UnloadFramebuffer(_shadowMap.Id); Rlgl.UnloadTexture(_shadowMap.Depth.Id); }
+        RL.UnloadShader(_surface.Shader);
+        RL.UnloadShader(_surfaceInstanced.Shader);
+        RL.UnloadShader(_depth);
+        RL.UnloadShader(_depthInstanced);
+    }
+}

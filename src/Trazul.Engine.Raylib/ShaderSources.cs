@@ -1,0 +1,156 @@
+namespace Trazul.Engine.Raylib;
+
+/// <summary>GLSL 330 programs of the back end: lit/unlit surfaces (plain and instanced) and the shadow depth pass.</summary>
+internal static class ShaderSources
+{
+    const string VaryingsOut = """
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out vec4 fragLightPos;
+        """;
+
+    public const string SurfaceVertex = "#version 330\n" + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        """ + VaryingsOut + """
+
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragLightPos = lightVP * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Instance matrices sit at fixed attribute slots 10..13, clear of the mesh's own attributes (0..8): the mesh's
+    // vertex array keeps whatever the instanced draw points these slots at, so they must never overlap.
+    public const string SurfaceVertexInstanced = "#version 330\n" + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        """ + VaryingsOut + """
+
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            fragLightPos = lightVP * world;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string SurfaceFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec4 fragLightPos;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform int lit;
+        uniform int shadowsOn;
+        uniform float shadowStrength;
+        uniform float shadowTexel;
+        uniform float cutoff;
+        uniform vec3 cameraPos;
+        uniform int fogMode;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        uniform vec4 ripple;
+        uniform vec4 rippleColor;
+        out vec4 finalColor;
+
+        float lightReaching(vec3 n)
+        {
+            vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float slope = 1.0 - clamp(dot(n, -lightDir), 0.0, 1.0);
+            float bias = 0.0006 + 0.003 * slope;
+            float sum = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                {
+                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
+                    sum += (p.z - bias > d) ? 0.0 : 1.0;
+                }
+            return 1.0 - shadowStrength * (1.0 - sum / 9.0);
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (base.a < cutoff) discard;
+            vec3 rgb = base.rgb;
+            if (ripple.w > 0.0)
+            {
+                // A ring spreading from the origin: radius grows with its age, fading as it goes.
+                float d = distance(fragPosition.xz, ripple.xz);
+                float front = ripple.w * 6.0;
+                float ring = exp(-pow((d - front) * 1.2, 2.0)) * clamp(1.0 - ripple.w / 1.5, 0.0, 1.0);
+                rgb = mix(rgb, rippleColor.rgb, ring * rippleColor.a);
+            }
+            if (lit == 1)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                float ndl = max(dot(n, -lightDir), 0.0);
+                float s = (shadowsOn == 1 && ndl > 0.0) ? lightReaching(n) : 1.0;
+                rgb = rgb * (ambient + lightColor * ndl * s);
+            }
+            if (fogMode > 0)
+            {
+                float dist = distance(fragPosition, cameraPos);
+                float f = fogMode == 1 ? clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0)
+                        : fogMode == 2 ? exp(-fogParams.x * dist)
+                        : exp(-pow(fogParams.x * dist, 2.0));
+                rgb = mix(fogColor, rgb, f);
+            }
+            finalColor = vec4(rgb, base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthVertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}

@@ -1,0 +1,478 @@
+namespace Trazul.Engine.Navigation;
+
+/// <summary>
+/// Moves its object over the walkable ground: follows a path at <see cref="speed"/> with <see cref="acceleration"/>,
+/// turns at <see cref="angularSpeed"/>, keeps apart from other agents by <see cref="radius"/>. Paths are computed at once
+/// (<see cref="pathPending"/> is always false); movement happens at the navigation step at the start of each frame.
+/// </summary>
+public class NavMeshAgent : Behaviour
+{
+    // Authored settings (copied by Instantiate).
+    [SerializeField] float m_Speed = 3.5f;
+    [SerializeField] float m_AngularSpeed = 120f;
+    [SerializeField] float m_Acceleration = 8f;
+    [SerializeField] float m_Radius = 0.5f;
+    [SerializeField] float m_Height = 2f;
+    [SerializeField] float m_StoppingDistance;
+    [SerializeField] bool m_AutoBraking = true;
+    [SerializeField] bool m_AutoRepath = true;
+    [SerializeField] int m_AreaMask = NavMesh.AllAreas;
+    [SerializeField] float m_BaseOffset;
+    [SerializeField] ObstacleAvoidanceType m_ObstacleAvoidanceType = ObstacleAvoidanceType.HighQualityObstacleAvoidance;
+    [SerializeField] int m_AvoidancePriority = 50;
+
+    // Run-time state.
+    readonly NavMeshPath _path = new();
+    Vector3 _sim;
+    bool _onMesh;
+    bool _hasPath;
+    int _corner;
+    Vector3 _requested;
+    bool _isStopped;
+    Vector3 _velocity;
+    Vector3 _desired;
+    float _speedNow;
+    Vector2 _move;
+    Vector3 _lastWritten;
+    int _gridVersion;
+    bool _warnedOffGround;
+    bool _updatePosition = true;
+    bool _updateRotation = true;
+    internal Vector2 Push;
+
+    // Corners closer than this are taken as reached.
+    const float CornerReach = 1e-3f;
+
+    // ---- Settings ------------------------------------------------------------------------------
+
+    /// <summary>Top speed along the path, units per second (negative values read as 0).</summary>
+    public float speed { get => m_Speed; set => m_Speed = Finite(value, m_Speed, 0f); }
+    /// <summary>Fastest turn of the object while moving, degrees per second.</summary>
+    public float angularSpeed { get => m_AngularSpeed; set => m_AngularSpeed = Finite(value, m_AngularSpeed, 0f); }
+    /// <summary>How fast the agent speeds up and brakes, units per second squared.</summary>
+    public float acceleration { get => m_Acceleration; set => m_Acceleration = Finite(value, m_Acceleration, 0f); }
+    /// <summary>Radius of the agent's disc: overlapping agents push each other apart until their discs just touch.</summary>
+    public float radius { get => m_Radius; set => m_Radius = Finite(value, m_Radius, 0f); }
+    /// <summary>Height of the agent (agents whose heights do not overlap do not push each other).</summary>
+    public float height { get => m_Height; set => m_Height = Finite(value, m_Height, 0f); }
+    /// <summary>The agent stops when the remaining distance is at most this.</summary>
+    public float stoppingDistance { get => m_StoppingDistance; set => m_StoppingDistance = Finite(value, m_StoppingDistance, 0f); }
+    /// <summary>True to slow down before the end of the path so the agent does not overshoot; false to stop dead at the end.</summary>
+    public bool autoBraking { get => m_AutoBraking; set => m_AutoBraking = value; }
+    /// <summary>True to recompute the path when the ground under it changes (an obstacle appears on it).</summary>
+    public bool autoRepath { get => m_AutoRepath; set => m_AutoRepath = value; }
+    /// <summary>The areas the agent may walk (bit i for area i; -1 for all).</summary>
+    public int areaMask { get => m_AreaMask; set => m_AreaMask = value; }
+    /// <summary>Height of the object's origin above the ground point the agent stands on.</summary>
+    public float baseOffset { get => m_BaseOffset; set => m_BaseOffset = Finite(value, m_BaseOffset, float.MinValue); }
+    /// <summary>Whether the agent keeps apart from others (none: it passes through them and they through it).</summary>
+    public ObstacleAvoidanceType obstacleAvoidanceType { get => m_ObstacleAvoidanceType; set => m_ObstacleAvoidanceType = value; }
+    /// <summary>0..99; when two agents push apart, the one with the lower number gives way less.</summary>
+    public int avoidancePriority { get => m_AvoidancePriority; set => m_AvoidancePriority = Math.Clamp(value, 0, 99); }
+    /// <summary>True (default) for the agent to move the object's position; false to only simulate (<see cref="nextPosition"/>).</summary>
+    public bool updatePosition
+    {
+        get => _updatePosition;
+        set
+        {
+            if (_updatePosition == value) return;
+            _updatePosition = value;
+            // Turning it back on continues from where the object is now.
+            if (value && IsAlive(this)) _lastWritten = new Vector3(float.NaN);
+        }
+    }
+    /// <summary>True (default) for the agent to turn the object towards where it moves.</summary>
+    public bool updateRotation { get => _updateRotation; set => _updateRotation = value; }
+
+    static float Finite(float value, float old, float min) => float.IsFinite(value) ? MathF.Max(min, value) : old;
+
+    // ---- State ---------------------------------------------------------------------------------
+
+    /// <summary>True while the agent is enabled on an active object and stands on the walkable ground.</summary>
+    public bool isOnNavMesh => _onMesh && isActiveAndEnabled;
+
+    /// <summary>Always false: the ground has no off-ground links, so an agent never stands on one.</summary>
+    public bool isOnOffMeshLink => false;
+
+    /// <summary>Always false: paths are computed inside <see cref="SetDestination"/>.</summary>
+    public bool pathPending => false;
+
+    /// <summary>True while the agent holds a path (until <see cref="ResetPath"/>, a disable, or a failed request).</summary>
+    public bool hasPath => _hasPath;
+
+    /// <summary>The status of the current path; invalid when there is none.</summary>
+    public NavMeshPathStatus pathStatus => _hasPath ? _path.status : NavMeshPathStatus.PathInvalid;
+
+    /// <summary>True to brake to a halt and stay; the path is kept and resumed when set back to false.</summary>
+    public bool isStopped { get => _isStopped; set => _isStopped = value; }
+
+    /// <summary>A copy of the current path (allocates); setting it is <see cref="SetPath"/>.</summary>
+    public NavMeshPath path
+    {
+        get
+        {
+            var copy = new NavMeshPath();
+            if (_hasPath) copy.CopyFrom(_path);
+            return copy;
+        }
+        set => SetPath(value);
+    }
+
+    /// <summary>Where the agent is heading: the last corner of its path (for a partial path, the reachable point nearest to the target); without a path, its own position.</summary>
+    public Vector3 destination
+    {
+        get => _hasPath && _path.cornerCount > 0 ? _path.GetCorner(_path.cornerCount - 1) : _sim;
+        set => SetDestination(value);
+    }
+
+    /// <summary>The corner the agent is walking towards now; its own position without a path.</summary>
+    public Vector3 steeringTarget => _hasPath && _corner < _path.cornerCount ? _path.GetCorner(_corner) : _sim;
+
+    /// <summary>Distance left along the path from the agent's position; 0 without a path. Valid right after <see cref="SetDestination"/>.</summary>
+    public float remainingDistance
+    {
+        get
+        {
+            if (!_hasPath || _corner >= _path.cornerCount) return 0f;
+            float d = Vector3.Distance(_sim, _path.GetCorner(_corner));
+            for (int i = _corner + 1; i < _path.cornerCount; i++) d += Vector3.Distance(_path.GetCorner(i - 1), _path.GetCorner(i));
+            return d;
+        }
+    }
+
+    /// <summary>The velocity of the last step (horizontal); exactly zero while standing. Setting it gives the agent that speed.</summary>
+    public Vector3 velocity
+    {
+        get => _velocity;
+        set
+        {
+            if (!NavigationSystem.IsFinite(value)) return;
+            _velocity = new Vector3(value.X, 0f, value.Z);
+            _speedNow = _velocity.Length();
+        }
+    }
+
+    /// <summary>The velocity the agent wants along its path (braking included); zero without a path or when stopped.</summary>
+    public Vector3 desiredVelocity => _desired;
+
+    /// <summary>
+    /// The simulated position (ground point plus <see cref="baseOffset"/>). Setting it moves the agent straight towards
+    /// that point, sliding along the edges of the walkable ground, and moves the object too when <see cref="updatePosition"/>.
+    /// </summary>
+    public Vector3 nextPosition
+    {
+        get => _sim + new Vector3(0f, m_BaseOffset, 0f);
+        set
+        {
+            if (!NavigationSystem.IsFinite(value))
+            {
+                NavigationSystem.Current.Warn($"Navigation: nextPosition of '{name}' was set to a position that is not a number; ignored");
+                return;
+            }
+            if (!isOnNavMesh) return;
+            MoveTo(value - new Vector3(0f, m_BaseOffset, 0f));
+        }
+    }
+
+    internal Vector3 SimPosition => _sim;
+    internal bool Separates => _onMesh && m_ObstacleAvoidanceType != ObstacleAvoidanceType.NoObstacleAvoidance;
+    internal int SeparationSeed => GetInstanceID();
+
+    // ---- Operations ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Computes a path to the target and starts following it. False (with a warning) when the agent is not on the ground
+    /// or the target is not a number, or when no path exists; an unreachable target gives a partial path and true.
+    /// </summary>
+    public bool SetDestination(Vector3 target)
+    {
+        var sys = NavigationSystem.Current;
+        if (!NavigationSystem.IsFinite(target))
+        {
+            sys.Warn($"Navigation: SetDestination on '{name}' was given a position that is not a number; refused");
+            return false;
+        }
+        if (!isOnNavMesh)
+        {
+            sys.Warn($"Navigation: SetDestination needs an enabled agent standing on the walkable ground ('{name}' is not)");
+            return false;
+        }
+        if (!sys.CalculatePath(_sim, target, m_AreaMask, _path))
+        {
+            ResetPath();
+            return false;
+        }
+        _requested = target;
+        StartPath(sys);
+        return true;
+    }
+
+    /// <summary>Follows a path computed elsewhere (from its first corner, or straight to its second when the agent stands at the first). False for an invalid or empty path.</summary>
+    public bool SetPath(NavMeshPath path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (path.status == NavMeshPathStatus.PathInvalid || path.cornerCount == 0 || !isOnNavMesh)
+        {
+            ResetPath();
+            return false;
+        }
+        _path.CopyFrom(path);
+        _requested = _path.GetCorner(_path.cornerCount - 1);
+        StartPath(NavigationSystem.Current);
+        if (Flat(_path.GetCorner(0) - _sim).Length() > NavMesh.CellSize) _corner = 0;
+        return true;
+    }
+
+    void StartPath(NavigationSystem sys)
+    {
+        _hasPath = true;
+        _corner = _path.cornerCount > 1 ? 1 : 0;
+        _gridVersion = sys.Grid.Version;
+    }
+
+    /// <summary>Drops the path; the agent brakes to a halt.</summary>
+    public void ResetPath()
+    {
+        _hasPath = false;
+        _path.ClearCorners();
+        _corner = 0;
+    }
+
+    /// <summary>
+    /// Puts the agent at the ground point nearest to <paramref name="newPosition"/> (within <see cref="NavMesh.SnapDistance"/>),
+    /// drops its path and stops it. On a disabled agent it moves the object, and the agent starts there when enabled.
+    /// False, with a warning, when there is no ground near the position.
+    /// </summary>
+    public bool Warp(Vector3 newPosition)
+    {
+        var sys = NavigationSystem.Current;
+        if (!NavigationSystem.IsFinite(newPosition))
+        {
+            sys.Warn($"Navigation: Warp of '{name}' was given a position that is not a number; refused");
+            return false;
+        }
+        var ground = newPosition - new Vector3(0f, m_BaseOffset, 0f);
+        if (!sys.SamplePosition(ground, out var hit, NavMesh.SnapDistance, m_AreaMask))
+        {
+            sys.Warn($"Navigation: Warp of '{name}' failed: no walkable ground near {newPosition}");
+            return false;
+        }
+        if (!isActiveAndEnabled)
+        {
+            transform.position = hit.position + new Vector3(0f, m_BaseOffset, 0f);
+            return true;
+        }
+        ResetPath();
+        _sim = hit.position;
+        _onMesh = true;
+        _velocity = Vector3.Zero;
+        _desired = Vector3.Zero;
+        _speedNow = 0f;
+        WriteTransform();
+        return true;
+    }
+
+    /// <summary>Moves the agent by an offset, sliding along the edges of the walkable ground; the path is kept.</summary>
+    public void Move(Vector3 offset)
+    {
+        if (!NavigationSystem.IsFinite(offset) || !isOnNavMesh) return;
+        MoveTo(_sim + offset);
+    }
+
+    /// <summary>Nothing to complete: the ground has no off-ground links.</summary>
+    public void CompleteOffMeshLink() { }
+
+    void MoveTo(Vector3 target)
+    {
+        var sys = NavigationSystem.Current;
+        sys.EnsureBuilt();
+        _sim = sys.Grid.MoveConstrained(_sim, target, m_AreaMask);
+        if (_updatePosition) WriteTransform();
+    }
+
+    void WriteTransform()
+    {
+        if (!_updatePosition) return;
+        var t = transform;
+        t.position = _sim + new Vector3(0f, m_BaseOffset, 0f);
+        _lastWritten = t.position;
+    }
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    // ---- Registration --------------------------------------------------------------------------
+
+    internal override void OnEngineEnable()
+    {
+        var sys = NavigationSystem.Current;
+        sys.Register(this);
+        ResetPath();
+        _velocity = Vector3.Zero;
+        _desired = Vector3.Zero;
+        _speedNow = 0f;
+        _warnedOffGround = false;
+        Snap(sys);
+    }
+
+    internal override void OnEngineDisable()
+    {
+        EngineRuntime.CurrentOrNull?.FindSystem<NavigationSystem>()?.Unregister(this);
+        ResetPath();
+        _onMesh = false;
+        _velocity = Vector3.Zero;
+        _desired = Vector3.Zero;
+        _speedNow = 0f;
+    }
+
+    /// <summary>Places the agent on the ground under its object; false when there is none near.</summary>
+    bool Snap(NavigationSystem sys)
+    {
+        var p = transform.position - new Vector3(0f, m_BaseOffset, 0f);
+        _onMesh = sys.SamplePosition(p, out var hit, NavMesh.SnapDistance, m_AreaMask);
+        if (_onMesh)
+        {
+            _sim = hit.position;
+            WriteTransform();
+        }
+        else
+        {
+            _sim = p;
+            _lastWritten = transform.position;
+        }
+        _gridVersion = sys.Grid.Version;
+        return _onMesh;
+    }
+
+    // ---- The step ------------------------------------------------------------------------------
+
+    internal void PrepareStep(NavigationSystem sys, float dt)
+    {
+        Push = Vector2.Zero;
+        _move = Vector2.Zero;
+        if (_updatePosition && Vector3.DistanceSquared(transform.position, _lastWritten) > 1e-6f)
+        {
+            // The object was moved by someone else: continue from there.
+            Snap(sys);
+        }
+        else if (!_onMesh) Snap(sys);
+        if (!_onMesh)
+        {
+            if (!_warnedOffGround)
+            {
+                _warnedOffGround = true;
+                sys.Warn($"Navigation: agent '{name}' is not close enough to the walkable ground; it stays where it is");
+            }
+            _velocity = Vector3.Zero;
+            _desired = Vector3.Zero;
+            _speedNow = 0f;
+            return;
+        }
+        _warnedOffGround = false;
+
+        if (_gridVersion != sys.Grid.Version) OnGroundChanged(sys);
+
+        float budget;
+        if (_hasPath && !_isStopped)
+        {
+            while (_corner < _path.cornerCount - 1 && Flat(_path.GetCorner(_corner) - _sim).Length() < CornerReach) _corner++;
+            var toCorner = Flat(_path.GetCorner(_corner) - _sim);
+            float remaining = remainingDistance;
+            float left = MathF.Max(0f, remaining - m_StoppingDistance);
+            float want = left <= CornerReach ? 0f : m_Speed;
+            if (m_AutoBraking && want > 0f) want = MathF.Min(want, MathF.Sqrt(2f * m_Acceleration * left));
+            float len = toCorner.Length();
+            _desired = len > 1e-6f ? new Vector3(toCorner.X / len * want, 0f, toCorner.Y / len * want) : Vector3.Zero;
+            _speedNow = Mathf.MoveTowards(_speedNow, want, m_Acceleration * dt);
+            budget = MathF.Min(_speedNow * dt, left);
+            WalkPath(budget);
+            if (_corner == _path.cornerCount - 1 && MathF.Max(0f, remainingDistance - m_StoppingDistance) <= CornerReach)
+            {
+                // Arrived: standing agents report no speed.
+                _speedNow = 0f;
+                _desired = Vector3.Zero;
+            }
+        }
+        else
+        {
+            _desired = Vector3.Zero;
+            _speedNow = Mathf.MoveTowards(_speedNow, 0f, m_Acceleration * dt);
+            var v = Flat(_velocity);
+            if (_speedNow > 1e-4f && v.LengthSquared() > 1e-10f) _move = Vector2.Normalize(v) * (_speedNow * dt);
+            else _speedNow = 0f;
+        }
+    }
+
+    // Advances along the corners by up to budget units, leaving the displacement in _move.
+    void WalkPath(float budget)
+    {
+        var pos = Flat(_sim);
+        while (budget > 0f)
+        {
+            var c = Flat(_path.GetCorner(_corner));
+            var seg = c - pos;
+            float len = seg.Length();
+            if (len <= budget)
+            {
+                pos = c;
+                budget -= len;
+                if (_corner >= _path.cornerCount - 1) break;
+                _corner++;
+            }
+            else
+            {
+                pos += seg * (budget / len);
+                budget = 0f;
+            }
+        }
+        _move = pos - Flat(_sim);
+    }
+
+    void OnGroundChanged(NavigationSystem sys)
+    {
+        _gridVersion = sys.Grid.Version;
+        if (sys.Grid.CellAt(_sim.X, _sim.Z, m_AreaMask) < 0 && !Snap(sys)) return;
+        if (!_hasPath || !m_AutoRepath) return;
+        // Re-plan only when something now blocks the rest of the path.
+        var from = Flat(_sim);
+        for (int i = _corner; i < _path.cornerCount; i++)
+        {
+            var to = Flat(_path.GetCorner(i));
+            if (!sys.Grid.Trace(from, to, m_AreaMask, out _, out _))
+            {
+                if (!sys.CalculatePath(_sim, _requested, m_AreaMask, _path)) ResetPath();
+                else StartPath(sys);
+                return;
+            }
+            from = to;
+        }
+    }
+
+    internal void FinishStep(NavigationSystem sys, float dt)
+    {
+        if (!_onMesh) return;
+        var push = Push;
+        float maxPush = MathF.Max(m_Speed, 1f) * dt;
+        if (push.LengthSquared() > maxPush * maxPush) push = Vector2.Normalize(push) * maxPush;
+        var delta = _move + push;
+        if (delta.LengthSquared() < 1e-12f)
+        {
+            _velocity = Vector3.Zero;
+            return;
+        }
+        var old = _sim;
+        _sim = sys.Grid.MoveConstrained(_sim, _sim + new Vector3(delta.X, 0f, delta.Y), m_AreaMask);
+        var moved = Flat(_sim - old);
+        _velocity = dt > 0f && moved.LengthSquared() > 1e-12f ? new Vector3(moved.X / dt, 0f, moved.Y / dt) : Vector3.Zero;
+
+        if (_updateRotation && m_AngularSpeed > 0f)
+        {
+            var face = _desired.LengthSquared() > 1e-6f ? _desired : _velocity;
+            if (face.LengthSquared() > 1e-6f)
+            {
+                var t = transform;
+                t.rotation = Quaternions.RotateTowards(t.rotation, Quaternions.LookRotation(face), m_AngularSpeed * dt);
+            }
+        }
+        WriteTransform();
+    }
+}

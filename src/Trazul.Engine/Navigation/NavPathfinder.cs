@@ -1,0 +1,205 @@
+namespace Trazul.Engine.Navigation;
+
+/// <summary>
+/// A* over the grid's cells (8 neighbours, no cutting past a blocked corner) with a binary heap, followed by
+/// line-of-sight smoothing. Every buffer is kept between searches, so steady use allocates nothing.
+/// </summary>
+internal sealed class NavPathfinder
+{
+    static readonly int[] s_dx = [1, -1, 0, 0, 1, 1, -1, -1];
+    static readonly int[] s_dz = [0, 0, 1, -1, 1, -1, 1, -1];
+    const float Diagonal = 1.41421356f;
+
+    float[] _g = [];
+    int[] _parent = [];
+    int[] _open = [];   // generation stamp: the cell has a g value in this search
+    int[] _closed = []; // generation stamp: the cell was expanded in this search
+    int _generation;
+
+    int[] _heapNode = new int[256];
+    float[] _heapKey = new float[256];
+    int _heapCount;
+
+    readonly List<int> _cells = new(256);
+    readonly List<int> _turns = new(64);
+
+    /// <summary>Cells expanded by the last search (for benchmarks and diagnostics).</summary>
+    public int LastExpanded { get; private set; }
+
+    void Prepare(int cellCount)
+    {
+        if (_g.Length != cellCount)
+        {
+            _g = new float[cellCount];
+            _parent = new int[cellCount];
+            _open = new int[cellCount];
+            _closed = new int[cellCount];
+            _generation = 0;
+        }
+        if (++_generation == int.MaxValue)
+        {
+            Array.Clear(_open);
+            Array.Clear(_closed);
+            _generation = 1;
+        }
+        _heapCount = 0;
+    }
+
+    /// <summary>
+    /// Searches from one walkable cell to another. True when the goal was reached; otherwise <paramref name="end"/>
+    /// is the explored cell closest to the goal. The cell path is left in <see cref="Cells"/>, start first.
+    /// </summary>
+    public bool Search(NavGrid grid, int start, int goal, int mask, float[] areaCost, out int end)
+    {
+        Prepare(grid.CellCount);
+        int w = grid.Width;
+        int gx = goal % w, gz = goal / w;
+        _g[start] = 0f;
+        _parent[start] = -1;
+        _open[start] = _generation;
+        Push(start, Heuristic(start % w, start / w, gx, gz));
+        int closest = start;
+        float closestH = Heuristic(start % w, start / w, gx, gz);
+        int expanded = 0;
+        bool found = false;
+        while (_heapCount > 0)
+        {
+            int cur = Pop();
+            if (_closed[cur] == _generation) continue; // a stale heap entry
+            _closed[cur] = _generation;
+            expanded++;
+            if (cur == goal) { found = true; break; }
+            int cx = cur % w, cz = cur / w;
+            float h = Heuristic(cx, cz, gx, gz);
+            if (h < closestH) { closestH = h; closest = cur; }
+            float gc = _g[cur];
+            for (int k = 0; k < 8; k++)
+            {
+                int nx = cx + s_dx[k], nz = cz + s_dz[k];
+                if (!grid.Walkable(nx, nz, mask)) continue;
+                if (k >= 4 && (!grid.Walkable(cx + s_dx[k], cz, mask) || !grid.Walkable(cx, cz + s_dz[k], mask))) continue;
+                int n = nz * w + nx;
+                if (_closed[n] == _generation) continue;
+                float step = (k >= 4 ? Diagonal : 1f) * areaCost[grid.Area[n]];
+                float ng = gc + step;
+                if (_open[n] == _generation && ng >= _g[n]) continue;
+                _open[n] = _generation;
+                _g[n] = ng;
+                _parent[n] = cur;
+                Push(n, ng + Heuristic(nx, nz, gx, gz));
+            }
+        }
+        LastExpanded = expanded;
+        end = found ? goal : closest;
+        _cells.Clear();
+        for (int c = end; c >= 0; c = _parent[c]) _cells.Add(c);
+        _cells.Reverse();
+        return found;
+    }
+
+    /// <summary>The cells of the last search's path, start first.</summary>
+    public List<int> Cells => _cells;
+
+    // Octile distance in cells: exact on an open grid, never above the true cost (area costs are at least 1).
+    static float Heuristic(int x, int z, int gx, int gz)
+    {
+        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
+        return dx > dz ? dx + (Diagonal - 1f) * dz : dz + (Diagonal - 1f) * dx;
+    }
+
+    /// <summary>
+    /// Writes the corners of the last search's path: <paramref name="startPoint"/>, the turning points left after
+    /// line-of-sight smoothing, then <paramref name="endPoint"/>.
+    /// </summary>
+    public void BuildCorners(NavGrid grid, Vector3 startPoint, Vector3 endPoint, int mask, NavMeshPath path)
+    {
+        path.ClearCorners();
+        path.AddCorner(startPoint);
+        var cells = _cells;
+        if (cells.Count <= 1)
+        {
+            if (Vector3.DistanceSquared(startPoint, endPoint) > 1e-10f) path.AddCorner(endPoint);
+            return;
+        }
+        // Only the cells where the grid path turns can become corners; straight runs need no test.
+        _turns.Clear();
+        int w = grid.Width;
+        for (int i = 1; i < cells.Count - 1; i++)
+        {
+            int dx0 = cells[i] % w - cells[i - 1] % w, dz0 = cells[i] / w - cells[i - 1] / w;
+            int dx1 = cells[i + 1] % w - cells[i] % w, dz1 = cells[i + 1] / w - cells[i] / w;
+            if (dx0 != dx1 || dz0 != dz1) _turns.Add(cells[i]);
+        }
+        var anchor = new Vector2(startPoint.X, startPoint.Z);
+        int lastVisible = -1; // index into _turns of the farthest turn seen from the anchor
+        for (int t = 0; t <= _turns.Count; t++)
+        {
+            Vector2 target = t < _turns.Count ? Flat(grid.CellCenter(_turns[t])) : new Vector2(endPoint.X, endPoint.Z);
+            if (grid.Trace(anchor, target, mask, out _, out _))
+            {
+                lastVisible = t;
+                continue;
+            }
+            if (lastVisible < 0)
+            {
+                // Even the nearest turn is hidden (the anchor sits at a cell edge): keep the turn itself.
+                if (t == _turns.Count) break;
+                lastVisible = t;
+            }
+            var corner = grid.CellCenter(_turns[lastVisible]);
+            path.AddCorner(corner);
+            anchor = Flat(corner);
+            if (lastVisible == t) { lastVisible = -1; continue; }
+            t = lastVisible; // re-test the turns after the new corner from it
+            lastVisible = -1;
+        }
+        path.AddCorner(endPoint);
+    }
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    // ---- Binary heap (min on key) --------------------------------------------------------------
+
+    void Push(int node, float key)
+    {
+        if (_heapCount == _heapNode.Length)
+        {
+            Array.Resize(ref _heapNode, _heapCount * 2);
+            Array.Resize(ref _heapKey, _heapCount * 2);
+        }
+        int i = _heapCount++;
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (_heapKey[p] <= key) break;
+            _heapNode[i] = _heapNode[p];
+            _heapKey[i] = _heapKey[p];
+            i = p;
+        }
+        _heapNode[i] = node;
+        _heapKey[i] = key;
+    }
+
+    int Pop()
+    {
+        int top = _heapNode[0];
+        int last = --_heapCount;
+        if (last == 0) return top;
+        int node = _heapNode[last];
+        float key = _heapKey[last];
+        int i = 0;
+        while (true)
+        {
+            int c = 2 * i + 1;
+            if (c >= last) break;
+            if (c + 1 < last && _heapKey[c + 1] < _heapKey[c]) c++;
+            if (_heapKey[c] >= key) break;
+            _heapNode[i] = _heapNode[c];
+            _heapKey[i] = _heapKey[c];
+            i = c;
+        }
+        _heapNode[i] = node;
+        _heapKey[i] = key;
+        return top;
+    }
+}

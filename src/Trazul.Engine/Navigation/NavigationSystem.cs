@@ -1,0 +1,388 @@
+namespace Trazul.Engine.Navigation;
+
+/// <summary>
+/// The navigation of one runtime: the walkable grid, its surfaces and obstacles, path queries and the agents.
+/// Agents step in the <see cref="EngineSystem.AfterInput"/> phase (after time and input, before fixed steps and
+/// Update), so the destinations and next positions set in one frame's Update move the agents in the next frame, while
+/// path queries and <see cref="NavMeshAgent.remainingDistance"/> answer at once.
+/// </summary>
+public sealed class NavigationSystem : EngineSystem
+{
+    internal readonly NavGrid Grid = new();
+    internal readonly NavPathfinder Pathfinder = new();
+    readonly List<NavSurfaceEntry> _surfaces = new();
+    readonly List<NavObstacleEntry> _obstacles = new();
+    readonly List<NavMeshAgent> _agents = new();
+    readonly List<(float MinX, float MinZ, float MaxX, float MaxZ)> _dirty = new();
+    readonly NavSurfaceEntry _scratchSurface = new();
+    readonly NavMeshPath _scratchPath = new();
+    readonly string?[] _areaNames = new string?[32];
+    readonly float[] _areaCost = new float[256];
+    bool _needsFullRebuild;
+    int _nextSurfaceId = 1;
+    int _lastWarnFrame = -1;
+    int _warnsThisFrame;
+
+    /// <summary>Creates the system with the built-in areas: 0 "Walkable", 1 "Not Walkable", 2 "Jump".</summary>
+    public NavigationSystem()
+    {
+        _areaNames[0] = "Walkable";
+        _areaNames[1] = "Not Walkable";
+        _areaNames[2] = "Jump";
+        Array.Fill(_areaCost, 1f);
+    }
+
+    internal static NavigationSystem Current => EngineRuntime.Current.GetSystem<NavigationSystem>();
+
+    /// <summary>Agents currently registered (enabled on active objects).</summary>
+    public int agentCount => _agents.Count;
+
+    // ---- Areas ---------------------------------------------------------------------------------
+
+    internal int GetAreaFromName(string name)
+    {
+        for (int i = 0; i < _areaNames.Length; i++)
+            if (_areaNames[i] == name) return i;
+        return -1;
+    }
+
+    internal void SetAreaName(int area, string name)
+    {
+        if ((uint)area >= 32u) throw new ArgumentOutOfRangeException(nameof(area));
+        _areaNames[area] = name;
+    }
+
+    internal float GetAreaCost(int area) => (uint)area < 32u ? _areaCost[area] : 1f;
+
+    internal void SetAreaCost(int area, float cost)
+    {
+        if ((uint)area >= 32u) throw new ArgumentOutOfRangeException(nameof(area));
+        // Costs below 1 would make the distance estimate of the search overshoot and the paths wrong.
+        _areaCost[area] = float.IsFinite(cost) ? MathF.Max(1f, cost) : 1f;
+    }
+
+    // ---- Surfaces and obstacles ----------------------------------------------------------------
+
+    internal int AddSurface(Vector3 center, Vector3 size, int area, NavMeshSurface? source)
+    {
+        var e = new NavSurfaceEntry { Id = _nextSurfaceId++, Source = source };
+        Shape(e, center, size, area);
+        _surfaces.Add(e);
+        if (e.Active) MarkSurface(e);
+        return e.Id;
+    }
+
+    internal bool RemoveSurface(int id)
+    {
+        for (int i = 0; i < _surfaces.Count; i++)
+        {
+            if (_surfaces[i].Id != id) continue;
+            var e = _surfaces[i];
+            _surfaces.RemoveAt(i);
+            if (e.Active) MarkDirty(e.MinX, e.MinZ, e.MaxX, e.MaxZ);
+            return true;
+        }
+        return false;
+    }
+
+    static void Shape(NavSurfaceEntry e, Vector3 center, Vector3 size, int area)
+    {
+        var half = Vector3.Abs(size) * 0.5f;
+        bool valid = float.IsFinite(center.X) && float.IsFinite(center.Y) && float.IsFinite(center.Z)
+                     && float.IsFinite(half.X) && float.IsFinite(half.Z) && float.IsFinite(half.Y);
+        e.Active = valid && (uint)area < 32u;
+        if (!valid) return;
+        e.MinX = center.X - half.X;
+        e.MaxX = center.X + half.X;
+        e.MinZ = center.Z - half.Z;
+        e.MaxZ = center.Z + half.Z;
+        e.Height = center.Y + half.Y; // agents walk on the top of the box
+        e.Area = Math.Clamp(area, 0, 31);
+    }
+
+    void MarkSurface(NavSurfaceEntry e)
+    {
+        if (!Grid.IsEmpty && e.MinX >= Grid.OriginX && e.MinZ >= Grid.OriginZ
+            && e.MaxX <= Grid.OriginX + Grid.Width * NavGrid.CellSize && e.MaxZ <= Grid.OriginZ + Grid.Depth * NavGrid.CellSize)
+            MarkDirty(e.MinX, e.MinZ, e.MaxX, e.MaxZ);
+        else _needsFullRebuild = true;
+    }
+
+    internal void MarkDirty(float minX, float minZ, float maxX, float maxZ) => _dirty.Add((minX, minZ, maxX, maxZ));
+
+    internal void Register(NavMeshSurface surface)
+    {
+        surface.EntryId = AddSurface(surface.WorldCenter(out var size), size, surface.defaultArea, surface);
+    }
+
+    internal void Unregister(NavMeshSurface surface)
+    {
+        if (surface.EntryId != 0) RemoveSurface(surface.EntryId);
+        surface.EntryId = 0;
+    }
+
+    internal void Register(NavMeshObstacle obstacle)
+    {
+        var e = new NavObstacleEntry { Source = obstacle };
+        ShapeObstacle(e);
+        obstacle.Entry = e;
+        _obstacles.Add(e);
+        if (e.Active && e.Carve) MarkDirty(e.Min.X, e.Min.Z, e.Max.X, e.Max.Z);
+    }
+
+    internal void Unregister(NavMeshObstacle obstacle)
+    {
+        var e = obstacle.Entry;
+        if (e is null) return;
+        obstacle.Entry = null;
+        _obstacles.Remove(e);
+        if (e.Active && e.Carve) MarkDirty(e.Min.X, e.Min.Z, e.Max.X, e.Max.Z);
+    }
+
+    static void ShapeObstacle(NavObstacleEntry e)
+    {
+        e.Source.WorldBox(out var min, out var max);
+        e.Active = float.IsFinite(min.X) && float.IsFinite(min.Y) && float.IsFinite(min.Z) && float.IsFinite(max.X) && float.IsFinite(max.Y) && float.IsFinite(max.Z);
+        e.Min = min;
+        e.Max = max;
+        e.Carve = e.Source.carving;
+    }
+
+    internal void Register(NavMeshAgent agent)
+    {
+        if (!_agents.Contains(agent)) _agents.Add(agent);
+    }
+
+    internal void Unregister(NavMeshAgent agent) => _agents.Remove(agent);
+
+    /// <summary>Notices surfaces and obstacles that moved, resized or changed settings; marks the cells they cover.</summary>
+    void PollChanges()
+    {
+        for (int i = 0; i < _surfaces.Count; i++)
+        {
+            var e = _surfaces[i];
+            var src = e.Source;
+            if (src is null) continue;
+            Shape(_scratchSurface, src.WorldCenter(out var size), size, src.defaultArea);
+            if (_scratchSurface.SameShape(e)) continue;
+            if (e.Active) MarkDirty(e.MinX, e.MinZ, e.MaxX, e.MaxZ);
+            e.Active = _scratchSurface.Active;
+            e.MinX = _scratchSurface.MinX; e.MinZ = _scratchSurface.MinZ;
+            e.MaxX = _scratchSurface.MaxX; e.MaxZ = _scratchSurface.MaxZ;
+            e.Height = _scratchSurface.Height; e.Area = _scratchSurface.Area;
+            if (e.Active) MarkSurface(e);
+        }
+        for (int i = 0; i < _obstacles.Count; i++)
+        {
+            var e = _obstacles[i];
+            e.Source.WorldBox(out var min, out var max);
+            bool carve = e.Source.carving;
+            if (min == e.Min && max == e.Max && carve == e.Carve) continue;
+            if (e.Active && e.Carve) MarkDirty(e.Min.X, e.Min.Z, e.Max.X, e.Max.Z);
+            ShapeObstacle(e);
+            if (e.Active && e.Carve) MarkDirty(e.Min.X, e.Min.Z, e.Max.X, e.Max.Z);
+        }
+    }
+
+    /// <summary>
+    /// Notices changed surfaces and obstacles, then applies pending changes to the grid: the marked regions only, or
+    /// everything when the grid must grow. Runs before every query and step, so changes are visible at once.
+    /// </summary>
+    internal void EnsureBuilt()
+    {
+        PollChanges();
+        if (_needsFullRebuild)
+        {
+            _needsFullRebuild = false;
+            _dirty.Clear();
+            bool any = false;
+            float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+            for (int i = 0; i < _surfaces.Count; i++)
+            {
+                var e = _surfaces[i];
+                if (!e.Active) continue;
+                any = true;
+                minX = MathF.Min(minX, e.MinX); minZ = MathF.Min(minZ, e.MinZ);
+                maxX = MathF.Max(maxX, e.MaxX); maxZ = MathF.Max(maxZ, e.MaxZ);
+            }
+            if (!any) return;
+            Grid.EnsureCovers(minX, minZ, maxX, maxZ);
+            Grid.Rebuild(Grid.OriginX, Grid.OriginZ, Grid.OriginX + Grid.Width * NavGrid.CellSize, Grid.OriginZ + Grid.Depth * NavGrid.CellSize, _surfaces, _obstacles);
+            return;
+        }
+        if (_dirty.Count == 0) return;
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            var r = _dirty[i];
+            Grid.Rebuild(r.MinX, r.MinZ, r.MaxX, r.MaxZ, _surfaces, _obstacles);
+        }
+        _dirty.Clear();
+    }
+
+    // ---- Queries -------------------------------------------------------------------------------
+
+    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    internal bool SamplePosition(Vector3 point, out NavMeshHit hit, float maxDistance, int areaMask)
+    {
+        hit = default;
+        if (!IsFinite(point) || float.IsNaN(maxDistance)) return false;
+        EnsureBuilt();
+        if (!Grid.FindNearest(point, maxDistance, areaMask, -1, out int cell, out var p)) return false;
+        hit.position = p;
+        hit.distance = Vector3.Distance(point, p);
+        hit.mask = 1 << Grid.Area[cell];
+        hit.hit = true;
+        return true;
+    }
+
+    internal bool CalculatePath(Vector3 from, Vector3 to, int areaMask, NavMeshPath path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path.ClearCorners();
+        if (!IsFinite(from) || !IsFinite(to))
+        {
+            Warn("Navigation: CalculatePath was given a position that is not a number; no path");
+            return false;
+        }
+        EnsureBuilt();
+        if (!Grid.FindNearest(from, NavMesh.SnapDistance, areaMask, -1, out int startCell, out var start)) return false;
+        int component = Grid.ComponentOf(startCell);
+        bool targetOnGround = Grid.FindNearest(to, NavMesh.OnGroundTolerance, areaMask, component, out int goalCell, out var goal);
+        if (!targetOnGround && !Grid.FindNearest(to, float.PositiveInfinity, areaMask, component, out goalCell, out goal))
+            return false;
+        bool reached = Pathfinder.Search(Grid, startCell, goalCell, areaMask, _areaCost, out int endCell);
+        if (!reached)
+        {
+            // The region is split for this mask: end at the explored cell nearest to the target.
+            goal = Grid.CellCenter(endCell);
+        }
+        Pathfinder.BuildCorners(Grid, start, goal, areaMask, path);
+        path.status = reached && targetOnGround ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+        return true;
+    }
+
+    internal bool Raycast(Vector3 source, Vector3 target, out NavMeshHit hit, int areaMask)
+    {
+        hit = default;
+        if (!IsFinite(source) || !IsFinite(target))
+        {
+            hit.hit = true;
+            return true;
+        }
+        EnsureBuilt();
+        if (!Grid.FindNearest(source, NavMesh.SnapDistance, areaMask, -1, out _, out var start))
+        {
+            hit.position = source;
+            hit.hit = true;
+            return true;
+        }
+        var a = new Vector2(start.X, start.Z);
+        bool clear = Grid.Trace(a, new Vector2(target.X, target.Z), areaMask, out var reached, out var n);
+        hit.position = new Vector3(reached.X, Grid.HeightAt(reached.X, reached.Y, start.Y), reached.Y);
+        hit.distance = Vector3.Distance(start, hit.position);
+        hit.normal = clear ? Vector3.Zero : Vector3.Normalize(new Vector3(n.X, 0f, n.Y));
+        int cell = Grid.CellAt(reached.X, reached.Y, areaMask);
+        hit.mask = cell >= 0 ? 1 << Grid.Area[cell] : 0;
+        hit.hit = !clear;
+        return !clear;
+    }
+
+    /// <summary>The walkable cell under a point for the mask, or -1 (builds pending changes first).</summary>
+    internal int CellUnder(Vector3 p, int mask)
+    {
+        EnsureBuilt();
+        return Grid.CellAt(p.X, p.Z, mask);
+    }
+
+    internal NavMeshPath ScratchPath => _scratchPath;
+
+    /// <summary>Logs a warning, at most a few per frame, so a faulty caller cannot flood the log.</summary>
+    internal void Warn(string message)
+    {
+        int frame = Time.frameCount;
+        if (frame != _lastWarnFrame) { _lastWarnFrame = frame; _warnsThisFrame = 0; }
+        if (++_warnsThisFrame > 4) return;
+        Debug.LogWarning(message);
+    }
+
+    // ---- The step ------------------------------------------------------------------------------
+
+    /// <summary>Applies grid changes, then moves every agent: steering, separation, then the constrained move.</summary>
+    protected internal override void AfterInput() => StepAgents(Time.deltaTime);
+
+    /// <summary>Step entry for tests and benchmarks that drive navigation without a whole frame.</summary>
+    internal void StepAgents(float dt)
+    {
+        EnsureBuilt();
+        for (int i = 0; i < _agents.Count; i++) _agents[i].PrepareStep(this, dt);
+        Separate();
+        for (int i = 0; i < _agents.Count; i++) _agents[i].FinishStep(this, dt);
+    }
+
+    // Agents whose discs overlap push each other apart, each by its share of the overlap, at most at a walking pace.
+    void Separate()
+    {
+        int n = _agents.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            if (!a.Separates) continue;
+            for (int j = i + 1; j < n; j++)
+            {
+                var b = _agents[j];
+                if (!b.Separates) continue;
+                float reach = a.radius + b.radius;
+                float dx = a.SimPosition.X - b.SimPosition.X, dz = a.SimPosition.Z - b.SimPosition.Z;
+                if (MathF.Abs(dx) >= reach || MathF.Abs(dz) >= reach) continue;
+                if (MathF.Abs(a.SimPosition.Y - b.SimPosition.Y) > MathF.Max(a.height, b.height)) continue;
+                float d2 = dx * dx + dz * dz;
+                if (d2 >= reach * reach) continue;
+                float d = MathF.Sqrt(d2);
+                Vector2 dir;
+                if (d > 1e-4f) dir = new Vector2(dx / d, dz / d);
+                else
+                {
+                    // Exactly on top of each other: split along a direction fixed by the pair, so the result is repeatable.
+                    float angle = ((a.SeparationSeed * 31 + b.SeparationSeed) & 1023) * (MathF.PI * 2f / 1024f);
+                    dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                }
+                float overlap = reach - d;
+                // The more important agent (lower priority number) gives way less.
+                float shareA = a.avoidancePriority == b.avoidancePriority ? 0.5f : a.avoidancePriority < b.avoidancePriority ? 0.25f : 0.75f;
+                a.Push += dir * (overlap * shareA);
+                b.Push -= dir * (overlap * (1f - shareA));
+            }
+        }
+        // Non-carving obstacles push overlapping agents out of their boxes.
+        for (int o = 0; o < _obstacles.Count; o++)
+        {
+            var e = _obstacles[o];
+            if (!e.Active || e.Carve) continue;
+            for (int i = 0; i < n; i++)
+            {
+                var a = _agents[i];
+                if (!a.Separates) continue;
+                var p = a.SimPosition;
+                float r = a.radius;
+                if (p.X < e.Min.X - r || p.X > e.Max.X + r || p.Z < e.Min.Z - r || p.Z > e.Max.Z + r) continue;
+                if (p.Y + a.height < e.Min.Y || p.Y > e.Max.Y) continue;
+                float left = p.X - (e.Min.X - r), right = (e.Max.X + r) - p.X, back = p.Z - (e.Min.Z - r), front = (e.Max.Z + r) - p.Z;
+                float m = MathF.Min(MathF.Min(left, right), MathF.Min(back, front));
+                if (m == left) a.Push += new Vector2(-left, 0);
+                else if (m == right) a.Push += new Vector2(right, 0);
+                else if (m == back) a.Push += new Vector2(0, -back);
+                else a.Push += new Vector2(0, front);
+            }
+        }
+    }
+
+    /// <summary>Drops every surface, obstacle and agent registration (the runtime is shutting down).</summary>
+    protected internal override void Shutdown()
+    {
+        _surfaces.Clear();
+        _obstacles.Clear();
+        _agents.Clear();
+        _dirty.Clear();
+    }
+}

@@ -1,0 +1,351 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Trazul.Engine.Persistence;
+
+/// <summary>
+/// A small typed key-value store (32-bit integers, floats, strings) kept in one JSON file. Each key holds one value of
+/// one kind; reading it as another kind gives the default. Changes live in memory until <see cref="Save"/>, which
+/// replaces the file atomically and keeps the previous version as "&lt;file&gt;.bak". A file that cannot be read is
+/// moved aside as "&lt;file&gt;.corrupt-&lt;UTC time&gt;" with a logged error and the backup is used instead; nothing
+/// is overwritten without a trace.
+/// </summary>
+public sealed class PreferenceStore
+{
+    /// <summary>The format version written in the file; files with a newer version are still read as far as they match.</summary>
+    public const int FormatVersion = 1;
+
+    /// <summary>Points in a save where a test can simulate the process dying.</summary>
+    internal enum SaveStage
+    {
+        /// <summary>Half of the new contents are in the temporary file.</summary>
+        TempHalfWritten,
+        /// <summary>The temporary file is complete and flushed; the old file has not been replaced yet.</summary>
+        TempWritten,
+    }
+
+    enum Kind : byte { Int, Float, String }
+
+    readonly struct Entry
+    {
+        public Entry(int i) { Kind = Kind.Int; Int = i; Float = 0f; String = null; }
+        public Entry(float f) { Kind = Kind.Float; Int = 0; Float = f; String = null; }
+        public Entry(string s) { Kind = Kind.String; Int = 0; Float = 0f; String = s; }
+        public Kind Kind { get; }
+        public int Int { get; }
+        public float Float { get; }
+        public string? String { get; }
+    }
+
+    readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    bool _dirty;
+
+    /// <summary>Opens the store kept at filePath, reading what it holds (see the type's notes on recovery). The folder is created at the first save.</summary>
+    public PreferenceStore(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
+        FilePath = Path.GetFullPath(filePath);
+        Load();
+    }
+
+    /// <summary>The store's file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>The previous complete version of the file, kept by each save.</summary>
+    public string BackupPath => FilePath + ".bak";
+
+    internal string TempPath => FilePath + ".tmp";
+
+    /// <summary>True when there are changes that <see cref="Save"/> has not written yet.</summary>
+    public bool HasUnsavedChanges => _dirty;
+
+    /// <summary>The keys present, in no particular order.</summary>
+    public IReadOnlyCollection<string> Keys => _entries.Keys;
+
+    /// <summary>Test hook: called at each <see cref="SaveStage"/>; throwing from it leaves the files as a killed process would.</summary>
+    internal Action<SaveStage>? SaveFault { get; set; }
+
+    /// <summary>The integer stored under key, or defaultValue when the key is absent or holds another kind.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+    }
+
+    /// <summary>The float stored under key, or defaultValue when the key is absent or holds another kind.</summary>
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _entries.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+    }
+
+    /// <summary>The string stored under key, or defaultValue (empty unless given) when the key is absent or holds another kind.</summary>
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _entries.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.String! : defaultValue;
+    }
+
+    /// <summary>Stores an integer under key, replacing any value of any kind.</summary>
+    public void SetInt(string key, int value) => Set(key, new Entry(value));
+
+    /// <summary>Stores a float under key, replacing any value of any kind. Finite values read back exactly; NaN and infinities read back as such.</summary>
+    public void SetFloat(string key, float value) => Set(key, new Entry(value));
+
+    /// <summary>Stores a string under key, replacing any value of any kind.</summary>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, new Entry(value));
+    }
+
+    void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _entries[key] = entry;
+        _dirty = true;
+    }
+
+    /// <summary>True if key holds a value of any kind.</summary>
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _entries.ContainsKey(key);
+    }
+
+    /// <summary>Removes key and its value; nothing happens if it is absent.</summary>
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_entries.Remove(key)) _dirty = true;
+    }
+
+    /// <summary>Removes every key.</summary>
+    public void DeleteAll()
+    {
+        if (_entries.Count == 0) return;
+        _entries.Clear();
+        _dirty = true;
+    }
+
+    /// <summary>
+    /// Writes the store to disk if it changed (or the file is missing): a temporary file is written and flushed to disk,
+    /// the current file becomes the backup, and the temporary file is renamed over it. A failure is logged, leaves the
+    /// previous file in place and returns false; the changes stay in memory for the next try.
+    /// </summary>
+    public bool Save()
+    {
+        if (!_dirty && File.Exists(FilePath)) return true;
+        byte[] contents = Serialise();
+        try
+        {
+            string? folder = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+
+            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                int half = contents.Length / 2;
+                stream.Write(contents, 0, half);
+                stream.Flush(flushToDisk: true);
+                SaveFault?.Invoke(SaveStage.TempHalfWritten);
+                stream.Write(contents, half, contents.Length - half);
+                stream.Flush(flushToDisk: true);
+            }
+            SaveFault?.Invoke(SaveStage.TempWritten);
+
+            if (File.Exists(FilePath)) File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
+            else File.Move(TempPath, FilePath);
+            _dirty = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Preferences could not be saved to '{FilePath}': {e.Message}. The previous file is kept.");
+            TryDelete(TempPath);
+            return false;
+        }
+    }
+
+    byte[] Serialise()
+    {
+        var keys = new string[_entries.Count];
+        _entries.Keys.CopyTo(keys, 0);
+        // Sorted so that the file is stable from save to save.
+        Array.Sort(keys, StringComparer.Ordinal);
+        using var memory = new MemoryStream();
+        using (var w = new Utf8JsonWriter(memory, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", FormatVersion);
+            w.WriteStartArray("entries");
+            foreach (var key in keys)
+            {
+                var e = _entries[key];
+                w.WriteStartObject();
+                w.WriteString("key", key);
+                switch (e.Kind)
+                {
+                    case Kind.Int:
+                        w.WriteString("type", "int");
+                        w.WriteNumber("value", e.Int);
+                        break;
+                    case Kind.Float:
+                        w.WriteString("type", "float");
+                        // Shortest text that reads back to the same bits; non-finite values as names.
+                        if (float.IsFinite(e.Float)) w.WriteNumber("value", e.Float);
+                        else w.WriteString("value", e.Float.ToString(CultureInfo.InvariantCulture));
+                        break;
+                    default:
+                        w.WriteString("type", "string");
+                        w.WriteString("value", e.String);
+                        break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return memory.ToArray();
+    }
+
+    void Load()
+    {
+        if (File.Exists(TempPath))
+            Debug.LogWarning($"An unfinished preference save was found at '{TempPath}'; it is ignored and will be replaced by the next save.");
+
+        bool mainExisted = File.Exists(FilePath);
+        if (mainExisted)
+        {
+            if (TryRead(FilePath, out string? problem)) return;
+            string aside = MoveAside(FilePath);
+            Debug.LogError($"Preferences file '{FilePath}' could not be read ({problem}); it was moved to '{aside}'. Trying the backup.");
+        }
+
+        if (!File.Exists(BackupPath)) return;
+        if (TryRead(BackupPath, out string? backupProblem))
+        {
+            if (mainExisted) Debug.LogError($"Preferences were recovered from the backup '{BackupPath}'.");
+            else Debug.LogWarning($"Preferences file '{FilePath}' is missing; the backup '{BackupPath}' was used.");
+            return;
+        }
+        string backupAside = MoveAside(BackupPath);
+        Debug.LogError($"Preferences backup '{BackupPath}' could not be read either ({backupProblem}); it was moved to '{backupAside}'. Starting with empty preferences.");
+    }
+
+    // Reads a whole file into the store, or leaves the store empty and says why.
+    bool TryRead(string path, out string? problem)
+    {
+        _entries.Clear();
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
+        }
+        try
+        {
+            using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Array)
+            {
+                problem = "it is not a preferences file: no \"entries\" list";
+                return false;
+            }
+            int skipped = 0;
+            foreach (var item in list.EnumerateArray())
+            {
+                if (TryReadEntry(item, out string? key, out var entry)) _entries[key!] = entry;
+                else skipped++;
+            }
+            if (skipped > 0)
+                Debug.LogError($"Preferences file '{path}': {skipped} damaged entr{(skipped == 1 ? "y was" : "ies were")} skipped.");
+            problem = null;
+            return true;
+        }
+        catch (JsonException e)
+        {
+            _entries.Clear();
+            problem = "malformed JSON: " + e.Message;
+            return false;
+        }
+    }
+
+    static bool TryReadEntry(JsonElement item, out string? key, out Entry entry)
+    {
+        key = null;
+        entry = default;
+        if (item.ValueKind != JsonValueKind.Object) return false;
+        if (!item.TryGetProperty("key", out var k) || k.ValueKind != JsonValueKind.String) return false;
+        if (!item.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String) return false;
+        if (!item.TryGetProperty("value", out var v)) return false;
+        key = k.GetString();
+        switch (t.GetString())
+        {
+            case "int":
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i)) return false;
+                entry = new Entry(i);
+                return true;
+            case "float":
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f))
+                {
+                    entry = new Entry(f);
+                    return true;
+                }
+                if (v.ValueKind == JsonValueKind.String
+                    && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float named) && !float.IsFinite(named))
+                {
+                    entry = new Entry(named);
+                    return true;
+                }
+                return false;
+            case "string":
+                if (v.ValueKind != JsonValueKind.String) return false;
+                entry = new Entry(v.GetString()!);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    // Renames a damaged file out of the way, never over another file; returns where it went.
+    static string MoveAside(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = path + ".corrupt-" + stamp;
+        for (int n = 2; File.Exists(target); n++) target = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Copy(path, target);
+                return target;
+            }
+            catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"Damaged file '{path}' could not be moved aside: {e.Message}");
+                return path;
+            }
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next save to replace.
+        }
+    }
+}

@@ -1,0 +1,28 @@
+namespace Trazul.Engine.Persistence;
+
+/// <summary>The runtime's preference store: opened on first use, saved when the runtime shuts down.</summary>
+internal sealed class PreferenceSystem : EngineSystem
+{
+    PreferenceStore? _default;
+
+    // Last to shut down, so values set in destroy hooks are saved too.
+    public override int Order => int.MaxValue;
+
+    /// <summary>The store chosen by the host, if any.</summary>
+    internal PreferenceStore? Chosen { get; set; }
+
+    /// <summary>The chosen store, else "prefs.json" in the runtime's data folder (opened again if that folder changes).</summary>
+    internal PreferenceStore Store(EngineRuntime runtime)
+    {
+        if (Chosen != null) return Chosen;
+        string path = Path.GetFullPath(Path.Combine(runtime.DataPath, PlayerPrefs.FileName));
+        if (_default == null || !string.Equals(_default.FilePath, path, StringComparison.Ordinal))
+        {
+            _default?.Save();
+            _default = new PreferenceStore(path);
+        }
+        return _default;
+    }
+
+    protected internal override void Shutdown() => (Chosen ?? _default)?.Save();
+}

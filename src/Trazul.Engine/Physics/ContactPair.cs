@@ -1,0 +1,18 @@
+namespace Trazul.Engine.Physics;
+
+/// <summary>Two colliders in contact (or one inside the other's trigger), tracked from step to step. Pooled.</summary>
+internal sealed class ContactPair
+{
+    public Collider A = null!, B = null!;
+    public long Key;
+    public bool Trigger;
+    public bool IsNew;
+    public bool Dead;
+    public int LastStep;
+    public Vector3 Normal;   // from A towards B
+    public Vector3 Point;
+    public float Depth;
+    public readonly Collision ForA = new(), ForB = new();
+
+    public Collider Other(Collider c) => ReferenceEquals(c, A) ? B : A;
+}

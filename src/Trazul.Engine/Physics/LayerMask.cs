@@ -1,0 +1,61 @@
+namespace Trazul.Engine.Physics;
+
+/// <summary>
+/// A set of layers as bits (bit n = layer n). Layer names come from a per-runtime table with the usual
+/// built-in names, which game code may extend with <see cref="SetLayerName"/>.
+/// </summary>
+[Serializable]
+public struct LayerMask : IEquatable<LayerMask>
+{
+    [SerializeField] int m_Mask;
+
+    /// <summary>The bits.</summary>
+    public int value { readonly get => m_Mask; set => m_Mask = value; }
+
+    public LayerMask(int mask) => m_Mask = mask;
+
+    public static implicit operator int(LayerMask mask) => mask.m_Mask;
+    public static implicit operator LayerMask(int mask) => new(mask);
+
+    /// <summary>The mask of the named layers; unknown names are skipped (a null array gives 0).</summary>
+    public static int GetMask(params string[]? layerNames)
+    {
+        if (layerNames is null) return 0;
+        int mask = 0;
+        foreach (var n in layerNames)
+        {
+            int layer = NameToLayer(n);
+            if (layer >= 0) mask |= 1 << layer;
+        }
+        return mask;
+    }
+
+    /// <summary>The layer index of a name, or -1 when no layer has that name.</summary>
+    public static int NameToLayer(string? layerName)
+    {
+        if (string.IsNullOrEmpty(layerName)) return -1;
+        var names = Names;
+        for (int i = 0; i < names.Length; i++)
+            if (string.Equals(names[i], layerName, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    /// <summary>The name of a layer, or "" for an unnamed layer or an index outside 0..31.</summary>
+    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? Names[layer] : "";
+
+    /// <summary>Names (or with null or "", unnames) a layer of the current runtime. Throws for an index outside 0..31.</summary>
+    public static void SetLayerName(int layer, string? name)
+    {
+        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0..31");
+        Names[layer] = name ?? "";
+    }
+
+    static string[] Names => EngineRuntime.Current.GetSystem<PhysicsWorld>().LayerNames;
+
+    public readonly bool Equals(LayerMask other) => m_Mask == other.m_Mask;
+    public override readonly bool Equals(object? obj) => obj is LayerMask m && Equals(m);
+    public override readonly int GetHashCode() => m_Mask;
+    public static bool operator ==(LayerMask a, LayerMask b) => a.m_Mask == b.m_Mask;
+    public static bool operator !=(LayerMask a, LayerMask b) => a.m_Mask != b.m_Mask;
+    public override readonly string ToString() => m_Mask.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,128 @@
+namespace Trazul.Engine.Physics;
+
+/// <summary>
+/// Pointer picking through the physics world: each frame (after input) it asks <see cref="RayProvider"/> for the ray
+/// through the mouse, and on a press of <see cref="Button"/> raycasts it; the components implementing
+/// <see cref="IPointerPickHandler"/> on the hit collider's object (or, when it has none, on the nearest ancestor
+/// that has some) receive the press, then a drag every frame the button stays down, then the release. A camera
+/// plugs in by setting <see cref="RayProvider"/>; without one nothing is picked.
+/// </summary>
+public sealed class PhysicsPicker : EngineSystem
+{
+    readonly PickEventData _data = new();
+    readonly List<IPointerPickHandler> _handlers = new();
+    readonly List<IPointerPickHandler> _scratch = new();
+    GameObject? _target;
+    Vector2 _last;
+
+    /// <summary>The picker of the current runtime.</summary>
+    public static PhysicsPicker Current => EngineRuntime.Current.GetSystem<PhysicsPicker>();
+
+    /// <summary>The camera's screen-point-to-ray for the current runtime (null: no camera, no picking). Returning null skips that frame.</summary>
+    public static Func<Vector2, Ray?>? RayProvider { get => Current.Provider; set => Current.Provider = value; }
+
+    /// <summary>This runtime's ray source (see <see cref="RayProvider"/>).</summary>
+    public Func<Vector2, Ray?>? Provider;
+
+    /// <summary>Whether picking runs; turning it off mid-press ends the press without a release.</summary>
+    public bool Enabled = true;
+
+    /// <summary>The mouse button that picks (0 = left).</summary>
+    public int Button;
+
+    /// <summary>Layers the pick ray sees.</summary>
+    public int LayerMask = Physics.DefaultRaycastLayers;
+
+    /// <summary>How far the pick ray reaches.</summary>
+    public float MaxDistance = float.PositiveInfinity;
+
+    /// <summary>Whether the pick ray sees triggers.</summary>
+    public QueryTriggerInteraction Triggers = QueryTriggerInteraction.Ignore;
+
+    /// <summary>The object holding the current press, or null.</summary>
+    public GameObject? PressedObject => _target != null ? _target : null;
+
+    protected internal override void AfterInput()
+    {
+        if (!Enabled || Provider is null)
+        {
+            _target = null;
+            return;
+        }
+        var screen = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+        if (_target is not null && !EngineObject.IsAlive(_target)) _target = null;
+
+        if (Input.GetMouseButtonDown(Button) && _target is null)
+        {
+            if (!CastRay(screen) || !_data.hasHit) return;
+            var collider = _data.hit.collider!;
+            var owner = FindHandlers(collider.gameObject);
+            if (owner is null) return;
+            _target = owner;
+            _last = screen;
+            _data.button = Button;
+            _data.screenPosition = screen;
+            _data.pressPosition = screen;
+            _data.delta = Vector2.Zero;
+            _data.pressCollider = collider;
+            _data.pressPoint = _data.hit.point;
+            _data.pressDistance = _data.hit.distance;
+            Send(0);
+            return;
+        }
+        if (_target is null) return;
+        CastRay(screen);
+        _data.screenPosition = screen;
+        _data.delta = screen - _last;
+        _last = screen;
+        if (Input.GetMouseButton(Button)) Send(1);
+        else
+        {
+            Send(2);
+            _target = null;
+        }
+    }
+
+    bool CastRay(Vector2 screen)
+    {
+        Ray? ray;
+        try { ray = Provider!(screen); }
+        catch (Exception e) { Debug.LogException(e); return false; }
+        if (ray is null) { _data.hasHit = false; return false; }
+        _data.ray = ray.Value;
+        _data.hasHit = Physics.Raycast(ray.Value, out var hit, MaxDistance, LayerMask, Triggers);
+        _data.hit = _data.hasHit ? hit : default;
+        return true;
+    }
+
+    GameObject? FindHandlers(GameObject go)
+    {
+        for (var t = go.transform; t is not null; t = t.parent)
+        {
+            _scratch.Clear();
+            t.gameObject.GetComponents(_scratch);
+            if (_scratch.Count > 0) return t.gameObject;
+        }
+        return null;
+    }
+
+    void Send(int kind)
+    {
+        var target = _target;
+        if (target is null) return;
+        _handlers.Clear();
+        target.GetComponents(_handlers);
+        for (int i = 0; i < _handlers.Count; i++)
+        {
+            var h = _handlers[i];
+            if (h is Behaviour b && (!b.isActiveAndEnabled)) continue;
+            try
+            {
+                if (kind == 0) h.OnPickDown(_data);
+                else if (kind == 1) h.OnPickDrag(_data);
+                else h.OnPickUp(_data);
+            }
+            catch (Exception e) { Debug.LogException(e, h as EngineObject); }
+        }
+    }
+}

@@ -1,0 +1,395 @@
+namespace Trazul.Engine.Physics;
+
+/// <summary>
+/// A simulated body: the colliders on its object and below it (down to another body) move with it. Each fixed step a
+/// non-kinematic body gains gravity and the forces added since the last step, loses speed to drag, moves, and is
+/// pushed out of solid colliders that are not part of another non-kinematic body along the axis of least
+/// penetration, losing the velocity into the contact. A kinematic body moves only where it is put
+/// (<see cref="MovePosition"/>, its transform). Contacts do not turn a body: only torques and angular velocity do.
+/// </summary>
+public sealed class Rigidbody : Behaviour
+{
+    [SerializeField] float m_Mass = 1f;
+    [SerializeField] float m_Drag;
+    [SerializeField] float m_AngularDrag = 0.05f;
+    [SerializeField] bool m_UseGravity = true;
+    [SerializeField] bool m_IsKinematic;
+    [SerializeField] bool m_DetectCollisions = true;
+    [SerializeField] RigidbodyConstraints m_Constraints;
+    [SerializeField] CollisionDetectionMode m_CollisionDetection;
+    [SerializeField] RigidbodyInterpolation m_Interpolate;
+    [SerializeField] float m_MaxAngularVelocity = 7f;
+    [SerializeField] float m_SleepThreshold = 0.005f;
+    [SerializeField] float m_Friction = 0.6f;
+
+    internal PhysicsWorld? World;
+    internal readonly List<Collider> Colliders = new();
+    internal Vector3 ContactVelocity;
+    Vector3 _velocity, _angularVelocity;
+    Vector3 _force, _acceleration, _impulse, _velocityChange, _torque, _angularImpulse;
+    Vector3 _moveTarget;
+    Quaternion _rotateTarget;
+    bool _hasMoveTarget, _hasRotateTarget, _sleeping;
+    int _restSteps;
+
+    /// <summary>Steps of rest (under the sleep threshold, touching something) before a body sleeps.</summary>
+    const int StepsBeforeSleep = 25;
+
+    // ---- Settings ----------------------------------------------------------------------------
+
+    /// <summary>Mass in kilograms; values below 1e-7 are raised to it.</summary>
+    public float mass { get => m_Mass; set => m_Mass = float.IsFinite(value) ? MathF.Max(1e-7f, value) : m_Mass; }
+    /// <summary>Linear drag: the fraction of speed lost per second, roughly (0 = none). Negative values read as 0.</summary>
+    public float drag { get => m_Drag; set => m_Drag = MathF.Max(0f, value); }
+    /// <summary>Same as <see cref="drag"/>.</summary>
+    public float linearDamping { get => drag; set => drag = value; }
+    /// <summary>Angular drag (0 = none). Negative values read as 0.</summary>
+    public float angularDrag { get => m_AngularDrag; set => m_AngularDrag = MathF.Max(0f, value); }
+    /// <summary>Same as <see cref="angularDrag"/>.</summary>
+    public float angularDamping { get => angularDrag; set => angularDrag = value; }
+    /// <summary>Whether gravity (<see cref="Physics.gravity"/>) accelerates the body.</summary>
+    public bool useGravity { get => m_UseGravity; set => m_UseGravity = value; }
+    /// <summary>A kinematic body ignores forces, gravity and contacts; it still pushes and reports contacts.</summary>
+    public bool isKinematic { get => m_IsKinematic; set { m_IsKinematic = value; if (!value) WakeUp(); } }
+    /// <summary>With false, the body's colliders take part in no contact (queries still see them).</summary>
+    public bool detectCollisions { get => m_DetectCollisions; set => m_DetectCollisions = value; }
+    /// <summary>Axes of frozen movement and rotation.</summary>
+    public RigidbodyConstraints constraints { get => m_Constraints; set => m_Constraints = value; }
+    /// <summary>Continuous modes sweep the body's colliders along their path every step, so a fast body cannot pass through thin volumes.</summary>
+    public CollisionDetectionMode collisionDetectionMode { get => m_CollisionDetection; set => m_CollisionDetection = value; }
+    /// <summary>The interpolation setting (kept for rendering; the simulation does not interpolate).</summary>
+    public RigidbodyInterpolation interpolation { get => m_Interpolate; set => m_Interpolate = value; }
+    /// <summary>The cap on angular speed in radians per second.</summary>
+    public float maxAngularVelocity { get => m_MaxAngularVelocity; set => m_MaxAngularVelocity = MathF.Max(0f, value); }
+    /// <summary>Below this kinetic energy per unit mass (half the squared speed) a resting body falls asleep.</summary>
+    public float sleepThreshold { get => m_SleepThreshold; set => m_SleepThreshold = MathF.Max(0f, value); }
+    /// <summary>Contact friction, 0..1: how much sliding speed a contact takes away, relative to the speed it stops.</summary>
+    public float friction { get => m_Friction; set => m_Friction = Math.Clamp(value, 0f, 1f); }
+
+    internal bool IsContinuous => m_CollisionDetection != CollisionDetectionMode.Discrete;
+    internal bool IsSimulated => World is not null;
+
+    // ---- State -------------------------------------------------------------------------------
+
+    /// <summary>Velocity in world units per second; setting it wakes the body.</summary>
+    public Vector3 velocity { get => _velocity; set { if (IsFiniteVector(value)) { _velocity = value; WakeUp(); } } }
+    /// <summary>Same as <see cref="velocity"/>.</summary>
+    public Vector3 linearVelocity { get => velocity; set => velocity = value; }
+    /// <summary>Angular velocity in radians per second about world axes; setting it wakes the body.</summary>
+    public Vector3 angularVelocity { get => _angularVelocity; set { if (IsFiniteVector(value)) { _angularVelocity = value; WakeUp(); } } }
+
+    /// <summary>The body's world position; setting it moves the body there at once (a teleport: nothing on the way is touched).</summary>
+    public Vector3 position
+    {
+        get => transform.position;
+        set
+        {
+            if (!IsFiniteVector(value)) return;
+            transform.position = value;
+            Teleported();
+        }
+    }
+
+    /// <summary>The body's world rotation; setting it turns the body at once.</summary>
+    public Quaternion rotation
+    {
+        get => transform.rotation;
+        set
+        {
+            transform.rotation = value;
+            Teleported();
+        }
+    }
+
+    /// <summary>The centre of the body's colliders' bounds in world space (its position when it has none).</summary>
+    public Vector3 worldCenterOfMass
+    {
+        get
+        {
+            if (!TryGetBounds(out var min, out var max)) return transform.position;
+            return (min + max) * 0.5f;
+        }
+    }
+
+    /// <summary>True while the body sleeps (not simulated until woken by a force, a velocity, a move or losing its support).</summary>
+    public bool IsSleeping() => _sleeping;
+
+    /// <summary>Puts the body to sleep: it stops at once.</summary>
+    public void Sleep()
+    {
+        _sleeping = true;
+        _velocity = _angularVelocity = Vector3.Zero;
+        ClearForces();
+    }
+
+    /// <summary>Wakes the body.</summary>
+    public void WakeUp()
+    {
+        _sleeping = false;
+        _restSteps = 0;
+    }
+
+    // ---- Forces and moves --------------------------------------------------------------------
+
+    /// <summary>Adds a force (see <see cref="ForceMode"/>) to be applied at the next fixed step; ignored by kinematic bodies.</summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (m_IsKinematic || !IsFiniteVector(force)) return;
+        switch (mode)
+        {
+            case ForceMode.Force: _force += force; break;
+            case ForceMode.Acceleration: _acceleration += force; break;
+            case ForceMode.Impulse: _impulse += force; break;
+            case ForceMode.VelocityChange: _velocityChange += force; break;
+        }
+        WakeUp();
+    }
+
+    /// <summary>Adds a force from its components.</summary>
+    public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
+
+    /// <summary>Adds a force given in the body's local axes.</summary>
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(transform.TransformDirection(force), mode);
+
+    /// <summary>Adds a torque about world axes; Force and Acceleration apply over the step, Impulse and VelocityChange at once.</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (m_IsKinematic || !IsFiniteVector(torque)) return;
+        float inertia = Inertia();
+        switch (mode)
+        {
+            case ForceMode.Force: _torque += torque / inertia; break;
+            case ForceMode.Acceleration: _torque += torque; break;
+            case ForceMode.Impulse: _angularImpulse += torque / inertia; break;
+            case ForceMode.VelocityChange: _angularImpulse += torque; break;
+        }
+        WakeUp();
+    }
+
+    /// <summary>Adds a torque about the body's local axes.</summary>
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(transform.TransformDirection(torque), mode);
+
+    /// <summary>Adds a force at a world point: the force, plus the torque it has about the body's centre.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        AddForce(force, mode);
+        AddTorque(Vector3.Cross(position - worldCenterOfMass, force), mode);
+    }
+
+    /// <summary>Moves the body to a position at the next fixed step. A kinematic body reports the implied velocity to its contacts; a moving body keeps its velocity. The way there is swept.</summary>
+    public void MovePosition(Vector3 position)
+    {
+        if (!IsFiniteVector(position)) return;
+        _moveTarget = position;
+        _hasMoveTarget = true;
+        WakeUp();
+    }
+
+    /// <summary>Turns the body to a rotation at the next fixed step.</summary>
+    public void MoveRotation(Quaternion rotation)
+    {
+        _rotateTarget = Quaternion.Normalize(rotation);
+        _hasRotateTarget = true;
+        WakeUp();
+    }
+
+    /// <summary>The velocity of a world point fixed to the body (linear plus angular part).</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint) => _velocity + Vector3.Cross(_angularVelocity, worldPoint - worldCenterOfMass);
+
+    void ClearForces() => _force = _acceleration = _impulse = _velocityChange = _torque = _angularImpulse = Vector3.Zero;
+
+    static bool IsFiniteVector(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    void Teleported()
+    {
+        if (World is null) return;
+        World.EnsureAttachments();
+        for (int i = 0; i < Colliders.Count; i++) World.Teleport(Colliders[i]);
+        WakeUp();
+    }
+
+    bool TryGetBounds(out Vector3 min, out Vector3 max)
+    {
+        World?.EnsureAttachments();
+        min = max = default;
+        bool any = false;
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            if (!c.ShapeValid) continue;
+            if (!any) { min = c.AabbMin; max = c.AabbMax; any = true; }
+            else { min = Vector3.Min(min, c.AabbMin); max = Vector3.Max(max, c.AabbMax); }
+        }
+        return any;
+    }
+
+    float Inertia()
+    {
+        // A solid sphere of the bounds' mean half-size: enough for torques to feel heavier on bigger bodies.
+        float r = 0.5f;
+        if (TryGetBounds(out var min, out var max))
+        {
+            var e = (max - min) * 0.5f;
+            r = MathF.Max(0.05f, (e.X + e.Y + e.Z) / 3f);
+        }
+        return MathF.Max(1e-7f, 0.4f * m_Mass * r * r);
+    }
+
+    // ---- Registration ------------------------------------------------------------------------
+
+    internal override void OnEngineEnable()
+    {
+        base.OnEngineEnable();
+        EngineRuntime.Current.GetSystem<PhysicsWorld>().Register(this);
+    }
+
+    internal override void OnEngineDisable()
+    {
+        World?.Unregister(this);
+        base.OnEngineDisable();
+    }
+
+    // ---- The step ----------------------------------------------------------------------------
+
+    internal void Step(float dt)
+    {
+        if (IsDestroyed || World is null) return;
+        var world = World;
+        var t = transform;
+        if (m_IsKinematic)
+        {
+            var before = t.position;
+            if (_hasMoveTarget) t.position = _moveTarget;
+            if (_hasRotateTarget) t.rotation = _rotateTarget;
+            ContactVelocity = _hasMoveTarget ? (_moveTarget - before) / dt : _velocity;
+            _hasMoveTarget = _hasRotateTarget = false;
+            ClearForces();
+            return;
+        }
+        if (_hasMoveTarget) { t.position = _moveTarget; _hasMoveTarget = false; }
+        if (_hasRotateTarget) { t.rotation = _rotateTarget; _hasRotateTarget = false; }
+        if (_sleeping)
+        {
+            // A sleeper wakes when what held it up is gone.
+            if (Supported(world)) { ContactVelocity = Vector3.Zero; return; }
+            WakeUp();
+        }
+
+        var v = _velocity + _force * (dt / m_Mass) + _acceleration * dt + _impulse / m_Mass + _velocityChange;
+        if (m_UseGravity) v += world.Gravity * dt;
+        v *= 1f / (1f + m_Drag * dt);
+        var w = _angularVelocity + _torque * dt + _angularImpulse;
+        w *= 1f / (1f + m_AngularDrag * dt);
+        float wl = w.Length();
+        if (wl > m_MaxAngularVelocity && wl > 0f) w *= m_MaxAngularVelocity / wl;
+        ClearForces();
+        v = Freeze(v, RigidbodyConstraints.FreezePositionX, RigidbodyConstraints.FreezePositionY, RigidbodyConstraints.FreezePositionZ);
+        w = Freeze(w, RigidbodyConstraints.FreezeRotationX, RigidbodyConstraints.FreezeRotationY, RigidbodyConstraints.FreezeRotationZ);
+        if (!IsFiniteVector(v)) v = Vector3.Zero;
+        if (!IsFiniteVector(w)) w = Vector3.Zero;
+        ContactVelocity = v;
+
+        // Substeps keep a fast body from passing through thin solids between two steps.
+        var move = v * dt;
+        float inner = InnerRadius();
+        float stepLength = IsContinuous ? MathF.Max(0.02f, MathF.Min(inner, 0.1f)) : MathF.Max(0.05f, MathF.Min(inner, 0.25f));
+        int substeps = Math.Clamp((int)MathF.Ceiling(move.Length() / stepLength), 1, 16);
+        var pos = t.position;
+        bool touched = false;
+        for (int s = 0; s < substeps; s++)
+        {
+            pos += move / substeps;
+            t.position = pos;
+            touched |= Resolve(world, ref pos, ref v);
+            // Velocity lost to a contact shortens the rest of this step's move too.
+            move = v * dt;
+        }
+        if (wl > 0f || w != Vector3.Zero)
+        {
+            float angle = w.Length() * dt;
+            if (angle > 0f) t.rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(w), angle) * t.rotation);
+        }
+        if (touched) w *= 0.9f;
+        _velocity = v;
+        _angularVelocity = w;
+
+        if (touched && 0.5f * v.LengthSquared() < m_SleepThreshold && 0.5f * w.LengthSquared() < m_SleepThreshold)
+        {
+            if (++_restSteps >= StepsBeforeSleep) Sleep();
+        }
+        else _restSteps = 0;
+    }
+
+    Vector3 Freeze(Vector3 v, RigidbodyConstraints x, RigidbodyConstraints y, RigidbodyConstraints z)
+    {
+        if ((m_Constraints & x) != 0) v.X = 0f;
+        if ((m_Constraints & y) != 0) v.Y = 0f;
+        if ((m_Constraints & z) != 0) v.Z = 0f;
+        return v;
+    }
+
+    float InnerRadius()
+    {
+        float r = float.MaxValue;
+        for (int i = 0; i < Colliders.Count; i++)
+            if (Colliders[i].ShapeValid && !Colliders[i].isTrigger) r = MathF.Min(r, Colliders[i].Shape.InnerRadius);
+        return r == float.MaxValue ? 0.25f : r;
+    }
+
+    /// <summary>Pushes the body out of solids (deepest first, a few rounds); true when it touched any.</summary>
+    bool Resolve(PhysicsWorld world, ref Vector3 pos, ref Vector3 v)
+    {
+        bool touched = false;
+        var buffer = world.ContactBuffer;
+        var t = transform;
+        int layer = gameObject.layer;
+        for (int round = 0; round < 4; round++)
+        {
+            float deepest = 0f;
+            Vector3 push = default;
+            for (int i = 0; i < Colliders.Count; i++)
+            {
+                var c = Colliders[i];
+                if (c.isTrigger) continue;
+                c.RefreshShape();
+                if (!c.ShapeValid) continue;
+                int n = world.FindSolidContacts(c.Shape, c, this, layer, world.ContactOffset, buffer);
+                for (int k = 0; k < n; k++)
+                {
+                    ref var contact = ref buffer[k];
+                    // Moving bodies do not block each other here: they only report contacts.
+                    if (contact.Collider.Body is { } other && !other.isKinematic) continue;
+                    touched = true;
+                    if (contact.Depth > deepest) { deepest = contact.Depth; push = contact.Normal; }
+                    float into = Vector3.Dot(v, contact.Normal);
+                    if (into < 0f)
+                    {
+                        v -= contact.Normal * into;
+                        var tangent = v - contact.Normal * Vector3.Dot(v, contact.Normal);
+                        float tl = tangent.Length();
+                        if (tl > 0f) v -= tangent * (MathF.Min(tl, -into * m_Friction) / tl);
+                    }
+                }
+            }
+            if (deepest <= 0f) break;
+            pos += push * deepest;
+            t.position = pos;
+        }
+        return touched;
+    }
+
+    bool Supported(PhysicsWorld world)
+    {
+        var buffer = world.ContactBuffer;
+        int layer = gameObject.layer;
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            if (c.isTrigger) continue;
+            c.RefreshShape();
+            if (!c.ShapeValid) continue;
+            if (world.FindSolidContacts(c.Shape, c, this, layer, world.ContactOffset * 2f, buffer) > 0) return true;
+        }
+        return false;
+    }
+}

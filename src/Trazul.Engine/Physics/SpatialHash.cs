@@ -1,0 +1,136 @@
+namespace Trazul.Engine.Physics;
+
+/// <summary>
+/// Broad phase: a uniform grid of cells keyed by integer coordinates; each collider is listed in every cell its
+/// broad-phase box covers. Colliders covering more than <see cref="MaxCellsPerCollider"/> cells (ground planes, big
+/// volumes) go into one list that every query visits. Cells are kept once made, so steady play allocates nothing.
+/// </summary>
+internal sealed class SpatialHash
+{
+    internal const int MaxCellsPerCollider = 64;
+
+    internal sealed class Cell
+    {
+        public Collider[] Items = new Collider[4];
+        public int Count;
+
+        public void Add(Collider c)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            Items[Count++] = c;
+        }
+
+        public void Remove(Collider c)
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                if (!ReferenceEquals(Items[i], c)) continue;
+                Items[i] = Items[--Count];
+                Items[Count] = null!;
+                return;
+            }
+        }
+    }
+
+    readonly Dictionary<long, Cell> _cells = new();
+    internal readonly List<Collider> Large = new();
+    float _cellSize, _inv;
+
+    public SpatialHash(float cellSize) => SetCellSize(cellSize);
+
+    public float CellSize => _cellSize;
+
+    public void SetCellSize(float size)
+    {
+        _cellSize = size;
+        _inv = 1f / size;
+    }
+
+    /// <summary>The number of cells made so far.</summary>
+    public int CellCount => _cells.Count;
+
+    public int ToCell(float v) => (int)MathF.Floor(v * _inv);
+
+    static long Key(int x, int y, int z)
+        => ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
+
+    public Cell? Find(int x, int y, int z) => _cells.TryGetValue(Key(x, y, z), out var c) ? c : null;
+
+    /// <summary>Puts the collider in the cells of its broad-phase box, moving it only when the cell range changed.</summary>
+    public void Update(Collider c)
+    {
+        int x0 = ToCell(c.BroadMin.X), y0 = ToCell(c.BroadMin.Y), z0 = ToCell(c.BroadMin.Z);
+        int x1 = ToCell(c.BroadMax.X), y1 = ToCell(c.BroadMax.Y), z1 = ToCell(c.BroadMax.Z);
+        long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        bool large = cells > MaxCellsPerCollider;
+        if (c.InHash)
+        {
+            if (large && c.InLarge) return;
+            if (!large && !c.InLarge && x0 == c.CellMinX && y0 == c.CellMinY && z0 == c.CellMinZ
+                && x1 == c.CellMaxX && y1 == c.CellMaxY && z1 == c.CellMaxZ) return;
+            Remove(c);
+        }
+        c.InHash = true;
+        c.InLarge = large;
+        c.CellMinX = x0; c.CellMinY = y0; c.CellMinZ = z0;
+        c.CellMaxX = x1; c.CellMaxY = y1; c.CellMaxZ = z1;
+        if (large) { Large.Add(c); return; }
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    long k = Key(x, y, z);
+                    if (!_cells.TryGetValue(k, out var cell)) { cell = new Cell(); _cells.Add(k, cell); }
+                    cell.Add(c);
+                }
+    }
+
+    public void Remove(Collider c)
+    {
+        if (!c.InHash) return;
+        c.InHash = false;
+        if (c.InLarge)
+        {
+            c.InLarge = false;
+            int i = Large.IndexOf(c);
+            if (i >= 0) { Large[i] = Large[^1]; Large.RemoveAt(Large.Count - 1); }
+            return;
+        }
+        for (int x = c.CellMinX; x <= c.CellMaxX; x++)
+            for (int y = c.CellMinY; y <= c.CellMaxY; y++)
+                for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
+                    if (_cells.TryGetValue(Key(x, y, z), out var cell)) cell.Remove(c);
+    }
+
+    /// <summary>
+    /// Appends every collider whose cells meet the box [min, max] to <paramref name="results"/>, each once (marked with
+    /// <paramref name="stamp"/>). A box covering very many cells visits each made cell instead of each covered one.
+    /// </summary>
+    public void Query(Vector3 min, Vector3 max, int stamp, List<Collider> results)
+    {
+        for (int i = 0; i < Large.Count; i++) Take(Large[i], stamp, results);
+        int x0 = ToCell(min.X), y0 = ToCell(min.Y), z0 = ToCell(min.Z);
+        int x1 = ToCell(max.X), y1 = ToCell(max.Y), z1 = ToCell(max.Z);
+        long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        if (span > _cells.Count)
+        {
+            foreach (var cell in _cells.Values)
+                for (int i = 0; i < cell.Count; i++) Take(cell.Items[i], stamp, results);
+            return;
+        }
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (!_cells.TryGetValue(Key(x, y, z), out var cell)) continue;
+                    for (int i = 0; i < cell.Count; i++) Take(cell.Items[i], stamp, results);
+                }
+    }
+
+    static void Take(Collider c, int stamp, List<Collider> results)
+    {
+        if (c.Stamp == stamp) return;
+        c.Stamp = stamp;
+        results.Add(c);
+    }
+}

@@ -1,0 +1,500 @@
+namespace Trazul.Engine.Rendering;
+
+/// <summary>
+/// The rendering service of a runtime. In the render phase (after the other systems: <see cref="Order"/> 1000, so
+/// canvases and interface passes of systems with a lower order are in the same frame) it builds the frame's
+/// <see cref="DrawList"/> — per camera in depth order: opaque batches grouped by mesh and material, transparent draws
+/// sorted back to front, ribbons, particles, world text and debug geometry — and hands it to <see cref="Backend"/>.
+/// All buffers are reused, so steady frames allocate nothing.
+/// </summary>
+public sealed class RenderSystem : EngineSystem
+{
+    /// <summary>Where the render phase of this system sits among systems.</summary>
+    public const int RenderOrder = 1000;
+
+    readonly List<Renderer> _renderers = new();
+    readonly List<Camera> _cameras = new();
+    readonly List<Light> _lights = new();
+    readonly List<IWorldGeometrySource> _sources = new();
+    readonly List<CullingGroup> _cullingGroups = new();
+    readonly List<Camera> _viewOrder = new();
+    readonly Dictionary<BatchKey, int> _batchLookup = new();
+    readonly RefList<PendingInstance> _pending = new(1024);
+    readonly RefList<QueuedMesh> _queuedMeshes = new(16);
+    readonly RefList<TimedLine> _debugLines = new(64);
+    readonly RefList<TimedTriangle> _debugTriangles = new(16);
+    readonly Plane[] _planes = new Plane[6];
+    int _cameraEnableCounter;
+
+    public RenderSystem()
+    {
+        Canvas = new CanvasCommandList(this);
+        Frame.Canvas = Canvas;
+        QualityLevels = new List<QualityLevel>
+        {
+            new("Low", 0, false, 1024, 60f, 0.75f),
+            new("Medium", 2, false, 1024, 80f, 1f),
+            new("High", 4, true, 2048, 120f, 1f),
+        };
+        QualityIndex = QualityLevels.Count - 1;
+    }
+
+    public override int Order => RenderOrder;
+
+    /// <summary>The surface drawn to; <see cref="Screen"/> reads it. Headless by default (1280×720).</summary>
+    public IDisplay Display { get; set; } = new HeadlessDisplay();
+
+    /// <summary>Fonts and text measuring; headless metrics by default.</summary>
+    public IFontService Fonts { get; set; } = new HeadlessFontService();
+
+    /// <summary>The back end that draws each frame; draws nothing by default.</summary>
+    public IRenderBackend Backend { get; set; } = new NullRenderBackend();
+
+    /// <summary>The screen-space drawing of the current frame (pixels, top-left origin); cleared after each frame is drawn.</summary>
+    public CanvasCommandList Canvas { get; }
+
+    /// <summary>The frame being built or last built.</summary>
+    public DrawList Frame { get; } = new();
+
+    // ---- Settings -------------------------------------------------------------------------------
+
+    internal Color AmbientLight = new(0.42f, 0.45f, 0.5f, 1f);
+    internal float AmbientIntensity = 1f;
+    internal bool Fog;
+    internal Color FogColor = new(0.6f, 0.7f, 0.8f, 1f);
+    internal FogMode FogMode = FogMode.Linear;
+    internal float FogDensity = 0.01f, FogStart = 80f, FogEnd = 300f;
+    internal Light? Sun;
+    internal Material? Skybox;
+    internal int SleepTimeout = Rendering.SleepTimeout.SystemSetting;
+    internal ScreenOrientation Orientation = ScreenOrientation.LandscapeLeft;
+
+    /// <summary>The quality levels, cheapest first.</summary>
+    public List<QualityLevel> QualityLevels { get; }
+    internal int QualityIndex;
+    internal event Action<int, int>? QualityChanged;
+
+    internal void SetQualityLevel(int index)
+    {
+        if ((uint)index >= (uint)QualityLevels.Count)
+        {
+            Debug.LogError($"Quality level {index} does not exist (there are {QualityLevels.Count})");
+            return;
+        }
+        if (index == QualityIndex) return;
+        int previous = QualityIndex;
+        QualityIndex = index;
+        QualityChanged?.Invoke(previous, index);
+    }
+
+    // ---- Registration ---------------------------------------------------------------------------
+
+    internal IReadOnlyList<Camera> Cameras => _cameras;
+    /// <summary>The number of enabled renderers.</summary>
+    public int RendererCount => _renderers.Count;
+
+    internal void Add(Renderer r)
+    {
+        if (r.SystemSlot >= 0) return;
+        r.SystemSlot = _renderers.Count;
+        _renderers.Add(r);
+    }
+
+    internal void Remove(Renderer r)
+    {
+        int slot = r.SystemSlot;
+        if (slot < 0 || slot >= _renderers.Count || !ReferenceEquals(_renderers[slot], r)) return;
+        int last = _renderers.Count - 1;
+        _renderers[slot] = _renderers[last];
+        _renderers[slot].SystemSlot = slot;
+        _renderers.RemoveAt(last);
+        r.SystemSlot = -1;
+        r.WasVisible = false;
+    }
+
+    internal void AddCamera(Camera c)
+    {
+        if (_cameras.Contains(c)) return;
+        c.EnableOrder = ++_cameraEnableCounter;
+        _cameras.Add(c);
+    }
+
+    internal void RemoveCamera(Camera c) => _cameras.Remove(c);
+    internal void AddLight(Light l) { if (!_lights.Contains(l)) _lights.Add(l); }
+    internal void RemoveLight(Light l) => _lights.Remove(l);
+
+    /// <summary>Registers a source of camera-facing geometry (while its component is enabled).</summary>
+    public void AddSource(IWorldGeometrySource source) { if (!_sources.Contains(source)) _sources.Add(source); }
+    /// <summary>Unregisters a source.</summary>
+    public void RemoveSource(IWorldGeometrySource source) => _sources.Remove(source);
+
+    internal void AddCullingGroup(CullingGroup g) { if (!_cullingGroups.Contains(g)) _cullingGroups.Add(g); }
+    internal void RemoveCullingGroup(CullingGroup g) => _cullingGroups.Remove(g);
+
+    internal Camera[] CamerasArray() => _cameras.ToArray();
+
+    internal Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in _cameras)
+            {
+                if (!c.isActiveAndEnabled) continue;
+                if (c.gameObject.CompareTag(Camera.MainCameraTag)) return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    /// <summary>The light that lights the scene: <see cref="RenderSettings.sun"/> when set and enabled, else the first enabled directional light.</summary>
+    public Light? MainLight
+    {
+        get
+        {
+            if (EngineObject.IsAlive(Sun) && Sun.isActiveAndEnabled) return Sun;
+            foreach (var l in _lights)
+                if (l.type == LightType.Directional && l.isActiveAndEnabled) return l;
+            return null;
+        }
+    }
+
+    // ---- Queues ---------------------------------------------------------------------------------
+
+    internal void QueueMesh(Mesh mesh, int submesh, Matrix4x4 matrix, Material material, int layer, float duration)
+    {
+        ref var q = ref _queuedMeshes.Add();
+        q.Mesh = mesh; q.SubMesh = submesh; q.World = matrix; q.Material = material; q.Layer = layer;
+        q.Expires = Now + duration;
+    }
+
+    internal void QueueLine(Vector3 a, Vector3 b, Color color, float duration)
+    {
+        ref var l = ref _debugLines.Add();
+        l.Segment = new LineSegment(a, b, color);
+        l.Expires = Now + duration;
+    }
+
+    internal void QueueTriangle(Vector3 a, Vector3 b, Vector3 c, Color color, float duration)
+    {
+        ref var t = ref _debugTriangles.Add();
+        t.A = a; t.B = b; t.C = c; t.Color = color;
+        t.Expires = Now + duration;
+    }
+
+    static double Now => EngineRuntime.Current.TimeState.Time;
+
+    internal int QueuedDebugLines => _debugLines.Count;
+
+    // ---- The render phase -----------------------------------------------------------------------
+
+    protected internal override void Render()
+    {
+        Build();
+        try { Backend.Render(Frame); }
+        catch (Exception e) { Debug.LogException(e); }
+        Canvas.Clear();
+        ExpireQueues();
+    }
+
+    /// <summary>Builds the frame's draw list without drawing it (the render phase calls this, then the back end).</summary>
+    public void Build()
+    {
+        var f = Frame;
+        f.Clear();
+        f.FrameCount = EngineRuntime.Current.TimeState.FrameCount;
+        var q = QualityLevels[QualityIndex];
+        f.RenderScale = q.RenderScale;
+        f.AntiAliasing = q.AntiAliasing;
+
+        for (int i = 0; i < _renderers.Count; i++) _renderers[i].WasVisible = false;
+
+        OrderViews();
+        for (int v = 0; v < _viewOrder.Count; v++) BuildView(_viewOrder[v], v > 0 && _viewOrder[v].renderType == CameraRenderType.Overlay);
+        BuildLighting(q);
+        UpdateCullingGroups();
+    }
+
+    void OrderViews()
+    {
+        _viewOrder.Clear();
+        // Base cameras by depth, then by the order they were enabled (insertion sort: few cameras, no allocation).
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            if (!c.isActiveAndEnabled || c.renderType != CameraRenderType.Base) continue;
+            int at = _viewOrder.Count;
+            while (at > 0 && (_viewOrder[at - 1].depth > c.depth || (_viewOrder[at - 1].depth == c.depth && _viewOrder[at - 1].EnableOrder > c.EnableOrder))) at--;
+            _viewOrder.Insert(at, c);
+        }
+        for (int i = 0; i < _viewOrder.Count; i++)
+        {
+            var stack = _viewOrder[i].cameraStack;
+            for (int s = 0; s < stack.Count; s++)
+            {
+                var o = stack[s];
+                if (!EngineObject.IsAlive(o) || !o.isActiveAndEnabled || o.renderType != CameraRenderType.Overlay) continue;
+                _viewOrder.Insert(++i, o);
+            }
+        }
+    }
+
+    void BuildView(Camera cam, bool overlay)
+    {
+        var f = Frame;
+        ref var view = ref f.Views.Add();
+        var t = cam.transform;
+        view.Camera = cam;
+        view.View = cam.worldToCameraMatrix;
+        view.Projection = cam.projectionMatrix;
+        view.ViewProjection = view.View * view.Projection;
+        view.Position = t.position;
+        var rot = t.rotation;
+        view.Forward = Vector3.Transform(Vector3.UnitZ, rot);
+        view.Right = Vector3.Transform(Vector3.UnitX, rot);
+        view.Up = Vector3.Transform(Vector3.UnitY, rot);
+        view.PixelRect = cam.pixelRect;
+        view.ClearFlags = cam.clearFlags;
+        view.BackgroundColor = cam.backgroundColor;
+        view.IsOverlay = overlay;
+        view.Orthographic = cam.orthographic;
+        view.Near = cam.nearClipPlane;
+        view.Far = cam.farClipPlane;
+        GeometryUtility.CalculateFrustumPlanes(view.ViewProjection, _planes);
+
+        int mask = cam.cullingMask;
+        var camPos = view.Position;
+        view.BatchStart = f.Batches.Count;
+        view.TransparentStart = f.Transparent.Count;
+        _batchLookup.Clear();
+        _pending.Clear();
+
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!r.enabled || (mask & (1 << r.gameObject.layer)) == 0) continue;
+            var mesh = r.DrawMesh;
+            if (mesh is null || mesh.vertexCount == 0) continue;
+            var b = r.bounds;
+            if (!GeometryUtility.TestPlanesAABB(_planes, b)) continue;
+            r.WasVisible = true;
+            if (r.shadowCastingMode == ShadowCastingMode.ShadowsOnly && !ShadowsOn) continue;
+            var world = r.transform.localToWorldMatrix;
+            int subs = Math.Max(1, Math.Min(mesh.subMeshCount, Math.Max(1, r.MaterialCount)));
+            for (int s = 0; s < subs; s++)
+            {
+                var mat = r.MaterialFor(s);
+                if (mat is null) continue;
+                AddDraw(mesh, s, mat, world, b.center, camPos, r.shadowCastingMode != ShadowCastingMode.Off, r.receiveShadows, r.sortingOrder);
+            }
+        }
+
+        for (int i = 0; i < _queuedMeshes.Count; i++)
+        {
+            ref var q = ref _queuedMeshes[i];
+            if ((mask & (1 << q.Layer)) == 0 || !EngineObject.IsAlive(q.Mesh) || !EngineObject.IsAlive(q.Material)) continue;
+            var b = Renderer.TransformBounds(q.Mesh.bounds, q.World);
+            if (!GeometryUtility.TestPlanesAABB(_planes, b)) continue;
+            AddDraw(q.Mesh, Math.Min(q.SubMesh, q.Mesh.subMeshCount - 1), q.Material, q.World, b.center, camPos, true, true, 0);
+        }
+
+        ScatterInstances();
+        view.BatchCount = f.Batches.Count - view.BatchStart;
+        view.TransparentCount = f.Transparent.Count - view.TransparentStart;
+        if (view.TransparentCount > 1)
+            Array.Sort(f.Transparent.Items, view.TransparentStart, view.TransparentCount, TransparentOrder.Instance);
+
+        view.TriangleStart = f.Triangles.Count;
+        view.LineStart = f.Lines.Count;
+        view.TextStart = f.Texts.Count;
+        for (int i = 0; i < _sources.Count; i++)
+        {
+            var s = _sources[i];
+            if ((mask & (1 << s.Layer)) == 0) continue;
+            try { s.Emit(in view, f); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+        if (!overlay)
+        {
+            for (int i = 0; i < _debugLines.Count; i++) f.Lines.Add(_debugLines[i].Segment);
+            for (int i = 0; i < _debugTriangles.Count; i++)
+            {
+                ref var d = ref _debugTriangles[i];
+                f.Triangles.Add(new ColoredVertex(d.A, d.Color));
+                f.Triangles.Add(new ColoredVertex(d.B, d.Color));
+                f.Triangles.Add(new ColoredVertex(d.C, d.Color));
+            }
+        }
+        view.TriangleCount = f.Triangles.Count - view.TriangleStart;
+        view.LineCount = f.Lines.Count - view.LineStart;
+        view.TextCount = f.Texts.Count - view.TextStart;
+        if (view.TextCount > 1) Array.Sort(f.Texts.Items, view.TextStart, view.TextCount, TextOrder.Instance);
+    }
+
+    bool ShadowsOn => QualityLevels[QualityIndex].Shadows;
+
+    void AddDraw(Mesh mesh, int sub, Material mat, in Matrix4x4 world, Vector3 center, Vector3 camPos, bool casts, bool receives, int sortingOrder)
+    {
+        var f = Frame;
+        if (mat.isTransparent)
+        {
+            ref var d = ref f.Transparent.Add();
+            d.Mesh = mesh; d.SubMesh = sub; d.Material = mat; d.World = world;
+            d.Distance = Vector3.DistanceSquared(center, camPos);
+            d.SortingOrder = sortingOrder;
+            return;
+        }
+        var key = new BatchKey(mesh, sub, mat, casts);
+        if (!_batchLookup.TryGetValue(key, out int batch))
+        {
+            batch = f.Batches.Count;
+            ref var nb = ref f.Batches.Add();
+            nb.Mesh = mesh; nb.SubMesh = sub; nb.Material = mat; nb.CastShadows = casts; nb.ReceiveShadows = receives;
+            _batchLookup[key] = batch;
+        }
+        f.Batches[batch].InstanceCount++;
+        ref var p = ref _pending.Add();
+        p.Batch = batch;
+        p.World = world;
+    }
+
+    // Lays each batch's instances out contiguously: offsets by prefix sum, then one scatter pass.
+    void ScatterInstances()
+    {
+        var f = Frame;
+        int start = f.Instances.Count;
+        int offset = start;
+        for (int b = f.Batches.Count - _batchLookup.Count; b < f.Batches.Count; b++)
+        {
+            ref var batch = ref f.Batches[b];
+            batch.InstanceStart = offset;
+            offset += batch.InstanceCount;
+            batch.InstanceCount = 0;
+        }
+        f.Instances.SetCount(offset);
+        var items = f.Instances.Items;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            ref var p = ref _pending[i];
+            ref var batch = ref f.Batches[p.Batch];
+            items[batch.InstanceStart + batch.InstanceCount++] = p.World;
+        }
+    }
+
+    void BuildLighting(QualityLevel q)
+    {
+        ref var l = ref Frame.Lighting;
+        l = default;
+        var ambient = AmbientLight * AmbientIntensity;
+        ambient.a = 1f;
+        l.Ambient = ambient;
+        l.Fog = Fog; l.FogColor = FogColor; l.FogMode = FogMode; l.FogDensity = FogDensity; l.FogStart = FogStart; l.FogEnd = FogEnd;
+        var light = MainLight;
+        if (light is null) return;
+        l.HasLight = true;
+        var rot = light.transform.rotation;
+        l.Direction = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, rot));
+        var c = light.color * light.intensity;
+        c.a = 1f;
+        l.LightColor = c;
+        l.ShadowStrength = light.shadowStrength;
+        l.Shadows = q.Shadows && light.shadows != LightShadows.None && Frame.Views.Count > 0;
+        l.ShadowResolution = q.ShadowResolution;
+        if (l.Shadows) l.LightViewProjection = ShadowMatrix(Frame.Views[0], l.Direction, rot, q.ShadowDistance, q.ShadowResolution);
+    }
+
+    /// <summary>
+    /// The light's orthographic view-projection covering a sphere of half the shadow distance in front of the camera;
+    /// the centre is snapped to whole shadow texels so shadows do not shimmer as the camera moves.
+    /// </summary>
+    public static Matrix4x4 ShadowMatrix(in CameraView view, Vector3 lightDir, Quaternion lightRotation, float shadowDistance, int resolution)
+    {
+        float radius = shadowDistance * 0.5f;
+        var center = view.Position + view.Forward * radius;
+        float depth = shadowDistance * 2f + 200f;
+        var lightView = Matrices.InverseTRS(Vector3.Zero, lightRotation, Vector3.One);
+        var lc = Vector3.Transform(center, lightView);
+        float texel = radius * 2f / Math.Max(1, resolution);
+        lc.X = MathF.Floor(lc.X / texel) * texel;
+        lc.Y = MathF.Floor(lc.Y / texel) * texel;
+        var eye = Vector3.Transform(lc, Matrices.TRS(Vector3.Zero, lightRotation, Vector3.One)) - lightDir * (depth * 0.5f);
+        var v = Matrices.InverseTRS(eye, lightRotation, Vector3.One);
+        return v * Camera.Orthographic(radius, 1f, 0f, depth);
+    }
+
+    void UpdateCullingGroups()
+    {
+        for (int i = 0; i < _cullingGroups.Count; i++)
+        {
+            try { _cullingGroups[i].Evaluate(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    void ExpireQueues()
+    {
+        double now = Now;
+        Compact(_queuedMeshes, now);
+        Compact(_debugLines, now);
+        Compact(_debugTriangles, now);
+    }
+
+    static void Compact<T>(RefList<T> list, double now) where T : struct, ITimed
+    {
+        int keep = 0;
+        var items = list.Items;
+        for (int i = 0; i < list.Count; i++)
+            if (items[i].ExpiresAt > now) items[keep++] = items[i];
+        list.SetCount(keep);
+    }
+
+    protected internal override void Shutdown()
+    {
+        _queuedMeshes.Clear();
+        _debugLines.Clear();
+        _debugTriangles.Clear();
+    }
+
+    // ---- Types ----------------------------------------------------------------------------------
+
+    readonly struct BatchKey(Mesh mesh, int sub, Material material, bool casts) : IEquatable<BatchKey>
+    {
+        readonly Mesh _mesh = mesh;
+        readonly Material _material = material;
+        readonly int _sub = sub;
+        readonly bool _casts = casts;
+
+        public bool Equals(BatchKey o) => ReferenceEquals(_mesh, o._mesh) && ReferenceEquals(_material, o._material) && _sub == o._sub && _casts == o._casts;
+        public override bool Equals(object? obj) => obj is BatchKey k && Equals(k);
+        public override int GetHashCode() => HashCode.Combine(_mesh.GetInstanceID(), _material.GetInstanceID(), _sub, _casts);
+    }
+
+    struct PendingInstance { public int Batch; public Matrix4x4 World; }
+
+    struct QueuedMesh : ITimed { public Mesh Mesh; public int SubMesh; public Matrix4x4 World; public Material Material; public int Layer; public double Expires; public readonly double ExpiresAt => Expires; }
+
+    interface ITimed { double ExpiresAt { get; } }
+
+    struct TimedLine : ITimed { public LineSegment Segment; public double Expires; public readonly double ExpiresAt => Expires; }
+
+    struct TimedTriangle : ITimed { public Vector3 A, B, C; public Color32 Color; public double Expires; public readonly double ExpiresAt => Expires; }
+
+    sealed class TransparentOrder : IComparer<MeshDraw>
+    {
+        public static readonly TransparentOrder Instance = new();
+        public int Compare(MeshDraw a, MeshDraw b)
+        {
+            if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
+            int qa = a.Material.renderQueue, qb = b.Material.renderQueue;
+            if (qa != qb) return qa.CompareTo(qb);
+            return b.Distance.CompareTo(a.Distance);
+        }
+    }
+
+    sealed class TextOrder : IComparer<TextDraw>
+    {
+        public static readonly TextOrder Instance = new();
+        public int Compare(TextDraw a, TextDraw b) => b.Depth.CompareTo(a.Depth);
+    }
+}

@@ -1,0 +1,132 @@
+namespace Trazul.Engine.Rendering;
+
+/// <summary>
+/// Base of components that draw: materials, shadow flags, sorting and world bounds. Enabled renderers on active
+/// objects are drawn by every camera whose culling mask includes their layer.
+/// </summary>
+public abstract class Renderer : Behaviour
+{
+    [SerializeField] Material?[] _materials = [];
+    [SerializeField] ShadowCastingMode _shadowCastingMode = ShadowCastingMode.On;
+    [SerializeField] bool _receiveShadows = true;
+    [SerializeField] int _sortingOrder;
+
+    [NonSerialized] bool _instancedMaterials;
+    [NonSerialized] internal int SystemSlot = -1;
+    [NonSerialized] internal bool WasVisible;
+
+    // World bounds cache, keyed by the matrix and local bounds they were computed from.
+    [NonSerialized] Matrix4x4 _boundsMatrix;
+    [NonSerialized] Bounds _boundsLocal, _boundsWorld;
+    [NonSerialized] bool _boundsValid;
+
+    /// <summary>The first material (shared with every renderer that uses it); null when none.</summary>
+    public Material? sharedMaterial
+    {
+        get => _materials.Length > 0 ? _materials[0] : null;
+        set
+        {
+            if (_materials.Length == 0) _materials = new Material?[1];
+            _materials[0] = value;
+        }
+    }
+
+    /// <summary>All materials, one per sub-mesh (a copy; set to replace them).</summary>
+    public Material?[] sharedMaterials
+    {
+        get => (Material?[])_materials.Clone();
+        set { _materials = (Material?[])(value ?? []).Clone(); _instancedMaterials = false; }
+    }
+
+    /// <summary>
+    /// This renderer's own copy of the first material: the first access copies the shared material, so edits
+    /// affect only this renderer. Setting replaces the first material.
+    /// </summary>
+    public Material? material
+    {
+        get
+        {
+            MakeInstances();
+            return sharedMaterial;
+        }
+        set => sharedMaterial = value;
+    }
+
+    /// <summary>This renderer's own copies of all materials (see <see cref="material"/>).</summary>
+    public Material?[] materials
+    {
+        get { MakeInstances(); return sharedMaterials; }
+        set => sharedMaterials = value;
+    }
+
+    void MakeInstances()
+    {
+        if (_instancedMaterials) return;
+        _instancedMaterials = true;
+        for (int i = 0; i < _materials.Length; i++)
+        {
+            var m = _materials[i];
+            if (IsAlive(m)) _materials[i] = new Material(m) { name = m.name + " (Instance)" };
+        }
+    }
+
+    /// <summary>Whether it casts shadows.</summary>
+    public ShadowCastingMode shadowCastingMode { get => _shadowCastingMode; set => _shadowCastingMode = value; }
+    /// <summary>Whether shadows fall on it.</summary>
+    public bool receiveShadows { get => _receiveShadows; set => _receiveShadows = value; }
+    /// <summary>Order among transparent renderers (lower first, then back to front).</summary>
+    public int sortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
+
+    /// <summary>True when some camera drew it in the last rendered frame.</summary>
+    public bool isVisible => WasVisible;
+
+    /// <summary>The local bounds of what is drawn (the mesh's bounds); a zero box when there is nothing to draw.</summary>
+    public abstract Bounds localBounds { get; }
+
+    /// <summary>
+    /// The axis-aligned box in world space around the local bounds box after the object's scale, rotation and
+    /// position (and its parents'): exact for boxes, a safe enclosure for round shapes.
+    /// </summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var m = transform.localToWorldMatrix;
+            var local = localBounds;
+            if (_boundsValid && m.Equals(_boundsMatrix) && local == _boundsLocal) return _boundsWorld;
+            _boundsMatrix = m;
+            _boundsLocal = local;
+            _boundsWorld = TransformBounds(local, m);
+            _boundsValid = true;
+            return _boundsWorld;
+        }
+    }
+
+    /// <summary>The world box around a local box transformed by a row-vector matrix.</summary>
+    public static Bounds TransformBounds(Bounds local, Matrix4x4 m)
+    {
+        var c = Vector3.Transform(local.center, m);
+        var e = local.extents;
+        var world = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds(c, world * 2f);
+    }
+
+    /// <summary>The mesh drawn, or null when there is nothing to draw.</summary>
+    internal abstract Mesh? DrawMesh { get; }
+
+    /// <summary>The material for a sub-mesh (the last one repeats when there are fewer materials than sub-meshes).</summary>
+    internal Material? MaterialFor(int submesh)
+    {
+        if (_materials.Length == 0) return null;
+        var m = _materials[Math.Min(submesh, _materials.Length - 1)];
+        return IsAlive(m) ? m : null;
+    }
+
+    internal int MaterialCount => _materials.Length;
+
+    protected override void OnEnable() => EngineRuntime.Current.GetSystem<RenderSystem>().Add(this);
+    protected override void OnDisable() => EngineRuntime.Current.FindSystem<RenderSystem>()?.Remove(this);
+}

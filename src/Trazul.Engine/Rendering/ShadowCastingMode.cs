@@ -1,0 +1,4 @@
+namespace Trazul.Engine.Rendering;
+
+/// <summary>Whether a renderer casts shadows.</summary>
+public enum ShadowCastingMode { Off = 0, On = 1, TwoSided = 2, ShadowsOnly = 3 }

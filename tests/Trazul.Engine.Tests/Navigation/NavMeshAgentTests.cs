@@ -1,0 +1,196 @@
+using Trazul.Engine.Navigation;
+using Trazul.Engine.Tests.Core;
+using static Trazul.Engine.Tests.Navigation.NavWorld;
+
+namespace Trazul.Engine.Tests.Navigation;
+
+public class NavMeshAgentTests
+{
+    [Fact]
+    public void Agent_walks_around_a_wall_to_its_destination_and_then_stands_still()
+    {
+        using var f = new EngineFixture();
+        Ground(-20, -20, 20, 20);
+        Wall(new Vector3(0, 1, 0), new Vector3(2, 2, 20));
+        var agent = Agent(new Vector3(-10, 0, 0));
+        agent.speed = 6f;
+        agent.acceleration = 20f;
+        f.Step();
+        Assert.Equal(Vector3.Zero, agent.velocity);
+
+        Assert.True(agent.SetDestination(new Vector3(10, 0, 0)));
+        // Valid at once: the length of the path around the wall's end.
+        Assert.InRange(agent.remainingDistance, 28f, 30f);
+        Assert.True(agent.hasPath);
+        Assert.False(agent.pathPending);
+        Assert.Equal(NavMeshPathStatus.PathComplete, agent.pathStatus);
+
+        float maxAbsX = 0f;
+        bool crossedInside = false;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            f.Step();
+            var p = agent.transform.position;
+            if (MathF.Abs(p.Z) < 10f && MathF.Abs(p.X) < 1f) crossedInside = true;
+            maxAbsX = MathF.Max(maxAbsX, agent.velocity.Length());
+        }
+        Assert.False(crossedInside);
+        Assert.InRange(maxAbsX, 5.5f, 6.01f);
+        Assert.Equal(10f, agent.transform.position.X, 0.05f);
+        Assert.Equal(0f, agent.transform.position.Z, 0.05f);
+        Assert.Equal(0f, agent.remainingDistance, 0.01f);
+        Assert.Equal(Vector3.Zero, agent.velocity);
+        Assert.Equal(Vector3.Zero, agent.desiredVelocity);
+        // It turned to face its last leg (towards -z from the wall's end at z ≈ 10, or +z from the other end).
+        Assert.True(MathF.Abs(agent.transform.forward.X) > 0.5f);
+    }
+
+    [Fact]
+    public void Two_wide_agents_at_one_point_move_apart_until_their_discs_touch()
+    {
+        using var f = new EngineFixture();
+        Ground(-20, -20, 20, 20);
+        var a = Agent(new Vector3(1, 0, 1), radius: 2.25f);
+        var b = Agent(new Vector3(1, 0, 1), radius: 2.25f);
+
+        f.Host.StepSeconds(2f);
+
+        float d = Flat(a.transform.position, b.transform.position);
+        Assert.InRange(d, 4.45f, 4.6f);
+        f.Step(5);
+        Assert.Equal(Vector3.Zero, a.velocity); // settled: standing again
+    }
+
+    [Fact]
+    public void Stopping_distance_and_isStopped_hold_the_agent()
+    {
+        using var f = new EngineFixture();
+        Ground(-20, -20, 20, 20);
+        var agent = Agent(new Vector3(-10, 0, 0));
+        agent.stoppingDistance = 3f;
+        agent.SetDestination(new Vector3(10, 0, 0));
+        f.Host.StepSeconds(10f);
+        Assert.Equal(7f, agent.transform.position.X, 0.1f);
+        Assert.Equal(Vector3.Zero, agent.velocity);
+        Assert.True(agent.remainingDistance <= 3.01f);
+
+        agent.stoppingDistance = 0f;
+        agent.isStopped = true;
+        f.Host.StepSeconds(1f);
+        Assert.Equal(7f, agent.transform.position.X, 0.1f);
+        agent.isStopped = false;
+        f.Host.StepSeconds(3f);
+        Assert.Equal(10f, agent.transform.position.X, 0.05f);
+    }
+
+    [Fact]
+    public void Next_position_and_move_keep_the_agent_on_walkable_ground()
+    {
+        using var f = new EngineFixture();
+        Ground(-10, -10, 10, 10);
+        Wall(new Vector3(0, 1, 0), new Vector3(2, 2, 2));
+        var agent = Agent(new Vector3(-5, 0, 0));
+        f.Step();
+
+        agent.nextPosition = new Vector3(0, 0, 0.3f); // into the wall: stops at its face
+        Assert.InRange(agent.transform.position.X, -1.05f, -1f);
+        Assert.True(NavMesh.SamplePosition(agent.transform.position, out var hit, 0.01f, NavMesh.AllAreas));
+
+        agent.Move(new Vector3(-30, 0, 0)); // past the edge of the ground
+        Assert.InRange(agent.transform.position.X, -10f, -9.9f);
+
+        agent.nextPosition = new Vector3(-8, 0, 8);
+        Assert.Equal(new Vector3(-8, 0, 8), agent.nextPosition, new Vec3Comparer(0.001f));
+        Assert.Equal(new Vector3(-8, 0, 8), agent.transform.position, new Vec3Comparer(0.001f));
+
+        agent.updatePosition = false;
+        agent.nextPosition = new Vector3(-6, 0, 8);
+        Assert.Equal(new Vector3(-8, 0, 8), agent.transform.position, new Vec3Comparer(0.001f));
+        Assert.Equal(-6f, agent.nextPosition.X, 0.001f);
+    }
+
+    [Fact]
+    public void Bad_requests_are_refused_with_a_warning_and_no_exception()
+    {
+        using var f = new EngineFixture();
+        Ground(-10, -10, 10, 10);
+        var agent = Agent(Vector3.Zero);
+        var stray = Agent(new Vector3(100, 0, 0));
+        f.Step();
+
+        Assert.False(agent.SetDestination(new Vector3(float.NaN, 0, 0)));
+        Assert.False(agent.hasPath);
+        Assert.False(stray.isOnNavMesh);
+        Assert.False(stray.SetDestination(Vector3.Zero));
+        Assert.False(agent.Warp(new Vector3(50, 0, 0)));
+        agent.nextPosition = new Vector3(float.NaN, 0, 0);
+        Assert.Equal(Vector3.Zero, agent.transform.position, new Vec3Comparer(0.001f));
+        Assert.True(f.Logged(LogType.Warning, "not close enough"));
+        Assert.True(f.Logged(LogType.Warning, "not a number"));
+
+        // Off the ground but reachable towards: a partial path, accepted.
+        Assert.True(agent.SetDestination(new Vector3(0, 0, 40)));
+        Assert.Equal(NavMeshPathStatus.PathPartial, agent.pathStatus);
+        Assert.InRange(agent.destination.Z, 9.5f, 10f);
+    }
+
+    [Fact]
+    public void Warp_disable_and_reset_drop_the_path()
+    {
+        using var f = new EngineFixture();
+        Ground(-10, -10, 10, 10);
+        var agent = Agent(Vector3.Zero);
+        agent.SetDestination(new Vector3(8, 0, 8));
+        f.Step(10);
+        Assert.True(agent.hasPath);
+
+        Assert.True(agent.Warp(new Vector3(-5, 0.5f, -5)));
+        Assert.False(agent.hasPath);
+        Assert.Equal(new Vector3(-5, 0, -5), agent.transform.position, new Vec3Comparer(0.001f));
+
+        agent.SetDestination(new Vector3(8, 0, 8));
+        agent.enabled = false;
+        Assert.False(agent.hasPath);
+        Assert.False(agent.isOnNavMesh);
+        agent.transform.position = new Vector3(3, 0, 3);
+        agent.enabled = true;
+        Assert.True(agent.isOnNavMesh);
+        Assert.Equal(new Vector3(3, 0, 3), agent.nextPosition, new Vec3Comparer(0.001f));
+
+        agent.SetDestination(new Vector3(8, 0, 8));
+        agent.ResetPath();
+        Assert.False(agent.hasPath);
+        Assert.Equal(0f, agent.remainingDistance);
+    }
+
+    [Fact]
+    public void An_obstacle_dropped_on_the_path_makes_the_agent_walk_around_it()
+    {
+        using var f = new EngineFixture();
+        Ground(-20, -20, 20, 20);
+        var agent = Agent(new Vector3(-10, 0, 0));
+        agent.SetDestination(new Vector3(10, 0, 0));
+        f.Step(10);
+        var wall = Wall(new Vector3(0, 1, 0), new Vector3(2, 2, 12));
+        f.Host.StepSeconds(12f);
+        Assert.Equal(10f, agent.transform.position.X, 0.05f);
+        Assert.Equal(0f, agent.transform.position.Z, 0.05f);
+        Assert.True(wall.enabled);
+    }
+
+    [Fact]
+    public void Agents_set_up_with_settings_survive_instantiate()
+    {
+        using var f = new EngineFixture();
+        Ground(-10, -10, 10, 10);
+        var agent = Agent(Vector3.Zero);
+        agent.speed = 7f;
+        agent.radius = 2.25f;
+        agent.areaMask = 1 << 0;
+        var copy = EngineObject.Instantiate(agent);
+        Assert.Equal(7f, copy.speed);
+        Assert.Equal(2.25f, copy.radius);
+        Assert.Equal(1, copy.areaMask);
+        Assert.True(copy.isOnNavMesh);
+    }
+}

@@ -1,0 +1,271 @@
+using System.Globalization;
+using Trazul.Engine.Hosting;
+using Trazul.Engine.Persistence;
+
+namespace Trazul.Engine.Tests.Persistence;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    readonly PersistenceFixture _fx = new();
+
+    public void Dispose() => _fx.Dispose();
+
+    sealed class SimulatedKill : Exception
+    {
+    }
+
+    [Fact]
+    public void Values_keep_their_kind_and_defaults_apply_otherwise()
+    {
+        var store = new PreferenceStore(_fx.PrefsPath);
+        store.SetInt("SDF_CSI", 3);
+        store.SetFloat("volume", 0.8f);
+        store.SetString("name", "Ines");
+        Assert.Equal(3, store.GetInt("SDF_CSI"));
+        Assert.Equal(0.8f, store.GetFloat("volume"));
+        Assert.Equal("Ines", store.GetString("name"));
+        // Read as another kind: the default, though the key exists.
+        Assert.Equal(-1, store.GetInt("volume", -1));
+        Assert.Equal(2f, store.GetFloat("SDF_CSI", 2f));
+        Assert.Equal("", store.GetString("SDF_CSI"));
+        Assert.True(store.HasKey("volume"));
+        Assert.Equal(7, store.GetInt("missing", 7));
+        Assert.Equal("dflt", store.GetString("missing", "dflt"));
+        // A new kind replaces the old value.
+        store.SetString("SDF_CSI", "three");
+        Assert.Equal(0, store.GetInt("SDF_CSI"));
+        store.DeleteKey("name");
+        Assert.False(store.HasKey("name"));
+        store.DeleteAll();
+        Assert.Empty(store.Keys);
+        Assert.Throws<ArgumentNullException>(() => store.SetInt(null!, 1));
+        Assert.Throws<ArgumentNullException>(() => store.SetString("k", null!));
+    }
+
+    [Fact]
+    public void Saved_values_read_back_exactly_in_a_fresh_store_under_a_comma_culture()
+    {
+        var previous = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+            float[] floats = { 0.1f, 1f / 3f, float.Epsilon, float.MaxValue, -123456.79f, float.PositiveInfinity, float.NegativeInfinity };
+            var store = new PreferenceStore(_fx.PrefsPath);
+            for (int i = 0; i < floats.Length; i++) store.SetFloat("f" + i, floats[i]);
+            store.SetFloat("nan", float.NaN);
+            store.SetInt("min", int.MinValue);
+            store.SetString("text", "Zeile 1\n\"zwei\" – ü");
+            store.SetString("", "empty key");
+            Assert.True(store.Save());
+            Assert.False(store.HasUnsavedChanges);
+
+            var fresh = new PreferenceStore(_fx.PrefsPath);
+            for (int i = 0; i < floats.Length; i++)
+                Assert.Equal(BitConverter.SingleToInt32Bits(floats[i]), BitConverter.SingleToInt32Bits(fresh.GetFloat("f" + i)));
+            Assert.True(float.IsNaN(fresh.GetFloat("nan")));
+            Assert.Equal(int.MinValue, fresh.GetInt("min"));
+            Assert.Equal("Zeile 1\n\"zwei\" – ü", fresh.GetString("text"));
+            Assert.Equal("empty key", fresh.GetString(""));
+            Assert.DoesNotContain("0,1", File.ReadAllText(_fx.PrefsPath));
+            Assert.Empty(_fx.Errors);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    [Fact]
+    public void Each_save_keeps_the_previous_version_as_a_backup()
+    {
+        var store = new PreferenceStore(_fx.PrefsPath);
+        store.SetInt("round", 1);
+        store.Save();
+        Assert.False(File.Exists(store.BackupPath));
+        store.SetInt("round", 2);
+        store.Save();
+        store.SetInt("round", 3);
+        store.Save();
+        Assert.Equal(3, new PreferenceStore(_fx.PrefsPath).GetInt("round"));
+        Assert.Equal(2, new PreferenceStore(store.BackupPath).GetInt("round"));
+        Assert.False(File.Exists(store.TempPath));
+    }
+
+    [Theory]
+    [InlineData("TempHalfWritten")]
+    [InlineData("TempWritten")]
+    public void A_killed_process_during_a_preference_save_leaves_the_previous_complete_file_readable(string stageName)
+    {
+        var killedAt = Enum.Parse<PreferenceStore.SaveStage>(stageName);
+        var store = new PreferenceStore(_fx.PrefsPath);
+        store.SetInt("coins", 100);
+        store.SetString("island", "north");
+        store.Save();
+        store.SetInt("coins", 100); // a second complete save so a backup exists as well
+        store.SetFloat("volume", 0.5f);
+        store.Save();
+
+        store.SetInt("coins", 999);
+        store.DeleteKey("island");
+        store.SaveFault = stage => { if (stage == killedAt) throw new SimulatedKill(); };
+        Assert.Throws<SimulatedKill>(() => store.Save());
+        Assert.True(File.Exists(store.TempPath), "the interrupted save leaves its temporary file behind, as a killed process would");
+
+        var fresh = new PreferenceStore(_fx.PrefsPath);
+        Assert.Equal(100, fresh.GetInt("coins"));
+        Assert.Equal("north", fresh.GetString("island"));
+        Assert.Equal(0.5f, fresh.GetFloat("volume"));
+        Assert.Empty(_fx.Errors);
+        Assert.Contains(_fx.Warnings, w => w.Contains("unfinished preference save"));
+
+        // The next save replaces the leftover and completes normally.
+        fresh.SetInt("coins", 101);
+        Assert.True(fresh.Save());
+        Assert.False(File.Exists(fresh.TempPath));
+        Assert.Equal(101, new PreferenceStore(_fx.PrefsPath).GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_killed_first_save_leaves_no_file_and_a_fresh_store_starts_empty()
+    {
+        var store = new PreferenceStore(_fx.PrefsPath) { SaveFault = _ => throw new SimulatedKill() };
+        store.SetInt("coins", 5);
+        Assert.Throws<SimulatedKill>(() => store.Save());
+        var fresh = new PreferenceStore(_fx.PrefsPath);
+        Assert.Empty(fresh.Keys);
+        Assert.Empty(_fx.Errors);
+    }
+
+    [Theory]
+    [InlineData("garbage \u0001\u0002 not json")]
+    [InlineData("{\"version\":1,\"entries\":[{\"key\":\"coins\",\"type\":\"int\",\"value\":5}")]
+    [InlineData("[1,2,3]")]
+    [InlineData("")]
+    public void A_damaged_file_is_moved_aside_the_backup_is_used_and_an_error_logged(string damage)
+    {
+        var store = new PreferenceStore(_fx.PrefsPath);
+        store.SetInt("coins", 40);
+        store.Save();
+        store.SetInt("coins", 50);
+        store.Save();
+        File.WriteAllText(_fx.PrefsPath, damage);
+
+        var recovered = new PreferenceStore(_fx.PrefsPath);
+        Assert.Equal(40, recovered.GetInt("coins"));
+
+        var aside = _fx.FilesMatching("prefs.json.corrupt-*");
+        Assert.Single(aside);
+        Assert.Equal(damage, File.ReadAllText(aside[0]));
+        Assert.False(File.Exists(_fx.PrefsPath));
+        Assert.Contains(_fx.Errors, e => e.Contains("could not be read") && e.Contains(aside[0]));
+        Assert.Contains(_fx.Errors, e => e.Contains("recovered from the backup"));
+
+        // Saving afterwards writes a new file and leaves both the damaged copy and the backup alone.
+        recovered.SetInt("coins", 41);
+        Assert.True(recovered.Save());
+        Assert.Equal(41, new PreferenceStore(_fx.PrefsPath).GetInt("coins"));
+        Assert.Equal(40, new PreferenceStore(recovered.BackupPath).GetInt("coins"));
+        Assert.Single(_fx.FilesMatching("prefs.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void When_file_and_backup_are_both_damaged_both_are_kept_and_the_store_starts_empty()
+    {
+        File.WriteAllText(_fx.PrefsPath, "{broken");
+        File.WriteAllText(_fx.PrefsPath + ".bak", "also broken");
+        var store = new PreferenceStore(_fx.PrefsPath);
+        Assert.Empty(store.Keys);
+        Assert.Single(_fx.FilesMatching("prefs.json.corrupt-*"));
+        Assert.Single(_fx.FilesMatching("prefs.json.bak.corrupt-*"));
+        Assert.Equal(2, _fx.Errors.Count(e => e.Contains("could not be read")));
+    }
+
+    [Fact]
+    public void Damaged_entries_are_skipped_and_the_rest_is_kept()
+    {
+        File.WriteAllText(_fx.PrefsPath, """
+            {"version":1,"entries":[
+              {"key":"good","type":"int","value":3},
+              {"key":"bad","type":"int","value":"three"},
+              {"key":"odd","type":"colour","value":1},
+              {"key":"vol","type":"float","value":0.25}
+            ]}
+            """);
+        var store = new PreferenceStore(_fx.PrefsPath);
+        Assert.Equal(3, store.GetInt("good"));
+        Assert.Equal(0.25f, store.GetFloat("vol"));
+        Assert.False(store.HasKey("bad"));
+        Assert.Contains(_fx.Errors, e => e.Contains("2 damaged entries"));
+    }
+
+    [Fact]
+    public void A_missing_file_with_a_backup_uses_the_backup()
+    {
+        var store = new PreferenceStore(_fx.PrefsPath);
+        store.SetString("slot", "a");
+        store.Save();
+        File.Move(_fx.PrefsPath, store.BackupPath);
+        Assert.Equal("a", new PreferenceStore(_fx.PrefsPath).GetString("slot"));
+        Assert.Contains(_fx.Warnings, w => w.Contains("backup"));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_write_is_logged_and_keeps_the_changes()
+    {
+        // A directory where the temporary file should go makes the write fail.
+        var store = new PreferenceStore(_fx.PrefsPath);
+        store.SetInt("coins", 1);
+        Directory.CreateDirectory(store.TempPath);
+        Assert.False(store.Save());
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Contains(_fx.Errors, e => e.Contains("could not be saved"));
+        Directory.Delete(store.TempPath);
+        Assert.True(store.Save());
+        Assert.Equal(1, new PreferenceStore(_fx.PrefsPath).GetInt("coins"));
+    }
+
+    [Fact]
+    public void PlayerPrefs_forwards_to_the_store_the_host_chose()
+    {
+        using var host = new HeadlessHost(dataPath: _fx.Folder);
+        var store = new PreferenceStore(Path.Combine(_fx.Folder, "chosen.json"));
+        PlayerPrefs.Use(store);
+        PlayerPrefs.SetInt("FLC_HDFL", 1);
+        PlayerPrefs.SetFloat("SSFC_SLN", 12.5f);
+        PlayerPrefs.SetString("SDF_SIL", "0,1");
+        Assert.Same(store, PlayerPrefs.Current);
+        Assert.Equal(1, store.GetInt("FLC_HDFL"));
+        Assert.True(PlayerPrefs.HasKey("SSFC_SLN"));
+        Assert.Equal("", PlayerPrefs.GetString("absent"));
+        PlayerPrefs.Save();
+        Assert.Equal("0,1", new PreferenceStore(store.FilePath).GetString("SDF_SIL"));
+        PlayerPrefs.DeleteKey("FLC_HDFL");
+        Assert.False(store.HasKey("FLC_HDFL"));
+        PlayerPrefs.DeleteAll();
+        Assert.Empty(store.Keys);
+        PlayerPrefs.Use(null);
+        Assert.Equal(_fx.PrefsPath, PlayerPrefs.Current.FilePath);
+    }
+
+    [Fact]
+    public void The_default_store_lives_in_the_runtime_data_folder_and_is_saved_at_shutdown()
+    {
+        using (var host = new HeadlessHost(dataPath: _fx.Folder))
+        {
+            Assert.Equal(_fx.PrefsPath, PlayerPrefs.Current.FilePath);
+            PlayerPrefs.SetString("slot", "b");
+            host.Step();
+        }
+        Assert.Equal("b", new PreferenceStore(_fx.PrefsPath).GetString("slot"));
+
+        // A new runtime reads what the last one saved, and does not inherit its chosen store.
+        using (new HeadlessHost(dataPath: _fx.Folder))
+        {
+            Assert.Equal("b", PlayerPrefs.GetString("slot"));
+        }
+        using (new HeadlessHost())
+        {
+            Assert.False(PlayerPrefs.HasKey("slot"));
+        }
+    }
+}

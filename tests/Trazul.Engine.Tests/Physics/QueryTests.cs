@@ -1,0 +1,185 @@
+using Trazul.Engine.Physics;
+using Trazul.Engine.Tests.Core;
+
+namespace Trazul.Engine.Tests.Physics;
+
+using Physics = Trazul.Engine.Physics.Physics;
+
+public class QueryTests
+{
+    [Fact]
+    public void Ray_starting_inside_a_trigger_does_not_report_it_but_hits_what_lies_beyond()
+    {
+        using var f = new EngineFixture();
+        var station = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true, name: "station");
+        var wall = Kit.Box(new Vector3(10, 0, 0), new Vector3(1, 4, 4), name: "wall");
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 100f, Physics.AllLayers, QueryTriggerInteraction.Collide));
+        Assert.Same(wall, hit.collider);
+        Assert.Equal(9.5f, hit.distance, 4);
+        Assert.Equal(new Vector3(9.5f, 0, 0), hit.point);
+        Assert.Equal(-Vector3.UnitX, hit.normal);
+        Assert.Same(wall.transform, hit.transform);
+
+        // From outside the same trigger is the first thing hit.
+        Assert.True(Physics.Raycast(new Vector3(-10, 0, 0), Vector3.UnitX, out hit, 100f, Physics.AllLayers, QueryTriggerInteraction.Collide));
+        Assert.Same(station, hit.collider);
+        Assert.Equal(8f, hit.distance, 4);
+    }
+
+    [Fact]
+    public void Triggers_are_reported_by_choice_or_by_the_global_setting()
+    {
+        using var f = new EngineFixture();
+        Kit.Box(new Vector3(5, 0, 0), Vector3.One, trigger: true, name: "zone");
+        var origin = Vector3.Zero;
+        Assert.False(Physics.Raycast(origin, Vector3.UnitX, 100f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.True(Physics.Raycast(origin, Vector3.UnitX, 100f, Physics.AllLayers, QueryTriggerInteraction.Collide));
+        Assert.True(Physics.Raycast(origin, Vector3.UnitX, 100f)); // global default: triggers count
+        Physics.queriesHitTriggers = false;
+        Assert.False(Physics.Raycast(origin, Vector3.UnitX, 100f));
+        Assert.True(Physics.Raycast(origin, Vector3.UnitX, 100f, Physics.AllLayers, QueryTriggerInteraction.Collide));
+        Assert.Empty(Physics.OverlapSphere(new Vector3(5, 0, 0), 1f));
+    }
+
+    [Fact]
+    public void Layer_masks_filter_every_query_and_ignore_raycast_is_left_out_by_default()
+    {
+        using var f = new EngineFixture();
+        var water = Kit.Box(new Vector3(5, 0, 0), Vector3.One, name: "water");
+        water.gameObject.layer = LayerMask.NameToLayer("Water");
+        var hidden = Kit.Box(new Vector3(8, 0, 0), Vector3.One, name: "hidden");
+        hidden.gameObject.layer = 2; // Ignore Raycast
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 100f, LayerMask.GetMask("Water")));
+        Assert.Same(water, hit.collider);
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, LayerMask.GetMask("Default", "UI")));
+        Assert.Single(Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 100f)); // hidden is on Ignore Raycast
+        Assert.Equal(2, Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 100f, Physics.AllLayers).Length);
+        Assert.Single(Physics.OverlapSphere(new Vector3(8, 0, 0), 1f, 1 << 2));
+        Assert.False(Physics.CheckSphere(new Vector3(8, 0, 0), 1f)); // default mask of checks skips layer 2
+    }
+
+    [Fact]
+    public void All_queries_return_hits_nearest_first_and_non_alloc_fills_what_fits()
+    {
+        using var f = new EngineFixture();
+        // Made far to near, so the registration order is the opposite of the distance order.
+        Kit.Sphere(new Vector3(0, 0, 30), 1f, name: "far");
+        Kit.Box(new Vector3(0, 0, 20), Vector3.One, name: "middle");
+        Kit.Capsule(new Vector3(0, 0, 10), 0.5f, 3f, name: "near");
+
+        var all = Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ);
+        Assert.Equal(["near", "middle", "far"], all.Select(h => h.collider!.name));
+        Assert.Equal([9.5f, 19.5f, 29f], all.Select(h => MathF.Round(h.distance, 3)));
+
+        var buffer = new RaycastHit[2];
+        Assert.Equal(2, Physics.RaycastNonAlloc(new Ray(Vector3.Zero, Vector3.UnitZ), buffer));
+        Assert.Equal("near", buffer[0].collider!.name);
+        Assert.Equal("middle", buffer[1].collider!.name);
+
+        var swept = Physics.SphereCastAll(Vector3.Zero, 0.5f, Vector3.UnitZ, 100f);
+        Assert.Equal(["near", "middle", "far"], swept.Select(h => h.collider!.name));
+        Assert.Equal(9f, swept[0].distance, 3);
+    }
+
+    [Fact]
+    public void Sphere_cast_reports_colliders_overlapping_its_start_at_distance_zero()
+    {
+        using var f = new EngineFixture();
+        var crate = Kit.Box(new Vector3(0.8f, 0, 0), Vector3.One, name: "crate");
+        var wall = Kit.Box(new Vector3(0, 0, 6), new Vector3(4, 4, 1), name: "wall");
+
+        Assert.True(Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var hit, 20f));
+        Assert.Same(crate, hit.collider);
+        Assert.Equal(0f, hit.distance);
+        Assert.Equal(Vector3.Zero, hit.point);
+        Assert.Equal(-Vector3.UnitZ, hit.normal);
+
+        var all = Physics.SphereCastAll(Vector3.Zero, 0.5f, Vector3.UnitZ, 20f);
+        Assert.Equal(2, all.Length);
+        Assert.Same(crate, all[0].collider);
+        Assert.Same(wall, all[1].collider);
+        Assert.Equal(5f, all[1].distance, 3); // wall face at 5.5 minus the radius
+        Assert.Equal(5.5f, all[1].point.Z, 3);
+        Assert.Equal(-Vector3.UnitZ, all[1].normal);
+    }
+
+    [Fact]
+    public void Overlaps_use_exact_shapes_not_bounds()
+    {
+        using var f = new EngineFixture();
+        var turned = Kit.Box(Vector3.Zero, Vector3.One, rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f), name: "turned");
+        // The point (0.6, 0, 0.6) is inside the turned box's bounds (±0.707) but outside the box itself.
+        Assert.True(turned.bounds.Contains(new Vector3(0.6f, 0, 0.6f)));
+        Assert.Empty(Physics.OverlapSphere(new Vector3(0.6f, 0, 0.6f), 0.05f));
+        Assert.Single(Physics.OverlapSphere(new Vector3(0.6f, 0, 0), 0.05f));
+        Assert.Single(Physics.OverlapBox(new Vector3(1.2f, 0, 0), new Vector3(0.5f, 0.1f, 0.1f), Quaternion.Identity));
+        Assert.Empty(Physics.OverlapBox(new Vector3(1.3f, 0, 0), new Vector3(0.5f, 0.1f, 0.1f), Quaternion.Identity));
+        var buffer = new Collider[4];
+        Assert.Equal(1, Physics.OverlapSphereNonAlloc(Vector3.Zero, 0.1f, buffer));
+        Assert.Same(turned, buffer[0]);
+    }
+
+    [Fact]
+    public void Linecast_stops_at_the_end_point()
+    {
+        using var f = new EngineFixture();
+        Kit.Box(new Vector3(0, 0, 5), Vector3.One);
+        Assert.False(Physics.Linecast(Vector3.Zero, new Vector3(0, 0, 4)));
+        Assert.True(Physics.Linecast(Vector3.Zero, new Vector3(0, 0, 4.6f), out var hit));
+        Assert.Equal(4.5f, hit.distance, 4);
+    }
+
+    [Fact]
+    public void Queries_see_objects_moved_by_their_transform_in_the_same_frame()
+    {
+        using var f = new EngineFixture();
+        var box = Kit.Box(new Vector3(0, 0, 5), Vector3.One);
+        f.Step();
+        box.transform.position = new Vector3(0, 0, 50);
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100f));
+        box.transform.position = new Vector3(5000, 0, 0);
+        Assert.True(Physics.Raycast(new Vector3(4990, 0, 0), Vector3.UnitX, 100f));
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 0f, 0f, 10f)]
+    [InlineData(0f, 0f, 0f, 10f)]
+    [InlineData(1f, 0f, 0f, -1f)]
+    [InlineData(1f, 0f, 0f, float.NaN)]
+    public void Bad_cast_input_finds_nothing_without_throwing(float dx, float dy, float dz, float distance)
+    {
+        using var f = new EngineFixture();
+        Kit.Box(new Vector3(1, 0, 0), Vector3.One);
+        var dir = new Vector3(dx, dy, dz);
+        Assert.False(Physics.Raycast(Vector3.Zero, dir, out _, distance));
+        Assert.Empty(Physics.RaycastAll(Vector3.Zero, dir, distance));
+        Assert.False(Physics.SphereCast(Vector3.Zero, 0.1f, dir, out _, distance));
+        Assert.False(Physics.Raycast(new Vector3(float.NaN, 0, 0), Vector3.UnitX));
+        Assert.Empty(Physics.OverlapSphere(Vector3.Zero, float.NaN));
+    }
+
+    [Fact]
+    public void Layer_names_resolve_both_ways_and_can_be_set()
+    {
+        using var f = new EngineFixture();
+        Assert.Equal(0, LayerMask.NameToLayer("Default"));
+        Assert.Equal(2, LayerMask.NameToLayer("Ignore Raycast"));
+        Assert.Equal(-1, LayerMask.NameToLayer("Characters"));
+        LayerMask.SetLayerName(8, "Characters");
+        Assert.Equal(8, LayerMask.NameToLayer("Characters"));
+        Assert.Equal("Characters", LayerMask.LayerToName(8));
+        Assert.Equal("", LayerMask.LayerToName(40));
+        Assert.Equal((1 << 8) | (1 << 4), LayerMask.GetMask("Characters", "Water", "Nope"));
+        LayerMask mask = 1 << 8;
+        int asInt = mask;
+        Assert.Equal(256, asInt);
+        Assert.Equal(256, mask.value);
+        Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.SetLayerName(32, "x"));
+        // A fresh runtime starts from the built-in names again.
+        using var g = new EngineFixture();
+        Assert.Equal(-1, LayerMask.NameToLayer("Characters"));
+    }
+}

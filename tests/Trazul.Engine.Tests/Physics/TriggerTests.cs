@@ -1,0 +1,177 @@
+using Trazul.Engine.Physics;
+using Trazul.Engine.Tests.Core;
+
+namespace Trazul.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    // One fixed step per frame keeps the counts readable.
+    const float Step = 0.02f;
+
+    [Fact]
+    public void Enter_once_stay_every_step_exit_once_for_an_object_moved_by_its_transform()
+    {
+        using var f = new EngineFixture(Step);
+        var zone = Kit.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, name: "zone");
+        var zoneLog = zone.With<ContactLog>();
+        var walker = Kit.Sphere(new Vector3(-3, 0, 0), 0.5f, name: "walker");
+        var walkerLog = walker.With<ContactLog>();
+
+        // 0.25 units a step: the walker is in while |x| < 1.5, i.e. at x = -1.25 ... 1.25 (11 steps); touching is not inside.
+        for (int i = 1; i <= 24; i++)
+        {
+            walker.transform.position = new Vector3(-3 + 0.25f * i, 0, 0);
+            f.Step();
+        }
+        foreach (var log in new[] { zoneLog, walkerLog })
+        {
+            Assert.Equal(1, log.TriggerEnter);
+            Assert.Equal(10, log.TriggerStay);
+            Assert.Equal(1, log.TriggerExit);
+            Assert.Equal(0, log.CollisionEnter); // a trigger pair never reports collisions
+        }
+        Assert.Equal(["TriggerEnter:walker", "TriggerExit:walker"], zoneLog.Events);
+    }
+
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("disable collider")]
+    [InlineData("destroy")]
+    [InlineData("destroy immediate")]
+    public void A_character_leaving_by_deactivation_disabling_or_destruction_raises_exit_on_both_sides(string how)
+    {
+        using var f = new EngineFixture(Step);
+        var station = Kit.Box(Vector3.Zero, new Vector3(3, 3, 3), trigger: true, name: "station");
+        var stationLog = station.With<ContactLog>();
+        var character = new GameObject("character");
+        var body = character.AddComponent<CapsuleCollider>();
+        var characterLog = character.AddComponent<ContactLog>();
+        f.Step(3);
+        Assert.Equal(1, stationLog.TriggerEnter);
+        Assert.Equal(1, characterLog.TriggerEnter);
+
+        switch (how)
+        {
+            case "deactivate": character.SetActive(false); break;
+            case "disable collider": body.enabled = false; break;
+            case "destroy": EngineObject.Destroy(character); f.Step(); break;
+            case "destroy immediate": EngineObject.DestroyImmediate(character); break;
+        }
+        Assert.Equal(1, stationLog.TriggerExit);
+        Assert.Equal(1, characterLog.TriggerExit);
+        Assert.Equal("TriggerExit:character", stationLog.Events[^1]);
+        f.Step(3);
+        Assert.Equal(1, stationLog.TriggerExit); // no second exit once the step finds the pair gone
+        Assert.Equal(0, f.Host.Runtime.GetSystem<PhysicsWorld>().PairCount);
+
+        if (how == "deactivate")
+        {
+            character.SetActive(true);
+            f.Step();
+            Assert.Equal(2, stationLog.TriggerEnter); // back inside: a new enter
+        }
+    }
+
+    [Fact]
+    public void Disabling_the_trigger_volume_itself_raises_exit_for_everything_inside()
+    {
+        using var f = new EngineFixture(Step);
+        var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true, name: "zone");
+        var a = Kit.Sphere(new Vector3(1, 0, 0), 0.5f, name: "a").With<ContactLog>();
+        var b = Kit.Sphere(new Vector3(-1, 0, 0), 0.5f, name: "b").With<ContactLog>();
+        f.Step();
+        zone.gameObject.SetActive(false);
+        Assert.Equal(1, a.TriggerExit);
+        Assert.Equal(1, b.TriggerExit);
+    }
+
+    [Fact]
+    public void Only_behaviours_overriding_a_hook_receive_it_and_a_throwing_one_does_not_stop_the_rest()
+    {
+        using var f = new EngineFixture(Step);
+        var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        zone.With<Thrower>();
+        var enterOnly = zone.With<EnterOnly>();
+        Kit.Sphere(Vector3.Zero, 0.5f);
+        f.Step(3);
+        Assert.Equal(1, enterOnly.Enters);
+        Assert.True(f.Logged(LogType.Exception, "boom"));
+        Assert.False(enterOnly.Hooks.TriggerStay);
+    }
+
+    sealed class Thrower : Behaviour
+    {
+        protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void Compound_body_delivers_to_the_collider_object_and_to_the_body_object()
+    {
+        using var f = new EngineFixture(Step);
+        var cart = new GameObject("cart");
+        var rb = cart.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        var cartLog = cart.AddComponent<ContactLog>();
+        var wheel = new GameObject("wheel");
+        wheel.transform.SetParent(cart.transform);
+        wheel.transform.localPosition = new Vector3(0, 0, 1);
+        var wheelCollider = wheel.AddComponent<SphereCollider>();
+        var wheelLog = wheel.AddComponent<ContactLog>();
+        Kit.Box(new Vector3(0, 0, 1), Vector3.One, trigger: true, name: "puddle");
+        f.Step(2);
+        Assert.Same(rb, wheelCollider.attachedRigidbody);
+        Assert.Equal(1, wheelLog.TriggerEnter);
+        Assert.Equal(1, cartLog.TriggerEnter);
+    }
+
+    [Fact]
+    public void Ignored_layers_make_no_pairs()
+    {
+        using var f = new EngineFixture(Step);
+        var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true).With<ContactLog>();
+        var ghost = Kit.Sphere(Vector3.Zero, 0.5f);
+        ghost.gameObject.layer = 9;
+        Trazul.Engine.Physics.Physics.IgnoreLayerCollision(0, 9);
+        f.Step(2);
+        Assert.Equal(0, zone.TriggerEnter);
+        Trazul.Engine.Physics.Physics.IgnoreLayerCollision(0, 9, false);
+        f.Step();
+        Assert.Equal(1, zone.TriggerEnter);
+    }
+
+    [Fact]
+    public void Run_time_size_and_centre_changes_are_picked_up()
+    {
+        using var f = new EngineFixture(Step);
+        var zone = Kit.Box(Vector3.Zero, Vector3.One, trigger: true, name: "zone");
+        var log = zone.With<ContactLog>();
+        Kit.Sphere(new Vector3(3, 0, 0), 0.5f, name: "crate");
+        f.Step(2);
+        Assert.Equal(0, log.TriggerEnter);
+
+        zone.size = new Vector3(6, 1, 1);
+        Assert.True(Trazul.Engine.Physics.Physics.Raycast(new Vector3(2.8f, 5, 0), -Vector3.UnitY, 10f, ~0, QueryTriggerInteraction.Collide));
+        f.Step();
+        Assert.Equal(1, log.TriggerEnter);
+
+        zone.center = new Vector3(-10, 0, 0);
+        f.Step();
+        Assert.Equal(1, log.TriggerExit);
+        Assert.Equal(new Vector3(-10, 0, 0), zone.bounds.center);
+    }
+
+    [Fact]
+    public void A_trigger_moved_by_its_parent_is_picked_up_each_step()
+    {
+        using var f = new EngineFixture(Step);
+        var carrier = new GameObject("carrier");
+        var zone = Kit.Box(Vector3.Zero, Vector3.One, trigger: true, name: "zone");
+        zone.transform.SetParent(carrier.transform);
+        var log = zone.With<ContactLog>();
+        Kit.Box(new Vector3(0, 0, 5), Vector3.One, name: "target");
+        f.Step();
+        carrier.transform.position = new Vector3(0, 0, 5);
+        f.Step();
+        Assert.Equal(1, log.TriggerEnter);
+    }
+}
