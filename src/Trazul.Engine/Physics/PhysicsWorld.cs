@@ -155,6 +155,7 @@ public sealed class PhysicsWorld : EngineSystem, IPoseWatcher
         c.InvalidateShape();
         c.RefreshShape();
         c.PrevCenter = c.Shape.Center;
+        c.PrevValid = c.ShapeValid;
         c.Swept = false;
         c.BroadMin = c.AabbMin;
         c.BroadMax = c.AabbMax;
@@ -163,7 +164,12 @@ public sealed class PhysicsWorld : EngineSystem, IPoseWatcher
             _hash.Update(c);
             GrowWorld(c.AabbMin, c.AabbMax);
         }
-        _attachDirty = true;
+        // Only this collider's body can change; the others keep theirs.
+        if (!_attachDirty)
+        {
+            c.Body = Collider.FindBody(c);
+            c.Body?.Colliders.Add(c);
+        }
     }
 
     internal void Unregister(Collider c)
@@ -178,9 +184,9 @@ public sealed class PhysicsWorld : EngineSystem, IPoseWatcher
         Colliders.RemoveAt(Colliders.Count - 1);
         c.World = null;
         c.WorldIndex = -1;
+        c.Body?.Colliders.Remove(c);
         c.Body = null;
         c.ShapeValid = false;
-        _attachDirty = true;
         if (!c.gameObject.IsDestroyed && !HasColliderOf(c.gameObject)) c.transform.PoseWatcher = null;
     }
 
@@ -263,7 +269,6 @@ public sealed class PhysicsWorld : EngineSystem, IPoseWatcher
         {
             var c = Colliders[i];
             c.Body = Collider.FindBody(c);
-            c.BodyVersion = 0;
             c.Body?.Colliders.Add(c);
         }
     }
@@ -337,7 +342,14 @@ public sealed class PhysicsWorld : EngineSystem, IPoseWatcher
             if (!c.ShapeValid)
             {
                 if (c.InHash) _hash.Remove(c);
+                c.PrevValid = false;
                 continue;
+            }
+            if (!c.PrevValid)
+            {
+                // Just fixed: it appears where it is, it did not travel there.
+                c.PrevCenter = c.Shape.Center;
+                c.PrevValid = true;
             }
             int layer = c.gameObject.layer;
             bool changed = c.ShapeVersion != c.SeenShapeVersion || layer != c.SeenLayer || c.isTrigger != c.SeenTrigger;
