@@ -57,7 +57,7 @@ public abstract class Collider : Behaviour
         return null;
     }
 
-    /// <summary>The world axis-aligned box around the collider (an empty box at the object's position when the collider is not in use or invalid).</summary>
+    /// <summary>The world axis-aligned box around the collider, as posed now (an empty box at the object's position while its size or pose is invalid).</summary>
     public Bounds bounds
     {
         get

@@ -447,17 +447,24 @@ public sealed class PhysicsWorld : EngineSystem, IPoseWatcher
 
     enum Touch { None, Now, Path }
 
-    /// <summary>Exact test of the volumes now, then (for fast movers) of the path of a's core relative to b.</summary>
+    /// <summary>
+    /// Exact test of the volumes now, then (for fast movers) of the faster one's path over the step, as seen from the
+    /// other: its centre line grown by its inner radius, against the other's whole volume.
+    /// </summary>
     static Touch Touching(Collider a, Collider b, float margin, bool sweep, out Vector3 normal, out float depth, out Vector3 point)
     {
         if (ShapeTests.Contact(a.Shape, b.Shape, margin, out normal, out depth, out point)) return Touch.Now;
         if (!sweep) return Touch.None;
-        var rel = a.Motion - b.Motion;
+        bool aMoves = a.Motion.LengthSquared() >= b.Motion.LengthSquared();
+        var mover = aMoves ? a : b;
+        var still = aMoves ? b : a;
+        var rel = mover.Motion - still.Motion;
         if (rel.LengthSquared() < 1e-10f) return Touch.None;
-        // The path of a's centre over the step, as seen from b, grown by a's inner radius.
-        var end = a.Shape.Center;
-        var path = WorldShape.Capsule(end - rel, end, MathF.Max(a.Shape.InnerRadius, 1e-4f));
-        return ShapeTests.Contact(path, b.Shape, margin, out normal, out depth, out point) ? Touch.Path : Touch.None;
+        var end = mover.Shape.Center;
+        var path = WorldShape.Capsule(end - rel, end, MathF.Max(mover.Shape.InnerRadius, 1e-4f));
+        if (!ShapeTests.Contact(still.Shape, path, margin, out normal, out depth, out point)) return Touch.None;
+        if (aMoves) normal = -normal; // the result points from the still one to the mover; callers want a towards b
+        return Touch.Path;
     }
 
     void Mark(Collider a, Collider b, bool trigger, bool viaSweep, Vector3 normal, float depth, Vector3 point)
