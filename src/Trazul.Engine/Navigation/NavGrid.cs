@@ -287,39 +287,50 @@ internal sealed class NavGrid
                 // Through a corner: both side cells must be free, so a path never squeezes between diagonal blocks.
                 t = tMaxX;
                 if (t > 1f) break;
-                if (!Walkable(cx + stepX, cz, mask)) { blockNormal = new Vector2(-stepX, 0); return Blocked(a, d, t, out reached); }
-                if (!Walkable(cx, cz + stepZ, mask)) { blockNormal = new Vector2(0, -stepZ); return Blocked(a, d, t, out reached); }
+                if (!Walkable(cx + stepX, cz, mask)) { blockNormal = new Vector2(-stepX, 0); return Blocked(a, d, t, cx, cz, out reached); }
+                if (!Walkable(cx, cz + stepZ, mask)) { blockNormal = new Vector2(0, -stepZ); return Blocked(a, d, t, cx, cz, out reached); }
+                if (!Walkable(cx + stepX, cz + stepZ, mask)) { blockNormal = new Vector2(-stepX, -stepZ); return Blocked(a, d, t, cx, cz, out reached); }
                 cx += stepX; cz += stepZ;
                 tMaxX += tDeltaX; tMaxZ += tDeltaZ;
-                if (!Walkable(cx, cz, mask)) { blockNormal = new Vector2(-stepX, -stepZ); return Blocked(a, d, t, out reached); }
                 continue;
             }
             if (tMaxX < tMaxZ)
             {
                 t = tMaxX;
                 if (t > 1f) break;
+                if (!Walkable(cx + stepX, cz, mask)) { blockNormal = new Vector2(-stepX, 0); return Blocked(a, d, t, cx, cz, out reached); }
                 cx += stepX;
                 tMaxX += tDeltaX;
-                if (!Walkable(cx, cz, mask)) { blockNormal = new Vector2(-stepX, 0); return Blocked(a, d, t, out reached); }
             }
             else
             {
                 t = tMaxZ;
                 if (t > 1f) break;
+                if (!Walkable(cx, cz + stepZ, mask)) { blockNormal = new Vector2(0, -stepZ); return Blocked(a, d, t, cx, cz, out reached); }
                 cz += stepZ;
                 tMaxZ += tDeltaZ;
-                if (!Walkable(cx, cz, mask)) { blockNormal = new Vector2(0, -stepZ); return Blocked(a, d, t, out reached); }
             }
+        }
+        if ((cx != tx || cz != tz) && !Walkable(tx, tz, mask))
+        {
+            // Rounding ended the walk a cell short: the end cell still has to be free.
+            blockNormal = cx != tx ? new Vector2(-stepX, 0) : new Vector2(0, -stepZ);
+            return Blocked(a, d, 1f, cx, cz, out reached);
         }
         reached = b;
         return true;
     }
 
-    static bool Blocked(Vector2 a, Vector2 d, float t, out Vector2 reached)
+    // Where a trace stops: the crossing point, kept a hair inside the last free cell so it maps back to that cell
+    // whatever the angle of approach.
+    bool Blocked(Vector2 a, Vector2 d, float t, int freeX, int freeZ, out Vector2 reached)
     {
-        float len = d.Length();
-        float back = len > 0f ? 2e-3f / len : 0f;
-        reached = a + d * MathF.Max(0f, t - back);
+        const float Inset = 1e-3f;
+        var p = a + d * t;
+        float x0 = OriginX + freeX * CellSize, z0 = OriginZ + freeZ * CellSize;
+        reached = new Vector2(Math.Clamp(p.X, x0 + Inset, x0 + CellSize - Inset), Math.Clamp(p.Y, z0 + Inset, z0 + CellSize - Inset));
+        // Never report a point behind the start.
+        if (Vector2.Dot(reached - a, d) < 0f) reached = a;
         return false;
     }
 
@@ -358,6 +369,8 @@ internal sealed class NavGrid
             Trace(reached, alongZ, mask, out var ez, out _);
             end = Vector2.DistanceSquared(ex, b) <= Vector2.DistanceSquared(ez, b) ? ex : ez;
         }
+        // Whatever rounding did, never leave walkable ground.
+        if (CellAt(end.X, end.Y, mask) < 0) return from;
         return new Vector3(end.X, HeightAt(end.X, end.Y, from.Y), end.Y);
     }
 }

@@ -109,6 +109,35 @@ public class NavMeshAgentTests
         Assert.Equal(-6f, agent.nextPosition.X, 0.001f);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3000f)] // far from the origin, where float rounding is coarse
+    public void Sliding_along_walls_at_grazing_angles_never_leaves_the_ground(float offset)
+    {
+        using var f = new EngineFixture();
+        var o = new Vector3(offset, 0, offset);
+        Ground(offset - 20, offset - 20, offset + 20, offset + 20);
+        var random = new System.Random(3);
+        for (int i = 0; i < 12; i++)
+            Wall(o + new Vector3(random.Next(-15, 15) + 0.3f, 1, random.Next(-15, 15) - 0.2f), new Vector3(1f + random.Next(0, 5), 2, 1f + random.Next(0, 5)));
+        var agent = Agent(o + new Vector3(-19.5f, 0, -19.5f));
+        f.Step();
+        var sys = EngineRuntime.Current.GetSystem<NavigationSystem>();
+        int moved = 0;
+
+        for (int i = 0; i < 4000; i++)
+        {
+            // Mostly along an axis, off by a hair: the moves that graze wall faces.
+            float angle = random.Next(4) * MathF.PI / 2 + (float)(random.NextDouble() - 0.5) * (i % 2 == 0 ? 0.002f : 1.5f);
+            var before = agent.nextPosition;
+            agent.Move(new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 0.37f);
+            var p = agent.nextPosition;
+            Assert.True(sys.Grid.CellAt(p.X, p.Z, NavMesh.AllAreas) >= 0, $"off the ground at {p} after move {i}");
+            if (p != before) moved++;
+        }
+        Assert.InRange(moved, 3000, 4000); // blocked moves happen, but the agent never gets pinned
+    }
+
     [Fact]
     public void Bad_requests_are_refused_with_a_warning_and_no_exception()
     {
@@ -124,6 +153,9 @@ public class NavMeshAgentTests
         Assert.False(stray.SetDestination(Vector3.Zero));
         Assert.False(agent.Warp(new Vector3(50, 0, 0)));
         agent.nextPosition = new Vector3(float.NaN, 0, 0);
+        Assert.Equal(Vector3.Zero, agent.transform.position, new Vec3Comparer(0.001f));
+        agent.transform.position = new Vector3(float.NaN, 0, 0);
+        f.Step();
         Assert.Equal(Vector3.Zero, agent.transform.position, new Vec3Comparer(0.001f));
         Assert.True(f.Logged(LogType.Warning, "not close enough"));
         Assert.True(f.Logged(LogType.Warning, "not a number"));
