@@ -175,6 +175,9 @@ public class NavMeshAgent : Behaviour
     }
 
     internal Vector3 SimPosition => _sim;
+
+    /// <summary>How far separation may push the agent in one step: its walking pace, at least 1 unit a second.</summary>
+    internal float MaxPush(float dt) => MathF.Max(m_Speed, 1f) * dt;
     internal bool Separates => _onMesh && m_ObstacleAvoidanceType != ObstacleAvoidanceType.NoObstacleAvoidance;
     internal int SeparationSeed => GetInstanceID();
 
@@ -473,7 +476,7 @@ public class NavMeshAgent : Behaviour
     {
         if (!_onMesh) return;
         var push = Push;
-        float maxPush = MathF.Max(m_Speed, 1f) * dt;
+        float maxPush = MaxPush(dt);
         if (push.LengthSquared() > maxPush * maxPush) push = Vector2.Normalize(push) * maxPush;
         var delta = _move + push;
         if (delta.LengthSquared() < 1e-12f)

@@ -61,6 +61,44 @@ public class NavMeshAgentTests
         Assert.Equal(Vector3.Zero, a.velocity); // settled: standing again
     }
 
+    [Theory]
+    [InlineData(50, 50, ObstacleAvoidanceType.HighQualityObstacleAvoidance, 0.5f)]
+    [InlineData(10, 90, ObstacleAvoidanceType.HighQualityObstacleAvoidance, 0.25f)] // the important one gives way less
+    [InlineData(50, 50, ObstacleAvoidanceType.NoObstacleAvoidance, 0f)]
+    public void Separation_shares_by_priority_and_can_be_switched_off(int priorityA, int priorityB, ObstacleAvoidanceType type, float shareA)
+    {
+        using var f = new EngineFixture();
+        Ground(-20, -20, 20, 20);
+        var a = Agent(new Vector3(0, 0, 0), radius: 1f);
+        var b = Agent(new Vector3(1, 0, 0), radius: 1f);
+        a.avoidancePriority = priorityA;
+        b.avoidancePriority = priorityB;
+        a.obstacleAvoidanceType = type;
+
+        f.Host.StepSeconds(2f);
+
+        float d = Flat(a.transform.position, b.transform.position);
+        Assert.Equal(shareA == 0f ? 1f : 2f, d, 0.05f);
+        Assert.Equal(-shareA, a.transform.position.X, 0.05f);
+    }
+
+    [Fact]
+    public void A_non_carving_obstacle_pushes_agents_out_but_leaves_paths_through_it()
+    {
+        using var f = new EngineFixture();
+        Ground(-20, -20, 20, 20);
+        Wall(new Vector3(0, 1, 0), new Vector3(4, 2, 4), carving: false);
+        var agent = Agent(new Vector3(0.5f, 0, 0.2f), radius: 0.5f);
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(-10, 0, 0), new Vector3(10, 0, 0), NavMesh.AllAreas, path));
+        Assert.Equal(2, path.cornerCount);
+
+        f.Host.StepSeconds(2f);
+
+        Assert.Equal(2.5f, agent.transform.position.X, 0.05f); // out through the nearest face, clear by its radius
+        Assert.Equal(Vector3.Zero, agent.velocity);
+    }
+
     [Fact]
     public void Stopping_distance_and_isStopped_hold_the_agent()
     {
