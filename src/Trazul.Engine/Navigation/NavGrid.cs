@@ -17,8 +17,13 @@ internal sealed class NavGrid
 
     public float OriginX, OriginZ;
     public int Width, Depth;
+    /// <summary>Walkable area per cell after erosion: what queries and agents use.</summary>
     public byte[] Area = [];
+    /// <summary>Area per cell from the surfaces and carving obstacles, before erosion.</summary>
+    public byte[] Raw = [];
     public float[] Height = [];
+    (int Dx, int Dz)[] _erosion = [];
+    int _erosionReach;
 
     /// <summary>Changes on every rebuild; agents use it to notice that their path may be stale.</summary>
     public int Version;
@@ -82,8 +87,10 @@ internal sealed class NavGrid
         Width = w;
         Depth = d;
         Area = new byte[w * d];
+        Raw = new byte[w * d];
         Height = new float[w * d];
         Array.Fill(Area, NoArea);
+        Array.Fill(Raw, NoArea);
         _component = new int[w * d];
         _queue = new int[w * d];
         _componentsDirty = true;
@@ -101,7 +108,7 @@ internal sealed class NavGrid
         for (int z = z0; z <= z1; z++)
         {
             int row = z * Width;
-            for (int x = x0; x <= x1; x++) Area[row + x] = NoArea;
+            for (int x = x0; x <= x1; x++) Raw[row + x] = NoArea;
         }
         for (int s = 0; s < surfaces.Count; s++)
         {
@@ -118,7 +125,7 @@ internal sealed class NavGrid
                 int row = z * Width;
                 for (int x = sx0; x <= sx1; x++)
                 {
-                    Area[row + x] = area;
+                    Raw[row + x] = area;
                     Height[row + x] = e.Height;
                 }
             }
@@ -138,14 +145,60 @@ internal sealed class NavGrid
                 for (int x = ox0; x <= ox1; x++)
                 {
                     int i = row + x;
-                    if (Area[i] == NoArea) continue;
+                    if (Raw[i] == NoArea) continue;
                     float h = Height[i];
-                    if (e.Max.Y >= h - NavMesh.CarveBelow && e.Min.Y <= h + NavMesh.CarveAbove) Area[i] = NoArea;
+                    if (e.Max.Y >= h - NavMesh.CarveBelow && e.Min.Y <= h + NavMesh.CarveAbove) Raw[i] = NoArea;
                 }
             }
         }
+        Erode(x0, z0, x1, z1);
         _componentsDirty = true;
         Version++;
+    }
+
+    /// <summary>
+    /// Sets how far walkable cells keep from unwalkable ones: a cell is removed when an unwalkable cell (or the
+    /// outside of the grid) lies within the radius of its centre. Takes effect at the next rebuild.
+    /// </summary>
+    public void SetErosion(float radius)
+    {
+        var offsets = new List<(int, int)>();
+        int reach = radius > 0f ? (int)MathF.Ceiling(radius / CellSize + 0.5f) : 0;
+        for (int dz = -reach; dz <= reach; dz++)
+            for (int dx = -reach; dx <= reach; dx++)
+            {
+                if (dx == 0 && dz == 0) continue;
+                // Distance from this cell's centre to the nearest point of the other cell.
+                float ex = MathF.Max(0f, MathF.Abs(dx) - 0.5f) * CellSize, ez = MathF.Max(0f, MathF.Abs(dz) - 0.5f) * CellSize;
+                if (ex * ex + ez * ez < radius * radius) offsets.Add((dx, dz));
+            }
+        _erosion = offsets.ToArray();
+        _erosionReach = reach;
+    }
+
+    // Recomputes the eroded areas of every cell whose neighbourhood touches the rebuilt rectangle.
+    void Erode(int x0, int z0, int x1, int z1)
+    {
+        int k = _erosionReach;
+        int ex0 = Math.Max(0, x0 - k), ez0 = Math.Max(0, z0 - k), ex1 = Math.Min(Width - 1, x1 + k), ez1 = Math.Min(Depth - 1, z1 + k);
+        var offsets = _erosion;
+        for (int z = ez0; z <= ez1; z++)
+        {
+            int row = z * Width;
+            for (int x = ex0; x <= ex1; x++)
+            {
+                byte a = Raw[row + x];
+                if (a != NoArea && offsets.Length > 0)
+                {
+                    for (int o = 0; o < offsets.Length; o++)
+                    {
+                        int nx = x + offsets[o].Dx, nz = z + offsets[o].Dz;
+                        if (!InBounds(nx, nz) || Raw[nz * Width + nx] == NoArea) { a = NoArea; break; }
+                    }
+                }
+                Area[row + x] = a;
+            }
+        }
     }
 
     // ---- Connectivity --------------------------------------------------------------------------

@@ -61,6 +61,21 @@ public sealed class NavigationSystem : EngineSystem
         _areaCost[area] = float.IsFinite(cost) ? MathF.Max(1f, cost) : 1f;
     }
 
+    float _buildRadius;
+
+    internal float BuildRadius
+    {
+        get => _buildRadius;
+        set
+        {
+            float r = float.IsFinite(value) ? Math.Clamp(value, 0f, 8f) : 0f;
+            if (r == _buildRadius) return;
+            _buildRadius = r;
+            Grid.SetErosion(r);
+            _needsFullRebuild = true;
+        }
+    }
+
     // ---- Surfaces and obstacles ----------------------------------------------------------------
 
     internal int AddSurface(Vector3 center, Vector3 size, int area, NavMeshSurface? source)
