@@ -249,6 +249,44 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void A_path_computed_elsewhere_is_followed_even_when_partial()
+    {
+        using var f = new EngineFixture();
+        Ground(-20, -10, 0, 10);
+        Ground(5, -10, 20, 10);
+        var agent = Agent(new Vector3(-10, 0, 0));
+        var path = new NavMeshPath();
+        NavMesh.CalculatePath(agent.transform.position, new Vector3(10, 0, 0), NavMesh.AllAreas, path);
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.status);
+
+        Assert.True(agent.SetPath(path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, agent.pathStatus);
+        Assert.Equal(path.GetLength(), agent.remainingDistance, 0.01f);
+        f.Host.StepSeconds(5f);
+        Assert.InRange(agent.transform.position.X, -0.5f, 0f);
+
+        path.ClearCorners();
+        Assert.False(agent.SetPath(path)); // an invalid path drops the current one
+        Assert.False(agent.hasPath);
+    }
+
+    [Fact]
+    public void A_destination_set_in_update_moves_the_agent_from_the_next_frame()
+    {
+        using var f = new EngineFixture();
+        Ground(-20, -20, 20, 20);
+        var agent = Agent(Vector3.Zero);
+        var driver = agent.gameObject.AddComponent<Journal>();
+        driver.OnUpdateHook = j => { if (Time.frameCount == 1) agent.SetDestination(new Vector3(10, 0, 0)); };
+
+        f.Step();
+        Assert.True(agent.hasPath);
+        Assert.Equal(Vector3.Zero, agent.transform.position, new Vec3Comparer(1e-5f));
+        f.Step();
+        Assert.True(agent.transform.position.X > 0f);
+    }
+
+    [Fact]
     public void Agents_set_up_with_settings_survive_instantiate()
     {
         using var f = new EngineFixture();
