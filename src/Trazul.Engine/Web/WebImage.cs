@@ -1,0 +1,32 @@
+namespace Trazul.Engine.Web;
+
+/// <summary>A decoded picture: 8-bit RGBA pixels, rows from the top, left to right.</summary>
+public sealed class WebImage
+{
+    public WebImage(int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (rgba.Length != width * height * 4) throw new ArgumentException("The pixel data does not match the size", nameof(rgba));
+        Width = width;
+        Height = height;
+        Rgba = rgba;
+    }
+
+    /// <summary>Width in pixels.</summary>
+    public int Width { get; }
+    /// <summary>Height in pixels.</summary>
+    public int Height { get; }
+    /// <summary>Width × height × 4 bytes: red, green, blue, alpha.</summary>
+    public byte[] Rgba { get; }
+
+    /// <summary>The colour at (x, y), y from the top.</summary>
+    public Color32 GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return new Color32(Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
+    }
+
+    /// <summary>Decodes PNG bytes; null with <paramref name="error"/> set when they are not a PNG this decoder reads.</summary>
+    public static WebImage? DecodePng(ReadOnlySpan<byte> png, out string? error) => PngDecoder.Decode(png, out error);
+}

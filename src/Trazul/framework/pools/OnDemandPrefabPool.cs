@@ -1,0 +1,61 @@
+using Trazul.Engine;
+
+namespace KelvoEngine;
+
+/// <summary>
+/// A template pool that creates itself on first use for one template given by the subclass: 16 clones, doubling
+/// when none is free.
+/// </summary>
+public abstract class OnDemandPrefabPool<PoolType, PrefabType> : PrefabPool
+    where PoolType : OnDemandPrefabPool<PoolType, PrefabType>
+    where PrefabType : Component
+{
+    const string LOG_TAG = "[OnDemandPrefabPool] ";
+    public const int INIT_POOL_SIZE = 16;
+
+    static PoolType? _sInstance;
+    static EngineRuntime? _sRuntime;
+
+    /// <summary>The template to pool (null leaves the pool empty and uninitialised).</summary>
+    protected abstract GameObject? _pPrefab { get; }
+
+    /// <summary>The pool, created (surviving scene loads) when none exists.</summary>
+    public static PoolType _pInstance
+    {
+        get
+        {
+            if (RuntimeScope.Renew(ref _sRuntime)) _sInstance = null;
+            if (!EngineObject.IsAlive(_sInstance))
+            {
+                var go = new GameObject(typeof(PoolType).Name);
+                DontDestroyOnLoad(go);
+                _sInstance = (PoolType)go.AddComponent(typeof(PoolType));
+            }
+            return _sInstance;
+        }
+    }
+
+    protected override void Awake()
+    {
+        var prefab = _pPrefab;
+        if (prefab == null) return;
+        _initType = EInitializeType.MANUAL;
+        _prefabs = new[] { new PrefabInfo { _prefab = prefab, _count = INIT_POOL_SIZE } };
+        _instanceName = prefab.name + " (Clone)";
+        _isShuffleInstances = false;
+        _isCreateOffline = false;
+        _onInstantiateFailed = EInstantiateFailedPolicy.GROW_DOUBLE;
+        _isGrowOk = true;
+        Initialize();
+    }
+
+    /// <summary>A free clone's <typeparamref name="PrefabType"/> component, or null.</summary>
+    public PrefabType? InstantiateTyped()
+    {
+        var go = AllocateFromPool();
+        return go == null ? null : go.GetComponent<PrefabType>();
+    }
+
+    /// <summary>Returns the component's object to the pool.</summary>
+    public void Destroy(PrefabType? instance) => ReturnToPool(instance == null ? null : instance.gameObject);
+}

@@ -1,0 +1,121 @@
+using Trazul.Engine;
+
+namespace KelvoEngine;
+
+/// <summary>
+/// Base of scene components of which one instance is wanted. <see cref="_pInstance"/> finds the instance in the
+/// loaded scenes, else clones the resource template named after the type, else creates one, and initialises it once.
+/// A second instance is destroyed with its object unless the held instance keeps it.
+/// </summary>
+public abstract class KelvoMonoSingleton<T> : Behaviour where T : KelvoMonoSingleton<T>
+{
+    static T? _instance;
+    static bool _hasBeenInitialised;
+    static bool _hasBeenFinalDestroyed;
+    static EngineRuntime? _sRuntime;
+
+    /// <summary>The instance's object survives scene loads.</summary>
+    public bool _dontDestroyOnLoad = true;
+    /// <summary>Initialise automatically when adopted or first fetched.</summary>
+    public bool _isAutoInitialise = true;
+    /// <summary>Whether the instance may be destroyed and later replaced.</summary>
+    public bool _allowBeingDestroyed;
+
+    static void Renew()
+    {
+        if (!RuntimeScope.Renew(ref _sRuntime)) return;
+        _instance = null;
+        _hasBeenInitialised = false;
+        _hasBeenFinalDestroyed = false;
+    }
+
+    /// <summary>The instance, found, loaded or created on demand; null for good after the final destruction.</summary>
+    public static T? _pInstance
+    {
+        get
+        {
+            Renew();
+            if (_hasBeenFinalDestroyed) return null;
+            if (EngineObject.IsAlive(_instance)) return _instance;
+
+            var found = EngineObject.FindObjectOfType<T>();
+            if (found == null) found = LoadFromResources();
+            if (found == null) found = (T)new GameObject(typeof(T).FullName ?? typeof(T).Name).AddComponent(typeof(T));
+            if (_hasBeenFinalDestroyed) return null;
+            _instance = found;
+
+            if (!_hasBeenInitialised && EngineObject.IsAlive(found))
+            {
+                if (found._isAutoInitialise) found.Initialise();
+                else FrameworkLog.Error((typeof(T).FullName ?? typeof(T).Name) + " was not initialised before it's instance was accessed!");
+            }
+            return _instance;
+        }
+    }
+
+    static T? LoadFromResources()
+    {
+        var template = Resources.Load<T>(typeof(T).Name);
+        if (template == null) return null;
+        var clone = EngineObject.Instantiate(template);
+        return EngineObject.IsAlive(clone) ? clone : null;
+    }
+
+    /// <summary>True when an instance is held and alive; never creates one.</summary>
+    public static bool _pExists
+    {
+        get
+        {
+            Renew();
+            return EngineObject.IsAlive(_instance);
+        }
+    }
+
+    /// <summary>True when the instance exists and has been initialised.</summary>
+    public static bool _pIsInitialised => _pExists && _hasBeenInitialised;
+
+    /// <summary>Runs <see cref="OnInitialise"/>, then marks the singleton initialised.</summary>
+    protected void Initialise()
+    {
+        Renew();
+        OnInitialise();
+        _hasBeenInitialised = true;
+    }
+
+    /// <summary>The instance's own set-up; base does nothing.</summary>
+    protected virtual void OnInitialise() { }
+
+    /// <summary>Asked when a second instance appears; true keeps the newcomer alive (not adopted).</summary>
+    protected virtual bool OnResolveSingletonConflict(T newInstance) => false;
+
+    /// <summary>Adopts this component or rejects it as a second instance; overrides call the base first.</summary>
+    protected override void Awake()
+    {
+        Renew();
+        if (_dontDestroyOnLoad) DontDestroyOnLoad(gameObject);
+        var self = (T)this;
+        if (!EngineObject.IsAlive(_instance) && !_hasBeenFinalDestroyed)
+        {
+            _instance = self;
+            if (_isAutoInitialise && !_hasBeenInitialised) Initialise();
+            return;
+        }
+        if (ReferenceEquals(_instance, self)) return;
+
+        bool keep = EngineObject.IsAlive(_instance) && _instance.OnResolveSingletonConflict(self);
+        if (!keep) DestroyImmediate(gameObject);
+    }
+
+    /// <summary>Releases the slot when the held instance goes; overrides call the base first.</summary>
+    protected override void OnDestroy()
+    {
+        Renew();
+        if (!ReferenceEquals(_instance, this)) return;
+        _instance = null;
+        _hasBeenFinalDestroyed = !_allowBeingDestroyed;
+        _hasBeenInitialised = false;
+    }
+
+    /// <summary>True when this component is the held instance (a rejected newcomer answers false).</summary>
+    protected bool IsHeldInstance => ReferenceEquals(_instance, this);
+}

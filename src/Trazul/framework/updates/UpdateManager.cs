@@ -1,0 +1,103 @@
+using Trazul.Engine;
+
+namespace KelvoEngine;
+
+/// <summary>
+/// The shared per-frame callback list for objects that are not components. A hidden-in-plain-sight handler object
+/// "UpdateHandler", created on first use in the active scene, calls every callback once per frame with the scaled
+/// frame time. A callback that throws is logged and the others still run.
+/// </summary>
+public static class UpdateManager
+{
+    const string DEBUG_LOG_PREFIX = "[UpdateManager] ";
+
+    static UpdateHandler? _updateHandler;
+    static EngineRuntime? _sRuntime;
+
+    /// <summary>Appends a callback (twice added runs twice per frame; null changes nothing).</summary>
+    public static void AddUpdate(UpdateHandler.OnUpdate? callback) => EnsureHandler().AddUpdate(callback);
+
+    /// <summary>Removes the last occurrence of a callback; one not in the list changes nothing.</summary>
+    public static void RemoveUpdate(UpdateHandler.OnUpdate? callback) => EnsureHandler().RemoveUpdate(callback);
+
+    /// <summary>Empties the list.</summary>
+    public static void RemoveAllUpdates() => EnsureHandler().RemoveAll();
+
+    /// <summary>The number of registered callbacks (0 without a handler).</summary>
+    public static int _pCount
+    {
+        get
+        {
+            RuntimeScope.Renew(ref _sRuntime);
+            return EngineObject.IsAlive(_updateHandler) ? _updateHandler._pCount : 0;
+        }
+    }
+
+    static UpdateHandler EnsureHandler()
+    {
+        if (RuntimeScope.Renew(ref _sRuntime)) _updateHandler = null;
+        if (!EngineObject.IsAlive(_updateHandler))
+            _updateHandler = new GameObject("UpdateHandler").AddComponent<UpdateHandler>();
+        return _updateHandler;
+    }
+
+    /// <summary>The component that carries the list and runs it every frame.</summary>
+    public sealed class UpdateHandler : Behaviour
+    {
+        /// <summary>A per-frame callback taking the frame's scaled delta time in seconds.</summary>
+        public delegate void OnUpdate(float deltaTime);
+
+        // Immutable: every change builds a new array and swaps it in, so a pass keeps the list it began with.
+        OnUpdate[] _onUpdate = Array.Empty<OnUpdate>();
+
+        internal int _pCount => Volatile.Read(ref _onUpdate).Length;
+
+        public void AddUpdate(OnUpdate? callback)
+        {
+            if (callback is null) return;
+            while (true)
+            {
+                var current = Volatile.Read(ref _onUpdate);
+                var next = new OnUpdate[current.Length + 1];
+                Array.Copy(current, next, current.Length);
+                next[current.Length] = callback;
+                if (ReferenceEquals(Interlocked.CompareExchange(ref _onUpdate, next, current), current)) return;
+            }
+        }
+
+        public void RemoveUpdate(OnUpdate? callback)
+        {
+            if (callback is null) return;
+            while (true)
+            {
+                var current = Volatile.Read(ref _onUpdate);
+                int index = -1;
+                for (int i = current.Length - 1; i >= 0; i--)
+                    if (current[i].Equals(callback)) { index = i; break; }
+                if (index < 0) return;
+                var next = current.Length == 1 ? Array.Empty<OnUpdate>() : new OnUpdate[current.Length - 1];
+                Array.Copy(current, 0, next, 0, index);
+                Array.Copy(current, index + 1, next, index, current.Length - index - 1);
+                if (ReferenceEquals(Interlocked.CompareExchange(ref _onUpdate, next, current), current)) return;
+            }
+        }
+
+        public void RemoveAll() => _onUpdate = Array.Empty<OnUpdate>();
+
+        protected override void Update()
+        {
+            var list = _onUpdate;
+            if (list.Length == 0) return;
+            float dt = Time.deltaTime;
+            for (int i = 0; i < list.Length; i++)
+            {
+                try { list[i](dt); }
+                catch (Exception e)
+                {
+                    FrameworkLog.Error(DEBUG_LOG_PREFIX + "Update: callback " + list[i].Method.Name + " threw: " + e.Message);
+                    FrameworkLog.Exception(e);
+                }
+            }
+        }
+    }
+}

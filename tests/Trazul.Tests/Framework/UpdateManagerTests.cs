@@ -1,0 +1,86 @@
+using KelvoEngine;
+using Trazul.Engine;
+using Trazul.Engine.Hosting;
+using Trazul.Engine.Scenes;
+using Trazul.Tests.Core;
+
+namespace Trazul.Tests.Framework;
+
+public class UpdateManagerTests
+{
+    [Fact]
+    public void A_pass_keeps_the_list_it_began_with()
+    {
+        using var host = new HeadlessHost();
+        var calls = new List<string>();
+        UpdateManager.UpdateHandler.OnUpdate g = _ => calls.Add("g");
+        UpdateManager.UpdateHandler.OnUpdate k = _ => calls.Add("k");
+        UpdateManager.UpdateHandler.OnUpdate h = _ => calls.Add("h");
+        UpdateManager.UpdateHandler.OnUpdate f = _ => { calls.Add("f"); UpdateManager.RemoveUpdate(g); UpdateManager.AddUpdate(k); };
+        UpdateManager.AddUpdate(f); UpdateManager.AddUpdate(g); UpdateManager.AddUpdate(h);
+        host.Step();
+        Assert.Equal(new[] { "f", "g", "h" }, calls);
+        calls.Clear();
+        UpdateManager.RemoveUpdate(f);
+        host.Step();
+        Assert.Equal(new[] { "h", "k" }, calls);
+    }
+
+    [Fact]
+    public void Twice_added_once_removed_runs_once_and_delta_time_is_passed()
+    {
+        using var host = new HeadlessHost();
+        int calls = 0; float dt = 0;
+        UpdateManager.UpdateHandler.OnUpdate cb = d => { calls++; dt = d; };
+        UpdateManager.AddUpdate(cb); UpdateManager.AddUpdate(cb); UpdateManager.RemoveUpdate(cb);
+        host.Step();
+        Assert.Equal(1, calls);
+        Assert.Equal(1f / 60f, dt, 4);
+        UpdateManager.RemoveAllUpdates();
+        host.Step();
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void A_throwing_callback_is_logged_and_the_others_still_run()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        int after = 0;
+        UpdateManager.AddUpdate(_ => throw new InvalidOperationException("bad callback"));
+        UpdateManager.AddUpdate(_ => after++);
+        host.Step(2);
+        Assert.Equal(2, after);
+        Assert.True(log.Has("Error", "[UpdateManager] Update: callback"));
+    }
+
+    [Fact]
+    public void The_handler_lives_with_its_scene_and_a_new_one_starts_empty()
+    {
+        using var host = new HeadlessHost();
+        UpdateManager.RemoveUpdate(_ => { });
+        Assert.NotNull(GameObject.Find("UpdateHandler"));
+        int old = 0, fresh = 0;
+        UpdateManager.AddUpdate(_ => old++);
+        SceneRegistry.Register("Next", _ => { });
+        SceneManager.LoadScene("Next");
+        UpdateManager.AddUpdate(_ => fresh++);
+        host.Step();
+        Assert.Equal(0, old);
+        Assert.Equal(1, fresh);
+        Assert.Equal(1, UpdateManager._pCount);
+    }
+
+    [Fact]
+    public void A_forwarder_calls_its_owner_every_frame_and_survives_scene_loads()
+    {
+        using var host = new HeadlessHost();
+        int calls = 0;
+        var fwd = new GameObject("Fwd").AddComponent<UpdateForwarder>();
+        fwd.OnUpdateFunction = () => calls++;
+        SceneRegistry.Register("Other", _ => { });
+        SceneManager.LoadScene("Other");
+        host.Step(3);
+        Assert.Equal(3, calls);
+    }
+}
