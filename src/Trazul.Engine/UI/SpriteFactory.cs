@@ -122,17 +122,18 @@ public static class SpriteFactory
         return img;
     }
 
+    // Circles and rings are drawn large: the joystick and knobs show them at up to 200 pixels.
     static RgbaImage DrawCircle()
     {
-        var img = new RgbaImage(IconSize, IconSize);
-        img.FillCircle(new Vector2(32f, 32f), 31f, Color.white);
+        var img = new RgbaImage(128, 128);
+        img.FillCircle(new Vector2(64f, 64f), 62f, Color.white);
         return img;
     }
 
     static RgbaImage DrawRing()
     {
-        var img = new RgbaImage(IconSize, IconSize);
-        img.StrokeCircle(new Vector2(32f, 32f), 27f, 8f, Color.white);
+        var img = new RgbaImage(128, 128);
+        img.StrokeCircle(new Vector2(64f, 64f), 55f, 14f, Color.white);
         return img;
     }
 
