@@ -247,7 +247,7 @@ public class SerializationTests
             writer.WriteToFile(path);
 
             var request = SceneBundle.LoadFromFileAsync(path);
-            Assert.True(f.Host.StepUntil(() => request.isDone, 500));
+            StepUntilDone(f, request);
             var bundle = request.assetBundle!;
             Assert.Equal(["Harbour", "Pier"], bundle.GetAllScenePaths());
 
@@ -266,20 +266,24 @@ public class SerializationTests
 
             // Once unloaded, the same file loads again, here through a web request for its file address.
             using var web = WebRequest.GetBundle(new Uri(path).AbsoluteUri);
-            var op = web.SendWebRequest();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!op.isDone && DateTime.UtcNow < deadline) { f.Step(); Thread.Sleep(2); }
+            StepUntilDone(f, web.SendWebRequest());
             Assert.Equal(WebRequestResult.Success, web.result);
             Assert.NotNull(((DownloadHandlerBundle)web.downloadHandler!).assetBundle);
 
             using var junk = WebRequest.GetBundle(new Uri(Path.Combine(packaged, "junk.bundle")).AbsoluteUri);
             File.WriteAllText(Path.Combine(packaged, "junk.bundle"), "{}");
-            var op2 = junk.SendWebRequest();
-            deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!op2.isDone && DateTime.UtcNow < deadline) { f.Step(); Thread.Sleep(2); }
+            StepUntilDone(f, junk.SendWebRequest());
             Assert.Equal(WebRequestResult.DataProcessingError, junk.result);
         }
         finally { Directory.Delete(packaged, true); }
+    }
+
+    /// <summary>Steps frames until work on a worker has come back through the frame's main-thread pump, within 10 s of real time.</summary>
+    static void StepUntilDone(EngineFixture f, AsyncOperation op)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!op.isDone && DateTime.UtcNow < deadline) { f.Step(); Thread.Sleep(2); }
+        Assert.True(op.isDone, "the work never finished");
     }
 
     [Fact]

@@ -194,6 +194,9 @@ public class WebRequestTests
         Assert.Equal(new Color32(200, 10, 20, 255), img.GetPixel(0, 0));
         Assert.Equal(new Color32(20, 60, 120, 128), img.GetPixel(2, 1));
         Assert.Equal(new Color32(10, 60, 60, 255), img.GetPixel(1, 1));
+        var tex = ((DownloadHandlerTexture)ok.downloadHandler!).texture!;
+        Assert.Equal((3, 2), (tex.width, tex.height));
+        Assert.Equal(new Color32(200, 10, 20, 255), (Color32)tex.GetPixel(0, 1)); // textures count rows from the bottom
 
         using var bad = WebRequest.GetTexture(server.Url("/bad.png"));
         Await(f, bad.SendWebRequest());
