@@ -103,11 +103,15 @@ public class WebRequestTests
         Assert.Equal("no such page", req.downloadHandler!.text);
     }
 
-    [Fact]
-    public void ASlowServerReportsATimeOut()
+    [Theory]
+    [InlineData(false)] // no answer at all
+    [InlineData(true)]  // headers and a few bytes, then the body stalls
+    public void ASlowServerReportsATimeOut(bool stallMidBody)
     {
         using var f = new EngineFixture();
-        using var server = new LoopbackServer(_ => new LoopbackServer.Response { DelayMs = 4000, Body = [1] });
+        using var server = new LoopbackServer(_ => stallMidBody
+            ? new LoopbackServer.Response { Body = new byte[100], CutAfter = 10, StallMs = 4000 }
+            : new LoopbackServer.Response { DelayMs = 4000, Body = [1] });
         using var req = WebRequest.Get(server.Url("/slow"));
         req.timeout = 1;
         var started = DateTime.UtcNow;
