@@ -54,6 +54,46 @@ public class WebRequestTests
         Assert.Throws<ArgumentException>(() => WebRequest.Get(server.Url("/")).SetRequestHeader("X-Evil", "a\r\nInjected: yes"));
     }
 
+    sealed class Fetcher : Behaviour
+    {
+        public string? Text;
+        public WebRequestResult Result;
+        public System.Collections.IEnumerator Fetch(string url)
+        {
+            using var req = WebRequest.Get(url);
+            yield return req.SendWebRequest();
+            Result = req.result;
+            Text = req.downloadHandler!.text;
+        }
+    }
+
+    [Fact]
+    public void ARoutineCanYieldASendAndAnAsyncMethodCanAwaitIt()
+    {
+        using var f = new EngineFixture();
+        using var server = new LoopbackServer(r => Text("reply to " + r.Path));
+        var fetcher = new GameObject("Fetcher").AddComponent<Fetcher>();
+        fetcher.StartCoroutine(fetcher.Fetch(server.Url("/routine")));
+
+        string? awaited = null;
+        int main = Environment.CurrentManagedThreadId, resumedOn = -1;
+        async void Run()
+        {
+            using var req = WebRequest.Get(server.Url("/async"));
+            var done = await req.SendWebRequest();
+            resumedOn = Environment.CurrentManagedThreadId;
+            awaited = done.downloadHandler!.text;
+        }
+        Run();
+
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while ((fetcher.Text is null || awaited is null) && DateTime.UtcNow < deadline) { f.Step(); Thread.Sleep(2); }
+        Assert.Equal(WebRequestResult.Success, fetcher.Result);
+        Assert.Equal("reply to /routine", fetcher.Text);
+        Assert.Equal("reply to /async", awaited);
+        Assert.Equal(main, resumedOn);
+    }
+
     [Fact]
     public void PostsSendFormsRawBodiesAndPuts()
     {
