@@ -36,6 +36,7 @@ public sealed class PhysicsWorld : EngineSystem
     Vector3 _worldMin, _worldMax;
     bool _hasWorldBounds;
     int _stamp, _step, _syncedPoseVersion = -1;
+    int _pairingVersion, _detectedPairingVersion = -1;
     bool _attachDirty, _dispatching;
 
     /// <summary>Acceleration applied to every body that uses gravity.</summary>
@@ -97,6 +98,7 @@ public sealed class PhysicsWorld : EngineSystem
     {
         if (layer1 is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer1), layer1, "Layers are 0..31");
         if (layer2 is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer2), layer2, "Layers are 0..31");
+        PairingChanged();
         if (ignore)
         {
             _ignoreLayers[layer1] |= 1u << layer2;
@@ -119,6 +121,7 @@ public sealed class PhysicsWorld : EngineSystem
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);
         long key = PairKey(a, b);
+        PairingChanged();
         if (ignore) _ignoredPairs.Add(key);
         else _ignoredPairs.Remove(key);
     }
@@ -197,6 +200,9 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal void MarkAttachmentsDirty() => _attachDirty = true;
 
+    /// <summary>Something that decides which colliders may pair changed: the next step tests every pair afresh.</summary>
+    internal void PairingChanged() => _pairingVersion++;
+
     internal Rigidbody? BodyOf(Collider c)
     {
         if (_attachDirty) RebuildAttachments();
@@ -212,6 +218,7 @@ public sealed class PhysicsWorld : EngineSystem
     void RebuildAttachments()
     {
         _attachDirty = false;
+        PairingChanged();
         for (int i = 0; i < Bodies.Count; i++) Bodies[i].Colliders.Clear();
         for (int i = 0; i < Colliders.Count; i++)
         {
@@ -286,6 +293,14 @@ public sealed class PhysicsWorld : EngineSystem
             }
             if (step)
             {
+                int layer = c.gameObject.layer;
+                if (c.ShapeVersion != c.SeenShapeVersion || layer != c.SeenLayer || c.isTrigger != c.SeenTrigger)
+                {
+                    c.ChangedStep = _step + 1; // the step about to be detected
+                    c.SeenShapeVersion = c.ShapeVersion;
+                    c.SeenLayer = layer;
+                    c.SeenTrigger = c.isTrigger;
+                }
                 var motion = c.Shape.Center - c.PrevCenter;
                 float dist2 = motion.LengthSquared();
                 float inner = c.Shape.InnerRadius;
@@ -328,6 +343,9 @@ public sealed class PhysicsWorld : EngineSystem
 
     void Detect()
     {
+        // Pairs of colliders that both stayed as they were keep last step's answer, unless pairing rules changed.
+        bool retestAll = _pairingVersion != _detectedPairingVersion;
+        _detectedPairingVersion = _pairingVersion;
         var cols = Colliders;
         for (int i = 0; i < cols.Count; i++)
         {
@@ -351,11 +369,20 @@ public sealed class PhysicsWorld : EngineSystem
                 if (!BoxesMeet(c.BroadMin, c.BroadMax, o.BroadMin, o.BroadMax)) continue;
                 if (Ignored(c, o)) continue;
                 bool trigger = c.isTrigger || o.isTrigger;
+                if (!retestAll && c.ChangedStep != _step && o.ChangedStep != _step)
+                {
+                    if (!_pairMap.TryGetValue(PairKey(c, o), out var known)) continue; // apart last step, apart now
+                    if (!known.ViaSweep && known.Trigger == trigger)
+                    {
+                        known.LastStep = _step;
+                        continue;
+                    }
+                }
                 // A path only counts for a contact that did not exist: one that did and is gone now has ended.
                 bool mayBeSwept = (c.Swept || o.Swept) && !_pairMap.ContainsKey(PairKey(c, o));
                 // Trigger volumes need a real overlap (flush neighbours do not pair); solids count within the contact offset.
-                if (Touching(c, o, trigger ? -TriggerOverlap : ContactOffset, mayBeSwept, out var n, out var depth, out var point))
-                    Mark(c, o, trigger, n, depth, point);
+                var touch = Touching(c, o, trigger ? -TriggerOverlap : ContactOffset, mayBeSwept, out var n, out var depth, out var point);
+                if (touch != Touch.None) Mark(c, o, trigger, touch == Touch.Path, n, depth, point);
             }
         }
     }
@@ -363,20 +390,22 @@ public sealed class PhysicsWorld : EngineSystem
     static bool BoxesMeet(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax)
         => aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
 
+    enum Touch { None, Now, Path }
+
     /// <summary>Exact test of the volumes now, then (for fast movers) of the path of a's core relative to b.</summary>
-    static bool Touching(Collider a, Collider b, float margin, bool sweep, out Vector3 normal, out float depth, out Vector3 point)
+    static Touch Touching(Collider a, Collider b, float margin, bool sweep, out Vector3 normal, out float depth, out Vector3 point)
     {
-        if (ShapeTests.Contact(a.Shape, b.Shape, margin, out normal, out depth, out point)) return true;
-        if (!sweep) return false;
+        if (ShapeTests.Contact(a.Shape, b.Shape, margin, out normal, out depth, out point)) return Touch.Now;
+        if (!sweep) return Touch.None;
         var rel = a.Motion - b.Motion;
-        if (rel.LengthSquared() < 1e-10f) return false;
+        if (rel.LengthSquared() < 1e-10f) return Touch.None;
         // The path of a's centre over the step, as seen from b, grown by a's inner radius.
         var end = a.Shape.Center;
         var path = WorldShape.Capsule(end - rel, end, MathF.Max(a.Shape.InnerRadius, 1e-4f));
-        return ShapeTests.Contact(path, b.Shape, margin, out normal, out depth, out point);
+        return ShapeTests.Contact(path, b.Shape, margin, out normal, out depth, out point) ? Touch.Path : Touch.None;
     }
 
-    void Mark(Collider a, Collider b, bool trigger, Vector3 normal, float depth, Vector3 point)
+    void Mark(Collider a, Collider b, bool trigger, bool viaSweep, Vector3 normal, float depth, Vector3 point)
     {
         long key = PairKey(a, b);
         if (_pairMap.TryGetValue(key, out var p))
@@ -384,6 +413,7 @@ public sealed class PhysicsWorld : EngineSystem
             if (p.Trigger == trigger)
             {
                 p.LastStep = _step;
+                p.ViaSweep = viaSweep;
                 SetContact(p, a, normal, depth, point);
                 return;
             }
@@ -393,7 +423,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
         p = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
         p.A = a; p.B = b; p.Key = key; p.Trigger = trigger;
-        p.IsNew = true; p.Dead = false; p.LastStep = _step;
+        p.IsNew = true; p.Dead = false; p.LastStep = _step; p.ViaSweep = viaSweep;
         SetContact(p, a, normal, depth, point);
         _pairs.Add(p);
         _pairMap.Add(key, p);
@@ -514,7 +544,11 @@ public sealed class PhysicsWorld : EngineSystem
         p.ForB.Contact = new ContactPoint(p.Point, p.Normal, -p.Depth, p.B, p.A);
     }
 
-    static Vector3 VelocityOf(Collider c) => c.Body is { } rb && !rb.IsDestroyed ? rb.ContactVelocity : Vector3.Zero;
+    static Vector3 VelocityOf(Collider c)
+    {
+        if (c.Body is { } rb && !rb.IsDestroyed) return rb.ContactVelocity;
+        return c is CharacterController cc ? cc.velocity : Vector3.Zero;
+    }
 
     static void SendToSide(Collider self, Collider other, ContactEvent e, Collision collision)
     {

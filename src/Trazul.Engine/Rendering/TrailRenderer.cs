@@ -24,6 +24,8 @@ public sealed class TrailRenderer : Renderer, IWorldGeometrySource
     [NonSerialized] Vector3[] _scratch = new Vector3[33];
     [NonSerialized] float[] _along = new float[33];
     [NonSerialized] bool _hadPoints;
+    [NonSerialized] Vector3 _lastRecorded;
+    [NonSerialized] bool _hasRecorded;
 
     /// <summary>Seconds a point lives.</summary>
     public float time { get => _time; set => _time = MathF.Max(0f, value); }
@@ -46,7 +48,11 @@ public sealed class TrailRenderer : Renderer, IWorldGeometrySource
     public Vector3 GetPosition(int index) => (uint)index < (uint)_count ? _points[index] : Vector3.Zero;
 
     /// <summary>Forgets every point (the trail starts again from the object's current place).</summary>
-    public void Clear() => _count = 0;
+    public void Clear()
+    {
+        _count = 0;
+        _hasRecorded = false;
+    }
 
     /// <summary>Adds a point at a position now (even if the object has not moved).</summary>
     public void AddPosition(Vector3 position) => Push(position, EngineRuntime.Current.TimeState.Time);
@@ -80,7 +86,8 @@ public sealed class TrailRenderer : Renderer, IWorldGeometrySource
         if (_emitting)
         {
             var p = transform.position;
-            if (_count == 0 || Vector3.DistanceSquared(_points[_count - 1], p) >= _minVertexDistance * _minVertexDistance) Push(p, now);
+            // Measured from the last recorded point even once it has faded, so a resting object leaves nothing behind.
+            if (!_hasRecorded || Vector3.DistanceSquared(_lastRecorded, p) >= _minVertexDistance * _minVertexDistance) Push(p, now);
         }
         if (_count > 0) _hadPoints = true;
         else if (_autodestruct && _hadPoints && !_emitting) Destroy(gameObject);
@@ -96,6 +103,8 @@ public sealed class TrailRenderer : Renderer, IWorldGeometrySource
         _points[_count] = p;
         _born[_count] = now;
         _count++;
+        _lastRecorded = p;
+        _hasRecorded = true;
     }
 
     int IWorldGeometrySource.Layer => gameObject.layer;

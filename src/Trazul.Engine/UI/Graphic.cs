@@ -1,3 +1,4 @@
+using Trazul.Engine.Rendering;
 namespace Trazul.Engine.UI;
 
 /// <summary>
@@ -8,7 +9,7 @@ public abstract class Graphic : Behaviour
 {
     [SerializeField] protected Color m_Color = Color.white;
     [SerializeField] bool _raycastTarget = true;
-    [SerializeField] EngineObject? _material;
+    [SerializeField] Material? _material;
 
     /// <summary>The base colour (multiplied with the sprite and the group alphas).</summary>
     public virtual Color color { get => m_Color; set => m_Color = value; }
@@ -17,7 +18,7 @@ public abstract class Graphic : Behaviour
     public bool raycastTarget { get => _raycastTarget; set => _raycastTarget = value; }
 
     /// <summary>A material for the back end; null draws with the default interface material.</summary>
-    public EngineObject? material { get => _material; set => _material = value; }
+    public Material? material { get => _material; set => _material = value; }
 
     /// <summary>The element's rectangle transform (added to the object when missing).</summary>
     public RectTransform rectTransform
