@@ -287,6 +287,49 @@ public class SerializationTests
     }
 
     [Fact]
+    public void EngineComponentsRoundTripWithTheirStagesAndMixerGroups()
+    {
+        using var f = new EngineFixture();
+        var mixer = new AudioMixer("Main Mixer");
+        var game = mixer.CreateGroup("Game", mixer.CreateGroup("SFX"));
+        Resources.Register("Main Mixer", mixer);
+        var shake = Trazul.Engine.Cameras.NoiseSettings.CreateHandheld();
+        Resources.Register("Handheld", shake);
+
+        var rig = new GameObject("Rig");
+        var target = new GameObject("Target");
+        target.transform.SetParent(rig.transform, false);
+        var vcam = rig.AddComponent<Trazul.Engine.Cameras.VirtualCamera>();
+        vcam.Priority = 7;
+        vcam.Follow = target.transform;
+        vcam.Lens = new Trazul.Engine.Cameras.LensSettings(40f, 0.2f, 300f);
+        vcam.AddStage<Trazul.Engine.Cameras.FramingTransposerBody>().CameraDistance = 22f;
+        var noise = vcam.AddStage<Trazul.Engine.Cameras.PerlinNoise>();
+        noise.NoiseProfile = shake;
+        noise.FrequencyGain = 3f;
+        var src = rig.AddComponent<AudioSource>();
+        src.outputAudioMixerGroup = game;
+        src.spatialBlend = 0.7f;
+        src.playOnAwake = false;
+
+        var json = ObjectSerializer.Serialize(rig);
+        EngineObject.DestroyImmediate(rig);
+        var copy = Assert.Single(ObjectSerializer.Deserialize(json, out var error)!);
+        Assert.Null(error);
+        var v = copy.GetComponent<Trazul.Engine.Cameras.VirtualCamera>()!;
+        Assert.Equal(7, v.Priority);
+        Assert.Same(copy.transform.Find("Target"), v.Follow);
+        Assert.Equal(40f, v.Lens.FieldOfView);
+        Assert.Equal(22f, v.GetStage<Trazul.Engine.Cameras.FramingTransposerBody>()!.CameraDistance);
+        var n = v.GetStage<Trazul.Engine.Cameras.PerlinNoise>()!;
+        Assert.Same(shake, n.NoiseProfile);
+        Assert.Equal(3f, n.FrequencyGain);
+        var s = copy.GetComponent<AudioSource>()!;
+        Assert.Same(game, s.outputAudioMixerGroup);
+        Assert.Equal(0.7f, s.spatialBlend);
+    }
+
+    [Fact]
     public void HierarchiesRoundTripThroughJsonIntoTheActiveScene()
     {
         using var f = new EngineFixture();
