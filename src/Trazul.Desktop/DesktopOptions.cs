@@ -1,7 +1,7 @@
 namespace Trazul.Desktop;
 
 /// <summary>What the command line asked for.</summary>
-internal sealed record DesktopOptions
+public sealed record DesktopOptions
 {
     public bool Help { get; init; }
     public bool Headless { get; init; }

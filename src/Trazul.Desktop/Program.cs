@@ -2,7 +2,7 @@ using Stopwatch = System.Diagnostics.Stopwatch;
 using Trazul.Content.Sample;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
-using Trazul.Engine.Logging;
+using Trazul.Engine.Persistence;
 using Trazul.Engine.Raylib;
 using Trazul.Engine.Rendering;
 using Trazul.Engine.Scenes;
@@ -53,12 +53,14 @@ public static class Program
         finally
         {
             Debug.Sink = previousSink;
+            DataFolder.SetOverride(null);
         }
     }
 
     static string PrepareDataFolder(string? requested, TextWriter stderr)
     {
-        var path = DesktopDataFolder.Resolve(requested);
+        DataFolder.SetOverride(requested);
+        var path = DataFolder.Resolve();
         try
         {
             Directory.CreateDirectory(path);
@@ -66,9 +68,10 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var fallback = Path.Combine(Path.GetTempPath(), "trazul");
+            var fallback = Path.Combine(Path.GetTempPath(), DataFolder.FolderName);
             stderr.WriteLine($"Warning: the data folder {path} cannot be used ({e.Message}); using {fallback}");
             Directory.CreateDirectory(fallback);
+            DataFolder.SetOverride(fallback);
             return fallback;
         }
     }
@@ -96,10 +99,8 @@ public static class Program
         SceneManager.LoadScene(scene);
     }
 
-    static void AfterShutdown()
-    {
-        // The preference store is flushed here once it exists; nothing else is buffered.
-    }
+    // The runtime has shut down (quit callbacks ran, scenes are torn down): make sure preferences reach the disk.
+    static void AfterShutdown() => PlayerPrefs.Save();
 
     static int RunHeadless(DesktopOptions options, string dataPath, TextWriter stdout)
     {

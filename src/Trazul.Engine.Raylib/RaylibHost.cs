@@ -41,6 +41,7 @@ public sealed class RaylibHost : IDisposable
         _render.Fonts = _fonts;
         _render.Backend = Backend;
         Runtime.InputSources.Add(new RaylibInput());
+        Runtime.GetSystem<Trazul.Engine.Audio.AudioSystem>().Backend = Audio.RaylibAudioBackend.Open();
         Runtime.SetFocus(RL.IsWindowFocused());
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Runtime.SynchronizationContext);

@@ -52,7 +52,7 @@ internal static class ShaderSources
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
             fragLightPos = lightVP * world;
             gl_Position = mvp * world;
         }

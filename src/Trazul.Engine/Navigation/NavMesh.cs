@@ -9,6 +9,12 @@ public static class NavMesh
     /// <summary>Side of one walkable cell in world units.</summary>
     public const float CellSize = 0.5f;
 
+    /// <summary>
+    /// Most cells the walkable ground may have (about 1 000 × 1 000 units); a surface that would make it larger is
+    /// ignored with a logged error.
+    /// </summary>
+    public const int MaxCells = 4 * 1024 * 1024;
+
     /// <summary>The area mask that accepts every area.</summary>
     public const int AllAreas = -1;
 

@@ -26,6 +26,11 @@ public abstract class Collider : Behaviour
     internal Rigidbody? Body;
     internal int BodyVersion = -1;
     internal readonly List<ContactPair> Pairs = new();
+    internal int ShapeVersion;             // bumped whenever the volume is rebuilt
+    internal int SeenShapeVersion = -1;    // the version the last step saw
+    internal int ChangedStep = -1;         // the last step in which volume, layer or trigger flag changed
+    internal int SeenLayer = -1;
+    internal bool SeenTrigger;
     Matrix4x4 _lastMatrix;
     int _paramVersion = 1, _builtVersion;
     bool _warned;
@@ -133,6 +138,7 @@ public abstract class Collider : Behaviour
             Debug.LogWarning($"{GetType().Name} on '{name}' has an invalid size or position; physics ignores it until it is fixed", this);
         }
         ShapeValid = valid;
+        ShapeVersion++;
         return true;
     }
 

@@ -36,6 +36,7 @@ public sealed class PhysicsWorld : EngineSystem
     Vector3 _worldMin, _worldMax;
     bool _hasWorldBounds;
     int _stamp, _step, _syncedPoseVersion = -1;
+    int _pairingVersion, _detectedPairingVersion = -1;
     bool _attachDirty, _dispatching;
 
     /// <summary>Acceleration applied to every body that uses gravity.</summary>
@@ -46,6 +47,9 @@ public sealed class PhysicsWorld : EngineSystem
 
     /// <summary>Solid colliders closer than this count as touching, so resting contacts stay steady.</summary>
     public float ContactOffset = 0.01f;
+
+    /// <summary>How deep a collider must reach into a trigger to count as inside it.</summary>
+    public const float TriggerOverlap = 1e-4f;
 
     /// <summary>A collider that jumps farther than this within one step is treated as teleported, not swept along its path.</summary>
     public float MaxSweepDistance = 64f;
@@ -94,6 +98,7 @@ public sealed class PhysicsWorld : EngineSystem
     {
         if (layer1 is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer1), layer1, "Layers are 0..31");
         if (layer2 is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer2), layer2, "Layers are 0..31");
+        PairingChanged();
         if (ignore)
         {
             _ignoreLayers[layer1] |= 1u << layer2;
@@ -116,6 +121,7 @@ public sealed class PhysicsWorld : EngineSystem
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);
         long key = PairKey(a, b);
+        PairingChanged();
         if (ignore) _ignoredPairs.Add(key);
         else _ignoredPairs.Remove(key);
     }
@@ -194,15 +200,25 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal void MarkAttachmentsDirty() => _attachDirty = true;
 
+    /// <summary>Something that decides which colliders may pair changed: the next step tests every pair afresh.</summary>
+    internal void PairingChanged() => _pairingVersion++;
+
     internal Rigidbody? BodyOf(Collider c)
     {
         if (_attachDirty) RebuildAttachments();
         return c.Body;
     }
 
+    /// <summary>Brings every body's list of colliders up to date.</summary>
+    internal void EnsureAttachments()
+    {
+        if (_attachDirty) RebuildAttachments();
+    }
+
     void RebuildAttachments()
     {
         _attachDirty = false;
+        PairingChanged();
         for (int i = 0; i < Bodies.Count; i++) Bodies[i].Colliders.Clear();
         for (int i = 0; i < Colliders.Count; i++)
         {
@@ -277,6 +293,14 @@ public sealed class PhysicsWorld : EngineSystem
             }
             if (step)
             {
+                int layer = c.gameObject.layer;
+                if (c.ShapeVersion != c.SeenShapeVersion || layer != c.SeenLayer || c.isTrigger != c.SeenTrigger)
+                {
+                    c.ChangedStep = _step + 1; // the step about to be detected
+                    c.SeenShapeVersion = c.ShapeVersion;
+                    c.SeenLayer = layer;
+                    c.SeenTrigger = c.isTrigger;
+                }
                 var motion = c.Shape.Center - c.PrevCenter;
                 float dist2 = motion.LengthSquared();
                 float inner = c.Shape.InnerRadius;
@@ -319,6 +343,9 @@ public sealed class PhysicsWorld : EngineSystem
 
     void Detect()
     {
+        // Pairs of colliders that both stayed as they were keep last step's answer, unless pairing rules changed.
+        bool retestAll = _pairingVersion != _detectedPairingVersion;
+        _detectedPairingVersion = _pairingVersion;
         var cols = Colliders;
         for (int i = 0; i < cols.Count; i++)
         {
@@ -342,10 +369,20 @@ public sealed class PhysicsWorld : EngineSystem
                 if (!BoxesMeet(c.BroadMin, c.BroadMax, o.BroadMin, o.BroadMax)) continue;
                 if (Ignored(c, o)) continue;
                 bool trigger = c.isTrigger || o.isTrigger;
+                if (!retestAll && c.ChangedStep != _step && o.ChangedStep != _step)
+                {
+                    if (!_pairMap.TryGetValue(PairKey(c, o), out var known)) continue; // apart last step, apart now
+                    if (!known.ViaSweep && known.Trigger == trigger)
+                    {
+                        known.LastStep = _step;
+                        continue;
+                    }
+                }
                 // A path only counts for a contact that did not exist: one that did and is gone now has ended.
                 bool mayBeSwept = (c.Swept || o.Swept) && !_pairMap.ContainsKey(PairKey(c, o));
-                if (Touching(c, o, trigger ? 0f : ContactOffset, mayBeSwept, out var n, out var depth, out var point))
-                    Mark(c, o, trigger, n, depth, point);
+                // Trigger volumes need a real overlap (flush neighbours do not pair); solids count within the contact offset.
+                var touch = Touching(c, o, trigger ? -TriggerOverlap : ContactOffset, mayBeSwept, out var n, out var depth, out var point);
+                if (touch != Touch.None) Mark(c, o, trigger, touch == Touch.Path, n, depth, point);
             }
         }
     }
@@ -353,20 +390,22 @@ public sealed class PhysicsWorld : EngineSystem
     static bool BoxesMeet(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax)
         => aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
 
+    enum Touch { None, Now, Path }
+
     /// <summary>Exact test of the volumes now, then (for fast movers) of the path of a's core relative to b.</summary>
-    static bool Touching(Collider a, Collider b, float margin, bool sweep, out Vector3 normal, out float depth, out Vector3 point)
+    static Touch Touching(Collider a, Collider b, float margin, bool sweep, out Vector3 normal, out float depth, out Vector3 point)
     {
-        if (ShapeTests.Contact(a.Shape, b.Shape, margin, out normal, out depth, out point)) return true;
-        if (!sweep) return false;
+        if (ShapeTests.Contact(a.Shape, b.Shape, margin, out normal, out depth, out point)) return Touch.Now;
+        if (!sweep) return Touch.None;
         var rel = a.Motion - b.Motion;
-        if (rel.LengthSquared() < 1e-10f) return false;
+        if (rel.LengthSquared() < 1e-10f) return Touch.None;
         // The path of a's centre over the step, as seen from b, grown by a's inner radius.
         var end = a.Shape.Center;
         var path = WorldShape.Capsule(end - rel, end, MathF.Max(a.Shape.InnerRadius, 1e-4f));
-        return ShapeTests.Contact(path, b.Shape, margin, out normal, out depth, out point);
+        return ShapeTests.Contact(path, b.Shape, margin, out normal, out depth, out point) ? Touch.Path : Touch.None;
     }
 
-    void Mark(Collider a, Collider b, bool trigger, Vector3 normal, float depth, Vector3 point)
+    void Mark(Collider a, Collider b, bool trigger, bool viaSweep, Vector3 normal, float depth, Vector3 point)
     {
         long key = PairKey(a, b);
         if (_pairMap.TryGetValue(key, out var p))
@@ -374,6 +413,7 @@ public sealed class PhysicsWorld : EngineSystem
             if (p.Trigger == trigger)
             {
                 p.LastStep = _step;
+                p.ViaSweep = viaSweep;
                 SetContact(p, a, normal, depth, point);
                 return;
             }
@@ -383,7 +423,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
         p = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
         p.A = a; p.B = b; p.Key = key; p.Trigger = trigger;
-        p.IsNew = true; p.Dead = false; p.LastStep = _step;
+        p.IsNew = true; p.Dead = false; p.LastStep = _step; p.ViaSweep = viaSweep;
         SetContact(p, a, normal, depth, point);
         _pairs.Add(p);
         _pairMap.Add(key, p);
@@ -504,7 +544,11 @@ public sealed class PhysicsWorld : EngineSystem
         p.ForB.Contact = new ContactPoint(p.Point, p.Normal, -p.Depth, p.B, p.A);
     }
 
-    static Vector3 VelocityOf(Collider c) => c.Body is { } rb && !rb.IsDestroyed ? rb.ContactVelocity : Vector3.Zero;
+    static Vector3 VelocityOf(Collider c)
+    {
+        if (c.Body is { } rb && !rb.IsDestroyed) return rb.ContactVelocity;
+        return c is CharacterController cc ? cc.velocity : Vector3.Zero;
+    }
 
     static void SendToSide(Collider self, Collider other, ContactEvent e, Collision collision)
     {
@@ -588,7 +632,11 @@ public sealed class PhysicsWorld : EngineSystem
         return q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
     }
 
-    /// <summary>Candidates along a ray: the cells it crosses inside the world's bounds (3D grid walk), plus the large colliders.</summary>
+    /// <summary>
+    /// Candidates along a ray: the large colliders, then the cells it crosses inside the world's bounds (a 3D grid walk)
+    /// in order. With <paramref name="stopAt"/> set the walk ends at the first cell beyond that distance; each cell's
+    /// colliders are appended as the walk reaches it, and <paramref name="closest"/> tests them as it goes.
+    /// </summary>
     void GatherRay(Vector3 origin, Vector3 dir, float maxDistance, float grow)
     {
         _stamp++;
@@ -599,12 +647,7 @@ public sealed class PhysicsWorld : EngineSystem
             c.Stamp = _stamp;
             _queryCandidates.Add(c);
         }
-        if (!_hasWorldBounds) return;
-        var wmin = _worldMin - new Vector3(grow); var wmax = _worldMax + new Vector3(grow);
-        float t0 = 0f, t1 = maxDistance;
-        if (!ClipAxis(origin.X, dir.X, wmin.X, wmax.X, ref t0, ref t1)
-            || !ClipAxis(origin.Y, dir.Y, wmin.Y, wmax.Y, ref t0, ref t1)
-            || !ClipAxis(origin.Z, dir.Z, wmin.Z, wmax.Z, ref t0, ref t1)) return;
+        if (!ClipToWorld(origin, dir, maxDistance, grow, out float t0, out float t1)) return;
         if (grow > 0f)
         {
             // A thick cast: take the cells of its swept box (the hash caps huge boxes itself).
@@ -613,28 +656,70 @@ public sealed class PhysicsWorld : EngineSystem
             _hash.Query(Vector3.Min(a, b) - g, Vector3.Max(a, b) + g, _stamp, _queryCandidates);
             return;
         }
-        float size = _hash.CellSize;
-        var p = origin + dir * t0;
-        int x = _hash.ToCell(p.X), y = _hash.ToCell(p.Y), z = _hash.ToCell(p.Z);
-        int sx = dir.X > 0 ? 1 : dir.X < 0 ? -1 : 0, sy = dir.Y > 0 ? 1 : dir.Y < 0 ? -1 : 0, sz = dir.Z > 0 ? 1 : dir.Z < 0 ? -1 : 0;
-        float nx = NextBoundary(p.X, x, sx, size, dir.X, t0), ny = NextBoundary(p.Y, y, sy, size, dir.Y, t0), nz = NextBoundary(p.Z, z, sz, size, dir.Z, t0);
-        float dx = sx != 0 ? size / MathF.Abs(dir.X) : float.PositiveInfinity;
-        float dy = sy != 0 ? size / MathF.Abs(dir.Y) : float.PositiveInfinity;
-        float dz = sz != 0 ? size / MathF.Abs(dir.Z) : float.PositiveInfinity;
-        for (int guard = 0; guard < 1_000_000; guard++)
+        var walk = new GridWalk(_hash, origin, dir, t0, t1);
+        while (walk.Next(out int x, out int y, out int z, out _)) TakeCell(x, y, z);
+    }
+
+    bool ClipToWorld(Vector3 origin, Vector3 dir, float maxDistance, float grow, out float t0, out float t1)
+    {
+        t0 = 0f; t1 = maxDistance;
+        if (!_hasWorldBounds) return false;
+        var wmin = _worldMin - new Vector3(grow); var wmax = _worldMax + new Vector3(grow);
+        return ClipAxis(origin.X, dir.X, wmin.X, wmax.X, ref t0, ref t1)
+            && ClipAxis(origin.Y, dir.Y, wmin.Y, wmax.Y, ref t0, ref t1)
+            && ClipAxis(origin.Z, dir.Z, wmin.Z, wmax.Z, ref t0, ref t1);
+    }
+
+    void TakeCell(int x, int y, int z)
+    {
+        var cell = _hash.Find(x, y, z);
+        if (cell is null) return;
+        for (int i = 0; i < cell.Count; i++)
         {
-            var cell = _hash.Find(x, y, z);
-            if (cell is not null)
-                for (int i = 0; i < cell.Count; i++)
-                {
-                    var c = cell.Items[i];
-                    if (c.Stamp == _stamp) continue;
-                    c.Stamp = _stamp;
-                    _queryCandidates.Add(c);
-                }
-            if (nx <= ny && nx <= nz) { if (nx > t1) break; x += sx; nx += dx; }
-            else if (ny <= nz) { if (ny > t1) break; y += sy; ny += dy; }
-            else { if (nz > t1) break; z += sz; nz += dz; }
+            var c = cell.Items[i];
+            if (c.Stamp == _stamp) continue;
+            c.Stamp = _stamp;
+            _queryCandidates.Add(c);
+        }
+    }
+
+    /// <summary>Walks the grid cells a ray crosses, in order, between two distances along it.</summary>
+    struct GridWalk
+    {
+        int _x, _y, _z, _sx, _sy, _sz, _guard;
+        float _nx, _ny, _nz, _dx, _dy, _dz, _t, _end;
+        bool _done;
+
+        public GridWalk(SpatialHash hash, Vector3 origin, Vector3 dir, float t0, float t1)
+        {
+            float size = hash.CellSize;
+            var p = origin + dir * t0;
+            _x = hash.ToCell(p.X); _y = hash.ToCell(p.Y); _z = hash.ToCell(p.Z);
+            _sx = dir.X > 0 ? 1 : dir.X < 0 ? -1 : 0;
+            _sy = dir.Y > 0 ? 1 : dir.Y < 0 ? -1 : 0;
+            _sz = dir.Z > 0 ? 1 : dir.Z < 0 ? -1 : 0;
+            _nx = NextBoundary(p.X, _x, _sx, size, dir.X, t0);
+            _ny = NextBoundary(p.Y, _y, _sy, size, dir.Y, t0);
+            _nz = NextBoundary(p.Z, _z, _sz, size, dir.Z, t0);
+            _dx = _sx != 0 ? size / MathF.Abs(dir.X) : float.PositiveInfinity;
+            _dy = _sy != 0 ? size / MathF.Abs(dir.Y) : float.PositiveInfinity;
+            _dz = _sz != 0 ? size / MathF.Abs(dir.Z) : float.PositiveInfinity;
+            _t = t0;
+            _end = t1;
+            _done = false;
+            _guard = 0;
+        }
+
+        /// <summary>The next cell and the distance at which the ray enters it; false past the end.</summary>
+        public bool Next(out int x, out int y, out int z, out float enter)
+        {
+            x = _x; y = _y; z = _z; enter = _t;
+            if (_done || ++_guard > 1_000_000) return false;
+            if (_nx <= _ny && _nx <= _nz) { _t = _nx; _x += _sx; _nx += _dx; }
+            else if (_ny <= _nz) { _t = _ny; _y += _sy; _ny += _dy; }
+            else { _t = _nz; _z += _sz; _nz += _dz; }
+            if (_t > _end) _done = true;
+            return true;
         }
     }
 
@@ -671,20 +756,42 @@ public sealed class PhysicsWorld : EngineSystem
         hit = default;
         if (BadCast(origin, ref direction, ref maxDistance)) return false;
         EnsureSynced();
-        GatherRay(origin, direction, maxDistance, 0f);
+        _stamp++;
+        _queryCandidates.Clear();
         bool any = false;
         float best = maxDistance;
-        for (int i = 0; i < _queryCandidates.Count; i++)
+        for (int i = 0; i < _hash.Large.Count; i++)
         {
-            var c = _queryCandidates[i];
-            if (!Accepts(c, layerMask, q)) continue;
-            if (!ShapeTests.Ray(c.Shape, origin, direction, best, out var d, out var n)) continue;
-            if (any && d >= best) continue;
-            best = d;
-            any = true;
-            hit = new RaycastHit { point = origin + direction * d, normal = n, distance = d, collider = c };
+            var c = _hash.Large[i];
+            c.Stamp = _stamp;
+            TestRay(c, origin, direction, layerMask, q, ref best, ref any, ref hit);
+        }
+        if (!ClipToWorld(origin, direction, maxDistance, 0f, out float t0, out float t1)) return any;
+        var walk = new GridWalk(_hash, origin, direction, t0, t1);
+        // Cells come nearest first: once a hit is nearer than the next cell's entry, nothing beyond can beat it.
+        while (walk.Next(out int x, out int y, out int z, out float enter) && !(any && enter > best))
+        {
+            var cell = _hash.Find(x, y, z);
+            if (cell is null) continue;
+            for (int i = 0; i < cell.Count; i++)
+            {
+                var c = cell.Items[i];
+                if (c.Stamp == _stamp) continue;
+                c.Stamp = _stamp;
+                TestRay(c, origin, direction, layerMask, q, ref best, ref any, ref hit);
+            }
         }
         return any;
+    }
+
+    void TestRay(Collider c, Vector3 origin, Vector3 direction, int layerMask, QueryTriggerInteraction q, ref float best, ref bool any, ref RaycastHit hit)
+    {
+        if (!Accepts(c, layerMask, q)) return;
+        if (!ShapeTests.Ray(c.Shape, origin, direction, best, out var d, out var n)) return;
+        if (any && d >= best) return;
+        best = d;
+        any = true;
+        hit = new RaycastHit { point = origin + direction * d, normal = n, distance = d, collider = c };
     }
 
     internal int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q)

@@ -18,13 +18,37 @@ public static class Primitives
 
     /// <summary>
     /// A new object in the active scene with a mesh filter holding the shared mesh of <paramref name="type"/> and a mesh
-    /// renderer with the default material; named after the shape.
+    /// renderer with the default material, and a collider of the shape's size (a box for cubes, rounded boxes, cones,
+    /// planes and quads; a sphere; a capsule for capsules and cylinders); named after the shape.
     /// </summary>
     public static GameObject CreatePrimitive(PrimitiveType type)
     {
         var go = new GameObject(type.ToString());
         go.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Get(type);
         go.AddComponent<MeshRenderer>().sharedMaterial = DefaultMaterial;
+        AddCollider(go, type);
         return go;
+    }
+
+    static void AddCollider(GameObject go, PrimitiveType type)
+    {
+        switch (type)
+        {
+            case PrimitiveType.Sphere:
+                go.AddComponent<Physics.SphereCollider>();
+                break;
+            case PrimitiveType.Capsule or PrimitiveType.Cylinder:
+                go.AddComponent<Physics.CapsuleCollider>();
+                break;
+            case PrimitiveType.Plane:
+                go.AddComponent<Physics.BoxCollider>().size = new Vector3(10f, 0f, 10f);
+                break;
+            case PrimitiveType.Quad:
+                go.AddComponent<Physics.BoxCollider>().size = new Vector3(1f, 1f, 0f);
+                break;
+            default:
+                go.AddComponent<Physics.BoxCollider>();
+                break;
+        }
     }
 }

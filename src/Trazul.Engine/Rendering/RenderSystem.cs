@@ -303,7 +303,7 @@ public sealed class RenderSystem : EngineSystem
         view.BatchCount = f.Batches.Count - view.BatchStart;
         view.TransparentCount = f.Transparent.Count - view.TransparentStart;
         if (view.TransparentCount > 1)
-            Array.Sort(f.Transparent.Items, view.TransparentStart, view.TransparentCount, TransparentOrder.Instance);
+            f.Transparent.AsSpan(view.TransparentStart, view.TransparentCount).Sort(s_transparentOrder);
 
         view.TriangleStart = f.Triangles.Count;
         view.LineStart = f.Lines.Count;
@@ -329,7 +329,7 @@ public sealed class RenderSystem : EngineSystem
         view.TriangleCount = f.Triangles.Count - view.TriangleStart;
         view.LineCount = f.Lines.Count - view.LineStart;
         view.TextCount = f.Texts.Count - view.TextStart;
-        if (view.TextCount > 1) Array.Sort(f.Texts.Items, view.TextStart, view.TextCount, TextOrder.Instance);
+        if (view.TextCount > 1) f.Texts.AsSpan(view.TextStart, view.TextCount).Sort(s_textOrder);
     }
 
     bool ShadowsOn => QualityLevels[QualityIndex].Shadows;
@@ -480,21 +480,14 @@ public sealed class RenderSystem : EngineSystem
 
     struct TimedTriangle : ITimed { public Vector3 A, B, C; public Color32 Color; public double Expires; public readonly double ExpiresAt => Expires; }
 
-    sealed class TransparentOrder : IComparer<MeshDraw>
+    // Cached delegates: sorting with a comparer object would allocate a delegate on every call.
+    static readonly Comparison<MeshDraw> s_transparentOrder = static (a, b) =>
     {
-        public static readonly TransparentOrder Instance = new();
-        public int Compare(MeshDraw a, MeshDraw b)
-        {
-            if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
-            int qa = a.Material.renderQueue, qb = b.Material.renderQueue;
-            if (qa != qb) return qa.CompareTo(qb);
-            return b.Distance.CompareTo(a.Distance);
-        }
-    }
+        if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
+        int qa = a.Material.renderQueue, qb = b.Material.renderQueue;
+        if (qa != qb) return qa.CompareTo(qb);
+        return b.Distance.CompareTo(a.Distance);
+    };
 
-    sealed class TextOrder : IComparer<TextDraw>
-    {
-        public static readonly TextOrder Instance = new();
-        public int Compare(TextDraw a, TextDraw b) => b.Depth.CompareTo(a.Depth);
-    }
+    static readonly Comparison<TextDraw> s_textOrder = static (a, b) => b.Depth.CompareTo(a.Depth);
 }

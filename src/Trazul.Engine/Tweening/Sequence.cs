@@ -4,7 +4,8 @@ namespace Trazul.Engine.Tweening;
 /// A timeline of tweens and callbacks with exact timing: each nested tween starts at its place on the timeline and
 /// reads its start values then (so a jump appended after a move starts where the move ended), and callbacks run when
 /// the timeline passes their time. A sequence is built right after it is created; once it has started it cannot change.
-/// Nested tweens are driven by the sequence and cannot be controlled on their own. The default ease is linear.
+/// Nested tweens are driven by the sequence and cannot be controlled on their own; when the target of one is destroyed,
+/// the whole sequence dies silently. The default ease is linear.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -126,7 +127,7 @@ public sealed class Sequence : Tween
         return true;
     }
 
-    // A tween whose target is already gone is still placed, so the timeline keeps its length; it is skipped when played.
+    // A tween whose target is already gone is accepted; the sequence then dies silently when it would start.
     bool CanAdd(Tween tween)
     {
         ArgumentNullException.ThrowIfNull(tween);
@@ -178,10 +179,27 @@ public sealed class Sequence : Tween
 
     // ---- Playing ------------------------------------------------------------------------------
 
-    internal override bool Startup() => true;
+    // A sequence holding a tween whose target is already gone dies silently instead of starting.
+    internal override bool Startup() => !HasLostTarget();
+
+    internal override bool Alive => base.Alive && !HasLostTarget();
+
+    bool HasLostTarget()
+    {
+        for (int i = 0; i < Entries.Count; i++)
+        {
+            var tween = Entries[i].Tween;
+            if (tween is null) continue;
+            if (tween.Killed || (tween.EngineTarget is not null && tween.EngineTarget.IsDestroyed)) return true;
+            if (tween is Sequence nested && nested.HasLostTarget()) return true;
+        }
+        return false;
+    }
 
     internal override void ApplyTime(int loop, float position)
     {
+        // Checked before anything is written, so a sequence that lost a target stops where it was.
+        if (Parent is null && HasLostTarget()) { Die(false); return; }
         float t = DurationValue > 0f ? EasedFraction(loop, position) * DurationValue : position;
         if (t >= _lastTime) Forward(t);
         else Backward(t);
@@ -192,12 +210,13 @@ public sealed class Sequence : Tween
     {
         for (int i = 0; i < Entries.Count; i++)
         {
-            if (Killed) return;
+            if (Dead) return;
             var e = Entries[i];
             if (e.Start > t) break;
             if (e.Tween is { } tween)
             {
-                if (tween.NestedDone || tween.Killed) continue;
+                if (tween.Killed) { KillRoot(); return; }
+                if (tween.NestedDone) continue;
                 tween.SetNestedTime(MathF.Min(t - e.Start, tween.NestedLength));
             }
             else if (_lastTime < e.Start)
@@ -211,9 +230,10 @@ public sealed class Sequence : Tween
     {
         for (int i = Entries.Count - 1; i >= 0; i--)
         {
-            if (Killed) return;
+            if (Dead) return;
             var e = Entries[i];
-            if (e.Tween is not { } tween || tween.Killed || !tween.Started) continue;
+            if (e.Tween is not { } tween || !tween.Started) continue;
+            if (tween.Killed) { KillRoot(); return; }
             if (e.Start > _lastTime) continue;
             tween.SetNestedTime(MathF.Max(0f, MathF.Min(t - e.Start, tween.NestedLength)));
         }

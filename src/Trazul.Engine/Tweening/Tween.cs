@@ -17,6 +17,7 @@ public abstract class Tween
     internal object? Id;
     internal Ease EaseType;
     internal Func<float, float>? CustomEase;
+    internal Animation.AnimationCurve? CurveEase;
     internal float Overshoot, Period;
     internal float Delay;
     internal float DurationValue;
@@ -29,7 +30,7 @@ public abstract class Tween
     // ---- State ------------------------------------------------------------------------------
     internal bool Killed, Completed, Started, DelayDone, Playing;
     internal float DelayElapsed;
-    internal float Position;
+    internal double Position; // double, so that long endless loops do not drift
     internal int CompletedLoops;
     internal Sequence? Parent;
     internal bool NestedDone;
@@ -37,7 +38,7 @@ public abstract class Tween
     internal void ResetBase(Ease defaultEase)
     {
         Target = null; EngineTarget = null; Id = null;
-        EaseType = defaultEase; CustomEase = null;
+        EaseType = defaultEase; CustomEase = null; CurveEase = null;
         Overshoot = EaseFunctions.DefaultOvershoot; Period = EaseFunctions.DefaultPeriod;
         Delay = 0f; DurationValue = 0f; LoopCount = 1; Loop = LoopType.Restart;
         Unscaled = false; Relative = false;
@@ -75,10 +76,10 @@ public abstract class Tween
     }
 
     /// <summary>The time played so far after the delay: within the current loop, or over all loops.</summary>
-    public float Elapsed(bool includeLoops = true) => includeLoops ? CompletedLoops * DurationValue + Position : Position;
+    public float Elapsed(bool includeLoops = true) => (float)(includeLoops ? (double)CompletedLoops * DurationValue + Position : Position);
 
     /// <summary>The played fraction (0..1) of the current loop.</summary>
-    public float ElapsedPercentage() => DurationValue > 0f ? Mathf.Clamp01(Position / DurationValue) : (Completed ? 1f : 0f);
+    public float ElapsedPercentage() => DurationValue > 0f ? Mathf.Clamp01((float)(Position / DurationValue)) : (Completed ? 1f : 0f);
 
     /// <summary>The number of loops played to their end.</summary>
     public int CompletedLoopCount() => CompletedLoops;
@@ -148,7 +149,7 @@ public abstract class Tween
         Position += dt;
         if (Position >= DurationValue)
         {
-            int passed = (int)MathF.Min(Position / DurationValue, int.MaxValue / 2);
+            int passed = (int)Math.Min(Position / DurationValue, int.MaxValue / 2);
             if (LoopCount >= 0 && (long)CompletedLoops + passed >= LoopCount)
             {
                 FinishNow();
@@ -157,7 +158,7 @@ public abstract class Tween
             // The end of the loop that just finished is played out first, so that sequences run every callback in it.
             OnLoopEnd(CompletedLoops);
             CompletedLoops += passed;
-            Position -= passed * DurationValue;
+            Position -= (double)passed * DurationValue;
             if (Position < 0f) Position = 0f;
             // Very long infinite loops keep only the parity that yoyo needs.
             if (Loop != LoopType.Incremental && CompletedLoops > (1 << 30)) CompletedLoops &= 1;
@@ -165,7 +166,8 @@ public abstract class Tween
             TweenSystem.Run(StepCompleteCallback);
             if (Killed) return;
         }
-        ApplyTime(CompletedLoops, Position);
+        ApplyTime(CompletedLoops, (float)Position);
+        if (Killed) return;
         TweenSystem.Run(UpdateCallback);
     }
 
@@ -188,13 +190,14 @@ public abstract class Tween
     internal void SetNestedTime(float t)
     {
         if (Killed) return;
-        if (EngineTarget is not null && EngineTarget.IsDestroyed) { Killed = true; return; }
+        if (EngineTarget is not null && EngineTarget.IsDestroyed) { Killed = true; KillRoot(); return; }
         if (t < Delay)
         {
             if (Started) Rewind();
             NestedDone = false;
             return;
         }
+        bool wasStarted = Started;
         if (!Started && !DoStart()) return;
         float x = t - Delay;
         int loops = Math.Max(1, LoopCount);
@@ -207,9 +210,18 @@ public abstract class Tween
             if (loopsPassed >= loops) { k = loops - 1; pos = DurationValue; }
             else { k = (int)loopsPassed; pos = x - k * DurationValue; }
         }
+        if (wasStarted && k > CompletedLoops)
+        {
+            // Moving on into a later loop: play out the one that ended first, as a top-level tween does.
+            OnLoopEnd(CompletedLoops);
+            OnLoopStart();
+            TweenSystem.Run(StepCompleteCallback);
+            if (Dead) return;
+        }
         Position = pos;
         CompletedLoops = k;
         ApplyTime(k, pos);
+        if (Killed) return;
         TweenSystem.Run(UpdateCallback);
         bool done = DurationValue <= 0f || x >= loops * DurationValue;
         if (done && !NestedDone) { NestedDone = true; TweenSystem.Run(CompleteCallback); }
@@ -221,7 +233,12 @@ public abstract class Tween
 
     bool DoStart()
     {
-        if (!Startup()) { Die(false); return false; }
+        if (!Startup())
+        {
+            Die(false);
+            if (Parent is not null) KillRoot();
+            return false;
+        }
         Started = true;
         TweenSystem.Run(StartCallback);
         return !Killed;
@@ -234,7 +251,22 @@ public abstract class Tween
         if (p > 1f) p = 1f;
         if (Loop == LoopType.Yoyo && (loop & 1) == 1) p = 1f - p;
         if (CustomEase is not null) return CustomEase(p);
+        if (CurveEase is not null) return CurveEase.Evaluate(p);
         return EaseFunctions.Evaluate(EaseType, p, 1f, Overshoot, Period);
+    }
+
+    /// <summary>Alive and not about to die for a lost target (which it notices at its next update).</summary>
+    internal virtual bool Alive => IsActive() && !(EngineTarget is not null && EngineTarget.IsDestroyed);
+
+    /// <summary>True when this tween or a sequence holding it has been killed.</summary>
+    internal bool Dead => Killed || (Parent is not null && Parent.Dead);
+
+    /// <summary>Kills the top-level tween holding this one, silently: a timeline that lost a target is stopped as a whole.</summary>
+    internal void KillRoot()
+    {
+        var root = this;
+        while (root.Parent is not null) root = root.Parent;
+        root.Die(false);
     }
 
     /// <summary>Ends the tween without completion; the system recycles it at its next sweep.</summary>

@@ -104,15 +104,16 @@ public class ActionQueue
     /// <summary>Takes nodes until <paramref name="maxActions"/> are active (skipped cancelled nodes count).</summary>
     public void DoActions(int maxActions)
     {
+        // Written out rather than as a predicate: queues are pumped every frame and a closure would allocate each time.
         int counter = _numActive;
-        DoActions(() => counter++ < maxActions);
+        while (_pIsNextAction && counter++ < maxActions) DoNextAction();
     }
 
     /// <summary>Takes nodes while less than <paramref name="maxSeconds"/> have passed on the given clock.</summary>
     public void DoActions(float maxSeconds, Func<float> getSystemSeconds)
     {
         float start = getSystemSeconds();
-        DoActions(() => getSystemSeconds() - start < maxSeconds);
+        while (_pIsNextAction && getSystemSeconds() - start < maxSeconds) DoNextAction();
     }
 
     /// <summary>The owner reports that an asynchronous action finished.</summary>
@@ -218,8 +219,9 @@ public class ActionQueue
         _pOnActionEnded?.Invoke(node._actionId);
         if (_pIsAllActionsEnded)
         {
-            _pOnAllActionsEnded?.Invoke();
+            // Reset before the event, so an action that an all-ended handler queues is kept, not dropped with the old nodes.
             if (_removePolicy == EActionRemovePolicy.ON_ALL_ENDED) Reset();
+            _pOnAllActionsEnded?.Invoke();
         }
         if (_removePolicy == EActionRemovePolicy.ON_ONE_ENDED)
         {

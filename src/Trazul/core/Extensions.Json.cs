@@ -20,8 +20,8 @@ public static partial class Extensions
     // ---- Paths and keyed getters ----
 
     /// <summary>The value at a path of object keys separated by '.' or '/'; null as soon as a part is missing.</summary>
-    public static JsonNode? JsonAtPath(this JsonNode? root, string path) =>
-        JsonAtPath(root, path.Replace('.', '/').Split('/'), 0);
+    public static JsonNode? JsonAtPath(this JsonNode? root, string? path) =>
+        path == null ? null : JsonAtPath(root, path.Replace('.', '/').Split('/'), 0);
 
     /// <summary>The value reached from root through the object keys from startIndex on; null as soon as one is missing.</summary>
     public static JsonNode? JsonAtPath(this JsonNode? root, string[] nodes, int startIndex)

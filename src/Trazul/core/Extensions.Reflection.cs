@@ -126,14 +126,16 @@ public static partial class Extensions
     /// </summary>
     public static void SetMember(Type memberType, object? memberCurr, Action<object?> setMember, object? value, Action<string>? onError = null)
     {
-        if (value is IList)
+        if (value is IList source)
         {
-            var items = (IList)value;
+            // A snapshot, so a list member set from itself is not emptied by the clear below.
+            var items = new object?[source.Count];
+            source.CopyTo(items, 0);
             if (memberType.IsArray)
             {
                 var elementType = memberType.GetElementType()!;
-                var result = Array.CreateInstance(elementType, items.Count);
-                for (int i = 0; i < items.Count; i++) result.SetValue(items[i], i);
+                var result = Array.CreateInstance(elementType, items.Length);
+                for (int i = 0; i < items.Length; i++) result.SetValue(items[i], i);
                 setMember(result);
             }
             else if (IsArrayOrList(memberType))
@@ -150,7 +152,7 @@ public static partial class Extensions
                     setMember(list);
                 }
                 list.Clear();
-                for (int i = 0; i < items.Count; i++) list.Add(items[i]);
+                for (int i = 0; i < items.Length; i++) list.Add(items[i]);
             }
             else
             {

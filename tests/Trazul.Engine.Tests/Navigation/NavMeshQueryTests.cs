@@ -182,6 +182,23 @@ public class NavMeshQueryTests
     }
 
     [Fact]
+    public void A_surface_too_far_away_is_left_out_with_an_error()
+    {
+        using var f = new EngineFixture();
+        Ground(-10, -10, 10, 10);
+        int far = NavMesh.AddSurface(new Vector3(1e6f, 0, 0), new Vector3(10, 0, 10));
+        NavMesh.AddSurface(new Vector3(0, 0, 0), new Vector3(float.NaN, 0, 10));
+        Ground(-1e6f, 0, -1e6f + 10, 10); // a component too: reported once, not at every step
+        f.Step(3);
+
+        var errors = f.Logs.FindAll(l => l.Type == LogType.Error && l.Message.Contains("larger than"));
+        Assert.True(errors.Count == 2, string.Join("\n", errors));
+        Assert.False(NavMesh.SamplePosition(new Vector3(1e6f, 0, 0), out _, 1f, NavMesh.AllAreas));
+        Assert.True(NavMesh.SamplePosition(Vector3.Zero, out _, 0.1f, NavMesh.AllAreas));
+        Assert.True(NavMesh.RemoveSurface(far));
+    }
+
+    [Fact]
     public void Raycast_stops_at_a_wall_and_passes_over_open_ground()
     {
         using var f = new EngineFixture();

@@ -17,7 +17,7 @@ public class TriggerTests
         var walker = Kit.Sphere(new Vector3(-3, 0, 0), 0.5f, name: "walker");
         var walkerLog = walker.With<ContactLog>();
 
-        // 0.25 units a step; touching counts, so the walker is in while |x| <= 1.5: x = -1.5 ... 1.5 (13 steps).
+        // 0.25 units a step: the walker is in while |x| < 1.5, i.e. at x = -1.25 ... 1.25 (11 steps); touching is not inside.
         for (int i = 1; i <= 24; i++)
         {
             walker.transform.position = new Vector3(-3 + 0.25f * i, 0, 0);
@@ -26,7 +26,7 @@ public class TriggerTests
         foreach (var log in new[] { zoneLog, walkerLog })
         {
             Assert.Equal(1, log.TriggerEnter);
-            Assert.Equal(12, log.TriggerStay);
+            Assert.Equal(10, log.TriggerStay);
             Assert.Equal(1, log.TriggerExit);
             Assert.Equal(0, log.CollisionEnter); // a trigger pair never reports collisions
         }
@@ -173,5 +173,62 @@ public class TriggerTests
         carrier.transform.position = new Vector3(0, 0, 5);
         f.Step();
         Assert.Equal(1, log.TriggerEnter);
+    }
+}
+
+/// <summary>Pairs of colliders that did not move keep last step's answer; each way a pair can change without moving is re-tested.</summary>
+public class UnmovedPairTests
+{
+    [Fact]
+    public void Changing_layer_or_trigger_flag_without_moving_is_noticed()
+    {
+        using var f = new EngineFixture(0.02f);
+        var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true).With<ContactLog>();
+        var crate = Kit.Box(Vector3.Zero, Vector3.One, name: "crate");
+        crate.gameObject.layer = 9;
+        Trazul.Engine.Physics.Physics.IgnoreLayerCollision(0, 9);
+        f.Step(3);
+        Assert.Equal(0, zone.TriggerEnter);
+        crate.gameObject.layer = 0;
+        f.Step();
+        Assert.Equal(1, zone.TriggerEnter);
+
+        // The zone stops being a trigger: the crate, static and solid, can no longer pair with it.
+        zone.GetComponent<BoxCollider>()!.isTrigger = false;
+        f.Step();
+        Assert.Equal(1, zone.TriggerExit);
+        Assert.Equal(0, zone.CollisionEnter);
+    }
+
+    [Fact]
+    public void A_projectile_stopping_just_past_a_trigger_it_crossed_leaves_it_on_the_next_step()
+    {
+        using var f = new EngineFixture(0.02f);
+        var gate = Kit.Box(new Vector3(0, 0, 5), new Vector3(4, 4, 1), trigger: true).With<ContactLog>();
+        var dart = Kit.Sphere(Vector3.Zero, 0.1f, name: "dart");
+        f.Step();
+        dart.transform.position = new Vector3(0, 0, 10); // across the gate in one step, then stays there
+        f.Step();
+        Assert.Equal(1, gate.TriggerEnter);
+        f.Step(3);
+        Assert.Equal(1, gate.TriggerExit);
+        Assert.Equal(0, gate.TriggerStay);
+    }
+
+    [Fact]
+    public void Switching_detect_collisions_back_on_finds_a_resting_contact_again()
+    {
+        using var f = new EngineFixture(0.02f);
+        var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true).With<ContactLog>();
+        var rb = Kit.Sphere(Vector3.Zero, 0.5f).gameObject.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.detectCollisions = false;
+        f.Step(3);
+        Assert.Equal(0, zone.TriggerEnter);
+        rb.detectCollisions = true;
+        f.Step();
+        Assert.Equal(1, zone.TriggerEnter);
+        f.Step(5);
+        Assert.Equal(5, zone.TriggerStay); // cached stays still count every step
     }
 }

@@ -157,23 +157,34 @@ public class SequenceTests
     }
 
     [Fact]
-    public void A_nested_tween_whose_target_is_destroyed_is_skipped_and_the_timing_holds()
+    public void Destroying_the_target_of_a_nested_tween_ends_the_whole_sequence_silently()
     {
         using var f = new EngineFixture(Frame);
         var doomed = Cube("doomed");
         var t = Cube();
-        int calledAtFrame = -1, frame = 0;
-        Tweens.Sequence()
-            .Append(doomed.DOMoveX(1f, 1f))
-            .Append(t.DOMoveX(1f, 0.5f).SetEase(Ease.Linear))
-            .AppendCallback(() => calledAtFrame = frame);
-        for (frame = 1; frame <= 20; frame++)
-        {
-            if (frame == 2) EngineObject.DestroyImmediate(doomed.gameObject);
-            f.Step();
-            if (frame == 10) Approx.Equal(0.5f, t.position.X);
-        }
-        Assert.Equal(12, calledAtFrame);
+        int called = 0;
+        var running = Tweens.Sequence()
+            .Append(t.DOMoveX(1f, 1f).SetEase(Ease.Linear))
+            .Join(doomed.DOMoveX(1f, 1f))
+            .AppendCallback(() => called++)
+            .SetLoops(-1)
+            .OnComplete(() => called++);
+        var gone = Cube("gone");
+        EngineObject.DestroyImmediate(gone.gameObject);
+        var stillborn = Tweens.Sequence()
+            .Append(t.DOScale(2f, 1f))
+            .Append(gone.DOMoveY(1f, 1f))
+            .OnStart(() => called++);
+        f.Step(4);
+        EngineObject.DestroyImmediate(doomed.gameObject);
+        f.Step(20);
+
+        Assert.Equal(0.5f, t.position.X);
+        Assert.Equal(Vector3.One, t.localScale);
+        Assert.Equal(0, called);
+        Assert.False(running.IsActive());
+        Assert.False(stillborn.IsActive());
+        Assert.Equal(0, Tweens.TotalActiveTweens());
         Assert.DoesNotContain(f.Logs, l => l.Type != LogType.Log);
     }
 
@@ -218,5 +229,24 @@ public class SequenceTests
         Assert.Equal(1f, t.position.X);
         Assert.True(f.Logged(LogType.Warning, "cannot change after it has started"));
         Assert.True(f.Logged(LogType.Warning, "controlled through its sequence"));
+    }
+
+    [Fact]
+    public void A_looping_sequence_inside_a_sequence_replays_its_callbacks_each_loop()
+    {
+        using var f = new EngineFixture(Frame);
+        var t = Cube();
+        int ticks = 0;
+        var inner = Tweens.Sequence()
+            .Append(t.DOMoveX(1f, 0.25f).SetEase(Ease.Linear))
+            .AppendCallback(() => ticks++)
+            .SetLoops(3);
+        Tweens.Sequence().Append(inner).AppendInterval(0.25f);
+        f.Step(3); // 0.375 s: half way through the inner sequence's second loop
+        Assert.Equal(1, ticks);
+        Approx.Equal(0.5f, t.position.X);
+        f.Step(10);
+        Assert.Equal(3, ticks);
+        Assert.Equal(1f, t.position.X);
     }
 }

@@ -98,6 +98,7 @@ public class TweenControlTests
         f.Step(2);
         EngineObject.Destroy(t.gameObject);
         f.Step(1); // destroyed at the end of this frame
+        Assert.False(Tweens.IsTweening(t)); // gone at once, although the tween only notices at its next update
         int updates = calls.Update;
         f.Step(20);
 
@@ -337,6 +338,14 @@ public class TweenControlTests
         Assert.Equal(0f, t.position.X);
         f.Step(1);
         Assert.Equal(8f, t.position.X);
+
+        var u = Cube("curved");
+        var curve = Trazul.Engine.Animation.AnimationCurve.Linear(0f, 0f, 1f, 0.5f);
+        u.DOMoveX(8f, 1f).SetEase(curve);
+        f.Step(4);
+        Approx.Equal(2f, u.position.X); // the curve's value at half time is a quarter
+        f.Step(4);
+        Approx.Equal(4f, u.position.X); // the curve decides where it ends
     }
 
     sealed class PhaseProbe : Behaviour
@@ -368,5 +377,40 @@ public class TweenControlTests
         tween.Restart();
         f.Step(2);
         Approx.Equal(2f, t.position.X);
+    }
+
+    [Fact]
+    public void A_tween_started_by_a_completion_callback_moves_from_the_next_update_and_survives_complete_of_its_target()
+    {
+        using var f = new EngineFixture(Frame);
+        var t = Cube();
+        Tweener? second = null;
+        t.DOMoveX(4f, 0.5f).OnComplete(() => second = t.DOMoveX(8f, 0.5f).SetEase(Ease.Linear));
+        f.Step(4);
+        Assert.NotNull(second);
+        Assert.Equal(4f, t.position.X);
+        f.Step(2);
+        Approx.Equal(6f, t.position.X);
+
+        // Completing the target finishes what runs now, not what the completion callbacks start.
+        t.DOScale(2f, 1f).OnComplete(() => t.DOScale(3f, 1f));
+        Assert.Equal(2, Tweens.Complete(t));
+        Assert.Equal((8f, new Vector3(2f)), (t.position.X, t.localScale));
+        Assert.True(Tweens.IsTweening(t));
+    }
+
+    [Fact]
+    public void A_callback_that_kills_other_tweens_stops_them_in_the_same_update()
+    {
+        using var f = new EngineFixture(Frame);
+        var a = Cube("a");
+        var b = Cube("b");
+        int bUpdates = 0;
+        a.DOMoveX(1f, 1f).OnUpdate(() => b.DOKill());
+        b.DOMoveX(1f, 1f).OnUpdate(() => bUpdates++);
+        f.Step(4);
+        Assert.Equal(0, bUpdates);
+        Assert.Equal(0f, b.position.X);
+        Assert.False(Tweens.IsTweening(b));
     }
 }

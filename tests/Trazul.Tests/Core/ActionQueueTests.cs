@@ -61,6 +61,24 @@ public class ActionQueueTests
     }
 
     [Fact]
+    public void An_action_queued_by_an_all_ended_handler_is_kept()
+    {
+        var q = new ActionQueue();
+        var ran = new List<string>();
+        bool once = false;
+        q._pOnAllActionsEnded += () =>
+        {
+            if (once) return;
+            once = true;
+            q.AddAction(() => ran.Add("follow-up"));
+        };
+        q.AddAction(() => ran.Add("first"));
+        q.DoActions();
+        Assert.Equal(new[] { "first", "follow-up" }, ran);
+        Assert.Equal(0, q._pTotalCount);
+    }
+
+    [Fact]
     public void Async_nodes_stay_active_until_completed_and_leave_under_one_ended()
     {
         var q = new ActionQueue("net");

@@ -70,6 +70,9 @@ public class ReflectionAndDataPathTests
         Assert.NotSame(input, h.arr);
         Assert.Equal(input, h.arr);
 
+        Extensions.SetFieldOrProperty(h, "ints", h.ints);
+        Assert.Equal(new[] { 1, 2, 3 }, h.ints);
+
         Extensions.SetFieldOrProperty(h, "nullList", new[] { 8 });
         Assert.Equal(new[] { 8 }, h.nullList);
 

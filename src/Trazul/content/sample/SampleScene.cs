@@ -15,13 +15,16 @@ public static class SampleScene
     public const string Name = "Sample";
 
     /// <summary>Tiles per side of the field.</summary>
-    public const int TilesPerSide = 8;
+    public const int TilesPerSide = 6;
 
     /// <summary>The side of one tile in world units.</summary>
     public const float TileSize = 16f;
 
+    /// <summary>Side of the sand ground in world units.</summary>
+    public const float GroundSize = 320f;
+
     /// <summary>Distance of the showcase places from the centre of the field.</summary>
-    public const float ShowcaseRing = 112f;
+    public const float ShowcaseRing = 84f;
 
     /// <summary>Registers the scene; <paramref name="stressRenderers"/> extra cubes are scattered over the field (for measuring).</summary>
     public static void Register(int stressRenderers = 0) => SceneRegistry.Register(Name, _ => Build(stressRenderers));
@@ -41,6 +44,13 @@ public static class SampleScene
     {
         var light = Material.CreateLit(new Color(0.42f, 0.68f, 0.30f, 1f), "Tile Light");
         var dark = Material.CreateLit(new Color(0.30f, 0.55f, 0.24f, 1f), "Tile Dark");
+        // Sand under the field and the showcases, so everything stands on (and shadows fall onto) something.
+        var sand = GameObject.CreatePrimitive(PrimitiveType.Plane);
+        sand.name = "Sand";
+        sand.transform.position = new Vector3(0f, -0.05f, 40f);
+        sand.transform.localScale = new Vector3(GroundSize / 10f, 1f, GroundSize / 10f);
+        sand.GetComponent<MeshRenderer>()!.sharedMaterial = Material.CreateLit(new Color(0.86f, 0.8f, 0.6f, 1f), "Sand");
+
         var root = new GameObject("Tiles");
         float half = TilesPerSide * TileSize * 0.5f;
         for (int z = 0; z < TilesPerSide; z++)
@@ -59,12 +69,12 @@ public static class SampleScene
     {
         var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var cam = go.AddComponent<Camera>();
-        cam.fieldOfView = 50f;
+        cam.fieldOfView = 55f;
         cam.farClipPlane = 600f;
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = new Color(0.53f, 0.72f, 0.88f, 1f);
-        go.transform.position = new Vector3(0f, 95f, -150f);
-        go.transform.LookAt(new Vector3(0f, 0f, 10f));
+        go.transform.position = new Vector3(0f, 58f, 8f);
+        go.transform.LookAt(new Vector3(0f, 0f, 76f));
     }
 
     static void BuildLight()

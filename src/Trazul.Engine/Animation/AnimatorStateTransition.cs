@@ -1,0 +1,52 @@
+namespace Trazul.Engine.Animation;
+
+/// <summary>
+/// A transition from a state (or from any state) to a destination: taken when every condition holds and, with
+/// <see cref="hasExitTime"/>, once the source state's normalised time reaches <see cref="exitTime"/>. Transitions cannot
+/// be interrupted: while one runs, no other is tested on its layer.
+/// </summary>
+public sealed class AnimatorStateTransition
+{
+    readonly List<AnimatorCondition> _conditions = new();
+
+    internal AnimatorStateTransition(AnimatorState destination) => destinationState = destination;
+
+    /// <summary>The state the transition leads to.</summary>
+    public AnimatorState destinationState { get; }
+
+    /// <summary>The conditions, all of which must hold. A transition with none and no exit time is never taken.</summary>
+    public AnimatorCondition[] conditions => _conditions.ToArray();
+
+    internal List<AnimatorCondition> ConditionList => _conditions;
+
+    /// <summary>True to wait for <see cref="exitTime"/> of the source state before the transition may be taken.</summary>
+    public bool hasExitTime;
+
+    /// <summary>
+    /// Normalised time of the source state at which the transition may be taken. On a looping state a value below 1 is
+    /// reached once per cycle; otherwise the transition may be taken at any time from then on.
+    /// </summary>
+    public float exitTime = 1f;
+
+    /// <summary>Length of the blend in seconds; 0 switches at once.</summary>
+    public float duration;
+
+    /// <summary>Normalised time at which the destination starts.</summary>
+    public float offset;
+
+    /// <summary>For transitions from any state: false stops the transition from restarting the state it leads to.</summary>
+    public bool canTransitionToSelf = true;
+
+    /// <summary>Adds a condition on a parameter (for an integer the threshold is rounded; triggers use <see cref="AnimatorConditionMode.If"/>).</summary>
+    public AnimatorStateTransition AddCondition(AnimatorConditionMode mode, float threshold, string parameter)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(parameter);
+        _conditions.Add(new AnimatorCondition(mode, threshold, parameter));
+        return this;
+    }
+
+    /// <summary>Removes every condition.</summary>
+    public void ClearConditions() => _conditions.Clear();
+
+    internal bool IsUsable => hasExitTime || _conditions.Count > 0;
+}

@@ -1,0 +1,117 @@
+using Trazul.Engine.Rendering;
+namespace Trazul.Engine.UI;
+
+/// <summary>
+/// The root of a tree of interface elements. Screen canvases draw in ascending <see cref="sortingOrder"/> (later
+/// ones on top) and are hit first in the reverse order. A canvas below another canvas belongs to it unless it has
+/// <see cref="overrideSorting"/>. Adding a canvas gives its object a <see cref="RectTransform"/>.
+/// </summary>
+public class Canvas : Behaviour
+{
+    [SerializeField] RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    [SerializeField] int _sortingOrder;
+    [SerializeField] bool _overrideSorting;
+    [SerializeField] float _planeDistance = 100f;
+    [SerializeField] float _scaleFactor = 1f;
+    [SerializeField] float _referencePixelsPerUnit = 100f;
+    [SerializeField] Camera? _worldCamera;
+    [NonSerialized] internal bool WarnedNoCamera;
+    [NonSerialized] internal int RegisterOrder;
+
+    /// <summary>Overlay, camera or world placement.</summary>
+    public RenderMode renderMode { get => _renderMode; set { _renderMode = value; WarnedNoCamera = false; } }
+
+    /// <summary>Order among screen canvases; higher draws on top and receives the pointer first.</summary>
+    public int sortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
+
+    /// <summary>A nested canvas with this set sorts by its own order instead of drawing inside its parent canvas.</summary>
+    public bool overrideSorting { get => _overrideSorting; set => _overrideSorting = value; }
+
+    /// <summary>Distance in front of the camera for <see cref="RenderMode.ScreenSpaceCamera"/>.</summary>
+    public float planeDistance { get => _planeDistance; set => _planeDistance = value; }
+
+    /// <summary>Pixels per canvas unit of a screen canvas (a scaler sets it); values of zero or below are treated as 1.</summary>
+    public float scaleFactor { get => _scaleFactor; set => _scaleFactor = value; }
+
+    /// <summary>Pixels per world unit of sprites on this canvas.</summary>
+    public float referencePixelsPerUnit { get => _referencePixelsPerUnit; set => _referencePixelsPerUnit = value; }
+
+    /// <summary>The camera of a camera or world canvas; a camera canvas without one draws as an overlay, a world canvas without one uses the main camera.</summary>
+    public Camera? worldCamera { get => _worldCamera; set => _worldCamera = value; }
+
+    /// <summary>True when no enabled canvas lies above this one.</summary>
+    public bool isRootCanvas => ParentCanvas() is null;
+
+    /// <summary>The topmost enabled canvas this canvas belongs to (itself for a root).</summary>
+    public Canvas rootCanvas
+    {
+        get
+        {
+            var c = this;
+            for (var p = ParentCanvas(); p is not null; p = p.ParentCanvas()) c = p;
+            return c;
+        }
+    }
+
+    /// <summary>The canvas whose sorting order this canvas draws with (itself when root or overriding).</summary>
+    internal Canvas SortingCanvas
+    {
+        get
+        {
+            var c = this;
+            while (!c._overrideSorting && c.ParentCanvas() is { } p) c = p;
+            return c;
+        }
+    }
+
+    /// <summary>The sorting order in effect (the owning sorting canvas's order).</summary>
+    internal int EffectiveSortingOrder => SortingCanvas._sortingOrder;
+
+    /// <summary>The placement in effect: a camera canvas without a camera acts as an overlay (warned once).</summary>
+    internal RenderMode EffectiveRenderMode
+    {
+        get
+        {
+            var root = rootCanvas;
+            if (root._renderMode == RenderMode.ScreenSpaceCamera && !IsAlive(root._worldCamera))
+            {
+                if (!root.WarnedNoCamera)
+                {
+                    root.WarnedNoCamera = true;
+                    Debug.LogWarning($"Canvas {root.name} is set to draw through a camera but has none; drawing it as an overlay", root);
+                }
+                return RenderMode.ScreenSpaceOverlay;
+            }
+            return root._renderMode;
+        }
+    }
+
+    internal Canvas? ParentCanvas()
+    {
+        for (var t = transform.parent; t is not null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<Canvas>();
+            if (c is not null && c.enabled) return c;
+        }
+        return null;
+    }
+
+    /// <summary>The rectangle transform of the canvas's object.</summary>
+    internal RectTransform Rect => (RectTransform)transform;
+
+    protected override void Awake()
+    {
+        if (transform is not RectTransform) gameObject.AddComponent<RectTransform>();
+    }
+
+    internal override void OnEngineEnable()
+    {
+        if (transform is not RectTransform) gameObject.AddComponent<RectTransform>();
+        EngineRuntime.Current.GetSystem<UISystem>().AddCanvas(this);
+    }
+
+    internal override void OnEngineDisable() => EngineRuntime.Current.GetSystem<UISystem>().RemoveCanvas(this);
+
+    /// <summary>Forces the layout of every canvas to be brought up to date now.</summary>
+    public static void ForceUpdateCanvases() => EngineRuntime.Current.GetSystem<UISystem>().UpdateLayout();
+}

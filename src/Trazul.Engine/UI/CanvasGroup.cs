@@ -1,0 +1,35 @@
+namespace Trazul.Engine.UI;
+
+/// <summary>
+/// Settings for a whole subtree: alpha multiplies down the hierarchy, and a group that is not interactable or does
+/// not block raycasts makes everything below it so, unless a lower group ignores its parents.
+/// </summary>
+public class CanvasGroup : Behaviour
+{
+    [SerializeField] float _alpha = 1f;
+    /// <summary>False makes the selectables below it not respond.</summary>
+    public bool interactable = true;
+    /// <summary>False lets the pointer pass through everything below it.</summary>
+    public bool blocksRaycasts = true;
+    /// <summary>True makes this group ignore the groups above it.</summary>
+    public bool ignoreParentGroups;
+
+    /// <summary>The opacity of the subtree, clamped to 0..1.</summary>
+    public float alpha { get => _alpha; set => _alpha = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f); }
+
+    /// <summary>The combined group settings in effect at an object: alpha product, interactable and raycast-blocking.</summary>
+    internal static void Effective(Transform t, out float alpha, out bool interactable, out bool blocksRaycasts)
+    {
+        alpha = 1f; interactable = true; blocksRaycasts = true;
+        for (var x = t; x is not null; x = x.parent)
+        {
+            var comps = x.gameObject;
+            var g = comps.GetComponent<CanvasGroup>();
+            if (g is null || !g.isActiveAndEnabled) continue;
+            alpha *= g._alpha;
+            interactable &= g.interactable;
+            blocksRaycasts &= g.blocksRaycasts;
+            if (g.ignoreParentGroups) return;
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using Trazul.Engine.Rendering;
+namespace Trazul.Engine.UI;
+
+/// <summary>
+/// Base of everything a canvas draws: a colour, whether it catches the pointer, and an optional material.
+/// A graphic draws only below an enabled canvas; its rectangle is its <see cref="RectTransform"/>.
+/// </summary>
+public abstract class Graphic : Behaviour
+{
+    [SerializeField] protected Color m_Color = Color.white;
+    [SerializeField] bool _raycastTarget = true;
+    [SerializeField] Material? _material;
+
+    /// <summary>The base colour (multiplied with the sprite and the group alphas).</summary>
+    public virtual Color color { get => m_Color; set => m_Color = value; }
+
+    /// <summary>True when the graphic can receive the pointer.</summary>
+    public bool raycastTarget { get => _raycastTarget; set => _raycastTarget = value; }
+
+    /// <summary>A material for the back end; null draws with the default interface material.</summary>
+    public Material? material { get => _material; set => _material = value; }
+
+    /// <summary>The element's rectangle transform (added to the object when missing).</summary>
+    public RectTransform rectTransform
+    {
+        get
+        {
+            if (transform is RectTransform rt) return rt;
+            return gameObject.AddComponent<RectTransform>();
+        }
+    }
+
+    /// <summary>The nearest enabled canvas above (or on) this graphic's object, or null.</summary>
+    public Canvas? canvas
+    {
+        get
+        {
+            for (var t = transform; t is not null; t = t.parent)
+            {
+                var c = t.gameObject.GetComponent<Canvas>();
+                if (c is not null && c.enabled) return c;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Marks the graphic for redrawing (drawing is recorded every frame, so this only matters to layout).</summary>
+    public virtual void SetAllDirty() => SetLayoutDirty();
+
+    /// <summary>Asks the layout pass to recompute the layout this graphic belongs to.</summary>
+    public void SetLayoutDirty()
+    {
+        if (transform is RectTransform rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
+    }
+
+    protected override void Awake()
+    {
+        if (transform is not RectTransform) gameObject.AddComponent<RectTransform>();
+    }
+
+    /// <summary>The tint used for this frame: the colour times any selectable tint on the object.</summary>
+    internal Color TintedColor()
+    {
+        var c = m_Color;
+        if (Tint.a >= 0f) c *= Tint;
+        return c;
+    }
+
+    /// <summary>A multiplier set by a selectable that targets this graphic; negative alpha means none.</summary>
+    [NonSerialized] internal Color Tint = new(1f, 1f, 1f, -1f);
+
+    /// <summary>Records the graphic's drawing. <paramref name="worldRect"/> is its bounds in screen pixels, y up.</summary>
+    internal abstract void Populate(UIDrawContext ctx, Rect worldRect);
+
+    /// <summary>True when the point (screen pixels, y up) hits this graphic; the rectangle test is done by the caller.</summary>
+    internal virtual bool HitTest(Vector2 screenPoint) => true;
+}

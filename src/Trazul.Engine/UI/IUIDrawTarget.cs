@@ -1,0 +1,11 @@
+namespace Trazul.Engine.UI;
+
+/// <summary>
+/// Where the interface's recorded drawing goes: the window back end's canvas renderer (through an adapter), or a
+/// recording target in tests. Commands arrive in draw order with top-left, y-down pixel rectangles.
+/// </summary>
+public interface IUIDrawTarget
+{
+    /// <summary>Draws one command.</summary>
+    void Draw(in UIDrawCommand command);
+}

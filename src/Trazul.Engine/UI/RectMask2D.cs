@@ -1,0 +1,16 @@
+namespace Trazul.Engine.UI;
+
+/// <summary>Clips the drawing and the pointer of everything below this object to its rectangle, with an optional inset.</summary>
+public class RectMask2D : Behaviour
+{
+    /// <summary>Insets (left, bottom, right, top) in local units that shrink the clip rectangle.</summary>
+    public Vector4 padding;
+
+    /// <summary>The rectangle transform of the mask's object.</summary>
+    public RectTransform rectTransform => (RectTransform)transform;
+
+    protected override void Awake()
+    {
+        if (transform is not RectTransform) gameObject.AddComponent<RectTransform>();
+    }
+}

@@ -1,0 +1,9 @@
+namespace Trazul.Engine.UI;
+
+/// <summary>Where text (or children of a layout group) sit inside their rectangle.</summary>
+public enum TextAnchor
+{
+    UpperLeft = 0, UpperCenter = 1, UpperRight = 2,
+    MiddleLeft = 3, MiddleCenter = 4, MiddleRight = 5,
+    LowerLeft = 6, LowerCenter = 7, LowerRight = 8,
+}

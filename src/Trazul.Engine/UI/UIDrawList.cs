@@ -1,0 +1,95 @@
+namespace Trazul.Engine.UI;
+
+/// <summary>
+/// The interface drawing of one frame, recorded in draw order (canvases by sorting order, then the immediate-mode
+/// passes) and replayed onto the drawing back end. Reused every frame: steady drawing allocates nothing.
+/// </summary>
+public sealed class UIDrawList
+{
+    UIDrawCommand[] _items = new UIDrawCommand[256];
+    int _count, _scissorDepth;
+
+    /// <summary>The number of commands recorded.</summary>
+    public int Count => _count;
+
+    /// <summary>The command at <paramref name="index"/>.</summary>
+    public ref readonly UIDrawCommand this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
+            return ref _items[index];
+        }
+    }
+
+    /// <summary>Forgets every command.</summary>
+    public void Clear() { _count = 0; _scissorDepth = 0; }
+
+    /// <summary>Adds a command.</summary>
+    public void Add(in UIDrawCommand command)
+    {
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[_count++] = command;
+    }
+
+    public void FillRect(Rect r, Color c)
+    {
+        if (c.a <= 0f || r.width <= 0f || r.height <= 0f) return;
+        Add(new UIDrawCommand { Kind = UIDrawCommandKind.FillRect, Rect = r, Color = c });
+    }
+
+    public void FillRoundedRect(Rect r, float radius, Color c)
+    {
+        if (c.a <= 0f || r.width <= 0f || r.height <= 0f) return;
+        Add(new UIDrawCommand { Kind = UIDrawCommandKind.FillRoundedRect, Rect = r, Color = c, Radius = radius });
+    }
+
+    public void StrokeRect(Rect r, float thickness, Color c)
+    {
+        if (c.a <= 0f || r.width <= 0f || r.height <= 0f) return;
+        Add(new UIDrawCommand { Kind = UIDrawCommandKind.StrokeRect, Rect = r, Color = c, Size = thickness });
+    }
+
+    public void Image(EngineObject? image, Rect r, Rect uv, Color tint, Vector4 border)
+    {
+        if (tint.a <= 0f || r.width <= 0f || r.height <= 0f) return;
+        Add(new UIDrawCommand { Kind = UIDrawCommandKind.Image, Asset = image, Rect = r, Uv = uv, Color = tint, Border = border });
+    }
+
+    public void Text(EngineObject? font, string text, Vector2 topLeft, float size, Color c)
+    {
+        if (c.a <= 0f || string.IsNullOrEmpty(text)) return;
+        Add(new UIDrawCommand { Kind = UIDrawCommandKind.Text, Asset = font, Text = text, Rect = new Rect(topLeft.X, topLeft.Y, 0f, size), Size = size, Color = c });
+    }
+
+    public void PushScissor(Rect r)
+    {
+        _scissorDepth++;
+        Add(new UIDrawCommand { Kind = UIDrawCommandKind.PushScissor, Rect = r });
+    }
+
+    /// <summary>Closes the last <see cref="PushScissor"/>; an unmatched pop is ignored.</summary>
+    public void PopScissor()
+    {
+        if (_scissorDepth == 0) return;
+        _scissorDepth--;
+        Add(new UIDrawCommand { Kind = UIDrawCommandKind.PopScissor });
+    }
+
+    /// <summary>Replays every command onto a target in order; open clips are closed at the end.</summary>
+    public void Replay(IUIDrawTarget target)
+    {
+        int depth = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            ref readonly var c = ref _items[i];
+            switch (c.Kind)
+            {
+                case UIDrawCommandKind.PushScissor: depth++; break;
+                case UIDrawCommandKind.PopScissor: depth--; break;
+            }
+            target.Draw(in c);
+        }
+        for (; depth > 0; depth--) target.Draw(new UIDrawCommand { Kind = UIDrawCommandKind.PopScissor });
+    }
+}

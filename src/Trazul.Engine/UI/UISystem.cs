@@ -1,0 +1,400 @@
+using Trazul.Engine.Gui;
+using Trazul.Engine.Rendering;
+
+namespace Trazul.Engine.UI;
+
+/// <summary>
+/// The interface of one runtime. After input is polled: layout is brought up to date, the immediate-mode input
+/// passes run, then the current event system processes pointers and keys. In the render phase: layout again,
+/// state tints, then every screen canvas is recorded into <see cref="DrawList"/> in ascending sorting order (ties in
+/// the order the canvases were enabled), then the immediate-mode layout and repaint passes; the list is finally
+/// replayed onto <see cref="DrawTarget"/> (the render system's canvas list unless replaced). World-space canvases are
+/// recorded first (beneath the screen canvases), each element projected through the canvas's camera (else the main camera)
+/// to its screen bounds. The system's render phase runs before the render system's, so all of it shows in the same frame.
+/// </summary>
+public sealed class UISystem : EngineSystem
+{
+    readonly List<Canvas> _canvases = new();
+    readonly List<Canvas> _sorted = new();
+    readonly List<EventSystem> _eventSystems = new();
+    internal readonly List<Selectable> Selectables = new();
+    internal readonly List<Behaviour> LayoutControllers = new();
+    readonly UIDrawContext _ctx = new();
+    readonly List<RaycastResult> _scratchHits = new();
+    readonly List<Rect> _clipStack = new();
+    int _registerCounter, _depthCounter;
+    EventSystem? _current;
+
+    /// <summary>Runs after the other systems of a phase.</summary>
+    public override int Order => 100;
+
+    Vector2? _screenOverride;
+
+    /// <summary>The screen in pixels: the display's size (<see cref="Screen"/>) unless set here (tests fix a size).</summary>
+    public Vector2 ScreenSize
+    {
+        get
+        {
+            if (_screenOverride is { } s) return s;
+            var d = EngineRuntime.Current.GetSystem<RenderSystem>().Display;
+            return new Vector2(d.Width, d.Height);
+        }
+        set => _screenOverride = value;
+    }
+
+    /// <summary>Where the recorded drawing is replayed each frame (the render system's canvas list by default); null records only.</summary>
+    public IUIDrawTarget? DrawTarget { get; set; } = new CanvasRendererTarget(static () => EngineRuntime.Current.GetSystem<RenderSystem>().Canvas);
+
+    /// <summary>Measures text for layout and drawing (the render system's font service by default).</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = FontServiceTextMeasurer.Instance;
+
+    /// <summary>The drawing recorded in the last render phase.</summary>
+    public UIDrawList DrawList { get; } = new();
+
+    /// <summary>True while all interface input is switched off (<see cref="EventSystem.DisableAll"/>).</summary>
+    public bool InputDisabled { get; set; }
+
+    /// <summary>The immediate-mode interface state of this runtime.</summary>
+    internal GuiState Gui { get; } = new();
+
+    internal bool LayoutDirty = true;
+
+    // ---- Registration ----------------------------------------------------------------------
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        c.RegisterOrder = _registerCounter++;
+        _canvases.Add(c);
+        LayoutDirty = true;
+    }
+
+    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+
+    internal void AddEventSystem(EventSystem es)
+    {
+        _eventSystems.Remove(es);
+        _eventSystems.Add(es);
+        _current = es;
+    }
+
+    internal void RemoveEventSystem(EventSystem es)
+    {
+        _eventSystems.Remove(es);
+        if (ReferenceEquals(_current, es)) _current = _eventSystems.Count > 0 ? _eventSystems[^1] : null;
+    }
+
+    internal EventSystem? CurrentEventSystem => EngineObject.IsAlive(_current) && _current.isActiveAndEnabled ? _current : null;
+
+    internal void SetCurrentEventSystem(EventSystem? es)
+    {
+        if (es is not null && !_eventSystems.Contains(es)) _eventSystems.Add(es);
+        _current = es;
+    }
+
+    internal void AddSelectable(Selectable s) { if (!Selectables.Contains(s)) Selectables.Add(s); }
+    internal void RemoveSelectable(Selectable s) => Selectables.Remove(s);
+    internal void AddLayoutController(Behaviour b) { if (!LayoutControllers.Contains(b)) LayoutControllers.Add(b); LayoutDirty = true; }
+    internal void RemoveLayoutController(Behaviour b) { LayoutControllers.Remove(b); LayoutDirty = true; }
+
+    // ---- Phases ------------------------------------------------------------------------------
+
+    protected internal override void AfterInput()
+    {
+        UpdateLayout();
+        Gui.ProcessInput(this);
+        if (InputDisabled) return;
+        CurrentEventSystem?.Process();
+    }
+
+    protected internal override void Render()
+    {
+        UpdateLayout();
+        for (int i = 0; i < Selectables.Count; i++) Selectables[i].ApplyTint();
+        DrawList.Clear();
+        RecordCanvases(DrawList);
+        Gui.RunRenderPasses(this);
+        var target = DrawTarget;
+        if (target is null) return;
+        try { DrawList.Replay(target); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    protected internal override void Shutdown()
+    {
+        _canvases.Clear();
+        _eventSystems.Clear();
+        Selectables.Clear();
+        LayoutControllers.Clear();
+        _current = null;
+    }
+
+    // ---- Layout ------------------------------------------------------------------------------
+
+    /// <summary>Sizes screen canvases to the screen and runs the layout controllers.</summary>
+    public void UpdateLayout()
+    {
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.IsDestroyed || !c.isRootCanvas) continue;
+            if (c.EffectiveRenderMode != RenderMode.WorldSpace) FitToScreen(c);
+        }
+        if (LayoutControllers.Count > 0) LayoutRebuilder.RebuildAll(this);
+        LayoutDirty = false;
+    }
+
+    void FitToScreen(Canvas c)
+    {
+        if (c.transform is not RectTransform rt) return;
+        var screen = ScreenSize;
+        var scaler = c.GetComponent<CanvasScaler>();
+        float scale = scaler is not null && scaler.enabled ? scaler.ComputeScaleFactor(screen) : c.scaleFactor;
+        if (!(scale > 0f) || float.IsInfinity(scale)) scale = 1f;
+        c.scaleFactor = scale;
+        var size = screen / scale;
+        if (rt.anchorMin != Vector2.Zero || rt.anchorMax != Vector2.Zero || rt.pivot != new Vector2(0.5f, 0.5f) || rt.sizeDelta != size)
+            rt.SetGeometry(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), size, false);
+        var pos = new Vector3(screen.X * 0.5f, screen.Y * 0.5f, 0f);
+        if (rt.localPosition != pos) rt.localPosition = pos;
+        if (rt.localScale != new Vector3(scale, scale, scale)) rt.localScale = new Vector3(scale, scale, scale);
+        if (rt.localRotation != Quaternion.Identity) rt.localRotation = Quaternion.Identity;
+    }
+
+    // ---- Canvas order ----------------------------------------------------------------------------
+
+    static readonly Comparison<Canvas> s_bySorting = static (a, b) =>
+    {
+        // World canvases lie in the scene, under every screen canvas.
+        int w = (b.EffectiveRenderMode == RenderMode.WorldSpace).CompareTo(a.EffectiveRenderMode == RenderMode.WorldSpace);
+        if (w != 0) return w;
+        int c = a.EffectiveSortingOrder.CompareTo(b.EffectiveSortingOrder);
+        return c != 0 ? c : a.RegisterOrder.CompareTo(b.RegisterOrder);
+    };
+
+    /// <summary>The canvases that draw on their own (roots and overriding ones), bottom first.</summary>
+    void SortScreenCanvases()
+    {
+        _sorted.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.IsDestroyed || !c.isActiveAndEnabled) continue;
+            if (!ReferenceEquals(c.SortingCanvas, c)) continue;
+            _sorted.Add(c);
+        }
+        if (_sorted.Count > 1) _sorted.Sort(s_bySorting);
+    }
+
+    Camera? _projecting;
+
+    /// <summary>Chooses how elements of a canvas reach the screen; false when a world canvas has no camera to be seen through.</summary>
+    bool BeginCanvas(Canvas c)
+    {
+        _projecting = null;
+        if (c.EffectiveRenderMode != RenderMode.WorldSpace) return true;
+        var root = c.rootCanvas;
+        var cam = EngineObject.IsAlive(root.worldCamera) ? root.worldCamera : Camera.main;
+        if (cam is null || !cam.isActiveAndEnabled)
+        {
+            if (!root.WarnedNoCamera)
+            {
+                root.WarnedNoCamera = true;
+                Debug.LogWarning($"World canvas {root.name} has no camera to be drawn through; it is not drawn", root);
+            }
+            return false;
+        }
+        _projecting = cam;
+        return true;
+    }
+
+    /// <summary>
+    /// The element's bounds on the screen (pixels, bottom-left origin) and its pixels per local unit; false when a
+    /// world element lies behind the camera.
+    /// </summary>
+    bool ScreenRect(RectTransform rt, out Rect r, out float scale)
+    {
+        if (_projecting is null)
+        {
+            r = rt.WorldRect();
+            scale = MathF.Abs(rt.lossyScale.Y);
+            return true;
+        }
+        var local = rt.rect;
+        var m = rt.localToWorldMatrix;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var corner = new Vector3(i < 2 ? local.xMin : local.xMax, (i & 1) == 0 ? local.yMin : local.yMax, 0f);
+            var p = _projecting.WorldToScreenPoint(Vector3.Transform(corner, m));
+            if (p.Z <= 0f) { r = default; scale = 0f; return false; }
+            x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X); y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
+        }
+        r = Rect.MinMaxRect(x0, y0, x1, y1);
+        scale = local.height > 0f ? r.height / local.height : 0f;
+        return true;
+    }
+
+    // ---- Drawing -----------------------------------------------------------------------------------
+
+    internal void RecordCanvases(UIDrawList list)
+    {
+        SortScreenCanvases();
+        _ctx.List = list;
+        _ctx.Measurer = TextMeasurer;
+        _ctx.ScreenHeight = ScreenSize.Y;
+        for (int i = 0; i < _sorted.Count; i++)
+        {
+            var c = _sorted[i];
+            if (!BeginCanvas(c)) continue;
+            var start = c.transform;
+            float alpha = 1f;
+            if (start.parent is not null) CanvasGroup.Effective(start.parent, out alpha, out _, out _);
+            DrawTree(start, c, alpha, list);
+        }
+    }
+
+    void DrawTree(Transform t, Canvas drawing, float alpha, UIDrawList list)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf) return;
+        var comps = go.Components;
+        bool clip = false;
+        Mask? mask = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Canvas cv when !ReferenceEquals(cv, drawing) && cv.enabled && cv.overrideSorting && !cv.IsDestroyed:
+                    return; // drawn in its own place in the sorting order
+                case CanvasGroup g when g.isActiveAndEnabled:
+                    alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
+                    break;
+                case Mask m when m.isActiveAndEnabled: mask = m; clip = true; break;
+                case RectMask2D rm when rm.isActiveAndEnabled: clip = true; break;
+            }
+        }
+        if (t is RectTransform rt && ScreenRect(rt, out var world, out float scale))
+        {
+            _ctx.Alpha = alpha;
+            _ctx.Scale = scale;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Graphic g || !g.isActiveAndEnabled) continue;
+                if (mask is not null && !mask.showMaskGraphic) continue;
+                try { g.Populate(_ctx, world); }
+                catch (Exception e) { Debug.LogException(e, g); }
+            }
+            if (clip) list.PushScissor(_ctx.ToScreen(ClipRect(rt, world, scale, go)));
+        }
+        else clip = false;
+        var children = t._children;
+        for (int i = 0; i < children.Count; i++) DrawTree(children[i], drawing, alpha, list);
+        if (clip) list.PopScissor();
+    }
+
+    static Rect ClipRect(RectTransform rt, Rect r, float scale, GameObject go)
+    {
+        var rm = go.GetComponent<RectMask2D>();
+        if (rm is not null && rm.isActiveAndEnabled)
+        {
+            var p = rm.padding * scale;
+            r = Rect.MinMaxRect(r.xMin + p.X, r.yMin + p.Y, r.xMax - p.Z, r.yMax - p.W);
+            if (r.width < 0f) r.width = 0f;
+            if (r.height < 0f) r.height = 0f;
+        }
+        return r;
+    }
+
+    // ---- Raycasting --------------------------------------------------------------------------------
+
+    static readonly Comparison<RaycastResult> s_topFirst = static (a, b) => b.depth.CompareTo(a.depth);
+
+    /// <summary>
+    /// Every raycast-target graphic under a screen point (pixels, bottom-left origin), topmost first: canvases by
+    /// sorting order, within a canvas later in hierarchy order on top. Objects under a group that does not block
+    /// raycasts, and points outside a mask, are skipped.
+    /// </summary>
+    public void Raycast(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        results.Clear();
+        SortScreenCanvases();
+        _depthCounter = 0;
+        for (int i = 0; i < _sorted.Count; i++)
+        {
+            var c = _sorted[i];
+            if (!BeginCanvas(c)) continue;
+            var start = c.transform;
+            bool blocks = true;
+            if (start.parent is not null) CanvasGroup.Effective(start.parent, out _, out _, out blocks);
+            _clipStack.Clear();
+            HitTree(start, c, blocks, screenPoint, results);
+        }
+        if (results.Count > 1) results.Sort(s_topFirst);
+        for (int i = 0; i < results.Count; i++)
+        {
+            var r = results[i];
+            r.index = i;
+            results[i] = r;
+        }
+    }
+
+    void HitTree(Transform t, Canvas drawing, bool blocks, Vector2 point, List<RaycastResult> results)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf) return;
+        var comps = go.Components;
+        bool clip = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Canvas cv when !ReferenceEquals(cv, drawing) && cv.enabled && cv.overrideSorting && !cv.IsDestroyed:
+                    return;
+                case CanvasGroup g when g.isActiveAndEnabled:
+                    blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
+                    break;
+                case Mask m when m.isActiveAndEnabled: clip = true; break;
+                case RectMask2D rm when rm.isActiveAndEnabled: clip = true; break;
+            }
+        }
+        bool pushed = false;
+        if (t is RectTransform rt && ScreenRect(rt, out var world, out float scale))
+        {
+            bool inside = world.Contains(point) && InsideClips(point);
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Graphic g || !g.isActiveAndEnabled) continue;
+                int depth = _depthCounter++;
+                if (!blocks || !g.raycastTarget || !inside || !g.HitTest(point)) continue;
+                results.Add(new RaycastResult { gameObject = go, graphic = g, depth = depth, sortingOrder = drawing.sortingOrder, screenPosition = point });
+            }
+            if (clip)
+            {
+                var cr = ClipRect(rt, world, scale, go);
+                // A point outside the mask cannot hit anything below it: skip the subtree.
+                if (!cr.Contains(point)) return;
+                _clipStack.Add(cr);
+                pushed = true;
+            }
+        }
+        var children = t._children;
+        for (int i = 0; i < children.Count; i++) HitTree(children[i], drawing, blocks, point, results);
+        if (pushed) _clipStack.RemoveAt(_clipStack.Count - 1);
+    }
+
+    bool InsideClips(Vector2 p)
+    {
+        for (int i = 0; i < _clipStack.Count; i++) if (!_clipStack[i].Contains(p)) return false;
+        return true;
+    }
+
+    /// <summary>True when a raycast-target graphic lies under the screen point.</summary>
+    public bool IsPointOverInterface(Vector2 screenPoint)
+    {
+        Raycast(screenPoint, _scratchHits);
+        bool any = _scratchHits.Count > 0;
+        _scratchHits.Clear();
+        return any;
+    }
+}

@@ -1,0 +1,412 @@
+using Trazul.Engine.Animation;
+using Trazul.Engine.Tests.Core;
+
+namespace Trazul.Engine.Tests.Animation;
+
+public class AnimatorTests
+{
+    /// <summary>Receives animation events by name, each kind of receiver the animator supports.</summary>
+    sealed class Receiver : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        public void OnAttack() => Calls.Add("attack");
+        void OnFootStep(string foot) => Calls.Add("step:" + foot);
+        void OnHit(int amount) => Calls.Add("hit:" + amount);
+        void OnScale(float f) => Calls.Add("scale:" + f.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        void OnFull(AnimationEvent e) => Calls.Add("full:" + e.functionName + "@" + e.animatorStateInfo.IsName("Attack"));
+    }
+
+    sealed class Journal : AnimatorStateBehaviour
+    {
+        public readonly List<string> Entries = new();
+        public override void OnStateEnter(Animator a, AnimatorStateInfo s, int layer) => Entries.Add($"enter:{layer}:{s.IsName("Base.Hit")}");
+        public override void OnStateUpdate(Animator a, AnimatorStateInfo s, int layer) { if (!Entries.Contains("update")) Entries.Add("update"); }
+        public override void OnStateExit(Animator a, AnimatorStateInfo s, int layer) => Entries.Add($"exit:{layer}:{s.normalizedTime:0.0}");
+    }
+
+    sealed class HandReach : Behaviour, IAnimatorIKHandler
+    {
+        public readonly List<(int Layer, int Frame)> Passes = new();
+        public Vector3 Target = new(1, 2, 3);
+        public void OnAnimatorIK(int layerIndex)
+        {
+            var a = GetComponent<Animator>()!;
+            a.SetIKPosition(AvatarIKGoal.RightHand, Target);
+            a.SetIKPositionWeight(AvatarIKGoal.RightHand, 0.75f);
+            a.SetIKRotation(AvatarIKGoal.LeftHand, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f));
+            Passes.Add((layerIndex, Time.frameCount));
+        }
+    }
+
+    static (AnimatorController C, AnimatorControllerLayer L) Controller()
+    {
+        var c = new AnimatorController("test");
+        var l = c.AddLayer("Base");
+        return (c, l);
+    }
+
+    static Animator AnimatorWith(AnimatorController c, GameObject? go = null)
+    {
+        go ??= new GameObject("model");
+        var a = go.AddComponent<Animator>();
+        a.runtimeAnimatorController = c;
+        return a;
+    }
+
+    [Fact]
+    public void Events_reach_methods_by_name_with_their_arguments_once_per_cycle()
+    {
+        using var f = new EngineFixture();
+        var (c, l) = Controller();
+        var attack = l.AddState("Attack", length: 1f, loop: true);
+        attack.AddEvent(0f, "OnFootStep", "left");
+        attack.AddEvent(0.25f, "OnHit", 3);
+        attack.AddEvent(0.5f, "OnAttack");
+        attack.AddEvent(0.6f, "OnScale", 1.5f);
+        attack.AddEvent(0.75f, "OnFull");
+        attack.AddEvent(0.8f, "NobodyListens");
+        var a = AnimatorWith(c);
+        var r = a.gameObject.AddComponent<Receiver>();
+
+        a.Update(0.9f);
+        Assert.Equal(["step:left", "hit:3", "attack", "scale:1.5", "full:OnFull@True"], r.Calls);
+        r.Calls.Clear();
+        a.Update(0.35f); // into the second cycle: the event at 0 fires again
+        a.Update(0.2f);
+        Assert.Equal(["step:left", "hit:3"], r.Calls);
+
+        Assert.Single(f.Logs, l => l.Type == LogType.Warning && l.Message.Contains("NobodyListens"));
+    }
+
+    [Fact]
+    public void Animators_evaluate_every_frame_with_scaled_time()
+    {
+        using var f = new EngineFixture(frameTime: 0.1f);
+        var (c, l) = Controller();
+        l.AddState("Idle", length: 2f, loop: true);
+        var a = AnimatorWith(c);
+        var u = AnimatorWith(c);
+        u.updateMode = AnimatorUpdateMode.UnscaledTime;
+
+        f.Step(5);
+        Assert.Equal(0.25f, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 0.001f);
+        Time.timeScale = 0f;
+        f.Step(5);
+        Assert.Equal(0.25f, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 0.001f);
+        Assert.Equal(0.5f, u.GetCurrentAnimatorStateInfo(0).normalizedTime, 0.001f);
+        Time.timeScale = 1f;
+        a.speed = 2f;
+        f.Step(5);
+        Assert.Equal(0.75f, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 0.001f);
+    }
+
+    [Fact]
+    public void Normalised_time_reaches_one_at_the_end_and_loops_keep_counting()
+    {
+        using var f = new EngineFixture();
+        var (c, l) = Controller();
+        var once = l.AddState("Once", length: 0.5f);
+        var loop = l.AddState("Loop", length: 0.5f, loop: true, speed: 2f);
+        var a = AnimatorWith(c);
+
+        for (int i = 0; i < 5; i++) a.Update(0.1f);
+        var info = a.GetCurrentAnimatorStateInfo(0);
+        Assert.True(info.IsName("Once"));
+        Assert.True(info.IsName("Base.Once"));
+        Assert.Equal(1f, info.normalizedTime, 0.0001f);
+        Assert.Equal(0.5f, info.length);
+        a.Update(1f);
+        Assert.Equal(1f, a.GetCurrentAnimatorStateInfo(0).normalizedTime); // held at the end
+
+        a.Play("Loop");
+        a.Update(0.625f);
+        info = a.GetCurrentAnimatorStateInfo(0);
+        Assert.Equal(2.5f, info.normalizedTime, 0.0001f);
+        Assert.True(info.loop);
+        Assert.Equal(Animator.StringToHash("Loop"), info.shortNameHash);
+        Assert.Equal(Animator.StringToHash("Base.Loop"), info.fullPathHash);
+        _ = once; _ = loop;
+    }
+
+    [Fact]
+    public void A_trigger_is_consumed_by_the_transition_that_tests_it()
+    {
+        using var f = new EngineFixture();
+        var (c, l) = Controller();
+        c.AddParameter("IsShooting", AnimatorControllerParameterType.Trigger);
+        c.AddParameter("Unused", AnimatorControllerParameterType.Trigger);
+        var idle = l.AddState("Idle", loop: true);
+        var shoot = l.AddState("Shoot", length: 0.5f);
+        idle.AddTransition(shoot).AddCondition(AnimatorConditionMode.If, 0, "IsShooting");
+        shoot.AddTransition(idle).hasExitTime = true;
+        var a = AnimatorWith(c);
+
+        a.Update(0.1f);
+        a.SetTrigger("IsShooting");
+        a.SetTrigger(Animator.StringToHash("Unused"));
+        Assert.True(a.GetBool("IsShooting"));
+        a.Update(0.1f);
+
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Shoot"));
+        Assert.False(a.GetBool("IsShooting"));
+        Assert.True(a.GetBool("Unused")); // no transition consumed it
+        a.ResetTrigger("Unused");
+        Assert.False(a.GetBool("Unused"));
+
+        a.Update(0.6f); // exit time: back to idle, and the trigger does not fire again
+        a.Update(0.1f);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+    }
+
+    [Theory]
+    [InlineData(AnimatorControllerParameterType.Float, AnimatorConditionMode.Greater, 0.1f, 0.2f, true)]
+    [InlineData(AnimatorControllerParameterType.Float, AnimatorConditionMode.Greater, 0.1f, 0.1f, false)]
+    [InlineData(AnimatorControllerParameterType.Float, AnimatorConditionMode.Less, 0.1f, 0.05f, true)]
+    [InlineData(AnimatorControllerParameterType.Int, AnimatorConditionMode.Equals, 2f, 2f, true)]
+    [InlineData(AnimatorControllerParameterType.Int, AnimatorConditionMode.Equals, 2f, 3f, false)]
+    [InlineData(AnimatorControllerParameterType.Int, AnimatorConditionMode.NotEqual, 2f, 3f, true)]
+    [InlineData(AnimatorControllerParameterType.Int, AnimatorConditionMode.Greater, 2f, 3f, true)]
+    [InlineData(AnimatorControllerParameterType.Int, AnimatorConditionMode.Less, 2f, 2f, false)]
+    [InlineData(AnimatorControllerParameterType.Bool, AnimatorConditionMode.If, 0f, 1f, true)]
+    [InlineData(AnimatorControllerParameterType.Bool, AnimatorConditionMode.If, 0f, 0f, false)]
+    [InlineData(AnimatorControllerParameterType.Bool, AnimatorConditionMode.IfNot, 0f, 0f, true)]
+    public void Conditions_decide_whether_a_transition_is_taken(AnimatorControllerParameterType type, AnimatorConditionMode mode, float threshold, float value, bool taken)
+    {
+        using var f = new EngineFixture();
+        var (c, l) = Controller();
+        c.AddParameter("P", type);
+        var from = l.AddState("From", loop: true);
+        var to = l.AddState("To", loop: true);
+        from.AddTransition(to).AddCondition(mode, threshold, "P");
+        var a = AnimatorWith(c);
+        if (type == AnimatorControllerParameterType.Float) a.SetFloat("P", value);
+        else if (type == AnimatorControllerParameterType.Int) a.SetInteger("P", (int)value);
+        else a.SetBool("P", value != 0f);
+
+        a.Update(0.1f);
+
+        Assert.Equal(taken, a.GetCurrentAnimatorStateInfo(0).IsName("To"));
+    }
+
+    [Fact]
+    public void A_blended_transition_on_a_float_runs_for_its_duration()
+    {
+        using var f = new EngineFixture();
+        var (c, l) = Controller();
+        c.AddParameter("MoveSpeed", AnimatorControllerParameterType.Float);
+        var idle = l.AddState("Idle", loop: true);
+        var walk = l.AddState("Walk", loop: true);
+        var t = idle.AddTransition(walk).AddCondition(AnimatorConditionMode.Greater, 0.1f, "MoveSpeed");
+        t.duration = 0.25f;
+        walk.AddTransition(idle).AddCondition(AnimatorConditionMode.Less, 0.1f, "MoveSpeed");
+        var a = AnimatorWith(c);
+
+        a.Update(0.1f);
+        Assert.False(a.IsInTransition(0));
+        a.SetFloat("MoveSpeed", 1f);
+        a.Update(0.1f);
+        Assert.True(a.IsInTransition(0));
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        Assert.True(a.GetNextAnimatorStateInfo(0).IsName("Walk"));
+        a.SetFloat("MoveSpeed", 0f); // no interruption: the blend finishes first
+        a.Update(0.1f);
+        Assert.True(a.IsInTransition(0));
+        a.Update(0.2f);
+        Assert.False(a.IsInTransition(0));
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Walk"));
+        Assert.Equal(0.3f, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 0.001f);
+        Assert.Equal(default, a.GetNextAnimatorStateInfo(0).fullPathHash);
+        a.Update(0.1f);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+    }
+
+    [Fact]
+    public void Exit_time_waits_for_the_end_or_for_the_next_cycle_of_a_loop()
+    {
+        using var f = new EngineFixture();
+        var (c, l) = Controller();
+        c.AddParameter("Go", AnimatorControllerParameterType.Bool);
+        var hit = l.AddState("Hit", length: 1f);
+        var idle = l.AddState("Idle", length: 1f, loop: true);
+        var done = l.AddState("Done", loop: true);
+        hit.AddTransition(idle).hasExitTime = true;
+        var fromIdle = idle.AddTransition(done);
+        fromIdle.hasExitTime = true;
+        fromIdle.exitTime = 0.5f;
+        fromIdle.AddCondition(AnimatorConditionMode.If, 0, "Go");
+        var a = AnimatorWith(c);
+
+        a.Update(0.9f);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Hit"));
+        a.Update(0.1f);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+
+        a.Update(0.7f); // idle at 0.7: the exit point of this cycle went by with Go false
+        a.SetBool("Go", true);
+        a.Update(0.2f); // 0.9
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        a.Update(0.5f); // 1.4
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        a.Update(0.2f); // 1.6: passes 1.5
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Done"));
+    }
+
+    [Fact]
+    public void State_behaviours_hear_enter_update_and_exit()
+    {
+        using var f = new EngineFixture();
+        var (c, l) = Controller();
+        c.AddParameter("Hurt", AnimatorControllerParameterType.Trigger);
+        var idle = l.AddState("Idle", loop: true);
+        var hit = l.AddState("Hit", length: 0.5f);
+        var journal = hit.AddStateBehaviour<Journal>();
+        l.AddAnyStateTransition(hit).AddCondition(AnimatorConditionMode.If, 0, "Hurt");
+        var back = hit.AddTransition(idle);
+        back.hasExitTime = true;
+        back.duration = 0.2f;
+        var a = AnimatorWith(c);
+
+        a.SetTrigger("Hurt");
+        a.Update(0.1f);
+        Assert.Equal(["enter:0:True"], journal.Entries);
+        a.Update(0.5f); // reaches its end: the blend back starts
+        Assert.Equal(["enter:0:True", "update"], journal.Entries);
+        a.Update(0.1f);
+        Assert.DoesNotContain(journal.Entries, e => e.StartsWith("exit"));
+        a.Update(0.15f);
+        Assert.Equal("exit:0:1.0", journal.Entries[^1]);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+    }
+
+    [Fact]
+    public void IK_goals_are_set_in_the_IK_pass_of_each_layer()
+    {
+        using var f = new EngineFixture();
+        var (c, l) = Controller();
+        l.AddState("Idle", loop: true);
+        var arms = c.AddLayer("Arms");
+        arms.AddState("Carry", loop: true);
+        var noIk = c.AddLayer("Face");
+        noIk.iKPass = false;
+        noIk.AddState("Blink");
+        var a = AnimatorWith(c);
+        var hand = a.gameObject.AddComponent<HandReach>();
+
+        f.Step(2);
+
+        Assert.Equal([(0, 1), (1, 1), (0, 2), (1, 2)], hand.Passes);
+        Assert.Equal(new Vector3(1, 2, 3), a.GetIKPosition(AvatarIKGoal.RightHand));
+        Assert.Equal(0.75f, a.GetIKPositionWeight(AvatarIKGoal.RightHand));
+        Assert.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f), a.GetIKRotation(AvatarIKGoal.LeftHand));
+        Assert.Equal(0f, a.GetIKPositionWeight(AvatarIKGoal.LeftFoot));
+        hand.enabled = false;
+        f.Step();
+        Assert.Equal(4, hand.Passes.Count);
+    }
+
+    [Fact]
+    public void Play_crossfade_and_unknown_names()
+    {
+        using var f = new EngineFixture();
+        var (c, l) = Controller();
+        l.AddState("Idle", loop: true);
+        l.AddState("IsSitting", length: 2f, loop: true);
+        var a = AnimatorWith(c);
+        a.Update(0.5f);
+
+        a.Play("IsSitting");
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("IsSitting"));
+        Assert.Equal(0f, a.GetCurrentAnimatorStateInfo(0).normalizedTime);
+        a.Update(0.5f);
+        a.Play("IsSitting"); // already playing: keeps its time
+        Assert.Equal(0.25f, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 0.001f);
+        a.Play("IsSitting", 0, 0.5f);
+        Assert.Equal(0.5f, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 0.001f);
+
+        a.Play("Nope");
+        a.Play("Nope");
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("IsSitting"));
+        Assert.Single(f.Logs, x => x.Type == LogType.Warning && x.Message.Contains("'Nope'"));
+
+        a.CrossFade("Idle", 0.25f); // a quarter of the 2 s state
+        Assert.True(a.IsInTransition(0));
+        a.Update(0.49f);
+        Assert.True(a.IsInTransition(0));
+        a.Update(0.02f);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+    }
+
+    [Fact]
+    public void Parameters_are_typed_enumerable_and_addressed_by_name_or_hash()
+    {
+        using var f = new EngineFixture();
+        var (c, l) = Controller();
+        l.AddState("Idle");
+        c.AddParameter("MoveSpeed", AnimatorControllerParameterType.Float).defaultFloat = 0.5f;
+        c.AddParameter("State", AnimatorControllerParameterType.Int).defaultInt = 2;
+        c.AddParameter("IsCarrying", AnimatorControllerParameterType.Bool);
+        c.AddParameter("IsShooting", AnimatorControllerParameterType.Trigger);
+        var a = AnimatorWith(c);
+
+        Assert.Equal(["MoveSpeed", "State", "IsCarrying", "IsShooting"], Array.ConvertAll(a.parameters, p => p.name));
+        Assert.Equal(AnimatorControllerParameterType.Trigger, a.parameters[3].type);
+        Assert.Equal(0.5f, a.GetFloat("MoveSpeed"));
+        Assert.Equal(2, a.GetInteger(Animator.StringToHash("State")));
+        a.SetBool(Animator.StringToHash("IsCarrying"), true);
+        Assert.True(a.GetBool("IsCarrying"));
+
+        a.SetFloat("Missing", 1f);
+        a.SetFloat("Missing", 1f);
+        a.SetFloat("State", 1f); // wrong type: refused
+        Assert.Equal(2, a.GetInteger("State"));
+        Assert.Single(f.Logs, x => x.Message.Contains("'Missing' does not exist"));
+        Assert.True(f.Logged(LogType.Warning, "is a Int, not a Float"));
+        Assert.Equal(Animator.StringToHash("MoveSpeed"), a.parameters[0].nameHash);
+        Assert.NotEqual(Animator.StringToHash("MoveSpeed"), Animator.StringToHash("movespeed"));
+    }
+
+    [Fact]
+    public void Disabling_returns_to_defaults_unless_the_state_is_kept()
+    {
+        using var f = new EngineFixture();
+        var (c, l) = Controller();
+        c.AddParameter("Flag", AnimatorControllerParameterType.Bool);
+        l.AddState("Idle", loop: true);
+        l.AddState("Other", loop: true);
+        var a = AnimatorWith(c);
+        a.Play("Other");
+        a.SetBool("Flag", true);
+
+        a.enabled = false;
+        a.enabled = true;
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        Assert.False(a.GetBool("Flag"));
+
+        a.keepAnimatorStateOnDisable = true;
+        a.Play("Other");
+        a.SetBool("Flag", true);
+        a.gameObject.SetActive(false);
+        a.gameObject.SetActive(true);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Other"));
+        Assert.True(a.GetBool("Flag"));
+    }
+
+    [Fact]
+    public void Layers_have_names_and_weights()
+    {
+        using var f = new EngineFixture();
+        var (c, _) = Controller();
+        var arms = c.AddLayer("Arms");
+        arms.defaultWeight = 0.25f;
+        var a = AnimatorWith(c);
+
+        Assert.Equal(2, a.layerCount);
+        Assert.Equal(1, a.GetLayerIndex("Arms"));
+        Assert.Equal(-1, a.GetLayerIndex("Legs"));
+        Assert.Equal(0.25f, a.GetLayerWeight(1));
+        a.SetLayerWeight(1, 3f);
+        Assert.Equal(1f, a.GetLayerWeight(1));
+        Assert.Equal(0f, a.GetLayerWeight(7));
+        Assert.Equal(default, a.GetCurrentAnimatorStateInfo(1)); // a layer without states plays nothing
+    }
+}

@@ -1,0 +1,93 @@
+using Trazul.Engine.Physics;
+using Trazul.Engine.Tests.Core;
+
+namespace Trazul.Engine.Tests.Physics;
+
+using Physics = Trazul.Engine.Physics.Physics;
+
+public class BroadPhaseTests
+{
+    /// <summary>A scattered world of every shape, some turned, some far apart, one large ground.</summary>
+    static List<Collider> Scatter(int count, int seed)
+    {
+        var random = new System.Random(seed);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        var list = new List<Collider>
+        {
+            Kit.Box(new Vector3(0, -1, 0), new Vector3(400, 1, 400), name: "ground"),
+        };
+        for (int i = 0; i < count; i++)
+        {
+            var p = new Vector3(R(-60, 60), R(0, 20), R(-60, 60));
+            var rot = Quaternion.CreateFromYawPitchRoll(R(0, 6.3f), R(0, 6.3f), R(0, 6.3f));
+            Collider c = (i % 3) switch
+            {
+                0 => Kit.Box(p, new Vector3(R(0.2f, 6), R(0.2f, 3), R(0.2f, 6)), rotation: rot, name: "b" + i),
+                1 => Kit.Sphere(p, R(0.2f, 3), name: "s" + i),
+                _ => Kit.Capsule(p, R(0.2f, 1.5f), R(0.5f, 8), i % 2, name: "c" + i),
+            };
+            c.transform.rotation = rot;
+            list.Add(c);
+        }
+        return list;
+    }
+
+    [Fact]
+    public void Raycasts_and_overlaps_agree_with_a_brute_force_over_every_collider()
+    {
+        using var f = new EngineFixture(0.02f);
+        var colliders = Scatter(300, 3);
+        f.Step(2);
+        var random = new System.Random(5);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        for (int i = 0; i < 300; i++)
+        {
+            var origin = new Vector3(R(-80, 80), R(-2, 30), R(-80, 80));
+            var dir = Vector3.Normalize(new Vector3(R(-1, 1), R(-1, 1), R(-1, 1)));
+            float max = i % 4 == 0 ? float.PositiveInfinity : R(1, 150);
+
+            // Brute force: every collider on its own.
+            float best = float.MaxValue;
+            Collider? bestCollider = null;
+            int count = 0;
+            foreach (var c in colliders)
+            {
+                if (!c.Raycast(new Ray(origin, dir), out var h, max)) continue;
+                count++;
+                if (h.distance < best) { best = h.distance; bestCollider = c; }
+            }
+            bool hit = Physics.Raycast(origin, dir, out var found, max);
+            Assert.Equal(bestCollider is not null, hit);
+            if (hit)
+            {
+                Assert.Equal(best, found.distance, 3);
+                Assert.Same(bestCollider, found.collider);
+            }
+            Assert.Equal(count, Physics.RaycastAll(origin, dir, max).Length);
+
+            var centre = new Vector3(R(-60, 60), R(0, 20), R(-60, 60));
+            float radius = R(0.5f, 10);
+            int expected = colliders.Count(c => Vector3.Distance(c.ClosestPoint(centre), centre) <= radius);
+            Assert.Equal(expected, Physics.OverlapSphere(centre, radius).Length);
+        }
+    }
+
+    [Fact]
+    public void Moving_colliders_are_refiled_so_queries_and_pairs_follow_them()
+    {
+        using var f = new EngineFixture(0.02f);
+        var colliders = Scatter(60, 9);
+        var world = f.Host.Runtime.GetSystem<PhysicsWorld>();
+        world.CellSize = 2f; // re-files everything under a finer grid
+        var probe = Kit.Sphere(new Vector3(500, 0, 500), 0.5f, trigger: true, name: "probe").With<ContactLog>();
+        f.Step();
+        // Move every collider far away; the probe follows the one it should meet.
+        for (int i = 1; i < colliders.Count; i++) colliders[i].transform.position += new Vector3(1000, 0, 0);
+        var target = colliders[5];
+        probe.transform.position = target.ClosestPoint(target.transform.position + new Vector3(0, 50, 0));
+        f.Step();
+        Assert.Contains("TriggerEnter:" + target.name, probe.Events);
+        Assert.True(Physics.Raycast(target.transform.position + new Vector3(0, 100, 0), -Vector3.UnitY, out var hit, 200f, ~0, QueryTriggerInteraction.Ignore));
+        Assert.True(hit.point.X > 900);
+    }
+}

@@ -1,0 +1,74 @@
+using Trazul.Engine.Physics;
+using Trazul.Engine.Tests.Core;
+
+namespace Trazul.Engine.Tests.Physics;
+
+public class PickerTests
+{
+    sealed class Draggable : Behaviour, IPointerPickHandler
+    {
+        public readonly List<string> Events = new();
+        public Vector3 LastDragPoint;
+        public void OnPickDown(PickEventData data) => Events.Add("down@" + data.pressPoint.Z.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+        public void OnPickDrag(PickEventData data) { Events.Add("drag"); LastDragPoint = data.dragPoint; }
+        public void OnPickUp(PickEventData data) => Events.Add("up");
+    }
+
+    // A stand-in camera: straight down the Z axis from the screen point (1 pixel = 0.01 units).
+    static Ray? Camera(Vector2 screen) => new Ray(new Vector3(screen.X * 0.01f, screen.Y * 0.01f, -10f), Vector3.UnitZ);
+
+    [Fact]
+    public void Press_drag_and_release_go_to_the_object_that_was_pressed()
+    {
+        using var f = new EngineFixture();
+        var crate = Kit.Box(Vector3.Zero, Vector3.One, name: "crate");
+        var child = new GameObject("handle");
+        child.transform.SetParent(crate.transform);
+        child.transform.localPosition = new Vector3(3, 0, 0);
+        child.AddComponent<SphereCollider>();
+        var handler = crate.With<Draggable>();
+        PhysicsPicker.RayProvider = Camera;
+
+        f.Host.Keys.MousePosition = new Vector2(10, 10);
+        f.Step();
+        Assert.Empty(handler.Events); // hovering does nothing
+        f.Host.Keys.Press(KeyCode.Mouse0);
+        f.Step();
+        f.Host.Keys.MousePosition = new Vector2(500, 10); // dragged away from the crate: still its drag
+        f.Step();
+        f.Host.Keys.Release(KeyCode.Mouse0);
+        f.Step();
+        Assert.Equal(["down@-0.5", "drag", "up"], handler.Events);
+        Assert.Equal(5f, handler.LastDragPoint.X, 4);
+        Assert.Equal(0.1f, handler.LastDragPoint.Y, 4);
+        Assert.Equal(-0.5f, handler.LastDragPoint.Z, 4);
+
+        // A press on the child collider without handlers bubbles to the parent's handler.
+        handler.Events.Clear();
+        f.Host.Keys.MousePosition = new Vector2(300, 0);
+        f.Host.Keys.Press(KeyCode.Mouse0);
+        f.Step();
+        Assert.Equal(["down@-0.5"], handler.Events);
+    }
+
+    [Fact]
+    public void Nothing_is_picked_without_a_ray_provider_or_over_empty_space()
+    {
+        using var f = new EngineFixture();
+        var handler = Kit.Box(Vector3.Zero, Vector3.One).With<Draggable>();
+        f.Host.Keys.Press(KeyCode.Mouse0);
+        f.Step(2);
+        PhysicsPicker.RayProvider = _ => null;
+        f.Host.Keys.Release(KeyCode.Mouse0);
+        f.Step();
+        f.Host.Keys.Press(KeyCode.Mouse0);
+        f.Step();
+        PhysicsPicker.RayProvider = Camera;
+        f.Host.Keys.MousePosition = new Vector2(1000, 1000);
+        f.Host.Keys.Release(KeyCode.Mouse0);
+        f.Step();
+        f.Host.Keys.Press(KeyCode.Mouse0);
+        f.Step();
+        Assert.Empty(handler.Events);
+    }
+}
