@@ -41,6 +41,7 @@ public sealed class RaylibHost : IDisposable
         _render.Fonts = _fonts;
         _render.Backend = Backend;
         Runtime.InputSources.Add(new RaylibInput());
+        Runtime.GetSystem<Trazul.Engine.Audio.AudioSystem>().Backend = Audio.RaylibAudioBackend.Open();
         // The interface records its drawing into the frame's canvas list and measures with the real glyphs.
         var ui = Runtime.GetSystem<Trazul.Engine.UI.UISystem>();
         ui.DrawTarget = new CanvasUIDrawTarget(_render.Canvas);

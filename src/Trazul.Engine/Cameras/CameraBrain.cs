@@ -1,10 +1,12 @@
+using Trazul.Engine.Rendering;
+
 namespace Trazul.Engine.Cameras;
 
 /// <summary>
 /// Sits on the main camera and drives it from the virtual cameras: each update it picks the live camera (highest
 /// priority among enabled ones; at equal priority the most recently enabled or re-prioritised), blends to it when it
 /// changes (the default blend, or a per-pair row of <see cref="CustomBlends"/>), updates the cameras that are shown
-/// and writes the result to this object's transform and to <see cref="OutputLens"/>.
+/// and writes the result to this object's transform and to the lens of the <see cref="Camera"/> on it.
 /// </summary>
 public sealed class CameraBrain : Behaviour
 {
@@ -24,6 +26,7 @@ public sealed class CameraBrain : Behaviour
     [NonSerialized] CameraState _output = CameraState.Default;
     [NonSerialized] bool _hasOutput;
     readonly Stack<CameraBlend> _pool = new();
+    [NonSerialized] Camera? _camera;
 
     /// <summary>Raised when the live camera changes: (incoming, outgoing); either may be null.</summary>
     public event Action<VirtualCamera?, VirtualCamera?>? CameraActivated;
@@ -87,9 +90,21 @@ public sealed class CameraBrain : Behaviour
 
     Vector3 WorldUp => WorldUpOverride != null ? Vectors.Normalized(WorldUpOverride!.up) : Vector3.UnitY;
 
+    /// <summary>The real camera on this object that the brain drives (its field of view and clip planes), or null.</summary>
+    public Camera? OutputCamera
+    {
+        get
+        {
+            if (_camera is null || !IsAlive(_camera)) _camera = GetComponent<Camera>();
+            return _camera;
+        }
+    }
+
     internal void DoUpdate(float deltaTime, long stamp)
     {
         var sys = System;
+        var cam = OutputCamera;
+        if (cam is not null) sys.Aspect = cam.aspect;
         var live = sys.HighestPriority();
         if (!ReferenceEquals(live, _active)) SwitchTo(live, sys, stamp);
 
@@ -111,6 +126,12 @@ public sealed class CameraBrain : Behaviour
         else return; // no camera: the main camera keeps its own pose
         _hasOutput = true;
         transform.SetPositionAndRotation(_output.FinalPosition, _output.FinalOrientation);
+        if (cam is not null)
+        {
+            cam.fieldOfView = _output.Lens.FieldOfView;
+            cam.nearClipPlane = _output.Lens.NearClipPlane;
+            cam.farClipPlane = _output.Lens.FarClipPlane;
+        }
         sys.ApplyLens(this, _output.Lens);
     }
 

@@ -1,3 +1,4 @@
+using Trazul.Engine.Rendering;
 using Trazul.Engine.UI;
 
 namespace Trazul.Engine.Gui;
@@ -52,7 +53,7 @@ public static class GUI
     }
 
     /// <summary>Draws a texture stretched over the rectangle (tinted by <see cref="color"/>).</summary>
-    public static void DrawTexture(Rect position, EngineObject? image)
+    public static void DrawTexture(Rect position, Texture2D? image)
     {
         if (!IsRepaint || S.DrawList is null) return;
         if (!EngineObject.IsAlive(image))

@@ -1,3 +1,4 @@
+using Trazul.Engine.Rendering;
 namespace Trazul.Engine.Gui;
 
 /// <summary>What a control shows: text, an image (a texture), and a tooltip.</summary>
@@ -7,14 +8,14 @@ public class GUIContent
     public static readonly GUIContent none = new("");
 
     public string text = "";
-    public EngineObject? image;
+    public Texture2D? image;
     public string tooltip = "";
 
     public GUIContent() { }
     public GUIContent(string? text) => this.text = text ?? "";
-    public GUIContent(string? text, EngineObject? image) { this.text = text ?? ""; this.image = image; }
+    public GUIContent(string? text, Texture2D? image) { this.text = text ?? ""; this.image = image; }
     public GUIContent(string? text, string? tooltip) { this.text = text ?? ""; this.tooltip = tooltip ?? ""; }
-    public GUIContent(EngineObject? image) => this.image = image;
+    public GUIContent(Texture2D? image) => this.image = image;
     public GUIContent(GUIContent src) { text = src.text; image = src.image; tooltip = src.tooltip; }
 
     [ThreadStatic] static GUIContent? s_temp;
@@ -27,7 +28,7 @@ public class GUIContent
         return t;
     }
 
-    internal static GUIContent Temp(EngineObject? image)
+    internal static GUIContent Temp(Texture2D? image)
     {
         var t = s_temp ??= new GUIContent();
         t.text = ""; t.image = image; t.tooltip = "";

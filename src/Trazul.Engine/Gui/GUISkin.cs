@@ -1,3 +1,4 @@
+using Trazul.Engine.Rendering;
 using Trazul.Engine.UI;
 
 namespace Trazul.Engine.Gui;
@@ -6,7 +7,7 @@ namespace Trazul.Engine.Gui;
 public class GUISkin : EngineObject
 {
     /// <summary>The font of styles without their own; null uses the default face.</summary>
-    public EngineObject? font;
+    public Font? font;
     /// <summary>The text size of styles without their own.</summary>
     public int fontSize = GUIStyle.DefaultFontSize;
     public GUIStyle box = new(), label = new(), button = new(), toggle = new(), textField = new(), textArea = new(), window = new();

@@ -1,3 +1,4 @@
+using Trazul.Engine.Rendering;
 using Trazul.Engine.UI;
 
 namespace Trazul.Engine.Gui;
@@ -15,7 +16,7 @@ public class GUIStyle
     public GUIStyleState normal = new(), hover = new(), active = new(), focused = new();
     public GUIStyleState onNormal = new(), onHover = new(), onActive = new(), onFocused = new();
     /// <summary>The font; null uses the skin's font, then the default face.</summary>
-    public EngineObject? font;
+    public Font? font;
     /// <summary>Line size in pixels; 0 uses the skin's default size (13).</summary>
     public int fontSize;
     public TextAnchor alignment = TextAnchor.UpperLeft;
@@ -55,7 +56,7 @@ public class GUIStyle
 
     internal float Size => fontSize > 0 ? fontSize : GuiState.Current.Skin.fontSize > 0 ? GuiState.Current.Skin.fontSize : DefaultFontSize;
 
-    internal EngineObject? Font
+    internal Font? Font
     {
         get
         {

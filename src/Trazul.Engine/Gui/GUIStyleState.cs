@@ -1,10 +1,11 @@
+using Trazul.Engine.Rendering;
 namespace Trazul.Engine.Gui;
 
 /// <summary>How a style looks in one state (normal, hovered, pressed, focused, and their "on" forms).</summary>
 public class GUIStyleState
 {
     /// <summary>The background texture, 9-sliced by the style's border; null draws <see cref="backgroundColor"/>.</summary>
-    public EngineObject? background;
+    public Texture2D? background;
     /// <summary>The text colour.</summary>
     public Color textColor = Color.black;
     /// <summary>The plain fill drawn when there is no background texture (clear draws nothing).</summary>

@@ -1,3 +1,4 @@
+using Trazul.Engine.Rendering;
 using Trazul.Engine.UI;
 
 namespace Trazul.Engine.Gui;
@@ -24,7 +25,7 @@ internal sealed class GuiState
     public int Depth;
     public int HotControl, KeyboardControl;
     public float DragOffset;
-    public ITextMeasurer Measurer = FixedAdvanceTextMeasurer.Instance;
+    public ITextMeasurer Measurer = FontServiceTextMeasurer.Instance;
     public UIDrawList? DrawList;
     public Vector2 ScreenSize = new(1280f, 720f);
     public readonly List<Clip> Clips = new();
@@ -120,7 +121,7 @@ internal sealed class GuiState
 
     // ---- Text -------------------------------------------------------------------------------------
 
-    readonly record struct TextKey(string Text, float Width, float Size, bool Wrap, bool Rich, EngineObject? Font, ITextMeasurer Measurer);
+    readonly record struct TextKey(string Text, float Width, float Size, bool Wrap, bool Rich, Font? Font, ITextMeasurer Measurer);
 
     /// <summary>The laid-out text of a style at a wrap width (cached across frames; infinite width does not wrap).</summary>
     public TextLayout Layout(string text, GUIStyle style, float width)
@@ -137,7 +138,7 @@ internal sealed class GuiState
         return layout;
     }
 
-    public static Vector2 ImageSize(EngineObject? image) => EngineObject.IsAlive(image) && image is IHasPixelSize s ? s.PixelSize : Vector2.Zero;
+    public static Vector2 ImageSize(Texture2D? image) => EngineObject.IsAlive(image) ? new Vector2(image.width, image.height) : Vector2.Zero;
 
     // ---- Drawing ----------------------------------------------------------------------------------
 

@@ -9,6 +9,12 @@ public static class NavMesh
     /// <summary>Side of one walkable cell in world units.</summary>
     public const float CellSize = 0.5f;
 
+    /// <summary>
+    /// Most cells the walkable ground may have (about 1 000 × 1 000 units); a surface that would make it larger is
+    /// ignored with a logged error.
+    /// </summary>
+    public const int MaxCells = 4 * 1024 * 1024;
+
     /// <summary>The area mask that accepts every area.</summary>
     public const int AllAreas = -1;
 
@@ -28,6 +34,17 @@ public static class NavMesh
     public const float CarveAbove = 2f;
 
     static NavigationSystem System => NavigationSystem.Current;
+
+    /// <summary>
+    /// Clearance kept from walls, carved obstacles and the ground's edges (0 by default, at most 8): a cell is walkable
+    /// only when no unwalkable cell lies within this distance of its centre, so agents of this radius do not overlap
+    /// what they walk past. Changing it rebuilds the whole ground.
+    /// </summary>
+    public static float buildRadius
+    {
+        get => System.BuildRadius;
+        set => System.BuildRadius = value;
+    }
 
     /// <summary>
     /// The nearest walkable point within <paramref name="maxDistance"/> (3D) of <paramref name="sourcePosition"/> over the

@@ -61,6 +61,21 @@ public sealed class NavigationSystem : EngineSystem
         _areaCost[area] = float.IsFinite(cost) ? MathF.Max(1f, cost) : 1f;
     }
 
+    float _buildRadius;
+
+    internal float BuildRadius
+    {
+        get => _buildRadius;
+        set
+        {
+            float r = float.IsFinite(value) ? Math.Clamp(value, 0f, 8f) : 0f;
+            if (r == _buildRadius) return;
+            _buildRadius = r;
+            Grid.SetErosion(r);
+            _needsFullRebuild = true;
+        }
+    }
+
     // ---- Surfaces and obstacles ----------------------------------------------------------------
 
     internal int AddSurface(Vector3 center, Vector3 size, int area, NavMeshSurface? source)
@@ -104,8 +119,39 @@ public sealed class NavigationSystem : EngineSystem
     {
         if (!Grid.IsEmpty && e.MinX >= Grid.OriginX && e.MinZ >= Grid.OriginZ
             && e.MaxX <= Grid.OriginX + Grid.Width * NavGrid.CellSize && e.MaxZ <= Grid.OriginZ + Grid.Depth * NavGrid.CellSize)
+        {
             MarkDirty(e.MinX, e.MinZ, e.MaxX, e.MaxZ);
-        else _needsFullRebuild = true;
+            return;
+        }
+        if (!FitsGrid(e))
+        {
+            // A surface far away or huge would need more memory than the ground may take: it is left out.
+            e.Active = false;
+            e.Rejected = true;
+            Debug.LogError($"Navigation: surface{(e.Source is null ? "" : " '" + e.Source.name + "'")} would make the walkable ground larger than {NavMesh.MaxCells} cells; it is ignored");
+            return;
+        }
+        _needsFullRebuild = true;
+    }
+
+    bool FitsGrid(NavSurfaceEntry e)
+    {
+        double minX = e.MinX, minZ = e.MinZ, maxX = e.MaxX, maxZ = e.MaxZ;
+        for (int i = 0; i < _surfaces.Count; i++)
+        {
+            var o = _surfaces[i];
+            if (!o.Active || ReferenceEquals(o, e)) continue;
+            minX = Math.Min(minX, o.MinX); minZ = Math.Min(minZ, o.MinZ);
+            maxX = Math.Max(maxX, o.MaxX); maxZ = Math.Max(maxZ, o.MaxZ);
+        }
+        if (!Grid.IsEmpty)
+        {
+            minX = Math.Min(minX, Grid.OriginX); minZ = Math.Min(minZ, Grid.OriginZ);
+            maxX = Math.Max(maxX, Grid.OriginX + Grid.Width * NavGrid.CellSize);
+            maxZ = Math.Max(maxZ, Grid.OriginZ + Grid.Depth * NavGrid.CellSize);
+        }
+        double cells = ((maxX - minX) / NavGrid.CellSize + 48) * ((maxZ - minZ) / NavGrid.CellSize + 48);
+        return cells <= NavMesh.MaxCells;
     }
 
     internal void MarkDirty(float minX, float minZ, float maxX, float maxZ) => _dirty.Add((minX, minZ, maxX, maxZ));
@@ -164,9 +210,10 @@ public sealed class NavigationSystem : EngineSystem
             var src = e.Source;
             if (src is null) continue;
             Shape(_scratchSurface, src.WorldCenter(out var size), size, src.defaultArea);
-            if (_scratchSurface.SameShape(e)) continue;
+            if (e.SameShape(_scratchSurface)) continue;
             if (e.Active) MarkDirty(e.MinX, e.MinZ, e.MaxX, e.MaxZ);
             e.Active = _scratchSurface.Active;
+            e.Rejected = false;
             e.MinX = _scratchSurface.MinX; e.MinZ = _scratchSurface.MinZ;
             e.MaxX = _scratchSurface.MaxX; e.MaxZ = _scratchSurface.MaxZ;
             e.Height = _scratchSurface.Height; e.Area = _scratchSurface.Area;
@@ -316,12 +363,12 @@ public sealed class NavigationSystem : EngineSystem
     {
         EnsureBuilt();
         for (int i = 0; i < _agents.Count; i++) _agents[i].PrepareStep(this, dt);
-        Separate();
+        Separate(dt);
         for (int i = 0; i < _agents.Count; i++) _agents[i].FinishStep(this, dt);
     }
 
     // Agents whose discs overlap push each other apart, each by its share of the overlap, at most at a walking pace.
-    void Separate()
+    void Separate(float dt)
     {
         int n = _agents.Count;
         for (int i = 0; i < n; i++)
@@ -350,8 +397,10 @@ public sealed class NavigationSystem : EngineSystem
                 float overlap = reach - d;
                 // The more important agent (lower priority number) gives way less.
                 float shareA = a.avoidancePriority == b.avoidancePriority ? 0.5f : a.avoidancePriority < b.avoidancePriority ? 0.25f : 0.75f;
-                a.Push += dir * (overlap * shareA);
-                b.Push -= dir * (overlap * (1f - shareA));
+                // Resolve at a walking pace, keeping the shares: neither side moves faster than its own limit.
+                float c = MathF.Min(overlap, MathF.Min(a.MaxPush(dt) / shareA, b.MaxPush(dt) / (1f - shareA)));
+                a.Push += dir * (c * shareA);
+                b.Push -= dir * (c * (1f - shareA));
             }
         }
         // Non-carving obstacles push overlapping agents out of their boxes.

@@ -9,6 +9,7 @@ internal sealed class ContactPair
     public bool IsNew;
     public bool Dead;
     public int LastStep;
+    public bool ViaSweep;    // found on a mover's path only: always tested again
     public Vector3 Normal;   // from A towards B
     public Vector3 Point;
     public float Depth;

@@ -52,7 +52,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>A kinematic body ignores forces, gravity and contacts; it still pushes and reports contacts.</summary>
     public bool isKinematic { get => m_IsKinematic; set { m_IsKinematic = value; if (!value) WakeUp(); } }
     /// <summary>With false, the body's colliders take part in no contact (queries still see them).</summary>
-    public bool detectCollisions { get => m_DetectCollisions; set => m_DetectCollisions = value; }
+    public bool detectCollisions { get => m_DetectCollisions; set { if (m_DetectCollisions == value) return; m_DetectCollisions = value; World?.PairingChanged(); } }
     /// <summary>Axes of frozen movement and rotation.</summary>
     public RigidbodyConstraints constraints { get => m_Constraints; set => m_Constraints = value; }
     /// <summary>Continuous modes sweep the body's colliders along their path every step, so a fast body cannot pass through thin volumes.</summary>

@@ -182,6 +182,8 @@ public sealed class Sequence : Tween
     // A sequence holding a tween whose target is already gone dies silently instead of starting.
     internal override bool Startup() => !HasLostTarget();
 
+    internal override bool Alive => base.Alive && !HasLostTarget();
+
     bool HasLostTarget()
     {
         for (int i = 0; i < Entries.Count; i++)

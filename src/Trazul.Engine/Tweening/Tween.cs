@@ -17,6 +17,7 @@ public abstract class Tween
     internal object? Id;
     internal Ease EaseType;
     internal Func<float, float>? CustomEase;
+    internal Animation.AnimationCurve? CurveEase;
     internal float Overshoot, Period;
     internal float Delay;
     internal float DurationValue;
@@ -37,7 +38,7 @@ public abstract class Tween
     internal void ResetBase(Ease defaultEase)
     {
         Target = null; EngineTarget = null; Id = null;
-        EaseType = defaultEase; CustomEase = null;
+        EaseType = defaultEase; CustomEase = null; CurveEase = null;
         Overshoot = EaseFunctions.DefaultOvershoot; Period = EaseFunctions.DefaultPeriod;
         Delay = 0f; DurationValue = 0f; LoopCount = 1; Loop = LoopType.Restart;
         Unscaled = false; Relative = false;
@@ -196,6 +197,7 @@ public abstract class Tween
             NestedDone = false;
             return;
         }
+        bool wasStarted = Started;
         if (!Started && !DoStart()) return;
         float x = t - Delay;
         int loops = Math.Max(1, LoopCount);
@@ -207,6 +209,14 @@ public abstract class Tween
             float loopsPassed = x / DurationValue;
             if (loopsPassed >= loops) { k = loops - 1; pos = DurationValue; }
             else { k = (int)loopsPassed; pos = x - k * DurationValue; }
+        }
+        if (wasStarted && k > CompletedLoops)
+        {
+            // Moving on into a later loop: play out the one that ended first, as a top-level tween does.
+            OnLoopEnd(CompletedLoops);
+            OnLoopStart();
+            TweenSystem.Run(StepCompleteCallback);
+            if (Dead) return;
         }
         Position = pos;
         CompletedLoops = k;
@@ -241,8 +251,12 @@ public abstract class Tween
         if (p > 1f) p = 1f;
         if (Loop == LoopType.Yoyo && (loop & 1) == 1) p = 1f - p;
         if (CustomEase is not null) return CustomEase(p);
+        if (CurveEase is not null) return CurveEase.Evaluate(p);
         return EaseFunctions.Evaluate(EaseType, p, 1f, Overshoot, Period);
     }
+
+    /// <summary>Alive and not about to die for a lost target (which it notices at its next update).</summary>
+    internal virtual bool Alive => IsActive() && !(EngineTarget is not null && EngineTarget.IsDestroyed);
 
     /// <summary>True when this tween or a sequence holding it has been killed.</summary>
     internal bool Dead => Killed || (Parent is not null && Parent.Dead);

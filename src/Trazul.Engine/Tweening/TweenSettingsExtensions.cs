@@ -13,6 +13,7 @@ public static class TweenSettingsExtensions
         if (!t.IsActive()) return t;
         t.EaseType = ease == Ease.Unset ? t.System.DefaultEase : ease;
         t.CustomEase = null;
+        t.CurveEase = null;
         return t;
     }
 
@@ -39,6 +40,18 @@ public static class TweenSettingsExtensions
         if (!t.IsActive()) return t;
         t.EaseType = Ease.INTERNAL_Custom;
         t.CustomEase = curve;
+        t.CurveEase = null;
+        return t;
+    }
+
+    /// <summary>Eases by an animation curve evaluated at progress 0..1 (no delegate is made for it).</summary>
+    public static T SetEase<T>(this T t, Animation.AnimationCurve curve) where T : Tween
+    {
+        ArgumentNullException.ThrowIfNull(curve);
+        if (!t.IsActive()) return t;
+        t.EaseType = Ease.INTERNAL_Custom;
+        t.CustomEase = null;
+        t.CurveEase = curve;
         return t;
     }
 

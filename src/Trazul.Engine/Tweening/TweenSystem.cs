@@ -57,7 +57,7 @@ public sealed class TweenSystem : EngineSystem
         {
             int n = 0;
             for (int i = 0; i < _active.Count; i++)
-                if (_active[i].IsActive() && _active[i].Parent is null) n++;
+                if (_active[i].Parent is null && _active[i].Alive) n++;
             return n;
         }
     }
@@ -239,7 +239,7 @@ public sealed class TweenSystem : EngineSystem
         for (int i = 0; i < _active.Count; i++)
         {
             var t = _active[i];
-            if (t.IsActive() && t.Parent is null && t.Matches(targetOrId)) return true;
+            if (t.Parent is null && t.Alive && t.Matches(targetOrId)) return true;
         }
         return false;
     }

@@ -21,6 +21,9 @@ public sealed class Tweener : Tween
     internal IAlphaTarget? AlphaTarget;
     internal IColorTarget? ColorTarget;
     internal Delegate? Getter, Setter;
+    // The shake's current pair of waypoints, kept until the shake moves on to the next pair.
+    int _shakeSegment = -1;
+    Vector3 _shakeFrom, _shakeTo;
 
     internal Tweener() { }
 
@@ -31,6 +34,7 @@ public sealed class Tweener : Tween
         StartV = EndV = default; StartQ = EndQ = Quaternion.Identity;
         Power = 0f; Count = 0; FadeOut = Snapping = false; Seed = 0;
         Tr = null; AlphaTarget = null; ColorTarget = null; Getter = Setter = null;
+        _shakeSegment = -1;
     }
 
     // ---- Start --------------------------------------------------------------------------------
@@ -293,9 +297,13 @@ public sealed class Tweener : Tween
         float u = e * Count;
         int i = (int)u;
         float f = u - i;
-        var a = ShakeWaypoint(i);
-        var b = ShakeWaypoint(i + 1);
-        return a + (b - a) * f;
+        if (i != _shakeSegment)
+        {
+            _shakeSegment = i;
+            _shakeFrom = ShakeWaypoint(i);
+            _shakeTo = ShakeWaypoint(i + 1);
+        }
+        return _shakeFrom + (_shakeTo - _shakeFrom) * f;
     }
 
     Vector3 ShakeWaypoint(int i)

@@ -1,3 +1,4 @@
+using Trazul.Engine.Rendering;
 namespace Trazul.Engine.UI;
 
 /// <summary>
@@ -13,7 +14,7 @@ public class Canvas : Behaviour
     [SerializeField] float _planeDistance = 100f;
     [SerializeField] float _scaleFactor = 1f;
     [SerializeField] float _referencePixelsPerUnit = 100f;
-    [SerializeField] EngineObject? _worldCamera;
+    [SerializeField] Camera? _worldCamera;
     [NonSerialized] internal bool WarnedNoCamera;
     [NonSerialized] internal int RegisterOrder;
 
@@ -35,8 +36,8 @@ public class Canvas : Behaviour
     /// <summary>Pixels per world unit of sprites on this canvas.</summary>
     public float referencePixelsPerUnit { get => _referencePixelsPerUnit; set => _referencePixelsPerUnit = value; }
 
-    /// <summary>The camera of a camera or world canvas (the back end's camera object); null falls back to overlay for camera canvases.</summary>
-    public EngineObject? worldCamera { get => _worldCamera; set => _worldCamera = value; }
+    /// <summary>The camera of a camera or world canvas; a camera canvas without one draws as an overlay, a world canvas without one uses the main camera.</summary>
+    public Camera? worldCamera { get => _worldCamera; set => _worldCamera = value; }
 
     /// <summary>True when no enabled canvas lies above this one.</summary>
     public bool isRootCanvas => ParentCanvas() is null;
@@ -98,10 +99,8 @@ public class Canvas : Behaviour
     /// <summary>The rectangle transform of the canvas's object.</summary>
     internal RectTransform Rect => (RectTransform)transform;
 
-    protected override void Awake()
-    {
-        if (transform is not RectTransform) gameObject.AddComponent<RectTransform>();
-    }
+    // Interface components live on rectangles: the object gets one as soon as the component is added.
+    internal override void OnAttached() { if (transform is not RectTransform) gameObject.AddComponent<RectTransform>(); }
 
     internal override void OnEngineEnable()
     {

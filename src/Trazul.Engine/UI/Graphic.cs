@@ -1,3 +1,4 @@
+using Trazul.Engine.Rendering;
 namespace Trazul.Engine.UI;
 
 /// <summary>
@@ -8,7 +9,7 @@ public abstract class Graphic : Behaviour
 {
     [SerializeField] protected Color m_Color = Color.white;
     [SerializeField] bool _raycastTarget = true;
-    [SerializeField] EngineObject? _material;
+    [SerializeField] Material? _material;
 
     /// <summary>The base colour (multiplied with the sprite and the group alphas).</summary>
     public virtual Color color { get => m_Color; set => m_Color = value; }
@@ -17,7 +18,7 @@ public abstract class Graphic : Behaviour
     public bool raycastTarget { get => _raycastTarget; set => _raycastTarget = value; }
 
     /// <summary>A material for the back end; null draws with the default interface material.</summary>
-    public EngineObject? material { get => _material; set => _material = value; }
+    public Material? material { get => _material; set => _material = value; }
 
     /// <summary>The element's rectangle transform (added to the object when missing).</summary>
     public RectTransform rectTransform
@@ -52,10 +53,8 @@ public abstract class Graphic : Behaviour
         if (transform is RectTransform rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
     }
 
-    protected override void Awake()
-    {
-        if (transform is not RectTransform) gameObject.AddComponent<RectTransform>();
-    }
+    // Interface components live on rectangles: the object gets one as soon as the component is added.
+    internal override void OnAttached() { if (transform is not RectTransform) gameObject.AddComponent<RectTransform>(); }
 
     /// <summary>The tint used for this frame: the colour times any selectable tint on the object.</summary>
     internal Color TintedColor()

@@ -1,3 +1,4 @@
+using Trazul.Engine.Rendering;
 namespace Trazul.Engine.UI;
 
 /// <summary>
@@ -18,7 +19,7 @@ public class Image : Graphic
     /// <summary>Start of a vertical fill.</summary>
     public enum OriginVertical { Bottom = 0, Top = 1 }
 
-    [SerializeField] EngineObject? _sprite;
+    [SerializeField] Sprite? _sprite;
     [SerializeField] Type _type = Type.Simple;
     [SerializeField] float _fillAmount = 1f;
     [SerializeField] FillMethod _fillMethod = FillMethod.Radial360;
@@ -29,7 +30,7 @@ public class Image : Graphic
     [NonSerialized] bool _warnedSprite;
 
     /// <summary>The sprite; null (or destroyed) draws the plain colour.</summary>
-    public EngineObject? sprite { get => _sprite; set { _sprite = value; _warnedSprite = false; } }
+    public Sprite? sprite { get => _sprite; set { _sprite = value; _warnedSprite = false; } }
 
     /// <summary>Simple, sliced, tiled (drawn as sliced) or filled.</summary>
     public Type type { get => _type; set => _type = value; }
@@ -53,17 +54,17 @@ public class Image : Graphic
     public bool fillCenter { get => _fillCenter; set => _fillCenter = value; }
 
     /// <summary>The sprite's pixel size, or zero without a sprite.</summary>
-    public virtual Vector2 SpritePixelSize() => Vector2.Zero;
+    public Vector2 SpritePixelSize() => IsAlive(_sprite) ? _sprite.rect.size : Vector2.Zero;
 
     /// <summary>The sprite's 9-slice border (left, bottom, right, top), or zero.</summary>
-    public virtual Vector4 SpriteBorder() => Vector4.Zero;
+    public Vector4 SpriteBorder() => IsAlive(_sprite) ? _sprite.border : Vector4.Zero;
 
     /// <summary>The sprite's size in pixels; its own rectangle decides without a sprite.</summary>
     public float preferredWidth => SpritePixelSize().X;
     /// <summary>The sprite's height in pixels, or 0.</summary>
     public float preferredHeight => SpritePixelSize().Y;
 
-    EngineObject? LiveSprite()
+    Sprite? LiveSprite()
     {
         if (_sprite is null) return null;
         if (IsAlive(_sprite)) return _sprite;

@@ -1,13 +1,14 @@
+using Trazul.Engine.Rendering;
 namespace Trazul.Engine.UI;
 
 /// <summary>A texture drawn over the rectangle, part <see cref="uvRect"/> of it; a plain colour without a texture.</summary>
 public class RawImage : Graphic
 {
-    [SerializeField] EngineObject? _texture;
+    [SerializeField] Texture2D? _texture;
     [SerializeField] Rect _uvRect = new(0f, 0f, 1f, 1f);
 
     /// <summary>The texture; null draws the colour.</summary>
-    public EngineObject? texture { get => _texture; set => _texture = value; }
+    public Texture2D? texture { get => _texture; set => _texture = value; }
 
     /// <summary>The part of the texture shown (0..1, origin top left).</summary>
     public Rect uvRect { get => _uvRect; set => _uvRect = value; }

@@ -118,7 +118,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
         if (eventData.button != PointerEventData.InputButton.Left || !isActiveAndEnabled || content is null || !IsAlive(content)) return;
-        _pointerStartLocal = View.ScreenToLocal(eventData.position);
+        // From the press point, so the content stays under the finger across the drag threshold.
+        _pointerStartLocal = View.ScreenToLocal(eventData.pressPosition);
         _contentStart = content.anchoredPosition;
         _dragging = true;
     }

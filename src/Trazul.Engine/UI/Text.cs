@@ -1,3 +1,4 @@
+using Trazul.Engine.Rendering;
 namespace Trazul.Engine.UI;
 
 /// <summary>
@@ -7,7 +8,7 @@ namespace Trazul.Engine.UI;
 public class Text : Graphic
 {
     [SerializeField] string _text = "";
-    [SerializeField] EngineObject? _font;
+    [SerializeField] Font? _font;
     [SerializeField] int _fontSize = 14;
     [SerializeField] TextAnchor _alignment = TextAnchor.UpperLeft;
     [SerializeField] bool _supportRichText = true;
@@ -17,7 +18,7 @@ public class Text : Graphic
 
     [NonSerialized] TextLayout? _layout;
     [NonSerialized] bool _dirty = true;
-    [NonSerialized] float _laidWidth = -1f, _laidHeight = -1f;
+    [NonSerialized] float _laidWidth = -1f, _laidHeight = -1f, _laidSize = -1f;
     [NonSerialized] ITextMeasurer? _laidMeasurer;
     [NonSerialized] bool _warnedMarkup, _warnedFont;
 
@@ -29,7 +30,7 @@ public class Text : Graphic
     }
 
     /// <summary>The font; null (or a destroyed font) draws with the default sans-serif face.</summary>
-    public EngineObject? font { get => _font; set { _font = value; _warnedFont = false; Changed(); } }
+    public Font? font { get => _font; set { _font = value; _warnedFont = false; Changed(); } }
 
     /// <summary>The line size in pixels; values below 1 are treated as 1.</summary>
     public int fontSize { get => _fontSize; set { if (value == _fontSize) return; _fontSize = value; Changed(); } }
@@ -93,7 +94,7 @@ public class Text : Graphic
 
     static ITextMeasurer Measurer() => EngineRuntime.Current.GetSystem<UISystem>().TextMeasurer;
 
-    EngineObject? EffectiveFont()
+    Font? EffectiveFont()
     {
         if (_font is null) return null;
         if (IsAlive(_font)) return _font;
@@ -115,7 +116,9 @@ public class Text : Graphic
     internal override void Populate(UIDrawContext ctx, Rect worldRect)
     {
         if (_text.Length == 0) return;
-        var layout = EnsureLayout(ctx.Measurer, worldRect.width, worldRect.height);
+        // Laid out in screen pixels: the font size follows the canvas scale.
+        float size = Size * (ctx.Scale > 0f ? ctx.Scale : 1f);
+        var layout = EnsureLayout(ctx.Measurer, worldRect.width, worldRect.height, size);
         var tint = TintedColor();
         var block = layout.Size;
         int row = (int)_alignment / 3;
@@ -130,23 +133,23 @@ public class Text : Graphic
             // Untagged runs take the graphic's colour; tagged runs keep their own colour under the graphic's alpha.
             var drawn = c.a < 0f ? tint : new Color(c.r, c.g, c.b, c.a * tint.a);
             drawn.a *= ctx.Alpha;
-            ctx.List.Text(font, p.Text, new Vector2(origin.X + p.X, origin.Y + top + p.Y), Size, drawn);
+            ctx.List.Text(font, p.Text, new Vector2(origin.X + p.X, origin.Y + top + p.Y), size, drawn);
         }
     }
 
     /// <summary>The colour runs are laid out with: a marker meaning "the graphic's own colour".</summary>
     internal static readonly Color BaseMarker = new(1f, 1f, 1f, -1f);
 
-    TextLayout EnsureLayout(ITextMeasurer m, float width, float height)
+    TextLayout EnsureLayout(ITextMeasurer m, float width, float height, float size)
     {
         _layout ??= new TextLayout();
-        if (_dirty || width != _laidWidth || height != _laidHeight || !ReferenceEquals(m, _laidMeasurer))
+        if (_dirty || width != _laidWidth || height != _laidHeight || size != _laidSize || !ReferenceEquals(m, _laidMeasurer))
         {
-            _layout.Build(_text, _supportRichText, BaseMarker, m, EffectiveFont(), Size, _lineSpacing,
+            _layout.Build(_text, _supportRichText, BaseMarker, m, EffectiveFont(), size, _lineSpacing,
                 _horizontalOverflow == HorizontalWrapMode.Wrap && width > 0f ? width : float.PositiveInfinity,
                 _verticalOverflow == VerticalWrapMode.Truncate && height > 0f ? height : float.PositiveInfinity,
                 _alignment, width);
-            _dirty = false; _laidWidth = width; _laidHeight = height; _laidMeasurer = m;
+            _dirty = false; _laidSize = size; _laidWidth = width; _laidHeight = height; _laidMeasurer = m;
             if (_layout.UnknownTags && !_warnedMarkup)
             {
                 _warnedMarkup = true;

@@ -1,3 +1,4 @@
+using Trazul.Engine.Rendering;
 namespace Trazul.Engine.UI;
 
 /// <summary>
@@ -24,7 +25,7 @@ internal sealed class TextLayout
     public int LineCount => _lines.Count;
 
     /// <summary>Lays the text out; <paramref name="wrapWidth"/> of infinity (or below one character) does not wrap.</summary>
-    public void Build(string text, bool rich, Color colour, ITextMeasurer m, EngineObject? font, float size, float lineSpacing,
+    public void Build(string text, bool rich, Color colour, ITextMeasurer m, Font? font, float size, float lineSpacing,
         float wrapWidth, float maxHeight, TextAnchor alignment, float rectWidth)
     {
         Pieces.Clear(); _chars.Clear(); _colourOf.Clear(); _colours.Clear(); _lines.Clear();
@@ -82,7 +83,7 @@ internal sealed class TextLayout
         }
     }
 
-    void BreakLines(ITextMeasurer m, EngineObject? font, float size, float wrapWidth)
+    void BreakLines(ITextMeasurer m, Font? font, float size, float wrapWidth)
     {
         int lineStart = 0;
         for (int i = 0; i <= _chars.Count; i++)
@@ -93,7 +94,7 @@ internal sealed class TextLayout
         }
     }
 
-    void WrapLogical(ITextMeasurer m, EngineObject? font, float size, float wrapWidth, int start, int end)
+    void WrapLogical(ITextMeasurer m, Font? font, float size, float wrapWidth, int start, int end)
     {
         if (wrapWidth == float.PositiveInfinity || Width(m, font, size, start, end) <= wrapWidth)
         {
@@ -132,7 +133,7 @@ internal sealed class TextLayout
 
     int TrimEnd(int start, int end) { while (end > start && _chars[end - 1] == ' ') end--; return end; }
 
-    float Width(ITextMeasurer m, EngineObject? font, float size, int start, int end)
+    float Width(ITextMeasurer m, Font? font, float size, int start, int end)
     {
         int n = end - start;
         if (n <= 0) return 0f;

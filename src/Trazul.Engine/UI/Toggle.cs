@@ -29,6 +29,13 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         if (notify) _onValueChanged.Invoke(value);
     }
 
+    internal void TurnOffForGroup()
+    {
+        _isOn = false;
+        ShowGraphic();
+        _onValueChanged.Invoke(false);
+    }
+
     void ShowGraphic()
     {
         if (graphic is not null && IsAlive(graphic)) graphic.enabled = _isOn;

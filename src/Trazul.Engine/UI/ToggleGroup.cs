@@ -26,8 +26,10 @@ public class ToggleGroup : Behaviour
     internal void NotifyOn(Toggle toggle)
     {
         Collect();
-        foreach (var t in _found)
-            if (!ReferenceEquals(t, toggle) && t.isOn) t.isOn = false;
+        // Turning the others off raises their events, whose listeners may use this group again: work on a copy.
+        var others = _found.ToArray();
+        foreach (var t in others)
+            if (!ReferenceEquals(t, toggle) && t.isOn) t.TurnOffForGroup();
     }
 
     /// <summary>True when any toggle of the group is on.</summary>

@@ -8,6 +8,8 @@ internal sealed class UIDrawContext
     public float ScreenHeight;
     /// <summary>Product of the canvas-group alphas above the graphic being drawn.</summary>
     public float Alpha = 1f;
+    /// <summary>Screen pixels per local unit of the element being drawn (canvas scale, or the projection of a world canvas).</summary>
+    public float Scale = 1f;
 
     /// <summary>A y-up world rectangle (pixels, bottom-left origin) as a top-left, y-down drawing rectangle.</summary>
     public Rect ToScreen(Rect world) => new(world.x, ScreenHeight - world.yMax, world.width, world.height);

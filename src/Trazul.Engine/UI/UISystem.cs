@@ -1,4 +1,5 @@
 using Trazul.Engine.Gui;
+using Trazul.Engine.Rendering;
 
 namespace Trazul.Engine.UI;
 
@@ -7,7 +8,9 @@ namespace Trazul.Engine.UI;
 /// passes run, then the current event system processes pointers and keys. In the render phase: layout again,
 /// state tints, then every screen canvas is recorded into <see cref="DrawList"/> in ascending sorting order (ties in
 /// the order the canvases were enabled), then the immediate-mode layout and repaint passes; the list is finally
-/// replayed onto <see cref="DrawTarget"/>. World-space canvases are drawn by the camera renderer (not recorded here).
+/// replayed onto <see cref="DrawTarget"/> (the render system's canvas list unless replaced). World-space canvases are
+/// recorded first (beneath the screen canvases), each element projected through the canvas's camera (else the main camera)
+/// to its screen bounds. The system's render phase runs before the render system's, so all of it shows in the same frame.
 /// </summary>
 public sealed class UISystem : EngineSystem
 {
@@ -25,14 +28,25 @@ public sealed class UISystem : EngineSystem
     /// <summary>Runs after the other systems of a phase.</summary>
     public override int Order => 100;
 
-    /// <summary>The screen in pixels (the window back end keeps it up to date; 1280 × 720 until then).</summary>
-    public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
+    Vector2? _screenOverride;
 
-    /// <summary>Where the recorded drawing is replayed each frame; null records only.</summary>
-    public IUIDrawTarget? DrawTarget { get; set; }
+    /// <summary>The screen in pixels: the display's size (<see cref="Screen"/>) unless set here (tests fix a size).</summary>
+    public Vector2 ScreenSize
+    {
+        get
+        {
+            if (_screenOverride is { } s) return s;
+            var d = EngineRuntime.Current.GetSystem<RenderSystem>().Display;
+            return new Vector2(d.Width, d.Height);
+        }
+        set => _screenOverride = value;
+    }
 
-    /// <summary>Measures text for layout (fixed advances until the back end provides real metrics).</summary>
-    public ITextMeasurer TextMeasurer { get; set; } = FixedAdvanceTextMeasurer.Instance;
+    /// <summary>Where the recorded drawing is replayed each frame (the render system's canvas list by default); null records only.</summary>
+    public IUIDrawTarget? DrawTarget { get; set; } = new CanvasRendererTarget(static () => EngineRuntime.Current.GetSystem<RenderSystem>().Canvas);
+
+    /// <summary>Measures text for layout and drawing (the render system's font service by default).</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = FontServiceTextMeasurer.Instance;
 
     /// <summary>The drawing recorded in the last render phase.</summary>
     public UIDrawList DrawList { get; } = new();
@@ -151,11 +165,14 @@ public sealed class UISystem : EngineSystem
 
     static readonly Comparison<Canvas> s_bySorting = static (a, b) =>
     {
+        // World canvases lie in the scene, under every screen canvas.
+        int w = (b.EffectiveRenderMode == RenderMode.WorldSpace).CompareTo(a.EffectiveRenderMode == RenderMode.WorldSpace);
+        if (w != 0) return w;
         int c = a.EffectiveSortingOrder.CompareTo(b.EffectiveSortingOrder);
         return c != 0 ? c : a.RegisterOrder.CompareTo(b.RegisterOrder);
     };
 
-    /// <summary>The canvases that draw on the screen on their own (roots and overriding ones), bottom first.</summary>
+    /// <summary>The canvases that draw on their own (roots and overriding ones), bottom first.</summary>
     void SortScreenCanvases()
     {
         _sorted.Clear();
@@ -164,10 +181,58 @@ public sealed class UISystem : EngineSystem
             var c = _canvases[i];
             if (c.IsDestroyed || !c.isActiveAndEnabled) continue;
             if (!ReferenceEquals(c.SortingCanvas, c)) continue;
-            if (c.EffectiveRenderMode == RenderMode.WorldSpace) continue;
             _sorted.Add(c);
         }
         if (_sorted.Count > 1) _sorted.Sort(s_bySorting);
+    }
+
+    Camera? _projecting;
+
+    /// <summary>Chooses how elements of a canvas reach the screen; false when a world canvas has no camera to be seen through.</summary>
+    bool BeginCanvas(Canvas c)
+    {
+        _projecting = null;
+        if (c.EffectiveRenderMode != RenderMode.WorldSpace) return true;
+        var root = c.rootCanvas;
+        var cam = EngineObject.IsAlive(root.worldCamera) ? root.worldCamera : Camera.main;
+        if (cam is null || !cam.isActiveAndEnabled)
+        {
+            if (!root.WarnedNoCamera)
+            {
+                root.WarnedNoCamera = true;
+                Debug.LogWarning($"World canvas {root.name} has no camera to be drawn through; it is not drawn", root);
+            }
+            return false;
+        }
+        _projecting = cam;
+        return true;
+    }
+
+    /// <summary>
+    /// The element's bounds on the screen (pixels, bottom-left origin) and its pixels per local unit; false when a
+    /// world element lies behind the camera.
+    /// </summary>
+    bool ScreenRect(RectTransform rt, out Rect r, out float scale)
+    {
+        if (_projecting is null)
+        {
+            r = rt.WorldRect();
+            scale = MathF.Abs(rt.lossyScale.Y);
+            return true;
+        }
+        var local = rt.rect;
+        var m = rt.localToWorldMatrix;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var corner = new Vector3(i < 2 ? local.xMin : local.xMax, (i & 1) == 0 ? local.yMin : local.yMax, 0f);
+            var p = _projecting.WorldToScreenPoint(Vector3.Transform(corner, m));
+            if (p.Z <= 0f) { r = default; scale = 0f; return false; }
+            x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X); y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
+        }
+        r = Rect.MinMaxRect(x0, y0, x1, y1);
+        scale = local.height > 0f ? r.height / local.height : 0f;
+        return true;
     }
 
     // ---- Drawing -----------------------------------------------------------------------------------
@@ -181,6 +246,7 @@ public sealed class UISystem : EngineSystem
         for (int i = 0; i < _sorted.Count; i++)
         {
             var c = _sorted[i];
+            if (!BeginCanvas(c)) continue;
             var start = c.transform;
             float alpha = 1f;
             if (start.parent is not null) CanvasGroup.Effective(start.parent, out alpha, out _, out _);
@@ -208,10 +274,10 @@ public sealed class UISystem : EngineSystem
                 case RectMask2D rm when rm.isActiveAndEnabled: clip = true; break;
             }
         }
-        if (t is RectTransform rt)
+        if (t is RectTransform rt && ScreenRect(rt, out var world, out float scale))
         {
             _ctx.Alpha = alpha;
-            var world = rt.WorldRect();
+            _ctx.Scale = scale;
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not Graphic g || !g.isActiveAndEnabled) continue;
@@ -219,7 +285,7 @@ public sealed class UISystem : EngineSystem
                 try { g.Populate(_ctx, world); }
                 catch (Exception e) { Debug.LogException(e, g); }
             }
-            if (clip) list.PushScissor(_ctx.ToScreen(ClipRect(rt, go)));
+            if (clip) list.PushScissor(_ctx.ToScreen(ClipRect(rt, world, scale, go)));
         }
         else clip = false;
         var children = t._children;
@@ -227,15 +293,13 @@ public sealed class UISystem : EngineSystem
         if (clip) list.PopScissor();
     }
 
-    static Rect ClipRect(RectTransform rt, GameObject go)
+    static Rect ClipRect(RectTransform rt, Rect r, float scale, GameObject go)
     {
-        var r = rt.WorldRect();
         var rm = go.GetComponent<RectMask2D>();
         if (rm is not null && rm.isActiveAndEnabled)
         {
-            var s = rt.lossyScale;
-            var p = rm.padding;
-            r = Rect.MinMaxRect(r.xMin + p.X * s.X, r.yMin + p.Y * s.Y, r.xMax - p.Z * s.X, r.yMax - p.W * s.Y);
+            var p = rm.padding * scale;
+            r = Rect.MinMaxRect(r.xMin + p.X, r.yMin + p.Y, r.xMax - p.Z, r.yMax - p.W);
             if (r.width < 0f) r.width = 0f;
             if (r.height < 0f) r.height = 0f;
         }
@@ -259,6 +323,7 @@ public sealed class UISystem : EngineSystem
         for (int i = 0; i < _sorted.Count; i++)
         {
             var c = _sorted[i];
+            if (!BeginCanvas(c)) continue;
             var start = c.transform;
             bool blocks = true;
             if (start.parent is not null) CanvasGroup.Effective(start.parent, out _, out _, out blocks);
@@ -294,9 +359,8 @@ public sealed class UISystem : EngineSystem
             }
         }
         bool pushed = false;
-        if (t is RectTransform rt)
+        if (t is RectTransform rt && ScreenRect(rt, out var world, out float scale))
         {
-            var world = rt.WorldRect();
             bool inside = world.Contains(point) && InsideClips(point);
             for (int i = 0; i < comps.Count; i++)
             {
@@ -307,7 +371,7 @@ public sealed class UISystem : EngineSystem
             }
             if (clip)
             {
-                var cr = ClipRect(rt, go);
+                var cr = ClipRect(rt, world, scale, go);
                 // A point outside the mask cannot hit anything below it: skip the subtree.
                 if (!cr.Contains(point)) return;
                 _clipStack.Add(cr);

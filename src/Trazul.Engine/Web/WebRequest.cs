@@ -65,6 +65,9 @@ public sealed class WebRequest : IDisposable
     /// <summary>A GET whose body is decoded as a PNG picture.</summary>
     public static WebRequest GetTexture(string url) => new(url, "GET", new DownloadHandlerTexture());
 
+    /// <summary>A GET whose body is loaded as a scene bundle.</summary>
+    public static WebRequest GetBundle(string url, uint crc = 0) => new(url, "GET", new DownloadHandlerBundle(url, crc));
+
     /// <summary>A form post (URL-encoded, or multipart with binary data).</summary>
     public static WebRequest Post(string url, WebForm form)
     {

@@ -274,4 +274,27 @@ public class CameraTests
         Assert.True(local.X > 0.1f);
         Assert.True(MathF.Abs(local.Y) < 0.05f * local.Length());
     }
+
+    [Fact]
+    public void TheBrainDrivesTheRealCamerasPoseAndLens()
+    {
+        using var f = new EngineFixture(0.1f);
+        var main = new GameObject("Main Camera") { tag = Trazul.Engine.Rendering.Camera.MainCameraTag };
+        var camera = main.AddComponent<Trazul.Engine.Rendering.Camera>();
+        var brain = main.AddComponent<CameraBrain>();
+        brain.DefaultBlend = new BlendDefinition(BlendStyle.Linear, 1f);
+        var wide = MakeCam("Wide", 10, new Vector3(0, 10, 0));
+        wide.Lens = new LensSettings(80f, 0.5f, 900f);
+        var tight = MakeCam("Tight", 0, new Vector3(0, 0, 0));
+        tight.Lens = new LensSettings(30f, 0.1f, 100f);
+        f.Step();
+        Assert.Equal((80f, 0.5f, 900f), (camera.fieldOfView, camera.nearClipPlane, camera.farClipPlane));
+        Assert.Equal(new Vector3(0, 10, 0), main.transform.position);
+
+        tight.Priority = 20;
+        f.Step(5); // half of a linear second
+        Near(55f, camera.fieldOfView);
+        Near(5f, main.transform.position.Y);
+        Assert.Same(camera, brain.OutputCamera);
+    }
 }

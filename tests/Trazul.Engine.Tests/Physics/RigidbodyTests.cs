@@ -168,4 +168,25 @@ public class RigidbodyTests
         f.Step(3);
         Assert.Equal(0, log.TriggerEnter + log.CollisionEnter);
     }
+
+    [Fact]
+    public void Two_moving_bodies_report_their_contact_to_both_and_queries_name_the_body()
+    {
+        using var f = new EngineFixture(0.02f);
+        var a = Crate(new Vector3(-2, 0, 0), "a");
+        var b = Crate(new Vector3(2, 0, 0), "b");
+        a.useGravity = b.useGravity = false;
+        a.velocity = new Vector3(5, 0, 0);
+        b.velocity = new Vector3(-5, 0, 0);
+        var logA = a.gameObject.AddComponent<ContactLog>();
+        var logB = b.gameObject.AddComponent<ContactLog>();
+        f.Step(20);
+        Assert.Equal(1, logA.CollisionEnter);
+        Assert.Equal(1, logB.CollisionEnter);
+        Assert.Equal(10f, logA.LastRelativeVelocity.X, 3); // a's velocity minus b's
+        Assert.Equal(-10f, logB.LastRelativeVelocity.X, 3);
+
+        Assert.True(Trazul.Engine.Physics.Physics.Raycast(new Vector3(0, 10, 0) + a.position, -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(a, hit.rigidbody);
+    }
 }

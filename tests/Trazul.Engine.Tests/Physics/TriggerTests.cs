@@ -175,3 +175,60 @@ public class TriggerTests
         Assert.Equal(1, log.TriggerEnter);
     }
 }
+
+/// <summary>Pairs of colliders that did not move keep last step's answer; each way a pair can change without moving is re-tested.</summary>
+public class UnmovedPairTests
+{
+    [Fact]
+    public void Changing_layer_or_trigger_flag_without_moving_is_noticed()
+    {
+        using var f = new EngineFixture(0.02f);
+        var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true).With<ContactLog>();
+        var crate = Kit.Box(Vector3.Zero, Vector3.One, name: "crate");
+        crate.gameObject.layer = 9;
+        Trazul.Engine.Physics.Physics.IgnoreLayerCollision(0, 9);
+        f.Step(3);
+        Assert.Equal(0, zone.TriggerEnter);
+        crate.gameObject.layer = 0;
+        f.Step();
+        Assert.Equal(1, zone.TriggerEnter);
+
+        // The zone stops being a trigger: the crate, static and solid, can no longer pair with it.
+        zone.GetComponent<BoxCollider>()!.isTrigger = false;
+        f.Step();
+        Assert.Equal(1, zone.TriggerExit);
+        Assert.Equal(0, zone.CollisionEnter);
+    }
+
+    [Fact]
+    public void A_projectile_stopping_just_past_a_trigger_it_crossed_leaves_it_on_the_next_step()
+    {
+        using var f = new EngineFixture(0.02f);
+        var gate = Kit.Box(new Vector3(0, 0, 5), new Vector3(4, 4, 1), trigger: true).With<ContactLog>();
+        var dart = Kit.Sphere(Vector3.Zero, 0.1f, name: "dart");
+        f.Step();
+        dart.transform.position = new Vector3(0, 0, 10); // across the gate in one step, then stays there
+        f.Step();
+        Assert.Equal(1, gate.TriggerEnter);
+        f.Step(3);
+        Assert.Equal(1, gate.TriggerExit);
+        Assert.Equal(0, gate.TriggerStay);
+    }
+
+    [Fact]
+    public void Switching_detect_collisions_back_on_finds_a_resting_contact_again()
+    {
+        using var f = new EngineFixture(0.02f);
+        var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true).With<ContactLog>();
+        var rb = Kit.Sphere(Vector3.Zero, 0.5f).gameObject.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.detectCollisions = false;
+        f.Step(3);
+        Assert.Equal(0, zone.TriggerEnter);
+        rb.detectCollisions = true;
+        f.Step();
+        Assert.Equal(1, zone.TriggerEnter);
+        f.Step(5);
+        Assert.Equal(5, zone.TriggerStay); // cached stays still count every step
+    }
+}

@@ -230,4 +230,23 @@ public class SequenceTests
         Assert.True(f.Logged(LogType.Warning, "cannot change after it has started"));
         Assert.True(f.Logged(LogType.Warning, "controlled through its sequence"));
     }
+
+    [Fact]
+    public void A_looping_sequence_inside_a_sequence_replays_its_callbacks_each_loop()
+    {
+        using var f = new EngineFixture(Frame);
+        var t = Cube();
+        int ticks = 0;
+        var inner = Tweens.Sequence()
+            .Append(t.DOMoveX(1f, 0.25f).SetEase(Ease.Linear))
+            .AppendCallback(() => ticks++)
+            .SetLoops(3);
+        Tweens.Sequence().Append(inner).AppendInterval(0.25f);
+        f.Step(3); // 0.375 s: half way through the inner sequence's second loop
+        Assert.Equal(1, ticks);
+        Approx.Equal(0.5f, t.position.X);
+        f.Step(10);
+        Assert.Equal(3, ticks);
+        Assert.Equal(1f, t.position.X);
+    }
 }

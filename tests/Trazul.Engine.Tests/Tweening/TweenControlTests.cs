@@ -98,6 +98,7 @@ public class TweenControlTests
         f.Step(2);
         EngineObject.Destroy(t.gameObject);
         f.Step(1); // destroyed at the end of this frame
+        Assert.False(Tweens.IsTweening(t)); // gone at once, although the tween only notices at its next update
         int updates = calls.Update;
         f.Step(20);
 
@@ -337,6 +338,14 @@ public class TweenControlTests
         Assert.Equal(0f, t.position.X);
         f.Step(1);
         Assert.Equal(8f, t.position.X);
+
+        var u = Cube("curved");
+        var curve = Trazul.Engine.Animation.AnimationCurve.Linear(0f, 0f, 1f, 0.5f);
+        u.DOMoveX(8f, 1f).SetEase(curve);
+        f.Step(4);
+        Approx.Equal(2f, u.position.X); // the curve's value at half time is a quarter
+        f.Step(4);
+        Approx.Equal(4f, u.position.X); // the curve decides where it ends
     }
 
     sealed class PhaseProbe : Behaviour

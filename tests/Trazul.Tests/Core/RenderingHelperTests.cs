@@ -166,4 +166,33 @@ public class RenderingHelperTests
         using var log = new LogCapture();
         Assert.Null(Utils.GetSolidTexture(Color.red, 0, 2));
     }
+
+    [Fact]
+    public void Draw_queues_each_sub_mesh_with_a_material_at_the_given_place()
+    {
+        using var host = new HeadlessHost();
+        MakeCamera(new Vector3(0f, 0f, -10f), Quaternion.Identity).gameObject.tag = Camera.MainCameraTag;
+        var root = new GameObject("root");
+        root.transform.position = new Vector3(50f, 0f, 0f);
+        var part = new GameObject("part");
+        part.transform.SetParent(root.transform, false);
+        part.transform.localPosition = new Vector3(1f, 0f, 0f);
+        part.AddComponent<MeshFilter>().sharedMesh = FlatMeshCreator.CreateMesh(new FlatMeshCreator.MeshParameters(), out _);
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.enabled = false;
+        var bare = new GameObject("bare");
+        bare.transform.SetParent(root.transform, false);
+        bare.AddComponent<MeshFilter>().sharedMesh = FlatMeshCreator.CreateMesh(new FlatMeshCreator.MeshParameters(), out _);
+        bare.AddComponent<MeshRenderer>().enabled = false;
+        renderer.sharedMaterials = [Material.CreateLit(Color.red)];
+
+        root.Draw(Matrix4x4.CreateTranslation(0f, 0f, 5f), null, -1);
+        host.Step();
+        var frame = EngineRuntime.Current.GetSystem<RenderSystem>().Frame;
+        var placed = new List<Vector3>();
+        for (int i = 0; i < frame.Instances.Count; i++) placed.Add(frame.Instances[i].Translation);
+        for (int i = 0; i < frame.Transparent.Count; i++) placed.Add(frame.Transparent[i].World.Translation);
+        Assert.Equal(new[] { new Vector3(1f, 0f, 5f) }, placed);
+        Assert.Throws<ArgumentNullException>(() => ((GameObject)null!).Draw(Matrix4x4.Identity, null, 0));
+    }
 }

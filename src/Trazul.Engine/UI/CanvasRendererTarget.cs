@@ -1,0 +1,62 @@
+using Trazul.Engine.Rendering;
+
+namespace Trazul.Engine.UI;
+
+/// <summary>Replays interface drawing onto a screen-space canvas renderer (the render system's per-frame canvas list by default).</summary>
+public sealed class CanvasRendererTarget : IUIDrawTarget
+{
+    readonly Func<ICanvasRenderer> _renderer;
+
+    /// <summary>Draws onto a fixed renderer.</summary>
+    public CanvasRendererTarget(ICanvasRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        _renderer = () => renderer;
+    }
+
+    /// <summary>Draws onto whatever renderer the function gives at each call (e.g. the current runtime's canvas list).</summary>
+    public CanvasRendererTarget(Func<ICanvasRenderer> renderer) => _renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
+
+    public void Draw(in UIDrawCommand c)
+    {
+        var r = _renderer();
+        switch (c.Kind)
+        {
+            case UIDrawCommandKind.FillRect: r.FillRect(c.Rect, c.Color); break;
+            case UIDrawCommandKind.FillRoundedRect: r.FillRoundedRect(c.Rect, c.Radius, c.Color); break;
+            case UIDrawCommandKind.StrokeRect: r.StrokeRect(c.Rect, c.Size, c.Color); break;
+            case UIDrawCommandKind.Text: r.DrawText(c.Asset as Font, c.Text ?? "", c.Rect.position, c.Size, c.Color); break;
+            case UIDrawCommandKind.PushScissor: r.PushScissor(c.Rect); break;
+            case UIDrawCommandKind.PopScissor: r.PopScissor(); break;
+            case UIDrawCommandKind.Image: DrawImage(r, c); break;
+        }
+    }
+
+    static bool FullUv(Rect uv) => uv.x == 0f && uv.y == 0f && uv.width == 1f && uv.height == 1f;
+
+    static void DrawImage(ICanvasRenderer r, in UIDrawCommand c)
+    {
+        switch (c.Asset)
+        {
+            case Sprite s when EngineObject.IsAlive(s) && EngineObject.IsAlive(s.texture):
+                if (FullUv(c.Uv) && (c.Border != Vector4.Zero || s.border == Vector4.Zero)) { r.DrawSprite(s, c.Rect, c.Color); return; }
+                // A part of the sprite (filled images): map the part into the texture, whose rows start at the bottom.
+                var t = s.texture;
+                var sr = s.rect;
+                var uv = new Rect(
+                    (sr.x + c.Uv.x * sr.width) / t.width,
+                    (t.height - sr.yMax + c.Uv.y * sr.height) / t.height,
+                    c.Uv.width * sr.width / t.width,
+                    c.Uv.height * sr.height / t.height);
+                r.DrawTexture(t, c.Rect, uv, c.Color);
+                return;
+            case Texture2D tex when EngineObject.IsAlive(tex):
+                if (c.Border != Vector4.Zero) r.DrawSlicedTexture(tex, c.Rect, c.Border, c.Color);
+                else r.DrawTexture(tex, c.Rect, c.Uv, c.Color);
+                return;
+            default:
+                r.FillRect(c.Rect, c.Color);
+                return;
+        }
+    }
+}

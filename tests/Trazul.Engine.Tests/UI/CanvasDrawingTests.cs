@@ -1,0 +1,121 @@
+using Trazul.Engine.Rendering;
+using Trazul.Engine.Tests.Maths;
+using Trazul.Engine.UI;
+
+namespace Trazul.Engine.Tests.UI;
+
+public class CanvasDrawingTests
+{
+    static Sprite MakeSprite(int w, int h, Vector4 border = default)
+    {
+        var tex = new Texture2D(w, h) { name = "tex" };
+        return Sprite.Create(tex, new Rect(0f, 0f, w, h), new Vector2(0.5f, 0.5f), 100f, 0, 0, border);
+    }
+
+    /// <summary>Runs one frame and copies the render system's canvas list before it is cleared.</summary>
+    sealed class CanvasSnapshot : IRenderBackend
+    {
+        public readonly List<CanvasCommand> Commands = new();
+        public void Render(DrawList frame)
+        {
+            Commands.Clear();
+            for (int i = 0; i < frame.Canvas.Count; i++) Commands.Add(frame.Canvas[i]);
+        }
+    }
+
+    static CanvasSnapshot Snap(UiFixture f)
+    {
+        var snap = new CanvasSnapshot();
+        f.Host.Runtime.GetSystem<RenderSystem>().Backend = snap;
+        return snap;
+    }
+
+    [Fact]
+    public void Images_reach_the_render_canvas_as_sprites_partial_textures_and_fills_in_top_left_pixels()
+    {
+        using var f = new UiFixture();
+        var snap = Snap(f);
+        var plain = UiFixture.Image(f.Canvas.transform, "plain", new Vector2(-300f, 200f), new Vector2(40f, 20f));
+        plain.color = Color.red;
+        var sliced = UiFixture.Image(f.Canvas.transform, "sliced", Vector2.Zero, new Vector2(100f, 60f));
+        sliced.sprite = MakeSprite(32, 32, new Vector4(8f, 8f, 8f, 8f));
+        sliced.type = Image.Type.Sliced;
+        var bar = UiFixture.Image(f.Canvas.transform, "bar", new Vector2(0f, -200f), new Vector2(200f, 20f));
+        bar.sprite = MakeSprite(64, 16);
+        bar.type = Image.Type.Filled;
+        bar.fillMethod = Image.FillMethod.Horizontal;
+        bar.fillAmount = 0.25f;
+        f.Step();
+
+        Assert.Equal(3, snap.Commands.Count);
+        Assert.Equal(CanvasCommandKind.FillRect, snap.Commands[0].Kind);
+        // Centre (100, 500) bottom-left is (80..120, 90..110) from the top.
+        Assert.Equal(new Rect(80f, 90f, 40f, 20f), snap.Commands[0].Rect);
+        Assert.Equal(Color.red, snap.Commands[0].Color);
+        Assert.Equal(CanvasCommandKind.Sprite, snap.Commands[1].Kind);
+        Assert.Same(sliced.sprite, snap.Commands[1].Sprite);
+        Assert.Equal(CanvasCommandKind.Texture, snap.Commands[2].Kind);
+        Assert.Equal(new Rect(300f, 490f, 50f, 20f), snap.Commands[2].Rect);
+        Approx.Equal(new Vector4(0f, 0f, 0.25f, 1f), snap.Commands[2].Extra);
+
+        bar.fillAmount = 0f;
+        f.Step();
+        Assert.Equal(2, snap.Commands.Count);
+    }
+
+    [Fact]
+    public void Group_alpha_multiplies_down_and_text_follows_the_canvas_scale()
+    {
+        using var f = new UiFixture();
+        var snap = Snap(f);
+        var scaler = f.Canvas.gameObject.AddComponent<CanvasScaler>();
+        scaler.scaleFactor = 2f;
+        var panel = UiFixture.Rect(f.Canvas.transform, "panel", Vector2.Zero, new Vector2(200f, 100f));
+        panel.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        var inner = UiFixture.Rect(panel, "inner", Vector2.Zero, new Vector2(200f, 100f));
+        inner.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        var label = inner.gameObject.AddComponent<Text>();
+        label.fontSize = 10;
+        label.text = "Hi";
+        f.Step();
+        var text = snap.Commands.Find(c => c.Kind == CanvasCommandKind.Text);
+        Assert.Equal("Hi", text.Text);
+        Assert.Equal(20f, text.A);
+        Approx.Equal(0.25f, text.Color.a);
+        // The 200 x 100 panel is 400 x 200 pixels around the screen centre.
+        Assert.Equal(new Vector2(200f, 200f), text.Rect.position);
+    }
+
+    [Fact]
+    public void World_canvases_draw_through_the_main_camera_and_warn_once_without_one()
+    {
+        using var f = new UiFixture();
+        var snap = Snap(f);
+        var world = f.NewCanvas("World", 0);
+        world.renderMode = RenderMode.WorldSpace;
+        var rt = (RectTransform)world.transform;
+        rt.sizeDelta = new Vector2(2f, 2f);
+        rt.position = new Vector3(0f, 0f, 10f);
+        var img = UiFixture.Image(rt, "bar", Vector2.Zero, new Vector2(2f, 2f));
+        img.color = Color.green;
+        f.Step(2);
+        Assert.Single(f.Logs.FindAll(l => l.Type == LogType.Warning && l.Message.Contains("no camera")));
+        Assert.Empty(snap.Commands);
+
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.gameObject.tag = Camera.MainCameraTag;
+        f.Step();
+        var fill = Assert.Single(snap.Commands);
+        // Straight ahead: centred on the 800 x 600 screen, and the world canvas draws under the overlay canvases.
+        Approx.Equal(new Vector2(400f, 300f), fill.Rect.center, 0.5f);
+        Assert.True(fill.Rect.width > 1f);
+
+        var hits = new List<RaycastResult>();
+        f.Events.RaycastAll(new PointerEventData(f.Events) { position = new Vector2(400f, 300f) }, hits);
+        Assert.Equal("bar", Assert.Single(hits).gameObject!.name);
+
+        rt.position = new Vector3(0f, 0f, -10f);
+        f.Step();
+        Assert.Empty(snap.Commands);
+    }
+}
