@@ -281,3 +281,22 @@ public class CanvasCommandTests
         Assert.Equal(Color.red, tex.GetPixel(1, 2));
     }
 }
+
+public class WidthCurveTests
+{
+    [Fact]
+    public void A_width_curve_replaces_the_start_and_end_widths()
+    {
+        using var f = new RenderFixture();
+        f.AddCamera(new Vector3(0, 0, -10), Vector3.Zero);
+        var line = new GameObject("Line").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(-1, 0, 0), new Vector3(1, 0, 0)]);
+        line.widthCurve = Trazul.Engine.Animation.AnimationCurve.Linear(0f, 0.2f, 1f, 1f);
+        line.widthMultiplier = 2f;
+        f.Step();
+        var tris = f.Backend.Last!.Triangles;
+        float minY = float.MaxValue, maxY = float.MinValue;
+        for (int i = 0; i < tris.Count; i++) { minY = MathF.Min(minY, tris[i].Position.Y); maxY = MathF.Max(maxY, tris[i].Position.Y); }
+        Assert.Equal(2f, maxY - minY, 3);   // the end is 1 × 2 wide, facing the camera
+    }
+}
