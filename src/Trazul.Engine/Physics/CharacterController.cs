@@ -28,13 +28,13 @@ public sealed class CharacterController : Collider
     /// <summary>The full capsule height, caps included; a change takes effect at once.</summary>
     public float height { get => m_Height; set { m_Height = value; SettingsChanged(); } }
     /// <summary>The steepest slope in degrees the character walks up; steeper ground acts as a wall.</summary>
-    public float slopeLimit { get => m_SlopeLimit; set => m_SlopeLimit = Math.Clamp(value, 0f, 180f); }
+    public float slopeLimit { get => m_SlopeLimit; set => m_SlopeLimit = float.IsNaN(value) ? m_SlopeLimit : Math.Clamp(value, 0f, 180f); }
     /// <summary>The highest step in world units the character climbs without jumping.</summary>
-    public float stepOffset { get => m_StepOffset; set => m_StepOffset = MathF.Max(0f, value); }
+    public float stepOffset { get => m_StepOffset; set => m_StepOffset = float.IsFinite(value) ? MathF.Max(0f, value) : m_StepOffset; }
     /// <summary>The skin kept between the capsule and what it touches.</summary>
-    public float skinWidth { get => m_SkinWidth; set => m_SkinWidth = MathF.Max(0f, value); }
+    public float skinWidth { get => m_SkinWidth; set => m_SkinWidth = float.IsFinite(value) ? MathF.Max(0f, value) : m_SkinWidth; }
     /// <summary>Moves shorter than this are skipped.</summary>
-    public float minMoveDistance { get => m_MinMoveDistance; set => m_MinMoveDistance = MathF.Max(0f, value); }
+    public float minMoveDistance { get => m_MinMoveDistance; set => m_MinMoveDistance = float.IsFinite(value) ? MathF.Max(0f, value) : m_MinMoveDistance; }
 
     /// <summary>True when the last <see cref="Move"/> touched ground below.</summary>
     public bool isGrounded => _grounded;

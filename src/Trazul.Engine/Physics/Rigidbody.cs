@@ -40,12 +40,12 @@ public sealed class Rigidbody : Behaviour
 
     /// <summary>Mass in kilograms; values below 1e-7 are raised to it.</summary>
     public float mass { get => m_Mass; set => m_Mass = float.IsFinite(value) ? MathF.Max(1e-7f, value) : m_Mass; }
-    /// <summary>Linear drag: the fraction of speed lost per second, roughly (0 = none). Negative values read as 0.</summary>
-    public float drag { get => m_Drag; set => m_Drag = MathF.Max(0f, value); }
+    /// <summary>Linear drag: the fraction of speed lost per second, roughly (0 = none). Negative values read as 0; non-finite ones are refused.</summary>
+    public float drag { get => m_Drag; set => m_Drag = float.IsFinite(value) ? MathF.Max(0f, value) : m_Drag; }
     /// <summary>Same as <see cref="drag"/>.</summary>
     public float linearDamping { get => drag; set => drag = value; }
     /// <summary>Angular drag (0 = none). Negative values read as 0.</summary>
-    public float angularDrag { get => m_AngularDrag; set => m_AngularDrag = MathF.Max(0f, value); }
+    public float angularDrag { get => m_AngularDrag; set => m_AngularDrag = float.IsFinite(value) ? MathF.Max(0f, value) : m_AngularDrag; }
     /// <summary>Same as <see cref="angularDrag"/>.</summary>
     public float angularDamping { get => angularDrag; set => angularDrag = value; }
     /// <summary>Whether gravity (<see cref="Physics.gravity"/>) accelerates the body.</summary>
@@ -61,11 +61,11 @@ public sealed class Rigidbody : Behaviour
     /// <summary>The interpolation setting (kept for rendering; the simulation does not interpolate).</summary>
     public RigidbodyInterpolation interpolation { get => m_Interpolate; set => m_Interpolate = value; }
     /// <summary>The cap on angular speed in radians per second.</summary>
-    public float maxAngularVelocity { get => m_MaxAngularVelocity; set => m_MaxAngularVelocity = MathF.Max(0f, value); }
+    public float maxAngularVelocity { get => m_MaxAngularVelocity; set => m_MaxAngularVelocity = float.IsNaN(value) ? m_MaxAngularVelocity : MathF.Max(0f, value); }
     /// <summary>Below this kinetic energy per unit mass (half the squared speed) a resting body falls asleep.</summary>
-    public float sleepThreshold { get => m_SleepThreshold; set => m_SleepThreshold = MathF.Max(0f, value); }
+    public float sleepThreshold { get => m_SleepThreshold; set => m_SleepThreshold = float.IsNaN(value) ? m_SleepThreshold : MathF.Max(0f, value); }
     /// <summary>Contact friction, 0..1: how much sliding speed a contact takes away, relative to the speed it stops.</summary>
-    public float friction { get => m_Friction; set => m_Friction = Math.Clamp(value, 0f, 1f); }
+    public float friction { get => m_Friction; set => m_Friction = float.IsNaN(value) ? m_Friction : Math.Clamp(value, 0f, 1f); }
 
     internal bool IsContinuous => m_CollisionDetection != CollisionDetectionMode.Discrete;
     internal bool IsSimulated => World is not null;
