@@ -297,4 +297,26 @@ public class CameraTests
         Near(5f, main.transform.position.Y);
         Assert.Same(camera, brain.OutputCamera);
     }
+
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0.5f)]
+    public void BlendsRunOnScaledTimeUnlessToldToIgnoreIt(bool ignoreTimeScale, float expectedTime)
+    {
+        using var f = new EngineFixture(0.1f);
+        var (brain, _) = MakeBrain(new BlendDefinition(BlendStyle.Linear, 1f));
+        brain.IgnoreTimeScale = ignoreTimeScale;
+        MakeCam("A", 10, Vector3.Zero);
+        var b = MakeCam("B", 0, Vector3.UnitX);
+        f.Step();
+        Time.timeScale = 0f;
+        try
+        {
+            b.Priority = 20;
+            f.Step(5);
+            Assert.True(brain.IsBlending);
+            Near(expectedTime, brain.ActiveBlend!.TimeInBlend);
+        }
+        finally { Time.timeScale = 1f; }
+    }
 }
