@@ -411,7 +411,11 @@ public sealed class PhysicsWorld : EngineSystem, IPoseWatcher
             if (!c.isTrigger && body is null) continue; // static solids are found by the others
             _stamp++;
             _candidates.Clear();
-            _hash.Query(c.BroadMin, c.BroadMax, _stamp, _candidates);
+            // Solids touch within the contact offset, so look that much further.
+            var reach = new Vector3(c.isTrigger ? 0f : ContactOffset);
+            var bMin = c.BroadMin - reach;
+            var bMax = c.BroadMax + reach;
+            _hash.Query(bMin, bMax, _stamp, _candidates);
             for (int k = 0; k < _candidates.Count; k++)
             {
                 var o = _candidates[k];
@@ -421,7 +425,7 @@ public sealed class PhysicsWorld : EngineSystem, IPoseWatcher
                 bool oDrives = o.isTrigger || ob is not null;
                 if (oDrives && o.WorldIndex < c.WorldIndex) continue; // that pair is tested from o's side
                 if (body is not null && ReferenceEquals(body, ob)) continue;
-                if (!BoxesMeet(c.BroadMin, c.BroadMax, o.BroadMin, o.BroadMax)) continue;
+                if (!BoxesMeet(bMin, bMax, o.BroadMin - reach, o.BroadMax + reach)) continue;
                 if (Ignored(c, o)) continue;
                 bool trigger = c.isTrigger || o.isTrigger;
                 if (!retestAll && c.ChangedStep != _step && o.ChangedStep != _step)
