@@ -145,6 +145,11 @@ public class NavMeshAgentTests
         agent.nextPosition = new Vector3(-6, 0, 8);
         Assert.Equal(new Vector3(-8, 0, 8), agent.transform.position, new Vec3Comparer(0.001f));
         Assert.Equal(-6f, agent.nextPosition.X, 0.001f);
+
+        // Turned back on, the agent continues from wherever the object is.
+        agent.updatePosition = true;
+        f.Step();
+        Assert.Equal(new Vector3(-8, 0, 8), agent.nextPosition, new Vec3Comparer(0.001f));
     }
 
     [Theory]
