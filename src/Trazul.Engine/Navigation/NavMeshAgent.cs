@@ -119,6 +119,19 @@ public class NavMeshAgent : Behaviour
         set => SetPath(value);
     }
 
+    /// <summary>
+    /// Copies the corners still ahead (the steering target first, the destination last) into results without
+    /// allocating; returns how many were copied (0 without a path).
+    /// </summary>
+    public int GetRemainingCornersNonAlloc(Vector3[] results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!_hasPath) return 0;
+        int n = 0;
+        for (int i = _corner; i < _path.cornerCount && n < results.Length; i++) results[n++] = _path.GetCorner(i);
+        return n;
+    }
+
     /// <summary>Where the agent is heading: the last corner of its path (for a partial path, the reachable point nearest to the target); without a path, its own position.</summary>
     public Vector3 destination
     {

@@ -21,6 +21,10 @@ public class NavMeshAgentTests
         Assert.True(agent.SetDestination(new Vector3(10, 0, 0)));
         // Valid at once: the length of the path around the wall's end.
         Assert.InRange(agent.remainingDistance, 28f, 30f);
+        var ahead = new Vector3[8];
+        int n = agent.GetRemainingCornersNonAlloc(ahead);
+        Assert.Equal(agent.steeringTarget, ahead[0]);
+        Assert.Equal(agent.destination, ahead[n - 1]);
         Assert.True(agent.hasPath);
         Assert.False(agent.pathPending);
         Assert.Equal(NavMeshPathStatus.PathComplete, agent.pathStatus);
