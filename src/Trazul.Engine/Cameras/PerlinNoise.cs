@@ -18,6 +18,7 @@ public sealed class PerlinNoise : CameraStageBase
     public float Seed;
 
     [NonSerialized] float _time;
+    [NonSerialized] bool _warnedNoProfile;
 
     public override CameraStage Stage => CameraStage.Noise;
 
@@ -27,7 +28,16 @@ public sealed class PerlinNoise : CameraStageBase
     public override void MutateCameraState(ref CameraState state, float deltaTime)
     {
         var profile = NoiseProfile;
-        if (profile is null || !EngineObject.IsAlive(profile)) return;
+        if (profile is null || !EngineObject.IsAlive(profile))
+        {
+            // A shake asked of a stage with no profile does nothing; say so once rather than fail silently.
+            if (AmplitudeGain != 0f && !_warnedNoProfile)
+            {
+                _warnedNoProfile = true;
+                Debug.LogWarning($"The noise stage of {Owner?.name ?? "a camera"} has no noise profile; it does not shake", Owner);
+            }
+            return;
+        }
         if (deltaTime > 0f) _time += deltaTime * FrequencyGain;
         if (AmplitudeGain == 0f) return;
         var pos = Sample(profile.PositionNoise, _time, Seed);

@@ -254,6 +254,15 @@ public static class ObjectSerializer
             w.WriteEndObject();
             return;
         }
+        if (eo is Audio.AudioMixerGroup group && ResourceNameOf(group.audioMixer) is { } mixerName)
+        {
+            // A mixer group is reached through its mixer's resource name and its path in the mixer.
+            w.WriteStartObject();
+            w.WriteString("$res", mixerName);
+            w.WriteString("$group", group.Path);
+            w.WriteEndObject();
+            return;
+        }
         var resourceName = ResourceNameOf(eo);
         if (resourceName is not null)
         {
@@ -598,9 +607,21 @@ public static class ObjectSerializer
                 if (!declared.IsInstanceOfType(target)) throw new Failure($"{where} refers to a {target.GetType().Name}, not a {declared.Name}");
                 return target;
             }
-            if (e.TryGetProperty("$res", out var res))
+            if (e.TryGetProperty("$res", out var res) && e.TryGetProperty("$group", out var groupPath))
             {
-                var name = res.GetString() ?? "";
+                var mixerName = res.GetString() ?? "";
+                var path = groupPath.GetString() ?? "";
+                Audio.AudioMixerGroup? found = null;
+                if (Resources.Load<Audio.AudioMixer>(mixerName) is { } mixer)
+                    foreach (var g in mixer.Groups)
+                        if (g.Path == path) { found = g; break; }
+                if (found is null && Warned.Add(mixerName + "/" + path)) Debug.LogWarning($"{where}: the mixer group '{path}' of '{mixerName}' is missing; left empty");
+                if (found is not null && !declared.IsInstanceOfType(found)) throw new Failure($"{where} refers to a mixer group, not a {declared.Name}");
+                return found;
+            }
+            if (e.TryGetProperty("$res", out var res2))
+            {
+                var name = res2.GetString() ?? "";
                 var found = Resources.Load(name, declared);
                 if (found is null && Warned.Add(name)) Debug.LogWarning($"{where}: the resource '{name}' is missing; left empty");
                 return found;

@@ -8,7 +8,24 @@ public sealed class WebRequestAsyncOperation : AsyncOperation
     /// <summary>The request being sent.</summary>
     public WebRequest webRequest { get; }
 
+    TaskCompletionSource<WebRequest>? _tcs;
+
+    /// <summary>Lets asynchronous methods <c>await</c> the send; they resume on the main thread with the finished request.</summary>
+    public System.Runtime.CompilerServices.TaskAwaiter<WebRequest> GetAwaiter()
+    {
+        if (_tcs is null)
+        {
+            _tcs = new TaskCompletionSource<WebRequest>();
+            if (isDone) _tcs.TrySetResult(webRequest);
+        }
+        return _tcs.Task.GetAwaiter();
+    }
+
     internal void SetProgress(float p) => progress = p;
 
-    internal void Finish() => Complete();
+    internal void Finish()
+    {
+        Complete();
+        _tcs?.TrySetResult(webRequest);
+    }
 }

@@ -247,7 +247,7 @@ public class SerializationTests
             writer.WriteToFile(path);
 
             var request = SceneBundle.LoadFromFileAsync(path);
-            Assert.True(f.Host.StepUntil(() => request.isDone, 500));
+            StepUntilDone(f, request);
             var bundle = request.assetBundle!;
             Assert.Equal(["Harbour", "Pier"], bundle.GetAllScenePaths());
 
@@ -266,20 +266,91 @@ public class SerializationTests
 
             // Once unloaded, the same file loads again, here through a web request for its file address.
             using var web = WebRequest.GetBundle(new Uri(path).AbsoluteUri);
-            var op = web.SendWebRequest();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!op.isDone && DateTime.UtcNow < deadline) { f.Step(); Thread.Sleep(2); }
+            StepUntilDone(f, web.SendWebRequest());
             Assert.Equal(WebRequestResult.Success, web.result);
             Assert.NotNull(((DownloadHandlerBundle)web.downloadHandler!).assetBundle);
 
             using var junk = WebRequest.GetBundle(new Uri(Path.Combine(packaged, "junk.bundle")).AbsoluteUri);
             File.WriteAllText(Path.Combine(packaged, "junk.bundle"), "{}");
-            var op2 = junk.SendWebRequest();
-            deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!op2.isDone && DateTime.UtcNow < deadline) { f.Step(); Thread.Sleep(2); }
+            StepUntilDone(f, junk.SendWebRequest());
             Assert.Equal(WebRequestResult.DataProcessingError, junk.result);
         }
         finally { Directory.Delete(packaged, true); }
+    }
+
+    /// <summary>Steps frames until work on a worker has come back through the frame's main-thread pump, within 10 s of real time.</summary>
+    static void StepUntilDone(EngineFixture f, AsyncOperation op)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!op.isDone && DateTime.UtcNow < deadline) { f.Step(); Thread.Sleep(2); }
+        Assert.True(op.isDone, "the work never finished");
+    }
+
+    [Fact]
+    public void EngineComponentsRoundTripWithTheirStagesAndMixerGroups()
+    {
+        using var f = new EngineFixture();
+        var mixer = new AudioMixer("Main Mixer");
+        var game = mixer.CreateGroup("Game", mixer.CreateGroup("SFX"));
+        Resources.Register("Main Mixer", mixer);
+        var shake = Trazul.Engine.Cameras.NoiseSettings.CreateHandheld();
+        Resources.Register("Handheld", shake);
+
+        var rig = new GameObject("Rig");
+        var target = new GameObject("Target");
+        target.transform.SetParent(rig.transform, false);
+        var vcam = rig.AddComponent<Trazul.Engine.Cameras.VirtualCamera>();
+        vcam.Priority = 7;
+        vcam.Follow = target.transform;
+        vcam.Lens = new Trazul.Engine.Cameras.LensSettings(40f, 0.2f, 300f);
+        vcam.AddStage<Trazul.Engine.Cameras.FramingTransposerBody>().CameraDistance = 22f;
+        var noise = vcam.AddStage<Trazul.Engine.Cameras.PerlinNoise>();
+        noise.NoiseProfile = shake;
+        noise.FrequencyGain = 3f;
+        var src = rig.AddComponent<AudioSource>();
+        src.outputAudioMixerGroup = game;
+        src.spatialBlend = 0.7f;
+        src.playOnAwake = false;
+
+        var json = ObjectSerializer.Serialize(rig);
+        EngineObject.DestroyImmediate(rig);
+        var copy = Assert.Single(ObjectSerializer.Deserialize(json, out var error)!);
+        Assert.Null(error);
+        var v = copy.GetComponent<Trazul.Engine.Cameras.VirtualCamera>()!;
+        Assert.Equal(7, v.Priority);
+        Assert.Same(copy.transform.Find("Target"), v.Follow);
+        Assert.Equal(40f, v.Lens.FieldOfView);
+        Assert.Equal(22f, v.GetStage<Trazul.Engine.Cameras.FramingTransposerBody>()!.CameraDistance);
+        var n = v.GetStage<Trazul.Engine.Cameras.PerlinNoise>()!;
+        Assert.Same(shake, n.NoiseProfile);
+        Assert.Equal(3f, n.FrequencyGain);
+        var s = copy.GetComponent<AudioSource>()!;
+        Assert.Same(game, s.outputAudioMixerGroup);
+        Assert.Equal(0.7f, s.spatialBlend);
+    }
+
+    [Fact]
+    public void NumbersAreWrittenAndReadTheSameUnderACommaDecimalCulture()
+    {
+        using var f = new EngineFixture();
+        var previous = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            var go = new GameObject("Num");
+            var v = go.AddComponent<Villager>();
+            v.Offset = new Vector3(1.25f, -0.5f, 1e-20f);
+            v.Weird = float.PositiveInfinity;
+            v.Maybe = 0.1f;
+            var json = ObjectSerializer.Serialize(go);
+            Assert.Contains("1.25", json);
+            Assert.DoesNotContain("1,25", json);
+            var back = Assert.Single(ObjectSerializer.Deserialize(json, out _)!).GetComponent<Villager>()!;
+            Assert.Equal(v.Offset, back.Offset);
+            Assert.Equal(float.PositiveInfinity, back.Weird);
+            Assert.Equal(0.1f, back.Maybe);
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = previous; }
     }
 
     [Fact]

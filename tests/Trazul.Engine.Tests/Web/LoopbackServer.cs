@@ -21,6 +21,8 @@ internal sealed class LoopbackServer : IDisposable
         public int DelayMs;
         /// <summary>Send only this many body bytes (while announcing the full length), then close.</summary>
         public int? CutAfter;
+        /// <summary>With <see cref="CutAfter"/>: wait this long after the first bytes before closing (a stalled body).</summary>
+        public int StallMs;
     }
 
     readonly TcpListener _listener = new(IPAddress.Loopback, 0);
@@ -95,6 +97,7 @@ internal sealed class LoopbackServer : IDisposable
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(sb.ToString()));
                 if (first[0] != "HEAD") await stream.WriteAsync(r.Body.AsMemory(0, Math.Min(r.Body.Length, r.CutAfter ?? r.Body.Length)));
                 await stream.FlushAsync();
+                if (r.StallMs > 0) await Task.Delay(r.StallMs, _stop.Token);
             }
             catch { /* the client went away: nothing to answer */ }
         }

@@ -54,6 +54,46 @@ public class WebRequestTests
         Assert.Throws<ArgumentException>(() => WebRequest.Get(server.Url("/")).SetRequestHeader("X-Evil", "a\r\nInjected: yes"));
     }
 
+    sealed class Fetcher : Behaviour
+    {
+        public string? Text;
+        public WebRequestResult Result;
+        public System.Collections.IEnumerator Fetch(string url)
+        {
+            using var req = WebRequest.Get(url);
+            yield return req.SendWebRequest();
+            Result = req.result;
+            Text = req.downloadHandler!.text;
+        }
+    }
+
+    [Fact]
+    public void ARoutineCanYieldASendAndAnAsyncMethodCanAwaitIt()
+    {
+        using var f = new EngineFixture();
+        using var server = new LoopbackServer(r => Text("reply to " + r.Path));
+        var fetcher = new GameObject("Fetcher").AddComponent<Fetcher>();
+        fetcher.StartCoroutine(fetcher.Fetch(server.Url("/routine")));
+
+        string? awaited = null;
+        int main = Environment.CurrentManagedThreadId, resumedOn = -1;
+        async void Run()
+        {
+            using var req = WebRequest.Get(server.Url("/async"));
+            var done = await req.SendWebRequest();
+            resumedOn = Environment.CurrentManagedThreadId;
+            awaited = done.downloadHandler!.text;
+        }
+        Run();
+
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while ((fetcher.Text is null || awaited is null) && DateTime.UtcNow < deadline) { f.Step(); Thread.Sleep(2); }
+        Assert.Equal(WebRequestResult.Success, fetcher.Result);
+        Assert.Equal("reply to /routine", fetcher.Text);
+        Assert.Equal("reply to /async", awaited);
+        Assert.Equal(main, resumedOn);
+    }
+
     [Fact]
     public void PostsSendFormsRawBodiesAndPuts()
     {
@@ -103,11 +143,15 @@ public class WebRequestTests
         Assert.Equal("no such page", req.downloadHandler!.text);
     }
 
-    [Fact]
-    public void ASlowServerReportsATimeOut()
+    [Theory]
+    [InlineData(false)] // no answer at all
+    [InlineData(true)]  // headers and a few bytes, then the body stalls
+    public void ASlowServerReportsATimeOut(bool stallMidBody)
     {
         using var f = new EngineFixture();
-        using var server = new LoopbackServer(_ => new LoopbackServer.Response { DelayMs = 4000, Body = [1] });
+        using var server = new LoopbackServer(_ => stallMidBody
+            ? new LoopbackServer.Response { Body = new byte[100], CutAfter = 10, StallMs = 4000 }
+            : new LoopbackServer.Response { DelayMs = 4000, Body = [1] });
         using var req = WebRequest.Get(server.Url("/slow"));
         req.timeout = 1;
         var started = DateTime.UtcNow;
@@ -168,6 +212,12 @@ public class WebRequestTests
             Assert.Equal(200, file.responseCode);
             Assert.Equal("from disk", file.downloadHandler!.text);
 
+            // Joined by hand, as callers do: a raw path with a space and a '#' still names the file.
+            File.WriteAllText(Path.Combine(dir, "notes #1.txt"), "raw path");
+            using var raw = WebRequest.Get("file://" + Path.Combine(dir, "notes #1.txt"));
+            Await(f, raw.SendWebRequest());
+            Assert.Equal("raw path", raw.downloadHandler!.text);
+
             using var packaged = WebRequest.Get("jar:file:///app/base.apk!/assets/notes.txt");
             Await(f, packaged.SendWebRequest());
             Assert.Equal("from disk", packaged.downloadHandler!.text);
@@ -194,6 +244,9 @@ public class WebRequestTests
         Assert.Equal(new Color32(200, 10, 20, 255), img.GetPixel(0, 0));
         Assert.Equal(new Color32(20, 60, 120, 128), img.GetPixel(2, 1));
         Assert.Equal(new Color32(10, 60, 60, 255), img.GetPixel(1, 1));
+        var tex = ((DownloadHandlerTexture)ok.downloadHandler!).texture!;
+        Assert.Equal((3, 2), (tex.width, tex.height));
+        Assert.Equal(new Color32(200, 10, 20, 255), (Color32)tex.GetPixel(0, 1)); // textures count rows from the bottom
 
         using var bad = WebRequest.GetTexture(server.Url("/bad.png"));
         Await(f, bad.SendWebRequest());

@@ -1,0 +1,172 @@
+using Trazul.Engine;
+
+namespace KelvoEngine;
+
+/// <summary>
+/// Turns the engine's start, pause, resume, focus and quit notifications into one clean alternation of open and
+/// close events, and remembers in the preference store ("AOCE_ACT") when the application was last closed.
+/// Created on demand; survives scene loads.
+/// </summary>
+public class AppOpenCloseEvents : Behaviour
+{
+    const string LOG_TAG = "[AppOpenCloseEvents] ";
+    public const string SAVE_DATA_GROUP_ID = "AOCE";
+    public const string PREFS_KEY_APP_CLOSED_TIME = "AOCE_ACT";
+    /// <summary>No close time is known.</summary>
+    public static readonly DateTime INVALID_APP_CLOSED_TIME = DateTime.MinValue;
+
+    static AppOpenCloseEvents? _instance;
+    static bool _hasHandledAppOpen, _hasHandledAppClose;
+    static DateTime _appOpenedTime;
+    static PrefsBoundValue<DateTime>? _appClosedTime;
+    static bool _isClosedForPopup;
+    static Action? _onAppOpen, _onAppClose;
+    static int _openCount;
+    static Func<DateTime> _now = static () => DateTime.UtcNow;
+    static EngineRuntime? _sRuntime;
+
+    static void Renew()
+    {
+        if (!RuntimeScope.Renew(ref _sRuntime)) return;
+        _instance = null;
+        _hasHandledAppOpen = _hasHandledAppClose = false;
+        _appOpenedTime = default;
+        _appClosedTime = null;
+        _isClosedForPopup = false;
+        _onAppOpen = _onAppClose = null;
+        _openCount = 0;
+        _now = static () => DateTime.UtcNow;
+    }
+
+    static PrefsBoundValue<DateTime> ClosedTime =>
+        _appClosedTime ??= new PrefsBoundValue<DateTime>(PREFS_KEY_APP_CLOSED_TIME, INVALID_APP_CLOSED_TIME, PrefsEncodings.ReadDateTime, PrefsEncodings.WriteDateTime, false);
+
+    /// <summary>"Now" of the open and close times: the device clock in UTC (the internet clock's fallback time once it exists).</summary>
+    public static DateTime Now
+    {
+        get
+        {
+            Renew();
+            return _now();
+        }
+    }
+
+    /// <summary>Replaces the clock for the current runtime (tests).</summary>
+    internal static void UseClock(Func<DateTime> now)
+    {
+        Renew();
+        _now = now;
+    }
+
+    public static AppOpenCloseEvents? _pInstance { get { Renew(); return EngineObject.IsAlive(_instance) ? _instance : null; } }
+    public static bool _pHasHandledAppOpen { get { Renew(); return _hasHandledAppOpen; } }
+    public static bool _pHasHandledAppClose { get { Renew(); return _hasHandledAppClose; } }
+    public static bool _pHasAppClosedTime { get { Renew(); return ClosedTime.Value != INVALID_APP_CLOSED_TIME; } }
+    public static TimeSpan _pAppClosedTimeSpan { get { Renew(); return Now - ClosedTime.Value; } }
+    public static TimeSpan _pAppOpenTimeSpan { get { Renew(); return Now - _appOpenedTime; } }
+    public static bool _pClosedForPopup { get { Renew(); return _isClosedForPopup; } }
+    /// <summary>Counts the opens handled in this run (a listener can tell a new open from one it has seen).</summary>
+    internal static int _pOpenCount { get { Renew(); return _openCount; } }
+
+    /// <summary>No pop-up of the application's own closes it in this system.</summary>
+    public static bool CheckClosingForPopup() => false;
+
+    /// <summary>Raised once per open; adding makes sure the component exists.</summary>
+    public static event Action? _pOnAppOpen
+    {
+        add { EnsureInstance(); _onAppOpen += value; }
+        remove { Renew(); _onAppOpen -= value; }
+    }
+
+    /// <summary>Raised once per close, after the close time was written; adding makes sure the component exists.</summary>
+    public static event Action? _pOnAppClose
+    {
+        add { EnsureInstance(); _onAppClose += value; }
+        remove { Renew(); _onAppClose -= value; }
+    }
+
+    public static void EnsureInstance()
+    {
+        Renew();
+        if (_pInstance is null) new GameObject("AppOpenCloseEvents").AddComponent<AppOpenCloseEvents>();
+    }
+
+    protected override void Awake()
+    {
+        Renew();
+        if (_pInstance is not null && !ReferenceEquals(_instance, this))
+        {
+            FrameworkLog.Error(LOG_TAG + "Singleton instance already exists");
+            DestroyImmediate(this);
+            return;
+        }
+        _instance = this;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    bool IsInstance => ReferenceEquals(_instance, this);
+
+    protected override void Start()
+    {
+        if (IsInstance) OnAppOpened(false);
+    }
+
+    protected override void OnApplicationPause(bool pause)
+    {
+        if (!IsInstance) return;
+        if (pause) OnAppClosed(true);
+        else OnAppOpened(true);
+    }
+
+    protected override void OnApplicationFocus(bool focus)
+    {
+        if (!IsInstance) return;
+        if (focus) OnAppOpened(true);
+        else OnAppClosed(true);
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (IsInstance) OnAppClosed(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!IsInstance) return;
+        _instance = null;
+        OnAppClosed(false);
+    }
+
+    static void OnAppOpened(bool checkPopup)
+    {
+        if (_hasHandledAppOpen) return;
+        _isClosedForPopup = checkPopup && _isClosedForPopup;
+        _appOpenedTime = _now();
+        _openCount++;
+        Raise(_onAppOpen);
+        _isClosedForPopup = false;
+        _hasHandledAppOpen = true;
+        _hasHandledAppClose = false;
+    }
+
+    static void OnAppClosed(bool checkPopup)
+    {
+        if (_hasHandledAppClose) return;
+        _isClosedForPopup = checkPopup && CheckClosingForPopup();
+        ClosedTime.Value = _now();
+        Raise(_onAppClose);
+        _hasHandledAppClose = true;
+        _hasHandledAppOpen = false;
+    }
+
+    // One listener that throws (say, a save that fails) must not keep the others from hearing of the open or close.
+    static void Raise(Action? handlers)
+    {
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { FrameworkLog.Exception(e); }
+        }
+    }
+}

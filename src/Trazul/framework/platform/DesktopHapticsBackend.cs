@@ -1,0 +1,13 @@
+namespace KelvoEngine;
+
+/// <summary>A desktop has no vibrator: every call does nothing.</summary>
+public sealed class DesktopHapticsBackend : IHapticsBackend
+{
+    public string OperatingSystemDescription => "Desktop " + System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+    public void DefaultVibrate() { }
+    public void Vibrate(long milliseconds) { }
+    public void VibrateOneShot(long milliseconds, int amplitude) { }
+    public void Vibrate(long[] pattern, int repeat) { }
+    public void VibrateWaveform(long[] pattern, int[]? amplitudes, int repeat) { }
+    public void Cancel() { }
+}

@@ -1,0 +1,72 @@
+using KelvoEngine;
+using Trazul.Engine;
+using Trazul.Engine.Hosting;
+
+namespace Trazul.Tests.DebugTools; // not ".Debug": that would hide the engine's Debug class in this assembly
+
+public class BuildInfoTests
+{
+    [Theory]
+    [InlineData("KEY=a=b", "KEY", "a")]
+    [InlineData("KEY = v", "KEY ", " v")]
+    [InlineData("KEY = v", "KEY", "dflt")]
+    [InlineData("KEY=\nKEY=v", "KEY", "dflt")]
+    [InlineData("FLAG", "FLAG", "dflt")]
+    [InlineData("A=1\r\nB=2\r\n", "B", "2")]
+    [InlineData("A=1\rB=2", "A", "1\rB")]
+    [InlineData("", "", "dflt")]
+    public void Lines_parse_into_keys_and_values(string text, string key, string expected)
+    {
+        using var host = new HeadlessHost();
+        QuarnBuildInfo.Initialize(text);
+        Assert.Equal(expected, QuarnBuildInfo.GetVar(key, "dflt"));
+    }
+
+    [Fact]
+    public void Derived_values_languages_defines_and_sizes()
+    {
+        using var host = new HeadlessHost();
+        QuarnBuildInfo.Initialize("LANGS=en||fr\nSPLIT_APK= TRUE \nEXPORT_FORMAT=AAB\nWIDTH=720\nHEIGHT=abc\nDEFINES=FAST B_MODE_2 LOG");
+        Assert.Equal(new[] { "en", "", "fr" }, QuarnBuildInfo._pLanguages);
+        Assert.True(QuarnBuildInfo._pSplitApk);
+        Assert.True(QuarnBuildInfo._pWantAab);
+        Assert.False(QuarnBuildInfo._pWantBitcode);
+        Assert.Equal(720, QuarnBuildInfo._pWidth);
+        Assert.Equal(Trazul.Engine.Rendering.Screen.height, QuarnBuildInfo._pHeight);
+        Assert.Equal("2", QuarnBuildInfo.GetDefine("B_MODE_", "x"));
+        Assert.Equal("x", QuarnBuildInfo.GetDefine("Z", "x"));
+        QuarnBuildInfo.Initialize("WIDTH=100\nLANGS=\nSPLIT_APK=yes");
+        Assert.Equal(720, QuarnBuildInfo._pWidth); // cached
+        Assert.Empty(QuarnBuildInfo._pLanguages);
+        Assert.Equal(new[] { "de" }, QuarnBuildInfo.GetLanguages("de"));
+        Assert.False(QuarnBuildInfo._pSplitApk);
+    }
+
+    [Fact]
+    public void A_missing_resource_gives_every_default_and_GetData_does_not_load()
+    {
+        using var host = new HeadlessHost();
+        Assert.Null(QuarnBuildInfo.GetData());
+        Assert.Equal("0", QuarnBuildInfo._pBundleVersion);
+        Assert.Equal("TALVIK", QuarnBuildInfo._pAppName);
+        Assert.Equal("Web", QuarnBuildInfo._pPlatform);
+        Assert.Equal("", QuarnBuildInfo.GetData());
+    }
+
+    [Fact]
+    public void The_build_writes_real_values_that_register_as_the_BuildInfo_resource()
+    {
+        using var host = new HeadlessHost();
+        BuildInfoResource.Register();
+        Assert.NotNull(Resources.Load<TextAsset>("BuildInfo"));
+        Assert.Equal("Trazul", QuarnBuildInfo._pProject);
+        Assert.Matches(@"^\d+\.\d+(\.\d+){0,2}$", QuarnBuildInfo._pBundleVersion);
+        Assert.True(DateTime.TryParseExact(QuarnBuildInfo._pBuildDate, "yyyy-MM-ddTHH:mm:ssZ", System.Globalization.CultureInfo.InvariantCulture,
+            System.Globalization.DateTimeStyles.AdjustToUniversal, out var built));
+        Assert.True(built <= DateTime.UtcNow.AddMinutes(1));
+        Assert.Matches("^([0-9a-f]{4,40}|unknown)$", QuarnBuildInfo._pCommit);
+        Assert.NotEqual("Web", QuarnBuildInfo._pPlatform);
+        Assert.Contains("TRACE", QuarnBuildInfo._pDefines);
+        Assert.NotNull(AppVersionFacade._pAppVersion);
+    }
+}
