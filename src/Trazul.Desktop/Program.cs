@@ -128,7 +128,9 @@ public static class Program
 
     static int RunWindowed(DesktopOptions options, string dataPath, TextWriter stdout)
     {
-        using var host = new RaylibHost(new WindowOptions { Title = "Trazul", TargetFrameRate = options.Fps });
+        // Multisampling is chosen when the window opens; the cheapest level goes without it.
+        bool multisample = !string.Equals(options.Quality, "Low", StringComparison.Ordinal);
+        using var host = new RaylibHost(new WindowOptions { Title = "Trazul", TargetFrameRate = options.Fps, Multisample = multisample });
         host.ScreenshotPath = options.ScreenshotPath;
         host.AfterShutdown = AfterShutdown;
         StartGame(host.Runtime, options, dataPath);

@@ -217,11 +217,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.Lighting.LightViewProjection));
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        ref var view = ref frame.Views[0];
-        for (int b = view.BatchStart; b < view.BatchStart + view.BatchCount; b++)
+        for (int b = frame.ShadowBatchStart; b < frame.ShadowBatchStart + frame.ShadowBatchCount; b++)
         {
             ref var batch = ref frame.Batches[b];
-            if (!batch.CastShadows || !_meshes.TryGet(batch.Mesh, batch.SubMesh, out var gpu)) continue;
+            if (!_meshes.TryGet(batch.Mesh, batch.SubMesh, out var gpu)) continue;
             DrawInstances(gpu, ref _depthMaterial, ref _depthMaterialInstanced, frame, batch.InstanceStart, batch.InstanceCount);
         }
         Rlgl.DrawRenderBatchActive();
@@ -261,7 +260,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var clear = view.IsOverlay ? CameraClearFlags.Depth : view.ClearFlags;
         if (clear != CameraClearFlags.Nothing)
         {
-            var c = clear == CameraClearFlags.SolidColor ? view.BackgroundColor : SkyColor(view);
+            var c = view.BackgroundColor;
             if (clear == CameraClearFlags.Depth) Rlgl.ColorMask(false, false, false, false);
             Rlgl.ClearColor((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), 255);
             Rlgl.ClearScreenBuffers();
@@ -334,8 +333,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             DrawCalls++;
         }
     }
-
-    static Color SkyColor(in CameraView view) => new(0.53f, 0.72f, 0.88f, 1f);
 
     void SetFrameUniforms(Program p, DrawList frame, ref CameraView view, bool shadows)
     {

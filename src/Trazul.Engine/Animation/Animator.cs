@@ -334,14 +334,14 @@ public class Animator : Behaviour
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
     {
         var l = Layer(layerIndex);
-        return l?.Current is { } s ? new AnimatorStateInfo(s, l.CurrentTime, _speed) : default;
+        return l?.Current is { } s ? Info(s, l.CurrentTime) : default;
     }
 
     /// <summary>The destination of the layer's running transition; default when not in a transition.</summary>
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layerIndex)
     {
         var l = Layer(layerIndex);
-        return l?.Next is { } s ? new AnimatorStateInfo(s, l.NextTime, _speed) : default;
+        return l?.Next is { } s ? Info(s, l.NextTime) : default;
     }
 
     /// <summary>True while a transition runs on the layer.</summary>
@@ -549,11 +549,13 @@ public class Animator : Behaviour
             if (comps[i] is IAnimatorIKHandler h && comps[i] is Behaviour b && !b.IsDestroyed && b.isActiveAndEnabled) _ikHandlers.Add(h);
     }
 
+    // Layers keep the unclamped time (so exit times above 1 work); a non-looping state reports at most 1.
+    AnimatorStateInfo Info(AnimatorState s, float rawTime) => new(s, s.loop ? rawTime : MathF.Min(rawTime, 1f), _speed);
+
     void Advance(LayerState l, int li, AnimatorState s, ref float time, ref float prev, ref bool fresh, float step, int gen)
     {
         float before = time;
         float after = before + step * s.SafeSpeed / s.SafeLength;
-        if (!s.loop && after > 1f) after = MathF.Max(1f, before);
         time = after;
         prev = before;
         bool includeStart = fresh;
@@ -563,7 +565,7 @@ public class Animator : Behaviour
         if (gen != l.Generation) return;
         var behaviours = s.BehaviourList;
         if (behaviours.Count == 0) return;
-        var info = new AnimatorStateInfo(s, after, _speed);
+        var info = Info(s, after);
         for (int i = 0; i < behaviours.Count && gen == l.Generation; i++)
         {
             try { behaviours[i].OnStateUpdate(this, info, li); }
@@ -576,7 +578,7 @@ public class Animator : Behaviour
         float et = e.time;
         if (!s.loop)
         {
-            if ((et > before || (includeStart && et >= before)) && et <= after) Send(e, new AnimatorStateInfo(s, after, _speed));
+            if ((et > before || (includeStart && et >= before)) && et <= after) Send(e, Info(s, after));
             return;
         }
         // Once per cycle: at cycle k the event sits at k + time.
@@ -585,7 +587,7 @@ public class Animator : Behaviour
         for (int k = k0; k <= k1 && gen == l.Generation; k++)
         {
             float x = k + et;
-            if ((x > before || (includeStart && x >= before)) && x <= after) Send(e, new AnimatorStateInfo(s, after, _speed));
+            if ((x > before || (includeStart && x >= before)) && x <= after) Send(e, Info(s, after));
         }
     }
 
@@ -691,7 +693,7 @@ public class Animator : Behaviour
     {
         var bs = s.BehaviourList;
         if (bs.Count == 0) return;
-        var info = new AnimatorStateInfo(s, time, _speed);
+        var info = Info(s, time);
         for (int i = 0; i < bs.Count; i++)
         {
             try { bs[i].OnStateEnter(this, info, li); }
@@ -703,7 +705,7 @@ public class Animator : Behaviour
     {
         var bs = s.BehaviourList;
         if (bs.Count == 0) return;
-        var info = new AnimatorStateInfo(s, time, _speed);
+        var info = Info(s, time);
         for (int i = 0; i < bs.Count; i++)
         {
             try { bs[i].OnStateExit(this, info, li); }

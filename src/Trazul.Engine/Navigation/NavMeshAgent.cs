@@ -175,6 +175,9 @@ public class NavMeshAgent : Behaviour
     }
 
     internal Vector3 SimPosition => _sim;
+
+    /// <summary>How far separation may push the agent in one step: its walking pace, at least 1 unit a second.</summary>
+    internal float MaxPush(float dt) => MathF.Max(m_Speed, 1f) * dt;
     internal bool Separates => _onMesh && m_ObstacleAvoidanceType != ObstacleAvoidanceType.NoObstacleAvoidance;
     internal int SeparationSeed => GetInstanceID();
 
@@ -279,6 +282,21 @@ public class NavMeshAgent : Behaviour
         MoveTo(_sim + offset);
     }
 
+    /// <summary>Computes a path from the agent to a target over its area mask without following it; false when the agent is not on the ground.</summary>
+    public bool CalculatePath(Vector3 targetPosition, NavMeshPath path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!isOnNavMesh)
+        {
+            path.ClearCorners();
+            return false;
+        }
+        return NavigationSystem.Current.CalculatePath(_sim, targetPosition, m_AreaMask, path);
+    }
+
+    /// <summary>Always false: paths are recomputed when the ground under them changes (see <see cref="autoRepath"/>).</summary>
+    public bool isPathStale => false;
+
     /// <summary>Nothing to complete: the ground has no off-ground links.</summary>
     public void CompleteOffMeshLink() { }
 
@@ -349,6 +367,13 @@ public class NavMeshAgent : Behaviour
     {
         Push = Vector2.Zero;
         _move = Vector2.Zero;
+        if (_updatePosition && !NavigationSystem.IsFinite(transform.position))
+        {
+            // Someone wrote a position that is not a number: put the object back where the agent is.
+            sys.Warn($"Navigation: the object of agent '{name}' was moved to a position that is not a number; put back on the ground");
+            if (_onMesh) WriteTransform();
+            else return;
+        }
         if (_updatePosition && Vector3.DistanceSquared(transform.position, _lastWritten) > 1e-6f)
         {
             // The object was moved by someone else: continue from there.
@@ -451,7 +476,7 @@ public class NavMeshAgent : Behaviour
     {
         if (!_onMesh) return;
         var push = Push;
-        float maxPush = MathF.Max(m_Speed, 1f) * dt;
+        float maxPush = MaxPush(dt);
         if (push.LengthSquared() > maxPush * maxPush) push = Vector2.Normalize(push) * maxPush;
         var delta = _move + push;
         if (delta.LengthSquared() < 1e-12f)

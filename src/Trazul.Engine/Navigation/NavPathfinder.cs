@@ -6,8 +6,6 @@ namespace Trazul.Engine.Navigation;
 /// </summary>
 internal sealed class NavPathfinder
 {
-    static readonly int[] s_dx = [1, -1, 0, 0, 1, 1, -1, -1];
-    static readonly int[] s_dz = [0, 0, 1, -1, 1, -1, 1, -1];
     const float Diagonal = 1.41421356f;
 
     float[] _g = [];
@@ -52,7 +50,8 @@ internal sealed class NavPathfinder
     public bool Search(NavGrid grid, int start, int goal, int mask, float[] areaCost, out int end)
     {
         Prepare(grid.CellCount);
-        int w = grid.Width;
+        int w = grid.Width, depth = grid.Depth;
+        byte[] area = grid.Area;
         int gx = goal % w, gz = goal / w;
         _g[start] = 0f;
         _parent[start] = -1;
@@ -73,21 +72,19 @@ internal sealed class NavPathfinder
             float h = Heuristic(cx, cz, gx, gz);
             if (h < closestH) { closestH = h; closest = cur; }
             float gc = _g[cur];
-            for (int k = 0; k < 8; k++)
-            {
-                int nx = cx + s_dx[k], nz = cz + s_dz[k];
-                if (!grid.Walkable(nx, nz, mask)) continue;
-                if (k >= 4 && (!grid.Walkable(cx + s_dx[k], cz, mask) || !grid.Walkable(cx, cz + s_dz[k], mask))) continue;
-                int n = nz * w + nx;
-                if (_closed[n] == _generation) continue;
-                float step = (k >= 4 ? Diagonal : 1f) * areaCost[grid.Area[n]];
-                float ng = gc + step;
-                if (_open[n] == _generation && ng >= _g[n]) continue;
-                _open[n] = _generation;
-                _g[n] = ng;
-                _parent[n] = cur;
-                Push(n, ng + Heuristic(nx, nz, gx, gz));
-            }
+            // The four sides first; a diagonal needs both sides it passes between.
+            bool l = cx > 0 && Ok(area[cur - 1], mask);
+            bool r = cx < w - 1 && Ok(area[cur + 1], mask);
+            bool d = cz > 0 && Ok(area[cur - w], mask);
+            bool u = cz < depth - 1 && Ok(area[cur + w], mask);
+            if (l) Relax(cur - 1, cur, gc + areaCost[area[cur - 1]], gx, gz, w);
+            if (r) Relax(cur + 1, cur, gc + areaCost[area[cur + 1]], gx, gz, w);
+            if (d) Relax(cur - w, cur, gc + areaCost[area[cur - w]], gx, gz, w);
+            if (u) Relax(cur + w, cur, gc + areaCost[area[cur + w]], gx, gz, w);
+            if (l && d && Ok(area[cur - w - 1], mask)) Relax(cur - w - 1, cur, gc + Diagonal * areaCost[area[cur - w - 1]], gx, gz, w);
+            if (r && d && Ok(area[cur - w + 1], mask)) Relax(cur - w + 1, cur, gc + Diagonal * areaCost[area[cur - w + 1]], gx, gz, w);
+            if (l && u && Ok(area[cur + w - 1], mask)) Relax(cur + w - 1, cur, gc + Diagonal * areaCost[area[cur + w - 1]], gx, gz, w);
+            if (r && u && Ok(area[cur + w + 1], mask)) Relax(cur + w + 1, cur, gc + Diagonal * areaCost[area[cur + w + 1]], gx, gz, w);
         }
         LastExpanded = expanded;
         end = found ? goal : closest;
@@ -97,8 +94,24 @@ internal sealed class NavPathfinder
         return found;
     }
 
+    static bool Ok(byte a, int mask) => a != NavGrid.NoArea && ((mask >> a) & 1) != 0;
+
+    void Relax(int n, int from, float ng, int gx, int gz, int w)
+    {
+        if (_closed[n] == _generation) return;
+        if (_open[n] == _generation && ng >= _g[n]) return;
+        _open[n] = _generation;
+        _g[n] = ng;
+        _parent[n] = from;
+        Push(n, ng + Heuristic(n % w, n / w, gx, gz) * TieBreak);
+    }
+
     /// <summary>The cells of the last search's path, start first.</summary>
     public List<int> Cells => _cells;
+
+    // Scaling the estimate by a hair breaks the many ties of an open grid towards the goal, so the search expands a
+    // narrow band instead of a wide diamond; paths stay within 0.1 % of the shortest.
+    const float TieBreak = 1.001f;
 
     // Octile distance in cells: exact on an open grid, never above the true cost (area costs are at least 1).
     static float Heuristic(int x, int z, int gx, int gz)

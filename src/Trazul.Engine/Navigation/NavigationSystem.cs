@@ -61,6 +61,21 @@ public sealed class NavigationSystem : EngineSystem
         _areaCost[area] = float.IsFinite(cost) ? MathF.Max(1f, cost) : 1f;
     }
 
+    float _buildRadius;
+
+    internal float BuildRadius
+    {
+        get => _buildRadius;
+        set
+        {
+            float r = float.IsFinite(value) ? Math.Clamp(value, 0f, 8f) : 0f;
+            if (r == _buildRadius) return;
+            _buildRadius = r;
+            Grid.SetErosion(r);
+            _needsFullRebuild = true;
+        }
+    }
+
     // ---- Surfaces and obstacles ----------------------------------------------------------------
 
     internal int AddSurface(Vector3 center, Vector3 size, int area, NavMeshSurface? source)
@@ -348,12 +363,12 @@ public sealed class NavigationSystem : EngineSystem
     {
         EnsureBuilt();
         for (int i = 0; i < _agents.Count; i++) _agents[i].PrepareStep(this, dt);
-        Separate();
+        Separate(dt);
         for (int i = 0; i < _agents.Count; i++) _agents[i].FinishStep(this, dt);
     }
 
     // Agents whose discs overlap push each other apart, each by its share of the overlap, at most at a walking pace.
-    void Separate()
+    void Separate(float dt)
     {
         int n = _agents.Count;
         for (int i = 0; i < n; i++)
@@ -382,8 +397,10 @@ public sealed class NavigationSystem : EngineSystem
                 float overlap = reach - d;
                 // The more important agent (lower priority number) gives way less.
                 float shareA = a.avoidancePriority == b.avoidancePriority ? 0.5f : a.avoidancePriority < b.avoidancePriority ? 0.25f : 0.75f;
-                a.Push += dir * (overlap * shareA);
-                b.Push -= dir * (overlap * (1f - shareA));
+                // Resolve at a walking pace, keeping the shares: neither side moves faster than its own limit.
+                float c = MathF.Min(overlap, MathF.Min(a.MaxPush(dt) / shareA, b.MaxPush(dt) / (1f - shareA)));
+                a.Push += dir * (c * shareA);
+                b.Push -= dir * (c * (1f - shareA));
             }
         }
         // Non-carving obstacles push overlapping agents out of their boxes.

@@ -256,7 +256,7 @@ public sealed class RenderSystem : EngineSystem
         view.Up = Vector3.Transform(Vector3.UnitY, rot);
         view.PixelRect = cam.pixelRect;
         view.ClearFlags = cam.clearFlags;
-        view.BackgroundColor = cam.backgroundColor;
+        view.BackgroundColor = cam.clearFlags == CameraClearFlags.Skybox ? SkyColor : cam.backgroundColor;
         view.IsOverlay = overlay;
         view.Orthographic = cam.orthographic;
         view.Near = cam.nearClipPlane;
@@ -334,6 +334,9 @@ public sealed class RenderSystem : EngineSystem
 
     bool ShadowsOn => QualityLevels[QualityIndex].Shadows;
 
+    /// <summary>The colour cameras that clear to the sky fill with: the sky material's main colour, else a light blue.</summary>
+    public Color SkyColor => EngineObject.IsAlive(Skybox) ? Skybox.color : new Color(0.53f, 0.72f, 0.88f, 1f);
+
     void AddDraw(Mesh mesh, int sub, Material mat, in Matrix4x4 world, Vector3 center, Vector3 camPos, bool casts, bool receives, int sortingOrder)
     {
         var f = Frame;
@@ -401,7 +404,39 @@ public sealed class RenderSystem : EngineSystem
         l.ShadowStrength = light.shadowStrength;
         l.Shadows = q.Shadows && light.shadows != LightShadows.None && Frame.Views.Count > 0;
         l.ShadowResolution = q.ShadowResolution;
-        if (l.Shadows) l.LightViewProjection = ShadowMatrix(Frame.Views[0], l.Direction, rot, q.ShadowDistance, q.ShadowResolution);
+        if (l.Shadows)
+        {
+            l.LightViewProjection = ShadowMatrix(Frame.Views[0], l.Direction, rot, q.ShadowDistance, q.ShadowResolution);
+            BuildShadowCasters(l.LightViewProjection, light.cullingMask);
+        }
+    }
+
+    // Casters are culled against the light's box, not the camera's view, so objects just outside the view still cast into it.
+    void BuildShadowCasters(Matrix4x4 lightViewProjection, int mask)
+    {
+        var f = Frame;
+        GeometryUtility.CalculateFrustumPlanes(lightViewProjection, _planes);
+        _batchLookup.Clear();
+        _pending.Clear();
+        f.ShadowBatchStart = f.Batches.Count;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!r.enabled || r.shadowCastingMode == ShadowCastingMode.Off || (mask & (1 << r.gameObject.layer)) == 0) continue;
+            var mesh = r.DrawMesh;
+            if (mesh is null || mesh.vertexCount == 0) continue;
+            if (!GeometryUtility.TestPlanesAABB(_planes, r.bounds)) continue;
+            var world = r.transform.localToWorldMatrix;
+            int subs = Math.Max(1, Math.Min(mesh.subMeshCount, Math.Max(1, r.MaterialCount)));
+            for (int s = 0; s < subs; s++)
+            {
+                var mat = r.MaterialFor(s);
+                if (mat is null || mat.isTransparent) continue;
+                AddDraw(mesh, s, mat, world, Vector3.Zero, Vector3.Zero, true, false, 0);
+            }
+        }
+        ScatterInstances();
+        f.ShadowBatchCount = f.Batches.Count - f.ShadowBatchStart;
     }
 
     /// <summary>

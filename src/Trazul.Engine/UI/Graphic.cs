@@ -53,10 +53,8 @@ public abstract class Graphic : Behaviour
         if (transform is RectTransform rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
     }
 
-    protected override void Awake()
-    {
-        if (transform is not RectTransform) gameObject.AddComponent<RectTransform>();
-    }
+    // Interface components live on rectangles: the object gets one as soon as the component is added.
+    internal override void OnAttached() { if (transform is not RectTransform) gameObject.AddComponent<RectTransform>(); }
 
     /// <summary>The tint used for this frame: the colour times any selectable tint on the object.</summary>
     internal Color TintedColor()

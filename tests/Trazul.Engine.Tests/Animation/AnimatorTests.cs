@@ -252,6 +252,25 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void An_exit_time_past_the_end_of_a_held_state_still_comes()
+    {
+        using var f = new EngineFixture();
+        var (c, l) = Controller();
+        var hit = l.AddState("Hit", length: 1f);
+        var idle = l.AddState("Idle", loop: true);
+        var t = hit.AddTransition(idle);
+        t.hasExitTime = true;
+        t.exitTime = 1.5f;
+        var a = AnimatorWith(c);
+
+        a.Update(1.2f);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Hit"));
+        Assert.Equal(1f, a.GetCurrentAnimatorStateInfo(0).normalizedTime); // the pose holds at the end
+        a.Update(0.4f);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+    }
+
+    [Fact]
     public void State_behaviours_hear_enter_update_and_exit()
     {
         using var f = new EngineFixture();

@@ -281,3 +281,26 @@ public class CanvasCommandTests
         Assert.Equal(Color.red, tex.GetPixel(1, 2));
     }
 }
+
+public class CanvasUIDrawTargetTests
+{
+    [Fact]
+    public void Interface_commands_become_canvas_commands_with_sprites_mapped_into_their_texture()
+    {
+        using var f = new RenderFixture();
+        var canvas = f.System.Canvas;
+        var target = new CanvasUIDrawTarget(canvas);
+        var tex = new Texture2D(100, 50);
+        var sprite = Sprite.Create(tex, new Rect(50, 0, 50, 25), new Vector2(0.5f, 0.5f));
+        target.Draw(new UI.UIDrawCommand { Kind = UI.UIDrawCommandKind.Image, Asset = sprite, Rect = new Rect(0, 0, 10, 10), Uv = new Rect(0, 0, 1, 1), Color = Color.white });
+        target.Draw(new UI.UIDrawCommand { Kind = UI.UIDrawCommandKind.Image, Asset = null, Rect = new Rect(0, 0, 10, 10), Color = Color.red });
+        target.Draw(new UI.UIDrawCommand { Kind = UI.UIDrawCommandKind.Text, Text = "OK", Rect = new Rect(3, 4, 0, 0), Size = 12, Color = Color.white });
+        Assert.Equal(3, canvas.Count);
+        Assert.Equal(CanvasCommandKind.Texture, canvas[0].Kind);
+        // The sprite is the bottom-right quarter of the texture: in top-left terms x 0.5.., y 0.5...
+        Assert.Equal(new Vector4(0.5f, 0.5f, 0.5f, 0.5f), canvas[0].Extra);
+        Assert.Equal(CanvasCommandKind.FillRect, canvas[1].Kind);
+        Assert.Equal(CanvasCommandKind.Text, canvas[2].Kind);
+        Assert.Equal(24f, new FontTextMeasurer(f.System.Fonts).LineWidth(null, "OKOK", 12f));
+    }
+}

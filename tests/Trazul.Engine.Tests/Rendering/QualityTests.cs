@@ -80,3 +80,26 @@ public class QualityTests
         _ = cam;
     }
 }
+
+public class ShadowCasterTests
+{
+    [Fact]
+    public void Casters_outside_the_view_but_inside_the_light_box_are_in_the_shadow_batches()
+    {
+        using var f = new RenderFixture();
+        f.AddCamera(new Vector3(0, 5, -20), new Vector3(0, 0, 0), fov: 30f);
+        new GameObject("Sun").AddComponent<Light>().transform.rotation = Quaternions.Euler(60, 0, 0);
+        var m = Material.CreateLit(Color.white);
+        RenderFixture.Renderer(PrimitiveMeshes.Cube, m, new Vector3(0, 0, 0));            // in view
+        var aside = RenderFixture.Renderer(PrimitiveMeshes.Cube, m, new Vector3(25, 0, 10)); // outside the narrow view
+        var noShadow = RenderFixture.Renderer(PrimitiveMeshes.Cube, m, new Vector3(1, 0, 0));
+        noShadow.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+        f.Step();
+        var list = f.Backend.Last!;
+        Assert.Equal(2, f.Backend.Views[0].Batches.Sum(b => b.Instances));   // the two in view (one casts, one does not)
+        int casters = 0;
+        for (int b = list.ShadowBatchStart; b < list.ShadowBatchStart + list.ShadowBatchCount; b++) casters += list.Batches[b].InstanceCount;
+        Assert.Equal(2, casters);
+        Assert.False(aside.GetComponent<MeshRenderer>()!.isVisible);
+    }
+}

@@ -113,17 +113,17 @@ public static class SampleScene
 
     static void BuildStress(int count)
     {
+        // A block of small cubes in the middle of the camera's view, all one mesh and material.
         var root = new GameObject("Stress Cubes");
+        root.transform.position = new Vector3(0f, 0f, 44f);
         var material = Material.CreateLit(new Color(0.85f, 0.55f, 0.35f, 1f), "Stress");
-        int side = (int)MathF.Ceiling(MathF.Sqrt(count));
-        float spacing = TilesPerSide * TileSize / side;
-        float half = TilesPerSide * TileSize * 0.5f;
+        int columns = (int)MathF.Ceiling(MathF.Sqrt(count * 2f));
+        const float Spacing = 1.5f;
         for (int i = 0; i < count; i++)
         {
             var cube = GameObject.CreatePrimitive(PrimitiveType.Cube);
             cube.transform.SetParent(root.transform, false);
-            cube.transform.localPosition = new Vector3(-half + (i % side + 0.5f) * spacing, 1f, -half + (i / side + 0.5f) * spacing);
-            cube.transform.localScale = new Vector3(spacing * 0.5f);
+            cube.transform.localPosition = new Vector3((i % columns - columns * 0.5f) * Spacing, 0.5f, (i / columns) * Spacing);
             cube.GetComponent<MeshRenderer>()!.sharedMaterial = material;
         }
     }
