@@ -9,7 +9,7 @@ public sealed class FontTextMeasurer : ITextMeasurer
 
     public FontTextMeasurer(IFontService fonts) => _fonts = fonts ?? throw new ArgumentNullException(nameof(fonts));
 
-    public float LineWidth(EngineObject? font, ReadOnlySpan<char> line, float size) => _fonts.MeasureText(font as Font, line, size).X;
+    public float LineWidth(Font? font, ReadOnlySpan<char> line, float size) => _fonts.MeasureText(font, line, size).X;
 
-    public float LineHeight(EngineObject? font, float size) => _fonts.LineHeight(font as Font, size);
+    public float LineHeight(Font? font, float size) => _fonts.LineHeight(font, size);
 }

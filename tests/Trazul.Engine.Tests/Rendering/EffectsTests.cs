@@ -292,9 +292,9 @@ public class CanvasUIDrawTargetTests
         var target = new CanvasUIDrawTarget(canvas);
         var tex = new Texture2D(100, 50);
         var sprite = Sprite.Create(tex, new Rect(50, 0, 50, 25), new Vector2(0.5f, 0.5f));
-        target.Draw(new UI.UIDrawCommand { Kind = UI.UIDrawCommandKind.Image, Asset = sprite, Rect = new Rect(0, 0, 10, 10), Uv = new Rect(0, 0, 1, 1), Color = Color.white });
-        target.Draw(new UI.UIDrawCommand { Kind = UI.UIDrawCommandKind.Image, Asset = null, Rect = new Rect(0, 0, 10, 10), Color = Color.red });
-        target.Draw(new UI.UIDrawCommand { Kind = UI.UIDrawCommandKind.Text, Text = "OK", Rect = new Rect(3, 4, 0, 0), Size = 12, Color = Color.white });
+        target.Draw(new global::Trazul.Engine.UI.UIDrawCommand { Kind = global::Trazul.Engine.UI.UIDrawCommandKind.Image, Asset = sprite, Rect = new Rect(0, 0, 10, 10), Uv = new Rect(0, 0, 1, 1), Color = Color.white });
+        target.Draw(new global::Trazul.Engine.UI.UIDrawCommand { Kind = global::Trazul.Engine.UI.UIDrawCommandKind.Image, Asset = null, Rect = new Rect(0, 0, 10, 10), Color = Color.red });
+        target.Draw(new global::Trazul.Engine.UI.UIDrawCommand { Kind = global::Trazul.Engine.UI.UIDrawCommandKind.Text, Text = "OK", Rect = new Rect(3, 4, 0, 0), Size = 12, Color = Color.white });
         Assert.Equal(3, canvas.Count);
         Assert.Equal(CanvasCommandKind.Texture, canvas[0].Kind);
         // The sprite is the bottom-right quarter of the texture: in top-left terms x 0.5.., y 0.5...
