@@ -42,10 +42,6 @@ public sealed class RaylibHost : IDisposable
         _render.Backend = Backend;
         Runtime.InputSources.Add(new RaylibInput());
         Runtime.GetSystem<Trazul.Engine.Audio.AudioSystem>().Backend = Audio.RaylibAudioBackend.Open();
-        // The interface records its drawing into the frame's canvas list and measures with the real glyphs.
-        var ui = Runtime.GetSystem<Trazul.Engine.UI.UISystem>();
-        ui.DrawTarget = new CanvasUIDrawTarget(_render.Canvas);
-        ui.TextMeasurer = new FontTextMeasurer(_fonts);
         Runtime.SetFocus(RL.IsWindowFocused());
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Runtime.SynchronizationContext);

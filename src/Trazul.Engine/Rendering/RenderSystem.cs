@@ -34,7 +34,7 @@ public sealed class RenderSystem : EngineSystem
         {
             new("Low", 0, false, 1024, 60f, 0.75f),
             new("Medium", 2, false, 1024, 80f, 1f),
-            new("High", 4, true, 2048, 120f, 1f),
+            new("High", 4, true, 1024, 120f, 1f),
         };
         QualityIndex = QualityLevels.Count - 1;
     }
