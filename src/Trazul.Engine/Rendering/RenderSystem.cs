@@ -69,6 +69,18 @@ public sealed class RenderSystem : EngineSystem
     internal int SleepTimeout = Rendering.SleepTimeout.SystemSetting;
     internal ScreenOrientation Orientation = ScreenOrientation.LandscapeLeft;
 
+    Material? _defaultMaterial;
+
+    /// <summary>The material new primitives get (lit, light grey); one per runtime, so a test's edits do not leak into the next.</summary>
+    public Material DefaultMaterial
+    {
+        get
+        {
+            if (!EngineObject.IsAlive(_defaultMaterial)) _defaultMaterial = Material.CreateLit(new Color(0.8f, 0.8f, 0.8f, 1f), "Default-Material");
+            return _defaultMaterial;
+        }
+    }
+
     /// <summary>The quality levels, cheapest first.</summary>
     public List<QualityLevel> QualityLevels { get; }
     internal int QualityIndex;
