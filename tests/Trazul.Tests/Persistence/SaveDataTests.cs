@@ -30,7 +30,7 @@ public class SaveDataTests
         Assert.Equal("sk_c:INT;SDGKLK:STRING", PlayerPrefs.GetString("SDGKLK"));
         SaveDataFacade.SetString("trazul_sd", "{}");
         Assert.Equal("sk_c:INT;SDGKLK:STRING;trazul_sd:STRING", PlayerPrefs.GetString("SDGKLK"));
-        Assert.False(PlayerPrefs.Current.HasUnsavedChanges && File.Exists(PlayerPrefs.Current.FilePath)); // nothing flushed yet
+        Assert.False(File.Exists(PlayerPrefs.Current.FilePath)); // nothing flushed yet
     }
 
     [Fact]
