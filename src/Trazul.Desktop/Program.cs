@@ -135,6 +135,12 @@ public static class Program
         host.AfterShutdown = AfterShutdown;
         StartGame(host.Runtime, options, dataPath);
         int code = host.Run(options.Frames ?? -1);
+        if (options.ScreenshotPath is not null && !host.Backend.Captured && code == 0)
+        {
+            // The run asked for a picture and got none: that is a failure, not a success.
+            Debug.LogError($"No screenshot was written to {options.ScreenshotPath}");
+            code = 1;
+        }
         if (options.Stats)
         {
             var last = host.Runtime.GetSystem<RenderSystem>().Frame;
