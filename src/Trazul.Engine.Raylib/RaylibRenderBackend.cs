@@ -163,9 +163,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.Viewport(0, 0, sw, sh);
             Rlgl.SetMatrixProjection(projection2D);
             Rlgl.SetMatrixModelView(modelView2D);
-            // Render textures are stored bottom-up: a negative source height flips them.
+            // Render textures are stored bottom-up: a negative source height flips them. Copied without blending:
+            // transparent surfaces left alpha below 1 in the target, which must not let the black behind show through.
+            Rlgl.DisableColorBlend();
             RL.DrawTexturePro(_scaled.Texture, new Raylib_cs.Rectangle(0, 0, _scaled.Texture.Width, -_scaled.Texture.Height),
                 new Raylib_cs.Rectangle(0, 0, sw, sh), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
 
         // Screen space: world text, then the canvas.
@@ -194,6 +198,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 var dir = Path.GetDirectoryName(Path.GetFullPath(path));
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
                 var img = RL.LoadImageFromScreen();
+                // The window's alpha is whatever blending left there; the picture is of what the window shows: opaque.
+                RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
                 bool ok = RL.ExportImage(img, path);
                 RL.UnloadImage(img);
                 if (ok) { Captured = true; Debug.Log($"Screenshot written to {path}"); }

@@ -290,8 +290,9 @@ public sealed class RenderSystem : EngineSystem
             if (mesh is null || mesh.vertexCount == 0) continue;
             var b = r.bounds;
             if (!GeometryUtility.TestPlanesAABB(_planes, b)) continue;
+            // Shadow-only renderers appear only in the shadow pass.
+            if (r.shadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
             r.WasVisible = true;
-            if (r.shadowCastingMode == ShadowCastingMode.ShadowsOnly && !ShadowsOn) continue;
             var world = r.transform.localToWorldMatrix;
             int subs = Math.Max(1, Math.Min(mesh.subMeshCount, Math.Max(1, r.MaterialCount)));
             for (int s = 0; s < subs; s++)
@@ -343,8 +344,6 @@ public sealed class RenderSystem : EngineSystem
         view.TextCount = f.Texts.Count - view.TextStart;
         if (view.TextCount > 1) f.Texts.AsSpan(view.TextStart, view.TextCount).Sort(s_textOrder);
     }
-
-    bool ShadowsOn => QualityLevels[QualityIndex].Shadows;
 
     /// <summary>The colour cameras that clear to the sky fill with: the sky material's main colour, else a light blue.</summary>
     public Color SkyColor => EngineObject.IsAlive(Skybox) ? Skybox.color : new Color(0.53f, 0.72f, 0.88f, 1f);

@@ -103,3 +103,19 @@ public class ShadowCasterTests
         Assert.False(aside.GetComponent<MeshRenderer>()!.isVisible);
     }
 }
+
+public class ShadowOnlyTests
+{
+    [Fact]
+    public void Shadow_only_renderers_are_left_out_of_the_view_but_cast()
+    {
+        using var f = new RenderFixture();
+        f.AddCamera(new Vector3(0, 5, -20), Vector3.Zero);
+        new GameObject("Sun").AddComponent<Light>().transform.rotation = Quaternions.Euler(60, 0, 0);
+        var go = RenderFixture.Renderer(PrimitiveMeshes.Cube, Material.CreateLit(Color.white), Vector3.Zero);
+        go.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.ShadowsOnly;
+        f.Step();
+        Assert.Empty(f.Backend.Views[0].Batches);
+        Assert.Equal(1, f.Backend.Last!.ShadowBatchCount);
+    }
+}
