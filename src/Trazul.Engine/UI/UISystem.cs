@@ -58,6 +58,7 @@ public sealed class UISystem : EngineSystem
     internal GuiState Gui { get; } = new();
 
     internal bool LayoutDirty = true;
+    Vector2 _laidOutScreen;
 
     // ---- Registration ----------------------------------------------------------------------
 
@@ -101,7 +102,8 @@ public sealed class UISystem : EngineSystem
 
     protected internal override void AfterInput()
     {
-        UpdateLayout();
+        // The render phase laid everything out at the end of the last frame; only changes since then need a pass.
+        if (LayoutDirty || ScreenSize != _laidOutScreen) UpdateLayout();
         Gui.ProcessInput(this);
         if (InputDisabled) return;
         CurrentEventSystem?.Process();
@@ -142,6 +144,7 @@ public sealed class UISystem : EngineSystem
         }
         if (LayoutControllers.Count > 0) LayoutRebuilder.RebuildAll(this);
         LayoutDirty = false;
+        _laidOutScreen = ScreenSize;
     }
 
     void FitToScreen(Canvas c)
