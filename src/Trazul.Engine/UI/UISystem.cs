@@ -268,8 +268,8 @@ public sealed class UISystem : EngineSystem
         {
             switch (comps[i])
             {
-                case Canvas cv when !ReferenceEquals(cv, drawing) && cv.enabled && cv.overrideSorting && !cv.IsDestroyed:
-                    return; // drawn in its own place in the sorting order
+                case Canvas cv when !ReferenceEquals(cv, drawing) && !cv.IsDestroyed && (!cv.enabled || cv.overrideSorting):
+                    return; // a disabled canvas hides its subtree; an overriding one draws in its own place in the order
                 case CanvasGroup g when g.isActiveAndEnabled:
                     alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
                     break;
@@ -352,7 +352,7 @@ public sealed class UISystem : EngineSystem
         {
             switch (comps[i])
             {
-                case Canvas cv when !ReferenceEquals(cv, drawing) && cv.enabled && cv.overrideSorting && !cv.IsDestroyed:
+                case Canvas cv when !ReferenceEquals(cv, drawing) && !cv.IsDestroyed && (!cv.enabled || cv.overrideSorting):
                     return;
                 case CanvasGroup g when g.isActiveAndEnabled:
                     blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
