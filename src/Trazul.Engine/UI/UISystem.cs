@@ -106,6 +106,8 @@ public sealed class UISystem : EngineSystem
         if (LayoutDirty || ScreenSize != _laidOutScreen) UpdateLayout();
         Gui.ProcessInput(this);
         if (InputDisabled) return;
+        // Immediate-mode controls draw over the canvases: while one holds the pointer, canvases do not see it.
+        if (Gui.UsedPointer || Gui.HotControl != 0) return;
         CurrentEventSystem?.Process();
     }
 
