@@ -138,7 +138,7 @@ public static class Program
         if (options.Stats)
         {
             var last = host.Runtime.GetSystem<RenderSystem>().Frame;
-            var line = $"Average frame rate: {host.AverageFps:F1} fps over {host.FramesRun} frames ({last.InstanceCount} opaque instances in {last.Batches.Count} batches, {host.Backend.DrawCalls} draw calls per frame)";
+            var line = $"Average frame rate: {host.AverageFps:F1} fps over {host.FramesRun} frames ({last.InstanceCount} opaque instances in {last.Batches.Count} batches, {host.Backend.DrawCalls} draw calls per frame, {host.AllocatedBytesPerFrame:F0} bytes allocated per frame)";
             Debug.Log(line);
             stdout.WriteLine(line);
         }

@@ -42,10 +42,6 @@ public sealed class RaylibHost : IDisposable
         _render.Backend = Backend;
         Runtime.InputSources.Add(new RaylibInput());
         Runtime.GetSystem<Trazul.Engine.Audio.AudioSystem>().Backend = Audio.RaylibAudioBackend.Open();
-        // The interface records its drawing into the frame's canvas list and measures with the real glyphs.
-        var ui = Runtime.GetSystem<Trazul.Engine.UI.UISystem>();
-        ui.DrawTarget = new CanvasUIDrawTarget(_render.Canvas);
-        ui.TextMeasurer = new FontTextMeasurer(_fonts);
         Runtime.SetFocus(RL.IsWindowFocused());
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Runtime.SynchronizationContext);
@@ -69,11 +65,15 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Average frames per second over the run, leaving out the first ten frames (start-up).</summary>
     public double AverageFps { get; private set; }
 
+    /// <summary>Managed bytes allocated per frame on the main thread over the run, leaving out the first ten frames.</summary>
+    public double AllocatedBytesPerFrame { get; private set; }
+
     /// <summary>Runs frames until the window closes, the game quits or <paramref name="maxFrames"/> frames ran (negative: no limit); then shuts down. Returns the exit code.</summary>
     public int Run(int maxFrames = -1)
     {
         double last = RL.GetTime();
         double statsStart = 0;
+        long allocatedStart = 0;
         const int WarmUp = 10;
         while (!RL.WindowShouldClose() && !Runtime.QuitRequested && (maxFrames < 0 || FramesRun < maxFrames))
         {
@@ -95,9 +95,17 @@ public sealed class RaylibHost : IDisposable
                 RL.EndDrawing();
             }
             FramesRun++;
-            if (FramesRun == WarmUp) statsStart = RL.GetTime();
+            if (FramesRun == WarmUp)
+            {
+                statsStart = RL.GetTime();
+                allocatedStart = GC.GetAllocatedBytesForCurrentThread();
+            }
         }
-        if (FramesRun > WarmUp) AverageFps = (FramesRun - WarmUp) / Math.Max(1e-9, RL.GetTime() - statsStart);
+        if (FramesRun > WarmUp)
+        {
+            AverageFps = (FramesRun - WarmUp) / Math.Max(1e-9, RL.GetTime() - statsStart);
+            AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedStart) / (double)(FramesRun - WarmUp);
+        }
         if (ScreenshotPath is not null && !Backend.Captured) Backend.CaptureNow(_render.Frame, ScreenshotPath);
 
         Runtime.Shutdown();

@@ -81,6 +81,12 @@ public class Animator : Behaviour
     /// <summary>False (the default): disabling the animator returns it to its default states and values when enabled again.</summary>
     public bool keepAnimatorStateOnDisable { get => m_KeepAnimatorStateOnDisable; set => m_KeepAnimatorStateOnDisable = value; }
 
+    /// <summary>True (default) to deliver animation events; false skips them (states and transitions still run).</summary>
+    public bool fireEvents { get; set; } = true;
+
+    /// <summary>True (default) to log the animator's one-time warnings (unknown parameters, states, event receivers).</summary>
+    public bool logWarnings { get; set; } = true;
+
     /// <summary>Scaled (default) or unscaled time.</summary>
     public AnimatorUpdateMode updateMode { get => m_UpdateMode; set => m_UpdateMode = value; }
 
@@ -256,9 +262,14 @@ public class Animator : Behaviour
     void SetFloat(int id, float value, string? name) { int i = Find(id, AnimatorControllerParameterType.Float, name); if (i >= 0) _floats[i] = value; }
 
     /// <summary>Moves a float parameter towards a value with damping, as over <paramref name="dampTime"/> seconds.</summary>
-    public void SetFloat(string name, float value, float dampTime, float deltaTime)
+    public void SetFloat(string name, float value, float dampTime, float deltaTime) => SetFloat(StringToHash(name), value, dampTime, deltaTime, name);
+
+    /// <summary>Damped set by name hash.</summary>
+    public void SetFloat(int id, float value, float dampTime, float deltaTime) => SetFloat(id, value, dampTime, deltaTime, null);
+
+    void SetFloat(int id, float value, float dampTime, float deltaTime, string? name)
     {
-        int i = Find(StringToHash(name), AnimatorControllerParameterType.Float, name);
+        int i = Find(id, AnimatorControllerParameterType.Float, name);
         if (i < 0) return;
         if (!float.IsFinite(value) || !(deltaTime > 0f)) return;
         _floats[i] = dampTime <= 0f ? value : _floats[i] + (value - _floats[i]) * (1f - MathF.Exp(-deltaTime / dampTime));
@@ -717,7 +728,7 @@ public class Animator : Behaviour
 
     void Send(AnimationEvent e, AnimatorStateInfo info)
     {
-        if (IsDestroyed) return;
+        if (IsDestroyed || !fireEvents) return;
         e.animatorStateInfo = info;
         var comps = gameObject.Components;
         bool received = false;
@@ -760,6 +771,7 @@ public class Animator : Behaviour
     // Each mistake is reported once per animator, so a faulty call made every frame does not flood the log.
     bool FirstWarning(long kind, int key)
     {
+        if (!logWarnings) return false;
         _warned ??= new HashSet<long>();
         return _warned.Add((kind << 32) | (uint)key);
     }

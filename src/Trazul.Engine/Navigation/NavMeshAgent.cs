@@ -36,6 +36,7 @@ public class NavMeshAgent : Behaviour
     Vector3 _lastWritten;
     int _gridVersion;
     bool _warnedOffGround;
+    bool _resync;
     bool _updatePosition = true;
     bool _updateRotation = true;
     internal Vector2 Push;
@@ -78,7 +79,7 @@ public class NavMeshAgent : Behaviour
             if (_updatePosition == value) return;
             _updatePosition = value;
             // Turning it back on continues from where the object is now.
-            if (value && IsAlive(this)) _lastWritten = new Vector3(float.NaN);
+            if (value) _resync = true;
         }
     }
     /// <summary>True (default) for the agent to turn the object towards where it moves.</summary>
@@ -116,6 +117,19 @@ public class NavMeshAgent : Behaviour
             return copy;
         }
         set => SetPath(value);
+    }
+
+    /// <summary>
+    /// Copies the corners still ahead (the steering target first, the destination last) into results without
+    /// allocating; returns how many were copied (0 without a path).
+    /// </summary>
+    public int GetRemainingCornersNonAlloc(Vector3[] results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!_hasPath) return 0;
+        int n = 0;
+        for (int i = _corner; i < _path.cornerCount && n < results.Length; i++) results[n++] = _path.GetCorner(i);
+        return n;
     }
 
     /// <summary>Where the agent is heading: the last corner of its path (for a partial path, the reachable point nearest to the target); without a path, its own position.</summary>
@@ -345,6 +359,7 @@ public class NavMeshAgent : Behaviour
     /// <summary>Places the agent on the ground under its object; false when there is none near.</summary>
     bool Snap(NavigationSystem sys)
     {
+        _resync = false;
         var p = transform.position - new Vector3(0f, m_BaseOffset, 0f);
         _onMesh = sys.SamplePosition(p, out var hit, NavMesh.SnapDistance, m_AreaMask);
         if (_onMesh)
@@ -374,7 +389,7 @@ public class NavMeshAgent : Behaviour
             if (_onMesh) WriteTransform();
             else return;
         }
-        if (_updatePosition && Vector3.DistanceSquared(transform.position, _lastWritten) > 1e-6f)
+        if (_updatePosition && (_resync || Vector3.DistanceSquared(transform.position, _lastWritten) > 1e-6f))
         {
             // The object was moved by someone else: continue from there.
             Snap(sys);

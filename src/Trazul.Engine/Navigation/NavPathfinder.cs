@@ -8,10 +8,16 @@ internal sealed class NavPathfinder
 {
     const float Diagonal = 1.41421356f;
 
-    float[] _g = [];
-    int[] _parent = [];
-    int[] _open = [];   // generation stamp: the cell has a g value in this search
-    int[] _closed = []; // generation stamp: the cell was expanded in this search
+    // One record per cell, so a visit touches one cache line. Stamp: generation × 2 once the cell has a cost in this
+    // search, plus 1 once it was expanded; older stamps mean "not seen", so nothing is cleared between searches.
+    struct Node
+    {
+        public float G;
+        public int Parent;
+        public int Stamp;
+    }
+
+    Node[] _nodes = [];
     int _generation;
 
     int[] _heapNode = new int[256];
@@ -26,18 +32,14 @@ internal sealed class NavPathfinder
 
     void Prepare(int cellCount)
     {
-        if (_g.Length != cellCount)
+        if (_nodes.Length != cellCount)
         {
-            _g = new float[cellCount];
-            _parent = new int[cellCount];
-            _open = new int[cellCount];
-            _closed = new int[cellCount];
+            _nodes = new Node[cellCount];
             _generation = 0;
         }
-        if (++_generation == int.MaxValue)
+        if (++_generation >= int.MaxValue / 2)
         {
-            Array.Clear(_open);
-            Array.Clear(_closed);
+            Array.Clear(_nodes);
             _generation = 1;
         }
         _heapCount = 0;
@@ -53,9 +55,8 @@ internal sealed class NavPathfinder
         int w = grid.Width, depth = grid.Depth;
         byte[] area = grid.Area;
         int gx = goal % w, gz = goal / w;
-        _g[start] = 0f;
-        _parent[start] = -1;
-        _open[start] = _generation;
+        int open = _generation * 2, closed = open + 1;
+        _nodes[start] = new Node { G = 0f, Parent = -1, Stamp = open };
         Push(start, Heuristic(start % w, start / w, gx, gz));
         int closest = start;
         float closestH = Heuristic(start % w, start / w, gx, gz);
@@ -64,14 +65,15 @@ internal sealed class NavPathfinder
         while (_heapCount > 0)
         {
             int cur = Pop();
-            if (_closed[cur] == _generation) continue; // a stale heap entry
-            _closed[cur] = _generation;
+            ref var node = ref _nodes[cur];
+            if (node.Stamp == closed) continue; // a stale heap entry
+            node.Stamp = closed;
             expanded++;
             if (cur == goal) { found = true; break; }
             int cx = cur % w, cz = cur / w;
             float h = Heuristic(cx, cz, gx, gz);
             if (h < closestH) { closestH = h; closest = cur; }
-            float gc = _g[cur];
+            float gc = node.G;
             // The four sides first; a diagonal needs both sides it passes between.
             bool l = cx > 0 && Ok(area[cur - 1], mask);
             bool r = cx < w - 1 && Ok(area[cur + 1], mask);
@@ -89,7 +91,7 @@ internal sealed class NavPathfinder
         LastExpanded = expanded;
         end = found ? goal : closest;
         _cells.Clear();
-        for (int c = end; c >= 0; c = _parent[c]) _cells.Add(c);
+        for (int c = end; c >= 0; c = _nodes[c].Parent) _cells.Add(c);
         _cells.Reverse();
         return found;
     }
@@ -98,11 +100,13 @@ internal sealed class NavPathfinder
 
     void Relax(int n, int from, float ng, int gx, int gz, int w)
     {
-        if (_closed[n] == _generation) return;
-        if (_open[n] == _generation && ng >= _g[n]) return;
-        _open[n] = _generation;
-        _g[n] = ng;
-        _parent[n] = from;
+        ref var node = ref _nodes[n];
+        int open = _generation * 2;
+        if (node.Stamp == open + 1) return;
+        if (node.Stamp == open && ng >= node.G) return;
+        node.Stamp = open;
+        node.G = ng;
+        node.Parent = from;
         Push(n, ng + Heuristic(n % w, n / w, gx, gz) * TieBreak);
     }
 

@@ -15,7 +15,6 @@ public sealed class NavigationSystem : EngineSystem
     readonly List<NavMeshAgent> _agents = new();
     readonly List<(float MinX, float MinZ, float MaxX, float MaxZ)> _dirty = new();
     readonly NavSurfaceEntry _scratchSurface = new();
-    readonly NavMeshPath _scratchPath = new();
     readonly string?[] _areaNames = new string?[32];
     readonly float[] _areaCost = new float[256];
     bool _needsFullRebuild;
@@ -328,21 +327,12 @@ public sealed class NavigationSystem : EngineSystem
         bool clear = Grid.Trace(a, new Vector2(target.X, target.Z), areaMask, out var reached, out var n);
         hit.position = new Vector3(reached.X, Grid.HeightAt(reached.X, reached.Y, start.Y), reached.Y);
         hit.distance = Vector3.Distance(start, hit.position);
-        hit.normal = clear ? Vector3.Zero : Vector3.Normalize(new Vector3(n.X, 0f, n.Y));
+        hit.normal = clear || n == Vector2.Zero ? Vector3.Zero : Vector3.Normalize(new Vector3(n.X, 0f, n.Y));
         int cell = Grid.CellAt(reached.X, reached.Y, areaMask);
         hit.mask = cell >= 0 ? 1 << Grid.Area[cell] : 0;
         hit.hit = !clear;
         return !clear;
     }
-
-    /// <summary>The walkable cell under a point for the mask, or -1 (builds pending changes first).</summary>
-    internal int CellUnder(Vector3 p, int mask)
-    {
-        EnsureBuilt();
-        return Grid.CellAt(p.X, p.Z, mask);
-    }
-
-    internal NavMeshPath ScratchPath => _scratchPath;
 
     /// <summary>Logs a warning, at most a few per frame, so a faulty caller cannot flood the log.</summary>
     internal void Warn(string message)

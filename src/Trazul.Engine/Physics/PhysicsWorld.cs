@@ -411,7 +411,11 @@ public sealed class PhysicsWorld : EngineSystem, IPoseWatcher
             if (!c.isTrigger && body is null) continue; // static solids are found by the others
             _stamp++;
             _candidates.Clear();
-            _hash.Query(c.BroadMin, c.BroadMax, _stamp, _candidates);
+            // Solids touch within the contact offset, so look that much further.
+            var reach = new Vector3(c.isTrigger ? 0f : ContactOffset);
+            var bMin = c.BroadMin - reach;
+            var bMax = c.BroadMax + reach;
+            _hash.Query(bMin, bMax, _stamp, _candidates);
             for (int k = 0; k < _candidates.Count; k++)
             {
                 var o = _candidates[k];
@@ -421,7 +425,7 @@ public sealed class PhysicsWorld : EngineSystem, IPoseWatcher
                 bool oDrives = o.isTrigger || ob is not null;
                 if (oDrives && o.WorldIndex < c.WorldIndex) continue; // that pair is tested from o's side
                 if (body is not null && ReferenceEquals(body, ob)) continue;
-                if (!BoxesMeet(c.BroadMin, c.BroadMax, o.BroadMin, o.BroadMax)) continue;
+                if (!BoxesMeet(bMin, bMax, o.BroadMin - reach, o.BroadMax + reach)) continue;
                 if (Ignored(c, o)) continue;
                 bool trigger = c.isTrigger || o.isTrigger;
                 if (!retestAll && c.ChangedStep != _step && o.ChangedStep != _step)
@@ -485,7 +489,7 @@ public sealed class PhysicsWorld : EngineSystem, IPoseWatcher
         }
         p = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
         p.A = a; p.B = b; p.Key = key; p.Trigger = trigger;
-        p.IsNew = true; p.Dead = false; p.LastStep = _step; p.ViaSweep = viaSweep;
+        p.IsNew = true; p.Dead = false; p.LastStep = _step; p.ViaSweep = viaSweep; p.EnteredSides = 0;
         SetContact(p, a, normal, depth, point);
         _pairs.Add(p);
         _pairMap.Add(key, p);
@@ -577,8 +581,8 @@ public sealed class PhysicsWorld : EngineSystem, IPoseWatcher
 
     void DeliverExit(ContactPair p)
     {
-        // A pair that never announced its enter has nothing to end.
-        if (p.IsNew) return;
+        // A side that never heard the enter hears no exit either.
+        if (p.EnteredSides == 0) return;
         Deliver(p, p.Trigger ? ContactEvent.TriggerExit : ContactEvent.CollisionExit);
     }
 
@@ -587,10 +591,15 @@ public sealed class PhysicsWorld : EngineSystem, IPoseWatcher
         if (EngineRuntime.Current.App.IsQuitting) return;
         var a = p.A; var b = p.B;
         if (!p.Trigger) FillCollisions(p);
-        bool wasDead = p.Dead;
+        bool enter = e is ContactEvent.TriggerEnter or ContactEvent.CollisionEnter;
+        bool exit = e is ContactEvent.TriggerExit or ContactEvent.CollisionExit;
+        if (enter) p.EnteredSides = 1;
+        int sides = p.EnteredSides;
         SendToSide(a, b, e, p.ForA);
-        // A callback may have ended this contact (and delivered its exit); the other side then gets no stale enter.
-        if (!wasDead && p.Dead && e != ContactEvent.TriggerExit && e != ContactEvent.CollisionExit) return;
+        // A's callback may have ended the contact (delivering the exit to the sides that had entered): B then hears neither.
+        if (!exit && p.Dead) return;
+        if (exit && sides < 2) return;
+        if (enter) p.EnteredSides = 2;
         SendToSide(b, a, e, p.ForB);
     }
 

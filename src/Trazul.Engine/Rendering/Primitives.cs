@@ -3,18 +3,8 @@ namespace Trazul.Engine.Rendering;
 /// <summary>Builds objects of the built-in shapes.</summary>
 public static class Primitives
 {
-    static Material? s_default;
-
-    /// <summary>The shared default material of primitives (lit, light grey).</summary>
-    public static Material DefaultMaterial
-    {
-        get
-        {
-            if (EngineObject.IsAlive(s_default)) return s_default;
-            s_default = Material.CreateLit(new Color(0.8f, 0.8f, 0.8f, 1f), "Default-Material");
-            return s_default;
-        }
-    }
+    /// <summary>The default material of primitives in the current runtime (lit, light grey), shared by all of them.</summary>
+    public static Material DefaultMaterial => EngineRuntime.Current.GetSystem<RenderSystem>().DefaultMaterial;
 
     /// <summary>
     /// A new object in the active scene with a mesh filter holding the shared mesh of <paramref name="type"/> and a mesh

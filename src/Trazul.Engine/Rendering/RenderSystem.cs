@@ -34,7 +34,7 @@ public sealed class RenderSystem : EngineSystem
         {
             new("Low", 0, false, 1024, 60f, 0.75f),
             new("Medium", 2, false, 1024, 80f, 1f),
-            new("High", 4, true, 2048, 120f, 1f),
+            new("High", 4, true, 1024, 120f, 1f),
         };
         QualityIndex = QualityLevels.Count - 1;
     }
@@ -68,6 +68,18 @@ public sealed class RenderSystem : EngineSystem
     internal Material? Skybox;
     internal int SleepTimeout = Rendering.SleepTimeout.SystemSetting;
     internal ScreenOrientation Orientation = ScreenOrientation.LandscapeLeft;
+
+    Material? _defaultMaterial;
+
+    /// <summary>The material new primitives get (lit, light grey); one per runtime, so a test's edits do not leak into the next.</summary>
+    public Material DefaultMaterial
+    {
+        get
+        {
+            if (!EngineObject.IsAlive(_defaultMaterial)) _defaultMaterial = Material.CreateLit(new Color(0.8f, 0.8f, 0.8f, 1f), "Default-Material");
+            return _defaultMaterial;
+        }
+    }
 
     /// <summary>The quality levels, cheapest first.</summary>
     public List<QualityLevel> QualityLevels { get; }

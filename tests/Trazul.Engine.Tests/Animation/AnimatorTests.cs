@@ -76,6 +76,11 @@ public class AnimatorTests
         Assert.Equal(["step:left", "hit:3"], r.Calls);
 
         Assert.Single(f.Logs, l => l.Type == LogType.Warning && l.Message.Contains("NobodyListens"));
+
+        r.Calls.Clear();
+        a.fireEvents = false;
+        a.Update(1f);
+        Assert.Empty(r.Calls);
     }
 
     [Fact]
@@ -381,6 +386,13 @@ public class AnimatorTests
         Assert.Single(f.Logs, x => x.Message.Contains("'Missing' does not exist"));
         Assert.True(f.Logged(LogType.Warning, "is a Int, not a Float"));
         Assert.Equal(Animator.StringToHash("MoveSpeed"), a.parameters[0].nameHash);
+
+        // Damped: part of the way per call, more with a longer step, never past the target.
+        a.SetFloat("MoveSpeed", 1.5f, 0.1f, 0.1f);
+        float once = a.GetFloat("MoveSpeed");
+        Assert.InRange(once, 0.6f, 1.5f);
+        for (int i = 0; i < 50; i++) a.SetFloat("MoveSpeed", 1.5f, 0.1f, 0.1f);
+        Assert.Equal(1.5f, a.GetFloat("MoveSpeed"), 0.001f);
         Assert.NotEqual(Animator.StringToHash("MoveSpeed"), Animator.StringToHash("movespeed"));
     }
 

@@ -21,6 +21,10 @@ public class NavMeshAgentTests
         Assert.True(agent.SetDestination(new Vector3(10, 0, 0)));
         // Valid at once: the length of the path around the wall's end.
         Assert.InRange(agent.remainingDistance, 28f, 30f);
+        var ahead = new Vector3[8];
+        int n = agent.GetRemainingCornersNonAlloc(ahead);
+        Assert.Equal(agent.steeringTarget, ahead[0]);
+        Assert.Equal(agent.destination, ahead[n - 1]);
         Assert.True(agent.hasPath);
         Assert.False(agent.pathPending);
         Assert.Equal(NavMeshPathStatus.PathComplete, agent.pathStatus);
@@ -145,6 +149,11 @@ public class NavMeshAgentTests
         agent.nextPosition = new Vector3(-6, 0, 8);
         Assert.Equal(new Vector3(-8, 0, 8), agent.transform.position, new Vec3Comparer(0.001f));
         Assert.Equal(-6f, agent.nextPosition.X, 0.001f);
+
+        // Turned back on, the agent continues from wherever the object is.
+        agent.updatePosition = true;
+        f.Step();
+        Assert.Equal(new Vector3(-8, 0, 8), agent.nextPosition, new Vec3Comparer(0.001f));
     }
 
     [Theory]

@@ -74,12 +74,22 @@ public class BadInputTests
         rb.AddForce(new Vector3(float.PositiveInfinity, 0, 0));
         rb.MovePosition(new Vector3(0, float.NaN, 0));
         rb.mass = -5f;
+        rb.drag = float.NaN;
+        rb.angularDrag = float.PositiveInfinity;
         f.Step(2);
         Assert.Equal(Vector3.Zero, rb.position);
         Assert.True(rb.mass > 0f);
+        Assert.Equal(0f, rb.drag);
+        rb.velocity = Vector3.UnitX;
+        f.Step();
+        Assert.True(rb.position.X > 0f); // still simulated after the refused values
 
         var cc = new GameObject("cc").AddComponent<CharacterController>();
+        cc.slopeLimit = float.NaN;
+        cc.stepOffset = float.NaN;
         cc.Move(new Vector3(float.NaN, 0, 0));
         Assert.Equal(Vector3.Zero, cc.transform.position);
+        Assert.Equal(45f, cc.slopeLimit);
+        Assert.Equal(0.3f, cc.stepOffset);
     }
 }

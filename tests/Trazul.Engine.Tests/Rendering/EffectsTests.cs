@@ -282,25 +282,21 @@ public class CanvasCommandTests
     }
 }
 
-public class CanvasUIDrawTargetTests
+public class WidthCurveTests
 {
     [Fact]
-    public void Interface_commands_become_canvas_commands_with_sprites_mapped_into_their_texture()
+    public void A_width_curve_replaces_the_start_and_end_widths()
     {
         using var f = new RenderFixture();
-        var canvas = f.System.Canvas;
-        var target = new CanvasUIDrawTarget(canvas);
-        var tex = new Texture2D(100, 50);
-        var sprite = Sprite.Create(tex, new Rect(50, 0, 50, 25), new Vector2(0.5f, 0.5f));
-        target.Draw(new global::Trazul.Engine.UI.UIDrawCommand { Kind = global::Trazul.Engine.UI.UIDrawCommandKind.Image, Asset = sprite, Rect = new Rect(0, 0, 10, 10), Uv = new Rect(0, 0, 1, 1), Color = Color.white });
-        target.Draw(new global::Trazul.Engine.UI.UIDrawCommand { Kind = global::Trazul.Engine.UI.UIDrawCommandKind.Image, Asset = null, Rect = new Rect(0, 0, 10, 10), Color = Color.red });
-        target.Draw(new global::Trazul.Engine.UI.UIDrawCommand { Kind = global::Trazul.Engine.UI.UIDrawCommandKind.Text, Text = "OK", Rect = new Rect(3, 4, 0, 0), Size = 12, Color = Color.white });
-        Assert.Equal(3, canvas.Count);
-        Assert.Equal(CanvasCommandKind.Texture, canvas[0].Kind);
-        // The sprite is the bottom-right quarter of the texture: in top-left terms x 0.5.., y 0.5...
-        Assert.Equal(new Vector4(0.5f, 0.5f, 0.5f, 0.5f), canvas[0].Extra);
-        Assert.Equal(CanvasCommandKind.FillRect, canvas[1].Kind);
-        Assert.Equal(CanvasCommandKind.Text, canvas[2].Kind);
-        Assert.Equal(24f, new FontTextMeasurer(f.System.Fonts).LineWidth(null, "OKOK", 12f));
+        f.AddCamera(new Vector3(0, 0, -10), Vector3.Zero);
+        var line = new GameObject("Line").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(-1, 0, 0), new Vector3(1, 0, 0)]);
+        line.widthCurve = Trazul.Engine.Animation.AnimationCurve.Linear(0f, 0.2f, 1f, 1f);
+        line.widthMultiplier = 2f;
+        f.Step();
+        var tris = f.Backend.Last!.Triangles;
+        float minY = float.MaxValue, maxY = float.MinValue;
+        for (int i = 0; i < tris.Count; i++) { minY = MathF.Min(minY, tris[i].Position.Y); maxY = MathF.Max(maxY, tris[i].Position.Y); }
+        Assert.Equal(2f, maxY - minY, 3);   // the end is 1 × 2 wide, facing the camera
     }
 }

@@ -24,7 +24,7 @@ public class QualityTests
 
         f.Step();
         Assert.True(f.Backend.Lighting.Shadows);
-        Assert.Equal(2048, f.Backend.Lighting.ShadowResolution);
+        Assert.Equal(1024, f.Backend.Lighting.ShadowResolution);
 
         QualitySettings.SetQualityLevel(0);
         f.Step();
@@ -40,9 +40,9 @@ public class QualityTests
         Assert.True(f.Logged(LogType.Error, "Quality level 7"));
 
         QualitySettings.SetQualityLevel(2);
-        QualitySettings.shadowResolution = 1024;
+        QualitySettings.shadowResolution = 2048;
         f.Step();
-        Assert.Equal(1024, f.Backend.Lighting.ShadowResolution);
+        Assert.Equal(2048, f.Backend.Lighting.ShadowResolution);
     }
 
     [Fact]
