@@ -160,6 +160,29 @@ public class JobManagerTests
     }
 
     [Fact]
+    public void A_job_registered_by_another_jobs_start_is_reached_in_the_same_pass()
+    {
+        var (jm, _) = Make();
+        var child = new Job("Child");
+        var parent = new SpawningJob(jm, child);
+        jm.RegisterJob(parent, true);
+        jm.Update();
+        Assert.Equal(JobManager.EJobState.FINISHED, jm.GetJobState(child));
+        Assert.True(jm._pHasAllJobsFinished);
+    }
+
+    sealed class SpawningJob : JobManager.IJob
+    {
+        readonly JobManager _jm;
+        readonly Job _child;
+        public SpawningJob(JobManager jm, Job child) { _jm = jm; _child = child; }
+        public string _pName => "Spawner";
+        public bool Start() { _jm.RegisterJob(_child, true); return true; }
+        public void Update() { }
+        public bool _pIsFinished => true;
+    }
+
+    [Fact]
     public void JobCounter_runs_continuations_of_its_cycle_then_the_end_callback()
     {
         var calls = new List<string>();
