@@ -90,7 +90,8 @@ public class AppOpenCloseEvents : Behaviour
     public static void EnsureInstance()
     {
         Renew();
-        if (_pInstance is null) new GameObject("AppOpenCloseEvents").AddComponent<AppOpenCloseEvents>();
+        // Held at once: while a scene is being built the creation hook waits, and a second request must not make a second one.
+        if (_pInstance is null) _instance = new GameObject("AppOpenCloseEvents").AddComponent<AppOpenCloseEvents>();
     }
 
     protected override void Awake()

@@ -59,7 +59,8 @@ public class AppSessionEvents : Behaviour
         var template = Resources.Load<GameObject>(RESOURCE_NAME);
         if (template == null)
         {
-            new GameObject(RESOURCE_NAME).AddComponent<AppSessionEvents>();
+            // Held at once: while a scene is being built the creation hook waits, and a second request must not make a second one.
+            _instance = new GameObject(RESOURCE_NAME).AddComponent<AppSessionEvents>();
             return;
         }
         GameObject? clone = null;
@@ -71,6 +72,7 @@ public class AppSessionEvents : Behaviour
             return;
         }
         clone.name = RESOURCE_NAME;
+        if (clone.GetComponent<AppSessionEvents>() is { } component && component != null) _instance = component;
         clone.SetActive(true);
     }
 
