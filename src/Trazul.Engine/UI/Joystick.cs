@@ -28,6 +28,7 @@ public class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUp
     [NonSerialized] Vector2 _pointerInput;
     [NonSerialized] bool _held;
     [NonSerialized] bool _visualsDisabled;
+    [NonSerialized] bool _warnedSize;
 
     /// <summary>How far the knob travels, as a fraction of the base's half size (0..∞, default 1).</summary>
     public float HandleRange { get => _handleRange; set => _handleRange = MathF.Max(0f, value); }
@@ -106,7 +107,16 @@ public class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUp
         var centre = b.TransformPoint(new Vector3(r.center, 0f));
         var scale = b.lossyScale;
         var radius = new Vector2(r.width * 0.5f * MathF.Abs(scale.X), r.height * 0.5f * MathF.Abs(scale.Y));
-        if (radius.X <= 0f || radius.Y <= 0f) { _pointerInput = Vector2.Zero; return; }
+        if (radius.X <= 0f || radius.Y <= 0f)
+        {
+            if (!_warnedSize)
+            {
+                _warnedSize = true;
+                Debug.LogWarning($"Joystick {name} has a zero-sized base; it reads as centred", this);
+            }
+            _pointerInput = Vector2.Zero;
+            return;
+        }
         var input = (eventData.position - new Vector2(centre.X, centre.Y)) / radius;
         float mag = input.Length();
         if (mag <= _deadZone) input = Vector2.Zero;
