@@ -128,8 +128,10 @@ public static class Program
 
     static int RunWindowed(DesktopOptions options, string dataPath, TextWriter stdout)
     {
-        // Multisampling is chosen when the window opens; the cheapest level goes without it.
-        bool multisample = !string.Equals(options.Quality, "Low", StringComparison.Ordinal);
+        // Multisampling is chosen when the window opens (the window offers 4× only): on for a starting level that asks for 4× or more.
+        var levels = RenderSystem.CreateDefaultQualityLevels();
+        var start = levels.Find(l => l.Name == options.Quality) ?? levels[RenderSystem.DefaultQualityIndex];
+        bool multisample = start.AntiAliasing >= 4;
         using var host = new RaylibHost(new WindowOptions { Title = "Trazul", TargetFrameRate = options.Fps, Multisample = multisample });
         host.ScreenshotPath = options.ScreenshotPath;
         host.AfterShutdown = AfterShutdown;

@@ -30,13 +30,8 @@ public sealed class RenderSystem : EngineSystem
     {
         Canvas = new CanvasCommandList(this);
         Frame.Canvas = Canvas;
-        QualityLevels = new List<QualityLevel>
-        {
-            new("Low", 0, false, 1024, 60f, 0.75f),
-            new("Medium", 2, false, 1024, 80f, 1f),
-            new("High", 4, true, 1024, 120f, 1f),
-        };
-        QualityIndex = QualityLevels.Count - 1;
+        QualityLevels = CreateDefaultQualityLevels();
+        QualityIndex = DefaultQualityIndex;
     }
 
     public override int Order => RenderOrder;
@@ -80,6 +75,17 @@ public sealed class RenderSystem : EngineSystem
             return _defaultMaterial;
         }
     }
+
+    /// <summary>A new copy of the engine's quality levels, cheapest first (hosts read it before a runtime exists, e.g. to open the window with or without multisampling).</summary>
+    public static List<QualityLevel> CreateDefaultQualityLevels() =>
+    [
+        new("Low", 0, false, 1024, 60f, 0.75f),
+        new("Medium", 2, false, 1024, 80f, 1f),
+        new("High", 4, true, 1024, 120f, 1f),
+    ];
+
+    /// <summary>The index of the level current at start ("High").</summary>
+    public const int DefaultQualityIndex = 2;
 
     /// <summary>The quality levels, cheapest first.</summary>
     public List<QualityLevel> QualityLevels { get; }
