@@ -145,8 +145,7 @@ public static class Program
         }
         if (options.Stats)
         {
-            var last = host.Runtime.GetSystem<RenderSystem>().Frame;
-            var line = $"Average frame rate: {host.AverageFps:F1} fps over {host.FramesRun} frames ({last.InstanceCount} opaque instances in {last.Batches.Count} batches, {host.Backend.DrawCalls} draw calls per frame, {host.AllocatedBytesPerFrame:F0} bytes allocated per frame)";
+            var line = $"Average frame rate: {host.AverageFps:F1} fps over {host.FramesRun} frames ({host.AverageInstances:F0} opaque instances drawn per frame on average, {host.Backend.DrawCalls} draw calls in the last frame, {host.AllocatedBytesPerFrame:F0} bytes allocated per frame)";
             Debug.Log(line);
             stdout.WriteLine(line);
         }

@@ -65,6 +65,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Average frames per second over the run, leaving out the first ten frames (start-up).</summary>
     public double AverageFps { get; private set; }
 
+    /// <summary>Average opaque instances drawn per frame over the run (the views' batches, not the shadow pass), leaving out the first ten frames.</summary>
+    public double AverageInstances { get; private set; }
+
     /// <summary>Managed bytes allocated per frame on the main thread over the run, leaving out the first ten frames.</summary>
     public double AllocatedBytesPerFrame { get; private set; }
 
@@ -74,6 +77,7 @@ public sealed class RaylibHost : IDisposable
         double last = RL.GetTime();
         double statsStart = 0;
         long allocatedStart = 0;
+        long instances = 0;
         const int WarmUp = 10;
         while (!RL.WindowShouldClose() && !Runtime.QuitRequested && (maxFrames < 0 || FramesRun < maxFrames))
         {
@@ -95,6 +99,7 @@ public sealed class RaylibHost : IDisposable
                 RL.EndDrawing();
             }
             FramesRun++;
+            if (FramesRun > WarmUp) instances += ViewInstances(_render.Frame);
             if (FramesRun == WarmUp)
             {
                 statsStart = RL.GetTime();
@@ -105,6 +110,7 @@ public sealed class RaylibHost : IDisposable
         {
             AverageFps = (FramesRun - WarmUp) / Math.Max(1e-9, RL.GetTime() - statsStart);
             AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedStart) / (double)(FramesRun - WarmUp);
+            AverageInstances = instances / (double)(FramesRun - WarmUp);
         }
         if (ScreenshotPath is not null && !Backend.Captured) Backend.CaptureNow(_render.Frame, ScreenshotPath);
 
@@ -112,6 +118,17 @@ public sealed class RaylibHost : IDisposable
         try { AfterShutdown?.Invoke(); }
         catch (Exception e) { Debug.LogException(e); }
         return Runtime.ExitCode;
+    }
+
+    static int ViewInstances(DrawList frame)
+    {
+        int n = 0;
+        for (int v = 0; v < frame.Views.Count; v++)
+        {
+            ref var view = ref frame.Views[v];
+            for (int b = view.BatchStart; b < view.BatchStart + view.BatchCount; b++) n += frame.Batches[b].InstanceCount;
+        }
+        return n;
     }
 
     public void Dispose()
