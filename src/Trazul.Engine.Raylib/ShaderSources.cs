@@ -52,7 +52,10 @@ internal static class ShaderSources
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            // The cofactor matrix is the inverse transpose times the determinant: right for any scale, and cheap.
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = normalize(cofactor * vertexNormal) * sign(dot(m[0], cross(m[1], m[2])));
             fragLightPos = lightVP * world;
             gl_Position = mvp * world;
         }
