@@ -27,6 +27,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     readonly Program _surface, _surfaceInstanced;
     readonly RShader _depth, _depthInstanced;
     RMaterial _depthMaterial, _depthMaterialInstanced;
+    int _depthCutoff, _depthCutoffInstanced;
     Matrix4x4[] _scratch = new Matrix4x4[256];
     RenderTexture2D _shadowMap;
     int _shadowResolution;
@@ -93,6 +94,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _depth = RL.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _depthInstanced = RL.LoadShaderFromMemory(ShaderSources.DepthVertexInstanced, ShaderSources.DepthFragment);
         _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
+        _depthCutoff = RL.GetShaderLocation(_depth, "cutoff");
+        _depthCutoffInstanced = RL.GetShaderLocation(_depthInstanced, "cutoff");
         _depthMaterial = RL.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
         _depthMaterialInstanced = RL.LoadMaterialDefault();
@@ -304,11 +307,26 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             ref var batch = ref frame.Batches[b];
             if (!_meshes.TryGet(batch.Mesh, batch.SubMesh, out var gpu)) continue;
+            SetDepthMaterial(batch.Material);
             DrawInstances(gpu, ref _depthMaterial, ref _depthMaterialInstanced, frame, batch.InstanceStart, batch.InstanceCount);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         RL.EndTextureMode();
+    }
+
+    void SetDepthMaterial(EngineMaterial m)
+    {
+        float cutoff = m.kind == ShaderKind.AlphaCutout ? (m.HasValue("_Cutoff") ? m.GetFloat(s_cutoff) : 0.5f) : -1f;
+        var tex = m.mainTexture;
+        var gpuTex = cutoff >= 0f && tex is not null ? _textures.Get(tex) : _white;
+        var color = C(m.color);
+        _depthMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTex;
+        _depthMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        _depthMaterialInstanced.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTex;
+        _depthMaterialInstanced.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        if (_depthCutoff >= 0) RL.SetShaderValue(_depth, _depthCutoff, cutoff, ShaderUniformDataType.Float);
+        if (_depthCutoffInstanced >= 0) RL.SetShaderValue(_depthInstanced, _depthCutoffInstanced, cutoff, ShaderUniformDataType.Float);
     }
 
     void CreateShadowMap(int res)

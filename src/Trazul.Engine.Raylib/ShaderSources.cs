@@ -146,21 +146,34 @@ internal static class ShaderSources
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        out vec2 fragTexCoord;
+        void main() { fragTexCoord = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
     public const string DepthVertexInstanced = """
         #version 330
         in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        out vec2 fragTexCoord;
+        void main() { fragTexCoord = vertexTexCoord; gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
         """;
 
+    // Cut-out surfaces cast the shadow of what they show.
     public const string DepthFragment = """
         #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float cutoff;
         out vec4 finalColor;
-        void main() { finalColor = vec4(1.0); }
+        void main()
+        {
+            if ((texture(texture0, fragTexCoord) * colDiffuse).a < cutoff) discard;
+            finalColor = vec4(1.0);
+        }
         """;
 }

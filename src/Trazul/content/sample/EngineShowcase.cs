@@ -128,6 +128,19 @@ public sealed class EngineShowcase : ISampleShowcase
         line.startColor = new Color(1f, 1f, 1f, 0.9f);
         line.endColor = new Color(1f, 0.9f, 0.3f, 0.9f);
 
+        // A lattice screen: a cut-out texture made here, whose holes show in its shadow too.
+        var lattice = new Texture2D(32, 32) { name = "Lattice", filterMode = FilterMode.Point };
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+                lattice.SetPixel(x, y, (x / 4 + y / 4) % 2 == 0 ? new Color(0.45f, 0.3f, 0.2f, 1f) : Color.clear);
+        lattice.Apply();
+        var screen = SampleScene.Shape(PrimitiveType.Quad, "Lattice Screen", Vector3.Zero, new Vector3(8f, 8f, 1f), Color.white);
+        screen.transform.SetParent(root, false);
+        screen.transform.localPosition = new Vector3(34f, 4f, 4f);
+        var cutout = new Material(Shader.Find("AlphaCutout")!) { name = "Lattice", mainTexture = lattice };
+        cutout.SetFloat("_Cutoff", 0.5f);
+        screen.GetComponent<MeshRenderer>()!.sharedMaterial = cutout;
+
         // A sign lying in the world (not facing the camera), standing behind the instanced block.
         var sign = new GameObject("Sign");
         sign.transform.SetParent(root, false);
