@@ -132,7 +132,14 @@ public static class Program
         var levels = RenderSystem.CreateDefaultQualityLevels();
         var start = levels.Find(l => l.Name == options.Quality) ?? levels[RenderSystem.DefaultQualityIndex];
         bool multisample = start.AntiAliasing >= 4;
-        using var host = new RaylibHost(new WindowOptions { Title = "Trazul", TargetFrameRate = options.Fps, Multisample = multisample });
+        RaylibHost opened;
+        try { opened = new RaylibHost(new WindowOptions { Title = "Trazul", TargetFrameRate = options.Fps, Multisample = multisample }); }
+        catch (InvalidOperationException e)
+        {
+            Debug.LogError(e.Message);
+            return 1;
+        }
+        using var host = opened;
         host.ScreenshotPath = options.ScreenshotPath;
         host.AfterShutdown = AfterShutdown;
         StartGame(host.Runtime, options, dataPath);

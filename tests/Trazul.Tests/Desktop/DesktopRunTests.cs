@@ -78,7 +78,15 @@ public class DesktopRunTests : IDisposable
         Assert.Contains("No screenshot was written", File.ReadAllText(Path.Combine(_dir, Program.LogFileName)));
     }
 
-    static (int Code, string Output) RunChild(string arguments, TimeSpan timeout)
+    [Fact]
+    public void Without_a_display_the_windowed_run_fails_with_a_clear_error_instead_of_crashing()
+    {
+        var (code, output) = RunChild($"--frames 3 --data-dir \"{_dir}\"", TimeSpan.FromSeconds(60), withoutDisplay: true);
+        Assert.True(code == 1, output);
+        Assert.Contains("No display to open a window on", output);
+    }
+
+    static (int Code, string Output) RunChild(string arguments, TimeSpan timeout, bool withoutDisplay = false)
     {
         var dll = typeof(Program).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
@@ -87,6 +95,11 @@ public class DesktopRunTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (withoutDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
