@@ -25,6 +25,8 @@ internal sealed class GuiState
     public int Depth;
     public int HotControl, KeyboardControl;
     public float DragOffset;
+    public Rect WindowRect;
+    public int WindowClipDepth;
     public ITextMeasurer Measurer = FontServiceTextMeasurer.Instance;
     public UIDrawList? DrawList;
     public Vector2 ScreenSize = new(1280f, 720f);
@@ -347,6 +349,7 @@ internal sealed class GuiState
         Enabled = true; Changed = false; Matrix = Matrix4x4.Identity; Depth = 0;
         _skin = null;
         Clips.Clear();
+        WindowClipDepth = 0;
         _idCounter = 0;
         _idBase = (b.GetInstanceID() & 0x3FFF) << 16;
         if (!_caches.TryGetValue(b, out var cache)) _caches[b] = cache = new GuiLayoutCache();

@@ -5,7 +5,7 @@ namespace Trazul.Engine.UI;
 /// run −1..1 (right and up positive). While no pointer holds the stick, the keyboard (WASD and the arrows) feeds the
 /// same values, so the game is played with either. The game finds its stick by the object name "Joystick".
 /// </summary>
-public class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IInitializePotentialDragHandler
 {
     /// <summary>The object name the game looks the stick up by.</summary>
     public const string DefaultName = "Joystick";
@@ -124,6 +124,9 @@ public class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUp
         _pointerInput = input;
         PlaceHandle(new Vector2(r.width * 0.5f, r.height * 0.5f));
     }
+
+    /// <summary>The stick follows the pointer from the first pixel: no drag threshold.</summary>
+    public virtual void OnInitializePotentialDrag(PointerEventData eventData) => eventData.useDragThreshold = false;
 
     public virtual void OnPointerUp(PointerEventData eventData)
     {

@@ -1,0 +1,54 @@
+using Trazul.Engine;
+
+namespace KelvoEngine;
+
+/// <summary>
+/// Shows one start screen on the main flow as a start-up job, unless start screens are switched off for the moment:
+/// the scene loader switches them off while a scene switch that asks for it runs. (The job itself is added with the
+/// screen framework; this part holds the switch.)
+/// </summary>
+public partial class ScreenFlowInit
+{
+    internal static readonly string LOG_TAG = "[ScreenFlowInit] ";
+
+    static bool _isDisableAll;
+    static BooleanStateRequests? _disableAddRequests;
+    static EngineRuntime? _sRuntime;
+
+    static BooleanStateRequests DisableRequests
+    {
+        get
+        {
+            if (RuntimeScope.Renew(ref _sRuntime))
+            {
+                _isDisableAll = false;
+                _disableAddRequests = null;
+            }
+            return _disableAddRequests ??= new BooleanStateRequests(static v => _isDisableAll = v, static () => _isDisableAll, false, BooleanStateRequests.ERequestField.SOURCE);
+        }
+    }
+
+    /// <summary>True while any requester has start screens switched off.</summary>
+    public static bool _pIsDisableAll
+    {
+        get
+        {
+            _ = DisableRequests;
+            return _isDisableAll;
+        }
+    }
+
+    /// <summary>Switches start screens off on behalf of requester (priority 0) until it calls <see cref="ReenableAll"/>.</summary>
+    public static void DisableAll(object requester)
+    {
+        ArgumentNullException.ThrowIfNull(requester);
+        DisableRequests.RequestState(true, requester, BooleanStateRequests.DEFAULT_PRIORITY, true);
+    }
+
+    /// <summary>Withdraws requester's request; start screens come back once no request stands.</summary>
+    public static void ReenableAll(object requester)
+    {
+        ArgumentNullException.ThrowIfNull(requester);
+        DisableRequests.RequestState(false, requester, BooleanStateRequests.DEFAULT_PRIORITY, true);
+    }
+}
