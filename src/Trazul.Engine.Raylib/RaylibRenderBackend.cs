@@ -17,7 +17,7 @@ namespace Trazul.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
-    /// <summary>Batches with at least this many instances are drawn with one instanced call.</summary>
+    /// <summary>Batches with at least this many instances are drawn with one instanced call (unless the material turns instancing off).</summary>
     public const int InstancingThreshold = 2;
 
     readonly GpuMeshCache _meshes = new();
@@ -308,7 +308,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             ref var batch = ref frame.Batches[b];
             if (!_meshes.TryGet(batch.Mesh, batch.SubMesh, out var gpu)) continue;
             SetDepthMaterial(batch.Material);
-            DrawInstances(gpu, ref _depthMaterial, ref _depthMaterialInstanced, frame, batch.InstanceStart, batch.InstanceCount);
+            DrawInstances(gpu, ref _depthMaterial, ref _depthMaterialInstanced, frame, batch.InstanceStart, batch.InstanceCount, batch.InstanceCount >= InstancingThreshold);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -381,9 +381,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             ref var batch = ref frame.Batches[b];
             if (!_meshes.TryGet(batch.Mesh, batch.SubMesh, out var gpu)) continue;
-            var prog = batch.InstanceCount >= InstancingThreshold ? _surfaceInstanced : _surface;
-            SetMaterial(prog, batch.Material, shadows && batch.ReceiveShadows);
-            DrawInstances(gpu, ref _surface.Material, ref _surfaceInstanced.Material, frame, batch.InstanceStart, batch.InstanceCount);
+            bool instanced = batch.InstanceCount >= InstancingThreshold && batch.Material.enableInstancing;
+            SetMaterial(instanced ? _surfaceInstanced : _surface, batch.Material, shadows && batch.ReceiveShadows);
+            DrawInstances(gpu, ref _surface.Material, ref _surfaceInstanced.Material, frame, batch.InstanceStart, batch.InstanceCount, instanced);
         }
 
         if (view.TransparentCount > 0)
@@ -477,10 +477,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         else p.Set(p.Ripple, Vector4.Zero);
     }
 
-    void DrawInstances(Raylib_cs.Mesh gpu, ref RMaterial single, ref RMaterial instanced, DrawList frame, int start, int count)
+    void DrawInstances(Raylib_cs.Mesh gpu, ref RMaterial single, ref RMaterial instanced, DrawList frame, int start, int count, bool useInstancing)
     {
         var items = frame.Instances.Items;
-        if (count < InstancingThreshold)
+        if (!useInstancing)
         {
             for (int i = 0; i < count; i++) RL.DrawMesh(gpu, single, Matrix4x4.Transpose(items[start + i]));
             DrawCalls += count;
