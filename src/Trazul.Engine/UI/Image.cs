@@ -3,7 +3,8 @@ namespace Trazul.Engine.UI;
 
 /// <summary>
 /// A sprite (or a plain colour when it has none) drawn over the rectangle: stretched, 9-sliced, or filled to a
-/// fraction horizontally or vertically. Radial fills draw as a vertical fill of the same fraction.
+/// fraction horizontally, vertically or radially (a radial fill keeps its own texture of the filled part, rewritten
+/// when the fill changes by a hundredth).
 /// </summary>
 public class Image : Graphic
 {
@@ -28,6 +29,7 @@ public class Image : Graphic
     [SerializeField] bool _preserveAspect;
     [SerializeField] bool _fillCenter = true;
     [NonSerialized] bool _warnedSprite;
+    [NonSerialized] RadialFill? _radial;
 
     /// <summary>The sprite; null (or destroyed) draws the plain colour.</summary>
     public Sprite? sprite { get => _sprite; set { _sprite = value; _warnedSprite = false; } }
@@ -87,6 +89,13 @@ public class Image : Graphic
         if (_type == Type.Filled)
         {
             if (_fillAmount <= 0f) return;
+            if (_fillMethod >= FillMethod.Radial90 && _fillAmount < 1f)
+            {
+                _radial ??= new RadialFill();
+                var tex = _radial.Get(sprite, _fillMethod, _fillOrigin, _fillClockwise, _fillAmount);
+                ctx.List.Image(tex, ctx.ToScreen(r), new Rect(0f, 0f, 1f, 1f), c, Vector4.Zero);
+                return;
+            }
             bool horizontal = _fillMethod == FillMethod.Horizontal;
             if (horizontal)
             {
