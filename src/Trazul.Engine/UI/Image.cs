@@ -32,10 +32,10 @@ public class Image : Graphic
     [NonSerialized] RadialFill? _radial;
 
     /// <summary>The sprite; null (or destroyed) draws the plain colour.</summary>
-    public Sprite? sprite { get => _sprite; set { _sprite = value; _warnedSprite = false; } }
+    public Sprite? sprite { get => _sprite; set { _sprite = value; _warnedSprite = false; SetLayoutDirty(); } }
 
     /// <summary>Simple, sliced, tiled (drawn as sliced) or filled.</summary>
-    public Type type { get => _type; set => _type = value; }
+    public Type type { get => _type; set { _type = value; SetLayoutDirty(); } }
 
     /// <summary>The visible fraction of a filled image, clamped to 0..1.</summary>
     public float fillAmount { get => _fillAmount; set => _fillAmount = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f); }
@@ -50,7 +50,7 @@ public class Image : Graphic
     public bool fillClockwise { get => _fillClockwise; set => _fillClockwise = value; }
 
     /// <summary>Keeps the sprite's aspect ratio inside the rectangle (simple and filled images).</summary>
-    public bool preserveAspect { get => _preserveAspect; set => _preserveAspect = value; }
+    public bool preserveAspect { get => _preserveAspect; set { _preserveAspect = value; SetLayoutDirty(); } }
 
     /// <summary>Whether the centre of a sliced image is drawn.</summary>
     public bool fillCenter { get => _fillCenter; set => _fillCenter = value; }
