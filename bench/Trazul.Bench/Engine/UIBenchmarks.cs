@@ -11,7 +11,7 @@ namespace Trazul.Bench.Engine;
 /// <summary>
 /// A HUD of 50 graphics on a scaled overlay canvas (a counter bar with icons and numbers in a horizontal layout, a
 /// column of buttons with labels in a vertical layout, a slider, a joystick, a scroll list under a mask), measured
-/// per frame: the layout pass, a raycast at the pointer, recording the draw list, and a whole headless frame with the
+/// per frame: a forced layout pass and the check that finds nothing changed, a raycast at the pointer, recording the draw list, and a whole headless frame with the
 /// pointer moving (events included). A second case adds an immediate-mode panel of 20 buttons in a scroll view.
 /// Steady frames should allocate nothing.
 /// </summary>
@@ -151,9 +151,13 @@ public class UIBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
-    /// <summary>Canvas sizing and every layout group and fitter.</summary>
+    /// <summary>Canvas sizing and a forced pass over every layout group and fitter.</summary>
     [Benchmark]
     public void Layout() => _ui.UpdateLayout();
+
+    /// <summary>The per-frame check when nothing changed: canvas sizing and the groups' child signatures, no pass.</summary>
+    [Benchmark]
+    public void LayoutUnchanged() => _ui.UpdateLayout(force: false);
 
     /// <summary>All graphics under a point over the button column.</summary>
     [Benchmark]

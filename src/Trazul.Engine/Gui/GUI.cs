@@ -130,7 +130,10 @@ public static class GUI
 
     // ---- Text field ------------------------------------------------------------------------------
 
-    /// <summary>A one-line editable text: a click focuses it, typed characters append, Backspace deletes, Return or Escape leaves it.</summary>
+    /// <summary>
+    /// A one-line editable text: a click focuses it (caret at the end), typed characters insert at the caret, Backspace
+    /// and Delete remove, the arrows, Home and End move the caret, Return or Escape leave it. Returns the new text.
+    /// </summary>
     public static string TextField(Rect position, string text) => TextField(position, text, -1, S.Skin.textField);
     public static string TextField(Rect position, string text, int maxLength) => TextField(position, text, maxLength, S.Skin.textField);
     public static string TextField(Rect position, string text, GUIStyle style) => TextField(position, text, -1, style);
@@ -142,19 +145,43 @@ public static class GUI
         int id = s.NextControlId();
         var e = s.CurrentEvent;
         bool focused = s.KeyboardControl == id;
+        if (focused) s.Caret = Math.Clamp(s.Caret, 0, text.Length);
         switch (e.type)
         {
             case EventType.MouseDown:
-                if (s.Enabled && e.button == 0 && s.MouseIn(position)) { s.KeyboardControl = id; e.Use(); }
+                if (s.Enabled && e.button == 0 && s.MouseIn(position)) { s.KeyboardControl = id; s.Caret = text.Length; e.Use(); }
                 else if (focused) s.KeyboardControl = 0;
                 break;
             case EventType.KeyDown when focused && s.Enabled:
-                if (e.keyCode == KeyCode.Backspace) { if (text.Length > 0) { text = text[..^1]; s.Changed = true; } e.Use(); }
-                else if (e.keyCode is KeyCode.Return or KeyCode.KeypadEnter or KeyCode.Escape) { s.KeyboardControl = 0; e.Use(); }
-                else if (e.character != '\0' && (maxLength < 0 || text.Length < maxLength)) { text += e.character; s.Changed = true; e.Use(); }
+                int caret = s.Caret;
+                switch (e.keyCode)
+                {
+                    case KeyCode.Backspace:
+                        if (caret > 0) { text = text.Remove(caret - 1, 1); s.Caret = caret - 1; s.Changed = true; }
+                        e.Use();
+                        break;
+                    case KeyCode.Delete:
+                        if (caret < text.Length) { text = text.Remove(caret, 1); s.Changed = true; }
+                        e.Use();
+                        break;
+                    case KeyCode.LeftArrow: s.Caret = Math.Max(0, caret - 1); e.Use(); break;
+                    case KeyCode.RightArrow: s.Caret = Math.Min(text.Length, caret + 1); e.Use(); break;
+                    case KeyCode.Home: s.Caret = 0; e.Use(); break;
+                    case KeyCode.End: s.Caret = text.Length; e.Use(); break;
+                    case KeyCode.Return or KeyCode.KeypadEnter or KeyCode.Escape: s.KeyboardControl = 0; e.Use(); break;
+                    default:
+                        if (e.character != '\0' && !char.IsControl(e.character) && (maxLength < 0 || text.Length < maxLength))
+                        {
+                            text = text.Insert(caret, e.character.ToString());
+                            s.Caret = caret + 1;
+                            s.Changed = true;
+                            e.Use();
+                        }
+                        break;
+                }
                 break;
             case EventType.Repaint:
-                style.Draw(position, GUIContent.Temp(focused ? text + "|" : text), s.MouseIn(position), false, false, focused);
+                style.Draw(position, GUIContent.Temp(focused ? text.Insert(s.Caret, "|") : text), s.MouseIn(position), false, false, focused);
                 break;
         }
         return text;

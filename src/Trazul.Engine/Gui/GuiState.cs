@@ -25,6 +25,8 @@ internal sealed class GuiState
     public int Depth;
     public int HotControl, KeyboardControl;
     public float DragOffset;
+    /// <summary>The caret of the focused text field (characters from the start).</summary>
+    public int Caret;
     public Rect WindowRect;
     public int WindowClipDepth;
     public ITextMeasurer Measurer = FontServiceTextMeasurer.Instance;

@@ -47,6 +47,10 @@ public abstract class Graphic : Behaviour
     /// <summary>Marks the graphic for redrawing (drawing is recorded every frame, so this only matters to layout).</summary>
     public virtual void SetAllDirty() => SetLayoutDirty();
 
+    // A graphic appearing or going changes the preferred sizes a layout sees.
+    internal override void OnEngineEnable() => SetLayoutDirty();
+    internal override void OnEngineDisable() => SetLayoutDirty();
+
     /// <summary>Asks the layout pass to recompute the layout this graphic belongs to.</summary>
     public void SetLayoutDirty()
     {

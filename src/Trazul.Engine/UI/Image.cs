@@ -3,7 +3,8 @@ namespace Trazul.Engine.UI;
 
 /// <summary>
 /// A sprite (or a plain colour when it has none) drawn over the rectangle: stretched, 9-sliced, or filled to a
-/// fraction horizontally or vertically. Radial fills draw as a vertical fill of the same fraction.
+/// fraction horizontally, vertically or radially (a radial fill keeps its own texture of the filled part, rewritten
+/// when the fill changes by a hundredth).
 /// </summary>
 public class Image : Graphic
 {
@@ -28,12 +29,13 @@ public class Image : Graphic
     [SerializeField] bool _preserveAspect;
     [SerializeField] bool _fillCenter = true;
     [NonSerialized] bool _warnedSprite;
+    [NonSerialized] RadialFill? _radial;
 
     /// <summary>The sprite; null (or destroyed) draws the plain colour.</summary>
-    public Sprite? sprite { get => _sprite; set { _sprite = value; _warnedSprite = false; } }
+    public Sprite? sprite { get => _sprite; set { _sprite = value; _warnedSprite = false; SetLayoutDirty(); } }
 
     /// <summary>Simple, sliced, tiled (drawn as sliced) or filled.</summary>
-    public Type type { get => _type; set => _type = value; }
+    public Type type { get => _type; set { _type = value; SetLayoutDirty(); } }
 
     /// <summary>The visible fraction of a filled image, clamped to 0..1.</summary>
     public float fillAmount { get => _fillAmount; set => _fillAmount = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f); }
@@ -48,7 +50,7 @@ public class Image : Graphic
     public bool fillClockwise { get => _fillClockwise; set => _fillClockwise = value; }
 
     /// <summary>Keeps the sprite's aspect ratio inside the rectangle (simple and filled images).</summary>
-    public bool preserveAspect { get => _preserveAspect; set => _preserveAspect = value; }
+    public bool preserveAspect { get => _preserveAspect; set { _preserveAspect = value; SetLayoutDirty(); } }
 
     /// <summary>Whether the centre of a sliced image is drawn.</summary>
     public bool fillCenter { get => _fillCenter; set => _fillCenter = value; }
@@ -87,6 +89,13 @@ public class Image : Graphic
         if (_type == Type.Filled)
         {
             if (_fillAmount <= 0f) return;
+            if (_fillMethod >= FillMethod.Radial90 && _fillAmount < 1f)
+            {
+                _radial ??= new RadialFill();
+                var tex = _radial.Get(sprite, _fillMethod, _fillOrigin, _fillClockwise, _fillAmount);
+                ctx.List.Image(tex, ctx.ToScreen(r), new Rect(0f, 0f, 1f, 1f), c, Vector4.Zero);
+                return;
+            }
             bool horizontal = _fillMethod == FillMethod.Horizontal;
             if (horizontal)
             {

@@ -17,4 +17,7 @@ public class LayoutElement : Behaviour, ILayoutElement
     public int layoutPriority { get => _layoutPriority; set { _layoutPriority = value; Dirty(); } }
 
     void Dirty() { if (transform is RectTransform rt) LayoutRebuilder.MarkLayoutForRebuild(rt); }
+
+    internal override void OnEngineEnable() => Dirty();
+    internal override void OnEngineDisable() => Dirty();
 }

@@ -91,6 +91,29 @@ public abstract class LayoutGroup : Behaviour
         child.SetInsetAndSizeFromParentEdge(axis == 0 ? RectTransform.Edge.Left : RectTransform.Edge.Top, pos, size);
     }
 
+    /// <summary>The children's shape at the end of the last layout pass.</summary>
+    [NonSerialized] internal int Signature;
+
+    /// <summary>A hash of what the layout of the children depends on besides marked changes: own size, and each child's identity, order, activity, size and ignore flag.</summary>
+    internal int ComputeSignature()
+    {
+        var h = new HashCode();
+        if (transform is RectTransform self) { var r = self.rect; h.Add(r.width); h.Add(r.height); }
+        var t = transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var c = t.GetChild(i);
+            h.Add(c.GetInstanceID());
+            h.Add(c.gameObject.activeSelf);
+            if (c is RectTransform rt)
+            {
+                h.Add(rt.sizeDelta);
+                h.Add(LayoutUtility.IgnoresLayout(rt));
+            }
+        }
+        return h.ToHashCode();
+    }
+
     internal override void OnEngineEnable() => EngineRuntime.Current.GetSystem<UISystem>().AddLayoutController(this);
     internal override void OnEngineDisable() => EngineRuntime.Current.GetSystem<UISystem>().RemoveLayoutController(this);
     internal override void OnAttached() { if (transform is not RectTransform) gameObject.AddComponent<RectTransform>(); }

@@ -3,7 +3,8 @@ namespace Trazul.Engine.UI;
 /// <summary>
 /// Runs layout passes: horizontal then vertical; in each pass the sizes of layout groups are gathered from the
 /// leaves up, then fitters resize and groups place their children from the root down. The interface system runs a
-/// pass over every layout tree each frame; <see cref="ForceRebuildLayoutImmediate"/> runs one at once.
+/// pass over every layout tree when something changed (see <see cref="UISystem"/>);
+/// <see cref="ForceRebuildLayoutImmediate"/> runs one at once.
 /// </summary>
 public static class LayoutRebuilder
 {
@@ -13,14 +14,18 @@ public static class LayoutRebuilder
     public static void ForceRebuildLayoutImmediate(RectTransform layoutRoot)
     {
         ArgumentNullException.ThrowIfNull(layoutRoot);
-        Rebuild(layoutRoot);
+        var ui = EngineRuntime.Current.GetSystem<UISystem>();
+        bool outer = ui.InLayoutPass;
+        ui.InLayoutPass = true;
+        try { Rebuild(layoutRoot); }
+        finally { ui.InLayoutPass = outer; }
     }
 
     /// <summary>Asks for a layout pass before the next raycast or drawing.</summary>
     public static void MarkLayoutForRebuild(RectTransform rect)
     {
         var ui = EngineRuntime.CurrentOrNull?.FindSystem<UISystem>();
-        if (ui is not null) ui.LayoutDirty = true;
+        if (ui is not null && !ui.InLayoutPass) ui.LayoutDirty = true;
     }
 
     internal static void RebuildAll(UISystem ui)

@@ -172,6 +172,7 @@ public class RectTransform : Transform
         _anchorMin = aMin; _anchorMax = aMax; _pivot = piv; _sizeDelta = size;
         if (keepAnchored) anchoredPosition = anchored;
         RestoreChildren();
+        LayoutRebuilder.MarkLayoutForRebuild(this);
         RectChanged?.Invoke(this);
     }
 

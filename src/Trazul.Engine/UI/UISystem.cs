@@ -58,7 +58,6 @@ public sealed class UISystem : EngineSystem
     internal GuiState Gui { get; } = new();
 
     internal bool LayoutDirty = true;
-    Vector2 _laidOutScreen;
 
     // ---- Registration ----------------------------------------------------------------------
 
@@ -103,7 +102,7 @@ public sealed class UISystem : EngineSystem
     protected internal override void AfterInput()
     {
         // The render phase laid everything out at the end of the last frame; only changes since then need a pass.
-        if (LayoutDirty || ScreenSize != _laidOutScreen) UpdateLayout();
+        UpdateLayout(force: false);
         Gui.ProcessInput(this);
         if (InputDisabled) return;
         // Immediate-mode controls draw over the canvases: while one holds the pointer, canvases do not see it.
@@ -113,7 +112,7 @@ public sealed class UISystem : EngineSystem
 
     protected internal override void Render()
     {
-        UpdateLayout();
+        UpdateLayout(force: false);
         for (int i = 0; i < Selectables.Count; i++) Selectables[i].ApplyTint();
         DrawList.Clear();
         RecordCanvases(DrawList);
@@ -135,8 +134,21 @@ public sealed class UISystem : EngineSystem
 
     // ---- Layout ------------------------------------------------------------------------------
 
-    /// <summary>Sizes screen canvases to the screen and runs the layout controllers.</summary>
-    public void UpdateLayout()
+    /// <summary>Sizes screen canvases to the screen and runs every layout controller now.</summary>
+    public void UpdateLayout() => UpdateLayout(force: true);
+
+    /// <summary>True while a layout pass sets sizes and positions (those changes do not mark the layout dirty).</summary>
+    internal bool InLayoutPass;
+
+    /// <summary>How many layout passes have run (each pass covers every layout tree).</summary>
+    public int LayoutPassCount { get; private set; }
+
+    /// <summary>
+    /// Sizes screen canvases, then runs the layout controllers when forced, when something marked the layout dirty
+    /// (a rectangle's size or anchors, a text, a sprite, a layout element or group setting, a graphic or controller
+    /// enabled or disabled), or when a group's children changed (added, removed, reordered, activated, resized).
+    /// </summary>
+    internal void UpdateLayout(bool force)
     {
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -144,9 +156,23 @@ public sealed class UISystem : EngineSystem
             if (c.IsDestroyed || !c.isRootCanvas) continue;
             if (c.EffectiveRenderMode != RenderMode.WorldSpace) FitToScreen(c);
         }
-        if (LayoutControllers.Count > 0) LayoutRebuilder.RebuildAll(this);
+        if (LayoutControllers.Count > 0 && (force || LayoutDirty || GroupsChanged()))
+        {
+            InLayoutPass = true;
+            try { LayoutRebuilder.RebuildAll(this); }
+            finally { InLayoutPass = false; }
+            LayoutPassCount++;
+            for (int i = 0; i < LayoutControllers.Count; i++)
+                if (LayoutControllers[i] is LayoutGroup g) g.Signature = g.ComputeSignature();
+        }
         LayoutDirty = false;
-        _laidOutScreen = ScreenSize;
+    }
+
+    bool GroupsChanged()
+    {
+        for (int i = 0; i < LayoutControllers.Count; i++)
+            if (LayoutControllers[i] is LayoutGroup g && !g.IsDestroyed && g.ComputeSignature() != g.Signature) return true;
+        return false;
     }
 
     void FitToScreen(Canvas c)

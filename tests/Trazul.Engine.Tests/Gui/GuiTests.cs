@@ -245,6 +245,22 @@ public class GuiTests
         f.Host.Runtime.InputSources.Add(new TypeOnce("xy"));
         f.Step();
         Assert.Equal("axy", text);
+        // The caret: Home then a character inserts at the start; Left then Delete removes before the end.
+        f.Host.Keys.Tap(KeyCode.Home); f.Step();
+        f.Host.Runtime.InputSources.Add(new TypeOnce("Z"));
+        f.Step();
+        Assert.Equal("Zaxy", text);
+        f.Host.Keys.Tap(KeyCode.End); f.Step();
+        f.Host.Keys.Tap(KeyCode.Delete); f.Step();
+        Assert.Equal("Zaxy", text);
+        f.Host.Keys.Tap(KeyCode.LeftArrow); f.Step();
+        f.Host.Keys.Tap(KeyCode.Delete); f.Step();
+        Assert.Equal("Zax", text);
+        // Return leaves the field: typing no longer changes it.
+        f.Host.Keys.Tap(KeyCode.Return); f.Step();
+        f.Host.Runtime.InputSources.Add(new TypeOnce("q"));
+        f.Step();
+        Assert.Equal("Zax", text);
     }
 
     sealed class TypeOnce(string text) : IInputSource
