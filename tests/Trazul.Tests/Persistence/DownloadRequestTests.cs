@@ -52,6 +52,12 @@ public class DownloadRequestTests : IDisposable
         Assert.Matches("^[A-Za-z0-9_-]+$", evil);
         Assert.True(evil.Length < 130);
 
+        var rewritten = new DownloadRequest();
+        rewritten._pOnParseUrl += (ref string url) => url = url.Replace("http:", "https:");
+        rewritten.requestUrl = "http://h/x";
+        Assert.Equal("https://h/x", rewritten.requestUrl);
+        Assert.Equal(DownloadRequest.GenerateFileNameFromURL("https://h/x"), rewritten.fileName);
+
         var r = new DownloadRequest { requestUrl = "http://h/level.orrin3d" };
         Assert.Equal("http://h/level.assetbundle", r.requestUrl);
         Assert.True(FileHelper.IsPathUnderRoot(Application.persistentDataPath, r.localFilePath));
