@@ -128,15 +128,24 @@ public static class Program
 
     static int RunWindowed(DesktopOptions options, string dataPath, TextWriter stdout)
     {
-        using var host = new RaylibHost(new WindowOptions { Title = "Trazul", TargetFrameRate = options.Fps });
+        // Multisampling is chosen when the window opens (the window offers 4× only): on for a starting level that asks for 4× or more.
+        var levels = RenderSystem.CreateDefaultQualityLevels();
+        var start = levels.Find(l => l.Name == options.Quality) ?? levels[RenderSystem.DefaultQualityIndex];
+        bool multisample = start.AntiAliasing >= 4;
+        using var host = new RaylibHost(new WindowOptions { Title = "Trazul", TargetFrameRate = options.Fps, Multisample = multisample });
         host.ScreenshotPath = options.ScreenshotPath;
         host.AfterShutdown = AfterShutdown;
         StartGame(host.Runtime, options, dataPath);
         int code = host.Run(options.Frames ?? -1);
+        if (options.ScreenshotPath is not null && !host.Backend.Captured && code == 0)
+        {
+            // The run asked for a picture and got none: that is a failure, not a success.
+            Debug.LogError($"No screenshot was written to {options.ScreenshotPath}");
+            code = 1;
+        }
         if (options.Stats)
         {
-            var last = host.Runtime.GetSystem<RenderSystem>().Frame;
-            var line = $"Average frame rate: {host.AverageFps:F1} fps over {host.FramesRun} frames ({last.InstanceCount} opaque instances in {last.Batches.Count} batches, {host.Backend.DrawCalls} draw calls per frame)";
+            var line = $"Average frame rate: {host.AverageFps:F1} fps over {host.FramesRun} frames ({host.AverageInstances:F0} opaque instances drawn per frame on average, {host.Backend.DrawCalls} draw calls in the last frame, {host.AllocatedBytesPerFrame:F0} bytes allocated per frame)";
             Debug.Log(line);
             stdout.WriteLine(line);
         }

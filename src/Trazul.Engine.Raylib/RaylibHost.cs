@@ -65,11 +65,19 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Average frames per second over the run, leaving out the first ten frames (start-up).</summary>
     public double AverageFps { get; private set; }
 
+    /// <summary>Average opaque instances drawn per frame over the run (the views' batches, not the shadow pass), leaving out the first ten frames.</summary>
+    public double AverageInstances { get; private set; }
+
+    /// <summary>Managed bytes allocated per frame on the main thread over the run, leaving out the first ten frames.</summary>
+    public double AllocatedBytesPerFrame { get; private set; }
+
     /// <summary>Runs frames until the window closes, the game quits or <paramref name="maxFrames"/> frames ran (negative: no limit); then shuts down. Returns the exit code.</summary>
     public int Run(int maxFrames = -1)
     {
         double last = RL.GetTime();
         double statsStart = 0;
+        long allocatedStart = 0;
+        long instances = 0;
         const int WarmUp = 10;
         while (!RL.WindowShouldClose() && !Runtime.QuitRequested && (maxFrames < 0 || FramesRun < maxFrames))
         {
@@ -91,15 +99,36 @@ public sealed class RaylibHost : IDisposable
                 RL.EndDrawing();
             }
             FramesRun++;
-            if (FramesRun == WarmUp) statsStart = RL.GetTime();
+            if (FramesRun > WarmUp) instances += ViewInstances(_render.Frame);
+            if (FramesRun == WarmUp)
+            {
+                statsStart = RL.GetTime();
+                allocatedStart = GC.GetAllocatedBytesForCurrentThread();
+            }
         }
-        if (FramesRun > WarmUp) AverageFps = (FramesRun - WarmUp) / Math.Max(1e-9, RL.GetTime() - statsStart);
+        if (FramesRun > WarmUp)
+        {
+            AverageFps = (FramesRun - WarmUp) / Math.Max(1e-9, RL.GetTime() - statsStart);
+            AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedStart) / (double)(FramesRun - WarmUp);
+            AverageInstances = instances / (double)(FramesRun - WarmUp);
+        }
         if (ScreenshotPath is not null && !Backend.Captured) Backend.CaptureNow(_render.Frame, ScreenshotPath);
 
         Runtime.Shutdown();
         try { AfterShutdown?.Invoke(); }
         catch (Exception e) { Debug.LogException(e); }
         return Runtime.ExitCode;
+    }
+
+    static int ViewInstances(DrawList frame)
+    {
+        int n = 0;
+        for (int v = 0; v < frame.Views.Count; v++)
+        {
+            ref var view = ref frame.Views[v];
+            for (int b = view.BatchStart; b < view.BatchStart + view.BatchCount; b++) n += frame.Batches[b].InstanceCount;
+        }
+        return n;
     }
 
     public void Dispose()

@@ -34,6 +34,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     RTexture _white;
     bool _disposed;
 
+    // Text lying in the world is drawn from textures made once per text and face (and dropped when unused).
+    const int TextTexturePixels = 48;
+    sealed class TextTexture { public RenderTexture2D Target; public float Aspect; public int Lines; public int LastUsed; }
+    readonly Dictionary<(string Text, int Font), TextTexture> _textTextures = new();
+    readonly List<(string, int)> _staleTexts = new();
+
     static readonly int s_cutoff = Rendering.Shader.PropertyToID("_Cutoff");
     static readonly int s_timeIndex = Rendering.Shader.PropertyToID("_TimeIndex");
     static readonly int s_animTime = Rendering.Shader.PropertyToID("_AnimTime");
@@ -138,6 +144,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         bool shadows = frame.Lighting.Shadows && frame.Views.Count > 0;
         if (shadows) DrawShadowMap(frame);
+        PrepareWorldTexts(frame);
 
         // The world at the quality level's render scale: drawn into an off-screen target, then stretched over the window.
         float scale = frame.RenderScale;
@@ -163,9 +170,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.Viewport(0, 0, sw, sh);
             Rlgl.SetMatrixProjection(projection2D);
             Rlgl.SetMatrixModelView(modelView2D);
-            // Render textures are stored bottom-up: a negative source height flips them.
+            // Render textures are stored bottom-up: a negative source height flips them. Copied without blending:
+            // transparent surfaces left alpha below 1 in the target, which must not let the black behind show through.
+            Rlgl.DisableColorBlend();
             RL.DrawTexturePro(_scaled.Texture, new Raylib_cs.Rectangle(0, 0, _scaled.Texture.Width, -_scaled.Texture.Height),
                 new Raylib_cs.Rectangle(0, 0, sw, sh), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
 
         // Screen space: world text, then the canvas.
@@ -176,6 +187,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         for (int i = 0; i < frame.Texts.Count; i++)
         {
             ref var t = ref frame.Texts[i];
+            if (t.InWorld) continue;
             var size = _fonts.MeasureText(t.Font, t.Text, t.Size);
             _canvas.DrawText(t.Font, t.Text, t.Position - size * 0.5f, t.Size, t.Color);
         }
@@ -194,12 +206,83 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 var dir = Path.GetDirectoryName(Path.GetFullPath(path));
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
                 var img = RL.LoadImageFromScreen();
+                // The window's alpha is whatever blending left there; the picture is of what the window shows: opaque.
+                RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
                 bool ok = RL.ExportImage(img, path);
                 RL.UnloadImage(img);
                 if (ok) { Captured = true; Debug.Log($"Screenshot written to {path}"); }
                 else Debug.LogError($"Screenshot could not be written to {path}");
             }
             catch (Exception e) { Debug.LogError($"Screenshot could not be written to {path}: {e.Message}"); }
+        }
+    }
+
+    void PrepareWorldTexts(DrawList frame)
+    {
+        for (int i = 0; i < frame.Texts.Count; i++)
+        {
+            ref var t = ref frame.Texts[i];
+            if (!t.InWorld) continue;
+            var key = (t.Text, t.Font is null ? -1 : t.Font.Handle);
+            if (_textTextures.TryGetValue(key, out var tex)) { tex.LastUsed = Frames; continue; }
+            var size = _fonts.MeasureText(t.Font, t.Text, TextTexturePixels);
+            int w = Math.Max(1, (int)MathF.Ceiling(size.X) + 4), h = Math.Max(1, (int)MathF.Ceiling(size.Y) + 4);
+            tex = new TextTexture { Target = RL.LoadRenderTexture(w, h), Aspect = w / (float)h, Lines = TextMetrics.CountLines(t.Text), LastUsed = Frames };
+            RL.SetTextureFilter(tex.Target.Texture, TextureFilter.Bilinear);
+            RL.BeginTextureMode(tex.Target);
+            RL.ClearBackground(new Raylib_cs.Color(255, 255, 255, 0));
+            _canvas.DrawText(t.Font, t.Text, new Vector2(2, 2), TextTexturePixels, Color.white);
+            RL.EndTextureMode();
+            _textTextures[key] = tex;
+        }
+        if (Frames % 300 != 0 || _textTextures.Count == 0) return;
+        _staleTexts.Clear();
+        foreach (var kv in _textTextures) if (Frames - kv.Value.LastUsed > 300) _staleTexts.Add(kv.Key);
+        foreach (var k in _staleTexts)
+        {
+            RL.UnloadRenderTexture(_textTextures[k].Target);
+            _textTextures.Remove(k);
+        }
+    }
+
+    void DrawWorldTexts(DrawList frame, ref CameraView view)
+    {
+        bool any = false;
+        for (int i = view.TextStart; i < view.TextStart + view.TextCount; i++)
+        {
+            ref var t = ref frame.Texts[i];
+            if (!t.InWorld || !_textTextures.TryGetValue((t.Text, t.Font is null ? -1 : t.Font.Handle), out var tex)) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableDepthMask();
+                any = true;
+            }
+            float height = t.WorldLineHeight * tex.Lines;
+            var half = t.WorldRight * (height * tex.Aspect * 0.5f);
+            var up = t.WorldUp * (height * 0.5f);
+            var c = t.WorldCenter;
+            Rlgl.SetTexture(tex.Target.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(C(t.Color).R, C(t.Color).G, C(t.Color).B, C(t.Color).A);
+            // Render textures hold their top row last: the text's bottom is v = 0.
+            Vertex(c - half - up, 0, 0);
+            Vertex(c + half - up, 1, 0);
+            Vertex(c + half + up, 1, 1);
+            Vertex(c - half + up, 0, 1);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        static void Vertex(Vector3 p, float u, float v)
+        {
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
         }
     }
 
@@ -217,11 +300,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.Lighting.LightViewProjection));
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        ref var view = ref frame.Views[0];
-        for (int b = view.BatchStart; b < view.BatchStart + view.BatchCount; b++)
+        for (int b = frame.ShadowBatchStart; b < frame.ShadowBatchStart + frame.ShadowBatchCount; b++)
         {
             ref var batch = ref frame.Batches[b];
-            if (!batch.CastShadows || !_meshes.TryGet(batch.Mesh, batch.SubMesh, out var gpu)) continue;
+            if (!_meshes.TryGet(batch.Mesh, batch.SubMesh, out var gpu)) continue;
             DrawInstances(gpu, ref _depthMaterial, ref _depthMaterialInstanced, frame, batch.InstanceStart, batch.InstanceCount);
         }
         Rlgl.DrawRenderBatchActive();
@@ -261,7 +343,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var clear = view.IsOverlay ? CameraClearFlags.Depth : view.ClearFlags;
         if (clear != CameraClearFlags.Nothing)
         {
-            var c = clear == CameraClearFlags.SolidColor ? view.BackgroundColor : SkyColor(view);
+            var c = view.BackgroundColor;
             if (clear == CameraClearFlags.Depth) Rlgl.ColorMask(false, false, false, false);
             Rlgl.ClearColor((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), 255);
             Rlgl.ClearScreenBuffers();
@@ -300,6 +382,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        DrawWorldTexts(frame, ref view);
+
         if (view.TriangleCount > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -334,8 +418,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             DrawCalls++;
         }
     }
-
-    static Color SkyColor(in CameraView view) => new(0.53f, 0.72f, 0.88f, 1f);
 
     void SetFrameUniforms(Program p, DrawList frame, ref CameraView view, bool shadows)
     {
@@ -399,6 +481,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         if (_scaled.Id != 0) RL.UnloadRenderTexture(_scaled);
+        foreach (var t in _textTextures.Values) RL.UnloadRenderTexture(t.Target);
+        _textTextures.Clear();
         if (_shadowMap.Id != 0) { Rlgl.UnloadFramebuffer(_shadowMap.Id); Rlgl.UnloadTexture(_shadowMap.Depth.Id); }
         RL.UnloadShader(_surface.Shader);
         RL.UnloadShader(_surfaceInstanced.Shader);

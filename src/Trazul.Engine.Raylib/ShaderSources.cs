@@ -52,7 +52,10 @@ internal static class ShaderSources
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            // The cofactor matrix is the inverse transpose times the determinant: right for any scale, and cheap.
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = normalize(cofactor * vertexNormal) * sign(dot(m[0], cross(m[1], m[2])));
             fragLightPos = lightVP * world;
             gl_Position = mvp * world;
         }
@@ -90,10 +93,17 @@ internal static class ShaderSources
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, -lightDir), 0.0, 1.0);
             float bias = 0.0006 + 0.003 * slope;
-            float sum = 0.0;
+            // Four corner taps first: where they agree (fully lit or fully shadowed) the 3x3 filter would too.
+            float corners = 0.0;
+            for (int x = -1; x <= 1; x += 2)
+                for (int y = -1; y <= 1; y += 2)
+                    corners += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
+            if (corners == 0.0 || corners == 4.0) return 1.0 - shadowStrength * (1.0 - corners / 4.0);
+            float sum = corners;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
                 {
+                    if (x != 0 && y != 0) continue;
                     float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
                     sum += (p.z - bias > d) ? 0.0 : 1.0;
                 }

@@ -36,6 +36,9 @@ public abstract class Component : EngineObject
     public void SendMessageUpwards(string methodName, object? value = null) => gameObject.SendMessageUpwards(methodName, value);
     public void BroadcastMessage(string methodName, object? value = null) => gameObject.BroadcastMessage(methodName, value);
 
+    /// <summary>Engine-side hook: the component was just added to its object, before any lifecycle hook (also while a scene is built).</summary>
+    internal virtual void OnAttached() { }
+
     /// <summary>Engine-side hook: the component's object became active in the hierarchy (or the component was enabled).</summary>
     internal virtual void OnEngineEnable() { }
 

@@ -110,6 +110,7 @@ public sealed class GameObject : EngineObject
         }
         c.Attach(this);
         Components.Add(c);
+        c.OnAttached();
         EngineRuntime.Current.Lifecycle.ComponentAdded(c);
     }
 

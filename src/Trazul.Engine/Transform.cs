@@ -176,6 +176,7 @@ public class Transform : Component, IEnumerable<Transform>
         _localPosition = old._localPosition;
         _localRotation = old._localRotation;
         _localScale = old._localScale;
+        PoseWatcher = old.PoseWatcher;
         MarkDirty();
     }
 
@@ -271,12 +272,18 @@ public class Transform : Component, IEnumerable<Transform>
         }
     }
 
-    /// <summary>Changes whenever any transform's pose changes (lets systems skip re-reading poses when nothing moved).</summary>
-    internal static int PoseVersion;
+    /// <summary>The system told about pose changes of this transform (physics, for its colliders), or null.</summary>
+    internal IPoseWatcher? PoseWatcher;
+    /// <summary>Set when the watcher has been told; the watcher clears it once it has re-read the pose.</summary>
+    internal bool PoseReported;
 
     void MarkDirty()
     {
-        PoseVersion++;
+        if (PoseWatcher is not null && !PoseReported)
+        {
+            PoseReported = true;
+            PoseWatcher.PoseChanged(this);
+        }
         hasChanged = true;
         if (_worldDirty && _children.Count == 0) return;
         _worldDirty = true;

@@ -259,7 +259,7 @@ public class Animation : Behaviour, IEnumerable<AnimationState>
                 continue;
             }
             st.Targets[i] = tr;
-            if (b.Property == AnimationClip.Property.Alpha) st.AlphaTargets[i] = tr.GetComponent<IAlphaTarget>();
+            if (b.Property == AnimationClip.Property.Alpha) st.AlphaTargets[i] = AlphaAdapters.For(tr);
         }
     }
 

@@ -4,7 +4,8 @@ namespace Trazul.Engine.Animation;
 /// <summary>
 /// A legacy keyframed clip for the <see cref="Animation"/> player: curves bound to a child by relative path ("" is the
 /// player's own object, "Panel/Title" a descendant) and to one property: "localPosition.x|y|z", "localScale.x|y|z" or
-/// "alpha" (the first <see cref="IAlphaTarget"/> component of that object).
+/// "alpha" (the first <see cref="IAlphaTarget"/> component of that object, else its canvas group, else the alpha of its
+/// graphic's colour).
 /// </summary>
 public sealed class AnimationClip : EngineObject
 {

@@ -81,6 +81,12 @@ public class Animator : Behaviour
     /// <summary>False (the default): disabling the animator returns it to its default states and values when enabled again.</summary>
     public bool keepAnimatorStateOnDisable { get => m_KeepAnimatorStateOnDisable; set => m_KeepAnimatorStateOnDisable = value; }
 
+    /// <summary>True (default) to deliver animation events; false skips them (states and transitions still run).</summary>
+    public bool fireEvents { get; set; } = true;
+
+    /// <summary>True (default) to log the animator's one-time warnings (unknown parameters, states, event receivers).</summary>
+    public bool logWarnings { get; set; } = true;
+
     /// <summary>Scaled (default) or unscaled time.</summary>
     public AnimatorUpdateMode updateMode { get => m_UpdateMode; set => m_UpdateMode = value; }
 
@@ -256,9 +262,14 @@ public class Animator : Behaviour
     void SetFloat(int id, float value, string? name) { int i = Find(id, AnimatorControllerParameterType.Float, name); if (i >= 0) _floats[i] = value; }
 
     /// <summary>Moves a float parameter towards a value with damping, as over <paramref name="dampTime"/> seconds.</summary>
-    public void SetFloat(string name, float value, float dampTime, float deltaTime)
+    public void SetFloat(string name, float value, float dampTime, float deltaTime) => SetFloat(StringToHash(name), value, dampTime, deltaTime, name);
+
+    /// <summary>Damped set by name hash.</summary>
+    public void SetFloat(int id, float value, float dampTime, float deltaTime) => SetFloat(id, value, dampTime, deltaTime, null);
+
+    void SetFloat(int id, float value, float dampTime, float deltaTime, string? name)
     {
-        int i = Find(StringToHash(name), AnimatorControllerParameterType.Float, name);
+        int i = Find(id, AnimatorControllerParameterType.Float, name);
         if (i < 0) return;
         if (!float.IsFinite(value) || !(deltaTime > 0f)) return;
         _floats[i] = dampTime <= 0f ? value : _floats[i] + (value - _floats[i]) * (1f - MathF.Exp(-deltaTime / dampTime));
@@ -334,14 +345,14 @@ public class Animator : Behaviour
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
     {
         var l = Layer(layerIndex);
-        return l?.Current is { } s ? new AnimatorStateInfo(s, l.CurrentTime, _speed) : default;
+        return l?.Current is { } s ? Info(s, l.CurrentTime) : default;
     }
 
     /// <summary>The destination of the layer's running transition; default when not in a transition.</summary>
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layerIndex)
     {
         var l = Layer(layerIndex);
-        return l?.Next is { } s ? new AnimatorStateInfo(s, l.NextTime, _speed) : default;
+        return l?.Next is { } s ? Info(s, l.NextTime) : default;
     }
 
     /// <summary>True while a transition runs on the layer.</summary>
@@ -549,11 +560,13 @@ public class Animator : Behaviour
             if (comps[i] is IAnimatorIKHandler h && comps[i] is Behaviour b && !b.IsDestroyed && b.isActiveAndEnabled) _ikHandlers.Add(h);
     }
 
+    // Layers keep the unclamped time (so exit times above 1 work); a non-looping state reports at most 1.
+    AnimatorStateInfo Info(AnimatorState s, float rawTime) => new(s, s.loop ? rawTime : MathF.Min(rawTime, 1f), _speed);
+
     void Advance(LayerState l, int li, AnimatorState s, ref float time, ref float prev, ref bool fresh, float step, int gen)
     {
         float before = time;
         float after = before + step * s.SafeSpeed / s.SafeLength;
-        if (!s.loop && after > 1f) after = MathF.Max(1f, before);
         time = after;
         prev = before;
         bool includeStart = fresh;
@@ -563,7 +576,7 @@ public class Animator : Behaviour
         if (gen != l.Generation) return;
         var behaviours = s.BehaviourList;
         if (behaviours.Count == 0) return;
-        var info = new AnimatorStateInfo(s, after, _speed);
+        var info = Info(s, after);
         for (int i = 0; i < behaviours.Count && gen == l.Generation; i++)
         {
             try { behaviours[i].OnStateUpdate(this, info, li); }
@@ -576,7 +589,7 @@ public class Animator : Behaviour
         float et = e.time;
         if (!s.loop)
         {
-            if ((et > before || (includeStart && et >= before)) && et <= after) Send(e, new AnimatorStateInfo(s, after, _speed));
+            if ((et > before || (includeStart && et >= before)) && et <= after) Send(e, Info(s, after));
             return;
         }
         // Once per cycle: at cycle k the event sits at k + time.
@@ -585,7 +598,7 @@ public class Animator : Behaviour
         for (int k = k0; k <= k1 && gen == l.Generation; k++)
         {
             float x = k + et;
-            if ((x > before || (includeStart && x >= before)) && x <= after) Send(e, new AnimatorStateInfo(s, after, _speed));
+            if ((x > before || (includeStart && x >= before)) && x <= after) Send(e, Info(s, after));
         }
     }
 
@@ -691,7 +704,7 @@ public class Animator : Behaviour
     {
         var bs = s.BehaviourList;
         if (bs.Count == 0) return;
-        var info = new AnimatorStateInfo(s, time, _speed);
+        var info = Info(s, time);
         for (int i = 0; i < bs.Count; i++)
         {
             try { bs[i].OnStateEnter(this, info, li); }
@@ -703,7 +716,7 @@ public class Animator : Behaviour
     {
         var bs = s.BehaviourList;
         if (bs.Count == 0) return;
-        var info = new AnimatorStateInfo(s, time, _speed);
+        var info = Info(s, time);
         for (int i = 0; i < bs.Count; i++)
         {
             try { bs[i].OnStateExit(this, info, li); }
@@ -715,7 +728,7 @@ public class Animator : Behaviour
 
     void Send(AnimationEvent e, AnimatorStateInfo info)
     {
-        if (IsDestroyed) return;
+        if (IsDestroyed || !fireEvents) return;
         e.animatorStateInfo = info;
         var comps = gameObject.Components;
         bool received = false;
@@ -758,6 +771,7 @@ public class Animator : Behaviour
     // Each mistake is reported once per animator, so a faulty call made every frame does not flood the log.
     bool FirstWarning(long kind, int key)
     {
+        if (!logWarnings) return false;
         _warned ??= new HashSet<long>();
         return _warned.Add((kind << 32) | (uint)key);
     }

@@ -30,6 +30,7 @@ public sealed class AudioSource : Behaviour
     [NonSerialized] AudioVoice? _main;
     [NonSerialized] int _mainId;
     [NonSerialized] bool _paused;
+    [NonSerialized] internal int VoiceCount;
 
     static AudioSystem System => EngineRuntime.Current.GetSystem<AudioSystem>();
 
@@ -98,7 +99,7 @@ public sealed class AudioSource : Behaviour
     AudioVoice? Main => _main is not null && _main.Id == _mainId ? _main : null;
 
     /// <summary>True while the main clip or a one-shot plays (or waits for its delay); false while paused.</summary>
-    public bool isPlaying => !_paused && isActiveAndEnabled && EngineRuntime.Current.FindSystem<AudioSystem>()?.AnyPlaying(this) == true;
+    public bool isPlaying => !_paused && VoiceCount > 0 && isActiveAndEnabled;
 
     /// <summary>Seconds into the main clip; setting it moves the playback (clamped to the clip).</summary>
     public float time
@@ -203,6 +204,7 @@ public sealed class AudioSource : Behaviour
 
     internal void VoiceEnded(AudioVoice v)
     {
+        VoiceCount--;
         if (ReferenceEquals(v, _main)) _main = null;
     }
 

@@ -75,6 +75,7 @@ public sealed class AudioSystem : EngineSystem
         v.VolumeScale = volumeScale;
         if (source is not null)
         {
+            source.VoiceCount++;
             v.Settings = source.CurrentSettings;
             v.Position = source.transform.position;
         }
@@ -140,16 +141,6 @@ public sealed class AudioSystem : EngineSystem
     {
         for (int i = 0; i < _voices.Count; i++)
             if (ReferenceEquals(_voices[i].Source, source)) _voices[i].Paused = paused;
-    }
-
-    internal bool AnyPlaying(AudioSource source)
-    {
-        for (int i = 0; i < _voices.Count; i++)
-        {
-            var v = _voices[i];
-            if (ReferenceEquals(v.Source, source) && !v.Paused) return true;
-        }
-        return false;
     }
 
     internal void Seek(AudioVoice v, double seconds)

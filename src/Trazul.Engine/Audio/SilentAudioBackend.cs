@@ -9,7 +9,6 @@ public sealed class SilentAudioBackend : IAudioBackend
     const int HistoryLimit = 256;
     readonly Dictionary<int, RecordedVoice> _voices = new();
     readonly List<RecordedVoice> _history = new();
-    readonly Stack<RecordedVoice> _free = new();
 
     public string Name => "silent";
     public bool IsSilent => true;
@@ -28,6 +27,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void StartVoice(int voiceId, AudioClip clip, bool loop, float startSeconds, float gain, float pan, float pitch)
     {
+        // The oldest stopped record is reused once the history is full, so a long run stays bounded.
         RecordedVoice v;
         if (_history.Count >= HistoryLimit)
         {
@@ -35,7 +35,7 @@ public sealed class SilentAudioBackend : IAudioBackend
             _history.RemoveAt(0);
             if (v.Playing) v = new RecordedVoice();
         }
-        else v = _free.Count > 0 ? _free.Pop() : new RecordedVoice();
+        else v = new RecordedVoice();
         v.Id = voiceId;
         v.Clip = clip;
         v.ClipName = clip.name;

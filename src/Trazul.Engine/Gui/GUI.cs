@@ -312,9 +312,55 @@ public static class GUI
         ArgumentNullException.ThrowIfNull(func);
         style ??= S.Skin.window;
         if (IsRepaint) style.Draw(clientRect, content, false, false, false, false);
-        S.PushClip(clientRect, clientRect.position);
+        var s = S;
+        var outer = s.WindowRect;
+        var outerDepth = s.WindowClipDepth;
+        s.WindowRect = clientRect;
+        s.PushClip(clientRect, clientRect.position);
+        s.WindowClipDepth = s.Clips.Count;
         try { func(id); }
-        finally { S.PopClip(); }
+        finally
+        {
+            s.PopClip();
+            clientRect = s.WindowRect;
+            s.WindowRect = outer;
+            s.WindowClipDepth = outerDepth;
+        }
         return clientRect;
     }
+
+    /// <summary>Inside a window function: dragging within <paramref name="position"/> (window coordinates) moves the window.</summary>
+    public static void DragWindow(Rect position)
+    {
+        var s = S;
+        if (s.WindowClipDepth == 0)
+        {
+            Debug.LogWarning("GUI.DragWindow is only used inside a window function");
+            return;
+        }
+        int id = s.NextControlId();
+        var e = s.CurrentEvent;
+        switch (e.type)
+        {
+            case EventType.MouseDown when s.Enabled && e.button == 0 && s.MouseIn(position):
+                s.HotControl = id;
+                e.Use();
+                break;
+            case EventType.MouseDrag when s.HotControl == id:
+                var r = s.WindowRect;
+                // The delta is in screen pixels; undo the matrix's scale.
+                float scale = MathF.Sqrt(MathF.Abs(s.Matrix.M11 * s.Matrix.M22));
+                var d = e.delta / (scale > 0f ? scale : 1f);
+                s.WindowRect = new Rect(r.x + d.X, r.y + d.Y, r.width, r.height);
+                e.Use();
+                break;
+            case EventType.MouseUp when s.HotControl == id:
+                s.HotControl = 0;
+                e.Use();
+                break;
+        }
+    }
+
+    /// <summary>Inside a window function: dragging anywhere in the window moves it.</summary>
+    public static void DragWindow() => DragWindow(new Rect(0f, 0f, 10000f, 10000f));
 }

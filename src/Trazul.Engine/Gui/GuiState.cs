@@ -25,6 +25,8 @@ internal sealed class GuiState
     public int Depth;
     public int HotControl, KeyboardControl;
     public float DragOffset;
+    public Rect WindowRect;
+    public int WindowClipDepth;
     public ITextMeasurer Measurer = FontServiceTextMeasurer.Instance;
     public UIDrawList? DrawList;
     public Vector2 ScreenSize = new(1280f, 720f);
@@ -225,6 +227,7 @@ internal sealed class GuiState
     /// <summary>Turns this frame's mouse, scroll and key input into events, each with a layout pass first.</summary>
     public void ProcessInput(UISystem ui)
     {
+        UsedPointer = false;
         var input = EngineRuntime.Current.InputState;
         ScreenSize = ui.ScreenSize;
         var mouse = new Vector2(input.MousePosition.X, ui.ScreenSize.Y - input.MousePosition.Y);
@@ -266,7 +269,11 @@ internal sealed class GuiState
         e.type = type; e.rawType = type; e.ScreenMouse = mouse; e.delta = delta; e.button = button;
         e.keyCode = key; e.character = ch; e.modifiers = mods; e.clickCount = type == EventType.MouseDown ? 1 : 0;
         RunPass(e, null, layoutFirst: true);
+        if (e.type == EventType.Used && e.rawType is EventType.MouseDown or EventType.MouseUp or EventType.MouseDrag) UsedPointer = true;
     }
+
+    /// <summary>True when an immediate-mode control took a mouse event this frame (the event system then leaves the pointer alone).</summary>
+    public bool UsedPointer;
 
     /// <summary>The frame's layout and repaint passes, recorded into the interface draw list.</summary>
     public void RunRenderPasses(UISystem ui)
@@ -342,6 +349,7 @@ internal sealed class GuiState
         Enabled = true; Changed = false; Matrix = Matrix4x4.Identity; Depth = 0;
         _skin = null;
         Clips.Clear();
+        WindowClipDepth = 0;
         _idCounter = 0;
         _idBase = (b.GetInstanceID() & 0x3FFF) << 16;
         if (!_caches.TryGetValue(b, out var cache)) _caches[b] = cache = new GuiLayoutCache();

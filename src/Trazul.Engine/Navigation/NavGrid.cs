@@ -17,8 +17,13 @@ internal sealed class NavGrid
 
     public float OriginX, OriginZ;
     public int Width, Depth;
+    /// <summary>Walkable area per cell after erosion: what queries and agents use.</summary>
     public byte[] Area = [];
+    /// <summary>Area per cell from the surfaces and carving obstacles, before erosion.</summary>
+    public byte[] Raw = [];
     public float[] Height = [];
+    (int Dx, int Dz)[] _erosion = [];
+    int _erosionReach;
 
     /// <summary>Changes on every rebuild; agents use it to notice that their path may be stale.</summary>
     public int Version;
@@ -82,8 +87,10 @@ internal sealed class NavGrid
         Width = w;
         Depth = d;
         Area = new byte[w * d];
+        Raw = new byte[w * d];
         Height = new float[w * d];
         Array.Fill(Area, NoArea);
+        Array.Fill(Raw, NoArea);
         _component = new int[w * d];
         _queue = new int[w * d];
         _componentsDirty = true;
@@ -101,7 +108,7 @@ internal sealed class NavGrid
         for (int z = z0; z <= z1; z++)
         {
             int row = z * Width;
-            for (int x = x0; x <= x1; x++) Area[row + x] = NoArea;
+            for (int x = x0; x <= x1; x++) Raw[row + x] = NoArea;
         }
         for (int s = 0; s < surfaces.Count; s++)
         {
@@ -118,7 +125,7 @@ internal sealed class NavGrid
                 int row = z * Width;
                 for (int x = sx0; x <= sx1; x++)
                 {
-                    Area[row + x] = area;
+                    Raw[row + x] = area;
                     Height[row + x] = e.Height;
                 }
             }
@@ -138,14 +145,60 @@ internal sealed class NavGrid
                 for (int x = ox0; x <= ox1; x++)
                 {
                     int i = row + x;
-                    if (Area[i] == NoArea) continue;
+                    if (Raw[i] == NoArea) continue;
                     float h = Height[i];
-                    if (e.Max.Y >= h - NavMesh.CarveBelow && e.Min.Y <= h + NavMesh.CarveAbove) Area[i] = NoArea;
+                    if (e.Max.Y >= h - NavMesh.CarveBelow && e.Min.Y <= h + NavMesh.CarveAbove) Raw[i] = NoArea;
                 }
             }
         }
+        Erode(x0, z0, x1, z1);
         _componentsDirty = true;
         Version++;
+    }
+
+    /// <summary>
+    /// Sets how far walkable cells keep from unwalkable ones: a cell is removed when an unwalkable cell (or the
+    /// outside of the grid) lies within the radius of its centre. Takes effect at the next rebuild.
+    /// </summary>
+    public void SetErosion(float radius)
+    {
+        var offsets = new List<(int, int)>();
+        int reach = radius > 0f ? (int)MathF.Ceiling(radius / CellSize + 0.5f) : 0;
+        for (int dz = -reach; dz <= reach; dz++)
+            for (int dx = -reach; dx <= reach; dx++)
+            {
+                if (dx == 0 && dz == 0) continue;
+                // Distance from this cell's centre to the nearest point of the other cell.
+                float ex = MathF.Max(0f, MathF.Abs(dx) - 0.5f) * CellSize, ez = MathF.Max(0f, MathF.Abs(dz) - 0.5f) * CellSize;
+                if (ex * ex + ez * ez < radius * radius) offsets.Add((dx, dz));
+            }
+        _erosion = offsets.ToArray();
+        _erosionReach = reach;
+    }
+
+    // Recomputes the eroded areas of every cell whose neighbourhood touches the rebuilt rectangle.
+    void Erode(int x0, int z0, int x1, int z1)
+    {
+        int k = _erosionReach;
+        int ex0 = Math.Max(0, x0 - k), ez0 = Math.Max(0, z0 - k), ex1 = Math.Min(Width - 1, x1 + k), ez1 = Math.Min(Depth - 1, z1 + k);
+        var offsets = _erosion;
+        for (int z = ez0; z <= ez1; z++)
+        {
+            int row = z * Width;
+            for (int x = ex0; x <= ex1; x++)
+            {
+                byte a = Raw[row + x];
+                if (a != NoArea && offsets.Length > 0)
+                {
+                    for (int o = 0; o < offsets.Length; o++)
+                    {
+                        int nx = x + offsets[o].Dx, nz = z + offsets[o].Dz;
+                        if (!InBounds(nx, nz) || Raw[nz * Width + nx] == NoArea) { a = NoArea; break; }
+                    }
+                }
+                Area[row + x] = a;
+            }
+        }
     }
 
     // ---- Connectivity --------------------------------------------------------------------------
@@ -287,39 +340,50 @@ internal sealed class NavGrid
                 // Through a corner: both side cells must be free, so a path never squeezes between diagonal blocks.
                 t = tMaxX;
                 if (t > 1f) break;
-                if (!Walkable(cx + stepX, cz, mask)) { blockNormal = new Vector2(-stepX, 0); return Blocked(a, d, t, out reached); }
-                if (!Walkable(cx, cz + stepZ, mask)) { blockNormal = new Vector2(0, -stepZ); return Blocked(a, d, t, out reached); }
+                if (!Walkable(cx + stepX, cz, mask)) { blockNormal = new Vector2(-stepX, 0); return Blocked(a, d, t, cx, cz, out reached); }
+                if (!Walkable(cx, cz + stepZ, mask)) { blockNormal = new Vector2(0, -stepZ); return Blocked(a, d, t, cx, cz, out reached); }
+                if (!Walkable(cx + stepX, cz + stepZ, mask)) { blockNormal = new Vector2(-stepX, -stepZ); return Blocked(a, d, t, cx, cz, out reached); }
                 cx += stepX; cz += stepZ;
                 tMaxX += tDeltaX; tMaxZ += tDeltaZ;
-                if (!Walkable(cx, cz, mask)) { blockNormal = new Vector2(-stepX, -stepZ); return Blocked(a, d, t, out reached); }
                 continue;
             }
             if (tMaxX < tMaxZ)
             {
                 t = tMaxX;
                 if (t > 1f) break;
+                if (!Walkable(cx + stepX, cz, mask)) { blockNormal = new Vector2(-stepX, 0); return Blocked(a, d, t, cx, cz, out reached); }
                 cx += stepX;
                 tMaxX += tDeltaX;
-                if (!Walkable(cx, cz, mask)) { blockNormal = new Vector2(-stepX, 0); return Blocked(a, d, t, out reached); }
             }
             else
             {
                 t = tMaxZ;
                 if (t > 1f) break;
+                if (!Walkable(cx, cz + stepZ, mask)) { blockNormal = new Vector2(0, -stepZ); return Blocked(a, d, t, cx, cz, out reached); }
                 cz += stepZ;
                 tMaxZ += tDeltaZ;
-                if (!Walkable(cx, cz, mask)) { blockNormal = new Vector2(0, -stepZ); return Blocked(a, d, t, out reached); }
             }
+        }
+        if ((cx != tx || cz != tz) && !Walkable(tx, tz, mask))
+        {
+            // Rounding ended the walk a cell short: the end cell still has to be free.
+            blockNormal = cx != tx ? new Vector2(-stepX, 0) : new Vector2(0, -stepZ);
+            return Blocked(a, d, 1f, cx, cz, out reached);
         }
         reached = b;
         return true;
     }
 
-    static bool Blocked(Vector2 a, Vector2 d, float t, out Vector2 reached)
+    // Where a trace stops: the crossing point, kept a hair inside the last free cell so it maps back to that cell
+    // whatever the angle of approach.
+    bool Blocked(Vector2 a, Vector2 d, float t, int freeX, int freeZ, out Vector2 reached)
     {
-        float len = d.Length();
-        float back = len > 0f ? 2e-3f / len : 0f;
-        reached = a + d * MathF.Max(0f, t - back);
+        const float Inset = 1e-3f;
+        var p = a + d * t;
+        float x0 = OriginX + freeX * CellSize, z0 = OriginZ + freeZ * CellSize;
+        reached = new Vector2(Math.Clamp(p.X, x0 + Inset, x0 + CellSize - Inset), Math.Clamp(p.Y, z0 + Inset, z0 + CellSize - Inset));
+        // Never report a point behind the start.
+        if (Vector2.Dot(reached - a, d) < 0f) reached = a;
         return false;
     }
 
@@ -358,6 +422,8 @@ internal sealed class NavGrid
             Trace(reached, alongZ, mask, out var ez, out _);
             end = Vector2.DistanceSquared(ex, b) <= Vector2.DistanceSquared(ez, b) ? ex : ez;
         }
+        // Whatever rounding did, never leave walkable ground.
+        if (CellAt(end.X, end.Y, mask) < 0) return from;
         return new Vector3(end.X, HeightAt(end.X, end.Y, from.Y), end.Y);
     }
 }

@@ -36,6 +36,17 @@ public static class NavMesh
     static NavigationSystem System => NavigationSystem.Current;
 
     /// <summary>
+    /// Clearance kept from walls, carved obstacles and the ground's edges (0 by default, at most 8): a cell is walkable
+    /// only when no unwalkable cell lies within this distance of its centre, so agents of this radius do not overlap
+    /// what they walk past. Changing it rebuilds the whole ground.
+    /// </summary>
+    public static float buildRadius
+    {
+        get => System.BuildRadius;
+        set => System.BuildRadius = value;
+    }
+
+    /// <summary>
     /// The nearest walkable point within <paramref name="maxDistance"/> (3D) of <paramref name="sourcePosition"/> over the
     /// areas in the mask. False (and a default hit) when there is none or the position is not a number.
     /// </summary>

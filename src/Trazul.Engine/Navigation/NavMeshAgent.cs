@@ -36,6 +36,7 @@ public class NavMeshAgent : Behaviour
     Vector3 _lastWritten;
     int _gridVersion;
     bool _warnedOffGround;
+    bool _resync;
     bool _updatePosition = true;
     bool _updateRotation = true;
     internal Vector2 Push;
@@ -78,7 +79,7 @@ public class NavMeshAgent : Behaviour
             if (_updatePosition == value) return;
             _updatePosition = value;
             // Turning it back on continues from where the object is now.
-            if (value && IsAlive(this)) _lastWritten = new Vector3(float.NaN);
+            if (value) _resync = true;
         }
     }
     /// <summary>True (default) for the agent to turn the object towards where it moves.</summary>
@@ -116,6 +117,19 @@ public class NavMeshAgent : Behaviour
             return copy;
         }
         set => SetPath(value);
+    }
+
+    /// <summary>
+    /// Copies the corners still ahead (the steering target first, the destination last) into results without
+    /// allocating; returns how many were copied (0 without a path).
+    /// </summary>
+    public int GetRemainingCornersNonAlloc(Vector3[] results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!_hasPath) return 0;
+        int n = 0;
+        for (int i = _corner; i < _path.cornerCount && n < results.Length; i++) results[n++] = _path.GetCorner(i);
+        return n;
     }
 
     /// <summary>Where the agent is heading: the last corner of its path (for a partial path, the reachable point nearest to the target); without a path, its own position.</summary>
@@ -175,6 +189,9 @@ public class NavMeshAgent : Behaviour
     }
 
     internal Vector3 SimPosition => _sim;
+
+    /// <summary>How far separation may push the agent in one step: its walking pace, at least 1 unit a second.</summary>
+    internal float MaxPush(float dt) => MathF.Max(m_Speed, 1f) * dt;
     internal bool Separates => _onMesh && m_ObstacleAvoidanceType != ObstacleAvoidanceType.NoObstacleAvoidance;
     internal int SeparationSeed => GetInstanceID();
 
@@ -279,6 +296,21 @@ public class NavMeshAgent : Behaviour
         MoveTo(_sim + offset);
     }
 
+    /// <summary>Computes a path from the agent to a target over its area mask without following it; false when the agent is not on the ground.</summary>
+    public bool CalculatePath(Vector3 targetPosition, NavMeshPath path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!isOnNavMesh)
+        {
+            path.ClearCorners();
+            return false;
+        }
+        return NavigationSystem.Current.CalculatePath(_sim, targetPosition, m_AreaMask, path);
+    }
+
+    /// <summary>Always false: paths are recomputed when the ground under them changes (see <see cref="autoRepath"/>).</summary>
+    public bool isPathStale => false;
+
     /// <summary>Nothing to complete: the ground has no off-ground links.</summary>
     public void CompleteOffMeshLink() { }
 
@@ -327,6 +359,7 @@ public class NavMeshAgent : Behaviour
     /// <summary>Places the agent on the ground under its object; false when there is none near.</summary>
     bool Snap(NavigationSystem sys)
     {
+        _resync = false;
         var p = transform.position - new Vector3(0f, m_BaseOffset, 0f);
         _onMesh = sys.SamplePosition(p, out var hit, NavMesh.SnapDistance, m_AreaMask);
         if (_onMesh)
@@ -349,7 +382,14 @@ public class NavMeshAgent : Behaviour
     {
         Push = Vector2.Zero;
         _move = Vector2.Zero;
-        if (_updatePosition && Vector3.DistanceSquared(transform.position, _lastWritten) > 1e-6f)
+        if (_updatePosition && !NavigationSystem.IsFinite(transform.position))
+        {
+            // Someone wrote a position that is not a number: put the object back where the agent is.
+            sys.Warn($"Navigation: the object of agent '{name}' was moved to a position that is not a number; put back on the ground");
+            if (_onMesh) WriteTransform();
+            else return;
+        }
+        if (_updatePosition && (_resync || Vector3.DistanceSquared(transform.position, _lastWritten) > 1e-6f))
         {
             // The object was moved by someone else: continue from there.
             Snap(sys);
@@ -451,7 +491,7 @@ public class NavMeshAgent : Behaviour
     {
         if (!_onMesh) return;
         var push = Push;
-        float maxPush = MathF.Max(m_Speed, 1f) * dt;
+        float maxPush = MaxPush(dt);
         if (push.LengthSquared() > maxPush * maxPush) push = Vector2.Normalize(push) * maxPush;
         var delta = _move + push;
         if (delta.LengthSquared() < 1e-12f)

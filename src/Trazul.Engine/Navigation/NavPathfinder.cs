@@ -6,14 +6,18 @@ namespace Trazul.Engine.Navigation;
 /// </summary>
 internal sealed class NavPathfinder
 {
-    static readonly int[] s_dx = [1, -1, 0, 0, 1, 1, -1, -1];
-    static readonly int[] s_dz = [0, 0, 1, -1, 1, -1, 1, -1];
     const float Diagonal = 1.41421356f;
 
-    float[] _g = [];
-    int[] _parent = [];
-    int[] _open = [];   // generation stamp: the cell has a g value in this search
-    int[] _closed = []; // generation stamp: the cell was expanded in this search
+    // One record per cell, so a visit touches one cache line. Stamp: generation × 2 once the cell has a cost in this
+    // search, plus 1 once it was expanded; older stamps mean "not seen", so nothing is cleared between searches.
+    struct Node
+    {
+        public float G;
+        public int Parent;
+        public int Stamp;
+    }
+
+    Node[] _nodes = [];
     int _generation;
 
     int[] _heapNode = new int[256];
@@ -28,18 +32,14 @@ internal sealed class NavPathfinder
 
     void Prepare(int cellCount)
     {
-        if (_g.Length != cellCount)
+        if (_nodes.Length != cellCount)
         {
-            _g = new float[cellCount];
-            _parent = new int[cellCount];
-            _open = new int[cellCount];
-            _closed = new int[cellCount];
+            _nodes = new Node[cellCount];
             _generation = 0;
         }
-        if (++_generation == int.MaxValue)
+        if (++_generation >= int.MaxValue / 2)
         {
-            Array.Clear(_open);
-            Array.Clear(_closed);
+            Array.Clear(_nodes);
             _generation = 1;
         }
         _heapCount = 0;
@@ -52,11 +52,11 @@ internal sealed class NavPathfinder
     public bool Search(NavGrid grid, int start, int goal, int mask, float[] areaCost, out int end)
     {
         Prepare(grid.CellCount);
-        int w = grid.Width;
+        int w = grid.Width, depth = grid.Depth;
+        byte[] area = grid.Area;
         int gx = goal % w, gz = goal / w;
-        _g[start] = 0f;
-        _parent[start] = -1;
-        _open[start] = _generation;
+        int open = _generation * 2, closed = open + 1;
+        _nodes[start] = new Node { G = 0f, Parent = -1, Stamp = open };
         Push(start, Heuristic(start % w, start / w, gx, gz));
         int closest = start;
         float closestH = Heuristic(start % w, start / w, gx, gz);
@@ -65,40 +65,57 @@ internal sealed class NavPathfinder
         while (_heapCount > 0)
         {
             int cur = Pop();
-            if (_closed[cur] == _generation) continue; // a stale heap entry
-            _closed[cur] = _generation;
+            ref var node = ref _nodes[cur];
+            if (node.Stamp == closed) continue; // a stale heap entry
+            node.Stamp = closed;
             expanded++;
             if (cur == goal) { found = true; break; }
             int cx = cur % w, cz = cur / w;
             float h = Heuristic(cx, cz, gx, gz);
             if (h < closestH) { closestH = h; closest = cur; }
-            float gc = _g[cur];
-            for (int k = 0; k < 8; k++)
-            {
-                int nx = cx + s_dx[k], nz = cz + s_dz[k];
-                if (!grid.Walkable(nx, nz, mask)) continue;
-                if (k >= 4 && (!grid.Walkable(cx + s_dx[k], cz, mask) || !grid.Walkable(cx, cz + s_dz[k], mask))) continue;
-                int n = nz * w + nx;
-                if (_closed[n] == _generation) continue;
-                float step = (k >= 4 ? Diagonal : 1f) * areaCost[grid.Area[n]];
-                float ng = gc + step;
-                if (_open[n] == _generation && ng >= _g[n]) continue;
-                _open[n] = _generation;
-                _g[n] = ng;
-                _parent[n] = cur;
-                Push(n, ng + Heuristic(nx, nz, gx, gz));
-            }
+            float gc = node.G;
+            // The four sides first; a diagonal needs both sides it passes between.
+            bool l = cx > 0 && Ok(area[cur - 1], mask);
+            bool r = cx < w - 1 && Ok(area[cur + 1], mask);
+            bool d = cz > 0 && Ok(area[cur - w], mask);
+            bool u = cz < depth - 1 && Ok(area[cur + w], mask);
+            if (l) Relax(cur - 1, cur, gc + areaCost[area[cur - 1]], gx, gz, w);
+            if (r) Relax(cur + 1, cur, gc + areaCost[area[cur + 1]], gx, gz, w);
+            if (d) Relax(cur - w, cur, gc + areaCost[area[cur - w]], gx, gz, w);
+            if (u) Relax(cur + w, cur, gc + areaCost[area[cur + w]], gx, gz, w);
+            if (l && d && Ok(area[cur - w - 1], mask)) Relax(cur - w - 1, cur, gc + Diagonal * areaCost[area[cur - w - 1]], gx, gz, w);
+            if (r && d && Ok(area[cur - w + 1], mask)) Relax(cur - w + 1, cur, gc + Diagonal * areaCost[area[cur - w + 1]], gx, gz, w);
+            if (l && u && Ok(area[cur + w - 1], mask)) Relax(cur + w - 1, cur, gc + Diagonal * areaCost[area[cur + w - 1]], gx, gz, w);
+            if (r && u && Ok(area[cur + w + 1], mask)) Relax(cur + w + 1, cur, gc + Diagonal * areaCost[area[cur + w + 1]], gx, gz, w);
         }
         LastExpanded = expanded;
         end = found ? goal : closest;
         _cells.Clear();
-        for (int c = end; c >= 0; c = _parent[c]) _cells.Add(c);
+        for (int c = end; c >= 0; c = _nodes[c].Parent) _cells.Add(c);
         _cells.Reverse();
         return found;
     }
 
+    static bool Ok(byte a, int mask) => a != NavGrid.NoArea && ((mask >> a) & 1) != 0;
+
+    void Relax(int n, int from, float ng, int gx, int gz, int w)
+    {
+        ref var node = ref _nodes[n];
+        int open = _generation * 2;
+        if (node.Stamp == open + 1) return;
+        if (node.Stamp == open && ng >= node.G) return;
+        node.Stamp = open;
+        node.G = ng;
+        node.Parent = from;
+        Push(n, ng + Heuristic(n % w, n / w, gx, gz) * TieBreak);
+    }
+
     /// <summary>The cells of the last search's path, start first.</summary>
     public List<int> Cells => _cells;
+
+    // Scaling the estimate by a hair breaks the many ties of an open grid towards the goal, so the search expands a
+    // narrow band instead of a wide diamond; paths stay within 0.1 % of the shortest.
+    const float TieBreak = 1.001f;
 
     // Octile distance in cells: exact on an open grid, never above the true cost (area costs are at least 1).
     static float Heuristic(int x, int z, int gx, int gz)

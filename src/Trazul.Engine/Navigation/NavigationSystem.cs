@@ -15,7 +15,6 @@ public sealed class NavigationSystem : EngineSystem
     readonly List<NavMeshAgent> _agents = new();
     readonly List<(float MinX, float MinZ, float MaxX, float MaxZ)> _dirty = new();
     readonly NavSurfaceEntry _scratchSurface = new();
-    readonly NavMeshPath _scratchPath = new();
     readonly string?[] _areaNames = new string?[32];
     readonly float[] _areaCost = new float[256];
     bool _needsFullRebuild;
@@ -59,6 +58,21 @@ public sealed class NavigationSystem : EngineSystem
         if ((uint)area >= 32u) throw new ArgumentOutOfRangeException(nameof(area));
         // Costs below 1 would make the distance estimate of the search overshoot and the paths wrong.
         _areaCost[area] = float.IsFinite(cost) ? MathF.Max(1f, cost) : 1f;
+    }
+
+    float _buildRadius;
+
+    internal float BuildRadius
+    {
+        get => _buildRadius;
+        set
+        {
+            float r = float.IsFinite(value) ? Math.Clamp(value, 0f, 8f) : 0f;
+            if (r == _buildRadius) return;
+            _buildRadius = r;
+            Grid.SetErosion(r);
+            _needsFullRebuild = true;
+        }
     }
 
     // ---- Surfaces and obstacles ----------------------------------------------------------------
@@ -313,21 +327,12 @@ public sealed class NavigationSystem : EngineSystem
         bool clear = Grid.Trace(a, new Vector2(target.X, target.Z), areaMask, out var reached, out var n);
         hit.position = new Vector3(reached.X, Grid.HeightAt(reached.X, reached.Y, start.Y), reached.Y);
         hit.distance = Vector3.Distance(start, hit.position);
-        hit.normal = clear ? Vector3.Zero : Vector3.Normalize(new Vector3(n.X, 0f, n.Y));
+        hit.normal = clear || n == Vector2.Zero ? Vector3.Zero : Vector3.Normalize(new Vector3(n.X, 0f, n.Y));
         int cell = Grid.CellAt(reached.X, reached.Y, areaMask);
         hit.mask = cell >= 0 ? 1 << Grid.Area[cell] : 0;
         hit.hit = !clear;
         return !clear;
     }
-
-    /// <summary>The walkable cell under a point for the mask, or -1 (builds pending changes first).</summary>
-    internal int CellUnder(Vector3 p, int mask)
-    {
-        EnsureBuilt();
-        return Grid.CellAt(p.X, p.Z, mask);
-    }
-
-    internal NavMeshPath ScratchPath => _scratchPath;
 
     /// <summary>Logs a warning, at most a few per frame, so a faulty caller cannot flood the log.</summary>
     internal void Warn(string message)
@@ -348,12 +353,12 @@ public sealed class NavigationSystem : EngineSystem
     {
         EnsureBuilt();
         for (int i = 0; i < _agents.Count; i++) _agents[i].PrepareStep(this, dt);
-        Separate();
+        Separate(dt);
         for (int i = 0; i < _agents.Count; i++) _agents[i].FinishStep(this, dt);
     }
 
     // Agents whose discs overlap push each other apart, each by its share of the overlap, at most at a walking pace.
-    void Separate()
+    void Separate(float dt)
     {
         int n = _agents.Count;
         for (int i = 0; i < n; i++)
@@ -382,8 +387,10 @@ public sealed class NavigationSystem : EngineSystem
                 float overlap = reach - d;
                 // The more important agent (lower priority number) gives way less.
                 float shareA = a.avoidancePriority == b.avoidancePriority ? 0.5f : a.avoidancePriority < b.avoidancePriority ? 0.25f : 0.75f;
-                a.Push += dir * (overlap * shareA);
-                b.Push -= dir * (overlap * (1f - shareA));
+                // Resolve at a walking pace, keeping the shares: neither side moves faster than its own limit.
+                float c = MathF.Min(overlap, MathF.Min(a.MaxPush(dt) / shareA, b.MaxPush(dt) / (1f - shareA)));
+                a.Push += dir * (c * shareA);
+                b.Push -= dir * (c * (1f - shareA));
             }
         }
         // Non-carving obstacles push overlapping agents out of their boxes.

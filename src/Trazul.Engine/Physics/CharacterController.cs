@@ -28,13 +28,13 @@ public sealed class CharacterController : Collider
     /// <summary>The full capsule height, caps included; a change takes effect at once.</summary>
     public float height { get => m_Height; set { m_Height = value; SettingsChanged(); } }
     /// <summary>The steepest slope in degrees the character walks up; steeper ground acts as a wall.</summary>
-    public float slopeLimit { get => m_SlopeLimit; set => m_SlopeLimit = Math.Clamp(value, 0f, 180f); }
+    public float slopeLimit { get => m_SlopeLimit; set => m_SlopeLimit = float.IsNaN(value) ? m_SlopeLimit : Math.Clamp(value, 0f, 180f); }
     /// <summary>The highest step in world units the character climbs without jumping.</summary>
-    public float stepOffset { get => m_StepOffset; set => m_StepOffset = MathF.Max(0f, value); }
+    public float stepOffset { get => m_StepOffset; set => m_StepOffset = float.IsFinite(value) ? MathF.Max(0f, value) : m_StepOffset; }
     /// <summary>The skin kept between the capsule and what it touches.</summary>
-    public float skinWidth { get => m_SkinWidth; set => m_SkinWidth = MathF.Max(0f, value); }
+    public float skinWidth { get => m_SkinWidth; set => m_SkinWidth = float.IsFinite(value) ? MathF.Max(0f, value) : m_SkinWidth; }
     /// <summary>Moves shorter than this are skipped.</summary>
-    public float minMoveDistance { get => m_MinMoveDistance; set => m_MinMoveDistance = MathF.Max(0f, value); }
+    public float minMoveDistance { get => m_MinMoveDistance; set => m_MinMoveDistance = float.IsFinite(value) ? MathF.Max(0f, value) : m_MinMoveDistance; }
 
     /// <summary>True when the last <see cref="Move"/> touched ground below.</summary>
     public bool isGrounded => _grounded;
@@ -79,8 +79,8 @@ public sealed class CharacterController : Collider
 
         var pos = start;
         // Horizontal part first (with stepping), then vertical, so walking into a kerb while falling behaves.
-        pos = Slide(world, pos, horizontal, stepLen, cosSlope, allowStep: m_StepOffset > 0f);
-        pos = Slide(world, pos, vertical, stepLen, cosSlope, allowStep: false);
+        pos = Slide(world, pos, horizontal, stepLen, cosSlope, verticalPass: false);
+        pos = Slide(world, pos, vertical, stepLen, cosSlope, verticalPass: true);
 
         t.position = pos;
         world.Resync(this);
@@ -98,7 +98,7 @@ public sealed class CharacterController : Collider
         return isGrounded;
     }
 
-    Vector3 Slide(PhysicsWorld world, Vector3 pos, Vector3 motion, float stepLen, float cosSlope, bool allowStep)
+    Vector3 Slide(PhysicsWorld world, Vector3 pos, Vector3 motion, float stepLen, float cosSlope, bool verticalPass)
     {
         float length = motion.Length();
         if (length < 1e-7f) return pos;
@@ -108,8 +108,8 @@ public sealed class CharacterController : Collider
         {
             var before = pos;
             pos += delta;
-            bool blockedBySide = ResolveAt(world, ref pos, ref delta, cosSlope);
-            if (blockedBySide && allowStep)
+            bool blockedBySide = ResolveAt(world, ref pos, ref delta, cosSlope, verticalPass);
+            if (blockedBySide && !verticalPass && m_StepOffset > 0f)
             {
                 // Try the same substep from a raised position, then settle back down onto the step.
                 var raised = before + new Vector3(0f, m_StepOffset, 0f);
@@ -121,7 +121,7 @@ public sealed class CharacterController : Collider
                         var down = up - new Vector3(0f, m_StepOffset, 0f);
                         var dummy = Vector3.Zero;
                         var settled = down;
-                        ResolveAt(world, ref settled, ref dummy, cosSlope);
+                        ResolveAt(world, ref settled, ref dummy, cosSlope, verticalPass: true);
                         if (settled.Y > before.Y + 1e-4f && settled.Y <= before.Y + m_StepOffset + 1e-3f)
                         {
                             pos = settled;
@@ -137,8 +137,13 @@ public sealed class CharacterController : Collider
         return pos;
     }
 
-    /// <summary>Pushes the capsule at pos out of solids; removes the blocked part of delta. True when a wall blocked it.</summary>
-    bool ResolveAt(PhysicsWorld world, ref Vector3 pos, ref Vector3 delta, float cosSlope)
+    /// <summary>
+    /// Pushes the capsule at pos out of solids and removes the blocked part of delta; true when an upright wall (one
+    /// that may be a step) blocked it. In the vertical pass walkable ground stops the move and pushes straight up, so a
+    /// character standing on a slope does not creep down it. In the horizontal pass walls and too-steep slopes push
+    /// sideways only, so they cannot be climbed.
+    /// </summary>
+    bool ResolveAt(PhysicsWorld world, ref Vector3 pos, ref Vector3 delta, float cosSlope, bool verticalPass)
     {
         bool wall = false;
         var buffer = world.ContactBuffer;
@@ -154,21 +159,34 @@ public sealed class CharacterController : Collider
                 var normal = buffer[k].Normal;
                 float depth = buffer[k].Depth;
                 if (depth <= 0f) continue;
-                if (normal.Y > 0.01f)
-                {
-                    _flags |= CollisionFlags.Below;
-                    if (normal.Y < cosSlope)
-                    {
-                        // Too steep: treat as a wall, so the slope cannot be climbed.
-                        wall = true;
-                        _flags |= CollisionFlags.Sides;
-                    }
-                }
+                bool ground = normal.Y >= cosSlope && normal.Y > 0.01f;
+                bool steep = !ground && normal.Y > 0.01f;
+                if (normal.Y > 0.01f) _flags |= CollisionFlags.Below;
                 else if (normal.Y < -0.7f) _flags |= CollisionFlags.Above;
-                else { wall = true; _flags |= CollisionFlags.Sides; }
-                if (depth > deepest) { deepest = depth; push = normal; }
-                float into = Vector3.Dot(delta, normal);
-                if (into < 0f) delta -= normal * into;
+                if (!ground && normal.Y >= -0.7f) _flags |= CollisionFlags.Sides;
+
+                var dir = normal;
+                float dist = depth;
+                if (ground && verticalPass)
+                {
+                    dir = Vector3.UnitY;
+                    dist = depth / normal.Y;
+                    delta = Vector3.Zero;
+                }
+                else if (!verticalPass && (steep || normal.Y >= -0.7f && !ground))
+                {
+                    var flat = new Vector3(normal.X, 0f, normal.Z);
+                    float fl = flat.Length();
+                    if (fl > 0.05f)
+                    {
+                        dir = flat / fl;
+                        dist = MathF.Min(depth / fl, depth * 4f);
+                    }
+                    if (!steep) wall = true;
+                }
+                if (dist > deepest) { deepest = dist; push = dir; }
+                float into = Vector3.Dot(delta, dir);
+                if (into < 0f) delta -= dir * into;
             }
             if (deepest <= 0f) break;
             pos += push * deepest;

@@ -18,13 +18,13 @@ public abstract class Collider : Behaviour
     internal Vector3 AabbMin, AabbMax;     // the volume now
     internal Vector3 BroadMin, BroadMax;   // the volume now, grown over the step's sweep
     internal Vector3 PrevCenter;           // centre at the previous fixed step
+    internal bool PrevValid;               // whether the volume was valid at the previous fixed step
     internal bool Swept;                   // moved far enough in this step to be tested along its path
     internal Vector3 Motion;               // the step's displacement while swept
     internal int CellMinX, CellMinY, CellMinZ, CellMaxX, CellMaxY, CellMaxZ;
     internal bool InHash, InLarge;
     internal int Stamp;
     internal Rigidbody? Body;
-    internal int BodyVersion = -1;
     internal readonly List<ContactPair> Pairs = new();
     internal int ShapeVersion;             // bumped whenever the volume is rebuilt
     internal int SeenShapeVersion = -1;    // the version the last step saw
@@ -57,7 +57,7 @@ public abstract class Collider : Behaviour
         return null;
     }
 
-    /// <summary>The world axis-aligned box around the collider (an empty box at the object's position when the collider is not in use or invalid).</summary>
+    /// <summary>The world axis-aligned box around the collider, as posed now (an empty box at the object's position while its size or pose is invalid).</summary>
     public Bounds bounds
     {
         get
@@ -162,7 +162,6 @@ public abstract class Collider : Behaviour
     /// <summary>Re-reads the rigid body this collider belongs to after a parent change.</summary>
     protected override void OnTransformParentChanged()
     {
-        BodyVersion = -1;
         World?.MarkAttachmentsDirty();
     }
 

@@ -4,8 +4,12 @@ namespace Trazul.Engine.Physics;
 [Flags]
 public enum CollisionFlags
 {
+    /// <summary>Touched nothing.</summary>
     None = 0,
+    /// <summary>Touched a wall or a too-steep slope.</summary>
     Sides = 1,
+    /// <summary>Touched a ceiling.</summary>
     Above = 2,
+    /// <summary>Touched ground (or a slope) below.</summary>
     Below = 4,
 }

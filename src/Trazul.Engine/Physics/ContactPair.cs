@@ -9,7 +9,8 @@ internal sealed class ContactPair
     public bool IsNew;
     public bool Dead;
     public int LastStep;
-    public bool ViaSweep;    // found on a mover's path only: always tested again
+    public bool ViaSweep;
+    public int EnteredSides; // 0: no enter delivered yet, 1: only A has heard it, 2: both    // found on a mover's path only: always tested again
     public Vector3 Normal;   // from A towards B
     public Vector3 Point;
     public float Depth;

@@ -12,9 +12,12 @@ public struct LayerMask : IEquatable<LayerMask>
     /// <summary>The bits.</summary>
     public int value { readonly get => m_Mask; set => m_Mask = value; }
 
+    /// <summary>A mask of the given bits.</summary>
     public LayerMask(int mask) => m_Mask = mask;
 
+    /// <summary>The bits of the mask.</summary>
     public static implicit operator int(LayerMask mask) => mask.m_Mask;
+    /// <summary>A mask of the given bits.</summary>
     public static implicit operator LayerMask(int mask) => new(mask);
 
     /// <summary>The mask of the named layers; unknown names are skipped (a null array gives 0).</summary>

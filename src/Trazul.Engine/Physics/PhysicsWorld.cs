@@ -12,7 +12,7 @@ namespace Trazul.Engine.Physics;
 /// pair with each other. A pair's first step delivers enter only, each later step while it lasts stay, and the
 /// step it ends exit; a pair seen only along a fast mover's path (swept) delivers enter, then exit on the next step.
 /// </remarks>
-public sealed class PhysicsWorld : EngineSystem
+public sealed class PhysicsWorld : EngineSystem, IPoseWatcher
 {
     /// <summary>Physics runs after other systems' fixed-step work, so their moves count in the same step.</summary>
     public override int Order => 100;
@@ -35,7 +35,8 @@ public sealed class PhysicsWorld : EngineSystem
     readonly HashSet<long> _ignoredPairs = new();
     Vector3 _worldMin, _worldMax;
     bool _hasWorldBounds;
-    int _stamp, _step, _syncedPoseVersion = -1;
+    int _stamp, _step;
+    readonly List<Transform> _moved = new();
     int _pairingVersion, _detectedPairingVersion = -1;
     bool _attachDirty, _dispatching;
 
@@ -150,9 +151,11 @@ public sealed class PhysicsWorld : EngineSystem
         c.World = this;
         c.WorldIndex = Colliders.Count;
         Colliders.Add(c);
+        Watch(c.transform);
         c.InvalidateShape();
         c.RefreshShape();
         c.PrevCenter = c.Shape.Center;
+        c.PrevValid = c.ShapeValid;
         c.Swept = false;
         c.BroadMin = c.AabbMin;
         c.BroadMax = c.AabbMax;
@@ -161,7 +164,12 @@ public sealed class PhysicsWorld : EngineSystem
             _hash.Update(c);
             GrowWorld(c.AabbMin, c.AabbMax);
         }
-        _attachDirty = true;
+        // Only this collider's body can change; the others keep theirs.
+        if (!_attachDirty)
+        {
+            c.Body = Collider.FindBody(c);
+            c.Body?.Colliders.Add(c);
+        }
     }
 
     internal void Unregister(Collider c)
@@ -176,9 +184,46 @@ public sealed class PhysicsWorld : EngineSystem
         Colliders.RemoveAt(Colliders.Count - 1);
         c.World = null;
         c.WorldIndex = -1;
+        c.Body?.Colliders.Remove(c);
         c.Body = null;
         c.ShapeValid = false;
-        _attachDirty = true;
+        if (!c.gameObject.IsDestroyed && !HasColliderOf(c.gameObject)) c.transform.PoseWatcher = null;
+    }
+
+    bool HasColliderOf(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider other && ReferenceEquals(other.World, this)) return true;
+        return false;
+    }
+
+    void Watch(Transform t)
+    {
+        if (ReferenceEquals(t.PoseWatcher, this)) return;
+        t.PoseWatcher = this;
+        t.PoseReported = false;
+    }
+
+    void IPoseWatcher.PoseChanged(Transform t) => _moved.Add(t);
+
+    /// <summary>Re-reads the colliders of every transform that reported a pose change since the last read.</summary>
+    void DrainMoved(bool fileNow)
+    {
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var t = _moved[i];
+            t.PoseReported = false;
+            if (t.IsDestroyed) continue;
+            var comps = t.gameObject.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not Collider c || !ReferenceEquals(c.World, this)) continue;
+                if (fileNow) Resync(c);
+                else c.RefreshShape();
+            }
+        }
+        _moved.Clear();
     }
 
     internal void Register(Rigidbody b)
@@ -224,7 +269,6 @@ public sealed class PhysicsWorld : EngineSystem
         {
             var c = Colliders[i];
             c.Body = Collider.FindBody(c);
-            c.BodyVersion = 0;
             c.Body?.Colliders.Add(c);
         }
     }
@@ -232,7 +276,7 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>A collider's settings changed: rebuild its volume and re-file it now.</summary>
     internal void Resync(Collider c)
     {
-        c.RefreshShape();
+        if (!c.RefreshShape() && c.InHash == c.ShapeValid) return;
         if (!c.ShapeValid) { _hash.Remove(c); return; }
         c.BroadMin = Vector3.Min(c.BroadMin, c.AabbMin);
         c.BroadMax = Vector3.Max(c.BroadMax, c.AabbMax);
@@ -244,7 +288,7 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Re-reads a collider's pose when queries are expected to see it (used by <see cref="Collider.bounds"/>).</summary>
     internal void SyncIfStale(Collider c)
     {
-        if (AutoSyncTransforms && c.RefreshShape()) Resync(c);
+        if (AutoSyncTransforms) DrainMoved(true);
     }
 
     /// <summary>Moves a collider to where its transform is now without sweeping the way there (a teleport).</summary>
@@ -270,75 +314,86 @@ public sealed class PhysicsWorld : EngineSystem
         float dt = Time.fixedDeltaTime;
         for (int i = 0; i < Bodies.Count; i++) Bodies[i].Step(dt);
         if (_attachDirty) RebuildAttachments();
-        SyncAll(true);
+        StepSync();
         _step++;
         Detect();
         Dispatch();
         CompactPairs();
     }
 
-    /// <summary>Re-reads every collider's pose; in a step also works out which colliders moved far enough to be swept.</summary>
-    void SyncAll(bool step)
+    /// <summary>
+    /// The step's pass over every collider: re-read what moved, note what changed (volume, layer, trigger flag), work
+    /// out which colliders moved far enough to be swept, and re-file in the hash those whose broad-phase box changed.
+    /// </summary>
+    void StepSync()
     {
-        _syncedPoseVersion = Transform.PoseVersion;
+        DrainMoved(false);
         _hasWorldBounds = false;
         for (int i = 0; i < Colliders.Count; i++)
         {
             var c = Colliders[i];
-            c.RefreshShape();
+            var t = c.transform;
+            if (!ReferenceEquals(t.PoseWatcher, this))
+            {
+                // The transform was replaced (or watched by another world): watch it again and read it now.
+                Watch(t);
+                c.RefreshShape();
+            }
             if (!c.ShapeValid)
             {
                 if (c.InHash) _hash.Remove(c);
+                c.PrevValid = false;
                 continue;
             }
-            if (step)
+            if (!c.PrevValid)
             {
-                int layer = c.gameObject.layer;
-                if (c.ShapeVersion != c.SeenShapeVersion || layer != c.SeenLayer || c.isTrigger != c.SeenTrigger)
-                {
-                    c.ChangedStep = _step + 1; // the step about to be detected
-                    c.SeenShapeVersion = c.ShapeVersion;
-                    c.SeenLayer = layer;
-                    c.SeenTrigger = c.isTrigger;
-                }
-                var motion = c.Shape.Center - c.PrevCenter;
-                float dist2 = motion.LengthSquared();
-                float inner = c.Shape.InnerRadius;
-                bool continuous = c.Body is { IsContinuous: true };
-                c.Swept = dist2 > 1e-10f && dist2 <= MaxSweepDistance * MaxSweepDistance && (continuous || dist2 > inner * inner);
-                c.Motion = c.Swept ? motion : Vector3.Zero;
+                // Just fixed: it appears where it is, it did not travel there.
                 c.PrevCenter = c.Shape.Center;
+                c.PrevValid = true;
+            }
+            int layer = c.gameObject.layer;
+            bool changed = c.ShapeVersion != c.SeenShapeVersion || layer != c.SeenLayer || c.isTrigger != c.SeenTrigger;
+            if (changed)
+            {
+                c.ChangedStep = _step + 1; // the step about to be detected
+                c.SeenShapeVersion = c.ShapeVersion;
+                c.SeenLayer = layer;
+                c.SeenTrigger = c.isTrigger;
+            }
+            bool wasSwept = c.Swept;
+            var motion = c.Shape.Center - c.PrevCenter;
+            float dist2 = motion.LengthSquared();
+            float inner = c.Shape.InnerRadius;
+            bool continuous = c.Body is { IsContinuous: true };
+            c.Swept = dist2 > 1e-10f && dist2 <= MaxSweepDistance * MaxSweepDistance && (continuous || dist2 > inner * inner);
+            c.Motion = c.Swept ? motion : Vector3.Zero;
+            c.PrevCenter = c.Shape.Center;
+            if (changed || c.Swept || wasSwept || !c.InHash)
+            {
                 if (c.Swept)
                 {
                     c.BroadMin = Vector3.Min(c.AabbMin, c.AabbMin - motion);
                     c.BroadMax = Vector3.Max(c.AabbMax, c.AabbMax - motion);
                 }
                 else { c.BroadMin = c.AabbMin; c.BroadMax = c.AabbMax; }
+                _hash.Update(c);
             }
-            else
-            {
-                // Between steps keep the sweep box of the last step and add the new pose.
-                c.BroadMin = Vector3.Min(c.BroadMin, c.AabbMin);
-                c.BroadMax = Vector3.Max(c.BroadMax, c.AabbMax);
-            }
-            _hash.Update(c);
             GrowWorld(c.BroadMin, c.BroadMax);
         }
     }
 
-    /// <summary>Before a query: re-read poses when any transform changed since the last read.</summary>
+    /// <summary>Before a query: re-read the colliders whose transforms moved since the last read.</summary>
     internal void EnsureSynced()
     {
         if (_attachDirty) RebuildAttachments();
-        if (!AutoSyncTransforms || _syncedPoseVersion == Transform.PoseVersion) return;
-        SyncAll(false);
+        if (AutoSyncTransforms && _moved.Count > 0) DrainMoved(true);
     }
 
     /// <summary>Re-reads every collider's pose now (for callers that turned <see cref="AutoSyncTransforms"/> off).</summary>
     public void SyncTransforms()
     {
         if (_attachDirty) RebuildAttachments();
-        SyncAll(false);
+        DrainMoved(true);
     }
 
     void Detect()
@@ -356,7 +411,11 @@ public sealed class PhysicsWorld : EngineSystem
             if (!c.isTrigger && body is null) continue; // static solids are found by the others
             _stamp++;
             _candidates.Clear();
-            _hash.Query(c.BroadMin, c.BroadMax, _stamp, _candidates);
+            // Solids touch within the contact offset, so look that much further.
+            var reach = new Vector3(c.isTrigger ? 0f : ContactOffset);
+            var bMin = c.BroadMin - reach;
+            var bMax = c.BroadMax + reach;
+            _hash.Query(bMin, bMax, _stamp, _candidates);
             for (int k = 0; k < _candidates.Count; k++)
             {
                 var o = _candidates[k];
@@ -366,7 +425,7 @@ public sealed class PhysicsWorld : EngineSystem
                 bool oDrives = o.isTrigger || ob is not null;
                 if (oDrives && o.WorldIndex < c.WorldIndex) continue; // that pair is tested from o's side
                 if (body is not null && ReferenceEquals(body, ob)) continue;
-                if (!BoxesMeet(c.BroadMin, c.BroadMax, o.BroadMin, o.BroadMax)) continue;
+                if (!BoxesMeet(bMin, bMax, o.BroadMin - reach, o.BroadMax + reach)) continue;
                 if (Ignored(c, o)) continue;
                 bool trigger = c.isTrigger || o.isTrigger;
                 if (!retestAll && c.ChangedStep != _step && o.ChangedStep != _step)
@@ -392,17 +451,24 @@ public sealed class PhysicsWorld : EngineSystem
 
     enum Touch { None, Now, Path }
 
-    /// <summary>Exact test of the volumes now, then (for fast movers) of the path of a's core relative to b.</summary>
+    /// <summary>
+    /// Exact test of the volumes now, then (for fast movers) of the faster one's path over the step, as seen from the
+    /// other: its centre line grown by its inner radius, against the other's whole volume.
+    /// </summary>
     static Touch Touching(Collider a, Collider b, float margin, bool sweep, out Vector3 normal, out float depth, out Vector3 point)
     {
         if (ShapeTests.Contact(a.Shape, b.Shape, margin, out normal, out depth, out point)) return Touch.Now;
         if (!sweep) return Touch.None;
-        var rel = a.Motion - b.Motion;
+        bool aMoves = a.Motion.LengthSquared() >= b.Motion.LengthSquared();
+        var mover = aMoves ? a : b;
+        var still = aMoves ? b : a;
+        var rel = mover.Motion - still.Motion;
         if (rel.LengthSquared() < 1e-10f) return Touch.None;
-        // The path of a's centre over the step, as seen from b, grown by a's inner radius.
-        var end = a.Shape.Center;
-        var path = WorldShape.Capsule(end - rel, end, MathF.Max(a.Shape.InnerRadius, 1e-4f));
-        return ShapeTests.Contact(path, b.Shape, margin, out normal, out depth, out point) ? Touch.Path : Touch.None;
+        var end = mover.Shape.Center;
+        var path = WorldShape.Capsule(end - rel, end, MathF.Max(mover.Shape.InnerRadius, 1e-4f));
+        if (!ShapeTests.Contact(still.Shape, path, margin, out normal, out depth, out point)) return Touch.None;
+        if (aMoves) normal = -normal; // the result points from the still one to the mover; callers want a towards b
+        return Touch.Path;
     }
 
     void Mark(Collider a, Collider b, bool trigger, bool viaSweep, Vector3 normal, float depth, Vector3 point)
@@ -423,7 +489,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
         p = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
         p.A = a; p.B = b; p.Key = key; p.Trigger = trigger;
-        p.IsNew = true; p.Dead = false; p.LastStep = _step; p.ViaSweep = viaSweep;
+        p.IsNew = true; p.Dead = false; p.LastStep = _step; p.ViaSweep = viaSweep; p.EnteredSides = 0;
         SetContact(p, a, normal, depth, point);
         _pairs.Add(p);
         _pairMap.Add(key, p);
@@ -515,8 +581,8 @@ public sealed class PhysicsWorld : EngineSystem
 
     void DeliverExit(ContactPair p)
     {
-        // A pair that never announced its enter has nothing to end.
-        if (p.IsNew) return;
+        // A side that never heard the enter hears no exit either.
+        if (p.EnteredSides == 0) return;
         Deliver(p, p.Trigger ? ContactEvent.TriggerExit : ContactEvent.CollisionExit);
     }
 
@@ -525,10 +591,15 @@ public sealed class PhysicsWorld : EngineSystem
         if (EngineRuntime.Current.App.IsQuitting) return;
         var a = p.A; var b = p.B;
         if (!p.Trigger) FillCollisions(p);
-        bool wasDead = p.Dead;
+        bool enter = e is ContactEvent.TriggerEnter or ContactEvent.CollisionEnter;
+        bool exit = e is ContactEvent.TriggerExit or ContactEvent.CollisionExit;
+        if (enter) p.EnteredSides = 1;
+        int sides = p.EnteredSides;
         SendToSide(a, b, e, p.ForA);
-        // A callback may have ended this contact (and delivered its exit); the other side then gets no stale enter.
-        if (!wasDead && p.Dead && e != ContactEvent.TriggerExit && e != ContactEvent.CollisionExit) return;
+        // A's callback may have ended the contact (delivering the exit to the sides that had entered): B then hears neither.
+        if (!exit && p.Dead) return;
+        if (exit && sides < 2) return;
+        if (enter) p.EnteredSides = 2;
         SendToSide(b, a, e, p.ForB);
     }
 

@@ -3,9 +3,9 @@ namespace Trazul.Engine.Physics;
 /// <summary>
 /// A simulated body: the colliders on its object and below it (down to another body) move with it. Each fixed step a
 /// non-kinematic body gains gravity and the forces added since the last step, loses speed to drag, moves, and is
-/// pushed out of solid colliders that are not part of another non-kinematic body along the axis of least
-/// penetration, losing the velocity into the contact. A kinematic body moves only where it is put
-/// (<see cref="MovePosition"/>, its transform). Contacts do not turn a body: only torques and angular velocity do.
+/// pushed out of the solid colliders it touches along the axis of least penetration, losing the velocity into the
+/// contact; two moving bodies share the push and the stopped velocity by mass. A kinematic body moves only where it is
+/// put (<see cref="MovePosition"/>, its transform). Contacts do not turn a body: only torques and angular velocity do.
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
@@ -30,6 +30,7 @@ public sealed class Rigidbody : Behaviour
     Vector3 _moveTarget;
     Quaternion _rotateTarget;
     bool _hasMoveTarget, _hasRotateTarget, _sleeping;
+    bool _supported, _supportedNow; // resting on something that does not give way (last step, this step)
     int _restSteps;
 
     /// <summary>Steps of rest (under the sleep threshold, touching something) before a body sleeps.</summary>
@@ -39,12 +40,12 @@ public sealed class Rigidbody : Behaviour
 
     /// <summary>Mass in kilograms; values below 1e-7 are raised to it.</summary>
     public float mass { get => m_Mass; set => m_Mass = float.IsFinite(value) ? MathF.Max(1e-7f, value) : m_Mass; }
-    /// <summary>Linear drag: the fraction of speed lost per second, roughly (0 = none). Negative values read as 0.</summary>
-    public float drag { get => m_Drag; set => m_Drag = MathF.Max(0f, value); }
+    /// <summary>Linear drag: the fraction of speed lost per second, roughly (0 = none). Negative values read as 0; non-finite ones are refused.</summary>
+    public float drag { get => m_Drag; set => m_Drag = float.IsFinite(value) ? MathF.Max(0f, value) : m_Drag; }
     /// <summary>Same as <see cref="drag"/>.</summary>
     public float linearDamping { get => drag; set => drag = value; }
     /// <summary>Angular drag (0 = none). Negative values read as 0.</summary>
-    public float angularDrag { get => m_AngularDrag; set => m_AngularDrag = MathF.Max(0f, value); }
+    public float angularDrag { get => m_AngularDrag; set => m_AngularDrag = float.IsFinite(value) ? MathF.Max(0f, value) : m_AngularDrag; }
     /// <summary>Same as <see cref="angularDrag"/>.</summary>
     public float angularDamping { get => angularDrag; set => angularDrag = value; }
     /// <summary>Whether gravity (<see cref="Physics.gravity"/>) accelerates the body.</summary>
@@ -60,11 +61,11 @@ public sealed class Rigidbody : Behaviour
     /// <summary>The interpolation setting (kept for rendering; the simulation does not interpolate).</summary>
     public RigidbodyInterpolation interpolation { get => m_Interpolate; set => m_Interpolate = value; }
     /// <summary>The cap on angular speed in radians per second.</summary>
-    public float maxAngularVelocity { get => m_MaxAngularVelocity; set => m_MaxAngularVelocity = MathF.Max(0f, value); }
+    public float maxAngularVelocity { get => m_MaxAngularVelocity; set => m_MaxAngularVelocity = float.IsNaN(value) ? m_MaxAngularVelocity : MathF.Max(0f, value); }
     /// <summary>Below this kinetic energy per unit mass (half the squared speed) a resting body falls asleep.</summary>
-    public float sleepThreshold { get => m_SleepThreshold; set => m_SleepThreshold = MathF.Max(0f, value); }
+    public float sleepThreshold { get => m_SleepThreshold; set => m_SleepThreshold = float.IsNaN(value) ? m_SleepThreshold : MathF.Max(0f, value); }
     /// <summary>Contact friction, 0..1: how much sliding speed a contact takes away, relative to the speed it stops.</summary>
-    public float friction { get => m_Friction; set => m_Friction = Math.Clamp(value, 0f, 1f); }
+    public float friction { get => m_Friction; set => m_Friction = float.IsNaN(value) ? m_Friction : Math.Clamp(value, 0f, 1f); }
 
     internal bool IsContinuous => m_CollisionDetection != CollisionDetectionMode.Discrete;
     internal bool IsSimulated => World is not null;
@@ -296,6 +297,7 @@ public sealed class Rigidbody : Behaviour
         int substeps = Math.Clamp((int)MathF.Ceiling(move.Length() / stepLength), 1, 16);
         var pos = t.position;
         bool touched = false;
+        _supportedNow = false;
         for (int s = 0; s < substeps; s++)
         {
             pos += move / substeps;
@@ -310,6 +312,7 @@ public sealed class Rigidbody : Behaviour
             if (angle > 0f) t.rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(w), angle) * t.rotation);
         }
         if (touched) w *= 0.9f;
+        _supported = _supportedNow;
         _velocity = v;
         _angularVelocity = w;
 
@@ -336,17 +339,24 @@ public sealed class Rigidbody : Behaviour
         return r == float.MaxValue ? 0.25f : r;
     }
 
-    /// <summary>Pushes the body out of solids (deepest first, a few rounds); true when it touched any.</summary>
+    /// <summary>
+    /// Pushes the body out of solids (deepest first, a few rounds) and removes the velocity into them; true when it
+    /// touched any. Another moving body shares the push and the stopped velocity by mass (an inelastic contact), unless
+    /// a joint links the two without <see cref="Joint.enableCollision"/>.
+    /// </summary>
     bool Resolve(PhysicsWorld world, ref Vector3 pos, ref Vector3 v)
     {
         bool touched = false;
         var buffer = world.ContactBuffer;
         var t = transform;
         int layer = gameObject.layer;
+        var g = world.Gravity;
+        var up = g.LengthSquared() > 1e-12f ? -Vector3.Normalize(g) : Vector3.UnitY;
         for (int round = 0; round < 4; round++)
         {
-            float deepest = 0f;
+            float deepest = 0f, otherShare = 0f;
             Vector3 push = default;
+            Rigidbody? pushed = null;
             for (int i = 0; i < Colliders.Count; i++)
             {
                 var c = Colliders[i];
@@ -357,25 +367,74 @@ public sealed class Rigidbody : Behaviour
                 for (int k = 0; k < n; k++)
                 {
                     ref var contact = ref buffer[k];
-                    // Moving bodies do not block each other here: they only report contacts.
-                    if (contact.Collider.Body is { } other && !other.isKinematic) continue;
+                    var other = contact.Collider.Body;
+                    bool moving = other is not null && !other.m_IsKinematic && !other.IsDestroyed;
+                    if (moving && Linked(this, other!)) continue;
                     touched = true;
-                    if (contact.Depth > deepest) { deepest = contact.Depth; push = contact.Normal; }
-                    float into = Vector3.Dot(v, contact.Normal);
-                    if (into < 0f)
+                    var normal = contact.Normal;
+                    float upness = Vector3.Dot(normal, up);
+                    if (moving)
                     {
-                        v -= contact.Normal * into;
-                        var tangent = v - contact.Normal * Vector3.Dot(v, contact.Normal);
-                        float tl = tangent.Length();
-                        if (tl > 0f) v -= tangent * (MathF.Min(tl, -into * m_Friction) / tl);
+                        // Stacks: a body resting on a supported body treats it as ground; the supported one below
+                        // leaves that contact to the body on top, so neither sinks into the other.
+                        if (other!._supported && upness > 0.5f) moving = false;
+                        else if (_supported && upness < -0.5f) continue;
                     }
+                    if (!moving && upness > 0.5f) _supportedNow = true;
+                    float share = moving ? other!.m_Mass / (m_Mass + other.m_Mass) : 1f;
+                    if (contact.Depth * share > deepest)
+                    {
+                        deepest = contact.Depth * share;
+                        push = normal;
+                        pushed = moving ? other : null;
+                        otherShare = contact.Depth - deepest;
+                    }
+                    if (moving) ShareVelocity(other!, normal, ref v);
+                    else StopInto(normal, ref v);
                 }
             }
             if (deepest <= 0f) break;
             pos += push * deepest;
             t.position = pos;
+            if (pushed is not null && otherShare > 0f)
+            {
+                pushed.transform.position -= push * otherShare;
+                pushed.WakeUp();
+            }
         }
         return touched;
+    }
+
+    void StopInto(Vector3 normal, ref Vector3 v)
+    {
+        float into = Vector3.Dot(v, normal);
+        if (into >= 0f) return;
+        v -= normal * into;
+        var tangent = v - normal * Vector3.Dot(v, normal);
+        float tl = tangent.Length();
+        if (tl > 0f) v -= tangent * (MathF.Min(tl, -into * m_Friction) / tl);
+    }
+
+    void ShareVelocity(Rigidbody other, Vector3 normal, ref Vector3 v)
+    {
+        // normal points from the other body towards this one.
+        float closing = Vector3.Dot(v - other._velocity, normal);
+        if (closing >= 0f) return;
+        float j = -closing / (1f / m_Mass + 1f / other.m_Mass);
+        v += normal * (j / m_Mass);
+        other._velocity -= normal * (j / other.m_Mass);
+        other.WakeUp();
+    }
+
+    /// <summary>True when a joint on either body links it to the other and does not let them collide.</summary>
+    static bool Linked(Rigidbody a, Rigidbody b) => LinkedFrom(a, b) || LinkedFrom(b, a);
+
+    static bool LinkedFrom(Rigidbody a, Rigidbody b)
+    {
+        var comps = a.gameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Joint j && !j.IsDestroyed && !j.enableCollision && ReferenceEquals(j.connectedBody, b)) return true;
+        return false;
     }
 
     bool Supported(PhysicsWorld world)

@@ -21,6 +21,9 @@ public sealed class DrawList
     /// <summary>World-space texts projected to the screen.</summary>
     public readonly RefList<TextDraw> Texts = new(32);
 
+    /// <summary>The range of <see cref="Batches"/> drawn into the shadow map: every caster inside the light's box, seen or not.</summary>
+    public int ShadowBatchStart, ShadowBatchCount;
+
     /// <summary>The frame's lighting.</summary>
     public FrameLighting Lighting;
 
@@ -43,5 +46,6 @@ public sealed class DrawList
     {
         Views.Clear(); Batches.Clear(); Instances.Clear(); Transparent.Clear();
         Triangles.Clear(); Lines.Clear(); Texts.Clear();
+        ShadowBatchStart = ShadowBatchCount = 0;
     }
 }

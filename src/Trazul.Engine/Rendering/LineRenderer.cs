@@ -14,6 +14,7 @@ public sealed class LineRenderer : Renderer, IWorldGeometrySource
     [SerializeField] float _startWidth = 0.1f;
     [SerializeField] float _endWidth = 0.1f;
     [SerializeField] float _widthMultiplier = 1f;
+    [SerializeField] Animation.AnimationCurve? _widthCurve;
     [SerializeField] Color _startColor = Color.white;
     [SerializeField] Color _endColor = Color.white;
 
@@ -37,6 +38,8 @@ public sealed class LineRenderer : Renderer, IWorldGeometrySource
     public float startWidth { get => _startWidth; set => _startWidth = value; }
     public float endWidth { get => _endWidth; set => _endWidth = value; }
     public float widthMultiplier { get => _widthMultiplier; set => _widthMultiplier = value; }
+    /// <summary>When set, the width along the strip (0 = start, 1 = end) times <see cref="widthMultiplier"/>, in place of the start and end widths.</summary>
+    public Animation.AnimationCurve? widthCurve { get => _widthCurve; set => _widthCurve = value; }
     public Color startColor { get => _startColor; set => _startColor = value; }
     public Color endColor { get => _endColor; set => _endColor = value; }
 
@@ -95,7 +98,7 @@ public sealed class LineRenderer : Renderer, IWorldGeometrySource
         }
         var tint = sharedMaterial is { } mat ? mat.color : Color.white;
         Ribbon.Emit(list, view, _world.AsSpan(0, n), _along.AsSpan(0, n), _startWidth * _widthMultiplier, _endWidth * _widthMultiplier,
-            _startColor * tint, _endColor * tint, _loop);
+            _widthCurve, _widthMultiplier, _startColor * tint, _endColor * tint, _loop);
     }
 
     protected override void OnEnable()

@@ -3,18 +3,8 @@ namespace Trazul.Engine.Rendering;
 /// <summary>Builds objects of the built-in shapes.</summary>
 public static class Primitives
 {
-    static Material? s_default;
-
-    /// <summary>The shared default material of primitives (lit, light grey).</summary>
-    public static Material DefaultMaterial
-    {
-        get
-        {
-            if (EngineObject.IsAlive(s_default)) return s_default;
-            s_default = Material.CreateLit(new Color(0.8f, 0.8f, 0.8f, 1f), "Default-Material");
-            return s_default;
-        }
-    }
+    /// <summary>The default material of primitives in the current runtime (lit, light grey), shared by all of them.</summary>
+    public static Material DefaultMaterial => EngineRuntime.Current.GetSystem<RenderSystem>().DefaultMaterial;
 
     /// <summary>
     /// A new object in the active scene with a mesh filter holding the shared mesh of <paramref name="type"/> and a mesh
@@ -30,6 +20,9 @@ public static class Primitives
         return go;
     }
 
+    /// <summary>Thickness of the colliders of planes and quads.</summary>
+    public const float FlatThickness = 0.02f;
+
     static void AddCollider(GameObject go, PrimitiveType type)
     {
         switch (type)
@@ -40,11 +33,16 @@ public static class Primitives
             case PrimitiveType.Capsule or PrimitiveType.Cylinder:
                 go.AddComponent<Physics.CapsuleCollider>();
                 break;
+            // Flat shapes get a thin slab behind their visible face (physics needs some thickness).
             case PrimitiveType.Plane:
-                go.AddComponent<Physics.BoxCollider>().size = new Vector3(10f, 0f, 10f);
+                var plane = go.AddComponent<Physics.BoxCollider>();
+                plane.size = new Vector3(10f, FlatThickness, 10f);
+                plane.center = new Vector3(0f, -FlatThickness * 0.5f, 0f);
                 break;
             case PrimitiveType.Quad:
-                go.AddComponent<Physics.BoxCollider>().size = new Vector3(1f, 1f, 0f);
+                var quad = go.AddComponent<Physics.BoxCollider>();
+                quad.size = new Vector3(1f, 1f, FlatThickness);
+                quad.center = new Vector3(0f, 0f, FlatThickness * 0.5f);
                 break;
             default:
                 go.AddComponent<Physics.BoxCollider>();

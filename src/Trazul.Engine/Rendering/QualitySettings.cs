@@ -2,7 +2,7 @@ namespace Trazul.Engine.Rendering;
 
 /// <summary>
 /// The quality levels of the current runtime, ordered from cheapest to best: "Low" (no shadows, 0.75 render scale,
-/// no anti-aliasing), "Medium" (no shadows, full scale, 2× anti-aliasing), "High" (shadows at 2048, 4× anti-aliasing).
+/// no anti-aliasing), "Medium" (no shadows, full scale, 2× anti-aliasing), "High" (shadows at 1024 texels over 120 units, 4× anti-aliasing).
 /// "High" is current at start. Switching takes effect from the next rendered frame.
 /// </summary>
 public static class QualitySettings

@@ -30,13 +30,8 @@ public sealed class RenderSystem : EngineSystem
     {
         Canvas = new CanvasCommandList(this);
         Frame.Canvas = Canvas;
-        QualityLevels = new List<QualityLevel>
-        {
-            new("Low", 0, false, 1024, 60f, 0.75f),
-            new("Medium", 2, false, 1024, 80f, 1f),
-            new("High", 4, true, 2048, 120f, 1f),
-        };
-        QualityIndex = QualityLevels.Count - 1;
+        QualityLevels = CreateDefaultQualityLevels();
+        QualityIndex = DefaultQualityIndex;
     }
 
     public override int Order => RenderOrder;
@@ -68,6 +63,29 @@ public sealed class RenderSystem : EngineSystem
     internal Material? Skybox;
     internal int SleepTimeout = Rendering.SleepTimeout.SystemSetting;
     internal ScreenOrientation Orientation = ScreenOrientation.LandscapeLeft;
+
+    Material? _defaultMaterial;
+
+    /// <summary>The material new primitives get (lit, light grey); one per runtime, so a test's edits do not leak into the next.</summary>
+    public Material DefaultMaterial
+    {
+        get
+        {
+            if (!EngineObject.IsAlive(_defaultMaterial)) _defaultMaterial = Material.CreateLit(new Color(0.8f, 0.8f, 0.8f, 1f), "Default-Material");
+            return _defaultMaterial;
+        }
+    }
+
+    /// <summary>A new copy of the engine's quality levels, cheapest first (hosts read it before a runtime exists, e.g. to open the window with or without multisampling).</summary>
+    public static List<QualityLevel> CreateDefaultQualityLevels() =>
+    [
+        new("Low", 0, false, 1024, 60f, 0.75f),
+        new("Medium", 2, false, 1024, 80f, 1f),
+        new("High", 4, true, 1024, 120f, 1f),
+    ];
+
+    /// <summary>The index of the level current at start ("High").</summary>
+    public const int DefaultQualityIndex = 2;
 
     /// <summary>The quality levels, cheapest first.</summary>
     public List<QualityLevel> QualityLevels { get; }
@@ -256,7 +274,7 @@ public sealed class RenderSystem : EngineSystem
         view.Up = Vector3.Transform(Vector3.UnitY, rot);
         view.PixelRect = cam.pixelRect;
         view.ClearFlags = cam.clearFlags;
-        view.BackgroundColor = cam.backgroundColor;
+        view.BackgroundColor = cam.clearFlags == CameraClearFlags.Skybox ? SkyColor : cam.backgroundColor;
         view.IsOverlay = overlay;
         view.Orthographic = cam.orthographic;
         view.Near = cam.nearClipPlane;
@@ -278,8 +296,9 @@ public sealed class RenderSystem : EngineSystem
             if (mesh is null || mesh.vertexCount == 0) continue;
             var b = r.bounds;
             if (!GeometryUtility.TestPlanesAABB(_planes, b)) continue;
+            // Shadow-only renderers appear only in the shadow pass.
+            if (r.shadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
             r.WasVisible = true;
-            if (r.shadowCastingMode == ShadowCastingMode.ShadowsOnly && !ShadowsOn) continue;
             var world = r.transform.localToWorldMatrix;
             int subs = Math.Max(1, Math.Min(mesh.subMeshCount, Math.Max(1, r.MaterialCount)));
             for (int s = 0; s < subs; s++)
@@ -332,7 +351,8 @@ public sealed class RenderSystem : EngineSystem
         if (view.TextCount > 1) f.Texts.AsSpan(view.TextStart, view.TextCount).Sort(s_textOrder);
     }
 
-    bool ShadowsOn => QualityLevels[QualityIndex].Shadows;
+    /// <summary>The colour cameras that clear to the sky fill with: the sky material's main colour, else a light blue.</summary>
+    public Color SkyColor => EngineObject.IsAlive(Skybox) ? Skybox.color : new Color(0.53f, 0.72f, 0.88f, 1f);
 
     void AddDraw(Mesh mesh, int sub, Material mat, in Matrix4x4 world, Vector3 center, Vector3 camPos, bool casts, bool receives, int sortingOrder)
     {
@@ -401,7 +421,39 @@ public sealed class RenderSystem : EngineSystem
         l.ShadowStrength = light.shadowStrength;
         l.Shadows = q.Shadows && light.shadows != LightShadows.None && Frame.Views.Count > 0;
         l.ShadowResolution = q.ShadowResolution;
-        if (l.Shadows) l.LightViewProjection = ShadowMatrix(Frame.Views[0], l.Direction, rot, q.ShadowDistance, q.ShadowResolution);
+        if (l.Shadows)
+        {
+            l.LightViewProjection = ShadowMatrix(Frame.Views[0], l.Direction, rot, q.ShadowDistance, q.ShadowResolution);
+            BuildShadowCasters(l.LightViewProjection, light.cullingMask);
+        }
+    }
+
+    // Casters are culled against the light's box, not the camera's view, so objects just outside the view still cast into it.
+    void BuildShadowCasters(Matrix4x4 lightViewProjection, int mask)
+    {
+        var f = Frame;
+        GeometryUtility.CalculateFrustumPlanes(lightViewProjection, _planes);
+        _batchLookup.Clear();
+        _pending.Clear();
+        f.ShadowBatchStart = f.Batches.Count;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!r.enabled || r.shadowCastingMode == ShadowCastingMode.Off || (mask & (1 << r.gameObject.layer)) == 0) continue;
+            var mesh = r.DrawMesh;
+            if (mesh is null || mesh.vertexCount == 0) continue;
+            if (!GeometryUtility.TestPlanesAABB(_planes, r.bounds)) continue;
+            var world = r.transform.localToWorldMatrix;
+            int subs = Math.Max(1, Math.Min(mesh.subMeshCount, Math.Max(1, r.MaterialCount)));
+            for (int s = 0; s < subs; s++)
+            {
+                var mat = r.MaterialFor(s);
+                if (mat is null || mat.isTransparent) continue;
+                AddDraw(mesh, s, mat, world, Vector3.Zero, Vector3.Zero, true, false, 0);
+            }
+        }
+        ScatterInstances();
+        f.ShadowBatchCount = f.Batches.Count - f.ShadowBatchStart;
     }
 
     /// <summary>

@@ -10,6 +10,14 @@ public static class Ribbon
     /// </summary>
     public static void Emit(DrawList list, in CameraView view, ReadOnlySpan<Vector3> points, ReadOnlySpan<float> along,
         float startWidth, float endWidth, Color startColor, Color endColor, bool loop)
+        => Emit(list, view, points, along, startWidth, endWidth, null, 1f, startColor, endColor, loop);
+
+    /// <summary>
+    /// As above, with the width taken from <paramref name="widthCurve"/> (evaluated at each point's 0..1 value, times
+    /// <paramref name="widthMultiplier"/>) when it is set.
+    /// </summary>
+    public static void Emit(DrawList list, in CameraView view, ReadOnlySpan<Vector3> points, ReadOnlySpan<float> along,
+        float startWidth, float endWidth, Animation.AnimationCurve? widthCurve, float widthMultiplier, Color startColor, Color endColor, bool loop)
     {
         int n = points.Length;
         if (n < 2) return;
@@ -31,7 +39,7 @@ public static class Ribbon
             float len = side.Length();
             side = len > 1e-6f ? side / len : view.Right;
             float t = Mathf.Clamp01(along[i]);
-            float half = Mathf.LerpUnclamped(startWidth, endWidth, t) * 0.5f;
+            float half = (widthCurve is null ? Mathf.LerpUnclamped(startWidth, endWidth, t) : widthCurve.Evaluate(t) * widthMultiplier) * 0.5f;
             Color32 c = Color.LerpUnclamped(startColor, endColor, t);
             var left = p - side * half;
             var right = p + side * half;

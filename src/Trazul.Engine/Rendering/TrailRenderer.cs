@@ -12,6 +12,7 @@ public sealed class TrailRenderer : Renderer, IWorldGeometrySource
     [SerializeField] float _startWidth = 0.5f;
     [SerializeField] float _endWidth;
     [SerializeField] float _widthMultiplier = 1f;
+    [SerializeField] Animation.AnimationCurve? _widthCurve;
     [SerializeField] Color _startColor = Color.white;
     [SerializeField] Color _endColor = new(1f, 1f, 1f, 0f);
     [SerializeField] bool _emitting = true;
@@ -34,6 +35,8 @@ public sealed class TrailRenderer : Renderer, IWorldGeometrySource
     public float startWidth { get => _startWidth; set => _startWidth = value; }
     public float endWidth { get => _endWidth; set => _endWidth = value; }
     public float widthMultiplier { get => _widthMultiplier; set => _widthMultiplier = value; }
+    /// <summary>When set, the width along the strip (0 = start, 1 = end) times <see cref="widthMultiplier"/>, in place of the start and end widths.</summary>
+    public Animation.AnimationCurve? widthCurve { get => _widthCurve; set => _widthCurve = value; }
     public Color startColor { get => _startColor; set => _startColor = value; }
     public Color endColor { get => _endColor; set => _endColor = value; }
     /// <summary>While false no new points are recorded; existing ones still fade out.</summary>
@@ -126,7 +129,7 @@ public sealed class TrailRenderer : Renderer, IWorldGeometrySource
         }
         var tint = sharedMaterial is { } mat ? mat.color : Color.white;
         Ribbon.Emit(list, view, _scratch.AsSpan(0, n), _along.AsSpan(0, n), _startWidth * _widthMultiplier, _endWidth * _widthMultiplier,
-            _startColor * tint, _endColor * tint, false);
+            _widthCurve, _widthMultiplier, _startColor * tint, _endColor * tint, false);
     }
 
     protected override void OnEnable()

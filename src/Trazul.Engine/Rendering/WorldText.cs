@@ -2,8 +2,9 @@ namespace Trazul.Engine.Rendering;
 
 /// <summary>
 /// A label in the world: <see cref="text"/> drawn at the object's position, <see cref="characterSize"/> world units
-/// high, so it shrinks with distance. The back end draws it over the 3D view facing the screen (hidden behind the
-/// camera or outside the view); <see cref="facesCamera"/> off keeps the same placement (labels are always screen-aligned).
+/// high, so it shrinks with distance. Facing the camera (the default) it is drawn over the 3D view, screen-aligned and
+/// never hidden by geometry; with <see cref="facesCamera"/> off it lies in the object's XY plane (readable when seen
+/// along the object's +Z), hidden by what stands in front of it. Nothing is drawn behind the camera or outside the view.
 /// </summary>
 public sealed class WorldText : Behaviour, IWorldGeometrySource
 {
@@ -20,7 +21,7 @@ public sealed class WorldText : Behaviour, IWorldGeometrySource
     /// <summary>Height of a line in world units.</summary>
     public float characterSize { get => _characterSize; set => _characterSize = MathF.Max(0f, value); }
     public Color color { get => _color; set => _color = value; }
-    /// <summary>Kept for familiarity: labels always face the screen.</summary>
+    /// <summary>On: screen-aligned over the view. Off: lying in the object's XY plane in the world.</summary>
     public bool facesCamera { get => _facesCamera; set => _facesCamera = value; }
     public WorldTextAnchor anchor { get => _anchor; set => _anchor = value; }
     /// <summary>The face; null uses the default sans-serif face.</summary>
@@ -59,6 +60,16 @@ public sealed class WorldText : Behaviour, IWorldGeometrySource
         t.Size = size;
         t.Color = _color;
         t.Depth = v.Z;
+        t.InWorld = !_facesCamera;
+        if (t.InWorld)
+        {
+            var rot = transform.rotation;
+            t.WorldRight = Vector3.Transform(Vector3.UnitX, rot);
+            t.WorldUp = Vector3.Transform(Vector3.UnitY, rot);
+            float h = _characterSize * lines;
+            t.WorldCenter = p + t.WorldUp * (_anchor == WorldTextAnchor.Bottom ? h * 0.5f : _anchor == WorldTextAnchor.Top ? -h * 0.5f : 0f);
+            t.WorldLineHeight = _characterSize;
+        }
     }
 
     protected override void OnEnable() => EngineRuntime.Current.GetSystem<RenderSystem>().AddSource(this);

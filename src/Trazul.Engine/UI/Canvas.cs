@@ -99,10 +99,8 @@ public class Canvas : Behaviour
     /// <summary>The rectangle transform of the canvas's object.</summary>
     internal RectTransform Rect => (RectTransform)transform;
 
-    protected override void Awake()
-    {
-        if (transform is not RectTransform) gameObject.AddComponent<RectTransform>();
-    }
+    // Interface components live on rectangles: the object gets one as soon as the component is added.
+    internal override void OnAttached() { if (transform is not RectTransform) gameObject.AddComponent<RectTransform>(); }
 
     internal override void OnEngineEnable()
     {

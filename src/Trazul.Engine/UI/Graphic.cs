@@ -18,7 +18,7 @@ public abstract class Graphic : Behaviour
     public bool raycastTarget { get => _raycastTarget; set => _raycastTarget = value; }
 
     /// <summary>A material for the back end; null draws with the default interface material.</summary>
-    public Material? material { get => _material; set => _material = value; }
+    public Material? material { get => _material; set { _material = value; _warnedMaterial = false; } }
 
     /// <summary>The element's rectangle transform (added to the object when missing).</summary>
     public RectTransform rectTransform
@@ -53,17 +53,37 @@ public abstract class Graphic : Behaviour
         if (transform is RectTransform rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
     }
 
-    protected override void Awake()
-    {
-        if (transform is not RectTransform) gameObject.AddComponent<RectTransform>();
-    }
+    // Interface components live on rectangles: the object gets one as soon as the component is added.
+    internal override void OnAttached() { if (transform is not RectTransform) gameObject.AddComponent<RectTransform>(); }
 
-    /// <summary>The tint used for this frame: the colour times any selectable tint on the object.</summary>
+    /// <summary>The tint used for this frame: the colour times the material's colour and any selectable tint on the object.</summary>
     internal Color TintedColor()
     {
         var c = m_Color;
+        if (_material is not null) c *= MaterialTint();
         if (Tint.a >= 0f) c *= Tint;
         return c;
+    }
+
+    static readonly int s_colorId = Shader.PropertyToID("_Color");
+    [NonSerialized] bool _warnedMaterial;
+
+    // Canvases take only the colour of a material; a missing material or one without a colour draws untinted.
+    Color MaterialTint()
+    {
+        var m = _material!;
+        string? problem = !IsAlive(m) ? "is missing" : !m.HasProperty(s_colorId) ? $"({m.name}) has no _Color property" : null;
+        if (problem is null)
+        {
+            var mc = m.GetColor(s_colorId);
+            return mc == Color.clear ? Color.white : mc; // never set: no tint
+        }
+        if (!_warnedMaterial)
+        {
+            _warnedMaterial = true;
+            Debug.LogWarning($"The material of {name} {problem}; drawing with the graphic's own colour", this);
+        }
+        return Color.white;
     }
 
     /// <summary>A multiplier set by a selectable that targets this graphic; negative alpha means none.</summary>

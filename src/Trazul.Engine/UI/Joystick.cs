@@ -5,7 +5,7 @@ namespace Trazul.Engine.UI;
 /// run −1..1 (right and up positive). While no pointer holds the stick, the keyboard (WASD and the arrows) feeds the
 /// same values, so the game is played with either. The game finds its stick by the object name "Joystick".
 /// </summary>
-public class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IInitializePotentialDragHandler
 {
     /// <summary>The object name the game looks the stick up by.</summary>
     public const string DefaultName = "Joystick";
@@ -28,6 +28,7 @@ public class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUp
     [NonSerialized] Vector2 _pointerInput;
     [NonSerialized] bool _held;
     [NonSerialized] bool _visualsDisabled;
+    [NonSerialized] bool _warnedSize;
 
     /// <summary>How far the knob travels, as a fraction of the base's half size (0..∞, default 1).</summary>
     public float HandleRange { get => _handleRange; set => _handleRange = MathF.Max(0f, value); }
@@ -106,7 +107,16 @@ public class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUp
         var centre = b.TransformPoint(new Vector3(r.center, 0f));
         var scale = b.lossyScale;
         var radius = new Vector2(r.width * 0.5f * MathF.Abs(scale.X), r.height * 0.5f * MathF.Abs(scale.Y));
-        if (radius.X <= 0f || radius.Y <= 0f) { _pointerInput = Vector2.Zero; return; }
+        if (radius.X <= 0f || radius.Y <= 0f)
+        {
+            if (!_warnedSize)
+            {
+                _warnedSize = true;
+                Debug.LogWarning($"Joystick {name} has a zero-sized base; it reads as centred", this);
+            }
+            _pointerInput = Vector2.Zero;
+            return;
+        }
         var input = (eventData.position - new Vector2(centre.X, centre.Y)) / radius;
         float mag = input.Length();
         if (mag <= _deadZone) input = Vector2.Zero;
@@ -114,6 +124,9 @@ public class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUp
         _pointerInput = input;
         PlaceHandle(new Vector2(r.width * 0.5f, r.height * 0.5f));
     }
+
+    /// <summary>The stick follows the pointer from the first pixel: no drag threshold.</summary>
+    public virtual void OnInitializePotentialDrag(PointerEventData eventData) => eventData.useDragThreshold = false;
 
     public virtual void OnPointerUp(PointerEventData eventData)
     {

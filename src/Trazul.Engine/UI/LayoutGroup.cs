@@ -93,5 +93,5 @@ public abstract class LayoutGroup : Behaviour
 
     internal override void OnEngineEnable() => EngineRuntime.Current.GetSystem<UISystem>().AddLayoutController(this);
     internal override void OnEngineDisable() => EngineRuntime.Current.GetSystem<UISystem>().RemoveLayoutController(this);
-    protected override void Awake() { if (transform is not RectTransform) gameObject.AddComponent<RectTransform>(); }
+    internal override void OnAttached() { if (transform is not RectTransform) gameObject.AddComponent<RectTransform>(); }
 }

@@ -9,8 +9,6 @@ public class Mask : Behaviour
     /// <summary>The rectangle transform of the mask's object.</summary>
     public RectTransform rectTransform => (RectTransform)transform;
 
-    protected override void Awake()
-    {
-        if (transform is not RectTransform) gameObject.AddComponent<RectTransform>();
-    }
+    // Interface components live on rectangles: the object gets one as soon as the component is added.
+    internal override void OnAttached() { if (transform is not RectTransform) gameObject.AddComponent<RectTransform>(); }
 }

@@ -40,7 +40,14 @@ public class RectTransform : Transform
     public Vector2 anchoredPosition
     {
         get { var lp = localPosition; return new Vector2(lp.X, lp.Y) - AnchorReference(); }
-        set { var r = AnchorReference() + value; localPosition = new Vector3(r.X, r.Y, localPosition.Z); }
+        set
+        {
+            var r = AnchorReference() + value;
+            var lp = localPosition;
+            // Layout passes set positions every frame: an unchanged value must not invalidate the world matrices.
+            if (lp.X == r.X && lp.Y == r.Y) return;
+            localPosition = new Vector3(r.X, r.Y, lp.Z);
+        }
     }
 
     /// <summary>The anchored position with the local z.</summary>

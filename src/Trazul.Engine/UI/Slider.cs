@@ -18,6 +18,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     [SerializeField] RectTransform? _fillRect;
     [SerializeField] RectTransform? _handleRect;
     [NonSerialized] UIEvent<float> _onValueChanged = new();
+    [NonSerialized] bool _warnedSize;
 
     /// <summary>Raised with the new value whenever it changes.</summary>
     public UIEvent<float> onValueChanged { get => _onValueChanged; set => _onValueChanged = value ?? new UIEvent<float>(); }
@@ -104,7 +105,15 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         var r = track.rect;
         var local = track.ScreenToLocal(eventData.position);
         float size = Axis == 0 ? r.width : r.height;
-        if (size <= 0f) return;
+        if (size <= 0f)
+        {
+            if (!_warnedSize)
+            {
+                _warnedSize = true;
+                Debug.LogWarning($"Slider {name} has a zero-sized track; the pointer cannot set its value", this);
+            }
+            return;
+        }
         float t = Axis == 0 ? (local.X - r.xMin) / size : (local.Y - r.yMin) / size;
         t = Math.Clamp(t, 0f, 1f);
         normalizedValue = Reversed ? 1f - t : t;

@@ -58,6 +58,7 @@ public sealed class UISystem : EngineSystem
     internal GuiState Gui { get; } = new();
 
     internal bool LayoutDirty = true;
+    Vector2 _laidOutScreen;
 
     // ---- Registration ----------------------------------------------------------------------
 
@@ -101,9 +102,12 @@ public sealed class UISystem : EngineSystem
 
     protected internal override void AfterInput()
     {
-        UpdateLayout();
+        // The render phase laid everything out at the end of the last frame; only changes since then need a pass.
+        if (LayoutDirty || ScreenSize != _laidOutScreen) UpdateLayout();
         Gui.ProcessInput(this);
         if (InputDisabled) return;
+        // Immediate-mode controls draw over the canvases: while one holds the pointer, canvases do not see it.
+        if (Gui.UsedPointer || Gui.HotControl != 0) return;
         CurrentEventSystem?.Process();
     }
 
@@ -142,6 +146,7 @@ public sealed class UISystem : EngineSystem
         }
         if (LayoutControllers.Count > 0) LayoutRebuilder.RebuildAll(this);
         LayoutDirty = false;
+        _laidOutScreen = ScreenSize;
     }
 
     void FitToScreen(Canvas c)
@@ -265,8 +270,8 @@ public sealed class UISystem : EngineSystem
         {
             switch (comps[i])
             {
-                case Canvas cv when !ReferenceEquals(cv, drawing) && cv.enabled && cv.overrideSorting && !cv.IsDestroyed:
-                    return; // drawn in its own place in the sorting order
+                case Canvas cv when !ReferenceEquals(cv, drawing) && !cv.IsDestroyed && (!cv.enabled || cv.overrideSorting):
+                    return; // a disabled canvas hides its subtree; an overriding one draws in its own place in the order
                 case CanvasGroup g when g.isActiveAndEnabled:
                     alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
                     break;
@@ -349,7 +354,7 @@ public sealed class UISystem : EngineSystem
         {
             switch (comps[i])
             {
-                case Canvas cv when !ReferenceEquals(cv, drawing) && cv.enabled && cv.overrideSorting && !cv.IsDestroyed:
+                case Canvas cv when !ReferenceEquals(cv, drawing) && !cv.IsDestroyed && (!cv.enabled || cv.overrideSorting):
                     return;
                 case CanvasGroup g when g.isActiveAndEnabled:
                     blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;

@@ -314,7 +314,17 @@ public sealed class WebRequest : IDisposable
         }
         if (url.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
         {
-            if (Uri.TryCreate(url, UriKind.Absolute, out var fileUri) && fileUri.IsFile) return fileUri.LocalPath;
+            // Parsed by hand: addresses are often made by joining "file://" and a raw path, which may hold '#', '?' or spaces.
+            var rest = url[5..];
+            if (rest.StartsWith("//", StringComparison.Ordinal))
+            {
+                rest = rest[2..];
+                if (rest.StartsWith("localhost/", StringComparison.OrdinalIgnoreCase)) rest = rest[9..];
+                else if (!rest.StartsWith('/')) { error = $"File addresses on other hosts are not supported: {url}"; return null; }
+            }
+            if (rest.Contains('%')) rest = Uri.UnescapeDataString(rest);
+            if (OperatingSystem.IsWindows() && rest.Length > 2 && rest[0] == '/' && rest[2] == ':') rest = rest[1..];
+            if (Path.IsPathFullyQualified(rest)) return rest;
             error = $"Malformed file address: {url}";
             return null;
         }

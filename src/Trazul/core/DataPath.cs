@@ -24,11 +24,16 @@ public class DataPath : IDataPathReadOnly
     /// <summary>A copy that shares nothing with <paramref name="srcPath"/>.</summary>
     public DataPath(DataPath srcPath) => Copy(srcPath);
 
+    /// <summary>The elements as added.</summary>
     public IReadOnlyList<string> _pElements => _elements;
+    /// <summary>Each element's integer value when it is an index, else null.</summary>
     public IReadOnlyList<int?> _pIndices => _indices;
+    /// <summary>The path's text, such as a.b[2].c.</summary>
     public string _pFullPath => _fullPath.ToString();
+    /// <summary>True when there are no elements.</summary>
     public bool _pIsEmpty => _elements.Count == 0;
 
+    /// <summary>Becomes a copy of srcPath, sharing nothing with it.</summary>
     public void Copy(DataPath srcPath)
     {
         _elements = new List<string>(srcPath._elements);
@@ -36,6 +41,7 @@ public class DataPath : IDataPathReadOnly
         _fullPath = new StringBuilder(srcPath._fullPath.ToString());
     }
 
+    /// <summary>Becomes the empty path.</summary>
     public void Reset()
     {
         _elements = new List<string>();
@@ -63,8 +69,10 @@ public class DataPath : IDataPathReadOnly
         else Add(elem, null);
     }
 
+    /// <summary>Adds an index element.</summary>
     public void Add(int index) => Add(index.ToString(CultureInfo.InvariantCulture), index);
 
+    /// <summary>Adds an element (an index when index has a value) and extends the text.</summary>
     public void Add(string elem, int? index)
     {
         _elements.Add(elem);
@@ -85,6 +93,7 @@ public class DataPath : IDataPathReadOnly
         _fullPath.Length = mark < 0 ? 0 : mark;
     }
 
+    /// <summary>A new copy of path with one more element; path is unchanged.</summary>
     public static DataPath operator +(DataPath path, string newElement)
     {
         var p = new DataPath(path);
@@ -92,6 +101,7 @@ public class DataPath : IDataPathReadOnly
         return p;
     }
 
+    /// <summary>A new copy of path with one more index; path is unchanged.</summary>
     public static DataPath operator +(DataPath path, int newIndex)
     {
         var p = new DataPath(path);
@@ -107,6 +117,7 @@ public class DataPath : IDataPathReadOnly
         return p;
     }
 
+    /// <summary>A new path of the elements from startIndex (to the end when length is negative), its text rebuilt.</summary>
     public IDataPathReadOnly Subpath(int startIndex, int length = -1)
     {
         if (startIndex < 0) throw new ArgumentOutOfRangeException(nameof(startIndex), startIndex, "expected non-negative value");

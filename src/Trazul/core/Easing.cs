@@ -34,12 +34,15 @@ public static partial class Easing
     public static float Ease(EaseType easing, float time, float duration, float start, float end) =>
         start + (end - start) * CalculateTime(easing, time, duration);
 
+    /// <summary>Per component, start + (end − start) × the eased fraction (unclamped).</summary>
     public static Vector2 Ease(EaseType easing, float time, float duration, Vector2 start, Vector2 end) =>
         start + (end - start) * CalculateTime(easing, time, duration);
 
+    /// <summary>Per component, start + (end − start) × the eased fraction (unclamped).</summary>
     public static Vector3 Ease(EaseType easing, float time, float duration, Vector3 start, Vector3 end) =>
         start + (end - start) * CalculateTime(easing, time, duration);
 
+    /// <summary>Per component, start + (end − start) × the eased fraction (unclamped).</summary>
     public static Vector4 Ease(EaseType easing, float time, float duration, Vector4 start, Vector4 end) =>
         start + (end - start) * CalculateTime(easing, time, duration);
 
@@ -54,18 +57,21 @@ public static partial class Easing
         return Ease(easing, time, duration, start, max);
     }
 
+    /// <summary>Per component, the wave from start to max and back.</summary>
     public static Vector2 Wave(EaseType easing, float time, float duration, Vector2 start, Vector2 max, int cycles, FadeType fade)
     {
         if (!WaveTransformTime(ref time, ref duration, cycles, fade)) return start;
         return Ease(easing, time, duration, start, max);
     }
 
+    /// <summary>Per component, the wave from start to max and back.</summary>
     public static Vector3 Wave(EaseType easing, float time, float duration, Vector3 start, Vector3 max, int cycles, FadeType fade)
     {
         if (!WaveTransformTime(ref time, ref duration, cycles, fade)) return start;
         return Ease(easing, time, duration, start, max);
     }
 
+    /// <summary>Per component, the wave from start to max and back.</summary>
     public static Vector4 Wave(EaseType easing, float time, float duration, Vector4 start, Vector4 max, int cycles, FadeType fade)
     {
         if (!WaveTransformTime(ref time, ref duration, cycles, fade)) return start;

@@ -75,6 +75,7 @@ public static partial class Extensions
         return sb.ToString();
     }
 
+    /// <summary>GetFullName of the component's object.</summary>
     public static string GetFullName(this Component component, char separator) => GetFullName(component.gameObject, separator);
 
     /// <summary>Gives the object and every object below it (inactive ones too) the layer; a layer outside 0..31 is logged first.</summary>
@@ -108,12 +109,15 @@ public static partial class Extensions
     /// <summary>Calls the component's method of the callback's name after time seconds (scaled time).</summary>
     public static void Invoke(this Behaviour mb, DInvokedFunction method, float time) => mb.Invoke(method.Method.Name, time);
 
+    /// <summary>Calls the component's method of the callback's name after time seconds, then every repeatRate seconds.</summary>
     public static void InvokeRepeating(this Behaviour mb, DInvokedFunction method, float time, float repeatRate) =>
         mb.InvokeRepeating(method.Method.Name, time, repeatRate);
 
+    /// <summary>InvokeRepeating with interval as both the first delay and the period.</summary>
     public static void InvokeRepeating(this Behaviour mb, DInvokedFunction method, float interval) =>
         mb.InvokeRepeating(method.Method.Name, interval, interval);
 
+    /// <summary>Cancels the pending calls of the callback's method name.</summary>
     public static void CancelInvoke(this Behaviour mb, DInvokedFunction method) => mb.CancelInvoke(method.Method.Name);
 
     /// <summary>Calls method once, as soon as <paramref name="time"/> real seconds have passed; the time scale has no effect.</summary>
@@ -152,6 +156,7 @@ public static partial class Extensions
     /// <summary>Each element's text form with the separator between; "NULL" for a null array.</summary>
     public static string StringJoin<T>(this T[]? array, string separator) => array == null ? "NULL" : StringJoin((IList<T>)array, separator);
 
+    /// <summary>Each element's text form with the separator between.</summary>
     public static string StringJoin<T>(this IList<T> list, string separator)
     {
         var sb = new StringBuilder();
@@ -194,9 +199,13 @@ public static partial class Extensions
     /// <summary>p scaled, rotated and moved by the local scale, rotation and position: a local point in the parent's space.</summary>
     public static Vector3 LocalTransformPoint(this Transform t, Vector3 p) => t.localPosition + LocalTransformVector(t, p);
 
+    /// <summary>Component-wise quotient.</summary>
     public static Vector2 Divide(this Vector2 targ, Vector2 other) => targ / other;
+    /// <summary>Component-wise product.</summary>
     public static Vector2 Multiply(this Vector2 targ, Vector2 other) => targ * other;
+    /// <summary>x² + z² (y ignored).</summary>
     public static float SqrMagnitudeXZ(this Vector3 v) => v.X * v.X + v.Z * v.Z;
+    /// <summary>√(x² + z²) (y ignored).</summary>
     public static float MagnitudeXZ(this Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
     /// <summary>Each component (degrees) wrapped into [−180, 180).</summary>
@@ -236,7 +245,9 @@ public static partial class Extensions
     /// <summary>The box around the bounds after the affine part of m.</summary>
     public static Bounds TransformBounds(this Matrix4x4 m, Bounds bounds) => MathHelper.TransformBounds(m, bounds);
 
+    /// <summary>The same size, moved by (x, y).</summary>
     public static Rect Translate(this Rect rect, float x, float y) => new(rect.x + x, rect.y + y, rect.width, rect.height);
+    /// <summary>The same size, moved by the offset.</summary>
     public static Rect Translate(this Rect rect, Vector2 offset) => Translate(rect, offset.X, offset.Y);
 
     /// <summary>The smallest rectangle holding both.</summary>

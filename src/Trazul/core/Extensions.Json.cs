@@ -42,6 +42,7 @@ public static partial class Extensions
         return v != null && v.GetJsonType() == type ? v : null;
     }
 
+    /// <summary>The string at key, else defaultValue.</summary>
     public static string TryGetString(this JsonNode? data, string key, string defaultValue = "")
     {
         var v = TryGet(data, key, EJsonType.String);
@@ -62,6 +63,7 @@ public static partial class Extensions
         return v != null ? JsonTypes.AsDouble((JsonValue)v) : defaultValue;
     }
 
+    /// <summary>The boolean at key, else defaultValue.</summary>
     public static bool TryGetBool(this JsonNode? data, string key, bool defaultValue = false)
     {
         var v = TryGet(data, key, EJsonType.Boolean);
@@ -227,6 +229,7 @@ public static partial class Extensions
         return found ? ((JsonObject)parentData!)[childKey] : null;
     }
 
+    /// <summary>TryGetStringValue on parentData[childKey]; false when parentData is not an object holding it.</summary>
     public static bool TryGetStringChildValue(this JsonNode? parentData, string childKey, out string? result, bool allowNonString = false)
     {
         var c = Child(parentData, childKey, out bool found);
@@ -234,6 +237,7 @@ public static partial class Extensions
         return TryGetStringValue(c, out result, allowNonString);
     }
 
+    /// <summary>TryGetBoolValue on parentData[childKey]; false when parentData is not an object holding it.</summary>
     public static bool TryGetBoolChildValue(this JsonNode? parentData, string childKey, out bool result, bool allowString = false, bool allowInt = false)
     {
         var c = Child(parentData, childKey, out bool found);
@@ -241,6 +245,7 @@ public static partial class Extensions
         return TryGetBoolValue(c, out result, allowString, allowInt);
     }
 
+    /// <summary>TryGetIntValue on parentData[childKey]; false when parentData is not an object holding it.</summary>
     public static bool TryGetIntChildValue(this JsonNode? parentData, string childKey, out int result, bool allowDouble = true, bool allowString = false, bool allowBool = false)
     {
         var c = Child(parentData, childKey, out bool found);
@@ -248,6 +253,7 @@ public static partial class Extensions
         return TryGetIntValue(c, out result, allowDouble, allowString, allowBool);
     }
 
+    /// <summary>TryGetLongValue on parentData[childKey]; false when parentData is not an object holding it.</summary>
     public static bool TryGetLongChildValue(this JsonNode? parentData, string childKey, out long result, bool allowDouble = true, bool allowString = false, bool allowBool = false)
     {
         var c = Child(parentData, childKey, out bool found);
@@ -255,6 +261,7 @@ public static partial class Extensions
         return TryGetLongValue(c, out result, allowDouble, allowString, allowBool);
     }
 
+    /// <summary>TryGetULongValue on parentData[childKey]; false when parentData is not an object holding it.</summary>
     public static bool TryGetULongChildValue(this JsonNode? parentData, string childKey, out ulong result, bool allowDouble = true, bool allowString = false, bool allowBool = false)
     {
         var c = Child(parentData, childKey, out bool found);
@@ -262,6 +269,7 @@ public static partial class Extensions
         return TryGetULongValue(c, out result, allowDouble, allowString, allowBool);
     }
 
+    /// <summary>TryGetFloatValue on parentData[childKey]; false when parentData is not an object holding it.</summary>
     public static bool TryGetFloatChildValue(this JsonNode? parentData, string childKey, out float result, bool allowString = false)
     {
         var c = Child(parentData, childKey, out bool found);
@@ -269,6 +277,7 @@ public static partial class Extensions
         return TryGetFloatValue(c, out result, allowString);
     }
 
+    /// <summary>TryGetDoubleValue on parentData[childKey]; false when parentData is not an object holding it.</summary>
     public static bool TryGetDoubleChildValue(this JsonNode? parentData, string childKey, out double result, bool allowString = false)
     {
         var c = Child(parentData, childKey, out bool found);
@@ -328,6 +337,7 @@ public static partial class Extensions
         }
     }
 
+    /// <summary>Writes the property name, then the value (likewise for the other typed overloads).</summary>
     public static void WriteValue(this Utf8JsonWriter writer, string propertyName, bool value) { writer.WritePropertyName(propertyName); writer.WriteBooleanValue(value); }
     public static void WriteValue(this Utf8JsonWriter writer, string propertyName, decimal value) { writer.WritePropertyName(propertyName); writer.WriteNumberValue(value); }
     public static void WriteValue(this Utf8JsonWriter writer, string propertyName, double value) { writer.WritePropertyName(propertyName); writer.WriteNumberValue(value); }
@@ -356,6 +366,7 @@ public static partial class Extensions
         }
     }
 
+    /// <summary>Writes the property name and an array of the values in order (likewise for the other arrays and lists).</summary>
     public static void WriteArray(this Utf8JsonWriter writer, string propertyName, int[] values)
     {
         writer.WritePropertyName(propertyName);

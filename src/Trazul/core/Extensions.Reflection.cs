@@ -40,6 +40,7 @@ public static partial class Extensions
     public static bool HasFieldOrProperty(object target, string name, Predicate<FieldInfo>? isMatchField, Predicate<PropertyInfo>? isMatchProperty = null) =>
         target != null && HasFieldOrProperty(target.GetType(), name, isMatchField, isMatchProperty);
 
+    /// <summary>Whether the type has a field of that name passing isMatchField, else a property passing isMatchProperty.</summary>
     public static bool HasFieldOrProperty(Type targetType, string name, Predicate<FieldInfo>? isMatchField, Predicate<PropertyInfo>? isMatchProperty = null)
     {
         if (targetType == null) return false;
@@ -53,6 +54,7 @@ public static partial class Extensions
     public static bool HasFieldOrProperty(object target, string name, Type? type = null) =>
         target != null && HasFieldOrProperty(target.GetType(), name, type);
 
+    /// <summary>Whether the type has a field or property of that name whose declared type is exactly type (any type when null).</summary>
     public static bool HasFieldOrProperty(Type targetType, string name, Type? type = null) =>
         HasFieldOrProperty(targetType, name, f => type == null || f.FieldType == type, p => type == null || p.PropertyType == type);
 
@@ -73,6 +75,7 @@ public static partial class Extensions
     public static Type? GetFieldOrPropertyType(object target, string name, bool logErrorIfNotFound = false) =>
         target == null ? null : GetFieldOrPropertyType(target.GetType(), name, logErrorIfNotFound);
 
+    /// <summary>The field's declared type, else the property's type; null (and the error, when asked) when neither exists.</summary>
     public static Type? GetFieldOrPropertyType(Type targetType, string name, bool logErrorIfNotFound = false)
     {
         if (targetType == null) return null;
@@ -171,18 +174,21 @@ public static partial class Extensions
         return typeof(IList).IsAssignableFrom(targetType);
     }
 
+    /// <summary>Whether the object's type is an array or list type; false for null.</summary>
     public static bool IsArrayOrList(object target) => target != null && IsArrayOrList(target.GetType());
 
     /// <summary>An array's length, a list's count, otherwise 0.</summary>
     public static int GetArrayOrListSize(Type targetType, object target) =>
         IsArrayOrList(targetType) && target is IList list ? list.Count : 0;
 
+    /// <summary>GetArrayOrListSize with the object's own type; 0 for null.</summary>
     public static int GetArrayOrListSize(object target) => target == null ? 0 : GetArrayOrListSize(target.GetType(), target);
 
     /// <summary>The element at index of an array or list, otherwise null. An index out of range throws.</summary>
     public static object? GetArrayOrListElement(Type targetType, object target, int index) =>
         IsArrayOrList(targetType) && target is IList list ? list[index] : null;
 
+    /// <summary>GetArrayOrListElement with the object's own type; null for null.</summary>
     public static object? GetArrayOrListElement(object target, int index) => target == null ? null : GetArrayOrListElement(target.GetType(), target, index);
 
     /// <summary>Stores value at index of an array or list, otherwise nothing. An index out of range throws.</summary>
@@ -191,6 +197,7 @@ public static partial class Extensions
         if (IsArrayOrList(targetType) && target is IList list) list[index] = value;
     }
 
+    /// <summary>SetArrayOrListElement with the object's own type; nothing for null.</summary>
     public static void SetArrayOrListElement(object target, int index, object? value)
     {
         if (target != null) SetArrayOrListElement(target.GetType(), target, index, value);

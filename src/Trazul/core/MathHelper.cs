@@ -61,47 +61,61 @@ public static partial class MathHelper
     public static Vector3 RoundVector3ToPrecision(Vector3 v, int decimalPlaces) =>
         new(RoundToPrecision(v.X, decimalPlaces), RoundToPrecision(v.Y, decimalPlaces), RoundToPrecision(v.Z, decimalPlaces));
 
+    /// <summary>|a − b| ≤ tolerance.</summary>
     public static bool ApproxEquals(float a, float b, float tolerance) => MathF.Abs(a - b) <= tolerance;
+    /// <summary>The distance between a and b is at most tolerance.</summary>
     public static bool ApproxEquals(Vector2 a, Vector2 b, float tolerance) => (a - b).Length() <= tolerance;
+    /// <summary>The distance between a and b is at most tolerance.</summary>
     public static bool ApproxEquals(Vector3 a, Vector3 b, float tolerance) => (a - b).Length() <= tolerance;
+    /// <summary>n × n.</summary>
     public static float Square(float n) => n * n;
 
     // ---- Interpolation through two points (unclamped) ----
 
     /// <summary>The line through (x1, y1) and (x2, y2) at x; extrapolates outside x1..x2. Needs x1 ≠ x2.</summary>
     public static float Lerp(float x1, float y1, float x2, float y2, float x) => (y2 - y1) / (x2 - x1) * (x - x1) + y1;
+    /// <summary>The line through (x1, y1) and (x2, y2) at x, in double precision; extrapolates.</summary>
     public static double Lerp(double x1, double y1, double x2, double y2, double x) => (y2 - y1) / (x2 - x1) * (x - x1) + y1;
+    /// <summary>Per component, the line through (x1, y1) and (x2, y2) at x; extrapolates.</summary>
     public static Vector2 LerpVector2(float x1, Vector2 y1, float x2, Vector2 y2, float x) => y1 + (x - x1) * ((y2 - y1) / (x2 - x1));
+    /// <summary>Per component, the line through (x1, y1) and (x2, y2) at x; extrapolates.</summary>
     public static Vector3 LerpVector3(float x1, Vector3 y1, float x2, Vector3 y2, float x) => y1 + (x - x1) * ((y2 - y1) / (x2 - x1));
 
     // ---- Half-life smoothing ----
 
     /// <summary>The fraction of a gap closed in <paramref name="dt"/> with half-life <paramref name="lambda"/>: 1 − 2^(−dt/λ); 1 when λ ≤ 0.</summary>
     public static float LambdaDecay(float lambda, float dt) => lambda <= 0f ? 1f : 1f - MathF.Pow(2f, -dt / lambda);
+    /// <summary>value × the half-life fraction for dt.</summary>
     public static float LambdaDecay(float value, float lambda, float dt) => value * LambdaDecay(lambda, dt);
 
     /// <summary>Moves value towards target by the half-life fraction (clamped to 0..1) over dt.</summary>
     public static float LambdaApproach(float value, float target, float lambda, float dt) =>
         value + (target - value) * Math.Clamp(LambdaDecay(lambda, dt), 0f, 1f);
+    /// <summary>LambdaApproach over this frame's delta time.</summary>
     public static float LambdaApproach(float value, float target, float lambda) => LambdaApproach(value, target, lambda, FrameDeltaTime);
 
+    /// <summary>Each component moved towards the target by the clamped half-life fraction over dt.</summary>
     public static Vector3 LambdaApproach(Vector3 value, Vector3 target, float lambda, float dt)
     {
         float f = Math.Clamp(LambdaDecay(lambda, dt), 0f, 1f);
         return new Vector3(value.X + (target.X - value.X) * f, value.Y + (target.Y - value.Y) * f, value.Z + (target.Z - value.Z) * f);
     }
+    /// <summary>LambdaApproach over this frame's delta time.</summary>
     public static Vector3 LambdaApproach(Vector3 value, Vector3 target, float lambda) => LambdaApproach(value, target, lambda, FrameDeltaTime);
 
+    /// <summary>Each component moved towards the target by the clamped half-life fraction over dt.</summary>
     public static Vector2 LambdaApproach(Vector2 value, Vector2 target, float lambda, float dt)
     {
         float f = Math.Clamp(LambdaDecay(lambda, dt), 0f, 1f);
         return new Vector2(value.X + (target.X - value.X) * f, value.Y + (target.Y - value.Y) * f);
     }
+    /// <summary>LambdaApproach over this frame's delta time.</summary>
     public static Vector2 LambdaApproach(Vector2 value, Vector2 target, float lambda) => LambdaApproach(value, target, lambda, FrameDeltaTime);
 
     /// <summary>Normalised linear interpolation from value to target by the clamped half-life fraction.</summary>
     public static Quaternion LambdaApproach(Quaternion value, Quaternion target, float lambda, float dt) =>
         Quaternion.Lerp(value, target, Math.Clamp(LambdaDecay(lambda, dt), 0f, 1f));
+    /// <summary>LambdaApproach over this frame's delta time.</summary>
     public static Quaternion LambdaApproach(Quaternion value, Quaternion target, float lambda) => LambdaApproach(value, target, lambda, FrameDeltaTime);
 
     // ---- Linear easing approximation ----
@@ -111,8 +125,11 @@ public static partial class MathHelper
 
     /// <summary>Value moved by 0.68520063·dt/λ of the remaining distance (no clamping; needs λ &gt; 0).</summary>
     public static float EaseTowards(float value, float to, float lambda, float dt) => value + (to - value) * (1f - HalfToPowerApprox(dt / lambda));
+    /// <summary>EaseTowards over this frame's delta time.</summary>
     public static float EaseTowards(float value, float to, float lambda) => EaseTowards(value, to, lambda, FrameDeltaTime);
+    /// <summary>EaseTowards written back into value.</summary>
     public static void EaseTowards(ref float value, float to, float lambda, float dt) => value = EaseTowards(value, to, lambda, dt);
+    /// <summary>EaseTowards over this frame's delta time, written back into value.</summary>
     public static void EaseTowards(ref float value, float to, float lambda) => value = EaseTowards(value, to, lambda, FrameDeltaTime);
 
     // ---- Spring ----
@@ -190,9 +207,13 @@ public static partial class MathHelper
 
     // ---- Vectors ----
 
+    /// <summary>The part of v along a unit axis.</summary>
     public static Vector3 ProjectVector3(Vector3 v, Vector3 axis) => axis * Vector3.Dot(v, axis);
+    /// <summary>The part of v along a unit axis.</summary>
     public static Vector2 ProjectVector2(Vector2 v, Vector2 axis) => axis * Vector2.Dot(v, axis);
+    /// <summary>v without its part along a unit axis.</summary>
     public static Vector3 ClipVector3(Vector3 v, Vector3 axis) => v - axis * Vector3.Dot(v, axis);
+    /// <summary>v without its part along a unit axis.</summary>
     public static Vector2 ClipVector2(Vector2 v, Vector2 axis) => v - axis * Vector2.Dot(v, axis);
 
     /// <summary>v rotated by <paramref name="angle"/> radians about a unit <paramref name="axis"/>.</summary>
@@ -202,6 +223,7 @@ public static partial class MathHelper
         return v * c + axis * (Vector3.Dot(v, axis) * (1f - c)) - s * Vector3.Cross(v, axis);
     }
 
+    /// <summary>v turned by angle radians (counter-clockwise for a positive angle).</summary>
     public static Vector2 RotateVector2(Vector2 v, float angle)
     {
         float c = MathF.Cos(angle), s = MathF.Sin(angle);
@@ -215,7 +237,9 @@ public static partial class MathHelper
         return new Vector2(e.X * c + e.Y * s, e.Y * c + e.X * s);
     }
 
+    /// <summary>The z component of the cross product of a and b.</summary>
     public static float Vector2Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+    /// <summary>a turned a quarter turn counter-clockwise.</summary>
     public static Vector2 Vector2Perp(Vector2 a) => new(-a.Y, a.X);
 
     /// <summary>A unit vector perpendicular to a.</summary>
@@ -233,7 +257,9 @@ public static partial class MathHelper
     /// <summary>The unit direction up a slope with the given ground normal.</summary>
     public static Vector3 GetUphillVector(Vector3 groundNormal) => Vector3.Normalize(Vector3.UnitY - groundNormal * groundNormal.Y);
 
+    /// <summary>The half length of a box with these half sizes along direction (sum of |e_i·d_i|).</summary>
     public static float ExtentInDirection(Vector2 extents, Vector2 direction) => MathF.Abs(extents.X * direction.X) + MathF.Abs(extents.Y * direction.Y);
+    /// <summary>The half length of a box with these half sizes along direction (sum of |e_i·d_i|).</summary>
     public static float ExtentInDirection(Vector3 extents, Vector3 direction) =>
         MathF.Abs(extents.X * direction.X) + MathF.Abs(extents.Y * direction.Y) + MathF.Abs(extents.Z * direction.Z);
 
@@ -246,6 +272,7 @@ public static partial class MathHelper
         rotR = rotA * rotB;
     }
 
+    /// <summary>The transform that undoes (pos, rot).</summary>
     public static void InvertTransform(Vector3 pos, Quaternion rot, out Vector3 invPos, out Quaternion invRot)
     {
         invRot = Quaternion.Inverse(rot);
@@ -302,6 +329,7 @@ public static partial class MathHelper
         return f <= 0f ? segStart : segEnd;
     }
 
+    /// <summary>The point of the segment nearest point; a zero-length segment gives its start.</summary>
     public static Vector2 ClosestPointOnLineSegment2D(Vector2 point, Vector2 segStart, Vector2 segEnd)
     {
         float e = Vector2.Dot(point - segEnd, segStart - segEnd);
@@ -424,10 +452,15 @@ public static partial class MathHelper
         return r;
     }
 
+    /// <summary>min &lt; val &lt; max.</summary>
     public static bool IsInOpenRange(float val, float min, float max) => min < val && val < max;
+    /// <summary>min ≤ val ≤ max.</summary>
     public static bool IsInClosedRange(float val, float min, float max) => min <= val && val <= max;
+    /// <summary>0 &lt; val &lt; 1.</summary>
     public static bool IsBetween01(float val) => 0f < val && val < 1f;
+    /// <summary>Both negative or both positive; zero is on neither side.</summary>
     public static bool SameSideOfZero(float a, float b) => (a < 0f && b < 0f) || (a > 0f && b > 0f);
+    /// <summary>One negative and the other positive.</summary>
     public static bool OppositeSidesOfZero(float a, float b) => (a < 0f && b > 0f) || (a > 0f && b < 0f);
 
     /// <summary>The real roots of a·x² + b·x + c (r1 ≤ r2 for a &gt; 0); false (both 0) when a is 0 or there are none.</summary>
@@ -461,12 +494,14 @@ public static partial class MathHelper
         if (float.IsNaN(num) || float.IsInfinity(num)) CoreLog.Error("NaN: " + message);
     }
 
+    /// <summary>Logs "NaN: vec.x: " or "NaN: vec.y: " + message for each bad component.</summary>
     public static void CheckNan(Vector2 vec, string message = "")
     {
         CheckNan(vec.X, "vec.x: " + message);
         CheckNan(vec.Y, "vec.y: " + message);
     }
 
+    /// <summary>Logs "NaN: vec.x: ", "vec.y: " or "vec.z: " + message for each bad component.</summary>
     public static void CheckNan(Vector3 vec, string message = "")
     {
         CheckNan(vec.X, "vec.x: " + message);

@@ -76,6 +76,11 @@ public class AnimatorTests
         Assert.Equal(["step:left", "hit:3"], r.Calls);
 
         Assert.Single(f.Logs, l => l.Type == LogType.Warning && l.Message.Contains("NobodyListens"));
+
+        r.Calls.Clear();
+        a.fireEvents = false;
+        a.Update(1f);
+        Assert.Empty(r.Calls);
     }
 
     [Fact]
@@ -252,6 +257,25 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void An_exit_time_past_the_end_of_a_held_state_still_comes()
+    {
+        using var f = new EngineFixture();
+        var (c, l) = Controller();
+        var hit = l.AddState("Hit", length: 1f);
+        var idle = l.AddState("Idle", loop: true);
+        var t = hit.AddTransition(idle);
+        t.hasExitTime = true;
+        t.exitTime = 1.5f;
+        var a = AnimatorWith(c);
+
+        a.Update(1.2f);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Hit"));
+        Assert.Equal(1f, a.GetCurrentAnimatorStateInfo(0).normalizedTime); // the pose holds at the end
+        a.Update(0.4f);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+    }
+
+    [Fact]
     public void State_behaviours_hear_enter_update_and_exit()
     {
         using var f = new EngineFixture();
@@ -362,6 +386,13 @@ public class AnimatorTests
         Assert.Single(f.Logs, x => x.Message.Contains("'Missing' does not exist"));
         Assert.True(f.Logged(LogType.Warning, "is a Int, not a Float"));
         Assert.Equal(Animator.StringToHash("MoveSpeed"), a.parameters[0].nameHash);
+
+        // Damped: part of the way per call, more with a longer step, never past the target.
+        a.SetFloat("MoveSpeed", 1.5f, 0.1f, 0.1f);
+        float once = a.GetFloat("MoveSpeed");
+        Assert.InRange(once, 0.6f, 1.5f);
+        for (int i = 0; i < 50; i++) a.SetFloat("MoveSpeed", 1.5f, 0.1f, 0.1f);
+        Assert.Equal(1.5f, a.GetFloat("MoveSpeed"), 0.001f);
         Assert.NotEqual(Animator.StringToHash("MoveSpeed"), Animator.StringToHash("movespeed"));
     }
 

@@ -96,6 +96,33 @@ public class LegacyAnimationTests
     }
 
     [Fact]
+    public void Alpha_curves_drive_canvas_groups_and_graphic_colours()
+    {
+        using var f = new EngineFixture(frameTime: 0.1f);
+        var root = new GameObject("screen");
+        var panel = new GameObject("Panel");
+        panel.transform.SetParent(root.transform, false);
+        var group = panel.AddComponent<Trazul.Engine.UI.CanvasGroup>();
+        var label = new GameObject("Label");
+        label.transform.SetParent(root.transform, false);
+        var image = label.AddComponent<Trazul.Engine.UI.Image>();
+        var clip = new AnimationClip("Fade");
+        clip.SetCurve("Panel", "alpha", AnimationCurve.Linear(0, 1, 0.4f, 0));
+        clip.SetCurve("Label", "alpha", AnimationCurve.Linear(0, 0, 0.4f, 1));
+        var player = root.AddComponent<ClipPlayer>();
+        player.AddClip(clip, "Fade");
+
+        player.Play("Fade");
+        f.Step(2);
+
+        Assert.Equal(0.5f, group.alpha, 0.01f);
+        Assert.Equal(0.5f, image.color.a, 0.01f);
+        f.Step(3);
+        Assert.Equal(0f, group.alpha);
+        Assert.Equal(1f, image.color.a);
+    }
+
+    [Fact]
     public void Clips_bind_only_known_properties()
     {
         var clip = new AnimationClip();

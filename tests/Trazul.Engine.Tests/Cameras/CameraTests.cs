@@ -297,4 +297,65 @@ public class CameraTests
         Near(5f, main.transform.position.Y);
         Assert.Same(camera, brain.OutputCamera);
     }
+
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0.5f)]
+    public void BlendsRunOnScaledTimeUnlessToldToIgnoreIt(bool ignoreTimeScale, float expectedTime)
+    {
+        using var f = new EngineFixture(0.1f);
+        var (brain, _) = MakeBrain(new BlendDefinition(BlendStyle.Linear, 1f));
+        brain.IgnoreTimeScale = ignoreTimeScale;
+        MakeCam("A", 10, Vector3.Zero);
+        var b = MakeCam("B", 0, Vector3.UnitX);
+        f.Step();
+        Time.timeScale = 0f;
+        try
+        {
+            b.Priority = 20;
+            f.Step(5);
+            Assert.True(brain.IsBlending);
+            Near(expectedTime, brain.ActiveBlend!.TimeInBlend);
+        }
+        finally { Time.timeScale = 1f; }
+    }
+
+    [Fact]
+    public void DestroyingTheLiveCameraMidBlendCutsToTheNextOne()
+    {
+        using var f = new EngineFixture(0.1f);
+        var (brain, main) = MakeBrain(new BlendDefinition(BlendStyle.Linear, 2f));
+        var a = MakeCam("A", 10, Vector3.Zero);
+        var b = MakeCam("B", 0, new Vector3(10, 0, 0));
+        f.Step();
+        b.Priority = 20;
+        f.Step(3);
+        Assert.True(brain.IsBlending);
+        EngineObject.Destroy(b.gameObject);
+        f.Step(2);
+        Assert.Same(a, brain.ActiveVirtualCamera);
+        Assert.False(brain.IsBlending);
+        Assert.Equal(Vector3.Zero, main.position);
+    }
+
+    [Fact]
+    public void AFixedUpdateBrainMovesOnFixedStepsAndAManualOneOnlyWhenAsked()
+    {
+        using var f = new EngineFixture(0.1f); // five fixed steps of 0.02 s per frame
+        var (brain, main) = MakeBrain(new BlendDefinition(BlendStyle.Linear, 1f));
+        brain.UpdateMethod = BrainUpdateMethod.FixedUpdate;
+        MakeCam("A", 10, Vector3.Zero);
+        var b = MakeCam("B", 0, new Vector3(10, 0, 0));
+        f.Step();
+        b.Priority = 20;
+        f.Step();
+        Near(0.1f, brain.ActiveBlend!.TimeInBlend); // the switch and five fixed steps of 0.02 s
+
+        brain.UpdateMethod = BrainUpdateMethod.ManualUpdate;
+        var before = main.position;
+        f.Step(3);
+        Assert.Equal(before, main.position);
+        brain.ManualUpdate();
+        Assert.NotEqual(before, main.position);
+    }
 }

@@ -299,3 +299,53 @@ public class GuiTests
         Assert.Equal(EventType.Repaint, probe.Passes[^1]);
     }
 }
+
+public class GuiOverCanvasTests
+{
+    [Fact]
+    public void An_immediate_mode_button_over_a_canvas_button_takes_the_press()
+    {
+        using var f = new UiFixture();
+        var button = UiFixture.Image(f.Canvas.transform, "under", new Vector2(-350f, 250f), new Vector2(100f, 100f)).gameObject.AddComponent<Button>();
+        int canvasClicks = 0, guiClicks = 0;
+        button.onClick.AddListener(() => canvasClicks++);
+        var probe = new GameObject("gui").AddComponent<GuiProbe>();
+        probe.Draw = () => { if (GUI.Button(new Rect(0f, 0f, 60f, 60f), "over")) guiClicks++; };
+        f.Step();
+        // Top-left (30, 30) is bottom-left (30, 570): inside both.
+        f.Click(new Vector2(30f, 570f), new Vector2(30f, 570f));
+        Assert.Equal(1, guiClicks);
+        Assert.Equal(0, canvasClicks);
+        // Outside the immediate-mode button the canvas button still works.
+        f.Click(new Vector2(90f, 510f), new Vector2(90f, 510f));
+        Assert.Equal(1, canvasClicks);
+    }
+}
+
+public class GuiWindowTests
+{
+    [Fact]
+    public void A_window_moves_when_dragged_by_its_drag_area_and_its_buttons_stay_inside()
+    {
+        using var f = new UiFixture();
+        var window = new Rect(100f, 100f, 200f, 150f);
+        int presses = 0;
+        var probe = new GameObject("gui").AddComponent<GuiProbe>();
+        probe.Draw = () => window = GUI.Window(7, window, id =>
+        {
+            Assert.Equal(7, id);
+            if (GUI.Button(new Rect(10f, 50f, 80f, 30f), "In")) presses++;
+            GUI.DragWindow(new Rect(0f, 0f, 200f, 20f));
+        }, "Tools");
+        f.Step();
+        // Drag the title bar by (30, 40) in top-left coordinates.
+        f.MoveMouse(new Vector2(150f, 600f - 110f)); f.Step();
+        f.Press(); f.Step();
+        f.MoveMouse(new Vector2(180f, 600f - 150f)); f.Step();
+        f.Release(); f.Step();
+        Assert.Equal(new Rect(130f, 140f, 200f, 150f), window);
+        // The button moved with the window: it now sits at (140..220, 190..220).
+        f.Click(new Vector2(150f, 600f - 200f), new Vector2(150f, 600f - 200f));
+        Assert.Equal(1, presses);
+    }
+}

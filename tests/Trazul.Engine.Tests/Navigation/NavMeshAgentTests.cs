@@ -21,6 +21,10 @@ public class NavMeshAgentTests
         Assert.True(agent.SetDestination(new Vector3(10, 0, 0)));
         // Valid at once: the length of the path around the wall's end.
         Assert.InRange(agent.remainingDistance, 28f, 30f);
+        var ahead = new Vector3[8];
+        int n = agent.GetRemainingCornersNonAlloc(ahead);
+        Assert.Equal(agent.steeringTarget, ahead[0]);
+        Assert.Equal(agent.destination, ahead[n - 1]);
         Assert.True(agent.hasPath);
         Assert.False(agent.pathPending);
         Assert.Equal(NavMeshPathStatus.PathComplete, agent.pathStatus);
@@ -59,6 +63,44 @@ public class NavMeshAgentTests
         Assert.InRange(d, 4.45f, 4.6f);
         f.Step(5);
         Assert.Equal(Vector3.Zero, a.velocity); // settled: standing again
+    }
+
+    [Theory]
+    [InlineData(50, 50, ObstacleAvoidanceType.HighQualityObstacleAvoidance, 0.5f)]
+    [InlineData(10, 90, ObstacleAvoidanceType.HighQualityObstacleAvoidance, 0.25f)] // the important one gives way less
+    [InlineData(50, 50, ObstacleAvoidanceType.NoObstacleAvoidance, 0f)]
+    public void Separation_shares_by_priority_and_can_be_switched_off(int priorityA, int priorityB, ObstacleAvoidanceType type, float shareA)
+    {
+        using var f = new EngineFixture();
+        Ground(-20, -20, 20, 20);
+        var a = Agent(new Vector3(0, 0, 0), radius: 1f);
+        var b = Agent(new Vector3(1, 0, 0), radius: 1f);
+        a.avoidancePriority = priorityA;
+        b.avoidancePriority = priorityB;
+        a.obstacleAvoidanceType = type;
+
+        f.Host.StepSeconds(2f);
+
+        float d = Flat(a.transform.position, b.transform.position);
+        Assert.Equal(shareA == 0f ? 1f : 2f, d, 0.05f);
+        Assert.Equal(-shareA, a.transform.position.X, 0.05f);
+    }
+
+    [Fact]
+    public void A_non_carving_obstacle_pushes_agents_out_but_leaves_paths_through_it()
+    {
+        using var f = new EngineFixture();
+        Ground(-20, -20, 20, 20);
+        Wall(new Vector3(0, 1, 0), new Vector3(4, 2, 4), carving: false);
+        var agent = Agent(new Vector3(0.5f, 0, 0.2f), radius: 0.5f);
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(-10, 0, 0), new Vector3(10, 0, 0), NavMesh.AllAreas, path));
+        Assert.Equal(2, path.cornerCount);
+
+        f.Host.StepSeconds(2f);
+
+        Assert.Equal(2.5f, agent.transform.position.X, 0.05f); // out through the nearest face, clear by its radius
+        Assert.Equal(Vector3.Zero, agent.velocity);
     }
 
     [Fact]
@@ -107,6 +149,40 @@ public class NavMeshAgentTests
         agent.nextPosition = new Vector3(-6, 0, 8);
         Assert.Equal(new Vector3(-8, 0, 8), agent.transform.position, new Vec3Comparer(0.001f));
         Assert.Equal(-6f, agent.nextPosition.X, 0.001f);
+
+        // Turned back on, the agent continues from wherever the object is.
+        agent.updatePosition = true;
+        f.Step();
+        Assert.Equal(new Vector3(-8, 0, 8), agent.nextPosition, new Vec3Comparer(0.001f));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3000f)] // far from the origin, where float rounding is coarse
+    public void Sliding_along_walls_at_grazing_angles_never_leaves_the_ground(float offset)
+    {
+        using var f = new EngineFixture();
+        var o = new Vector3(offset, 0, offset);
+        Ground(offset - 20, offset - 20, offset + 20, offset + 20);
+        var random = new System.Random(3);
+        for (int i = 0; i < 12; i++)
+            Wall(o + new Vector3(random.Next(-15, 15) + 0.3f, 1, random.Next(-15, 15) - 0.2f), new Vector3(1f + random.Next(0, 5), 2, 1f + random.Next(0, 5)));
+        var agent = Agent(o + new Vector3(-19.5f, 0, -19.5f));
+        f.Step();
+        var sys = EngineRuntime.Current.GetSystem<NavigationSystem>();
+        int moved = 0;
+
+        for (int i = 0; i < 4000; i++)
+        {
+            // Mostly along an axis, off by a hair: the moves that graze wall faces.
+            float angle = random.Next(4) * MathF.PI / 2 + (float)(random.NextDouble() - 0.5) * (i % 2 == 0 ? 0.002f : 1.5f);
+            var before = agent.nextPosition;
+            agent.Move(new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 0.37f);
+            var p = agent.nextPosition;
+            Assert.True(sys.Grid.CellAt(p.X, p.Z, NavMesh.AllAreas) >= 0, $"off the ground at {p} after move {i}");
+            if (p != before) moved++;
+        }
+        Assert.InRange(moved, 3000, 4000); // blocked moves happen, but the agent never gets pinned
     }
 
     [Fact]
@@ -124,6 +200,9 @@ public class NavMeshAgentTests
         Assert.False(stray.SetDestination(Vector3.Zero));
         Assert.False(agent.Warp(new Vector3(50, 0, 0)));
         agent.nextPosition = new Vector3(float.NaN, 0, 0);
+        Assert.Equal(Vector3.Zero, agent.transform.position, new Vec3Comparer(0.001f));
+        agent.transform.position = new Vector3(float.NaN, 0, 0);
+        f.Step();
         Assert.Equal(Vector3.Zero, agent.transform.position, new Vec3Comparer(0.001f));
         Assert.True(f.Logged(LogType.Warning, "not close enough"));
         Assert.True(f.Logged(LogType.Warning, "not a number"));
@@ -176,6 +255,44 @@ public class NavMeshAgentTests
         Assert.Equal(10f, agent.transform.position.X, 0.05f);
         Assert.Equal(0f, agent.transform.position.Z, 0.05f);
         Assert.True(wall.enabled);
+    }
+
+    [Fact]
+    public void A_path_computed_elsewhere_is_followed_even_when_partial()
+    {
+        using var f = new EngineFixture();
+        Ground(-20, -10, 0, 10);
+        Ground(5, -10, 20, 10);
+        var agent = Agent(new Vector3(-10, 0, 0));
+        var path = new NavMeshPath();
+        NavMesh.CalculatePath(agent.transform.position, new Vector3(10, 0, 0), NavMesh.AllAreas, path);
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.status);
+
+        Assert.True(agent.SetPath(path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, agent.pathStatus);
+        Assert.Equal(path.GetLength(), agent.remainingDistance, 0.01f);
+        f.Host.StepSeconds(5f);
+        Assert.InRange(agent.transform.position.X, -0.5f, 0f);
+
+        path.ClearCorners();
+        Assert.False(agent.SetPath(path)); // an invalid path drops the current one
+        Assert.False(agent.hasPath);
+    }
+
+    [Fact]
+    public void A_destination_set_in_update_moves_the_agent_from_the_next_frame()
+    {
+        using var f = new EngineFixture();
+        Ground(-20, -20, 20, 20);
+        var agent = Agent(Vector3.Zero);
+        var driver = agent.gameObject.AddComponent<Journal>();
+        driver.OnUpdateHook = j => { if (Time.frameCount == 1) agent.SetDestination(new Vector3(10, 0, 0)); };
+
+        f.Step();
+        Assert.True(agent.hasPath);
+        Assert.Equal(Vector3.Zero, agent.transform.position, new Vec3Comparer(1e-5f));
+        f.Step();
+        Assert.True(agent.transform.position.X > 0f);
     }
 
     [Fact]

@@ -169,6 +169,33 @@ public class NavMeshQueryTests
     }
 
     [Fact]
+    public void A_build_radius_keeps_the_ground_clear_of_edges_and_obstacles()
+    {
+        using var f = new EngineFixture();
+        Ground(-10, -10, 10, 10);
+        var wall = Wall(new Vector3(0, 1, 0), new Vector3(2, 2, 2));
+        NavMesh.buildRadius = 1f;
+
+        Assert.True(NavMesh.SamplePosition(new Vector3(12, 0, 0), out var hit, 5f, NavMesh.AllAreas));
+        Assert.InRange(hit.position.X, 8.5f, 9f); // a metre in from the edge at 10, to the cell
+        Assert.True(NavMesh.SamplePosition(new Vector3(1.2f, 0, 0), out hit, 5f, NavMesh.AllAreas));
+        Assert.InRange(hit.position.X, 2f, 2.5f); // a metre clear of the wall's face at 1
+
+        // Moving the wall re-erodes around both places, and only there.
+        wall.transform.position = new Vector3(5, 1, 5);
+        Assert.True(NavMesh.SamplePosition(new Vector3(1.2f, 0, 0), out hit, 0.01f, NavMesh.AllAreas));
+        Assert.False(NavMesh.SamplePosition(new Vector3(5, 0, 3.5f), out _, 0.2f, NavMesh.AllAreas));
+
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(-8, 0, 5), new Vector3(8.5f, 0, 5), NavMesh.AllAreas, path));
+        Assert.True(LegsAreClear(path));
+        foreach (var c in path.corners) Assert.True(MathF.Abs(c.X - 5) >= 1.9f || MathF.Abs(c.Z - 5) >= 1.9f, $"corner {c} too close to the wall");
+
+        NavMesh.buildRadius = 0f;
+        Assert.True(NavMesh.SamplePosition(new Vector3(9.9f, 0, 0), out _, 0.01f, NavMesh.AllAreas));
+    }
+
+    [Fact]
     public void Surfaces_added_from_code_and_removed_again()
     {
         using var f = new EngineFixture();

@@ -50,6 +50,21 @@ public class BadInputTests
     }
 
     [Fact]
+    public void A_collider_fixed_far_from_where_it_was_broken_appears_there_without_sweeping_the_way()
+    {
+        using var f = new EngineFixture(0.02f);
+        var gate = Kit.Box(new Vector3(0, 0, 20), new Vector3(4, 4, 1), trigger: true).With<ContactLog>();
+        var box = Kit.Box(Vector3.Zero, Vector3.One, name: "bad");
+        f.Step();
+        box.size = Vector3.Zero;
+        f.Step();
+        box.transform.position = new Vector3(0, 0, 40);
+        box.size = Vector3.One;
+        f.Step(2);
+        Assert.Equal(0, gate.TriggerEnter);
+    }
+
+    [Fact]
     public void Bad_values_on_bodies_and_controllers_are_refused_quietly()
     {
         using var f = new EngineFixture(0.02f);
@@ -59,12 +74,22 @@ public class BadInputTests
         rb.AddForce(new Vector3(float.PositiveInfinity, 0, 0));
         rb.MovePosition(new Vector3(0, float.NaN, 0));
         rb.mass = -5f;
+        rb.drag = float.NaN;
+        rb.angularDrag = float.PositiveInfinity;
         f.Step(2);
         Assert.Equal(Vector3.Zero, rb.position);
         Assert.True(rb.mass > 0f);
+        Assert.Equal(0f, rb.drag);
+        rb.velocity = Vector3.UnitX;
+        f.Step();
+        Assert.True(rb.position.X > 0f); // still simulated after the refused values
 
         var cc = new GameObject("cc").AddComponent<CharacterController>();
+        cc.slopeLimit = float.NaN;
+        cc.stepOffset = float.NaN;
         cc.Move(new Vector3(float.NaN, 0, 0));
         Assert.Equal(Vector3.Zero, cc.transform.position);
+        Assert.Equal(45f, cc.slopeLimit);
+        Assert.Equal(0.3f, cc.stepOffset);
     }
 }

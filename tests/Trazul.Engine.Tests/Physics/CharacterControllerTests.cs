@@ -74,3 +74,53 @@ public class CharacterControllerTests
         Assert.Equal(0, log.CollisionEnter); // the ground is static: no collision callbacks without a body
     }
 }
+
+public class CharacterControllerSlopeTests
+{
+    static CharacterController Character(Vector3 feet)
+    {
+        var go = new GameObject("character");
+        go.transform.position = feet;
+        var cc = go.AddComponent<CharacterController>();
+        cc.center = new Vector3(0, 1, 0);
+        return cc;
+    }
+
+    /// <summary>A wide ramp rising towards +Z at the given angle, its top surface passing through the origin.</summary>
+    static void Ramp(float degrees)
+    {
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -degrees * MathF.PI / 180f);
+        var surfaceNormal = Vector3.Transform(Vector3.UnitY, rot);
+        Kit.Box(-surfaceNormal * 0.5f, new Vector3(20, 1, 40), rotation: rot, name: "ramp");
+    }
+
+    [Fact]
+    public void Standing_on_a_walkable_slope_does_not_creep_down_it_and_walking_up_it_climbs()
+    {
+        using var f = new EngineFixture();
+        Ramp(30f);
+        var cc = Character(new Vector3(0, 0.3f, 0));
+        for (int i = 0; i < 60; i++) cc.Move(new Vector3(0, -0.2f, 0));
+        Assert.True(cc.isGrounded);
+        var rest = cc.transform.position;
+        for (int i = 0; i < 60; i++) cc.Move(new Vector3(0, -0.2f, 0));
+        Assert.Equal(rest.Z, cc.transform.position.Z, 3);
+        Assert.Equal(rest.Y, cc.transform.position.Y, 3);
+
+        for (int i = 0; i < 20; i++) cc.Move(new Vector3(0, -0.05f, 0.2f));
+        Assert.True(cc.transform.position.Z > rest.Z + 3f);
+        Assert.True(cc.transform.position.Y > rest.Y + 1.5f); // tan 30° of the way
+    }
+
+    [Fact]
+    public void A_slope_steeper_than_the_limit_cannot_be_walked_up()
+    {
+        using var f = new EngineFixture();
+        Kit.Box(new Vector3(0, -0.5f, -10), new Vector3(20, 1, 20), name: "floor"); // flat ground before the ramp
+        Ramp(60f);
+        var cc = Character(new Vector3(0, 0, -3));
+        cc.slopeLimit = 45f;
+        for (int i = 0; i < 60; i++) cc.Move(new Vector3(0, -0.1f, 0.2f));
+        Assert.True(cc.transform.position.Y < 0.6f, $"climbed to {cc.transform.position.Y}");
+    }
+}

@@ -30,6 +30,31 @@ public class FastMoverTests
         Assert.Equal(1, bulletLog.TriggerEnter);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1.8f, 1.8f)]   // near the gate's corner, far from its centre
+    [InlineData(-1.9f, 0.5f)]
+    public void The_projectile_is_seen_wherever_it_crosses_the_gate(float x, float y)
+    {
+        using var f = new EngineFixture(1f / 30f);
+        var gate = Kit.Box(new Vector3(0, 0, 20), new Vector3(4, 4, 1), trigger: true, name: "gate").With<ContactLog>();
+        var bullet = Kit.Sphere(new Vector3(x, y, 0), 0.1f, name: "bullet");
+        bullet.With<Projectile>().Velocity = new Vector3(0, 0, 133f);
+        f.Step(12);
+        Assert.Equal(1, gate.TriggerEnter);
+    }
+
+    [Fact]
+    public void A_projectile_passing_beside_the_gate_is_not_reported()
+    {
+        using var f = new EngineFixture(1f / 30f);
+        var gate = Kit.Box(new Vector3(0, 0, 20), new Vector3(4, 4, 1), trigger: true, name: "gate").With<ContactLog>();
+        var bullet = Kit.Sphere(new Vector3(2.2f, 0, 0), 0.1f, name: "bullet");
+        bullet.With<Projectile>().Velocity = new Vector3(0, 0, 133f);
+        f.Step(12);
+        Assert.Equal(0, gate.TriggerEnter);
+    }
+
     [Fact]
     public void A_continuous_rigid_body_at_the_same_speed_is_seen_too()
     {

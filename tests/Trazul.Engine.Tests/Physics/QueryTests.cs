@@ -144,6 +144,31 @@ public class QueryTests
         Assert.True(Physics.Raycast(new Vector3(4990, 0, 0), Vector3.UnitX, 100f));
     }
 
+    [Fact]
+    public void Queries_follow_moves_of_a_parent_and_interleaved_moves_within_one_frame()
+    {
+        using var f = new EngineFixture();
+        var cart = new GameObject("cart");
+        var crate = Kit.Box(Vector3.Zero, Vector3.One, name: "crate");
+        crate.transform.SetParent(cart.transform);
+        var other = Kit.Sphere(new Vector3(0, 0, -50), 0.5f, name: "other");
+        f.Step();
+        for (int i = 1; i <= 5; i++)
+        {
+            cart.transform.position = new Vector3(0, 0, i * 10);
+            Assert.True(Physics.Raycast(new Vector3(0, 5, i * 10), -Vector3.UnitY, out var hit, 10f));
+            Assert.Same(crate, hit.collider);
+            other.transform.position = new Vector3(100 + i, 0, 0);
+            Assert.Single(Physics.OverlapSphere(new Vector3(100 + i, 0, 0), 0.1f));
+        }
+        // The transform is replaced by a subclass: the collider keeps following it.
+        var rect = crate.gameObject.AddComponent<Trazul.Engine.UI.RectTransform>();
+        f.Step();
+        rect.position = new Vector3(0, 0, 200);
+        f.Step();
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 200), -Vector3.UnitY, 10f));
+    }
+
     [Theory]
     [InlineData(float.NaN, 0f, 0f, 10f)]
     [InlineData(0f, 0f, 0f, 10f)]

@@ -181,6 +181,9 @@ public class RigidbodyTests
         var logA = a.gameObject.AddComponent<ContactLog>();
         var logB = b.gameObject.AddComponent<ContactLog>();
         f.Step(20);
+        // Equal masses meeting head on: an inelastic contact stops both where they touch.
+        Assert.Equal(-0.5f, a.position.X, 2);
+        Assert.Equal(0.5f, b.position.X, 2);
         Assert.Equal(1, logA.CollisionEnter);
         Assert.Equal(1, logB.CollisionEnter);
         Assert.Equal(10f, logA.LastRelativeVelocity.X, 3); // a's velocity minus b's
@@ -188,5 +191,38 @@ public class RigidbodyTests
 
         Assert.True(Trazul.Engine.Physics.Physics.Raycast(new Vector3(0, 10, 0) + a.position, -Vector3.UnitY, out var hit, 20f));
         Assert.Same(a, hit.rigidbody);
+    }
+
+    [Fact]
+    public void Crates_dropped_on_each_other_come_to_rest_as_a_stack()
+    {
+        using var f = new EngineFixture(0.02f);
+        Kit.Box(Vector3.Zero, new Vector3(20, 1, 20), name: "ground");
+        var lower = Crate(new Vector3(0, 1, 0), "lower");
+        var middle = Crate(new Vector3(0.2f, 4, 0), "middle");
+        var top = Crate(new Vector3(-0.2f, 7, 0.1f), "top");
+        f.Step(300);
+        Assert.Equal(1f, lower.position.Y, 1);
+        Assert.Equal(2f, middle.position.Y, 1);
+        Assert.Equal(3f, top.position.Y, 1);
+        Assert.True(lower.IsSleeping() && middle.IsSleeping() && top.IsSleeping());
+    }
+
+    [Fact]
+    public void Jointed_parts_do_not_push_each_other_apart()
+    {
+        using var f = new EngineFixture(0.02f);
+        var torso = Crate(Vector3.Zero, "torso");
+        var arm = Crate(new Vector3(0.5f, 0, 0), "arm"); // overlapping at the shoulder
+        torso.useGravity = arm.useGravity = false;
+        arm.gameObject.AddComponent<CharacterJoint>().connectedBody = torso;
+        f.Step(10);
+        Assert.Equal(Vector3.Zero, torso.position);
+        Assert.Equal(new Vector3(0.5f, 0, 0), arm.position);
+
+        // Without the joint the overlapping bodies separate.
+        EngineObject.DestroyImmediate(arm.GetComponent<CharacterJoint>());
+        f.Step(10);
+        Assert.True(arm.position.X - torso.position.X >= 0.99f);
     }
 }

@@ -99,6 +99,27 @@ public class TriggerTests
         Assert.False(enterOnly.Hooks.TriggerStay);
     }
 
+    sealed class Remover : ContactLog
+    {
+        public GameObject? Target;
+        protected override void OnTriggerEnter(Collider other) { base.OnTriggerEnter(other); Target?.SetActive(false); }
+    }
+
+    [Fact]
+    public void A_side_removed_during_the_other_side_enter_hears_neither_enter_nor_exit()
+    {
+        using var f = new EngineFixture(0.02f);
+        // The zone is made first, so its side hears the enter first.
+        var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true, name: "zone");
+        var remover = zone.gameObject.AddComponent<Remover>();
+        var visitor = Kit.Sphere(Vector3.Zero, 0.5f, name: "visitor");
+        var visitorLog = visitor.With<ContactLog>();
+        remover.Target = visitor.gameObject;
+        f.Step(2);
+        Assert.Equal(["TriggerEnter:visitor", "TriggerExit:visitor"], remover.Events);
+        Assert.Empty(visitorLog.Events);
+    }
+
     sealed class Thrower : Behaviour
     {
         protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");

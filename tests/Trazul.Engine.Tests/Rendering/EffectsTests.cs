@@ -281,3 +281,68 @@ public class CanvasCommandTests
         Assert.Equal(Color.red, tex.GetPixel(1, 2));
     }
 }
+
+public class WidthCurveTests
+{
+    [Fact]
+    public void A_width_curve_replaces_the_start_and_end_widths()
+    {
+        using var f = new RenderFixture();
+        f.AddCamera(new Vector3(0, 0, -10), Vector3.Zero);
+        var line = new GameObject("Line").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(-1, 0, 0), new Vector3(1, 0, 0)]);
+        line.widthCurve = Trazul.Engine.Animation.AnimationCurve.Linear(0f, 0.2f, 1f, 1f);
+        line.widthMultiplier = 2f;
+        f.Step();
+        var tris = f.Backend.Last!.Triangles;
+        float minY = float.MaxValue, maxY = float.MinValue;
+        for (int i = 0; i < tris.Count; i++) { minY = MathF.Min(minY, tris[i].Position.Y); maxY = MathF.Max(maxY, tris[i].Position.Y); }
+        Assert.Equal(2f, maxY - minY, 3);   // the end is 1 × 2 wide, facing the camera
+    }
+}
+
+public class WorldTextTests
+{
+    [Fact]
+    public void Labels_are_placed_on_screen_sized_by_distance_and_hidden_behind_the_camera()
+    {
+        using var f = new RenderFixture();
+        f.AddCamera(Vector3.Zero, Vector3.UnitZ, fov: 90f);
+        var near = new GameObject("Near").AddComponent<WorldText>();
+        near.text = "Near";
+        near.transform.position = new Vector3(0, 0, 10);
+        var far = new GameObject("Far").AddComponent<WorldText>();
+        far.text = "Far";
+        far.transform.position = new Vector3(0, 0, 20);
+        var behind = new GameObject("Behind").AddComponent<WorldText>();
+        behind.text = "Behind";
+        behind.transform.position = new Vector3(0, 0, -5);
+        f.Step();
+
+        var texts = f.Backend.Views[0].Texts;
+        Assert.Equal(new[] { "Far", "Near" }, texts.Select(t => t.Text).ToArray());   // far to near
+        Assert.Equal(new Vector2(640, 360), texts[1].Position);
+        // 1 unit at distance 10 with a 90° view over 720 pixels: 36 pixels.
+        Assert.Equal(36f, texts[1].Size, 2);
+        Assert.Equal(18f, texts[0].Size, 2);
+    }
+
+    [Fact]
+    public void Text_that_does_not_face_the_camera_lies_in_its_objects_plane()
+    {
+        using var f = new RenderFixture();
+        f.AddCamera(Vector3.Zero, Vector3.UnitZ);
+        var sign = new GameObject("Sign").AddComponent<WorldText>();
+        sign.text = "Sign";
+        sign.facesCamera = false;
+        sign.characterSize = 2f;
+        sign.transform.position = new Vector3(0, 0, 10);
+        sign.transform.rotation = Quaternions.Euler(0, 90, 0);
+        f.Step();
+        var t = Assert.Single(f.Backend.Views[0].Texts);
+        Assert.True(t.InWorld);
+        PrimitiveTests.AssertNear(new Vector3(0, 0, -1), t.WorldRight, 1e-5f);
+        PrimitiveTests.AssertNear(Vector3.UnitY, t.WorldUp, 1e-5f);
+        Assert.Equal(2f, t.WorldLineHeight);
+    }
+}

@@ -136,7 +136,9 @@ public class PrimitiveTests
         Assert.NotNull(sphere.GetComponent<MeshRenderer>()!.sharedMaterial);
         Assert.Equal(0.5f, sphere.GetComponent<Trazul.Engine.Physics.SphereCollider>()!.radius);
         Assert.Equal(2f, GameObject.CreatePrimitive(PrimitiveType.Cylinder).GetComponent<Trazul.Engine.Physics.CapsuleCollider>()!.height);
-        Assert.Equal(new Vector3(10f, 0f, 10f), GameObject.CreatePrimitive(PrimitiveType.Plane).GetComponent<Trazul.Engine.Physics.BoxCollider>()!.size);
+        var plane = GameObject.CreatePrimitive(PrimitiveType.Plane).GetComponent<Trazul.Engine.Physics.BoxCollider>()!;
+        Assert.Equal(new Vector3(10f, Primitives.FlatThickness, 10f), plane.size);
+        Assert.Equal(0f, plane.center.Y + plane.size.Y * 0.5f, 5);   // the top is the visible face
     }
 
     internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance)

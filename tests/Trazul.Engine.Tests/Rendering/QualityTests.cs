@@ -24,7 +24,7 @@ public class QualityTests
 
         f.Step();
         Assert.True(f.Backend.Lighting.Shadows);
-        Assert.Equal(2048, f.Backend.Lighting.ShadowResolution);
+        Assert.Equal(1024, f.Backend.Lighting.ShadowResolution);
 
         QualitySettings.SetQualityLevel(0);
         f.Step();
@@ -40,9 +40,9 @@ public class QualityTests
         Assert.True(f.Logged(LogType.Error, "Quality level 7"));
 
         QualitySettings.SetQualityLevel(2);
-        QualitySettings.shadowResolution = 1024;
+        QualitySettings.shadowResolution = 2048;
         f.Step();
-        Assert.Equal(1024, f.Backend.Lighting.ShadowResolution);
+        Assert.Equal(2048, f.Backend.Lighting.ShadowResolution);
     }
 
     [Fact]
@@ -78,5 +78,44 @@ public class QualityTests
             Assert.InRange(clip.Z / clip.W, -1f, 1f);
         }
         _ = cam;
+    }
+}
+
+public class ShadowCasterTests
+{
+    [Fact]
+    public void Casters_outside_the_view_but_inside_the_light_box_are_in_the_shadow_batches()
+    {
+        using var f = new RenderFixture();
+        f.AddCamera(new Vector3(0, 5, -20), new Vector3(0, 0, 0), fov: 30f);
+        new GameObject("Sun").AddComponent<Light>().transform.rotation = Quaternions.Euler(60, 0, 0);
+        var m = Material.CreateLit(Color.white);
+        RenderFixture.Renderer(PrimitiveMeshes.Cube, m, new Vector3(0, 0, 0));            // in view
+        var aside = RenderFixture.Renderer(PrimitiveMeshes.Cube, m, new Vector3(25, 0, 10)); // outside the narrow view
+        var noShadow = RenderFixture.Renderer(PrimitiveMeshes.Cube, m, new Vector3(1, 0, 0));
+        noShadow.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+        f.Step();
+        var list = f.Backend.Last!;
+        Assert.Equal(2, f.Backend.Views[0].Batches.Sum(b => b.Instances));   // the two in view (one casts, one does not)
+        int casters = 0;
+        for (int b = list.ShadowBatchStart; b < list.ShadowBatchStart + list.ShadowBatchCount; b++) casters += list.Batches[b].InstanceCount;
+        Assert.Equal(2, casters);
+        Assert.False(aside.GetComponent<MeshRenderer>()!.isVisible);
+    }
+}
+
+public class ShadowOnlyTests
+{
+    [Fact]
+    public void Shadow_only_renderers_are_left_out_of_the_view_but_cast()
+    {
+        using var f = new RenderFixture();
+        f.AddCamera(new Vector3(0, 5, -20), Vector3.Zero);
+        new GameObject("Sun").AddComponent<Light>().transform.rotation = Quaternions.Euler(60, 0, 0);
+        var go = RenderFixture.Renderer(PrimitiveMeshes.Cube, Material.CreateLit(Color.white), Vector3.Zero);
+        go.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.ShadowsOnly;
+        f.Step();
+        Assert.Empty(f.Backend.Views[0].Batches);
+        Assert.Equal(1, f.Backend.Last!.ShadowBatchCount);
     }
 }

@@ -330,6 +330,30 @@ public class SerializationTests
     }
 
     [Fact]
+    public void NumbersAreWrittenAndReadTheSameUnderACommaDecimalCulture()
+    {
+        using var f = new EngineFixture();
+        var previous = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            var go = new GameObject("Num");
+            var v = go.AddComponent<Villager>();
+            v.Offset = new Vector3(1.25f, -0.5f, 1e-20f);
+            v.Weird = float.PositiveInfinity;
+            v.Maybe = 0.1f;
+            var json = ObjectSerializer.Serialize(go);
+            Assert.Contains("1.25", json);
+            Assert.DoesNotContain("1,25", json);
+            var back = Assert.Single(ObjectSerializer.Deserialize(json, out _)!).GetComponent<Villager>()!;
+            Assert.Equal(v.Offset, back.Offset);
+            Assert.Equal(float.PositiveInfinity, back.Weird);
+            Assert.Equal(0.1f, back.Maybe);
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = previous; }
+    }
+
+    [Fact]
     public void HierarchiesRoundTripThroughJsonIntoTheActiveScene()
     {
         using var f = new EngineFixture();

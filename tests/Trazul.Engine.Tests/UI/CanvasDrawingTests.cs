@@ -119,3 +119,90 @@ public class CanvasDrawingTests
         Assert.Empty(snap.Commands);
     }
 }
+
+public class BadInterfaceInputTests
+{
+    [Fact]
+    public void Missing_sprites_and_materials_warn_once_and_draw_plain_colour()
+    {
+        using var f = new UiFixture();
+        var img = UiFixture.Image(f.Canvas.transform, "img", Vector2.Zero, new Vector2(10f, 10f));
+        img.color = Color.green;
+        var tex = new Texture2D(4, 4);
+        img.sprite = Sprite.Create(tex);
+        EngineObject.DestroyImmediate(img.sprite);
+        var tinted = UiFixture.Image(f.Canvas.transform, "tinted", new Vector2(100f, 0f), new Vector2(10f, 10f));
+        tinted.material = Material.CreateLit(new Color(0.5f, 0.5f, 0.5f, 1f));
+        var broken = UiFixture.Image(f.Canvas.transform, "broken", new Vector2(200f, 0f), new Vector2(10f, 10f));
+        broken.material = Material.CreateLit(Color.red);
+        EngineObject.DestroyImmediate(broken.material);
+        f.Step(3);
+        Assert.Single(f.Logs.FindAll(l => l.Type == LogType.Warning && l.Message.Contains("missing sprite")));
+        Assert.Single(f.Logs.FindAll(l => l.Type == LogType.Warning && l.Message.Contains("material of broken is missing")));
+        var list = f.Ui.DrawList;
+        Assert.Equal(UIDrawCommandKind.FillRect, list[0].Kind);
+        Assert.Equal(Color.green, list[0].Color);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), list[1].Color);
+        Assert.Equal(Color.white, list[2].Color);
+    }
+
+    [Fact]
+    public void Zero_sized_controls_warn_and_stay_at_rest()
+    {
+        using var f = new UiFixture();
+        var bg = UiFixture.Image(f.Canvas.transform, "Joystick", Vector2.Zero, new Vector2(100f, 100f));
+        var stick = bg.gameObject.AddComponent<Joystick>();
+        stick.background = UiFixture.Rect(bg.transform, "empty", Vector2.Zero, Vector2.Zero);
+        f.Ui.UpdateLayout();
+        f.Click(UiFixture.Screen(Vector2.Zero), UiFixture.Screen(new Vector2(30f, 0f)));
+        Assert.Equal(Vector2.Zero, stick.Direction);
+        Assert.True(f.Logged(LogType.Warning, "zero-sized base"));
+        // A zero-sized rectangle draws nothing and catches nothing.
+        UiFixture.Image(f.Canvas.transform, "flat", new Vector2(300f, 0f), new Vector2(0f, 20f));
+        f.Step();
+        var hits = new List<RaycastResult>();
+        f.Events.RaycastAll(new PointerEventData(f.Events) { position = UiFixture.Screen(new Vector2(300f, 0f)) }, hits);
+        Assert.Empty(hits);
+    }
+}
+
+public class RectTransformUtilityTests
+{
+    [Fact]
+    public void Screen_points_map_into_overlay_and_camera_rectangles()
+    {
+        using var f = new UiFixture();
+        var rt = UiFixture.Rect(f.Canvas.transform, "r", new Vector2(100f, 0f), new Vector2(40f, 40f));
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, new Vector2(510f, 305f), null, out var local));
+        Approx.Equal(new Vector2(10f, 5f), local);
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(510f, 305f)));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(530f, 305f)));
+
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        var world = new GameObject("plane").AddComponent<RectTransform>();
+        world.sizeDelta = new Vector2(4f, 4f);
+        world.position = new Vector3(0f, 0f, 10f);
+        Assert.True(RectTransformUtility.ScreenPointToWorldPointInRectangle(world, new Vector2(400f, 300f), cam, out var hit));
+        Approx.Equal(new Vector3(0f, 0f, 10f), hit, 1e-3f);
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(world, new Vector2(400f, 300f), cam));
+        world.position = new Vector3(0f, 0f, -10f);
+        Assert.False(RectTransformUtility.ScreenPointToWorldPointInRectangle(world, new Vector2(400f, 300f), cam, out _));
+    }
+
+    [Fact]
+    public void A_disabled_nested_canvas_hides_and_deafens_its_subtree()
+    {
+        using var f = new UiFixture();
+        var holder = UiFixture.Rect(f.Canvas.transform, "pooled", Vector2.Zero, new Vector2(50f, 50f));
+        var nested = holder.gameObject.AddComponent<Canvas>();
+        UiFixture.Image(holder, "row", Vector2.Zero, new Vector2(50f, 50f));
+        f.Step();
+        Assert.Equal(1, f.Ui.DrawList.Count);
+        nested.enabled = false;
+        f.Step();
+        Assert.Equal(0, f.Ui.DrawList.Count);
+        var hits = new List<RaycastResult>();
+        f.Events.RaycastAll(new PointerEventData(f.Events) { position = UiFixture.Screen(Vector2.Zero) }, hits);
+        Assert.Empty(hits);
+    }
+}

@@ -212,6 +212,12 @@ public class WebRequestTests
             Assert.Equal(200, file.responseCode);
             Assert.Equal("from disk", file.downloadHandler!.text);
 
+            // Joined by hand, as callers do: a raw path with a space and a '#' still names the file.
+            File.WriteAllText(Path.Combine(dir, "notes #1.txt"), "raw path");
+            using var raw = WebRequest.Get("file://" + Path.Combine(dir, "notes #1.txt"));
+            Await(f, raw.SendWebRequest());
+            Assert.Equal("raw path", raw.downloadHandler!.text);
+
             using var packaged = WebRequest.Get("jar:file:///app/base.apk!/assets/notes.txt");
             Await(f, packaged.SendWebRequest());
             Assert.Equal("from disk", packaged.downloadHandler!.text);

@@ -3,6 +3,7 @@ using Trazul.Engine;
 using Trazul.Engine.Animation;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Navigation;
+using Trazul.Engine.Scenes;
 
 namespace Trazul.Tests.Content;
 
@@ -37,5 +38,27 @@ public class NavigationShowcaseTests
         Assert.All(reached, Assert.True);
         Assert.True(walked);
         Assert.True(agent.isOnNavMesh);
+    }
+
+    [Fact]
+    public void The_showcase_builds_inside_the_sample_scene_without_errors()
+    {
+        using var host = new HeadlessHost();
+        var problems = new List<string>();
+        // Other showcases of the scene report their own problems; these are the navigation and animation ones.
+        Application.logMessageReceived += (m, _, t) =>
+        {
+            if (t is LogType.Error or LogType.Exception or LogType.Warning
+                && (m.Contains("Navigation") || m.Contains("Animat") || m.Contains("Walker") || m.Contains("Rock") || m.Contains("Gate")))
+                problems.Add(m);
+        };
+        SampleScene.Register();
+        SceneManager.LoadScene(SampleScene.Name);
+        host.Step(120);
+
+        var walker = GameObject.Find("Walker")!;
+        Assert.True(walker.GetComponent<NavMeshAgent>()!.isOnNavMesh);
+        Assert.True(walker.GetComponent<NavMeshAgent>()!.hasPath);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

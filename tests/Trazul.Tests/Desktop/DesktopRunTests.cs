@@ -65,6 +65,19 @@ public class DesktopRunTests : IDisposable
         Assert.True(colours.Count > 20, $"only {colours.Count} colours in the screenshot");
     }
 
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("Skipped: DISPLAY is not set");
+            return;
+        }
+        var (code, output) = RunChild($"--frames 3 --screenshot /proc/trazul/shot.png --data-dir \"{_dir}\"", TimeSpan.FromSeconds(120));
+        Assert.True(code == 1, output);
+        Assert.Contains("No screenshot was written", File.ReadAllText(Path.Combine(_dir, Program.LogFileName)));
+    }
+
     static (int Code, string Output) RunChild(string arguments, TimeSpan timeout)
     {
         var dll = typeof(Program).Assembly.Location;

@@ -160,6 +160,56 @@ public class JobManagerTests
     }
 
     [Fact]
+    public void A_job_registered_by_another_jobs_start_is_reached_in_the_same_pass()
+    {
+        var (jm, _) = Make();
+        var child = new Job("Child");
+        var parent = new SpawningJob(jm, child);
+        jm.RegisterJob(parent, true);
+        jm.Update();
+        Assert.Equal(JobManager.EJobState.FINISHED, jm.GetJobState(child));
+        Assert.True(jm._pHasAllJobsFinished);
+    }
+
+    [Fact]
+    public void A_job_enabled_during_a_pass_behind_the_walk_still_counts_as_unfinished()
+    {
+        var (jm, events) = Make();
+        var early = new Job("Early");
+        jm.RegisterJob(early, false);          // registered first, enabled later (a dependency that queues itself late)
+        var enabler = new EnablingJob(jm, early);
+        jm.RegisterJob(enabler, true);
+        jm.Update();
+        Assert.False(jm._pHasAllJobsFinished);
+        Assert.DoesNotContain("all", events);
+        jm.Update();
+        Assert.Equal(JobManager.EJobState.FINISHED, jm.GetJobState(early));
+        Assert.Contains("all", events);
+    }
+
+    sealed class EnablingJob : JobManager.IJob
+    {
+        readonly JobManager _jm;
+        readonly Job _target;
+        public EnablingJob(JobManager jm, Job target) { _jm = jm; _target = target; }
+        public string _pName => "Enabler";
+        public bool Start() { _jm.EnableJob(_target); return true; }
+        public void Update() { }
+        public bool _pIsFinished => true;
+    }
+
+    sealed class SpawningJob : JobManager.IJob
+    {
+        readonly JobManager _jm;
+        readonly Job _child;
+        public SpawningJob(JobManager jm, Job child) { _jm = jm; _child = child; }
+        public string _pName => "Spawner";
+        public bool Start() { _jm.RegisterJob(_child, true); return true; }
+        public void Update() { }
+        public bool _pIsFinished => true;
+    }
+
+    [Fact]
     public void JobCounter_runs_continuations_of_its_cycle_then_the_end_callback()
     {
         var calls = new List<string>();

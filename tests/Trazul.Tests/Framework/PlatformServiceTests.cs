@@ -193,6 +193,27 @@ public class PlatformServiceTests
     }
 
     [Fact]
+    public void Subscribing_twice_while_a_scene_is_built_makes_one_component_each()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var events = new List<string>();
+        Trazul.Engine.Scenes.SceneRegistry.Register("Subscribers", _ =>
+        {
+            AppOpenCloseEvents._pOnAppOpen += () => events.Add("open");
+            AppOpenCloseEvents._pOnAppClose += () => events.Add("close");
+            AppSessionEvents._pOnBeginSession += () => events.Add("begin");
+            AppSessionEvents._pOnResumeSession += () => events.Add("resume");
+        });
+        Trazul.Engine.Scenes.SceneManager.LoadScene("Subscribers");
+        host.Step();
+        Assert.DoesNotContain(log.Messages, m => m.Level == "Error");
+        Assert.Single(EngineObject.FindObjectsOfType<AppOpenCloseEvents>());
+        Assert.Single(EngineObject.FindObjectsOfType<AppSessionEvents>());
+        Assert.Equal(new[] { "open", "begin" }, events);
+    }
+
+    [Fact]
     public void The_session_template_gives_its_authored_limit()
     {
         using var host = new HeadlessHost();

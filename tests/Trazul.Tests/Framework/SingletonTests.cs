@@ -50,6 +50,7 @@ public class SingletonTests
         using var log = new LogCapture();
         var first = TestSingleton._pInstance!;
         Assert.Equal("Trazul.Tests.Framework.TestSingleton", first.name);
+        Assert.Equal("InitialisationFacade", InitialisationFacade._pInstance!.name);
         Assert.Same(first, TestSingleton._pInstance);
         Assert.Equal(1, first.Initialised);
         Assert.True(TestSingleton._pIsInitialised);

@@ -66,27 +66,50 @@ public class SoundFacadeTests
         Assert.Equal(InitialisationState.FINISHED, bare._pInitialisationState);
     }
 
-    [Fact]
-    public void Levels_and_mutes_are_written_when_the_player_sets_them_and_read_back_by_the_next_run()
+    static string NewDir() => Path.Combine(Path.GetTempPath(), "trazul-tests", Guid.NewGuid().ToString("N"));
+
+    static void SetPlayerLevels()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "trazul-tests", Guid.NewGuid().ToString("N"));
+        SoundFixture.Create(saveLevels: true);
+        SetVolumeLevel(eVolumeChannels.SFX_MASTER, 0.25f);
+        UserMuteChannel(eVolumeChannels.MUSIC_MASTER, true);
+    }
+
+    static void AssertPlayerLevelsLoaded(string dir)
+    {
+        using var host = new HeadlessHost(dataPath: dir);
+        var facade = SoundFixture.Create(saveLevels: true);
+        Assert.Equal(0.25f, GetVolumeLevel(eVolumeChannels.SFX_MASTER));
+        Assert.True(IsChannelMutedByUser(eVolumeChannels.MUSIC_MASTER));
+        Assert.Equal(-80f, SoundFixture.Param(facade, MIXER_PARAM_VOL_MUSIC_MASTER));
+    }
+
+    [Fact]
+    public void Levels_and_mutes_the_player_sets_survive_a_kill_after_the_next_save()
+    {
+        string dir = NewDir(), killedDir = NewDir();
         using (var host = new HeadlessHost(dataPath: dir))
         {
-            SoundFixture.Create(saveLevels: true);
-            SetVolumeLevel(eVolumeChannels.SFX_MASTER, 0.25f);
-            UserMuteChannel(eVolumeChannels.MUSIC_MASTER, true);
-            // Written at once (not flushed): the next save of the store keeps them even if the game is then killed.
-            Assert.Equal(0.25f, PlayerPrefs.GetFloat("sfv_2"));
-            Assert.Equal(1, PlayerPrefs.GetInt("sfm_1"));
+            SetPlayerLevels();
+            PlayerPrefs.Save(); // the next save of the store, e.g. the save facade's at a pause
+            // What is on disk if the process is killed now: a copy taken before any quit or destruction.
+            Directory.CreateDirectory(killedDir);
+            foreach (var file in Directory.GetFiles(dir)) File.Copy(file, Path.Combine(killedDir, Path.GetFileName(file)));
+        }
+        AssertPlayerLevelsLoaded(killedDir);
+    }
+
+    [Fact]
+    public void Levels_and_mutes_the_player_sets_survive_a_quit()
+    {
+        var dir = NewDir();
+        using (var host = new HeadlessHost(dataPath: dir))
+        {
+            SetPlayerLevels();
+            host.Runtime.Shutdown();
             PlayerPrefs.Save();
         }
-        using (var host = new HeadlessHost(dataPath: dir))
-        {
-            var facade = SoundFixture.Create(saveLevels: true);
-            Assert.Equal(0.25f, GetVolumeLevel(eVolumeChannels.SFX_MASTER));
-            Assert.True(IsChannelMutedByUser(eVolumeChannels.MUSIC_MASTER));
-            Assert.Equal(-80f, SoundFixture.Param(facade, MIXER_PARAM_VOL_MUSIC_MASTER));
-        }
+        AssertPlayerLevelsLoaded(dir);
     }
 
     [Fact]

@@ -116,7 +116,7 @@ internal sealed class CameraAudioShowcaseDirector : Behaviour
             _overview = go.AddComponent<VirtualCamera>();
             _overview.Lens = new LensSettings(main.fieldOfView, main.nearClipPlane, main.farClipPlane);
             _overview.Priority = LivePriority - 1;
-            if (FindObjectOfType<AudioListener>() is null) main.gameObject.AddComponent<AudioListener>();
+            // The listener belongs to the sound facade, which follows the camera; the sample has one already.
         }
         else Debug.LogWarning("The camera and audio showcase found no main camera; its cameras stay idle");
         _noise = follow != null ? follow!.GetStage<PerlinNoise>() : null;

@@ -128,6 +128,17 @@ public sealed class EngineShowcase : ISampleShowcase
         line.startColor = new Color(1f, 1f, 1f, 0.9f);
         line.endColor = new Color(1f, 0.9f, 0.3f, 0.9f);
 
+        // A sign lying in the world (not facing the camera), standing behind the instanced block.
+        var sign = new GameObject("Sign");
+        sign.transform.SetParent(root, false);
+        sign.transform.localPosition = new Vector3(0f, 4f, 46f);
+        sign.transform.localRotation = Quaternions.Euler(-20f, 0f, 0f);
+        var signText = sign.AddComponent<WorldText>();
+        signText.text = "Engine showcase";
+        signText.characterSize = 5f;
+        signText.facesCamera = false;
+        signText.color = new Color(0.2f, 0.25f, 0.45f, 1f);
+
         root.gameObject.AddComponent<SampleDebugBox>();
     }
 }

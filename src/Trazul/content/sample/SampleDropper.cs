@@ -44,7 +44,10 @@ public sealed class SampleDropper : Behaviour, IPointerPickHandler
         _body.angularVelocity = new Vector3(EngineRandom.Range(-2f, 2f), 0f, EngineRandom.Range(-2f, 2f));
     }
 
+    /// <summary>A press drops the body again at once.</summary>
     public void OnPickDown(PickEventData data) => Drop();
+    /// <summary>Dragging does nothing.</summary>
     public void OnPickDrag(PickEventData data) { }
+    /// <summary>Releasing does nothing.</summary>
     public void OnPickUp(PickEventData data) { }
 }

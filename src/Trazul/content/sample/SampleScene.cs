@@ -49,7 +49,10 @@ public static class SampleScene
         sand.name = "Sand";
         sand.transform.position = new Vector3(0f, -0.05f, 40f);
         sand.transform.localScale = new Vector3(GroundSize / 10f, 1f, GroundSize / 10f);
-        sand.GetComponent<MeshRenderer>()!.sharedMaterial = Material.CreateLit(new Color(0.86f, 0.8f, 0.6f, 1f), "Sand");
+        var sandRenderer = sand.GetComponent<MeshRenderer>()!;
+        sandRenderer.sharedMaterial = Material.CreateLit(new Color(0.86f, 0.8f, 0.6f, 1f), "Sand");
+        // Flat ground only receives shadows; keeping it out of the shadow map saves a full-map fill every frame.
+        sandRenderer.shadowCastingMode = ShadowCastingMode.Off;
 
         var root = new GameObject("Tiles");
         float half = TilesPerSide * TileSize * 0.5f;
@@ -61,7 +64,9 @@ public static class SampleScene
                 tile.transform.SetParent(root.transform, false);
                 tile.transform.localPosition = new Vector3(-half + (x + 0.5f) * TileSize, -0.25f, -half + (z + 0.5f) * TileSize);
                 tile.transform.localScale = new Vector3(TileSize, 0.5f, TileSize);
-                tile.GetComponent<MeshRenderer>()!.sharedMaterial = (x + z) % 2 == 0 ? light : dark;
+                var tileRenderer = tile.GetComponent<MeshRenderer>()!;
+                tileRenderer.sharedMaterial = (x + z) % 2 == 0 ? light : dark;
+                tileRenderer.shadowCastingMode = ShadowCastingMode.Off;
             }
     }
 
@@ -113,17 +118,17 @@ public static class SampleScene
 
     static void BuildStress(int count)
     {
+        // A block of small cubes in the middle of the camera's view, all one mesh and material.
         var root = new GameObject("Stress Cubes");
+        root.transform.position = new Vector3(0f, 0f, 44f);
         var material = Material.CreateLit(new Color(0.85f, 0.55f, 0.35f, 1f), "Stress");
-        int side = (int)MathF.Ceiling(MathF.Sqrt(count));
-        float spacing = TilesPerSide * TileSize / side;
-        float half = TilesPerSide * TileSize * 0.5f;
+        int columns = (int)MathF.Ceiling(MathF.Sqrt(count * 2f));
+        const float Spacing = 1.5f;
         for (int i = 0; i < count; i++)
         {
             var cube = GameObject.CreatePrimitive(PrimitiveType.Cube);
             cube.transform.SetParent(root.transform, false);
-            cube.transform.localPosition = new Vector3(-half + (i % side + 0.5f) * spacing, 1f, -half + (i / side + 0.5f) * spacing);
-            cube.transform.localScale = new Vector3(spacing * 0.5f);
+            cube.transform.localPosition = new Vector3((i % columns - columns * 0.5f) * Spacing, 0.5f, (i / columns) * Spacing);
             cube.GetComponent<MeshRenderer>()!.sharedMaterial = material;
         }
     }

@@ -1,4 +1,5 @@
 using Trazul.Engine;
+using Trazul.Engine.Persistence;
 
 namespace KelvoEngine;
 
@@ -18,7 +19,7 @@ public class AppOpenCloseEvents : Behaviour
     static AppOpenCloseEvents? _instance;
     static bool _hasHandledAppOpen, _hasHandledAppClose;
     static DateTime _appOpenedTime;
-    static PrefsBoundValue<DateTime>? _appClosedTime;
+    static PlayerPrefsValue<DateTime> _appClosedTime = NewClosedTime();
     static bool _isClosedForPopup;
     static Action? _onAppOpen, _onAppClose;
     static int _openCount;
@@ -31,15 +32,16 @@ public class AppOpenCloseEvents : Behaviour
         _instance = null;
         _hasHandledAppOpen = _hasHandledAppClose = false;
         _appOpenedTime = default;
-        _appClosedTime = null;
+        _appClosedTime = NewClosedTime();
         _isClosedForPopup = false;
         _onAppOpen = _onAppClose = null;
         _openCount = 0;
         _now = static () => DateTime.UtcNow;
     }
 
-    static PrefsBoundValue<DateTime> ClosedTime =>
-        _appClosedTime ??= new PrefsBoundValue<DateTime>(PREFS_KEY_APP_CLOSED_TIME, INVALID_APP_CLOSED_TIME, PrefsEncodings.ReadDateTime, PrefsEncodings.WriteDateTime, false);
+    // The close time as text through the preference utilities, not flushed on write (the next save writes it).
+    static PlayerPrefsValue<DateTime> NewClosedTime() =>
+        new(PREFS_KEY_APP_CLOSED_TIME, PlayerPrefsUtils.GetDateTime, PlayerPrefsUtils.SetDateTime, INVALID_APP_CLOSED_TIME, false);
 
     /// <summary>"Now" of the open and close times: the device clock in UTC (the internet clock's fallback time once it exists).</summary>
     public static DateTime Now
@@ -61,8 +63,8 @@ public class AppOpenCloseEvents : Behaviour
     public static AppOpenCloseEvents? _pInstance { get { Renew(); return EngineObject.IsAlive(_instance) ? _instance : null; } }
     public static bool _pHasHandledAppOpen { get { Renew(); return _hasHandledAppOpen; } }
     public static bool _pHasHandledAppClose { get { Renew(); return _hasHandledAppClose; } }
-    public static bool _pHasAppClosedTime { get { Renew(); return ClosedTime.Value != INVALID_APP_CLOSED_TIME; } }
-    public static TimeSpan _pAppClosedTimeSpan { get { Renew(); return Now - ClosedTime.Value; } }
+    public static bool _pHasAppClosedTime { get { Renew(); return _appClosedTime._pValue != INVALID_APP_CLOSED_TIME; } }
+    public static TimeSpan _pAppClosedTimeSpan { get { Renew(); return Now - _appClosedTime._pValue; } }
     public static TimeSpan _pAppOpenTimeSpan { get { Renew(); return Now - _appOpenedTime; } }
     public static bool _pClosedForPopup { get { Renew(); return _isClosedForPopup; } }
     /// <summary>Counts the opens handled in this run (a listener can tell a new open from one it has seen).</summary>
@@ -88,7 +90,8 @@ public class AppOpenCloseEvents : Behaviour
     public static void EnsureInstance()
     {
         Renew();
-        if (_pInstance is null) new GameObject("AppOpenCloseEvents").AddComponent<AppOpenCloseEvents>();
+        // Held at once: while a scene is being built the creation hook waits, and a second request must not make a second one.
+        if (_pInstance is null) _instance = new GameObject("AppOpenCloseEvents").AddComponent<AppOpenCloseEvents>();
     }
 
     protected override void Awake()
@@ -153,7 +156,7 @@ public class AppOpenCloseEvents : Behaviour
     {
         if (_hasHandledAppClose) return;
         _isClosedForPopup = checkPopup && CheckClosingForPopup();
-        ClosedTime.Value = _now();
+        _appClosedTime._pValue = _now();
         Raise(_onAppClose);
         _hasHandledAppClose = true;
         _hasHandledAppOpen = false;

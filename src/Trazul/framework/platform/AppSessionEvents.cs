@@ -1,4 +1,5 @@
 using Trazul.Engine;
+using Trazul.Engine.Persistence;
 
 namespace KelvoEngine;
 
@@ -15,8 +16,8 @@ public class AppSessionEvents : Behaviour
     /// <summary>The longest absence that still resumes the session (authored).</summary>
     public float _appClosedLengthMaxSecs = 600f;
 
-    PrefsBoundValue<bool>? _isNewSession;
-    PrefsBoundValue<float>? _sessionLength;
+    [NonSerialized] PlayerPrefsValue<bool> _isNewSession = new("SSFC_INS", PlayerPrefsUtils.GetBool, PlayerPrefsUtils.SetBool, true, saveOnSet: true);
+    [NonSerialized] PlayerPrefsValue<float> _sessionLength = new("SSFC_SLN", PlayerPrefs.GetFloat, PlayerPrefs.SetFloat, 0f, saveOnSet: true);
     int _lastOpenHandled = -1;
 
     static AppSessionEvents? _instance;
@@ -46,13 +47,10 @@ public class AppSessionEvents : Behaviour
         }
     }
 
-    public static bool _pHasAlreadyBegunNewSession => AppOpenCloseEvents._pHasHandledAppOpen && _pInstance is { } s && s.IsNewSession.Value;
-    public static bool _pHasAlreadyResumedOldSession => AppOpenCloseEvents._pHasHandledAppOpen && _pInstance is { } s && !s.IsNewSession.Value;
+    public static bool _pHasAlreadyBegunNewSession => AppOpenCloseEvents._pHasHandledAppOpen && _pInstance is { } s && s._isNewSession._pValue;
+    public static bool _pHasAlreadyResumedOldSession => AppOpenCloseEvents._pHasHandledAppOpen && _pInstance is { } s && !s._isNewSession._pValue;
     /// <summary>The stored open time of the current (or just ended) session, in seconds; 0 without the component.</summary>
-    public static float _pEndSessionLength => _pInstance is { } s ? s.SessionLength.Value : 0f;
-
-    PrefsBoundValue<bool> IsNewSession => _isNewSession ??= new PrefsBoundValue<bool>("SSFC_INS", true, PrefsEncodings.ReadBool, PrefsEncodings.WriteBool, true);
-    PrefsBoundValue<float> SessionLength => _sessionLength ??= new PrefsBoundValue<float>("SSFC_SLN", 0f, PrefsEncodings.ReadFloat, PrefsEncodings.WriteFloat, true);
+    public static float _pEndSessionLength => _pInstance is { } s ? s._sessionLength._pValue : 0f;
 
     public static void EnsureInstance()
     {
@@ -61,7 +59,8 @@ public class AppSessionEvents : Behaviour
         var template = Resources.Load<GameObject>(RESOURCE_NAME);
         if (template == null)
         {
-            new GameObject(RESOURCE_NAME).AddComponent<AppSessionEvents>();
+            // Held at once: while a scene is being built the creation hook waits, and a second request must not make a second one.
+            _instance = new GameObject(RESOURCE_NAME).AddComponent<AppSessionEvents>();
             return;
         }
         GameObject? clone = null;
@@ -73,6 +72,7 @@ public class AppSessionEvents : Behaviour
             return;
         }
         clone.name = RESOURCE_NAME;
+        if (clone.GetComponent<AppSessionEvents>() is { } component && component != null) _instance = component;
         clone.SetActive(true);
     }
 
@@ -128,19 +128,19 @@ public class AppSessionEvents : Behaviour
     {
         if (!ReferenceEquals(_instance, this) || !IsAlive(this)) return;
         if (AppOpenCloseEvents._pClosedForPopup) return;
-        SessionLength.Value += (float)AppOpenCloseEvents._pAppOpenTimeSpan.TotalSeconds;
+        _sessionLength._pValue += (float)AppOpenCloseEvents._pAppOpenTimeSpan.TotalSeconds;
     }
 
     void BeginSession()
     {
-        IsNewSession.Value = true;
-        SessionLength.Value = 0f;
+        _isNewSession._pValue = true;
+        _sessionLength._pValue = 0f;
         Raise(_onBeginSession);
     }
 
     void ResumeSession()
     {
-        IsNewSession.Value = false;
+        _isNewSession._pValue = false;
         Raise(_onResumeSession);
     }
 

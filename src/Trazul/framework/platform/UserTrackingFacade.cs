@@ -1,4 +1,5 @@
 using Trazul.Engine;
+using Trazul.Engine.Persistence;
 
 namespace KelvoEngine;
 
@@ -34,9 +35,9 @@ public static class UserTrackingFacade
         CCPA = 2,
     }
 
-    static PrefsBoundValue<int>? _userIDType;
-    static PrefsBoundValue<string>? _cachedUserID;
-    static PrefsBoundValue<int>? _userConsentState;
+    static PlayerPrefsValue<int> _userIDType;
+    static PlayerPrefsValue<string> _cachedUserID;
+    static PlayerPrefsValue<int> _userConsentState;
     static Action? _onUserConsentStateChanged;
     static Func<string?> _deviceUniqueIdentifier = static () => "";
     static EngineRuntime? _sRuntime;
@@ -44,9 +45,9 @@ public static class UserTrackingFacade
     static void Renew()
     {
         if (!RuntimeScope.Renew(ref _sRuntime)) return;
-        _userIDType = new PrefsBoundValue<int>("UTF_UIDT", 0, PrefsEncodings.ReadInt, PrefsEncodings.WriteInt, false);
-        _cachedUserID = new PrefsBoundValue<string>("UTF_UIDC", "", PrefsEncodings.ReadString, PrefsEncodings.WriteString, false);
-        _userConsentState = new PrefsBoundValue<int>("UTF_UCS", 0, PrefsEncodings.ReadInt, PrefsEncodings.WriteInt, false);
+        _userIDType = new PlayerPrefsValue<int>("UTF_UIDT", PlayerPrefs.GetInt, PlayerPrefs.SetInt, 0);
+        _cachedUserID = new PlayerPrefsValue<string>("UTF_UIDC", PlayerPrefs.GetString, PlayerPrefs.SetString, "");
+        _userConsentState = new PlayerPrefsValue<int>("UTF_UCS", PlayerPrefs.GetInt, PlayerPrefs.SetInt, 0);
         _onUserConsentStateChanged = null;
         _deviceUniqueIdentifier = static () => "";
     }
@@ -90,24 +91,24 @@ public static class UserTrackingFacade
 
     public static EUserIDType _pUserIDType
     {
-        get { Renew(); return (EUserIDType)_userIDType!.Value; }
-        set { Renew(); _userIDType!.Value = (int)value; }
+        get { Renew(); return (EUserIDType)_userIDType._pValue; }
+        set { Renew(); _userIDType._pValue = (int)value; }
     }
 
     public static string _pCachedUserID
     {
-        get { Renew(); return _cachedUserID!.Value; }
-        set { Renew(); _cachedUserID!.Value = value ?? ""; }
+        get { Renew(); return _cachedUserID._pValue; }
+        set { Renew(); _cachedUserID._pValue = value ?? ""; }
     }
 
     public static EUserConsentState _pUserConsent
     {
-        get { Renew(); return (EUserConsentState)_userConsentState!.Value; }
+        get { Renew(); return (EUserConsentState)_userConsentState._pValue; }
         set
         {
             Renew();
-            if (_userConsentState!.Value == (int)value) return;
-            _userConsentState.Value = (int)value;
+            if (_userConsentState._pValue == (int)value) return;
+            _userConsentState._pValue = (int)value;
             _onUserConsentStateChanged?.Invoke();
         }
     }

@@ -30,13 +30,18 @@ public abstract class OnDemandPrefabPool<PoolType, PrefabType> : PrefabPool
                 var go = new GameObject(typeof(PoolType).Name);
                 DontDestroyOnLoad(go);
                 _sInstance = (PoolType)go.AddComponent(typeof(PoolType));
+                // While a scene is being built the creation hook waits; the pool must be usable at once all the same.
+                if (!_sInstance._pIsInitialised) _sInstance.SetUpFromPrefab();
             }
             return _sInstance;
         }
     }
 
-    protected override void Awake()
+    protected override void Awake() => SetUpFromPrefab();
+
+    void SetUpFromPrefab()
     {
+        if (_pIsInitialised) return;
         var prefab = _pPrefab;
         if (prefab == null) return;
         _initType = EInitializeType.MANUAL;

@@ -13,7 +13,7 @@ public static class Facades<T> where T : class
     {
         Renew();
         if (instance is not null && _instance is not null)
-            FrameworkLog.Warning("Overwritten pre-existing singleton reference for " + typeof(T).FullName);
+            FrameworkLog.Warning("Overwritten pre-existing singleton reference for " + FrameworkTypeNames.FullName(typeof(T)));
         _instance = instance;
     }
 

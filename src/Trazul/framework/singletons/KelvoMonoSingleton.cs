@@ -40,14 +40,14 @@ public abstract class KelvoMonoSingleton<T> : Behaviour where T : KelvoMonoSingl
 
             var found = EngineObject.FindObjectOfType<T>();
             if (found == null) found = LoadFromResources();
-            if (found == null) found = (T)new GameObject(typeof(T).FullName ?? typeof(T).Name).AddComponent(typeof(T));
+            if (found == null) found = (T)new GameObject(FrameworkTypeNames.FullName(typeof(T))).AddComponent(typeof(T));
             if (_hasBeenFinalDestroyed) return null;
             _instance = found;
 
             if (!_hasBeenInitialised && EngineObject.IsAlive(found))
             {
                 if (found._isAutoInitialise) found.Initialise();
-                else FrameworkLog.Error((typeof(T).FullName ?? typeof(T).Name) + " was not initialised before it's instance was accessed!");
+                else FrameworkLog.Error(FrameworkTypeNames.FullName(typeof(T)) + " was not initialised before it's instance was accessed!");
             }
             return _instance;
         }

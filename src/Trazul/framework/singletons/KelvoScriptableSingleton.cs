@@ -27,7 +27,7 @@ public abstract class KelvoScriptableSingleton<T> : DataAsset where T : KelvoScr
             if (found == null) found = KelvoScriptableObjectReference.GetScriptableObject<T>();
             if (found == null)
             {
-                FrameworkLog.Warning("KelvoScriptableSingleton instance of type [" + (typeof(T).FullName ?? typeof(T).Name) +
+                FrameworkLog.Warning("KelvoScriptableSingleton instance of type [" + FrameworkTypeNames.FullName(typeof(T)) +
                     "] couldn't be found. Does it exist? Is it in a Resources folder, or has it been added to the KelvoScriptableObjectReference?");
                 found = CreateInstance<T>();
             }

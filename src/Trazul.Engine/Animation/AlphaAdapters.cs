@@ -1,0 +1,45 @@
+using Trazul.Engine.Tweening;
+using Trazul.Engine.UI;
+
+namespace Trazul.Engine.Animation;
+
+/// <summary>
+/// Finds what a clip's "alpha" curve drives on an object: a component implementing <see cref="IAlphaTarget"/>, else a
+/// canvas group's alpha, else the alpha of a graphic's colour (image, text).
+/// </summary>
+internal static class AlphaAdapters
+{
+    sealed class GroupAlpha(CanvasGroup group) : IAlphaTarget
+    {
+        public float alpha
+        {
+            get => EngineObject.IsAlive(group) ? group.alpha : 0f;
+            set { if (EngineObject.IsAlive(group)) group.alpha = value; }
+        }
+    }
+
+    sealed class GraphicAlpha(Graphic graphic) : IAlphaTarget
+    {
+        public float alpha
+        {
+            get => EngineObject.IsAlive(graphic) ? graphic.color.a : 0f;
+            set
+            {
+                if (!EngineObject.IsAlive(graphic)) return;
+                var c = graphic.color;
+                c.a = value;
+                graphic.color = c;
+            }
+        }
+    }
+
+    public static IAlphaTarget? For(Transform t)
+    {
+        var own = t.GetComponent<IAlphaTarget>();
+        if (own is not null) return own;
+        var group = t.GetComponent<CanvasGroup>();
+        if (group is not null) return new GroupAlpha(group);
+        var graphic = t.GetComponent<Graphic>();
+        return graphic is not null ? new GraphicAlpha(graphic) : null;
+    }
+}

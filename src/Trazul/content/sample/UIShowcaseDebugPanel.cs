@@ -1,0 +1,59 @@
+using Trazul.Engine;
+using Trazul.Engine.Gui;
+using Trazul.Engine.UI;
+
+namespace Trazul.Content.Sample;
+
+/// <summary>An immediate-mode debug window on the right of the screen: a few buttons and toggles in a scroll view.</summary>
+public sealed class UIShowcaseDebugPanel : Behaviour
+{
+    /// <summary>The HUD the buttons act on.</summary>
+    public UIShowcaseHud? hud;
+    /// <summary>Window size in pixels.</summary>
+    public Vector2 size = new(240f, 260f);
+
+    Vector2 _scroll;
+    bool _hudVisible = true;
+    bool _wrapText = true;
+    int _presses;
+    Canvas? _hudCanvas;
+    GUIStyle? _noteStyle;
+
+    protected override void OnGUI()
+    {
+        var screen = EngineRuntime.Current.GetSystem<UISystem>().ScreenSize;
+        var area = new Rect(screen.X - size.X - 16f, 16f, size.X, size.Y);
+        GUILayout.BeginArea(area, GUI.skin.box);
+        GUILayout.Label("<b>Debug panel</b>  presses: " + _presses.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _scroll = GUILayout.BeginScrollView(_scroll);
+        if (GUILayout.Button("Add 10 coins")) { Press(); for (int i = 0; i < 10; i++) hud?.Collect(); }
+        if (GUILayout.Button("Reset counters")) { Press(); hud?.ResetCounters(); }
+        bool visible = GUILayout.Toggle(_hudVisible, "Show HUD");
+        if (visible != _hudVisible) { Press(); SetHud(visible); }
+        if (GUILayout.Button("Toggle joystick visuals")) { Press(); ToggleJoystick(); }
+        _wrapText = GUILayout.Toggle(_wrapText, "Wrap the note");
+        _noteStyle ??= new GUIStyle(GUI.skin.label);
+        _noteStyle.wordWrap = _wrapText;
+        GUILayout.Label("Buttons below the fold can only be pressed once scrolled into view.", _noteStyle);
+        for (int i = 1; i <= 4; i++)
+            if (GUILayout.Button("Extra button " + i.ToString(System.Globalization.CultureInfo.InvariantCulture))) Press();
+        GUILayout.EndScrollView();
+        GUILayout.EndArea();
+    }
+
+    void Press() => _presses++;
+
+    void SetHud(bool visible)
+    {
+        _hudVisible = visible;
+        _hudCanvas ??= hud is not null ? hud.GetComponent<Canvas>() : null;
+        if (_hudCanvas is not null) _hudCanvas.enabled = visible;
+    }
+
+    static void ToggleJoystick()
+    {
+        var go = GameObject.Find(Joystick.DefaultName);
+        var stick = go is not null ? go.GetComponent<Joystick>() : null;
+        if (stick is not null) stick.visualsDisabled = !stick.visualsDisabled;
+    }
+}

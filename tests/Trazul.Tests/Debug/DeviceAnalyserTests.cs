@@ -1,0 +1,63 @@
+using KelvoEngine;
+using Trazul.Engine;
+using Trazul.Engine.Hosting;
+
+namespace Trazul.Tests.DebugTools;
+
+public class DeviceAnalyserTests
+{
+    [Theory]
+    [InlineData(1, 125f)]
+    [InlineData(2, 250f)]
+    [InlineData(3, 375f)]
+    [InlineData(6, 750f)]
+    [InlineData(8, 1000f)]
+    [InlineData(12, 1500f)]
+    [InlineData(0, 0f)]
+    [InlineData(-2, -250f)]
+    public void Processor_counts_score_along_the_table(int processors, float expected)
+    {
+        var a = new DeviceAnalyser();
+        a.CalculateScores(processors, 3000, 1024);
+        Assert.Equal(expected, a._pProcessorScore, 3);
+    }
+
+    [Theory]
+    [InlineData(1250, 375f)]
+    [InlineData(3600, 1200f)]
+    [InlineData(2000, 500f)]
+    [InlineData(2500, 750f)]
+    [InlineData(3000, 1000f)]
+    public void System_memory_scores_along_the_table(int mb, float expected)
+    {
+        var a = new DeviceAnalyser();
+        a.CalculateScores(8, mb, 1024);
+        Assert.Equal(expected, a._pRAMScore, 3);
+    }
+
+    [Fact]
+    public void Graphics_memory_and_the_overall_mean()
+    {
+        var a = new DeviceAnalyser();
+        Assert.Equal(0f, a._pOverallScore);
+        a.CalculateScores(6, 2500, 768);
+        Assert.Equal(750f, a._pGraphicsRAMScore, 3);
+        Assert.Equal(750f, a._pOverallScore, 3);
+        a.CalculateScores(6, 2500, 2048);
+        Assert.Equal(2000f, a._pGraphicsRAMScore, 3);
+    }
+
+    [Fact]
+    public void This_machine_is_scored_from_the_engine_twice_alike_and_graphics_memory_is_never_read_as_zero()
+    {
+        using var host = new HeadlessHost();
+        var a = new DeviceAnalyser();
+        a.CalculateScores();
+        Assert.True(SystemInfo.graphicsMemorySize > 0);
+        Assert.True(a._pGraphicsRAMScore > 0f);
+        Assert.True(a._pProcessorScore > 0f);
+        var first = (a._pOverallScore, a._pProcessorScore, a._pRAMScore, a._pGraphicsRAMScore);
+        a.CalculateScores();
+        Assert.Equal(first, (a._pOverallScore, a._pProcessorScore, a._pRAMScore, a._pGraphicsRAMScore));
+    }
+}
