@@ -52,6 +52,12 @@ public class DownloadRequestTests : IDisposable
         Assert.Matches("^[A-Za-z0-9_-]+$", evil);
         Assert.True(evil.Length < 130);
 
+        var rewritten = new DownloadRequest();
+        rewritten._pOnParseUrl += (ref string url) => url = url.Replace("http:", "https:");
+        rewritten.requestUrl = "http://h/x";
+        Assert.Equal("https://h/x", rewritten.requestUrl);
+        Assert.Equal(DownloadRequest.GenerateFileNameFromURL("https://h/x"), rewritten.fileName);
+
         var r = new DownloadRequest { requestUrl = "http://h/level.orrin3d" };
         Assert.Equal("http://h/level.assetbundle", r.requestUrl);
         Assert.True(FileHelper.IsPathUnderRoot(Application.persistentDataPath, r.localFilePath));
@@ -215,5 +221,54 @@ public class DownloadRequestTests : IDisposable
         var odd = new Dictionary<string, string>();
         DownloadRequest.ParseHeaderText("\"\":\"b\",\"c\":\"d\"", odd);
         Assert.Equal(new Dictionary<string, string> { ["b"] = "c" }, odd); // an empty name passes the turn on
+    }
+
+    // A plain RGBA picture (the engine's decoder does not check chunk checksums, so they are left 0).
+    static byte[] Png(int size)
+    {
+        using var ms = new MemoryStream();
+        ms.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
+        void Chunk(string type, byte[] data)
+        {
+            var len = BitConverter.GetBytes(data.Length);
+            Array.Reverse(len);
+            ms.Write(len);
+            ms.Write(Encoding.ASCII.GetBytes(type));
+            ms.Write(data);
+            ms.Write(new byte[4]);
+        }
+        var ihdr = new byte[13];
+        ihdr[3] = (byte)size;
+        ihdr[7] = (byte)size;
+        ihdr[8] = 8;
+        ihdr[9] = 6;
+        Chunk("IHDR", ihdr);
+        var raw = new byte[size * (1 + 4 * size)];
+        using var packed = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.Fastest, true)) z.Write(raw);
+        Chunk("IDAT", packed.ToArray());
+        Chunk("IEND", Array.Empty<byte>());
+        return ms.ToArray();
+    }
+
+    [Fact]
+    public void Textures_decode_and_an_eight_by_eight_one_can_count_as_failed()
+    {
+        string dir = Path.Combine(_host.Runtime.DataPath, "pics");
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, "big.png"), Png(16));
+        File.WriteAllBytes(Path.Combine(dir, "tiny.png"), Png(8));
+
+        var big = new DownloadRequest_RemoteOnly();
+        big.SetAssetType(EDownloadAssetType.TEXTURE);
+        Run(big, FileHelper.AddLocalFileUrlScheme(Path.Combine(dir, "big.png")));
+        Assert.Equal(16, big._pResponseTexture!.width);
+
+        var tiny = new DownloadRequest_RemoteWCaching { doFail8x8Textures = true, maxAttempts = 0 };
+        tiny.SetAssetType(EDownloadAssetType.TEXTURE);
+        var (_, ok, failed) = Run(tiny, FileHelper.AddLocalFileUrlScheme(Path.Combine(dir, "tiny.png")));
+        Assert.Equal((0, 1), (ok(), failed()));
+        Assert.Contains("8x8", tiny._pErrorString);
+        Assert.False(File.Exists(tiny.localFilePath)); // a copy that failed its checks is not cached
     }
 }

@@ -268,4 +268,19 @@ public class SaveDataTests
         Assert.Equal(when, SaveDataFacade.GetDateTime("when", default, again));
         Assert.Equal("ratio:DOUBLE;SDGKLK:STRING;when:DATE_TIME", PlayerPrefs.GetString("slot0_SDGKLK"));
     }
+
+    [Fact]
+    public void Values_of_the_wrong_kind_and_a_key_list_of_the_wrong_kind_read_as_defaults()
+    {
+        using var host = new HeadlessHost();
+        PlayerPrefs.SetString("sk_c", "not a number");
+        PlayerPrefs.SetInt("w_SDGKLK", 12);
+        PlayerPrefs.SetString("w_big", "1,5"); // written under a comma-decimal culture
+        Assert.Equal(3, SaveDataFacade.GetInt("sk_c", 3));
+        var w = SaveDataFacade.CreateSaveDataGroup("w");
+        Assert.Equal(-1.0, SaveDataFacade.GetDouble("big", -1.0, w));
+        Assert.Equal(DateTime.MinValue, SaveDataFacade.GetDateTime("big", DateTime.MinValue, w));
+        SaveDataFacade.SetInt("fresh", 1, w); // the damaged list is replaced by a readable one
+        Assert.Equal("big:UNKNOWN;SDGKLK:STRING;fresh:INT", PlayerPrefs.GetString("w_SDGKLK"));
+    }
 }

@@ -3,6 +3,7 @@ using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Scenes;
 using Trazul.Tests.Core;
+using Trazul.Tests.Framework;
 
 namespace Trazul.Tests.Persistence;
 
@@ -143,5 +144,31 @@ public class SceneLoadingTests
         loader.assetbundle = true;
         loader.OnStartInitialising(); // no bundle file: finished at once rather than waiting for ever
         Assert.Equal(InitialisationState.FINISHED, loader.OnUpdateInitialising());
+    }
+
+    [Fact]
+    public void Waiting_for_scene_start_up_reports_only_when_the_new_scene_has_finished_its_jobs()
+    {
+        using var host = HostWithScenes();
+        StepStartUp? job = null;
+        SceneRegistry.Register("Slow", _ =>
+        {
+            var go = new GameObject("Job");
+            go.SetActive(false);
+            job = go.AddComponent<StepStartUp>();
+            job._stepsToFinish = 20;
+            go.SetActive(true);
+        });
+        int done = 0;
+        DefaultSceneLoader.LoadLevel("Slow", onComplete: () => done++, isWaitForSceneInit: true, isIgnoreScreenFlowInit: true);
+        Assert.True(host.StepUntil(() => SceneLoader.IsSceneLoaded("Slow"), 20));
+        Assert.Equal(0, done);
+        Assert.True(ScreenFlowInit._pIsDisableAll);
+        Assert.True(host.StepUntil(() => done == 1, 100));
+        Assert.Equal(InitialisationState.FINISHED, job!._pInitialisationState);
+        Assert.False(ScreenFlowInit._pIsDisableAll);
+
+        DefaultSceneLoader.LoadLevel("Game", onComplete: () => done++, isWaitForSceneInit: true); // the facade has finished: at once after the load
+        Assert.True(host.StepUntil(() => done == 2, 20));
     }
 }

@@ -91,6 +91,10 @@ public static class PlayerPrefsUtils
     internal static bool TryParseDouble(string text, out double value) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
 
+    // The stored forms, the round-trip and sortable patterns, and a date alone; nothing looser, so that stray text is not
+    // taken for a date.
+    static readonly string[] s_dateTimeFormats = { DATE_TIME_FORMAT, "O", "s", "yyyy'-'MM'-'dd'T'HH':'mm':'ssK", "yyyy'-'MM'-'dd HH':'mm':'ss", DATE_FORMAT };
+
     /// <summary>
     /// Reads the stored form; also accepts other invariant forms such as the round-trip "o" pattern written by older
     /// builds. Texts without a zone are taken as UTC. The result is always UTC.
@@ -102,7 +106,7 @@ public static class PlayerPrefsUtils
             value = default;
             return false;
         }
-        return DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out value);
+        return DateTime.TryParseExact(text.Trim(), s_dateTimeFormats, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out value);
     }
 
     static string ToInvariantText<T>(T value) => value switch

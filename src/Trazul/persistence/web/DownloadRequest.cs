@@ -491,6 +491,11 @@ public partial class DownloadRequest : IWebRequest
 
     /// <summary>Builds and sends a transfer: a form post, a plain fetch (empty body) or a raw post, with every header set.</summary>
     public static WebRequest CreateAndSendOrrinWebRequest(string url, EDownloadAssetType assetTypeExpected, bool cacheDownload, List<FormDataEntry>? formData,
+        string? postData, string? postDataContentType, Dictionary<string, string>? requestHeaders) =>
+        CreateAndSendOrrinWebRequest(url, assetTypeExpected, cacheDownload, formData, postData, postDataContentType, requestHeaders, 0);
+
+    /// <summary>Builds a transfer without sending it (see <see cref="CreateAndSendOrrinWebRequest(string, EDownloadAssetType, bool, List{FormDataEntry}?, string?, string?, Dictionary{string, string}?)"/>).</summary>
+    public static WebRequest CreateOrrinWebRequest(string url, EDownloadAssetType assetTypeExpected, bool cacheDownload, List<FormDataEntry>? formData,
         string? postData, string? postDataContentType, Dictionary<string, string>? requestHeaders, int timeoutSeconds = 0)
     {
         WebRequest request;
@@ -511,7 +516,38 @@ public partial class DownloadRequest : IWebRequest
                 try { request.SetRequestHeader(name, value); }
                 catch (ArgumentException e) { PersistenceLog.Error(LOG_TAG + "Header [" + name + "] refused: " + e.Message); }
             }
-        request.SendWebRequest();
+        return request;
+    }
+
+    /// <summary>Sends a built transfer.</summary>
+    public static WebRequestAsyncOperation SendOrrinWebRequest(WebRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        return request.SendWebRequest();
+    }
+
+    /// <summary>Gives the current transfer a receiver for the expected type (logged errors without a transfer or with another library).</summary>
+    public void CreateDownloadHandler()
+    {
+        if (_downloadLibraryUsed != EDownloadLibrary.ORRIN_WEBREQUEST)
+        {
+            PersistenceLog.Error(LOG_TAG + "Download library '" + _downloadLibraryUsed + "' does not use download handlers");
+            return;
+        }
+        if (_orrinWebRequest is null)
+        {
+            PersistenceLog.Error(LOG_TAG + "_orrinWebRequest is null");
+            return;
+        }
+        if (_orrinWebRequest.isDone || _orrinWebRequest.result != WebRequestResult.InProgress) return;
+        _orrinWebRequest.downloadHandler = CreateDownloadHandler(_assetTypeExpected, doCacheDownload);
+    }
+
+    static WebRequest CreateAndSendOrrinWebRequest(string url, EDownloadAssetType assetTypeExpected, bool cacheDownload, List<FormDataEntry>? formData,
+        string? postData, string? postDataContentType, Dictionary<string, string>? requestHeaders, int timeoutSeconds)
+    {
+        var request = CreateOrrinWebRequest(url, assetTypeExpected, cacheDownload, formData, postData, postDataContentType, requestHeaders, timeoutSeconds);
+        SendOrrinWebRequest(request);
         return request;
     }
 
