@@ -365,3 +365,15 @@ public class GuiWindowTests
         Assert.Equal(1, presses);
     }
 }
+
+public class GuiWithoutCanvasTests
+{
+    [Fact]
+    public void A_behaviour_with_OnGUI_alone_gets_its_passes()
+    {
+        using var host = new Trazul.Engine.Hosting.HeadlessHost();
+        var probe = new GameObject("gui").AddComponent<GuiProbe>();
+        host.Step(2);
+        Assert.Contains(EventType.Repaint, probe.Passes);
+    }
+}
