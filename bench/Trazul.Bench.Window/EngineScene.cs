@@ -68,7 +68,9 @@ internal static class EngineScene
             var label = new GameObject("Label").AddComponent<RectTransform>();
             label.SetParent(panel, false);
             label.anchorMin = label.anchorMax = new Vector2(0.5f, 0.5f);
+            label.pivot = new Vector2(0.5f, 0.5f);
             label.sizeDelta = new Vector2(136f, 22f);
+            label.anchoredPosition = Vector2.Zero;
             var text = label.gameObject.AddComponent<Text>();
             text.text = "Item " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             text.fontSize = 16;
