@@ -183,19 +183,20 @@ internal static class HumanoidPoses
     public static void Lying(float[] p, float height)
     {
         Clear(p);
-        p[HipsY] = -(HipsHeight - 0.065f) * height;
+        p[HipsY] = -(HipsHeight - 0.075f) * height;
         p[HipsZ] = -0.1f * height;
         p[HipsPitch] = -90f;
         p[HeadPitch] = 8f;
-        p[HeadYaw] = 25f;
+        p[HeadYaw] = 15f;
         p[LShoulderRoll] = 55f;
         p[RShoulderRoll] = 35f;
         p[LElbow] = 25f;
         p[RElbow] = 50f;
         p[LHipRoll] = 14f;
         p[RHipRoll] = 8f;
-        p[LKnee] = 8f;
-        p[RKnee] = 20f;
+        // Knees bend up off the ground (a bend "back" points down while lying on the back).
+        p[LKnee] = -8f;
+        p[RKnee] = -22f;
         p[LFootPitch] = p[RFootPitch] = 30f;
     }
 

@@ -163,10 +163,12 @@ public sealed class HumanoidRigTests : IDisposable
             {
                 if (d == 0) continue;
                 var other = probe.Heights[f + d];
-                Assert.True(h <= (left ? other.Left : other.Right) + 0.002f * H, $"frame {f}: the foot is lower {d} frames away");
+                // The event fires in the first frame past the contact, so the frame before may be closer to it.
+                float slack = Math.Abs(d) == 1 ? 0.006f * H : 0f;
+                Assert.True(h <= (left ? other.Left : other.Right) + slack, $"frame {f}: the foot is lower {d} frames away");
             }
             Assert.True(h <= min + 0.004f * H, $"frame {f}: {h} is above the foot's lowest {min}");
-            Assert.InRange(h, -0.03f * H, 0.03f * H);
+            Assert.InRange(h, 0.02f * H, 0.07f * H); // the ankle, a little above the sole
             if (lastLeft is { } was) Assert.NotEqual(was, left);
             lastLeft = left;
         }
@@ -220,7 +222,8 @@ public sealed class HumanoidRigTests : IDisposable
         Assert.Equal(HumanoidMotion.Ragdoll, rig.motion);
         foreach (var r in go.GetComponentsInChildren<MeshRenderer>())
             Assert.True(r.bounds.max.Y < 0.3f * H, $"{r.gameObject.name} is at {r.bounds.max.Y}");
-        Assert.True(rig.CalculateBounds().min.Y > -0.05f * H, "parts sank into the ground");
+        foreach (var r in go.GetComponentsInChildren<MeshRenderer>())
+            Assert.True(r.bounds.min.Y > -0.05f * H, $"{r.gameObject.name} sank to {r.bounds.min.Y}");
 
         if (byAnimator) anim.SetBool("IsRagdoll", false);
         else rig.ragdoll = false;
