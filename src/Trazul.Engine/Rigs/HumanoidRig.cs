@@ -14,7 +14,8 @@ namespace Trazul.Engine.Rigs;
 /// goals with a weight above 0 move the hands. Posed by <see cref="RigSystem"/> in the animation phase, after the
 /// animators, so LateUpdate sees this frame's pose. The parts carry mesh renderers and no colliders (physics queries
 /// and the character's own collider are left alone). Posing allocates nothing. Missing animators, unknown parameters,
-/// unknown motions and non-number speeds are each reported once and posed as standing idle.
+/// unknown motions and non-number speeds are each reported once and posed as standing idle; a disabled animator holds the
+/// last pose.
 /// </summary>
 public sealed class HumanoidRig : Behaviour, IPosedRig
 {
@@ -473,11 +474,18 @@ public sealed class HumanoidRig : Behaviour, IPosedRig
             _lastCur = _lastNext = null;
             _motion = HumanoidMotion.Idle;
         }
-        else if (!anim.isActiveAndEnabled || !anim.isInitialized)
+        else if (!anim.isInitialized)
         {
             Idle(_target, _clock, h);
             _motion = HumanoidMotion.Idle;
             _lastCur = _lastNext = null;
+        }
+        else if (!anim.isActiveAndEnabled)
+        {
+            // A switched-off animator (as a ragdoll switch does) holds the last pose; enabling it again fades back.
+            Array.Copy(_out, _target, Count);
+            carryCapableWeight = 0f;
+            _carryWeight = 0f;
         }
         else
         {

@@ -315,6 +315,23 @@ public sealed class HumanoidRigTests : IDisposable
     }
 
     [Fact]
+    public void A_disabled_animator_holds_the_last_pose_and_enabling_fades_back()
+    {
+        var (_, rig, anim) = Character();
+        anim.SetFloat("MoveSpeed", 1f);
+        _f.Step(45);
+        var held = Local(rig, HumanoidPart.LeftFoot);
+        anim.enabled = false;
+        _f.Step(20);
+        Assert.Equal(held, Local(rig, HumanoidPart.LeftFoot));
+        anim.enabled = true; // rebinds: back to idle at speed 0
+        _f.Step();
+        Assert.True(Vector3.Distance(held, Local(rig, HumanoidPart.LeftFoot)) < 0.05f * H, "enabling snapped instead of fading");
+        _f.Step(30);
+        Assert.Equal(Local(rig, HumanoidPart.LeftFoot).Z, Local(rig, HumanoidPart.RightFoot).Z, 0.01f);
+    }
+
+    [Fact]
     public void Posing_allocates_nothing_once_warm()
     {
         var rigs = new List<HumanoidRig>();
