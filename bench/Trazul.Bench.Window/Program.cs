@@ -77,16 +77,21 @@ public static class Program
 
         Console.WriteLine();
         Console.WriteLine($"== {quality.Name}: AA {quality.AntiAliasing}x{(quality.AntiAliasing >= 4 ? " (window multisampling)" : " (none in the window)")}, shadows {(quality.Shadows ? "on" : "off")}, render scale {quality.RenderScale:0.##}; {SystemInfo.graphicsDeviceName}");
-        Console.WriteLine("case                         frame ms     fps   engine CPU ms (UI / draw list / other)   back end ms  batches draws");
+        Console.WriteLine("case                           frame ms     fps   engine CPU ms (UI / draw list / other)   back end ms  batches draws");
         var raw = new List<Sample>();
+        var rawInstanced = new List<Sample>();
         var engine = new List<Sample>();
-        using (var loop = new RawLoop(quality))
+        using (var loop = new RawLoop(quality, false))
+        using (var instancedLoop = new RawLoop(quality, true))
         {
             for (int r = 0; r < repeat; r++)
             {
                 var s = MeasureRaw(loop, frames, warmup);
                 raw.Add(s);
-                Print("raw Raylib", s);
+                Print("raw Raylib, call per cube", s);
+                s = MeasureRaw(instancedLoop, frames, warmup);
+                rawInstanced.Add(s);
+                Print("raw Raylib, instanced", s);
                 s = MeasureEngine(runtime, render, host.Backend, timed, phaseStart, drawListStart, frames, warmup);
                 engine.Add(s);
                 Print("engine", s);
@@ -100,8 +105,9 @@ public static class Program
             withHud.Add(s);
             Print($"engine + HUD ({graphics}) + overlay", s);
         }
-        double rawMs = Best(raw), engineMs = Best(engine), hudMs = Best(withHud);
-        Console.WriteLine($"{quality.Name}: best of runs: raw {rawMs:F2} ms ({1000 / rawMs:F0} fps), engine {engineMs:F2} ms ({1000 / engineMs:F0} fps), ratio engine/raw {engineMs / rawMs:F2}; with HUD + overlay {hudMs:F2} ms ({1000 / hudMs:F0} fps: {(1000 / hudMs >= 60 ? "holds" : "misses")} 60)");
+        double rawMs = Best(raw), rawInstancedMs = Best(rawInstanced), engineMs = Best(engine), hudMs = Best(withHud);
+        Console.WriteLine($"{quality.Name}: best of runs: raw {rawMs:F2} ms ({1000 / rawMs:F0} fps), raw instanced {rawInstancedMs:F2} ms ({1000 / rawInstancedMs:F0} fps), engine {engineMs:F2} ms ({1000 / engineMs:F0} fps);"
+            + $" ratio engine/raw {engineMs / rawMs:F2}, engine/raw instanced {engineMs / rawInstancedMs:F2}; with HUD + overlay {hudMs:F2} ms ({1000 / hudMs:F0} fps: {(1000 / hudMs >= 60 ? "holds" : "misses")} 60)");
         runtime.Shutdown();
     }
 
@@ -121,7 +127,7 @@ public static class Program
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++) loop.Frame();
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
-        return new Sample(frames, ms, 0, 0, 0, 0, 0, BenchLayout.Cubes + 1);
+        return new Sample(frames, ms, 0, 0, 0, 0, 0, loop.DrawCalls);
     }
 
     static Sample MeasureEngine(EngineRuntime runtime, RenderSystem render, RaylibRenderBackend backend, TimedBackend timed, RenderPhaseStart phaseStart, DrawListStart drawListStart, int frames, int warmup)
@@ -154,7 +160,7 @@ public static class Program
         string engine = s.EngineMs > 0 ? $"{s.EngineMs,6:F3} ({s.InterfaceMs:F3} / {s.DrawListMs:F3} / {s.EngineMs - s.InterfaceMs - s.DrawListMs:F3})" : "     -";
         string back = s.BackendMs > 0 ? $"{s.BackendMs,8:F2}" : "       -";
         string batches = s.Batches > 0 ? $"{s.Batches,7:F0}" : "      -";
-        Console.WriteLine($"{name,-28} {s.FrameMs,8:F2} {1000 / s.FrameMs,7:F1}   {engine,-38} {back}   {batches} {s.DrawCalls,5:F0}");
+        Console.WriteLine($"{name,-30} {s.FrameMs,8:F2} {1000 / s.FrameMs,7:F1}   {engine,-38} {back}   {batches} {s.DrawCalls,5:F0}");
     }
 
     static string LoadAverage()

@@ -11,7 +11,8 @@ namespace Trazul.Bench.Window;
 /// <summary>
 /// The reference: the benchmark content drawn with Raylib directly, as a hand-written game loop would — one
 /// <c>DrawMesh</c> per placed cube, one <c>DrawMeshInstanced</c> for the copies, the back end's own lit program, the
-/// camera through <c>BeginMode3D</c>. It mirrors the quality level's pixel work so the comparison is of the drawing
+/// camera through <c>BeginMode3D</c> (or, as a second reference, the placed cubes as one instanced call as well, which is
+/// what the engine's batching turns them into). It mirrors the quality level's pixel work so the comparison is of the drawing
 /// path only: at a render scale below 1 it draws into a smaller target and stretches it; with shadows it renders the
 /// same depth pass (every cube and copy from the light, both faces) and samples it.
 /// </summary>
@@ -19,18 +20,22 @@ internal sealed unsafe class RawLoop : IDisposable
 {
     readonly Raylib_cs.Mesh _cube;
     readonly Raylib_cs.Shader _surface, _surfaceInstanced, _depth, _depthInstanced;
-    Raylib_cs.Material _material, _materialInstanced, _depthMaterial, _depthMaterialInstanced;
+    Raylib_cs.Material _material, _materialInstanced, _cubeMaterialInstanced, _depthMaterial, _depthMaterialInstanced;
     readonly Matrix4x4[] _cubes = new Matrix4x4[BenchLayout.Cubes];
     readonly Matrix4x4[] _copies = new Matrix4x4[BenchLayout.Copies];
     readonly Camera3D _camera;
     readonly float _renderScale;
     readonly bool _shadows;
+    readonly bool _instanceCubes;
     readonly Matrix4x4 _lightViewProjection;
     RenderTexture2D _scaled;
     RenderTexture2D _shadowMap;
 
-    public RawLoop(QualityLevel quality)
+    /// <param name="quality">The level whose render scale and shadows are mirrored.</param>
+    /// <param name="instanceCubes">Draw the placed cubes with one instanced call too (what the engine's batching does), in place of one call each.</param>
+    public RawLoop(QualityLevel quality, bool instanceCubes)
     {
+        _instanceCubes = instanceCubes;
         _renderScale = quality.RenderScale;
         _shadows = quality.Shadows;
         _cube = RL.GenMeshCube(1f, 1f, 1f);
@@ -43,6 +48,7 @@ internal sealed unsafe class RawLoop : IDisposable
         SetFloat(_depthInstanced, "cutoff", -1f);
         _material = NewMaterial(_surface, BenchLayout.CubeColour);
         _materialInstanced = NewMaterial(_surfaceInstanced, BenchLayout.CopyColour);
+        _cubeMaterialInstanced = NewMaterial(_surfaceInstanced, BenchLayout.CubeColour);
         _depthMaterial = NewMaterial(_depth, Color.white);
         _depthMaterialInstanced = NewMaterial(_depthInstanced, Color.white);
 
@@ -102,7 +108,7 @@ internal sealed unsafe class RawLoop : IDisposable
         }
         RL.ClearBackground(new Raylib_cs.Color(135, 184, 224, 255));
         RL.BeginMode3D(_camera);
-        for (int i = 0; i < _cubes.Length; i++) RL.DrawMesh(_cube, _material, _cubes[i]);
+        DrawCubes(ref _material, ref _cubeMaterialInstanced);
         fixed (Matrix4x4* p = _copies) RL.DrawMeshInstanced(_cube, _materialInstanced, p, _copies.Length);
         RL.EndMode3D();
         if (scaled)
@@ -114,6 +120,19 @@ internal sealed unsafe class RawLoop : IDisposable
         RL.EndDrawing();
     }
 
+    void DrawCubes(ref Raylib_cs.Material single, ref Raylib_cs.Material instanced)
+    {
+        if (_instanceCubes)
+        {
+            fixed (Matrix4x4* p = _cubes) RL.DrawMeshInstanced(_cube, instanced, p, _cubes.Length);
+            return;
+        }
+        for (int i = 0; i < _cubes.Length; i++) RL.DrawMesh(_cube, single, _cubes[i]);
+    }
+
+    /// <summary>Draw calls per frame (the shadow pass included).</summary>
+    public int DrawCalls => ((_instanceCubes ? 1 : _cubes.Length) + 1) * (_shadows && _shadowMap.Id != 0 ? 2 : 1);
+
     void DrawShadowMap()
     {
         RL.BeginTextureMode(_shadowMap);
@@ -122,7 +141,7 @@ internal sealed unsafe class RawLoop : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_lightViewProjection));
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < _cubes.Length; i++) RL.DrawMesh(_cube, _depthMaterial, _cubes[i]);
+        DrawCubes(ref _depthMaterial, ref _depthMaterialInstanced);
         fixed (Matrix4x4* p = _copies) RL.DrawMeshInstanced(_cube, _depthMaterialInstanced, p, _copies.Length);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -146,6 +165,7 @@ internal sealed unsafe class RawLoop : IDisposable
         };
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadowMap.Depth;
         _materialInstanced.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadowMap.Depth;
+        _cubeMaterialInstanced.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadowMap.Depth;
     }
 
     static Raylib_cs.Shader LoadSurface(string vertex, bool instanced)
