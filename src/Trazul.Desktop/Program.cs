@@ -79,6 +79,7 @@ public static class Program
     static void StartGame(EngineRuntime runtime, DesktopOptions options, string dataPath)
     {
         runtime.DataPath = dataPath;
+        KelvoEngine.BuildInfoResource.Register();
         Application.targetFrameRate = options.Fps;
         if (options.Seed is { } seed) EngineRandom.InitState(seed);
         if (options.Quality is { } quality)
@@ -89,6 +90,7 @@ public static class Program
         }
         SampleScene.Register(options.Stress);
         Debug.Log($"Trazul {Application.version} starting; data folder {dataPath}");
+        Debug.Log($"Graphics: {SystemInfo.graphicsDeviceName} ({SystemInfo.graphicsDeviceVersion}); {SystemInfo.processorCount} processors, {SystemInfo.systemMemorySize} MB");
 
         var scene = options.Scene ?? DefaultScene;
         if (!SceneRegistry.Contains(scene))

@@ -34,6 +34,7 @@ public sealed class RaylibHost : IDisposable
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?)");
         RL.SetExitKey(KeyboardKey.Null);
+        GraphicsDeviceProbe.Report();
         _targetFps = options.TargetFrameRate;
         RL.SetTargetFPS(Math.Max(0, _targetFps));
 

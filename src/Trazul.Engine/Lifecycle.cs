@@ -86,7 +86,12 @@ internal sealed class Lifecycle
         if (h.Update) Updates.Add(b);
         if (h.LateUpdate) LateUpdates.Add(b);
         if (h.FixedUpdate) FixedUpdates.Add(b);
-        if (h.OnGUI) Guis.Add(b);
+        if (h.OnGUI)
+        {
+            Guis.Add(b);
+            // The interface system runs the immediate-mode passes; make sure it exists even without any canvas.
+            _rt.GetSystem<UI.UISystem>();
+        }
         if (!b.Started && b.StartSlot < 0)
         {
             b.StartSlot = PendingStart.Count;

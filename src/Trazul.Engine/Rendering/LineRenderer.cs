@@ -101,15 +101,4 @@ public sealed class LineRenderer : Renderer, IWorldGeometrySource
             _widthCurve, _widthMultiplier, _startColor * tint, _endColor * tint, _loop);
     }
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        EngineRuntime.Current.GetSystem<RenderSystem>().AddSource(this);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        EngineRuntime.Current.FindSystem<RenderSystem>()?.RemoveSource(this);
-    }
 }

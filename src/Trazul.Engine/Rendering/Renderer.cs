@@ -127,6 +127,19 @@ public abstract class Renderer : Behaviour
 
     internal int MaterialCount => _materials.Length;
 
-    protected override void OnEnable() => EngineRuntime.Current.GetSystem<RenderSystem>().Add(this);
-    protected override void OnDisable() => EngineRuntime.Current.FindSystem<RenderSystem>()?.Remove(this);
+    // Registration rides on the engine-side hooks, so a subclass's own OnEnable/OnDisable need not call the base.
+    internal override void OnEngineEnable()
+    {
+        var system = EngineRuntime.Current.GetSystem<RenderSystem>();
+        system.Add(this);
+        if (this is IWorldGeometrySource source) system.AddSource(source);
+    }
+
+    internal override void OnEngineDisable()
+    {
+        var system = EngineRuntime.Current.FindSystem<RenderSystem>();
+        if (system is null) return;
+        system.Remove(this);
+        if (this is IWorldGeometrySource source) system.RemoveSource(source);
+    }
 }

@@ -132,15 +132,4 @@ public sealed class TrailRenderer : Renderer, IWorldGeometrySource
             _widthCurve, _widthMultiplier, _startColor * tint, _endColor * tint, false);
     }
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        EngineRuntime.Current.GetSystem<RenderSystem>().AddSource(this);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        EngineRuntime.Current.FindSystem<RenderSystem>()?.RemoveSource(this);
-    }
 }

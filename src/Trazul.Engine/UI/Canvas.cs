@@ -102,11 +102,7 @@ public class Canvas : Behaviour
     // Interface components live on rectangles: the object gets one as soon as the component is added.
     internal override void OnAttached() { if (transform is not RectTransform) gameObject.AddComponent<RectTransform>(); }
 
-    internal override void OnEngineEnable()
-    {
-        if (transform is not RectTransform) gameObject.AddComponent<RectTransform>();
-        EngineRuntime.Current.GetSystem<UISystem>().AddCanvas(this);
-    }
+    internal override void OnEngineEnable() => EngineRuntime.Current.GetSystem<UISystem>().AddCanvas(this);
 
     internal override void OnEngineDisable() => EngineRuntime.Current.GetSystem<UISystem>().RemoveCanvas(this);
 

@@ -8,7 +8,7 @@ namespace Trazul.Engine.UI;
 /// </summary>
 public class EventSystem : Behaviour
 {
-    /// <summary>Whether selection follows navigation keys (kept for authoring; navigation is always sent when something is selected).</summary>
+    /// <summary>Whether the navigation keys (arrows, WASD, Return, Escape) are sent to the selected object.</summary>
     public bool sendNavigationEvents = true;
     /// <summary>The object selected when the event system starts.</summary>
     public GameObject? firstSelectedGameObject;

@@ -54,8 +54,8 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         get
         {
             if (!IsInteractable()) return SelectionState.Disabled;
+            // Pressed shows only while the held pointer is over the control; dragged off, it shows as not pressed.
             if (_pointerDown && _pointerInside) return SelectionState.Pressed;
-            if (_pointerDown) return SelectionState.Pressed;
             if (_hasSelection) return SelectionState.Selected;
             if (_pointerInside) return SelectionState.Highlighted;
             return SelectionState.Normal;

@@ -88,7 +88,7 @@ public class StandaloneInputModule : BaseInputModule
             foreach (var id in _ended) _pointers.Remove(id);
         }
         else ProcessMouse(es, src);
-        if (sendNavigationEvents) ProcessNavigation(es, src);
+        if (sendNavigationEvents && es.sendNavigationEvents) ProcessNavigation(es, src);
     }
 
     void ProcessMouse(EventSystem es, BaseInput src)
