@@ -26,9 +26,12 @@ public sealed class CharacterShowcase : ISampleShowcase
         root.transform.position = Place;
         var label = new GameObject("Character Showcase Label");
         label.transform.SetParent(root.transform, false);
-        label.transform.localPosition = new Vector3(0f, 9f, 10f);
+        label.transform.localPosition = new Vector3(-4f, 8f, 20f);
         var text = label.AddComponent<WorldText>();
         text.text = "Character rigs";
+        text.characterSize = 3.5f;
+        text.anchor = WorldTextAnchor.Bottom;
+        text.color = new Color(0.15f, 0.12f, 0.1f, 1f);
 
         // Walker with a stack of boxes, round a loop.
         var walker = Character(root, "Carrier", HumanoidLook.Player, new Vector3(-6f, 0f, 0f));
