@@ -600,6 +600,7 @@ public sealed class HumanoidRig : Behaviour, IPosedRig
         {
             HandIK(anim, AvatarIKGoal.LeftHand, HumanoidPart.LeftUpperArm, HumanoidPart.LeftLowerArm, HumanoidPart.LeftHand);
             HandIK(anim, AvatarIKGoal.RightHand, HumanoidPart.RightUpperArm, HumanoidPart.RightLowerArm, HumanoidPart.RightHand);
+            LookAt(anim);
         }
     }
 
@@ -687,6 +688,8 @@ public sealed class HumanoidRig : Behaviour, IPosedRig
 
     static bool TryParseMotion(string name, out HumanoidMotion motion)
     {
+        motion = HumanoidMotion.Idle;
+        if (string.IsNullOrEmpty(name)) return false;
         if (string.Equals(name, SitState, StringComparison.OrdinalIgnoreCase)) { motion = HumanoidMotion.Sit; return true; }
         return Enum.TryParse(name, true, out motion) && Enum.IsDefined(motion) && !char.IsDigit(name[0]);
     }
@@ -781,6 +784,21 @@ public sealed class HumanoidRig : Behaviour, IPosedRig
         Set(HumanoidPart.RightLowerLeg, X(p[RKnee]));
         Set(HumanoidPart.LeftFoot, X(p[LFootPitch]));
         Set(HumanoidPart.RightFoot, X(p[RFootPitch]));
+    }
+
+    // The head turns towards the look-at point by the look-at weight, at most 70° to the side and 40° up or down.
+    void LookAt(Animator anim)
+    {
+        float w = anim.GetLookAtWeight();
+        var head = _joints[(int)HumanoidPart.Head];
+        if (!(w > 0f) || head is null || head.parent is null) return;
+        var point = anim.GetLookAtPosition();
+        if (!float.IsFinite(point.X) || !float.IsFinite(point.Y) || !float.IsFinite(point.Z)) return;
+        var d = head.parent.InverseTransformPoint(point) - head.localPosition;
+        if (d.LengthSquared() < 1e-8f) return;
+        float yaw = Math.Clamp(MathF.Atan2(d.X, d.Z) / Deg, -70f, 70f);
+        float pitch = Math.Clamp(-MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) / Deg, -40f, 40f);
+        head.localRotation = Quaternion.Slerp(head.localRotation, _restRotation[(int)HumanoidPart.Head] * Y(yaw) * X(pitch), w);
     }
 
     // Two-bone IK: the elbow bends by the law of cosines so shoulder-to-wrist spans the goal, then the shoulder turns

@@ -281,6 +281,11 @@ public sealed class HumanoidRigTests : IDisposable
         _f.Step();
         float half = Vector3.Distance(rig.GetPart(HumanoidPart.RightHand)!.position, goal);
         Assert.InRange(half, 0.02f * H, 0.3f * H);
+
+        anim.SetLookAtPosition(go.transform.position + new Vector3(5f * H, H, 0.5f));
+        anim.SetLookAtWeight(1f);
+        _f.Step();
+        Assert.True(rig.GetPart(HumanoidPart.Head)!.forward.X > 0.8f, "the head did not turn to the look-at point");
     }
 
     [Fact]
