@@ -67,12 +67,14 @@ internal static class EngineScene
             img.color = new Color(0.08f, 0.1f, 0.14f, 0.7f);
             var label = new GameObject("Label").AddComponent<RectTransform>();
             label.SetParent(panel, false);
-            label.anchorMin = Vector2.Zero;
-            label.anchorMax = Vector2.One;
-            label.sizeDelta = Vector2.Zero;
+            label.anchorMin = label.anchorMax = new Vector2(0.5f, 0.5f);
+            label.pivot = new Vector2(0.5f, 0.5f);
+            label.sizeDelta = new Vector2(136f, 22f);
+            label.anchoredPosition = Vector2.Zero;
             var text = label.gameObject.AddComponent<Text>();
             text.text = "Item " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             text.fontSize = 16;
+            text.color = Color.white;
             text.alignment = TextAnchor.MiddleLeft;
             text.raycastTarget = false;
             have += 2;

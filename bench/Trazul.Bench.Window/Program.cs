@@ -17,11 +17,12 @@ namespace Trazul.Bench.Window;
 /// </summary>
 public static class Program
 {
-    const string Usage = "options: --frames N (measured frames per case, default 300) --warmup N (default 60) --repeat N (runs of each case, default 2) --quality Low|High|Medium|all (default Low then High) --hud N (interface graphics, default 50)";
+    const string Usage = "options: --frames N (measured frames per case, default 300) --warmup N (default 60) --repeat N (runs of each case, default 2) --quality Low|High|Medium|all (default Low then High) --hud N (interface graphics, default 50) --pictures DIR (write the last frame of each case as PNG, to check both loops draw the same)";
 
     public static int Main(string[] args)
     {
         int frames = 300, warmup = 60, repeat = 2, hud = 50;
+        string? pictures = null;
         var levels = new List<string> { "Low", "High" };
         for (int i = 0; i < args.Length; i++)
         {
@@ -38,6 +39,7 @@ public static class Program
                     ok = v is not null; i++;
                     levels = v == "all" ? ["Low", "Medium", "High"] : [v ?? ""];
                     break;
+                case "--pictures": ok = !string.IsNullOrEmpty(v); pictures = v; i++; break;
                 case "--help": Console.WriteLine(Usage); return 0;
                 default: ok = false; break;
             }
@@ -55,13 +57,13 @@ public static class Program
         {
             var quality = RenderSystem.CreateDefaultQualityLevels().Find(q => q.Name == level);
             if (quality is null) { Console.Error.WriteLine($"Error: unknown quality level {level}"); return 2; }
-            RunLevel(quality, frames, warmup, repeat, hud);
+            RunLevel(quality, frames, warmup, repeat, hud, pictures);
         }
         Console.WriteLine($"load average at the end {LoadAverage()}");
         return 0;
     }
 
-    static void RunLevel(QualityLevel quality, int frames, int warmup, int repeat, int hudElements)
+    static void RunLevel(QualityLevel quality, int frames, int warmup, int repeat, int hudElements, string? pictures)
     {
         using var host = new RaylibHost(new WindowOptions { Title = "Trazul window bench", Width = 1280, Height = 720, TargetFrameRate = 0, Multisample = quality.AntiAliasing >= 4 });
         var runtime = host.Runtime;
@@ -74,6 +76,8 @@ public static class Program
         var phaseStart = runtime.GetSystem<RenderPhaseStart>();
         var drawListStart = runtime.GetSystem<DrawListStart>();
         EngineScene.Build();
+        if (pictures is not null) Directory.CreateDirectory(pictures);
+        string? Picture(string name) => pictures is null ? null : Path.Combine(pictures, $"{quality.Name}-{name}.png");
 
         Console.WriteLine();
         Console.WriteLine($"== {quality.Name}: AA {quality.AntiAliasing}x{(quality.AntiAliasing >= 4 ? " (window multisampling)" : " (none in the window)")}, shadows {(quality.Shadows ? "on" : "off")}, render scale {quality.RenderScale:0.##}; {SystemInfo.graphicsDeviceName}");
@@ -86,13 +90,13 @@ public static class Program
         {
             for (int r = 0; r < repeat; r++)
             {
-                var s = MeasureRaw(loop, frames, warmup);
+                var s = MeasureRaw(loop, frames, warmup, Picture("raw"));
                 raw.Add(s);
                 Print("raw Raylib, call per cube", s);
-                s = MeasureRaw(instancedLoop, frames, warmup);
+                s = MeasureRaw(instancedLoop, frames, warmup, Picture("raw-instanced"));
                 rawInstanced.Add(s);
                 Print("raw Raylib, instanced", s);
-                s = MeasureEngine(runtime, render, host.Backend, timed, phaseStart, drawListStart, frames, warmup);
+                s = MeasureEngine(runtime, render, host.Backend, timed, phaseStart, drawListStart, frames, warmup, Picture("engine"));
                 engine.Add(s);
                 Print("engine", s);
             }
@@ -101,7 +105,7 @@ public static class Program
         var withHud = new List<Sample>();
         for (int r = 0; r < repeat; r++)
         {
-            var s = MeasureEngine(runtime, render, host.Backend, timed, phaseStart, drawListStart, frames, warmup);
+            var s = MeasureEngine(runtime, render, host.Backend, timed, phaseStart, drawListStart, frames, warmup, Picture("engine-hud"));
             withHud.Add(s);
             Print($"engine + HUD ({graphics}) + overlay", s);
         }
@@ -121,8 +125,9 @@ public static class Program
     /// <summary>Averages over the measured frames of one run.</summary>
     readonly record struct Sample(int Frames, double FrameMs, double EngineMs, double InterfaceMs, double DrawListMs, double BackendMs, double Batches, double DrawCalls);
 
-    static Sample MeasureRaw(RawLoop loop, int frames, int warmup)
+    static Sample MeasureRaw(RawLoop loop, int frames, int warmup, string? picture)
     {
+        loop.CaptureTo = picture; // on the first warm-up frame, so the capture stays out of the measurement
         for (int i = 0; i < warmup; i++) loop.Frame();
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++) loop.Frame();
@@ -130,8 +135,9 @@ public static class Program
         return new Sample(frames, ms, 0, 0, 0, 0, 0, loop.DrawCalls);
     }
 
-    static Sample MeasureEngine(EngineRuntime runtime, RenderSystem render, RaylibRenderBackend backend, TimedBackend timed, RenderPhaseStart phaseStart, DrawListStart drawListStart, int frames, int warmup)
+    static Sample MeasureEngine(EngineRuntime runtime, RenderSystem render, RaylibRenderBackend backend, TimedBackend timed, RenderPhaseStart phaseStart, DrawListStart drawListStart, int frames, int warmup, string? picture)
     {
+        backend.CaptureTo = picture; // on the first warm-up frame, so the capture stays out of the measurement
         long last = Stopwatch.GetTimestamp();
         long measureStart = 0, engine = 0, ui = 0, drawList = 0, back = 0, batches = 0, draws = 0;
         for (int i = 0; i < warmup + frames; i++)

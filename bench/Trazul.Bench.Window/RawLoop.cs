@@ -86,6 +86,9 @@ internal sealed unsafe class RawLoop : IDisposable
         if (_shadows) CreateShadowMap(quality.ShadowResolution);
     }
 
+    /// <summary>When set, the next frame is also written to this PNG file before it is shown.</summary>
+    public string? CaptureTo { get; set; }
+
     /// <summary>Draws one frame and shows it.</summary>
     public void Frame()
     {
@@ -116,6 +119,15 @@ internal sealed unsafe class RawLoop : IDisposable
             RL.EndTextureMode();
             RL.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, _scaled.Texture.Width, -_scaled.Texture.Height),
                 new Rectangle(0, 0, sw, sh), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        }
+        if (CaptureTo is { } path)
+        {
+            CaptureTo = null;
+            Rlgl.DrawRenderBatchActive();
+            var img = RL.LoadImageFromScreen();
+            RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
+            if (!RL.ExportImage(img, path)) Console.Error.WriteLine($"could not write {path}");
+            RL.UnloadImage(img);
         }
         RL.EndDrawing();
     }
