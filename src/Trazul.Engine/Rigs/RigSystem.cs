@@ -1,0 +1,35 @@
+namespace Trazul.Engine.Rigs;
+
+/// <summary>
+/// Poses every enabled <see cref="HumanoidRig"/> and <see cref="FishRig"/> in the animation phase, after the
+/// animation system (a higher <see cref="Order"/> within that phase), so a rig reads the states, times, parameters and
+/// IK goals its animator settled on this frame and <c>LateUpdate</c> already sees the posed parts.
+/// </summary>
+public sealed class RigSystem : EngineSystem
+{
+    readonly List<IPosedRig> _rigs = new();
+
+    /// <summary>After the animation system (order 0) in the animation phase.</summary>
+    public override int Order => 50;
+
+    /// <summary>Rigs registered (enabled on active objects).</summary>
+    public int rigCount => _rigs.Count;
+
+    internal void Register(IPosedRig rig) { if (!_rigs.Contains(rig)) _rigs.Add(rig); }
+    internal void Unregister(IPosedRig rig) => _rigs.Remove(rig);
+
+    /// <summary>Poses every registered rig with the frame's scaled time.</summary>
+    protected internal override void Animate()
+    {
+        float dt = Time.deltaTime;
+        // Posing calls no game code, so the list cannot change under the loop.
+        for (int i = 0; i < _rigs.Count; i++)
+        {
+            try { _rigs[i].Pose(dt); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    /// <summary>Drops every registration.</summary>
+    protected internal override void Shutdown() => _rigs.Clear();
+}
