@@ -202,6 +202,25 @@ public class StartUpTests
     }
 
     [Fact]
+    public void A_proxy_whose_target_was_destroyed_finishes_without_calling_it()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Proxied");
+        go.SetActive(false);
+        var thing = go.AddComponent<ProxiedThing>();
+        var proxy = go.AddComponent<InitialisationProxy>();
+        proxy._targetScript = thing;
+        go.SetActive(true);
+        EngineObject.DestroyImmediate(thing);
+        bool done = false;
+        InitialisationFacade._pInstance!._pOnFinished += () => done = true;
+        host.Step(2);
+        Assert.True(done);
+        Assert.Equal(0, thing.Starts);
+        Assert.Equal(InitialisationState.FINISHED, proxy._pInitialisationState);
+    }
+
+    [Fact]
     public void Proxies_start_their_target_and_a_bad_or_missing_target_neither_blocks_nor_signals()
     {
         using var host = new HeadlessHost();

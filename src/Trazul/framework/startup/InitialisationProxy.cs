@@ -48,14 +48,19 @@ public class InitialisationProxy : InitialisationObject
 
     public override void startInitialising()
     {
-        if (!EngineRefs.IsLive(_target)) return;
+        // A target destroyed before its turn has nothing left to start; finishing keeps start-up from waiting on it.
+        if (!EngineRefs.IsLive(_target))
+        {
+            _currentState = InitialisationState.FINISHED;
+            return;
+        }
         _target.OnStartInitialising();
         _currentState = _target._pInitialisationState;
     }
 
     public override InitialisationState updateInitialisation()
     {
-        if (!EngineRefs.IsLive(_target)) return _currentState;
+        if (!EngineRefs.IsLive(_target)) return _currentState = InitialisationState.FINISHED;
         _currentState = _target.OnUpdateInitialising();
         return _currentState;
     }
