@@ -239,6 +239,23 @@ public class FidelityAndCullingTests
     }
 
     [Fact]
+    public void A_destroyed_member_hears_no_more_visibility_changes()
+    {
+        using var host = new HeadlessHost();
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        camGo.AddComponent<Camera>();
+        var behind = Member("Behind", new Vector3(0, 0, -200));
+        var behindR = behind.GetComponent<MeshRenderer>()!;
+        new GameObject("Culling").AddComponent<CullingGroupManager>();
+        host.Step(2);
+        Assert.False(behindR.enabled);
+        EngineObject.DestroyImmediate(behind);
+        camGo.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        host.Step(2);
+        Assert.False(behindR.enabled); // the renderer outlives its member and keeps the last state
+    }
+
+    [Fact]
     public void A_scene_without_members_gives_an_empty_group()
     {
         using var host = new HeadlessHost();

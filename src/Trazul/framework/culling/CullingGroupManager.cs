@@ -99,6 +99,7 @@ public class CullingGroupManager : InitialisationObject
     {
         if ((uint)e.index >= (uint)_staticMembers.Count) return;
         var member = _staticMembers[e.index];
+        if (!EngineRefs.IsLive(member)) return;
         if (e.hasBecomeVisible) member.OnVisible();
         if (e.hasBecomeInvisible) member.OnInvisible();
     }

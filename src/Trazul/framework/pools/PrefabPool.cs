@@ -464,7 +464,8 @@ public class PrefabPool : Behaviour, IObjectInstantiator
 
     EngineObject? IObjectInstantiator.CreateInstance() => AllocateFromPool();
 
-    void IObjectInstantiator.DestroyInstance(EngineObject? inst) => ReturnToPool(inst as GameObject ?? (inst as Component)?.gameObject);
+    void IObjectInstantiator.DestroyInstance(EngineObject? inst) =>
+        ReturnToPool(inst is GameObject go ? go : inst is Component c && c != null ? c.gameObject : null);
 
     /// <summary>Builds a pool made ahead of time from clones already parked under it (for content builders).</summary>
     internal void AdoptOfflineInstances(IEnumerable<GameObject> clones)
