@@ -85,7 +85,8 @@ public static partial class Extensions
         for (int i = _sMeshRenderers.Count - 1; i >= 0; i--)
         {
             var r = _sMeshRenderers[i];
-            var mesh = r.GetComponent<MeshFilter>()?.sharedMesh;
+            var filter = r.GetComponent<MeshFilter>();
+            var mesh = filter != null ? filter.sharedMesh : null;
             if (mesh == null) continue;
             DrawSubMeshes(mesh, r, r.transform.localToWorldMatrix * toLocal * matrix, layer == -1 ? r.gameObject.layer : layer);
         }

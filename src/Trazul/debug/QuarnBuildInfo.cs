@@ -36,7 +36,7 @@ public static class QuarnBuildInfo
         Renew();
         if (keys is not null) return;
         var asset = Resources.Load(RESOURCE_NAME) as TextAsset;
-        Initialize(asset is null ? "" : asset.text);
+        Initialize(asset == null ? "" : asset.text);
     }
 
     /// <summary>Parses <paramref name="text"/> into a fresh table (the width and height caches stay).</summary>

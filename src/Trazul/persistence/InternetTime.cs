@@ -68,7 +68,7 @@ public class InternetTime : Behaviour, InitialisationProxy.ITarget
         get
         {
             var t = Current;
-            if (t is null)
+            if (t == null)
             {
                 PersistenceLog.Warning(LOG_TAG + "No InternetTime instance");
                 return s_deviceClock();

@@ -182,4 +182,23 @@ public class InstanceManagerAndSpawnerTests
         Assert.Null(spawner.SpawnObject(Vector3.Zero));
         Assert.True(log.Has("Warning", "[ObjectSpawner] Cannot spawn objects"));
     }
+
+    [Fact]
+    public void A_destroyed_owner_or_instantiator_is_treated_as_gone()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var basic = new GameObject("Basic").AddComponent<BasicPrefabInstantiator>();
+        basic._prefab = new GameObject("Rock");
+        var (spawner, owner) = Spawner(basic, warn: true);
+        EngineObject.DestroyImmediate(owner);
+        var rock = spawner.SpawnObject(Vector3.Zero);
+        Assert.NotNull(rock);
+        Assert.Empty(owner.Calls);
+
+        EngineObject.DestroyImmediate(basic);
+        Assert.Null(spawner.SpawnObject(Vector3.Zero));
+        Assert.True(log.Has("Warning", "[ObjectSpawner] Cannot spawn objects"));
+        Assert.Equal(1, spawner._pSpawnedCount);
+    }
 }

@@ -103,9 +103,9 @@ internal sealed class CameraAudioShowcaseDirector : Behaviour
     {
         if (!Resources.Contains("MUSIC")) ClipSynth.RegisterStandardBank();
         var main = Camera.main;
-        if (main is not null)
+        if (main != null)
         {
-            if (main.GetComponent<CameraBrain>() is null)
+            if (main.GetComponent<CameraBrain>() == null)
             {
                 var brain = main.gameObject.AddComponent<CameraBrain>();
                 brain.DefaultBlend = new BlendDefinition(BlendStyle.EaseInOut, 2f);

@@ -108,7 +108,7 @@ internal sealed class FrameworkShowcaseWatcher : Behaviour
     protected override void Update()
     {
         var sound = SoundFacade._pInstance;
-        if (sound is null) return;
+        if (sound == null) return;
         if (!_musicStarted)
         {
             sound.PlayMusic("MUSIC", 1f, false);

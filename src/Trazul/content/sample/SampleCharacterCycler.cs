@@ -24,7 +24,7 @@ public sealed class SampleCharacterCycler : Behaviour
     protected override void Start()
     {
         _animator = GetComponent<Animator>();
-        if (cycle && _animator is not null) StartCoroutine(Cycle());
+        if (cycle && _animator != null) StartCoroutine(Cycle());
     }
 
     IEnumerator Cycle()

@@ -36,6 +36,6 @@ public sealed class SampleCircleSwimmer : Behaviour
         transform.position = center + offset;
         // Clockwise seen from above: the direction of travel is the derivative of the offset.
         transform.rotation = Quaternions.LookRotation(new Vector3(MathF.Cos(_angle), 0f, -MathF.Sin(_angle)));
-        if (animatorSpeedScale > 0f && _animator is not null) _animator.SetFloat(s_moveSpeed, v * animatorSpeedScale);
+        if (animatorSpeedScale > 0f && _animator != null) _animator.SetFloat(s_moveSpeed, v * animatorSpeedScale);
     }
 }

@@ -23,9 +23,9 @@ public sealed class SampleGate : Behaviour
 
     protected override void Update()
     {
-        if (_obstacle is null || Time.time < _next) return;
+        if (_obstacle == null || Time.time < _next) return;
         _next = Time.time + period;
         _obstacle.enabled = !_obstacle.enabled;
-        if (_renderer is not null) _renderer.enabled = _obstacle.enabled;
+        if (_renderer != null) _renderer.enabled = _obstacle.enabled;
     }
 }

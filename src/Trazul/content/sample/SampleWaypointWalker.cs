@@ -36,15 +36,15 @@ public sealed class SampleWaypointWalker : Behaviour
     {
         _agent = GetComponent<NavMeshAgent>();
         _animator = GetComponent<Animator>();
-        if (body is not null) _bodyRest = body.localPosition;
+        if (body != null) _bodyRest = body.localPosition;
         GoToNext();
     }
 
     protected override void Update()
     {
-        if (_agent is null || waypoints.Count == 0) return;
-        if (_animator is not null) _animator.SetFloat(MoveSpeed, _agent.velocity.Length());
-        if (body is not null)
+        if (_agent == null || waypoints.Count == 0) return;
+        if (_animator != null) _animator.SetFloat(MoveSpeed, _agent.velocity.Length());
+        if (body != null)
         {
             _hop = MathF.Max(0f, _hop - Time.deltaTime * 4f);
             body.localPosition = _bodyRest + new Vector3(0f, MathF.Sin(_hop * MathF.PI) * hopHeight, 0f);
@@ -57,7 +57,7 @@ public sealed class SampleWaypointWalker : Behaviour
 
     void GoToNext()
     {
-        if (_agent is null || waypoints.Count == 0) return;
+        if (_agent == null || waypoints.Count == 0) return;
         _waitUntil = -1f;
         _agent.SetDestination(waypoints[_next]);
         _next = (_next + 1) % waypoints.Count;
@@ -65,7 +65,7 @@ public sealed class SampleWaypointWalker : Behaviour
 
     void DrawPath()
     {
-        if (_agent is null || !_agent.hasPath) return;
+        if (_agent == null || !_agent.hasPath) return;
         // From the agent through the corners still ahead, lifted a little above the ground.
         var lift = new Vector3(0f, 0.1f, 0f);
         var from = _agent.nextPosition + lift;

@@ -24,7 +24,7 @@ public sealed class UIShowcase : ISampleShowcase
     public void Build(Vector3 origin)
     {
         SpriteFactory.RegisterAll();
-        if (EngineObject.FindObjectOfType<EventSystem>() is null) new GameObject("EventSystem").AddComponent<EventSystem>();
+        if (EngineObject.FindObjectOfType<EventSystem>() == null) new GameObject("EventSystem").AddComponent<EventSystem>();
 
         var canvas = new GameObject("HUD Canvas").AddComponent<Canvas>();
         canvas.sortingOrder = 10;

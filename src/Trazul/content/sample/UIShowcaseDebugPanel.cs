@@ -26,8 +26,8 @@ public sealed class UIShowcaseDebugPanel : Behaviour
         GUILayout.BeginArea(area, GUI.skin.box);
         GUILayout.Label("<b>Debug panel</b>  presses: " + _presses.ToString(System.Globalization.CultureInfo.InvariantCulture));
         _scroll = GUILayout.BeginScrollView(_scroll);
-        if (GUILayout.Button("Add 10 coins")) { Press(); for (int i = 0; i < 10; i++) hud?.Collect(); }
-        if (GUILayout.Button("Reset counters")) { Press(); hud?.ResetCounters(); }
+        if (GUILayout.Button("Add 10 coins")) { Press(); if (hud != null) for (int i = 0; i < 10; i++) hud.Collect(); }
+        if (GUILayout.Button("Reset counters")) { Press(); if (hud != null) hud.ResetCounters(); }
         bool visible = GUILayout.Toggle(_hudVisible, "Show HUD");
         if (visible != _hudVisible) { Press(); SetHud(visible); }
         if (GUILayout.Button("Toggle joystick visuals")) { Press(); ToggleJoystick(); }
@@ -46,14 +46,14 @@ public sealed class UIShowcaseDebugPanel : Behaviour
     void SetHud(bool visible)
     {
         _hudVisible = visible;
-        _hudCanvas ??= hud is not null ? hud.GetComponent<Canvas>() : null;
-        if (_hudCanvas is not null) _hudCanvas.enabled = visible;
+        if (_hudCanvas == null) _hudCanvas = hud != null ? hud.GetComponent<Canvas>() : null;
+        if (_hudCanvas != null) _hudCanvas.enabled = visible;
     }
 
     static void ToggleJoystick()
     {
         var go = GameObject.Find(Joystick.DefaultName);
-        var stick = go is not null ? go.GetComponent<Joystick>() : null;
-        if (stick is not null) stick.visualsDisabled = !stick.visualsDisabled;
+        var stick = go != null ? go.GetComponent<Joystick>() : null;
+        if (stick != null) stick.visualsDisabled = !stick.visualsDisabled;
     }
 }

@@ -34,7 +34,7 @@ public sealed class UIShowcaseHud : Behaviour
     public void SetAmount(float amount)
     {
         _amount = Math.Max(1, (int)MathF.Round(amount));
-        if (amountLabel is not null) amountLabel.text = "Amount per click: " + _amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (amountLabel != null) amountLabel.text = "Amount per click: " + _amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Clears every counter.</summary>
@@ -47,7 +47,7 @@ public sealed class UIShowcaseHud : Behaviour
     void Refresh()
     {
         for (int i = 0; i < counters.Length && i < _values.Length; i++)
-            if (counters[i] is not null) counters[i].text = _values[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (counters[i] != null) counters[i].text = _values[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     protected override void Start()

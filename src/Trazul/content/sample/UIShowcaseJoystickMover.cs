@@ -23,9 +23,9 @@ public sealed class UIShowcaseJoystickMover : Behaviour
 
     protected override void Update()
     {
-        if (joystick is null || !joystick.IsHeld) return;
-        if (_target is null || !IsAlive(_target)) _target = FindTarget();
-        if (_target is null) return;
+        if (joystick == null || !joystick.IsHeld) return;
+        if (_target == null) _target = FindTarget();
+        if (_target == null) return;
         var move = new Vector3(joystick.Horizontal, 0f, joystick.Vertical);
         if (move.LengthSquared() < 1e-6f) return;
         var p = _target.position + move * speed * Time.deltaTime;
@@ -39,7 +39,7 @@ public sealed class UIShowcaseJoystickMover : Behaviour
         foreach (var name in TargetNames)
         {
             var go = GameObject.Find(name);
-            if (go is not null) return go.transform;
+            if (go != null) return go.transform;
         }
         return null;
     }

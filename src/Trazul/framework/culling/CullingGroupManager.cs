@@ -56,7 +56,7 @@ public class CullingGroupManager : InitialisationObject
     public static void RegisterDynamicCullingMember(IDynamicMember member)
     {
         Renew();
-        if (member is not null) _dynamicMembers.Add(member);
+        if (EngineRefs.IsLive(member)) _dynamicMembers.Add(member);
     }
 
     public static void UnRegisterDynamicCullingMember(IDynamicMember member)

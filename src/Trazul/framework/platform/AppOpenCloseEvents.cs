@@ -91,13 +91,13 @@ public class AppOpenCloseEvents : Behaviour
     {
         Renew();
         // Held at once: while a scene is being built the creation hook waits, and a second request must not make a second one.
-        if (_pInstance is null) _instance = new GameObject("AppOpenCloseEvents").AddComponent<AppOpenCloseEvents>();
+        if (_pInstance == null) _instance = new GameObject("AppOpenCloseEvents").AddComponent<AppOpenCloseEvents>();
     }
 
     protected override void Awake()
     {
         Renew();
-        if (_pInstance is not null && !ReferenceEquals(_instance, this))
+        if (_pInstance != null && !ReferenceEquals(_instance, this))
         {
             FrameworkLog.Error(LOG_TAG + "Singleton instance already exists");
             DestroyImmediate(this);

@@ -55,7 +55,7 @@ public class AppSessionEvents : Behaviour
     public static void EnsureInstance()
     {
         Renew();
-        if (_pInstance is not null) return;
+        if (_pInstance != null) return;
         var template = Resources.Load<GameObject>(RESOURCE_NAME);
         if (template == null)
         {
@@ -79,7 +79,7 @@ public class AppSessionEvents : Behaviour
     protected override void Awake()
     {
         Renew();
-        if (_pInstance is not null && !ReferenceEquals(_instance, this))
+        if (_pInstance != null && !ReferenceEquals(_instance, this))
         {
             FrameworkLog.Error(LOG_TAG + "Singleton instance already exists");
             DestroyImmediate(this);

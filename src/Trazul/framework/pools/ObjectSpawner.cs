@@ -76,7 +76,7 @@ public class ObjectSpawner : Behaviour
     List<ObjectData>? _objects;
     bool _isCheckRespawn;
 
-    bool IsValid => _objectInstantiatorInt is not null && _objects is not null;
+    bool IsValid => EngineRefs.IsLive(_objectInstantiatorInt) && _objects is not null;
 
     /// <summary>The spawned objects, in spawn order.</summary>
     public int _pSpawnedCount => _objects?.Count ?? 0;
@@ -86,21 +86,21 @@ public class ObjectSpawner : Behaviour
         if (_owner != null)
         {
             _ownerInt = _owner.GetComponent<IOwner>();
-            if (_ownerInt is null) FrameworkLog.Error(LOG_TAG + "Bad owner");
+            if (!EngineRefs.IsLive(_ownerInt)) FrameworkLog.Error(LOG_TAG + "Bad owner");
         }
         if (_objectInstantiator != null)
         {
             _objectInstantiatorInt = _objectInstantiator.GetComponent<IObjectInstantiator>();
-            if (_objectInstantiatorInt is null) FrameworkLog.Error(LOG_TAG + "Bad object instantiator");
+            if (!EngineRefs.IsLive(_objectInstantiatorInt)) FrameworkLog.Error(LOG_TAG + "Bad object instantiator");
         }
         else FrameworkLog.Error(LOG_TAG + "No object instantiator");
         if (_defaultSpawnPoints != null)
         {
             _defaultSpawnPointsInt = _defaultSpawnPoints.GetComponent<ISpawnPoints>();
-            if (_defaultSpawnPointsInt is null) FrameworkLog.Error(LOG_TAG + "Bad spawn points");
+            if (!EngineRefs.IsLive(_defaultSpawnPointsInt)) FrameworkLog.Error(LOG_TAG + "Bad spawn points");
         }
         _objects = new List<ObjectData>();
-        if (_objectInstantiatorInt is not null) _isCheckRespawn = _objectInstantiatorInt._pCanReuseInstances;
+        if (EngineRefs.IsLive(_objectInstantiatorInt)) _isCheckRespawn = _objectInstantiatorInt._pCanReuseInstances;
     }
 
     /// <summary>Spawns one object at a world position, or null.</summary>
@@ -133,11 +133,11 @@ public class ObjectSpawner : Behaviour
             if (_isFailedSpawnError) FrameworkLog.Warning(LOG_TAG + "Cannot spawn objects");
             return;
         }
-        var source = spawnPoints ?? _defaultSpawnPointsInt;
+        var source = EngineRefs.IsLive(spawnPoints) ? spawnPoints : _defaultSpawnPointsInt;
         for (int i = 0; i < count; i++)
         {
             var pos = transform.position;
-            if (source is not null && !source.ChooseSpawnPoint(out pos))
+            if (EngineRefs.IsLive(source) && !source.ChooseSpawnPoint(out pos))
             {
                 if (_isFailedSpawnError) FrameworkLog.Warning(LOG_TAG + "Failed to choose spawn point");
                 return;
@@ -170,9 +170,9 @@ public class ObjectSpawner : Behaviour
         go.transform.position = position;
         go.SetActive(true);
 
-        _ownerInt?.OnSpawned(go);
+        if (EngineRefs.IsLive(_ownerInt)) _ownerInt.OnSpawned(go);
         var data = _objects![index];
-        if (data._spawnObject is not null)
+        if (EngineRefs.IsLive(data._spawnObject))
         {
             data._spawnObject._pSpawner = this;
             data._spawnObject.OnSpawned();
@@ -191,12 +191,12 @@ public class ObjectSpawner : Behaviour
     void TellDespawn(ObjectData data)
     {
         if (data._gameObject == null) return;
-        if (data._spawnObject is not null)
+        if (EngineRefs.IsLive(data._spawnObject))
         {
             data._spawnObject.OnDespawn();
             data._spawnObject._pSpawner = null;
         }
-        _ownerInt?.OnDespawn(data._gameObject);
+        if (EngineRefs.IsLive(_ownerInt)) _ownerInt.OnDespawn(data._gameObject);
     }
 
     /// <summary>Despawns a spawned object and gives it back to the instantiator; an unknown object is a warning.</summary>

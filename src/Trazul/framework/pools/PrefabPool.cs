@@ -229,7 +229,7 @@ public class PrefabPool : Behaviour, IObjectInstantiator
         for (int i = callbacks.Length - 1; i >= 0; i--)
         {
             var cb = callbacks[i];
-            if (cb is null) continue;
+            if (!EngineRefs.IsLive(cb)) continue;
             try { cb.OnInstantiated(this); }
             catch (Exception e) { LogCallbackFailure("OnInstantiated", e); }
         }
@@ -318,7 +318,7 @@ public class PrefabPool : Behaviour, IObjectInstantiator
         for (int i = callbacks.Length - 1; i >= 0; i--)
         {
             var cb = callbacks[i];
-            if (cb is null) continue;
+            if (!EngineRefs.IsLive(cb)) continue;
             try { cb.OnAllocatedFromPool(); }
             catch (Exception e) { LogCallbackFailure("OnAllocatedFromPool", e); }
         }
@@ -379,7 +379,7 @@ public class PrefabPool : Behaviour, IObjectInstantiator
         for (int i = callbacks.Length - 1; i >= 0; i--)
         {
             var cb = callbacks[i];
-            if (cb is null) continue;
+            if (!EngineRefs.IsLive(cb)) continue;
             try { cb.OnReturnToPool(); }
             catch (Exception e) { LogCallbackFailure("OnReturnToPool", e); }
         }
@@ -408,7 +408,7 @@ public class PrefabPool : Behaviour, IObjectInstantiator
             for (int i = callbacks.Length - 1; i >= 0; i--)
             {
                 var cb = callbacks[i];
-                if (cb is null) continue;
+                if (!EngineRefs.IsLive(cb)) continue;
                 try { cb.OnReturnToPool(); }
                 catch (Exception e) { LogCallbackFailure("OnReturnToPool", e); }
             }

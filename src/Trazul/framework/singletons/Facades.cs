@@ -12,7 +12,7 @@ public static class Facades<T> where T : class
     public static void Register(T? instance)
     {
         Renew();
-        if (instance is not null && _instance is not null)
+        if (EngineRefs.IsLive(instance) && EngineRefs.IsLive(_instance))
             FrameworkLog.Warning("Overwritten pre-existing singleton reference for " + FrameworkTypeNames.FullName(typeof(T)));
         _instance = instance;
     }

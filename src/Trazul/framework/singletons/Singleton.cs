@@ -11,12 +11,12 @@ public struct Singleton<T> where T : class
         readonly get => _instance;
         set
         {
-            if (value is not null) Set(ref _instance, value);
+            if (EngineRefs.IsLive(value)) Set(ref _instance, value);
             else Unset(ref _instance, _instance);
         }
     }
 
-    public readonly bool _pExists => _instance is not null;
+    public readonly bool _pExists => EngineRefs.IsLive(_instance);
 
     /// <summary>Holds <paramref name="instance"/>; false when it is null or an instance is already held.</summary>
     public bool Set(T? instance) => Set(ref _instance, instance);
@@ -26,7 +26,7 @@ public struct Singleton<T> where T : class
 
     public static bool Set(ref T? slot, T? instance)
     {
-        if (instance is null || slot is not null) return false;
+        if (!EngineRefs.IsLive(instance) || EngineRefs.IsLive(slot)) return false;
         slot = instance;
         return true;
     }

@@ -38,7 +38,7 @@ public static class AudioHelper
     internal static AudioSource? PlaySfxIncreasePitch(string audioGroup, float now)
     {
         var facade = Facade;
-        if (facade is null) return null;
+        if (facade == null) return null;
         if (_lastPitchIncreaseTime <= now - 1f) _currentPitch = 1f;
         var source = facade.PlayOneShotSFX(audioGroup, 0f, null, null, BASE);
         if (source == null) return null;

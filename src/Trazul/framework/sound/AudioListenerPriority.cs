@@ -64,7 +64,7 @@ public class AudioListenerPriority : Behaviour
         {
             var e = list[i];
             if (!EngineObject.IsAlive(e) || !e.isActiveAndEnabled || !e.gameObject.activeInHierarchy) continue;
-            if (chosen is null || e._priority > chosen._priority) chosen = e;
+            if (chosen == null || e._priority > chosen._priority) chosen = e;
         }
         _noRefreshCounter++;
         try

@@ -13,7 +13,7 @@ public class FootstepsEvent : Behaviour
     public void Footstep()
     {
         var facade = SoundFacade._pInstance;
-        if (facade is null) return;
+        if (facade == null) return;
         string group = "Footsteps";
         if (_stepCount % 4 != 0 && _random() >= 0.618f)
             group = _stepCount % 2 == 1 ? "FootstepsGrassRight" : "FootstepsGrassLeft";

@@ -123,7 +123,7 @@ public partial class SoundFacade : InitialisationObject
         }
     }
 
-    public static bool _pExists => _pInstance is not null;
+    public static bool _pExists => _pInstance != null;
 
     /// <summary>The transform the listener follows, or null.</summary>
     public static Transform? _pAudioListenerFollowTransform
@@ -274,7 +274,7 @@ public partial class SoundFacade : InitialisationObject
     static bool TryGetChannel(eVolumeChannels channel, out SoundFacade facade, out MixerGroupVolume volume)
     {
         var f = _pInstance;
-        if (f is null || f._mixerProject == null || !f._volumes.TryGetValue(channel, out var v))
+        if (f == null || f._mixerProject == null || !f._volumes.TryGetValue(channel, out var v))
         {
             facade = null!;
             volume = null!;

@@ -64,9 +64,9 @@ public class SoundFacadePool
         for (int i = 0; i <= _usedElementHead; i++)
         {
             var e = _poolElements[_usedElements[i]];
-            if (e._pPriority < priority && (lowest is null || e._pPriority < lowest._pPriority)) lowest = e;
+            if (e._pPriority < priority && (lowest == null || e._pPriority < lowest._pPriority)) lowest = e;
         }
-        lowest?.OnHijack();
+        if (lowest != null) lowest.OnHijack();
         return lowest;
     }
 

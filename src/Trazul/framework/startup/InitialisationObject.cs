@@ -42,7 +42,9 @@ public abstract class InitialisationObject : Behaviour, JobManager.IJob
     protected override void OnDestroy()
     {
         _currentState = InitialisationState.FINISHED;
-        if (InitialisationFacade._pExists) InitialisationFacade._pInstance?.removeFromQueue(this);
+        if (!InitialisationFacade._pExists) return;
+        var facade = InitialisationFacade._pInstance;
+        if (facade != null) facade.removeFromQueue(this);
     }
 
     /// <summary>Begins the work; must move the state off WAITING_TO_START or it is called again next pass. Base does nothing.</summary>

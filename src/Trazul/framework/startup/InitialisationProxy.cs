@@ -31,7 +31,7 @@ public class InitialisationProxy : InitialisationObject
             return;
         }
         _target = _targetScript as ITarget;
-        if (_target is null)
+        if (!EngineRefs.IsLive(_target))
         {
             FrameworkLog.Error(LOG_TAG + "Target script '" + _targetScript + "' does not implement ITarget interface");
             return;
@@ -42,20 +42,20 @@ public class InitialisationProxy : InitialisationObject
 
     protected override void OnDestroy()
     {
-        if (_target is not null) _target._pInitialisationState = InitialisationState.FINISHED;
+        if (EngineRefs.IsLive(_target)) _target._pInitialisationState = InitialisationState.FINISHED;
         base.OnDestroy();
     }
 
     public override void startInitialising()
     {
-        if (_target is null) return;
+        if (!EngineRefs.IsLive(_target)) return;
         _target.OnStartInitialising();
         _currentState = _target._pInitialisationState;
     }
 
     public override InitialisationState updateInitialisation()
     {
-        if (_target is null) return _currentState;
+        if (!EngineRefs.IsLive(_target)) return _currentState;
         _currentState = _target.OnUpdateInitialising();
         return _currentState;
     }

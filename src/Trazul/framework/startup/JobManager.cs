@@ -86,7 +86,7 @@ public class JobManager
     /// <summary>The registered jobs in registration order.</summary>
     public IReadOnlyList<IJob> _pJobs => _jobs;
 
-    string _pOwnerName => _owner is null ? "[no owner]" : _owner._pName;
+    string _pOwnerName => !EngineRefs.IsLive(_owner) ? "[no owner]" : _owner._pName;
     string _pLogTag => "[JobManager:" + _pOwnerName + "] ";
 
     public event Action<IJob>? _pOnJobStarting { add => _onJobStarting += value; remove => _onJobStarting -= value; }
@@ -176,7 +176,7 @@ public class JobManager
 
     void StepJob(IJob job, JobData data)
     {
-        if ((_owner is null || _owner._pCanStartJobs) && data._state == EJobState.WAITING_TO_START && !data._pHasUnfinishedDependencies)
+        if ((!EngineRefs.IsLive(_owner) || _owner._pCanStartJobs) && data._state == EJobState.WAITING_TO_START && !data._pHasUnfinishedDependencies)
         {
             Raise(_onJobStarting, job);
             bool started;

@@ -155,7 +155,7 @@ public class SceneLoader : Behaviour, InitialisationProxy.ITarget
         }
         levelLoader = operation;
         yield return operation;
-        if (bundle is not null)
+        if (bundle != null)
         {
             yield return new WaitForEndOfFrame();
             bundle.Unload(false);
@@ -182,7 +182,7 @@ public class SceneLoader : Behaviour, InitialisationProxy.ITarget
             return;
         }
         SceneManager.LoadScene(name, loadAdditively ? LoadSceneMode.Additive : LoadSceneMode.Single);
-        bundle?.Unload(false);
+        if (bundle != null) bundle.Unload(false);
         if (_isClearResourcesOnLoadComplete) Resources.UnloadUnusedAssets();
         OnPostSceneLoad();
     }
@@ -204,14 +204,14 @@ public class SceneLoader : Behaviour, InitialisationProxy.ITarget
         request.SetAssetType(EDownloadAssetType.ASSET_BUNDLE);
         request.UseLocalFile(path);
         var queue = GlobalDownloadQueue._pInstance;
-        if (queue is null || queue.Download(request) < 0)
+        if (queue == null || queue.Download(request) < 0)
         {
             Log("Unable to download: " + path);
             SafeCallOnLoadCompleteAction(false);
             yield break;
         }
         while (request._pCurrentStatus is not (DownloadStatus.SUCCEEDED or DownloadStatus.ERROR or DownloadStatus.FAILED)) yield return null;
-        if (request._pCurrentStatus == DownloadStatus.SUCCEEDED && request._pAssetBundle is { } bundle)
+        if (request._pCurrentStatus == DownloadStatus.SUCCEEDED && request._pAssetBundle is { } bundle && bundle != null)
         {
             Log("SceneLoader: Level loaded from file. Loading scene");
             yield return LoadLevelAsync(bundle);

@@ -643,7 +643,7 @@ public partial class DownloadRequest : IWebRequest
         {
             string path = _downloadLocation == DownloadLocation.LOCAL_STREAMING ? streamingFilePath : localFilePath;
             _assetBundleFromOrrinWebRequest = SceneBundle.LoadFromFile(path);
-            if (_assetBundleFromOrrinWebRequest is null)
+            if (_assetBundleFromOrrinWebRequest == null)
             {
                 if (_downloadLocation == DownloadLocation.REMOTE) RemoveCachedCopy();
                 return "Error [The scene bundle could not be loaded]";
