@@ -29,6 +29,13 @@ public struct PlayerPrefsValue<T>
 
     /// <summary>Binds key with a fixed default; with saveOnSet every effective write and delete flushes the store.</summary>
     public PlayerPrefsValue(string key, DGetValue getValue, DSetValue setValue, T defaultValue, bool saveOnSet = false)
+        : this(key, getValue, setValue, defaultValue, null, saveOnSet) { }
+
+    /// <summary>Binds key with a default delegate (asked each time the default is needed).</summary>
+    public PlayerPrefsValue(string key, DGetValue getValue, DSetValue setValue, DGetDefaultValue getDefaultValue, bool saveOnSet = false)
+        : this(key, getValue, setValue, default!, getDefaultValue ?? throw new ArgumentNullException(nameof(getDefaultValue)), saveOnSet) { }
+
+    PlayerPrefsValue(string key, DGetValue getValue, DSetValue setValue, T defaultValue, DGetDefaultValue? getDefaultValue, bool saveOnSet)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(getValue);
@@ -37,23 +44,6 @@ public struct PlayerPrefsValue<T>
         _getValue = getValue;
         _setValue = setValue;
         _defaultValue = defaultValue;
-        _getDefaultValue = null;
-        _saveOnSet = saveOnSet;
-        _value = default!;
-        _hasValue = false;
-    }
-
-    /// <summary>Binds key with a default delegate (asked each time the default is needed).</summary>
-    public PlayerPrefsValue(string key, DGetValue getValue, DSetValue setValue, DGetDefaultValue getDefaultValue, bool saveOnSet = false)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        ArgumentNullException.ThrowIfNull(getValue);
-        ArgumentNullException.ThrowIfNull(setValue);
-        ArgumentNullException.ThrowIfNull(getDefaultValue);
-        _key = key;
-        _getValue = getValue;
-        _setValue = setValue;
-        _defaultValue = default!;
         _getDefaultValue = getDefaultValue;
         _saveOnSet = saveOnSet;
         _value = default!;
