@@ -223,6 +223,49 @@ public class SaveDataTests
         Assert.True(log.Has("Error", "[SaveDataGroup(h)] Deserialize: Failed to deserialize entry: b|INT|nope"));
     }
 
+    [Theory]
+    [InlineData("two\nlines")]
+    [InlineData("ends with a return\r")]
+    [InlineData("\r\nwindows\r\nlines\r\n")]
+    [InlineData("\n")]
+    [InlineData("a|b\n#3|c")]
+    [InlineData("")]
+    public void Exported_texts_with_line_breaks_import_unchanged(string text)
+    {
+        using var host = new HeadlessHost();
+        var g = (SaveDataGroup)SaveDataFacade.CreateSaveDataGroup("src");
+        g.SetString("before", "x");
+        g.SetString("s", text);
+        g.SetInt("after", 4);
+        string export = g.Serialize();
+
+        var h = (SaveDataGroup)SaveDataFacade.CreateSaveDataGroup("dst");
+        using var log = new LogCapture();
+        h.Deserialize(export);
+        Assert.DoesNotContain(log.Messages, m => m.Level == "Error");
+        Assert.Equal(text, h.GetString("s", null));
+        Assert.Equal("x", h.GetString("before", null));
+        Assert.Equal(4, h.GetInt("after", 0));
+        // The same import with Windows line ends between entries.
+        var w = (SaveDataGroup)SaveDataFacade.CreateSaveDataGroup("win");
+        w.Deserialize(export.Replace("|4\n", "|4\r\n").Replace("before|STRING|x\n", "before|STRING|x\r\n"));
+        Assert.Equal(text, w.GetString("s", null));
+        Assert.Equal(4, w.GetInt("after", 0));
+    }
+
+    [Fact]
+    public void A_length_marked_entry_that_is_cut_short_is_refused()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var h = (SaveDataGroup)SaveDataFacade.CreateSaveDataGroup("cut");
+        h.Deserialize("k|INT|1\ns|STRING#20|short\n");
+        Assert.False(h.HasKey("s"));
+        Assert.Equal(1, h.GetInt("k", 0));
+        Assert.True(log.Has("Error", "does not match the stated 20"));
+        Assert.False(h.DeserializeEntry("t|STRING#2|abc"));
+    }
+
     [Fact]
     public void The_store_loads_at_each_open_and_saves_at_each_close_from_a_cold_start()
     {

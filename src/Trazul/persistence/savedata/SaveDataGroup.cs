@@ -585,7 +585,10 @@ public class SaveDataGroup : ISaveDataGroup
 
     // ---- Export and import of entries --------------------------------------------------------
 
-    /// <summary>One line "key|type|value" per listed key, in list order; entries that cannot be exported are logged and left out.</summary>
+    /// <summary>
+    /// One line "key|type|value" per listed key, in list order ("key|type#length|value" when the value holds a line
+    /// break or carriage return); entries that cannot be exported are logged and left out.
+    /// </summary>
     public string Serialize()
     {
         var sb = new StringBuilder();
@@ -625,8 +628,15 @@ public class SaveDataGroup : ISaveDataGroup
             PersistenceLog.Info(LOG_TAG + "SerializeEntry: Failed to get value string for key: " + key);
             return null;
         }
+        // A value with a line break (or a lone carriage return, which line readers also take as a line end) is
+        // written with its length after the type id, so the import takes exactly that many characters back.
+        if (value.AsSpan().IndexOfAny('\r', '\n') >= 0)
+            return key + "|" + typeData._serializedTypeId + LENGTH_MARK + value.Length.ToString(CultureInfo.InvariantCulture) + "|" + value;
         return key + "|" + typeData._serializedTypeId + "|" + value;
     }
+
+    /// <summary>Follows the type id of an export line whose value is given by length (it may span lines).</summary>
+    public const char LENGTH_MARK = '#';
 
     string? GetValueString(ISaveDataBackend b, KeyData kd)
     {
@@ -651,13 +661,44 @@ public class SaveDataGroup : ISaveDataGroup
     public void Deserialize(string? text)
     {
         if (string.IsNullOrEmpty(text)) return;
-        using var reader = new StringReader(text);
-        string? line;
-        while ((line = reader.ReadLine()) is not null)
+        int pos = 0;
+        while (pos < text.Length)
         {
-            if (line.Length == 0) continue;
-            if (!DeserializeEntry(line)) PersistenceLog.Error(LOG_TAG + "Deserialize: Failed to deserialize entry: " + line);
+            int lineEnd = text.AsSpan(pos).IndexOfAny('\r', '\n');
+            lineEnd = lineEnd < 0 ? text.Length : pos + lineEnd;
+            int entryEnd = lineEnd;
+            // An entry given by length runs over its line ends for exactly that many characters.
+            if (TryFindLengthPrefix(text.AsSpan(pos, lineEnd - pos), out int valueStart, out int length))
+                entryEnd = (long)pos + valueStart + length <= text.Length ? pos + valueStart + length : lineEnd; // cut short: only its line fails
+            string entry = text[pos..entryEnd];
+            pos = SkipLineEnd(text, entryEnd);
+            if (entry.Length == 0) continue;
+            if (!DeserializeEntry(entry)) PersistenceLog.Error(LOG_TAG + "Deserialize: Failed to deserialize entry: " + entry);
         }
+    }
+
+    static int SkipLineEnd(string text, int i)
+    {
+        if (i >= text.Length) return text.Length;
+        if (text[i] == '\r') return i + 1 < text.Length && text[i + 1] == '\n' ? i + 2 : i + 1;
+        return text[i] == '\n' ? i + 1 : i;
+    }
+
+    // "key|TYPE#n|...": where the value starts (after the second '|') and its length n.
+    static bool TryFindLengthPrefix(ReadOnlySpan<char> line, out int valueStart, out int length)
+    {
+        valueStart = 0;
+        length = 0;
+        int first = line.IndexOf('|');
+        if (first < 1) return false;
+        int second = line[(first + 1)..].IndexOf('|');
+        if (second < 0) return false;
+        second += first + 1;
+        var id = line[(first + 1)..second];
+        int mark = id.IndexOf(LENGTH_MARK);
+        if (mark < 1 || !int.TryParse(id[(mark + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out length)) return false;
+        valueStart = second + 1;
+        return true;
     }
 
     /// <summary>Imports one line "key|type|value"; false (logged) when it is malformed or its value does not parse.</summary>
@@ -686,6 +727,16 @@ public class SaveDataGroup : ISaveDataGroup
         string key = line[..first];
         string id = line[(first + 1)..second];
         string value = line[(second + 1)..];
+        if (TryFindLengthPrefix(line, out _, out int length))
+        {
+            id = id[..id.IndexOf(LENGTH_MARK)];
+            if (value.Length != length)
+            {
+                PersistenceLog.Error(S_LOG_TAG + "DeserializeEntry: Value length " + value.Length.ToString(CultureInfo.InvariantCulture)
+                    + " does not match the stated " + length.ToString(CultureInfo.InvariantCulture) + " in entry: " + line);
+                return false;
+            }
+        }
         var typeData = FindValueTypeData(id);
         if (typeData is null)
         {
