@@ -9,6 +9,7 @@ namespace Trazul.Engine.Animation;
 /// with <see cref="updateMode"/>; <see cref="Update(float)"/> steps it by hand. Events call methods by name on the
 /// behaviours of this object; IK handlers on it get <see cref="IAnimatorIKHandler.OnAnimatorIK"/> after each layer.
 /// </summary>
+[MemberOf<AnimationSystem>]
 public partial class Animator : Behaviour
 {
     [SerializeField] AnimatorController? m_Controller;
@@ -175,12 +176,10 @@ public partial class Animator : Behaviour
             _rebindOnEnable = false;
             Rebind();
         }
-        EngineRuntime.Current.GetSystem<AnimationSystem>().Register(this);
     }
 
     internal override void OnEngineDisable()
     {
-        EngineRuntime.CurrentOrNull?.FindSystem<AnimationSystem>()?.Unregister(this);
         if (!m_KeepAnimatorStateOnDisable) _rebindOnEnable = true;
     }
 }

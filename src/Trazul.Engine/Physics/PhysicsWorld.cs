@@ -12,10 +12,29 @@ namespace Trazul.Engine.Physics;
 /// pair with each other. A pair's first step delivers enter only, each later step while it lasts stay, and the
 /// step it ends exit; a pair seen only along a fast mover's path (swept) delivers enter, then exit on the next step.
 /// </remarks>
-public sealed partial class PhysicsWorld : EngineSystem, IPoseWatcher
+public sealed partial class PhysicsWorld : EngineSystem, IMemberSystem, IPoseWatcher
 {
     /// <summary>Physics runs after other systems' fixed-step work, so their moves count in the same step.</summary>
-    public override int Order => 100;
+    public override int Order => SystemOrder.Physics;
+
+    void IMemberSystem.Join(Behaviour member)
+    {
+        switch (member)
+        {
+            case Collider c: Register(c); break;
+            case Rigidbody b: Register(b); break;
+            default: throw new InvalidOperationException($"PhysicsWorld takes no {member.GetType().Name}");
+        }
+    }
+
+    void IMemberSystem.Leave(Behaviour member)
+    {
+        switch (member)
+        {
+            case Collider c: c.World?.Unregister(c); break;
+            case Rigidbody b: b.World?.Unregister(b); break;
+        }
+    }
 
     /// <summary>The default size of a broad-phase cell in world units.</summary>
     public const float DefaultCellSize = 4f;

@@ -17,6 +17,7 @@ namespace Trazul.Engine.Rigs;
 /// unknown motions and non-number speeds are each reported once and posed as standing idle; a disabled animator holds the
 /// last pose.
 /// </summary>
+[MemberOf<RigSystem>]
 public sealed partial class HumanoidRig : Behaviour, IPosedRig
 {
     // ---- Names the default controller uses (the game's animator names) -----------------------------------------
@@ -184,10 +185,6 @@ public sealed partial class HumanoidRig : Behaviour, IPosedRig
     }
 
     // ---- Lifecycle ------------------------------------------------------------------------------------------------
-
-    protected override void OnEnable() => EngineRuntime.Current.GetSystem<RigSystem>().Register(this);
-
-    protected override void OnDisable() => EngineRuntime.CurrentOrNull?.FindSystem<RigSystem>()?.Unregister(this);
 
     protected override void Start() => Build();
 }
