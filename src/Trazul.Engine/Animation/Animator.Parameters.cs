@@ -16,7 +16,7 @@ public partial class Animator
 
     void Bind()
     {
-        var c = m_Controller;
+        var c = _controller;
         if (!IsAlive(c))
         {
             if (_bound is not null || _layers.Length > 0) Unbind();
