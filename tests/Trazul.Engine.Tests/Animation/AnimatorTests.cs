@@ -56,7 +56,7 @@ public class AnimatorTests
     [Fact]
     public void Events_reach_methods_by_name_with_their_arguments_once_per_cycle()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var (c, l) = Controller();
         var attack = l.AddState("Attack", length: 1f, loop: true);
         attack.AddEvent(0f, "OnFootStep", "left");
@@ -75,7 +75,7 @@ public class AnimatorTests
         a.Update(0.2f);
         Assert.Equal(["step:left", "hit:3"], r.Calls);
 
-        Assert.Single(f.Logs, l => l.Type == LogType.Warning && l.Message.Contains("NobodyListens"));
+        Assert.Single(f.Logs, l => l.Type == LogType.Warning && l.Text.Contains("NobodyListens"));
 
         r.Calls.Clear();
         a.fireEvents = false;
@@ -86,7 +86,7 @@ public class AnimatorTests
     [Fact]
     public void Animators_evaluate_every_frame_with_scaled_time()
     {
-        using var f = new EngineFixture(frameTime: 0.1f);
+        using var f = new HeadlessFixture(frameTime: 0.1f);
         var (c, l) = Controller();
         l.AddState("Idle", length: 2f, loop: true);
         var a = AnimatorWith(c);
@@ -108,7 +108,7 @@ public class AnimatorTests
     [Fact]
     public void Normalised_time_reaches_one_at_the_end_and_loops_keep_counting()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var (c, l) = Controller();
         var once = l.AddState("Once", length: 0.5f);
         var loop = l.AddState("Loop", length: 0.5f, loop: true, speed: 2f);
@@ -136,7 +136,7 @@ public class AnimatorTests
     [Fact]
     public void A_trigger_is_consumed_by_the_transition_that_tests_it()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var (c, l) = Controller();
         c.AddParameter("IsShooting", AnimatorControllerParameterType.Trigger);
         c.AddParameter("Unused", AnimatorControllerParameterType.Trigger);
@@ -177,7 +177,7 @@ public class AnimatorTests
     [InlineData(AnimatorControllerParameterType.Bool, AnimatorConditionMode.IfNot, 0f, 0f, true)]
     public void Conditions_decide_whether_a_transition_is_taken(AnimatorControllerParameterType type, AnimatorConditionMode mode, float threshold, float value, bool taken)
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var (c, l) = Controller();
         c.AddParameter("P", type);
         var from = l.AddState("From", loop: true);
@@ -196,7 +196,7 @@ public class AnimatorTests
     [Fact]
     public void A_blended_transition_on_a_float_runs_for_its_duration()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var (c, l) = Controller();
         c.AddParameter("MoveSpeed", AnimatorControllerParameterType.Float);
         var idle = l.AddState("Idle", loop: true);
@@ -228,7 +228,7 @@ public class AnimatorTests
     [Fact]
     public void Exit_time_waits_for_the_end_or_for_the_next_cycle_of_a_loop()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var (c, l) = Controller();
         c.AddParameter("Go", AnimatorControllerParameterType.Bool);
         var hit = l.AddState("Hit", length: 1f);
@@ -259,7 +259,7 @@ public class AnimatorTests
     [Fact]
     public void An_exit_time_past_the_end_of_a_held_state_still_comes()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var (c, l) = Controller();
         var hit = l.AddState("Hit", length: 1f);
         var idle = l.AddState("Idle", loop: true);
@@ -278,7 +278,7 @@ public class AnimatorTests
     [Fact]
     public void State_behaviours_hear_enter_update_and_exit()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var (c, l) = Controller();
         c.AddParameter("Hurt", AnimatorControllerParameterType.Trigger);
         var idle = l.AddState("Idle", loop: true);
@@ -305,7 +305,7 @@ public class AnimatorTests
     [Fact]
     public void IK_goals_are_set_in_the_IK_pass_of_each_layer()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var (c, l) = Controller();
         l.AddState("Idle", loop: true);
         var arms = c.AddLayer("Arms");
@@ -331,7 +331,7 @@ public class AnimatorTests
     [Fact]
     public void Play_crossfade_and_unknown_names()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var (c, l) = Controller();
         l.AddState("Idle", loop: true);
         l.AddState("IsSitting", length: 2f, loop: true);
@@ -350,7 +350,7 @@ public class AnimatorTests
         a.Play("Nope");
         a.Play("Nope");
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("IsSitting"));
-        Assert.Single(f.Logs, x => x.Type == LogType.Warning && x.Message.Contains("'Nope'"));
+        Assert.Single(f.Logs, x => x.Type == LogType.Warning && x.Text.Contains("'Nope'"));
 
         a.CrossFade("Idle", 0.25f); // a quarter of the 2 s state
         Assert.True(a.IsInTransition(0));
@@ -363,7 +363,7 @@ public class AnimatorTests
     [Fact]
     public void Parameters_are_typed_enumerable_and_addressed_by_name_or_hash()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var (c, l) = Controller();
         l.AddState("Idle");
         c.AddParameter("MoveSpeed", AnimatorControllerParameterType.Float).defaultFloat = 0.5f;
@@ -383,7 +383,7 @@ public class AnimatorTests
         a.SetFloat("Missing", 1f);
         a.SetFloat("State", 1f); // wrong type: refused
         Assert.Equal(2, a.GetInteger("State"));
-        Assert.Single(f.Logs, x => x.Message.Contains("'Missing' does not exist"));
+        Assert.Single(f.Logs, x => x.Text.Contains("'Missing' does not exist"));
         Assert.True(f.Logged(LogType.Warning, "is a Int, not a Float"));
         Assert.Equal(Animator.StringToHash("MoveSpeed"), a.parameters[0].nameHash);
 
@@ -399,7 +399,7 @@ public class AnimatorTests
     [Fact]
     public void Disabling_returns_to_defaults_unless_the_state_is_kept()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var (c, l) = Controller();
         c.AddParameter("Flag", AnimatorControllerParameterType.Bool);
         l.AddState("Idle", loop: true);
@@ -425,7 +425,7 @@ public class AnimatorTests
     [Fact]
     public void Layers_have_names_and_weights()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var (c, _) = Controller();
         var arms = c.AddLayer("Arms");
         arms.defaultWeight = 0.25f;

@@ -34,7 +34,7 @@ public class LegacyAnimationTests
     [Fact]
     public void A_clip_moves_a_child_and_ends_on_its_last_key()
     {
-        using var f = new EngineFixture(frameTime: 0.1f);
+        using var f = new HeadlessFixture(frameTime: 0.1f);
         var (player, panel, fade) = Screen();
         player.AddClip(ShowClip(), "Show");
         panel.localPosition = new Vector3(7, 3, 2);
@@ -58,7 +58,7 @@ public class LegacyAnimationTests
     [Fact]
     public void Looping_clips_repeat_and_stop_keeps_the_pose()
     {
-        using var f = new EngineFixture(frameTime: 0.1f);
+        using var f = new HeadlessFixture(frameTime: 0.1f);
         var (player, panel, _) = Screen();
         var clip = ShowClip();
         clip.wrapMode = WrapMode.Loop;
@@ -79,7 +79,7 @@ public class LegacyAnimationTests
     [Fact]
     public void Default_clip_plays_automatically_and_unknown_names_warn()
     {
-        using var f = new EngineFixture(frameTime: 0.1f);
+        using var f = new HeadlessFixture(frameTime: 0.1f);
         var root = new GameObject("screen");
         root.SetActive(false);
         var panel = new GameObject("Panel");
@@ -98,7 +98,7 @@ public class LegacyAnimationTests
     [Fact]
     public void Alpha_curves_drive_canvas_groups_and_graphic_colours()
     {
-        using var f = new EngineFixture(frameTime: 0.1f);
+        using var f = new HeadlessFixture(frameTime: 0.1f);
         var root = new GameObject("screen");
         var panel = new GameObject("Panel");
         panel.transform.SetParent(root.transform, false);

@@ -43,7 +43,7 @@ public class AudioTests
     [Fact]
     public void MixerGainsMultiplyInDecibelsDownTheChain()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Listener();
         var mixer = new AudioMixer("Main");
         var sfx = mixer.CreateGroup("SFX");
@@ -82,7 +82,7 @@ public class AudioTests
     [Fact]
     public void AOneShotFollowingATransformMovesWithIt()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Listener(); // at the origin, facing +Z: +X is its right
         var cart = new GameObject("Cart").transform;
         cart.position = new Vector3(10, 0, 0);
@@ -129,7 +129,7 @@ public class AudioTests
     [Fact]
     public void SpatialBlendMixesStereoPanWithTheListenersSide()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var listener = Listener();
         listener.transform.rotation = Quaternions.Euler(0, 90, 0); // facing +X: its right is -Z
         var src = Source(Beep(), new Vector3(0, 0, -4), loop: true);
@@ -161,7 +161,7 @@ public class AudioTests
     [Fact]
     public void PlaybackEndsLoopsDelaysAndPauses()
     {
-        using var f = new EngineFixture(0.1f);
+        using var f = new HeadlessFixture(0.1f);
         Listener();
         var once = Source(Beep(0.45f), Vector3.Zero);
         Assert.True(once.isPlaying);
@@ -209,7 +209,7 @@ public class AudioTests
     [Fact]
     public void WithoutAListenerNothingIsAudible()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Source(Beep(), Vector3.Zero, loop: true);
         f.Step();
         Assert.Equal(0f, Only("beep").Gain);
@@ -218,7 +218,7 @@ public class AudioTests
     [Fact]
     public void UnknownSoundNamesWarnAndPlayNothing()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Listener();
         ClipSynth.RegisterStandardBank();
         var src = new GameObject("S").AddComponent<AudioSource>();
@@ -234,7 +234,7 @@ public class AudioTests
     [Fact]
     public void TheStandardBankHoldsEverySoundGroupAndTheMusicLoopsCleanly()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         ClipSynth.RegisterStandardBank();
         string[] names = ["WHOOSH", "COIN_GAIN", "PICKUP", "HEAVY_PLACE", "LVL_UP", "GRAB", "BUTTON_CLICK", "TILE_UNLOCK",
             "SWEEP_SOFT", "SWEEP_HARD", "SMALL_SPLASH", "GENERIC", "CuteHit", "COIN_SPEND", "CLICK_UI", "BIG_SLAM",

@@ -39,7 +39,7 @@ public class CameraTests
     [Fact]
     public void HighestPriorityWinsAndTiesGoToTheMostRecentlyRaised()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var (brain, _) = MakeBrain(new BlendDefinition(BlendStyle.Cut, 0));
         var a = MakeCam("A", 10, Vector3.Zero);
         var b = MakeCam("B", 20, Vector3.One);
@@ -81,7 +81,7 @@ public class CameraTests
     [Fact]
     public void ABlendFollowsItsCurveOverItsLengthThenEnds()
     {
-        using var f = new EngineFixture(0.05f);
+        using var f = new HeadlessFixture(0.05f);
         var (brain, main) = MakeBrain(new BlendDefinition(BlendStyle.EaseInOut, 2f));
         var a = MakeCam("A", 10, Vector3.Zero);
         var b = MakeCam("B", 5, new Vector3(10, 0, 0));
@@ -115,7 +115,7 @@ public class CameraTests
     [Fact]
     public void PerPairOverridesWithWildcardsAndCuts()
     {
-        using var f = new EngineFixture(0.1f);
+        using var f = new HeadlessFixture(0.1f);
         var (brain, main) = MakeBrain(new BlendDefinition(BlendStyle.EaseInOut, 4f));
         var table = DataAsset.CreateInstance<BlendSettings>();
         table.CustomBlends.Add(new CustomBlend("A", "B", new BlendDefinition(BlendStyle.Linear, 1f)));
@@ -154,7 +154,7 @@ public class CameraTests
     [Fact]
     public void NoiseGainsScaleTheShake()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         MakeBrain();
         var cam = MakeCam("Shaky", 10, Vector3.Zero);
         var noise = cam.AddStage<PerlinNoise>();
@@ -191,7 +191,7 @@ public class CameraTests
     [Fact]
     public void AnExtensionSeesEveryStageInOrderAndCanAdjustTheState()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var (_, main) = MakeBrain();
         var cam = MakeCam("Cam", 10, new Vector3(1, 2, 3));
         cam.AddStage<TransposerBody>(); // no follow target: the stage does nothing but the hook still runs
@@ -211,7 +211,7 @@ public class CameraTests
     [Fact]
     public void AWarpMovesTheCameraByTheDeltaWithoutDamping()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var (brain, main) = MakeBrain();
         var target = new GameObject("Player").transform;
         var cam = MakeCam("Follow", 10, Vector3.Zero);
@@ -245,7 +245,7 @@ public class CameraTests
     [Fact]
     public void FramingAndCompositionPutTheTargetWhereAsked()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         MakeBrain();
         var target = new GameObject("Target").transform;
         target.position = new Vector3(3, 1, 20);
@@ -278,7 +278,7 @@ public class CameraTests
     [Fact]
     public void TheBrainDrivesTheRealCamerasPoseAndLens()
     {
-        using var f = new EngineFixture(0.1f);
+        using var f = new HeadlessFixture(0.1f);
         var main = new GameObject("Main Camera") { tag = Trazul.Engine.Rendering.Camera.MainCameraTag };
         var camera = main.AddComponent<Trazul.Engine.Rendering.Camera>();
         var brain = main.AddComponent<CameraBrain>();
@@ -303,7 +303,7 @@ public class CameraTests
     [InlineData(true, 0.5f)]
     public void BlendsRunOnScaledTimeUnlessToldToIgnoreIt(bool ignoreTimeScale, float expectedTime)
     {
-        using var f = new EngineFixture(0.1f);
+        using var f = new HeadlessFixture(0.1f);
         var (brain, _) = MakeBrain(new BlendDefinition(BlendStyle.Linear, 1f));
         brain.IgnoreTimeScale = ignoreTimeScale;
         MakeCam("A", 10, Vector3.Zero);
@@ -323,7 +323,7 @@ public class CameraTests
     [Fact]
     public void DestroyingTheLiveCameraMidBlendCutsToTheNextOne()
     {
-        using var f = new EngineFixture(0.1f);
+        using var f = new HeadlessFixture(0.1f);
         var (brain, main) = MakeBrain(new BlendDefinition(BlendStyle.Linear, 2f));
         var a = MakeCam("A", 10, Vector3.Zero);
         var b = MakeCam("B", 0, new Vector3(10, 0, 0));
@@ -341,7 +341,7 @@ public class CameraTests
     [Fact]
     public void AFixedUpdateBrainMovesOnFixedStepsAndAManualOneOnlyWhenAsked()
     {
-        using var f = new EngineFixture(0.1f); // five fixed steps of 0.02 s per frame
+        using var f = new HeadlessFixture(0.1f); // five fixed steps of 0.02 s per frame
         var (brain, main) = MakeBrain(new BlendDefinition(BlendStyle.Linear, 1f));
         brain.UpdateMethod = BrainUpdateMethod.FixedUpdate;
         MakeCam("A", 10, Vector3.Zero);

@@ -16,7 +16,7 @@ public class InvokeTests
     [InlineData(0.25f, new[] { 3 })] // 0.1 s frames: due at 0.25, first reached at t = 0.3
     public void Invoke_runs_once_after_the_delay(float delay, int[] expected)
     {
-        using var f = new EngineFixture(frameTime: 0.1f);
+        using var f = new HeadlessFixture(frameTime: 0.1f);
         var t = NewTarget();
         t.Invoke("Ping", delay);
         f.Step(5);
@@ -26,7 +26,7 @@ public class InvokeTests
     [Fact]
     public void Repeating_cancel_and_pending_state()
     {
-        using var f = new EngineFixture(frameTime: 0.1f);
+        using var f = new HeadlessFixture(frameTime: 0.1f);
         var t = NewTarget();
         t.InvokeRepeating("Ping", 0.1f, 0.2f);
         Assert.True(t.IsInvoking("Ping"));
@@ -41,7 +41,7 @@ public class InvokeTests
     [Fact]
     public void Scheduling_twice_keeps_two_and_cancel_removes_both()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var t = NewTarget();
         t.Invoke("Ping", 0f);
         t.Invoke("Ping", 0f);
@@ -57,7 +57,7 @@ public class InvokeTests
     [Fact]
     public void Unknown_name_warns_and_destruction_cancels()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var t = NewTarget();
         t.Invoke("NoSuchMethod", 0f);
         Assert.True(f.Logged(LogType.Warning, "NoSuchMethod"));
@@ -70,7 +70,7 @@ public class InvokeTests
     [Fact]
     public void Repeat_rate_of_zero_is_refused()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var t = NewTarget();
         t.InvokeRepeating("Ping", 0f, 0f);
         Assert.False(t.IsInvoking("Ping"));

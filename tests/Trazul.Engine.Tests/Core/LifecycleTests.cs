@@ -5,7 +5,7 @@ public class LifecycleTests
     [Fact]
     public void Hooks_run_in_documented_order_over_a_life()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var go = new GameObject("a");
         var j = go.AddComponent<Journal>();
         Assert.Equal(["Awake", "OnEnable"], j.Entries); // inside AddComponent
@@ -26,7 +26,7 @@ public class LifecycleTests
     [Fact]
     public void Fixed_steps_follow_accumulated_scaled_time()
     {
-        using var f = new EngineFixture(frameTime: 0.05f);
+        using var f = new HeadlessFixture(frameTime: 0.05f);
         var j = new GameObject("a").AddComponent<Journal>();
         f.Step(2); // 0.1 s = five 0.02 s steps
         Assert.Equal(5, j.Entries.FindAll(e => e == "FixedUpdate").Count);
@@ -40,7 +40,7 @@ public class LifecycleTests
     [Fact]
     public void Only_overridden_hooks_are_registered()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         new GameObject("plain").AddComponent<Plain>();
         new GameObject("j").AddComponent<Journal>();
         Assert.Equal(1, f.Host.Runtime.Lifecycle.Updates.Count);
@@ -51,7 +51,7 @@ public class LifecycleTests
     [Fact]
     public void Disabled_behaviour_gets_no_update_and_start_waits_for_enable()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var go = new GameObject("a");
         var j = go.AddComponent<Journal>();
         j.enabled = false;
@@ -65,7 +65,7 @@ public class LifecycleTests
     [Fact]
     public void Awake_waits_for_activation_and_inactive_children_sleep()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var parent = new GameObject("p");
         parent.SetActive(false);
         var child = new GameObject("c");
@@ -80,7 +80,7 @@ public class LifecycleTests
     [Fact]
     public void A_throwing_hook_is_logged_and_others_keep_running()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var bad = new GameObject("bad").AddComponent<Journal>();
         bad.OnUpdateHook = _ => throw new InvalidOperationException("boom");
         var good = new GameObject("good").AddComponent<Journal>();
@@ -92,7 +92,7 @@ public class LifecycleTests
     [Fact]
     public void Objects_created_in_update_start_next_frame()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Journal? spawned = null;
         var spawner = new GameObject("s").AddComponent<Journal>();
         spawner.OnUpdateHook = _ => spawned ??= new GameObject("n").AddComponent<Journal>();
@@ -105,7 +105,7 @@ public class LifecycleTests
     [Fact]
     public void Destroying_a_component_keeps_the_object()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var go = new GameObject("a");
         var j = go.AddComponent<Journal>();
         var entries = j.Entries;
@@ -119,7 +119,7 @@ public class LifecycleTests
     [Fact]
     public void Destroying_the_parent_destroys_children_and_delayed_destroy_waits()
     {
-        using var f = new EngineFixture(frameTime: 0.1f);
+        using var f = new HeadlessFixture(frameTime: 0.1f);
         var parent = new GameObject("p");
         var child = new GameObject("c");
         child.transform.SetParent(parent.transform);
@@ -134,7 +134,7 @@ public class LifecycleTests
     [Fact]
     public void Scene_building_sets_authored_values_before_awake()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         int seen = -1;
         Scenes.SceneRegistry.Register("S", _ =>
         {
@@ -157,7 +157,7 @@ public class LifecycleTests
     [Fact]
     public void Application_events_reach_behaviours_and_quit_runs_before_teardown()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var order = new List<string>();
         var a = new GameObject("a").AddComponent<AppHooks>();
         a.Order = order;

@@ -31,7 +31,7 @@ public class ObjectTests
     [Fact]
     public void Instantiate_deep_copies_authored_data_and_remaps_internal_references()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var outside = new GameObject("outside");
         var root = new GameObject("root");
         var a = root.AddComponent<Holder>();
@@ -65,7 +65,7 @@ public class ObjectTests
     [Fact]
     public void Templates_live_outside_scenes_and_clones_wake_up()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Resources.RegisterTemplate("Crate", () =>
         {
             var go = new GameObject("Crate");
@@ -91,7 +91,7 @@ public class ObjectTests
     [Fact]
     public void Destroyed_objects_compare_equal_to_null_everywhere()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var go = new GameObject("x");
         var h = go.AddComponent<Holder>();
         EngineObject.DestroyImmediate(go);
@@ -107,7 +107,7 @@ public class ObjectTests
     [Fact]
     public void Finding_follows_scene_then_hierarchy_order()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var a = new GameObject("a") { tag = "Player" };
         var b = new GameObject("b");
         var c = new GameObject("c") { tag = "Player" };
@@ -141,7 +141,7 @@ public class ObjectTests
     [Fact]
     public void Messages_travel_upwards_and_missing_receivers_are_no_error()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var top = new GameObject("top");
         var rTop = top.AddComponent<Receiver>();
         var leaf = new GameObject("leaf");
@@ -158,7 +158,7 @@ public class ObjectTests
     [Fact]
     public void Scenes_load_single_and_additive_and_survivors_stay()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var events = new List<string>();
         SceneManager.sceneLoaded += (s, m) => events.Add($"loaded {s.name} {m}");
         SceneManager.sceneUnloaded += s => events.Add($"unloaded {s.name}");
@@ -186,7 +186,7 @@ public class ObjectTests
     [Fact]
     public void Async_loads_report_progress_and_hold_activation()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         SceneRegistry.Register("Big", _ => new GameObject("bigThing"));
         var op = SceneManager.LoadSceneAsync("Big")!;
         op.allowSceneActivation = false;
@@ -207,7 +207,7 @@ public class ObjectTests
     [Fact]
     public void Load_inside_a_frame_takes_effect_at_its_end()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         SceneRegistry.Register("Next", _ => new GameObject("next"));
         var j = new GameObject("old").AddComponent<Journal>();
         j.OnUpdateHook = _ => SceneManager.LoadScene("Next");

@@ -58,7 +58,7 @@ public class RoutineTests
     [Fact]
     public void First_segment_runs_inside_start_and_zero_wait_resumes_next_frame()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var h = NewHost();
         h.StartCoroutine(h.Steps("a", new WaitForSeconds(0)));
         Assert.Equal(["a0@0"], h.Log);
@@ -71,7 +71,7 @@ public class RoutineTests
     [Fact]
     public void A_reused_wait_object_waits_its_full_time_each_yield()
     {
-        using var f = new EngineFixture(frameTime: 0.1f);
+        using var f = new HeadlessFixture(frameTime: 0.1f);
         var h = NewHost();
         var wait = new WaitForSeconds(0.25f);
         h.StartCoroutine(h.Steps("w", wait));
@@ -84,7 +84,7 @@ public class RoutineTests
     [Fact]
     public void Two_routines_waiting_on_one_flag_in_one_frame_do_not_both_pass()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var h = NewHost();
         h.StartCoroutine(h.TakeFlag("first"));
         h.StartCoroutine(h.TakeFlag("second"));
@@ -99,7 +99,7 @@ public class RoutineTests
     [Fact]
     public void Stop_all_from_inside_lets_the_segment_finish_and_keeps_routines_started_there()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var h = NewHost();
         h.StartCoroutine(h.Steps("other", null, 5));
         h.StartCoroutine(h.StopAllThenStart());
@@ -110,7 +110,7 @@ public class RoutineTests
     [Fact]
     public void Deactivating_stops_routines_but_not_delayed_calls()
     {
-        using var f = new EngineFixture(frameTime: 0.1f);
+        using var f = new HeadlessFixture(frameTime: 0.1f);
         var h = NewHost();
         h.StartCoroutine(h.Steps("r", null, 10));
         h.Invoke("Tick", 0.15f);
@@ -125,7 +125,7 @@ public class RoutineTests
     [Fact]
     public void Starting_on_an_inactive_object_logs_and_returns_no_handle()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var h = NewHost();
         h.gameObject.SetActive(false);
         Assert.Null(h.StartCoroutine(h.Steps("x", null)));
@@ -136,7 +136,7 @@ public class RoutineTests
     [Fact]
     public void An_exception_ends_only_that_routine()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var h = NewHost();
         var bad = h.StartCoroutine(h.Throws());
         h.StartCoroutine(h.Steps("ok", null, 3));
@@ -149,7 +149,7 @@ public class RoutineTests
     [Fact]
     public void Nested_enumerators_and_routine_handles_are_awaited()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var h = NewHost();
         h.StartCoroutine(h.Outer());
         Assert.Equal(["outer-start", "inner0@0"], h.Log);
@@ -172,7 +172,7 @@ public class RoutineTests
     [Fact]
     public void End_of_frame_waits_resume_after_update_in_the_same_frame()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var h = NewHost();
         var order = new List<string>();
         h.StartCoroutine(EndOfFrame(order));
@@ -189,7 +189,7 @@ public class RoutineTests
     [Fact]
     public void Destroying_the_host_stops_its_routines()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var h = NewHost();
         var c = h.StartCoroutine(h.Steps("d", null, 10))!;
         EngineObject.Destroy(h.gameObject);

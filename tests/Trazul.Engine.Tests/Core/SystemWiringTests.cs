@@ -22,7 +22,7 @@ public class SystemWiringTests
     [Fact]
     public void A_declared_member_is_in_its_system_exactly_while_enabled_on_an_active_object()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var parent = new GameObject("parent");
         var go = new GameObject("rig");
         go.transform.SetParent(parent.transform);
@@ -59,7 +59,7 @@ public class SystemWiringTests
     [Fact]
     public void A_derived_type_inherits_the_membership()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var rig = new GameObject("rig").AddComponent<DerivedRig>();
         Assert.Equal(1, RigCount);
         f.Step();
@@ -69,7 +69,7 @@ public class SystemWiringTests
     [Fact]
     public void Every_engine_member_type_is_taken_by_the_system_it_declares()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var engine = typeof(EngineSystem).Assembly;
         var members = engine.GetTypes()
             .Where(t => !t.IsAbstract && typeof(Behaviour).IsAssignableFrom(t) && t.GetCustomAttributes(inherit: true).OfType<ISystemMembership>().Any())
@@ -85,7 +85,7 @@ public class SystemWiringTests
             EngineObject.Destroy(go);
         }
         f.Step();
-        Assert.DoesNotContain(f.Logs, l => l.Type == LogType.Exception || l.Message.Contains("takes no", StringComparison.Ordinal));
+        Assert.DoesNotContain(f.Logs, l => l.Type == LogType.Exception || l.Text.Contains("takes no", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -5,7 +5,7 @@ public class TaskTests
     [Fact]
     public void Async_methods_run_on_the_main_thread_and_follow_the_game_clock()
     {
-        using var f = new EngineFixture(frameTime: 0.1f);
+        using var f = new HeadlessFixture(frameTime: 0.1f);
         var log = new List<string>();
         int mainThread = Environment.CurrentManagedThreadId;
         async Task Run()
@@ -26,7 +26,7 @@ public class TaskTests
     [Fact]
     public void Exceptions_of_async_void_methods_are_logged()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         async void Fails()
         {
             await EngineTask.NextFrame();
@@ -40,7 +40,7 @@ public class TaskTests
     [Fact]
     public void Work_posted_from_another_thread_runs_in_the_frame()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var ctx = f.Host.Runtime.SynchronizationContext;
         int ranOn = -1;
         var poster = new Thread(() => ctx.Post(_ => ranOn = Environment.CurrentManagedThreadId, null));

@@ -8,7 +8,7 @@ public class TransformTests
     [Fact]
     public void World_pose_composes_down_the_chain()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var parent = new GameObject("p").transform;
         parent.position = new Vector3(10, 0, 0);
         parent.rotation = Quaternions.Euler(0, 90, 0);
@@ -29,7 +29,7 @@ public class TransformTests
     [Fact]
     public void Set_parent_keeps_world_or_local_pose()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var parent = new GameObject("p").transform;
         parent.position = new Vector3(5, 0, 0);
         var a = new GameObject("a").transform;
@@ -49,7 +49,7 @@ public class TransformTests
     [InlineData(99, 2)]
     public void Sibling_index_is_clamped(int requested, int expected)
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var parent = new GameObject("p").transform;
         var kids = new Transform[3];
         for (int i = 0; i < 3; i++) { kids[i] = new GameObject("k" + i).transform; kids[i].SetParent(parent); }
@@ -60,7 +60,7 @@ public class TransformTests
     [Fact]
     public void A_parent_loop_is_refused()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var a = new GameObject("a").transform;
         var b = new GameObject("b").transform;
         b.SetParent(a);
@@ -72,7 +72,7 @@ public class TransformTests
     [Fact]
     public void Euler_angles_read_back_in_zero_to_360_and_look_at_faces_the_target()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var t = new GameObject("t").transform;
         t.eulerAngles = new Vector3(-30, 450, 0);
         var e = t.eulerAngles;
@@ -86,7 +86,7 @@ public class TransformTests
     [Fact]
     public void Reparenting_into_an_inactive_parent_deactivates()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var sleeping = new GameObject("s");
         sleeping.SetActive(false);
         var j = new GameObject("j").AddComponent<Journal>();

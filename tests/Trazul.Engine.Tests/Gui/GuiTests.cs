@@ -311,7 +311,7 @@ public class GuiTests
         };
         f.Step(2);
         Assert.True(f.Logged(LogType.Error, "without a matching begin"));
-        Assert.Single(f.Logs.FindAll(l => l.Type == LogType.Warning && l.Message.Contains("noSuchStyle")));
+        Assert.Single(f.Logs, l => l.Type == LogType.Warning && l.Text.Contains("noSuchStyle"));
         Assert.Equal(EventType.Repaint, probe.Passes[^1]);
     }
 }

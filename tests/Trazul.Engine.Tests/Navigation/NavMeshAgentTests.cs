@@ -9,7 +9,7 @@ public class NavMeshAgentTests
     [Fact]
     public void Agent_walks_around_a_wall_to_its_destination_and_then_stands_still()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Ground(-20, -20, 20, 20);
         Wall(new Vector3(0, 1, 0), new Vector3(2, 2, 20));
         var agent = Agent(new Vector3(-10, 0, 0));
@@ -52,7 +52,7 @@ public class NavMeshAgentTests
     [Fact]
     public void Two_wide_agents_at_one_point_move_apart_until_their_discs_touch()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Ground(-20, -20, 20, 20);
         var a = Agent(new Vector3(1, 0, 1), radius: 2.25f);
         var b = Agent(new Vector3(1, 0, 1), radius: 2.25f);
@@ -71,7 +71,7 @@ public class NavMeshAgentTests
     [InlineData(50, 50, ObstacleAvoidanceType.NoObstacleAvoidance, 0f)]
     public void Separation_shares_by_priority_and_can_be_switched_off(int priorityA, int priorityB, ObstacleAvoidanceType type, float shareA)
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Ground(-20, -20, 20, 20);
         var a = Agent(new Vector3(0, 0, 0), radius: 1f);
         var b = Agent(new Vector3(1, 0, 0), radius: 1f);
@@ -89,7 +89,7 @@ public class NavMeshAgentTests
     [Fact]
     public void A_non_carving_obstacle_pushes_agents_out_but_leaves_paths_through_it()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Ground(-20, -20, 20, 20);
         Wall(new Vector3(0, 1, 0), new Vector3(4, 2, 4), carving: false);
         var agent = Agent(new Vector3(0.5f, 0, 0.2f), radius: 0.5f);
@@ -106,7 +106,7 @@ public class NavMeshAgentTests
     [Fact]
     public void Stopping_distance_and_isStopped_hold_the_agent()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Ground(-20, -20, 20, 20);
         var agent = Agent(new Vector3(-10, 0, 0));
         agent.stoppingDistance = 3f;
@@ -128,7 +128,7 @@ public class NavMeshAgentTests
     [Fact]
     public void Next_position_and_move_keep_the_agent_on_walkable_ground()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Ground(-10, -10, 10, 10);
         Wall(new Vector3(0, 1, 0), new Vector3(2, 2, 2));
         var agent = Agent(new Vector3(-5, 0, 0));
@@ -161,7 +161,7 @@ public class NavMeshAgentTests
     [InlineData(3000f)] // far from the origin, where float rounding is coarse
     public void Sliding_along_walls_at_grazing_angles_never_leaves_the_ground(float offset)
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var o = new Vector3(offset, 0, offset);
         Ground(offset - 20, offset - 20, offset + 20, offset + 20);
         var random = new System.Random(3);
@@ -188,7 +188,7 @@ public class NavMeshAgentTests
     [Fact]
     public void Bad_requests_are_refused_with_a_warning_and_no_exception()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Ground(-10, -10, 10, 10);
         var agent = Agent(Vector3.Zero);
         var stray = Agent(new Vector3(100, 0, 0));
@@ -216,7 +216,7 @@ public class NavMeshAgentTests
     [Fact]
     public void Warp_disable_and_reset_drop_the_path()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Ground(-10, -10, 10, 10);
         var agent = Agent(Vector3.Zero);
         agent.SetDestination(new Vector3(8, 0, 8));
@@ -245,7 +245,7 @@ public class NavMeshAgentTests
     [Fact]
     public void An_obstacle_dropped_on_the_path_makes_the_agent_walk_around_it()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Ground(-20, -20, 20, 20);
         var agent = Agent(new Vector3(-10, 0, 0));
         agent.SetDestination(new Vector3(10, 0, 0));
@@ -260,7 +260,7 @@ public class NavMeshAgentTests
     [Fact]
     public void A_path_computed_elsewhere_is_followed_even_when_partial()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Ground(-20, -10, 0, 10);
         Ground(5, -10, 20, 10);
         var agent = Agent(new Vector3(-10, 0, 0));
@@ -282,7 +282,7 @@ public class NavMeshAgentTests
     [Fact]
     public void A_destination_set_in_update_moves_the_agent_from_the_next_frame()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Ground(-20, -20, 20, 20);
         var agent = Agent(Vector3.Zero);
         var driver = agent.gameObject.AddComponent<Journal>();
@@ -298,7 +298,7 @@ public class NavMeshAgentTests
     [Fact]
     public void Agents_set_up_with_settings_survive_instantiate()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Ground(-10, -10, 10, 10);
         var agent = Agent(Vector3.Zero);
         agent.speed = 7f;

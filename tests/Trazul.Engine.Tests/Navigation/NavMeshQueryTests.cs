@@ -9,7 +9,7 @@ public class NavMeshQueryTests
     [Fact]
     public void Path_goes_around_a_carving_wall_with_smoothed_corners()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Ground(-20, -20, 20, 20);
         Wall(new Vector3(0, 1, 0), new Vector3(2, 2, 20)); // from z = -10 to 10
         var path = new NavMeshPath();
@@ -30,7 +30,7 @@ public class NavMeshQueryTests
     [Fact]
     public void Path_to_an_unreachable_point_is_partial_and_ends_at_the_nearest_reachable_point()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Ground(-20, -10, 0, 10);
         Ground(5, -10, 20, 10); // a separate island
         var path = new NavMeshPath();
@@ -51,7 +51,7 @@ public class NavMeshQueryTests
     [Fact]
     public void Path_inside_a_walled_pen_is_partial_to_the_wall_nearest_the_target()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Ground(-20, -20, 20, 20);
         // A closed pen around the target.
         Wall(new Vector3(10, 1, 5), new Vector3(10, 2, 1));
@@ -72,7 +72,7 @@ public class NavMeshQueryTests
     [Fact]
     public void Bad_input_fails_quietly_with_the_documented_result()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Ground(-10, -10, 10, 10);
         var path = new NavMeshPath();
 
@@ -97,7 +97,7 @@ public class NavMeshQueryTests
     [InlineData(0f, 2f, 0f, 3f, true, 0f, 0f)]
     public void SamplePosition_finds_the_nearest_ground_point_within_the_distance(float x, float y, float z, float max, bool found, float ex, float ez)
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Ground(-10, -10, 10, 10);
 
         Assert.Equal(found, NavMesh.SamplePosition(new Vector3(x, y, z), out var hit, max, NavMesh.AllAreas));
@@ -116,7 +116,7 @@ public class NavMeshQueryTests
     [InlineData(-1, 31)]
     public void Out_of_range_areas_wrap_modulo_32_in_mask_and_ground(int area, int wrapped)
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var s = Ground(-10, -10, 10, 10, area: area);
         Assert.Equal(1 << wrapped, s.areaMask);
         Assert.True(NavMesh.SamplePosition(Vector3.Zero, out var hit, 1f, s.areaMask));
@@ -126,7 +126,7 @@ public class NavMeshQueryTests
     [Fact]
     public void Area_masks_select_the_ground_and_names_map_to_areas()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var s = Ground(-10, -10, 10, 10, area: 3);
         Assert.Equal(1 << 3, s.areaMask);
 
@@ -143,7 +143,7 @@ public class NavMeshQueryTests
     [Fact]
     public void Obstacle_enable_carves_and_disable_restores_only_its_own_cells()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Ground(-20, -20, 20, 20);
         var wall = Wall(new Vector3(0, 1, 0), new Vector3(4, 2, 4));
         var sys = EngineRuntime.Current.GetSystem<NavigationSystem>();
@@ -166,7 +166,7 @@ public class NavMeshQueryTests
     [Fact]
     public void Moving_an_obstacle_moves_the_hole_at_the_next_step()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Ground(-20, -20, 20, 20);
         var wall = Wall(new Vector3(0, 1, 0), new Vector3(2, 2, 2));
         f.Step();
@@ -184,7 +184,7 @@ public class NavMeshQueryTests
     [Fact]
     public void A_build_radius_keeps_the_ground_clear_of_edges_and_obstacles()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Ground(-10, -10, 10, 10);
         var wall = Wall(new Vector3(0, 1, 0), new Vector3(2, 2, 2));
         NavMesh.buildRadius = 1f;
@@ -211,7 +211,7 @@ public class NavMeshQueryTests
     [Fact]
     public void Surfaces_added_from_code_and_removed_again()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         int id = NavMesh.AddSurface(new Vector3(100, 2, 100), new Vector3(10, 0, 10));
         Assert.True(NavMesh.SamplePosition(new Vector3(100, 2, 100), out var hit, 0.1f, NavMesh.AllAreas));
         Assert.Equal(2f, hit.position.Y, 0.001f);
@@ -224,14 +224,14 @@ public class NavMeshQueryTests
     [Fact]
     public void A_surface_too_far_away_is_left_out_with_an_error()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Ground(-10, -10, 10, 10);
         int far = NavMesh.AddSurface(new Vector3(1e6f, 0, 0), new Vector3(10, 0, 10));
         NavMesh.AddSurface(new Vector3(0, 0, 0), new Vector3(float.NaN, 0, 10));
         Ground(-1e6f, 0, -1e6f + 10, 10); // a component too: reported once, not at every step
         f.Step(3);
 
-        var errors = f.Logs.FindAll(l => l.Type == LogType.Error && l.Message.Contains("larger than"));
+        var errors = f.Logs.Where(l => l.Type == LogType.Error && l.Text.Contains("larger than")).ToList();
         Assert.True(errors.Count == 2, string.Join("\n", errors));
         Assert.False(NavMesh.SamplePosition(new Vector3(1e6f, 0, 0), out _, 1f, NavMesh.AllAreas));
         Assert.True(NavMesh.SamplePosition(Vector3.Zero, out _, 0.1f, NavMesh.AllAreas));
@@ -241,7 +241,7 @@ public class NavMeshQueryTests
     [Fact]
     public void Raycast_stops_at_a_wall_and_passes_over_open_ground()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Ground(-20, -20, 20, 20);
         Wall(new Vector3(0, 1, 0), new Vector3(2, 2, 20));
 

@@ -6,9 +6,16 @@ namespace Trazul.Engine.Tests.Persistence;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
-    readonly PersistenceFixture _fx = new();
+    readonly TestDataFolder _data = new();
+    readonly LogCapture _log = new();
 
-    public void Dispose() => _fx.Dispose();
+    string PrefsPath => _data.File("prefs.json");
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _data.Dispose();
+    }
 
     sealed class SimulatedKill : Exception
     {
@@ -17,7 +24,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void Values_keep_their_kind_and_defaults_apply_otherwise()
     {
-        var store = new PreferenceStore(_fx.PrefsPath);
+        var store = new PreferenceStore(PrefsPath);
         store.SetInt("SDF_CSI", 3);
         store.SetFloat("volume", 0.8f);
         store.SetString("name", "Ines");
@@ -50,7 +57,7 @@ public sealed class PreferenceStoreTests : IDisposable
         {
             CultureInfo.CurrentCulture = new CultureInfo("de-DE");
             float[] floats = { 0.1f, 1f / 3f, float.Epsilon, float.MaxValue, -123456.79f, float.PositiveInfinity, float.NegativeInfinity };
-            var store = new PreferenceStore(_fx.PrefsPath);
+            var store = new PreferenceStore(PrefsPath);
             for (int i = 0; i < floats.Length; i++) store.SetFloat("f" + i, floats[i]);
             store.SetFloat("nan", float.NaN);
             store.SetInt("min", int.MinValue);
@@ -59,15 +66,15 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.True(store.Save());
             Assert.False(store.HasUnsavedChanges);
 
-            var fresh = new PreferenceStore(_fx.PrefsPath);
+            var fresh = new PreferenceStore(PrefsPath);
             for (int i = 0; i < floats.Length; i++)
                 Assert.Equal(BitConverter.SingleToInt32Bits(floats[i]), BitConverter.SingleToInt32Bits(fresh.GetFloat("f" + i)));
             Assert.True(float.IsNaN(fresh.GetFloat("nan")));
             Assert.Equal(int.MinValue, fresh.GetInt("min"));
             Assert.Equal("Zeile 1\n\"zwei\" – ü", fresh.GetString("text"));
             Assert.Equal("empty key", fresh.GetString(""));
-            Assert.DoesNotContain("0,1", File.ReadAllText(_fx.PrefsPath));
-            Assert.Empty(_fx.Errors);
+            Assert.DoesNotContain("0,1", File.ReadAllText(PrefsPath));
+            Assert.Empty(_log.Errors);
         }
         finally
         {
@@ -78,7 +85,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void Each_save_keeps_the_previous_version_as_a_backup()
     {
-        var store = new PreferenceStore(_fx.PrefsPath);
+        var store = new PreferenceStore(PrefsPath);
         store.SetInt("round", 1);
         store.Save();
         Assert.False(File.Exists(store.BackupPath));
@@ -86,7 +93,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
         store.SetInt("round", 3);
         store.Save();
-        Assert.Equal(3, new PreferenceStore(_fx.PrefsPath).GetInt("round"));
+        Assert.Equal(3, new PreferenceStore(PrefsPath).GetInt("round"));
         Assert.Equal(2, new PreferenceStore(store.BackupPath).GetInt("round"));
         Assert.False(File.Exists(store.TempPath));
     }
@@ -97,7 +104,7 @@ public sealed class PreferenceStoreTests : IDisposable
     public void A_killed_process_during_a_preference_save_leaves_the_previous_complete_file_readable(string stageName)
     {
         var killedAt = Enum.Parse<PreferenceStore.SaveStage>(stageName);
-        var store = new PreferenceStore(_fx.PrefsPath);
+        var store = new PreferenceStore(PrefsPath);
         store.SetInt("coins", 100);
         store.SetString("island", "north");
         store.Save();
@@ -111,29 +118,29 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Throws<SimulatedKill>(() => store.Save());
         Assert.True(File.Exists(store.TempPath), "the interrupted save leaves its temporary file behind, as a killed process would");
 
-        var fresh = new PreferenceStore(_fx.PrefsPath);
+        var fresh = new PreferenceStore(PrefsPath);
         Assert.Equal(100, fresh.GetInt("coins"));
         Assert.Equal("north", fresh.GetString("island"));
         Assert.Equal(0.5f, fresh.GetFloat("volume"));
-        Assert.Empty(_fx.Errors);
-        Assert.Contains(_fx.Warnings, w => w.Contains("unfinished preference save"));
+        Assert.Empty(_log.Errors);
+        Assert.Contains(_log.Warnings, w => w.Contains("unfinished preference save"));
 
         // The next save replaces the leftover and completes normally.
         fresh.SetInt("coins", 101);
         Assert.True(fresh.Save());
         Assert.False(File.Exists(fresh.TempPath));
-        Assert.Equal(101, new PreferenceStore(_fx.PrefsPath).GetInt("coins"));
+        Assert.Equal(101, new PreferenceStore(PrefsPath).GetInt("coins"));
     }
 
     [Fact]
     public void A_killed_first_save_leaves_no_file_and_a_fresh_store_starts_empty()
     {
-        var store = new PreferenceStore(_fx.PrefsPath) { SaveFault = _ => throw new SimulatedKill() };
+        var store = new PreferenceStore(PrefsPath) { SaveFault = _ => throw new SimulatedKill() };
         store.SetInt("coins", 5);
         Assert.Throws<SimulatedKill>(() => store.Save());
-        var fresh = new PreferenceStore(_fx.PrefsPath);
+        var fresh = new PreferenceStore(PrefsPath);
         Assert.Empty(fresh.Keys);
-        Assert.Empty(_fx.Errors);
+        Assert.Empty(_log.Errors);
     }
 
     [Theory]
@@ -143,47 +150,47 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("")]
     public void A_damaged_file_is_moved_aside_the_backup_is_used_and_an_error_logged(string damage)
     {
-        var store = new PreferenceStore(_fx.PrefsPath);
+        var store = new PreferenceStore(PrefsPath);
         store.SetInt("coins", 40);
         store.Save();
         store.SetInt("coins", 50);
         store.Save();
-        File.WriteAllText(_fx.PrefsPath, damage);
+        File.WriteAllText(PrefsPath, damage);
 
-        var recovered = new PreferenceStore(_fx.PrefsPath);
+        var recovered = new PreferenceStore(PrefsPath);
         Assert.Equal(40, recovered.GetInt("coins"));
 
-        var aside = _fx.FilesMatching("prefs.json.corrupt-*");
+        var aside = _data.Files("prefs.json.corrupt-*");
         Assert.Single(aside);
         Assert.Equal(damage, File.ReadAllText(aside[0]));
-        Assert.False(File.Exists(_fx.PrefsPath));
-        Assert.Contains(_fx.Errors, e => e.Contains("could not be read") && e.Contains(aside[0]));
-        Assert.Contains(_fx.Errors, e => e.Contains("recovered from the backup"));
+        Assert.False(File.Exists(PrefsPath));
+        Assert.Contains(_log.Errors, e => e.Contains("could not be read") && e.Contains(aside[0]));
+        Assert.Contains(_log.Errors, e => e.Contains("recovered from the backup"));
 
         // Saving afterwards writes a new file and leaves both the damaged copy and the backup alone.
         recovered.SetInt("coins", 41);
         Assert.True(recovered.Save());
-        Assert.Equal(41, new PreferenceStore(_fx.PrefsPath).GetInt("coins"));
+        Assert.Equal(41, new PreferenceStore(PrefsPath).GetInt("coins"));
         Assert.Equal(40, new PreferenceStore(recovered.BackupPath).GetInt("coins"));
-        Assert.Single(_fx.FilesMatching("prefs.json.corrupt-*"));
+        Assert.Single(_data.Files("prefs.json.corrupt-*"));
     }
 
     [Fact]
     public void When_file_and_backup_are_both_damaged_both_are_kept_and_the_store_starts_empty()
     {
-        File.WriteAllText(_fx.PrefsPath, "{broken");
-        File.WriteAllText(_fx.PrefsPath + ".bak", "also broken");
-        var store = new PreferenceStore(_fx.PrefsPath);
+        File.WriteAllText(PrefsPath, "{broken");
+        File.WriteAllText(PrefsPath + ".bak", "also broken");
+        var store = new PreferenceStore(PrefsPath);
         Assert.Empty(store.Keys);
-        Assert.Single(_fx.FilesMatching("prefs.json.corrupt-*"));
-        Assert.Single(_fx.FilesMatching("prefs.json.bak.corrupt-*"));
-        Assert.Equal(2, _fx.Errors.Count(e => e.Contains("could not be read")));
+        Assert.Single(_data.Files("prefs.json.corrupt-*"));
+        Assert.Single(_data.Files("prefs.json.bak.corrupt-*"));
+        Assert.Equal(2, _log.Errors.Count(e => e.Contains("could not be read")));
     }
 
     [Fact]
     public void Damaged_entries_are_skipped_and_the_rest_is_kept()
     {
-        File.WriteAllText(_fx.PrefsPath, """
+        File.WriteAllText(PrefsPath, """
             {"version":1,"entries":[
               {"key":"good","type":"int","value":3},
               {"key":"bad","type":"int","value":"three"},
@@ -191,44 +198,44 @@ public sealed class PreferenceStoreTests : IDisposable
               {"key":"vol","type":"float","value":0.25}
             ]}
             """);
-        var store = new PreferenceStore(_fx.PrefsPath);
+        var store = new PreferenceStore(PrefsPath);
         Assert.Equal(3, store.GetInt("good"));
         Assert.Equal(0.25f, store.GetFloat("vol"));
         Assert.False(store.HasKey("bad"));
-        Assert.Contains(_fx.Errors, e => e.Contains("2 damaged entries"));
+        Assert.Contains(_log.Errors, e => e.Contains("2 damaged entries"));
     }
 
     [Fact]
     public void A_missing_file_with_a_backup_uses_the_backup()
     {
-        var store = new PreferenceStore(_fx.PrefsPath);
+        var store = new PreferenceStore(PrefsPath);
         store.SetString("slot", "a");
         store.Save();
-        File.Move(_fx.PrefsPath, store.BackupPath);
-        Assert.Equal("a", new PreferenceStore(_fx.PrefsPath).GetString("slot"));
-        Assert.Contains(_fx.Warnings, w => w.Contains("backup"));
+        File.Move(PrefsPath, store.BackupPath);
+        Assert.Equal("a", new PreferenceStore(PrefsPath).GetString("slot"));
+        Assert.Contains(_log.Warnings, w => w.Contains("backup"));
     }
 
     [Fact]
     public void A_save_that_cannot_write_is_logged_and_keeps_the_changes()
     {
         // A directory where the temporary file should go makes the write fail.
-        var store = new PreferenceStore(_fx.PrefsPath);
+        var store = new PreferenceStore(PrefsPath);
         store.SetInt("coins", 1);
         Directory.CreateDirectory(store.TempPath);
         Assert.False(store.Save());
         Assert.True(store.HasUnsavedChanges);
-        Assert.Contains(_fx.Errors, e => e.Contains("could not be saved"));
+        Assert.Contains(_log.Errors, e => e.Contains("could not be saved"));
         Directory.Delete(store.TempPath);
         Assert.True(store.Save());
-        Assert.Equal(1, new PreferenceStore(_fx.PrefsPath).GetInt("coins"));
+        Assert.Equal(1, new PreferenceStore(PrefsPath).GetInt("coins"));
     }
 
     [Fact]
     public void PlayerPrefs_forwards_to_the_store_the_host_chose()
     {
-        using var host = new HeadlessHost(dataPath: _fx.Folder);
-        var store = new PreferenceStore(Path.Combine(_fx.Folder, "chosen.json"));
+        using var host = new HeadlessHost(dataPath: _data.Path);
+        var store = new PreferenceStore(Path.Combine(_data.Path, "chosen.json"));
         PlayerPrefs.Use(store);
         PlayerPrefs.SetInt("FLC_HDFL", 1);
         PlayerPrefs.SetFloat("SSFC_SLN", 12.5f);
@@ -244,22 +251,22 @@ public sealed class PreferenceStoreTests : IDisposable
         PlayerPrefs.DeleteAll();
         Assert.Empty(store.Keys);
         PlayerPrefs.Use(null);
-        Assert.Equal(_fx.PrefsPath, PlayerPrefs.Current.FilePath);
+        Assert.Equal(PrefsPath, PlayerPrefs.Current.FilePath);
     }
 
     [Fact]
     public void The_default_store_lives_in_the_runtime_data_folder_and_is_saved_at_shutdown()
     {
-        using (var host = new HeadlessHost(dataPath: _fx.Folder))
+        using (var host = new HeadlessHost(dataPath: _data.Path))
         {
-            Assert.Equal(_fx.PrefsPath, PlayerPrefs.Current.FilePath);
+            Assert.Equal(PrefsPath, PlayerPrefs.Current.FilePath);
             PlayerPrefs.SetString("slot", "b");
             host.Step();
         }
-        Assert.Equal("b", new PreferenceStore(_fx.PrefsPath).GetString("slot"));
+        Assert.Equal("b", new PreferenceStore(PrefsPath).GetString("slot"));
 
         // A new runtime reads what the last one saved, and does not inherit its chosen store.
-        using (new HeadlessHost(dataPath: _fx.Folder))
+        using (new HeadlessHost(dataPath: _data.Path))
         {
             Assert.Equal("b", PlayerPrefs.GetString("slot"));
         }

@@ -16,7 +16,7 @@ public class BadInputTests
     [InlineData("zero scale")]
     public void An_invalid_collider_is_ignored_with_one_warning_until_fixed(string kind)
     {
-        using var f = new EngineFixture(0.02f);
+        using var f = new HeadlessFixture(0.02f);
         var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true).With<ContactLog>();
         var go = new GameObject("bad");
         Action fix;
@@ -41,7 +41,7 @@ public class BadInputTests
         Assert.Equal(0, zone.TriggerEnter);
         Assert.Empty(Physics.OverlapSphere(Vector3.Zero, 0.1f, ~0, QueryTriggerInteraction.Ignore));
         Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, ~0, QueryTriggerInteraction.Ignore));
-        Assert.Single(f.Logs, l => l.Type == LogType.Warning && l.Message.Contains("'bad'", StringComparison.Ordinal));
+        Assert.Single(f.Logs, l => l.Type == LogType.Warning && l.Text.Contains("'bad'", StringComparison.Ordinal));
 
         fix();
         f.Step();
@@ -52,7 +52,7 @@ public class BadInputTests
     [Fact]
     public void A_collider_fixed_far_from_where_it_was_broken_appears_there_without_sweeping_the_way()
     {
-        using var f = new EngineFixture(0.02f);
+        using var f = new HeadlessFixture(0.02f);
         var gate = Kit.Box(new Vector3(0, 0, 20), new Vector3(4, 4, 1), trigger: true).With<ContactLog>();
         var box = Kit.Box(Vector3.Zero, Vector3.One, name: "bad");
         f.Step();
@@ -67,7 +67,7 @@ public class BadInputTests
     [Fact]
     public void Bad_values_on_bodies_and_controllers_are_refused_quietly()
     {
-        using var f = new EngineFixture(0.02f);
+        using var f = new HeadlessFixture(0.02f);
         var rb = Kit.Sphere(Vector3.Zero, 0.5f).gameObject.AddComponent<Rigidbody>();
         rb.useGravity = false;
         rb.velocity = new Vector3(float.NaN, 0, 0);

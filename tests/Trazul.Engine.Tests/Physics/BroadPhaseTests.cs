@@ -35,7 +35,7 @@ public class BroadPhaseTests
     [Fact]
     public void Raycasts_and_overlaps_agree_with_a_brute_force_over_every_collider()
     {
-        using var f = new EngineFixture(0.02f);
+        using var f = new HeadlessFixture(0.02f);
         var colliders = Scatter(300, 3);
         f.Step(2);
         var random = new System.Random(5);
@@ -75,7 +75,7 @@ public class BroadPhaseTests
     [Fact]
     public void Moving_colliders_are_refiled_so_queries_and_pairs_follow_them()
     {
-        using var f = new EngineFixture(0.02f);
+        using var f = new HeadlessFixture(0.02f);
         var colliders = Scatter(60, 9);
         var world = f.Host.Runtime.GetSystem<PhysicsWorld>();
         world.CellSize = 2f; // re-files everything under a finer grid

@@ -17,7 +17,7 @@ public class CharacterControllerTests
     [Fact]
     public void Walks_on_the_ground_and_is_grounded_while_gravity_presses_it_down()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Kit.Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
         var cc = Character(new Vector3(0, 0.5f, 0));
         Assert.False(cc.isGrounded);
@@ -30,7 +30,7 @@ public class CharacterControllerTests
     [Fact]
     public void Slides_along_a_wall_instead_of_passing_into_it()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Kit.Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
         Kit.Box(new Vector3(0, 1.5f, 2), new Vector3(20, 3, 1), name: "wall"); // face at z = 1.5
         var cc = Character(Vector3.Zero);
@@ -44,7 +44,7 @@ public class CharacterControllerTests
     [Fact]
     public void Climbs_a_step_below_the_step_offset_but_not_a_higher_one()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Kit.Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
         Kit.Box(new Vector3(0, 0.1f, 3), new Vector3(4, 0.2f, 2), name: "kerb");        // 0.2 high
         Kit.Box(new Vector3(10, 0.5f, 3), new Vector3(4, 1f, 2), name: "crate wall");   // 1.0 high
@@ -62,7 +62,7 @@ public class CharacterControllerTests
     [Fact]
     public void Its_capsule_enters_triggers_when_moved()
     {
-        using var f = new EngineFixture(0.02f);
+        using var f = new HeadlessFixture(0.02f);
         Kit.Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
         // The zone stands flush on the ground: touching is not overlapping, so the ground never enters it.
         var zone = Kit.Box(new Vector3(0, 1, 5), new Vector3(2, 2, 2), trigger: true).With<ContactLog>();
@@ -97,7 +97,7 @@ public class CharacterControllerSlopeTests
     [Fact]
     public void Standing_on_a_walkable_slope_does_not_creep_down_it_and_walking_up_it_climbs()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Ramp(30f);
         var cc = Character(new Vector3(0, 0.3f, 0));
         for (int i = 0; i < 60; i++) cc.Move(new Vector3(0, -0.2f, 0));
@@ -115,7 +115,7 @@ public class CharacterControllerSlopeTests
     [Fact]
     public void A_slope_steeper_than_the_limit_cannot_be_walked_up()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Kit.Box(new Vector3(0, -0.5f, -10), new Vector3(20, 1, 20), name: "floor"); // flat ground before the ramp
         Ramp(60f);
         var cc = Character(new Vector3(0, 0, -3));

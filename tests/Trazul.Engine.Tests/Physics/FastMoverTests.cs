@@ -15,7 +15,7 @@ public class FastMoverTests
     [Fact]
     public void A_133_units_per_second_projectile_at_30_fps_cannot_pass_a_1_unit_trigger_unseen()
     {
-        using var f = new EngineFixture(1f / 30f);
+        using var f = new HeadlessFixture(1f / 30f);
         var gate = Kit.Box(new Vector3(0, 0, 20), new Vector3(4, 4, 1), trigger: true, name: "gate");
         var gateLog = gate.With<ContactLog>();
         var bullet = Kit.Sphere(Vector3.Zero, 0.1f, name: "bullet");
@@ -36,7 +36,7 @@ public class FastMoverTests
     [InlineData(-1.9f, 0.5f)]
     public void The_projectile_is_seen_wherever_it_crosses_the_gate(float x, float y)
     {
-        using var f = new EngineFixture(1f / 30f);
+        using var f = new HeadlessFixture(1f / 30f);
         var gate = Kit.Box(new Vector3(0, 0, 20), new Vector3(4, 4, 1), trigger: true, name: "gate").With<ContactLog>();
         var bullet = Kit.Sphere(new Vector3(x, y, 0), 0.1f, name: "bullet");
         bullet.With<Projectile>().Velocity = new Vector3(0, 0, 133f);
@@ -47,7 +47,7 @@ public class FastMoverTests
     [Fact]
     public void A_projectile_passing_beside_the_gate_is_not_reported()
     {
-        using var f = new EngineFixture(1f / 30f);
+        using var f = new HeadlessFixture(1f / 30f);
         var gate = Kit.Box(new Vector3(0, 0, 20), new Vector3(4, 4, 1), trigger: true, name: "gate").With<ContactLog>();
         var bullet = Kit.Sphere(new Vector3(2.2f, 0, 0), 0.1f, name: "bullet");
         bullet.With<Projectile>().Velocity = new Vector3(0, 0, 133f);
@@ -58,7 +58,7 @@ public class FastMoverTests
     [Fact]
     public void A_continuous_rigid_body_at_the_same_speed_is_seen_too()
     {
-        using var f = new EngineFixture(1f / 30f);
+        using var f = new HeadlessFixture(1f / 30f);
         var gate = Kit.Box(new Vector3(0, 0, 20), new Vector3(4, 4, 1), trigger: true, name: "gate").With<ContactLog>();
         var bullet = Kit.Sphere(Vector3.Zero, 0.1f, name: "bullet");
         var rb = bullet.gameObject.AddComponent<Rigidbody>();
@@ -73,7 +73,7 @@ public class FastMoverTests
     [Fact]
     public void A_teleport_farther_than_the_sweep_limit_touches_nothing_on_the_way()
     {
-        using var f = new EngineFixture(0.02f);
+        using var f = new HeadlessFixture(0.02f);
         var gate = Kit.Box(new Vector3(0, 0, 100), new Vector3(4, 4, 1), trigger: true).With<ContactLog>();
         var thing = Kit.Sphere(Vector3.Zero, 0.5f);
         f.Step();

@@ -20,7 +20,7 @@ public class PickerTests
     [Fact]
     public void Press_drag_and_release_go_to_the_object_that_was_pressed()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var crate = Kit.Box(Vector3.Zero, Vector3.One, name: "crate");
         var child = new GameObject("handle");
         child.transform.SetParent(crate.transform);
@@ -54,7 +54,7 @@ public class PickerTests
     [Fact]
     public void Nothing_is_picked_without_a_ray_provider_or_over_empty_space()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var handler = Kit.Box(Vector3.Zero, Vector3.One).With<Draggable>();
         f.Host.Keys.Press(KeyCode.Mouse0);
         f.Step(2);

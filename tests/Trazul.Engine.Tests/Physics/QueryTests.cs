@@ -10,7 +10,7 @@ public class QueryTests
     [Fact]
     public void Ray_starting_inside_a_trigger_does_not_report_it_but_hits_what_lies_beyond()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var station = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true, name: "station");
         var wall = Kit.Box(new Vector3(10, 0, 0), new Vector3(1, 4, 4), name: "wall");
 
@@ -30,7 +30,7 @@ public class QueryTests
     [Fact]
     public void Triggers_are_reported_by_choice_or_by_the_global_setting()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Kit.Box(new Vector3(5, 0, 0), Vector3.One, trigger: true, name: "zone");
         var origin = Vector3.Zero;
         Assert.False(Physics.Raycast(origin, Vector3.UnitX, 100f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
@@ -45,7 +45,7 @@ public class QueryTests
     [Fact]
     public void Layer_masks_filter_every_query_and_ignore_raycast_is_left_out_by_default()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var water = Kit.Box(new Vector3(5, 0, 0), Vector3.One, name: "water");
         water.gameObject.layer = LayerMask.NameToLayer("Water");
         var hidden = Kit.Box(new Vector3(8, 0, 0), Vector3.One, name: "hidden");
@@ -63,7 +63,7 @@ public class QueryTests
     [Fact]
     public void All_queries_return_hits_nearest_first_and_non_alloc_fills_what_fits()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         // Made far to near, so the registration order is the opposite of the distance order.
         Kit.Sphere(new Vector3(0, 0, 30), 1f, name: "far");
         Kit.Box(new Vector3(0, 0, 20), Vector3.One, name: "middle");
@@ -86,7 +86,7 @@ public class QueryTests
     [Fact]
     public void Sphere_cast_reports_colliders_overlapping_its_start_at_distance_zero()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var crate = Kit.Box(new Vector3(0.8f, 0, 0), Vector3.One, name: "crate");
         var wall = Kit.Box(new Vector3(0, 0, 6), new Vector3(4, 4, 1), name: "wall");
 
@@ -108,7 +108,7 @@ public class QueryTests
     [Fact]
     public void Overlaps_use_exact_shapes_not_bounds()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var turned = Kit.Box(Vector3.Zero, Vector3.One, rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f), name: "turned");
         // The point (0.6, 0, 0.6) is inside the turned box's bounds (±0.707) but outside the box itself.
         Assert.True(turned.bounds.Contains(new Vector3(0.6f, 0, 0.6f)));
@@ -124,7 +124,7 @@ public class QueryTests
     [Fact]
     public void Linecast_stops_at_the_end_point()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Kit.Box(new Vector3(0, 0, 5), Vector3.One);
         Assert.False(Physics.Linecast(Vector3.Zero, new Vector3(0, 0, 4)));
         Assert.True(Physics.Linecast(Vector3.Zero, new Vector3(0, 0, 4.6f), out var hit));
@@ -134,7 +134,7 @@ public class QueryTests
     [Fact]
     public void Queries_see_objects_moved_by_their_transform_in_the_same_frame()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var box = Kit.Box(new Vector3(0, 0, 5), Vector3.One);
         f.Step();
         box.transform.position = new Vector3(0, 0, 50);
@@ -147,7 +147,7 @@ public class QueryTests
     [Fact]
     public void Queries_follow_moves_of_a_parent_and_interleaved_moves_within_one_frame()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var cart = new GameObject("cart");
         var crate = Kit.Box(Vector3.Zero, Vector3.One, name: "crate");
         crate.transform.SetParent(cart.transform);
@@ -176,7 +176,7 @@ public class QueryTests
     [InlineData(1f, 0f, 0f, float.NaN)]
     public void Bad_cast_input_finds_nothing_without_throwing(float dx, float dy, float dz, float distance)
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Kit.Box(new Vector3(1, 0, 0), Vector3.One);
         var dir = new Vector3(dx, dy, dz);
         Assert.False(Physics.Raycast(Vector3.Zero, dir, out _, distance));
@@ -189,7 +189,7 @@ public class QueryTests
     [Fact]
     public void Layer_names_resolve_both_ways_and_can_be_set()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Assert.Equal(0, LayerMask.NameToLayer("Default"));
         Assert.Equal(2, LayerMask.NameToLayer("Ignore Raycast"));
         Assert.Equal(-1, LayerMask.NameToLayer("Characters"));
@@ -204,7 +204,7 @@ public class QueryTests
         Assert.Equal(256, mask.value);
         Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.SetLayerName(32, "x"));
         // A fresh runtime starts from the built-in names again.
-        using var g = new EngineFixture();
+        using var g = new HeadlessFixture();
         Assert.Equal(-1, LayerMask.NameToLayer("Characters"));
     }
 }

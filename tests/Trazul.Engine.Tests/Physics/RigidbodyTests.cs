@@ -14,7 +14,7 @@ public class RigidbodyTests
     [Fact]
     public void A_body_falls_and_comes_to_rest_on_a_static_box()
     {
-        using var f = new EngineFixture(0.02f);
+        using var f = new HeadlessFixture(0.02f);
         var ground = Kit.Box(Vector3.Zero, new Vector3(20, 1, 20), name: "ground");
         var groundLog = ground.With<ContactLog>();
         var crate = Crate(new Vector3(0, 5, 0));
@@ -44,7 +44,7 @@ public class RigidbodyTests
     [Fact]
     public void Static_solids_never_report_collisions_to_each_other()
     {
-        using var f = new EngineFixture(0.02f);
+        using var f = new HeadlessFixture(0.02f);
         var a = Kit.Box(Vector3.Zero, Vector3.One).With<ContactLog>();
         var b = Kit.Box(new Vector3(0.5f, 0, 0), Vector3.One).With<ContactLog>();
         f.Step(3);
@@ -54,7 +54,7 @@ public class RigidbodyTests
     [Fact]
     public void Kinematic_body_reports_collisions_and_is_not_moved_by_gravity()
     {
-        using var f = new EngineFixture(0.02f);
+        using var f = new HeadlessFixture(0.02f);
         var wall = Kit.Box(new Vector3(0, 0, 3), Vector3.One, name: "wall").With<ContactLog>();
         var door = Crate(Vector3.Zero, "door");
         door.isKinematic = true;
@@ -73,7 +73,7 @@ public class RigidbodyTests
     [InlineData(ForceMode.VelocityChange, 10f)]
     public void Force_modes_change_velocity_as_documented(ForceMode mode, float expectedSpeed)
     {
-        using var f = new EngineFixture(0.02f);
+        using var f = new HeadlessFixture(0.02f);
         var rb = Crate(Vector3.Zero);
         rb.useGravity = false;
         rb.mass = 2f;
@@ -87,7 +87,7 @@ public class RigidbodyTests
     [Fact]
     public void Drag_constraints_and_torque_behave()
     {
-        using var f = new EngineFixture(0.02f);
+        using var f = new HeadlessFixture(0.02f);
         var rb = Crate(Vector3.Zero);
         rb.useGravity = false;
         rb.drag = 1f;
@@ -105,7 +105,7 @@ public class RigidbodyTests
     [Fact]
     public void A_fast_falling_body_does_not_tunnel_through_a_thin_floor()
     {
-        using var f = new EngineFixture(0.02f);
+        using var f = new HeadlessFixture(0.02f);
         Kit.Box(Vector3.Zero, new Vector3(10, 0.2f, 10));
         var ball = Kit.Sphere(new Vector3(0, 3, 0), 0.25f);
         var rb = ball.gameObject.AddComponent<Rigidbody>();
@@ -117,7 +117,7 @@ public class RigidbodyTests
     [Fact]
     public void Sleeping_body_wakes_on_force_and_position_set_teleports()
     {
-        using var f = new EngineFixture(0.02f);
+        using var f = new HeadlessFixture(0.02f);
         var gate = Kit.Box(new Vector3(0, 0, 5), new Vector3(4, 4, 0.5f), trigger: true).With<ContactLog>();
         var rb = Crate(Vector3.Zero);
         rb.useGravity = false;
@@ -136,7 +136,7 @@ public class RigidbodyTests
     [Fact]
     public void Joints_keep_their_settings_through_cloning()
     {
-        using var f = new EngineFixture(0.02f);
+        using var f = new HeadlessFixture(0.02f);
         var torso = Crate(Vector3.Zero, "torso");
         var arm = Crate(new Vector3(1, 0, 0), "arm");
         arm.transform.SetParent(torso.transform);
@@ -158,7 +158,7 @@ public class RigidbodyTests
     [Fact]
     public void Colliders_of_one_body_do_not_pair_with_each_other()
     {
-        using var f = new EngineFixture(0.02f);
+        using var f = new HeadlessFixture(0.02f);
         var rb = Crate(Vector3.Zero);
         rb.useGravity = false;
         var log = rb.gameObject.AddComponent<ContactLog>();
@@ -172,7 +172,7 @@ public class RigidbodyTests
     [Fact]
     public void Two_moving_bodies_report_their_contact_to_both_and_queries_name_the_body()
     {
-        using var f = new EngineFixture(0.02f);
+        using var f = new HeadlessFixture(0.02f);
         var a = Crate(new Vector3(-2, 0, 0), "a");
         var b = Crate(new Vector3(2, 0, 0), "b");
         a.useGravity = b.useGravity = false;
@@ -196,7 +196,7 @@ public class RigidbodyTests
     [Fact]
     public void Crates_dropped_on_each_other_come_to_rest_as_a_stack()
     {
-        using var f = new EngineFixture(0.02f);
+        using var f = new HeadlessFixture(0.02f);
         Kit.Box(Vector3.Zero, new Vector3(20, 1, 20), name: "ground");
         var lower = Crate(new Vector3(0, 1, 0), "lower");
         var middle = Crate(new Vector3(0.2f, 4, 0), "middle");
@@ -211,7 +211,7 @@ public class RigidbodyTests
     [Fact]
     public void Jointed_parts_do_not_push_each_other_apart()
     {
-        using var f = new EngineFixture(0.02f);
+        using var f = new HeadlessFixture(0.02f);
         var torso = Crate(Vector3.Zero, "torso");
         var arm = Crate(new Vector3(0.5f, 0, 0), "arm"); // overlapping at the shoulder
         torso.useGravity = arm.useGravity = false;

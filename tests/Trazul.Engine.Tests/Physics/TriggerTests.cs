@@ -11,7 +11,7 @@ public class TriggerTests
     [Fact]
     public void Enter_once_stay_every_step_exit_once_for_an_object_moved_by_its_transform()
     {
-        using var f = new EngineFixture(Step);
+        using var f = new HeadlessFixture(Step);
         var zone = Kit.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, name: "zone");
         var zoneLog = zone.With<ContactLog>();
         var walker = Kit.Sphere(new Vector3(-3, 0, 0), 0.5f, name: "walker");
@@ -40,7 +40,7 @@ public class TriggerTests
     [InlineData("destroy immediate")]
     public void A_character_leaving_by_deactivation_disabling_or_destruction_raises_exit_on_both_sides(string how)
     {
-        using var f = new EngineFixture(Step);
+        using var f = new HeadlessFixture(Step);
         var station = Kit.Box(Vector3.Zero, new Vector3(3, 3, 3), trigger: true, name: "station");
         var stationLog = station.With<ContactLog>();
         var character = new GameObject("character");
@@ -75,7 +75,7 @@ public class TriggerTests
     [Fact]
     public void Disabling_the_trigger_volume_itself_raises_exit_for_everything_inside()
     {
-        using var f = new EngineFixture(Step);
+        using var f = new HeadlessFixture(Step);
         var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true, name: "zone");
         var a = Kit.Sphere(new Vector3(1, 0, 0), 0.5f, name: "a").With<ContactLog>();
         var b = Kit.Sphere(new Vector3(-1, 0, 0), 0.5f, name: "b").With<ContactLog>();
@@ -88,7 +88,7 @@ public class TriggerTests
     [Fact]
     public void Only_behaviours_overriding_a_hook_receive_it_and_a_throwing_one_does_not_stop_the_rest()
     {
-        using var f = new EngineFixture(Step);
+        using var f = new HeadlessFixture(Step);
         var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
         zone.With<Thrower>();
         var enterOnly = zone.With<EnterOnly>();
@@ -108,7 +108,7 @@ public class TriggerTests
     [Fact]
     public void A_side_removed_during_the_other_side_enter_hears_neither_enter_nor_exit()
     {
-        using var f = new EngineFixture(0.02f);
+        using var f = new HeadlessFixture(0.02f);
         // The zone is made first, so its side hears the enter first.
         var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true, name: "zone");
         var remover = zone.gameObject.AddComponent<Remover>();
@@ -128,7 +128,7 @@ public class TriggerTests
     [Fact]
     public void Compound_body_delivers_to_the_collider_object_and_to_the_body_object()
     {
-        using var f = new EngineFixture(Step);
+        using var f = new HeadlessFixture(Step);
         var cart = new GameObject("cart");
         var rb = cart.AddComponent<Rigidbody>();
         rb.isKinematic = true;
@@ -148,7 +148,7 @@ public class TriggerTests
     [Fact]
     public void Ignored_layers_make_no_pairs()
     {
-        using var f = new EngineFixture(Step);
+        using var f = new HeadlessFixture(Step);
         var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true).With<ContactLog>();
         var ghost = Kit.Sphere(Vector3.Zero, 0.5f);
         ghost.gameObject.layer = 9;
@@ -163,7 +163,7 @@ public class TriggerTests
     [Fact]
     public void Run_time_size_and_centre_changes_are_picked_up()
     {
-        using var f = new EngineFixture(Step);
+        using var f = new HeadlessFixture(Step);
         var zone = Kit.Box(Vector3.Zero, Vector3.One, trigger: true, name: "zone");
         var log = zone.With<ContactLog>();
         Kit.Sphere(new Vector3(3, 0, 0), 0.5f, name: "crate");
@@ -184,7 +184,7 @@ public class TriggerTests
     [Fact]
     public void A_trigger_moved_by_its_parent_is_picked_up_each_step()
     {
-        using var f = new EngineFixture(Step);
+        using var f = new HeadlessFixture(Step);
         var carrier = new GameObject("carrier");
         var zone = Kit.Box(Vector3.Zero, Vector3.One, trigger: true, name: "zone");
         zone.transform.SetParent(carrier.transform);
@@ -203,7 +203,7 @@ public class UnmovedPairTests
     [Fact]
     public void Changing_layer_or_trigger_flag_without_moving_is_noticed()
     {
-        using var f = new EngineFixture(0.02f);
+        using var f = new HeadlessFixture(0.02f);
         var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true).With<ContactLog>();
         var crate = Kit.Box(Vector3.Zero, Vector3.One, name: "crate");
         crate.gameObject.layer = 9;
@@ -224,7 +224,7 @@ public class UnmovedPairTests
     [Fact]
     public void A_projectile_stopping_just_past_a_trigger_it_crossed_leaves_it_on_the_next_step()
     {
-        using var f = new EngineFixture(0.02f);
+        using var f = new HeadlessFixture(0.02f);
         var gate = Kit.Box(new Vector3(0, 0, 5), new Vector3(4, 4, 1), trigger: true).With<ContactLog>();
         var dart = Kit.Sphere(Vector3.Zero, 0.1f, name: "dart");
         f.Step();
@@ -239,7 +239,7 @@ public class UnmovedPairTests
     [Fact]
     public void Switching_detect_collisions_back_on_finds_a_resting_contact_again()
     {
-        using var f = new EngineFixture(0.02f);
+        using var f = new HeadlessFixture(0.02f);
         var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true).With<ContactLog>();
         var rb = Kit.Sphere(Vector3.Zero, 0.5f).gameObject.AddComponent<Rigidbody>();
         rb.isKinematic = true;

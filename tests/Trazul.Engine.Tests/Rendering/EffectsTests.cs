@@ -106,7 +106,7 @@ public class RibbonTests
         f.Step();
         Assert.Equal(4 * 2, f.Backend.Views[0].Triangles);
         line.SetPosition(9, Vector3.One);
-        Assert.Contains(f.Logs, l => l.Type == LogType.Error && l.Message.Contains("SetPosition"));
+        Assert.Contains(f.Logs, l => l.Type == LogType.Error && l.Text.Contains("SetPosition"));
     }
 
     [Fact]
@@ -273,7 +273,7 @@ public class CanvasCommandTests
         var s = Sprite.Create(tex, new Rect(8, 8, 16, 16), new Vector2(0.5f, 0.5f), 100, 0, 0, new Vector4(2, 2, 2, 2));
         Assert.Equal(new Rect(8, 8, 8, 8), s.rect);
         Assert.Equal(new Vector4(2, 2, 2, 2), s.border);
-        Assert.Contains(f.Logs, l => l.Type == LogType.Error && l.Message.Contains("clamped"));
+        Assert.Contains(f.Logs, l => l.Type == LogType.Error && l.Text.Contains("clamped"));
         tex.SetPixel(1, 2, Color.red);
         int v = tex.version;
         tex.Apply();

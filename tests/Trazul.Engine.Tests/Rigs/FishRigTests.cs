@@ -6,7 +6,7 @@ namespace Trazul.Engine.Tests.Rigs;
 
 public sealed class FishRigTests : IDisposable
 {
-    readonly EngineFixture _f = new();
+    readonly HeadlessFixture _f = new();
 
     public void Dispose() => _f.Dispose();
 
@@ -21,7 +21,7 @@ public sealed class FishRigTests : IDisposable
         }
     }
 
-    static int TailBeats(EngineFixture f, FishRig fish, int frames)
+    static int TailBeats(HeadlessFixture f, FishRig fish, int frames)
     {
         int crossings = 0;
         float last = fish.tailAngle;
@@ -102,7 +102,7 @@ public sealed class FishRigTests : IDisposable
         fish.speedParameter = "Speed";
         go.AddComponent<Swimmer>().Speed = 4f;
         _f.Step(60);
-        Assert.Single(_f.Logs, l => l.Type == LogType.Warning && l.Message.Contains("no playing Animator", StringComparison.Ordinal));
+        Assert.Single(_f.Logs, l => l.Type == LogType.Warning && l.Text.Contains("no playing Animator", StringComparison.Ordinal));
         Assert.InRange(fish.speed, 3.5f, 4.5f);
     }
 }

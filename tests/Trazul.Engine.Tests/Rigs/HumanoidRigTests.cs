@@ -8,7 +8,7 @@ namespace Trazul.Engine.Tests.Rigs;
 public sealed class HumanoidRigTests : IDisposable
 {
     const float H = 4f;
-    readonly EngineFixture _f = new();
+    readonly HeadlessFixture _f = new();
 
     public void Dispose() => _f.Dispose();
 
@@ -294,7 +294,7 @@ public sealed class HumanoidRigTests : IDisposable
         // No animator at all.
         var lone = new GameObject("Lone").AddComponent<HumanoidRig>();
         _f.Step(10);
-        Assert.Single(_f.Logs, l => l.Type == LogType.Warning && l.Message.Contains("no Animator", StringComparison.Ordinal));
+        Assert.Single(_f.Logs, l => l.Type == LogType.Warning && l.Text.Contains("no Animator", StringComparison.Ordinal));
         Assert.Equal(HumanoidMotion.Idle, lone.motion);
 
         // A controller without the rig's parameters, a state of an unknown motion.
@@ -304,8 +304,8 @@ public sealed class HumanoidRigTests : IDisposable
         odd.AddComponent<Animator>().runtimeAnimatorController = c;
         var oddRig = odd.AddComponent<HumanoidRig>();
         _f.Step(10);
-        Assert.Single(_f.Logs, l => l.Type == LogType.Warning && l.Message.Contains("has no float \"MoveSpeed\"", StringComparison.Ordinal));
-        Assert.Single(_f.Logs, l => l.Type == LogType.Warning && l.Message.Contains("'Dance'", StringComparison.Ordinal));
+        Assert.Single(_f.Logs, l => l.Type == LogType.Warning && l.Text.Contains("has no float \"MoveSpeed\"", StringComparison.Ordinal));
+        Assert.Single(_f.Logs, l => l.Type == LogType.Warning && l.Text.Contains("'Dance'", StringComparison.Ordinal));
         Assert.Equal(Local(oddRig, HumanoidPart.LeftFoot).Z, Local(oddRig, HumanoidPart.RightFoot).Z, 0.01f);
 
         // A speed that is not a number, while walking.
@@ -314,7 +314,7 @@ public sealed class HumanoidRigTests : IDisposable
         _f.Step(30);
         anim.SetFloat("MoveSpeed", float.NaN);
         _f.Step(30);
-        Assert.Single(_f.Logs, l => l.Type == LogType.Warning && l.Message.Contains("not a number", StringComparison.Ordinal));
+        Assert.Single(_f.Logs, l => l.Type == LogType.Warning && l.Text.Contains("not a number", StringComparison.Ordinal));
         Assert.Equal(Local(rig, HumanoidPart.LeftFoot).Z, Local(rig, HumanoidPart.RightFoot).Z, 0.01f);
         Assert.DoesNotContain(_f.Logs, l => l.Type is LogType.Error or LogType.Exception);
     }

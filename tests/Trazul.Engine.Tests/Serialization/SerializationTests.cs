@@ -101,7 +101,7 @@ public class SerializationTests
     [Fact]
     public void ASceneWrittenToABundleAndReadBackHasTheSameObjectsFieldsAndReferences()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         Resources.Register("voice", ClipSynth.Click("voice"));
         var village = BuildVillage();
         var path = Path.Combine(DataFolder, "bundles", "town.bundle");
@@ -157,7 +157,7 @@ public class SerializationTests
     [Fact]
     public void ABundleNamingAnUnregisteredTypeIsRefusedWhole()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var village = BuildVillage();
         var bytes = new SceneBundleWriter().AddScene("Forbidden", [village]).ToBytes();
         EngineObject.DestroyImmediate(village);
@@ -185,7 +185,7 @@ public class SerializationTests
     [InlineData("{\"format\":\"trazul-bundle\",\"version\":1,\"scenes\":[{\"name\":\"S\",\"objects\":[{\"id\":1,\"name\":\"X\",\"transform\":{\"id\":1}}]}]}", "used twice")]
     public void MalformedBundlesAreRefusedWithAClearError(string json, string reason)
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         int before = SceneManager.GetActiveScene().rootCount;
         Assert.Null(SceneBundle.LoadFromMemory(Encoding.UTF8.GetBytes(json)));
         Assert.True(f.Logged(LogType.Error, reason), string.Join("\n", f.Logs));
@@ -196,7 +196,7 @@ public class SerializationTests
     [Fact]
     public void TooDeepFilesAreRefused()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var deep = new StringBuilder("{\"format\":\"trazul-objects\",\"version\":1,\"objects\":");
         for (int i = 0; i < 300; i++) deep.Append('[');
         for (int i = 0; i < 300; i++) deep.Append(']');
@@ -208,7 +208,7 @@ public class SerializationTests
     [Fact]
     public void PathsOutsideTheAllowedFoldersAreRefused()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var outside = Path.Combine(Path.GetTempPath(), "trazul-outside-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(outside);
         Directory.CreateDirectory(DataFolder);
@@ -237,7 +237,7 @@ public class SerializationTests
     [Fact]
     public void BundlesLoadAsynchronouslyOverTheWebAndUnload()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var packaged = Path.Combine(Path.GetTempPath(), "trazul-pkg-" + Guid.NewGuid().ToString("N"));
         f.Host.Runtime.PackagedPath = packaged;
         try
@@ -279,7 +279,7 @@ public class SerializationTests
     }
 
     /// <summary>Steps frames until work on a worker has come back through the frame's main-thread pump, within 10 s of real time.</summary>
-    static void StepUntilDone(EngineFixture f, AsyncOperation op)
+    static void StepUntilDone(HeadlessFixture f, AsyncOperation op)
     {
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (!op.isDone && DateTime.UtcNow < deadline) { f.Step(); Thread.Sleep(2); }
@@ -289,7 +289,7 @@ public class SerializationTests
     [Fact]
     public void EngineComponentsRoundTripWithTheirStagesAndMixerGroups()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var mixer = new AudioMixer("Main Mixer");
         var game = mixer.CreateGroup("Game", mixer.CreateGroup("SFX"));
         Resources.Register("Main Mixer", mixer);
@@ -332,7 +332,7 @@ public class SerializationTests
     [Fact]
     public void NumbersAreWrittenAndReadTheSameUnderACommaDecimalCulture()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var previous = System.Globalization.CultureInfo.CurrentCulture;
         System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
         try
@@ -356,7 +356,7 @@ public class SerializationTests
     [Fact]
     public void HierarchiesRoundTripThroughJsonIntoTheActiveScene()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var village = BuildVillage();
         village.transform.Find("A")!.GetComponent<Villager>()!.Voice = ClipSynth.Click("not registered");
         var json = ObjectSerializer.Serialize(village);

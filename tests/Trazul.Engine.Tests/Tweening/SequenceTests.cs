@@ -13,7 +13,7 @@ public class SequenceTests
     [Fact]
     public void Move_then_jump_then_callback_keeps_its_timing()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube();
         var calledAt = new List<int>();
         int frame = 0;
@@ -37,7 +37,7 @@ public class SequenceTests
     [Fact]
     public void One_long_step_plays_the_timeline_in_order_and_each_tween_starts_where_the_last_ended()
     {
-        using var f = new EngineFixture(1f / 3f);
+        using var f = new HeadlessFixture(1f / 3f);
         var t = Cube();
         var order = new List<string>();
         Tweens.Sequence()
@@ -54,7 +54,7 @@ public class SequenceTests
     [Fact]
     public void Join_insert_and_intervals_place_tweens_on_the_timeline()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var a = Cube("a"); var b = Cube("b"); var c = Cube("c"); var d = Cube("d");
         var calls = new List<string>();
         var seq = Tweens.Sequence()
@@ -83,7 +83,7 @@ public class SequenceTests
     [Fact]
     public void A_restarting_sequence_rewinds_its_tweens_and_runs_its_callbacks_on_every_loop()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube();
         int starts = 0, ends = 0, steps = 0;
         Tweens.Sequence()
@@ -104,7 +104,7 @@ public class SequenceTests
     [Fact]
     public void A_yoyo_sequence_plays_its_timeline_backwards()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube();
         Tweens.Sequence()
             .Append(t.DOMoveX(2f, 0.5f).SetEase(Ease.Linear))
@@ -121,7 +121,7 @@ public class SequenceTests
     [Fact]
     public void Killing_the_target_of_a_nested_tween_kills_the_whole_sequence_without_callbacks()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube();
         var other = Cube("other");
         int called = 0;
@@ -142,7 +142,7 @@ public class SequenceTests
     [Fact]
     public void Completing_a_sequence_plays_it_to_the_end_with_every_callback()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube();
         var calls = new List<string>();
         var seq = Tweens.Sequence()
@@ -159,7 +159,7 @@ public class SequenceTests
     [Fact]
     public void Destroying_the_target_of_a_nested_tween_ends_the_whole_sequence_silently()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var doomed = Cube("doomed");
         var t = Cube();
         int called = 0;
@@ -191,7 +191,7 @@ public class SequenceTests
     [Fact]
     public void Sequences_nest_and_delays_shift_them()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube();
         var inner = Tweens.Sequence()
             .Append(t.DOMoveX(1f, 0.25f).SetEase(Ease.Linear))
@@ -217,7 +217,7 @@ public class SequenceTests
     [Fact]
     public void A_started_sequence_refuses_changes_and_a_nested_tween_ignores_its_own_controls()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube();
         var nested = t.DOMoveX(1f, 1f);
         var seq = Tweens.Sequence().Append(nested);
@@ -234,7 +234,7 @@ public class SequenceTests
     [Fact]
     public void A_looping_sequence_inside_a_sequence_replays_its_callbacks_each_loop()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube();
         int ticks = 0;
         var inner = Tweens.Sequence()

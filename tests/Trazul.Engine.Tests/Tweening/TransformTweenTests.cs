@@ -23,7 +23,7 @@ public class TransformTweenTests
     [InlineData(-0.25f, 2)]
     public void A_jump_lands_exactly_on_its_end_point(float height, int jumps)
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube(new Vector3(0.1f, 0.7f, -3.3f));
         var end = new Vector3(5.3f, -2.9f, 1.7f);
         t.DOJump(end, height, jumps, 1f);
@@ -37,7 +37,7 @@ public class TransformTweenTests
     [InlineData(-1.5f)]
     public void The_hop_rises_by_the_height_above_the_straight_path_or_dips_below_it(float height)
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube(new Vector3(0f, 1f, 0f));
         t.DOJump(new Vector3(8f, 3f, 0f), height, 1, 1f).SetEase(Ease.Linear);
         f.Step(4); // half way: the top of the only hop
@@ -47,7 +47,7 @@ public class TransformTweenTests
     [Fact]
     public void Two_hops_touch_the_path_half_way()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube(Vector3.Zero);
         t.DOJump(new Vector3(4f, 0f, 0f), 1f, 2, 1f).SetEase(Ease.Linear);
         f.Step(2);
@@ -59,7 +59,7 @@ public class TransformTweenTests
     [Fact]
     public void A_local_jump_lands_on_its_local_end_point_under_a_turned_parent()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var parent = new GameObject("parent").transform;
         parent.position = new Vector3(10f, 0f, 0f);
         parent.rotation = Quaternions.Euler(0f, 90f, 0f);
@@ -78,7 +78,7 @@ public class TransformTweenTests
     [MemberData(nameof(PunchKinds))]
     public void A_punch_moves_away_and_ends_exactly_at_its_start_value(string kind)
     {
-        using var f = new EngineFixture(1f / 60f);
+        using var f = new HeadlessFixture(1f / 60f);
         var t = Cube(new Vector3(1.3f, 0.9f, -2.2f));
         t.localScale = new Vector3(1.1f, 0.8f, 1.7f);
         t.localRotation = Quaternions.Euler(10f, 20f, 30f);
@@ -112,7 +112,7 @@ public class TransformTweenTests
     [Fact]
     public void Elasticity_zero_never_swings_back_past_the_start()
     {
-        using var f = new EngineFixture(1f / 120f);
+        using var f = new HeadlessFixture(1f / 120f);
         var t = Cube(Vector3.Zero);
         t.DOPunchPosition(new Vector3(0f, 1f, 0f), 1f, 6, 0f).SetEase(Ease.Linear);
         float lowest = 0f, highest = 0f;
@@ -129,7 +129,7 @@ public class TransformTweenTests
     [Fact]
     public void A_position_shake_stays_within_its_strength_on_the_shaken_axes_and_ends_at_the_start()
     {
-        using var f = new EngineFixture(1f / 60f);
+        using var f = new HeadlessFixture(1f / 60f);
         var t = Cube(new Vector3(2f, 3f, 4f));
         t.DOShakePosition(1f, new Vector3(0.5f, 0.25f, 0f), 12, 90f);
         float maxX = 0f;
@@ -148,7 +148,7 @@ public class TransformTweenTests
     [Fact]
     public void A_rotation_shake_ends_at_its_start_rotation()
     {
-        using var f = new EngineFixture(1f / 60f);
+        using var f = new HeadlessFixture(1f / 60f);
         var t = Cube(Vector3.Zero);
         var start = Quaternions.Euler(0f, 45f, 0f);
         t.localRotation = start;
@@ -162,7 +162,7 @@ public class TransformTweenTests
     [Fact]
     public void Beyond_360_turns_the_long_way_while_fast_takes_the_short_arc()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var spinner = Cube(Vector3.Zero);
         var turner = Cube(Vector3.Zero);
         spinner.DORotate(new Vector3(0f, 720f, 0f), 1f, RotateMode.FastBeyond360).SetEase(Ease.Linear);
@@ -180,7 +180,7 @@ public class TransformTweenTests
     [Fact]
     public void A_relative_spin_adds_to_the_start_angle()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube(Vector3.Zero);
         t.rotation = Quaternions.Euler(0f, 30f, 0f);
         t.DORotate(new Vector3(0f, 360f, 0f), 1f, RotateMode.FastBeyond360).SetRelative().SetEase(Ease.Linear);
@@ -191,7 +191,7 @@ public class TransformTweenTests
     [Fact]
     public void Axis_add_modes_turn_about_world_or_own_axes()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var start = Quaternions.Euler(0f, 0f, 90f); // lying on its side: its up points along -X
         var world = Cube(Vector3.Zero);
         var local = Cube(Vector3.Zero);
@@ -208,7 +208,7 @@ public class TransformTweenTests
     [Fact]
     public void Moves_scales_and_one_axis_moves_reach_their_end_values()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube(new Vector3(1f, 2f, 3f));
         var u = Cube(Vector3.Zero);
         t.DOMoveX(9f, 1f);

@@ -33,7 +33,7 @@ public class TweenControlTests
     [Fact]
     public void Killing_under_an_object_stops_every_tween_of_it_its_components_and_its_children()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var root = Cube("root");
         var child = Cube("child");
         child.SetParent(root, false);
@@ -60,7 +60,7 @@ public class TweenControlTests
     [Fact]
     public void Killing_a_target_stops_its_tweens_where_they_are_and_runs_no_callback()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube();
         var calls = new Calls();
         calls.Watch(t.DOMoveX(8f, 1f).SetEase(Ease.Linear));
@@ -80,7 +80,7 @@ public class TweenControlTests
     [Fact]
     public void A_handle_kill_runs_the_kill_callback_but_not_completion_and_kill_with_complete_lands_on_the_end()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var a = Cube("a");
         var b = Cube("b");
         var ca = new Calls();
@@ -100,7 +100,7 @@ public class TweenControlTests
     [Fact]
     public void Complete_jumps_to_the_end_even_before_the_delay_is_over_and_runs_completion_once()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube();
         var calls = new Calls();
         calls.Watch(t.DOMove(new Vector3(1f, 2f, 3f), 1f).SetDelay(5f));
@@ -118,7 +118,7 @@ public class TweenControlTests
     [Fact]
     public void A_tween_whose_target_is_destroyed_dies_silently()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube();
         var calls = new Calls();
         calls.Watch(t.DOMoveX(8f, 1f));
@@ -143,7 +143,7 @@ public class TweenControlTests
     [Fact]
     public void A_delay_holds_the_start_and_the_start_value_is_read_when_the_delay_ends()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube();
         t.DOMoveX(8f, 1f).SetDelay(0.5f).SetEase(Ease.Linear);
         f.Step(2);
@@ -169,7 +169,7 @@ public class TweenControlTests
     [MemberData(nameof(LoopCases))]
     public void Loops_restart_go_back_and_forth_or_add_up(LoopType type, int loops, float[] expected)
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube();
         var calls = new Calls();
         calls.Watch(t.DOMoveX(8f, 1f).SetEase(Ease.Linear).SetLoops(loops, type));
@@ -186,7 +186,7 @@ public class TweenControlTests
     [Fact]
     public void Infinite_yoyo_keeps_going_and_only_a_kill_ends_it()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube();
         var calls = new Calls();
         calls.Watch(t.DOLocalMoveY(2f, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo));
@@ -201,7 +201,7 @@ public class TweenControlTests
     [Fact]
     public void Unscaled_tweens_run_while_the_time_scale_is_zero()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var scaled = Cube("scaled");
         var unscaled = Cube("unscaled");
         scaled.DOMoveX(8f, 1f);
@@ -218,7 +218,7 @@ public class TweenControlTests
     [Fact]
     public void When_two_tweens_write_one_property_the_later_one_wins_until_it_ends()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube();
         t.DOMoveX(10f, 1f).SetEase(Ease.Linear);
         t.DOMoveX(-10f, 0.5f).SetEase(Ease.Linear);
@@ -237,7 +237,7 @@ public class TweenControlTests
     [InlineData(float.NaN)]
     public void A_tween_without_a_positive_duration_lands_exactly_on_its_end_at_the_next_update(float duration)
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube();
         var end = new Vector3(0.3f, -7.1f, 2.9f);
         int completed = 0;
@@ -252,7 +252,7 @@ public class TweenControlTests
     [Fact]
     public void Values_that_are_not_numbers_drop_the_tween_with_a_warning_and_no_exception()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube();
         t.position = new Vector3(1f, 1f, 1f);
         float value = 2f;
@@ -270,7 +270,7 @@ public class TweenControlTests
     [Fact]
     public void A_throwing_callback_is_logged_and_breaks_neither_its_tween_nor_the_others()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var a = Cube("a");
         var b = Cube("b");
         int completed = 0;
@@ -289,7 +289,7 @@ public class TweenControlTests
     [Fact]
     public void Plain_values_tween_through_their_getter_and_setter()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         float fl = 1f; int i = 0; Vector2 v2 = Vector2.Zero; Vector3 v3 = Vector3.One;
         var q = Quaternion.Identity; var c = Color.black;
         var spin = Quaternions.Euler(0f, 90f, 0f);
@@ -310,7 +310,7 @@ public class TweenControlTests
     [Fact]
     public void Fades_and_colours_drive_any_alpha_or_colour_target_and_stop_with_it()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var panel = new GameObject("panel").AddComponent<Panel>();
         panel.DOFade(0f, 1f).SetEase(Ease.Linear);
         panel.DOColor(new Color(0f, 0f, 1f, 0.5f), 1f);
@@ -333,7 +333,7 @@ public class TweenControlTests
     [Fact]
     public void Ids_targets_and_pausing_select_tweens()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube();
         float x = 0f;
         Tweens.To(() => x, v => x = v, 8f, 1f).SetEase(Ease.Linear).SetId("pulse");
@@ -358,7 +358,7 @@ public class TweenControlTests
     [Fact]
     public void A_custom_curve_eases_the_tween()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube();
         t.DOMoveX(8f, 1f).SetEase(p => p < 0.5f ? 0f : 1f);
         f.Step(3);
@@ -385,7 +385,7 @@ public class TweenControlTests
     [Fact]
     public void Tweens_advance_after_update_and_complete_before_late_update()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var probe = new GameObject("probe").AddComponent<PhaseProbe>();
         f.Step();
         probe.transform.DOMoveX(1f, 0.125f).OnComplete(() => probe.Log.Add("Complete"));
@@ -397,7 +397,7 @@ public class TweenControlTests
     [Fact]
     public void Restart_plays_again_from_the_start_values()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube();
         var tween = t.DOMoveX(8f, 1f).SetEase(Ease.Linear);
         f.Step(6);
@@ -409,7 +409,7 @@ public class TweenControlTests
     [Fact]
     public void A_tween_started_by_a_completion_callback_moves_from_the_next_update_and_survives_complete_of_its_target()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var t = Cube();
         Tweener? second = null;
         t.DOMoveX(4f, 0.5f).OnComplete(() => second = t.DOMoveX(8f, 0.5f).SetEase(Ease.Linear));
@@ -429,7 +429,7 @@ public class TweenControlTests
     [Fact]
     public void A_callback_that_kills_other_tweens_stops_them_in_the_same_update()
     {
-        using var f = new EngineFixture(Frame);
+        using var f = new HeadlessFixture(Frame);
         var a = Cube("a");
         var b = Cube("b");
         int bUpdates = 0;

@@ -21,8 +21,8 @@ public class BadInterfaceInputTests
         broken.material = Material.CreateLit(Color.red);
         EngineObject.DestroyImmediate(broken.material);
         f.Step(3);
-        Assert.Single(f.Logs.FindAll(l => l.Type == LogType.Warning && l.Message.Contains("missing sprite")));
-        Assert.Single(f.Logs.FindAll(l => l.Type == LogType.Warning && l.Message.Contains("material of broken is missing")));
+        Assert.Single(f.Logs, l => l.Type == LogType.Warning && l.Text.Contains("missing sprite"));
+        Assert.Single(f.Logs, l => l.Type == LogType.Warning && l.Text.Contains("material of broken is missing"));
         var list = f.Ui.DrawList;
         Assert.Equal(UIDrawCommandKind.FillRect, list[0].Kind);
         Assert.Equal(Color.green, list[0].Color);

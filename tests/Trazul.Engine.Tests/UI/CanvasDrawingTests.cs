@@ -99,7 +99,7 @@ public class CanvasDrawingTests
         var img = UiFixture.Image(rt, "bar", Vector2.Zero, new Vector2(2f, 2f));
         img.color = Color.green;
         f.Step(2);
-        Assert.Single(f.Logs.FindAll(l => l.Type == LogType.Warning && l.Message.Contains("no camera")));
+        Assert.Single(f.Logs, l => l.Type == LogType.Warning && l.Text.Contains("no camera"));
         Assert.Empty(snap.Commands);
 
         var cam = new GameObject("Main Camera").AddComponent<Camera>();

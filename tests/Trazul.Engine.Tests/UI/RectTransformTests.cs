@@ -154,7 +154,7 @@ public class RectTransformTests
         f.Canvas.renderMode = RenderMode.ScreenSpaceCamera;
         UiFixture.Image(f.Canvas.transform, "img", Vector2.Zero, new Vector2(10f, 10f));
         f.Step(3);
-        Assert.Single(f.Logs.FindAll(l => l.Type == LogType.Warning && l.Message.Contains("has none")));
+        Assert.Single(f.Logs, l => l.Type == LogType.Warning && l.Text.Contains("has none"));
         Assert.True(f.Ui.DrawList.Count > 0);
     }
 }

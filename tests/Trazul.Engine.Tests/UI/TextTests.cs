@@ -78,8 +78,8 @@ public class TextTests
         EngineObject.DestroyImmediate(font);
         text.text = "<blink>hi</blink>";
         f.Step(3);
-        Assert.Single(f.Logs.FindAll(l => l.Type == LogType.Warning && l.Message.Contains("not understood")));
-        Assert.Single(f.Logs.FindAll(l => l.Type == LogType.Warning && l.Message.Contains("missing font")));
+        Assert.Single(f.Logs, l => l.Type == LogType.Warning && l.Text.Contains("not understood"));
+        Assert.Single(f.Logs, l => l.Type == LogType.Warning && l.Text.Contains("missing font"));
         var cmds = Collect(f);
         Assert.Equal("<blink>hi</blink>", cmds[0].Text);
         Assert.Null(cmds[0].Asset);

@@ -1,21 +1,16 @@
-using Trazul.Engine.Hosting;
 using Trazul.Engine.UI;
 
 namespace Trazul.Engine.Tests.UI;
 
-/// <summary>A headless host with an 800 × 600 screen, one overlay canvas, an event system and helpers to build and press elements.</summary>
-internal sealed class UiFixture : IDisposable
+/// <summary>A headless fixture with an 800 × 600 screen, one overlay canvas, an event system and helpers to build and press elements.</summary>
+internal sealed class UiFixture : HeadlessFixture
 {
-    public readonly HeadlessHost Host;
-    public readonly List<(LogType Type, string Message)> Logs = new();
     public readonly UISystem Ui;
     public readonly Canvas Canvas;
     public readonly EventSystem Events;
 
     public UiFixture()
     {
-        Host = new HeadlessHost();
-        Application.logMessageReceived += (m, _, t) => Logs.Add((t, m));
         Ui = Host.Runtime.GetSystem<UISystem>();
         Trazul.Engine.Rendering.Screen.SetResolution(800, 600, false);
         Canvas = NewCanvas("Canvas", 0);
@@ -30,10 +25,6 @@ internal sealed class UiFixture : IDisposable
         Ui.UpdateLayout();
         return c;
     }
-
-    public void Step(int frames = 1) => Host.Step(frames);
-
-    public bool Logged(LogType type, string fragment) => Logs.Exists(l => l.Type == type && l.Message.Contains(fragment, StringComparison.Ordinal));
 
     /// <summary>A rectangle of a size at a position relative to the parent's centre (anchors and pivot centred).</summary>
     public static RectTransform Rect(Transform parent, string name, Vector2 position, Vector2 size)
@@ -65,8 +56,6 @@ internal sealed class UiFixture : IDisposable
         MoveMouse(up); Step();
         Release(); Step();
     }
-
-    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>Writes the pointer events it receives into a list.</summary>

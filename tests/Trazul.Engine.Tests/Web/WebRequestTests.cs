@@ -8,7 +8,7 @@ namespace Trazul.Engine.Tests.Web;
 public class WebRequestTests
 {
     /// <summary>Steps frames until the request is done (completion comes through the frame's main-thread pump), within 10 s of real time.</summary>
-    static void Await(EngineFixture f, WebRequestAsyncOperation op)
+    static void Await(HeadlessFixture f, WebRequestAsyncOperation op)
     {
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (!op.isDone && DateTime.UtcNow < deadline)
@@ -25,7 +25,7 @@ public class WebRequestTests
     [Fact]
     public void AGetDeliversHeadersBodyAndCodeOnTheMainThread()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         using var server = new LoopbackServer(r => new LoopbackServer.Response
         {
             Body = Encoding.UTF8.GetBytes("hello " + r.Headers.GetValueOrDefault("X-Token")),
@@ -70,7 +70,7 @@ public class WebRequestTests
     [Fact]
     public void ARoutineCanYieldASendAndAnAsyncMethodCanAwaitIt()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         using var server = new LoopbackServer(r => Text("reply to " + r.Path));
         var fetcher = new GameObject("Fetcher").AddComponent<Fetcher>();
         fetcher.StartCoroutine(fetcher.Fetch(server.Url("/routine")));
@@ -97,7 +97,7 @@ public class WebRequestTests
     [Fact]
     public void PostsSendFormsRawBodiesAndPuts()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         using var server = new LoopbackServer(r => Text(r.Method + " " + r.Headers.GetValueOrDefault("Content-Type") + " " + Encoding.UTF8.GetString(r.Body)));
 
         var form = new WebForm();
@@ -133,7 +133,7 @@ public class WebRequestTests
     [Fact]
     public void ANotFoundReportsItsCodeAsAProtocolErrorAndKeepsTheBody()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         using var server = new LoopbackServer(_ => Text("no such page", 404, "Not Found"));
         using var req = WebRequest.Get(server.Url("/missing"));
         Await(f, req.SendWebRequest());
@@ -148,7 +148,7 @@ public class WebRequestTests
     [InlineData(true)]  // headers and a few bytes, then the body stalls
     public void ASlowServerReportsATimeOut(bool stallMidBody)
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         using var server = new LoopbackServer(_ => stallMidBody
             ? new LoopbackServer.Response { Body = new byte[100], CutAfter = 10, StallMs = 4000 }
             : new LoopbackServer.Response { DelayMs = 4000, Body = [1] });
@@ -164,7 +164,7 @@ public class WebRequestTests
     [Fact]
     public void ATruncatedBodyIsAnError()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         using var server = new LoopbackServer(_ => new LoopbackServer.Response { Body = new byte[1000], CutAfter = 400 });
         using var req = WebRequest.Get(server.Url("/cut"));
         Await(f, req.SendWebRequest());
@@ -175,7 +175,7 @@ public class WebRequestTests
     [Fact]
     public void AClosedPortIsAConnectionErrorAndAbortEndsARequest()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         using var req = WebRequest.Get($"http://127.0.0.1:{LoopbackServer.ClosedPort()}/x");
         Await(f, req.SendWebRequest());
         Assert.Equal(WebRequestResult.ConnectionError, req.result);
@@ -199,7 +199,7 @@ public class WebRequestTests
     [Fact]
     public void FileAddressesAndThePackagedFolderWorkLikeRemoteOnes()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var dir = Path.Combine(Path.GetTempPath(), "trazul-web-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
@@ -233,7 +233,7 @@ public class WebRequestTests
     [Fact]
     public void TexturesDecodeAndABadPictureIsADataProcessingError()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var png = TinyPng(3, 2);
         using var server = new LoopbackServer(r => r.Path == "/ok.png" ? new LoopbackServer.Response { Body = png } : Text("not a picture"));
         using var ok = WebRequest.GetTexture(server.Url("/ok.png"));

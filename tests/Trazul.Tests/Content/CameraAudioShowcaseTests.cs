@@ -13,7 +13,7 @@ public class CameraAudioShowcaseTests
     [Fact]
     public void The_brain_takes_over_the_main_camera_from_its_own_view_then_blends_to_the_cart_and_sounds_play()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var main = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var cam = main.AddComponent<Camera>();
         cam.fieldOfView = 55f;

@@ -12,7 +12,7 @@ public class NavigationShowcaseTests
     [Fact]
     public void The_walker_reaches_every_waypoint_without_entering_a_rock()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var origin = new Vector3(100f, 0f, -40f);
         new NavigationShowcase().Build(origin);
         var walker = GameObject.Find("Walker")!;
@@ -43,15 +43,7 @@ public class NavigationShowcaseTests
     [Fact]
     public void The_showcase_builds_inside_the_sample_scene_without_errors()
     {
-        using var host = new HeadlessHost();
-        var problems = new List<string>();
-        // Other showcases of the scene report their own problems; these are the navigation and animation ones.
-        Application.logMessageReceived += (m, _, t) =>
-        {
-            if (t is LogType.Error or LogType.Exception or LogType.Warning
-                && (m.Contains("Navigation") || m.Contains("Animat") || m.Contains("Walker") || m.Contains("Rock") || m.Contains("Gate")))
-                problems.Add(m);
-        };
+        using var host = new HeadlessFixture();
         SampleScene.Register();
         SceneManager.LoadScene(SampleScene.Name);
         host.Step(120);
@@ -59,6 +51,9 @@ public class NavigationShowcaseTests
         var walker = GameObject.Find("Walker")!;
         Assert.True(walker.GetComponent<NavMeshAgent>()!.isOnNavMesh);
         Assert.True(walker.GetComponent<NavMeshAgent>()!.hasPath);
+        // Other showcases of the scene report their own problems; these are the navigation and animation ones.
+        var problems = host.Logs.Where(l => l.Type != LogType.Log && (l.Text.Contains("Navigation") || l.Text.Contains("Animat")
+            || l.Text.Contains("Walker") || l.Text.Contains("Rock") || l.Text.Contains("Gate"))).ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

@@ -12,7 +12,7 @@ public class PhysicsShowcaseTests
     [Fact]
     public void Dropped_bodies_and_the_sweeper_light_up_the_volumes_they_enter()
     {
-        using var host = new HeadlessHost(0.02f);
+        using var host = new HeadlessFixture(0.02f);
         new PhysicsShowcase().Build(new Vector3(100, 0, 0));
         var volumes = EngineObject.FindObjectsOfType<SampleTriggerVolume>();
         Assert.Equal(3, volumes.Length);

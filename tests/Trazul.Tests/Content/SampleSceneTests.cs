@@ -12,16 +12,14 @@ public class SampleSceneTests
     [Fact]
     public void The_sample_scene_builds_every_showcase_without_errors_and_draws_the_instanced_block_as_one_batch()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var backend = new RecordingRenderBackend();
         host.Runtime.GetSystem<RenderSystem>().Backend = backend;
-        var errors = new List<string>();
-        Application.logMessageReceived += (m, _, t) => { if (t is LogType.Error or LogType.Exception) errors.Add(m); };
         SampleScene.Register();
         SceneManager.LoadScene(SampleScene.Name);
         host.Step(3);
 
-        Assert.Empty(errors);
+        Assert.Empty(host.Log.Errors);
         Assert.Equal(Camera.main, backend.Views[0].Camera);
         Assert.True(backend.Lighting.HasLight);
         Assert.Contains(backend.Views[0].Batches, b => b.Material.name == "Instanced Blocks" && b.Instances == EngineShowcase.InstancedCopies);
@@ -37,7 +35,7 @@ public class SampleSceneTests
     [Fact]
     public void The_keyboard_capsule_moves_with_the_axes_and_stays_inside_its_limit()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         SampleScene.Register();
         SceneManager.LoadScene(SampleScene.Name);
         host.Step();

@@ -15,7 +15,7 @@ public class UIShowcaseTests
         return new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
     }
 
-    static void Click(HeadlessHost host, Vector2 at)
+    static void Click(HeadlessFixture host, Vector2 at)
     {
         host.Keys.MousePosition = at; host.Step();
         host.Keys.Press(KeyCode.Mouse0); host.Step();
@@ -25,7 +25,7 @@ public class UIShowcaseTests
     [Fact]
     public void The_collect_button_counts_with_the_slider_amount_and_the_joystick_moves_the_keyboard_object()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         Screen.SetResolution(1280, 720, false);
         var player = new GameObject("Player");
         new UIShowcase().Build(new Vector3(80f, 0f, 0f));
@@ -59,9 +59,7 @@ public class UIShowcaseTests
     [Fact]
     public void The_showcase_draws_its_hud_and_debug_panel_without_warnings()
     {
-        using var host = new HeadlessHost();
-        var problems = new List<string>();
-        Application.logMessageReceived += (m, _, t) => { if (t != LogType.Log) problems.Add(m); };
+        using var host = new HeadlessFixture();
         new UIShowcase().Build(Vector3.Zero);
         host.Step(3);
         var list = host.Runtime.GetSystem<UISystem>().DrawList;
@@ -74,6 +72,6 @@ public class UIShowcaseTests
         Assert.True(images >= 10, $"{images} images drawn");
         Assert.True(texts >= 10, $"{texts} texts drawn");
         // The world sign needs a camera; without one it warns (once) and the rest still draws.
-        Assert.All(problems, p => Assert.Contains("no camera", p));
+        Assert.All(host.Logs.Where(l => l.Type != LogType.Log), p => Assert.Contains("no camera", p.Text));
     }
 }

@@ -144,7 +144,7 @@ public class AnyValueEnumAndUtilsTests
     [Fact]
     public void Data_assets_get_unique_ids()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var a = DataAsset.CreateInstance<Card>();
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", a._pId);
         Assert.Same(a, ScriptableObjectWithId.GetObjectWithId(a._pId));

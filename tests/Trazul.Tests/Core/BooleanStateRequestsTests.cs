@@ -24,7 +24,7 @@ public class BooleanStateRequestsTests
     [Fact]
     public void A_destroyed_engine_object_loses_its_request_at_the_next_resolve()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var o = new Owner();
         var r = o.Make();
         var keeper = new object();

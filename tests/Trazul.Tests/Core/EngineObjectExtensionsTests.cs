@@ -16,7 +16,7 @@ public class EngineObjectExtensionsTests
     [Fact]
     public void EnsureComponent_adds_once()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var go = new GameObject("a");
         int created = 0;
         var m = go.EnsureComponent<Marker>(_ => created++);
@@ -28,7 +28,7 @@ public class EngineObjectExtensionsTests
     [Fact]
     public void Full_names_start_with_the_separator()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var root = new GameObject("Canvas");
         var panel = new GameObject("Panel");
         panel.transform.SetParent(root.transform);
@@ -39,7 +39,7 @@ public class EngineObjectExtensionsTests
     [Fact]
     public void Layers_tags_and_deep_find_cover_inactive_children()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var root = new GameObject("root");
         var a = new GameObject("a"); a.transform.SetParent(root.transform);
         var deep = new GameObject("deep"); deep.transform.SetParent(a.transform);
@@ -59,7 +59,7 @@ public class EngineObjectExtensionsTests
     [Fact]
     public void Instantiate_reports_missing_templates_and_components()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         Assert.Null(new object().Instantiate<Marker>("NoSuchTemplate"));
         Assert.True(log.Has("Error", "Couldn't load prefab \"NoSuchTemplate\" from resources"));
@@ -73,7 +73,7 @@ public class EngineObjectExtensionsTests
     [Fact]
     public void Delayed_calls_after_frames_and_real_time()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var m = new GameObject("m").AddComponent<Marker>();
         m.Invoke_AfterFrames(m.Ping, 0);
         Assert.Equal(1, m.Calls);
@@ -96,7 +96,7 @@ public class EngineObjectExtensionsTests
     [Fact]
     public void Shuffle_is_a_random_cycle()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         for (int i = 0; i < 20; i++)
         {
             IList<int> two = new List<int> { 1, 2 };
@@ -164,7 +164,7 @@ public class EngineObjectExtensionsTests
     [Fact]
     public void Local_transform_helpers_and_in_front_test()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var t = new GameObject("t").transform;
         t.localPosition = new Vector3(1f, 0f, 0f);
         t.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
@@ -182,7 +182,7 @@ public class EngineObjectExtensionsTests
     [Fact]
     public void Hard_destroy_clears_the_reference()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         GameObject? go = new GameObject("x");
         var kept = go;
         Extensions.hardDestroyGameObject(ref go);

@@ -33,7 +33,7 @@ public class InterfaceHelperTests
     [Fact]
     public void Screen_rect_of_an_overlay_element_in_pixels()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var root = Canvas(out _);
         var box = Box(root, new Vector2(100f, 50f), new Vector2(200f, 80f));
         Trazul.Engine.UI.Canvas.ForceUpdateCanvases();
@@ -47,7 +47,7 @@ public class InterfaceHelperTests
     [Fact]
     public void Edges_set_offsets()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var root = Canvas(out _);
         var rt = Box(root, Vector2.Zero, Vector2.Zero);
         rt.anchorMin = Vector2.Zero;
@@ -63,7 +63,7 @@ public class InterfaceHelperTests
     [Fact]
     public void Scroll_to_centre_moves_the_target_to_the_middle()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var root = Canvas(out _);
         var view = Box(root, Vector2.Zero, new Vector2(100f, 100f), "view");
         var scroll = view.gameObject.AddComponent<ScrollRect>();
@@ -98,7 +98,7 @@ public class InterfaceHelperTests
     [Fact]
     public void Purchase_button_is_dressed_for_its_cost()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var images = new List<Image> { new GameObject("i0").AddComponent<Image>(), new GameObject("i1").AddComponent<Image>() };
         var label = new GameObject("label").AddComponent<Text>();
         var coin = Sprite.Create(Utils.GetSolidTexture(Color.yellow)!);
@@ -123,7 +123,7 @@ public class InterfaceHelperTests
     [Fact]
     public void Frame_counter_shows_frames_per_window()
     {
-        using var host = new HeadlessHost(1f / 30f);
+        using var host = new HeadlessFixture(1f / 30f);
         var label = new GameObject("fps").AddComponent<Text>();
         var go = new GameObject("counter");
         go.SetActive(false);

@@ -214,10 +214,10 @@ public class MathHelperTests
         MathHelper.CheckNan(1f, "fine");
         Assert.Empty(log.Messages);
         MathHelper.CheckNan(float.PositiveInfinity, "m");
-        Assert.Equal(("Error", "NaN: m"), log.Messages[0]);
+        Assert.Equal(new LogLine(Trazul.Engine.LogType.Error, "NaN: m"), log.Messages[0]);
         MathHelper.CheckNan(new Vector3(float.NaN, 0f, float.NaN), "v");
-        Assert.Equal(("Error", "NaN: vec.x: v"), log.Messages[1]);
-        Assert.Equal(("Error", "NaN: vec.z: v"), log.Messages[2]);
+        Assert.Equal(new LogLine(Trazul.Engine.LogType.Error, "NaN: vec.x: v"), log.Messages[1]);
+        Assert.Equal(new LogLine(Trazul.Engine.LogType.Error, "NaN: vec.z: v"), log.Messages[2]);
     }
 
     [Fact]

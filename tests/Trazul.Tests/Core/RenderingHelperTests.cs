@@ -20,7 +20,7 @@ public class RenderingHelperTests
     [Fact]
     public void Camera_state_copies_and_lerps_with_clamping()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var cam = MakeCamera(new Vector3(1f, 2f, 3f), Quaternion.Identity);
         cam.fieldOfView = 50f;
         var a = new CameraState(cam);
@@ -39,7 +39,7 @@ public class RenderingHelperTests
     [Fact]
     public void Blend_reaches_the_target_and_calls_back_each_update_after()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var cam = MakeCamera(Vector3.Zero, Quaternion.Identity);
         var start = new CameraState(cam);
         var target = new CameraState(start) { _pPosition = new Vector3(10f, 0f, 0f) };
@@ -68,7 +68,7 @@ public class RenderingHelperTests
     [Fact]
     public void Blend_chases_a_moving_camera()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var cam = MakeCamera(Vector3.Zero, Quaternion.Identity);
         var mover = MakeCamera(new Vector3(5f, 0f, 0f), Quaternion.Identity);
         var blend = new CameraBlend(cam, new CameraState(cam), new CameraState(mover), 1f, Easing.EaseType.Linear, null);
@@ -81,7 +81,7 @@ public class RenderingHelperTests
     [Fact]
     public void View_ray_meets_the_ground_below_a_camera_looking_down()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var cam = MakeCamera(new Vector3(3f, 10f, -2f), LookDown);
         Assert.True(CameraUtils.ViewToWorldPositionOnPlane(cam, new Vector2(0.5f, 0.5f), new Plane(Vector3.UnitY, 0f), out var hit));
         Assert.True(Vector3.Distance(new Vector3(3f, 0f, -2f), hit) < 1e-3f);
@@ -93,7 +93,7 @@ public class RenderingHelperTests
     [Fact]
     public void Screen_and_frustum_tests()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var cam = MakeCamera(Vector3.Zero, Quaternion.Identity);
         Assert.True(cam.IsPointInFrustrum(new Vector3(0f, 0f, 5f), 0.1f));
         Assert.False(cam.IsPointInFrustrum(new Vector3(0f, 0f, -5f), 0f));
@@ -115,7 +115,7 @@ public class RenderingHelperTests
     [Fact]
     public void Flat_mesh_and_local_mesh_bounds()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var mesh = FlatMeshCreator.CreateMesh(new FlatMeshCreator.MeshParameters { _meshSize = new Vector2(2f, 2f), _xAxis = Vector3.UnitX, _yAxis = Vector3.UnitZ }, out var res)!;
         Assert.Equal(new Vector2Int(2, 2), res);
         Assert.Equal(9, mesh.vertexCount);
@@ -135,7 +135,7 @@ public class RenderingHelperTests
     [Fact]
     public void Mesh_combiner_merges_children_and_hides_them()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var root = new GameObject("root");
         root.AddComponent<MeshFilter>();
         var combiner = root.AddComponent<MeshCombiner>();
@@ -163,7 +163,7 @@ public class RenderingHelperTests
     [Fact]
     public void Solid_texture()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var t = Utils.GetSolidTexture(Color.red, 3, 2)!;
         Assert.Equal((3, 2), (t.width, t.height));
         Assert.Equal(Color.red, t.GetPixel(2, 1));
@@ -174,7 +174,7 @@ public class RenderingHelperTests
     [Fact]
     public void Draw_queues_each_sub_mesh_with_a_material_at_the_given_place()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         MakeCamera(new Vector3(0f, 0f, -10f), Quaternion.Identity).gameObject.tag = Camera.MainCameraTag;
         var root = new GameObject("root");
         root.transform.position = new Vector3(50f, 0f, 0f);

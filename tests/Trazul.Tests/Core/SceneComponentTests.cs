@@ -20,7 +20,7 @@ public class SceneComponentTests
     [Fact]
     public void References_register_by_name_and_the_first_wins()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var first = AddInactive<SceneObjectReference>("A", r => r._nameOverride = "door-ref");
         var second = AddInactive<SceneObjectReference>("B", r => r._nameOverride = "door-ref");
@@ -37,7 +37,7 @@ public class SceneComponentTests
     [Fact]
     public void A_renamed_reference_is_found_under_its_old_name_and_warns_on_destruction()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var r = new GameObject("old-name-ref").AddComponent<SceneObjectReference>();
         r.gameObject.name = "new-name-ref";
@@ -53,7 +53,7 @@ public class SceneComponentTests
     [Fact]
     public void FindComponent_falls_back_to_the_objects_own_component()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var go = new GameObject("lamp-ref");
         go.SetActive(false);
         var door = go.AddComponent<Door>();
@@ -72,7 +72,7 @@ public class SceneComponentTests
     [Fact]
     public void Sequence_shows_one_object_at_a_time_in_a_loop()
     {
-        using var host = new HeadlessHost(0.1f);
+        using var host = new HeadlessFixture(0.1f);
         var items = new[] { new GameObject("0"), new GameObject("1"), new GameObject("2") };
         var seq = AddInactive<GameObjectSequence>("seq", s => { s._gameObjects = items; s._delay = 0.3f; });
         string Shown() => string.Join("", items.Where(i => i.activeSelf).Select(i => i.name));
@@ -91,7 +91,7 @@ public class SceneComponentTests
     [Fact]
     public void Sequence_without_objects_does_nothing()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         new GameObject("empty").AddComponent<GameObjectSequence>();
         host.Step(3);
@@ -101,7 +101,7 @@ public class SceneComponentTests
     [Fact]
     public void DelayActive_shows_the_child_after_the_delay_even_when_frames_sum_exactly()
     {
-        using var host = new HeadlessHost(0.25f);
+        using var host = new HeadlessFixture(0.25f);
         var child = new GameObject("child");
         var d = AddInactive<DelayActive>("d", x => { x._childToActivate = child; x._delaySec = 1f; });
         host.Step();
@@ -123,7 +123,7 @@ public class SceneComponentTests
     [Fact]
     public void Scaler_moves_a_fifteenth_per_frame_at_sixty_frames()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var s = AddInactive<Scaler>("s", x => { x._scales = [new Vector3(16f, 1f, 1f)]; x._power = 4f; });
         host.Step();
         Assert.Equal(1f + 15f / 15f, s.transform.localScale.X, 3);
@@ -132,7 +132,7 @@ public class SceneComponentTests
     [Fact]
     public void Smoothed_transform_follows_by_rule()
     {
-        using var host = new HeadlessHost(0.1f);
+        using var host = new HeadlessFixture(0.1f);
         var target = new GameObject("target").transform;
         target.position = new Vector3(10f, 20f, 30f);
         target.eulerAngles = new Vector3(0f, 90f, 0f);
@@ -180,7 +180,7 @@ public class SceneComponentTests
     [Fact]
     public void Csv_resource_is_read_by_name()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         Resources.RegisterText("table", "k,v\na,1\n");
         Assert.Equal(1, Assert.Single(CSVReader.Read("table"))["v"]);
         using var log = new LogCapture();
@@ -191,7 +191,7 @@ public class SceneComponentTests
     [Fact]
     public void Planes_and_bounds_through_a_non_uniformly_scaled_transform()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var t = new GameObject("t").transform;
         t.position = new Vector3(1f, 2f, 3f);
         t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
@@ -226,7 +226,7 @@ public class SceneComponentTests
     [Fact]
     public void Planes_and_bounds_through_transforms()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var t = new GameObject("t").transform;
         t.position = new Vector3(0f, 5f, 0f);
         t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);

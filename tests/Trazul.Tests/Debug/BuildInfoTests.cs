@@ -17,7 +17,7 @@ public class BuildInfoTests
     [InlineData("", "", "dflt")]
     public void Lines_parse_into_keys_and_values(string text, string key, string expected)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         QuarnBuildInfo.Initialize(text);
         Assert.Equal(expected, QuarnBuildInfo.GetVar(key, "dflt"));
     }
@@ -25,7 +25,7 @@ public class BuildInfoTests
     [Fact]
     public void Derived_values_languages_defines_and_sizes()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         QuarnBuildInfo.Initialize("LANGS=en||fr\nSPLIT_APK= TRUE \nEXPORT_FORMAT=AAB\nWIDTH=720\nHEIGHT=abc\nDEFINES=FAST B_MODE_2 LOG");
         Assert.Equal(new[] { "en", "", "fr" }, QuarnBuildInfo._pLanguages);
         Assert.True(QuarnBuildInfo._pSplitApk);
@@ -45,7 +45,7 @@ public class BuildInfoTests
     [Fact]
     public void A_missing_resource_gives_every_default_and_GetData_does_not_load()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         Assert.Null(QuarnBuildInfo.GetData());
         Assert.Equal("0", QuarnBuildInfo._pBundleVersion);
         Assert.Equal("TALVIK", QuarnBuildInfo._pAppName);
@@ -56,7 +56,7 @@ public class BuildInfoTests
     [Fact]
     public void The_build_writes_real_values_that_register_as_the_BuildInfo_resource()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         BuildInfoResource.Register();
         Assert.NotNull(Resources.Load<TextAsset>("BuildInfo"));
         Assert.Equal("Trazul", QuarnBuildInfo._pProject);

@@ -50,7 +50,7 @@ public class DeviceAnalyserTests
     [Fact]
     public void This_machine_is_scored_from_the_engine_twice_alike_and_graphics_memory_is_never_read_as_zero()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var a = new DeviceAnalyser();
         a.CalculateScores();
         Assert.True(SystemInfo.graphicsMemorySize > 0);

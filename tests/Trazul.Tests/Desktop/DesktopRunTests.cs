@@ -43,15 +43,9 @@ public class DesktopRunTests : IDisposable
         Assert.Contains("starting", File.ReadAllText(Path.Combine(_dir, Program.LogFileName)));
     }
 
-    [Fact]
+    [DisplayFact]
     public void With_a_display_the_window_writes_a_screenshot_that_is_not_one_colour()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            // No display here (CI runs under xvfb-run, which sets one): nothing to check.
-            Console.WriteLine("Skipped: DISPLAY is not set");
-            return;
-        }
         var shot = Path.Combine(_dir, "shot.png");
         var (code, output) = RunChild($"--frames 30 --screenshot \"{shot}\" --data-dir \"{_dir}\"", TimeSpan.FromSeconds(120));
         Assert.True(code == 0, output);
@@ -65,14 +59,9 @@ public class DesktopRunTests : IDisposable
         Assert.True(colours.Count > 20, $"only {colours.Count} colours in the screenshot");
     }
 
-    [Fact]
+    [DisplayFact]
     public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("Skipped: DISPLAY is not set");
-            return;
-        }
         var (code, output) = RunChild($"--frames 3 --screenshot /proc/trazul/shot.png --data-dir \"{_dir}\"", TimeSpan.FromSeconds(120));
         Assert.True(code == 1, output);
         Assert.Contains("No screenshot was written", File.ReadAllText(Path.Combine(_dir, Program.LogFileName)));

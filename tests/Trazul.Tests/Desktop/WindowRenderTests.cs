@@ -13,14 +13,9 @@ public class WindowRenderTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    [Fact]
+    [DisplayFact]
     public void The_window_keeps_the_worlds_handedness_and_draws_instanced_and_single_meshes()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("Skipped: DISPLAY is not set");
-            return;
-        }
         var shot = Path.Combine(_dir, "handedness.png");
         using (var host = new RaylibHost(new WindowOptions { Width = 640, Height = 360, Multisample = false, TargetFrameRate = 0 }))
         {

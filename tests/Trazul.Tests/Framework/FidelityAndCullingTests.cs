@@ -23,7 +23,7 @@ public class FidelityAndCullingTests
     [InlineData(6, 2500, 768, false)]   // exactly 750
     public void The_threshold_is_compared_with_the_truncated_score(int cpus, int mem, int gpu, bool low)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var f = Facade();
         f.ScoreDevice(cpus, mem, gpu);
         Assert.Equal(low, f._pIsLowFidelity);
@@ -33,7 +33,7 @@ public class FidelityAndCullingTests
     [Fact]
     public void Start_up_switches_to_the_named_level_only_at_low_fidelity_and_always_sets_the_frame_rate()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var f = Facade(x => { x._lowFidelityQuality = "Low"; x._isApplyFullLoFiQualitySettings = true; });
         f.ScoreDevice(1, 500, 128);
@@ -41,18 +41,18 @@ public class FidelityAndCullingTests
         Assert.Equal("Low", QualitySettings.names[QualitySettings.GetQualityLevel()]);
         Assert.True(log.Has("Warning", "[FidelityFacade] Changing quality to 'Low', including expensive changes"));
         Assert.Equal(300, Application.targetFrameRate);
-        log.Messages.Clear();
+        log.Clear();
         f.DoInit();
         Assert.Empty(log.Messages);
 
-        using var host2 = new HeadlessHost();
+        using var host2 = new HeadlessFixture();
         var full = Facade(x => x._lowFidelityQuality = "Low");
         full.ScoreDevice(8, 3000, 1024);
         full.DoInit();
         Assert.Equal("High", QualitySettings.names[QualitySettings.GetQualityLevel()]);
         Assert.Equal(300, Application.targetFrameRate);
 
-        using var host3 = new HeadlessHost();
+        using var host3 = new HeadlessFixture();
         var forced = Facade(x => { x._isForceLowFidelity = true; x._lowFidelityQuality = "Potato"; });
         forced.ScoreDevice(16, 32000, 8192);
         Assert.True(forced._pIsLowFidelity);
@@ -64,7 +64,7 @@ public class FidelityAndCullingTests
     [Fact]
     public void Behind_a_proxy_the_facade_finishes_in_the_pass_that_starts_it()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var go = new GameObject("Fidelity");
         go.SetActive(false);
         var f = go.AddComponent<FidelityFacade>();
@@ -79,7 +79,7 @@ public class FidelityAndCullingTests
     [Fact]
     public void A_swap_created_before_start_up_ran_asks_the_real_score_not_the_cautious_default()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var facade = FidelityFacade._pInstance!;
         Assert.False(facade._pHasInitialised);
         bool capable = facade._pIsLowFidelity == false;
@@ -108,7 +108,7 @@ public class FidelityAndCullingTests
     [Fact]
     public void Material_swaps_visit_parent_first_and_use_their_rule()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var facade = FidelityFacade._pInstance!;
         facade._isForceLowFidelity = true;
         Material normal = Material.CreateLit(Color.white, "Normal"), other = Material.CreateLit(Color.red, "Other"), cheap = Material.CreateLit(Color.grey, "Cheap");
@@ -147,7 +147,7 @@ public class FidelityAndCullingTests
     [Fact]
     public void Deactivation_disables_the_listed_components_or_the_whole_object()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         FidelityFacade._pInstance!._isForceLowFidelity = true;
         var whole = new GameObject("Whole");
         whole.SetActive(false);
@@ -167,7 +167,7 @@ public class FidelityAndCullingTests
     [Fact]
     public void Camera_far_clip_changes_only_at_low_fidelity_with_a_distance()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var f = Facade(x => x._lowFidelityCameraFarClip = 200f);
         var cam = new GameObject("Cam").AddComponent<Camera>();
         f.ScoreDevice(8, 3000, 1024);
@@ -204,7 +204,7 @@ public class FidelityAndCullingTests
     [Fact]
     public void Members_start_hidden_and_are_shown_when_their_sphere_comes_into_view()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         camGo.AddComponent<Camera>();
         var inView = Member("InView", new Vector3(0, 0, 30));
@@ -241,7 +241,7 @@ public class FidelityAndCullingTests
     [Fact]
     public void A_destroyed_member_hears_no_more_visibility_changes()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         camGo.AddComponent<Camera>();
         var behind = Member("Behind", new Vector3(0, 0, -200));
@@ -258,7 +258,7 @@ public class FidelityAndCullingTests
     [Fact]
     public void A_scene_without_members_gives_an_empty_group()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var manager = new GameObject("Culling").AddComponent<CullingGroupManager>();
         host.Step(2);
         Assert.Empty(CullingGroupManager._pStaticMembers);

@@ -13,7 +13,7 @@ public class FrameworkShowcaseTests
     [Fact]
     public void The_showcase_finishes_its_start_up_chain_once_and_plays_music_and_an_effect_through_the_facade()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         SceneRegistry.Register("FrameworkShowcase", _ => new FrameworkShowcase().Build(Vector3.Zero));
         SceneManager.LoadScene("FrameworkShowcase");

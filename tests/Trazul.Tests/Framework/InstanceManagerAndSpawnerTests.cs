@@ -69,7 +69,7 @@ public class InstanceManagerAndSpawnerTests
     [InlineData(EInitializeType.MANUAL, 0)]
     public void Behind_a_proxy_the_manager_finishes_at_once_and_initialises_only_for_INIT_FACADE(EInitializeType type, int inits)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var m = Manager(type, null, proxied: true);
         host.Step();
         Assert.Equal(inits, m.Inits);
@@ -79,7 +79,7 @@ public class InstanceManagerAndSpawnerTests
     [Fact]
     public void Initialize_with_a_self_initialising_type_is_an_error_and_a_second_manager_is_destroyed()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var m = Manager(EInitializeType.START, null);
         m.Initialize();
@@ -93,7 +93,7 @@ public class InstanceManagerAndSpawnerTests
     [Fact]
     public void Instances_are_destroyed_in_creation_order_and_go_back_to_the_pool()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         ManagedThing.Log.Clear();
         var pool = MakePool("Thing", 3, build: go => go.AddComponent<ManagedThing>());
         var m = Manager(EInitializeType.AWAKE, pool);
@@ -127,7 +127,7 @@ public class InstanceManagerAndSpawnerTests
     [Fact]
     public void A_declined_spawn_point_stops_the_series_with_a_warning()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var pool = MakePool("Crate", 5);
         pool.Initialize();
@@ -143,7 +143,7 @@ public class InstanceManagerAndSpawnerTests
     [Fact]
     public void A_reusing_pool_respawns_its_clone_with_a_despawn_first_and_one_record()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var pool = MakePool("Coin", 1, PrefabPool.EInstantiateFailedPolicy.USE_OLDEST);
         pool.Initialize();
         var (spawner, owner) = Spawner(pool);
@@ -158,7 +158,7 @@ public class InstanceManagerAndSpawnerTests
     [Fact]
     public void Despawning_a_stranger_warns_and_a_destroyed_object_is_dropped_silently_next_frame()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var basic = new GameObject("Basic").AddComponent<BasicPrefabInstantiator>();
         basic._prefab = new GameObject("Rock");
@@ -175,7 +175,7 @@ public class InstanceManagerAndSpawnerTests
     [Fact]
     public void A_spawner_without_instantiator_logs_at_set_up_and_refuses_to_spawn()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var (spawner, _) = Spawner(null);
         Assert.True(log.Has("Error", "[ObjectSpawner] No object instantiator"));
@@ -186,7 +186,7 @@ public class InstanceManagerAndSpawnerTests
     [Fact]
     public void A_destroyed_owner_or_instantiator_is_treated_as_gone()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var basic = new GameObject("Basic").AddComponent<BasicPrefabInstantiator>();
         basic._prefab = new GameObject("Rock");

@@ -185,7 +185,7 @@ public class JobManagerTests
     [Fact]
     public void A_job_that_throws_is_logged_by_name_and_does_not_hold_its_dependants()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var (jm, events) = Make(new Owner());
         var bad = new Job("Broken") { ThrowInStart = true };

@@ -13,7 +13,7 @@ public class PlatformServiceTests
     [Fact]
     public void Vibration_is_on_by_default_toggles_and_reads_any_other_value_as_off()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         Assert.True(HapticManager.IsActive());
         HapticManager.ToggleVibrate();
         Assert.Equal(0, PlayerPrefs.GetInt("vibrate", -1));
@@ -37,7 +37,7 @@ public class PlatformServiceTests
     [InlineData("API-30", eHapticType.FAILURE, "waveform 0,40,20,40,20,80,20,20|0,120,0,120,0,255,0,40 -1")]
     public void Each_kind_becomes_its_vibrator_call(string os, eHapticType type, string expected)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var rec = new RecordingHapticsBackend { OperatingSystemDescription = "Android OS / " + os + " (x)" };
         HapticManager.UseBackend(rec);
         HapticManager.DoHaptic(type);
@@ -47,7 +47,7 @@ public class PlatformServiceTests
     [Fact]
     public void Failures_are_swallowed_and_switched_off_vibration_does_nothing()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var rec = new RecordingHapticsBackend { OperatingSystemDescription = "no level here" };
         HapticManager.UseBackend(rec);
@@ -67,7 +67,7 @@ public class PlatformServiceTests
         Assert.DoesNotContain(log.Messages, m => m.Level != "Info");
 
         // The desktop back end takes every call and does nothing.
-        using var host2 = new HeadlessHost();
+        using var host2 = new HeadlessFixture();
         HapticManager.DoHaptic(eHapticType.FAILURE);
         HapticManager.DoVibrate();
         Assert.False(HapticManager.IsAndroid);
@@ -81,7 +81,7 @@ public class PlatformServiceTests
         public void Advance(double seconds) => Now = Now.AddSeconds(seconds);
     }
 
-    static (Clock clock, List<string> events) StartApp(HeadlessHost host)
+    static (Clock clock, List<string> events) StartApp(HeadlessFixture host)
     {
         var clock = new Clock();
         AppOpenCloseEvents.UseClock(() => clock.Now);
@@ -99,7 +99,7 @@ public class PlatformServiceTests
     public void The_first_run_begins_one_session_and_pauses_add_up_its_length()
     {
         var dir = Path.Combine(Path.GetTempPath(), "trazul-tests", Guid.NewGuid().ToString("N"));
-        using var host = new HeadlessHost(dataPath: dir);
+        using var host = new HeadlessFixture(dataPath: dir);
         var (clock, events) = StartApp(host);
         Assert.Equal(new[] { "open", "begin" }, events);
         Assert.Equal(1, PlayerPrefs.GetInt("SSFC_INS"));
@@ -125,7 +125,7 @@ public class PlatformServiceTests
     [InlineData(600, false)]
     public void A_long_absence_ends_the_old_session_then_begins_a_new_one(double away, bool newSession)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var (clock, events) = StartApp(host);
         clock.Advance(40);
         host.Runtime.SetPaused(true);
@@ -139,7 +139,7 @@ public class PlatformServiceTests
     [Fact]
     public void Focus_loss_then_pause_is_one_close_and_focus_then_resume_one_open()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var (_, events) = StartApp(host);
         events.Clear();
         host.Runtime.SetFocus(false);
@@ -154,7 +154,7 @@ public class PlatformServiceTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "trazul-tests", Guid.NewGuid().ToString("N"));
         var quitAt = default(DateTime);
-        using (var host = new HeadlessHost(dataPath: dir))
+        using (var host = new HeadlessFixture(dataPath: dir))
         {
             var (clock, _) = StartApp(host);
             clock.Advance(10);
@@ -162,7 +162,7 @@ public class PlatformServiceTests
             host.Runtime.Shutdown();
             PlayerPrefs.Save();
         }
-        using (var host = new HeadlessHost(dataPath: dir))
+        using (var host = new HeadlessFixture(dataPath: dir))
         {
             var clock = new Clock { Now = quitAt.AddSeconds(30) };
             AppOpenCloseEvents.UseClock(() => clock.Now);
@@ -178,7 +178,7 @@ public class PlatformServiceTests
     [Fact]
     public void A_second_component_of_either_kind_is_refused_and_an_unreadable_close_time_counts_as_none()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         PlayerPrefs.SetString("AOCE_ACT", "not a date");
         var (_, events) = StartApp(host);
@@ -195,7 +195,7 @@ public class PlatformServiceTests
     [Fact]
     public void Subscribing_twice_while_a_scene_is_built_makes_one_component_each()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var events = new List<string>();
         Trazul.Engine.Scenes.SceneRegistry.Register("Subscribers", _ =>
@@ -216,7 +216,7 @@ public class PlatformServiceTests
     [Fact]
     public void The_session_template_gives_its_authored_limit()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         Resources.RegisterTemplate("AppSessionEvents", () =>
         {
             var go = new GameObject("Tpl");
@@ -235,7 +235,7 @@ public class PlatformServiceTests
     [Fact]
     public void The_app_version_comes_from_the_bundle_version()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         QuarnBuildInfo.Initialize("BUNDLE_VERSION=1.4.2");
         var v = AppVersionFacade._pAppVersion;
@@ -251,7 +251,7 @@ public class PlatformServiceTests
     [Fact]
     public void A_device_identifier_is_used_when_the_engine_has_one_and_kept()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         UserTrackingFacade.UseDeviceIdentifier(() => "device-123");
         Assert.Equal("device-123", UserTrackingFacade._pUserID);
         Assert.Equal(3, PlayerPrefs.GetInt("UTF_UIDT"));
@@ -265,7 +265,7 @@ public class PlatformServiceTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "trazul-tests", Guid.NewGuid().ToString("N"));
         string id;
-        using (var host = new HeadlessHost(dataPath: dir))
+        using (var host = new HeadlessFixture(dataPath: dir))
         {
             using var log = new LogCapture();
             id = UserTrackingFacade._pUserID!;
@@ -274,14 +274,14 @@ public class PlatformServiceTests
             Assert.True(log.Has("Error", "[UserTrackingFacade] TryGetOrrinDeviceUniqueIDUserID: Unable to get device unique ID"));
             PlayerPrefs.Save();
         }
-        using (var host = new HeadlessHost(dataPath: dir))
+        using (var host = new HeadlessFixture(dataPath: dir))
             Assert.Equal(id, UserTrackingFacade._pUserID);
     }
 
     [Fact]
     public void An_app_specific_identifier_replaces_another_kind_with_an_error()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         UserTrackingFacade.UseDeviceIdentifier(() => "dev");
         _ = UserTrackingFacade._pUserID;
@@ -292,7 +292,7 @@ public class PlatformServiceTests
         UserTrackingFacade.SetAppSpecificUserID("");
         Assert.True(log.Has("Error", "[UserTrackingFacade] SetAppSpecificUserID: Null or empty user ID"));
         PlayerPrefs.SetInt("UTF_UIDT", 4);
-        using var host2 = new HeadlessHost();
+        using var host2 = new HeadlessFixture();
         PlayerPrefs.SetInt("UTF_UIDT", 4);
         Assert.Null(UserTrackingFacade._pUserID);
         Assert.True(log.Has("Error", "[UserTrackingFacade] TryGetiOSIDFAUserID: Can't use IDFA on this platform"));
@@ -301,7 +301,7 @@ public class PlatformServiceTests
     [Fact]
     public void Consent_changes_raise_once_and_only_GDPR_applies()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         int changes = 0;
         UserTrackingFacade._OnUserConsentStateChanged += () => changes++;
         Assert.False(UserTrackingFacade._pIsUserConsentDetermined);
@@ -342,7 +342,7 @@ public class PlatformServiceTests
     [InlineData(false, "imei", false, "sec", "imei")]
     public void The_device_identifier_follows_the_source_table(bool oldBehaviour, string? deviceId, bool fails, string secure, string expectedSource)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         AndroidUtils.UsePlatform(new FakeAndroid { DeviceId = deviceId, DeviceIdFails = fails, SecureId = secure });
         Assert.Equal(AndroidUtils.GetMd5Hash(expectedSource), AndroidUtils.GetDeviceUniqueIdentifier_ReadPhoneState(oldBehaviour));
     }
@@ -350,7 +350,7 @@ public class PlatformServiceTests
     [Fact]
     public void Hashes_permissions_and_the_desktop_answers()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         Assert.Equal("", AndroidUtils.GetMd5Hash(""));
         Assert.Equal("900150983cd24fb0d6963f7d28e17f72", AndroidUtils.GetMd5Hash("abc"));
@@ -363,7 +363,7 @@ public class PlatformServiceTests
         Assert.True(log.Has("Info", "[AndroidUtils] Calling requestPermissions with 2 perms (CAMERA, ...), and request ID 7"));
         Assert.False(AndroidUtils.IsPermissionGranted("MIC"));
 
-        using var desktop = new HeadlessHost();
+        using var desktop = new HeadlessFixture();
         Assert.True(AndroidUtils.IsPermissionGranted("anything"));
         Assert.True(AndroidUtils.AreNotificationsEnabled());
         Assert.Equal("", AndroidUtils.GetDeviceUniqueIdentifier_ReadPhoneState(true));

@@ -71,7 +71,7 @@ public class PrefabPoolTests
     [InlineData(true)]
     public void A_returned_clone_is_at_rest_no_tween_delayed_call_or_routine_goes_on(bool returnAll)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var pool = Pool(PrefabPool.EInstantiateFailedPolicy.FAIL, (Template("Busy", go =>
         {
             var child = new GameObject("Part");
@@ -111,7 +111,7 @@ public class PrefabPoolTests
     [Fact]
     public void FAIL_returns_null_without_a_message_and_an_uninitialised_pool_says_so()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var pool = Pool(PrefabPool.EInstantiateFailedPolicy.FAIL, (Template("A"), 2));
         Assert.NotNull(pool.AllocateFromPool());
@@ -127,7 +127,7 @@ public class PrefabPoolTests
     [Fact]
     public void USE_OLDEST_reuses_the_longest_handed_out_clone_without_return_callbacks()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         PoolCallbackRecorder.Calls.Clear();
         var pool = Pool(PrefabPool.EInstantiateFailedPolicy.USE_OLDEST, (Template("R", go => go.AddComponent<PoolCallbackRecorder>()._tag = "r"), 2));
         var a = pool.AllocateFromPool(); var b = pool.AllocateFromPool();
@@ -141,7 +141,7 @@ public class PrefabPoolTests
     [Fact]
     public void GROW_DOUBLE_copies_the_original_records_in_turn_and_logs_each_growth()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var x = Template("X"); var y = Template("Y");
         var pool = Pool(PrefabPool.EInstantiateFailedPolicy.GROW_DOUBLE, (x, 2), (y, 1));
@@ -159,7 +159,7 @@ public class PrefabPoolTests
     [InlineData(PrefabPool.EInstantiateFailedPolicy.GROW_BY_ONE, 3, 4, 5)]
     public void Growth_rules_add_their_amount(PrefabPool.EInstantiateFailedPolicy policy, int orig, int afterFirst, int afterSecond)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var pool = Pool(policy, (Template("G"), orig));
         for (int i = 0; i <= orig; i++) pool.AllocateFromPool();
         Assert.Equal(afterFirst, pool._pPoolSize);
@@ -171,7 +171,7 @@ public class PrefabPoolTests
     [Fact]
     public void An_empty_pool_that_may_grow_yields_null()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var pool = Pool(PrefabPool.EInstantiateFailedPolicy.GROW_DOUBLE);
         Assert.Null(pool.AllocateFromPool());
     }
@@ -179,7 +179,7 @@ public class PrefabPoolTests
     [Fact]
     public void Clones_are_switched_on_placed_and_told_last_component_first_and_parked_when_returned()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         PoolCallbackRecorder.Calls.Clear();
         var tpl = Template("C", go =>
         {
@@ -206,7 +206,7 @@ public class PrefabPoolTests
     [Fact]
     public void Returning_a_stranger_is_an_error_and_a_throwing_callback_does_not_stop_the_allocation()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var pool = Pool(PrefabPool.EInstantiateFailedPolicy.FAIL, (Template("T", go => go.AddComponent<ThrowingPoolCallback>()), 2));
         var stranger = new GameObject("Stranger");
@@ -223,7 +223,7 @@ public class PrefabPoolTests
     [Fact]
     public void ReturnAll_and_usage_reports()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var go = new GameObject("Usage");
         go.SetActive(false);
@@ -246,7 +246,7 @@ public class PrefabPoolTests
     [Fact]
     public void An_on_demand_pool_creates_itself_with_sixteen_clones_and_doubles()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         Template("Marker", go => go.AddComponent<PooledMarker>());
         var pool = TestOnDemandPool._pInstance;

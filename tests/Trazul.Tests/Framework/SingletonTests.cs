@@ -46,7 +46,7 @@ public class SingletonTests
     [Fact]
     public void A_fetched_instance_is_created_once_initialised_once_and_a_second_one_is_destroyed_silently()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var first = TestSingleton._pInstance!;
         Assert.Equal("Trazul.Tests.Framework.TestSingleton", first.name);
@@ -69,7 +69,7 @@ public class SingletonTests
     [Fact]
     public void An_instance_fetched_from_an_earlier_creation_hook_is_found_in_the_scene_and_initialised_once()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         SceneRegistry.Register("Singletons", _ =>
         {
             new GameObject("Fetcher").AddComponent<SingletonFetcher>();
@@ -85,7 +85,7 @@ public class SingletonTests
     [Fact]
     public void After_the_final_destruction_nothing_is_adopted_again_unless_destruction_is_allowed()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var s = TestSingleton._pInstance!;
         EngineObject.DestroyImmediate(s.gameObject);
         Assert.Null(TestSingleton._pInstance);
@@ -103,7 +103,7 @@ public class SingletonTests
     [Fact]
     public void A_resource_template_is_cloned_and_one_without_auto_initialise_logs_once()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         Resources.RegisterTemplate("TemplatedSingleton", () =>
         {
@@ -124,7 +124,7 @@ public class SingletonTests
     [Fact]
     public void Scriptable_singletons_load_then_look_in_the_reference_list_then_create_with_a_warning()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var a = DataAsset.CreateInstance<TestTable>(); a._value = 1;
         var b = DataAsset.CreateInstance<TestTable>(); b._value = 2;
@@ -138,7 +138,7 @@ public class SingletonTests
         Assert.Equal(1, table.Initialised);
         Assert.Empty(log.Messages);
 
-        using var host2 = new HeadlessHost();
+        using var host2 = new HeadlessFixture();
         var created = TestTable._pInstance;
         Assert.Equal(0, created._value);
         Assert.True(log.Has("Warning", "KelvoScriptableSingleton instance of type [Trazul.Tests.Framework.TestTable] couldn't be found."));
@@ -147,7 +147,7 @@ public class SingletonTests
     [Fact]
     public void Singleton_slots_and_facades_follow_their_rules()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var slot = new Singleton<object>();
         object a = new(), b = new();
@@ -164,7 +164,7 @@ public class SingletonTests
         Facades<string>.Register("two");
         Assert.True(log.Has("Warning", "Overwritten pre-existing singleton reference for System.String"));
         Assert.Equal("two", Facades<string>.Instance);
-        using var host2 = new HeadlessHost();
+        using var host2 = new HeadlessFixture();
         Assert.Null(Facades<string>.Instance);
     }
 }

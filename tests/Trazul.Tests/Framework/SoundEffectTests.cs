@@ -11,7 +11,7 @@ public class SoundEffectTests
     [Fact]
     public void A_full_pool_refuses_equal_priority_and_gives_up_the_first_lower_one_without_its_callback()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var facade = SoundFixture.Create(oneShot: 32);
         int callbacks = 0;
         for (int i = 0; i < 32; i++) Assert.NotNull(facade.PlayOneShotSFX("LONG", 0f, _ => callbacks++));
@@ -28,7 +28,7 @@ public class SoundEffectTests
     [Fact]
     public void Retrigger_reuses_one_element_and_replaces_tag_and_callback()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var facade = SoundFixture.Create();
         string? called = null;
         var a = facade.PlayOneShotSFX("LONG", 0f, _ => called = "first", "t1", "SoundSpawnBehaviourRetrigger");
@@ -46,7 +46,7 @@ public class SoundEffectTests
     [Fact]
     public void Increase_volume_raises_the_playing_sound_by_a_tenth_per_further_request()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var quiet = SoundFixture.Group("QUIET", 5f);
         quiet.volume = 0.5f;
         var facade = SoundFixture.Create(extra: quiet);
@@ -60,7 +60,7 @@ public class SoundEffectTests
     [Fact]
     public void A_delayed_loop_starts_later_can_be_cancelled_by_group_but_not_by_its_source()
     {
-        using var host = new HeadlessHost(0.1f);
+        using var host = new HeadlessFixture(0.1f);
         var facade = SoundFixture.Create();
         var src = facade.PlayLoopingSFX("BEEP", 0.5f)!;
         Assert.False(src.isPlaying);
@@ -84,7 +84,7 @@ public class SoundEffectTests
     [Fact]
     public void A_group_without_clips_calls_back_at_the_next_step_and_an_unknown_group_is_an_error()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var facade = SoundFixture.Create();
         bool done = false;
@@ -100,7 +100,7 @@ public class SoundEffectTests
     [Fact]
     public void A_full_looping_pool_logs_no_free_elements()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var facade = SoundFixture.Create(looping: 1);
         Assert.NotNull(facade.PlayLoopingSFX("BEEP"));
@@ -111,7 +111,7 @@ public class SoundEffectTests
     [Fact]
     public void Sources_are_placed_at_the_origin_at_a_position_or_on_a_moving_target()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var facade = SoundFixture.Create();
         Assert.Equal(Vector3.Zero, facade.PlayOneShotSFX("LONG")!.transform.position);
         Assert.Equal(new Vector3(1, 2, 3), facade.PlayOneShotSFX("LONG", new Vector3(1, 2, 3))!.transform.position);
@@ -125,7 +125,7 @@ public class SoundEffectTests
     [Fact]
     public void The_used_list_closes_up_and_the_freed_element_is_handed_out_next()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var facade = SoundFixture.Create(oneShot: 4);
         var pool = facade._pOneShotPool!;
         var e1 = pool.GetFreeElement(0)!; var e2 = pool.GetFreeElement(0)!; var e3 = pool.GetFreeElement(0)!;
@@ -139,7 +139,7 @@ public class SoundEffectTests
     [Fact]
     public void The_rising_pitch_ramp_restarts_after_a_second()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         SoundFixture.Create();
         var pitches = new List<float>();
         foreach (var t in new[] { 10.0f, 10.5f, 10.9f, 12.0f }) pitches.Add(AudioHelper.PlaySfxIncreasePitch("LONG", t)!.pitch);
@@ -156,7 +156,7 @@ public class SoundEffectTests
     [InlineData(4u, 0.99f, "Footsteps")]
     public void Footsteps_pick_plain_or_grass_steps(uint count, float random, string expected)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var facade = SoundFixture.Create(extra: new[] { SoundFixture.Group("Footsteps"), SoundFixture.Group("FootstepsGrassLeft"), SoundFixture.Group("FootstepsGrassRight") });
         var feet = new GameObject("Feet").AddComponent<FootstepsEvent>();
         feet._stepCount = count;
@@ -181,7 +181,7 @@ public class SoundEffectTests
     [Fact]
     public void The_highest_priority_active_listener_is_the_only_one_enabled()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var low = Listener("Low", 3);
         var high = Listener("High", 5);

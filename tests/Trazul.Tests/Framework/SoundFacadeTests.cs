@@ -18,7 +18,7 @@ public class SoundFacadeTests
     [InlineData(float.NaN, 1f, 0f)]
     public void Volume_levels_are_clamped_and_applied_in_decibels(float set, float stored, float db)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var facade = SoundFixture.Create();
         SetVolumeLevel(eVolumeChannels.SFX_GUI, set);
         Assert.Equal(stored, GetVolumeLevel(eVolumeChannels.SFX_GUI), 5);
@@ -28,7 +28,7 @@ public class SoundFacadeTests
     [Fact]
     public void User_mute_keeps_the_level_and_a_mute_request_wins_while_it_stands()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var facade = SoundFixture.Create();
         SetVolumeLevel(eVolumeChannels.MUSIC_MASTER, 0.5f);
         UserMuteChannel(eVolumeChannels.MUSIC_MASTER, true);
@@ -49,7 +49,7 @@ public class SoundFacadeTests
     [Fact]
     public void A_mute_requested_by_a_component_that_is_then_destroyed_lifts_on_the_next_frame()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var facade = SoundFixture.Create();
         SetVolumeLevel(eVolumeChannels.SFX_GAME, 0.5f);
         var requester = new GameObject("Cutscene").transform;
@@ -69,7 +69,7 @@ public class SoundFacadeTests
     [Fact]
     public void Without_a_facade_the_static_operations_do_nothing_and_the_missing_music_groups_are_reported()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         SetVolumeLevel(eVolumeChannels.MASTER, 0.3f);
         Assert.Equal(0f, GetVolumeLevel(eVolumeChannels.MASTER));
@@ -97,7 +97,7 @@ public class SoundFacadeTests
 
     static void AssertPlayerLevelsLoaded(string dir)
     {
-        using var host = new HeadlessHost(dataPath: dir);
+        using var host = new HeadlessFixture(dataPath: dir);
         var facade = SoundFixture.Create(saveLevels: true);
         Assert.Equal(0.25f, GetVolumeLevel(eVolumeChannels.SFX_MASTER));
         Assert.True(IsChannelMutedByUser(eVolumeChannels.MUSIC_MASTER));
@@ -108,7 +108,7 @@ public class SoundFacadeTests
     public void Levels_and_mutes_the_player_sets_survive_a_kill_after_the_next_save()
     {
         string dir = NewDir(), killedDir = NewDir();
-        using (var host = new HeadlessHost(dataPath: dir))
+        using (var host = new HeadlessFixture(dataPath: dir))
         {
             SetPlayerLevels();
             PlayerPrefs.Save(); // the next save of the store, e.g. the save facade's at a pause
@@ -123,7 +123,7 @@ public class SoundFacadeTests
     public void Levels_and_mutes_the_player_sets_survive_a_quit()
     {
         var dir = NewDir();
-        using (var host = new HeadlessHost(dataPath: dir))
+        using (var host = new HeadlessFixture(dataPath: dir))
         {
             SetPlayerLevels();
             host.Runtime.Shutdown();
@@ -135,7 +135,7 @@ public class SoundFacadeTests
     [Fact]
     public void Without_save_levels_nothing_is_read_or_written()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         PlayerPrefs.SetFloat("sfv_0", 0.5f);
         var facade = SoundFixture.Create(saveLevels: false);
         Assert.Equal(1f, GetVolumeLevel(eVolumeChannels.MASTER));
@@ -148,7 +148,7 @@ public class SoundFacadeTests
     [Fact]
     public void Destroying_the_facade_saves_every_channel()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var facade = SoundFixture.Create(saveLevels: true);
         EngineObject.DestroyImmediate(facade.gameObject);
         for (int n = 0; n < 5; n++)
@@ -161,7 +161,7 @@ public class SoundFacadeTests
     [Fact]
     public void Immediate_music_alternates_tracks_and_an_unknown_group_is_an_error()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var facade = SoundFixture.Create();
         facade.PlayMusic("MUSIC", 0, false);
@@ -186,7 +186,7 @@ public class SoundFacadeTests
     [Fact]
     public void A_cross_fade_follows_the_circle_eases_and_stops_the_old_track_at_the_end()
     {
-        using var host = new HeadlessHost(0.25f);
+        using var host = new HeadlessFixture(0.25f);
         var facade = SoundFixture.Create();
         facade.PlayMusic("MUSIC", 0, false);
         float start1 = SoundFixture.Param(facade, MIXER_PARAM_VOL_MUSIC1), start2 = SoundFixture.Param(facade, MIXER_PARAM_VOL_MUSIC2);
@@ -209,7 +209,7 @@ public class SoundFacadeTests
     [Fact]
     public void A_fade_out_keeps_the_group_current_until_it_ends_and_an_immediate_one_clears_it()
     {
-        using var host = new HeadlessHost(0.25f);
+        using var host = new HeadlessFixture(0.25f);
         var facade = SoundFixture.Create();
         facade.PlayMusic("MUSIC", 0, false);
         facade.FadeMusicOut(1f);
@@ -229,7 +229,7 @@ public class SoundFacadeTests
     [Fact]
     public void A_game_effects_fade_is_reset_by_the_next_scene_change()
     {
-        using var host = new HeadlessHost(0.25f);
+        using var host = new HeadlessFixture(0.25f);
         var facade = SoundFixture.Create();
         facade.FadeGameSFXOut(1f, true);
         host.Step(2);
@@ -246,7 +246,7 @@ public class SoundFacadeTests
     [Fact]
     public void The_listener_follows_its_target()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var facade = SoundFixture.Create();
         var target = new GameObject("Player");
         target.AddComponent<MakeAudioListenerFollowThisOnAwake>();

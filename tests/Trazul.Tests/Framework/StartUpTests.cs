@@ -55,7 +55,7 @@ public class StartUpTests
     [Fact]
     public void A_scene_runs_a_chain_of_jobs_with_dependencies_and_raises_finished_once()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         StepStartUp boot = null!, save = null!, game = null!;
         SceneRegistry.Register("StartUpChain", _ =>
         {
@@ -85,7 +85,7 @@ public class StartUpTests
     [Fact]
     public void One_job_finishing_at_its_start_finishes_in_the_facades_first_frame()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var facade = InitialisationFacade._pInstance!;
         Assert.True(facade._pHasFinished);
         var job = AddJob(new GameObject("Only"), 0);
@@ -102,7 +102,7 @@ public class StartUpTests
     [InlineData(false, 1)]  // queued before it: the next pass
     public void A_dependant_starts_in_the_pass_its_dependency_finished_only_when_queued_after_it(bool queuedAfter, int lag)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var a = new GameObject("A"); var b = new GameObject("B");
         StepStartUp first, second;
         if (queuedAfter)
@@ -124,7 +124,7 @@ public class StartUpTests
     [Fact]
     public void A_callback_that_subscribes_again_is_not_called_at_the_next_finish()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var facade = InitialisationFacade._pInstance!;
         int calls = 0;
         void Handler() { calls++; facade._pOnFinished += Handler; }
@@ -139,7 +139,7 @@ public class StartUpTests
     [Fact]
     public void Number_prefixes_order_and_chain_the_facades_children_before_any_job_starts()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var facadeGo = new GameObject("Facade");
         facadeGo.SetActive(false);
         var facade = facadeGo.AddComponent<InitialisationFacade>();
@@ -182,7 +182,7 @@ public class StartUpTests
     [Fact]
     public void Equal_names_under_number_ordering_never_chain_two_objects_to_each_other()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var facadeGo = new GameObject("Facade");
         facadeGo.SetActive(false);
         facadeGo.AddComponent<InitialisationFacade>()._orderByNumberPrefix = true;
@@ -204,7 +204,7 @@ public class StartUpTests
     [Fact]
     public void A_proxy_whose_target_was_destroyed_finishes_without_calling_it()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var go = new GameObject("Proxied");
         go.SetActive(false);
         var thing = go.AddComponent<ProxiedThing>();
@@ -223,7 +223,7 @@ public class StartUpTests
     [Fact]
     public void Proxies_start_their_target_and_a_bad_or_missing_target_neither_blocks_nor_signals()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var go = new GameObject("Proxied");
         go.SetActive(false);
@@ -256,7 +256,7 @@ public class StartUpTests
     [Fact]
     public void A_job_stuck_for_long_is_logged_with_its_name_and_what_it_waits_for()
     {
-        using var host = new HeadlessHost(0.5f);
+        using var host = new HeadlessFixture(0.5f);
         using var log = new LogCapture();
         var ghostGo = new GameObject("Ghost");
         ghostGo.SetActive(false);
@@ -281,7 +281,7 @@ public class StartUpTests
     [Fact]
     public void A_dependency_cycle_is_reported_as_a_cycle()
     {
-        using var host = new HeadlessHost(0.5f);
+        using var host = new HeadlessFixture(0.5f);
         using var log = new LogCapture();
         var aGo = new GameObject("CycleA"); aGo.SetActive(false);
         var bGo = new GameObject("CycleB"); bGo.SetActive(false);
@@ -296,7 +296,7 @@ public class StartUpTests
     [Fact]
     public void Adding_a_dependency_after_finishing_warns_and_RunFromMain_marks_the_main_scene()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var job = AddJob(new GameObject("Done"), 0);
         host.Step();

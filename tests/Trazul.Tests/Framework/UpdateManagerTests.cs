@@ -11,7 +11,7 @@ public class UpdateManagerTests
     [Fact]
     public void A_pass_keeps_the_list_it_began_with()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var calls = new List<string>();
         UpdateManager.UpdateHandler.OnUpdate g = _ => calls.Add("g");
         UpdateManager.UpdateHandler.OnUpdate k = _ => calls.Add("k");
@@ -29,7 +29,7 @@ public class UpdateManagerTests
     [Fact]
     public void Twice_added_once_removed_runs_once_and_delta_time_is_passed()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         int calls = 0; float dt = 0;
         UpdateManager.UpdateHandler.OnUpdate cb = d => { calls++; dt = d; };
         UpdateManager.AddUpdate(cb); UpdateManager.AddUpdate(cb); UpdateManager.RemoveUpdate(cb);
@@ -44,7 +44,7 @@ public class UpdateManagerTests
     [Fact]
     public void A_throwing_callback_is_logged_and_the_others_still_run()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         int after = 0;
         UpdateManager.AddUpdate(_ => throw new InvalidOperationException("bad callback"));
@@ -57,7 +57,7 @@ public class UpdateManagerTests
     [Fact]
     public void The_handler_lives_with_its_scene_and_a_new_one_starts_empty()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         UpdateManager.RemoveUpdate(_ => { });
         Assert.NotNull(GameObject.Find("UpdateHandler"));
         int old = 0, fresh = 0;
@@ -74,7 +74,7 @@ public class UpdateManagerTests
     [Fact]
     public void A_forwarder_calls_its_owner_every_frame_and_survives_scene_loads()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         int calls = 0;
         var fwd = new GameObject("Fwd").AddComponent<UpdateForwarder>();
         fwd.OnUpdateFunction = () => calls++;

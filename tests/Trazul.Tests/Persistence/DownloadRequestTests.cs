@@ -9,8 +9,8 @@ namespace Trazul.Tests.Persistence;
 
 public class DownloadRequestTests : IDisposable
 {
-    readonly LoopbackHttpServer _server = new();
-    readonly HeadlessHost _host = new();
+    readonly LoopbackServer _server = new();
+    readonly HeadlessFixture _host = new();
 
     public void Dispose()
     {
@@ -25,7 +25,7 @@ public class DownloadRequestTests : IDisposable
         var headers = new Dictionary<string, string>();
         if (cacheControl is not null) headers["Cache-Control"] = cacheControl;
         headers["Date"] = WebDate(date ?? DateTime.UtcNow);
-        lock (_server.Routes) _server.Routes[path] = new LoopbackHttpServer.Route(status, body, headers, stall);
+        _server.Serve(path, stall ? LoopbackServer.Response.Stalling(body, headers) : LoopbackServer.Response.Text(body, status, headers));
     }
 
     (DownloadRequest request, Func<int> ok, Func<int> failed) Run(DownloadRequest request, string url)
@@ -155,7 +155,7 @@ public class DownloadRequestTests : IDisposable
     [Fact]
     public void Unreachable_hosts_missing_files_and_missing_libraries_all_end_in_a_failure()
     {
-        var (down, _, f1) = Run(new DownloadRequest_RemoteOnly { maxAttempts = 0 }, $"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/x");
+        var (down, _, f1) = Run(new DownloadRequest_RemoteOnly { maxAttempts = 0 }, $"http://127.0.0.1:{LoopbackServer.ClosedPort()}/x");
         Assert.Equal(1, f1());
         Assert.Equal(DownloadStatus.FAILED, down._pCurrentStatus);
 
@@ -174,9 +174,8 @@ public class DownloadRequestTests : IDisposable
     [Fact]
     public void A_packaged_copy_is_used_when_there_is_no_cached_one()
     {
-        string packaged = Path.Combine(Path.GetTempPath(), "trazul-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(packaged);
-        _host.Runtime.PackagedPath = packaged;
+        using var packaged = new TestDataFolder();
+        _host.Runtime.PackagedPath = packaged.Path;
         var probe = new DownloadRequest { requestUrl = "http://cdn/level.txt" };
         File.WriteAllText(probe.streamingFilePath, "packaged");
         var (r, ok, _) = Run(new DownloadRequest_LocalOnly(), "http://cdn/level.txt");
@@ -193,8 +192,7 @@ public class DownloadRequestTests : IDisposable
         request.formData.Add(new FormDataEntry("secret", "plain value"));
         request.formData.Add(new FormDataEntry("open", "visible", doEncrypt: false));
         Run(request, _server.Url("/post"));
-        string body;
-        lock (_server.Bodies) body = _server.Bodies[^1];
+        string body = _server.Received[^1].BodyText;
         Assert.DoesNotContain("plain", body);
         Assert.DoesNotContain("secret", body);
         Assert.Contains("open=visible", body);

@@ -29,7 +29,7 @@ public class LinksAndClockTests
     [Fact]
     public void Boot_parameters_are_absent_and_local_addresses_stay_in_the_application_folder()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         Assert.Null(BootParams.GetBootParam("lang"));
         Assert.Equal("https://a/b c", BootParams.ValidateURL("https://a/b%20c"));
@@ -46,7 +46,7 @@ public class LinksAndClockTests
     [Fact]
     public void Taps_on_links_go_to_listeners_or_the_opener_and_only_web_addresses_open()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var opened = new List<string>();
         HyperlinkHandler.SetOpenURLFunction(opened.Add);
@@ -77,7 +77,7 @@ public class LinksAndClockTests
     [Fact]
     public void Resource_textures_come_from_the_preloaded_one_or_the_path()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var tex = new Trazul.Engine.Rendering.Texture2D(2, 2);
         Resources.Register("icons/coin", tex);
         Assert.Same(tex, new ResourceLoadedTexture { _resourcePath = "icons/coin" }._pTexture);
@@ -89,8 +89,8 @@ public class LinksAndClockTests
 
 public class InternetTimeTests : IDisposable
 {
-    readonly LoopbackHttpServer _server = new();
-    readonly HeadlessHost _host = new();
+    readonly LoopbackServer _server = new();
+    readonly HeadlessFixture _host = new();
     DateTime _device = new(2026, 12, 26, 9, 0, 0, DateTimeKind.Utc);
 
     public InternetTimeTests()
@@ -111,7 +111,7 @@ public class InternetTimeTests : IDisposable
     {
         var headers = new Dictionary<string, string>();
         if (dateHeader is not null) headers["Date"] = dateHeader;
-        lock (_server.Routes) _server.Routes[path] = new LoopbackHttpServer.Route(200, "", headers);
+        _server.Serve(path, LoopbackServer.Response.Text("", 200, headers));
         var go = new GameObject("Clock");
         go.SetActive(false);
         var clock = go.AddComponent<InternetTime>();
@@ -157,7 +157,7 @@ public class InternetTimeTests : IDisposable
     {
         using var log = new LogCapture();
         var clock = MakeClock(null, EInitializeType.INIT_FACADE);
-        clock._endpointUrl = $"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/";
+        clock._endpointUrl = $"http://127.0.0.1:{LoopbackServer.ClosedPort()}/";
         clock.OnStartInitialising();
         Assert.True(_host.Pump(() => clock.OnUpdateInitialising() == InitialisationState.FINISHED, 3000));
 

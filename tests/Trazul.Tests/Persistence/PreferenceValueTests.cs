@@ -10,7 +10,7 @@ public class PreferenceValueTests
     [Fact]
     public void A_bound_value_reads_the_store_once_and_writes_only_changes()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var slot = new PlayerPrefsValue<int>("SDF_CSI", PlayerPrefs.GetInt, PlayerPrefs.SetInt, -1);
         Assert.Equal(-1, slot._pValue);
         Assert.False(PlayerPrefs.HasKey("SDF_CSI"));
@@ -32,7 +32,7 @@ public class PreferenceValueTests
     [Fact]
     public void Save_on_set_flushes_once_per_effective_change()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var flag = new PlayerPrefsValue<bool>("SSFC_INS", PlayerPrefsUtils.GetBool, PlayerPrefsUtils.SetBool, true, saveOnSet: true);
         Assert.True(flag._pValue);
         Assert.False(File.Exists(PlayerPrefs.Current.FilePath));
@@ -47,7 +47,7 @@ public class PreferenceValueTests
     [Fact]
     public void A_default_delegate_is_asked_each_time_the_default_is_needed()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         int asked = 0;
         var v = new PlayerPrefsValue<string>("UTF_UIDC", PlayerPrefs.GetString, PlayerPrefs.SetString, () => { asked++; return "d" + asked; });
         Assert.Equal("d1", v._pValue);
@@ -67,7 +67,7 @@ public class PreferenceValueTests
     [InlineData(0, true, false)]
     public void Bools_are_integers_and_anything_but_zero_is_true(int? stored, bool defaultValue, bool expected)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         if (stored is { } s) PlayerPrefs.SetInt("b", s);
         Assert.Equal(expected, PlayerPrefsUtils.GetBool("b", defaultValue));
         PlayerPrefsUtils.SetBool("c", true);
@@ -81,7 +81,7 @@ public class PreferenceValueTests
     [InlineData("99999999999999999999")]
     public void Numbers_that_do_not_parse_give_the_default(string stored)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         PlayerPrefs.SetString("n", stored);
         Assert.Equal(-3L, PlayerPrefsUtils.GetLong("n", -3));
         Assert.Equal(4UL, PlayerPrefsUtils.GetULong("n", 4));
@@ -90,7 +90,7 @@ public class PreferenceValueTests
     [Fact]
     public void Stored_numbers_and_dates_do_not_depend_on_the_culture()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var when = new DateTime(2026, 3, 4, 5, 6, 7, 890, DateTimeKind.Utc);
         using (new CultureScope("de-DE"))
         {
@@ -116,7 +116,7 @@ public class PreferenceValueTests
     [Fact]
     public void Date_times_are_kept_in_UTC_and_older_round_trip_texts_still_read()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var local = new DateTime(2026, 7, 1, 12, 0, 0, DateTimeKind.Local);
         PlayerPrefsUtils.SetDateTime("t", local);
         Assert.Equal(local.ToUniversalTime(), PlayerPrefsUtils.GetDateTime("t", default));

@@ -20,7 +20,7 @@ public class RequestQueueTests
     [Fact]
     public void With_a_limit_of_one_requests_run_one_after_another_in_queue_order()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var log = new List<string>();
         var q = new WebRequestQueue("q");
         int allDone = 0;
@@ -69,7 +69,7 @@ public class RequestQueueTests
     [Fact]
     public void Groups_cancelling_and_late_results()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var logs = new LogCapture();
         var log = new List<string>();
         var q = new WebRequestQueue("q");
@@ -98,7 +98,7 @@ public class RequestQueueTests
     [Fact]
     public void A_request_that_throws_when_sent_does_not_stall_the_queue()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var logs = new LogCapture();
         var log = new List<string>();
         var q = new WebRequestQueue("q");
@@ -118,7 +118,7 @@ public class RequestQueueTests
     [Fact]
     public void The_global_queue_runs_local_downloads_four_at_a_time()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         string dir = Path.Combine(host.Runtime.DataPath, "files");
         Directory.CreateDirectory(dir);
         var queue = GlobalDownloadQueue._pInstance!;

@@ -24,7 +24,7 @@ public class SaveDataTests
     [Fact]
     public void The_global_group_stores_bare_keys_and_a_typed_key_list()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         SaveDataFacade.SetInt("sk_c", 5);
         Assert.Equal(5, PlayerPrefs.GetInt("sk_c"));
         Assert.Equal("sk_c:INT;SDGKLK:STRING", PlayerPrefs.GetString("SDGKLK"));
@@ -36,7 +36,7 @@ public class SaveDataTests
     [Fact]
     public void Reading_never_writes_except_to_adopt_a_stored_but_unlisted_key()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         Assert.Equal(7, SaveDataFacade.GetInt("none", 7));
         Assert.False(SaveDataFacade.HasKey("none"));
         Assert.Empty(PlayerPrefs.Current.Keys);
@@ -53,7 +53,7 @@ public class SaveDataTests
     [Fact]
     public void A_key_set_with_another_type_moves_to_the_end_with_the_new_type()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var g = SaveDataFacade.CreateSaveDataGroup("g");
         SaveDataFacade.SetInt("a", 1, g);
@@ -72,7 +72,7 @@ public class SaveDataTests
     [InlineData("a:INT;a:STRING", "a:STRING;SDGKLK:STRING", "Value type mismatch")]
     public void Opening_a_group_reads_what_it_can_of_a_stored_list(string stored, string expected, string? error)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         PlayerPrefs.SetString("s:SDGKLK", stored);
         PlayerPrefs.SetInt("s:a", 1);
@@ -85,7 +85,7 @@ public class SaveDataTests
     [Fact]
     public void Deleting_keys_and_whole_groups()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var g = SaveDataFacade.CreateSaveDataGroup("g");
         SaveDataFacade.SetInt("x", 1, g);
@@ -113,7 +113,7 @@ public class SaveDataTests
     [Fact]
     public void Group_lookup_creation_and_back_ends()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         Assert.Null(SaveDataFacade.FindSaveDataGroup("global"));
         var a = SaveDataFacade.CreateSaveDataGroup("a");
@@ -134,7 +134,7 @@ public class SaveDataTests
     [Fact]
     public void Save_flushes_every_group_even_when_a_subscriber_throws()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var backend = new CountingBackend();
         SaveDataFacade.SetDefaultBackend(backend);
@@ -158,7 +158,7 @@ public class SaveDataTests
     [Fact]
     public void Keys_with_separators_are_refused_and_leave_the_list_intact()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         SaveDataFacade.SetInt("good", 1);
         SaveDataFacade.SetInt("a;b", 2);
@@ -175,7 +175,7 @@ public class SaveDataTests
     [Fact]
     public void Every_type_round_trips_through_a_group_under_any_culture()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var g = SaveDataFacade.CreateSaveDataGroup("t");
         var when = new DateTime(2026, 12, 26, 8, 30, 15, 500, DateTimeKind.Utc);
         using (new CultureScope("de-DE"))
@@ -203,7 +203,7 @@ public class SaveDataTests
     [Fact]
     public void Export_and_import_of_entries()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var g = (SaveDataGroup)SaveDataFacade.CreateSaveDataGroup("e");
         g.SetInt("a", 3);
@@ -232,7 +232,7 @@ public class SaveDataTests
     [InlineData("")]
     public void Exported_texts_with_line_breaks_import_unchanged(string text)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var g = (SaveDataGroup)SaveDataFacade.CreateSaveDataGroup("src");
         g.SetString("before", "x");
         g.SetString("s", text);
@@ -256,7 +256,7 @@ public class SaveDataTests
     [Fact]
     public void A_length_marked_entry_that_is_cut_short_is_refused()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var h = (SaveDataGroup)SaveDataFacade.CreateSaveDataGroup("cut");
         h.Deserialize("k|INT|1\ns|STRING#20|short\n");
@@ -269,7 +269,7 @@ public class SaveDataTests
     [Fact]
     public void The_store_loads_at_each_open_and_saves_at_each_close_from_a_cold_start()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var backend = new CountingBackend();
         SaveDataFacade.SetDefaultBackend(backend);
         int loaded = 0;
@@ -290,7 +290,7 @@ public class SaveDataTests
     {
         string dir = Path.Combine(Path.GetTempPath(), "trazul-tests", Guid.NewGuid().ToString("N"));
         var when = new DateTime(2026, 12, 26, 9, 0, 0, DateTimeKind.Utc);
-        using (var first = new HeadlessHost(dataPath: dir))
+        using (var first = new HeadlessFixture(dataPath: dir))
         {
             first.Step();
             SaveDataFacade.SetInt("sk_c", 250);
@@ -302,7 +302,7 @@ public class SaveDataTests
             first.Step(3);
         } // quitting closes the application, which saves
 
-        using var second = new HeadlessHost(dataPath: dir);
+        using var second = new HeadlessFixture(dataPath: dir);
         Assert.Equal(250, SaveDataFacade.GetInt("sk_c", 0));
         Assert.Equal(40, SaveDataFacade.GetInt("sk_a", 0));
         Assert.Equal("{\"stage\":2}", SaveDataFacade.GetString("trazul_sd", null));
@@ -315,7 +315,7 @@ public class SaveDataTests
     [Fact]
     public void Values_of_the_wrong_kind_and_a_key_list_of_the_wrong_kind_read_as_defaults()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         PlayerPrefs.SetString("sk_c", "not a number");
         PlayerPrefs.SetInt("w_SDGKLK", 12);
         PlayerPrefs.SetString("w_big", "1,5"); // written under a comma-decimal culture
@@ -330,7 +330,7 @@ public class SaveDataTests
     [Fact]
     public void Different_group_and_key_pairs_never_share_a_stored_value()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var ab = SaveDataFacade.CreateSaveDataGroup("a_b");
         var a = SaveDataFacade.CreateSaveDataGroup("a");
         var shop = SaveDataFacade.CreateSaveDataGroup("shop");
@@ -360,7 +360,7 @@ public class SaveDataTests
     [Fact]
     public void A_group_in_the_earlier_stored_form_moves_to_the_current_form_when_opened()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         // What an earlier build left: group "shop" with three typed entries and its list, and a global value.
         PlayerPrefs.SetString("SDGKLK", "sk_c:INT;SDGKLK:STRING");
         PlayerPrefs.SetInt("sk_c", 40);
@@ -388,7 +388,7 @@ public class SaveDataTests
     [Fact]
     public void An_ambiguous_entry_of_the_earlier_form_stays_where_it_is()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         // "a_b_c" is both group "a_b" key "c" and group "a" key "b_c"; "shop_level" is also a listed global key.
         PlayerPrefs.SetString("a_b_SDGKLK", "c:INT;SDGKLK:STRING;own:INT");

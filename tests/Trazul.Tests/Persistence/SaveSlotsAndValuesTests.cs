@@ -12,7 +12,7 @@ public class SaveSlotsAndValuesTests
     [Fact]
     public void Without_a_current_slot_nothing_is_read_or_written()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         Assert.Equal(-1, SaveSlotFacade._pCurrentSlot);
         SaveSlotFacade.SetInt("a", 1);
         Assert.Equal(5, SaveSlotFacade.GetInt("a", 5));
@@ -23,7 +23,7 @@ public class SaveSlotsAndValuesTests
     [Fact]
     public void Switching_to_a_slot_saves_loads_and_the_slot_group_appears_on_first_use()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var backend = new CountingBackend();
         SaveDataFacade.SetDefaultBackend(backend);
         int changed = 0;
@@ -50,7 +50,7 @@ public class SaveSlotsAndValuesTests
     [Fact]
     public void A_damaged_slot_list_keeps_its_good_entries()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         PlayerPrefs.SetString("SDF_SIL", "3|x|-1|0");
         Assert.Equal(new[] { 3, 0 }, SaveSlotFacade._pUsedSlots);
@@ -62,7 +62,7 @@ public class SaveSlotsAndValuesTests
     [Fact]
     public void Deleting_slot_data_deletes_a_used_group_and_forgets_the_index()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         SaveSlotFacade.SetCurrentSlot(1);
         SaveSlotFacade.SetInt("a", 1);
         SaveSlotFacade.SetCurrentSlot(4);
@@ -74,7 +74,7 @@ public class SaveSlotsAndValuesTests
 
         PlayerPrefs.SetInt("slot7_old", 1);
         PlayerPrefs.SetString("SDF_SIL", "4|7");
-        using var restarted = new HeadlessHost(dataPath: host.Runtime.DataPath);
+        using var restarted = new HeadlessFixture(dataPath: host.Runtime.DataPath);
         PlayerPrefs.SetInt("slot7_old", 1);
         PlayerPrefs.SetString("SDF_SIL", "4|7");
         SaveSlotFacade.DeleteSlotData(7); // never touched in this run: only the index goes
@@ -85,7 +85,7 @@ public class SaveSlotsAndValuesTests
     [Fact]
     public void A_save_data_value_caches_and_saves_on_set()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var backend = new CountingBackend();
         SaveDataFacade.SetDefaultBackend(backend);
         int saveEvents = 0;
@@ -114,14 +114,14 @@ public class SaveSlotsAndValuesTests
     public void The_first_launch_is_recognised_once_and_remembered()
     {
         string dir = Path.Combine(Path.GetTempPath(), "trazul-tests", Guid.NewGuid().ToString("N"));
-        using (var first = new HeadlessHost(dataPath: dir))
+        using (var first = new HeadlessFixture(dataPath: dir))
         {
             new GameObject("FLC").AddComponent<FirstLaunchChecker>();
             Assert.True(FirstLaunchChecker._pIsFirstLaunch);
             Assert.Equal(1, PlayerPrefs.GetInt("FLC_HDFL"));
             Assert.True(FirstLaunchChecker._pIsFirstLaunch);
         }
-        using (var second = new HeadlessHost(dataPath: dir))
+        using (var second = new HeadlessFixture(dataPath: dir))
         {
             using var log = new LogCapture();
             var a = new GameObject("FLC").AddComponent<FirstLaunchChecker>();
@@ -136,7 +136,7 @@ public class SaveSlotsAndValuesTests
     [Fact]
     public void An_alternative_key_proves_an_earlier_launch_and_a_query_without_instance_decides_alone()
     {
-        using (var host = new HeadlessHost())
+        using (var host = new HeadlessFixture())
         {
             PlayerPrefs.SetInt("legacy", 1);
             var go = new GameObject("FLC");
@@ -146,7 +146,7 @@ public class SaveSlotsAndValuesTests
             Assert.False(FirstLaunchChecker._pIsFirstLaunch);
             Assert.False(PlayerPrefs.HasKey("FLC_HDFL"));
         }
-        using (var host = new HeadlessHost())
+        using (var host = new HeadlessFixture())
         {
             using var log = new LogCapture();
             PlayerPrefs.SetInt("legacy", 1);

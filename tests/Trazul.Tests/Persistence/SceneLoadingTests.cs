@@ -9,9 +9,9 @@ namespace Trazul.Tests.Persistence;
 
 public class SceneLoadingTests
 {
-    static HeadlessHost HostWithScenes()
+    static HeadlessFixture HostWithScenes()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessFixture();
         foreach (var name in new[] { "FrontEnd", "Game", "Empty" })
             SceneRegistry.Register(name, s => new GameObject(name + " root"));
         return host;
@@ -89,7 +89,7 @@ public class SceneLoadingTests
     [Fact]
     public void Start_screen_holds_are_told_apart_by_requester()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         object a = new(), b = new();
         ScreenFlowInit.DisableAll(a);
         ScreenFlowInit.DisableAll(b);
@@ -102,7 +102,7 @@ public class SceneLoadingTests
     [Fact]
     public void A_scene_bundle_in_the_data_folder_loads_its_level_and_a_missing_one_answers_false()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var folder = Path.Combine(Application.persistentDataPath, "Android");
         Directory.CreateDirectory(folder);
         var crate = new GameObject("Crate");

@@ -40,7 +40,7 @@ public class ScramblerTests
     [MemberData(nameof(HardTexts))]
     public void Every_text_round_trips_through_every_form(string text)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var other = new string(BasicEncryption.keyDefault.Reverse().ToArray());
         Assert.Equal(text, BasicEncryption.DecryptImmediateFast(BasicEncryption.EncryptImmediateFast(text)));
@@ -63,7 +63,7 @@ public class ScramblerTests
     [Fact]
     public void Marked_fields_round_trip_in_place_as_they_do_packed()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var texts = new[] { "\uFFFD", "ｆｕｌｌ", "😀", "\uFEFFx", "a=b&c", "", "plain" };
         List<FormDataEntry> Make() => texts.Select((t, i) => new FormDataEntry("k" + t + i, t)).ToList();
 
@@ -91,7 +91,7 @@ public class ScramblerTests
     [Fact]
     public void A_field_that_does_not_read_back_is_kept_and_the_others_are_read()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var fields = new List<FormDataEntry> { new("good", "one"), new("bad", "two"), new("also", "three") };
         FormDataEncryption.EncryptImmediate(fields);
@@ -139,7 +139,7 @@ public class ScramblerTests
     [InlineData("kqzvmrxtbnjh")]  // twelve letters: nine digits, no whole group
     public void Text_that_is_not_a_scrambled_form_is_refused_with_an_error(string junk)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         Assert.Equal("", BasicEncryption.DecryptImmediateFast(junk));
         Assert.True(log.Has("Error", "Not a scrambled text"));
@@ -157,7 +157,7 @@ public class ScramblerTests
         Assert.Equal(valid, BasicEncryption.IsEncryptionKeyValid(key));
         if (!valid)
         {
-            using var host = new HeadlessHost();
+            using var host = new HeadlessFixture();
             using var log = new LogCapture();
             Assert.Equal("", BasicEncryption.EncryptImmediateFast("text", key));
             Assert.True(log.Has("Error", "Invalid scrambling alphabet"));
@@ -167,7 +167,7 @@ public class ScramblerTests
     [Fact]
     public void Step_wise_jobs_spread_over_frames_one_at_a_time()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var text = new string('y', 1000);
         string? scrambled = null, busyAnswer = null;
@@ -191,7 +191,7 @@ public class ScramblerTests
     [Fact]
     public void Packing_marked_fields_into_one_and_unpacking_them()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var fields = new List<FormDataEntry> { new("a", "1"), new("open", "v", doEncrypt: false), new("b", "x y") };
         FormDataEncryption.EncryptImmediate(fields, null, "d");
         Assert.Equal(new[] { "open", "d" }, fields.Select(f => f.key));
@@ -208,7 +208,7 @@ public class ScramblerTests
     [Fact]
     public void The_asynchronous_job_scrambles_marked_fields_and_waits_only_for_long_ones()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var request = new DownloadRequest();
         request.formData.Add(new FormDataEntry("k", "short"));
         request.formData.Add(new FormDataEntry("plain", "p", doEncrypt: false));

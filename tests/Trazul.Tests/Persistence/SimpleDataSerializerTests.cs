@@ -76,7 +76,7 @@ public class SimpleDataSerializerTests
         Assert.Equal(("1", "2"), (items[0].A, items[0].B));
         Assert.Equal(("3", (string?)null), (items[1].A, items[1].B));
 
-        using var host = new Trazul.Engine.Hosting.HeadlessHost();
+        using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var item = new Item { Throw = true };
         new SimpleDataSerializer().DeserializeProperties(item.GetKeySerializableProperties(), "a=1;b=2;extra=9");

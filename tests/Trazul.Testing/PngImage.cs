@@ -1,9 +1,9 @@
 using System.IO.Compression;
 
-namespace Trazul.Tests.Desktop;
+namespace Trazul.Testing;
 
 /// <summary>A minimal reader of 8-bit RGB and RGBA PNG files (what the screenshot writes), for checking pictures in tests.</summary>
-internal sealed class PngImage
+public sealed class PngImage
 {
     public int Width { get; private init; }
     public int Height { get; private init; }

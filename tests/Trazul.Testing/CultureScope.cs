@@ -1,9 +1,9 @@
 using System.Globalization;
 
-namespace Trazul.Tests.Core;
+namespace Trazul.Testing;
 
 /// <summary>Runs a block under another current culture (for example a comma-decimal one) and restores the old one.</summary>
-internal sealed class CultureScope : IDisposable
+public sealed class CultureScope : IDisposable
 {
     readonly CultureInfo _old = CultureInfo.CurrentCulture;
     readonly CultureInfo _oldUi = CultureInfo.CurrentUICulture;
