@@ -13,7 +13,7 @@ namespace Trazul.Engine;
 /// </summary>
 internal static class Cloner
 {
-    static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> _fields = new();
 
     public static T Clone<T>(T original, Transform? parent, bool worldStays, Vector3? position, Quaternion? rotation) where T : EngineObject
     {
@@ -121,7 +121,7 @@ internal static class Cloner
     }
 
     /// <summary>The authored fields of a type and its bases (engine base types excluded), base first.</summary>
-    internal static FieldInfo[] AuthoredFields(Type type) => s_fields.GetOrAdd(type, static t =>
+    internal static FieldInfo[] AuthoredFields(Type type) => _fields.GetOrAdd(type, static t =>
     {
         var chain = new List<Type>();
         for (var x = t; x is not null && x != typeof(object) && x != typeof(EngineObject) && x != typeof(Component) && x != typeof(Behaviour) && x != typeof(DataAsset); x = x.BaseType)
@@ -195,9 +195,9 @@ internal static class Cloner
         return record;
     }
 
-    static readonly ConcurrentDictionary<Type, bool> s_hasRefs = new();
+    static readonly ConcurrentDictionary<Type, bool> _hasRefs = new();
 
-    static bool HasReferences(Type t) => s_hasRefs.GetOrAdd(t, static type =>
+    static bool HasReferences(Type t) => _hasRefs.GetOrAdd(t, static type =>
     {
         foreach (var f in AllFields(type))
         {

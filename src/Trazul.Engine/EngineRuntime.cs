@@ -9,12 +9,12 @@ namespace Trazul.Engine;
 /// </summary>
 public sealed class EngineRuntime : IDisposable
 {
-    static EngineRuntime? s_current;
+    static EngineRuntime? _current;
 
     /// <summary>The current runtime; one is created on first use when no host has made one.</summary>
-    public static EngineRuntime Current => s_current ??= new EngineRuntime();
+    public static EngineRuntime Current => _current ??= new EngineRuntime();
 
-    internal static EngineRuntime? CurrentOrNull => s_current;
+    internal static EngineRuntime? CurrentOrNull => _current;
 
     internal readonly TimeState TimeState = new();
     internal readonly InputState InputState = new();
@@ -55,7 +55,7 @@ public sealed class EngineRuntime : IDisposable
     {
         if (clock is not null) TimeState.Clock = clock;
         TimeState.StartTime = TimeState.Clock.Now;
-        s_current = this;
+        _current = this;
         App = new AppState(this);
         Lifecycle = new Lifecycle(this);
         Coroutines = new CoroutineScheduler(this);
@@ -278,7 +278,7 @@ public sealed class EngineRuntime : IDisposable
     {
         Shutdown();
         TaskScheduler.UnobservedTaskException -= OnUnobserved;
-        if (ReferenceEquals(s_current, this)) s_current = null;
+        if (ReferenceEquals(_current, this)) _current = null;
     }
 
     // ---- Finding -----------------------------------------------------------------------------

@@ -343,7 +343,7 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
         view.BatchCount = f.Batches.Count - view.BatchStart;
         view.TransparentCount = f.Transparent.Count - view.TransparentStart;
         if (view.TransparentCount > 1)
-            f.Transparent.AsSpan(view.TransparentStart, view.TransparentCount).Sort(s_transparentOrder);
+            f.Transparent.AsSpan(view.TransparentStart, view.TransparentCount).Sort(_transparentOrder);
 
         view.TriangleStart = f.Triangles.Count;
         view.LineStart = f.Lines.Count;
@@ -369,7 +369,7 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
         view.TriangleCount = f.Triangles.Count - view.TriangleStart;
         view.LineCount = f.Lines.Count - view.LineStart;
         view.TextCount = f.Texts.Count - view.TextStart;
-        if (view.TextCount > 1) f.Texts.AsSpan(view.TextStart, view.TextCount).Sort(s_textOrder);
+        if (view.TextCount > 1) f.Texts.AsSpan(view.TextStart, view.TextCount).Sort(_textOrder);
     }
 
     /// <summary>The colour cameras that clear to the sky fill with: the sky material's main colour, else a light blue.</summary>
@@ -554,7 +554,7 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
     struct TimedTriangle : ITimed { public Vector3 A, B, C; public Color32 Color; public double Expires; public readonly double ExpiresAt => Expires; }
 
     // Cached delegates: sorting with a comparer object would allocate a delegate on every call.
-    static readonly Comparison<MeshDraw> s_transparentOrder = static (a, b) =>
+    static readonly Comparison<MeshDraw> _transparentOrder = static (a, b) =>
     {
         if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
         int qa = a.Material.renderQueue, qb = b.Material.renderQueue;
@@ -562,5 +562,5 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
         return b.Distance.CompareTo(a.Distance);
     };
 
-    static readonly Comparison<TextDraw> s_textOrder = static (a, b) => b.Depth.CompareTo(a.Depth);
+    static readonly Comparison<TextDraw> _textOrder = static (a, b) => b.Depth.CompareTo(a.Depth);
 }

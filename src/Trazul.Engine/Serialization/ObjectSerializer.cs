@@ -28,7 +28,7 @@ public static partial class ObjectSerializer
     /// <summary>The version written; files of a newer version are refused.</summary>
     public const int Version = 1;
 
-    static readonly JsonWriterOptions WriterOptions = new() { MaxDepth = MaxDepth, Indented = false, SkipValidation = false };
+    static readonly JsonWriterOptions _writerOptions = new() { MaxDepth = MaxDepth, Indented = false, SkipValidation = false };
     internal static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = MaxDepth, AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow };
 
     // ---- Writing -----------------------------------------------------------------------------
@@ -40,7 +40,7 @@ public static partial class ObjectSerializer
     public static string Serialize(IReadOnlyList<GameObject> roots)
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, WriterOptions))
+        using (var w = new Utf8JsonWriter(ms, _writerOptions))
         {
             w.WriteStartObject();
             w.WriteString("format", Format);

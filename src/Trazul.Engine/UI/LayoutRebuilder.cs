@@ -8,7 +8,7 @@ namespace Trazul.Engine.UI;
 /// </summary>
 public static class LayoutRebuilder
 {
-    [ThreadStatic] static List<RectTransform>? s_roots;
+    [ThreadStatic] static List<RectTransform>? _roots;
 
     /// <summary>Lays out the tree below <paramref name="layoutRoot"/> now, so sizes and positions can be read right away.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform layoutRoot)
@@ -30,7 +30,7 @@ public static class LayoutRebuilder
 
     internal static void RebuildAll(UISystem ui)
     {
-        var roots = s_roots ??= new List<RectTransform>();
+        var roots = _roots ??= new List<RectTransform>();
         roots.Clear();
         var controllers = ui.LayoutControllers;
         for (int i = 0; i < controllers.Count; i++)
