@@ -120,7 +120,7 @@ public class ConventionBuildTests
 
     static (int Exit, string Log) Build(string project)
     {
-        var psi = new ProcessStartInfo("dotnet", ["build", project, "-nologo", "-clp:NoSummary"])
+        var psi = new ProcessStartInfo("dotnet", ["build", project, "-nologo", "-clp:NoSummary", "--disable-build-servers"])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
