@@ -40,6 +40,10 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
     {
         switch (member)
         {
+            case Renderer r:
+                Add(r);
+                if (r is IWorldGeometrySource rg) AddSource(rg);
+                break;
             case Camera c: AddCamera(c); break;
             case Light l: AddLight(l); break;
             case IWorldGeometrySource g: AddSource(g); break;
@@ -51,6 +55,10 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
     {
         switch (member)
         {
+            case Renderer r:
+                Remove(r);
+                if (r is IWorldGeometrySource rg) RemoveSource(rg);
+                break;
             case Camera c: RemoveCamera(c); break;
             case Light l: RemoveLight(l); break;
             case IWorldGeometrySource g: RemoveSource(g); break;
