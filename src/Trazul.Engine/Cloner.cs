@@ -49,8 +49,8 @@ internal static class Cloner
         var rt0 = root.transform;
         if (parent is not null)
         {
-            rt0._parent = parent;
-            parent._children.Add(rt0);
+            rt0.ParentTransform = parent;
+            parent.ChildList.Add(rt0);
             SetScene(rt0, targetScene);
         }
         else if (targetScene is not null)
@@ -79,7 +79,7 @@ internal static class Cloner
     static void SetScene(Transform t, Scenes.SceneData? s)
     {
         t.gameObject.SceneData = s;
-        foreach (var c in t._children) SetScene(c, s);
+        foreach (var c in t.ChildList) SetScene(c, s);
     }
 
     static GameObject CloneTree(GameObject src, Dictionary<object, object> map, List<(Component, Component)> pairs)
@@ -111,11 +111,11 @@ internal static class Cloner
             map[c] = copy;
             pairs.Add((c, copy));
         }
-        foreach (var child in srcT._children)
+        foreach (var child in srcT.ChildList)
         {
             var cgo = CloneTree(child.gameObject, map, pairs);
-            cgo.transform._parent = dstT;
-            dstT._children.Add(cgo.transform);
+            cgo.transform.ParentTransform = dstT;
+            dstT.ChildList.Add(cgo.transform);
         }
         return go;
     }

@@ -314,7 +314,7 @@ public sealed class EngineRuntime : IDisposable
         if (go is T self) results.Add(self);
         foreach (var c in go.Components)
             if (c is T t && !c.IsDestroyed) results.Add(t);
-        foreach (var child in go.transform._children) CollectTree(child.gameObject, results, includeInactive);
+        foreach (var child in go.transform.ChildList) CollectTree(child.gameObject, results, includeInactive);
     }
 
     internal GameObject? FindByName(string name)
@@ -347,7 +347,7 @@ public sealed class EngineRuntime : IDisposable
     {
         if (!go.activeSelf) return null;
         if (go.name == name) return go;
-        foreach (var c in go.transform._children)
+        foreach (var c in go.transform.ChildList)
         {
             var hit = FindNamed(c.gameObject, name);
             if (hit is not null) return hit;
@@ -370,7 +370,7 @@ public sealed class EngineRuntime : IDisposable
     {
         if (!go.activeSelf) return null;
         if (go.CompareTag(tag)) return go;
-        foreach (var c in go.transform._children)
+        foreach (var c in go.transform.ChildList)
         {
             var hit = FindTagged(c.gameObject, tag);
             if (hit is not null) return hit;
@@ -390,6 +390,6 @@ public sealed class EngineRuntime : IDisposable
     {
         if (!go.activeSelf) return;
         if (go.CompareTag(tag)) list.Add(go);
-        foreach (var c in go.transform._children) CollectTagged(c.gameObject, tag, list);
+        foreach (var c in go.transform.ChildList) CollectTagged(c.gameObject, tag, list);
     }
 }

@@ -54,7 +54,7 @@ internal static class Messaging
     {
         foreach (var c in t.gameObject.Components)
             if (c is Behaviour b && b.Awoken && b.Hooks.ParentChanged) Lifecycle.Safe(b, static x => x.RunOnTransformParentChanged());
-        foreach (var child in t._children) NotifyParentChanged(child);
+        foreach (var child in t.ChildList) NotifyParentChanged(child);
     }
 
     public static void NotifyChildrenChanged(Transform t)

@@ -80,7 +80,7 @@ public static partial class ObjectSerializer
         ids[go] = ids.Count + 1;
         foreach (var c in go.Components)
             if (!c.IsDestroyed) ids[c] = ids.Count + 1;
-        foreach (var child in go.transform._children) AssignIds(child.gameObject, ids);
+        foreach (var child in go.transform.ChildList) AssignIds(child.gameObject, ids);
     }
 
     static void WriteObject(Utf8JsonWriter w, GameObject go, WriteContext ctx)
@@ -125,7 +125,7 @@ public static partial class ObjectSerializer
 
         w.WritePropertyName("children");
         w.WriteStartArray();
-        foreach (var child in t._children) WriteObject(w, child.gameObject, ctx);
+        foreach (var child in t.ChildList) WriteObject(w, child.gameObject, ctx);
         w.WriteEndArray();
         w.WriteEndObject();
     }

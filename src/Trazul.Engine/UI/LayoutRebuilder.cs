@@ -71,7 +71,7 @@ public static class LayoutRebuilder
     static void Gather(Transform t, int axis)
     {
         if (!t.gameObject.activeInHierarchy) return;
-        var children = t._children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Gather(children[i], axis);
         var comps = t.gameObject.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -90,7 +90,7 @@ public static class LayoutRebuilder
             if (comps[i] is ContentSizeFitter f && f.isActiveAndEnabled) f.Fit(axis);
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is LayoutGroup g && g.isActiveAndEnabled) g.SetLayout(axis);
-        var children = t._children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Apply(children[i], axis);
     }
 }

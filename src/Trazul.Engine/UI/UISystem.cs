@@ -342,7 +342,7 @@ public sealed class UISystem : EngineSystem, IMemberSystem
             if (clip) list.PushScissor(_ctx.ToScreen(ClipRect(rt, world, scale, go)));
         }
         else clip = false;
-        var children = t._children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) DrawTree(children[i], drawing, alpha, list);
         if (clip) list.PopScissor();
     }
@@ -432,7 +432,7 @@ public sealed class UISystem : EngineSystem, IMemberSystem
                 pushed = true;
             }
         }
-        var children = t._children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) HitTree(children[i], drawing, blocks, point, results);
         if (pushed) _clipStack.RemoveAt(_clipStack.Count - 1);
     }
