@@ -112,6 +112,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>True once a capture was written.</summary>
     public bool Captured { get; private set; }
 
+    /// <summary>Why the last capture failed (already logged), or null.</summary>
+    public string? CaptureError { get; private set; }
+
     /// <summary>Frames drawn.</summary>
     public int Frames { get; private set; }
 
@@ -213,11 +216,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
                 bool ok = RL.ExportImage(img, path);
                 RL.UnloadImage(img);
-                if (ok) { Captured = true; Debug.Log($"Screenshot written to {path}"); }
-                else Debug.LogError($"Screenshot could not be written to {path}");
+                if (ok) { Captured = true; CaptureError = null; Debug.Log($"Screenshot written to {path}"); }
+                else FailCapture($"Screenshot could not be written to {path}");
             }
-            catch (Exception e) { Debug.LogError($"Screenshot could not be written to {path}: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { FailCapture($"Screenshot could not be written to {path}: {e.Message}"); }
         }
+    }
+
+    void FailCapture(string message)
+    {
+        CaptureError = message;
+        Debug.LogError(message);
     }
 
     void PrepareWorldTexts(DrawList frame)
