@@ -298,6 +298,50 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
+    float[] _canvasDistances = new float[8];
+    int[] _canvasOrder = new int[8];
+
+    // World-space canvases: their canvas-space drawing replayed through the screen canvas with the canvas's plane as the
+    // model matrix, so rectangles, images and text become quads in the scene. Depth is tested (the scene hides them)
+    // but not written: the layers of one canvas lie in one plane and draw in recorded order; canvases go far to near.
+    void DrawWorldCanvases(DrawList frame, ref CameraView view)
+    {
+        int n = 0;
+        int mask = view.Camera is { } cam && EngineObject.IsAlive(cam) ? cam.cullingMask : -1;
+        for (int i = 0; i < frame.WorldCanvases.Count; i++)
+        {
+            ref var d = ref frame.WorldCanvases[i];
+            if (d.CommandCount == 0 || (mask & (1 << d.Layer)) == 0) continue;
+            if (n == _canvasOrder.Length)
+            {
+                Array.Resize(ref _canvasOrder, n * 2);
+                Array.Resize(ref _canvasDistances, n * 2);
+            }
+            _canvasOrder[n] = i;
+            // Negated so that the ascending sort puts the farthest first; ties keep no particular order.
+            _canvasDistances[n] = -Vector3.DistanceSquared(d.Center, view.Position);
+            n++;
+        }
+        if (n == 0) return;
+        if (n > 1) Array.Sort(_canvasDistances, _canvasOrder, 0, n);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableDepthTest();
+        for (int k = 0; k < n; k++)
+        {
+            ref var d = ref frame.WorldCanvases[_canvasOrder[k]];
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(d.World));
+            frame.WorldCanvas.Replay(_canvas, d.CommandStart, d.CommandCount, scissors: false);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+            DrawCalls++;
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     static Raylib_cs.Color C(Color c) => new((byte)Math.Clamp(c.r * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.g * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.b * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.a * 255f + 0.5f, 0, 255));
     static Vector3 V3(Color c) => new(c.r, c.g, c.b);
 
@@ -410,6 +454,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         DrawWorldTexts(frame, ref view);
+        DrawWorldCanvases(frame, ref view);
 
         if (view.TriangleCount > 0)
         {

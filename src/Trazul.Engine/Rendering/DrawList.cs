@@ -36,6 +36,12 @@ public sealed class DrawList
     /// <summary>The screen-space drawing of this frame, drawn over every view in call order.</summary>
     public CanvasCommandList Canvas = null!;
 
+    /// <summary>The drawing of the frame's world-space canvases, each in its own plane (see <see cref="WorldCanvases"/>).</summary>
+    public CanvasCommandList WorldCanvas = null!;
+
+    /// <summary>The world-space canvases of this frame, in recorded order; like the canvas lists they are kept until the frame is drawn.</summary>
+    public readonly RefList<WorldCanvasDraw> WorldCanvases = new(8);
+
     /// <summary>The frame number this list was built for.</summary>
     public int FrameCount;
 

@@ -15,6 +15,8 @@ public sealed class RecordingRenderBackend : IRenderBackend
     public FrameLighting Lighting { get; private set; }
     /// <summary>The canvas commands of the last frame.</summary>
     public int CanvasCommands { get; private set; }
+    /// <summary>The world-space canvases of the last frame: placement and number of commands.</summary>
+    public List<(Matrix4x4 World, int Commands, int Layer)> WorldCanvases { get; } = new();
     /// <summary>The last frame's list itself (valid until the next frame is built).</summary>
     public DrawList? Last { get; private set; }
 
@@ -24,6 +26,12 @@ public sealed class RecordingRenderBackend : IRenderBackend
         Last = frame;
         Lighting = frame.Lighting;
         CanvasCommands = frame.Canvas.Count;
+        WorldCanvases.Clear();
+        for (int i = 0; i < frame.WorldCanvases.Count; i++)
+        {
+            ref var w = ref frame.WorldCanvases[i];
+            WorldCanvases.Add((w.World, w.CommandCount, w.Layer));
+        }
         Views.Clear();
         for (int v = 0; v < frame.Views.Count; v++)
         {

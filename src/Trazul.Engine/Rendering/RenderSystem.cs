@@ -30,6 +30,8 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
     {
         Canvas = new CanvasCommandList(this);
         Frame.Canvas = Canvas;
+        WorldCanvas = new CanvasCommandList(this, world: true);
+        Frame.WorldCanvas = WorldCanvas;
         QualityLevels = CreateDefaultQualityLevels();
         QualityIndex = DefaultQualityIndex;
     }
@@ -68,6 +70,9 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
 
     /// <summary>The screen-space drawing of the current frame (pixels, top-left origin); cleared after each frame is drawn.</summary>
     public CanvasCommandList Canvas { get; }
+
+    /// <summary>The frame's world-space canvas drawing (see <see cref="BeginWorldCanvas"/>).</summary>
+    public CanvasCommandList WorldCanvas { get; }
 
     /// <summary>The frame being built or last built.</summary>
     public DrawList Frame { get; } = new();
@@ -230,11 +235,44 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
 
     protected internal override void Render()
     {
+        EndWorldCanvas();
         Build();
         try { Backend.Render(Frame); }
         catch (Exception e) { Debug.LogException(e); }
         Canvas.Clear();
+        WorldCanvas.Clear();
+        Frame.WorldCanvases.Clear();
         ExpireQueues();
+    }
+
+    int _openWorldCanvas = -1;
+
+    /// <summary>
+    /// Starts recording a world-space canvas: drawing calls on the returned renderer until <see cref="EndWorldCanvas"/>
+    /// are in canvas space (top-left origin, y down, canvas units) and <paramref name="world"/> (row-vector) places that
+    /// plane in the scene. A canvas still open is closed first.
+    /// </summary>
+    public ICanvasRenderer BeginWorldCanvas(in Matrix4x4 world, int layer)
+    {
+        EndWorldCanvas();
+        _openWorldCanvas = Frame.WorldCanvases.Count;
+        ref var d = ref Frame.WorldCanvases.Add();
+        d.World = world;
+        d.Layer = layer;
+        d.Center = world.Translation;
+        d.CommandStart = WorldCanvas.Count;
+        d.CommandCount = 0;
+        return WorldCanvas;
+    }
+
+    /// <summary>Closes the world-space canvas opened by <see cref="BeginWorldCanvas"/>; nothing happens when none is open.</summary>
+    public void EndWorldCanvas()
+    {
+        if (_openWorldCanvas < 0) return;
+        WorldCanvas.CloseScissors();
+        ref var d = ref Frame.WorldCanvases[_openWorldCanvas];
+        d.CommandCount = WorldCanvas.Count - d.CommandStart;
+        _openWorldCanvas = -1;
     }
 
     /// <summary>Builds the frame's draw list without drawing it (the render phase calls this, then the back end).</summary>
