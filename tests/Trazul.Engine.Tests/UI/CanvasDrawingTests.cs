@@ -169,4 +169,35 @@ public class CanvasDrawingTests
         var down = Vector3.Transform(new Vector3(0f, 100f, 0f), placement) - Vector3.Transform(Vector3.Zero, placement);
         Approx.Equal(-Vector3.Transform(Vector3.UnitY, turn), down, 1e-4f);
     }
+
+    [Fact]
+    public void A_moving_camera_does_not_lay_world_canvas_text_out_again_and_a_steady_frame_allocates_nothing()
+    {
+        using var f = new UiFixture();
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var canvas = f.NewCanvas("Bubble", 0);
+        canvas.renderMode = RenderMode.WorldSpace;
+        var rt = (RectTransform)canvas.transform;
+        rt.sizeDelta = new Vector2(200f, 100f);
+        rt.localScale = new Vector3(0.01f);
+        rt.position = new Vector3(0f, 0f, 10f);
+        rt.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
+        var label = UiFixture.Rect(rt, "Label", Vector2.Zero, new Vector2(180f, 80f)).gameObject.AddComponent<Text>();
+        label.text = "Hello <color=#FFCC00>there</color>, traveller";
+        label.fontSize = 24;
+        f.Step(3);
+        var layout = label.Layout!;
+        var firstPiece = layout.Pieces[0].Text;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            // Nearer and farther, and sideways: the projected size changes every frame.
+            cam.transform.position = new Vector3(i * 0.05f, 0f, i * 0.1f);
+            f.Step();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(firstPiece, label.Layout!.Pieces[0].Text);
+        Assert.Equal(0, allocated);
+    }
 }
