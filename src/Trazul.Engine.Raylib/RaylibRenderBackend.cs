@@ -26,6 +26,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     readonly RaylibCanvas _canvas;
     readonly Program _surface, _surfaceInstanced;
     readonly RShader _depth, _depthInstanced;
+    readonly RShader _outline;
+    RMaterial _outlineMaterial;
+    readonly int _outlineWidth, _outlineViewport, _outlineColor;
     RMaterial _depthMaterial, _depthMaterialInstanced;
     int _depthCutoff, _depthCutoffInstanced;
     Matrix4x4[] _scratch = new Matrix4x4[256];
@@ -98,6 +101,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _depthCutoffInstanced = RL.GetShaderLocation(_depthInstanced, "cutoff");
         _depthMaterial = RL.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
+        _outline = RL.LoadShaderFromMemory(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
+        _outlineWidth = RL.GetShaderLocation(_outline, "outlineWidth");
+        _outlineViewport = RL.GetShaderLocation(_outline, "viewportSize");
+        _outlineColor = RL.GetShaderLocation(_outline, "outlineColor");
+        _outlineMaterial = RL.LoadMaterialDefault();
+        _outlineMaterial.Shader = _outline;
         _depthMaterialInstanced = RL.LoadMaterialDefault();
         _depthMaterialInstanced.Shader = _depthInstanced;
         _white = _surface.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -298,6 +307,25 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
+    void DrawOutlines(DrawList frame, ref CameraView view, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // Front faces culled: what is left is the shell behind the mesh, which shows only past its silhouette.
+        Rlgl.SetCullFace(0);
+        RL.SetShaderValue(_outline, _outlineViewport, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        for (int i = view.OutlineStart; i < view.OutlineStart + view.OutlineCount; i++)
+        {
+            ref var o = ref frame.Outlines[i];
+            if (!_meshes.TryGet(o.Mesh, o.SubMesh, out var gpu)) continue;
+            RL.SetShaderValue(_outline, _outlineWidth, o.Width, ShaderUniformDataType.Float);
+            RL.SetShaderValue(_outline, _outlineColor, new Vector4(o.Color.r, o.Color.g, o.Color.b, o.Color.a), ShaderUniformDataType.Vec4);
+            RL.DrawMesh(gpu, _outlineMaterial, Matrix4x4.Transpose(o.World));
+            DrawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+    }
+
     float[] _canvasDistances = new float[8];
     int[] _canvasOrder = new int[8];
 
@@ -439,6 +467,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             DrawInstances(gpu, ref _surface.Material, ref _surfaceInstanced.Material, frame, batch.InstanceStart, batch.InstanceCount, instanced);
         }
 
+        if (view.OutlineCount > 0) DrawOutlines(frame, ref view, w, h);
+
         if (view.TransparentCount > 0)
         {
             Rlgl.DisableDepthMask();
@@ -560,5 +590,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         RL.UnloadShader(_surfaceInstanced.Shader);
         RL.UnloadShader(_depth);
         RL.UnloadShader(_depthInstanced);
+        RL.UnloadShader(_outline);
     }
 }

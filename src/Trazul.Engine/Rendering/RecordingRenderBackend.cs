@@ -5,7 +5,11 @@ public sealed class RecordingRenderBackend : IRenderBackend
 {
     /// <summary>One view of the last frame.</summary>
     public sealed record ViewRecord(Camera Camera, bool IsOverlay, IReadOnlyList<(Mesh Mesh, Material Material, int Instances)> Batches,
-        IReadOnlyList<MeshDraw> Transparent, int Triangles, int Lines, IReadOnlyList<TextDraw> Texts);
+        IReadOnlyList<MeshDraw> Transparent, int Triangles, int Lines, IReadOnlyList<TextDraw> Texts)
+    {
+        /// <summary>The view's outlined sub-meshes.</summary>
+        public IReadOnlyList<OutlineDraw> Outlines { get; init; } = [];
+    }
 
     /// <summary>Frames received.</summary>
     public int Frames { get; private set; }
@@ -45,7 +49,10 @@ public sealed class RecordingRenderBackend : IRenderBackend
             Views.Add(new ViewRecord(view.Camera, view.IsOverlay, batches,
                 frame.Transparent.AsSpan(view.TransparentStart, view.TransparentCount).ToArray(),
                 view.TriangleCount / 3, view.LineCount,
-                frame.Texts.AsSpan(view.TextStart, view.TextCount).ToArray()));
+                frame.Texts.AsSpan(view.TextStart, view.TextCount).ToArray())
+            {
+                Outlines = frame.Outlines.AsSpan(view.OutlineStart, view.OutlineCount).ToArray(),
+            });
         }
     }
 }

@@ -17,6 +17,7 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
     readonly List<Light> _lights = new();
     readonly List<IWorldGeometrySource> _sources = new();
     readonly List<CullingGroup> _cullingGroups = new();
+    readonly List<Outline> _outlines = new();
     readonly List<Camera> _viewOrder = new();
     readonly Dictionary<BatchKey, int> _batchLookup = new();
     readonly RefList<PendingInstance> _pending = new(1024);
@@ -45,6 +46,7 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
             case Camera c: AddCamera(c); break;
             case Light l: AddLight(l); break;
             case IWorldGeometrySource g: AddSource(g); break;
+            case Outline o: if (!_outlines.Contains(o)) _outlines.Add(o); break;
             default: throw new InvalidOperationException($"RenderSystem takes no {member.GetType().Name}");
         }
     }
@@ -56,6 +58,7 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
             case Camera c: RemoveCamera(c); break;
             case Light l: RemoveLight(l); break;
             case IWorldGeometrySource g: RemoveSource(g); break;
+            case Outline o: _outlines.Remove(o); break;
         }
     }
 
@@ -377,6 +380,10 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
             AddDraw(q.Mesh, Math.Min(q.SubMesh, q.Mesh.subMeshCount - 1), q.Material, q.World, b.center, camPos, true, true, 0);
         }
 
+        view.OutlineStart = f.Outlines.Count;
+        for (int i = 0; i < _outlines.Count; i++) AddOutline(_outlines[i], mask);
+        view.OutlineCount = f.Outlines.Count - view.OutlineStart;
+
         ScatterInstances();
         view.BatchCount = f.Batches.Count - view.BatchStart;
         view.TransparentCount = f.Transparent.Count - view.TransparentStart;
@@ -408,6 +415,26 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
         view.LineCount = f.Lines.Count - view.LineStart;
         view.TextCount = f.Texts.Count - view.TextStart;
         if (view.TextCount > 1) f.Texts.AsSpan(view.TextStart, view.TextCount).Sort(s_textOrder);
+    }
+
+    void AddOutline(Outline o, int mask)
+    {
+        if (o.OutlineWidth <= 0f || o.OutlineColor.a <= 0f) return;
+        var r = o.Target;
+        if (r is null || !r.isActiveAndEnabled || (mask & (1 << r.gameObject.layer)) == 0) return;
+        if (r.shadowCastingMode == ShadowCastingMode.ShadowsOnly) return;
+        var mesh = r.DrawMesh;
+        if (mesh is null || mesh.vertexCount == 0 || !GeometryUtility.TestPlanesAABB(_planes, r.bounds)) return;
+        var world = r.transform.localToWorldMatrix;
+        for (int s = 0; s < Math.Max(1, mesh.subMeshCount); s++)
+        {
+            ref var d = ref Frame.Outlines.Add();
+            d.Mesh = mesh;
+            d.SubMesh = s;
+            d.World = world;
+            d.Color = o.OutlineColor;
+            d.Width = o.OutlineWidth;
+        }
     }
 
     /// <summary>The colour cameras that clear to the sky fill with: the sky material's main colour, else a light blue.</summary>

@@ -135,4 +135,55 @@ public class WindowRenderTests : IDisposable
         var front = png.At(qx, qy);
         Assert.True(front.Item2 > 150 && front.Item1 < 60, $"the cube in front hides the canvas, got {front}");
     }
+
+    [Fact]
+    public void An_outline_draws_a_ring_of_its_colour_around_the_mesh_and_none_when_disabled()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("Skipped: DISPLAY is not set");
+            return;
+        }
+        var shot = Path.Combine(_dir, "outline.png");
+        using (var host = new RaylibHost(new WindowOptions { Width = 640, Height = 360, Multisample = false, TargetFrameRate = 0 }))
+        {
+            host.ScreenshotPath = shot;
+            var cam = new GameObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.black;
+            cam.transform.position = new Vector3(0, 0, -10);
+            var unlit = Shader.Find("Unlit")!;
+
+            // Left: a blue sphere with a thick yellow outline; right: the same with its outline disabled.
+            Outline Ball(float x)
+            {
+                var ball = GameObject.CreatePrimitive(PrimitiveType.Sphere);
+                ball.transform.position = new Vector3(x, 0, 0);
+                ball.transform.localScale = new Vector3(3f);
+                ball.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(unlit) { color = Color.blue };
+                var outline = ball.AddComponent<Outline>();
+                outline.OutlineColor = new Color(1f, 1f, 0f, 1f);
+                outline.OutlineWidth = 8f;
+                return outline;
+            }
+            Ball(-3f);
+            Ball(3f).enabled = false;
+            Assert.Equal(0, host.Run(5));
+        }
+        var png = PngImage.Read(shot);
+        // The sphere's radius 1.5 at distance 10 under a 60° field: about 1.5 / 10 / tan 30° of half the height.
+        float half = png.Height / 2f, f = 1f / MathF.Tan(MathF.PI / 6f);
+        int Px(float x) => (int)(png.Width / 2f + x / 10f * f * half);
+        int radius = (int)(1.5f / 10f * f * half);
+        int cy = png.Height / 2;
+        var centre = png.At(Px(-3f), cy);
+        Assert.True(centre.Item3 > 150 && centre.Item1 < 60, $"the sphere is blue inside, got {centre}");
+        // Probed above the spheres: off the view's axis they are stretched sideways, not upwards.
+        var ring = png.At(Px(-3f), cy - radius - 4);
+        Assert.True(ring.Item1 > 150 && ring.Item2 > 150 && ring.Item3 < 80, $"a yellow ring just outside the silhouette, got {ring}");
+        var beyond = png.At(Px(-3f), cy - radius - 14);
+        Assert.True(beyond.Item1 + beyond.Item2 + beyond.Item3 < 40, $"background past the ring, got {beyond}");
+        var none = png.At(Px(3f), cy - radius - 4);
+        Assert.True(none.Item1 + none.Item2 + none.Item3 < 40, $"no ring around the sphere whose outline is disabled, got {none}");
+    }
 }
