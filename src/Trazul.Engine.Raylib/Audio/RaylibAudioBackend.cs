@@ -45,8 +45,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         try
         {
+            // Without a sound card the device probe prints dozens of lines (ALSA's search, then the library's own
+            // warning); the one warning below says what they mean.
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            using (QuietNativeOutput.Begin()) Raylib_cs.Raylib.InitAudioDevice();
             Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib_cs.Raylib.InitAudioDevice();
             if (Raylib_cs.Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException)
