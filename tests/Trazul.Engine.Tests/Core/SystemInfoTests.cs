@@ -1,5 +1,3 @@
-using Trazul.Engine.Hosting;
-
 namespace Trazul.Engine.Tests.Core;
 
 public class SystemInfoTests
@@ -7,20 +5,16 @@ public class SystemInfoTests
     [Fact]
     public void TheDeviceIdIsARandomValueKeptInTheDataFolder()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "trazul-id-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            string first;
-            using (new HeadlessHost(dataPath: folder)) first = SystemInfo.deviceUniqueIdentifier;
-            Assert.Matches("^[0-9a-f]{32}$", first);
-            Assert.Equal(first, File.ReadAllText(Path.Combine(folder, SystemInfo.DeviceIdFileName)));
-            using (new HeadlessHost(dataPath: folder)) Assert.Equal(first, SystemInfo.deviceUniqueIdentifier);
+        using var folder = new TestDataFolder();
+        string first;
+        using (new HeadlessFixture(dataPath: folder.Path)) first = SystemInfo.deviceUniqueIdentifier;
+        Assert.Matches("^[0-9a-f]{32}$", first);
+        Assert.Equal(first, File.ReadAllText(folder.File(SystemInfo.DeviceIdFileName)));
+        using (new HeadlessFixture(dataPath: folder.Path)) Assert.Equal(first, SystemInfo.deviceUniqueIdentifier);
 
-            File.WriteAllText(Path.Combine(folder, SystemInfo.DeviceIdFileName), "garbage");
-            using (new HeadlessHost(dataPath: folder)) Assert.NotEqual(first, SystemInfo.deviceUniqueIdentifier);
-            using (new HeadlessHost()) Assert.NotEqual(first, SystemInfo.deviceUniqueIdentifier); // another data folder, another id
-        }
-        finally { Directory.Delete(folder, true); }
+        File.WriteAllText(folder.File(SystemInfo.DeviceIdFileName), "garbage");
+        using (new HeadlessFixture(dataPath: folder.Path)) Assert.NotEqual(first, SystemInfo.deviceUniqueIdentifier);
+        using (new HeadlessFixture()) Assert.NotEqual(first, SystemInfo.deviceUniqueIdentifier); // another data folder, another id
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public class GuiWithoutCanvasTests
     [Fact]
     public void A_behaviour_with_OnGUI_alone_gets_its_passes()
     {
-        using var host = new Trazul.Engine.Hosting.HeadlessHost();
+        using var host = new HeadlessFixture();
         var probe = new GameObject("gui").AddComponent<GuiProbe>();
         host.Step(2);
         Assert.Contains(EventType.Repaint, probe.Passes);

@@ -155,7 +155,7 @@ public class MathfTests
     [Fact]
     public void SmoothDamp_without_a_step_uses_the_frame_time()
     {
-        using var host = new HeadlessHost(frameTime: 1f / 30f);
+        using var host = new HeadlessFixture(frameTime: 1f / 30f);
         var follower = new GameObject("follower").AddComponent<Follower>();
         host.Step(20);
         Assert.True(follower.Value > 0f);

@@ -276,7 +276,7 @@ public class JsonUtilityTests
     [Fact]
     public void Fields_of_unsupported_types_are_left_out_both_ways()
     {
-        using var host = new Trazul.Engine.Hosting.HeadlessHost();
+        using var host = new HeadlessFixture();
         var spawn = new Spawn { label = "crab", template = new GameObject("crab"), anything = 3, after = 2 };
         spawn.counts["a"] = 1;
         string json = JsonUtility.ToJson(spawn);

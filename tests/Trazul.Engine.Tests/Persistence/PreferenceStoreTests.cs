@@ -208,37 +208,37 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void A_valid_file_that_starts_with_a_byte_order_mark_is_read_and_not_set_aside()
     {
-        var store = new PreferenceStore(_fx.PrefsPath);
+        var store = new PreferenceStore(PrefsPath);
         store.SetInt("coins", 40);
         store.Save();
         store.SetInt("coins", 50);
         store.Save();
         // Re-saved by an editor that adds a byte order mark: the newer file must win over the backup.
-        var text = File.ReadAllText(_fx.PrefsPath);
-        File.WriteAllText(_fx.PrefsPath, text, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
-        Assert.Equal(0xEF, File.ReadAllBytes(_fx.PrefsPath)[0]);
+        var text = File.ReadAllText(PrefsPath);
+        File.WriteAllText(PrefsPath, text, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal(0xEF, File.ReadAllBytes(PrefsPath)[0]);
 
-        Assert.Equal(50, new PreferenceStore(_fx.PrefsPath).GetInt("coins"));
-        Assert.Empty(_fx.FilesMatching("prefs.json.corrupt-*"));
-        Assert.Empty(_fx.Errors);
+        Assert.Equal(50, new PreferenceStore(PrefsPath).GetInt("coins"));
+        Assert.Empty(_data.Files("prefs.json.corrupt-*"));
+        Assert.Empty(_log.Errors);
     }
 
     [Fact]
     public void A_folder_where_the_file_should_be_is_named_as_such_and_the_changes_are_kept()
     {
-        Directory.CreateDirectory(_fx.PrefsPath);
-        var store = new PreferenceStore(_fx.PrefsPath);
-        Assert.Contains(_fx.Errors, e => e.Contains("is a folder, not a file"));
-        _fx.Errors.Clear();
+        Directory.CreateDirectory(PrefsPath);
+        var store = new PreferenceStore(PrefsPath);
+        Assert.Contains(_log.Errors, e => e.Contains("is a folder, not a file"));
+        _log.Clear();
 
         store.SetInt("coins", 3);
         Assert.False(store.Save());
         Assert.True(store.HasUnsavedChanges);
-        Assert.Contains(_fx.Errors, e => e.Contains("is a folder, not a file") && e.Contains(_fx.PrefsPath));
+        Assert.Contains(_log.Errors, e => e.Contains("is a folder, not a file") && e.Contains(PrefsPath));
 
-        Directory.Delete(_fx.PrefsPath);
+        Directory.Delete(PrefsPath);
         Assert.True(store.Save());
-        Assert.Equal(3, new PreferenceStore(_fx.PrefsPath).GetInt("coins"));
+        Assert.Equal(3, new PreferenceStore(PrefsPath).GetInt("coins"));
     }
 
     [Fact]
@@ -270,7 +270,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void PlayerPrefs_forwards_to_the_store_the_host_chose()
     {
-        using var host = new HeadlessHost(dataPath: _data.Path);
+        using var host = new HeadlessFixture(dataPath: _data.Path);
         var store = new PreferenceStore(Path.Combine(_data.Path, "chosen.json"));
         PlayerPrefs.Use(store);
         PlayerPrefs.SetInt("FLC_HDFL", 1);
@@ -293,7 +293,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void The_default_store_lives_in_the_runtime_data_folder_and_is_saved_at_shutdown()
     {
-        using (var host = new HeadlessHost(dataPath: _data.Path))
+        using (var host = new HeadlessFixture(dataPath: _data.Path))
         {
             Assert.Equal(PrefsPath, PlayerPrefs.Current.FilePath);
             PlayerPrefs.SetString("slot", "b");
@@ -302,11 +302,11 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("b", new PreferenceStore(PrefsPath).GetString("slot"));
 
         // A new runtime reads what the last one saved, and does not inherit its chosen store.
-        using (new HeadlessHost(dataPath: _data.Path))
+        using (new HeadlessFixture(dataPath: _data.Path))
         {
             Assert.Equal("b", PlayerPrefs.GetString("slot"));
         }
-        using (new HeadlessHost())
+        using (new HeadlessFixture())
         {
             Assert.False(PlayerPrefs.HasKey("slot"));
         }

@@ -191,7 +191,7 @@ public class TriggerTests
     [InlineData("body not detecting collisions", false)]
     public void A_trigger_hears_only_a_rigid_body_or_a_character_controller(string other, bool heard)
     {
-        using var f = new EngineFixture(Step);
+        using var f = new HeadlessFixture(Step);
         var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true, name: "zone").With<ContactLog>();
         GameObject go;
         switch (other)
@@ -220,7 +220,7 @@ public class TriggerTests
     [Fact]
     public void A_display_volume_on_its_tile_hears_neither_the_tile_nor_the_ground_but_hears_a_visitor()
     {
-        using var f = new EngineFixture(Step);
+        using var f = new HeadlessFixture(Step);
         Kit.Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), name: "ground");
         Kit.Box(new Vector3(0, 0.25f, 0), new Vector3(2, 0.5f, 2), name: "tile");
         // Sunk into both, as a volume placed on a tile often is.
@@ -243,7 +243,7 @@ public class TriggerTests
     [Fact]
     public void A_trigger_on_a_body_hears_the_static_ground()
     {
-        using var f = new EngineFixture(Step);
+        using var f = new HeadlessFixture(Step);
         var ground = Kit.Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), name: "ground").With<ContactLog>();
         var sensor = Kit.Sphere(new Vector3(0, 0.2f, 0), 0.5f, trigger: true, name: "sensor").Moving().With<ContactLog>();
         f.Step(2);

@@ -55,14 +55,9 @@ public class WindowRenderTests : IDisposable
         Assert.True(br + bg + bb < 30, "the background is the camera's clear colour");
     }
 
-    [Fact]
+    [DisplayFact]
     public void A_turned_world_canvas_is_drawn_as_a_turned_quad_hidden_by_what_stands_in_front()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("Skipped: DISPLAY is not set");
-            return;
-        }
         var shot = Path.Combine(_dir, "world-canvas.png");
         using (var host = new RaylibHost(new WindowOptions { Width = 640, Height = 360, Multisample = false, TargetFrameRate = 0 }))
         {
@@ -131,14 +126,9 @@ public class WindowRenderTests : IDisposable
         Assert.True(front.Item2 > 150 && front.Item1 < 60, $"the cube in front hides the canvas, got {front}");
     }
 
-    [Fact]
+    [DisplayFact]
     public void An_outline_draws_a_ring_of_its_colour_around_the_mesh_and_none_when_disabled()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("Skipped: DISPLAY is not set");
-            return;
-        }
         var shot = Path.Combine(_dir, "outline.png");
         using (var host = new RaylibHost(new WindowOptions { Width = 640, Height = 360, Multisample = false, TargetFrameRate = 0 }))
         {
