@@ -60,49 +60,42 @@ public class ConventionBuildTests
     public async Task The_ci_build_fails_on_each_breach_and_passes_the_names_the_rules_allow()
     {
         var repo = RepoRoot();
-        var root = Path.Combine(Path.GetTempPath(), "trazul-conventions-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Directory.CreateDirectory(root);
-            foreach (var file in new[] { ".editorconfig", "Directory.Build.props", "BannedSymbols.Raylib.txt" })
-                File.Copy(Path.Combine(repo, file), Path.Combine(root, file));
-            var engine = Fixture(root, "src/Trazul.Engine.Fixture", ("Breaches.cs", EngineBreaches), ("RaylibStub.cs", RaylibStub));
-            File.Copy(Path.Combine(repo, "src/Trazul.Engine/BannedSymbols.txt"), Path.Combine(Path.GetDirectoryName(engine)!, "BannedSymbols.txt"));
-            var game = Fixture(root, "src/Trazul", ("FixtureTile.cs", GameBreaches));
+        using var scratch = new TestDataFolder();
+        var root = scratch.Path;
+        foreach (var file in new[] { ".editorconfig", "Directory.Build.props", "BannedSymbols.Raylib.txt" })
+            File.Copy(Path.Combine(repo, file), Path.Combine(root, file));
+        var engine = Fixture(root, "src/Trazul.Engine.Fixture", ("Breaches.cs", EngineBreaches), ("RaylibStub.cs", RaylibStub));
+        File.Copy(Path.Combine(repo, "src/Trazul.Engine/BannedSymbols.txt"), Path.Combine(Path.GetDirectoryName(engine)!, "BannedSymbols.txt"));
+        var game = Fixture(root, "src/Trazul", ("FixtureTile.cs", GameBreaches));
 
-            var engineBuild = Task.Run(() => Build(engine));
-            var gameBuild = Task.Run(() => Build(game));
-            var (engineExit, engineLog) = await engineBuild;
-            var (gameExit, gameLog) = await gameBuild;
+        var engineBuild = Task.Run(() => Build(engine));
+        var gameBuild = Task.Run(() => Build(game));
+        var (engineExit, engineLog) = await engineBuild;
+        var (gameExit, gameLog) = await gameBuild;
 
-            Assert.True(engineExit != 0, engineLog);
-            Assert.True(gameExit != 0, gameLog);
-            var expected = new (string Log, string File, int Line, string Rule)[]
-            {
-                (engineLog, "Breaches.cs", 5, "IDE1006"),
-                (engineLog, "Breaches.cs", 6, "IDE1006"),
-                (engineLog, "Breaches.cs", 7, "IDE1006"),
-                (engineLog, "Breaches.cs", 12, "RS0030"),
-                (engineLog, "Breaches.cs", 14, "RS0030"),
-                (engineLog, "Breaches.cs", 16, "IDE1006"),
-                (engineLog, "Breaches.cs", 19, "IDE1006"),
-                (gameLog, "FixtureTile.cs", 11, "IDE1006"),
-                (gameLog, "FixtureTile.cs", 16, "IDE1006"),
-            };
-            foreach (var (log, file, line, rule) in expected)
-                Assert.True(log.Contains($"{file}({line},", StringComparison.Ordinal) && ErrorLines(log, file, line).Any(l => l.Contains(rule, StringComparison.Ordinal)),
-                    $"expected {rule} at {file}:{line}\n{log}");
-            // Nothing else fails: every error is one of the breaches above.
-            foreach (var (log, file) in new[] { (engineLog, "Breaches.cs"), (gameLog, "FixtureTile.cs") })
-            {
-                var lines = new HashSet<int>(expected.Where(e => e.File == file).Select(e => e.Line));
-                foreach (var l in log.Split('\n').Where(l => l.Contains(": error ", StringComparison.Ordinal)))
-                    Assert.True(lines.Any(n => l.Contains($"{file}({n},", StringComparison.Ordinal)), "unexpected error: " + l);
-            }
-        }
-        finally
+        Assert.True(engineExit != 0, engineLog);
+        Assert.True(gameExit != 0, gameLog);
+        var expected = new (string Log, string File, int Line, string Rule)[]
         {
-            try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            (engineLog, "Breaches.cs", 5, "IDE1006"),
+            (engineLog, "Breaches.cs", 6, "IDE1006"),
+            (engineLog, "Breaches.cs", 7, "IDE1006"),
+            (engineLog, "Breaches.cs", 12, "RS0030"),
+            (engineLog, "Breaches.cs", 14, "RS0030"),
+            (engineLog, "Breaches.cs", 16, "IDE1006"),
+            (engineLog, "Breaches.cs", 19, "IDE1006"),
+            (gameLog, "FixtureTile.cs", 11, "IDE1006"),
+            (gameLog, "FixtureTile.cs", 16, "IDE1006"),
+        };
+        foreach (var (log, file, line, rule) in expected)
+            Assert.True(log.Contains($"{file}({line},", StringComparison.Ordinal) && ErrorLines(log, file, line).Any(l => l.Contains(rule, StringComparison.Ordinal)),
+                $"expected {rule} at {file}:{line}\n{log}");
+        // Nothing else fails: every error is one of the breaches above.
+        foreach (var (log, file) in new[] { (engineLog, "Breaches.cs"), (gameLog, "FixtureTile.cs") })
+        {
+            var lines = new HashSet<int>(expected.Where(e => e.File == file).Select(e => e.Line));
+            foreach (var l in log.Split('\n').Where(l => l.Contains(": error ", StringComparison.Ordinal)))
+                Assert.True(lines.Any(n => l.Contains($"{file}({n},", StringComparison.Ordinal)), "unexpected error: " + l);
         }
     }
 

@@ -45,18 +45,12 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void The_folder_is_created_on_demand()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "trazul-data-" + Guid.NewGuid().ToString("N"), "nested");
-        try
-        {
-            DataFolder.SetOverride(folder);
-            Assert.False(Directory.Exists(folder));
-            Assert.Equal(folder, DataFolder.Path);
-            Assert.True(Directory.Exists(folder));
-        }
-        finally
-        {
-            Directory.Delete(Path.GetDirectoryName(folder)!, recursive: true);
-        }
+        using var scratch = new TestDataFolder();
+        string folder = scratch.File(Path.Combine("parent", "nested"));
+        DataFolder.SetOverride(folder);
+        Assert.False(Directory.Exists(folder));
+        Assert.Equal(folder, DataFolder.Path);
+        Assert.True(Directory.Exists(folder));
     }
 
     [Fact]

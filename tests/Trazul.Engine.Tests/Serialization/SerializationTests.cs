@@ -209,73 +209,66 @@ public class SerializationTests
     public void PathsOutsideTheAllowedFoldersAreRefused()
     {
         using var f = new HeadlessFixture();
-        var outside = Path.Combine(Path.GetTempPath(), "trazul-outside-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(outside);
+        using var scratch = new TestDataFolder();
+        var outside = scratch.Path;
         Directory.CreateDirectory(DataFolder);
-        try
-        {
-            var real = Path.Combine(outside, "evil.bundle");
-            File.WriteAllBytes(real, new SceneBundleWriter().AddScene("Evil", [new GameObject("E")]).ToBytes());
+        var real = Path.Combine(outside, "evil.bundle");
+        File.WriteAllBytes(real, new SceneBundleWriter().AddScene("Evil", [new GameObject("E")]).ToBytes());
 
-            Assert.Null(SceneBundle.LoadFromFile(real));
-            Assert.Null(SceneBundle.LoadFromFile(Path.Combine(DataFolder, "..", Path.GetFileName(outside), "evil.bundle")));
-            Assert.Null(SceneBundle.LoadFromFile(DataFolder + "-sibling/evil.bundle")); // a prefix is not a folder
-            var link = Path.Combine(DataFolder, "link.bundle");
-            File.CreateSymbolicLink(link, real);
-            Assert.Null(SceneBundle.LoadFromFile(link));
-            Assert.True(f.Logged(LogType.Error, "outside both"));
-            Assert.False(SceneRegistry.Contains("Evil"));
-            Assert.Throws<ArgumentException>(() => new SceneBundleWriter().AddScene("E", [new GameObject("E")]).WriteToFile(real));
+        Assert.Null(SceneBundle.LoadFromFile(real));
+        Assert.Null(SceneBundle.LoadFromFile(Path.Combine(DataFolder, "..", Path.GetFileName(outside), "evil.bundle")));
+        Assert.Null(SceneBundle.LoadFromFile(DataFolder + "-sibling/evil.bundle")); // a prefix is not a folder
+        var link = Path.Combine(DataFolder, "link.bundle");
+        File.CreateSymbolicLink(link, real);
+        Assert.Null(SceneBundle.LoadFromFile(link));
+        Assert.True(f.Logged(LogType.Error, "outside both"));
+        Assert.False(SceneRegistry.Contains("Evil"));
+        Assert.Throws<ArgumentException>(() => new SceneBundleWriter().AddScene("E", [new GameObject("E")]).WriteToFile(real));
 
-            var request = SceneBundle.LoadFromFileAsync(real);
-            Assert.True(request.isDone);
-            Assert.Null(request.assetBundle);
-        }
-        finally { Directory.Delete(outside, true); }
+        var request = SceneBundle.LoadFromFileAsync(real);
+        Assert.True(request.isDone);
+        Assert.Null(request.assetBundle);
     }
 
     [Fact]
     public void BundlesLoadAsynchronouslyOverTheWebAndUnload()
     {
         using var f = new HeadlessFixture();
-        var packaged = Path.Combine(Path.GetTempPath(), "trazul-pkg-" + Guid.NewGuid().ToString("N"));
+        using var scratch = new TestDataFolder();
+        var packaged = scratch.File("packaged");
         f.Host.Runtime.PackagedPath = packaged;
-        try
-        {
-            var path = Path.Combine(packaged, "harbour.bundle");
-            var writer = new SceneBundleWriter().AddScene("Harbour", [new GameObject("Boat")]).AddScene("Pier", [new GameObject("Post")]);
-            writer.WriteToFile(path);
+        var path = Path.Combine(packaged, "harbour.bundle");
+        var writer = new SceneBundleWriter().AddScene("Harbour", [new GameObject("Boat")]).AddScene("Pier", [new GameObject("Post")]);
+        writer.WriteToFile(path);
 
-            var request = SceneBundle.LoadFromFileAsync(path);
-            StepUntilDone(f, request);
-            var bundle = request.assetBundle!;
-            Assert.Equal(["Harbour", "Pier"], bundle.GetAllScenePaths());
+        var request = SceneBundle.LoadFromFileAsync(path);
+        StepUntilDone(f, request);
+        var bundle = request.assetBundle!;
+        Assert.Equal(["Harbour", "Pier"], bundle.GetAllScenePaths());
 
-            // A second bundle holding the same scenes clashes while the first is loaded.
-            Assert.Null(SceneBundle.LoadFromMemory(File.ReadAllBytes(path)));
-            Assert.True(f.Logged(LogType.Error, "already held by the loaded bundle"));
+        // A second bundle holding the same scenes clashes while the first is loaded.
+        Assert.Null(SceneBundle.LoadFromMemory(File.ReadAllBytes(path)));
+        Assert.True(f.Logged(LogType.Error, "already held by the loaded bundle"));
 
-            SceneManager.LoadScene("Pier");
-            var post = GameObject.Find("Post");
-            Assert.NotNull(post);
-            bundle.Unload(true);
-            f.Step();
-            Assert.True(post == null);
-            SceneManager.LoadScene("Harbour");
-            Assert.True(f.Logged(LogType.Error, "which was unloaded"));
+        SceneManager.LoadScene("Pier");
+        var post = GameObject.Find("Post");
+        Assert.NotNull(post);
+        bundle.Unload(true);
+        f.Step();
+        Assert.True(post == null);
+        SceneManager.LoadScene("Harbour");
+        Assert.True(f.Logged(LogType.Error, "which was unloaded"));
 
-            // Once unloaded, the same file loads again, here through a web request for its file address.
-            using var web = WebRequest.GetBundle(new Uri(path).AbsoluteUri);
-            StepUntilDone(f, web.SendWebRequest());
-            Assert.Equal(WebRequestResult.Success, web.result);
-            Assert.NotNull(((DownloadHandlerBundle)web.downloadHandler!).assetBundle);
+        // Once unloaded, the same file loads again, here through a web request for its file address.
+        using var web = WebRequest.GetBundle(new Uri(path).AbsoluteUri);
+        StepUntilDone(f, web.SendWebRequest());
+        Assert.Equal(WebRequestResult.Success, web.result);
+        Assert.NotNull(((DownloadHandlerBundle)web.downloadHandler!).assetBundle);
 
-            using var junk = WebRequest.GetBundle(new Uri(Path.Combine(packaged, "junk.bundle")).AbsoluteUri);
-            File.WriteAllText(Path.Combine(packaged, "junk.bundle"), "{}");
-            StepUntilDone(f, junk.SendWebRequest());
-            Assert.Equal(WebRequestResult.DataProcessingError, junk.result);
-        }
-        finally { Directory.Delete(packaged, true); }
+        using var junk = WebRequest.GetBundle(new Uri(Path.Combine(packaged, "junk.bundle")).AbsoluteUri);
+        File.WriteAllText(Path.Combine(packaged, "junk.bundle"), "{}");
+        StepUntilDone(f, junk.SendWebRequest());
+        Assert.Equal(WebRequestResult.DataProcessingError, junk.result);
     }
 
     /// <summary>Steps frames until work on a worker has come back through the frame's main-thread pump, within 10 s of real time.</summary>

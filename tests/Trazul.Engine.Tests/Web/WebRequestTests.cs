@@ -200,34 +200,30 @@ public class WebRequestTests
     public void FileAddressesAndThePackagedFolderWorkLikeRemoteOnes()
     {
         using var f = new HeadlessFixture();
-        var dir = Path.Combine(Path.GetTempPath(), "trazul-web-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            f.Host.Runtime.PackagedPath = dir;
-            File.WriteAllText(Path.Combine(dir, "notes.txt"), "from disk");
-            using var file = WebRequest.Get(new Uri(Path.Combine(dir, "notes.txt")).AbsoluteUri);
-            Await(f, file.SendWebRequest());
-            Assert.Equal(WebRequestResult.Success, file.result);
-            Assert.Equal(200, file.responseCode);
-            Assert.Equal("from disk", file.downloadHandler!.text);
+        using var scratch = new TestDataFolder();
+        var dir = scratch.Path;
+        f.Host.Runtime.PackagedPath = dir;
+        File.WriteAllText(Path.Combine(dir, "notes.txt"), "from disk");
+        using var file = WebRequest.Get(new Uri(Path.Combine(dir, "notes.txt")).AbsoluteUri);
+        Await(f, file.SendWebRequest());
+        Assert.Equal(WebRequestResult.Success, file.result);
+        Assert.Equal(200, file.responseCode);
+        Assert.Equal("from disk", file.downloadHandler!.text);
 
-            // Joined by hand, as callers do: a raw path with a space and a '#' still names the file.
-            File.WriteAllText(Path.Combine(dir, "notes #1.txt"), "raw path");
-            using var raw = WebRequest.Get("file://" + Path.Combine(dir, "notes #1.txt"));
-            Await(f, raw.SendWebRequest());
-            Assert.Equal("raw path", raw.downloadHandler!.text);
+        // Joined by hand, as callers do: a raw path with a space and a '#' still names the file.
+        File.WriteAllText(Path.Combine(dir, "notes #1.txt"), "raw path");
+        using var raw = WebRequest.Get("file://" + Path.Combine(dir, "notes #1.txt"));
+        Await(f, raw.SendWebRequest());
+        Assert.Equal("raw path", raw.downloadHandler!.text);
 
-            using var packaged = WebRequest.Get("jar:file:///app/base.apk!/assets/notes.txt");
-            Await(f, packaged.SendWebRequest());
-            Assert.Equal("from disk", packaged.downloadHandler!.text);
+        using var packaged = WebRequest.Get("jar:file:///app/base.apk!/assets/notes.txt");
+        Await(f, packaged.SendWebRequest());
+        Assert.Equal("from disk", packaged.downloadHandler!.text);
 
-            using var missing = WebRequest.Get(new Uri(Path.Combine(dir, "nope.txt")).AbsoluteUri);
-            Await(f, missing.SendWebRequest());
-            Assert.Equal(WebRequestResult.ConnectionError, missing.result);
-            Assert.Contains("not found", missing.error);
-        }
-        finally { Directory.Delete(dir, true); }
+        using var missing = WebRequest.Get(new Uri(Path.Combine(dir, "nope.txt")).AbsoluteUri);
+        Await(f, missing.SendWebRequest());
+        Assert.Equal(WebRequestResult.ConnectionError, missing.result);
+        Assert.Contains("not found", missing.error);
     }
 
     [Fact]

@@ -75,26 +75,20 @@ public class BuildInfoTests
     {
         // Only the build-information targets run, into a scratch folder, so the test's own build output is not touched.
         var project = Path.Combine(RepositoryRoot(), "src", "Trazul", "Trazul.csproj");
-        var obj = Path.Combine(Path.GetTempPath(), "trazul-buildinfo-" + Guid.NewGuid().ToString("N")) + Path.DirectorySeparatorChar;
-        try
-        {
-            var file = Path.Combine(obj, "BuildInfo.txt");
-            RunTarget(project, obj, "1.0.0");
-            var first = File.ReadAllText(file);
-            var firstWrite = File.GetLastWriteTimeUtc(file);
-            Thread.Sleep(1100); // the date is written to the second
-            RunTarget(project, obj, "1.0.0");
-            Assert.Equal(first, File.ReadAllText(file));
-            Assert.Equal(firstWrite, File.GetLastWriteTimeUtc(file));
+        using var scratch = new TestDataFolder();
+        var obj = scratch.Path + Path.DirectorySeparatorChar;
+        var file = Path.Combine(obj, "BuildInfo.txt");
+        RunTarget(project, obj, "1.0.0");
+        var first = File.ReadAllText(file);
+        var firstWrite = File.GetLastWriteTimeUtc(file);
+        Thread.Sleep(1100); // the date is written to the second
+        RunTarget(project, obj, "1.0.0");
+        Assert.Equal(first, File.ReadAllText(file));
+        Assert.Equal(firstWrite, File.GetLastWriteTimeUtc(file));
 
-            RunTarget(project, obj, "1.2.3");
-            Assert.Contains("VERSION=1.2.3", File.ReadAllText(file));
-            Assert.NotEqual(firstWrite, File.GetLastWriteTimeUtc(file));
-        }
-        finally
-        {
-            try { Directory.Delete(obj, true); } catch (IOException) { }
-        }
+        RunTarget(project, obj, "1.2.3");
+        Assert.Contains("VERSION=1.2.3", File.ReadAllText(file));
+        Assert.NotEqual(firstWrite, File.GetLastWriteTimeUtc(file));
     }
 
     static void RunTarget(string project, string obj, string version)

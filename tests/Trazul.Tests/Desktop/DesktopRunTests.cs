@@ -5,12 +5,11 @@ namespace Trazul.Tests.Desktop;
 
 public class DesktopRunTests : IDisposable
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "trazul-desktop-tests", Guid.NewGuid().ToString("N"));
+    readonly TestDataFolder _data = new();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    string _dir => _data.Path;
+
+    public void Dispose() => _data.Dispose();
 
     [Fact]
     public void Headless_run_of_a_fixed_number_of_frames_exits_0_and_writes_the_log_file()

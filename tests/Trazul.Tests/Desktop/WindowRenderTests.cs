@@ -7,12 +7,11 @@ namespace Trazul.Tests.Desktop;
 
 public class WindowRenderTests : IDisposable
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "trazul-window-tests", Guid.NewGuid().ToString("N"));
+    readonly TestDataFolder _data = new();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    string _dir => _data.Path;
+
+    public void Dispose() => _data.Dispose();
 
     [DisplayFact]
     public void The_window_keeps_the_worlds_handedness_and_draws_instanced_and_single_meshes()

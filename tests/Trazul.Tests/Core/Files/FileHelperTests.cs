@@ -4,10 +4,11 @@ namespace Trazul.Tests.Core;
 
 public sealed class FileHelperTests : IDisposable
 {
-    readonly string _root = Path.Combine(Path.GetTempPath(), "trazul-core-" + Guid.NewGuid().ToString("N"));
+    readonly TestDataFolder _data = new();
 
-    public FileHelperTests() => Directory.CreateDirectory(_root);
-    public void Dispose() { try { Directory.Delete(_root, true); } catch (IOException) { } }
+    string _root => _data.Path;
+
+    public void Dispose() => _data.Dispose();
 
     string P(params string[] parts) => Path.Combine([_root, .. parts]);
 

@@ -98,7 +98,8 @@ public class PlatformServiceTests
     [Fact]
     public void The_first_run_begins_one_session_and_pauses_add_up_its_length()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "trazul-tests", Guid.NewGuid().ToString("N"));
+        using var scratch = new TestDataFolder();
+        var dir = scratch.Path;
         using var host = new HeadlessFixture(dataPath: dir);
         var (clock, events) = StartApp(host);
         Assert.Equal(new[] { "open", "begin" }, events);
@@ -152,7 +153,8 @@ public class PlatformServiceTests
     [Fact]
     public void Quitting_writes_the_close_time_that_the_next_run_measures_from()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "trazul-tests", Guid.NewGuid().ToString("N"));
+        using var scratch = new TestDataFolder();
+        var dir = scratch.Path;
         var quitAt = default(DateTime);
         using (var host = new HeadlessFixture(dataPath: dir))
         {
@@ -263,7 +265,8 @@ public class PlatformServiceTests
     [Fact]
     public void On_the_desktop_a_random_guid_is_made_stored_and_kept_across_runs()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "trazul-tests", Guid.NewGuid().ToString("N"));
+        using var scratch = new TestDataFolder();
+        var dir = scratch.Path;
         string id;
         using (var host = new HeadlessFixture(dataPath: dir))
         {

@@ -86,8 +86,6 @@ public class SoundFacadeTests
         Assert.Equal(InitialisationState.FINISHED, bare._pInitialisationState);
     }
 
-    static string NewDir() => Path.Combine(Path.GetTempPath(), "trazul-tests", Guid.NewGuid().ToString("N"));
-
     static void SetPlayerLevels()
     {
         SoundFixture.Create(saveLevels: true);
@@ -107,13 +105,14 @@ public class SoundFacadeTests
     [Fact]
     public void Levels_and_mutes_the_player_sets_survive_a_kill_after_the_next_save()
     {
-        string dir = NewDir(), killedDir = NewDir();
+        using var folder = new TestDataFolder();
+        using var killed = new TestDataFolder();
+        string dir = folder.Path, killedDir = killed.Path;
         using (var host = new HeadlessFixture(dataPath: dir))
         {
             SetPlayerLevels();
             PlayerPrefs.Save(); // the next save of the store, e.g. the save facade's at a pause
             // What is on disk if the process is killed now: a copy taken before any quit or destruction.
-            Directory.CreateDirectory(killedDir);
             foreach (var file in Directory.GetFiles(dir)) File.Copy(file, Path.Combine(killedDir, Path.GetFileName(file)));
         }
         AssertPlayerLevelsLoaded(killedDir);
@@ -122,7 +121,8 @@ public class SoundFacadeTests
     [Fact]
     public void Levels_and_mutes_the_player_sets_survive_a_quit()
     {
-        var dir = NewDir();
+        using var folder = new TestDataFolder();
+        var dir = folder.Path;
         using (var host = new HeadlessFixture(dataPath: dir))
         {
             SetPlayerLevels();

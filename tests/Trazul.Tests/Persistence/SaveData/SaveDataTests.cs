@@ -288,7 +288,8 @@ public class SaveDataTests
     [Fact]
     public void Settings_written_through_the_facade_survive_a_restart()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "trazul-tests", Guid.NewGuid().ToString("N"));
+        using var scratch = new TestDataFolder();
+        string dir = scratch.Path;
         var when = new DateTime(2026, 12, 26, 9, 0, 0, DateTimeKind.Utc);
         using (var first = new HeadlessFixture(dataPath: dir))
         {

@@ -113,7 +113,8 @@ public class SaveSlotsAndValuesTests
     [Fact]
     public void The_first_launch_is_recognised_once_and_remembered()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "trazul-tests", Guid.NewGuid().ToString("N"));
+        using var scratch = new TestDataFolder();
+        string dir = scratch.Path;
         using (var first = new HeadlessFixture(dataPath: dir))
         {
             new GameObject("FLC").AddComponent<FirstLaunchChecker>();
