@@ -6,8 +6,8 @@ namespace Trazul.Engine;
 /// </summary>
 public abstract class EngineSystem
 {
-    /// <summary>Order among systems within a phase; lower runs first.</summary>
-    public virtual int Order => 0;
+    /// <summary>The system's place within every phase, lower first: engine systems take theirs from <see cref="SystemOrder"/>.</summary>
+    public abstract int Order { get; }
 
     /// <summary>After the fixed updates of each fixed step: integration, then contact callbacks.</summary>
     protected internal virtual void FixedStep() { }

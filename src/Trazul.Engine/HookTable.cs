@@ -13,6 +13,9 @@ internal sealed class HookTable
     public readonly bool TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit;
     public readonly bool ParentChanged, ChildrenChanged;
 
+    /// <summary>The engine system the type declares it belongs to, if any.</summary>
+    public readonly ISystemMembership? Membership;
+
     HookTable(Type t)
     {
         Awake = Overrides(t, "Awake");
@@ -35,6 +38,8 @@ internal sealed class HookTable
         CollisionExit = Overrides(t, "OnCollisionExit");
         ParentChanged = Overrides(t, "OnTransformParentChanged");
         ChildrenChanged = Overrides(t, "OnTransformChildrenChanged");
+        foreach (var a in t.GetCustomAttributes(typeof(Attribute), inherit: true))
+            if (a is ISystemMembership m) { Membership = m; break; }
     }
 
     /// <summary>True when any physics contact hook is overridden.</summary>

@@ -97,6 +97,7 @@ internal sealed class Lifecycle
             b.StartSlot = PendingStart.Count;
             PendingStart.Add(b);
         }
+        h.Membership?.Get(_rt).Join(b);
         b.OnEngineEnable();
         if (h.OnEnable) Safe(b, static x => x.RunOnEnable());
     }
@@ -111,6 +112,7 @@ internal sealed class Lifecycle
         Guis.Remove(b);
         if (b.Hooks.OnDisable) Safe(b, static x => x.RunOnDisable());
         b.OnEngineDisable();
+        b.Hooks.Membership?.Find(_rt)?.Leave(b);
     }
 
     /// <summary>Calls Start on every behaviour waiting for it (including ones created by other Starts this frame).</summary>

@@ -8,6 +8,7 @@ namespace Trazul.Engine.Animation;
 /// and its descendants, stepped in the animation phase (scaled time unless <see cref="unscaledTime"/>). Used for screen
 /// show and exit animations. Playing applies the clip's first pose at once; a clip that plays once ends on its last key.
 /// </summary>
+[MemberOf<AnimationSystem>]
 public class Animation : Behaviour, IEnumerable<AnimationState>
 {
     [SerializeField] AnimationClip? m_Animation;
@@ -267,9 +268,6 @@ public class Animation : Behaviour, IEnumerable<AnimationState>
 
     internal override void OnEngineEnable()
     {
-        EngineRuntime.Current.GetSystem<AnimationSystem>().Register(this);
         if (m_PlayAutomatically && IsAlive(m_Animation)) Play();
     }
-
-    internal override void OnEngineDisable() => EngineRuntime.CurrentOrNull?.FindSystem<AnimationSystem>()?.Unregister(this);
 }

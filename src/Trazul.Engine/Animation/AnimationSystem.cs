@@ -5,8 +5,29 @@ namespace Trazul.Engine.Animation;
 /// each with scaled time unless it asks for unscaled time. Components enabled or disabled by an event or callback
 /// during the phase take effect from the next component on.
 /// </summary>
-public sealed class AnimationSystem : EngineSystem
+public sealed class AnimationSystem : EngineSystem, IMemberSystem
 {
+    public override int Order => SystemOrder.Animation;
+
+    void IMemberSystem.Join(Behaviour member)
+    {
+        switch (member)
+        {
+            case Animator a: Register(a); break;
+            case Animation a: Register(a); break;
+            default: throw new InvalidOperationException($"AnimationSystem takes no {member.GetType().Name}");
+        }
+    }
+
+    void IMemberSystem.Leave(Behaviour member)
+    {
+        switch (member)
+        {
+            case Animator a: Unregister(a); break;
+            case Animation a: Unregister(a); break;
+        }
+    }
+
     readonly List<Animator> _animators = new();
     readonly List<Animation> _players = new();
     readonly List<Animator> _animatorPass = new();

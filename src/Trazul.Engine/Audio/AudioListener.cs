@@ -1,6 +1,7 @@
 namespace Trazul.Engine.Audio;
 
 /// <summary>The ears of the scene: positional sounds are heard from its transform. Keep exactly one enabled; without one nothing is audible.</summary>
+[MemberOf<AudioSystem>]
 public sealed class AudioListener : Behaviour
 {
     static AudioSystem System => EngineRuntime.Current.GetSystem<AudioSystem>();
@@ -10,16 +11,4 @@ public sealed class AudioListener : Behaviour
 
     /// <summary>While true, every sound that does not ignore the pause holds still.</summary>
     public static bool pause { get => System.ListenerPaused; set => System.ListenerPaused = value; }
-
-    internal override void OnEngineEnable()
-    {
-        base.OnEngineEnable();
-        System.AddListener(this);
-    }
-
-    internal override void OnEngineDisable()
-    {
-        EngineRuntime.Current.FindSystem<AudioSystem>()?.RemoveListener(this);
-        base.OnEngineDisable();
-    }
 }

@@ -7,7 +7,7 @@ namespace Trazul.Engine.Audio;
 /// blended with its side of the listener's right vector), and hands them to the back end. Without a listener nothing
 /// is audible. The default back end is silent; the window host installs a device back end.
 /// </summary>
-public sealed class AudioSystem : EngineSystem
+public sealed class AudioSystem : EngineSystem, IMemberSystem
 {
     readonly List<AudioVoice> _voices = new();
     readonly Stack<AudioVoice> _pool = new();
@@ -17,7 +17,24 @@ public sealed class AudioSystem : EngineSystem
     int _warnedListenerCount = 1;
     float _listenerVolume = 1f;
 
-    public override int Order => 100;
+    public override int Order => SystemOrder.Audio;
+
+    void IMemberSystem.Join(Behaviour member)
+    {
+        switch (member)
+        {
+            case AudioListener l: AddListener(l); break;
+            default: throw new InvalidOperationException($"AudioSystem takes no {member.GetType().Name}");
+        }
+    }
+
+    void IMemberSystem.Leave(Behaviour member)
+    {
+        switch (member)
+        {
+            case AudioListener l: RemoveListener(l); break;
+        }
+    }
 
     /// <summary>The output. Replacing it moves the playing voices to the new back end; the old one is not disposed.</summary>
     public IAudioBackend Backend

@@ -8,6 +8,7 @@ namespace Trazul.Engine.Cameras;
 /// changes (the default blend, or a per-pair row of <see cref="CustomBlends"/>), updates the cameras that are shown
 /// and writes the result to this object's transform and to the lens of the <see cref="Camera"/> on it.
 /// </summary>
+[MemberOf<CameraSystem>]
 public sealed class CameraBrain : Behaviour
 {
     /// <summary>The blend used when no row of <see cref="CustomBlends"/> matches.</summary>
@@ -75,18 +76,6 @@ public sealed class CameraBrain : Behaviour
     }
 
     static CameraSystem System => EngineRuntime.Current.GetSystem<CameraSystem>();
-
-    internal override void OnEngineEnable()
-    {
-        base.OnEngineEnable();
-        System.Register(this);
-    }
-
-    internal override void OnEngineDisable()
-    {
-        EngineRuntime.Current.FindSystem<CameraSystem>()?.Unregister(this);
-        base.OnEngineDisable();
-    }
 
     Vector3 WorldUp => WorldUpOverride != null ? Vectors.Normalized(WorldUpOverride!.up) : Vector3.UnitY;
 

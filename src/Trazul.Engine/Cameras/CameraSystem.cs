@@ -4,8 +4,29 @@ namespace Trazul.Engine.Cameras;
 /// The virtual cameras and brains of one runtime: keeps the enabled cameras for the priority choice and updates the
 /// brains in the fixed step or after LateUpdate, as each brain asks.
 /// </summary>
-public sealed class CameraSystem : EngineSystem
+public sealed class CameraSystem : EngineSystem, IMemberSystem
 {
+    public override int Order => SystemOrder.Cameras;
+
+    void IMemberSystem.Join(Behaviour member)
+    {
+        switch (member)
+        {
+            case VirtualCamera v: Register(v); break;
+            case CameraBrain b: Register(b); break;
+            default: throw new InvalidOperationException($"CameraSystem takes no {member.GetType().Name}");
+        }
+    }
+
+    void IMemberSystem.Leave(Behaviour member)
+    {
+        switch (member)
+        {
+            case VirtualCamera v: Unregister(v); break;
+            case CameraBrain b: Unregister(b); break;
+        }
+    }
+
     internal readonly List<VirtualCamera> Cameras = new();
     readonly List<CameraBrain> _brains = new();
     int _stamp;

@@ -8,6 +8,7 @@ namespace Trazul.Engine.Cameras;
 /// Only live cameras (and those in a running blend) are updated; a camera that goes live after standing by snaps
 /// to its targets instead of damping from where it was left.
 /// </summary>
+[MemberOf<CameraSystem>]
 public class VirtualCamera : Behaviour
 {
     [SerializeField] int _priority = 10;
@@ -131,7 +132,6 @@ public class VirtualCamera : Behaviour
     internal override void OnEngineEnable()
     {
         base.OnEngineEnable();
-        System.Register(this);
         _registered = true;
         _previousStateIsValid = false;
     }
@@ -139,7 +139,6 @@ public class VirtualCamera : Behaviour
     internal override void OnEngineDisable()
     {
         _registered = false;
-        EngineRuntime.Current.FindSystem<CameraSystem>()?.Unregister(this);
         base.OnEngineDisable();
     }
 

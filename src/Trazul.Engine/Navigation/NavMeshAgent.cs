@@ -5,6 +5,7 @@ namespace Trazul.Engine.Navigation;
 /// turns at <see cref="angularSpeed"/>, keeps apart from other agents by <see cref="radius"/>. Paths are computed at once
 /// (<see cref="pathPending"/> is always false); movement happens at the navigation step at the start of each frame.
 /// </summary>
+[MemberOf<NavigationSystem>]
 public class NavMeshAgent : Behaviour
 {
     // Authored settings (copied by Instantiate).
@@ -337,7 +338,6 @@ public class NavMeshAgent : Behaviour
     internal override void OnEngineEnable()
     {
         var sys = NavigationSystem.Current;
-        sys.Register(this);
         ResetPath();
         _velocity = Vector3.Zero;
         _desired = Vector3.Zero;
@@ -348,7 +348,6 @@ public class NavMeshAgent : Behaviour
 
     internal override void OnEngineDisable()
     {
-        EngineRuntime.CurrentOrNull?.FindSystem<NavigationSystem>()?.Unregister(this);
         ResetPath();
         _onMesh = false;
         _velocity = Vector3.Zero;

@@ -5,6 +5,7 @@ namespace Trazul.Engine.Navigation;
 /// ground while the obstacle is enabled; disabling, moving or resizing it rebuilds only those cells (noticed by the next query or navigation step). Without carving, agents
 /// are pushed out of the box but paths run through it.
 /// </summary>
+[MemberOf<NavigationSystem>]
 public class NavMeshObstacle : Behaviour
 {
     /// <summary>Centre of the box, in the object's local space.</summary>
@@ -45,13 +46,5 @@ public class NavMeshObstacle : Behaviour
             MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
         min = c - e;
         max = c + e;
-    }
-
-    internal override void OnEngineEnable() => NavigationSystem.Current.Register(this);
-
-    internal override void OnEngineDisable()
-    {
-        var sys = EngineRuntime.CurrentOrNull?.FindSystem<NavigationSystem>();
-        sys?.Unregister(this);
     }
 }

@@ -5,6 +5,7 @@ namespace Trazul.Engine.Navigation;
 /// in <see cref="defaultArea"/> (area mask 1 &lt;&lt; area). Moving, resizing or disabling it rebuilds only the cells it covers
 /// (noticed by the next query or navigation step).
 /// </summary>
+[MemberOf<NavigationSystem>]
 public class NavMeshSurface : Behaviour
 {
     /// <summary>Centre of the box, in the object's local space.</summary>
@@ -26,13 +27,5 @@ public class NavMeshSurface : Behaviour
         NavMeshObstacle.WorldAabb(transform, center, size, out var min, out var max);
         worldSize = max - min;
         return (min + max) * 0.5f;
-    }
-
-    internal override void OnEngineEnable() => NavigationSystem.Current.Register(this);
-
-    internal override void OnEngineDisable()
-    {
-        var sys = EngineRuntime.CurrentOrNull?.FindSystem<NavigationSystem>();
-        sys?.Unregister(this);
     }
 }

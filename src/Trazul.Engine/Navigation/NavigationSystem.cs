@@ -6,8 +6,31 @@ namespace Trazul.Engine.Navigation;
 /// Update), so the destinations and next positions set in one frame's Update move the agents in the next frame, while
 /// path queries and <see cref="NavMeshAgent.remainingDistance"/> answer at once.
 /// </summary>
-public sealed class NavigationSystem : EngineSystem
+public sealed class NavigationSystem : EngineSystem, IMemberSystem
 {
+    public override int Order => SystemOrder.Navigation;
+
+    void IMemberSystem.Join(Behaviour member)
+    {
+        switch (member)
+        {
+            case NavMeshAgent a: Register(a); break;
+            case NavMeshSurface s: Register(s); break;
+            case NavMeshObstacle o: Register(o); break;
+            default: throw new InvalidOperationException($"NavigationSystem takes no {member.GetType().Name}");
+        }
+    }
+
+    void IMemberSystem.Leave(Behaviour member)
+    {
+        switch (member)
+        {
+            case NavMeshAgent a: Unregister(a); break;
+            case NavMeshSurface s: Unregister(s); break;
+            case NavMeshObstacle o: Unregister(o); break;
+        }
+    }
+
     internal readonly NavGrid Grid = new();
     internal readonly NavPathfinder Pathfinder = new();
     readonly List<NavSurfaceEntry> _surfaces = new();

@@ -6,7 +6,7 @@ internal sealed class PreferenceSystem : EngineSystem
     PreferenceStore? _default;
 
     // Last to shut down, so values set in destroy hooks are saved too.
-    public override int Order => int.MaxValue;
+    public override int Order => SystemOrder.Preferences;
 
     /// <summary>The store chosen by the host, if any.</summary>
     internal PreferenceStore? Chosen { get; set; }

@@ -5,6 +5,7 @@ namespace Trazul.Engine.Physics;
 /// while it is enabled and its object is active; its layer is its object's layer. A collider whose size or pose is
 /// invalid (zero or negative size, a non-finite number) is ignored, with one logged warning, until it is fixed.
 /// </summary>
+[MemberOf<PhysicsWorld>]
 public abstract class Collider : Behaviour
 {
     /// <summary>A trigger reports overlaps but does not block.</summary>
@@ -146,18 +147,6 @@ public abstract class Collider : Behaviour
     internal void InvalidateShape() => _paramVersion++;
 
     // ---- Registration ------------------------------------------------------------------------
-
-    internal override void OnEngineEnable()
-    {
-        base.OnEngineEnable();
-        EngineRuntime.Current.GetSystem<PhysicsWorld>().Register(this);
-    }
-
-    internal override void OnEngineDisable()
-    {
-        World?.Unregister(this);
-        base.OnEngineDisable();
-    }
 
     /// <summary>Re-reads the rigid body this collider belongs to after a parent change.</summary>
     protected override void OnTransformParentChanged()

@@ -9,6 +9,8 @@ namespace Trazul.Engine.Physics;
 /// </summary>
 public sealed class PhysicsPicker : EngineSystem
 {
+    public override int Order => SystemOrder.Picking;
+
     readonly PickEventData _data = new();
     readonly List<IPointerPickHandler> _handlers = new();
     readonly List<IPointerPickHandler> _scratch = new();

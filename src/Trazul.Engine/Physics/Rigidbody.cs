@@ -7,6 +7,7 @@ namespace Trazul.Engine.Physics;
 /// contact; two moving bodies share the push and the stopped velocity by mass. A kinematic body moves only where it is
 /// put (<see cref="MovePosition"/>, its transform). Contacts do not turn a body: only torques and angular velocity do.
 /// </summary>
+[MemberOf<PhysicsWorld>]
 public sealed class Rigidbody : Behaviour
 {
     [SerializeField] float m_Mass = 1f;
@@ -237,18 +238,6 @@ public sealed class Rigidbody : Behaviour
     }
 
     // ---- Registration ------------------------------------------------------------------------
-
-    internal override void OnEngineEnable()
-    {
-        base.OnEngineEnable();
-        EngineRuntime.Current.GetSystem<PhysicsWorld>().Register(this);
-    }
-
-    internal override void OnEngineDisable()
-    {
-        World?.Unregister(this);
-        base.OnEngineDisable();
-    }
 
     // ---- The step ----------------------------------------------------------------------------
 

@@ -7,6 +7,7 @@ namespace Trazul.Engine.Rendering;
 /// <see cref="worldToCameraMatrix"/> maps world to view space (+Z forward); <see cref="projectionMatrix"/> maps view
 /// space to clip space with depth −1 at the near plane and +1 at the far plane. Both are row-vector matrices.
 /// </summary>
+[MemberOf<RenderSystem>]
 public sealed class Camera : Behaviour
 {
     /// <summary>The tag that marks the main camera.</summary>
@@ -201,7 +202,4 @@ public sealed class Camera : Behaviour
 
     /// <summary>The ray from the near plane through a screen point.</summary>
     public Ray ScreenPointToRay(Vector2 position) => ScreenPointToRay(new Vector3(position, 0f));
-
-    protected override void OnEnable() => EngineRuntime.Current.GetSystem<RenderSystem>().AddCamera(this);
-    protected override void OnDisable() => EngineRuntime.Current.FindSystem<RenderSystem>()?.RemoveCamera(this);
 }

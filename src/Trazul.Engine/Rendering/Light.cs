@@ -4,6 +4,7 @@ namespace Trazul.Engine.Rendering;
 /// A light. The main light is the first enabled directional light (or <see cref="RenderSettings.sun"/> when set);
 /// it shines along the object's forward (+Z) axis.
 /// </summary>
+[MemberOf<RenderSystem>]
 public sealed class Light : Behaviour
 {
     [SerializeField] LightType _type = LightType.Directional;
@@ -23,7 +24,4 @@ public sealed class Light : Behaviour
     public float shadowStrength { get => _shadowStrength; set => _shadowStrength = Mathf.Clamp01(value); }
     public float range { get => _range; set => _range = value; }
     public int cullingMask { get => _cullingMask; set => _cullingMask = value; }
-
-    protected override void OnEnable() => EngineRuntime.Current.GetSystem<RenderSystem>().AddLight(this);
-    protected override void OnDisable() => EngineRuntime.Current.FindSystem<RenderSystem>()?.RemoveLight(this);
 }

@@ -7,6 +7,7 @@ namespace Trazul.Engine.Rendering;
 /// <see cref="endColor"/> over their life. Particles are drawn as camera-facing squares. Storage is a fixed pool of
 /// <see cref="maxParticles"/>; steady play allocates nothing. Simulation uses scaled time, in the update phase.
 /// </summary>
+[MemberOf<RenderSystem>]
 public sealed class ParticleSystem : Behaviour, IWorldGeometrySource
 {
     /// <summary>One living particle.</summary>
@@ -149,11 +150,8 @@ public sealed class ParticleSystem : Behaviour, IWorldGeometrySource
 
     protected override void OnEnable()
     {
-        EngineRuntime.Current.GetSystem<RenderSystem>().AddSource(this);
         if (_playOnAwake && !_playing) Play();
     }
-
-    protected override void OnDisable() => EngineRuntime.Current.FindSystem<RenderSystem>()?.RemoveSource(this);
 
     protected override void Update() => Simulate(Time.deltaTime);
 

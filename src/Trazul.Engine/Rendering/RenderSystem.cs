@@ -7,10 +7,10 @@ namespace Trazul.Engine.Rendering;
 /// sorted back to front, ribbons, particles, world text and debug geometry — and hands it to <see cref="Backend"/>.
 /// All buffers are reused, so steady frames allocate nothing.
 /// </summary>
-public sealed class RenderSystem : EngineSystem
+public sealed class RenderSystem : EngineSystem, IMemberSystem
 {
     /// <summary>Where the render phase of this system sits among systems.</summary>
-    public const int RenderOrder = 1000;
+    public const int RenderOrder = SystemOrder.Render;
 
     readonly List<Renderer> _renderers = new();
     readonly List<Camera> _cameras = new();
@@ -34,7 +34,28 @@ public sealed class RenderSystem : EngineSystem
         QualityIndex = DefaultQualityIndex;
     }
 
-    public override int Order => RenderOrder;
+    public override int Order => SystemOrder.Render;
+
+    void IMemberSystem.Join(Behaviour member)
+    {
+        switch (member)
+        {
+            case Camera c: AddCamera(c); break;
+            case Light l: AddLight(l); break;
+            case IWorldGeometrySource g: AddSource(g); break;
+            default: throw new InvalidOperationException($"RenderSystem takes no {member.GetType().Name}");
+        }
+    }
+
+    void IMemberSystem.Leave(Behaviour member)
+    {
+        switch (member)
+        {
+            case Camera c: RemoveCamera(c); break;
+            case Light l: RemoveLight(l); break;
+            case IWorldGeometrySource g: RemoveSource(g); break;
+        }
+    }
 
     /// <summary>The surface drawn to; <see cref="Screen"/> reads it. Headless by default (1280×720).</summary>
     public IDisplay Display { get; set; } = new HeadlessDisplay();

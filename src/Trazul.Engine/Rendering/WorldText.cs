@@ -6,6 +6,7 @@ namespace Trazul.Engine.Rendering;
 /// never hidden by geometry; with <see cref="facesCamera"/> off it lies in the object's XY plane (readable when seen
 /// along the object's +Z), hidden by what stands in front of it. Nothing is drawn behind the camera or outside the view.
 /// </summary>
+[MemberOf<RenderSystem>]
 public sealed class WorldText : Behaviour, IWorldGeometrySource
 {
     [SerializeField] string _text = "";
@@ -71,7 +72,4 @@ public sealed class WorldText : Behaviour, IWorldGeometrySource
             t.WorldLineHeight = _characterSize;
         }
     }
-
-    protected override void OnEnable() => EngineRuntime.Current.GetSystem<RenderSystem>().AddSource(this);
-    protected override void OnDisable() => EngineRuntime.Current.FindSystem<RenderSystem>()?.RemoveSource(this);
 }

@@ -10,6 +10,7 @@ namespace Trazul.Engine.Rigs;
 /// the animator slows or stops the wag), faster still while the animator's "State" integer is 3 (hooked). Turning leans
 /// the body into the turn and bends the tail. Posed by <see cref="RigSystem"/> in the animation phase; allocates nothing.
 /// </summary>
+[MemberOf<RigSystem>]
 public sealed class FishRig : Behaviour, IPosedRig
 {
     /// <summary>Nose to tail tip in the object's units; read when the parts are built.</summary>
@@ -60,10 +61,6 @@ public sealed class FishRig : Behaviour, IPosedRig
     public float lean => _lean;
     /// <summary>The body's renderer (null before <see cref="Build"/>).</summary>
     public MeshRenderer? bodyRenderer => _bodyRenderer;
-
-    protected override void OnEnable() => EngineRuntime.Current.GetSystem<RigSystem>().Register(this);
-
-    protected override void OnDisable() => EngineRuntime.CurrentOrNull?.FindSystem<RigSystem>()?.Unregister(this);
 
     protected override void Start() => Build();
 

@@ -5,12 +5,29 @@ namespace Trazul.Engine.Rigs;
 /// animation system (a higher <see cref="Order"/> within that phase), so a rig reads the states, times, parameters and
 /// IK goals its animator settled on this frame and <c>LateUpdate</c> already sees the posed parts.
 /// </summary>
-public sealed class RigSystem : EngineSystem
+public sealed class RigSystem : EngineSystem, IMemberSystem
 {
     readonly List<IPosedRig> _rigs = new();
 
-    /// <summary>After the animation system (order 0) in the animation phase.</summary>
-    public override int Order => 50;
+    /// <summary>After the animation system in the animation phase.</summary>
+    public override int Order => SystemOrder.Rigs;
+
+    void IMemberSystem.Join(Behaviour member)
+    {
+        switch (member)
+        {
+            case IPosedRig r: Register(r); break;
+            default: throw new InvalidOperationException($"RigSystem takes no {member.GetType().Name}");
+        }
+    }
+
+    void IMemberSystem.Leave(Behaviour member)
+    {
+        switch (member)
+        {
+            case IPosedRig r: Unregister(r); break;
+        }
+    }
 
     /// <summary>Rigs registered (enabled on active objects).</summary>
     public int rigCount => _rigs.Count;

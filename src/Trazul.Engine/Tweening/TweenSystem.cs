@@ -8,6 +8,8 @@ namespace Trazul.Engine.Tweening;
 /// </summary>
 public sealed class TweenSystem : EngineSystem
 {
+    public override int Order => SystemOrder.Tweens;
+
     /// <summary>Pool size of single-value tweens when nothing else was asked for.</summary>
     public const int DefaultTweenerCapacity = 200;
 

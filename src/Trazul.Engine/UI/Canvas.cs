@@ -6,6 +6,7 @@ namespace Trazul.Engine.UI;
 /// ones on top) and are hit first in the reverse order. A canvas below another canvas belongs to it unless it has
 /// <see cref="overrideSorting"/>. Adding a canvas gives its object a <see cref="RectTransform"/>.
 /// </summary>
+[MemberOf<UISystem>]
 public class Canvas : Behaviour
 {
     [SerializeField] RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
@@ -101,10 +102,6 @@ public class Canvas : Behaviour
 
     // Interface components live on rectangles: the object gets one as soon as the component is added.
     internal override void OnAttached() { if (transform is not RectTransform) gameObject.AddComponent<RectTransform>(); }
-
-    internal override void OnEngineEnable() => EngineRuntime.Current.GetSystem<UISystem>().AddCanvas(this);
-
-    internal override void OnEngineDisable() => EngineRuntime.Current.GetSystem<UISystem>().RemoveCanvas(this);
 
     /// <summary>Forces the layout of every canvas to be brought up to date now.</summary>
     public static void ForceUpdateCanvases() => EngineRuntime.Current.GetSystem<UISystem>().UpdateLayout();

@@ -1,6 +1,7 @@
 namespace Trazul.Engine.UI;
 
 /// <summary>Sizes its own rectangle to the minimum or preferred size of its content (a layout group or a text on the same object).</summary>
+[MemberOf<UISystem>]
 public class ContentSizeFitter : Behaviour
 {
     /// <summary>Which size an axis takes.</summary>
@@ -25,7 +26,5 @@ public class ContentSizeFitter : Behaviour
         rt.SetSizeWithCurrentAnchors((RectTransform.Axis)axis, size);
     }
 
-    internal override void OnEngineEnable() => EngineRuntime.Current.GetSystem<UISystem>().AddLayoutController(this);
-    internal override void OnEngineDisable() => EngineRuntime.Current.GetSystem<UISystem>().RemoveLayoutController(this);
     internal override void OnAttached() { if (transform is not RectTransform) gameObject.AddComponent<RectTransform>(); }
 }

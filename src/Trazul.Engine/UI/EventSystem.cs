@@ -6,6 +6,7 @@ namespace Trazul.Engine.UI;
 /// <see cref="StandaloneInputModule"/> is added when there is none). Processing runs once per frame right after
 /// input is polled. Disabling the component, or <see cref="DisableAll"/>, stops all interface input.
 /// </summary>
+[MemberOf<UISystem>]
 public class EventSystem : Behaviour
 {
     /// <summary>Whether the navigation keys (arrows, WASD, Return, Escape) are sent to the selected object.</summary>
@@ -94,13 +95,7 @@ public class EventSystem : Behaviour
         EngineRuntime.Current.GetSystem<UISystem>().Raycast(eventData.position, raycastResults);
     }
 
-    internal override void OnEngineEnable() => EngineRuntime.Current.GetSystem<UISystem>().AddEventSystem(this);
-
-    internal override void OnEngineDisable()
-    {
-        ReleasePointers();
-        EngineRuntime.Current.GetSystem<UISystem>().RemoveEventSystem(this);
-    }
+    internal override void OnEngineDisable() => ReleasePointers();
 
     protected override void Start()
     {

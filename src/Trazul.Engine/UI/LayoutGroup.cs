@@ -5,6 +5,7 @@ namespace Trazul.Engine.UI;
 /// rectangle, and the active children that take part (<see cref="rectChildren"/>). Layout runs in two passes,
 /// horizontal then vertical; in each, sizes are gathered from the leaves up and then set from the root down.
 /// </summary>
+[MemberOf<UISystem>]
 public abstract class LayoutGroup : Behaviour
 {
     [SerializeField] protected RectOffset m_Padding = new();
@@ -114,7 +115,5 @@ public abstract class LayoutGroup : Behaviour
         return h.ToHashCode();
     }
 
-    internal override void OnEngineEnable() => EngineRuntime.Current.GetSystem<UISystem>().AddLayoutController(this);
-    internal override void OnEngineDisable() => EngineRuntime.Current.GetSystem<UISystem>().RemoveLayoutController(this);
     internal override void OnAttached() { if (transform is not RectTransform) gameObject.AddComponent<RectTransform>(); }
 }

@@ -5,6 +5,7 @@ namespace Trazul.Engine.UI;
 /// tints its target graphic for the normal, highlighted, pressed, selected and disabled states, and finds its
 /// neighbours by geometry for directional navigation.
 /// </summary>
+[MemberOf<UISystem>]
 public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
     ISelectHandler, IDeselectHandler, IMoveHandler
 {
@@ -101,15 +102,12 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         g.Tint = new Color(MathF.Min(1f, c.r * m), MathF.Min(1f, c.g * m), MathF.Min(1f, c.b * m), MathF.Min(1f, c.a * m));
     }
 
-    internal override void OnEngineEnable() => EngineRuntime.Current.GetSystem<UISystem>().AddSelectable(this);
-
     internal override void OnEngineDisable()
     {
         _pointerDown = _pointerInside = false;
         _hasSelection = false;
         var g = targetGraphic;
         if (g is not null) g.Tint = new Color(1f, 1f, 1f, -1f);
-        EngineRuntime.Current.GetSystem<UISystem>().RemoveSelectable(this);
     }
 
     // ---- Pointer and selection -----------------------------------------------------------------------

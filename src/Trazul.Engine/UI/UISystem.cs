@@ -12,7 +12,7 @@ namespace Trazul.Engine.UI;
 /// recorded first (beneath the screen canvases), each element projected through the canvas's camera (else the main camera)
 /// to its screen bounds. The system's render phase runs before the render system's, so all of it shows in the same frame.
 /// </summary>
-public sealed class UISystem : EngineSystem
+public sealed class UISystem : EngineSystem, IMemberSystem
 {
     readonly List<Canvas> _canvases = new();
     readonly List<Canvas> _sorted = new();
@@ -26,7 +26,30 @@ public sealed class UISystem : EngineSystem
     EventSystem? _current;
 
     /// <summary>Runs after the other systems of a phase.</summary>
-    public override int Order => 100;
+    public override int Order => SystemOrder.UI;
+
+    void IMemberSystem.Join(Behaviour member)
+    {
+        switch (member)
+        {
+            case Canvas c: AddCanvas(c); break;
+            case EventSystem e: AddEventSystem(e); break;
+            case Selectable s: AddSelectable(s); break;
+            case LayoutGroup or ContentSizeFitter: AddLayoutController(member); break;
+            default: throw new InvalidOperationException($"UISystem takes no {member.GetType().Name}");
+        }
+    }
+
+    void IMemberSystem.Leave(Behaviour member)
+    {
+        switch (member)
+        {
+            case Canvas c: RemoveCanvas(c); break;
+            case EventSystem e: RemoveEventSystem(e); break;
+            case Selectable s: RemoveSelectable(s); break;
+            case LayoutGroup or ContentSizeFitter: RemoveLayoutController(member); break;
+        }
+    }
 
     Vector2? _screenOverride;
 

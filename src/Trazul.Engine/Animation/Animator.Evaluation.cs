@@ -1,0 +1,290 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Trazul.Engine.Animation;
+
+public partial class Animator
+{
+    // ---- Evaluation ----------------------------------------------------------------------------
+
+    /// <summary>Evaluates by hand: advances every layer by <paramref name="deltaTime"/> seconds (times <see cref="speed"/>), fires events, takes transitions, runs the IK pass.</summary>
+    public void Update(float deltaTime)
+    {
+        if (IsDestroyed || !float.IsFinite(deltaTime)) return;
+        Evaluate(MathF.Max(0f, deltaTime));
+    }
+
+    internal void Evaluate(float dt)
+    {
+        Bind();
+        if (_layers.Length == 0) return;
+        float step = dt * _speed;
+        bool ikCollected = false;
+        for (int li = 0; li < _layers.Length; li++)
+        {
+            var l = _layers[li];
+            if (l.Current is null) continue;
+            if (l.CurrentEnterDue)
+            {
+                l.CurrentEnterDue = false;
+                Enter(l, li, l.Current, l.CurrentTime);
+                if (IsDestroyed || _layers.Length <= li || _layers[li] != l) return;
+            }
+            if (l.Next is not null)
+            {
+                int gen = l.Generation;
+                Advance(l, li, l.Current, ref l.CurrentTime, ref l.CurrentPrev, ref l.CurrentFresh, step, gen);
+                if (gen == l.Generation && l.Next is not null)
+                {
+                    float dummyPrev = l.NextTime;
+                    Advance(l, li, l.Next, ref l.NextTime, ref dummyPrev, ref l.NextFresh, step, gen);
+                }
+                if (gen == l.Generation && l.Next is not null)
+                {
+                    l.Elapsed += step;
+                    if (l.Elapsed >= l.Duration) FinishTransition(l, li);
+                }
+            }
+            else
+            {
+                int gen = l.Generation;
+                Advance(l, li, l.Current, ref l.CurrentTime, ref l.CurrentPrev, ref l.CurrentFresh, step, gen);
+                if (gen == l.Generation) TryTransitions(l, li);
+            }
+            if (IsDestroyed) return;
+            if (l.Layer.iKPass)
+            {
+                if (!ikCollected) { CollectIKHandlers(); ikCollected = true; }
+                for (int h = 0; h < _ikHandlers.Count; h++)
+                {
+                    try { _ikHandlers[h].OnAnimatorIK(li); }
+                    catch (Exception e) { Debug.LogException(e, this); }
+                }
+            }
+        }
+    }
+
+    void CollectIKHandlers()
+    {
+        _ikHandlers.Clear();
+        var comps = gameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IAnimatorIKHandler h && comps[i] is Behaviour b && !b.IsDestroyed && b.isActiveAndEnabled) _ikHandlers.Add(h);
+    }
+
+    // Layers keep the unclamped time (so exit times above 1 work); a non-looping state reports at most 1.
+    AnimatorStateInfo Info(AnimatorState s, float rawTime) => new(s, s.loop ? rawTime : MathF.Min(rawTime, 1f), _speed);
+
+    void Advance(LayerState l, int li, AnimatorState s, ref float time, ref float prev, ref bool fresh, float step, int gen)
+    {
+        float before = time;
+        float after = before + step * s.SafeSpeed / s.SafeLength;
+        time = after;
+        prev = before;
+        bool includeStart = fresh;
+        fresh = false;
+        var events = s.EventList;
+        for (int i = 0; i < events.Count && gen == l.Generation; i++) FireIfPassed(l, li, s, events[i], before, after, includeStart, gen);
+        if (gen != l.Generation) return;
+        var behaviours = s.BehaviourList;
+        if (behaviours.Count == 0) return;
+        var info = Info(s, after);
+        for (int i = 0; i < behaviours.Count && gen == l.Generation; i++)
+        {
+            try { behaviours[i].OnStateUpdate(this, info, li); }
+            catch (Exception e) { Debug.LogException(e, this); }
+        }
+    }
+
+    void FireIfPassed(LayerState l, int li, AnimatorState s, AnimationEvent e, float before, float after, bool includeStart, int gen)
+    {
+        float et = e.time;
+        if (!s.loop)
+        {
+            if ((et > before || (includeStart && et >= before)) && et <= after) Send(e, Info(s, after));
+            return;
+        }
+        // Once per cycle: at cycle k the event sits at k + time.
+        int k0 = (int)MathF.Floor(before), k1 = (int)MathF.Floor(after);
+        if (k1 - k0 > 64) k0 = k1 - 64; // a huge step fires a bounded number of times
+        for (int k = k0; k <= k1 && gen == l.Generation; k++)
+        {
+            float x = k + et;
+            if ((x > before || (includeStart && x >= before)) && x <= after) Send(e, Info(s, after));
+        }
+    }
+
+    void TryTransitions(LayerState l, int li)
+    {
+        var cur = l.Current!;
+        var any = l.Layer.AnyStateList;
+        for (int i = 0; i < any.Count; i++)
+        {
+            var t = any[i];
+            if (!t.canTransitionToSelf && ReferenceEquals(t.destinationState, cur)) continue;
+            if (Passes(t, l, cur)) { Take(l, li, t); return; }
+        }
+        var own = cur.TransitionList;
+        for (int i = 0; i < own.Count; i++)
+        {
+            var t = own[i];
+            if (Passes(t, l, cur)) { Take(l, li, t); return; }
+        }
+    }
+
+    bool Passes(AnimatorStateTransition t, LayerState l, AnimatorState cur)
+    {
+        if (!t.IsUsable) return false;
+        if (t.hasExitTime && !ExitTimeReached(t.exitTime, cur.loop, l.CurrentPrev, l.CurrentTime)) return false;
+        var conds = t.ConditionList;
+        for (int c = 0; c < conds.Count; c++)
+            if (!Holds(conds[c])) return false;
+        return true;
+    }
+
+    static bool ExitTimeReached(float exitTime, bool loop, float before, float after)
+    {
+        if (!loop || exitTime >= 1f) return after >= exitTime;
+        // A looping state passes a fractional exit time once per cycle.
+        int k0 = (int)MathF.Floor(before), k1 = (int)MathF.Floor(after);
+        for (int k = k0; k <= k1; k++)
+        {
+            float x = k + exitTime;
+            if (x > before && x <= after) return true;
+        }
+        return false;
+    }
+
+    bool Holds(AnimatorCondition c)
+    {
+        if (c.parameter is null || !_paramIndex.TryGetValue(StringToHash(c.parameter), out int i)) return false;
+        var type = _params[i].type;
+        switch (c.mode)
+        {
+            case AnimatorConditionMode.If: return IsBoolLike(type) && _bools[i];
+            case AnimatorConditionMode.IfNot: return IsBoolLike(type) && !_bools[i];
+            case AnimatorConditionMode.Greater:
+                return type == AnimatorControllerParameterType.Float ? _floats[i] > c.threshold
+                    : type == AnimatorControllerParameterType.Int && _ints[i] > (int)MathF.Round(c.threshold);
+            case AnimatorConditionMode.Less:
+                return type == AnimatorControllerParameterType.Float ? _floats[i] < c.threshold
+                    : type == AnimatorControllerParameterType.Int && _ints[i] < (int)MathF.Round(c.threshold);
+            case AnimatorConditionMode.Equals: return type == AnimatorControllerParameterType.Int && _ints[i] == (int)MathF.Round(c.threshold);
+            case AnimatorConditionMode.NotEqual: return type == AnimatorControllerParameterType.Int && _ints[i] != (int)MathF.Round(c.threshold);
+            default: return false;
+        }
+    }
+
+    void Take(LayerState l, int li, AnimatorStateTransition t)
+    {
+        // Taking a transition consumes the triggers it tested.
+        var conds = t.ConditionList;
+        for (int c = 0; c < conds.Count; c++)
+            if (_paramIndex.TryGetValue(StringToHash(conds[c].parameter), out int i) && _params[i].type == AnimatorControllerParameterType.Trigger)
+                _bools[i] = false;
+        BeginTransition(l, li, t.destinationState, t.duration, t.offset);
+    }
+
+    void BeginTransition(LayerState l, int li, AnimatorState dest, float seconds, float offset)
+    {
+        l.Generation++;
+        l.Next = dest;
+        l.NextTime = float.IsFinite(offset) ? MathF.Max(0f, offset) : 0f;
+        l.NextFresh = true;
+        l.Elapsed = 0f;
+        l.Duration = float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f;
+        int gen = l.Generation;
+        Enter(l, li, dest, l.NextTime);
+        if (gen == l.Generation && l.Next is not null && l.Duration <= 0f) FinishTransition(l, li);
+    }
+
+    void FinishTransition(LayerState l, int li)
+    {
+        var old = l.Current;
+        float oldTime = l.CurrentTime;
+        l.Generation++;
+        l.Current = l.Next;
+        l.CurrentTime = l.NextTime;
+        l.CurrentPrev = l.NextTime;
+        l.CurrentFresh = l.NextFresh;
+        l.Next = null;
+        l.Elapsed = l.Duration = 0f;
+        if (old is not null) Exit(l, li, old, oldTime);
+    }
+
+    void Enter(LayerState l, int li, AnimatorState s, float time)
+    {
+        var bs = s.BehaviourList;
+        if (bs.Count == 0) return;
+        var info = Info(s, time);
+        for (int i = 0; i < bs.Count; i++)
+        {
+            try { bs[i].OnStateEnter(this, info, li); }
+            catch (Exception e) { Debug.LogException(e, this); }
+        }
+    }
+
+    void Exit(LayerState l, int li, AnimatorState s, float time)
+    {
+        var bs = s.BehaviourList;
+        if (bs.Count == 0) return;
+        var info = Info(s, time);
+        for (int i = 0; i < bs.Count; i++)
+        {
+            try { bs[i].OnStateExit(this, info, li); }
+            catch (Exception e) { Debug.LogException(e, this); }
+        }
+    }
+
+    // ---- Events --------------------------------------------------------------------------------
+
+    void Send(AnimationEvent e, AnimatorStateInfo info)
+    {
+        if (IsDestroyed || !fireEvents) return;
+        e.animatorStateInfo = info;
+        var comps = gameObject.Components;
+        bool received = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.IsDestroyed || b is Animator) continue;
+            var r = ReceiverFor(b.GetType(), e.functionName, e.PreferredType);
+            if (r.Method is null) continue;
+            received = true;
+            try { r.Method.Invoke(b, r.Parameter is null ? null : e.ArgsFor(r.Parameter)); }
+            catch (TargetInvocationException ex) { Debug.LogException(ex.InnerException ?? ex, b); }
+        }
+        if (!received && FirstWarning(WarnEvent, StringToHash(e.functionName)))
+            Debug.LogWarning($"Animator on '{name0()}': animation event '{e.functionName}' has no receiver", this);
+    }
+
+    static Receiver ReceiverFor(Type type, string name, Type? preferred) => s_receivers.GetOrAdd((type, name, preferred), static key =>
+    {
+        var methods = Messaging.MethodsNamed(key.Item1, key.Item2);
+        MethodInfo? exact = null, none = null, evt = null, other = null;
+        Type? otherType = null;
+        foreach (var m in methods)
+        {
+            var ps = m.GetParameters();
+            if (ps.Length == 0) { none ??= m; continue; }
+            if (ps.Length != 1 || ps[0].ParameterType.IsByRef) continue;
+            var pt = ps[0].ParameterType;
+            if (key.Item3 is not null && pt == key.Item3) exact ??= m;
+            else if (pt == typeof(AnimationEvent)) evt ??= m;
+            else if (pt == typeof(string) || pt == typeof(int) || pt == typeof(float)) { other ??= m; otherType ??= pt; }
+        }
+        if (exact is not null) return new Receiver { Method = exact, Parameter = key.Item3 };
+        if (none is not null) return new Receiver { Method = none };
+        if (evt is not null) return new Receiver { Method = evt, Parameter = typeof(AnimationEvent) };
+        return new Receiver { Method = other, Parameter = otherType };
+    });
+
+    const long WarnParameter = 1, WarnLayer = 2, WarnState = 3, WarnEvent = 4;
+
+    // Each mistake is reported once per animator, so a faulty call made every frame does not flood the log.
+    bool FirstWarning(long kind, int key)
+    {
+        if (!logWarnings) return false;
+        _warned ??= new HashSet<long>();
+        return _warned.Add((kind << 32) | (uint)key);
+    }
+}

@@ -1,0 +1,227 @@
+namespace Trazul.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    void Mark(Collider a, Collider b, bool trigger, bool viaSweep, Vector3 normal, float depth, Vector3 point)
+    {
+        long key = PairKey(a, b);
+        if (_pairMap.TryGetValue(key, out var p))
+        {
+            if (p.Trigger == trigger)
+            {
+                p.LastStep = _step;
+                p.ViaSweep = viaSweep;
+                SetContact(p, a, normal, depth, point);
+                return;
+            }
+            // A trigger flag changed: the old contact ends and a new one of the other kind begins.
+            Detach(p);
+            _exitQueue.Add(p);
+        }
+        p = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
+        p.A = a; p.B = b; p.Key = key; p.Trigger = trigger;
+        p.IsNew = true; p.Dead = false; p.LastStep = _step; p.ViaSweep = viaSweep; p.EnteredSides = 0;
+        SetContact(p, a, normal, depth, point);
+        _pairs.Add(p);
+        _pairMap.Add(key, p);
+        a.Pairs.Add(p);
+        b.Pairs.Add(p);
+    }
+
+    static void SetContact(ContactPair p, Collider first, Vector3 normal, float depth, Vector3 point)
+    {
+        p.Normal = ReferenceEquals(first, p.A) ? normal : -normal;
+        p.Depth = depth;
+        p.Point = point;
+    }
+
+    /// <summary>Takes a pair out of the lookups; it stays in the ordered list, marked dead, until compaction.</summary>
+    void Detach(ContactPair p)
+    {
+        if (p.Dead) return;
+        p.Dead = true;
+        _pairMap.Remove(p.Key);
+        p.A.Pairs.Remove(p);
+        p.B.Pairs.Remove(p);
+    }
+
+    void CompactPairs()
+    {
+        if (_dispatching) return;
+        int w = 0;
+        for (int r = 0; r < _pairs.Count; r++)
+        {
+            var p = _pairs[r];
+            if (p.Dead)
+            {
+                if (!_exitQueue.Contains(p)) Recycle(p);
+                continue;
+            }
+            _pairs[w++] = p;
+        }
+        if (w < _pairs.Count) _pairs.RemoveRange(w, _pairs.Count - w);
+    }
+
+    void Recycle(ContactPair p)
+    {
+        p.A = null!; p.B = null!;
+        p.ForA.collider = null!; p.ForB.collider = null!;
+        _pool.Push(p);
+    }
+
+    /// <summary>A collider leaves the world: every contact it had ends now, with exit on both sides.</summary>
+    void EndPairs(Collider c)
+    {
+        while (c.Pairs.Count > 0)
+        {
+            var p = c.Pairs[^1];
+            Detach(p);
+            DeliverExit(p);
+        }
+    }
+
+    void Dispatch()
+    {
+        _dispatching = true;
+        try
+        {
+            for (int i = 0; i < _exitQueue.Count; i++) DeliverExit(_exitQueue[i]);
+            _exitQueue.Clear();
+            int count = _pairs.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var p = _pairs[i];
+                if (p.Dead) continue;
+                if (p.LastStep != _step)
+                {
+                    Detach(p);
+                    DeliverExit(p);
+                }
+                else if (p.IsNew)
+                {
+                    p.IsNew = false;
+                    Deliver(p, p.Trigger ? ContactEvent.TriggerEnter : ContactEvent.CollisionEnter);
+                }
+                else Deliver(p, p.Trigger ? ContactEvent.TriggerStay : ContactEvent.CollisionStay);
+            }
+        }
+        finally { _dispatching = false; }
+    }
+
+    enum ContactEvent { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
+
+    void DeliverExit(ContactPair p)
+    {
+        // A side that never heard the enter hears no exit either.
+        if (p.EnteredSides == 0) return;
+        Deliver(p, p.Trigger ? ContactEvent.TriggerExit : ContactEvent.CollisionExit);
+    }
+
+    void Deliver(ContactPair p, ContactEvent e)
+    {
+        if (EngineRuntime.Current.App.IsQuitting) return;
+        var a = p.A; var b = p.B;
+        if (!p.Trigger) FillCollisions(p);
+        bool enter = e is ContactEvent.TriggerEnter or ContactEvent.CollisionEnter;
+        bool exit = e is ContactEvent.TriggerExit or ContactEvent.CollisionExit;
+        if (enter) p.EnteredSides = 1;
+        int sides = p.EnteredSides;
+        SendToSide(a, b, e, p.ForA);
+        // A's callback may have ended the contact (delivering the exit to the sides that had entered): B then hears neither.
+        if (!exit && p.Dead) return;
+        if (exit && sides < 2) return;
+        if (enter) p.EnteredSides = 2;
+        SendToSide(b, a, e, p.ForB);
+    }
+
+    static void FillCollisions(ContactPair p)
+    {
+        var va = VelocityOf(p.A);
+        var vb = VelocityOf(p.B);
+        p.ForA.collider = p.B;
+        p.ForA.relativeVelocity = va - vb;
+        p.ForA.Contact = new ContactPoint(p.Point, -p.Normal, -p.Depth, p.A, p.B);
+        p.ForB.collider = p.A;
+        p.ForB.relativeVelocity = vb - va;
+        p.ForB.Contact = new ContactPoint(p.Point, p.Normal, -p.Depth, p.B, p.A);
+    }
+
+    static Vector3 VelocityOf(Collider c)
+    {
+        if (c.Body is { } rb && !rb.IsDestroyed) return rb.ContactVelocity;
+        return c is CharacterController cc ? cc.velocity : Vector3.Zero;
+    }
+
+    static void SendToSide(Collider self, Collider other, ContactEvent e, Collision collision)
+    {
+        if (self.IsDestroyed && self.gameObject.IsDestroyed) return;
+        var go = self.gameObject;
+        SendToObject(go, other, e, collision);
+        var body = self.Body;
+        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.gameObject, go))
+            SendToObject(body.gameObject, other, e, collision);
+    }
+
+    static void SendToObject(GameObject go, Collider other, ContactEvent e, Collision collision)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.Awoken || b.IsDestroyed) continue;
+            var h = b.Hooks;
+            if (!h.AnyContact) continue;
+            try
+            {
+                switch (e)
+                {
+                    case ContactEvent.TriggerEnter: if (h.TriggerEnter) b.RunOnTriggerEnter(other); break;
+                    case ContactEvent.TriggerStay: if (h.TriggerStay) b.RunOnTriggerStay(other); break;
+                    case ContactEvent.TriggerExit: if (h.TriggerExit) b.RunOnTriggerExit(other); break;
+                    case ContactEvent.CollisionEnter: if (h.CollisionEnter) b.RunOnCollisionEnter(collision); break;
+                    case ContactEvent.CollisionStay: if (h.CollisionStay) b.RunOnCollisionStay(collision); break;
+                    case ContactEvent.CollisionExit: if (h.CollisionExit) b.RunOnCollisionExit(collision); break;
+                }
+            }
+            catch (Exception ex) { Debug.LogException(ex, b); }
+        }
+    }
+
+    // ---- Contact resolution (used by bodies and character controllers) -------------------------
+
+    /// <summary>
+    /// The deepest penetration of <paramref name="shape"/> into a solid collider that is not part of
+    /// <paramref name="self"/>'s body (nor <paramref name="self"/>), within <paramref name="margin"/>. The normal pushes
+    /// the shape out. Layer ignores of <paramref name="layer"/> apply.
+    /// </summary>
+    internal int FindSolidContacts(in WorldShape shape, Collider? self, Rigidbody? selfBody, int layer, float margin, Span<SolidContact> results)
+    {
+        shape.GetAabb(out var min, out var max);
+        var m = new Vector3(margin);
+        _stamp++;
+        _queryCandidates.Clear();
+        _hash.Query(min - m, max + m, _stamp, _queryCandidates);
+        int n = 0;
+        for (int i = 0; i < _queryCandidates.Count && n < results.Length; i++)
+        {
+            var o = _queryCandidates[i];
+            if (o.isTrigger || !o.ShapeValid || ReferenceEquals(o, self)) continue;
+            var ob = o.Body;
+            if (selfBody is not null && ReferenceEquals(ob, selfBody)) continue;
+            if (ob is not null && !ob.detectCollisions) continue;
+            if ((_ignoreLayers[layer] & (1u << o.gameObject.layer)) != 0) continue;
+            if (self is not null && _ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(self, o))) continue;
+            if (!BoxesMeet(min - m, max + m, o.AabbMin, o.AabbMax)) continue;
+            if (!ShapeTests.Contact(o.Shape, shape, margin, out var normal, out var depth, out var point)) continue;
+            results[n++] = new SolidContact { Collider = o, Normal = normal, Depth = depth, Point = point };
+        }
+        return n;
+    }
+
+    internal struct SolidContact
+    {
+        public Collider Collider;
+        public Vector3 Normal;
+        public float Depth;
+        public Vector3 Point;
+    }
+}

@@ -1,0 +1,154 @@
+namespace Trazul.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // ---- Queries -----------------------------------------------------------------------------
+
+    bool Accepts(Collider c, int layerMask, QueryTriggerInteraction q)
+    {
+        if (!c.ShapeValid || ((1 << c.gameObject.layer) & layerMask) == 0) return false;
+        if (!c.isTrigger) return true;
+        return q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+    }
+
+    static bool BadCast(Vector3 origin, ref Vector3 direction, ref float maxDistance)
+    {
+        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(origin.Z)) return true;
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !float.IsFinite(len)) return true;
+        direction /= len;
+        if (float.IsNaN(maxDistance) || maxDistance < 0f) return true;
+        if (float.IsPositiveInfinity(maxDistance) || maxDistance > 1e8f) maxDistance = 1e8f;
+        return false;
+    }
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction q)
+    {
+        hit = default;
+        if (BadCast(origin, ref direction, ref maxDistance)) return false;
+        EnsureSynced();
+        _stamp++;
+        _queryCandidates.Clear();
+        bool any = false;
+        float best = maxDistance;
+        for (int i = 0; i < _hash.Large.Count; i++)
+        {
+            var c = _hash.Large[i];
+            c.Stamp = _stamp;
+            TestRay(c, origin, direction, layerMask, q, ref best, ref any, ref hit);
+        }
+        if (!ClipToWorld(origin, direction, maxDistance, 0f, out float t0, out float t1)) return any;
+        var walk = new GridWalk(_hash, origin, direction, t0, t1);
+        // Cells come nearest first: once a hit is nearer than the next cell's entry, nothing beyond can beat it.
+        while (walk.Next(out int x, out int y, out int z, out float enter) && !(any && enter > best))
+        {
+            var cell = _hash.Find(x, y, z);
+            if (cell is null) continue;
+            for (int i = 0; i < cell.Count; i++)
+            {
+                var c = cell.Items[i];
+                if (c.Stamp == _stamp) continue;
+                c.Stamp = _stamp;
+                TestRay(c, origin, direction, layerMask, q, ref best, ref any, ref hit);
+            }
+        }
+        return any;
+    }
+
+    void TestRay(Collider c, Vector3 origin, Vector3 direction, int layerMask, QueryTriggerInteraction q, ref float best, ref bool any, ref RaycastHit hit)
+    {
+        if (!Accepts(c, layerMask, q)) return;
+        if (!ShapeTests.Ray(c.Shape, origin, direction, best, out var d, out var n)) return;
+        if (any && d >= best) return;
+        best = d;
+        any = true;
+        hit = new RaycastHit { point = origin + direction * d, normal = n, distance = d, collider = c };
+    }
+
+    internal int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q)
+    {
+        _hits.Clear();
+        if (BadCast(origin, ref direction, ref maxDistance)) return 0;
+        EnsureSynced();
+        GatherRay(origin, direction, maxDistance, 0f);
+        for (int i = 0; i < _queryCandidates.Count; i++)
+        {
+            var c = _queryCandidates[i];
+            if (!Accepts(c, layerMask, q)) continue;
+            if (!ShapeTests.Ray(c.Shape, origin, direction, maxDistance, out var d, out var n)) continue;
+            _hits.Add(new RaycastHit { point = origin + direction * d, normal = n, distance = d, collider = c });
+        }
+        SortHits();
+        return _hits.Count;
+    }
+
+    internal int SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q, bool firstOnly)
+    {
+        _hits.Clear();
+        if (BadCast(origin, ref direction, ref maxDistance) || !(radius > 0f) || !float.IsFinite(radius)) return 0;
+        EnsureSynced();
+        GatherRay(origin, direction, maxDistance, radius);
+        var start = WorldShape.Sphere(origin, radius);
+        float best = maxDistance;
+        for (int i = 0; i < _queryCandidates.Count; i++)
+        {
+            var c = _queryCandidates[i];
+            if (!Accepts(c, layerMask, q)) continue;
+            RaycastHit h;
+            if (ShapeTests.Overlaps(start, c.Shape))
+                h = new RaycastHit { point = origin, normal = -direction, distance = 0f, collider = c };
+            else if (ShapeTests.SphereCast(c.Shape, origin, radius, direction, firstOnly ? best : maxDistance, out var d, out var n, out var p))
+                h = new RaycastHit { point = p, normal = n, distance = d, collider = c };
+            else continue;
+            if (firstOnly)
+            {
+                if (_hits.Count > 0 && h.distance >= _hits[0].distance) continue;
+                _hits.Clear();
+                best = h.distance;
+            }
+            _hits.Add(h);
+        }
+        SortHits();
+        return _hits.Count;
+    }
+
+    internal RaycastHit HitAt(int i) => _hits[i];
+
+    internal void CopyHits(RaycastHit[] dest, int count)
+    {
+        for (int i = 0; i < count; i++) dest[i] = _hits[i];
+    }
+
+    /// <summary>Colliders overlapping a shape, in broad-phase order; results go to the internal list.</summary>
+    internal List<Collider> Overlap(in WorldShape shape, int layerMask, QueryTriggerInteraction q, List<Collider> results)
+    {
+        results.Clear();
+        if (!shape.IsFinite()) return results;
+        EnsureSynced();
+        shape.GetAabb(out var min, out var max);
+        _stamp++;
+        _queryCandidates.Clear();
+        _hash.Query(min, max, _stamp, _queryCandidates);
+        for (int i = 0; i < _queryCandidates.Count; i++)
+        {
+            var c = _queryCandidates[i];
+            if (!Accepts(c, layerMask, q) || !BoxesMeet(min, max, c.AabbMin, c.AabbMax)) continue;
+            if (ShapeTests.Overlaps(shape, c.Shape)) results.Add(c);
+        }
+        return results;
+    }
+
+    internal readonly List<Collider> OverlapResults = new();
+
+    /// <summary>Stable insertion sort by distance: hit lists are short, and this allocates nothing.</summary>
+    void SortHits()
+    {
+        for (int i = 1; i < _hits.Count; i++)
+        {
+            var h = _hits[i];
+            int j = i - 1;
+            while (j >= 0 && _hits[j].distance > h.distance) { _hits[j + 1] = _hits[j]; j--; }
+            _hits[j + 1] = h;
+        }
+    }
+}

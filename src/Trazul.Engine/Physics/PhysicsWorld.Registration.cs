@@ -1,0 +1,166 @@
+namespace Trazul.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // ---- Registration ------------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (c.World is not null) return;
+        c.World = this;
+        c.WorldIndex = Colliders.Count;
+        Colliders.Add(c);
+        Watch(c.transform);
+        c.InvalidateShape();
+        c.RefreshShape();
+        c.PrevCenter = c.Shape.Center;
+        c.PrevValid = c.ShapeValid;
+        c.Swept = false;
+        c.BroadMin = c.AabbMin;
+        c.BroadMax = c.AabbMax;
+        if (c.ShapeValid)
+        {
+            _hash.Update(c);
+            GrowWorld(c.AabbMin, c.AabbMax);
+        }
+        // Only this collider's body can change; the others keep theirs.
+        if (!_attachDirty)
+        {
+            c.Body = Collider.FindBody(c);
+            c.Body?.Colliders.Add(c);
+        }
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!ReferenceEquals(c.World, this)) return;
+        EndPairs(c);
+        _hash.Remove(c);
+        int i = c.WorldIndex;
+        var last = Colliders[^1];
+        Colliders[i] = last;
+        last.WorldIndex = i;
+        Colliders.RemoveAt(Colliders.Count - 1);
+        c.World = null;
+        c.WorldIndex = -1;
+        c.Body?.Colliders.Remove(c);
+        c.Body = null;
+        c.ShapeValid = false;
+        if (!c.gameObject.IsDestroyed && !HasColliderOf(c.gameObject)) c.transform.PoseWatcher = null;
+    }
+
+    bool HasColliderOf(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider other && ReferenceEquals(other.World, this)) return true;
+        return false;
+    }
+
+    void Watch(Transform t)
+    {
+        if (ReferenceEquals(t.PoseWatcher, this)) return;
+        t.PoseWatcher = this;
+        t.PoseReported = false;
+    }
+
+    void IPoseWatcher.PoseChanged(Transform t) => _moved.Add(t);
+
+    /// <summary>Re-reads the colliders of every transform that reported a pose change since the last read.</summary>
+    void DrainMoved(bool fileNow)
+    {
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var t = _moved[i];
+            t.PoseReported = false;
+            if (t.IsDestroyed) continue;
+            var comps = t.gameObject.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not Collider c || !ReferenceEquals(c.World, this)) continue;
+                if (fileNow) Resync(c);
+                else c.RefreshShape();
+            }
+        }
+        _moved.Clear();
+    }
+
+    internal void Register(Rigidbody b)
+    {
+        if (b.World is not null) return;
+        b.World = this;
+        Bodies.Add(b);
+        _attachDirty = true;
+    }
+
+    internal void Unregister(Rigidbody b)
+    {
+        if (!ReferenceEquals(b.World, this)) return;
+        Bodies.Remove(b);
+        b.World = null;
+        b.Colliders.Clear();
+        _attachDirty = true;
+    }
+
+    internal void MarkAttachmentsDirty() => _attachDirty = true;
+
+    /// <summary>Something that decides which colliders may pair changed: the next step tests every pair afresh.</summary>
+    internal void PairingChanged() => _pairingVersion++;
+
+    internal Rigidbody? BodyOf(Collider c)
+    {
+        if (_attachDirty) RebuildAttachments();
+        return c.Body;
+    }
+
+    /// <summary>Brings every body's list of colliders up to date.</summary>
+    internal void EnsureAttachments()
+    {
+        if (_attachDirty) RebuildAttachments();
+    }
+
+    void RebuildAttachments()
+    {
+        _attachDirty = false;
+        PairingChanged();
+        for (int i = 0; i < Bodies.Count; i++) Bodies[i].Colliders.Clear();
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            c.Body = Collider.FindBody(c);
+            c.Body?.Colliders.Add(c);
+        }
+    }
+
+    /// <summary>A collider's settings changed: rebuild its volume and re-file it now.</summary>
+    internal void Resync(Collider c)
+    {
+        if (!c.RefreshShape() && c.InHash == c.ShapeValid) return;
+        if (!c.ShapeValid) { _hash.Remove(c); return; }
+        c.BroadMin = Vector3.Min(c.BroadMin, c.AabbMin);
+        c.BroadMax = Vector3.Max(c.BroadMax, c.AabbMax);
+        if (!c.InHash) { c.BroadMin = c.AabbMin; c.BroadMax = c.AabbMax; }
+        _hash.Update(c);
+        GrowWorld(c.AabbMin, c.AabbMax);
+    }
+
+    /// <summary>Re-reads a collider's pose when queries are expected to see it (used by <see cref="Collider.bounds"/>).</summary>
+    internal void SyncIfStale(Collider c)
+    {
+        if (AutoSyncTransforms) DrainMoved(true);
+    }
+
+    /// <summary>Moves a collider to where its transform is now without sweeping the way there (a teleport).</summary>
+    internal void Teleport(Collider c)
+    {
+        Resync(c);
+        if (c.ShapeValid) c.PrevCenter = c.Shape.Center;
+    }
+
+    void GrowWorld(Vector3 min, Vector3 max)
+    {
+        if (!_hasWorldBounds) { _worldMin = min; _worldMax = max; _hasWorldBounds = true; return; }
+        _worldMin = Vector3.Min(_worldMin, min);
+        _worldMax = Vector3.Max(_worldMax, max);
+    }
+}

@@ -1,0 +1,170 @@
+namespace Trazul.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // ---- The fixed step ----------------------------------------------------------------------
+
+    protected internal override void FixedStep()
+    {
+        CompactPairs();
+        if (_attachDirty) RebuildAttachments();
+        float dt = Time.fixedDeltaTime;
+        for (int i = 0; i < Bodies.Count; i++) Bodies[i].Step(dt);
+        if (_attachDirty) RebuildAttachments();
+        StepSync();
+        _step++;
+        Detect();
+        Dispatch();
+        CompactPairs();
+    }
+
+    /// <summary>
+    /// The step's pass over every collider: re-read what moved, note what changed (volume, layer, trigger flag), work
+    /// out which colliders moved far enough to be swept, and re-file in the hash those whose broad-phase box changed.
+    /// </summary>
+    void StepSync()
+    {
+        DrainMoved(false);
+        _hasWorldBounds = false;
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            var t = c.transform;
+            if (!ReferenceEquals(t.PoseWatcher, this))
+            {
+                // The transform was replaced (or watched by another world): watch it again and read it now.
+                Watch(t);
+                c.RefreshShape();
+            }
+            if (!c.ShapeValid)
+            {
+                if (c.InHash) _hash.Remove(c);
+                c.PrevValid = false;
+                continue;
+            }
+            if (!c.PrevValid)
+            {
+                // Just fixed: it appears where it is, it did not travel there.
+                c.PrevCenter = c.Shape.Center;
+                c.PrevValid = true;
+            }
+            int layer = c.gameObject.layer;
+            bool changed = c.ShapeVersion != c.SeenShapeVersion || layer != c.SeenLayer || c.isTrigger != c.SeenTrigger;
+            if (changed)
+            {
+                c.ChangedStep = _step + 1; // the step about to be detected
+                c.SeenShapeVersion = c.ShapeVersion;
+                c.SeenLayer = layer;
+                c.SeenTrigger = c.isTrigger;
+            }
+            bool wasSwept = c.Swept;
+            var motion = c.Shape.Center - c.PrevCenter;
+            float dist2 = motion.LengthSquared();
+            float inner = c.Shape.InnerRadius;
+            bool continuous = c.Body is { IsContinuous: true };
+            c.Swept = dist2 > 1e-10f && dist2 <= MaxSweepDistance * MaxSweepDistance && (continuous || dist2 > inner * inner);
+            c.Motion = c.Swept ? motion : Vector3.Zero;
+            c.PrevCenter = c.Shape.Center;
+            if (changed || c.Swept || wasSwept || !c.InHash)
+            {
+                if (c.Swept)
+                {
+                    c.BroadMin = Vector3.Min(c.AabbMin, c.AabbMin - motion);
+                    c.BroadMax = Vector3.Max(c.AabbMax, c.AabbMax - motion);
+                }
+                else { c.BroadMin = c.AabbMin; c.BroadMax = c.AabbMax; }
+                _hash.Update(c);
+            }
+            GrowWorld(c.BroadMin, c.BroadMax);
+        }
+    }
+
+    /// <summary>Before a query: re-read the colliders whose transforms moved since the last read.</summary>
+    internal void EnsureSynced()
+    {
+        if (_attachDirty) RebuildAttachments();
+        if (AutoSyncTransforms && _moved.Count > 0) DrainMoved(true);
+    }
+
+    /// <summary>Re-reads every collider's pose now (for callers that turned <see cref="AutoSyncTransforms"/> off).</summary>
+    public void SyncTransforms()
+    {
+        if (_attachDirty) RebuildAttachments();
+        DrainMoved(true);
+    }
+
+    void Detect()
+    {
+        // Pairs of colliders that both stayed as they were keep last step's answer, unless pairing rules changed.
+        bool retestAll = _pairingVersion != _detectedPairingVersion;
+        _detectedPairingVersion = _pairingVersion;
+        var cols = Colliders;
+        for (int i = 0; i < cols.Count; i++)
+        {
+            var c = cols[i];
+            if (!c.ShapeValid) continue;
+            var body = c.Body;
+            if (body is not null && !body.detectCollisions) continue;
+            if (!c.isTrigger && body is null) continue; // static solids are found by the others
+            _stamp++;
+            _candidates.Clear();
+            // Solids touch within the contact offset, so look that much further.
+            var reach = new Vector3(c.isTrigger ? 0f : ContactOffset);
+            var bMin = c.BroadMin - reach;
+            var bMax = c.BroadMax + reach;
+            _hash.Query(bMin, bMax, _stamp, _candidates);
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                var o = _candidates[k];
+                if (ReferenceEquals(o, c) || !o.ShapeValid) continue;
+                var ob = o.Body;
+                if (ob is not null && !ob.detectCollisions) continue;
+                bool oDrives = o.isTrigger || ob is not null;
+                if (oDrives && o.WorldIndex < c.WorldIndex) continue; // that pair is tested from o's side
+                if (body is not null && ReferenceEquals(body, ob)) continue;
+                if (!BoxesMeet(bMin, bMax, o.BroadMin - reach, o.BroadMax + reach)) continue;
+                if (Ignored(c, o)) continue;
+                bool trigger = c.isTrigger || o.isTrigger;
+                if (!retestAll && c.ChangedStep != _step && o.ChangedStep != _step)
+                {
+                    if (!_pairMap.TryGetValue(PairKey(c, o), out var known)) continue; // apart last step, apart now
+                    if (!known.ViaSweep && known.Trigger == trigger)
+                    {
+                        known.LastStep = _step;
+                        continue;
+                    }
+                }
+                // A path only counts for a contact that did not exist: one that did and is gone now has ended.
+                bool mayBeSwept = (c.Swept || o.Swept) && !_pairMap.ContainsKey(PairKey(c, o));
+                // Trigger volumes need a real overlap (flush neighbours do not pair); solids count within the contact offset.
+                var touch = Touching(c, o, trigger ? -TriggerOverlap : ContactOffset, mayBeSwept, out var n, out var depth, out var point);
+                if (touch != Touch.None) Mark(c, o, trigger, touch == Touch.Path, n, depth, point);
+            }
+        }
+    }
+
+    static bool BoxesMeet(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax)
+        => aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
+
+    enum Touch { None, Now, Path }
+
+    /// <summary>
+    /// Exact test of the volumes now, then (for fast movers) of the faster one's path over the step, as seen from the
+    /// other: its centre line grown by its inner radius, against the other's whole volume.
+    /// </summary>
+    static Touch Touching(Collider a, Collider b, float margin, bool sweep, out Vector3 normal, out float depth, out Vector3 point)
+    {
+        if (ShapeTests.Contact(a.Shape, b.Shape, margin, out normal, out depth, out point)) return Touch.Now;
+        if (!sweep) return Touch.None;
+        bool aMoves = a.Motion.LengthSquared() >= b.Motion.LengthSquared();
+        var mover = aMoves ? a : b;
+        var still = aMoves ? b : a;
+        var rel = mover.Motion - still.Motion;
+        if (rel.LengthSquared() < 1e-10f) return Touch.None;
+        var end = mover.Shape.Center;
+        var path = WorldShape.Capsule(end - rel, end, MathF.Max(mover.Shape.InnerRadius, 1e-4f));
+        if (!ShapeTests.Contact(still.Shape, path, margin, out normal, out depth, out point)) return Touch.None;
+        if (aMoves) normal = -normal; // the result points from the still one to the mover; callers want a towards b
+        return Touch.Path;
+    }
+}
