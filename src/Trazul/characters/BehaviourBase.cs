@@ -16,6 +16,11 @@ public abstract class BehaviourBase
     /// <summary>The kind this activity answers to.</summary>
     public abstract EBehaviour _pBehaviourType { get; }
 
+    /// <summary>The character running this activity; null while it is not running.</summary>
+    public CharacterBase? _pOwner { get; private set; }
+
+    internal void AttachOwner(CharacterBase? owner) => _pOwner = owner;
+
     /// <summary>Called when the character switches to this activity.</summary>
     public virtual void OnStart(CharacterBase character) { }
 

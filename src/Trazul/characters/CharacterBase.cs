@@ -57,8 +57,13 @@ public class CharacterBase : Behaviour
         {
             var candidate = _behaviours[i];
             if (candidate._pBehaviourType != behaviourType) continue;
-            _currentBehaviour?.OnStop(this);
+            if (_currentBehaviour != null)
+            {
+                _currentBehaviour.OnStop(this);
+                _currentBehaviour.AttachOwner(null);
+            }
             _currentBehaviour = candidate;
+            candidate.AttachOwner(this);
             candidate.OnStart(this);
             return true;
         }

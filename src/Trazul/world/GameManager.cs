@@ -34,6 +34,8 @@ public partial class GameManager : InitialisationObject
 
     // ---- authored fields -------------------------------------------------------------------------------------
 
+    /// <summary>The tutorial's direction arrow, published as <see cref="GetDirectionArrow"/>.</summary>
+    public DirectionArrow? _ftueArrow;
     public GameObject? _playerPrefab;
     public World? _staticWorld;
     public World? _tileWorld;
@@ -72,6 +74,7 @@ public partial class GameManager : InitialisationObject
     static CharacterBase? _player;
     static Camera? _mainCamera;
     static int _currentStage;
+    static DirectionArrow? _directionArrow;
     static Action? _onInitialised;
     static Action<EGameState>? _onGameStateChanged;
 
@@ -93,10 +96,13 @@ public partial class GameManager : InitialisationObject
         _currentStage = 0;
         _onInitialised = null;
         _onGameStateChanged = null;
+        _directionArrow = null;
+        RenewStartUp();
         RenewTiles();
         RenewCameras();
     }
 
+    static partial void RenewStartUp();
     static partial void RenewTiles();
     static partial void RenewCameras();
 
@@ -123,14 +129,14 @@ public partial class GameManager : InitialisationObject
 
     public static EGameState _pGameState { get { Renew(); return _gameState; } }
     public static bool _pIsInitialised { get { Renew(); return _isInitialised; } }
-    public static CharacterBase? _pPlayer { get { Renew(); return _player; } }
+    public static CharacterBase? _pPlayer { get { Renew(); return _player != null ? _player : null; } }
     public static int _pStage { get { Renew(); return _currentStage; } }
 
-    public static World? _pStaticWorld => _pInstance?._staticWorld;
-    public static World? _pDynamicWorld => _pInstance?._tileWorld;
-    public static World? _pItemPileGridWorld => _pInstance?._itemPileGridWorld;
-    public static int _pPlayerCarryLimitOverride => _pInstance?._playerCarryLimitOverride ?? 0;
-    public static int _pXPtoLvl => _pInstance?._XPtoLvl ?? 10;
+    public static World? _pStaticWorld { get { var gm = _pInstance; return gm != null && gm._staticWorld != null ? gm._staticWorld : null; } }
+    public static World? _pDynamicWorld { get { var gm = _pInstance; return gm != null && gm._tileWorld != null ? gm._tileWorld : null; } }
+    public static World? _pItemPileGridWorld { get { var gm = _pInstance; return gm != null && gm._itemPileGridWorld != null ? gm._itemPileGridWorld : null; } }
+    public static int _pPlayerCarryLimitOverride { get { var gm = _pInstance; return gm != null ? gm._playerCarryLimitOverride : 0; } }
+    public static int _pXPtoLvl { get { var gm = _pInstance; return gm != null ? gm._XPtoLvl : 10; } }
 
     /// <summary>The held manager once start-up has begun; unlike <see cref="_pInstance"/> it never searches.</summary>
     static GameManager? Started { get { Renew(); return _instance != null ? _instance : null; } }
@@ -173,6 +179,12 @@ public partial class GameManager : InitialisationObject
             if (ReferenceEquals(Interlocked.CompareExchange(ref field, next, old), old)) return;
         }
     }
+
+    /// <summary>The tutorial's guidance arrow, published at creation and at start-up.</summary>
+    public static DirectionArrow? GetDirectionArrow() { Renew(); return _directionArrow != null ? _directionArrow : null; }
+
+    /// <summary>The tutorial's guidance arrow (see <see cref="GetDirectionArrow"/>).</summary>
+    public static DirectionArrow? _pDirectionArrow => GetDirectionArrow();
 
     /// <summary>The stage index (0 on the first island).</summary>
     public static int GetStage() { Renew(); return _currentStage; }
