@@ -343,7 +343,10 @@ public class ScreenFacade : Behaviour
         if (c == null || _uguiUICamera == null) return false;
         var rt = c.GetComponent<RectTransform>();
         if (rt == null) return false;
-        return RectTransformUtility.ScreenPointToWorldPointInRectangle(rt, screenPoint, _uguiUICamera, out worldPoint);
+        // Screen-space canvases draw over the views in screen pixels, so only a world-space canvas is reached through
+        // the interface camera's ray.
+        var cam = c.renderMode == RenderMode.WorldSpace ? _uguiUICamera : null;
+        return RectTransformUtility.ScreenPointToWorldPointInRectangle(rt, screenPoint, cam, out worldPoint);
     }
 
     static int CompareScreenFlowDepth(ScreenFlow? a, ScreenFlow? b)
