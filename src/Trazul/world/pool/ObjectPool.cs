@@ -61,6 +61,10 @@ public class ObjectPool : KelvoMonoSingleton<ObjectPool>, InitialisationProxy.IT
     }
 
     [NonSerialized] readonly List<PendingReturn> _pending = new(64);
+    // The template pool calls back only the components on a clone's own object; position callbacks on its models
+    // (children) are called from here, found once when the clone is made.
+    [NonSerialized] readonly Dictionary<int, PoolItemProduced[]> _childCallbacks = new();
+    [NonSerialized] readonly List<PoolItemProduced> _scratch = new();
 
     public ObjectPool()
     {
@@ -128,7 +132,39 @@ public class ObjectPool : KelvoMonoSingleton<ObjectPool>, InitialisationProxy.IT
         if (pool == null || pool._pIsInitialised) return;
         if (ReferenceEquals(pool, _pickupPool)) SwapForLowFidelity(pool, _lowFidelityPickupPreFab);
         else if (ReferenceEquals(pool, _zombieHitPool)) SwapForLowFidelity(pool, _lowFidelityZombieHitPreFab);
+        var relay = new ChildCallbackRelay(this, pool);
+        pool._OnInstanceCreated += relay.OnCreated;
         pool.Initialize();
+    }
+
+    sealed class ChildCallbackRelay
+    {
+        readonly ObjectPool _owner;
+        readonly PrefabPool _pool;
+        public ChildCallbackRelay(ObjectPool owner, PrefabPool pool) { _owner = owner; _pool = pool; }
+        public void OnCreated(GameObject clone) => _owner.RegisterChildCallbacks(_pool, clone);
+    }
+
+    void RegisterChildCallbacks(PrefabPool pool, GameObject clone)
+    {
+        _scratch.Clear();
+        clone.GetComponentsInChildren(true, _scratch);
+        int n = 0;
+        foreach (var c in _scratch) if (c.gameObject != clone) n++;
+        if (n == 0) return;
+        var found = new PoolItemProduced[n];
+        int k = 0;
+        foreach (var c in _scratch) if (c.gameObject != clone) found[k++] = c;
+        _scratch.Clear();
+        _childCallbacks[clone.GetInstanceID()] = found;
+        for (int i = found.Length - 1; i >= 0; i--) found[i].OnInstantiated(pool);
+    }
+
+    void RelayChildReturn(GameObject? obj)
+    {
+        if (obj == null || !_childCallbacks.TryGetValue(obj.GetInstanceID(), out var found)) return;
+        for (int i = found.Length - 1; i >= 0; i--)
+            if (found[i] != null) found[i].OnReturnToPool();
     }
 
     static void SwapForLowFidelity(PrefabPool pool, GameObject? lowFidelityTemplate)
@@ -204,6 +240,7 @@ public class ObjectPool : KelvoMonoSingleton<ObjectPool>, InitialisationProxy.IT
             _pending.RemoveAt(last);
             if (p._skipDestroyed && p._obj == null) continue;
             if (p._pool == null) continue;
+            RelayChildReturn(p._obj);
             p._pool.ReturnToPool(p._obj);
         }
     }
@@ -231,6 +268,7 @@ public class ObjectPool : KelvoMonoSingleton<ObjectPool>, InitialisationProxy.IT
         var inst = Inst;
         if (inst == null || inst._zombiePool == null) return;
         inst._numZombies--;
+        inst.RelayChildReturn(obj);
         inst._zombiePool.ReturnToPool(obj);
     }
 
