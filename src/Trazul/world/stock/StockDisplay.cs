@@ -11,10 +11,14 @@ public class StockDisplay : Behaviour
     /// <summary>One hand-over of goods to a display runs at a time.</summary>
     public static int ITEMS_BEING_GIVEN_COUNT;
     public static int STACK_ITEMS_FALLING_COUNT;
+    /// <summary>A display takes more customers only while fewer than this many stand at it.</summary>
+    public const int MAX_CUSTOMERS_AT_DISPLAY = 3;
 
     /// <summary>Customers at the display now (0 to 3).</summary>
     [NonSerialized] public int _customers;
     [NonSerialized] public int _itemsOnDisplayCount;
+
+    public int _pCustomersAtDisplay => _customers;
 
     /// <summary>Counts goods put on (putOnDisplay) or taken off the display.</summary>
     public void OnStockItemsChanged(bool putOnDisplay, int delta)
