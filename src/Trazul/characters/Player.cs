@@ -15,7 +15,6 @@ public class Player : CharacterBase
     /// <summary>Height step of one item on a side stack.</summary>
     public const float RESOURCE_ITEM_HEIGHT = 0.25f;
 
-    const string ANIM_IS_CARRYING = "IsCarrying";
 
     /// <summary>Where a carried item hangs.</summary>
     public enum CarryItemPlacement
@@ -169,14 +168,18 @@ public class Player : CharacterBase
 
     void SetCarrying(bool carrying)
     {
-        if (_animator != null) _animator.SetBool(ANIM_IS_CARRYING, carrying);
+        if (_animator != null) _animator.SetBool(GlobalDefines.ANIM_IS_CARRYING, carrying);
     }
 
-    /// <summary>Height step of a centre item: half the height of its first mesh's bounds, 1 without a mesh.</summary>
+    /// <summary>
+    /// Height step of a centre item: its produced-item height. Every centre item should carry a produced item; one
+    /// that does not is measured the same way from its first mesh (1 without one) rather than breaking the stack.
+    /// </summary>
     static float CentreItemHeight(GameObject item)
     {
+        var produced = item.GetComponent<ProducedItem>();
+        if (produced != null) return produced.GetHeight();
         var renderer = item.GetComponentInChildren<MeshRenderer>();
-        if (renderer == null) return 1f;
-        return renderer.bounds.extents.Y;
+        return renderer != null ? renderer.bounds.size.Y * 0.5f : 1f;
     }
 }

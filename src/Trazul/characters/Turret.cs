@@ -8,7 +8,7 @@ namespace KelvoEngine;
 /// A turret on the north shore. Holds the ammunition loaded into it and the queue of cash-removal requests from
 /// its pile; aiming, firing and the note flights come with the combat code.
 /// </summary>
-public partial class Turret : Behaviour
+public class Turret : Behaviour
 {
     public const string LOG_TAG = "[Turret] ";
 
@@ -51,7 +51,7 @@ public partial class Turret : Behaviour
         Debug.Log(LOG_TAG + "ReloadAmmo _ammoMax " + _ammoMax + " ammo " + _ammo + " amount " + amount + " added " + added);
         _ammo += added;
         RefreshAmmoDisplay();
-        if (added > 0) DeductPlayerAmmo(added);
+        if (added > 0) CurrencyManager.DeductAmmo(added);
         if (wasEmpty && added > 0) _fireCountdown = _fireDelay;
         Debug.Log(LOG_TAG + "ReloadAmmo done " + _ammo);
     }
@@ -66,8 +66,6 @@ public partial class Turret : Behaviour
 
     /// <summary>Takes the oldest cash-removal request; false when none waits.</summary>
     public bool TryTakeCashRemovalRequest(out int amount) => _cashRemovalRequests.TryDequeue(out amount);
-
-    static partial void DeductPlayerAmmo(int added);
 
     void RefreshAmmoDisplay()
     {

@@ -6,7 +6,7 @@ namespace KelvoEngine;
 /// The pooled turret bullet. The same object is either an ammunition pack (carried, stacked, loaded into turrets)
 /// or a fired projectile.
 /// </summary>
-public partial class TurretProjectile : Behaviour
+public class TurretProjectile : Behaviour
 {
     public const string LOG_TAG = "[TurretProjectile] ";
 
@@ -22,13 +22,12 @@ public partial class TurretProjectile : Behaviour
     {
         _isAmmo = isAmmo;
         _isStacked = isStacked;
-        ShowStackedLook(isStacked);
+        var produced = GetComponent<ProducedItem>();
+        if (produced != null) produced.SetStacked(isStacked);
         if (!isAmmo && !isStacked && !_hasTurnedForFlight)
         {
             _hasTurnedForFlight = true;
             transform.Rotate(0f, 90f, 0f);
         }
     }
-
-    partial void ShowStackedLook(bool isStacked);
 }

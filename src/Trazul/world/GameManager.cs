@@ -97,6 +97,7 @@ public partial class GameManager : InitialisationObject
         _onInitialised = null;
         _onGameStateChanged = null;
         _directionArrow = null;
+        _debugMenuNoticeLogged = false;
         RenewStartUp();
         RenewTiles();
         RenewCameras();
