@@ -26,12 +26,12 @@ public class DesktopRunTests : IDisposable
     }
 
     [Fact]
-    public void An_unknown_scene_logs_an_error_and_falls_back_to_the_sample_scene()
+    public void An_unknown_scene_logs_an_error_and_falls_back_to_the_front_end()
     {
         int code = Program.Run(["--headless", "--frames", "3", "--data-dir", _dir, "--scene", "Nowhere"], new StringWriter(), new StringWriter());
         Assert.Equal(0, code);
         var log = File.ReadAllText(Path.Combine(_dir, Program.LogFileName));
-        Assert.Contains("[Error] Unknown scene \"Nowhere\"; starting \"Sample\" instead", log);
+        Assert.Contains("[Error] Unknown scene \"Nowhere\"; starting \"FrontEnd\" instead", log);
     }
 
     [Fact]

@@ -1,0 +1,285 @@
+using System.Globalization;
+using System.Reflection;
+using Trazul.Engine;
+using Trazul.Engine.Physics;
+using Trazul.Engine.Scenes;
+
+namespace KelvoEngine;
+
+/// <summary>
+/// Checks the authored island before play: the table of tiles (keys, ids, gates, costs, nesting, the first
+/// start's offer, reachability of every tile) and the built scene (scenes registered, tags, sound groups, the game
+/// manager's references and tables, each tile's collider, place and obstacle point). Each finding names the
+/// object. Runs in a test at build time and, in debug builds, when the game scene is built.
+/// </summary>
+public static class ContentValidator
+{
+    public const string LOG_TAG = "[ContentValidator] ";
+
+    /// <summary>The tags the level document uses or keeps.</summary>
+    public static readonly string[] DesignTags =
+    [
+        "Player", "Helper", "Customer", "StockItem", "StockMovement", "CustomerQueue", "StockRefill", "DoorLeft", "DoorRight", "Projectile",
+        "Till", "Eagle", "PickupItem", "Rock", "ConveyorExtend",
+    ];
+
+    /// <summary>Logs every finding as an error naming its object; returns the number logged.</summary>
+    public static int LogIssues(List<ContentIssue> issues)
+    {
+        foreach (var i in issues) Debug.LogError(LOG_TAG + "Validate: " + i);
+        return issues.Count;
+    }
+
+    /// <summary>The whole check of a built game scene: its table, then the objects.</summary>
+    public static List<ContentIssue> Validate(IslandBuild build)
+    {
+        var issues = ValidateLayout(build.Rows, IslandLayout.PLAYER_START_COINS);
+        ValidateScenes(issues);
+        ValidateBuiltTiles(build, issues);
+        ValidateGameManager(build, issues);
+        ValidateSound(build, issues);
+        return issues;
+    }
+
+    // ---- the table -------------------------------------------------------------------------------------------
+
+    /// <summary>Checks a table of rows (V3 keys and ids, V4 gates and costs, V5, V8, V9, displays and rooms).</summary>
+    public static List<ContentIssue> ValidateLayout(IReadOnlyList<IslandTileRow> rows, int startCoins)
+    {
+        var issues = new List<ContentIssue>();
+        var byId = new Dictionary<string, IslandTileRow>(StringComparer.Ordinal);
+        var byKey = new Dictionary<string, IslandTileRow>(StringComparer.Ordinal);
+
+        foreach (var r in rows)
+        {
+            string who = Name(r);
+            if (string.IsNullOrWhiteSpace(r.Id)) issues.Add(new("V3", who, "tile id is empty"));
+            else if (!byId.TryAdd(r.Id, r)) issues.Add(new("V3", who, "tile id is used twice (also " + Name(byId[r.Id]) + ")"));
+
+            string key = KeyOf(r);
+            if (byKey.TryGetValue(key, out var other)) issues.Add(new("V3", who, "tile key " + key + " is also the key of " + Name(other) + " (two tiles on one cell)"));
+            else byKey[key] = r;
+
+            if (!r.IsNested && !r.Has(IslandTileFlags.ObjectOnLand) && (r.X % IslandLayout.CELL != 0 || r.Z % IslandLayout.CELL != 0))
+                issues.Add(new("V3", who, "cell (" + r.X + ", " + r.Z + ") is not on the 16-unit grid"));
+            foreach (var c in r.Costs)
+                if (c.Amount < 1) issues.Add(new("V4", who, "cost " + c + " is below 1"));
+            if (r.Costs.Length > IslandTileBuilder.PANEL_ROWS) issues.Add(new("V4", who, r.Costs.Length + " costs but the panel has " + IslandTileBuilder.PANEL_ROWS + " rows"));
+        }
+
+        foreach (var r in rows)
+        {
+            string who = Name(r);
+            if (r.IsStart)
+            {
+                if (r.Costs.Length > 0) issues.Add(new("V4", who, "start tile has costs"));
+                if (r.IsSlave) issues.Add(new("V4", who, "start tile has a master"));
+                if (r.Has(IslandTileFlags.Spawner)) issues.Add(new("V4", who, "start tile has a spawner"));
+                if (r.Has(IslandTileFlags.PanOnUnlock)) issues.Add(new("V4", who, "start tile has a pan target"));
+                if (r.IsNested) issues.Add(new("V4", who, "start tile is nested"));
+            }
+            if (r.IsSlave)
+            {
+                if (!byId.TryGetValue(r.Master!, out var master)) issues.Add(new("V4", who, "master " + r.Master + " is not a tile"));
+                else if (master.IsSlave) issues.Add(new("V4", who, "master " + Name(master) + " has a master itself (" + master.Master + ")"));
+                if (r.Costs.Length > 0) issues.Add(new("V4", who, "slave has costs it can never be paid"));
+                if (r.PathIds.Length > 0) issues.Add(new("V4", who, "slave has a path list"));
+            }
+            else if (!r.IsStart && r.Nesting == IslandNesting.TopLevel && r.Costs.Length == 0 && !r.Has(IslandTileFlags.Spawner))
+                issues.Add(new("V4", who, "neither start tile, slave nor priced: it would unlock on its own at every first start"));
+
+            if (r.IsNested)
+            {
+                if (r.AnchorOf is null || !byId.TryGetValue(r.AnchorOf, out var display) || IslandLayout.AnchorIndex(r.AnchorOf) <= 0)
+                    issues.Add(new("V3", who, "nested under " + (r.AnchorOf ?? "nothing") + ", which is not a display with an anchor"));
+                else if (display.IsNested) issues.Add(new("V3", who, "nested under " + Name(display) + ", itself nested"));
+                bool priced = r.Costs.Length > 0;
+                if (r.Nesting == IslandNesting.StockRoom && priced) issues.Add(new("V4", who, "stock room has costs (it unlocks with its display)"));
+                if (r.Nesting != IslandNesting.StockRoom && !priced) issues.Add(new("V4", who, "nested panel without costs"));
+            }
+            foreach (var p in r.PathIds)
+                if (!byId.ContainsKey(p)) issues.Add(new("V8", who, "path entry " + p + " is not a tile"));
+        }
+
+        ValidateDisplays(rows, byId, issues);
+
+        var sim = new IslandReachability(rows).Run();
+        // V5: the first start offers the assembler alone, at no more than the start coins.
+        foreach (var id in sim.FirstOffers)
+        {
+            var r = byId[id];
+            if (id != "FTUE_ASSEMBLER") issues.Add(new("V5", Name(r), "offered at the first start beside FTUE_ASSEMBLER"));
+            int coins = 0;
+            foreach (var c in r.Costs)
+            {
+                if (c.Type == GlobalDefines.EResourceType.COIN) coins += c.Amount;
+                else issues.Add(new("V5", Name(r), "first offer costs " + c + ", which a first start does not hold"));
+            }
+            if (coins > startCoins) issues.Add(new("V5", Name(r), "first offer costs " + coins + " coins, more than the " + startCoins + " start coins"));
+        }
+        if (!sim.FirstOffers.Contains("FTUE_ASSEMBLER") && byId.ContainsKey("FTUE_ASSEMBLER"))
+            issues.Add(new("V5", Name(byId["FTUE_ASSEMBLER"]), "not offered at the first start"));
+
+        // V9: every tile of the stage unlocks; V8: every path entry is one of them.
+        foreach (var r in rows)
+        {
+            if (IslandReachability.IsRemovedAtStart(r) || sim.Unlocked.Contains(r.Id)) continue;
+            string why = sim.Unaffordable.Contains(r.Id)
+                ? "its wood or rope never fits the supply lying on the island (" + (sim.WoodSupply - sim.WoodSpent) + " wood, " + (sim.RopeSupply - sim.RopeSpent) + " rope left)"
+                : "its panel never shows from the start tiles";
+            issues.Add(new("V9", Name(r), "never unlocks: " + why));
+        }
+        foreach (var r in rows)
+            foreach (var p in r.PathIds)
+                if (byId.TryGetValue(p, out var target) && !sim.Unlocked.Contains(p))
+                    issues.Add(new("V8", Name(r), "path entry " + Name(target) + " never unlocks"));
+        return issues;
+    }
+
+    // Displays: a known kind of its class, one stock room of its own id under it, a stocker; rooms match their display.
+    static void ValidateDisplays(IReadOnlyList<IslandTileRow> rows, Dictionary<string, IslandTileRow> byId, List<ContentIssue> issues)
+    {
+        foreach (var d in IslandLayout.DisplayKinds)
+        {
+            string id = "STAND_" + d.Kind;
+            if (!Enum.TryParse<StockItem.EStockItemSubType>(d.Kind, out var sub) || (int)sub != d.SubType || sub == StockItem.EStockItemSubType.UNKNOWN)
+                issues.Add(new("V10", id, "kind " + d.Kind + " " + d.SubType + " is not a pooled goods kind"));
+            if (!Enum.TryParse<StockItem.EStockItemType>(d.Class, out var cls) || cls != ClassOf(d.SubType))
+                issues.Add(new("V10", id, "class " + d.Class + " does not hold kind " + d.Kind));
+            if (!byId.ContainsKey(id)) continue;
+            string room = d.Class + "_STOCK_" + d.SubType;
+            int rooms = 0;
+            foreach (var r in rows)
+            {
+                if (r.Nesting != IslandNesting.StockRoom || r.AnchorOf != id) continue;
+                rooms++;
+                if (r.Id != room) issues.Add(new("V10", Name(r), "stock room under " + id + " must be " + room));
+            }
+            if (rooms != 1) issues.Add(new("V10", id, rooms + " stock rooms under the display (one needed)"));
+        }
+        foreach (var r in rows)
+            if (r.Nesting == IslandNesting.StockRoom && (r.AnchorOf is null || !r.Id.EndsWith("_STOCK_" + SubTypeOf(r.AnchorOf), StringComparison.Ordinal)))
+                issues.Add(new("V10", Name(r), "stock-room id does not name the kind of its display " + (r.AnchorOf ?? "(none)")));
+    }
+
+    static int SubTypeOf(string displayId)
+    {
+        foreach (var d in IslandLayout.DisplayKinds) if ("STAND_" + d.Kind == displayId) return d.SubType;
+        return -1;
+    }
+
+    /// <summary>The class of a goods kind (1-4 clothes, 5-8 sports, 9-12 toys).</summary>
+    public static StockItem.EStockItemType ClassOf(int subType) => subType switch
+    {
+        >= 1 and <= 4 => StockItem.EStockItemType.CLOTHES,
+        >= 5 and <= 8 => StockItem.EStockItemType.SPORTS,
+        >= 9 and <= 12 => StockItem.EStockItemType.ANIMAL_TOY,
+        _ => StockItem.EStockItemType.UNKNOWN,
+    };
+
+    /// <summary>The save key the tile will have: "T-{x}_{z}_" of its local cell (nested: 1000 k + x).</summary>
+    public static string KeyOf(IslandTileRow r)
+    {
+        int x = r.X + (r.IsNested && r.AnchorOf is not null ? IslandLayout.ANCHOR_SPACING * IslandLayout.AnchorIndex(r.AnchorOf) : 0);
+        return string.Format(CultureInfo.InvariantCulture, "T-{0}_{1}_", x, r.Z);
+    }
+
+    static string Name(IslandTileRow r) => "Tile " + r.Id + " (" + r.Code + " at " + r.X + ", " + r.Z + ")";
+
+    // ---- the scene -------------------------------------------------------------------------------------------
+
+    static void ValidateScenes(List<ContentIssue> issues)
+    {
+        var names = SceneRegistry.Names;
+        for (int i = 0; i < GameScenes.BuildOrder.Length; i++)
+        {
+            string n = GameScenes.BuildOrder[i];
+            int at = -1;
+            for (int j = 0; j < names.Count; j++) if (names[j] == n) at = j;
+            if (at < 0) issues.Add(new("V1", "Scene " + n, "not registered"));
+            else if (at != i) issues.Add(new("V1", "Scene " + n, "registered at build index " + at + ", expected " + i));
+        }
+        var defined = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var f in typeof(GlobalDefines).GetFields(BindingFlags.Public | BindingFlags.Static))
+            if (f.IsLiteral && f.FieldType == typeof(string) && f.Name.StartsWith("TAG_", StringComparison.Ordinal)) defined.Add((string)f.GetRawConstantValue()!);
+        foreach (var tag in DesignTags)
+            if (!defined.Contains(tag)) issues.Add(new("V1", "GlobalDefines", "tag \"" + tag + "\" has no constant"));
+    }
+
+    static void ValidateSound(IslandBuild b, List<ContentIssue> issues)
+    {
+        if (b.Sound == null) { issues.Add(new("V1", "Framework", "no SoundFacade")); return; }
+        var groups = b.Sound._soundEffectGroups ?? [];
+        foreach (var name in IslandSounds.Groups)
+        {
+            bool found = false;
+            foreach (var g in groups)
+                if (g is not null && g.soundGroupName == name && g.audioClips is { Length: > 0 } clips && clips[0] != null) found = true;
+            if (!found) issues.Add(new("V1", "SoundFacade", "sound group " + name + " is missing or has no clip"));
+        }
+    }
+
+    static void ValidateBuiltTiles(IslandBuild b, List<ContentIssue> issues)
+    {
+        if (b.TileWorld == null) { issues.Add(new("V2", "TileWorld", "missing")); return; }
+        var tileWorld = b.TileWorld.transform;
+        foreach (var t in b.Tiles)
+        {
+            string who = "Tile " + t.Row.Id + " (" + PathOf(t.Tile.transform) + ")";
+            var first = t.Tile.GetComponent<BoxCollider>();
+            if (first == null) issues.Add(new("V3", who, "no box collider of its own"));
+            else if (!first.isTrigger) issues.Add(new("V3", who, "its box collider is not a trigger"));
+            if (t.Tile.layer != IslandTileBuilder.TILES_LAYER) issues.Add(new("V3", who, "on layer " + t.Tile.layer + ", not " + IslandTileBuilder.TILES_LAYER));
+            var pos = t.Tile.transform.position;
+            if (!t.Row.IsNested)
+            {
+                if (t.Tile.transform.parent != tileWorld) issues.Add(new("V3", who, "top-level tile is not a direct child of TileWorld"));
+                if (!t.Row.Has(IslandTileFlags.ObjectOnLand) && (MathF.Abs(pos.X % 16f) > 1e-3f || MathF.Abs(pos.Z % 16f) > 1e-3f))
+                    issues.Add(new("V3", who, "not on the 16-unit grid"));
+            }
+            else
+            {
+                // The obstacle point: rounded local x plus the whole part of the parent's world x must be the real cell.
+                var parent = t.Tile.transform.parent;
+                int local = (int)MathF.Round(t.Tile.transform.localPosition.X, MidpointRounding.ToEven);
+                int px = parent != null ? (int)parent.position.X : 0;
+                int lz = (int)MathF.Round(t.Tile.transform.localPosition.Z, MidpointRounding.ToEven);
+                int pz = parent != null ? (int)parent.position.Z : 0;
+                if (local + px != t.Row.X || lz + pz != t.Row.Z)
+                    issues.Add(new("V3", who, "obstacle point (" + (local + px) + ", " + (lz + pz) + ") is not its cell (" + t.Row.X + ", " + t.Row.Z + ")"));
+            }
+            if (t.Row.HasPanel && t.Panel == null) issues.Add(new("V4", who, "has no panel"));
+            if (!t.Row.HasPanel && t.Panel != null) issues.Add(new("V4", who, "carries a panel it must not have"));
+            if (t.Panel != null && t.PanelRows.Count < t.Row.Costs.Length) issues.Add(new("V4", who, "panel has fewer rows than costs"));
+            if (t.Panel != null && t.LockObstacle == null) issues.Add(new("V4", who, "panel has no lock obstacle"));
+        }
+    }
+
+    static void ValidateGameManager(IslandBuild b, List<ContentIssue> issues)
+    {
+        if (b.StaticWorld == null) issues.Add(new("V2", "StaticWorld", "missing"));
+        if (b.PlayerStart == null) issues.Add(new("V2", "PlayerStart", "missing"));
+        var gm = b.GameManager;
+        if (gm == null) { issues.Add(new("V2", "GameManager", "the game scene has no game manager")); return; }
+        const string who = "GameManager";
+        if (gm._playerPrefab == null) issues.Add(new("V2", who, "_playerPrefab is not set"));
+        else
+        {
+            if (gm._playerPrefab.GetComponent<Player>() == null) issues.Add(new("V2", who, "_playerPrefab " + gm._playerPrefab.name + " has no Player"));
+            var col = gm._playerPrefab.GetComponent<Collider>();
+            if (col == null || !gm._playerPrefab.CompareTag(GlobalDefines.TAG_PLAYER)) issues.Add(new("V2", who, "_playerPrefab " + gm._playerPrefab.name + " has no collider tagged \"Player\""));
+        }
+        if (gm._playerStart == null) issues.Add(new("V2", who, "_playerStart is not set"));
+        if (gm._staticWorld == null) issues.Add(new("V2", who, "_staticWorld is not set"));
+        if (gm.GetComponentInChildren<DebugFPSDisplay>(true) == null) issues.Add(new("V2", who, "no child DebugFPSDisplay"));
+        if (gm._tileCostMultiplierByLvl is not { Length: >= 3 }) issues.Add(new("V2", who, "_tileCostMultiplierByLvl has fewer than 3 entries"));
+        if (gm._XPtoLvl < 1) issues.Add(new("V2", who, "_XPtoLvl is below 1"));
+    }
+
+    static string PathOf(Transform t)
+    {
+        string path = t.gameObject.name;
+        for (var p = t.parent; p != null; p = p.parent) path = p.gameObject.name + "/" + path;
+        return path;
+    }
+}
