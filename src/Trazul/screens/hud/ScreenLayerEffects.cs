@@ -174,5 +174,9 @@ public class ScreenLayerEffects : ScreenBase<ScreenLayerEffects>
         return new Vector3(s.X, s.Y, 0f);
     }
 
-    static Camera? MainCamera() => Camera.main;
+    static Camera? MainCamera()
+    {
+        var cam = GameManager._pMainCamera;
+        return cam != null ? cam : Camera.main;
+    }
 }

@@ -183,5 +183,9 @@ public class FtueController : Behaviour
         Save();
     }
 
-    static void MarkFtueComplete() { }
+    static void MarkFtueComplete()
+    {
+        var data = GameManager._pSaveData?._data;
+        if (data != null) data._isFtueComplete = true;
+    }
 }
