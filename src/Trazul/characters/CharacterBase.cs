@@ -14,6 +14,9 @@ public class CharacterBase : Behaviour
     /// <summary>The character's animator (found on the character or below it when not set).</summary>
     public Animator? _animator;
 
+    /// <summary>The cell under the character's feet; kept by the character's movement, read by the world props.</summary>
+    [NonSerialized] public Tile? _tileUnderFoot;
+
     /// <summary>The activities this character offers, by kind.</summary>
     [NonSerialized] protected readonly List<BehaviourBase> _behaviours = new();
 
