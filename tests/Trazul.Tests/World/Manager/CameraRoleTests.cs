@@ -77,3 +77,28 @@ public class CameraRoleTests
         Assert.Equal(47f * 1.618f, cams[GameManager.ECamera.FOLLOW_AIM_AT].Lens.FieldOfView, 3);
     }
 }
+
+public class LevelUpRevealTests
+{
+    [Fact]
+    public void The_reveal_holds_movement_and_its_end_closes_the_panel_pans_and_frees_movement()
+    {
+        using var host = new HeadlessHost();
+        var fixture = new ManagerFixture().Register();
+        SceneManager.LoadScene("Game");
+        var panel = new GameObject("RevealPanel");
+        fixture.Manager._revealSeqUI = panel;
+        Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 120));
+        host.StepSeconds(0.3f);
+
+        GameManager.ShowXPLevelUpSequence(StockItem.EStockItemSubType.BEAR, StockItem.EStockItemType.ANIMAL_TOY);
+        Assert.Equal(0f, GameManager.inputMoveFrac);
+
+        GameManager.HideLevelUpSequence(null, false);
+        host.StepSeconds(1.4f);
+        Assert.False(panel.activeSelf);
+        Assert.Equal(0f, GameManager.inputMoveFrac);
+        host.StepSeconds(2.2f);
+        Assert.Equal(1f, GameManager.inputMoveFrac);
+    }
+}
