@@ -154,8 +154,6 @@ public class LevelUpSequence : Behaviour
             var refill = _camPanTile.GetComponentInChildren<StockRefill>(true);
             if (refill != null) refill.StartStockRefill(0.75f);
         }
-        OnHide(target, _didLvlUp);
+        GameManager.HideLevelUpSequence(target, _didLvlUp);
     }
-
-    void OnHide(Transform? target, bool didLvlUp) { }
 }
