@@ -203,8 +203,8 @@ public static class GameSceneBuilder
         Cylinder(ferry.transform, "Funnel", new Vector3(0f, 3f, -3f), 0.6f, 2f, Mat("Red", IslandPalette.Red));
     }
 
-    // The tile world: its navigation covers the island's rectangle; cells of that rectangle without a tile are
-    // cut out again by not-walkable surfaces registered after it (the later surface wins where they overlap).
+    // The tile world: the top-level tiles, the nested ones under their displays' anchors, and the walkable ground
+    // of every land cell.
     static void BuildTileWorld(IslandBuild b)
     {
         var world = MakeWorld("TileWorld", out var surface);
@@ -221,9 +221,8 @@ public static class GameSceneBuilder
             minX = Math.Min(minX, row.X); maxX = Math.Max(maxX, row.X);
             minZ = Math.Min(minZ, row.Z); maxZ = Math.Max(maxZ, row.Z);
         }
-        const int H = IslandLayout.CELL / 2;
-        surface.center = new Vector3((minX + maxX) * 0.5f, -0.5f, (minZ + maxZ) * 0.5f);
-        surface.size = new Vector3(maxX - minX + IslandLayout.CELL, 1f, maxZ - minZ + IslandLayout.CELL);
+        surface.center = new Vector3(IslandLayout.PlayerStart.X - 4f, -0.5f, IslandLayout.PlayerStart.Z);
+        surface.size = new Vector3(IslandLayout.CELL, 1f, IslandLayout.CELL);
 
         // Top-level tiles first (anchors need their display), then nested ones under their display's anchor.
         foreach (var row in rows)
@@ -248,18 +247,25 @@ public static class GameSceneBuilder
         BuildSlotHolders(b);
         IslandComponents.WireTiles(b);
 
-        var gaps = Empty(world.transform, "SeaGaps", Vector3.Zero);
-        for (int x = minX; x <= maxX; x += IslandLayout.CELL)
-            for (int z = minZ; z <= maxZ; z += IslandLayout.CELL)
+        // Walkable ground: one surface per run of land cells along each row, so the sea between cells stays
+        // unwalkable. The world's own surface is the start cell's (it gives the world its area).
+        var runs = Empty(world.transform, "Navigation", Vector3.Zero);
+        for (int z = minZ; z <= maxZ; z += IslandLayout.CELL)
+        {
+            int x = minX;
+            while (x <= maxX)
             {
-                if (land.Contains((x, z))) continue;
-                var gap = Empty(gaps.transform, "SeaGap " + x + "_" + z, new Vector3(x, 0f, z));
-                var s = gap.AddComponent<NavMeshSurface>();
-                s.defaultArea = 1;
+                if (!land.Contains((x, z))) { x += IslandLayout.CELL; continue; }
+                int start = x;
+                while (x <= maxX && land.Contains((x, z))) x += IslandLayout.CELL;
+                int end = x - IslandLayout.CELL;
+                var run = Empty(runs.transform, "Ground " + start + ".." + end + " @" + z, new Vector3((start + end) * 0.5f, 0f, z));
+                var s = run.AddComponent<NavMeshSurface>();
+                s.defaultArea = 0;
                 s.center = new Vector3(0f, -0.5f, 0f);
-                s.size = new Vector3(IslandLayout.CELL, 1f, IslandLayout.CELL);
+                s.size = new Vector3(end - start + IslandLayout.CELL, 1f, IslandLayout.CELL);
             }
-        _ = H;
+        }
     }
 
     // Display k holds a plain child Anchor_k at world (-1000 k, 0, 0): nested keys stay unique, cells stay real.

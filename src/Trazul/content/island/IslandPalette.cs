@@ -7,7 +7,7 @@ public static class IslandPalette
 {
     public static readonly Color Sea = new(0.16f, 0.46f, 0.70f, 1f);
     public static readonly Color Sky = new(0.58f, 0.78f, 0.92f, 1f);
-    public static readonly Color Sand = new(0.90f, 0.82f, 0.60f, 1f);
+    public static readonly Color Sand = new(0.80f, 0.66f, 0.42f, 1f);
     public static readonly Color Grass = new(0.45f, 0.72f, 0.33f, 1f);
     public static readonly Color GrassDark = new(0.30f, 0.58f, 0.24f, 1f);
     public static readonly Color Paving = new(0.74f, 0.72f, 0.68f, 1f);

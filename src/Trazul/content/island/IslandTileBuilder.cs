@@ -61,6 +61,8 @@ public static class IslandTileBuilder
     {
         var sand = IslandShapes.Mat("Sand", IslandPalette.Sand);
         var ground = IslandShapes.Empty(t.Tile.transform, "Ground", Vector3.Zero);
+        // A hair smaller than the cell, so a thin line of sea shows where two cells meet and the grid reads.
+        ground.transform.localScale = new Vector3(0.985f, 1f, 0.985f);
         float y = -BASE_THICKNESS * 0.5f;
         float inner = IslandLayout.CELL - 2f * CORNER;
         NoShadow(IslandShapes.Box(ground.transform, "Base EW", new Vector3(0f, y, 0f), new Vector3(IslandLayout.CELL, BASE_THICKNESS, inner), sand));
@@ -170,8 +172,8 @@ public static class IslandTileBuilder
         arrowRect.gameObject.SetActive(false);
         t.FtueArrow = arrowRect.gameObject;
 
-        // Start tiles carry an empty panel: nothing to show.
-        if (costsOfRow.Length == 0) group.alpha = 0f;
+        // Hidden until the lock-visual rule shows it (nested panels only through their display's unlock).
+        group.alpha = 0f;
     }
 
     /// <summary>The sprite name of a resource's icon.</summary>

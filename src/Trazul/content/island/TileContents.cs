@@ -92,7 +92,7 @@ public static class TileContents
 
     static void Grass(Ctx c)
     {
-        var g = Box(c.U, "Grass", new Vector3(0f, 0.05f, 0f), new Vector3(15.8f, 0.1f, 15.8f), M("Grass", IslandPalette.Grass));
+        var g = Box(c.U, "Grass", new Vector3(0f, 0.05f, 0f), new Vector3(15.5f, 0.1f, 15.5f), M("Grass", IslandPalette.Grass));
         g.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
     }
 
@@ -105,7 +105,7 @@ public static class TileContents
 
     static void PavedFloor(Ctx c)
     {
-        var p = Box(c.U, "Paving", new Vector3(0f, 0.06f, 0f), new Vector3(15.8f, 0.12f, 15.8f), M("Paving", IslandPalette.Paving));
+        var p = Box(c.U, "Paving", new Vector3(0f, 0.06f, 0f), new Vector3(15.5f, 0.12f, 15.5f), M("Paving", IslandPalette.Paving));
         p.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
     }
 

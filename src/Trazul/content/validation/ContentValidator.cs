@@ -54,10 +54,10 @@ public static class ContentValidator
         {
             string who = Name(r);
             if (string.IsNullOrWhiteSpace(r.Id)) issues.Add(new("V3", who, "tile id is empty"));
-            else if (!byId.TryAdd(r.Id, r)) issues.Add(new("V3", who, "tile id is used twice (also " + Name(byId[r.Id]) + ")"));
+            else if (!byId.TryAdd(r.Id, r)) issues.Add(new("V3", who + " and " + Name(byId[r.Id]), "tile id " + r.Id + " is used twice"));
 
             string key = KeyOf(r);
-            if (byKey.TryGetValue(key, out var other)) issues.Add(new("V3", who, "tile key " + key + " is also the key of " + Name(other) + " (two tiles on one cell)"));
+            if (byKey.TryGetValue(key, out var other)) issues.Add(new("V3", who + " and " + Name(other), "two tiles on one cell: both have the key " + key));
             else byKey[key] = r;
 
             if (!r.IsNested && !r.Has(IslandTileFlags.ObjectOnLand) && (r.X % IslandLayout.CELL != 0 || r.Z % IslandLayout.CELL != 0))
