@@ -40,12 +40,14 @@ public class GameManagerStartUpTests
         SceneManager.LoadScene("Game");
         int startTileUnlocks = 0;
         foreach (var tile in fixture.Tiles) { var t = tile; t._OnInitialised += () => order.Add("tile " + t._id); }
-        fixture.Tiles.Single(t => t._id == "t1")._OnUnlock += _ => startTileUnlocks++;
+        bool unlockedDuringGameplay = false;
+        fixture.Tiles.Single(t => t._id == "t1")._OnUnlock += during => { startTileUnlocks++; unlockedDuringGameplay |= during; };
         Assert.True(host.StepUntil(() => order.Contains("state RESUME_LEVEL"), 120));
 
         Assert.Equal(new[] { "tile t1", "tile t10", "tile t2", "initialised", "state RESUME_LEVEL" }, order);
         // The start cell opens exactly once on a first start, and only it.
         Assert.Equal(1, startTileUnlocks);
+        Assert.False(unlockedDuringGameplay);
         Assert.Equal(1, GameManager.NumTilesUnlocked());
         Assert.True(initialisedAtInit && playerAtInit);
         Assert.True(stateTime - initTime >= 0.125f - 1e-4f, "the state event came " + (stateTime - initTime) + " s after start-up");
