@@ -2,6 +2,7 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Persistence;
+using Trazul.Engine.Rendering;
 using Trazul.Engine.Scenes;
 using Trazul.Tests.Core;
 
@@ -141,5 +142,21 @@ public class GameManagerStartUpTests
         Assert.False(GameManager._pExists);
         Assert.Null(GameManager._pStaticWorld);
         Assert.Equal(8, GameManager._pBulletsPerStackedAmmo);
+    }
+
+    [Fact]
+    public void Low_fidelity_cuts_the_resolution_once_per_run()
+    {
+        using var host = new HeadlessHost();
+        Screen.SetResolution(1080, 2400, false);
+        var fixture = new ManagerFixture { LowFidelity = true }.Register();
+        LoadAndStart(host, fixture);
+        Assert.Equal((675, 1500), (Screen.width, Screen.height));
+
+        GameManager.ReloadCurrentLevel();
+        Assert.True(host.StepUntil(() => SceneManager.GetActiveScene().name == "Empty", 60));
+        LoadAndStart(host, fixture);
+        Assert.Equal((675, 1500), (Screen.width, Screen.height));
+        Assert.Equal(new Vector2Int(675, 1500), GameManager._pReducedResolution);
     }
 }

@@ -32,6 +32,8 @@ internal sealed class ManagerFixture
     };
 
     public FixtureTile[] Layout = SmallIsland;
+    /// <summary>Adds a fidelity facade forced to low fidelity, as a weak device would score.</summary>
+    public bool LowFidelity;
 
     public ManagerFixture Register(string sceneName = "Game")
     {
@@ -115,6 +117,17 @@ internal sealed class ManagerFixture
         proxy._targetScript = pool;
         poolRoot.SetActive(true);
 
+        InitialisationProxy? fidelityProxy = null;
+        if (LowFidelity && !FidelityFacade._pExists)
+        {
+            var framework = Inactive("Framework");
+            var fidelity = framework.AddComponent<FidelityFacade>();
+            fidelity._isForceLowFidelity = true;
+            fidelityProxy = framework.AddComponent<InitialisationProxy>();
+            fidelityProxy._targetScript = fidelity;
+            framework.SetActive(true);
+        }
+
         var staticWorld = new GameObject("StaticWorld").AddComponent<KelvoEngine.World>();
         var tileWorld = new GameObject("TileWorld").AddComponent<KelvoEngine.World>();
         var pileWorld = new GameObject("PileWorld").AddComponent<KelvoEngine.World>();
@@ -135,6 +148,7 @@ internal sealed class ManagerFixture
         gm._initDepends.Add(Currency);
         gm._initDepends.Add(Resources);
         gm._initDepends.Add(proxy);
+        if (fidelityProxy != null) gm._initDepends.Add(fidelityProxy);
         var fps = Inactive("FPSDisplay");
         fps.AddComponent<DebugFPSDisplay>();
         fps.transform.SetParent(gmObj.transform, false);
