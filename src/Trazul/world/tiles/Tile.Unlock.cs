@@ -210,7 +210,9 @@ public partial class Tile
     /// <summary>Listener on the master's unlock: this cell unlocks with it.</summary>
     public virtual void OnMasterTileUnlocked(bool duringGameplay)
     {
-        if (_isUnlocked) return;
+        // While this cell initialises (it may be initialising its master right now) its own start-up reads the
+        // master's state and unlocks once; unlocking here as well would run the sequence twice.
+        if (_isUnlocked || _isInitialising) return;
         Unlock(duringGameplay, false);
     }
 

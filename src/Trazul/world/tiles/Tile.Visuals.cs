@@ -85,7 +85,12 @@ public partial class Tile
 
     public virtual void EnablePurchasing(bool updateCanvas)
     {
-        if (_levelUpTile != null && !_levelUpTile._isLevelUnlocked) return;
+        // A cell behind a closed level gate stays closed to purchase (not merely left as it was, which is open).
+        if (_levelUpTile != null && !_levelUpTile._isLevelUnlocked)
+        {
+            _isPurchasingDisabled = true;
+            return;
+        }
         _isPurchasingDisabled = false;
         if (_lockedCanvas == null) return;
         if (updateCanvas) _lockedCanvas.SetActive(true);
