@@ -57,6 +57,7 @@ public static class GameSceneBuilder
         GameSceneRoots.BuildObstacleManager();
         var arrow = GameSceneRoots.BuildFtue(build);
         BuildCameras(build);
+        GameSceneRoots.BuildShops();
         var reveal = GameSceneRoots.BuildUi();
         var depends = new List<InitialisationObject> { coins, resources, poolProxy };
         if (build.FidelityProxy != null) depends.Add(build.FidelityProxy);
@@ -148,6 +149,19 @@ public static class GameSceneBuilder
         b.PlayerStart = Empty(t, "PlayerStart", IslandLayout.PlayerStart);
         var wm = Empty(t, "WorldManager", Vector3.Zero);
         b.WorldManagerObject = wm;
+        var manager = wm.AddComponent<WorldManager>();
+        manager._zResetPos = 64f;
+        manager._trackSize = 16f;
+        manager._terrainSize = 64f;
+        manager._trainTrackObj = IslandTemplates.Load("RailSection");
+        manager._pickupArrowObj = IslandTemplates.Load("PickupArrow");
+        manager._startTerrain = badlands;
+        foreach (var (name, z) in new[] { ("Rail_A", 200f), ("Rail_B", 216f) })
+        {
+            // Sunken rails under the badlands: the world reset moves them, nothing shows them.
+            var rail = Empty(wm.transform, name, new Vector3(0f, -3.29f, z));
+            manager._activeTrackSections.Add(rail);
+        }
         BuildFerry(t);
         var gull = Empty(t, "Gull", new Vector3(40f, 18f, -128f));
         Sphere(gull.transform, "Body", Vector3.Zero, 0.8f, Mat("Gull", IslandPalette.White));
@@ -159,6 +173,7 @@ public static class GameSceneBuilder
             Sphere(cloud.transform, "Puff A", Vector3.Zero, 12f, Mat("Cloud", IslandPalette.White));
             Sphere(cloud.transform, "Puff B", new Vector3(7f, -1f, 1f), 9f, Mat("Cloud", IslandPalette.White));
             Sphere(cloud.transform, "Puff C", new Vector3(-7f, -1.5f, -1f), 8f, Mat("Cloud", IslandPalette.White));
+            cloud.AddComponent<WorldResetMember>();
             b.Clouds.Add(cloud);
         }
         var buoys = Empty(t, "HarbourBuoys", Vector3.Zero);
@@ -347,6 +362,12 @@ public static class GameSceneBuilder
         var brain = camGo.AddComponent<CameraBrain>();
         brain.DefaultBlend = new BlendDefinition(BlendStyle.EaseInOut, 0.6f);
         b.Brain = brain;
+        var uiCamGo = new GameObject("UI Camera");
+        uiCamGo.transform.SetParent(root.transform, false);
+        var uiCam = uiCamGo.AddComponent<Camera>();
+        uiCam.clearFlags = CameraClearFlags.Depth;
+        uiCam.enabled = false;
+        b.UiCamera = uiCam;
 
         // One virtual camera per role: body offset and field of view from the level document.
         foreach (var (role, name, offset) in CameraRoles)

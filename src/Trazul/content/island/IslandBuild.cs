@@ -23,7 +23,7 @@ public sealed class IslandBuild
     public GameObject? Badlands, Fence, Truck, PlayerStart, WorldManagerObject;
     public SoundFacade? Sound;
     public InitialisationProxy? FidelityProxy;
-    public Camera? MainCamera;
+    public Camera? MainCamera, UiCamera;
     public CameraBrain? Brain;
     public GameManager? GameManager;
 

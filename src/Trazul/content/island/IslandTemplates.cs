@@ -66,6 +66,26 @@ public static class IslandTemplates
             Resources.RegisterTemplate(fx.name, () => BuildEffect(fx.name, fx.colour, fx.size));
         }
         Resources.RegisterTemplate("Zombie", BuildZombie);
+        Resources.RegisterTemplate("RailSection", BuildRailSection);
+        Resources.RegisterTemplate("PickupArrow", BuildPickupArrow);
+    }
+
+    // Two rods on sleepers, one track section long (16).
+    static GameObject BuildRailSection()
+    {
+        var go = new GameObject("RailSection");
+        var steel = Mat("Rail", IslandPalette.MetalDark);
+        Box(go.transform, "Rod L", new Vector3(-0.75f, 0.15f, 0f), new Vector3(0.15f, 0.15f, 16f), steel);
+        Box(go.transform, "Rod R", new Vector3(0.75f, 0.15f, 0f), new Vector3(0.15f, 0.15f, 16f), steel);
+        for (int i = 0; i < 8; i++) Box(go.transform, "Sleeper " + i, new Vector3(0f, 0f, -7f + 2f * i), new Vector3(2.4f, 0.15f, 0.4f), Mat("Wood", IslandPalette.Wood));
+        return go;
+    }
+
+    static GameObject BuildPickupArrow()
+    {
+        var go = new GameObject("PickupArrow");
+        Cone(go.transform, "Cone", Vector3.Zero, 1f, 1.4f, Mat("Arrow", IslandPalette.Arrow)).transform.localRotation = Quaternions.Euler(180f, 0f, 0f);
+        return go;
     }
 
     /// <summary>The template of that name (building it on first use), or null with an error.</summary>

@@ -20,10 +20,10 @@ public static class TileContents
     public const int WASTE_LAYER = 11;
     public const int PICKABLE_LAYER = 14;
 
-    /// <summary>Turret rows: <c>ID</c>, turret x, intake x, cash-pile x, in turret id order.</summary>
-    public static readonly (int Id, int X, float IntakeX, float PileX)[] Turrets =
+    /// <summary>Turret rows: <c>ID</c>, turret x, intake x, cash-pile x, bullet cap, in turret id order.</summary>
+    public static readonly (int Id, int X, float IntakeX, float PileX, int AmmoMax)[] Turrets =
     [
-        (0, -16, -21.75f, -9f), (1, 16, 21.75f, 15f), (2, -48, -53.75f, -41f), (3, 48, 53.75f, 47f),
+        (0, -16, -21.75f, -9f, 320), (1, 16, 21.75f, 15f, 240), (2, -48, -53.75f, -41f, 160), (3, 48, 53.75f, 47f, 160),
     ];
 
     /// <summary>Builds the contents of the row's kind and the logs and coils of the row.</summary>
@@ -111,7 +111,7 @@ public static class TileContents
 
     // ---- defence line ----------------------------------------------------------------------------------------
 
-    static (int Id, int X, float IntakeX, float PileX) TurretOf(int x)
+    static (int Id, int X, float IntakeX, float PileX, int AmmoMax) TurretOf(int x)
     {
         foreach (var r in Turrets) if (r.X == x) return r;
         return Turrets[0];
@@ -137,6 +137,11 @@ public static class TileContents
         var ringBox = ring.AddComponent<BoxCollider>();
         // The ring is scaled (5, 0.05, 5); the pick box is 5 x 0.5 x 5 in world units.
         ringBox.size = new Vector3(1f, 10f, 1f);
+        var gun = turret.AddComponent<Turret>();
+        gun.ID = r.Id;
+        gun._ammoMax = r.AmmoMax;
+        gun._fireDelay = 0.4f;
+        gun._infiniteAmmo = false;
         var absorber = Empty(turret.transform, "ProjectileAbsorber", new Vector3(0f, 2f, 0f));
         absorber.layer = STATIONS_LAYER;
         var sphere = absorber.AddComponent<SphereCollider>();
