@@ -46,7 +46,6 @@ public class ConveyorGrid : Behaviour, IPointerPickHandler
     void StartGridManager()
     {
         if (_gridRoutine is not null) StopCoroutine(_gridRoutine);
-        GRID_IN_MOTION = false;
         _gridRoutine = StartCoroutine(GridManager());
     }
 
@@ -62,6 +61,12 @@ public class ConveyorGrid : Behaviour, IPointerPickHandler
     /// <summary>The grid's routine: one turn per buffered tap, each after the previous one has landed.</summary>
     public IEnumerator GridManager()
     {
+        // A turn cut short by a deactivation finishes landing before the next one reads the plates' places.
+        if (GRID_IN_MOTION)
+        {
+            yield return WaitForLanding();
+            GRID_IN_MOTION = false;
+        }
         while (true)
         {
             if (BUFFERED_TAP_COUNT > 0 && !GRID_IN_MOTION)
@@ -71,19 +76,24 @@ public class ConveyorGrid : Behaviour, IPointerPickHandler
                 RotateConveyorGrid(true);
                 BUFFERED_TAP_COUNT--;
                 Debug.Log(LOG_TAG + " GridManager consume tap");
-                while (TILES_IN_MOTION_COUNT > 0)
-                {
-                    // A plate whose jump died without landing (destroyed, killed) must not hold the ring for ever.
-                    if (!AnyPlateJumping())
-                    {
-                        Debug.LogWarning(LOG_TAG + "GridManager: " + TILES_IN_MOTION_COUNT + " plate(s) never landed; the turn ends");
-                        TILES_IN_MOTION_COUNT = 0;
-                        break;
-                    }
-                    yield return null;
-                }
+                yield return WaitForLanding();
                 Debug.Log(LOG_TAG + " GridManager motion end");
                 GRID_IN_MOTION = false;
+            }
+            yield return null;
+        }
+    }
+
+    IEnumerator WaitForLanding()
+    {
+        while (TILES_IN_MOTION_COUNT > 0)
+        {
+            // A plate whose jump died without landing (destroyed, killed) must not hold the ring for ever.
+            if (!AnyPlateJumping())
+            {
+                Debug.LogWarning(LOG_TAG + "GridManager: " + TILES_IN_MOTION_COUNT + " plate(s) never landed; the turn ends");
+                TILES_IN_MOTION_COUNT = 0;
+                yield break;
             }
             yield return null;
         }
