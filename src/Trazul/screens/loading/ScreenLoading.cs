@@ -19,6 +19,8 @@ public class ScreenLoading : ScreenBase<ScreenLoading>
     public float animTime = 1f;
     public bool fadeIn = true;
     public float zoomScale = 1f;
+    /// <summary>Plays the splash each time the screen shows (a template's event subscriptions do not survive cloning).</summary>
+    public bool _playSplashOnShow;
     [NonSerialized] public bool _logoMotionStarted;
     [NonSerialized] bool _subscribed;
 
@@ -44,6 +46,29 @@ public class ScreenLoading : ScreenBase<ScreenLoading>
     }
 
     public void OnAddScreen(ScreenBase screen) { }
+
+    protected override void OnShowScreen()
+    {
+        base.OnShowScreen();
+        if (_playSplashOnShow) PlaySplash();
+    }
+
+    /// <summary>Shows the splash picture and runs the splash routine on this screen from the start.</summary>
+    public Coroutine? PlaySplash()
+    {
+        if (VUNO_SplashBackground == null)
+        {
+            Debug.LogWarning(DEBUG_LOG_PREFIX + "PlaySplash: no splash picture", this);
+            return null;
+        }
+        animTime = 1f;
+        fadeIn = true;
+        zoomScale = 1f;
+        _logoMotionStarted = false;
+        VUNO_SplashBackground.SetActive(true);
+        if (VUNO_CanvasGroup != null) VUNO_CanvasGroup.alpha = 0f;
+        return isActiveAndEnabled ? StartCoroutine(VUNOSplashScreen()) : null;
+    }
 
     /// <summary>The splash routine; it ends at once when the splash picture is inactive.</summary>
     public IEnumerator VUNOSplashScreen()
