@@ -162,4 +162,25 @@ public class StageSwitchAndSaveTests
         Assert.Contains(GameManager._pSaveData._data._levelTileSaveData, e => e!._saveKey == Tile.SaveKeyFor(0, 16) && e._isUnlocked);
         Assert.Equal(0, SaveDataFacade.GetInt(GlobalDefines.SK_CURRENT_STAGE, -1));
     }
+
+    [Fact]
+    public void A_pause_reaches_the_disk_with_the_tiles_bought_before_it()
+    {
+        string dir = NewDataDir(), killed = NewDataDir();
+        using (var host = new HeadlessHost(dataPath: dir))
+        {
+            new ManagerFixture().Register();
+            StartGame(host);
+            TileById("t10").Unlock(false, false);
+            host.Runtime.SetPaused(true);   // the app goes to the background: the close event, the store's save
+            host.Step();
+            CopyDir(dir, killed);           // and the system kills it there
+        }
+        using (var host = new HeadlessHost(dataPath: killed))
+        {
+            new ManagerFixture().Register();
+            StartGame(host);
+            Assert.True(TileById("t10")._pIsUnlocked);
+        }
+    }
 }
