@@ -4,8 +4,9 @@ using Trazul.Engine.Rendering;
 namespace KelvoEngine;
 
 /// <summary>
-/// The scene "FrontEnd": the launch scene. A camera, the start-up facade and a scene loader behind a start-up
-/// proxy that loads "Game" asynchronously once the front end's own jobs have finished.
+/// The scene "FrontEnd": the launch scene. A camera, the start-up facade, the screen system that lives on from
+/// here (facade, event system, back button, screen loader showing the loading screen) and a scene loader behind
+/// a start-up proxy that loads "Game" asynchronously once the screens are registered.
 /// </summary>
 public static class FrontEndSceneBuilder
 {
@@ -19,12 +20,16 @@ public static class FrontEndSceneBuilder
         cam.backgroundColor = IslandPalette.Sea;
 
         new GameObject("InitialisationFacade").AddComponent<InitialisationFacade>();
+        var screens = IslandScreens.BuildScreenSystem(withLoading: true);
 
         var go = new GameObject("SceneLoader");
         var loader = go.AddComponent<SceneLoader>();
         loader.levelName = GameScenes.GAME;
         loader.loadAsync = true;
         loader._dontDestroyOnLoad = false;
-        go.AddComponent<InitialisationProxy>()._targetScript = loader;
+        var proxy = go.AddComponent<InitialisationProxy>();
+        proxy._targetScript = loader;
+        // The game loads once every screen is registered, so its screen-flow start finds the facade ready.
+        proxy._initDepends.Add(screens);
     }
 }

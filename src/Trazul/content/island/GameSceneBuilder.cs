@@ -61,6 +61,12 @@ public static class GameSceneBuilder
         var reveal = GameSceneRoots.BuildUi();
         var depends = new List<InitialisationObject> { coins, resources, poolProxy };
         if (build.FidelityProxy != null) depends.Add(build.FidelityProxy);
+        // Started straight into the game (no front end before it): the screen system is built here.
+        if (Facades<ScreenFacade>.Instance == null)
+        {
+            build.FallbackScreenLoader = IslandScreens.BuildScreenSystem(withLoading: false);
+            depends.Add(build.FallbackScreenLoader);
+        }
         GameSceneRoots.BuildGameManager(build, depends, arrow, reveal);
 
 #if DEBUG

@@ -23,6 +23,8 @@ public sealed class IslandBuild
     public GameObject? Badlands, Fence, Truck, PlayerStart, WorldManagerObject;
     public SoundFacade? Sound;
     public InitialisationProxy? FidelityProxy;
+    /// <summary>The screen loader the builder made because no front end ran before; null otherwise.</summary>
+    public ScreenLoader? FallbackScreenLoader;
     public Camera? MainCamera, UiCamera;
     public CameraBrain? Brain;
     public GameManager? GameManager;
