@@ -5,8 +5,9 @@ using Trazul.Engine.UI;
 namespace KelvoEngine;
 
 /// <summary>
-/// A text or image that rises in with a bounce from below, holds, then rises out while it fades. Nothing shows
-/// until <see cref="Reset"/> starts it; <see cref="_OnFinished"/> tells when the fade-out has ended.
+/// A text or image that rises in with a bounce from below, holds, then rises out while it fades (a world text when
+/// one is set, else the object's canvas group so a banner fades with its children, else its own graphic). Nothing
+/// shows until <see cref="Reset"/> starts it; <see cref="_OnFinished"/> tells when the fade-out has ended.
 /// </summary>
 public class FadeInUpandOut : Behaviour
 {
@@ -24,6 +25,7 @@ public class FadeInUpandOut : Behaviour
     [NonSerialized] float _fadeInTimeFrac = 2f, _fadeOutTimeFrac = 2f, _textHoldTimeFrac = 1f;
     [NonSerialized] Vector3 _startPos, _holdPos;
     [NonSerialized] Graphic? _image;
+    [NonSerialized] CanvasGroup? _group;
     [NonSerialized] bool _started;
 
     /// <summary>Raised once per show, when the fade-out has ended.</summary>
@@ -47,6 +49,7 @@ public class FadeInUpandOut : Behaviour
         _fadeOutTimeFrac = 1f / MathF.Max(_fadeOutLength, 1e-4f);
         _textHoldTimeFrac = 1f / MathF.Max(_textHoldLength, 1e-4f);
         _image = GetComponent<Graphic>();
+        _group = GetComponent<CanvasGroup>();
         _startPos = Moved.position - Vector3.UnitY * _fadeInDistance;
         Moved.position = _startPos;
         SetAlpha(0f);
@@ -107,6 +110,7 @@ public class FadeInUpandOut : Behaviour
             var c = _textWorldSpace.color;
             _textWorldSpace.color = new Color(c.r, c.g, c.b, a);
         }
+        else if (_group != null) _group.alpha = a;
         else if (_image != null)
         {
             var c = _image.color;
