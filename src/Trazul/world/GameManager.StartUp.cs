@@ -90,8 +90,16 @@ public partial class GameManager
     static void WriteTileStates()
     {
         Renew();
-        if (_tiles == null) return;
+        // Once the game scene is gone its tiles are destroyed; writing them then would empty the saved list.
+        if (_tiles == null || !AnyTileAlive(_tiles)) return;
         _pSaveData.SetLevelTileData(_tiles);
+    }
+
+    static bool AnyTileAlive(Tile[] tiles)
+    {
+        for (int i = 0; i < tiles.Length; i++)
+            if (tiles[i] != null) return true;
+        return false;
     }
 
     // ---- start-up ------------------------------------------------------------------------------------------------
@@ -232,7 +240,7 @@ public partial class GameManager
                     await EngineTask.Delay(RESUME_AIM_DELAY_MS);
                     // A test or a quit may have replaced the runtime during the wait; its state is not ours.
                     if (!ReferenceEquals(EngineRuntime.Current, runtime)) return;
-                    AimAtPlayer(gm);
+                    if (gm != null) AimAtPlayer(gm);
                 }
                 else if (ScreenOverlayFadeToBlack._pInstance != null && ScreenOverlayFadeToBlack._pInstance._pIsShowing)
                 {

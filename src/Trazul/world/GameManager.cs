@@ -152,6 +152,9 @@ public partial class GameManager : InitialisationObject
     public static int _pWaveCutoffAICabApproachBase => Started?._waveCutoffAIApproachBase ?? 3;
     public static Dictionary<Vector2Int, float>? _pPileHeights => Started?._pileHeights;
 
+    /// <summary>The joystick visibility the camera rig last applied (true at first use).</summary>
+    public static bool _pPrevJoystickVisible { get { Renew(); return _prevJoystickVisible; } set { Renew(); _prevJoystickVisible = value; } }
+
     /// <summary>The frame-rate display found among the game manager's children; null before start-up looked.</summary>
     public static GameObject? _pDebugFPSObj { get { Renew(); return _debugFPSObj; } }
 

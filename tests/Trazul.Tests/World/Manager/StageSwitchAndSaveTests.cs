@@ -184,3 +184,25 @@ public class StageSwitchAndSaveTests
         }
     }
 }
+
+public class SaveAfterSceneLossTests
+{
+    [Fact]
+    public void A_save_after_the_game_scene_is_gone_keeps_the_saved_tiles()
+    {
+        using var host = new HeadlessHost();
+        new ManagerFixture().Register();
+        SceneRegistry.Register("Menu", _ => new GameObject("Menu"));
+        SceneManager.LoadScene("Game");
+        Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 120));
+        GameManager.GetTileById("t2")!.Unlock(false, false);
+        SaveDataFacade.Save();
+
+        SceneManager.LoadScene("Menu");   // left without a stage switch: the tiles die with the scene
+        host.Step();
+        SaveDataFacade.Save();
+
+        Assert.Contains(GameManager._pSaveData._data._levelTileSaveData, e => e!._saveKey == Tile.SaveKeyFor(16, 0) && e._isUnlocked);
+        Assert.Equal(3, GameManager._pSaveData._data._levelTileSaveData.Count);
+    }
+}
