@@ -286,7 +286,7 @@ public partial class GameManager
         // bought since the last close must not be lost with the scene.
         WriteTileStates();
 
-        _currentStage += 1;
+        if (_currentStage < int.MaxValue) _currentStage += 1;
         _tiles = null;
         _isInitialised = false;
         _shakeDuration = 0f;

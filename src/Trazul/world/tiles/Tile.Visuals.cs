@@ -150,8 +150,8 @@ public partial class Tile
         if (_removeTilt) return;
         var player = GameManager._pPlayer;
         if (player == null) return;
+        // With the player off every cell (sea, badlands) a leaning cell still settles back rather than staying tilted.
         var under = TileUnderFoot(player);
-        if (under == null) return;
 
         var t = transform;
         if (under == this && player._pCurrentBehaviourType == BehaviourBase.EBehaviour.PLAYER_MOVE_ON_WORLD)

@@ -159,4 +159,18 @@ public class GameManagerStartUpTests
         Assert.Equal((675, 1500), (Screen.width, Screen.height));
         Assert.Equal(new Vector2Int(675, 1500), GameManager._pReducedResolution);
     }
+
+    [Theory]
+    [InlineData(2, 2, false)]
+    [InlineData(-3, 0, true)]
+    public void The_stored_stage_is_read_and_a_negative_one_falls_back_to_the_first_island(int stored, int stage, bool warns)
+    {
+        using var host = new HeadlessHost();
+        SaveDataFacade.SetInt(GlobalDefines.SK_CURRENT_STAGE, stored);
+        using var logs = new LogCapture();
+        var fixture = new ManagerFixture().Register();
+        LoadAndStart(host, fixture);
+        Assert.Equal(stage, GameManager.GetStage());
+        Assert.Equal(warns, logs.Has("Warning", "[GameManager] Load: stored stage"));
+    }
 }
