@@ -170,7 +170,9 @@ public partial class Tile
         }
         else if (t.rotation != _originalRotation)
         {
-            t.rotation = Quaternion.Slerp(t.rotation, _originalRotation, Math.Clamp(Time.deltaTime * TILT_REBOUND_SPEED, 0f, 1f));
+            var next = Quaternion.Slerp(t.rotation, _originalRotation, Math.Clamp(Time.deltaTime * TILT_REBOUND_SPEED, 0f, 1f));
+            // The easing never quite arrives: land on the rest pose so a settled cell stops touching its rotation.
+            t.rotation = Quaternions.Angle(next, _originalRotation) < 0.01f ? _originalRotation : next;
             _currentAngle = 0f;
         }
     }

@@ -94,16 +94,28 @@ public class TileToolsAndMotionTests
         player.AddBehaviour(new WalkingOnWorld());
         Assert.True(player.TryStartBehaviour(BehaviourBase.EBehaviour.PLAYER_MOVE_ON_WORLD));
 
+        // The player's tile test (its own issue) tells it which cell it stands on.
         player.transform.position = new Vector3(6f, 0.5f, 0f);
+        player._tileUnderFoot = cell;
         host.StepSeconds(4f);
         float angle = Quaternions.Angle(Quaternion.Identity, cell.transform.rotation);
         Assert.InRange(angle, 0.5f, 1.5f + 1e-3f);
         Assert.Equal(Quaternion.Identity, still.transform.rotation);
 
         player.transform.position = new Vector3(16f, 0.5f, 0f);   // onto the other cell
+        player._tileUnderFoot = still;
         host.StepSeconds(8f);
         Assert.True(Quaternions.Angle(Quaternion.Identity, cell.transform.rotation) < 0.05f);
         Assert.Equal(0f, cell._currentAngle);
+
+        // Leaning again, then the player leaves every cell: the cell settles back all the same.
+        player.transform.position = new Vector3(-6f, 0.5f, 3f);
+        player._tileUnderFoot = cell;
+        host.StepSeconds(4f);
+        Assert.True(Quaternions.Angle(Quaternion.Identity, cell.transform.rotation) > 0.5f);
+        player._tileUnderFoot = null;
+        host.StepSeconds(10f);
+        Assert.Equal(Quaternion.Identity, cell.transform.rotation);      // settled exactly on its rest pose
     }
 
     [Fact]
