@@ -34,11 +34,15 @@ public static class GameSceneBuilder
         return stage < 0 ? 0 : stage;
     }
 
-    public static void Build()
+    /// <summary>Builds the island of the level document.</summary>
+    public static void Build() => Build(IslandLayout.ForStage);
+
+    /// <summary>Builds the scene from another table of rows per stage (fixtures); everything else is as authored.</summary>
+    public static void Build(Func<int, List<IslandTileRow>> layout)
     {
         SpriteFactory.RegisterAll();
         int stage = ReadStage();
-        var build = new IslandBuild(stage);
+        var build = new IslandBuild(stage) { Rows = layout(stage) };
         _pLastBuild = build;
 
         IslandTemplates.RegisterAll();
@@ -50,7 +54,7 @@ public static class GameSceneBuilder
         // The game manager is made after the worlds and cameras it refers to; its start-up order comes from its
         // dependencies, not from where it stands.
         BuildStaticWorld(build);
-        BuildTileWorld(build);
+        BuildTileWorld(build, build.Rows);
         BuildPileWorld(build);
         var poolProxy = GameSceneRoots.BuildObjectPool();
         GameSceneRoots.BuildParticleManager();
@@ -226,12 +230,10 @@ public static class GameSceneBuilder
 
     // The tile world: the top-level tiles, the nested ones under their displays' anchors, and the walkable ground
     // of every land cell.
-    static void BuildTileWorld(IslandBuild b)
+    static void BuildTileWorld(IslandBuild b, List<IslandTileRow> rows)
     {
         var world = MakeWorld("TileWorld", out var surface);
         b.TileWorld = world;
-        var rows = IslandLayout.ForStage(b.Stage);
-        b.Rows = rows;
 
         int minX = int.MaxValue, maxX = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
         var land = new HashSet<(int, int)>();

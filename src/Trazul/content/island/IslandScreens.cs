@@ -20,6 +20,9 @@ public static class IslandScreens
 
     static readonly Color HudPanel = new(0.08f, 0.1f, 0.14f, 0.72f);
 
+    /// <summary>The design resolution the screens are laid out for.</summary>
+    public static readonly Vector2 ReferenceResolution = new(1280f, 720f);
+
     public static void RegisterTemplates()
     {
         SpriteFactory.RegisterAll();
@@ -113,18 +116,6 @@ public static class IslandScreens
         return rt;
     }
 
-    static RectTransform Stretch(Transform? parent, string name)
-    {
-        var rt = new GameObject(name).AddComponent<RectTransform>();
-        if (parent != null) rt.SetParent(parent, false);
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = Vector2.Zero;
-        rt.anchoredPosition = Vector2.Zero;
-        return rt;
-    }
-
     static Image Panel(RectTransform rt, Color colour, string sprite = SpriteFactory.PanelRounded)
     {
         var img = rt.gameObject.AddComponent<Image>();
@@ -159,12 +150,10 @@ public static class IslandScreens
 
     static T Screen<T>(string name, out RectTransform root) where T : ScreenBase, new()
     {
-        root = Stretch(null, name);
-        var canvas = root.gameObject.AddComponent<Canvas>();
-        var screen = root.gameObject.AddComponent<T>();
-        screen._canvas = canvas;
-        screen._screenSafeRect = root;
-        return screen;
+        // Screens draw on the facade's canvases. The root is the reference screen, centred: a stretched root made
+        // outside any canvas would keep the zero size it had before it was parented.
+        root = Rect(null, name, new Vector2(0.5f, 0.5f), Vector2.Zero, ReferenceResolution);
+        return root.gameObject.AddComponent<T>();
     }
 
     // ---- screens ---------------------------------------------------------------------------------------------
@@ -172,7 +161,7 @@ public static class IslandScreens
     static GameObject BuildLoading()
     {
         var screen = Screen<ScreenLoading>("ScreenLoading", out var root);
-        var bg = Stretch(root, "VUNO_SplashBackground");
+        var bg = Rect(root, "VUNO_SplashBackground", new Vector2(0.5f, 0.5f), Vector2.Zero, ReferenceResolution * 2f);
         Panel(bg, IslandPalette.Sea, SpriteFactory.PanelRounded).type = Image.Type.Simple;
         var group = bg.gameObject.AddComponent<CanvasGroup>();
         var logo = Rect(bg, "Logo", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(520f, 140f));
@@ -190,7 +179,7 @@ public static class IslandScreens
     static GameObject BuildGame()
     {
         var screen = Screen<ScreenGame>("ScreenGame", out var root);
-        var content = Stretch(root, "Content");
+        var content = Rect(root, "Content", new Vector2(0.5f, 0.5f), Vector2.Zero, ReferenceResolution);
         screen._content = content.gameObject;
 
         var slots = Rect(content, "ResourceSlots", new Vector2(0f, 1f), new Vector2(200f, -40f), new Vector2(360f, 56f));
@@ -237,7 +226,8 @@ public static class IslandScreens
         screen._ammoRect = ammo;
         var enemies = Rect(content, "Enemies", new Vector2(1f, 1f), new Vector2(-120f, -100f), new Vector2(180f, 48f));
         Panel(enemies, HudPanel);
-        Label(enemies, "Skull", "☠", 28, TextAnchor.MiddleCenter, new Vector2(-60f, 0f), new Vector2(40f, 40f));
+        var skull = Rect(enemies, "Skull", new Vector2(0.5f, 0.5f), new Vector2(-60f, 0f), new Vector2(30f, 30f));
+        Panel(skull, new Color(0.9f, 0.9f, 0.9f, 1f), SpriteFactory.Circle);
         screen._enemyAmount = Label(enemies, "EnemyAmount", "0", 24, TextAnchor.MiddleRight, new Vector2(16f, 0f), new Vector2(120f, 44f));
 
         var truck = Rect(content, "TruckNotify", new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(320f, 48f));
@@ -257,7 +247,8 @@ public static class IslandScreens
 
         var gear = Rect(content, "Settings", new Vector2(0f, 1f), new Vector2(40f, -110f), new Vector2(56f, 56f));
         Panel(gear, HudPanel, SpriteFactory.Circle).raycastTarget = true;
-        Label(gear, "Gear", "⚙", 30, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(50f, 50f));
+        var hub = Rect(gear, "Gear", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34f, 34f));
+        Panel(hub, new Color(0.85f, 0.85f, 0.85f, 1f), SpriteFactory.Ring);
         var gearBtn = gear.gameObject.AddComponent<Button>();
         gear.gameObject.AddComponent<ScaleOnPressUI>();
         screen._settingsBtn = gearBtn;
@@ -327,7 +318,7 @@ public static class IslandScreens
     static GameObject BuildFade()
     {
         var screen = Screen<ScreenOverlayFadeToBlack>("ScreenOverlayFadeToBlack", out var root);
-        var black = Stretch(root, "Black");
+        var black = Rect(root, "Black", new Vector2(0.5f, 0.5f), Vector2.Zero, ReferenceResolution * 2f);
         var img = black.gameObject.AddComponent<Image>();
         img.color = Color.black;
         img.raycastTarget = false;

@@ -147,4 +147,25 @@ public class GameSceneTests : IDisposable
         var nested = GameSceneBuilder._pLastBuild!.Find("HIRE_STOCKER_BEAR")!.Panel!.GetComponent<TileLocked>()!;
         Assert.True(nested._isLockedNested);
     }
+
+#if DEBUG
+    [Fact]
+    public void In_a_debug_build_the_game_scene_logs_each_content_fault_naming_the_object_when_it_is_built()
+    {
+        using var host = new HeadlessHost(1f / 60f, _dir);
+        var errors = CaptureErrors();
+        GameScenes.Register();
+        // The same island with the recycling heap moved onto the west hub's cell.
+        SceneRegistry.Register(GameScenes.GAME, _ => GameSceneBuilder.Build(stage =>
+        {
+            var rows = IslandLayout.ForStage(stage);
+            int i = rows.FindIndex(r => r.Id == "FTUE_RECYCLE");
+            rows[i] = rows[i] with { X = -16, Z = -16 };
+            return rows;
+        }));
+        SceneManager.LoadScene(GameScenes.GAME);
+        host.Step();
+        Assert.Contains(errors, e => e.StartsWith(ContentValidator.LOG_TAG + "Validate: V3 ") && e.Contains("FTUE_RECYCLE") && e.Contains("HUB_W") && e.Contains("T--16_-16_"));
+    }
+#endif
 }
