@@ -36,6 +36,31 @@ public class ScreenFacadeTests
     }
 
     [Fact]
+    public void Screens_of_equal_depth_keep_their_registration_order_and_a_depth_change_reorders_at_once()
+    {
+        using var host = new HeadlessHost();
+        var facade = Facade();
+        var names = new[] { "S0", "S1", "S2", "S3", "S4", "S5" };
+        var screens = new List<ScreenBase>
+        {
+            Screen<HudScreen>(names[0], facade.transform), Screen<ShopScreen>(names[1], facade.transform),
+            Screen<MapScreen>(names[2], facade.transform), Screen<PopupScreen>(names[3], facade.transform),
+            Screen<PopupScreen2>(names[4], facade.transform), Screen<PopupScreen3>(names[5], facade.transform),
+        };
+        facade.gameObject.SetActive(true);
+        host.Step();
+        for (int i = 0; i < screens.Count; i++) Assert.Equal(i, screens[i].transform.GetSiblingIndex());
+
+        screens[0]._pDepth = 1;
+        Assert.Equal(5, screens[0].transform.GetSiblingIndex());
+        Assert.Equal(0, screens[1].transform.GetSiblingIndex());
+        screens[0]._pDepth = int.MinValue;
+        screens[5]._pDepth = int.MaxValue;
+        Assert.Equal(0, screens[0].transform.GetSiblingIndex());
+        Assert.Equal(5, screens[5].transform.GetSiblingIndex());
+    }
+
+    [Fact]
     public void Two_screens_of_one_class_log_an_error_and_the_map_keeps_the_first()
     {
         using var host = new HeadlessHost();

@@ -30,7 +30,7 @@ public class ScreenFacade : Behaviour
     /// <summary>Flows with a screen first, by the screen's depth ascending.</summary>
     public static readonly Comparison<ScreenFlow?> _sCompareScreenFlowDepth = CompareScreenFlowDepth;
     static readonly List<ScreenBase> _sSortedScreens = new();
-    static readonly Comparison<ScreenBase> _sCompareScreenDepth = (a, b) => a._uguiScreenDepth - b._uguiScreenDepth;
+    static readonly Comparison<ScreenBase> _sCompareScreenDepth = (a, b) => a._uguiScreenDepth.CompareTo(b._uguiScreenDepth);
 
     [NonSerialized] List<ScreenBase>? _screens;
     [NonSerialized] Dictionary<Type, ScreenBase>? _screenSingletons;
@@ -163,7 +163,18 @@ public class ScreenFacade : Behaviour
         _sSortedScreens.Clear();
         for (int i = 0; i < _screens.Count; i++)
             if (_screens[i] != null) _sSortedScreens.Add(_screens[i]);
-        _sSortedScreens.Sort(_sCompareScreenDepth);
+        // Stable, so screens of equal depth keep their registration order from one batch to the next.
+        for (int i = 1; i < _sSortedScreens.Count; i++)
+        {
+            var s = _sSortedScreens[i];
+            int j = i - 1;
+            while (j >= 0 && _sCompareScreenDepth(_sSortedScreens[j], s) > 0)
+            {
+                _sSortedScreens[j + 1] = _sSortedScreens[j];
+                j--;
+            }
+            _sSortedScreens[j + 1] = s;
+        }
         for (int i = 0; i < _sSortedScreens.Count; i++) _sSortedScreens[i].transform.SetSiblingIndex(i);
         _sSortedScreens.Clear();
     }
