@@ -10,14 +10,16 @@ public partial class GameManager
 
     /// <summary>
     /// Takes the callbacks of the given scene's objects off the shared update list and leaves the others (objects
-    /// that survive scene loads, plain services). The list offers no enumeration of its own, so it is read through
-    /// the framework's reflection access; if that ever fails, nothing is removed, which only lets the game scene's
-    /// callbacks run for the frames until the scene unloads.
+    /// that survive scene loads, plain services). The list's carrier is made to survive the coming scene load, or
+    /// the surviving callbacks would go with the game scene all the same. The list offers no enumeration of its own,
+    /// so it is read through the framework's reflection access; if that ever fails, nothing is removed, which only
+    /// lets the game scene's callbacks run for the frames until the scene unloads.
     /// </summary>
     public static int RemoveSceneUpdates(Scene scene)
     {
         var handler = FindObjectOfType<UpdateManager.UpdateHandler>(true);
         if (handler == null || !scene.IsValid()) return 0;
+        if (handler.gameObject.scene == scene) DontDestroyOnLoad(handler.gameObject);
         if (Extensions.GetFieldOrProperty(handler, UPDATE_LIST_FIELD) is not UpdateManager.UpdateHandler.OnUpdate[] list)
         {
             Debug.LogWarning(LOG_TAG + "RemoveSceneUpdates: the update list could not be read; nothing removed");

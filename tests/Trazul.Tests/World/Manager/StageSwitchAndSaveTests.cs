@@ -84,11 +84,17 @@ public class StageSwitchAndSaveTests
         GameManager.ReloadCurrentLevel();
 
         Assert.Equal(before - 1, UpdateManager._pCount);
-        host.Step();
-        Assert.True(survivor.Ticks > 0);
-        int localTicks = local != null ? local.Ticks : 0;
+        int localTicks = local.Ticks;
         host.Step();
         Assert.Equal(localTicks, local != null ? local.Ticks : localTicks);
+
+        // The survivor keeps its callback through "Empty" and into the next game scene.
+        Assert.True(host.StepUntil(() => SceneManager.GetActiveScene().name == "Empty", 60));
+        StartGame(host);
+        int ticks = survivor.Ticks;
+        host.Step(3);
+        Assert.Equal(ticks + 3, survivor.Ticks);
+        Assert.Equal(before - 1, UpdateManager._pCount);
     }
 
     [Fact]
