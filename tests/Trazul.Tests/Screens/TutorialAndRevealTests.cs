@@ -110,6 +110,21 @@ public class RevealPanelTests
     }
 
     [Fact]
+    public void Movement_stays_held_while_the_panel_is_up_even_after_the_fade_back_from_black_ends()
+    {
+        using var host = new HeadlessHost();
+        var (seq, _, _) = Build(host);
+        seq.Show(StockItem.EStockItemSubType.SHIRT, StockItem.EStockItemType.CLOTHES);
+        GameManager.inputMoveFrac = 1f;
+        host.Step();
+        Assert.Equal(0f, GameManager.inputMoveFrac);
+        seq.gameObject.SetActive(false);
+        GameManager.inputMoveFrac = 1f;
+        host.Step();
+        Assert.Equal(1f, GameManager.inputMoveFrac);
+    }
+
+    [Fact]
     public void The_first_press_of_ok_closes_the_reveal_and_a_second_press_does_nothing()
     {
         using var host = new HeadlessHost();

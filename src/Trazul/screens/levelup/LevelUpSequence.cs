@@ -60,6 +60,14 @@ public class LevelUpSequence : Behaviour
         GameManager.inputMoveFrac = 0f;
     }
 
+    // The fade back from black that follows the opening gives movement back when it ends; the player must still
+    // stand while the panel is up, so movement stays held after every frame's fades until the panel closes.
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        GameManager.inputMoveFrac = 0f;
+    }
+
     /// <summary>Opens the panel for the item; called after the fade to black with the HUD content hidden.</summary>
     public void Show(StockItem.EStockItemSubType revealType, StockItem.EStockItemType revealClass)
     {
