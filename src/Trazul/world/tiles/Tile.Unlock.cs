@@ -15,6 +15,8 @@ public partial class Tile
     {
         if (_isInitialised || _isInitialising) return;
         _isInitialising = true;
+        // A parent or master that initialised first may have unlocked this cell already; that stands.
+        bool unlockedBefore = _isUnlocked;
         try
         {
             if (setZXPositionValues)
@@ -26,10 +28,14 @@ public partial class Tile
             // The level gate is read before anything asks whether the cell may be bought.
             if (_levelUpTile != null) _levelUpTile.Initialise();
             if (load) Load();
+            if (unlockedBefore) _isUnlocked = true;
             if (_spawnedType != TileSpawner.SpawnType.None && _tileSpawner != null)
                 _tileSpawner.SpawnTile(_spawnedType, TileSpawner.TileType.Blank, this, true);
 
-            if (_isUnlocked) Unlock(false, false);
+            if (_isUnlocked)
+            {
+                if (!unlockedBefore) Unlock(false, false);
+            }
             else Lock(true);
 
             StopPurchasing();
@@ -55,7 +61,7 @@ public partial class Tile
         if (record is not null && record.TryGetLevelTileData(_pSaveKey, out bool unlocked, out var resources))
         {
             _isUnlocked = unlocked;
-            _runtimeResourceRequirements = resources is not null ? CopyCosts(resources!) : CopyCosts(_resourceRequirements);
+            _runtimeResourceRequirements = resources is not null ? SavedCosts(resources!) : CopyCosts(_resourceRequirements);
             // Saved amounts were paid down from the authored ones.
             _costBaseline = AuthoredAmounts();
             Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture,
@@ -120,6 +126,47 @@ public partial class Tile
         var amounts = new int[authored.Length];
         for (int i = 0; i < authored.Length; i++) amounts[i] = authored[i]?._amount ?? 0;
         return amounts;
+    }
+
+    /// <summary>
+    /// The saved remaining costs, lined up with the authored ones. A saved list of another shape (costs authored
+    /// since, reordered or dropped) keeps what was still owed per kind of payment; a kind the cell no longer asks
+    /// for is dropped and a newly authored one is owed in full.
+    /// </summary>
+    ResourceRequirement[] SavedCosts(ResourceRequirement[] saved)
+    {
+        var authored = _resourceRequirements ?? Array.Empty<ResourceRequirement>();
+        if (_isUnlocked || SameShape(authored, saved)) return CopyCosts(saved);
+
+        Debug.LogWarning(LOG_TAG + "Load: The saved costs of " + _pSaveKey + " (" + name + ") do not match its authored costs; what was owed is kept per kind");
+        var result = new ResourceRequirement[authored.Length];
+        var used = new bool[saved.Length];
+        for (int i = 0; i < authored.Length; i++)
+        {
+            var a = authored[i];
+            if (a is null) continue;
+            int amount = a._amount;
+            for (int j = 0; j < saved.Length; j++)
+            {
+                if (used[j] || saved[j] is null || saved[j]._resourceType != a._resourceType) continue;
+                used[j] = true;
+                amount = Math.Max(0, saved[j]._amount);
+                break;
+            }
+            result[i] = new ResourceRequirement(a._resourceType, amount);
+        }
+        return result;
+    }
+
+    static bool SameShape(ResourceRequirement[] authored, ResourceRequirement[] saved)
+    {
+        if (authored.Length != saved.Length) return false;
+        for (int i = 0; i < authored.Length; i++)
+        {
+            if ((authored[i] is null) != (saved[i] is null)) return false;
+            if (authored[i] is not null && authored[i]._resourceType != saved[i]._resourceType) return false;
+        }
+        return true;
     }
 
     static ResourceRequirement[] CopyCosts(ResourceRequirement[]? source)
@@ -308,7 +355,9 @@ public partial class Tile
             {
                 Debug.Log("NEST TILE: Show Locked " + child.name);
                 var record = SaveRecord;
-                child.ApplyRuntimeResourceCosts(record is not null ? record._data._currentLvl : 0);
+                child.RebuildRuntimeCosts(record is not null ? record._data._currentLvl : 0);
+                // Refreshed as the parent unlocks: a nested cell with nothing left to pay opens at start-up as at start-up.
+                child.TryUnlockOrRefreshUI(duringGameplay);
                 if (child._tileLocked != null) child._tileLocked.ToggleVisual(true, false);
             }
             else

@@ -216,6 +216,27 @@ public class TileUnlockTests
     }
 
     [Fact]
+    public void Saved_costs_of_another_shape_keep_what_was_owed_per_kind()
+    {
+        using var host = new HeadlessHost();
+        using var logs = new LogCapture();
+        var f = new TileFixture();
+        f.Add("S", 0, 0);
+        // Authored now: 60 coins, 4 wood. Saved from an older layout: 5 rope (no longer asked), 25 coins still owed.
+        var a = f.Add("A", 16, 0, new[] { TileFixture.Coins(60), TileFixture.Wood(4) });
+        GameManager._pSaveData._data._levelTileSaveData.Add(new SaveData.TileSaveData
+        {
+            _saveKey = Tile.SaveKeyFor(16, 0), _isUnlocked = false,
+            _resources = new[] { new Tile.ResourceRequirement(GlobalDefines.EResourceType.ROPE, 5), TileFixture.Coins(25) },
+        });
+        f.Start();
+        Assert.Equal(new[] { (GlobalDefines.EResourceType.COIN, 25), (GlobalDefines.EResourceType.WOOD, 4) },
+            a._runtimeResourceRequirements.Select(r => (r._resourceType, r._amount)));
+        Assert.True(logs.Has("Warning", "do not match its authored costs"));
+        Assert.True(a.GetLockedVisible());
+    }
+
+    [Fact]
     public void Masters_that_name_each_other_are_initialised_without_recursing()
     {
         using var host = new HeadlessHost();
@@ -237,20 +258,27 @@ public class TileUnlockTests
         Assert.False(a.GetLockedVisible() || b.GetLockedVisible());
     }
 
-    [Fact]
-    public void A_slave_initialised_before_its_master_takes_the_masters_saved_state()
+    [Theory]
+    [InlineData("Z_MASTER", "A_SLAVE")]     // the slave initialises its master first
+    [InlineData("A_MASTER", "Z_SLAVE")]     // the master unlocks before the slave has initialised
+    public void A_slave_of_a_saved_unlocked_master_unlocks_once_at_start_up(string masterId, string slaveId)
     {
         using var host = new HeadlessHost();
         var f = new TileFixture();
-        var master = f.Add("Z_MASTER", 0, 0, new[] { TileFixture.Coins(50) });
-        var slave = f.AddSlave("A_SLAVE", 16, 0, master);   // sorts first
+        var master = f.Add(masterId, 0, 0, new[] { TileFixture.Coins(50) });
+        var slave = f.AddSlave(slaveId, 16, 0, master);
         GameManager._pSaveData._data._levelTileSaveData.Add(new SaveData.TileSaveData { _saveKey = Tile.SaveKeyFor(0, 0), _isUnlocked = true, _resources = Array.Empty<Tile.ResourceRequirement>() });
         int slaveUnlocks = 0;
         slave._OnUnlock += _ => slaveUnlocks++;
 
+        var survives = new List<string>();
+        Tile._OnAnyTileUnlocked_SurvivesLevelLoad += (t, during) => survives.Add(t._id + " " + during);
+
         f.Start();
         Assert.True(master._isUnlocked);
-        Assert.True(slave._isUnlocked);
+        Assert.True(slave._pIsUnlocked && slave._unlocked!.activeSelf);
         Assert.Equal(1, slaveUnlocks);
+        Assert.Equal(1, survives.Count(x => x == slaveId + " False"));
+        Assert.Equal("T-16_0_", slave._pSaveKey);
     }
 }
