@@ -56,13 +56,13 @@ public static class GameSceneBuilder
         BuildStaticWorld(build);
         BuildTileWorld(build, build.Rows);
         BuildPileWorld(build);
-        var poolProxy = GameSceneRoots.BuildObjectPool();
-        GameSceneRoots.BuildParticleManager();
+        var poolProxy = GameSceneRoots.BuildObjectPool(build);
+        GameSceneRoots.BuildParticleManager(build);
         GameSceneRoots.BuildObstacleManager();
         var arrow = GameSceneRoots.BuildFtue(build);
         BuildCameras(build);
         GameSceneRoots.BuildShops();
-        var reveal = GameSceneRoots.BuildUi();
+        var reveal = GameSceneRoots.BuildUi(build);
         var depends = new List<InitialisationObject> { coins, resources, poolProxy };
         if (build.FidelityProxy != null) depends.Add(build.FidelityProxy);
         // Started straight into the game (no front end before it): the screen system is built here.
@@ -269,6 +269,8 @@ public static class GameSceneBuilder
         }
         BuildSlotHolders(b);
         IslandComponents.WireTiles(b);
+        foreach (var t in b.Tiles)
+            foreach (var turret in t.Unlocked.GetComponentsInChildren<Turret>(true)) b.Turrets.Add(turret);
 
         // Walkable ground: one surface per run of land cells along each row, so the sea between cells stays
         // unwalkable. The world's own surface is the start cell's (it gives the world its area).

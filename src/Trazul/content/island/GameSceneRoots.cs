@@ -27,10 +27,11 @@ public static class GameSceneRoots
         return (coins, resources);
     }
 
-    public static InitialisationProxy BuildObjectPool()
+    public static InitialisationProxy BuildObjectPool(IslandBuild b)
     {
         var root = new GameObject("ObjectPool");
         var pool = root.AddComponent<ObjectPool>();
+        b.Pool = pool;
         var proxy = root.AddComponent<InitialisationProxy>();
         proxy._targetScript = pool;
         var type = typeof(ObjectPool);
@@ -54,9 +55,10 @@ public static class GameSceneRoots
         return proxy;
     }
 
-    public static void BuildParticleManager()
+    public static void BuildParticleManager(IslandBuild b)
     {
         var pm = new GameObject("ParticleManager").AddComponent<ParticleManager>();
+        b.Particles = pm;
         pm._hits.Add(IslandTemplates.Load("FX_Hit"));
         pm._finalBlowHitFX = IslandTemplates.Load("FX_Impact");
         pm._paintImpactFX = IslandTemplates.Load("FX_Poof");
@@ -172,7 +174,7 @@ public static class GameSceneRoots
     }
 
     /// <summary>The interface root: screen-flow start into the game screen, the joystick with its fader, the reveal panel.</summary>
-    public static GameObject BuildUi()
+    public static GameObject BuildUi(IslandBuild b)
     {
         var ui = new GameObject("UI");
         var flow = ui.AddComponent<ScreenFlowInit>();
@@ -199,6 +201,7 @@ public static class GameSceneRoots
         hImg.sprite = SpriteFactory.Get(SpriteFactory.Circle);
         hImg.color = new Color(1f, 1f, 1f, 0.8f);
         var joystick = stick.gameObject.AddComponent<Joystick>();
+        b.Joystick = stick.gameObject;
         joystick.background = bg;
         joystick.handle = handle;
         var fader = stick.gameObject.AddComponent<JoystickFader>();

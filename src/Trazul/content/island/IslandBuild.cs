@@ -28,6 +28,10 @@ public sealed class IslandBuild
     public Camera? MainCamera, UiCamera;
     public CameraBrain? Brain;
     public GameManager? GameManager;
+    public ObjectPool? Pool;
+    public ParticleManager? Particles;
+    public GameObject? Joystick;
+    public readonly List<Turret> Turrets = new(4);
 
     /// <summary>The tile built from the row of that id, or null.</summary>
     public IslandTileObjects? Find(string id)

@@ -38,6 +38,10 @@ public static class ContentValidator
         ValidateBuiltTiles(build, issues);
         ValidateGameManager(build, issues);
         ValidateSound(build, issues);
+        ValidatePools(build, issues);
+        ValidateCombat(build, issues);
+        if (build.Joystick == null || build.Joystick.name != "Joystick" || build.Joystick.transform.childCount == 0)
+            issues.Add(new("V18", "UI", "no \"Joystick\" with a first child"));
         return issues;
     }
 
@@ -102,6 +106,8 @@ public static class ContentValidator
         }
 
         ValidateDisplays(rows, byId, issues);
+        ValidateUnlockMotion(rows, issues);
+        ValidateTutorialTiles(byId, issues);
 
         var sim = new IslandReachability(rows).Run();
         // V5: the first start offers the assembler alone, at no more than the start coins.
@@ -160,6 +166,34 @@ public static class ContentValidator
         foreach (var r in rows)
             if (r.Nesting == IslandNesting.StockRoom && (r.AnchorOf is null || !r.Id.EndsWith("_STOCK_" + SubTypeOf(r.AnchorOf), StringComparison.Ordinal)))
                 issues.Add(new("V10", Name(r), "stock-room id does not name the kind of its display " + (r.AnchorOf ?? "(none)")));
+    }
+
+    // V6: a tile holding a far anchor (a display) or a helper must not punch or tilt, or it would swing its cargo.
+    static void ValidateUnlockMotion(IReadOnlyList<IslandTileRow> rows, List<ContentIssue> issues)
+    {
+        foreach (var r in rows)
+        {
+            bool carries = r.Contents is IslandContents.Display or IslandContents.Cashier or IslandContents.StockerTile;
+            if (!carries) continue;
+            if (!r.Has(IslandTileFlags.NoUnlockPunch)) issues.Add(new("V6", Name(r), "holds an anchor or a helper but plays the unlock punch"));
+            if (r.Has(IslandTileFlags.Tilts)) issues.Add(new("V6", Name(r), "holds an anchor or a helper but tilts"));
+        }
+    }
+
+    /// <summary>The tutorial's tile ids.</summary>
+    public static readonly string[] TutorialIds =
+        ["FTUE_TRUCK", "FTUE_ASSEMBLER", "FTUE_AMMO", "FTUE_AMMO_COLLECT", "FTUE_TURRET", "FTUE_2ND_TURRET", "FTUE_UNLOCK_TURRET"];
+
+    // V7: each tutorial id once, the second turret's yard paid in coins first, T1 able to hold a whole delivery.
+    static void ValidateTutorialTiles(Dictionary<string, IslandTileRow> byId, List<ContentIssue> issues)
+    {
+        foreach (var id in TutorialIds)
+            if (!byId.ContainsKey(id)) issues.Add(new("V7", "Tile " + id, "the tutorial's tile is missing"));
+        if (byId.TryGetValue("FTUE_UNLOCK_TURRET", out var yard) && (yard.Costs.Length == 0 || yard.Costs[0].Type != GlobalDefines.EResourceType.COIN))
+            issues.Add(new("V7", Name(yard), "the first cost must be coins"));
+        const int DELIVERY_BULLETS = 24 * 8;
+        foreach (var t in TileContents.Turrets)
+            if (t.Id == 0 && t.AmmoMax < DELIVERY_BULLETS) issues.Add(new("V7", "Turret_T1", "cap " + t.AmmoMax + " holds less than one delivery (" + DELIVERY_BULLETS + " bullets)"));
     }
 
     static int SubTypeOf(string displayId)
@@ -274,6 +308,73 @@ public static class ContentValidator
         if (gm.GetComponentInChildren<DebugFPSDisplay>(true) == null) issues.Add(new("V2", who, "no child DebugFPSDisplay"));
         if (gm._tileCostMultiplierByLvl is not { Length: >= 3 }) issues.Add(new("V2", who, "_tileCostMultiplierByLvl has fewer than 3 entries"));
         if (gm._XPtoLvl < 1) issues.Add(new("V2", who, "_XPtoLvl is below 1"));
+        if (gm._itemSellPrice is not { Length: 12 } prices) issues.Add(new("V2", who, "_itemSellPrice needs 12 rows"));
+        else
+            for (int i = 0; i < prices.Length; i++)
+                if (prices[i] == null || prices[i]._sellPrice < 1) issues.Add(new("V2", who, "sell price of row " + i + " is below 1"));
+        bool coins = false, resources = false;
+        foreach (var d in gm._initDepends)
+        {
+            if (d is CurrencyManager) coins = true;
+            if (d is ResourceManager) resources = true;
+        }
+        if (!coins || !resources) issues.Add(new("V2", who, "_initDepends must hold both stores"));
+        // Every resource a tile asks for needs an icon on the panels.
+        var used = new HashSet<GlobalDefines.EResourceType>();
+        foreach (var r in b.Rows) foreach (var c in r.Costs) used.Add(c.Type);
+        foreach (var type in used)
+        {
+            bool icon = false;
+            foreach (var row in gm._resourceParams ?? []) if (row != null && row._resourceType == type && row._icon != null) icon = true;
+            if (!icon) issues.Add(new("V2", who, "no icon for " + type + ", which tiles ask for"));
+        }
+    }
+
+    // V2 tables, V10 pools of the goods kinds, V11 goods templates, V16 the game pool and the particle manager.
+    static void ValidatePools(IslandBuild b, List<ContentIssue> issues)
+    {
+        if (b.Pool == null) { issues.Add(new("V16", "ObjectPool", "the game scene has no game pool")); return; }
+        var type = typeof(ObjectPool);
+        foreach (var (field, template, _) in IslandTemplates.PoolRows)
+        {
+            var pool = type.GetField(field)?.GetValue(b.Pool) as PrefabPool;
+            var prefab = pool?._prefabs is { Length: > 0 } p ? p[0]?._prefab : null;
+            if (pool == null || prefab == null) issues.Add(new("V16", "ObjectPool." + field, "no pool with a template (" + template + ")"));
+        }
+        if (b.Pool._lowFidelityPickupPreFab == null) issues.Add(new("V16", "ObjectPool", "_lowFidelityPickupPreFab is not set"));
+        if (b.Pool._lowFidelityZombieHitPreFab == null) issues.Add(new("V16", "ObjectPool", "_lowFidelityZombieHitPreFab is not set"));
+        foreach (var d in IslandLayout.DisplayKinds)
+        {
+            string field = "_stock" + char.ToUpperInvariant(d.Kind[0]) + d.Kind[1..].ToLowerInvariant() + "Pool";
+            var pool = type.GetField(field)?.GetValue(b.Pool) as PrefabPool;
+            if (pool == null) { issues.Add(new("V10", "STAND_" + d.Kind, "no stock pool " + field + " for its kind")); continue; }
+            var prefab = pool._prefabs is { Length: > 0 } p ? p[0]?._prefab : null;
+            if (prefab == null) continue;
+            var item = prefab.GetComponent<StockItem>();
+            if (item == null || prefab.GetComponent<ProducedItem>() == null) issues.Add(new("V11", prefab.name, "a goods template needs StockItem and ProducedItem"));
+            else if ((int)item._stockVisualType != d.SubType) issues.Add(new("V11", prefab.name, "holds kind " + item._stockVisualType + ", its pool is for " + d.Kind));
+            if (prefab.GetComponentInChildren<Collider>(true) != null) issues.Add(new("V11", prefab.name, "a goods template must have no collider"));
+        }
+        if (b.Particles == null) issues.Add(new("V16", "ParticleManager", "missing"));
+        else
+        {
+            if (b.Particles._hits.Count < 1 || b.Particles._hits[0] == null) issues.Add(new("V16", "ParticleManager", "_hits has no entry"));
+            if (b.Particles._grassPullFX == null) issues.Add(new("V16", "ParticleManager", "_grassPullFX is not set"));
+        }
+    }
+
+    // V15: turret ids 0-3 once each, a fire delay, caps in whole packs of 8.
+    static void ValidateCombat(IslandBuild b, List<ContentIssue> issues)
+    {
+        var seen = new HashSet<int>();
+        foreach (var t in b.Turrets)
+        {
+            string who = "Turret " + t.gameObject.name;
+            if (t.ID < 0 || t.ID > 3 || !seen.Add(t.ID)) issues.Add(new("V15", who, "ID " + t.ID + " is outside 0-3 or used twice"));
+            if (!(t._fireDelay > 0f)) issues.Add(new("V15", who, "_fireDelay must be above 0"));
+            if (t._ammoMax <= 0 || t._ammoMax % 8 != 0) issues.Add(new("V15", who, "cap " + t._ammoMax + " is not a whole number of packs of 8"));
+        }
+        if (seen.Count != 4) issues.Add(new("V15", "Turrets", seen.Count + " turrets built, 4 expected"));
     }
 
     static string PathOf(Transform t)

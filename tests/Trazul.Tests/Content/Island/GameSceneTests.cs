@@ -114,7 +114,7 @@ public class GameSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_nested_tile_moved_off_its_cell_and_a_tile_on_the_wrong_layer_are_named_by_the_scene_check()
+    public void Broken_objects_of_the_built_scene_are_named_by_the_scene_check()
     {
         using var host = new HeadlessHost(1f / 60f, _dir);
         GameScenes.Register();
@@ -123,7 +123,13 @@ public class GameSceneTests : IDisposable
         var build = GameSceneBuilder._pLastBuild!;
         build.Find("HIRE_STOCKER_DINO")!.Tile.transform.localPosition += new Vector3(16f, 0f, 0f);
         build.Find("WEST_YARD")!.Tile.layer = 0;
+        build.Pool!._stockDinoPool = null;
+        build.Turrets[0]._ammoMax = 321;
+        build.GameManager!._itemSellPrice![3]._sellPrice = 0;
         var issues = ContentValidator.Validate(build);
+        Assert.Contains(issues, i => i.Rule == "V10" && i.Object == "STAND_DINO");
+        Assert.Contains(issues, i => i.Rule == "V15" && i.Object.Contains("Turret_T") && i.Message.Contains("321"));
+        Assert.Contains(issues, i => i.Rule == "V2" && i.Message.Contains("row 3"));
         Assert.Contains(issues, i => i.Rule == "V3" && i.Object.Contains("HIRE_STOCKER_DINO") && i.Message.Contains("obstacle point"));
         Assert.Contains(issues, i => i.Rule == "V3" && i.Object.Contains("WEST_YARD") && i.Message.Contains("layer"));
     }

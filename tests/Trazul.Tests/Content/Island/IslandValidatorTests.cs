@@ -56,6 +56,8 @@ public class IslandValidatorTests
         { "a tile no panel ever offers", "V9", "POND" },
         { "a stock room named for another kind", "V10", "CLOTHES_STOCK_4" },
         { "a cell off the grid", "V3", "TOOL_SHED" },
+        { "a display that tilts", "V6", "STAND_GIRAFFE" },
+        { "the second turret's yard paid in scrap first", "V7", "FTUE_UNLOCK_TURRET" },
     };
 
     [Theory]
@@ -85,6 +87,8 @@ public class IslandValidatorTests
             case "a tile no panel ever offers": Replace("POND", r => r with { PathIds = ["POND"] }); break;
             case "a stock room named for another kind": Replace("CLOTHES_STOCK_3", r => r with { Id = "CLOTHES_STOCK_4" }); break;
             case "a cell off the grid": Replace("TOOL_SHED", r => r with { X = 30 }); break;
+            case "a display that tilts": Replace("STAND_GIRAFFE", r => r with { Flags = IslandTileFlags.Tilts }); break;
+            case "the second turret's yard paid in scrap first": Replace("FTUE_UNLOCK_TURRET", r => r with { Costs = [new(GlobalDefines.EResourceType.SCRAP, 5)] }); break;
             default: throw new ArgumentException(breakage);
         }
         return rows;
