@@ -274,7 +274,11 @@ public partial class Tile
             {
                 var children = GetComponentsInChildren<Tile>(true);
                 for (int i = 0; i < children.Length; i++)
-                    if (children[i] != this) TileWorldObstacleManager.UpdateTileWorldObstacle(children[i], children[i].HasAuthoredCosts());
+                {
+                    // A priced nested cell now waits to be bought on its cell; one already open stays open.
+                    var child = children[i];
+                    if (child != this) TileWorldObstacleManager.UpdateTileWorldObstacle(child, child.HasAuthoredCosts() && !child._isUnlocked);
+                }
             }
         }
 
@@ -290,11 +294,8 @@ public partial class Tile
         }
 
         bool effects = duringGameplay && _hasDoneFirstUpdate && PastSceneStartGrace;
-        if (_unlocked != null)
-        {
-            _unlocked.SetActive(true);
-            if (effects && _animateUnlock) PlayUnlockEffects();
-        }
+        if (_unlocked != null) _unlocked.SetActive(true);
+        if (effects && _animateUnlock) PlayUnlockEffects();
 
         UnlockNestedCells(duringGameplay);
         StartContents(duringGameplay);
@@ -358,7 +359,7 @@ public partial class Tile
                 child.RebuildRuntimeCosts(record is not null ? record._data._currentLvl : 0);
                 // Refreshed as the parent unlocks: a nested cell with nothing left to pay opens at start-up as at start-up.
                 child.TryUnlockOrRefreshUI(duringGameplay);
-                if (child._tileLocked != null) child._tileLocked.ToggleVisual(true, false);
+                if (!child._isUnlocked && child._tileLocked != null) child._tileLocked.ToggleVisual(true, false);
             }
             else
             {
