@@ -44,6 +44,13 @@ public class EffectsLayerTests
         return f;
     }
 
+    /// <summary>The mover of a flight request that has been answered (its task completed without waiting).</summary>
+    static UIFromToMover? Answered(Task<UIFromToMover?> task)
+    {
+        Assert.True(task.IsCompletedSuccessfully);
+        return task.GetAwaiter().GetResult();
+    }
+
     static Task<UIFromToMover?> Fly(Fixture f, Action onComplete, float up = 0f, float upTime = 0f, float speed = 0.375f, float delay = 0f,
         Vector3? to = null)
         => f.Layer.StartMover(Vector3.Zero, to ?? new Vector3(300, 200, 0), up, upTime, speed, delay,
@@ -60,7 +67,7 @@ public class EffectsLayerTests
         UIFromToMover._OnFlightEnded += onEnd;
         var task = Fly(f, () => landed++, up: 0.25f, upTime: 0.2f, speed: 0.375f, delay: 0.5f);
         Assert.True(task.IsCompleted);
-        var mover = task.Result!;
+        var mover = Answered(task)!;
         Assert.Equal(UIFromToMover.EFlightState.WAITING, mover._pState);
         Assert.Equal(Vector3.Zero, mover._pRect!.position);
 
@@ -88,7 +95,7 @@ public class EffectsLayerTests
         using var host = new HeadlessHost();
         var f = Build();
         int landed = 0;
-        var mover = Fly(f, () => landed++, up: 0f, upTime: 0.2f, speed: 0.75f, delay: 0f).Result!;
+        var mover = Answered(Fly(f, () => landed++, up: 0f, upTime: 0.2f, speed: 0.75f, delay: 0f))!;
         host.Step();
         Assert.Equal(UIFromToMover.EFlightState.JUMPING, mover._pState);
         host.StepSeconds(1.05f);
@@ -101,8 +108,8 @@ public class EffectsLayerTests
         using var host = new HeadlessHost();
         var f = Build();
         int landed = 0;
-        var a = Fly(f, () => landed++).Result!;
-        var b = Fly(f, () => landed++, delay: 1f).Result!;
+        var a = Answered(Fly(f, () => landed++))!;
+        var b = Answered(Fly(f, () => landed++, delay: 1f))!;
         host.StepSeconds(0.2f);
         var ended = new List<UIFromToMover.EFlightEnd>();
         Action<UIFromToMover, UIFromToMover.EFlightEnd> onEnd = (_, e) => ended.Add(e);
@@ -129,14 +136,14 @@ public class EffectsLayerTests
         int landed = 0;
         var first = Fly(f, () => landed++);
         var second = Fly(f, () => landed++);
-        Assert.NotNull(first.Result);
-        Assert.Null(second.Result);
+        Assert.NotNull(Answered(first));
+        Assert.Null(Answered(second));
         Assert.Equal(1, landed);
         Assert.True(log.Has("Warning", "no COIN icon free"));
 
         var noPool = f.Layer.StartMover(Vector3.Zero, Vector3.One, 0, 0, 0.3f, 0, ScreenLayerEffects.EMoverType.ROPE,
             ScreenLayerEffects.EMoverAction.UI_TO_UI, () => landed++);
-        Assert.Null(noPool.Result);
+        Assert.Null(Answered(noPool));
         Assert.Equal(2, landed);
     }
 
@@ -153,7 +160,7 @@ public class EffectsLayerTests
         f.Flow.ShowScreen(f.Hud, false, true, null);
         host.Step(2);
         Assert.True(task.IsCompleted);
-        Assert.NotNull(task.Result);
+        Assert.NotNull(Answered(task));
         host.StepSeconds(0.3f);
         Assert.Equal(1, landed);
     }
@@ -186,8 +193,8 @@ public class EffectsLayerTests
         using var host = new HeadlessHost();
         var f = Build();
         int mine = 0, theirs = 0;
-        var own = Fly(f, () => mine++).Result!;
-        var other = Fly(f, () => theirs++).Result!;
+        var own = Answered(Fly(f, () => mine++))!;
+        var other = Answered(Fly(f, () => theirs++))!;
         host.Step(5);
         own.ReturnToPool();
         Assert.Equal(1, mine);
@@ -205,7 +212,7 @@ public class EffectsLayerTests
         using var host = new HeadlessHost();
         using var log = new LogCapture();
         var f = Build();
-        var mover = Fly(f, () => throw new InvalidOperationException("bookkeeping fault")).Result!;
+        var mover = Answered(Fly(f, () => throw new InvalidOperationException("bookkeeping fault")))!;
         host.StepSeconds(0.6f);
         Assert.True(log.Has("Error", "bookkeeping fault"));
         Assert.False(mover._pIsFlying);
