@@ -16,12 +16,17 @@ public class GameSceneBenchmarks
     HeadlessHost _host = null!;
     string _dataDir = "";
 
+    /// <summary>With the frame-rate read-out switched on by the save record.</summary>
+    [Params(false, true)]
+    public bool ShowFps;
+
     [GlobalSetup(Target = nameof(SteadyFrame))]
     public void SetupFrame()
     {
         _dataDir = NewDataDir();
         _host = new HeadlessHost(dataPath: _dataDir);
         GameScenes.Register();
+        GameManager._pSaveData._data._showFPS = ShowFps;
         SceneManager.LoadScene(GameScenes.GAME);
         _host.StepUntil(() => GameManager._pIsInitialised, 600);
         _host.Step(600); // past the scene-start grace, the tutorial's first moves and the first pool growth
