@@ -128,6 +128,7 @@ public static class GameSceneRoots
         gm._itemPileGridWorld = b.PileWorld;
         gm._ftueArrow = arrow;
         gm._revealSeqUI = revealPanel;
+        gm._dynamicRippleMaterial = IslandShapes.GroundMat();
         gm._itemsPerResourceStack = 5;
         gm._turretBulletsPerAmmoPack = 8;
         gm._waveCutoffAIApproachBase = 3;

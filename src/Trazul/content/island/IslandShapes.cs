@@ -26,6 +26,17 @@ public static class IslandShapes
         return m;
     }
 
+    /// <summary>The ground material of grass (the "Ground" shader with its ripple values), made once per runtime.</summary>
+    public static Material GroundMat()
+    {
+        if (RuntimeScope.Renew(ref _sRuntime) || _sMaterials is null) _sMaterials = new Dictionary<string, Material>(64);
+        if (_sMaterials.TryGetValue("Ground Grass", out var m) && m != null) return m;
+        var shader = Shader.Find("Ground");
+        m = shader != null ? new Material(shader) { color = IslandPalette.Grass, name = "Ground Grass" } : Material.CreateLit(IslandPalette.Grass, "Ground Grass");
+        _sMaterials["Ground Grass"] = m;
+        return m;
+    }
+
     /// <summary>A primitive shape without collider under <paramref name="parent"/>, placed in the parent's local space.</summary>
     public static GameObject Visual(Transform? parent, PrimitiveType type, string name, Vector3 localPos, Vector3 scale, Material material, bool castShadows = true)
     {

@@ -92,7 +92,7 @@ public static class TileContents
 
     static void Grass(Ctx c)
     {
-        var g = Box(c.U, "Grass", new Vector3(0f, 0.05f, 0f), new Vector3(15.5f, 0.1f, 15.5f), M("Grass", IslandPalette.Grass));
+        var g = Box(c.U, "Grass", new Vector3(0f, 0.05f, 0f), new Vector3(15.5f, 0.1f, 15.5f), GroundMat());
         g.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
     }
 
@@ -316,7 +316,8 @@ public static class TileContents
         img.sprite = SpriteFactory.Get(SpriteFactory.PanelRounded);
         img.type = Image.Type.Sliced;
         img.color = IslandPalette.Arrow;
-        btnRect.gameObject.AddComponent<Button>();
+        // Lighting the beacon switches to the next stage (the North Isle).
+        btnRect.gameObject.AddComponent<Button>().onClick.AddListener(GameManager.ReloadCurrentLevel);
         var label = new GameObject("Label").AddComponent<RectTransform>();
         label.SetParent(btnRect, false);
         label.sizeDelta = new Vector2(290f, 80f);

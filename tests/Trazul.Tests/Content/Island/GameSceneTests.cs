@@ -154,6 +154,26 @@ public class GameSceneTests : IDisposable
         Assert.True(nested._isLockedNested);
     }
 
+    [Fact]
+    public void Lighting_the_beacon_passes_through_the_empty_scene_into_the_north_isle()
+    {
+        using var host = new HeadlessHost(1f / 60f, _dir);
+        GameScenes.Register();
+        SceneManager.LoadScene(GameScenes.FRONT_END);
+        StepUntil(host, () => GameManager._pIsInitialised);
+        var first = GameSceneBuilder._pLastBuild!;
+        Assert.Equal(0, first.Stage);
+        var beacon = first.Find("NORTH_ISLAND_UNLOCK")!.Unlocked.GetComponentInChildren<Button>(true)!;
+        beacon.onClick.Invoke();
+        StepUntil(host, () => GameSceneBuilder._pLastBuild != first && GameManager._pIsInitialised, 1200);
+        var second = GameSceneBuilder._pLastBuild!;
+        Assert.NotSame(first, second);
+        Assert.Equal(1, second.Stage);
+        Assert.Equal(1, SaveDataFacade.GetInt(GlobalDefines.SK_CURRENT_STAGE, 0));
+        Assert.NotNull(second.Find("NORTH_ISLE_DOCK"));
+        Assert.Null(second.FallbackScreenLoader);
+    }
+
 #if DEBUG
     [Fact]
     public void In_a_debug_build_the_game_scene_logs_each_content_fault_naming_the_object_when_it_is_built()
