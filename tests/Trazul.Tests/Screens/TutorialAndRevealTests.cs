@@ -139,3 +139,37 @@ public class RevealPanelTests
         Assert.True(seq._flash_pfx.activeSelf);
     }
 }
+
+public class DirectionArrowTests
+{
+    [Fact]
+    public void The_arrow_floats_toward_a_far_target_and_hides_near_it_only_with_auto_hide()
+    {
+        using var host = new HeadlessHost();
+        new Trazul.Tests.World.Manager.ManagerFixture().Register();
+        Trazul.Engine.Scenes.SceneManager.LoadScene("Game");
+        Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 240));
+        var player = GameManager._pPlayer!;
+        player.transform.position = Vector3.Zero;
+        var arrow = new GameObject("Arrow").AddComponent<DirectionArrow>();
+        var target = new GameObject("Target").transform;
+        target.position = new Vector3(0f, 0f, 20f);
+
+        arrow.SetTarget(target);
+        arrow.Show(true);
+        Assert.True(arrow.gameObject.activeSelf);
+        Assert.Equal(3.75f, arrow.transform.position.Z, 2);
+        Assert.Equal(1.618f, arrow.transform.position.Y, 2);
+
+        player.transform.position = new Vector3(0f, 0f, 12f);
+        host.Step();
+        Assert.False(arrow.gameObject.activeSelf);
+        Assert.Null(arrow.target);
+
+        arrow.Show(false);
+        arrow.SetTarget(target);
+        host.Step();
+        Assert.True(arrow.gameObject.activeSelf);
+        Assert.Same(target, arrow.target);
+    }
+}
