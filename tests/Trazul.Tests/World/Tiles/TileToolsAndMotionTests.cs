@@ -163,4 +163,64 @@ public class TileToolsAndMotionTests
         TileFixture.PayAll(c);
         Assert.True(Tile._pLastUnlockSfxTime > first + 1f);
     }
+
+    [Fact]
+    public void A_shake_plays_once_at_a_time_and_the_spawn_effect_goes_after_seven_seconds()
+    {
+        using var host = new HeadlessHost();
+        var f = new TileFixture();
+        var fx = new GameObject("Sparkle");
+        fx.SetActive(false);
+        var cell = f.Add("A", 0, 0, configure: t => { t._removeTilt = false; t._spawnedPfx = fx; });
+        cell.transform.localScale = new Vector3(1.2f, 1.2f, 1.2f);
+        cell.Shake(0.5f, 2f);
+        Assert.True(Tweens.IsTweening(cell.transform));
+        Assert.Equal(Vector3.One, cell.transform.localScale);
+        cell.transform.localScale = new Vector3(1.1f, 1.1f, 1.1f);
+        cell.Shake(0.5f, 2f);                                   // already shaking: ignored, scale untouched
+        Assert.Equal(new Vector3(1.1f, 1.1f, 1.1f), cell.transform.localScale);
+        host.StepSeconds(0.6f);
+        Assert.Equal(Quaternion.Identity, cell.transform.rotation);
+
+        cell.SpawnFX();
+        var spawned = cell.transform.Find("Sparkle(Clone)");
+        Assert.NotNull(spawned);
+        host.StepSeconds(6.9f);
+        Assert.True(EngineObject.IsAlive(spawned));
+        host.StepSeconds(0.2f);
+        Assert.False(EngineObject.IsAlive(spawned));
+    }
+
+    [Theory]
+    [InlineData("Magnet", 0, false)]
+    [InlineData("Magnet", 1, false)]
+    [InlineData("Magnet", 2, true)]
+    [InlineData("Wheel", 0, true)]
+    public void Only_the_magnet_blueprint_waits_for_the_second_stage(string name, int stage, bool allowed)
+    {
+        using var host = new HeadlessHost();
+        GameManager.SetLevelIndex(stage + 1);      // 1-based level number
+        var spawner = new GameObject("Spawner").AddComponent<TileSpawner>();
+        Assert.Equal(allowed, spawner.IsBluePrintAllowed(new Tile.BlueprintAttributes { _workbenchName = name }));
+        Assert.True(spawner.IsBluePrintAllowed(null));
+        Assert.Null(spawner.BlueprintFromSpawnType(TileSpawner.SpawnType.All));
+        Assert.Empty(spawner.AllBlueprintsFromSpawnType(TileSpawner.SpawnType.Movement));
+    }
+
+    [Fact]
+    public void A_cell_from_a_blueprint_owes_at_least_one_of_each_cost_and_takes_over_the_old_cells_address()
+    {
+        using var host = new HeadlessHost();
+        var f = new TileFixture();
+        var old = f.Add("PLOT", 112, 16);
+        old.Initialise(false, true);
+        var fresh = f.Add("NEW", 0, 0, new[] { TileFixture.Coins(5) });
+        fresh.SetSpawnedFromBluePrint(TileSpawner.SpawnType.Defence, new[] { TileFixture.Coins(0), TileFixture.Wood(3) }, true);
+        fresh.SetupInherrited(old, TileSpawner.SpawnType.Defence, TileSpawner.TileType.Armory);
+        Assert.Equal(new[] { 1, 3 }, fresh._runtimeResourceRequirements.Select(r => r._amount));
+        Assert.Equal(new[] { 0, 3 }, fresh._resourceRequirements.Select(r => r._amount));
+        Assert.True(fresh._pDidSpawnFromBlueprint);
+        Assert.Equal(("PLOT", "T-112_16_", TileSpawner.TileType.Armory, TileSpawner.SpawnType.Defence),
+            (fresh._id, fresh._pSaveKey, fresh._pTileType, fresh._pSpawnType));
+    }
 }
