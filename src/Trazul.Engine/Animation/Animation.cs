@@ -11,27 +11,27 @@ namespace Trazul.Engine.Animation;
 [MemberOf<AnimationSystem>]
 public class Animation : Behaviour, IEnumerable<AnimationState>
 {
-    [SerializeField] AnimationClip? m_Animation;
-    [SerializeField] List<AnimationClip> m_Clips = new();
-    [SerializeField] List<string> m_ClipNames = new();
-    [SerializeField] bool m_PlayAutomatically = true;
-    [SerializeField] WrapMode m_WrapMode;
-    [SerializeField] bool m_UnscaledTime;
+    [SerializeField] AnimationClip? _animation;
+    [SerializeField] List<AnimationClip> _clips = new();
+    [SerializeField] List<string> _clipNames = new();
+    [SerializeField] bool _playAutomatically = true;
+    [SerializeField] WrapMode _wrapMode;
+    [SerializeField] bool _unscaledTime;
 
     List<AnimationState>? _states;
     HashSet<string>? _warned;
 
     /// <summary>The default clip, played by <see cref="Play()"/> and on enable when <see cref="playAutomatically"/>.</summary>
-    public AnimationClip? clip { get => m_Animation; set => m_Animation = value; }
+    public AnimationClip? clip { get => _animation; set => _animation = value; }
 
     /// <summary>True (the default) to play the default clip whenever the player is enabled.</summary>
-    public bool playAutomatically { get => m_PlayAutomatically; set => m_PlayAutomatically = value; }
+    public bool playAutomatically { get => _playAutomatically; set => _playAutomatically = value; }
 
     /// <summary>The wrap mode of clips whose state and clip leave it at default (default: play once).</summary>
-    public WrapMode wrapMode { get => m_WrapMode; set => m_WrapMode = value; }
+    public WrapMode wrapMode { get => _wrapMode; set => _wrapMode = value; }
 
     /// <summary>True to step with unscaled time, so clips keep playing while the game is paused.</summary>
-    public bool unscaledTime { get => m_UnscaledTime; set => m_UnscaledTime = value; }
+    public bool unscaledTime { get => _unscaledTime; set => _unscaledTime = value; }
 
     /// <summary>True while any clip plays.</summary>
     public bool isPlaying
@@ -50,16 +50,16 @@ public class Animation : Behaviour, IEnumerable<AnimationState>
         get
         {
             if (_states is not null) return _states;
-            _states = new List<AnimationState>(m_Clips.Count);
-            for (int i = 0; i < m_Clips.Count; i++)
+            _states = new List<AnimationState>(_clips.Count);
+            for (int i = 0; i < _clips.Count; i++)
             {
-                var c = m_Clips[i];
+                var c = _clips[i];
                 if (!IsAlive(c)) continue;
-                var n = i < m_ClipNames.Count && !string.IsNullOrEmpty(m_ClipNames[i]) ? m_ClipNames[i] : c.name;
+                var n = i < _clipNames.Count && !string.IsNullOrEmpty(_clipNames[i]) ? _clipNames[i] : c.name;
                 _states.Add(new AnimationState(this, c, n));
             }
-            if (IsAlive(m_Animation) && FindState(m_Animation.name) is null && !m_Clips.Contains(m_Animation))
-                _states.Add(new AnimationState(this, m_Animation, m_Animation.name));
+            if (IsAlive(_animation) && FindState(_animation.name) is null && !_clips.Contains(_animation))
+                _states.Add(new AnimationState(this, _animation, _animation.name));
             return _states;
         }
     }
@@ -84,8 +84,8 @@ public class Animation : Behaviour, IEnumerable<AnimationState>
         ArgumentNullException.ThrowIfNull(clip);
         ArgumentException.ThrowIfNullOrEmpty(newName);
         RemoveClip(newName);
-        m_Clips.Add(clip);
-        m_ClipNames.Add(newName);
+        _clips.Add(clip);
+        _clipNames.Add(newName);
         States.Add(new AnimationState(this, clip, newName));
     }
 
@@ -95,17 +95,17 @@ public class Animation : Behaviour, IEnumerable<AnimationState>
         var s = States;
         for (int i = s.Count - 1; i >= 0; i--)
             if (s[i].name == clipName) s.RemoveAt(i);
-        for (int i = m_Clips.Count - 1; i >= 0; i--)
+        for (int i = _clips.Count - 1; i >= 0; i--)
         {
-            var n = i < m_ClipNames.Count ? m_ClipNames[i] : m_Clips[i].name;
+            var n = i < _clipNames.Count ? _clipNames[i] : _clips[i].name;
             if (n != clipName) continue;
-            m_Clips.RemoveAt(i);
-            if (i < m_ClipNames.Count) m_ClipNames.RemoveAt(i);
+            _clips.RemoveAt(i);
+            if (i < _clipNames.Count) _clipNames.RemoveAt(i);
         }
     }
 
     /// <summary>Plays the default clip; false when there is none.</summary>
-    public bool Play() => IsAlive(m_Animation) && Play(FindState(m_Animation.name)?.name ?? m_Animation.name);
+    public bool Play() => IsAlive(_animation) && Play(FindState(_animation.name)?.name ?? _animation.name);
 
     /// <summary>
     /// Plays a clip by name, stopping the others. A clip already playing continues; otherwise it starts from its beginning
@@ -190,7 +190,7 @@ public class Animation : Behaviour, IEnumerable<AnimationState>
             if (!st.enabled) continue;
             float len = st.length;
             st.time += dt * st.speed;
-            var mode = st.wrapMode != WrapMode.Default ? st.wrapMode : st.clip.wrapMode != WrapMode.Default ? st.clip.wrapMode : m_WrapMode;
+            var mode = st.wrapMode != WrapMode.Default ? st.wrapMode : st.clip.wrapMode != WrapMode.Default ? st.clip.wrapMode : _wrapMode;
             switch (mode)
             {
                 case WrapMode.Loop:
@@ -268,6 +268,6 @@ public class Animation : Behaviour, IEnumerable<AnimationState>
 
     internal override void OnEngineEnable()
     {
-        if (m_PlayAutomatically && IsAlive(m_Animation)) Play();
+        if (_playAutomatically && IsAlive(_animation)) Play();
     }
 }

@@ -9,8 +9,8 @@ namespace Trazul.Engine.Animation;
 public sealed class AnimationCurve
 {
     // Always exactly the keys, in time order, so a cloned or serialised copy reads the same.
-    [SerializeField] Keyframe[] m_Keys = [];
-    int _count => m_Keys.Length;
+    [SerializeField] Keyframe[] _keys = [];
+    int KeyCount => _keys.Length;
 
     /// <summary>What the curve does before its first key (clamp unless loop or ping-pong).</summary>
     public WrapMode preWrapMode;
@@ -29,27 +29,27 @@ public sealed class AnimationCurve
     {
         get
         {
-                var copy = new Keyframe[_count];
-            Array.Copy(m_Keys, copy, _count);
+                var copy = new Keyframe[KeyCount];
+            Array.Copy(_keys, copy, KeyCount);
             return copy;
         }
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            m_Keys = (Keyframe[])value.Clone();
-            Array.Sort(m_Keys, static (a, b) => a.time.CompareTo(b.time));
+            _keys = (Keyframe[])value.Clone();
+            Array.Sort(_keys, static (a, b) => a.time.CompareTo(b.time));
         }
     }
 
     /// <summary>Number of keys.</summary>
-    public int length { get => _count; }
+    public int length { get => KeyCount; }
 
     /// <summary>The key at an index.</summary>
     public Keyframe this[int index]
     {
         get
         {
-                return (uint)index < (uint)_count ? m_Keys[index] : throw new ArgumentOutOfRangeException(nameof(index));
+                return (uint)index < (uint)KeyCount ? _keys[index] : throw new ArgumentOutOfRangeException(nameof(index));
         }
     }
 
@@ -82,10 +82,10 @@ public sealed class AnimationCurve
         int i = AddKey(new Keyframe(time, value));
         if (i < 0) return i;
         float slope = 0f;
-        if (i > 0 && i < _count - 1) slope = (m_Keys[i + 1].value - m_Keys[i - 1].value) / (m_Keys[i + 1].time - m_Keys[i - 1].time);
-        else if (i > 0) slope = (m_Keys[i].value - m_Keys[i - 1].value) / (m_Keys[i].time - m_Keys[i - 1].time);
-        else if (i < _count - 1) slope = (m_Keys[i + 1].value - m_Keys[i].value) / (m_Keys[i + 1].time - m_Keys[i].time);
-        m_Keys[i].inTangent = m_Keys[i].outTangent = float.IsFinite(slope) ? slope : 0f;
+        if (i > 0 && i < KeyCount - 1) slope = (_keys[i + 1].value - _keys[i - 1].value) / (_keys[i + 1].time - _keys[i - 1].time);
+        else if (i > 0) slope = (_keys[i].value - _keys[i - 1].value) / (_keys[i].time - _keys[i - 1].time);
+        else if (i < KeyCount - 1) slope = (_keys[i + 1].value - _keys[i].value) / (_keys[i + 1].time - _keys[i].time);
+        _keys[i].inTangent = _keys[i].outTangent = float.IsFinite(slope) ? slope : 0f;
         return i;
     }
 
@@ -94,13 +94,13 @@ public sealed class AnimationCurve
     {
         if (!float.IsFinite(key.time)) return -1;
         int i = 0;
-        while (i < _count && m_Keys[i].time < key.time) i++;
-        if (i < _count && m_Keys[i].time == key.time) return -1;
-        var grown = new Keyframe[_count + 1];
-        Array.Copy(m_Keys, 0, grown, 0, i);
+        while (i < KeyCount && _keys[i].time < key.time) i++;
+        if (i < KeyCount && _keys[i].time == key.time) return -1;
+        var grown = new Keyframe[KeyCount + 1];
+        Array.Copy(_keys, 0, grown, 0, i);
         grown[i] = key;
-        Array.Copy(m_Keys, i, grown, i + 1, _count - i);
-        m_Keys = grown;
+        Array.Copy(_keys, i, grown, i + 1, KeyCount - i);
+        _keys = grown;
         return i;
     }
 
@@ -115,33 +115,33 @@ public sealed class AnimationCurve
     /// <summary>Removes the key at an index.</summary>
     public void RemoveKey(int index)
     {
-        if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
-        var shrunk = new Keyframe[_count - 1];
-        Array.Copy(m_Keys, 0, shrunk, 0, index);
-        Array.Copy(m_Keys, index + 1, shrunk, index, _count - index - 1);
-        m_Keys = shrunk;
+        if ((uint)index >= (uint)KeyCount) throw new ArgumentOutOfRangeException(nameof(index));
+        var shrunk = new Keyframe[KeyCount - 1];
+        Array.Copy(_keys, 0, shrunk, 0, index);
+        Array.Copy(_keys, index + 1, shrunk, index, KeyCount - index - 1);
+        _keys = shrunk;
     }
 
     /// <summary>The curve's value at a time.</summary>
     public float Evaluate(float time)
     {
-        int n = _count;
+        int n = KeyCount;
         if (n == 0) return 0f;
-        if (n == 1 || float.IsNaN(time)) return m_Keys[0].value;
-        float t0 = m_Keys[0].time, t1 = m_Keys[n - 1].time;
+        if (n == 1 || float.IsNaN(time)) return _keys[0].value;
+        float t0 = _keys[0].time, t1 = _keys[n - 1].time;
         float span = t1 - t0;
         if (time < t0) time = Wrap(time, t0, span, preWrapMode);
         else if (time > t1) time = Wrap(time, t0, span, postWrapMode);
-        if (time <= t0) return m_Keys[0].value;
-        if (time >= t1) return m_Keys[n - 1].value;
+        if (time <= t0) return _keys[0].value;
+        if (time >= t1) return _keys[n - 1].value;
         // The segment whose start is the last key at or before the time.
         int lo = 0, hi = n - 1;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
-            if (m_Keys[mid].time <= time) lo = mid; else hi = mid;
+            if (_keys[mid].time <= time) lo = mid; else hi = mid;
         }
-        return Hermite(m_Keys[lo], m_Keys[hi], time);
+        return Hermite(_keys[lo], _keys[hi], time);
     }
 
     static float Wrap(float time, float start, float span, WrapMode mode)

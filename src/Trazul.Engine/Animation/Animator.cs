@@ -12,10 +12,10 @@ namespace Trazul.Engine.Animation;
 [MemberOf<AnimationSystem>]
 public partial class Animator : Behaviour
 {
-    [SerializeField] AnimatorController? m_Controller;
-    [SerializeField] bool m_ApplyRootMotion;
-    [SerializeField] bool m_KeepAnimatorStateOnDisable;
-    [SerializeField] AnimatorUpdateMode m_UpdateMode;
+    [SerializeField] AnimatorController? _controller;
+    [SerializeField] bool _applyRootMotion;
+    [SerializeField] bool _keepAnimatorStateOnDisable;
+    [SerializeField] AnimatorUpdateMode _updateMode;
 
     sealed class LayerState
     {
@@ -38,7 +38,7 @@ public partial class Animator : Behaviour
         public Type? Parameter;
     }
 
-    static readonly ConcurrentDictionary<(Type, string, Type?), Receiver> s_receivers = new();
+    static readonly ConcurrentDictionary<(Type, string, Type?), Receiver> _receivers = new();
 
     float _speed = 1f;
     AnimatorController? _bound;
@@ -65,10 +65,10 @@ public partial class Animator : Behaviour
     /// <summary>The controller played; setting it rebinds (default states, default parameter values).</summary>
     public AnimatorController? runtimeAnimatorController
     {
-        get => m_Controller;
+        get => _controller;
         set
         {
-            m_Controller = value;
+            _controller = value;
             Rebind();
         }
     }
@@ -77,10 +77,10 @@ public partial class Animator : Behaviour
     public float speed { get => _speed; set => _speed = float.IsFinite(value) ? MathF.Max(0f, value) : _speed; }
 
     /// <summary>Kept for the rig: whether the motion moves the object (this engine's motions never move it by themselves).</summary>
-    public bool applyRootMotion { get => m_ApplyRootMotion; set => m_ApplyRootMotion = value; }
+    public bool applyRootMotion { get => _applyRootMotion; set => _applyRootMotion = value; }
 
     /// <summary>False (the default): disabling the animator returns it to its default states and values when enabled again.</summary>
-    public bool keepAnimatorStateOnDisable { get => m_KeepAnimatorStateOnDisable; set => m_KeepAnimatorStateOnDisable = value; }
+    public bool keepAnimatorStateOnDisable { get => _keepAnimatorStateOnDisable; set => _keepAnimatorStateOnDisable = value; }
 
     /// <summary>True (default) to deliver animation events; false skips them (states and transitions still run).</summary>
     public bool fireEvents { get; set; } = true;
@@ -89,10 +89,10 @@ public partial class Animator : Behaviour
     public bool logWarnings { get; set; } = true;
 
     /// <summary>Scaled (default) or unscaled time.</summary>
-    public AnimatorUpdateMode updateMode { get => m_UpdateMode; set => m_UpdateMode = value; }
+    public AnimatorUpdateMode updateMode { get => _updateMode; set => _updateMode = value; }
 
     /// <summary>True when a controller is assigned.</summary>
-    public bool isInitialized => IsAlive(m_Controller);
+    public bool isInitialized => IsAlive(_controller);
 
     /// <summary>Number of layers of the controller (0 without one).</summary>
     public int layerCount { get { Bind(); return _layers.Length; } }
@@ -151,7 +151,7 @@ public partial class Animator : Behaviour
         return unchecked((int)~crc);
     }
 
-    static readonly uint[] s_crcTable = BuildCrcTable();
+    static readonly uint[] _crcTable = BuildCrcTable();
 
     static uint[] BuildCrcTable()
     {
@@ -165,7 +165,7 @@ public partial class Animator : Behaviour
         return t;
     }
 
-    static uint Crc(uint crc, byte b) => s_crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+    static uint Crc(uint crc, byte b) => _crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
 
     // ---- Registration --------------------------------------------------------------------------
 
@@ -180,6 +180,6 @@ public partial class Animator : Behaviour
 
     internal override void OnEngineDisable()
     {
-        if (!m_KeepAnimatorStateOnDisable) _rebindOnEnable = true;
+        if (!_keepAnimatorStateOnDisable) _rebindOnEnable = true;
     }
 }

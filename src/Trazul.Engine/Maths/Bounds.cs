@@ -6,36 +6,36 @@ namespace Trazul.Engine;
 [Serializable]
 public struct Bounds : IEquatable<Bounds>
 {
-    [SerializeField] Vector3 m_Center;
-    [SerializeField] Vector3 m_Extents;
+    [SerializeField] Vector3 _center;
+    [SerializeField] Vector3 _extents;
 
     /// <summary>A box centred at center with the given full size.</summary>
     public Bounds(Vector3 center, Vector3 size)
     {
-        m_Center = center;
-        m_Extents = size * 0.5f;
+        _center = center;
+        _extents = size * 0.5f;
     }
 
     /// <summary>The box's centre.</summary>
-    public Vector3 center { readonly get => m_Center; set => m_Center = value; }
+    public Vector3 center { readonly get => _center; set => _center = value; }
 
     /// <summary>The box's full size (twice the extents).</summary>
-    public Vector3 size { readonly get => m_Extents * 2f; set => m_Extents = value * 0.5f; }
+    public Vector3 size { readonly get => _extents * 2f; set => _extents = value * 0.5f; }
 
     /// <summary>Half the size.</summary>
-    public Vector3 extents { readonly get => m_Extents; set => m_Extents = value; }
+    public Vector3 extents { readonly get => _extents; set => _extents = value; }
 
     /// <summary>The lowest corner; setting it keeps max.</summary>
-    public Vector3 min { readonly get => m_Center - m_Extents; set => SetMinMax(value, max); }
+    public Vector3 min { readonly get => _center - _extents; set => SetMinMax(value, max); }
 
     /// <summary>The highest corner; setting it keeps min.</summary>
-    public Vector3 max { readonly get => m_Center + m_Extents; set => SetMinMax(min, value); }
+    public Vector3 max { readonly get => _center + _extents; set => SetMinMax(min, value); }
 
     /// <summary>Sets the box from two corners (expected min &lt;= max per axis).</summary>
     public void SetMinMax(Vector3 min, Vector3 max)
     {
-        m_Extents = (max - min) * 0.5f;
-        m_Center = min + m_Extents;
+        _extents = (max - min) * 0.5f;
+        _center = min + _extents;
     }
 
     /// <summary>Grows the box to include the point.</summary>
@@ -48,10 +48,10 @@ public struct Bounds : IEquatable<Bounds>
     }
 
     /// <summary>Grows the size by amount on every axis (half on each side).</summary>
-    public void Expand(float amount) => m_Extents += new Vector3(amount * 0.5f);
+    public void Expand(float amount) => _extents += new Vector3(amount * 0.5f);
 
     /// <summary>Grows the size by amount per axis (half on each side).</summary>
-    public void Expand(Vector3 amount) => m_Extents += amount * 0.5f;
+    public void Expand(Vector3 amount) => _extents += amount * 0.5f;
 
     /// <summary>True if the point is inside or on the surface.</summary>
     public readonly bool Contains(Vector3 point)
@@ -117,10 +117,10 @@ public struct Bounds : IEquatable<Bounds>
 
     public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
     public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
-    public readonly bool Equals(Bounds other) => m_Center.Equals(other.m_Center) && m_Extents.Equals(other.m_Extents);
+    public readonly bool Equals(Bounds other) => _center.Equals(other._center) && _extents.Equals(other._extents);
     public override readonly bool Equals(object? obj) => obj is Bounds other && Equals(other);
-    public override readonly int GetHashCode() => HashCode.Combine(m_Center, m_Extents);
+    public override readonly int GetHashCode() => HashCode.Combine(_center, _extents);
 
     public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"Center: ({m_Center.X:F2}, {m_Center.Y:F2}, {m_Center.Z:F2}), Extents: ({m_Extents.X:F2}, {m_Extents.Y:F2}, {m_Extents.Z:F2})");
+        $"Center: ({_center.X:F2}, {_center.Y:F2}, {_center.Z:F2}), Extents: ({_extents.X:F2}, {_extents.Y:F2}, {_extents.Z:F2})");
 }

@@ -9,18 +9,18 @@ namespace Trazul.Engine.Navigation;
 public class NavMeshAgent : Behaviour
 {
     // Authored settings (copied by Instantiate).
-    [SerializeField] float m_Speed = 3.5f;
-    [SerializeField] float m_AngularSpeed = 120f;
-    [SerializeField] float m_Acceleration = 8f;
-    [SerializeField] float m_Radius = 0.5f;
-    [SerializeField] float m_Height = 2f;
-    [SerializeField] float m_StoppingDistance;
-    [SerializeField] bool m_AutoBraking = true;
-    [SerializeField] bool m_AutoRepath = true;
-    [SerializeField] int m_AreaMask = NavMesh.AllAreas;
-    [SerializeField] float m_BaseOffset;
-    [SerializeField] ObstacleAvoidanceType m_ObstacleAvoidanceType = ObstacleAvoidanceType.HighQualityObstacleAvoidance;
-    [SerializeField] int m_AvoidancePriority = 50;
+    [SerializeField] float _speed = 3.5f;
+    [SerializeField] float _angularSpeed = 120f;
+    [SerializeField] float _acceleration = 8f;
+    [SerializeField] float _radius = 0.5f;
+    [SerializeField] float _height = 2f;
+    [SerializeField] float _stoppingDistance;
+    [SerializeField] bool _autoBraking = true;
+    [SerializeField] bool _autoRepath = true;
+    [SerializeField] int _areaMask = NavMesh.AllAreas;
+    [SerializeField] float _baseOffset;
+    [SerializeField] ObstacleAvoidanceType _obstacleAvoidanceType = ObstacleAvoidanceType.HighQualityObstacleAvoidance;
+    [SerializeField] int _avoidancePriority = 50;
 
     // Run-time state.
     readonly NavMeshPath _path = new();
@@ -48,29 +48,29 @@ public class NavMeshAgent : Behaviour
     // ---- Settings ------------------------------------------------------------------------------
 
     /// <summary>Top speed along the path, units per second (negative values read as 0).</summary>
-    public float speed { get => m_Speed; set => m_Speed = Finite(value, m_Speed, 0f); }
+    public float speed { get => _speed; set => _speed = Finite(value, _speed, 0f); }
     /// <summary>Fastest turn of the object while moving, degrees per second.</summary>
-    public float angularSpeed { get => m_AngularSpeed; set => m_AngularSpeed = Finite(value, m_AngularSpeed, 0f); }
+    public float angularSpeed { get => _angularSpeed; set => _angularSpeed = Finite(value, _angularSpeed, 0f); }
     /// <summary>How fast the agent speeds up and brakes, units per second squared.</summary>
-    public float acceleration { get => m_Acceleration; set => m_Acceleration = Finite(value, m_Acceleration, 0f); }
+    public float acceleration { get => _acceleration; set => _acceleration = Finite(value, _acceleration, 0f); }
     /// <summary>Radius of the agent's disc: overlapping agents push each other apart until their discs just touch.</summary>
-    public float radius { get => m_Radius; set => m_Radius = Finite(value, m_Radius, 0f); }
+    public float radius { get => _radius; set => _radius = Finite(value, _radius, 0f); }
     /// <summary>Height of the agent (agents whose heights do not overlap do not push each other).</summary>
-    public float height { get => m_Height; set => m_Height = Finite(value, m_Height, 0f); }
+    public float height { get => _height; set => _height = Finite(value, _height, 0f); }
     /// <summary>The agent stops when the remaining distance is at most this.</summary>
-    public float stoppingDistance { get => m_StoppingDistance; set => m_StoppingDistance = Finite(value, m_StoppingDistance, 0f); }
+    public float stoppingDistance { get => _stoppingDistance; set => _stoppingDistance = Finite(value, _stoppingDistance, 0f); }
     /// <summary>True to slow down before the end of the path so the agent does not overshoot; false to stop dead at the end.</summary>
-    public bool autoBraking { get => m_AutoBraking; set => m_AutoBraking = value; }
+    public bool autoBraking { get => _autoBraking; set => _autoBraking = value; }
     /// <summary>True to recompute the path when the ground under it changes (an obstacle appears on it).</summary>
-    public bool autoRepath { get => m_AutoRepath; set => m_AutoRepath = value; }
+    public bool autoRepath { get => _autoRepath; set => _autoRepath = value; }
     /// <summary>The areas the agent may walk (bit i for area i; -1 for all).</summary>
-    public int areaMask { get => m_AreaMask; set => m_AreaMask = value; }
+    public int areaMask { get => _areaMask; set => _areaMask = value; }
     /// <summary>Height of the object's origin above the ground point the agent stands on.</summary>
-    public float baseOffset { get => m_BaseOffset; set => m_BaseOffset = Finite(value, m_BaseOffset, float.MinValue); }
+    public float baseOffset { get => _baseOffset; set => _baseOffset = Finite(value, _baseOffset, float.MinValue); }
     /// <summary>Whether the agent keeps apart from others (none: it passes through them and they through it).</summary>
-    public ObstacleAvoidanceType obstacleAvoidanceType { get => m_ObstacleAvoidanceType; set => m_ObstacleAvoidanceType = value; }
+    public ObstacleAvoidanceType obstacleAvoidanceType { get => _obstacleAvoidanceType; set => _obstacleAvoidanceType = value; }
     /// <summary>0..99; when two agents push apart, the one with the lower number gives way less.</summary>
-    public int avoidancePriority { get => m_AvoidancePriority; set => m_AvoidancePriority = Math.Clamp(value, 0, 99); }
+    public int avoidancePriority { get => _avoidancePriority; set => _avoidancePriority = Math.Clamp(value, 0, 99); }
     /// <summary>True (default) for the agent to move the object's position; false to only simulate (<see cref="nextPosition"/>).</summary>
     public bool updatePosition
     {
@@ -176,7 +176,7 @@ public class NavMeshAgent : Behaviour
     /// </summary>
     public Vector3 nextPosition
     {
-        get => _sim + new Vector3(0f, m_BaseOffset, 0f);
+        get => _sim + new Vector3(0f, _baseOffset, 0f);
         set
         {
             if (!NavigationSystem.IsFinite(value))
@@ -185,15 +185,15 @@ public class NavMeshAgent : Behaviour
                 return;
             }
             if (!isOnNavMesh) return;
-            MoveTo(value - new Vector3(0f, m_BaseOffset, 0f));
+            MoveTo(value - new Vector3(0f, _baseOffset, 0f));
         }
     }
 
     internal Vector3 SimPosition => _sim;
 
     /// <summary>How far separation may push the agent in one step: its walking pace, at least 1 unit a second.</summary>
-    internal float MaxPush(float dt) => MathF.Max(m_Speed, 1f) * dt;
-    internal bool Separates => _onMesh && m_ObstacleAvoidanceType != ObstacleAvoidanceType.NoObstacleAvoidance;
+    internal float MaxPush(float dt) => MathF.Max(_speed, 1f) * dt;
+    internal bool Separates => _onMesh && _obstacleAvoidanceType != ObstacleAvoidanceType.NoObstacleAvoidance;
     internal int SeparationSeed => GetInstanceID();
 
     // ---- Operations ----------------------------------------------------------------------------
@@ -215,7 +215,7 @@ public class NavMeshAgent : Behaviour
             sys.Warn($"Navigation: SetDestination needs an enabled agent standing on the walkable ground ('{name}' is not)");
             return false;
         }
-        if (!sys.CalculatePath(_sim, target, m_AreaMask, _path))
+        if (!sys.CalculatePath(_sim, target, _areaMask, _path))
         {
             ResetPath();
             return false;
@@ -269,15 +269,15 @@ public class NavMeshAgent : Behaviour
             sys.Warn($"Navigation: Warp of '{name}' was given a position that is not a number; refused");
             return false;
         }
-        var ground = newPosition - new Vector3(0f, m_BaseOffset, 0f);
-        if (!sys.SamplePosition(ground, out var hit, NavMesh.SnapDistance, m_AreaMask))
+        var ground = newPosition - new Vector3(0f, _baseOffset, 0f);
+        if (!sys.SamplePosition(ground, out var hit, NavMesh.SnapDistance, _areaMask))
         {
             sys.Warn($"Navigation: Warp of '{name}' failed: no walkable ground near {newPosition}");
             return false;
         }
         if (!isActiveAndEnabled)
         {
-            transform.position = hit.position + new Vector3(0f, m_BaseOffset, 0f);
+            transform.position = hit.position + new Vector3(0f, _baseOffset, 0f);
             return true;
         }
         ResetPath();
@@ -306,7 +306,7 @@ public class NavMeshAgent : Behaviour
             path.ClearCorners();
             return false;
         }
-        return NavigationSystem.Current.CalculatePath(_sim, targetPosition, m_AreaMask, path);
+        return NavigationSystem.Current.CalculatePath(_sim, targetPosition, _areaMask, path);
     }
 
     /// <summary>Always false: paths are recomputed when the ground under them changes (see <see cref="autoRepath"/>).</summary>
@@ -319,7 +319,7 @@ public class NavMeshAgent : Behaviour
     {
         var sys = NavigationSystem.Current;
         sys.EnsureBuilt();
-        _sim = sys.Grid.MoveConstrained(_sim, target, m_AreaMask);
+        _sim = sys.Grid.MoveConstrained(_sim, target, _areaMask);
         if (_updatePosition) WriteTransform();
     }
 
@@ -327,7 +327,7 @@ public class NavMeshAgent : Behaviour
     {
         if (!_updatePosition) return;
         var t = transform;
-        t.position = _sim + new Vector3(0f, m_BaseOffset, 0f);
+        t.position = _sim + new Vector3(0f, _baseOffset, 0f);
         _lastWritten = t.position;
     }
 
@@ -359,8 +359,8 @@ public class NavMeshAgent : Behaviour
     bool Snap(NavigationSystem sys)
     {
         _resync = false;
-        var p = transform.position - new Vector3(0f, m_BaseOffset, 0f);
-        _onMesh = sys.SamplePosition(p, out var hit, NavMesh.SnapDistance, m_AreaMask);
+        var p = transform.position - new Vector3(0f, _baseOffset, 0f);
+        _onMesh = sys.SamplePosition(p, out var hit, NavMesh.SnapDistance, _areaMask);
         if (_onMesh)
         {
             _sim = hit.position;
@@ -416,15 +416,15 @@ public class NavMeshAgent : Behaviour
             while (_corner < _path.cornerCount - 1 && Flat(_path.GetCorner(_corner) - _sim).Length() < CornerReach) _corner++;
             var toCorner = Flat(_path.GetCorner(_corner) - _sim);
             float remaining = remainingDistance;
-            float left = MathF.Max(0f, remaining - m_StoppingDistance);
-            float want = left <= CornerReach ? 0f : m_Speed;
-            if (m_AutoBraking && want > 0f) want = MathF.Min(want, MathF.Sqrt(2f * m_Acceleration * left));
+            float left = MathF.Max(0f, remaining - _stoppingDistance);
+            float want = left <= CornerReach ? 0f : _speed;
+            if (_autoBraking && want > 0f) want = MathF.Min(want, MathF.Sqrt(2f * _acceleration * left));
             float len = toCorner.Length();
             _desired = len > 1e-6f ? new Vector3(toCorner.X / len * want, 0f, toCorner.Y / len * want) : Vector3.Zero;
-            _speedNow = Mathf.MoveTowards(_speedNow, want, m_Acceleration * dt);
+            _speedNow = Mathf.MoveTowards(_speedNow, want, _acceleration * dt);
             budget = MathF.Min(_speedNow * dt, left);
             WalkPath(budget);
-            if (_corner == _path.cornerCount - 1 && MathF.Max(0f, remainingDistance - m_StoppingDistance) <= CornerReach)
+            if (_corner == _path.cornerCount - 1 && MathF.Max(0f, remainingDistance - _stoppingDistance) <= CornerReach)
             {
                 // Arrived: standing agents report no speed.
                 _speedNow = 0f;
@@ -434,7 +434,7 @@ public class NavMeshAgent : Behaviour
         else
         {
             _desired = Vector3.Zero;
-            _speedNow = Mathf.MoveTowards(_speedNow, 0f, m_Acceleration * dt);
+            _speedNow = Mathf.MoveTowards(_speedNow, 0f, _acceleration * dt);
             var v = Flat(_velocity);
             if (_speedNow > 1e-4f && v.LengthSquared() > 1e-10f) _move = Vector2.Normalize(v) * (_speedNow * dt);
             else _speedNow = 0f;
@@ -469,16 +469,16 @@ public class NavMeshAgent : Behaviour
     void OnGroundChanged(NavigationSystem sys)
     {
         _gridVersion = sys.Grid.Version;
-        if (sys.Grid.CellAt(_sim.X, _sim.Z, m_AreaMask) < 0 && !Snap(sys)) return;
-        if (!_hasPath || !m_AutoRepath) return;
+        if (sys.Grid.CellAt(_sim.X, _sim.Z, _areaMask) < 0 && !Snap(sys)) return;
+        if (!_hasPath || !_autoRepath) return;
         // Re-plan only when something now blocks the rest of the path.
         var from = Flat(_sim);
         for (int i = _corner; i < _path.cornerCount; i++)
         {
             var to = Flat(_path.GetCorner(i));
-            if (!sys.Grid.Trace(from, to, m_AreaMask, out _, out _))
+            if (!sys.Grid.Trace(from, to, _areaMask, out _, out _))
             {
-                if (!sys.CalculatePath(_sim, _requested, m_AreaMask, _path)) ResetPath();
+                if (!sys.CalculatePath(_sim, _requested, _areaMask, _path)) ResetPath();
                 else StartPath(sys);
                 return;
             }
@@ -499,17 +499,17 @@ public class NavMeshAgent : Behaviour
             return;
         }
         var old = _sim;
-        _sim = sys.Grid.MoveConstrained(_sim, _sim + new Vector3(delta.X, 0f, delta.Y), m_AreaMask);
+        _sim = sys.Grid.MoveConstrained(_sim, _sim + new Vector3(delta.X, 0f, delta.Y), _areaMask);
         var moved = Flat(_sim - old);
         _velocity = dt > 0f && moved.LengthSquared() > 1e-12f ? new Vector3(moved.X / dt, 0f, moved.Y / dt) : Vector3.Zero;
 
-        if (_updateRotation && m_AngularSpeed > 0f)
+        if (_updateRotation && _angularSpeed > 0f)
         {
             var face = _desired.LengthSquared() > 1e-6f ? _desired : _velocity;
             if (face.LengthSquared() > 1e-6f)
             {
                 var t = transform;
-                t.rotation = Quaternions.RotateTowards(t.rotation, Quaternions.LookRotation(face), m_AngularSpeed * dt);
+                t.rotation = Quaternions.RotateTowards(t.rotation, Quaternions.LookRotation(face), _angularSpeed * dt);
             }
         }
         WriteTransform();

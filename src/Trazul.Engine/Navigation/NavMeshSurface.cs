@@ -14,13 +14,13 @@ public class NavMeshSurface : Behaviour
     /// <summary>Size of the box, in the object's local space (scaled by the object; its rotation is applied to the bounds).</summary>
     public Vector3 size = new(10f, 0f, 10f);
 
-    /// <summary>The area index (0..31) of the cells this surface makes walkable.</summary>
+    /// <summary>The area index of the cells this surface makes walkable; taken modulo 32 (33 is area 1, -1 is area 31).</summary>
     public int defaultArea;
 
     [NonSerialized] internal int EntryId;
 
-    /// <summary>The area mask of this surface: 1 &lt;&lt; <see cref="defaultArea"/>.</summary>
-    public int areaMask => 1 << Math.Clamp(defaultArea, 0, 31);
+    /// <summary>The area mask of this surface: 1 &lt;&lt; (<see cref="defaultArea"/> mod 32), the bit of the area its cells carry.</summary>
+    public int areaMask => 1 << NavigationSystem.WrapArea(defaultArea);
 
     internal Vector3 WorldCenter(out Vector3 worldSize)
     {

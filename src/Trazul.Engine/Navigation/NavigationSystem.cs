@@ -127,15 +127,19 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
         var half = Vector3.Abs(size) * 0.5f;
         bool valid = float.IsFinite(center.X) && float.IsFinite(center.Y) && float.IsFinite(center.Z)
                      && float.IsFinite(half.X) && float.IsFinite(half.Z) && float.IsFinite(half.Y);
-        e.Active = valid && (uint)area < 32u;
+        e.Active = valid;
         if (!valid) return;
         e.MinX = center.X - half.X;
         e.MaxX = center.X + half.X;
         e.MinZ = center.Z - half.Z;
         e.MaxZ = center.Z + half.Z;
         e.Height = center.Y + half.Y; // agents walk on the top of the box
-        e.Area = Math.Clamp(area, 0, 31);
+        e.Area = WrapArea(area);
     }
+
+    // Area indices wrap modulo 32 (non-negative), so a surface's cells carry exactly the bit its area mask names;
+    // clamping made area 40 walk as area 31 while its mask said area 8.
+    internal static int WrapArea(int area) => area & 31;
 
     void MarkSurface(NavSurfaceEntry e)
     {

@@ -3,25 +3,25 @@ namespace Trazul.Engine.Physics;
 /// <summary>A box collider: a centre and a size in the object's local space, turned and scaled with the object.</summary>
 public sealed class BoxCollider : Collider
 {
-    [SerializeField] Vector3 m_Center;
-    [SerializeField] Vector3 m_Size = Vector3.One;
+    [SerializeField] Vector3 _center;
+    [SerializeField] Vector3 _size = Vector3.One;
 
     /// <summary>The box centre in local space; a change takes effect at once.</summary>
-    public Vector3 center { get => m_Center; set { m_Center = value; SettingsChanged(); } }
+    public Vector3 center { get => _center; set { _center = value; SettingsChanged(); } }
 
     /// <summary>The full size in local space; every component must be positive (else the collider is ignored). A change takes effect at once.</summary>
-    public Vector3 size { get => m_Size; set { m_Size = value; SettingsChanged(); } }
+    public Vector3 size { get => _size; set { _size = value; SettingsChanged(); } }
 
     internal override bool BuildShape(in Matrix4x4 m, out WorldShape shape)
     {
         Decompose(m, out var ax, out var ay, out var az, out var scale);
-        var half = m_Size * scale * 0.5f;
+        var half = _size * scale * 0.5f;
         shape = new WorldShape
         {
-            Kind = ShapeKind.Box, Center = Vector3.Transform(m_Center, m), Half = half,
+            Kind = ShapeKind.Box, Center = Vector3.Transform(_center, m), Half = half,
             AxisX = ax, AxisY = ay, AxisZ = az,
         };
         shape.P0 = shape.P1 = shape.Center;
-        return m_Size.X > 0f && m_Size.Y > 0f && m_Size.Z > 0f && half.X > 0f && half.Y > 0f && half.Z > 0f;
+        return _size.X > 0f && _size.Y > 0f && _size.Z > 0f && half.X > 0f && half.Y > 0f && half.Z > 0f;
     }
 }

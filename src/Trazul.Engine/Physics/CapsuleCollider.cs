@@ -6,25 +6,25 @@ namespace Trazul.Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    [SerializeField] Vector3 m_Center;
-    [SerializeField] float m_Radius = 0.5f;
-    [SerializeField] float m_Height = 2f;
-    [SerializeField] int m_Direction = 1;
+    [SerializeField] Vector3 _center;
+    [SerializeField] float _radius = 0.5f;
+    [SerializeField] float _height = 2f;
+    [SerializeField] int _direction = 1;
 
     /// <summary>The centre in local space; a change takes effect at once.</summary>
-    public Vector3 center { get => m_Center; set { m_Center = value; SettingsChanged(); } }
+    public Vector3 center { get => _center; set { _center = value; SettingsChanged(); } }
 
     /// <summary>The radius before scaling; must be positive. A change takes effect at once.</summary>
-    public float radius { get => m_Radius; set { m_Radius = value; SettingsChanged(); } }
+    public float radius { get => _radius; set { _radius = value; SettingsChanged(); } }
 
     /// <summary>The full height before scaling; must not be negative. A change takes effect at once.</summary>
-    public float height { get => m_Height; set { m_Height = value; SettingsChanged(); } }
+    public float height { get => _height; set { _height = value; SettingsChanged(); } }
 
     /// <summary>The local axis of the capsule: 0 = X, 1 = Y, 2 = Z; other values are clamped into 0..2.</summary>
-    public int direction { get => m_Direction; set { m_Direction = Math.Clamp(value, 0, 2); SettingsChanged(); } }
+    public int direction { get => _direction; set { _direction = Math.Clamp(value, 0, 2); SettingsChanged(); } }
 
     internal override bool BuildShape(in Matrix4x4 m, out WorldShape shape)
-        => BuildCapsule(m, m_Center, m_Radius, m_Height, Math.Clamp(m_Direction, 0, 2), out shape);
+        => BuildCapsule(m, _center, _radius, _height, Math.Clamp(_direction, 0, 2), out shape);
 
     internal static bool BuildCapsule(in Matrix4x4 m, Vector3 center, float radius, float height, int direction, out WorldShape shape)
     {

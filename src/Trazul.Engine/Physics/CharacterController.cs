@@ -7,13 +7,13 @@ namespace Trazul.Engine.Physics;
 /// </summary>
 public sealed class CharacterController : Collider
 {
-    [SerializeField] Vector3 m_Center;
-    [SerializeField] float m_Radius = 0.5f;
-    [SerializeField] float m_Height = 2f;
-    [SerializeField] float m_SlopeLimit = 45f;
-    [SerializeField] float m_StepOffset = 0.3f;
-    [SerializeField] float m_SkinWidth = 0.08f;
-    [SerializeField] float m_MinMoveDistance = 0.001f;
+    [SerializeField] Vector3 _center;
+    [SerializeField] float _radius = 0.5f;
+    [SerializeField] float _height = 2f;
+    [SerializeField] float _slopeLimit = 45f;
+    [SerializeField] float _stepOffset = 0.3f;
+    [SerializeField] float _skinWidth = 0.08f;
+    [SerializeField] float _minMoveDistance = 0.001f;
 
     bool _grounded;
     CollisionFlags _flags;
@@ -22,19 +22,19 @@ public sealed class CharacterController : Collider
     Vector3 _moveStart;
 
     /// <summary>The capsule centre in local space; a change takes effect at once.</summary>
-    public Vector3 center { get => m_Center; set { m_Center = value; SettingsChanged(); } }
+    public Vector3 center { get => _center; set { _center = value; SettingsChanged(); } }
     /// <summary>The capsule radius; must be positive. A change takes effect at once.</summary>
-    public float radius { get => m_Radius; set { m_Radius = value; SettingsChanged(); } }
+    public float radius { get => _radius; set { _radius = value; SettingsChanged(); } }
     /// <summary>The full capsule height, caps included; a change takes effect at once.</summary>
-    public float height { get => m_Height; set { m_Height = value; SettingsChanged(); } }
+    public float height { get => _height; set { _height = value; SettingsChanged(); } }
     /// <summary>The steepest slope in degrees the character walks up; steeper ground acts as a wall.</summary>
-    public float slopeLimit { get => m_SlopeLimit; set => m_SlopeLimit = float.IsNaN(value) ? m_SlopeLimit : Math.Clamp(value, 0f, 180f); }
+    public float slopeLimit { get => _slopeLimit; set => _slopeLimit = float.IsNaN(value) ? _slopeLimit : Math.Clamp(value, 0f, 180f); }
     /// <summary>The highest step in world units the character climbs without jumping.</summary>
-    public float stepOffset { get => m_StepOffset; set => m_StepOffset = float.IsFinite(value) ? MathF.Max(0f, value) : m_StepOffset; }
+    public float stepOffset { get => _stepOffset; set => _stepOffset = float.IsFinite(value) ? MathF.Max(0f, value) : _stepOffset; }
     /// <summary>The skin kept between the capsule and what it touches.</summary>
-    public float skinWidth { get => m_SkinWidth; set => m_SkinWidth = float.IsFinite(value) ? MathF.Max(0f, value) : m_SkinWidth; }
+    public float skinWidth { get => _skinWidth; set => _skinWidth = float.IsFinite(value) ? MathF.Max(0f, value) : _skinWidth; }
     /// <summary>Moves shorter than this are skipped.</summary>
-    public float minMoveDistance { get => m_MinMoveDistance; set => m_MinMoveDistance = float.IsFinite(value) ? MathF.Max(0f, value) : m_MinMoveDistance; }
+    public float minMoveDistance { get => _minMoveDistance; set => _minMoveDistance = float.IsFinite(value) ? MathF.Max(0f, value) : _minMoveDistance; }
 
     /// <summary>True when the last <see cref="Move"/> touched ground below.</summary>
     public bool isGrounded => _grounded;
@@ -44,7 +44,7 @@ public sealed class CharacterController : Collider
     public Vector3 velocity => _velocity;
 
     internal override bool BuildShape(in Matrix4x4 m, out WorldShape shape)
-        => CapsuleCollider.BuildCapsule(m, m_Center, m_Radius, m_Height, 1, out shape);
+        => CapsuleCollider.BuildCapsule(m, _center, _radius, _height, 1, out shape);
 
     /// <summary>
     /// Moves by <paramref name="motion"/> (world units), sliding along solid colliders; returns where it touched.
@@ -64,7 +64,7 @@ public sealed class CharacterController : Collider
             _velocity = motion / MathF.Max(Time.deltaTime, 1e-6f);
             return _flags;
         }
-        if (motion.LengthSquared() < m_MinMoveDistance * m_MinMoveDistance)
+        if (motion.LengthSquared() < _minMoveDistance * _minMoveDistance)
         {
             _velocity = Vector3.Zero;
             return _flags;
@@ -72,7 +72,7 @@ public sealed class CharacterController : Collider
         world.EnsureSynced();
         _moveShape = shape;
         _moveStart = start;
-        float cosSlope = MathF.Cos(m_SlopeLimit * MathF.PI / 180f);
+        float cosSlope = MathF.Cos(_slopeLimit * MathF.PI / 180f);
         float stepLen = MathF.Max(0.02f, shape.Radius * 0.5f);
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
         var vertical = new Vector3(0f, motion.Y, 0f);
@@ -109,20 +109,20 @@ public sealed class CharacterController : Collider
             var before = pos;
             pos += delta;
             bool blockedBySide = ResolveAt(world, ref pos, ref delta, cosSlope, verticalPass);
-            if (blockedBySide && !verticalPass && m_StepOffset > 0f)
+            if (blockedBySide && !verticalPass && _stepOffset > 0f)
             {
                 // Try the same substep from a raised position, then settle back down onto the step.
-                var raised = before + new Vector3(0f, m_StepOffset, 0f);
+                var raised = before + new Vector3(0f, _stepOffset, 0f);
                 if (!Penetrates(world, raised))
                 {
                     var up = raised + new Vector3(motion.X, 0f, motion.Z) / substeps;
                     if (!Penetrates(world, up))
                     {
-                        var down = up - new Vector3(0f, m_StepOffset, 0f);
+                        var down = up - new Vector3(0f, _stepOffset, 0f);
                         var dummy = Vector3.Zero;
                         var settled = down;
                         ResolveAt(world, ref settled, ref dummy, cosSlope, verticalPass: true);
-                        if (settled.Y > before.Y + 1e-4f && settled.Y <= before.Y + m_StepOffset + 1e-3f)
+                        if (settled.Y > before.Y + 1e-4f && settled.Y <= before.Y + _stepOffset + 1e-3f)
                         {
                             pos = settled;
                             delta = motion / substeps;

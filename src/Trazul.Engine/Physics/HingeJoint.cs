@@ -3,25 +3,25 @@ namespace Trazul.Engine.Physics;
 /// <summary>A joint meant to turn about one axis, with optional limits, spring and motor (settings only; see <see cref="Joint"/>).</summary>
 public sealed class HingeJoint : Joint
 {
-    [SerializeField] bool m_UseLimits;
-    [SerializeField] JointLimits m_Limits;
-    [SerializeField] bool m_UseSpring;
-    [SerializeField] JointSpring m_Spring;
-    [SerializeField] bool m_UseMotor;
-    [SerializeField] JointMotor m_Motor;
+    [SerializeField] bool _useLimits;
+    [SerializeField] JointLimits _limits;
+    [SerializeField] bool _useSpring;
+    [SerializeField] JointSpring _spring;
+    [SerializeField] bool _useMotor;
+    [SerializeField] JointMotor _motor;
 
     /// <summary>Whether <see cref="limits"/> apply.</summary>
-    public bool useLimits { get => m_UseLimits; set => m_UseLimits = value; }
+    public bool useLimits { get => _useLimits; set => _useLimits = value; }
     /// <summary>The angle limits.</summary>
-    public JointLimits limits { get => m_Limits; set => m_Limits = value; }
+    public JointLimits limits { get => _limits; set => _limits = value; }
     /// <summary>Whether <see cref="spring"/> applies.</summary>
-    public bool useSpring { get => m_UseSpring; set => m_UseSpring = value; }
+    public bool useSpring { get => _useSpring; set => _useSpring = value; }
     /// <summary>The spring.</summary>
-    public JointSpring spring { get => m_Spring; set => m_Spring = value; }
+    public JointSpring spring { get => _spring; set => _spring = value; }
     /// <summary>Whether <see cref="motor"/> applies.</summary>
-    public bool useMotor { get => m_UseMotor; set => m_UseMotor = value; }
+    public bool useMotor { get => _useMotor; set => _useMotor = value; }
     /// <summary>The motor.</summary>
-    public JointMotor motor { get => m_Motor; set => m_Motor = value; }
+    public JointMotor motor { get => _motor; set => _motor = value; }
 
     /// <summary>The current angle in degrees about the hinge axis between this body and the connected one (or the world).</summary>
     public float angle

@@ -7,16 +7,16 @@ namespace Trazul.Engine.Physics;
 [Serializable]
 public struct LayerMask : IEquatable<LayerMask>
 {
-    [SerializeField] int m_Mask;
+    [SerializeField] int _mask;
 
     /// <summary>The bits.</summary>
-    public int value { readonly get => m_Mask; set => m_Mask = value; }
+    public int value { readonly get => _mask; set => _mask = value; }
 
     /// <summary>A mask of the given bits.</summary>
-    public LayerMask(int mask) => m_Mask = mask;
+    public LayerMask(int mask) => _mask = mask;
 
     /// <summary>The bits of the mask.</summary>
-    public static implicit operator int(LayerMask mask) => mask.m_Mask;
+    public static implicit operator int(LayerMask mask) => mask._mask;
     /// <summary>A mask of the given bits.</summary>
     public static implicit operator LayerMask(int mask) => new(mask);
 
@@ -55,10 +55,10 @@ public struct LayerMask : IEquatable<LayerMask>
 
     static string[] Names => EngineRuntime.Current.GetSystem<PhysicsWorld>().LayerNames;
 
-    public readonly bool Equals(LayerMask other) => m_Mask == other.m_Mask;
+    public readonly bool Equals(LayerMask other) => _mask == other._mask;
     public override readonly bool Equals(object? obj) => obj is LayerMask m && Equals(m);
-    public override readonly int GetHashCode() => m_Mask;
-    public static bool operator ==(LayerMask a, LayerMask b) => a.m_Mask == b.m_Mask;
-    public static bool operator !=(LayerMask a, LayerMask b) => a.m_Mask != b.m_Mask;
-    public override readonly string ToString() => m_Mask.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public override readonly int GetHashCode() => _mask;
+    public static bool operator ==(LayerMask a, LayerMask b) => a._mask == b._mask;
+    public static bool operator !=(LayerMask a, LayerMask b) => a._mask != b._mask;
+    public override readonly string ToString() => _mask.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

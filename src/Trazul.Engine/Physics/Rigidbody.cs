@@ -10,18 +10,18 @@ namespace Trazul.Engine.Physics;
 [MemberOf<PhysicsWorld>]
 public sealed class Rigidbody : Behaviour
 {
-    [SerializeField] float m_Mass = 1f;
-    [SerializeField] float m_Drag;
-    [SerializeField] float m_AngularDrag = 0.05f;
-    [SerializeField] bool m_UseGravity = true;
-    [SerializeField] bool m_IsKinematic;
-    [SerializeField] bool m_DetectCollisions = true;
-    [SerializeField] RigidbodyConstraints m_Constraints;
-    [SerializeField] CollisionDetectionMode m_CollisionDetection;
-    [SerializeField] RigidbodyInterpolation m_Interpolate;
-    [SerializeField] float m_MaxAngularVelocity = 7f;
-    [SerializeField] float m_SleepThreshold = 0.005f;
-    [SerializeField] float m_Friction = 0.6f;
+    [SerializeField] float _mass = 1f;
+    [SerializeField] float _drag;
+    [SerializeField] float _angularDrag = 0.05f;
+    [SerializeField] bool _useGravity = true;
+    [SerializeField] bool _isKinematic;
+    [SerializeField] bool _detectCollisions = true;
+    [SerializeField] RigidbodyConstraints _constraints;
+    [SerializeField] CollisionDetectionMode _collisionDetection;
+    [SerializeField] RigidbodyInterpolation _interpolate;
+    [SerializeField] float _maxAngularVelocity = 7f;
+    [SerializeField] float _sleepThreshold = 0.005f;
+    [SerializeField] float _friction = 0.6f;
 
     internal PhysicsWorld? World;
     internal readonly List<Collider> Colliders = new();
@@ -40,35 +40,35 @@ public sealed class Rigidbody : Behaviour
     // ---- Settings ----------------------------------------------------------------------------
 
     /// <summary>Mass in kilograms; values below 1e-7 are raised to it.</summary>
-    public float mass { get => m_Mass; set => m_Mass = float.IsFinite(value) ? MathF.Max(1e-7f, value) : m_Mass; }
+    public float mass { get => _mass; set => _mass = float.IsFinite(value) ? MathF.Max(1e-7f, value) : _mass; }
     /// <summary>Linear drag: the fraction of speed lost per second, roughly (0 = none). Negative values read as 0; non-finite ones are refused.</summary>
-    public float drag { get => m_Drag; set => m_Drag = float.IsFinite(value) ? MathF.Max(0f, value) : m_Drag; }
+    public float drag { get => _drag; set => _drag = float.IsFinite(value) ? MathF.Max(0f, value) : _drag; }
     /// <summary>Same as <see cref="drag"/>.</summary>
     public float linearDamping { get => drag; set => drag = value; }
     /// <summary>Angular drag (0 = none). Negative values read as 0.</summary>
-    public float angularDrag { get => m_AngularDrag; set => m_AngularDrag = float.IsFinite(value) ? MathF.Max(0f, value) : m_AngularDrag; }
+    public float angularDrag { get => _angularDrag; set => _angularDrag = float.IsFinite(value) ? MathF.Max(0f, value) : _angularDrag; }
     /// <summary>Same as <see cref="angularDrag"/>.</summary>
     public float angularDamping { get => angularDrag; set => angularDrag = value; }
     /// <summary>Whether gravity (<see cref="Physics.gravity"/>) accelerates the body.</summary>
-    public bool useGravity { get => m_UseGravity; set => m_UseGravity = value; }
+    public bool useGravity { get => _useGravity; set => _useGravity = value; }
     /// <summary>A kinematic body ignores forces, gravity and contacts; it still pushes and reports contacts.</summary>
-    public bool isKinematic { get => m_IsKinematic; set { m_IsKinematic = value; if (!value) WakeUp(); } }
+    public bool isKinematic { get => _isKinematic; set { _isKinematic = value; if (!value) WakeUp(); } }
     /// <summary>With false, the body's colliders take part in no contact (queries still see them).</summary>
-    public bool detectCollisions { get => m_DetectCollisions; set { if (m_DetectCollisions == value) return; m_DetectCollisions = value; World?.PairingChanged(); } }
+    public bool detectCollisions { get => _detectCollisions; set { if (_detectCollisions == value) return; _detectCollisions = value; World?.PairingChanged(); } }
     /// <summary>Axes of frozen movement and rotation.</summary>
-    public RigidbodyConstraints constraints { get => m_Constraints; set => m_Constraints = value; }
+    public RigidbodyConstraints constraints { get => _constraints; set => _constraints = value; }
     /// <summary>Continuous modes sweep the body's colliders along their path every step, so a fast body cannot pass through thin volumes.</summary>
-    public CollisionDetectionMode collisionDetectionMode { get => m_CollisionDetection; set => m_CollisionDetection = value; }
+    public CollisionDetectionMode collisionDetectionMode { get => _collisionDetection; set => _collisionDetection = value; }
     /// <summary>The interpolation setting (kept for rendering; the simulation does not interpolate).</summary>
-    public RigidbodyInterpolation interpolation { get => m_Interpolate; set => m_Interpolate = value; }
+    public RigidbodyInterpolation interpolation { get => _interpolate; set => _interpolate = value; }
     /// <summary>The cap on angular speed in radians per second.</summary>
-    public float maxAngularVelocity { get => m_MaxAngularVelocity; set => m_MaxAngularVelocity = float.IsNaN(value) ? m_MaxAngularVelocity : MathF.Max(0f, value); }
+    public float maxAngularVelocity { get => _maxAngularVelocity; set => _maxAngularVelocity = float.IsNaN(value) ? _maxAngularVelocity : MathF.Max(0f, value); }
     /// <summary>Below this kinetic energy per unit mass (half the squared speed) a resting body falls asleep.</summary>
-    public float sleepThreshold { get => m_SleepThreshold; set => m_SleepThreshold = float.IsNaN(value) ? m_SleepThreshold : MathF.Max(0f, value); }
+    public float sleepThreshold { get => _sleepThreshold; set => _sleepThreshold = float.IsNaN(value) ? _sleepThreshold : MathF.Max(0f, value); }
     /// <summary>Contact friction, 0..1: how much sliding speed a contact takes away, relative to the speed it stops.</summary>
-    public float friction { get => m_Friction; set => m_Friction = float.IsNaN(value) ? m_Friction : Math.Clamp(value, 0f, 1f); }
+    public float friction { get => _friction; set => _friction = float.IsNaN(value) ? _friction : Math.Clamp(value, 0f, 1f); }
 
-    internal bool IsContinuous => m_CollisionDetection != CollisionDetectionMode.Discrete;
+    internal bool IsContinuous => _collisionDetection != CollisionDetectionMode.Discrete;
     internal bool IsSimulated => World is not null;
 
     // ---- State -------------------------------------------------------------------------------
@@ -136,7 +136,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Adds a force (see <see cref="ForceMode"/>) to be applied at the next fixed step; ignored by kinematic bodies.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (m_IsKinematic || !IsFiniteVector(force)) return;
+        if (_isKinematic || !IsFiniteVector(force)) return;
         switch (mode)
         {
             case ForceMode.Force: _force += force; break;
@@ -156,7 +156,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Adds a torque about world axes; Force and Acceleration apply over the step, Impulse and VelocityChange at once.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (m_IsKinematic || !IsFiniteVector(torque)) return;
+        if (_isKinematic || !IsFiniteVector(torque)) return;
         float inertia = Inertia();
         switch (mode)
         {
@@ -234,7 +234,7 @@ public sealed class Rigidbody : Behaviour
             var e = (max - min) * 0.5f;
             r = MathF.Max(0.05f, (e.X + e.Y + e.Z) / 3f);
         }
-        return MathF.Max(1e-7f, 0.4f * m_Mass * r * r);
+        return MathF.Max(1e-7f, 0.4f * _mass * r * r);
     }
 
     // ---- Registration ------------------------------------------------------------------------
@@ -246,7 +246,7 @@ public sealed class Rigidbody : Behaviour
         if (IsDestroyed || World is null) return;
         var world = World;
         var t = transform;
-        if (m_IsKinematic)
+        if (_isKinematic)
         {
             var before = t.position;
             if (_hasMoveTarget) t.position = _moveTarget;
@@ -265,13 +265,13 @@ public sealed class Rigidbody : Behaviour
             WakeUp();
         }
 
-        var v = _velocity + _force * (dt / m_Mass) + _acceleration * dt + _impulse / m_Mass + _velocityChange;
-        if (m_UseGravity) v += world.Gravity * dt;
-        v *= 1f / (1f + m_Drag * dt);
+        var v = _velocity + _force * (dt / _mass) + _acceleration * dt + _impulse / _mass + _velocityChange;
+        if (_useGravity) v += world.Gravity * dt;
+        v *= 1f / (1f + _drag * dt);
         var w = _angularVelocity + _torque * dt + _angularImpulse;
-        w *= 1f / (1f + m_AngularDrag * dt);
+        w *= 1f / (1f + _angularDrag * dt);
         float wl = w.Length();
-        if (wl > m_MaxAngularVelocity && wl > 0f) w *= m_MaxAngularVelocity / wl;
+        if (wl > _maxAngularVelocity && wl > 0f) w *= _maxAngularVelocity / wl;
         ClearForces();
         v = Freeze(v, RigidbodyConstraints.FreezePositionX, RigidbodyConstraints.FreezePositionY, RigidbodyConstraints.FreezePositionZ);
         w = Freeze(w, RigidbodyConstraints.FreezeRotationX, RigidbodyConstraints.FreezeRotationY, RigidbodyConstraints.FreezeRotationZ);
@@ -305,7 +305,7 @@ public sealed class Rigidbody : Behaviour
         _velocity = v;
         _angularVelocity = w;
 
-        if (touched && 0.5f * v.LengthSquared() < m_SleepThreshold && 0.5f * w.LengthSquared() < m_SleepThreshold)
+        if (touched && 0.5f * v.LengthSquared() < _sleepThreshold && 0.5f * w.LengthSquared() < _sleepThreshold)
         {
             if (++_restSteps >= StepsBeforeSleep) Sleep();
         }
@@ -314,9 +314,9 @@ public sealed class Rigidbody : Behaviour
 
     Vector3 Freeze(Vector3 v, RigidbodyConstraints x, RigidbodyConstraints y, RigidbodyConstraints z)
     {
-        if ((m_Constraints & x) != 0) v.X = 0f;
-        if ((m_Constraints & y) != 0) v.Y = 0f;
-        if ((m_Constraints & z) != 0) v.Z = 0f;
+        if ((_constraints & x) != 0) v.X = 0f;
+        if ((_constraints & y) != 0) v.Y = 0f;
+        if ((_constraints & z) != 0) v.Z = 0f;
         return v;
     }
 
@@ -357,7 +357,7 @@ public sealed class Rigidbody : Behaviour
                 {
                     ref var contact = ref buffer[k];
                     var other = contact.Collider.Body;
-                    bool moving = other is not null && !other.m_IsKinematic && !other.IsDestroyed;
+                    bool moving = other is not null && !other._isKinematic && !other.IsDestroyed;
                     if (moving && Linked(this, other!)) continue;
                     touched = true;
                     var normal = contact.Normal;
@@ -370,7 +370,7 @@ public sealed class Rigidbody : Behaviour
                         else if (_supported && upness < -0.5f) continue;
                     }
                     if (!moving && upness > 0.5f) _supportedNow = true;
-                    float share = moving ? other!.m_Mass / (m_Mass + other.m_Mass) : 1f;
+                    float share = moving ? other!._mass / (_mass + other._mass) : 1f;
                     if (contact.Depth * share > deepest)
                     {
                         deepest = contact.Depth * share;
@@ -401,7 +401,7 @@ public sealed class Rigidbody : Behaviour
         v -= normal * into;
         var tangent = v - normal * Vector3.Dot(v, normal);
         float tl = tangent.Length();
-        if (tl > 0f) v -= tangent * (MathF.Min(tl, -into * m_Friction) / tl);
+        if (tl > 0f) v -= tangent * (MathF.Min(tl, -into * _friction) / tl);
     }
 
     void ShareVelocity(Rigidbody other, Vector3 normal, ref Vector3 v)
@@ -409,9 +409,9 @@ public sealed class Rigidbody : Behaviour
         // normal points from the other body towards this one.
         float closing = Vector3.Dot(v - other._velocity, normal);
         if (closing >= 0f) return;
-        float j = -closing / (1f / m_Mass + 1f / other.m_Mass);
-        v += normal * (j / m_Mass);
-        other._velocity -= normal * (j / other.m_Mass);
+        float j = -closing / (1f / _mass + 1f / other._mass);
+        v += normal * (j / _mass);
+        other._velocity -= normal * (j / other._mass);
         other.WakeUp();
     }
 

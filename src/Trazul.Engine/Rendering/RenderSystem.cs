@@ -17,6 +17,7 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
     readonly List<Light> _lights = new();
     readonly List<IWorldGeometrySource> _sources = new();
     readonly List<CullingGroup> _cullingGroups = new();
+    readonly List<Outline> _outlines = new();
     readonly List<Camera> _viewOrder = new();
     readonly Dictionary<BatchKey, int> _batchLookup = new();
     readonly RefList<PendingInstance> _pending = new(1024);
@@ -30,6 +31,8 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
     {
         Canvas = new CanvasCommandList(this);
         Frame.Canvas = Canvas;
+        WorldCanvas = new CanvasCommandList(this, world: true);
+        Frame.WorldCanvas = WorldCanvas;
         QualityLevels = CreateDefaultQualityLevels();
         QualityIndex = DefaultQualityIndex;
     }
@@ -40,9 +43,14 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
     {
         switch (member)
         {
+            case Renderer r:
+                Add(r);
+                if (r is IWorldGeometrySource rg) AddSource(rg);
+                break;
             case Camera c: AddCamera(c); break;
             case Light l: AddLight(l); break;
             case IWorldGeometrySource g: AddSource(g); break;
+            case Outline o: if (!_outlines.Contains(o)) _outlines.Add(o); break;
             default: throw new InvalidOperationException($"RenderSystem takes no {member.GetType().Name}");
         }
     }
@@ -51,9 +59,14 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
     {
         switch (member)
         {
+            case Renderer r:
+                Remove(r);
+                if (r is IWorldGeometrySource rg) RemoveSource(rg);
+                break;
             case Camera c: RemoveCamera(c); break;
             case Light l: RemoveLight(l); break;
             case IWorldGeometrySource g: RemoveSource(g); break;
+            case Outline o: _outlines.Remove(o); break;
         }
     }
 
@@ -68,6 +81,9 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
 
     /// <summary>The screen-space drawing of the current frame (pixels, top-left origin); cleared after each frame is drawn.</summary>
     public CanvasCommandList Canvas { get; }
+
+    /// <summary>The frame's world-space canvas drawing (see <see cref="BeginWorldCanvas"/>).</summary>
+    public CanvasCommandList WorldCanvas { get; }
 
     /// <summary>The frame being built or last built.</summary>
     public DrawList Frame { get; } = new();
@@ -230,11 +246,44 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
 
     protected internal override void Render()
     {
+        EndWorldCanvas();
         Build();
         try { Backend.Render(Frame); }
         catch (Exception e) { Debug.LogException(e); }
         Canvas.Clear();
+        WorldCanvas.Clear();
+        Frame.WorldCanvases.Clear();
         ExpireQueues();
+    }
+
+    int _openWorldCanvas = -1;
+
+    /// <summary>
+    /// Starts recording a world-space canvas: drawing calls on the returned renderer until <see cref="EndWorldCanvas"/>
+    /// are in canvas space (top-left origin, y down, canvas units) and <paramref name="world"/> (row-vector) places that
+    /// plane in the scene. A canvas still open is closed first.
+    /// </summary>
+    public ICanvasRenderer BeginWorldCanvas(in Matrix4x4 world, int layer)
+    {
+        EndWorldCanvas();
+        _openWorldCanvas = Frame.WorldCanvases.Count;
+        ref var d = ref Frame.WorldCanvases.Add();
+        d.World = world;
+        d.Layer = layer;
+        d.Center = world.Translation;
+        d.CommandStart = WorldCanvas.Count;
+        d.CommandCount = 0;
+        return WorldCanvas;
+    }
+
+    /// <summary>Closes the world-space canvas opened by <see cref="BeginWorldCanvas"/>; nothing happens when none is open.</summary>
+    public void EndWorldCanvas()
+    {
+        if (_openWorldCanvas < 0) return;
+        WorldCanvas.CloseScissors();
+        ref var d = ref Frame.WorldCanvases[_openWorldCanvas];
+        d.CommandCount = WorldCanvas.Count - d.CommandStart;
+        _openWorldCanvas = -1;
     }
 
     /// <summary>Builds the frame's draw list without drawing it (the render phase calls this, then the back end).</summary>
@@ -339,11 +388,15 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
             AddDraw(q.Mesh, Math.Min(q.SubMesh, q.Mesh.subMeshCount - 1), q.Material, q.World, b.center, camPos, true, true, 0);
         }
 
+        view.OutlineStart = f.Outlines.Count;
+        for (int i = 0; i < _outlines.Count; i++) AddOutline(_outlines[i], mask);
+        view.OutlineCount = f.Outlines.Count - view.OutlineStart;
+
         ScatterInstances();
         view.BatchCount = f.Batches.Count - view.BatchStart;
         view.TransparentCount = f.Transparent.Count - view.TransparentStart;
         if (view.TransparentCount > 1)
-            f.Transparent.AsSpan(view.TransparentStart, view.TransparentCount).Sort(s_transparentOrder);
+            f.Transparent.AsSpan(view.TransparentStart, view.TransparentCount).Sort(_transparentOrder);
 
         view.TriangleStart = f.Triangles.Count;
         view.LineStart = f.Lines.Count;
@@ -369,7 +422,27 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
         view.TriangleCount = f.Triangles.Count - view.TriangleStart;
         view.LineCount = f.Lines.Count - view.LineStart;
         view.TextCount = f.Texts.Count - view.TextStart;
-        if (view.TextCount > 1) f.Texts.AsSpan(view.TextStart, view.TextCount).Sort(s_textOrder);
+        if (view.TextCount > 1) f.Texts.AsSpan(view.TextStart, view.TextCount).Sort(_textOrder);
+    }
+
+    void AddOutline(Outline o, int mask)
+    {
+        if (o.OutlineWidth <= 0f || o.OutlineColor.a <= 0f) return;
+        var r = o.Target;
+        if (r is null || !r.isActiveAndEnabled || (mask & (1 << r.gameObject.layer)) == 0) return;
+        if (r.shadowCastingMode == ShadowCastingMode.ShadowsOnly) return;
+        var mesh = r.DrawMesh;
+        if (mesh is null || mesh.vertexCount == 0 || !GeometryUtility.TestPlanesAABB(_planes, r.bounds)) return;
+        var world = r.transform.localToWorldMatrix;
+        for (int s = 0; s < Math.Max(1, mesh.subMeshCount); s++)
+        {
+            ref var d = ref Frame.Outlines.Add();
+            d.Mesh = mesh;
+            d.SubMesh = s;
+            d.World = world;
+            d.Color = o.OutlineColor;
+            d.Width = o.OutlineWidth;
+        }
     }
 
     /// <summary>The colour cameras that clear to the sky fill with: the sky material's main colour, else a light blue.</summary>
@@ -554,7 +627,7 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
     struct TimedTriangle : ITimed { public Vector3 A, B, C; public Color32 Color; public double Expires; public readonly double ExpiresAt => Expires; }
 
     // Cached delegates: sorting with a comparer object would allocate a delegate on every call.
-    static readonly Comparison<MeshDraw> s_transparentOrder = static (a, b) =>
+    static readonly Comparison<MeshDraw> _transparentOrder = static (a, b) =>
     {
         if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
         int qa = a.Material.renderQueue, qb = b.Material.renderQueue;
@@ -562,5 +635,5 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
         return b.Distance.CompareTo(a.Distance);
     };
 
-    static readonly Comparison<TextDraw> s_textOrder = static (a, b) => b.Depth.CompareTo(a.Depth);
+    static readonly Comparison<TextDraw> _textOrder = static (a, b) => b.Depth.CompareTo(a.Depth);
 }

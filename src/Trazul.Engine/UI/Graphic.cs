@@ -7,12 +7,12 @@ namespace Trazul.Engine.UI;
 /// </summary>
 public abstract class Graphic : Behaviour
 {
-    [SerializeField] protected Color m_Color = Color.white;
+    [SerializeField] protected Color _color = Color.white;
     [SerializeField] bool _raycastTarget = true;
     [SerializeField] Material? _material;
 
     /// <summary>The base colour (multiplied with the sprite and the group alphas).</summary>
-    public virtual Color color { get => m_Color; set => m_Color = value; }
+    public virtual Color color { get => _color; set => _color = value; }
 
     /// <summary>True when the graphic can receive the pointer.</summary>
     public bool raycastTarget { get => _raycastTarget; set => _raycastTarget = value; }
@@ -63,23 +63,23 @@ public abstract class Graphic : Behaviour
     /// <summary>The tint used for this frame: the colour times the material's colour and any selectable tint on the object.</summary>
     internal Color TintedColor()
     {
-        var c = m_Color;
+        var c = _color;
         if (_material is not null) c *= MaterialTint();
         if (Tint.a >= 0f) c *= Tint;
         return c;
     }
 
-    static readonly int s_colorId = Shader.PropertyToID("_Color");
+    static readonly int _colorId = Shader.PropertyToID("_Color");
     [NonSerialized] bool _warnedMaterial;
 
     // Canvases take only the colour of a material; a missing material or one without a colour draws untinted.
     Color MaterialTint()
     {
         var m = _material!;
-        string? problem = !IsAlive(m) ? "is missing" : !m.HasProperty(s_colorId) ? $"({m.name}) has no _Color property" : null;
+        string? problem = !IsAlive(m) ? "is missing" : !m.HasProperty(_colorId) ? $"({m.name}) has no _Color property" : null;
         if (problem is null)
         {
-            var mc = m.GetColor(s_colorId);
+            var mc = m.GetColor(_colorId);
             return mc == Color.clear ? Color.white : mc; // never set: no tint
         }
         if (!_warnedMaterial)

@@ -33,7 +33,7 @@ public class GridLayoutGroup : LayoutGroup
 
     public override void CalculateLayoutInput(int axis)
     {
-        int n = m_RectChildren.Count;
+        int n = RectChildren.Count;
         int cc = Math.Max(1, _constraintCount);
         if (axis == 0)
         {
@@ -42,8 +42,8 @@ public class GridLayoutGroup : LayoutGroup
             else if (_constraint == Constraint.FixedRowCount) minCols = prefCols = CeilDiv(n, cc);
             else { minCols = 1; prefCols = (int)MathF.Ceiling(MathF.Sqrt(n)); }
             SetLayoutInputForAxis(
-                m_Padding.horizontal + (_cellSize.X + _spacing.X) * minCols - _spacing.X,
-                m_Padding.horizontal + (_cellSize.X + _spacing.X) * prefCols - _spacing.X, -1f, 0);
+                _padding.horizontal + (_cellSize.X + _spacing.X) * minCols - _spacing.X,
+                _padding.horizontal + (_cellSize.X + _spacing.X) * prefCols - _spacing.X, -1f, 0);
             return;
         }
         int rows;
@@ -52,16 +52,16 @@ public class GridLayoutGroup : LayoutGroup
         else
         {
             float width = rectTransform.rect.width;
-            int cols = Math.Max(1, (int)MathF.Floor((width - m_Padding.horizontal + _spacing.X + 0.001f) / (_cellSize.X + _spacing.X)));
+            int cols = Math.Max(1, (int)MathF.Floor((width - _padding.horizontal + _spacing.X + 0.001f) / (_cellSize.X + _spacing.X)));
             rows = CeilDiv(n, cols);
         }
-        float h = m_Padding.vertical + (_cellSize.Y + _spacing.Y) * rows - _spacing.Y;
+        float h = _padding.vertical + (_cellSize.Y + _spacing.Y) * rows - _spacing.Y;
         SetLayoutInputForAxis(h, h, -1f, 1);
     }
 
     public override void SetLayout(int axis)
     {
-        int n = m_RectChildren.Count;
+        int n = RectChildren.Count;
         if (n == 0) return;
         var r = rectTransform.rect;
         int cc = Math.Max(1, _constraintCount);
@@ -71,8 +71,8 @@ public class GridLayoutGroup : LayoutGroup
         else
         {
             float stepX = _cellSize.X + _spacing.X, stepY = _cellSize.Y + _spacing.Y;
-            cellsX = stepX > 0f ? Math.Max(1, (int)MathF.Floor((r.width - m_Padding.horizontal + _spacing.X + 0.001f) / stepX)) : 1;
-            cellsY = stepY > 0f ? Math.Max(1, (int)MathF.Floor((r.height - m_Padding.vertical + _spacing.Y + 0.001f) / stepY)) : 1;
+            cellsX = stepX > 0f ? Math.Max(1, (int)MathF.Floor((r.width - _padding.horizontal + _spacing.X + 0.001f) / stepX)) : 1;
+            cellsY = stepY > 0f ? Math.Max(1, (int)MathF.Floor((r.height - _padding.vertical + _spacing.Y + 0.001f) / stepY)) : 1;
         }
         int perMain, actualX, actualY;
         if (_startAxis == Axis.Horizontal)
@@ -96,8 +96,8 @@ public class GridLayoutGroup : LayoutGroup
             int px, py;
             if (_startAxis == Axis.Horizontal) { px = i % perMain; py = i / perMain; }
             else { px = i / perMain; py = i % perMain; }
-            if (axis == 0) SetChildAlongAxis(m_RectChildren[i], 0, start + (_cellSize.X + _spacing.X) * px, _cellSize.X);
-            else SetChildAlongAxis(m_RectChildren[i], 1, start + (_cellSize.Y + _spacing.Y) * py, _cellSize.Y);
+            if (axis == 0) SetChildAlongAxis(RectChildren[i], 0, start + (_cellSize.X + _spacing.X) * px, _cellSize.X);
+            else SetChildAlongAxis(RectChildren[i], 1, start + (_cellSize.Y + _spacing.Y) * py, _cellSize.Y);
         }
     }
 }

@@ -7,25 +7,25 @@ namespace Trazul.Engine.UI;
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    [SerializeField] protected float m_Spacing;
-    [SerializeField] protected bool m_ChildForceExpandWidth = true;
-    [SerializeField] protected bool m_ChildForceExpandHeight = true;
-    [SerializeField] protected bool m_ChildControlWidth = true;
-    [SerializeField] protected bool m_ChildControlHeight = true;
-    [SerializeField] protected bool m_ReverseArrangement;
+    [SerializeField] protected float _spacing;
+    [SerializeField] protected bool _childForceExpandWidth = true;
+    [SerializeField] protected bool _childForceExpandHeight = true;
+    [SerializeField] protected bool _childControlWidth = true;
+    [SerializeField] protected bool _childControlHeight = true;
+    [SerializeField] protected bool _reverseArrangement;
 
     /// <summary>Pixels between neighbouring children.</summary>
-    public float spacing { get => m_Spacing; set { m_Spacing = value; SetDirty(); } }
+    public float spacing { get => _spacing; set { _spacing = value; SetDirty(); } }
     /// <summary>Children share leftover width.</summary>
-    public bool childForceExpandWidth { get => m_ChildForceExpandWidth; set { m_ChildForceExpandWidth = value; SetDirty(); } }
+    public bool childForceExpandWidth { get => _childForceExpandWidth; set { _childForceExpandWidth = value; SetDirty(); } }
     /// <summary>Children share leftover height.</summary>
-    public bool childForceExpandHeight { get => m_ChildForceExpandHeight; set { m_ChildForceExpandHeight = value; SetDirty(); } }
+    public bool childForceExpandHeight { get => _childForceExpandHeight; set { _childForceExpandHeight = value; SetDirty(); } }
     /// <summary>The group sets its children's widths.</summary>
-    public bool childControlWidth { get => m_ChildControlWidth; set { m_ChildControlWidth = value; SetDirty(); } }
+    public bool childControlWidth { get => _childControlWidth; set { _childControlWidth = value; SetDirty(); } }
     /// <summary>The group sets its children's heights.</summary>
-    public bool childControlHeight { get => m_ChildControlHeight; set { m_ChildControlHeight = value; SetDirty(); } }
+    public bool childControlHeight { get => _childControlHeight; set { _childControlHeight = value; SetDirty(); } }
     /// <summary>Places the children last to first.</summary>
-    public bool reverseArrangement { get => m_ReverseArrangement; set { m_ReverseArrangement = value; SetDirty(); } }
+    public bool reverseArrangement { get => _reverseArrangement; set { _reverseArrangement = value; SetDirty(); } }
 
     /// <summary>True for a column.</summary>
     protected abstract bool IsVertical { get; }
@@ -49,15 +49,15 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     public override void CalculateLayoutInput(int axis)
     {
-        float pad = axis == 0 ? m_Padding.horizontal : m_Padding.vertical;
-        bool control = axis == 0 ? m_ChildControlWidth : m_ChildControlHeight;
-        bool expand = axis == 0 ? m_ChildForceExpandWidth : m_ChildForceExpandHeight;
+        float pad = axis == 0 ? _padding.horizontal : _padding.vertical;
+        bool control = axis == 0 ? _childControlWidth : _childControlHeight;
+        bool expand = axis == 0 ? _childForceExpandWidth : _childForceExpandHeight;
         bool alongOther = IsVertical ^ (axis == 1);
         float totalMin = pad, totalPref = pad, totalFlex = 0f;
-        int n = m_RectChildren.Count;
+        int n = RectChildren.Count;
         for (int i = 0; i < n; i++)
         {
-            ChildSizes(m_RectChildren[i], axis, control, expand, out float min, out float pref, out float flex);
+            ChildSizes(RectChildren[i], axis, control, expand, out float min, out float pref, out float flex);
             if (alongOther)
             {
                 totalMin = MathF.Max(min + pad, totalMin);
@@ -66,12 +66,12 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             }
             else
             {
-                totalMin += min + m_Spacing;
-                totalPref += pref + m_Spacing;
+                totalMin += min + _spacing;
+                totalPref += pref + _spacing;
                 totalFlex += flex;
             }
         }
-        if (!alongOther && n > 0) { totalMin -= m_Spacing; totalPref -= m_Spacing; }
+        if (!alongOther && n > 0) { totalMin -= _spacing; totalPref -= _spacing; }
         totalPref = MathF.Max(totalMin, totalPref);
         SetLayoutInputForAxis(totalMin, totalPref, totalFlex, axis);
     }
@@ -80,17 +80,17 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     {
         var r = rectTransform.rect;
         float size = axis == 0 ? r.width : r.height;
-        bool control = axis == 0 ? m_ChildControlWidth : m_ChildControlHeight;
-        bool expand = axis == 0 ? m_ChildForceExpandWidth : m_ChildForceExpandHeight;
+        bool control = axis == 0 ? _childControlWidth : _childControlHeight;
+        bool expand = axis == 0 ? _childForceExpandWidth : _childForceExpandHeight;
         float alignment = GetAlignmentOnAxis(axis);
         bool alongOther = IsVertical ^ (axis == 1);
-        int n = m_RectChildren.Count;
+        int n = RectChildren.Count;
         if (alongOther)
         {
-            float inner = size - (axis == 0 ? m_Padding.horizontal : m_Padding.vertical);
+            float inner = size - (axis == 0 ? _padding.horizontal : _padding.vertical);
             for (int i = 0; i < n; i++)
             {
-                var child = m_RectChildren[i];
+                var child = RectChildren[i];
                 ChildSizes(child, axis, control, expand, out float min, out float pref, out float flex);
                 float required = Math.Clamp(inner, min, flex > 0f ? size : MathF.Max(min, pref));
                 float start = GetStartOffset(axis, required);
@@ -104,19 +104,19 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             return;
         }
 
-        float pos = axis == 0 ? m_Padding.left : m_Padding.top;
+        float pos = axis == 0 ? _padding.left : _padding.top;
         float totalMin = GetSize(axis, 0), totalPref = GetSize(axis, 1), totalFlex = GetSize(axis, 2);
         float flexMultiplier = 0f;
         float surplus = size - totalPref;
         if (surplus > 0f)
         {
-            if (totalFlex <= 0f) pos = GetStartOffset(axis, totalPref - (axis == 0 ? m_Padding.horizontal : m_Padding.vertical));
+            if (totalFlex <= 0f) pos = GetStartOffset(axis, totalPref - (axis == 0 ? _padding.horizontal : _padding.vertical));
             else flexMultiplier = surplus / totalFlex;
         }
         float lerp = totalMin != totalPref ? Math.Clamp((size - totalMin) / (totalPref - totalMin), 0f, 1f) : 0f;
         for (int k = 0; k < n; k++)
         {
-            var child = m_RectChildren[m_ReverseArrangement ? n - 1 - k : k];
+            var child = RectChildren[_reverseArrangement ? n - 1 - k : k];
             ChildSizes(child, axis, control, expand, out float min, out float pref, out float flex);
             float childSize = min + (pref - min) * lerp + flex * flexMultiplier;
             if (control) SetChildAlongAxis(child, axis, pos, childSize);
@@ -125,7 +125,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 float own = axis == 0 ? child.rect.width : child.rect.height;
                 SetChildAlongAxis(child, axis, pos + (childSize - own) * alignment);
             }
-            pos += childSize + m_Spacing;
+            pos += childSize + _spacing;
         }
     }
 }

@@ -8,19 +8,19 @@ namespace Trazul.Engine.UI;
 [MemberOf<UISystem>]
 public abstract class LayoutGroup : Behaviour
 {
-    [SerializeField] protected RectOffset m_Padding = new();
-    [SerializeField] protected TextAnchor m_ChildAlignment = TextAnchor.UpperLeft;
-    [NonSerialized] internal readonly List<RectTransform> m_RectChildren = new();
+    [SerializeField] protected RectOffset _padding = new();
+    [SerializeField] protected TextAnchor _childAlignment = TextAnchor.UpperLeft;
+    [NonSerialized] internal readonly List<RectTransform> RectChildren = new();
     [NonSerialized] readonly float[] _total = new float[6]; // min, preferred, flexible for x then y
 
     /// <summary>Space kept free inside the rectangle's edges.</summary>
-    public RectOffset padding { get => m_Padding; set { m_Padding = value ?? new RectOffset(); SetDirty(); } }
+    public RectOffset padding { get => _padding; set { _padding = value ?? new RectOffset(); SetDirty(); } }
 
     /// <summary>Where the block of children sits when it does not fill the rectangle.</summary>
-    public TextAnchor childAlignment { get => m_ChildAlignment; set { m_ChildAlignment = value; SetDirty(); } }
+    public TextAnchor childAlignment { get => _childAlignment; set { _childAlignment = value; SetDirty(); } }
 
     /// <summary>The active children that take part in the layout, in sibling order (valid after a layout pass).</summary>
-    public List<RectTransform> rectChildren => m_RectChildren;
+    public List<RectTransform> rectChildren => RectChildren;
 
     /// <summary>The rectangle transform of the group's object.</summary>
     public RectTransform rectTransform => (RectTransform)transform;
@@ -46,13 +46,13 @@ public abstract class LayoutGroup : Behaviour
 
     internal void CollectChildren()
     {
-        m_RectChildren.Clear();
+        RectChildren.Clear();
         var t = transform;
         for (int i = 0; i < t.childCount; i++)
         {
             if (t.GetChild(i) is not RectTransform c || !c.gameObject.activeInHierarchy) continue;
             if (LayoutUtility.IgnoresLayout(c)) continue;
-            m_RectChildren.Add(c);
+            RectChildren.Add(c);
         }
     }
 
@@ -66,16 +66,16 @@ public abstract class LayoutGroup : Behaviour
     protected float GetStartOffset(int axis, float requiredSpace)
     {
         float available = (axis == 0 ? rectTransform.rect.width : rectTransform.rect.height);
-        float pad = axis == 0 ? m_Padding.horizontal : m_Padding.vertical;
+        float pad = axis == 0 ? _padding.horizontal : _padding.vertical;
         float surplus = available - pad - requiredSpace;
         float alignment = GetAlignmentOnAxis(axis);
-        return (axis == 0 ? m_Padding.left : m_Padding.top) + surplus * alignment;
+        return (axis == 0 ? _padding.left : _padding.top) + surplus * alignment;
     }
 
     /// <summary>0, 0.5 or 1: the alignment fraction along an axis (for y, 0 is the top).</summary>
     protected float GetAlignmentOnAxis(int axis)
     {
-        int a = (int)m_ChildAlignment;
+        int a = (int)_childAlignment;
         return axis == 0 ? (a % 3) * 0.5f : (a / 3) * 0.5f;
     }
 

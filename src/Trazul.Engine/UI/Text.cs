@@ -50,7 +50,7 @@ public class Text : Graphic
     /// <summary>Line spacing as a multiple of the font's line height.</summary>
     public float lineSpacing { get => _lineSpacing; set { if (value == _lineSpacing) return; _lineSpacing = value; Changed(); } }
 
-    public override Color color { get => m_Color; set => m_Color = value; }
+    public override Color color { get => _color; set => _color = value; }
 
     /// <summary>The width the text needs on one line per '\n' (no wrapping).</summary>
     public float preferredWidth

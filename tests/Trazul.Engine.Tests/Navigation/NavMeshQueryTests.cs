@@ -110,6 +110,19 @@ public class NavMeshQueryTests
         Assert.Equal(1, hit.mask);
     }
 
+    [Theory]
+    [InlineData(35, 3)]
+    [InlineData(32, 0)]
+    [InlineData(-1, 31)]
+    public void Out_of_range_areas_wrap_modulo_32_in_mask_and_ground(int area, int wrapped)
+    {
+        using var f = new EngineFixture();
+        var s = Ground(-10, -10, 10, 10, area: area);
+        Assert.Equal(1 << wrapped, s.areaMask);
+        Assert.True(NavMesh.SamplePosition(Vector3.Zero, out var hit, 1f, s.areaMask));
+        Assert.Equal(1 << wrapped, hit.mask);
+    }
+
     [Fact]
     public void Area_masks_select_the_ground_and_names_map_to_areas()
     {

@@ -136,21 +136,67 @@ public class ActionQueueTests
         Assert.Equal(new[] { 2 }, ran);
     }
 
-    [Fact]
-    public void Cancelling_the_last_waiting_node_ends_it_at_once_but_all_ended_waits()
+    [Theory]
+    [InlineData(EActionRemovePolicy.ON_ALL_ENDED, 0)]
+    [InlineData(EActionRemovePolicy.UNMANAGED, 1)]
+    public void Cancelling_the_only_waiting_node_ends_the_queue_when_pumped(EActionRemovePolicy policy, int keptNodes)
     {
         var q = new ActionQueue();
+        q.SetActionRemovePolicy(policy);
         var rec = new Recorder(q);
         int a = q.AddAction(() => { });
         q.CancelAction(a);
         Assert.Equal(new[] { $"end {a}" }, rec.Events);
         q.DoActions();
-        Assert.Equal(new[] { $"end {a}" }, rec.Events);
-        Assert.Equal(1, q._pTotalCount);
+        Assert.Equal(new[] { $"end {a}", "all" }, rec.Events);
+        Assert.True(q._pIsAllActionsEnded);
+        Assert.Equal(keptNodes, q._pTotalCount);
+    }
+
+    [Fact]
+    public void Cancelling_the_last_waiting_node_behind_a_running_one_ends_the_queue_once_both_are_done()
+    {
+        var q = new ActionQueue();
+        q.SetActionRemovePolicy(EActionRemovePolicy.UNMANAGED);
+        var rec = new Recorder(q);
+        int a = q.AddAction(() => { }, isAsyncAction: true);
         int b = q.AddAction(() => { });
+        q.DoActions(1);
+        q.CancelAction(b);
+        q.OnActionComplete(a);
+        Assert.DoesNotContain("all", rec.Events);
         q.DoActions();
-        Assert.Equal("all", rec.Events[^1]);
+        Assert.Equal(new[] { $"start {a}", $"end {b}", $"end {a}", "all" }, rec.Events);
+    }
+
+    [Fact]
+    public void Under_one_ended_cancelling_the_only_waiting_node_ends_the_queue()
+    {
+        var q = new ActionQueue();
+        q.SetActionRemovePolicy(EActionRemovePolicy.ON_ONE_ENDED);
+        var rec = new Recorder(q);
+        int a = q.AddAction(() => { });
+        q.CancelAction(a);
+        Assert.Equal(new[] { $"end {a}", "all" }, rec.Events);
         Assert.Equal(0, q._pTotalCount);
+    }
+
+    [Fact]
+    public void Cancelling_a_completed_node_does_not_end_it_again()
+    {
+        var q = new ActionQueue();
+        q.SetActionRemovePolicy(EActionRemovePolicy.UNMANAGED);
+        var rec = new Recorder(q);
+        int sync = q.AddAction(() => { });
+        int async = q.AddAction(() => { }, isAsyncAction: true);
+        q.DoActions();
+        q.OnActionComplete(async);
+        int before = rec.Events.Count;
+        q.CancelAction(sync);
+        q.CancelAction(async);
+        Assert.Equal(before, rec.Events.Count);
+        Assert.Equal(0, q._pActiveCount);
+        Assert.True(q.IsAllActionsEnded(null));
     }
 
     [Fact]

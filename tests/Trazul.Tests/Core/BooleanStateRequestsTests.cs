@@ -1,4 +1,6 @@
 using KelvoEngine;
+using Trazul.Engine;
+using Trazul.Engine.Hosting;
 using F = KelvoEngine.BooleanStateRequests.ERequestField;
 
 namespace Trazul.Tests.Core;
@@ -17,6 +19,33 @@ public class BooleanStateRequestsTests
         : BooleanStateRequests(s, g, false, F.SOURCE)
     {
         protected override bool ResolveConflict(int priority) => true;
+    }
+
+    [Fact]
+    public void A_destroyed_engine_object_loses_its_request_at_the_next_resolve()
+    {
+        using var host = new HeadlessHost();
+        var o = new Owner();
+        var r = o.Make();
+        var keeper = new object();
+        var holder = new GameObject("holder");
+        var component = holder.transform;
+        r.RequestState(true, keeper, 0, false);
+        r.RequestState(true, component, 5, true);
+        Assert.True(o.State);
+
+        EngineObject.DestroyImmediate(holder);
+        r.RefreshState();
+        Assert.False(o.State);
+        int left = 0;
+        r.ForEachStateRequest((src, _, _) => { left++; Assert.Same(keeper, src); });
+        Assert.Equal(1, left);
+
+        // A request filed by an object already destroyed is refused like a null one.
+        using var log = new LogCapture();
+        r.RequestState(true, component, 9, true);
+        Assert.False(o.State);
+        Assert.True(log.Has("Error", "[BooleanStateRequests] Can not add request with null source!"));
     }
 
     [Fact]

@@ -48,7 +48,18 @@ public class EquationSolverTests
         Assert.Equal(19f, f.Run(2f));
         var root = new FunctionOfX { _segments = [new() { _multiplier = 3, _doUsePowerFloat = true, _powerFloat = 0.5f }] };
         Assert.Equal(6f, root.Run(4f));
-        Assert.Equal(5f, new FunctionOfX { _segments = [Seg(5, -1)] }.Run(3f));
+        Assert.Equal(0f, new FunctionOfX().Run(3f));
+    }
+
+    [Theory]
+    [InlineData(5f, -1, 2f, 2.5f)]
+    [InlineData(1f, -2, 4f, 0.0625f)]
+    [InlineData(3f, -3, -2f, -0.375f)]
+    public void Negative_integer_powers_are_reciprocals(float multiplier, int power, float x, float expected)
+    {
+        Assert.Equal(expected, new FunctionOfX { _segments = [Seg(multiplier, power)] }.Run(x), 6);
+        // Together with other terms: x^2 + x^-1 at 2 is 4.5.
+        Assert.Equal(4.5f, new FunctionOfX { _segments = [Seg(1, 2), Seg(1, -1)] }.Run(2f), 6);
         Assert.Equal(0f, new FunctionOfX().Run(3f));
     }
 

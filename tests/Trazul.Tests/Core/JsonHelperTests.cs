@@ -157,20 +157,62 @@ public class JsonHelperTests
     public void SafeToJson_reports_nulls_and_an_open_writer()
     {
         var messages = new List<string>();
-        var arr = new JsonArray(1, null, 2);
-        Assert.Equal("", arr.SafeToJson(messages.Add));
-        Assert.Equal(new[] { "Null array element", "Failed to write json" }, messages);
+        Assert.Equal("", JsonValue.Create(1.5f)!.SafeToJson(messages.Add));
+        Assert.Equal(new[] { "Invalid JsonData", "Failed to write json" }, messages);
+        messages.Clear();
         Assert.Equal("{\"a\":[1,\"x\"],\"b\":{\"c\":true}}", Load("{\"a\":[1,\"x\"],\"b\":{\"c\":true}}").SafeToJson());
         messages.Clear();
         Extensions.BeginJson();
         Assert.Equal("", new JsonObject().SafeToJson(messages.Add));
         Assert.Equal(new[] { "Cannot write json" }, messages);
         Extensions.EndJson();
-        messages.Clear();
-        Assert.Equal("", new JsonObject { ["k"] = null }.SafeToJson(messages.Add));
-        Assert.Equal("Null or invalid object value", messages[0]);
-        Assert.Equal("", JsonValue.Create(1.5f)!.SafeToJson(messages.Add));
-        Assert.Contains("Invalid JsonData", messages);
+    }
+
+    [Fact]
+    public void Json_nulls_in_members_and_elements_are_written()
+    {
+        var messages = new List<string>();
+        var doc = new JsonObject { ["k"] = null, ["a"] = new JsonArray(1, null, 2), ["o"] = new JsonObject { ["n"] = null } };
+        const string expected = "{\"k\":null,\"a\":[1,null,2],\"o\":{\"n\":null}}";
+        Assert.Equal(expected, doc.SafeToJson(messages.Add));
+        Assert.Empty(messages);
+        Assert.Contains("null", doc.PrettyPrint());
+    }
+
+    [Fact]
+    public void A_handler_that_goes_on_past_a_bad_value_still_gets_well_formed_text()
+    {
+        var doc = new JsonObject { ["bad"] = JsonValue.Create(1.5f), ["ok"] = 2, ["arr"] = new JsonArray(JsonValue.Create(2.5f), 3) };
+        var w = Extensions.BeginJson(false, false)!;
+        var heard = new List<string>();
+        Assert.True(w.WriteJsonData(doc, (_, m) => { heard.Add(m); return true; }));
+        Assert.Equal("{\"bad\":null,\"ok\":2,\"arr\":[null,3]}", Extensions.EndJson());
+        Assert.Equal(new[] { "Invalid JsonData", "Invalid JsonData" }, heard);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_writer_stopped_part_way_is_never_reported_as_text(bool validate)
+    {
+        using var log = new LogCapture();
+        var w = Extensions.BeginJson(true, validate)!;
+        w.WritePropertyName("a");
+        w.WriteStartArray();
+        w.WriteNumberValue(1);
+        Assert.Null(Extensions.EndJson());
+
+        w = Extensions.BeginJson(false, false)!;
+        w.WriteStartObject();
+        w.WritePropertyName("dangling");
+        w.WriteEndObject();
+        Assert.Null(Extensions.EndJson());
+        Assert.True(log.Has("Error", "EndJson: Failed to close json"));
+
+        // The slot is free again and a whole document still comes out.
+        w = Extensions.BeginJson()!;
+        w.WriteValue("x", 1);
+        Assert.Equal("{\"x\":1}", Extensions.EndJson());
     }
 
     [Fact]

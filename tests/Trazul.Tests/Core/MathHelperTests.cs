@@ -86,12 +86,26 @@ public class MathHelperTests
         Assert.Equal(new Vector3(2f, 0f, 0f), MathHelper.LerpVector3(0f, Vector3.Zero, 1f, Vector3.UnitX, 2f));
     }
 
+    public static TheoryData<Vector3> OppositeFrom => new() { Vector3.UnitX, Vector3.UnitY * 3f, new Vector3(1f, -2f, 0.5f), -Vector3.UnitZ };
+
+    [Theory]
+    [MemberData(nameof(OppositeFrom))]
+    public void Opposite_vectors_are_half_a_turn_apart_about_a_perpendicular_axis(Vector3 a)
+    {
+        Assert.Equal(MathF.PI, MathHelper.GetAxisAndAngle(a, -a * 2f, out var axis), 5);
+        Assert.Equal(1f, axis.Length(), 5);
+        Assert.Equal(0f, Vector3.Dot(axis, Vector3.Normalize(a)), 5);
+        // Turning a by that angle about that axis lands on b's direction.
+        var turned = Vector3.Transform(a, Quaternion.CreateFromAxisAngle(axis, MathF.PI));
+        Assert.True(Vector3.Distance(-a, turned) < 1e-4f);
+    }
+
     [Fact]
     public void Angles_and_axes()
     {
         Assert.Equal(90f, MathHelper.GetAngle(Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ), 4);
         Assert.Equal(-90f, MathHelper.GetAngle(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ), 4);
-        Assert.Equal(0f, MathHelper.GetAxisAndAngle(Vector3.UnitX, -Vector3.UnitX, out var axis));
+        Assert.Equal(0f, MathHelper.GetAxisAndAngle(Vector3.UnitX, Vector3.UnitX * 2f, out var axis));
         Assert.Equal(Vector3.UnitX, axis);
         Assert.Equal(0f, MathHelper.GetAxisAndAngle(Vector3.Zero, Vector3.UnitY, out axis));
         Assert.Equal(MathF.PI / 2f, MathHelper.GetAxisAndAngle(Vector3.UnitX, Vector3.UnitZ * 3f, out axis), 5);

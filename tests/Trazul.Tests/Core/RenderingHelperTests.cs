@@ -100,6 +100,10 @@ public class RenderingHelperTests
         Assert.True(cam.IsInView(new Vector3(0f, 0f, 5f), 0f));
         Assert.True(new Vector3(0f, 0f, 5f).IsOnScreen(cam));
         Assert.False(new Vector3(0f, 0f, 5f).IsOnScreen(null));
+        // Straight behind the camera the projection lands mid-screen, but nothing there is on screen.
+        Assert.False(new Vector3(0f, 0f, -5f).IsOnScreen(cam));
+        Assert.False(new Vector3(0.5f, -0.5f, -20f).IsOnScreen(cam));
+        Assert.False(Vector3.Zero.IsOnScreen(cam));
         Assert.True(cam.AreBoundsInView(new Bounds(new Vector3(0f, 0f, 10f), Vector3.One)));
         Assert.False(cam.AreBoundsInView(new Bounds(new Vector3(0f, 0f, -10f), Vector3.One)));
         var sb = cam.WorldToScreenBounds(new Bounds(new Vector3(0f, 0f, 10f), Vector3.One));

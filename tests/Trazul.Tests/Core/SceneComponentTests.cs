@@ -189,6 +189,41 @@ public class SceneComponentTests
     }
 
     [Fact]
+    public void Planes_and_bounds_through_a_non_uniformly_scaled_transform()
+    {
+        using var host = new HeadlessHost();
+        var t = new GameObject("t").transform;
+        t.position = new Vector3(1f, 2f, 3f);
+        t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        t.localScale = new Vector3(3f, 1f, 0.5f);
+
+        // A tilted plane and three of its points: the carried plane must still hold the carried points.
+        var n = Vector3.Normalize(new Vector3(1f, 1f, 0.5f));
+        var plane = new Plane(n, -2f);
+        var u = Vector3.Normalize(Vector3.Cross(n, Vector3.UnitZ));
+        var v = Vector3.Cross(n, u);
+        var onPlane = new[] { -plane.D * n, -plane.D * n + 2f * u, -plane.D * n - 3f * v + u };
+        var moved = MathHelper.TransformPlane(t, plane);
+        foreach (var p in onPlane) Assert.Equal(0f, Vector3.Dot(moved.Normal, t.TransformPoint(p)) + moved.D, 4);
+        var back = MathHelper.InverseTransformPlane(t, moved);
+        Assert.True(Vector3.Distance(plane.Normal, back.Normal) < 1e-4f);
+        Assert.Equal(plane.D, back.D, 4);
+
+        // Bounds out to world and back again give the local box (scale undone, not applied a second time).
+        var b = new Bounds(new Vector3(1f, 0f, 0f), new Vector3(2f, 4f, 6f));
+        var wb = MathHelper.TransformBounds(t, b);
+        var lb = MathHelper.InverseTransformBounds(t, wb);
+        Assert.True(Vector3.Distance(b.center, lb.center) < 1e-4f);
+        // A box carried to world and back can only grow (it is the box around a turned box), never shrink.
+        Assert.True(lb.extents.X >= b.extents.X - 1e-4f && lb.extents.Y >= b.extents.Y - 1e-4f && lb.extents.Z >= b.extents.Z - 1e-4f);
+        // Scale alone is undone exactly.
+        t.rotation = Quaternion.Identity;
+        var sb = MathHelper.InverseTransformBounds(t, MathHelper.TransformBounds(t, b));
+        Assert.True(Vector3.Distance(b.extents, sb.extents) < 1e-4f);
+        Assert.True(Vector3.Distance(new Vector3(2f / 3f, 4f, 12f), MathHelper.InverseTransformExtents(t, new Vector3(2f, 4f, 6f))) < 1e-4f);
+    }
+
+    [Fact]
     public void Planes_and_bounds_through_transforms()
     {
         using var host = new HeadlessHost();

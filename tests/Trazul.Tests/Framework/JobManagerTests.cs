@@ -40,6 +40,46 @@ public class JobManagerTests
         return (jm, events);
     }
 
+    sealed class ActingJob(string name, Action<ActingJob> onUpdate) : JobManager.IJob
+    {
+        public string _pName { get; } = name;
+        public int Updates;
+        public bool Done;
+        public bool Start() => true;
+        public void Update() { Updates++; onUpdate(this); }
+        public bool _pIsFinished => Done;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_job_unregistered_during_a_pass_neither_skips_the_next_job_nor_ends_start_up_early(bool unregisterSelf)
+    {
+        var (jm, events) = Make();
+        var first = new Job("First") { StepsToFinish = 1 };
+        var runner = new Job("Runner") { StepsToFinish = 3 };
+        var remover = new ActingJob("Remover", self =>
+        {
+            self.Done = true;
+            jm.UnregisterJob(unregisterSelf ? self : first);
+        });
+        jm.RegisterJob(first, true);
+        jm.RegisterJob(remover, true);
+        jm.RegisterJob(runner, true);
+
+        jm.Update();
+        Assert.Equal(1, runner.UpdateCalls);
+        Assert.False(jm._pHasAllJobsFinished);
+        Assert.DoesNotContain("all", events);
+
+        jm.Update();
+        Assert.DoesNotContain("all", events);
+        jm.Update();
+        Assert.Equal(3, runner.UpdateCalls);
+        Assert.True(jm._pHasAllJobsFinished);
+        Assert.Equal(1, events.Count(e => e == "all"));
+    }
+
     [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 3)]

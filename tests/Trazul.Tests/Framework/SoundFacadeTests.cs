@@ -47,6 +47,26 @@ public class SoundFacadeTests
     }
 
     [Fact]
+    public void A_mute_requested_by_a_component_that_is_then_destroyed_lifts_on_the_next_frame()
+    {
+        using var host = new HeadlessHost();
+        var facade = SoundFixture.Create();
+        SetVolumeLevel(eVolumeChannels.SFX_GAME, 0.5f);
+        var requester = new GameObject("Cutscene").transform;
+        RequestMuteChannel(eVolumeChannels.SFX_GAME, true, requester, 3);
+        host.Step();
+        Assert.Equal(-80f, SoundFixture.Param(facade, MIXER_PARAM_VOL_SFX_GAME));
+
+        EngineObject.Destroy(requester.gameObject);
+        host.Step(2);
+        Assert.Equal(20f * MathF.Log10(0.5f), SoundFixture.Param(facade, MIXER_PARAM_VOL_SFX_GAME), 4);
+        // The player's own mute is not a request and stays.
+        UserMuteChannel(eVolumeChannels.SFX_GAME, true);
+        host.Step();
+        Assert.Equal(-80f, SoundFixture.Param(facade, MIXER_PARAM_VOL_SFX_GAME));
+    }
+
+    [Fact]
     public void Without_a_facade_the_static_operations_do_nothing_and_the_missing_music_groups_are_reported()
     {
         using var host = new HeadlessHost();

@@ -133,11 +133,13 @@ public class ActionQueue
         }
     }
 
-    /// <summary>Cancels the node with that id, if any.</summary>
+    /// <summary>Cancels the node with that id if it is still waiting or active; an ended node keeps its end.</summary>
     public void CancelAction(int actionId)
     {
         var node = FindNode(actionId);
-        if (node != null && node._state != EActionState.CANCELLED) SetActionState(node, EActionState.CANCELLED);
+        // A node kept after it completed (unmanaged or not yet reset) must not end a second time.
+        if (node != null && (node._state == EActionState.WAITING || node._state == EActionState.ACTIVE))
+            SetActionState(node, EActionState.CANCELLED);
     }
 
     /// <summary>Cancels every action added under the group key.</summary>
@@ -189,6 +191,9 @@ public class ActionQueue
                 if (!node._isAsync && node._state == EActionState.ACTIVE) SetActionState(node, EActionState.COMPLETE);
                 break;
             case EActionState.CANCELLED:
+                // The node ended when it was cancelled, but while it still stood in line the queue could not end;
+                // skipping it may be what ends the queue now.
+                if (_pIsAllActionsEnded) OnAllActionsEnded();
                 break;
             default:
                 CoreLog.Error(_pLogTag + "Unexpected action state: " + node._state);
@@ -217,12 +222,7 @@ public class ActionQueue
     {
         node._action = null;
         _pOnActionEnded?.Invoke(node._actionId);
-        if (_pIsAllActionsEnded)
-        {
-            // Reset before the event, so an action that an all-ended handler queues is kept, not dropped with the old nodes.
-            if (_removePolicy == EActionRemovePolicy.ON_ALL_ENDED) Reset();
-            _pOnAllActionsEnded?.Invoke();
-        }
+        // Removed before the all-ended test, so cancelling the last waiting node of such a queue ends the queue.
         if (_removePolicy == EActionRemovePolicy.ON_ONE_ENDED)
         {
             int idx = _nodes.IndexOf(node);
@@ -232,6 +232,14 @@ public class ActionQueue
                 if (idx < _nextNode) _nextNode--;
             }
         }
+        if (_pIsAllActionsEnded) OnAllActionsEnded();
+    }
+
+    void OnAllActionsEnded()
+    {
+        // Reset before the event, so an action that an all-ended handler queues is kept, not dropped with the old nodes.
+        if (_removePolicy == EActionRemovePolicy.ON_ALL_ENDED) Reset();
+        _pOnAllActionsEnded?.Invoke();
     }
 
     Node? FindNode(int actionId)

@@ -98,6 +98,13 @@ public class BooleanStateRequests
         }
     }
 
+    /// <summary>
+    /// Resolves the requests again and pushes the result when it differs from the owner's state. Requests whose
+    /// source has been destroyed are dropped here; an owner whose requesters are engine objects calls this now and
+    /// then (say, once a frame) so a requester that went away without withdrawing cannot hold the state for ever.
+    /// </summary>
+    public void RefreshState() => CheckState(_applyState ??= v => _setState(v), true);
+
     /// <summary>The state to use when the requests at the highest priority disagree. The base answers the default.</summary>
     protected virtual bool ResolveConflict(int priority) => _defaultState;
 
@@ -117,7 +124,8 @@ public class BooleanStateRequests
 
     void AddStateRequest(object source, int priority, bool state)
     {
-        if (source == null)
+        // A destroyed engine object compares as null: a request from it would only be dropped again.
+        if (!EngineRefs.IsLive(source))
         {
             CoreLog.Error(LOG_TAG + "Can not add request with null source!");
             return;
@@ -157,7 +165,8 @@ public class BooleanStateRequests
         {
             var next = node.Next;
             var r = node.Value;
-            if (r == null || r._source == null)
+            // A destroyed engine object compares as null: its request no longer counts.
+            if (r == null || !EngineRefs.IsLive(r._source))
             {
                 _requests.Remove(node);
                 pruned = true;
@@ -184,8 +193,6 @@ public class BooleanStateRequests
         bool desired = GetDesiredState(isRefreshing);
         if (_getState() != desired) onWrongState(desired);
     }
-
-    void RefreshState() => CheckState(_applyState ??= v => _setState(v), true);
 
     Action<bool>? _applyState;
 }

@@ -324,6 +324,13 @@ public static partial class Extensions
         {
             if (_jsonIsBeginObject) writer.WriteEndObject();
             writer.Flush();
+            // A caller that stopped part-way (a container left open, a name without its value) leaves text that is
+            // not JSON; without validation the writer takes it all, so the text itself is checked before it is handed out.
+            if (writer.CurrentDepth != 0 || !IsWellFormed(buffer.WrittenSpan))
+            {
+                CoreLog.Error("EndJson: Failed to close json: the written text is incomplete or malformed");
+                return null;
+            }
             return Encoding.UTF8.GetString(buffer.WrittenSpan);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
@@ -334,6 +341,22 @@ public static partial class Extensions
         finally
         {
             writer.Dispose();
+        }
+    }
+
+    // Nothing written is no document but no damage either; anything else must read back as exactly one JSON value.
+    static bool IsWellFormed(ReadOnlySpan<byte> utf8)
+    {
+        if (utf8.IsEmpty) return true;
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = JsonTypes.MAX_DEPTH + 2 });
+        try
+        {
+            while (reader.Read()) { }
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
         }
     }
 
@@ -408,27 +431,41 @@ public static partial class Extensions
     }
 
     /// <summary>
-    /// Writes a document value. Problems (a null value, a value of no JSON kind, nesting beyond the limit) go to
-    /// errorHandler (value, message), whose answer is returned at once; without a handler the answer is false.
+    /// Writes a document value; a JSON null (a property or element without a value) is written as null. Problems (a
+    /// value of no JSON kind, nesting beyond the limit, a missing root) go to errorHandler (value, message): false stops
+    /// the writing and is returned; true goes on with null written in the bad value's place, so the output stays well
+    /// formed. Without a handler the answer is false.
     /// </summary>
     public static bool WriteJsonData(this Utf8JsonWriter writer, JsonNode? jd, Func<JsonNode?, string, bool>? errorHandler = null) =>
-        WriteJsonData(writer, jd, errorHandler, 0);
+        WriteJsonData(writer, jd, errorHandler, 0, isRoot: true);
 
-    static bool WriteJsonData(Utf8JsonWriter writer, JsonNode? jd, Func<JsonNode?, string, bool>? errorHandler, int depth)
+    static bool WriteJsonData(Utf8JsonWriter writer, JsonNode? jd, Func<JsonNode?, string, bool>? errorHandler, int depth, bool isRoot)
     {
-        bool Report(string message) => errorHandler != null && errorHandler(jd, message);
-        if (jd == null) return Report("Null JsonData");
-        if (depth > JsonTypes.MAX_DEPTH) return Report("JsonData nested too deeply");
+        if (jd == null)
+        {
+            // Inside a document a null is a legal JSON value; only a missing document is a problem.
+            if (!isRoot)
+            {
+                writer.WriteNullValue();
+                return true;
+            }
+            return Report(writer, jd, "Null JsonData", errorHandler);
+        }
+        if (depth > JsonTypes.MAX_DEPTH) return Report(writer, jd, "JsonData nested too deeply", errorHandler);
         switch (jd.GetJsonType())
         {
             case EJsonType.Object:
                 writer.WriteStartObject();
                 foreach (var (name, value) in (JsonObject)jd)
                 {
-                    if (name == null) return Report("Null or invalid object key");
-                    if (value == null) return Report("Null or invalid object value");
+                    if (name == null)
+                    {
+                        // No name to write the value under: a handler that goes on skips the property.
+                        if (errorHandler != null && errorHandler(jd, "Null or invalid object key")) continue;
+                        return false;
+                    }
                     writer.WritePropertyName(name);
-                    if (!WriteJsonData(writer, value, errorHandler, depth + 1)) return false;
+                    if (!WriteJsonData(writer, value, errorHandler, depth + 1, isRoot: false)) return false;
                 }
                 writer.WriteEndObject();
                 return true;
@@ -436,8 +473,7 @@ public static partial class Extensions
                 writer.WriteStartArray();
                 foreach (var element in (JsonArray)jd)
                 {
-                    if (element == null) return Report("Null array element");
-                    if (!WriteJsonData(writer, element, errorHandler, depth + 1)) return false;
+                    if (!WriteJsonData(writer, element, errorHandler, depth + 1, isRoot: false)) return false;
                 }
                 writer.WriteEndArray();
                 return true;
@@ -446,8 +482,16 @@ public static partial class Extensions
             case EJsonType.Long: writer.WriteNumberValue(JsonTypes.AsLong((JsonValue)jd)); return true;
             case EJsonType.Double: writer.WriteNumberValue(JsonTypes.AsDouble((JsonValue)jd)); return true;
             case EJsonType.Boolean: writer.WriteBooleanValue(JsonTypes.AsBool((JsonValue)jd)); return true;
-            default: return Report("Invalid JsonData");
+            default: return Report(writer, jd, "Invalid JsonData", errorHandler);
         }
+    }
+
+    static bool Report(Utf8JsonWriter writer, JsonNode? jd, string message, Func<JsonNode?, string, bool>? errorHandler)
+    {
+        if (errorHandler == null || !errorHandler(jd, message)) return false;
+        // Going on: the value's place (a property name may already stand before it) gets null, never nothing.
+        writer.WriteNullValue();
+        return true;
     }
 
     /// <summary>

@@ -50,6 +50,8 @@ public class FunctionOfX
             {
                 tempPow = 1f;
                 for (y = 0; y < seg._powerInt; y++) tempPow *= forX;
+                // A negative power is the reciprocal, as the description prints it (x^-1 is 1/x).
+                for (y = 0; y > seg._powerInt; y--) tempPow /= forX;
             }
             returnValue += seg._multiplier * tempPow;
             x++;

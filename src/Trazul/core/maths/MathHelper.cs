@@ -150,14 +150,25 @@ public static partial class MathHelper
     public static float GetAngle(Vector3 v1, Vector3 v2, Vector3 normal) =>
         MathF.Atan2(Vector3.Dot(normal, Vector3.Cross(v1, v2)), Vector3.Dot(v1, v2)) * RAD2DEG;
 
-    /// <summary>The rotation axis from A to B and the angle in radians (0..π); parallel, antiparallel or zero vectors give axis right and 0.</summary>
+    /// <summary>
+    /// The rotation axis from A to B and the angle in radians (0..π). Parallel vectors give 0; opposite vectors give π
+    /// about an axis at right angles to A; a zero vector gives axis right and 0.
+    /// </summary>
     public static float GetAxisAndAngle(Vector3 fromVecA, Vector3 toVecB, out Vector3 axis)
     {
         float c = 1f / MathF.Sqrt(fromVecA.LengthSquared() * toVecB.LengthSquared());
         var w = Vector3.Cross(fromVecA, toVecB) * c;
         float m = w.Length();
-        if (m == 0f || float.IsNaN(m))
+        if (m == 0f || float.IsNaN(m) || float.IsInfinity(c))
         {
+            if (float.IsFinite(c) && Vector3.Dot(fromVecA, toVecB) < 0f)
+            {
+                // Opposite: half a turn, and any axis at right angles to A does it.
+                var perp = Vector3.Cross(fromVecA, Vector3.UnitX);
+                if (perp.LengthSquared() < 1e-12f * fromVecA.LengthSquared()) perp = Vector3.Cross(fromVecA, Vector3.UnitY);
+                axis = Vector3.Normalize(perp);
+                return MathF.PI;
+            }
             axis = Vector3.UnitX;
             return 0f;
         }

@@ -23,12 +23,13 @@ public static partial class Extensions
         return v.Z > 0f && -normPadding < v.X && v.X < 1f + normPadding && -normPadding < v.Y && v.Y < 1f + normPadding;
     }
 
-    /// <summary>Whether the point's screen position lies on the screen, edges included (depth is not tested); false without a camera.</summary>
+    /// <summary>Whether the point is in front of the camera and its screen position lies on the screen, edges included; false without a camera.</summary>
     public static bool IsOnScreen(this Vector3 worldPos, Camera? camera)
     {
         if (!camera) return false;
         var s = camera!.WorldToScreenPoint(worldPos);
-        return s.X >= 0f && s.X <= Screen.width && s.Y >= 0f && s.Y <= Screen.height;
+        // Behind the camera the projection mirrors the point onto the screen; it is not visible there.
+        return s.Z > 0f && s.X >= 0f && s.X <= Screen.width && s.Y >= 0f && s.Y <= Screen.height;
     }
 
     /// <summary>Whether the box is inside or crosses the camera's frustum. Uses shared scratch planes: main thread only.</summary>

@@ -70,6 +70,14 @@ public partial class SoundFacade : InitialisationObject
 
         /// <summary>Adds (true) or withdraws (false) the requester's request for the muted state at that priority.</summary>
         public void RequestMute(bool wantMute, object requester, int priority) => _muteRequests.RequestState(wantMute, requester, priority, true);
+
+        /// <summary>Resolves the requests again (dropping destroyed requesters); true when the requested mute changed.</summary>
+        public bool RefreshRequests()
+        {
+            bool before = _requestedMute;
+            _muteRequests.RefreshState();
+            return before != _requestedMute;
+        }
     }
 
     // ---- Authored -----------------------------------------------------------------------------
@@ -233,6 +241,7 @@ public partial class SoundFacade : InitialisationObject
     protected override void Update()
     {
         if (!_initialised) return;
+        RefreshMuteRequests();
         if (_isMusicFading) UpdateMusicFade();
         if (_isGameSfxFading) UpdateGameSFXFade();
         _oneShotPool!.UpdateUsedElements();
@@ -338,6 +347,16 @@ public partial class SoundFacade : InitialisationObject
 
     /// <summary>20 · log10(scalar), not clamped.</summary>
     public static float ConvertLinearScalarToLogarithmicValue(float scalar) => 20f * MathF.Log10(scalar);
+
+    // Requesters are often components; one destroyed without withdrawing its mute must not keep the channel silent.
+    void RefreshMuteRequests()
+    {
+        for (int i = 0; i < (int)eVolumeChannels.NUM_CHANNELS; i++)
+        {
+            var channel = (eVolumeChannels)i;
+            if (_volumes.TryGetValue(channel, out var v) && v.RefreshRequests()) ApplyChannelVolume(channel);
+        }
+    }
 
     void ApplyChannelVolume(eVolumeChannels channel)
     {

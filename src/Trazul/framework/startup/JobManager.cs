@@ -69,6 +69,8 @@ public class JobManager
     Action<IJob>? _onJobStarting, _onJobStarted, _onJobFinished;
     Action? _onAllJobsFinished;
     int _numUnfinishedJobs;
+    // Index of the job the running pass is at (-1 outside a pass); kept in step when a job is unregistered mid-pass.
+    int _passIndex = -1;
 
     /// <summary>Creates an empty manager for <paramref name="owner"/> (may be null: starting is then always allowed).</summary>
     public JobManager(IOwner? owner)
@@ -148,7 +150,14 @@ public class JobManager
                 if (_jobDataDict.TryGetValue(other, out var otherData)) otherData._dependencies.Remove(data);
             }
         }
-        _jobs.Remove(job);
+        int index = _jobs.IndexOf(job);
+        if (index >= 0)
+        {
+            _jobs.RemoveAt(index);
+            // Unregistered from inside a pass (by a job or a handler): the jobs behind it moved up one place, and the
+            // pass must not step over the one that now stands where the pass is.
+            if (index <= _passIndex) _passIndex--;
+        }
         _jobDataDict.Remove(job);
     }
 
@@ -162,13 +171,20 @@ public class JobManager
     public void Update()
     {
         int previous = _numUnfinishedJobs;
+        int outerIndex = _passIndex;
+        for (_passIndex = 0; _passIndex < _jobs.Count; _passIndex++)
+        {
+            var job = _jobs[_passIndex];
+            if (!_jobDataDict.TryGetValue(job, out var data) || data._state == EJobState.FINISHED) continue;
+            StepJob(job, data);
+        }
+        _passIndex = outerIndex;
+        // Counted after the pass over what is registered now, so a job unregistered or registered during the pass is
+        // neither counted twice nor missed: start-up must not report finished while a job still runs.
         int count = 0;
         for (int i = 0; i < _jobs.Count; i++)
         {
-            var job = _jobs[i];
-            if (!_jobDataDict.TryGetValue(job, out var data) || data._state == EJobState.FINISHED) continue;
-            StepJob(job, data);
-            if (data._state != EJobState.FINISHED) count++;
+            if (_jobDataDict.TryGetValue(_jobs[i], out var data) && data._state != EJobState.FINISHED) count++;
         }
         _numUnfinishedJobs = count;
         if (previous != 0 && count == 0) Raise(_onAllJobsFinished);
