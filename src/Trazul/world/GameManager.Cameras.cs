@@ -73,7 +73,7 @@ public partial class GameManager
 
     /// <summary>
     /// The player's movement input on the ground plane (x east, z north), from the on-screen stick (fed by the
-    /// keyboard too), scaled by <see cref="inputMoveFrac"/>. Zero without a stick.
+    /// keyboard too), scaled by <see cref="_sInputMoveFrac"/>. Zero without a stick.
     /// </summary>
     public static Vector3 _pPlayerInputVector
     {
@@ -87,7 +87,7 @@ public partial class GameManager
                 if (_joystick == null) return Vector3.Zero;
             }
             var dir = _joystick.Direction;
-            return new Vector3(dir.X, 0f, dir.Y) * inputMoveFrac;
+            return new Vector3(dir.X, 0f, dir.Y) * _sInputMoveFrac;
         }
     }
 
@@ -140,8 +140,8 @@ public partial class GameManager
         Renew();
         _panTarget = null;
         _panHoldRemaining = 0f;
-        if (_player == null) return;
-        var target = _player.transform;
+        if (_sPlayer == null) return;
+        var target = _sPlayer.transform;
         SetCameraTarget(ECamera.FOLLOW, target, target);
         SetCameraTarget(ECamera.FOLLOW_AIM_AT, target, target);
     }

@@ -13,7 +13,7 @@ public partial class GameManager
         try
         {
             var runtime = EngineRuntime.Current;
-            inputMoveFrac = 0f;
+            _sInputMoveFrac = 0f;
             ScreenOverlayFadeToBlack._pInstance?.FadeOut();
             await EngineTask.Delay(1000);
             if (!ReferenceEquals(EngineRuntime.Current, runtime)) return;
@@ -60,7 +60,7 @@ public partial class GameManager
             PanFollowCameraToTarget(camPanTarget, 2f);
             await EngineTask.Delay(2000);
             if (!ReferenceEquals(EngineRuntime.Current, runtime)) return;
-            inputMoveFrac = 1f;
+            _sInputMoveFrac = 1f;
         }
         catch (Exception e)
         {

@@ -55,7 +55,7 @@ public partial class GameManager
         base.Awake();
         if (SoundFacade._pExists) SoundFacade._pInstance!.PlayMusic(MUSIC_GROUP, 0f, false);
         _mainCamera = Camera.main;
-        _directionArrow = _ftueArrow;
+        _sDirectionArrow = _ftueArrow;
         if (!_hasAddedDebug)
         {
             AddDebugMenu();
@@ -91,8 +91,8 @@ public partial class GameManager
     {
         Renew();
         // Once the game scene is gone its tiles are destroyed; writing them then would empty the saved list.
-        if (_tiles == null || !AnyTileAlive(_tiles)) return;
-        _pSaveData.SetLevelTileData(_tiles);
+        if (_sTiles == null || !AnyTileAlive(_sTiles)) return;
+        _pSaveData.SetLevelTileData(_sTiles);
     }
 
     static bool AnyTileAlive(Tile[] tiles)
@@ -115,7 +115,7 @@ public partial class GameManager
 
         CopyTileCostMultipliers();
         ApplyFPSDisplay();
-        _directionArrow = _instance._ftueArrow;
+        _sDirectionArrow = _instance._ftueArrow;
         Load();
         Tweens.SetTweensCapacity(TWEEN_CAPACITY, SEQUENCE_CAPACITY);
         Debug.Log(LOG_TAG + " startInitialising");
@@ -151,14 +151,14 @@ public partial class GameManager
 
     void ApplyFPSDisplay()
     {
-        if (_debugFPSObj == null)
+        if (_sDebugFPSObj == null)
         {
             // The display is authored inactive, so the search includes inactive children.
             var display = GetComponentInChildren<DebugFPSDisplay>(true);
-            _debugFPSObj = display != null ? display.gameObject : null;
+            _sDebugFPSObj = display != null ? display.gameObject : null;
         }
         bool show = _pSaveData._data._showFPS;
-        if (_debugFPSObj != null) _debugFPSObj.SetActive(show);
+        if (_sDebugFPSObj != null) _sDebugFPSObj.SetActive(show);
     }
 
     /// <summary>Reads the stage and repairs a sweeping speed that is not positive.</summary>
@@ -172,22 +172,22 @@ public partial class GameManager
             Debug.LogWarning(LOG_TAG + "Load: stored stage " + stage + " is negative; using 0");
             stage = 0;
         }
-        _currentStage = stage;
+        _sCurrentStage = stage;
     }
 
     /// <summary>Writes the stage index into the store (it reaches the disk at the store's next save).</summary>
     public static void Save()
     {
         Renew();
-        SaveDataFacade.SetInt(STAGE_SAVE_KEY, _currentStage);
+        SaveDataFacade.SetInt(STAGE_SAVE_KEY, _sCurrentStage);
     }
 
     /// <summary>Finishes start-up: input free, joystick on, the job finished, then <see cref="_OnInitialised"/>.</summary>
     public void CompleteInitialisation()
     {
         Renew();
-        if (_player != null && SoundFacade._pExists) SoundFacade.MakeAudioListenerTrackTransform(_player.transform);
-        inputMoveFrac = 1f;
+        if (_sPlayer != null && SoundFacade._pExists) SoundFacade.MakeAudioListenerTrackTransform(_sPlayer.transform);
+        _sInputMoveFrac = 1f;
         if (_joystickEnabled)
         {
             var stick = FindObjectOfType<Joystick>(true);
@@ -196,7 +196,7 @@ public partial class GameManager
         SetOnScreenJoystickEnabled(true);
         var owner = _instance != null ? _instance : this;
         owner._currentState = InitialisationState.FINISHED;
-        _isInitialised = true;
+        _sIsInitialised = true;
         _onInitialised?.Invoke();
     }
 
@@ -227,7 +227,7 @@ public partial class GameManager
             if (state == EGameState.LOAD_NEXT_LEVEL) LoadNextLevel();
             else if (state == EGameState.RESUME_LEVEL)
             {
-                var player = _player;
+                var player = _sPlayer;
                 if (player != null) player.TryStartBehaviour(BehaviourBase.EBehaviour.PLAYER_MOVE_ON_WORLD);
                 ShowHud();
                 var gm = _instance;
@@ -236,7 +236,7 @@ public partial class GameManager
                     SwitchCamera(ECamera.FRONT);
                     SwitchCamera(ECamera.FOLLOW);
                     if (JoystickFader._pExists) JoystickFader._pInstance!.Fade(1f, 0f, true);
-                    if (!_isInitialised) gm.CompleteInitialisation();
+                    if (!_sIsInitialised) gm.CompleteInitialisation();
                     await EngineTask.Delay(RESUME_AIM_DELAY_MS);
                     // A test or a quit may have replaced the runtime during the wait; its state is not ours.
                     if (!ReferenceEquals(EngineRuntime.Current, runtime)) return;
@@ -259,7 +259,7 @@ public partial class GameManager
     static void AimAtPlayer(GameManager gm)
     {
         var role = gm._showCutsceneAtStart ? ECamera.CUTSCENE_AIM_AT : ECamera.FOLLOW_AIM_AT;
-        var player = _player;
+        var player = _sPlayer;
         if (player != null) SetCameraTarget(role, player.transform, player.transform);
         SwitchCamera(role);
     }
@@ -286,11 +286,11 @@ public partial class GameManager
         // bought since the last close must not be lost with the scene.
         WriteTileStates();
 
-        if (_currentStage < int.MaxValue) _currentStage += 1;
-        _tiles = null;
-        _isInitialised = false;
+        if (_sCurrentStage < int.MaxValue) _sCurrentStage += 1;
+        _sTiles = null;
+        _sIsInitialised = false;
         _shakeDuration = 0f;
-        _player = null;
+        _sPlayer = null;
         Save();
         SaveDataFacade.Save();
         DefaultSceneLoader.LoadLevel(EMPTY_SCENE_NAME, true, false, true, null, false, false);
@@ -321,7 +321,7 @@ public partial class GameManager
     public static void SetLevelIndex(int levelIndex)
     {
         Renew();
-        _currentStage = levelIndex - 1;
+        _sCurrentStage = levelIndex - 1;
         Debug.Log(LOG_TAG + "SetLevelIndex:" + levelIndex + " StageIndex:" + (levelIndex - 1));
         Save();
     }
@@ -330,10 +330,10 @@ public partial class GameManager
     public void OnAppClose()
     {
         Renew();
-        if (_tiles != null)
+        if (_sTiles != null)
         {
             Debug.Log(LOG_TAG + "OnAppClose");
-            _pSaveData.SetLevelTileData(_tiles);
+            _pSaveData.SetLevelTileData(_sTiles);
         }
         Save();
     }

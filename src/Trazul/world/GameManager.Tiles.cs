@@ -17,18 +17,21 @@ public partial class GameManager
     const float AMMO_DEPTH_FACTOR = 1.18f;
     public const string STOCK_ITEM_TAG = GlobalDefines.TAG_STOCK_ITEM;
 
-    static Tile[]? _tiles;
+    static Tile[]? _sTiles;
     static readonly List<Tile> _tileScratch = new();
 
     static partial void RenewTiles()
     {
-        _tiles = null;
+        _sTiles = null;
         _tileScratch.Clear();
         NTestMapping.tile_cost_by_lvl_multiplier = null;
     }
 
     /// <summary>All tiles sorted by id; null before set-up and after a stage switch.</summary>
-    public static Tile[]? _pTiles { get { Renew(); return _tiles; } }
+    public static Tile[]? _pTiles { get { Renew(); return _sTiles; } }
+
+    /// <summary>All tiles sorted by id (see <see cref="_pTiles"/>).</summary>
+    public static Tile[]? _tiles => _pTiles;
 
     // ---- set-up --------------------------------------------------------------------------------------------------
 
@@ -50,7 +53,7 @@ public partial class GameManager
         Renew();
         var found = FindObjectsOfType<Tile>(true);
         var sorted = SortTilesById(found);
-        _tiles = sorted;
+        _sTiles = sorted;
         if (sorted.Length == 0) return;
 
         for (int i = 0; i < sorted.Length; i++) sorted[i].Initialise(true, true);
@@ -126,7 +129,7 @@ public partial class GameManager
     public static void ToggleAllTileLockedVisuals(bool isShown)
     {
         var tiles = _pTiles;
-        if (!_isInitialised || tiles == null) return;
+        if (!_sIsInitialised || tiles == null) return;
         if (isShown)
         {
             UpdateAllTileLockedVisuals();
@@ -455,7 +458,7 @@ public partial class GameManager
             Debug.LogError(LOG_TAG + "InitialisePlayer: the player template has no Player component");
             return;
         }
-        _player = player;
+        _sPlayer = player;
         InitStacksFromLoad(EStackInitType.AMMO, CurrencyManager._ammo, Player.CarryItemPlacement.Center);
         InitStacksFromLoad(EStackInitType.DYNAMITE, ResourceManager.GetResource(GlobalDefines.EResourceType.DYNAMITE), Player.CarryItemPlacement.Left);
         InitStacksFromLoad(EStackInitType.METAL, ResourceManager.GetResource(GlobalDefines.EResourceType.SCRAP), Player.CarryItemPlacement.Right);
@@ -468,7 +471,7 @@ public partial class GameManager
     public void InitStacksFromLoad(EStackInitType stackType, int stackAmount, Player.CarryItemPlacement placement)
     {
         if (stackAmount <= 0) return;
-        var player = _player as Player;
+        var player = _sPlayer as Player;
         if (player == null)
         {
             Debug.LogError(LOG_TAG + "InitStacksFromLoad: no player to carry " + stackType);

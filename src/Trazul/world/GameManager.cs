@@ -62,19 +62,18 @@ public partial class GameManager : InitialisationObject
 
     static EngineRuntime? _sRuntime;
     static GameManager? _instance;
-    /// <summary>Factor on the player's movement input: 1 free, 0 frozen.</summary>
-    public static float inputMoveFrac = 1f;
+    static float _sInputMoveFrac = 1f;
     static bool _prevJoystickVisible = true;
-    static GameObject? _debugFPSObj;
+    static GameObject? _sDebugFPSObj;
     static int screenWidth;
     static int screenHeight;
     static EGameState _gameState;
-    static bool _isInitialised;
+    static bool _sIsInitialised;
     static float _shakeDuration;
-    static CharacterBase? _player;
+    static CharacterBase? _sPlayer;
     static Camera? _mainCamera;
-    static int _currentStage;
-    static DirectionArrow? _directionArrow;
+    static int _sCurrentStage;
+    static DirectionArrow? _sDirectionArrow;
     static Action? _onInitialised;
     static Action<EGameState>? _onGameStateChanged;
 
@@ -83,20 +82,20 @@ public partial class GameManager : InitialisationObject
     {
         if (!RuntimeScope.Renew(ref _sRuntime)) return;
         _instance = null;
-        inputMoveFrac = 1f;
+        _sInputMoveFrac = 1f;
         _prevJoystickVisible = true;
-        _debugFPSObj = null;
+        _sDebugFPSObj = null;
         screenWidth = 0;
         screenHeight = 0;
         _gameState = EGameState.NULL;
-        _isInitialised = false;
+        _sIsInitialised = false;
         _shakeDuration = 0f;
-        _player = null;
+        _sPlayer = null;
         _mainCamera = null;
-        _currentStage = 0;
+        _sCurrentStage = 0;
         _onInitialised = null;
         _onGameStateChanged = null;
-        _directionArrow = null;
+        _sDirectionArrow = null;
         _debugMenuNoticeLogged = false;
         RenewStartUp();
         RenewTiles();
@@ -128,10 +127,28 @@ public partial class GameManager : InitialisationObject
     /// <summary>True when a live game manager is held; never searches.</summary>
     public static bool _pExists { get { Renew(); return _instance != null; } }
 
+    /// <summary>Factor on the player's movement input: 1 free, 0 frozen (1 at first use in a run).</summary>
+    public static float inputMoveFrac { get { Renew(); return _sInputMoveFrac; } set { Renew(); _sInputMoveFrac = value; } }
+
+    /// <summary>Start-up has completed (see <see cref="_pIsInitialised"/>).</summary>
+    public static bool _isInitialised => _pIsInitialised;
+    /// <summary>The player character (see <see cref="_pPlayer"/>).</summary>
+    public static CharacterBase? _player => _pPlayer;
+    /// <summary>The stage index, stored under "sk_cstg" (see <see cref="GetStage"/>).</summary>
+    public static int _currentStage => GetStage();
+    /// <summary>The tutorial's guidance arrow (see <see cref="GetDirectionArrow"/>).</summary>
+    public static DirectionArrow? _directionArrow => GetDirectionArrow();
+    /// <summary>The frame-rate display's object, cached at start-up and shared with the debug tools.</summary>
+    public static GameObject? _debugFPSObj
+    {
+        get { Renew(); return _sDebugFPSObj != null ? _sDebugFPSObj : null; }
+        set { Renew(); _sDebugFPSObj = value; }
+    }
+
     public static EGameState _pGameState { get { Renew(); return _gameState; } }
-    public static bool _pIsInitialised { get { Renew(); return _isInitialised; } }
-    public static CharacterBase? _pPlayer { get { Renew(); return _player != null ? _player : null; } }
-    public static int _pStage { get { Renew(); return _currentStage; } }
+    public static bool _pIsInitialised { get { Renew(); return _sIsInitialised; } }
+    public static CharacterBase? _pPlayer { get { Renew(); return _sPlayer != null ? _sPlayer : null; } }
+    public static int _pStage { get { Renew(); return _sCurrentStage; } }
 
     public static World? _pStaticWorld { get { var gm = _pInstance; return gm != null && gm._staticWorld != null ? gm._staticWorld : null; } }
     public static World? _pDynamicWorld { get { var gm = _pInstance; return gm != null && gm._tileWorld != null ? gm._tileWorld : null; } }
@@ -156,7 +173,7 @@ public partial class GameManager : InitialisationObject
     public static bool _pPrevJoystickVisible { get { Renew(); return _prevJoystickVisible; } set { Renew(); _prevJoystickVisible = value; } }
 
     /// <summary>The frame-rate display found among the game manager's children; null before start-up looked.</summary>
-    public static GameObject? _pDebugFPSObj { get { Renew(); return _debugFPSObj; } }
+    public static GameObject? _pDebugFPSObj { get { Renew(); return _sDebugFPSObj; } }
 
     // ---- events ----------------------------------------------------------------------------------------------
 
@@ -185,11 +202,11 @@ public partial class GameManager : InitialisationObject
     }
 
     /// <summary>The tutorial's guidance arrow, published at creation and at start-up.</summary>
-    public static DirectionArrow? GetDirectionArrow() { Renew(); return _directionArrow != null ? _directionArrow : null; }
+    public static DirectionArrow? GetDirectionArrow() { Renew(); return _sDirectionArrow != null ? _sDirectionArrow : null; }
 
     /// <summary>The tutorial's guidance arrow (see <see cref="GetDirectionArrow"/>).</summary>
     public static DirectionArrow? _pDirectionArrow => GetDirectionArrow();
 
     /// <summary>The stage index (0 on the first island).</summary>
-    public static int GetStage() { Renew(); return _currentStage; }
+    public static int GetStage() { Renew(); return _sCurrentStage; }
 }
