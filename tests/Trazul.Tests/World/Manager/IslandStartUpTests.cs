@@ -15,9 +15,21 @@ public class IslandStartUpTests
     public void The_island_starts_with_its_tiles_in_ordinal_id_order_and_only_start_tiles_open()
     {
         using var host = new HeadlessHost();
+        var unlocks = new Dictionary<string, int>();
+        bool anyDuringGameplay = false;
+        Tile._OnAnyTileUnlocked_SurvivesLevelLoad += (tile, during) =>
+        {
+            unlocks[tile._id] = unlocks.GetValueOrDefault(tile._id) + 1;
+            anyDuringGameplay |= during;
+        };
         GameScenes.Register();
         SceneManager.LoadScene(GameScenes.GAME);
         Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 600));
+
+        // Every open cell opened once, as at start-up.
+        Assert.All(unlocks, u => Assert.Equal(1, u.Value));
+        Assert.False(anyDuringGameplay);
+        foreach (var id in StartTiles) Assert.True(unlocks.ContainsKey(id), id);
 
         var tiles = GameManager._pTiles!;
         Assert.True(tiles.Length > 40);
