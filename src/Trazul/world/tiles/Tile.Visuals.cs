@@ -111,7 +111,8 @@ public partial class Tile
 
     public TileLevelLocked? GetLevelUpTile() => _levelUpTile != null ? _levelUpTile : null;
     public bool IsTileLockShowing() => _levelUpTile != null && _levelUpTile.IsLockShowing();
-    public bool IsLevelUnlocked() => _levelUpTile == null || !_levelUpTile.IsLockShowing();
+    /// <summary>Whether the level gate lets the cell be bought: its stored state, not whether its panel happens to show.</summary>
+    public bool IsLevelUnlocked() => _levelUpTile == null || _levelUpTile._isLevelUnlocked;
 
     // ---- neighbour and path queries --------------------------------------------------------------------------
 

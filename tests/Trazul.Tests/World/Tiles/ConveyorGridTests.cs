@@ -118,4 +118,33 @@ public class ConveyorGridTests
         Assert.True(host.StepUntil(() => grid.BUFFERED_TAP_COUNT == 0 && !grid.GRID_IN_MOTION, 600));
         Assert.Equal(2, logs.Messages.Count(m => m.Text == "[ConveyorGrid]  GridManager consume tap"));
     }
+
+    [Fact]
+    public void A_press_released_over_the_grids_collider_is_a_tap()
+    {
+        using var host = new HeadlessHost();
+        using var logs = new LogCapture();
+        var grid = Grid(out _);
+        var box = grid.gameObject.AddComponent<Trazul.Engine.Physics.BoxCollider>();
+        box.size = new Vector3(12f, 1f, 12f);
+        grid.gameObject.layer = 14;
+        var aim = new Vector3(32f, 20f, 16f);
+        Trazul.Engine.Physics.PhysicsPicker.RayProvider = _ => new Ray(aim, -Vector3.UnitY);
+        host.Step();
+
+        host.Keys.Press(KeyCode.Mouse0);
+        host.Step(2);
+        host.Keys.Release(KeyCode.Mouse0);
+        host.Step();
+        Assert.True(logs.Has("Info", "[ConveyorGrid]  ConveyorGrid Tap 1"));
+
+        // Released away from the grid: no tap.
+        host.Keys.Press(KeyCode.Mouse0);
+        host.Step();
+        aim = new Vector3(100f, 20f, 100f);
+        host.Step();
+        host.Keys.Release(KeyCode.Mouse0);
+        host.Step();
+        Assert.Equal(1, logs.Messages.Count(m => m.Text.StartsWith("[ConveyorGrid]  ConveyorGrid Tap", StringComparison.Ordinal)));
+    }
 }

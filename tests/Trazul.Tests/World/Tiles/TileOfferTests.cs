@@ -123,6 +123,8 @@ public class TileOfferTests
 
         gate.LockedByLevel();
         Assert.True(shed._pIsPurchasingDisabled);
+        Assert.False(shed.IsLevelUnlocked());                     // closed, though its panel is not showing
+        Assert.False(shed.IsTileLockShowing());
         Assert.False(SaveDataFacade.GetBool("T-16_0__ilvlul", true));
         shed.EnablePurchasing(true);
         Assert.True(shed._pIsPurchasingDisabled);                 // a closed gate keeps the cell closed to purchase
