@@ -225,7 +225,7 @@ public partial class Tile : Behaviour, CullingGroupManager.IDynamicMember
     /// <summary>True once a spawner has taken this cell out of the world (it goes at the end of the frame).</summary>
     public bool _pIsRemoved => _isRemoved;
 
-    /// <summary>Takes the cell out of the world: no obstacle, no saved entry, gone at the end of the frame.</summary>
+    /// <summary>Takes the cell out of the world: its obstacle off at once, the cell (and so its saved entry) gone at the end of the frame.</summary>
     public void RemoveFromWorld()
     {
         _isRemoved = true;
