@@ -39,18 +39,46 @@ public class ScreenLayerEffects : ScreenBase<ScreenLayerEffects>
 
     [NonSerialized] bool _isExiting;
 
+    static bool _sSaveHooked;
+    static bool _sLandingForSave;
+    static EngineRuntime? _sRuntime;
+
     /// <summary>True while new flights may start: the layer shows and is not on its way out.</summary>
     public bool _pCanFly => _isShowing && !_isExiting;
 
     public override void OnRegisterScreen()
     {
         base.OnRegisterScreen();
+        HookSave();
         InitPool(_woodPool);
         InitPool(_metalPool);
         InitPool(_ropePool);
         InitPool(_coinPool);
         InitPool(_cashPool);
         InitPool(_dynamitePool);
+    }
+
+    // Every save first lands the flights still in the air: what they carry is counted on arrival, so a save taken
+    // mid-flight (a pause before the process is killed, the stage switch) would otherwise keep a payment already
+    // taken or miss a gain already collected. Hooked when the layer registers, ahead of the game's own writers.
+    static void HookSave()
+    {
+        if (RuntimeScope.Renew(ref _sRuntime))
+        {
+            _sSaveHooked = false;
+            _sLandingForSave = false;
+        }
+        if (_sSaveHooked) return;
+        _sSaveHooked = true;
+        SaveDataFacade._pOnSave += LandFlightsForSave;
+    }
+
+    static void LandFlightsForSave()
+    {
+        if (_sLandingForSave || UIFromToMover._pActiveCount == 0) return;
+        _sLandingForSave = true;
+        try { UIFromToMover.ReturnAllActive(); }
+        finally { _sLandingForSave = false; }
     }
 
     static void InitPool(PrefabPool? pool)
