@@ -208,12 +208,60 @@ public static class GameSceneRoots
         var fader = stick.gameObject.AddComponent<JoystickFader>();
         fader._canvasGroup = group;
 
-        var reveal = Rect(root, "RevealPanel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 400f));
-        reveal.gameObject.SetActive(false);
+        var reveal = BuildRevealPanel(b, root);
         var debug = Rect(root, "DebugText", new Vector2(0f, 1f), new Vector2(160f, -20f), new Vector2(300f, 30f));
         debug.gameObject.AddComponent<Text>().fontSize = 16;
         debug.gameObject.SetActive(false);
         return reveal.gameObject;
+    }
+
+    // The new-stock reveal: a title, the kind's name, an OK area, and one 3D model per goods kind (index 0 a "?"
+    // box) on a stage in front of the main camera. Inactive until a display unlocks.
+    static RectTransform BuildRevealPanel(IslandBuild b, RectTransform root)
+    {
+        var reveal = Rect(root, "RevealPanel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 420f));
+        var bg = reveal.gameObject.AddComponent<Image>();
+        bg.sprite = SpriteFactory.Get(SpriteFactory.PanelRounded);
+        bg.type = Image.Type.Sliced;
+        bg.color = new Color(0.08f, 0.1f, 0.14f, 0.85f);
+        var title = Rect(reveal, "LevelText", new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(560f, 70f));
+        var titleText = title.gameObject.AddComponent<Text>();
+        titleText.text = "NEW STOCK!";
+        titleText.fontSize = 48;
+        titleText.alignment = TextAnchor.MiddleCenter;
+        titleText.color = IslandPalette.Gold;
+        var name = Rect(reveal, "RevealName", new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(560f, 60f));
+        var nameText = name.gameObject.AddComponent<Text>();
+        nameText.fontSize = 36;
+        nameText.alignment = TextAnchor.MiddleCenter;
+        nameText.color = Color.white;
+        var content = Rect(reveal, "RevealContent", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 220f));
+        var seq = reveal.gameObject.AddComponent<LevelUpSequence>();
+        seq._lvlTxt = titleText;
+        seq._lvlReact = title.gameObject.AddComponent<ReactShock>();
+        seq._revealName = nameText;
+        seq._revealContent = content.gameObject;
+        seq._revealCenterParent = content.gameObject;
+
+        var stage = new GameObject("RevealModels");
+        if (b.MainCamera != null) stage.transform.SetParent(b.MainCamera.transform, false);
+        stage.transform.localPosition = new Vector3(0f, -0.3f, 6f);
+        var models = new GameObject?[13];
+        models[0] = IslandShapes.Box(stage.transform, "Reveal_?", Vector3.Zero, new Vector3(0.8f), IslandShapes.Mat("Reveal Unknown", IslandPalette.Stone));
+        foreach (var d in IslandLayout.DisplayKinds)
+        {
+            var template = IslandTemplates.Load("Stock_" + d.Kind);
+            var model = template != null ? EngineObject.Instantiate(template, stage.transform, false) : new GameObject("Reveal_" + d.Kind);
+            model.name = "Reveal_" + d.Kind;
+            // The reveal shows the model only: the goods' own components stay with the pooled items.
+            foreach (var c in model.GetComponentsInChildren<Behaviour>(true))
+                if (c is StockItem or ProducedItem or PoolItemProduced) EngineObject.DestroyImmediate(c);
+            models[d.SubType] = model;
+        }
+        foreach (var m in models) m?.SetActive(false);
+        seq._3DCharacters = models;
+        reveal.gameObject.SetActive(false);
+        return reveal;
     }
 
     static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)

@@ -50,6 +50,13 @@ public class GameSceneTests : IDisposable
         Assert.Equal(IslandLayout.PlayerStart.X, player.transform.position.X, 2);
         Assert.Equal(IslandLayout.PlayerStart.Z, player.transform.position.Z, 2);
         Assert.True(player.CompareTag(GlobalDefines.TAG_PLAYER));
+        Assert.Equal(12, player.gameObject.layer);
+        Assert.IsType<Player>(player);
+        Assert.NotNull(player.GetComponentInChildren<Trazul.Engine.Rigs.HumanoidRig>());
+        // The reveal panel holds one model per goods kind, each drawn by a mesh renderer.
+        var reveal = build.GameManager!._revealSeqUI!.GetComponent<LevelUpSequence>()!;
+        Assert.Equal(13, reveal._3DCharacters.Length);
+        Assert.All(reveal._3DCharacters, m => Assert.NotNull(m!.GetComponentInChildren<Trazul.Engine.Rendering.MeshRenderer>(true)));
         Assert.True(NavMesh.SamplePosition(IslandLayout.PlayerStart, out _, 1f, NavMesh.AllAreas));
 
         // Every row became a tile with its id; the first start shows exactly one panel: the assembler's.
