@@ -37,7 +37,7 @@ public class TileLockedPanelTests
         var rows = a._tileLocked!._elements;
         rows[0]._amountText!.text = "old";
         a._tileLocked.Setup(a._resourceRequirements, null, null, false);
-        Assert.Equal("old", rows[0]._amountText.text);
+        Assert.Equal("old", rows[0]._amountText!.text);
         a._tileLocked.Setup(null, null, null, false);               // nothing to pay: every row hidden, no failure
         Assert.All(rows, r => Assert.False(r._panel!.activeSelf));
     }

@@ -128,24 +128,24 @@ public class TileSceneLifetimeTests
         TileFixture.PayAll(t2);
         t10._runtimeResourceRequirements[0]._amount = 15;        // 25 of 40 paid
 
-        SaveDataFacade.Save();                                   // what a pause does
+        first.Runtime.SetPaused(true);                           // the application is paused: the store saves
         // Killed here: the first runtime is never shut down, so no close handler runs.
 
         var second = new HeadlessHost(dataPath: dir);
         try
         {
-        var record = new SaveData();
-        Assert.True(record.TryGetLevelTileData("T-16_0_", out bool unlocked, out _));
-        Assert.True(unlocked);
-        Assert.True(record.TryGetLevelTileData("T-0_16_", out bool locked10, out var remaining));
-        Assert.False(locked10);
-        Assert.Equal(15, remaining![0]._amount);
+            var record = new SaveData();
+            Assert.True(record.TryGetLevelTileData("T-16_0_", out bool unlocked, out _));
+            Assert.True(unlocked);
+            Assert.True(record.TryGetLevelTileData("T-0_16_", out bool locked10, out var remaining));
+            Assert.False(locked10);
+            Assert.Equal(15, remaining![0]!._amount);
 
-        var again = new ManagerFixture().Register();
-        SceneManager.LoadScene("Game");
-        Assert.True(second.StepUntil(() => GameManager._pIsInitialised, 240));
-        Assert.True(GameManager.GetTileById("t2")!._pIsUnlocked);
-        Assert.Equal(15, GameManager.GetTileById("t10")!._runtimeResourceRequirements[0]._amount);
+            var again = new ManagerFixture().Register();
+            SceneManager.LoadScene("Game");
+            Assert.True(second.StepUntil(() => GameManager._pIsInitialised, 240));
+            Assert.True(GameManager.GetTileById("t2")!._pIsUnlocked);
+            Assert.Equal(15, GameManager.GetTileById("t10")!._runtimeResourceRequirements[0]._amount);
         }
         finally
         {
