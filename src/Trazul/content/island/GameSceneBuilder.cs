@@ -375,8 +375,11 @@ public static class GameSceneBuilder
         var uiCamGo = new GameObject("UI Camera");
         uiCamGo.transform.SetParent(root.transform, false);
         var uiCam = uiCamGo.AddComponent<Camera>();
+        // An overlay in the main camera's stack that sees only the interface layer (5): the island is drawn once.
+        uiCam.renderType = CameraRenderType.Overlay;
         uiCam.clearFlags = CameraClearFlags.Depth;
-        uiCam.enabled = false;
+        uiCam.cullingMask = 1 << 5;
+        cam.cameraStack.Add(uiCam);
         b.UiCamera = uiCam;
 
         // One virtual camera per role: body offset and field of view from the level document.
