@@ -36,4 +36,14 @@ public class DesktopGameRunTests : IDisposable
         Assert.DoesNotContain("[ContentValidator]", log);
         Assert.DoesNotContain("Unknown scene", log);
     }
+
+    [Theory]
+    [InlineData("Sample")]
+    [InlineData("Game")]
+    public void A_scene_named_on_the_command_line_starts_under_its_own_name(string scene)
+    {
+        int code = Program.Run(["--headless", "--frames", "3", "--data-dir", _dir, "--scene", scene], new StringWriter(), new StringWriter());
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("Unknown scene", File.ReadAllText(Path.Combine(_dir, Program.LogFileName)));
+    }
 }
