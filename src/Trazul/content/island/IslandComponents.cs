@@ -62,6 +62,7 @@ public static class IslandComponents
                 tile._itemSubType = (StockItem.EStockItemSubType)kind;
                 tile._itemType = ContentValidator.ClassOf(kind);
             }
+            if (row.Contents == IslandContents.Cashier) tile._itemType = CashierClass(row.Id);
             if (!row.IsNested && t.FullCorners[0] != null) tile._groundManager = WireGround(t);
             // Displays and every nested tile carry their own kinematic body, so nested boxes do not join the display's.
             if (row.Contents == IslandContents.Display || row.IsNested)
@@ -147,6 +148,15 @@ public static class IslandComponents
         }
         dest._items = items;
     }
+
+    /// <summary>The goods class a cashier tile serves (its till is that class's stall).</summary>
+    public static StockItem.EStockItemType CashierClass(string id) => id switch
+    {
+        "HIRE_CASHIER_TOYS" => StockItem.EStockItemType.ANIMAL_TOY,
+        "HIRE_CASHIER_SPORTS" => StockItem.EStockItemType.SPORTS,
+        "HIRE_CASHIER_CLOTHES" => StockItem.EStockItemType.CLOTHES,
+        _ => StockItem.EStockItemType.UNKNOWN,
+    };
 
     /// <summary>The goods kind of a display, stock room or stocker row (1-12), 0 for any other row.</summary>
     public static int KindOfRow(IslandTileRow row)

@@ -540,9 +540,31 @@ public static class TileContents
             "HIRE_CASHIER_SPORTS" => "Cashier_Sports",
             _ => "Cashier_Clothes",
         };
-        var helper = IslandRigs.Humanoid(c.U, name, look, Vector3.Zero, 270f);
-        helper.tag = GlobalDefines.TAG_HELPER;
-        helper.layer = 12;
+        MakeHelper(IslandRigs.Humanoid(c.U, name, look, Vector3.Zero, 270f));
+    }
+
+    // A helper worker: tagged "Helper" on the characters layer, its own kinematic body, an agent and the carry
+    // points of the player (its root carries the centre stack).
+    static void MakeHelper(GameObject go)
+    {
+        go.tag = GlobalDefines.TAG_HELPER;
+        go.layer = 12;
+        var body = go.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        var agent = go.AddComponent<Trazul.Engine.Navigation.NavMeshAgent>();
+        agent.radius = 0.25f;
+        agent.speed = 12f;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.isTrigger = true;
+        capsule.radius = 0.5f;
+        capsule.height = IslandRigs.HUMAN_HEIGHT;
+        capsule.center = new Vector3(0f, IslandRigs.HUMAN_HEIGHT * 0.5f, 0f);
+        var helper = go.AddComponent<Helper>();
+        helper._agent = agent;
+        helper._carryPoint = go.transform;
+        helper._carryLeftPoint = Empty(go.transform, "CarryLeft", new Vector3(-1.1f, 0.9f, 0f)).transform;
+        helper._carryRightPoint = Empty(go.transform, "CarryRight", new Vector3(0.75f, 0.9f, 0f)).transform;
     }
 
     static void MarketGate(Ctx c)
@@ -652,9 +674,7 @@ public static class TileContents
         PavedFloor(c);
         int kind = KindOf(c.T.Row.Id);
         string name = "Stocker_" + c.T.Row.Id["HIRE_STOCKER_".Length..];
-        var helper = IslandRigs.Humanoid(c.U, name, HumanoidLook.Helper, Vector3.Zero, 0f);
-        helper.tag = GlobalDefines.TAG_HELPER;
-        helper.layer = 12;
+        MakeHelper(IslandRigs.Humanoid(c.U, name, HumanoidLook.Helper, Vector3.Zero, 0f));
         _ = kind;
     }
 

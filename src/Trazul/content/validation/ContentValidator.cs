@@ -40,6 +40,7 @@ public static class ContentValidator
         ValidateSound(build, issues);
         ValidatePools(build, issues);
         ValidateCombat(build, issues);
+        ValidateHelpers(build, issues);
         if (build.Joystick == null || build.Joystick.name != "Joystick" || build.Joystick.transform.childCount == 0)
             issues.Add(new("V18", "UI", "no \"Joystick\" with a first child"));
         return issues;
@@ -360,6 +361,38 @@ public static class ContentValidator
         {
             if (b.Particles._hits.Count < 1 || b.Particles._hits[0] == null) issues.Add(new("V16", "ParticleManager", "_hits has no entry"));
             if (b.Particles._grassPullFX == null) issues.Add(new("V16", "ParticleManager", "_grassPullFX is not set"));
+        }
+    }
+
+    // V12: a stocker finds its display above and its room below its great-grandparent; a cashier's grandparent is
+    // a tile of a stocked class.
+    static void ValidateHelpers(IslandBuild b, List<ContentIssue> issues)
+    {
+        foreach (var t in b.Tiles)
+        {
+            foreach (var helper in t.Unlocked.GetComponentsInChildren<Helper>(true))
+            {
+                string who = "Helper " + helper.gameObject.name;
+                var up1 = helper.transform.parent;
+                var up2 = up1 != null ? up1.parent : null;
+                var up3 = up2 != null ? up2.parent : null;
+                if (t.Row.Contents == IslandContents.StockerTile)
+                {
+                    var display = up3 != null && up3.parent != null ? up3.parent.GetComponent<Tile>() : null;
+                    bool room = false;
+                    if (up3 != null)
+                        for (int i = 0; i < up3.childCount; i++)
+                            if (up3.GetChild(i).GetComponent<StockRefill>() != null) room = true;
+                    if (display == null || display._itemSubType == StockItem.EStockItemSubType.UNKNOWN) issues.Add(new("V12", who, "finds no display above its great-grandparent"));
+                    if (!room) issues.Add(new("V12", who, "finds no stock room below its great-grandparent"));
+                }
+                else if (t.Row.Contents == IslandContents.Cashier)
+                {
+                    var tile = up2 != null ? up2.GetComponent<Tile>() : null;
+                    if (tile == null || tile._itemType == StockItem.EStockItemType.UNKNOWN) issues.Add(new("V12", who, "its grandparent is not a tile of a stocked class"));
+                }
+                if (!helper.CompareTag(GlobalDefines.TAG_HELPER)) issues.Add(new("V12", who, "is not tagged \"Helper\""));
+            }
         }
     }
 

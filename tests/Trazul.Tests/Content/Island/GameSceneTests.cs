@@ -133,10 +133,12 @@ public class GameSceneTests : IDisposable
         build.Pool!._stockDinoPool = null;
         build.Turrets[0]._ammoMax = 321;
         build.GameManager!._itemSellPrice![3]._sellPrice = 0;
+        build.Find("HIRE_CASHIER_SPORTS")!.Component!._itemType = StockItem.EStockItemType.UNKNOWN;
         var issues = ContentValidator.Validate(build);
         Assert.Contains(issues, i => i.Rule == "V10" && i.Object == "STAND_DINO");
         Assert.Contains(issues, i => i.Rule == "V15" && i.Object.Contains("Turret_T") && i.Message.Contains("321"));
         Assert.Contains(issues, i => i.Rule == "V2" && i.Message.Contains("row 3"));
+        Assert.Contains(issues, i => i.Rule == "V12" && i.Object == "Helper Cashier_Sports");
         Assert.Contains(issues, i => i.Rule == "V3" && i.Object.Contains("HIRE_STOCKER_DINO") && i.Message.Contains("obstacle point"));
         Assert.Contains(issues, i => i.Rule == "V3" && i.Object.Contains("WEST_YARD") && i.Message.Contains("layer"));
     }
