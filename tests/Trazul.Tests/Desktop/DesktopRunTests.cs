@@ -101,7 +101,7 @@ public class DesktopRunTests : IDisposable
     [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]
-    public void A_quit_signal_ends_the_run_like_closing_the_window(string signal)
+    public async Task A_quit_signal_ends_the_run_like_closing_the_window(string signal)
     {
         Directory.CreateDirectory(_dir);
         var log = Path.Combine(_dir, Program.LogFileName);
@@ -128,7 +128,7 @@ public class DesktopRunTests : IDisposable
         {
             if (!p.HasExited) p.Kill(entireProcessTree: true);
         }
-        var output = stdout.Result + stderr.Result;
+        var output = await stdout + await stderr;
         Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {output}");
         var text = File.ReadAllText(log);
         Assert.Contains("Quit on SIG" + signal, text);
