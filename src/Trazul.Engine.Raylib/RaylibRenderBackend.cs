@@ -44,11 +44,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     readonly Dictionary<(string Text, int Font), TextTexture> _textTextures = new();
     readonly List<(string, int)> _staleTexts = new();
 
-    static readonly int s_cutoff = Rendering.Shader.PropertyToID("_Cutoff");
-    static readonly int s_timeIndex = Rendering.Shader.PropertyToID("_TimeIndex");
-    static readonly int s_animTime = Rendering.Shader.PropertyToID("_AnimTime");
-    static readonly int s_origin = Rendering.Shader.PropertyToID("_Origin");
-    static readonly int s_rippleColor = Rendering.Shader.PropertyToID("_RippleColor");
+    static readonly int _cutoff = Rendering.Shader.PropertyToID("_Cutoff");
+    static readonly int _timeIndex = Rendering.Shader.PropertyToID("_TimeIndex");
+    static readonly int _animTime = Rendering.Shader.PropertyToID("_AnimTime");
+    static readonly int _origin = Rendering.Shader.PropertyToID("_Origin");
+    static readonly int _rippleColor = Rendering.Shader.PropertyToID("_RippleColor");
 
     /// <summary>A surface program with the locations of its uniforms.</summary>
     sealed class Program
@@ -398,7 +398,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     void SetDepthMaterial(EngineMaterial m)
     {
-        float cutoff = m.kind == ShaderKind.AlphaCutout ? (m.HasValue("_Cutoff") ? m.GetFloat(s_cutoff) : 0.5f) : -1f;
+        float cutoff = m.kind == ShaderKind.AlphaCutout ? (m.HasValue("_Cutoff") ? m.GetFloat(_cutoff) : 0.5f) : -1f;
         var tex = m.mainTexture;
         var gpuTex = cutoff >= 0f && tex is not null ? _textures.Get(tex) : _white;
         var color = C(m.color);
@@ -549,13 +549,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var kind = m.kind;
         p.Set(p.Lit, kind == ShaderKind.Unlit ? 0 : 1);
         p.Set(p.ShadowsOn, receiveShadows && _shadowMap.Id != 0 && maps[(int)MaterialMapIndex.Metalness].Texture.Id != 0 ? 1 : 0);
-        p.Set(p.Cutoff, kind == ShaderKind.AlphaCutout ? (m.HasValue("_Cutoff") ? m.GetFloat(s_cutoff) : 0.5f) : -1f);
-        if (kind == ShaderKind.Ground && m.GetFloat(s_animTime) > 0f)
+        p.Set(p.Cutoff, kind == ShaderKind.AlphaCutout ? (m.HasValue("_Cutoff") ? m.GetFloat(_cutoff) : 0.5f) : -1f);
+        if (kind == ShaderKind.Ground && m.GetFloat(_animTime) > 0f)
         {
-            float age = Time.timeSinceLevelLoad + m.GetFloat(s_animTime) - m.GetFloat(s_timeIndex);
-            var o = m.GetVector(s_origin);
+            float age = Time.timeSinceLevelLoad + m.GetFloat(_animTime) - m.GetFloat(_timeIndex);
+            var o = m.GetVector(_origin);
             p.Set(p.Ripple, new Vector4(o.X, o.Y, o.Z, age));
-            var rc = m.HasValue("_RippleColor") ? m.GetColor(s_rippleColor) : new Color(1f, 1f, 1f, 0.35f);
+            var rc = m.HasValue("_RippleColor") ? m.GetColor(_rippleColor) : new Color(1f, 1f, 1f, 0.35f);
             p.Set(p.RippleColor, new Vector4(rc.r, rc.g, rc.b, rc.a));
         }
         else p.Set(p.Ripple, Vector4.Zero);

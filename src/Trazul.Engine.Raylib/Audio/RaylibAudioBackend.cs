@@ -153,16 +153,16 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         _voices[voiceId] = v;
     }
 
-    static byte* s_wavExt;
+    static byte* _wavExt;
 
     static byte* WavExtension()
     {
-        if (s_wavExt is null)
+        if (_wavExt is null)
         {
-            s_wavExt = (byte*)NativeMemory.Alloc(5);
-            ".wav\0"u8.CopyTo(new Span<byte>(s_wavExt, 5));
+            _wavExt = (byte*)NativeMemory.Alloc(5);
+            ".wav\0"u8.CopyTo(new Span<byte>(_wavExt, 5));
         }
-        return s_wavExt;
+        return _wavExt;
     }
 
     public void UpdateVoice(int voiceId, float gain, float pan, float pitch)

@@ -43,6 +43,10 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
     {
         switch (member)
         {
+            case Renderer r:
+                Add(r);
+                if (r is IWorldGeometrySource rg) AddSource(rg);
+                break;
             case Camera c: AddCamera(c); break;
             case Light l: AddLight(l); break;
             case IWorldGeometrySource g: AddSource(g); break;
@@ -55,6 +59,10 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
     {
         switch (member)
         {
+            case Renderer r:
+                Remove(r);
+                if (r is IWorldGeometrySource rg) RemoveSource(rg);
+                break;
             case Camera c: RemoveCamera(c); break;
             case Light l: RemoveLight(l); break;
             case IWorldGeometrySource g: RemoveSource(g); break;
@@ -388,7 +396,7 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
         view.BatchCount = f.Batches.Count - view.BatchStart;
         view.TransparentCount = f.Transparent.Count - view.TransparentStart;
         if (view.TransparentCount > 1)
-            f.Transparent.AsSpan(view.TransparentStart, view.TransparentCount).Sort(s_transparentOrder);
+            f.Transparent.AsSpan(view.TransparentStart, view.TransparentCount).Sort(_transparentOrder);
 
         view.TriangleStart = f.Triangles.Count;
         view.LineStart = f.Lines.Count;
@@ -414,7 +422,7 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
         view.TriangleCount = f.Triangles.Count - view.TriangleStart;
         view.LineCount = f.Lines.Count - view.LineStart;
         view.TextCount = f.Texts.Count - view.TextStart;
-        if (view.TextCount > 1) f.Texts.AsSpan(view.TextStart, view.TextCount).Sort(s_textOrder);
+        if (view.TextCount > 1) f.Texts.AsSpan(view.TextStart, view.TextCount).Sort(_textOrder);
     }
 
     void AddOutline(Outline o, int mask)
@@ -619,7 +627,7 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
     struct TimedTriangle : ITimed { public Vector3 A, B, C; public Color32 Color; public double Expires; public readonly double ExpiresAt => Expires; }
 
     // Cached delegates: sorting with a comparer object would allocate a delegate on every call.
-    static readonly Comparison<MeshDraw> s_transparentOrder = static (a, b) =>
+    static readonly Comparison<MeshDraw> _transparentOrder = static (a, b) =>
     {
         if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
         int qa = a.Material.renderQueue, qb = b.Material.renderQueue;
@@ -627,5 +635,5 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
         return b.Distance.CompareTo(a.Distance);
     };
 
-    static readonly Comparison<TextDraw> s_textOrder = static (a, b) => b.Depth.CompareTo(a.Depth);
+    static readonly Comparison<TextDraw> _textOrder = static (a, b) => b.Depth.CompareTo(a.Depth);
 }

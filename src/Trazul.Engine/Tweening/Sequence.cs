@@ -273,6 +273,17 @@ public sealed class Sequence : Tween
         return false;
     }
 
+    internal override bool TargetsUnder(Transform root)
+    {
+        if (base.TargetsUnder(root)) return true;
+        for (int i = 0; i < Entries.Count; i++)
+        {
+            var tween = Entries[i].Tween;
+            if (tween is not null && !tween.Killed && tween.TargetsUnder(root)) return true;
+        }
+        return false;
+    }
+
     internal override bool Contains(Tween tween)
     {
         for (int i = 0; i < Entries.Count; i++)

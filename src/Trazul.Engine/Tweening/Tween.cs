@@ -282,6 +282,21 @@ public abstract class Tween
     internal virtual bool Matches(object targetOrId)
         => ReferenceEquals(Target, targetOrId) || (Id is not null && Id.Equals(targetOrId));
 
+    /// <summary>True when this tween, or a tween nested in it, targets a live scene object or component at or below <paramref name="root"/>.</summary>
+    internal virtual bool TargetsUnder(Transform root)
+    {
+        var target = EngineTarget;
+        if (target is null || target.IsDestroyed) return false;
+        var transform = target switch
+        {
+            Transform t => t,
+            Component c => c.transform,
+            GameObject go => go.transform,
+            _ => null,
+        };
+        return transform is not null && transform.IsChildOf(root);
+    }
+
     /// <summary>True when <paramref name="tween"/> is nested in this tween, at any depth.</summary>
     internal virtual bool Contains(Tween tween) => false;
 

@@ -217,6 +217,29 @@ public sealed class TweenSystem : EngineSystem
         return n;
     }
 
+    /// <summary>
+    /// Kills every live top-level tween whose target is the scene object <paramref name="root"/>, a component of it or
+    /// anything below it (sequences count when a nested tween does): what a pooled or retired object needs so nothing
+    /// goes on moving it. No callbacks run unless <paramref name="complete"/>. Returns how many.
+    /// </summary>
+    public int KillUnder(GameObject? root, bool complete = false)
+    {
+        if (root is null || root.IsDestroyed) return 0;
+        var rootTransform = root.transform;
+        int n = 0;
+        // Tweens that callbacks start during this call are left alone.
+        int count = _active.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _active[i];
+            if (!t.IsActive() || t.Parent is not null || !t.TargetsUnder(rootTransform)) continue;
+            if (complete) SafeComplete(t);
+            else t.Die(false);
+            n++;
+        }
+        return n;
+    }
+
     /// <summary>Jumps every matching tween to its end, running completion callbacks. Returns how many.</summary>
     public int Complete(object? targetOrId)
     {

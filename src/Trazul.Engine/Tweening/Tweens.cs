@@ -81,6 +81,9 @@ public static class Tweens
     /// <summary>Kills every tween whose target is, or whose id equals, <paramref name="targetOrId"/>, and every sequence holding one: without callbacks, or jumping to the end first when <paramref name="complete"/>. Returns how many.</summary>
     public static int Kill(object targetOrId, bool complete = false) => S.Kill(targetOrId, complete);
 
+    /// <summary>Kills every tween whose target is <paramref name="root"/>, one of its components or anything below it (and every sequence holding one). Returns how many.</summary>
+    public static int KillUnder(GameObject? root, bool complete = false) => S.KillUnder(root, complete);
+
     /// <summary>Jumps every tween of that target or id to its end, running its completion callback. Returns how many.</summary>
     public static int Complete(object targetOrId) => S.Complete(targetOrId);
 

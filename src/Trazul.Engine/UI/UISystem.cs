@@ -217,7 +217,7 @@ public sealed class UISystem : EngineSystem, IMemberSystem
 
     // ---- Canvas order ----------------------------------------------------------------------------
 
-    static readonly Comparison<Canvas> s_bySorting = static (a, b) =>
+    static readonly Comparison<Canvas> _bySorting = static (a, b) =>
     {
         // World canvases lie in the scene, under every screen canvas.
         int w = (b.EffectiveRenderMode == RenderMode.WorldSpace).CompareTo(a.EffectiveRenderMode == RenderMode.WorldSpace);
@@ -237,7 +237,7 @@ public sealed class UISystem : EngineSystem, IMemberSystem
             if (!ReferenceEquals(c.SortingCanvas, c)) continue;
             _sorted.Add(c);
         }
-        if (_sorted.Count > 1) _sorted.Sort(s_bySorting);
+        if (_sorted.Count > 1) _sorted.Sort(_bySorting);
     }
 
     Camera? _projecting;
@@ -379,7 +379,7 @@ public sealed class UISystem : EngineSystem, IMemberSystem
             if (clip) list.PushScissor(_ctx.ToScreen(ClipRect(rt, world, scale, go)));
         }
         else clip = false;
-        var children = t._children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) DrawTree(children[i], drawing, alpha, list);
         if (clip) list.PopScissor();
     }
@@ -399,7 +399,7 @@ public sealed class UISystem : EngineSystem, IMemberSystem
 
     // ---- Raycasting --------------------------------------------------------------------------------
 
-    static readonly Comparison<RaycastResult> s_topFirst = static (a, b) => b.depth.CompareTo(a.depth);
+    static readonly Comparison<RaycastResult> _topFirst = static (a, b) => b.depth.CompareTo(a.depth);
 
     /// <summary>
     /// Every raycast-target graphic under a screen point (pixels, bottom-left origin), topmost first: canvases by
@@ -421,7 +421,7 @@ public sealed class UISystem : EngineSystem, IMemberSystem
             _clipStack.Clear();
             HitTree(start, c, blocks, screenPoint, results);
         }
-        if (results.Count > 1) results.Sort(s_topFirst);
+        if (results.Count > 1) results.Sort(_topFirst);
         for (int i = 0; i < results.Count; i++)
         {
             var r = results[i];
@@ -469,7 +469,7 @@ public sealed class UISystem : EngineSystem, IMemberSystem
                 pushed = true;
             }
         }
-        var children = t._children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) HitTree(children[i], drawing, blocks, point, results);
         if (pushed) _clipStack.RemoveAt(_clipStack.Count - 1);
     }

@@ -31,6 +31,33 @@ public class TweenControlTests
     }
 
     [Fact]
+    public void Killing_under_an_object_stops_every_tween_of_it_its_components_and_its_children()
+    {
+        using var f = new EngineFixture(Frame);
+        var root = Cube("root");
+        var child = Cube("child");
+        child.SetParent(root, false);
+        var panel = child.gameObject.AddComponent<Panel>();
+        var outside = Cube("outside");
+        var calls = new Calls();
+        calls.Watch(root.DOMoveX(8f, 1f));
+        child.DOLocalMoveY(4f, 1f);
+        panel.DOFade(0f, 1f);
+        var seq = Tweens.Sequence().Append(outside.DOMoveZ(1f, 1f)).Append(child.DOScale(2f, 1f));
+        var alone = outside.DOMoveX(5f, 1f);
+        Tweens.To(() => 0f, _ => { }, 1f, 1f).SetTarget(root.gameObject);
+        f.Step(2);
+
+        Assert.Equal(5, Tweens.KillUnder(root.gameObject));
+        Assert.Equal(0, calls.Kill);
+        Assert.False(Tweens.IsTweening(root) || Tweens.IsTweening(child) || Tweens.IsTweening(panel));
+        Assert.False(seq.IsActive());
+        Assert.True(alone.IsActive());
+        Assert.Equal(0, Tweens.KillUnder(root.gameObject));
+        Assert.Equal(0, Tweens.KillUnder(null));
+    }
+
+    [Fact]
     public void Killing_a_target_stops_its_tweens_where_they_are_and_runs_no_callback()
     {
         using var f = new EngineFixture(Frame);

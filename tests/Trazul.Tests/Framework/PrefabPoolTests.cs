@@ -1,6 +1,7 @@
 using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
+using Trazul.Engine.Tweening;
 using Trazul.Tests.Core;
 
 namespace Trazul.Tests.Framework;
@@ -22,6 +23,20 @@ public class ThrowingPoolCallback : Behaviour, PrefabPool.IPoolCallbacks
 }
 
 public class PooledMarker : Behaviour { }
+
+public class BusyPooledPart : Behaviour
+{
+    [NonSerialized] public int Ticks, Delayed;
+    public void Tick() => Delayed++;
+    public System.Collections.IEnumerator Count()
+    {
+        while (true)
+        {
+            Ticks++;
+            yield return null;
+        }
+    }
+}
 
 public class TestOnDemandPool : OnDemandPrefabPool<TestOnDemandPool, PooledMarker>
 {
@@ -49,6 +64,48 @@ public class PrefabPoolTests
         pool._prefabs = rows.Select(r => new PrefabPool.PrefabInfo { _prefab = r.prefab, _count = r.count }).ToArray();
         pool.Initialize();
         return pool;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_returned_clone_is_at_rest_no_tween_delayed_call_or_routine_goes_on(bool returnAll)
+    {
+        using var host = new HeadlessHost();
+        var pool = Pool(PrefabPool.EInstantiateFailedPolicy.FAIL, (Template("Busy", go =>
+        {
+            var child = new GameObject("Part");
+            child.transform.SetParent(go.transform, false);
+            child.AddComponent<BusyPooledPart>();
+        }), 1));
+        var other = new GameObject("Bystander").transform;
+        var inst = pool.AllocateFromPool()!;
+        var part = inst.GetComponentInChildren<BusyPooledPart>()!;
+        inst.transform.DOMove(new Vector3(10f, 0f, 0f), 1f);
+        part.transform.DOLocalMove(new Vector3(0f, 5f, 0f), 1f);
+        Tweens.Sequence().Append(part.transform.DOScale(2f, 1f));
+        other.DOMove(new Vector3(3f, 0f, 0f), 1f);
+        part.Invoke(nameof(BusyPooledPart.Tick), 0.2f);
+        part.StartCoroutine(part.Count());
+        host.Step(2);
+        int ticks = part.Ticks;
+
+        if (returnAll) pool.ReturnAllToPool();
+        else pool.ReturnToPool(inst);
+        Assert.False(Tweens.IsTweening(inst.transform));
+        Assert.False(Tweens.IsTweening(part.transform));
+        Assert.True(Tweens.IsTweening(other));
+        var parked = inst.transform.localPosition;
+        host.StepSeconds(1.5f);
+        Assert.Equal(parked, inst.transform.localPosition);
+        Assert.Equal(0, part.Delayed);
+
+        // Handed out again, the clone is not driven by anything from its last use.
+        var again = pool.AllocateFromPool()!;
+        Assert.Same(inst, again);
+        host.Step(3);
+        Assert.Equal(ticks, part.Ticks);
+        Assert.Equal(new Vector3(3f, 0f, 0f), other.position);
     }
 
     [Fact]

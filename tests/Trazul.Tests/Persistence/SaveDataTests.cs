@@ -60,9 +60,9 @@ public class SaveDataTests
         SaveDataFacade.SetInt("b", 2, g);
         SaveDataFacade.SetString("a", "text", g);
         Assert.True(log.Has("Error", "[SaveDataGroup(g)] EnsureKeyData: Value type mismatch for key: a(INT != STRING)"));
-        Assert.Equal("SDGKLK:STRING;b:INT;a:STRING", PlayerPrefs.GetString("g_SDGKLK"));
+        Assert.Equal("SDGKLK:STRING;b:INT;a:STRING", PlayerPrefs.GetString("g:SDGKLK"));
         Assert.Equal("text", SaveDataFacade.GetString("a", null, g));
-        Assert.Equal(2, PlayerPrefs.GetInt("g_b"));
+        Assert.Equal(2, PlayerPrefs.GetInt("g:b"));
     }
 
     [Theory]
@@ -74,10 +74,10 @@ public class SaveDataTests
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
-        PlayerPrefs.SetString("s_SDGKLK", stored);
-        PlayerPrefs.SetInt("s_a", 1);
+        PlayerPrefs.SetString("s:SDGKLK", stored);
+        PlayerPrefs.SetInt("s:a", 1);
         var g = SaveDataFacade.CreateSaveDataGroup("s");
-        Assert.Equal(expected == "" ? stored : expected, PlayerPrefs.GetString("s_SDGKLK"));
+        Assert.Equal(expected == "" ? stored : expected, PlayerPrefs.GetString("s:SDGKLK"));
         if (error is not null) Assert.True(log.Has("Error", error), string.Join("\n", log.Messages));
         Assert.Equal(1, SaveDataFacade.GetInt("a", 0, g)); // the value is never lost
     }
@@ -92,7 +92,7 @@ public class SaveDataTests
         SaveDataFacade.SetInt("y", 2, g);
         SaveDataFacade.DeleteKey("x", g);
         SaveDataFacade.DeleteKey("y", g);
-        Assert.Equal("SDGKLK:STRING", PlayerPrefs.GetString("g_SDGKLK"));
+        Assert.Equal("SDGKLK:STRING", PlayerPrefs.GetString("g:SDGKLK"));
         SaveDataFacade.SetInt("z", 3, g);
         SaveDataFacade.DeleteAll(g);
         Assert.Empty(PlayerPrefs.Current.Keys);
@@ -128,7 +128,7 @@ public class SaveDataTests
         Assert.Same(own, ((SaveDataGroup)b)._pNonDefaultBackend);
         var global = SaveDataFacade.CreateSaveDataGroup("global");
         SaveDataFacade.SetInt("k", 1, global);
-        Assert.Equal(1, PlayerPrefs.GetInt("global_k"));
+        Assert.Equal(1, PlayerPrefs.GetInt("global:k"));
     }
 
     [Fact]
@@ -196,8 +196,8 @@ public class SaveDataTests
             Assert.Equal(0.1, SaveDataFacade.GetDouble("d", 0, g));
             Assert.Equal(when.AddMilliseconds(-500), SaveDataFacade.GetDateTime("t", default, g));
         }
-        Assert.Equal("0.1", PlayerPrefs.GetString("t_d"));
-        Assert.Equal(1, PlayerPrefs.GetInt("t_b"));
+        Assert.Equal("0.1", PlayerPrefs.GetString("t:d"));
+        Assert.Equal(1, PlayerPrefs.GetInt("t:b"));
     }
 
     [Fact]
@@ -215,12 +215,55 @@ public class SaveDataTests
         Assert.Equal("p|q", h.GetString("s", null));
         Assert.False(h.HasKey("a"));
         Assert.False(h.HasKey("b"));
-        Assert.Equal("x:ULONG;SDGKLK:STRING;s:STRING", PlayerPrefs.GetString("h_SDGKLK"));
+        Assert.Equal("x:ULONG;SDGKLK:STRING;s:STRING", PlayerPrefs.GetString("h:SDGKLK"));
         Assert.True(log.Has("Error", "[SaveDataGroup] DeserializeEntry: Failed to find key string in entry: |INT|3"));
         Assert.True(log.Has("Error", "[SaveDataGroup] DeserializeEntry: Failed to find value type string in entry: a||3"));
         Assert.True(log.Has("Error", "[SaveDataGroup] DeserializeEntry: Failed to find value type: 'SHORT' for entry 'a|SHORT|3'"));
         Assert.True(log.Has("Error", "[SaveDataGroup(h)] SetValue: Failed to parse value as int: nope"));
         Assert.True(log.Has("Error", "[SaveDataGroup(h)] Deserialize: Failed to deserialize entry: b|INT|nope"));
+    }
+
+    [Theory]
+    [InlineData("two\nlines")]
+    [InlineData("ends with a return\r")]
+    [InlineData("\r\nwindows\r\nlines\r\n")]
+    [InlineData("\n")]
+    [InlineData("a|b\n#3|c")]
+    [InlineData("")]
+    public void Exported_texts_with_line_breaks_import_unchanged(string text)
+    {
+        using var host = new HeadlessHost();
+        var g = (SaveDataGroup)SaveDataFacade.CreateSaveDataGroup("src");
+        g.SetString("before", "x");
+        g.SetString("s", text);
+        g.SetInt("after", 4);
+        string export = g.Serialize();
+
+        var h = (SaveDataGroup)SaveDataFacade.CreateSaveDataGroup("dst");
+        using var log = new LogCapture();
+        h.Deserialize(export);
+        Assert.DoesNotContain(log.Messages, m => m.Level == "Error");
+        Assert.Equal(text, h.GetString("s", null));
+        Assert.Equal("x", h.GetString("before", null));
+        Assert.Equal(4, h.GetInt("after", 0));
+        // The same import with Windows line ends between entries.
+        var w = (SaveDataGroup)SaveDataFacade.CreateSaveDataGroup("win");
+        w.Deserialize(export.Replace("|4\n", "|4\r\n").Replace("before|STRING|x\n", "before|STRING|x\r\n"));
+        Assert.Equal(text, w.GetString("s", null));
+        Assert.Equal(4, w.GetInt("after", 0));
+    }
+
+    [Fact]
+    public void A_length_marked_entry_that_is_cut_short_is_refused()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var h = (SaveDataGroup)SaveDataFacade.CreateSaveDataGroup("cut");
+        h.Deserialize("k|INT|1\ns|STRING#20|short\n");
+        Assert.False(h.HasKey("s"));
+        Assert.Equal(1, h.GetInt("k", 0));
+        Assert.True(log.Has("Error", "does not match the stated 20"));
+        Assert.False(h.DeserializeEntry("t|STRING#2|abc"));
     }
 
     [Fact]
@@ -266,7 +309,7 @@ public class SaveDataTests
         var again = SaveDataFacade.CreateSaveDataGroup("slot0");
         Assert.Equal(2.5, SaveDataFacade.GetDouble("ratio", 0, again));
         Assert.Equal(when, SaveDataFacade.GetDateTime("when", default, again));
-        Assert.Equal("ratio:DOUBLE;SDGKLK:STRING;when:DATE_TIME", PlayerPrefs.GetString("slot0_SDGKLK"));
+        Assert.Equal("ratio:DOUBLE;SDGKLK:STRING;when:DATE_TIME", PlayerPrefs.GetString("slot0:SDGKLK"));
     }
 
     [Fact]
@@ -281,6 +324,93 @@ public class SaveDataTests
         Assert.Equal(-1.0, SaveDataFacade.GetDouble("big", -1.0, w));
         Assert.Equal(DateTime.MinValue, SaveDataFacade.GetDateTime("big", DateTime.MinValue, w));
         SaveDataFacade.SetInt("fresh", 1, w); // the damaged list is replaced by a readable one
-        Assert.Equal("big:UNKNOWN;SDGKLK:STRING;fresh:INT", PlayerPrefs.GetString("w_SDGKLK"));
+        Assert.Equal("big:UNKNOWN;SDGKLK:STRING;fresh:INT", PlayerPrefs.GetString("w:SDGKLK"));
+    }
+
+    [Fact]
+    public void Different_group_and_key_pairs_never_share_a_stored_value()
+    {
+        using var host = new HeadlessHost();
+        var ab = SaveDataFacade.CreateSaveDataGroup("a_b");
+        var a = SaveDataFacade.CreateSaveDataGroup("a");
+        var shop = SaveDataFacade.CreateSaveDataGroup("shop");
+        SaveDataFacade.SetInt("c", 1, ab);
+        SaveDataFacade.SetInt("b_c", 2, a);
+        SaveDataFacade.SetInt("shop_level", 3);
+        SaveDataFacade.SetInt("level", 4, shop);
+        // A player value named like a group's key list is only a value.
+        SaveDataFacade.SetString("shop_SDGKLK", "level:STRING");
+        SaveDataFacade.SetString("b_SDGKLK", "x:INT", a);
+
+        Assert.Equal(1, SaveDataFacade.GetInt("c", 0, ab));
+        Assert.Equal(2, SaveDataFacade.GetInt("b_c", 0, a));
+        Assert.Equal(3, SaveDataFacade.GetInt("shop_level", 0));
+        Assert.Equal(4, SaveDataFacade.GetInt("level", 0, shop));
+        Assert.Equal("level:STRING", SaveDataFacade.GetString("shop_SDGKLK", null));
+
+        // Opened afresh (as in the next run), each group reads back its own list and values.
+        var shopAgain = new SaveDataGroup("shop", true);
+        Assert.Equal(new[] { "level", "SDGKLK" }, shopAgain._pKeyDataList.Select(k => k._key).OrderBy(k => k == "SDGKLK").ToArray());
+        Assert.Equal(4, shopAgain.GetInt("level", 0));
+        var abAgain = new SaveDataGroup("a_b", true);
+        Assert.Equal(1, abAgain.GetInt("c", 0));
+        Assert.False(abAgain.HasKey("x"));
+    }
+
+    [Fact]
+    public void A_group_in_the_earlier_stored_form_moves_to_the_current_form_when_opened()
+    {
+        using var host = new HeadlessHost();
+        // What an earlier build left: group "shop" with three typed entries and its list, and a global value.
+        PlayerPrefs.SetString("SDGKLK", "sk_c:INT;SDGKLK:STRING");
+        PlayerPrefs.SetInt("sk_c", 40);
+        PlayerPrefs.SetString("shop_SDGKLK", "level:INT;SDGKLK:STRING;name:STRING;ratio:FLOAT;gone:INT");
+        PlayerPrefs.SetInt("shop_level", 3);
+        PlayerPrefs.SetString("shop_name", "Toys");
+        PlayerPrefs.SetFloat("shop_ratio", 0.25f);
+
+        var shop = SaveDataFacade.CreateSaveDataGroup("shop");
+        Assert.Equal(3, SaveDataFacade.GetInt("level", 0, shop));
+        Assert.Equal("Toys", SaveDataFacade.GetString("name", null, shop));
+        Assert.Equal(0.25f, SaveDataFacade.GetFloat("ratio", 0f, shop));
+        Assert.False(SaveDataFacade.HasKey("gone", shop));
+        Assert.Equal(3, PlayerPrefs.GetInt("shop:level"));
+        Assert.Equal("level:INT;name:STRING;ratio:FLOAT;SDGKLK:STRING", PlayerPrefs.GetString("shop:SDGKLK"));
+        foreach (var old in new[] { "shop_level", "shop_name", "shop_ratio", "shop_SDGKLK" }) Assert.False(PlayerPrefs.HasKey(old), old);
+        Assert.Equal(40, SaveDataFacade.GetInt("sk_c", 0));
+
+        // An unlisted entry of the earlier form is moved when it is first read.
+        PlayerPrefs.SetInt("shop_extra", 9);
+        Assert.Equal(9, SaveDataFacade.GetInt("extra", 0, shop));
+        Assert.False(PlayerPrefs.HasKey("shop_extra"));
+    }
+
+    [Fact]
+    public void An_ambiguous_entry_of_the_earlier_form_stays_where_it_is()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        // "a_b_c" is both group "a_b" key "c" and group "a" key "b_c"; "shop_level" is also a listed global key.
+        PlayerPrefs.SetString("a_b_SDGKLK", "c:INT;SDGKLK:STRING;own:INT");
+        PlayerPrefs.SetString("a_SDGKLK", "b_c:INT;SDGKLK:STRING");
+        PlayerPrefs.SetInt("a_b_c", 5);
+        PlayerPrefs.SetInt("a_b_own", 6);
+        PlayerPrefs.SetString("SDGKLK", "shop_level:INT;SDGKLK:STRING");
+        PlayerPrefs.SetString("shop_SDGKLK", "level:INT;SDGKLK:STRING");
+        PlayerPrefs.SetInt("shop_level", 7);
+
+        var ab = SaveDataFacade.CreateSaveDataGroup("a_b");
+        var a = SaveDataFacade.CreateSaveDataGroup("a");
+        var shop = SaveDataFacade.CreateSaveDataGroup("shop");
+        Assert.Equal(6, SaveDataFacade.GetInt("own", 0, ab)); // unambiguous: moved
+        Assert.False(SaveDataFacade.HasKey("c", ab));
+        Assert.False(SaveDataFacade.HasKey("b_c", a));
+        Assert.False(SaveDataFacade.HasKey("level", shop));
+        Assert.True(log.Has("Warning", "Left 'a_b_c' in the old stored form"));
+        Assert.True(log.Has("Warning", "Left 'shop_level' in the old stored form"));
+        // Nothing is lost: the old values and the lists that name them stay, and the global value still reads.
+        Assert.Equal(5, PlayerPrefs.GetInt("a_b_c"));
+        Assert.True(PlayerPrefs.HasKey("a_b_SDGKLK"));
+        Assert.Equal(7, SaveDataFacade.GetInt("shop_level", 0));
     }
 }

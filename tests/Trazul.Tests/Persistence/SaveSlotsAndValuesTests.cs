@@ -36,7 +36,7 @@ public class SaveSlotsAndValuesTests
 
         SaveSlotFacade.SetInt("coins", 9);
         Assert.Equal("2", PlayerPrefs.GetString("SDF_SIL"));
-        Assert.Equal(9, PlayerPrefs.GetInt("slot2_coins"));
+        Assert.Equal(9, PlayerPrefs.GetInt("slot2:coins"));
         Assert.True(SaveSlotFacade.HasSlotData(2));
 
         SaveSlotFacade.SetCurrentSlot(2); // the same slot: nothing at all
@@ -68,7 +68,7 @@ public class SaveSlotsAndValuesTests
         SaveSlotFacade.SetCurrentSlot(4);
         SaveSlotFacade.SetInt("b", 2);
         SaveSlotFacade.DeleteSlotData(1);
-        Assert.False(PlayerPrefs.HasKey("slot1_a"));
+        Assert.False(PlayerPrefs.HasKey("slot1:a"));
         Assert.False(SaveSlotFacade.HasSlotData(1));
         Assert.Equal("4", PlayerPrefs.GetString("SDF_SIL"));
 
@@ -97,10 +97,10 @@ public class SaveSlotsAndValuesTests
         coins._pValue = 10; // equal to the cached default: no write, no save
         Assert.Equal((0, 0), (saveEvents, backend.Saves));
         coins._pValue = 11;
-        Assert.Equal(11, PlayerPrefs.GetInt("wallet_c"));
+        Assert.Equal(11, PlayerPrefs.GetInt("wallet:c"));
         Assert.Equal((1, 2), (saveEvents, backend.Saves)); // the global group and "wallet"
         coins.Delete();
-        Assert.False(PlayerPrefs.HasKey("wallet_c"));
+        Assert.False(PlayerPrefs.HasKey("wallet:c"));
         Assert.Equal(2, saveEvents);
 
         int asked = 0;

@@ -27,6 +27,98 @@ public class ScramblerTests
         Assert.Equal(new[] { 5, 16, 32 }, new[] { 1, 3, 6 }.Select(n => BasicEncryption.EncryptImmediateFast(new string('q', n)).Length));
     }
 
+    // Code units whose value plus position plus the addend reaches 65536 or more, and texts long enough that the
+    // position alone wraps a group.
+    public static TheoryData<string> HardTexts => new()
+    {
+        "\uFEC3", "\uFEC2\uFEC3\uFEC4", "\uFFFD", "\uFEFF leading mark", "\uFFFF\uFFFE",
+        "ｆｕｌｌ－ｗｉｄｔｈ　ＡＢＣ１２３", "pair 😀 and 𝄞 music", "\uD83D", "\0nul\0",
+        new string('\uFFF0', 500), string.Concat(Enumerable.Range(0, 70000).Select(i => (char)(i % 65536))),
+    };
+
+    [Theory]
+    [MemberData(nameof(HardTexts))]
+    public void Every_text_round_trips_through_every_form(string text)
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var other = new string(BasicEncryption.keyDefault.Reverse().ToArray());
+        Assert.Equal(text, BasicEncryption.DecryptImmediateFast(BasicEncryption.EncryptImmediateFast(text)));
+        Assert.Equal(text, BasicEncryption.DecryptImmediateFast(BasicEncryption.EncryptImmediateFast(text, other), other));
+        var plain = BasicEncryption.encryptImmediate(text);
+        Assert.Equal(16 * text.Length / 3, plain.Length);
+        Assert.Equal(text, BasicEncryption.DecryptImmediateFast(plain));
+        Assert.DoesNotContain(log.Messages, m => m.Level == "Error");
+        if (text.Length > 600) return; // the step-wise form is covered below on a shorter text
+
+        string? scrambled = null, back = null;
+        BasicEncryption.Instance.encrypt(text, r => scrambled = r);
+        Assert.True(host.StepUntil(() => scrambled is not null, 2000));
+        Assert.Equal(text, BasicEncryption.DecryptImmediateFast(scrambled!));
+        BasicEncryption.Instance.decrypt(plain, r => back = r);
+        Assert.True(host.StepUntil(() => back is not null, 2000));
+        Assert.Equal(text, back);
+    }
+
+    [Fact]
+    public void Marked_fields_round_trip_in_place_as_they_do_packed()
+    {
+        using var host = new HeadlessHost();
+        var texts = new[] { "\uFFFD", "ｆｕｌｌ", "😀", "\uFEFFx", "a=b&c", "", "plain" };
+        List<FormDataEntry> Make() => texts.Select((t, i) => new FormDataEntry("k" + t + i, t)).ToList();
+
+        var inPlace = Make();
+        FormDataEncryption.EncryptImmediate(inPlace);
+        FormDataEncryption.DecryptImmediate(inPlace);
+        var packed = Make();
+        FormDataEncryption.EncryptImmediate(packed, null, "d");
+        FormDataEncryption.DecryptImmediate(packed, null, "d");
+        var expected = Make().Select(f => (f.key, f.value)).ToArray();
+        Assert.Equal(expected, inPlace.Select(f => (f.key, f.value)).ToArray());
+        Assert.Equal(expected.Where(e => e.value != "").ToArray(), packed.Where(f => f.value is not null).Select(f => (f.key, f.value)).ToArray());
+
+        // The asynchronous job (immediate below the threshold, step-wise above) reads back the same way.
+        var request = new DownloadRequest();
+        foreach (var f in Make()) request.formData.Add(f);
+        request.formData.Add(new FormDataEntry("long", new string('\uFFF8', 300)));
+        int done = 0;
+        new FormDataEncryption(request, _ => done++);
+        Assert.True(host.StepUntil(() => done == 1, 2000));
+        FormDataEncryption.DecryptImmediate(request.formData);
+        Assert.Equal(expected.Append(("long", new string('\uFFF8', 300))).ToArray(), request.formData.Select(f => (f.key, f.value)).ToArray());
+    }
+
+    [Fact]
+    public void A_field_that_does_not_read_back_is_kept_and_the_others_are_read()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var fields = new List<FormDataEntry> { new("good", "one"), new("bad", "two"), new("also", "three") };
+        FormDataEncryption.EncryptImmediate(fields);
+        string damagedValue = fields[1].value + "A";
+        fields[1].value = damagedValue;
+        FormDataEncryption.DecryptImmediate(fields);
+        Assert.Equal(("good", "one"), (fields[0].key, fields[0].value));
+        Assert.Equal(("also", "three"), (fields[2].key, fields[2].value));
+        Assert.Equal(damagedValue, fields[1].value);
+        Assert.True(fields[1].isEncrypted);
+        Assert.True(log.Has("Error", "Not a scrambled text"));
+        Assert.True(log.Has("Error", "[FormDataEncryption] DecryptImmediate: Field kept as it was"));
+
+        // A packed field that does not read back stays in the list rather than vanishing.
+        var packed = new List<FormDataEntry> { new("a", "1") };
+        FormDataEncryption.EncryptImmediate(packed, null, "d");
+        packed[0].value += "!";
+        FormDataEncryption.DecryptImmediate(packed, null, "d");
+        Assert.Equal("d", Assert.Single(packed).key);
+
+        // The step-wise form refuses a foreign letter like the immediate one instead of dropping it.
+        string? back = null;
+        BasicEncryption.Instance.decrypt(BasicEncryption.EncryptImmediateFast("text") + "A", r => back = r);
+        Assert.True(host.StepUntil(() => back is not null, 100));
+        Assert.Equal("", back);
+    }
+
     [Fact]
     public void Fillers_carry_no_information_so_two_scramblings_differ_but_agree_elsewhere()
     {
@@ -44,7 +136,7 @@ public class ScramblerTests
     [Theory]
     [InlineData("abcd")]          // a length no text scrambles to
     [InlineData("kqzvA")]         // a character outside the alphabet
-    [InlineData("kkkkk")]         // a broken group (value below the addend)
+    [InlineData("kqzvmrxtbnjh")]  // twelve letters: nine digits, no whole group
     public void Text_that_is_not_a_scrambled_form_is_refused_with_an_error(string junk)
     {
         using var host = new HeadlessHost();

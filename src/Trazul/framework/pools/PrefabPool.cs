@@ -1,5 +1,6 @@
 using System.Text;
 using Trazul.Engine;
+using Trazul.Engine.Tweening;
 
 namespace KelvoEngine;
 
@@ -293,6 +294,8 @@ public class PrefabPool : Behaviour, IObjectInstantiator
                     {
                         _instancePool.FreeOldest(1);
                         rec = TakeFree();
+                        // Its old use is over: what that use set going must not carry over into the new one.
+                        if (rec?._instance != null) StopActivity(rec._instance);
                     }
                     break;
                 case EInstantiateFailedPolicy.GROW_BY_ONE:
@@ -383,8 +386,29 @@ public class PrefabPool : Behaviour, IObjectInstantiator
             try { cb.OnReturnToPool(); }
             catch (Exception e) { LogCallbackFailure("OnReturnToPool", e); }
         }
+        StopActivity(rec._instance!);
         SetFreeState(rec._instance!);
         _instancePool!.Free(rec);
+    }
+
+    static readonly List<Behaviour> _sBehaviourScratch = new();
+
+    // A clone back in the pool is at rest: no tween may go on moving it, and no delayed call or routine may run on it
+    // later (it would act on whoever is handed the clone next).
+    static void StopActivity(GameObject inst)
+    {
+        EngineRuntime.Current.FindSystem<TweenSystem>()?.KillUnder(inst);
+        var behaviours = _sBehaviourScratch;
+        behaviours.Clear();
+        inst.GetComponentsInChildren(true, behaviours);
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b == null) continue;
+            b.CancelInvoke();
+            b.StopAllCoroutines();
+        }
+        behaviours.Clear();
     }
 
     InstanceData? GetInstanceData(GameObject? inst)
@@ -414,7 +438,11 @@ public class PrefabPool : Behaviour, IObjectInstantiator
             }
         }
         for (var node = _instancePool.ActiveList.First; node is not null; node = node.Next)
-            if (node.Value!._instance != null) SetFreeState(node.Value._instance);
+        {
+            if (node.Value!._instance == null) continue;
+            StopActivity(node.Value._instance);
+            SetFreeState(node.Value._instance);
+        }
         _instancePool.FreeAll();
     }
 

@@ -4,7 +4,7 @@ namespace KelvoEngine.SaveData;
 
 /// <summary>
 /// The single entry point of the save-data store: typed accessors on the global group (bare keys) or a named group
-/// (keys stored as group id + "_" + key), the save and load events, and the moments the store is loaded (each
+/// (keys stored as group id + ":" + key, a form no bare key can take), the save and load events, and the moments the store is loaded (each
 /// application open) and flushed (each application close, and <see cref="Save"/>). Its state belongs to the current
 /// engine runtime: a new runtime starts from what is on disk.
 /// </summary>

@@ -8,6 +8,14 @@ namespace KelvoEngine.SaveData;
 /// the keys joined) stored beside the entries under "SDGKLK". Values are never cached here: every read goes to the
 /// back-end. A damaged stored key list is read as far as it makes sense; what cannot be read is logged and skipped.
 /// </summary>
+/// <remarks>
+/// Stored keys: the global group keeps bare keys; a named group stores group id + ':' + key. ':' is a character no
+/// key may hold, so no bare key can take a named group's form and the last ':' always splits id from key: two
+/// different (group, key) pairs never share a stored value. Earlier builds stored group id + '_' + key, which could
+/// collide; a group still holding entries in that form moves them to the new form when it is opened or when such an
+/// entry is first read, unless another group's key list or the global list also claims the same stored key (then
+/// the entry stays where it is and a warning says so).
+/// </remarks>
 public class SaveDataGroup : ISaveDataGroup
 {
     /// <summary>Value types of entries; the numbers are stable.</summary>
@@ -59,6 +67,10 @@ public class SaveDataGroup : ISaveDataGroup
     public const string KEY_LIST_KEY = "SDGKLK";
     public const char KEY_LIST_KEY_SEPARATOR = ';';
     public const char KEY_LIST_TYPE_SEPARATOR = ':';
+    /// <summary>Between a named group's id and a key in the stored key; no key may hold it.</summary>
+    public const char GROUP_KEY_SEPARATOR = ':';
+    /// <summary>The separator of the stored form of earlier builds, read (and moved) where it is unambiguous.</summary>
+    public const char LEGACY_GROUP_KEY_SEPARATOR = '_';
 
     static readonly ValueTypeData[] s_valueTypeData =
     {
@@ -98,8 +110,11 @@ public class SaveDataGroup : ISaveDataGroup
     /// <summary>The listed keys in list order.</summary>
     public IReadOnlyList<KeyData> _pKeyDataList => _keyDataList;
 
-    /// <summary>The key as stored in the back-end.</summary>
-    public string GetFullKey(string key) => _isPrefixKeys ? _groupId + "_" + key : key;
+    /// <summary>The key as stored in the back-end: bare in the global group, group id + ':' + key in a named group.</summary>
+    public string GetFullKey(string key) => _isPrefixKeys ? _groupId + GROUP_KEY_SEPARATOR + key : key;
+
+    /// <summary>The key as earlier builds stored it in a named group (group id + '_' + key).</summary>
+    public string GetLegacyFullKey(string key) => _groupId + LEGACY_GROUP_KEY_SEPARATOR + key;
 
     /// <summary>Throws for a key holding a key-list separator.</summary>
     public static void ValidateKey(string key)
@@ -170,9 +185,141 @@ public class SaveDataGroup : ISaveDataGroup
             PersistenceLog.Error(LOG_TAG + "InitKeyData: Failed to read the key list: " + e.Message);
             return;
         }
-        if (string.IsNullOrEmpty(text)) return;
+        if (string.IsNullOrEmpty(text))
+        {
+            if (_isPrefixKeys) MigrateLegacyKeyList(backend);
+            return;
+        }
         DeserializeKeyList(text);
         ValidateKeyList();
+    }
+
+    // ---- Entries of the earlier stored form --------------------------------------------------
+
+    enum EMigration { MOVED, GONE, KEPT }
+
+    // A group with no key list in the current form may still have one (and its entries) in the earlier form.
+    void MigrateLegacyKeyList(ISaveDataBackend backend)
+    {
+        string legacyListKey = GetLegacyFullKey(KEY_LIST_KEY);
+        string? legacy;
+        try
+        {
+            legacy = backend.GetString(legacyListKey, null);
+        }
+        catch (Exception e)
+        {
+            PersistenceLog.Error(LOG_TAG + "MigrateLegacyKeyList: Failed to read the key list: " + e.Message);
+            return;
+        }
+        if (string.IsNullOrEmpty(legacy)) return;
+        int moved = 0, kept = 0;
+        _keyListChanges.BeginJob();
+        try
+        {
+            foreach (var pair in legacy.Split(KEY_LIST_KEY_SEPARATOR))
+            {
+                int colon = pair.IndexOf(KEY_LIST_TYPE_SEPARATOR);
+                string key = colon < 0 ? pair : pair[..colon];
+                string typeId = colon < 0 ? "" : pair[(colon + 1)..];
+                if (key.Length == 0 || key == KEY_LIST_KEY || !IsValidKey(key)) continue;
+                var typeData = FindValueTypeData(typeId);
+                if (typeData is null)
+                {
+                    PersistenceLog.Error(LOG_TAG + "MigrateLegacyKeyList: Failed to find value type data for deserialized value type: " + typeId);
+                    kept++;
+                    continue;
+                }
+                switch (MigrateLegacyEntry(backend, key))
+                {
+                    case EMigration.MOVED:
+                        EnsureKeyData(key, typeData._valueType);
+                        moved++;
+                        break;
+                    case EMigration.KEPT:
+                        kept++;
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            _keyListChanges.EndJob();
+        }
+        // An entry left behind keeps the old list, so that the old form can still be told apart later.
+        if (kept == 0) backend.DeleteKey(legacyListKey);
+        PersistenceLog.Info(LOG_TAG + "MigrateLegacyKeyList: Moved " + moved.ToString(CultureInfo.InvariantCulture)
+            + " entries to the current stored form; left " + kept.ToString(CultureInfo.InvariantCulture));
+    }
+
+    EMigration MigrateLegacyEntry(ISaveDataBackend backend, string key)
+    {
+        string from = GetLegacyFullKey(key), to = GetFullKey(key);
+        if (backend.HasKey(to)) return EMigration.MOVED; // already in the current form: that value wins
+        if (!backend.HasKey(from)) return EMigration.GONE;
+        if (IsLegacyKeyClaimedElsewhere(backend, from))
+        {
+            PersistenceLog.Warning(LOG_TAG + "MigrateLegacyEntry: Left '" + from + "' in the old stored form: another group or the global group claims the same stored key");
+            return EMigration.KEPT;
+        }
+        if (!CopyStoredValue(backend, from, to))
+        {
+            PersistenceLog.Warning(LOG_TAG + "MigrateLegacyEntry: Left '" + from + "' in the old stored form: its value could not be read");
+            return EMigration.KEPT;
+        }
+        backend.DeleteKey(from);
+        return EMigration.MOVED;
+    }
+
+    // The old stored key is ambiguous when the global list names it as a bare key, or when it also splits, at another
+    // '_', into a group whose old list names the rest.
+    bool IsLegacyKeyClaimedElsewhere(ISaveDataBackend backend, string legacyFullKey)
+    {
+        if (KeyListNames(backend.GetString(KEY_LIST_KEY, null), legacyFullKey)) return true;
+        for (int i = legacyFullKey.IndexOf(LEGACY_GROUP_KEY_SEPARATOR); i >= 0; i = legacyFullKey.IndexOf(LEGACY_GROUP_KEY_SEPARATOR, i + 1))
+        {
+            if (i == _groupId.Length) continue;
+            string otherGroup = legacyFullKey[..i];
+            string otherKey = legacyFullKey[(i + 1)..];
+            if (KeyListNames(backend.GetString(otherGroup + LEGACY_GROUP_KEY_SEPARATOR + KEY_LIST_KEY, null), otherKey)) return true;
+        }
+        return false;
+    }
+
+    // Keys hold neither separator, so a plain split reads a stored list exactly.
+    static bool KeyListNames(string? listText, string key)
+    {
+        if (string.IsNullOrEmpty(listText)) return false;
+        foreach (var pair in listText.Split(KEY_LIST_KEY_SEPARATOR))
+        {
+            int colon = pair.IndexOf(KEY_LIST_TYPE_SEPARATOR);
+            if ((colon < 0 ? pair : pair[..colon]) == key) return true;
+        }
+        return false;
+    }
+
+    // Copies the value as the back-end holds it (text, integer or float), so nothing is reinterpreted on the way.
+    static bool CopyStoredValue(ISaveDataBackend backend, string from, string to)
+    {
+        var text = backend.GetString(from, null);
+        if (text is not null)
+        {
+            backend.SetString(to, text);
+            return true;
+        }
+        int i0 = backend.GetInt(from, 0);
+        if (i0 == backend.GetInt(from, 1))
+        {
+            backend.SetInt(to, i0);
+            return true;
+        }
+        float f0 = backend.GetFloat(from, 0f);
+        if (f0.Equals(backend.GetFloat(from, 1f)))
+        {
+            backend.SetFloat(to, f0);
+            return true;
+        }
+        return false;
     }
 
     internal void DeserializeKeyList(string text)
@@ -264,7 +411,13 @@ public class SaveDataGroup : ISaveDataGroup
         var backend = _pBackend;
         if (backend is null) return null;
         string full = GetFullKey(key);
-        if (!backend.HasKey(full)) return null;
+        if (!backend.HasKey(full))
+        {
+            // An unlisted entry may still stand in the earlier stored form; it is moved on this first read.
+            // The old key list is not an entry: it stays for the opening of the group to read.
+            if (!_isPrefixKeys || key == KEY_LIST_KEY || !backend.HasKey(GetLegacyFullKey(key))
+                || MigrateLegacyEntry(backend, key) != EMigration.MOVED) return null;
+        }
         kd = new KeyData(key, full, EValueType.UNKNOWN);
         AddKeyData(kd);
         return kd;
@@ -432,7 +585,10 @@ public class SaveDataGroup : ISaveDataGroup
 
     // ---- Export and import of entries --------------------------------------------------------
 
-    /// <summary>One line "key|type|value" per listed key, in list order; entries that cannot be exported are logged and left out.</summary>
+    /// <summary>
+    /// One line "key|type|value" per listed key, in list order ("key|type#length|value" when the value holds a line
+    /// break or carriage return); entries that cannot be exported are logged and left out.
+    /// </summary>
     public string Serialize()
     {
         var sb = new StringBuilder();
@@ -472,8 +628,15 @@ public class SaveDataGroup : ISaveDataGroup
             PersistenceLog.Info(LOG_TAG + "SerializeEntry: Failed to get value string for key: " + key);
             return null;
         }
+        // A value with a line break (or a lone carriage return, which line readers also take as a line end) is
+        // written with its length after the type id, so the import takes exactly that many characters back.
+        if (value.AsSpan().IndexOfAny('\r', '\n') >= 0)
+            return key + "|" + typeData._serializedTypeId + LENGTH_MARK + value.Length.ToString(CultureInfo.InvariantCulture) + "|" + value;
         return key + "|" + typeData._serializedTypeId + "|" + value;
     }
+
+    /// <summary>Follows the type id of an export line whose value is given by length (it may span lines).</summary>
+    public const char LENGTH_MARK = '#';
 
     string? GetValueString(ISaveDataBackend b, KeyData kd)
     {
@@ -498,13 +661,44 @@ public class SaveDataGroup : ISaveDataGroup
     public void Deserialize(string? text)
     {
         if (string.IsNullOrEmpty(text)) return;
-        using var reader = new StringReader(text);
-        string? line;
-        while ((line = reader.ReadLine()) is not null)
+        int pos = 0;
+        while (pos < text.Length)
         {
-            if (line.Length == 0) continue;
-            if (!DeserializeEntry(line)) PersistenceLog.Error(LOG_TAG + "Deserialize: Failed to deserialize entry: " + line);
+            int lineEnd = text.AsSpan(pos).IndexOfAny('\r', '\n');
+            lineEnd = lineEnd < 0 ? text.Length : pos + lineEnd;
+            int entryEnd = lineEnd;
+            // An entry given by length runs over its line ends for exactly that many characters.
+            if (TryFindLengthPrefix(text.AsSpan(pos, lineEnd - pos), out int valueStart, out int length))
+                entryEnd = (long)pos + valueStart + length <= text.Length ? pos + valueStart + length : lineEnd; // cut short: only its line fails
+            string entry = text[pos..entryEnd];
+            pos = SkipLineEnd(text, entryEnd);
+            if (entry.Length == 0) continue;
+            if (!DeserializeEntry(entry)) PersistenceLog.Error(LOG_TAG + "Deserialize: Failed to deserialize entry: " + entry);
         }
+    }
+
+    static int SkipLineEnd(string text, int i)
+    {
+        if (i >= text.Length) return text.Length;
+        if (text[i] == '\r') return i + 1 < text.Length && text[i + 1] == '\n' ? i + 2 : i + 1;
+        return text[i] == '\n' ? i + 1 : i;
+    }
+
+    // "key|TYPE#n|...": where the value starts (after the second '|') and its length n.
+    static bool TryFindLengthPrefix(ReadOnlySpan<char> line, out int valueStart, out int length)
+    {
+        valueStart = 0;
+        length = 0;
+        int first = line.IndexOf('|');
+        if (first < 1) return false;
+        int second = line[(first + 1)..].IndexOf('|');
+        if (second < 0) return false;
+        second += first + 1;
+        var id = line[(first + 1)..second];
+        int mark = id.IndexOf(LENGTH_MARK);
+        if (mark < 1 || !int.TryParse(id[(mark + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out length)) return false;
+        valueStart = second + 1;
+        return true;
     }
 
     /// <summary>Imports one line "key|type|value"; false (logged) when it is malformed or its value does not parse.</summary>
@@ -533,6 +727,16 @@ public class SaveDataGroup : ISaveDataGroup
         string key = line[..first];
         string id = line[(first + 1)..second];
         string value = line[(second + 1)..];
+        if (TryFindLengthPrefix(line, out _, out int length))
+        {
+            id = id[..id.IndexOf(LENGTH_MARK)];
+            if (value.Length != length)
+            {
+                PersistenceLog.Error(S_LOG_TAG + "DeserializeEntry: Value length " + value.Length.ToString(CultureInfo.InvariantCulture)
+                    + " does not match the stated " + length.ToString(CultureInfo.InvariantCulture) + " in entry: " + line);
+                return false;
+            }
+        }
         var typeData = FindValueTypeData(id);
         if (typeData is null)
         {

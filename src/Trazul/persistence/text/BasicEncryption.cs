@@ -11,6 +11,9 @@ namespace KelvoEngine;
 /// third digit, the whole is reversed and every digit is replaced by a letter of a 16-letter alphabet; n characters
 /// give floor(16n/3) letters. Immediate forms run in one call; step-wise forms run as routines on the single
 /// component and pause one frame every 200 elements, one job at a time.
+/// Values are taken modulo 65536, so every UTF-16 code unit (U+FEC3 and above, U+FFFD, U+FEFF, each half of a
+/// surrogate pair) fits four digits and every text reads back unchanged; texts without such characters scramble
+/// exactly as before.
 /// </summary>
 public class BasicEncryption : Behaviour
 {
@@ -74,24 +77,18 @@ public class BasicEncryption : Behaviour
         return false;
     }
 
-    static int Value(string input, int i) => input[input.Length - 1 - i] + i + ADDEND;
+    // Kept to 16 bits: a code unit near the top of the range plus its position and the addend would otherwise need a
+    // fifth digit, which the four-digit groups cannot hold.
+    static int Value(string input, int i) => (input[input.Length - 1 - i] + i + ADDEND) & 0xFFFF;
 
-    static void WarnIfLossy(string input)
-    {
-        for (int i = 0; i < input.Length; i++)
-            if (Value(input, i) > 0xFFFF)
-            {
-                PersistenceLog.Error(LOG_TAG + "Text holds characters that do not fit the scrambled form (at " + (input.Length - 1 - i) + "); it will not read back unchanged");
-                return;
-            }
-    }
+    // The inverse of Value for the value of group g (groups counted from the start of the digits).
+    static char CodeOf(int value, int g) => (char)((value - g - ADDEND) & 0xFFFF);
 
     /// <summary>The scrambled form in one buffer of the final size; "" for "" (and, logged, for an invalid alphabet).</summary>
     public static string EncryptImmediateFast(string input, string? keyOverride = null)
     {
         ArgumentNullException.ThrowIfNull(input);
         if (input.Length == 0 || !CheckKey(ref keyOverride)) return "";
-        WarnIfLossy(input);
         int n = input.Length;
         int total = 16 * n / 3;
         var random = new Random();
@@ -116,8 +113,29 @@ public class BasicEncryption : Behaviour
     /// <summary>The text back from its scrambled form; "" for "". Text that is not a scrambled form (or an invalid alphabet) logs an error and gives "".</summary>
     public static string DecryptImmediateFast(string input, string? keyOverride = null)
     {
+        TryDecryptImmediateFast(input, out var result, keyOverride);
+        return result;
+    }
+
+    /// <summary>
+    /// The text back from its scrambled form; false (with the logged error and "") for text that is not a scrambled
+    /// form or an invalid alphabet, so a caller can keep what it had instead of taking "" for the text.
+    /// </summary>
+    public static bool TryDecryptImmediateFast(string input, out string result, string? keyOverride = null)
+    {
+        result = DecryptFast(input, keyOverride, out bool ok);
+        return ok;
+    }
+
+    static string DecryptFast(string input, string? keyOverride, out bool ok)
+    {
         ArgumentNullException.ThrowIfNull(input);
-        if (input.Length == 0) return "";
+        ok = false;
+        if (input.Length == 0)
+        {
+            ok = true;
+            return "";
+        }
         if (!CheckKey(ref keyOverride)) return "";
         int total = input.Length;
         Span<byte> digits = total <= 4096 ? stackalloc byte[total] : new byte[total];
@@ -136,10 +154,9 @@ public class BasicEncryption : Behaviour
         for (int g = 0; g < n; g++)
         {
             int value = (digits[4 * g] << 12) | (digits[4 * g + 1] << 8) | (digits[4 * g + 2] << 4) | digits[4 * g + 3];
-            int code = value - g - ADDEND;
-            if (code < 0) return Malformed("a broken character group");
-            result[n - 1 - g] = (char)code;
+            result[n - 1 - g] = CodeOf(value, g);
         }
+        ok = true;
         return new string(result);
     }
 
@@ -154,7 +171,6 @@ public class BasicEncryption : Behaviour
     {
         ArgumentNullException.ThrowIfNull(input);
         if (input.Length == 0) return "";
-        WarnIfLossy(input);
         var hex = new StringBuilder();
         for (int i = 0; i < input.Length; i++) hex.Append(GetEncryptedHexString(input, i));
         var random = new Random();
@@ -176,7 +192,7 @@ public class BasicEncryption : Behaviour
     public static string GetDecryptedHexString(string input, int idx)
     {
         int value = Convert.ToInt32(input.Substring(idx, 4), 16);
-        return ((char)(value - idx / 4 - ADDEND)).ToString();
+        return CodeOf(value, idx / 4).ToString();
     }
 
     /// <summary>One character: the four digits ending idx digits before the end of the first charCount digits of the buffer.</summary>
@@ -184,7 +200,7 @@ public class BasicEncryption : Behaviour
     {
         int start = charCount - idx - 4;
         int value = Convert.ToInt32(new string(buffer, start, 4), 16);
-        return (char)(value - start / 4 - ADDEND);
+        return CodeOf(value, start / 4);
     }
 
     // ---- Step-wise forms ---------------------------------------------------------------------
@@ -228,10 +244,12 @@ public class BasicEncryption : Behaviour
     {
         int threshold = Math.Max(1, CHARACTER_THRESHOLD);
         var digits = new StringBuilder();
+        bool foreign = false;
         for (int i = 0; i < input.Length; i++)
         {
             int d = keyDefault.IndexOf(input[i]);
             if (d >= 0) digits.Append(bases[d]);
+            else foreign = true;
             if (i % threshold == 0) yield return null;
         }
         var reversed = new StringBuilder(digits.Length);
@@ -247,7 +265,12 @@ public class BasicEncryption : Behaviour
             if (i % threshold == 0) yield return null;
         }
         string result;
-        if (kept.Length % 4 != 0)
+        // The same checks as the immediate form: a foreign letter is not dropped into a wrong but plausible result.
+        if (foreign)
+        {
+            result = Malformed("a character outside the alphabet");
+        }
+        else if (kept.Length % 4 != 0 || 16 * (kept.Length / 4) / 3 != input.Length)
         {
             result = Malformed("a length that no text scrambles to");
         }

@@ -468,7 +468,7 @@ public partial class DownloadRequest : IWebRequest
             if (f is null || !f.doEncrypt || f.isEncrypted) continue;
             PersistenceLog.Warning(LOG_TAG + "Form field [" + i + "] of [" + requestName + "] was not scrambled yet; scrambling it before posting");
             f.key = BasicEncryption.EncryptImmediateFast(f.key);
-            f.value = BasicEncryption.EncryptImmediateFast(f.value ?? "");
+            if (f.value is not null) f.value = BasicEncryption.EncryptImmediateFast(f.value);
             f.isEncrypted = true;
         }
     }

@@ -54,16 +54,25 @@ public class FormDataEncryption
             PersistenceLog.Error("Uh oh. Encryption failed!");
             return;
         }
-        request.formData[_changeIndex].key = modifiedValue;
+        var field = request.formData[_changeIndex];
+        field.key = modifiedValue;
+        // A field without a value keeps none (as the packed form gives it back); nothing is there to scramble.
+        if (field.value is null)
+        {
+            StoreValue(null);
+            return;
+        }
         // The value step's own continuation is told apart by the index it works on, so an empty value is stored and the job moves on.
-        Scramble(request.formData[_changeIndex].value ?? "", modifyValue);
+        Scramble(field.value, modifyValue);
     }
 
     /// <summary>The continuation: receives the scrambled value, stores it and moves to the next marked field.</summary>
-    public void modifyValue(string modifiedKey)
+    public void modifyValue(string modifiedKey) => StoreValue(modifiedKey);
+
+    void StoreValue(string? scrambledValue)
     {
         var field = request.formData[_changeIndex];
-        field.value = modifiedKey;
+        field.value = scrambledValue;
         field.isEncrypted = true;
         _changeIndex = NextMarked(_changeIndex);
         if (_changeIndex < 0) _onComplete?.Invoke(request);
@@ -72,7 +81,7 @@ public class FormDataEncryption
 
     /// <summary>
     /// Scrambles the marked fields at once: each in place, or (with singleEncryptedEntryKey) packed as
-    /// "name=escaped value&amp;" into one new marked field appended under that name.
+    /// "escaped name=escaped value&amp;" into one new marked field appended under that name.
     /// </summary>
     public static void EncryptImmediate(List<FormDataEntry> formData, string? encryptionKeyOverride = null, string? singleEncryptedEntryKey = null)
     {
@@ -83,7 +92,7 @@ public class FormDataEncryption
             {
                 if (f is not { doEncrypt: true, isEncrypted: false }) continue;
                 f.key = BasicEncryption.EncryptImmediateFast(f.key ?? "", encryptionKeyOverride);
-                f.value = BasicEncryption.EncryptImmediateFast(f.value ?? "", encryptionKeyOverride);
+                if (f.value is not null) f.value = BasicEncryption.EncryptImmediateFast(f.value, encryptionKeyOverride);
                 f.isEncrypted = true;
             }
             return;
@@ -97,7 +106,8 @@ public class FormDataEncryption
                 i++;
                 continue;
             }
-            sb.Append(f.key).Append('=').Append(WebRequest.EscapeURL(f.value ?? "")).Append('&');
+            // The name is escaped like the value, so a name holding '=' or '&' cannot split the packed text.
+            sb.Append(WebRequest.EscapeURL(f.key ?? "")).Append('=').Append(WebRequest.EscapeURL(f.value ?? "")).Append('&');
             formData.RemoveAt(i);
         }
         if (sb.Length == 0) return;
@@ -113,8 +123,12 @@ public class FormDataEncryption
             foreach (var f in formData)
             {
                 if (f is not { doEncrypt: true }) continue;
-                f.key = BasicEncryption.DecryptImmediateFast(f.key ?? "", encryptionKeyOverride);
-                f.value = BasicEncryption.DecryptImmediateFast(f.value ?? "", encryptionKeyOverride);
+                // A field that does not read back stays as it was (its error is logged), so nothing is emptied.
+                if (!BasicEncryption.TryDecryptImmediateFast(f.key ?? "", out var key, encryptionKeyOverride)) { KeptScrambled(f); continue; }
+                string? value = null;
+                if (f.value is not null && !BasicEncryption.TryDecryptImmediateFast(f.value, out value, encryptionKeyOverride)) { KeptScrambled(f); continue; }
+                f.key = key;
+                f.value = value;
                 f.isEncrypted = false;
             }
             return;
@@ -122,15 +136,22 @@ public class FormDataEncryption
         int index = formData.FindIndex(f => f is not null && f.key == singleEncryptedEntryKey);
         if (index < 0) return;
         var packed = formData[index];
+        if (!BasicEncryption.TryDecryptImmediateFast(packed.value ?? "", out var text, encryptionKeyOverride))
+        {
+            KeptScrambled(packed);
+            return;
+        }
         formData.RemoveAt(index);
-        var text = BasicEncryption.DecryptImmediateFast(packed.value ?? "", encryptionKeyOverride);
         if (text.EndsWith('&')) text = text[..^1];
         _queryStringParser.DeserializePairs(text, null, (_, key, value) =>
         {
             if (key.Length == 0 && value is null) return;
-            formData.Add(new FormDataEntry(key, value is null ? null : WebRequest.UnEscapeURL(value)));
+            formData.Add(new FormDataEntry(WebRequest.UnEscapeURL(key), value is null ? null : WebRequest.UnEscapeURL(value)));
         });
     }
+
+    static void KeptScrambled(FormDataEntry field) =>
+        PersistenceLog.Error(LOG_TAG + "DecryptImmediate: Field kept as it was: it is not a scrambled text (" + field.key.Length + " characters)");
 
     public override string ToString() => LOG_TAG + request;
 }
