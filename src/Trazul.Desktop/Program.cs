@@ -35,6 +35,12 @@ public static class Program
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.InputPath is { } inputPath)
+        {
+            // A broken script is refused before anything starts, like any other command-line mistake.
+            if (InputScript.Load(inputPath, out var scriptError) is not { } script) { stderr.WriteLine($"Error: {scriptError}"); return 2; }
+            options = options with { Script = script };
+        }
 
         var dataPath = PrepareDataFolder(options.DataDir, stderr);
         if (dataPath is null)
@@ -132,6 +138,7 @@ public static class Program
         // The game's scenes come first: their registration order is the build order (0 FrontEnd, 1 Game, 2 Empty).
         KelvoEngine.GameScenes.Register();
         SampleScene.Register(options.Stress);
+        if (options.Script is { } script) runtime.InputSources.Add(new InputScriptSource(script));
         Debug.Log($"Trazul {Application.version} starting at {FileLogSink.LocalTimeWithZone(DateTimeOffset.Now)}; data folder {dataPath}");
         Debug.Log($"Graphics: {SystemInfo.graphicsDeviceName} ({SystemInfo.graphicsDeviceVersion}); {SystemInfo.processorCount} processors, {SystemInfo.systemMemorySize} MB");
 
