@@ -28,7 +28,7 @@ public class HealthBar : Behaviour
     [NonSerialized] public float _targetXScale = 1f;
     [NonSerialized] public float _targetXTrailScale = 1f;
     [NonSerialized] Color _baseTrailColor = Color.white;
-    [NonSerialized] float damageUIVel, damageUITrailVel;
+    [NonSerialized] float _damageUIVel, _damageUITrailVel;
 
     static bool _hideAll;
     static EngineRuntime? _sRuntime;
@@ -107,14 +107,14 @@ public class HealthBar : Behaviour
         if (_layoutPanel != null)
         {
             var s = _layoutPanel.localScale;
-            s.X = Mathf.SmoothDamp(s.X, _targetXScale, ref damageUIVel, 0.0625f, float.PositiveInfinity, dt);
+            s.X = Mathf.SmoothDamp(s.X, _targetXScale, ref _damageUIVel, 0.0625f, float.PositiveInfinity, dt);
             _layoutPanel.localScale = s;
         }
         if (_trailDelay > 0f) _trailDelay = MathF.Max(0f, _trailDelay - dt);
         else if (_layoutTrailPanel != null)
         {
             var s = _layoutTrailPanel.localScale;
-            s.X = Mathf.SmoothDamp(s.X, _targetXTrailScale, ref damageUITrailVel, 0.25f, float.PositiveInfinity, dt);
+            s.X = Mathf.SmoothDamp(s.X, _targetXTrailScale, ref _damageUITrailVel, 0.25f, float.PositiveInfinity, dt);
             _layoutTrailPanel.localScale = s;
         }
     }
