@@ -41,6 +41,8 @@ public static class ContentValidator
         ValidatePools(build, issues);
         ValidateCombat(build, issues);
         ValidateHelpers(build, issues);
+        ValidateStalls(build, issues);
+        ValidateProductionAndBadlands(build, issues);
         if (build.Joystick == null || build.Joystick.name != "Joystick" || build.Joystick.transform.childCount == 0)
             issues.Add(new("V18", "UI", "no \"Joystick\" with a first child"));
         return issues;
@@ -395,6 +397,94 @@ public static class ContentValidator
             }
         }
     }
+
+    static Bounds WorldBox(BoxCollider box)
+    {
+        var t = box.transform;
+        var c = t.TransformPoint(box.center);
+        var s = Vector3.Abs(Vector3.Multiply(box.size, t.lossyScale));
+        return new Bounds(c, s);
+    }
+
+    static bool InsideXZ(Bounds b, Vector3 p) => p.X >= b.min.X && p.X <= b.max.X && p.Z >= b.min.Z && p.Z <= b.max.Z;
+
+    // V13: each stall's queue point stands in its till's trigger, its queue area keeps off the market walk, and the
+    // three stations share one x.
+    static void ValidateStalls(IslandBuild b, List<ContentIssue> issues)
+    {
+        float walkMinX = float.MaxValue, walkMaxX = float.MinValue;
+        foreach (var t in b.Tiles)
+            if (t.Row.Contents == IslandContents.MarketWalk)
+            {
+                walkMinX = MathF.Min(walkMinX, t.Row.X - IslandLayout.CELL * 0.5f);
+                walkMaxX = MathF.Max(walkMaxX, t.Row.X + IslandLayout.CELL * 0.5f);
+            }
+        int stalls = 0;
+        float? stationX = null;
+        foreach (var t in b.Tiles)
+        {
+            foreach (string stallName in new[] { "ToyStall", "SportsStall", "ClothesStall" })
+            {
+                var stall = t.Unlocked.transform.Find(stallName);
+                if (stall == null) continue;
+                stalls++;
+                var till = stall.Find("TillPoint")?.GetComponent<BoxCollider>();
+                var queue = stall.Find("QueuePoint");
+                var area = stall.Find("QueueArea")?.GetComponent<BoxCollider>();
+                if (till == null || queue == null || area == null) { issues.Add(new("V13", stallName, "needs a till trigger, a queue point and a queue area")); continue; }
+                if (!InsideXZ(WorldBox(till), queue.position)) issues.Add(new("V13", stallName, "the queue point is outside the till's trigger"));
+                var a = WorldBox(area);
+                if (walkMinX < walkMaxX && a.max.X > walkMinX && a.min.X < walkMaxX) issues.Add(new("V13", stallName, "the queue area reaches onto the market walk"));
+                if (!area.CompareTag(GlobalDefines.TAG_QUEUE_AREA)) issues.Add(new("V13", stallName, "the queue area is not tagged \"CustomerQueue\""));
+            }
+            for (int i = 1; i <= 3; i++)
+            {
+                var station = t.Unlocked.transform.Find("ShopStation_" + i);
+                if (station == null) continue;
+                float x = station.position.X;
+                if (stationX is { } sx && MathF.Abs(sx - x) > 1e-3f) issues.Add(new("V13", "ShopStation_" + i, "stands at x " + x + ", the other stations at " + sx));
+                stationX ??= x;
+            }
+        }
+        if (stalls != 3) issues.Add(new("V13", "Market", stalls + " stalls built, 3 expected"));
+    }
+
+    // V14: the truck starts 28 east of its bay stop; every landing zone of the packs lies in the collection box.
+    // V15: the badlands stay inside x [-128, 128), z [-256, 256) and apart from the island's ground.
+    static void ValidateProductionAndBadlands(IslandBuild b, List<ContentIssue> issues)
+    {
+        if (b.Truck == null) issues.Add(new("V14", "DeliveryTruck", "missing"));
+        else if (Vector3.Distance(b.Truck.transform.position, BayStop + new Vector3(28f, 0f, 0f)) > 1e-3f)
+            issues.Add(new("V14", "DeliveryTruck", "starts at " + b.Truck.transform.position + ", not 28 east of the bay stop " + BayStop));
+        var assembler = b.Find("FTUE_ASSEMBLER");
+        var detect = assembler?.Unlocked.transform.Find("Producer/AmmoDetection")?.GetComponent<BoxCollider>();
+        if (detect == null) issues.Add(new("V14", "Producer", "no ammunition collection box"));
+        else
+        {
+            var box = WorldBox(detect);
+            foreach (var (x, z) in LandingZoneCorners)
+                if (!InsideXZ(box, new Vector3(x, 0f, z))) issues.Add(new("V14", "Producer", "the landing point (" + x + ", " + z + ") is outside the collection box"));
+        }
+        if (b.Badlands != null)
+        {
+            var ground = b.Badlands.transform.Find("BadlandsGround");
+            if (ground != null)
+            {
+                var r = ground.GetComponent<Trazul.Engine.Rendering.MeshRenderer>()!.bounds;
+                if (r.min.X < -128f || r.max.X > 128f || r.min.Z < -256f || r.max.Z > 256f) issues.Add(new("V15", "BadlandsGround", "reaches outside x [-128, 128), z [-256, 256)"));
+                float islandNorth = float.MinValue;
+                foreach (var t in b.Tiles) if (!t.Row.IsNested) islandNorth = MathF.Max(islandNorth, t.Row.Z + IslandLayout.CELL * 0.5f);
+                if (r.min.Z <= islandNorth) issues.Add(new("V15", "BadlandsGround", "touches the island's ground (no sea gap)"));
+            }
+        }
+    }
+
+    /// <summary>Where the truck stops at the loading bay.</summary>
+    public static readonly Vector3 BayStop = new(48f, 0f, -16f);
+
+    // The corners of the three landing zones of the packs (x +-6.4; z 15.9-21.6, 23.9-29.6, 31.9-37.6).
+    static readonly (float X, float Z)[] LandingZoneCorners =
+        [(-6.4f, 15.9f), (6.4f, 21.6f), (-6.4f, 23.9f), (6.4f, 29.6f), (-6.4f, 31.9f), (6.4f, 37.6f)];
 
     // V15: turret ids 0-3 once each, a fire delay, caps in whole packs of 8.
     static void ValidateCombat(IslandBuild b, List<ContentIssue> issues)
