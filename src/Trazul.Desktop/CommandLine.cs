@@ -20,6 +20,7 @@ internal static class CommandLine
           --quality NAME       Start at the named quality level (Low, Medium, High).
           --stats              Print the average frame rate when the run ends.
           --stress N           Add N extra cube renderers to the sample scene (0..100000), for measuring.
+          --input FILE         Replay the timed keys, stick and pointer of a script (see the README).
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
@@ -92,6 +93,10 @@ internal static class CommandLine
                 case "--data-dir":
                     if (Value() is not { } dir) return Fail("--data-dir needs a folder", out error);
                     o = o with { DataDir = dir };
+                    break;
+                case "--input":
+                    if (Value() is not { } input) return Fail("--input needs a script file", out error);
+                    o = o with { InputPath = input };
                     break;
                 default:
                     return Fail($"Unknown argument: {arg}", out error);

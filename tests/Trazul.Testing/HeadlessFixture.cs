@@ -54,6 +54,9 @@ public class HeadlessFixture : IDisposable
     /// <summary>Keys, pointer and touches the test sets; applied at each frame's input phase.</summary>
     public ScriptedInput Keys => Host.Keys;
 
+    /// <summary>The part of the screen clear of notches and rounded corners; null (the default) is the whole screen.</summary>
+    public Rect? SafeArea { get => Host.SafeArea; set => Host.SafeArea = value; }
+
     /// <summary>The runtime's data folder (preferences, saves, the log of a program run).</summary>
     public string DataPath => Runtime.DataPath;
 

@@ -35,8 +35,11 @@ internal static class AlphaAdapters
 
     public static IAlphaTarget? For(Transform t)
     {
-        var own = t.GetComponent<IAlphaTarget>();
-        if (own is not null) return own;
+        // Groups and graphics are alpha targets themselves (for tweens); a component of the object's own that is one
+        // still comes first, then the group, then the graphic, whatever their order on the object.
+        var owns = t.GetComponents<IAlphaTarget>();
+        foreach (var own in owns)
+            if (own is not (CanvasGroup or Graphic)) return own;
         var group = t.GetComponent<CanvasGroup>();
         if (group is not null) return new GroupAlpha(group);
         var graphic = t.GetComponent<Graphic>();

@@ -11,6 +11,20 @@ public sealed class NoiseSettings : DataAsset
     /// <summary>Layers of rotation noise: X pitch, Y yaw, Z roll, in degrees.</summary>
     public NoiseChannel[] OrientationNoise = [];
 
+    /// <summary>
+    /// The profile a noise stage added at run time starts with: a six-axis shake of about one cycle a second, 0.1 units
+    /// and 1 degree at gains of 1, so <see cref="PerlinNoise.AmplitudeGain"/> reads as a strength and
+    /// <see cref="PerlinNoise.FrequencyGain"/> as a rate in cycles a second.
+    /// </summary>
+    public static NoiseSettings CreateDefaultShake()
+    {
+        var n = CreateInstance<NoiseSettings>();
+        n.name = "Default Shake";
+        n.PositionNoise = [new NoiseChannel(new Vector3(0.1f, 0.1f, 0.05f), new Vector3(1f, 1.13f, 0.87f))];
+        n.OrientationNoise = [new NoiseChannel(new Vector3(1f, 1f, 0.5f), new Vector3(0.93f, 1.07f, 1.19f))];
+        return n;
+    }
+
     /// <summary>A general-purpose hand-held shake: two layers of rotation noise and a light position noise.</summary>
     public static NoiseSettings CreateHandheld()
     {

@@ -87,10 +87,15 @@ public class VirtualCamera : Behaviour
         return null;
     }
 
-    /// <summary>Adds a new stage of type T, replacing the stage in its slot (a camera has one body, one aim, one noise). Works at run time.</summary>
+    /// <summary>
+    /// Adds a new stage of type T, replacing the stage in its slot (a camera has one body, one aim, one noise). Works at
+    /// run time. A noise stage comes with <see cref="NoiseSettings.CreateDefaultShake"/>, so a shake asked of it
+    /// straight away moves the camera; set <see cref="PerlinNoise.NoiseProfile"/> to use another.
+    /// </summary>
     public T AddStage<T>() where T : CameraStageBase, new()
     {
         var s = new T();
+        if (s is PerlinNoise { NoiseProfile: null } noise) noise.NoiseProfile = NoiseSettings.CreateDefaultShake();
         SetStage(s);
         return s;
     }

@@ -1,3 +1,4 @@
+using Trazul.Engine.Rendering;
 using Trazul.Engine.Timing;
 
 namespace Trazul.Engine.Hosting;
@@ -33,6 +34,19 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Keys and pointer that tests set; applied at each frame's input phase.</summary>
     public ScriptedInput Keys { get; } = new();
+
+    /// <summary>
+    /// The safe area <see cref="Screen.safeArea"/> reports (pixels, origin bottom left), for tests of notched screens;
+    /// null, the default, is the whole screen. Only a headless display has one to set.
+    /// </summary>
+    public Rect? SafeArea
+    {
+        get => (Runtime.GetSystem<RenderSystem>().Display as HeadlessDisplay)?.SafeArea;
+        set
+        {
+            if (Runtime.GetSystem<RenderSystem>().Display is HeadlessDisplay display) display.SafeArea = value;
+        }
+    }
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Step(int frames = 1)

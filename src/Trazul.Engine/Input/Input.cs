@@ -23,7 +23,10 @@ public static class Input
     public static bool anyKeyDown => S.AnyKeyDown;
     public static string inputString => S.InputString;
 
-    /// <summary>A smoothed axis in −1..1: "Horizontal" (A/D, left/right) or "Vertical" (S/W, down/up); unknown names give 0 with a warning.</summary>
+    /// <summary>
+    /// An axis in −1..1: "Horizontal" (A/D, left/right) or "Vertical" (S/W, down/up), the keys smoothed, plus the
+    /// analogue stick (<see cref="InputState.StickAxes"/>) as it stands; unknown names give 0 with a warning.
+    /// </summary>
     public static float GetAxis(string axisName) => axisName switch
     {
         "Horizontal" => S.Horizontal,
@@ -31,7 +34,7 @@ public static class Input
         _ => UnknownAxis(axisName),
     };
 
-    /// <summary>The unsmoothed axis: −1, 0 or 1.</summary>
+    /// <summary>The unsmoothed axis: the keys' −1, 0 or 1 plus the analogue stick, clamped to −1..1.</summary>
     public static float GetAxisRaw(string axisName) => axisName switch
     {
         "Horizontal" => S.HorizontalRaw,

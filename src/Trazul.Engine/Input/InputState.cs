@@ -17,6 +17,12 @@ public sealed class InputState
     public Vector2 MouseScrollDelta;
     public bool MousePresent = true;
 
+    /// <summary>
+    /// An analogue stick (a gamepad's, or an input script's), each axis −1..1, right and up positive. It adds to the
+    /// keyboard in the named axes, unsmoothed, and holds its value until a source changes it.
+    /// </summary>
+    public Vector2 StickAxes;
+
     /// <summary>Sets whether a key (or mouse button) is held now. A press and release within one frame still counts as a press.</summary>
     public void SetKey(KeyCode key, bool down)
     {
@@ -44,10 +50,16 @@ public sealed class InputState
     public int TouchCount => _touches.Count;
     public Touch GetTouch(int index) => _touches[index];
     public string InputString { get; private set; } = "";
-    public float Horizontal => _horizontal;
-    public float Vertical => _vertical;
-    public float HorizontalRaw => Raw(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow);
-    public float VerticalRaw => Raw(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow);
+    public float Horizontal => WithStick(_horizontal, StickAxes.X);
+    public float Vertical => WithStick(_vertical, StickAxes.Y);
+    public float HorizontalRaw => WithStick(KeysHorizontal, StickAxes.X);
+    public float VerticalRaw => WithStick(KeysVertical, StickAxes.Y);
+
+    float KeysHorizontal => Raw(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow);
+    float KeysVertical => Raw(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow);
+
+    // A NaN from a source must not poison the game's movement: it reads as a centred stick.
+    static float WithStick(float keys, float stick) => float.IsNaN(stick) ? keys : Math.Clamp(keys + stick, -1f, 1f);
 
     float Raw(KeyCode pos1, KeyCode pos2, KeyCode neg1, KeyCode neg2)
     {
@@ -69,12 +81,12 @@ public sealed class InputState
         _text.Clear();
     }
 
-    /// <summary>Ends polling: moves the smoothed axes towards the raw ones (3 units a second, snapping through zero).</summary>
+    /// <summary>Ends polling: moves the smoothed keyboard axes towards the raw ones (3 units a second, snapping through zero).</summary>
     internal void EndPoll(float dt)
     {
         InputString = _text.Length == 0 ? "" : _text.ToString();
-        _horizontal = Smooth(_horizontal, HorizontalRaw, dt);
-        _vertical = Smooth(_vertical, VerticalRaw, dt);
+        _horizontal = Smooth(_horizontal, KeysHorizontal, dt);
+        _vertical = Smooth(_vertical, KeysVertical, dt);
     }
 
     static float Smooth(float current, float target, float dt)

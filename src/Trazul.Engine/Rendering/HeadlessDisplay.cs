@@ -8,6 +8,12 @@ public sealed class HeadlessDisplay : IDisplay
     public float Dpi => 96f;
     public bool FullScreen { get; set; }
 
+    /// <summary>
+    /// The safe area <see cref="Screen.safeArea"/> reports, for tests of notched screens (pixels, origin bottom left);
+    /// null, the default, is the whole screen. It is clipped to the screen when read.
+    /// </summary>
+    public Rect? SafeArea { get; set; }
+
     /// <summary>Sets the size at once (sizes below 1 become 1).</summary>
     public void SetResolution(int width, int height, bool fullScreen)
     {

@@ -1,10 +1,13 @@
+using Trazul.Engine.Tweening;
+
 namespace Trazul.Engine.Rendering;
 
 /// <summary>
 /// A shader with values for its named properties (colours, floats, vectors, textures). Values may be set for any
 /// name; <see cref="HasProperty"/> says whether the shader declares it. <see cref="version"/> changes on every edit.
+/// <c>DOColor</c> and <c>DOFade</c> tween its main colour (the material is the tween's target).
 /// </summary>
-public sealed class Material : EngineObject
+public sealed class Material : EngineObject, IColorTarget, IAlphaTarget
 {
     static readonly int _colorId = Shader.PropertyToID("_Color");
     static readonly int _mainTexId = Shader.PropertyToID("_MainTex");
@@ -58,6 +61,17 @@ public sealed class Material : EngineObject
 
     /// <summary>The main colour ("_Color").</summary>
     public Color color { get => GetColor(_colorId); set => SetColor(_colorId, value); }
+
+    float IAlphaTarget.alpha
+    {
+        get => color.a;
+        set
+        {
+            var c = color;
+            c.a = value;
+            color = c;
+        }
+    }
 
     /// <summary>The main texture ("_MainTex"), or null.</summary>
     public Texture2D? mainTexture { get => GetTexture(_mainTexId); set => SetTexture(_mainTexId, value); }

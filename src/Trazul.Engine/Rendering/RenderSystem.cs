@@ -1,13 +1,13 @@
 namespace Trazul.Engine.Rendering;
 
 /// <summary>
-/// The rendering service of a runtime. In the render phase (after the other systems: <see cref="Order"/> 1000, so
-/// canvases and interface passes of systems with a lower order are in the same frame) it builds the frame's
+/// The rendering service of a runtime. In the render phase (after the other systems, <see cref="SystemOrder.Render"/>,
+/// so canvases and interface passes of systems with a lower order are in the same frame) it builds the frame's
 /// <see cref="DrawList"/> — per camera in depth order: opaque batches grouped by mesh and material, transparent draws
 /// sorted back to front, ribbons, particles, world text and debug geometry — and hands it to <see cref="Backend"/>.
 /// All buffers are reused, so steady frames allocate nothing.
 /// </summary>
-public sealed class RenderSystem : EngineSystem, IMemberSystem
+public sealed partial class RenderSystem : EngineSystem, IMemberSystem
 {
     /// <summary>Where the render phase of this system sits among systems.</summary>
     public const int RenderOrder = SystemOrder.Render;
@@ -141,106 +141,6 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
         QualityIndex = index;
         QualityChanged?.Invoke(previous, index);
     }
-
-    // ---- Registration ---------------------------------------------------------------------------
-
-    internal IReadOnlyList<Camera> Cameras => _cameras;
-    /// <summary>The number of enabled renderers.</summary>
-    public int RendererCount => _renderers.Count;
-
-    internal void Add(Renderer r)
-    {
-        if (r.SystemSlot >= 0) return;
-        r.SystemSlot = _renderers.Count;
-        _renderers.Add(r);
-    }
-
-    internal void Remove(Renderer r)
-    {
-        int slot = r.SystemSlot;
-        if (slot < 0 || slot >= _renderers.Count || !ReferenceEquals(_renderers[slot], r)) return;
-        int last = _renderers.Count - 1;
-        _renderers[slot] = _renderers[last];
-        _renderers[slot].SystemSlot = slot;
-        _renderers.RemoveAt(last);
-        r.SystemSlot = -1;
-        r.WasVisible = false;
-    }
-
-    internal void AddCamera(Camera c)
-    {
-        if (_cameras.Contains(c)) return;
-        c.EnableOrder = ++_cameraEnableCounter;
-        _cameras.Add(c);
-    }
-
-    internal void RemoveCamera(Camera c) => _cameras.Remove(c);
-    internal void AddLight(Light l) { if (!_lights.Contains(l)) _lights.Add(l); }
-    internal void RemoveLight(Light l) => _lights.Remove(l);
-
-    /// <summary>Registers a source of camera-facing geometry (while its component is enabled).</summary>
-    public void AddSource(IWorldGeometrySource source) { if (!_sources.Contains(source)) _sources.Add(source); }
-    /// <summary>Unregisters a source.</summary>
-    public void RemoveSource(IWorldGeometrySource source) => _sources.Remove(source);
-
-    internal void AddCullingGroup(CullingGroup g) { if (!_cullingGroups.Contains(g)) _cullingGroups.Add(g); }
-    internal void RemoveCullingGroup(CullingGroup g) => _cullingGroups.Remove(g);
-
-    internal Camera[] CamerasArray() => _cameras.ToArray();
-
-    internal Camera? MainCamera
-    {
-        get
-        {
-            Camera? first = null;
-            foreach (var c in _cameras)
-            {
-                if (!c.isActiveAndEnabled) continue;
-                if (c.gameObject.CompareTag(Camera.MainCameraTag)) return c;
-                first ??= c;
-            }
-            return first;
-        }
-    }
-
-    /// <summary>The light that lights the scene: <see cref="RenderSettings.sun"/> when set and enabled, else the first enabled directional light.</summary>
-    public Light? MainLight
-    {
-        get
-        {
-            if (EngineObject.IsAlive(Sun) && Sun.isActiveAndEnabled) return Sun;
-            foreach (var l in _lights)
-                if (l.type == LightType.Directional && l.isActiveAndEnabled) return l;
-            return null;
-        }
-    }
-
-    // ---- Queues ---------------------------------------------------------------------------------
-
-    internal void QueueMesh(Mesh mesh, int submesh, Matrix4x4 matrix, Material material, int layer, float duration)
-    {
-        ref var q = ref _queuedMeshes.Add();
-        q.Mesh = mesh; q.SubMesh = submesh; q.World = matrix; q.Material = material; q.Layer = layer;
-        q.Expires = Now + duration;
-    }
-
-    internal void QueueLine(Vector3 a, Vector3 b, Color color, float duration)
-    {
-        ref var l = ref _debugLines.Add();
-        l.Segment = new LineSegment(a, b, color);
-        l.Expires = Now + duration;
-    }
-
-    internal void QueueTriangle(Vector3 a, Vector3 b, Vector3 c, Color color, float duration)
-    {
-        ref var t = ref _debugTriangles.Add();
-        t.A = a; t.B = b; t.C = c; t.Color = color;
-        t.Expires = Now + duration;
-    }
-
-    static double Now => EngineRuntime.Current.TimeState.Time;
-
-    internal int QueuedDebugLines => _debugLines.Count;
 
     // ---- The render phase -----------------------------------------------------------------------
 
@@ -494,105 +394,6 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
             ref var batch = ref f.Batches[p.Batch];
             items[batch.InstanceStart + batch.InstanceCount++] = p.World;
         }
-    }
-
-    void BuildLighting(QualityLevel q)
-    {
-        ref var l = ref Frame.Lighting;
-        l = default;
-        var ambient = AmbientLight * AmbientIntensity;
-        ambient.a = 1f;
-        l.Ambient = ambient;
-        l.Fog = Fog; l.FogColor = FogColor; l.FogMode = FogMode; l.FogDensity = FogDensity; l.FogStart = FogStart; l.FogEnd = FogEnd;
-        var light = MainLight;
-        if (light is null) return;
-        l.HasLight = true;
-        var rot = light.transform.rotation;
-        l.Direction = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, rot));
-        var c = light.color * light.intensity;
-        c.a = 1f;
-        l.LightColor = c;
-        l.ShadowStrength = light.shadowStrength;
-        l.Shadows = q.Shadows && light.shadows != LightShadows.None && Frame.Views.Count > 0;
-        l.ShadowResolution = q.ShadowResolution;
-        if (l.Shadows)
-        {
-            l.LightViewProjection = ShadowMatrix(Frame.Views[0], l.Direction, rot, q.ShadowDistance, q.ShadowResolution);
-            BuildShadowCasters(l.LightViewProjection, light.cullingMask);
-        }
-    }
-
-    // Casters are culled against the light's box, not the camera's view, so objects just outside the view still cast into it.
-    void BuildShadowCasters(Matrix4x4 lightViewProjection, int mask)
-    {
-        var f = Frame;
-        GeometryUtility.CalculateFrustumPlanes(lightViewProjection, _planes);
-        _batchLookup.Clear();
-        _pending.Clear();
-        f.ShadowBatchStart = f.Batches.Count;
-        for (int i = 0; i < _renderers.Count; i++)
-        {
-            var r = _renderers[i];
-            if (!r.enabled || r.shadowCastingMode == ShadowCastingMode.Off || (mask & (1 << r.gameObject.layer)) == 0) continue;
-            var mesh = r.DrawMesh;
-            if (mesh is null || mesh.vertexCount == 0) continue;
-            if (!GeometryUtility.TestPlanesAABB(_planes, r.bounds)) continue;
-            var world = r.transform.localToWorldMatrix;
-            int subs = Math.Max(1, Math.Min(mesh.subMeshCount, Math.Max(1, r.MaterialCount)));
-            for (int s = 0; s < subs; s++)
-            {
-                var mat = r.MaterialFor(s);
-                if (mat is null || mat.isTransparent) continue;
-                AddDraw(mesh, s, mat, world, Vector3.Zero, Vector3.Zero, true, false, 0);
-            }
-        }
-        ScatterInstances();
-        f.ShadowBatchCount = f.Batches.Count - f.ShadowBatchStart;
-    }
-
-    /// <summary>
-    /// The light's orthographic view-projection covering a sphere of half the shadow distance in front of the camera;
-    /// the centre is snapped to whole shadow texels so shadows do not shimmer as the camera moves.
-    /// </summary>
-    public static Matrix4x4 ShadowMatrix(in CameraView view, Vector3 lightDir, Quaternion lightRotation, float shadowDistance, int resolution)
-    {
-        float radius = shadowDistance * 0.5f;
-        var center = view.Position + view.Forward * radius;
-        float depth = shadowDistance * 2f + 200f;
-        var lightView = Matrices.InverseTRS(Vector3.Zero, lightRotation, Vector3.One);
-        var lc = Vector3.Transform(center, lightView);
-        float texel = radius * 2f / Math.Max(1, resolution);
-        lc.X = MathF.Floor(lc.X / texel) * texel;
-        lc.Y = MathF.Floor(lc.Y / texel) * texel;
-        var eye = Vector3.Transform(lc, Matrices.TRS(Vector3.Zero, lightRotation, Vector3.One)) - lightDir * (depth * 0.5f);
-        var v = Matrices.InverseTRS(eye, lightRotation, Vector3.One);
-        return v * Camera.Orthographic(radius, 1f, 0f, depth);
-    }
-
-    void UpdateCullingGroups()
-    {
-        for (int i = 0; i < _cullingGroups.Count; i++)
-        {
-            try { _cullingGroups[i].Evaluate(); }
-            catch (Exception e) { Debug.LogException(e); }
-        }
-    }
-
-    void ExpireQueues()
-    {
-        double now = Now;
-        Compact(_queuedMeshes, now);
-        Compact(_debugLines, now);
-        Compact(_debugTriangles, now);
-    }
-
-    static void Compact<T>(RefList<T> list, double now) where T : struct, ITimed
-    {
-        int keep = 0;
-        var items = list.Items;
-        for (int i = 0; i < list.Count; i++)
-            if (items[i].ExpiresAt > now) items[keep++] = items[i];
-        list.SetCount(keep);
     }
 
     protected internal override void Shutdown()

@@ -1,10 +1,13 @@
+using Trazul.Engine.Tweening;
+
 namespace Trazul.Engine.UI;
 
 /// <summary>
 /// Settings for a whole subtree: alpha multiplies down the hierarchy, and a group that is not interactable or does
-/// not block raycasts makes everything below it so, unless a lower group ignores its parents.
+/// not block raycasts makes everything below it so, unless a lower group ignores its parents. <c>DOFade</c> tweens its
+/// alpha (the group is the tween's target).
 /// </summary>
-public class CanvasGroup : Behaviour
+public class CanvasGroup : Behaviour, IAlphaTarget
 {
     [SerializeField] float _alpha = 1f;
     /// <summary>False makes the selectables below it not respond.</summary>

@@ -1,11 +1,13 @@
 using Trazul.Engine.Rendering;
+using Trazul.Engine.Tweening;
 namespace Trazul.Engine.UI;
 
 /// <summary>
 /// Base of everything a canvas draws: a colour, whether it catches the pointer, and an optional material.
-/// A graphic draws only below an enabled canvas; its rectangle is its <see cref="RectTransform"/>.
+/// A graphic draws only below an enabled canvas; its rectangle is its <see cref="RectTransform"/>. It is a tween
+/// target: <c>DOColor</c> drives its colour and <c>DOFade</c> the colour's alpha, killed with the graphic's other tweens.
 /// </summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
 {
     [SerializeField] protected Color _color = Color.white;
     [SerializeField] bool _raycastTarget = true;
@@ -13,6 +15,18 @@ public abstract class Graphic : Behaviour
 
     /// <summary>The base colour (multiplied with the sprite and the group alphas).</summary>
     public virtual Color color { get => _color; set => _color = value; }
+
+    // A fade changes the colour's alpha only, through the colour setter so derived graphics see it.
+    float IAlphaTarget.alpha
+    {
+        get => color.a;
+        set
+        {
+            var c = color;
+            c.a = value;
+            color = c;
+        }
+    }
 
     /// <summary>True when the graphic can receive the pointer.</summary>
     public bool raycastTarget { get => _raycastTarget; set => _raycastTarget = value; }

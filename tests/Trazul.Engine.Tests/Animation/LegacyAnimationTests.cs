@@ -106,9 +106,15 @@ public class LegacyAnimationTests
         var label = new GameObject("Label");
         label.transform.SetParent(root.transform, false);
         var image = label.AddComponent<Trazul.Engine.UI.Image>();
+        // A group beside a graphic wins, whichever was added first.
+        var both = new GameObject("Both");
+        both.transform.SetParent(root.transform, false);
+        var bothImage = both.AddComponent<Trazul.Engine.UI.Image>();
+        var bothGroup = both.AddComponent<Trazul.Engine.UI.CanvasGroup>();
         var clip = new AnimationClip("Fade");
         clip.SetCurve("Panel", "alpha", AnimationCurve.Linear(0, 1, 0.4f, 0));
         clip.SetCurve("Label", "alpha", AnimationCurve.Linear(0, 0, 0.4f, 1));
+        clip.SetCurve("Both", "alpha", AnimationCurve.Linear(0, 1, 0.4f, 0));
         var player = root.AddComponent<ClipPlayer>();
         player.AddClip(clip, "Fade");
 
@@ -120,6 +126,8 @@ public class LegacyAnimationTests
         f.Step(3);
         Assert.Equal(0f, group.alpha);
         Assert.Equal(1f, image.color.a);
+        Assert.Equal(0f, bothGroup.alpha);
+        Assert.Equal(1f, bothImage.color.a);
     }
 
     [Fact]

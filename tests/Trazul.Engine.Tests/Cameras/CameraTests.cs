@@ -189,6 +189,38 @@ public class CameraTests
     }
 
     [Fact]
+    public void ANoiseStageAddedAtRunTimeShakesAtOnceWithItsDefaultProfile()
+    {
+        using var f = new HeadlessFixture();
+        var warnings = new List<string>();
+        Application.logMessageReceived += (m, _, t) => { if (t == LogType.Warning) warnings.Add(m); };
+        var (_, main) = MakeBrain();
+        var cam = MakeCam("Follow", 10, new Vector3(0f, 5f, -10f));
+        f.Step(3);
+        var still = main.position;
+
+        // What a game's camera shake does: take the live camera's noise stage, adding one, and set the gains.
+        var noise = cam.GetStage<PerlinNoise>() ?? cam.AddStage<PerlinNoise>();
+        Assert.NotNull(noise.NoiseProfile);
+        noise.AmplitudeGain = 1.5f;
+        noise.FrequencyGain = 5f;
+        f.Step(6);
+        Assert.True(Vector3.Distance(still, main.position) > 1e-3f, "the camera did not shake");
+        Near(5f * 6f / 60f, noise.NoiseTime);
+
+        noise.AmplitudeGain = 0f;
+        f.Step();
+        Assert.Equal(still, main.position);
+        Assert.DoesNotContain(warnings, w => w.Contains("has no noise profile"));
+
+        // A stage put in by hand with no profile still does nothing, and says so once.
+        cam.SetStage(new PerlinNoise());
+        f.Step(3);
+        Assert.Equal(still, main.position);
+        Assert.Single(warnings, w => w.Contains("has no noise profile"));
+    }
+
+    [Fact]
     public void AnExtensionSeesEveryStageInOrderAndCanAdjustTheState()
     {
         using var f = new HeadlessFixture();

@@ -27,6 +27,7 @@ public class CommandLineTests
         { ["--headless=yes"], "--headless takes no value" },
         { ["headless"], "Unknown argument: headless" },
         { ["--stress", "-1"], "--stress needs" },
+        { ["--input"], "--input needs" },
     };
 
     [Theory, MemberData(nameof(Mistakes))]
@@ -58,6 +59,7 @@ public class CommandLineTests
         { ["--scene", "Island", "--data-dir", "saves", "--seed", "-42", "--fps", "30"], new DesktopOptions { Scene = "Island", DataDir = "saves", Seed = -42, Fps = 30 } },
         { ["--stats", "--stress", "2000", "--quality", "Low"], new DesktopOptions { Stats = true, Stress = 2000, Quality = "Low" } },
         { ["--frames", "5", "--frames", "7"], new DesktopOptions { Frames = 7 } },
+        { ["--input=walk.txt", "--headless"], new DesktopOptions { InputPath = "walk.txt", Headless = true } },
     };
 
     [Theory, MemberData(nameof(Good))]
