@@ -7,12 +7,11 @@ namespace Trazul.Tests.Desktop;
 
 public class InputScriptTests : IDisposable
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "trazul-input-tests", Guid.NewGuid().ToString("N"));
+    readonly TestDataFolder _data = new();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    string _dir => _data.Path;
+
+    public void Dispose() => _data.Dispose();
 
     static InputScript Parse(string text)
     {

@@ -9,12 +9,11 @@ namespace Trazul.Tests.Content.Island;
 
 public class GameSceneTests : IDisposable
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "trazul-island-tests", Guid.NewGuid().ToString("N"));
+    readonly TestDataFolder _data = new();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    string _dir => _data.Path;
+
+    public void Dispose() => _data.Dispose();
 
     static List<string> CaptureErrors()
     {

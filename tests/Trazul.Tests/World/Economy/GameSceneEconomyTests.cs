@@ -8,12 +8,11 @@ namespace Trazul.Tests.World.Economy;
 /// <summary>The stores and the pool in the authored game scene.</summary>
 public class GameSceneEconomyTests : IDisposable
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "trazul-tests", Guid.NewGuid().ToString("N"));
+    readonly TestDataFolder _data = new();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    string _dir => _data.Path;
+
+    public void Dispose() => _data.Dispose();
 
     static void StartGame(HeadlessFixture host)
     {

@@ -8,8 +8,6 @@ namespace Trazul.Tests.World.Economy;
 
 public class SaveRecordTests
 {
-    static string TempDir() => Path.Combine(Path.GetTempPath(), "trazul-tests", Guid.NewGuid().ToString("N"));
-
     static SaveData.TileSaveData Entry(string key, bool unlocked, params RR?[] costs) =>
         new() { _saveKey = key, _isUnlocked = unlocked, _resources = costs };
 
@@ -36,7 +34,8 @@ public class SaveRecordTests
     [Fact]
     public void The_record_round_trips_across_a_restart_on_the_same_data_folder()
     {
-        string dir = TempDir();
+        using var data = new TestDataFolder();
+        string dir = data.Path;
         using (var first = new HeadlessFixture(dataPath: dir))
         {
             first.Step();

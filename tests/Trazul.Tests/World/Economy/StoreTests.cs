@@ -9,8 +9,6 @@ namespace Trazul.Tests.World.Economy;
 
 public class StoreTests
 {
-    static string TempDir() => Path.Combine(Path.GetTempPath(), "trazul-tests", Guid.NewGuid().ToString("N"));
-
     /// <summary>The "Stores" root of the game scene: both stores as start-up jobs, the coin store seeded with 50.</summary>
     static (CurrencyManager coins, ResourceManager resources) BuildStores()
     {
@@ -53,7 +51,8 @@ public class StoreTests
     [Fact]
     public void Counters_survive_a_restart_and_a_save_before_the_stores_start_keeps_them()
     {
-        string dir = TempDir();
+        using var data = new TestDataFolder();
+        string dir = data.Path;
         using (var first = new HeadlessFixture(dataPath: dir))
         {
             StartStores(first);

@@ -15,8 +15,6 @@ public class StageSwitchAndSaveTests
         public void Tick(float dt) => Ticks++;
     }
 
-    static string NewDataDir() => Path.Combine(Path.GetTempPath(), "trazul-tests", "manager-" + Guid.NewGuid().ToString("N"));
-
     static void CopyDir(string from, string to)
     {
         Directory.CreateDirectory(to);
@@ -100,7 +98,9 @@ public class StageSwitchAndSaveTests
     [Fact]
     public void Every_save_of_the_store_carries_the_tile_states_so_a_kill_after_a_pause_keeps_them()
     {
-        string dir = NewDataDir(), killed = NewDataDir();
+        using var folder = new TestDataFolder();
+        using var killedData = new TestDataFolder();
+        string dir = folder.Path, killed = killedData.Path;
         using (var host = new HeadlessFixture(dataPath: dir))
         {
             new ManagerFixture().Register();
@@ -126,7 +126,8 @@ public class StageSwitchAndSaveTests
     [Fact]
     public void The_save_record_round_trips_across_a_runtime_restart_on_the_same_data_folder()
     {
-        string dir = NewDataDir();
+        using var folder = new TestDataFolder();
+        string dir = folder.Path;
         SaveData.Data saved;
         using (var host = new HeadlessFixture(dataPath: dir))
         {
@@ -172,7 +173,9 @@ public class StageSwitchAndSaveTests
     [Fact]
     public void A_pause_reaches_the_disk_with_the_tiles_bought_before_it()
     {
-        string dir = NewDataDir(), killed = NewDataDir();
+        using var folder = new TestDataFolder();
+        using var killedData = new TestDataFolder();
+        string dir = folder.Path, killed = killedData.Path;
         using (var host = new HeadlessFixture(dataPath: dir))
         {
             new ManagerFixture().Register();

@@ -117,7 +117,8 @@ public class TileSceneLifetimeTests
     [Fact]
     public void Unlocks_and_part_payments_reach_the_store_at_a_save_so_a_kill_after_a_pause_keeps_them()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "trazul-tests", Guid.NewGuid().ToString("N"));
+        using var data = new TestDataFolder();
+        string dir = data.Path;
         var first = new HeadlessFixture(dataPath: dir);
         var fixture = new ManagerFixture().Register();
         SceneManager.LoadScene("Game");
