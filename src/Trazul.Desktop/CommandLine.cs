@@ -13,7 +13,7 @@ internal static class CommandLine
           --headless           Run without a window (fixed frame time of 1/60 s).
           --frames N           Run N frames (N >= 1), then quit with exit code 0.
           --screenshot PATH    Write the last frame as a PNG file before quitting (needs a window).
-          --scene NAME         Start in the named scene (default: the sample scene).
+          --scene NAME         Start in the named scene: FrontEnd (the default), Game, Empty or Sample.
           --data-dir DIR       Keep saved data and the log file in DIR.
           --seed N             Seed the engine's random numbers with the integer N.
           --fps N              Target frame rate (1..1000, default 60).
