@@ -19,24 +19,37 @@ public static class Display
     static string? Probe()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;   // a desktop always has one
-        string? x = Environment.GetEnvironmentVariable("DISPLAY");
-        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        if (string.IsNullOrEmpty(x))
-            return string.IsNullOrEmpty(wayland) ? "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run under xvfb-run to include window tests)" : null;
+        return Explain(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), XDisplayAnswers);
+    }
+
+    /// <summary>
+    /// Why no window can be opened with these display variables, or null when one can; <paramref name="xAnswers"/>
+    /// opens the X display (returning null when it answers, else why not) and is asked only when DISPLAY is named.
+    /// </summary>
+    public static string? Explain(string? display, string? waylandDisplay, Func<string?> xAnswers)
+    {
+        if (!string.IsNullOrEmpty(display)) return xAnswers() is { } why ? $"the X display \"{display}\" {why}" : null;
+        return string.IsNullOrEmpty(waylandDisplay)
+            ? "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run under xvfb-run to include window tests)"
+            : null;
+    }
+
+    static string? XDisplayAnswers()
+    {
         try
         {
             nint handle = XOpenDisplay(null);
-            if (handle == 0) return $"the X display \"{x}\" does not answer";
+            if (handle == 0) return "does not answer";
             XCloseDisplay(handle);
             return null;
         }
         catch (DllNotFoundException)
         {
-            return "the X client library (libX11) is not installed";
+            return "cannot be opened: the X client library (libX11) is not installed";
         }
         catch (EntryPointNotFoundException)
         {
-            return "the X client library (libX11) cannot open displays";
+            return "cannot be opened: the X client library (libX11) has no XOpenDisplay";
         }
     }
 
