@@ -36,10 +36,15 @@ internal static class CommandLine
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
 
+            // An empty or blank value (`--data-dir ""`, an unset shell variable) is a missing value, not a default.
             string? Value()
             {
-                if (inline is not null) return inline.Length > 0 ? inline : null;
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                if (inline is not null) return string.IsNullOrWhiteSpace(inline) ? null : inline;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    string next = args[++i];
+                    return string.IsNullOrWhiteSpace(next) ? null : next;
+                }
                 return null;
             }
 

@@ -43,43 +43,80 @@ public static class Program
         }
 
         var dataPath = PrepareDataFolder(options.DataDir, stderr);
+        if (dataPath is null)
+        {
+            DataFolder.SetOverride(null);
+            return 1;
+        }
         var previousSink = Debug.Sink;
         using var fileSink = new FileLogSink(Path.Combine(dataPath, LogFileName), previousSink);
         Debug.Sink = fileSink;
+        int code = 1;
         try
         {
-            return options.Headless ? RunHeadless(options, dataPath, stdout) : RunWindowed(options, dataPath, stdout);
+            var run = new RunContext(options, dataPath, stdout, stderr, fileSink);
+            code = options.Headless ? RunHeadless(run) : RunWindowed(run);
+            return code;
         }
         catch (Exception e)
         {
             Debug.LogException(e);
             stderr.WriteLine($"Trazul stopped: {e.Message}");
-            return 1;
+            return code = 1;
         }
         finally
         {
+            Debug.Log($"Trazul exited with code {code} at {FileLogSink.LocalTimeWithZone(DateTimeOffset.Now)}");
             Debug.Sink = previousSink;
             DataFolder.SetOverride(null);
         }
     }
 
-    static string PrepareDataFolder(string? requested, TextWriter stderr)
+    /// <summary>What one run needs besides the runtime.</summary>
+    sealed record RunContext(DesktopOptions Options, string DataPath, TextWriter Stdout, TextWriter Stderr, FileLogSink Log);
+
+    // The data folder, created and checked for writing; else the fallback under the temporary folder; null when neither can be used.
+    static string? PrepareDataFolder(string? requested, TextWriter stderr)
     {
         DataFolder.SetOverride(requested);
         var path = DataFolder.Resolve();
+        if (WhyUnusable(path) is not { } reason) return path;
+        var fallback = Path.Combine(Path.GetTempPath(), DataFolder.FolderName);
+        if (WhyUnusable(fallback) is { } fallbackReason)
+        {
+            stderr.WriteLine($"Error: the data folder {path} cannot be used: {reason}. The fallback {fallback} cannot be used either: {fallbackReason}.");
+            return null;
+        }
+        stderr.WriteLine($"Warning: the data folder {path} cannot be used: {reason}. Saves and settings go to {fallback} for this run.");
+        DataFolder.SetOverride(fallback);
+        return fallback;
+    }
+
+    /// <summary>Null when <paramref name="path"/> is (or can be made) a folder the program can write in; else the reason in plain words.</summary>
+    internal static string? WhyUnusable(string path)
+    {
+        if (File.Exists(path)) return "a file of that name is in the way (it must be a folder)";
+        for (var parent = Path.GetDirectoryName(path); !string.IsNullOrEmpty(parent); parent = Path.GetDirectoryName(parent))
+        {
+            if (Directory.Exists(parent)) break;
+            if (File.Exists(parent)) return $"{parent} is a file, so no folder can be made inside it";
+        }
         try
         {
             Directory.CreateDirectory(path);
-            return path;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException) { return "you do not have permission to create it"; }
+        catch (IOException e) { return "it could not be created (" + e.Message + ")"; }
+        // An existing folder can still be read-only (permissions, a read-only disk): try to write in it.
+        var probe = Path.Combine(path, ".trazul-write-test");
+        try
         {
-            var fallback = Path.Combine(Path.GetTempPath(), DataFolder.FolderName);
-            stderr.WriteLine($"Warning: the data folder {path} cannot be used ({e.Message}); using {fallback}");
-            Directory.CreateDirectory(fallback);
-            DataFolder.SetOverride(fallback);
-            return fallback;
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
         }
+        catch (UnauthorizedAccessException) { return "you do not have permission to write in it"; }
+        catch (IOException e) { return "files cannot be written in it (" + e.Message + ")"; }
     }
 
     static void StartGame(EngineRuntime runtime, DesktopOptions options, string dataPath)
@@ -90,30 +127,58 @@ public static class Program
         if (options.Seed is { } seed) EngineRandom.InitState(seed);
         if (options.Quality is { } quality)
         {
-            int level = Array.IndexOf(QualitySettings.names, quality);
+            int level = FindName(QualitySettings.names, quality);
             if (level >= 0) QualitySettings.SetQualityLevel(level);
-            else Debug.LogError($"Unknown quality level \"{quality}\"; keeping \"{QualitySettings.names[QualitySettings.GetQualityLevel()]}\"");
+            else
+            {
+                // A mistake on the command line, not a fault of the program: one line, no stack trace.
+                Debug.LogWarning($"Unknown quality level \"{quality}\" (the levels are {string.Join(", ", QualitySettings.names)}); keeping \"{QualitySettings.names[QualitySettings.GetQualityLevel()]}\"");
+            }
         }
         SampleScene.Register(options.Stress);
         if (options.Script is { } script) runtime.InputSources.Add(new InputScriptSource(script));
-        Debug.Log($"Trazul {Application.version} starting; data folder {dataPath}");
+        Debug.Log($"Trazul {Application.version} starting at {FileLogSink.LocalTimeWithZone(DateTimeOffset.Now)}; data folder {dataPath}");
         Debug.Log($"Graphics: {SystemInfo.graphicsDeviceName} ({SystemInfo.graphicsDeviceVersion}); {SystemInfo.processorCount} processors, {SystemInfo.systemMemorySize} MB");
 
         var scene = options.Scene ?? DefaultScene;
-        if (!SceneRegistry.Contains(scene))
+        var names = SceneRegistry.Names;
+        int found = FindName(names, scene);
+        if (found >= 0) scene = names[found];
+        else
         {
-            Debug.LogError($"Unknown scene \"{scene}\"; starting \"{DefaultScene}\" instead");
+            Debug.LogWarning($"Unknown scene \"{scene}\" (the scenes are {string.Join(", ", names)}); starting \"{DefaultScene}\" instead");
             scene = DefaultScene;
         }
         SceneManager.LoadScene(scene);
     }
 
-    // The runtime has shut down (quit callbacks ran, scenes are torn down): make sure preferences reach the disk.
-    static void AfterShutdown() => PlayerPrefs.Save();
-
-    static int RunHeadless(DesktopOptions options, string dataPath, TextWriter stdout)
+    // Names typed on the command line match without regard to case; an exact match wins over a case-folded one.
+    static int FindName(IReadOnlyList<string> names, string wanted)
     {
+        int folded = -1;
+        for (int i = 0; i < names.Count; i++)
+        {
+            if (string.Equals(names[i], wanted, StringComparison.Ordinal)) return i;
+            if (folded < 0 && string.Equals(names[i], wanted, StringComparison.OrdinalIgnoreCase)) folded = i;
+        }
+        return folded;
+    }
+
+    // The runtime has shut down (quit callbacks ran, scenes are torn down): make sure preferences reach the disk.
+    // A failure is told to the player on the console (the log alone is easily missed) and fails the run.
+    static int AfterShutdown(int code, TextWriter stderr)
+    {
+        var store = PlayerPrefs.Current;
+        if (store.Save()) return code;
+        stderr.WriteLine($"Error: your settings could not be saved to {store.FilePath}; the details are in the log.");
+        return code != 0 ? code : 1;
+    }
+
+    static int RunHeadless(RunContext run)
+    {
+        var (options, dataPath, stdout, stderr) = (run.Options, run.DataPath, run.Stdout, run.Stderr);
         using var host = new HeadlessHost(1f / 60f, dataPath);
+        using var signals = new QuitSignals(host.Runtime);
         StartGame(host.Runtime, options, dataPath);
         var watch = Stopwatch.StartNew();
         int frames = 0;
@@ -129,17 +194,23 @@ public static class Program
             }
         }
         host.Runtime.Shutdown();
-        AfterShutdown();
+        int code = AfterShutdown(host.Runtime.ExitCode, stderr);
+        if (signals.Received is { } signal) Debug.Log($"Quit on {signal}");
         if (options.Stats)
-            stdout.WriteLine($"Ran {frames} headless frames in {watch.Elapsed.TotalSeconds:F2} s ({frames / Math.Max(1e-9, watch.Elapsed.TotalSeconds):F1} frames per second)");
-        return host.Runtime.ExitCode;
+        {
+            var line = $"Ran {frames} headless frames in {watch.Elapsed.TotalSeconds:F2} s ({frames / Math.Max(1e-9, watch.Elapsed.TotalSeconds):F1} frames per second)";
+            stdout.WriteLine(line);
+            run.Log.WriteToFile(LogType.Log, line);
+        }
+        return code;
     }
 
-    static int RunWindowed(DesktopOptions options, string dataPath, TextWriter stdout)
+    static int RunWindowed(RunContext run)
     {
+        var (options, dataPath, stdout, stderr) = (run.Options, run.DataPath, run.Stdout, run.Stderr);
         // Multisampling is chosen when the window opens (the window offers 4× only): on for a starting level that asks for 4× or more.
         var levels = RenderSystem.CreateDefaultQualityLevels();
-        var start = levels.Find(l => l.Name == options.Quality) ?? levels[RenderSystem.DefaultQualityIndex];
+        var start = levels.Find(l => string.Equals(l.Name, options.Quality, StringComparison.OrdinalIgnoreCase)) ?? levels[RenderSystem.DefaultQualityIndex];
         bool multisample = start.AntiAliasing >= 4;
         RaylibHost opened;
         try { opened = new RaylibHost(new WindowOptions { Title = "Trazul", TargetFrameRate = options.Fps, Multisample = multisample }); }
@@ -149,20 +220,25 @@ public static class Program
             return 1;
         }
         using var host = opened;
+        using var signals = new QuitSignals(host.Runtime);
         host.ScreenshotPath = options.ScreenshotPath;
-        host.AfterShutdown = AfterShutdown;
+        int afterShutdown = 0;
+        host.AfterShutdown = () => afterShutdown = AfterShutdown(0, stderr);
         StartGame(host.Runtime, options, dataPath);
         int code = host.Run(options.Frames ?? -1);
+        if (code == 0) code = afterShutdown;
+        if (signals.Received is { } signal) Debug.Log($"Quit on {signal}");
         if (options.ScreenshotPath is not null && !host.Backend.Captured && code == 0)
         {
-            // The run asked for a picture and got none: that is a failure, not a success.
-            Debug.LogError($"No screenshot was written to {options.ScreenshotPath}");
+            // The run asked for a picture and got none: that is a failure, not a success. A failed write was reported where it happened.
+            if (host.Backend.CaptureError is null) Debug.LogError($"No screenshot was written to {options.ScreenshotPath}");
             code = 1;
         }
         if (options.Stats)
         {
+            // Once on the console (stdout, where scripts read it) and once in the file; not again through the console log sink.
             var line = $"Average frame rate: {host.AverageFps:F1} fps over {host.FramesRun} frames ({host.AverageInstances:F0} opaque instances drawn per frame on average, {host.Backend.DrawCalls} draw calls in the last frame, {host.AllocatedBytesPerFrame:F0} bytes allocated per frame)";
-            Debug.Log(line);
+            run.Log.WriteToFile(LogType.Log, line);
             stdout.WriteLine(line);
         }
         return code;

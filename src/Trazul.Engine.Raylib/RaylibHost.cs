@@ -117,7 +117,8 @@ public sealed class RaylibHost : IDisposable
             AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedStart) / (double)(FramesRun - WarmUp);
             AverageInstances = instances / (double)(FramesRun - WarmUp);
         }
-        if (ScreenshotPath is not null && !Backend.Captured) Backend.CaptureNow(_render.Frame, ScreenshotPath);
+        // A capture that was tried and failed has been reported; trying again would only say so twice.
+        if (ScreenshotPath is not null && !Backend.Captured && Backend.CaptureError is null) Backend.CaptureNow(_render.Frame, ScreenshotPath);
 
         Runtime.Shutdown();
         try { AfterShutdown?.Invoke(); }

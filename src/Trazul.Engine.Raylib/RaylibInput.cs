@@ -9,12 +9,12 @@ namespace Trazul.Engine.Raylib;
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
-    static readonly (KeyCode Engine, KeyboardKey Key)[] s_keys = BuildKeyMap();
-    static readonly string[] s_ascii = BuildAscii();
+    static readonly (KeyCode Engine, KeyboardKey Key)[] _keys = BuildKeyMap();
+    static readonly string[] _ascii = BuildAscii();
 
     public void Poll(InputState state)
     {
-        foreach (var (engine, key) in s_keys)
+        foreach (var (engine, key) in _keys)
         {
             if (RL.IsKeyPressed(key)) state.SetKey(engine, true);
             state.SetKey(engine, RL.IsKeyDown(key));
@@ -31,7 +31,7 @@ internal sealed class RaylibInput : IInputSource
         state.MousePresent = RL.IsCursorOnScreen();
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
         {
-            if (c < 128) state.AddText(s_ascii[c]);
+            if (c < 128) state.AddText(_ascii[c]);
             else if (c <= 0x10FFFF) state.AddText(char.ConvertFromUtf32(c));
         }
     }

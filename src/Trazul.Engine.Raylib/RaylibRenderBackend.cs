@@ -26,6 +26,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     readonly RaylibCanvas _canvas;
     readonly Program _surface, _surfaceInstanced;
     readonly RShader _depth, _depthInstanced;
+    readonly RShader _outline;
+    RMaterial _outlineMaterial;
+    readonly int _outlineWidth, _outlineViewport, _outlineColor;
     RMaterial _depthMaterial, _depthMaterialInstanced;
     int _depthCutoff, _depthCutoffInstanced;
     Matrix4x4[] _scratch = new Matrix4x4[256];
@@ -41,11 +44,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     readonly Dictionary<(string Text, int Font), TextTexture> _textTextures = new();
     readonly List<(string, int)> _staleTexts = new();
 
-    static readonly int s_cutoff = Rendering.Shader.PropertyToID("_Cutoff");
-    static readonly int s_timeIndex = Rendering.Shader.PropertyToID("_TimeIndex");
-    static readonly int s_animTime = Rendering.Shader.PropertyToID("_AnimTime");
-    static readonly int s_origin = Rendering.Shader.PropertyToID("_Origin");
-    static readonly int s_rippleColor = Rendering.Shader.PropertyToID("_RippleColor");
+    static readonly int _cutoff = Rendering.Shader.PropertyToID("_Cutoff");
+    static readonly int _timeIndex = Rendering.Shader.PropertyToID("_TimeIndex");
+    static readonly int _animTime = Rendering.Shader.PropertyToID("_AnimTime");
+    static readonly int _origin = Rendering.Shader.PropertyToID("_Origin");
+    static readonly int _rippleColor = Rendering.Shader.PropertyToID("_RippleColor");
 
     /// <summary>A surface program with the locations of its uniforms.</summary>
     sealed class Program
@@ -98,6 +101,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _depthCutoffInstanced = RL.GetShaderLocation(_depthInstanced, "cutoff");
         _depthMaterial = RL.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
+        _outline = RL.LoadShaderFromMemory(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
+        _outlineWidth = RL.GetShaderLocation(_outline, "outlineWidth");
+        _outlineViewport = RL.GetShaderLocation(_outline, "viewportSize");
+        _outlineColor = RL.GetShaderLocation(_outline, "outlineColor");
+        _outlineMaterial = RL.LoadMaterialDefault();
+        _outlineMaterial.Shader = _outline;
         _depthMaterialInstanced = RL.LoadMaterialDefault();
         _depthMaterialInstanced.Shader = _depthInstanced;
         _white = _surface.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -111,6 +120,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     /// <summary>True once a capture was written.</summary>
     public bool Captured { get; private set; }
+
+    /// <summary>Why the last capture failed (already logged), or null.</summary>
+    public string? CaptureError { get; private set; }
 
     /// <summary>Frames drawn.</summary>
     public int Frames { get; private set; }
@@ -213,11 +225,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
                 bool ok = RL.ExportImage(img, path);
                 RL.UnloadImage(img);
-                if (ok) { Captured = true; Debug.Log($"Screenshot written to {path}"); }
-                else Debug.LogError($"Screenshot could not be written to {path}");
+                if (ok) { Captured = true; CaptureError = null; Debug.Log($"Screenshot written to {path}"); }
+                else FailCapture($"Screenshot could not be written to {path}");
             }
-            catch (Exception e) { Debug.LogError($"Screenshot could not be written to {path}: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { FailCapture($"Screenshot could not be written to {path}: {e.Message}"); }
         }
+    }
+
+    void FailCapture(string message)
+    {
+        CaptureError = message;
+        Debug.LogError(message);
     }
 
     void PrepareWorldTexts(DrawList frame)
@@ -289,6 +307,69 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
+    void DrawOutlines(DrawList frame, ref CameraView view, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // Front faces culled: what is left is the shell behind the mesh, which shows only past its silhouette.
+        Rlgl.SetCullFace(0);
+        RL.SetShaderValue(_outline, _outlineViewport, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        for (int i = view.OutlineStart; i < view.OutlineStart + view.OutlineCount; i++)
+        {
+            ref var o = ref frame.Outlines[i];
+            if (!_meshes.TryGet(o.Mesh, o.SubMesh, out var gpu)) continue;
+            RL.SetShaderValue(_outline, _outlineWidth, o.Width, ShaderUniformDataType.Float);
+            RL.SetShaderValue(_outline, _outlineColor, new Vector4(o.Color.r, o.Color.g, o.Color.b, o.Color.a), ShaderUniformDataType.Vec4);
+            RL.DrawMesh(gpu, _outlineMaterial, Matrix4x4.Transpose(o.World));
+            DrawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+    }
+
+    float[] _canvasDistances = new float[8];
+    int[] _canvasOrder = new int[8];
+
+    // World-space canvases: their canvas-space drawing replayed through the screen canvas with the canvas's plane as the
+    // model matrix, so rectangles, images and text become quads in the scene. Depth is tested (the scene hides them)
+    // but not written: the layers of one canvas lie in one plane and draw in recorded order; canvases go far to near.
+    void DrawWorldCanvases(DrawList frame, ref CameraView view)
+    {
+        int n = 0;
+        int mask = view.Camera is { } cam && EngineObject.IsAlive(cam) ? cam.cullingMask : -1;
+        for (int i = 0; i < frame.WorldCanvases.Count; i++)
+        {
+            ref var d = ref frame.WorldCanvases[i];
+            if (d.CommandCount == 0 || (mask & (1 << d.Layer)) == 0) continue;
+            if (n == _canvasOrder.Length)
+            {
+                Array.Resize(ref _canvasOrder, n * 2);
+                Array.Resize(ref _canvasDistances, n * 2);
+            }
+            _canvasOrder[n] = i;
+            // Negated so that the ascending sort puts the farthest first; ties keep no particular order.
+            _canvasDistances[n] = -Vector3.DistanceSquared(d.Center, view.Position);
+            n++;
+        }
+        if (n == 0) return;
+        if (n > 1) Array.Sort(_canvasDistances, _canvasOrder, 0, n);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableDepthTest();
+        for (int k = 0; k < n; k++)
+        {
+            ref var d = ref frame.WorldCanvases[_canvasOrder[k]];
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(d.World));
+            frame.WorldCanvas.Replay(_canvas, d.CommandStart, d.CommandCount, scissors: false);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+            DrawCalls++;
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     static Raylib_cs.Color C(Color c) => new((byte)Math.Clamp(c.r * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.g * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.b * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.a * 255f + 0.5f, 0, 255));
     static Vector3 V3(Color c) => new(c.r, c.g, c.b);
 
@@ -317,7 +398,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     void SetDepthMaterial(EngineMaterial m)
     {
-        float cutoff = m.kind == ShaderKind.AlphaCutout ? (m.HasValue("_Cutoff") ? m.GetFloat(s_cutoff) : 0.5f) : -1f;
+        float cutoff = m.kind == ShaderKind.AlphaCutout ? (m.HasValue("_Cutoff") ? m.GetFloat(_cutoff) : 0.5f) : -1f;
         var tex = m.mainTexture;
         var gpuTex = cutoff >= 0f && tex is not null ? _textures.Get(tex) : _white;
         var color = C(m.color);
@@ -386,6 +467,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             DrawInstances(gpu, ref _surface.Material, ref _surfaceInstanced.Material, frame, batch.InstanceStart, batch.InstanceCount, instanced);
         }
 
+        if (view.OutlineCount > 0) DrawOutlines(frame, ref view, w, h);
+
         if (view.TransparentCount > 0)
         {
             Rlgl.DisableDepthMask();
@@ -401,6 +484,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         DrawWorldTexts(frame, ref view);
+        DrawWorldCanvases(frame, ref view);
 
         if (view.TriangleCount > 0)
         {
@@ -465,13 +549,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var kind = m.kind;
         p.Set(p.Lit, kind == ShaderKind.Unlit ? 0 : 1);
         p.Set(p.ShadowsOn, receiveShadows && _shadowMap.Id != 0 && maps[(int)MaterialMapIndex.Metalness].Texture.Id != 0 ? 1 : 0);
-        p.Set(p.Cutoff, kind == ShaderKind.AlphaCutout ? (m.HasValue("_Cutoff") ? m.GetFloat(s_cutoff) : 0.5f) : -1f);
-        if (kind == ShaderKind.Ground && m.GetFloat(s_animTime) > 0f)
+        p.Set(p.Cutoff, kind == ShaderKind.AlphaCutout ? (m.HasValue("_Cutoff") ? m.GetFloat(_cutoff) : 0.5f) : -1f);
+        if (kind == ShaderKind.Ground && m.GetFloat(_animTime) > 0f)
         {
-            float age = Time.timeSinceLevelLoad + m.GetFloat(s_animTime) - m.GetFloat(s_timeIndex);
-            var o = m.GetVector(s_origin);
+            float age = Time.timeSinceLevelLoad + m.GetFloat(_animTime) - m.GetFloat(_timeIndex);
+            var o = m.GetVector(_origin);
             p.Set(p.Ripple, new Vector4(o.X, o.Y, o.Z, age));
-            var rc = m.HasValue("_RippleColor") ? m.GetColor(s_rippleColor) : new Color(1f, 1f, 1f, 0.35f);
+            var rc = m.HasValue("_RippleColor") ? m.GetColor(_rippleColor) : new Color(1f, 1f, 1f, 0.35f);
             p.Set(p.RippleColor, new Vector4(rc.r, rc.g, rc.b, rc.a));
         }
         else p.Set(p.Ripple, Vector4.Zero);
@@ -506,5 +590,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         RL.UnloadShader(_surfaceInstanced.Shader);
         RL.UnloadShader(_depth);
         RL.UnloadShader(_depthInstanced);
+        RL.UnloadShader(_outline);
     }
 }

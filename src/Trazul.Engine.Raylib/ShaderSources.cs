@@ -176,4 +176,32 @@ internal static class ShaderSources
             finalColor = vec4(1.0);
         }
         """;
+
+    // Outlines: the mesh's back faces pushed out on the screen along each vertex normal's projected direction, by a
+    // width in pixels (times w, so the offset survives the perspective divide); front faces are culled.
+    public const string OutlineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform float outlineWidth;
+        uniform vec2 viewportSize;
+        void main()
+        {
+            vec4 clip = mvp * vec4(vertexPosition, 1.0);
+            vec4 ahead = mvp * vec4(vertexPosition + normalize(vertexNormal) * 0.01, 1.0);
+            vec2 dir = ahead.xy / ahead.w - clip.xy / clip.w;
+            float len = length(dir);
+            dir = len > 1e-6 ? dir / len : vec2(0.0);
+            clip.xy += dir * outlineWidth * 2.0 / viewportSize * clip.w;
+            gl_Position = clip;
+        }
+        """;
+
+    public const string OutlineFragment = """
+        #version 330
+        uniform vec4 outlineColor;
+        out vec4 finalColor;
+        void main() { finalColor = outlineColor; }
+        """;
 }

@@ -13,7 +13,7 @@ namespace Trazul.Engine;
 /// </summary>
 internal static class Cloner
 {
-    static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> _fields = new();
 
     public static T Clone<T>(T original, Transform? parent, bool worldStays, Vector3? position, Quaternion? rotation) where T : EngineObject
     {
@@ -49,8 +49,8 @@ internal static class Cloner
         var rt0 = root.transform;
         if (parent is not null)
         {
-            rt0._parent = parent;
-            parent._children.Add(rt0);
+            rt0.ParentTransform = parent;
+            parent.ChildList.Add(rt0);
             SetScene(rt0, targetScene);
         }
         else if (targetScene is not null)
@@ -79,7 +79,7 @@ internal static class Cloner
     static void SetScene(Transform t, Scenes.SceneData? s)
     {
         t.gameObject.SceneData = s;
-        foreach (var c in t._children) SetScene(c, s);
+        foreach (var c in t.ChildList) SetScene(c, s);
     }
 
     static GameObject CloneTree(GameObject src, Dictionary<object, object> map, List<(Component, Component)> pairs)
@@ -111,17 +111,17 @@ internal static class Cloner
             map[c] = copy;
             pairs.Add((c, copy));
         }
-        foreach (var child in srcT._children)
+        foreach (var child in srcT.ChildList)
         {
             var cgo = CloneTree(child.gameObject, map, pairs);
-            cgo.transform._parent = dstT;
-            dstT._children.Add(cgo.transform);
+            cgo.transform.ParentTransform = dstT;
+            dstT.ChildList.Add(cgo.transform);
         }
         return go;
     }
 
     /// <summary>The authored fields of a type and its bases (engine base types excluded), base first.</summary>
-    internal static FieldInfo[] AuthoredFields(Type type) => s_fields.GetOrAdd(type, static t =>
+    internal static FieldInfo[] AuthoredFields(Type type) => _fields.GetOrAdd(type, static t =>
     {
         var chain = new List<Type>();
         for (var x = t; x is not null && x != typeof(object) && x != typeof(EngineObject) && x != typeof(Component) && x != typeof(Behaviour) && x != typeof(DataAsset); x = x.BaseType)
@@ -195,9 +195,9 @@ internal static class Cloner
         return record;
     }
 
-    static readonly ConcurrentDictionary<Type, bool> s_hasRefs = new();
+    static readonly ConcurrentDictionary<Type, bool> _hasRefs = new();
 
-    static bool HasReferences(Type t) => s_hasRefs.GetOrAdd(t, static type =>
+    static bool HasReferences(Type t) => _hasRefs.GetOrAdd(t, static type =>
     {
         foreach (var f in AllFields(type))
         {

@@ -11,7 +11,7 @@ public abstract class Component : EngineObject
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 
     /// <summary>The transform of this component's object.</summary>
-    public Transform transform => gameObject._transform;
+    public Transform transform => gameObject.transform;
 
     /// <summary>The object's name.</summary>
     public override string name { get => _gameObject?.name ?? base.name; set { if (_gameObject is not null) _gameObject.name = value; else base.name = value; } }

@@ -8,9 +8,9 @@ namespace Trazul.Engine;
 /// </summary>
 public abstract class EngineObject
 {
-    static int s_nextId;
+    static int _nextId;
 
-    readonly int _instanceId = Interlocked.Increment(ref s_nextId);
+    readonly int _instanceId = Interlocked.Increment(ref _nextId);
     string _name = "";
 
     /// <summary>True once the object has been destroyed (the engine's null).</summary>

@@ -9,12 +9,12 @@ namespace Trazul.Engine;
 /// </summary>
 public sealed class EngineRuntime : IDisposable
 {
-    static EngineRuntime? s_current;
+    static EngineRuntime? _current;
 
     /// <summary>The current runtime; one is created on first use when no host has made one.</summary>
-    public static EngineRuntime Current => s_current ??= new EngineRuntime();
+    public static EngineRuntime Current => _current ??= new EngineRuntime();
 
-    internal static EngineRuntime? CurrentOrNull => s_current;
+    internal static EngineRuntime? CurrentOrNull => _current;
 
     internal readonly TimeState TimeState = new();
     internal readonly InputState InputState = new();
@@ -55,7 +55,7 @@ public sealed class EngineRuntime : IDisposable
     {
         if (clock is not null) TimeState.Clock = clock;
         TimeState.StartTime = TimeState.Clock.Now;
-        s_current = this;
+        _current = this;
         App = new AppState(this);
         Lifecycle = new Lifecycle(this);
         Coroutines = new CoroutineScheduler(this);
@@ -278,7 +278,7 @@ public sealed class EngineRuntime : IDisposable
     {
         Shutdown();
         TaskScheduler.UnobservedTaskException -= OnUnobserved;
-        if (ReferenceEquals(s_current, this)) s_current = null;
+        if (ReferenceEquals(_current, this)) _current = null;
     }
 
     // ---- Finding -----------------------------------------------------------------------------
@@ -314,7 +314,7 @@ public sealed class EngineRuntime : IDisposable
         if (go is T self) results.Add(self);
         foreach (var c in go.Components)
             if (c is T t && !c.IsDestroyed) results.Add(t);
-        foreach (var child in go.transform._children) CollectTree(child.gameObject, results, includeInactive);
+        foreach (var child in go.transform.ChildList) CollectTree(child.gameObject, results, includeInactive);
     }
 
     internal GameObject? FindByName(string name)
@@ -347,7 +347,7 @@ public sealed class EngineRuntime : IDisposable
     {
         if (!go.activeSelf) return null;
         if (go.name == name) return go;
-        foreach (var c in go.transform._children)
+        foreach (var c in go.transform.ChildList)
         {
             var hit = FindNamed(c.gameObject, name);
             if (hit is not null) return hit;
@@ -370,7 +370,7 @@ public sealed class EngineRuntime : IDisposable
     {
         if (!go.activeSelf) return null;
         if (go.CompareTag(tag)) return go;
-        foreach (var c in go.transform._children)
+        foreach (var c in go.transform.ChildList)
         {
             var hit = FindTagged(c.gameObject, tag);
             if (hit is not null) return hit;
@@ -390,6 +390,6 @@ public sealed class EngineRuntime : IDisposable
     {
         if (!go.activeSelf) return;
         if (go.CompareTag(tag)) list.Add(go);
-        foreach (var c in go.transform._children) CollectTagged(c.gameObject, tag, list);
+        foreach (var c in go.transform.ChildList) CollectTagged(c.gameObject, tag, list);
     }
 }

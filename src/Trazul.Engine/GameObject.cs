@@ -13,7 +13,7 @@ public sealed class GameObject : EngineObject
     public const string Untagged = "Untagged";
 
     internal readonly List<Component> Components = new(4);
-    internal Transform _transform;
+    Transform _transform;
     internal SceneData? SceneData;
     bool _activeSelf = true;
     int _layer;
@@ -58,7 +58,7 @@ public sealed class GameObject : EngineObject
         get
         {
             if (SceneData is null || IsDestroyed) return false;
-            for (var t = _transform; t is not null; t = t._parent)
+            for (var t = _transform; t is not null; t = t.ParentTransform)
                 if (!t.gameObject._activeSelf) return false;
             return true;
         }
@@ -178,7 +178,7 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !go._activeSelf) return null;
         var found = go.GetComponent<T>();
         if (found is not null) return found;
-        var children = t._children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             found = FindInChildren<T>(children[i], includeInactive);
@@ -190,7 +190,7 @@ public sealed class GameObject : EngineObject
     bool IsActiveForSearch()
     {
         // Templates count as active for searches within themselves, so pools can inspect them.
-        for (var t = _transform; t is not null; t = t._parent)
+        for (var t = _transform; t is not null; t = t.ParentTransform)
             if (!t.gameObject._activeSelf) return false;
         return true;
     }
@@ -217,14 +217,14 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !go._activeSelf) return;
         foreach (var c in go.Components)
             if (c is T x && !c.IsDestroyed) results.Add(x);
-        var children = t._children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) CollectInChildren(children[i], includeInactive, results);
     }
 
     /// <summary>The first T on this object or its ancestors, nearest first.</summary>
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
-        for (var t = _transform; t is not null; t = t._parent)
+        for (var t = _transform; t is not null; t = t.ParentTransform)
         {
             if (!includeInactive && !t.gameObject.activeInHierarchy && !IsAsset) continue;
             var found = t.gameObject.GetComponent<T>();
@@ -237,7 +237,7 @@ public sealed class GameObject : EngineObject
     public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        for (var t = _transform; t is not null; t = t._parent)
+        for (var t = _transform; t is not null; t = t.ParentTransform)
         {
             if (!includeInactive && !t.gameObject.activeInHierarchy && !IsAsset) continue;
             foreach (var c in t.gameObject.Components)
@@ -254,7 +254,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Sends the message to this object, then to each ancestor in turn.</summary>
     public void SendMessageUpwards(string methodName, object? value = null)
     {
-        for (var t = _transform; t is not null; t = t._parent)
+        for (var t = _transform; t is not null; t = t.ParentTransform)
             Messaging.Send(t.gameObject, methodName, value);
     }
 
@@ -262,7 +262,7 @@ public sealed class GameObject : EngineObject
     public void BroadcastMessage(string methodName, object? value = null)
     {
         Messaging.Send(this, methodName, value);
-        var children = _transform._children;
+        var children = _transform.ChildList;
         for (int i = 0; i < children.Count; i++) children[i].gameObject.BroadcastMessage(methodName, value);
     }
 

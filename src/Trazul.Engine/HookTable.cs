@@ -6,7 +6,7 @@ namespace Trazul.Engine;
 /// <summary>Which lifecycle hooks a behaviour type overrides; found once per type by reflection.</summary>
 internal sealed class HookTable
 {
-    static readonly ConcurrentDictionary<Type, HookTable> s_tables = new();
+    static readonly ConcurrentDictionary<Type, HookTable> _tables = new();
 
     public readonly bool Awake, OnEnable, Start, Update, LateUpdate, FixedUpdate, OnDisable, OnDestroy;
     public readonly bool OnApplicationPause, OnApplicationFocus, OnApplicationQuit, OnGUI;
@@ -45,7 +45,7 @@ internal sealed class HookTable
     /// <summary>True when any physics contact hook is overridden.</summary>
     public bool AnyContact => TriggerEnter || TriggerStay || TriggerExit || CollisionEnter || CollisionStay || CollisionExit;
 
-    public static HookTable For(Type t) => s_tables.GetOrAdd(t, static type => new HookTable(type));
+    public static HookTable For(Type t) => _tables.GetOrAdd(t, static type => new HookTable(type));
 
     static bool Overrides(Type t, string name)
     {

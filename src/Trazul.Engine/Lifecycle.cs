@@ -57,7 +57,7 @@ internal sealed class Lifecycle
                 if (!go.activeInHierarchy) return;
             }
         }
-        var children = go.transform._children;
+        var children = go.transform.ChildList;
         for (int i = 0; i < children.Count; i++) ActivateRecursive(children[i].gameObject);
     }
 
@@ -73,7 +73,7 @@ internal sealed class Lifecycle
             if (b.EnabledCalled) DisableBehaviour(b);
             _rt.Coroutines.StopAllForOwner(b);
         }
-        var children = go.transform._children;
+        var children = go.transform.ChildList;
         for (int i = 0; i < children.Count; i++) DeactivateRecursive(children[i].gameObject);
     }
 
@@ -150,11 +150,11 @@ internal sealed class Lifecycle
         if (go.IsDestroyed) return;
         if (go.activeInHierarchy && !IsBuilding(go)) Deactivate(go);
         var t = go.transform;
-        if (t._parent is not null)
+        if (t.ParentTransform is not null)
         {
-            t._parent._children.Remove(t);
-            t._parent.NotifyChildrenChanged();
-            t._parent = null;
+            t.ParentTransform.ChildList.Remove(t);
+            t.ParentTransform.NotifyChildrenChanged();
+            t.ParentTransform = null;
         }
         else go.SceneData?.RemoveRoot(go);
         DestroyTree(go);
@@ -162,7 +162,7 @@ internal sealed class Lifecycle
 
     void DestroyTree(GameObject go)
     {
-        var children = go.transform._children;
+        var children = go.transform.ChildList;
         for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].gameObject);
         var comps = go.Components;
         for (int i = comps.Count - 1; i >= 0; i--) DestroyComponent(comps[i]);
@@ -184,6 +184,6 @@ internal sealed class Lifecycle
     {
         foreach (var c in go.Components.ToArray())
             if (c is Behaviour b && b.Awoken && !b.IsDestroyed && has(b.Hooks)) Safe(b, hook);
-        foreach (var child in go.transform._children.ToArray()) BroadcastTree(child.gameObject, has, hook);
+        foreach (var child in go.transform.ChildList.ToArray()) BroadcastTree(child.gameObject, has, hook);
     }
 }

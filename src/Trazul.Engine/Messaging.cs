@@ -7,10 +7,10 @@ namespace Trazul.Engine;
 internal static class Messaging
 {
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> s_methods = new();
+    static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> _methods = new();
 
     /// <summary>The instance methods of that name on a type and its bases (most derived first), without duplicates of overrides.</summary>
-    public static MethodInfo[] MethodsNamed(Type type, string name) => s_methods.GetOrAdd((type, name), static key =>
+    public static MethodInfo[] MethodsNamed(Type type, string name) => _methods.GetOrAdd((type, name), static key =>
     {
         var found = new List<MethodInfo>();
         for (var t = key.Item1; t is not null && t != typeof(EngineObject); t = t.BaseType)
@@ -54,7 +54,7 @@ internal static class Messaging
     {
         foreach (var c in t.gameObject.Components)
             if (c is Behaviour b && b.Awoken && b.Hooks.ParentChanged) Lifecycle.Safe(b, static x => x.RunOnTransformParentChanged());
-        foreach (var child in t._children) NotifyParentChanged(child);
+        foreach (var child in t.ChildList) NotifyParentChanged(child);
     }
 
     public static void NotifyChildrenChanged(Transform t)

@@ -16,17 +16,17 @@ public static class SystemInfo
     /// <summary>The file in the data folder that holds <see cref="deviceUniqueIdentifier"/>.</summary>
     public const string DeviceIdFileName = "device-id";
 
-    static readonly object s_lock = new();
-    static string? s_processorType, s_operatingSystem, s_deviceModel;
-    static int s_processorFrequency = -1, s_memory = -1;
-    static string? s_idPath, s_id;
-    static WeakReference<EngineRuntime>? s_idRuntime;
-    static GraphicsInfo s_graphics = GraphicsInfo.Null();
+    static readonly object _lock = new();
+    static string? _processorType, _operatingSystem, _deviceModel;
+    static int _processorFrequency = -1, _memory = -1;
+    static string? _idPath, _id;
+    static WeakReference<EngineRuntime>? _idRuntime;
+    static GraphicsInfo _graphics = GraphicsInfo.Null();
 
     // ---- Device ------------------------------------------------------------------------------
 
     /// <summary>The machine's model from its firmware (vendor and product), else "PC".</summary>
-    public static string deviceModel => s_deviceModel ??= ReadDeviceModel();
+    public static string deviceModel => _deviceModel ??= ReadDeviceModel();
 
     /// <summary>The machine's network name.</summary>
     public static string deviceName => Safe(() => Environment.MachineName, unsupportedIdentifier);
@@ -46,14 +46,14 @@ public static class SystemInfo
         {
             var folder = Application.persistentDataPath;
             var rt = EngineRuntime.Current;
-            lock (s_lock)
+            lock (_lock)
             {
                 // Read once per runtime and data folder: the file is the truth, the cache only saves disk reads.
-                if (s_id is not null && s_idPath == folder && s_idRuntime is not null && s_idRuntime.TryGetTarget(out var cached) && ReferenceEquals(cached, rt)) return s_id;
-                s_idPath = folder;
-                s_idRuntime = new WeakReference<EngineRuntime>(rt);
-                s_id = LoadOrCreateId(folder);
-                return s_id;
+                if (_id is not null && _idPath == folder && _idRuntime is not null && _idRuntime.TryGetTarget(out var cached) && ReferenceEquals(cached, rt)) return _id;
+                _idPath = folder;
+                _idRuntime = new WeakReference<EngineRuntime>(rt);
+                _id = LoadOrCreateId(folder);
+                return _id;
             }
         }
     }
@@ -90,7 +90,7 @@ public static class SystemInfo
     // ---- Operating system ----------------------------------------------------------------------
 
     /// <summary>The operating system's description with its distribution name where known, and the bitness, e.g. "Linux 6.1.0 (Debian GNU/Linux 12 (bookworm)) 64bit".</summary>
-    public static string operatingSystem => s_operatingSystem ??= ReadOperatingSystem();
+    public static string operatingSystem => _operatingSystem ??= ReadOperatingSystem();
 
     /// <summary>The operating system family.</summary>
     public static OperatingSystemFamily operatingSystemFamily =>
@@ -105,15 +105,15 @@ public static class SystemInfo
     public static int processorCount => Environment.ProcessorCount;
 
     /// <summary>The processor's model name (from /proc/cpuinfo), else its architecture (e.g. "X64").</summary>
-    public static string processorType => s_processorType ??= ReadProcessorType();
+    public static string processorType => _processorType ??= ReadProcessorType();
 
     /// <summary>The processor's maximum frequency in MHz (the frequency driver, else the current clock in /proc/cpuinfo); 0 when unknown.</summary>
     public static int processorFrequency
     {
         get
         {
-            if (s_processorFrequency < 0) s_processorFrequency = ReadProcessorFrequency();
-            return s_processorFrequency;
+            if (_processorFrequency < 0) _processorFrequency = ReadProcessorFrequency();
+            return _processorFrequency;
         }
     }
 
@@ -122,33 +122,33 @@ public static class SystemInfo
     {
         get
         {
-            if (s_memory < 0) s_memory = ReadMemory();
-            return s_memory;
+            if (_memory < 0) _memory = ReadMemory();
+            return _memory;
         }
     }
 
     // ---- Graphics ------------------------------------------------------------------------------
 
     /// <summary>The renderer's name ("Null Device" headless).</summary>
-    public static string graphicsDeviceName => s_graphics.Name;
+    public static string graphicsDeviceName => _graphics.Name;
     /// <summary>The graphics vendor ("None" headless).</summary>
-    public static string graphicsDeviceVendor => s_graphics.Vendor;
+    public static string graphicsDeviceVendor => _graphics.Vendor;
     /// <summary>The graphics API and driver version ("Null 1.0" headless).</summary>
-    public static string graphicsDeviceVersion => s_graphics.Version;
+    public static string graphicsDeviceVersion => _graphics.Version;
     /// <summary>Video memory in MB; where the driver does not say, an estimate (see <see cref="EstimateGraphicsMemory"/>), never 0.</summary>
-    public static int graphicsMemorySize => s_graphics.MemoryMb;
+    public static int graphicsMemorySize => _graphics.MemoryMb;
     /// <summary>True when <see cref="graphicsMemorySize"/> is an estimate.</summary>
-    public static bool graphicsMemoryIsEstimate => s_graphics.MemoryEstimated;
+    public static bool graphicsMemoryIsEstimate => _graphics.MemoryEstimated;
     /// <summary>The largest texture side in pixels (4096 headless).</summary>
-    public static int maxTextureSize => s_graphics.MaxTextureSize;
+    public static int maxTextureSize => _graphics.MaxTextureSize;
     /// <summary>The shader model times ten (e.g. 33 for GL 3.3); 0 headless.</summary>
-    public static int graphicsShaderLevel => s_graphics.ShaderLevel;
+    public static int graphicsShaderLevel => _graphics.ShaderLevel;
     /// <summary>True when many copies of a mesh can be drawn in one call (false headless).</summary>
-    public static bool supportsInstancing => s_graphics.Instancing;
+    public static bool supportsInstancing => _graphics.Instancing;
     /// <summary>True when shadows can be drawn (false headless).</summary>
-    public static bool supportsShadows => s_graphics.Shadows;
+    public static bool supportsShadows => _graphics.Shadows;
     /// <summary>True when compute shaders exist (false headless).</summary>
-    public static bool supportsComputeShaders => s_graphics.Compute;
+    public static bool supportsComputeShaders => _graphics.Compute;
 
     // ---- What a desktop has not got ------------------------------------------------------------
 
@@ -181,11 +181,11 @@ public static class SystemInfo
         g.Instancing = instancing;
         g.Shadows = shadows;
         g.Compute = compute;
-        s_graphics = g;
+        _graphics = g;
     }
 
     /// <summary>Back to the headless "Null Device" (tests, and a window that closed).</summary>
-    internal static void ResetGraphics() => s_graphics = GraphicsInfo.Null();
+    internal static void ResetGraphics() => _graphics = GraphicsInfo.Null();
 
     /// <summary>
     /// The estimate used when a driver does not report video memory (software and integrated graphics share system
@@ -214,7 +214,7 @@ public static class SystemInfo
             ShaderLevel = 0,
         };
 
-        static int SafeMemory() => s_memory >= 0 ? s_memory : (s_memory = ReadMemory());
+        static int SafeMemory() => _memory >= 0 ? _memory : (_memory = ReadMemory());
     }
 
     // ---- Readers -------------------------------------------------------------------------------
@@ -225,7 +225,12 @@ public static class SystemInfo
         catch (Exception) { return fallback; }
     }
 
-    static string? ReadFirstLine(string path) => Safe(() => File.Exists(path) ? File.ReadLines(path).FirstOrDefault()?.Trim() : null, null);
+    static string? ReadFirstLine(string path) => Safe(() =>
+    {
+        if (!File.Exists(path)) return null;
+        foreach (var line in File.ReadLines(path)) return line.Trim();
+        return null;
+    }, null);
 
     static string? CpuInfoValue(string key) => Safe(() =>
     {
@@ -242,7 +247,8 @@ public static class SystemInfo
     {
         var vendor = ReadFirstLine("/sys/devices/virtual/dmi/id/sys_vendor");
         var product = ReadFirstLine("/sys/devices/virtual/dmi/id/product_name");
-        var model = string.Join(" ", new[] { vendor, product }.Where(s => !string.IsNullOrWhiteSpace(s)));
+        bool hasVendor = !string.IsNullOrWhiteSpace(vendor), hasProduct = !string.IsNullOrWhiteSpace(product);
+        var model = hasVendor && hasProduct ? vendor + " " + product : hasVendor ? vendor! : hasProduct ? product! : "";
         return model.Length > 0 ? model : "PC";
     }
 
@@ -283,8 +289,9 @@ public static class SystemInfo
             foreach (var line in File.ReadLines("/proc/meminfo"))
                 if (line.StartsWith("MemTotal:", StringComparison.Ordinal))
                 {
-                    var digits = new string(line.Where(char.IsDigit).ToArray());
-                    return long.TryParse(digits, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : -1L;
+                    var digits = new System.Text.StringBuilder();
+                    foreach (char ch in line) if (char.IsDigit(ch)) digits.Append(ch);
+                    return long.TryParse(digits.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : -1L;
                 }
             return -1L;
         }, -1L);

@@ -8,8 +8,8 @@ namespace Trazul.Engine;
 /// </summary>
 public class Transform : Component, IEnumerable<Transform>
 {
-    internal Transform? _parent;
-    internal readonly List<Transform> _children = new();
+    internal Transform? ParentTransform;
+    internal readonly List<Transform> ChildList = new();
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
@@ -22,21 +22,21 @@ public class Transform : Component, IEnumerable<Transform>
     // ---- Hierarchy ---------------------------------------------------------------------------
 
     /// <summary>The parent, or null for a root. Setting keeps the world pose.</summary>
-    public Transform? parent { get => _parent; set => SetParent(value, true); }
+    public Transform? parent { get => ParentTransform; set => SetParent(value, true); }
 
     /// <summary>The topmost ancestor (itself for a root).</summary>
-    public Transform root { get { var t = this; while (t._parent is not null) t = t._parent; return t; } }
+    public Transform root { get { var t = this; while (t.ParentTransform is not null) t = t.ParentTransform; return t; } }
 
     /// <summary>The number of direct children.</summary>
-    public int childCount => _children.Count;
+    public int childCount => ChildList.Count;
 
     /// <summary>The child at <paramref name="index"/> in sibling order.</summary>
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => ChildList[index];
 
     /// <summary>The index among the parent's children (or among the scene's roots).</summary>
     public int GetSiblingIndex()
     {
-        if (_parent is not null) return _parent._children.IndexOf(this);
+        if (ParentTransform is not null) return ParentTransform.ChildList.IndexOf(this);
         var roots = gameObject.SceneData?.Roots;
         return roots?.IndexOf(gameObject) ?? 0;
     }
@@ -44,12 +44,12 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Moves the transform to that place among its siblings; the index is clamped to the valid range.</summary>
     public void SetSiblingIndex(int index)
     {
-        if (_parent is not null)
+        if (ParentTransform is not null)
         {
-            var list = _parent._children;
+            var list = ParentTransform.ChildList;
             list.Remove(this);
             list.Insert(Math.Clamp(index, 0, list.Count), this);
-            _parent.NotifyChildrenChanged();
+            ParentTransform.NotifyChildrenChanged();
         }
         else if (gameObject.SceneData is { } scene)
         {
@@ -65,7 +65,7 @@ public class Transform : Component, IEnumerable<Transform>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == null) newParent = null;
-        if (ReferenceEquals(newParent, _parent)) return;
+        if (ReferenceEquals(newParent, ParentTransform)) return;
         if (newParent is not null && newParent.IsChildOf(this))
         {
             Debug.LogError($"Cannot make {newParent.name} the parent of its own ancestor {name}");
@@ -75,14 +75,14 @@ public class Transform : Component, IEnumerable<Transform>
         if (worldPositionStays) { worldPos = position; worldRot = rotation; worldScale = lossyScale; }
 
         bool wasActive = gameObject.activeInHierarchy;
-        var oldParent = _parent;
+        var oldParent = ParentTransform;
         var go = gameObject;
-        if (oldParent is not null) oldParent._children.Remove(this);
+        if (oldParent is not null) oldParent.ChildList.Remove(this);
         else go.SceneData?.RemoveRoot(go);
-        _parent = newParent;
+        ParentTransform = newParent;
         if (newParent is not null)
         {
-            newParent._children.Add(this);
+            newParent.ChildList.Add(this);
             var scene = newParent.gameObject.SceneData;
             if (!ReferenceEquals(scene, go.SceneData)) SetSceneRecursive(scene);
         }
@@ -96,7 +96,7 @@ public class Transform : Component, IEnumerable<Transform>
         {
             position = worldPos;
             rotation = worldRot;
-            var ps = _parent?.lossyScale ?? Vector3.One;
+            var ps = ParentTransform?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         MarkDirty();
@@ -118,7 +118,7 @@ public class Transform : Component, IEnumerable<Transform>
     void SetSceneRecursive(Scenes.SceneData? scene)
     {
         gameObject.SceneData = scene;
-        foreach (var c in _children) c.SetSceneRecursive(scene);
+        foreach (var c in ChildList) c.SetSceneRecursive(scene);
     }
 
     internal void NotifyChildrenChanged() => Messaging.NotifyChildrenChanged(this);
@@ -127,7 +127,7 @@ public class Transform : Component, IEnumerable<Transform>
     public bool IsChildOf(Transform? ancestor)
     {
         if (ancestor is null) return false;
-        for (var t = this; t is not null; t = t._parent)
+        for (var t = this; t is not null; t = t.ParentTransform)
             if (ReferenceEquals(t, ancestor)) return true;
         return false;
     }
@@ -141,7 +141,7 @@ public class Transform : Component, IEnumerable<Transform>
         {
             if (part.Length == 0) continue;
             Transform? next = null;
-            foreach (var c in t._children)
+            foreach (var c in t.ChildList)
                 if (c.gameObject.name == part) { next = c; break; }
             if (next is null) return null;
             t = next;
@@ -155,12 +155,12 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Unparents every child (keeping their world poses).</summary>
     public void DetachChildren()
     {
-        for (int i = _children.Count - 1; i >= 0; i--) _children[i].SetParent(null, true);
+        for (int i = ChildList.Count - 1; i >= 0; i--) ChildList[i].SetParent(null, true);
     }
 
     public IEnumerator<Transform> GetEnumerator()
     {
-        for (int i = 0; i < _children.Count; i++) yield return _children[i];
+        for (int i = 0; i < ChildList.Count; i++) yield return ChildList[i];
     }
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
@@ -168,11 +168,11 @@ public class Transform : Component, IEnumerable<Transform>
     // Used when a transform replaces another on its object (e.g. a rectangle transform is added).
     internal void CopyHierarchyFrom(Transform old)
     {
-        _parent = old._parent;
-        if (_parent is not null) _parent._children[_parent._children.IndexOf(old)] = this;
-        _children.AddRange(old._children);
-        old._children.Clear();
-        foreach (var c in _children) c._parent = this;
+        ParentTransform = old.ParentTransform;
+        if (ParentTransform is not null) ParentTransform.ChildList[ParentTransform.ChildList.IndexOf(old)] = this;
+        ChildList.AddRange(old.ChildList);
+        old.ChildList.Clear();
+        foreach (var c in ChildList) c.ParentTransform = this;
         _localPosition = old._localPosition;
         _localRotation = old._localRotation;
         _localScale = old._localScale;
@@ -196,7 +196,7 @@ public class Transform : Component, IEnumerable<Transform>
     public Vector3 position
     {
         get { var m = localToWorldMatrix; return new Vector3(m.M41, m.M42, m.M43); }
-        set => localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        set => localPosition = ParentTransform is null ? value : ParentTransform.InverseTransformPoint(value);
     }
 
     /// <summary>The world rotation.</summary>
@@ -205,10 +205,10 @@ public class Transform : Component, IEnumerable<Transform>
         get
         {
             var q = _localRotation;
-            for (var p = _parent; p is not null; p = p._parent) q = p._localRotation * q;
+            for (var p = ParentTransform; p is not null; p = p.ParentTransform) q = p._localRotation * q;
             return q;
         }
-        set => localRotation = _parent is null ? value : Quaternion.Inverse(_parent.rotation) * value;
+        set => localRotation = ParentTransform is null ? value : Quaternion.Inverse(ParentTransform.rotation) * value;
     }
 
     /// <summary>The world scale, ignoring skew.</summary>
@@ -217,7 +217,7 @@ public class Transform : Component, IEnumerable<Transform>
         get
         {
             var s = _localScale;
-            for (var p = _parent; p is not null; p = p._parent) s *= p._localScale;
+            for (var p = ParentTransform; p is not null; p = p.ParentTransform) s *= p._localScale;
             return s;
         }
     }
@@ -253,7 +253,7 @@ public class Transform : Component, IEnumerable<Transform>
             if (_worldDirty)
             {
                 var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-                _localToWorld = _parent is null ? local : local * _parent.localToWorldMatrix;
+                _localToWorld = ParentTransform is null ? local : local * ParentTransform.localToWorldMatrix;
                 _worldDirty = false;
             }
             return _localToWorld;
@@ -285,9 +285,9 @@ public class Transform : Component, IEnumerable<Transform>
             PoseWatcher.PoseChanged(this);
         }
         hasChanged = true;
-        if (_worldDirty && _children.Count == 0) return;
+        if (_worldDirty && ChildList.Count == 0) return;
         _worldDirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDirty();
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { this.position = position; this.rotation = rotation; }

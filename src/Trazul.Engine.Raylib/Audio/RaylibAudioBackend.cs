@@ -45,8 +45,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         try
         {
+            // Without a sound card the device probe prints dozens of lines (ALSA's search, then the library's own
+            // warning); the one warning below says what they mean.
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            using (QuietNativeOutput.Begin()) Raylib_cs.Raylib.InitAudioDevice();
             Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib_cs.Raylib.InitAudioDevice();
             if (Raylib_cs.Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException)
@@ -150,16 +153,16 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         _voices[voiceId] = v;
     }
 
-    static byte* s_wavExt;
+    static byte* _wavExt;
 
     static byte* WavExtension()
     {
-        if (s_wavExt is null)
+        if (_wavExt is null)
         {
-            s_wavExt = (byte*)NativeMemory.Alloc(5);
-            ".wav\0"u8.CopyTo(new Span<byte>(s_wavExt, 5));
+            _wavExt = (byte*)NativeMemory.Alloc(5);
+            ".wav\0"u8.CopyTo(new Span<byte>(_wavExt, 5));
         }
-        return s_wavExt;
+        return _wavExt;
     }
 
     public void UpdateVoice(int voiceId, float gain, float pan, float pitch)

@@ -10,7 +10,7 @@ public sealed class AnimationCurve
 {
     // Always exactly the keys, in time order, so a cloned or serialised copy reads the same.
     [SerializeField] Keyframe[] _keys = [];
-    int _count => _keys.Length;
+    int KeyCount => _keys.Length;
 
     /// <summary>What the curve does before its first key (clamp unless loop or ping-pong).</summary>
     public WrapMode preWrapMode;
@@ -29,8 +29,8 @@ public sealed class AnimationCurve
     {
         get
         {
-                var copy = new Keyframe[_count];
-            Array.Copy(_keys, copy, _count);
+                var copy = new Keyframe[KeyCount];
+            Array.Copy(_keys, copy, KeyCount);
             return copy;
         }
         set
@@ -42,14 +42,14 @@ public sealed class AnimationCurve
     }
 
     /// <summary>Number of keys.</summary>
-    public int length { get => _count; }
+    public int length { get => KeyCount; }
 
     /// <summary>The key at an index.</summary>
     public Keyframe this[int index]
     {
         get
         {
-                return (uint)index < (uint)_count ? _keys[index] : throw new ArgumentOutOfRangeException(nameof(index));
+                return (uint)index < (uint)KeyCount ? _keys[index] : throw new ArgumentOutOfRangeException(nameof(index));
         }
     }
 
@@ -82,9 +82,9 @@ public sealed class AnimationCurve
         int i = AddKey(new Keyframe(time, value));
         if (i < 0) return i;
         float slope = 0f;
-        if (i > 0 && i < _count - 1) slope = (_keys[i + 1].value - _keys[i - 1].value) / (_keys[i + 1].time - _keys[i - 1].time);
+        if (i > 0 && i < KeyCount - 1) slope = (_keys[i + 1].value - _keys[i - 1].value) / (_keys[i + 1].time - _keys[i - 1].time);
         else if (i > 0) slope = (_keys[i].value - _keys[i - 1].value) / (_keys[i].time - _keys[i - 1].time);
-        else if (i < _count - 1) slope = (_keys[i + 1].value - _keys[i].value) / (_keys[i + 1].time - _keys[i].time);
+        else if (i < KeyCount - 1) slope = (_keys[i + 1].value - _keys[i].value) / (_keys[i + 1].time - _keys[i].time);
         _keys[i].inTangent = _keys[i].outTangent = float.IsFinite(slope) ? slope : 0f;
         return i;
     }
@@ -94,12 +94,12 @@ public sealed class AnimationCurve
     {
         if (!float.IsFinite(key.time)) return -1;
         int i = 0;
-        while (i < _count && _keys[i].time < key.time) i++;
-        if (i < _count && _keys[i].time == key.time) return -1;
-        var grown = new Keyframe[_count + 1];
+        while (i < KeyCount && _keys[i].time < key.time) i++;
+        if (i < KeyCount && _keys[i].time == key.time) return -1;
+        var grown = new Keyframe[KeyCount + 1];
         Array.Copy(_keys, 0, grown, 0, i);
         grown[i] = key;
-        Array.Copy(_keys, i, grown, i + 1, _count - i);
+        Array.Copy(_keys, i, grown, i + 1, KeyCount - i);
         _keys = grown;
         return i;
     }
@@ -115,17 +115,17 @@ public sealed class AnimationCurve
     /// <summary>Removes the key at an index.</summary>
     public void RemoveKey(int index)
     {
-        if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
-        var shrunk = new Keyframe[_count - 1];
+        if ((uint)index >= (uint)KeyCount) throw new ArgumentOutOfRangeException(nameof(index));
+        var shrunk = new Keyframe[KeyCount - 1];
         Array.Copy(_keys, 0, shrunk, 0, index);
-        Array.Copy(_keys, index + 1, shrunk, index, _count - index - 1);
+        Array.Copy(_keys, index + 1, shrunk, index, KeyCount - index - 1);
         _keys = shrunk;
     }
 
     /// <summary>The curve's value at a time.</summary>
     public float Evaluate(float time)
     {
-        int n = _count;
+        int n = KeyCount;
         if (n == 0) return 0f;
         if (n == 1 || float.IsNaN(time)) return _keys[0].value;
         float t0 = _keys[0].time, t1 = _keys[n - 1].time;

@@ -254,10 +254,10 @@ public partial class Animator
             catch (TargetInvocationException ex) { Debug.LogException(ex.InnerException ?? ex, b); }
         }
         if (!received && FirstWarning(WarnEvent, StringToHash(e.functionName)))
-            Debug.LogWarning($"Animator on '{name0()}': animation event '{e.functionName}' has no receiver", this);
+            Debug.LogWarning($"Animator on '{NameForLog()}': animation event '{e.functionName}' has no receiver", this);
     }
 
-    static Receiver ReceiverFor(Type type, string name, Type? preferred) => s_receivers.GetOrAdd((type, name, preferred), static key =>
+    static Receiver ReceiverFor(Type type, string name, Type? preferred) => _receivers.GetOrAdd((type, name, preferred), static key =>
     {
         var methods = Messaging.MethodsNamed(key.Item1, key.Item2);
         MethodInfo? exact = null, none = null, evt = null, other = null;

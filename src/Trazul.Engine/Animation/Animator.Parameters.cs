@@ -76,15 +76,15 @@ public partial class Animator
             var t = _params[i].type;
             bool compatible = t == type || (IsBoolLike(t) && IsBoolLike(type));
             if (compatible) return i;
-            if (FirstWarning(WarnParameter, hash)) Debug.LogWarning($"Animator on '{name0()}': parameter '{name ?? _params[i].name}' is a {t}, not a {type}", this);
+            if (FirstWarning(WarnParameter, hash)) Debug.LogWarning($"Animator on '{NameForLog()}': parameter '{name ?? _params[i].name}' is a {t}, not a {type}", this);
             return -1;
         }
         if (FirstWarning(WarnParameter, hash))
-            Debug.LogWarning($"Animator on '{name0()}': parameter '{name ?? hash.ToString(System.Globalization.CultureInfo.InvariantCulture)}' does not exist", this);
+            Debug.LogWarning($"Animator on '{NameForLog()}': parameter '{name ?? hash.ToString(System.Globalization.CultureInfo.InvariantCulture)}' does not exist", this);
         return -1;
     }
 
-    string name0() => IsDestroyed ? "(destroyed)" : gameObject.name;
+    string NameForLog() => IsDestroyed ? "(destroyed)" : gameObject.name;
 
     static bool IsBoolLike(AnimatorControllerParameterType t) => t is AnimatorControllerParameterType.Bool or AnimatorControllerParameterType.Trigger;
 

@@ -33,7 +33,7 @@ public partial class Animator
     {
         Bind();
         if ((uint)index < (uint)_layers.Length) return _layers[index];
-        if (FirstWarning(WarnLayer, index)) Debug.LogWarning($"Animator on '{name0()}': there is no layer {index}", this);
+        if (FirstWarning(WarnLayer, index)) Debug.LogWarning($"Animator on '{NameForLog()}': there is no layer {index}", this);
         return null;
     }
 
@@ -159,7 +159,7 @@ public partial class Animator
     void WarnUnknownState(int hash, string? name)
     {
         if (FirstWarning(WarnState, hash))
-            Debug.LogWarning($"Animator on '{name0()}': there is no state named '{name ?? hash.ToString(System.Globalization.CultureInfo.InvariantCulture)}'; nothing changes", this);
+            Debug.LogWarning($"Animator on '{NameForLog()}': there is no state named '{name ?? hash.ToString(System.Globalization.CultureInfo.InvariantCulture)}'; nothing changes", this);
     }
 
     // ---- IK ------------------------------------------------------------------------------------

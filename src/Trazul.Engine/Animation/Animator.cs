@@ -38,7 +38,7 @@ public partial class Animator : Behaviour
         public Type? Parameter;
     }
 
-    static readonly ConcurrentDictionary<(Type, string, Type?), Receiver> s_receivers = new();
+    static readonly ConcurrentDictionary<(Type, string, Type?), Receiver> _receivers = new();
 
     float _speed = 1f;
     AnimatorController? _bound;
@@ -151,7 +151,7 @@ public partial class Animator : Behaviour
         return unchecked((int)~crc);
     }
 
-    static readonly uint[] s_crcTable = BuildCrcTable();
+    static readonly uint[] _crcTable = BuildCrcTable();
 
     static uint[] BuildCrcTable()
     {
@@ -165,7 +165,7 @@ public partial class Animator : Behaviour
         return t;
     }
 
-    static uint Crc(uint crc, byte b) => s_crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+    static uint Crc(uint crc, byte b) => _crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
 
     // ---- Registration --------------------------------------------------------------------------
 

@@ -40,9 +40,9 @@ public sealed class AnimatorState
     public int fullPathHash { get; private set; }
 
     /// <summary>A tag for <see cref="AnimatorStateInfo.IsTag"/>.</summary>
-    public string tag { get => _tag; set { _tag = value ?? ""; tagHash = Animator.StringToHash(_tag); } }
+    public string tag { get => _tag; set { _tag = value ?? ""; TagHash = Animator.StringToHash(_tag); } }
 
-    internal int tagHash { get; private set; } = Animator.StringToHash("");
+    internal int TagHash { get; private set; } = Animator.StringToHash("");
 
     /// <summary>Playback speed multiplier of the state (negative values read as 0).</summary>
     public float speed = 1f;

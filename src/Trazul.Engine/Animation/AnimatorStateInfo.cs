@@ -11,7 +11,7 @@ public readonly struct AnimatorStateInfo
     {
         _shortNameHash = state.nameHash;
         _fullPathHash = state.fullPathHash;
-        _tagHash = state.tagHash;
+        _tagHash = state.TagHash;
         _normalizedTime = normalizedTime;
         _length = state.SafeLength;
         _speed = state.SafeSpeed;

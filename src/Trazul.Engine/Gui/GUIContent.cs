@@ -18,19 +18,19 @@ public class GUIContent
     public GUIContent(Texture2D? image) => this.image = image;
     public GUIContent(GUIContent src) { text = src.text; image = src.image; tooltip = src.tooltip; }
 
-    [ThreadStatic] static GUIContent? s_temp;
+    [ThreadStatic] static GUIContent? _temp;
 
     /// <summary>A shared content object for one call (text only); not to be kept.</summary>
     internal static GUIContent Temp(string? text)
     {
-        var t = s_temp ??= new GUIContent();
+        var t = _temp ??= new GUIContent();
         t.text = text ?? ""; t.image = null; t.tooltip = "";
         return t;
     }
 
     internal static GUIContent Temp(Texture2D? image)
     {
-        var t = s_temp ??= new GUIContent();
+        var t = _temp ??= new GUIContent();
         t.text = ""; t.image = image; t.tooltip = "";
         return t;
     }

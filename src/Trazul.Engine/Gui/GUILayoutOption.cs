@@ -5,8 +5,8 @@ public sealed class GUILayoutOption
 {
     internal enum Kind { Width, Height, MinWidth, MaxWidth, MinHeight, MaxHeight, ExpandWidth, ExpandHeight }
 
-    internal readonly Kind kind;
-    internal readonly float value;
+    internal readonly Kind OptionKind;
+    internal readonly float Value;
 
-    internal GUILayoutOption(Kind kind, float value) { this.kind = kind; this.value = value; }
+    internal GUILayoutOption(Kind kind, float value) { OptionKind = kind; Value = value; }
 }

@@ -253,16 +253,16 @@ internal sealed class GuiLayoutCache
         foreach (var o in options)
         {
             if (o is null) continue;
-            switch (o.kind)
+            switch (o.OptionKind)
             {
-                case GUILayoutOption.Kind.Width: e.MinW = e.MaxW = o.value; e.StretchW = false; break;
-                case GUILayoutOption.Kind.Height: e.MinH = e.MaxH = o.value; e.StretchH = false; e.HeightFixed = true; break;
-                case GUILayoutOption.Kind.MinWidth: e.MinW = o.value; if (e.MaxW < o.value) e.MaxW = o.value; break;
-                case GUILayoutOption.Kind.MaxWidth: e.MaxW = o.value; if (e.MinW > o.value) e.MinW = o.value; break;
-                case GUILayoutOption.Kind.MinHeight: e.MinH = o.value; if (e.MaxH < o.value) e.MaxH = o.value; break;
-                case GUILayoutOption.Kind.MaxHeight: e.MaxH = o.value; if (e.MinH > o.value) e.MinH = o.value; break;
-                case GUILayoutOption.Kind.ExpandWidth: e.StretchW = o.value != 0f; break;
-                case GUILayoutOption.Kind.ExpandHeight: e.StretchH = o.value != 0f; break;
+                case GUILayoutOption.Kind.Width: e.MinW = e.MaxW = o.Value; e.StretchW = false; break;
+                case GUILayoutOption.Kind.Height: e.MinH = e.MaxH = o.Value; e.StretchH = false; e.HeightFixed = true; break;
+                case GUILayoutOption.Kind.MinWidth: e.MinW = o.Value; if (e.MaxW < o.Value) e.MaxW = o.Value; break;
+                case GUILayoutOption.Kind.MaxWidth: e.MaxW = o.Value; if (e.MinW > o.Value) e.MinW = o.Value; break;
+                case GUILayoutOption.Kind.MinHeight: e.MinH = o.Value; if (e.MaxH < o.Value) e.MaxH = o.Value; break;
+                case GUILayoutOption.Kind.MaxHeight: e.MaxH = o.Value; if (e.MinH > o.Value) e.MinH = o.Value; break;
+                case GUILayoutOption.Kind.ExpandWidth: e.StretchW = o.Value != 0f; break;
+                case GUILayoutOption.Kind.ExpandHeight: e.StretchH = o.Value != 0f; break;
             }
         }
     }

@@ -44,7 +44,7 @@ internal sealed class GuiState
     readonly Event _inputEvent = new();
     readonly Event _layoutEvent = new(EventType.Layout);
     readonly Event _repaintEvent = new(EventType.Repaint);
-    static GuiState? s_walking;
+    static GuiState? _walking;
     public readonly Dictionary<int, float> RepeatTimes = new();
 
     public GUISkin Skin
@@ -306,15 +306,15 @@ internal sealed class GuiState
     void CollectOrder(bool drawOrder)
     {
         _order.Clear();
-        s_walking = this;
-        EngineRuntime.Current.Lifecycle.Guis.Walk(static b => { if (b.Started) s_walking!._order.Add(b); });
-        s_walking = null;
+        _walking = this;
+        EngineRuntime.Current.Lifecycle.Guis.Walk(static b => { if (b.Started) _walking!._order.Add(b); });
+        _walking = null;
         // Higher depth is further back: drawn first, offered input last.
-        if (_order.Count > 1) _order.Sort(drawOrder ? _backFirst : _frontFirst);
+        if (_order.Count > 1) _order.Sort(drawOrder ? BackFirst : FrontFirst);
     }
 
-    Comparison<Behaviour> _backFirst => _backFirstCached ??= (a, b) => DepthOf(b).CompareTo(DepthOf(a));
-    Comparison<Behaviour> _frontFirst => _frontFirstCached ??= (a, b) => DepthOf(a).CompareTo(DepthOf(b));
+    Comparison<Behaviour> BackFirst => _backFirstCached ??= (a, b) => DepthOf(b).CompareTo(DepthOf(a));
+    Comparison<Behaviour> FrontFirst => _frontFirstCached ??= (a, b) => DepthOf(a).CompareTo(DepthOf(b));
     Comparison<Behaviour>? _backFirstCached, _frontFirstCached;
 
     int DepthOf(Behaviour b) => _depths.TryGetValue(b, out var d) ? d : 0;

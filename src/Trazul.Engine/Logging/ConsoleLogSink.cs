@@ -16,8 +16,11 @@ public sealed class ConsoleLogSink : ILogSink
             LogType.Exception => "Exception: " + message + Environment.NewLine + stackTrace,
             _ => "Error: " + message,
         };
+        // The one place the engine writes to the console: this sink is what the host routes the log to.
+#pragma warning disable RS0030
         if (type == LogType.Log) Console.Out.WriteLine(line);
         else Console.Error.WriteLine(line);
+#pragma warning restore RS0030
     }
 
     /// <summary>Orders log types from least (information) to most severe.</summary>

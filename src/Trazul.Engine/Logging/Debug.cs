@@ -11,11 +11,11 @@ namespace Trazul.Engine;
 /// </summary>
 public static class Debug
 {
-    [ThreadStatic] static int t_depth;
-    static ILogSink s_sink = new ConsoleLogSink();
+    [ThreadStatic] static int _depth;
+    static ILogSink _sink = new ConsoleLogSink();
 
     /// <summary>The sink messages are written to; tests install a capturing one.</summary>
-    public static ILogSink Sink { get => s_sink; set => s_sink = value ?? new ConsoleLogSink(); }
+    public static ILogSink Sink { get => _sink; set => _sink = value ?? new ConsoleLogSink(); }
 
     /// <summary>True in builds with diagnostics (always, for this engine's desktop builds).</summary>
     public static bool isDebugBuild => true;
@@ -72,12 +72,12 @@ public static class Debug
 
     static void Dispatch(LogType type, string message, string stack)
     {
-        try { s_sink.Write(type, message, stack); }
+        try { _sink.Write(type, message, stack); }
         catch { /* a broken sink must not take the game down */ }
 
-        if (t_depth > 0) return;
-        t_depth++;
+        if (_depth > 0) return;
+        _depth++;
         try { EngineRuntime.CurrentOrNull?.App.Deliver(message, stack, type); }
-        finally { t_depth--; }
+        finally { _depth--; }
     }
 }

@@ -77,49 +77,49 @@ public struct Color : IEquatable<Color>
         => new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
 
     /// <summary>Hue, saturation and value, each in [0, 1], of an RGB colour (alpha ignored). Grey gives hue 0 and saturation 0.</summary>
-    public static void RGBToHSV(Color rgb, out float H, out float S, out float V)
+    public static void RGBToHSV(Color rgb, out float hue, out float saturation, out float value)
     {
         float max = MathF.Max(rgb.r, MathF.Max(rgb.g, rgb.b));
         float min = MathF.Min(rgb.r, MathF.Min(rgb.g, rgb.b));
         float delta = max - min;
-        V = max;
+        value = max;
         if (delta <= 0f || max <= 0f)
         {
-            H = 0f;
-            S = 0f;
+            hue = 0f;
+            saturation = 0f;
             return;
         }
-        S = delta / max;
+        saturation = delta / max;
         float h;
         if (rgb.r >= max) h = (rgb.g - rgb.b) / delta;
         else if (rgb.g >= max) h = 2f + (rgb.b - rgb.r) / delta;
         else h = 4f + (rgb.r - rgb.g) / delta;
         h /= 6f;
         if (h < 0f) h += 1f;
-        H = h >= 1f ? 0f : h;
+        hue = h >= 1f ? 0f : h;
     }
 
     /// <summary>
     /// The opaque colour for hue, saturation and value (hue wraps around 1). With <paramref name="hdr"/> false the
     /// channels are clamped to [0, 1]; otherwise a value above 1 gives channels above 1.
     /// </summary>
-    public static Color HSVToRGB(float H, float S, float V, bool hdr = true)
+    public static Color HSVToRGB(float hue, float saturation, float value, bool hdr = true)
     {
-        if (S <= 0f) return Clamp(new Color(V, V, V, 1f), hdr);
-        float h = (H - MathF.Floor(H)) * 6f;
+        if (saturation <= 0f) return Clamp(new Color(value, value, value, 1f), hdr);
+        float h = (hue - MathF.Floor(hue)) * 6f;
         int sector = (int)MathF.Floor(h);
         float f = h - sector;
-        float p = V * (1f - S);
-        float q = V * (1f - S * f);
-        float t = V * (1f - S * (1f - f));
+        float p = value * (1f - saturation);
+        float q = value * (1f - saturation * f);
+        float t = value * (1f - saturation * (1f - f));
         Color c = sector switch
         {
-            0 => new Color(V, t, p),
-            1 => new Color(q, V, p),
-            2 => new Color(p, V, t),
-            3 => new Color(p, q, V),
-            4 => new Color(t, p, V),
-            _ => new Color(V, p, q),
+            0 => new Color(value, t, p),
+            1 => new Color(q, value, p),
+            2 => new Color(p, value, t),
+            3 => new Color(p, q, value),
+            4 => new Color(t, p, value),
+            _ => new Color(value, p, q),
         };
         return Clamp(c, hdr);
     }

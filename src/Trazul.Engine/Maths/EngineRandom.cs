@@ -27,16 +27,16 @@ public static class EngineRandom
         public static bool operator !=(State a, State b) => !a.Equals(b);
     }
 
-    static State s_state = Seeded(Environment.TickCount ^ (int)(DateTime.UtcNow.Ticks >> 16));
+    static State _state = Seeded(Environment.TickCount ^ (int)(DateTime.UtcNow.Ticks >> 16));
 
     /// <summary>Restarts the sequence from a seed; the same seed always gives the same sequence.</summary>
-    public static void InitState(int seed) => s_state = Seeded(seed);
+    public static void InitState(int seed) => _state = Seeded(seed);
 
     /// <summary>The generator's state; assigning a state read earlier replays the sequence from that point. An all-zero state is replaced by the seed-0 state.</summary>
     public static State state
     {
-        get => s_state;
-        set => s_state = (value.s0 | value.s1 | value.s2 | value.s3) == 0 ? Seeded(0) : value;
+        get => _state;
+        set => _state = (value.s0 | value.s1 | value.s2 | value.s3) == 0 ? Seeded(0) : value;
     }
 
     static State Seeded(int seed)
@@ -51,12 +51,12 @@ public static class EngineRandom
 
     static uint NextUInt()
     {
-        uint t = s_state.s0 ^ (s_state.s0 << 11);
-        s_state.s0 = s_state.s1;
-        s_state.s1 = s_state.s2;
-        s_state.s2 = s_state.s3;
-        s_state.s3 = s_state.s3 ^ (s_state.s3 >> 19) ^ t ^ (t >> 8);
-        return s_state.s3;
+        uint t = _state.s0 ^ (_state.s0 << 11);
+        _state.s0 = _state.s1;
+        _state.s1 = _state.s2;
+        _state.s2 = _state.s3;
+        _state.s3 = _state.s3 ^ (_state.s3 >> 19) ^ t ^ (t >> 8);
+        return _state.s3;
     }
 
     /// <summary>A random float in [0, 1], both ends included.</summary>

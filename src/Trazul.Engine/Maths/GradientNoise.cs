@@ -3,19 +3,19 @@ namespace Trazul.Engine;
 /// <summary>The engine's own 2D gradient noise: a fixed permutation of 256 lattice gradients, quintic fade.</summary>
 internal static class GradientNoise
 {
-    static readonly byte[] Permutation = BuildPermutation();
+    static readonly byte[] _permutation = BuildPermutation();
 
     // Sixteen unit gradients spread evenly around the circle, none on an axis, so no direction is favoured.
-    static readonly float[] GradX = new float[16];
-    static readonly float[] GradY = new float[16];
+    static readonly float[] _gradX = new float[16];
+    static readonly float[] _gradY = new float[16];
 
     static GradientNoise()
     {
         for (int i = 0; i < 16; i++)
         {
             float a = (i + 0.5f) * (MathF.PI * 2f / 16f);
-            GradX[i] = MathF.Cos(a);
-            GradY[i] = MathF.Sin(a);
+            _gradX[i] = MathF.Cos(a);
+            _gradY[i] = MathF.Sin(a);
         }
     }
 
@@ -56,9 +56,9 @@ internal static class GradientNoise
         return r < 0f ? 0f : r > 1f ? 1f : r;
     }
 
-    static int Hash(int x, int y) => Permutation[Permutation[x & 255] + (y & 255)] & 15;
+    static int Hash(int x, int y) => _permutation[_permutation[x & 255] + (y & 255)] & 15;
 
-    static float Dot(int g, float x, float y) => GradX[g] * x + GradY[g] * y;
+    static float Dot(int g, float x, float y) => _gradX[g] * x + _gradY[g] * y;
 
     static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
 }

@@ -3,7 +3,7 @@ namespace Trazul.Engine;
 /// <summary>
 /// Helpers for <see cref="Matrix4x4"/> in the engine's row-vector convention: a point is transformed as <c>p * M</c>
 /// (<c>Vector3.Transform(p, M)</c>), so <c>A * B</c> applies A first, and the translation sits in the fourth row (M41..M43).
-/// Where a formula is written for column vectors (element _rc, row r and column c counted from 0), it reads element
+/// Where a formula is written for column vectors (element m_rc, row r and column c counted from 0), it reads element
 /// <c>M(c+1)(r+1)</c>; <see cref="Get"/> does that reading.
 /// </summary>
 public static class Matrices
@@ -61,7 +61,7 @@ public static class Matrices
     /// <summary>Transforms a direction: rotation and scale only, no translation.</summary>
     public static Vector3 MultiplyVector(Matrix4x4 m, Vector3 vector) => Vector3.TransformNormal(vector, m);
 
-    /// <summary>Element _rc of the matrix read in the column-vector convention (row and column from 0), that is <c>M(c+1)(r+1)</c>.</summary>
+    /// <summary>Element m_rc of the matrix read in the column-vector convention (row and column from 0), that is <c>M(c+1)(r+1)</c>.</summary>
     public static float Get(Matrix4x4 m, int row, int column)
     {
         if ((uint)row > 3) throw new ArgumentOutOfRangeException(nameof(row));
@@ -69,7 +69,7 @@ public static class Matrices
         return m[column, row];
     }
 
-    /// <summary>The matrix with element _rc (column-vector reading) set; see <see cref="Get"/>.</summary>
+    /// <summary>The matrix with element m_rc (column-vector reading) set; see <see cref="Get"/>.</summary>
     public static Matrix4x4 With(Matrix4x4 m, int row, int column, float value)
     {
         if ((uint)row > 3) throw new ArgumentOutOfRangeException(nameof(row));

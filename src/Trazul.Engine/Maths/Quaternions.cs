@@ -39,7 +39,7 @@ public static class Quaternions
         float n = qx * qx + qy * qy + qz * qz + qw * qw;
         if (n < 1e-20f) return Vector3.Zero;
         float s = 2f / n;
-        // Elements of the column-vector rotation matrix R = Ry * Rx * Rz, named _rc.
+        // Elements of the column-vector rotation matrix R = Ry * Rx * Rz, named m_rc.
         float m02 = s * (qx * qz + qw * qy);
         float m10 = s * (qx * qy + qw * qz);
         float m11 = 1f - s * (qx * qx + qz * qz);
@@ -65,7 +65,7 @@ public static class Quaternions
         double n = qx * qx + qy * qy + qz * qz + qw * qw;
         if (n < 1e-20) return Vector3.Zero;
         double s = 2.0 / n;
-        // Elements of the column-vector rotation matrix R = Ry * Rx * Rz, named _rc.
+        // Elements of the column-vector rotation matrix R = Ry * Rx * Rz, named m_rc.
         double m00 = 1 - s * (qy * qy + qz * qz);
         double m02 = s * (qx * qz + qw * qy);
         double m10 = s * (qx * qy + qw * qz);
@@ -137,7 +137,7 @@ public static class Quaternions
     // The rotation taking +X, +Y, +Z to the orthonormal r, u, f (Shepperd's method, branch on the largest diagonal).
     static Quaternion FromBasis(Vector3 r, Vector3 u, Vector3 f)
     {
-        // Column-vector matrix: columns are r, u, f; _rc = column c's component r.
+        // Column-vector matrix: columns are r, u, f; m_rc = column c's component r.
         float m00 = r.X, m01 = u.X, m02 = f.X;
         float m10 = r.Y, m11 = u.Y, m12 = f.Y;
         float m20 = r.Z, m21 = u.Z, m22 = f.Z;

@@ -12,11 +12,11 @@ public static class DataFolder
     /// <summary>The folder's name under the user's data home.</summary>
     public const string FolderName = "trazul";
 
-    static string? s_override;
+    static string? _override;
 
     /// <summary>Sets the folder given on the command line; null or empty goes back to the environment's choice. Relative paths are made absolute against the current directory.</summary>
     public static void SetOverride(string? path)
-        => s_override = string.IsNullOrWhiteSpace(path) ? null : System.IO.Path.GetFullPath(path);
+        => _override = string.IsNullOrWhiteSpace(path) ? null : System.IO.Path.GetFullPath(path);
 
     /// <summary>The data folder, created if it does not exist yet. The result can change only through <see cref="SetOverride"/> or the environment.</summary>
     public static string Path
@@ -32,7 +32,7 @@ public static class DataFolder
     /// <summary>The data folder as <see cref="Path"/> would give it, without creating it.</summary>
     public static string Resolve()
     {
-        if (s_override != null) return s_override;
+        if (_override != null) return _override;
         string? fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnvironment)) return System.IO.Path.GetFullPath(fromEnvironment);
         // The XDG rules ignore a relative XDG_DATA_HOME.

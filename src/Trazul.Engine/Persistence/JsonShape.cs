@@ -27,9 +27,9 @@ internal sealed class JsonShape
         public string Name => Info.Name;
     }
 
-    static readonly ConcurrentDictionary<Type, JsonShape> Cache = new();
+    static readonly ConcurrentDictionary<Type, JsonShape> _cache = new();
 
-    internal static JsonShape Of(Type type) => Cache.GetOrAdd(type, static t => new JsonShape(t));
+    internal static JsonShape Of(Type type) => _cache.GetOrAdd(type, static t => new JsonShape(t));
 
     Field[]? _fields;
     Dictionary<string, Field>? _byName;

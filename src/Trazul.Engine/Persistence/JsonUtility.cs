@@ -22,7 +22,7 @@ public static class JsonUtility
     /// <summary>The deepest nesting of objects and arrays accepted when reading or produced when writing.</summary>
     public const int MaxDepth = 64;
 
-    static readonly JsonDocumentOptions ReadOptions = new()
+    static readonly JsonDocumentOptions _readOptions = new()
     {
         MaxDepth = MaxDepth,
         CommentHandling = JsonCommentHandling.Skip,
@@ -90,7 +90,7 @@ public static class JsonUtility
     {
         try
         {
-            return JsonDocument.Parse(json, ReadOptions);
+            return JsonDocument.Parse(json, _readOptions);
         }
         catch (JsonException e)
         {

@@ -136,6 +136,12 @@ public sealed class PreferenceStore
     public bool Save()
     {
         if (!_dirty && File.Exists(FilePath)) return true;
+        if (Directory.Exists(FilePath))
+        {
+            // The rename below would only say "access denied" or "is a directory"; name the real problem.
+            Debug.LogError($"Preferences could not be saved: '{FilePath}' is a folder, not a file. Move or delete that folder; the changes are kept until then.");
+            return false;
+        }
         byte[] contents = Serialise();
         try
         {
@@ -213,6 +219,9 @@ public sealed class PreferenceStore
         if (File.Exists(TempPath))
             Debug.LogWarning($"An unfinished preference save was found at '{TempPath}'; it is ignored and will be replaced by the next save.");
 
+        if (Directory.Exists(FilePath))
+            Debug.LogError($"Preferences cannot be read: '{FilePath}' is a folder, not a file. Preferences will not be saved until it is moved or deleted.");
+
         bool mainExisted = File.Exists(FilePath);
         if (mainExisted)
         {
@@ -248,7 +257,9 @@ public sealed class PreferenceStore
         }
         try
         {
-            using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            // Editors on some systems start a UTF-8 file with a byte order mark; the JSON reader refuses it.
+            int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+            using var document = JsonDocument.Parse(bytes.AsMemory(start), new JsonDocumentOptions { MaxDepth = 8 });
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Array)
             {

@@ -49,7 +49,7 @@ public abstract class Collider : Behaviour
     internal static Rigidbody? FindBody(Collider c)
     {
         if (c.IsDestroyed) return null;
-        for (var t = c.transform; t is not null; t = t._parent)
+        for (var t = c.transform; t is not null; t = t.ParentTransform)
         {
             var comps = t.gameObject.Components;
             for (int i = 0; i < comps.Count; i++)

@@ -106,6 +106,7 @@ public sealed partial class PhysicsWorld
             var body = c.Body;
             if (body is not null && !body.detectCollisions) continue;
             if (!c.isTrigger && body is null) continue; // static solids are found by the others
+            bool cMoves = body is not null || c is CharacterController;
             _stamp++;
             _candidates.Clear();
             // Solids touch within the contact offset, so look that much further.
@@ -125,6 +126,9 @@ public sealed partial class PhysicsWorld
                 if (!BoxesMeet(bMin, bMax, o.BroadMin - reach, o.BroadMax + reach)) continue;
                 if (Ignored(c, o)) continue;
                 bool trigger = c.isTrigger || o.isTrigger;
+                // A trigger hears only what can move into it: a rigid body or a character controller on one side.
+                // Two colliders without either (a volume and the tile it sits on, or the ground) never pair.
+                if (trigger && !cMoves && ob is null && o is not CharacterController) continue;
                 if (!retestAll && c.ChangedStep != _step && o.ChangedStep != _step)
                 {
                     if (!_pairMap.TryGetValue(PairKey(c, o), out var known)) continue; // apart last step, apart now

@@ -7,8 +7,9 @@ namespace Trazul.Engine.Physics;
 /// finds the touching pairs and delivers enter, stay and exit. Steady steps allocate nothing.
 /// </summary>
 /// <remarks>
-/// Pairs: any pair with a trigger reports trigger callbacks; a pair of solid colliders reports collision
-/// callbacks only when at least one of them belongs to a rigid body (kinematic or not). Colliders of one body never
+/// Pairs: a pair with a trigger reports trigger callbacks only when one side belongs to a rigid body (kinematic or
+/// not) or is a character controller, so volumes never hear the static scenery they stand in; a pair of solid
+/// colliders reports collision callbacks only when at least one of them belongs to a rigid body. Colliders of one body never
 /// pair with each other. A pair's first step delivers enter only, each later step while it lasts stay, and the
 /// step it ends exit; a pair seen only along a fast mover's path (swept) delivers enter, then exit on the next step.
 /// </remarks>

@@ -30,4 +30,5 @@ public struct CameraView
     public int TriangleStart, TriangleCount;
     public int LineStart, LineCount;
     public int TextStart, TextCount;
+    public int OutlineStart, OutlineCount;
 }

@@ -11,7 +11,30 @@ public sealed class CanvasCommandList : ICanvasRenderer
     readonly RenderSystem _system;
     int _depth;
 
-    internal CanvasCommandList(RenderSystem system) => _system = system;
+    readonly bool _world;
+
+    internal CanvasCommandList(RenderSystem system, bool world = false)
+    {
+        _system = system;
+        _world = world;
+    }
+
+    /// <summary>
+    /// Starts a world-space canvas placed by <paramref name="world"/> (see <see cref="RenderSystem.BeginWorldCanvas"/>) and
+    /// returns the renderer its drawing goes to; on the world list itself it only returns this list.
+    /// </summary>
+    public ICanvasRenderer BeginWorld(in Matrix4x4 world, int layer) => _world ? this : _system.BeginWorldCanvas(world, layer);
+
+    /// <summary>Ends the world-space canvas begun by <see cref="BeginWorld"/>.</summary>
+    public void EndWorld()
+    {
+        if (!_world) _system.EndWorldCanvas();
+    }
+
+    internal void CloseScissors()
+    {
+        while (_depth > 0) PopScissor();
+    }
 
     public int Width => _system.Display.Width;
     public int Height => _system.Display.Height;
@@ -79,10 +102,17 @@ public sealed class CanvasCommandList : ICanvasRenderer
     public void FillSector(Vector2 center, float radius, float startAngle, float endAngle, Color color) { ref var c = ref Add(CanvasCommandKind.FillSector); c.Rect = new Rect(center, Vector2.Zero); c.A = radius; c.C = startAngle; c.Extra = new Vector4(endAngle, 0, 0, 0); c.Color = color; }
 
     /// <summary>Plays every recorded command into another renderer, in order, closing scissors left open.</summary>
-    public void Replay(ICanvasRenderer target)
+    public void Replay(ICanvasRenderer target) => Replay(target, 0, _commands.Count, scissors: true);
+
+    /// <summary>
+    /// Plays a range of commands into another renderer. Without <paramref name="scissors"/> clip commands are left out
+    /// (a canvas drawn in a plane of the 3D view has no screen rectangle to clip to).
+    /// </summary>
+    public void Replay(ICanvasRenderer target, int start, int count, bool scissors)
     {
         int open = 0;
-        for (int i = 0; i < _commands.Count; i++)
+        int end = Math.Min(_commands.Count, start + count);
+        for (int i = Math.Max(0, start); i < end; i++)
         {
             ref var c = ref _commands[i];
             var r = c.Rect;
@@ -96,8 +126,8 @@ public sealed class CanvasCommandList : ICanvasRenderer
                 case CanvasCommandKind.SlicedTexture: target.DrawSlicedTexture(c.Texture!, r, c.Extra, c.Color); break;
                 case CanvasCommandKind.Sprite: target.DrawSprite(c.Sprite!, r, c.Color); break;
                 case CanvasCommandKind.Text: target.DrawText(c.Font, c.Text!, r.position, c.A, c.Color); break;
-                case CanvasCommandKind.PushScissor: open++; target.PushScissor(r); break;
-                case CanvasCommandKind.PopScissor: open--; target.PopScissor(); break;
+                case CanvasCommandKind.PushScissor: if (scissors) { open++; target.PushScissor(r); } break;
+                case CanvasCommandKind.PopScissor: if (scissors && open > 0) { open--; target.PopScissor(); } break;
                 case CanvasCommandKind.Line: target.DrawLine(r.position, r.size, c.B, c.Color); break;
                 case CanvasCommandKind.FillCircle: target.FillCircle(r.position, c.A, c.Color); break;
                 case CanvasCommandKind.StrokeCircle: target.StrokeCircle(r.position, c.A, c.B, c.Color); break;

@@ -20,6 +20,8 @@ public sealed class DrawList
     public readonly RefList<LineSegment> Lines = new(256);
     /// <summary>World-space texts projected to the screen.</summary>
     public readonly RefList<TextDraw> Texts = new(32);
+    /// <summary>Outlined sub-meshes (see <see cref="Outline"/>).</summary>
+    public readonly RefList<OutlineDraw> Outlines = new(16);
 
     /// <summary>The range of <see cref="Batches"/> drawn into the shadow map: every caster inside the light's box, seen or not.</summary>
     public int ShadowBatchStart, ShadowBatchCount;
@@ -36,6 +38,12 @@ public sealed class DrawList
     /// <summary>The screen-space drawing of this frame, drawn over every view in call order.</summary>
     public CanvasCommandList Canvas = null!;
 
+    /// <summary>The drawing of the frame's world-space canvases, each in its own plane (see <see cref="WorldCanvases"/>).</summary>
+    public CanvasCommandList WorldCanvas = null!;
+
+    /// <summary>The world-space canvases of this frame, in recorded order; like the canvas lists they are kept until the frame is drawn.</summary>
+    public readonly RefList<WorldCanvasDraw> WorldCanvases = new(8);
+
     /// <summary>The frame number this list was built for.</summary>
     public int FrameCount;
 
@@ -45,7 +53,7 @@ public sealed class DrawList
     internal void Clear()
     {
         Views.Clear(); Batches.Clear(); Instances.Clear(); Transparent.Clear();
-        Triangles.Clear(); Lines.Clear(); Texts.Clear();
+        Triangles.Clear(); Lines.Clear(); Texts.Clear(); Outlines.Clear();
         ShadowBatchStart = ShadowBatchCount = 0;
     }
 }

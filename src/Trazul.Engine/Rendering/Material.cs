@@ -9,8 +9,8 @@ namespace Trazul.Engine.Rendering;
 /// </summary>
 public sealed class Material : EngineObject, IColorTarget, IAlphaTarget
 {
-    static readonly int s_colorId = Shader.PropertyToID("_Color");
-    static readonly int s_mainTexId = Shader.PropertyToID("_MainTex");
+    static readonly int _colorId = Shader.PropertyToID("_Color");
+    static readonly int _mainTexId = Shader.PropertyToID("_MainTex");
 
     readonly Dictionary<int, Color> _colors = new();
     readonly Dictionary<int, float> _floats = new();
@@ -24,7 +24,7 @@ public sealed class Material : EngineObject, IColorTarget, IAlphaTarget
     {
         _shader = shader ?? throw new ArgumentNullException(nameof(shader));
         name = shader.name;
-        _colors[s_colorId] = Color.white;
+        _colors[_colorId] = Color.white;
     }
 
     /// <summary>Creates a copy of another material (same shader and values).</summary>
@@ -60,7 +60,7 @@ public sealed class Material : EngineObject, IColorTarget, IAlphaTarget
     public bool isTransparent => renderQueue >= 2500;
 
     /// <summary>The main colour ("_Color").</summary>
-    public Color color { get => GetColor(s_colorId); set => SetColor(s_colorId, value); }
+    public Color color { get => GetColor(_colorId); set => SetColor(_colorId, value); }
 
     float IAlphaTarget.alpha
     {
@@ -74,7 +74,7 @@ public sealed class Material : EngineObject, IColorTarget, IAlphaTarget
     }
 
     /// <summary>The main texture ("_MainTex"), or null.</summary>
-    public Texture2D? mainTexture { get => GetTexture(s_mainTexId); set => SetTexture(s_mainTexId, value); }
+    public Texture2D? mainTexture { get => GetTexture(_mainTexId); set => SetTexture(_mainTexId, value); }
 
     /// <summary>True when the shader declares the property.</summary>
     public bool HasProperty(string propertyName) => _shader.HasProperty(propertyName);

@@ -8,7 +8,7 @@ namespace Trazul.Engine.Rendering;
 /// </summary>
 public static class PrimitiveMeshes
 {
-    static readonly Dictionary<int, Mesh> s_cache = new();
+    static readonly Dictionary<int, Mesh> _cache = new();
 
     /// <summary>The shared mesh of a primitive.</summary>
     public static Mesh Get(PrimitiveType type) => type switch
@@ -42,9 +42,9 @@ public static class PrimitiveMeshes
 
     static Mesh Cached(int key, Func<Mesh> build)
     {
-        if (s_cache.TryGetValue(key, out var m) && EngineObject.IsAlive(m)) return m;
+        if (_cache.TryGetValue(key, out var m) && EngineObject.IsAlive(m)) return m;
         m = build();
-        s_cache[key] = m;
+        _cache[key] = m;
         return m;
     }
 

@@ -5,7 +5,11 @@ public sealed class RecordingRenderBackend : IRenderBackend
 {
     /// <summary>One view of the last frame.</summary>
     public sealed record ViewRecord(Camera Camera, bool IsOverlay, IReadOnlyList<(Mesh Mesh, Material Material, int Instances)> Batches,
-        IReadOnlyList<MeshDraw> Transparent, int Triangles, int Lines, IReadOnlyList<TextDraw> Texts);
+        IReadOnlyList<MeshDraw> Transparent, int Triangles, int Lines, IReadOnlyList<TextDraw> Texts)
+    {
+        /// <summary>The view's outlined sub-meshes.</summary>
+        public IReadOnlyList<OutlineDraw> Outlines { get; init; } = [];
+    }
 
     /// <summary>Frames received.</summary>
     public int Frames { get; private set; }
@@ -15,6 +19,8 @@ public sealed class RecordingRenderBackend : IRenderBackend
     public FrameLighting Lighting { get; private set; }
     /// <summary>The canvas commands of the last frame.</summary>
     public int CanvasCommands { get; private set; }
+    /// <summary>The world-space canvases of the last frame: placement and number of commands.</summary>
+    public List<(Matrix4x4 World, int Commands, int Layer)> WorldCanvases { get; } = new();
     /// <summary>The last frame's list itself (valid until the next frame is built).</summary>
     public DrawList? Last { get; private set; }
 
@@ -24,6 +30,12 @@ public sealed class RecordingRenderBackend : IRenderBackend
         Last = frame;
         Lighting = frame.Lighting;
         CanvasCommands = frame.Canvas.Count;
+        WorldCanvases.Clear();
+        for (int i = 0; i < frame.WorldCanvases.Count; i++)
+        {
+            ref var w = ref frame.WorldCanvases[i];
+            WorldCanvases.Add((w.World, w.CommandCount, w.Layer));
+        }
         Views.Clear();
         for (int v = 0; v < frame.Views.Count; v++)
         {
@@ -37,7 +49,10 @@ public sealed class RecordingRenderBackend : IRenderBackend
             Views.Add(new ViewRecord(view.Camera, view.IsOverlay, batches,
                 frame.Transparent.AsSpan(view.TransparentStart, view.TransparentCount).ToArray(),
                 view.TriangleCount / 3, view.LineCount,
-                frame.Texts.AsSpan(view.TextStart, view.TextCount).ToArray()));
+                frame.Texts.AsSpan(view.TextStart, view.TextCount).ToArray())
+            {
+                Outlines = frame.Outlines.AsSpan(view.OutlineStart, view.OutlineCount).ToArray(),
+            });
         }
     }
 }

@@ -1,13 +1,13 @@
 namespace Trazul.Engine.Rendering;
 
 /// <summary>
-/// The rendering service of a runtime. In the render phase (after the other systems: <see cref="Order"/> 1000, so
-/// canvases and interface passes of systems with a lower order are in the same frame) it builds the frame's
+/// The rendering service of a runtime. In the render phase (after the other systems, <see cref="SystemOrder.Render"/>,
+/// so canvases and interface passes of systems with a lower order are in the same frame) it builds the frame's
 /// <see cref="DrawList"/> — per camera in depth order: opaque batches grouped by mesh and material, transparent draws
 /// sorted back to front, ribbons, particles, world text and debug geometry — and hands it to <see cref="Backend"/>.
 /// All buffers are reused, so steady frames allocate nothing.
 /// </summary>
-public sealed class RenderSystem : EngineSystem, IMemberSystem
+public sealed partial class RenderSystem : EngineSystem, IMemberSystem
 {
     /// <summary>Where the render phase of this system sits among systems.</summary>
     public const int RenderOrder = SystemOrder.Render;
@@ -17,6 +17,7 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
     readonly List<Light> _lights = new();
     readonly List<IWorldGeometrySource> _sources = new();
     readonly List<CullingGroup> _cullingGroups = new();
+    readonly List<Outline> _outlines = new();
     readonly List<Camera> _viewOrder = new();
     readonly Dictionary<BatchKey, int> _batchLookup = new();
     readonly RefList<PendingInstance> _pending = new(1024);
@@ -30,6 +31,8 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
     {
         Canvas = new CanvasCommandList(this);
         Frame.Canvas = Canvas;
+        WorldCanvas = new CanvasCommandList(this, world: true);
+        Frame.WorldCanvas = WorldCanvas;
         QualityLevels = CreateDefaultQualityLevels();
         QualityIndex = DefaultQualityIndex;
     }
@@ -40,9 +43,14 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
     {
         switch (member)
         {
+            case Renderer r:
+                Add(r);
+                if (r is IWorldGeometrySource rg) AddSource(rg);
+                break;
             case Camera c: AddCamera(c); break;
             case Light l: AddLight(l); break;
             case IWorldGeometrySource g: AddSource(g); break;
+            case Outline o: if (!_outlines.Contains(o)) _outlines.Add(o); break;
             default: throw new InvalidOperationException($"RenderSystem takes no {member.GetType().Name}");
         }
     }
@@ -51,9 +59,14 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
     {
         switch (member)
         {
+            case Renderer r:
+                Remove(r);
+                if (r is IWorldGeometrySource rg) RemoveSource(rg);
+                break;
             case Camera c: RemoveCamera(c); break;
             case Light l: RemoveLight(l); break;
             case IWorldGeometrySource g: RemoveSource(g); break;
+            case Outline o: _outlines.Remove(o); break;
         }
     }
 
@@ -68,6 +81,9 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
 
     /// <summary>The screen-space drawing of the current frame (pixels, top-left origin); cleared after each frame is drawn.</summary>
     public CanvasCommandList Canvas { get; }
+
+    /// <summary>The frame's world-space canvas drawing (see <see cref="BeginWorldCanvas"/>).</summary>
+    public CanvasCommandList WorldCanvas { get; }
 
     /// <summary>The frame being built or last built.</summary>
     public DrawList Frame { get; } = new();
@@ -126,115 +142,48 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
         QualityChanged?.Invoke(previous, index);
     }
 
-    // ---- Registration ---------------------------------------------------------------------------
-
-    internal IReadOnlyList<Camera> Cameras => _cameras;
-    /// <summary>The number of enabled renderers.</summary>
-    public int RendererCount => _renderers.Count;
-
-    internal void Add(Renderer r)
-    {
-        if (r.SystemSlot >= 0) return;
-        r.SystemSlot = _renderers.Count;
-        _renderers.Add(r);
-    }
-
-    internal void Remove(Renderer r)
-    {
-        int slot = r.SystemSlot;
-        if (slot < 0 || slot >= _renderers.Count || !ReferenceEquals(_renderers[slot], r)) return;
-        int last = _renderers.Count - 1;
-        _renderers[slot] = _renderers[last];
-        _renderers[slot].SystemSlot = slot;
-        _renderers.RemoveAt(last);
-        r.SystemSlot = -1;
-        r.WasVisible = false;
-    }
-
-    internal void AddCamera(Camera c)
-    {
-        if (_cameras.Contains(c)) return;
-        c.EnableOrder = ++_cameraEnableCounter;
-        _cameras.Add(c);
-    }
-
-    internal void RemoveCamera(Camera c) => _cameras.Remove(c);
-    internal void AddLight(Light l) { if (!_lights.Contains(l)) _lights.Add(l); }
-    internal void RemoveLight(Light l) => _lights.Remove(l);
-
-    /// <summary>Registers a source of camera-facing geometry (while its component is enabled).</summary>
-    public void AddSource(IWorldGeometrySource source) { if (!_sources.Contains(source)) _sources.Add(source); }
-    /// <summary>Unregisters a source.</summary>
-    public void RemoveSource(IWorldGeometrySource source) => _sources.Remove(source);
-
-    internal void AddCullingGroup(CullingGroup g) { if (!_cullingGroups.Contains(g)) _cullingGroups.Add(g); }
-    internal void RemoveCullingGroup(CullingGroup g) => _cullingGroups.Remove(g);
-
-    internal Camera[] CamerasArray() => _cameras.ToArray();
-
-    internal Camera? MainCamera
-    {
-        get
-        {
-            Camera? first = null;
-            foreach (var c in _cameras)
-            {
-                if (!c.isActiveAndEnabled) continue;
-                if (c.gameObject.CompareTag(Camera.MainCameraTag)) return c;
-                first ??= c;
-            }
-            return first;
-        }
-    }
-
-    /// <summary>The light that lights the scene: <see cref="RenderSettings.sun"/> when set and enabled, else the first enabled directional light.</summary>
-    public Light? MainLight
-    {
-        get
-        {
-            if (EngineObject.IsAlive(Sun) && Sun.isActiveAndEnabled) return Sun;
-            foreach (var l in _lights)
-                if (l.type == LightType.Directional && l.isActiveAndEnabled) return l;
-            return null;
-        }
-    }
-
-    // ---- Queues ---------------------------------------------------------------------------------
-
-    internal void QueueMesh(Mesh mesh, int submesh, Matrix4x4 matrix, Material material, int layer, float duration)
-    {
-        ref var q = ref _queuedMeshes.Add();
-        q.Mesh = mesh; q.SubMesh = submesh; q.World = matrix; q.Material = material; q.Layer = layer;
-        q.Expires = Now + duration;
-    }
-
-    internal void QueueLine(Vector3 a, Vector3 b, Color color, float duration)
-    {
-        ref var l = ref _debugLines.Add();
-        l.Segment = new LineSegment(a, b, color);
-        l.Expires = Now + duration;
-    }
-
-    internal void QueueTriangle(Vector3 a, Vector3 b, Vector3 c, Color color, float duration)
-    {
-        ref var t = ref _debugTriangles.Add();
-        t.A = a; t.B = b; t.C = c; t.Color = color;
-        t.Expires = Now + duration;
-    }
-
-    static double Now => EngineRuntime.Current.TimeState.Time;
-
-    internal int QueuedDebugLines => _debugLines.Count;
-
     // ---- The render phase -----------------------------------------------------------------------
 
     protected internal override void Render()
     {
+        EndWorldCanvas();
         Build();
         try { Backend.Render(Frame); }
         catch (Exception e) { Debug.LogException(e); }
         Canvas.Clear();
+        WorldCanvas.Clear();
+        Frame.WorldCanvases.Clear();
         ExpireQueues();
+    }
+
+    int _openWorldCanvas = -1;
+
+    /// <summary>
+    /// Starts recording a world-space canvas: drawing calls on the returned renderer until <see cref="EndWorldCanvas"/>
+    /// are in canvas space (top-left origin, y down, canvas units) and <paramref name="world"/> (row-vector) places that
+    /// plane in the scene. A canvas still open is closed first.
+    /// </summary>
+    public ICanvasRenderer BeginWorldCanvas(in Matrix4x4 world, int layer)
+    {
+        EndWorldCanvas();
+        _openWorldCanvas = Frame.WorldCanvases.Count;
+        ref var d = ref Frame.WorldCanvases.Add();
+        d.World = world;
+        d.Layer = layer;
+        d.Center = world.Translation;
+        d.CommandStart = WorldCanvas.Count;
+        d.CommandCount = 0;
+        return WorldCanvas;
+    }
+
+    /// <summary>Closes the world-space canvas opened by <see cref="BeginWorldCanvas"/>; nothing happens when none is open.</summary>
+    public void EndWorldCanvas()
+    {
+        if (_openWorldCanvas < 0) return;
+        WorldCanvas.CloseScissors();
+        ref var d = ref Frame.WorldCanvases[_openWorldCanvas];
+        d.CommandCount = WorldCanvas.Count - d.CommandStart;
+        _openWorldCanvas = -1;
     }
 
     /// <summary>Builds the frame's draw list without drawing it (the render phase calls this, then the back end).</summary>
@@ -339,11 +288,15 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
             AddDraw(q.Mesh, Math.Min(q.SubMesh, q.Mesh.subMeshCount - 1), q.Material, q.World, b.center, camPos, true, true, 0);
         }
 
+        view.OutlineStart = f.Outlines.Count;
+        for (int i = 0; i < _outlines.Count; i++) AddOutline(_outlines[i], mask);
+        view.OutlineCount = f.Outlines.Count - view.OutlineStart;
+
         ScatterInstances();
         view.BatchCount = f.Batches.Count - view.BatchStart;
         view.TransparentCount = f.Transparent.Count - view.TransparentStart;
         if (view.TransparentCount > 1)
-            f.Transparent.AsSpan(view.TransparentStart, view.TransparentCount).Sort(s_transparentOrder);
+            f.Transparent.AsSpan(view.TransparentStart, view.TransparentCount).Sort(_transparentOrder);
 
         view.TriangleStart = f.Triangles.Count;
         view.LineStart = f.Lines.Count;
@@ -369,7 +322,27 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
         view.TriangleCount = f.Triangles.Count - view.TriangleStart;
         view.LineCount = f.Lines.Count - view.LineStart;
         view.TextCount = f.Texts.Count - view.TextStart;
-        if (view.TextCount > 1) f.Texts.AsSpan(view.TextStart, view.TextCount).Sort(s_textOrder);
+        if (view.TextCount > 1) f.Texts.AsSpan(view.TextStart, view.TextCount).Sort(_textOrder);
+    }
+
+    void AddOutline(Outline o, int mask)
+    {
+        if (o.OutlineWidth <= 0f || o.OutlineColor.a <= 0f) return;
+        var r = o.Target;
+        if (r is null || !r.isActiveAndEnabled || (mask & (1 << r.gameObject.layer)) == 0) return;
+        if (r.shadowCastingMode == ShadowCastingMode.ShadowsOnly) return;
+        var mesh = r.DrawMesh;
+        if (mesh is null || mesh.vertexCount == 0 || !GeometryUtility.TestPlanesAABB(_planes, r.bounds)) return;
+        var world = r.transform.localToWorldMatrix;
+        for (int s = 0; s < Math.Max(1, mesh.subMeshCount); s++)
+        {
+            ref var d = ref Frame.Outlines.Add();
+            d.Mesh = mesh;
+            d.SubMesh = s;
+            d.World = world;
+            d.Color = o.OutlineColor;
+            d.Width = o.OutlineWidth;
+        }
     }
 
     /// <summary>The colour cameras that clear to the sky fill with: the sky material's main colour, else a light blue.</summary>
@@ -423,105 +396,6 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
         }
     }
 
-    void BuildLighting(QualityLevel q)
-    {
-        ref var l = ref Frame.Lighting;
-        l = default;
-        var ambient = AmbientLight * AmbientIntensity;
-        ambient.a = 1f;
-        l.Ambient = ambient;
-        l.Fog = Fog; l.FogColor = FogColor; l.FogMode = FogMode; l.FogDensity = FogDensity; l.FogStart = FogStart; l.FogEnd = FogEnd;
-        var light = MainLight;
-        if (light is null) return;
-        l.HasLight = true;
-        var rot = light.transform.rotation;
-        l.Direction = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, rot));
-        var c = light.color * light.intensity;
-        c.a = 1f;
-        l.LightColor = c;
-        l.ShadowStrength = light.shadowStrength;
-        l.Shadows = q.Shadows && light.shadows != LightShadows.None && Frame.Views.Count > 0;
-        l.ShadowResolution = q.ShadowResolution;
-        if (l.Shadows)
-        {
-            l.LightViewProjection = ShadowMatrix(Frame.Views[0], l.Direction, rot, q.ShadowDistance, q.ShadowResolution);
-            BuildShadowCasters(l.LightViewProjection, light.cullingMask);
-        }
-    }
-
-    // Casters are culled against the light's box, not the camera's view, so objects just outside the view still cast into it.
-    void BuildShadowCasters(Matrix4x4 lightViewProjection, int mask)
-    {
-        var f = Frame;
-        GeometryUtility.CalculateFrustumPlanes(lightViewProjection, _planes);
-        _batchLookup.Clear();
-        _pending.Clear();
-        f.ShadowBatchStart = f.Batches.Count;
-        for (int i = 0; i < _renderers.Count; i++)
-        {
-            var r = _renderers[i];
-            if (!r.enabled || r.shadowCastingMode == ShadowCastingMode.Off || (mask & (1 << r.gameObject.layer)) == 0) continue;
-            var mesh = r.DrawMesh;
-            if (mesh is null || mesh.vertexCount == 0) continue;
-            if (!GeometryUtility.TestPlanesAABB(_planes, r.bounds)) continue;
-            var world = r.transform.localToWorldMatrix;
-            int subs = Math.Max(1, Math.Min(mesh.subMeshCount, Math.Max(1, r.MaterialCount)));
-            for (int s = 0; s < subs; s++)
-            {
-                var mat = r.MaterialFor(s);
-                if (mat is null || mat.isTransparent) continue;
-                AddDraw(mesh, s, mat, world, Vector3.Zero, Vector3.Zero, true, false, 0);
-            }
-        }
-        ScatterInstances();
-        f.ShadowBatchCount = f.Batches.Count - f.ShadowBatchStart;
-    }
-
-    /// <summary>
-    /// The light's orthographic view-projection covering a sphere of half the shadow distance in front of the camera;
-    /// the centre is snapped to whole shadow texels so shadows do not shimmer as the camera moves.
-    /// </summary>
-    public static Matrix4x4 ShadowMatrix(in CameraView view, Vector3 lightDir, Quaternion lightRotation, float shadowDistance, int resolution)
-    {
-        float radius = shadowDistance * 0.5f;
-        var center = view.Position + view.Forward * radius;
-        float depth = shadowDistance * 2f + 200f;
-        var lightView = Matrices.InverseTRS(Vector3.Zero, lightRotation, Vector3.One);
-        var lc = Vector3.Transform(center, lightView);
-        float texel = radius * 2f / Math.Max(1, resolution);
-        lc.X = MathF.Floor(lc.X / texel) * texel;
-        lc.Y = MathF.Floor(lc.Y / texel) * texel;
-        var eye = Vector3.Transform(lc, Matrices.TRS(Vector3.Zero, lightRotation, Vector3.One)) - lightDir * (depth * 0.5f);
-        var v = Matrices.InverseTRS(eye, lightRotation, Vector3.One);
-        return v * Camera.Orthographic(radius, 1f, 0f, depth);
-    }
-
-    void UpdateCullingGroups()
-    {
-        for (int i = 0; i < _cullingGroups.Count; i++)
-        {
-            try { _cullingGroups[i].Evaluate(); }
-            catch (Exception e) { Debug.LogException(e); }
-        }
-    }
-
-    void ExpireQueues()
-    {
-        double now = Now;
-        Compact(_queuedMeshes, now);
-        Compact(_debugLines, now);
-        Compact(_debugTriangles, now);
-    }
-
-    static void Compact<T>(RefList<T> list, double now) where T : struct, ITimed
-    {
-        int keep = 0;
-        var items = list.Items;
-        for (int i = 0; i < list.Count; i++)
-            if (items[i].ExpiresAt > now) items[keep++] = items[i];
-        list.SetCount(keep);
-    }
-
     protected internal override void Shutdown()
     {
         _queuedMeshes.Clear();
@@ -554,7 +428,7 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
     struct TimedTriangle : ITimed { public Vector3 A, B, C; public Color32 Color; public double Expires; public readonly double ExpiresAt => Expires; }
 
     // Cached delegates: sorting with a comparer object would allocate a delegate on every call.
-    static readonly Comparison<MeshDraw> s_transparentOrder = static (a, b) =>
+    static readonly Comparison<MeshDraw> _transparentOrder = static (a, b) =>
     {
         if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
         int qa = a.Material.renderQueue, qb = b.Material.renderQueue;
@@ -562,5 +436,5 @@ public sealed class RenderSystem : EngineSystem, IMemberSystem
         return b.Distance.CompareTo(a.Distance);
     };
 
-    static readonly Comparison<TextDraw> s_textOrder = static (a, b) => b.Depth.CompareTo(a.Depth);
+    static readonly Comparison<TextDraw> _textOrder = static (a, b) => b.Depth.CompareTo(a.Depth);
 }

@@ -4,6 +4,7 @@ namespace Trazul.Engine.Rendering;
 /// Base of components that draw: materials, shadow flags, sorting and world bounds. Enabled renderers on active
 /// objects are drawn by every camera whose culling mask includes their layer.
 /// </summary>
+[MemberOf<RenderSystem>]
 public abstract class Renderer : Behaviour
 {
     [SerializeField] Material?[] _materials = [];
@@ -126,20 +127,4 @@ public abstract class Renderer : Behaviour
     }
 
     internal int MaterialCount => _materials.Length;
-
-    // Registration rides on the engine-side hooks, so a subclass's own OnEnable/OnDisable need not call the base.
-    internal override void OnEngineEnable()
-    {
-        var system = EngineRuntime.Current.GetSystem<RenderSystem>();
-        system.Add(this);
-        if (this is IWorldGeometrySource source) system.AddSource(source);
-    }
-
-    internal override void OnEngineDisable()
-    {
-        var system = EngineRuntime.Current.FindSystem<RenderSystem>();
-        if (system is null) return;
-        system.Remove(this);
-        if (this is IWorldGeometrySource source) system.RemoveSource(source);
-    }
 }

@@ -6,9 +6,9 @@ namespace Trazul.Engine.Rendering;
 /// </summary>
 public sealed class Shader : EngineObject
 {
-    static readonly Dictionary<string, int> s_ids = new(StringComparer.Ordinal);
-    static readonly List<string> s_idNames = new();
-    static readonly Dictionary<string, Shader> s_shaders = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, int> _ids = new(StringComparer.Ordinal);
+    static readonly List<string> _idNames = new();
+    static readonly Dictionary<string, Shader> _shaders = new(StringComparer.Ordinal);
 
     readonly HashSet<int> _properties = new();
 
@@ -36,12 +36,12 @@ public sealed class Shader : EngineObject
     public static int PropertyToID(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        lock (s_ids)
+        lock (_ids)
         {
-            if (s_ids.TryGetValue(name, out int id)) return id;
-            id = s_idNames.Count;
-            s_ids[name] = id;
-            s_idNames.Add(name);
+            if (_ids.TryGetValue(name, out int id)) return id;
+            id = _idNames.Count;
+            _ids[name] = id;
+            _idNames.Add(name);
             return id;
         }
     }
@@ -49,14 +49,14 @@ public sealed class Shader : EngineObject
     /// <summary>The name of a property id, or null for an unknown id.</summary>
     public static string? PropertyName(int id)
     {
-        lock (s_ids) return (uint)id < (uint)s_idNames.Count ? s_idNames[id] : null;
+        lock (_ids) return (uint)id < (uint)_idNames.Count ? _idNames[id] : null;
     }
 
     /// <summary>The shader of that name, or null when there is none.</summary>
     public static Shader? Find(string name)
     {
         EnsureBuiltIns();
-        return name is not null && s_shaders.TryGetValue(name, out var s) && IsAlive(s) ? s : null;
+        return name is not null && _shaders.TryGetValue(name, out var s) && IsAlive(s) ? s : null;
     }
 
     /// <summary>Registers (or replaces) a shader name for a kind with the properties it declares.</summary>
@@ -64,7 +64,7 @@ public sealed class Shader : EngineObject
     {
         EnsureBuiltIns();
         var s = new Shader(name, kind, DefaultQueue(kind), properties);
-        s_shaders[name] = s;
+        _shaders[name] = s;
         return s;
     }
 
@@ -78,14 +78,14 @@ public sealed class Shader : EngineObject
         _ => 2000,
     };
 
-    static readonly string[] s_common = ["_Color", "_MainTex", "_EmissionColor", "_Glossiness"];
+    static readonly string[] _common = ["_Color", "_MainTex", "_EmissionColor", "_Glossiness"];
 
     static void EnsureBuiltIns()
     {
-        if (s_shaders.Count > 0) return;
-        Add(new Shader("Lit", ShaderKind.Lit, 2000, s_common), "Standard", "Trazul/Lit");
+        if (_shaders.Count > 0) return;
+        Add(new Shader("Lit", ShaderKind.Lit, 2000, _common), "Standard", "Trazul/Lit");
         Add(new Shader("Unlit", ShaderKind.Unlit, 2000, ["_Color", "_MainTex"]), "Unlit/Color", "Unlit/Texture", "Trazul/Unlit");
-        Add(new Shader("Transparent", ShaderKind.Transparent, 3000, s_common), "Trazul/Transparent");
+        Add(new Shader("Transparent", ShaderKind.Transparent, 3000, _common), "Trazul/Transparent");
         Add(new Shader("AlphaCutout", ShaderKind.AlphaCutout, 2450, ["_Color", "_MainTex", "_Cutoff"]), "Trazul/AlphaCutout");
         Add(new Shader("Ground", ShaderKind.Ground, 2000, ["_Color", "_MainTex", "_ColorDim", "_TimeIndex", "_AnimTime", "_Origin", "_RippleColor"]), "Trazul/Ground");
         // Debug shapes: flat colour, blended over the scene.
@@ -93,8 +93,8 @@ public sealed class Shader : EngineObject
 
         static void Add(Shader s, params string[] aliases)
         {
-            s_shaders[s.name] = s;
-            foreach (var a in aliases) s_shaders[a] = s;
+            _shaders[s.name] = s;
+            foreach (var a in aliases) _shaders[a] = s;
         }
     }
 }

@@ -92,18 +92,18 @@ public sealed class Texture2D : EngineObject
         return y * width + x;
     }
 
-    static Texture2D? s_white;
+    static Texture2D? _white;
 
     /// <summary>A shared 4×4 white texture.</summary>
     public static Texture2D whiteTexture
     {
         get
         {
-            if (IsAlive(s_white)) return s_white;
-            s_white = new Texture2D(4, 4) { name = "White" };
-            s_white.Fill(Color.white);
-            s_white.Apply();
-            return s_white;
+            if (IsAlive(_white)) return _white;
+            _white = new Texture2D(4, 4) { name = "White" };
+            _white.Fill(Color.white);
+            _white.Apply();
+            return _white;
         }
     }
 }

@@ -47,13 +47,13 @@ public sealed class HumanoidLook
     /// <summary>A customer (the first of <see cref="CustomerVariant"/>).</summary>
     public static HumanoidLook Customer => CustomerVariant(0);
 
-    static readonly Color[] s_customerShirts =
+    static readonly Color[] _customerShirts =
     {
         new(0.95f, 0.6f, 0.2f, 1f), new(0.75f, 0.35f, 0.75f, 1f), new(0.95f, 0.85f, 0.3f, 1f),
         new(0.3f, 0.75f, 0.8f, 1f), new(0.9f, 0.45f, 0.5f, 1f),
     };
 
-    static readonly Color[] s_hairs =
+    static readonly Color[] _hairs =
     {
         new(0.3f, 0.2f, 0.12f, 1f), new(0.85f, 0.7f, 0.35f, 1f), new(0.1f, 0.08f, 0.07f, 1f), new(0.6f, 0.3f, 0.15f, 1f),
     };
@@ -64,8 +64,8 @@ public sealed class HumanoidLook
         int v = variant < 0 ? -variant : variant;
         return new HumanoidLook
         {
-            shirt = s_customerShirts[v % s_customerShirts.Length],
-            hair = s_hairs[(v / 2) % s_hairs.Length],
+            shirt = _customerShirts[v % _customerShirts.Length],
+            hair = _hairs[(v / 2) % _hairs.Length],
             trousers = (v & 1) == 0 ? new Color(0.25f, 0.3f, 0.5f, 1f) : new Color(0.35f, 0.3f, 0.28f, 1f),
             accessories = HumanoidAccessories.Hair,
         };

@@ -81,7 +81,7 @@ public sealed partial class HumanoidRig
 
     Transform Joint(HumanoidPart part, Transform parent, Vector3 localPosition)
     {
-        string name = s_partNames[(int)part];
+        string name = _partNames[(int)part];
         var t = FindDeep(transform, name);
         if (t is null)
         {

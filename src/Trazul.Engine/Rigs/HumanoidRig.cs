@@ -96,7 +96,7 @@ public sealed partial class HumanoidRig : Behaviour, IPosedRig
 
     // ---- State ----------------------------------------------------------------------------------------------------
 
-    static readonly string[] s_partNames = Enum.GetNames<HumanoidPart>();
+    static readonly string[] _partNames = Enum.GetNames<HumanoidPart>();
     const int PartCount = 15;
 
     enum Slot { Skin, Shirt, Trousers, Shoes, Hair, Hat, Apron, Fixed }

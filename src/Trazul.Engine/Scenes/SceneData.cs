@@ -3,9 +3,9 @@ namespace Trazul.Engine.Scenes;
 /// <summary>A loaded scene's objects; <see cref="Scene"/> is the value handle game code holds.</summary>
 internal sealed class SceneData
 {
-    static int s_nextHandle;
+    static int _nextHandle;
 
-    public readonly int Handle = Interlocked.Increment(ref s_nextHandle);
+    public readonly int Handle = Interlocked.Increment(ref _nextHandle);
     public readonly string Name;
     public readonly int BuildIndex;
     public readonly List<GameObject> Roots = new();

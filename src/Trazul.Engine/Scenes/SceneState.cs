@@ -96,7 +96,7 @@ internal sealed class SceneState
     static void SetSceneTree(Transform t, SceneData s)
     {
         t.gameObject.SceneData = s;
-        foreach (var c in t._children) SetSceneTree(c, s);
+        foreach (var c in t.ChildList) SetSceneTree(c, s);
     }
 
     bool Valid(int index, string label)

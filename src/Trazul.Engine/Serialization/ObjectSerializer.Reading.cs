@@ -87,7 +87,7 @@ public static partial class ObjectSerializer
     static void SetScene(Transform t, SceneData s)
     {
         t.gameObject.SceneData = s;
-        foreach (var c in t._children) SetScene(c, s);
+        foreach (var c in t.ChildList) SetScene(c, s);
     }
 
     sealed class Failure(string message) : Exception(message);
@@ -166,8 +166,8 @@ public static partial class ObjectSerializer
             if (parent is null) Created.Add(go);
             else
             {
-                go.transform._parent = parent;
-                parent._children.Add(go.transform);
+                go.transform.ParentTransform = parent;
+                parent.ChildList.Add(go.transform);
             }
             Remember(Prop(o, "id", JsonValueKind.Number).GetInt32(), go);
             if (TryProp(o, "tag", out var tag)) go.tag = tag.GetString() ?? GameObject.Untagged;

@@ -28,7 +28,7 @@ public static partial class ObjectSerializer
     /// <summary>The version written; files of a newer version are refused.</summary>
     public const int Version = 1;
 
-    static readonly JsonWriterOptions WriterOptions = new() { MaxDepth = MaxDepth, Indented = false, SkipValidation = false };
+    static readonly JsonWriterOptions _writerOptions = new() { MaxDepth = MaxDepth, Indented = false, SkipValidation = false };
     internal static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = MaxDepth, AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow };
 
     // ---- Writing -----------------------------------------------------------------------------
@@ -40,7 +40,7 @@ public static partial class ObjectSerializer
     public static string Serialize(IReadOnlyList<GameObject> roots)
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, WriterOptions))
+        using (var w = new Utf8JsonWriter(ms, _writerOptions))
         {
             w.WriteStartObject();
             w.WriteString("format", Format);
@@ -80,7 +80,7 @@ public static partial class ObjectSerializer
         ids[go] = ids.Count + 1;
         foreach (var c in go.Components)
             if (!c.IsDestroyed) ids[c] = ids.Count + 1;
-        foreach (var child in go.transform._children) AssignIds(child.gameObject, ids);
+        foreach (var child in go.transform.ChildList) AssignIds(child.gameObject, ids);
     }
 
     static void WriteObject(Utf8JsonWriter w, GameObject go, WriteContext ctx)
@@ -125,7 +125,7 @@ public static partial class ObjectSerializer
 
         w.WritePropertyName("children");
         w.WriteStartArray();
-        foreach (var child in t._children) WriteObject(w, child.gameObject, ctx);
+        foreach (var child in t.ChildList) WriteObject(w, child.gameObject, ctx);
         w.WriteEndArray();
         w.WriteEndObject();
     }

@@ -12,7 +12,7 @@ namespace Trazul.Engine.Serialization;
 /// </summary>
 public static class SerializableTypes
 {
-    static readonly ConcurrentDictionary<string, Type> s_byName = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, Type> _byName = new(StringComparer.Ordinal);
 
     static SerializableTypes()
     {
@@ -21,7 +21,7 @@ public static class SerializableTypes
             typeof(VirtualCamera), typeof(CameraBrain), typeof(TransposerBody), typeof(FramingTransposerBody),
             typeof(ComposerAim), typeof(HardLookAtAim), typeof(PerlinNoise), typeof(AudioSource), typeof(AudioListener),
         ];
-        foreach (var t in builtIn) s_byName[NameOf(t)] = t;
+        foreach (var t in builtIn) _byName[NameOf(t)] = t;
     }
 
     /// <summary>The name a type is written under: its full name.</summary>
@@ -38,17 +38,17 @@ public static class SerializableTypes
         if (typeof(Delegate).IsAssignableFrom(type) || type.IsPrimitive || type == typeof(string))
             throw new ArgumentException($"{type.Name} cannot be registered", nameof(type));
         var name = NameOf(type);
-        if (s_byName.TryGetValue(name, out var existing) && existing != type)
+        if (_byName.TryGetValue(name, out var existing) && existing != type)
             throw new ArgumentException($"Another type is already registered as {name}", nameof(type));
-        s_byName[name] = type;
+        _byName[name] = type;
     }
 
     /// <summary>Allows files to create T.</summary>
     public static void Register<T>() => Register(typeof(T));
 
     /// <summary>True when files may create <paramref name="type"/>.</summary>
-    public static bool IsRegistered(Type type) => type is not null && s_byName.TryGetValue(NameOf(type), out var t) && t == type;
+    public static bool IsRegistered(Type type) => type is not null && _byName.TryGetValue(NameOf(type), out var t) && t == type;
 
     /// <summary>The registered type of that name, or null.</summary>
-    public static Type? Find(string name) => name is not null && s_byName.TryGetValue(name, out var t) ? t : null;
+    public static Type? Find(string name) => name is not null && _byName.TryGetValue(name, out var t) ? t : null;
 }

@@ -17,9 +17,29 @@ public sealed class CanvasRendererTarget : IUIDrawTarget
     /// <summary>Draws onto whatever renderer the function gives at each call (e.g. the current runtime's canvas list).</summary>
     public CanvasRendererTarget(Func<ICanvasRenderer> renderer) => _renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
 
+    // The renderer of the world-space canvas being replayed, if any.
+    ICanvasRenderer? _world;
+    CanvasCommandList? _worldOwner;
+
     public void Draw(in UIDrawCommand c)
     {
-        var r = _renderer();
+        var screen = _renderer();
+        switch (c.Kind)
+        {
+            case UIDrawCommandKind.BeginWorld:
+                EndWorld();
+                // Only the render system's lists can place a canvas in the scene; other renderers get its drawing flat.
+                if (screen is CanvasCommandList list)
+                {
+                    _worldOwner = list;
+                    _world = list.BeginWorld(c.World, (int)c.Size);
+                }
+                return;
+            case UIDrawCommandKind.EndWorld:
+                EndWorld();
+                return;
+        }
+        var r = _world ?? screen;
         switch (c.Kind)
         {
             case UIDrawCommandKind.FillRect: r.FillRect(c.Rect, c.Color); break;
@@ -30,6 +50,13 @@ public sealed class CanvasRendererTarget : IUIDrawTarget
             case UIDrawCommandKind.PopScissor: r.PopScissor(); break;
             case UIDrawCommandKind.Image: DrawImage(r, c); break;
         }
+    }
+
+    void EndWorld()
+    {
+        _worldOwner?.EndWorld();
+        _worldOwner = null;
+        _world = null;
     }
 
     static bool FullUv(Rect uv) => uv.x == 0f && uv.y == 0f && uv.width == 1f && uv.height == 1f;

@@ -9,7 +9,7 @@ public static class ExecuteEvents
     /// <summary>Calls one handler with the event data.</summary>
     public delegate void EventFunction<in T>(T handler, BaseEventData eventData);
 
-    [ThreadStatic] static List<Component>? s_components;
+    [ThreadStatic] static List<Component>? _components;
 
     public static readonly EventFunction<IPointerEnterHandler> pointerEnterHandler = static (h, d) => h.OnPointerEnter((PointerEventData)d);
     public static readonly EventFunction<IPointerExitHandler> pointerExitHandler = static (h, d) => h.OnPointerExit((PointerEventData)d);
@@ -33,7 +33,7 @@ public static class ExecuteEvents
     public static bool Execute<T>(GameObject? target, BaseEventData eventData, EventFunction<T> functor) where T : class, IEventSystemHandler
     {
         if (!EngineObject.IsAlive(target) || !target.activeInHierarchy) return false;
-        var list = s_components ??= new List<Component>();
+        var list = _components ??= new List<Component>();
         int start = list.Count; // re-entrant: each call works on its own tail of the shared list
         var comps = target.Components;
         for (int i = 0; i < comps.Count; i++)

@@ -83,17 +83,17 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
         return c;
     }
 
-    static readonly int s_colorId = Shader.PropertyToID("_Color");
+    static readonly int _colorId = Shader.PropertyToID("_Color");
     [NonSerialized] bool _warnedMaterial;
 
     // Canvases take only the colour of a material; a missing material or one without a colour draws untinted.
     Color MaterialTint()
     {
         var m = _material!;
-        string? problem = !IsAlive(m) ? "is missing" : !m.HasProperty(s_colorId) ? $"({m.name}) has no _Color property" : null;
+        string? problem = !IsAlive(m) ? "is missing" : !m.HasProperty(_colorId) ? $"({m.name}) has no _Color property" : null;
         if (problem is null)
         {
-            var mc = m.GetColor(s_colorId);
+            var mc = m.GetColor(_colorId);
             return mc == Color.clear ? Color.white : mc; // never set: no tint
         }
         if (!_warnedMaterial)

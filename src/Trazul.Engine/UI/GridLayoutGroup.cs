@@ -33,7 +33,7 @@ public class GridLayoutGroup : LayoutGroup
 
     public override void CalculateLayoutInput(int axis)
     {
-        int n = _rectChildren.Count;
+        int n = RectChildren.Count;
         int cc = Math.Max(1, _constraintCount);
         if (axis == 0)
         {
@@ -61,7 +61,7 @@ public class GridLayoutGroup : LayoutGroup
 
     public override void SetLayout(int axis)
     {
-        int n = _rectChildren.Count;
+        int n = RectChildren.Count;
         if (n == 0) return;
         var r = rectTransform.rect;
         int cc = Math.Max(1, _constraintCount);
@@ -96,8 +96,8 @@ public class GridLayoutGroup : LayoutGroup
             int px, py;
             if (_startAxis == Axis.Horizontal) { px = i % perMain; py = i / perMain; }
             else { px = i / perMain; py = i % perMain; }
-            if (axis == 0) SetChildAlongAxis(_rectChildren[i], 0, start + (_cellSize.X + _spacing.X) * px, _cellSize.X);
-            else SetChildAlongAxis(_rectChildren[i], 1, start + (_cellSize.Y + _spacing.Y) * py, _cellSize.Y);
+            if (axis == 0) SetChildAlongAxis(RectChildren[i], 0, start + (_cellSize.X + _spacing.X) * px, _cellSize.X);
+            else SetChildAlongAxis(RectChildren[i], 1, start + (_cellSize.Y + _spacing.Y) * py, _cellSize.Y);
         }
     }
 }

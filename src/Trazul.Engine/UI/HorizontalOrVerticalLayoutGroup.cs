@@ -54,10 +54,10 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         bool expand = axis == 0 ? _childForceExpandWidth : _childForceExpandHeight;
         bool alongOther = IsVertical ^ (axis == 1);
         float totalMin = pad, totalPref = pad, totalFlex = 0f;
-        int n = _rectChildren.Count;
+        int n = RectChildren.Count;
         for (int i = 0; i < n; i++)
         {
-            ChildSizes(_rectChildren[i], axis, control, expand, out float min, out float pref, out float flex);
+            ChildSizes(RectChildren[i], axis, control, expand, out float min, out float pref, out float flex);
             if (alongOther)
             {
                 totalMin = MathF.Max(min + pad, totalMin);
@@ -84,13 +84,13 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         bool expand = axis == 0 ? _childForceExpandWidth : _childForceExpandHeight;
         float alignment = GetAlignmentOnAxis(axis);
         bool alongOther = IsVertical ^ (axis == 1);
-        int n = _rectChildren.Count;
+        int n = RectChildren.Count;
         if (alongOther)
         {
             float inner = size - (axis == 0 ? _padding.horizontal : _padding.vertical);
             for (int i = 0; i < n; i++)
             {
-                var child = _rectChildren[i];
+                var child = RectChildren[i];
                 ChildSizes(child, axis, control, expand, out float min, out float pref, out float flex);
                 float required = Math.Clamp(inner, min, flex > 0f ? size : MathF.Max(min, pref));
                 float start = GetStartOffset(axis, required);
@@ -116,7 +116,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float lerp = totalMin != totalPref ? Math.Clamp((size - totalMin) / (totalPref - totalMin), 0f, 1f) : 0f;
         for (int k = 0; k < n; k++)
         {
-            var child = _rectChildren[_reverseArrangement ? n - 1 - k : k];
+            var child = RectChildren[_reverseArrangement ? n - 1 - k : k];
             ChildSizes(child, axis, control, expand, out float min, out float pref, out float flex);
             float childSize = min + (pref - min) * lerp + flex * flexMultiplier;
             if (control) SetChildAlongAxis(child, axis, pos, childSize);

@@ -48,29 +48,37 @@ public class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUp
     /// <summary>Both values.</summary>
     public Vector2 Direction => new(Horizontal, Vertical);
 
-    /// <summary>Hides the base and knob graphics while the stick keeps working (a debugging switch).</summary>
+    /// <summary>Hides the base and knob graphics while the stick keeps working (a debugging switch); showing them again restores their authored transparency.</summary>
     public bool visualsDisabled
     {
         get => _visualsDisabled;
         set
         {
+            if (value == _visualsDisabled) return;
             _visualsDisabled = value;
-            SetGraphicsVisible(background, !value);
-            SetGraphicsVisible(handle, !value);
+            SetGraphicsVisible(background, !value, ref _backgroundAlpha);
+            SetGraphicsVisible(handle, !value, ref _handleAlpha);
         }
     }
 
-    static void SetGraphicsVisible(RectTransform? rt, bool visible)
+    // The alpha each graphic had when it was hidden, given back when it is shown.
+    [NonSerialized] float _backgroundAlpha = 1f;
+    [NonSerialized] float _handleAlpha = 1f;
+
+    static void SetGraphicsVisible(RectTransform? rt, bool visible, ref float keptAlpha)
     {
         if (rt is null || !IsAlive(rt)) return;
         var g = rt.GetComponent<Graphic>();
-        if (g is not null)
+        if (g is null) return;
+        var c = g.color;
+        if (visible) c.a = keptAlpha;
+        else
         {
-            var c = g.color;
+            keptAlpha = c.a;
             // Alpha 0 keeps the base catching the pointer while it is invisible.
-            c.a = visible ? 1f : 0f;
-            g.color = c;
+            c.a = 0f;
         }
+        g.color = c;
     }
 
     Vector2 Current()

@@ -10,7 +10,7 @@ public abstract class LayoutGroup : Behaviour
 {
     [SerializeField] protected RectOffset _padding = new();
     [SerializeField] protected TextAnchor _childAlignment = TextAnchor.UpperLeft;
-    [NonSerialized] internal readonly List<RectTransform> _rectChildren = new();
+    [NonSerialized] internal readonly List<RectTransform> RectChildren = new();
     [NonSerialized] readonly float[] _total = new float[6]; // min, preferred, flexible for x then y
 
     /// <summary>Space kept free inside the rectangle's edges.</summary>
@@ -20,7 +20,7 @@ public abstract class LayoutGroup : Behaviour
     public TextAnchor childAlignment { get => _childAlignment; set { _childAlignment = value; SetDirty(); } }
 
     /// <summary>The active children that take part in the layout, in sibling order (valid after a layout pass).</summary>
-    public List<RectTransform> rectChildren => _rectChildren;
+    public List<RectTransform> rectChildren => RectChildren;
 
     /// <summary>The rectangle transform of the group's object.</summary>
     public RectTransform rectTransform => (RectTransform)transform;
@@ -46,13 +46,13 @@ public abstract class LayoutGroup : Behaviour
 
     internal void CollectChildren()
     {
-        _rectChildren.Clear();
+        RectChildren.Clear();
         var t = transform;
         for (int i = 0; i < t.childCount; i++)
         {
             if (t.GetChild(i) is not RectTransform c || !c.gameObject.activeInHierarchy) continue;
             if (LayoutUtility.IgnoresLayout(c)) continue;
-            _rectChildren.Add(c);
+            RectChildren.Add(c);
         }
     }
 

@@ -8,7 +8,7 @@ namespace Trazul.Engine.UI;
 /// </summary>
 public static class LayoutRebuilder
 {
-    [ThreadStatic] static List<RectTransform>? s_roots;
+    [ThreadStatic] static List<RectTransform>? _roots;
 
     /// <summary>Lays out the tree below <paramref name="layoutRoot"/> now, so sizes and positions can be read right away.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform layoutRoot)
@@ -30,7 +30,7 @@ public static class LayoutRebuilder
 
     internal static void RebuildAll(UISystem ui)
     {
-        var roots = s_roots ??= new List<RectTransform>();
+        var roots = _roots ??= new List<RectTransform>();
         roots.Clear();
         var controllers = ui.LayoutControllers;
         for (int i = 0; i < controllers.Count; i++)
@@ -71,7 +71,7 @@ public static class LayoutRebuilder
     static void Gather(Transform t, int axis)
     {
         if (!t.gameObject.activeInHierarchy) return;
-        var children = t._children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Gather(children[i], axis);
         var comps = t.gameObject.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -90,7 +90,7 @@ public static class LayoutRebuilder
             if (comps[i] is ContentSizeFitter f && f.isActiveAndEnabled) f.Fit(axis);
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is LayoutGroup g && g.isActiveAndEnabled) g.SetLayout(axis);
-        var children = t._children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Apply(children[i], axis);
     }
 }

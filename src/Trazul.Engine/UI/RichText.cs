@@ -1,8 +1,8 @@
 namespace Trazul.Engine.UI;
 
 /// <summary>
-/// The simple markup of interface text: <c>&lt;color=#RRGGBB&gt;</c>, <c>&lt;color=#RRGGBBAA&gt;</c>, <c>&lt;color=red&gt;</c>
-/// and <c>&lt;/color&gt;</c> change the colour; <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c> and <c>&lt;size=n&gt;</c> (and their
+/// The simple markup of interface text: <c>&lt;color=#RRGGBB&gt;</c>, <c>&lt;color=#RRGGBBAA&gt;</c>, <c>&lt;color=red&gt;</c>,
+/// the short forms <c>&lt;#RRGGBB&gt;</c> and <c>&lt;#RRGGBBAA&gt;</c>, and <c>&lt;/color&gt;</c> change the colour; <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c> and <c>&lt;size=n&gt;</c> (and their
 /// closing tags) are accepted and removed. Anything else in angle brackets stays as literal text.
 /// </summary>
 public static class RichText
@@ -77,6 +77,9 @@ public static class RichText
         if (tag.StartsWith("size=", StringComparison.OrdinalIgnoreCase))
             return float.TryParse(tag[5..], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _) ? TagKind.Ignored : TagKind.None;
         if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase)) return TagKind.Close;
+        // The short form names the colour alone; three-digit "#RGB" is left out there, as "<#abc>" reads as text too easily.
+        if (tag.Length is 7 or 9 && tag[0] == '#')
+            return TryParseColour(tag, out colour) ? TagKind.Open : TagKind.None;
         if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
             return TryParseColour(tag[6..].Trim().Trim('"'), out colour) ? TagKind.Open : TagKind.None;
         return TagKind.None;
@@ -89,12 +92,12 @@ public static class RichText
         if (value.Length > 0 && value[0] == '#')
         {
             var hex = value[1..];
-            if (hex.Length == 3 && uint.TryParse(hex, System.Globalization.NumberStyles.HexNumber, null, out uint s))
+            if (hex.Length == 3 && uint.TryParse(hex, System.Globalization.NumberStyles.AllowHexSpecifier, null, out uint s))
             {
                 colour = new Color(((s >> 8) & 0xF) / 15f, ((s >> 4) & 0xF) / 15f, (s & 0xF) / 15f, 1f);
                 return true;
             }
-            if ((hex.Length == 6 || hex.Length == 8) && uint.TryParse(hex, System.Globalization.NumberStyles.HexNumber, null, out uint v))
+            if ((hex.Length == 6 || hex.Length == 8) && uint.TryParse(hex, System.Globalization.NumberStyles.AllowHexSpecifier, null, out uint v))
             {
                 if (hex.Length == 6) v = (v << 8) | 0xFF;
                 colour = new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);

@@ -23,4 +23,6 @@ public struct UIDrawCommand
     public float Radius;
     /// <summary>9-slice border (left, bottom, right, top) in image pixels; zero for a plain stretch.</summary>
     public Vector4 Border;
+    /// <summary>For <see cref="UIDrawCommandKind.BeginWorld"/>: canvas space to world (row-vector).</summary>
+    public Matrix4x4 World;
 }

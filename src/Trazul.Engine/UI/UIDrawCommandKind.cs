@@ -17,4 +17,12 @@ public enum UIDrawCommandKind
     PushScissor,
     /// <summary>Restore the clip before the matching push.</summary>
     PopScissor,
+    /// <summary>
+    /// Later commands, up to <see cref="EndWorld"/>, belong to a world-space canvas: their rectangles are in the canvas's
+    /// own plane (top-left origin, y down, canvas units) and <see cref="UIDrawCommand.World"/> places that plane in the
+    /// scene; <see cref="UIDrawCommand.Size"/> holds the canvas object's layer.
+    /// </summary>
+    BeginWorld,
+    /// <summary>Ends a world-space canvas.</summary>
+    EndWorld,
 }

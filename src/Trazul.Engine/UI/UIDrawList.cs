@@ -76,6 +76,13 @@ public sealed class UIDrawList
         Add(new UIDrawCommand { Kind = UIDrawCommandKind.PopScissor });
     }
 
+    /// <summary>Starts a world-space canvas placed by <paramref name="world"/> (see <see cref="UIDrawCommandKind.BeginWorld"/>).</summary>
+    public void BeginWorld(in Matrix4x4 world, int layer)
+        => Add(new UIDrawCommand { Kind = UIDrawCommandKind.BeginWorld, World = world, Size = layer });
+
+    /// <summary>Ends the world-space canvas begun last.</summary>
+    public void EndWorld() => Add(new UIDrawCommand { Kind = UIDrawCommandKind.EndWorld });
+
     /// <summary>Replays every command onto a target in order; open clips are closed at the end.</summary>
     public void Replay(IUIDrawTarget target)
     {

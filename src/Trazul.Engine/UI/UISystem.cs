@@ -217,7 +217,7 @@ public sealed class UISystem : EngineSystem, IMemberSystem
 
     // ---- Canvas order ----------------------------------------------------------------------------
 
-    static readonly Comparison<Canvas> s_bySorting = static (a, b) =>
+    static readonly Comparison<Canvas> _bySorting = static (a, b) =>
     {
         // World canvases lie in the scene, under every screen canvas.
         int w = (b.EffectiveRenderMode == RenderMode.WorldSpace).CompareTo(a.EffectiveRenderMode == RenderMode.WorldSpace);
@@ -237,7 +237,7 @@ public sealed class UISystem : EngineSystem, IMemberSystem
             if (!ReferenceEquals(c.SortingCanvas, c)) continue;
             _sorted.Add(c);
         }
-        if (_sorted.Count > 1) _sorted.Sort(s_bySorting);
+        if (_sorted.Count > 1) _sorted.Sort(_bySorting);
     }
 
     Camera? _projecting;
@@ -296,7 +296,6 @@ public sealed class UISystem : EngineSystem, IMemberSystem
         SortScreenCanvases();
         _ctx.List = list;
         _ctx.Measurer = TextMeasurer;
-        _ctx.ScreenHeight = ScreenSize.Y;
         for (int i = 0; i < _sorted.Count; i++)
         {
             var c = _sorted[i];
@@ -304,8 +303,46 @@ public sealed class UISystem : EngineSystem, IMemberSystem
             var start = c.transform;
             float alpha = 1f;
             if (start.parent is not null) CanvasGroup.Effective(start.parent, out alpha, out _, out _);
-            DrawTree(start, c, alpha, list);
+            _inWorld = _projecting is not null;
+            if (_inWorld)
+            {
+                // Drawn in the canvas's own plane: layout and text keep the canvas's units whatever the camera does,
+                // and the back end places the plane in the scene (turned, with depth). With a screen height of 0 the
+                // y-up local rectangles become y-down canvas rectangles (y' = −y), which the flip below undoes.
+                var toWorld = start.localToWorldMatrix;
+                if (!Matrix4x4.Invert(toWorld, out _canvasWorldToLocal)) continue;
+                _ctx.ScreenHeight = 0f;
+                list.BeginWorld(Matrix4x4.CreateScale(1f, -1f, 1f) * toWorld, c.gameObject.layer);
+                DrawTree(start, c, alpha, list);
+                list.EndWorld();
+                _inWorld = false;
+            }
+            else
+            {
+                _ctx.ScreenHeight = ScreenSize.Y;
+                DrawTree(start, c, alpha, list);
+            }
         }
+        _ctx.ScreenHeight = ScreenSize.Y;
+    }
+
+    bool _inWorld;
+    Matrix4x4 _canvasWorldToLocal;
+
+    /// <summary>An element of a world canvas in the canvas's own plane (y up, canvas units) and its units per local unit.</summary>
+    bool CanvasRect(RectTransform rt, out Rect r, out float scale)
+    {
+        var local = rt.rect;
+        var m = rt.localToWorldMatrix * _canvasWorldToLocal;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = Vector3.Transform(new Vector3(i < 2 ? local.xMin : local.xMax, (i & 1) == 0 ? local.yMin : local.yMax, 0f), m);
+            x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X); y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
+        }
+        r = Rect.MinMaxRect(x0, y0, x1, y1);
+        scale = local.height > 0f ? r.height / local.height : 1f;
+        return true;
     }
 
     void DrawTree(Transform t, Canvas drawing, float alpha, UIDrawList list)
@@ -328,7 +365,7 @@ public sealed class UISystem : EngineSystem, IMemberSystem
                 case RectMask2D rm when rm.isActiveAndEnabled: clip = true; break;
             }
         }
-        if (t is RectTransform rt && ScreenRect(rt, out var world, out float scale))
+        if (t is RectTransform rt && (_inWorld ? CanvasRect(rt, out var world, out float scale) : ScreenRect(rt, out world, out scale)))
         {
             _ctx.Alpha = alpha;
             _ctx.Scale = scale;
@@ -342,7 +379,7 @@ public sealed class UISystem : EngineSystem, IMemberSystem
             if (clip) list.PushScissor(_ctx.ToScreen(ClipRect(rt, world, scale, go)));
         }
         else clip = false;
-        var children = t._children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) DrawTree(children[i], drawing, alpha, list);
         if (clip) list.PopScissor();
     }
@@ -362,7 +399,7 @@ public sealed class UISystem : EngineSystem, IMemberSystem
 
     // ---- Raycasting --------------------------------------------------------------------------------
 
-    static readonly Comparison<RaycastResult> s_topFirst = static (a, b) => b.depth.CompareTo(a.depth);
+    static readonly Comparison<RaycastResult> _topFirst = static (a, b) => b.depth.CompareTo(a.depth);
 
     /// <summary>
     /// Every raycast-target graphic under a screen point (pixels, bottom-left origin), topmost first: canvases by
@@ -384,7 +421,7 @@ public sealed class UISystem : EngineSystem, IMemberSystem
             _clipStack.Clear();
             HitTree(start, c, blocks, screenPoint, results);
         }
-        if (results.Count > 1) results.Sort(s_topFirst);
+        if (results.Count > 1) results.Sort(_topFirst);
         for (int i = 0; i < results.Count; i++)
         {
             var r = results[i];
@@ -432,7 +469,7 @@ public sealed class UISystem : EngineSystem, IMemberSystem
                 pushed = true;
             }
         }
-        var children = t._children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) HitTree(children[i], drawing, blocks, point, results);
         if (pushed) _clipStack.RemoveAt(_clipStack.Count - 1);
     }

@@ -20,7 +20,7 @@ public sealed class WebRequest : IDisposable
     /// <summary>Bodies above this size are refused (a data-processing error) rather than filling memory.</summary>
     public const long MaxBodyBytes = 256L * 1024 * 1024;
 
-    static readonly HttpClient s_client = CreateClient();
+    static readonly HttpClient _client = CreateClient();
 
     readonly Dictionary<string, string> _requestHeaders = new(StringComparer.OrdinalIgnoreCase);
     Dictionary<string, string>? _responseHeaders;
@@ -373,7 +373,7 @@ public sealed class WebRequest : IDisposable
         }
 
         HttpResponseMessage resp;
-        try { resp = await s_client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false); }
+        try { resp = await _client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false); }
         catch (HttpRequestException e) { return Outcome.Fail(WebRequestResult.ConnectionError, Describe(e)); }
         using (resp)
         {

@@ -199,6 +199,42 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_valid_file_that_starts_with_a_byte_order_mark_is_read_and_not_set_aside()
+    {
+        var store = new PreferenceStore(_fx.PrefsPath);
+        store.SetInt("coins", 40);
+        store.Save();
+        store.SetInt("coins", 50);
+        store.Save();
+        // Re-saved by an editor that adds a byte order mark: the newer file must win over the backup.
+        var text = File.ReadAllText(_fx.PrefsPath);
+        File.WriteAllText(_fx.PrefsPath, text, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal(0xEF, File.ReadAllBytes(_fx.PrefsPath)[0]);
+
+        Assert.Equal(50, new PreferenceStore(_fx.PrefsPath).GetInt("coins"));
+        Assert.Empty(_fx.FilesMatching("prefs.json.corrupt-*"));
+        Assert.Empty(_fx.Errors);
+    }
+
+    [Fact]
+    public void A_folder_where_the_file_should_be_is_named_as_such_and_the_changes_are_kept()
+    {
+        Directory.CreateDirectory(_fx.PrefsPath);
+        var store = new PreferenceStore(_fx.PrefsPath);
+        Assert.Contains(_fx.Errors, e => e.Contains("is a folder, not a file"));
+        _fx.Errors.Clear();
+
+        store.SetInt("coins", 3);
+        Assert.False(store.Save());
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Contains(_fx.Errors, e => e.Contains("is a folder, not a file") && e.Contains(_fx.PrefsPath));
+
+        Directory.Delete(_fx.PrefsPath);
+        Assert.True(store.Save());
+        Assert.Equal(3, new PreferenceStore(_fx.PrefsPath).GetInt("coins"));
+    }
+
+    [Fact]
     public void A_missing_file_with_a_backup_uses_the_backup()
     {
         var store = new PreferenceStore(_fx.PrefsPath);

@@ -19,6 +19,7 @@ public class BadInputTests
         using var f = new EngineFixture(0.02f);
         var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true).With<ContactLog>();
         var go = new GameObject("bad");
+        go.AddComponent<Rigidbody>().isKinematic = true;
         Action fix;
         switch (kind)
         {
@@ -54,7 +55,7 @@ public class BadInputTests
     {
         using var f = new EngineFixture(0.02f);
         var gate = Kit.Box(new Vector3(0, 0, 20), new Vector3(4, 4, 1), trigger: true).With<ContactLog>();
-        var box = Kit.Box(Vector3.Zero, Vector3.One, name: "bad");
+        var box = Kit.Box(Vector3.Zero, Vector3.One, name: "bad").Moving();
         f.Step();
         box.size = Vector3.Zero;
         f.Step();

@@ -79,7 +79,7 @@ public class BroadPhaseTests
         var colliders = Scatter(60, 9);
         var world = f.Host.Runtime.GetSystem<PhysicsWorld>();
         world.CellSize = 2f; // re-files everything under a finer grid
-        var probe = Kit.Sphere(new Vector3(500, 0, 500), 0.5f, trigger: true, name: "probe").With<ContactLog>();
+        var probe = Kit.Sphere(new Vector3(500, 0, 500), 0.5f, trigger: true, name: "probe").Moving().With<ContactLog>();
         f.Step();
         // Move every collider far away; the probe follows the one it should meet.
         for (int i = 1; i < colliders.Count; i++) colliders[i].transform.position += new Vector3(1000, 0, 0);

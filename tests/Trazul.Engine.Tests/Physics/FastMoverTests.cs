@@ -18,7 +18,7 @@ public class FastMoverTests
         using var f = new EngineFixture(1f / 30f);
         var gate = Kit.Box(new Vector3(0, 0, 20), new Vector3(4, 4, 1), trigger: true, name: "gate");
         var gateLog = gate.With<ContactLog>();
-        var bullet = Kit.Sphere(Vector3.Zero, 0.1f, name: "bullet");
+        var bullet = Kit.Sphere(Vector3.Zero, 0.1f, name: "bullet").Moving();
         bullet.With<Projectile>().Velocity = new Vector3(0, 0, 133f);
         var bulletLog = bullet.With<ContactLog>();
 
@@ -38,7 +38,7 @@ public class FastMoverTests
     {
         using var f = new EngineFixture(1f / 30f);
         var gate = Kit.Box(new Vector3(0, 0, 20), new Vector3(4, 4, 1), trigger: true, name: "gate").With<ContactLog>();
-        var bullet = Kit.Sphere(new Vector3(x, y, 0), 0.1f, name: "bullet");
+        var bullet = Kit.Sphere(new Vector3(x, y, 0), 0.1f, name: "bullet").Moving();
         bullet.With<Projectile>().Velocity = new Vector3(0, 0, 133f);
         f.Step(12);
         Assert.Equal(1, gate.TriggerEnter);
@@ -49,7 +49,7 @@ public class FastMoverTests
     {
         using var f = new EngineFixture(1f / 30f);
         var gate = Kit.Box(new Vector3(0, 0, 20), new Vector3(4, 4, 1), trigger: true, name: "gate").With<ContactLog>();
-        var bullet = Kit.Sphere(new Vector3(2.2f, 0, 0), 0.1f, name: "bullet");
+        var bullet = Kit.Sphere(new Vector3(2.2f, 0, 0), 0.1f, name: "bullet").Moving();
         bullet.With<Projectile>().Velocity = new Vector3(0, 0, 133f);
         f.Step(12);
         Assert.Equal(0, gate.TriggerEnter);
@@ -75,7 +75,7 @@ public class FastMoverTests
     {
         using var f = new EngineFixture(0.02f);
         var gate = Kit.Box(new Vector3(0, 0, 100), new Vector3(4, 4, 1), trigger: true).With<ContactLog>();
-        var thing = Kit.Sphere(Vector3.Zero, 0.5f);
+        var thing = Kit.Sphere(Vector3.Zero, 0.5f).Moving();
         f.Step();
         thing.transform.position = new Vector3(0, 0, 200);
         f.Step(2);

@@ -39,6 +39,13 @@ internal static class Kit
     }
 
     public static T With<T>(this Collider c) where T : Behaviour, new() => c.gameObject.AddComponent<T>();
+
+    /// <summary>Gives the collider's object a kinematic body: it still moves only by its transform, and triggers hear it.</summary>
+    public static T Moving<T>(this T c) where T : Collider
+    {
+        c.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+        return c;
+    }
 }
 
 /// <summary>Counts every contact callback its object receives, with the other collider's name.</summary>

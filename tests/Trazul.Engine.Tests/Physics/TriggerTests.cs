@@ -14,7 +14,7 @@ public class TriggerTests
         using var f = new EngineFixture(Step);
         var zone = Kit.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, name: "zone");
         var zoneLog = zone.With<ContactLog>();
-        var walker = Kit.Sphere(new Vector3(-3, 0, 0), 0.5f, name: "walker");
+        var walker = Kit.Sphere(new Vector3(-3, 0, 0), 0.5f, name: "walker").Moving();
         var walkerLog = walker.With<ContactLog>();
 
         // 0.25 units a step: the walker is in while |x| < 1.5, i.e. at x = -1.25 ... 1.25 (11 steps); touching is not inside.
@@ -44,7 +44,7 @@ public class TriggerTests
         var station = Kit.Box(Vector3.Zero, new Vector3(3, 3, 3), trigger: true, name: "station");
         var stationLog = station.With<ContactLog>();
         var character = new GameObject("character");
-        var body = character.AddComponent<CapsuleCollider>();
+        var body = character.AddComponent<CharacterController>();
         var characterLog = character.AddComponent<ContactLog>();
         f.Step(3);
         Assert.Equal(1, stationLog.TriggerEnter);
@@ -77,8 +77,8 @@ public class TriggerTests
     {
         using var f = new EngineFixture(Step);
         var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true, name: "zone");
-        var a = Kit.Sphere(new Vector3(1, 0, 0), 0.5f, name: "a").With<ContactLog>();
-        var b = Kit.Sphere(new Vector3(-1, 0, 0), 0.5f, name: "b").With<ContactLog>();
+        var a = Kit.Sphere(new Vector3(1, 0, 0), 0.5f, name: "a").Moving().With<ContactLog>();
+        var b = Kit.Sphere(new Vector3(-1, 0, 0), 0.5f, name: "b").Moving().With<ContactLog>();
         f.Step();
         zone.gameObject.SetActive(false);
         Assert.Equal(1, a.TriggerExit);
@@ -92,7 +92,7 @@ public class TriggerTests
         var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
         zone.With<Thrower>();
         var enterOnly = zone.With<EnterOnly>();
-        Kit.Sphere(Vector3.Zero, 0.5f);
+        Kit.Sphere(Vector3.Zero, 0.5f).Moving();
         f.Step(3);
         Assert.Equal(1, enterOnly.Enters);
         Assert.True(f.Logged(LogType.Exception, "boom"));
@@ -112,7 +112,7 @@ public class TriggerTests
         // The zone is made first, so its side hears the enter first.
         var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true, name: "zone");
         var remover = zone.gameObject.AddComponent<Remover>();
-        var visitor = Kit.Sphere(Vector3.Zero, 0.5f, name: "visitor");
+        var visitor = Kit.Sphere(Vector3.Zero, 0.5f, name: "visitor").Moving();
         var visitorLog = visitor.With<ContactLog>();
         remover.Target = visitor.gameObject;
         f.Step(2);
@@ -150,7 +150,7 @@ public class TriggerTests
     {
         using var f = new EngineFixture(Step);
         var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true).With<ContactLog>();
-        var ghost = Kit.Sphere(Vector3.Zero, 0.5f);
+        var ghost = Kit.Sphere(Vector3.Zero, 0.5f).Moving();
         ghost.gameObject.layer = 9;
         Trazul.Engine.Physics.Physics.IgnoreLayerCollision(0, 9);
         f.Step(2);
@@ -166,7 +166,7 @@ public class TriggerTests
         using var f = new EngineFixture(Step);
         var zone = Kit.Box(Vector3.Zero, Vector3.One, trigger: true, name: "zone");
         var log = zone.With<ContactLog>();
-        Kit.Sphere(new Vector3(3, 0, 0), 0.5f, name: "crate");
+        Kit.Sphere(new Vector3(3, 0, 0), 0.5f, name: "crate").Moving();
         f.Step(2);
         Assert.Equal(0, log.TriggerEnter);
 
@@ -181,11 +181,82 @@ public class TriggerTests
         Assert.Equal(new Vector3(-10, 0, 0), zone.bounds.center);
     }
 
+    [Theory]
+    [InlineData("static solid", false)]
+    [InlineData("static trigger", false)]
+    [InlineData("dynamic body", true)]
+    [InlineData("kinematic body", true)]
+    [InlineData("collider under a body's object", true)]
+    [InlineData("character controller", true)]
+    [InlineData("body not detecting collisions", false)]
+    public void A_trigger_hears_only_a_rigid_body_or_a_character_controller(string other, bool heard)
+    {
+        using var f = new EngineFixture(Step);
+        var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true, name: "zone").With<ContactLog>();
+        GameObject go;
+        switch (other)
+        {
+            case "static solid": go = Kit.Box(Vector3.Zero, Vector3.One).gameObject; break;
+            case "static trigger": go = Kit.Box(Vector3.Zero, Vector3.One, trigger: true).gameObject; break;
+            case "dynamic body": go = Kit.Sphere(Vector3.Zero, 0.5f).gameObject; go.AddComponent<Rigidbody>().useGravity = false; break;
+            case "kinematic body": go = Kit.Sphere(Vector3.Zero, 0.5f).Moving().gameObject; break;
+            case "collider under a body's object":
+                go = new GameObject("cart");
+                go.AddComponent<Rigidbody>().isKinematic = true;
+                Kit.Sphere(Vector3.Zero, 0.5f, name: "wheel").transform.SetParent(go.transform);
+                break;
+            case "character controller": go = new GameObject("walker"); go.AddComponent<CharacterController>(); break;
+            default:
+                go = Kit.Sphere(Vector3.Zero, 0.5f).Moving().gameObject;
+                go.GetComponent<Rigidbody>()!.detectCollisions = false;
+                break;
+        }
+        f.Step(3);
+        Assert.Equal(heard ? 1 : 0, zone.TriggerEnter);
+        Assert.Equal(heard ? 2 : 0, zone.TriggerStay);
+        Assert.Equal(heard ? 1 : 0, f.Host.Runtime.GetSystem<PhysicsWorld>().PairCount);
+    }
+
+    [Fact]
+    public void A_display_volume_on_its_tile_hears_neither_the_tile_nor_the_ground_but_hears_a_visitor()
+    {
+        using var f = new EngineFixture(Step);
+        Kit.Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), name: "ground");
+        Kit.Box(new Vector3(0, 0.25f, 0), new Vector3(2, 0.5f, 2), name: "tile");
+        // Sunk into both, as a volume placed on a tile often is.
+        var display = Kit.Box(new Vector3(0, 0.5f, 0), new Vector3(2, 2, 2), trigger: true, name: "display").With<ContactLog>();
+        f.Step(3);
+        Assert.Empty(display.Events);
+
+        var visitor = Kit.Sphere(new Vector3(0, 1, 0), 0.3f, name: "visitor");
+        f.Step();
+        Assert.Empty(display.Events); // no body yet: an ornament, not a visitor
+        var body = visitor.gameObject.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        f.Step();
+        Assert.Equal(["TriggerEnter:visitor"], display.Events);
+        EngineObject.Destroy(body);
+        f.Step(2);
+        Assert.Equal(["TriggerEnter:visitor", "TriggerExit:visitor"], display.Events);
+    }
+
+    [Fact]
+    public void A_trigger_on_a_body_hears_the_static_ground()
+    {
+        using var f = new EngineFixture(Step);
+        var ground = Kit.Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), name: "ground").With<ContactLog>();
+        var sensor = Kit.Sphere(new Vector3(0, 0.2f, 0), 0.5f, trigger: true, name: "sensor").Moving().With<ContactLog>();
+        f.Step(2);
+        Assert.Equal(["TriggerEnter:ground"], sensor.Events);
+        Assert.Equal(["TriggerEnter:sensor"], ground.Events);
+    }
+
     [Fact]
     public void A_trigger_moved_by_its_parent_is_picked_up_each_step()
     {
         using var f = new EngineFixture(Step);
         var carrier = new GameObject("carrier");
+        carrier.AddComponent<Rigidbody>().isKinematic = true; // the zone is part of the carrier's body
         var zone = Kit.Box(Vector3.Zero, Vector3.One, trigger: true, name: "zone");
         zone.transform.SetParent(carrier.transform);
         var log = zone.With<ContactLog>();
@@ -205,7 +276,7 @@ public class UnmovedPairTests
     {
         using var f = new EngineFixture(0.02f);
         var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true).With<ContactLog>();
-        var crate = Kit.Box(Vector3.Zero, Vector3.One, name: "crate");
+        var crate = Kit.Box(Vector3.Zero, Vector3.One, name: "crate").Moving();
         crate.gameObject.layer = 9;
         Trazul.Engine.Physics.Physics.IgnoreLayerCollision(0, 9);
         f.Step(3);
@@ -214,11 +285,11 @@ public class UnmovedPairTests
         f.Step();
         Assert.Equal(1, zone.TriggerEnter);
 
-        // The zone stops being a trigger: the crate, static and solid, can no longer pair with it.
+        // The zone stops being a trigger: the trigger contact ends and a solid one with the crate's body begins.
         zone.GetComponent<BoxCollider>()!.isTrigger = false;
         f.Step();
         Assert.Equal(1, zone.TriggerExit);
-        Assert.Equal(0, zone.CollisionEnter);
+        Assert.Equal(1, zone.CollisionEnter);
     }
 
     [Fact]
@@ -226,7 +297,7 @@ public class UnmovedPairTests
     {
         using var f = new EngineFixture(0.02f);
         var gate = Kit.Box(new Vector3(0, 0, 5), new Vector3(4, 4, 1), trigger: true).With<ContactLog>();
-        var dart = Kit.Sphere(Vector3.Zero, 0.1f, name: "dart");
+        var dart = Kit.Sphere(Vector3.Zero, 0.1f, name: "dart").Moving();
         f.Step();
         dart.transform.position = new Vector3(0, 0, 10); // across the gate in one step, then stays there
         f.Step();

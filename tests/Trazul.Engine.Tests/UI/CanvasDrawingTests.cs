@@ -16,10 +16,19 @@ public class CanvasDrawingTests
     sealed class CanvasSnapshot : IRenderBackend
     {
         public readonly List<CanvasCommand> Commands = new();
+        public readonly List<(Matrix4x4 World, List<CanvasCommand> Commands)> World = new();
         public void Render(DrawList frame)
         {
             Commands.Clear();
             for (int i = 0; i < frame.Canvas.Count; i++) Commands.Add(frame.Canvas[i]);
+            World.Clear();
+            for (int w = 0; w < frame.WorldCanvases.Count; w++)
+            {
+                ref var d = ref frame.WorldCanvases[w];
+                var list = new List<CanvasCommand>();
+                for (int i = d.CommandStart; i < d.CommandStart + d.CommandCount; i++) list.Add(frame.WorldCanvas[i]);
+                World.Add((d.World, list));
+            }
         }
     }
 
@@ -87,7 +96,7 @@ public class CanvasDrawingTests
     }
 
     [Fact]
-    public void World_canvases_draw_through_the_main_camera_and_warn_once_without_one()
+    public void World_canvases_draw_in_their_own_plane_placed_in_the_scene_and_warn_once_without_a_camera()
     {
         using var f = new UiFixture();
         var snap = Snap(f);
@@ -101,21 +110,94 @@ public class CanvasDrawingTests
         f.Step(2);
         Assert.Single(f.Logs.FindAll(l => l.Type == LogType.Warning && l.Message.Contains("no camera")));
         Assert.Empty(snap.Commands);
+        Assert.Empty(snap.World);
 
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.gameObject.tag = Camera.MainCameraTag;
         f.Step();
-        var fill = Assert.Single(snap.Commands);
-        // Straight ahead: centred on the 800 x 600 screen, and the world canvas draws under the overlay canvases.
-        Approx.Equal(new Vector2(400f, 300f), fill.Rect.center, 0.5f);
-        Assert.True(fill.Rect.width > 1f);
+        // Not on the screen canvas: in a plane of its own, top-left origin and y down in canvas units.
+        Assert.Empty(snap.Commands);
+        var (placement, commands) = Assert.Single(snap.World);
+        var fill = Assert.Single(commands);
+        Assert.Equal(new Rect(-1f, -1f, 2f, 2f), fill.Rect);
+        // The placement carries the canvas's top-left corner to the world's top-left of the canvas.
+        Approx.Equal(new Vector3(-1f, 1f, 10f), Vector3.Transform(new Vector3(-1f, -1f, 0f), placement));
+        Approx.Equal(new Vector3(1f, -1f, 10f), Vector3.Transform(new Vector3(1f, 1f, 0f), placement));
 
         var hits = new List<RaycastResult>();
         f.Events.RaycastAll(new PointerEventData(f.Events) { position = new Vector2(400f, 300f) }, hits);
         Assert.Equal("bar", Assert.Single(hits).gameObject!.name);
+    }
 
-        rt.position = new Vector3(0f, 0f, -10f);
+    [Fact]
+    public void A_turned_world_canvas_lays_its_text_out_as_an_unturned_one_and_is_placed_turned()
+    {
+        using var f = new UiFixture();
+        var snap = Snap(f);
+        new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var turn = Quaternion.CreateFromYawPitchRoll(1.1f, 0.3f, 0.5f);
+        foreach (var rotation in new[] { Quaternion.Identity, turn })
+        {
+            var canvas = f.NewCanvas("Cost panel", 0);
+            canvas.renderMode = RenderMode.WorldSpace;
+            var rt = (RectTransform)canvas.transform;
+            rt.sizeDelta = new Vector2(200f, 100f);
+            rt.localScale = new Vector3(0.01f);
+            rt.position = new Vector3(rotation == turn ? 3f : -3f, 0f, 10f);
+            rt.rotation = rotation;
+            var label = UiFixture.Rect(rt, "Label", Vector2.Zero, new Vector2(180f, 80f)).gameObject.AddComponent<Text>();
+            label.text = "Unlock this tile for 250 coins";
+            label.fontSize = 24;
+        }
         f.Step();
-        Assert.Empty(snap.Commands);
+        Assert.Equal(2, snap.World.Count);
+        var flat = snap.World[0].Commands.FindAll(c => c.Kind == CanvasCommandKind.Text);
+        var turned = snap.World[1].Commands.FindAll(c => c.Kind == CanvasCommandKind.Text);
+        // Whole words per line at the canvas's own size, the same whatever the turn (the screen box would squeeze it).
+        Assert.True(flat.Count >= 2);
+        static (string?, float, float, float) Key(CanvasCommand c) => (c.Text, MathF.Round(c.Rect.x, 2), MathF.Round(c.Rect.y, 2), c.A);
+        Assert.Equal(flat.ConvertAll(Key), turned.ConvertAll(Key));
+        foreach (var line in flat)
+            foreach (var word in line.Text!.Split(' '))
+                Assert.Contains(word, new[] { "Unlock", "this", "tile", "for", "250", "coins" });
+        Assert.Equal(24f, flat[0].A);
+
+        // The placement turns the plane: the canvas's x axis runs along the turned x axis, scaled by 0.01.
+        var placement = snap.World[1].World;
+        var across = Vector3.Transform(new Vector3(100f, 0f, 0f), placement) - Vector3.Transform(Vector3.Zero, placement);
+        Approx.Equal(Vector3.Transform(Vector3.UnitX, turn), across, 1e-4f);
+        var down = Vector3.Transform(new Vector3(0f, 100f, 0f), placement) - Vector3.Transform(Vector3.Zero, placement);
+        Approx.Equal(-Vector3.Transform(Vector3.UnitY, turn), down, 1e-4f);
+    }
+
+    [Fact]
+    public void A_moving_camera_does_not_lay_world_canvas_text_out_again_and_a_steady_frame_allocates_nothing()
+    {
+        using var f = new UiFixture();
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var canvas = f.NewCanvas("Bubble", 0);
+        canvas.renderMode = RenderMode.WorldSpace;
+        var rt = (RectTransform)canvas.transform;
+        rt.sizeDelta = new Vector2(200f, 100f);
+        rt.localScale = new Vector3(0.01f);
+        rt.position = new Vector3(0f, 0f, 10f);
+        rt.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
+        var label = UiFixture.Rect(rt, "Label", Vector2.Zero, new Vector2(180f, 80f)).gameObject.AddComponent<Text>();
+        label.text = "Hello <color=#FFCC00>there</color>, traveller";
+        label.fontSize = 24;
+        f.Step(3);
+        var layout = label.Layout!;
+        var firstPiece = layout.Pieces[0].Text;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            // Nearer and farther, and sideways: the projected size changes every frame.
+            cam.transform.position = new Vector3(i * 0.05f, 0f, i * 0.1f);
+            f.Step();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(firstPiece, label.Layout!.Pieces[0].Text);
+        Assert.Equal(0, allocated);
     }
 }

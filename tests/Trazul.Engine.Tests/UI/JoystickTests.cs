@@ -80,4 +80,29 @@ public class JoystickTests
         Assert.Equal(0f, stick.GetComponent<Image>()!.color.a);
         Approx.Equal(MathF.Sqrt(0.5f), stick.Horizontal);
     }
+
+    [Fact]
+    public void Hiding_and_showing_the_visuals_gives_back_the_authored_colours()
+    {
+        using var f = new UiFixture();
+        var stick = Make(f);
+        var bg = stick.background!.GetComponent<Image>()!;
+        var knob = stick.handle!.GetComponent<Image>()!;
+        var bgColour = new Color(0.1f, 0.2f, 0.3f, 0.35f);
+        var knobColour = new Color(1f, 1f, 1f, 0.8f);
+        bg.color = bgColour;
+        knob.color = knobColour;
+
+        stick.visualsDisabled = true;
+        stick.visualsDisabled = true; // twice: the kept alpha is not overwritten by the hidden one
+        Assert.Equal(0f, bg.color.a);
+        Assert.Equal(0f, knob.color.a);
+        stick.visualsDisabled = false;
+        Assert.Equal(bgColour, bg.color);
+        Assert.Equal(knobColour, knob.color);
+
+        // Showing visuals that were never hidden changes nothing.
+        stick.visualsDisabled = false;
+        Assert.Equal(bgColour, bg.color);
+    }
 }

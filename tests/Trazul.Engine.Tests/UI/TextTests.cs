@@ -14,6 +14,10 @@ public class TextTests
     [InlineData("<unknown>x</unknown>", "<unknown>x</unknown>")]
     [InlineData("<color=nonsense>x</color>", "<color=nonsense>x")]
     [InlineData("unclosed <color=red", "unclosed <color=red")]
+    [InlineData("<#FF000080>hex</color> <#00FF00>six</color>", "hex six")]
+    [InlineData("<#F00>x</color>", "<#F00>x")]
+    [InlineData("<#GG0000>x</color>", "<#GG0000>x")]
+    [InlineData("<#FF000 >x", "<#FF000 >x")]
     [InlineData("", "")]
     public void Strip_removes_known_tags_and_keeps_the_rest(string input, string expected)
         => Assert.Equal(expected, RichText.Strip(input));
@@ -32,6 +36,18 @@ public class TextTests
         Assert.Equal(Color.white, runs[4].Color);
         Assert.True(RichText.TryParseColour("#F80", out var c));
         Approx.Equal(new Vector4(1f, 8f / 15f, 0f, 1f), (Vector4)c);
+        Assert.False(RichText.TryParseColour("#12345 ", out _));
+
+        // The short hex form nests with the named form and closes with the same tag.
+        RichText.Parse("a<#3366CC80>b<color=red>c</color>d</color>e<#00FF00>f", Color.white, runs, out unknown);
+        Assert.False(unknown);
+        Assert.Equal(new[] { "a", "b", "c", "d", "e", "f" }, runs.ConvertAll(r => r.Text));
+        Approx.Equal(new Vector4(0x33 / 255f, 0x66 / 255f, 0xCC / 255f, 0x80 / 255f), (Vector4)runs[1].Color);
+        Assert.Equal(Color.red, runs[2].Color);
+        Assert.Equal(runs[1].Color, runs[3].Color);
+        Assert.Equal(Color.white, runs[4].Color);
+        Assert.Equal(Color.green, runs[5].Color);
+
     }
 
     [Fact]

@@ -69,4 +69,55 @@ public class BuildInfoTests
         Assert.Contains("TRACE", QuarnBuildInfo._pDefines);
         Assert.NotNull(AppVersionFacade._pAppVersion);
     }
+
+    [Fact]
+    public void A_build_with_nothing_changed_leaves_the_resource_alone_and_a_changed_input_rewrites_it()
+    {
+        // Only the build-information targets run, into a scratch folder, so the test's own build output is not touched.
+        var project = Path.Combine(RepositoryRoot(), "src", "Trazul", "Trazul.csproj");
+        var obj = Path.Combine(Path.GetTempPath(), "trazul-buildinfo-" + Guid.NewGuid().ToString("N")) + Path.DirectorySeparatorChar;
+        try
+        {
+            var file = Path.Combine(obj, "BuildInfo.txt");
+            RunTarget(project, obj, "1.0.0");
+            var first = File.ReadAllText(file);
+            var firstWrite = File.GetLastWriteTimeUtc(file);
+            Thread.Sleep(1100); // the date is written to the second
+            RunTarget(project, obj, "1.0.0");
+            Assert.Equal(first, File.ReadAllText(file));
+            Assert.Equal(firstWrite, File.GetLastWriteTimeUtc(file));
+
+            RunTarget(project, obj, "1.2.3");
+            Assert.Contains("VERSION=1.2.3", File.ReadAllText(file));
+            Assert.NotEqual(firstWrite, File.GetLastWriteTimeUtc(file));
+        }
+        finally
+        {
+            try { Directory.Delete(obj, true); } catch (IOException) { }
+        }
+    }
+
+    static void RunTarget(string project, string obj, string version)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "msbuild", project, "-t:WriteTrazulBuildInfo", "-p:IntermediateOutputPath=" + obj, "-p:Version=" + version, "-nologo", "-v:q" })
+            psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(120)), "msbuild timed out");
+        Assert.True(p.ExitCode == 0, output.Result + errors.Result);
+    }
+
+    static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Trazul.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("Trazul.slnx not found above " + AppContext.BaseDirectory);
+    }
 }

@@ -1,6 +1,7 @@
 using Trazul.Engine;
 using Trazul.Engine.Raylib;
 using Trazul.Engine.Rendering;
+using Trazul.Engine.UI;
 
 namespace Trazul.Tests.Desktop;
 
@@ -57,5 +58,132 @@ public class WindowRenderTests : IDisposable
         Assert.True(lg > 150 && lr < 60, $"expected green on the left, got {lr},{lg}");
         var (br, bg, bb) = png.At(4, 4);
         Assert.True(br + bg + bb < 30, "the background is the camera's clear colour");
+    }
+
+    [Fact]
+    public void A_turned_world_canvas_is_drawn_as_a_turned_quad_hidden_by_what_stands_in_front()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("Skipped: DISPLAY is not set");
+            return;
+        }
+        var shot = Path.Combine(_dir, "world-canvas.png");
+        using (var host = new RaylibHost(new WindowOptions { Width = 640, Height = 360, Multisample = false, TargetFrameRate = 0 }))
+        {
+            host.ScreenshotPath = shot;
+            var cam = new GameObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.black;
+            cam.transform.position = new Vector3(0, 0, -10);
+            RenderSettings.ambientLight = Color.white;
+
+            // A 200 × 100 canvas at 0.02 units per canvas unit (4 × 2), rolled 45° about the view axis: its screen
+            // bounding box is far larger than the quad, so the box's corners must stay black.
+            var canvas = new GameObject("Sign").AddComponent<Canvas>();
+            canvas.renderMode = RenderMode.WorldSpace;
+            var rt = (RectTransform)canvas.transform;
+            rt.sizeDelta = new Vector2(200f, 100f);
+            rt.localScale = new Vector3(0.02f);
+            rt.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+            var panel = new GameObject("Panel").AddComponent<RectTransform>();
+            panel.SetParent(rt, false);
+            panel.anchorMin = Vector2.Zero;
+            panel.anchorMax = Vector2.One;
+            panel.sizeDelta = Vector2.Zero;
+            panel.gameObject.AddComponent<Image>().color = Color.red;
+            var label = new GameObject("Label").AddComponent<RectTransform>();
+            label.SetParent(rt, false);
+            label.sizeDelta = new Vector2(180f, 40f);
+            label.anchoredPosition = new Vector2(0f, -20f);
+            var text = label.gameObject.AddComponent<Text>();
+            text.text = "Tile cost 25";
+            text.fontSize = 28;
+            text.alignment = TextAnchor.MiddleCenter;
+            text.color = Color.white;
+
+            // A green cube between the camera and the canvas's right end.
+            var cube = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            cube.transform.position = new Vector3(1.1f, 1.1f, -2f);
+            cube.transform.localScale = new Vector3(0.5f);
+            cube.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit")!) { color = Color.green };
+
+            Assert.Equal(0, host.Run(5));
+        }
+
+        var png = PngImage.Read(shot);
+        (int X, int Y) Pixel(Vector3 world)
+        {
+            // Camera at z = −10 looking along +Z with the default 60° vertical field of view.
+            float f = 1f / MathF.Tan(MathF.PI / 6f);
+            float d = world.Z + 10f;
+            return ((int)(png.Width / 2f + world.X / d * f * png.Height / 2f), (int)(png.Height / 2f - world.Y / d * f * png.Height / 2f));
+        }
+        var (cx, cy) = Pixel(Vector3.Zero);
+        var (r, g, b) = png.At(cx, cy);
+        Assert.True(r > 150 && g < 60 && b < 60, $"the canvas's centre is red, got {r},{g},{b}");
+        // A corner of the screen box around the turned quad: outside the quad.
+        var (bx, by) = Pixel(new Vector3(1.9f, 1.9f, 0f));
+        var outside = png.At(bx, by);
+        Assert.True(outside.Item1 + outside.Item2 + outside.Item3 < 40, $"outside the turned quad is background, got {outside}");
+        // Along the turned long axis, near its end: inside the quad.
+        var (ax, ay) = Pixel(new Vector3(-1.2f, -1.2f, 0f));
+        var along = png.At(ax, ay);
+        Assert.True(along.Item1 > 150 && along.Item2 < 60, $"the quad reaches along its turned axis, got {along}");
+        // The cube stands in front of the canvas's other end and hides it.
+        var (qx, qy) = Pixel(new Vector3(1.1f, 1.1f, -2.25f));
+        var front = png.At(qx, qy);
+        Assert.True(front.Item2 > 150 && front.Item1 < 60, $"the cube in front hides the canvas, got {front}");
+    }
+
+    [Fact]
+    public void An_outline_draws_a_ring_of_its_colour_around_the_mesh_and_none_when_disabled()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("Skipped: DISPLAY is not set");
+            return;
+        }
+        var shot = Path.Combine(_dir, "outline.png");
+        using (var host = new RaylibHost(new WindowOptions { Width = 640, Height = 360, Multisample = false, TargetFrameRate = 0 }))
+        {
+            host.ScreenshotPath = shot;
+            var cam = new GameObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.black;
+            cam.transform.position = new Vector3(0, 0, -10);
+            var unlit = Shader.Find("Unlit")!;
+
+            // Left: a blue sphere with a thick yellow outline; right: the same with its outline disabled.
+            Outline Ball(float x)
+            {
+                var ball = GameObject.CreatePrimitive(PrimitiveType.Sphere);
+                ball.transform.position = new Vector3(x, 0, 0);
+                ball.transform.localScale = new Vector3(3f);
+                ball.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(unlit) { color = Color.blue };
+                var outline = ball.AddComponent<Outline>();
+                outline.OutlineColor = new Color(1f, 1f, 0f, 1f);
+                outline.OutlineWidth = 8f;
+                return outline;
+            }
+            Ball(-3f);
+            Ball(3f).enabled = false;
+            Assert.Equal(0, host.Run(5));
+        }
+        var png = PngImage.Read(shot);
+        // The sphere's radius 1.5 at distance 10 under a 60° field: about 1.5 / 10 / tan 30° of half the height.
+        float half = png.Height / 2f, f = 1f / MathF.Tan(MathF.PI / 6f);
+        int Px(float x) => (int)(png.Width / 2f + x / 10f * f * half);
+        int radius = (int)(1.5f / 10f * f * half);
+        int cy = png.Height / 2;
+        var centre = png.At(Px(-3f), cy);
+        Assert.True(centre.Item3 > 150 && centre.Item1 < 60, $"the sphere is blue inside, got {centre}");
+        // Probed above the spheres: off the view's axis they are stretched sideways, not upwards.
+        var ring = png.At(Px(-3f), cy - radius - 4);
+        Assert.True(ring.Item1 > 150 && ring.Item2 > 150 && ring.Item3 < 80, $"a yellow ring just outside the silhouette, got {ring}");
+        var beyond = png.At(Px(-3f), cy - radius - 14);
+        Assert.True(beyond.Item1 + beyond.Item2 + beyond.Item3 < 40, $"background past the ring, got {beyond}");
+        var none = png.At(Px(3f), cy - radius - 4);
+        Assert.True(none.Item1 + none.Item2 + none.Item3 < 40, $"no ring around the sphere whose outline is disabled, got {none}");
     }
 }

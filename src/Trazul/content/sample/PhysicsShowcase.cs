@@ -23,13 +23,13 @@ public sealed class PhysicsShowcase : ISampleShowcase
 
         var slab = SampleScene.Shape(PrimitiveType.Cube, "Physics Slab", origin + new Vector3(0f, 0.5f, 0f), new Vector3(30f, 1f, 14f), new Color(0.55f, 0.52f, 0.48f, 1f));
         slab.transform.SetParent(root.transform, true);
-        slab.AddComponent<BoxCollider>();
 
         for (int i = 0; i < VolumePlaces.Length; i++)
         {
             var volume = SampleScene.Shape(PrimitiveType.Cube, $"Trigger Volume {i + 1}", origin + VolumePlaces[i] + new Vector3(0f, 1f, 0f), new Vector3(6f, 2f, 6f), Color.white);
             volume.transform.SetParent(root.transform, true);
-            volume.AddComponent<BoxCollider>().isTrigger = true;
+            // The primitive's own box becomes the trigger: a second, solid box would catch what should pass through.
+            volume.GetComponent<BoxCollider>()!.isTrigger = true;
             volume.AddComponent<SampleTriggerVolume>();
         }
 
@@ -40,7 +40,8 @@ public sealed class PhysicsShowcase : ISampleShowcase
 
         var sweeper = SampleScene.Shape(PrimitiveType.Sphere, "Sweeper", origin + new Vector3(0f, 2.5f, -9f), new Vector3(1.5f), new Color(0.95f, 0.85f, 0.3f, 1f));
         sweeper.transform.SetParent(root.transform, true);
-        sweeper.AddComponent<SphereCollider>();
+        // Moved by its transform; the kinematic body is what lets the trigger volumes hear it.
+        sweeper.AddComponent<Rigidbody>().isKinematic = true;
         sweeper.AddComponent<SampleOrbiter>().center = origin + new Vector3(0f, 2.5f, 0f);
     }
 
@@ -48,13 +49,7 @@ public sealed class PhysicsShowcase : ISampleShowcase
     {
         var go = SampleScene.Shape(type, name, position, new Vector3(1.5f), color);
         go.transform.SetParent(root.transform, true);
-        switch (type)
-        {
-            case PrimitiveType.Sphere: go.AddComponent<SphereCollider>(); break;
-            case PrimitiveType.Capsule: go.AddComponent<CapsuleCollider>(); break;
-            default: go.AddComponent<BoxCollider>(); break;
-        }
-        go.AddComponent<Rigidbody>().mass = 2f;
+        go.AddComponent<Rigidbody>().mass = 2f; // the primitive brings its collider
         go.AddComponent<SampleDropper>();
     }
 }

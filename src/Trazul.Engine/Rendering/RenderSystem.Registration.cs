@@ -1,0 +1,77 @@
+namespace Trazul.Engine.Rendering;
+
+public sealed partial class RenderSystem
+{
+    // ---- Registration ---------------------------------------------------------------------------
+
+    internal IReadOnlyList<Camera> Cameras => _cameras;
+    /// <summary>The number of enabled renderers.</summary>
+    public int RendererCount => _renderers.Count;
+
+    internal void Add(Renderer r)
+    {
+        if (r.SystemSlot >= 0) return;
+        r.SystemSlot = _renderers.Count;
+        _renderers.Add(r);
+    }
+
+    internal void Remove(Renderer r)
+    {
+        int slot = r.SystemSlot;
+        if (slot < 0 || slot >= _renderers.Count || !ReferenceEquals(_renderers[slot], r)) return;
+        int last = _renderers.Count - 1;
+        _renderers[slot] = _renderers[last];
+        _renderers[slot].SystemSlot = slot;
+        _renderers.RemoveAt(last);
+        r.SystemSlot = -1;
+        r.WasVisible = false;
+    }
+
+    internal void AddCamera(Camera c)
+    {
+        if (_cameras.Contains(c)) return;
+        c.EnableOrder = ++_cameraEnableCounter;
+        _cameras.Add(c);
+    }
+
+    internal void RemoveCamera(Camera c) => _cameras.Remove(c);
+    internal void AddLight(Light l) { if (!_lights.Contains(l)) _lights.Add(l); }
+    internal void RemoveLight(Light l) => _lights.Remove(l);
+
+    /// <summary>Registers a source of camera-facing geometry (while its component is enabled).</summary>
+    public void AddSource(IWorldGeometrySource source) { if (!_sources.Contains(source)) _sources.Add(source); }
+    /// <summary>Unregisters a source.</summary>
+    public void RemoveSource(IWorldGeometrySource source) => _sources.Remove(source);
+
+    internal void AddCullingGroup(CullingGroup g) { if (!_cullingGroups.Contains(g)) _cullingGroups.Add(g); }
+    internal void RemoveCullingGroup(CullingGroup g) => _cullingGroups.Remove(g);
+
+    internal Camera[] CamerasArray() => _cameras.ToArray();
+
+    internal Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in _cameras)
+            {
+                if (!c.isActiveAndEnabled) continue;
+                if (c.gameObject.CompareTag(Camera.MainCameraTag)) return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    /// <summary>The light that lights the scene: <see cref="RenderSettings.sun"/> when set and enabled, else the first enabled directional light.</summary>
+    public Light? MainLight
+    {
+        get
+        {
+            if (EngineObject.IsAlive(Sun) && Sun.isActiveAndEnabled) return Sun;
+            foreach (var l in _lights)
+                if (l.type == LightType.Directional && l.isActiveAndEnabled) return l;
+            return null;
+        }
+    }
+}
