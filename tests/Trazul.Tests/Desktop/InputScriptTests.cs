@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Trazul.Desktop;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
@@ -227,5 +228,32 @@ public class InputScriptTests : IDisposable
         var log = File.ReadAllText(Path.Combine(data, Program.LogFileName));
         Assert.Contains($"[InputScriptSource] Poll: playing the input script {script} (3 events, timed in seconds)", log);
         Assert.Contains($"[InputScriptSource] Poll: the input script {script} has played all 3 events", log);
+    }
+
+    [Fact]
+    public void As_its_own_process_the_program_exits_2_naming_the_bad_line()
+    {
+        Directory.CreateDirectory(_dir);
+        var script = Path.Combine(_dir, "bad.txt");
+        File.WriteAllText(script, "0 axis 0 1\n\n0.5 axis 2 0\n");
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { typeof(Program).Assembly.Location, "--headless", "--frames", "30", "--data-dir", Path.Combine(_dir, "data"), "--input", script })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the program did not exit");
+        }
+        Assert.Equal(2, p.ExitCode);
+        Assert.Contains($"Error: {script}:3: axis value \"2\" is not a number from -1 to 1", stderr.Result);
+        Assert.Equal("", stdout.Result);
     }
 }
