@@ -12,8 +12,8 @@ namespace Trazul.Desktop;
 /// <summary>The executable: parses the command line, prepares the data folder and the log file, and runs the game in a window or headless.</summary>
 public static class Program
 {
-    /// <summary>The scene started when the command line names none (or an unknown one).</summary>
-    public const string DefaultScene = SampleScene.Name;
+    /// <summary>The scene started when the command line names none (or an unknown one): the game's front end, which loads the island.</summary>
+    public const string DefaultScene = KelvoEngine.GameScenes.FRONT_END;
 
     /// <summary>The log file's name in the data folder.</summary>
     public const string LogFileName = "trazul.log";
@@ -135,6 +135,8 @@ public static class Program
                 Debug.LogWarning($"Unknown quality level \"{quality}\" (the levels are {string.Join(", ", QualitySettings.names)}); keeping \"{QualitySettings.names[QualitySettings.GetQualityLevel()]}\"");
             }
         }
+        // The game's scenes come first: their registration order is the build order (0 FrontEnd, 1 Game, 2 Empty).
+        KelvoEngine.GameScenes.Register();
         SampleScene.Register(options.Stress);
         if (options.Script is { } script) runtime.InputSources.Add(new InputScriptSource(script));
         Debug.Log($"Trazul {Application.version} starting at {FileLogSink.LocalTimeWithZone(DateTimeOffset.Now)}; data folder {dataPath}");

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using KelvoEngine;
-using KelvoEngine.SaveData;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Persistence;
 

@@ -1,5 +1,4 @@
 using KelvoEngine;
-using KelvoEngine.SaveData;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Persistence;

@@ -1,4 +1,4 @@
-namespace KelvoEngine.SaveData;
+namespace KelvoEngine;
 
 /// <summary>
 /// A named set of typed save-data entries. Keys must not contain ':' or ';'. Operations on a deleted group log an

@@ -1,6 +1,6 @@
 using Trazul.Engine.Persistence;
 
-namespace KelvoEngine.SaveData;
+namespace KelvoEngine;
 
 /// <summary>
 /// The save-data back-end over the engine's preference store: ints, floats and texts natively, bools as 1 and 0,

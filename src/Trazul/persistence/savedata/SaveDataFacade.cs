@@ -1,6 +1,6 @@
 using Trazul.Engine;
 
-namespace KelvoEngine.SaveData;
+namespace KelvoEngine;
 
 /// <summary>
 /// The single entry point of the save-data store: typed accessors on the global group (bare keys) or a named group

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace KelvoEngine.SaveData;
+namespace KelvoEngine;
 
 /// <summary>
 /// One named set of typed save-data entries in one back-end, with a key list (every key and its type, in the order

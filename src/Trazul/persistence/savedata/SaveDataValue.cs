@@ -1,4 +1,4 @@
-namespace KelvoEngine.SaveData;
+namespace KelvoEngine;
 
 /// <summary>
 /// One key of a save-data group bound to a cached typed value, read and written through the save-data facade. A

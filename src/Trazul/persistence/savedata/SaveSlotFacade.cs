@@ -3,7 +3,7 @@ using System.Text;
 using Trazul.Engine;
 using Trazul.Engine.Persistence;
 
-namespace KelvoEngine.SaveData;
+namespace KelvoEngine;
 
 /// <summary>
 /// Independent sets of saved values in numbered slots: slot n is the named group "slot" + n. One slot is current

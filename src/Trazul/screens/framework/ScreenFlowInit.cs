@@ -3,17 +3,21 @@ using Trazul.Engine;
 namespace KelvoEngine;
 
 /// <summary>
-/// Shows one start screen on the main flow as a start-up job, unless start screens are switched off for the moment:
-/// the scene loader switches them off while a scene switch that asks for it runs. (The job itself is added with the
-/// screen framework; this part holds the switch.)
+/// A start-up job that shows one screen by name on the main flow, unless start screens are switched off for the
+/// moment: the scene loader switches them off while a scene switch that asks for it runs.
 /// </summary>
-public partial class ScreenFlowInit
+public class ScreenFlowInit : InitialisationObject
 {
-    internal static readonly string LOG_TAG = "[ScreenFlowInit] ";
+    public static readonly string LOG_TAG = "[ScreenFlowInit] ";
 
     static bool _isDisableAll;
     static BooleanStateRequests? _disableAddRequests;
     static EngineRuntime? _sRuntime;
+
+    // Authored.
+    public string _screenName = "";
+    public ScreenBase? _screenPrefabEditorOnly;
+    public bool _doClearHistory;
 
     static BooleanStateRequests DisableRequests
     {
@@ -50,5 +54,23 @@ public partial class ScreenFlowInit
     {
         ArgumentNullException.ThrowIfNull(requester);
         DisableRequests.RequestState(false, requester, BooleanStateRequests.DEFAULT_PRIORITY, true);
+    }
+
+    public override void startInitialising()
+    {
+        _currentState = InitialisationState.INITIALISING;
+        if (!_pIsDisableAll)
+        {
+            var facade = Facades<ScreenFacade>.Instance;
+            if (facade == null)
+            {
+                // Start-up goes on without the start screen rather than waiting for good.
+                Debug.LogError(LOG_TAG + "Screen Facade not found!", this);
+                _currentState = InitialisationState.FINISHED;
+                return;
+            }
+            facade.ShowScreen(_screenName, _doClearHistory, true, null);
+        }
+        _currentState = InitialisationState.FINISHED;
     }
 }

@@ -1,0 +1,277 @@
+using System.Reflection;
+using Trazul.Engine;
+using Trazul.Engine.UI;
+
+namespace KelvoEngine;
+
+/// <summary>
+/// The component roots of the scene "Game": stores, game manager with its tuning, the game pool with one
+/// template pool per kind, the particle manager, the obstacle manager, the tutorial controller and arrow, and the
+/// interface root (screen-flow start, joystick, reveal panel, debug text).
+/// </summary>
+public static class GameSceneRoots
+{
+    public const string LOG_TAG = "[GameSceneRoots] ";
+
+    /// <summary>Sell price per goods kind (row = kind - 1): shirt, shorts, dress, shoes, tennis, rugby, football, golf, bear, giraffe, dino, octopus.</summary>
+    public static readonly int[] SellPrices = [13, 14, 16, 17, 10, 11, 12, 14, 6, 7, 8, 9];
+
+    public static readonly float[] TileCostMultiplierByLvl = [1.0f, 1.1f, 1.25f];
+
+    public static (CurrencyManager Coins, ResourceManager Resources) BuildStores()
+    {
+        var root = new GameObject("Stores");
+        var coins = root.AddComponent<CurrencyManager>();
+        coins._playerStartCoins = IslandLayout.PLAYER_START_COINS;
+        var resources = root.AddComponent<ResourceManager>();
+        return (coins, resources);
+    }
+
+    public static InitialisationProxy BuildObjectPool(IslandBuild b)
+    {
+        var root = new GameObject("ObjectPool");
+        var pool = root.AddComponent<ObjectPool>();
+        b.Pool = pool;
+        var proxy = root.AddComponent<InitialisationProxy>();
+        proxy._targetScript = pool;
+        var type = typeof(ObjectPool);
+        foreach (var (field, template, count) in IslandTemplates.PoolRows)
+        {
+            var child = new GameObject(template + "Pool");
+            child.transform.SetParent(root.transform, false);
+            var prefabs = child.AddComponent<PrefabPool>();
+            prefabs._initType = EInitializeType.MANUAL;
+            prefabs._isTrackUsage = true;
+            prefabs._onInstantiateFailed = PrefabPool.EInstantiateFailedPolicy.GROW_DOUBLE;
+            prefabs._isGrowOk = true;
+            prefabs._instanceName = template;
+            prefabs._prefabs = [new PrefabPool.PrefabInfo { _prefab = IslandTemplates.Load(template), _count = count }];
+            var f = type.GetField(field, BindingFlags.Public | BindingFlags.Instance);
+            if (f is null || f.FieldType != typeof(PrefabPool)) Debug.LogError(LOG_TAG + "BuildObjectPool: the game pool has no pool field " + field);
+            else f.SetValue(pool, prefabs);
+        }
+        pool._lowFidelityPickupPreFab = IslandTemplates.Load("FX_Sparkle_Lo");
+        pool._lowFidelityZombieHitPreFab = IslandTemplates.Load("FX_Hit_Lo");
+        return proxy;
+    }
+
+    public static void BuildParticleManager(IslandBuild b)
+    {
+        var pm = new GameObject("ParticleManager").AddComponent<ParticleManager>();
+        b.Particles = pm;
+        pm._hits.Add(IslandTemplates.Load("FX_Hit"));
+        pm._finalBlowHitFX = IslandTemplates.Load("FX_Impact");
+        pm._paintImpactFX = IslandTemplates.Load("FX_Poof");
+        pm._heliFloorFX = IslandTemplates.Load("FX_DustCloud");
+        pm._celebrateConfettiFX = IslandTemplates.Load("FX_Sparkle");
+        pm._colorChangeFX = IslandTemplates.Load("FX_Poof");
+        pm._dustImpactFX = IslandTemplates.Load("FX_DustRing");
+        pm._dustChunkRevealFX = IslandTemplates.Load("FX_CleanupDust");
+        pm._bloodFX = IslandTemplates.Load("FX_Blood");
+        pm._collectItemFX = IslandTemplates.Load("FX_Sparkle");
+        pm._grassPullFX = IslandTemplates.Load("FX_CleanupDust");
+        pm._footStepDustFX = IslandTemplates.Load("FX_DustCloud");
+    }
+
+    /// <summary>The shop manager and its three shops; each building stays hidden until its shop is bought.</summary>
+    public static void BuildShops()
+    {
+        var root = new GameObject("ShopManager");
+        var manager = root.AddComponent<ShopManager>();
+        (string name, Shop.eShopType type, Vector3 at, string sign)[] shops =
+        [
+            ("ClothesShop", Shop.eShopType.CLOTHES, new Vector3(0f, 0f, -184f), "CLOTHES"),
+            ("SportsShop", Shop.eShopType.SPORTS_EQIPMENT, new Vector3(-48f, 0f, -120f), "SPORTS"),
+            ("ToyShop", Shop.eShopType.PLUSHY_TOY, new Vector3(-96f, 0f, -56f), "TOYS"),
+        ];
+        var list = new Shop?[shops.Length];
+        for (int i = 0; i < shops.Length; i++)
+        {
+            var go = new GameObject(shops[i].name);
+            go.transform.SetParent(root.transform, false);
+            go.transform.position = shops[i].at;
+            var shop = go.AddComponent<Shop>();
+            shop._shopType = shops[i].type;
+            shop._lvl = 0;
+            var building = new GameObject("ShopBase");
+            building.transform.SetParent(go.transform, false);
+            IslandShapes.Box(building.transform, "Floor", new Vector3(0f, 0.1f, 0f), new Vector3(32f, 0.2f, 32f), IslandShapes.Mat("Shop Floor", IslandPalette.Paving));
+            building.SetActive(false);
+            list[i] = shop;
+        }
+        manager._shops = list;
+    }
+
+    public static void BuildObstacleManager()
+    {
+        var m = new GameObject("TileWorldObstacleManager").AddComponent<TileWorldObstacleManager>();
+        m._obstacleTile = IslandTemplates.Load(IslandTemplates.TILE_OBSTACLE);
+    }
+
+    /// <summary>The game manager with its children and the tuning values of the level document.</summary>
+    public static GameManager BuildGameManager(IslandBuild b, List<InitialisationObject> depends, DirectionArrow? arrow, GameObject? revealPanel)
+    {
+        var root = new GameObject("GameManager");
+        var fps = new GameObject("FPSDisplay");
+        fps.transform.SetParent(root.transform, false);
+        fps.AddComponent<DebugFPSDisplay>();
+        fps.SetActive(false);
+        foreach (var name in new[] { "CamBlendTarget", "CMBase", "CMLookAt" })
+            new GameObject(name).transform.SetParent(root.transform, false);
+
+        var gm = root.AddComponent<GameManager>();
+        foreach (var d in depends) gm._initDepends.Add(d);
+        gm._playerPrefab = IslandTemplates.Load(IslandTemplates.PLAYER);
+        gm._playerStart = b.PlayerStart;
+        gm._staticWorld = b.StaticWorld;
+        gm._tileWorld = b.TileWorld;
+        gm._itemPileGridWorld = b.PileWorld;
+        gm._ftueArrow = arrow;
+        gm._revealSeqUI = revealPanel;
+        gm._dynamicRippleMaterial = IslandShapes.GroundMat();
+        gm._itemsPerResourceStack = 5;
+        gm._turretBulletsPerAmmoPack = 8;
+        gm._waveCutoffAIApproachBase = 3;
+        gm._XPtoLvl = 10;
+        gm._tileCostMultiplierByLvl = (float[])TileCostMultiplierByLvl.Clone();
+        gm._customersRequiredPerDisplayTile = 1.33f;
+        gm._stackerThrottlePauseTime = 1f;
+        // The flyover introduces the island once: only when the store holds no game record yet.
+        gm._showCutsceneAtStart = !SaveDataFacade.HasKey(SaveData.SAVE_KEY);
+        gm._skipItemPopupScreen = false;
+        gm._playerCarryLimitOverride = 0;
+        gm._isCreativeMode = false;
+        gm._joystickEnabled = true;
+        var prices = new GameManager.ItemCost[SellPrices.Length];
+        for (int i = 0; i < prices.Length; i++) prices[i] = new GameManager.ItemCost { _sellPrice = SellPrices[i] };
+        gm._itemSellPrice = prices;
+        var icons = new List<GameManager.ResourceParams>(5);
+        foreach (GlobalDefines.EResourceType t in new[] { GlobalDefines.EResourceType.WOOD, GlobalDefines.EResourceType.SCRAP, GlobalDefines.EResourceType.ROPE,
+                     GlobalDefines.EResourceType.COIN, GlobalDefines.EResourceType.DYNAMITE })
+            icons.Add(new GameManager.ResourceParams { _resourceType = t, _icon = SpriteFactory.Get(IslandTileBuilder.IconName(t)) });
+        gm._resourceParams = icons.ToArray();
+        var rows = new List<GameManager.CameraParams>(b.VirtualCameras.Count);
+        foreach (var (role, cam) in b.VirtualCameras) rows.Add(new GameManager.CameraParams { _cameraType = role, _virtualCamera = cam });
+        gm._cameraParams = rows.ToArray();
+        b.GameManager = gm;
+        return gm;
+    }
+
+    /// <summary>The tutorial's arrow: a yellow cone 2.4 long on a box shaft, hidden until the tutorial points.</summary>
+    public static DirectionArrow BuildFtue(IslandBuild b)
+    {
+        var ftue = new GameObject("FtueController");
+        var controller = ftue.AddComponent<FtueController>();
+        ftue.AddComponent<FtueStageModifier>();
+        _ = controller;
+        var go = new GameObject("FtueArrow");
+        var cone = IslandShapes.Cone(go.transform, "Head", new Vector3(0f, 0f, 0f), 1.6f, 2.4f, IslandShapes.Mat("Arrow", IslandPalette.Arrow));
+        cone.transform.localRotation = Quaternions.Euler(180f, 0f, 0f);
+        cone.transform.localPosition = new Vector3(0f, 1.2f, 0f);
+        IslandShapes.Box(go.transform, "Shaft", new Vector3(0f, 3.4f, 0f), new Vector3(0.5f, 2f, 0.5f), IslandShapes.Mat("Arrow", IslandPalette.Arrow));
+        var arrow = go.AddComponent<DirectionArrow>();
+        go.SetActive(false);
+        return arrow;
+    }
+
+    /// <summary>The interface root: screen-flow start into the game screen, the joystick with its fader, the reveal panel.</summary>
+    public static GameObject BuildUi(IslandBuild b)
+    {
+        var ui = new GameObject("UI");
+        var flow = ui.AddComponent<ScreenFlowInit>();
+        flow._screenName = "ScreenGame";
+        flow._doClearHistory = true;
+
+        var canvas = new GameObject("UICanvas").AddComponent<Canvas>();
+        canvas.transform.SetParent(ui.transform, false);
+        canvas.sortingOrder = 5;
+        var scaler = canvas.gameObject.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1280f, 720f);
+        scaler.matchWidthOrHeight = 0.5f;
+        var root = (RectTransform)canvas.transform;
+
+        var stick = Rect(root, Joystick.DefaultName, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(220f, 220f));
+        var group = stick.gameObject.AddComponent<CanvasGroup>();
+        var bg = Rect(stick, "Background", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f));
+        var bgImg = bg.gameObject.AddComponent<Image>();
+        bgImg.sprite = SpriteFactory.Get(SpriteFactory.Ring);
+        bgImg.color = new Color(1f, 1f, 1f, 0.5f);
+        var handle = Rect(bg, "Handle", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f));
+        var hImg = handle.gameObject.AddComponent<Image>();
+        hImg.sprite = SpriteFactory.Get(SpriteFactory.Circle);
+        hImg.color = new Color(1f, 1f, 1f, 0.8f);
+        var joystick = stick.gameObject.AddComponent<Joystick>();
+        b.Joystick = stick.gameObject;
+        joystick.background = bg;
+        joystick.handle = handle;
+        var fader = stick.gameObject.AddComponent<JoystickFader>();
+        fader._canvasGroup = group;
+
+        var reveal = BuildRevealPanel(b, root);
+        var debug = Rect(root, "DebugText", new Vector2(0f, 1f), new Vector2(160f, -20f), new Vector2(300f, 30f));
+        debug.gameObject.AddComponent<Text>().fontSize = 16;
+        debug.gameObject.SetActive(false);
+        return reveal.gameObject;
+    }
+
+    // The new-stock reveal: a title, the kind's name, an OK area, and one 3D model per goods kind (index 0 a "?"
+    // box) on a stage in front of the main camera. Inactive until a display unlocks.
+    static RectTransform BuildRevealPanel(IslandBuild b, RectTransform root)
+    {
+        var reveal = Rect(root, "RevealPanel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 420f));
+        var bg = reveal.gameObject.AddComponent<Image>();
+        bg.sprite = SpriteFactory.Get(SpriteFactory.PanelRounded);
+        bg.type = Image.Type.Sliced;
+        bg.color = new Color(0.08f, 0.1f, 0.14f, 0.85f);
+        var title = Rect(reveal, "LevelText", new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(560f, 70f));
+        var titleText = title.gameObject.AddComponent<Text>();
+        titleText.text = "NEW STOCK!";
+        titleText.fontSize = 48;
+        titleText.alignment = TextAnchor.MiddleCenter;
+        titleText.color = IslandPalette.Gold;
+        var name = Rect(reveal, "RevealName", new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(560f, 60f));
+        var nameText = name.gameObject.AddComponent<Text>();
+        nameText.fontSize = 36;
+        nameText.alignment = TextAnchor.MiddleCenter;
+        nameText.color = Color.white;
+        var content = Rect(reveal, "RevealContent", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 220f));
+        var seq = reveal.gameObject.AddComponent<LevelUpSequence>();
+        seq._lvlTxt = titleText;
+        seq._lvlReact = title.gameObject.AddComponent<ReactShock>();
+        seq._revealName = nameText;
+        seq._revealContent = content.gameObject;
+        seq._revealCenterParent = content.gameObject;
+
+        var stage = new GameObject("RevealModels");
+        if (b.MainCamera != null) stage.transform.SetParent(b.MainCamera.transform, false);
+        stage.transform.localPosition = new Vector3(0f, -0.3f, 6f);
+        var models = new GameObject?[13];
+        models[0] = IslandShapes.Box(stage.transform, "Reveal_?", Vector3.Zero, new Vector3(0.8f), IslandShapes.Mat("Reveal Unknown", IslandPalette.Stone));
+        foreach (var d in IslandLayout.DisplayKinds)
+        {
+            var template = IslandTemplates.Load("Stock_" + d.Kind);
+            var model = template != null ? EngineObject.Instantiate(template, stage.transform, false) : new GameObject("Reveal_" + d.Kind);
+            model.name = "Reveal_" + d.Kind;
+            // The reveal shows the model only: the goods' own components stay with the pooled items.
+            foreach (var c in model.GetComponentsInChildren<Behaviour>(true))
+                if (c is StockItem or ProducedItem or PoolItemProduced) EngineObject.DestroyImmediate(c);
+            models[d.SubType] = model;
+        }
+        foreach (var m in models) m?.SetActive(false);
+        seq._3DCharacters = models;
+        reveal.gameObject.SetActive(false);
+        return reveal;
+    }
+
+    static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var rt = new GameObject(name).AddComponent<RectTransform>();
+        rt.SetParent(parent, false);
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = size;
+        rt.anchoredPosition = pos;
+        return rt;
+    }
+}

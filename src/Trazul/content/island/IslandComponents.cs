@@ -1,0 +1,170 @@
+using Trazul.Engine;
+using Trazul.Engine.Physics;
+using Trazul.Engine.UI;
+
+namespace KelvoEngine;
+
+/// <summary>
+/// Puts the game's components on the built tile objects once every tile exists, so masters and path lists can
+/// name other tiles: the <see cref="Tile"/> with its authored values, the panel's <see cref="TileLocked"/>, the
+/// sand corners' <see cref="GroundManager"/>, the tool shed's level gate, the kinematic bodies of displays and
+/// nested tiles, the stock rooms, displays and slot holders, and the logs and coils.
+/// </summary>
+public static class IslandComponents
+{
+    public const string LOG_TAG = "[IslandComponents] ";
+
+    public const float TILT_MAX_ANGLE = 1.5f;
+
+    public static void WireTiles(IslandBuild b)
+    {
+        var tiles = new Dictionary<string, Tile>(StringComparer.Ordinal);
+        foreach (var t in b.Tiles)
+        {
+            var panel = t.Panel != null ? WirePanel(t) : null;
+            _ = panel;
+            var tile = t.Tile.AddComponent<Tile>();
+            tiles[t.Row.Id] = tile;
+            t.Component = tile;
+        }
+        foreach (var t in b.Tiles)
+        {
+            var row = t.Row;
+            var tile = t.Component!;
+            tile._id = row.Id;
+            tile._isObjectOnLand = row.Has(IslandTileFlags.ObjectOnLand);
+            tile._isBridge = row.Has(IslandTileFlags.Bridge);
+            tile._snapToGrid = true;
+            tile._isAd = false;
+            tile._animateUnlock = !row.Has(IslandTileFlags.NoUnlockPunch);
+            bool tilts = row.Has(IslandTileFlags.Tilts);
+            tile._removeTilt = !tilts;
+            if (tilts) tile._tiltMaxAngle = TILT_MAX_ANGLE;
+            tile._unlocked = t.Unlocked;
+            tile._lockedCanvas = t.PanelGroup != null ? t.PanelGroup.gameObject : null;
+            if (row.Has(IslandTileFlags.PanOnUnlock)) tile._panTargetOnUnlock = t.PanTarget;
+            var costs = new Tile.ResourceRequirement[row.Costs.Length];
+            for (int i = 0; i < costs.Length; i++) costs[i] = new Tile.ResourceRequirement(row.Costs[i].Type, row.Costs[i].Amount);
+            tile._resourceRequirements = costs;
+            if (row.Master is not null)
+            {
+                if (tiles.TryGetValue(row.Master, out var master)) tile._masterTile = master;
+                else Debug.LogError(LOG_TAG + "WireTiles: " + row.Id + " names the master " + row.Master + ", which was not built");
+            }
+            foreach (var id in row.PathIds)
+            {
+                if (tiles.TryGetValue(id, out var p)) tile._linearTilePathUnlocks.Add(p);
+                else Debug.LogError(LOG_TAG + "WireTiles: " + row.Id + " names the path tile " + id + ", which was not built");
+            }
+            int kind = KindOfRow(row);
+            if (kind > 0)
+            {
+                tile._itemSubType = (StockItem.EStockItemSubType)kind;
+                tile._itemType = ContentValidator.ClassOf(kind);
+            }
+            if (row.Contents == IslandContents.Cashier) tile._itemType = CashierClass(row.Id);
+            if (!row.IsNested && t.FullCorners[0] != null) tile._groundManager = WireGround(t);
+            // Displays and every nested tile carry their own kinematic body, so nested boxes do not join the display's.
+            if (row.Contents == IslandContents.Display || row.IsNested)
+            {
+                var body = t.Tile.AddComponent<Rigidbody>();
+                body.isKinematic = true;
+                body.useGravity = false;
+            }
+            if (row.Contents == IslandContents.StockRoom) t.Tile.AddComponent<StockRefill>();
+            if (row.Contents == IslandContents.Display) t.Tile.AddComponent<StockDisplay>();
+            var gate = t.Tile.transform.Find("LevelLock");
+            if (gate != null) tile._levelUpTile = WireLevelGate(gate.gameObject, tile);
+            foreach (var p in t.Pickups) WirePickup(p);
+        }
+        foreach (var (display, kind, holder) in b.SlotHolders) WireSlots(holder, kind);
+    }
+
+    static TileLocked WirePanel(IslandTileObjects t)
+    {
+        var locked = t.Panel!.AddComponent<TileLocked>();
+        locked._canvasGroup = t.PanelGroup;
+        locked._canvasTrans = t.PanelGroup != null ? t.PanelGroup.transform : null;
+        locked._resourcesPanel = t.PanelCosts;
+        locked._lockObstacle = t.LockObstacle;
+        locked._ftueUnlockArrow = t.FtueArrow;
+        locked._isLockedNested = t.Row.IsNested && t.Row.Costs.Length > 0;
+        var rows = new TileLocked.ResourceElement[t.PanelRows.Count];
+        for (int i = 0; i < rows.Length; i++)
+            rows[i] = new TileLocked.ResourceElement { _panel = t.PanelRows[i].Panel, _amountText = t.PanelRows[i].Amount, _resourceImg = t.PanelRows[i].Icon };
+        locked._elements = rows;
+        return locked;
+    }
+
+    static GroundManager WireGround(IslandTileObjects t)
+    {
+        var g = t.Tile.AddComponent<GroundManager>();
+        g._northEastCorner = t.RoundedCorners[0];
+        g._southEastCorner = t.RoundedCorners[1];
+        g._southWestCorner = t.RoundedCorners[2];
+        g._northWestCorner = t.RoundedCorners[3];
+        g._northEastFull = t.FullCorners[0];
+        g._southEastFull = t.FullCorners[1];
+        g._southWestFull = t.FullCorners[2];
+        g._northWestFull = t.FullCorners[3];
+        return g;
+    }
+
+    static TileLevelLocked WireLevelGate(GameObject canvas, Tile tile)
+    {
+        var gate = canvas.AddComponent<TileLevelLocked>();
+        gate._canvasGroup = canvas.GetComponent<CanvasGroup>();
+        gate._canvasTrans = canvas.transform;
+        var panel = canvas.transform.Find("Panel");
+        var text = panel != null ? panel.Find("LevelText") : null;
+        gate._elements = [new TileLevelLocked.UIElement { _panel = panel != null ? panel.gameObject : null, _levelText = text != null ? text.GetComponent<Text>() : null }];
+        gate._resourceTile = tile;
+        return gate;
+    }
+
+    static void WirePickup(GameObject go)
+    {
+        var pickup = go.AddComponent<ResourcePickup>();
+        pickup._resourceType = go.name.StartsWith("WoodLog", StringComparison.Ordinal) ? GlobalDefines.EResourceType.WOOD : GlobalDefines.EResourceType.ROPE;
+        pickup._addToInvDelay = 0.25f;
+        pickup._collider = go.GetComponent<BoxCollider>();
+    }
+
+    static void WireSlots(GameObject holder, int kind)
+    {
+        var dest = holder.AddComponent<ItemDest>();
+        var sub = (StockItem.EStockItemSubType)kind;
+        var items = new ItemDest.ItemDisplayFormat[holder.transform.childCount];
+        for (int i = 0; i < items.Length; i++)
+        {
+            items[i] = new ItemDest.ItemDisplayFormat
+            {
+                _type = sub,
+                _pos = holder.transform.GetChild(i),
+                // Shirts and shorts lie folded; dresses hang on a rail, turned a quarter.
+                _folded = sub is StockItem.EStockItemSubType.SHIRT or StockItem.EStockItemSubType.SHORTS,
+                _localEularOffset = sub == StockItem.EStockItemSubType.DRESS ? new Vector3(0f, 90f, 0f) : Vector3.Zero,
+            };
+        }
+        dest._items = items;
+    }
+
+    /// <summary>The goods class a cashier tile serves (its till is that class's stall).</summary>
+    public static StockItem.EStockItemType CashierClass(string id) => id switch
+    {
+        "HIRE_CASHIER_TOYS" => StockItem.EStockItemType.ANIMAL_TOY,
+        "HIRE_CASHIER_SPORTS" => StockItem.EStockItemType.SPORTS,
+        "HIRE_CASHIER_CLOTHES" => StockItem.EStockItemType.CLOTHES,
+        _ => StockItem.EStockItemType.UNKNOWN,
+    };
+
+    /// <summary>The goods kind of a display, stock room or stocker row (1-12), 0 for any other row.</summary>
+    public static int KindOfRow(IslandTileRow row)
+    {
+        if (row.Contents is not (IslandContents.Display or IslandContents.StockRoom or IslandContents.StockerTile)) return 0;
+        if (row.Id == "STAND_BEAR_2") return 9;
+        foreach (var d in IslandLayout.DisplayKinds)
+            if (row.Id == "STAND_" + d.Kind || row.Id == "HIRE_STOCKER_" + d.Kind || row.Id == d.Class + "_STOCK_" + d.SubType) return d.SubType;
+        return 0;
+    }
+}

@@ -1,0 +1,38 @@
+namespace KelvoEngine;
+
+/// <summary>What stands on a tile once it is unlocked; each kind has one builder in <see cref="TileContents"/>.</summary>
+public enum IslandContents
+{
+    Empty = 0,
+    Turret,
+    TurretYard,
+    ConveyorExtension,
+    AmmoBelt,
+    Battery,
+    Lookout,
+    Walk,
+    Garden,
+    Lighthouse,
+    Pond,
+    WestYard,
+    Assembler,
+    UpgradePad,
+    ToolShed,
+    Exchange,
+    ScrapHeap,
+    Hub,
+    StartPlaza,
+    TruckBay,
+    Cashier,
+    MarketGate,
+    MarketWalk,
+    MarketSite,
+    Display,
+    StockRoom,
+    StockerTile,
+    RopeBridge,
+    Dock,
+    Grove,
+    Statue,
+    BlueprintPlot,
+}

@@ -1,0 +1,33 @@
+namespace KelvoEngine;
+
+/// <summary>
+/// One row of the island table: what the builder needs to make one tile and what the validator checks. Gates name
+/// other rows by id (<see cref="Master"/>, <see cref="PathIds"/>); a row with neither shows its panel by adjacency.
+/// Nested rows name their display (<see cref="AnchorOf"/>) and keep their world cell in <see cref="X"/>, <see cref="Z"/>.
+/// <see cref="Logs"/> and <see cref="Coils"/> are the driftwood logs and rope coils lying on the tile's contents.
+/// </summary>
+public sealed record IslandTileRow(
+    string Code,
+    string Id,
+    int X,
+    int Z,
+    IslandCost[] Costs,
+    string? Master,
+    string[] PathIds,
+    IslandTileFlags Flags,
+    string Holds,
+    IslandContents Contents,
+    IslandNesting Nesting = IslandNesting.TopLevel,
+    string? AnchorOf = null,
+    int MinStage = 0,
+    int Logs = 0,
+    int Coils = 0)
+{
+    public bool Has(IslandTileFlags flag) => (Flags & flag) != 0;
+    public bool IsStart => Has(IslandTileFlags.Start);
+    public bool IsSlave => Master is not null;
+    public bool IsNested => Nesting != IslandNesting.TopLevel;
+    /// <summary>Priced rows carry a panel with cost rows; start tiles carry one with an empty list; slaves and rooms none.</summary>
+    public bool HasPanel => !IsSlave && Nesting != IslandNesting.StockRoom;
+    public override string ToString() => Id + " (" + Code + ") at (" + X + ", " + Z + ")";
+}

@@ -1,0 +1,746 @@
+using Trazul.Engine;
+using Trazul.Engine.Physics;
+using Trazul.Engine.Rendering;
+using Trazul.Engine.Rigs;
+using Trazul.Engine.UI;
+using static KelvoEngine.IslandShapes;
+
+namespace KelvoEngine;
+
+/// <summary>
+/// The contents of each kind of tile, built under the tile's <c>Unlocked</c> object: the station models at the
+/// positions of the level document (machines, turrets, yards, stalls, displays, props) and the logs and coils
+/// lying on the tile. Positions are written as world positions and turned into the tile's local space.
+/// </summary>
+public static class TileContents
+{
+    public const string LOG_TAG = "[TileContents] ";
+
+    public const int STATIONS_LAYER = 8;
+    public const int WASTE_LAYER = 11;
+    public const int PICKABLE_LAYER = 14;
+
+    /// <summary>Turret rows: <c>ID</c>, turret x, intake x, cash-pile x, bullet cap, in turret id order.</summary>
+    public static readonly (int Id, int X, float IntakeX, float PileX, int AmmoMax)[] Turrets =
+    [
+        (0, -16, -21.75f, -9f, 320), (1, 16, 21.75f, 15f, 240), (2, -48, -53.75f, -41f, 160), (3, 48, 53.75f, 47f, 160),
+    ];
+
+    /// <summary>Builds the contents of the row's kind and the logs and coils of the row.</summary>
+    public static void Build(IslandTileObjects t, int stage)
+    {
+        var ctx = new Ctx(t, stage);
+        switch (t.Row.Contents)
+        {
+            case IslandContents.Turret: Turret(ctx); break;
+            case IslandContents.TurretYard: TurretYard(ctx); break;
+            case IslandContents.ConveyorExtension: ConveyorExtension(ctx); break;
+            case IslandContents.AmmoBelt: AmmoBelt(ctx); break;
+            case IslandContents.Battery: Battery(ctx); break;
+            case IslandContents.Lookout: Lookout(ctx); break;
+            case IslandContents.Walk: Grass(ctx); Paving(ctx, 4f, 16f); break;
+            case IslandContents.Garden: Garden(ctx); break;
+            case IslandContents.Lighthouse: Lighthouse(ctx); break;
+            case IslandContents.Pond: Pond(ctx); break;
+            case IslandContents.WestYard: WestYard(ctx); break;
+            case IslandContents.Assembler: Assembler(ctx); break;
+            case IslandContents.UpgradePad: UpgradePad(ctx); break;
+            case IslandContents.ToolShed: ToolShed(ctx); break;
+            case IslandContents.Exchange: Exchange(ctx); break;
+            case IslandContents.ScrapHeap: ScrapHeap(ctx); break;
+            case IslandContents.Hub: Hub(ctx); break;
+            case IslandContents.StartPlaza: StartPlaza(ctx); break;
+            case IslandContents.TruckBay: TruckBay(ctx); break;
+            case IslandContents.Cashier: Cashier(ctx); break;
+            case IslandContents.MarketGate: MarketGate(ctx); break;
+            case IslandContents.MarketWalk: MarketWalk(ctx); break;
+            case IslandContents.MarketSite: MarketSite(ctx); break;
+            case IslandContents.Display: Display(ctx); break;
+            case IslandContents.StockRoom: StockRoom(ctx); break;
+            case IslandContents.StockerTile: StockerTile(ctx); break;
+            case IslandContents.RopeBridge: RopeBridge(ctx); break;
+            case IslandContents.Dock: Dock(ctx); break;
+            case IslandContents.Grove: Grove(ctx); break;
+            case IslandContents.Statue: Statue(ctx); break;
+            case IslandContents.BlueprintPlot: Grass(ctx); break;
+            default: Grass(ctx); break;
+        }
+        Pickups(ctx);
+    }
+
+    /// <summary>What a builder works with: the tile's objects and its world cell.</summary>
+    sealed class Ctx
+    {
+        public readonly IslandTileObjects T;
+        public readonly int Stage;
+        public readonly Vector3 Cell;
+        public Ctx(IslandTileObjects t, int stage)
+        {
+            T = t;
+            Stage = stage;
+            Cell = new Vector3(t.Row.X, 0f, t.Row.Z);
+        }
+        public Transform U => T.Unlocked.transform;
+        /// <summary>A world position in the tile's local space.</summary>
+        public Vector3 L(float x, float y, float z) => new Vector3(x, y, z) - Cell;
+        public Vector3 L(Vector3 world) => world - Cell;
+    }
+
+    static Material M(string name, Color c) => Mat(name, c);
+
+    // ---- ground pieces ---------------------------------------------------------------------------------------
+
+    static void Grass(Ctx c)
+    {
+        var g = Box(c.U, "Grass", new Vector3(0f, 0.05f, 0f), new Vector3(15.5f, 0.1f, 15.5f), GroundMat());
+        g.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+    }
+
+    static void Paving(Ctx c, float width, float length, bool alongX = false)
+    {
+        var size = alongX ? new Vector3(length, 0.12f, width) : new Vector3(width, 0.12f, length);
+        var p = Box(c.U, "Paving", new Vector3(0f, 0.12f, 0f), size, M("Paving", IslandPalette.Paving));
+        p.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+    }
+
+    static void PavedFloor(Ctx c)
+    {
+        var p = Box(c.U, "Paving", new Vector3(0f, 0.06f, 0f), new Vector3(15.5f, 0.12f, 15.5f), M("Paving", IslandPalette.Paving));
+        p.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+    }
+
+    // ---- defence line ----------------------------------------------------------------------------------------
+
+    static (int Id, int X, float IntakeX, float PileX, int AmmoMax) TurretOf(int x)
+    {
+        foreach (var r in Turrets) if (r.X == x) return r;
+        return Turrets[0];
+    }
+
+    // Turret_Tn at (X, 0, 45): a solid drum, a barrel to the muzzle, the aim ring out over the badlands and the
+    // absorber that catches the enemies' bullets.
+    static void Turret(Ctx c)
+    {
+        Grass(c);
+        var r = TurretOf(c.T.Row.X);
+        var turret = Empty(c.U, "Turret_T" + (r.Id + 1), c.L(r.X, 0f, 45f));
+        SolidCylinder(turret.transform, "Base", Vector3.Zero, 3f, 2.4f, M("Turret", IslandPalette.Olive));
+        var pivot = Empty(turret.transform, "BarrelPivot", new Vector3(0f, 2.2f, 0f));
+        Sphere(pivot.transform, "Dome", Vector3.Zero, 3.2f, M("Turret Dome", IslandPalette.MetalDark));
+        Box(pivot.transform, "Barrel", new Vector3(0f, 0.2f, 1.6f), new Vector3(0.7f, 0.7f, 3.2f), M("Metal Dark", IslandPalette.MetalDark));
+        Empty(pivot.transform, "Muzzle", new Vector3(0f, 0.2f, 2.6f));
+        for (int i = 0; i < 3; i++)
+            Box(turret.transform, "AmmoPile " + i, new Vector3(-3.6f + 0.9f * i, 0.3f, -2.6f), new Vector3(0.8f, 0.6f, 0.6f), M("Crate", IslandPalette.Olive));
+        var sight = Empty(turret.transform, "AimSight", new Vector3(0f, 1.5f, 27f));
+        var ring = Cylinder(sight.transform, "AimRing", new Vector3(0f, -0.05f, 0f), 2.5f, 0.1f, M("Aim Ring", IslandPalette.Red));
+        ring.layer = PICKABLE_LAYER;
+        var ringBox = ring.AddComponent<BoxCollider>();
+        // The ring is scaled (5, 0.05, 5); the pick box is 5 x 0.5 x 5 in world units.
+        ringBox.size = new Vector3(1f, 10f, 1f);
+        var gun = turret.AddComponent<Turret>();
+        gun.ID = r.Id;
+        gun._ammoMax = r.AmmoMax;
+        gun._fireDelay = 0.4f;
+        gun._infiniteAmmo = false;
+        var absorber = Empty(turret.transform, "ProjectileAbsorber", new Vector3(0f, 2f, 0f));
+        absorber.layer = STATIONS_LAYER;
+        var sphere = absorber.AddComponent<SphereCollider>();
+        sphere.isTrigger = true;
+        sphere.radius = 4f;
+    }
+
+    // Yard: the intake hopper at (Xi, 0, 38.5) with its trigger reaching south, and the cash pile pad at (Xp, 0, 33).
+    static void TurretYard(Ctx c)
+    {
+        Grass(c);
+        var r = TurretOf(c.T.Row.X);
+        var intake = Empty(c.U, "Intake_T" + (r.Id + 1), c.L(r.IntakeX, 0f, 38.5f));
+        SolidBox(intake.transform, "Hopper", new Vector3(0f, 1.1f, 1f), new Vector3(3f, 2.2f, 2f), M("Metal", IslandPalette.Metal));
+        Box(intake.transform, "Mouth", new Vector3(0f, 2.25f, 1f), new Vector3(2.4f, 0.1f, 1.4f), M("Metal Dark", IslandPalette.MetalDark));
+        var trigger = Empty(intake.transform, "IntakeVolume", Vector3.Zero);
+        TriggerBox(trigger, new Vector3(0f, 1.5f, 34f - 38.5f), new Vector3(4.5f, 3f, 6f), STATIONS_LAYER);
+        var pile = Empty(c.U, "CashPile_T" + (r.Id + 1), c.L(r.PileX, 0f, 33f));
+        pile.layer = STATIONS_LAYER;
+        var pad = Box(pile.transform, "Pad", new Vector3(0f, 0.16f, 0f), new Vector3(20f, 0.08f, 5f), M("Cash Pad", IslandPalette.Note));
+        pad.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+        var box = pile.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = new Vector3(0f, 1.5f, 0f);
+        box.size = new Vector3(20f, 3f, 5f);
+    }
+
+    // Belts: FTUE_AMMO runs from the chute (0, 3.2, 9.756) down to (0, 0.5, 26); the extension on to (0, 0.5, 40.6).
+    static void AmmoBelt(Ctx c)
+    {
+        // The sand foundation stays visible while the tile is locked: it sits outside the unlocked contents.
+        var found = Box(c.T.Tile.transform, "SandFoundation", new Vector3(0f, 0.15f, 9.756f - 16f + 4f), new Vector3(4f, 0.3f, 8f), M("Sand", IslandPalette.Sand));
+        found.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+        Grass(c);
+        Belt(c, new Vector3(0f, 3.2f, 9.756f), new Vector3(0f, 0.5f, 26f));
+    }
+
+    static void ConveyorExtension(Ctx c)
+    {
+        Grass(c);
+        Belt(c, new Vector3(0f, 0.5f, 24f), new Vector3(0f, 0.5f, 40.6f));
+        SolidBox(c.U, "EndBumper", c.L(0f, 0.6f, 41.3f), new Vector3(3f, 1.2f, 0.8f), M("Bumper", IslandPalette.Yellow), false);
+    }
+
+    static void Belt(Ctx c, Vector3 from, Vector3 to)
+    {
+        var mid = (from + to) * 0.5f;
+        var d = to - from;
+        float len = d.Length();
+        var belt = Box(c.U, "Belt", c.L(mid), new Vector3(2f, 0.25f, len), M("Belt", IslandPalette.Belt));
+        belt.transform.localRotation = Quaternions.Euler(MathF.Atan2(-d.Y, d.Z) * 180f / MathF.PI, 0f, 0f);
+        for (float s = 1.5f; s < len; s += 3f)
+        {
+            var p = from + d * (s / len);
+            Box(c.U, "Leg", c.L(p.X, p.Y * 0.5f - 0.1f, p.Z), new Vector3(0.3f, MathF.Max(0.2f, p.Y), 0.3f), M("Metal", IslandPalette.Metal));
+        }
+    }
+
+    static void Battery(Ctx c)
+    {
+        Grass(c);
+        var bags = M("Sandbag", IslandPalette.Sandbag);
+        for (int i = 0; i < 6; i++)
+            SolidBox(c.U, "Sandbag " + i, new Vector3(-6.25f + 2.5f * i, 0.5f, 5.5f), new Vector3(2.3f, 1f, 1.4f), bags, i == 0);
+        for (int i = 0; i < 5; i++)
+            Box(c.U, "Sandbag Top " + i, new Vector3(-5f + 2.5f * i, 1.35f, 5.5f), new Vector3(2.3f, 0.7f, 1.3f), bags);
+        if (c.T.Row.Id == "BATTERY_W")
+        {
+            // The training dummy at (-32, 0, 30): an enemy figure without its helmet, with a bump sphere.
+            var look = HumanoidLook.Enemy;
+            look.accessories = HumanoidAccessories.Hair;
+            var dummy = IslandRigs.Humanoid(c.U, "TrainingDummy", look, c.L(-32f, 0f, 30f), 180f);
+            var bump = Empty(dummy.transform, "BumpVolume", new Vector3(0f, 1.5f, 0f));
+            bump.layer = STATIONS_LAYER;
+            var s = bump.AddComponent<SphereCollider>();
+            s.isTrigger = true;
+            s.radius = 1.5f;
+        }
+    }
+
+    static void Lookout(Ctx c)
+    {
+        Grass(c);
+        var wood = M("Wood", IslandPalette.Wood);
+        for (int i = 0; i < 4; i++)
+        {
+            float x = (i & 1) == 0 ? -1.6f : 1.6f, z = (i & 2) == 0 ? -1.6f : 1.6f;
+            SolidBox(c.U, "Leg " + i, new Vector3(x, 3f, z), new Vector3(0.5f, 6f, 0.5f), wood, false);
+        }
+        Box(c.U, "Platform", new Vector3(0f, 6.2f, 0f), new Vector3(4.6f, 0.4f, 4.6f), M("Wood Light", IslandPalette.WoodLight));
+        Cone(c.U, "Roof", new Vector3(0f, 7.8f, 0f), 5.4f, 2.4f, M("Roof", IslandPalette.Roof));
+        var nav = Empty(c.U, "Footprint", new Vector3(0f, 0.5f, 0f));
+        var o = nav.AddComponent<Trazul.Engine.Navigation.NavMeshObstacle>();
+        o.size = new Vector3(4f, 1f, 4f);
+        o.carving = true;
+    }
+
+    static void Garden(Ctx c)
+    {
+        Grass(c);
+        var grass = M("Grass Dark", IslandPalette.GrassDark);
+        int n = 0;
+        foreach (float x in new[] { -4.5f, 4.5f })
+            foreach (float z in new[] { -4f, 0f, 4f })
+            {
+                var tuft = Empty(c.U, "GrassTuft " + n++, new Vector3(x, 0f, z));
+                for (int b = 0; b < 5; b++)
+                {
+                    var blade = Box(tuft.transform, "Blade " + b, new Vector3(-0.6f + 0.3f * b, 0.4f, (b % 2) * 0.3f - 0.15f), new Vector3(0.12f, 0.8f, 0.12f), grass);
+                    blade.transform.localRotation = Quaternions.Euler(0f, 0f, -12f + 6f * b);
+                }
+                tuft.layer = STATIONS_LAYER;
+                var box = tuft.AddComponent<BoxCollider>();
+                box.isTrigger = true;
+                box.center = new Vector3(0f, 0.5f, 0f);
+                box.size = new Vector3(2f, 1f, 2f);
+            }
+        Bench(c, new Vector3(0f, 0f, -6f));
+        if (c.T.Row.Id == "GARDEN_E")
+        {
+            // The slide-puzzle toy: 8 plates in ring order round the centre, one fixed in place.
+            var toy = Empty(c.U, "ConveyorGrid", Vector3.Zero);
+            (float x, float z)[] ring = [(-4, 4), (0, 4), (4, 4), (4, 0), (4, -4), (0, -4), (-4, -4), (-4, 0)];
+            for (int i = 0; i < ring.Length; i++)
+            {
+                bool fixedPlate = ring[i].x == 4 && ring[i].z == 0;
+                Visual(toy.transform, PrimitiveType.Cube, "ConveyorTile " + i, new Vector3(ring[i].x, 0.25f, ring[i].z), new Vector3(3f, 0.3f, 3f),
+                    fixedPlate ? M("Plate Fixed", IslandPalette.Metal) : M("Plate Moving", IslandPalette.Teal));
+            }
+            var tap = Empty(toy.transform, "TapCollider", new Vector3(0f, 0.5f, 0f));
+            tap.layer = PICKABLE_LAYER;
+            tap.AddComponent<BoxCollider>().size = new Vector3(12f, 1f, 12f);
+        }
+    }
+
+    static void Bench(Ctx c, Vector3 local)
+    {
+        var bench = Empty(c.U, "Bench", local);
+        var wood = M("Wood Light", IslandPalette.WoodLight);
+        SolidBox(bench.transform, "Seat", new Vector3(0f, 0.6f, 0f), new Vector3(3f, 0.2f, 0.9f), wood, false);
+        Box(bench.transform, "Back", new Vector3(0f, 1.1f, -0.4f), new Vector3(3f, 0.8f, 0.15f), wood);
+        Box(bench.transform, "Leg L", new Vector3(-1.3f, 0.25f, 0f), new Vector3(0.2f, 0.5f, 0.8f), M("Metal Dark", IslandPalette.MetalDark));
+        Box(bench.transform, "Leg R", new Vector3(1.3f, 0.25f, 0f), new Vector3(0.2f, 0.5f, 0.8f), M("Metal Dark", IslandPalette.MetalDark));
+    }
+
+    static void Lighthouse(Ctx c)
+    {
+        Grass(c);
+        SolidCylinder(c.U, "Tower", Vector3.Zero, 2.4f, 12f, M("Lighthouse", IslandPalette.White));
+        Cylinder(c.U, "Band", new Vector3(0f, 5f, 0f), 2.45f, 1.5f, M("Red", IslandPalette.Red));
+        var lamp = Sphere(c.U, "Lamp", c.L(64f, 14f, 16f), 2.4f, M("Lamp", IslandPalette.Yellow));
+        lamp.name = "Lamp";
+        Cone(c.U, "Cap", new Vector3(0f, 15f, 0f), 3.4f, 2f, M("Red", IslandPalette.Red));
+        if (c.Stage == 0) BeaconButton(c);
+    }
+
+    // The world-space button "Light the beacon - sail north"; the game manager's stage switch is bound by the scene builder.
+    static void BeaconButton(Ctx c)
+    {
+        var canvas = new GameObject("BeaconCanvas").AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        var rt = (RectTransform)canvas.transform;
+        rt.SetParent(c.U, false);
+        rt.localPosition = c.L(64f, 9f, 12f);
+        rt.localRotation = IslandTileBuilder.PanelFacing;
+        rt.localScale = new Vector3(0.04f);
+        rt.sizeDelta = new Vector2(300f, 90f);
+        var btnRect = new GameObject("BeaconButton").AddComponent<RectTransform>();
+        btnRect.SetParent(rt, false);
+        btnRect.sizeDelta = new Vector2(300f, 90f);
+        var img = btnRect.gameObject.AddComponent<Image>();
+        img.sprite = SpriteFactory.Get(SpriteFactory.PanelRounded);
+        img.type = Image.Type.Sliced;
+        img.color = IslandPalette.Arrow;
+        // Lighting the beacon switches to the next stage (the North Isle).
+        btnRect.gameObject.AddComponent<Button>().onClick.AddListener(GameManager.ReloadCurrentLevel);
+        var label = new GameObject("Label").AddComponent<RectTransform>();
+        label.SetParent(btnRect, false);
+        label.sizeDelta = new Vector2(290f, 80f);
+        var text = label.gameObject.AddComponent<Text>();
+        text.text = "Light the beacon - sail north";
+        text.fontSize = 26;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = new Color(0.2f, 0.1f, 0f, 1f);
+        text.raycastTarget = false;
+    }
+
+    static void Pond(Ctx c)
+    {
+        Grass(c);
+        Box(c.U, "Basin", c.L(-48f, -0.55f, 0f), new Vector3(10f, 0.1f, 10f), M("Stone", IslandPalette.Stone));
+        var water = Box(c.U, "Water", c.L(-48f, -0.3f, 0f), new Vector3(9.6f, 0.05f, 9.6f), M("Pond Water", IslandPalette.Water));
+        water.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+        var rim = M("Stone", IslandPalette.Stone);
+        Box(c.U, "Rim N", c.L(-48f, 0.1f, 5.2f), new Vector3(10.8f, 0.3f, 0.4f), rim);
+        Box(c.U, "Rim S", c.L(-48f, 0.1f, -5.2f), new Vector3(10.8f, 0.3f, 0.4f), rim);
+        Box(c.U, "Rim E", c.L(-42.8f, 0.1f, 0f), new Vector3(0.4f, 0.3f, 10f), rim);
+        Box(c.U, "Rim W", c.L(-53.2f, 0.1f, 0f), new Vector3(0.4f, 0.3f, 10f), rim);
+        var area = Empty(c.U, "FishArea", c.L(-48f, -1f, 0f));
+        var box = area.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = new Vector3(0f, 0.7f, 0f);
+        box.size = new Vector3(9f, 1.4f, 9f);
+        Color[] fish = [new(0.95f, 0.55f, 0.2f, 1f), new(0.95f, 0.85f, 0.3f, 1f), new(0.3f, 0.5f, 0.95f, 1f)];
+        for (int i = 0; i < 3; i++)
+            IslandRigs.Fish(area.transform, "Fish " + i, fish[i], new Vector3(-2.5f + 2.5f * i, 0.55f, (i - 1) * 1.5f), 40f + 100f * i);
+        var cage = Empty(c.U, "Cage", c.L(-42f, 0f, 5f));
+        Box(cage.transform, "Pot", new Vector3(0f, 0.5f, 0f), new Vector3(1.2f, 1f, 1.2f), M("Metal Dark", IslandPalette.MetalDark));
+        Box(cage.transform, "Lid", new Vector3(0f, 1.05f, 0f), new Vector3(1.3f, 0.1f, 1.3f), M("Metal", IslandPalette.Metal));
+        var heron = Empty(c.U, "Heron", c.L(-54f, 0f, 5f));
+        var feet = Empty(heron.transform, "Feet", Vector3.Zero);
+        Box(feet.transform, "Legs", new Vector3(0f, 0.7f, 0f), new Vector3(0.12f, 1.4f, 0.12f), M("Heron Legs", IslandPalette.Yellow));
+        Sphere(heron.transform, "Body", new Vector3(0f, 1.7f, 0f), 0.9f, M("Heron", IslandPalette.White));
+        Sphere(heron.transform, "Head", new Vector3(0f, 2.5f, 0.3f), 0.4f, M("Heron", IslandPalette.White));
+        var perch = Empty(c.U, "Perch", c.L(-48f, 0f, 6f));
+        SolidCylinder(perch.transform, "Post", Vector3.Zero, 0.25f, 2f, M("Wood", IslandPalette.Wood), false);
+        var perchVolume = Empty(perch.transform, "PerchVolume", Vector3.Zero);
+        TriggerBox(perchVolume, new Vector3(0f, 1.5f, 0f), new Vector3(2f, 3f, 2f), STATIONS_LAYER);
+    }
+
+    static void WestYard(Ctx c)
+    {
+        Grass(c);
+        var crate = M("Crate Wood", IslandPalette.WoodLight);
+        SolidBox(c.U, "Crate 0", new Vector3(4.5f, 0.75f, -4.5f), new Vector3(1.5f, 1.5f, 1.5f), crate, false);
+        SolidBox(c.U, "Crate 1", new Vector3(5.8f, 0.6f, -3f), new Vector3(1.2f, 1.2f, 1.2f), crate, false);
+        Box(c.U, "Crate 2", new Vector3(4.6f, 1.9f, -4.4f), new Vector3(1f, 0.8f, 1f), crate);
+        var kennel = Empty(c.U, "Kennel", c.L(-20f, 0f, 4f));
+        SolidBox(kennel.transform, "House", new Vector3(0f, 0.9f, 1.2f), new Vector3(2.4f, 1.8f, 2f), M("Roof", IslandPalette.Roof), false);
+        var dog = Empty(c.U, "Dog", c.L(-19f, 0f, 2f));
+        var coat = M("Dog", new Color(0.75f, 0.55f, 0.35f, 1f));
+        Visual(dog.transform, PrimitiveType.Cube, "Body", new Vector3(0f, 0.8f, 0f), new Vector3(0.6f, 0.8f, 1.4f), coat);
+        Sphere(dog.transform, "Head", new Vector3(0f, 1.3f, 0.8f), 0.6f, coat);
+        for (int i = 0; i < 4; i++)
+            Cylinder(dog.transform, "Leg " + i, new Vector3((i & 1) == 0 ? -0.2f : 0.2f, 0f, (i & 2) == 0 ? -0.5f : 0.5f), 0.1f, 0.45f, coat);
+    }
+
+    // The assembler at (0, 3, 0): a solid machine with hoppers to the south and the chute to the north.
+    static void Assembler(Ctx c)
+    {
+        Grass(c);
+        var machine = SolidBox(c.U, "AssemblerMachine", new Vector3(0f, 3f, 0f), new Vector3(10f, 6f, 8f), M("Assembler", new Color(0.95f, 0.6f, 0.2f, 1f)));
+        machine.name = "AssemblerMachine";
+        Box(c.U, "Hopper L", new Vector3(3f, 5.5f, -4.6f), new Vector3(2.4f, 1.6f, 2.4f), M("Metal", IslandPalette.Metal));
+        Box(c.U, "Hopper R", new Vector3(-3f, 5.5f, -4.6f), new Vector3(2.4f, 1.6f, 2.4f), M("Metal", IslandPalette.Metal));
+        Box(c.U, "Chute", new Vector3(0f, 3.6f, 4.6f), new Vector3(2.4f, 1.2f, 1.4f), M("Metal Dark", IslandPalette.MetalDark));
+        Belt(c, new Vector3(3f, 3.2f, -7f), new Vector3(3f, 3.2f, -3.6f));
+        Belt(c, new Vector3(-3f, 3.2f, -7f), new Vector3(-3f, 3.2f, -3.6f));
+        Belt(c, new Vector3(0f, 3.2f, 4f), new Vector3(0f, 3.2f, 9.756f));
+        var producer = Empty(c.U, "Producer", new Vector3(0f, 3f, 0f));
+        producer.transform.localRotation = Quaternions.Euler(0f, 180f, 0f);
+        var detect = Empty(producer.transform, "AmmoDetection", Vector3.Zero);
+        TriggerBox(detect, new Vector3(0f, 0f, -21f), new Vector3(38f, 8f, 38f), STATIONS_LAYER);
+        var feed = Empty(c.U, "Feed", new Vector3(0f, 0f, -1f));
+        TriggerBox(feed, new Vector3(0f, 1.5f, -5f), new Vector3(12f, 3f, 4f), STATIONS_LAYER);
+        Sphere(c.U, "Dial", new Vector3(0f, 7.5f, 0f), 1.2f, M("Dial", IslandPalette.White));
+    }
+
+    static void UpgradePad(Ctx c)
+    {
+        Grass(c);
+        var pad = Empty(c.U, "UpgradePad", c.L(16f, 0f, -3f));
+        Cylinder(pad.transform, "Circle", new Vector3(0f, 0.1f, 0f), 3.5f, 0.08f, M("Pad Ring", IslandPalette.White));
+        Cylinder(pad.transform, "Pad", new Vector3(0f, 0.1f, 0f), 3.1f, 0.1f, M("Pad", IslandPalette.Teal));
+        var gear = Cylinder(pad.transform, "Gear", new Vector3(0f, 0.4f, 0f), 1.2f, 0.5f, M("Metal", IslandPalette.Metal));
+        gear.name = "Gear";
+        TriggerBox(pad, new Vector3(0f, 1.5f, 0f), new Vector3(8f, 3f, 6f), STATIONS_LAYER);
+    }
+
+    static void ToolShed(Ctx c)
+    {
+        Grass(c);
+        var wall = M("Shed", new Color(0.55f, 0.45f, 0.35f, 1f));
+        SolidBox(c.U, "Shed A", new Vector3(-3.5f, 1.5f, 3.5f), new Vector3(5f, 3f, 4f), wall);
+        Box(c.U, "Roof A", new Vector3(-3.5f, 3.2f, 3.5f), new Vector3(5.6f, 0.4f, 4.6f), M("Roof", IslandPalette.Roof));
+        SolidBox(c.U, "Shed B", new Vector3(4f, 1.2f, -3.5f), new Vector3(4f, 2.4f, 3f), wall);
+        Box(c.U, "Roof B", new Vector3(4f, 2.6f, -3.5f), new Vector3(4.6f, 0.4f, 3.6f), M("Roof", IslandPalette.Roof));
+        // The windmill at (36, 6, 4): a mast and a turning head of four sails.
+        SolidCylinder(c.U, "Windmill Mast", c.L(36f, 0f, 5f), 0.3f, 6f, M("Wood", IslandPalette.Wood), false);
+        var head = Empty(c.U, "Windmill", c.L(36f, 6f, 4f));
+        for (int i = 0; i < 4; i++)
+        {
+            var sail = Box(head.transform, "Sail " + i, Vector3.Zero, new Vector3(0.5f, 3f, 0.08f), M("Sail", IslandPalette.White));
+            sail.transform.localRotation = Quaternions.Euler(0f, 0f, 90f * i);
+            sail.transform.localPosition = Vector3.Transform(new Vector3(0f, 1.6f, 0f), sail.transform.localRotation);
+        }
+        LevelGate(c, "Lv 3");
+    }
+
+    // The level gate's canvas: a padlock label over the cell.
+    static void LevelGate(Ctx c, string text)
+    {
+        var canvas = new GameObject("LevelLock").AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        var rt = (RectTransform)canvas.transform;
+        rt.SetParent(c.T.Tile.transform, false);
+        rt.localPosition = new Vector3(0f, IslandTileBuilder.PANEL_HEIGHT + 5f, 0f);
+        rt.localRotation = IslandTileBuilder.PanelFacing;
+        rt.localScale = new Vector3(0.05f);
+        rt.sizeDelta = new Vector2(140f, 56f);
+        canvas.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
+        var panel = new GameObject("Panel").AddComponent<RectTransform>();
+        panel.SetParent(rt, false);
+        panel.sizeDelta = new Vector2(140f, 56f);
+        var img = panel.gameObject.AddComponent<Image>();
+        img.sprite = SpriteFactory.Get(SpriteFactory.PanelRounded);
+        img.type = Image.Type.Sliced;
+        img.color = IslandPalette.PanelBack;
+        var label = new GameObject("LevelText").AddComponent<RectTransform>();
+        label.SetParent(panel, false);
+        label.sizeDelta = new Vector2(130f, 50f);
+        var t = label.gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = 34;
+        t.alignment = TextAnchor.MiddleCenter;
+        t.color = Color.white;
+    }
+
+    static void Exchange(Ctx c)
+    {
+        Grass(c);
+        var stand = Empty(c.U, "ScrapBuyer", c.L(-48f, 0f, -14f));
+        SolidBox(c.U, "Counter", c.L(-48f, 0.6f, -11f), new Vector3(8f, 1.2f, 2f), M("Wood Light", IslandPalette.WoodLight));
+        Box(c.U, "Awning", c.L(-48f, 4f, -10.5f), new Vector3(8.6f, 0.3f, 3f), M("Awning", IslandPalette.Teal));
+        Box(c.U, "Post L", c.L(-51.8f, 2f, -10f), new Vector3(0.3f, 4f, 0.3f), M("Wood", IslandPalette.Wood));
+        Box(c.U, "Post R", c.L(-44.2f, 2f, -10f), new Vector3(0.3f, 4f, 0.3f), M("Wood", IslandPalette.Wood));
+        Empty(c.U, "CollectionPoint", c.L(-48f, 1.5f, -11f));
+        TriggerBox(stand, new Vector3(0f, 1.5f, -6f), new Vector3(10f, 3f, 6f), STATIONS_LAYER);
+    }
+
+    static readonly (string Tile, float X, float Z)[] WastePiles =
+    [
+        ("FTUE_RECYCLE", -37f, -11f), ("FTUE_RECYCLE", -27f, -21f), ("SCRAP_HEAP_2", -53f, -27f), ("SCRAP_HEAP_2", -43f, -37f),
+    ];
+
+    static void ScrapHeap(Ctx c)
+    {
+        Grass(c);
+        int n = 0;
+        foreach (var p in WastePiles)
+        {
+            if (p.Tile != c.T.Row.Id) continue;
+            var pile = Empty(c.U, "WastePile " + n++, c.L(p.X, 0f, p.Z));
+            pile.layer = WASTE_LAYER;
+            var visual = Empty(pile.transform, "Visual", Vector3.Zero);
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * 0.785f;
+                float rr = i < 5 ? 1.2f : 0.5f;
+                var junk = Box(visual.transform, "Junk " + i, new Vector3(MathF.Cos(a) * rr, i < 5 ? 0.35f : 0.9f, MathF.Sin(a) * rr),
+                    new Vector3(0.9f, 0.7f, 0.7f), i % 2 == 0 ? M("Metal", IslandPalette.Metal) : M("Metal Dark", IslandPalette.MetalDark));
+                junk.transform.localRotation = Quaternions.Euler(0f, 37f * i, 0f);
+            }
+            var s = pile.AddComponent<SphereCollider>();
+            s.isTrigger = true;
+            s.radius = 2.5f;
+        }
+    }
+
+    static void Hub(Ctx c)
+    {
+        Grass(c);
+        Paving(c, 4f, 16f, alongX: true);
+        if (c.T.Row.Id == "HUB_W") Bench(c, new Vector3(0f, 0f, 4.5f));
+    }
+
+    static void StartPlaza(Ctx c)
+    {
+        Grass(c);
+        var p = Box(c.U, "Plaza", new Vector3(0f, 0.08f, 0f), new Vector3(12f, 0.12f, 12f), M("Paving", IslandPalette.Paving));
+        p.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+        var sign = Empty(c.U, "Signpost", new Vector3(-4.5f, 0f, 3.5f));
+        SolidBox(sign.transform, "Post", new Vector3(0f, 1.5f, 0f), new Vector3(0.3f, 3f, 0.3f), M("Wood", IslandPalette.Wood), false);
+        Box(sign.transform, "Board N", new Vector3(0.8f, 2.6f, 0f), new Vector3(1.6f, 0.5f, 0.1f), M("Wood Light", IslandPalette.WoodLight));
+        Box(sign.transform, "Board E", new Vector3(0.7f, 2f, 0.2f), new Vector3(1.4f, 0.45f, 0.1f), M("Wood Light", IslandPalette.WoodLight));
+        Empty(c.U, "WelcomeConfetti", c.L(0f, 0f, -22f));
+    }
+
+    static void TruckBay(Ctx c)
+    {
+        Grass(c);
+        var deck = Box(c.U, "LoadingDeck", new Vector3(4f, 0.15f, 0f), new Vector3(8f, 0.3f, 12f), M("Deck", IslandPalette.WoodLight));
+        deck.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+        for (int i = 0; i < 3; i++)
+            Box(c.U, "Stripe " + i, new Vector3(7.5f, 0.32f, -4f + 4f * i), new Vector3(0.8f, 0.05f, 1.6f), M("Yellow", IslandPalette.Yellow));
+    }
+
+    static void Cashier(Ctx c)
+    {
+        Grass(c);
+        var look = HumanoidLook.Helper;
+        look.shirt = new Color(0.5f, 0.25f, 0.65f, 1f);
+        string name = c.T.Row.Id switch
+        {
+            "HIRE_CASHIER_TOYS" => "Cashier_Toys",
+            "HIRE_CASHIER_SPORTS" => "Cashier_Sports",
+            _ => "Cashier_Clothes",
+        };
+        MakeHelper(IslandRigs.Humanoid(c.U, name, look, Vector3.Zero, 270f));
+    }
+
+    // A helper worker: tagged "Helper" on the characters layer, its own kinematic body, an agent and the carry
+    // points of the player (its root carries the centre stack).
+    static void MakeHelper(GameObject go)
+    {
+        go.tag = GlobalDefines.TAG_HELPER;
+        go.layer = 12;
+        var body = go.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        var agent = go.AddComponent<Trazul.Engine.Navigation.NavMeshAgent>();
+        agent.radius = 0.25f;
+        agent.speed = 12f;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.isTrigger = true;
+        capsule.radius = 0.5f;
+        capsule.height = IslandRigs.HUMAN_HEIGHT;
+        capsule.center = new Vector3(0f, IslandRigs.HUMAN_HEIGHT * 0.5f, 0f);
+        var helper = go.AddComponent<Helper>();
+        helper._agent = agent;
+        helper._carryPoint = go.transform;
+        helper._carryLeftPoint = Empty(go.transform, "CarryLeft", new Vector3(-1.1f, 0.9f, 0f)).transform;
+        helper._carryRightPoint = Empty(go.transform, "CarryRight", new Vector3(0.75f, 0.9f, 0f)).transform;
+    }
+
+    static void MarketGate(Ctx c)
+    {
+        PavedFloor(c);
+        var stone = M("Stone", IslandPalette.Stone);
+        SolidBox(c.U, "Gate Pillar W", new Vector3(-4.5f, 3f, -6f), new Vector3(1.4f, 6f, 1.4f), stone);
+        SolidBox(c.U, "Gate Pillar E", new Vector3(4.5f, 3f, -6f), new Vector3(1.4f, 6f, 1.4f), stone);
+        Box(c.U, "Gate Beam", new Vector3(0f, 6.4f, -6f), new Vector3(11f, 1f, 1.4f), M("Roof", IslandPalette.Roof));
+        var sign = Box(c.U, "Gate Sign", new Vector3(0f, 7.6f, -6f), new Vector3(6f, 1.4f, 0.3f), M("Sign", IslandPalette.Yellow));
+        sign.name = "GateSign";
+        c.T.PanTarget = Empty(c.U, "PanTarget", c.L(-24f, 0f, -88f));
+    }
+
+    static void MarketWalk(Ctx c)
+    {
+        PavedFloor(c);
+        Lamp(c, new Vector3(6.5f, 0f, 0f));
+        if (c.T.Row.Id == "MARKET_WALK_6")
+        {
+            // The tram stop: a shelter on the walk's east side.
+            Box(c.U, "TramShelter Roof", new Vector3(5f, 3.2f, -4f), new Vector3(3f, 0.2f, 6f), M("Awning", IslandPalette.Teal));
+            Box(c.U, "TramShelter Back", new Vector3(6.4f, 1.6f, -4f), new Vector3(0.2f, 3.2f, 6f), M("Glass", new Color(0.7f, 0.85f, 0.9f, 1f)));
+        }
+    }
+
+    static void Lamp(Ctx c, Vector3 local)
+    {
+        Cylinder(c.U, "Lamp Post", local, 0.15f, 4f, M("Metal Dark", IslandPalette.MetalDark));
+        Sphere(c.U, "Lamp Light", local + new Vector3(0f, 4.2f, 0f), 0.6f, M("Lamp", IslandPalette.Yellow));
+    }
+
+    // Stalls on the second site of each row (counter, till point, queue point and area) and stations on plazas 1, 3, 5.
+    static void MarketSite(Ctx c)
+    {
+        PavedFloor(c);
+        string id = c.T.Row.Id;
+        float stallZ = id switch { "TOY_SITE_2" => -56f, "SPORTS_SITE_2" => -120f, "CLOTHES_SITE_2" => -184f, _ => float.NaN };
+        if (!float.IsNaN(stallZ))
+        {
+            string name = id switch { "TOY_SITE_2" => "ToyStall", "SPORTS_SITE_2" => "SportsStall", _ => "ClothesStall" };
+            var stall = Empty(c.U, name, Vector3.Zero);
+            SolidBox(stall.transform, "Counter", c.L(-24f, 0.6f, stallZ), new Vector3(2f, 1.2f, 10f), M("Counter", IslandPalette.WoodLight));
+            Box(stall.transform, "Awning", c.L(-24f, 3.6f, stallZ), new Vector3(3f, 0.2f, 11f), M("Awning", IslandPalette.Red));
+            var till = Empty(stall.transform, "TillPoint", c.L(-30f, 0f, stallZ));
+            TriggerBox(till, new Vector3(10f, 2f, 0f), new Vector3(24f, 4f, 14f), STATIONS_LAYER);
+            Empty(stall.transform, "QueuePoint", c.L(-14f, 0f, stallZ));
+            var queue = Empty(stall.transform, "QueueArea", c.L(-15f, 2f, stallZ));
+            queue.tag = GlobalDefines.TAG_QUEUE_AREA;
+            TriggerBox(queue, Vector3.Zero, new Vector3(12f, 4f, 16f), STATIONS_LAYER);
+        }
+        int station = id switch { "MARKET_PLAZA_1" => 1, "MARKET_PLAZA_3" => 2, "MARKET_PLAZA_5" => 3, _ => 0 };
+        if (station > 0)
+        {
+            float z = station switch { 1 => -80f, 2 => -96f, _ => -160f };
+            var st = Empty(c.U, "ShopStation_" + station, c.L(-24f, 0f, z));
+            Cylinder(st.transform, "Circle", new Vector3(0f, 0.13f, 0f), 3.5f, 0.06f, M("Pad Ring", IslandPalette.White));
+            var ghost = Box(st.transform, "BluePrint", new Vector3(0f, 1.5f, 0f), new Vector3(4f, 3f, 4f), M("Blueprint", IslandPalette.Ghost));
+            ghost.name = "BluePrint";
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4f;
+                Box(st.transform, "Picket " + i, new Vector3(MathF.Cos(a) * 3.2f, 0.5f, MathF.Sin(a) * 3.2f), new Vector3(0.2f, 1f, 0.2f), M("Picket", IslandPalette.White));
+            }
+            for (int s = 0; s < station; s++)
+                Sphere(st.transform, "Star " + s, new Vector3(-0.8f * (station - 1) * 0.5f + 0.8f * s, 3.8f, 0f), 0.5f, M("Star", IslandPalette.Gold));
+            TriggerBox(st, new Vector3(0f, 1.5f, 0f), new Vector3(7f, 3f, 7f), STATIONS_LAYER);
+        }
+    }
+
+    static int KindOf(string id)
+    {
+        foreach (var d in IslandLayout.DisplayKinds)
+            if (id == "STAND_" + d.Kind || id == "HIRE_STOCKER_" + d.Kind || id.EndsWith("_STOCK_" + d.SubType, StringComparison.Ordinal)) return d.SubType;
+        if (id == "STAND_BEAR_2") return 9;
+        return 0;
+    }
+
+    // A display: two-tier shelf along the north edge in the kind's colour and a price sign; the display volume on
+    // the south strip. The slot holder hangs under the anchor (built with the anchor by the scene builder).
+    static void Display(Ctx c)
+    {
+        PavedFloor(c);
+        int kind = KindOf(c.T.Row.Id);
+        var colour = M("Shelf " + kind, IslandPalette.Kind(kind));
+        SolidBox(c.U, "Shelf Low", new Vector3(0f, 0.6f, 5.25f), new Vector3(13f, 1.2f, 4.5f), colour);
+        Box(c.U, "Shelf High", new Vector3(0f, 1.6f, 6.25f), new Vector3(13f, 0.8f, 2.5f), colour);
+        Box(c.U, "PriceSign", new Vector3(5.5f, 3f, 7.4f), new Vector3(2f, 1.2f, 0.2f), M("Sign", IslandPalette.Yellow));
+        var volume = Empty(c.T.Tile.transform, "DisplayVolume", Vector3.Zero);
+        TriggerBox(volume, new Vector3(0f, 2f, -10.3f), new Vector3(15.2f, 4f, 5.4f), STATIONS_LAYER);
+    }
+
+    static void StockRoom(Ctx c)
+    {
+        PavedFloor(c);
+        c.T.Tile.tag = GlobalDefines.TAG_REFILL;
+        var wall = M("Shed", new Color(0.55f, 0.45f, 0.35f, 1f));
+        int kind = KindOf(c.T.Row.Id);
+        SolidBox(c.U, "Wall N", new Vector3(0f, 2f, 7.2f), new Vector3(15f, 4f, 0.6f), wall);
+        SolidBox(c.U, "Wall W", new Vector3(-7.2f, 2f, 1f), new Vector3(0.6f, 4f, 12f), wall);
+        SolidBox(c.U, "Wall E", new Vector3(7.2f, 2f, 1f), new Vector3(0.6f, 4f, 12f), wall);
+        Box(c.U, "Roof", new Vector3(0f, 4.2f, 1.5f), new Vector3(15.6f, 0.4f, 12.4f), M("Roof " + kind, IslandPalette.Kind(kind)));
+    }
+
+    static void StockerTile(Ctx c)
+    {
+        PavedFloor(c);
+        int kind = KindOf(c.T.Row.Id);
+        string name = "Stocker_" + c.T.Row.Id["HIRE_STOCKER_".Length..];
+        MakeHelper(IslandRigs.Humanoid(c.U, name, HumanoidLook.Helper, Vector3.Zero, 0f));
+        _ = kind;
+    }
+
+    static void RopeBridge(Ctx c)
+    {
+        var plank = M("Wood Light", IslandPalette.WoodLight);
+        for (int i = 0; i < 8; i++)
+            Box(c.U, "Plank " + i, new Vector3(-7f + 2f * i, 0.1f, 0f), new Vector3(1.6f, 0.2f, 5f), plank);
+        Box(c.U, "Rope N", new Vector3(0f, 1.2f, 2.6f), new Vector3(16f, 0.12f, 0.12f), M("Rope", IslandPalette.Rope));
+        Box(c.U, "Rope S", new Vector3(0f, 1.2f, -2.6f), new Vector3(16f, 0.12f, 0.12f), M("Rope", IslandPalette.Rope));
+    }
+
+    static void Dock(Ctx c)
+    {
+        Grass(c);
+        Box(c.U, "Jetty", new Vector3(4f, 0.2f, -4f), new Vector3(4f, 0.3f, 10f), M("Wood Light", IslandPalette.WoodLight));
+        var boat = Empty(c.U, "Boat", new Vector3(7.5f, -0.3f, -6f));
+        Box(boat.transform, "Hull", new Vector3(0f, 0.3f, 0f), new Vector3(2.4f, 0.8f, 5f), M("Boat", IslandPalette.Red));
+        Box(boat.transform, "Mast", new Vector3(0f, 2.4f, 0f), new Vector3(0.2f, 3.6f, 0.2f), M("Wood", IslandPalette.Wood));
+    }
+
+    static void Grove(Ctx c)
+    {
+        Garden(c);
+        for (int i = 0; i < 3; i++)
+        {
+            var at = new Vector3(-4f + 4f * i, 0f, 6f);
+            SolidCylinder(c.U, "Trunk " + i, at, 0.4f, 3f, M("Wood", IslandPalette.Wood), false);
+            Sphere(c.U, "Crown " + i, at + new Vector3(0f, 4f, 0f), 3f, M("Grass Dark", IslandPalette.GrassDark));
+        }
+    }
+
+    static void Statue(Ctx c)
+    {
+        SolidBox(c.U, "Plinth", new Vector3(0f, 0.75f, 0f), new Vector3(2f, 1.5f, 2f), M("Stone", IslandPalette.Stone));
+        Sphere(c.U, "Figure", new Vector3(0f, 2.5f, 0f), 1.4f, M("Bronze", new Color(0.7f, 0.5f, 0.25f, 1f)));
+    }
+
+    // ---- logs and coils --------------------------------------------------------------------------------------
+
+    // Lie on a ring round the cell's centre, clear of the centre's station, each with its pick-up trigger.
+    static void Pickups(Ctx c)
+    {
+        int logs = c.T.Row.Logs, coils = c.T.Row.Coils, total = logs + coils;
+        for (int i = 0; i < total; i++)
+        {
+            bool log = i < logs;
+            float a = (i + 0.5f) * MathF.Tau / Math.Max(total, 1) + 0.3f;
+            var pos = new Vector3(MathF.Cos(a) * 6f, 0f, MathF.Sin(a) * 6f);
+            var go = Empty(c.U, log ? "WoodLog " + i : "RopeCoil " + (i - logs), pos);
+            go.layer = STATIONS_LAYER;
+            if (log)
+            {
+                var body = Visual(go.transform, PrimitiveType.Cylinder, "Log", new Vector3(0f, 0.3f, 0f), new Vector3(0.6f, 0.8f, 0.6f), M("Wood", IslandPalette.Wood));
+                body.transform.localRotation = Quaternions.Euler(0f, 0f, 90f);
+            }
+            else
+            {
+                Cylinder(go.transform, "Coil", Vector3.Zero, 0.5f, 0.3f, M("Rope", IslandPalette.Rope));
+                Cylinder(go.transform, "Top", new Vector3(0f, 0.3f, 0f), 0.25f, 0.02f, M("Rope Dark", IslandPalette.Wood));
+            }
+            var box = go.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.center = new Vector3(0f, 0.5f, 0f);
+            box.size = new Vector3(1.2f, 1f, 1.2f);
+            c.T.Pickups.Add(go);
+        }
+    }
+}

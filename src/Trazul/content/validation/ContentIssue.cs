@@ -1,0 +1,7 @@
+namespace KelvoEngine;
+
+/// <summary>One finding of the content validator: the rule, the object it concerns and what is wrong.</summary>
+public sealed record ContentIssue(string Rule, string Object, string Message)
+{
+    public override string ToString() => Rule + " " + Object + ": " + Message;
+}

@@ -1,0 +1,383 @@
+using Trazul.Engine;
+using Trazul.Engine.Rendering;
+using Trazul.Engine.Tweening;
+using Trazul.Engine.UI;
+
+namespace KelvoEngine;
+
+/// <summary>
+/// The heads-up display of the game scene: one slot per resource the player holds, the coin, ammunition and enemy
+/// counters, the level badge with its experience bar and the delivery-truck notice, and the bottom OK button of the
+/// level-up reveal. It never polls the stores: it listens to their change events. World code finds its fly-in
+/// targets here and pulses its counters. The game's level-up rule lives here too (<see cref="OnXPChanged"/>).
+/// </summary>
+public class ScreenGame : ScreenBase<ScreenGame>
+{
+    public const string DEBUG_LOG_PREFIX = "[ScreenGame] ";
+    const string ALERT_PULSE_TRUCK = nameof(AlertPulseTruck);
+
+    public PrefabPool? _resourceSlotPool;
+    public RectTransform? _resourceSlotRoot;
+    public Text? _coinAmount;
+    public Text? _ammoAmount;
+    public Text? _enemyAmount;
+    public RectTransform? _coinsRect;
+    public RectTransform? _ammoRect;
+    public RectTransform? _truckNotifyRect;
+    public CanvasGroup? _truckNotifyCanvas;
+    public Text? _lvlAmount;
+    public RectTransform? _lvlRect;
+    public GameObject? _content;
+    public Image? _currencyIcon;
+    public Button? _bottomOKBtn;
+    public Slider? _xpSlider;
+    /// <summary>The gear button; its press goes to <see cref="Show_Settings"/>.</summary>
+    public Button? _settingsBtn;
+
+    [NonSerialized] readonly Dictionary<GlobalDefines.EResourceType, ResourceSlot> _slotRefs = new();
+    [NonSerialized] ResourceSlot? _tmpSlot;
+    [NonSerialized] GameObject? _tmpObj;
+    [NonSerialized] float _targetXPFrac;
+    [NonSerialized] float _xpProgressVel;
+    [NonSerialized] bool _isSubscribed;
+    [NonSerialized] bool _isWaitingForInitialised;
+    [NonSerialized] readonly Action<GlobalDefines.EResourceType, int> _onResourceChanged;
+    [NonSerialized] readonly Action<int> _onCoinValueChanged;
+    [NonSerialized] readonly Action<int> _onAmmoValueChanged;
+    [NonSerialized] readonly Action _loadXPBar;
+    [NonSerialized] readonly List<GlobalDefines.EResourceType> _scratchTypes = new();
+
+    public ScreenGame()
+    {
+        _onResourceChanged = OnResourceChanged;
+        _onCoinValueChanged = OnCoinValueChanged;
+        _onAmmoValueChanged = OnAmmoValueChanged;
+        _loadXPBar = LoadXPBar;
+    }
+
+    /// <summary>World position of the coin counter (a display point); zero without it.</summary>
+    public Vector3 _pCoinPosition => _coinsRect != null ? _coinsRect.position : Vector3.Zero;
+    public bool _pContentVisible => _content != null && _content.activeSelf;
+    public Button? _pContinueBtn => _bottomOKBtn;
+    public float _pTargetXPFrac => _targetXPFrac;
+    public IReadOnlyDictionary<GlobalDefines.EResourceType, ResourceSlot> _pSlots => _slotRefs;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (_settingsBtn != null) _settingsBtn.onClick.AddListener(Show_Settings);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Unsubscribe();
+    }
+
+    public override void OnNewScreensRegistered()
+    {
+        base.OnNewScreensRegistered();
+        var effects = ScreenLayerEffects._pInstance;
+        if (effects != null) AddLayer(effects);
+        // Every registration batch lands here; the handlers are added once, so each change refreshes once.
+        if (!_isSubscribed)
+        {
+            _isSubscribed = true;
+            ResourceManager._OnResourceChanged += _onResourceChanged;
+            CurrencyManager._OnCoinValueChanged += _onCoinValueChanged;
+            CurrencyManager._OnAmmoValueChanged += _onAmmoValueChanged;
+        }
+        if (_resourceSlotPool != null && !_resourceSlotPool._pIsInitialised) _resourceSlotPool.Initialize();
+    }
+
+    void Unsubscribe()
+    {
+        if (!_isSubscribed) return;
+        _isSubscribed = false;
+        ResourceManager._OnResourceChanged -= _onResourceChanged;
+        CurrencyManager._OnCoinValueChanged -= _onCoinValueChanged;
+        CurrencyManager._OnAmmoValueChanged -= _onAmmoValueChanged;
+        if (_isWaitingForInitialised) GameManager._OnInitialised -= _loadXPBar;
+        _isWaitingForInitialised = false;
+    }
+
+    protected override void OnShowScreen()
+    {
+        base.OnShowScreen();
+        UpdateResourceSlots();
+        RefreshCoins();
+        RefreshAmmo();
+        OnLvlChanged();
+        if (GameManager._pIsInitialised) _targetXPFrac = GetXPFrac();
+        else if (!_isWaitingForInitialised)
+        {
+            _isWaitingForInitialised = true;
+            GameManager._OnInitialised += _loadXPBar;
+        }
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (_xpSlider == null) return;
+        _xpSlider.value = Mathf.SmoothDamp(_xpSlider.value, _targetXPFrac, ref _xpProgressVel, 1f, float.PositiveInfinity, Time.deltaTime);
+    }
+
+    void OnResourceChanged(GlobalDefines.EResourceType type, int delta) => UpdateResourceSlots();
+
+    void OnCoinValueChanged(int delta) => RefreshCoins();
+
+    void OnAmmoValueChanged(int delta) => RefreshAmmo();
+
+    /// <summary>The enemy counter; the wave manager calls it when the live enemy count changes.</summary>
+    public void OnEnemyValueChanged(int enemyCount)
+    {
+        if (_enemyAmount != null) _enemyAmount.text = enemyCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    void RefreshCoins()
+    {
+        if (_coinAmount != null) _coinAmount.text = CurrencyManager._coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    void RefreshAmmo()
+    {
+        if (_ammoAmount != null) _ammoAmount.text = CurrencyManager._ammo.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    void LoadXPBar()
+    {
+        if (_isWaitingForInitialised) GameManager._OnInitialised -= _loadXPBar;
+        _isWaitingForInitialised = false;
+        _targetXPFrac = GetXPFrac();
+    }
+
+    /// <summary>Shows exactly the resource types with a positive amount, new slots appended in creation order.</summary>
+    public void UpdateResourceSlots()
+    {
+        var resources = ResourceManager._resources;
+        _scratchTypes.Clear();
+        foreach (var pair in resources) _scratchTypes.Add(pair.Key);
+        for (int i = 0; i < _scratchTypes.Count; i++)
+        {
+            var type = _scratchTypes[i];
+            int amount = resources.TryGetValue(type, out int a) ? a : 0;
+            bool has = _slotRefs.TryGetValue(type, out var slot);
+            if (has && amount <= 0) RemoveSlot(type);
+            else if (has && amount > 0) slot!.Refresh(amount);
+            else if (!has && amount > 0) CreateNewSlot(type, amount);
+        }
+        _scratchTypes.Clear();
+    }
+
+    public bool HasResourceSlot(GlobalDefines.EResourceType resourceType) => _slotRefs.ContainsKey(resourceType);
+
+    /// <summary>A pooled slot for the type with its icon and amount, laid out at once; null when none could be made.</summary>
+    public ResourceSlot? CreateNewSlot(GlobalDefines.EResourceType resourceType, int initialAmount)
+    {
+        _tmpObj = null;
+        _tmpSlot = null;
+        if (_resourceSlotPool != null && _resourceSlotRoot != null && _resourceSlotPool._pIsInitialised)
+            _tmpObj = _resourceSlotPool.AllocateFromPool(_resourceSlotRoot.position, null, _resourceSlotRoot);
+        if (_tmpObj != null) _tmpSlot = _tmpObj.GetComponent<ResourceSlot>();
+        if (_tmpSlot != null)
+        {
+            var gm = GameManager._pInstance;
+            _tmpSlot.Setup(gm != null ? gm.GetResourceIcon(resourceType) : null, initialAmount);
+            if (_slotRefs.TryGetValue(resourceType, out var old) && old != null && !ReferenceEquals(old, _tmpSlot))
+                _resourceSlotPool!.ReturnToPool(old.gameObject);
+            _slotRefs[resourceType] = _tmpSlot;
+        }
+        else if (_tmpObj != null)
+        {
+            Debug.LogError(DEBUG_LOG_PREFIX + "CreateNewSlot: the slot template has no ResourceSlot", this);
+            _resourceSlotPool!.ReturnToPool(_tmpObj);
+        }
+        if (_resourceSlotRoot != null) LayoutRebuilder.ForceRebuildLayoutImmediate(_resourceSlotRoot);
+        return _tmpSlot;
+    }
+
+    void RemoveSlot(GlobalDefines.EResourceType type)
+    {
+        if (!_slotRefs.TryGetValue(type, out var slot)) return;
+        _slotRefs.Remove(type);
+        if (slot != null && _resourceSlotPool != null) _resourceSlotPool.ReturnToPool(slot.gameObject);
+    }
+
+    /// <summary>World position of the type's slot (a display point); zero without a slot.</summary>
+    public Vector3 GetSlotPosition(GlobalDefines.EResourceType resourceType)
+        => _slotRefs.TryGetValue(resourceType, out var slot) && slot != null ? slot.transform.position : Vector3.Zero;
+
+    public void PulseInventorySlot(GlobalDefines.EResourceType resourceType)
+    {
+        if (_slotRefs.TryGetValue(resourceType, out var slot) && slot != null) Pulse(slot.transform, 0.25f, 10, 1f);
+    }
+
+    public void PulseCoins()
+    {
+        if (_coinsRect != null) Pulse(_coinsRect, 0.25f, 10, 1f);
+    }
+
+    public void PulseAmmo()
+    {
+        if (_ammoRect != null) Pulse(_ammoRect, 0.18f, 10, 1f);
+    }
+
+    public void PulseLvl()
+    {
+        if (_lvlRect != null) Pulse(_lvlRect, 0.25f, 10, 1f);
+    }
+
+    static void Pulse(Transform t, float duration, int vibrato, float elasticity)
+    {
+        t.DOKill();
+        t.localScale = Vector3.One;
+        t.DOPunchScale(new Vector3(0.25f, 0.25f, 0.25f), duration, vibrato, elasticity);
+    }
+
+    /// <summary>Shows the truck notice; from the third tutorial stage on it also pulses every 0.75 s.</summary>
+    public void ShowTruck()
+    {
+        if (_truckNotifyRect == null) return;
+        Pulse(_truckNotifyRect, 0.18f, 10, 1f);
+        if (_truckNotifyCanvas != null)
+        {
+            Tweens.Kill(_truckNotifyCanvas);
+            UIFade.Fade(_truckNotifyCanvas, 1f, 0.5f);
+        }
+        // A second notice while one is up restarts the one alert rather than adding another.
+        CancelInvoke(ALERT_PULSE_TRUCK);
+        if (FtueController.GetFtueStage() > 2) InvokeRepeating(ALERT_PULSE_TRUCK, 1f, 0.75f);
+    }
+
+    public void HideTruck()
+    {
+        if (_truckNotifyRect == null)
+        {
+            CancelInvoke(ALERT_PULSE_TRUCK);
+            return;
+        }
+        Pulse(_truckNotifyRect, 0.18f, 8, 0.618f);
+        if (_truckNotifyCanvas != null)
+        {
+            Tweens.Kill(_truckNotifyCanvas);
+            UIFade.Fade(_truckNotifyCanvas, 0f, 0.5f);
+        }
+        CancelInvoke(ALERT_PULSE_TRUCK);
+    }
+
+    public void StopAlertTruck() => CancelInvoke(ALERT_PULSE_TRUCK);
+
+    public void AlertPulseTruck()
+    {
+        if (_truckNotifyRect != null) Pulse(_truckNotifyRect, 0.18f, 8, 0.618f);
+    }
+
+    public void SetBottomOKContinueButtonVisible(bool visible)
+    {
+        if (_bottomOKBtn != null) _bottomOKBtn.gameObject.SetActive(visible);
+    }
+
+    /// <summary>Shows or hides everything the HUD shows (hidden during the level-up reveal).</summary>
+    public void ToggleContent(bool isActive)
+    {
+        if (_content == null) return;
+        _content.SetActive(isActive);
+        if (!isActive) return;
+        var fade = ScreenOverlayFadeToBlack._pInstance;
+        if (fade != null) fade.CreateFadeInIfNeeded();
+        OnLvlChanged();
+    }
+
+    public Sprite? GetCurrencySprite() => _currencyIcon != null ? _currencyIcon.sprite : null;
+
+    public void OnLvlChanged()
+    {
+        if (_lvlAmount == null || _lvlRect == null) return;
+        int lvl = SavedData()?._currentLvl ?? 0;
+        if (lvl <= 0)
+        {
+            _lvlRect.gameObject.SetActive(false);
+            return;
+        }
+        _lvlAmount.text = lvl.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _lvlRect.gameObject.SetActive(true);
+        PulseLvl();
+    }
+
+    /// <summary>Saved experience over the level threshold.</summary>
+    public static float GetXPFrac()
+    {
+        var data = SavedData();
+        int toLvl = GameManager._pXPtoLvl;
+        if (data == null || toLvl == 0) return 0f;
+        return (float)data._currentXP / toLvl;
+    }
+
+    /// <summary>
+    /// The level-up rule, after experience was added: at or above the threshold the level rises by one and the
+    /// experience above the threshold carries over to the next level.
+    /// </summary>
+    public static void OnXPChanged()
+    {
+        var data = SavedData();
+        if (data == null) return;
+        Debug.Log(DEBUG_LOG_PREFIX + "OnXPChanged:" + data._currentXP);
+        int toLvl = GameManager._pXPtoLvl;
+        if (toLvl > 0 && data._currentXP >= toLvl)
+        {
+            data._currentLvl += 1;
+            data._currentXP -= toLvl;
+            var overlay = ScreenOverlayLevelUp._pInstance;
+            if (overlay != null)
+            {
+                if (!overlay._pIsShowing)
+                {
+                    var facade = Facades<ScreenFacade>.Instance;
+                    if (facade != null) facade.ShowPopupOverlay(overlay, null, null);
+                }
+                overlay.OnLevelUp();
+            }
+            var hud = _pInstance;
+            if (hud != null) hud.OnLvlChanged();
+        }
+        var screen = _pInstance;
+        if (screen != null) screen._targetXPFrac = GetXPFrac();
+    }
+
+    /// <summary>Projects a world point, moving points beside or behind the camera just in front of it first.</summary>
+    public static Vector2 WorldToScreenPointProjected(Camera camera, Vector3 p)
+    {
+        var f = camera.transform.forward;
+        var c = camera.transform.position;
+        float a = Vector3.Dot(f, p - c);
+        if (a <= 0f) p -= f * (a * 1.01f);
+        var s = camera.WorldToScreenPoint(p);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Clamps an off-screen point to the screen border inset by edgeBuffer; on-screen points are kept.</summary>
+    public static Vector3 ScreenPointEdgeClamp(Vector2 s, float edgeBuffer, out float angleDeg, out bool onScreen)
+    {
+        float w = Screen.width, h = Screen.height;
+        if (s.X > 0f && s.Y > 0f && s.X < w && s.Y < h)
+        {
+            angleDeg = 0f;
+            onScreen = true;
+            return new Vector3(s.X, s.Y, 0f);
+        }
+        onScreen = false;
+        float cx = w * 0.5f, cy = h * 0.5f;
+        var n = new Vector2(s.X - cx, s.Y - cy);
+        float len = n.Length();
+        n = len > 0f ? n / len : new Vector2(0f, 1f);
+        float angle = MathF.Atan2(n.X, n.Y);
+        float m = MathF.Min(MathF.Abs((cy - edgeBuffer) / MathF.Cos(angle)), MathF.Abs((cx - edgeBuffer) / MathF.Cos(angle + 1.5707964f)));
+        angleDeg = angle * 57.29578f;
+        return new Vector3(cx + n.X * m, cy + n.Y * m, 0f);
+    }
+
+    public void Show_Settings() { }
+
+    static SaveData.Data? SavedData() => GameManager._pSaveData?._data;
+}

@@ -1,0 +1,210 @@
+using Trazul.Engine;
+using Trazul.Engine.Rendering;
+
+namespace KelvoEngine;
+
+/// <summary>
+/// The interface layer of flying icons (resources, coins, cash) between the world and the HUD. It owns one icon pool
+/// per kind and the one entry point <see cref="StartMover"/>. Every flight ends with its arrival or its abortion, and
+/// the caller's completion runs either way: a flight that cannot start (no layer, no pool, an empty pool) or is cut
+/// short (the HUD exits, the camera switches away, a station takes its own flights back) still does its bookkeeping.
+/// </summary>
+public class ScreenLayerEffects : ScreenBase<ScreenLayerEffects>
+{
+    public const string DEBUG_LOG_PREFIX = "[ScreenLayerEffects] ";
+
+    public enum EMoverType
+    {
+        WOOD = 0,
+        METAL = 1,
+        ROPE = 2,
+        COIN = 3,
+        CASH = 4,
+        DYNAMITE = 5,
+    }
+
+    public enum EMoverAction
+    {
+        WORLD_TO_UI = 0,
+        UI_TO_WORLD = 1,
+        UI_TO_UI = 2,
+    }
+
+    public PrefabPool? _woodPool;
+    public PrefabPool? _metalPool;
+    public PrefabPool? _ropePool;
+    public PrefabPool? _coinPool;
+    public PrefabPool? _cashPool;
+    public PrefabPool? _dynamitePool;
+
+    [NonSerialized] bool _isExiting;
+
+    static bool _sSaveHooked;
+    static bool _sLandingForSave;
+    static EngineRuntime? _sRuntime;
+
+    /// <summary>True while new flights may start: the layer shows and is not on its way out.</summary>
+    public bool _pCanFly => _isShowing && !_isExiting;
+
+    public override void OnRegisterScreen()
+    {
+        base.OnRegisterScreen();
+        HookSave();
+        InitPool(_woodPool);
+        InitPool(_metalPool);
+        InitPool(_ropePool);
+        InitPool(_coinPool);
+        InitPool(_cashPool);
+        InitPool(_dynamitePool);
+    }
+
+    // Every save first lands the flights still in the air: what they carry is counted on arrival, so a save taken
+    // mid-flight (a pause before the process is killed, the stage switch) would otherwise keep a payment already
+    // taken or miss a gain already collected. Hooked when the layer registers, ahead of the game's own writers.
+    static void HookSave()
+    {
+        if (RuntimeScope.Renew(ref _sRuntime))
+        {
+            _sSaveHooked = false;
+            _sLandingForSave = false;
+        }
+        if (_sSaveHooked) return;
+        _sSaveHooked = true;
+        SaveDataFacade._pOnSave += LandFlightsForSave;
+    }
+
+    static void LandFlightsForSave()
+    {
+        if (_sLandingForSave || UIFromToMover._pActiveCount == 0) return;
+        _sLandingForSave = true;
+        try { UIFromToMover.ReturnAllActive(); }
+        finally { _sLandingForSave = false; }
+    }
+
+    static void InitPool(PrefabPool? pool)
+    {
+        if (pool != null && !pool._pIsInitialised) pool.Initialize();
+    }
+
+    protected override void OnShowScreen()
+    {
+        _isExiting = false;
+        base.OnShowScreen();
+    }
+
+    protected override void OnExitScreen()
+    {
+        base.OnExitScreen();
+        _isExiting = true;
+        UIFromToMover.BeginAbortBatch();
+        try
+        {
+            ReturnAll(_woodPool);
+            ReturnAll(_metalPool);
+            ReturnAll(_ropePool);
+            ReturnAll(_coinPool);
+            ReturnAll(_cashPool);
+            ReturnAll(_dynamitePool);
+        }
+        finally
+        {
+            UIFromToMover.EndAbortBatch();
+        }
+    }
+
+    protected override void OnScreenExitComplete()
+    {
+        _isExiting = false;
+        base.OnScreenExitComplete();
+    }
+
+    static void ReturnAll(PrefabPool? pool)
+    {
+        if (pool != null && pool._pIsInitialised) pool.ReturnAllToPool();
+    }
+
+    public PrefabPool? GetPool(EMoverType type) => type switch
+    {
+        EMoverType.WOOD => _woodPool,
+        EMoverType.METAL => _metalPool,
+        EMoverType.ROPE => _ropePool,
+        EMoverType.COIN => _coinPool,
+        EMoverType.CASH => _cashPool,
+        EMoverType.DYNAMITE => _dynamitePool,
+        _ => null,
+    };
+
+    /// <summary>Returns an icon to the pool of its kind; nothing for an unknown kind.</summary>
+    public void ReturnToPool(GameObject? obj, EMoverType type)
+    {
+        var pool = GetPool(type);
+        if (pool == null || obj == null) return;
+        pool.ReturnToPool(obj);
+    }
+
+    /// <summary>
+    /// Flies a pooled icon of moveType between a world point and a HUD point (or two HUD points) and calls onComplete
+    /// when it lands, or at once when the flight cannot start or is cut short. Waits while the layer is hidden.
+    /// The task's result is the mover that flies, or null when none could start.
+    /// </summary>
+    public async Task<UIFromToMover?> StartMover(Vector3 fromPos, Vector3 toPos, float initialUpVelocity, float initialUpDuration,
+        float speed, float delay, EMoverType moveType, EMoverAction action, Action? onComplete)
+    {
+        var runtime = EngineRuntime.Current;
+        // A request made while flights are being taken back waits a frame, so it never joins the batch being cut.
+        if (UIFromToMover._pIsAborting) await EngineTask.NextFrame();
+        while (IsAlive(this) && !_pCanFly)
+        {
+            await EngineTask.NextFrame();
+            if (!ReferenceEquals(runtime, EngineRuntime.Current)) return null;
+        }
+        if (!IsAlive(this))
+        {
+            Debug.LogWarning(DEBUG_LOG_PREFIX + "StartMover: the effects layer went away before the flight started; landing at once", null);
+            UIFromToMover.RunCompletion(onComplete);
+            return null;
+        }
+        return Launch(fromPos, toPos, initialUpVelocity, initialUpDuration, speed, delay, moveType, action, onComplete);
+    }
+
+    UIFromToMover? Launch(Vector3 fromPos, Vector3 toPos, float initialUpVelocity, float initialUpDuration,
+        float speed, float delay, EMoverType moveType, EMoverAction action, Action? onComplete)
+    {
+        var pool = GetPool(moveType);
+        GameObject? clone = null;
+        if (pool != null && pool._pIsInitialised) clone = pool.AllocateFromPool();
+        var mover = clone != null ? clone.GetComponent<UIFromToMover>() : null;
+        if (mover == null)
+        {
+            if (clone != null) pool!.ReturnToPool(clone);
+            Debug.LogWarning(DEBUG_LOG_PREFIX + "StartMover: no " + moveType + " icon free; landing at once", this);
+            UIFromToMover.RunCompletion(onComplete);
+            return null;
+        }
+        Vector3 origin = fromPos, destination = toPos;
+        var cam = MainCamera();
+        switch (action)
+        {
+            case EMoverAction.WORLD_TO_UI:
+                if (cam != null) origin = FlatScreenPoint(cam, fromPos);
+                break;
+            case EMoverAction.UI_TO_WORLD:
+                if (cam != null) destination = FlatScreenPoint(cam, toPos);
+                break;
+        }
+        mover.Begin(moveType, origin, destination, speed, delay, initialUpVelocity, initialUpDuration, onComplete);
+        return mover;
+    }
+
+    static Vector3 FlatScreenPoint(Camera cam, Vector3 world)
+    {
+        var s = cam.WorldToScreenPoint(world);
+        return new Vector3(s.X, s.Y, 0f);
+    }
+
+    static Camera? MainCamera()
+    {
+        var cam = GameManager._pMainCamera;
+        return cam != null ? cam : Camera.main;
+    }
+}

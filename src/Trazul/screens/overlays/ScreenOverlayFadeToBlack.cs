@@ -1,0 +1,126 @@
+using Trazul.Engine;
+using Trazul.Engine.Tweening;
+using Trazul.Engine.UI;
+
+namespace KelvoEngine;
+
+/// <summary>
+/// A full-screen black panel shown as a popup to cut to black and back around reloads and the level-up reveal.
+/// While it is black the player cannot move. A new fade replaces a running one (its completion does not run).
+/// </summary>
+public class ScreenOverlayFadeToBlack : ScreenBase<ScreenOverlayFadeToBlack>
+{
+    public const string DEBUG_LOG_PREFIX = "[ScreenOverlayFadeToBlack] ";
+    public const float FADE_TIME = 1f;
+
+    public CanvasGroup? _canvasGroup;
+
+    [NonSerialized] readonly Action _onFadeInComplete;
+    [NonSerialized] readonly Action _onClearComplete;
+
+    public ScreenOverlayFadeToBlack()
+    {
+        _onFadeInComplete = OnFadeInComplete;
+        _onClearComplete = OnClearComplete;
+    }
+
+    /// <summary>Black at once; movement input blocked.</summary>
+    public void SetBlack()
+    {
+        var group = _canvasGroup;
+        if (group == null) return;
+        GameManager.inputMoveFrac = 0f;
+        ShowAsPopup();
+        Tweens.Kill(group);
+        group.alpha = 1f;
+        UpdateBlocking();
+    }
+
+    /// <summary>Fades from clear to black over 1 s and stays black; movement input blocked.</summary>
+    public void FadeOut()
+    {
+        var group = _canvasGroup;
+        if (group == null) return;
+        ShowAsPopup();
+        GameManager.inputMoveFrac = 0f;
+        Tweens.Kill(group);
+        group.alpha = 0f;
+        UIFade.Fade(group, 1f, FADE_TIME);
+        UpdateBlocking();
+    }
+
+    /// <summary>
+    /// Fades from black to clear over 1 s, then gives movement back and closes. With nothing black (the overlay is
+    /// hidden, or clear with no fade toward black running) nothing is shown and movement comes back at once.
+    /// </summary>
+    public void FadeIn()
+    {
+        var group = _canvasGroup;
+        if (group == null) return;
+        if (!IsAnythingBlack(group))
+        {
+            Tweens.Kill(group);
+            group.alpha = 0f;
+            GameManager.inputMoveFrac = 1f;
+            if (_isShowing) EndFlow(null);
+            return;
+        }
+        ShowAsPopup();
+        Tweens.Kill(group);
+        group.alpha = 1f;
+        UIFade.Fade(group, 0f, FADE_TIME).OnComplete(_onFadeInComplete);
+        UpdateBlocking();
+    }
+
+    /// <summary>Shown again over the HUD: a black overlay fades to clear and closes; movement input is not touched.</summary>
+    public void CreateFadeInIfNeeded()
+    {
+        var group = _canvasGroup;
+        if (group == null) return;
+        if (!_isShowing)
+        {
+            group.alpha = 0f;
+            ShowAsPopup();
+        }
+        if (group.alpha >= 1f)
+        {
+            Tweens.Kill(group);
+            UIFade.Fade(group, 0f, FADE_TIME).OnComplete(_onClearComplete);
+        }
+        UpdateBlocking();
+    }
+
+    bool IsAnythingBlack(CanvasGroup group) => _isShowing && (group.alpha > 0f || Tweens.IsTweening(group));
+
+    void OnFadeInComplete()
+    {
+        GameManager.inputMoveFrac = 1f;
+        EndFlow(null);
+    }
+
+    void OnClearComplete() => EndFlow(null);
+
+    void ShowAsPopup()
+    {
+        if (_isShowing) return;
+        var facade = Facades<ScreenFacade>.Instance;
+        if (facade == null)
+        {
+            Debug.LogError(DEBUG_LOG_PREFIX + "ShowAsPopup: no screen facade registered", this);
+            return;
+        }
+        facade.ShowPopupOverlay(this, null, null);
+    }
+
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        UpdateBlocking();
+    }
+
+    // The panel catches pointers only while it is not clear.
+    void UpdateBlocking()
+    {
+        if (_canvasGroup != null) _canvasGroup.blocksRaycasts = _canvasGroup.alpha > 0f;
+    }
+}

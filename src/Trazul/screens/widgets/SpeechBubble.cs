@@ -1,0 +1,81 @@
+using Trazul.Engine;
+using Trazul.Engine.Rendering;
+using Trazul.Engine.UI;
+
+namespace KelvoEngine;
+
+/// <summary>
+/// A world-space bubble (price, progress, sign) that faces the way the camera faces and scales in over 0.25 s and
+/// fades in over 0.5 s while shown, and back out while hidden.
+/// </summary>
+public class SpeechBubble : Behaviour
+{
+    public const string LOG_TAG = "[SpeechBubble] ";
+
+    public enum DisplayStatus
+    {
+        Hidden = 0,
+        Showing = 1,
+    }
+
+    public CanvasGroup? _canvasGroup;
+    public Image? _srcImg;
+    public Text? _srcText;
+    public Text? _destText;
+    [NonSerialized] public DisplayStatus _displayStatus = DisplayStatus.Hidden;
+
+    static bool _hideAll;
+    static EngineRuntime? _sRuntime;
+
+    [NonSerialized] float _scale;
+
+    public Text? _pSourceText => _srcText;
+    public Text? _pDestinationText => _destText;
+
+    static bool HideAllFlag
+    {
+        get
+        {
+            if (RuntimeScope.Renew(ref _sRuntime)) _hideAll = false;
+            return _hideAll;
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (_canvasGroup != null) _canvasGroup.alpha = 0f;
+        _scale = 0f;
+        transform.localScale = Vector3.Zero;
+    }
+
+    public void Show() => _displayStatus = DisplayStatus.Showing;
+
+    public void Hide() => _displayStatus = DisplayStatus.Hidden;
+
+    public DisplayStatus GetStatus() => _displayStatus;
+
+    public void SetExchangeSourceSprite(Sprite? sprite)
+    {
+        if (_srcImg != null) _srcImg.sprite = sprite;
+    }
+
+    /// <summary>While set, every bubble fades out, whatever its own status.</summary>
+    public static void HideAll(bool hide)
+    {
+        _ = HideAllFlag;
+        _hideAll = hide;
+    }
+
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        var cam = Camera.main;
+        if (cam != null) transform.forward = cam.transform.forward;
+        float dt = Time.deltaTime;
+        float sign = _displayStatus == DisplayStatus.Hidden || HideAllFlag ? -1f : 1f;
+        if (_canvasGroup != null) _canvasGroup.alpha = Math.Clamp(_canvasGroup.alpha + sign * 2f * dt, 0f, 1f);
+        _scale = Math.Clamp(_scale + sign * 4f * dt, 0f, 1f);
+        transform.localScale = new Vector3(_scale, _scale, _scale);
+    }
+}

@@ -1,0 +1,83 @@
+using Trazul.Engine;
+using Trazul.Engine.Rendering;
+
+namespace KelvoEngine;
+
+// The authored tables of the game manager and their row types.
+public partial class GameManager
+{
+    /// <summary>A row with a template pool.</summary>
+    [Serializable]
+    public class ParamBase
+    {
+        public PrefabPool? _prefabPool;
+
+        /// <summary>Initialises the row's pool once; shuffling is off when bypassAnyShuffling.</summary>
+        public void InitialisePool(bool bypassAnyShuffling)
+        {
+            if (_prefabPool == null || _prefabPool._pIsInitialised) return;
+            _prefabPool._isShuffleInstances = !bypassAnyShuffling;
+            _prefabPool.Initialize();
+        }
+
+        /// <summary>An instance from the row's pool; null without a pool.</summary>
+        public GameObject? AllocateFromPool() => _prefabPool != null ? _prefabPool.AllocateFromPool() : null;
+
+        public void ReturnToPool(GameObject? instance)
+        {
+            if (_prefabPool != null && instance != null) _prefabPool.ReturnToPool(instance);
+        }
+    }
+
+    /// <summary>The icon (and pickup pool) of one resource type.</summary>
+    [Serializable]
+    public class ResourceParams : ParamBase
+    {
+        public GlobalDefines.EResourceType _resourceType;
+        public Sprite? _icon;
+    }
+
+    /// <summary>Sell price of one kind of goods.</summary>
+    [Serializable]
+    public class ItemCost
+    {
+        public ProducedItem.EProducedItemType _itemGroupType;
+        public ProducedItem.EProducedItemSubType _itemVisualType;
+        public int _sellPrice;
+    }
+
+    /// <summary>A blueprint row for the tile spawner: what a spawned tile is made from and what it costs.</summary>
+    [Serializable]
+    public class BlueprintParams
+    {
+        public GameObject? _prefab;
+        public Tile.BlueprintAttributes? _workbenchAttributes;
+        public TileSpawner.TileType _tileType;
+        public Sprite? _icon;
+        public Tile.ResourceRequirement[]? _resources;
+
+        public Tile.BlueprintAttributes? _pWorkbenchAttributes => _workbenchAttributes;
+        public TileSpawner.TileType _pTileType => _tileType;
+
+        /// <summary>Blueprint rows need no set-up.</summary>
+        public void Initialise() { }
+    }
+
+    /// <summary>Class-wide values kept for tools; only the tile cost factors are read.</summary>
+    public static class NTestMapping
+    {
+        public const int TILE_COST_LEVELS = 3;
+        public static int resource_chest_reward_amount = 1;
+        public static int coin_reward_at_wood_shop = 1;
+        public static int coin_reward_at_rope_shop = 1;
+        public static int coin_reward_at_scrap_shop = 1;
+        /// <summary>The tile cost factors by player level, copied at start-up; null before.</summary>
+        public static float[]? tile_cost_by_lvl_multiplier;
+    }
+
+    public ResourceParams[]? _resourceParams;
+    public ItemCost[]? _itemSellPrice;
+
+    /// <summary>The sell-price table.</summary>
+    public static ItemCost[]? _pItemCost { get { var gm = _pInstance; return gm != null ? gm._itemSellPrice : null; } }
+}

@@ -1,0 +1,212 @@
+using Trazul.Engine;
+using Trazul.Engine.Rendering;
+
+namespace KelvoEngine;
+
+/// <summary>
+/// The central component of the game scene: a start-up job that builds the playable world in one step (stage,
+/// tweening, tiles in id order, the player and its carried stacks), keeps the game state and the stage switch,
+/// and offers the tuning values and static accessors the rest of the game reads. Most state is class-wide so it
+/// outlives the scene object; it is tied to the engine runtime, so a new runtime starts clean.
+/// </summary>
+public partial class GameManager : InitialisationObject
+{
+    public const string LOG_TAG = "[GameManager] ";
+    public const string DEBUG_LOG_PREFIX = LOG_TAG;
+    public const string JOYSTICK_NAME = "Joystick";
+
+    /// <summary>The normal field of view of the game cameras.</summary>
+    public static float DEFAULT_FOV = 47f;
+
+    public enum EGameState
+    {
+        NULL = 0,
+        RESUME_LEVEL = 1,
+        LOAD_NEXT_LEVEL = 2,
+    }
+
+    public enum EStackInitType
+    {
+        AMMO = 0,
+        DYNAMITE = 1,
+        METAL = 2,
+    }
+
+    // ---- authored fields -------------------------------------------------------------------------------------
+
+    /// <summary>The tutorial's direction arrow, published as <see cref="GetDirectionArrow"/>.</summary>
+    public DirectionArrow? _ftueArrow;
+    public GameObject? _playerPrefab;
+    public World? _staticWorld;
+    public World? _tileWorld;
+    public World? _itemPileGridWorld;
+    public Material? _dynamicRippleMaterial;
+    public bool _joystickEnabled = true;
+    public GameObject? _revealSeqUI;
+    public int _itemsPerResourceStack = 5;
+    public int _turretBulletsPerAmmoPack = 8;
+    public int _waveCutoffAIApproachBase = 3;
+    public int _XPtoLvl = 10;
+    public float[]? _tileCostMultiplierByLvl;
+    public float _customersRequiredPerDisplayTile = 1.33f;
+    public float _stackerThrottlePauseTime;
+    public GameObject? _playerStart;
+    public bool _showCutsceneAtStart;
+    public bool _skipItemPopupScreen;
+    public int _playerCarryLimitOverride;
+    public bool _isCreativeMode;
+    [NonSerialized] public bool _hasAddedDebug;
+    [NonSerialized] public Dictionary<Vector2Int, float> _pileHeights = new();
+
+    // ---- class-wide state ------------------------------------------------------------------------------------
+
+    static EngineRuntime? _sRuntime;
+    static GameManager? _instance;
+    static float _sInputMoveFrac = 1f;
+    static bool _prevJoystickVisible = true;
+    static GameObject? _sDebugFPSObj;
+    static int screenWidth;
+    static int screenHeight;
+    static EGameState _gameState;
+    static bool _sIsInitialised;
+    static float _shakeDuration;
+    static CharacterBase? _sPlayer;
+    static Camera? _mainCamera;
+    static int _sCurrentStage;
+    static DirectionArrow? _sDirectionArrow;
+    static Action? _onInitialised;
+    static Action<EGameState>? _onGameStateChanged;
+
+    /// <summary>Puts every class-wide value back to its first-use state when a new engine runtime is current.</summary>
+    static void Renew()
+    {
+        if (!RuntimeScope.Renew(ref _sRuntime)) return;
+        _instance = null;
+        _sInputMoveFrac = 1f;
+        _prevJoystickVisible = true;
+        _sDebugFPSObj = null;
+        screenWidth = 0;
+        screenHeight = 0;
+        _gameState = EGameState.NULL;
+        _sIsInitialised = false;
+        _shakeDuration = 0f;
+        _sPlayer = null;
+        _mainCamera = null;
+        _sCurrentStage = 0;
+        _onInitialised = null;
+        _onGameStateChanged = null;
+        _sDirectionArrow = null;
+        _debugMenuNoticeLogged = false;
+        RenewStartUp();
+        RenewTiles();
+        RenewCameras();
+    }
+
+    static partial void RenewStartUp();
+    static partial void RenewTiles();
+    static partial void RenewCameras();
+
+    // ---- static accessors ------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The current game manager: the held one, else the first one in the loaded scenes. Never creates one, so a
+    /// caller outside a game scene gets null instead of a half-built manager.
+    /// </summary>
+    public static GameManager? _pInstance
+    {
+        get
+        {
+            Renew();
+            if (_instance != null) return _instance;
+            var found = EngineObject.FindObjectOfType<GameManager>(true);
+            if (found != null) _instance = found;
+            return found;
+        }
+    }
+
+    /// <summary>True when a live game manager is held; never searches.</summary>
+    public static bool _pExists { get { Renew(); return _instance != null; } }
+
+    /// <summary>Factor on the player's movement input: 1 free, 0 frozen (1 at first use in a run).</summary>
+    public static float inputMoveFrac { get { Renew(); return _sInputMoveFrac; } set { Renew(); _sInputMoveFrac = value; } }
+
+    /// <summary>Start-up has completed (see <see cref="_pIsInitialised"/>).</summary>
+    public static bool _isInitialised => _pIsInitialised;
+    /// <summary>The player character (see <see cref="_pPlayer"/>).</summary>
+    public static CharacterBase? _player => _pPlayer;
+    /// <summary>The stage index, stored under "sk_cstg" (see <see cref="GetStage"/>).</summary>
+    public static int _currentStage => GetStage();
+    /// <summary>The tutorial's guidance arrow (see <see cref="GetDirectionArrow"/>).</summary>
+    public static DirectionArrow? _directionArrow => GetDirectionArrow();
+    /// <summary>The frame-rate display's object, cached at start-up and shared with the debug tools.</summary>
+    public static GameObject? _debugFPSObj
+    {
+        get { Renew(); return _sDebugFPSObj != null ? _sDebugFPSObj : null; }
+        set { Renew(); _sDebugFPSObj = value; }
+    }
+
+    public static EGameState _pGameState { get { Renew(); return _gameState; } }
+    public static bool _pIsInitialised { get { Renew(); return _sIsInitialised; } }
+    public static CharacterBase? _pPlayer { get { Renew(); return _sPlayer != null ? _sPlayer : null; } }
+    public static int _pStage { get { Renew(); return _sCurrentStage; } }
+
+    public static World? _pStaticWorld { get { var gm = _pInstance; return gm != null && gm._staticWorld != null ? gm._staticWorld : null; } }
+    public static World? _pDynamicWorld { get { var gm = _pInstance; return gm != null && gm._tileWorld != null ? gm._tileWorld : null; } }
+    public static World? _pItemPileGridWorld { get { var gm = _pInstance; return gm != null && gm._itemPileGridWorld != null ? gm._itemPileGridWorld : null; } }
+    public static int _pPlayerCarryLimitOverride { get { var gm = _pInstance; return gm != null ? gm._playerCarryLimitOverride : 0; } }
+    public static int _pXPtoLvl { get { var gm = _pInstance; return gm != null ? gm._XPtoLvl : 10; } }
+
+    /// <summary>The held manager once start-up has begun; unlike <see cref="_pInstance"/> it never searches.</summary>
+    static GameManager? Started { get { Renew(); return _instance != null ? _instance : null; } }
+
+    public static bool _pIsCreativeMode => Started?._isCreativeMode ?? false;
+    public static bool _pSkipItemPopupScreen => Started?._skipItemPopupScreen ?? false;
+    public static bool _pShowCutsceneAtStart => Started?._showCutsceneAtStart ?? false;
+    public static float _pCustomersPerDisplayTile => Started?._customersRequiredPerDisplayTile ?? 1.33f;
+    public static float _pHelperWaitTime => Started?._stackerThrottlePauseTime ?? 0f;
+    public static int _pResourcesPerStack => Started?._itemsPerResourceStack ?? 5;
+    public static int _pBulletsPerStackedAmmo => Started?._turretBulletsPerAmmoPack ?? 8;
+    public static int _pWaveCutoffAICabApproachBase => Started?._waveCutoffAIApproachBase ?? 3;
+    public static Dictionary<Vector2Int, float>? _pPileHeights => Started?._pileHeights;
+
+    /// <summary>The joystick visibility the camera rig last applied (true at first use).</summary>
+    public static bool _pPrevJoystickVisible { get { Renew(); return _prevJoystickVisible; } set { Renew(); _prevJoystickVisible = value; } }
+
+    /// <summary>The frame-rate display found among the game manager's children; null before start-up looked.</summary>
+    public static GameObject? _pDebugFPSObj { get { Renew(); return _sDebugFPSObj; } }
+
+    // ---- events ----------------------------------------------------------------------------------------------
+
+    /// <summary>Raised once per start-up, when the tiles are set up and the player stands with its stacks.</summary>
+    public static event Action? _OnInitialised
+    {
+        add { Renew(); Swap(ref _onInitialised, value, true); }
+        remove { Renew(); Swap(ref _onInitialised, value, false); }
+    }
+
+    /// <summary>Raised at the end of every effective state switch, with the new state.</summary>
+    public static event Action<EGameState>? _OnGameStateChanged
+    {
+        add { Renew(); Swap(ref _onGameStateChanged, value, true); }
+        remove { Renew(); Swap(ref _onGameStateChanged, value, false); }
+    }
+
+    static void Swap<T>(ref T? field, T? value, bool add) where T : Delegate
+    {
+        while (true)
+        {
+            var old = field;
+            var next = (T?)(add ? Delegate.Combine(old, value) : Delegate.Remove(old, value));
+            if (ReferenceEquals(Interlocked.CompareExchange(ref field, next, old), old)) return;
+        }
+    }
+
+    /// <summary>The tutorial's guidance arrow, published at creation and at start-up.</summary>
+    public static DirectionArrow? GetDirectionArrow() { Renew(); return _sDirectionArrow != null ? _sDirectionArrow : null; }
+
+    /// <summary>The tutorial's guidance arrow (see <see cref="GetDirectionArrow"/>).</summary>
+    public static DirectionArrow? _pDirectionArrow => GetDirectionArrow();
+
+    /// <summary>The stage index (0 on the first island).</summary>
+    public static int GetStage() { Renew(); return _sCurrentStage; }
+}

@@ -1,0 +1,200 @@
+using Trazul.Engine;
+
+namespace KelvoEngine;
+
+/// <summary>
+/// The player's coins and bullets: a start-up job that reads both counters from the save store and writes them at
+/// every save. Coins arrive with an icon flying to the HUD counter and count only when it lands; bullets change at
+/// once. Every change raises an event with the signed change that happened.
+/// </summary>
+public class CurrencyManager : InitialisationObject
+{
+    public const string LOG_TAG = "[CurrencyManager] ";
+    public const string DEBUG_LOG_PREFIX = LOG_TAG;
+
+    /// <summary>The coins of a player with no stored coin count.</summary>
+    public int _playerStartCoins;
+
+    static int _sCoins;
+    static int _sAmmo;
+    static Action<int>? _onCoinValueChanged;
+    static Action<int>? _onAmmoValueChanged;
+    static bool _saveRegistered;
+    static EngineRuntime? _sRuntime;
+
+    static void Renew()
+    {
+        if (!RuntimeScope.Renew(ref _sRuntime)) return;
+        _sCoins = 0;
+        _sAmmo = 0;
+        _onCoinValueChanged = null;
+        _onAmmoValueChanged = null;
+        _saveRegistered = false;
+    }
+
+    /// <summary>Current coins; may be negative after an unchecked deduction.</summary>
+    public static int _coins { get { Renew(); return _sCoins; } }
+    /// <summary>Current bullets; never below 0.</summary>
+    public static int _ammo { get { Renew(); return _sAmmo; } }
+    public static int _pCoins => _coins;
+    public static int _pAmmo => _ammo;
+
+    /// <summary>Raised with the signed change after every change of the coins.</summary>
+    public static event Action<int> _OnCoinValueChanged
+    {
+        add { Renew(); Swap(ref _onCoinValueChanged, value, true); }
+        remove { Renew(); Swap(ref _onCoinValueChanged, value, false); }
+    }
+
+    /// <summary>Raised with the signed change after every change of the bullets.</summary>
+    public static event Action<int> _OnAmmoValueChanged
+    {
+        add { Renew(); Swap(ref _onAmmoValueChanged, value, true); }
+        remove { Renew(); Swap(ref _onAmmoValueChanged, value, false); }
+    }
+
+    static void Swap(ref Action<int>? field, Action<int>? value, bool add)
+    {
+        while (true)
+        {
+            var current = Volatile.Read(ref field);
+            var next = add ? current + value : current - value;
+            if (ReferenceEquals(Interlocked.CompareExchange(ref field, next, current), current)) return;
+        }
+    }
+
+    // ---- start-up -----------------------------------------------------------------------------------------------
+
+    public override void startInitialising()
+    {
+        base.startInitialising();
+        _currentState = InitialisationState.INITIALISING;
+        Load();
+        // One class-wide registration per run: it writes only class-wide values, so it neither depends on this
+        // scene object nor doubles when the next game scene starts the job again. It is made only after a load,
+        // so a save before the first game scene cannot overwrite the stored counters with zeros.
+        if (!_saveRegistered)
+        {
+            _saveRegistered = true;
+            SaveDataFacade._pOnSave += SaveCounters;
+        }
+        _currentState = InitialisationState.FINISHED;
+    }
+
+    /// <summary>Reads both counters; a missing coin count gives the start coins, missing bullets 0.</summary>
+    public void Load()
+    {
+        Renew();
+        _sCoins = SaveDataFacade.GetInt(GlobalDefines.SK_COINS, _playerStartCoins);
+        int ammo = SaveDataFacade.GetInt(GlobalDefines.SK_AMMO, 0);
+        if (ammo < 0)
+        {
+            Debug.LogWarning(LOG_TAG + "Load: Stored bullets " + ammo + " are below 0; using 0");
+            ammo = 0;
+        }
+        _sAmmo = ammo;
+    }
+
+    /// <summary>Writes both counters (global group); the store flushes at its own save.</summary>
+    public void Save() => SaveCounters();
+
+    static void SaveCounters()
+    {
+        Renew();
+        SaveDataFacade.SetInt(GlobalDefines.SK_COINS, _sCoins);
+        SaveDataFacade.SetInt(GlobalDefines.SK_AMMO, _sAmmo);
+    }
+
+    // ---- coins --------------------------------------------------------------------------------------------------
+
+    /// <summary>Flies a coin icon from a world point to the HUD coin counter and adds the value when it lands.</summary>
+    public static Task AddCoin(Vector3 fromPosition, int value) =>
+        FlyCoins(fromPosition, value, EngineRandom.Range(0.05f, 0.25f), 0.2f, EngineRandom.Range(0.35f, 0.45f),
+            ScreenLayerEffects.EMoverType.COIN, ScreenLayerEffects.EMoverAction.WORLD_TO_UI);
+
+    /// <summary>As <see cref="AddCoin"/> with the cash icon.</summary>
+    public static Task AddCash(Vector3 fromPosition, int value) =>
+        FlyCoins(fromPosition, value, EngineRandom.Range(0.05f, 0.25f), 0.2f, EngineRandom.Range(0.35f, 0.45f),
+            ScreenLayerEffects.EMoverType.CASH, ScreenLayerEffects.EMoverAction.WORLD_TO_UI);
+
+    /// <summary>As <see cref="AddCoin"/>, flying from a point of the interface.</summary>
+    public static Task AddCoinUI(Vector3 fromUIPosition, int value) =>
+        FlyCoins(fromUIPosition, value, 0.25f, 0f, EngineRandom.Range(0.4f, 0.55f),
+            ScreenLayerEffects.EMoverType.COIN, ScreenLayerEffects.EMoverAction.UI_TO_UI);
+
+    static async Task FlyCoins(Vector3 from, int value, float upVelocity, float upDuration, float speed,
+        ScreenLayerEffects.EMoverType type, ScreenLayerEffects.EMoverAction action)
+    {
+        Renew();
+        var runtime = EngineRuntime.Current;
+        bool landed = false;
+        void Arrive()
+        {
+            // A flight lands once, and never in a later run than the one that started it.
+            if (landed || !ReferenceEquals(runtime, EngineRuntime.Current)) return;
+            landed = true;
+            OnCoinsArrived(value);
+        }
+
+        var layer = ScreenLayerEffects._pInstance;
+        if (layer == null)
+        {
+            // No effects layer to fly through: the coins still count, at once, rather than being lost.
+            Arrive();
+            return;
+        }
+        var screen = ScreenGame._pInstance;
+        Vector3 to = screen != null ? screen._pCoinPosition : Vector3.Zero;
+        try
+        {
+            await layer.StartMover(from, to, upVelocity, upDuration, speed, 0f, type, action, Arrive);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError(LOG_TAG + "FlyCoins: The flight failed; counting the coins at once: " + e.Message);
+            Arrive();
+        }
+    }
+
+    static void OnCoinsArrived(int value)
+    {
+        var screen = ScreenGame._pInstance;
+        if (screen != null) screen.PulseCoins();
+        AudioHelper.PlaySfx(GlobalDefines.AUDIO_SFX_COIN_GAIN);
+        _sCoins = Saturate((long)_sCoins + value);
+        _onCoinValueChanged?.Invoke(value);
+    }
+
+    /// <summary>Takes coins at once, with no lower bound (callers check the balance).</summary>
+    public static void DeductCoins(int amount)
+    {
+        Renew();
+        int before = _sCoins;
+        _sCoins = Saturate((long)_sCoins - amount);
+        _onCoinValueChanged?.Invoke(_sCoins - before);
+    }
+
+    // ---- bullets ------------------------------------------------------------------------------------------------
+
+    /// <summary>Adds bullets at once.</summary>
+    public static void AddAmmo(int value)
+    {
+        Renew();
+        var screen = ScreenGame._pInstance;
+        if (screen != null) screen.PulseAmmo();
+        int before = _sAmmo;
+        _sAmmo = (int)Math.Clamp((long)_sAmmo + value, 0L, int.MaxValue);
+        _onAmmoValueChanged?.Invoke(_sAmmo - before);
+    }
+
+    /// <summary>Takes bullets at once, not below 0; the event carries what was actually taken.</summary>
+    public static void DeductAmmo(int amount)
+    {
+        Renew();
+        int before = _sAmmo;
+        _sAmmo = (int)Math.Clamp((long)_sAmmo - amount, 0L, int.MaxValue);
+        _onAmmoValueChanged?.Invoke(_sAmmo - before);
+    }
+
+    static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+}

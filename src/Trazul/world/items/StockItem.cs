@@ -1,0 +1,74 @@
+using Trazul.Engine;
+using Trazul.Engine.Rendering;
+
+namespace KelvoEngine;
+
+/// <summary>The component on each pooled goods object: its class and kind, its three looks and its size.</summary>
+public class StockItem : Behaviour
+{
+    public const string LOG_TAG = "[StockItem] ";
+
+    /// <summary>The goods class.</summary>
+    public enum EStockItemType
+    {
+        UNKNOWN = 0,
+        CLOTHES = 1,
+        SPORTS = 2,
+        ANIMAL_TOY = 3,
+    }
+
+    /// <summary>The goods kind.</summary>
+    public enum EStockItemSubType
+    {
+        UNKNOWN = 0,
+        SHIRT = 1,
+        SHORTS = 2,
+        DRESS = 3,
+        SHOES = 4,
+        TENNIS = 5,
+        RUGBY = 6,
+        FOOTBALL = 7,
+        GOLF = 8,
+        BEAR = 9,
+        GIRAFFE = 10,
+        DINO = 11,
+        OCTOPUS = 12,
+    }
+
+    public EStockItemType _stockItemType;
+    public EStockItemSubType _stockVisualType;
+    public GameObject? _unfoldedModel;
+    /// <summary>Optional.</summary>
+    public GameObject? _foldedModel;
+    /// <summary>Optional.</summary>
+    public GameObject? _stackedModel;
+    /// <summary>Measured for the item's size.</summary>
+    public MeshRenderer? _activeMeshRend;
+    [NonSerialized] public bool _hasFallenInStack;
+
+    public EStockItemType _pItemGroupType => _stockItemType;
+    public EStockItemSubType _pVisualType => _stockVisualType;
+
+    bool FoldedShowing => _foldedModel != null && _foldedModel.activeSelf;
+
+    /// <summary>The folded look takes the flag; the unfolded look shows exactly when the folded one does not; folding hides the stacked look.</summary>
+    public void SetFolded(bool folded)
+    {
+        if (_foldedModel != null) _foldedModel.SetActive(folded);
+        if (_unfoldedModel != null) _unfoldedModel.SetActive(!FoldedShowing);
+        if (folded && _stackedModel != null) _stackedModel.SetActive(false);
+    }
+
+    /// <summary>With a stacked look: it takes the flag, and the unfolded look shows when neither stacked nor folded.</summary>
+    public void SetStacked(bool stacked)
+    {
+        if (_stackedModel == null) return;
+        if (_unfoldedModel != null) _unfoldedModel.SetActive(!stacked && !FoldedShowing);
+        _stackedModel.SetActive(stacked);
+    }
+
+    /// <summary>Half the active renderer's world bounds along y; 1 without a renderer.</summary>
+    public float GetHeight() => _activeMeshRend != null ? _activeMeshRend.bounds.size.Y * 0.5f : 1f;
+    public float GetWidth() => _activeMeshRend != null ? _activeMeshRend.bounds.size.X * 0.5f : 1f;
+    public float GetDepth() => _activeMeshRend != null ? _activeMeshRend.bounds.size.Z * 0.5f : 1f;
+}

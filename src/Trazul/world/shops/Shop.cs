@@ -1,0 +1,25 @@
+using Trazul.Engine;
+
+namespace KelvoEngine;
+
+/// <summary>A shop of the market that the player chooses and upgrades; its kind and level.</summary>
+public class Shop : Behaviour
+{
+    public const string LOG_TAG = "[Shop] ";
+
+    /// <summary>The kinds of shop (the older lower-case name is kept).</summary>
+    public enum eShopType
+    {
+        UNKNOWN = 0,
+        CLOTHES = 1,
+        SPORTS_EQIPMENT = 2,
+        PLUSHY_TOY = 3,
+    }
+
+    public eShopType _shopType;
+    /// <summary>The shop's current level.</summary>
+    public int _lvl;
+
+    /// <summary>True for the three kinds a shop record may name.</summary>
+    public static bool IsChoosableType(eShopType type) => type >= eShopType.CLOTHES && type <= eShopType.PLUSHY_TOY;
+}

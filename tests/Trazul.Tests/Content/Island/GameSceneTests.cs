@@ -1,0 +1,211 @@
+using KelvoEngine;
+using Trazul.Engine;
+using Trazul.Engine.Hosting;
+using Trazul.Engine.Navigation;
+using Trazul.Engine.Scenes;
+using Trazul.Engine.UI;
+
+namespace Trazul.Tests.Content.Island;
+
+public class GameSceneTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "trazul-island-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    static List<string> CaptureErrors()
+    {
+        var errors = new List<string>();
+        Application.logMessageReceived += (m, _, t) => { if (t is LogType.Error or LogType.Exception) errors.Add(m); };
+        return errors;
+    }
+
+    static void StepUntil(HeadlessHost host, Func<bool> done, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames && !done(); i++) host.Step();
+    }
+
+    [Fact]
+    public void The_game_scene_builds_headless_passes_its_own_check_and_reaches_the_game_managers_initialised_event()
+    {
+        using var host = new HeadlessHost(1f / 60f, _dir);
+        var errors = CaptureErrors();
+        GameScenes.Register();
+        bool initialised = false;
+        GameManager._OnInitialised += () => initialised = true;
+        SceneManager.LoadScene(GameScenes.GAME);
+        StepUntil(host, () => initialised);
+
+        Assert.True(initialised, string.Join("\n", errors));
+        var build = GameSceneBuilder._pLastBuild!;
+        var issues = ContentValidator.Validate(build);
+        Assert.True(issues.Count == 0, string.Join("\n", issues));
+        Assert.DoesNotContain(errors, e => e.Contains(ContentValidator.LOG_TAG) || e.Contains(IslandComponents.LOG_TAG) || e.Contains(GameSceneBuilder.LOG_TAG));
+
+        // The player stands at the start on the plaza, on the walkable ground.
+        var player = GameManager._pPlayer!;
+        Assert.Equal(IslandLayout.PlayerStart.X, player.transform.position.X, 2);
+        Assert.Equal(IslandLayout.PlayerStart.Z, player.transform.position.Z, 2);
+        Assert.True(player.CompareTag(GlobalDefines.TAG_PLAYER));
+        Assert.Equal(12, player.gameObject.layer);
+        Assert.IsType<Player>(player);
+        Assert.NotNull(player.GetComponentInChildren<Trazul.Engine.Rigs.HumanoidRig>());
+        // The reveal panel holds one model per goods kind, each drawn by a mesh renderer.
+        var reveal = build.GameManager!._revealSeqUI!.GetComponent<LevelUpSequence>()!;
+        Assert.Equal(13, reveal._3DCharacters.Length);
+        Assert.All(reveal._3DCharacters, m => Assert.NotNull(m!.GetComponentInChildren<Trazul.Engine.Rendering.MeshRenderer>(true)));
+        Assert.True(NavMesh.SamplePosition(IslandLayout.PlayerStart, out _, 1f, NavMesh.AllAreas));
+
+        // Every row became a tile with its id; the first start shows exactly one panel: the assembler's.
+        Assert.Equal(build.Rows.Count, EngineObject.FindObjectsOfType<Tile>(true).Length);
+        var shown = build.Tiles.Where(t => t.Component != null && t.Component.GetLockedVisible()).Select(t => t.Row.Id).ToList();
+        Assert.Equal(["FTUE_ASSEMBLER"], shown);
+        Assert.True(build.Find("START_PLAZA")!.Component!._pIsUnlocked);
+        Assert.True(build.Find("FTUE_TURRET")!.Component!._pIsUnlocked, "a slave of a start tile unlocks with it");
+        Assert.False(build.Find("FTUE_ASSEMBLER")!.Component!._pIsUnlocked);
+    }
+
+    [Fact]
+    public void Sea_cells_inside_the_island_are_not_walkable_and_locked_cells_are_blocked()
+    {
+        using var host = new HeadlessHost(1f / 60f, _dir);
+        GameScenes.Register();
+        SceneManager.LoadScene(GameScenes.GAME);
+        StepUntil(host, () => GameManager._pIsInitialised);
+        Assert.True(NavMesh.SamplePosition(new Vector3(0f, 0f, -16f), out _, 0.5f, NavMesh.AllAreas), "the start plaza is walkable");
+        Assert.False(NavMesh.SamplePosition(new Vector3(-32f, 0f, 48f), out _, 0.5f, NavMesh.AllAreas), "the sea between the turrets is not");
+        var path = new NavMeshPath();
+        NavMesh.CalculatePath(new Vector3(0f, 0f, -16f), new Vector3(0f, 0f, 0f), NavMesh.AllAreas, path);
+        Assert.NotEqual(NavMeshPathStatus.PathComplete, path.status);
+        Assert.True(NavMesh.SamplePosition(new Vector3(0f, 0f, 132f), out _, 0.5f, NavMesh.AllAreas), "the badlands have their own ground");
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void The_stage_read_before_building_decides_between_the_beacon_and_the_north_isle(int stage, bool northIsle)
+    {
+        using var host = new HeadlessHost(1f / 60f, _dir);
+        SaveDataFacade.SetInt(GlobalDefines.SK_CURRENT_STAGE, stage);
+        GameScenes.Register();
+        SceneManager.LoadScene(GameScenes.GAME);
+        host.Step();
+        var build = GameSceneBuilder._pLastBuild!;
+        Assert.Equal(stage, build.Stage);
+        Assert.Equal(northIsle, build.Find("ROPE_BRIDGE") != null);
+        Assert.Equal(northIsle, build.Find("NORTH_ISLE_STATUE") != null);
+        var beaconOrNot = build.Find("NORTH_ISLAND_UNLOCK")!;
+        Assert.Equal(!northIsle, beaconOrNot.Unlocked.GetComponentInChildren<Button>(true) != null);
+        Assert.Equal(northIsle ? 12 : 0, beaconOrNot.Pickups.Count);
+    }
+
+    [Fact]
+    public void The_front_end_loads_the_game_and_the_empty_scene_loads_it_again()
+    {
+        using var host = new HeadlessHost(1f / 60f, _dir);
+        GameScenes.Register();
+        Assert.Equal(GameScenes.BuildOrder, SceneRegistry.Names.Take(3));
+        SceneManager.LoadScene(GameScenes.FRONT_END);
+        StepUntil(host, () => GameManager._pIsInitialised);
+        Assert.Equal(GameScenes.GAME, SceneManager.GetActiveScene().name);
+
+        var first = GameSceneBuilder._pLastBuild;
+        SceneManager.LoadScene(GameScenes.EMPTY);
+        host.Step();
+        StepUntil(host, () => GameSceneBuilder._pLastBuild != first && SceneManager.GetActiveScene().name == GameScenes.GAME);
+        Assert.Equal(GameScenes.GAME, SceneManager.GetActiveScene().name);
+        Assert.NotSame(first, GameSceneBuilder._pLastBuild);
+    }
+
+    [Fact]
+    public void Broken_objects_of_the_built_scene_are_named_by_the_scene_check()
+    {
+        using var host = new HeadlessHost(1f / 60f, _dir);
+        GameScenes.Register();
+        SceneManager.LoadScene(GameScenes.GAME);
+        host.Step();
+        var build = GameSceneBuilder._pLastBuild!;
+        build.Find("HIRE_STOCKER_DINO")!.Tile.transform.localPosition += new Vector3(16f, 0f, 0f);
+        build.Find("WEST_YARD")!.Tile.layer = 0;
+        build.Pool!._stockDinoPool = null;
+        build.Turrets[0]._ammoMax = 321;
+        build.GameManager!._itemSellPrice![3]._sellPrice = 0;
+        build.Find("HIRE_CASHIER_SPORTS")!.Component!._itemType = StockItem.EStockItemType.UNKNOWN;
+        build.Find("TOY_SITE_2")!.Unlocked.transform.Find("ToyStall/QueuePoint")!.position += new Vector3(30f, 0f, 0f);
+        build.Truck!.transform.position += new Vector3(0f, 0f, 4f);
+        var issues = ContentValidator.Validate(build);
+        Assert.Contains(issues, i => i.Rule == "V10" && i.Object == "STAND_DINO");
+        Assert.Contains(issues, i => i.Rule == "V15" && i.Object.Contains("Turret_T") && i.Message.Contains("321"));
+        Assert.Contains(issues, i => i.Rule == "V2" && i.Message.Contains("row 3"));
+        Assert.Contains(issues, i => i.Rule == "V12" && i.Object == "Helper Cashier_Sports");
+        Assert.Contains(issues, i => i.Rule == "V13" && i.Object == "ToyStall" && i.Message.Contains("queue point"));
+        Assert.Contains(issues, i => i.Rule == "V14" && i.Object == "DeliveryTruck");
+        Assert.DoesNotContain(issues, i => i.Rule == "V15" && i.Object == "BadlandsGround");
+        Assert.Contains(issues, i => i.Rule == "V3" && i.Object.Contains("HIRE_STOCKER_DINO") && i.Message.Contains("obstacle point"));
+        Assert.Contains(issues, i => i.Rule == "V3" && i.Object.Contains("WEST_YARD") && i.Message.Contains("layer"));
+    }
+
+    [Fact]
+    public void The_locked_panels_carry_their_cost_rows_and_the_lock_obstacle_on_the_cell()
+    {
+        using var host = new HeadlessHost(1f / 60f, _dir);
+        GameScenes.Register();
+        SceneManager.LoadScene(GameScenes.GAME);
+        host.Step();
+        var psu = GameSceneBuilder._pLastBuild!.Find("POLICE_STATION_UNLOCK")!;
+        var locked = psu.Panel!.GetComponent<TileLocked>()!;
+        Assert.Equal(3, locked._elements.Length);
+        Assert.Equal("350", locked._elements[0]._amountText!.text);
+        Assert.Equal("10", locked._elements[1]._amountText!.text);
+        Assert.False(locked._elements[2]._panel!.activeSelf);
+        Assert.Equal(new Vector3(16f, 1f, 16f), locked._lockObstacle!.size);
+        Assert.Equal(new Vector3(-48f, 0f, 32f), locked._lockObstacle.transform.position);
+        Assert.Equal(RenderMode.WorldSpace, locked._canvasGroup!.GetComponent<Canvas>()!.renderMode);
+        var nested = GameSceneBuilder._pLastBuild!.Find("HIRE_STOCKER_BEAR")!.Panel!.GetComponent<TileLocked>()!;
+        Assert.True(nested._isLockedNested);
+    }
+
+    [Fact]
+    public void Lighting_the_beacon_passes_through_the_empty_scene_into_the_north_isle()
+    {
+        using var host = new HeadlessHost(1f / 60f, _dir);
+        GameScenes.Register();
+        SceneManager.LoadScene(GameScenes.FRONT_END);
+        StepUntil(host, () => GameManager._pIsInitialised);
+        var first = GameSceneBuilder._pLastBuild!;
+        Assert.Equal(0, first.Stage);
+        var beacon = first.Find("NORTH_ISLAND_UNLOCK")!.Unlocked.GetComponentInChildren<Button>(true)!;
+        beacon.onClick.Invoke();
+        StepUntil(host, () => GameSceneBuilder._pLastBuild != first && GameManager._pIsInitialised, 1200);
+        var second = GameSceneBuilder._pLastBuild!;
+        Assert.NotSame(first, second);
+        Assert.Equal(1, second.Stage);
+        Assert.Equal(1, SaveDataFacade.GetInt(GlobalDefines.SK_CURRENT_STAGE, 0));
+        Assert.NotNull(second.Find("NORTH_ISLE_DOCK"));
+        Assert.Null(second.FallbackScreenLoader);
+    }
+
+#if DEBUG
+    [Fact]
+    public void In_a_debug_build_the_game_scene_logs_each_content_fault_naming_the_object_when_it_is_built()
+    {
+        using var host = new HeadlessHost(1f / 60f, _dir);
+        var errors = CaptureErrors();
+        GameScenes.Register();
+        // The same island with the recycling heap moved onto the west hub's cell.
+        SceneRegistry.Register(GameScenes.GAME, _ => GameSceneBuilder.Build(stage =>
+        {
+            var rows = IslandLayout.ForStage(stage);
+            int i = rows.FindIndex(r => r.Id == "FTUE_RECYCLE");
+            rows[i] = rows[i] with { X = -16, Z = -16 };
+            return rows;
+        }));
+        SceneManager.LoadScene(GameScenes.GAME);
+        host.Step();
+        Assert.Contains(errors, e => e.StartsWith(ContentValidator.LOG_TAG + "Validate: V3 ") && e.Contains("FTUE_RECYCLE") && e.Contains("HUB_W") && e.Contains("T--16_-16_"));
+    }
+#endif
+}

@@ -1,0 +1,45 @@
+using KelvoEngine;
+using Trazul.Engine;
+using Trazul.Engine.Hosting;
+using Trazul.Engine.Scenes;
+
+namespace Trazul.Tests.World.Economy;
+
+/// <summary>The stores and the pool in the authored game scene.</summary>
+public class GameSceneEconomyTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "trazul-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    static void StartGame(HeadlessHost host)
+    {
+        GameScenes.Register();
+        bool initialised = false;
+        GameManager._OnInitialised += () => initialised = true;
+        SceneManager.LoadScene(GameScenes.GAME);
+        for (int i = 0; i < 600 && !initialised; i++) host.Step();
+        Assert.True(initialised);
+        host.Step(30);
+    }
+
+    [Fact]
+    public void Every_pool_kind_of_the_island_hands_out_a_clone_and_takes_it_back_on_a_later_frame()
+    {
+        using var host = new HeadlessHost(1f / 60f, _dir);
+        StartGame(host);
+        foreach (var kind in GamePoolTests.Kinds)
+        {
+            var obj = (GameObject?)typeof(ObjectPool).GetMethod(kind.Allocate)!.Invoke(null, new object?[] { new Vector3(0, 1, 0), null, null });
+            Assert.True(obj != null, kind.Allocate);
+            Assert.True(obj!.activeInHierarchy, kind.Allocate);
+            typeof(ObjectPool).GetMethod(kind.Return)!.Invoke(null, new object?[] { obj, 0f });
+            Assert.True(obj.activeSelf);
+            host.Step();
+            Assert.False(obj.activeSelf, kind.Return);
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using KelvoEngine;
+using Trazul.Engine;
+using Trazul.Engine.Hosting;
+using Trazul.Engine.UI;
+using Trazul.Tests.Screens;
+using static Trazul.Tests.Screens.ScreenTestKit;
+
+namespace Trazul.Tests.World.Economy;
+
+/// <summary>Coins and resources flying to the HUD through a showing effects layer.</summary>
+public class StoreFlightTests
+{
+    static void BuildLayer()
+    {
+        Resources.RegisterTemplate("FlightIcon", () =>
+        {
+            var go = new GameObject("FlightIcon");
+            go.AddComponent<RectTransform>();
+            go.AddComponent<Image>();
+            go.AddComponent<UIFromToMover>();
+            return go;
+        });
+        var hud = Screen<HudScreen>("Hud");
+        var layer = Screen<ScreenLayerEffects>("Effects");
+        PrefabPool Pool(string name)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(layer.transform, false);
+            var pool = go.AddComponent<PrefabPool>();
+            pool._prefabs = new[] { new PrefabPool.PrefabInfo { _prefab = Resources.Load<GameObject>("FlightIcon"), _count = 4 } };
+            return pool;
+        }
+        layer._coinPool = Pool("Coins");
+        layer._cashPool = Pool("Cash");
+        layer._ropePool = Pool("Ropes");
+        layer.RegisterScreen();
+        hud.AddLayer(layer);
+        new ScreenFlow().ShowScreen(hud, false, true, null);
+    }
+
+    static void StartStores(HeadlessHost host)
+    {
+        var go = new GameObject("Stores");
+        go.SetActive(false);
+        var coins = go.AddComponent<CurrencyManager>();
+        coins._playerStartCoins = 50;
+        var resources = go.AddComponent<ResourceManager>();
+        go.SetActive(true);
+        host.StepUntil(() => resources._pInitialisationState == InitialisationState.FINISHED && coins._pInitialisationState == InitialisationState.FINISHED, 10);
+    }
+
+    [Fact]
+    public void A_coin_counts_when_its_icon_lands_and_a_save_during_the_flight_writes_the_count_without_it()
+    {
+        using var host = new HeadlessHost();
+        StartStores(host);
+        BuildLayer();
+        host.Step();
+        var changes = new List<int>();
+        CurrencyManager._OnCoinValueChanged += changes.Add;
+        var first = CurrencyManager.AddCoin(new Vector3(10, 0, 0), 7);
+        var second = CurrencyManager.AddCash(new Vector3(20, 0, 0), 3);
+        host.Step();
+        Assert.Equal(50, CurrencyManager._pCoins);
+        SaveDataFacade.Save();
+        Assert.Equal(50, SaveDataFacade.GetInt(GlobalDefines.SK_COINS, -1));
+
+        // The operations end when their flights are under way; the coins count as each icon lands.
+        Assert.True(first.IsCompleted && second.IsCompleted);
+        host.StepUntil(() => changes.Count == 2, 600);
+        Assert.Equal(60, CurrencyManager._pCoins);
+        Assert.Equal(2, changes.Count);
+        Assert.Equal(10, changes.Sum());
+        SaveDataFacade.Save();
+        Assert.Equal(60, SaveDataFacade.GetInt(GlobalDefines.SK_COINS, -1));
+    }
+
+    [Fact]
+    public void An_animated_resource_counts_on_arrival_and_a_save_in_between_writes_the_count_without_it()
+    {
+        using var host = new HeadlessHost();
+        StartStores(host);
+        BuildLayer();
+        host.Step();
+        var flight = ResourceManager.AddResource(GlobalDefines.EResourceType.ROPE, 2, new Vector3(5, 0, 5), true);
+        host.Step();
+        Assert.Equal(0, ResourceManager.GetResource(GlobalDefines.EResourceType.ROPE));
+        SaveDataFacade.Save();
+        Assert.Equal("0-0|1-0|2-0|3-0|4-0", SaveDataFacade.GetString(GlobalDefines.SK_RESOURCES, null));
+        host.StepUntil(() => ResourceManager.GetResource(GlobalDefines.EResourceType.ROPE) > 0, 600);
+        Assert.Equal(2, ResourceManager.GetResource(GlobalDefines.EResourceType.ROPE));
+    }
+}
