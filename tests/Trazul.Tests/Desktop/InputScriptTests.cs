@@ -231,7 +231,7 @@ public class InputScriptTests : IDisposable
     }
 
     [Fact]
-    public void As_its_own_process_the_program_exits_2_naming_the_bad_line()
+    public async Task As_its_own_process_the_program_exits_2_naming_the_bad_line()
     {
         Directory.CreateDirectory(_dir);
         var script = Path.Combine(_dir, "bad.txt");
@@ -247,13 +247,15 @@ public class InputScriptTests : IDisposable
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try { await p.WaitForExitAsync(timeout.Token); }
+        catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
             Assert.Fail("the program did not exit");
         }
         Assert.Equal(2, p.ExitCode);
-        Assert.Contains($"Error: {script}:3: axis value \"2\" is not a number from -1 to 1", stderr.Result);
-        Assert.Equal("", stdout.Result);
+        Assert.Contains($"Error: {script}:3: axis value \"2\" is not a number from -1 to 1", await stderr);
+        Assert.Equal("", await stdout);
     }
 }
