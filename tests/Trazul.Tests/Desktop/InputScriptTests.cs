@@ -30,6 +30,7 @@ public class InputScriptTests : IDisposable
         { "0 axis -1 0.25", "Axis", KeyCode.None, -1f, 0.25f },
         { "3.0 pointer down 640 360", "PointerDown", KeyCode.None, 640f, 360f },
         { "3.0 pointer move -10.5 2000", "PointerMove", KeyCode.None, -10.5f, 2000f },
+        { "4 APP pause", "AppPause", KeyCode.None, 0f, 0f },
     };
 
     [Theory, MemberData(nameof(GoodLines))]
@@ -78,6 +79,10 @@ public class InputScriptTests : IDisposable
         { "1 pointer down 1 1\n2 pointer down 1 1", 2, "the pointer is already down" },
         { "# fine\n2.0 key down W\n1.0 key up W", 3, "earlier than the line before" },
         { "1.0 key down W\nf90 key up W", 2, "timed in frames but line 1 in seconds" },
+        { "1.0 app sleep", 1, "\"sleep\" is not an application action" },
+        { "1.0 app", 1, "expected \"app pause\" or \"app resume\"" },
+        { "1.0 app resume", 1, "the application is not paused" },
+        { "1 app pause\n2 app pause", 2, "the application is already paused" },
     };
 
     [Theory, MemberData(nameof(BadScripts))]
@@ -125,6 +130,18 @@ public class InputScriptTests : IDisposable
         Assert.Equal(30, pressed);
         Assert.Equal(60, released);
         Assert.True(source.Finished);
+    }
+
+    [Fact]
+    public void App_lines_send_the_application_to_the_background_and_back_at_their_time()
+    {
+        var calls = new List<(int Frame, bool Paused)>();
+        int frame = 0;
+        using var host = new HeadlessHost();
+        var source = new InputScriptSource(Parse("0.5 app pause\n1.0 app resume"), paused => calls.Add((frame, paused)));
+        host.Runtime.InputSources.Add(source);
+        for (; frame < 90; frame++) host.Step();
+        Assert.Equal([(30, true), (60, false)], calls);
     }
 
     [Fact]
