@@ -87,7 +87,7 @@ public class PickerTests
     [Fact]
     public void The_pick_ray_comes_from_the_game_camera_the_brain_drives_not_a_stale_or_interface_camera()
     {
-        using var f = new EngineFixture();
+        using var f = new HeadlessFixture();
         var left = Kit.Box(new Vector3(-5f, 0f, 0f), Vector3.One, name: "left").With<Draggable>();
         var right = Kit.Box(new Vector3(5f, 0f, 0f), Vector3.One, name: "right").With<Draggable>();
         var middle = Kit.Box(Vector3.Zero, Vector3.One, name: "middle").With<Draggable>();

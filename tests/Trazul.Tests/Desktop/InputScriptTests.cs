@@ -136,7 +136,7 @@ public class InputScriptTests : IDisposable
     {
         var calls = new List<(int Frame, bool Paused)>();
         int frame = 0;
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFixture();
         var source = new InputScriptSource(Parse("0.5 app pause\n1.0 app resume"), paused => calls.Add((frame, paused)));
         host.Runtime.InputSources.Add(source);
         for (; frame < 90; frame++) host.Step();
