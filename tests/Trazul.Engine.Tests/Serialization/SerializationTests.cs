@@ -272,12 +272,7 @@ public class SerializationTests
     }
 
     /// <summary>Steps frames until work on a worker has come back through the frame's main-thread pump, within 10 s of real time.</summary>
-    static void StepUntilDone(HeadlessFixture f, AsyncOperation op)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!op.isDone && DateTime.UtcNow < deadline) { f.Step(); Thread.Sleep(2); }
-        Assert.True(op.isDone, "the work never finished");
-    }
+    static void StepUntilDone(HeadlessFixture f, AsyncOperation op) => Assert.True(f.Pump(() => op.isDone, 10_000), "the work never finished");
 
     [Fact]
     public void EngineComponentsRoundTripWithTheirStagesAndMixerGroups()

@@ -7,17 +7,8 @@ namespace Trazul.Engine.Tests.Web;
 
 public class WebRequestTests
 {
-    /// <summary>Steps frames until the request is done (completion comes through the frame's main-thread pump), within 10 s of real time.</summary>
-    static void Await(HeadlessFixture f, WebRequestAsyncOperation op)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!op.isDone && DateTime.UtcNow < deadline)
-        {
-            f.Step();
-            Thread.Sleep(2);
-        }
-        Assert.True(op.isDone, "the request never finished");
-    }
+    /// <summary>Steps frames until the request is done (completion comes through the frame's main-thread pump).</summary>
+    static void Await(HeadlessFixture f, WebRequestAsyncOperation op) => Assert.True(f.Pump(() => op.isDone, 10_000), "the request never finished");
 
     static LoopbackServer.Response Text(string body, int code = 200, string reason = "OK") =>
         new() { Code = code, Reason = reason, Body = Encoding.UTF8.GetBytes(body), Headers = { ["Content-Type"] = "text/plain" } };
@@ -86,8 +77,7 @@ public class WebRequestTests
         }
         Run();
 
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while ((fetcher.Text is null || awaited is null) && DateTime.UtcNow < deadline) { f.Step(); Thread.Sleep(2); }
+        f.Pump(() => fetcher.Text is not null && awaited is not null, 10_000);
         Assert.Equal(WebRequestResult.Success, fetcher.Result);
         Assert.Equal("reply to /routine", fetcher.Text);
         Assert.Equal("reply to /async", awaited);
