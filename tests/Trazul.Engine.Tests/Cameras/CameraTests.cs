@@ -192,8 +192,6 @@ public class CameraTests
     public void ANoiseStageAddedAtRunTimeShakesAtOnceWithItsDefaultProfile()
     {
         using var f = new HeadlessFixture();
-        var warnings = new List<string>();
-        Application.logMessageReceived += (m, _, t) => { if (t == LogType.Warning) warnings.Add(m); };
         var (_, main) = MakeBrain();
         var cam = MakeCam("Follow", 10, new Vector3(0f, 5f, -10f));
         f.Step(3);
@@ -211,13 +209,13 @@ public class CameraTests
         noise.AmplitudeGain = 0f;
         f.Step();
         Assert.Equal(still, main.position);
-        Assert.DoesNotContain(warnings, w => w.Contains("has no noise profile"));
+        Assert.DoesNotContain(f.Log.Warnings, w => w.Contains("has no noise profile"));
 
         // A stage put in by hand with no profile still does nothing, and says so once.
         cam.SetStage(new PerlinNoise());
         f.Step(3);
         Assert.Equal(still, main.position);
-        Assert.Single(warnings, w => w.Contains("has no noise profile"));
+        Assert.Single(f.Log.Warnings, w => w.Contains("has no noise profile"));
     }
 
     [Fact]

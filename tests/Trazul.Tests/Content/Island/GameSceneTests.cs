@@ -15,34 +15,21 @@ public class GameSceneTests : IDisposable
 
     public void Dispose() => _data.Dispose();
 
-    static List<string> CaptureErrors()
-    {
-        var errors = new List<string>();
-        Application.logMessageReceived += (m, _, t) => { if (t is LogType.Error or LogType.Exception) errors.Add(m); };
-        return errors;
-    }
-
-    static void StepUntil(HeadlessFixture host, Func<bool> done, int maxFrames = 600)
-    {
-        for (int i = 0; i < maxFrames && !done(); i++) host.Step();
-    }
-
     [Fact]
     public void The_game_scene_builds_headless_passes_its_own_check_and_reaches_the_game_managers_initialised_event()
     {
         using var host = new HeadlessFixture(1f / 60f, _dir);
-        var errors = CaptureErrors();
         GameScenes.Register();
         bool initialised = false;
         GameManager._OnInitialised += () => initialised = true;
         SceneManager.LoadScene(GameScenes.GAME);
-        StepUntil(host, () => initialised);
+        host.StepUntil(() => initialised, 600);
 
-        Assert.True(initialised, string.Join("\n", errors));
+        Assert.True(initialised, host.Log.ToString());
         var build = GameSceneBuilder._pLastBuild!;
         var issues = ContentValidator.Validate(build);
         Assert.True(issues.Count == 0, string.Join("\n", issues));
-        Assert.DoesNotContain(errors, e => e.Contains(ContentValidator.LOG_TAG) || e.Contains(IslandComponents.LOG_TAG) || e.Contains(GameSceneBuilder.LOG_TAG));
+        Assert.DoesNotContain(host.Log.Errors, e => e.Contains(ContentValidator.LOG_TAG) || e.Contains(IslandComponents.LOG_TAG) || e.Contains(GameSceneBuilder.LOG_TAG));
 
         // The player stands at the start on the plaza, on the walkable ground.
         var player = GameManager._pPlayer!;
@@ -73,7 +60,7 @@ public class GameSceneTests : IDisposable
         using var host = new HeadlessFixture(1f / 60f, _dir);
         GameScenes.Register();
         SceneManager.LoadScene(GameScenes.GAME);
-        StepUntil(host, () => GameManager._pIsInitialised);
+        host.StepUntil(() => GameManager._pIsInitialised, 600);
         Assert.True(NavMesh.SamplePosition(new Vector3(0f, 0f, -16f), out _, 0.5f, NavMesh.AllAreas), "the start plaza is walkable");
         Assert.False(NavMesh.SamplePosition(new Vector3(-32f, 0f, 48f), out _, 0.5f, NavMesh.AllAreas), "the sea between the turrets is not");
         var path = new NavMeshPath();
@@ -108,13 +95,13 @@ public class GameSceneTests : IDisposable
         GameScenes.Register();
         Assert.Equal(GameScenes.BuildOrder, SceneRegistry.Names.Take(3));
         SceneManager.LoadScene(GameScenes.FRONT_END);
-        StepUntil(host, () => GameManager._pIsInitialised);
+        host.StepUntil(() => GameManager._pIsInitialised, 600);
         Assert.Equal(GameScenes.GAME, SceneManager.GetActiveScene().name);
 
         var first = GameSceneBuilder._pLastBuild;
         SceneManager.LoadScene(GameScenes.EMPTY);
         host.Step();
-        StepUntil(host, () => GameSceneBuilder._pLastBuild != first && SceneManager.GetActiveScene().name == GameScenes.GAME);
+        host.StepUntil(() => GameSceneBuilder._pLastBuild != first && SceneManager.GetActiveScene().name == GameScenes.GAME, 600);
         Assert.Equal(GameScenes.GAME, SceneManager.GetActiveScene().name);
         Assert.NotSame(first, GameSceneBuilder._pLastBuild);
     }
@@ -173,12 +160,12 @@ public class GameSceneTests : IDisposable
         using var host = new HeadlessFixture(1f / 60f, _dir);
         GameScenes.Register();
         SceneManager.LoadScene(GameScenes.FRONT_END);
-        StepUntil(host, () => GameManager._pIsInitialised);
+        host.StepUntil(() => GameManager._pIsInitialised, 600);
         var first = GameSceneBuilder._pLastBuild!;
         Assert.Equal(0, first.Stage);
         var beacon = first.Find("NORTH_ISLAND_UNLOCK")!.Unlocked.GetComponentInChildren<Button>(true)!;
         beacon.onClick.Invoke();
-        StepUntil(host, () => GameSceneBuilder._pLastBuild != first && GameManager._pIsInitialised, 1200);
+        host.StepUntil(() => GameSceneBuilder._pLastBuild != first && GameManager._pIsInitialised, 1200);
         var second = GameSceneBuilder._pLastBuild!;
         Assert.NotSame(first, second);
         Assert.Equal(1, second.Stage);
@@ -192,7 +179,6 @@ public class GameSceneTests : IDisposable
     public void In_a_debug_build_the_game_scene_logs_each_content_fault_naming_the_object_when_it_is_built()
     {
         using var host = new HeadlessFixture(1f / 60f, _dir);
-        var errors = CaptureErrors();
         GameScenes.Register();
         // The same island with the recycling heap moved onto the west hub's cell.
         SceneRegistry.Register(GameScenes.GAME, _ => GameSceneBuilder.Build(stage =>
@@ -204,7 +190,7 @@ public class GameSceneTests : IDisposable
         }));
         SceneManager.LoadScene(GameScenes.GAME);
         host.Step();
-        Assert.Contains(errors, e => e.StartsWith(ContentValidator.LOG_TAG + "Validate: V3 ") && e.Contains("FTUE_RECYCLE") && e.Contains("HUB_W") && e.Contains("T--16_-16_"));
+        Assert.Contains(host.Log.Errors, e => e.StartsWith(ContentValidator.LOG_TAG + "Validate: V3 ") && e.Contains("FTUE_RECYCLE") && e.Contains("HUB_W") && e.Contains("T--16_-16_"));
     }
 #endif
 }
