@@ -13,7 +13,7 @@ public class DesktopGameRunTests : IDisposable
     }
 
     [Fact]
-    public void The_program_started_without_a_scene_runs_the_front_end_into_the_game_and_exits_0()
+    public async Task The_program_started_without_a_scene_runs_the_front_end_into_the_game_and_exits_0()
     {
         var dll = typeof(Program).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" --headless --frames 600 --data-dir \"{_dir}\"")
@@ -30,7 +30,7 @@ public class DesktopGameRunTests : IDisposable
             p.Kill(entireProcessTree: true);
             Assert.Fail("timed out");
         }
-        Assert.True(p.ExitCode == 0, stdout.Result + stderr.Result);
+        Assert.True(p.ExitCode == 0, await stdout + await stderr);
         var log = File.ReadAllText(Path.Combine(_dir, Program.LogFileName));
         Assert.Contains("[GameManager] SwitchGameState: NULL --> RESUME_LEVEL", log);
         Assert.DoesNotContain("[ContentValidator]", log);

@@ -299,7 +299,7 @@ public class GamePoolTests
         Assert.NotSame(first, built);
         var again = ObjectPool.AllocateCoinFromPool(Vector3.Zero);
         Assert.NotNull(again);
-        Assert.Same(PoolField(built!, "_coinPool"), again!.transform.parent.GetComponent<PrefabPool>());
+        Assert.Same(PoolField(built!, "_coinPool"), again!.transform.parent!.GetComponent<PrefabPool>());
         host.StepSeconds(5.5f); // the old scene's pending return is gone with it
     }
 

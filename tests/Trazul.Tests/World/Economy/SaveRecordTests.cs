@@ -88,7 +88,7 @@ public class SaveRecordTests
             t._xPos = x;
             t._zPos = z;
             t._isUnlocked = unlocked;
-            t._runtimeResourceRequirements = new RR?[] { new(GlobalDefines.EResourceType.WOOD, x + 1) };
+            t._runtimeResourceRequirements = new RR[] { new(GlobalDefines.EResourceType.WOOD, x + 1) };
             return t;
         }
         var a = MakeTile(16, 0, true);
