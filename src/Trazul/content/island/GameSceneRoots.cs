@@ -161,9 +161,8 @@ public static class GameSceneRoots
     public static DirectionArrow BuildFtue(IslandBuild b)
     {
         var ftue = new GameObject("FtueController");
-        var controller = ftue.AddComponent<FtueController>();
+        ftue.AddComponent<FtueController>();
         ftue.AddComponent<FtueStageModifier>();
-        _ = controller;
         var go = new GameObject("FtueArrow");
         var cone = IslandShapes.Cone(go.transform, "Head", new Vector3(0f, 0f, 0f), 1.6f, 2.4f, IslandShapes.Mat("Arrow", IslandPalette.Arrow));
         cone.transform.localRotation = Quaternions.Euler(180f, 0f, 0f);
