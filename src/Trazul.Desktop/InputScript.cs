@@ -7,12 +7,13 @@ namespace Trazul.Desktop;
 /// A script of timed inputs for <c>--input FILE</c>: one event a line, "TIME VERB ARGUMENTS", where TIME is seconds
 /// ("1.5" or "1.5s") or a frame number ("f90", frame 0 being the first frame). Verbs: "key down NAME", "key up NAME",
 /// "axis X Y" (the stick, each −1..1, held until changed), "pointer down X Y", "pointer move X Y", "pointer up [X Y]"
-/// (pixels from the bottom left of the screen). '#' starts a comment; blank lines are skipped. Times never go back,
+/// (pixels from the bottom left of the screen), "app pause" and "app resume" (the application goes to the background
+/// and comes back, as a phone reports it: focus lost then paused, unpaused then focus back). '#' starts a comment; blank lines are skipped. Times never go back,
 /// and one script uses either seconds or frame numbers.
 /// </summary>
 internal sealed class InputScript
 {
-    public enum Verb { KeyDown, KeyUp, Axis, PointerDown, PointerMove, PointerUp }
+    public enum Verb { KeyDown, KeyUp, Axis, PointerDown, PointerMove, PointerUp, AppPause, AppResume }
 
     /// <summary>One event: when (<see cref="Frame"/> is −1 when it is timed in seconds), what, and its values.</summary>
     public readonly record struct Event(int Line, double Seconds, int Frame, Verb Verb, KeyCode Key, Vector2 Value, bool HasValue);
@@ -57,6 +58,7 @@ internal sealed class InputScript
         var events = new List<Event>();
         var held = new HashSet<KeyCode>();
         bool pointerDown = false;
+        bool appPaused = false;
         bool? usesFrames = null;
         int usageLine = 0;
         double lastTime = 0;
@@ -83,7 +85,7 @@ internal sealed class InputScript
             if (time < lastTime)
                 return Error(Fail($"time {words[0]} is earlier than the line before; times must not go back"), out error);
             lastTime = time;
-            if (words.Length < 2) return Error(Fail("a verb is missing after the time (key, axis or pointer)"), out error);
+            if (words.Length < 2) return Error(Fail("a verb is missing after the time (key, axis, pointer or app)"), out error);
 
             Verb verb;
             KeyCode key = KeyCode.None;
@@ -135,8 +137,20 @@ internal sealed class InputScript
                     if (verb == Verb.PointerUp) pointerDown = false;
                     break;
                 }
+                case "app":
+                {
+                    if (words.Length < 3) return Error(Fail("expected \"app pause\" or \"app resume\""), out error);
+                    string action = words[2].ToLowerInvariant();
+                    if (action is not ("pause" or "resume")) return Error(Fail($"\"{words[2]}\" is not an application action (pause or resume)"), out error);
+                    verb = action == "pause" ? Verb.AppPause : Verb.AppResume;
+                    if (verb == Verb.AppPause && appPaused) return Error(Fail("the application is already paused"), out error);
+                    if (verb == Verb.AppResume && !appPaused) return Error(Fail("the application is not paused"), out error);
+                    appPaused = verb == Verb.AppPause;
+                    used = 3;
+                    break;
+                }
                 default:
-                    return Error(Fail($"unknown verb \"{words[1]}\" (expected key, axis or pointer)"), out error);
+                    return Error(Fail($"unknown verb \"{words[1]}\" (expected key, axis, pointer or app)"), out error);
             }
             if (words.Length > used) return Error(Fail($"unexpected \"{words[used]}\" at the end of the line"), out error);
             events.Add(new Event(line, isFrame ? 0 : seconds, isFrame ? frame : -1, verb, key, value, hasValue));

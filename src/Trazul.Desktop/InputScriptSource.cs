@@ -24,7 +24,14 @@ internal sealed class InputScriptSource : IInputSource
     bool _ownsPointer, _pointerDown, _ownsStick;
     Vector2 _pointer, _stick;
 
-    public InputScriptSource(InputScript script) => _script = script;
+    readonly Action<bool>? _setPaused;
+
+    /// <param name="setPaused">Carries out "app pause" (true) and "app resume" (false); without it those lines do nothing.</param>
+    public InputScriptSource(InputScript script, Action<bool>? setPaused = null)
+    {
+        _script = script;
+        _setPaused = setPaused;
+    }
 
     /// <summary>True once every event has been played.</summary>
     public bool Finished => _next >= _script.Events.Count;
@@ -63,6 +70,12 @@ internal sealed class InputScriptSource : IInputSource
                     if (e.HasValue) _pointer = e.Value;
                     _ownsPointer = true;
                     _pointerDown = false;
+                    break;
+                case InputScript.Verb.AppPause:
+                    _setPaused?.Invoke(true);
+                    break;
+                case InputScript.Verb.AppResume:
+                    _setPaused?.Invoke(false);
                     break;
             }
             if (_next == events.Count) Debug.Log($"{LOG_TAG}Poll: the input script {_script.Name} has played all {events.Count} events");

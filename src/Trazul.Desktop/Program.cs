@@ -138,7 +138,7 @@ public static class Program
         // The game's scenes come first: their registration order is the build order (0 FrontEnd, 1 Game, 2 Empty).
         KelvoEngine.GameScenes.Register();
         SampleScene.Register(options.Stress);
-        if (options.Script is { } script) runtime.InputSources.Add(new InputScriptSource(script));
+        if (options.Script is { } script) runtime.InputSources.Add(new InputScriptSource(script, paused => BackgroundApplication(runtime, paused)));
         Debug.Log($"Trazul {Application.version} starting at {FileLogSink.LocalTimeWithZone(DateTimeOffset.Now)}; data folder {dataPath}");
         Debug.Log($"Graphics: {SystemInfo.graphicsDeviceName} ({SystemInfo.graphicsDeviceVersion}); {SystemInfo.processorCount} processors, {SystemInfo.systemMemorySize} MB");
 
@@ -164,6 +164,13 @@ public static class Program
             if (folded < 0 && string.Equals(names[i], wanted, StringComparison.OrdinalIgnoreCase)) folded = i;
         }
         return folded;
+    }
+
+    // A phone going to the background loses focus, then pauses; coming back it unpauses, then gets focus.
+    static void BackgroundApplication(EngineRuntime runtime, bool paused)
+    {
+        if (paused) { runtime.SetFocus(false); runtime.SetPaused(true); }
+        else { runtime.SetPaused(false); runtime.SetFocus(true); }
     }
 
     // The runtime has shut down (quit callbacks ran, scenes are torn down): make sure preferences reach the disk.

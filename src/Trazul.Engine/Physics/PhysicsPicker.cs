@@ -1,11 +1,15 @@
+using Trazul.Engine.Cameras;
+using Trazul.Engine.Rendering;
+
 namespace Trazul.Engine.Physics;
 
 /// <summary>
-/// Pointer picking through the physics world: each frame (after input) it asks <see cref="RayProvider"/> for the ray
-/// through the mouse, and on a press of <see cref="Button"/> raycasts it; the components implementing
-/// <see cref="IPointerPickHandler"/> on the hit collider's object (or, when it has none, on the nearest ancestor
-/// that has some) receive the press, then a drag every frame the button stays down, then the release. A camera
-/// plugs in by setting <see cref="RayProvider"/>; without one nothing is picked.
+/// Pointer picking through the physics world: each frame (after input) it takes the ray through the mouse, and on a
+/// press of <see cref="Button"/> raycasts it; the components implementing <see cref="IPointerPickHandler"/> on the hit
+/// collider's object (or, when it has none, on the nearest ancestor that has some) receive the press, then a drag every
+/// frame the button stays down, then the release. The ray comes from <see cref="RayProvider"/> when one is set, else
+/// from <see cref="EventCamera"/> when one is named, else from <see cref="GameCamera"/>, the camera that renders the
+/// game world, looked up afresh each frame; with none of them nothing is picked.
 /// </summary>
 public sealed class PhysicsPicker : EngineSystem
 {
@@ -20,11 +24,41 @@ public sealed class PhysicsPicker : EngineSystem
     /// <summary>The picker of the current runtime.</summary>
     public static PhysicsPicker Current => EngineRuntime.Current.GetSystem<PhysicsPicker>();
 
-    /// <summary>The camera's screen-point-to-ray for the current runtime (null: no camera, no picking). Returning null skips that frame.</summary>
+    /// <summary>A custom screen-point-to-ray for the current runtime, used before any camera (null: the camera's ray). Returning null skips that frame.</summary>
     public static Func<Vector2, Ray?>? RayProvider { get => Current.Provider; set => Current.Provider = value; }
 
-    /// <summary>This runtime's ray source (see <see cref="RayProvider"/>).</summary>
+    /// <summary>This runtime's custom ray source (see <see cref="RayProvider"/>).</summary>
     public Func<Vector2, Ray?>? Provider;
+
+    /// <summary>The camera that casts the pick ray; null (or a destroyed or disabled camera) uses <see cref="GameCamera"/>.</summary>
+    public Camera? EventCamera;
+
+    /// <summary>
+    /// The camera that renders the game world: the output camera of the first enabled camera brain (the one the
+    /// virtual cameras drive), else the enabled base camera tagged "MainCamera", else null. Overlay cameras (the
+    /// interface's) never pick.
+    /// </summary>
+    public static Camera? GameCamera
+    {
+        get
+        {
+            var rt = EngineRuntime.Current;
+            if (rt.FindSystem<CameraSystem>() is { } cameras)
+            {
+                var brains = cameras.Brains;
+                for (int i = 0; i < brains.Count; i++)
+                {
+                    var brain = brains[i];
+                    if (!EngineObject.IsAlive(brain) || !brain.isActiveAndEnabled) continue;
+                    if (brain.OutputCamera is { } output && Usable(output)) return output;
+                }
+            }
+            var main = rt.FindSystem<RenderSystem>()?.MainCamera;
+            return main is not null && Usable(main) && main.gameObject.CompareTag(Camera.MainCameraTag) ? main : null;
+        }
+    }
+
+    static bool Usable(Camera c) => EngineObject.IsAlive(c) && c.isActiveAndEnabled && c.renderType == CameraRenderType.Base;
 
     /// <summary>Whether picking runs; turning it off mid-press ends the press without a release.</summary>
     public bool Enabled = true;
@@ -46,7 +80,7 @@ public sealed class PhysicsPicker : EngineSystem
 
     protected internal override void AfterInput()
     {
-        if (!Enabled || Provider is null)
+        if (!Enabled)
         {
             _target = null;
             return;
@@ -88,13 +122,19 @@ public sealed class PhysicsPicker : EngineSystem
     bool CastRay(Vector2 screen)
     {
         Ray? ray;
-        try { ray = Provider!(screen); }
+        try { ray = Provider is { } provider ? provider(screen) : CameraRay(screen); }
         catch (Exception e) { Debug.LogException(e); return false; }
         if (ray is null) { _data.hasHit = false; return false; }
         _data.ray = ray.Value;
         _data.hasHit = Physics.Raycast(ray.Value, out var hit, MaxDistance, LayerMask, Triggers);
         _data.hit = _data.hasHit ? hit : default;
         return true;
+    }
+
+    Ray? CameraRay(Vector2 screen)
+    {
+        var cam = EventCamera is { } named && EngineObject.IsAlive(named) && named.isActiveAndEnabled ? named : GameCamera;
+        return cam is null ? null : cam.ScreenPointToRay(screen);
     }
 
     GameObject? FindHandlers(GameObject go)

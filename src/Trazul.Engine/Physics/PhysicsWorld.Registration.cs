@@ -4,9 +4,17 @@ public sealed partial class PhysicsWorld
 {
     // ---- Registration ------------------------------------------------------------------------
 
+    bool _pickerMade;
+
     internal void Register(Collider c)
     {
         if (c.World is not null) return;
+        // Colliders are what the pointer picks: the picker exists from the first one on, casting from the game camera.
+        if (!_pickerMade)
+        {
+            _pickerMade = true;
+            EngineRuntime.Current.GetSystem<PhysicsPicker>();
+        }
         c.World = this;
         c.WorldIndex = Colliders.Count;
         Colliders.Add(c);

@@ -1,4 +1,6 @@
+using Trazul.Engine.Cameras;
 using Trazul.Engine.Physics;
+using Trazul.Engine.Rendering;
 using Trazul.Engine.Tests.Core;
 
 namespace Trazul.Engine.Tests.Physics;
@@ -70,5 +72,72 @@ public class PickerTests
         f.Host.Keys.Press(KeyCode.Mouse0);
         f.Step();
         Assert.Empty(handler.Events);
+    }
+
+    static Camera MakeCamera(string name, Vector3 position, bool main = false, CameraRenderType type = CameraRenderType.Base)
+    {
+        var go = new GameObject(name);
+        if (main) go.tag = Trazul.Engine.Rendering.Camera.MainCameraTag;
+        go.transform.position = position;
+        var cam = go.AddComponent<Camera>();
+        cam.renderType = type;
+        return cam;
+    }
+
+    [Fact]
+    public void The_pick_ray_comes_from_the_game_camera_the_brain_drives_not_a_stale_or_interface_camera()
+    {
+        using var f = new EngineFixture();
+        var left = Kit.Box(new Vector3(-5f, 0f, 0f), Vector3.One, name: "left").With<Draggable>();
+        var right = Kit.Box(new Vector3(5f, 0f, 0f), Vector3.One, name: "right").With<Draggable>();
+        var middle = Kit.Box(Vector3.Zero, Vector3.One, name: "middle").With<Draggable>();
+        // An interface camera in front of the middle box, created first; an untagged base camera there too.
+        MakeCamera("UI Camera", new Vector3(0f, 0f, -10f), type: CameraRenderType.Overlay);
+        var spare = MakeCamera("Spare", new Vector3(0f, 0f, -10f));
+        var main = MakeCamera("Main Camera", new Vector3(0f, 50f, -10f), main: true);
+        main.gameObject.AddComponent<CameraBrain>();
+        var vcam = new GameObject("Follow");
+        vcam.transform.position = new Vector3(5f, 0f, -10f);
+        vcam.AddComponent<VirtualCamera>().Priority = 10;
+        var centre = new Vector2(Screen.width / 2f, Screen.height / 2f);
+        f.Host.Keys.MousePosition = centre;
+        f.Step(2);
+        Assert.Same(main, PhysicsPicker.GameCamera);
+
+        void Click()
+        {
+            f.Host.Keys.Press(KeyCode.Mouse0); f.Step();
+            f.Host.Keys.Release(KeyCode.Mouse0); f.Step();
+        }
+
+        Click();
+        Assert.Equal(["down@-0.5", "up"], right.Events);
+        Assert.Empty(middle.Events);
+
+        // The virtual camera moves: the next press follows the moved camera.
+        vcam.transform.position = new Vector3(-5f, 0f, -10f);
+        f.Step();
+        Click();
+        Assert.Equal(["down@-0.5", "up"], left.Events);
+        Assert.Equal(2, right.Events.Count);
+
+        // A camera named for picking wins over the game camera.
+        PhysicsPicker.Current.EventCamera = spare;
+        Click();
+        Assert.Equal(["down@-0.5", "up"], middle.Events);
+
+        // Without a brain, the camera tagged "MainCamera" picks; an overlay or untagged camera never does.
+        PhysicsPicker.Current.EventCamera = null;
+        EngineObject.Destroy(main.GetComponent<CameraBrain>()!);
+        f.Step();
+        main.transform.position = new Vector3(5f, 0f, -10f);
+        f.Step();
+        Assert.Same(main, PhysicsPicker.GameCamera);
+        Click();
+        Assert.Equal(4, right.Events.Count);
+        main.enabled = false;
+        Assert.Null(PhysicsPicker.GameCamera);
+        Click();
+        Assert.Equal(2, middle.Events.Count);
     }
 }

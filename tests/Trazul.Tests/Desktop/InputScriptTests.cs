@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Trazul.Desktop;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
@@ -29,6 +30,7 @@ public class InputScriptTests : IDisposable
         { "0 axis -1 0.25", "Axis", KeyCode.None, -1f, 0.25f },
         { "3.0 pointer down 640 360", "PointerDown", KeyCode.None, 640f, 360f },
         { "3.0 pointer move -10.5 2000", "PointerMove", KeyCode.None, -10.5f, 2000f },
+        { "4 APP pause", "AppPause", KeyCode.None, 0f, 0f },
     };
 
     [Theory, MemberData(nameof(GoodLines))]
@@ -77,6 +79,10 @@ public class InputScriptTests : IDisposable
         { "1 pointer down 1 1\n2 pointer down 1 1", 2, "the pointer is already down" },
         { "# fine\n2.0 key down W\n1.0 key up W", 3, "earlier than the line before" },
         { "1.0 key down W\nf90 key up W", 2, "timed in frames but line 1 in seconds" },
+        { "1.0 app sleep", 1, "\"sleep\" is not an application action" },
+        { "1.0 app", 1, "expected \"app pause\" or \"app resume\"" },
+        { "1.0 app resume", 1, "the application is not paused" },
+        { "1 app pause\n2 app pause", 2, "the application is already paused" },
     };
 
     [Theory, MemberData(nameof(BadScripts))]
@@ -124,6 +130,18 @@ public class InputScriptTests : IDisposable
         Assert.Equal(30, pressed);
         Assert.Equal(60, released);
         Assert.True(source.Finished);
+    }
+
+    [Fact]
+    public void App_lines_send_the_application_to_the_background_and_back_at_their_time()
+    {
+        var calls = new List<(int Frame, bool Paused)>();
+        int frame = 0;
+        using var host = new HeadlessHost();
+        var source = new InputScriptSource(Parse("0.5 app pause\n1.0 app resume"), paused => calls.Add((frame, paused)));
+        host.Runtime.InputSources.Add(source);
+        for (; frame < 90; frame++) host.Step();
+        Assert.Equal([(30, true), (60, false)], calls);
     }
 
     [Fact]
@@ -227,5 +245,34 @@ public class InputScriptTests : IDisposable
         var log = File.ReadAllText(Path.Combine(data, Program.LogFileName));
         Assert.Contains($"[InputScriptSource] Poll: playing the input script {script} (3 events, timed in seconds)", log);
         Assert.Contains($"[InputScriptSource] Poll: the input script {script} has played all 3 events", log);
+    }
+
+    [Fact]
+    public async Task As_its_own_process_the_program_exits_2_naming_the_bad_line()
+    {
+        Directory.CreateDirectory(_dir);
+        var script = Path.Combine(_dir, "bad.txt");
+        File.WriteAllText(script, "0 axis 0 1\n\n0.5 axis 2 0\n");
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { typeof(Program).Assembly.Location, "--headless", "--frames", "30", "--data-dir", Path.Combine(_dir, "data"), "--input", script })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try { await p.WaitForExitAsync(timeout.Token); }
+        catch (OperationCanceledException)
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the program did not exit");
+        }
+        Assert.Equal(2, p.ExitCode);
+        Assert.Contains($"Error: {script}:3: axis value \"2\" is not a number from -1 to 1", await stderr);
+        Assert.Equal("", await stdout);
     }
 }

@@ -43,9 +43,6 @@ public sealed class PhysicsShowcase : ISampleShowcase
         // Moved by its transform; the kinematic body is what lets the trigger volumes hear it.
         sweeper.AddComponent<Rigidbody>().isKinematic = true;
         sweeper.AddComponent<SampleOrbiter>().center = origin + new Vector3(0f, 2.5f, 0f);
-
-        // Picking needs a camera ray; the sample's main camera provides one unless another provider is already set.
-        PhysicsPicker.RayProvider ??= static screen => Camera.main is { } cam && EngineObject.IsAlive(cam) ? cam.ScreenPointToRay(screen) : null;
     }
 
     static void Drop(GameObject root, PrimitiveType type, string name, Vector3 position, Color color)
