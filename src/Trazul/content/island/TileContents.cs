@@ -393,6 +393,7 @@ public static class TileContents
         Belt(c, new Vector3(0f, 3.2f, 4f), new Vector3(0f, 3.2f, 9.756f));
         var producer = Empty(c.U, "Producer", new Vector3(0f, 3f, 0f));
         producer.transform.localRotation = Quaternions.Euler(0f, 180f, 0f);
+        producer.AddComponent<ItemProducer>();
         var detect = Empty(producer.transform, "AmmoDetection", Vector3.Zero);
         TriggerBox(detect, new Vector3(0f, 0f, -21f), new Vector3(38f, 8f, 38f), STATIONS_LAYER);
         var feed = Empty(c.U, "Feed", new Vector3(0f, 0f, -1f));
