@@ -1,6 +1,5 @@
 using Trazul.Engine;
 using Trazul.Engine.Cameras;
-using Trazul.Engine.Navigation;
 using Trazul.Engine.Rendering;
 using Trazul.Engine.UI;
 
@@ -87,6 +86,9 @@ public partial class GameManager
     static float _sNextCameraPanHold;
     static Joystick? _joystick;
     static int _joystickSearchFrame = -1;
+    static int _thirdPersonTurnFrame = -1;
+    /// <summary>The movement hold of creative mode, so leaving it frees only what it froze.</summary>
+    static readonly object CreativeModeHold = new();
     static bool _hasShownOrientation;
     static ScreenOrientation _shownOrientation;
 
@@ -109,6 +111,7 @@ public partial class GameManager
         _sNextCameraPanHold = 0f;
         _joystick = null;
         _joystickSearchFrame = -1;
+        _thirdPersonTurnFrame = -1;
         _hasShownOrientation = false;
         _shownOrientation = default;
     }
@@ -222,8 +225,11 @@ public partial class GameManager
         if (view == null) return Vector3.Zero;
         float a = Input.GetMouseButton(0) ? 1f : 0f;
         float width = Screen.width;
-        if (width > 0f)
+        // Several readers ask every frame (the player, the debug page); the view turns once a frame, not once a read.
+        int frame = Time.frameCount;
+        if (width > 0f && _thirdPersonTurnFrame != frame)
         {
+            _thirdPersonTurnFrame = frame;
             float turn = a * ((Input.mousePosition.X - width * 0.5f) / width) * THIRD_PERSON_TURN_DEGREES;
             if (turn != 0f) view.Rotate(0f, turn, 0f);
         }
@@ -261,7 +267,7 @@ public partial class GameManager
     public static void SwitchCamera(ECamera camera)
     {
         Renew();
-        if (IsFollowRole(camera)) EnablePlayerNavAgent();
+        if (IsFollowRole(camera) && _sPlayer != null) _sPlayer.ToggleNavAgent(true);
         else if (camera == ECamera.FRONT || camera == ECamera.STATION) UIFromToMover.ReturnAllActive();
 
         var rows = CameraRows();
@@ -279,14 +285,6 @@ public partial class GameManager
         Debug.Log("SwitchCamera " + camera + " camera:" + (_activeCamera != null ? _activeCamera.name : "none"));
         _activeCameraType = camera;
         _hasActiveCamera = true;
-    }
-
-    static void EnablePlayerNavAgent()
-    {
-        var player = _sPlayer;
-        if (player == null) return;
-        var agent = player.GetComponent<NavMeshAgent>();
-        if (agent != null) agent.enabled = true;
     }
 
     /// <summary>
@@ -454,11 +452,15 @@ public partial class GameManager
         _shakeDuration = duration;
     }
 
-    /// <summary>Enters or leaves scripted-sequence mode: pans pause, and with disableControls the player freezes.</summary>
+    /// <summary>
+    /// Enters or leaves scripted-sequence mode: pans pause, and with disableControls the player freezes. The freeze
+    /// is a movement hold of its own, so leaving the mode does not free a player a fade or hand-over still holds.
+    /// </summary>
     public static void SetCameraToCreativeMode(bool isCreatives, bool disableControls)
     {
         Renew();
-        _sInputMoveFrac = isCreatives && disableControls ? 0f : 1f;
+        if (isCreatives && disableControls) HoldMovement(CreativeModeHold);
+        else ReleaseMovement(CreativeModeHold);
         Debug.Log(LOG_TAG + "SetCameraToCreativeMode: isCreatives: " + isCreatives + " disableControls: " + disableControls + " inputMoveFrac: " + _sInputMoveFrac);
         var gm = _pInstance;
         if (gm != null) gm._isCreativeMode = isCreatives;

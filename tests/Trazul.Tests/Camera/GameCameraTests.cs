@@ -426,3 +426,31 @@ public class CameraShakeTests
         Assert.Equal(0f, GameManager._pShakeDuration);
     }
 }
+
+public class CameraWarpTests
+{
+    [Fact]
+    public void A_warp_of_the_player_moves_the_cameras_that_follow_it_by_the_same_delta()
+    {
+        using var host = new HeadlessHost();
+        var f = new CameraFixture(host);
+        var aim = f.Cameras[GameManager.ECamera.FOLLOW_AIM_AT];
+        var body = aim.GetStage<TransposerBody>()!;
+        body.XDamping = body.YDamping = body.ZDamping = 3f;
+        host.Step();
+        var before = aim.transform.position;
+        var front = f.Cameras[GameManager.ECamera.FRONT];
+        front.Follow = new GameObject("Elsewhere").transform;
+        var frontBefore = front.transform.position;
+        var delta = new Vector3(-160f, 0f, 32f);
+
+        f.Player.position += delta;
+        GameManager.WarpCameras(delta);
+
+        Assert.Equal(before + delta, aim.transform.position);
+        Assert.Equal(frontBefore, front.transform.position);
+        // The damped body does not swing after the jump: the camera keeps its offset from the player.
+        host.Step();
+        Assert.True(Vector3.Distance(f.Player.position + body.FollowOffset, aim.transform.position) < 0.5f);
+    }
+}

@@ -29,6 +29,8 @@ public class PlayerInputTests
 
     static readonly float D = MathF.Sqrt(0.5f);
 
+    static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * 180f / MathF.PI;
+
     public static TheoryData<KeyCode[], float, float> Keys() => new()
     {
         { new[] { KeyCode.W }, 0f, 1f },
@@ -55,7 +57,7 @@ public class PlayerInputTests
     }
 
     [Fact]
-    public void The_input_scale_freezes_or_slows_the_player()
+    public void The_input_scale_freezes_the_player_and_creative_mode_frees_only_its_own_freeze()
     {
         using var host = new HeadlessHost();
         _ = new CameraFixture(host);
@@ -65,8 +67,17 @@ public class PlayerInputTests
 
         GameManager.inputMoveFrac = 0f;
         Near(Vector3.Zero, GameManager._pPlayerInputVector);
-        GameManager.inputMoveFrac = 0.5f;
-        Near(new Vector3(0.5f, 0f, 0f), GameManager._pPlayerInputVector);
+        GameManager.inputMoveFrac = 1f;
+        Near(new Vector3(1f, 0f, 0f), GameManager._pPlayerInputVector);
+
+        // Creative mode freezes through a hold of its own: leaving it does not free a player another hold keeps.
+        var handOver = new object();
+        GameManager.HoldMovement(handOver);
+        GameManager.SetCameraToCreativeMode(true, true);
+        GameManager.SetCameraToCreativeMode(false, false);
+        Near(Vector3.Zero, GameManager._pPlayerInputVector);
+        GameManager.ReleaseMovement(handOver);
+        Near(new Vector3(1f, 0f, 0f), GameManager._pPlayerInputVector);
     }
 
     [Fact]
@@ -105,12 +116,17 @@ public class PlayerInputTests
         host.Step();
         Near(new Vector3(0f, 0f, 1f), GameManager._pPlayerInputVector);
 
-        // At the right edge every read turns the view 18 degrees.
+        // At the right edge the view turns 18 degrees a frame, however many readers ask (the player reads too).
+        var start = view.rotation;
         host.Keys.MousePosition = new Vector2(Screen.width, Screen.height * 0.5f);
         host.Step();
-        var v = GameManager._pPlayerInputVector;
-        float yaw = MathF.Atan2(v.X, v.Z) * 180f / MathF.PI;
-        Assert.Equal(18f, yaw, 3);
+        view.rotation = start;
+        _ = GameManager._pPlayerInputVector;
+        _ = GameManager._pPlayerInputVector;
+        Assert.Equal(0f, Yaw(GameManager._pPlayerInputVector), 3);
+        host.Step();
+        _ = GameManager._pPlayerInputVector;
+        Assert.Equal(18f, Yaw(GameManager._pPlayerInputVector), 3);
     }
 
     [Fact]
