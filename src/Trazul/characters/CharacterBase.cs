@@ -110,10 +110,20 @@ public class CharacterBase : Behaviour, IDamageable
         return behaviour;
     }
 
-    /// <summary>Offers a ready-made activity (bound to this character, updated every frame while it runs).</summary>
+    /// <summary>
+    /// Offers a ready-made activity (bound to this character, updated every frame while it runs) in place of the
+    /// one of the same kind, if any; a running one of that kind finishes first.
+    /// </summary>
     public void AddBehaviour(BehaviourBase behaviour, bool requiresUpdate = true)
     {
         behaviour.Initialise(this, requiresUpdate);
+        for (int i = 0; i < _behaviours.Count; i++)
+        {
+            if (_behaviours[i]._pBehaviour != behaviour._pBehaviour) continue;
+            if (ReferenceEquals(_currentBehaviour, _behaviours[i])) _behaviours[i].Finish();
+            _behaviours[i] = behaviour;
+            return;
+        }
         _behaviours.Add(behaviour);
     }
 

@@ -219,14 +219,21 @@ public partial class Tile
             source.pitch = pitch;
             _prevPitch = pitch;
         }
-        TryUnlockOrRefreshUI(true);
+        RefreshAfterLanding("OnCoinLanded");
     }
 
     void OnResourceLanded()
     {
         if (!EngineObject.IsAlive(this)) return;
         LandingImpact(1.5f, 0.25f);
+        RefreshAfterLanding("OnResourceLanded");
+    }
+
+    void RefreshAfterLanding(string method)
+    {
+        bool wasUnlocked = _isUnlocked;
         TryUnlockOrRefreshUI(true);
+        if (!wasUnlocked && _isUnlocked) Debug.Log(LOG_TAG + method + ": " + _id + " " + _pSaveKey + " paid and unlocked");
     }
 
     void LandingImpact(float intensity, float duration)
