@@ -282,7 +282,7 @@ public partial class GameManager
                 if (live) _activeCamera = row._virtualCamera;
             }
         }
-        Debug.Log("SwitchCamera " + camera + " camera:" + (_activeCamera != null ? _activeCamera.name : "none"));
+        Debug.Log(LOG_TAG + "SwitchCamera " + camera + " camera:" + (_activeCamera != null ? _activeCamera.name : "none"));
         _activeCameraType = camera;
         _hasActiveCamera = true;
     }

@@ -122,6 +122,8 @@ public static class CamerasBuilder
         }
         var t = gm.transform;
         gm._blendCamTargetTransform = Child(t, "CamBlendTarget");
+        // Resting on the player's start, the return that start-up begins has nowhere to travel: no opening swoop.
+        if (gm._blendCamTargetTransform != null && b.PlayerStart != null) gm._blendCamTargetTransform.position = b.PlayerStart.transform.position;
         gm._CMBaseTransform = Child(t, "CMBase");
         gm._CMLookAtTransform = Child(t, "CMLookAt");
         gm._thirdPersonView = false;
