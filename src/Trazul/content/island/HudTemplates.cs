@@ -63,7 +63,12 @@ public static class HudTemplates
                 continue;
             }
             screen._uguiScreenDepth = depth;
-            if (screen is ScreenLoading loading) loading._playSplashOnShow = true;
+            if (screen is ScreenLoading loading)
+            {
+                // The splash plays whenever the loading screen shows, and plays out over the game's first screen.
+                loading._playSplashOnShow = true;
+                if (template!.GetComponent<SplashScreenTweener>() == null) template.AddComponent<SplashScreenTweener>();
+            }
         }
     }
 
