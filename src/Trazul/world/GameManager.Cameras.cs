@@ -399,7 +399,10 @@ public partial class GameManager
 
     // ---- field of view, shake, warps, creative mode ----------------------------------------------------------
 
-    /// <summary>Starts a one-second blend of that role's field of view to fov; a new blend replaces a running one.</summary>
+    /// <summary>
+    /// Starts a one-second blend of that role's field of view to fov. A new blend replaces a running one; the cut
+    /// one's camera, when another, is set on its goal.
+    /// </summary>
     public static void SetCameraFOV(ECamera camera, float fov)
     {
         Renew();
@@ -414,7 +417,10 @@ public partial class GameManager
         {
             var row = rows[i];
             if (row == null || row._camera != camera || row._virtualCamera == null) continue;
-            // A replaced blend leaves its camera where it got to; the new one starts from there.
+            // Only one blend runs. A cut blend of another camera is finished on its goal rather than left part-way
+            // for good; a cut blend of this camera hands over from where it got to.
+            if (_adjustVCamAnimTime > 0f && _adjustVCam != null && !ReferenceEquals(_adjustVCam, row._virtualCamera))
+                _adjustVCam.Lens.FieldOfView = _adjustVCamFOV;
             _adjustVCam = row._virtualCamera;
             _adjustVCamFOV = fov;
             _adjustVCamStartFOV = row._virtualCamera.Lens.FieldOfView;
@@ -430,6 +436,12 @@ public partial class GameManager
     {
         Renew();
         if (_brain == null || _shakeDuration > 0f) return;
+        // The timer only runs down a positive time: any other would leave the camera shaking for good.
+        if (!(duration > 0f) || !float.IsFinite(duration))
+        {
+            Debug.LogWarning(LOG_TAG + "ShakeCamera: duration " + duration + " is not a time; no shake");
+            return;
+        }
         if (FidelityFacade._pExists)
         {
             var fidelity = FidelityFacade._pInstance;

@@ -203,22 +203,28 @@ public class FieldOfViewBlendTests
     }
 
     [Fact]
-    public void A_new_blend_replaces_the_running_one_from_where_it_got_to()
+    public void A_new_blend_replaces_the_running_one_and_no_camera_is_left_part_way()
     {
         using var host = new HeadlessHost();
         var f = new CameraFixture(host);
         var cam = f.Cameras[GameManager.ECamera.FOLLOW_AIM_AT];
         var other = f.Cameras[GameManager.ECamera.FOLLOW];
 
+        // The same camera: the new blend starts where the cut one got to, with no jump.
         GameManager.SetCameraFOV(GameManager.ECamera.FOLLOW_AIM_AT, 80f);
         host.StepSeconds(0.4f);
         float reached = cam.Lens.FieldOfView;
         Assert.InRange(reached, 48f, 79f);
+        GameManager.SetCameraFOV(GameManager.ECamera.FOLLOW_AIM_AT, 40f);
+        host.Step();
+        Assert.Equal(reached, cam.Lens.FieldOfView, 3);
 
+        // Another camera: the cut blend is finished on its goal at once, the new one runs to its own.
+        host.StepSeconds(0.3f);
         GameManager.SetCameraFOV(GameManager.ECamera.FOLLOW, 30f);
+        Assert.Equal(40f, cam.Lens.FieldOfView);
         host.StepSeconds(1.2f);
-        // The first camera stays where it was cut; the second ends on its goal.
-        Assert.Equal(reached, cam.Lens.FieldOfView);
+        Assert.Equal(40f, cam.Lens.FieldOfView);
         Assert.Equal(30f, other.Lens.FieldOfView);
     }
 }
@@ -411,6 +417,21 @@ public class CameraShakeTests
         Assert.Equal(0.75f, GameManager._pShakeDuration, 5);
         Assert.Equal(4f * 0.382f, noise.FrequencyGain, 5);
         Assert.Equal(2f, noise.AmplitudeGain);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_shake_without_a_positive_time_does_not_start_and_cannot_stick(float duration)
+    {
+        using var host = new HeadlessHost();
+        var f = new CameraFixture(host);
+        GameManager.ShakeCamera(2f, duration, 3f);
+        host.StepSeconds(0.2f);
+        Assert.Equal(0f, f.Noise(GameManager.ECamera.FOLLOW_AIM_AT).AmplitudeGain);
+        Assert.Equal(0f, GameManager._pShakeDuration);
     }
 
     [Fact]
