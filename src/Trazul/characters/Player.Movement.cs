@@ -305,23 +305,28 @@ public partial class Player
                     _purchasingTile = null;
                 }
                 if (tile._pIsUnlocked || tile._isPurchasingDisabled) return;
+                float facing = FacingValue(forward, t.position, tile.transform.position);
+                if (facing <= PURCHASE_FACING_MIN)
+                {
+                    // Told once when a purchase ends this way, not every frame the player stands beside a cell.
+                    if (_hasStartedPurchasing || _purchasingTile != null)
+                    {
+                        Debug.Log(LOG_TAG + "Purchasing not facing tile " + facing.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                        StopPurchasing();
+                    }
+                    _purchasingTile = null;
+                    return;
+                }
                 if (!_hasStartedPurchasing)
                 {
                     _hasStartedPurchasing = true;
                     Debug.Log(LOG_TAG + "_hasStartedPurchasing A");
                 }
-                float facing = FacingValue(forward, t.position, tile.transform.position);
-                if (facing <= PURCHASE_FACING_MIN)
-                {
-                    Debug.Log(LOG_TAG + "Purchasing not facing tile " + facing.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                    StopPurchasing();
-                    _purchasingTile = null;
-                    return;
-                }
                 if (!tile.GetLockedVisible()) return;
+                if (_purchasingTile != tile)
+                    Debug.Log(LOG_TAG + "_hasStartedPurchasing B " + Time.realtimeSinceStartup.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 _purchasingTile = tile;
                 tile.PayWhileFaced();
-                _hasStartedPurchasing = true;
                 return;
             }
             if (_purchasingTile == null) return;

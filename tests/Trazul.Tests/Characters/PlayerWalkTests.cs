@@ -1,5 +1,6 @@
 using KelvoEngine;
 using Trazul.Engine;
+using Trazul.Engine.Cameras;
 using Trazul.Engine.Hosting;
 using Trazul.Tests.Play;
 
@@ -79,5 +80,49 @@ public class PlayerWalkTests
         {
             Player._OnTileChanged -= Count;
         }
+    }
+
+    [Fact]
+    public void The_follow_camera_eases_to_its_height_and_settles_within_half_a_unit()
+    {
+        using var host = new HeadlessHost();
+        var player = IslandPlay.Start(host);
+        GameManager.SwitchCamera(GameManager.ECamera.FOLLOW_AIM_AT);
+        var body = GameManager.GetVirtualCamera(GameManager.ECamera.FOLLOW_AIM_AT)!.GetStage<TransposerBody>()!;
+        body.FollowOffset = body.FollowOffset with { Y = 40f };
+        host.Step();
+        Assert.Equal(30f, player._pTargetCameraHeight);           // the camera is north of z -54
+        float afterOne = body.FollowOffset.Y;
+        Assert.InRange(afterOne, 38.5f, 39.99f);                  // 10 * dt * (5 - min(3.75, 5))
+        host.StepSeconds(3f);
+        Assert.InRange(body.FollowOffset.Y, 30f, 30.5f);
+        float settled = body.FollowOffset.Y;
+        host.StepSeconds(1f);
+        Assert.Equal(settled, body.FollowOffset.Y);               // inside half a unit it is left alone
+    }
+
+    [Theory]
+    [InlineData("DoorLeft", true)]
+    [InlineData("DoorRight", true)]
+    [InlineData("Player", false)]
+    public void Door_ways_switch_the_camera_and_turn_it_for_a_third_over_a_second(string tag, bool isDoor)
+    {
+        using var host = new HeadlessHost();
+        var player = IslandPlay.Start(host);
+        GameManager.SwitchCamera(GameManager.ECamera.FOLLOW_AIM_AT);
+        var door = new GameObject("Door way") { tag = tag };
+
+        player.OnSenseDoorWayEnter(door);
+        Assert.Equal(isDoor ? GameManager.ECamera.FOLLOW : GameManager.ECamera.FOLLOW_AIM_AT, GameManager._pActiveCamera);
+        Assert.Equal(isDoor ? 1f : 0f, player._pRotateCameraAnimTime);
+        if (!isDoor) return;
+        host.StepSeconds(1.2f);
+        Assert.True(player._pRotateCameraAnimTime > 0f);
+        host.StepSeconds(0.2f);
+        Assert.Equal(0f, player._pRotateCameraAnimTime);
+
+        player.OnSenseDoorWayExit(door);
+        Assert.Equal(GameManager.ECamera.FOLLOW_AIM_AT, GameManager._pActiveCamera);
+        Assert.Equal(1f, player._pRotateCameraAnimTime);
     }
 }
