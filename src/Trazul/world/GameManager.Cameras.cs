@@ -268,7 +268,7 @@ public partial class GameManager
     {
         Renew();
         if (IsFollowRole(camera) && _sPlayer != null) _sPlayer.ToggleNavAgent(true);
-        else if (camera == ECamera.FRONT || camera == ECamera.STATION) UIFromToMover.ReturnAllActive();
+        else if (camera == ECamera.FRONT || camera == ECamera.STATION) ScreenLayerEffects.ReturnAllFlights();
 
         var rows = CameraRows();
         if (rows != null)
