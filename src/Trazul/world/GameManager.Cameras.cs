@@ -314,19 +314,20 @@ public partial class GameManager
 
     /// <summary>
     /// Pans the follow cameras to target (or to the pending pan's target) and back to the player holdTime seconds
-    /// after the pan starts. A pan to no target, or without the blend-target transform, is ignored.
+    /// after the pan starts. A pan to no target, or without the blend-target transform, is ignored; a hold that is
+    /// not a time returns at once.
     /// </summary>
     public static void PanFollowCameraToTarget(Transform? target, float holdTime)
     {
         Renew();
         var gm = _pInstance;
-        var goal = _sNextCameraPanHold > 0f && _sNextCameraPanTarget != null ? _sNextCameraPanTarget : target;
-        if (goal == null)
+        if (target == null)
         {
             Debug.LogWarning(LOG_TAG + "PanFollowCameraToTarget: no target; ignored");
             return;
         }
         if (gm == null) return;
+        var goal = _sNextCameraPanHold > 0f && _sNextCameraPanTarget != null ? _sNextCameraPanTarget : target;
         var blend = gm._blendCamTargetTransform;
         if (blend == null)
         {
@@ -334,8 +335,14 @@ public partial class GameManager
             return;
         }
         if (!StartBlendOfFollowCameras(gm, blend, goal)) return;
+        // A hold that is not a time would never bring the view back to the player.
+        if (!float.IsFinite(holdTime) || holdTime < 0f)
+        {
+            Debug.LogWarning(LOG_TAG + "PanFollowCameraToTarget: hold " + holdTime + " is not a time; the view comes straight back");
+            holdTime = 0f;
+        }
         gm.CancelInvoke(RETURN_METHOD);
-        gm.Invoke(RETURN_METHOD, MathF.Max(0f, holdTime));
+        gm.Invoke(RETURN_METHOD, holdTime);
     }
 
     /// <summary>

@@ -91,11 +91,13 @@ public class CameraGuardTests
         Assert.Equal(0f, GameManager._pCamTargetBlendingFrac);
         Assert.False(gm.IsInvoking(nameof(GameManager.SetCameraFollowTarget)));
 
-        // A pending pan whose target has gone does not stand in for a missing target either.
-        GameManager._nextCameraPanTarget = null;
+        // A pending pan does not turn a call without a target into a pan.
+        GameManager._nextCameraPanTarget = new GameObject("Pending").transform;
         GameManager._nextCameraPanHold = 2f;
         GameManager.PanFollowCameraToTarget(null, 2f);
         Assert.Equal(0f, GameManager._pCamTargetBlendingFrac);
+        Assert.Equal(2f, GameManager._nextCameraPanHold);
+        GameManager._nextCameraPanHold = 0f;
 
         // One target only: the other one is kept.
         var sign = new GameObject("Sign").transform;
@@ -135,6 +137,24 @@ public class CameraGuardTests
         host.StepSeconds(2.2f);
         Assert.Same(f.Player, f.Cameras[GameManager.ECamera.FOLLOW_AIM_AT].Follow);
         Assert.Equal(f.Player.position, f.BlendTarget.position);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(-3f)]
+    public void A_hold_that_is_not_a_time_still_brings_the_view_back(float hold)
+    {
+        using var host = new HeadlessHost();
+        var f = new CameraFixture(host);
+        var sign = new GameObject("Sign").transform;
+        sign.position = new Vector3(40f, 0f, 40f);
+
+        GameManager.PanFollowCameraToTarget(sign, hold);
+        host.StepSeconds(1.5f);
+
+        Assert.Equal(0f, GameManager._pCamTargetBlendingFrac);
+        Assert.Same(f.Player, f.Cameras[GameManager.ECamera.FOLLOW_AIM_AT].Follow);
     }
 
     [Fact]
