@@ -68,8 +68,20 @@ public static class HudTemplates
                 // The splash plays whenever the loading screen shows, and plays out over the game's first screen.
                 loading._playSplashOnShow = true;
                 if (template!.GetComponent<SplashScreenTweener>() == null) template.AddComponent<SplashScreenTweener>();
+                if (loading.VUNO_SplashBackground != null) PaintSplashIsland(loading.VUNO_SplashBackground.transform);
             }
         }
+    }
+
+    // The splash shows the island: a sandy shore with a green top under the logo, drawn behind it.
+    static void PaintSplashIsland(Transform splash)
+    {
+        if (splash.Find("Island") != null) return;
+        var shore = Rect(splash, "Island", new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(820f, 240f));
+        Panel(shore, IslandPalette.Sand, SpriteFactory.Circle);
+        var grass = Rect(shore, "Grass", new Vector2(0.5f, 0.5f), new Vector2(0f, 16f), new Vector2(700f, 180f));
+        Panel(grass, IslandPalette.Grass, SpriteFactory.Circle);
+        shore.SetSiblingIndex(0);
     }
 
     // ---- pieces ----------------------------------------------------------------------------------------------
