@@ -114,7 +114,8 @@ public static class GameSceneRoots
         var root = new GameObject("GameManager");
         var fps = new GameObject("FPSDisplay");
         fps.transform.SetParent(root.transform, false);
-        fps.AddComponent<DebugFPSDisplay>();
+        // The read-out sits in the bottom right corner, clear of the HUD's counters along the top and the joystick.
+        fps.AddComponent<DebugFPSDisplay>()._onGuiTextPos = TextAnchor.LowerRight;
         fps.SetActive(false);
         foreach (var name in new[] { "CamBlendTarget", "CMBase", "CMLookAt" })
             new GameObject(name).transform.SetParent(root.transform, false);
