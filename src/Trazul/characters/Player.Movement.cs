@@ -326,7 +326,7 @@ public partial class Player
                 if (_purchasingTile != tile)
                     Debug.Log(LOG_TAG + "_hasStartedPurchasing B " + Time.realtimeSinceStartup.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 _purchasingTile = tile;
-                tile.PayWhileFaced();
+                tile.Purchase();
                 return;
             }
             if (_purchasingTile == null) return;
@@ -346,7 +346,7 @@ public partial class Player
     void StopPurchasing()
     {
         Debug.Log(LOG_TAG + "StopPurchasing");
-        if (_purchasingTile != null) _purchasingTile.StopPaying();
+        if (_purchasingTile != null) _purchasingTile.StopPurchasing();
         _hasStartedPurchasing = false;
     }
 

@@ -32,13 +32,13 @@ public partial class Tile
     /// A spawner cell or an advert cell is never bought this way; an unlocked cell, or a master cell with nothing to
     /// pay, stops paying instead.
     /// </summary>
-    public virtual void PayWhileFaced()
+    public virtual void Purchase()
     {
         if (_tileSpawner != null || _isAd) return;
         bool payable = !_isUnlocked && (_runtimeResourceRequirements.Length > 0 || _masterTile == null);
         if (!payable)
         {
-            StopPaying();
+            StopPurchasing();
             return;
         }
         if (_isPurchasing && _purchaseRoutineRunning) return;
@@ -50,11 +50,11 @@ public partial class Tile
     }
 
     /// <summary>Ends the payment after the step under way; the icons in the air still land and count.</summary>
-    public virtual void StopPaying()
+    public virtual void StopPurchasing()
     {
         _isPurchasing = false;
         _prevPitch = 1f;
-        Debug.Log(LOG_TAG + "StopPaying: Stop Purchasing");
+        Debug.Log(LOG_TAG + "StopPurchasing: Stop Purchasing");
     }
 
     IEnumerator PurchaseRoutine()
