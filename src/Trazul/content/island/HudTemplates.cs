@@ -12,9 +12,8 @@ public static class HudTemplates
 {
     public const string LOG_TAG = "[HudTemplates] ";
 
-    static readonly Color HudPanel = new(0.08f, 0.1f, 0.14f, 0.78f);
+    static readonly Color HudPanel = new(0.09f, 0.12f, 0.2f, 0.92f);
     static readonly Color HudInk = new(1f, 0.97f, 0.9f, 1f);
-    static readonly Color BarBack = new(0f, 0f, 0f, 0.45f);
 
     /// <summary>
     /// Draw order of the screens, low to high: the control strip under everything (it only catches presses), the
@@ -107,6 +106,15 @@ public static class HudTemplates
         return img;
     }
 
+    // A HUD counter's plate: a dark face in a gold rim, so the HUD never reads as one of the island's own price
+    // panels (dark plates without a rim that float over the tiles).
+    static void Plate(RectTransform rt)
+    {
+        Panel(rt, IslandPalette.Gold);
+        var face = Rect(rt, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, rt.sizeDelta - new Vector2(6f, 6f));
+        Panel(face, HudPanel);
+    }
+
     static Text Label(RectTransform parent, string name, string text, int size, TextAnchor align, Vector2 pos, Vector2 box)
     {
         var rt = Rect(parent, name, new Vector2(0.5f, 0.5f), pos, box);
@@ -178,36 +186,36 @@ public static class HudTemplates
         screen._resourceSlotPool = slotPool;
 
         var coins = Rect(content, "Coins", new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(230f, 64f));
-        Panel(coins, HudPanel);
+        Plate(coins);
         screen._currencyIcon = Icon(coins, "CoinIcon", SpriteFactory.Coin, new Vector2(-78f, 0f), 50f);
         screen._currencyIcon.gameObject.AddComponent<ReactGrow>();
         screen._coinAmount = Label(coins, "CoinAmount", "0", 36, TextAnchor.MiddleRight, new Vector2(22f, 0f), new Vector2(150f, 56f));
         screen._coinsRect = coins;
 
         // The experience bar shows from the start; the level badge at its left only from level 1 on.
-        var xp = Rect(content, "XPBar", new Vector2(0.5f, 1f), new Vector2(14f, -98f), new Vector2(170f, 16f));
-        Panel(xp, BarBack);
+        var xp = Rect(content, "XPBar", new Vector2(0.5f, 1f), new Vector2(14f, -100f), new Vector2(176f, 20f));
+        Plate(xp);
         var slider = xp.gameObject.AddComponent<Slider>();
-        var fill = Rect(xp, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var fill = Rect(xp, "Fill", Vector2.Zero, Vector2.Zero, new Vector2(-8f, -8f));
         fill.anchorMax = new Vector2(0f, 1f);
         fill.pivot = new Vector2(0f, 0.5f);
         Panel(fill, IslandPalette.Gold);
         slider.fillRect = fill;
         slider.interactable = false;
         screen._xpSlider = slider;
-        var level = Rect(content, "Level", new Vector2(0.5f, 1f), new Vector2(-92f, -98f), new Vector2(40f, 40f));
+        var level = Rect(content, "Level", new Vector2(0.5f, 1f), new Vector2(-96f, -100f), new Vector2(42f, 42f));
         Panel(level, IslandPalette.Gold, SpriteFactory.Circle);
         screen._lvlAmount = Label(level, "LevelAmount", "1", 24, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(40f, 36f));
         screen._lvlAmount.color = new Color(0.3f, 0.16f, 0f, 1f);
         screen._lvlRect = level;
 
         var ammo = Rect(content, "Ammo", new Vector2(1f, 1f), new Vector2(-114f, -44f), new Vector2(180f, 56f));
-        Panel(ammo, HudPanel);
+        Plate(ammo);
         Icon(ammo, "AmmoIcon", SpriteFactory.Ammo, new Vector2(-58f, 0f), 40f);
         screen._ammoAmount = Label(ammo, "AmmoAmount", "0", 28, TextAnchor.MiddleRight, new Vector2(14f, 0f), new Vector2(120f, 50f));
         screen._ammoRect = ammo;
         var enemies = Rect(content, "Enemies", new Vector2(1f, 1f), new Vector2(-114f, -106f), new Vector2(180f, 48f));
-        Panel(enemies, HudPanel);
+        Plate(enemies);
         var skull = Rect(enemies, "Skull", new Vector2(0.5f, 0.5f), new Vector2(-58f, 0f), new Vector2(30f, 30f));
         Panel(skull, new Color(0.92f, 0.92f, 0.9f, 1f), SpriteFactory.Circle);
         Panel(Rect(skull, "EyeL", new Vector2(0.5f, 0.5f), new Vector2(-6f, 2f), new Vector2(8f, 9f)), HudPanel, SpriteFactory.Circle);
@@ -240,7 +248,7 @@ public static class HudTemplates
     static GameObject BuildResourceSlot()
     {
         var rt = Rect(null, "ResourceSlot", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(116f, 56f));
-        Panel(rt, HudPanel);
+        Plate(rt);
         var size = rt.gameObject.AddComponent<LayoutElement>();
         size.preferredWidth = 116f;
         size.preferredHeight = 56f;
