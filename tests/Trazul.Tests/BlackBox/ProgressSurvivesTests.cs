@@ -94,12 +94,39 @@ public class ProgressSurvivesTests : IDisposable
         await AssertRestartKeepsIt();
     }
 
-    bool Saved()
+    [Fact]
+    public async Task A_part_payment_made_before_a_pause_survives_a_kill_and_is_neither_repaid_nor_refunded()
+    {
+        // A legal saved state: 20 coins, the assembler untouched (50 owed).
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, PREFS), PrefsText(Entry("sk_c", "int", 20)));
+        using (var p = Start(Data, "--input", Script("6 app pause")))
+        {
+            Assert.True(p.WaitForLog("deductTotal:20 requirement._amount:30", TimeSpan.FromSeconds(90)), "the 20 coins were not paid in");
+            Assert.True(p.WaitForLog("[GameManager] OnAppClose", TimeSpan.FromSeconds(60)), "the pause did not reach the game");
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (DateTime.UtcNow < until && !Saved("3:30")) Thread.Sleep(50);
+            p.Signal("KILL");
+            await p.WaitAsync(TimeSpan.FromSeconds(30));
+        }
+        var killed = new SavedState(Data);
+        Assert.Equal((false, "3:30"), killed.Tile(ASSEMBLER));
+        Assert.Equal(0, killed.Int("sk_c"));
+
+        var (code, output, log) = await RunAsync(Data, 120);
+        Assert.True(code == 0, output);
+        Assert.Contains(STARTED, log);
+        var after = new SavedState(Data);
+        Assert.Equal((false, "3:30"), after.Tile(ASSEMBLER));
+        Assert.Equal(0, after.Int("sk_c"));
+    }
+
+    bool Saved(string costs = "3:0")
     {
         try
         {
             var s = new SavedState(Data);
-            return s.Tile(ASSEMBLER).unlocked && s.Int("sk_c") == 0;
+            return s.Tile(ASSEMBLER).costs == costs && s.Int("sk_c") == 0;
         }
         catch (Exception e) when (e is IOException or System.Text.Json.JsonException or Xunit.Sdk.XunitException or KeyNotFoundException or InvalidOperationException)
         {
