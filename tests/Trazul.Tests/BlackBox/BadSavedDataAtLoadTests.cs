@@ -132,9 +132,12 @@ public class BadSavedDataAtLoadTests : IDisposable
                 Assert.Equal("0-5|x-3|3-abc|9-2|1-7|0-8|-|", s.Text("sk_res_unreadable"));
             }),
 
-        new LoadCase("a record cut short in its tile list, and a bullet count no stack can show",
-            dir => WritePrefs(dir, Store(s_truncatedRecord, 77, Entry("sk_a", "int", int.MaxValue), Entry("sk_res", "string", "0-3|1-0|2-0|3-0|4-0"))),
-            ["[SaveData] Load: The stored record could not be read whole", "InitStacksFromLoad: AMMO : 2147483647 would need more than"],
+        new LoadCase("a record cut short in its tile list, and counts of carried things no stack can show",
+            dir => WritePrefs(dir, Store(s_truncatedRecord, 77, Entry("sk_a", "int", int.MaxValue), Entry("sk_res", "string", "0-3|1-2147483647|2-0|3-0|4-2147483647"))),
+            [
+                "[SaveData] Load: The stored record could not be read whole", "InitStacksFromLoad: AMMO : 2147483647 would need more than",
+                "InitStacksFromLoad: METAL : 2147483647 would need more than", "InitStacksFromLoad: DYNAMITE : 2147483647 would need more than",
+            ],
             (s, _) =>
             {
                 // Everything before the cut is kept; the entry cut in half and what followed keep their defaults.
@@ -145,7 +148,8 @@ public class BadSavedDataAtLoadTests : IDisposable
                 Assert.Equal(s_truncatedRecord, s.Text("trazul_sd_unreadable"));
                 Assert.Equal(77, s.Int("sk_c"));
                 Assert.Equal(int.MaxValue, s.Int("sk_a"));
-                Assert.Equal(3, Resources(s)[0]);
+                var res = Resources(s);
+                Assert.Equal((3, int.MaxValue, int.MaxValue), (res[0], res[1], res[4]));
             }),
 
         new LoadCase("a record with members and entries of the wrong JSON type, and a negative coin count",
