@@ -84,43 +84,9 @@ public class FirstPurchaseRunTests : IDisposable
         Assert.Equal(0, coins);
     }
 
-    [Fact]
-    public void A_kill_9_taken_after_the_scripted_game_was_paused_keeps_the_cell_unlocked_and_the_coins_spent_once()
-    {
-        // The script walks to the first offer, stays until it is bought, then sends the game to the background (the
-        // save a pause makes) and leaves it running there until the kill.
-        var script = Path.Combine(_dir, "buy-then-pause.txt");
-        File.WriteAllText(script, "f0 axis 0 1\nf900 app pause\n");
-        using (var run = BlackBox.DesktopProcess.Start(Data, "--frames", "1000000", "--input", script))
-        {
-            Assert.True(run.WaitForLog(UNLOCK_LINE, TimeSpan.FromSeconds(120)), "the walk never bought the cell");
-            Assert.True(run.WaitForLog("[GameManager] OnAppClose", TimeSpan.FromSeconds(120)), "the pause never reached the game");
-            Thread.Sleep(500);
-            run.Signal("KILL");
-            Assert.True(WaitForExit(run), "the kill did not end the program");
-        }
-        var (coins, unlocked, owed) = Saved();
-        Assert.True(unlocked);
-        Assert.Equal(0, owed);
-        Assert.Equal(0, coins);
-
-        int code = Program.Run(["--headless", "--frames", "300", "--data-dir", Data], new StringWriter(), new StringWriter());
-        Assert.Equal(0, code);
-        Assert.Contains("Level Tile data loaded: " + ASSEMBLER_KEY + " True FTUE_ASSEMBLER", Log);
-        (coins, unlocked, _) = Saved();
-        Assert.True(unlocked);
-        Assert.Equal(0, coins);
-    }
-
-    static bool WaitForExit(BlackBox.DesktopProcess run)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!run.HasExited && DateTime.UtcNow < until) Thread.Sleep(20);
-        return run.HasExited;
-    }
-
-    // In-process twins of the kill above: the pause is the runtime's, as the platform reports it when the application
-    // goes to the background; the kill is a runtime that is never shut down, so no close handler and no final save run.
+    // The desktop program has no pause of its own (headless it never loses focus, and the input script has no pause
+    // or focus event), so the pause is the runtime's, as the platform reports it when the application goes to the
+    // background; the kill is a runtime that is never shut down, so no close handler and no final save run.
     [Fact]
     public void A_kill_after_a_pause_keeps_the_unlocked_cell_and_the_coins_spent_once()
     {
