@@ -9,7 +9,7 @@ namespace KelvoEngine;
 // the door-way camera turns.
 public partial class Player
 {
-    public const string DEBUG_LOG_PREFIX = LOG_TAG;
+    public new const string DEBUG_LOG_PREFIX = LOG_TAG;
     /// <summary>Length of the ray that finds the cell under foot.</summary>
     public const float TILE_RAY_DOWN_DIST = 5f;
     /// <summary>Length of the ray that finds a cell to buy.</summary>
@@ -61,7 +61,6 @@ public partial class Player
     [NonSerialized] protected Tile? _prevTileUnderFoot;
     [NonSerialized] protected Tile? _lastwalkedTileUnderFoot;
     [NonSerialized] protected bool _hasStartedPurchasing;
-    [NonSerialized] float _jumpCooldown;
     [NonSerialized] AnimationEvents? _animationEvents;
     [NonSerialized] bool _wasAgentEnabledBeforeReset;
     [NonSerialized] float _rotateCameraAnimTime;

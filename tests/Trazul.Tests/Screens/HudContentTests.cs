@@ -44,11 +44,11 @@ public class HudContentTests : IDisposable
         foreach (var (kind, count) in sizes)
         {
             var pool = fx.GetPool(kind)!;
-            Assert.Equal(count, pool._prefabs[0]._count);
+            Assert.Equal(count, pool._prefabs![0]!._count);
             Assert.Equal(EInitializeType.MANUAL, pool._initType);
             Assert.True(pool._isTrackUsage && pool._isGrowOk);
             Assert.Equal(PrefabPool.EInstantiateFailedPolicy.GROW_DOUBLE, pool._onInstantiateFailed);
-            Assert.NotNull(pool._prefabs[0]._prefab!.GetComponent<UIFromToMover>()!._image);
+            Assert.NotNull(pool._prefabs![0]!._prefab!.GetComponent<UIFromToMover>()!._image);
         }
         Assert.NotNull(Resources.Load<ScreenLayerPlayerControl>("ScreenLayerPlayerControl")!._pointerPanel);
         Assert.True(Resources.Load<ScreenLoading>("ScreenLoading")!._playSplashOnShow);
