@@ -1,14 +1,19 @@
 using Trazul.Engine;
+using Trazul.Engine.Cameras;
+using Trazul.Engine.Navigation;
+using Trazul.Engine.Physics;
 using Trazul.Engine.Rendering;
 
 namespace KelvoEngine;
 
 /// <summary>
-/// The player character. Keeps the three carried stacks: plain lists of the carried items with a running height
-/// each. The player never moves, parents or creates an item itself; whoever hands an item over parents it to the
-/// matching carry point and places it at the height read from here.
+/// The player character. Walks the island under the stick through its navigation agent, keeps the cell under its
+/// feet, buys the locked cell it faces, keeps the follow camera's height and turns it at door-ways. It also keeps
+/// the three carried stacks: plain lists of the carried items with a running height each. The player never moves,
+/// parents or creates an item itself; whoever hands an item over parents it to the matching carry point and places
+/// it at the height read from here.
 /// </summary>
-public class Player : CharacterBase
+public partial class Player : CharacterBase
 {
     public new const string LOG_TAG = "[Player] ";
 

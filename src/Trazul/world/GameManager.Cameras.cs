@@ -1,11 +1,13 @@
 using Trazul.Engine;
 using Trazul.Engine.Cameras;
+using Trazul.Engine.Rendering;
 using Trazul.Engine.UI;
 
 namespace KelvoEngine;
 
-// The game cameras: one virtual camera per role, the brain picks the one of priority 1. Only what the world needs
-// today lives here (role switch, targets, pans, shake, field of view, warps); scripted sequences come later.
+// The game cameras: one virtual camera per role, the brain shows the one of priority 1. Pans move an invisible
+// blend target that the follow cameras track while their rotation is held; shakes drive the live camera's noise
+// stage; the player's movement input is read here too, so fades and sequences can freeze it in one place.
 public partial class GameManager
 {
     /// <summary>The game camera roles.</summary>
@@ -25,42 +27,102 @@ public partial class GameManager
         CUTSCENE_AIM_AT = 11,
     }
 
-    /// <summary>One authored camera row: the role and its virtual camera.</summary>
+    /// <summary>One authored camera row: the role and the virtual camera playing it. Several rows may share a role.</summary>
     [Serializable]
     public class CameraParams
     {
-        public ECamera _cameraType;
+        public ECamera _camera;
         public VirtualCamera? _virtualCamera;
+
+        /// <summary>The role (older name of <see cref="_camera"/>).</summary>
+        public ECamera _cameraType { get => _camera; set => _camera = value; }
     }
 
-    /// <summary>The virtual camera of each role (authored).</summary>
+    /// <summary>Seconds of a field-of-view blend.</summary>
+    public const float FOV_BLEND_TIME = 1f;
+    /// <summary>Speed of a pan out, in pan fractions per second (about 1.62 s a pan).</summary>
+    public const float PAN_OUT_SPEED = 0.618f;
+    /// <summary>Degrees a read of the third-person input turns the view at the screen's edge.</summary>
+    public const float THIRD_PERSON_TURN_DEGREES = 36f;
+    const float LOW_FIDELITY_SHAKE_DURATION = 0.75f;
+    const float LOW_FIDELITY_SHAKE_FREQUENCY = 0.382f;
+    const float JOYSTICK_SHOW_TIME = 0.5f;
+    const float JOYSTICK_HIDE_TIME = 0.0625f;
+    const string RETURN_METHOD = nameof(SetCameraFollowTarget);
+
+    // ---- authored fields -------------------------------------------------------------------------------------
+
+    /// <summary>Every virtual camera by role.</summary>
     public CameraParams[]? _cameraParams;
+    /// <summary>The invisible point the follow cameras track during a pan.</summary>
+    public Transform? _blendCamTargetTransform;
+    /// <summary>Base point the scripted sequences move.</summary>
+    public Transform? _CMBaseTransform;
+    /// <summary>Look-at point the scripted sequences move.</summary>
+    public Transform? _CMLookAtTransform;
+    /// <summary>Third-person mouse steering instead of the joystick.</summary>
+    public bool _thirdPersonView;
+    /// <summary>The view third-person steering turns.</summary>
+    public Transform? _thirdPersonTransform;
+    /// <summary>Shows the device orientation's name (a hidden debugging read-out).</summary>
+    public Text? _debugText;
+
+    // ---- class-wide state ------------------------------------------------------------------------------------
 
     static CameraBrain? _brain;
-    static ECamera _activeCamera;
+    static VirtualCamera? _activeCamera;
+    static ECamera _activeCameraType;
     static bool _hasActiveCamera;
-    static Transform? _panTarget;
-    static float _panHoldRemaining;
-    static float _shakePrevAmplitude;
-    static float _shakePrevFrequency;
-    static VirtualCamera? _shakenCamera;
+    static PerlinNoise? _channelPerlin;
+    static VirtualCamera? _adjustVCam;
+    static float _adjustVCamFOV;
+    static float _adjustVCamStartFOV;
+    static float _adjustVCamAnimTime;
+    static Transform? _blendCamTarget;
+    static Vector3 _adjustBlendTargetStart;
+    static float _adjustBlendTargetAnimTime;
+    static Quaternion _adjustBlendFixedRotation = Quaternion.Identity;
+    static Transform? _sNextCameraPanTarget;
+    static float _sNextCameraPanHold;
     static Joystick? _joystick;
+    static int _joystickSearchFrame = -1;
+    static int _thirdPersonTurnFrame = -1;
+    /// <summary>The movement hold of creative mode, so leaving it frees only what it froze.</summary>
+    static readonly object CreativeModeHold = new();
+    static bool _hasShownOrientation;
+    static ScreenOrientation _shownOrientation;
 
     static partial void RenewCameras()
     {
         _brain = null;
-        _activeCamera = ECamera.FOLLOW;
+        _activeCamera = null;
+        _activeCameraType = ECamera.FOLLOW;
         _hasActiveCamera = false;
-        _panTarget = null;
-        _panHoldRemaining = 0f;
-        _shakePrevAmplitude = 0f;
-        _shakePrevFrequency = 0f;
-        _shakenCamera = null;
+        _channelPerlin = null;
+        _adjustVCam = null;
+        _adjustVCamFOV = 0f;
+        _adjustVCamStartFOV = 0f;
+        _adjustVCamAnimTime = 0f;
+        _blendCamTarget = null;
+        _adjustBlendTargetStart = Vector3.Zero;
+        _adjustBlendTargetAnimTime = 0f;
+        _adjustBlendFixedRotation = Quaternion.Identity;
+        _sNextCameraPanTarget = null;
+        _sNextCameraPanHold = 0f;
         _joystick = null;
+        _joystickSearchFrame = -1;
+        _thirdPersonTurnFrame = -1;
+        _hasShownOrientation = false;
+        _shownOrientation = default;
     }
 
-    /// <summary>The role made active last; <see cref="ECamera.FOLLOW"/> before any switch.</summary>
-    public static ECamera _pActiveCamera { get { Renew(); return _activeCamera; } }
+    // ---- accessors -------------------------------------------------------------------------------------------
+
+    /// <summary>Role of the live camera; <see cref="ECamera.FOLLOW"/> before any switch.</summary>
+    public static ECamera _pCurrentCameraType { get { Renew(); return _activeCameraType; } }
+
+    /// <summary>Role of the live camera (same as <see cref="_pCurrentCameraType"/>).</summary>
+    public static ECamera _pActiveCamera => _pCurrentCameraType;
 
     /// <summary>True once a role has been switched to.</summary>
     public static bool _pHasActiveCamera { get { Renew(); return _hasActiveCamera; } }
@@ -71,43 +133,42 @@ public partial class GameManager
     /// <summary>Remaining time of the running shake; 0 when none runs.</summary>
     public static float _pShakeDuration { get { Renew(); return _shakeDuration; } }
 
+    /// <summary>Remaining pan time (1 to 0); above 0 while the blend target moves and the rotation is held.</summary>
+    public static float _pCamTargetBlendingFrac { get { Renew(); return _adjustBlendTargetAnimTime; } }
+
+    /// <summary>The rotation the follow cameras hold while the blend target moves.</summary>
+    public static Quaternion _pCamTargetBlendFixedRotation { get { Renew(); return _adjustBlendFixedRotation; } }
+
+    /// <summary>Remaining field-of-view blend time (1 to 0).</summary>
+    public static float _pCameraFOVBlendFrac { get { Renew(); return _adjustVCamAnimTime; } }
+
+    public static Transform? _pCMCamBaseTransform => Started?._CMBaseTransform;
+    public static Transform? _pCMCamLookAtTransform => Started?._CMLookAtTransform;
+
     /// <summary>
-    /// The player's movement input on the ground plane (x east, z north), from the on-screen stick (fed by the
-    /// keyboard too), scaled by <see cref="_sInputMoveFrac"/>. Zero without a stick.
+    /// A pending pan (set by the level-up rule): while its hold is above 0 and the target exists, the next pan goes
+    /// here instead of its own target, and the next return uses it up.
     /// </summary>
-    public static Vector3 _pPlayerInputVector
+    public static Transform? _nextCameraPanTarget
     {
-        get
-        {
-            Renew();
-            if (_joystick == null)
-            {
-                var found = GameObject.Find(JOYSTICK_NAME);
-                _joystick = found != null ? found.GetComponent<Joystick>() : null;
-                if (_joystick == null) return Vector3.Zero;
-            }
-            var dir = _joystick.Direction;
-            return new Vector3(dir.X, 0f, dir.Y) * _sInputMoveFrac;
-        }
+        get { Renew(); return _sNextCameraPanTarget != null ? _sNextCameraPanTarget : null; }
+        set { Renew(); _sNextCameraPanTarget = value; }
     }
 
-    /// <summary>Makes the virtual camera of that role the live one: its priority 1, every other role's 0.</summary>
-    public static void SwitchCamera(ECamera camera)
+    /// <summary>Hold of the pending pan; 0 when none is pending.</summary>
+    public static float _nextCameraPanHold { get { Renew(); return _sNextCameraPanHold; } set { Renew(); _sNextCameraPanHold = value; } }
+
+    /// <summary>The live virtual camera, set by <see cref="SwitchCamera"/>.</summary>
+    public static VirtualCamera? GetActiveCamera() { Renew(); return _activeCamera != null ? _activeCamera : null; }
+
+    /// <summary>The live camera's follow target.</summary>
+    public static Transform? GetActiveFollowTarget()
     {
-        Renew();
-        _activeCamera = camera;
-        _hasActiveCamera = true;
-        var rows = CameraRows();
-        if (rows == null) return;
-        for (int i = 0; i < rows.Length; i++)
-        {
-            var row = rows[i];
-            if (row == null || row._virtualCamera == null) continue;
-            row._virtualCamera.Priority = row._cameraType == camera ? 1 : 0;
-        }
+        var cam = GetActiveCamera();
+        return cam != null ? cam.Follow : null;
     }
 
-    /// <summary>The virtual camera of a role; null when the role has none.</summary>
+    /// <summary>The first virtual camera of a role; null when the role has none.</summary>
     public static VirtualCamera? GetVirtualCamera(ECamera camera)
     {
         var rows = CameraRows();
@@ -115,93 +176,9 @@ public partial class GameManager
         for (int i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
-            if (row != null && row._cameraType == camera && row._virtualCamera != null) return row._virtualCamera;
+            if (row != null && row._camera == camera && row._virtualCamera != null) return row._virtualCamera;
         }
         return null;
-    }
-
-    /// <summary>Sets the follow and look-at targets of that role's cameras; a missing target leaves that one as it was.</summary>
-    public static void SetCameraTarget(ECamera camera, Transform? follow, Transform? lookAt)
-    {
-        var rows = CameraRows();
-        if (rows == null) return;
-        for (int i = 0; i < rows.Length; i++)
-        {
-            var row = rows[i];
-            if (row == null || row._cameraType != camera || row._virtualCamera == null) continue;
-            if (follow != null) row._virtualCamera.Follow = follow;
-            if (lookAt != null) row._virtualCamera.LookAt = lookAt;
-        }
-    }
-
-    /// <summary>Points the follow cameras at the player; nothing before the player exists.</summary>
-    public static void SetCameraFollowTarget()
-    {
-        Renew();
-        _panTarget = null;
-        _panHoldRemaining = 0f;
-        if (_sPlayer == null) return;
-        var target = _sPlayer.transform;
-        SetCameraTarget(ECamera.FOLLOW, target, target);
-        SetCameraTarget(ECamera.FOLLOW_AIM_AT, target, target);
-    }
-
-    /// <summary>
-    /// The follow cameras pan to target and come back to the player after holdTime seconds. A pan to no target is
-    /// ignored.
-    /// </summary>
-    public static void PanFollowCameraToTarget(Transform? target, float holdTime)
-    {
-        Renew();
-        if (target == null) return;
-        _panTarget = target;
-        _panHoldRemaining = MathF.Max(0f, holdTime);
-        SetCameraTarget(ECamera.FOLLOW, target, target);
-        SetCameraTarget(ECamera.FOLLOW_AIM_AT, target, target);
-    }
-
-    /// <summary>Shakes the live game camera; ignored while a shake runs or without a live camera.</summary>
-    public static void ShakeCamera(float intensity, float duration, float frequency)
-    {
-        Renew();
-        if (_shakeDuration > 0f || duration <= 0f) return;
-        var vcam = _hasActiveCamera ? GetVirtualCamera(_activeCamera) : null;
-        if (vcam == null) return;
-        var noise = vcam.GetStage<PerlinNoise>();
-        if (noise == null) return;
-        _shakenCamera = vcam;
-        _shakeDuration = duration;
-        _shakePrevAmplitude = noise.AmplitudeGain;
-        _shakePrevFrequency = noise.FrequencyGain;
-        noise.AmplitudeGain = intensity;
-        noise.FrequencyGain = frequency;
-    }
-
-    /// <summary>Sets the field of view of that role's cameras.</summary>
-    public static void SetCameraFOV(ECamera camera, float fov)
-    {
-        var rows = CameraRows();
-        if (rows == null) return;
-        for (int i = 0; i < rows.Length; i++)
-        {
-            var row = rows[i];
-            if (row == null || row._cameraType != camera || row._virtualCamera == null) continue;
-            row._virtualCamera.Lens.FieldOfView = fov;
-        }
-    }
-
-    /// <summary>Tells every virtual camera that its follow target jumped by delta, so the view does not pan.</summary>
-    public static void WarpCameras(Vector3 delta)
-    {
-        var rows = CameraRows();
-        if (rows == null) return;
-        for (int i = 0; i < rows.Length; i++)
-        {
-            var vcam = rows[i]?._virtualCamera;
-            if (vcam == null) continue;
-            var follow = vcam.Follow;
-            if (follow != null) vcam.OnTargetObjectWarped(follow, delta);
-        }
     }
 
     static CameraParams[]? CameraRows()
@@ -210,27 +187,419 @@ public partial class GameManager
         return gm == null ? null : gm._cameraParams;
     }
 
-    /// <summary>Counts down the pan hold and the shake; called once a frame by the live game manager.</summary>
+    static bool IsFollowRole(ECamera role) => role == ECamera.FOLLOW || role == ECamera.FOLLOW_AIM_AT;
+
+    // ---- input -----------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The player's movement input on the ground plane (x east, z north). From the on-screen stick (which the
+    /// keyboard feeds while no pointer holds it) or, without a working stick, W A S D and the arrows; scaled by
+    /// <see cref="inputMoveFrac"/>. In third-person mode: forward of the steered view while the mouse is held.
+    /// </summary>
+    public static Vector3 _pPlayerInputVector
+    {
+        get
+        {
+            Renew();
+            var gm = Started;
+            if (gm != null && gm._thirdPersonView) return ThirdPersonInput(gm);
+
+            Vector2 dir;
+            var stick = FindJoystick();
+            if (stick != null && stick.isActiveAndEnabled) dir = stick.Direction;
+            else
+            {
+                dir = new Vector2(Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical"));
+                if (dir.LengthSquared() > 1f) dir = Vector2.Normalize(dir);
+            }
+            var v = new Vector3(dir.X, 0f, dir.Y);
+            var player = _sPlayer;
+            if (player != null && player._animator != null) player._animator.SetFloat(GlobalDefines.ANIM_INPUT_MAGNITUDE, v.Length());
+            return v * _sInputMoveFrac;
+        }
+    }
+
+    static Vector3 ThirdPersonInput(GameManager gm)
+    {
+        var view = gm._thirdPersonTransform;
+        if (view == null) return Vector3.Zero;
+        float a = Input.GetMouseButton(0) ? 1f : 0f;
+        float width = Screen.width;
+        // Several readers ask every frame (the player, the debug page); the view turns once a frame, not once a read.
+        int frame = Time.frameCount;
+        if (width > 0f && _thirdPersonTurnFrame != frame)
+        {
+            _thirdPersonTurnFrame = frame;
+            float turn = a * ((Input.mousePosition.X - width * 0.5f) / width) * THIRD_PERSON_TURN_DEGREES;
+            if (turn != 0f) view.Rotate(0f, turn, 0f);
+        }
+        return a * view.forward;
+    }
+
+    // Looks the stick up by name at most once a frame while none is known, so a scene without one costs little.
+    static Joystick? FindJoystick()
+    {
+        if (_joystick != null) return _joystick;
+        _joystick = null;
+        int frame = Time.frameCount;
+        if (_joystickSearchFrame == frame) return null;
+        _joystickSearchFrame = frame;
+        var found = GameObject.Find(JOYSTICK_NAME);
+        _joystick = found != null ? found.GetComponent<Joystick>() : null;
+        return _joystick;
+    }
+
+    /// <summary>Fades the on-screen joystick when its fader exists.</summary>
+    public static void FadeJoystick(float finalAlpha, float duration, bool isInteractable)
+    {
+        if (!JoystickFader._pExists) return;
+        var fader = JoystickFader._pInstance;
+        if (fader != null) fader.Fade(finalAlpha, duration, isInteractable);
+    }
+
+    // ---- roles and targets -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Makes that role live: its cameras get priority 1, every other 0 (with several rows of the role the last one
+    /// becomes the live camera). The follow roles switch the player's navigation agent on; the front and station
+    /// views take every flying icon back, whose arrivals then run at once.
+    /// </summary>
+    public static void SwitchCamera(ECamera camera)
+    {
+        Renew();
+        if (IsFollowRole(camera) && _sPlayer != null) _sPlayer.ToggleNavAgent(true);
+        else if (camera == ECamera.FRONT || camera == ECamera.STATION) ScreenLayerEffects.ReturnAllFlights();
+
+        var rows = CameraRows();
+        if (rows != null)
+        {
+            for (int i = 0; i < rows.Length; i++)
+            {
+                var row = rows[i];
+                if (row == null || row._virtualCamera == null) continue;
+                bool live = row._camera == camera;
+                row._virtualCamera.Priority = live ? 1 : 0;
+                if (live) _activeCamera = row._virtualCamera;
+            }
+        }
+        Debug.Log(LOG_TAG + "SwitchCamera " + camera + " camera:" + (_activeCamera != null ? _activeCamera.name : "none"));
+        _activeCameraType = camera;
+        _hasActiveCamera = true;
+    }
+
+    /// <summary>
+    /// Sets the follow and look-at targets of every camera of that role. A missing target leaves that one as it
+    /// was; a call with neither is ignored.
+    /// </summary>
+    public static void SetCameraTarget(ECamera camera, Transform? follow, Transform? lookAt)
+    {
+        if (follow == null && lookAt == null)
+        {
+            Debug.LogWarning(LOG_TAG + "SetCameraTarget: " + camera + " has no target; ignored");
+            return;
+        }
+        var rows = CameraRows();
+        if (rows == null) return;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            if (row == null || row._camera != camera || row._virtualCamera == null) continue;
+            if (follow != null) row._virtualCamera.Follow = follow;
+            if (lookAt != null) row._virtualCamera.LookAt = lookAt;
+            Debug.Log(LOG_TAG + "SetCameraTarget:" + camera);
+        }
+    }
+
+    // ---- pans ------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Pans the follow cameras to target (or to the pending pan's target) and back to the player holdTime seconds
+    /// after the pan starts. A pan to no target, or without the blend-target transform, is ignored; a hold that is
+    /// not a time returns at once.
+    /// </summary>
+    public static void PanFollowCameraToTarget(Transform? target, float holdTime)
+    {
+        Renew();
+        var gm = _pInstance;
+        if (target == null)
+        {
+            Debug.LogWarning(LOG_TAG + "PanFollowCameraToTarget: no target; ignored");
+            return;
+        }
+        if (gm == null) return;
+        var goal = _sNextCameraPanHold > 0f && _sNextCameraPanTarget != null ? _sNextCameraPanTarget : target;
+        var blend = gm._blendCamTargetTransform;
+        if (blend == null)
+        {
+            Debug.LogError(LOG_TAG + "PanFollowCameraToTarget: _blendCamTargetTransform is not set; the pan is ignored");
+            return;
+        }
+        if (!StartBlendOfFollowCameras(gm, blend, goal)) return;
+        // A hold that is not a time would never bring the view back to the player.
+        if (!float.IsFinite(holdTime) || holdTime < 0f)
+        {
+            Debug.LogWarning(LOG_TAG + "PanFollowCameraToTarget: hold " + holdTime + " is not a time; the view comes straight back");
+            holdTime = 0f;
+        }
+        gm.CancelInvoke(RETURN_METHOD);
+        gm.Invoke(RETURN_METHOD, holdTime);
+    }
+
+    /// <summary>
+    /// The return half of a pan (called by name after the hold, and once at start-up): the blend target eases back
+    /// to the player, and at its end the follow cameras follow the player directly. The station and third opening
+    /// views follow the player at once.
+    /// </summary>
+    public void SetCameraFollowTarget()
+    {
+        Renew();
+        if (_sNextCameraPanHold > 0f && _sNextCameraPanTarget != null) _sNextCameraPanHold = 0f;
+        var player = _sPlayer;
+        if (player == null)
+        {
+            Debug.LogWarning(LOG_TAG + "SetCameraFollowTarget: no player to return to");
+            return;
+        }
+        var pt = player.transform;
+        var blend = _blendCamTargetTransform;
+        if (blend != null) StartBlendOfFollowCameras(this, blend, pt);
+        else
+        {
+            // Without the blend target the follow cameras take the player at once: no pan, but nothing stuck either.
+            SetCameraTarget(ECamera.FOLLOW, pt, pt);
+            SetCameraTarget(ECamera.FOLLOW_AIM_AT, pt, pt);
+        }
+        var rows = _cameraParams;
+        if (rows == null) return;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            if (row == null || row._virtualCamera == null) continue;
+            if (row._camera != ECamera.STATION && row._camera != ECamera.OPENING_CUT_SCENE_3) continue;
+            row._virtualCamera.Follow = pt;
+            row._virtualCamera.LookAt = pt;
+        }
+    }
+
+    // Points every follow camera at the blend target and starts moving it from where it stands toward goal.
+    static bool StartBlendOfFollowCameras(GameManager gm, Transform blend, Transform goal)
+    {
+        var rows = gm._cameraParams;
+        if (rows == null) return false;
+        bool any = false;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            if (row == null || row._virtualCamera == null || !IsFollowRole(row._camera)) continue;
+            var vcam = row._virtualCamera;
+            vcam.Follow = blend;
+            vcam.LookAt = blend;
+            _adjustBlendFixedRotation = vcam.transform.rotation;
+            any = true;
+        }
+        if (!any) return false;
+        _adjustBlendTargetAnimTime = 1f;
+        _adjustBlendTargetStart = blend.position;
+        _blendCamTarget = goal;
+        return true;
+    }
+
+    // ---- field of view, shake, warps, creative mode ----------------------------------------------------------
+
+    /// <summary>
+    /// Starts a one-second blend of that role's field of view to fov. A new blend replaces a running one; the cut
+    /// one's camera, when another, is set on its goal.
+    /// </summary>
+    public static void SetCameraFOV(ECamera camera, float fov)
+    {
+        Renew();
+        if (!float.IsFinite(fov) || fov <= 0f)
+        {
+            Debug.LogError(LOG_TAG + "SetCameraFOV: " + fov + " is not a field of view; ignored");
+            return;
+        }
+        var rows = CameraRows();
+        if (rows == null) return;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            if (row == null || row._camera != camera || row._virtualCamera == null) continue;
+            // Only one blend runs. A cut blend of another camera is finished on its goal rather than left part-way
+            // for good; a cut blend of this camera hands over from where it got to.
+            if (_adjustVCamAnimTime > 0f && _adjustVCam != null && !ReferenceEquals(_adjustVCam, row._virtualCamera))
+                _adjustVCam.Lens.FieldOfView = _adjustVCamFOV;
+            _adjustVCam = row._virtualCamera;
+            _adjustVCamFOV = fov;
+            _adjustVCamStartFOV = row._virtualCamera.Lens.FieldOfView;
+            _adjustVCamAnimTime = 1f;
+        }
+    }
+
+    /// <summary>
+    /// Shakes the live camera through its noise stage for duration seconds (unscaled). Ignored without a brain,
+    /// without a live camera with a noise stage, or while a shake runs. Low fidelity shakes shorter and slower.
+    /// </summary>
+    public static void ShakeCamera(float intensity, float duration, float frequency)
+    {
+        Renew();
+        if (_brain == null || _shakeDuration > 0f) return;
+        // The timer only runs down a positive time: any other would leave the camera shaking for good.
+        if (!(duration > 0f) || !float.IsFinite(duration))
+        {
+            Debug.LogWarning(LOG_TAG + "ShakeCamera: duration " + duration + " is not a time; no shake");
+            return;
+        }
+        if (FidelityFacade._pExists)
+        {
+            var fidelity = FidelityFacade._pInstance;
+            if (fidelity != null && fidelity._pIsLowFidelity)
+            {
+                duration *= LOW_FIDELITY_SHAKE_DURATION;
+                frequency *= LOW_FIDELITY_SHAKE_FREQUENCY;
+            }
+        }
+        var cam = _activeCamera;
+        var noise = cam != null ? cam.GetStage<PerlinNoise>() : null;
+        if (noise == null)
+        {
+            Debug.LogWarning(LOG_TAG + "ShakeCamera: the live camera has no noise stage; no shake");
+            return;
+        }
+        _channelPerlin = noise;
+        noise.AmplitudeGain = intensity;
+        noise.FrequencyGain = frequency;
+        _shakeDuration = duration;
+    }
+
+    /// <summary>
+    /// Enters or leaves scripted-sequence mode: pans pause, and with disableControls the player freezes. The freeze
+    /// is a movement hold of its own, so leaving the mode does not free a player a fade or hand-over still holds.
+    /// </summary>
+    public static void SetCameraToCreativeMode(bool isCreatives, bool disableControls)
+    {
+        Renew();
+        if (isCreatives && disableControls) HoldMovement(CreativeModeHold);
+        else ReleaseMovement(CreativeModeHold);
+        Debug.Log(LOG_TAG + "SetCameraToCreativeMode: isCreatives: " + isCreatives + " disableControls: " + disableControls + " inputMoveFrac: " + _sInputMoveFrac);
+        var gm = _pInstance;
+        if (gm != null) gm._isCreativeMode = isCreatives;
+    }
+
+    /// <summary>Tells every virtual camera that the player jumped by delta, so the view moves with it instead of panning.</summary>
+    public static void WarpCameras(Vector3 delta)
+    {
+        Renew();
+        var player = _sPlayer;
+        var rows = CameraRows();
+        if (player == null || rows == null) return;
+        var pt = player.transform;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var vcam = rows[i]?._virtualCamera;
+            if (vcam != null) vcam.OnTargetObjectWarped(pt, delta);
+        }
+    }
+
+    // ---- per frame -------------------------------------------------------------------------------------------
+
+    /// <summary>The camera side of the manager's frame: read-out, shake timer, joystick fade, field of view, pan.</summary>
     void UpdateCameras(float deltaTime)
     {
-        if (_panTarget != null || _panHoldRemaining > 0f)
+        UpdateDebugText();
+        UpdateCameraShake(Time.unscaledDeltaTime);
+        UpdateFadeJoystick();
+        UpdateVCamAdjust(deltaTime);
+        if (!_isCreativeMode) UpdateBlendTargetAdjust(deltaTime);
+        if (_adjustBlendTargetAnimTime > 0f && _activeCamera != null) _activeCamera.transform.rotation = _adjustBlendFixedRotation;
+    }
+
+    void UpdateDebugText()
+    {
+        var text = _debugText;
+        if (text == null) return;
+        var o = Screen.orientation;
+        // The name is written when it changes, so a steady frame builds no string.
+        if (_hasShownOrientation && o == _shownOrientation) return;
+        _hasShownOrientation = true;
+        _shownOrientation = o;
+        text.text = o.ToString();
+    }
+
+    static void UpdateCameraShake(float unscaledDeltaTime)
+    {
+        if (_channelPerlin == null || _shakeDuration <= 0f) return;
+        _shakeDuration -= unscaledDeltaTime;
+        if (_shakeDuration <= 0f)
         {
-            _panHoldRemaining -= deltaTime;
-            if (_panHoldRemaining <= 0f || _panTarget == null) SetCameraFollowTarget();
+            _shakeDuration = 0f;
+            _channelPerlin.AmplitudeGain = 0f;
         }
-        if (_shakeDuration > 0f)
+    }
+
+    void UpdateFadeJoystick()
+    {
+        bool visible = _sInputMoveFrac > 0f && _joystickEnabled;
+        if (visible == _prevJoystickVisible) return;
+        if (visible) FadeJoystick(1f, JOYSTICK_SHOW_TIME, true);
+        else FadeJoystick(0f, JOYSTICK_HIDE_TIME, true);
+        _prevJoystickVisible = visible;
+    }
+
+    static void UpdateVCamAdjust(float deltaTime)
+    {
+        if (_adjustVCamAnimTime <= 0f) return;
+        var cam = _adjustVCam;
+        if (cam == null)
         {
-            _shakeDuration -= deltaTime;
-            if (_shakeDuration <= 0f)
-            {
-                _shakeDuration = 0f;
-                if (_shakenCamera != null)
-                {
-                    var noise = _shakenCamera.GetStage<PerlinNoise>();
-                    if (noise != null) { noise.AmplitudeGain = _shakePrevAmplitude; noise.FrequencyGain = _shakePrevFrequency; }
-                }
-                _shakenCamera = null;
-            }
+            _adjustVCamAnimTime = 0f;
+            return;
+        }
+        float q = EaseOutQuad(1f - _adjustVCamAnimTime);
+        cam.Lens.FieldOfView = (1f - q) * _adjustVCamStartFOV + q * _adjustVCamFOV;
+        _adjustVCamAnimTime = MathF.Max(0f, _adjustVCamAnimTime - deltaTime);
+        // The eased value is one frame short when the time runs out; the blend ends exactly on its goal.
+        if (_adjustVCamAnimTime <= 0f) cam.Lens.FieldOfView = _adjustVCamFOV;
+    }
+
+    // The eases of the camera blends, in their textbook forms (t from 0 to 1).
+    static float EaseOutQuad(float t) => t * (2f - t);
+    static float EaseInQuad(float t) => t * t;
+    static float EaseOutExpo(float t) => 1f - MathF.Pow(2f, -10f * t);
+
+    void UpdateBlendTargetAdjust(float deltaTime)
+    {
+        if (_adjustBlendTargetAnimTime <= 0f) return;
+        var blend = _blendCamTargetTransform;
+        var goal = _blendCamTarget;
+        if (blend == null || goal == null)
+        {
+            // The goal went away mid-pan: the blend target stays where it is until the return.
+            _adjustBlendTargetAnimTime = 0f;
+            return;
+        }
+        var player = _sPlayer;
+        bool returning = player != null && ReferenceEquals(goal, player.transform);
+        float t = 1f - _adjustBlendTargetAnimTime;
+        float e = returning ? EaseInQuad(t) : EaseOutExpo(t);
+        var goalPos = goal.position;
+        blend.position = (1f - e) * _adjustBlendTargetStart + e * goalPos;
+        _adjustBlendTargetAnimTime -= deltaTime * (returning ? 1f : PAN_OUT_SPEED);
+        if (_adjustBlendTargetAnimTime > 0f) return;
+        _adjustBlendTargetAnimTime = 0f;
+        // The eases stop short of 1 (ease-out-expo ends at 0.99902, and the last frame is before the end): the
+        // pan finishes on its goal.
+        blend.position = goalPos;
+        if (!returning) return;
+        var pt = player!.transform;
+        var rows = _cameraParams;
+        if (rows == null) return;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            if (row == null || row._virtualCamera == null || !IsFollowRole(row._camera)) continue;
+            row._virtualCamera.Follow = pt;
+            row._virtualCamera.LookAt = pt;
+            Debug.Log(LOG_TAG + "SetCameraTarget: player");
         }
     }
 }

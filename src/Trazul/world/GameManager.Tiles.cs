@@ -480,10 +480,20 @@ public partial class GameManager
         Debug.Log(LOG_TAG + "InitStacksFromLoad " + stackType + " : " + stackAmount);
         int remaining = stackAmount;
         float xAngle = 0f;
+        int built = 0;
         while (remaining > 0)
         {
             int n = PerItemCount(stackType);
             if (n <= 0) break;
+            // The stored count is untrusted: a damaged one would otherwise build items until memory runs out.
+            // The store keeps its count; only the picture stops here.
+            if (built == MAX_CARRIED_ITEMS_FROM_LOAD)
+            {
+                Debug.LogWarning(LOG_TAG + "InitStacksFromLoad: " + stackType + " : " + stackAmount + " would need more than "
+                    + MAX_CARRIED_ITEMS_FROM_LOAD + " carried items; only those are shown");
+                break;
+            }
+            built++;
             remaining -= n;
             var item = stackType switch
             {
@@ -532,6 +542,9 @@ public partial class GameManager
             item.transform.eulerAngles = new Vector3(xAngle, player.transform.localEulerAngles.Y, angles.Z);
         }
     }
+
+    /// <summary>The most items one carried stack is built with from a stored count.</summary>
+    public const int MAX_CARRIED_ITEMS_FROM_LOAD = 1000;
 
     int PerItemCount(EStackInitType stackType) => stackType switch
     {

@@ -62,7 +62,6 @@ public partial class GameManager : InitialisationObject
 
     static EngineRuntime? _sRuntime;
     static GameManager? _instance;
-    static float _sInputMoveFrac = 1f;
     static bool _prevJoystickVisible = true;
     static GameObject? _sDebugFPSObj;
     static int screenWidth;
@@ -126,9 +125,6 @@ public partial class GameManager : InitialisationObject
 
     /// <summary>True when a live game manager is held; never searches.</summary>
     public static bool _pExists { get { Renew(); return _instance != null; } }
-
-    /// <summary>Factor on the player's movement input: 1 free, 0 frozen (1 at first use in a run).</summary>
-    public static float inputMoveFrac { get { Renew(); return _sInputMoveFrac; } set { Renew(); _sInputMoveFrac = value; } }
 
     /// <summary>Start-up has completed (see <see cref="_pIsInitialised"/>).</summary>
     public static bool _isInitialised => _pIsInitialised;

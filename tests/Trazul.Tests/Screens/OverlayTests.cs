@@ -88,12 +88,13 @@ public class FadeToBlackTests
         host.Step();
         Assert.False(group.blocksRaycasts);
 
+        // Black with movement held: clearing for the HUD does not give movement back; whoever held it does.
         fade.SetBlack();
-        GameManager.inputMoveFrac = 0.5f;
+        Assert.Equal(0f, GameManager.inputMoveFrac);
         fade.CreateFadeInIfNeeded();
         host.StepSeconds(1.1f);
         Assert.False(fade._pIsShowing);
-        Assert.Equal(0.5f, GameManager.inputMoveFrac);
+        Assert.Equal(0f, GameManager.inputMoveFrac);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public static class GameSceneBuilder
     public const float SEA_Y = -0.6f;
 
     /// <summary>The follow camera's offset from its target.</summary>
-    public static readonly Vector3 FollowOffset = new(0f, 30f, -22f);
+    public static Vector3 FollowOffset => CamerasBuilder.FollowOffset;
 
     /// <summary>What the last build made; read by the start-up check and by tests.</summary>
     public static IslandBuild? _pLastBuild { get; private set; }
@@ -60,7 +60,7 @@ public static class GameSceneBuilder
         GameSceneRoots.BuildParticleManager(build);
         GameSceneRoots.BuildObstacleManager();
         var arrow = GameSceneRoots.BuildFtue(build);
-        BuildCameras(build);
+        CamerasBuilder.Build(build);
         GameSceneRoots.BuildShops();
         var reveal = GameSceneRoots.BuildUi(build);
         var depends = new List<InitialisationObject> { coins, resources, poolProxy };
@@ -72,6 +72,7 @@ public static class GameSceneBuilder
             depends.Add(build.FallbackScreenLoader);
         }
         GameSceneRoots.BuildGameManager(build, depends, arrow, reveal);
+        CamerasBuilder.BindManager(build);
 
 #if DEBUG
         ContentValidator.LogIssues(ContentValidator.Validate(build));
@@ -352,66 +353,4 @@ public static class GameSceneBuilder
         surface.size = Vector3.Zero;
         b.PileWorld = world;
     }
-
-    // ---- cameras ---------------------------------------------------------------------------------------------
-
-    static void BuildCameras(IslandBuild b)
-    {
-        var root = new GameObject("Cameras");
-        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        camGo.transform.SetParent(root.transform, false);
-        var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = GameManager.DEFAULT_FOV;
-        cam.farClipPlane = 800f;
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = IslandPalette.Sky;
-        // Until a virtual camera is live the main camera stands where the follow camera would: behind and above the start.
-        camGo.transform.position = IslandLayout.PlayerStart + FollowOffset;
-        camGo.transform.LookAt(IslandLayout.PlayerStart);
-        b.MainCamera = cam;
-        var brain = camGo.AddComponent<CameraBrain>();
-        brain.DefaultBlend = new BlendDefinition(BlendStyle.EaseInOut, 0.6f);
-        b.Brain = brain;
-        var uiCamGo = new GameObject("UI Camera");
-        uiCamGo.transform.SetParent(root.transform, false);
-        var uiCam = uiCamGo.AddComponent<Camera>();
-        // An overlay in the main camera's stack that sees only the interface layer (5): the island is drawn once.
-        uiCam.renderType = CameraRenderType.Overlay;
-        uiCam.clearFlags = CameraClearFlags.Depth;
-        uiCam.cullingMask = 1 << 5;
-        cam.cameraStack.Add(uiCam);
-        b.UiCamera = uiCam;
-
-        // One virtual camera per role: body offset and field of view from the level document.
-        foreach (var (role, name, offset) in CameraRoles)
-        {
-            var go = new GameObject(name);
-            go.transform.SetParent(root.transform, false);
-            var vcam = go.AddComponent<VirtualCamera>();
-            vcam.Priority = role == GameManager.ECamera.FOLLOW ? 1 : 0;
-            vcam.Lens = new LensSettings { FieldOfView = GameManager.DEFAULT_FOV, NearClipPlane = 0.3f, FarClipPlane = 800f };
-            var body = vcam.AddStage<TransposerBody>();
-            body.FollowOffset = offset;
-            vcam.AddStage<HardLookAtAim>();
-            var noise = vcam.AddStage<PerlinNoise>();
-            noise.AmplitudeGain = 0f;
-            noise.FrequencyGain = 0f;
-            go.transform.position = IslandLayout.PlayerStart + offset;
-            go.transform.LookAt(IslandLayout.PlayerStart);
-            vcam.Follow = b.PlayerStart!.transform;
-            vcam.LookAt = b.PlayerStart!.transform;
-            b.VirtualCameras.Add((role, vcam));
-        }
-    }
-
-    /// <summary>The camera roles with their virtual camera names and body offsets.</summary>
-    public static readonly (GameManager.ECamera Role, string Name, Vector3 Offset)[] CameraRoles =
-    [
-        (GameManager.ECamera.FOLLOW_AIM_AT, "CM_FollowAim", new Vector3(0f, 30f, -22f)),
-        (GameManager.ECamera.FOLLOW, "CM_Follow", new Vector3(0f, 30f, -22f)),
-        (GameManager.ECamera.FRONT, "CM_Front", new Vector3(0f, 14f, 24f)),
-        (GameManager.ECamera.STATION, "CM_Station", new Vector3(0f, 20f, -16f)),
-        (GameManager.ECamera.OPENING_CUT_SCENE_3, "CM_Opening3", new Vector3(0f, 12f, -30f)),
-        (GameManager.ECamera.CUTSCENE_AIM_AT, "CM_CutsceneAim", new Vector3(0f, 45f, -35f)),
-    ];
 }

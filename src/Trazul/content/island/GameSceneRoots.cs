@@ -114,7 +114,8 @@ public static class GameSceneRoots
         var root = new GameObject("GameManager");
         var fps = new GameObject("FPSDisplay");
         fps.transform.SetParent(root.transform, false);
-        fps.AddComponent<DebugFPSDisplay>();
+        // The read-out sits in the bottom right corner, clear of the HUD's counters along the top and the joystick.
+        fps.AddComponent<DebugFPSDisplay>()._onGuiTextPos = TextAnchor.LowerRight;
         fps.SetActive(false);
         foreach (var name in new[] { "CamBlendTarget", "CMBase", "CMLookAt" })
             new GameObject(name).transform.SetParent(root.transform, false);
@@ -161,9 +162,8 @@ public static class GameSceneRoots
     public static DirectionArrow BuildFtue(IslandBuild b)
     {
         var ftue = new GameObject("FtueController");
-        var controller = ftue.AddComponent<FtueController>();
+        ftue.AddComponent<FtueController>();
         ftue.AddComponent<FtueStageModifier>();
-        _ = controller;
         var go = new GameObject("FtueArrow");
         var cone = IslandShapes.Cone(go.transform, "Head", new Vector3(0f, 0f, 0f), 1.6f, 2.4f, IslandShapes.Mat("Arrow", IslandPalette.Arrow));
         cone.transform.localRotation = Quaternions.Euler(180f, 0f, 0f);

@@ -7,6 +7,8 @@ namespace KelvoEngine;
 /// <summary>Everything one build of the scene "Game" made, by role: the validator reads it, tests inspect it.</summary>
 public sealed class IslandBuild
 {
+    public const string LOG_TAG = "[IslandBuild] ";
+
     public IslandBuild(int stage) => Stage = stage;
 
     /// <summary>The stage read from the store before building.</summary>

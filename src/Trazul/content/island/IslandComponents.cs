@@ -21,8 +21,7 @@ public static class IslandComponents
         var tiles = new Dictionary<string, Tile>(StringComparer.Ordinal);
         foreach (var t in b.Tiles)
         {
-            var panel = t.Panel != null ? WirePanel(t) : null;
-            _ = panel;
+            if (t.Panel != null) WirePanel(t);
             var tile = t.Tile.AddComponent<Tile>();
             tiles[t.Row.Id] = tile;
             t.Component = tile;
@@ -128,6 +127,8 @@ public static class IslandComponents
         pickup._resourceType = go.name.StartsWith("WoodLog", StringComparison.Ordinal) ? GlobalDefines.EResourceType.WOOD : GlobalDefines.EResourceType.ROPE;
         pickup._addToInvDelay = 0.25f;
         pickup._collider = go.GetComponent<BoxCollider>();
+        var arrow = go.transform.Find("FtueArrow");
+        pickup._ftueArrow = arrow != null ? arrow.gameObject : null;
     }
 
     static void WireSlots(GameObject holder, int kind)

@@ -63,39 +63,78 @@ public static class IslandLayout
         T("SH2",  "SCRAP_HEAP_2",              -48,  -32, Cost(Co(40), S(10)), Adjacent,                 Tilts,                C.ScrapHeap,     "2 waste piles, 4 rope coils", coils: 4),
         T("CT",   "HIRE_CASHIER_TOYS",         -16,  -32, Cost(Co(300)),       Path("STAND_OCTOPUS"),    NoUnlockPunch,        C.Cashier,       "toy cashier"),
         T("SIU",  "SOUTH_ISLAND_UNLOCK",         0,  -32, Cost(Co(300)),       Path("FTUE_ASSEMBLER"),   PanOnUnlock,          C.MarketGate,    "market gate arch, sign"),
-        .. MarketWalks(),
-        .. MarketSites(),
+        // The market: the walk south of the gate and the sites west of it, all slaves of the gate; W6 holds the tram stop.
+        T("W1*", "MARKET_WALK_1",               0,  -48, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketWalk,    "paved walk, lamps"),
+        T("W2*", "MARKET_WALK_2",               0,  -64, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketWalk,    "paved walk, lamps"),
+        T("W3*", "MARKET_WALK_3",               0,  -80, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketWalk,    "paved walk, lamps"),
+        T("W4*", "MARKET_WALK_4",               0,  -96, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketWalk,    "paved walk, lamps"),
+        T("W5*", "MARKET_WALK_5",               0, -112, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketWalk,    "paved walk, lamps"),
+        T("W6*", "MARKET_WALK_6",               0, -128, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketWalk,    "paved walk, lamps, tram stop"),
+        T("W7*", "MARKET_WALK_7",               0, -144, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketWalk,    "paved walk, lamps"),
+        T("W8*", "MARKET_WALK_8",               0, -160, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketWalk,    "paved walk, lamps"),
+        T("W9*", "MARKET_WALK_9",               0, -176, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketWalk,    "paved walk, lamps"),
+        T("W10*", "MARKET_WALK_10",              0, -192, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketWalk,    "paved walk, lamps"),
+        T("W11*", "MARKET_WALK_11",              0, -208, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketWalk,    "paved walk, lamps"),
+        T("TY1*", "TOY_SITE_1",                -32,  -48, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketSite,    "site floor"),
+        T("TY2*", "TOY_SITE_2",                -16,  -48, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketSite,    "toy stall"),
+        T("TY3*", "TOY_SITE_3",                -32,  -64, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketSite,    "site floor"),
+        T("TY4*", "TOY_SITE_4",                -16,  -64, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketSite,    "site floor"),
+        T("PL1*", "MARKET_PLAZA_1",            -32,  -80, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketSite,    "station 1"),
+        T("PL2*", "MARKET_PLAZA_2",            -16,  -80, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketSite,    "plaza"),
+        T("PL3*", "MARKET_PLAZA_3",            -32,  -96, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketSite,    "station 2"),
+        T("PL4*", "MARKET_PLAZA_4",            -16,  -96, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketSite,    "plaza"),
+        T("SS1*", "SPORTS_SITE_1",             -32, -112, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketSite,    "site floor"),
+        T("SS2*", "SPORTS_SITE_2",             -16, -112, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketSite,    "sports stall"),
+        T("SS3*", "SPORTS_SITE_3",             -32, -128, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketSite,    "site floor"),
+        T("SS4*", "SPORTS_SITE_4",             -16, -128, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketSite,    "site floor"),
+        T("PL5*", "MARKET_PLAZA_5",            -32, -160, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketSite,    "station 3"),
+        T("PL6*", "MARKET_PLAZA_6",            -16, -160, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketSite,    "plaza"),
+        T("CL1*", "CLOTHES_SITE_1",            -32, -176, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketSite,    "site floor"),
+        T("CL2*", "CLOTHES_SITE_2",            -16, -176, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketSite,    "clothes stall"),
+        T("CL3*", "CLOTHES_SITE_3",            -32, -192, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketSite,    "site floor"),
+        T("CL4*", "CLOTHES_SITE_4",            -16, -192, Free,                Master("SOUTH_ISLAND_UNLOCK"), None,            C.MarketSite,    "site floor"),
         T("CS",   "HIRE_CASHIER_SPORTS",       -16, -144, Cost(Co(400)),       Path("STAND_GOLF"),       NoUnlockPunch,        C.Cashier,       "sports cashier"),
         T("CC",   "HIRE_CASHIER_CLOTHES",      -16, -208, Cost(Co(500)),       Path("STAND_SHOES"),      NoUnlockPunch,        C.Cashier,       "clothes cashier"),
-        .. Displays(),
+        // The shop floors: displays by adjacency along each row (the first of a row by its gate); under each display's
+        // anchor its stock room (no cost, unlocks with it) and its stocker tile (priced, shown when it unlocks).
+        T("D9",  "STAND_BEAR",                 16,  -64, Cost(Co(150)),      Adjacent,                 NoUnlockPunch,        C.Display,       "display of bears"),
+        N("R9n", "ANIMAL_TOY_STOCK_9",         16,  -48, Free,               IslandNesting.StockRoom,  None,                 C.StockRoom,     "STAND_BEAR"),
+        N("S9n", "HIRE_STOCKER_BEAR",          16,  -80, Cost(Co(120)),      IslandNesting.Stocker,    NoUnlockPunch,        C.StockerTile,   "STAND_BEAR"),
+        N("D9Bn", "STAND_BEAR_2",               16,  -96, Cost(Co(250)),      IslandNesting.NestedDisplay, NoUnlockPunch,        C.Display,       "STAND_BEAR"),
+        T("D10", "STAND_GIRAFFE",              32,  -64, Cost(Co(220)),      Adjacent,                 NoUnlockPunch,        C.Display,       "display of giraffes"),
+        N("R10n", "ANIMAL_TOY_STOCK_10",        32,  -48, Free,               IslandNesting.StockRoom,  None,                 C.StockRoom,     "STAND_GIRAFFE"),
+        N("S10n", "HIRE_STOCKER_GIRAFFE",       32,  -80, Cost(Co(150)),      IslandNesting.Stocker,    NoUnlockPunch,        C.StockerTile,   "STAND_GIRAFFE"),
+        T("D11", "STAND_DINO",                 48,  -64, Cost(Co(300)),      Adjacent,                 NoUnlockPunch,        C.Display,       "display of dinos"),
+        N("R11n", "ANIMAL_TOY_STOCK_11",        48,  -48, Free,               IslandNesting.StockRoom,  None,                 C.StockRoom,     "STAND_DINO"),
+        N("S11n", "HIRE_STOCKER_DINO",          48,  -80, Cost(Co(180)),      IslandNesting.Stocker,    NoUnlockPunch,        C.StockerTile,   "STAND_DINO"),
+        T("D12", "STAND_OCTOPUS",              64,  -64, Cost(Co(400)),      Adjacent,                 NoUnlockPunch,        C.Display,       "display of octopuss"),
+        N("R12n", "ANIMAL_TOY_STOCK_12",        64,  -48, Free,               IslandNesting.StockRoom,  None,                 C.StockRoom,     "STAND_OCTOPUS"),
+        N("S12n", "HIRE_STOCKER_OCTOPUS",       64,  -80, Cost(Co(210)),      IslandNesting.Stocker,    NoUnlockPunch,        C.StockerTile,   "STAND_OCTOPUS"),
+        T("D5",  "STAND_TENNIS",               16, -128, Cost(Co(500)),      Path("STAND_OCTOPUS"),    NoUnlockPunch,        C.Display,       "display of tenniss"),
+        N("R5n", "SPORTS_STOCK_5",             16, -112, Free,               IslandNesting.StockRoom,  None,                 C.StockRoom,     "STAND_TENNIS"),
+        N("S5n", "HIRE_STOCKER_TENNIS",        16, -144, Cost(Co(220)),      IslandNesting.Stocker,    NoUnlockPunch,        C.StockerTile,   "STAND_TENNIS"),
+        T("D6",  "STAND_RUGBY",                32, -128, Cost(Co(550)),      Adjacent,                 NoUnlockPunch,        C.Display,       "display of rugbys"),
+        N("R6n", "SPORTS_STOCK_6",             32, -112, Free,               IslandNesting.StockRoom,  None,                 C.StockRoom,     "STAND_RUGBY"),
+        N("S6n", "HIRE_STOCKER_RUGBY",         32, -144, Cost(Co(240)),      IslandNesting.Stocker,    NoUnlockPunch,        C.StockerTile,   "STAND_RUGBY"),
+        T("D7",  "STAND_FOOTBALL",             48, -128, Cost(Co(600)),      Adjacent,                 NoUnlockPunch,        C.Display,       "display of footballs"),
+        N("R7n", "SPORTS_STOCK_7",             48, -112, Free,               IslandNesting.StockRoom,  None,                 C.StockRoom,     "STAND_FOOTBALL"),
+        N("S7n", "HIRE_STOCKER_FOOTBALL",      48, -144, Cost(Co(260)),      IslandNesting.Stocker,    NoUnlockPunch,        C.StockerTile,   "STAND_FOOTBALL"),
+        T("D8",  "STAND_GOLF",                 64, -128, Cost(Co(700)),      Adjacent,                 NoUnlockPunch,        C.Display,       "display of golfs"),
+        N("R8n", "SPORTS_STOCK_8",             64, -112, Free,               IslandNesting.StockRoom,  None,                 C.StockRoom,     "STAND_GOLF"),
+        N("S8n", "HIRE_STOCKER_GOLF",          64, -144, Cost(Co(280)),      IslandNesting.Stocker,    NoUnlockPunch,        C.StockerTile,   "STAND_GOLF"),
+        T("D1",  "STAND_SHIRT",                16, -192, Cost(Co(650)),      Path("STAND_GOLF"),       NoUnlockPunch,        C.Display,       "display of shirts"),
+        N("R1n", "CLOTHES_STOCK_1",            16, -176, Free,               IslandNesting.StockRoom,  None,                 C.StockRoom,     "STAND_SHIRT"),
+        N("S1n", "HIRE_STOCKER_SHIRT",         16, -208, Cost(Co(300)),      IslandNesting.Stocker,    NoUnlockPunch,        C.StockerTile,   "STAND_SHIRT"),
+        T("D2",  "STAND_SHORTS",               32, -192, Cost(Co(700)),      Adjacent,                 NoUnlockPunch,        C.Display,       "display of shortss"),
+        N("R2n", "CLOTHES_STOCK_2",            32, -176, Free,               IslandNesting.StockRoom,  None,                 C.StockRoom,     "STAND_SHORTS"),
+        N("S2n", "HIRE_STOCKER_SHORTS",        32, -208, Cost(Co(320)),      IslandNesting.Stocker,    NoUnlockPunch,        C.StockerTile,   "STAND_SHORTS"),
+        T("D3",  "STAND_DRESS",                48, -192, Cost(Co(800)),      Adjacent,                 NoUnlockPunch,        C.Display,       "display of dresss"),
+        N("R3n", "CLOTHES_STOCK_3",            48, -176, Free,               IslandNesting.StockRoom,  None,                 C.StockRoom,     "STAND_DRESS"),
+        N("S3n", "HIRE_STOCKER_DRESS",         48, -208, Cost(Co(340)),      IslandNesting.Stocker,    NoUnlockPunch,        C.StockerTile,   "STAND_DRESS"),
+        T("D4",  "STAND_SHOES",                64, -192, Cost(Co(900)),      Adjacent,                 NoUnlockPunch,        C.Display,       "display of shoess"),
+        N("R4n", "CLOTHES_STOCK_4",            64, -176, Free,               IslandNesting.StockRoom,  None,                 C.StockRoom,     "STAND_SHOES"),
+        N("S4n", "HIRE_STOCKER_SHOES",         64, -208, Cost(Co(360)),      IslandNesting.Stocker,    NoUnlockPunch,        C.StockerTile,   "STAND_SHOES"),
     ];
-
-    // W1-W11: the market walk south of the gate, each a slave of the gate; W6 holds the tram stop.
-    static IEnumerable<IslandTileRow> MarketWalks()
-    {
-        for (int i = 1; i <= 11; i++)
-            yield return T("W" + i + "*", "MARKET_WALK_" + i, 0, -32 - 16 * i, Free, Master("SOUTH_ISLAND_UNLOCK"), None, C.MarketWalk,
-                i == 6 ? "paved walk, lamps, tram stop" : "paved walk, lamps");
-    }
-
-    // The market's west half: toy sites, plazas, sports sites, clothes sites, all slaves of the gate.
-    static IEnumerable<IslandTileRow> MarketSites()
-    {
-        (string code, string id, int x, int z, string holds)[] sites =
-        [
-            ("TY1*", "TOY_SITE_1", -32, -48, "site floor"),      ("TY2*", "TOY_SITE_2", -16, -48, "toy stall"),
-            ("TY3*", "TOY_SITE_3", -32, -64, "site floor"),      ("TY4*", "TOY_SITE_4", -16, -64, "site floor"),
-            ("PL1*", "MARKET_PLAZA_1", -32, -80, "station 1"),   ("PL2*", "MARKET_PLAZA_2", -16, -80, "plaza"),
-            ("PL3*", "MARKET_PLAZA_3", -32, -96, "station 2"),   ("PL4*", "MARKET_PLAZA_4", -16, -96, "plaza"),
-            ("SS1*", "SPORTS_SITE_1", -32, -112, "site floor"),  ("SS2*", "SPORTS_SITE_2", -16, -112, "sports stall"),
-            ("SS3*", "SPORTS_SITE_3", -32, -128, "site floor"),  ("SS4*", "SPORTS_SITE_4", -16, -128, "site floor"),
-            ("PL5*", "MARKET_PLAZA_5", -32, -160, "station 3"),  ("PL6*", "MARKET_PLAZA_6", -16, -160, "plaza"),
-            ("CL1*", "CLOTHES_SITE_1", -32, -176, "site floor"), ("CL2*", "CLOTHES_SITE_2", -16, -176, "clothes stall"),
-            ("CL3*", "CLOTHES_SITE_3", -32, -192, "site floor"), ("CL4*", "CLOTHES_SITE_4", -16, -192, "site floor"),
-        ];
-        foreach (var s in sites)
-            yield return T(s.code, s.id, s.x, s.z, Free, Master("SOUTH_ISLAND_UNLOCK"), None, C.MarketSite, s.holds);
-    }
 
     /// <summary>The twelve display kinds in anchor order (anchor k = index + 1) with their goods kind number and costs.</summary>
     public static readonly (string Kind, int SubType, string Class, int DisplayX, int DisplayZ, int Cost, int StockerCost)[] DisplayKinds =
@@ -107,27 +146,6 @@ public static class IslandLayout
         ("SHIRT", 1, "CLOTHES", 16, -192, 650, 300),    ("SHORTS", 2, "CLOTHES", 32, -192, 700, 320),
         ("DRESS", 3, "CLOTHES", 48, -192, 800, 340),    ("SHOES", 4, "CLOTHES", 64, -192, 900, 360),
     ];
-
-    // Displays of the three shop floors with their nested rooms and stocker tiles. Within a row each display is
-    // offered by adjacency to the previous one; the first of a row by its gate (W2 beside it, or a path).
-    static IEnumerable<IslandTileRow> Displays()
-    {
-        for (int i = 0; i < DisplayKinds.Length; i++)
-        {
-            var d = DisplayKinds[i];
-            int k = i + 1;
-            string display = "STAND_" + d.Kind;
-            string[] path = k switch { 5 => ["STAND_OCTOPUS"], 9 => ["STAND_GOLF"], _ => [] };
-            yield return T("D" + d.SubType, display, d.DisplayX, d.DisplayZ, Cost(Co(d.Cost)), path, NoUnlockPunch, C.Display, "display of " + d.Kind);
-            yield return T("R" + d.SubType + "n", d.Class + "_STOCK_" + d.SubType, d.DisplayX, d.DisplayZ + CELL, Free, Adjacent, None, C.StockRoom,
-                "stock room of " + d.Kind) with { Nesting = IslandNesting.StockRoom, AnchorOf = display };
-            yield return T("S" + d.SubType + "n", "HIRE_STOCKER_" + d.Kind, d.DisplayX, d.DisplayZ - CELL, Cost(Co(d.StockerCost)), Adjacent, NoUnlockPunch,
-                C.StockerTile, "stocker of " + d.Kind) with { Nesting = IslandNesting.Stocker, AnchorOf = display };
-            if (k == 1)
-                yield return T("D9Bn", "STAND_BEAR_2", 16, -96, Cost(Co(250)), Adjacent, NoUnlockPunch, C.Display, "second bear display")
-                    with { Nesting = IslandNesting.NestedDisplay, AnchorOf = display };
-        }
-    }
 
     // ---- the North Isle (stage 1 and later) ------------------------------------------------------------------
 
@@ -201,6 +219,15 @@ public static class IslandLayout
     static IslandTileRow T(string code, string id, int x, int z, IslandCost[] cost, string[] path, IslandTileFlags flags, IslandContents contents, string holds,
         int logs = 0, int coils = 0) =>
         new(code, id, x, z, cost, null, path, flags, holds, contents, Logs: logs, Coils: coils);
+
+    // A nested row: its world cell, under the anchor of the display named in the last column.
+    static IslandTileRow N(string code, string id, int x, int z, IslandCost[] cost, IslandNesting nesting, IslandTileFlags flags, IslandContents contents, string underDisplay) =>
+        new(code, id, x, z, cost, null, [], flags, nesting switch
+        {
+            IslandNesting.StockRoom => "stock room (shed open to the south)",
+            IslandNesting.Stocker => "stocker",
+            _ => "display",
+        } + " under " + underDisplay, contents, nesting, underDisplay);
 
     static IslandTileRow T(string code, string id, int x, int z, IslandCost[] cost, MasterGate master, IslandTileFlags flags, IslandContents contents, string holds,
         int logs = 0, int coils = 0) =>

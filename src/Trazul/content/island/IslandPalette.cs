@@ -5,6 +5,8 @@ namespace KelvoEngine;
 /// <summary>The island's flat colours, one place for the whole look.</summary>
 public static class IslandPalette
 {
+    public const string LOG_TAG = "[IslandPalette] ";
+
     public static readonly Color Sea = new(0.16f, 0.46f, 0.70f, 1f);
     public static readonly Color Sky = new(0.58f, 0.78f, 0.92f, 1f);
     public static readonly Color Sand = new(0.80f, 0.66f, 0.42f, 1f);

@@ -8,6 +8,8 @@ namespace KelvoEngine;
 /// <summary>The objects the builder made for one tile, kept so the components can be wired and checked.</summary>
 public sealed class IslandTileObjects
 {
+    public const string LOG_TAG = "[IslandTileObjects] ";
+
     public required IslandTileRow Row;
     public required GameObject Tile;
     /// <summary>The tile component, once wired.</summary>

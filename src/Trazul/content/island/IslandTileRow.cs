@@ -23,6 +23,8 @@ public sealed record IslandTileRow(
     int Logs = 0,
     int Coils = 0)
 {
+    public const string LOG_TAG = "[IslandTileRow] ";
+
     public bool Has(IslandTileFlags flag) => (Flags & flag) != 0;
     public bool IsStart => Has(IslandTileFlags.Start);
     public bool IsSlave => Master is not null;

@@ -393,6 +393,7 @@ public static class TileContents
         Belt(c, new Vector3(0f, 3.2f, 4f), new Vector3(0f, 3.2f, 9.756f));
         var producer = Empty(c.U, "Producer", new Vector3(0f, 3f, 0f));
         producer.transform.localRotation = Quaternions.Euler(0f, 180f, 0f);
+        producer.AddComponent<ItemProducer>();
         var detect = Empty(producer.transform, "AmmoDetection", Vector3.Zero);
         TriggerBox(detect, new Vector3(0f, 0f, -21f), new Vector3(38f, 8f, 38f), STATIONS_LAYER);
         var feed = Empty(c.U, "Feed", new Vector3(0f, 0f, -1f));
@@ -672,10 +673,8 @@ public static class TileContents
     static void StockerTile(Ctx c)
     {
         PavedFloor(c);
-        int kind = KindOf(c.T.Row.Id);
         string name = "Stocker_" + c.T.Row.Id["HIRE_STOCKER_".Length..];
         MakeHelper(IslandRigs.Humanoid(c.U, name, HumanoidLook.Helper, Vector3.Zero, 0f));
-        _ = kind;
     }
 
     static void RopeBridge(Ctx c)
@@ -740,6 +739,10 @@ public static class TileContents
             box.isTrigger = true;
             box.center = new Vector3(0f, 0.5f, 0f);
             box.size = new Vector3(1.2f, 1f, 1.2f);
+            // The tutorial's pointer over the pickup, hidden until the tutorial asks for wood or rope.
+            var arrow = Cone(go.transform, "FtueArrow", new Vector3(0f, 2.2f, 0f), 0.6f, 0.8f, M("Arrow", IslandPalette.Arrow));
+            arrow.transform.localRotation = Quaternions.Euler(180f, 0f, 0f);
+            arrow.SetActive(false);
             c.T.Pickups.Add(go);
         }
     }

@@ -305,8 +305,18 @@ public static class ContentValidator
             if (gm._playerPrefab.GetComponent<Player>() == null) issues.Add(new("V2", who, "_playerPrefab " + gm._playerPrefab.name + " has no Player"));
             var col = gm._playerPrefab.GetComponent<Collider>();
             if (col == null || !gm._playerPrefab.CompareTag(GlobalDefines.TAG_PLAYER)) issues.Add(new("V2", who, "_playerPrefab " + gm._playerPrefab.name + " has no collider tagged \"Player\""));
+            var player = gm._playerPrefab.GetComponent<Player>();
+            if (player != null && player._carryPoint != gm._playerPrefab.transform) issues.Add(new("V18", gm._playerPrefab.name, "_carryPoint must be the character's root"));
         }
         if (gm._playerStart == null) issues.Add(new("V2", who, "_playerStart is not set"));
+        // V17: a virtual camera with a noise stage for each of the six roles.
+        foreach (var role in CameraRoles)
+        {
+            Trazul.Engine.Cameras.VirtualCamera? cam = null;
+            foreach (var row in gm._cameraParams ?? []) if (row != null && row._cameraType == role) cam = row._virtualCamera;
+            if (cam == null) issues.Add(new("V17", who, "no virtual camera for the role " + role));
+            else if (cam.GetStage<Trazul.Engine.Cameras.PerlinNoise>() == null) issues.Add(new("V17", cam.gameObject.name, "has no noise stage"));
+        }
         if (gm._staticWorld == null) issues.Add(new("V2", who, "_staticWorld is not set"));
         if (gm.GetComponentInChildren<DebugFPSDisplay>(true) == null) issues.Add(new("V2", who, "no child DebugFPSDisplay"));
         if (gm._tileCostMultiplierByLvl is not { Length: >= 3 }) issues.Add(new("V2", who, "_tileCostMultiplierByLvl has fewer than 3 entries"));
@@ -499,6 +509,13 @@ public static class ContentValidator
         }
         if (seen.Count != 4) issues.Add(new("V15", "Turrets", seen.Count + " turrets built, 4 expected"));
     }
+
+    /// <summary>The camera roles the game switches between.</summary>
+    public static readonly GameManager.ECamera[] CameraRoles =
+    [
+        GameManager.ECamera.FOLLOW_AIM_AT, GameManager.ECamera.FOLLOW, GameManager.ECamera.FRONT,
+        GameManager.ECamera.STATION, GameManager.ECamera.OPENING_CUT_SCENE_3, GameManager.ECamera.CUTSCENE_AIM_AT,
+    ];
 
     static string PathOf(Transform t)
     {

@@ -91,6 +91,13 @@ public class ScreenFacade : Behaviour
         _screenFlowPool = new ObjectPool<ScreenFlow>(count, CreateFlow, null);
         _mainScreenFlow = _screenFlowPool.Allocate();
         if (_mainScreenFlow != null) _activeScreenFlows.Add(_mainScreenFlow);
+        // Only a root object outlives a scene load: a facade placed under a scene object is lifted to a root of its
+        // own first, so its canvases and screens never go down with the scene that made them.
+        if (transform.parent != null)
+        {
+            Debug.LogWarning(LOG_TAG + "Awake: '" + gameObject.name + "' is not a root object; moving it to the scene root so it survives scene loads", this);
+            transform.SetParent(null, true);
+        }
         DontDestroyOnLoad(gameObject);
     }
 

@@ -56,21 +56,53 @@ public class ScreenFlowInit : InitialisationObject
         DisableRequests.RequestState(false, requester, BooleanStateRequests.DEFAULT_PRIORITY, true);
     }
 
+    [NonSerialized] int _framesWaited;
+
     public override void startInitialising()
     {
         _currentState = InitialisationState.INITIALISING;
-        if (!_pIsDisableAll)
+        _framesWaited = 0;
+        TryShow();
+    }
+
+    public override InitialisationState updateInitialisation()
+    {
+        if (_currentState == InitialisationState.INITIALISING)
         {
-            var facade = Facades<ScreenFacade>.Instance;
-            if (facade == null)
-            {
-                // Start-up goes on without the start screen rather than waiting for good.
-                Debug.LogError(LOG_TAG + "Screen Facade not found!", this);
-                _currentState = InitialisationState.FINISHED;
-                return;
-            }
-            facade.ShowScreen(_screenName, _doClearHistory, true, null);
+            _framesWaited++;
+            TryShow();
         }
+        return _currentState;
+    }
+
+    // A scene built without the front end makes its own facade and loader in the same build as this job, and the
+    // loader registers one screen per frame: until it is done the facade (or the screen) may not be there yet, which
+    // is a wait, not a fault. Once no loader is at work and the first frame has passed, what is missing is missing.
+    void TryShow()
+    {
+        if (_pIsDisableAll)
+        {
+            _currentState = InitialisationState.FINISHED;
+            return;
+        }
+        var facade = Facades<ScreenFacade>.Instance;
+        bool loading = IsLoaderAtWork();
+        if (facade == null)
+        {
+            if (loading || _framesWaited < 1) return;
+            // Start-up goes on without the start screen rather than waiting for good.
+            Debug.LogError(LOG_TAG + "Screen Facade not found!", this);
+            _currentState = InitialisationState.FINISHED;
+            return;
+        }
+        if (loading && facade.FindScreen(_screenName) == null) return;
+        facade.ShowScreen(_screenName, _doClearHistory, true, null);
         _currentState = InitialisationState.FINISHED;
+    }
+
+    static bool IsLoaderAtWork()
+    {
+        var loader = ScreenLoader._pInstance;
+        return loader != null && loader._pInitialisationState != InitialisationState.FINISHED;
     }
 }

@@ -108,6 +108,8 @@ public class ScreenGame : ScreenBase<ScreenGame>
         RefreshCoins();
         RefreshAmmo();
         OnLvlChanged();
+        // The currency icon waits squashed until the HUD first shows, then springs up to its size.
+        if (_currencyIcon != null && _currencyIcon.TryGetComponent<ReactGrow>(out var grow) && !grow.growing) grow.Grow();
         if (GameManager._pIsInitialised) _targetXPFrac = GetXPFrac();
         else if (!_isWaitingForInitialised)
         {
@@ -152,7 +154,11 @@ public class ScreenGame : ScreenBase<ScreenGame>
         _targetXPFrac = GetXPFrac();
     }
 
-    /// <summary>Shows exactly the resource types with a positive amount, new slots appended in creation order.</summary>
+    /// <summary>
+    /// Shows exactly the resource types with a positive amount, new slots appended in creation order. A slot that an
+    /// icon is still flying to stays (showing what is stored) until that flight ends: the flight's target must not
+    /// vanish under it, nor the slot come back at the end of the row when the icon lands.
+    /// </summary>
     public void UpdateResourceSlots()
     {
         var resources = ResourceManager._resources;
@@ -163,7 +169,8 @@ public class ScreenGame : ScreenBase<ScreenGame>
             var type = _scratchTypes[i];
             int amount = resources.TryGetValue(type, out int a) ? a : 0;
             bool has = _slotRefs.TryGetValue(type, out var slot);
-            if (has && amount <= 0) RemoveSlot(type);
+            if (has && amount <= 0 && IsFlightHeadingTo(type)) slot!.Refresh(0);
+            else if (has && amount <= 0) RemoveSlot(type);
             else if (has && amount > 0) slot!.Refresh(amount);
             else if (!has && amount > 0) CreateNewSlot(type, amount);
         }
@@ -171,6 +178,9 @@ public class ScreenGame : ScreenBase<ScreenGame>
     }
 
     public bool HasResourceSlot(GlobalDefines.EResourceType resourceType) => _slotRefs.ContainsKey(resourceType);
+
+    static bool IsFlightHeadingTo(GlobalDefines.EResourceType type)
+        => UIFromToMover.CountFlightsToDisplay(ResourceManager.ResourceToMoverType(type)) > 0;
 
     /// <summary>A pooled slot for the type with its icon and amount, laid out at once; null when none could be made.</summary>
     public ResourceSlot? CreateNewSlot(GlobalDefines.EResourceType resourceType, int initialAmount)

@@ -60,7 +60,9 @@ public class ScreenLayerEffects : ScreenBase<ScreenLayerEffects>
 
     // Every save first lands the flights still in the air: what they carry is counted on arrival, so a save taken
     // mid-flight (a pause before the process is killed, the stage switch) would otherwise keep a payment already
-    // taken or miss a gain already collected. Hooked when the layer registers, ahead of the game's own writers.
+    // taken or miss a gain already collected. The stores may have written their totals before this handler runs (a
+    // game started without the front end builds its stores before its screens), so when flights did land here the
+    // save is taken once more, and every writer then sees the landed totals whatever the order of the handlers.
     static void HookSave()
     {
         if (RuntimeScope.Renew(ref _sRuntime))
@@ -77,9 +79,20 @@ public class ScreenLayerEffects : ScreenBase<ScreenLayerEffects>
     {
         if (_sLandingForSave || UIFromToMover._pActiveCount == 0) return;
         _sLandingForSave = true;
-        try { UIFromToMover.ReturnAllActive(); }
+        try
+        {
+            UIFromToMover.ReturnAllActive();
+            Debug.Log(DEBUG_LOG_PREFIX + "LandFlightsForSave: flights landed before the save; saving their totals");
+            SaveDataFacade.Save();
+        }
         finally { _sLandingForSave = false; }
     }
+
+    /// <summary>
+    /// Takes every flight in the air back at once; each one's arrival runs (what it carries is counted). For views
+    /// that hide the HUD's targets, such as the front and station cameras.
+    /// </summary>
+    public static void ReturnAllFlights() => UIFromToMover.ReturnAllActive();
 
     static void InitPool(PrefabPool? pool)
     {
@@ -193,6 +206,7 @@ public class ScreenLayerEffects : ScreenBase<ScreenLayerEffects>
                 break;
         }
         mover.Begin(moveType, origin, destination, speed, delay, initialUpVelocity, initialUpDuration, onComplete);
+        if (mover._pIsFlying) mover.SetEndsOnDisplay(action != EMoverAction.UI_TO_WORLD);
         return mover;
     }
 

@@ -43,6 +43,7 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
     [NonSerialized] Vector3 _origin, _destination;
     [NonSerialized] float _speed, _delay, _upVelocity, _upDuration;
     [NonSerialized] Coroutine? _routine;
+    [NonSerialized] bool _isToDisplay;
     [NonSerialized] readonly Action _onJumpComplete;
 
     /// <summary>Raised when any flight ends, with how it ended.</summary>
@@ -71,6 +72,9 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
     public bool _pIsFlying => _state != EFlightState.FREE;
     public ScreenLayerEffects.EMoverType _pType => _type;
     public RectTransform? _pRect => _rect;
+
+    /// <summary>True when the flight ends on a display point (a HUD counter or slot), not in the world.</summary>
+    public bool _pIsToDisplay => _isToDisplay;
 
     /// <summary>Number of flights in the air.</summary>
     public static int _pActiveCount { get { Renew(); return _sActive.Count; } }
@@ -217,6 +221,7 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
     {
         Renew();
         _state = EFlightState.FREE;
+        _isToDisplay = false;
         _sActive.Remove(this);
         _sequence = null;
         var cb = _onComplete;
@@ -243,6 +248,7 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
     public static void ReturnAllActive()
     {
         Renew();
+        if (_sActive.Count == 0) return;
         _sScratch.Clear();
         _sScratch.AddRange(_sActive);
         BeginAbortBatch();
@@ -260,6 +266,22 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
             EndAbortBatch();
         }
     }
+
+    /// <summary>Number of flights in the air of that kind that end on a display point (a flight heading to the HUD).</summary>
+    public static int CountFlightsToDisplay(ScreenLayerEffects.EMoverType type)
+    {
+        Renew();
+        int n = 0;
+        for (int i = 0; i < _sActive.Count; i++)
+        {
+            var m = _sActive[i];
+            if (m != null && m._type == type && m._isToDisplay) n++;
+        }
+        return n;
+    }
+
+    /// <summary>Marks where the flight ends; the layer sets it before <see cref="Begin"/> for flights onto the HUD.</summary>
+    internal void SetEndsOnDisplay(bool toDisplay) => _isToDisplay = toDisplay;
 
     public void SetImage(Sprite? sprite)
     {

@@ -81,11 +81,18 @@ public class CurrencyManager : InitialisationObject
         _currentState = InitialisationState.FINISHED;
     }
 
-    /// <summary>Reads both counters; a missing coin count gives the start coins, missing bullets 0.</summary>
+    /// <summary>Reads both counters; a missing coin count gives the start coins, missing bullets 0, a negative count 0.</summary>
     public void Load()
     {
         Renew();
-        _sCoins = SaveDataFacade.GetInt(GlobalDefines.SK_COINS, _playerStartCoins);
+        int coins = SaveDataFacade.GetInt(GlobalDefines.SK_COINS, _playerStartCoins);
+        if (coins < 0)
+        {
+            // Payments never take the count below 0, so a negative one is damage; it would block every purchase.
+            Debug.LogWarning(LOG_TAG + "Load: Stored coins " + coins + " are below 0; using 0");
+            coins = 0;
+        }
+        _sCoins = coins;
         int ammo = SaveDataFacade.GetInt(GlobalDefines.SK_AMMO, 0);
         if (ammo < 0)
         {

@@ -136,7 +136,8 @@ public partial class Tile
     ResourceRequirement[] SavedCosts(ResourceRequirement[] saved)
     {
         var authored = _resourceRequirements ?? Array.Empty<ResourceRequirement>();
-        if (_isUnlocked || SameShape(authored, saved)) return CopyCosts(saved);
+        if (_isUnlocked) return CopyCosts(saved);
+        if (SameShape(authored, saved)) return CappedCosts(authored, saved);
 
         Debug.LogWarning(LOG_TAG + "Load: The saved costs of " + _pSaveKey + " (" + name + ") do not match its authored costs; what was owed is kept per kind");
         var result = new ResourceRequirement[authored.Length];
@@ -150,12 +151,29 @@ public partial class Tile
             {
                 if (used[j] || saved[j] is null || saved[j]._resourceType != a._resourceType) continue;
                 used[j] = true;
-                amount = Math.Max(0, saved[j]._amount);
+                amount = Math.Clamp(saved[j]._amount, 0, Math.Max(0, a._amount));
                 break;
             }
             result[i] = new ResourceRequirement(a._resourceType, amount);
         }
         return result;
+    }
+
+    // A saved remaining cost above what the cell asks for would sell it dearer than authored (a damaged record, or
+    // a cost lowered since): it is owed at the authored amount.
+    ResourceRequirement[] CappedCosts(ResourceRequirement[] authored, ResourceRequirement[] saved)
+    {
+        var copy = CopyCosts(saved);
+        for (int i = 0; i < copy.Length; i++)
+        {
+            var a = authored[i];
+            var c = copy[i];
+            if (a is null || c is null || c._amount <= a._amount) continue;
+            Debug.LogWarning(LOG_TAG + "Load: The saved cost " + c._amount + " of " + c._resourceType + " for " + _pSaveKey + " (" + name
+                + ") is above its authored cost " + a._amount + "; the authored cost is owed");
+            copy[i] = new ResourceRequirement(a._resourceType, a._amount);
+        }
+        return copy;
     }
 
     static bool SameShape(ResourceRequirement[] authored, ResourceRequirement[] saved)
@@ -395,18 +413,6 @@ public partial class Tile
         var fx = Instantiate(_spawnedPfx, transform);
         Destroy(fx, 7f);
     }
-
-    // ---- purchase (the payment itself is built with the purchase routine) -------------------------------------
-
-    /// <summary>The player stepped onto the cell: payment starts.</summary>
-    public virtual void Purchase()
-    {
-        if (_isUnlocked || _isPurchasingDisabled) return;
-        _isPurchasing = true;
-    }
-
-    /// <summary>The player left the cell: payment stops after the step under way.</summary>
-    public virtual void StopPurchasing() => _isPurchasing = false;
 
     // ---- event helpers ---------------------------------------------------------------------------------------
 

@@ -122,6 +122,8 @@ public class GameSceneTests : IDisposable
         build.Find("HIRE_CASHIER_SPORTS")!.Component!._itemType = StockItem.EStockItemType.UNKNOWN;
         build.Find("TOY_SITE_2")!.Unlocked.transform.Find("ToyStall/QueuePoint")!.position += new Vector3(30f, 0f, 0f);
         build.Truck!.transform.position += new Vector3(0f, 0f, 4f);
+        var station = build.VirtualCameras.Single(v => v.Role == GameManager.ECamera.STATION).Camera;
+        station.RemoveStage<Trazul.Engine.Cameras.PerlinNoise>();
         var issues = ContentValidator.Validate(build);
         Assert.Contains(issues, i => i.Rule == "V10" && i.Object == "STAND_DINO");
         Assert.Contains(issues, i => i.Rule == "V15" && i.Object.Contains("Turret_T") && i.Message.Contains("321"));
@@ -130,6 +132,7 @@ public class GameSceneTests : IDisposable
         Assert.Contains(issues, i => i.Rule == "V13" && i.Object == "ToyStall" && i.Message.Contains("queue point"));
         Assert.Contains(issues, i => i.Rule == "V14" && i.Object == "DeliveryTruck");
         Assert.DoesNotContain(issues, i => i.Rule == "V15" && i.Object == "BadlandsGround");
+        Assert.Contains(issues, i => i.Rule == "V17" && i.Object == "CM_Station");
         Assert.Contains(issues, i => i.Rule == "V3" && i.Object.Contains("HIRE_STOCKER_DINO") && i.Message.Contains("obstacle point"));
         Assert.Contains(issues, i => i.Rule == "V3" && i.Object.Contains("WEST_YARD") && i.Message.Contains("layer"));
     }

@@ -50,7 +50,7 @@ public class StoreFlightTests
     }
 
     [Fact]
-    public void A_coin_counts_when_its_icon_lands_and_a_save_during_the_flight_writes_the_count_without_it()
+    public void A_coin_counts_when_its_icon_lands_and_a_save_during_the_flight_lands_it_first()
     {
         using var host = new HeadlessFixture();
         StartStores(host);
@@ -61,22 +61,26 @@ public class StoreFlightTests
         var first = CurrencyManager.AddCoin(new Vector3(10, 0, 0), 7);
         var second = CurrencyManager.AddCash(new Vector3(20, 0, 0), 3);
         host.Step();
-        Assert.Equal(50, CurrencyManager._pCoins);
-        SaveDataFacade.Save();
-        Assert.Equal(50, SaveDataFacade.GetInt(GlobalDefines.SK_COINS, -1));
-
-        // The operations end when their flights are under way; the coins count as each icon lands.
+        // The operations end when their flights are under way; the coins count only as each icon lands.
         Assert.True(first.IsCompleted && second.IsCompleted);
-        host.StepUntil(() => changes.Count == 2, 600);
+        Assert.Equal(50, CurrencyManager._pCoins);
+        Assert.Empty(changes);
+
+        // A save in the middle (a pause, then perhaps a kill) lands the flights first, so what they carry is stored.
+        SaveDataFacade.Save();
+        Assert.Equal(60, SaveDataFacade.GetInt(GlobalDefines.SK_COINS, -1));
         Assert.Equal(60, CurrencyManager._pCoins);
         Assert.Equal(2, changes.Count);
         Assert.Equal(10, changes.Sum());
-        SaveDataFacade.Save();
-        Assert.Equal(60, SaveDataFacade.GetInt(GlobalDefines.SK_COINS, -1));
+
+        // Nothing lands twice afterwards.
+        host.Step(120);
+        Assert.Equal(60, CurrencyManager._pCoins);
+        Assert.Equal(2, changes.Count);
     }
 
     [Fact]
-    public void An_animated_resource_counts_on_arrival_and_a_save_in_between_writes_the_count_without_it()
+    public void An_animated_resource_counts_on_arrival_and_a_save_in_between_lands_it_first()
     {
         using var host = new HeadlessFixture();
         StartStores(host);
@@ -86,8 +90,8 @@ public class StoreFlightTests
         host.Step();
         Assert.Equal(0, ResourceManager.GetResource(GlobalDefines.EResourceType.ROPE));
         SaveDataFacade.Save();
-        Assert.Equal("0-0|1-0|2-0|3-0|4-0", SaveDataFacade.GetString(GlobalDefines.SK_RESOURCES, null));
-        host.StepUntil(() => ResourceManager.GetResource(GlobalDefines.EResourceType.ROPE) > 0, 600);
+        Assert.Equal("0-0|1-0|2-2|3-0|4-0", SaveDataFacade.GetString(GlobalDefines.SK_RESOURCES, null));
+        host.Step(120);
         Assert.Equal(2, ResourceManager.GetResource(GlobalDefines.EResourceType.ROPE));
     }
 }

@@ -20,7 +20,7 @@ public class CameraRoleTests
             var vcam = new GameObject("CM_" + role).AddComponent<VirtualCamera>();
             vcam.AddStage<PerlinNoise>();
             cams[role] = vcam;
-            rows.Add(new GameManager.CameraParams { _cameraType = role, _virtualCamera = vcam });
+            rows.Add(new GameManager.CameraParams { _camera = role, _virtualCamera = vcam });
         }
         fixture.Manager._cameraParams = rows.ToArray();
         Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 120));
@@ -37,44 +37,6 @@ public class CameraRoleTests
         Assert.Equal(1, cams[GameManager.ECamera.FOLLOW_AIM_AT].Priority);
         Assert.All(cams.Where(c => c.Key != GameManager.ECamera.FOLLOW_AIM_AT), c => Assert.Equal(0, c.Value.Priority));
         Assert.Same(GameManager._pPlayer!.transform, cams[GameManager.ECamera.FOLLOW_AIM_AT].Follow);
-    }
-
-    [Fact]
-    public void Pans_return_to_the_player_and_calls_without_a_target_are_ignored()
-    {
-        using var host = new HeadlessFixture();
-        var (_, cams) = Build(host);
-        host.StepSeconds(0.3f);
-        var player = GameManager._pPlayer!.transform;
-        var sign = new GameObject("Sign").transform;
-
-        GameManager.PanFollowCameraToTarget(null, 2f);
-        GameManager.SetCameraTarget(GameManager.ECamera.FOLLOW, null, null);
-        Assert.Same(player, cams[GameManager.ECamera.FOLLOW].Follow);
-
-        GameManager.PanFollowCameraToTarget(sign, 1f);
-        Assert.Same(sign, cams[GameManager.ECamera.FOLLOW].Follow);
-        host.StepSeconds(1.2f);
-        Assert.Same(player, cams[GameManager.ECamera.FOLLOW].Follow);
-    }
-
-    [Fact]
-    public void A_shake_runs_once_at_a_time_and_gives_the_noise_back()
-    {
-        using var host = new HeadlessFixture();
-        var (_, cams) = Build(host);
-        host.StepSeconds(0.3f);
-        var noise = cams[GameManager.ECamera.FOLLOW_AIM_AT].GetStage<PerlinNoise>()!;
-        noise.AmplitudeGain = 0f;
-        GameManager.ShakeCamera(2f, 0.5f, 3f);
-        GameManager.ShakeCamera(9f, 5f, 9f);
-        Assert.Equal(2f, noise.AmplitudeGain);
-        host.StepSeconds(0.7f);
-        Assert.Equal(0f, GameManager._pShakeDuration);
-        Assert.Equal(0f, noise.AmplitudeGain);
-
-        GameManager.SetCameraFOV(GameManager.ECamera.FOLLOW_AIM_AT, GameManager.DEFAULT_FOV * 1.618f);
-        Assert.Equal(47f * 1.618f, cams[GameManager.ECamera.FOLLOW_AIM_AT].Lens.FieldOfView, 3);
     }
 }
 

@@ -1,0 +1,136 @@
+using static Trazul.Tests.BlackBox.DesktopProcess;
+
+namespace Trazul.Tests.BlackBox;
+
+/// <summary>
+/// From a fresh data folder the player walks to the first offer (the assembler cell, 50 coins, all the coins a first
+/// start has) and buys it under a scripted input; the progress is then ended in each way a run can end, and the next
+/// start finds the cell unlocked and the coins spent once.
+/// </summary>
+public class ProgressSurvivesTests : IDisposable
+{
+    const string ASSEMBLER = "T-0_0_";
+    const string UNLOCKED = "[Tile] OnCoinLanded: FTUE_ASSEMBLER T-0_0_ paid and unlocked";
+
+    readonly string _root = Path.Combine(Path.GetTempPath(), "trazul-blackbox-progress", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+
+    string Data => Path.Combine(_root, "data");
+
+    // Up the start plaza until the player faces the assembler's cell, then stand there (an optional last line).
+    string Script(string? last = null)
+    {
+        Directory.CreateDirectory(_root);
+        var path = Path.Combine(_root, "walk.txt");
+        File.WriteAllText(path, "0.5 key down W\n1.5 key up W\n" + (last is null ? "" : last + "\n"));
+        return path;
+    }
+
+    static void AssertBoughtOnce(SavedState s)
+    {
+        Assert.Equal((true, "3:0"), s.Tile(ASSEMBLER));
+        Assert.Equal(0, s.Int("sk_c"));
+    }
+
+    // The next start on the same folder: the cell loads unlocked, no coin is paid or given back, and it stays so.
+    async Task AssertRestartKeepsIt()
+    {
+        var (code, output, log) = await RunAsync(Data, 120);
+        Assert.True(code == 0, output);
+        Assert.Contains(STARTED, log);
+        Assert.Contains("Level Tile data loaded: " + ASSEMBLER + " True FTUE_ASSEMBLER", log);
+        Assert.DoesNotContain("Purchase COIN", log);
+        Assert.DoesNotContain(UNLOCKED, log);
+        AssertBoughtOnce(new SavedState(Data));
+    }
+
+    [Fact]
+    public async Task A_tile_bought_before_a_normal_quit_is_still_bought_after_a_restart()
+    {
+        var (code, output, log) = await RunAsync(Data, 600, "--input", Script());
+        Assert.True(code == 0, output);
+        Assert.Contains(UNLOCKED, log);
+        AssertBoughtOnce(new SavedState(Data));
+
+        await AssertRestartKeepsIt();
+    }
+
+    [Fact]
+    public async Task A_headless_run_ended_by_SIGTERM_saves_the_purchase()
+    {
+        using (var p = Start(Data, "--input", Script()))
+        {
+            Assert.True(p.WaitForLog(UNLOCKED, TimeSpan.FromSeconds(90)), "the cell was not bought");
+            p.Signal("TERM");
+            int code = await p.WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.True(code == 0, await p.OutputAsync());
+            Assert.Contains("Quit on SIGTERM", ReadShared(p.LogPath));
+        }
+        AssertBoughtOnce(new SavedState(Data));
+
+        await AssertRestartKeepsIt();
+    }
+
+    [Fact]
+    public async Task A_kill_taken_after_the_game_was_paused_loses_nothing_bought_before_the_pause()
+    {
+        using (var p = Start(Data, "--input", Script("6 app pause")))
+        {
+            Assert.True(p.WaitForLog(UNLOCKED, TimeSpan.FromSeconds(90)), "the cell was not bought");
+            Assert.True(p.WaitForLog("[GameManager] OnAppClose", TimeSpan.FromSeconds(60)), "the pause did not reach the game");
+            // The pause's save is written to disk before the game goes on; give it until the file says so.
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (DateTime.UtcNow < until && !Saved()) Thread.Sleep(50);
+            p.Signal("KILL");
+            await p.WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.DoesNotContain("Trazul exited", ReadShared(p.LogPath));
+        }
+        AssertBoughtOnce(new SavedState(Data));
+
+        await AssertRestartKeepsIt();
+    }
+
+    [Fact]
+    public async Task A_part_payment_made_before_a_pause_survives_a_kill_and_is_neither_repaid_nor_refunded()
+    {
+        // A legal saved state: 20 coins, the assembler untouched (50 owed).
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, PREFS), PrefsText(Entry("sk_c", "int", 20)));
+        using (var p = Start(Data, "--input", Script("6 app pause")))
+        {
+            Assert.True(p.WaitForLog("deductTotal:20 requirement._amount:30", TimeSpan.FromSeconds(90)), "the 20 coins were not paid in");
+            Assert.True(p.WaitForLog("[GameManager] OnAppClose", TimeSpan.FromSeconds(60)), "the pause did not reach the game");
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (DateTime.UtcNow < until && !Saved("3:30")) Thread.Sleep(50);
+            p.Signal("KILL");
+            await p.WaitAsync(TimeSpan.FromSeconds(30));
+        }
+        var killed = new SavedState(Data);
+        Assert.Equal((false, "3:30"), killed.Tile(ASSEMBLER));
+        Assert.Equal(0, killed.Int("sk_c"));
+
+        var (code, output, log) = await RunAsync(Data, 120);
+        Assert.True(code == 0, output);
+        Assert.Contains(STARTED, log);
+        var after = new SavedState(Data);
+        Assert.Equal((false, "3:30"), after.Tile(ASSEMBLER));
+        Assert.Equal(0, after.Int("sk_c"));
+    }
+
+    bool Saved(string costs = "3:0")
+    {
+        try
+        {
+            var s = new SavedState(Data);
+            return s.Tile(ASSEMBLER).costs == costs && s.Int("sk_c") == 0;
+        }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or Xunit.Sdk.XunitException or KeyNotFoundException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+}
