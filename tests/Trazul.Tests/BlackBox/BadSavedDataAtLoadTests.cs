@@ -18,12 +18,11 @@ public class BadSavedDataAtLoadTests : IDisposable
     const string TURRET = "T-16_32_";        // 3:60
     const string KEY_LIST = "trazul_sd:STRING;SDGKLK:STRING;sk_c:INT;sk_a:INT;sk_res:STRING;sk_cstg:INT";
 
-    readonly string _root = Path.Combine(Path.GetTempPath(), "trazul-blackbox-load", Guid.NewGuid().ToString("N"));
+    readonly TestDataFolder _data = new();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
+    string _root => _data.Path;
+
+    public void Dispose() => _data.Dispose();
 
     public sealed record LoadCase(string Name, Action<string> Prepare, string[] Logged, Action<SavedState, string> Check)
     {

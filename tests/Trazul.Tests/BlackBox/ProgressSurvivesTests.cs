@@ -12,12 +12,11 @@ public class ProgressSurvivesTests : IDisposable
     const string ASSEMBLER = "T-0_0_";
     const string UNLOCKED = "[Tile] OnCoinLanded: FTUE_ASSEMBLER T-0_0_ paid and unlocked";
 
-    readonly string _root = Path.Combine(Path.GetTempPath(), "trazul-blackbox-progress", Guid.NewGuid().ToString("N"));
+    readonly TestDataFolder _data = new();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
+    string _root => _data.Path;
+
+    public void Dispose() => _data.Dispose();
 
     string Data => Path.Combine(_root, "data");
 

@@ -8,12 +8,11 @@ namespace Trazul.Tests.GameCameras;
 
 public class IslandCameraTests : IDisposable
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "trazul-camera-tests", Guid.NewGuid().ToString("N"));
+    readonly TestDataFolder _data = new();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    string _dir => _data.Path;
+
+    public void Dispose() => _data.Dispose();
 
     static IslandBuild Start(HeadlessFixture host)
     {

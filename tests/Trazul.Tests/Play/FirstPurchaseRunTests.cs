@@ -16,14 +16,11 @@ public class FirstPurchaseRunTests : IDisposable
 {
     const string UNLOCK_LINE = "[Tile] OnCoinLanded: FTUE_ASSEMBLER T-0_0_ paid and unlocked";
     const string ASSEMBLER_KEY = "T-0_0_";
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "trazul-play-tests", Guid.NewGuid().ToString("N"));
+    readonly TestDataFolder _data = new();
 
-    public FirstPurchaseRunTests() => Directory.CreateDirectory(_dir);
+    string _dir => _data.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _data.Dispose();
 
     string Data => Path.Combine(_dir, "data");
     string Log => File.ReadAllText(Path.Combine(Data, Program.LogFileName));

@@ -8,12 +8,11 @@ namespace Trazul.Tests.Screens;
 
 public class HudContentTests : IDisposable
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "trazul-hud-tests", Guid.NewGuid().ToString("N"));
+    readonly TestDataFolder _data = new();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    string _dir => _data.Path;
+
+    public void Dispose() => _data.Dispose();
 
     [Fact]
     public void The_hud_template_has_every_reference_and_the_effects_layer_its_six_pools_at_the_design_sizes()
@@ -60,8 +59,6 @@ public class HudContentTests : IDisposable
     public void Started_from_either_scene_the_game_shows_one_hud_with_the_screens_drawn_in_depth_order_and_no_screen_error(string start)
     {
         using var host = new HeadlessFixture(1f / 60f, _dir);
-        var errors = new List<string>();
-        Application.logMessageReceived += (m, _, t) => { if (t is LogType.Error or LogType.Exception) errors.Add(m); };
         GameScenes.Register();
         SceneManager.LoadScene(start);
         for (int i = 0; i < 600 && !(GameManager._pIsInitialised && ScreenGame._pInstance != null && ScreenGame._pInstance._pIsShowing); i++) host.Step();
@@ -70,7 +67,7 @@ public class HudContentTests : IDisposable
         Assert.NotNull(ScreenGame._pInstance);
         Assert.True(ScreenGame._pInstance!._pIsShowing);
         Assert.Single(EngineObject.FindObjectsOfType<ScreenGame>(true));
-        Assert.DoesNotContain(errors, e => e.Contains(ScreenFlowInit.LOG_TAG) || e.Contains("Failed to find screen") || e.Contains(HudTemplates.LOG_TAG));
+        Assert.DoesNotContain(host.Log.Errors, e => e.Contains(ScreenFlowInit.LOG_TAG) || e.Contains("Failed to find screen") || e.Contains(HudTemplates.LOG_TAG));
         var canvas = Facades<ScreenFacade>.Instance!._uguiMainCanvas!.transform;
         int last = int.MinValue;
         for (int i = 0; i < canvas.childCount; i++)
