@@ -37,9 +37,10 @@ internal sealed class AppState
     {
         var handlers = LogMessageReceived;
         if (handlers is null) return;
-        foreach (var h in handlers.GetInvocationList())
+        // Enumerated in place: building the invocation list would cost an array for every message.
+        foreach (var h in Delegate.EnumerateInvocationList(handlers))
         {
-            try { ((Application.LogCallback)h)(message, stack, type); }
+            try { h(message, stack, type); }
             catch { /* a failing handler is skipped; logging it would re-enter */ }
         }
     }

@@ -48,6 +48,16 @@ public static class Application
         S.ExitCode = exitCode;
     }
 
+    /// <summary>
+    /// Sets how much stack trace messages of a type carry. Information messages carry none by default: capturing a
+    /// trace costs kilobytes and tens of microseconds, and a game logs its ordinary events while it plays. Warnings,
+    /// errors, assertions and exceptions carry a full one. Exceptions always keep their own trace.
+    /// </summary>
+    public static void SetStackTraceLogType(LogType type, StackTraceLogType stackTraceType) => Debug.SetStackTraceLogType(type, stackTraceType);
+
+    /// <summary>How much stack trace messages of a type carry.</summary>
+    public static StackTraceLogType GetStackTraceLogType(LogType type) => Debug.GetStackTraceLogType(type);
+
     /// <summary>Every log message, on the main thread, in order.</summary>
     public static event LogCallback? logMessageReceived { add => S.LogMessageReceived += value; remove => S.LogMessageReceived -= value; }
     /// <summary>Every log message on the thread that logged it.</summary>

@@ -8,7 +8,7 @@ namespace Trazul.Bench.World;
 /// <summary>
 /// The island's game scene: its start-up up to the game manager's initialised event (scene build, every start-up
 /// job, tiles in id order, the player and its stacks), and a steady headless frame of the full island once play
-/// has begun and nothing is moving.
+/// has begun and nothing is moving, and a frame with the player walking (the camera following it).
 /// </summary>
 [MemoryDiagnoser]
 public class GameSceneBenchmarks
@@ -32,11 +32,37 @@ public class GameSceneBenchmarks
         _host.Step(600); // past the scene-start grace, the tutorial's first moves and the first pool growth
     }
 
-    [GlobalCleanup(Target = nameof(SteadyFrame))]
+    [GlobalCleanup(Targets = [nameof(SteadyFrame), nameof(WalkingFrame)])]
     public void CleanupFrame() => _host.Dispose();
 
     [Benchmark]
     public void SteadyFrame() => _host.Step();
+
+    readonly StickInput _stick = new();
+    float _heading;
+
+    /// <summary>
+    /// The player walks in a tight circle on the start plaza (the stick turns a little every frame), with no coins
+    /// to spend, so it keeps facing locked cells and turning away from them but never buys one; the camera follows.
+    /// </summary>
+    [GlobalSetup(Target = nameof(WalkingFrame))]
+    public void SetupWalking()
+    {
+        SetupFrame();
+        _host.Runtime.InputSources.Add(_stick);
+        CurrencyManager.DeductCoins(CurrencyManager._coins);
+        // Round the circle a few times first: every cell the walk faces has been faced once, every pool has grown.
+        for (int i = 0; i < 600; i++) WalkingFrame();
+    }
+
+    [Benchmark]
+    public void WalkingFrame()
+    {
+        _heading += 0.05f;
+        if (_heading > MathF.Tau) _heading -= MathF.Tau;
+        _stick.Axes = new System.Numerics.Vector2(MathF.Cos(_heading), MathF.Sin(_heading));
+        _host.Step();
+    }
 
     [Benchmark]
     public bool StartUpToInitialised()

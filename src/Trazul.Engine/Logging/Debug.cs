@@ -6,12 +6,15 @@ namespace Trazul.Engine;
 
 /// <summary>
 /// The engine's log. Every message goes to the sink and to <see cref="Application.logMessageReceived"/> with its
-/// stack trace; a handler that logs does not re-enter the handlers. Messages from other threads are delivered to
+/// stack trace (none for information messages unless <see cref="Application.SetStackTraceLogType"/> asks); a handler that logs does not re-enter the handlers. Messages from other threads are delivered to
 /// the handlers on the main thread, in order, at the next frame.
 /// </summary>
 public static class Debug
 {
     [ThreadStatic] static int _depth;
+    // Indexed by LogType; information messages go without a trace unless asked (see Application.SetStackTraceLogType).
+    static readonly StackTraceLogType[] _stackTraceTypes =
+        [StackTraceLogType.Full, StackTraceLogType.Full, StackTraceLogType.Full, StackTraceLogType.None, StackTraceLogType.Full];
     static ILogSink _sink = new ConsoleLogSink();
 
     /// <summary>The sink messages are written to; tests install a capturing one.</summary>
@@ -67,8 +70,16 @@ public static class Debug
             IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
             _ => message.ToString() ?? "",
         };
-        Dispatch(type, text, new StackTrace(2, false).ToString());
+        Dispatch(type, text, GetStackTraceLogType(type) == StackTraceLogType.None ? "" : new StackTrace(2, false).ToString());
     }
+
+    internal static void SetStackTraceLogType(LogType type, StackTraceLogType stackTraceType)
+    {
+        if ((uint)type < (uint)_stackTraceTypes.Length) _stackTraceTypes[(int)type] = stackTraceType;
+    }
+
+    internal static StackTraceLogType GetStackTraceLogType(LogType type)
+        => (uint)type < (uint)_stackTraceTypes.Length ? _stackTraceTypes[(int)type] : StackTraceLogType.Full;
 
     static void Dispatch(LogType type, string message, string stack)
     {

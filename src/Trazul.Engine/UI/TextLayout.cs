@@ -17,6 +17,10 @@ internal sealed class TextLayout
     readonly List<(int Start, int End)> _lines = new();
     internal readonly List<Piece> Pieces = new();
     char[] _scratch = new char[64];
+    readonly List<string> _previousTexts = new();
+    string? _parsedText;
+    bool _parsedRich;
+    Color _parsedColour;
 
     /// <summary>Width of the widest laid-out line and height of all lines.</summary>
     public Vector2 Size;
@@ -28,14 +32,25 @@ internal sealed class TextLayout
     public void Build(string text, bool rich, Color colour, ITextMeasurer m, Font? font, float size, float lineSpacing,
         float wrapWidth, float maxHeight, TextAnchor alignment, float rectWidth)
     {
-        Pieces.Clear(); _chars.Clear(); _colourOf.Clear(); _colours.Clear(); _lines.Clear();
-        UnknownTags = false;
-        if (rich)
+        // The last pieces' strings are kept so that a new layout of the same words (a rectangle that grows, a canvas
+        // that scales) reuses them rather than building them again every frame.
+        _previousTexts.Clear();
+        for (int i = 0; i < Pieces.Count; i++) _previousTexts.Add(Pieces[i].Text);
+        Pieces.Clear(); _lines.Clear();
+        // The same text in the same colour parses the same: only the lines and pieces depend on the sizes.
+        if (!ReferenceEquals(text, _parsedText) || rich != _parsedRich || colour != _parsedColour)
         {
-            RichText.Parse(text, colour, _runs, out UnknownTags);
-            for (int r = 0; r < _runs.Count; r++) Append(_runs[r].Text, _runs[r].Color);
+            _chars.Clear(); _colourOf.Clear(); _colours.Clear();
+            UnknownTags = false;
+            if (rich && text.IndexOf('<') >= 0)
+            {
+                RichText.Parse(text, colour, _runs, out UnknownTags);
+                for (int r = 0; r < _runs.Count; r++) Append(_runs[r].Text, _runs[r].Color);
+                _runs.Clear();
+            }
+            else Append(text, colour);
+            _parsedText = text; _parsedRich = rich; _parsedColour = colour;
         }
-        else Append(text, colour);
 
         BreakLines(m, font, size, wrapWidth);
         float lineHeight = m.LineHeight(font, size) * (lineSpacing <= 0f ? 1f : lineSpacing);
@@ -64,7 +79,7 @@ internal sealed class TextLayout
                 while (j < end && _colourOf[j] == _colourOf[i]) j++;
                 float w = Width(m, font, size, i, j);
                 if (!AllSpaces(i, j))
-                    Pieces.Add(new Piece { Text = MakeString(i, j), X = x, Y = y, Width = w, Color = _colours[_colourOf[i]] });
+                    Pieces.Add(new Piece { Text = MakeString(i, j, Pieces.Count), X = x, Y = y, Width = w, Color = _colours[_colourOf[i]] });
                 x += w;
                 i = j;
             }
@@ -142,11 +157,13 @@ internal sealed class TextLayout
         return m.LineWidth(font, _scratch.AsSpan(0, n), size);
     }
 
-    string MakeString(int start, int end)
+    string MakeString(int start, int end, int piece)
     {
         int n = end - start;
         if (_scratch.Length < n) _scratch = new char[Math.Max(n, _scratch.Length * 2)];
         for (int i = 0; i < n; i++) _scratch[i] = _chars[start + i];
-        return new string(_scratch, 0, n);
+        var chars = _scratch.AsSpan(0, n);
+        if (piece < _previousTexts.Count && chars.SequenceEqual(_previousTexts[piece])) return _previousTexts[piece];
+        return new string(chars);
     }
 }

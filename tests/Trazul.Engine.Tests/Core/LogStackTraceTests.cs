@@ -1,0 +1,55 @@
+using Trazul.Engine.Hosting;
+
+namespace Trazul.Engine.Tests.Core;
+
+/// <summary>
+/// How much stack trace a message carries: information messages, which a game writes while it plays, go without
+/// one unless asked; warnings and errors keep theirs.
+/// </summary>
+public class LogStackTraceTests
+{
+    [Fact]
+    public void Information_goes_without_a_trace_by_default_warnings_and_errors_keep_theirs_and_a_setting_brings_it_back()
+    {
+        using var host = new HeadlessHost();
+        var seen = new List<(LogType Type, string Stack)>(64);
+        Application.logMessageReceived += (_, stack, type) => seen.Add((type, stack));
+        var previous = Application.GetStackTraceLogType(LogType.Log);
+        try
+        {
+            Assert.Equal(StackTraceLogType.None, previous);
+            Assert.Equal(StackTraceLogType.Full, Application.GetStackTraceLogType(LogType.Warning));
+            Assert.Equal(StackTraceLogType.Full, Application.GetStackTraceLogType(LogType.Error));
+
+            Debug.Log("walked");
+            Debug.LogWarning("odd");
+            Debug.LogError("broken");
+            Assert.Equal(3, seen.Count);
+            Assert.Equal("", seen[0].Stack);
+            Assert.Contains(nameof(Information_goes_without_a_trace_by_default_warnings_and_errors_keep_theirs_and_a_setting_brings_it_back), seen[1].Stack);
+            Assert.Contains(nameof(Information_goes_without_a_trace_by_default_warnings_and_errors_keep_theirs_and_a_setting_brings_it_back), seen[2].Stack);
+
+            Application.SetStackTraceLogType(LogType.Log, StackTraceLogType.Full);
+            Debug.Log("walked again");
+            Assert.Contains(nameof(Information_goes_without_a_trace_by_default_warnings_and_errors_keep_theirs_and_a_setting_brings_it_back), seen[3].Stack);
+
+            // An information line with no trace allocates only what its own text needs.
+            Application.SetStackTraceLogType(LogType.Log, StackTraceLogType.None);
+            Debug.Sink = new NullSink();
+            Debug.Log("warm");
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++) Debug.Log("a line the game writes while it plays");
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally
+        {
+            Application.SetStackTraceLogType(LogType.Log, previous);
+            Debug.Sink = null!;
+        }
+    }
+
+    sealed class NullSink : Trazul.Engine.Logging.ILogSink
+    {
+        public void Write(LogType type, string message, string stackTrace) { }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using KelvoEngine;
+using Trazul.Engine;
+using Trazul.Engine.Hosting;
+
+namespace Trazul.Tests.Play;
+
+/// <summary>
+/// Steady frames of the authored island allocate nothing once every pool has grown and every cell has been faced:
+/// the player walking with the camera following, and coins flying to the HUD counter.
+/// </summary>
+public class AllocationTests
+{
+    /// <summary>A stick the test turns; NaN leaves it to the other sources.</summary>
+    sealed class Stick : IInputSource
+    {
+        public Vector2 Axes = new(float.NaN, float.NaN);
+        public void Poll(InputState state) { if (!float.IsNaN(Axes.X)) state.StickAxes = Axes; }
+    }
+
+    static long Allocated(HeadlessHost host, int frames, Action? beforeFrame = null)
+    {
+        long total = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            beforeFrame?.Invoke();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            total += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        return total;
+    }
+
+    /// <summary>The stick direction for a frame of a walk.</summary>
+    static Vector2 Steer(string walk, int frame) => walk switch
+    {
+        // A tight circle on the start plaza: it keeps facing locked cells and turning away from them.
+        "circle" => new Vector2(MathF.Cos(frame * 0.05f), MathF.Sin(frame * 0.05f)),
+        // East and west across the border of the plaza and the next cell, a second each way: the cell under foot
+        // changes every pass, and the walk pushes against the obstacles at both ends.
+        "line" => new Vector2((frame / 60) % 2 == 0 ? 1f : -1f, 0f),
+        _ => throw new ArgumentOutOfRangeException(nameof(walk)),
+    };
+
+    [Theory]
+    [InlineData("circle")]
+    [InlineData("line")]
+    public void A_walking_frame_allocates_nothing_after_a_warm_up(string walk)
+    {
+        using var host = new HeadlessHost();
+        var stick = new Stick();
+        host.Runtime.InputSources.Add(stick);
+        var player = IslandPlay.Start(host);
+        // No coins: facing a locked cell starts no payment.
+        IslandPlay.SetCoins(0);
+        if (walk == "line") IslandPlay.Place(player, new Vector3(-8f, 0f, -20f), 90f);
+        int frame = 0;
+        void Next() => stick.Axes = Steer(walk, frame++);
+        Allocated(host, 480, Next);
+        var cells = new HashSet<string?>();
+        float travelled = 0f;
+        var last = player._pPosition;
+        void Watch()
+        {
+            Next();
+            travelled += Vector3.Distance(last, player._pPosition);
+            last = player._pPosition;
+            cells.Add(player._pTile?._id);
+        }
+
+        Assert.Equal(0, Allocated(host, 480, Watch));
+        Assert.True(travelled > 50f, "the player hardly walked: " + travelled);
+        if (walk == "line") Assert.Equal(2, cells.Count);
+    }
+
+    [Fact]
+    public void Twenty_coins_in_the_air_allocate_nothing_while_they_fly()
+    {
+        using var host = new HeadlessHost();
+        var player = IslandPlay.Start(host);
+        var layer = Assert.IsType<ScreenLayerEffects>(ScreenLayerEffects._pInstance);
+        var hud = Assert.IsType<ScreenGame>(ScreenGame._pInstance);
+        for (int i = 0; i < 20; i++)
+            _ = layer.StartMover(player._pPosition + new Vector3(i, 0f, 0f), hud._pCoinPosition, 0.1f, 0.2f, 1e6f, 0f,
+                ScreenLayerEffects.EMoverType.COIN, ScreenLayerEffects.EMoverAction.WORLD_TO_UI, null);
+        host.Step(60);
+        Assert.Equal(20, UIFromToMover._pActiveCount);
+
+        Assert.Equal(0, Allocated(host, 120));
+        Assert.Equal(20, UIFromToMover._pActiveCount);
+    }
+}
