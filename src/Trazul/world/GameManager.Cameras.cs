@@ -182,10 +182,13 @@ public partial class GameManager
     }
 
     /// <summary>The virtual cameras of a role in row order; rows without a camera are skipped.</summary>
-    static RoleCameras CamerasOf(ECamera camera) => new(CameraRows(), camera);
+    static RoleCameras CamerasOf(ECamera camera) => new(CameraRows(), camera, false);
 
-    // A foreach over the rows of one role that allocates nothing.
-    struct RoleCameras(CameraParams[]? rows, ECamera role)
+    /// <summary>The virtual cameras of both follow roles among rows, in row order.</summary>
+    static RoleCameras FollowCameras(CameraParams[]? rows) => new(rows, ECamera.FOLLOW, true);
+
+    // A foreach over the rows of one role (or of the follow roles) that allocates nothing.
+    struct RoleCameras(CameraParams[]? rows, ECamera role, bool followRoles)
     {
         int _index = -1;
 
@@ -199,7 +202,8 @@ public partial class GameManager
             while (++_index < rows.Length)
             {
                 var row = rows[_index];
-                if (row == null || row._camera != role || row._virtualCamera == null) continue;
+                if (row == null || row._virtualCamera == null) continue;
+                if (followRoles ? !IsFollowRole(row._camera) : row._camera != role) continue;
                 Current = row._virtualCamera;
                 return true;
             }
@@ -400,14 +404,9 @@ public partial class GameManager
     // Points every follow camera at the blend target and starts moving it from where it stands toward goal.
     static bool StartBlendOfFollowCameras(GameManager gm, Transform blend, Transform goal)
     {
-        var rows = gm._cameraParams;
-        if (rows == null) return false;
         bool any = false;
-        for (int i = 0; i < rows.Length; i++)
+        foreach (var vcam in FollowCameras(gm._cameraParams))
         {
-            var row = rows[i];
-            if (row == null || row._virtualCamera == null || !IsFollowRole(row._camera)) continue;
-            var vcam = row._virtualCamera;
             vcam.Follow = blend;
             vcam.LookAt = blend;
             _adjustBlendFixedRotation = vcam.transform.rotation;
@@ -603,14 +602,10 @@ public partial class GameManager
         blend.position = goalPos;
         if (!returning) return;
         var pt = player!.transform;
-        var rows = _cameraParams;
-        if (rows == null) return;
-        for (int i = 0; i < rows.Length; i++)
+        foreach (var vcam in FollowCameras(_cameraParams))
         {
-            var row = rows[i];
-            if (row == null || row._virtualCamera == null || !IsFollowRole(row._camera)) continue;
-            row._virtualCamera.Follow = pt;
-            row._virtualCamera.LookAt = pt;
+            vcam.Follow = pt;
+            vcam.LookAt = pt;
             Debug.Log(LOG_TAG + "SetCameraTarget: player");
         }
     }
