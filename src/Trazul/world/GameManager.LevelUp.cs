@@ -15,7 +15,7 @@ public partial class GameManager
             var runtime = EngineRuntime.Current;
             // The reveal holds movement under its own name from here to the last step of its close.
             var sequence = RevealSequence();
-            HoldMovement(sequence);
+            HoldMovement(RevealHolder(sequence));
             ScreenOverlayFadeToBlack._pInstance?.FadeOut();
             await EngineTask.Delay(1000);
             if (!ReferenceEquals(EngineRuntime.Current, runtime)) return;
@@ -69,7 +69,18 @@ public partial class GameManager
         {
             // However the close ends (a new runtime, a fault), the reveal's hold ends with it.
             if (sequence != null) sequence.EndHold();
+            else ReleaseMovement(RevealHolder(null));
         }
+    }
+
+    // The reveal panel's sequence holds movement; a panel without one (or no panel) holds under the panel's or
+    // the manager's name, which go with the scene.
+    static object? RevealHolder(LevelUpSequence? sequence)
+    {
+        if (sequence != null) return sequence;
+        var gm = _pInstance;
+        if (gm == null) return null;
+        return gm._revealSeqUI != null ? gm._revealSeqUI : gm;
     }
 
     static LevelUpSequence? RevealSequence()

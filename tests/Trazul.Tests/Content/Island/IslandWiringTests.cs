@@ -143,6 +143,23 @@ public class IslandWiringTests : IDisposable
         Assert.Empty(errors);
     }
 
+    [Fact]
+    public void The_black_of_the_stage_switch_holds_movement_only_until_the_north_isle_shows()
+    {
+        using var host = new HeadlessHost(1f / 60f, _dir);
+        GameScenes.Register();
+        SceneManager.LoadScene(GameScenes.FRONT_END);
+        Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 600));
+        host.StepSeconds(1.5f);
+        var first = GameSceneBuilder._pLastBuild!;
+        Assert.Equal(1f, GameManager.inputMoveFrac);
+        first.Find("NORTH_ISLAND_UNLOCK")!.Unlocked.GetComponentInChildren<Trazul.Engine.UI.Button>(true)!.onClick.Invoke();
+        Assert.True(GameManager.IsHoldingMovement(ScreenOverlayFadeToBlack._pInstance));
+        Assert.True(host.StepUntil(() => GameSceneBuilder._pLastBuild != first && GameManager._pIsInitialised, 1200));
+        Assert.True(host.StepUntil(() => GameManager.inputMoveFrac == 1f, 300), "movement stayed held after the switch");
+        Assert.False(ScreenOverlayFadeToBlack._pInstance!._pIsShowing);
+    }
+
     [Theory]
     [InlineData(1, 0, true)]     // North Isle, no rope: the pickups point the way
     [InlineData(1, 6, false)]    // rope enough: the player walked off, nothing is needed
