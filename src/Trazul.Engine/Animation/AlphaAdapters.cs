@@ -23,13 +23,7 @@ internal static class AlphaAdapters
         public float alpha
         {
             get => EngineObject.IsAlive(graphic) ? graphic.color.a : 0f;
-            set
-            {
-                if (!EngineObject.IsAlive(graphic)) return;
-                var c = graphic.color;
-                c.a = value;
-                graphic.color = c;
-            }
+            set { if (EngineObject.IsAlive(graphic)) ColorAlpha.Set(graphic, value); }
         }
     }
 

@@ -212,26 +212,23 @@ public partial class Animator
         if (old is not null) Exit(l, li, old, oldTime);
     }
 
-    void Enter(LayerState l, int li, AnimatorState s, float time)
-    {
-        var bs = s.BehaviourList;
-        if (bs.Count == 0) return;
-        var info = Info(s, time);
-        for (int i = 0; i < bs.Count; i++)
-        {
-            try { bs[i].OnStateEnter(this, info, li); }
-            catch (Exception e) { Debug.LogException(e, this); }
-        }
-    }
+    void Enter(LayerState l, int li, AnimatorState s, float time) => NotifyBehaviours(li, s, time, true);
 
-    void Exit(LayerState l, int li, AnimatorState s, float time)
+    void Exit(LayerState l, int li, AnimatorState s, float time) => NotifyBehaviours(li, s, time, false);
+
+    // Tells the state's behaviours it was entered or left; one that throws is logged and the others still hear.
+    void NotifyBehaviours(int li, AnimatorState s, float time, bool enter)
     {
         var bs = s.BehaviourList;
         if (bs.Count == 0) return;
         var info = Info(s, time);
         for (int i = 0; i < bs.Count; i++)
         {
-            try { bs[i].OnStateExit(this, info, li); }
+            try
+            {
+                if (enter) bs[i].OnStateEnter(this, info, li);
+                else bs[i].OnStateExit(this, info, li);
+            }
             catch (Exception e) { Debug.LogException(e, this); }
         }
     }

@@ -62,16 +62,7 @@ public sealed class Material : EngineObject, IColorTarget, IAlphaTarget
     /// <summary>The main colour ("_Color").</summary>
     public Color color { get => GetColor(_colorId); set => SetColor(_colorId, value); }
 
-    float IAlphaTarget.alpha
-    {
-        get => color.a;
-        set
-        {
-            var c = color;
-            c.a = value;
-            color = c;
-        }
-    }
+    float IAlphaTarget.alpha { get => color.a; set => ColorAlpha.Set(this, value); }
 
     /// <summary>The main texture ("_MainTex"), or null.</summary>
     public Texture2D? mainTexture { get => GetTexture(_mainTexId); set => SetTexture(_mainTexId, value); }

@@ -193,13 +193,7 @@ public sealed class FishRig : Behaviour, IPosedRig
         if (_rightFin is not null) _rightFin.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -flap * Deg);
     }
 
-    Animator? ResolveAnimator()
-    {
-        if (IsAlive(_animator)) return _animator;
-        _animator = GetComponent<Animator>() ?? GetComponentInParent<Animator>();
-        if (!IsAlive(_animator)) _animator = null;
-        return _animator;
-    }
+    Animator? ResolveAnimator() => RigAnimators.Resolve(this, ref _animator);
 
     void Bind(Animator anim)
     {
@@ -217,16 +211,6 @@ public sealed class FishRig : Behaviour, IPosedRig
             Debug.LogWarning($"FishRig on '{gameObject.name}': the animator has no float \"{speedParameter}\"; it uses its measured speed", this);
     }
 
-    static bool Find(Animator anim, string? name, AnimatorControllerParameterType type, out int hash)
-    {
-        hash = 0;
-        if (string.IsNullOrEmpty(name)) return false;
-        hash = Animator.StringToHash(name);
-        for (int i = 0; i < anim.parameterCount; i++)
-        {
-            var p = anim.GetParameter(i);
-            if (p.nameHash == hash) return p.type == type;
-        }
-        return false;
-    }
+    static bool Find(Animator anim, string? name, AnimatorControllerParameterType type, out int hash) =>
+        RigAnimators.ParameterType(anim, name, out hash) == type;
 }

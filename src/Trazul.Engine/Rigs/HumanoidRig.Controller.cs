@@ -116,13 +116,7 @@ public sealed partial class HumanoidRig
         return Enum.TryParse(name, true, out motion) && Enum.IsDefined(motion) && !char.IsDigit(name[0]);
     }
 
-    Animator? ResolveAnimator()
-    {
-        if (IsAlive(_animator)) return _animator;
-        _animator = GetComponent<Animator>() ?? GetComponentInParent<Animator>();
-        if (!IsAlive(_animator)) _animator = null;
-        return _animator;
-    }
+    Animator? ResolveAnimator() => RigAnimators.Resolve(this, ref _animator);
 
     void Bind(Animator anim)
     {
@@ -149,17 +143,10 @@ public sealed partial class HumanoidRig
 
     static bool Has(Animator anim, string? name, bool boolean, out int hash, ref string? missing)
     {
-        hash = 0;
+        var type = RigAnimators.ParameterType(anim, name, out hash);
         if (string.IsNullOrEmpty(name)) return false;
-        hash = Animator.StringToHash(name);
-        for (int i = 0; i < anim.parameterCount; i++)
-        {
-            var p = anim.GetParameter(i);
-            if (p.nameHash != hash) continue;
-            bool ok = boolean ? p.type is AnimatorControllerParameterType.Bool or AnimatorControllerParameterType.Trigger : p.type == AnimatorControllerParameterType.Float;
-            if (ok) return true;
-            break;
-        }
+        bool ok = boolean ? type is AnimatorControllerParameterType.Bool or AnimatorControllerParameterType.Trigger : type == AnimatorControllerParameterType.Float;
+        if (ok) return true;
         string what = (boolean ? "bool \"" : "float \"") + name + "\"";
         missing = missing is null ? what : missing + ", " + what;
         return false;

@@ -17,16 +17,7 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
     public virtual Color color { get => _color; set => _color = value; }
 
     // A fade changes the colour's alpha only, through the colour setter so derived graphics see it.
-    float IAlphaTarget.alpha
-    {
-        get => color.a;
-        set
-        {
-            var c = color;
-            c.a = value;
-            color = c;
-        }
-    }
+    float IAlphaTarget.alpha { get => color.a; set => ColorAlpha.Set(this, value); }
 
     /// <summary>True when the graphic can receive the pointer.</summary>
     public bool raycastTarget { get => _raycastTarget; set => _raycastTarget = value; }

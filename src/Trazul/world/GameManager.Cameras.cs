@@ -171,13 +171,7 @@ public partial class GameManager
     /// <summary>The first virtual camera of a role; null when the role has none.</summary>
     public static VirtualCamera? GetVirtualCamera(ECamera camera)
     {
-        var rows = CameraRows();
-        if (rows == null) return null;
-        for (int i = 0; i < rows.Length; i++)
-        {
-            var row = rows[i];
-            if (row != null && row._camera == camera && row._virtualCamera != null) return row._virtualCamera;
-        }
+        foreach (var vcam in CamerasOf(camera)) return vcam;
         return null;
     }
 
@@ -185,6 +179,36 @@ public partial class GameManager
     {
         var gm = _pInstance;
         return gm == null ? null : gm._cameraParams;
+    }
+
+    /// <summary>The virtual cameras of a role in row order; rows without a camera are skipped.</summary>
+    static RoleCameras CamerasOf(ECamera camera) => new(CameraRows(), camera, false);
+
+    /// <summary>The virtual cameras of both follow roles among rows, in row order.</summary>
+    static RoleCameras FollowCameras(CameraParams[]? rows) => new(rows, ECamera.FOLLOW, true);
+
+    // A foreach over the rows of one role (or of the follow roles) that allocates nothing.
+    struct RoleCameras(CameraParams[]? rows, ECamera role, bool followRoles)
+    {
+        int _index = -1;
+
+        public VirtualCamera Current { get; private set; } = null!;
+
+        public readonly RoleCameras GetEnumerator() => this;
+
+        public bool MoveNext()
+        {
+            if (rows == null) return false;
+            while (++_index < rows.Length)
+            {
+                var row = rows[_index];
+                if (row == null || row._virtualCamera == null) continue;
+                if (followRoles ? !IsFollowRole(row._camera) : row._camera != role) continue;
+                Current = row._virtualCamera;
+                return true;
+            }
+            return false;
+        }
     }
 
     static bool IsFollowRole(ECamera role) => role == ECamera.FOLLOW || role == ECamera.FOLLOW_AIM_AT;
@@ -298,14 +322,10 @@ public partial class GameManager
             Debug.LogWarning(LOG_TAG + "SetCameraTarget: " + camera + " has no target; ignored");
             return;
         }
-        var rows = CameraRows();
-        if (rows == null) return;
-        for (int i = 0; i < rows.Length; i++)
+        foreach (var vcam in CamerasOf(camera))
         {
-            var row = rows[i];
-            if (row == null || row._camera != camera || row._virtualCamera == null) continue;
-            if (follow != null) row._virtualCamera.Follow = follow;
-            if (lookAt != null) row._virtualCamera.LookAt = lookAt;
+            if (follow != null) vcam.Follow = follow;
+            if (lookAt != null) vcam.LookAt = lookAt;
             Debug.Log(LOG_TAG + "SetCameraTarget:" + camera);
         }
     }
@@ -384,14 +404,9 @@ public partial class GameManager
     // Points every follow camera at the blend target and starts moving it from where it stands toward goal.
     static bool StartBlendOfFollowCameras(GameManager gm, Transform blend, Transform goal)
     {
-        var rows = gm._cameraParams;
-        if (rows == null) return false;
         bool any = false;
-        for (int i = 0; i < rows.Length; i++)
+        foreach (var vcam in FollowCameras(gm._cameraParams))
         {
-            var row = rows[i];
-            if (row == null || row._virtualCamera == null || !IsFollowRole(row._camera)) continue;
-            var vcam = row._virtualCamera;
             vcam.Follow = blend;
             vcam.LookAt = blend;
             _adjustBlendFixedRotation = vcam.transform.rotation;
@@ -418,19 +433,15 @@ public partial class GameManager
             Debug.LogError(LOG_TAG + "SetCameraFOV: " + fov + " is not a field of view; ignored");
             return;
         }
-        var rows = CameraRows();
-        if (rows == null) return;
-        for (int i = 0; i < rows.Length; i++)
+        foreach (var vcam in CamerasOf(camera))
         {
-            var row = rows[i];
-            if (row == null || row._camera != camera || row._virtualCamera == null) continue;
             // Only one blend runs. A cut blend of another camera is finished on its goal rather than left part-way
             // for good; a cut blend of this camera hands over from where it got to.
-            if (_adjustVCamAnimTime > 0f && _adjustVCam != null && !ReferenceEquals(_adjustVCam, row._virtualCamera))
+            if (_adjustVCamAnimTime > 0f && _adjustVCam != null && !ReferenceEquals(_adjustVCam, vcam))
                 _adjustVCam.Lens.FieldOfView = _adjustVCamFOV;
-            _adjustVCam = row._virtualCamera;
+            _adjustVCam = vcam;
             _adjustVCamFOV = fov;
-            _adjustVCamStartFOV = row._virtualCamera.Lens.FieldOfView;
+            _adjustVCamStartFOV = vcam.Lens.FieldOfView;
             _adjustVCamAnimTime = 1f;
         }
     }
@@ -591,14 +602,10 @@ public partial class GameManager
         blend.position = goalPos;
         if (!returning) return;
         var pt = player!.transform;
-        var rows = _cameraParams;
-        if (rows == null) return;
-        for (int i = 0; i < rows.Length; i++)
+        foreach (var vcam in FollowCameras(_cameraParams))
         {
-            var row = rows[i];
-            if (row == null || row._virtualCamera == null || !IsFollowRole(row._camera)) continue;
-            row._virtualCamera.Follow = pt;
-            row._virtualCamera.LookAt = pt;
+            vcam.Follow = pt;
+            vcam.LookAt = pt;
             Debug.Log(LOG_TAG + "SetCameraTarget: player");
         }
     }

@@ -13,7 +13,9 @@ public partial class GameManager
         try
         {
             var runtime = EngineRuntime.Current;
-            _sInputMoveFrac = 0f;
+            // The reveal holds movement under its own name from here to the last step of its close.
+            var sequence = RevealSequence();
+            HoldMovement(RevealHolder(sequence));
             ScreenOverlayFadeToBlack._pInstance?.FadeOut();
             await EngineTask.Delay(1000);
             if (!ReferenceEquals(EngineRuntime.Current, runtime)) return;
@@ -23,9 +25,6 @@ public partial class GameManager
                 hud.ToggleContent(false);
                 hud.SetBottomOKContinueButtonVisible(true);
             }
-            var gm = _pInstance;
-            var panel = gm != null ? gm._revealSeqUI : null;
-            var sequence = panel != null ? panel.GetComponent<LevelUpSequence>() : null;
             if (sequence != null) sequence.Show(itemType, itemClass);
             else Debug.LogWarning(LOG_TAG + "ShowXPLevelUpSequence: no reveal panel with a LevelUpSequence");
             ScreenOverlayFadeToBlack._pInstance?.FadeIn();
@@ -39,9 +38,11 @@ public partial class GameManager
     /// <summary>Closes the reveal behind a fade, lets experience level up, pans to the target and frees movement.</summary>
     public static async void HideLevelUpSequence(Transform? camPanTarget, bool didLevelUp)
     {
+        var sequence = RevealSequence();
         try
         {
             var runtime = EngineRuntime.Current;
+            if (sequence != null) sequence.BeginClose();
             await EngineTask.Delay(250);
             if (!ReferenceEquals(EngineRuntime.Current, runtime)) return;
             ScreenOverlayFadeToBlack._pInstance?.FadeOut();
@@ -59,12 +60,33 @@ public partial class GameManager
             ScreenGame.OnXPChanged();
             PanFollowCameraToTarget(camPanTarget, 2f);
             await EngineTask.Delay(2000);
-            if (!ReferenceEquals(EngineRuntime.Current, runtime)) return;
-            _sInputMoveFrac = 1f;
         }
         catch (Exception e)
         {
             Debug.LogException(e);
         }
+        finally
+        {
+            // However the close ends (a new runtime, a fault), the reveal's hold ends with it.
+            if (sequence != null) sequence.EndHold();
+            else ReleaseMovement(RevealHolder(null));
+        }
+    }
+
+    // The reveal panel's sequence holds movement; a panel without one (or no panel) holds under the panel's or
+    // the manager's name, which go with the scene.
+    static object? RevealHolder(LevelUpSequence? sequence)
+    {
+        if (sequence != null) return sequence;
+        var gm = _pInstance;
+        if (gm == null) return null;
+        return gm._revealSeqUI != null ? gm._revealSeqUI : gm;
+    }
+
+    static LevelUpSequence? RevealSequence()
+    {
+        var gm = _pInstance;
+        var panel = gm != null ? gm._revealSeqUI : null;
+        return panel != null ? panel.GetComponent<LevelUpSequence>() : null;
     }
 }

@@ -187,7 +187,8 @@ public partial class GameManager
     {
         Renew();
         if (_sPlayer != null && SoundFacade._pExists) SoundFacade.MakeAudioListenerTrackTransform(_sPlayer.transform);
-        _sInputMoveFrac = 1f;
+        // Start-up ends any hold left by a plain assignment; the holds of objects (a fade, a hand-over) stay theirs.
+        ReleaseMovement(AssignedHold);
         if (_joystickEnabled)
         {
             var stick = FindObjectOfType<Joystick>(true);

@@ -81,7 +81,6 @@ public partial class GameManager : InitialisationObject
     {
         if (!RuntimeScope.Renew(ref _sRuntime)) return;
         _instance = null;
-        _sInputMoveFrac = 1f;
         _prevJoystickVisible = true;
         _sDebugFPSObj = null;
         screenWidth = 0;

@@ -22,17 +22,72 @@ public class FadeToBlackTests
     }
 
     [Fact]
-    public void Fading_in_from_hidden_shows_nothing_and_gives_movement_back_at_once()
+    public void Fading_in_from_hidden_shows_nothing_and_frees_no_hold_but_its_own()
     {
         using var host = new HeadlessFixture();
         var (facade, fade, group) = Build();
         host.Step();
-        GameManager.inputMoveFrac = 0f;
+        var handOver = new object();
+        GameManager.HoldMovement(handOver);
         fade.FadeIn();
         Assert.False(fade._pIsShowing);
         Assert.Equal(0f, group.alpha);
-        Assert.Equal(1f, GameManager.inputMoveFrac);
+        Assert.Equal(0f, GameManager.inputMoveFrac);
         Assert.Single(facade._pActiveScreenFlows);
+        GameManager.ReleaseMovement(handOver);
+        Assert.Equal(1f, GameManager.inputMoveFrac);
+    }
+
+    [Fact]
+    public void The_fade_holds_under_its_own_name_and_its_end_leaves_a_reveals_hold_standing()
+    {
+        using var host = new HeadlessFixture();
+        var (facade, fade, group) = Build();
+        var panel = new GameObject("RevealPanel");
+        panel.SetActive(false);
+        var reveal = panel.AddComponent<LevelUpSequence>();
+        host.Step();
+
+        fade.FadeOut();
+        Assert.True(GameManager.IsHoldingMovement(fade));
+        reveal.Show(StockItem.EStockItemSubType.BEAR, StockItem.EStockItemType.ANIMAL_TOY);
+        Assert.True(GameManager.IsHoldingMovement(reveal));
+        host.StepSeconds(1.1f);
+        fade.FadeIn();
+        host.StepSeconds(1.1f);
+        Assert.False(fade._pIsShowing);
+        Assert.False(GameManager.IsHoldingMovement(fade));
+        Assert.Equal(0f, GameManager.inputMoveFrac);                // the reveal is still up
+
+        // The close fades out and in again around the panel going; the reveal holds through to its last step.
+        reveal.BeginClose();
+        fade.FadeOut();
+        host.StepSeconds(1.1f);
+        panel.SetActive(false);
+        fade.FadeIn();
+        host.StepSeconds(1.1f);
+        Assert.Equal(0f, GameManager.inputMoveFrac);
+        reveal.EndHold();
+        Assert.Equal(1f, GameManager.inputMoveFrac);
+    }
+
+    [Fact]
+    public void A_fade_closed_or_destroyed_while_black_takes_its_hold_with_it()
+    {
+        using var host = new HeadlessFixture();
+        var (facade, fade, group) = Build();
+        host.Step();
+        fade.SetBlack();
+        Assert.Equal(0f, GameManager.inputMoveFrac);
+        fade.gameObject.SetActive(false);
+        Assert.Equal(1f, GameManager.inputMoveFrac);
+
+        fade.gameObject.SetActive(true);
+        fade.SetBlack();
+        Assert.Equal(0f, GameManager.inputMoveFrac);
+        EngineObject.Destroy(facade.gameObject);
+        host.Step();
+        Assert.Equal(1f, GameManager.inputMoveFrac);
     }
 
     [Fact]
@@ -88,13 +143,17 @@ public class FadeToBlackTests
         host.Step();
         Assert.False(group.blocksRaycasts);
 
-        // Black with movement held: clearing for the HUD does not give movement back; whoever held it does.
+        // Black: clearing for the HUD ends the overlay's own hold as it closes, and no other holder's.
+        var handOver = new object();
+        GameManager.HoldMovement(handOver);
         fade.SetBlack();
-        Assert.Equal(0f, GameManager.inputMoveFrac);
         fade.CreateFadeInIfNeeded();
         host.StepSeconds(1.1f);
         Assert.False(fade._pIsShowing);
+        Assert.False(GameManager.IsHoldingMovement(fade));
         Assert.Equal(0f, GameManager.inputMoveFrac);
+        GameManager.ReleaseMovement(handOver);
+        Assert.Equal(1f, GameManager.inputMoveFrac);
     }
 
     [Fact]

@@ -61,6 +61,10 @@ public static class GameSceneBuilder
         GameSceneRoots.BuildObstacleManager();
         var arrow = GameSceneRoots.BuildFtue(build);
         CamerasBuilder.Build(build);
+        // World clicks go to what is meant to be clicked (the garden toy, the aim rings), cast from the game camera.
+        var picker = Trazul.Engine.Physics.PhysicsPicker.Current;
+        picker.LayerMask = 1 << TileContents.PICKABLE_LAYER;
+        picker.EventCamera = null;
         GameSceneRoots.BuildShops();
         var reveal = GameSceneRoots.BuildUi(build);
         var depends = new List<InitialisationObject> { coins, resources, poolProxy };
@@ -110,6 +114,8 @@ public static class GameSceneBuilder
         proxy._targetScript = fidelity;
         b.FidelityProxy = proxy;
         root.AddComponent<CullingGroupManager>();
+        // The island is played hands-off for long stretches (waves, the truck); the screen never dims.
+        root.AddComponent<SetScreenSleepTimeout>()._sleepTimeout = SetScreenSleepTimeout.ESleepTimeout.NEVER_SLEEP;
     }
 
     // ---- worlds ----------------------------------------------------------------------------------------------

@@ -1,5 +1,6 @@
 using Trazul.Engine;
 using Trazul.Engine.UI;
+using static KelvoEngine.ScreenPieces;
 
 namespace KelvoEngine;
 
@@ -85,27 +86,6 @@ public static class HudTemplates
 
     // ---- pieces ----------------------------------------------------------------------------------------------
 
-    static RectTransform Rect(Transform? parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
-    {
-        var rt = new GameObject(name).AddComponent<RectTransform>();
-        if (parent != null) rt.SetParent(parent, false);
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = size;
-        rt.anchoredPosition = pos;
-        return rt;
-    }
-
-    static Image Panel(RectTransform rt, Color colour, string sprite = SpriteFactory.PanelRounded)
-    {
-        var img = rt.gameObject.AddComponent<Image>();
-        img.sprite = SpriteFactory.Get(sprite);
-        img.type = sprite == SpriteFactory.PanelRounded ? Image.Type.Sliced : Image.Type.Simple;
-        img.color = colour;
-        img.raycastTarget = false;
-        return img;
-    }
-
     // A HUD counter's plate: a dark face in a gold rim, so the HUD never reads as one of the island's own price
     // panels (dark plates without a rim that float over the tiles).
     static void Plate(RectTransform rt)
@@ -115,17 +95,8 @@ public static class HudTemplates
         Panel(face, HudPanel);
     }
 
-    static Text Label(RectTransform parent, string name, string text, int size, TextAnchor align, Vector2 pos, Vector2 box)
-    {
-        var rt = Rect(parent, name, new Vector2(0.5f, 0.5f), pos, box);
-        var t = rt.gameObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.alignment = align;
-        t.color = HudInk;
-        t.raycastTarget = false;
-        return t;
-    }
+    static Text Label(RectTransform parent, string name, string text, int size, TextAnchor align, Vector2 pos, Vector2 box) =>
+        ScreenPieces.Label(parent, name, text, size, align, pos, box, HudInk);
 
     static Image Icon(RectTransform parent, string name, string sprite, Vector2 pos, float size)
     {
@@ -135,14 +106,6 @@ public static class HudTemplates
         img.preserveAspect = true;
         img.raycastTarget = false;
         return img;
-    }
-
-    static T Screen<T>(string name, out RectTransform root) where T : ScreenBase, new()
-    {
-        // The root is the reference screen, centred: a stretched root made outside any canvas would keep the zero
-        // size it had before it was parented.
-        root = Rect(null, name, new Vector2(0.5f, 0.5f), Vector2.Zero, IslandScreens.ReferenceResolution);
-        return root.gameObject.AddComponent<T>();
     }
 
     static Button RoundButton(RectTransform parent, string name, Vector2 anchor, Vector2 pos, float size)

@@ -72,9 +72,12 @@ public static class IslandComponents
             }
             if (row.Contents == IslandContents.StockRoom) t.Tile.AddComponent<StockRefill>();
             if (row.Contents == IslandContents.Display) t.Tile.AddComponent<StockDisplay>();
+            if (row.Has(IslandTileFlags.Spawner)) WireSpawner(t, tile);
             var gate = t.Tile.transform.Find("LevelLock");
             if (gate != null) tile._levelUpTile = WireLevelGate(gate.gameObject, tile);
-            foreach (var p in t.Pickups) WirePickup(p);
+            // The lighthouse's logs and coils are the North Isle's: their arrows answer the tutorial's call for wood and rope.
+            var stageType = row.Id == "NORTH_ISLAND_UNLOCK" ? FtueStageModifier.EFtueStageType.RESOURCE : FtueStageModifier.EFtueStageType.NONE;
+            foreach (var p in t.Pickups) WirePickup(p, stageType);
         }
         foreach (var (display, kind, holder) in b.SlotHolders) WireSlots(holder, kind);
     }
@@ -109,6 +112,22 @@ public static class IslandComponents
         return g;
     }
 
+    // A spawn cell offers a movement blueprint; the game has none to offer, so the cell leaves the world as it
+    // initialises at start-up.
+    static TileSpawner WireSpawner(IslandTileObjects t, Tile tile)
+    {
+        var spawner = t.Tile.AddComponent<TileSpawner>();
+        spawner._tile = tile;
+        spawner._movementTileType = TileSpawner.TileType.Blank;
+        var option = new GameObject("SpawnerOption_Movement");
+        option.transform.SetParent(t.Tile.transform, false);
+        option.AddComponent<TileSpawnerOption>();
+        tile._tileSpawner = spawner;
+        tile._spawnedType = TileSpawner.SpawnType.Movement;
+        tile._bluePrintSpawnType = TileSpawner.SpawnType.Movement;
+        return spawner;
+    }
+
     static TileLevelLocked WireLevelGate(GameObject canvas, Tile tile)
     {
         var gate = canvas.AddComponent<TileLevelLocked>();
@@ -121,7 +140,7 @@ public static class IslandComponents
         return gate;
     }
 
-    static void WirePickup(GameObject go)
+    static void WirePickup(GameObject go, FtueStageModifier.EFtueStageType stageType)
     {
         var pickup = go.AddComponent<ResourcePickup>();
         pickup._resourceType = go.name.StartsWith("WoodLog", StringComparison.Ordinal) ? GlobalDefines.EResourceType.WOOD : GlobalDefines.EResourceType.ROPE;
@@ -129,6 +148,7 @@ public static class IslandComponents
         pickup._collider = go.GetComponent<BoxCollider>();
         var arrow = go.transform.Find("FtueArrow");
         pickup._ftueArrow = arrow != null ? arrow.gameObject : null;
+        pickup._ftueStageType = stageType;
     }
 
     static void WireSlots(GameObject holder, int kind)

@@ -25,13 +25,20 @@ public static class IslandRigs
         }
     }
 
-    /// <summary>A humanoid figure with its animator and rig built, under a parent at a local position.</summary>
-    public static GameObject Humanoid(Transform? parent, string name, HumanoidLook look, Vector3 localPos, float yaw = 0f, float height = HUMAN_HEIGHT)
+    // A new object under parent at a local position, turned yaw degrees about the up axis.
+    static GameObject Placed(Transform? parent, string name, Vector3 localPos, float yaw)
     {
         var go = new GameObject(name);
         if (parent != null) go.transform.SetParent(parent, false);
         go.transform.localPosition = localPos;
         go.transform.localRotation = Quaternions.Euler(0f, yaw, 0f);
+        return go;
+    }
+
+    /// <summary>A humanoid figure with its animator and rig built, under a parent at a local position.</summary>
+    public static GameObject Humanoid(Transform? parent, string name, HumanoidLook look, Vector3 localPos, float yaw = 0f, float height = HUMAN_HEIGHT)
+    {
+        var go = Placed(parent, name, localPos, yaw);
         var animator = go.AddComponent<Animator>();
         animator.runtimeAnimatorController = Controller;
         var rig = go.AddComponent<HumanoidRig>();
@@ -44,10 +51,7 @@ public static class IslandRigs
     /// <summary>A fish figure of the given colour.</summary>
     public static GameObject Fish(Transform? parent, string name, Color colour, Vector3 localPos, float yaw, float length = 1.2f)
     {
-        var go = new GameObject(name);
-        if (parent != null) go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPos;
-        go.transform.localRotation = Quaternions.Euler(0f, yaw, 0f);
+        var go = Placed(parent, name, localPos, yaw);
         var rig = go.AddComponent<FishRig>();
         rig.length = length;
         rig.color = colour;

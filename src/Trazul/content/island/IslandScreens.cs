@@ -1,6 +1,7 @@
 using Trazul.Engine;
 using Trazul.Engine.Rendering;
 using Trazul.Engine.UI;
+using static KelvoEngine.ScreenPieces;
 
 namespace KelvoEngine;
 
@@ -87,49 +88,6 @@ public static class IslandScreens
         return canvas;
     }
 
-    // ---- pieces ----------------------------------------------------------------------------------------------
-
-    static RectTransform Rect(Transform? parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
-    {
-        var rt = new GameObject(name).AddComponent<RectTransform>();
-        if (parent != null) rt.SetParent(parent, false);
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = size;
-        rt.anchoredPosition = pos;
-        return rt;
-    }
-
-    static Image Panel(RectTransform rt, Color colour, string sprite = SpriteFactory.PanelRounded)
-    {
-        var img = rt.gameObject.AddComponent<Image>();
-        img.sprite = SpriteFactory.Get(sprite);
-        img.type = Image.Type.Sliced;
-        img.color = colour;
-        img.raycastTarget = false;
-        return img;
-    }
-
-    static Text Label(RectTransform parent, string name, string text, int size, TextAnchor align, Vector2 pos, Vector2 box)
-    {
-        var rt = Rect(parent, name, new Vector2(0.5f, 0.5f), pos, box);
-        var t = rt.gameObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.alignment = align;
-        t.color = Color.white;
-        t.raycastTarget = false;
-        return t;
-    }
-
-    static T Screen<T>(string name, out RectTransform root) where T : ScreenBase, new()
-    {
-        // Screens draw on the facade's canvases. The root is the reference screen, centred: a stretched root made
-        // outside any canvas would keep the zero size it had before it was parented.
-        root = Rect(null, name, new Vector2(0.5f, 0.5f), Vector2.Zero, ReferenceResolution);
-        return root.gameObject.AddComponent<T>();
-    }
-
     // ---- screens ---------------------------------------------------------------------------------------------
 
     static GameObject BuildLoading()
@@ -140,7 +98,7 @@ public static class IslandScreens
         var group = bg.gameObject.AddComponent<CanvasGroup>();
         var logo = Rect(bg, "Logo", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(520f, 140f));
         Panel(logo, IslandPalette.Sand);
-        Label(logo, "Title", "HARBOUR KEY", 64, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(500f, 120f)).color = new Color(0.25f, 0.15f, 0.05f, 1f);
+        Label(logo, "Title", "HARBOUR KEY", 64, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(500f, 120f), new Color(0.25f, 0.15f, 0.05f, 1f));
         screen.VUNO_SplashBackground = bg.gameObject;
         screen.VUNO_CanvasGroup = group;
         screen._logoBounce = logo.gameObject.AddComponent<ReactBounce>();
@@ -167,7 +125,7 @@ public static class IslandScreens
         var screen = Screen<ScreenOverlayLevelUp>("ScreenOverlayLevelUp", out var root);
         var banner = Rect(root, "Banner", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(480f, 120f));
         Panel(banner, IslandPalette.Gold);
-        Label(banner, "Text", "LEVEL UP!", 60, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(460f, 110f)).color = new Color(0.3f, 0.15f, 0f, 1f);
+        Label(banner, "Text", "LEVEL UP!", 60, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(460f, 110f), new Color(0.3f, 0.15f, 0f, 1f));
         var group = banner.gameObject.AddComponent<CanvasGroup>();
         banner.gameObject.AddComponent<FadeInUpandOut>();
         screen._panelCanvas = group;

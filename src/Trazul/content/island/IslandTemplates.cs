@@ -110,15 +110,27 @@ public static class IslandTemplates
         agent.speed = 17f;
         agent.updateRotation = false;
         var visual = IslandRigs.Humanoid(go.transform, "Visual", HumanoidLook.Player, Vector3.Zero);
+        // The rig's clips raise their events on the object of its animator: footsteps and swings land here.
+        visual.AddComponent<AnimationEvents>();
         var player = go.AddComponent<Player>();
         player._animator = visual.GetComponent<Animator>();
+        player._visual = visual.transform;
+        player._moveSpeed = 17f;
         // Carried items sit directly under the character (its root is the carry point).
         player._carryPoint = go.transform;
         player._carryLeftPoint = Empty(go.transform, "CarryLeft", new Vector3(-1.1f, 0.9f, 0f)).transform;
         player._carryRightPoint = Empty(go.transform, "CarryRight", new Vector3(0.75f, 0.9f, 0f)).transform;
         Empty(go.transform, "Back", new Vector3(0f, 2.2f, -0.6f));
         Empty(go.transform, "HandLeft", new Vector3(-0.8f, 1.4f, 0.4f));
-        Empty(go.transform, "HandRight", new Vector3(0.8f, 1.4f, 0.4f));
+        var hand = Empty(go.transform, "HandRight", new Vector3(0.8f, 1.4f, 0.4f));
+        // The three bats the armory can give, each hidden until it is equipped.
+        player._batInHand = HiddenBat(hand.transform, "Bat", IslandPalette.WoodLight);
+        player._batInHandSpiked = HiddenBat(hand.transform, "BatSpiked", IslandPalette.MetalDark);
+        player._batInHandWire = HiddenBat(hand.transform, "BatWire", IslandPalette.Metal);
+        player._shockEmoji = HiddenEmpty(go.transform, "ShockEmoji", new Vector3(0f, 4.4f, 0f));
+        player._runText = HiddenEmpty(go.transform, "RunText", new Vector3(0f, 4.8f, 0f));
+        player._ahhText = HiddenEmpty(go.transform, "AhhText", new Vector3(0f, 4.8f, 0f));
+        player._resourceCollector = HiddenEmpty(go.transform, "ResourceCollector", Vector3.Zero);
         var backpack = Empty(go.transform, "StackBackpack", new Vector3(0f, 2.2f, -0.7f));
         Empty(backpack.transform, "WoodCell", Vector3.Zero);
         Empty(backpack.transform, "RopeCell", Vector3.Zero);
@@ -127,6 +139,20 @@ public static class IslandTemplates
         var s = sensor.AddComponent<SphereCollider>();
         s.isTrigger = true;
         s.radius = 1.2f;
+        return go;
+    }
+
+    static GameObject HiddenBat(Transform hand, string name, Color colour)
+    {
+        var bat = Box(hand, name, new Vector3(0f, 0.6f, 0f), new Vector3(0.18f, 1.2f, 0.18f), Mat(name, colour));
+        bat.SetActive(false);
+        return bat;
+    }
+
+    static GameObject HiddenEmpty(Transform parent, string name, Vector3 local)
+    {
+        var go = Empty(parent, name, local);
+        go.SetActive(false);
         return go;
     }
 

@@ -260,21 +260,35 @@ public static class TileContents
                 box.size = new Vector3(2f, 1f, 2f);
             }
         Bench(c, new Vector3(0f, 0f, -6f));
-        if (c.T.Row.Id == "GARDEN_E")
+        if (c.T.Row.Id == "GARDEN_E") SlidePuzzle(c);
+    }
+
+    /// <summary>The plates of the garden toy in ring order (local to the cell's centre); the fourth is fixed in place.</summary>
+    public static readonly (float X, float Z)[] SlidePuzzleRing = [(-4, 4), (0, 4), (4, 4), (4, 0), (4, -4), (0, -4), (-4, -4), (-4, 0)];
+
+    // The slide-puzzle toy: a ring of 8 plates round the garden's centre that a click on its tap box turns by one
+    // place. The grid looks its plates' materials up by their state.
+    static void SlidePuzzle(Ctx c)
+    {
+        var toy = Empty(c.U, "ConveyorGrid", Vector3.Zero);
+        var grid = toy.AddComponent<ConveyorGrid>();
+        grid._fixedInPlaceMat = M("Plate Fixed", IslandPalette.Metal);
+        grid._moveOnGridMat = M("Plate Moving", IslandPalette.Teal);
+        for (int i = 0; i < SlidePuzzleRing.Length; i++)
         {
-            // The slide-puzzle toy: 8 plates in ring order round the centre, one fixed in place.
-            var toy = Empty(c.U, "ConveyorGrid", Vector3.Zero);
-            (float x, float z)[] ring = [(-4, 4), (0, 4), (4, 4), (4, 0), (4, -4), (0, -4), (-4, -4), (-4, 0)];
-            for (int i = 0; i < ring.Length; i++)
-            {
-                bool fixedPlate = ring[i].x == 4 && ring[i].z == 0;
-                Visual(toy.transform, PrimitiveType.Cube, "ConveyorTile " + i, new Vector3(ring[i].x, 0.25f, ring[i].z), new Vector3(3f, 0.3f, 3f),
-                    fixedPlate ? M("Plate Fixed", IslandPalette.Metal) : M("Plate Moving", IslandPalette.Teal));
-            }
-            var tap = Empty(toy.transform, "TapCollider", new Vector3(0f, 0.5f, 0f));
-            tap.layer = PICKABLE_LAYER;
-            tap.AddComponent<BoxCollider>().size = new Vector3(12f, 1f, 12f);
+            var (x, z) = SlidePuzzleRing[i];
+            bool fixedPlate = x == 4 && z == 0;
+            var plateObj = Visual(toy.transform, PrimitiveType.RoundedBox, "ConveyorTile " + i, new Vector3(x, 0.25f, z), new Vector3(3f, 0.3f, 3f),
+                fixedPlate ? grid._fixedInPlaceMat : grid._moveOnGridMat);
+            var plate = plateObj.AddComponent<ConveyorTile>();
+            plate._tileRend = plateObj.GetComponent<MeshRenderer>();
+            plate._parentGrid = grid;
+            plate._state = fixedPlate ? ConveyorTile.eTileState.FIXED_IN_PLACE : ConveyorTile.eTileState.MOVE_ON_GRID;
+            grid._perimeterGrid.Add(plate);
         }
+        var tap = Empty(toy.transform, "TapCollider", new Vector3(0f, 0.5f, 0f));
+        tap.layer = PICKABLE_LAYER;
+        tap.AddComponent<BoxCollider>().size = new Vector3(12f, 1f, 12f);
     }
 
     static void Bench(Ctx c, Vector3 local)

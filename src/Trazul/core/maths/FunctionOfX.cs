@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using KelvoEngine;
 
 /// <summary>A curve that is the sum of terms multiplier × x^power, authored on data objects.</summary>
 [Serializable]
@@ -66,7 +67,8 @@ public class FunctionOfX
     public static string MakeFunctionDescriptionString(FunctionSegment?[]? segments)
     {
         if (segments == null || segments.Length == 0) return "0";
-        StableSort(segments);
+        // Stable, so equal powers keep their authored order.
+        segments.StableSort(sortSegmentByPower);
         var sb = new StringBuilder();
         for (int i = 0; i < segments.Length; i++)
         {
@@ -98,21 +100,5 @@ public class FunctionOfX
         float a = segA.Power, b = segB.Power;
         if (a == b) return 0;
         return a < b ? 1 : -1;
-    }
-
-    // Insertion sort: stable, so equal powers keep their authored order; the arrays are a handful of terms.
-    static void StableSort(FunctionSegment?[] segments)
-    {
-        for (int i = 1; i < segments.Length; i++)
-        {
-            var cur = segments[i];
-            int j = i - 1;
-            while (j >= 0 && sortSegmentByPower(segments[j], cur) > 0)
-            {
-                segments[j + 1] = segments[j];
-                j--;
-            }
-            segments[j + 1] = cur;
-        }
     }
 }

@@ -430,7 +430,12 @@ public class SaveDataGroup : ISaveDataGroup
         {
             if (kd._valueType == EValueType.UNKNOWN)
             {
-                kd._valueType = valueType;
+                // A key listed without a readable type (a damaged list, or an entry adopted on a read) takes the
+                // type of its first typed use; the stored list is rewritten at once so it never keeps UNKNOWN.
+                if (valueType == EValueType.UNKNOWN) return kd;
+                _keyListChanges.BeginJob();
+                try { kd._valueType = valueType; }
+                finally { _keyListChanges.EndJob(); }
                 return kd;
             }
             if (kd._valueType == valueType) return kd;

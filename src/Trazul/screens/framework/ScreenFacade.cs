@@ -171,17 +171,7 @@ public class ScreenFacade : Behaviour
         for (int i = 0; i < _screens.Count; i++)
             if (_screens[i] != null) _sSortedScreens.Add(_screens[i]);
         // Stable, so screens of equal depth keep their registration order from one batch to the next.
-        for (int i = 1; i < _sSortedScreens.Count; i++)
-        {
-            var s = _sSortedScreens[i];
-            int j = i - 1;
-            while (j >= 0 && _sCompareScreenDepth(_sSortedScreens[j], s) > 0)
-            {
-                _sSortedScreens[j + 1] = _sSortedScreens[j];
-                j--;
-            }
-            _sSortedScreens[j + 1] = s;
-        }
+        _sSortedScreens.StableSort(_sCompareScreenDepth);
         for (int i = 0; i < _sSortedScreens.Count; i++) _sSortedScreens[i].transform.SetSiblingIndex(i);
         _sSortedScreens.Clear();
     }
@@ -382,7 +372,7 @@ public class ScreenFacade : Behaviour
     {
         if (_activeScreenFlows == null || _currentLocationBuilder == null) return;
         // A stable sort, so flows of equal depth keep the order they were opened in.
-        StableSortFlows(_activeScreenFlows);
+        _activeScreenFlows.StableSort(_sCompareScreenFlowDepth);
 
         ScreenBase? current = null;
         for (int i = _activeScreenFlows.Count - 1; i >= 0; i--)
@@ -414,21 +404,6 @@ public class ScreenFacade : Behaviour
             _previousLocation = _currentLocation;
             _currentLocation = sb.ToString();
             _pOnCurrentLocationChanged?.Invoke();
-        }
-    }
-
-    static void StableSortFlows(List<ScreenFlow> flows)
-    {
-        for (int i = 1; i < flows.Count; i++)
-        {
-            var f = flows[i];
-            int j = i - 1;
-            while (j >= 0 && CompareScreenFlowDepth(flows[j], f) > 0)
-            {
-                flows[j + 1] = flows[j];
-                j--;
-            }
-            flows[j + 1] = f;
         }
     }
 

@@ -336,7 +336,7 @@ public class ScreenGame : ScreenBase<ScreenGame>
         int toLvl = GameManager._pXPtoLvl;
         if (toLvl > 0 && data._currentXP >= toLvl)
         {
-            data._currentLvl += 1;
+            data._currentLvl = SaveData.SaturatingAdd(data._currentLvl, 1);
             data._currentXP -= toLvl;
             var overlay = ScreenOverlayLevelUp._pInstance;
             if (overlay != null)

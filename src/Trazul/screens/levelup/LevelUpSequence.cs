@@ -54,24 +54,44 @@ public class LevelUpSequence : Behaviour
         if (_shadowObj != null) _baseShadowScale = _shadowObj.transform.localScale;
     }
 
+    [NonSerialized] bool _isClosing;
+
+    // The reveal holds movement under its own name from its opening until the last step of its close (the pan
+    // back to the player). The fades around it hold and let go of their own holds, which leaves this one standing.
     protected override void OnEnable()
     {
         base.OnEnable();
-        GameManager.inputMoveFrac = 0f;
+        GameManager.HoldMovement(this);
     }
 
-    // The fade back from black that follows the opening gives movement back when it ends; the player must still
-    // stand while the panel is up, so movement stays held after every frame's fades until the panel closes.
-    protected override void LateUpdate()
+    // Switched off by anything but its own close, the reveal is over and its hold goes; its close keeps the hold
+    // through the pan and lets go with EndHold. Destroyed, the hold ends with it.
+    protected override void OnDisable()
     {
-        base.LateUpdate();
-        GameManager.inputMoveFrac = 0f;
+        base.OnDisable();
+        if (!_isClosing) GameManager.ReleaseMovement(this);
+    }
+
+    /// <summary>The close has begun: the hold outlives the panel until <see cref="EndHold"/>.</summary>
+    public void BeginClose()
+    {
+        _isClosing = true;
+        GameManager.HoldMovement(this);
+    }
+
+    /// <summary>The last step of the reveal: movement is free of its hold.</summary>
+    public void EndHold()
+    {
+        _isClosing = false;
+        GameManager.ReleaseMovement(this);
     }
 
     /// <summary>Opens the panel for the item; called after the fade to black with the HUD content hidden.</summary>
     public void Show(StockItem.EStockItemSubType revealType, StockItem.EStockItemType revealClass)
     {
         TakeBase();
+        _isClosing = false;
+        GameManager.HoldMovement(this);
         _didLvlUp = false;
         string id = revealClass + "_STOCK_" + ((int)revealType).ToString(System.Globalization.CultureInfo.InvariantCulture);
         _camPanTile = GameManager.GetTileById(id);
@@ -81,7 +101,7 @@ public class LevelUpSequence : Behaviour
         int xp = 0;
         if (data != null)
         {
-            data._currentXP += REVEAL_XP;
+            data._currentXP = SaveData.SaturatingAdd(data._currentXP, REVEAL_XP);
             xp = data._currentXP;
             _didLvlUp = xp >= GameManager._pXPtoLvl;
         }

@@ -6,7 +6,9 @@ namespace KelvoEngine;
 
 /// <summary>
 /// A full-screen black panel shown as a popup to cut to black and back around reloads and the level-up reveal.
-/// While it is black the player cannot move. A new fade replaces a running one (its completion does not run).
+/// While it is black the player cannot move: the overlay holds movement under its own name from the cut to black
+/// until it is clear again, and its hold ends with it (closed, hidden or destroyed), so it never frees a hold that
+/// another holder (the reveal, a hand-over) keeps. A new fade replaces a running one (its completion does not run).
 /// </summary>
 public class ScreenOverlayFadeToBlack : ScreenBase<ScreenOverlayFadeToBlack>
 {
@@ -29,7 +31,7 @@ public class ScreenOverlayFadeToBlack : ScreenBase<ScreenOverlayFadeToBlack>
     {
         var group = _canvasGroup;
         if (group == null) return;
-        GameManager.inputMoveFrac = 0f;
+        GameManager.HoldMovement(this);
         ShowAsPopup();
         Tweens.Kill(group);
         group.alpha = 1f;
@@ -42,7 +44,7 @@ public class ScreenOverlayFadeToBlack : ScreenBase<ScreenOverlayFadeToBlack>
         var group = _canvasGroup;
         if (group == null) return;
         ShowAsPopup();
-        GameManager.inputMoveFrac = 0f;
+        GameManager.HoldMovement(this);
         Tweens.Kill(group);
         group.alpha = 0f;
         UIFade.Fade(group, 1f, FADE_TIME);
@@ -61,7 +63,7 @@ public class ScreenOverlayFadeToBlack : ScreenBase<ScreenOverlayFadeToBlack>
         {
             Tweens.Kill(group);
             group.alpha = 0f;
-            GameManager.inputMoveFrac = 1f;
+            GameManager.ReleaseMovement(this);
             if (_isShowing) EndFlow(null);
             return;
         }
@@ -72,7 +74,7 @@ public class ScreenOverlayFadeToBlack : ScreenBase<ScreenOverlayFadeToBlack>
         UpdateBlocking();
     }
 
-    /// <summary>Shown again over the HUD: a black overlay fades to clear and closes; movement input is not touched.</summary>
+    /// <summary>Shown again over the HUD: a black overlay fades to clear and closes, its own movement hold ending as it closes.</summary>
     public void CreateFadeInIfNeeded()
     {
         var group = _canvasGroup;
@@ -94,11 +96,22 @@ public class ScreenOverlayFadeToBlack : ScreenBase<ScreenOverlayFadeToBlack>
 
     void OnFadeInComplete()
     {
-        GameManager.inputMoveFrac = 1f;
+        GameManager.ReleaseMovement(this);
         EndFlow(null);
     }
 
-    void OnClearComplete() => EndFlow(null);
+    void OnClearComplete()
+    {
+        GameManager.ReleaseMovement(this);
+        EndFlow(null);
+    }
+
+    // Closed by anyone (the flow ending, the facade going) the overlay is no longer black: its hold goes with it.
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        GameManager.ReleaseMovement(this);
+    }
 
     void ShowAsPopup()
     {

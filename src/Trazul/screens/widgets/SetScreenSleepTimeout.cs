@@ -19,6 +19,15 @@ public class SetScreenSleepTimeout : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        Screen.sleepTimeout = (int)_sleepTimeout;
+        Apply();
     }
+
+    // A component added by code gets its value after its creation: the first frame applies what was set.
+    protected override void Start()
+    {
+        base.Start();
+        Apply();
+    }
+
+    void Apply() => Screen.sleepTimeout = (int)_sleepTimeout;
 }

@@ -17,6 +17,10 @@ public class SaveData
     public const string DEBUG_LOG_PREFIX = LOG_TAG;
     /// <summary>The key of the record's JSON text in the global group.</summary>
     public const string SAVE_KEY = "trazul_sd";
+    /// <summary>Highest level a loaded record may hold; the level-up arithmetic has room above it.</summary>
+    public const int MAX_LEVEL = 1_000_000;
+    /// <summary>Highest experience a loaded record may hold.</summary>
+    public const int MAX_XP = 1_000_000_000;
     /// <summary>Where a text that could not be read in full is kept, so the next save does not erase the only copy.</summary>
     public const string UNREADABLE_COPY_KEY = "trazul_sd_unreadable";
 
@@ -236,8 +240,8 @@ public class SaveData
 
         d._currentWave = NonNegative(d._currentWave, nameof(Data._currentWave));
         d._currentIterationOfWave = NonNegative(d._currentIterationOfWave, nameof(Data._currentIterationOfWave));
-        d._currentLvl = NonNegative(d._currentLvl, nameof(Data._currentLvl));
-        d._currentXP = NonNegative(d._currentXP, nameof(Data._currentXP));
+        d._currentLvl = InRange(d._currentLvl, MAX_LEVEL, nameof(Data._currentLvl));
+        d._currentXP = InRange(d._currentXP, MAX_XP, nameof(Data._currentXP));
         d._armoryBatLevel = NonNegative(d._armoryBatLevel, nameof(Data._armoryBatLevel));
         d._playerCarryLimit = NonNegative(d._playerCarryLimit, nameof(Data._playerCarryLimit));
         d._ftueLoops = NonNegative(d._ftueLoops, nameof(Data._ftueLoops));
@@ -306,6 +310,18 @@ public class SaveData
         Debug.LogWarning(LOG_TAG + "Load: " + field + " " + value + " is out of range; using 0");
         return 0;
     }
+
+    // Above the cap the value is kept at the cap, so a damaged count never takes the player's progress away.
+    static int InRange(int value, int max, string field)
+    {
+        value = NonNegative(value, field);
+        if (value <= max) return value;
+        Debug.LogWarning(LOG_TAG + "Load: " + field + " " + value + " is out of range; using " + max);
+        return max;
+    }
+
+    /// <summary>a + b for non-negative b, stopping at int.MaxValue instead of wrapping.</summary>
+    public static int SaturatingAdd(int a, int b) => b > 0 && a > int.MaxValue - b ? int.MaxValue : a + b;
 
     static float Fraction(float value, string field)
     {

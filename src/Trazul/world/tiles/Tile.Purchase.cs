@@ -52,9 +52,28 @@ public partial class Tile
     /// <summary>Ends the payment after the step under way; the icons in the air still land and count.</summary>
     public virtual void StopPurchasing()
     {
+        bool wasPurchasing = _isPurchasing;
         _isPurchasing = false;
         _prevPitch = 1f;
         Debug.Log(LOG_TAG + "StopPurchasing: Stop Purchasing");
+        // Where the tutorial shows its arrows, a payment that ends still owing wood or rope the player does not
+        // hold points the player at the pickups. The stop of every cell at start-up is no payment and says nothing.
+        if (wasPurchasing && FtueController.ShouldShowFtueArrows(false) && IsShortOfWoodOrRope()) FtueController.OnResourceNeeded();
+    }
+
+    /// <summary>True when a remaining wood or rope cost is more than the store holds of it.</summary>
+    public bool IsShortOfWoodOrRope()
+    {
+        var costs = _runtimeResourceRequirements;
+        if (costs == null) return false;
+        for (int i = 0; i < costs.Length; i++)
+        {
+            var c = costs[i];
+            if (c == null || c._amount <= 0) continue;
+            if (c._resourceType is not (GlobalDefines.EResourceType.WOOD or GlobalDefines.EResourceType.ROPE)) continue;
+            if (ResourceManager.GetResource(c._resourceType) < c._amount) return true;
+        }
+        return false;
     }
 
     IEnumerator PurchaseRoutine()

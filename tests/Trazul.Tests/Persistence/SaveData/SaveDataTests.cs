@@ -43,10 +43,38 @@ public class SaveDataTests
         PlayerPrefs.SetInt("old", 3);
         Assert.Equal(3, SaveDataFacade.GetInt("old", 0));
         Assert.Equal("old:UNKNOWN;SDGKLK:STRING", PlayerPrefs.GetString("SDGKLK"));
-        SaveDataFacade.SetInt("old", 4); // typed now, the stored list shows it at the next change
-        Assert.Equal("old:UNKNOWN;SDGKLK:STRING", PlayerPrefs.GetString("SDGKLK"));
+        SaveDataFacade.SetInt("old", 4); // typed now, and the stored list says so at once
+        Assert.Equal("old:INT;SDGKLK:STRING", PlayerPrefs.GetString("SDGKLK"));
         SaveDataFacade.SetBool("next", true);
         Assert.Equal("old:INT;SDGKLK:STRING;next:BOOL", PlayerPrefs.GetString("SDGKLK"));
+    }
+
+    [Fact]
+    public void A_damaged_list_entry_takes_the_type_of_the_first_write_and_the_stored_list_keeps_it()
+    {
+        using var folder = new TestDataFolder();
+        var dir = folder.Path;
+        using (var host = new HeadlessFixture(1f / 60f, dir))
+        {
+            PlayerPrefs.SetString("SDGKLK", "trazul_sd:STRING;;sk_c:BOGUS;sk_res");
+            PlayerPrefs.SetString("trazul_sd", "{}");
+            PlayerPrefs.SetInt("sk_c", 5);
+            PlayerPrefs.SetString("sk_res", "WOOD:3");
+            PlayerPrefs.Save();
+        }
+        using (var host = new HeadlessFixture(1f / 60f, dir))
+        {
+            Assert.Equal("WOOD:3", SaveDataFacade.GetString("sk_res", null));   // read first: adopted untyped
+            Assert.Equal(5, SaveDataFacade.GetInt("sk_c", 0));
+            SaveDataFacade.SetString("sk_res", "WOOD:4");
+            SaveDataFacade.SetInt("sk_c", 6);
+            var list = PlayerPrefs.GetString("SDGKLK");
+            Assert.Contains("sk_res:STRING", list);
+            Assert.Contains("sk_c:INT", list);
+            Assert.DoesNotContain("UNKNOWN", list);
+            Assert.DoesNotContain("BOGUS", list);
+        }
+        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
     [Fact]
