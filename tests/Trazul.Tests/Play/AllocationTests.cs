@@ -74,6 +74,21 @@ public class AllocationTests
     }
 
     [Fact]
+    public void Standing_at_a_locked_cell_without_coins_allocates_nothing()
+    {
+        using var host = new HeadlessFixture();
+        var player = IslandPlay.Start(host);
+        IslandPlay.SetCoins(0);
+        IslandPlay.Place(player, IslandPlay.BeforeAssembler, 0f);
+        var tile = IslandPlay.Tile(IslandPlay.ASSEMBLER);
+        host.Step(120);
+        Assert.True(tile._isPurchasing, "the player does not face the assembler cell");
+
+        Assert.Equal(0, Allocated(host, 180));
+        Assert.False(tile._pIsUnlocked);
+    }
+
+    [Fact]
     public void Twenty_coins_in_the_air_allocate_nothing_while_they_fly()
     {
         using var host = new HeadlessFixture();

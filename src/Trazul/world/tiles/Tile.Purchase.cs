@@ -55,7 +55,7 @@ public partial class Tile
         bool wasPurchasing = _isPurchasing;
         _isPurchasing = false;
         _prevPitch = 1f;
-        Debug.Log(LOG_TAG + "StopPurchasing: Stop Purchasing");
+        if (wasPurchasing) Debug.Log(LOG_TAG + "StopPurchasing: Stop Purchasing");
         // Where the tutorial shows its arrows, a payment that ends still owing wood or rope the player does not
         // hold points the player at the pickups. The stop of every cell at start-up is no payment and says nothing.
         if (wasPurchasing && FtueController.ShouldShowFtueArrows(false) && IsShortOfWoodOrRope()) FtueController.OnResourceNeeded();
@@ -109,15 +109,14 @@ public partial class Tile
                         if (purchaseSpeed < PURCHASE_SPEED_COIN_CAP) purchaseSpeed *= PURCHASE_SPEED_GROWTH_COIN;
                         deductTotal += deduct;
                         bool paid = deduct > 0;
-                        if (paid)
-                        {
-                            CurrencyManager.DeductCoins(deduct);
-                            requirement._amount -= deduct;
-                            SendCoin(CoinDisplayPosition(), deduct);
-                            StepFeedback(true);
-                        }
+                        // A player standing at a cell without coins makes no step, and logs none: this runs every frame.
+                        if (!paid) continue;
+                        CurrencyManager.DeductCoins(deduct);
+                        requirement._amount -= deduct;
+                        SendCoin(CoinDisplayPosition(), deduct);
+                        StepFeedback(true);
                         Debug.Log(LOG_TAG + "PurchaseRoutine: Purchase COIN deductAmount:" + deduct + " deductTotal:" + deductTotal + " requirement._amount:" + requirement._amount);
-                        if (paid) yield return step;
+                        yield return step;
                         continue;
                     }
 
