@@ -37,7 +37,8 @@ public class ScramblerTests
     };
 
     [Theory]
-    [MemberData(nameof(HardTexts))]
+    // Not enumerated at discovery: xunit would serialise the lone surrogate as U+FFFD and run that case twice.
+    [MemberData(nameof(HardTexts), DisableDiscoveryEnumeration = true)]
     public void Every_text_round_trips_through_every_form(string text)
     {
         using var host = new HeadlessFixture();
