@@ -41,6 +41,15 @@ public class TilePurchaseTests
         public void Dispose() => CurrencyManager._OnCoinValueChanged -= _onCoins;
     }
 
+    /// <summary>The island started with the assembler cell priced in coins and the store holding some.</summary>
+    static (Player player, Tile assembler) AtIsland(HeadlessFixture host, int assemblerCost, int coins)
+    {
+        var player = IslandPlay.Start(host);
+        var tile = Cost(IslandPlay.ASSEMBLER, assemblerCost);
+        IslandPlay.SetCoins(coins);
+        return (player, tile);
+    }
+
     static Tile Cost(string id, int coins)
     {
         var tile = IslandPlay.Tile(id);
@@ -53,9 +62,7 @@ public class TilePurchaseTests
     public void Ten_coins_are_paid_in_flights_of_1_1_2_2_4_one_at_a_time_and_the_last_landing_unlocks()
     {
         using var host = new HeadlessFixture();
-        var player = IslandPlay.Start(host);
-        var tile = Cost(IslandPlay.ASSEMBLER, 10);
-        IslandPlay.SetCoins(100);
+        var (player, tile) = AtIsland(host, assemblerCost: 10, coins: 100);
         using var log = new PaymentLog();
         IslandPlay.Place(player, IslandPlay.BeforeAssembler, 0f);
 
@@ -74,9 +81,7 @@ public class TilePurchaseTests
     public void With_too_few_coins_what_is_held_is_paid_and_the_cell_waits_for_more()
     {
         using var host = new HeadlessFixture();
-        var player = IslandPlay.Start(host);
-        var tile = Cost(IslandPlay.ASSEMBLER, 10);
-        IslandPlay.SetCoins(3);
+        var (player, tile) = AtIsland(host, assemblerCost: 10, coins: 3);
         using var log = new PaymentLog();
         IslandPlay.Place(player, IslandPlay.BeforeAssembler, 0f);
 
@@ -92,9 +97,7 @@ public class TilePurchaseTests
     public void Walking_away_keeps_what_was_paid_and_the_icon_in_the_air_still_lands_on_the_panel()
     {
         using var host = new HeadlessFixture();
-        var player = IslandPlay.Start(host);
-        var tile = Cost(IslandPlay.ASSEMBLER, 10);
-        IslandPlay.SetCoins(100);
+        var (player, tile) = AtIsland(host, assemblerCost: 10, coins: 100);
         IslandPlay.Place(player, IslandPlay.BeforeAssembler, 0f);
         Assert.True(host.StepUntil(() => Tile.COIN_IN_MOTION, 60));
 
@@ -114,9 +117,7 @@ public class TilePurchaseTests
     public void A_cut_coin_flight_counts_at_once_and_does_not_hold_back_the_next_cell()
     {
         using var host = new HeadlessFixture();
-        var player = IslandPlay.Start(host);
-        var first = Cost(IslandPlay.ASSEMBLER, 10);
-        IslandPlay.SetCoins(100);
+        var (player, first) = AtIsland(host, assemblerCost: 10, coins: 100);
         IslandPlay.Place(player, IslandPlay.BeforeAssembler, 0f);
         Assert.True(host.StepUntil(() => Tile.COIN_IN_MOTION, 60));
         int paid = 10 - IslandPlay.Owed(first);
@@ -140,9 +141,7 @@ public class TilePurchaseTests
     public void A_cell_that_goes_away_with_its_coin_in_the_air_does_not_hold_back_the_others()
     {
         using var host = new HeadlessFixture();
-        var player = IslandPlay.Start(host);
-        var first = Cost(IslandPlay.ASSEMBLER, 10);
-        IslandPlay.SetCoins(100);
+        var (player, first) = AtIsland(host, assemblerCost: 10, coins: 100);
         IslandPlay.Place(player, IslandPlay.BeforeAssembler, 0f);
         Assert.True(host.StepUntil(() => Tile.COIN_IN_MOTION, 60));
         first.RemoveFromWorld();
