@@ -79,6 +79,7 @@ public class AllocationTests
         using var host = new HeadlessFixture();
         var player = IslandPlay.Start(host);
         IslandPlay.SetCoins(0);
+        IslandPlay.SettleTruck(host);
         IslandPlay.Place(player, IslandPlay.BeforeAssembler, 0f);
         var tile = IslandPlay.Tile(IslandPlay.ASSEMBLER);
         host.Step(120);
@@ -93,6 +94,7 @@ public class AllocationTests
     {
         using var host = new HeadlessFixture();
         var player = IslandPlay.Start(host);
+        IslandPlay.SettleTruck(host);
         var layer = Assert.IsType<ScreenLayerEffects>(ScreenLayerEffects._pInstance);
         var hud = Assert.IsType<ScreenGame>(ScreenGame._pInstance);
         for (int i = 0; i < 20; i++)

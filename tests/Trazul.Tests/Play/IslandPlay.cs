@@ -22,6 +22,17 @@ internal static class IslandPlay
         return Assert.IsType<Player>(GameManager._pPlayer);
     }
 
+    /// <summary>
+    /// Steps until the delivery truck, called in by the player standing within its reach at start, stands at its
+    /// bay: its arrival is a one-off event of the first seconds, not part of steady play.
+    /// </summary>
+    public static ItemDelivery SettleTruck(HeadlessFixture host)
+    {
+        var truck = Trazul.Engine.EngineObject.FindObjectOfType<ItemDelivery>() ?? throw new InvalidOperationException("no truck");
+        Assert.True(host.StepUntil(() => truck._pState == ItemDelivery.eState.ON_LOADING_BAY, 600), "the truck never reached its bay");
+        return truck;
+    }
+
     public static Tile Tile(string id) => GameManager.GetTileById(id) ?? throw new InvalidOperationException("no tile " + id);
 
     public static void SetCoins(int coins) => CurrencyManager.DeductCoins(CurrencyManager._coins - coins);
