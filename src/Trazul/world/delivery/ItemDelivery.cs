@@ -200,18 +200,20 @@ public class ItemDelivery : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (_state != eState.ON_LOADING_BAY || !other.CompareTag(GlobalDefines.TAG_PLAYER)) return;
+        if (!other.CompareTag(GlobalDefines.TAG_PLAYER)) return;
         GiveDeliveryItemsToPlayer();
     }
 
     /// <summary>
-    /// Starts the hand-over of every shown bed item, one each 312 ms; a second call while one runs does nothing.
+    /// Starts the hand-over of every shown bed item, one each 312 ms, while the truck stands at the bay; a second
+    /// call while one runs does nothing.
     /// The player cannot walk from the first item's interval until the last; the hold ends with the hand-over,
     /// whatever ends it.
     /// </summary>
     public void GiveDeliveryItemsToPlayer()
     {
-        if (_givingItemsToPlayer) return;
+        // Away from the bay the bed is out of reach.
+        if (_givingItemsToPlayer || _state != eState.ON_LOADING_BAY) return;
         if (GameManager._pPlayer is not Player player) return;
         _givingItemsToPlayer = true;
         StartCoroutine(HandOver(player));

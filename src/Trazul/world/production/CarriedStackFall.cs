@@ -41,9 +41,9 @@ public static class CarriedStackFall
             float lowest = float.MaxValue;
             foreach (var item in items)
             {
-                if (item == null || item._hasFallenInStack) continue;
+                // The station's own kind neither falls nor decides the run, so one at the bottom blocks nothing.
+                if (item == null || item._hasFallenInStack || item._producedVisualType == keep) continue;
                 if (first == ProducedItem.EProducedItemSubType.UNKNOWN) first = item._producedVisualType;
-                if (item._producedVisualType == keep) continue;
                 if (item._producedVisualType != first) break;
                 item._hasFallenInStack = true;
                 falling.Add(item);

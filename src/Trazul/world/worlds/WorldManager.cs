@@ -1,6 +1,7 @@
 using System.Collections;
 using Trazul.Engine;
 using Trazul.Engine.Navigation;
+using Trazul.Engine.Rendering;
 
 namespace KelvoEngine;
 
@@ -34,7 +35,6 @@ public class WorldManager : KelvoMonoSingleton<WorldManager>
     static readonly List<IWorldResetMember> _worldResetMembersList = new();
     static Action? _onWorldResetBegin;
     static Action? _onWorldResetEnd;
-    static bool _warnedNoOutline;
 
     [NonSerialized] bool _subscribedInit;
 
@@ -51,7 +51,6 @@ public class WorldManager : KelvoMonoSingleton<WorldManager>
         _worldResetMembersList.Clear();
         _onWorldResetBegin = null;
         _onWorldResetEnd = null;
-        _warnedNoOutline = false;
     }
 
     /// <summary>The registered members, each once, in registration order.</summary>
@@ -225,18 +224,25 @@ public class WorldManager : KelvoMonoSingleton<WorldManager>
     }
 
     /// <summary>
-    /// Prepares pickups: each gets an outline (switched off) where the renderer outline effect exists, and during
+    /// Prepares pickups: each gets an outline (switched off), and during
     /// the first tutorial stage the pickups lying just ahead of their parent get a guidance arrow.
     /// </summary>
     public void AddOutlineIfNeeded(List<GameObject?> objects)
     {
         if (objects == null) return;
         Renew();
-        if (!_warnedNoOutline)
+        for (int i = 0; i < objects.Count; i++)
         {
-            // The engine has no renderer outline effect yet; the arrows below do not depend on it.
-            _warnedNoOutline = true;
-            Debug.Log(LOG_TAG + "AddOutlineIfNeeded: no outline effect available; outlines skipped");
+            var obj = objects[i];
+            if (obj == null) continue;
+            // The outline waits switched off until something wants the pickup to stand out.
+            var outline = obj.GetComponent<Outline>();
+            if (outline == null)
+            {
+                outline = obj.AddComponent<Outline>();
+                outline.OutlineWidth = OUTLINE_WIDTH;
+            }
+            outline.enabled = false;
         }
         bool earlyTutorial = FtueController.GetFtueStage() <= 1 && _activeTerrainSections.Count <= 1;
         if (!earlyTutorial || _pickupArrowObj == null) return;
