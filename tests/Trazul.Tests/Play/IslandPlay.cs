@@ -33,6 +33,15 @@ internal static class IslandPlay
         return truck;
     }
 
+    /// <summary>Buys the assembler cell the way a newcomer does (its 50 coins, facing it) and leaves the player there.</summary>
+    public static void BuyAssembler(HeadlessFixture host, Player player)
+    {
+        SetCoins(50);
+        Place(player, BeforeAssembler, 0f);
+        Assert.True(host.StepUntil(() => Tile(ASSEMBLER)._pIsUnlocked, 600), "the assembler was not bought");
+        host.StepSeconds(0.5f);
+    }
+
     public static Tile Tile(string id) => GameManager.GetTileById(id) ?? throw new InvalidOperationException("no tile " + id);
 
     public static void SetCoins(int coins) => CurrencyManager.DeductCoins(CurrencyManager._coins - coins);

@@ -267,11 +267,8 @@ public class ItemProducerUpgrader : Behaviour
         }
         catch (Exception e)
         {
+            // The flight lands through its completion (also when it is cut or cannot start); a failure lands it here.
             Debug.LogError(LOG_TAG + "SendCoin: the coin flight failed; landing it at once: " + e.Message);
-        }
-        finally
-        {
-            // Whatever happened to the flight, its payment counts and the station is free again.
             Land();
         }
     }
