@@ -12,6 +12,11 @@ public partial class Player
     public const float SIDE_ITEM_FORWARD = 0.6154231f;
     /// <summary>Side offset of the right stack's items.</summary>
     public const float RIGHT_ITEM_SIDE = 0.375f;
+    /// <summary>
+    /// Side items stand this many stack steps apart: the carry interface counts a side stack in steps of
+    /// <see cref="RESOURCE_ITEM_HEIGHT"/>, and the scrap and dynamite items are about twice that high.
+    /// </summary>
+    public const float SIDE_ITEM_RISE = 2f;
     /// <summary>Forward offset of a centre pack per unit of its depth.</summary>
     public const float PACK_DEPTH_FACTOR = 1.18f;
 
@@ -219,7 +224,7 @@ public partial class Player
         }
         float x = placement == CarryItemPlacement.Right ? RIGHT_ITEM_SIDE : 0f;
         float h = placement == CarryItemPlacement.Right ? _stackRightHeight : _stackLeftHeight;
-        item.transform.localPosition = new Vector3(x, h, SIDE_ITEM_FORWARD);
+        item.transform.localPosition = new Vector3(x, h * SIDE_ITEM_RISE, SIDE_ITEM_FORWARD);
         item.transform.eulerAngles = new Vector3(placement == CarryItemPlacement.Left ? -90f : 0f, yaw, 0f);
     }
 }

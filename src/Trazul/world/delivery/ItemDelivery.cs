@@ -303,7 +303,7 @@ public class ItemDelivery : Behaviour
         item.transform.localPosition = Vector3.Zero;
         item.transform.SetParent(point, true);
         var start = item.transform.localPosition;
-        var target = new Vector3(placement == Player.CarryItemPlacement.Right ? Player.RIGHT_ITEM_SIDE : 0f, h, Player.SIDE_ITEM_FORWARD);
+        var target = new Vector3(placement == Player.CarryItemPlacement.Right ? Player.RIGHT_ITEM_SIDE : 0f, h * Player.SIDE_ITEM_RISE, Player.SIDE_ITEM_FORWARD);
         float startPitch = item.transform.eulerAngles.X;
         float targetPitch = placement == Player.CarryItemPlacement.Left ? -90f : 0f;
         float startYaw = item.transform.localEulerAngles.Y;

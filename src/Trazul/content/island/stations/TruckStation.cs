@@ -58,7 +58,7 @@ public static class TruckStation
             w.SetParent(axle, true);
             // A white bar across each hub, so the turn shows on the plain tyre.
             var lp = w.localPosition;
-            IslandShapes.Box(axle, "Hub", new Vector3(lp.X, lp.Y, lp.Z + MathF.Sign(lp.Z) * 0.14f), new Vector3(1.5f, 0.3f, 0.05f), hub);
+            IslandShapes.Box(axle, "Hub", new Vector3(lp.X, lp.Y, lp.Z + MathF.Sign(lp.Z) * 0.3f), new Vector3(1.5f, 0.3f, 0.05f), hub);
         }
         var controller = truck.AddComponent<WheelController>();
         controller._wheelsFront = front.transform;
