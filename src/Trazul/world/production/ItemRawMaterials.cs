@@ -50,6 +50,8 @@ public class ItemRawMaterials : Behaviour
     {
         if (_feeding || _producer == null) return;
         if (GameManager._pPlayer is not Player player) return;
+        // Nothing in stock: no feed starts (standing here asks every physics step).
+        if (ResourceManager.GetResource(GlobalDefines.EResourceType.SCRAP) <= 0 && ResourceManager.GetResource(GlobalDefines.EResourceType.DYNAMITE) <= 0) return;
         _feeding = true;
         StartCoroutine(Feed(player, _producer));
     }
