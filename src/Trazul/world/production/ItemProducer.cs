@@ -77,6 +77,7 @@ public class ItemProducer : Behaviour
     [NonSerialized] Vector3 _defaultItemAngles;
     [NonSerialized] bool _helperAtProducer;
     [NonSerialized] int _itemsBeingGivenCount;
+    [NonSerialized] int _packsInThrow;
     [NonSerialized] readonly List<GameObject> _productionLineItems = new();
     [NonSerialized] readonly List<GameObject> _batch = new();
     [NonSerialized] float _progressVel;
@@ -167,15 +168,18 @@ public class ItemProducer : Behaviour
         if (m > 0f) _productionSpeed = m;
     }
 
-    /// <summary>Orders pending, on the conveyor and lying on the ground: what a restart makes again.</summary>
+    /// <summary>
+    /// Orders pending, on the conveyor, in the air and lying on the ground, and packs still flying to a character
+    /// (their bullets count only when they land): what a restart makes again.
+    /// </summary>
     public int PendingOrders()
     {
-        int n = _producedItemCount + _productionLineItems.Count;
+        int n = _producedItemCount + _productionLineItems.Count + _packsInThrow + _itemsBeingGivenCount;
         var t = transform;
         for (int i = 0; i < t.childCount; i++)
         {
             var child = t.GetChild(i).gameObject;
-            if (child.CompareTag(GlobalDefines.TAG_STOCK_ITEM) || child.CompareTag(GlobalDefines.TAG_STOCK_MOVE)) n++;
+            if (child.CompareTag(GlobalDefines.TAG_STOCK_ITEM)) n++;
         }
         return n;
     }
@@ -319,6 +323,7 @@ public class ItemProducer : Behaviour
         var p = transform.position;
         var target = new Vector3(p.X + MathF.Sin(a) * r, y, p.Z + MathF.Cos(a) * r + EJECT_PER_EXTENSION * c);
         pack.transform.DORotateQuaternion(Quaternions.LookRotation(-Vector3.UnitX, -Vector3.UnitX), EJECT_DURATION);
+        _packsInThrow++;
         pack.transform.DOJump(target, JUMP_POWER, 2, EJECT_DURATION).OnComplete(() => OnPackLanded(pack));
     }
 
@@ -327,6 +332,7 @@ public class ItemProducer : Behaviour
 
     void OnPackLanded(GameObject pack)
     {
+        _packsInThrow = Math.Max(0, _packsInThrow - 1);
         if (pack == null || !pack.activeInHierarchy) return;
         pack.tag = GlobalDefines.TAG_STOCK_ITEM;
         pack.transform.SetParent(transform, true);

@@ -186,8 +186,12 @@ public class ProducerTests
         var producer = LineFixture.Producer();
         host.Step();
         producer.ProduceItems(5);
-        host.StepSeconds(7f);
-        Assert.Equal(5, producer.PendingOrders());
+        // Pending, on the belt, in the air or lying there: each order counts once all the way.
+        for (int i = 0; i < 7 * 60; i++)
+        {
+            host.Step();
+            Assert.Equal(5, producer.PendingOrders());
+        }
         SaveDataFacade.Save();
         Assert.Equal(5, SaveDataFacade.GetInt(producer._pOrdersKey, -1));
 
