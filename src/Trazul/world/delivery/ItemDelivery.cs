@@ -251,28 +251,14 @@ public class ItemDelivery : Behaviour
 
     void GiveOne(Player player, Vector3 at, GlobalDefines.EResourceType type, float leftStart, float rightStart)
     {
-        GameObject? item;
-        Player.CarryItemPlacement placement;
-        float rise;
-        switch (type)
-        {
-            case GlobalDefines.EResourceType.SCRAP:
-                item = ObjectPool.AllocateMetalFromPool(at, Quaternion.Identity);
-                placement = Player.CarryItemPlacement.Right;
-                if (item == null) return;
-                player.AddCarryItem(item, placement);
-                rise = player._stackRightHeight - rightStart;
-                break;
-            case GlobalDefines.EResourceType.DYNAMITE:
-                item = ObjectPool.AllocateDynamiteFromPool(at, Quaternion.Identity);
-                placement = Player.CarryItemPlacement.Left;
-                if (item == null) return;
-                player.AddCarryItem(item, placement);
-                rise = player._stackLeftHeight - leftStart;
-                break;
-            default:
-                return;
-        }
+        // Scrap goes on the right stack, dynamite on the left; a stack of any other kind gives nothing.
+        bool scrap = type == GlobalDefines.EResourceType.SCRAP;
+        if (!scrap && type != GlobalDefines.EResourceType.DYNAMITE) return;
+        var item = scrap ? ObjectPool.AllocateMetalFromPool(at, Quaternion.Identity) : ObjectPool.AllocateDynamiteFromPool(at, Quaternion.Identity);
+        if (item == null) return;
+        var placement = scrap ? Player.CarryItemPlacement.Right : Player.CarryItemPlacement.Left;
+        player.AddCarryItem(item, placement);
+        float rise = scrap ? player._stackRightHeight - rightStart : player._stackLeftHeight - leftStart;
         item.SetActive(true);
         player.MarkItemInMotion(item);
         var source = AudioHelper.PlaySfx(GlobalDefines.AUDIO_SFX_GENERIC);

@@ -93,13 +93,7 @@ public class ItemConsumer : Behaviour
     }
 
     /// <summary>1 - forward . (unit vector from the intake to the player): 2 facing it squarely.</summary>
-    public float FacingValue(Player player)
-    {
-        var away = player.transform.position - transform.position;
-        away.Y = 0f;
-        if (away.LengthSquared() < 1e-8f) return 2f;
-        return 1f - Vector3.Dot(player.transform.forward, Vector3.Normalize(away));
-    }
+    public float FacingValue(Player player) => Player.FacingValue(player.transform.forward, player.transform.position, transform.position);
 
     ProducedItemDest.ItemDisplayFormat? Slot()
     {

@@ -373,10 +373,7 @@ public class ItemProducer : Behaviour
     public float FacingValue(Player player)
     {
         var centre = _ammoDetectionBox != null ? _ammoDetectionBox.transform.TransformPoint(_ammoDetectionBox.center) : transform.position;
-        var away = player.transform.position - centre;
-        away.Y = 0f;
-        if (away.LengthSquared() < 1e-8f) return 2f;
-        return 1f - Vector3.Dot(player.transform.forward, Vector3.Normalize(away));
+        return Player.FacingValue(player.transform.forward, player.transform.position, centre);
     }
 
     /// <summary>

@@ -31,13 +31,7 @@ public class ItemRawMaterials : Behaviour
     public static int FeedDelayMs(float loadingSpeed) => BASE_DELAY_MS - (int)(DELAY_PER_SPEED_MS * loadingSpeed);
 
     /// <summary>1 - forward . (unit vector from the feed to the player): 0 facing away, 2 facing it.</summary>
-    public float FacingValue(Player player)
-    {
-        var away = player.transform.position - transform.position;
-        away.Y = 0f;
-        if (away.LengthSquared() < 1e-8f) return 2f;
-        return 1f - Vector3.Dot(player.transform.forward, Vector3.Normalize(away));
-    }
+    public float FacingValue(Player player) => Player.FacingValue(player.transform.forward, player.transform.position, transform.position);
 
     protected override void OnTriggerStay(Collider other)
     {
