@@ -11,14 +11,7 @@ public partial class GameManager
     /// <summary>The holder that stands for assignments of <see cref="inputMoveFrac"/>.</summary>
     static readonly object AssignedHold = new();
 
-    static EngineRuntime? _sHoldsRuntime;
-    static readonly List<object> _movementHolds = new();
-
-    static List<object> Holds()
-    {
-        if (RuntimeScope.Renew(ref _sHoldsRuntime)) _movementHolds.Clear();
-        return _movementHolds;
-    }
+    static List<object> Holds() => Run._movementHolds;
 
     /// <summary>
     /// Factor on the player's movement input: 1 free, 0 while any movement hold is held. Assigning 0 holds movement
@@ -26,8 +19,8 @@ public partial class GameManager
     /// </summary>
     public static float inputMoveFrac
     {
-        get { Renew(); return _sInputMoveFrac; }
-        set { Renew(); _sInputMoveFrac = value; }
+        get => _sInputMoveFrac;
+        set => _sInputMoveFrac = value;
     }
 
     static float _sInputMoveFrac

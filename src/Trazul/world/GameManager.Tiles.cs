@@ -17,18 +17,9 @@ public partial class GameManager
     const float AMMO_DEPTH_FACTOR = 1.18f;
     public const string STOCK_ITEM_TAG = GlobalDefines.TAG_STOCK_ITEM;
 
-    static Tile[]? _sTiles;
-    static readonly List<Tile> _tileScratch = new();
-
-    static partial void RenewTiles()
-    {
-        _sTiles = null;
-        _tileScratch.Clear();
-        NTestMapping.tile_cost_by_lvl_multiplier = null;
-    }
 
     /// <summary>All tiles sorted by id; null before set-up and after a stage switch.</summary>
-    public static Tile[]? _pTiles { get { Renew(); return _sTiles; } }
+    public static Tile[]? _pTiles { get { return Isle._sTiles; } }
 
     /// <summary>All tiles sorted by id (see <see cref="_pTiles"/>).</summary>
     public static Tile[]? _tiles => _pTiles;
@@ -50,10 +41,9 @@ public partial class GameManager
     /// </summary>
     public static void SetupTiles()
     {
-        Renew();
         var found = FindObjectsOfType<Tile>(true);
         var sorted = SortTilesById(found);
-        _sTiles = sorted;
+        Isle._sTiles = sorted;
         if (sorted.Length == 0) return;
 
         for (int i = 0; i < sorted.Length; i++) sorted[i].Initialise(true, true);
@@ -129,7 +119,7 @@ public partial class GameManager
     public static void ToggleAllTileLockedVisuals(bool isShown)
     {
         var tiles = _pTiles;
-        if (!_sIsInitialised || tiles == null) return;
+        if (!Isle._sIsInitialised || tiles == null) return;
         if (isShown)
         {
             UpdateAllTileLockedVisuals();
@@ -306,11 +296,11 @@ public partial class GameManager
     {
         var tiles = _pTiles;
         if (tiles == null) return null;
-        _tileScratch.Clear();
+        Isle._tileScratch.Clear();
         for (int i = 0; i < tiles.Length; i++)
         {
             var tile = tiles[i];
-            if (tile != null && tile._pIsUnlocked && tile._pLandUnlock) _tileScratch.Add(tile);
+            if (tile != null && tile._pIsUnlocked && tile._pLandUnlock) Isle._tileScratch.Add(tile);
         }
         return PickScratch();
     }
@@ -320,33 +310,32 @@ public partial class GameManager
     {
         var tiles = _pTiles;
         if (tiles == null) return null;
-        _tileScratch.Clear();
+        Isle._tileScratch.Clear();
         for (int i = 0; i < tiles.Length; i++)
         {
             var tile = tiles[i];
             if (tile == null || !tile._pIsUnlocked) continue;
             var display = tile.GetComponent<StockDisplay>();
-            if (display != null && display._pCustomersAtDisplay < StockDisplay.MAX_CUSTOMERS_AT_DISPLAY) _tileScratch.Add(tile);
+            if (display != null && display._pCustomersAtDisplay < StockDisplay.MAX_CUSTOMERS_AT_DISPLAY) Isle._tileScratch.Add(tile);
         }
         return PickScratch();
     }
 
     static Tile? PickScratch()
     {
-        if (_tileScratch.Count == 0) return null;
-        var pick = _tileScratch[EngineRandom.Range(0, _tileScratch.Count)];
-        _tileScratch.Clear();
+        if (Isle._tileScratch.Count == 0) return null;
+        var pick = Isle._tileScratch[EngineRandom.Range(0, Isle._tileScratch.Count)];
+        Isle._tileScratch.Clear();
         return pick;
     }
 
     /// <summary>The tile cost factor of a player level; the level is clamped into the table (level 1 is the first entry).</summary>
     public static float GetTileCostMultiplierForLvl(int lvl)
     {
-        Renew();
         var table = NTestMapping.tile_cost_by_lvl_multiplier;
         if (table == null)
         {
-            var gm = _instance;
+            var gm = Isle._instance;
             table = gm != null ? gm._tileCostMultiplierByLvl : null;
         }
         if (table == null || table.Length == 0) return 1f;
@@ -458,7 +447,7 @@ public partial class GameManager
             Debug.LogError(LOG_TAG + "InitialisePlayer: the player template has no Player component");
             return;
         }
-        _sPlayer = player;
+        Isle._sPlayer = player;
         InitStacksFromLoad(EStackInitType.AMMO, CurrencyManager._ammo, Player.CarryItemPlacement.Center);
         InitStacksFromLoad(EStackInitType.DYNAMITE, ResourceManager.GetResource(GlobalDefines.EResourceType.DYNAMITE), Player.CarryItemPlacement.Left);
         InitStacksFromLoad(EStackInitType.METAL, ResourceManager.GetResource(GlobalDefines.EResourceType.SCRAP), Player.CarryItemPlacement.Right);
@@ -471,7 +460,7 @@ public partial class GameManager
     public void InitStacksFromLoad(EStackInitType stackType, int stackAmount, Player.CarryItemPlacement placement)
     {
         if (stackAmount <= 0) return;
-        var player = _sPlayer as Player;
+        var player = Isle._sPlayer as Player;
         if (player == null)
         {
             Debug.LogError(LOG_TAG + "InitStacksFromLoad: no player to carry " + stackType);

@@ -13,27 +13,32 @@ public static class IslandShapes
 {
     public const string LOG_TAG = "[IslandShapes] ";
 
-    static EngineRuntime? _sRuntime;
-    static Dictionary<string, Material>? _sMaterials;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public Dictionary<string, Material>? _sMaterials;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     /// <summary>The lit material of that name, made once per runtime with the given colour.</summary>
     public static Material Mat(string name, Color colour)
     {
-        if (RuntimeScope.Renew(ref _sRuntime) || _sMaterials is null) _sMaterials = new Dictionary<string, Material>(64);
-        if (_sMaterials.TryGetValue(name, out var m) && m != null) return m;
+        if (S._sMaterials is null) S._sMaterials = new Dictionary<string, Material>(64);
+        if (S._sMaterials.TryGetValue(name, out var m) && m != null) return m;
         m = Material.CreateLit(colour, name);
-        _sMaterials[name] = m;
+        S._sMaterials[name] = m;
         return m;
     }
 
     /// <summary>The ground material of grass (the "Ground" shader with its ripple values), made once per runtime.</summary>
     public static Material GroundMat()
     {
-        if (RuntimeScope.Renew(ref _sRuntime) || _sMaterials is null) _sMaterials = new Dictionary<string, Material>(64);
-        if (_sMaterials.TryGetValue("Ground Grass", out var m) && m != null) return m;
+        if (S._sMaterials is null) S._sMaterials = new Dictionary<string, Material>(64);
+        if (S._sMaterials.TryGetValue("Ground Grass", out var m) && m != null) return m;
         var shader = Shader.Find("Ground");
         m = shader != null ? new Material(shader) { color = IslandPalette.Grass, name = "Ground Grass" } : Material.CreateLit(IslandPalette.Grass, "Ground Grass");
-        _sMaterials["Ground Grass"] = m;
+        S._sMaterials["Ground Grass"] = m;
         return m;
     }
 

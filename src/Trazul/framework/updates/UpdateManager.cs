@@ -11,8 +11,13 @@ public static class UpdateManager
 {
     const string DEBUG_LOG_PREFIX = "[UpdateManager] ";
 
-    static UpdateHandler? _updateHandler;
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public UpdateHandler? _updateHandler;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     /// <summary>Appends a callback (twice added runs twice per frame; null changes nothing).</summary>
     public static void AddUpdate(UpdateHandler.OnUpdate? callback) => EnsureHandler().AddUpdate(callback);
@@ -28,17 +33,15 @@ public static class UpdateManager
     {
         get
         {
-            RuntimeScope.Renew(ref _sRuntime);
-            return EngineObject.IsAlive(_updateHandler) ? _updateHandler._pCount : 0;
+            return EngineObject.IsAlive(S._updateHandler) ? S._updateHandler._pCount : 0;
         }
     }
 
     static UpdateHandler EnsureHandler()
     {
-        if (RuntimeScope.Renew(ref _sRuntime)) _updateHandler = null;
-        if (!EngineObject.IsAlive(_updateHandler))
-            _updateHandler = new GameObject("UpdateHandler").AddComponent<UpdateHandler>();
-        return _updateHandler;
+        if (!EngineObject.IsAlive(S._updateHandler))
+            S._updateHandler = new GameObject("UpdateHandler").AddComponent<UpdateHandler>();
+        return S._updateHandler;
     }
 
     /// <summary>The component that carries the list and runs it every frame.</summary>

@@ -331,10 +331,10 @@ public partial class Tile
         RefreshAllLockedVisuals();
 
         RaiseUnlock(_onUnlock, duringGameplay);
-        var any = _onAnyTileUnlocked;
+        var any = Isle._onAnyTileUnlocked;
         if (any is not null)
             foreach (var d in any.GetInvocationList()) SafeInvoke(() => ((Action<Tile>)d)(this));
-        var survives = _onAnyTileUnlockedSurvivesLevelLoad;
+        var survives = Run._onAnyTileUnlockedSurvivesLevelLoad;
         if (survives is not null)
             foreach (var d in survives.GetInvocationList()) SafeInvoke(() => ((Action<Tile, bool>)d)(this, duringGameplay));
     }
@@ -356,9 +356,9 @@ public partial class Tile
             Shake(2f, 2f);
             SpawnFX();
         }
-        if (_masterTile == null && Time.time - 1f > _lastUnlockSfxTime)
+        if (_masterTile == null && Time.time - 1f > Isle._lastUnlockSfxTime)
         {
-            _lastUnlockSfxTime = Time.time;
+            Isle._lastUnlockSfxTime = Time.time;
             AudioHelper.PlaySfx(GlobalDefines.AUDIO_SFX_TILE_UNLOCK);
         }
     }
