@@ -1,3 +1,4 @@
+using System.Collections;
 using Trazul.Engine;
 using Trazul.Engine.Navigation;
 using Trazul.Engine.Rendering;
@@ -213,16 +214,21 @@ public partial class GameManager
 
     /// <summary>
     /// Switches the game state. Runs at once up to its only wait (the 125 ms before the aim camera on resume);
-    /// <see cref="_OnGameStateChanged"/> is raised at the end. Switching to the current state does nothing.
+    /// <see cref="_OnGameStateChanged"/> is raised at the end. Switching to the current state does nothing. The wait
+    /// runs as a routine of the island's manager, so a later switch, a scene load or the manager's end stops it and
+    /// a resume that was cut short raises nothing.
     /// </summary>
-    public static async void SwitchGameState(EGameState state)
+    public static void SwitchGameState(EGameState state)
     {
         try
         {
-            if (Isle._gameState == state) return;
-            Debug.Log(LOG_TAG + "SwitchGameState: " + Isle._gameState + " --> " + state);
-            Isle._gameState = state;
-            var runtime = EngineRuntime.Current;
+            var isle = Isle;
+            if (isle._gameState == state) return;
+            Debug.Log(LOG_TAG + "SwitchGameState: " + isle._gameState + " --> " + state);
+            isle._gameState = state;
+            var gm = isle._instance;
+            // A switch ends the one before it: its resume must not aim the camera or report after this one.
+            if (gm != null) gm.StopSequence(ref gm._stateSequence);
 
             if (state == EGameState.LOAD_NEXT_LEVEL)
             {
@@ -231,26 +237,39 @@ public partial class GameManager
             }
             else if (state == EGameState.RESUME_LEVEL)
             {
-                var player = Isle._sPlayer;
+                var player = isle._sPlayer;
                 if (player != null) player.TryStartBehaviour(BehaviourBase.EBehaviour.PLAYER_MOVE_ON_WORLD);
                 ShowHud();
-                var gm = Isle._instance;
                 if (gm != null)
                 {
                     SwitchCamera(ECamera.FRONT);
                     SwitchCamera(ECamera.FOLLOW);
                     if (JoystickFader._pExists) JoystickFader._pInstance!.Fade(1f, 0f, true);
-                    if (!Isle._sIsInitialised) gm.CompleteInitialisation();
-                    await EngineTask.Delay(RESUME_AIM_DELAY_MS);
-                    // A test or a quit may have replaced the runtime during the wait; its state is not ours.
-                    if (!ReferenceEquals(EngineRuntime.Current, runtime)) return;
-                    if (gm != null) AimAtPlayer(gm);
+                    if (!isle._sIsInitialised) gm.CompleteInitialisation();
+                    if (!ReferenceEquals(isle._instance, gm) || isle._gameState != state) return;
+                    gm._stateSequence = gm.StartSequence(gm.ResumeAfterAimDelay(state));
+                    if (gm._stateSequence != null) return;
+                    AimAtPlayer(gm);
                 }
-                else if (ScreenOverlayFadeToBlack._pInstance != null && ScreenOverlayFadeToBlack._pInstance._pIsShowing)
-                {
+                if (ScreenOverlayFadeToBlack._pInstance != null && ScreenOverlayFadeToBlack._pInstance._pIsShowing)
                     ScreenOverlayFadeToBlack._pInstance.FadeIn();
-                }
             }
+            Run._onGameStateChanged?.Invoke(state);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError(LOG_TAG + "SwitchGameState: " + state + " failed: " + e.Message);
+            Debug.LogException(e);
+        }
+    }
+
+    IEnumerator ResumeAfterAimDelay(EGameState state)
+    {
+        yield return WaitUnscaled(RESUME_AIM_DELAY_MS / 1000f);
+        _stateSequence = null;
+        try
+        {
+            AimAtPlayer(this);
             Run._onGameStateChanged?.Invoke(state);
         }
         catch (Exception e)
@@ -282,6 +301,9 @@ public partial class GameManager
 
     static void LoadNextLevel()
     {
+        // The island's sequences (a resume's wait, the reveal) end with it, before anything of the next one exists.
+        var gm = Isle._instance;
+        if (gm != null) gm.StopSequences();
         ClearGameSceneUpdates();
         var fade = ScreenOverlayFadeToBlack._pInstance;
         if (fade != null && fade._pIsShowing) fade.SetBlack();
