@@ -105,11 +105,15 @@ public partial class GameManager
         }
     }
 
+    /// <summary>How many whole-board refreshes of the lock visuals this island has made (for checks and benchmarks).</summary>
+    internal static int _pBoardRefreshCount => Isle._boardRefreshes;
+
     /// <summary>Lock visuals of every tile, then their rounded edges (two passes: edges read the new states).</summary>
     public static void UpdateAllTileLockedVisuals()
     {
         var tiles = _pTiles;
         if (tiles == null) return;
+        Isle._boardRefreshes++;
         for (int i = 0; i < tiles.Length; i++)
             if (tiles[i] != null) tiles[i].UpdateLockedVisual(true);
         for (int i = 0; i < tiles.Length; i++)
@@ -144,21 +148,72 @@ public partial class GameManager
     /// <summary>North, east, south and west neighbours; empty entries where no tile is; an empty array without tiles.</summary>
     public static Tile?[] GetTileNeighbours(Tile tile)
     {
-        var tiles = _pTiles;
-        if (tiles == null || tile == null) return Array.Empty<Tile?>();
+        if (_pTiles == null || tile == null) return Array.Empty<Tile?>();
         var result = new Tile?[4];
+        FillTileNeighbours(tile, result);
+        return result;
+    }
+
+    /// <summary>
+    /// Writes the north, east, south and west neighbours of tile into the first four entries of into (null where
+    /// no tile is). Where several tiles share a cell, the last in id order is the neighbour.
+    /// </summary>
+    internal static void FillTileNeighbours(Tile tile, Tile?[] into)
+    {
+        for (int i = 0; i < 4; i++) into[i] = null;
+        var index = CellIndex();
+        if (index == null || tile == null) return;
         int x = tile._xPos, z = tile._zPos;
         int size = GlobalDefines.TILE_SIZE;
+        into[0] = LastAt(index, x, z + size, tile);
+        into[1] = LastAt(index, x + size, z, tile);
+        into[2] = LastAt(index, x, z - size, tile);
+        into[3] = LastAt(index, x - size, z, tile);
+    }
+
+    // ---- the cell index ------------------------------------------------------------------------------------------
+
+    /// <summary>A tile's cell changed (it initialised or took over another's address): the index is built again.</summary>
+    internal static void OnTileCellsChanged() => Isle._cellIndex = null;
+
+    // The tiles of each cell in id order, built on first use after the tiles or their cells changed.
+    static Dictionary<Vector2Int, List<Tile>>? CellIndex()
+    {
+        var isle = Isle;
+        var tiles = isle._sTiles;
+        if (tiles == null) return null;
+        if (isle._cellIndex != null && ReferenceEquals(isle._cellIndexOf, tiles)) return isle._cellIndex;
+        var index = new Dictionary<Vector2Int, List<Tile>>(tiles.Length);
         for (int i = 0; i < tiles.Length; i++)
         {
-            var other = tiles[i];
-            if (other == null || ReferenceEquals(other, tile)) continue;
-            if (other._xPos == x && other._zPos == z + size) result[0] = other;
-            else if (other._zPos == z && other._xPos == x + size) result[1] = other;
-            else if (other._xPos == x && other._zPos == z - size) result[2] = other;
-            else if (other._zPos == z && other._xPos == x - size) result[3] = other;
+            var tile = tiles[i];
+            if (tile is null) continue;
+            var cell = new Vector2Int(tile._xPos, tile._zPos);
+            if (!index.TryGetValue(cell, out var list)) index[cell] = list = new List<Tile>(1);
+            list.Add(tile);
         }
-        return result;
+        isle._cellIndex = index;
+        isle._cellIndexOf = tiles;
+        return index;
+    }
+
+    static Tile? LastAt(Dictionary<Vector2Int, List<Tile>> index, int x, int z, Tile except)
+    {
+        if (!index.TryGetValue(new Vector2Int(x, z), out var list)) return null;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var t = list[i];
+            if (t != null && !ReferenceEquals(t, except)) return t;
+        }
+        return null;
+    }
+
+    static Tile? FirstAt(Dictionary<Vector2Int, List<Tile>> index, int x, int z)
+    {
+        if (!index.TryGetValue(new Vector2Int(x, z), out var list)) return null;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] != null) return list[i];
+        return null;
     }
 
     /// <summary>True when the two tiles share a row or a column (at any distance) but not a cell.</summary>
@@ -183,12 +238,8 @@ public partial class GameManager
         int cx = (int)MathF.Round(pos.X / size, MidpointRounding.ToEven) * size;
         int cz = (int)MathF.Round(pos.Z / size, MidpointRounding.ToEven) * size;
         Debug.Log(LOG_TAG + "FindTile: " + new Vector2Int(cx, cz));
-        for (int i = 0; i < tiles.Length; i++)
-        {
-            var tile = tiles[i];
-            if (tile != null && tile._xPos == cx && tile._zPos == cz) return tile;
-        }
-        return null;
+        var index = CellIndex();
+        return index != null ? FirstAt(index, cx, cz) : null;
     }
 
     public static Tile? GetTileById(string? id)

@@ -75,6 +75,9 @@ public partial class GameManager : InitialisationObject
         public Tile[]? _sTiles;
         public List<Tile> _tileScratch = new();
         public float[]? _tileCostByLevel;
+        public int _boardRefreshes;
+        public Dictionary<Vector2Int, List<Tile>>? _cellIndex;
+        public Tile[]? _cellIndexOf;
         // Set once the island took over the state the run handed on (see SwitchGameState).
         public bool _stateTakenOver;
     }

@@ -101,6 +101,8 @@ public partial class Tile : Behaviour, CullingGroupManager.IDynamicMember
     [NonSerialized] bool _isRemoved;
     [NonSerialized] bool _subscribedToMaster;
     [NonSerialized] Tile? _subscribedMaster;
+    /// <summary>The cells that unlock with this one, in the order they subscribed.</summary>
+    [NonSerialized] readonly List<Tile> _slaves = new();
     /// <summary>The amount each remaining cost was last measured against (what has been paid is this minus the remaining).</summary>
     [NonSerialized] int[]? _costBaseline;
 
@@ -122,6 +124,10 @@ public partial class Tile : Behaviour, CullingGroupManager.IDynamicMember
         public bool _coinInMotion;
         public bool _tweening;
         public Action<Tile>? _onAnyTileUnlocked;
+        // How many unlocks are running (an unlock opens its cascade inside itself), and whether one of them changed
+        // the board, which the outermost then refreshes once.
+        public int _unlockDepth;
+        public bool _boardRefreshPending;
     }
 
     static IslandState Isle => IslandScope.Get<IslandState>();
@@ -280,6 +286,7 @@ public partial class Tile : Behaviour, CullingGroupManager.IDynamicMember
     {
         if (_subscribedToMaster || _masterTile == null || _masterTile == this) return;
         _masterTile._OnUnlock += OnMasterTileUnlocked;
+        _masterTile._slaves.Add(this);
         _subscribedMaster = _masterTile;
         _subscribedToMaster = true;
     }
@@ -287,7 +294,11 @@ public partial class Tile : Behaviour, CullingGroupManager.IDynamicMember
     void UnsubscribeFromMaster()
     {
         if (!_subscribedToMaster) return;
-        if (_subscribedMaster is not null) _subscribedMaster._OnUnlock -= OnMasterTileUnlocked;
+        if (_subscribedMaster is not null)
+        {
+            _subscribedMaster._OnUnlock -= OnMasterTileUnlocked;
+            _subscribedMaster._slaves.Remove(this);
+        }
         _subscribedMaster = null;
         _subscribedToMaster = false;
     }
