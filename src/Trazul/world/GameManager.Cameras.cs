@@ -87,9 +87,6 @@ public partial class GameManager
         public Quaternion _adjustBlendFixedRotation = Quaternion.Identity;
         public Transform? _sNextCameraPanTarget;
         public float _sNextCameraPanHold;
-        public Joystick? _joystick;
-        public int _joystickSearchFrame = -1;
-        public int _thirdPersonTurnFrame = -1;
         public bool _hasShownOrientation;
         public ScreenOrientation _shownOrientation;
     }
@@ -203,57 +200,7 @@ public partial class GameManager
     /// keyboard feeds while no pointer holds it) or, without a working stick, W A S D and the arrows; scaled by
     /// <see cref="inputMoveFrac"/>. In third-person mode: forward of the steered view while the mouse is held.
     /// </summary>
-    public static Vector3 _pPlayerInputVector
-    {
-        get
-        {
-            var gm = Started;
-            if (gm != null && gm._thirdPersonView) return ThirdPersonInput(gm);
-
-            Vector2 dir;
-            var stick = FindJoystick();
-            if (stick != null && stick.isActiveAndEnabled) dir = stick.Direction;
-            else
-            {
-                dir = new Vector2(Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical"));
-                if (dir.LengthSquared() > 1f) dir = Vector2.Normalize(dir);
-            }
-            var v = new Vector3(dir.X, 0f, dir.Y);
-            var player = Isle._sPlayer;
-            if (player != null && player._animator != null) player._animator.SetFloat(GlobalDefines.ANIM_INPUT_MAGNITUDE, v.Length());
-            return v * _sInputMoveFrac;
-        }
-    }
-
-    static Vector3 ThirdPersonInput(GameManager gm)
-    {
-        var view = gm._thirdPersonTransform;
-        if (view == null) return Vector3.Zero;
-        float a = Input.GetMouseButton(0) ? 1f : 0f;
-        float width = Screen.width;
-        // Several readers ask every frame (the player, the debug page); the view turns once a frame, not once a read.
-        int frame = Time.frameCount;
-        if (width > 0f && Cams._thirdPersonTurnFrame != frame)
-        {
-            Cams._thirdPersonTurnFrame = frame;
-            float turn = a * ((Input.mousePosition.X - width * 0.5f) / width) * THIRD_PERSON_TURN_DEGREES;
-            if (turn != 0f) view.Rotate(0f, turn, 0f);
-        }
-        return a * view.forward;
-    }
-
-    // Looks the stick up by name at most once a frame while none is known, so a scene without one costs little.
-    static Joystick? FindJoystick()
-    {
-        if (Cams._joystick != null) return Cams._joystick;
-        Cams._joystick = null;
-        int frame = Time.frameCount;
-        if (Cams._joystickSearchFrame == frame) return null;
-        Cams._joystickSearchFrame = frame;
-        var found = GameObject.Find(JOYSTICK_NAME);
-        Cams._joystick = found != null ? found.GetComponent<Joystick>() : null;
-        return Cams._joystick;
-    }
+    public static Vector3 _pPlayerInputVector => PlayerInputReader.Current.Read(Started, Isle._sPlayer, _sInputMoveFrac);
 
     /// <summary>Fades the on-screen joystick when its fader exists.</summary>
     public static void FadeJoystick(float finalAlpha, float duration, bool isInteractable)

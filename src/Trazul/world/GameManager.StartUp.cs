@@ -95,8 +95,8 @@ public partial class GameManager
     static void WriteTileStates()
     {
         // Once the game scene is gone its tiles are destroyed; writing them then would empty the saved list.
-        if (Isle._sTiles == null || !AnyTileAlive(Isle._sTiles)) return;
-        _pSaveData.SetLevelTileData(Isle._sTiles);
+        if (Grid.Tiles == null || !AnyTileAlive(Grid.Tiles)) return;
+        _pSaveData.SetLevelTileData(Grid.Tiles);
     }
 
     static bool AnyTileAlive(Tile[] tiles)
@@ -313,7 +313,7 @@ public partial class GameManager
         WriteTileStates();
 
         if (Run._sCurrentStage < int.MaxValue) Run._sCurrentStage += 1;
-        Isle._sTiles = null;
+        Grid.Tiles = null;
         Isle._sIsInitialised = false;
         Isle._shakeDuration = 0f;
         Isle._sPlayer = null;
@@ -354,10 +354,10 @@ public partial class GameManager
     /// <summary>At an application close: the tile states into the record, and the stage into the store.</summary>
     public void OnAppClose()
     {
-        if (Isle._sTiles != null)
+        if (Grid.Tiles != null)
         {
             Debug.Log(LOG_TAG + "OnAppClose");
-            _pSaveData.SetLevelTileData(Isle._sTiles);
+            _pSaveData.SetLevelTileData(Grid.Tiles);
         }
         Save();
     }

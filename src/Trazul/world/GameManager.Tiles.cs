@@ -18,8 +18,11 @@ public partial class GameManager
     public const string STOCK_ITEM_TAG = GlobalDefines.TAG_STOCK_ITEM;
 
 
+    /// <summary>The island's tiles and their cell index.</summary>
+    static TileGrid Grid => TileGrid.Current;
+
     /// <summary>All tiles sorted by id; null before set-up and after a stage switch.</summary>
-    public static Tile[]? _pTiles { get { return Isle._sTiles; } }
+    public static Tile[]? _pTiles { get { return Grid.Tiles; } }
 
     /// <summary>All tiles sorted by id (see <see cref="_pTiles"/>).</summary>
     public static Tile[]? _tiles => _pTiles;
@@ -43,7 +46,7 @@ public partial class GameManager
     {
         var found = FindObjectsOfType<Tile>(true);
         var sorted = SortTilesById(found);
-        Isle._sTiles = sorted;
+        Grid.Tiles = sorted;
         if (sorted.Length == 0) return;
 
         for (int i = 0; i < sorted.Length; i++) sorted[i].Initialise(true, true);
@@ -106,14 +109,14 @@ public partial class GameManager
     }
 
     /// <summary>How many whole-board refreshes of the lock visuals this island has made (for checks and benchmarks).</summary>
-    internal static int _pBoardRefreshCount => Isle._boardRefreshes;
+    internal static int _pBoardRefreshCount => Grid.Refreshes;
 
     /// <summary>Lock visuals of every tile, then their rounded edges (two passes: edges read the new states).</summary>
     public static void UpdateAllTileLockedVisuals()
     {
         var tiles = _pTiles;
         if (tiles == null) return;
-        Isle._boardRefreshes++;
+        Grid.NoteRefresh();
         for (int i = 0; i < tiles.Length; i++)
             if (tiles[i] != null) tiles[i].UpdateLockedVisual(true);
         for (int i = 0; i < tiles.Length; i++)
@@ -154,67 +157,11 @@ public partial class GameManager
         return result;
     }
 
-    /// <summary>
-    /// Writes the north, east, south and west neighbours of tile into the first four entries of into (null where
-    /// no tile is). Where several tiles share a cell, the last in id order is the neighbour.
-    /// </summary>
-    internal static void FillTileNeighbours(Tile tile, Tile?[] into)
-    {
-        for (int i = 0; i < 4; i++) into[i] = null;
-        var index = CellIndex();
-        if (index == null || tile == null) return;
-        int x = tile._xPos, z = tile._zPos;
-        int size = GlobalDefines.TILE_SIZE;
-        into[0] = LastAt(index, x, z + size, tile);
-        into[1] = LastAt(index, x + size, z, tile);
-        into[2] = LastAt(index, x, z - size, tile);
-        into[3] = LastAt(index, x - size, z, tile);
-    }
-
-    // ---- the cell index ------------------------------------------------------------------------------------------
+    /// <summary>Writes the four neighbours of tile into into (see <see cref="TileGrid.FillNeighbours"/>).</summary>
+    internal static void FillTileNeighbours(Tile tile, Tile?[] into) => Grid.FillNeighbours(tile, into);
 
     /// <summary>A tile's cell changed (it initialised or took over another's address): the index is built again.</summary>
-    internal static void OnTileCellsChanged() => Isle._cellIndex = null;
-
-    // The tiles of each cell in id order, built on first use after the tiles or their cells changed.
-    static Dictionary<Vector2Int, List<Tile>>? CellIndex()
-    {
-        var isle = Isle;
-        var tiles = isle._sTiles;
-        if (tiles == null) return null;
-        if (isle._cellIndex != null && ReferenceEquals(isle._cellIndexOf, tiles)) return isle._cellIndex;
-        var index = new Dictionary<Vector2Int, List<Tile>>(tiles.Length);
-        for (int i = 0; i < tiles.Length; i++)
-        {
-            var tile = tiles[i];
-            if (tile is null) continue;
-            var cell = new Vector2Int(tile._xPos, tile._zPos);
-            if (!index.TryGetValue(cell, out var list)) index[cell] = list = new List<Tile>(1);
-            list.Add(tile);
-        }
-        isle._cellIndex = index;
-        isle._cellIndexOf = tiles;
-        return index;
-    }
-
-    static Tile? LastAt(Dictionary<Vector2Int, List<Tile>> index, int x, int z, Tile except)
-    {
-        if (!index.TryGetValue(new Vector2Int(x, z), out var list)) return null;
-        for (int i = list.Count - 1; i >= 0; i--)
-        {
-            var t = list[i];
-            if (t != null && !ReferenceEquals(t, except)) return t;
-        }
-        return null;
-    }
-
-    static Tile? FirstAt(Dictionary<Vector2Int, List<Tile>> index, int x, int z)
-    {
-        if (!index.TryGetValue(new Vector2Int(x, z), out var list)) return null;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] != null) return list[i];
-        return null;
-    }
+    internal static void OnTileCellsChanged() => Grid.CellsChanged();
 
     /// <summary>True when the two tiles share a row or a column (at any distance) but not a cell.</summary>
     public static bool IsAdjacentTile(Tile? fromTile, Tile? toTile)
@@ -238,8 +185,7 @@ public partial class GameManager
         int cx = (int)MathF.Round(pos.X / size, MidpointRounding.ToEven) * size;
         int cz = (int)MathF.Round(pos.Z / size, MidpointRounding.ToEven) * size;
         Debug.Log(LOG_TAG + "FindTile: " + new Vector2Int(cx, cz));
-        var index = CellIndex();
-        return index != null ? FirstAt(index, cx, cz) : null;
+        return Grid.FirstAt(cx, cz);
     }
 
     public static Tile? GetTileById(string? id)
@@ -347,11 +293,11 @@ public partial class GameManager
     {
         var tiles = _pTiles;
         if (tiles == null) return null;
-        Isle._tileScratch.Clear();
+        Grid.Scratch.Clear();
         for (int i = 0; i < tiles.Length; i++)
         {
             var tile = tiles[i];
-            if (tile != null && tile._pIsUnlocked && tile._pLandUnlock) Isle._tileScratch.Add(tile);
+            if (tile != null && tile._pIsUnlocked && tile._pLandUnlock) Grid.Scratch.Add(tile);
         }
         return PickScratch();
     }
@@ -361,22 +307,22 @@ public partial class GameManager
     {
         var tiles = _pTiles;
         if (tiles == null) return null;
-        Isle._tileScratch.Clear();
+        Grid.Scratch.Clear();
         for (int i = 0; i < tiles.Length; i++)
         {
             var tile = tiles[i];
             if (tile == null || !tile._pIsUnlocked) continue;
             var display = tile.GetComponent<StockDisplay>();
-            if (display != null && display._pCustomersAtDisplay < StockDisplay.MAX_CUSTOMERS_AT_DISPLAY) Isle._tileScratch.Add(tile);
+            if (display != null && display._pCustomersAtDisplay < StockDisplay.MAX_CUSTOMERS_AT_DISPLAY) Grid.Scratch.Add(tile);
         }
         return PickScratch();
     }
 
     static Tile? PickScratch()
     {
-        if (Isle._tileScratch.Count == 0) return null;
-        var pick = Isle._tileScratch[EngineRandom.Range(0, Isle._tileScratch.Count)];
-        Isle._tileScratch.Clear();
+        if (Grid.Scratch.Count == 0) return null;
+        var pick = Grid.Scratch[EngineRandom.Range(0, Grid.Scratch.Count)];
+        Grid.Scratch.Clear();
         return pick;
     }
 

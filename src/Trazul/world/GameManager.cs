@@ -72,12 +72,7 @@ public partial class GameManager : InitialisationObject
         public CharacterBase? _sPlayer;
         public Camera? _mainCamera;
         public DirectionArrow? _sDirectionArrow;
-        public Tile[]? _sTiles;
-        public List<Tile> _tileScratch = new();
         public float[]? _tileCostByLevel;
-        public int _boardRefreshes;
-        public Dictionary<Vector2Int, List<Tile>>? _cellIndex;
-        public Tile[]? _cellIndexOf;
         // Set once the island took over the state the run handed on (see SwitchGameState).
         public bool _stateTakenOver;
     }
@@ -92,7 +87,6 @@ public partial class GameManager : InitialisationObject
         public int _sCurrentStage;
         public SaveData? _saveData;
         public bool _tileSaverRegistered;
-        public List<object> _movementHolds = new();
         public bool _debugMenuNoticeLogged;
         public Action<EGameState>? _onGameStateChanged;
         public Action? _onInitialised;

@@ -55,6 +55,9 @@ public static class UpdateManager
 
         internal int _pCount => Volatile.Read(ref _onUpdate).Length;
 
+        /// <summary>The callbacks now, in order: the list itself, which no change alters (a change swaps in a new one).</summary>
+        internal IReadOnlyList<OnUpdate> _pCallbacks => Volatile.Read(ref _onUpdate);
+
         public void AddUpdate(OnUpdate? callback)
         {
             if (callback is null) return;
