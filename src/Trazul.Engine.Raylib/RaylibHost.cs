@@ -23,9 +23,7 @@ public sealed class RaylibHost : IDisposable
     {
         options ??= new WindowOptions();
         // Without a display the native window library fails in a way that takes the process down; say so instead.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("No display to open a window on (DISPLAY is not set); run with --headless or under a display");
+        if (DisplayProbe.WhyNoWindow() is { } noWindow) throw new InvalidOperationException(noWindow);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
