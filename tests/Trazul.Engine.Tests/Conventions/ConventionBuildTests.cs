@@ -59,7 +59,7 @@ public class ConventionBuildTests
     [Fact]
     public async Task The_ci_build_fails_on_each_breach_and_passes_the_names_the_rules_allow()
     {
-        var repo = RepoRoot();
+        var repo = Repository.Root;
         using var scratch = new TestDataFolder();
         var root = scratch.Path;
         foreach (var file in new[] { ".editorconfig", "Directory.Build.props", "BannedSymbols.Raylib.txt" })
@@ -127,12 +127,5 @@ public class ConventionBuildTests
         var stdout = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(240_000)) { p.Kill(entireProcessTree: true); return (-1, "build timed out\n" + stdout); }
         return (p.ExitCode, stdout + stderr.GetAwaiter().GetResult());
-    }
-
-    static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Trazul.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("Trazul.slnx not found above " + AppContext.BaseDirectory);
     }
 }

@@ -3,9 +3,8 @@ using System.Text;
 using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
-using Trazul.Tests.Core;
 
-namespace Trazul.Tests.Persistence;
+namespace Trazul.Tests.Persistence.Web;
 
 public class DownloadRequestTests : IDisposable
 {
