@@ -60,6 +60,16 @@ public class CommandLineTests
         Assert.Equal("", stderr.ToString());
     }
 
+    [Fact]
+    public void The_readme_names_every_registered_scene_and_every_option_of_the_help()
+    {
+        var readme = File.ReadAllLines(Path.Combine(Repository.Root, "README.md"));
+        var sceneRow = Assert.Single(readme, l => l.StartsWith("| `--scene NAME` |", StringComparison.Ordinal));
+        Assert.All(Program.SceneNames, name => Assert.Contains($"`{name}`", sceneRow));
+        foreach (System.Text.RegularExpressions.Match option in System.Text.RegularExpressions.Regex.Matches(CommandLine.Usage, @"^\s+(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline))
+            Assert.Contains(readme, l => l.StartsWith($"| `{option.Groups[1].Value}", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string[], DesktopOptions> Good => new()
     {
         { [], new DesktopOptions() },
