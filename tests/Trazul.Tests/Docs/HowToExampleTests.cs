@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
 
@@ -104,9 +103,9 @@ public partial class HowToExampleTests
             [.. kit, "Trazul.Engine", "Trazul.Engine.Raylib", "Raylib-cs", .. game is null ? new[] { "Trazul" } : []]);
 
         // The engine's examples and the game's build side by side; each build takes the sources it needs with it.
-        var builds = new[] { engineTests ?? engine, gameTests ?? game }.OfType<string>().Select(p => Task.Run(() => Build(p))).ToArray();
-        var failed = (await Task.WhenAll(builds)).Where(r => r.Exit != 0).ToList();
-        Assert.True(failed.Count == 0, string.Join("\n", failed.Select(r => $"the examples of {System.IO.Path.GetFileName(r.Project)} do not build:\n" + Errors(r.Log))));
+        var builds = new[] { engineTests ?? engine, gameTests ?? game }.OfType<string>().Select(p => Task.Run(() => (Project: p, Result: CiBuild.Run(p)))).ToArray();
+        var failed = (await Task.WhenAll(builds)).Where(b => b.Result.Exit != 0).ToList();
+        Assert.True(failed.Count == 0, string.Join("\n", failed.Select(b => $"the examples of {System.IO.Path.GetFileName(b.Project)} do not build:\n" + Errors(b.Result.Log))));
     }
 
     static XElement Reference(string dll)
@@ -125,23 +124,6 @@ public partial class HowToExampleTests
         return path;
     }
 
-    static (string Project, int Exit, string Log) Build(string project)
-    {
-        var psi = new ProcessStartInfo("dotnet", ["build", project, "-nologo", "-clp:NoSummary", "--disable-build-servers", "-v:q"])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.Environment["CI"] = "true";
-        psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
-        psi.Environment["DOTNET_NOLOGO"] = "1";
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(240_000)) { p.Kill(entireProcessTree: true); return (project, -1, "build timed out\n" + stdout); }
-        return (project, p.ExitCode, stdout + stderr.GetAwaiter().GetResult());
-    }
 
     static string Errors(string log)
     {

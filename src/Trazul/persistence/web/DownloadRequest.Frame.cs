@@ -1,7 +1,4 @@
-using System.Security.Cryptography;
-using System.Text;
 using Trazul.Engine;
-using Trazul.Engine.Rendering;
 using Trazul.Engine.Scenes;
 using Trazul.Engine.Web;
 

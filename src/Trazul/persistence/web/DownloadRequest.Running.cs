@@ -1,8 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
-using Trazul.Engine;
-using Trazul.Engine.Rendering;
-using Trazul.Engine.Scenes;
 using Trazul.Engine.Web;
 
 namespace KelvoEngine;
