@@ -20,6 +20,14 @@ public static class TruckStation
         IslandStations.Hear(truck);
     }
 
+    /// <summary>The tutorial watches the truck's arrival and its bed.</summary>
+    public static void WatchedBy(FtueController tutorial, IslandBuild b)
+    {
+        var delivery = b.Truck != null ? b.Truck.GetComponent<ItemDelivery>() : null;
+        if (delivery == null) Debug.LogError(LOG_TAG + "WatchedBy: no truck for the tutorial to watch");
+        tutorial._deliveryTruck = delivery;
+    }
+
     static ItemDelivery.ItemStack Stack(Transform truck, string prefix, int count, GlobalDefines.EResourceType type)
     {
         var items = new List<GameObject>(count);
