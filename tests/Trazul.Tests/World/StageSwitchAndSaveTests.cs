@@ -21,12 +21,7 @@ public class StageSwitchAndSaveTests
         foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)), true);
     }
 
-    static void StartGame(HeadlessFixture host)
-    {
-        SceneManager.LoadScene("Game");
-        Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 120), "start-up did not complete");
-        host.StepSeconds(0.3f);
-    }
+    static void StartGame(HeadlessFixture host) => GameIsland.StartScene(host, "Game", settleSeconds: 0.3f);
 
     static Tile TileById(string id) => GameManager.GetTileById(id) ?? throw new InvalidOperationException("no tile " + id);
 

@@ -58,9 +58,7 @@ public class GameSceneTests : IDisposable
     public void Sea_cells_inside_the_island_are_not_walkable_and_locked_cells_are_blocked()
     {
         using var host = new HeadlessFixture(1f / 60f, _dir);
-        GameScenes.Register();
-        SceneManager.LoadScene(GameScenes.GAME);
-        host.StepUntil(() => GameManager._pIsInitialised, 600);
+        GameIsland.Start(host, settleSeconds: 0f);
         Assert.True(NavMesh.SamplePosition(new Vector3(0f, 0f, -16f), out _, 0.5f, NavMesh.AllAreas), "the start plaza is walkable");
         Assert.False(NavMesh.SamplePosition(new Vector3(-32f, 0f, 48f), out _, 0.5f, NavMesh.AllAreas), "the sea between the turrets is not");
         var path = new NavMeshPath();
@@ -94,8 +92,7 @@ public class GameSceneTests : IDisposable
         using var host = new HeadlessFixture(1f / 60f, _dir);
         GameScenes.Register();
         Assert.Equal(GameScenes.BuildOrder, SceneRegistry.Names.Take(3));
-        SceneManager.LoadScene(GameScenes.FRONT_END);
-        host.StepUntil(() => GameManager._pIsInitialised, 600);
+        GameIsland.StartScene(host, GameScenes.FRONT_END, settleSeconds: 0f);
         Assert.Equal(GameScenes.GAME, SceneManager.GetActiveScene().name);
 
         var first = GameSceneBuilder._pLastBuild;
@@ -162,8 +159,7 @@ public class GameSceneTests : IDisposable
     {
         using var host = new HeadlessFixture(1f / 60f, _dir);
         GameScenes.Register();
-        SceneManager.LoadScene(GameScenes.FRONT_END);
-        host.StepUntil(() => GameManager._pIsInitialised, 600);
+        GameIsland.StartScene(host, GameScenes.FRONT_END, settleSeconds: 0f);
         var first = GameSceneBuilder._pLastBuild!;
         Assert.Equal(0, first.Stage);
         var beacon = first.Find("NORTH_ISLAND_UNLOCK")!.Unlocked.GetComponentInChildren<Button>(true)!;
