@@ -111,24 +111,44 @@ public class HudTests
         Assert.False(f.Hud.HasResourceSlot(GlobalDefines.EResourceType.SCRAP));
     }
 
+    /// <summary>A counter label that counts every write, so a test sees how often the HUD refreshed it.</summary>
+    sealed class CountingText : Text
+    {
+        public int Writes;
+
+        public override string text
+        {
+            get => base.text;
+            set { Writes++; base.text = value; }
+        }
+    }
+
     [Fact]
     public void Each_registration_batch_leaves_one_subscription_and_the_counter_shows_the_total()
     {
         using var host = new HeadlessFixture();
         var f = HudFixture.Build(host);
+        var label = new GameObject("AmmoAmount").AddComponent<CountingText>();
+        f.Hud._ammoAmount = label;
         f.Facade.BeginRegisteringScreens();
         f.Facade.EndRegisteringScreens();
         f.Facade.BeginRegisteringScreens();
         f.Facade.EndRegisteringScreens();
 
-        int refreshes = 0;
-        Action<int> count = _ => refreshes++;
-        CurrencyManager._OnAmmoValueChanged += count;
+        label.Writes = 0;
         CurrencyManager.AddAmmo(8);
         CurrencyManager.AddAmmo(4);
-        Assert.Equal("12", f.Hud._ammoAmount!.text);
+        // One refresh per change: a HUD that subscribed again at each batch would write the label once per batch.
+        Assert.Equal(2, label.Writes);
+        Assert.Equal("12", label.text);
         Assert.Single(f.Hud._pLayers!);
-        CurrencyManager._OnAmmoValueChanged -= count;
+
+        // Gone, the HUD takes every handler with it: no change reaches it afterwards.
+        EngineObject.Destroy(f.Hud.gameObject);
+        host.Step();
+        label.Writes = 0;
+        CurrencyManager.AddAmmo(1);
+        Assert.Equal(0, label.Writes);
     }
 
     [Fact]
