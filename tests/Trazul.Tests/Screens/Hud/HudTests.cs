@@ -233,7 +233,7 @@ public class HudTests
     }
 
     [Fact]
-    public void The_level_rule_levels_up_at_the_threshold_and_carries_the_surplus_over()
+    public void The_level_rule_gains_a_level_per_threshold_crossed_carries_the_surplus_over_and_keeps_the_bar_in_range()
     {
         using var host = new HeadlessFixture();
         var f = HudFixture.Build(host);
@@ -242,22 +242,30 @@ public class HudTests
         f.Hud.OnLvlChanged();
         Assert.False(f.Hud._lvlRect!.gameObject.activeSelf);
 
+        // 25 against a threshold of 10: two thresholds crossed, 5 carried, the bar half full.
         data._currentXP = 25;
         ScreenGame.OnXPChanged();
-        Assert.Equal(1, data._currentLvl);
-        Assert.Equal(15, data._currentXP);
+        Assert.Equal(2, data._currentLvl);
+        Assert.Equal(5, data._currentXP);
         Assert.True(f.Hud._lvlRect.gameObject.activeSelf);
-        Assert.Equal("1", f.Hud._lvlAmount!.text);
-        Assert.Equal(1.5f, f.Hud._pTargetXPFrac);
+        Assert.Equal("2", f.Hud._lvlAmount!.text);
+        Assert.Equal(0.5f, f.Hud._pTargetXPFrac);
 
         data._currentXP = 9;
         ScreenGame.OnXPChanged();
-        Assert.Equal(1, data._currentLvl);
+        Assert.Equal(2, data._currentLvl);
+        Assert.Equal(0.9f, f.Hud._pTargetXPFrac, 5);
         data._currentXP = 10;
         ScreenGame.OnXPChanged();
-        Assert.Equal(2, data._currentLvl);
+        Assert.Equal(3, data._currentLvl);
         Assert.Equal(0, data._currentXP);
         Assert.Equal(0f, f.Hud._pTargetXPFrac);
+
+        // However the experience got there, the bar never reads outside 0..1.
+        data._currentXP = 250;
+        Assert.Equal(1f, ScreenGame.GetXPFrac());
+        data._currentXP = -5;
+        Assert.Equal(0f, ScreenGame.GetXPFrac());
     }
 
     [Fact]
