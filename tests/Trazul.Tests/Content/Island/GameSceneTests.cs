@@ -121,6 +121,7 @@ public class GameSceneTests : IDisposable
         build.Truck!.transform.position += new Vector3(0f, 0f, 4f);
         var station = build.VirtualCameras.Single(v => v.Role == GameManager.ECamera.STATION).Camera;
         station.RemoveStage<Trazul.Engine.Cameras.PerlinNoise>();
+        build.Find("POLICE_STATION_UNLOCK")!.PanelRows.RemoveRange(1, 2);  // two costs, one row left
         var issues = ContentValidator.Validate(build);
         Assert.Contains(issues, i => i.Rule == "V10" && i.Object == "STAND_DINO");
         Assert.Contains(issues, i => i.Rule == "V15" && i.Object.Contains("Turret_T") && i.Message.Contains("321"));
@@ -132,6 +133,7 @@ public class GameSceneTests : IDisposable
         Assert.Contains(issues, i => i.Rule == "V17" && i.Object == "CM_Station");
         Assert.Contains(issues, i => i.Rule == "V3" && i.Object.Contains("HIRE_STOCKER_DINO") && i.Message.Contains("obstacle point"));
         Assert.Contains(issues, i => i.Rule == "V3" && i.Object.Contains("WEST_YARD") && i.Message.Contains("layer"));
+        Assert.Contains(issues, i => i.Rule == "V4" && i.Object.Contains("POLICE_STATION_UNLOCK") && i.Message.Contains("fewer rows than costs"));
     }
 
     [Fact]
