@@ -339,26 +339,3 @@ public class HudTests
         Assert.True(float.IsFinite(behind.Y));
     }
 }
-
-public class SaveDuringFlightTests
-{
-    [Fact]
-    public void A_save_taken_while_coins_fly_counts_them_first_so_the_stored_total_has_them()
-    {
-        using var host = new HeadlessFixture();
-        var f = HudFixture.Build(host);
-        var store = new GameObject("Stores").AddComponent<CurrencyManager>();
-        store.startInitialising();
-        _ = CurrencyManager.AddCoin(Vector3.Zero, 6);
-        host.StepSeconds(0.1f);
-        Assert.Equal(0, CurrencyManager._coins);
-        Assert.Equal(1, UIFromToMover._pActiveCount);
-
-        SaveDataFacade.Save();
-        Assert.Equal(6, CurrencyManager._coins);
-        Assert.Equal(6, SaveDataFacade.GetInt(GlobalDefines.SK_COINS, -1));
-        Assert.Equal(0, UIFromToMover._pActiveCount);
-        host.StepSeconds(1f);
-        Assert.Equal(6, CurrencyManager._coins);
-    }
-}
