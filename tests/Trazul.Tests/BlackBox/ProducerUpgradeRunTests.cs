@@ -1,10 +1,9 @@
-using System.Text.Json.Nodes;
 using Trazul.Desktop;
 
 namespace Trazul.Tests.BlackBox;
 
 /// <summary>
-/// From a save with the assembler bought and coins in hand, a script walks onto the producer's upgrade pad; the
+/// From a save built with the assembler bought and coins in hand, a script walks onto the producer's upgrade pad; the
 /// level it pays for is the one a restart loads, with the next level's price owed.
 /// </summary>
 public class ProducerUpgradeRunTests : IDisposable
@@ -24,25 +23,10 @@ public class ProducerUpgradeRunTests : IDisposable
         return path;
     }
 
-    // The save the run starts from: the assembler bought by a newcomer's walk, then coins put in the store.
-    void SeedAssemblerBought(int coins)
-    {
-        var stderr = new StringWriter();
-        int code = Program.Run(["--headless", "--frames", "300", "--data-dir", Data, "--input", Script("buy.txt", "0.0 axis 0 1\n")], new StringWriter(), stderr);
-        Assert.True(code == 0, stderr.ToString());
-        Assert.Contains("[Tile] OnCoinLanded: FTUE_ASSEMBLER T-0_0_ paid and unlocked", Log);
-        var path = Path.Combine(Data, Trazul.Engine.Persistence.PlayerPrefs.FileName);
-        var prefs = JsonNode.Parse(File.ReadAllText(path))!;
-        foreach (var e in prefs["entries"]!.AsArray())
-            if ((string?)e!["key"] == KelvoEngine.GlobalDefines.SK_COINS) e["value"] = coins;
-        File.WriteAllText(path, prefs.ToJsonString());
-    }
-
     [Fact]
     public void Paying_the_upgrade_pad_raises_the_producers_level_and_a_restart_keeps_it_and_the_amount_owed()
     {
-        SeedAssemblerBought(500);
-        Assert.Equal(0, new SavedState(Data).Int(LEVEL_KEY));
+        SavedGame.In(Data).Unlock("FTUE_ASSEMBLER").Coins(500).Save();
 
         // East along the plaza's row, then north onto the pad beside the assembler; stand there.
         var walk = Script("pad.txt", "0.0 axis 1 0\n0.7 axis 0 1\n1.5 axis 0 0\n");
