@@ -106,4 +106,34 @@ public class ConsumerTests
         Assert.Equal(0, player._pStackItemsFallingCount);
         Assert.True(ended, "the falling pass never ended");
     }
+    [Fact]
+    public void Helpers_in_the_intake_count_up_to_three_and_the_count_clears_20_s_after_the_last_came_in()
+    {
+        using var host = new HeadlessFixture();
+        new LineFixture().Start(host);
+        var intake = LineFixture.Intake(LineFixture.Turret(0, new Vector3(0f, 0f, 60f)), new Vector3(0f, 0f, 40f));
+        var box = intake.gameObject.AddComponent<Trazul.Engine.Physics.BoxCollider>();
+        box.isTrigger = true;
+        box.center = new Vector3(0f, 1.5f, 0f);
+        box.size = new Vector3(6f, 3f, 6f);
+        var body = intake.gameObject.AddComponent<Trazul.Engine.Physics.Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        for (int i = 0; i < 4; i++)
+        {
+            var helper = new GameObject("Helper " + i) { tag = GlobalDefines.TAG_HELPER };
+            helper.transform.position = new Vector3(-1.5f + i, 0f, 40f);
+            var capsule = helper.AddComponent<Trazul.Engine.Physics.CapsuleCollider>();
+            capsule.isTrigger = true;
+            capsule.radius = 0.25f;
+            capsule.height = 2f;
+            capsule.center = new Vector3(0f, 1f, 0f);
+        }
+        host.StepSeconds(0.5f);
+        Assert.Equal(3, intake._pHelpersAtConsumer);
+        host.StepSeconds(19f);
+        Assert.Equal(3, intake._pHelpersAtConsumer);
+        host.StepSeconds(1f);
+        Assert.Equal(0, intake._pHelpersAtConsumer);
+    }
 }
