@@ -132,4 +132,23 @@ public class DeliveryTruckTests
         Assert.Equal(0, ResourceManager.GetResource(GlobalDefines.EResourceType.WOOD));
         Assert.Equal(30, ResourceManager.GetResource(GlobalDefines.EResourceType.DYNAMITE));
     }
+    [Fact]
+    public void An_item_the_pool_cannot_give_is_still_hidden_and_waited_for_and_gives_nothing()
+    {
+        using var host = new HeadlessFixture();
+        var player = new LineFixture().Start(host);
+        ObjectPool._pInstance!._metalPool = null;
+        var truck = Truck();
+        Assert.True(host.StepUntil(() => truck._pState == ItemDelivery.eState.ON_LOADING_BAY, 600));
+        float start = Time.time;
+        truck.GiveDeliveryItemsToPlayer();
+        Assert.True(host.StepUntil(() => !truck._pGivingItemsToPlayer, 600));
+        Assert.InRange(Time.time - start, 8 * 0.312f - 0.02f, 8 * 0.312f + 0.1f);
+        host.StepSeconds(0.5f);
+        Assert.Equal(0, truck._pDeliveryItemCount);
+        Assert.Empty(player._carryRightItems);
+        Assert.Equal(0, ResourceManager.GetResource(GlobalDefines.EResourceType.SCRAP));
+        Assert.Equal(30, ResourceManager.GetResource(GlobalDefines.EResourceType.DYNAMITE));
+        Assert.False(GameManager._pIsMovementHeld);
+    }
 }
