@@ -43,6 +43,7 @@ public class CharacterBase : Behaviour, IDamageable
     /// <summary>The cell under the character's feet; kept by the player's movement, read by the world props.</summary>
     [NonSerialized] public Tile? _tileUnderFoot;
     [NonSerialized] protected int _currentHealth;
+    [NonSerialized] protected bool _hasHealth;
     [NonSerialized] protected NavMeshPath? _path;
     [NonSerialized] Action? _onTakeDamage;
     [NonSerialized] bool _created;
@@ -63,7 +64,8 @@ public class CharacterBase : Behaviour, IDamageable
     public Tile? _pWorkTile => _workTile != null ? _workTile : null;
     public Tile? _pTileUnderFoot => _tileUnderFoot != null ? _tileUnderFoot : null;
     public virtual int _pHealth => _currentHealth;
-    public virtual bool _pIsDead => _currentHealth <= 0;
+    /// <summary>Dead once health that was set has run out; a character whose class sets no health never is.</summary>
+    public virtual bool _pIsDead => _hasHealth && _currentHealth <= 0;
 
     /// <summary>The activity running now; null when none runs.</summary>
     public BehaviourBase? _pCurrentBehaviour => _currentBehaviour;
@@ -173,6 +175,13 @@ public class CharacterBase : Behaviour, IDamageable
         _currentHealth -= damage;
         if (_takeDamagePfx != null) _takeDamagePfx.Play();
         _onTakeDamage?.Invoke();
+    }
+
+    /// <summary>Gives the character health; from now on it dies when that runs out.</summary>
+    public void SetHealth(int health)
+    {
+        _currentHealth = health;
+        _hasHealth = true;
     }
 
     public virtual void Kill() { }

@@ -36,7 +36,7 @@ public class ScopeTests
         Tile._OnAnyTileUnlocked += t => heard.Add("unlock " + t._id);
         Player._OnTileChanged += () => heard.Add("tile");
         StockDisplay.ITEMS_BEING_GIVEN_COUNT = 2;
-        StockDisplay.STACK_ITEMS_FALLING_COUNT = 3;
+        StockRefill.ITEMS_GIVEN_TO_PLAYER = true;
         StockRefill.ITEMS_BEING_GIVEN_COUNT = 4;
         Tile.COIN_IN_MOTION = true;
         GameManager.NTestMapping.tile_cost_by_lvl_multiplier = new[] { 9f, 9f, 9f };
@@ -45,7 +45,7 @@ public class ScopeTests
     static void AssertCounters()
     {
         Assert.Equal(0, StockDisplay.ITEMS_BEING_GIVEN_COUNT);
-        Assert.Equal(0, StockDisplay.STACK_ITEMS_FALLING_COUNT);
+        Assert.False(StockRefill.ITEMS_GIVEN_TO_PLAYER);
         Assert.Equal(0, StockRefill.ITEMS_BEING_GIVEN_COUNT);
         Assert.False(Tile.COIN_IN_MOTION);
     }

@@ -74,7 +74,7 @@ public static class GameSceneRoots
     }
 
     /// <summary>The shop manager and its three shops; each building stays hidden until its shop is bought.</summary>
-    public static void BuildShops()
+    public static ShopManager BuildShops()
     {
         var root = new GameObject("ShopManager");
         var manager = root.AddComponent<ShopManager>();
@@ -100,6 +100,7 @@ public static class GameSceneRoots
             list[i] = shop;
         }
         manager._shops = list;
+        return manager;
     }
 
     public static void BuildObstacleManager()

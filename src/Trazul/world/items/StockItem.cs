@@ -45,9 +45,36 @@ public class StockItem : Behaviour
     /// <summary>Measured for the item's size.</summary>
     public MeshRenderer? _activeMeshRend;
     [NonSerialized] public bool _hasFallenInStack;
+    /// <summary>The stock room that dropped the item; set by the room when it drops it, else found above on the first frame.</summary>
+    [NonSerialized] public StockRefill? _parentStockRefill;
+    /// <summary>The display the item stands on; set by the display when it places it, so it is never stale.</summary>
+    [NonSerialized] public StockDisplay? _parentStockDisplay;
 
     public EStockItemType _pItemGroupType => _stockItemType;
     public EStockItemSubType _pVisualType => _stockVisualType;
+
+    protected override void Start()
+    {
+        if (_unfoldedModel != null)
+        {
+            var rend = _unfoldedModel.GetComponentInChildren<MeshRenderer>();
+            if (rend != null) _activeMeshRend = rend;
+        }
+        Debug.Log("StockItem: _activeMeshRend " + (_activeMeshRend != null && _activeMeshRend.transform.parent != null ? _activeMeshRend.transform.parent.name : ""));
+        if (_parentStockRefill == null) _parentStockRefill = GetComponentInParent<StockRefill>();
+        if (_parentStockDisplay == null) _parentStockDisplay = GetComponentInParent<StockDisplay>();
+        SetFolded(false);
+        SetStacked(false);
+    }
+
+    /// <summary>A customer took the item: its stock room tops up and its display counts one less.</summary>
+    public void ItemNeedsRestocking()
+    {
+        if (_parentStockRefill != null) _parentStockRefill.ItemOffDisplay();
+        if (_parentStockDisplay != null) _parentStockDisplay.OnStockItemsChanged(false, 1);
+        // Taken off for good: a later placement finds its display afresh.
+        _parentStockDisplay = null;
+    }
 
     bool FoldedShowing => _foldedModel != null && _foldedModel.activeSelf;
 

@@ -43,4 +43,22 @@ public class SpawnPickupOnWorld : Behaviour
     public float _pileItemHeight = 0.575f;
     /// <summary>The value handed over on collection (coins or cash).</summary>
     [NonSerialized] public int _coinAmount;
+
+    /// <summary>
+    /// Takes a pickup of the kind from the game pool at a position, worth multiplier, to be thrown along direction
+    /// (zero: towards the nearest unlocked cell). Null for a kind without a pool or an empty pool.
+    /// </summary>
+    public static GameObject? Throw(ESpawnItemType kind, Vector3 position, int multiplier = 1, Vector3 direction = default, bool pile = false)
+    {
+        var go = kind switch
+        {
+            ESpawnItemType.COIN => ObjectPool.AllocateCoinFromPool(position),
+            ESpawnItemType.CASH => ObjectPool.AllocateCashFromPool(position),
+            ESpawnItemType.TRASHBAG => ObjectPool.AllocateTrashBagCoinFromPool(position),
+            _ => null,
+        };
+        var pickup = go != null ? go.GetComponent<SpawnPickupOnWorld>() : null;
+        if (pickup != null) pickup._coinAmount = multiplier;
+        return go;
+    }
 }

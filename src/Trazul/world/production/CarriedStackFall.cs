@@ -7,7 +7,8 @@ namespace KelvoEngine;
 /// <summary>
 /// The falling pass of a carried centre stack, shared by every station that takes items off a character: after a
 /// hand-over the items left on the stack drop down, one run of one visual type per pass, so the stack closes up.
-/// Items of the station's own type stay put. A pass ends after as many rounds as it listed items.
+/// Items of the station's own type stay put. A pass ends after as many rounds as it listed items. The ammunition
+/// intakes pass produced packs, the shop-floor displays goods.
 /// </summary>
 public static class CarriedStackFall
 {
@@ -18,45 +19,74 @@ public static class CarriedStackFall
     /// <summary>Local height the lowest dropping item lands at.</summary>
     public const float FLOOR_Y = 0.5f;
 
-    /// <summary>The routine of one falling pass over chr's centre stack; items of visual type keep stay where they are.</summary>
-    public static IEnumerator FallingStack(Player chr, ProducedItem.EProducedItemSubType keep)
+    /// <summary>The routine of one falling pass over chr's produced packs; items of visual type keep stay where they are.</summary>
+    public static IEnumerator FallingStack(Player chr, ProducedItem.EProducedItemSubType keep) =>
+        Run(chr, (int)keep, static go => go.GetComponent<ProducedItem>() is { } p ? new Entry(p.transform, (int)p._producedVisualType, p._producedVisualType, p) : null);
+
+    /// <summary>The routine of one falling pass over chr's goods; goods of kind keep stay where they are.</summary>
+    public static IEnumerator FallingStack(Player chr, StockItem.EStockItemSubType keep) =>
+        Run(chr, (int)keep, static go => go.GetComponent<StockItem>() is { } s ? new Entry(s.transform, (int)s._stockVisualType, s._stockVisualType, s) : null);
+
+    // One listed item: where it is, its visual type and the component that keeps its fallen mark.
+    sealed class Entry(Transform transform, int kind, Enum kindName, Behaviour owner)
+    {
+        public readonly Transform Transform = transform;
+        public readonly int Kind = kind;
+        public readonly Enum KindName = kindName;
+        readonly Behaviour _owner = owner;
+
+        public bool Alive => EngineObject.IsAlive(_owner);
+
+        public bool Fallen
+        {
+            get => _owner is StockItem s ? s._hasFallenInStack : ((ProducedItem)_owner)._hasFallenInStack;
+            set
+            {
+                if (_owner is StockItem s) s._hasFallenInStack = value;
+                else ((ProducedItem)_owner)._hasFallenInStack = value;
+            }
+        }
+    }
+
+    static IEnumerator Run(Player chr, int keep, Func<GameObject, Entry?> pick)
     {
         var point = chr._carryPoint;
         if (point == null) yield break;
-        var items = new List<ProducedItem>();
+        var items = new List<Entry>();
         for (int i = 0; i < point.childCount; i++)
         {
             var child = point.GetChild(i).gameObject;
             if (!child.CompareTag(GlobalDefines.TAG_STOCK_ITEM)) continue;
-            var produced = child.GetComponent<ProducedItem>();
-            if (produced != null) items.Add(produced);
+            var entry = pick(child);
+            if (entry != null) items.Add(entry);
         }
         int rounds = Math.Max(1, items.Count);
-        var falling = new List<ProducedItem>();
+        var falling = new List<Entry>();
         for (int round = 0; round < rounds; round++)
         {
             while (EngineObject.IsAlive(chr) && chr._pStackItemsFallingCount > 0) yield return null;
             if (!EngineObject.IsAlive(chr)) yield break;
-            var first = ProducedItem.EProducedItemSubType.UNKNOWN;
+            int first = -1;
             float lowest = float.MaxValue;
             foreach (var item in items)
             {
                 // The station's own kind neither falls nor decides the run, so one at the bottom blocks nothing.
-                if (item == null || item._hasFallenInStack || item._producedVisualType == keep) continue;
-                if (first == ProducedItem.EProducedItemSubType.UNKNOWN) first = item._producedVisualType;
-                if (item._producedVisualType != first) break;
-                item._hasFallenInStack = true;
+                // Items that left the stack meanwhile (placed, pooled) are not the stack's any more.
+                if (!item.Alive || item.Fallen || item.Kind == keep || item.Transform.parent != point) continue;
+                if (first < 0) first = item.Kind;
+                if (item.Kind != first) break;
+                item.Fallen = true;
                 falling.Add(item);
-                lowest = MathF.Min(lowest, item.transform.localPosition.Y);
-                Debug.Log("Falling Stack: FallingBatch:" + item._producedVisualType);
+                lowest = MathF.Min(lowest, item.Transform.localPosition.Y);
+                Debug.Log("Falling Stack: FallingBatch:" + item.KindName);
             }
             if (falling.Count == 0) yield break;
             int dropping = falling.Count;
             chr.AddFallingItems(dropping);
             foreach (var item in falling)
             {
-                float y = item.transform.localPosition.Y - (lowest - FLOOR_Y);
-                item.transform.DOLocalMoveY(y, FALL_TIME).SetEase(Ease.OutBounce);
+                float y = item.Transform.localPosition.Y - (lowest - FLOOR_Y);
+                item.Transform.DOLocalMoveY(y, FALL_TIME).SetEase(Ease.OutBounce);
             }
             falling.Clear();
             // The count comes down after the drop's time whatever became of the drops (an item pooled mid-drop

@@ -19,6 +19,18 @@ public class Shop : Behaviour
     public eShopType _shopType;
     /// <summary>The shop's current level.</summary>
     public int _lvl;
+    /// <summary>The till its customers pay at and the point they queue at.</summary>
+    public Transform? _tillObj;
+    public Transform? _queuePoint;
+
+    /// <summary>The goods class a shop of the type sells.</summary>
+    public static StockItem.EStockItemType ClassOf(eShopType type) => type switch
+    {
+        eShopType.CLOTHES => StockItem.EStockItemType.CLOTHES,
+        eShopType.SPORTS_EQIPMENT => StockItem.EStockItemType.SPORTS,
+        eShopType.PLUSHY_TOY => StockItem.EStockItemType.ANIMAL_TOY,
+        _ => StockItem.EStockItemType.UNKNOWN,
+    };
 
     /// <summary>True for the three kinds a shop record may name.</summary>
     public static bool IsChoosableType(eShopType type) => type >= eShopType.CLOTHES && type <= eShopType.PLUSHY_TOY;

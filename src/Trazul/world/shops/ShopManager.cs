@@ -49,4 +49,22 @@ public class ShopManager : Behaviour
             if (shop != null && shop._shopType == type) return shop;
         return null;
     }
+
+    /// <summary>The first shop of that kind among a manager's shops, or null.</summary>
+    public static Shop? GetShopIn(ShopManager mgr, Shop.eShopType type)
+    {
+        foreach (var shop in mgr._shops)
+            if (shop != null && shop._shopType == type) return shop;
+        return null;
+    }
+
+    /// <summary>The first live shop selling the goods class, or null.</summary>
+    public static Shop? GetShopByType(StockItem.EStockItemType type)
+    {
+        var mgr = _pInstance;
+        if (mgr == null || mgr._shops is null || type == StockItem.EStockItemType.UNKNOWN) return null;
+        foreach (var shop in mgr._shops)
+            if (shop != null && Shop.ClassOf(shop._shopType) == type) return shop;
+        return null;
+    }
 }

@@ -1,34 +1,332 @@
+using System.Collections;
 using Trazul.Engine;
+using Trazul.Engine.Physics;
+using Trazul.Engine.Tweening;
 
 namespace KelvoEngine;
 
-/// <summary>The stock room of a display; for now it records when its refill was asked for and when it began.</summary>
+/// <summary>
+/// The stock room of a display kind. It keeps as many goods of its kind in circulation as the unlocked displays
+/// of that kind have slots: it drops pooled items around itself one every 0.25 s, tops up whenever a customer takes
+/// one, and hands a batch to a player facing it (or a helper standing in it), which jump onto the character's centre
+/// stack. The player stands still while its batch flies in.
+/// </summary>
 public class StockRefill : Behaviour
 {
     public const string LOG_TAG = "[StockRefill] ";
     public const string DEBUG_LOG_PREFIX = LOG_TAG;
 
+    public const float FACING_THRESHOLD = 1.7f;
+    public const float SPAWN_ANGLE_STEP = 137.5f;
+    public const float DROP_INTERVAL = 0.25f;
+    /// <summary>Seconds before a drop the pool could not give is tried again.</summary>
+    public const float EMPTY_POOL_RETRY = 1f;
+    public const float DROP_RING_RADIUS = 10.75f;
+    public const float DROP_RISE = 3f;
+    public const float DROP_JUMP_POWER = 1.618f;
+    public const int DROP_JUMPS = 2;
+    public const float DROP_TIME = 0.75f;
+    public const float CLOTHES_TURN_TIME = 1f;
+    public const float DROP_SCALE = 1.875f;
+    public const float DROP_SCALE_TIME = 1.25f;
+    /// <summary>The arc onto the stack: its rate (1/6 s in all) and its height at half way.</summary>
+    public const float GIVE_RATE = 6f;
+    public const float GIVE_ARCH = 4f;
+    public const float TENNIS_DEPTH_FACTOR = 0.382f;
+
     /// <summary>Items of handed-out batches still flying to a character (shared by all rooms).</summary>
     public static int ITEMS_BEING_GIVEN_COUNT { get => Isle._itemsBeingGiven; set => Isle._itemsBeingGiven = value; }
+    /// <summary>True while the player stays in a room's trigger, false while a helper does (the last one wins).</summary>
+    public static bool ITEMS_GIVEN_TO_PLAYER { get => Isle._givenToPlayer; set => Isle._givenToPlayer = value; }
 
-    // The island's count of goods on their way; a new island starts from none.
+    // The island's counts of goods on their way; a new island starts from none.
     sealed class IslandState
     {
         public int _itemsBeingGiven;
+        public bool _givenToPlayer;
     }
 
     static IslandState Isle => IslandScope.Get<IslandState>();
 
+    [NonSerialized] public Tile? _tile;
+    [NonSerialized] public int _stockCapacity;
+    [NonSerialized] public int _restockedItemCount;
+    [NonSerialized] public int _spawnedItemCount;
+    [NonSerialized] public float _spawnAngle;
     [NonSerialized] public bool _restockStarted;
+    [NonSerialized] public Vector3 _defaultStockAngles;
+    [NonSerialized] public bool _helperInStockRoom;
+
+    // Items of this room's batches still in the air: while any flies to the player, the room holds its movement.
+    [NonSerialized] int _itemsInFlight;
+    [NonSerialized] bool _dropping;
+    [NonSerialized] bool _reportedNoPool;
+    [NonSerialized] readonly List<StockItem> _batch = new();
+    [NonSerialized] readonly WaitForEndOfFrame _endOfFrame = new();
+
+    /// <summary>The room's kind; UNKNOWN without a cell.</summary>
+    public StockItem.EStockItemSubType _pKind => _tile != null ? _tile._itemSubType : StockItem.EStockItemSubType.UNKNOWN;
+    /// <summary>Items of this room's batches still flying to a character.</summary>
+    public int _pItemsInFlight => _itemsInFlight;
+
+    protected override void Awake() => _tile ??= GetComponent<Tile>();
+
+    protected override void Start() => _tile ??= GetComponent<Tile>();
+
+    protected override void OnDisable()
+    {
+        // A room switched off mid-batch never leaves the player standing.
+        GameManager.ReleaseMovement(this);
+    }
 
     /// <summary>Begins the refill after the delay (scaled time; 0 runs next frame).</summary>
     public void StartStockRefill(float Delay) => Invoke(nameof(Restock), Delay);
 
-    /// <summary>Begins the refill.</summary>
+    /// <summary>True for a kind a room can stock (1 to 12).</summary>
+    public static bool IsStockKind(StockItem.EStockItemSubType kind) => kind >= StockItem.EStockItemSubType.SHIRT && kind <= StockItem.EStockItemSubType.OCTOPUS;
+
+    /// <summary>Counts the slots of the unlocked displays of the room's kind once and starts dropping that many.</summary>
     public void Restock()
     {
-        if (_restockStarted) return;
+        _tile ??= GetComponent<Tile>();
+        if (_tile == null || _restockStarted || _restockedItemCount > 0 || !gameObject.activeInHierarchy) return;
+        if (!IsStockKind(_pKind))
+        {
+            Debug.LogError(LOG_TAG + "Restock: " + name + " has the kind " + (int)_pKind + ", which no display shows; it stocks nothing");
+            return;
+        }
         _restockStarted = true;
-        Debug.Log(LOG_TAG + "Restock: " + name);
+        Recount();
+    }
+
+    /// <summary>
+    /// Counts the slots of the kind on every unlocked display again; a raised capacity drops the difference. A
+    /// display unlocking during play calls it.
+    /// </summary>
+    public void Recount()
+    {
+        if (!_restockStarted) return;
+        int capacity = CountDisplaySlots(_pKind);
+        if (capacity > _stockCapacity) _restockedItemCount += capacity - _stockCapacity;
+        _stockCapacity = capacity;
+        Debug.Log(LOG_TAG + "Restock: " + name + " " + _pKind + " capacity " + _stockCapacity + " to drop " + _restockedItemCount);
+        if (_restockedItemCount > 0 && !_dropping) StartCoroutine(SpawnStockItems());
+    }
+
+    /// <summary>The slots of kind on the unlocked displays of that kind.</summary>
+    public static int CountDisplaySlots(StockItem.EStockItemSubType kind)
+    {
+        int count = 0;
+        foreach (var display in EngineObject.FindObjectsOfType<StockDisplay>())
+        {
+            var tile = display._pTile;
+            if (tile == null || tile._itemSubType != kind || !tile._pIsUnlocked) continue;
+            count += display.SlotCount();
+        }
+        return count;
+    }
+
+    /// <summary>Drops the items owed, one every 0.25 s, for the life of the room.</summary>
+    public IEnumerator SpawnStockItems()
+    {
+        _dropping = true;
+        try
+        {
+            while (true)
+            {
+                while (_restockedItemCount <= 0) yield return null;
+                while (_restockedItemCount > 0)
+                {
+                    if (!DropStock())
+                    {
+                        yield return new WaitForSeconds(EMPTY_POOL_RETRY);
+                        continue;
+                    }
+                    yield return new WaitForSeconds(DROP_INTERVAL);
+                }
+            }
+        }
+        finally
+        {
+            _dropping = false;
+        }
+    }
+
+    /// <summary>Drops one item of the kind on the ring; false (nothing counted) when the pool has none to give.</summary>
+    public bool DropStock()
+    {
+        var kind = _pKind;
+        Debug.Log("DropStock: " + kind);
+        var item = ObjectPool.AllocateStockFromPool(kind, transform.position + new Vector3(0f, DROP_RISE, 0f));
+        var stock = item != null ? item.GetComponent<StockItem>() : null;
+        if (item == null || stock == null)
+        {
+            if (item != null) ObjectPool.ReturnStockToPool(kind, item, 0f);
+            if (!_reportedNoPool) Debug.LogWarning(LOG_TAG + "DropStock: the " + kind + " pool has no item to give; " + name + " tries again");
+            _reportedNoPool = true;
+            return false;
+        }
+        _reportedNoPool = false;
+        _restockedItemCount--;
+        _spawnedItemCount++;
+        _spawnAngle += SPAWN_ANGLE_STEP;
+        item.tag = GlobalDefines.TAG_STOCK_MOVE;
+        stock._parentStockRefill = this;
+        stock._parentStockDisplay = null;
+        stock._hasFallenInStack = false;
+        stock.SetFolded(false);
+        stock.SetStacked(false);
+        var t = item.transform;
+        t.localScale = Vector3.One;
+        var p = transform.position;
+        float r = DROP_RING_RADIUS * transform.localScale.X;
+        float a = _spawnAngle * MathF.PI / 180f;
+        // Resting on the floor: an item's origin is its base, so half its depth less the sink never goes below it.
+        var target = new Vector3(p.X + MathF.Sin(a) * r, p.Y + MathF.Max(0f, stock.GetDepth() - 0.5f), p.Z + MathF.Cos(a) * r);
+        t.DOJump(target, DROP_JUMP_POWER, DROP_JUMPS, DROP_TIME);
+        _defaultStockAngles = t.eulerAngles;
+        if (kind is StockItem.EStockItemSubType.SHIRT or StockItem.EStockItemSubType.SHORTS or StockItem.EStockItemSubType.DRESS)
+            t.DOLocalRotate(new Vector3(90f, 0f, 0f), CLOTHES_TURN_TIME);
+        t.DOScale(DROP_SCALE, DROP_SCALE_TIME).OnComplete(() =>
+        {
+            if (item != null && item.transform.parent == transform) item.tag = GlobalDefines.TAG_STOCK_ITEM;
+        });
+        t.SetParent(transform, true);
+        return true;
+    }
+
+    /// <summary>An item left a display for good: the room owes one more.</summary>
+    public void ItemOffDisplay()
+    {
+        Debug.Log("ItemOffDisplay: Stock Refill" + name + " _restockedItemCount: " + _restockedItemCount + " _spawnedItemCount:" + _spawnedItemCount);
+        _spawnedItemCount = Math.Max(0, _spawnedItemCount - 1);
+        if (_spawnedItemCount < _stockCapacity) _restockedItemCount = _stockCapacity - _spawnedItemCount;
+        if (_restockedItemCount > 0 && _restockStarted && !_dropping && isActiveAndEnabled) StartCoroutine(SpawnStockItems());
+    }
+
+    // ---- the hand-over -----------------------------------------------------------------------------------------
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(GlobalDefines.TAG_HELPER)) _helperInStockRoom = true;
+        else if (other.CompareTag(GlobalDefines.TAG_PLAYER) && !_helperInStockRoom) ITEMS_BEING_GIVEN_COUNT = 0;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag(GlobalDefines.TAG_HELPER)) _helperInStockRoom = false;
+        else if (other.CompareTag(GlobalDefines.TAG_PLAYER) && !_helperInStockRoom) ITEMS_BEING_GIVEN_COUNT = 0;
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.CompareTag(GlobalDefines.TAG_PLAYER))
+        {
+            ITEMS_GIVEN_TO_PLAYER = true;
+            if (GameManager._pPlayer is not Player player) return;
+            if (Player.FacingValue(player.transform.forward, player.transform.position, transform.position) > FACING_THRESHOLD && ITEMS_BEING_GIVEN_COUNT <= 0)
+                GiveStockToWorker(player);
+        }
+        else if (other.CompareTag(GlobalDefines.TAG_HELPER))
+        {
+            ITEMS_GIVEN_TO_PLAYER = false;
+            _helperInStockRoom = true;
+            var helper = other.GetComponentInParent<Player>();
+            if (helper != null && ITEMS_BEING_GIVEN_COUNT <= 0) GiveStockToWorker(helper);
+        }
+    }
+
+    /// <summary>
+    /// Hands the character a batch of the first kind lying here, as many as its centre stack has room for under the
+    /// carry limit; the items jump onto the stack one by one.
+    /// </summary>
+    public void GiveStockToWorker(CharacterBase chr)
+    {
+        if (chr is not Player carrier || carrier._carryPoint == null) return;
+        int limit = Math.Max(GameManager._pSaveData._data._playerCarryLimit, GameManager._pPlayerCarryLimitOverride);
+        int room = limit - carrier._pStockItemsCarried;
+        _batch.Clear();
+        var kind = StockItem.EStockItemSubType.UNKNOWN;
+        bool first = true;
+        var t = transform;
+        for (int i = 0; i < t.childCount && _batch.Count < room; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (!child.CompareTag(GlobalDefines.TAG_STOCK_ITEM)) continue;
+            var stock = child.GetComponent<StockItem>();
+            if (stock == null) continue;
+            stock._hasFallenInStack = false;
+            if (first)
+            {
+                kind = stock._stockVisualType;
+                first = false;
+            }
+            else if (stock._stockVisualType != kind) continue;
+            _batch.Add(stock);
+        }
+        if (_batch.Count == 0) return;
+        Debug.Log("Batch of " + kind + " in stock:" + _batch.Count);
+        ITEMS_BEING_GIVEN_COUNT += _batch.Count;
+        bool toPlayer = ReferenceEquals(chr, GameManager._pPlayer);
+        foreach (var item in _batch)
+        {
+            // Taken off the room's floor now, so the next step's batch does not list it again.
+            item.gameObject.tag = GlobalDefines.TAG_STOCK_MOVE;
+            _itemsInFlight++;
+            if (toPlayer) GameManager.HoldMovement(this);
+            StartCoroutine(GiveItemAnim(item, carrier));
+        }
+        _batch.Clear();
+    }
+
+    /// <summary>One item's arc from the room onto the character's centre stack.</summary>
+    public IEnumerator GiveItemAnim(StockItem item, Player chr)
+    {
+        try
+        {
+            var go = item.gameObject;
+            chr.AddCarryItem(go, Player.CarryItemPlacement.Center);
+            chr.MarkItemInMotion(go);
+            Debug.Log("Batch stock items carried:" + chr._pStockItemsCarried + " item:" + item._stockVisualType + " height:" + chr._stackHeight);
+            var t = go.transform;
+            t.DOKill();
+            t.localPosition = Vector3.Zero;
+            t.SetParent(chr._carryPoint, true);
+            item.SetStacked(true);
+            var start = t.localPosition;
+            float d = item.GetDepth() * (item._stockVisualType == StockItem.EStockItemSubType.TENNIS ? TENNIS_DEPTH_FACTOR : 1f);
+            var target = new Vector3(0f, 1f + chr._stackHeight, d);
+            Debug.Log("STACK: startOffset " + start + " targetOffset " + target);
+            float startPitch = t.eulerAngles.X, targetPitch = _defaultStockAngles.X;
+            float startYaw = t.localEulerAngles.Y;
+            float yawOffset = item._stockVisualType is StockItem.EStockItemSubType.SHIRT or StockItem.EStockItemSubType.SHORTS
+                or StockItem.EStockItemSubType.TENNIS or StockItem.EStockItemSubType.GIRAFFE ? 90f : 0f;
+            float time = 1f;
+            while (time > 0f)
+            {
+                yield return _endOfFrame;
+                if (item == null || !EngineObject.IsAlive(chr) || t.parent != chr._carryPoint) yield break;
+                time = MathF.Max(0f, time - Time.deltaTime * GIVE_RATE);
+                float u = 1f - time;
+                t.localPosition = new Vector3(target.X * u, target.Y * u + start.Y * time + GIVE_ARCH * (0.5f - MathF.Abs(0.5f - time)), target.Z * u);
+                var angles = t.eulerAngles;
+                t.eulerAngles = new Vector3(Mathf.LerpAngle(startPitch, targetPitch, u), Mathf.LerpAngle(startYaw, chr.transform.localEulerAngles.Y + yawOffset, u), angles.Z);
+            }
+            go.tag = GlobalDefines.TAG_STOCK_ITEM;
+            if (chr._pStockItemsCarried % 2 == 1)
+            {
+                HapticManager.DoHaptic(eHapticType.LIGHT_IMPACT);
+                AudioHelper.PlaySfx(GlobalDefines.AUDIO_SFX_GRAB);
+            }
+        }
+        finally
+        {
+            // However the flight ends (landed, its item pooled, the character gone, the room switched off), it
+            // stops counting, and the last one lets the player walk again.
+            ITEMS_BEING_GIVEN_COUNT = Math.Max(0, ITEMS_BEING_GIVEN_COUNT - 1);
+            _itemsInFlight = Math.Max(0, _itemsInFlight - 1);
+            if (item != null && EngineObject.IsAlive(chr)) chr.SettleItem(item.gameObject);
+            if (_itemsInFlight == 0) GameManager.ReleaseMovement(this);
+        }
     }
 }

@@ -5,7 +5,8 @@ namespace KelvoEngine;
 
 /// <summary>
 /// Puts the behaviour of the ammunition line on the built station models once every tile and turret exists: the
-/// feed, the producer and its upgrade station on the assembler tiles, and each yard's intake for its turret.
+/// feed, the producer and its upgrade station on the assembler tiles, each yard's intake for its turret, and the
+/// market's displays and tills.
 /// </summary>
 public static class IslandStations
 {
@@ -16,6 +17,7 @@ public static class IslandStations
         var upgrader = ProducerStation.WireUpgrader(b);
         ProducerStation.WireProducer(b, upgrader);
         IntakeStation.WireIntakes(b);
+        MarketStation.WireFloor(b);
     }
 
     /// <summary>A kinematic body, so a still volume hears the characters walking into it.</summary>

@@ -1,8 +1,8 @@
 namespace KelvoEngine;
 
 /// <summary>
-/// The tuning of the ammunition line, as the level document sets it: the truck's wait and bed, the producer's
-/// base times, the upgrade station's prices and multipliers, and where the intakes' slots are.
+/// The tuning of the stations, as the level document sets it: the truck's wait and bed, the producer's base times,
+/// the upgrade station's prices and multipliers, where the intakes' slots are, and the market's customers.
 /// </summary>
 public static class StationTuning
 {
@@ -36,4 +36,11 @@ public static class StationTuning
     /// <summary>Height and northward offset of an intake's slot (its hopper mouth) from the intake.</summary>
     public const float INTAKE_SLOT_Y = 2.2f;
     public const float INTAKE_SLOT_NORTH = 1f;
+
+    /// <summary>Where leaving customers walk to (beside the tram stop).</summary>
+    public const float GUEST_EXIT_Z = -132f;
+    /// <summary>A customer's walking speed and body.</summary>
+    public const float CUSTOMER_SPEED = 10f;
+    public const float CUSTOMER_CAPSULE_RADIUS = 0.23f;
+    public const float CUSTOMER_CAPSULE_HEIGHT = 3.4f;
 }

@@ -1,0 +1,409 @@
+using System.Collections;
+using Trazul.Engine;
+using Trazul.Engine.Navigation;
+using Trazul.Engine.Tweening;
+
+namespace KelvoEngine;
+
+/// <summary>
+/// A customer's visit: to a free display, take one item, to its shop's queue point, wait to be charged, to the
+/// exit, back to the pool. A watchdog beside it unsticks a customer that stops moving, and a walk that never
+/// arrives (no path, blocked) ends in leaving unpaid rather than standing forever.
+/// </summary>
+public class BehaviourCustomerMoveOnWorld : BehaviourBase
+{
+    public new const string LOG_TAG = "[BehaviourCustomerMoveOnWorld] ";
+
+    public const float STUCK_THRESHOLD = 3.75f;
+    public const float TAKE_STUCK_LIMIT = 3f;
+    public const float STANDING_WAIT_LIMIT = 1.75f;
+    public const float DECISION_WAIT_BASE = 0.25f;
+    /// <summary>Seconds a walk to the queue point or the exit may take before the customer gives up.</summary>
+    public const float WALK_TIMEOUT = 10f;
+    /// <summary>Horizontal distance within which a walk counts as arrived, whatever the agent says about its path.</summary>
+    public const float ARRIVE_DISTANCE = 1.5f;
+    public const float TAKE_PAUSE = 0.5f;
+    public const float TAKE_JUMP_TIME = 0.375f;
+    public const float TAKE_JUMP_EXTRA = 1.618f;
+    public const float LEAVE_JUMP_TIME = 0.5f;
+    public const float PAID_LEAVE_JUMP_POWER = 1.382f;
+    public const float UNPAID_LEAVE_JUMP_POWER = 0.382f;
+    public const float PAID_LEAVE_STEP_BACK = 5f;
+    public const float QUEUE_AGENT_RADIUS = 2.25f;
+    public const float AGENT_RADIUS = 0.25f;
+    public const float CAPSULE_SHARE = 0.91f;
+    public const float QUEUE_MOVING_SHARE = 0.282f;
+    public const float APPROACH_SIDE = 32f;
+    public const float APPROACH_ROW = 1.5f;
+    public const float APPROACH_ROW_FREE = 1.25f;
+    public const float APPROACH_AWAY = 8f;
+
+    Coroutine? _stuckRoutine;
+    Coroutine? _shoppingRoutine;
+    Customer? _customer;
+    Tile? _destDisplayTile;
+    StockDisplay? _stockDisplay;
+    // The display this customer marked as taking, so the mark goes whenever the customer stops.
+    StockDisplay? _takingAt;
+    public float _stuckTime;
+    public float _waitForItemTime;
+    public int _retryPurchaseCount;
+    bool _running;
+
+    public override EBehaviour _pBehaviour => EBehaviour.CUSTOMER_MOVE_ON_WORLD;
+
+    public StockDisplay? _pStockDisplay => _stockDisplay;
+
+    public override void Start(object[]? parameters)
+    {
+        base.Start(parameters);
+        _customer = _character as Customer;
+        if (_customer == null) return;
+        _customer.ResetAnimatorLocalTransform();
+        var world = GameManager._pStaticWorld;
+        if (world != null) _customer.SetNavAgentAreaMask(world.GetNavMeshLayerMask());
+        _customer.ToggleNavAgent(true);
+        if (GameManager._pIsInitialised) StartMoving();
+        else GameManager._OnInitialised += StartMoving;
+    }
+
+    public override void OnUpdate(float deltaTime)
+    {
+        var c = _customer;
+        if (c == null) return;
+        var agent = c._pNavMeshAgent;
+        if (agent == null) return;
+        agent.radius = c._inQueue ? QUEUE_AGENT_RADIUS : AGENT_RADIUS;
+        if (c._capsule != null) c._capsule.radius = agent.radius * CAPSULE_SHARE;
+        if (c._animator != null)
+        {
+            float share = c._inQueue ? QUEUE_MOVING_SHARE : 0f;
+            c._animator.SetFloat(Customer.ANIM_MOVE_SPEED, agent.velocity.Length() > agent.speed * share && agent.velocity.LengthSquared() > 1e-4f ? 1f : 0f);
+        }
+    }
+
+    public override void Finish()
+    {
+        base.Finish();
+        Stop();
+    }
+
+    public override void Abort()
+    {
+        base.Abort();
+        Stop();
+    }
+
+    /// <summary>Stops both routines and lets go of a display it was taking from.</summary>
+    public void Stop()
+    {
+        GameManager._OnInitialised -= StartMoving;
+        var c = _customer;
+        if (c != null && EngineObject.IsAlive(c))
+        {
+            if (_shoppingRoutine != null) c.StopCoroutine(_shoppingRoutine);
+            if (_stuckRoutine != null) c.StopCoroutine(_stuckRoutine);
+        }
+        _shoppingRoutine = null;
+        _stuckRoutine = null;
+        _running = false;
+        ReleaseDisplay();
+    }
+
+    void ReleaseDisplay()
+    {
+        if (_takingAt != null) _takingAt.CUSTOMER_TAKING_ITEM = false;
+        _takingAt = null;
+    }
+
+    public void StartMoving()
+    {
+        GameManager._OnInitialised -= StartMoving;
+        var c = _customer;
+        if (c == null || !c.gameObject.activeInHierarchy) return;
+        _waitForItemTime = 0f;
+        if (_shoppingRoutine != null) c.StopCoroutine(_shoppingRoutine);
+        if (_stuckRoutine != null) c.StopCoroutine(_stuckRoutine);
+        _running = true;
+        _stuckRoutine = c.StartCoroutine(StuckWatchdog());
+        _shoppingRoutine = c.StartCoroutine(Shopping());
+    }
+
+    bool Standing => _customer == null || _customer._animator == null || _customer._animator.GetFloat(Customer.ANIM_MOVE_SPEED) <= 0.5f;
+
+    static bool AgentReady(NavMeshAgent? a) => a != null && a.isActiveAndEnabled && a.isOnNavMesh;
+
+    // Arrived when close enough on the ground, or when the agent has a path it has finished: an agent without a
+    // path never reads as arrived on its own word.
+    bool Arrived(Vector3 target)
+    {
+        var c = _customer!;
+        var agent = c._pNavMeshAgent;
+        var d = c.transform.position - target;
+        float stop = agent != null ? MathF.Max(agent.stoppingDistance, ARRIVE_DISTANCE) : ARRIVE_DISTANCE;
+        if (d.X * d.X + d.Z * d.Z <= stop * stop) return true;
+        return agent != null && agent.hasPath && !agent.pathPending && agent.remainingDistance <= agent.stoppingDistance;
+    }
+
+    // Walks to target; false when it did not get there in time.
+    IEnumerator WalkTo(Vector3 target, float timeout, Action<bool> done)
+    {
+        var c = _customer!;
+        while (!AgentReady(c._pNavMeshAgent))
+        {
+            timeout -= Time.deltaTime;
+            if (timeout <= 0f) { done(false); yield break; }
+            yield return null;
+        }
+        c.SetNavAgentDestination(target);
+        while (!Arrived(target))
+        {
+            timeout -= Time.deltaTime;
+            if (timeout <= 0f) { done(false); yield break; }
+            yield return null;
+        }
+        done(true);
+    }
+
+    IEnumerator Shopping()
+    {
+        var c = _customer!;
+        while (_running)
+        {
+            Debug.Log("Customer START " + c.name + " state: " + c._serviceState);
+            while (!GameManager._pIsInitialised) yield return null;
+            switch (c._serviceState)
+            {
+                case Customer.EServiceState.SEARCHING_FOR_STOCK_ITEM:
+                    yield return Search();
+                    break;
+                case Customer.EServiceState.MOVING_TO_QUEUE:
+                    yield return ToQueue();
+                    break;
+                case Customer.EServiceState.WAIT_TO_PAY:
+                    while (!c._hasPaid) yield return null;
+                    c.ChangeState(Customer.EServiceState.PAID_LEAVING);
+                    break;
+                case Customer.EServiceState.PAID_LEAVING:
+                case Customer.EServiceState.NO_PAID_LEAVING:
+                    yield return Leave(c._serviceState == Customer.EServiceState.PAID_LEAVING);
+                    yield break;
+                default:
+                    Debug.Log("Customer:" + c.name + " NO DECISION MADE STUCK?");
+                    yield return null;
+                    break;
+            }
+        }
+    }
+
+    IEnumerator Search()
+    {
+        var c = _customer!;
+        c.SetItemHolding(null);
+        _destDisplayTile = null;
+        _stockDisplay = null;
+        Vector3 approach = c.transform.position;
+        bool reported = false;
+        while (_destDisplayTile == null)
+        {
+            var tile = GameManager.GetFreeRandomStockDisplayTile();
+            var display = tile != null ? tile.GetComponent<StockDisplay>() : null;
+            if (display != null)
+            {
+                _destDisplayTile = tile;
+                _stockDisplay = display;
+                approach = ApproachPoint(tile!.transform.position, display._pCustomersAtDisplay, c.transform.position, display.FindItemToTake() != null);
+            }
+            else if (!reported)
+            {
+                reported = true;
+                Debug.Log(LOG_TAG + c.name + " finds no free display; it waits");
+            }
+            yield return null;
+        }
+        Debug.Log("Customer A");
+        while (!AgentReady(c._pNavMeshAgent)) yield return null;
+        Debug.Log("Customer B");
+        c.SetNavAgentDestination(approach);
+        Debug.Log("Customer C");
+        float d = EngineRandom.value + EngineRandom.value + DECISION_WAIT_BASE;
+        yield return new WaitForSeconds(d);
+        Debug.Log("Customer E :[" + Time.time + "] wait time " + _waitForItemTime + " stuck / interrupted time " + _stuckTime + " _customer._pState:" + c._serviceState);
+        if (Standing) _waitForItemTime += d;
+        if (_waitForItemTime > STANDING_WAIT_LIMIT) c.ChangeState(Customer.EServiceState.NO_PAID_LEAVING);
+        var at = _stockDisplay!;
+        while (at.CUSTOMER_TAKING_ITEM) yield return null;
+        var item = at.FindItemToTake();
+        if (item != null) Debug.Log("Customer E : itemToTake:" + item.name + " parent:" + (item.transform.parent != null ? item.transform.parent.name : ""));
+        if (item == null || c._serviceState == Customer.EServiceState.NO_PAID_LEAVING) yield break;
+
+        var tilePos = _destDisplayTile!.transform.position;
+        c.SetNavAgentDestination(tilePos);
+        at.CUSTOMER_TAKING_ITEM = true;
+        _takingAt = at;
+        c.SetItemHolding(item);
+        while (!Arrived(tilePos) && _stuckTime < TAKE_STUCK_LIMIT)
+        {
+            if (Standing && c._animator != null && c._animator.GetFloat(Customer.ANIM_MOVE_SPEED) <= 0f) _stuckTime += Time.deltaTime;
+            yield return null;
+        }
+        yield return new WaitForSeconds(TAKE_PAUSE);
+        // Another customer or a stocker may have changed the display meanwhile: take only what is still there.
+        if (item == null || !item.gameObject.activeInHierarchy || item._parentStockDisplay != at)
+        {
+            c.SetItemHolding(null);
+            ReleaseDisplay();
+            yield break;
+        }
+        c.ToggleNavAgent(false);
+        if (c._animator != null) c._animator.SetBool(Customer.ANIM_CARRY_IN_FRONT, true);
+        float h = item.GetHeight();
+        var jumpTo = c.transform.position + c.transform.forward * (h * 0.618f) + Vector3.UnitY * 0.5f;
+        item.gameObject.tag = GlobalDefines.TAG_STOCK_MOVE;
+        // Off the display now: the next customer cannot choose it while it flies.
+        item.transform.SetParent(c.transform, true);
+        bool landed = false;
+        item.transform.DOJump(jumpTo, 2f * h + TAKE_JUMP_EXTRA, 1, TAKE_JUMP_TIME).OnComplete(() => landed = true);
+        float wait = TAKE_JUMP_TIME;
+        while (!landed && wait > -0.1f) { wait -= Time.deltaTime; yield return null; }
+        if (item != null)
+        {
+            item.transform.SetParent(c.transform, true);
+            item.gameObject.tag = GlobalDefines.TAG_STOCK_ITEM;
+            item.ItemNeedsRestocking();
+        }
+        ReleaseDisplay();
+        var shop = ShopManager.GetShopByType(item != null ? item._stockItemType : StockItem.EStockItemType.UNKNOWN);
+        if (shop != null) c.SetParentShop(shop);
+        c.ToggleNavAgent(true);
+        if (item != null && c._parentShop != null && c._parentShop._queuePoint != null)
+        {
+            Debug.Log("Parent Shop:" + c._parentShop._queuePoint.name);
+            c.ChangeState(Customer.EServiceState.MOVING_TO_QUEUE);
+            yield return ToQueue();
+        }
+        else
+        {
+            if (item != null) Debug.LogWarning(LOG_TAG + c.name + " holds " + item._stockItemType + " and finds no shop with a queue point for it; it leaves");
+            if (c._animator != null) c._animator.SetBool(Customer.ANIM_CARRY_IN_FRONT, item != null);
+            if (item != null) c.ChangeState(Customer.EServiceState.NO_PAID_LEAVING);
+        }
+    }
+
+    IEnumerator ToQueue()
+    {
+        var c = _customer!;
+        var queue = c._parentShop != null ? c._parentShop._queuePoint : null;
+        if (queue == null)
+        {
+            c.ChangeState(Customer.EServiceState.NO_PAID_LEAVING);
+            yield break;
+        }
+        bool ok = false;
+        yield return WalkTo(queue.position, WALK_TIMEOUT, r => ok = r);
+        if (c._serviceState != Customer.EServiceState.MOVING_TO_QUEUE) yield break;
+        if (ok) c.ChangeState(Customer.EServiceState.WAIT_TO_PAY);
+        else
+        {
+            Debug.Log(LOG_TAG + c.name + " cannot reach its queue point; it leaves unpaid");
+            c.ChangeState(Customer.EServiceState.NO_PAID_LEAVING);
+        }
+    }
+
+    IEnumerator Leave(bool paid)
+    {
+        var c = _customer!;
+        c.ToggleNavAgent(false);
+        var t = c.transform;
+        var to = paid ? t.position - Vector3.UnitZ * PAID_LEAVE_STEP_BACK : t.position;
+        bool jumped = false;
+        t.DOJump(to, paid ? PAID_LEAVE_JUMP_POWER : UNPAID_LEAVE_JUMP_POWER, 1, LEAVE_JUMP_TIME).OnComplete(() => jumped = true);
+        float wait = LEAVE_JUMP_TIME + 0.1f;
+        while (!jumped && wait > 0f) { wait -= Time.deltaTime; yield return null; }
+        c.ToggleNavAgent(true);
+        var exit = GuestManager._pExit;
+        if (exit != null) yield return WalkTo(exit.position, WALK_TIMEOUT, _ => { });
+        _running = false;
+        _shoppingRoutine = null;
+        GuestManager.GuestLeave(c);
+    }
+
+    /// <summary>Where a customer stands to look at a display with n customers at it.</summary>
+    public static Vector3 ApproachPoint(Vector3 tile, int n, Vector3 from, bool hasItem)
+    {
+        float s;
+        if (n >= 2) s = (n & 1) == 1 ? 1f : -1f;
+        else
+        {
+            s = EngineRandom.value < 0.5f ? -1f : 1f;
+            if (n == 1) n = EngineRandom.Range(1, 8);
+        }
+        var right = Vector3.UnitX;
+        var back = -Vector3.UnitZ;
+        if (n >= 2 && hasItem) return tile + right * (s * APPROACH_SIDE) + back * (n * APPROACH_ROW);
+        var v = from - tile;
+        v = v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : Vector3.Zero;
+        v = new Vector3(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z)) * APPROACH_AWAY;
+        return tile + (right * APPROACH_SIDE + v) * s + back * (n * APPROACH_ROW_FREE);
+    }
+
+    IEnumerator StuckWatchdog()
+    {
+        var c = _customer!;
+        var endOfFrame = new WaitForEndOfFrame();
+        while (_running)
+        {
+            while (AgentReady(c._pNavMeshAgent) && _stuckTime < STUCK_THRESHOLD)
+            {
+                yield return endOfFrame;
+                bool holding = HoldsItem(c);
+                if (c._animator != null && c._animator.GetFloat(Customer.ANIM_MOVE_SPEED) <= 0f && holding && c._serviceState == Customer.EServiceState.SEARCHING_FOR_STOCK_ITEM)
+                {
+                    Debug.Log("Character:" + c.name + " stuckTime:" + _stuckTime);
+                    _stuckTime += Time.deltaTime;
+                }
+                if (_stuckTime > STUCK_THRESHOLD)
+                {
+                    Unstick(c);
+                    yield break;
+                }
+            }
+            _stuckTime = 0f;
+            yield return endOfFrame;
+        }
+    }
+
+    /// <summary>Stops the visit where it hangs and sends the customer on: to the queue with an item, else to search again or out.</summary>
+    public void Unstick(Customer c)
+    {
+        Debug.Log("Character:" + c.name + " unstuck:");
+        Stop();
+        if (HoldsItem(c))
+        {
+            var queue = c._parentShop != null ? c._parentShop._queuePoint : null;
+            if (queue != null) c.SetNavAgentDestination(queue.position);
+            c.ChangeState(Customer.EServiceState.MOVING_TO_QUEUE);
+        }
+        else
+        {
+            _retryPurchaseCount++;
+            if (_retryPurchaseCount > 1)
+            {
+                c.ChangeState(Customer.EServiceState.NO_PAID_LEAVING);
+                _retryPurchaseCount = 0;
+            }
+            else c.ChangeState(Customer.EServiceState.SEARCHING_FOR_STOCK_ITEM);
+        }
+        _stuckTime = 0f;
+        c.ToggleNavAgent(true);
+        StartMoving();
+    }
+
+    static bool HoldsItem(Customer c)
+    {
+        var t = c.transform;
+        for (int i = 0; i < t.childCount; i++)
+            if (t.GetChild(i).GetComponent<StockItem>() != null) return true;
+        return false;
+    }
+}

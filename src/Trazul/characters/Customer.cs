@@ -1,0 +1,252 @@
+using Trazul.Engine;
+using Trazul.Engine.Navigation;
+using Trazul.Engine.Physics;
+using Trazul.Engine.UI;
+
+namespace KelvoEngine;
+
+/// <summary>
+/// A shopper from the guest manager's pool. Its one activity walks it to a display, takes an item, queues at its
+/// shop's till, pays when charged (a coin worth the price drops for the player), walks to the exit and goes back to
+/// the pool. It carries what it bought in front of it.
+/// </summary>
+public class Customer : CharacterBase
+{
+    public new const string LOG_TAG = "[Customer] ";
+    public new const string DEBUG_LOG_PREFIX = LOG_TAG;
+
+    public const string ANIM_IS_SITTING = "IsSitting";
+    public const string ANIM_IS_CARRYING = "IsCarrying";
+    public const string ANIM_CARRY_IN_FRONT = "isCarryInFront";
+    public const string ANIM_MOVE_SPEED = "MoveSpeed";
+    public const float FAST_WALK_FACTOR = 2.618f;
+    public const float PRICE_TEXT_SPREAD_X = 3.82f;
+    public const float PRICE_TEXT_Y = 7.5f;
+    public const float PRICE_TEXT_SPREAD_Y = 2.618f;
+    public const float PRICE_TEXT_LIFE = 2.25f;
+    /// <summary>A queued customer throws its coin to its left and a little back.</summary>
+    public static readonly Vector3 QUEUE_COIN_DIRECTION = new(-1f, 0f, -0.375f);
+
+    public enum EServiceState
+    {
+        NONE = 0,
+        SEARCHING_FOR_STOCK_ITEM = 1,
+        MOVING_TO_QUEUE = 2,
+        WAIT_TO_PAY = 3,
+        PAID_LEAVING = 4,
+        NO_PAID_LEAVING = 5,
+    }
+
+    public GameObject? _deathPfx;
+    public GameObject? _bat;
+    public GameObject? _jacket;
+    public GameObject? _help;
+    public GameObject? _leavesDropPfx;
+    public Transform? _rightHand;
+    public CapsuleCollider? _capsule;
+
+    [NonSerialized] public AnimationEvents? _animationEvents;
+    [NonSerialized] bool _wasAgentEnabledBeforeReset;
+    [NonSerialized] public float _baseMoveSpeed;
+    [NonSerialized] public StockItem? _itemHold;
+    [NonSerialized] public bool _inQueue;
+    [NonSerialized] public bool _hasPaid;
+    [NonSerialized] public EServiceState _serviceState;
+    [NonSerialized] public Shop? _parentShop;
+    [NonSerialized] public GuestManager? _manager;
+    [NonSerialized] BehaviourCustomerMoveOnWorld? _shopping;
+    [NonSerialized] bool _subscribed;
+
+    public StockItem? _pStockItemHold => _itemHold;
+    public EServiceState _pState => _serviceState;
+    public Transform? _pRightHand => _rightHand;
+    public bool _pInQueueArea => _inQueue;
+    public bool _pHasPaid => _hasPaid;
+    public CapsuleCollider? _pCapsule => _capsule;
+    public BehaviourCustomerMoveOnWorld? _pShopping => _shopping;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (_animationEvents == null) _animationEvents = GetComponentInChildren<AnimationEvents>(true);
+        _transform = transform;
+        ToggleProgressDial(false);
+        if (_bat != null) _bat.SetActive(false);
+        if (!_subscribed)
+        {
+            _subscribed = true;
+            if (_animationEvents != null) _animationEvents._OnAttack += OnAttack;
+            WorldManager._OnWorldResetBegin += OnWorldResetBegin;
+            WorldManager._OnWorldResetEnd += OnWorldResetEnd;
+        }
+        _shopping = InitialiseAndAddBehaviour<BehaviourCustomerMoveOnWorld>(true);
+        _baseMoveSpeed = _moveSpeed;
+    }
+
+    protected override void OnDestroy()
+    {
+        // The listeners go with the customer.
+        if (_subscribed)
+        {
+            if (_animationEvents != null) _animationEvents._OnAttack -= OnAttack;
+            WorldManager._OnWorldResetBegin -= OnWorldResetBegin;
+            WorldManager._OnWorldResetEnd -= OnWorldResetEnd;
+            _subscribed = false;
+        }
+        if (_shopping != null) _shopping.Abort();
+    }
+
+    /// <summary>Sets the customer off on a visit of the shop.</summary>
+    public void Initialise(BehaviourBase.EBehaviour initialBehaviour, Shop? shop)
+    {
+        _parentShop = shop;
+        if (_navMeshAgent != null) _navMeshAgent.Warp(transform.position);
+        _inQueue = false;
+        _serviceState = EServiceState.SEARCHING_FOR_STOCK_ITEM;
+        TryStartBehaviour(initialBehaviour);
+    }
+
+    public override void OnBehaviourStart(BehaviourBase.EBehaviour behaviour) =>
+        Debug.Log(string.Format("{0} OnBehaviourStart :: {1} ", LOG_TAG, behaviour) + name);
+
+    public void ChangeState(EServiceState newState)
+    {
+        if (_serviceState == newState) return;
+        Debug.Log(LOG_TAG + name + " state " + _serviceState + " -> " + newState);
+        _serviceState = newState;
+    }
+
+    public void SetItemHolding(StockItem? itemToHold) => _itemHold = itemToHold;
+
+    public void SetParentShop(Shop? shop) => _parentShop = shop;
+
+    /// <summary>
+    /// Charges the customer once: the sell price of its item's kind, shown rising over the till, dropped as one
+    /// coin for the player to collect.
+    /// </summary>
+    public void PayAtTill()
+    {
+        if (_hasPaid) return;
+        _inQueue = true;
+        int price = PriceOf(_itemHold);
+        var till = _parentShop != null ? _parentShop._tillObj : null;
+        var at = till != null ? till.position : transform.position;
+        var text = ObjectPool.AllocateTextFeedbackFromPool(new Vector3(
+            at.X + (EngineRandom.value + EngineRandom.value - 1f) * PRICE_TEXT_SPREAD_X,
+            PRICE_TEXT_Y + (EngineRandom.value + EngineRandom.value - 1f) * PRICE_TEXT_SPREAD_Y,
+            at.Z));
+        if (text != null)
+        {
+            var label = text.GetComponentInChildren<Text>(true);
+            if (label != null) label.text = "+" + price;
+            var shock = text.GetComponentInChildren<ReactShock>(true);
+            if (shock != null) shock.Bounce(1f, false);
+            ObjectPool.ReturnTextFeedbackToPool(text, PRICE_TEXT_LIFE);
+        }
+        DropCoin(price);
+        _hasPaid = true;
+        Debug.Log(LOG_TAG + "PayAtTill: " + name + " paid " + price + " for " + (_itemHold != null ? _itemHold._stockVisualType : StockItem.EStockItemSubType.UNKNOWN));
+    }
+
+    /// <summary>The sell price of an item's kind: row kind - 1 of the price table, kept inside the table.</summary>
+    public static int PriceOf(StockItem? item)
+    {
+        int row = 0;
+        if (item == null) Debug.LogError("Customer: _itemHold NULL");
+        else row = (int)item._stockVisualType - 1;
+        var table = GameManager._pItemCost;
+        if (table == null || table.Length == 0) return 0;
+        row = Math.Clamp(row, 0, table.Length - 1);
+        return table[row] != null ? table[row]._sellPrice : 0;
+    }
+
+    /// <summary>Drops one coin pickup worth multiplier at the customer, thrown aside when it stands in the queue.</summary>
+    public void DropCoin(int multiplier)
+    {
+        SpawnPickupOnWorld.Throw(SpawnPickupOnWorld.ESpawnItemType.COIN, transform.position, multiplier, _inQueue ? QUEUE_COIN_DIRECTION : Vector3.Zero);
+        _inQueue = false;
+    }
+
+    /// <summary>Parks the customer at its manager and gives a held item back to its pool.</summary>
+    public void OnReturnToGuestPool()
+    {
+        _hasPaid = false;
+        if (_shopping != null) _shopping.Stop();
+        gameObject.SetActive(false);
+        var park = _manager != null ? _manager.transform : GuestManager.GetTransform();
+        if (park != null) transform.position = park.position;
+        var held = _itemHold;
+        if (held != null && held.transform.IsChildOf(transform))
+        {
+            held.transform.SetParent(null, true);
+            ObjectPool.ReturnStockToPool(held._stockVisualType, held.gameObject, 0f);
+        }
+        _itemHold = null;
+        _serviceState = EServiceState.NONE;
+    }
+
+    /// <summary>Holds the item in the right hand, seated.</summary>
+    public void TakeItem(GameObject? item)
+    {
+        if (item == null)
+        {
+            Debug.LogError(LOG_TAG + " TakeItem: NULL");
+            return;
+        }
+        if (_animator != null) _animator.Play(ANIM_IS_SITTING);
+        item.transform.SetParent(_rightHand != null ? _rightHand : transform, false);
+        item.transform.localPosition = new Vector3(0f, 3.5f, 0f);
+        item.transform.localScale *= 0.618f;
+        if (item.transform.localEulerAngles.Y == 0f) item.transform.localEulerAngles = new Vector3(-90f, -10f, -70f);
+        if (_animator != null) _animator.SetBool(ANIM_IS_CARRYING, true);
+        _itemHold = item.GetComponent<StockItem>();
+    }
+
+    public void WalkFastSpeed() => _moveSpeed = _baseMoveSpeed * FAST_WALK_FACTOR;
+    public void WalkNormalSpeed() => _moveSpeed = _baseMoveSpeed;
+    public void DestroySelf(float delay) => Destroy(gameObject, delay);
+    public void DropTrapLeaves(bool on) { if (_leavesDropPfx != null) _leavesDropPfx.SetActive(on); }
+    public void ToggleBatActive(bool on) { if (_bat != null) _bat.SetActive(on); }
+    public bool IsShowingHelp() => _help != null && _help.activeSelf;
+
+    public override void Kill()
+    {
+        if (_deathPfx == null) return;
+        _deathPfx.SetActive(true);
+        _deathPfx.transform.SetParent(null, true);
+    }
+
+    public override void TakeDamage(int damage, CharacterBase? attacker)
+    {
+        base.TakeDamage(damage, attacker);
+        Debug.Log(LOG_TAG + " Take Damage");
+    }
+
+    void OnAttack()
+    {
+        if (_enemy != null && _enemy._pCurrentBehaviourType != BehaviourBase.EBehaviour.TAKE_DAMAGE) _enemy.TakeDamage(1, this);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(GlobalDefines.TAG_QUEUE_AREA)) _inQueue = true;
+    }
+
+    void OnWorldResetBegin()
+    {
+        if (_navMeshAgent == null) return;
+        _wasAgentEnabledBeforeReset = _navMeshAgent.enabled;
+        if (!_wasAgentEnabledBeforeReset) return;
+        _navMeshAgent.enabled = false;
+        _navMeshAgent.updateRotation = true;
+    }
+
+    void OnWorldResetEnd()
+    {
+        if (_navMeshAgent == null) return;
+        _navMeshAgent.updateRotation = false;
+        if (!_wasAgentEnabledBeforeReset) return;
+        _navMeshAgent.enabled = true;
+        _navMeshAgent.nextPosition = transform.position;
+    }
+}
