@@ -1,0 +1,115 @@
+using KelvoEngine;
+using Trazul.Engine;
+using Trazul.Engine.Hosting;
+using Trazul.Tests.Play;
+
+namespace Trazul.Tests.World.Stock;
+
+/// <summary>
+/// A display on the authored market taking carried goods: only its kind goes on its slots, one item per free slot
+/// holder by holder, the rest stay carried and fall together; what it shows is counted on the display it stands on.
+/// </summary>
+public class StockDisplayTests
+{
+    static readonly StockItem.EStockItemSubType Bear = StockItem.EStockItemSubType.BEAR;
+
+    [Fact]
+    public void Only_the_displays_kind_is_placed_and_the_rest_of_its_class_stay_and_fall_together()
+    {
+        using var host = new HeadlessFixture();
+        using var logs = new LogCapture();
+        var player = ShopFloor.Open(host);
+        var display = ShopFloor.Display();
+        // From the bottom: a shirt (another class), three bears, two giraffes.
+        var shirt = ShopFloorGoods.Carry(player, StockItem.EStockItemSubType.SHIRT, 1)[0];
+        var bears = ShopFloorGoods.Carry(player, Bear, 3);
+        var giraffes = ShopFloorGoods.Carry(player, StockItem.EStockItemSubType.GIRAFFE, 2);
+        float shirtY = shirt.transform.localPosition.Y;
+        var giraffeY = giraffes.Select(g => g.transform.localPosition.Y).ToArray();
+
+        display.PutItemOnDisplay(player);
+        host.StepSeconds(1.5f);
+
+        Assert.All(bears, b => Assert.Same(display.transform, b.transform.parent));
+        Assert.All(bears, b => Assert.Same(display, b._parentStockDisplay));
+        Assert.Equal(3, display._itemsOnDisplayCount);
+        var slots = display._itemDestinations!.SelectMany(h => h._items).Take(3).Select(s => s._pos!.position).ToArray();
+        Assert.Equal(slots, bears.Select(b => b.transform.position));
+        Assert.Equal(new[] { StockItem.EStockItemSubType.SHIRT, StockItem.EStockItemSubType.GIRAFFE, StockItem.EStockItemSubType.GIRAFFE },
+            ShopFloor.Carried(player).Select(i => i._stockVisualType));
+        // The giraffes dropped as one group, their lowest to the floor of the stack; the shirt's pass drops it too.
+        Assert.All(giraffes, g => Assert.True(g._hasFallenInStack));
+        Assert.Equal(CarriedStackFall.FLOOR_Y, giraffes.Min(g => g.transform.localPosition.Y), 3);
+        Assert.Equal(giraffeY[1] - giraffeY[0], giraffes[1].transform.localPosition.Y - giraffes[0].transform.localPosition.Y, 3);
+        Assert.True(shirt.transform.localPosition.Y <= shirtY);
+        Assert.Equal(0, player._pStackItemsFallingCount);
+        Assert.Empty(logs.Errors);
+    }
+
+    [Fact]
+    public void The_cursor_walks_holder_by_holder_never_doubles_a_slot_and_fills_the_slot_a_customer_emptied()
+    {
+        using var host = new HeadlessFixture();
+        using var logs = new LogCapture();
+        var player = ShopFloor.Open(host);
+        IslandPlay.Tile("STAND_TENNIS").Unlock(true, false);
+        host.Step(2);
+        var display = ShopFloor.Display("STAND_TENNIS");
+        var holders = display._itemDestinations!;
+        Assert.Equal(2, holders.Length);
+        Assert.All(holders, h => Assert.Equal(4, h._items.Length));
+        var order = holders.SelectMany(h => h._items).Select(s => s._pos!.position).ToArray();
+
+        var items = ShopFloorGoods.Carry(player, StockItem.EStockItemSubType.TENNIS, 9);
+        display.PutItemOnDisplay(player);
+        host.StepSeconds(1.5f);
+        // Eight slots, eight items in holder order; the ninth has no free slot and stays carried.
+        Assert.Equal(order, items.Take(8).Select(i => i.transform.position));
+        Assert.Same(player.transform, items[8].transform.parent);
+        Assert.Single(player._carryItems);
+        Assert.Equal(8, display._itemsOnDisplayCount);
+
+        // A customer takes the item of holder B's second slot: the carried one goes there, not onto holder A's first.
+        var taken = items[5];
+        taken.transform.SetParent(null, true);
+        taken.ItemNeedsRestocking();
+        Assert.Equal(7, display._itemsOnDisplayCount);
+        display.PutItemOnDisplay(player);
+        host.StepSeconds(1.5f);
+        Assert.Equal(order[5], items[8].transform.position);
+        Assert.Equal(8, display._itemsOnDisplayCount);
+        Assert.Empty(player._carryItems);
+        var placed = items.Where(i => i != taken).Select(i => i.transform.position).ToArray();
+        Assert.Equal(placed.Length, placed.Distinct().Count());
+        Assert.Empty(logs.Errors);
+    }
+
+    [Fact]
+    public void Goods_count_on_the_display_they_stand_on_and_its_count_returns_to_empty_when_they_are_taken()
+    {
+        using var host = new HeadlessFixture();
+        using var logs = new LogCapture();
+        var player = ShopFloor.Open(host);
+        IslandPlay.Tile("STAND_BEAR_2").Unlock(true, false);
+        host.Step(2);
+        var first = ShopFloor.Display();
+        var second = ShopFloor.Display("STAND_BEAR_2");
+        // Each bear display has its own six slots, though the second's hang under the first's anchor.
+        Assert.Equal(6, first.SlotCount());
+        Assert.Equal(6, second.SlotCount());
+
+        var a = ShopFloorGoods.Carry(player, Bear, 1)[0];
+        second.PutItemOnDisplay(player);
+        host.StepSeconds(1f);
+        Assert.Equal(1, second._itemsOnDisplayCount);
+        Assert.Null(first.FindItemToTake());
+        Assert.Same(a, second.FindItemToTake());
+
+        a.transform.SetParent(null, true);
+        a.ItemNeedsRestocking();
+        Assert.Equal(0, second._itemsOnDisplayCount);
+        Assert.Equal(0, first._itemsOnDisplayCount);
+        Assert.Null(a._parentStockDisplay);
+        Assert.Empty(logs.Errors);
+    }
+}
