@@ -23,6 +23,7 @@ public class BehaviourCustomerMoveOnWorld : BehaviourBase
     /// <summary>Horizontal distance within which a walk counts as arrived, whatever the agent says about its path.</summary>
     public const float ARRIVE_DISTANCE = 1.5f;
     public const float TAKE_PAUSE = 0.5f;
+    public const float REPATH_INTERVAL = 0.5f;
     public const float TAKE_JUMP_TIME = 0.375f;
     public const float TAKE_JUMP_EXTRA = 1.618f;
     public const float LEAVE_JUMP_TIME = 0.5f;
@@ -53,6 +54,8 @@ public class BehaviourCustomerMoveOnWorld : BehaviourBase
     public override EBehaviour _pBehaviour => EBehaviour.CUSTOMER_MOVE_ON_WORLD;
 
     public StockDisplay? _pStockDisplay => _stockDisplay;
+    /// <summary>True from choosing an item at a display until it is in hand (or the customer stops).</summary>
+    public bool _pIsTaking => _takingAt != null;
 
     public override void Start(object[]? parameters)
     {
@@ -133,33 +136,43 @@ public class BehaviourCustomerMoveOnWorld : BehaviourBase
 
     static bool AgentReady(NavMeshAgent? a) => a != null && a.isActiveAndEnabled && a.isOnNavMesh;
 
-    // Arrived when close enough on the ground, or when the agent has a path it has finished: an agent without a
-    // path never reads as arrived on its own word.
+    // Arrived only when close enough on the ground: an agent's own word (no path, a finished old path, the end of a
+    // partial path) is not taken for arriving.
     bool Arrived(Vector3 target)
     {
         var c = _customer!;
+        // Queued customers spread out: anywhere in the queue area is at the queue.
+        if (c._serviceState == Customer.EServiceState.MOVING_TO_QUEUE && c._inQueue) return true;
         var agent = c._pNavMeshAgent;
         var d = c.transform.position - target;
         float stop = agent != null ? MathF.Max(agent.stoppingDistance, ARRIVE_DISTANCE) : ARRIVE_DISTANCE;
-        if (d.X * d.X + d.Z * d.Z <= stop * stop) return true;
-        return agent != null && agent.hasPath && !agent.pathPending && agent.remainingDistance <= agent.stoppingDistance;
+        return d.X * d.X + d.Z * d.Z <= stop * stop;
+    }
+
+    // Asks the agent for target again while it has no path there (it was off the ground, or the path was lost).
+    void KeepHeading(Vector3 target)
+    {
+        var c = _customer!;
+        var agent = c._pNavMeshAgent;
+        if (!AgentReady(agent)) return;
+        var end = agent!.destination - target;
+        if (!agent.hasPath || end.X * end.X + end.Z * end.Z > ARRIVE_DISTANCE * ARRIVE_DISTANCE) c.SetNavAgentDestination(target);
     }
 
     // Walks to target; false when it did not get there in time.
     IEnumerator WalkTo(Vector3 target, float timeout, Action<bool> done)
     {
-        var c = _customer!;
-        while (!AgentReady(c._pNavMeshAgent))
-        {
-            timeout -= Time.deltaTime;
-            if (timeout <= 0f) { done(false); yield break; }
-            yield return null;
-        }
-        c.SetNavAgentDestination(target);
+        float repath = 0f;
         while (!Arrived(target))
         {
             timeout -= Time.deltaTime;
             if (timeout <= 0f) { done(false); yield break; }
+            repath -= Time.deltaTime;
+            if (repath <= 0f)
+            {
+                repath = REPATH_INTERVAL;
+                KeepHeading(target);
+            }
             yield return null;
         }
         done(true);
@@ -242,8 +255,15 @@ public class BehaviourCustomerMoveOnWorld : BehaviourBase
         at.CUSTOMER_TAKING_ITEM = true;
         _takingAt = at;
         c.SetItemHolding(item);
+        float repath = REPATH_INTERVAL;
         while (!Arrived(tilePos) && _stuckTime < TAKE_STUCK_LIMIT)
         {
+            repath -= Time.deltaTime;
+            if (repath <= 0f)
+            {
+                repath = REPATH_INTERVAL;
+                KeepHeading(tilePos);
+            }
             if (Standing && c._animator != null && c._animator.GetFloat(Customer.ANIM_MOVE_SPEED) <= 0f) _stuckTime += Time.deltaTime;
             yield return null;
         }

@@ -80,7 +80,9 @@ public class GuestManager : Behaviour
         if (_nextGuestCountdown > 0f)
         {
             _nextGuestCountdown -= Time.deltaTime;
-            if (_nextGuestCountdown < 0f)
+            // Reaching exactly 0 counts as run out: a first wait of two 60 Hz frames lands on 0, and a countdown
+            // left at 0 would never tick again.
+            if (_nextGuestCountdown <= 0f)
             {
                 SpawnNewCustomerIfNeeded();
                 _nextGuestCountdown = Math.Clamp(_lifetime * RAMP_RATE, RAMP_MIN, 1f) * EngineRandom.Range(SPAWN_IN_TIME_MIN, SPAWN_IN_TIME_MAX + 1);

@@ -21,7 +21,8 @@ public class Till : Behaviour
     [NonSerialized] public Customer? _customerAtTill;
     [NonSerialized] int _helpersInside;
 
-    protected override void Start() => StartCoroutine(UpdateTransaction());
+    // The routine runs while the till stands: a stall hidden with its locked cell stops it, showing it starts it again.
+    protected override void OnEnable() => StartCoroutine(UpdateTransaction());
 
     protected override void OnTriggerEnter(Collider other)
     {
