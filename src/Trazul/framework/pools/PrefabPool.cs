@@ -427,6 +427,13 @@ public class PrefabPool : Behaviour, IObjectInstantiator
         return rec is not null && _instancePool is not null && _instancePool.IsActive(rec);
     }
 
+    /// <summary>True when the object is a clone of this pool that is in the pool now (not handed out).</summary>
+    public bool IsFree(GameObject? inst)
+    {
+        var rec = GetInstanceData(inst);
+        return rec is not null && _instancePool is not null && !_instancePool.IsActive(rec);
+    }
+
     InstanceData? GetInstanceData(GameObject? inst)
     {
         if (_instanceDataDict is null)
