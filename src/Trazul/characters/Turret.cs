@@ -300,6 +300,8 @@ public partial class Turret : Behaviour
 
     void Save()
     {
+        // A turret that never started has not read its keys: it must not write over them.
+        if (!_restored) return;
         SaveDataFacade.SetInt(_pAmmoSaveKey, _ammoCount);
         SaveDataFacade.SetInt(_pCashSaveKey, _cashCount);
     }
@@ -346,8 +348,8 @@ public partial class Turret : Behaviour
     }
 
     /// <summary>
-    /// Serves the addition queue, one run at a time: a single note lands (0.86375 s) before it is counted; a batch is
-    /// counted at once and the queue then pauses 250 ms.
+    /// Serves the addition queue, one run at a time: a lone note lands (0.86375 s) before it is counted; a batch (a
+    /// kill's ten, or everything queued while a run was in progress) is counted at once and the queue then pauses 250 ms.
     /// </summary>
     public void UpdateAddCashToPileQueue()
     {
@@ -359,7 +361,11 @@ public partial class Turret : Behaviour
             UPDATING_CASH_ADD_QUEUE = false;
         }
         if (_cashAddAmountQueue.Count == 0) return;
-        int n = _cashAddAmountQueue.Dequeue();
+        // Notes queued meanwhile go in as one batch: a turret earns a note every 0.8 s and a lone note's run takes
+        // 0.86 s, so taking them one by one would leave the pile ever further behind and the queue ever longer.
+        long sum = 0;
+        while (_cashAddAmountQueue.Count > 0) sum += _cashAddAmountQueue.Dequeue();
+        int n = (int)Math.Min(sum, int.MaxValue);
         UPDATING_CASH_ADD_QUEUE = true;
         float now = Time.unscaledTime;
         if (n == 1)

@@ -82,6 +82,7 @@ public class WarEnemy : CharacterBase
     [NonSerialized] bool _canSeeTarget;
     [NonSerialized] WaveManager? _waveManager;
     [NonSerialized] int _shotsThrown;
+    [NonSerialized] int _rocksAbsorbed;
     [NonSerialized] EThrowPhase _throwPhase;
     [NonSerialized] float _throwTime;
     [NonSerialized] Vector3 _throwStart, _throwEnd;
@@ -106,6 +107,8 @@ public class WarEnemy : CharacterBase
     /// <summary>Bullets thrown since the enemy was created.</summary>
     public int _pShotsThrown => _shotsThrown;
     public WaveManager? _pWaveManager => _waveManager;
+    /// <summary>Rocks of this enemy caught by an absorber.</summary>
+    public int _pRocksAbsorbed => _rocksAbsorbed;
     /// <summary>"MoveSpeed" as the animator holds it.</summary>
     public float _pAnimMoveSpeed => _animator != null ? _animator.GetFloat(GlobalDefines.ANIM_MOVE_SPEED) : 0f;
 
@@ -367,6 +370,7 @@ public class WarEnemy : CharacterBase
     public void AbsorbBullet(bool impactFX)
     {
         LogAbsorb();
+        _rocksAbsorbed++;
         StopShooting();
         if (_bulletObj == null) return;
         _bulletObj.SetActive(false);

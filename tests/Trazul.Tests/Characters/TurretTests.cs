@@ -160,12 +160,20 @@ public class TurretTests
         Assert.Equal(1, pile._pCashAmount);
 
         turret.AddCashToPile(10);
-        turret.AddCashToPile(1);
         host.Step();
         Assert.Equal(11, turret._pCashCount); // a kill's batch counts at once
-        // The single note waits for the batch's 250 ms pause, then for its own flight.
+        turret.AddCashToPile(1);
+        // The lone note waits for the batch's 250 ms pause, then for its own flight.
         Assert.InRange(SecondsUntil(host, () => turret._pCashCount == 12), 0.25f + 0.85f, 0.25f + 0.88f);
         Assert.Equal(12, pile._pCashAmount);
+
+        // Notes earned while a lone note flies go in together when it lands: the queue never falls behind.
+        turret.AddCashToPile(1);
+        host.Step();
+        for (int i = 0; i < 5; i++) turret.AddCashToPile(1);
+        Assert.InRange(SecondsUntil(host, () => turret._pCashCount >= 13), 0.84f, 0.88f);
+        Assert.Equal(18, turret._pCashCount);
+        Assert.Equal(0, turret._pPendingCashAdditions);
     }
 
     [Fact]

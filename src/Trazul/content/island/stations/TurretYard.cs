@@ -65,6 +65,10 @@ public static class TurretYard
     /// <summary>Makes the cash pile of a yard on its pad: a grid of notes, its source linked later.</summary>
     public static CashPile WirePile(GameObject pileObject)
     {
+        // The pile's trigger must hear the player walking in: the pile carries a body (the player has none).
+        var body = pileObject.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
         var pile = pileObject.AddComponent<CashPile>();
         pile._itemPrefabs.Add(new CashPile.ResourceItem { _itemPrefab = IslandTemplates.Load(DefenceTuning.PILE_NOTE_TEMPLATE), _itemResource = GlobalDefines.EResourceType.COIN });
         pile._pileTransform = pileObject.transform;
