@@ -263,7 +263,12 @@ public partial class Turret : Behaviour
         // A load before the first frame lands on top of the saved bullets.
         Restore();
         Debug.Log(LOG_TAG + "ReloadAmmo _ammoMax " + _ammoMax + " : " + _ammoCount);
-        if (amount <= 0) return 0;
+        if (amount <= 0)
+        {
+            // A reload of nothing still refreshes the display (bullets may have been put in another way).
+            RefreshDisplay();
+            return 0;
+        }
         bool wasEmpty = _ammoCount <= 0;
         int added = _ammoMax <= 0 ? amount : Math.Clamp(_ammoMax - _ammoCount, 0, amount);
         _ammoCount = (int)Math.Min((long)_ammoCount + added, int.MaxValue);
@@ -319,7 +324,8 @@ public partial class Turret : Behaviour
             Debug.LogWarning(LOG_TAG + "Restore: saved bullets " + ammo + " of turret " + ID + " are out of range; using " + clamped);
             ammo = clamped;
         }
-        _ammoCount = ammo;
+        // Bullets put in before the first frame stay, on top of the saved ones.
+        _ammoCount = (int)Math.Min((long)ammo + _ammoCount, maxAmmo);
         int cash = SaveDataFacade.GetInt(_pCashSaveKey, 0);
         if (cash < 0 || cash > MAX_SAVED_NOTES)
         {
@@ -327,7 +333,7 @@ public partial class Turret : Behaviour
             Debug.LogWarning(LOG_TAG + "Restore: saved notes " + cash + " of turret " + ID + " are out of range; using " + clamped);
             cash = clamped;
         }
-        _cashCount = cash;
+        _cashCount = (int)Math.Min((long)cash + _cashCount, MAX_SAVED_NOTES);
     }
 
     // ---- cash ------------------------------------------------------------------------------------------------
