@@ -316,24 +316,21 @@ public partial class Turret : Behaviour
     {
         if (_restored) return;
         _restored = true;
-        int ammo = SaveDataFacade.GetInt(_pAmmoSaveKey, 0);
         int maxAmmo = _ammoMax > 0 ? _ammoMax : int.MaxValue;
-        if (ammo < 0 || ammo > maxAmmo)
-        {
-            int clamped = Math.Clamp(ammo, 0, maxAmmo);
-            Debug.LogWarning(LOG_TAG + "Restore: saved bullets " + ammo + " of turret " + ID + " are out of range; using " + clamped);
-            ammo = clamped;
-        }
-        // Bullets put in before the first frame stay, on top of the saved ones.
+        int ammo = ReadSaved(_pAmmoSaveKey, maxAmmo, "bullets");
+        int cash = ReadSaved(_pCashSaveKey, MAX_SAVED_NOTES, "notes");
+        // Bullets or notes put in before the first frame stay, on top of the saved ones.
         _ammoCount = (int)Math.Min((long)ammo + _ammoCount, maxAmmo);
-        int cash = SaveDataFacade.GetInt(_pCashSaveKey, 0);
-        if (cash < 0 || cash > MAX_SAVED_NOTES)
-        {
-            int clamped = Math.Clamp(cash, 0, MAX_SAVED_NOTES);
-            Debug.LogWarning(LOG_TAG + "Restore: saved notes " + cash + " of turret " + ID + " are out of range; using " + clamped);
-            cash = clamped;
-        }
         _cashCount = (int)Math.Min((long)cash + _cashCount, MAX_SAVED_NOTES);
+    }
+
+    int ReadSaved(string key, int max, string what)
+    {
+        int value = SaveDataFacade.GetInt(key, 0);
+        if (value >= 0 && value <= max) return value;
+        int clamped = Math.Clamp(value, 0, max);
+        Debug.LogWarning(LOG_TAG + "Restore: saved " + what + " " + value + " of turret " + ID + " are out of range; using " + clamped);
+        return clamped;
     }
 
     // ---- cash ------------------------------------------------------------------------------------------------
