@@ -1,16 +1,16 @@
+using Trazul.Testing;
 using static Trazul.Tests.BlackBox.DesktopProcess;
 
 namespace Trazul.Tests.BlackBox;
 
 /// <summary>
-/// From a save in which T1 holds bullets, the player walks to T1's cash pile and stands in it while the first wave
-/// comes; after a normal quit the store holds the next wave in the record, T1's remaining bullets and coins earned
-/// from the pile.
+/// The defence line from outside: a player carrying packs loads T1 at its intake and stands in T1's cash pile while
+/// the first wave comes; after a normal quit the store holds the next wave in the record, T1's bullets and coins
+/// earned from the pile. Also from a save in which T1 already holds bullets.
 /// </summary>
 public class DefenceSurvivesTests : IDisposable
 {
     const string T1_AMMO = "sk_turret0_ammo";
-    const int START_COINS = 50;
 
     readonly TestDataFolder _data = new();
 
@@ -18,8 +18,39 @@ public class DefenceSurvivesTests : IDisposable
 
     string Data => Path.Combine(_data.Path, "data");
 
+    string Script(string name, string text)
+    {
+        var path = Path.Combine(_data.Path, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    static void AssertWaveRaisedAndPaid(string data, int coinsBefore)
+    {
+        var saved = new SavedState(data);
+        Assert.True(saved.Member("_currentWave").GetInt32() >= 1);
+        Assert.True(saved.Has(T1_AMMO));
+        Assert.True(saved.Int("sk_c") > coinsBefore, "coins " + saved.Int("sk_c") + ": none came from the pile");
+    }
+
     [Fact]
-    public async Task A_wave_fought_by_a_loaded_turret_raises_the_saved_wave_and_its_pile_pays_coins()
+    public async Task Packs_carried_to_T1_fight_a_wave_that_raises_the_saved_wave_and_the_pile_pays_coins()
+    {
+        SavedGame.In(Data).Unlock("FTUE_ASSEMBLER").Coins(0).Packs(15).TutorialStage(3).Save();
+        // West onto the hub, north up to T1's yard, west to the intake facing north; later back east into the pile.
+        var script = Script("load.txt",
+            "1 key down A\n1.95 key up A\n2 key down W\n4.9 key up W\n5 key down A\n5.57 key up A\n5.6 key down W\n5.7 key up W\n" +
+            "10 key down D\n10.57 key up D\n10.6 key down S\n10.85 key up S\n");
+
+        var (code, output, log) = await RunAsync(Data, 60 * 150, "--seed", "7", "--input", script);
+        Assert.True(code == 0, output);
+        Assert.Contains("[Turret] ReloadAmmo done", log);
+        Assert.Contains("[WaveManager] Spawn Wave: 1 iteration: 0", log);
+        AssertWaveRaisedAndPaid(Data, 0);
+    }
+
+    [Fact]
+    public async Task A_turret_loaded_in_the_save_fights_the_wave_after_a_restart()
     {
         Directory.CreateDirectory(Data);
         File.WriteAllText(Path.Combine(Data, PREFS), PrefsText(
@@ -27,16 +58,12 @@ public class DefenceSurvivesTests : IDisposable
             Entry(T1_AMMO, "int", 320)));
         // The first start's fly-over holds the player for about ten seconds; then west onto the hub and north up the
         // yards to T1's pile, and stand there.
-        var script = Path.Combine(_data.Path, "defend.txt");
-        File.WriteAllText(script, "12 key down A\n12.9 key up A\n13 key down W\n15.6 key up W\n");
+        var script = Script("defend.txt", "12 key down A\n12.9 key up A\n13 key down W\n15.6 key up W\n");
 
         var (code, output, log) = await RunAsync(Data, 60 * 150, "--seed", "7", "--input", script);
         Assert.True(code == 0, output);
         Assert.Contains("[WaveManager] Spawn Wave: 1 iteration: 0", log);
-
-        var saved = new SavedState(Data);
-        Assert.True(saved.Member("_currentWave").GetInt32() >= 1);
-        Assert.InRange(saved.Int(T1_AMMO), 0, 319); // fired, and written back
-        Assert.True(saved.Int("sk_c") > START_COINS, "coins " + saved.Int("sk_c") + ": none came from the pile");
+        AssertWaveRaisedAndPaid(Data, 50);
+        Assert.InRange(new SavedState(Data).Int(T1_AMMO), 0, 319);
     }
 }
