@@ -23,7 +23,8 @@ public static partial class TileContents
     /// <summary>Turret rows: <c>ID</c>, turret x, intake x, cash-pile x, bullet cap, in turret id order.</summary>
     public static readonly (int Id, int X, float IntakeX, float PileX, int AmmoMax)[] Turrets =
     [
-        (0, -16, -21.75f, -9f, 320), (1, 16, 21.75f, 15f, 240), (2, -48, -53.75f, -41f, 160), (3, 48, 53.75f, 47f, 160),
+        (0, -16, -21.75f, -9f, IslandTuning.Design.TurretAmmoCaps[0]), (1, 16, 21.75f, 15f, IslandTuning.Design.TurretAmmoCaps[1]),
+        (2, -48, -53.75f, -41f, IslandTuning.Design.TurretAmmoCaps[2]), (3, 48, 53.75f, 47f, IslandTuning.Design.TurretAmmoCaps[3]),
     ];
 
     /// <summary>Builds the contents of the row's kind and the logs and coils of the row.</summary>
@@ -439,7 +440,7 @@ public static partial class TileContents
         body.useGravity = false;
         var agent = go.AddComponent<Trazul.Engine.Navigation.NavMeshAgent>();
         agent.radius = 0.25f;
-        agent.speed = 12f;
+        agent.speed = IslandTuning.Design.HelperSpeed;
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.isTrigger = true;
         capsule.radius = 0.5f;
@@ -447,6 +448,7 @@ public static partial class TileContents
         capsule.center = new Vector3(0f, IslandRigs.HUMAN_HEIGHT * 0.5f, 0f);
         var helper = go.AddComponent<Helper>();
         helper._agent = agent;
+        helper._moveSpeed = IslandTuning.Design.HelperSpeed;
         helper._carryPoint = go.transform;
         helper._carryLeftPoint = Empty(go.transform, "CarryLeft", new Vector3(-1.1f, 0.9f, 0f)).transform;
         helper._carryRightPoint = Empty(go.transform, "CarryRight", new Vector3(0.75f, 0.9f, 0f)).transform;

@@ -41,7 +41,7 @@ public static partial class TileContents
         var gun = turret.AddComponent<Turret>();
         gun.ID = r.Id;
         gun._ammoMax = r.AmmoMax;
-        gun._fireDelay = 0.4f;
+        gun._fireDelay = IslandTuning.Design.TurretFireDelay;
         gun._infiniteAmmo = false;
         var absorber = Empty(turret.transform, "ProjectileAbsorber", new Vector3(0f, 2f, 0f));
         absorber.layer = STATIONS_LAYER;
