@@ -4,7 +4,7 @@ using Trazul.Engine.Hosting;
 using Trazul.Engine.Scenes;
 using Trazul.Tests.Core;
 
-namespace Trazul.Tests.World.Manager;
+namespace Trazul.Tests.World;
 
 /// <summary>The game manager's timed sequences end with their island: a stage switch cuts them short.</summary>
 public class SequenceLifetimeTests
