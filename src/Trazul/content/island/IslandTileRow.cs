@@ -5,6 +5,8 @@ namespace KelvoEngine;
 /// other rows by id (<see cref="Master"/>, <see cref="PathIds"/>); a row with neither shows its panel by adjacency.
 /// Nested rows name their display (<see cref="AnchorOf"/>) and keep their world cell in <see cref="X"/>, <see cref="Z"/>.
 /// <see cref="Logs"/> and <see cref="Coils"/> are the driftwood logs and rope coils lying on the tile's contents.
+/// <see cref="Kind"/> is the goods kind (1 to 12, the sell-price row plus one) of a display, its stock room and its
+/// stocker hire; 0 on every other row.
 /// </summary>
 public sealed record IslandTileRow(
     string Code,
@@ -21,7 +23,8 @@ public sealed record IslandTileRow(
     string? AnchorOf = null,
     int MinStage = 0,
     int Logs = 0,
-    int Coils = 0)
+    int Coils = 0,
+    int Kind = 0)
 {
     public const string LOG_TAG = "[IslandTileRow] ";
 

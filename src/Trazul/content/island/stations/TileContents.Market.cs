@@ -80,20 +80,12 @@ public static partial class TileContents
         }
     }
 
-    static int KindOf(string id)
-    {
-        foreach (var d in IslandLayout.DisplayKinds)
-            if (id == "STAND_" + d.Kind || id == "HIRE_STOCKER_" + d.Kind || id.EndsWith("_STOCK_" + d.SubType, StringComparison.Ordinal)) return d.SubType;
-        if (id == "STAND_BEAR_2") return 9;
-        return 0;
-    }
-
     // A display: two-tier shelf along the north edge in the kind's colour and a price sign; the display volume on
     // the south strip. The slot holder hangs under the anchor (built with the anchor by the scene builder).
     static void Display(Ctx c)
     {
         PavedFloor(c);
-        int kind = KindOf(c.T.Row.Id);
+        int kind = c.T.Row.Kind;
         var colour = M("Shelf " + kind, IslandPalette.Kind(kind));
         SolidBox(c.U, "Shelf Low", new Vector3(0f, 0.6f, 5.25f), new Vector3(13f, 1.2f, 4.5f), colour);
         Box(c.U, "Shelf High", new Vector3(0f, 1.6f, 6.25f), new Vector3(13f, 0.8f, 2.5f), colour);
@@ -107,7 +99,7 @@ public static partial class TileContents
         PavedFloor(c);
         c.T.Tile.tag = GlobalDefines.TAG_REFILL;
         var wall = M("Shed", new Color(0.55f, 0.45f, 0.35f, 1f));
-        int kind = KindOf(c.T.Row.Id);
+        int kind = c.T.Row.Kind;
         SolidBox(c.U, "Wall N", new Vector3(0f, 2f, 7.2f), new Vector3(15f, 4f, 0.6f), wall);
         SolidBox(c.U, "Wall W", new Vector3(-7.2f, 2f, 1f), new Vector3(0.6f, 4f, 12f), wall);
         SolidBox(c.U, "Wall E", new Vector3(7.2f, 2f, 1f), new Vector3(0.6f, 4f, 12f), wall);
