@@ -12,9 +12,6 @@ public partial class GameManager
     public const string RIPPLE_ORIGIN = "_Origin";
     const float RIPPLE_GRACE_SECONDS = 2f;
     const float RIPPLE_DUST_LIFETIME = 3f;
-    const float CARRY_FORWARD_OFFSET = 0.6154231f;
-    const float RIGHT_STACK_SIDE_OFFSET = 0.375f;
-    const float AMMO_DEPTH_FACTOR = 1.18f;
     public const string STOCK_ITEM_TAG = GlobalDefines.TAG_STOCK_ITEM;
 
 
@@ -432,18 +429,8 @@ public partial class GameManager
     /// <summary>Creates the player at position under parent and rebuilds the stacks its stored counts stand for.</summary>
     public void InitialisePlayer(Vector3 position, Transform? parent)
     {
-        if (_playerPrefab == null)
-        {
-            Debug.LogError(LOG_TAG + "InitialisePlayer: no player template");
-            return;
-        }
-        var obj = Instantiate(_playerPrefab, position, Quaternion.Identity, parent);
-        var player = obj.GetComponent<Player>();
-        if (player == null)
-        {
-            Debug.LogError(LOG_TAG + "InitialisePlayer: the player template has no Player component");
-            return;
-        }
+        var player = PlayerSpawn.Current.Spawn(this, position, parent);
+        if (player == null) return;
         Isle._sPlayer = player;
         InitStacksFromLoad(EStackInitType.AMMO, CurrencyManager._ammo, Player.CarryItemPlacement.Center);
         InitStacksFromLoad(EStackInitType.DYNAMITE, ResourceManager.GetResource(GlobalDefines.EResourceType.DYNAMITE), Player.CarryItemPlacement.Left);
@@ -454,88 +441,9 @@ public partial class GameManager
     /// Puts the carried items of one stored count on the player: one item per pack or resource stack, rounded up.
     /// The stores are not changed; they stay the truth and the items only show them.
     /// </summary>
-    public void InitStacksFromLoad(EStackInitType stackType, int stackAmount, Player.CarryItemPlacement placement)
-    {
-        if (stackAmount <= 0) return;
-        var player = Isle._sPlayer as Player;
-        if (player == null)
-        {
-            Debug.LogError(LOG_TAG + "InitStacksFromLoad: no player to carry " + stackType);
-            return;
-        }
-        Debug.Log(LOG_TAG + "InitStacksFromLoad " + stackType + " : " + stackAmount);
-        int remaining = stackAmount;
-        float xAngle = 0f;
-        int built = 0;
-        while (remaining > 0)
-        {
-            int n = PerItemCount(stackType);
-            if (n <= 0) break;
-            // The stored count is untrusted: a damaged one would otherwise build items until memory runs out.
-            // The store keeps its count; only the picture stops here.
-            if (built == MAX_CARRIED_ITEMS_FROM_LOAD)
-            {
-                Debug.LogWarning(LOG_TAG + "InitStacksFromLoad: " + stackType + " : " + stackAmount + " would need more than "
-                    + MAX_CARRIED_ITEMS_FROM_LOAD + " carried items; only those are shown");
-                break;
-            }
-            built++;
-            remaining -= n;
-            var item = stackType switch
-            {
-                EStackInitType.AMMO => ObjectPool.AllocateTurretBulletFromPool(transform.position),
-                EStackInitType.DYNAMITE => ObjectPool.AllocateDynamiteFromPool(transform.position),
-                _ => ObjectPool.AllocateMetalFromPool(transform.position),
-            };
-            if (item == null)
-            {
-                Debug.LogError(LOG_TAG + "InitStacksFromLoad: the pool gave no " + stackType + " item");
-                break;
-            }
-
-            if (stackType == EStackInitType.AMMO)
-            {
-                var projectile = item.GetComponent<TurretProjectile>();
-                if (projectile != null) projectile.SetAmmo(true, true);
-                player.AddCarryItem(item, Player.CarryItemPlacement.Center);
-                item.transform.localPosition = Vector3.Zero;
-                item.transform.SetParent(player._carryPoint, false);
-                var produced = item.GetComponent<ProducedItem>();
-                if (produced != null) produced.SetStacked(true);
-                item.tag = STOCK_ITEM_TAG;
-                float depth = produced != null ? produced.GetDepth() : 1f;
-                item.transform.localPosition = new Vector3(0f, 1f + player._stackHeight, AMMO_DEPTH_FACTOR * depth);
-            }
-            else
-            {
-                player.AddCarryItem(item, placement);
-                player.IncResourceStackHeight(placement);
-                item.transform.localPosition = Vector3.Zero;
-                Transform? point;
-                float h;
-                switch (placement)
-                {
-                    case Player.CarryItemPlacement.Right: point = player._carryRightPoint; h = player._stackRightHeight; break;
-                    case Player.CarryItemPlacement.Left: point = player._carryLeftPoint; h = player._stackLeftHeight; break;
-                    default: point = player._carryPoint; h = player._stackHeight; break;
-                }
-                item.transform.SetParent(point, false);
-                float x = placement == Player.CarryItemPlacement.Right ? RIGHT_STACK_SIDE_OFFSET : 0f;
-                item.transform.localPosition = new Vector3(x, h, CARRY_FORWARD_OFFSET);
-                if (placement == Player.CarryItemPlacement.Left) xAngle = -90f;
-            }
-            var angles = item.transform.eulerAngles;
-            item.transform.eulerAngles = new Vector3(xAngle, player.transform.localEulerAngles.Y, angles.Z);
-        }
-    }
+    public void InitStacksFromLoad(EStackInitType stackType, int stackAmount, Player.CarryItemPlacement placement) =>
+        PlayerSpawn.Current.BuildStack(this, Isle._sPlayer as Player, stackType, stackAmount, placement);
 
     /// <summary>The most items one carried stack is built with from a stored count.</summary>
-    public const int MAX_CARRIED_ITEMS_FROM_LOAD = 1000;
-
-    int PerItemCount(EStackInitType stackType) => stackType switch
-    {
-        EStackInitType.AMMO => Math.Min(CurrencyManager._ammo, _turretBulletsPerAmmoPack),
-        EStackInitType.DYNAMITE => Math.Min(ResourceManager.GetResource(GlobalDefines.EResourceType.DYNAMITE), _itemsPerResourceStack),
-        _ => Math.Min(ResourceManager.GetResource(GlobalDefines.EResourceType.SCRAP), _itemsPerResourceStack),
-    };
+    public const int MAX_CARRIED_ITEMS_FROM_LOAD = PlayerSpawn.MAX_CARRIED_ITEMS_FROM_LOAD;
 }
