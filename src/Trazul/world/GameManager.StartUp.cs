@@ -32,10 +32,10 @@ public partial class GameManager
     }
 
     /// <summary>The main camera recorded when the game manager was created.</summary>
-    public static Camera? _pMainCamera { get { return Isle._mainCamera != null ? Isle._mainCamera : null; } }
+    public static Camera? _pMainCamera => Isle._mainCamera != null ? Isle._mainCamera : null;
 
     /// <summary>The reduced resolution chosen on low fidelity (0 before it was computed).</summary>
-    public static Vector2Int _pReducedResolution { get { return new Vector2Int(Run.screenWidth, Run.screenHeight); } }
+    public static Vector2Int _pReducedResolution => new Vector2Int(Run.screenWidth, Run.screenHeight);
 
     // ---- creation and destruction ----------------------------------------------------------------------------
 

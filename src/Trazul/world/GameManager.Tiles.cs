@@ -19,7 +19,7 @@ public partial class GameManager
     static TileGrid Grid => TileGrid.Current;
 
     /// <summary>All tiles sorted by id; null before set-up and after a stage switch.</summary>
-    public static Tile[]? _pTiles { get { return Grid.Tiles; } }
+    public static Tile[]? _pTiles => Grid.Tiles;
 
     /// <summary>All tiles sorted by id (see <see cref="_pTiles"/>).</summary>
     public static Tile[]? _tiles => _pTiles;

@@ -118,7 +118,7 @@ public partial class GameManager : InitialisationObject
     }
 
     /// <summary>True when a live game manager is held; never searches.</summary>
-    public static bool _pExists { get { return Isle._instance != null; } }
+    public static bool _pExists => Isle._instance != null;
 
     /// <summary>Start-up has completed (see <see cref="_pIsInitialised"/>).</summary>
     public static bool _isInitialised => _pIsInitialised;
@@ -135,10 +135,10 @@ public partial class GameManager : InitialisationObject
         set { Isle._sDebugFPSObj = value; }
     }
 
-    public static EGameState _pGameState { get { return Isle._gameState; } }
-    public static bool _pIsInitialised { get { return Isle._sIsInitialised; } }
-    public static CharacterBase? _pPlayer { get { return Isle._sPlayer != null ? Isle._sPlayer : null; } }
-    public static int _pStage { get { return Run._sCurrentStage; } }
+    public static EGameState _pGameState => Isle._gameState;
+    public static bool _pIsInitialised => Isle._sIsInitialised;
+    public static CharacterBase? _pPlayer => Isle._sPlayer != null ? Isle._sPlayer : null;
+    public static int _pStage => Run._sCurrentStage;
 
     public static World? _pStaticWorld { get { var gm = _pInstance; return gm != null && gm._staticWorld != null ? gm._staticWorld : null; } }
     public static World? _pDynamicWorld { get { var gm = _pInstance; return gm != null && gm._tileWorld != null ? gm._tileWorld : null; } }
@@ -147,7 +147,7 @@ public partial class GameManager : InitialisationObject
     public static int _pXPtoLvl { get { var gm = _pInstance; return gm != null ? gm._XPtoLvl : 10; } }
 
     /// <summary>The held manager once start-up has begun; unlike <see cref="_pInstance"/> it never searches.</summary>
-    static GameManager? Started { get { return Isle._instance != null ? Isle._instance : null; } }
+    static GameManager? Started => Isle._instance != null ? Isle._instance : null;
 
     public static bool _pIsCreativeMode => Started?._isCreativeMode ?? false;
     public static bool _pSkipItemPopupScreen => Started?._skipItemPopupScreen ?? false;
@@ -163,7 +163,7 @@ public partial class GameManager : InitialisationObject
     public static bool _pPrevJoystickVisible { get { return Isle._prevJoystickVisible; } set { Isle._prevJoystickVisible = value; } }
 
     /// <summary>The frame-rate display found among the game manager's children; null before start-up looked.</summary>
-    public static GameObject? _pDebugFPSObj { get { return Isle._sDebugFPSObj; } }
+    public static GameObject? _pDebugFPSObj => Isle._sDebugFPSObj;
 
     // ---- events ----------------------------------------------------------------------------------------------
 

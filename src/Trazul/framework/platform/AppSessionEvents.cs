@@ -31,7 +31,7 @@ public class AppSessionEvents : Behaviour
 
     static RunState S => RunScope.Get<RunState>();
 
-    public static AppSessionEvents? _pInstance { get { return EngineObject.IsAlive(S._instance) ? S._instance : null; } }
+    public static AppSessionEvents? _pInstance => EngineObject.IsAlive(S._instance) ? S._instance : null;
 
     public static event Action? _pOnBeginSession { add { EnsureInstance(); S._onBeginSession += value; } remove => S._onBeginSession -= value; }
     public static event Action? _pOnEndSession { add { EnsureInstance(); S._onEndSession += value; } remove => S._onEndSession -= value; }

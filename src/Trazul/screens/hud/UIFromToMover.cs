@@ -74,9 +74,9 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
     public bool _pIsToDisplay => _isToDisplay;
 
     /// <summary>Number of flights in the air.</summary>
-    public static int _pActiveCount { get { return _sActive.Count; } }
+    public static int _pActiveCount => _sActive.Count;
 
-    internal static bool _pIsAborting { get { return S._sAbortDepth > 0; } }
+    internal static bool _pIsAborting => S._sAbortDepth > 0;
 
     protected override void Awake()
     {

@@ -37,7 +37,7 @@ public class ResourceManager : InitialisationObject
     };
 
     /// <summary>The counts by type, in the order their entries were added. Read it; change it through the store.</summary>
-    public static Dictionary<GlobalDefines.EResourceType, int> _resources { get { return S._sResources; } }
+    public static Dictionary<GlobalDefines.EResourceType, int> _resources => S._sResources;
     public static Dictionary<GlobalDefines.EResourceType, int> _pResources => _resources;
 
     /// <summary>Raised with the type and the signed change after every change of the table.</summary>
