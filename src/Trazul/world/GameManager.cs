@@ -66,15 +66,12 @@ public partial class GameManager : InitialisationObject
         public GameManager? _instance;
         public bool _prevJoystickVisible = true;
         public GameObject? _sDebugFPSObj;
-        public EGameState _gameState;
         public bool _sIsInitialised;
         public float _shakeDuration;
         public CharacterBase? _sPlayer;
         public Camera? _mainCamera;
         public DirectionArrow? _sDirectionArrow;
         public float[]? _tileCostByLevel;
-        // Set once the island took over the state the run handed on (see SwitchGameState).
-        public bool _stateTakenOver;
     }
 
     static IslandState Isle => IslandScope.Get<IslandState>();
@@ -94,8 +91,6 @@ public partial class GameManager : InitialisationObject
         public int _woodShopReward = 1;
         public int _ropeShopReward = 1;
         public int _scrapShopReward = 1;
-        // The state a stage switch ended its island in, for the next island to start from.
-        public EGameState _handedOnState;
     }
 
     static RunState Run => RunScope.Get<RunState>();
@@ -135,7 +130,7 @@ public partial class GameManager : InitialisationObject
         set { Isle._sDebugFPSObj = value; }
     }
 
-    public static EGameState _pGameState => Isle._gameState;
+    public static EGameState _pGameState => StageFlow.Current.State;
     public static bool _pIsInitialised => Isle._sIsInitialised;
     public static CharacterBase? _pPlayer => Isle._sPlayer != null ? Isle._sPlayer : null;
     public static int _pStage => Run._sCurrentStage;
