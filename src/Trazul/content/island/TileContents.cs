@@ -131,7 +131,7 @@ public static partial class TileContents
                 box.size = new Vector3(2f, 1f, 2f);
             }
         Bench(c, new Vector3(0f, 0f, -6f));
-        if (c.T.Row.Id == "GARDEN_E") SlidePuzzle(c);
+        if (c.T.Row.Piece == "SlidePuzzle") SlidePuzzle(c);
     }
 
     /// <summary>The plates of the garden toy in ring order (local to the cell's centre); the fourth is fixed in place.</summary>
@@ -391,7 +391,7 @@ public static partial class TileContents
     {
         Grass(c);
         Paving(c, 4f, 16f, alongX: true);
-        if (c.T.Row.Id == "HUB_W") Bench(c, new Vector3(0f, 0f, 4.5f));
+        if (c.T.Row.Piece == "Bench") Bench(c, new Vector3(0f, 0f, 4.5f));
     }
 
     static void StartPlaza(Ctx c)
@@ -420,12 +420,7 @@ public static partial class TileContents
         Grass(c);
         var look = HumanoidLook.Helper;
         look.shirt = new Color(0.5f, 0.25f, 0.65f, 1f);
-        string name = c.T.Row.Id switch
-        {
-            "HIRE_CASHIER_TOYS" => "Cashier_Toys",
-            "HIRE_CASHIER_SPORTS" => "Cashier_Sports",
-            _ => "Cashier_Clothes",
-        };
+        string name = c.T.Row.Piece ?? "Cashier_Clothes";
         MakeHelper(IslandRigs.Humanoid(c.U, name, look, Vector3.Zero, 270f));
     }
 

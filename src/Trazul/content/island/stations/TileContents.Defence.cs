@@ -109,7 +109,7 @@ public static partial class TileContents
             SolidBox(c.U, "Sandbag " + i, new Vector3(-6.25f + 2.5f * i, 0.5f, 5.5f), new Vector3(2.3f, 1f, 1.4f), bags, i == 0);
         for (int i = 0; i < 5; i++)
             Box(c.U, "Sandbag Top " + i, new Vector3(-5f + 2.5f * i, 1.35f, 5.5f), new Vector3(2.3f, 0.7f, 1.3f), bags);
-        if (c.T.Row.Id == "BATTERY_W")
+        if (c.T.Row.Piece == "TrainingDummy")
         {
             // The training dummy at (-32, 0, 30): an enemy figure without its helmet, with a bump sphere.
             var look = HumanoidLook.Enemy;
