@@ -22,10 +22,32 @@ public class ScreenFacade : Behaviour
     public Canvas? _secondaryCanvas;
     public int _screenFlowCountMax = 4;
 
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public Action<ScreenBase>? _pOnRegisterScreen;
+        public Action? _pOnCurrentScreenChanged;
+        public Action? _pOnCurrentLocationChanged;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
+
     /// <summary>Raised for every screen registered.</summary>
-    public static event Action<ScreenBase>? _pOnRegisterScreen;
-    public static event Action? _pOnCurrentScreenChanged;
-    public static event Action? _pOnCurrentLocationChanged;
+    public static event Action<ScreenBase>? _pOnRegisterScreen
+    {
+        add => S._pOnRegisterScreen += value;
+        remove => S._pOnRegisterScreen -= value;
+    }
+    public static event Action? _pOnCurrentScreenChanged
+    {
+        add => S._pOnCurrentScreenChanged += value;
+        remove => S._pOnCurrentScreenChanged -= value;
+    }
+    public static event Action? _pOnCurrentLocationChanged
+    {
+        add => S._pOnCurrentLocationChanged += value;
+        remove => S._pOnCurrentLocationChanged -= value;
+    }
 
     /// <summary>Flows with a screen first, by the screen's depth ascending.</summary>
     public static readonly Comparison<ScreenFlow?> _sCompareScreenFlowDepth = CompareScreenFlowDepth;
@@ -142,7 +164,7 @@ public class ScreenFacade : Behaviour
         else if (!ReferenceEquals(existing, screen))
             Debug.LogError(LOG_TAG + "Different " + type.FullName + " singleton already registered!", screen);
         screen.RegisterScreen();
-        _pOnRegisterScreen?.Invoke(screen);
+        S._pOnRegisterScreen?.Invoke(screen);
         EndScreenRegistrationJob();
         Log("Screen Registered [" + type.FullName + "]", screen);
     }
@@ -387,7 +409,7 @@ public class ScreenFacade : Behaviour
         if (!ReferenceEquals(current, _currentScreen))
         {
             _currentScreen = current;
-            _pOnCurrentScreenChanged?.Invoke();
+            S._pOnCurrentScreenChanged?.Invoke();
         }
 
         var sb = _currentLocationBuilder;
@@ -403,7 +425,7 @@ public class ScreenFacade : Behaviour
         {
             _previousLocation = _currentLocation;
             _currentLocation = sb.ToString();
-            _pOnCurrentLocationChanged?.Invoke();
+            S._pOnCurrentLocationChanged?.Invoke();
         }
     }
 
