@@ -46,9 +46,9 @@ public partial class GameManager : InitialisationObject
     public int _itemsPerResourceStack = 5;
     public int _turretBulletsPerAmmoPack = 8;
     public int _waveCutoffAIApproachBase = 3;
-    public int _XPtoLvl = 10;
+    public int _XPtoLvl = IslandTuning.Design.XPToLevel;
     public float[]? _tileCostMultiplierByLvl;
-    public float _customersRequiredPerDisplayTile = 1.33f;
+    public float _customersRequiredPerDisplayTile = IslandTuning.Design.CustomersPerDisplay;
     public float _stackerThrottlePauseTime;
     public GameObject? _playerStart;
     public bool _showCutsceneAtStart;
@@ -139,7 +139,7 @@ public partial class GameManager : InitialisationObject
     public static World? _pDynamicWorld { get { var gm = _pInstance; return gm != null && gm._tileWorld != null ? gm._tileWorld : null; } }
     public static World? _pItemPileGridWorld { get { var gm = _pInstance; return gm != null && gm._itemPileGridWorld != null ? gm._itemPileGridWorld : null; } }
     public static int _pPlayerCarryLimitOverride { get { var gm = _pInstance; return gm != null ? gm._playerCarryLimitOverride : 0; } }
-    public static int _pXPtoLvl { get { var gm = _pInstance; return gm != null ? gm._XPtoLvl : 10; } }
+    public static int _pXPtoLvl { get { var gm = _pInstance; return gm != null ? gm._XPtoLvl : IslandTuning.Design.XPToLevel; } }
 
     /// <summary>The held manager once start-up has begun; unlike <see cref="_pInstance"/> it never searches.</summary>
     static GameManager? Started => Isle._instance != null ? Isle._instance : null;
@@ -147,7 +147,7 @@ public partial class GameManager : InitialisationObject
     public static bool _pIsCreativeMode => Started?._isCreativeMode ?? false;
     public static bool _pSkipItemPopupScreen => Started?._skipItemPopupScreen ?? false;
     public static bool _pShowCutsceneAtStart => Started?._showCutsceneAtStart ?? false;
-    public static float _pCustomersPerDisplayTile => Started?._customersRequiredPerDisplayTile ?? 1.33f;
+    public static float _pCustomersPerDisplayTile => Started?._customersRequiredPerDisplayTile ?? IslandTuning.Design.CustomersPerDisplay;
     public static float _pHelperWaitTime => Started?._stackerThrottlePauseTime ?? 0f;
     public static int _pResourcesPerStack => Started?._itemsPerResourceStack ?? 5;
     public static int _pBulletsPerStackedAmmo => Started?._turretBulletsPerAmmoPack ?? 8;

@@ -2,8 +2,9 @@ namespace KelvoEngine;
 
 /// <summary>
 /// The island's tuning table in one place: speeds, delays, rates and prices of the level design, each written once.
-/// The scene builders read it when they author the templates, stations and the game manager; the components'
-/// own defaults only stand in where no content set a value.
+/// The scene builders read it when they author the templates, stations and the game manager, and the components'
+/// defaults (the move speed, the fire delay, experience per level, customers per display, the carry limit) are
+/// these values too, so each is written here only.
 /// </summary>
 public sealed record IslandTuning
 {
