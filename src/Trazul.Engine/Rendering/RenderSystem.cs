@@ -386,7 +386,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
             offset += batch.InstanceCount;
             batch.InstanceCount = 0;
         }
-        f.Instances.SetCount(offset);
+        f.Instances.SetCountUncleared(offset); // every slot is written by the scatter below
         var items = f.Instances.Items;
         for (int i = 0; i < _pending.Count; i++)
         {
