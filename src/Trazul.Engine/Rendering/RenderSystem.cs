@@ -127,6 +127,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
     /// <summary>The quality levels, cheapest first.</summary>
     public List<QualityLevel> QualityLevels { get; }
     internal int QualityIndex;
+    internal bool QualityChosen;
     internal event Action<int, int>? QualityChanged;
 
     internal void SetQualityLevel(int index)
@@ -136,6 +137,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
             Debug.LogError($"Quality level {index} does not exist (there are {QualityLevels.Count})");
             return;
         }
+        QualityChosen = true;
         if (index == QualityIndex) return;
         int previous = QualityIndex;
         QualityIndex = index;

@@ -136,7 +136,9 @@ public partial class GameManager
         if (fidelity == null || !fidelity._pIsLowFidelity) return;
         if (screenWidth == 0) screenWidth = (int)MathF.Round(Screen.width * LOW_FIDELITY_RESOLUTION_SCALE, MidpointRounding.ToEven);
         if (screenHeight == 0) screenHeight = (int)MathF.Round(Screen.height * LOW_FIDELITY_RESOLUTION_SCALE, MidpointRounding.ToEven);
-        if (screenWidth >= 1) Screen.SetResolution(screenWidth, screenHeight, true);
+        // A phone's screen is the game's alone; a desktop window keeps the size and mode the player gave it (the
+        // cheaper quality level already draws fewer pixels), so the reduced size is kept but not applied there.
+        if (screenWidth >= 1 && Application.isMobilePlatform) Screen.SetResolution(screenWidth, screenHeight, true);
     }
 
     void CopyTileCostMultipliers()
