@@ -17,10 +17,12 @@ namespace Trazul.Bench.Window;
 /// </summary>
 public static class Program
 {
-    const string Usage = "options: --frames N (measured frames per case, default 300) --warmup N (default 60) --repeat N (runs of each case, default 2) --quality Low|High|Medium|all (default Low then High) --hud N (interface graphics, default 50) --pictures DIR (write the last frame of each case as PNG, to check both loops draw the same)";
+    const string Usage = "options: --minimal-window (alone: open a bare window, draw one frame, quit; the start-up reference) --frames N (measured frames per case, default 300) --warmup N (default 60) --repeat N (runs of each case, default 2) --quality Low|High|Medium|all (default Low then High) --hud N (interface graphics, default 50) --pictures DIR (write the last frame of each case as PNG, to check both loops draw the same)";
 
     public static int Main(string[] args)
     {
+        // The start-up reference (see MinimalWindow): timed from outside as a whole process.
+        if (args is ["--minimal-window"]) return MinimalWindow.Run();
         int frames = 300, warmup = 60, repeat = 2, hud = 50;
         string? pictures = null;
         var levels = new List<string> { "Low", "High" };

@@ -218,6 +218,7 @@ public static class Program
     {
         var (options, dataPath, stdout, stderr) = (run.Options, run.DataPath, run.Stdout, run.Stderr);
         bool multisample = WindowStart.Multisample(options);
+        WindowStart.CompileAhead();
         RaylibHost opened;
         try { opened = new RaylibHost(new WindowOptions { Title = "Trazul", TargetFrameRate = options.Fps, Multisample = multisample }); }
         catch (InvalidOperationException e)
