@@ -2,10 +2,9 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Scenes;
-using Trazul.Tests.Core;
 using static KelvoEngine.GlobalDefines;
 
-namespace Trazul.Tests.World.Manager;
+namespace Trazul.Tests.World;
 
 public class GridQueryTests
 {
@@ -27,8 +26,7 @@ public class GridQueryTests
     static void Start(HeadlessFixture host, FixtureTile[] layout)
     {
         new ManagerFixture { Layout = layout }.Register();
-        SceneManager.LoadScene("Game");
-        Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 120));
+        GameIsland.StartScene(host, "Game", settleSeconds: 0f);
     }
 
     static Tile T(string id) => GameManager.GetTileById(id)!;

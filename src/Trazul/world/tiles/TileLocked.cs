@@ -39,6 +39,9 @@ public class TileLocked : Behaviour
     public bool _isLockedNested;
     public GameObject? _ftueUnlockArrow;
     [NonSerialized] public Vector3 _punchScale = new(0.1f, 0f, 0.1f);
+    // Where the running fade goes (meaningful while one runs).
+    [NonSerialized] float _fadeTarget = float.NaN;
+    [NonSerialized] bool _reportedTooFewRows;
 
     protected override void Awake()
     {
@@ -74,8 +77,13 @@ public class TileLocked : Behaviour
 
         var reqs = requirements ?? Array.Empty<Tile.ResourceRequirement>();
         var rows = _elements ?? Array.Empty<ResourceElement>();
-        // A panel with too few rows keeps what it shows rather than hiding a cost.
-        if (rows.Length < reqs.Length) return;
+        // Content checks keep the costs within the rows; a panel short of rows still shows current amounts in the
+        // rows it has (never the price of an earlier refresh), and says once which costs it cannot show.
+        if (rows.Length < reqs.Length && !_reportedTooFewRows)
+        {
+            _reportedTooFewRows = true;
+            Debug.LogError(LOG_TAG + "Setup: " + name + " has " + rows.Length + " cost rows for " + reqs.Length + " costs; the costs past the last row are not shown");
+        }
 
         if (_resourcesPanel != null) _resourcesPanel.SetActive(true);
         if (_adPanel != null) _adPanel.SetActive(false);
@@ -106,7 +114,6 @@ public class TileLocked : Behaviour
             return;
         }
         ToggleObstacle(isActive);
-        Tweens.Kill(_canvasGroup);
 
         float target;
         float duration;
@@ -125,6 +132,12 @@ public class TileLocked : Behaviour
             duration = FADE_OUT_TIME;
         }
 
+        // A panel already at its target, or already fading to it, keeps its fade: a refresh that changes nothing
+        // for this cell must not start it over.
+        bool fading = Tweens.IsTweening(_canvasGroup);
+        if (fading ? _fadeTarget == target : _canvasGroup.alpha == target) return;
+        Tweens.Kill(_canvasGroup);
+        _fadeTarget = target;
         if (Time.timeSinceLevelLoad > Tile.INIT_UNLOCK_EFFECT_DELAY) UIFade.Fade(_canvasGroup, target, duration);
         else _canvasGroup.alpha = target;
     }

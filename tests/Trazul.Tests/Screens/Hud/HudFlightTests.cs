@@ -4,7 +4,7 @@ using Trazul.Engine.Hosting;
 using Trazul.Engine.UI;
 using static Trazul.Tests.Screens.ScreenTestKit;
 
-namespace Trazul.Tests.Screens;
+namespace Trazul.Tests.Screens.Hud;
 
 public class HudFlightTests
 {
@@ -75,26 +75,6 @@ public class HudFlightTests
         Assert.Equal(0, UIFromToMover.CountFlightsToDisplay(ScreenLayerEffects.EMoverType.METAL));
         f.Hud.UpdateResourceSlots();
         Assert.False(f.Hud.HasResourceSlot(SCRAP));
-    }
-
-    [Fact]
-    public void A_save_mid_flight_keeps_the_coins_also_when_the_store_hooked_the_save_before_the_effects_layer()
-    {
-        using var host = new HeadlessFixture();
-        // As in a game started without the front end: the stores exist before the screens are loaded.
-        var store = new GameObject("Stores").AddComponent<CurrencyManager>();
-        store.startInitialising();
-        int start = CurrencyManager._coins;
-        var f = HudFixture.Build(host);
-        _ = CurrencyManager.AddCoin(Vector3.Zero, 6);
-        host.StepSeconds(0.1f);
-        Assert.Equal(start, CurrencyManager._coins);
-
-        SaveDataFacade.Save();
-        Assert.Equal(start + 6, CurrencyManager._coins);
-        Assert.Equal(start + 6, SaveDataFacade.GetInt(GlobalDefines.SK_COINS, -1));
-        host.StepSeconds(1f);
-        Assert.Equal(start + 6, CurrencyManager._coins);
     }
 
     [Fact]

@@ -3,10 +3,9 @@ using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Rendering;
 using Trazul.Engine.Scenes;
-using Trazul.Tests.Core;
 using static KelvoEngine.GlobalDefines;
 
-namespace Trazul.Tests.World.Manager;
+namespace Trazul.Tests.World.Worlds;
 
 public class WorldSurfaceTests
 {
@@ -15,8 +14,7 @@ public class WorldSurfaceTests
         var fixture = new ManagerFixture();
         if (layout != null) fixture.Layout = layout;
         fixture.Register();
-        SceneManager.LoadScene("Game");
-        Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 120));
+        GameIsland.StartScene(host, "Game", settleSeconds: 0f);
         return fixture;
     }
 
