@@ -90,9 +90,12 @@ public static class TileContents
 
     // ---- ground pieces ---------------------------------------------------------------------------------------
 
+    /// <summary>Half the side of a cell's grass: what a cell's flat pieces stay inside.</summary>
+    public const float GRASS_HALF = 7.75f;
+
     static void Grass(Ctx c)
     {
-        var g = Box(c.U, "Grass", new Vector3(0f, 0.05f, 0f), new Vector3(15.5f, 0.1f, 15.5f), GroundMat());
+        var g = Box(c.U, "Grass", new Vector3(0f, 0.05f, 0f), new Vector3(2f * GRASS_HALF, 0.1f, 2f * GRASS_HALF), GroundMat());
         g.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
     }
 
@@ -161,7 +164,9 @@ public static class TileContents
         TriggerBox(trigger, new Vector3(0f, 1.5f, 34f - 38.5f), new Vector3(4.5f, 3f, 6f), STATIONS_LAYER);
         var pile = Empty(c.U, "CashPile_T" + (r.Id + 1), c.L(r.PileX, 0f, 33f));
         pile.layer = STATIONS_LAYER;
-        var pad = Box(pile.transform, "Pad", new Vector3(0f, 0.16f, 0f), new Vector3(20f, 0.08f, 5f), M("Cash Pad", IslandPalette.Note));
+        // The pile's reach is 20 wide; the pad that shows it stops at the yard's own grass, never over a neighbour.
+        float lo = MathF.Max(r.PileX - 10f, c.T.Row.X - GRASS_HALF), hi = MathF.Min(r.PileX + 10f, c.T.Row.X + GRASS_HALF);
+        var pad = Box(pile.transform, "Pad", new Vector3((lo + hi) * 0.5f - r.PileX, 0.16f, 0f), new Vector3(hi - lo, 0.08f, 5f), M("Cash Pad", IslandPalette.Note));
         pad.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
         var box = pile.AddComponent<BoxCollider>();
         box.isTrigger = true;
@@ -399,9 +404,11 @@ public static class TileContents
         Grass(c);
         var machine = SolidBox(c.U, "AssemblerMachine", new Vector3(0f, 3f, 0f), new Vector3(10f, 6f, 8f), M("Assembler", new Color(0.95f, 0.6f, 0.2f, 1f)));
         machine.name = "AssemblerMachine";
-        Box(c.U, "Hopper L", new Vector3(3f, 5.5f, -4.6f), new Vector3(2.4f, 1.6f, 2.4f), M("Metal", IslandPalette.Metal));
-        Box(c.U, "Hopper R", new Vector3(-3f, 5.5f, -4.6f), new Vector3(2.4f, 1.6f, 2.4f), M("Metal", IslandPalette.Metal));
-        Box(c.U, "Chute", new Vector3(0f, 3.6f, 4.6f), new Vector3(2.4f, 1.2f, 1.4f), M("Metal Dark", IslandPalette.MetalDark));
+        // The hoppers and the chute stand out past the machine's walls over the player's head height: their
+        // footprints are obstacles too, so the player walks round them rather than into them.
+        AddObstacle(Box(c.U, "Hopper L", new Vector3(3f, 5.5f, -4.6f), new Vector3(2.4f, 1.6f, 2.4f), M("Metal", IslandPalette.Metal)));
+        AddObstacle(Box(c.U, "Hopper R", new Vector3(-3f, 5.5f, -4.6f), new Vector3(2.4f, 1.6f, 2.4f), M("Metal", IslandPalette.Metal)));
+        AddObstacle(Box(c.U, "Chute", new Vector3(0f, 3.6f, 4.6f), new Vector3(2.4f, 1.2f, 1.4f), M("Metal Dark", IslandPalette.MetalDark)));
         Belt(c, new Vector3(3f, 3.2f, -7f), new Vector3(3f, 3.2f, -3.6f));
         Belt(c, new Vector3(-3f, 3.2f, -7f), new Vector3(-3f, 3.2f, -3.6f));
         Belt(c, new Vector3(0f, 3.2f, 4f), new Vector3(0f, 3.2f, 9.756f));

@@ -61,7 +61,9 @@ public class IslandWiringTests : IDisposable
 
         // A press and release on the toy where the game camera sees it: one tap, one turn of the ring.
         var player = Assert.IsType<Player>(GameManager._pPlayer);
-        player.WarpPlayerPos(new Vector3(32f, 0f, 2f));
+        // Into the garden (open to walkers as a bought cell is), close enough for the follow camera to frame the toy.
+        TileWorldObstacleManager.UpdateTileWorldObstacle(garden, false);
+        player.WarpPlayerPos(new Vector3(32f, 0f, 10f));
         host.StepSeconds(1.5f);
         var cam = PhysicsPicker.GameCamera;
         Assert.NotNull(cam);
