@@ -62,6 +62,7 @@ public class AppOpenCloseEvents : Behaviour
 
     public static AppOpenCloseEvents? _pInstance { get { Renew(); return EngineObject.IsAlive(_instance) ? _instance : null; } }
     public static bool _pHasHandledAppOpen { get { Renew(); return _hasHandledAppOpen; } }
+    /// <summary>True from a close until the next open: the application is in the background (or quitting).</summary>
     public static bool _pHasHandledAppClose { get { Renew(); return _hasHandledAppClose; } }
     public static bool _pHasAppClosedTime { get { Renew(); return _appClosedTime._pValue != INVALID_APP_CLOSED_TIME; } }
     public static TimeSpan _pAppClosedTimeSpan { get { Renew(); return Now - _appClosedTime._pValue; } }
@@ -128,9 +129,13 @@ public class AppOpenCloseEvents : Behaviour
         else OnAppClosed(true);
     }
 
+    // A quit always closes: when the application went to the background first, the game may have changed since
+    // that close was handled, and what it holds now must be saved too.
     protected override void OnApplicationQuit()
     {
-        if (IsInstance) OnAppClosed(false);
+        if (!IsInstance) return;
+        if (_hasHandledAppClose) _hasHandledAppClose = false;
+        OnAppClosed(false);
     }
 
     protected override void OnDestroy()

@@ -226,7 +226,7 @@ public class SaveDataGroup : ISaveDataGroup
                 var typeData = FindValueTypeData(typeId);
                 if (typeData is null)
                 {
-                    PersistenceLog.Error(LOG_TAG + "MigrateLegacyKeyList: Failed to find value type data for deserialized value type: " + typeId);
+                    PersistenceLog.Error(LOG_TAG + "MigrateLegacyKeyList: Failed to find value type data for deserialized value type: " + Trazul.Engine.LogText.Quote(typeId));
                     kept++;
                     continue;
                 }
@@ -331,13 +331,13 @@ public class SaveDataGroup : ISaveDataGroup
             {
                 if (key.Length == 0)
                 {
-                    PersistenceLog.Error(LOG_TAG + "DeserializeKeyList: Skipped an entry without a key (type id '" + typeId + "')");
+                    PersistenceLog.Error(LOG_TAG + "DeserializeKeyList: Skipped an entry without a key (type id " + Trazul.Engine.LogText.Quote(typeId) + ")");
                     return;
                 }
                 var typeData = FindValueTypeData(typeId);
                 if (typeData is null)
                 {
-                    PersistenceLog.Error(LOG_TAG + "DeserializeKeyList: Failed to find value type data for deserialized value type: " + (typeId ?? "null"));
+                    PersistenceLog.Error(LOG_TAG + "DeserializeKeyList: Failed to find value type data for deserialized value type: " + Trazul.Engine.LogText.Quote(typeId));
                     return;
                 }
                 if (!IsValidKey(key)) return;

@@ -350,6 +350,7 @@ public class ScreenGame : ScreenBase<ScreenGame>
             }
             var hud = _pInstance;
             if (hud != null) hud.OnLvlChanged();
+            SaveData.SaveNow("level " + data._currentLvl.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         var screen = _pInstance;
         if (screen != null) screen._targetXPFrac = GetXPFrac();

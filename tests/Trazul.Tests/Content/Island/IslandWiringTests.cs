@@ -149,9 +149,9 @@ public class IslandWiringTests : IDisposable
         GameScenes.Register();
         SceneManager.LoadScene(GameScenes.FRONT_END);
         Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 600));
-        host.StepSeconds(1.5f);
+        // The splash holds movement while it shows, and lets go of it when it is gone.
+        Assert.True(host.StepUntil(() => GameManager.inputMoveFrac == 1f, 300), "the splash kept movement held");
         var first = GameSceneBuilder._pLastBuild!;
-        Assert.Equal(1f, GameManager.inputMoveFrac);
         first.Find("NORTH_ISLAND_UNLOCK")!.Unlocked.GetComponentInChildren<Trazul.Engine.UI.Button>(true)!.onClick.Invoke();
         Assert.True(GameManager.IsHoldingMovement(ScreenOverlayFadeToBlack._pInstance));
         Assert.True(host.StepUntil(() => GameSceneBuilder._pLastBuild != first && GameManager._pIsInitialised, 1200));
