@@ -14,15 +14,11 @@ internal static class IslandPlay
 
     public static Player Start(HeadlessFixture host)
     {
-        GameScenes.Register();
-        SceneManager.LoadScene(GameScenes.GAME);
-        Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 600), "the island did not start");
-        // The camera aims at the player a moment after start-up.
-        host.StepSeconds(0.25f);
+        GameIsland.Start(host);
         return Assert.IsType<Player>(GameManager._pPlayer);
     }
 
-    public static Tile Tile(string id) => GameManager.GetTileById(id) ?? throw new InvalidOperationException("no tile " + id);
+    public static Tile Tile(string id) => GameIsland.Tile(id);
 
     public static void SetCoins(int coins) => CurrencyManager.DeductCoins(CurrencyManager._coins - coins);
 

@@ -10,11 +10,8 @@ namespace Trazul.Tests.World.Manager;
 
 public class GameManagerStartUpTests
 {
-    static void LoadAndStart(HeadlessFixture host, ManagerFixture fixture, string scene = "Game")
-    {
-        SceneManager.LoadScene(scene);
-        Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 120), "start-up did not complete");
-    }
+    static void LoadAndStart(HeadlessFixture host, ManagerFixture fixture, string scene = "Game") =>
+        GameIsland.StartScene(host, scene, settleSeconds: 0f);
 
     [Fact]
     public void A_first_start_runs_every_step_in_order_and_raises_the_state_event_after_the_aim_wait()

@@ -15,8 +15,7 @@ public class WorldSurfaceTests
         var fixture = new ManagerFixture();
         if (layout != null) fixture.Layout = layout;
         fixture.Register();
-        SceneManager.LoadScene("Game");
-        Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 120));
+        GameIsland.StartScene(host, "Game", settleSeconds: 0f);
         return fixture;
     }
 
