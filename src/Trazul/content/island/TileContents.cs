@@ -238,11 +238,21 @@ public static class TileContents
         }
         Box(c.U, "Platform", new Vector3(0f, 6.2f, 0f), new Vector3(4.6f, 0.4f, 4.6f), M("Wood Light", IslandPalette.WoodLight));
         Cone(c.U, "Roof", new Vector3(0f, 7.8f, 0f), 5.4f, 2.4f, M("Roof", IslandPalette.Roof));
-        var nav = Empty(c.U, "Footprint", new Vector3(0f, 0.5f, 0f));
+        Footprint(c.U, "Footprint", Vector3.Zero, new Vector2(4f, 4f));
+    }
+
+    // A carving obstacle on the ground (one unit high) of the given plan size, centred under a local point.
+    static void Footprint(Transform? parent, string name, Vector3 local, Vector2 size)
+    {
+        var nav = Empty(parent, name, new Vector3(local.X, 0.5f, local.Z));
         var o = nav.AddComponent<Trazul.Engine.Navigation.NavMeshObstacle>();
-        o.size = new Vector3(4f, 1f, 4f);
+        o.size = new Vector3(size.X, 1f, size.Y);
         o.carving = true;
     }
+
+    // The ground footprint of a raised part: the plan of its box, under it.
+    static void Footprint(Transform part) =>
+        Footprint(part.parent, part.name + " Footprint", part.localPosition, new Vector2(part.localScale.X, part.localScale.Z));
 
     static void Garden(Ctx c)
     {
@@ -404,11 +414,12 @@ public static class TileContents
         Grass(c);
         var machine = SolidBox(c.U, "AssemblerMachine", new Vector3(0f, 3f, 0f), new Vector3(10f, 6f, 8f), M("Assembler", new Color(0.95f, 0.6f, 0.2f, 1f)));
         machine.name = "AssemblerMachine";
-        // The hoppers and the chute stand out past the machine's walls over the player's head height: their
-        // footprints are obstacles too, so the player walks round them rather than into them.
-        AddObstacle(Box(c.U, "Hopper L", new Vector3(3f, 5.5f, -4.6f), new Vector3(2.4f, 1.6f, 2.4f), M("Metal", IslandPalette.Metal)));
-        AddObstacle(Box(c.U, "Hopper R", new Vector3(-3f, 5.5f, -4.6f), new Vector3(2.4f, 1.6f, 2.4f), M("Metal", IslandPalette.Metal)));
-        AddObstacle(Box(c.U, "Chute", new Vector3(0f, 3.6f, 4.6f), new Vector3(2.4f, 1.2f, 1.4f), M("Metal Dark", IslandPalette.MetalDark)));
+        // The hoppers and the chute stand out past the machine's walls at the player's head height, too high to
+        // carve the ground themselves: obstacles on the ground under them keep the player from walking into them.
+        var hopperL = Box(c.U, "Hopper L", new Vector3(3f, 5.5f, -4.6f), new Vector3(2.4f, 1.6f, 2.4f), M("Metal", IslandPalette.Metal));
+        var hopperR = Box(c.U, "Hopper R", new Vector3(-3f, 5.5f, -4.6f), new Vector3(2.4f, 1.6f, 2.4f), M("Metal", IslandPalette.Metal));
+        var chute = Box(c.U, "Chute", new Vector3(0f, 3.6f, 4.6f), new Vector3(2.4f, 1.2f, 1.4f), M("Metal Dark", IslandPalette.MetalDark));
+        foreach (var part in new[] { hopperL, hopperR, chute }) Footprint(part.transform);
         Belt(c, new Vector3(3f, 3.2f, -7f), new Vector3(3f, 3.2f, -3.6f));
         Belt(c, new Vector3(-3f, 3.2f, -7f), new Vector3(-3f, 3.2f, -3.6f));
         Belt(c, new Vector3(0f, 3.2f, 4f), new Vector3(0f, 3.2f, 9.756f));
