@@ -40,52 +40,69 @@ public class WorldPanelInView : Behaviour
         float w = Screen.width, h = Screen.height;
         if (w <= 0f || h <= 0f) return;
 
-        // The cell it prices must be in view; a panel is not pulled in for a cell the player cannot see.
-        var owner = rt.parent != null ? rt.parent : rt;
-        var cell = cam.WorldToScreenPoint(owner.position);
-        if (cell.Z <= 0f || cell.X < 0f || cell.X > w || cell.Y < 0f || cell.Y > h) return;
-
-        if (!ScreenRect(rt, cam, out var r)) return;
+        // The cell it prices must be in view: some of it on screen and not under the HUD. A panel is not pulled in
+        // for a cell the player cannot see.
         var hud = ScreenGame._pInstance;
         float top = hud != null ? MathF.Min(h, hud.GetTopRowBottom()) : h;
-        float dx = Shift(r.xMin, r.xMax, _margin, w - _margin);
-        float dy = Shift(r.yMin, r.yMax, _margin, top - _margin);
-        if (dx == 0f && dy == 0f) return;
+        var owner = rt.parent != null ? rt.parent : rt;
+        if (!CellInView(cam, owner.position, w, top)) return;
 
-        // Sideways along the camera's right, at the panel's depth: the panel keeps its size on screen.
+        if (!ScreenRect(rt, cam, out var r)) return;
         var ct = cam.transform;
-        if (dx != 0f)
-        {
-            float depth = Vector3.Dot(rt.position - ct.position, ct.forward);
-            if (depth <= 0f) return;
-            float perPixel = 2f * depth * MathF.Tan(cam.fieldOfView * (MathF.PI / 360f)) / h;
-            var right = ct.right;
-            right.Y = 0f;
-            if (right.LengthSquared() > 1e-6f) rt.position += Vector3.Normalize(right) * (dx * perPixel);
-        }
-        // Down (or up) the screen by coming nearer to (or going from) the camera at the same height: sliding in the
-        // camera's plane would sink the panel into the ground in front of it, where the ground hides it.
+
+        // Down (or up) the screen first, by coming nearer to (or going from) the camera at the same height: sliding
+        // in the camera's plane would sink the panel into the ground in front of it, where the ground hides it.
+        float dy = Shift(r.yMin, r.yMax, _margin, top - _margin);
         var toCamera = -ct.forward;
         toCamera.Y = 0f;
-        if (dy == 0f || toCamera.LengthSquared() < 1e-6f) return;
-        toCamera = Vector3.Normalize(toCamera);
-        for (int step = 0; step < 6 && MathF.Abs(dy) > 0.5f; step++)
+        if (dy != 0f && toCamera.LengthSquared() > 1e-6f)
         {
-            var at = rt.position;
-            rt.position = at + toCamera;
-            bool measured = ScreenRect(rt, cam, out var moved);
-            rt.position = at;
-            float perUnit = measured ? (moved.yMax + moved.yMin - r.yMax - r.yMin) * 0.5f : 0f;
-            if (MathF.Abs(perUnit) < 1e-3f) return;
-            float units = Math.Clamp(dy / perUnit, -MAX_SLIDE, MAX_SLIDE);
-            rt.position = at + toCamera * units;
-            if (!ScreenRect(rt, cam, out r)) { rt.position = at; return; }
-            dy = Shift(r.yMin, r.yMax, _margin, top - _margin);
+            toCamera = Vector3.Normalize(toCamera);
+            var from = rt.position;
+            for (int step = 0; step < 6 && MathF.Abs(dy) > 0.5f; step++)
+            {
+                var at = rt.position;
+                rt.position = at + toCamera;
+                bool measured = ScreenRect(rt, cam, out var moved);
+                rt.position = at;
+                float perUnit = measured ? (moved.yMax + moved.yMin - r.yMax - r.yMin) * 0.5f : 0f;
+                if (MathF.Abs(perUnit) < 1e-3f) break;
+                float slid = Vector3.Dot(at - from, toCamera);
+                float units = Math.Clamp(dy / perUnit, -MAX_SLIDE - slid, MAX_SLIDE - slid);
+                rt.position = at + toCamera * units;
+                if (!ScreenRect(rt, cam, out r)) { rt.position = at; return; }
+                dy = Shift(r.yMin, r.yMax, _margin, top - _margin);
+            }
         }
+
+        // Then sideways along the camera's right, at the panel's depth, where nearness has put it: only as far as
+        // the window's edge, which with some of its cell in view is never far.
+        float dx = Shift(r.xMin, r.xMax, _margin, w - _margin);
+        if (dx == 0f) return;
+        float depth = Vector3.Dot(rt.position - ct.position, ct.forward);
+        if (depth <= 0f) return;
+        float perPixel = 2f * depth * MathF.Tan(cam.fieldOfView * (MathF.PI / 360f)) / h;
+        var right = ct.right;
+        right.Y = 0f;
+        if (right.LengthSquared() > 1e-6f) rt.position += Vector3.Normalize(right) * (dx * perPixel);
     }
 
-    /// <summary>World units a panel slides at most in one frame's correction (a panel far off stays put).</summary>
-    public const float MAX_SLIDE = 24f;
+    /// <summary>World units a panel comes nearer (or goes farther) at most: a cell, so it stays over or beside its own.</summary>
+    public const float MAX_SLIDE = IslandLayout.CELL;
+
+    // Whether any of the cell's square (at ground height, shrunk by a quarter so a sliver at an edge does not count)
+    // is on screen.
+    static bool CellInView(Camera cam, Vector3 centre, float w, float h)
+    {
+        float half = IslandLayout.CELL * 0.375f;
+        for (int i = 0; i < 5; i++)
+        {
+            var p = centre + (i switch { 1 => new Vector3(-half, 0f, -half), 2 => new Vector3(half, 0f, -half), 3 => new Vector3(-half, 0f, half), 4 => new Vector3(half, 0f, half), _ => Vector3.Zero });
+            var s = cam.WorldToScreenPoint(p);
+            if (s.Z > 0f && s.X >= 0f && s.X <= w && s.Y >= 0f && s.Y <= h) return true;
+        }
+        return false;
+    }
 
     // The panel's screen rectangle; false when a corner is behind the camera.
     bool ScreenRect(RectTransform rt, Camera cam, out (float xMin, float yMin, float xMax, float yMax) r)

@@ -68,4 +68,28 @@ public class HudAnchorTests : IDisposable
             Assert.True(coins.xMax < ammo.xMin && gear.xMax < coins.xMin, at + ": counters overlap");
         }
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(540, 960)]
+    public void The_first_offers_price_shows_whole_below_the_hud_from_the_start_position(int w, int h)
+    {
+        using var host = new HeadlessFixture(1f / 60f, _data.Path);
+        Screen.SetResolution(w, h, false);
+        GameIsland.Start(host, settleSeconds: 1.5f);
+        var hud = ScreenGame._pInstance!;
+        var panel = GameManager.GetTileById("FTUE_ASSEMBLER")!._tileLocked!;
+        Assert.True(panel.IsLockedVisualVisible(), "the first offer does not show");
+        var row = (RectTransform)panel._elements[0]._panel!.transform;
+        var c = new Vector3[4];
+        row.GetWorldCorners(c);
+        var cam = Camera.main!;
+        var s = c.Select(p => cam.WorldToScreenPoint(p)).ToArray();
+        float xMin = s.Min(p => p.X), xMax = s.Max(p => p.X), yMin = s.Min(p => p.Y), yMax = s.Max(p => p.Y);
+        float top = hud.GetTopRowBottom();
+        Assert.True(top < h && top > h * 0.6f, "the HUD's top row ends at " + top);
+        Assert.True(xMin >= 0f && xMax <= w && yMin >= 0f && yMax <= top,
+            $"the price at ({xMin}, {yMin})..({xMax}, {yMax}) is not inside the window below the HUD (top row ends at {top})");
+    }
 }
