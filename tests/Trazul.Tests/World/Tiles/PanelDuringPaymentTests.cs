@@ -1,8 +1,6 @@
 using KelvoEngine;
 using Trazul.Engine;
-using Trazul.Engine.Raylib;
 using Trazul.Engine.Rendering;
-using Trazul.Engine.Scenes;
 using Trazul.Engine.UI;
 
 namespace Trazul.Tests.World.Tiles;
@@ -19,19 +17,11 @@ public class PanelDuringPaymentTests : IDisposable
 
     static Tile Assembler() => GameManager.GetTileById("FTUE_ASSEMBLER") ?? throw new InvalidOperationException("no assembler cell");
 
-    static void StartIsland(HeadlessFixture host)
-    {
-        GameScenes.Register();
-        SceneManager.LoadScene(GameScenes.GAME);
-        Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 600), host.Log.ToString());
-        host.StepSeconds(0.5f);
-    }
-
     [Fact]
     public void Walking_into_the_first_offer_pays_it_with_the_panel_at_its_built_size_and_its_price_showing()
     {
         using var host = new HeadlessFixture(1f / 60f, _data.Path);
-        StartIsland(host);
+        GameIsland.Start(host, settleSeconds: 0.5f);
         var tile = Assembler();
         var canvas = tile._tileLocked!._canvasTrans!;
         var built = canvas.localScale;
@@ -69,21 +59,8 @@ public class PanelDuringPaymentTests : IDisposable
     {
         double Brightness(bool pop, string name)
         {
-            var shot = Path.Combine(_data.Path, name + ".png");
-            // Paced frames: the panel's fade-in runs on the clock.
-            using (var host = new RaylibHost(new WindowOptions { Width = 640, Height = 360, Multisample = false, TargetFrameRate = 60 }))
-            {
-                host.Runtime.DataPath = Path.Combine(_data.Path, name);
-                host.ScreenshotPath = shot;
-                GameScenes.Register();
-                SceneManager.LoadScene(GameScenes.GAME);
-                var driver = new GameObject("PopDriver").AddComponent<PopDriver>();
-                driver._pop = pop;
-                EngineObject.DontDestroyOnLoad(driver.gameObject);
-                Assert.Equal(0, host.Run(300));
-                Assert.True(!pop || driver._pops > 20, "the panel popped " + driver._pops + " times");
-            }
-            var png = PngImage.Read(shot);
+            var png = IslandWindow.Shot<PopDriver>(_data.Path, name, 300, d => d._pop = pop,
+                d => Assert.True(!pop || d._pops > 20, "the panel popped " + d._pops + " times"));
             double sum = 0;
             for (int y = 0; y < png.Height; y++)
                 for (int x = 0; x < png.Width; x++)

@@ -1,7 +1,5 @@
 using KelvoEngine;
 using Trazul.Engine;
-using Trazul.Engine.Raylib;
-using Trazul.Engine.Scenes;
 
 namespace Trazul.Tests.World.Tiles;
 
@@ -15,23 +13,8 @@ public class UnlockBurstWindowTests : IDisposable
     [DisplayFact]
     public void A_cell_bought_in_play_shows_its_burst_in_the_window()
     {
-        PngImage Shot(bool burst, string name)
-        {
-            var shot = Path.Combine(_data.Path, name + ".png");
-            using (var host = new RaylibHost(new WindowOptions { Width = 640, Height = 360, Multisample = false, TargetFrameRate = 60 }))
-            {
-                host.Runtime.DataPath = Path.Combine(_data.Path, name);
-                host.ScreenshotPath = shot;
-                GameScenes.Register();
-                SceneManager.LoadScene(GameScenes.GAME);
-                var driver = new GameObject("UnlockDriver").AddComponent<UnlockDriver>();
-                driver._burst = burst;
-                EngineObject.DontDestroyOnLoad(driver.gameObject);
-                host.Run(2000);
-                Assert.True(driver._unlocked, "the assembler cell was not unlocked");
-            }
-            return PngImage.Read(shot);
-        }
+        PngImage Shot(bool burst, string name) => IslandWindow.Shot<UnlockDriver>(_data.Path, name, 2000, d => d._burst = burst,
+            d => Assert.True(d._unlocked, "the assembler cell was not unlocked"));
 
         var without = Shot(false, "without");
         var with = Shot(true, "with");
