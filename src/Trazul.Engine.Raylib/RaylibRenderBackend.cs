@@ -220,7 +220,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             {
                 var dir = Path.GetDirectoryName(Path.GetFullPath(path));
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                var img = ReadResolvedScreen(sw, sh);
+                var img = ScreenResolve.ReadScreen(sw, sh);
                 // The window's alpha is whatever blending left there; the picture is of what the window shows: opaque.
                 RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
                 bool ok = RL.ExportImage(img, path);
@@ -229,37 +229,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 else FailCapture($"Screenshot could not be written to {path}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { FailCapture($"Screenshot could not be written to {path}: {e.Message}"); }
-        }
-    }
-
-    // The window's back buffer is multisampled when anti-aliasing is on, and reading it directly gives one sample a
-    // pixel: hard edges the window never shows. Blitting it into a plain target first resolves the samples, as the
-    // swap does for the window, so the picture is the frame the player sees.
-    static Raylib_cs.Image ReadResolvedScreen(int width, int height)
-    {
-        const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000;
-        Rlgl.DrawRenderBatchActive();
-        var resolved = RL.LoadRenderTexture(width, height);
-        try
-        {
-            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-            Rlgl.BindFramebuffer(DrawFramebuffer, resolved.Id);
-            try { ScreenResolve.Blit(width, height, ColorBufferBit); }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                Rlgl.DisableFramebuffer();
-                return RL.LoadImageFromScreen();
-            }
-            Rlgl.DisableFramebuffer();
-            var img = RL.LoadImageFromTexture(resolved.Texture);
-            // Render targets are stored bottom-up.
-            RL.ImageFlipVertical(ref img);
-            return img;
-        }
-        finally
-        {
-            Rlgl.DisableFramebuffer();
-            RL.UnloadRenderTexture(resolved);
         }
     }
 

@@ -12,23 +12,14 @@ public partial class GameManager
     public const string RIPPLE_ORIGIN = "_Origin";
     const float RIPPLE_GRACE_SECONDS = 2f;
     const float RIPPLE_DUST_LIFETIME = 3f;
-    const float CARRY_FORWARD_OFFSET = 0.6154231f;
-    const float RIGHT_STACK_SIDE_OFFSET = 0.375f;
-    const float AMMO_DEPTH_FACTOR = 1.18f;
     public const string STOCK_ITEM_TAG = GlobalDefines.TAG_STOCK_ITEM;
 
-    static Tile[]? _sTiles;
-    static readonly List<Tile> _tileScratch = new();
 
-    static partial void RenewTiles()
-    {
-        _sTiles = null;
-        _tileScratch.Clear();
-        NTestMapping.tile_cost_by_lvl_multiplier = null;
-    }
+    /// <summary>The island's tiles and their cell index.</summary>
+    static TileGrid Grid => TileGrid.Current;
 
     /// <summary>All tiles sorted by id; null before set-up and after a stage switch.</summary>
-    public static Tile[]? _pTiles { get { Renew(); return _sTiles; } }
+    public static Tile[]? _pTiles { get { return Grid.Tiles; } }
 
     /// <summary>All tiles sorted by id (see <see cref="_pTiles"/>).</summary>
     public static Tile[]? _tiles => _pTiles;
@@ -50,10 +41,9 @@ public partial class GameManager
     /// </summary>
     public static void SetupTiles()
     {
-        Renew();
         var found = FindObjectsOfType<Tile>(true);
         var sorted = SortTilesById(found);
-        _sTiles = sorted;
+        Grid.Tiles = sorted;
         if (sorted.Length == 0) return;
 
         for (int i = 0; i < sorted.Length; i++) sorted[i].Initialise(true, true);
@@ -115,11 +105,15 @@ public partial class GameManager
         }
     }
 
+    /// <summary>How many whole-board refreshes of the lock visuals this island has made (for checks and benchmarks).</summary>
+    internal static int _pBoardRefreshCount => Grid.Refreshes;
+
     /// <summary>Lock visuals of every tile, then their rounded edges (two passes: edges read the new states).</summary>
     public static void UpdateAllTileLockedVisuals()
     {
         var tiles = _pTiles;
         if (tiles == null) return;
+        Grid.NoteRefresh();
         for (int i = 0; i < tiles.Length; i++)
             if (tiles[i] != null) tiles[i].UpdateLockedVisual(true);
         for (int i = 0; i < tiles.Length; i++)
@@ -129,7 +123,7 @@ public partial class GameManager
     public static void ToggleAllTileLockedVisuals(bool isShown)
     {
         var tiles = _pTiles;
-        if (!_sIsInitialised || tiles == null) return;
+        if (!Isle._sIsInitialised || tiles == null) return;
         if (isShown)
         {
             UpdateAllTileLockedVisuals();
@@ -154,22 +148,17 @@ public partial class GameManager
     /// <summary>North, east, south and west neighbours; empty entries where no tile is; an empty array without tiles.</summary>
     public static Tile?[] GetTileNeighbours(Tile tile)
     {
-        var tiles = _pTiles;
-        if (tiles == null || tile == null) return Array.Empty<Tile?>();
+        if (_pTiles == null || tile == null) return Array.Empty<Tile?>();
         var result = new Tile?[4];
-        int x = tile._xPos, z = tile._zPos;
-        int size = GlobalDefines.TILE_SIZE;
-        for (int i = 0; i < tiles.Length; i++)
-        {
-            var other = tiles[i];
-            if (other == null || ReferenceEquals(other, tile)) continue;
-            if (other._xPos == x && other._zPos == z + size) result[0] = other;
-            else if (other._zPos == z && other._xPos == x + size) result[1] = other;
-            else if (other._xPos == x && other._zPos == z - size) result[2] = other;
-            else if (other._zPos == z && other._xPos == x - size) result[3] = other;
-        }
+        FillTileNeighbours(tile, result);
         return result;
     }
+
+    /// <summary>Writes the four neighbours of tile into into (see <see cref="TileGrid.FillNeighbours"/>).</summary>
+    internal static void FillTileNeighbours(Tile tile, Tile?[] into) => Grid.FillNeighbours(tile, into);
+
+    /// <summary>A tile's cell changed (it initialised or took over another's address): the index is built again.</summary>
+    internal static void OnTileCellsChanged() => Grid.CellsChanged();
 
     /// <summary>True when the two tiles share a row or a column (at any distance) but not a cell.</summary>
     public static bool IsAdjacentTile(Tile? fromTile, Tile? toTile)
@@ -193,12 +182,7 @@ public partial class GameManager
         int cx = (int)MathF.Round(pos.X / size, MidpointRounding.ToEven) * size;
         int cz = (int)MathF.Round(pos.Z / size, MidpointRounding.ToEven) * size;
         Debug.Log(LOG_TAG + "FindTile: " + new Vector2Int(cx, cz));
-        for (int i = 0; i < tiles.Length; i++)
-        {
-            var tile = tiles[i];
-            if (tile != null && tile._xPos == cx && tile._zPos == cz) return tile;
-        }
-        return null;
+        return Grid.FirstAt(cx, cz);
     }
 
     public static Tile? GetTileById(string? id)
@@ -306,11 +290,11 @@ public partial class GameManager
     {
         var tiles = _pTiles;
         if (tiles == null) return null;
-        _tileScratch.Clear();
+        Grid.Scratch.Clear();
         for (int i = 0; i < tiles.Length; i++)
         {
             var tile = tiles[i];
-            if (tile != null && tile._pIsUnlocked && tile._pLandUnlock) _tileScratch.Add(tile);
+            if (tile != null && tile._pIsUnlocked && tile._pLandUnlock) Grid.Scratch.Add(tile);
         }
         return PickScratch();
     }
@@ -320,33 +304,32 @@ public partial class GameManager
     {
         var tiles = _pTiles;
         if (tiles == null) return null;
-        _tileScratch.Clear();
+        Grid.Scratch.Clear();
         for (int i = 0; i < tiles.Length; i++)
         {
             var tile = tiles[i];
             if (tile == null || !tile._pIsUnlocked) continue;
             var display = tile.GetComponent<StockDisplay>();
-            if (display != null && display._pCustomersAtDisplay < StockDisplay.MAX_CUSTOMERS_AT_DISPLAY) _tileScratch.Add(tile);
+            if (display != null && display._pCustomersAtDisplay < StockDisplay.MAX_CUSTOMERS_AT_DISPLAY) Grid.Scratch.Add(tile);
         }
         return PickScratch();
     }
 
     static Tile? PickScratch()
     {
-        if (_tileScratch.Count == 0) return null;
-        var pick = _tileScratch[EngineRandom.Range(0, _tileScratch.Count)];
-        _tileScratch.Clear();
+        if (Grid.Scratch.Count == 0) return null;
+        var pick = Grid.Scratch[EngineRandom.Range(0, Grid.Scratch.Count)];
+        Grid.Scratch.Clear();
         return pick;
     }
 
     /// <summary>The tile cost factor of a player level; the level is clamped into the table (level 1 is the first entry).</summary>
     public static float GetTileCostMultiplierForLvl(int lvl)
     {
-        Renew();
         var table = NTestMapping.tile_cost_by_lvl_multiplier;
         if (table == null)
         {
-            var gm = _instance;
+            var gm = Isle._instance;
             table = gm != null ? gm._tileCostMultiplierByLvl : null;
         }
         if (table == null || table.Length == 0) return 1f;
@@ -458,7 +441,7 @@ public partial class GameManager
             Debug.LogError(LOG_TAG + "InitialisePlayer: the player template has no Player component");
             return;
         }
-        _sPlayer = player;
+        Isle._sPlayer = player;
         InitStacksFromLoad(EStackInitType.AMMO, CurrencyManager._ammo, Player.CarryItemPlacement.Center);
         InitStacksFromLoad(EStackInitType.DYNAMITE, ResourceManager.GetResource(GlobalDefines.EResourceType.DYNAMITE), Player.CarryItemPlacement.Left);
         InitStacksFromLoad(EStackInitType.METAL, ResourceManager.GetResource(GlobalDefines.EResourceType.SCRAP), Player.CarryItemPlacement.Right);
@@ -471,7 +454,7 @@ public partial class GameManager
     public void InitStacksFromLoad(EStackInitType stackType, int stackAmount, Player.CarryItemPlacement placement)
     {
         if (stackAmount <= 0) return;
-        var player = _sPlayer as Player;
+        var player = Isle._sPlayer as Player;
         if (player == null)
         {
             Debug.LogError(LOG_TAG + "InitStacksFromLoad: no player to carry " + stackType);
@@ -479,7 +462,6 @@ public partial class GameManager
         }
         Debug.Log(LOG_TAG + "InitStacksFromLoad " + stackType + " : " + stackAmount);
         int remaining = stackAmount;
-        float xAngle = 0f;
         int built = 0;
         while (remaining > 0)
         {
@@ -507,39 +489,7 @@ public partial class GameManager
                 break;
             }
 
-            if (stackType == EStackInitType.AMMO)
-            {
-                var projectile = item.GetComponent<TurretProjectile>();
-                if (projectile != null) projectile.SetAmmo(true, true);
-                player.AddCarryItem(item, Player.CarryItemPlacement.Center);
-                item.transform.localPosition = Vector3.Zero;
-                item.transform.SetParent(player._carryPoint, false);
-                var produced = item.GetComponent<ProducedItem>();
-                if (produced != null) produced.SetStacked(true);
-                item.tag = STOCK_ITEM_TAG;
-                float depth = produced != null ? produced.GetDepth() : 1f;
-                item.transform.localPosition = new Vector3(0f, 1f + player._stackHeight, AMMO_DEPTH_FACTOR * depth);
-            }
-            else
-            {
-                player.AddCarryItem(item, placement);
-                player.IncResourceStackHeight(placement);
-                item.transform.localPosition = Vector3.Zero;
-                Transform? point;
-                float h;
-                switch (placement)
-                {
-                    case Player.CarryItemPlacement.Right: point = player._carryRightPoint; h = player._stackRightHeight; break;
-                    case Player.CarryItemPlacement.Left: point = player._carryLeftPoint; h = player._stackLeftHeight; break;
-                    default: point = player._carryPoint; h = player._stackHeight; break;
-                }
-                item.transform.SetParent(point, false);
-                float x = placement == Player.CarryItemPlacement.Right ? RIGHT_STACK_SIDE_OFFSET : 0f;
-                item.transform.localPosition = new Vector3(x, h, CARRY_FORWARD_OFFSET);
-                if (placement == Player.CarryItemPlacement.Left) xAngle = -90f;
-            }
-            var angles = item.transform.eulerAngles;
-            item.transform.eulerAngles = new Vector3(xAngle, player.transform.localEulerAngles.Y, angles.Z);
+            player.PlaceOnStack(item, stackType == EStackInitType.AMMO ? Player.CarryItemPlacement.Center : placement);
         }
     }
 

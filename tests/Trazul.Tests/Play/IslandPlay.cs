@@ -18,6 +18,26 @@ internal static class IslandPlay
         return Assert.IsType<Player>(GameManager._pPlayer);
     }
 
+    /// <summary>
+    /// Steps until the delivery truck, called in by the player standing within its reach at start, stands at its
+    /// bay: its arrival is a one-off event of the first seconds, not part of steady play.
+    /// </summary>
+    public static ItemDelivery SettleTruck(HeadlessFixture host)
+    {
+        var truck = Trazul.Engine.EngineObject.FindObjectOfType<ItemDelivery>() ?? throw new InvalidOperationException("no truck");
+        Assert.True(host.StepUntil(() => truck._pState == ItemDelivery.eState.ON_LOADING_BAY, 600), "the truck never reached its bay");
+        return truck;
+    }
+
+    /// <summary>Buys the assembler cell the way a newcomer does (its 50 coins, facing it) and leaves the player there.</summary>
+    public static void BuyAssembler(HeadlessFixture host, Player player)
+    {
+        SetCoins(50);
+        Place(player, BeforeAssembler, 0f);
+        Assert.True(host.StepUntil(() => Tile(ASSEMBLER)._pIsUnlocked, 600), "the assembler was not bought");
+        host.StepSeconds(0.5f);
+    }
+
     public static Tile Tile(string id) => GameIsland.Tile(id);
 
     public static void SetCoins(int coins) => CurrencyManager.DeductCoins(CurrencyManager._coins - coins);

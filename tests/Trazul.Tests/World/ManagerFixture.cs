@@ -4,7 +4,7 @@ using Trazul.Engine.Physics;
 using Trazul.Engine.Rendering;
 using Trazul.Engine.Scenes;
 
-namespace Trazul.Tests.World.Manager;
+namespace Trazul.Tests.World;
 
 /// <summary>One tile of a fixture island: id, cell and what it costs (no costs: a start tile).</summary>
 internal sealed record FixtureTile(string Id, int X, int Z, params Tile.ResourceRequirement[] Costs);
@@ -92,7 +92,12 @@ internal sealed class ManagerFixture
         go.transform.localScale = new Vector3(0.9f, 0.5f, 0.6f);
         var produced = go.AddComponent<ProducedItem>();
         produced._activeMeshRend = go.GetComponent<MeshRenderer>();
-        if (isBullet) go.AddComponent<TurretProjectile>();
+        if (isBullet)
+        {
+            go.AddComponent<TurretProjectile>();
+            produced._producedItemType = ProducedItem.EProducedItemType.WEAPONS;
+            produced._producedVisualType = ProducedItem.EProducedItemSubType.AMMO;
+        }
         return go;
     }
 

@@ -12,7 +12,7 @@ namespace KelvoEngine;
 /// positions of the level document (machines, turrets, yards, stalls, displays, props) and the logs and coils
 /// lying on the tile. Positions are written as world positions and turned into the tile's local space.
 /// </summary>
-public static class TileContents
+public static partial class TileContents
 {
     public const string LOG_TAG = "[TileContents] ";
 
@@ -93,6 +93,19 @@ public static class TileContents
     /// <summary>Half the side of a cell's grass: what a cell's flat pieces stay inside.</summary>
     public const float GRASS_HALF = 7.75f;
 
+    // A carving obstacle on the ground (one unit high) of the given plan size, centred under a local point.
+    static void Footprint(Transform? parent, string name, Vector3 local, Vector2 size)
+    {
+        var nav = Empty(parent, name, new Vector3(local.X, 0.5f, local.Z));
+        var o = nav.AddComponent<Trazul.Engine.Navigation.NavMeshObstacle>();
+        o.size = new Vector3(size.X, 1f, size.Y);
+        o.carving = true;
+    }
+
+    // The ground footprint of a raised part: the plan of its box, under it.
+    static void Footprint(Transform part) =>
+        Footprint(part.parent, part.name + " Footprint", part.localPosition, new Vector2(part.localScale.X, part.localScale.Z));
+
     static void Grass(Ctx c)
     {
         var g = Box(c.U, "Grass", new Vector3(0f, 0.05f, 0f), new Vector3(2f * GRASS_HALF, 0.1f, 2f * GRASS_HALF), GroundMat());
@@ -111,148 +124,6 @@ public static class TileContents
         var p = Box(c.U, "Paving", new Vector3(0f, 0.06f, 0f), new Vector3(15.5f, 0.12f, 15.5f), M("Paving", IslandPalette.Paving));
         p.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
     }
-
-    // ---- defence line ----------------------------------------------------------------------------------------
-
-    static (int Id, int X, float IntakeX, float PileX, int AmmoMax) TurretOf(int x)
-    {
-        foreach (var r in Turrets) if (r.X == x) return r;
-        return Turrets[0];
-    }
-
-    // Turret_Tn at (X, 0, 45): a solid drum, a barrel to the muzzle, the aim ring out over the badlands and the
-    // absorber that catches the enemies' bullets.
-    static void Turret(Ctx c)
-    {
-        Grass(c);
-        var r = TurretOf(c.T.Row.X);
-        var turret = Empty(c.U, "Turret_T" + (r.Id + 1), c.L(r.X, 0f, 45f));
-        SolidCylinder(turret.transform, "Base", Vector3.Zero, 3f, 2.4f, M("Turret", IslandPalette.Olive));
-        var pivot = Empty(turret.transform, "BarrelPivot", new Vector3(0f, 2.2f, 0f));
-        Sphere(pivot.transform, "Dome", Vector3.Zero, 3.2f, M("Turret Dome", IslandPalette.MetalDark));
-        Box(pivot.transform, "Barrel", new Vector3(0f, 0.2f, 1.6f), new Vector3(0.7f, 0.7f, 3.2f), M("Metal Dark", IslandPalette.MetalDark));
-        Empty(pivot.transform, "Muzzle", new Vector3(0f, 0.2f, 2.6f));
-        for (int i = 0; i < 3; i++)
-            Box(turret.transform, "AmmoPile " + i, new Vector3(-3.6f + 0.9f * i, 0.3f, -2.6f), new Vector3(0.8f, 0.6f, 0.6f), M("Crate", IslandPalette.Olive));
-        var sight = Empty(turret.transform, "AimSight", new Vector3(0f, 1.5f, 27f));
-        var ring = Cylinder(sight.transform, "AimRing", new Vector3(0f, -0.05f, 0f), 2.5f, 0.1f, M("Aim Ring", IslandPalette.Red));
-        ring.layer = PICKABLE_LAYER;
-        var ringBox = ring.AddComponent<BoxCollider>();
-        // The ring is scaled (5, 0.05, 5); the pick box is 5 x 0.5 x 5 in world units.
-        ringBox.size = new Vector3(1f, 10f, 1f);
-        var gun = turret.AddComponent<Turret>();
-        gun.ID = r.Id;
-        gun._ammoMax = r.AmmoMax;
-        gun._fireDelay = 0.4f;
-        gun._infiniteAmmo = false;
-        var absorber = Empty(turret.transform, "ProjectileAbsorber", new Vector3(0f, 2f, 0f));
-        absorber.layer = STATIONS_LAYER;
-        var sphere = absorber.AddComponent<SphereCollider>();
-        sphere.isTrigger = true;
-        sphere.radius = 4f;
-    }
-
-    // Yard: the intake hopper at (Xi, 0, 38.5) with its trigger reaching south, and the cash pile pad at (Xp, 0, 33).
-    static void TurretYard(Ctx c)
-    {
-        Grass(c);
-        var r = TurretOf(c.T.Row.X);
-        var intake = Empty(c.U, "Intake_T" + (r.Id + 1), c.L(r.IntakeX, 0f, 38.5f));
-        SolidBox(intake.transform, "Hopper", new Vector3(0f, 1.1f, 1f), new Vector3(3f, 2.2f, 2f), M("Metal", IslandPalette.Metal));
-        Box(intake.transform, "Mouth", new Vector3(0f, 2.25f, 1f), new Vector3(2.4f, 0.1f, 1.4f), M("Metal Dark", IslandPalette.MetalDark));
-        var trigger = Empty(intake.transform, "IntakeVolume", Vector3.Zero);
-        TriggerBox(trigger, new Vector3(0f, 1.5f, 34f - 38.5f), new Vector3(4.5f, 3f, 6f), STATIONS_LAYER);
-        var pile = Empty(c.U, "CashPile_T" + (r.Id + 1), c.L(r.PileX, 0f, 33f));
-        pile.layer = STATIONS_LAYER;
-        // The pile's reach is 20 wide; the pad that shows it stops at the yard's own grass, never over a neighbour.
-        float lo = MathF.Max(r.PileX - 10f, c.T.Row.X - GRASS_HALF), hi = MathF.Min(r.PileX + 10f, c.T.Row.X + GRASS_HALF);
-        var pad = Box(pile.transform, "Pad", new Vector3((lo + hi) * 0.5f - r.PileX, 0.16f, 0f), new Vector3(hi - lo, 0.08f, 5f), M("Cash Pad", IslandPalette.Note));
-        pad.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
-        var box = pile.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.center = new Vector3(0f, 1.5f, 0f);
-        box.size = new Vector3(20f, 3f, 5f);
-    }
-
-    // Belts: FTUE_AMMO runs from the chute (0, 3.2, 9.756) down to (0, 0.5, 26); the extension on to (0, 0.5, 40.6).
-    static void AmmoBelt(Ctx c)
-    {
-        // The sand foundation stays visible while the tile is locked: it sits outside the unlocked contents.
-        var found = Box(c.T.Tile.transform, "SandFoundation", new Vector3(0f, 0.15f, 9.756f - 16f + 4f), new Vector3(4f, 0.3f, 8f), M("Sand", IslandPalette.Sand));
-        found.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
-        Grass(c);
-        Belt(c, new Vector3(0f, 3.2f, 9.756f), new Vector3(0f, 0.5f, 26f));
-    }
-
-    static void ConveyorExtension(Ctx c)
-    {
-        Grass(c);
-        Belt(c, new Vector3(0f, 0.5f, 24f), new Vector3(0f, 0.5f, 40.6f));
-        SolidBox(c.U, "EndBumper", c.L(0f, 0.6f, 41.3f), new Vector3(3f, 1.2f, 0.8f), M("Bumper", IslandPalette.Yellow), false);
-    }
-
-    static void Belt(Ctx c, Vector3 from, Vector3 to)
-    {
-        var mid = (from + to) * 0.5f;
-        var d = to - from;
-        float len = d.Length();
-        var belt = Box(c.U, "Belt", c.L(mid), new Vector3(2f, 0.25f, len), M("Belt", IslandPalette.Belt));
-        belt.transform.localRotation = Quaternions.Euler(MathF.Atan2(-d.Y, d.Z) * 180f / MathF.PI, 0f, 0f);
-        for (float s = 1.5f; s < len; s += 3f)
-        {
-            var p = from + d * (s / len);
-            Box(c.U, "Leg", c.L(p.X, p.Y * 0.5f - 0.1f, p.Z), new Vector3(0.3f, MathF.Max(0.2f, p.Y), 0.3f), M("Metal", IslandPalette.Metal));
-        }
-    }
-
-    static void Battery(Ctx c)
-    {
-        Grass(c);
-        var bags = M("Sandbag", IslandPalette.Sandbag);
-        for (int i = 0; i < 6; i++)
-            SolidBox(c.U, "Sandbag " + i, new Vector3(-6.25f + 2.5f * i, 0.5f, 5.5f), new Vector3(2.3f, 1f, 1.4f), bags, i == 0);
-        for (int i = 0; i < 5; i++)
-            Box(c.U, "Sandbag Top " + i, new Vector3(-5f + 2.5f * i, 1.35f, 5.5f), new Vector3(2.3f, 0.7f, 1.3f), bags);
-        if (c.T.Row.Id == "BATTERY_W")
-        {
-            // The training dummy at (-32, 0, 30): an enemy figure without its helmet, with a bump sphere.
-            var look = HumanoidLook.Enemy;
-            look.accessories = HumanoidAccessories.Hair;
-            var dummy = IslandRigs.Humanoid(c.U, "TrainingDummy", look, c.L(-32f, 0f, 30f), 180f);
-            var bump = Empty(dummy.transform, "BumpVolume", new Vector3(0f, 1.5f, 0f));
-            bump.layer = STATIONS_LAYER;
-            var s = bump.AddComponent<SphereCollider>();
-            s.isTrigger = true;
-            s.radius = 1.5f;
-        }
-    }
-
-    static void Lookout(Ctx c)
-    {
-        Grass(c);
-        var wood = M("Wood", IslandPalette.Wood);
-        for (int i = 0; i < 4; i++)
-        {
-            float x = (i & 1) == 0 ? -1.6f : 1.6f, z = (i & 2) == 0 ? -1.6f : 1.6f;
-            SolidBox(c.U, "Leg " + i, new Vector3(x, 3f, z), new Vector3(0.5f, 6f, 0.5f), wood, false);
-        }
-        Box(c.U, "Platform", new Vector3(0f, 6.2f, 0f), new Vector3(4.6f, 0.4f, 4.6f), M("Wood Light", IslandPalette.WoodLight));
-        Cone(c.U, "Roof", new Vector3(0f, 7.8f, 0f), 5.4f, 2.4f, M("Roof", IslandPalette.Roof));
-        Footprint(c.U, "Footprint", Vector3.Zero, new Vector2(4f, 4f));
-    }
-
-    // A carving obstacle on the ground (one unit high) of the given plan size, centred under a local point.
-    static void Footprint(Transform? parent, string name, Vector3 local, Vector2 size)
-    {
-        var nav = Empty(parent, name, new Vector3(local.X, 0.5f, local.Z));
-        var o = nav.AddComponent<Trazul.Engine.Navigation.NavMeshObstacle>();
-        o.size = new Vector3(size.X, 1f, size.Y);
-        o.carving = true;
-    }
-
-    // The ground footprint of a raised part: the plan of its box, under it.
-    static void Footprint(Transform part) =>
-        Footprint(part.parent, part.name + " Footprint", part.localPosition, new Vector2(part.localScale.X, part.localScale.Z));
 
     static void Garden(Ctx c)
     {
@@ -414,12 +285,13 @@ public static class TileContents
         Grass(c);
         var machine = SolidBox(c.U, "AssemblerMachine", new Vector3(0f, 3f, 0f), new Vector3(10f, 6f, 8f), M("Assembler", new Color(0.95f, 0.6f, 0.2f, 1f)));
         machine.name = "AssemblerMachine";
-        // The hoppers and the chute stand out past the machine's walls at the player's head height, too high to
-        // carve the ground themselves: obstacles on the ground under them keep the player from walking into them.
-        var hopperL = Box(c.U, "Hopper L", new Vector3(3f, 5.5f, -4.6f), new Vector3(2.4f, 1.6f, 2.4f), M("Metal", IslandPalette.Metal));
-        var hopperR = Box(c.U, "Hopper R", new Vector3(-3f, 5.5f, -4.6f), new Vector3(2.4f, 1.6f, 2.4f), M("Metal", IslandPalette.Metal));
+        // The hoppers hang over the feed above the player's head (the player feeds them from under them); the chute
+        // stands out past the machine's north wall at head height, too high to carve the ground itself: an obstacle
+        // on the ground under it keeps the player from walking into it.
+        Box(c.U, "Hopper L", new Vector3(3f, 5.5f, -4.6f), new Vector3(2.4f, 1.6f, 2.4f), M("Metal", IslandPalette.Metal));
+        Box(c.U, "Hopper R", new Vector3(-3f, 5.5f, -4.6f), new Vector3(2.4f, 1.6f, 2.4f), M("Metal", IslandPalette.Metal));
         var chute = Box(c.U, "Chute", new Vector3(0f, 3.6f, 4.6f), new Vector3(2.4f, 1.2f, 1.4f), M("Metal Dark", IslandPalette.MetalDark));
-        foreach (var part in new[] { hopperL, hopperR, chute }) Footprint(part.transform);
+        Footprint(chute.transform);
         Belt(c, new Vector3(3f, 3.2f, -7f), new Vector3(3f, 3.2f, -3.6f));
         Belt(c, new Vector3(-3f, 3.2f, -7f), new Vector3(-3f, 3.2f, -3.6f));
         Belt(c, new Vector3(0f, 3.2f, 4f), new Vector3(0f, 3.2f, 9.756f));
@@ -598,115 +470,6 @@ public static class TileContents
         helper._carryPoint = go.transform;
         helper._carryLeftPoint = Empty(go.transform, "CarryLeft", new Vector3(-1.1f, 0.9f, 0f)).transform;
         helper._carryRightPoint = Empty(go.transform, "CarryRight", new Vector3(0.75f, 0.9f, 0f)).transform;
-    }
-
-    static void MarketGate(Ctx c)
-    {
-        PavedFloor(c);
-        var stone = M("Stone", IslandPalette.Stone);
-        SolidBox(c.U, "Gate Pillar W", new Vector3(-4.5f, 3f, -6f), new Vector3(1.4f, 6f, 1.4f), stone);
-        SolidBox(c.U, "Gate Pillar E", new Vector3(4.5f, 3f, -6f), new Vector3(1.4f, 6f, 1.4f), stone);
-        Box(c.U, "Gate Beam", new Vector3(0f, 6.4f, -6f), new Vector3(11f, 1f, 1.4f), M("Roof", IslandPalette.Roof));
-        var sign = Box(c.U, "Gate Sign", new Vector3(0f, 7.6f, -6f), new Vector3(6f, 1.4f, 0.3f), M("Sign", IslandPalette.Yellow));
-        sign.name = "GateSign";
-        c.T.PanTarget = Empty(c.U, "PanTarget", c.L(-24f, 0f, -88f));
-    }
-
-    static void MarketWalk(Ctx c)
-    {
-        PavedFloor(c);
-        Lamp(c, new Vector3(6.5f, 0f, 0f));
-        if (c.T.Row.Id == "MARKET_WALK_6")
-        {
-            // The tram stop: a shelter on the walk's east side.
-            Box(c.U, "TramShelter Roof", new Vector3(5f, 3.2f, -4f), new Vector3(3f, 0.2f, 6f), M("Awning", IslandPalette.Teal));
-            Box(c.U, "TramShelter Back", new Vector3(6.4f, 1.6f, -4f), new Vector3(0.2f, 3.2f, 6f), M("Glass", new Color(0.7f, 0.85f, 0.9f, 1f)));
-        }
-    }
-
-    static void Lamp(Ctx c, Vector3 local)
-    {
-        Cylinder(c.U, "Lamp Post", local, 0.15f, 4f, M("Metal Dark", IslandPalette.MetalDark));
-        Sphere(c.U, "Lamp Light", local + new Vector3(0f, 4.2f, 0f), 0.6f, M("Lamp", IslandPalette.Yellow));
-    }
-
-    // Stalls on the second site of each row (counter, till point, queue point and area) and stations on plazas 1, 3, 5.
-    static void MarketSite(Ctx c)
-    {
-        PavedFloor(c);
-        string id = c.T.Row.Id;
-        float stallZ = id switch { "TOY_SITE_2" => -56f, "SPORTS_SITE_2" => -120f, "CLOTHES_SITE_2" => -184f, _ => float.NaN };
-        if (!float.IsNaN(stallZ))
-        {
-            string name = id switch { "TOY_SITE_2" => "ToyStall", "SPORTS_SITE_2" => "SportsStall", _ => "ClothesStall" };
-            var stall = Empty(c.U, name, Vector3.Zero);
-            SolidBox(stall.transform, "Counter", c.L(-24f, 0.6f, stallZ), new Vector3(2f, 1.2f, 10f), M("Counter", IslandPalette.WoodLight));
-            Box(stall.transform, "Awning", c.L(-24f, 3.6f, stallZ), new Vector3(3f, 0.2f, 11f), M("Awning", IslandPalette.Red));
-            var till = Empty(stall.transform, "TillPoint", c.L(-30f, 0f, stallZ));
-            TriggerBox(till, new Vector3(10f, 2f, 0f), new Vector3(24f, 4f, 14f), STATIONS_LAYER);
-            Empty(stall.transform, "QueuePoint", c.L(-14f, 0f, stallZ));
-            var queue = Empty(stall.transform, "QueueArea", c.L(-15f, 2f, stallZ));
-            queue.tag = GlobalDefines.TAG_QUEUE_AREA;
-            TriggerBox(queue, Vector3.Zero, new Vector3(12f, 4f, 16f), STATIONS_LAYER);
-        }
-        int station = id switch { "MARKET_PLAZA_1" => 1, "MARKET_PLAZA_3" => 2, "MARKET_PLAZA_5" => 3, _ => 0 };
-        if (station > 0)
-        {
-            float z = station switch { 1 => -80f, 2 => -96f, _ => -160f };
-            var st = Empty(c.U, "ShopStation_" + station, c.L(-24f, 0f, z));
-            Cylinder(st.transform, "Circle", new Vector3(0f, 0.13f, 0f), 3.5f, 0.06f, M("Pad Ring", IslandPalette.White));
-            var ghost = Box(st.transform, "BluePrint", new Vector3(0f, 1.5f, 0f), new Vector3(4f, 3f, 4f), M("Blueprint", IslandPalette.Ghost));
-            ghost.name = "BluePrint";
-            for (int i = 0; i < 8; i++)
-            {
-                float a = i * MathF.PI / 4f;
-                Box(st.transform, "Picket " + i, new Vector3(MathF.Cos(a) * 3.2f, 0.5f, MathF.Sin(a) * 3.2f), new Vector3(0.2f, 1f, 0.2f), M("Picket", IslandPalette.White));
-            }
-            for (int s = 0; s < station; s++)
-                Sphere(st.transform, "Star " + s, new Vector3(-0.8f * (station - 1) * 0.5f + 0.8f * s, 3.8f, 0f), 0.5f, M("Star", IslandPalette.Gold));
-            TriggerBox(st, new Vector3(0f, 1.5f, 0f), new Vector3(7f, 3f, 7f), STATIONS_LAYER);
-        }
-    }
-
-    static int KindOf(string id)
-    {
-        foreach (var d in IslandLayout.DisplayKinds)
-            if (id == "STAND_" + d.Kind || id == "HIRE_STOCKER_" + d.Kind || id.EndsWith("_STOCK_" + d.SubType, StringComparison.Ordinal)) return d.SubType;
-        if (id == "STAND_BEAR_2") return 9;
-        return 0;
-    }
-
-    // A display: two-tier shelf along the north edge in the kind's colour and a price sign; the display volume on
-    // the south strip. The slot holder hangs under the anchor (built with the anchor by the scene builder).
-    static void Display(Ctx c)
-    {
-        PavedFloor(c);
-        int kind = KindOf(c.T.Row.Id);
-        var colour = M("Shelf " + kind, IslandPalette.Kind(kind));
-        SolidBox(c.U, "Shelf Low", new Vector3(0f, 0.6f, 5.25f), new Vector3(13f, 1.2f, 4.5f), colour);
-        Box(c.U, "Shelf High", new Vector3(0f, 1.6f, 6.25f), new Vector3(13f, 0.8f, 2.5f), colour);
-        Box(c.U, "PriceSign", new Vector3(5.5f, 3f, 7.4f), new Vector3(2f, 1.2f, 0.2f), M("Sign", IslandPalette.Yellow));
-        var volume = Empty(c.T.Tile.transform, "DisplayVolume", Vector3.Zero);
-        TriggerBox(volume, new Vector3(0f, 2f, -10.3f), new Vector3(15.2f, 4f, 5.4f), STATIONS_LAYER);
-    }
-
-    static void StockRoom(Ctx c)
-    {
-        PavedFloor(c);
-        c.T.Tile.tag = GlobalDefines.TAG_REFILL;
-        var wall = M("Shed", new Color(0.55f, 0.45f, 0.35f, 1f));
-        int kind = KindOf(c.T.Row.Id);
-        SolidBox(c.U, "Wall N", new Vector3(0f, 2f, 7.2f), new Vector3(15f, 4f, 0.6f), wall);
-        SolidBox(c.U, "Wall W", new Vector3(-7.2f, 2f, 1f), new Vector3(0.6f, 4f, 12f), wall);
-        SolidBox(c.U, "Wall E", new Vector3(7.2f, 2f, 1f), new Vector3(0.6f, 4f, 12f), wall);
-        Box(c.U, "Roof", new Vector3(0f, 4.2f, 1.5f), new Vector3(15.6f, 0.4f, 12.4f), M("Roof " + kind, IslandPalette.Kind(kind)));
-    }
-
-    static void StockerTile(Ctx c)
-    {
-        PavedFloor(c);
-        string name = "Stocker_" + c.T.Row.Id["HIRE_STOCKER_".Length..];
-        MakeHelper(IslandRigs.Humanoid(c.U, name, HumanoidLook.Helper, Vector3.Zero, 0f));
     }
 
     static void RopeBridge(Ctx c)

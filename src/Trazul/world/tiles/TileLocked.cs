@@ -40,6 +40,8 @@ public class TileLocked : Behaviour
     public GameObject? _ftueUnlockArrow;
     [NonSerialized] public Vector3 _punchScale = new(0.1f, 0f, 0.1f);
     PanelPop? _pop;
+    // Where the running fade goes (meaningful while one runs).
+    [NonSerialized] float _fadeTarget = float.NaN;
     [NonSerialized] bool _reportedTooFewRows;
 
     protected override void Awake()
@@ -113,7 +115,6 @@ public class TileLocked : Behaviour
             return;
         }
         ToggleObstacle(isActive);
-        Tweens.Kill(_canvasGroup);
 
         float target;
         float duration;
@@ -132,6 +133,12 @@ public class TileLocked : Behaviour
             duration = FADE_OUT_TIME;
         }
 
+        // A panel already at its target, or already fading to it, keeps its fade: a refresh that changes nothing
+        // for this cell must not start it over.
+        bool fading = Tweens.IsTweening(_canvasGroup);
+        if (fading ? _fadeTarget == target : _canvasGroup.alpha == target) return;
+        Tweens.Kill(_canvasGroup);
+        _fadeTarget = target;
         if (Time.timeSinceLevelLoad > Tile.INIT_UNLOCK_EFFECT_DELAY) UIFade.Fade(_canvasGroup, target, duration);
         else _canvasGroup.alpha = target;
     }

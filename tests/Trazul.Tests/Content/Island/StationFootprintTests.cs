@@ -16,14 +16,20 @@ public class StationFootprintTests : IDisposable
     public void Dispose() => _data.Dispose();
 
     [Fact]
-    public void The_assemblers_hoppers_and_chute_keep_the_player_out_and_the_yards_pads_stay_on_their_cells()
+    public void The_assemblers_chute_keeps_the_player_out_its_hoppers_hang_clear_and_the_yards_pads_stay_on_their_cells()
     {
         using var host = new HeadlessFixture(1f / 60f, _data.Path);
         var build = GameIsland.Start(host);
         var assembler = build.Find("FTUE_ASSEMBLER")!;
         assembler.Component!.Unlock(true, false);
         host.Step(2);
-        foreach (var name in new[] { "Hopper L", "Hopper R", "Chute" })
+        // The hoppers hang over the feed clear of the player's head (3.6 high): the player feeds them from under them.
+        foreach (var name in new[] { "Hopper L", "Hopper R" })
+        {
+            var hopper = assembler.Unlocked.transform.Find(name)!;
+            Assert.True(hopper.position.Y - hopper.localScale.Y * 0.5f > 3.6f, name + " hangs into the player's height");
+        }
+        foreach (var name in new[] { "Chute" })
         {
             var part = assembler.Unlocked.transform.Find(name)!;
             Assert.NotNull(assembler.Unlocked.transform.Find(name + " Footprint")!.GetComponent<NavMeshObstacle>());

@@ -4,7 +4,7 @@ using Trazul.Engine.Rendering;
 using Trazul.Engine.Scenes;
 using Trazul.Engine.UI;
 
-namespace Trazul.Tests.Screens;
+namespace Trazul.Tests.Screens.Hud;
 
 /// <summary>
 /// The HUD of the game scene keeps its counters at the corners and edges of the safe area at any window size and
@@ -84,7 +84,7 @@ public class HudAnchorTests : IDisposable
         var row = (RectTransform)panel._elements[0]._panel!.transform;
         var c = new Vector3[4];
         row.GetWorldCorners(c);
-        var cam = Camera.main!;
+        var cam = Trazul.Engine.Rendering.Camera.main!;
         var s = c.Select(p => cam.WorldToScreenPoint(p)).ToArray();
         float xMin = s.Min(p => p.X), xMax = s.Max(p => p.X), yMin = s.Min(p => p.Y), yMax = s.Max(p => p.Y);
         float top = hud.GetTopRowBottom();

@@ -3,10 +3,9 @@ using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Rendering;
 using Trazul.Engine.Scenes;
-using Trazul.Tests.Core;
 using static KelvoEngine.GlobalDefines;
 
-namespace Trazul.Tests.World.Manager;
+namespace Trazul.Tests.World.Worlds;
 
 public class WorldSurfaceTests
 {
@@ -74,7 +73,7 @@ public class WorldSurfaceTests
     }
 
     [Fact]
-    public void Pickups_just_ahead_of_their_parent_get_an_arrow_in_the_first_tutorial_stage()
+    public void Pickups_get_a_switched_off_outline_and_those_just_ahead_of_their_parent_an_arrow_in_the_first_tutorial_stage()
     {
         using var host = new HeadlessFixture();
         using var logs = new LogCapture();
@@ -100,7 +99,18 @@ public class WorldSurfaceTests
         Assert.Equal(1, near.transform.childCount);
         Assert.Equal(0, far.transform.childCount);
         Assert.Equal(1, labelled.transform.childCount);
-        Assert.True(logs.Has("Info", "AddOutlineIfNeeded: no outline effect available"));
+        foreach (var pickup in new[] { near, far, labelled })
+        {
+            var outline = pickup.GetComponent<Trazul.Engine.Rendering.Outline>();
+            Assert.NotNull(outline);
+            Assert.False(outline!.enabled);
+            Assert.Equal(WorldManager.OUTLINE_WIDTH, outline.OutlineWidth);
+        }
+        // A second pass keeps the one outline, switched off.
+        near.GetComponent<Trazul.Engine.Rendering.Outline>()!.enabled = true;
+        manager.AddOutlineIfNeeded(new List<GameObject?> { near });
+        Assert.Single(near.GetComponents<Trazul.Engine.Rendering.Outline>());
+        Assert.False(near.GetComponent<Trazul.Engine.Rendering.Outline>()!.enabled);
     }
 
     [Fact]
