@@ -1,7 +1,6 @@
 using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Rendering;
-using Trazul.Engine.Scenes;
 using Trazul.Engine.UI;
 
 namespace Trazul.Tests.Screens.Hud;
@@ -35,11 +34,7 @@ public class HudAnchorTests : IDisposable
     public void The_counters_keep_their_corners_and_edges_at_every_window_size_and_safe_area()
     {
         using var host = new HeadlessFixture(1f / 60f, _data.Path);
-        GameScenes.Register();
-        bool initialised = false;
-        GameManager._OnInitialised += () => initialised = true;
-        SceneManager.LoadScene(GameScenes.GAME);
-        Assert.True(host.StepUntil(() => initialised, 600), host.Log.ToString());
+        GameIsland.Start(host);
         var hud = ScreenGame._pInstance!;
 
         foreach (var (w, h, insetX, insetTop) in Windows.Select(r => ((int)r[0], (int)r[1], (int)r[2], (int)r[3])))
