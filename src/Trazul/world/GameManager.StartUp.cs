@@ -139,7 +139,9 @@ public partial class GameManager
         if (fidelity == null || !fidelity._pIsLowFidelity) return;
         if (Run.screenWidth == 0) Run.screenWidth = (int)MathF.Round(Screen.width * LOW_FIDELITY_RESOLUTION_SCALE, MidpointRounding.ToEven);
         if (Run.screenHeight == 0) Run.screenHeight = (int)MathF.Round(Screen.height * LOW_FIDELITY_RESOLUTION_SCALE, MidpointRounding.ToEven);
-        if (Run.screenWidth >= 1) Screen.SetResolution(Run.screenWidth, Run.screenHeight, true);
+        // A phone's screen is the game's alone; a desktop window keeps the size and mode the player gave it (the
+        // cheaper quality level already draws fewer pixels), so the reduced size is kept but not applied there.
+        if (Run.screenWidth >= 1 && Application.isMobilePlatform) Screen.SetResolution(Run.screenWidth, Run.screenHeight, true);
     }
 
     void CopyTileCostMultipliers()

@@ -7,6 +7,7 @@ namespace Trazul.Tests.BlackBox;
 /// The program started on a data folder holding damaged saves: each case's faults are logged, the bad part is skipped
 /// or defaulted, the game starts, and everything else that was saved is still there when the run has saved again.
 /// </summary>
+[Collection(TestCollections.OwnProcess + nameof(BadSavedDataAtLoadTests))]
 public class BadSavedDataAtLoadTests : IDisposable
 {
     // Authored cells and their costs ("type:amount"; 1 scrap, 3 coins) that the cases save states for.

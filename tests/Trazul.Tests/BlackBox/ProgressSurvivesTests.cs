@@ -7,6 +7,7 @@ namespace Trazul.Tests.BlackBox;
 /// start has) and buys it under a scripted input; the progress is then ended in each way a run can end, and the next
 /// start finds the cell unlocked and the coins spent once.
 /// </summary>
+[Collection(TestCollections.OwnProcess + nameof(ProgressSurvivesTests))]
 public class ProgressSurvivesTests : IDisposable
 {
     const string ASSEMBLER = "T-0_0_";

@@ -110,6 +110,8 @@ public static class GameSceneBuilder
         sound._soundEffectGroups = groups.ToArray();
         b.Sound = sound;
         var fidelity = root.AddComponent<FidelityFacade>();
+        // A weak device (a software renderer among them) starts at the cheapest level, so it keeps its frame rate.
+        fidelity._lowFidelityQuality = "Low";
         var proxy = root.AddComponent<InitialisationProxy>();
         proxy._targetScript = fidelity;
         b.FidelityProxy = proxy;
