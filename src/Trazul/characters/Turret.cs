@@ -46,7 +46,7 @@ public partial class Turret : Behaviour
     /// <summary>Ammunition cap; 0 or less means no cap.</summary>
     public int _ammoMax;
     /// <summary>Seconds between shots.</summary>
-    public float _fireDelay = 0.4f;
+    public float _fireDelay = IslandTuning.Design.TurretFireDelay;
     /// <summary>The ammunition as text, used when there is no indicator pile.</summary>
     public Text? _ammoReadout;
     /// <summary>The barrel: turned toward the sight and punched back at each shot.</summary>

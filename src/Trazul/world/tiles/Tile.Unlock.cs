@@ -368,6 +368,9 @@ public partial class Tile
         var survives = Run._onAnyTileUnlockedSurvivesLevelLoad;
         if (survives is not null)
             foreach (var d in survives.GetInvocationList()) SafeInvoke(() => ((Action<Tile, bool>)d)(this, duringGameplay));
+
+        // A cell bought in play is on disk before anything else can happen; nested cells save with their parent.
+        if (duringGameplay && !nested) SaveData.SaveNow("unlocked " + _id);
     }
 
     void PlayUnlockEffects()

@@ -1,9 +1,12 @@
 namespace KelvoEngine;
 
-/// <summary>The level document's tuning of the defence line in one place: turrets, piles, waves and enemies.</summary>
+/// <summary>
+/// The level document's tuning of the defence line that the island's tuning record does not carry: indicator
+/// thresholds, pile sizes, the waves and the enemy template (fire delay and enemy speed come from
+/// <see cref="IslandTuning"/>).
+/// </summary>
 public static class DefenceTuning
 {
-    public const float FIRE_DELAY = 0.4f;
     /// <summary>Indicator thresholds (medium, high) by turret <c>ID</c>.</summary>
     public static readonly (int Medium, int High)[] IndicatorThresholds = [(80, 240), (64, 176), (40, 120), (40, 120)];
 
@@ -23,7 +26,6 @@ public static class DefenceTuning
     public static readonly Vector3 BattlefieldMin = new(-128f, -4f, 0f), BattlefieldMax = new(128f, 8f, 256f);
 
     public const string ENEMY_TEMPLATE = "Enemy";
-    public const float ENEMY_MOVE_SPEED = 6f;
     public const float ENEMY_AGENT_RADIUS = 1.2f;
     /// <summary>How near its stop an enemy counts as arrived.</summary>
     public const float ENEMY_STOPPING_DISTANCE = 0.5f;

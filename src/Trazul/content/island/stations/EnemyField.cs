@@ -57,7 +57,7 @@ public static class EnemyField
         body.useGravity = false;
         var agent = go.AddComponent<NavMeshAgent>();
         agent.radius = DefenceTuning.ENEMY_AGENT_RADIUS;
-        agent.speed = DefenceTuning.ENEMY_MOVE_SPEED;
+        agent.speed = IslandTuning.Design.EnemySpeed;
         agent.acceleration = 24f;
         agent.angularSpeed = 360f;
         agent.stoppingDistance = DefenceTuning.ENEMY_STOPPING_DISTANCE;
@@ -87,7 +87,7 @@ public static class EnemyField
         ragdoll.RagdollRoot = parts.transform;
 
         var enemy = go.AddComponent<WarEnemy>();
-        enemy._moveSpeed = DefenceTuning.ENEMY_MOVE_SPEED;
+        enemy._moveSpeed = IslandTuning.Design.EnemySpeed;
         enemy._capsule = capsule;
         enemy._bulletObj = bullet;
         enemy._projectileDeathImpact = impact;

@@ -51,7 +51,6 @@ public static class TurretYard
         var thresholds = DefenceTuning.IndicatorThresholds[Math.Clamp(turret.ID, 0, DefenceTuning.IndicatorThresholds.Length - 1)];
         turret._indicatorAmmoMedium = thresholds.Medium;
         turret._indicatorAmmoHigh = thresholds.High;
-        turret._fireDelay = DefenceTuning.FIRE_DELAY;
         var absorber = t.Find("ProjectileAbsorber");
         if (absorber != null)
         {
