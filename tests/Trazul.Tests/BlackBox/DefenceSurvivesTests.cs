@@ -5,8 +5,8 @@ namespace Trazul.Tests.BlackBox;
 
 /// <summary>
 /// The defence line from outside: a player carrying packs loads T1 at its intake and stands in T1's cash pile while
-/// the first wave comes; after a normal quit the store holds the next wave in the record, T1's bullets and coins
-/// earned from the pile. Also from a save in which T1 already holds bullets.
+/// the first wave comes, and after a normal quit the store holds T1's bullets and coins earned from the pile; from a
+/// save in which T1 holds a full load, the wave it fights is raised in the record.
 /// </summary>
 public class DefenceSurvivesTests : IDisposable
 {
@@ -34,19 +34,22 @@ public class DefenceSurvivesTests : IDisposable
     }
 
     [Fact]
-    public async Task Packs_carried_to_T1_fight_a_wave_that_raises_the_saved_wave_and_the_pile_pays_coins()
+    public async Task Packs_carried_to_T1_are_fired_into_the_wave_and_saved_and_its_pile_pays_coins()
     {
         SavedGame.In(Data).Unlock("FTUE_ASSEMBLER").Coins(0).Packs(15).TutorialStage(3).Save();
-        // West onto the hub, north up to T1's yard, west to the intake facing north; later back east into the pile.
+        // Once the island stands: west onto the hub, north up to T1's yard, west to the intake facing north; later
+        // back east into the pile.
         var script = Script("load.txt",
-            "1 key down A\n1.95 key up A\n2 key down W\n4.9 key up W\n5 key down A\n5.57 key up A\n5.6 key down W\n5.7 key up W\n" +
-            "10 key down D\n10.57 key up D\n10.6 key down S\n10.85 key up S\n");
+            "3.5 key down A\n4.45 key up A\n4.5 key down W\n7.4 key up W\n7.5 key down A\n8.07 key up A\n8.1 key down W\n8.2 key up W\n" +
+            "12.5 key down D\n13.07 key up D\n13.1 key down S\n13.35 key up S\n");
 
-        var (code, output, log) = await RunAsync(Data, 60 * 150, "--seed", "7", "--input", script);
+        var (code, output, log) = await RunAsync(Data, 60 * 45, "--seed", "7", "--input", script);
         Assert.True(code == 0, output);
         Assert.Contains("[Turret] ReloadAmmo done", log);
-        Assert.Contains("[WaveManager] Spawn Wave: 1 iteration: 0", log);
-        AssertWaveRaisedAndPaid(Data, 0);
+        var saved = new SavedState(Data);
+        // Half a minute of fire has not used the 120 bullets the intake loaded; the rest are in the store.
+        Assert.InRange(saved.Int(T1_AMMO), 1, 119);
+        Assert.True(saved.Int("sk_c") > 0, "no coin came from the pile");
     }
 
     [Fact]
