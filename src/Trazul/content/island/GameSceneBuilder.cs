@@ -110,6 +110,8 @@ public static class GameSceneBuilder
         sound._soundEffectGroups = groups.ToArray();
         b.Sound = sound;
         var fidelity = root.AddComponent<FidelityFacade>();
+        // A weak device (a software renderer among them) starts at the cheapest level, so it keeps its frame rate.
+        fidelity._lowFidelityQuality = "Low";
         var proxy = root.AddComponent<InitialisationProxy>();
         proxy._targetScript = fidelity;
         b.FidelityProxy = proxy;
@@ -161,7 +163,7 @@ public static class GameSceneBuilder
             Box(road.transform, "RoadMark " + i, new Vector3(-0.45f + 0.1f * i, 0.51f, 0f), new Vector3(0.04f, 0.02f, 0.04f), Mat("Yellow", IslandPalette.Yellow));
 
         BuildTruck(t, b);
-        Empty(t, "WaveManager", new Vector3(0f, 0f, 152f));
+        EnemyField.Wire(Empty(t, "WaveManager", DefenceTuning.WaveManagerPosition));
         Empty(t, "GuestManager", new Vector3(0f, 0f, -128f));
         b.PlayerStart = Empty(t, "PlayerStart", IslandLayout.PlayerStart);
         var wm = Empty(t, "WorldManager", Vector3.Zero);
@@ -279,6 +281,7 @@ public static class GameSceneBuilder
         IslandComponents.WireTiles(b);
         foreach (var t in b.Tiles)
             foreach (var turret in t.Unlocked.GetComponentsInChildren<Turret>(true)) b.Turrets.Add(turret);
+        TurretYard.Link(b);
         IslandStations.Wire(b);
 
         // Walkable ground: one surface per run of land cells along each row, so the sea between cells stays
@@ -321,8 +324,7 @@ public static class GameSceneBuilder
             if (t.Row.Contents != IslandContents.Display) continue;
             var anchorOwner = t.Row.IsNested ? b.Find(t.Row.AnchorOf!) : t;
             if (anchorOwner?.Anchor == null) continue;
-            int kind = 0;
-            foreach (var d in IslandLayout.DisplayKinds) if (t.Row.Id == "STAND_" + d.Kind || (t.Row.Id == "STAND_BEAR_2" && d.Kind == "BEAR")) kind = d.SubType;
+            int kind = t.Row.Kind;
             bool sports = kind is >= 5 and <= 8;
             int holders = sports ? 2 : 1;
             for (int h = 0; h < holders; h++)
