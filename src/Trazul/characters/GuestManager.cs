@@ -166,12 +166,24 @@ public class GuestManager : Behaviour
         return null;
     }
 
+    // Counted over the island's tiles, which allocates nothing (the attempts come every second or so for good).
+    static int UnlockedDisplays()
+    {
+        var tiles = GameManager._pTiles;
+        if (tiles == null) return 0;
+        int d = 0;
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            var tile = tiles[i];
+            if (tile != null && tile._pIsUnlocked && tile.GetComponent<StockDisplay>() != null) d++;
+        }
+        return d;
+    }
+
     /// <summary>Sends a customer shopping when the unlocked displays call for more than are out.</summary>
     public void SpawnNewCustomerIfNeeded()
     {
-        int d = 0;
-        foreach (var display in EngineObject.FindObjectsOfType<StockDisplay>())
-            if (display._pTile != null && display._pTile._pIsUnlocked) d++;
+        int d = UnlockedDisplays();
         _stockOnDisplayCount = d;
         int a = _pCustomersInShops;
         float b = a + d >= 1 ? 1f - (float)d / (a + d) : 0f;

@@ -162,7 +162,7 @@ public class WarEnemy : CharacterBase
         _isSpawning = true;
         _advanceCount = 0;
         _spawnAnimTime = SPAWN_IN_TIME;
-        _currentHealth = 1;
+        SetHealth(1);
     }
 
     /// <summary>Switches the battle state; each entry into MOVING_FORWARD counts an advance.</summary>

@@ -23,18 +23,19 @@ public class ShopFloorRunTests : IDisposable
     /// counter.
     /// </summary>
     const string WALK = """
-        0.0 axis -1 0
-        0.25 axis 0 -1
-        1.9 axis 1 0
-        2.6 axis 0 0
-        3.6 axis -1 0
-        3.85 axis 0 -1
-        5.5 axis 1 0
-        6.2 axis 0 0.15
-        6.5 axis 0 0
-        7.5 axis -1 0
-        9.8 axis 0 1
-        10.6 axis 0 0
+        # (movement is held under the splash, about 2 s: the walk starts as it ends)
+        2 axis -1 0
+        2.25 axis 0 -1
+        3.9 axis 1 0
+        4.6 axis 0 0
+        5.6 axis -1 0
+        5.85 axis 0 -1
+        7.5 axis 1 0
+        8.2 axis 0 0.15
+        8.5 axis 0 0
+        9.5 axis -1 0
+        11.8 axis 0 1
+        12.6 axis 0 0
         """;
 
     static int Run(string data, string script, int frames)

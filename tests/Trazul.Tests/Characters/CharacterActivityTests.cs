@@ -90,12 +90,13 @@ public class CharacterActivityTests
     }
 
     [Fact]
-    public void A_fresh_character_has_no_health_and_damage_goes_below_zero_with_an_event_each_time()
+    public void A_fresh_character_has_no_health_is_not_dead_and_damage_goes_below_zero_with_an_event_each_time()
     {
         using var host = new HeadlessFixture();
         var character = new GameObject("Victim").AddComponent<CharacterBase>();
         Assert.Equal(0, character._pHealth);
-        Assert.True(character._pIsDead);
+        // A class that sets no health (a customer, a helper) never counts as dead.
+        Assert.False(character._pIsDead);
         int events = 0;
         character._OnTakeDamage += () => events++;
         IDamageable damageable = character;

@@ -90,12 +90,12 @@ public class StockRefill : Behaviour
     {
         _tile ??= GetComponent<Tile>();
         if (_tile == null || _restockStarted || _restockedItemCount > 0 || !gameObject.activeInHierarchy) return;
+        _restockStarted = true;
         if (!IsStockKind(_pKind))
         {
-            Debug.LogError(LOG_TAG + "Restock: " + name + " has the kind " + (int)_pKind + ", which no display shows; it stocks nothing");
+            Debug.LogWarning(LOG_TAG + "Restock: " + name + " has the kind " + (int)_pKind + ", which no display shows; it stocks nothing");
             return;
         }
-        _restockStarted = true;
         Recount();
     }
 
@@ -105,7 +105,7 @@ public class StockRefill : Behaviour
     /// </summary>
     public void Recount()
     {
-        if (!_restockStarted) return;
+        if (!_restockStarted || !IsStockKind(_pKind)) return;
         int capacity = CountDisplaySlots(_pKind);
         if (capacity > _stockCapacity) _restockedItemCount += capacity - _stockCapacity;
         _stockCapacity = capacity;
