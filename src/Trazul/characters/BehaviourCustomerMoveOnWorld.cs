@@ -194,8 +194,7 @@ public class BehaviourCustomerMoveOnWorld : BehaviourBase
                     yield return ToQueue();
                     break;
                 case Customer.EServiceState.WAIT_TO_PAY:
-                    while (!c._hasPaid) yield return null;
-                    c.ChangeState(Customer.EServiceState.PAID_LEAVING);
+                    yield return WaitToPay();
                     break;
                 case Customer.EServiceState.PAID_LEAVING:
                 case Customer.EServiceState.NO_PAID_LEAVING:
@@ -328,6 +327,26 @@ public class BehaviourCustomerMoveOnWorld : BehaviourBase
             Debug.Log(LOG_TAG + c.name + " cannot reach its queue point; it leaves unpaid");
             c.ChangeState(Customer.EServiceState.NO_PAID_LEAVING);
         }
+    }
+
+    // A queued customer keeps closing on the queue point while it waits, so when the one ahead leaves it moves up
+    // into the till's reach rather than waiting at the queue's edge for good.
+    IEnumerator WaitToPay()
+    {
+        var c = _customer!;
+        float repath = 0f;
+        while (!c._hasPaid)
+        {
+            var queue = c._parentShop != null ? c._parentShop._queuePoint : null;
+            repath -= Time.deltaTime;
+            if (queue != null && repath <= 0f)
+            {
+                repath = REPATH_INTERVAL;
+                if (!Arrived(queue.position)) KeepHeading(queue.position);
+            }
+            yield return null;
+        }
+        c.ChangeState(Customer.EServiceState.PAID_LEAVING);
     }
 
     IEnumerator Leave(bool paid)

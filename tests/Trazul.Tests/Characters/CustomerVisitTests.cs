@@ -100,14 +100,15 @@ public class CustomerVisitTests
     {
         using var host = new HeadlessFixture();
         using var logs = new LogCapture();
-        var player = ShopFloor.Open(host);
-        Stock(host, player);
+        var player = ShopFloor.Open(host, settleDrops: false);
         var display = ShopFloor.Display();
-        // Another taker holds the display, so the customer can only wait.
+        // Another taker holds the display from the start, so a customer can only wait at it.
         display.CUSTOMER_TAKING_ITEM = true;
+        host.StepSeconds(5f);
+        Stock(host, player);
         var guests = Guests();
-        Assert.True(host.StepUntil(() => guests._pCustomersInShops >= 1, 600));
-        var customer = guests._customers.First(c => c.gameObject.activeSelf);
+        Assert.True(host.StepUntil(() => guests._customers.Any(c => c.gameObject.activeSelf && c._pState == Customer.EServiceState.SEARCHING_FOR_STOCK_ITEM), 600));
+        var customer = guests._customers.First(c => c.gameObject.activeSelf && c._pState == Customer.EServiceState.SEARCHING_FOR_STOCK_ITEM);
         var item = ShopFloorGoods.Carry(player, StockItem.EStockItemSubType.BEAR, 1)[0];
         player.RemoveCarryItem(item.gameObject, Player.CarryItemPlacement.Center);
         item.transform.SetParent(customer.transform, false);
@@ -115,7 +116,7 @@ public class CustomerVisitTests
         customer._pNavMeshAgent!.speed = 0f;
 
         Assert.True(host.StepUntil(() => customer._pState == Customer.EServiceState.MOVING_TO_QUEUE, 60 * 10), "the watchdog never unstuck the customer");
-        Assert.True(logs.Has(LogType.Log, "unstuck:"));
+        Assert.True(logs.Has(LogType.Log, "Character:" + customer.name + " unstuck:"));
         Assert.False(display.CUSTOMER_TAKING_ITEM && customer._pShopping!._pIsTaking);
     }
 }
