@@ -18,6 +18,21 @@ public class Helper : Player
         CASHIER = 2,
     }
 
+    /// <summary>
+    /// For a station a helper stays in: counts the stay on dwell and, once it passed workTime (the count then starts
+    /// again), gives the character of the collider when it stands still (agent speed squared below stillSpeedSq).
+    /// </summary>
+    public static Player? StillAfterDwell(Trazul.Engine.Physics.Collider other, ref float dwell, float workTime, float stillSpeedSq)
+    {
+        dwell += Time.deltaTime;
+        if (dwell <= workTime) return null;
+        dwell = 0f;
+        var helper = other.GetComponentInParent<Player>();
+        if (helper == null) return null;
+        var agent = helper.GetComponent<Trazul.Engine.Navigation.NavMeshAgent>();
+        return agent == null || agent.velocity.LengthSquared() < stillSpeedSq ? helper : null;
+    }
+
     /// <summary>The agent's current velocity; zero without an agent.</summary>
     public Vector3 _pVelocity => _agent == null ? Vector3.Zero : _agent.velocity;
 }

@@ -33,4 +33,28 @@ public class CustomerLifeTests
         host.Step(2);
         Assert.Empty(logs.Errors);
     }
+
+    [Fact]
+    public void A_price_is_read_at_its_kinds_row_kept_inside_the_table_and_no_item_pays_the_first_row()
+    {
+        using var host = new HeadlessFixture();
+        using var logs = new LogCapture();
+        ShopFloor.Open(host, settleDrops: false);
+        var prices = GameSceneRoots.SellPrices;
+        var item = new GameObject("Goods").AddComponent<StockItem>();
+        // kind -> row: SHIRT 0, BEAR 8, OCTOPUS 11; a kind out of range stays inside the table.
+        (StockItem.EStockItemSubType kind, int row)[] cases =
+        [
+            (StockItem.EStockItemSubType.SHIRT, 0), (StockItem.EStockItemSubType.BEAR, 8), (StockItem.EStockItemSubType.OCTOPUS, 11),
+            (StockItem.EStockItemSubType.UNKNOWN, 0), ((StockItem.EStockItemSubType)40, 11),
+        ];
+        foreach (var (kind, row) in cases)
+        {
+            item._stockVisualType = kind;
+            Assert.Equal(prices[row], Customer.PriceOf(item));
+        }
+        Assert.Empty(logs.Errors);
+        Assert.Equal(prices[0], Customer.PriceOf(null));
+        Assert.Single(logs.Errors, e => e.Contains("Customer: _itemHold NULL"));
+    }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Trazul.Engine;
-using Trazul.Engine.Navigation;
 using Trazul.Engine.Physics;
 using Trazul.Engine.Tweening;
 using Trazul.Engine.UI;
@@ -82,13 +81,8 @@ public class ItemConsumer : Behaviour
         }
         else if (other.CompareTag(GlobalDefines.TAG_HELPER))
         {
-            _helperStockDisplayWorkTime += Time.deltaTime;
-            if (_helperStockDisplayWorkTime <= HELPER_WORK_TIME) return;
-            _helperStockDisplayWorkTime = 0f;
-            var helper = other.GetComponentInParent<Player>();
-            if (helper == null) return;
-            var agent = helper.GetComponent<NavMeshAgent>();
-            if (agent == null || agent.velocity.LengthSquared() < HELPER_STILL_SPEED_SQ) ConsumeItemToDest(helper);
+            var helper = Helper.StillAfterDwell(other, ref _helperStockDisplayWorkTime, HELPER_WORK_TIME, HELPER_STILL_SPEED_SQ);
+            if (helper != null) ConsumeItemToDest(helper);
         }
     }
 
