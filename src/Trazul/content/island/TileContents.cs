@@ -44,8 +44,8 @@ public static partial class TileContents
             case IslandContents.Lighthouse: Lighthouse(ctx); break;
             case IslandContents.Pond: Pond(ctx); break;
             case IslandContents.WestYard: WestYard(ctx); break;
-            case IslandContents.Assembler: Assembler(ctx); break;
-            case IslandContents.UpgradePad: UpgradePad(ctx); break;
+            case IslandContents.Assembler: Assembler(ctx); ProducerStation.AddAssemblerComponents(t.Unlocked.transform); break;
+            case IslandContents.UpgradePad: UpgradePad(ctx); ProducerStation.AddUpgradePadComponents(t.Unlocked.transform); break;
             case IslandContents.ToolShed: ToolShed(ctx); break;
             case IslandContents.Exchange: Exchange(ctx); break;
             case IslandContents.ScrapHeap: ScrapHeap(ctx); break;
@@ -147,35 +147,7 @@ public static partial class TileContents
                 box.size = new Vector3(2f, 1f, 2f);
             }
         Bench(c, new Vector3(0f, 0f, -6f));
-        if (c.T.Row.Piece == "SlidePuzzle") SlidePuzzle(c);
-    }
-
-    /// <summary>The plates of the garden toy in ring order (local to the cell's centre); the fourth is fixed in place.</summary>
-    public static readonly (float X, float Z)[] SlidePuzzleRing = [(-4, 4), (0, 4), (4, 4), (4, 0), (4, -4), (0, -4), (-4, -4), (-4, 0)];
-
-    // The slide-puzzle toy: a ring of 8 plates round the garden's centre that a click on its tap box turns by one
-    // place. The grid looks its plates' materials up by their state.
-    static void SlidePuzzle(Ctx c)
-    {
-        var toy = Empty(c.U, "ConveyorGrid", Vector3.Zero);
-        var grid = toy.AddComponent<ConveyorGrid>();
-        grid._fixedInPlaceMat = M("Plate Fixed", IslandPalette.Metal);
-        grid._moveOnGridMat = M("Plate Moving", IslandPalette.Teal);
-        for (int i = 0; i < SlidePuzzleRing.Length; i++)
-        {
-            var (x, z) = SlidePuzzleRing[i];
-            bool fixedPlate = x == 4 && z == 0;
-            var plateObj = Visual(toy.transform, PrimitiveType.RoundedBox, "ConveyorTile " + i, new Vector3(x, 0.25f, z), new Vector3(3f, 0.3f, 3f),
-                fixedPlate ? grid._fixedInPlaceMat : grid._moveOnGridMat);
-            var plate = plateObj.AddComponent<ConveyorTile>();
-            plate._tileRend = plateObj.GetComponent<MeshRenderer>();
-            plate._parentGrid = grid;
-            plate._state = fixedPlate ? ConveyorTile.eTileState.FIXED_IN_PLACE : ConveyorTile.eTileState.MOVE_ON_GRID;
-            grid._perimeterGrid.Add(plate);
-        }
-        var tap = Empty(toy.transform, "TapCollider", new Vector3(0f, 0.5f, 0f));
-        tap.layer = PICKABLE_LAYER;
-        tap.AddComponent<BoxCollider>().size = new Vector3(12f, 1f, 12f);
+        if (c.T.Row.Piece == "SlidePuzzle") SlidePuzzleStation.AddComponents(SlidePuzzle(c));
     }
 
     static void Bench(Ctx c, Vector3 local)
@@ -278,43 +250,6 @@ public static partial class TileContents
         Sphere(dog.transform, "Head", new Vector3(0f, 1.3f, 0.8f), 0.6f, coat);
         for (int i = 0; i < 4; i++)
             Cylinder(dog.transform, "Leg " + i, new Vector3((i & 1) == 0 ? -0.2f : 0.2f, 0f, (i & 2) == 0 ? -0.5f : 0.5f), 0.1f, 0.45f, coat);
-    }
-
-    // The assembler at (0, 3, 0): a solid machine with hoppers to the south and the chute to the north.
-    static void Assembler(Ctx c)
-    {
-        Grass(c);
-        var machine = SolidBox(c.U, "AssemblerMachine", new Vector3(0f, 3f, 0f), new Vector3(10f, 6f, 8f), M("Assembler", new Color(0.95f, 0.6f, 0.2f, 1f)));
-        machine.name = "AssemblerMachine";
-        // The hoppers hang over the feed above the player's head (the player feeds them from under them); the chute
-        // stands out past the machine's north wall at head height, too high to carve the ground itself: an obstacle
-        // on the ground under it keeps the player from walking into it.
-        Box(c.U, "Hopper L", new Vector3(3f, 5.5f, -4.6f), new Vector3(2.4f, 1.6f, 2.4f), M("Metal", IslandPalette.Metal));
-        Box(c.U, "Hopper R", new Vector3(-3f, 5.5f, -4.6f), new Vector3(2.4f, 1.6f, 2.4f), M("Metal", IslandPalette.Metal));
-        var chute = Box(c.U, "Chute", new Vector3(0f, 3.6f, 4.6f), new Vector3(2.4f, 1.2f, 1.4f), M("Metal Dark", IslandPalette.MetalDark));
-        Footprint(chute.transform);
-        Belt(c, new Vector3(3f, 3.2f, -7f), new Vector3(3f, 3.2f, -3.6f));
-        Belt(c, new Vector3(-3f, 3.2f, -7f), new Vector3(-3f, 3.2f, -3.6f));
-        Belt(c, new Vector3(0f, 3.2f, 4f), new Vector3(0f, 3.2f, 9.756f));
-        var producer = Empty(c.U, "Producer", new Vector3(0f, 3f, 0f));
-        producer.transform.localRotation = Quaternions.Euler(0f, 180f, 0f);
-        producer.AddComponent<ItemProducer>();
-        var detect = Empty(producer.transform, "AmmoDetection", Vector3.Zero);
-        TriggerBox(detect, new Vector3(0f, 0f, -21f), new Vector3(38f, 8f, 38f), STATIONS_LAYER);
-        var feed = Empty(c.U, "Feed", new Vector3(0f, 0f, -1f));
-        TriggerBox(feed, new Vector3(0f, 1.5f, -5f), new Vector3(12f, 3f, 4f), STATIONS_LAYER);
-        Sphere(c.U, "Dial", new Vector3(0f, 7.5f, 0f), 1.2f, M("Dial", IslandPalette.White));
-    }
-
-    static void UpgradePad(Ctx c)
-    {
-        Grass(c);
-        var pad = Empty(c.U, "UpgradePad", c.L(16f, 0f, -3f));
-        Cylinder(pad.transform, "Circle", new Vector3(0f, 0.1f, 0f), 3.5f, 0.08f, M("Pad Ring", IslandPalette.White));
-        Cylinder(pad.transform, "Pad", new Vector3(0f, 0.1f, 0f), 3.1f, 0.1f, M("Pad", IslandPalette.Teal));
-        var gear = Cylinder(pad.transform, "Gear", new Vector3(0f, 0.4f, 0f), 1.2f, 0.5f, M("Metal", IslandPalette.Metal));
-        gear.name = "Gear";
-        TriggerBox(pad, new Vector3(0f, 1.5f, 0f), new Vector3(8f, 3f, 6f), STATIONS_LAYER);
     }
 
     static void ToolShed(Ctx c)
@@ -441,32 +376,7 @@ public static partial class TileContents
         var look = HumanoidLook.Helper;
         look.shirt = new Color(0.5f, 0.25f, 0.65f, 1f);
         string name = c.T.Row.Piece ?? "Cashier_Clothes";
-        MakeHelper(IslandRigs.Humanoid(c.U, name, look, Vector3.Zero, 270f));
-    }
-
-    // A helper worker: tagged "Helper" on the characters layer, its own kinematic body, an agent and the carry
-    // points of the player (its root carries the centre stack).
-    static void MakeHelper(GameObject go)
-    {
-        go.tag = GlobalDefines.TAG_HELPER;
-        go.layer = 12;
-        var body = go.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        body.useGravity = false;
-        var agent = go.AddComponent<Trazul.Engine.Navigation.NavMeshAgent>();
-        agent.radius = 0.25f;
-        agent.speed = IslandTuning.Design.HelperSpeed;
-        var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.isTrigger = true;
-        capsule.radius = 0.5f;
-        capsule.height = IslandRigs.HUMAN_HEIGHT;
-        capsule.center = new Vector3(0f, IslandRigs.HUMAN_HEIGHT * 0.5f, 0f);
-        var helper = go.AddComponent<Helper>();
-        helper._agent = agent;
-        helper._moveSpeed = IslandTuning.Design.HelperSpeed;
-        helper._carryPoint = go.transform;
-        helper._carryLeftPoint = Empty(go.transform, "CarryLeft", new Vector3(-1.1f, 0.9f, 0f)).transform;
-        helper._carryRightPoint = Empty(go.transform, "CarryRight", new Vector3(0.75f, 0.9f, 0f)).transform;
+        HelperStation.Make(IslandRigs.Humanoid(c.U, name, look, Vector3.Zero, 270f));
     }
 
     static void RopeBridge(Ctx c)

@@ -109,7 +109,7 @@ public static partial class TileContents
     {
         PavedFloor(c);
         string name = "Stocker_" + KindName(c.T.Row.Kind);
-        MakeHelper(IslandRigs.Humanoid(c.U, name, HumanoidLook.Helper, Vector3.Zero, 0f));
+        HelperStation.Make(IslandRigs.Humanoid(c.U, name, HumanoidLook.Helper, Vector3.Zero, 0f));
     }
 
     static string KindName(int kind)
