@@ -41,13 +41,13 @@ public static partial class TileContents
             case IslandContents.Lookout: Lookout(ctx); break;
             case IslandContents.Walk: Grass(ctx); Paving(ctx, 4f, 16f); break;
             case IslandContents.Garden: Garden(ctx); break;
-            case IslandContents.Lighthouse: Lighthouse(ctx); break;
-            case IslandContents.Pond: Pond(ctx); break;
+            case IslandContents.Lighthouse: LighthouseStation.AddComponents(Lighthouse(ctx)); break;
+            case IslandContents.Pond: Pond(ctx); PondStation.AddComponents(t.Unlocked.transform); break;
             case IslandContents.WestYard: WestYard(ctx); break;
             case IslandContents.Assembler: Assembler(ctx); ProducerStation.AddAssemblerComponents(t.Unlocked.transform); break;
             case IslandContents.UpgradePad: UpgradePad(ctx); ProducerStation.AddUpgradePadComponents(t.Unlocked.transform); break;
             case IslandContents.ToolShed: ToolShed(ctx); break;
-            case IslandContents.Exchange: Exchange(ctx); break;
+            case IslandContents.Exchange: Exchange(ctx); ExchangeStation.AddComponents(t.Unlocked.transform); break;
             case IslandContents.ScrapHeap: ScrapHeap(ctx); break;
             case IslandContents.Hub: Hub(ctx); break;
             case IslandContents.StartPlaza: StartPlaza(ctx); break;
@@ -160,81 +160,6 @@ public static partial class TileContents
         Box(bench.transform, "Leg R", new Vector3(1.3f, 0.25f, 0f), new Vector3(0.2f, 0.5f, 0.8f), M("Metal Dark", IslandPalette.MetalDark));
     }
 
-    static void Lighthouse(Ctx c)
-    {
-        Grass(c);
-        SolidCylinder(c.U, "Tower", Vector3.Zero, 2.4f, 12f, M("Lighthouse", IslandPalette.White));
-        Cylinder(c.U, "Band", new Vector3(0f, 5f, 0f), 2.45f, 1.5f, M("Red", IslandPalette.Red));
-        var lamp = Sphere(c.U, "Lamp", c.L(64f, 14f, 16f), 2.4f, M("Lamp", IslandPalette.Yellow));
-        lamp.name = "Lamp";
-        Cone(c.U, "Cap", new Vector3(0f, 15f, 0f), 3.4f, 2f, M("Red", IslandPalette.Red));
-        if (c.Stage == 0) BeaconButton(c);
-    }
-
-    // The world-space button "Light the beacon - sail north"; the game manager's stage switch is bound by the scene builder.
-    static void BeaconButton(Ctx c)
-    {
-        var canvas = new GameObject("BeaconCanvas").AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.WorldSpace;
-        var rt = (RectTransform)canvas.transform;
-        rt.SetParent(c.U, false);
-        rt.localPosition = c.L(64f, 9f, 12f);
-        rt.localRotation = IslandTileBuilder.PanelFacing;
-        rt.localScale = new Vector3(0.04f);
-        rt.sizeDelta = new Vector2(300f, 90f);
-        var btnRect = new GameObject("BeaconButton").AddComponent<RectTransform>();
-        btnRect.SetParent(rt, false);
-        btnRect.sizeDelta = new Vector2(300f, 90f);
-        var img = btnRect.gameObject.AddComponent<Image>();
-        img.sprite = SpriteFactory.Get(SpriteFactory.PanelRounded);
-        img.type = Image.Type.Sliced;
-        img.color = IslandPalette.Arrow;
-        // Lighting the beacon switches to the next stage (the North Isle).
-        btnRect.gameObject.AddComponent<Button>().onClick.AddListener(GameManager.ReloadCurrentLevel);
-        var label = new GameObject("Label").AddComponent<RectTransform>();
-        label.SetParent(btnRect, false);
-        label.sizeDelta = new Vector2(290f, 80f);
-        var text = label.gameObject.AddComponent<Text>();
-        text.text = "Light the beacon - sail north";
-        text.fontSize = 26;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.color = new Color(0.2f, 0.1f, 0f, 1f);
-        text.raycastTarget = false;
-    }
-
-    static void Pond(Ctx c)
-    {
-        Grass(c);
-        Box(c.U, "Basin", c.L(-48f, -0.55f, 0f), new Vector3(10f, 0.1f, 10f), M("Stone", IslandPalette.Stone));
-        var water = Box(c.U, "Water", c.L(-48f, -0.3f, 0f), new Vector3(9.6f, 0.05f, 9.6f), M("Pond Water", IslandPalette.Water));
-        water.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
-        var rim = M("Stone", IslandPalette.Stone);
-        Box(c.U, "Rim N", c.L(-48f, 0.1f, 5.2f), new Vector3(10.8f, 0.3f, 0.4f), rim);
-        Box(c.U, "Rim S", c.L(-48f, 0.1f, -5.2f), new Vector3(10.8f, 0.3f, 0.4f), rim);
-        Box(c.U, "Rim E", c.L(-42.8f, 0.1f, 0f), new Vector3(0.4f, 0.3f, 10f), rim);
-        Box(c.U, "Rim W", c.L(-53.2f, 0.1f, 0f), new Vector3(0.4f, 0.3f, 10f), rim);
-        var area = Empty(c.U, "FishArea", c.L(-48f, -1f, 0f));
-        var box = area.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.center = new Vector3(0f, 0.7f, 0f);
-        box.size = new Vector3(9f, 1.4f, 9f);
-        Color[] fish = [new(0.95f, 0.55f, 0.2f, 1f), new(0.95f, 0.85f, 0.3f, 1f), new(0.3f, 0.5f, 0.95f, 1f)];
-        for (int i = 0; i < 3; i++)
-            IslandRigs.Fish(area.transform, "Fish " + i, fish[i], new Vector3(-2.5f + 2.5f * i, 0.55f, (i - 1) * 1.5f), 40f + 100f * i);
-        var cage = Empty(c.U, "Cage", c.L(-42f, 0f, 5f));
-        Box(cage.transform, "Pot", new Vector3(0f, 0.5f, 0f), new Vector3(1.2f, 1f, 1.2f), M("Metal Dark", IslandPalette.MetalDark));
-        Box(cage.transform, "Lid", new Vector3(0f, 1.05f, 0f), new Vector3(1.3f, 0.1f, 1.3f), M("Metal", IslandPalette.Metal));
-        var heron = Empty(c.U, "Heron", c.L(-54f, 0f, 5f));
-        var feet = Empty(heron.transform, "Feet", Vector3.Zero);
-        Box(feet.transform, "Legs", new Vector3(0f, 0.7f, 0f), new Vector3(0.12f, 1.4f, 0.12f), M("Heron Legs", IslandPalette.Yellow));
-        Sphere(heron.transform, "Body", new Vector3(0f, 1.7f, 0f), 0.9f, M("Heron", IslandPalette.White));
-        Sphere(heron.transform, "Head", new Vector3(0f, 2.5f, 0.3f), 0.4f, M("Heron", IslandPalette.White));
-        var perch = Empty(c.U, "Perch", c.L(-48f, 0f, 6f));
-        SolidCylinder(perch.transform, "Post", Vector3.Zero, 0.25f, 2f, M("Wood", IslandPalette.Wood), false);
-        var perchVolume = Empty(perch.transform, "PerchVolume", Vector3.Zero);
-        TriggerBox(perchVolume, new Vector3(0f, 1.5f, 0f), new Vector3(2f, 3f, 2f), STATIONS_LAYER);
-    }
-
     static void WestYard(Ctx c)
     {
         Grass(c);
@@ -299,18 +224,6 @@ public static partial class TileContents
         t.fontSize = 34;
         t.alignment = TextAnchor.MiddleCenter;
         t.color = Color.white;
-    }
-
-    static void Exchange(Ctx c)
-    {
-        Grass(c);
-        var stand = Empty(c.U, "ScrapBuyer", c.L(-48f, 0f, -14f));
-        SolidBox(c.U, "Counter", c.L(-48f, 0.6f, -11f), new Vector3(8f, 1.2f, 2f), M("Wood Light", IslandPalette.WoodLight));
-        Box(c.U, "Awning", c.L(-48f, 4f, -10.5f), new Vector3(8.6f, 0.3f, 3f), M("Awning", IslandPalette.Teal));
-        Box(c.U, "Post L", c.L(-51.8f, 2f, -10f), new Vector3(0.3f, 4f, 0.3f), M("Wood", IslandPalette.Wood));
-        Box(c.U, "Post R", c.L(-44.2f, 2f, -10f), new Vector3(0.3f, 4f, 0.3f), M("Wood", IslandPalette.Wood));
-        Empty(c.U, "CollectionPoint", c.L(-48f, 1.5f, -11f));
-        TriggerBox(stand, new Vector3(0f, 1.5f, -6f), new Vector3(10f, 3f, 6f), STATIONS_LAYER);
     }
 
     static readonly (string Tile, float X, float Z)[] WastePiles =
