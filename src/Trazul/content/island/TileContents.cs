@@ -55,9 +55,9 @@ public static partial class TileContents
             case IslandContents.Cashier: Cashier(ctx); break;
             case IslandContents.MarketGate: MarketGate(ctx); break;
             case IslandContents.MarketWalk: MarketWalk(ctx); break;
-            case IslandContents.MarketSite: MarketSite(ctx); break;
-            case IslandContents.Display: Display(ctx); break;
-            case IslandContents.StockRoom: StockRoom(ctx); break;
+            case IslandContents.MarketSite: MarketSite(ctx); StallStation.AddComponents(t); break;
+            case IslandContents.Display: Display(ctx); DisplayStation.AddDisplayComponents(t); break;
+            case IslandContents.StockRoom: StockRoom(ctx); DisplayStation.AddStockRoomComponents(t); break;
             case IslandContents.StockerTile: StockerTile(ctx); break;
             case IslandContents.RopeBridge: RopeBridge(ctx); break;
             case IslandContents.Dock: Dock(ctx); break;
