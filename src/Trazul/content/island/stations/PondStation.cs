@@ -12,7 +12,8 @@ public static class PondStation
     public static void AddComponents(Transform unlocked)
     {
         var area = unlocked.Find("FishArea");
-        var perchVolume = unlocked.Find("Perch")?.Find("PerchVolume");
+        var perch = unlocked.Find("Perch");
+        var perchVolume = perch != null ? perch.Find("PerchVolume") : null;
         if (area == null || perchVolume == null)
         {
             Debug.LogError(LOG_TAG + "AddComponents: the pond model has no FishArea or PerchVolume");
