@@ -212,6 +212,7 @@ public partial class Player
         float dt = Time.deltaTime;
         UpdateDynamicCamera(dt);
         UpdateCameraYaw(dt);
+        UpdateSweeping(dt);
     }
 
     /// <summary>

@@ -219,6 +219,7 @@ public static class TileContents
             var s = bump.AddComponent<SphereCollider>();
             s.isTrigger = true;
             s.radius = 1.5f;
+            TrainingDummy.Wire(dummy, bump);
         }
     }
 
@@ -258,6 +259,7 @@ public static class TileContents
                 box.isTrigger = true;
                 box.center = new Vector3(0f, 0.5f, 0f);
                 box.size = new Vector3(2f, 1f, 2f);
+                GrassTufts.Wire(tuft);
             }
         Bench(c, new Vector3(0f, 0f, -6f));
         if (c.T.Row.Id == "GARDEN_E") SlidePuzzle(c);
@@ -513,6 +515,7 @@ public static class TileContents
             var s = pile.AddComponent<SphereCollider>();
             s.isTrigger = true;
             s.radius = 2.5f;
+            WasteHeaps.Wire(pile, visual);
         }
     }
 
@@ -532,7 +535,7 @@ public static class TileContents
         SolidBox(sign.transform, "Post", new Vector3(0f, 1.5f, 0f), new Vector3(0.3f, 3f, 0.3f), M("Wood", IslandPalette.Wood), false);
         Box(sign.transform, "Board N", new Vector3(0.8f, 2.6f, 0f), new Vector3(1.6f, 0.5f, 0.1f), M("Wood Light", IslandPalette.WoodLight));
         Box(sign.transform, "Board E", new Vector3(0.7f, 2f, 0.2f), new Vector3(1.4f, 0.45f, 0.1f), M("Wood Light", IslandPalette.WoodLight));
-        Empty(c.U, "WelcomeConfetti", c.L(0f, 0f, -22f));
+        WelcomeConfetti.Wire(Empty(c.U, "WelcomeConfetti", c.L(0f, 0f, -22f)));
     }
 
     static void TruckBay(Ctx c)

@@ -1,0 +1,49 @@
+using Trazul.Engine;
+
+namespace KelvoEngine;
+
+/// <summary>
+/// Plays an effect once the player comes within range (the welcome confetti on the start plaza). A checker whose
+/// player first turns up out of range removes itself without playing. The effect is removed a fixed time after it
+/// started.
+/// </summary>
+public class DistanceChecker : Behaviour
+{
+    public const string LOG_TAG = "[DistanceChecker] ";
+
+    /// <summary>How long a played effect stays (400 frames at 60 a second).</summary>
+    public const float EFFECT_LIFE = 6.67f;
+
+    public float _RangeToPlayerBeforeTriggerParticle;
+    public GameObject? _ParticleToPlay;
+    [NonSerialized] public GameObject? _Player;
+    [NonSerialized] bool _hasPlayed;
+
+    protected override void Update()
+    {
+        // The game scene makes its player during start-up, after the props have started: the range is checked the
+        // first frame a player stands in the scene.
+        if (_Player == null)
+        {
+            _Player = GameObject.FindWithTag(GlobalDefines.TAG_PLAYER);
+            if (_Player == null) return;
+            if (!InRange())
+            {
+                Destroy(gameObject);
+                return;
+            }
+        }
+        if (_hasPlayed || _ParticleToPlay == null || !InRange()) return;
+        _hasPlayed = true;
+        _ParticleToPlay.SetActive(true);
+        Invoke(nameof(DestroyDelay), EFFECT_LIFE);
+    }
+
+    bool InRange() => _Player != null && Vector3.Distance(_Player.transform.position, transform.position) < _RangeToPlayerBeforeTriggerParticle;
+
+    /// <summary>Removes the played effect.</summary>
+    public void DestroyDelay()
+    {
+        if (_ParticleToPlay != null) Destroy(_ParticleToPlay);
+    }
+}
