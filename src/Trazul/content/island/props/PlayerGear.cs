@@ -49,9 +49,24 @@ public static class PlayerGear
         ik._weight = 0f;
         ik._targetWeight = 0f;
 
+        // The rig's own broom stays out of sight: the player sweeps with the brush it takes from its back.
+        var broom = FindDeep(visual.transform, "Broom");
+        if (broom != null) broom.localScale = Vector3.Zero;
+
         var relay = sensor.AddComponent<CollisionMessageRelay>();
         relay.onEnter = FloorTuning.DOOR_ENTER;
         relay.onExit = FloorTuning.DOOR_EXIT;
+    }
+
+    static Transform? FindDeep(Transform t, string name)
+    {
+        if (t.name == name) return t;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var found = FindDeep(t.GetChild(i), name);
+            if (found != null) return found;
+        }
+        return null;
     }
 
     // A stick with a bristle box at its end, held by the top.
