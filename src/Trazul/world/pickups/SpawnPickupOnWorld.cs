@@ -94,6 +94,7 @@ public class SpawnPickupOnWorld : Behaviour, PrefabPool.IPoolCallbacks
     // The pile cell this pickup raised: removed under the same key it was added with.
     [NonSerialized] Vector2Int _pileKey;
     [NonSerialized] bool _holdsPileEntry;
+    [NonSerialized] float _pileLandingHeight;
 
     public bool _pIsCollectable => _isCollectable;
     public bool _pIsCollected => _isCollected;
@@ -148,7 +149,7 @@ public class SpawnPickupOnWorld : Behaviour, PrefabPool.IPoolCallbacks
         if (_visual != null) _visual.DOKill();
         transform.DOKill();
         PILE_GROWING = false;
-        ReleasePileEntry();
+        LeavePile();
     }
 
     protected override void OnEnable()
@@ -216,7 +217,7 @@ public class SpawnPickupOnWorld : Behaviour, PrefabPool.IPoolCallbacks
         _pile = pile;
         ResetCollecableDelayTime();
         _currentRotSpeed = _rotateSpeed;
-        ReleasePileEntry();
+        LeavePile();
         if (_targetWorld != null) transform.SetParent(_targetWorld.transform, true);
 
         var position = transform.position;
@@ -273,11 +274,13 @@ public class SpawnPickupOnWorld : Behaviour, PrefabPool.IPoolCallbacks
         if (heights == null) return 0f;
         _pileKey = key;
         _holdsPileEntry = true;
+        _pileLandingHeight = 0f;
         if (heights.TryGetValue(key, out float height))
         {
             Debug.Log("STACK: PILE FOUND " + key + " > " + height);
             height += _pileItemHeight;
             heights[key] = height;
+            _pileLandingHeight = height;
             ToggleFtueArrow(false);
             _autoCollect = false;
             CancelInvoke(MAKE_COLLECTABLE_CALL);
@@ -288,11 +291,28 @@ public class SpawnPickupOnWorld : Behaviour, PrefabPool.IPoolCallbacks
         return 0f;
     }
 
+    // Collected: the cell's whole entry goes, so the next pickup starts a new pile there; the others that lay on
+    // the old pile no longer count for the cell.
     void ReleasePileEntry()
     {
         if (!_holdsPileEntry) return;
         _holdsPileEntry = false;
-        GameManager._pPileHeights?.Remove(_pileKey);
+        var heights = GameManager._pPileHeights;
+        if (heights == null || !heights.Remove(_pileKey)) return;
+        foreach (var other in FindObjectsOfType<SpawnPickupOnWorld>())
+            if (other._holdsPileEntry && other._pileKey == _pileKey) other._holdsPileEntry = false;
+    }
+
+    // Taken back uncollected (a reset, a reuse): the pile loses this pickup only while it is the top one, so a
+    // pickup that never left does not leave its cell raised for good, nor lowers a pile built after it.
+    void LeavePile()
+    {
+        if (!_holdsPileEntry) return;
+        _holdsPileEntry = false;
+        var heights = GameManager._pPileHeights;
+        if (heights == null || !heights.TryGetValue(_pileKey, out float top) || top != _pileLandingHeight) return;
+        if (top <= 0f) heights.Remove(_pileKey);
+        else heights[_pileKey] = top - _pileItemHeight;
     }
 
     void Fly(Vector3 localTarget)

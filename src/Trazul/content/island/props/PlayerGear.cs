@@ -1,4 +1,5 @@
 using Trazul.Engine;
+using Trazul.Engine.Physics;
 using Trazul.Engine.Rendering;
 using static KelvoEngine.IslandShapes;
 
@@ -52,6 +53,12 @@ public static class PlayerGear
         // The rig's own broom stays out of sight: the player sweeps with the brush it takes from its back.
         var broom = FindDeep(visual.transform, "Broom");
         if (broom != null) broom.localScale = Vector3.Zero;
+
+        // Station volumes, logs and door-ways are triggers that hear only bodies: the player carries a kinematic
+        // one (its agent moves it), which its door sensor joins.
+        var body = player.gameObject.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
 
         var relay = sensor.AddComponent<CollisionMessageRelay>();
         relay.onEnter = FloorTuning.DOOR_ENTER;
