@@ -112,17 +112,9 @@ public class Coin : Behaviour, PrefabPool.IPoolCallbacks
         _isCollectable = true;
     }
 
-    public void ToggleFtueArrow(bool isActive)
-    {
-        if (_ftueArrow != null) _ftueArrow.SetActive(isActive);
-    }
+    public void ToggleFtueArrow(bool isActive) => PickupParts.ToggleArrow(_ftueArrow, isActive);
 
-    public void ToggleTrailRenderer(bool isEnabled)
-    {
-        if (_trailRenderer == null) return;
-        if (!isEnabled) _trailRenderer.Clear();
-        _trailRenderer.enabled = isEnabled;
-    }
+    public void ToggleTrailRenderer(bool isEnabled) => PickupParts.ToggleTrail(_trailRenderer, isEnabled);
 
     protected override void Update()
     {

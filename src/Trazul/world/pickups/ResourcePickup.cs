@@ -46,10 +46,7 @@ public class ResourcePickup : Behaviour, PrefabPool.IPoolCallbacks
         if (stageType != FtueStageModifier.EFtueStageType.NONE) _ftueStageType = stageType;
     }
 
-    public void ToggleFtueArrow(bool isActive)
-    {
-        if (_ftueArrow != null) _ftueArrow.SetActive(isActive);
-    }
+    public void ToggleFtueArrow(bool isActive) => PickupParts.ToggleArrow(_ftueArrow, isActive);
 
     // A pickup that belongs to a tutorial stage kind shows its arrow exactly while the tutorial is at that kind
     // (the North Isle asks for wood and rope when a payment stops short of them).

@@ -177,17 +177,9 @@ public class SpawnPickupOnWorld : Behaviour, PrefabPool.IPoolCallbacks
         ObjectPool.ReturnSweepImpactToPool(fx, BOUNCE_FX_LIFE);
     }
 
-    public void ToggleFtueArrow(bool isActive)
-    {
-        if (_ftueArrow != null) _ftueArrow.SetActive(isActive);
-    }
+    public void ToggleFtueArrow(bool isActive) => PickupParts.ToggleArrow(_ftueArrow, isActive);
 
-    public void ToggleTrailRenderer(bool isEnabled)
-    {
-        if (_trailRenderer == null) return;
-        if (!isEnabled) _trailRenderer.Clear();
-        _trailRenderer.enabled = isEnabled;
-    }
+    public void ToggleTrailRenderer(bool isEnabled) => PickupParts.ToggleTrail(_trailRenderer, isEnabled);
 
     // ---- the launch -------------------------------------------------------------------------------------------
 
