@@ -5,22 +5,25 @@ namespace Trazul.Desktop;
 /// <summary>Parses the desktop program's arguments. Flags take their value as the next argument or after '='.</summary>
 internal static class CommandLine
 {
-    public const string Usage = """
+    /// <summary>The usage text of <c>--help</c>; the scene list is the program's registered scenes.</summary>
+    public static string Usage => $"""
         Usage: Trazul.Desktop [options]
 
         Options:
           --help               Show this help and exit.
           --headless           Run without a window (fixed frame time of 1/60 s).
-          --frames N           Run N frames (N >= 1), then quit with exit code 0.
-          --screenshot PATH    Write the last frame as a PNG file before quitting (needs a window).
-          --scene NAME         Start in the named scene: FrontEnd (the default), Game, Empty or Sample.
+          --frames N           Run N frames (1..{int.MaxValue}), then quit with exit code 0.
+          --screenshot PATH    Write the last frame to the PNG file PATH (ending in .png) before quitting (needs a window).
+          --scene NAME         Start in the named scene: {string.Join(", ", Program.SceneNames)} (default {Program.DefaultScene}).
           --data-dir DIR       Keep saved data and the log file in DIR.
-          --seed N             Seed the engine's random numbers with the integer N.
+          --seed N             Seed the engine's random numbers with the integer N ({int.MinValue}..{int.MaxValue}).
           --fps N              Target frame rate (1..1000, default 60).
           --quality NAME       Start at the named quality level (Low, Medium, High).
           --stats              Print the average frame rate when the run ends.
           --stress N           Add N extra cube renderers to the sample scene (0..100000), for measuring.
           --input FILE         Replay the timed keys, stick and pointer of a script (see the README).
+          --verbose            Show every log message on the console, not only warnings and errors
+                               (the log file trazul.log in the data folder always has every message).
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
@@ -62,24 +65,31 @@ internal static class CommandLine
                     if (inline is not null) return Fail($"{name} takes no value", out error);
                     o = o with { Stats = true };
                     break;
+                case "--verbose":
+                    if (inline is not null) return Fail($"{name} takes no value", out error);
+                    o = o with { Verbose = true };
+                    break;
                 case "--frames":
-                    if (!TryInt(Value(), 1, int.MaxValue, out int frames)) return Fail("--frames needs a whole number of at least 1", out error);
+                    if (ReadInt(name, Value(), 1, int.MaxValue, out int frames) is { } badFrames) return Fail(badFrames, out error);
                     o = o with { Frames = frames };
                     break;
                 case "--fps":
-                    if (!TryInt(Value(), 1, 1000, out int fps)) return Fail("--fps needs a whole number from 1 to 1000", out error);
+                    if (ReadInt(name, Value(), 1, 1000, out int fps) is { } badFps) return Fail(badFps, out error);
                     o = o with { Fps = fps };
                     break;
                 case "--seed":
-                    if (!TryInt(Value(), int.MinValue, int.MaxValue, out int seed)) return Fail("--seed needs a whole number", out error);
+                    if (ReadInt(name, Value(), int.MinValue, int.MaxValue, out int seed) is { } badSeed) return Fail(badSeed, out error);
                     o = o with { Seed = seed };
                     break;
                 case "--stress":
-                    if (!TryInt(Value(), 0, 100_000, out int stress)) return Fail("--stress needs a whole number from 0 to 100000", out error);
+                    if (ReadInt(name, Value(), 0, 100_000, out int stress) is { } badStress) return Fail(badStress, out error);
                     o = o with { Stress = stress };
                     break;
                 case "--screenshot":
                     if (Value() is not { } shot) return Fail("--screenshot needs a file path", out error);
+                    // The window library picks the format from the name: anything but .png would not be a PNG.
+                    if (!string.Equals(Path.GetExtension(shot), ".png", StringComparison.OrdinalIgnoreCase))
+                        return Fail($"--screenshot writes a PNG file: \"{shot}\" must end in .png", out error);
                     o = o with { ScreenshotPath = shot };
                     break;
                 case "--quality":
@@ -106,8 +116,17 @@ internal static class CommandLine
         return o;
     }
 
-    static bool TryInt(string? s, int min, int max, out int value)
-        => int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+    // Null when s is a whole number within min..max; else what is wrong: a number outside the range names the range.
+    static string? ReadInt(string name, string? s, int min, int max, out int value)
+    {
+        value = 0;
+        var range = $"from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}";
+        if (s is null || !System.Numerics.BigInteger.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
+            return $"{name} needs a whole number {range}";
+        if (number < min || number > max) return $"{name} {s} is out of range: it must be {range}";
+        value = (int)number;
+        return null;
+    }
 
     static DesktopOptions? Fail(string message, out string? error)
     {

@@ -13,6 +13,8 @@ public sealed record DesktopOptions
     public int? Seed { get; init; }
     public int Fps { get; init; } = 60;
     public bool Stats { get; init; }
+    /// <summary>Every log message on the console, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
     /// <summary>The quality level to start at, by name; null keeps the default.</summary>
     public string? Quality { get; init; }
     /// <summary>Extra cube renderers added to the sample scene, for measuring the frame rate.</summary>

@@ -6,9 +6,11 @@ namespace Trazul.Desktop;
 
 /// <summary>
 /// Writes every log message to a file (one line per message, stack traces for errors and exceptions, a UTC time stamp
-/// in invariant format) and passes it on to another sink. The previous run's file is kept as "&lt;file&gt;.1", so a
-/// player who starts the game again after a problem still has the log of the run that had it. A file that cannot be
-/// opened leaves only the inner sink.
+/// in invariant format) and passes warnings and errors on to another sink, the console (every message when
+/// <c>verbose</c>; <see cref="Announce"/> passes a message on whatever its level). The file is opened at the first
+/// message, and only then is the previous run's file kept as "&lt;file&gt;.1": a run that logs nothing (a start that
+/// failed before the game ran) leaves the last run's log where it is. A file that cannot be opened leaves only the
+/// inner sink.
 /// </summary>
 internal sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -16,25 +18,17 @@ internal sealed class FileLogSink : ILogSink, IDisposable
     public const string PreviousSuffix = ".1";
 
     readonly ILogSink _inner;
+    readonly bool _verbose;
     readonly object _gate = new();
     StreamWriter? _writer;
+    bool _opened;
+    bool _announcing;
 
-    public FileLogSink(string path, ILogSink inner)
+    public FileLogSink(string path, ILogSink inner, bool verbose = false)
     {
         _inner = inner;
+        _verbose = verbose;
         Path = path;
-        try
-        {
-            var dir = System.IO.Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (File.Exists(path)) File.Move(path, path + PreviousSuffix, overwrite: true);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _writer = null;
-            _inner.Write(LogType.Warning, $"The log file {path} could not be opened ({e.Message}); logging to the console only", "");
-        }
     }
 
     /// <summary>The file written.</summary>
@@ -44,9 +38,21 @@ internal sealed class FileLogSink : ILogSink, IDisposable
     public static string LocalTimeWithZone(DateTimeOffset now)
         => now.ToString("yyyy-MM-dd HH:mm:ss zzz", CultureInfo.InvariantCulture) + " (" + TimeZoneInfo.Local.Id + ")";
 
+    /// <summary>
+    /// Logs an information message that the console shows even when it shows only warnings (the run's start and exit
+    /// lines): through the engine's log, so that its handlers see it as well.
+    /// </summary>
+    public void Announce(string message)
+    {
+        _announcing = true;
+        try { Debug.Log(message); }
+        finally { _announcing = false; }
+    }
+
     public void Write(LogType type, string message, string stackTrace)
     {
-        _inner.Write(type, message, stackTrace);
+        if (_verbose || _announcing || ConsoleLogSink.Severity(type) >= ConsoleLogSink.Severity(LogType.Warning))
+            _inner.Write(type, message, stackTrace);
         WriteToFile(type, message, stackTrace);
     }
 
@@ -55,6 +61,7 @@ internal sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_gate)
         {
+            if (!_opened) Open();
             if (_writer is null) return;
             try
             {
@@ -70,12 +77,30 @@ internal sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    void Open()
+    {
+        _opened = true;
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(Path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (File.Exists(Path)) File.Move(Path, Path + PreviousSuffix, overwrite: true);
+            _writer = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _writer = null;
+            _inner.Write(LogType.Warning, $"The log file {Path} could not be opened ({e.Message}); logging to the console only", "");
+        }
+    }
+
     public void Dispose()
     {
         lock (_gate)
         {
             _writer?.Dispose();
             _writer = null;
+            _opened = true;
         }
     }
 }

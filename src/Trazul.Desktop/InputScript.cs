@@ -37,6 +37,11 @@ internal sealed class InputScript
     /// <summary>Reads and parses a file; null with <paramref name="error"/> ("file:line: what is wrong") when it cannot.</summary>
     public static InputScript? Load(string path, out string? error)
     {
+        if (Directory.Exists(path))
+        {
+            error = $"{path}: is a folder, not an input script file";
+            return null;
+        }
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)

@@ -10,7 +10,7 @@ using Trazul.Engine.Scenes;
 namespace Trazul.Desktop;
 
 /// <summary>The executable: parses the command line, prepares the data folder and the log file, and runs the game in a window or headless.</summary>
-public static class Program
+public static partial class Program
 {
     /// <summary>The scene started when the command line names none (or an unknown one): the game's front end, which loads the island.</summary>
     public const string DefaultScene = KelvoEngine.GameScenes.FRONT_END;
@@ -41,6 +41,7 @@ public static class Program
             if (InputScript.Load(inputPath, out var scriptError) is not { } script) { stderr.WriteLine($"Error: {scriptError}"); return 2; }
             options = options with { Script = script };
         }
+        if (RefuseBeforeRun(options, stderr) is { } refused) return refused;
 
         var dataPath = PrepareDataFolder(options.DataDir, stderr);
         if (dataPath is null)
@@ -49,7 +50,7 @@ public static class Program
             return 1;
         }
         var previousSink = Debug.Sink;
-        using var fileSink = new FileLogSink(Path.Combine(dataPath, LogFileName), previousSink);
+        using var fileSink = new FileLogSink(Path.Combine(dataPath, LogFileName), previousSink, options.Verbose);
         Debug.Sink = fileSink;
         int code = 1;
         try
@@ -66,7 +67,7 @@ public static class Program
         }
         finally
         {
-            Debug.Log($"Trazul exited with code {code} at {FileLogSink.LocalTimeWithZone(DateTimeOffset.Now)}");
+            fileSink.Announce($"Trazul exited with code {code} at {FileLogSink.LocalTimeWithZone(DateTimeOffset.Now)}");
             Debug.Sink = previousSink;
             DataFolder.SetOverride(null);
         }
@@ -139,7 +140,7 @@ public static class Program
         KelvoEngine.GameScenes.Register();
         SampleScene.Register(options.Stress);
         if (options.Script is { } script) runtime.InputSources.Add(new InputScriptSource(script, paused => BackgroundApplication(runtime, paused)));
-        Debug.Log($"Trazul {Application.version} starting at {FileLogSink.LocalTimeWithZone(DateTimeOffset.Now)}; data folder {dataPath}");
+        Announce($"Trazul {Application.version} starting at {FileLogSink.LocalTimeWithZone(DateTimeOffset.Now)}; data folder {dataPath}");
         Debug.Log($"Graphics: {SystemInfo.graphicsDeviceName} ({SystemInfo.graphicsDeviceVersion}); {SystemInfo.processorCount} processors, {SystemInfo.systemMemorySize} MB");
 
         var scene = options.Scene ?? DefaultScene;
@@ -151,6 +152,7 @@ public static class Program
             Debug.LogWarning($"Unknown scene \"{scene}\" (the scenes are {string.Join(", ", names)}); starting \"{DefaultScene}\" instead");
             scene = DefaultScene;
         }
+        WarnAboutOptionsWithoutEffect(options, scene);
         SceneManager.LoadScene(scene);
     }
 

@@ -23,15 +23,14 @@ public sealed class RaylibHost : IDisposable
     {
         options ??= new WindowOptions();
         // Without a display the native window library fails in a way that takes the process down; say so instead.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("No display to open a window on (DISPLAY is not set); run with --headless or under a display");
+        if (DisplayProbe.WhyNoWindow(out nint probe) is { } noWindow) throw new InvalidOperationException(noWindow);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        try { RL.InitWindow(options.Width, options.Height, options.Title); }
+        finally { DisplayProbe.Release(probe); }
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?)");
         RL.SetExitKey(KeyboardKey.Null);
         GraphicsDeviceProbe.Report();

@@ -1,4 +1,4 @@
-namespace Trazul.Engine.Tests.Core;
+namespace Trazul.Engine.Tests;
 
 /// <summary>A behaviour that writes every hook it receives into a shared journal.</summary>
 internal class Journal : Behaviour

@@ -1,6 +1,6 @@
 using Trazul.Engine.Scenes;
 
-namespace Trazul.Engine.Tests.Core;
+namespace Trazul.Engine.Tests;
 
 public class ObjectTests
 {

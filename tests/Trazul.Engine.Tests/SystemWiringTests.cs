@@ -1,7 +1,7 @@
 using System.Reflection;
 using Trazul.Engine.Rigs;
 
-namespace Trazul.Engine.Tests.Core;
+namespace Trazul.Engine.Tests;
 
 public class SystemWiringTests
 {

@@ -39,6 +39,8 @@ public sealed class PreferenceStore
 
     readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     bool _dirty;
+    // The last failed save's message: a game saving every few frames reports a failure once, and again only when it changes.
+    string? _lastSaveFailure;
 
     /// <summary>Opens the store kept at filePath, reading what it holds (see the type's notes on recovery). The folder is created at the first save.</summary>
     public PreferenceStore(string filePath)
@@ -139,7 +141,7 @@ public sealed class PreferenceStore
         if (Directory.Exists(FilePath))
         {
             // The rename below would only say "access denied" or "is a directory"; name the real problem.
-            Debug.LogError($"Preferences could not be saved: '{FilePath}' is a folder, not a file. Move or delete that folder; the changes are kept until then.");
+            ReportSaveFailure($"Preferences could not be saved: '{FilePath}' is a folder, not a file. Move or delete that folder; the changes are kept until then.");
             return false;
         }
         byte[] contents = Serialise();
@@ -162,14 +164,22 @@ public sealed class PreferenceStore
             if (File.Exists(FilePath)) File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
             else File.Move(TempPath, FilePath);
             _dirty = false;
+            _lastSaveFailure = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"Preferences could not be saved to '{FilePath}': {e.Message}. The previous file is kept.");
+            ReportSaveFailure($"Preferences could not be saved to '{FilePath}': {e.Message}. The previous file is kept.");
             TryDelete(TempPath);
             return false;
         }
+    }
+
+    void ReportSaveFailure(string message)
+    {
+        if (message == _lastSaveFailure) return;
+        _lastSaveFailure = message;
+        Debug.LogError(message);
     }
 
     byte[] Serialise()
@@ -219,7 +229,8 @@ public sealed class PreferenceStore
         if (File.Exists(TempPath))
             Debug.LogWarning($"An unfinished preference save was found at '{TempPath}'; it is ignored and will be replaced by the next save.");
 
-        if (Directory.Exists(FilePath))
+        bool isFolder = Directory.Exists(FilePath);
+        if (isFolder)
             Debug.LogError($"Preferences cannot be read: '{FilePath}' is a folder, not a file. Preferences will not be saved until it is moved or deleted.");
 
         bool mainExisted = File.Exists(FilePath);
@@ -233,7 +244,9 @@ public sealed class PreferenceStore
         if (!File.Exists(BackupPath)) return;
         if (TryRead(BackupPath, out string? backupProblem))
         {
-            if (mainExisted) Debug.LogError($"Preferences were recovered from the backup '{BackupPath}'.");
+            // A recovery that worked is worth a warning, not an error; a folder in the file's place was reported above.
+            if (mainExisted) Debug.LogWarning($"Preferences were recovered from the backup '{BackupPath}'.");
+            else if (isFolder) Debug.LogWarning($"The backup '{BackupPath}' was read in place of the folder '{FilePath}'.");
             else Debug.LogWarning($"Preferences file '{FilePath}' is missing; the backup '{BackupPath}' was used.");
             return;
         }

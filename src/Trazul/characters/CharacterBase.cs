@@ -77,8 +77,8 @@ public class CharacterBase : Behaviour, IDamageable
     /// <summary>Raised by every <see cref="TakeDamage(int, CharacterBase)"/>.</summary>
     public event Action? _OnTakeDamage
     {
-        add { while (true) { var old = _onTakeDamage; var next = (Action?)Delegate.Combine(old, value); if (ReferenceEquals(Interlocked.CompareExchange(ref _onTakeDamage, next, old), old)) return; } }
-        remove { while (true) { var old = _onTakeDamage; var next = (Action?)Delegate.Remove(old, value); if (ReferenceEquals(Interlocked.CompareExchange(ref _onTakeDamage, next, old), old)) return; } }
+        add => _onTakeDamage += value;
+        remove => _onTakeDamage -= value;
     }
 
     // ---- creation --------------------------------------------------------------------------------------------

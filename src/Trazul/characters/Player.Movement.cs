@@ -71,13 +71,19 @@ public partial class Player
     /// <summary>Sweep intensity of the brush (0 without one); it slows walking.</summary>
     [NonSerialized] public float _sweepSpeed;
 
-    static Action? _onTileChanged;
+    // State of one island; see IslandScope.
+    sealed class IslandState
+    {
+        public Action? _onTileChanged;
+    }
+
+    static IslandState S => IslandScope.Get<IslandState>();
 
     /// <summary>Raised when the player walks onto a cell with another id.</summary>
     public static event Action? _OnTileChanged
     {
-        add { while (true) { var old = _onTileChanged; var next = (Action?)Delegate.Combine(old, value); if (ReferenceEquals(Interlocked.CompareExchange(ref _onTileChanged, next, old), old)) return; } }
-        remove { while (true) { var old = _onTileChanged; var next = (Action?)Delegate.Remove(old, value); if (ReferenceEquals(Interlocked.CompareExchange(ref _onTileChanged, next, old), old)) return; } }
+        add => S._onTileChanged += value;
+        remove => S._onTileChanged -= value;
     }
 
     public bool _pIsInitialised => _isInitialised;
@@ -274,7 +280,7 @@ public partial class Player
     {
         var left = _lastwalkedTileUnderFoot;
         if (left == null || left._id == tile._id || left._id == RAFT_TILE_ID) return;
-        _onTileChanged?.Invoke();
+        S._onTileChanged?.Invoke();
     }
 
     /// <summary>

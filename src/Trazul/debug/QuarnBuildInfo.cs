@@ -13,28 +13,22 @@ public static class QuarnBuildInfo
     /// <summary>The name of the text resource.</summary>
     public const string RESOURCE_NAME = "BuildInfo";
 
-    static List<string>? keys;
-    static List<string>? values;
-    static string? data;
-    static int _width = -1;
-    static int _height = -1;
-    static EngineRuntime? _sRuntime;
-
-    static void Renew()
+    // State of one run; see RunScope.
+    sealed class RunState
     {
-        if (!RuntimeScope.Renew(ref _sRuntime)) return;
-        keys = null;
-        values = null;
-        data = null;
-        _width = -1;
-        _height = -1;
+        public List<string>? keys;
+        public List<string>? values;
+        public string? data;
+        public int _width = -1;
+        public int _height = -1;
     }
+
+    static RunState S => RunScope.Get<RunState>();
 
     /// <summary>Loads and parses the resource unless it was parsed already; a missing resource parses as empty text.</summary>
     public static void Initialize()
     {
-        Renew();
-        if (keys is not null) return;
+        if (S.keys is not null) return;
         var asset = Resources.Load(RESOURCE_NAME) as TextAsset;
         Initialize(asset == null ? "" : asset.text);
     }
@@ -42,7 +36,6 @@ public static class QuarnBuildInfo
     /// <summary>Parses <paramref name="text"/> into a fresh table (the width and height caches stay).</summary>
     public static void Initialize(string text)
     {
-        Renew();
         text ??= "";
         var k = new List<string>();
         var v = new List<string>();
@@ -56,9 +49,9 @@ public static class QuarnBuildInfo
             if (lf < 0) break;
             start = lf + 1;
         }
-        keys = k;
-        values = v;
-        data = text;
+        S.keys = k;
+        S.values = v;
+        S.data = text;
     }
 
     static void AddLine(string line, List<string> k, List<string> v)
@@ -79,9 +72,9 @@ public static class QuarnBuildInfo
     public static string GetVar(string key, string defaultValue)
     {
         Initialize();
-        for (int i = 0; i < keys!.Count; i++)
-            if (string.Equals(keys[i], key, StringComparison.Ordinal))
-                return values![i].Length == 0 ? defaultValue : values[i];
+        for (int i = 0; i < S.keys!.Count; i++)
+            if (string.Equals(S.keys[i], key, StringComparison.Ordinal))
+                return S.values![i].Length == 0 ? defaultValue : S.values[i];
         return defaultValue;
     }
 
@@ -98,8 +91,7 @@ public static class QuarnBuildInfo
     /// <summary>The whole text as last parsed; null before the first getter ran (it does not load).</summary>
     public static string? GetData()
     {
-        Renew();
-        return data;
+        return S.data;
     }
 
     public static string[] GetLanguages(string defaultLang)
@@ -146,11 +138,11 @@ public static class QuarnBuildInfo
         get
         {
             Initialize();
-            if (_width != -1) return _width;
+            if (S._width != -1) return S._width;
             int screen = Screen.width;
             var text = GetVar("WIDTH", screen.ToString(CultureInfo.InvariantCulture));
-            _width = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var w) ? w : screen;
-            return _width;
+            S._width = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var w) ? w : screen;
+            return S._width;
         }
     }
 
@@ -159,11 +151,11 @@ public static class QuarnBuildInfo
         get
         {
             Initialize();
-            if (_height != -1) return _height;
+            if (S._height != -1) return S._height;
             int screen = Screen.height;
             var text = GetVar("HEIGHT", screen.ToString(CultureInfo.InvariantCulture));
-            _height = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var h) ? h : screen;
-            return _height;
+            S._height = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var h) ? h : screen;
+            return S._height;
         }
     }
 }

@@ -16,60 +16,55 @@ public class FirstLaunchChecker : Behaviour, InitialisationProxy.ITarget
     /// <summary>Optional second key whose presence also proves an earlier launch; empty means none.</summary>
     public string _altCheckPlayerPrefsKey = "";
 
-    static FirstLaunchChecker? _instance;
-    static bool? _isFirstLaunch;
-    static PlayerPrefsValue<bool> _hasDoneFirstLaunch;
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public FirstLaunchChecker? _instance;
+        public bool? _isFirstLaunch;
+        public PlayerPrefsValue<bool> _hasDoneFirstLaunch = new(HAS_DONE_FIRST_LAUNCH_KEY, PlayerPrefsUtils.GetBool, PlayerPrefsUtils.SetBool, false);
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     [NonSerialized] InitialisationState _initState;
-
-    static void Renew()
-    {
-        if (!RuntimeScope.Renew(ref _sRuntime)) return;
-        _instance = null;
-        _isFirstLaunch = null;
-        _hasDoneFirstLaunch = new PlayerPrefsValue<bool>(HAS_DONE_FIRST_LAUNCH_KEY, PlayerPrefsUtils.GetBool, PlayerPrefsUtils.SetBool, false);
-    }
 
     /// <summary>Whether this run is the first launch; decided at the first query or creation and fixed for the run.</summary>
     public static bool _pIsFirstLaunch
     {
         get
         {
-            Renew();
-            if (!IsAlive(_instance)) PersistenceLog.Error(LOG_TAG + "Missing singleton instance.  Please ensure placement in Main scene.");
+            if (!IsAlive(S._instance)) PersistenceLog.Error(LOG_TAG + "Missing singleton instance.  Please ensure placement in Main scene.");
             Decide();
-            return _isFirstLaunch!.Value;
+            return S._isFirstLaunch!.Value;
         }
     }
 
     static void Decide()
     {
-        if (_isFirstLaunch.HasValue) return;
-        bool earlier = _hasDoneFirstLaunch._pValue
-            || (IsAlive(_instance) && !string.IsNullOrEmpty(_instance!._altCheckPlayerPrefsKey) && PlayerPrefs.HasKey(_instance._altCheckPlayerPrefsKey));
-        _isFirstLaunch = !earlier;
-        if (!earlier) _hasDoneFirstLaunch._pValue = true;
+        if (S._isFirstLaunch.HasValue) return;
+        bool earlier = S._hasDoneFirstLaunch._pValue
+            || (IsAlive(S._instance) && !string.IsNullOrEmpty(S._instance!._altCheckPlayerPrefsKey) && PlayerPrefs.HasKey(S._instance._altCheckPlayerPrefsKey));
+        S._isFirstLaunch = !earlier;
+        if (!earlier) S._hasDoneFirstLaunch._pValue = true;
     }
 
     protected override void Awake()
     {
-        Renew();
-        if (IsAlive(_instance) && !ReferenceEquals(_instance, this))
+        if (IsAlive(S._instance) && !ReferenceEquals(S._instance, this))
         {
             PersistenceLog.Error(LOG_TAG + "Instance already exists");
             Destroy(this);
             return;
         }
-        _instance = this;
+        S._instance = this;
         DontDestroyOnLoad(gameObject);
         Decide();
     }
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(_instance, this)) return;
-        _instance = null;
+        if (!ReferenceEquals(S._instance, this)) return;
+        S._instance = null;
         PlayerPrefs.Save();
     }
 
@@ -78,7 +73,6 @@ public class FirstLaunchChecker : Behaviour, InitialisationProxy.ITarget
     public void OnStartInitialising()
     {
         _initState = InitialisationState.INITIALISING;
-        Renew();
         Decide();
         _initState = InitialisationState.FINISHED;
     }

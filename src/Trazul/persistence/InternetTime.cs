@@ -18,8 +18,13 @@ public class InternetTime : Behaviour, InitialisationProxy.ITarget
     public const string DEFAULT_ENDPOINT = "https://www.example.com/";
     const string DATE_FORMAT = "ddd, dd MMM yyyy HH:mm:ss 'GMT'";
 
-    static InternetTime? _instance;
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public InternetTime? _instance;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
     /// <summary>Test seam: the device clock (UTC).</summary>
     internal static Func<DateTime> s_deviceClock = static () => DateTime.UtcNow;
     /// <summary>Test seam: plain http to the loopback address (tests serve the date header locally).</summary>
@@ -48,8 +53,7 @@ public class InternetTime : Behaviour, InitialisationProxy.ITarget
     {
         get
         {
-            if (RuntimeScope.Renew(ref _sRuntime)) _instance = null;
-            return IsAlive(_instance) ? _instance : null;
+            return IsAlive(S._instance) ? S._instance : null;
         }
     }
 
@@ -95,7 +99,7 @@ public class InternetTime : Behaviour, InitialisationProxy.ITarget
     protected override void Awake()
     {
         _ = Current;
-        _instance = this;
+        S._instance = this;
         if (transform.parent == null) DontDestroyOnLoad(gameObject);
         if (_initType == EInitializeType.AWAKE) Init(null);
     }
@@ -118,7 +122,7 @@ public class InternetTime : Behaviour, InitialisationProxy.ITarget
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        if (ReferenceEquals(S._instance, this)) S._instance = null;
     }
 
     /// <summary>Starts a synchronisation; when it ends the clock counts as initialised and onComplete runs.</summary>

@@ -69,78 +69,58 @@ public partial class GameManager
 
     // ---- class-wide state ------------------------------------------------------------------------------------
 
-    static CameraBrain? _brain;
-    static VirtualCamera? _activeCamera;
-    static ECamera _activeCameraType;
-    static bool _hasActiveCamera;
-    static PerlinNoise? _channelPerlin;
-    static VirtualCamera? _adjustVCam;
-    static float _adjustVCamFOV;
-    static float _adjustVCamStartFOV;
-    static float _adjustVCamAnimTime;
-    static Transform? _blendCamTarget;
-    static Vector3 _adjustBlendTargetStart;
-    static float _adjustBlendTargetAnimTime;
-    static Quaternion _adjustBlendFixedRotation = Quaternion.Identity;
-    static Transform? _sNextCameraPanTarget;
-    static float _sNextCameraPanHold;
-    static Joystick? _joystick;
-    static int _joystickSearchFrame = -1;
-    static int _thirdPersonTurnFrame = -1;
+    // The cameras' state of one island; see IslandScope.
+    sealed class CameraState
+    {
+        public CameraBrain? _brain;
+        public VirtualCamera? _activeCamera;
+        public ECamera _activeCameraType;
+        public bool _hasActiveCamera;
+        public PerlinNoise? _channelPerlin;
+        public VirtualCamera? _adjustVCam;
+        public float _adjustVCamFOV;
+        public float _adjustVCamStartFOV;
+        public float _adjustVCamAnimTime;
+        public Transform? _blendCamTarget;
+        public Vector3 _adjustBlendTargetStart;
+        public float _adjustBlendTargetAnimTime;
+        public Quaternion _adjustBlendFixedRotation = Quaternion.Identity;
+        public Transform? _sNextCameraPanTarget;
+        public float _sNextCameraPanHold;
+        public bool _hasShownOrientation;
+        public ScreenOrientation _shownOrientation;
+    }
+
+    static CameraState Cams => IslandScope.Get<CameraState>();
+
     /// <summary>The movement hold of creative mode, so leaving it frees only what it froze.</summary>
     static readonly object CreativeModeHold = new();
-    static bool _hasShownOrientation;
-    static ScreenOrientation _shownOrientation;
-
-    static partial void RenewCameras()
-    {
-        _brain = null;
-        _activeCamera = null;
-        _activeCameraType = ECamera.FOLLOW;
-        _hasActiveCamera = false;
-        _channelPerlin = null;
-        _adjustVCam = null;
-        _adjustVCamFOV = 0f;
-        _adjustVCamStartFOV = 0f;
-        _adjustVCamAnimTime = 0f;
-        _blendCamTarget = null;
-        _adjustBlendTargetStart = Vector3.Zero;
-        _adjustBlendTargetAnimTime = 0f;
-        _adjustBlendFixedRotation = Quaternion.Identity;
-        _sNextCameraPanTarget = null;
-        _sNextCameraPanHold = 0f;
-        _joystick = null;
-        _joystickSearchFrame = -1;
-        _thirdPersonTurnFrame = -1;
-        _hasShownOrientation = false;
-        _shownOrientation = default;
-    }
 
     // ---- accessors -------------------------------------------------------------------------------------------
 
     /// <summary>Role of the live camera; <see cref="ECamera.FOLLOW"/> before any switch.</summary>
-    public static ECamera _pCurrentCameraType { get { Renew(); return _activeCameraType; } }
+    public static ECamera _pCurrentCameraType { get { return Cams._activeCameraType; } }
 
     /// <summary>Role of the live camera (same as <see cref="_pCurrentCameraType"/>).</summary>
     public static ECamera _pActiveCamera => _pCurrentCameraType;
 
     /// <summary>True once a role has been switched to.</summary>
-    public static bool _pHasActiveCamera { get { Renew(); return _hasActiveCamera; } }
+    public static bool _pHasActiveCamera { get { return Cams._hasActiveCamera; } }
 
     /// <summary>The virtual-camera brain of the main camera, taken at start-up.</summary>
-    public static CameraBrain? _pBrain { get { Renew(); return _brain != null ? _brain : null; } }
+    public static CameraBrain? _pBrain { get { return Cams._brain != null ? Cams._brain : null; } }
 
     /// <summary>Remaining time of the running shake; 0 when none runs.</summary>
-    public static float _pShakeDuration { get { Renew(); return _shakeDuration; } }
+    public static float _pShakeDuration { get { return Isle._shakeDuration; } }
 
     /// <summary>Remaining pan time (1 to 0); above 0 while the blend target moves and the rotation is held.</summary>
-    public static float _pCamTargetBlendingFrac { get { Renew(); return _adjustBlendTargetAnimTime; } }
+    public static float _pCamTargetBlendingFrac { get { return Cams._adjustBlendTargetAnimTime; } }
 
     /// <summary>The rotation the follow cameras hold while the blend target moves.</summary>
-    public static Quaternion _pCamTargetBlendFixedRotation { get { Renew(); return _adjustBlendFixedRotation; } }
+    public static Quaternion _pCamTargetBlendFixedRotation { get { return Cams._adjustBlendFixedRotation; } }
 
     /// <summary>Remaining field-of-view blend time (1 to 0).</summary>
-    public static float _pCameraFOVBlendFrac { get { Renew(); return _adjustVCamAnimTime; } }
+    public static float _pCameraFOVBlendFrac { get { return Cams._adjustVCamAnimTime; } }
 
     public static Transform? _pCMCamBaseTransform => Started?._CMBaseTransform;
     public static Transform? _pCMCamLookAtTransform => Started?._CMLookAtTransform;
@@ -151,15 +131,15 @@ public partial class GameManager
     /// </summary>
     public static Transform? _nextCameraPanTarget
     {
-        get { Renew(); return _sNextCameraPanTarget != null ? _sNextCameraPanTarget : null; }
-        set { Renew(); _sNextCameraPanTarget = value; }
+        get { return Cams._sNextCameraPanTarget != null ? Cams._sNextCameraPanTarget : null; }
+        set { Cams._sNextCameraPanTarget = value; }
     }
 
     /// <summary>Hold of the pending pan; 0 when none is pending.</summary>
-    public static float _nextCameraPanHold { get { Renew(); return _sNextCameraPanHold; } set { Renew(); _sNextCameraPanHold = value; } }
+    public static float _nextCameraPanHold { get { return Cams._sNextCameraPanHold; } set { Cams._sNextCameraPanHold = value; } }
 
     /// <summary>The live virtual camera, set by <see cref="SwitchCamera"/>.</summary>
-    public static VirtualCamera? GetActiveCamera() { Renew(); return _activeCamera != null ? _activeCamera : null; }
+    public static VirtualCamera? GetActiveCamera() { return Cams._activeCamera != null ? Cams._activeCamera : null; }
 
     /// <summary>The live camera's follow target.</summary>
     public static Transform? GetActiveFollowTarget()
@@ -220,58 +200,7 @@ public partial class GameManager
     /// keyboard feeds while no pointer holds it) or, without a working stick, W A S D and the arrows; scaled by
     /// <see cref="inputMoveFrac"/>. In third-person mode: forward of the steered view while the mouse is held.
     /// </summary>
-    public static Vector3 _pPlayerInputVector
-    {
-        get
-        {
-            Renew();
-            var gm = Started;
-            if (gm != null && gm._thirdPersonView) return ThirdPersonInput(gm);
-
-            Vector2 dir;
-            var stick = FindJoystick();
-            if (stick != null && stick.isActiveAndEnabled) dir = stick.Direction;
-            else
-            {
-                dir = new Vector2(Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical"));
-                if (dir.LengthSquared() > 1f) dir = Vector2.Normalize(dir);
-            }
-            var v = new Vector3(dir.X, 0f, dir.Y);
-            var player = _sPlayer;
-            if (player != null && player._animator != null) player._animator.SetFloat(GlobalDefines.ANIM_INPUT_MAGNITUDE, v.Length());
-            return v * _sInputMoveFrac;
-        }
-    }
-
-    static Vector3 ThirdPersonInput(GameManager gm)
-    {
-        var view = gm._thirdPersonTransform;
-        if (view == null) return Vector3.Zero;
-        float a = Input.GetMouseButton(0) ? 1f : 0f;
-        float width = Screen.width;
-        // Several readers ask every frame (the player, the debug page); the view turns once a frame, not once a read.
-        int frame = Time.frameCount;
-        if (width > 0f && _thirdPersonTurnFrame != frame)
-        {
-            _thirdPersonTurnFrame = frame;
-            float turn = a * ((Input.mousePosition.X - width * 0.5f) / width) * THIRD_PERSON_TURN_DEGREES;
-            if (turn != 0f) view.Rotate(0f, turn, 0f);
-        }
-        return a * view.forward;
-    }
-
-    // Looks the stick up by name at most once a frame while none is known, so a scene without one costs little.
-    static Joystick? FindJoystick()
-    {
-        if (_joystick != null) return _joystick;
-        _joystick = null;
-        int frame = Time.frameCount;
-        if (_joystickSearchFrame == frame) return null;
-        _joystickSearchFrame = frame;
-        var found = GameObject.Find(JOYSTICK_NAME);
-        _joystick = found != null ? found.GetComponent<Joystick>() : null;
-        return _joystick;
-    }
+    public static Vector3 _pPlayerInputVector => PlayerInputReader.Current.Read(Started, Isle._sPlayer, _sInputMoveFrac);
 
     /// <summary>Fades the on-screen joystick when its fader exists.</summary>
     public static void FadeJoystick(float finalAlpha, float duration, bool isInteractable)
@@ -290,8 +219,7 @@ public partial class GameManager
     /// </summary>
     public static void SwitchCamera(ECamera camera)
     {
-        Renew();
-        if (IsFollowRole(camera) && _sPlayer != null) _sPlayer.ToggleNavAgent(true);
+        if (IsFollowRole(camera) && Isle._sPlayer != null) Isle._sPlayer.ToggleNavAgent(true);
         else if (camera == ECamera.FRONT || camera == ECamera.STATION) ScreenLayerEffects.ReturnAllFlights();
 
         var rows = CameraRows();
@@ -303,12 +231,12 @@ public partial class GameManager
                 if (row == null || row._virtualCamera == null) continue;
                 bool live = row._camera == camera;
                 row._virtualCamera.Priority = live ? 1 : 0;
-                if (live) _activeCamera = row._virtualCamera;
+                if (live) Cams._activeCamera = row._virtualCamera;
             }
         }
-        Debug.Log(LOG_TAG + "SwitchCamera " + camera + " camera:" + (_activeCamera != null ? _activeCamera.name : "none"));
-        _activeCameraType = camera;
-        _hasActiveCamera = true;
+        Debug.Log(LOG_TAG + "SwitchCamera " + camera + " camera:" + (Cams._activeCamera != null ? Cams._activeCamera.name : "none"));
+        Cams._activeCameraType = camera;
+        Cams._hasActiveCamera = true;
     }
 
     /// <summary>
@@ -339,7 +267,6 @@ public partial class GameManager
     /// </summary>
     public static void PanFollowCameraToTarget(Transform? target, float holdTime)
     {
-        Renew();
         var gm = _pInstance;
         if (target == null)
         {
@@ -347,7 +274,7 @@ public partial class GameManager
             return;
         }
         if (gm == null) return;
-        var goal = _sNextCameraPanHold > 0f && _sNextCameraPanTarget != null ? _sNextCameraPanTarget : target;
+        var goal = Cams._sNextCameraPanHold > 0f && Cams._sNextCameraPanTarget != null ? Cams._sNextCameraPanTarget : target;
         var blend = gm._blendCamTargetTransform;
         if (blend == null)
         {
@@ -372,9 +299,8 @@ public partial class GameManager
     /// </summary>
     public void SetCameraFollowTarget()
     {
-        Renew();
-        if (_sNextCameraPanHold > 0f && _sNextCameraPanTarget != null) _sNextCameraPanHold = 0f;
-        var player = _sPlayer;
+        if (Cams._sNextCameraPanHold > 0f && Cams._sNextCameraPanTarget != null) Cams._sNextCameraPanHold = 0f;
+        var player = Isle._sPlayer;
         if (player == null)
         {
             Debug.LogWarning(LOG_TAG + "SetCameraFollowTarget: no player to return to");
@@ -409,13 +335,13 @@ public partial class GameManager
         {
             vcam.Follow = blend;
             vcam.LookAt = blend;
-            _adjustBlendFixedRotation = vcam.transform.rotation;
+            Cams._adjustBlendFixedRotation = vcam.transform.rotation;
             any = true;
         }
         if (!any) return false;
-        _adjustBlendTargetAnimTime = 1f;
-        _adjustBlendTargetStart = blend.position;
-        _blendCamTarget = goal;
+        Cams._adjustBlendTargetAnimTime = 1f;
+        Cams._adjustBlendTargetStart = blend.position;
+        Cams._blendCamTarget = goal;
         return true;
     }
 
@@ -427,7 +353,6 @@ public partial class GameManager
     /// </summary>
     public static void SetCameraFOV(ECamera camera, float fov)
     {
-        Renew();
         if (!float.IsFinite(fov) || fov <= 0f)
         {
             Debug.LogError(LOG_TAG + "SetCameraFOV: " + fov + " is not a field of view; ignored");
@@ -437,12 +362,12 @@ public partial class GameManager
         {
             // Only one blend runs. A cut blend of another camera is finished on its goal rather than left part-way
             // for good; a cut blend of this camera hands over from where it got to.
-            if (_adjustVCamAnimTime > 0f && _adjustVCam != null && !ReferenceEquals(_adjustVCam, vcam))
-                _adjustVCam.Lens.FieldOfView = _adjustVCamFOV;
-            _adjustVCam = vcam;
-            _adjustVCamFOV = fov;
-            _adjustVCamStartFOV = vcam.Lens.FieldOfView;
-            _adjustVCamAnimTime = 1f;
+            if (Cams._adjustVCamAnimTime > 0f && Cams._adjustVCam != null && !ReferenceEquals(Cams._adjustVCam, vcam))
+                Cams._adjustVCam.Lens.FieldOfView = Cams._adjustVCamFOV;
+            Cams._adjustVCam = vcam;
+            Cams._adjustVCamFOV = fov;
+            Cams._adjustVCamStartFOV = vcam.Lens.FieldOfView;
+            Cams._adjustVCamAnimTime = 1f;
         }
     }
 
@@ -452,8 +377,7 @@ public partial class GameManager
     /// </summary>
     public static void ShakeCamera(float intensity, float duration, float frequency)
     {
-        Renew();
-        if (_brain == null || _shakeDuration > 0f) return;
+        if (Cams._brain == null || Isle._shakeDuration > 0f) return;
         // The timer only runs down a positive time: any other would leave the camera shaking for good.
         if (!(duration > 0f) || !float.IsFinite(duration))
         {
@@ -469,17 +393,17 @@ public partial class GameManager
                 frequency *= LOW_FIDELITY_SHAKE_FREQUENCY;
             }
         }
-        var cam = _activeCamera;
+        var cam = Cams._activeCamera;
         var noise = cam != null ? cam.GetStage<PerlinNoise>() : null;
         if (noise == null)
         {
             Debug.LogWarning(LOG_TAG + "ShakeCamera: the live camera has no noise stage; no shake");
             return;
         }
-        _channelPerlin = noise;
+        Cams._channelPerlin = noise;
         noise.AmplitudeGain = intensity;
         noise.FrequencyGain = frequency;
-        _shakeDuration = duration;
+        Isle._shakeDuration = duration;
     }
 
     /// <summary>
@@ -488,7 +412,6 @@ public partial class GameManager
     /// </summary>
     public static void SetCameraToCreativeMode(bool isCreatives, bool disableControls)
     {
-        Renew();
         if (isCreatives && disableControls) HoldMovement(CreativeModeHold);
         else ReleaseMovement(CreativeModeHold);
         Debug.Log(LOG_TAG + "SetCameraToCreativeMode: isCreatives: " + isCreatives + " disableControls: " + disableControls + " inputMoveFrac: " + _sInputMoveFrac);
@@ -499,8 +422,7 @@ public partial class GameManager
     /// <summary>Tells every virtual camera that the player jumped by delta, so the view moves with it instead of panning.</summary>
     public static void WarpCameras(Vector3 delta)
     {
-        Renew();
-        var player = _sPlayer;
+        var player = Isle._sPlayer;
         var rows = CameraRows();
         if (player == null || rows == null) return;
         var pt = player.transform;
@@ -521,7 +443,7 @@ public partial class GameManager
         UpdateFadeJoystick();
         UpdateVCamAdjust(deltaTime);
         if (!_isCreativeMode) UpdateBlendTargetAdjust(deltaTime);
-        if (_adjustBlendTargetAnimTime > 0f && _activeCamera != null) _activeCamera.transform.rotation = _adjustBlendFixedRotation;
+        if (Cams._adjustBlendTargetAnimTime > 0f && Cams._activeCamera != null) Cams._activeCamera.transform.rotation = Cams._adjustBlendFixedRotation;
     }
 
     void UpdateDebugText()
@@ -530,46 +452,46 @@ public partial class GameManager
         if (text == null) return;
         var o = Screen.orientation;
         // The name is written when it changes, so a steady frame builds no string.
-        if (_hasShownOrientation && o == _shownOrientation) return;
-        _hasShownOrientation = true;
-        _shownOrientation = o;
+        if (Cams._hasShownOrientation && o == Cams._shownOrientation) return;
+        Cams._hasShownOrientation = true;
+        Cams._shownOrientation = o;
         text.text = o.ToString();
     }
 
     static void UpdateCameraShake(float unscaledDeltaTime)
     {
-        if (_channelPerlin == null || _shakeDuration <= 0f) return;
-        _shakeDuration -= unscaledDeltaTime;
-        if (_shakeDuration <= 0f)
+        if (Cams._channelPerlin == null || Isle._shakeDuration <= 0f) return;
+        Isle._shakeDuration -= unscaledDeltaTime;
+        if (Isle._shakeDuration <= 0f)
         {
-            _shakeDuration = 0f;
-            _channelPerlin.AmplitudeGain = 0f;
+            Isle._shakeDuration = 0f;
+            Cams._channelPerlin.AmplitudeGain = 0f;
         }
     }
 
     void UpdateFadeJoystick()
     {
         bool visible = _sInputMoveFrac > 0f && _joystickEnabled;
-        if (visible == _prevJoystickVisible) return;
+        if (visible == Isle._prevJoystickVisible) return;
         if (visible) FadeJoystick(1f, JOYSTICK_SHOW_TIME, true);
         else FadeJoystick(0f, JOYSTICK_HIDE_TIME, true);
-        _prevJoystickVisible = visible;
+        Isle._prevJoystickVisible = visible;
     }
 
     static void UpdateVCamAdjust(float deltaTime)
     {
-        if (_adjustVCamAnimTime <= 0f) return;
-        var cam = _adjustVCam;
+        if (Cams._adjustVCamAnimTime <= 0f) return;
+        var cam = Cams._adjustVCam;
         if (cam == null)
         {
-            _adjustVCamAnimTime = 0f;
+            Cams._adjustVCamAnimTime = 0f;
             return;
         }
-        float q = EaseOutQuad(1f - _adjustVCamAnimTime);
-        cam.Lens.FieldOfView = (1f - q) * _adjustVCamStartFOV + q * _adjustVCamFOV;
-        _adjustVCamAnimTime = MathF.Max(0f, _adjustVCamAnimTime - deltaTime);
+        float q = EaseOutQuad(1f - Cams._adjustVCamAnimTime);
+        cam.Lens.FieldOfView = (1f - q) * Cams._adjustVCamStartFOV + q * Cams._adjustVCamFOV;
+        Cams._adjustVCamAnimTime = MathF.Max(0f, Cams._adjustVCamAnimTime - deltaTime);
         // The eased value is one frame short when the time runs out; the blend ends exactly on its goal.
-        if (_adjustVCamAnimTime <= 0f) cam.Lens.FieldOfView = _adjustVCamFOV;
+        if (Cams._adjustVCamAnimTime <= 0f) cam.Lens.FieldOfView = Cams._adjustVCamFOV;
     }
 
     // The eases of the camera blends, in their textbook forms (t from 0 to 1).
@@ -579,24 +501,24 @@ public partial class GameManager
 
     void UpdateBlendTargetAdjust(float deltaTime)
     {
-        if (_adjustBlendTargetAnimTime <= 0f) return;
+        if (Cams._adjustBlendTargetAnimTime <= 0f) return;
         var blend = _blendCamTargetTransform;
-        var goal = _blendCamTarget;
+        var goal = Cams._blendCamTarget;
         if (blend == null || goal == null)
         {
             // The goal went away mid-pan: the blend target stays where it is until the return.
-            _adjustBlendTargetAnimTime = 0f;
+            Cams._adjustBlendTargetAnimTime = 0f;
             return;
         }
-        var player = _sPlayer;
+        var player = Isle._sPlayer;
         bool returning = player != null && ReferenceEquals(goal, player.transform);
-        float t = 1f - _adjustBlendTargetAnimTime;
+        float t = 1f - Cams._adjustBlendTargetAnimTime;
         float e = returning ? EaseInQuad(t) : EaseOutExpo(t);
         var goalPos = goal.position;
-        blend.position = (1f - e) * _adjustBlendTargetStart + e * goalPos;
-        _adjustBlendTargetAnimTime -= deltaTime * (returning ? 1f : PAN_OUT_SPEED);
-        if (_adjustBlendTargetAnimTime > 0f) return;
-        _adjustBlendTargetAnimTime = 0f;
+        blend.position = (1f - e) * Cams._adjustBlendTargetStart + e * goalPos;
+        Cams._adjustBlendTargetAnimTime -= deltaTime * (returning ? 1f : PAN_OUT_SPEED);
+        if (Cams._adjustBlendTargetAnimTime > 0f) return;
+        Cams._adjustBlendTargetAnimTime = 0f;
         // The eases stop short of 1 (ease-out-expo ends at 0.99902, and the last frame is before the end): the
         // pan finishes on its goal.
         blend.position = goalPos;

@@ -5,7 +5,6 @@ namespace KelvoEngine;
 // The game manager's hook into the debug menu.
 public partial class GameManager
 {
-    static bool _debugMenuNoticeLogged;
 
     /// <summary>
     /// Registers the game's debug menus. The debug menu itself is not part of the game yet, so nothing is
@@ -13,8 +12,8 @@ public partial class GameManager
     /// </summary>
     public void AddDebugMenu()
     {
-        if (_debugMenuNoticeLogged) return;
-        _debugMenuNoticeLogged = true;
+        if (Run._debugMenuNoticeLogged) return;
+        Run._debugMenuNoticeLogged = true;
         Debug.Log(LOG_TAG + "AddDebugMenu: no debug menu in this build; nothing registered");
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Trazul.Engine;
 
 namespace KelvoEngine;
@@ -7,27 +8,22 @@ public partial class GameManager
 {
     // ---- level-up reveal -------------------------------------------------------------------------------------
 
-    /// <summary>Fades to black, opens the new-stock reveal panel and fades back in; movement stays held.</summary>
-    public static async void ShowXPLevelUpSequence(StockItem.EStockItemSubType itemType, StockItem.EStockItemType itemClass)
+    /// <summary>
+    /// Fades to black, opens the new-stock reveal panel and fades back in; movement stays held. The steps after the
+    /// fade run as a routine of the island's manager, so a stage switch or the island's end stops them before they
+    /// touch the next island's screens.
+    /// </summary>
+    public static void ShowXPLevelUpSequence(StockItem.EStockItemSubType itemType, StockItem.EStockItemType itemClass)
     {
         try
         {
-            var runtime = EngineRuntime.Current;
+            var gm = SequenceOwner(nameof(ShowXPLevelUpSequence));
+            if (gm == null) return;
             // The reveal holds movement under its own name from here to the last step of its close.
             var sequence = RevealSequence();
             HoldMovement(RevealHolder(sequence));
             ScreenOverlayFadeToBlack._pInstance?.FadeOut();
-            await EngineTask.Delay(1000);
-            if (!ReferenceEquals(EngineRuntime.Current, runtime)) return;
-            var hud = ScreenGame._pInstance;
-            if (hud != null)
-            {
-                hud.ToggleContent(false);
-                hud.SetBottomOKContinueButtonVisible(true);
-            }
-            if (sequence != null) sequence.Show(itemType, itemClass);
-            else Debug.LogWarning(LOG_TAG + "ShowXPLevelUpSequence: no reveal panel with a LevelUpSequence");
-            ScreenOverlayFadeToBlack._pInstance?.FadeIn();
+            gm.StartSequence(gm.OpenReveal(sequence, itemType, itemClass));
         }
         catch (Exception e)
         {
@@ -35,21 +31,45 @@ public partial class GameManager
         }
     }
 
-    /// <summary>Closes the reveal behind a fade, lets experience level up, pans to the target and frees movement.</summary>
-    public static async void HideLevelUpSequence(Transform? camPanTarget, bool didLevelUp)
+    IEnumerator OpenReveal(LevelUpSequence? sequence, StockItem.EStockItemSubType itemType, StockItem.EStockItemType itemClass)
+    {
+        yield return WaitUnscaled(1f);
+        var hud = ScreenGame._pInstance;
+        if (hud != null)
+        {
+            hud.ToggleContent(false);
+            hud.SetBottomOKContinueButtonVisible(true);
+        }
+        if (sequence != null) sequence.Show(itemType, itemClass);
+        else Debug.LogWarning(LOG_TAG + "ShowXPLevelUpSequence: no reveal panel with a LevelUpSequence");
+        ScreenOverlayFadeToBlack._pInstance?.FadeIn();
+    }
+
+    /// <summary>
+    /// Closes the reveal behind a fade, lets experience level up, pans to the target and frees movement. Runs as a
+    /// routine of the island's manager (see <see cref="ShowXPLevelUpSequence"/>).
+    /// </summary>
+    public static void HideLevelUpSequence(Transform? camPanTarget, bool didLevelUp)
     {
         var sequence = RevealSequence();
+        var gm = SequenceOwner(nameof(HideLevelUpSequence));
+        if (gm == null || gm.StartSequence(gm.CloseReveal(sequence, camPanTarget)) == null)
+        {
+            // Without a manager to run the close, the reveal's hold still ends.
+            if (sequence != null) sequence.EndHold();
+            else ReleaseMovement(RevealHolder(null));
+        }
+    }
+
+    IEnumerator CloseReveal(LevelUpSequence? sequence, Transform? camPanTarget)
+    {
         try
         {
-            var runtime = EngineRuntime.Current;
             if (sequence != null) sequence.BeginClose();
-            await EngineTask.Delay(250);
-            if (!ReferenceEquals(EngineRuntime.Current, runtime)) return;
+            yield return WaitUnscaled(0.25f);
             ScreenOverlayFadeToBlack._pInstance?.FadeOut();
-            await EngineTask.Delay(1000);
-            if (!ReferenceEquals(EngineRuntime.Current, runtime)) return;
-            var gm = _pInstance;
-            if (gm != null && gm._revealSeqUI != null) gm._revealSeqUI.SetActive(false);
+            yield return WaitUnscaled(1f);
+            if (_revealSeqUI != null) _revealSeqUI.SetActive(false);
             ScreenOverlayFadeToBlack._pInstance?.FadeIn();
             var hud = ScreenGame._pInstance;
             if (hud != null)
@@ -59,15 +79,11 @@ public partial class GameManager
             }
             ScreenGame.OnXPChanged();
             PanFollowCameraToTarget(camPanTarget, 2f);
-            await EngineTask.Delay(2000);
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
+            yield return WaitUnscaled(2f);
         }
         finally
         {
-            // However the close ends (a new runtime, a fault), the reveal's hold ends with it.
+            // However the close ends (a fault, the routine stopped with its island), the reveal's hold ends with it.
             if (sequence != null) sequence.EndHold();
             else ReleaseMovement(RevealHolder(null));
         }

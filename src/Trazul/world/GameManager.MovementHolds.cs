@@ -2,23 +2,13 @@ using Trazul.Engine;
 
 namespace KelvoEngine;
 
-// Movement holds. Whatever must keep the player still (a hand-over, the reveal, a fade, an open choice, creative
-// mode, a dragged aim ring) holds a request under its own name and lets go when it is done; the player walks only
-// while none is held. A hold by a scene object also ends when that object is destroyed, so a holder that is cut
-// short can never leave the player frozen. Plain assignments to inputMoveFrac are one more holder of their own.
+// Movement holds (see MovementHolds). Whatever must keep the player still (a hand-over, the reveal, a fade, an open
+// choice, creative mode, a dragged aim ring) holds a request under its own name and lets go when it is done; the
+// player walks only while none is held. Plain assignments to inputMoveFrac are one more holder of their own.
 public partial class GameManager
 {
     /// <summary>The holder that stands for assignments of <see cref="inputMoveFrac"/>.</summary>
-    static readonly object AssignedHold = new();
-
-    static EngineRuntime? _sHoldsRuntime;
-    static readonly List<object> _movementHolds = new();
-
-    static List<object> Holds()
-    {
-        if (RuntimeScope.Renew(ref _sHoldsRuntime)) _movementHolds.Clear();
-        return _movementHolds;
-    }
+    internal static readonly object AssignedHold = new();
 
     /// <summary>
     /// Factor on the player's movement input: 1 free, 0 while any movement hold is held. Assigning 0 holds movement
@@ -26,8 +16,8 @@ public partial class GameManager
     /// </summary>
     public static float inputMoveFrac
     {
-        get { Renew(); return _sInputMoveFrac; }
-        set { Renew(); _sInputMoveFrac = value; }
+        get => _sInputMoveFrac;
+        set => _sInputMoveFrac = value;
     }
 
     static float _sInputMoveFrac
@@ -44,65 +34,16 @@ public partial class GameManager
     public static bool _pIsMovementHeld => AnyHoldAlive();
 
     /// <summary>How many holders hold movement now.</summary>
-    public static int _pMovementHoldCount
-    {
-        get
-        {
-            AnyHoldAlive();
-            return Holds().Count;
-        }
-    }
+    public static int _pMovementHoldCount => MovementHolds.Current.Count;
 
     /// <summary>Holds movement on behalf of holder; holding twice is one hold.</summary>
-    public static void HoldMovement(object? holder)
-    {
-        if (holder == null) return;
-        var holds = Holds();
-        for (int i = 0; i < holds.Count; i++)
-            if (ReferenceEquals(holds[i], holder)) return;
-        holds.Add(holder);
-        Debug.Log(LOG_TAG + "HoldMovement: " + Describe(holder));
-    }
+    public static void HoldMovement(object? holder) => MovementHolds.Current.Hold(holder);
 
     /// <summary>Lets go of holder's hold; one it does not hold changes nothing.</summary>
-    public static void ReleaseMovement(object? holder)
-    {
-        if (holder == null) return;
-        var holds = Holds();
-        for (int i = holds.Count - 1; i >= 0; i--)
-        {
-            if (!ReferenceEquals(holds[i], holder)) continue;
-            holds.RemoveAt(i);
-            Debug.Log(LOG_TAG + "ReleaseMovement: " + Describe(holder));
-        }
-    }
+    public static void ReleaseMovement(object? holder) => MovementHolds.Current.Release(holder);
 
     /// <summary>True while holder holds movement.</summary>
-    public static bool IsHoldingMovement(object? holder)
-    {
-        if (holder == null) return false;
-        AnyHoldAlive();
-        var holds = Holds();
-        for (int i = 0; i < holds.Count; i++)
-            if (ReferenceEquals(holds[i], holder)) return true;
-        return false;
-    }
+    public static bool IsHoldingMovement(object? holder) => MovementHolds.Current.IsHolding(holder);
 
-    /// <summary>Drops the holds of destroyed holders, then answers whether any is left.</summary>
-    static bool AnyHoldAlive()
-    {
-        var holds = Holds();
-        for (int i = holds.Count - 1; i >= 0; i--)
-        {
-            if (holds[i] is EngineObject obj && !EngineObject.IsAlive(obj))
-            {
-                holds.RemoveAt(i);
-                Debug.Log(LOG_TAG + "AnyHoldAlive: a destroyed holder's movement hold ends with it");
-            }
-        }
-        return holds.Count > 0;
-    }
-
-    static string Describe(object holder) =>
-        ReferenceEquals(holder, AssignedHold) ? "inputMoveFrac" : holder is EngineObject o && EngineObject.IsAlive(o) ? o.name : holder.GetType().Name;
+    static bool AnyHoldAlive() => MovementHolds.Current.AnyAlive();
 }

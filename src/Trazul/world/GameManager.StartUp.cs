@@ -1,3 +1,4 @@
+using System.Collections;
 using Trazul.Engine;
 using Trazul.Engine.Navigation;
 using Trazul.Engine.Rendering;
@@ -19,43 +20,36 @@ public partial class GameManager
     const int TWEEN_CAPACITY = 500;
     const int SEQUENCE_CAPACITY = 10;
 
-    static SaveData? _saveData;
-    static bool _tileSaverRegistered;
-
-    static partial void RenewStartUp()
-    {
-        _saveData = null;
-        _tileSaverRegistered = false;
-    }
 
     /// <summary>The game-save record, created (and loaded) on first use.</summary>
     public static SaveData _pSaveData
     {
         get
         {
-            Renew();
-            if (_saveData == null) _saveData = new SaveData();
-            return _saveData;
+            if (Run._saveData == null) Run._saveData = new SaveData();
+            return Run._saveData;
         }
     }
 
     /// <summary>The main camera recorded when the game manager was created.</summary>
-    public static Camera? _pMainCamera { get { Renew(); return _mainCamera != null ? _mainCamera : null; } }
+    public static Camera? _pMainCamera { get { return Isle._mainCamera != null ? Isle._mainCamera : null; } }
 
     /// <summary>The reduced resolution chosen on low fidelity (0 before it was computed).</summary>
-    public static Vector2Int _pReducedResolution { get { Renew(); return new Vector2Int(screenWidth, screenHeight); } }
+    public static Vector2Int _pReducedResolution { get { return new Vector2Int(Run.screenWidth, Run.screenHeight); } }
 
     // ---- creation and destruction ----------------------------------------------------------------------------
 
     protected override void Awake()
     {
-        Renew();
+        // This scene's island state starts here; whatever the scene set up before (or the run before it) is not ours.
+        IslandScope.Claim(gameObject.scene);
+        TakeOverHandedOnState();
         if (!_joystickEnabled) SetOnScreenJoystickEnabled(false);
         if (JoystickFader._pExists) JoystickFader._pInstance!.Fade(0f, 0f, true);
         base.Awake();
         if (SoundFacade._pExists) SoundFacade._pInstance!.PlayMusic(MUSIC_GROUP, 0f, false);
-        _mainCamera = Camera.main;
-        _sDirectionArrow = _ftueArrow;
+        Isle._mainCamera = Camera.main;
+        Isle._sDirectionArrow = _ftueArrow;
         if (!_hasAddedDebug)
         {
             AddDebugMenu();
@@ -66,13 +60,24 @@ public partial class GameManager
         RegisterTileSaver();
     }
 
+    // The island goes on from the state the last island's stage switch ended in, once; an island loaded any other
+    // way starts from no state, so its own resume is never mistaken for one already made.
+    static void TakeOverHandedOnState()
+    {
+        var isle = Isle;
+        if (isle._stateTakenOver) return;
+        isle._stateTakenOver = true;
+        isle._gameState = Run._handedOnState;
+        Run._handedOnState = EGameState.NULL;
+    }
+
     protected override void OnDestroy()
     {
         base.OnDestroy();
         Tweens.KillAll();
         AppOpenCloseEvents._pOnAppClose -= OnAppClose;
         AppSessionEvents._pOnBeginSession -= OnBeginSession;
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        if (ReferenceEquals(Isle._instance, this)) Isle._instance = null;
     }
 
     /// <summary>
@@ -82,17 +87,16 @@ public partial class GameManager
     /// </summary>
     static void RegisterTileSaver()
     {
-        if (_tileSaverRegistered) return;
-        _tileSaverRegistered = true;
+        if (Run._tileSaverRegistered) return;
+        Run._tileSaverRegistered = true;
         SaveDataFacade._pOnSave += WriteTileStates;
     }
 
     static void WriteTileStates()
     {
-        Renew();
         // Once the game scene is gone its tiles are destroyed; writing them then would empty the saved list.
-        if (_sTiles == null || !AnyTileAlive(_sTiles)) return;
-        _pSaveData.SetLevelTileData(_sTiles);
+        if (Grid.Tiles == null || !AnyTileAlive(Grid.Tiles)) return;
+        _pSaveData.SetLevelTileData(Grid.Tiles);
     }
 
     static bool AnyTileAlive(Tile[] tiles)
@@ -106,21 +110,20 @@ public partial class GameManager
 
     public override void startInitialising()
     {
-        Renew();
         ApplyLowFidelityResolution();
         base.startInitialising();
         if (_dynamicRippleMaterial != null) _dynamicRippleMaterial.SetFloat(RIPPLE_TIME_INDEX, Time.timeSinceLevelLoad);
         _currentState = InitialisationState.INITIALISING;
-        if (_instance == null) _instance = this;
+        if (Isle._instance == null) Isle._instance = this;
 
         CopyTileCostMultipliers();
         ApplyFPSDisplay();
-        _sDirectionArrow = _instance._ftueArrow;
+        Isle._sDirectionArrow = Isle._instance._ftueArrow;
         Load();
         Tweens.SetTweensCapacity(TWEEN_CAPACITY, SEQUENCE_CAPACITY);
         Debug.Log(LOG_TAG + " startInitialising");
 
-        _brain = _mainCamera != null ? _mainCamera.GetComponent<Trazul.Engine.Cameras.CameraBrain>() : null;
+        Cams._brain = Isle._mainCamera != null ? Isle._mainCamera.GetComponent<Trazul.Engine.Cameras.CameraBrain>() : null;
         InitialiseTiles(false);
 
         var start = _playerStart != null ? _playerStart.transform.position : transform.position;
@@ -134,14 +137,14 @@ public partial class GameManager
         if (!FidelityFacade._pExists) return;
         var fidelity = FidelityFacade._pInstance;
         if (fidelity == null || !fidelity._pIsLowFidelity) return;
-        if (screenWidth == 0) screenWidth = (int)MathF.Round(Screen.width * LOW_FIDELITY_RESOLUTION_SCALE, MidpointRounding.ToEven);
-        if (screenHeight == 0) screenHeight = (int)MathF.Round(Screen.height * LOW_FIDELITY_RESOLUTION_SCALE, MidpointRounding.ToEven);
-        if (screenWidth >= 1) Screen.SetResolution(screenWidth, screenHeight, true);
+        if (Run.screenWidth == 0) Run.screenWidth = (int)MathF.Round(Screen.width * LOW_FIDELITY_RESOLUTION_SCALE, MidpointRounding.ToEven);
+        if (Run.screenHeight == 0) Run.screenHeight = (int)MathF.Round(Screen.height * LOW_FIDELITY_RESOLUTION_SCALE, MidpointRounding.ToEven);
+        if (Run.screenWidth >= 1) Screen.SetResolution(Run.screenWidth, Run.screenHeight, true);
     }
 
     void CopyTileCostMultipliers()
     {
-        var table = _instance != null ? _instance._tileCostMultiplierByLvl : null;
+        var table = Isle._instance != null ? Isle._instance._tileCostMultiplierByLvl : null;
         var copy = new float[NTestMapping.TILE_COST_LEVELS];
         if (table == null || table.Length < copy.Length)
             Debug.LogError(LOG_TAG + "startInitialising: _tileCostMultiplierByLvl needs " + copy.Length + " entries; missing ones read 1");
@@ -151,14 +154,14 @@ public partial class GameManager
 
     void ApplyFPSDisplay()
     {
-        if (_sDebugFPSObj == null)
+        if (Isle._sDebugFPSObj == null)
         {
             // The display is authored inactive, so the search includes inactive children.
             var display = GetComponentInChildren<DebugFPSDisplay>(true);
-            _sDebugFPSObj = display != null ? display.gameObject : null;
+            Isle._sDebugFPSObj = display != null ? display.gameObject : null;
         }
         bool show = _pSaveData._data._showFPS;
-        if (_sDebugFPSObj != null) _sDebugFPSObj.SetActive(show);
+        if (Isle._sDebugFPSObj != null) Isle._sDebugFPSObj.SetActive(show);
     }
 
     /// <summary>Reads the stage and repairs a sweeping speed that is not positive.</summary>
@@ -172,21 +175,19 @@ public partial class GameManager
             Debug.LogWarning(LOG_TAG + "Load: stored stage " + stage + " is negative; using 0");
             stage = 0;
         }
-        _sCurrentStage = stage;
+        Run._sCurrentStage = stage;
     }
 
     /// <summary>Writes the stage index into the store (it reaches the disk at the store's next save).</summary>
     public static void Save()
     {
-        Renew();
-        SaveDataFacade.SetInt(STAGE_SAVE_KEY, _sCurrentStage);
+        SaveDataFacade.SetInt(STAGE_SAVE_KEY, Run._sCurrentStage);
     }
 
     /// <summary>Finishes start-up: input free, joystick on, the job finished, then <see cref="_OnInitialised"/>.</summary>
     public void CompleteInitialisation()
     {
-        Renew();
-        if (_sPlayer != null && SoundFacade._pExists) SoundFacade.MakeAudioListenerTrackTransform(_sPlayer.transform);
+        if (Isle._sPlayer != null && SoundFacade._pExists) SoundFacade.MakeAudioListenerTrackTransform(Isle._sPlayer.transform);
         // Start-up ends any hold left by a plain assignment; the holds of objects (a fade, a hand-over) stay theirs.
         ReleaseMovement(AssignedHold);
         if (_joystickEnabled)
@@ -195,10 +196,10 @@ public partial class GameManager
             if (stick != null && stick.transform.childCount > 0) stick.transform.GetChild(0).gameObject.SetActive(true);
         }
         SetOnScreenJoystickEnabled(true);
-        var owner = _instance != null ? _instance : this;
+        var owner = Isle._instance != null ? Isle._instance : this;
         owner._currentState = InitialisationState.FINISHED;
-        _sIsInitialised = true;
-        _onInitialised?.Invoke();
+        Isle._sIsInitialised = true;
+        Run._onInitialised?.Invoke();
     }
 
     static void SetOnScreenJoystickEnabled(bool enabled)
@@ -213,42 +214,63 @@ public partial class GameManager
 
     /// <summary>
     /// Switches the game state. Runs at once up to its only wait (the 125 ms before the aim camera on resume);
-    /// <see cref="_OnGameStateChanged"/> is raised at the end. Switching to the current state does nothing.
+    /// <see cref="_OnGameStateChanged"/> is raised at the end. Switching to the current state does nothing. The wait
+    /// runs as a routine of the island's manager, so a later switch, a scene load or the manager's end stops it and
+    /// a resume that was cut short raises nothing.
     /// </summary>
-    public static async void SwitchGameState(EGameState state)
+    public static void SwitchGameState(EGameState state)
     {
         try
         {
-            Renew();
-            if (_gameState == state) return;
-            Debug.Log(LOG_TAG + "SwitchGameState: " + _gameState + " --> " + state);
-            _gameState = state;
-            var runtime = EngineRuntime.Current;
+            var isle = Isle;
+            if (isle._gameState == state) return;
+            Debug.Log(LOG_TAG + "SwitchGameState: " + isle._gameState + " --> " + state);
+            isle._gameState = state;
+            var gm = isle._instance;
+            // A switch ends the one before it: its resume must not aim the camera or report after this one.
+            if (gm != null) gm.StopSequence(ref gm._stateSequence);
 
-            if (state == EGameState.LOAD_NEXT_LEVEL) LoadNextLevel();
+            if (state == EGameState.LOAD_NEXT_LEVEL)
+            {
+                Run._handedOnState = state;
+                LoadNextLevel();
+            }
             else if (state == EGameState.RESUME_LEVEL)
             {
-                var player = _sPlayer;
+                var player = isle._sPlayer;
                 if (player != null) player.TryStartBehaviour(BehaviourBase.EBehaviour.PLAYER_MOVE_ON_WORLD);
                 ShowHud();
-                var gm = _instance;
                 if (gm != null)
                 {
                     SwitchCamera(ECamera.FRONT);
                     SwitchCamera(ECamera.FOLLOW);
                     if (JoystickFader._pExists) JoystickFader._pInstance!.Fade(1f, 0f, true);
-                    if (!_sIsInitialised) gm.CompleteInitialisation();
-                    await EngineTask.Delay(RESUME_AIM_DELAY_MS);
-                    // A test or a quit may have replaced the runtime during the wait; its state is not ours.
-                    if (!ReferenceEquals(EngineRuntime.Current, runtime)) return;
-                    if (gm != null) AimAtPlayer(gm);
+                    if (!isle._sIsInitialised) gm.CompleteInitialisation();
+                    if (!ReferenceEquals(isle._instance, gm) || isle._gameState != state) return;
+                    gm._stateSequence = gm.StartSequence(gm.ResumeAfterAimDelay(state));
+                    if (gm._stateSequence != null) return;
+                    AimAtPlayer(gm);
                 }
-                else if (ScreenOverlayFadeToBlack._pInstance != null && ScreenOverlayFadeToBlack._pInstance._pIsShowing)
-                {
+                if (ScreenOverlayFadeToBlack._pInstance != null && ScreenOverlayFadeToBlack._pInstance._pIsShowing)
                     ScreenOverlayFadeToBlack._pInstance.FadeIn();
-                }
             }
-            _onGameStateChanged?.Invoke(state);
+            Run._onGameStateChanged?.Invoke(state);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError(LOG_TAG + "SwitchGameState: " + state + " failed: " + e.Message);
+            Debug.LogException(e);
+        }
+    }
+
+    IEnumerator ResumeAfterAimDelay(EGameState state)
+    {
+        yield return WaitUnscaled(RESUME_AIM_DELAY_MS / 1000f);
+        _stateSequence = null;
+        try
+        {
+            AimAtPlayer(this);
+            Run._onGameStateChanged?.Invoke(state);
         }
         catch (Exception e)
         {
@@ -260,7 +282,7 @@ public partial class GameManager
     static void AimAtPlayer(GameManager gm)
     {
         var role = gm._showCutsceneAtStart ? ECamera.CUTSCENE_AIM_AT : ECamera.FOLLOW_AIM_AT;
-        var player = _sPlayer;
+        var player = Isle._sPlayer;
         if (player != null) SetCameraTarget(role, player.transform, player.transform);
         SwitchCamera(role);
     }
@@ -279,6 +301,9 @@ public partial class GameManager
 
     static void LoadNextLevel()
     {
+        // The island's sequences (a resume's wait, the reveal) end with it, before anything of the next one exists.
+        var gm = Isle._instance;
+        if (gm != null) gm.StopSequences();
         ClearGameSceneUpdates();
         var fade = ScreenOverlayFadeToBlack._pInstance;
         if (fade != null && fade._pIsShowing) fade.SetBlack();
@@ -287,11 +312,11 @@ public partial class GameManager
         // bought since the last close must not be lost with the scene.
         WriteTileStates();
 
-        if (_sCurrentStage < int.MaxValue) _sCurrentStage += 1;
-        _sTiles = null;
-        _sIsInitialised = false;
-        _shakeDuration = 0f;
-        _sPlayer = null;
+        if (Run._sCurrentStage < int.MaxValue) Run._sCurrentStage += 1;
+        Grid.Tiles = null;
+        Isle._sIsInitialised = false;
+        Isle._shakeDuration = 0f;
+        Isle._sPlayer = null;
         Save();
         SaveDataFacade.Save();
         DefaultSceneLoader.LoadLevel(EMPTY_SCENE_NAME, true, false, true, null, false, false);
@@ -303,7 +328,7 @@ public partial class GameManager
     /// </summary>
     static void ClearGameSceneUpdates()
     {
-        var gm = _instance;
+        var gm = Isle._instance;
         var scene = gm != null ? gm.gameObject.scene : SceneManager.GetActiveScene();
         RemoveSceneUpdates(scene);
     }
@@ -321,8 +346,7 @@ public partial class GameManager
     /// <summary>Sets the stage from a 1-based level number and stores it.</summary>
     public static void SetLevelIndex(int levelIndex)
     {
-        Renew();
-        _sCurrentStage = levelIndex - 1;
+        Run._sCurrentStage = levelIndex - 1;
         Debug.Log(LOG_TAG + "SetLevelIndex:" + levelIndex + " StageIndex:" + (levelIndex - 1));
         Save();
     }
@@ -330,11 +354,10 @@ public partial class GameManager
     /// <summary>At an application close: the tile states into the record, and the stage into the store.</summary>
     public void OnAppClose()
     {
-        Renew();
-        if (_sTiles != null)
+        if (Grid.Tiles != null)
         {
             Debug.Log(LOG_TAG + "OnAppClose");
-            _pSaveData.SetLevelTileData(_sTiles);
+            _pSaveData.SetLevelTileData(Grid.Tiles);
         }
         Save();
     }

@@ -67,12 +67,12 @@ public partial class GameManager
     public static class NTestMapping
     {
         public const int TILE_COST_LEVELS = 3;
-        public static int resource_chest_reward_amount = 1;
-        public static int coin_reward_at_wood_shop = 1;
-        public static int coin_reward_at_rope_shop = 1;
-        public static int coin_reward_at_scrap_shop = 1;
-        /// <summary>The tile cost factors by player level, copied at start-up; null before.</summary>
-        public static float[]? tile_cost_by_lvl_multiplier;
+        public static int resource_chest_reward_amount { get => Run._chestReward; set => Run._chestReward = value; }
+        public static int coin_reward_at_wood_shop { get => Run._woodShopReward; set => Run._woodShopReward = value; }
+        public static int coin_reward_at_rope_shop { get => Run._ropeShopReward; set => Run._ropeShopReward = value; }
+        public static int coin_reward_at_scrap_shop { get => Run._scrapShopReward; set => Run._scrapShopReward = value; }
+        /// <summary>The tile cost factors by player level, copied at the island's start-up; null before.</summary>
+        public static float[]? tile_cost_by_lvl_multiplier { get => Isle._tileCostByLevel; set => Isle._tileCostByLevel = value; }
     }
 
     public ResourceParams[]? _resourceParams;

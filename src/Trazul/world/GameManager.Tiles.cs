@@ -17,18 +17,12 @@ public partial class GameManager
     const float AMMO_DEPTH_FACTOR = 1.18f;
     public const string STOCK_ITEM_TAG = GlobalDefines.TAG_STOCK_ITEM;
 
-    static Tile[]? _sTiles;
-    static readonly List<Tile> _tileScratch = new();
 
-    static partial void RenewTiles()
-    {
-        _sTiles = null;
-        _tileScratch.Clear();
-        NTestMapping.tile_cost_by_lvl_multiplier = null;
-    }
+    /// <summary>The island's tiles and their cell index.</summary>
+    static TileGrid Grid => TileGrid.Current;
 
     /// <summary>All tiles sorted by id; null before set-up and after a stage switch.</summary>
-    public static Tile[]? _pTiles { get { Renew(); return _sTiles; } }
+    public static Tile[]? _pTiles { get { return Grid.Tiles; } }
 
     /// <summary>All tiles sorted by id (see <see cref="_pTiles"/>).</summary>
     public static Tile[]? _tiles => _pTiles;
@@ -50,10 +44,9 @@ public partial class GameManager
     /// </summary>
     public static void SetupTiles()
     {
-        Renew();
         var found = FindObjectsOfType<Tile>(true);
         var sorted = SortTilesById(found);
-        _sTiles = sorted;
+        Grid.Tiles = sorted;
         if (sorted.Length == 0) return;
 
         for (int i = 0; i < sorted.Length; i++) sorted[i].Initialise(true, true);
@@ -115,11 +108,15 @@ public partial class GameManager
         }
     }
 
+    /// <summary>How many whole-board refreshes of the lock visuals this island has made (for checks and benchmarks).</summary>
+    internal static int _pBoardRefreshCount => Grid.Refreshes;
+
     /// <summary>Lock visuals of every tile, then their rounded edges (two passes: edges read the new states).</summary>
     public static void UpdateAllTileLockedVisuals()
     {
         var tiles = _pTiles;
         if (tiles == null) return;
+        Grid.NoteRefresh();
         for (int i = 0; i < tiles.Length; i++)
             if (tiles[i] != null) tiles[i].UpdateLockedVisual(true);
         for (int i = 0; i < tiles.Length; i++)
@@ -129,7 +126,7 @@ public partial class GameManager
     public static void ToggleAllTileLockedVisuals(bool isShown)
     {
         var tiles = _pTiles;
-        if (!_sIsInitialised || tiles == null) return;
+        if (!Isle._sIsInitialised || tiles == null) return;
         if (isShown)
         {
             UpdateAllTileLockedVisuals();
@@ -154,22 +151,17 @@ public partial class GameManager
     /// <summary>North, east, south and west neighbours; empty entries where no tile is; an empty array without tiles.</summary>
     public static Tile?[] GetTileNeighbours(Tile tile)
     {
-        var tiles = _pTiles;
-        if (tiles == null || tile == null) return Array.Empty<Tile?>();
+        if (_pTiles == null || tile == null) return Array.Empty<Tile?>();
         var result = new Tile?[4];
-        int x = tile._xPos, z = tile._zPos;
-        int size = GlobalDefines.TILE_SIZE;
-        for (int i = 0; i < tiles.Length; i++)
-        {
-            var other = tiles[i];
-            if (other == null || ReferenceEquals(other, tile)) continue;
-            if (other._xPos == x && other._zPos == z + size) result[0] = other;
-            else if (other._zPos == z && other._xPos == x + size) result[1] = other;
-            else if (other._xPos == x && other._zPos == z - size) result[2] = other;
-            else if (other._zPos == z && other._xPos == x - size) result[3] = other;
-        }
+        FillTileNeighbours(tile, result);
         return result;
     }
+
+    /// <summary>Writes the four neighbours of tile into into (see <see cref="TileGrid.FillNeighbours"/>).</summary>
+    internal static void FillTileNeighbours(Tile tile, Tile?[] into) => Grid.FillNeighbours(tile, into);
+
+    /// <summary>A tile's cell changed (it initialised or took over another's address): the index is built again.</summary>
+    internal static void OnTileCellsChanged() => Grid.CellsChanged();
 
     /// <summary>True when the two tiles share a row or a column (at any distance) but not a cell.</summary>
     public static bool IsAdjacentTile(Tile? fromTile, Tile? toTile)
@@ -193,12 +185,7 @@ public partial class GameManager
         int cx = (int)MathF.Round(pos.X / size, MidpointRounding.ToEven) * size;
         int cz = (int)MathF.Round(pos.Z / size, MidpointRounding.ToEven) * size;
         Debug.Log(LOG_TAG + "FindTile: " + new Vector2Int(cx, cz));
-        for (int i = 0; i < tiles.Length; i++)
-        {
-            var tile = tiles[i];
-            if (tile != null && tile._xPos == cx && tile._zPos == cz) return tile;
-        }
-        return null;
+        return Grid.FirstAt(cx, cz);
     }
 
     public static Tile? GetTileById(string? id)
@@ -306,11 +293,11 @@ public partial class GameManager
     {
         var tiles = _pTiles;
         if (tiles == null) return null;
-        _tileScratch.Clear();
+        Grid.Scratch.Clear();
         for (int i = 0; i < tiles.Length; i++)
         {
             var tile = tiles[i];
-            if (tile != null && tile._pIsUnlocked && tile._pLandUnlock) _tileScratch.Add(tile);
+            if (tile != null && tile._pIsUnlocked && tile._pLandUnlock) Grid.Scratch.Add(tile);
         }
         return PickScratch();
     }
@@ -320,33 +307,32 @@ public partial class GameManager
     {
         var tiles = _pTiles;
         if (tiles == null) return null;
-        _tileScratch.Clear();
+        Grid.Scratch.Clear();
         for (int i = 0; i < tiles.Length; i++)
         {
             var tile = tiles[i];
             if (tile == null || !tile._pIsUnlocked) continue;
             var display = tile.GetComponent<StockDisplay>();
-            if (display != null && display._pCustomersAtDisplay < StockDisplay.MAX_CUSTOMERS_AT_DISPLAY) _tileScratch.Add(tile);
+            if (display != null && display._pCustomersAtDisplay < StockDisplay.MAX_CUSTOMERS_AT_DISPLAY) Grid.Scratch.Add(tile);
         }
         return PickScratch();
     }
 
     static Tile? PickScratch()
     {
-        if (_tileScratch.Count == 0) return null;
-        var pick = _tileScratch[EngineRandom.Range(0, _tileScratch.Count)];
-        _tileScratch.Clear();
+        if (Grid.Scratch.Count == 0) return null;
+        var pick = Grid.Scratch[EngineRandom.Range(0, Grid.Scratch.Count)];
+        Grid.Scratch.Clear();
         return pick;
     }
 
     /// <summary>The tile cost factor of a player level; the level is clamped into the table (level 1 is the first entry).</summary>
     public static float GetTileCostMultiplierForLvl(int lvl)
     {
-        Renew();
         var table = NTestMapping.tile_cost_by_lvl_multiplier;
         if (table == null)
         {
-            var gm = _instance;
+            var gm = Isle._instance;
             table = gm != null ? gm._tileCostMultiplierByLvl : null;
         }
         if (table == null || table.Length == 0) return 1f;
@@ -458,7 +444,7 @@ public partial class GameManager
             Debug.LogError(LOG_TAG + "InitialisePlayer: the player template has no Player component");
             return;
         }
-        _sPlayer = player;
+        Isle._sPlayer = player;
         InitStacksFromLoad(EStackInitType.AMMO, CurrencyManager._ammo, Player.CarryItemPlacement.Center);
         InitStacksFromLoad(EStackInitType.DYNAMITE, ResourceManager.GetResource(GlobalDefines.EResourceType.DYNAMITE), Player.CarryItemPlacement.Left);
         InitStacksFromLoad(EStackInitType.METAL, ResourceManager.GetResource(GlobalDefines.EResourceType.SCRAP), Player.CarryItemPlacement.Right);
@@ -471,7 +457,7 @@ public partial class GameManager
     public void InitStacksFromLoad(EStackInitType stackType, int stackAmount, Player.CarryItemPlacement placement)
     {
         if (stackAmount <= 0) return;
-        var player = _sPlayer as Player;
+        var player = Isle._sPlayer as Player;
         if (player == null)
         {
             Debug.LogError(LOG_TAG + "InitStacksFromLoad: no player to carry " + stackType);

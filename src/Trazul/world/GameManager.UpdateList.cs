@@ -6,27 +6,20 @@ namespace KelvoEngine;
 // The stage switch and the shared per-frame list.
 public partial class GameManager
 {
-    const string UPDATE_LIST_FIELD = "_onUpdate";
-
     /// <summary>
     /// Takes the callbacks of the given scene's objects off the shared update list and leaves the others (objects
     /// that survive scene loads, plain services). The list's carrier is made to survive the coming scene load, or
-    /// the surviving callbacks would go with the game scene all the same. The list offers no enumeration of its own,
-    /// so it is read through the framework's reflection access; if that ever fails, nothing is removed, which only
-    /// lets the game scene's callbacks run for the frames until the scene unloads.
+    /// the surviving callbacks would go with the game scene all the same. The list read is the one the handler runs;
+    /// removing swaps in a new one, so the walk is not disturbed by its own removals.
     /// </summary>
     public static int RemoveSceneUpdates(Scene scene)
     {
         var handler = FindObjectOfType<UpdateManager.UpdateHandler>(true);
         if (handler == null || !scene.IsValid()) return 0;
         if (handler.gameObject.scene == scene) DontDestroyOnLoad(handler.gameObject);
-        if (Extensions.GetFieldOrProperty(handler, UPDATE_LIST_FIELD) is not UpdateManager.UpdateHandler.OnUpdate[] list)
-        {
-            Debug.LogWarning(LOG_TAG + "RemoveSceneUpdates: the update list could not be read; nothing removed");
-            return 0;
-        }
+        var list = handler._pCallbacks;
         int removed = 0;
-        for (int i = list.Length - 1; i >= 0; i--)
+        for (int i = list.Count - 1; i >= 0; i--)
         {
             var callback = list[i];
             if (!BelongsToScene(callback.Target, scene)) continue;

@@ -60,49 +60,45 @@ public partial class GameManager : InitialisationObject
 
     // ---- class-wide state ------------------------------------------------------------------------------------
 
-    static EngineRuntime? _sRuntime;
-    static GameManager? _instance;
-    static bool _prevJoystickVisible = true;
-    static GameObject? _sDebugFPSObj;
-    static int screenWidth;
-    static int screenHeight;
-    static EGameState _gameState;
-    static bool _sIsInitialised;
-    static float _shakeDuration;
-    static CharacterBase? _sPlayer;
-    static Camera? _mainCamera;
-    static int _sCurrentStage;
-    static DirectionArrow? _sDirectionArrow;
-    static Action? _onInitialised;
-    static Action<EGameState>? _onGameStateChanged;
-
-    /// <summary>Puts every class-wide value back to its first-use state when a new engine runtime is current.</summary>
-    static void Renew()
+    // State of one island; see IslandScope.
+    sealed class IslandState
     {
-        if (!RuntimeScope.Renew(ref _sRuntime)) return;
-        _instance = null;
-        _prevJoystickVisible = true;
-        _sDebugFPSObj = null;
-        screenWidth = 0;
-        screenHeight = 0;
-        _gameState = EGameState.NULL;
-        _sIsInitialised = false;
-        _shakeDuration = 0f;
-        _sPlayer = null;
-        _mainCamera = null;
-        _sCurrentStage = 0;
-        _onInitialised = null;
-        _onGameStateChanged = null;
-        _sDirectionArrow = null;
-        _debugMenuNoticeLogged = false;
-        RenewStartUp();
-        RenewTiles();
-        RenewCameras();
+        public GameManager? _instance;
+        public bool _prevJoystickVisible = true;
+        public GameObject? _sDebugFPSObj;
+        public EGameState _gameState;
+        public bool _sIsInitialised;
+        public float _shakeDuration;
+        public CharacterBase? _sPlayer;
+        public Camera? _mainCamera;
+        public DirectionArrow? _sDirectionArrow;
+        public float[]? _tileCostByLevel;
+        // Set once the island took over the state the run handed on (see SwitchGameState).
+        public bool _stateTakenOver;
     }
 
-    static partial void RenewStartUp();
-    static partial void RenewTiles();
-    static partial void RenewCameras();
+    static IslandState Isle => IslandScope.Get<IslandState>();
+
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public int screenWidth;
+        public int screenHeight;
+        public int _sCurrentStage;
+        public SaveData? _saveData;
+        public bool _tileSaverRegistered;
+        public bool _debugMenuNoticeLogged;
+        public Action<EGameState>? _onGameStateChanged;
+        public Action? _onInitialised;
+        public int _chestReward = 1;
+        public int _woodShopReward = 1;
+        public int _ropeShopReward = 1;
+        public int _scrapShopReward = 1;
+        // The state a stage switch ended its island in, for the next island to start from.
+        public EGameState _handedOnState;
+    }
+
+    static RunState Run => RunScope.Get<RunState>();
 
     // ---- static accessors ------------------------------------------------------------------------------------
 
@@ -114,16 +110,15 @@ public partial class GameManager : InitialisationObject
     {
         get
         {
-            Renew();
-            if (_instance != null) return _instance;
+            if (Isle._instance != null) return Isle._instance;
             var found = EngineObject.FindObjectOfType<GameManager>(true);
-            if (found != null) _instance = found;
+            if (found != null) Isle._instance = found;
             return found;
         }
     }
 
     /// <summary>True when a live game manager is held; never searches.</summary>
-    public static bool _pExists { get { Renew(); return _instance != null; } }
+    public static bool _pExists { get { return Isle._instance != null; } }
 
     /// <summary>Start-up has completed (see <see cref="_pIsInitialised"/>).</summary>
     public static bool _isInitialised => _pIsInitialised;
@@ -136,14 +131,14 @@ public partial class GameManager : InitialisationObject
     /// <summary>The frame-rate display's object, cached at start-up and shared with the debug tools.</summary>
     public static GameObject? _debugFPSObj
     {
-        get { Renew(); return _sDebugFPSObj != null ? _sDebugFPSObj : null; }
-        set { Renew(); _sDebugFPSObj = value; }
+        get { return Isle._sDebugFPSObj != null ? Isle._sDebugFPSObj : null; }
+        set { Isle._sDebugFPSObj = value; }
     }
 
-    public static EGameState _pGameState { get { Renew(); return _gameState; } }
-    public static bool _pIsInitialised { get { Renew(); return _sIsInitialised; } }
-    public static CharacterBase? _pPlayer { get { Renew(); return _sPlayer != null ? _sPlayer : null; } }
-    public static int _pStage { get { Renew(); return _sCurrentStage; } }
+    public static EGameState _pGameState { get { return Isle._gameState; } }
+    public static bool _pIsInitialised { get { return Isle._sIsInitialised; } }
+    public static CharacterBase? _pPlayer { get { return Isle._sPlayer != null ? Isle._sPlayer : null; } }
+    public static int _pStage { get { return Run._sCurrentStage; } }
 
     public static World? _pStaticWorld { get { var gm = _pInstance; return gm != null && gm._staticWorld != null ? gm._staticWorld : null; } }
     public static World? _pDynamicWorld { get { var gm = _pInstance; return gm != null && gm._tileWorld != null ? gm._tileWorld : null; } }
@@ -152,7 +147,7 @@ public partial class GameManager : InitialisationObject
     public static int _pXPtoLvl { get { var gm = _pInstance; return gm != null ? gm._XPtoLvl : 10; } }
 
     /// <summary>The held manager once start-up has begun; unlike <see cref="_pInstance"/> it never searches.</summary>
-    static GameManager? Started { get { Renew(); return _instance != null ? _instance : null; } }
+    static GameManager? Started { get { return Isle._instance != null ? Isle._instance : null; } }
 
     public static bool _pIsCreativeMode => Started?._isCreativeMode ?? false;
     public static bool _pSkipItemPopupScreen => Started?._skipItemPopupScreen ?? false;
@@ -165,43 +160,33 @@ public partial class GameManager : InitialisationObject
     public static Dictionary<Vector2Int, float>? _pPileHeights => Started?._pileHeights;
 
     /// <summary>The joystick visibility the camera rig last applied (true at first use).</summary>
-    public static bool _pPrevJoystickVisible { get { Renew(); return _prevJoystickVisible; } set { Renew(); _prevJoystickVisible = value; } }
+    public static bool _pPrevJoystickVisible { get { return Isle._prevJoystickVisible; } set { Isle._prevJoystickVisible = value; } }
 
     /// <summary>The frame-rate display found among the game manager's children; null before start-up looked.</summary>
-    public static GameObject? _pDebugFPSObj { get { Renew(); return _sDebugFPSObj; } }
+    public static GameObject? _pDebugFPSObj { get { return Isle._sDebugFPSObj; } }
 
     // ---- events ----------------------------------------------------------------------------------------------
 
     /// <summary>Raised once per start-up, when the tiles are set up and the player stands with its stacks.</summary>
     public static event Action? _OnInitialised
     {
-        add { Renew(); Swap(ref _onInitialised, value, true); }
-        remove { Renew(); Swap(ref _onInitialised, value, false); }
+        add => Run._onInitialised += value;
+        remove => Run._onInitialised -= value;
     }
 
     /// <summary>Raised at the end of every effective state switch, with the new state.</summary>
     public static event Action<EGameState>? _OnGameStateChanged
     {
-        add { Renew(); Swap(ref _onGameStateChanged, value, true); }
-        remove { Renew(); Swap(ref _onGameStateChanged, value, false); }
-    }
-
-    static void Swap<T>(ref T? field, T? value, bool add) where T : Delegate
-    {
-        while (true)
-        {
-            var old = field;
-            var next = (T?)(add ? Delegate.Combine(old, value) : Delegate.Remove(old, value));
-            if (ReferenceEquals(Interlocked.CompareExchange(ref field, next, old), old)) return;
-        }
+        add => Run._onGameStateChanged += value;
+        remove => Run._onGameStateChanged -= value;
     }
 
     /// <summary>The tutorial's guidance arrow, published at creation and at start-up.</summary>
-    public static DirectionArrow? GetDirectionArrow() { Renew(); return _sDirectionArrow != null ? _sDirectionArrow : null; }
+    public static DirectionArrow? GetDirectionArrow() { return Isle._sDirectionArrow != null ? Isle._sDirectionArrow : null; }
 
     /// <summary>The tutorial's guidance arrow (see <see cref="GetDirectionArrow"/>).</summary>
     public static DirectionArrow? _pDirectionArrow => GetDirectionArrow();
 
     /// <summary>The stage index (0 on the first island).</summary>
-    public static int GetStage() { Renew(); return _sCurrentStage; }
+    public static int GetStage() { return Run._sCurrentStage; }
 }

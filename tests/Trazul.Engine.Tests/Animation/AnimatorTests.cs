@@ -1,5 +1,4 @@
 using Trazul.Engine.Animation;
-using Trazul.Engine.Tests.Core;
 
 namespace Trazul.Engine.Tests.Animation;
 

@@ -1,6 +1,5 @@
 using Trazul.Engine.Tweening;
 using Trazul.Engine.Animation;
-using Trazul.Engine.Tests.Core;
 using ClipPlayer = Trazul.Engine.Animation.Animation;
 
 namespace Trazul.Engine.Tests.Animation;

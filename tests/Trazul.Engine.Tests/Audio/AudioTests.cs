@@ -1,5 +1,4 @@
 using Trazul.Engine.Audio;
-using Trazul.Engine.Tests.Core;
 
 namespace Trazul.Engine.Tests.Audio;
 

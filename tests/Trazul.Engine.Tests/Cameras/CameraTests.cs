@@ -1,5 +1,4 @@
 using Trazul.Engine.Cameras;
-using Trazul.Engine.Tests.Core;
 
 namespace Trazul.Engine.Tests.Cameras;
 

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Trazul.Engine.Tests.Conventions;
 
 /// <summary>
@@ -59,7 +57,7 @@ public class ConventionBuildTests
     [Fact]
     public async Task The_ci_build_fails_on_each_breach_and_passes_the_names_the_rules_allow()
     {
-        var repo = RepoRoot();
+        var repo = Repository.Root;
         using var scratch = new TestDataFolder();
         var root = scratch.Path;
         foreach (var file in new[] { ".editorconfig", "Directory.Build.props", "BannedSymbols.Raylib.txt" })
@@ -68,8 +66,8 @@ public class ConventionBuildTests
         File.Copy(Path.Combine(repo, "src/Trazul.Engine/BannedSymbols.txt"), Path.Combine(Path.GetDirectoryName(engine)!, "BannedSymbols.txt"));
         var game = Fixture(root, "src/Trazul", ("FixtureTile.cs", GameBreaches));
 
-        var engineBuild = Task.Run(() => Build(engine));
-        var gameBuild = Task.Run(() => Build(game));
+        var engineBuild = Task.Run(() => CiBuild.Run(engine));
+        var gameBuild = Task.Run(() => CiBuild.Run(game));
         var (engineExit, engineLog) = await engineBuild;
         var (gameExit, gameLog) = await gameBuild;
 
@@ -109,30 +107,5 @@ public class ConventionBuildTests
         File.WriteAllText(project, """<Project Sdk="Microsoft.NET.Sdk"><PropertyGroup><OutputType>Library</OutputType></PropertyGroup></Project>""");
         foreach (var (file, source) in files) File.WriteAllText(Path.Combine(dir, file), source);
         return project;
-    }
-
-    static (int Exit, string Log) Build(string project)
-    {
-        var psi = new ProcessStartInfo("dotnet", ["build", project, "-nologo", "-clp:NoSummary", "--disable-build-servers"])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.Environment["CI"] = "true";
-        psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
-        psi.Environment["DOTNET_NOLOGO"] = "1";
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(240_000)) { p.Kill(entireProcessTree: true); return (-1, "build timed out\n" + stdout); }
-        return (p.ExitCode, stdout + stderr.GetAwaiter().GetResult());
-    }
-
-    static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Trazul.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("Trazul.slnx not found above " + AppContext.BaseDirectory);
     }
 }

@@ -1,6 +1,6 @@
 using Trazul.Engine.Hosting;
 
-namespace Trazul.Engine.Tests.Core;
+namespace Trazul.Engine.Tests.Logging;
 
 /// <summary>
 /// How much stack trace a message carries: information messages, which a game writes while it plays, go without

@@ -1,5 +1,4 @@
 using Trazul.Engine.Navigation;
-using Trazul.Engine.Tests.Core;
 using static Trazul.Engine.Tests.Navigation.NavWorld;
 
 namespace Trazul.Engine.Tests.Navigation;

@@ -1,5 +1,4 @@
 using Trazul.Engine.Navigation;
-using Trazul.Engine.Tests.Core;
 
 namespace Trazul.Engine.Tests.Navigation;
 

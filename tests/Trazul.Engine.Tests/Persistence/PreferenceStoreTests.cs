@@ -165,7 +165,9 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(damage, File.ReadAllText(aside[0]));
         Assert.False(File.Exists(PrefsPath));
         Assert.Contains(_log.Errors, e => e.Contains("could not be read") && e.Contains(aside[0]));
-        Assert.Contains(_log.Errors, e => e.Contains("recovered from the backup"));
+        // The recovery itself worked: a warning, not a second error.
+        Assert.Contains(_log.Warnings, w => w.Contains("Preferences were recovered from the backup"));
+        Assert.DoesNotContain(_log.Errors, e => e.Contains("recovered from the backup"));
 
         // Saving afterwards writes a new file and leaves both the damaged copy and the backup alone.
         recovered.SetInt("coins", 41);
@@ -223,18 +225,27 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 
-    [Fact]
-    public void A_folder_where_the_file_should_be_is_named_as_such_and_the_changes_are_kept()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_folder_where_the_file_should_be_is_named_as_such_and_the_changes_are_kept(bool withBackup)
     {
+        if (withBackup) File.WriteAllText(PrefsPath + ".bak", """{"version":1,"entries":[{"key":"coins","type":"int","value":2}]}""");
         Directory.CreateDirectory(PrefsPath);
         var store = new PreferenceStore(PrefsPath);
         Assert.Contains(_log.Errors, e => e.Contains("is a folder, not a file"));
+        // A folder is a folder: never also reported as a missing file.
+        Assert.DoesNotContain(_log.Messages, m => m.Text.Contains("missing"));
+        Assert.Equal(withBackup ? 2 : 0, store.GetInt("coins"));
         _log.Clear();
 
+        // A game saves every few frames: the same failure is reported once, not once a save.
         store.SetInt("coins", 3);
-        Assert.False(store.Save());
+        for (int i = 0; i < 6; i++) Assert.False(store.Save());
         Assert.True(store.HasUnsavedChanges);
-        Assert.Contains(_log.Errors, e => e.Contains("is a folder, not a file") && e.Contains(PrefsPath));
+        var failure = Assert.Single(_log.Errors);
+        Assert.Contains("is a folder, not a file", failure);
+        Assert.Contains(PrefsPath, failure);
 
         Directory.Delete(PrefsPath);
         Assert.True(store.Save());

@@ -1,7 +1,6 @@
 using Trazul.Engine.Cameras;
 using Trazul.Engine.Physics;
 using Trazul.Engine.Rendering;
-using Trazul.Engine.Tests.Core;
 
 namespace Trazul.Engine.Tests.Physics;
 

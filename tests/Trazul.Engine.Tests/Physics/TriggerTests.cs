@@ -1,5 +1,4 @@
 using Trazul.Engine.Physics;
-using Trazul.Engine.Tests.Core;
 
 namespace Trazul.Engine.Tests.Physics;
 

@@ -1,6 +1,5 @@
 using Trazul.Engine.Animation;
 using Trazul.Engine.Rigs;
-using Trazul.Engine.Tests.Core;
 
 namespace Trazul.Engine.Tests.Rigs;
 

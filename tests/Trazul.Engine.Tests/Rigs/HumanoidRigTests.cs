@@ -1,7 +1,6 @@
 using Trazul.Engine.Animation;
 using Trazul.Engine.Rendering;
 using Trazul.Engine.Rigs;
-using Trazul.Engine.Tests.Core;
 
 namespace Trazul.Engine.Tests.Rigs;
 

@@ -2,7 +2,6 @@ using System.Text;
 using Trazul.Engine.Audio;
 using Trazul.Engine.Scenes;
 using Trazul.Engine.Serialization;
-using Trazul.Engine.Tests.Core;
 using Trazul.Engine.Web;
 
 namespace Trazul.Engine.Tests.Serialization;

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Trazul.Engine.Tests.Core;
+namespace Trazul.Engine.Tests.Timing;
 
 public class RoutineTests
 {

@@ -1,4 +1,4 @@
-namespace Trazul.Engine.Tests.Core;
+namespace Trazul.Engine.Tests.Timing;
 
 public class TaskTests
 {

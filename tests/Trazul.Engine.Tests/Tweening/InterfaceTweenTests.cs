@@ -1,5 +1,4 @@
 using Trazul.Engine.Rendering;
-using Trazul.Engine.Tests.Core;
 using Trazul.Engine.Tweening;
 using Trazul.Engine.UI;
 

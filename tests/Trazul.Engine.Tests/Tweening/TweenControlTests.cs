@@ -1,4 +1,3 @@
-using Trazul.Engine.Tests.Core;
 using Trazul.Engine.Tests.Maths;
 using Trazul.Engine.Tweening;
 

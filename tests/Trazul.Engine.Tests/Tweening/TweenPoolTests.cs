@@ -1,4 +1,3 @@
-using Trazul.Engine.Tests.Core;
 using Trazul.Engine.Tweening;
 
 namespace Trazul.Engine.Tests.Tweening;

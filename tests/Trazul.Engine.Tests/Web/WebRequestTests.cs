@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using System.Text;
-using Trazul.Engine.Tests.Core;
 using Trazul.Engine.Web;
 
 namespace Trazul.Engine.Tests.Web;

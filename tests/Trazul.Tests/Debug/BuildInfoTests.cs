@@ -2,7 +2,7 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
 
-namespace Trazul.Tests.DebugTools; // not ".Debug": that would hide the engine's Debug class in this assembly
+namespace Trazul.Tests.Debug; // not ".Debug": that would hide the engine's Debug class in this assembly
 
 public class BuildInfoTests
 {
@@ -74,7 +74,7 @@ public class BuildInfoTests
     public void A_build_with_nothing_changed_leaves_the_resource_alone_and_a_changed_input_rewrites_it()
     {
         // Only the build-information targets run, into a scratch folder, so the test's own build output is not touched.
-        var project = Path.Combine(RepositoryRoot(), "src", "Trazul", "Trazul.csproj");
+        var project = Path.Combine(Repository.Root, "src", "Trazul", "Trazul.csproj");
         using var scratch = new TestDataFolder();
         var obj = scratch.Path + Path.DirectorySeparatorChar;
         var file = Path.Combine(obj, "BuildInfo.txt");
@@ -106,12 +106,5 @@ public class BuildInfoTests
         var errors = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(TimeSpan.FromSeconds(120)), "msbuild timed out");
         Assert.True(p.ExitCode == 0, output.Result + errors.Result);
-    }
-
-    static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Trazul.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("Trazul.slnx not found above " + AppContext.BaseDirectory);
     }
 }

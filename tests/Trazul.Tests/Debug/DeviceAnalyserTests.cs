@@ -2,7 +2,7 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
 
-namespace Trazul.Tests.DebugTools;
+namespace Trazul.Tests.Debug;
 
 public class DeviceAnalyserTests
 {

@@ -7,15 +7,19 @@ public class CommandLineTests
     public static TheoryData<string[], string> Mistakes => new()
     {
         { ["--bogus"], "Unknown argument: --bogus" },
-        { ["--frames"], "--frames needs" },
-        { ["--frames", "zero"], "--frames needs" },
-        { ["--frames", "0"], "--frames needs" },
-        { ["--frames", "-5"], "--frames needs" },
-        { ["--frames", "1.5"], "--frames needs" },
-        { ["--fps", "0"], "--fps needs" },
-        { ["--fps", "5000"], "--fps needs" },
-        { ["--seed", "12x"], "--seed needs" },
-        { ["--seed", "99999999999"], "--seed needs" },
+        { ["--frames"], "--frames needs a whole number from 1 to 2147483647" },
+        { ["--frames", "zero"], "--frames needs a whole number from 1 to 2147483647" },
+        { ["--frames", "1.5"], "--frames needs a whole number" },
+        // A number the option cannot take names the range, whether it is too small or too large for any integer.
+        { ["--frames", "0"], "--frames 0 is out of range: it must be from 1 to 2147483647" },
+        { ["--frames", "-5"], "--frames -5 is out of range" },
+        { ["--frames", "99999999999"], "--frames 99999999999 is out of range: it must be from 1 to 2147483647" },
+        { ["--fps", "0"], "--fps 0 is out of range: it must be from 1 to 1000" },
+        { ["--fps", "5000"], "--fps 5000 is out of range" },
+        { ["--seed", "12x"], "--seed needs a whole number from -2147483648 to 2147483647" },
+        { ["--seed", "99999999999"], "--seed 99999999999 is out of range: it must be from -2147483648 to 2147483647" },
+        { ["--seed", "-99999999999"], "--seed -99999999999 is out of range" },
+        { ["--stress", "-1"], "--stress -1 is out of range: it must be from 0 to 100000" },
         { ["--scene"], "--scene needs" },
         { ["--scene", "--headless"], "--scene needs" },
         { ["--data-dir="], "--data-dir needs" },
@@ -23,10 +27,12 @@ public class CommandLineTests
         { ["--data-dir", "  "], "--data-dir needs" },
         { ["--scene", ""], "--scene needs" },
         { ["--screenshot"], "--screenshot needs" },
+        { ["--screenshot", "shot.jpg"], "--screenshot writes a PNG file: \"shot.jpg\" must end in .png" },
+        { ["--screenshot", "shot"], "must end in .png" },
         { ["--headless", "--screenshot", "out.png"], "cannot be combined with --headless" },
         { ["--headless=yes"], "--headless takes no value" },
+        { ["--verbose=1"], "--verbose takes no value" },
         { ["headless"], "Unknown argument: headless" },
-        { ["--stress", "-1"], "--stress needs" },
         { ["--input"], "--input needs" },
     };
 
@@ -48,7 +54,20 @@ public class CommandLineTests
         var stderr = new StringWriter();
         Assert.Equal(0, Program.Run(["--help"], stdout, stderr));
         Assert.Contains("--frames N", stdout.ToString());
+        Assert.Contains("--verbose", stdout.ToString());
+        // The scene list is the program's own: every scene the game registers, then the sample scene.
+        Assert.Contains("--scene NAME         Start in the named scene: " + string.Join(", ", [.. KelvoEngine.GameScenes.BuildOrder, Trazul.Content.Sample.SampleScene.Name]), stdout.ToString());
         Assert.Equal("", stderr.ToString());
+    }
+
+    [Fact]
+    public void The_readme_names_every_registered_scene_and_every_option_of_the_help()
+    {
+        var readme = File.ReadAllLines(Path.Combine(Repository.Root, "README.md"));
+        var sceneRow = Assert.Single(readme, l => l.StartsWith("| `--scene NAME` |", StringComparison.Ordinal));
+        Assert.All(Program.SceneNames, name => Assert.Contains($"`{name}`", sceneRow));
+        foreach (System.Text.RegularExpressions.Match option in System.Text.RegularExpressions.Regex.Matches(CommandLine.Usage, @"^\s+(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline))
+            Assert.Contains(readme, l => l.StartsWith($"| `{option.Groups[1].Value}", StringComparison.Ordinal));
     }
 
     public static TheoryData<string[], DesktopOptions> Good => new()
@@ -60,6 +79,7 @@ public class CommandLineTests
         { ["--stats", "--stress", "2000", "--quality", "Low"], new DesktopOptions { Stats = true, Stress = 2000, Quality = "Low" } },
         { ["--frames", "5", "--frames", "7"], new DesktopOptions { Frames = 7 } },
         { ["--input=walk.txt", "--headless"], new DesktopOptions { InputPath = "walk.txt", Headless = true } },
+        { ["--verbose", "--screenshot", "shots/A.PNG"], new DesktopOptions { Verbose = true, ScreenshotPath = "shots/A.PNG" } },
     };
 
     [Theory, MemberData(nameof(Good))]

@@ -33,7 +33,8 @@ public class DesktopRunTests : IDisposable
         int at = Array.FindIndex(lines, l => l.Contains("Unknown scene \"Nowhere\""));
         Assert.True(at >= 0, string.Join("\n", lines));
         Assert.Contains("[Warning]", lines[at]);
-        Assert.Contains("the scenes are ", lines[at]);
+        // The scenes named are those registered, the same list as --help gives.
+        Assert.Contains("the scenes are " + string.Join(", ", Program.SceneNames) + ")", lines[at]);
         Assert.Contains(Program.DefaultScene, lines[at]);
         Assert.Contains($"starting \"{Program.DefaultScene}\" instead", lines[at]);
         // The next line is the next message, not a stack trace of the program's own code.
@@ -76,9 +77,26 @@ public class DesktopRunTests : IDisposable
         // A folder where the preference file should be: every save fails.
         Directory.CreateDirectory(Path.Combine(_dir, Trazul.Engine.Persistence.PlayerPrefs.FileName));
         var stderr = new StringWriter();
-        int code = Program.Run(["--headless", "--frames", "3", "--data-dir", _dir], new StringWriter(), stderr);
+        int code = Program.Run(["--headless", "--frames", "30", "--data-dir", _dir], new StringWriter(), stderr);
         Assert.NotEqual(0, code);
         Assert.Contains("your settings could not be saved", stderr.ToString());
+        // The game saves again and again; the log says so once while the cause stays, and calls the folder a folder.
+        var log = File.ReadAllText(Path.Combine(_dir, Program.LogFileName));
+        Assert.Equal(1, Count(log, "Preferences could not be saved"));
+        Assert.Contains("is a folder, not a file", log);
+        Assert.DoesNotContain("missing", log);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("Sample", false)]
+    public void Stress_cubes_outside_the_sample_scene_are_a_warning_that_they_do_nothing(string? scene, bool warned)
+    {
+        string[] args = ["--headless", "--frames", "2", "--data-dir", _dir, "--stress", "5"];
+        if (scene is not null) args = [.. args, "--scene", scene];
+        Assert.Equal(0, Program.Run(args, new StringWriter(), new StringWriter()));
+        var log = File.ReadAllText(Path.Combine(_dir, Program.LogFileName));
+        Assert.Equal(warned, log.Contains($"[Warning] --stress 5 has no effect in the scene \"{Program.DefaultScene}\"", StringComparison.Ordinal));
     }
 
     public static TheoryData<string> BadDataFolders => new() { "file", "inside-a-file" };
@@ -142,12 +160,23 @@ public class DesktopRunTests : IDisposable
     }
 
     [Fact]
-    public void The_program_runs_as_its_own_process_headless()
+    public void A_default_headless_run_shows_only_its_start_and_exit_lines_and_the_log_file_has_everything()
     {
-        var (code, output) = RunChild($"--headless --frames 120 --data-dir \"{_dir}\" --stats", TimeSpan.FromSeconds(120));
+        var (code, output) = RunChild($"--headless --frames 600 --data-dir \"{_dir}\"", TimeSpan.FromSeconds(120));
         Assert.True(code == 0, output);
-        Assert.Contains("Ran 120 headless frames", output);
-        Assert.Contains("starting", File.ReadAllText(Path.Combine(_dir, Program.LogFileName)));
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Contains(lines, l => l.StartsWith("Trazul ", StringComparison.Ordinal) && l.Contains(" starting at ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("Trazul exited with code 0 at ", StringComparison.Ordinal));
+        Assert.All(lines, l => Assert.True(l.StartsWith("Trazul ", StringComparison.Ordinal) || l.StartsWith("Warning: ", StringComparison.Ordinal), "on the console: " + l));
+        var log = File.ReadAllText(Path.Combine(_dir, Program.LogFileName));
+        Assert.Contains("[Log] Graphics: ", log);
+        Assert.Contains("[Log] " + Trazul.Tests.BlackBox.DesktopProcess.STARTED, log);
+
+        // --verbose puts the rest back on the console.
+        var (verboseCode, verbose) = RunChild($"--headless --frames 30 --verbose --data-dir \"{_dir}\"", TimeSpan.FromSeconds(120));
+        Assert.True(verboseCode == 0, verbose);
+        Assert.Contains("Graphics: ", verbose);
+        Assert.Contains(Trazul.Tests.BlackBox.DesktopProcess.STARTED, verbose);
     }
 
     [DisplayFact]
@@ -170,22 +199,45 @@ public class DesktopRunTests : IDisposable
         Assert.True(colours.Count > 20, $"only {colours.Count} colours in the screenshot");
     }
 
-    [DisplayFact]
-    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    public static TheoryData<string, string> UnwritableScreenshots => new()
     {
-        var (code, output) = RunChild($"--frames 3 --screenshot /proc/trazul/shot.png --data-dir \"{_dir}\"", TimeSpan.FromSeconds(120));
-        Assert.True(code == 1, output);
-        Assert.Equal(1, Count(output, "Screenshot could not be written"));
-        Assert.DoesNotContain("No screenshot was written", output);
-        Assert.Equal(1, Count(File.ReadAllText(Path.Combine(_dir, Program.LogFileName)), "Screenshot could not be written"));
+        { "/proc/trazul/shot.png", "its folder /proc/trazul cannot be written" },
+        { "taken/shot.png", "a file of that name is in the way" },
+        { "folder.png", "that is a folder, not a file" },
+    };
+
+    [Theory, MemberData(nameof(UnwritableScreenshots))]
+    public void A_screenshot_that_cannot_be_written_is_refused_before_the_run(string shot, string reason)
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "folder.png"));
+        File.WriteAllText(Path.Combine(_dir, "taken"), "");
+        var path = Path.IsPathRooted(shot) ? shot : Path.Combine(_dir, shot);
+        var data = Path.Combine(_dir, "data");
+        var stderr = new StringWriter();
+        Assert.Equal(2, Program.Run(["--frames", "3", "--screenshot", path, "--data-dir", data], new StringWriter(), stderr));
+        Assert.Contains($"Error: --screenshot {path}: ", stderr.ToString());
+        Assert.Contains(reason, stderr.ToString());
+        Assert.False(File.Exists(Path.Combine(data, Program.LogFileName)), "the game did not start");
     }
 
-    [Fact]
-    public void Without_a_display_the_windowed_run_fails_with_a_clear_error_instead_of_crashing()
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(DeadDisplay, "the X display \"" + DeadDisplay + "\" does not answer")]
+    public void Without_a_display_the_windowed_run_fails_with_a_clear_error_and_keeps_the_last_log(string? display, string reason)
     {
-        var (code, output) = RunChild($"--frames 3 --data-dir \"{_dir}\"", TimeSpan.FromSeconds(60), withoutDisplay: true);
-        Assert.True(code == 1, output);
-        Assert.Contains("No display to open a window on", output);
+        Assert.False(File.Exists("/tmp/.X11-unix/X" + DeadDisplay[1..]), "a display answers at " + DeadDisplay);
+        // The log of the last good run must survive any number of failed starts.
+        Directory.CreateDirectory(_dir);
+        var log = Path.Combine(_dir, Program.LogFileName);
+        File.WriteAllText(log, "the last good run\n");
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            var (code, output) = RunChild($"--frames 3 --data-dir \"{_dir}\"", TimeSpan.FromSeconds(60), display: display);
+            Assert.True(code == 1, output);
+            Assert.Contains("No display to open a window on (" + reason, output);
+        }
+        Assert.Equal("the last good run\n", File.ReadAllText(log));
+        Assert.False(File.Exists(log + FileLogSink.PreviousSuffix));
     }
 
     static int Count(string text, string part, StringComparison comparison = StringComparison.Ordinal)
@@ -195,7 +247,11 @@ public class DesktopRunTests : IDisposable
         return n;
     }
 
-    static (int Code, string Output) RunChild(string arguments, TimeSpan timeout, bool withoutDisplay = false)
+    // A display name no server listens on (as after a stale remote session); :99 is where xvfb-run starts looking.
+    const string DeadDisplay = ":4271";
+
+    // display: the X display the child is given; null gives it none at all. Left out, it inherits this process's.
+    static (int Code, string Output) RunChild(string arguments, TimeSpan timeout, string? display = "inherit")
     {
         var dll = typeof(Program).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
@@ -204,10 +260,11 @@ public class DesktopRunTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (withoutDisplay)
+        if (display != "inherit")
         {
-            psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (display is null) psi.Environment.Remove("DISPLAY");
+            else psi.Environment["DISPLAY"] = display;
         }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

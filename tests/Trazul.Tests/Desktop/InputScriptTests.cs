@@ -93,12 +93,15 @@ public class InputScriptTests : IDisposable
         Assert.Contains(fragment, error);
     }
 
-    [Fact]
-    public void A_missing_file_is_an_error_naming_it()
+    [Theory]
+    [InlineData("nowhere.txt", "the input script was not found")]
+    [InlineData("", "is a folder, not an input script file")]
+    public void A_missing_file_or_a_folder_is_an_error_naming_it(string name, string what)
     {
-        var path = Path.Combine(_dir, "nowhere.txt");
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, name);
         Assert.Null(InputScript.Load(path, out var error));
-        Assert.Equal($"{path}: the input script was not found", error);
+        Assert.Equal($"{path}: {what}", error);
     }
 
     static HeadlessFixture Host(string script, out InputScriptSource source)

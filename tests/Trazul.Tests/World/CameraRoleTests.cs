@@ -4,7 +4,7 @@ using Trazul.Engine.Cameras;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Scenes;
 
-namespace Trazul.Tests.World.Manager;
+namespace Trazul.Tests.World;
 
 public class CameraRoleTests
 {

@@ -5,7 +5,7 @@ using Trazul.Engine.Hosting;
 using Trazul.Engine.Rendering;
 using Trazul.Engine.Rigs;
 
-namespace Trazul.Tests.World.Manager;
+namespace Trazul.Tests.World;
 
 public class CarryStackTests
 {

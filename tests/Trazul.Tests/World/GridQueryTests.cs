@@ -2,10 +2,9 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Scenes;
-using Trazul.Tests.Core;
 using static KelvoEngine.GlobalDefines;
 
-namespace Trazul.Tests.World.Manager;
+namespace Trazul.Tests.World;
 
 public class GridQueryTests
 {

@@ -2,9 +2,8 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Scenes;
-using Trazul.Tests.Core;
 
-namespace Trazul.Tests.World.Manager;
+namespace Trazul.Tests.World;
 
 /// <summary>The authored island: its start-up, and a whole stage switch through the authored "Empty" scene.</summary>
 public class IslandStartUpTests

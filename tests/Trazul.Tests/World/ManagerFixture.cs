@@ -4,7 +4,7 @@ using Trazul.Engine.Physics;
 using Trazul.Engine.Rendering;
 using Trazul.Engine.Scenes;
 
-namespace Trazul.Tests.World.Manager;
+namespace Trazul.Tests.World;
 
 /// <summary>One tile of a fixture island: id, cell and what it costs (no costs: a start tile).</summary>
 internal sealed record FixtureTile(string Id, int X, int Z, params Tile.ResourceRequirement[] Costs);

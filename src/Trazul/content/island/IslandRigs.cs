@@ -12,16 +12,21 @@ public static class IslandRigs
     /// <summary>Height of an adult figure in world units (the player's capsule is 3.6 high).</summary>
     public const float HUMAN_HEIGHT = 3.6f;
 
-    static EngineRuntime? _sRuntime;
-    static AnimatorController? _sController;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public AnimatorController? _sController;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     /// <summary>The default humanoid controller, made once per runtime.</summary>
     public static AnimatorController Controller
     {
         get
         {
-            if (RuntimeScope.Renew(ref _sRuntime) || _sController == null) _sController = HumanoidRig.CreateDefaultController("Island Humanoid");
-            return _sController;
+            if (S._sController == null) S._sController = HumanoidRig.CreateDefaultController("Island Humanoid");
+            return S._sController;
         }
     }
 

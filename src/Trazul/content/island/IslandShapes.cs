@@ -6,34 +6,42 @@ using Trazul.Engine.Rendering;
 namespace KelvoEngine;
 
 /// <summary>
-/// The shapes the island is made of: flat-coloured primitives with one shared material per colour name, either as
+/// The shapes the island is made of: flat-coloured primitives with one shared material per name and colour, either as
 /// pure visuals (no collider, so the physics grid only holds what the game touches) or as solid pieces on layer 0.
 /// </summary>
 public static class IslandShapes
 {
     public const string LOG_TAG = "[IslandShapes] ";
 
-    static EngineRuntime? _sRuntime;
-    static Dictionary<string, Material>? _sMaterials;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        // Two parts may share a name and differ in colour (the stalls' red awnings beside the harbour's teal one), so
+        // the colour is part of the key.
+        public readonly Dictionary<(string Name, Color Colour), Material> _sMaterials = new(64);
+    }
 
-    /// <summary>The lit material of that name, made once per runtime with the given colour.</summary>
+    static RunState S => RunScope.Get<RunState>();
+
+    /// <summary>The lit material of that name and colour, made once per runtime.</summary>
     public static Material Mat(string name, Color colour)
     {
-        if (RuntimeScope.Renew(ref _sRuntime) || _sMaterials is null) _sMaterials = new Dictionary<string, Material>(64);
-        if (_sMaterials.TryGetValue(name, out var m) && m != null) return m;
+        var materials = S._sMaterials;
+        if (materials.TryGetValue((name, colour), out var m) && m != null) return m;
         m = Material.CreateLit(colour, name);
-        _sMaterials[name] = m;
+        materials[(name, colour)] = m;
         return m;
     }
 
     /// <summary>The ground material of grass (the "Ground" shader with its ripple values), made once per runtime.</summary>
     public static Material GroundMat()
     {
-        if (RuntimeScope.Renew(ref _sRuntime) || _sMaterials is null) _sMaterials = new Dictionary<string, Material>(64);
-        if (_sMaterials.TryGetValue("Ground Grass", out var m) && m != null) return m;
+        var materials = S._sMaterials;
+        var key = ("Ground Grass", IslandPalette.Grass);
+        if (materials.TryGetValue(key, out var m) && m != null) return m;
         var shader = Shader.Find("Ground");
         m = shader != null ? new Material(shader) { color = IslandPalette.Grass, name = "Ground Grass" } : Material.CreateLit(IslandPalette.Grass, "Ground Grass");
-        _sMaterials["Ground Grass"] = m;
+        materials[key] = m;
         return m;
     }
 

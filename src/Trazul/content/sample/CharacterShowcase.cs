@@ -2,6 +2,7 @@ using Trazul.Engine;
 using Trazul.Engine.Animation;
 using Trazul.Engine.Rendering;
 using Trazul.Engine.Rigs;
+using KelvoEngine;
 
 namespace Trazul.Content.Sample;
 
@@ -73,8 +74,8 @@ public sealed class CharacterShowcase : ISampleShowcase
         var go = new GameObject(name);
         go.transform.SetParent(root.transform, false);
         go.transform.localPosition = offset;
-        if (!EngineObject.IsAlive(s_controller)) s_controller = HumanoidRig.CreateDefaultController("Showcase Humanoid");
-        go.AddComponent<Animator>().runtimeAnimatorController = s_controller;
+        if (!EngineObject.IsAlive(S.s_controller)) S.s_controller = HumanoidRig.CreateDefaultController("Showcase Humanoid");
+        go.AddComponent<Animator>().runtimeAnimatorController = S.s_controller;
         var rig = go.AddComponent<HumanoidRig>();
         rig.height = Height;
         rig.look = look;
@@ -84,7 +85,13 @@ public sealed class CharacterShowcase : ISampleShowcase
     }
 
     // One controller shared by the showcase's characters (controllers hold no per-character values).
-    static AnimatorController? s_controller;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public AnimatorController? s_controller;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     static void BuildPond(GameObject root, Vector3 center)
     {

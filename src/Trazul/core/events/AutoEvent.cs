@@ -14,15 +14,15 @@ public class AutoEvent
     /// <summary>Handlers called on every raise, in order of addition.</summary>
     public event Action? _pOnEvent
     {
-        add => Swap(ref _onEvent, value, true);
-        remove => Swap(ref _onEvent, value, false);
+        add => _onEvent += value;
+        remove => _onEvent -= value;
     }
 
     /// <summary>Handlers called on the next raise only.</summary>
     public event Action? _pOnNextEvent
     {
-        add => Swap(ref _onNextEvent, value, true);
-        remove => Swap(ref _onNextEvent, value, false);
+        add => _onNextEvent += value;
+        remove => _onNextEvent -= value;
     }
 
     /// <summary>Raises the event: persistent handlers, then the one-shot handlers that stood when they began.</summary>
@@ -33,17 +33,6 @@ public class AutoEvent
         once?.Invoke();
     }
 
-    static void Swap(ref Action? field, Action? handler, bool add)
-    {
-        Action? seen = field, wanted;
-        while (true)
-        {
-            wanted = add ? (Action?)Delegate.Combine(seen, handler) : (Action?)Delegate.Remove(seen, handler);
-            var now = Interlocked.CompareExchange(ref field, wanted, seen);
-            if (ReferenceEquals(now, seen)) return;
-            seen = now;
-        }
-    }
 }
 
 /// <summary>
@@ -58,15 +47,15 @@ public class AutoEvent<T>
     /// <summary>Handlers called on every raise, in order of addition.</summary>
     public event Action<T>? _pOnEvent
     {
-        add => Swap(ref _onEvent, value, true);
-        remove => Swap(ref _onEvent, value, false);
+        add => _onEvent += value;
+        remove => _onEvent -= value;
     }
 
     /// <summary>Handlers called on the next raise only.</summary>
     public event Action<T>? _pOnNextEvent
     {
-        add => Swap(ref _onNextEvent, value, true);
-        remove => Swap(ref _onNextEvent, value, false);
+        add => _onNextEvent += value;
+        remove => _onNextEvent -= value;
     }
 
     /// <summary>Raises the event: persistent handlers, then the one-shot handlers that stood when they began.</summary>
@@ -77,17 +66,6 @@ public class AutoEvent<T>
         once?.Invoke(arg);
     }
 
-    static void Swap(ref Action<T>? field, Action<T>? handler, bool add)
-    {
-        Action<T>? seen = field, wanted;
-        while (true)
-        {
-            wanted = add ? (Action<T>?)Delegate.Combine(seen, handler) : (Action<T>?)Delegate.Remove(seen, handler);
-            var now = Interlocked.CompareExchange(ref field, wanted, seen);
-            if (ReferenceEquals(now, seen)) return;
-            seen = now;
-        }
-    }
 }
 
 /// <summary>
@@ -102,15 +80,15 @@ public class AutoEvent<T1, T2>
     /// <summary>Handlers called on every raise, in order of addition.</summary>
     public event Action<T1, T2>? _pOnEvent
     {
-        add => Swap(ref _onEvent, value, true);
-        remove => Swap(ref _onEvent, value, false);
+        add => _onEvent += value;
+        remove => _onEvent -= value;
     }
 
     /// <summary>Handlers called on the next raise only.</summary>
     public event Action<T1, T2>? _pOnNextEvent
     {
-        add => Swap(ref _onNextEvent, value, true);
-        remove => Swap(ref _onNextEvent, value, false);
+        add => _onNextEvent += value;
+        remove => _onNextEvent -= value;
     }
 
     /// <summary>Raises the event: persistent handlers, then the one-shot handlers that stood when they began.</summary>
@@ -121,17 +99,6 @@ public class AutoEvent<T1, T2>
         once?.Invoke(arg1, arg2);
     }
 
-    static void Swap(ref Action<T1, T2>? field, Action<T1, T2>? handler, bool add)
-    {
-        Action<T1, T2>? seen = field, wanted;
-        while (true)
-        {
-            wanted = add ? (Action<T1, T2>?)Delegate.Combine(seen, handler) : (Action<T1, T2>?)Delegate.Remove(seen, handler);
-            var now = Interlocked.CompareExchange(ref field, wanted, seen);
-            if (ReferenceEquals(now, seen)) return;
-            seen = now;
-        }
-    }
 }
 
 /// <summary>
@@ -146,15 +113,15 @@ public class AutoEvent<T1, T2, T3>
     /// <summary>Handlers called on every raise, in order of addition.</summary>
     public event Action<T1, T2, T3>? _pOnEvent
     {
-        add => Swap(ref _onEvent, value, true);
-        remove => Swap(ref _onEvent, value, false);
+        add => _onEvent += value;
+        remove => _onEvent -= value;
     }
 
     /// <summary>Handlers called on the next raise only.</summary>
     public event Action<T1, T2, T3>? _pOnNextEvent
     {
-        add => Swap(ref _onNextEvent, value, true);
-        remove => Swap(ref _onNextEvent, value, false);
+        add => _onNextEvent += value;
+        remove => _onNextEvent -= value;
     }
 
     /// <summary>Raises the event: persistent handlers, then the one-shot handlers that stood when they began.</summary>
@@ -165,17 +132,6 @@ public class AutoEvent<T1, T2, T3>
         once?.Invoke(arg1, arg2, arg3);
     }
 
-    static void Swap(ref Action<T1, T2, T3>? field, Action<T1, T2, T3>? handler, bool add)
-    {
-        Action<T1, T2, T3>? seen = field, wanted;
-        while (true)
-        {
-            wanted = add ? (Action<T1, T2, T3>?)Delegate.Combine(seen, handler) : (Action<T1, T2, T3>?)Delegate.Remove(seen, handler);
-            var now = Interlocked.CompareExchange(ref field, wanted, seen);
-            if (ReferenceEquals(now, seen)) return;
-            seen = now;
-        }
-    }
 }
 
 /// <summary>
@@ -190,15 +146,15 @@ public class AutoEvent<T1, T2, T3, T4>
     /// <summary>Handlers called on every raise, in order of addition.</summary>
     public event Action<T1, T2, T3, T4>? _pOnEvent
     {
-        add => Swap(ref _onEvent, value, true);
-        remove => Swap(ref _onEvent, value, false);
+        add => _onEvent += value;
+        remove => _onEvent -= value;
     }
 
     /// <summary>Handlers called on the next raise only.</summary>
     public event Action<T1, T2, T3, T4>? _pOnNextEvent
     {
-        add => Swap(ref _onNextEvent, value, true);
-        remove => Swap(ref _onNextEvent, value, false);
+        add => _onNextEvent += value;
+        remove => _onNextEvent -= value;
     }
 
     /// <summary>Raises the event: persistent handlers, then the one-shot handlers that stood when they began.</summary>
@@ -209,15 +165,4 @@ public class AutoEvent<T1, T2, T3, T4>
         once?.Invoke(arg1, arg2, arg3, arg4);
     }
 
-    static void Swap(ref Action<T1, T2, T3, T4>? field, Action<T1, T2, T3, T4>? handler, bool add)
-    {
-        Action<T1, T2, T3, T4>? seen = field, wanted;
-        while (true)
-        {
-            wanted = add ? (Action<T1, T2, T3, T4>?)Delegate.Combine(seen, handler) : (Action<T1, T2, T3, T4>?)Delegate.Remove(seen, handler);
-            var now = Interlocked.CompareExchange(ref field, wanted, seen);
-            if (ReferenceEquals(now, seen)) return;
-            seen = now;
-        }
-    }
 }

@@ -33,36 +33,32 @@ public class CullingGroupManager : InitialisationObject
         void OnInvisible();
     }
 
-    static List<IStaticMember> _staticMembers = new();
-    static HashSet<IDynamicMember> _dynamicMembers = new();
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public List<IStaticMember> _staticMembers = new();
+        public HashSet<IDynamicMember> _dynamicMembers = new();
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     [NonSerialized] CullingGroup? _group;
     [NonSerialized] Camera? _camera;
     [NonSerialized] BoundingSphere[] _spheres = Array.Empty<BoundingSphere>();
 
-    static void Renew()
-    {
-        if (!RuntimeScope.Renew(ref _sRuntime)) return;
-        _staticMembers = new List<IStaticMember>();
-        _dynamicMembers = new HashSet<IDynamicMember>();
-    }
-
     /// <summary>The static members in sphere order.</summary>
-    public static IReadOnlyList<IStaticMember> _pStaticMembers { get { Renew(); return _staticMembers; } }
-    public static int _pDynamicMemberCount { get { Renew(); return _dynamicMembers.Count; } }
+    public static IReadOnlyList<IStaticMember> _pStaticMembers { get { return S._staticMembers; } }
+    public static int _pDynamicMemberCount { get { return S._dynamicMembers.Count; } }
     public CullingGroup? _pGroup => _group;
 
     public static void RegisterDynamicCullingMember(IDynamicMember member)
     {
-        Renew();
-        if (EngineRefs.IsLive(member)) _dynamicMembers.Add(member);
+        if (EngineRefs.IsLive(member)) S._dynamicMembers.Add(member);
     }
 
     public static void UnRegisterDynamicCullingMember(IDynamicMember member)
     {
-        Renew();
-        if (member is not null) _dynamicMembers.Remove(member);
+        if (member is not null) S._dynamicMembers.Remove(member);
     }
 
     protected override void Awake()
@@ -73,18 +69,17 @@ public class CullingGroupManager : InitialisationObject
 
     public override void startInitialising()
     {
-        Renew();
         _currentState = InitialisationState.INITIALISING;
-        _staticMembers.Clear();
+        S._staticMembers.Clear();
         foreach (var c in FindObjectsOfType<Component>())
-            if (c is IStaticMember m) _staticMembers.Add(m);
+            if (c is IStaticMember m) S._staticMembers.Add(m);
 
         _group?.Dispose();
         _group = new CullingGroup { targetCamera = Camera.main };
-        _spheres = new BoundingSphere[_staticMembers.Count];
-        for (int i = 0; i < _staticMembers.Count; i++)
+        _spheres = new BoundingSphere[S._staticMembers.Count];
+        for (int i = 0; i < S._staticMembers.Count; i++)
         {
-            var m = _staticMembers[i];
+            var m = S._staticMembers[i];
             _spheres[i] = new BoundingSphere(m._pCullingPosition, m._pCullingRadius);
             m.OnInvisible();
         }
@@ -97,8 +92,8 @@ public class CullingGroupManager : InitialisationObject
     /// <summary>The engine's callback for a sphere whose visibility changed.</summary>
     public void OnStateChanged(CullingGroupEvent e)
     {
-        if ((uint)e.index >= (uint)_staticMembers.Count) return;
-        var member = _staticMembers[e.index];
+        if ((uint)e.index >= (uint)S._staticMembers.Count) return;
+        var member = S._staticMembers[e.index];
         if (!EngineRefs.IsLive(member)) return;
         if (e.hasBecomeVisible) member.OnVisible();
         if (e.hasBecomeInvisible) member.OnInvisible();
@@ -109,8 +104,7 @@ public class CullingGroupManager : InitialisationObject
         base.OnDestroy();
         _group?.Dispose();
         _group = null;
-        Renew();
-        _staticMembers.Clear();
-        _dynamicMembers.Clear();
+        S._staticMembers.Clear();
+        S._dynamicMembers.Clear();
     }
 }

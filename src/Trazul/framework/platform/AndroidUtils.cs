@@ -15,15 +15,19 @@ public static class AndroidUtils
     const string LOG_TAG = "[AndroidUtils] ";
     const string UNREADABLE_ADDRESS = "00000000000000000000000000000000";
 
-    static IAndroidPlatform _platform = new DesktopAndroidPlatform();
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public IAndroidPlatform _platform = new DesktopAndroidPlatform();
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     static IAndroidPlatform Platform
     {
         get
         {
-            if (RuntimeScope.Renew(ref _sRuntime)) _platform = new DesktopAndroidPlatform();
-            return _platform;
+            return S._platform;
         }
     }
 
@@ -32,7 +36,7 @@ public static class AndroidUtils
     {
         ArgumentNullException.ThrowIfNull(platform);
         _ = Platform;
-        _platform = platform;
+        S._platform = platform;
     }
 
     public static bool IsPermissionGranted(string perm) => Platform.CheckSelfPermission(perm) == 0;

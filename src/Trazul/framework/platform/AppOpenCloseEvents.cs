@@ -16,28 +16,22 @@ public class AppOpenCloseEvents : Behaviour
     /// <summary>No close time is known.</summary>
     public static readonly DateTime INVALID_APP_CLOSED_TIME = DateTime.MinValue;
 
-    static AppOpenCloseEvents? _instance;
-    static bool _hasHandledAppOpen, _hasHandledAppClose;
-    static DateTime _appOpenedTime;
-    static PlayerPrefsValue<DateTime> _appClosedTime = NewClosedTime();
-    static bool _isClosedForPopup;
-    static Action? _onAppOpen, _onAppClose;
-    static int _openCount;
-    static Func<DateTime> _now = static () => DateTime.UtcNow;
-    static EngineRuntime? _sRuntime;
-
-    static void Renew()
+    // State of one run; see RunScope.
+    sealed class RunState
     {
-        if (!RuntimeScope.Renew(ref _sRuntime)) return;
-        _instance = null;
-        _hasHandledAppOpen = _hasHandledAppClose = false;
-        _appOpenedTime = default;
-        _appClosedTime = NewClosedTime();
-        _isClosedForPopup = false;
-        _onAppOpen = _onAppClose = null;
-        _openCount = 0;
-        _now = static () => DateTime.UtcNow;
+        public AppOpenCloseEvents? _instance;
+        public bool _hasHandledAppOpen;
+        public bool _hasHandledAppClose;
+        public DateTime _appOpenedTime;
+        public PlayerPrefsValue<DateTime> _appClosedTime = NewClosedTime();
+        public bool _isClosedForPopup;
+        public Action? _onAppOpen;
+        public Action? _onAppClose;
+        public int _openCount;
+        public Func<DateTime> _now = static () => DateTime.UtcNow;
     }
+
+    static RunState S => RunScope.Get<RunState>();
 
     // The close time as text through the preference utilities, not flushed on write (the next save writes it).
     static PlayerPrefsValue<DateTime> NewClosedTime() =>
@@ -48,27 +42,25 @@ public class AppOpenCloseEvents : Behaviour
     {
         get
         {
-            Renew();
-            return _now();
+            return S._now();
         }
     }
 
     /// <summary>Replaces the clock for the current runtime (tests).</summary>
     internal static void UseClock(Func<DateTime> now)
     {
-        Renew();
-        _now = now;
+        S._now = now;
     }
 
-    public static AppOpenCloseEvents? _pInstance { get { Renew(); return EngineObject.IsAlive(_instance) ? _instance : null; } }
-    public static bool _pHasHandledAppOpen { get { Renew(); return _hasHandledAppOpen; } }
-    public static bool _pHasHandledAppClose { get { Renew(); return _hasHandledAppClose; } }
-    public static bool _pHasAppClosedTime { get { Renew(); return _appClosedTime._pValue != INVALID_APP_CLOSED_TIME; } }
-    public static TimeSpan _pAppClosedTimeSpan { get { Renew(); return Now - _appClosedTime._pValue; } }
-    public static TimeSpan _pAppOpenTimeSpan { get { Renew(); return Now - _appOpenedTime; } }
-    public static bool _pClosedForPopup { get { Renew(); return _isClosedForPopup; } }
+    public static AppOpenCloseEvents? _pInstance { get { return EngineObject.IsAlive(S._instance) ? S._instance : null; } }
+    public static bool _pHasHandledAppOpen { get { return S._hasHandledAppOpen; } }
+    public static bool _pHasHandledAppClose { get { return S._hasHandledAppClose; } }
+    public static bool _pHasAppClosedTime { get { return S._appClosedTime._pValue != INVALID_APP_CLOSED_TIME; } }
+    public static TimeSpan _pAppClosedTimeSpan { get { return Now - S._appClosedTime._pValue; } }
+    public static TimeSpan _pAppOpenTimeSpan { get { return Now - S._appOpenedTime; } }
+    public static bool _pClosedForPopup { get { return S._isClosedForPopup; } }
     /// <summary>Counts the opens handled in this run (a listener can tell a new open from one it has seen).</summary>
-    internal static int _pOpenCount { get { Renew(); return _openCount; } }
+    internal static int _pOpenCount { get { return S._openCount; } }
 
     /// <summary>No pop-up of the application's own closes it in this system.</summary>
     public static bool CheckClosingForPopup() => false;
@@ -76,38 +68,36 @@ public class AppOpenCloseEvents : Behaviour
     /// <summary>Raised once per open; adding makes sure the component exists.</summary>
     public static event Action? _pOnAppOpen
     {
-        add { EnsureInstance(); _onAppOpen += value; }
-        remove { Renew(); _onAppOpen -= value; }
+        add { EnsureInstance(); S._onAppOpen += value; }
+        remove { S._onAppOpen -= value; }
     }
 
     /// <summary>Raised once per close, after the close time was written; adding makes sure the component exists.</summary>
     public static event Action? _pOnAppClose
     {
-        add { EnsureInstance(); _onAppClose += value; }
-        remove { Renew(); _onAppClose -= value; }
+        add { EnsureInstance(); S._onAppClose += value; }
+        remove { S._onAppClose -= value; }
     }
 
     public static void EnsureInstance()
     {
-        Renew();
         // Held at once: while a scene is being built the creation hook waits, and a second request must not make a second one.
-        if (_pInstance == null) _instance = new GameObject("AppOpenCloseEvents").AddComponent<AppOpenCloseEvents>();
+        if (_pInstance == null) S._instance = new GameObject("AppOpenCloseEvents").AddComponent<AppOpenCloseEvents>();
     }
 
     protected override void Awake()
     {
-        Renew();
-        if (_pInstance != null && !ReferenceEquals(_instance, this))
+        if (_pInstance != null && !ReferenceEquals(S._instance, this))
         {
             FrameworkLog.Error(LOG_TAG + "Singleton instance already exists");
             DestroyImmediate(this);
             return;
         }
-        _instance = this;
+        S._instance = this;
         DontDestroyOnLoad(gameObject);
     }
 
-    bool IsInstance => ReferenceEquals(_instance, this);
+    bool IsInstance => ReferenceEquals(S._instance, this);
 
     protected override void Start()
     {
@@ -136,30 +126,30 @@ public class AppOpenCloseEvents : Behaviour
     protected override void OnDestroy()
     {
         if (!IsInstance) return;
-        _instance = null;
+        S._instance = null;
         OnAppClosed(false);
     }
 
     static void OnAppOpened(bool checkPopup)
     {
-        if (_hasHandledAppOpen) return;
-        _isClosedForPopup = checkPopup && _isClosedForPopup;
-        _appOpenedTime = _now();
-        _openCount++;
-        Raise(_onAppOpen);
-        _isClosedForPopup = false;
-        _hasHandledAppOpen = true;
-        _hasHandledAppClose = false;
+        if (S._hasHandledAppOpen) return;
+        S._isClosedForPopup = checkPopup && S._isClosedForPopup;
+        S._appOpenedTime = S._now();
+        S._openCount++;
+        Raise(S._onAppOpen);
+        S._isClosedForPopup = false;
+        S._hasHandledAppOpen = true;
+        S._hasHandledAppClose = false;
     }
 
     static void OnAppClosed(bool checkPopup)
     {
-        if (_hasHandledAppClose) return;
-        _isClosedForPopup = checkPopup && CheckClosingForPopup();
-        _appClosedTime._pValue = _now();
-        Raise(_onAppClose);
-        _hasHandledAppClose = true;
-        _hasHandledAppOpen = false;
+        if (S._hasHandledAppClose) return;
+        S._isClosedForPopup = checkPopup && CheckClosingForPopup();
+        S._appClosedTime._pValue = S._now();
+        Raise(S._onAppClose);
+        S._hasHandledAppClose = true;
+        S._hasHandledAppOpen = false;
     }
 
     // One listener that throws (say, a save that fails) must not keep the others from hearing of the open or close.

@@ -20,32 +20,22 @@ public class AppSessionEvents : Behaviour
     [NonSerialized] PlayerPrefsValue<float> _sessionLength = new("SSFC_SLN", PlayerPrefs.GetFloat, PlayerPrefs.SetFloat, 0f, saveOnSet: true);
     int _lastOpenHandled = -1;
 
-    static AppSessionEvents? _instance;
-    static Action? _onBeginSession, _onEndSession, _onResumeSession;
-    static EngineRuntime? _sRuntime;
-
-    static void Renew()
+    // State of one run; see RunScope.
+    sealed class RunState
     {
-        if (!RuntimeScope.Renew(ref _sRuntime)) return;
-        _instance = null;
-        _onBeginSession = _onEndSession = _onResumeSession = null;
+        public AppSessionEvents? _instance;
+        public Action? _onBeginSession;
+        public Action? _onEndSession;
+        public Action? _onResumeSession;
     }
 
-    public static AppSessionEvents? _pInstance { get { Renew(); return EngineObject.IsAlive(_instance) ? _instance : null; } }
+    static RunState S => RunScope.Get<RunState>();
 
-    public static event Action? _pOnBeginSession { add { EnsureInstance(); Swap(ref _onBeginSession, value, true); } remove { Renew(); Swap(ref _onBeginSession, value, false); } }
-    public static event Action? _pOnEndSession { add { EnsureInstance(); Swap(ref _onEndSession, value, true); } remove { Renew(); Swap(ref _onEndSession, value, false); } }
-    public static event Action? _pOnResumeSession { add { EnsureInstance(); Swap(ref _onResumeSession, value, true); } remove { Renew(); Swap(ref _onResumeSession, value, false); } }
+    public static AppSessionEvents? _pInstance { get { return EngineObject.IsAlive(S._instance) ? S._instance : null; } }
 
-    static void Swap(ref Action? field, Action? value, bool add)
-    {
-        while (true)
-        {
-            var current = Volatile.Read(ref field);
-            var next = add ? current + value : current - value;
-            if (ReferenceEquals(Interlocked.CompareExchange(ref field, next, current), current)) return;
-        }
-    }
+    public static event Action? _pOnBeginSession { add { EnsureInstance(); S._onBeginSession += value; } remove => S._onBeginSession -= value; }
+    public static event Action? _pOnEndSession { add { EnsureInstance(); S._onEndSession += value; } remove => S._onEndSession -= value; }
+    public static event Action? _pOnResumeSession { add { EnsureInstance(); S._onResumeSession += value; } remove => S._onResumeSession -= value; }
 
     public static bool _pHasAlreadyBegunNewSession => AppOpenCloseEvents._pHasHandledAppOpen && _pInstance is { } s && s._isNewSession._pValue;
     public static bool _pHasAlreadyResumedOldSession => AppOpenCloseEvents._pHasHandledAppOpen && _pInstance is { } s && !s._isNewSession._pValue;
@@ -54,13 +44,12 @@ public class AppSessionEvents : Behaviour
 
     public static void EnsureInstance()
     {
-        Renew();
         if (_pInstance != null) return;
         var template = Resources.Load<GameObject>(RESOURCE_NAME);
         if (template == null)
         {
             // Held at once: while a scene is being built the creation hook waits, and a second request must not make a second one.
-            _instance = new GameObject(RESOURCE_NAME).AddComponent<AppSessionEvents>();
+            S._instance = new GameObject(RESOURCE_NAME).AddComponent<AppSessionEvents>();
             return;
         }
         GameObject? clone = null;
@@ -72,20 +61,19 @@ public class AppSessionEvents : Behaviour
             return;
         }
         clone.name = RESOURCE_NAME;
-        if (clone.GetComponent<AppSessionEvents>() is { } component && component != null) _instance = component;
+        if (clone.GetComponent<AppSessionEvents>() is { } component && component != null) S._instance = component;
         clone.SetActive(true);
     }
 
     protected override void Awake()
     {
-        Renew();
-        if (_pInstance != null && !ReferenceEquals(_instance, this))
+        if (_pInstance != null && !ReferenceEquals(S._instance, this))
         {
             FrameworkLog.Error(LOG_TAG + "Singleton instance already exists");
             DestroyImmediate(this);
             return;
         }
-        _instance = this;
+        S._instance = this;
         DontDestroyOnLoad(gameObject);
         AppOpenCloseEvents._pOnAppOpen += OnAppOpened;
         AppOpenCloseEvents._pOnAppClose += OnAppClosed;
@@ -93,18 +81,18 @@ public class AppSessionEvents : Behaviour
 
     protected override void Start()
     {
-        if (ReferenceEquals(_instance, this) && AppOpenCloseEvents._pHasHandledAppOpen) OnAppOpened();
+        if (ReferenceEquals(S._instance, this) && AppOpenCloseEvents._pHasHandledAppOpen) OnAppOpened();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        if (ReferenceEquals(S._instance, this)) S._instance = null;
     }
 
     void OnAppOpened()
     {
         // A destroyed component's subscription stays; only the live instance answers.
-        if (!ReferenceEquals(_instance, this) || !IsAlive(this)) return;
+        if (!ReferenceEquals(S._instance, this) || !IsAlive(this)) return;
         // The catch-up at start would otherwise handle an open the subscription already delivered, beginning twice.
         int open = AppOpenCloseEvents._pOpenCount;
         if (open == _lastOpenHandled) return;
@@ -126,7 +114,7 @@ public class AppSessionEvents : Behaviour
 
     void OnAppClosed()
     {
-        if (!ReferenceEquals(_instance, this) || !IsAlive(this)) return;
+        if (!ReferenceEquals(S._instance, this) || !IsAlive(this)) return;
         if (AppOpenCloseEvents._pClosedForPopup) return;
         _sessionLength._pValue += (float)AppOpenCloseEvents._pAppOpenTimeSpan.TotalSeconds;
     }
@@ -135,16 +123,16 @@ public class AppSessionEvents : Behaviour
     {
         _isNewSession._pValue = true;
         _sessionLength._pValue = 0f;
-        Raise(_onBeginSession);
+        Raise(S._onBeginSession);
     }
 
     void ResumeSession()
     {
         _isNewSession._pValue = false;
-        Raise(_onResumeSession);
+        Raise(S._onResumeSession);
     }
 
-    void EndSession() => Raise(_onEndSession);
+    void EndSession() => Raise(S._onEndSession);
 
     static void Raise(Action? handlers)
     {

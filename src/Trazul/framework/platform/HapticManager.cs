@@ -24,33 +24,29 @@ public static class HapticManager
     static readonly long[] _failurePattern = { 0, _mediumDuration, _lightDuration, _mediumDuration, _lightDuration, _heavyDuration, _lightDuration, _lightDuration };
     static readonly int[] _failurePatternAmplitude = { 0, _mediumAmplitude, 0, _mediumAmplitude, 0, _heavyAmplitude, 0, _lightAmplitude };
 
-    static int _sdkVersion = -1;
-    static IHapticsBackend _backend = new DesktopHapticsBackend();
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public int _sdkVersion = -1;
+        public IHapticsBackend _backend = new DesktopHapticsBackend();
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     static IHapticsBackend Backend
     {
         get
         {
-            Renew();
-            return _backend;
+            return S._backend;
         }
-    }
-
-    static void Renew()
-    {
-        if (!RuntimeScope.Renew(ref _sRuntime)) return;
-        _sdkVersion = -1;
-        _backend = new DesktopHapticsBackend();
     }
 
     /// <summary>Replaces the vibrator back end for the current runtime (the desktop one by default).</summary>
     public static void UseBackend(IHapticsBackend backend)
     {
         ArgumentNullException.ThrowIfNull(backend);
-        Renew();
-        _backend = backend;
-        _sdkVersion = -1;
+        S._backend = backend;
+        S._sdkVersion = -1;
     }
 
     public static bool IsAndroid => false;
@@ -130,13 +126,13 @@ public static class HapticManager
     public static int AndroidSDKVersion()
     {
         var backend = Backend;
-        if (_sdkVersion != -1) return _sdkVersion;
+        if (S._sdkVersion != -1) return S._sdkVersion;
         var os = backend.OperatingSystemDescription ?? "";
         int dash = os.IndexOf('-');
         if (dash < 0) throw new FormatException("No API level in the operating-system text");
         var digits = os.Substring(dash + 1, Math.Min(3, os.Length - dash - 1));
-        _sdkVersion = int.Parse(digits.TrimEnd(), NumberStyles.Integer, CultureInfo.InvariantCulture);
-        return _sdkVersion;
+        S._sdkVersion = int.Parse(digits.TrimEnd(), NumberStyles.Integer, CultureInfo.InvariantCulture);
+        return S._sdkVersion;
     }
 
     /// <summary>The effect class is the back end's business here; nothing to prepare.</summary>

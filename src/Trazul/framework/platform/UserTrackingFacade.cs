@@ -35,51 +35,29 @@ public static class UserTrackingFacade
         CCPA = 2,
     }
 
-    static PlayerPrefsValue<int> _userIDType;
-    static PlayerPrefsValue<string> _cachedUserID;
-    static PlayerPrefsValue<int> _userConsentState;
-    static Action? _onUserConsentStateChanged;
-    static Func<string?> _deviceUniqueIdentifier = static () => "";
-    static EngineRuntime? _sRuntime;
-
-    static void Renew()
+    // State of one run; see RunScope.
+    sealed class RunState
     {
-        if (!RuntimeScope.Renew(ref _sRuntime)) return;
-        _userIDType = new PlayerPrefsValue<int>("UTF_UIDT", PlayerPrefs.GetInt, PlayerPrefs.SetInt, 0);
-        _cachedUserID = new PlayerPrefsValue<string>("UTF_UIDC", PlayerPrefs.GetString, PlayerPrefs.SetString, "");
-        _userConsentState = new PlayerPrefsValue<int>("UTF_UCS", PlayerPrefs.GetInt, PlayerPrefs.SetInt, 0);
-        _onUserConsentStateChanged = null;
-        _deviceUniqueIdentifier = static () => "";
+        public PlayerPrefsValue<int> _userIDType = new("UTF_UIDT", PlayerPrefs.GetInt, PlayerPrefs.SetInt, 0);
+        public PlayerPrefsValue<string> _cachedUserID = new("UTF_UIDC", PlayerPrefs.GetString, PlayerPrefs.SetString, "");
+        public PlayerPrefsValue<int> _userConsentState = new("UTF_UCS", PlayerPrefs.GetInt, PlayerPrefs.SetInt, 0);
+        public Action? _onUserConsentStateChanged;
+        public Func<string?> _deviceUniqueIdentifier = static () => "";
     }
+
+    static RunState S => RunScope.Get<RunState>();
 
     /// <summary>Replaces the engine's device identifier for the current runtime (the desktop has none).</summary>
     internal static void UseDeviceIdentifier(Func<string?> source)
     {
-        Renew();
-        _deviceUniqueIdentifier = source;
+        S._deviceUniqueIdentifier = source;
     }
 
     /// <summary>Raised after each change of the consent state.</summary>
     public static event Action? _OnUserConsentStateChanged
     {
-        add
-        {
-            Renew();
-            while (true)
-            {
-                var current = Volatile.Read(ref _onUserConsentStateChanged);
-                if (ReferenceEquals(Interlocked.CompareExchange(ref _onUserConsentStateChanged, current + value, current), current)) return;
-            }
-        }
-        remove
-        {
-            Renew();
-            while (true)
-            {
-                var current = Volatile.Read(ref _onUserConsentStateChanged);
-                if (ReferenceEquals(Interlocked.CompareExchange(ref _onUserConsentStateChanged, current - value, current), current)) return;
-            }
-        }
+        add => S._onUserConsentStateChanged += value;
+        remove => S._onUserConsentStateChanged -= value;
     }
 
     /// <summary>The identifier (made on first need), or null when none can be had; setting it = <see cref="SetAppSpecificUserID"/>.</summary>
@@ -91,25 +69,24 @@ public static class UserTrackingFacade
 
     public static EUserIDType _pUserIDType
     {
-        get { Renew(); return (EUserIDType)_userIDType._pValue; }
-        set { Renew(); _userIDType._pValue = (int)value; }
+        get { return (EUserIDType)S._userIDType._pValue; }
+        set { S._userIDType._pValue = (int)value; }
     }
 
     public static string _pCachedUserID
     {
-        get { Renew(); return _cachedUserID._pValue; }
-        set { Renew(); _cachedUserID._pValue = value ?? ""; }
+        get { return S._cachedUserID._pValue; }
+        set { S._cachedUserID._pValue = value ?? ""; }
     }
 
     public static EUserConsentState _pUserConsent
     {
-        get { Renew(); return (EUserConsentState)_userConsentState._pValue; }
+        get { return (EUserConsentState)S._userConsentState._pValue; }
         set
         {
-            Renew();
-            if (_userConsentState._pValue == (int)value) return;
-            _userConsentState._pValue = (int)value;
-            _onUserConsentStateChanged?.Invoke();
+            if (S._userConsentState._pValue == (int)value) return;
+            S._userConsentState._pValue = (int)value;
+            S._onUserConsentStateChanged?.Invoke();
         }
     }
 
@@ -159,11 +136,10 @@ public static class UserTrackingFacade
 
     public static bool TryGetOrrinDeviceUniqueIDUserID(out string? userIDOut)
     {
-        Renew();
         if (string.IsNullOrEmpty(_pCachedUserID))
         {
             string? device = null;
-            try { device = _deviceUniqueIdentifier(); }
+            try { device = S._deviceUniqueIdentifier(); }
             catch (Exception e) { FrameworkLog.Exception(e); }
             if (!string.IsNullOrEmpty(device)) _pCachedUserID = device;
         }

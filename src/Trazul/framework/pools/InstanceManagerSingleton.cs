@@ -9,20 +9,23 @@ public abstract class InstanceManager<SingletonT, InstanceT> : InstanceManager<I
 {
     const string LOG_TAG = "[InstanceManager] ";
 
-    static SingletonT? _sInstance;
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public SingletonT? _sInstance;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     public static SingletonT? _pInstance
     {
         get
         {
-            if (RuntimeScope.Renew(ref _sRuntime)) _sInstance = null;
-            return _sInstance;
+            return S._sInstance;
         }
         private set
         {
-            RuntimeScope.Renew(ref _sRuntime);
-            _sInstance = value;
+            S._sInstance = value;
         }
     }
 

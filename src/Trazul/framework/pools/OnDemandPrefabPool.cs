@@ -13,8 +13,13 @@ public abstract class OnDemandPrefabPool<PoolType, PrefabType> : PrefabPool
     const string LOG_TAG = "[OnDemandPrefabPool] ";
     public const int INIT_POOL_SIZE = 16;
 
-    static PoolType? _sInstance;
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public PoolType? _sInstance;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     /// <summary>The template to pool (null leaves the pool empty and uninitialised).</summary>
     protected abstract GameObject? _pPrefab { get; }
@@ -24,16 +29,15 @@ public abstract class OnDemandPrefabPool<PoolType, PrefabType> : PrefabPool
     {
         get
         {
-            if (RuntimeScope.Renew(ref _sRuntime)) _sInstance = null;
-            if (!EngineObject.IsAlive(_sInstance))
+            if (!EngineObject.IsAlive(S._sInstance))
             {
                 var go = new GameObject(typeof(PoolType).Name);
                 DontDestroyOnLoad(go);
-                _sInstance = (PoolType)go.AddComponent(typeof(PoolType));
+                S._sInstance = (PoolType)go.AddComponent(typeof(PoolType));
                 // While a scene is being built the creation hook waits; the pool must be usable at once all the same.
-                if (!_sInstance._pIsInitialised) _sInstance.SetUpFromPrefab();
+                if (!S._sInstance._pIsInitialised) S._sInstance.SetUpFromPrefab();
             }
-            return _sInstance;
+            return S._sInstance;
         }
     }
 

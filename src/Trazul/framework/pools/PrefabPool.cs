@@ -114,19 +114,9 @@ public class PrefabPool : Behaviour, IObjectInstantiator
 
     string _pLogTag => "[PrefabPool:" + name + "] ";
 
-    public event Action<GameObject>? _OnSetInstanceStateAllocated { add => Swap(ref _onAllocated, value, true); remove => Swap(ref _onAllocated, value, false); }
-    public event Action<GameObject>? _OnSetInstanceStateFree { add => Swap(ref _onFree, value, true); remove => Swap(ref _onFree, value, false); }
-    public event Action<GameObject>? _OnInstanceCreated { add => Swap(ref _onCreated, value, true); remove => Swap(ref _onCreated, value, false); }
-
-    static void Swap(ref Action<GameObject>? field, Action<GameObject>? value, bool add)
-    {
-        while (true)
-        {
-            var current = Volatile.Read(ref field);
-            var next = add ? current + value : current - value;
-            if (ReferenceEquals(Interlocked.CompareExchange(ref field, next, current), current)) return;
-        }
-    }
+    public event Action<GameObject>? _OnSetInstanceStateAllocated { add => _onAllocated += value; remove => _onAllocated -= value; }
+    public event Action<GameObject>? _OnSetInstanceStateFree { add => _onFree += value; remove => _onFree -= value; }
+    public event Action<GameObject>? _OnInstanceCreated { add => _onCreated += value; remove => _onCreated -= value; }
 
     public bool _pIsInitialised => _isInitialized;
     public int _pPoolSize => _instanceDatas?.Count ?? 0;

@@ -5,16 +5,20 @@ namespace KelvoEngine;
 /// <summary>A static registration slot per type: one component registers itself, everybody else reads it.</summary>
 public static class Facades<T> where T : class
 {
-    static T? _instance;
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public T? _instance;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     /// <summary>Holds <paramref name="instance"/> (null clears); warns when it replaces a held one.</summary>
     public static void Register(T? instance)
     {
-        Renew();
-        if (EngineRefs.IsLive(instance) && EngineRefs.IsLive(_instance))
+        if (EngineRefs.IsLive(instance) && EngineRefs.IsLive(S._instance))
             FrameworkLog.Warning("Overwritten pre-existing singleton reference for " + FrameworkTypeNames.FullName(typeof(T)));
-        _instance = instance;
+        S._instance = instance;
     }
 
     /// <summary>The held instance, or null.</summary>
@@ -22,13 +26,8 @@ public static class Facades<T> where T : class
     {
         get
         {
-            Renew();
-            return _instance;
+            return S._instance;
         }
     }
 
-    static void Renew()
-    {
-        if (RuntimeScope.Renew(ref _sRuntime)) _instance = null;
-    }
 }

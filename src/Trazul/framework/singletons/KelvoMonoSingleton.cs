@@ -9,10 +9,15 @@ namespace KelvoEngine;
 /// </summary>
 public abstract class KelvoMonoSingleton<T> : Behaviour where T : KelvoMonoSingleton<T>
 {
-    static T? _instance;
-    static bool _hasBeenInitialised;
-    static bool _hasBeenFinalDestroyed;
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public T? _instance;
+        public bool _hasBeenInitialised;
+        public bool _hasBeenFinalDestroyed;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     /// <summary>The instance's object survives scene loads.</summary>
     public bool _dontDestroyOnLoad = true;
@@ -21,35 +26,26 @@ public abstract class KelvoMonoSingleton<T> : Behaviour where T : KelvoMonoSingl
     /// <summary>Whether the instance may be destroyed and later replaced.</summary>
     public bool _allowBeingDestroyed;
 
-    static void Renew()
-    {
-        if (!RuntimeScope.Renew(ref _sRuntime)) return;
-        _instance = null;
-        _hasBeenInitialised = false;
-        _hasBeenFinalDestroyed = false;
-    }
-
     /// <summary>The instance, found, loaded or created on demand; null for good after the final destruction.</summary>
     public static T? _pInstance
     {
         get
         {
-            Renew();
-            if (_hasBeenFinalDestroyed) return null;
-            if (EngineObject.IsAlive(_instance)) return _instance;
+            if (S._hasBeenFinalDestroyed) return null;
+            if (EngineObject.IsAlive(S._instance)) return S._instance;
 
             var found = EngineObject.FindObjectOfType<T>();
             if (found == null) found = LoadFromResources();
             if (found == null) found = (T)new GameObject(FrameworkTypeNames.FullName(typeof(T))).AddComponent(typeof(T));
-            if (_hasBeenFinalDestroyed) return null;
-            _instance = found;
+            if (S._hasBeenFinalDestroyed) return null;
+            S._instance = found;
 
-            if (!_hasBeenInitialised && EngineObject.IsAlive(found))
+            if (!S._hasBeenInitialised && EngineObject.IsAlive(found))
             {
                 if (found._isAutoInitialise) found.Initialise();
                 else FrameworkLog.Error(FrameworkTypeNames.FullName(typeof(T)) + " was not initialised before it's instance was accessed!");
             }
-            return _instance;
+            return S._instance;
         }
     }
 
@@ -66,20 +62,18 @@ public abstract class KelvoMonoSingleton<T> : Behaviour where T : KelvoMonoSingl
     {
         get
         {
-            Renew();
-            return EngineObject.IsAlive(_instance);
+            return EngineObject.IsAlive(S._instance);
         }
     }
 
     /// <summary>True when the instance exists and has been initialised.</summary>
-    public static bool _pIsInitialised => _pExists && _hasBeenInitialised;
+    public static bool _pIsInitialised => _pExists && S._hasBeenInitialised;
 
     /// <summary>Runs <see cref="OnInitialise"/>, then marks the singleton initialised.</summary>
     protected void Initialise()
     {
-        Renew();
         OnInitialise();
-        _hasBeenInitialised = true;
+        S._hasBeenInitialised = true;
     }
 
     /// <summary>The instance's own set-up; base does nothing.</summary>
@@ -91,31 +85,29 @@ public abstract class KelvoMonoSingleton<T> : Behaviour where T : KelvoMonoSingl
     /// <summary>Adopts this component or rejects it as a second instance; overrides call the base first.</summary>
     protected override void Awake()
     {
-        Renew();
         if (_dontDestroyOnLoad) DontDestroyOnLoad(gameObject);
         var self = (T)this;
-        if (!EngineObject.IsAlive(_instance) && !_hasBeenFinalDestroyed)
+        if (!EngineObject.IsAlive(S._instance) && !S._hasBeenFinalDestroyed)
         {
-            _instance = self;
-            if (_isAutoInitialise && !_hasBeenInitialised) Initialise();
+            S._instance = self;
+            if (_isAutoInitialise && !S._hasBeenInitialised) Initialise();
             return;
         }
-        if (ReferenceEquals(_instance, self)) return;
+        if (ReferenceEquals(S._instance, self)) return;
 
-        bool keep = EngineObject.IsAlive(_instance) && _instance.OnResolveSingletonConflict(self);
+        bool keep = EngineObject.IsAlive(S._instance) && S._instance.OnResolveSingletonConflict(self);
         if (!keep) DestroyImmediate(gameObject);
     }
 
     /// <summary>Releases the slot when the held instance goes; overrides call the base first.</summary>
     protected override void OnDestroy()
     {
-        Renew();
-        if (!ReferenceEquals(_instance, this)) return;
-        _instance = null;
-        _hasBeenFinalDestroyed = !_allowBeingDestroyed;
-        _hasBeenInitialised = false;
+        if (!ReferenceEquals(S._instance, this)) return;
+        S._instance = null;
+        S._hasBeenFinalDestroyed = !_allowBeingDestroyed;
+        S._hasBeenInitialised = false;
     }
 
     /// <summary>True when this component is the held instance (a rejected newcomer answers false).</summary>
-    protected bool IsHeldInstance => ReferenceEquals(_instance, this);
+    protected bool IsHeldInstance => ReferenceEquals(S._instance, this);
 }

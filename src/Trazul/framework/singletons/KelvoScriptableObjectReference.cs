@@ -8,20 +8,19 @@ public class KelvoScriptableObjectReference : KelvoMonoSingleton<KelvoScriptable
     /// <summary>The listed data assets (authored).</summary>
     public DataAsset?[]? _scriptableObjects;
 
-    static DataAsset?[]? _scriptableObjectsArray;
-    static EngineRuntime? _sRuntime;
-
-    static void RenewCache()
+    // State of one run; see RunScope.
+    sealed class RunState
     {
-        if (RuntimeScope.Renew(ref _sRuntime)) _scriptableObjectsArray = null;
+        public DataAsset?[]? _scriptableObjectsArray;
     }
+
+    static RunState S => RunScope.Get<RunState>();
 
     /// <summary>The first listed data asset that is a T, or null. The list is cached on first use (also when empty).</summary>
     public static T? GetScriptableObject<T>() where T : DataAsset
     {
-        RenewCache();
-        _scriptableObjectsArray ??= GetAllScriptableObjects();
-        foreach (var asset in _scriptableObjectsArray)
+        S._scriptableObjectsArray ??= GetAllScriptableObjects();
+        foreach (var asset in S._scriptableObjectsArray)
             if (asset is T t && EngineObject.IsAlive(t)) return t;
         return null;
     }
@@ -41,7 +40,6 @@ public class KelvoScriptableObjectReference : KelvoMonoSingleton<KelvoScriptable
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        RenewCache();
-        _scriptableObjectsArray = null;
+        S._scriptableObjectsArray = null;
     }
 }

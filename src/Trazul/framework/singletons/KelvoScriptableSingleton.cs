@@ -8,21 +8,20 @@ namespace KelvoEngine;
 /// </summary>
 public abstract class KelvoScriptableSingleton<T> : DataAsset where T : KelvoScriptableSingleton<T>, new()
 {
-    static T? _instance;
-    static EngineRuntime? _sRuntime;
-
-    static void Renew()
+    // State of one run; see RunScope.
+    sealed class RunState
     {
-        if (RuntimeScope.Renew(ref _sRuntime)) _instance = null;
+        public T? _instance;
     }
+
+    static RunState S => RunScope.Get<RunState>();
 
     /// <summary>The instance; obtaining one runs its <see cref="Initialise"/>.</summary>
     public static T _pInstance
     {
         get
         {
-            Renew();
-            if (EngineObject.IsAlive(_instance)) return _instance;
+            if (EngineObject.IsAlive(S._instance)) return S._instance;
             var found = Resources.Load<T>(typeof(T).Name);
             if (found == null) found = KelvoScriptableObjectReference.GetScriptableObject<T>();
             if (found == null)
@@ -31,7 +30,7 @@ public abstract class KelvoScriptableSingleton<T> : DataAsset where T : KelvoScr
                     "] couldn't be found. Does it exist? Is it in a Resources folder, or has it been added to the KelvoScriptableObjectReference?");
                 found = CreateInstance<T>();
             }
-            _instance = found;
+            S._instance = found;
             found.Initialise();
             return found;
         }
@@ -42,8 +41,7 @@ public abstract class KelvoScriptableSingleton<T> : DataAsset where T : KelvoScr
     {
         get
         {
-            Renew();
-            return EngineObject.IsAlive(_instance);
+            return EngineObject.IsAlive(S._instance);
         }
     }
 

@@ -9,19 +9,19 @@ public static class AudioHelper
     const string DEBUG_LOG_PREFIX = "[AudioHelper] ";
     const string BASE = "SoundSpawnBehaviourBase";
 
-    static float _currentPitch = 1f;
-    static float _lastPitchIncreaseTime;
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public float _currentPitch = 1f;
+        public float _lastPitchIncreaseTime;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     static SoundFacade? Facade
     {
         get
         {
-            if (RuntimeScope.Renew(ref _sRuntime))
-            {
-                _currentPitch = 1f;
-                _lastPitchIncreaseTime = 0f;
-            }
             return SoundFacade._pInstance;
         }
     }
@@ -39,12 +39,12 @@ public static class AudioHelper
     {
         var facade = Facade;
         if (facade == null) return null;
-        if (_lastPitchIncreaseTime <= now - 1f) _currentPitch = 1f;
+        if (S._lastPitchIncreaseTime <= now - 1f) S._currentPitch = 1f;
         var source = facade.PlayOneShotSFX(audioGroup, 0f, null, null, BASE);
         if (source == null) return null;
-        source.pitch = _currentPitch;
-        _currentPitch += 0.01f;
-        _lastPitchIncreaseTime = now;
+        source.pitch = S._currentPitch;
+        S._currentPitch += 0.01f;
+        S._lastPitchIncreaseTime = now;
         return source;
     }
 

@@ -13,20 +13,20 @@ public class AudioListenerPriority : Behaviour
 
     [NonSerialized] AudioListener? _listener;
 
-    static List<AudioListenerPriority> _instances = new();
-    static int _noRefreshCounter;
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public List<AudioListenerPriority> _instances = new();
+        public int _noRefreshCounter;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     static List<AudioListenerPriority> Instances
     {
         get
         {
-            if (RuntimeScope.Renew(ref _sRuntime))
-            {
-                _instances = new List<AudioListenerPriority>();
-                _noRefreshCounter = 0;
-            }
-            return _instances;
+            return S._instances;
         }
     }
 
@@ -58,7 +58,7 @@ public class AudioListenerPriority : Behaviour
     public static void RefreshEnabledInstance()
     {
         var list = Instances;
-        if (_noRefreshCounter > 0) return;
+        if (S._noRefreshCounter > 0) return;
         AudioListenerPriority? chosen = null;
         for (int i = 0; i < list.Count; i++)
         {
@@ -66,7 +66,7 @@ public class AudioListenerPriority : Behaviour
             if (!EngineObject.IsAlive(e) || !e.isActiveAndEnabled || !e.gameObject.activeInHierarchy) continue;
             if (chosen == null || e._priority > chosen._priority) chosen = e;
         }
-        _noRefreshCounter++;
+        S._noRefreshCounter++;
         try
         {
             for (int i = 0; i < list.Count; i++)
@@ -75,7 +75,7 @@ public class AudioListenerPriority : Behaviour
                 if (EngineObject.IsAlive(e)) e.SetListenerEnabled(ReferenceEquals(e, chosen));
             }
         }
-        finally { _noRefreshCounter--; }
+        finally { S._noRefreshCounter--; }
     }
 
     public void SetListenerEnabled(bool enabled)

@@ -110,24 +110,21 @@ public partial class SoundFacade : InitialisationObject
     bool _resetFadeOnSceneChange;
     bool _loadingLevels;
 
-    static SoundFacade? _instance;
-    static Transform? _audioListenerFollowTransform;
-    static EngineRuntime? _sRuntime;
-
-    static void Renew()
+    // State of one run; see RunScope.
+    sealed class RunState
     {
-        if (!RuntimeScope.Renew(ref _sRuntime)) return;
-        _instance = null;
-        _audioListenerFollowTransform = null;
+        public SoundFacade? _instance;
+        public Transform? _audioListenerFollowTransform;
     }
+
+    static RunState S => RunScope.Get<RunState>();
 
     /// <summary>The facade once it has initialised (null before, and after it was destroyed).</summary>
     public static SoundFacade? _pInstance
     {
         get
         {
-            Renew();
-            return EngineObject.IsAlive(_instance) ? _instance : null;
+            return EngineObject.IsAlive(S._instance) ? S._instance : null;
         }
     }
 
@@ -138,8 +135,7 @@ public partial class SoundFacade : InitialisationObject
     {
         get
         {
-            Renew();
-            return _audioListenerFollowTransform;
+            return S._audioListenerFollowTransform;
         }
     }
 
@@ -187,8 +183,7 @@ public partial class SoundFacade : InitialisationObject
     {
         if (_initialised) return;
         FrameworkLog.Info("Initialising Sound Facade");
-        Renew();
-        _instance = this;
+        S._instance = this;
         SoundSpawnBehaviourRegistrar.Register();
         _oneShotPool = new SoundFacadePool(_oneShotPoolSize, "OneShot", transform);
         _loopingPool = new SoundFacadePool(_loopingPoolSize, "Looping", transform);
@@ -330,8 +325,7 @@ public partial class SoundFacade : InitialisationObject
     /// <summary>Makes the listener follow <paramref name="followTarget"/>; null stops the following.</summary>
     public static void MakeAudioListenerTrackTransform(Transform? followTarget)
     {
-        Renew();
-        _audioListenerFollowTransform = followTarget;
+        S._audioListenerFollowTransform = followTarget;
     }
 
     /// <summary>The exposed parameter of a channel, or the empty text.</summary>

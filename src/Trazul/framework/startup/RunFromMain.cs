@@ -7,28 +7,26 @@ public class RunFromMain : Behaviour
 {
     const string LOG_TAG = "[RunFromMain] ";
 
-    static bool _didRunFromMain;
-    static EngineRuntime? _sRuntime;
-
-    static void Renew()
+    // State of one run; see RunScope.
+    sealed class RunState
     {
-        if (RuntimeScope.Renew(ref _sRuntime)) _didRunFromMain = false;
+        public bool _didRunFromMain;
     }
+
+    static RunState S => RunScope.Get<RunState>();
 
     /// <summary>Whether a <see cref="RunFromMain"/> was created; warns when not.</summary>
     public static bool _pDidRunFromMain
     {
         get
         {
-            Renew();
-            if (!_didRunFromMain) FrameworkLog.Warning(LOG_TAG + "Did not run from Main");
-            return _didRunFromMain;
+            if (!S._didRunFromMain) FrameworkLog.Warning(LOG_TAG + "Did not run from Main");
+            return S._didRunFromMain;
         }
     }
 
     protected override void Awake()
     {
-        Renew();
-        _didRunFromMain = true;
+        S._didRunFromMain = true;
     }
 }

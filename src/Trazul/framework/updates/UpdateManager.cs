@@ -11,8 +11,13 @@ public static class UpdateManager
 {
     const string DEBUG_LOG_PREFIX = "[UpdateManager] ";
 
-    static UpdateHandler? _updateHandler;
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public UpdateHandler? _updateHandler;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     /// <summary>Appends a callback (twice added runs twice per frame; null changes nothing).</summary>
     public static void AddUpdate(UpdateHandler.OnUpdate? callback) => EnsureHandler().AddUpdate(callback);
@@ -28,17 +33,15 @@ public static class UpdateManager
     {
         get
         {
-            RuntimeScope.Renew(ref _sRuntime);
-            return EngineObject.IsAlive(_updateHandler) ? _updateHandler._pCount : 0;
+            return EngineObject.IsAlive(S._updateHandler) ? S._updateHandler._pCount : 0;
         }
     }
 
     static UpdateHandler EnsureHandler()
     {
-        if (RuntimeScope.Renew(ref _sRuntime)) _updateHandler = null;
-        if (!EngineObject.IsAlive(_updateHandler))
-            _updateHandler = new GameObject("UpdateHandler").AddComponent<UpdateHandler>();
-        return _updateHandler;
+        if (!EngineObject.IsAlive(S._updateHandler))
+            S._updateHandler = new GameObject("UpdateHandler").AddComponent<UpdateHandler>();
+        return S._updateHandler;
     }
 
     /// <summary>The component that carries the list and runs it every frame.</summary>
@@ -51,6 +54,9 @@ public static class UpdateManager
         OnUpdate[] _onUpdate = Array.Empty<OnUpdate>();
 
         internal int _pCount => Volatile.Read(ref _onUpdate).Length;
+
+        /// <summary>The callbacks now, in order: the list itself, which no change alters (a change swaps in a new one).</summary>
+        internal IReadOnlyList<OnUpdate> _pCallbacks => Volatile.Read(ref _onUpdate);
 
         public void AddUpdate(OnUpdate? callback)
         {

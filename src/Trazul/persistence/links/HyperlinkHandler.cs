@@ -21,21 +21,19 @@ public class HyperlinkHandler : Behaviour, IPointerClickHandler
     public Text? _textLabel;
     public Camera? _uiCameraOverride;
 
-    static Action<string>? _sOpenUrlOverride;
-    static DFindLink? _sFindLinkOverride;
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public Action<string>? _sOpenUrlOverride;
+        public DFindLink? _sFindLinkOverride;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     /// <summary>Listeners that take over link handling.</summary>
     public event Action<string>? _OnHandleLink;
 
     static readonly Regex LinkTag = new("<link=\"?([^\">]*)\"?>", RegexOptions.CultureInvariant);
-
-    static void Renew()
-    {
-        if (!RuntimeScope.Renew(ref _sRuntime)) return;
-        _sOpenUrlOverride = null;
-        _sFindLinkOverride = null;
-    }
 
     /// <summary>The label: the set one, else the one on this object (then kept).</summary>
     public Text? _pTextLabel
@@ -53,15 +51,13 @@ public class HyperlinkHandler : Behaviour, IPointerClickHandler
     /// <summary>Replaces the opening of links (tests, or a host with its own browser).</summary>
     public static void SetOpenURLFunction(Action<string>? openUrlFunc)
     {
-        Renew();
-        _sOpenUrlOverride = openUrlFunc;
+        S._sOpenUrlOverride = openUrlFunc;
     }
 
     /// <summary>Replaces the search for the link under a point (the text layout knows where each link is drawn).</summary>
     public static void SetFindLinkFunction(DFindLink? findLink)
     {
-        Renew();
-        _sFindLinkOverride = findLink;
+        S._sFindLinkOverride = findLink;
     }
 
     /// <summary>The link ids of a rich text, in order.</summary>
@@ -85,10 +81,9 @@ public class HyperlinkHandler : Behaviour, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        Renew();
         var label = _pTextLabel;
         if (label == null || eventData is null) return;
-        var finder = _sFindLinkOverride ?? DefaultFindLink;
+        var finder = S._sFindLinkOverride ?? DefaultFindLink;
         int index = finder(label, new Vector3(eventData.position.X, eventData.position.Y, 0f), _pCamera);
         if (index < 0) return;
         var ids = GetLinkIds(label.text);
@@ -110,10 +105,9 @@ public class HyperlinkHandler : Behaviour, IPointerClickHandler
     /// <summary>The override when set, else the system browser for http and https addresses (anything else is refused and logged).</summary>
     public static void DefaultHandleLink(string link)
     {
-        Renew();
-        if (_sOpenUrlOverride is not null)
+        if (S._sOpenUrlOverride is not null)
         {
-            _sOpenUrlOverride(link);
+            S._sOpenUrlOverride(link);
             return;
         }
         OpenInBrowser(link);

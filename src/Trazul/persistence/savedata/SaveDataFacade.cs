@@ -13,41 +13,31 @@ public static class SaveDataFacade
     public const string LOG_TAG = "[SaveDataFacade] ";
     public const string GLOBAL_GROUP_ID = "global";
 
-    static SaveDataGroup? _globalData;
-    static Dictionary<string, SaveDataGroup>? _extGroups;
-    static string? _cachedGroupID;
-    static SaveDataGroup? _cachedGroup;
-    static Action? _OnSave;
-    static Action? _OnLoaded;
-    static ISaveDataBackend? _defaultBackend;
-    static bool _isSetUp;
-    static bool _hasRunInitOnLoad;
-    static EngineRuntime? _sRuntime;
-
-    static void Renew()
+    // State of one run; see RunScope.
+    sealed class RunState
     {
-        if (!RuntimeScope.Renew(ref _sRuntime)) return;
-        _globalData = null;
-        _extGroups = null;
-        _cachedGroupID = null;
-        _cachedGroup = null;
-        _OnSave = null;
-        _OnLoaded = null;
-        _defaultBackend = null;
-        _isSetUp = false;
-        _hasRunInitOnLoad = false;
+        public SaveDataGroup? _globalData;
+        public Dictionary<string, SaveDataGroup>? _extGroups;
+        public string? _cachedGroupID;
+        public SaveDataGroup? _cachedGroup;
+        public Action? _OnSave;
+        public Action? _OnLoaded;
+        public ISaveDataBackend? _defaultBackend;
+        public bool _isSetUp;
+        public bool _hasRunInitOnLoad;
     }
+
+    static RunState S => RunScope.Get<RunState>();
 
     // First use in a runtime: the default back-end, the global group (which reads its key list), the group table,
     // then the open/close wiring (there is no engine hook that runs before the first scene, so first use stands in).
     static void EnsureSetUp()
     {
-        Renew();
-        if (_isSetUp) return;
-        _isSetUp = true;
-        _defaultBackend ??= new SaveDataBackend_PlayerPrefs();
-        _globalData = new SaveDataGroup(GLOBAL_GROUP_ID, false);
-        _extGroups = new Dictionary<string, SaveDataGroup>(StringComparer.Ordinal);
+        if (S._isSetUp) return;
+        S._isSetUp = true;
+        S._defaultBackend ??= new SaveDataBackend_PlayerPrefs();
+        S._globalData = new SaveDataGroup(GLOBAL_GROUP_ID, false);
+        S._extGroups = new Dictionary<string, SaveDataGroup>(StringComparer.Ordinal);
         InitOnLoad();
     }
 
@@ -56,7 +46,7 @@ public static class SaveDataFacade
         get
         {
             EnsureSetUp();
-            return _globalData!;
+            return S._globalData!;
         }
     }
 
@@ -67,8 +57,7 @@ public static class SaveDataFacade
     {
         get
         {
-            Renew();
-            return _defaultBackend;
+            return S._defaultBackend;
         }
     }
 
@@ -112,12 +101,12 @@ public static class SaveDataFacade
         add
         {
             EnsureSetUp();
-            _OnSave += value;
+            S._OnSave += value;
         }
         remove
         {
             EnsureSetUp();
-            _OnSave -= value;
+            S._OnSave -= value;
         }
     }
 
@@ -127,12 +116,12 @@ public static class SaveDataFacade
         add
         {
             EnsureSetUp();
-            _OnLoaded += value;
+            S._OnLoaded += value;
         }
         remove
         {
             EnsureSetUp();
-            _OnLoaded -= value;
+            S._OnLoaded -= value;
         }
     }
 
@@ -146,9 +135,9 @@ public static class SaveDataFacade
     public static void Save()
     {
         var global = Global;
-        Raise(_OnSave, "Save");
+        Raise(S._OnSave, "Save");
         SafeCall(global.Save, "Save");
-        foreach (var group in _extGroups!.Values) SafeCall(group.Save, "Save");
+        foreach (var group in S._extGroups!.Values) SafeCall(group.Save, "Save");
     }
 
     /// <summary>Calls every group's back-end load, then raises <see cref="_pOnLoaded"/>. Values and key lists are not re-read.</summary>
@@ -156,8 +145,8 @@ public static class SaveDataFacade
     {
         var global = Global;
         SafeCall(global.Load, "Load");
-        foreach (var group in _extGroups!.Values) SafeCall(group.Load, "Load");
-        Raise(_OnLoaded, "Load");
+        foreach (var group in S._extGroups!.Values) SafeCall(group.Load, "Load");
+        Raise(S._OnLoaded, "Load");
     }
 
     static void Raise(Action? handlers, string operation)
@@ -193,8 +182,7 @@ public static class SaveDataFacade
     public static void SetDefaultBackend(ISaveDataBackend backend)
     {
         ArgumentNullException.ThrowIfNull(backend);
-        Renew();
-        _defaultBackend = backend;
+        S._defaultBackend = backend;
     }
 
     /// <summary>Gives the global group a back-end of its own (null returns it to the default); a change re-reads its key list.</summary>
@@ -207,10 +195,10 @@ public static class SaveDataFacade
     {
         ArgumentNullException.ThrowIfNull(groupID);
         EnsureSetUp();
-        if (_cachedGroup is not null && string.Equals(groupID, _cachedGroupID, StringComparison.Ordinal)) return _cachedGroup;
-        if (!_extGroups!.TryGetValue(groupID, out var group)) return null;
-        _cachedGroupID = groupID;
-        _cachedGroup = group;
+        if (S._cachedGroup is not null && string.Equals(groupID, S._cachedGroupID, StringComparison.Ordinal)) return S._cachedGroup;
+        if (!S._extGroups!.TryGetValue(groupID, out var group)) return null;
+        S._cachedGroupID = groupID;
+        S._cachedGroup = group;
         return group;
     }
 
@@ -225,7 +213,7 @@ public static class SaveDataFacade
         }
         var group = new SaveDataGroup(groupID, true);
         if (nonDefaultBackend is not null) group.SetNonDefaultBackend(nonDefaultBackend);
-        _extGroups!.Add(groupID, group);
+        S._extGroups!.Add(groupID, group);
         return group;
     }
 
@@ -245,12 +233,12 @@ public static class SaveDataFacade
         var group = Lookup(groupID);
         if (group is null) return;
         group.DeleteAll();
-        _extGroups!.Remove(groupID);
+        S._extGroups!.Remove(groupID);
         group._pIsDeleted = true;
-        if (ReferenceEquals(_cachedGroup, group))
+        if (ReferenceEquals(S._cachedGroup, group))
         {
-            _cachedGroup = null;
-            _cachedGroupID = null;
+            S._cachedGroup = null;
+            S._cachedGroupID = null;
         }
     }
 
@@ -262,8 +250,8 @@ public static class SaveDataFacade
     public static void InitOnLoad()
     {
         EnsureSetUp();
-        if (_hasRunInitOnLoad) return;
-        _hasRunInitOnLoad = true;
+        if (S._hasRunInitOnLoad) return;
+        S._hasRunInitOnLoad = true;
         if (AppOpenCloseEvents._pHasHandledAppOpen) Load();
         AppOpenCloseEvents._pOnAppOpen += Load;
         AppOpenCloseEvents._pOnAppClose += Save;

@@ -17,26 +17,22 @@ public static class SaveSlotFacade
     public const string SLOT_LIST_KEY = "SDF_SIL";
     public const string SLOT_GROUP_PREFIX = "slot";
 
-    static PlayerPrefsValue<int> _currSlotIdx;
-    static PlayerPrefsValue<string> _slotIdxListAsStr;
-    static List<int>? _slotIdxList;
-    static Action? _onCurrentSlotChanged;
-    static EngineRuntime? _sRuntime;
-
-    static void Renew()
+    // State of one run; see RunScope.
+    sealed class RunState
     {
-        if (!RuntimeScope.Renew(ref _sRuntime)) return;
-        _currSlotIdx = new PlayerPrefsValue<int>(CURRENT_SLOT_KEY, PlayerPrefs.GetInt, PlayerPrefs.SetInt, -1, saveOnSet: true);
-        _slotIdxListAsStr = new PlayerPrefsValue<string>(SLOT_LIST_KEY, PlayerPrefs.GetString, PlayerPrefs.SetString, "", saveOnSet: true);
-        _slotIdxList = null;
-        _onCurrentSlotChanged = null;
+        public PlayerPrefsValue<int> _currSlotIdx = new(CURRENT_SLOT_KEY, PlayerPrefs.GetInt, PlayerPrefs.SetInt, -1, saveOnSet: true);
+        public PlayerPrefsValue<string> _slotIdxListAsStr = new(SLOT_LIST_KEY, PlayerPrefs.GetString, PlayerPrefs.SetString, "", saveOnSet: true);
+        public List<int>? _slotIdxList;
+        public Action? _onCurrentSlotChanged;
     }
+
+    static RunState S => RunScope.Get<RunState>();
 
     /// <summary>Raised at the end of every effective <see cref="SetCurrentSlot"/>.</summary>
     public static event Action? _OnCurrentSlotChanged
     {
-        add { Renew(); _onCurrentSlotChanged += value; }
-        remove { Renew(); _onCurrentSlotChanged -= value; }
+        add { S._onCurrentSlotChanged += value; }
+        remove { S._onCurrentSlotChanged -= value; }
     }
 
     /// <summary>The current slot index (-1 when none was ever set).</summary>
@@ -44,8 +40,7 @@ public static class SaveSlotFacade
     {
         get
         {
-            Renew();
-            return _currSlotIdx._pValue;
+            return S._currSlotIdx._pValue;
         }
     }
 
@@ -53,10 +48,9 @@ public static class SaveSlotFacade
     {
         get
         {
-            Renew();
-            if (_slotIdxList is not null) return _slotIdxList;
+            if (S._slotIdxList is not null) return S._slotIdxList;
             var list = new List<int>();
-            var text = _slotIdxListAsStr._pValue;
+            var text = S._slotIdxListAsStr._pValue;
             if (!string.IsNullOrEmpty(text))
             {
                 foreach (var piece in text.Split('|'))
@@ -68,7 +62,7 @@ public static class SaveSlotFacade
                     else list.Add(idx);
                 }
             }
-            return _slotIdxList = list;
+            return S._slotIdxList = list;
         }
     }
 
@@ -81,13 +75,12 @@ public static class SaveSlotFacade
     /// </summary>
     public static void SetCurrentSlot(int newSlotIdx)
     {
-        Renew();
-        int current = _currSlotIdx._pValue;
+        int current = S._currSlotIdx._pValue;
         if (current == newSlotIdx) return;
         if (current >= 0 || newSlotIdx >= 0) SaveDataFacade.Save();
-        _currSlotIdx._pValue = newSlotIdx;
+        S._currSlotIdx._pValue = newSlotIdx;
         if (newSlotIdx >= 0) SaveDataFacade.Load();
-        _onCurrentSlotChanged?.Invoke();
+        S._onCurrentSlotChanged?.Invoke();
     }
 
     /// <summary>True when the index is in the used list.</summary>
@@ -96,7 +89,6 @@ public static class SaveSlotFacade
     /// <summary>Deletes the slot's group (only a group that exists in this run is deleted), then forgets the index.</summary>
     public static void DeleteSlotData(int slotIdx)
     {
-        Renew();
         SaveDataFacade.DeleteSaveDataGroup(GroupId(slotIdx));
         ForgetIndex(slotIdx);
     }
@@ -138,7 +130,7 @@ public static class SaveSlotFacade
             if (i > 0) sb.Append('|');
             sb.Append(list[i].ToString(CultureInfo.InvariantCulture));
         }
-        _slotIdxListAsStr._pValue = sb.ToString();
+        S._slotIdxListAsStr._pValue = sb.ToString();
     }
 
     public static bool HasKey(string key) => CurrentGroup?.HasKey(key) ?? false;

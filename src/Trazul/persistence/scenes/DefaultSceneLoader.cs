@@ -14,23 +14,23 @@ public static class DefaultSceneLoader
     const string LOG_TAG = "[DefaultSceneLoader] ";
     public const string EMPTY_SCENE = "Empty";
 
-    static SceneLoader? _instance;
-    static string[] _scenesInBuildSettings = Array.Empty<string>();
-    static EngineRuntime? _sRuntime;
-
-    static void Renew()
+    // State of one run; see RunScope.
+    sealed class RunState
     {
-        if (RuntimeScope.Renew(ref _sRuntime))
-        {
-            _instance = null;
-            _scenesInBuildSettings = Array.Empty<string>();
-        }
-        // Scenes are registered by code; the list follows the registry when it grows.
+        public SceneLoader? _instance;
+        public string[] _scenesInBuildSettings = Array.Empty<string>();
+    }
+
+    static RunState S => RunScope.Get<RunState>();
+
+    // Scenes are registered by code; the list follows the registry when it grows.
+    static string[] ScenesInBuildSettings()
+    {
         var names = SceneRegistry.Names;
-        if (names.Count == _scenesInBuildSettings.Length) return;
+        if (names.Count == S._scenesInBuildSettings.Length) return S._scenesInBuildSettings;
         var list = new string[names.Count];
         for (int i = 0; i < list.Length; i++) list[i] = Path.GetFileNameWithoutExtension(names[i]);
-        _scenesInBuildSettings = list;
+        return S._scenesInBuildSettings = list;
     }
 
     /// <summary>The shared loader.</summary>
@@ -39,25 +39,23 @@ public static class DefaultSceneLoader
         get
         {
             CheckCreateInstance();
-            return _instance!;
+            return S._instance!;
         }
     }
 
     /// <summary>Creates the shared loader when it is missing or destroyed.</summary>
     public static void CheckCreateInstance()
     {
-        Renew();
-        if (EngineObject.IsAlive(_instance)) return;
+        if (EngineObject.IsAlive(S._instance)) return;
         var go = new GameObject("DefaultSceneLoader");
         EngineObject.DontDestroyOnLoad(go);
-        _instance = go.AddComponent<SceneLoader>();
+        S._instance = go.AddComponent<SceneLoader>();
     }
 
     /// <summary>True when a registered scene has exactly this name.</summary>
     public static bool IsInBuildSettings(string? sceneName)
     {
-        Renew();
-        return sceneName is not null && Array.IndexOf(_scenesInBuildSettings, sceneName) >= 0;
+        return sceneName is not null && Array.IndexOf(ScenesInBuildSettings(), sceneName) >= 0;
     }
 
     /// <summary>Starts loading a scene by name; true when a load was started (see the type's notes).</summary>
@@ -114,7 +112,6 @@ public static class DefaultSceneLoader
     /// <summary>Loads the last loaded scene again.</summary>
     public static bool ReloadLevel(Action? onComplete = null, bool isWaitForSceneInit = false, bool isIgnoreScreenFlowInit = false)
     {
-        Renew();
         return LoadLevel(SceneLoader._pLastLoadedSceneName, true, false, true, onComplete, isWaitForSceneInit, isIgnoreScreenFlowInit);
     }
 }

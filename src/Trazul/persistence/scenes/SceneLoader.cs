@@ -29,21 +29,25 @@ public class SceneLoader : Behaviour, InitialisationProxy.ITarget
     [NonSerialized] InitialisationState _initialisationState;
     [NonSerialized] Action<bool>? _onLoadCompleteAction;
 
-    static List<string>? _sLoadedSceneNames;
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public List<string>? _sLoadedSceneNames;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     static List<string> LoadedNames
     {
         get
         {
-            if (RuntimeScope.Renew(ref _sRuntime)) _sLoadedSceneNames = null;
             CheckInitLoadedScenes();
-            return _sLoadedSceneNames!;
+            return S._sLoadedSceneNames!;
         }
     }
 
     /// <summary>Creates the loaded-scene list when it is missing.</summary>
-    public static void CheckInitLoadedScenes() => _sLoadedSceneNames ??= new List<string>(1);
+    public static void CheckInitLoadedScenes() => S._sLoadedSceneNames ??= new List<string>(1);
 
     /// <summary>The platform folder of scene bundles.</summary>
     public static string GetPlatformFolder() => PLATFORM_FOLDER;

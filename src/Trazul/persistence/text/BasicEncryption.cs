@@ -31,8 +31,13 @@ public class BasicEncryption : Behaviour
     /// <summary>Receives the result of a step-wise job.</summary>
     public delegate void ReturnFunction(string result);
 
-    static BasicEncryption? instance;
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public BasicEncryption? instance;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     [NonSerialized] public ReturnFunction? returnOnEncryptionComplete;
     [NonSerialized] public ReturnFunction? returnOnDecryptionComplete;
@@ -43,14 +48,13 @@ public class BasicEncryption : Behaviour
     {
         get
         {
-            if (RuntimeScope.Renew(ref _sRuntime)) instance = null;
-            if (!IsAlive(instance))
+            if (!IsAlive(S.instance))
             {
                 var go = new GameObject("BasicEncryption");
                 DontDestroyOnLoad(go);
-                instance = go.AddComponent<BasicEncryption>();
+                S.instance = go.AddComponent<BasicEncryption>();
             }
-            return instance!;
+            return S.instance!;
         }
     }
 

@@ -10,9 +10,14 @@ public class ScreenFlowInit : InitialisationObject
 {
     public static readonly string LOG_TAG = "[ScreenFlowInit] ";
 
-    static bool _isDisableAll;
-    static BooleanStateRequests? _disableAddRequests;
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public bool _isDisableAll;
+        public BooleanStateRequests? _disableAddRequests;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     // Authored.
     public string _screenName = "";
@@ -23,12 +28,7 @@ public class ScreenFlowInit : InitialisationObject
     {
         get
         {
-            if (RuntimeScope.Renew(ref _sRuntime))
-            {
-                _isDisableAll = false;
-                _disableAddRequests = null;
-            }
-            return _disableAddRequests ??= new BooleanStateRequests(static v => _isDisableAll = v, static () => _isDisableAll, false, BooleanStateRequests.ERequestField.SOURCE);
+            return S._disableAddRequests ??= new BooleanStateRequests(static v => S._isDisableAll = v, static () => S._isDisableAll, false, BooleanStateRequests.ERequestField.SOURCE);
         }
     }
 
@@ -38,7 +38,7 @@ public class ScreenFlowInit : InitialisationObject
         get
         {
             _ = DisableRequests;
-            return _isDisableAll;
+            return S._isDisableAll;
         }
     }
 

@@ -23,16 +23,20 @@ public class ScreenLoader : InitialisationObject
     [NonSerialized] bool _isRejected;
     [NonSerialized] ScreenFacade? _batchFacade;
 
-    static ScreenLoader? _first;
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public ScreenLoader? _first;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     /// <summary>The loader of this run, or null.</summary>
     public static ScreenLoader? _pInstance
     {
         get
         {
-            if (RuntimeScope.Renew(ref _sRuntime)) _first = null;
-            return _first != null ? _first : null;
+            return S._first != null ? S._first : null;
         }
     }
 
@@ -48,7 +52,7 @@ public class ScreenLoader : InitialisationObject
             DestroyImmediate(this);
             return;
         }
-        _first = this;
+        S._first = this;
         if (dontDestroyOnLoad) DontDestroyOnLoad(gameObject);
         base.Awake();
     }
@@ -56,7 +60,7 @@ public class ScreenLoader : InitialisationObject
     protected override void OnDestroy()
     {
         if (_isRejected) return;
-        if (ReferenceEquals(_first, this)) _first = null;
+        if (ReferenceEquals(S._first, this)) S._first = null;
         // A batch left open would keep the facade from ever ordering its screens again.
         if (_isLoading && _batchFacade != null) _batchFacade.EndRegisteringScreens();
         _isLoading = false;

@@ -39,9 +39,14 @@ public class ScreenLayerEffects : ScreenBase<ScreenLayerEffects>
 
     [NonSerialized] bool _isExiting;
 
-    static bool _sSaveHooked;
-    static bool _sLandingForSave;
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public bool _sSaveHooked;
+        public bool _sLandingForSave;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     /// <summary>True while new flights may start: the layer shows and is not on its way out.</summary>
     public bool _pCanFly => _isShowing && !_isExiting;
@@ -65,27 +70,22 @@ public class ScreenLayerEffects : ScreenBase<ScreenLayerEffects>
     // save is taken once more, and every writer then sees the landed totals whatever the order of the handlers.
     static void HookSave()
     {
-        if (RuntimeScope.Renew(ref _sRuntime))
-        {
-            _sSaveHooked = false;
-            _sLandingForSave = false;
-        }
-        if (_sSaveHooked) return;
-        _sSaveHooked = true;
+        if (S._sSaveHooked) return;
+        S._sSaveHooked = true;
         SaveDataFacade._pOnSave += LandFlightsForSave;
     }
 
     static void LandFlightsForSave()
     {
-        if (_sLandingForSave || UIFromToMover._pActiveCount == 0) return;
-        _sLandingForSave = true;
+        if (S._sLandingForSave || UIFromToMover._pActiveCount == 0) return;
+        S._sLandingForSave = true;
         try
         {
             UIFromToMover.ReturnAllActive();
             Debug.Log(DEBUG_LOG_PREFIX + "LandFlightsForSave: flights landed before the save; saving their totals");
             SaveDataFacade.Save();
         }
-        finally { _sLandingForSave = false; }
+        finally { S._sLandingForSave = false; }
     }
 
     /// <summary>

@@ -52,20 +52,17 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
     static readonly List<UIFromToMover> _sActive = new();
     static readonly List<UIFromToMover> _sScratch = new();
     static readonly List<Action> _sPendingCompletions = new();
-    static int _sAbortDepth;
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public int _sAbortDepth;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     public UIFromToMover()
     {
         _onJumpComplete = Land;
-    }
-
-    static void Renew()
-    {
-        if (!RuntimeScope.Renew(ref _sRuntime)) return;
-        _sActive.Clear();
-        _sPendingCompletions.Clear();
-        _sAbortDepth = 0;
     }
 
     public EFlightState _pState => _state;
@@ -77,9 +74,9 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
     public bool _pIsToDisplay => _isToDisplay;
 
     /// <summary>Number of flights in the air.</summary>
-    public static int _pActiveCount { get { Renew(); return _sActive.Count; } }
+    public static int _pActiveCount { get { return _sActive.Count; } }
 
-    internal static bool _pIsAborting { get { Renew(); return _sAbortDepth > 0; } }
+    internal static bool _pIsAborting { get { return S._sAbortDepth > 0; } }
 
     protected override void Awake()
     {
@@ -127,7 +124,6 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
     public void Begin(ScreenLayerEffects.EMoverType type, Vector3 origin, Vector3 destination, float speed, float delay,
         float initialUpVelocity, float initialUpDuration, Action? onComplete)
     {
-        Renew();
         if (_state != EFlightState.FREE) Abort();
         _type = type;
         _origin = origin;
@@ -209,7 +205,7 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
             _routine = null;
         }
         if (_rect != null) _rect.DOKill();
-        if (_sAbortDepth > 0)
+        if (S._sAbortDepth > 0)
         {
             if (cb != null) _sPendingCompletions.Add(cb);
         }
@@ -219,7 +215,6 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
 
     Action? Finish()
     {
-        Renew();
         _state = EFlightState.FREE;
         _isToDisplay = false;
         _sActive.Remove(this);
@@ -247,7 +242,6 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
     /// <summary>Takes every flight in the air back to its pool; each one's completion runs.</summary>
     public static void ReturnAllActive()
     {
-        Renew();
         if (_sActive.Count == 0) return;
         _sScratch.Clear();
         _sScratch.AddRange(_sActive);
@@ -270,7 +264,6 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
     /// <summary>Number of flights in the air of that kind that end on a display point (a flight heading to the HUD).</summary>
     public static int CountFlightsToDisplay(ScreenLayerEffects.EMoverType type)
     {
-        Renew();
         int n = 0;
         for (int i = 0; i < _sActive.Count; i++)
         {
@@ -292,15 +285,13 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
     // that starts a new flight or returns another never runs inside a pool's own walk over its clones.
     internal static void BeginAbortBatch()
     {
-        Renew();
-        _sAbortDepth++;
+        S._sAbortDepth++;
     }
 
     internal static void EndAbortBatch()
     {
-        Renew();
-        if (_sAbortDepth > 0) _sAbortDepth--;
-        if (_sAbortDepth > 0) return;
+        if (S._sAbortDepth > 0) S._sAbortDepth--;
+        if (S._sAbortDepth > 0) return;
         while (_sPendingCompletions.Count > 0)
         {
             var cb = _sPendingCompletions[0];

@@ -12,34 +12,31 @@ public class BackButtonHandler : Behaviour
 
     public delegate void DOnDeviceBackButtonPressed(ref bool isHandled);
 
-    static BackButtonHandler? _instance;
-    static DOnDeviceBackButtonPressed? _onDeviceBackButtonPressed;
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public BackButtonHandler? _instance;
+        public DOnDeviceBackButtonPressed? _onDeviceBackButtonPressed;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     [NonSerialized] BooleanStateRequests? _backButtonDisableRequests;
     [NonSerialized] bool _isBackButtonDisabled;
-
-    static void Renew()
-    {
-        if (!RuntimeScope.Renew(ref _sRuntime)) return;
-        _instance = null;
-        _onDeviceBackButtonPressed = null;
-    }
 
     public static BackButtonHandler? _pInstance
     {
         get
         {
-            Renew();
-            return EngineObject.IsAlive(_instance) ? _instance : null;
+            return EngineObject.IsAlive(S._instance) ? S._instance : null;
         }
     }
 
     /// <summary>Listeners of the back button, called in the order they were added.</summary>
     public static event DOnDeviceBackButtonPressed? _pOnDeviceBackButtonPressed
     {
-        add { Renew(); _onDeviceBackButtonPressed += value; }
-        remove { Renew(); _onDeviceBackButtonPressed -= value; }
+        add { S._onDeviceBackButtonPressed += value; }
+        remove { S._onDeviceBackButtonPressed -= value; }
     }
 
     public bool _pIsBackButtonDisabled => _isBackButtonDisabled;
@@ -47,31 +44,28 @@ public class BackButtonHandler : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        Renew();
-        if (EngineObject.IsAlive(_instance) && !ReferenceEquals(_instance, this))
+        if (EngineObject.IsAlive(S._instance) && !ReferenceEquals(S._instance, this))
         {
             Debug.LogError(LOG_TAG + "Instance already exists", this);
             DestroyImmediate(this);
             return;
         }
-        _instance = this;
+        S._instance = this;
         _backButtonDisableRequests = new BooleanStateRequests(v => _isBackButtonDisabled = v, () => _isBackButtonDisabled, false, BooleanStateRequests.ERequestField.SOURCE);
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        Renew();
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        if (ReferenceEquals(S._instance, this)) S._instance = null;
     }
 
     protected override void Update()
     {
         base.Update();
         if (_isBackButtonDisabled || !Input.GetKeyDown(KeyCode.Escape)) return;
-        Renew();
         bool isHandled = false;
-        _onDeviceBackButtonPressed?.Invoke(ref isHandled);
+        S._onDeviceBackButtonPressed?.Invoke(ref isHandled);
     }
 
     public static void BlockBackButton(bool wantBlocked, object? source)

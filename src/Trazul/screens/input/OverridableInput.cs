@@ -8,15 +8,19 @@ public class OverridableInput : BaseInput
 {
     public static readonly string LOG_TAG = "[OverridableInput] ";
 
-    static OverridableInput? _instance;
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public OverridableInput? _instance;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     public static OverridableInput? _pInstance
     {
         get
         {
-            if (RuntimeScope.Renew(ref _sRuntime)) _instance = null;
-            return _instance != null ? _instance : null;
+            return S._instance != null ? S._instance : null;
         }
     }
 
@@ -26,12 +30,12 @@ public class OverridableInput : BaseInput
     protected override void Awake()
     {
         base.Awake();
-        if (_pInstance == null) _instance = this;
+        if (_pInstance == null) S._instance = this;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_pInstance, this)) _instance = null;
+        if (ReferenceEquals(_pInstance, this)) S._instance = null;
         base.OnDestroy();
     }
 

@@ -8,20 +8,20 @@ public static class UGUIInputBlocker
 {
     public static readonly string LOG_TAG = "[UGUIInputBlocker] ";
 
-    static BooleanStateRequests? _blockRequests;
-    static EventSystem? _blockedEventSystem;
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public BooleanStateRequests? _blockRequests;
+        public EventSystem? _blockedEventSystem;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     static BooleanStateRequests Requests
     {
         get
         {
-            if (RuntimeScope.Renew(ref _sRuntime))
-            {
-                _blockRequests = null;
-                _blockedEventSystem = null;
-            }
-            return _blockRequests ??= new BooleanStateRequests(SetInputBlocked, static () => _pIsInputBlocked, false, BooleanStateRequests.ERequestField.SOURCE);
+            return S._blockRequests ??= new BooleanStateRequests(SetInputBlocked, static () => _pIsInputBlocked, false, BooleanStateRequests.ERequestField.SOURCE);
         }
     }
 
@@ -30,12 +30,7 @@ public static class UGUIInputBlocker
     {
         get
         {
-            if (RuntimeScope.Renew(ref _sRuntime))
-            {
-                _blockRequests = null;
-                _blockedEventSystem = null;
-            }
-            return _blockedEventSystem != null;
+            return S._blockedEventSystem != null;
         }
     }
 
@@ -57,19 +52,19 @@ public static class UGUIInputBlocker
                 Debug.LogError(LOG_TAG + "SetInputBlocked: No current EventSystem");
                 return;
             }
-            _blockedEventSystem = current;
+            S._blockedEventSystem = current;
             current.enabled = false;
         }
         else
         {
-            if (_blockedEventSystem == null)
+            if (S._blockedEventSystem == null)
             {
                 Debug.LogError(LOG_TAG + "SetInputBlocked: No blocked EventSystem");
-                _blockedEventSystem = null;
+                S._blockedEventSystem = null;
                 return;
             }
-            _blockedEventSystem.enabled = true;
-            _blockedEventSystem = null;
+            S._blockedEventSystem.enabled = true;
+            S._blockedEventSystem = null;
         }
     }
 }

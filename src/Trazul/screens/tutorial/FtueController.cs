@@ -17,14 +17,19 @@ public class FtueController : Behaviour
     public const int LAST_STAGE = 2;
     public const int LAST_STAGE_SAFE_AREA = 1;
 
-    static int _stage = -1;
-    static int _stageSafeArea = -1;
-    static bool _isFtueActive;
-    static bool _firstBlueprintHasBeenPlaced;
-    static bool _clearFtue;
-    static FtueStageModifier.EFtueStageType _stageType;
-    static bool _isMovementBlocked;
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public int _stage = -1;
+        public int _stageSafeArea = -1;
+        public bool _isFtueActive;
+        public bool _firstBlueprintHasBeenPlaced;
+        public bool _clearFtue;
+        public FtueStageModifier.EFtueStageType _stageType;
+        public bool _isMovementBlocked;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     // Authored.
     public Behaviour? _deliveryTruck;
@@ -32,23 +37,11 @@ public class FtueController : Behaviour
     [NonSerialized] DirectionArrow? _arrow;
     [NonSerialized] bool _subscribed;
 
-    static void Renew()
-    {
-        if (!RuntimeScope.Renew(ref _sRuntime)) return;
-        _stage = -1;
-        _stageSafeArea = -1;
-        _isFtueActive = false;
-        _firstBlueprintHasBeenPlaced = false;
-        _clearFtue = false;
-        _stageType = FtueStageModifier.EFtueStageType.NONE;
-        _isMovementBlocked = false;
-    }
-
     /// <summary>Which kind of tutorial arrow other objects show now.</summary>
     public static FtueStageModifier.EFtueStageType _ftueStageType
     {
-        get { Renew(); return _stageType; }
-        set { Renew(); _stageType = value; }
+        get { return S._stageType; }
+        set { S._stageType = value; }
     }
 
     public static FtueStageModifier.EFtueStageType _pFtueStageType => _ftueStageType;
@@ -56,8 +49,8 @@ public class FtueController : Behaviour
     /// <summary>Read by the player's locomotion; the tutorial itself never sets it.</summary>
     public static bool _movementBlocked
     {
-        get { Renew(); return _isMovementBlocked; }
-        set { Renew(); _isMovementBlocked = value; }
+        get { return S._isMovementBlocked; }
+        set { S._isMovementBlocked = value; }
     }
 
     /// <summary>The tutorial runs its stages, or is at its first stage.</summary>
@@ -65,24 +58,21 @@ public class FtueController : Behaviour
     {
         get
         {
-            Renew();
-            return _isFtueActive || GetFtueStage() == 1;
+            return S._isFtueActive || GetFtueStage() == 1;
         }
     }
 
     /// <summary>The stage (1 truck, 2 production and turrets, 3 truck reminders), read from the store once.</summary>
     public static int GetFtueStage()
     {
-        Renew();
-        if (_stage == -1) _stage = SaveDataFacade.GetInt(SAVE_KEY_STAGE, 1);
-        return _stage;
+        if (S._stage == -1) S._stage = SaveDataFacade.GetInt(SAVE_KEY_STAGE, 1);
+        return S._stage;
     }
 
     public static int GetSafeAreaFtueStage()
     {
-        Renew();
-        if (_stageSafeArea == -1) _stageSafeArea = SaveDataFacade.GetInt(SAVE_KEY_STAGE_SAFEAREA, 0);
-        return _stageSafeArea;
+        if (S._stageSafeArea == -1) S._stageSafeArea = SaveDataFacade.GetInt(SAVE_KEY_STAGE_SAFEAREA, 0);
+        return S._stageSafeArea;
     }
 
     public static bool IsSafeAreaFtueFinished() => GetSafeAreaFtueStage() == 1;
@@ -92,15 +82,13 @@ public class FtueController : Behaviour
 
     public static void FirstBlueprintPlaced()
     {
-        Renew();
-        _firstBlueprintHasBeenPlaced = true;
+        S._firstBlueprintHasBeenPlaced = true;
         SaveDataFacade.SetBool(SAVE_KEY_FIRST_BLUEPRINT, true);
     }
 
     public static bool GetFirstBlueprintHasBeenPlaced()
     {
-        Renew();
-        return SaveDataFacade.GetBool(SAVE_KEY_FIRST_BLUEPRINT, _firstBlueprintHasBeenPlaced);
+        return SaveDataFacade.GetBool(SAVE_KEY_FIRST_BLUEPRINT, S._firstBlueprintHasBeenPlaced);
     }
 
     public static void OnJumpToStation() => _ftueStageType = FtueStageModifier.EFtueStageType.STATION;
@@ -110,14 +98,13 @@ public class FtueController : Behaviour
     /// <summary>Asks the tutorial to stop at the next frame.</summary>
     public static void ClearStage()
     {
-        Renew();
-        _clearFtue = true;
+        S._clearFtue = true;
     }
 
     /// <summary>True while the tutorial's stages run (not counting the first stage before it started).</summary>
     public static bool _pIsRunning
     {
-        get { Renew(); return _isFtueActive; }
+        get { return S._isFtueActive; }
     }
 
     protected override void Awake()
@@ -140,9 +127,8 @@ public class FtueController : Behaviour
 
     public void StartFtue()
     {
-        Renew();
-        _stage = SaveDataFacade.GetInt(SAVE_KEY_STAGE, 1);
-        _stageSafeArea = SaveDataFacade.GetInt(SAVE_KEY_STAGE_SAFEAREA, 0);
+        S._stage = SaveDataFacade.GetInt(SAVE_KEY_STAGE, 1);
+        S._stageSafeArea = SaveDataFacade.GetInt(SAVE_KEY_STAGE_SAFEAREA, 0);
         _arrow = GameManager.GetDirectionArrow();
         if (_arrow != null) _arrow.Hide();
     }
@@ -151,18 +137,16 @@ public class FtueController : Behaviour
     {
         base.Update();
         if (!GameManager._pIsInitialised) return;
-        Renew();
-        if (!_clearFtue) return;
-        _clearFtue = false;
-        _isFtueActive = false;
+        if (!S._clearFtue) return;
+        S._clearFtue = false;
+        S._isFtueActive = false;
         StopAllCoroutines();
         if (_arrow != null) _arrow.Hide();
-        _stageType = FtueStageModifier.EFtueStageType.NONE;
+        S._stageType = FtueStageModifier.EFtueStageType.NONE;
     }
 
     public void Save()
     {
-        Renew();
         SaveDataFacade.SetInt(SAVE_KEY_STAGE, GetFtueStage());
         SaveDataFacade.SetInt(SAVE_KEY_STAGE_SAFEAREA, GetSafeAreaFtueStage());
     }
@@ -171,7 +155,7 @@ public class FtueController : Behaviour
     public void SkipToLastStageOfFTUE()
     {
         if (GetFtueStage() >= LAST_STAGE) return;
-        _stage = LAST_STAGE;
+        S._stage = LAST_STAGE;
         MarkFtueComplete();
         Save();
     }
@@ -179,7 +163,7 @@ public class FtueController : Behaviour
     public void SkipToLastStageOfSafeAreaFTUE()
     {
         if (GetSafeAreaFtueStage() == LAST_STAGE_SAFE_AREA) return;
-        _stageSafeArea = LAST_STAGE_SAFE_AREA;
+        S._stageSafeArea = LAST_STAGE_SAFE_AREA;
         Save();
     }
 

@@ -30,22 +30,26 @@ public class HealthBar : Behaviour
     [NonSerialized] Color _baseTrailColor = Color.white;
     [NonSerialized] float _damageUIVel, _damageUITrailVel;
 
-    static bool _hideAll;
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public bool _hideAll;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     static bool HideAllFlag
     {
         get
         {
-            if (RuntimeScope.Renew(ref _sRuntime)) _hideAll = false;
-            return _hideAll;
+            return S._hideAll;
         }
     }
 
     public static void HideAll(bool hide)
     {
         _ = HideAllFlag;
-        _hideAll = hide;
+        S._hideAll = hide;
     }
 
     protected override void Awake()

@@ -24,8 +24,13 @@ public class SpeechBubble : Behaviour
     public Text? _destText;
     [NonSerialized] public DisplayStatus _displayStatus = DisplayStatus.Hidden;
 
-    static bool _hideAll;
-    static EngineRuntime? _sRuntime;
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public bool _hideAll;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     [NonSerialized] float _scale;
 
@@ -36,8 +41,7 @@ public class SpeechBubble : Behaviour
     {
         get
         {
-            if (RuntimeScope.Renew(ref _sRuntime)) _hideAll = false;
-            return _hideAll;
+            return S._hideAll;
         }
     }
 
@@ -64,7 +68,7 @@ public class SpeechBubble : Behaviour
     public static void HideAll(bool hide)
     {
         _ = HideAllFlag;
-        _hideAll = hide;
+        S._hideAll = hide;
     }
 
     protected override void LateUpdate()

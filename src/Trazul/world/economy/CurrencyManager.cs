@@ -15,52 +15,37 @@ public class CurrencyManager : InitialisationObject
     /// <summary>The coins of a player with no stored coin count.</summary>
     public int _playerStartCoins;
 
-    static int _sCoins;
-    static int _sAmmo;
-    static Action<int>? _onCoinValueChanged;
-    static Action<int>? _onAmmoValueChanged;
-    static bool _saveRegistered;
-    static EngineRuntime? _sRuntime;
-
-    static void Renew()
+    // State of one run; see RunScope.
+    sealed class RunState
     {
-        if (!RuntimeScope.Renew(ref _sRuntime)) return;
-        _sCoins = 0;
-        _sAmmo = 0;
-        _onCoinValueChanged = null;
-        _onAmmoValueChanged = null;
-        _saveRegistered = false;
+        public int _sCoins;
+        public int _sAmmo;
+        public Action<int>? _onCoinValueChanged;
+        public Action<int>? _onAmmoValueChanged;
+        public bool _saveRegistered;
     }
 
+    static RunState S => RunScope.Get<RunState>();
+
     /// <summary>Current coins; may be negative after an unchecked deduction.</summary>
-    public static int _coins { get { Renew(); return _sCoins; } }
+    public static int _coins { get { return S._sCoins; } }
     /// <summary>Current bullets; never below 0.</summary>
-    public static int _ammo { get { Renew(); return _sAmmo; } }
+    public static int _ammo { get { return S._sAmmo; } }
     public static int _pCoins => _coins;
     public static int _pAmmo => _ammo;
 
     /// <summary>Raised with the signed change after every change of the coins.</summary>
     public static event Action<int> _OnCoinValueChanged
     {
-        add { Renew(); Swap(ref _onCoinValueChanged, value, true); }
-        remove { Renew(); Swap(ref _onCoinValueChanged, value, false); }
+        add => S._onCoinValueChanged += value;
+        remove => S._onCoinValueChanged -= value;
     }
 
     /// <summary>Raised with the signed change after every change of the bullets.</summary>
     public static event Action<int> _OnAmmoValueChanged
     {
-        add { Renew(); Swap(ref _onAmmoValueChanged, value, true); }
-        remove { Renew(); Swap(ref _onAmmoValueChanged, value, false); }
-    }
-
-    static void Swap(ref Action<int>? field, Action<int>? value, bool add)
-    {
-        while (true)
-        {
-            var current = Volatile.Read(ref field);
-            var next = add ? current + value : current - value;
-            if (ReferenceEquals(Interlocked.CompareExchange(ref field, next, current), current)) return;
-        }
+        add => S._onAmmoValueChanged += value;
+        remove => S._onAmmoValueChanged -= value;
     }
 
     // ---- start-up -----------------------------------------------------------------------------------------------
@@ -73,9 +58,9 @@ public class CurrencyManager : InitialisationObject
         // One class-wide registration per run: it writes only class-wide values, so it neither depends on this
         // scene object nor doubles when the next game scene starts the job again. It is made only after a load,
         // so a save before the first game scene cannot overwrite the stored counters with zeros.
-        if (!_saveRegistered)
+        if (!S._saveRegistered)
         {
-            _saveRegistered = true;
+            S._saveRegistered = true;
             SaveDataFacade._pOnSave += SaveCounters;
         }
         _currentState = InitialisationState.FINISHED;
@@ -84,7 +69,6 @@ public class CurrencyManager : InitialisationObject
     /// <summary>Reads both counters; a missing coin count gives the start coins, missing bullets 0, a negative count 0.</summary>
     public void Load()
     {
-        Renew();
         int coins = SaveDataFacade.GetInt(GlobalDefines.SK_COINS, _playerStartCoins);
         if (coins < 0)
         {
@@ -92,14 +76,14 @@ public class CurrencyManager : InitialisationObject
             Debug.LogWarning(LOG_TAG + "Load: Stored coins " + coins + " are below 0; using 0");
             coins = 0;
         }
-        _sCoins = coins;
+        S._sCoins = coins;
         int ammo = SaveDataFacade.GetInt(GlobalDefines.SK_AMMO, 0);
         if (ammo < 0)
         {
             Debug.LogWarning(LOG_TAG + "Load: Stored bullets " + ammo + " are below 0; using 0");
             ammo = 0;
         }
-        _sAmmo = ammo;
+        S._sAmmo = ammo;
     }
 
     /// <summary>Writes both counters (global group); the store flushes at its own save.</summary>
@@ -107,9 +91,8 @@ public class CurrencyManager : InitialisationObject
 
     static void SaveCounters()
     {
-        Renew();
-        SaveDataFacade.SetInt(GlobalDefines.SK_COINS, _sCoins);
-        SaveDataFacade.SetInt(GlobalDefines.SK_AMMO, _sAmmo);
+        SaveDataFacade.SetInt(GlobalDefines.SK_COINS, S._sCoins);
+        SaveDataFacade.SetInt(GlobalDefines.SK_AMMO, S._sAmmo);
     }
 
     // ---- coins --------------------------------------------------------------------------------------------------
@@ -132,7 +115,6 @@ public class CurrencyManager : InitialisationObject
     static async Task FlyCoins(Vector3 from, int value, float upVelocity, float upDuration, float speed,
         ScreenLayerEffects.EMoverType type, ScreenLayerEffects.EMoverAction action)
     {
-        Renew();
         var runtime = EngineRuntime.Current;
         bool landed = false;
         void Arrive()
@@ -168,17 +150,16 @@ public class CurrencyManager : InitialisationObject
         var screen = ScreenGame._pInstance;
         if (screen != null) screen.PulseCoins();
         AudioHelper.PlaySfx(GlobalDefines.AUDIO_SFX_COIN_GAIN);
-        _sCoins = Saturate((long)_sCoins + value);
-        _onCoinValueChanged?.Invoke(value);
+        S._sCoins = Saturate((long)S._sCoins + value);
+        S._onCoinValueChanged?.Invoke(value);
     }
 
     /// <summary>Takes coins at once, with no lower bound (callers check the balance).</summary>
     public static void DeductCoins(int amount)
     {
-        Renew();
-        int before = _sCoins;
-        _sCoins = Saturate((long)_sCoins - amount);
-        _onCoinValueChanged?.Invoke(_sCoins - before);
+        int before = S._sCoins;
+        S._sCoins = Saturate((long)S._sCoins - amount);
+        S._onCoinValueChanged?.Invoke(S._sCoins - before);
     }
 
     // ---- bullets ------------------------------------------------------------------------------------------------
@@ -186,21 +167,19 @@ public class CurrencyManager : InitialisationObject
     /// <summary>Adds bullets at once.</summary>
     public static void AddAmmo(int value)
     {
-        Renew();
         var screen = ScreenGame._pInstance;
         if (screen != null) screen.PulseAmmo();
-        int before = _sAmmo;
-        _sAmmo = (int)Math.Clamp((long)_sAmmo + value, 0L, int.MaxValue);
-        _onAmmoValueChanged?.Invoke(_sAmmo - before);
+        int before = S._sAmmo;
+        S._sAmmo = (int)Math.Clamp((long)S._sAmmo + value, 0L, int.MaxValue);
+        S._onAmmoValueChanged?.Invoke(S._sAmmo - before);
     }
 
     /// <summary>Takes bullets at once, not below 0; the event carries what was actually taken.</summary>
     public static void DeductAmmo(int amount)
     {
-        Renew();
-        int before = _sAmmo;
-        _sAmmo = (int)Math.Clamp((long)_sAmmo - amount, 0L, int.MaxValue);
-        _onAmmoValueChanged?.Invoke(_sAmmo - before);
+        int before = S._sAmmo;
+        S._sAmmo = (int)Math.Clamp((long)S._sAmmo - amount, 0L, int.MaxValue);
+        S._onAmmoValueChanged?.Invoke(S._sAmmo - before);
     }
 
     static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);

@@ -16,19 +16,16 @@ public class ResourceManager : InitialisationObject
     /// <summary>Where a stored text none of whose entries could be read is kept, so the next save does not erase it.</summary>
     public const string UNREADABLE_COPY_KEY = "sk_res_unreadable";
 
-    static Dictionary<GlobalDefines.EResourceType, int> _sResources = NewSeededTable();
-    static Action<GlobalDefines.EResourceType, int>? _onResourceChanged;
-    static bool _saveRegistered;
-    static EngineRuntime? _sRuntime;
-    static readonly StringBuilder _saveText = new();
-
-    static void Renew()
+    // State of one run; see RunScope.
+    sealed class RunState
     {
-        if (!RuntimeScope.Renew(ref _sRuntime)) return;
-        _sResources = NewSeededTable();
-        _onResourceChanged = null;
-        _saveRegistered = false;
+        public Dictionary<GlobalDefines.EResourceType, int> _sResources = NewSeededTable();
+        public Action<GlobalDefines.EResourceType, int>? _onResourceChanged;
+        public bool _saveRegistered;
     }
+
+    static RunState S => RunScope.Get<RunState>();
+    static readonly StringBuilder _saveText = new();
 
     static Dictionary<GlobalDefines.EResourceType, int> NewSeededTable() => new()
     {
@@ -40,24 +37,14 @@ public class ResourceManager : InitialisationObject
     };
 
     /// <summary>The counts by type, in the order their entries were added. Read it; change it through the store.</summary>
-    public static Dictionary<GlobalDefines.EResourceType, int> _resources { get { Renew(); return _sResources; } }
+    public static Dictionary<GlobalDefines.EResourceType, int> _resources { get { return S._sResources; } }
     public static Dictionary<GlobalDefines.EResourceType, int> _pResources => _resources;
 
     /// <summary>Raised with the type and the signed change after every change of the table.</summary>
     public static event Action<GlobalDefines.EResourceType, int> _OnResourceChanged
     {
-        add { Renew(); Swap(value, true); }
-        remove { Renew(); Swap(value, false); }
-    }
-
-    static void Swap(Action<GlobalDefines.EResourceType, int>? value, bool add)
-    {
-        while (true)
-        {
-            var current = Volatile.Read(ref _onResourceChanged);
-            var next = add ? current + value : current - value;
-            if (ReferenceEquals(Interlocked.CompareExchange(ref _onResourceChanged, next, current), current)) return;
-        }
+        add => S._onResourceChanged += value;
+        remove => S._onResourceChanged -= value;
     }
 
     /// <summary>The count of a type; 0 for a type the table does not hold.</summary>
@@ -70,13 +57,12 @@ public class ResourceManager : InitialisationObject
         base.startInitialising();
         _currentState = InitialisationState.INITIALISING;
         Debug.Log("AddResource: startInitialising.");
-        Renew();
-        _sResources = NewSeededTable();
+        S._sResources = NewSeededTable();
         Load();
         // One class-wide registration per run, made after the first load (see the currency store).
-        if (!_saveRegistered)
+        if (!S._saveRegistered)
         {
-            _saveRegistered = true;
+            S._saveRegistered = true;
             SaveDataFacade._pOnSave += SaveTable;
         }
         _currentState = InitialisationState.FINISHED;
@@ -88,7 +74,6 @@ public class ResourceManager : InitialisationObject
     /// </summary>
     public void Load()
     {
-        Renew();
         string text = SaveDataFacade.GetString(GlobalDefines.SK_RESOURCES, "") ?? "";
         if (text.Length == 0) return;
 
@@ -122,7 +107,7 @@ public class ResourceManager : InitialisationObject
         for (var t = GlobalDefines.EResourceType.WOOD; t < GlobalDefines.EResourceType.NUM_RESOURCES; t++)
             table.TryAdd(t, 0);
         if (skipped > 0) SaveDataFacade.SetString(UNREADABLE_COPY_KEY, text);
-        _sResources = table;
+        S._sResources = table;
     }
 
     static bool TryParseEntry(string part, out GlobalDefines.EResourceType type, out int count)
@@ -140,9 +125,8 @@ public class ResourceManager : InitialisationObject
 
     static void SaveTable()
     {
-        Renew();
         var sb = _saveText.Clear();
-        foreach (var pair in _sResources)
+        foreach (var pair in S._sResources)
             sb.Append(((int)pair.Key).ToString(CultureInfo.InvariantCulture)).Append('-')
               .Append(pair.Value.ToString(CultureInfo.InvariantCulture)).Append('|');
         if (sb.Length == 0) return;
@@ -159,7 +143,7 @@ public class ResourceManager : InitialisationObject
         if (qty <= 0 || !table.TryGetValue(resourceType, out int count) || count <= 0) return false;
         int taken = Math.Min(count, qty);
         table[resourceType] = count - taken;
-        _onResourceChanged?.Invoke(resourceType, -taken);
+        S._onResourceChanged?.Invoke(resourceType, -taken);
         return true;
     }
 
@@ -169,7 +153,6 @@ public class ResourceManager : InitialisationObject
     /// </summary>
     public static async Task AddResource(GlobalDefines.EResourceType resourceType, int amount, Vector3 fromPosition, bool animate)
     {
-        Renew();
         if (!GlobalDefines.IsStorableResource(resourceType) || amount < 0)
         {
             Debug.LogWarning(LOG_TAG + "AddResource: Refused " + amount + " of " + resourceType);
@@ -213,7 +196,7 @@ public class ResourceManager : InitialisationObject
         var table = _resources;
         table.TryGetValue(type, out int count);
         table[type] = (int)Math.Min((long)count + amount, int.MaxValue);
-        _onResourceChanged?.Invoke(type, amount);
+        S._onResourceChanged?.Invoke(type, amount);
     }
 
     /// <summary>The effects layer's icon kind for a resource type.</summary>

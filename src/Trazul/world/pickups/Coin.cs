@@ -44,7 +44,12 @@ public class Coin : Behaviour, PrefabPool.IPoolCallbacks
 
     // When each running collection effect ends. Kept as end times rather than a counter lowered by a delayed call:
     // that call would die with the coin's return to its pool and leave the count up for good.
-    static readonly float[] _sCoinFxEnds = new float[MAX_COIN_FX];
+    sealed class RunState
+    {
+        public readonly float[] CoinFxEnds = new float[MAX_COIN_FX];
+    }
+
+    static float[] _sCoinFxEnds => RunScope.Get<RunState>().CoinFxEnds;
 
     /// <summary>Collection effects running now.</summary>
     public static int _currentCoinFXCount
@@ -54,7 +59,7 @@ public class Coin : Behaviour, PrefabPool.IPoolCallbacks
             float now = Time.time;
             int n = 0;
             foreach (float end in _sCoinFxEnds)
-                if (end > now && end - now <= COIN_FX_TIME) n++;
+                if (end > now) n++;
             return n;
         }
     }
@@ -151,11 +156,11 @@ public class Coin : Behaviour, PrefabPool.IPoolCallbacks
     void StartCoinFx()
     {
         float now = Time.time;
-        for (int i = 0; i < _sCoinFxEnds.Length; i++)
+        var ends = _sCoinFxEnds;
+        for (int i = 0; i < ends.Length; i++)
         {
-            float end = _sCoinFxEnds[i];
-            if (end > now && end - now <= COIN_FX_TIME) continue;
-            _sCoinFxEnds[i] = now + COIN_FX_TIME;
+            if (ends[i] > now) continue;
+            ends[i] = now + COIN_FX_TIME;
             var fx = ObjectPool.AllocatePickupPfxFromPool(transform.position);
             var world = GameManager._pStaticWorld;
             if (fx != null && world != null) fx.transform.SetParent(world.transform, true);

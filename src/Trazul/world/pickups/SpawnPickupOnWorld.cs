@@ -54,14 +54,24 @@ public class SpawnPickupOnWorld : Behaviour, PrefabPool.IPoolCallbacks
 
     // ---- launch arguments (see remarks) --------------------------------------------------------------------------
 
+    sealed class RunState
+    {
+        public int Multiplier = 1;
+        public Vector3 Direction;
+        public bool Pile;
+        public float LastAudioPickupTime = float.NegativeInfinity;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
+
     /// <summary>The value of the next pickup taken from a pool.</summary>
-    public static int MULTIPLIER = 1;
+    public static int MULTIPLIER { get => S.Multiplier; set => S.Multiplier = value; }
     /// <summary>The next pickup's throw direction; zero throws it towards the nearest unlocked cell.</summary>
-    public static Vector3 DIRECTION;
+    public static Vector3 DIRECTION { get => S.Direction; set => S.Direction = value; }
     /// <summary>The next pickup stacks on a pile.</summary>
-    public static bool PILE;
+    public static bool PILE { get => S.Pile; set => S.Pile = value; }
     /// <summary>Game time of the last pickup sound, shared so that a burst of pickups sounds once.</summary>
-    public static float LAST_AUDIO_PICKUP_TIME;
+    public static float LAST_AUDIO_PICKUP_TIME { get => S.LastAudioPickupTime; set => S.LastAudioPickupTime = value; }
 
     // ---- authored ---------------------------------------------------------------------------------------------
 
@@ -387,8 +397,7 @@ public class SpawnPickupOnWorld : Behaviour, PrefabPool.IPoolCallbacks
         _isCollectable = false;
         ReleasePileEntry();
         float now = Time.time;
-        // A clock behind the last sound belongs to a new run: the old time no longer holds sounds back.
-        if (now - LAST_AUDIO_PICKUP_TIME > PICKUP_SOUND_GAP || now < LAST_AUDIO_PICKUP_TIME)
+        if (now - LAST_AUDIO_PICKUP_TIME > PICKUP_SOUND_GAP)
         {
             LAST_AUDIO_PICKUP_TIME = now;
             AudioHelper.PlaySfx(GlobalDefines.AUDIO_SFX_PICKUP);

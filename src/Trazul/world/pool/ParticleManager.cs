@@ -24,19 +24,19 @@ public class ParticleManager : Behaviour
     public GameObject? _grassPullFX;
     public GameObject? _footStepDustFX;
 
-    static ParticleManager? _sInstance;
-    static EngineRuntime? _sRuntime;
-
-    static void Renew()
+    // State of one island; see IslandScope.
+    sealed class IslandState
     {
-        if (RuntimeScope.Renew(ref _sRuntime)) _sInstance = null;
+        public ParticleManager? _sInstance;
     }
+
+    static IslandState S => IslandScope.Get<IslandState>();
 
     /// <summary>The registered manager, or null.</summary>
     public static ParticleManager? _instance
     {
-        get { Renew(); return _sInstance != null ? _sInstance : null; }
-        set { Renew(); _sInstance = value; }
+        get { return S._sInstance != null ? S._sInstance : null; }
+        set { S._sInstance = value; }
     }
 
     protected override void Start()
@@ -46,8 +46,7 @@ public class ParticleManager : Behaviour
 
     protected override void OnDestroy()
     {
-        Renew();
-        if (ReferenceEquals(_sInstance, this)) _sInstance = null;
+        if (ReferenceEquals(S._sInstance, this)) S._sInstance = null;
     }
 
     static GameObject? Read(Func<ParticleManager, GameObject?> field)

@@ -13,34 +13,31 @@ public class ShopManager : Behaviour
     /// <summary>The market's shops, authored.</summary>
     public Shop?[] _shops = Array.Empty<Shop?>();
 
-    static ShopManager? _instance;
-    static EngineRuntime? _sRuntime;
-
-    static void Renew()
+    // State of one island; see IslandScope.
+    sealed class IslandState
     {
-        if (RuntimeScope.Renew(ref _sRuntime)) _instance = null;
+        public ShopManager? _instance;
     }
+
+    static IslandState S => IslandScope.Get<IslandState>();
 
     /// <summary>The current scene's manager; null when none is awake. Never creates one.</summary>
     public static ShopManager? _pInstance
     {
         get
         {
-            Renew();
-            return _instance != null ? _instance : null;
+            return S._instance != null ? S._instance : null;
         }
     }
 
     protected override void Awake()
     {
-        Renew();
-        _instance = this;
+        S._instance = this;
     }
 
     protected override void OnDestroy()
     {
-        Renew();
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        if (ReferenceEquals(S._instance, this)) S._instance = null;
     }
 
     /// <summary>The first live shop of that kind, or null.</summary>

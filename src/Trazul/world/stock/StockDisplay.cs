@@ -9,8 +9,17 @@ public class StockDisplay : Behaviour
     public const string DEBUG_LOG_PREFIX = LOG_TAG;
 
     /// <summary>One hand-over of goods to a display runs at a time.</summary>
-    public static int ITEMS_BEING_GIVEN_COUNT;
-    public static int STACK_ITEMS_FALLING_COUNT;
+    public static int ITEMS_BEING_GIVEN_COUNT { get => Isle._itemsBeingGiven; set => Isle._itemsBeingGiven = value; }
+    public static int STACK_ITEMS_FALLING_COUNT { get => Isle._stackItemsFalling; set => Isle._stackItemsFalling = value; }
+
+    // The island's counts of goods on their way; a new island starts from none.
+    sealed class IslandState
+    {
+        public int _itemsBeingGiven;
+        public int _stackItemsFalling;
+    }
+
+    static IslandState Isle => IslandScope.Get<IslandState>();
     /// <summary>A display takes more customers only while fewer than this many stand at it.</summary>
     public const int MAX_CUSTOMERS_AT_DISPLAY = 3;
 

@@ -9,7 +9,15 @@ public class StockRefill : Behaviour
     public const string DEBUG_LOG_PREFIX = LOG_TAG;
 
     /// <summary>Items of handed-out batches still flying to a character (shared by all rooms).</summary>
-    public static int ITEMS_BEING_GIVEN_COUNT;
+    public static int ITEMS_BEING_GIVEN_COUNT { get => Isle._itemsBeingGiven; set => Isle._itemsBeingGiven = value; }
+
+    // The island's count of goods on their way; a new island starts from none.
+    sealed class IslandState
+    {
+        public int _itemsBeingGiven;
+    }
+
+    static IslandState Isle => IslandScope.Get<IslandState>();
 
     [NonSerialized] public bool _restockStarted;
 

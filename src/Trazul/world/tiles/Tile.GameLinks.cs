@@ -5,8 +5,6 @@ namespace KelvoEngine;
 // What the cell asks of the game manager, the save record and the player, in one place.
 public partial class Tile
 {
-    static Tile?[] NeighboursOf(Tile tile) => GameManager.GetTileNeighbours(tile);
-
     static void RefreshAllLockedVisuals() => GameManager.UpdateAllTileLockedVisuals();
 
     static SaveData? SaveRecord => GameManager._pSaveData;

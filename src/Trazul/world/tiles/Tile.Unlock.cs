@@ -24,6 +24,7 @@ public partial class Tile
                 var local = transform.localPosition;
                 _xPos = RoundToInt(local.X);
                 _zPos = RoundToInt(local.Z);
+                GameManager.OnTileCellsChanged();
             }
             // The level gate is read before anything asks whether the cell may be bought.
             if (_levelUpTile != null) _levelUpTile.Initialise();
@@ -253,6 +254,7 @@ public partial class Tile
             _id = srcTile._id;
             _xPos = srcTile._xPos;
             _zPos = srcTile._zPos;
+            GameManager.OnTileCellsChanged();
         }
         _spawnedType = spawnType;
         _tileType = tileType;
@@ -281,8 +283,27 @@ public partial class Tile
         Unlock(duringGameplay, false);
     }
 
-    /// <summary>The unlock sequence: obstacles, panel, contents and effects, nested cells, the refresh of every cell's offer, then the events.</summary>
+    /// <summary>
+    /// The unlock sequence: obstacles, panel, contents and effects, nested cells, the cells it masters, the refresh
+    /// of every cell's offer, then the events. The cells an unlock opens unlock inside it without a refresh of their
+    /// own, so the board is refreshed once per unlock however many cells the cascade opened.
+    /// </summary>
     public virtual void Unlock(bool duringGameplay, bool nested)
+    {
+        var isle = Isle;
+        isle._unlockDepth++;
+        try { UnlockThisCell(duringGameplay, nested); }
+        finally
+        {
+            if (--isle._unlockDepth == 0 && isle._boardRefreshPending)
+            {
+                isle._boardRefreshPending = false;
+                RefreshAllLockedVisuals();
+            }
+        }
+    }
+
+    void UnlockThisCell(bool duringGameplay, bool nested)
     {
         if (duringGameplay)
         {
@@ -328,13 +349,23 @@ public partial class Tile
         if (_animateUnlock && effects && _unlocked != null)
             _unlocked.transform.DOLocalJump(_unlocked.transform.localPosition, 1.618f, 2, 1f);
 
-        RefreshAllLockedVisuals();
+        // The mastered cells open before the board is refreshed (their own listeners on this cell's event then find
+        // them open), so one refresh covers the whole cascade.
+        for (int i = 0; i < _slaves.Count; i++)
+            if (_slaves[i] != null) _slaves[i].OnMasterTileUnlocked(duringGameplay);
+        var isle = Isle;
+        if (isle._unlockDepth > 1) isle._boardRefreshPending = true;
+        else
+        {
+            isle._boardRefreshPending = false;
+            RefreshAllLockedVisuals();
+        }
 
         RaiseUnlock(_onUnlock, duringGameplay);
-        var any = _onAnyTileUnlocked;
+        var any = Isle._onAnyTileUnlocked;
         if (any is not null)
             foreach (var d in any.GetInvocationList()) SafeInvoke(() => ((Action<Tile>)d)(this));
-        var survives = _onAnyTileUnlockedSurvivesLevelLoad;
+        var survives = Run._onAnyTileUnlockedSurvivesLevelLoad;
         if (survives is not null)
             foreach (var d in survives.GetInvocationList()) SafeInvoke(() => ((Action<Tile, bool>)d)(this, duringGameplay));
     }
@@ -356,9 +387,9 @@ public partial class Tile
             Shake(2f, 2f);
             SpawnFX();
         }
-        if (_masterTile == null && Time.time - 1f > _lastUnlockSfxTime)
+        if (_masterTile == null && Time.time - 1f > Isle._lastUnlockSfxTime)
         {
-            _lastUnlockSfxTime = Time.time;
+            Isle._lastUnlockSfxTime = Time.time;
             AudioHelper.PlaySfx(GlobalDefines.AUDIO_SFX_TILE_UNLOCK);
         }
     }

@@ -23,8 +23,7 @@ public partial class Tile
         // A cell that has not initialised has no grid address yet: it would find the neighbours of (0, 0). The
         // start-up's pass after every cell has initialised gives it its offer.
         if (!_isInitialised && !_isInitialising) return;
-        var found = NeighboursOf(this);
-        for (int i = 0; i < 4; i++) _neighbours[i] = found is not null && i < found.Length ? found[i] : null;
+        GameManager.FillTileNeighbours(this, _neighbours);
 
         _linearPathUnlocked = !checkLinked || PathListOpen();
 

@@ -101,6 +101,8 @@ public partial class Tile : Behaviour, CullingGroupManager.IDynamicMember
     [NonSerialized] bool _isRemoved;
     [NonSerialized] bool _subscribedToMaster;
     [NonSerialized] Tile? _subscribedMaster;
+    /// <summary>The cells that unlock with this one, in the order they subscribed.</summary>
+    [NonSerialized] readonly List<Tile> _slaves = new();
     /// <summary>The amount each remaining cost was last measured against (what has been paid is this minus the remaining).</summary>
     [NonSerialized] int[]? _costBaseline;
 
@@ -115,36 +117,37 @@ public partial class Tile : Behaviour, CullingGroupManager.IDynamicMember
 
     // ---- class-wide state ------------------------------------------------------------------------------------
 
-    static EngineRuntime? _sRuntime;
-    static float _lastUnlockSfxTime;
-    static bool _coinInMotion;
-    static bool _tweening;
-    static Action<Tile>? _onAnyTileUnlocked;
-    static Action<Tile, bool>? _onAnyTileUnlockedSurvivesLevelLoad;
-    /// <summary>Scenes that hold cells; the scene-scoped listener list is dropped when one of them unloads.</summary>
-    static List<Scene> _tileScenes = new();
-    static bool _sceneHookAdded;
-
-    static void Renew()
+    // State of one island; see IslandScope.
+    sealed class IslandState
     {
-        if (!RuntimeScope.Renew(ref _sRuntime)) return;
-        _lastUnlockSfxTime = 0f;
-        _coinInMotion = false;
-        _tweening = false;
-        _onAnyTileUnlocked = null;
-        _onAnyTileUnlockedSurvivesLevelLoad = null;
-        _tileScenes = new List<Scene>();
-        _sceneHookAdded = false;
+        public float _lastUnlockSfxTime;
+        public bool _coinInMotion;
+        public bool _tweening;
+        public Action<Tile>? _onAnyTileUnlocked;
+        // How many unlocks are running (an unlock opens its cascade inside itself), and whether one of them changed
+        // the board, which the outermost then refreshes once.
+        public int _unlockDepth;
+        public bool _boardRefreshPending;
     }
 
+    static IslandState Isle => IslandScope.Get<IslandState>();
+
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public Action<Tile, bool>? _onAnyTileUnlockedSurvivesLevelLoad;
+    }
+
+    static RunState Run => RunScope.Get<RunState>();
+
     /// <summary>One coin icon flying to any cell holds back every cell's payment passes.</summary>
-    public static bool COIN_IN_MOTION { get { Renew(); return _coinInMotion; } set { Renew(); _coinInMotion = value; } }
+    public static bool COIN_IN_MOTION { get { return Isle._coinInMotion; } set { Isle._coinInMotion = value; } }
 
     /// <summary>Read by the camera manager; no cell operation sets it.</summary>
-    public static bool TWEENING { get { Renew(); return _tweening; } set { Renew(); _tweening = value; } }
+    public static bool TWEENING { get { return Isle._tweening; } set { Isle._tweening = value; } }
 
     /// <summary>Game-clock time of the last unlock sound.</summary>
-    public static float _pLastUnlockSfxTime { get { Renew(); return _lastUnlockSfxTime; } }
+    public static float _pLastUnlockSfxTime { get { return Isle._lastUnlockSfxTime; } }
 
     // ---- events ----------------------------------------------------------------------------------------------
 
@@ -154,43 +157,33 @@ public partial class Tile : Behaviour, CullingGroupManager.IDynamicMember
     /// <summary>Raised at the end of every unlock, with whether it happened during play.</summary>
     public event Action<bool>? _OnUnlock
     {
-        add => Swap(ref _onUnlock, value, true);
-        remove => Swap(ref _onUnlock, value, false);
+        add => _onUnlock += value;
+        remove => _onUnlock -= value;
     }
 
     /// <summary>Raised once, when the cell has initialised.</summary>
     public event Action? _OnInitialised
     {
-        add => Swap(ref _onInitialised, value, true);
-        remove => Swap(ref _onInitialised, value, false);
+        add => _onInitialised += value;
+        remove => _onInitialised -= value;
     }
 
     /// <summary>Raised after any cell's unlock; listeners last while the scene that holds the cells is loaded.</summary>
     public static event Action<Tile>? _OnAnyTileUnlocked
     {
-        add { Renew(); Swap(ref _onAnyTileUnlocked, value, true); }
-        remove { Renew(); Swap(ref _onAnyTileUnlocked, value, false); }
+        add => Isle._onAnyTileUnlocked += value;
+        remove => Isle._onAnyTileUnlocked -= value;
     }
 
     /// <summary>Raised after any cell's unlock, with whether it happened during play; never cleared.</summary>
     public static event Action<Tile, bool>? _OnAnyTileUnlocked_SurvivesLevelLoad
     {
-        add { Renew(); Swap(ref _onAnyTileUnlockedSurvivesLevelLoad, value, true); }
-        remove { Renew(); Swap(ref _onAnyTileUnlockedSurvivesLevelLoad, value, false); }
+        add => Run._onAnyTileUnlockedSurvivesLevelLoad += value;
+        remove => Run._onAnyTileUnlockedSurvivesLevelLoad -= value;
     }
 
     /// <summary>True when a listener of the scene-scoped unlock event is held (for checks and tools).</summary>
-    public static bool _pHasAnyTileUnlockedListeners { get { Renew(); return _onAnyTileUnlocked is not null; } }
-
-    static void Swap<T>(ref T? field, T? value, bool add) where T : Delegate
-    {
-        while (true)
-        {
-            var old = field;
-            var next = (T?)(add ? Delegate.Combine(old, value) : Delegate.Remove(old, value));
-            if (ReferenceEquals(Interlocked.CompareExchange(ref field, next, old), old)) return;
-        }
-    }
+    public static bool _pHasAnyTileUnlockedListeners { get { return Isle._onAnyTileUnlocked is not null; } }
 
     // ---- properties ------------------------------------------------------------------------------------------
 
@@ -259,7 +252,6 @@ public partial class Tile : Behaviour, CullingGroupManager.IDynamicMember
 
     protected override void Awake()
     {
-        Renew();
         SubscribeToMaster();
         _renderers = GetComponentsInChildren<Renderer>(false);
         _collider = GetComponent<BoxCollider>();
@@ -270,14 +262,15 @@ public partial class Tile : Behaviour, CullingGroupManager.IDynamicMember
         _originalRotation = transform.rotation;
         _purchaseStep = new WaitForSeconds(0.05f);
         RegisterCullingMember();
-        NoteScene(gameObject.scene);
+        // Cells without a game manager (a bare test island) still give their scene the island's lifetime.
+        IslandScope.ClaimIfUnclaimed(gameObject.scene);
     }
 
     protected override void OnDestroy()
     {
         UnsubscribeFromMaster();
         UnRegisterCullingMember();
-        // The scene-scoped listeners are dropped when the cells' scene unloads (see OnSceneUnloaded), not here:
+        // The scene-scoped listeners go with the island scope when the cells' scene unloads, not here:
         // a single spawn cell removed at start-up must not cut every listener of the scene.
     }
 
@@ -293,6 +286,7 @@ public partial class Tile : Behaviour, CullingGroupManager.IDynamicMember
     {
         if (_subscribedToMaster || _masterTile == null || _masterTile == this) return;
         _masterTile._OnUnlock += OnMasterTileUnlocked;
+        _masterTile._slaves.Add(this);
         _subscribedMaster = _masterTile;
         _subscribedToMaster = true;
     }
@@ -300,28 +294,13 @@ public partial class Tile : Behaviour, CullingGroupManager.IDynamicMember
     void UnsubscribeFromMaster()
     {
         if (!_subscribedToMaster) return;
-        if (_subscribedMaster is not null) _subscribedMaster._OnUnlock -= OnMasterTileUnlocked;
+        if (_subscribedMaster is not null)
+        {
+            _subscribedMaster._OnUnlock -= OnMasterTileUnlocked;
+            _subscribedMaster._slaves.Remove(this);
+        }
         _subscribedMaster = null;
         _subscribedToMaster = false;
-    }
-
-    static void NoteScene(Scene scene)
-    {
-        if (!scene.IsValid()) return;
-        if (!_sceneHookAdded)
-        {
-            SceneManager.sceneUnloaded += OnSceneUnloaded;
-            _sceneHookAdded = true;
-        }
-        if (!_tileScenes.Contains(scene)) _tileScenes.Add(scene);
-    }
-
-    static void OnSceneUnloaded(Scene scene)
-    {
-        // The hook belongs to the runtime it was added in; another runtime's unload is not ours.
-        if (!ReferenceEquals(_sRuntime, EngineRuntime.Current)) return;
-        if (!_tileScenes.Remove(scene)) return;
-        _onAnyTileUnlocked = null;
     }
 
     static bool PastSceneStartGrace => Time.timeSinceLevelLoad > INIT_UNLOCK_EFFECT_DELAY;

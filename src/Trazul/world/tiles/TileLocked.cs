@@ -39,6 +39,8 @@ public class TileLocked : Behaviour
     public bool _isLockedNested;
     public GameObject? _ftueUnlockArrow;
     [NonSerialized] public Vector3 _punchScale = new(0.1f, 0f, 0.1f);
+    // Where the running fade goes (meaningful while one runs).
+    [NonSerialized] float _fadeTarget = float.NaN;
 
     protected override void Awake()
     {
@@ -106,7 +108,6 @@ public class TileLocked : Behaviour
             return;
         }
         ToggleObstacle(isActive);
-        Tweens.Kill(_canvasGroup);
 
         float target;
         float duration;
@@ -125,6 +126,12 @@ public class TileLocked : Behaviour
             duration = FADE_OUT_TIME;
         }
 
+        // A panel already at its target, or already fading to it, keeps its fade: a refresh that changes nothing
+        // for this cell must not start it over.
+        bool fading = Tweens.IsTweening(_canvasGroup);
+        if (fading ? _fadeTarget == target : _canvasGroup.alpha == target) return;
+        Tweens.Kill(_canvasGroup);
+        _fadeTarget = target;
         if (Time.timeSinceLevelLoad > Tile.INIT_UNLOCK_EFFECT_DELAY) UIFade.Fade(_canvasGroup, target, duration);
         else _canvasGroup.alpha = target;
     }

@@ -17,37 +17,33 @@ public class TileWorldObstacleManager : Behaviour
     /// <summary>Template holding a navigation obstacle.</summary>
     public GameObject? _obstacleTile;
 
-    static EngineRuntime? _sRuntime;
-    static Dictionary<Vector2Int, NavMeshObstacle> _navObstacles = new();
-    static TileWorldObstacleManager? _instance;
-
-    static void Renew()
+    // State of one island; see IslandScope.
+    sealed class IslandState
     {
-        if (!RuntimeScope.Renew(ref _sRuntime)) return;
-        _navObstacles = new Dictionary<Vector2Int, NavMeshObstacle>();
-        _instance = null;
+        public TileWorldObstacleManager? _instance;
+        public Dictionary<Vector2Int, NavMeshObstacle> _navObstacles = new();
     }
 
+    static IslandState S => IslandScope.Get<IslandState>();
+
     /// <summary>The manager of the loaded game scene; null without one.</summary>
-    public static TileWorldObstacleManager? _pInstance { get { Renew(); return _instance != null ? _instance : null; } }
+    public static TileWorldObstacleManager? _pInstance { get { return S._instance != null ? S._instance : null; } }
 
     /// <summary>The obstacles made so far, by grid point (read-only use).</summary>
-    public static IReadOnlyDictionary<Vector2Int, NavMeshObstacle> _pNavObstacles { get { Renew(); return _navObstacles; } }
+    public static IReadOnlyDictionary<Vector2Int, NavMeshObstacle> _pNavObstacles { get { return S._navObstacles; } }
 
     protected override void Awake()
     {
-        Renew();
         Debug.Log("OBSTACLE MANAGER AWAKE");
-        if (_instance == null) _instance = this;
+        if (S._instance == null) S._instance = this;
     }
 
     protected override void OnDestroy()
     {
-        Renew();
-        if (_instance != this && _instance is not null && _instance != null) return;
+        if (S._instance != this && S._instance is not null && S._instance != null) return;
         // The obstacles were children of this manager and go with it; a later scene must not find them here.
-        _navObstacles.Clear();
-        _instance = null;
+        S._navObstacles.Clear();
+        S._instance = null;
     }
 
     /// <summary>The grid point of a cell's obstacle: its key position plus its parent's whole world units.</summary>
@@ -62,19 +58,18 @@ public class TileWorldObstacleManager : Behaviour
     /// <summary>Switches the obstacle of the cell's grid point, making it on first activation.</summary>
     public static void UpdateTileWorldObstacle(Tile? tile, bool active)
     {
-        Renew();
         if (tile == null || tile._isObjectOnLand) return;
         // A cell being removed (a spawn cell without a blueprint) must not leave a wall behind.
         if (tile._pIsRemoved) active = false;
         var point = GridPointOf(tile);
 
-        if (!_navObstacles.TryGetValue(point, out var obstacle) || obstacle == null)
+        if (!S._navObstacles.TryGetValue(point, out var obstacle) || obstacle == null)
         {
-            if (obstacle is not null) _navObstacles.Remove(point);
+            if (obstacle is not null) S._navObstacles.Remove(point);
             if (!active) return;
-            obstacle = _instance != null ? _instance.CreateObstacle(point) : null;
+            obstacle = S._instance != null ? S._instance.CreateObstacle(point) : null;
             if (obstacle == null) return;
-            _navObstacles[point] = obstacle;
+            S._navObstacles[point] = obstacle;
         }
         obstacle.enabled = active;
     }

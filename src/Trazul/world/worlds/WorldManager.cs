@@ -30,11 +30,16 @@ public class WorldManager : KelvoMonoSingleton<WorldManager>
     public float _currentTrackZPos;
     public GameObject? _startTerrain;
 
-    static EngineRuntime? _sRuntime;
-    static readonly List<IWorldResetMember> _worldResetMembersList = new();
-    static Action? _onWorldResetBegin;
-    static Action? _onWorldResetEnd;
-    static bool _warnedNoOutline;
+    // State of one island; see IslandScope.
+    sealed class IslandState
+    {
+        public List<IWorldResetMember> _worldResetMembersList = new();
+        public Action? _onWorldResetBegin;
+        public Action? _onWorldResetEnd;
+        public bool _warnedNoOutline;
+    }
+
+    static IslandState S => IslandScope.Get<IslandState>();
 
     [NonSerialized] bool _subscribedInit;
 
@@ -45,54 +50,33 @@ public class WorldManager : KelvoMonoSingleton<WorldManager>
         _allowBeingDestroyed = true;
     }
 
-    static void Renew()
-    {
-        if (!RuntimeScope.Renew(ref _sRuntime)) return;
-        _worldResetMembersList.Clear();
-        _onWorldResetBegin = null;
-        _onWorldResetEnd = null;
-        _warnedNoOutline = false;
-    }
-
     /// <summary>The registered members, each once, in registration order.</summary>
-    public static IReadOnlyList<IWorldResetMember> _worldResetMembers { get { Renew(); return _worldResetMembersList; } }
+    public static IReadOnlyList<IWorldResetMember> _worldResetMembers { get { return S._worldResetMembersList; } }
 
     /// <summary>Raised when a world reset begins, before any member moves.</summary>
     public static event Action? _OnWorldResetBegin
     {
-        add { Renew(); Swap(ref _onWorldResetBegin, value, true); }
-        remove { Renew(); Swap(ref _onWorldResetBegin, value, false); }
+        add => S._onWorldResetBegin += value;
+        remove => S._onWorldResetBegin -= value;
     }
 
     /// <summary>Raised at the end of the frame of a world reset, after every member moved.</summary>
     public static event Action? _OnWorldResetEnd
     {
-        add { Renew(); Swap(ref _onWorldResetEnd, value, true); }
-        remove { Renew(); Swap(ref _onWorldResetEnd, value, false); }
-    }
-
-    static void Swap(ref Action? field, Action? value, bool add)
-    {
-        while (true)
-        {
-            var old = field;
-            var next = add ? old + value : old - value;
-            if (ReferenceEquals(Interlocked.CompareExchange(ref field, next, old), old)) return;
-        }
+        add => S._onWorldResetEnd += value;
+        remove => S._onWorldResetEnd -= value;
     }
 
     public static void RegisterWorldResetMember(IWorldResetMember member)
     {
-        Renew();
-        if (member == null || _worldResetMembersList.Contains(member)) return;
-        _worldResetMembersList.Add(member);
+        if (member == null || S._worldResetMembersList.Contains(member)) return;
+        S._worldResetMembersList.Add(member);
     }
 
     public static void UnRegisterWorldResetMember(IWorldResetMember member)
     {
-        Renew();
         if (member == null) return;
-        _worldResetMembersList.Remove(member);
+        S._worldResetMembersList.Remove(member);
     }
 
     protected override void Awake()
@@ -117,10 +101,9 @@ public class WorldManager : KelvoMonoSingleton<WorldManager>
             _subscribedInit = false;
         }
         if (!wasHeld) return;
-        Renew();
-        _worldResetMembersList.Clear();
-        _onWorldResetBegin = null;
-        _onWorldResetEnd = null;
+        S._worldResetMembersList.Clear();
+        S._onWorldResetBegin = null;
+        S._onWorldResetEnd = null;
     }
 
     public void Init() => Debug.Log(LOG_TAG + " Init");
@@ -134,13 +117,12 @@ public class WorldManager : KelvoMonoSingleton<WorldManager>
 
     IEnumerator ResetWorldRoutine()
     {
-        Renew();
-        _onWorldResetBegin?.Invoke();
+        S._onWorldResetBegin?.Invoke();
         var player = GameManager._pPlayer;
         var p0 = player != null ? player._pPosition : Vector3.Zero;
 
         // Members may unregister themselves while moving (a destroyed cloud), so walk a copy.
-        var members = _worldResetMembersList.ToArray();
+        var members = S._worldResetMembersList.ToArray();
         for (int i = 0; i < members.Length; i++) members[i].ResetWorldPosition(_zResetPos);
 
         _currentZPos = 0f;
@@ -162,7 +144,7 @@ public class WorldManager : KelvoMonoSingleton<WorldManager>
         GameManager.WarpCameras(p1 - p0);
 
         yield return new WaitForEndOfFrame();
-        _onWorldResetEnd?.Invoke();
+        S._onWorldResetEnd?.Invoke();
     }
 
     int CountLiveTracks()
@@ -231,11 +213,10 @@ public class WorldManager : KelvoMonoSingleton<WorldManager>
     public void AddOutlineIfNeeded(List<GameObject?> objects)
     {
         if (objects == null) return;
-        Renew();
-        if (!_warnedNoOutline)
+        if (!S._warnedNoOutline)
         {
             // The engine has no renderer outline effect yet; the arrows below do not depend on it.
-            _warnedNoOutline = true;
+            S._warnedNoOutline = true;
             Debug.Log(LOG_TAG + "AddOutlineIfNeeded: no outline effect available; outlines skipped");
         }
         bool earlyTutorial = FtueController.GetFtueStage() <= 1 && _activeTerrainSections.Count <= 1;

@@ -93,7 +93,8 @@ public class GameSceneTests : IDisposable
     {
         using var host = new HeadlessFixture(1f / 60f, _dir);
         GameScenes.Register();
-        Assert.Equal(GameScenes.BuildOrder, SceneRegistry.Names.Take(3));
+        // Exactly the build order, in order: a scene added to one and not the other fails here.
+        Assert.Equal(GameScenes.BuildOrder, SceneRegistry.Names);
         SceneManager.LoadScene(GameScenes.FRONT_END);
         host.StepUntil(() => GameManager._pIsInitialised, 600);
         Assert.Equal(GameScenes.GAME, SceneManager.GetActiveScene().name);

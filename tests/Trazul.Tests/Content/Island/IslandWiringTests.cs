@@ -4,7 +4,6 @@ using Trazul.Engine.Hosting;
 using Trazul.Engine.Physics;
 using Trazul.Engine.Rendering;
 using Trazul.Engine.Scenes;
-using Trazul.Tests.Core;
 
 namespace Trazul.Tests.Content.Island;
 

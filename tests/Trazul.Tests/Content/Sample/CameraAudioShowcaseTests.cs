@@ -6,7 +6,7 @@ using Trazul.Engine.Cameras;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Rendering;
 
-namespace Trazul.Tests.Content;
+namespace Trazul.Tests.Content.Sample;
 
 public class CameraAudioShowcaseTests
 {

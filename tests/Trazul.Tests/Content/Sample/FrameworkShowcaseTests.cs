@@ -4,9 +4,8 @@ using Trazul.Engine;
 using Trazul.Engine.Audio;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Scenes;
-using Trazul.Tests.Core;
 
-namespace Trazul.Tests.Framework;
+namespace Trazul.Tests.Content.Sample;
 
 public class FrameworkShowcaseTests
 {

@@ -5,7 +5,7 @@ using Trazul.Engine.Hosting;
 using Trazul.Engine.Physics;
 using Trazul.Engine.Rendering;
 
-namespace Trazul.Tests.Content;
+namespace Trazul.Tests.Content.Sample;
 
 public class PhysicsShowcaseTests
 {

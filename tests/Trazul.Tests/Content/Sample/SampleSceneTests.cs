@@ -5,7 +5,7 @@ using Trazul.Engine.Hosting;
 using Trazul.Engine.Rendering;
 using Trazul.Engine.Scenes;
 
-namespace Trazul.Tests.Content;
+namespace Trazul.Tests.Content.Sample;
 
 public class SampleSceneTests
 {

@@ -4,7 +4,7 @@ using Trazul.Engine.Hosting;
 using Trazul.Engine.Rendering;
 using Trazul.Engine.UI;
 
-namespace Trazul.Tests.Content;
+namespace Trazul.Tests.Content.Sample;
 
 public class UIShowcaseTests
 {

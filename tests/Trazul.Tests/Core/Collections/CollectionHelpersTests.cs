@@ -1,7 +1,7 @@
 using KelvoEngine;
 using CollectionExtensions = KelvoEngine.CollectionExtensions;
 
-namespace Trazul.Tests.Core;
+namespace Trazul.Tests.Core.Collections;
 
 public class CollectionHelpersTests
 {

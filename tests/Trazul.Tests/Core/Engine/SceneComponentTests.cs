@@ -3,7 +3,7 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
 
-namespace Trazul.Tests.Core;
+namespace Trazul.Tests.Core.Engine;
 
 public class SceneComponentTests
 {

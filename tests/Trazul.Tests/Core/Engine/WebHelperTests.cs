@@ -1,6 +1,6 @@
 using Trazul.Engine.Hosting;
 
-namespace Trazul.Tests.Core;
+namespace Trazul.Tests.Core.Engine;
 
 public class WebHelperTests
 {

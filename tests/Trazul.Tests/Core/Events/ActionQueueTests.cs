@@ -1,7 +1,7 @@
 using KelvoEngine;
 using static KelvoEngine.ActionQueue;
 
-namespace Trazul.Tests.Core;
+namespace Trazul.Tests.Core.Events;
 
 public class ActionQueueTests
 {

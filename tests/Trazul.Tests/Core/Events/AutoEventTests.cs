@@ -1,6 +1,6 @@
 using KelvoEngine;
 
-namespace Trazul.Tests.Core;
+namespace Trazul.Tests.Core.Events;
 
 public class AutoEventTests
 {

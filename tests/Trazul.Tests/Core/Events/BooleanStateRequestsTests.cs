@@ -3,7 +3,7 @@ using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using F = KelvoEngine.BooleanStateRequests.ERequestField;
 
-namespace Trazul.Tests.Core;
+namespace Trazul.Tests.Core.Events;
 
 public class BooleanStateRequestsTests
 {

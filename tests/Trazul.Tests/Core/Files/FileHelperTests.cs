@@ -1,6 +1,6 @@
 using KelvoEngine;
 
-namespace Trazul.Tests.Core;
+namespace Trazul.Tests.Core.Files;
 
 public sealed class FileHelperTests : IDisposable
 {

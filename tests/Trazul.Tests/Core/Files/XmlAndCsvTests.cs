@@ -1,7 +1,7 @@
 using System.Xml;
 using KelvoEngine;
 
-namespace Trazul.Tests.Core;
+namespace Trazul.Tests.Core.Files;
 
 public class XmlAndCsvTests
 {

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using KelvoEngine;
 
-namespace Trazul.Tests.Core;
+namespace Trazul.Tests.Core.Json;
 
 public class JsonHelperTests
 {

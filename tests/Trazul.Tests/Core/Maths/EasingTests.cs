@@ -2,7 +2,7 @@ using System.Numerics;
 using KelvoEngine;
 using static KelvoEngine.Easing;
 
-namespace Trazul.Tests.Core;
+namespace Trazul.Tests.Core.Maths;
 
 public class EasingTests
 {

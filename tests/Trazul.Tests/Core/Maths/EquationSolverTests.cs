@@ -1,4 +1,4 @@
-namespace Trazul.Tests.Core;
+namespace Trazul.Tests.Core.Maths;
 
 public class EquationSolverTests
 {

@@ -1,7 +1,7 @@
 using KelvoEngine;
 using static KelvoEngine.SimpleMathParser;
 
-namespace Trazul.Tests.Core;
+namespace Trazul.Tests.Core.Maths;
 
 public class ExpressionTests
 {

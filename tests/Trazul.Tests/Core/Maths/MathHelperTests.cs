@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trazul.Tests.Core;
+namespace Trazul.Tests.Core.Maths;
 
 public class MathHelperTests
 {

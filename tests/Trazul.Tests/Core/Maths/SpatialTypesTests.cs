@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using KelvoEngine;
 
-namespace Trazul.Tests.Core;
+namespace Trazul.Tests.Core.Maths;
 
 public class SpatialTypesTests
 {

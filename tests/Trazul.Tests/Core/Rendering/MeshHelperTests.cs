@@ -1,7 +1,7 @@
 using System.Numerics;
 using KelvoEngine;
 
-namespace Trazul.Tests.Core;
+namespace Trazul.Tests.Core.Rendering;
 
 public class MeshHelperTests
 {

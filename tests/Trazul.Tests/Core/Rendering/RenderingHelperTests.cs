@@ -4,7 +4,7 @@ using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Rendering;
 
-namespace Trazul.Tests.Core;
+namespace Trazul.Tests.Core.Rendering;
 
 public class RenderingHelperTests
 {

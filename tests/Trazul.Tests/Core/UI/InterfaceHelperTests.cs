@@ -5,7 +5,7 @@ using Trazul.Engine.Hosting;
 using Trazul.Engine.Rendering;
 using Trazul.Engine.UI;
 
-namespace Trazul.Tests.Core;
+namespace Trazul.Tests.Core.UI;
 
 public class InterfaceHelperTests
 {

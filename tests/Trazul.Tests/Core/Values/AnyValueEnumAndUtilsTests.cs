@@ -2,7 +2,7 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
 
-namespace Trazul.Tests.Core;
+namespace Trazul.Tests.Core.Values;
 
 public class AnyValueEnumAndUtilsTests
 {

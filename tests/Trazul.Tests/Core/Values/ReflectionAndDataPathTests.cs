@@ -1,6 +1,6 @@
 using KelvoEngine;
 
-namespace Trazul.Tests.Core;
+namespace Trazul.Tests.Core.Values;
 
 public class ReflectionAndDataPathTests
 {

@@ -2,9 +2,8 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Persistence;
-using Trazul.Tests.Core;
 
-namespace Trazul.Tests.Framework;
+namespace Trazul.Tests.Framework.Platform;
 
 public class PlatformServiceTests
 {

@@ -1,9 +1,8 @@
 using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
-using Trazul.Tests.Core;
 
-namespace Trazul.Tests.Framework;
+namespace Trazul.Tests.Framework.Pools;
 
 public class ManagedThing : Behaviour, InstanceManager<ManagedThing>.IInstance
 {

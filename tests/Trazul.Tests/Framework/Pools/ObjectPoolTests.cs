@@ -1,6 +1,6 @@
 using KelvoEngine;
 
-namespace Trazul.Tests.Framework;
+namespace Trazul.Tests.Framework.Pools;
 
 public class ObjectPoolTests
 {

@@ -2,9 +2,8 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Scenes;
-using Trazul.Tests.Core;
 
-namespace Trazul.Tests.Framework;
+namespace Trazul.Tests.Framework.Singletons;
 
 public class TestSingleton : KelvoMonoSingleton<TestSingleton>
 {
@@ -49,7 +48,7 @@ public class SingletonTests
         using var host = new HeadlessFixture();
         using var log = new LogCapture();
         var first = TestSingleton._pInstance!;
-        Assert.Equal("Trazul.Tests.Framework.TestSingleton", first.name);
+        Assert.Equal("Trazul.Tests.Framework.Singletons.TestSingleton", first.name);
         Assert.Equal("InitialisationFacade", InitialisationFacade._pInstance!.name);
         Assert.Same(first, TestSingleton._pInstance);
         Assert.Equal(1, first.Initialised);
@@ -116,7 +115,7 @@ public class SingletonTests
         var s = TemplatedSingleton._pInstance!;
         Assert.Equal(7, s._authored);
         Assert.Equal(0, s.Initialised);
-        Assert.Equal(1, log.Messages.Count(m => m.Text == "Trazul.Tests.Framework.TemplatedSingleton was not initialised before it's instance was accessed!"));
+        Assert.Equal(1, log.Messages.Count(m => m.Text == "Trazul.Tests.Framework.Singletons.TemplatedSingleton was not initialised before it's instance was accessed!"));
         Assert.Same(s, TemplatedSingleton._pInstance);
         Assert.Equal(1, log.Messages.Count(m => m.Text.Contains("was not initialised")));
     }
@@ -141,7 +140,7 @@ public class SingletonTests
         using var host2 = new HeadlessFixture();
         var created = TestTable._pInstance;
         Assert.Equal(0, created._value);
-        Assert.True(log.Has("Warning", "KelvoScriptableSingleton instance of type [Trazul.Tests.Framework.TestTable] couldn't be found."));
+        Assert.True(log.Has("Warning", "KelvoScriptableSingleton instance of type [Trazul.Tests.Framework.Singletons.TestTable] couldn't be found."));
     }
 
     [Fact]

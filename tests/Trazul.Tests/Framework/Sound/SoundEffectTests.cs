@@ -2,9 +2,8 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Audio;
 using Trazul.Engine.Hosting;
-using Trazul.Tests.Core;
 
-namespace Trazul.Tests.Framework;
+namespace Trazul.Tests.Framework.Sound;
 
 public class SoundEffectTests
 {

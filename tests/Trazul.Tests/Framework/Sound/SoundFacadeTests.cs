@@ -4,10 +4,9 @@ using Trazul.Engine.Audio;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Persistence;
 using Trazul.Engine.Scenes;
-using Trazul.Tests.Core;
 using static KelvoEngine.SoundFacade;
 
-namespace Trazul.Tests.Framework;
+namespace Trazul.Tests.Framework.Sound;
 
 public class SoundFacadeTests
 {

@@ -2,7 +2,7 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Audio;
 
-namespace Trazul.Tests.Framework;
+namespace Trazul.Tests.Framework.Sound;
 
 /// <summary>A sound facade on the standard mixer with a few short test groups, initialised as a start-up job would.</summary>
 internal static class SoundFixture

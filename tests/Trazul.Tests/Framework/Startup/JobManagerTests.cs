@@ -1,8 +1,7 @@
 using KelvoEngine;
 using Trazul.Engine.Hosting;
-using Trazul.Tests.Core;
 
-namespace Trazul.Tests.Framework;
+namespace Trazul.Tests.Framework.Startup;
 
 public class JobManagerTests
 {

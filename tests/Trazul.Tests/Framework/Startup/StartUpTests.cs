@@ -2,9 +2,8 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Scenes;
-using Trazul.Tests.Core;
 
-namespace Trazul.Tests.Framework;
+namespace Trazul.Tests.Framework.Startup;
 
 /// <summary>A start-up object that finishes after a set number of steps (0: at once in its start).</summary>
 public class StepStartUp : InitialisationObject

@@ -3,9 +3,8 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.UI;
-using Trazul.Tests.Core;
 
-namespace Trazul.Tests.Persistence;
+namespace Trazul.Tests.Persistence.Links;
 
 public class LinksAndClockTests
 {
@@ -51,7 +50,7 @@ public class LinksAndClockTests
         var opened = new List<string>();
         HyperlinkHandler.SetOpenURLFunction(opened.Add);
         var go = new GameObject("Label");
-        var label = go.AddComponent<Text>();
+        var label = go.AddComponent<Trazul.Engine.UI.Text>();
         label.text = "See <link=\"https://example.org/help\">help</link>.";
         var handler = go.AddComponent<HyperlinkHandler>();
         handler.OnPointerClick(new PointerEventData(null) { position = new Vector2(5, 5) });

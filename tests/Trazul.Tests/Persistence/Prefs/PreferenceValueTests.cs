@@ -1,9 +1,8 @@
 using KelvoEngine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Persistence;
-using Trazul.Tests.Core;
 
-namespace Trazul.Tests.Persistence;
+namespace Trazul.Tests.Persistence.Prefs;
 
 public class PreferenceValueTests
 {

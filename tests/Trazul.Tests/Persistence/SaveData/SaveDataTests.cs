@@ -2,9 +2,8 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Persistence;
-using Trazul.Tests.Core;
 
-namespace Trazul.Tests.Persistence;
+namespace Trazul.Tests.Persistence.SaveData;
 
 /// <summary>The preference back-end that counts its loads and saves.</summary>
 internal sealed class CountingBackend : SaveDataBackend_PlayerPrefs

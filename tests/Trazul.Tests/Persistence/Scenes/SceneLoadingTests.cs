@@ -2,10 +2,9 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Scenes;
-using Trazul.Tests.Core;
-using Trazul.Tests.Framework;
+using Trazul.Tests.Framework.Startup;
 
-namespace Trazul.Tests.Persistence;
+namespace Trazul.Tests.Persistence.Scenes;
 
 public class SceneLoadingTests
 {

@@ -1,8 +1,7 @@
 using KelvoEngine;
 using Trazul.Engine.Hosting;
-using Trazul.Tests.Core;
 
-namespace Trazul.Tests.Persistence;
+namespace Trazul.Tests.Persistence.Text;
 
 public class ScramblerTests
 {

@@ -1,6 +1,5 @@
-using Trazul.Tests.Core;
 
-namespace Trazul.Tests.Persistence;
+namespace Trazul.Tests.Persistence.Text;
 
 public class SimpleDataSerializerTests
 {

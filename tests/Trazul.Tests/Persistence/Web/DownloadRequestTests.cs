@@ -3,9 +3,8 @@ using System.Text;
 using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
-using Trazul.Tests.Core;
 
-namespace Trazul.Tests.Persistence;
+namespace Trazul.Tests.Persistence.Web;
 
 public class DownloadRequestTests : IDisposable
 {
@@ -144,6 +143,10 @@ public class DownloadRequestTests : IDisposable
     [Fact]
     public void A_stalled_transfer_times_out_and_is_retried()
     {
+        // The first transfer of a process sets up the HTTP stack, which can take longer than the short time-out
+        // below: warmed up first, the time-out measures the stall and not the set-up, whatever ran before.
+        Serve("/warm", "ok");
+        Run(new DownloadRequest_RemoteOnly(), _server.Url("/warm"));
         Serve("/stall", "abcdef", stall: true);
         var request = new DownloadRequest_RemoteOnly { _requestTimeout = 0.5f, maxAttempts = 1 };
         var (r, _, failed) = Run(request, _server.Url("/stall"));

@@ -1,6 +1,6 @@
 using KelvoEngine;
 
-namespace Trazul.Tests.Persistence;
+namespace Trazul.Tests.Persistence.Web;
 
 internal static class WebTestSupport
 {

@@ -4,9 +4,9 @@ using Trazul.Engine.Cameras;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Rendering;
 using Trazul.Engine.Scenes;
-using Trazul.Tests.World.Manager;
+using Trazul.Tests.World;
 
-namespace Trazul.Tests.GameCameras;
+namespace Trazul.Tests.Screens.Camera;
 
 /// <summary>
 /// The small game scene of the manager tests with a camera rig as the level document sets it up: a main camera

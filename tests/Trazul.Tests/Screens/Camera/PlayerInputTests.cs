@@ -4,7 +4,7 @@ using Trazul.Engine.Hosting;
 using Trazul.Engine.Rendering;
 using Trazul.Engine.UI;
 
-namespace Trazul.Tests.GameCameras;
+namespace Trazul.Tests.Screens.Camera;
 
 public class PlayerInputTests
 {

@@ -1,10 +1,9 @@
 using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
-using Trazul.Tests.Core;
 using static Trazul.Tests.Screens.ScreenTestKit;
 
-namespace Trazul.Tests.Screens;
+namespace Trazul.Tests.Screens.Framework;
 
 public class ScreenFacadeTests
 {

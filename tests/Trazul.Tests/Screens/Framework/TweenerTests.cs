@@ -5,7 +5,7 @@ using Trazul.Engine.Hosting;
 using Trazul.Engine.UI;
 using static Trazul.Tests.Screens.ScreenTestKit;
 
-namespace Trazul.Tests.Screens;
+namespace Trazul.Tests.Screens.Framework;
 
 public class ClipTweenerTests
 {

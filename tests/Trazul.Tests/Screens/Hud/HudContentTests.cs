@@ -4,7 +4,7 @@ using Trazul.Engine.Hosting;
 using Trazul.Engine.Scenes;
 using Trazul.Engine.UI;
 
-namespace Trazul.Tests.Screens;
+namespace Trazul.Tests.Screens.Hud;
 
 public class HudContentTests : IDisposable
 {

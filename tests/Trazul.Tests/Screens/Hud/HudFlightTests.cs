@@ -4,7 +4,7 @@ using Trazul.Engine.Hosting;
 using Trazul.Engine.UI;
 using static Trazul.Tests.Screens.ScreenTestKit;
 
-namespace Trazul.Tests.Screens;
+namespace Trazul.Tests.Screens.Hud;
 
 public class HudFlightTests
 {

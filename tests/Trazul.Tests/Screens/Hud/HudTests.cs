@@ -4,10 +4,9 @@ using Trazul.Engine.Hosting;
 using Trazul.Engine.Rendering;
 using Trazul.Engine.Tweening;
 using Trazul.Engine.UI;
-using Trazul.Tests.Core;
 using static Trazul.Tests.Screens.ScreenTestKit;
 
-namespace Trazul.Tests.Screens;
+namespace Trazul.Tests.Screens.Hud;
 
 /// <summary>A HUD with its counters, slot row and effects layer, shown in a flow of its own.</summary>
 internal sealed class HudFixture
@@ -303,7 +302,7 @@ public class HudTests
     public void A_point_behind_the_camera_projects_in_front_of_it_on_the_mirrored_side()
     {
         using var host = new HeadlessFixture();
-        var cam = new GameObject("Cam").AddComponent<Camera>();
+        var cam = new GameObject("Cam").AddComponent<Trazul.Engine.Rendering.Camera>();
         var ahead = ScreenGame.WorldToScreenPointProjected(cam, new Vector3(5, 0, 10));
         var behind = ScreenGame.WorldToScreenPointProjected(cam, new Vector3(5, 0, -10));
         Assert.True(ahead.X > Trazul.Engine.Rendering.Screen.width / 2f);

@@ -2,10 +2,9 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.UI;
-using Trazul.Tests.Core;
 using static Trazul.Tests.Screens.ScreenTestKit;
 
-namespace Trazul.Tests.Screens;
+namespace Trazul.Tests.Screens.Overlays;
 
 public class FadeToBlackTests
 {

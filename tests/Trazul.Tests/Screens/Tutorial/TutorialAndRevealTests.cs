@@ -3,9 +3,9 @@ using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Rendering;
 using Trazul.Engine.UI;
-using Trazul.Tests.Core;
+using Trazul.Tests.Screens.Hud;
 
-namespace Trazul.Tests.Screens;
+namespace Trazul.Tests.Screens.Tutorial;
 
 public class TutorialQueryTests
 {
@@ -146,7 +146,7 @@ public class DirectionArrowTests
     public void The_arrow_floats_toward_a_far_target_and_hides_near_it_only_with_auto_hide()
     {
         using var host = new HeadlessFixture();
-        new Trazul.Tests.World.Manager.ManagerFixture().Register();
+        new Trazul.Tests.World.ManagerFixture().Register();
         Trazul.Engine.Scenes.SceneManager.LoadScene("Game");
         Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 240));
         var player = GameManager._pPlayer!;

@@ -2,9 +2,8 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.UI;
-using Trazul.Tests.Core;
 
-namespace Trazul.Tests.Screens;
+namespace Trazul.Tests.Screens.Widgets;
 
 public class ReactionWidgetTests
 {

@@ -1,8 +1,7 @@
 using KelvoEngine;
 using Trazul.Engine;
-using Trazul.Tests.Core;
 
-namespace Trazul.Tests.World.Economy;
+namespace Trazul.Tests.World.Defs;
 
 public class DefinesTests
 {

@@ -2,7 +2,6 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Scenes;
-using Trazul.Tests.Core;
 using R = KelvoEngine.GlobalDefines.EResourceType;
 
 namespace Trazul.Tests.World.Economy;

@@ -3,9 +3,8 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Scenes;
-using Trazul.Tests.Core;
 
-namespace Trazul.Tests.World.Economy;
+namespace Trazul.Tests.World.Pool;
 
 public class GamePoolTests
 {

@@ -3,7 +3,7 @@ using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Scenes;
 
-namespace Trazul.Tests.World.Economy;
+namespace Trazul.Tests.World.Pool;
 
 /// <summary>The stores and the pool in the authored game scene.</summary>
 public class GameSceneEconomyTests : IDisposable

@@ -1,9 +1,8 @@
 using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
-using Trazul.Tests.Core;
 
-namespace Trazul.Tests.World.Economy;
+namespace Trazul.Tests.World.Save;
 
 public class LevelBoundsTests
 {

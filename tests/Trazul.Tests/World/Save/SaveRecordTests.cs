@@ -1,10 +1,9 @@
 using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
-using Trazul.Tests.Core;
 using RR = KelvoEngine.Tile.ResourceRequirement;
 
-namespace Trazul.Tests.World.Economy;
+namespace Trazul.Tests.World.Save;
 
 public class SaveRecordTests
 {

@@ -2,8 +2,7 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Scenes;
-using Trazul.Tests.Core;
-using Trazul.Tests.World.Manager;
+using Trazul.Tests.World;
 
 namespace Trazul.Tests.World.Tiles;
 

@@ -83,7 +83,7 @@ public class TileToolsAndMotionTests
     public void A_tilting_cell_leans_under_the_player_and_settles_back_when_it_leaves()
     {
         using var host = new HeadlessFixture();
-        var fixture = new Trazul.Tests.World.Manager.ManagerFixture().Register();
+        var fixture = new Trazul.Tests.World.ManagerFixture().Register();
         Trazul.Engine.Scenes.SceneManager.LoadScene("Game");
         Assert.True(host.StepUntil(() => GameManager._pIsInitialised && GameManager._pPlayer != null, 240));
         var cell = GameManager.GetTileById("t1")!;              // (0, 0)

@@ -2,7 +2,6 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Tweening;
-using Trazul.Tests.Core;
 
 namespace Trazul.Tests.World.Tiles;
 

@@ -3,9 +3,8 @@ using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Navigation;
 using Trazul.Engine.Scenes;
-using Trazul.Tests.Core;
 
-namespace Trazul.Tests.World.Manager;
+namespace Trazul.Tests.World.Worlds;
 
 public class WorldResetTests
 {

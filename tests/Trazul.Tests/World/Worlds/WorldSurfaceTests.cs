@@ -3,10 +3,9 @@ using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Rendering;
 using Trazul.Engine.Scenes;
-using Trazul.Tests.Core;
 using static KelvoEngine.GlobalDefines;
 
-namespace Trazul.Tests.World.Manager;
+namespace Trazul.Tests.World.Worlds;
 
 public class WorldSurfaceTests
 {

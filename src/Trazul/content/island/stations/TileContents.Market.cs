@@ -1,0 +1,123 @@
+using Trazul.Engine;
+using Trazul.Engine.Physics;
+using Trazul.Engine.Rendering;
+using Trazul.Engine.Rigs;
+using Trazul.Engine.UI;
+using static KelvoEngine.IslandShapes;
+
+namespace KelvoEngine;
+
+// The market's tiles: the gate, the walk, the stalls, displays, stock rooms and stocker hires.
+public static partial class TileContents
+{
+    // ---- market -----------------------------------------------------------------------------------------------
+
+    static void MarketGate(Ctx c)
+    {
+        PavedFloor(c);
+        var stone = M("Stone", IslandPalette.Stone);
+        SolidBox(c.U, "Gate Pillar W", new Vector3(-4.5f, 3f, -6f), new Vector3(1.4f, 6f, 1.4f), stone);
+        SolidBox(c.U, "Gate Pillar E", new Vector3(4.5f, 3f, -6f), new Vector3(1.4f, 6f, 1.4f), stone);
+        Box(c.U, "Gate Beam", new Vector3(0f, 6.4f, -6f), new Vector3(11f, 1f, 1.4f), M("Roof", IslandPalette.Roof));
+        var sign = Box(c.U, "Gate Sign", new Vector3(0f, 7.6f, -6f), new Vector3(6f, 1.4f, 0.3f), M("Sign", IslandPalette.Yellow));
+        sign.name = "GateSign";
+        c.T.PanTarget = Empty(c.U, "PanTarget", c.L(-24f, 0f, -88f));
+    }
+
+    static void MarketWalk(Ctx c)
+    {
+        PavedFloor(c);
+        Lamp(c, new Vector3(6.5f, 0f, 0f));
+        if (c.T.Row.Id == "MARKET_WALK_6")
+        {
+            // The tram stop: a shelter on the walk's east side.
+            Box(c.U, "TramShelter Roof", new Vector3(5f, 3.2f, -4f), new Vector3(3f, 0.2f, 6f), M("Awning", IslandPalette.Teal));
+            Box(c.U, "TramShelter Back", new Vector3(6.4f, 1.6f, -4f), new Vector3(0.2f, 3.2f, 6f), M("Glass", new Color(0.7f, 0.85f, 0.9f, 1f)));
+        }
+    }
+
+    static void Lamp(Ctx c, Vector3 local)
+    {
+        Cylinder(c.U, "Lamp Post", local, 0.15f, 4f, M("Metal Dark", IslandPalette.MetalDark));
+        Sphere(c.U, "Lamp Light", local + new Vector3(0f, 4.2f, 0f), 0.6f, M("Lamp", IslandPalette.Yellow));
+    }
+
+    // Stalls on the second site of each row (counter, till point, queue point and area) and stations on plazas 1, 3, 5.
+    static void MarketSite(Ctx c)
+    {
+        PavedFloor(c);
+        string id = c.T.Row.Id;
+        float stallZ = id switch { "TOY_SITE_2" => -56f, "SPORTS_SITE_2" => -120f, "CLOTHES_SITE_2" => -184f, _ => float.NaN };
+        if (!float.IsNaN(stallZ))
+        {
+            string name = id switch { "TOY_SITE_2" => "ToyStall", "SPORTS_SITE_2" => "SportsStall", _ => "ClothesStall" };
+            var stall = Empty(c.U, name, Vector3.Zero);
+            SolidBox(stall.transform, "Counter", c.L(-24f, 0.6f, stallZ), new Vector3(2f, 1.2f, 10f), M("Counter", IslandPalette.WoodLight));
+            Box(stall.transform, "Awning", c.L(-24f, 3.6f, stallZ), new Vector3(3f, 0.2f, 11f), M("Awning", IslandPalette.Red));
+            var till = Empty(stall.transform, "TillPoint", c.L(-30f, 0f, stallZ));
+            TriggerBox(till, new Vector3(10f, 2f, 0f), new Vector3(24f, 4f, 14f), STATIONS_LAYER);
+            Empty(stall.transform, "QueuePoint", c.L(-14f, 0f, stallZ));
+            var queue = Empty(stall.transform, "QueueArea", c.L(-15f, 2f, stallZ));
+            queue.tag = GlobalDefines.TAG_QUEUE_AREA;
+            TriggerBox(queue, Vector3.Zero, new Vector3(12f, 4f, 16f), STATIONS_LAYER);
+        }
+        int station = id switch { "MARKET_PLAZA_1" => 1, "MARKET_PLAZA_3" => 2, "MARKET_PLAZA_5" => 3, _ => 0 };
+        if (station > 0)
+        {
+            float z = station switch { 1 => -80f, 2 => -96f, _ => -160f };
+            var st = Empty(c.U, "ShopStation_" + station, c.L(-24f, 0f, z));
+            Cylinder(st.transform, "Circle", new Vector3(0f, 0.13f, 0f), 3.5f, 0.06f, M("Pad Ring", IslandPalette.White));
+            var ghost = Box(st.transform, "BluePrint", new Vector3(0f, 1.5f, 0f), new Vector3(4f, 3f, 4f), M("Blueprint", IslandPalette.Ghost));
+            ghost.name = "BluePrint";
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4f;
+                Box(st.transform, "Picket " + i, new Vector3(MathF.Cos(a) * 3.2f, 0.5f, MathF.Sin(a) * 3.2f), new Vector3(0.2f, 1f, 0.2f), M("Picket", IslandPalette.White));
+            }
+            for (int s = 0; s < station; s++)
+                Sphere(st.transform, "Star " + s, new Vector3(-0.8f * (station - 1) * 0.5f + 0.8f * s, 3.8f, 0f), 0.5f, M("Star", IslandPalette.Gold));
+            TriggerBox(st, new Vector3(0f, 1.5f, 0f), new Vector3(7f, 3f, 7f), STATIONS_LAYER);
+        }
+    }
+
+    static int KindOf(string id)
+    {
+        foreach (var d in IslandLayout.DisplayKinds)
+            if (id == "STAND_" + d.Kind || id == "HIRE_STOCKER_" + d.Kind || id.EndsWith("_STOCK_" + d.SubType, StringComparison.Ordinal)) return d.SubType;
+        if (id == "STAND_BEAR_2") return 9;
+        return 0;
+    }
+
+    // A display: two-tier shelf along the north edge in the kind's colour and a price sign; the display volume on
+    // the south strip. The slot holder hangs under the anchor (built with the anchor by the scene builder).
+    static void Display(Ctx c)
+    {
+        PavedFloor(c);
+        int kind = KindOf(c.T.Row.Id);
+        var colour = M("Shelf " + kind, IslandPalette.Kind(kind));
+        SolidBox(c.U, "Shelf Low", new Vector3(0f, 0.6f, 5.25f), new Vector3(13f, 1.2f, 4.5f), colour);
+        Box(c.U, "Shelf High", new Vector3(0f, 1.6f, 6.25f), new Vector3(13f, 0.8f, 2.5f), colour);
+        Box(c.U, "PriceSign", new Vector3(5.5f, 3f, 7.4f), new Vector3(2f, 1.2f, 0.2f), M("Sign", IslandPalette.Yellow));
+        var volume = Empty(c.T.Tile.transform, "DisplayVolume", Vector3.Zero);
+        TriggerBox(volume, new Vector3(0f, 2f, -10.3f), new Vector3(15.2f, 4f, 5.4f), STATIONS_LAYER);
+    }
+
+    static void StockRoom(Ctx c)
+    {
+        PavedFloor(c);
+        c.T.Tile.tag = GlobalDefines.TAG_REFILL;
+        var wall = M("Shed", new Color(0.55f, 0.45f, 0.35f, 1f));
+        int kind = KindOf(c.T.Row.Id);
+        SolidBox(c.U, "Wall N", new Vector3(0f, 2f, 7.2f), new Vector3(15f, 4f, 0.6f), wall);
+        SolidBox(c.U, "Wall W", new Vector3(-7.2f, 2f, 1f), new Vector3(0.6f, 4f, 12f), wall);
+        SolidBox(c.U, "Wall E", new Vector3(7.2f, 2f, 1f), new Vector3(0.6f, 4f, 12f), wall);
+        Box(c.U, "Roof", new Vector3(0f, 4.2f, 1.5f), new Vector3(15.6f, 0.4f, 12.4f), M("Roof " + kind, IslandPalette.Kind(kind)));
+    }
+
+    static void StockerTile(Ctx c)
+    {
+        PavedFloor(c);
+        string name = "Stocker_" + c.T.Row.Id["HIRE_STOCKER_".Length..];
+        MakeHelper(IslandRigs.Humanoid(c.U, name, HumanoidLook.Helper, Vector3.Zero, 0f));
+    }
+}

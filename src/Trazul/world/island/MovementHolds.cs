@@ -1,0 +1,76 @@
+using Trazul.Engine;
+
+namespace KelvoEngine;
+
+/// <summary>
+/// The holds on the player's movement. Whatever must keep the player still holds under its own name and lets go
+/// when it is done; the player walks only while none is held, and a hold by a scene object ends when that object is
+/// destroyed. Owned by the run scope, so a holder that outlives an island (a fade of the screens) keeps its hold
+/// across the stage switch; <see cref="GameManager"/>'s movement members forward here.
+/// </summary>
+public sealed class MovementHolds
+{
+    readonly List<object> _holds = new();
+
+    /// <summary>The current run's holds.</summary>
+    public static MovementHolds Current => RunScope.Get<MovementHolds>();
+
+    /// <summary>How many holders hold movement now (destroyed ones dropped first).</summary>
+    public int Count
+    {
+        get
+        {
+            AnyAlive();
+            return _holds.Count;
+        }
+    }
+
+    /// <summary>Holds movement on behalf of holder; holding twice is one hold.</summary>
+    public void Hold(object? holder)
+    {
+        if (holder == null) return;
+        for (int i = 0; i < _holds.Count; i++)
+            if (ReferenceEquals(_holds[i], holder)) return;
+        _holds.Add(holder);
+        Debug.Log(GameManager.LOG_TAG + "HoldMovement: " + Describe(holder));
+    }
+
+    /// <summary>Lets go of holder's hold; one it does not hold changes nothing.</summary>
+    public void Release(object? holder)
+    {
+        if (holder == null) return;
+        for (int i = _holds.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_holds[i], holder)) continue;
+            _holds.RemoveAt(i);
+            Debug.Log(GameManager.LOG_TAG + "ReleaseMovement: " + Describe(holder));
+        }
+    }
+
+    /// <summary>True while holder holds movement.</summary>
+    public bool IsHolding(object? holder)
+    {
+        if (holder == null) return false;
+        AnyAlive();
+        for (int i = 0; i < _holds.Count; i++)
+            if (ReferenceEquals(_holds[i], holder)) return true;
+        return false;
+    }
+
+    /// <summary>Drops the holds of destroyed holders, then answers whether any is left.</summary>
+    public bool AnyAlive()
+    {
+        for (int i = _holds.Count - 1; i >= 0; i--)
+        {
+            if (_holds[i] is EngineObject obj && !EngineObject.IsAlive(obj))
+            {
+                _holds.RemoveAt(i);
+                Debug.Log(GameManager.LOG_TAG + "AnyHoldAlive: a destroyed holder's movement hold ends with it");
+            }
+        }
+        return _holds.Count > 0;
+    }
+
+    static string Describe(object holder) =>
+        ReferenceEquals(holder, GameManager.AssignedHold) ? "inputMoveFrac" : holder is EngineObject o && EngineObject.IsAlive(o) ? o.name : holder.GetType().Name;
+}
