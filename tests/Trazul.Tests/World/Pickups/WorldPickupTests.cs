@@ -152,4 +152,38 @@ public class WorldPickupTests
         Assert.Equal(wood + 1, ResourceManager.GetResource(GlobalDefines.EResourceType.WOOD));
         Assert.True(log == null, "the log is still lying there");
     }
+
+    [Fact]
+    public void A_coin_and_a_log_of_the_resource_rows_home_or_wait_as_told_and_go_back_to_their_own_pools()
+    {
+        using var host = new HeadlessFixture();
+        var player = IslandPlay.Start(host);
+        var rows = GameManager._pInstance!._resourceParams!;
+        var coinRow = rows.Single(r => r._resourceType == GlobalDefines.EResourceType.COIN);
+        var woodRow = rows.Single(r => r._resourceType == GlobalDefines.EResourceType.WOOD);
+        coinRow.InitialisePool(true);
+        woodRow.InitialisePool(true);
+        int coins = CurrencyManager._coins;
+
+        // The coin jumps to a spot near the nearest unlocked cell; with the player on that spot it still waits 2 s.
+        var coin = coinRow.AllocateFromPool()!.GetComponent<Coin>()!;
+        host.StepSeconds(1.6f);
+        Assert.True(coin._pIsCollectable);
+        IslandPlay.Place(player, coin.transform.position, 0f);
+        host.Step(2);
+        Assert.False(coin._pIsCollected);
+        Assert.True(host.StepUntil(() => coin._pIsCollected, 120));
+        Assert.Equal(0, coinRow._prefabPool!._pActiveCount);
+        Assert.True(host.StepUntil(() => CurrencyManager._coins == coins + 1, 600));
+
+        // A pooled log touched by the player goes back to its row's pool once its unit is in.
+        var log = woodRow.AllocateFromPool()!.GetComponent<ResourcePickup>()!;
+        log.transform.position = player._pPosition + new Vector3(0f, 0f, 3f);
+        int wood = ResourceManager.GetResource(GlobalDefines.EResourceType.WOOD);
+        IslandPlay.Place(player, log.transform.position, 0f);
+        host.StepSeconds(1f);
+        Assert.Equal(wood + 1, ResourceManager.GetResource(GlobalDefines.EResourceType.WOOD));
+        Assert.Equal(0, woodRow._prefabPool!._pActiveCount);
+        Assert.DoesNotContain(host.Log.Errors, e => e.Contains("Unexpected instance"));
+    }
 }
