@@ -7,25 +7,43 @@ using Trazul.Engine.Scenes;
 namespace Trazul.Bench.Play;
 
 /// <summary>
-/// The authored island with 20 coins in the air from a point on the island to the HUD's coin counter, each flight
-/// long enough (a time factor of a million) to last the whole run: one whole headless frame (world, HUD and effects layer). Steady frames
-/// allocate nothing.
+/// The cost of coins in the air: one whole headless frame of the authored island (world, HUD and effects layer)
+/// with 20 coins flying from a point on the island to the HUD's coin counter, each flight long enough (a time factor
+/// of a million) to last the whole run, against the same frame of the same island with none. The island frame is the
+/// baseline, so the ratio is what the flights add. Steady frames allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class CoinFlightBenchmarks
 {
     const int FLIGHTS = 20;
     HeadlessHost _host = null!;
+    string _dataDir = "";
 
-    [GlobalSetup]
-    public void Setup()
+    // The island past its start-up, the tutorial's first moves and the first pool growth.
+    void StartIsland()
     {
-        _host = new HeadlessHost(dataPath: Path.Combine(Path.GetTempPath(), "trazul-bench", Guid.NewGuid().ToString("N")));
+        _dataDir = Path.Combine(Path.GetTempPath(), "trazul-bench", Guid.NewGuid().ToString("N"));
+        _host = new HeadlessHost(dataPath: _dataDir);
         GameScenes.Register();
         SceneManager.LoadScene(GameScenes.GAME);
-        _host.StepUntil(() => GameManager._pIsInitialised, 600);
+        if (!_host.StepUntil(() => GameManager._pIsInitialised, 600)) throw new InvalidOperationException("the island did not start");
         _host.Step(600);
-        var layer = ScreenLayerEffects._pInstance ?? throw new InvalidOperationException("the island has no effects layer");
+        if (ScreenLayerEffects._pInstance == null) throw new InvalidOperationException("the island has no effects layer");
+    }
+
+    // Both cases run the same frames before measuring, so they differ only in the flights.
+    [GlobalSetup(Target = nameof(IslandFrameWithNoCoinsFlying))]
+    public void SetupIsland()
+    {
+        StartIsland();
+        _host.Step(60);
+    }
+
+    [GlobalSetup(Target = nameof(FrameWithTwentyCoinsFlying))]
+    public void SetupFlights()
+    {
+        StartIsland();
+        var layer = ScreenLayerEffects._pInstance!;
         var hud = ScreenGame._pInstance ?? throw new InvalidOperationException("the island has no HUD");
         var from = GameManager._pPlayer!.transform.position;
         for (int i = 0; i < FLIGHTS; i++)
@@ -36,7 +54,15 @@ public class CoinFlightBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup()
+    {
+        _host.Dispose();
+        try { Directory.Delete(_dataDir, recursive: true); }
+        catch (IOException) { /* the system's temporary folder is cleaned anyway */ }
+    }
+
+    [Benchmark(Baseline = true)]
+    public void IslandFrameWithNoCoinsFlying() => _host.Step();
 
     [Benchmark]
     public void FrameWithTwentyCoinsFlying() => _host.Step();

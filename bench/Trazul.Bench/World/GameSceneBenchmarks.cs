@@ -7,14 +7,16 @@ namespace Trazul.Bench.World;
 
 /// <summary>
 /// The island's game scene: its start-up up to the game manager's initialised event (scene build, every start-up
-/// job, tiles in id order, the player and its stacks), and a steady headless frame of the full island once play
-/// has begun and nothing is moving, and a frame with the player walking (the camera following it).
+/// job, tiles in id order, the player and its stacks) from a fresh data folder, and a steady headless frame of the
+/// full island once play has begun and nothing is moving, and a frame with the player walking (the camera following
+/// it). Each runs with the frame-rate read-out off and on, as the save record sets it.
 /// </summary>
 [MemoryDiagnoser]
 public class GameSceneBenchmarks
 {
     HeadlessHost _host = null!;
     string _dataDir = "";
+    readonly List<string> _startUpDirs = new();
 
     /// <summary>With the frame-rate read-out switched on by the save record.</summary>
     [Params(false, true)]
@@ -28,12 +30,16 @@ public class GameSceneBenchmarks
         GameScenes.Register();
         GameManager._pSaveData._data._showFPS = ShowFps;
         SceneManager.LoadScene(GameScenes.GAME);
-        _host.StepUntil(() => GameManager._pIsInitialised, 600);
+        if (!_host.StepUntil(() => GameManager._pIsInitialised, 600)) throw new InvalidOperationException("the island did not start");
         _host.Step(600); // past the scene-start grace, the tutorial's first moves and the first pool growth
     }
 
     [GlobalCleanup(Targets = [nameof(SteadyFrame), nameof(WalkingFrame)])]
-    public void CleanupFrame() => _host.Dispose();
+    public void CleanupFrame()
+    {
+        _host.Dispose();
+        DeleteDataDir(_dataDir);
+    }
 
     [Benchmark]
     public void SteadyFrame() => _host.Step();
@@ -64,13 +70,30 @@ public class GameSceneBenchmarks
         _host.Step();
     }
 
+    /// <summary>A first start: a fresh data folder each call (all deleted after the run, not inside it).</summary>
     [Benchmark]
-    public bool StartUpToInitialised()
+    public void StartUpToInitialised()
     {
-        using var host = new HeadlessHost(dataPath: NewDataDir());
+        var dir = NewDataDir();
+        _startUpDirs.Add(dir);
+        using var host = new HeadlessHost(dataPath: dir);
         GameScenes.Register();
+        GameManager._pSaveData._data._showFPS = ShowFps;
         SceneManager.LoadScene(GameScenes.GAME);
-        return host.StepUntil(() => GameManager._pIsInitialised, 600);
+        if (!host.StepUntil(() => GameManager._pIsInitialised, 600)) throw new InvalidOperationException("the island did not start");
+    }
+
+    [GlobalCleanup(Target = nameof(StartUpToInitialised))]
+    public void CleanupStartUps()
+    {
+        foreach (var dir in _startUpDirs) DeleteDataDir(dir);
+        _startUpDirs.Clear();
+    }
+
+    static void DeleteDataDir(string dir)
+    {
+        try { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
+        catch (IOException) { /* the system's temporary folder is cleaned anyway */ }
     }
 
     static string NewDataDir() => Path.Combine(Path.GetTempPath(), "trazul-bench", Guid.NewGuid().ToString("N"));

@@ -1,4 +1,5 @@
 using Trazul.Engine;
+using Trazul.Engine.Rendering;
 
 namespace KelvoEngine;
 
@@ -18,6 +19,7 @@ public class DistanceChecker : Behaviour
     public GameObject? _ParticleToPlay;
     [NonSerialized] public GameObject? _Player;
     [NonSerialized] bool _hasPlayed;
+    [NonSerialized] float _removeAt = float.PositiveInfinity;
 
     protected override void Update()
     {
@@ -33,17 +35,39 @@ public class DistanceChecker : Behaviour
                 return;
             }
         }
-        if (_hasPlayed || _ParticleToPlay == null || !InRange()) return;
+        if (_hasPlayed)
+        {
+            // Timed here rather than by a delayed call by name, whose first look-up would cost the frame it falls in.
+            if (Time.time >= _removeAt)
+            {
+                _removeAt = float.PositiveInfinity;
+                DestroyDelay();
+            }
+            return;
+        }
+        if (_ParticleToPlay == null || !InRange()) return;
         _hasPlayed = true;
         _ParticleToPlay.SetActive(true);
-        Invoke(nameof(DestroyDelay), EFFECT_LIFE);
+        _removeAt = Time.time + EFFECT_LIFE;
     }
 
     bool InRange() => _Player != null && Vector3.Distance(_Player.transform.position, transform.position) < _RangeToPlayerBeforeTriggerParticle;
 
-    /// <summary>Removes the played effect.</summary>
+    /// <summary>
+    /// Ends the played effect: a particle effect is stopped and cleared where it stands (removing an object in play
+    /// costs the frame allocations, and a spent burst is small); any other effect is switched off.
+    /// </summary>
     public void DestroyDelay()
     {
-        if (_ParticleToPlay != null) Destroy(_ParticleToPlay);
+        var effect = _ParticleToPlay;
+        if (effect == null) return;
+        var particles = effect.GetComponent<ParticleSystem>();
+        if (particles == null)
+        {
+            effect.SetActive(false);
+            return;
+        }
+        particles.Stop();
+        particles.Clear();
     }
 }

@@ -82,11 +82,21 @@ public partial class Player : CharacterBase
 
     /// <summary>
     /// Lists an item on a stack and raises that stack's height when it already held an item. The caller parents and
-    /// places the item afterwards. An unknown placement only sets the carrying flag.
+    /// places the item afterwards. An item already listed on that stack changes nothing; an unknown placement only
+    /// sets the carrying flag.
     /// </summary>
     public void AddCarryItem(GameObject item, CarryItemPlacement placement)
     {
         SetCarrying(true);
+        var listed = placement switch
+        {
+            CarryItemPlacement.Left => _carryLeftItems,
+            CarryItemPlacement.Right => _carryRightItems,
+            CarryItemPlacement.Center => _carryItems,
+            _ => null,
+        };
+        // An item is one entry: listing it again would count it twice and raise its stack for nothing.
+        if (listed != null && IndexOfItem(listed, item) >= 0) return;
         switch (placement)
         {
             case CarryItemPlacement.Right:
@@ -122,6 +132,7 @@ public partial class Player : CharacterBase
         int index = IndexOfItem(stack, item);
         if (index < 0) return;
         stack.RemoveAt(index);
+        _itemsInMotion.Remove(item);
 
         switch (placement)
         {

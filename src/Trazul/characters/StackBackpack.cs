@@ -10,7 +10,6 @@ namespace KelvoEngine;
 public class StackBackpack : Behaviour
 {
     public const string LOG_TAG = "[StackBackpack] ";
-    public const string UPDATE_STACK_CALL = nameof(UpdateStack);
     public const float UPDATE_PERIOD = 0.13333334f;
 
     /// <summary>One cell kind: its template (with a <see cref="BackpackItem"/>) and its resource (not read).</summary>
@@ -36,6 +35,8 @@ public class StackBackpack : Behaviour
     [NonSerialized] readonly List<int> _indexInKind = new();
     [NonSerialized] bool _built;
     [NonSerialized] bool _waitingForStart;
+    [NonSerialized] bool _refreshing;
+    [NonSerialized] float _nextRefresh;
 
     public int _pCellsPerKind => Math.Max(0, _backpackMaxWidth) * Math.Max(0, _backpackMaxDepth) * Math.Max(0, _backpackHeight);
 
@@ -103,8 +104,18 @@ public class StackBackpack : Behaviour
     /// <summary>Refreshes the cells now and then 7.5 times a second.</summary>
     public void StartUpdate()
     {
-        CancelInvoke(UPDATE_STACK_CALL);
-        InvokeRepeating(UPDATE_STACK_CALL, 0f, UPDATE_PERIOD);
+        _refreshing = true;
+        _nextRefresh = Time.time;
+    }
+
+    // The refresh keeps its own clock instead of a repeating call by name: such calls go through reflection, whose
+    // call path is rebuilt (and allocates) after the first few calls, in the middle of play.
+    protected override void Update()
+    {
+        if (!_refreshing || Time.time < _nextRefresh) return;
+        _nextRefresh += UPDATE_PERIOD;
+        if (_nextRefresh < Time.time) _nextRefresh = Time.time + UPDATE_PERIOD;
+        UpdateStack();
     }
 
     /// <summary>Shows the cells the store's counts call for, bouncing the ones that appear.</summary>

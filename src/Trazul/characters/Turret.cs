@@ -8,7 +8,7 @@ namespace KelvoEngine;
 /// A turret on the north shore. Holds the ammunition loaded into it and the queue of cash-removal requests from
 /// its pile; aiming, firing and the note flights come with the combat code.
 /// </summary>
-public class Turret : Behaviour
+public partial class Turret : Behaviour
 {
     public const string LOG_TAG = "[Turret] ";
 
@@ -25,15 +25,15 @@ public class Turret : Behaviour
     /// <summary>The read-out of the loaded bullets (optional).</summary>
     public Text? _ammoReadout;
 
-    [NonSerialized] int _ammo;
-    [NonSerialized] float _fireCountdown;
+    [NonSerialized] int _ammoCount;
+    [NonSerialized] float _nextShootCountdown;
     [NonSerialized] readonly Queue<int> _cashRemovalRequests = new();
 
     /// <summary>Bullets loaded now.</summary>
-    public int _pAmmo => _ammo;
+    public int _pAmmo => _ammoCount;
 
     /// <summary>Seconds until the next shot may be fired.</summary>
-    public float _pFireCountdown => _fireCountdown;
+    public float _pFireCountdown => _nextShootCountdown;
 
     /// <summary>Cash-removal requests not yet served.</summary>
     public int _pPendingCashRemovals => _cashRemovalRequests.Count;
@@ -44,16 +44,16 @@ public class Turret : Behaviour
     /// </summary>
     public void ReloadAmmo(int amount)
     {
-        if (amount <= 0) return;
-        bool wasEmpty = _ammo <= 0;
+        if (amount < 0) return;
+        bool wasEmpty = _ammoCount <= 0;
         int added = amount;
-        if (_ammoMax > 0) added = Math.Min(amount, Math.Max(0, _ammoMax - _ammo));
-        Debug.Log(LOG_TAG + "ReloadAmmo _ammoMax " + _ammoMax + " ammo " + _ammo + " amount " + amount + " added " + added);
-        _ammo += added;
+        if (_ammoMax > 0) added = Math.Min(amount, Math.Max(0, _ammoMax - _ammoCount));
+        Debug.Log(LOG_TAG + "ReloadAmmo _ammoMax " + _ammoMax + " ammo " + _ammoCount + " amount " + amount + " added " + added);
+        _ammoCount += added;
         RefreshAmmoDisplay();
         if (added > 0) CurrencyManager.DeductAmmo(added);
-        if (wasEmpty && added > 0) _fireCountdown = _fireDelay;
-        Debug.Log(LOG_TAG + "ReloadAmmo done " + _ammo);
+        if (wasEmpty && added > 0) _nextShootCountdown = _fireDelay;
+        Debug.Log(LOG_TAG + "ReloadAmmo done " + _ammoCount);
     }
 
     /// <summary>Queues a request to take amount notes from the pile; ignored while two requests wait.</summary>
@@ -69,6 +69,6 @@ public class Turret : Behaviour
 
     void RefreshAmmoDisplay()
     {
-        if (_ammoReadout != null) _ammoReadout.text = _ammo.ToString(CultureInfo.InvariantCulture);
+        if (_ammoReadout != null) _ammoReadout.text = _ammoCount.ToString(CultureInfo.InvariantCulture);
     }
 }

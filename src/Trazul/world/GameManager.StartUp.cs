@@ -184,7 +184,7 @@ public partial class GameManager
         SaveDataFacade.SetInt(STAGE_SAVE_KEY, Run._sCurrentStage);
     }
 
-    /// <summary>Finishes start-up: input free, joystick on, the job finished, then <see cref="_OnInitialised"/>.</summary>
+    /// <summary>Finishes start-up: input free, the joystick as authored, the job finished, then <see cref="_OnInitialised"/> (each listener on its own).</summary>
     public void CompleteInitialisation()
     {
         if (Isle._sPlayer != null && SoundFacade._pExists) SoundFacade.MakeAudioListenerTrackTransform(Isle._sPlayer.transform);
@@ -195,11 +195,28 @@ public partial class GameManager
             var stick = FindObjectOfType<Joystick>(true);
             if (stick != null && stick.transform.childCount > 0) stick.transform.GetChild(0).gameObject.SetActive(true);
         }
-        SetOnScreenJoystickEnabled(true);
+        // A joystick switched off in the scene stays off.
+        SetOnScreenJoystickEnabled(_joystickEnabled);
         var owner = Isle._instance != null ? Isle._instance : this;
         owner._currentState = InitialisationState.FINISHED;
         Isle._sIsInitialised = true;
-        Run._onInitialised?.Invoke();
+        RaiseInitialised();
+    }
+
+    // Every listener hears the start-up even when one of them throws; the failure is logged with its listener.
+    static void RaiseInitialised()
+    {
+        var listeners = Run._onInitialised;
+        if (listeners == null) return;
+        foreach (var d in listeners.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e)
+            {
+                Debug.LogError(LOG_TAG + "_OnInitialised: a listener (" + d.Method.Name + ") failed: " + e.Message);
+                Debug.LogException(e);
+            }
+        }
     }
 
     static void SetOnScreenJoystickEnabled(bool enabled)

@@ -12,9 +12,6 @@ public partial class GameManager
     public const string RIPPLE_ORIGIN = "_Origin";
     const float RIPPLE_GRACE_SECONDS = 2f;
     const float RIPPLE_DUST_LIFETIME = 3f;
-    const float CARRY_FORWARD_OFFSET = 0.6154231f;
-    const float RIGHT_STACK_SIDE_OFFSET = 0.375f;
-    const float AMMO_DEPTH_FACTOR = 1.18f;
     public const string STOCK_ITEM_TAG = GlobalDefines.TAG_STOCK_ITEM;
 
 
@@ -465,7 +462,6 @@ public partial class GameManager
         }
         Debug.Log(LOG_TAG + "InitStacksFromLoad " + stackType + " : " + stackAmount);
         int remaining = stackAmount;
-        float xAngle = 0f;
         int built = 0;
         while (remaining > 0)
         {
@@ -493,39 +489,7 @@ public partial class GameManager
                 break;
             }
 
-            if (stackType == EStackInitType.AMMO)
-            {
-                var projectile = item.GetComponent<TurretProjectile>();
-                if (projectile != null) projectile.SetAmmo(true, true);
-                player.AddCarryItem(item, Player.CarryItemPlacement.Center);
-                item.transform.localPosition = Vector3.Zero;
-                item.transform.SetParent(player._carryPoint, false);
-                var produced = item.GetComponent<ProducedItem>();
-                if (produced != null) produced.SetStacked(true);
-                item.tag = STOCK_ITEM_TAG;
-                float depth = produced != null ? produced.GetDepth() : 1f;
-                item.transform.localPosition = new Vector3(0f, 1f + player._stackHeight, AMMO_DEPTH_FACTOR * depth);
-            }
-            else
-            {
-                player.AddCarryItem(item, placement);
-                player.IncResourceStackHeight(placement);
-                item.transform.localPosition = Vector3.Zero;
-                Transform? point;
-                float h;
-                switch (placement)
-                {
-                    case Player.CarryItemPlacement.Right: point = player._carryRightPoint; h = player._stackRightHeight; break;
-                    case Player.CarryItemPlacement.Left: point = player._carryLeftPoint; h = player._stackLeftHeight; break;
-                    default: point = player._carryPoint; h = player._stackHeight; break;
-                }
-                item.transform.SetParent(point, false);
-                float x = placement == Player.CarryItemPlacement.Right ? RIGHT_STACK_SIDE_OFFSET : 0f;
-                item.transform.localPosition = new Vector3(x, h, CARRY_FORWARD_OFFSET);
-                if (placement == Player.CarryItemPlacement.Left) xAngle = -90f;
-            }
-            var angles = item.transform.eulerAngles;
-            item.transform.eulerAngles = new Vector3(xAngle, player.transform.localEulerAngles.Y, angles.Z);
+            player.PlaceOnStack(item, stackType == EStackInitType.AMMO ? Player.CarryItemPlacement.Center : placement);
         }
     }
 

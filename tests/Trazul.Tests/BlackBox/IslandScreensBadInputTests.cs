@@ -13,10 +13,7 @@ public class IslandScreensBadInputTests
 {
     static ScreenFacade StartIsland(HeadlessFixture host)
     {
-        GameScenes.Register();
-        SceneManager.LoadScene(GameScenes.GAME);
-        Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 600), "the island did not start");
-        host.StepSeconds(1f);
+        GameIsland.Start(host, settleSeconds: 1f);
         return Facades<ScreenFacade>.Instance ?? throw new InvalidOperationException("the island has no screen facade");
     }
 

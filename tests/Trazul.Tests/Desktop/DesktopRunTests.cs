@@ -43,15 +43,19 @@ public class DesktopRunTests : IDisposable
         Assert.Contains(lines, l => l.Contains("[Warning] Unknown quality level \"Ultra\" (the levels are Low, Medium, High)"));
     }
 
-    [Fact]
-    public void Scene_and_quality_names_match_without_regard_to_case()
+    [Theory]
+    [InlineData("sample", "low", false)]
+    [InlineData("SAMPLE", "LOW", false)]
+    [InlineData("frontend", "Low", true)]
+    public void Scene_and_quality_names_match_without_regard_to_case(string scene, string quality, bool island)
     {
-        var scene = Program.DefaultScene.ToUpperInvariant();
-        int code = Program.Run(["--headless", "--frames", "3", "--data-dir", _dir, "--scene", scene, "--quality", "low"], new StringWriter(), new StringWriter());
+        // Thirty frames take the front end into the island; the engine sample never starts a game manager.
+        int code = Program.Run(["--headless", "--frames", "30", "--data-dir", _dir, "--scene", scene, "--quality", quality], new StringWriter(), new StringWriter());
         Assert.Equal(0, code);
         var log = File.ReadAllText(Path.Combine(_dir, Program.LogFileName));
         Assert.DoesNotContain("Unknown", log);
         Assert.DoesNotContain("[Warning]", log.Replace("[Warning] No audio device", ""));
+        Assert.Equal(island, log.Contains(Trazul.Tests.BlackBox.DesktopProcess.STARTED, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -79,6 +79,7 @@ public class AllocationTests
         using var host = new HeadlessFixture();
         var player = IslandPlay.Start(host);
         IslandPlay.SetCoins(0);
+        IslandPlay.SettleTruck(host);
         IslandPlay.Place(player, IslandPlay.BeforeAssembler, 0f);
         var tile = IslandPlay.Tile(IslandPlay.ASSEMBLER);
         host.Step(120);
@@ -93,6 +94,7 @@ public class AllocationTests
     {
         using var host = new HeadlessFixture();
         var player = IslandPlay.Start(host);
+        IslandPlay.SettleTruck(host);
         var layer = Assert.IsType<ScreenLayerEffects>(ScreenLayerEffects._pInstance);
         var hud = Assert.IsType<ScreenGame>(ScreenGame._pInstance);
         for (int i = 0; i < 20; i++)
@@ -103,5 +105,38 @@ public class AllocationTests
 
         Assert.Equal(0, Allocated(host, 120));
         Assert.Equal(20, UIFromToMover._pActiveCount);
+    }
+    [Theory]
+    // where the player stands (each a station volume of the assembler line), and its yaw
+    [InlineData(0f, -6f, 0f)]       // the feed, facing the machine, with nothing to feed
+    [InlineData(-12f, 18f, 0f)]     // the collection side of the packs' ground, nothing lying there
+    [InlineData(16f, -3f, 0f)]      // the upgrade pad, without coins
+    [InlineData(-21.75f, 35f, 0f)]  // the first turret's intake, facing it, carrying nothing
+    public void Standing_at_a_station_of_the_ammunition_line_with_nothing_to_do_allocates_nothing(float x, float z, float yaw)
+    {
+        using var host = new HeadlessFixture();
+        var player = IslandPlay.Start(host);
+        IslandPlay.BuyAssembler(host, player);
+        IslandPlay.SettleTruck(host);
+        IslandPlay.SetCoins(0);
+        IslandPlay.Place(player, new Vector3(x, 0f, z), yaw);
+        host.Step(120);
+        Assert.True(InStationVolume(player), "the player stands in no station volume at " + player._pPosition);
+
+        Assert.Equal(0, Allocated(host, 180));
+    }
+
+    static bool InStationVolume(Player player)
+    {
+        var at = player._pPosition + new Vector3(0f, 1.5f, 0f);
+        var stations = new List<Trazul.Engine.Behaviour>();
+        stations.AddRange(Trazul.Engine.EngineObject.FindObjectsOfType<ItemRawMaterials>());
+        stations.AddRange(Trazul.Engine.EngineObject.FindObjectsOfType<ItemProducer>());
+        stations.AddRange(Trazul.Engine.EngineObject.FindObjectsOfType<ItemProducerUpgrader>());
+        stations.AddRange(Trazul.Engine.EngineObject.FindObjectsOfType<ItemConsumer>());
+        foreach (var s in stations)
+            foreach (var box in s.GetComponentsInChildren<Trazul.Engine.Physics.BoxCollider>())
+                if (box.isTrigger && box.bounds.Contains(at)) return true;
+        return false;
     }
 }

@@ -56,90 +56,75 @@ public class FirstPurchaseRunTests : IDisposable
         throw new Xunit.Sdk.XunitException("the assembler cell is not in the saved record");
     }
 
-    [Fact]
-    public void A_scripted_walk_unlocks_the_first_offer_headless_and_a_restart_after_a_normal_quit_keeps_it_paid_once()
+    /// <summary>The desktop program on the folder: the scripted walk buys the cell and the run quits normally.</summary>
+    void BuyAndQuit()
     {
         var stderr = new StringWriter();
         int code = Program.Run(["--headless", "--frames", "900", "--data-dir", Data, "--input", WalkScript()], new StringWriter(), stderr);
         Assert.True(code == 0, stderr.ToString());
-        var first = Log;
-        Assert.Contains(UNLOCK_LINE, first);
-        Assert.Contains("[Player] _hasStartedPurchasing A", first);
-        var (coins, unlocked, owed) = Saved();
-        Assert.True(unlocked);
-        Assert.Equal(0, owed);
-        Assert.Equal(0, coins);                                   // 50 at the first start, all of it paid once
-
-        code = Program.Run(["--headless", "--frames", "300", "--data-dir", Data], new StringWriter(), stderr);
-        Assert.True(code == 0, stderr.ToString());
-        var second = Log;
-        Assert.Contains("Level Tile data loaded: " + ASSEMBLER_KEY + " True FTUE_ASSEMBLER", second);
-        Assert.DoesNotContain("Purchase COIN", second);
-        Assert.DoesNotContain(UNLOCK_LINE, second);
-        (coins, unlocked, owed) = Saved();
-        Assert.True(unlocked);
-        Assert.Equal(0, coins);
+        Assert.Contains(UNLOCK_LINE, Log);
+        Assert.Contains("[Player] _hasStartedPurchasing A", Log);
     }
 
     // The desktop program has no pause of its own (headless it never loses focus, and the input script has no pause
     // or focus event), so the pause is the runtime's, as the platform reports it when the application goes to the
     // background; the kill is a runtime that is never shut down, so no close handler and no final save run.
-    [Fact]
-    public void A_kill_after_a_pause_keeps_the_unlocked_cell_and_the_coins_spent_once()
+    HeadlessFixture PayAndKillAfterPause(bool midPayment)
     {
-        var first = new HeadlessFixture(dataPath: Data);
-        HeadlessFixture? second = null;
-        try
+        var host = new HeadlessFixture(dataPath: Data);
+        var player = IslandPlay.Start(host);
+        Assert.Equal(50, CurrencyManager._coins);
+        var tile = IslandPlay.Tile(IslandPlay.ASSEMBLER);
+        if (midPayment)
         {
-            var player = IslandPlay.Start(first);
-            Assert.Equal(50, CurrencyManager._coins);
-            var tile = IslandPlay.Tile(IslandPlay.ASSEMBLER);
-            first.Keys.Press(KeyCode.W);
-            Assert.True(first.StepUntil(() => tile._pIsUnlocked, 900), "the walk never bought the cell");
-            Assert.Equal(0, CurrencyManager._coins);
-            first.Runtime.SetPaused(true);
-            // Killed here.
-
-            second = new HeadlessFixture(dataPath: Data);
-            var (coins, unlocked, owed) = Saved();
-            Assert.True(unlocked);
-            Assert.Equal(0, owed);
-            Assert.Equal(0, coins);
-            IslandPlay.Start(second);
-            Assert.True(IslandPlay.Tile(IslandPlay.ASSEMBLER)._pIsUnlocked);
+            IslandPlay.Place(player, IslandPlay.BeforeAssembler, 0f);
+            Assert.True(host.StepUntil(() => IslandPlay.Owed(tile) <= 44 && Tile.COIN_IN_MOTION, 300));   // a coin is in the air
+        }
+        else
+        {
+            host.Keys.Press(KeyCode.W);
+            Assert.True(host.StepUntil(() => tile._pIsUnlocked, 900), "the walk never bought the cell");
             Assert.Equal(0, CurrencyManager._coins);
         }
-        finally
-        {
-            second?.Dispose();
-            first.Dispose();
-        }
+        host.Runtime.SetPaused(true);
+        return host;                                              // killed here: never disposed until the test ends
     }
 
-    [Fact]
-    public void A_kill_after_a_pause_in_the_middle_of_the_payment_keeps_what_was_paid_and_what_is_owed_in_step()
+    [Theory]
+    [InlineData("a normal quit")]
+    [InlineData("a kill after a pause")]
+    [InlineData("a kill after a pause in the middle of the payment")]
+    public void The_first_purchase_is_saved_paid_once_however_the_run_ends_and_a_restart_keeps_it_so(string ending)
     {
-        var first = new HeadlessFixture(dataPath: Data);
-        HeadlessFixture? second = null;
+        bool midPayment = ending.EndsWith("payment", StringComparison.Ordinal);
+        HeadlessFixture? killed = null;
         try
         {
-            var player = IslandPlay.Start(first);
-            var tile = IslandPlay.Tile(IslandPlay.ASSEMBLER);
-            IslandPlay.Place(player, IslandPlay.BeforeAssembler, 0f);
-            Assert.True(first.StepUntil(() => IslandPlay.Owed(tile) <= 44 && Tile.COIN_IN_MOTION, 300));
-            first.Runtime.SetPaused(true);                        // a coin is in the air as the game is paused
-            // Killed here.
+            if (ending == "a normal quit") BuyAndQuit();
+            else killed = PayAndKillAfterPause(midPayment);
 
-            second = new HeadlessFixture(dataPath: Data);
-            var (coins, unlocked, owed) = Saved();
-            Assert.False(unlocked);
-            Assert.Equal(50, coins + (50 - owed));                // every coin taken is owed no more, none twice
-            Assert.True(owed < 50);
+            var saved = Saved();
+            Assert.Equal(!midPayment, saved.unlocked);
+            if (midPayment)
+            {
+                Assert.True(saved.owed < 50);
+                Assert.Equal(50, saved.coins + (50 - saved.owed));  // every coin taken is owed no more, none twice
+            }
+            else Assert.Equal((0, 0), (saved.owed, saved.coins));   // 50 at the first start, all of it paid once
+
+            // The next start loads the cell as it was saved; nothing is paid or given back.
+            var stderr = new StringWriter();
+            int code = Program.Run(["--headless", "--frames", "300", "--data-dir", Data], new StringWriter(), stderr);
+            Assert.True(code == 0, stderr.ToString());
+            var log = Log;
+            Assert.Contains("Level Tile data loaded: " + ASSEMBLER_KEY + " " + (midPayment ? "False" : "True") + " FTUE_ASSEMBLER", log);
+            Assert.DoesNotContain("Purchase COIN", log);
+            Assert.DoesNotContain(UNLOCK_LINE, log);
+            Assert.Equal(saved, Saved());
         }
         finally
         {
-            second?.Dispose();
-            first.Dispose();
+            killed?.Dispose();
         }
     }
 }

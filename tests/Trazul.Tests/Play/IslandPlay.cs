@@ -14,15 +14,31 @@ internal static class IslandPlay
 
     public static Player Start(HeadlessFixture host)
     {
-        GameScenes.Register();
-        SceneManager.LoadScene(GameScenes.GAME);
-        Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 600), "the island did not start");
-        // The camera aims at the player a moment after start-up.
-        host.StepSeconds(0.25f);
+        GameIsland.Start(host);
         return Assert.IsType<Player>(GameManager._pPlayer);
     }
 
-    public static Tile Tile(string id) => GameManager.GetTileById(id) ?? throw new InvalidOperationException("no tile " + id);
+    /// <summary>
+    /// Steps until the delivery truck, called in by the player standing within its reach at start, stands at its
+    /// bay: its arrival is a one-off event of the first seconds, not part of steady play.
+    /// </summary>
+    public static ItemDelivery SettleTruck(HeadlessFixture host)
+    {
+        var truck = Trazul.Engine.EngineObject.FindObjectOfType<ItemDelivery>() ?? throw new InvalidOperationException("no truck");
+        Assert.True(host.StepUntil(() => truck._pState == ItemDelivery.eState.ON_LOADING_BAY, 600), "the truck never reached its bay");
+        return truck;
+    }
+
+    /// <summary>Buys the assembler cell the way a newcomer does (its 50 coins, facing it) and leaves the player there.</summary>
+    public static void BuyAssembler(HeadlessFixture host, Player player)
+    {
+        SetCoins(50);
+        Place(player, BeforeAssembler, 0f);
+        Assert.True(host.StepUntil(() => Tile(ASSEMBLER)._pIsUnlocked, 600), "the assembler was not bought");
+        host.StepSeconds(0.5f);
+    }
+
+    public static Tile Tile(string id) => GameIsland.Tile(id);
 
     public static void SetCoins(int coins) => CurrencyManager.DeductCoins(CurrencyManager._coins - coins);
 

@@ -147,4 +147,34 @@ public class TilePurchaseTests
         first.RemoveFromWorld();
         Assert.True(host.StepUntil(() => !Tile.COIN_IN_MOTION, 120), "the coin of a removed cell kept every payment waiting");
     }
+
+    [Theory]
+    [InlineData("no effects layer")]
+    [InlineData("no coin icon pool")]
+    [InlineData("an empty coin icon pool")]
+    public void Coins_that_cannot_fly_to_the_cell_still_land_on_it_and_the_last_one_opens_it(string why)
+    {
+        using var host = new HeadlessFixture();
+        var (player, tile) = AtIsland(host, assemblerCost: 10, coins: 100);
+        var layer = ScreenLayerEffects._pInstance!;
+        switch (why)
+        {
+            case "no effects layer": EngineObject.DestroyImmediate(layer); break;
+            case "no coin icon pool": layer._coinPool = null; break;
+            case "an empty coin icon pool":
+                layer._coinPool!._onInstantiateFailed = PrefabPool.EInstantiateFailedPolicy.FAIL;
+                for (int i = 0; i < 1000 && layer._coinPool.AllocateFromPool() != null; i++) { }
+                Assert.Equal(0, layer._coinPool._pFreeCount);
+                break;
+        }
+        host.Step();
+        Assert.Equal(why == "no effects layer", ScreenLayerEffects._pInstance == null);
+        IslandPlay.Place(player, IslandPlay.BeforeAssembler, 0f);
+
+        // Each coin taken lands at once: the cell opens, nothing is owed and no payment waits on a flight.
+        Assert.True(host.StepUntil(() => tile._pIsUnlocked, 240), "the coins were taken but the cell never opened");
+        Assert.Equal(0, IslandPlay.Owed(tile));
+        Assert.Equal(90, CurrencyManager._coins);
+        Assert.False(Tile.COIN_IN_MOTION);
+    }
 }

@@ -134,4 +134,34 @@ public class CarryStackTests
         player.IncResourceStackHeight(Player.CarryItemPlacement.Center);
         Assert.Equal((0.25f, 0.5f, 0f), (player._stackLeftHeight, player._stackRightHeight, player._stackHeight));
     }
+    [Theory]
+    [InlineData(Player.CarryItemPlacement.Left)]
+    [InlineData(Player.CarryItemPlacement.Right)]
+    [InlineData(Player.CarryItemPlacement.Center)]
+    public void An_item_added_twice_is_listed_once_and_raises_its_stack_once(Player.CarryItemPlacement placement)
+    {
+        using var host = new HeadlessFixture();
+        var player = MakePlayer();
+        var first = Box(0.5f);
+        var second = Box(0.5f);
+        player.AddCarryItem(first, placement);
+        player.AddCarryItem(second, placement);
+        float height = Height(player, placement);
+        player.AddCarryItem(second, placement);
+        var list = placement switch
+        {
+            Player.CarryItemPlacement.Left => player._carryLeftItems,
+            Player.CarryItemPlacement.Right => player._carryRightItems,
+            _ => player._carryItems,
+        };
+        Assert.Equal(2, list.Count);
+        Assert.Equal(height, Height(player, placement));
+    }
+
+    static float Height(Player p, Player.CarryItemPlacement placement) => placement switch
+    {
+        Player.CarryItemPlacement.Left => p._stackLeftHeight,
+        Player.CarryItemPlacement.Right => p._stackRightHeight,
+        _ => p._stackHeight,
+    };
 }

@@ -9,11 +9,8 @@ namespace Trazul.Tests.World;
 
 public class GameManagerStartUpTests
 {
-    static void LoadAndStart(HeadlessFixture host, ManagerFixture fixture, string scene = "Game")
-    {
-        SceneManager.LoadScene(scene);
-        Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 120), "start-up did not complete");
-    }
+    static void LoadAndStart(HeadlessFixture host, ManagerFixture fixture, string scene = "Game") =>
+        GameIsland.StartScene(host, scene, settleSeconds: 0f);
 
     [Fact]
     public void A_first_start_runs_every_step_in_order_and_raises_the_state_event_after_the_aim_wait()
@@ -171,5 +168,35 @@ public class GameManagerStartUpTests
         LoadAndStart(host, fixture);
         Assert.Equal(stage, GameManager.GetStage());
         Assert.Equal(warns, logs.Has("Warning", "[GameManager] Load: stored stage"));
+    }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Start_up_leaves_the_on_screen_joystick_as_the_scene_authored_it(bool enabled)
+    {
+        using var host = new HeadlessFixture();
+        var fixture = new ManagerFixture().Register();
+        SceneManager.LoadScene("Game");
+        var stick = new GameObject("Joystick").AddComponent<Trazul.Engine.UI.Joystick>();
+        fixture.Manager._joystickEnabled = enabled;
+        Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 120), "start-up did not complete");
+        Assert.Equal(enabled, stick.enabled);
+    }
+
+    [Fact]
+    public void A_start_up_listener_that_throws_is_logged_and_the_others_and_the_state_switch_still_run()
+    {
+        using var host = new HeadlessFixture();
+        using var logs = new LogCapture();
+        new ManagerFixture().Register();
+        var heard = new List<string>();
+        GameManager._OnInitialised += () => heard.Add("first");
+        GameManager._OnInitialised += () => throw new InvalidOperationException("broken listener");
+        GameManager._OnInitialised += () => heard.Add("third");
+        GameManager._OnGameStateChanged += state => heard.Add("state " + state);
+        SceneManager.LoadScene("Game");
+        Assert.True(host.StepUntil(() => heard.Contains("state RESUME_LEVEL"), 120), "the state switch stopped at the listener");
+        Assert.Equal(new[] { "first", "third", "state RESUME_LEVEL" }, heard);
+        Assert.True(logs.Has("Error", "_OnInitialised: a listener"));
     }
 }

@@ -26,8 +26,7 @@ public class GridQueryTests
     static void Start(HeadlessFixture host, FixtureTile[] layout)
     {
         new ManagerFixture { Layout = layout }.Register();
-        SceneManager.LoadScene("Game");
-        Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 120));
+        GameIsland.StartScene(host, "Game", settleSeconds: 0f);
     }
 
     static Tile T(string id) => GameManager.GetTileById(id)!;

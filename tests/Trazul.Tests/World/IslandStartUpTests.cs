@@ -21,9 +21,7 @@ public class IslandStartUpTests
             unlocks[tile._id] = unlocks.GetValueOrDefault(tile._id) + 1;
             anyDuringGameplay |= during;
         };
-        GameScenes.Register();
-        SceneManager.LoadScene(GameScenes.GAME);
-        Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 600));
+        GameIsland.Start(host, settleSeconds: 0f);
 
         // Every open cell opened once, as at start-up.
         Assert.All(unlocks, u => Assert.Equal(1, u.Value));
@@ -45,10 +43,7 @@ public class IslandStartUpTests
     {
         using var host = new HeadlessFixture();
         using var logs = new LogCapture();
-        GameScenes.Register();
-        SceneManager.LoadScene(GameScenes.GAME);
-        Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 600));
-        host.StepSeconds(0.5f);
+        GameIsland.Start(host, settleSeconds: 0.5f);
         GameManager.GetTileById("FTUE_ASSEMBLER")!.Unlock(false, false);
 
         GameManager.ReloadCurrentLevel();

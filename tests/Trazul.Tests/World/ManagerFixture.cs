@@ -92,7 +92,12 @@ internal sealed class ManagerFixture
         go.transform.localScale = new Vector3(0.9f, 0.5f, 0.6f);
         var produced = go.AddComponent<ProducedItem>();
         produced._activeMeshRend = go.GetComponent<MeshRenderer>();
-        if (isBullet) go.AddComponent<TurretProjectile>();
+        if (isBullet)
+        {
+            go.AddComponent<TurretProjectile>();
+            produced._producedItemType = ProducedItem.EProducedItemType.WEAPONS;
+            produced._producedVisualType = ProducedItem.EProducedItemSubType.AMMO;
+        }
         return go;
     }
 

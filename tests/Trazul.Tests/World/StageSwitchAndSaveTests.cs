@@ -20,12 +20,7 @@ public class StageSwitchAndSaveTests
         foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)), true);
     }
 
-    static void StartGame(HeadlessFixture host)
-    {
-        SceneManager.LoadScene("Game");
-        Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 120), "start-up did not complete");
-        host.StepSeconds(0.3f);
-    }
+    static void StartGame(HeadlessFixture host) => GameIsland.StartScene(host, "Game", settleSeconds: 0.3f);
 
     static Tile TileById(string id) => GameManager.GetTileById(id) ?? throw new InvalidOperationException("no tile " + id);
 
@@ -95,21 +90,46 @@ public class StageSwitchAndSaveTests
         Assert.Equal(before - 1, UpdateManager._pCount);
     }
 
-    [Fact]
-    public void Every_save_of_the_store_carries_the_tile_states_so_a_kill_after_a_pause_keeps_them()
+    /// <summary>
+    /// Each way the tile states are written: the store's own save (a plain save, as at a pause before a kill), the
+    /// application going to the background (its close event and the store's save), and the close handler alone.
+    /// A row per trigger, so that losing either write path fails a row.
+    /// </summary>
+    [Theory]
+    [InlineData("a plain save", true)]
+    [InlineData("a pause", true)]
+    [InlineData("the close handler", false)]
+    public void Every_save_trigger_writes_the_tile_states_and_those_that_reach_the_disk_survive_a_kill(string trigger, bool reachesDisk)
     {
         using var folder = new TestDataFolder();
         using var killedData = new TestDataFolder();
         string dir = folder.Path, killed = killedData.Path;
+        string key = TileById2Key(16, 0);
         using (var host = new HeadlessFixture(dataPath: dir))
         {
-            new ManagerFixture().Register();
+            var fixture = new ManagerFixture().Register();
             StartGame(host);
             TileById("t2").Unlock(false, false);
             GameManager._pSaveData._data._currentXP = 7;
-            SaveDataFacade.Save();           // a pause: the close handler has not run
+            Assert.DoesNotContain(GameManager._pSaveData._data._levelTileSaveData, e => e!._saveKey == key && e._isUnlocked);
+            using var logs = new LogCapture();
+            switch (trigger)
+            {
+                case "a plain save": SaveDataFacade.Save(); break;                  // the close handler has not run
+                case "a pause": host.Runtime.SetPaused(true); host.Step(); break;   // the app goes to the background
+                case "the close handler": fixture.Manager.OnAppClose(); break;
+            }
+            // The record and its stored text hold the bought tile, whichever path wrote it.
+            Assert.Contains(GameManager._pSaveData._data._levelTileSaveData, e => e!._saveKey == key && e._isUnlocked);
+            Assert.Contains("\"_saveKey\":\"" + key + "\",\"_isUnlocked\":true", SaveDataFacade.GetString(SaveData.SAVE_KEY, ""));
+            if (trigger == "the close handler")
+            {
+                Assert.True(logs.Has("Info", "OnAppClose"));
+                Assert.Equal(0, SaveDataFacade.GetInt(GlobalDefines.SK_CURRENT_STAGE, -1));
+            }
             CopyDir(dir, killed);            // the process dies here: only what reached the disk counts
         }
+        if (!reachesDisk) return;
 
         using (var host = new HeadlessFixture(dataPath: killed))
         {
@@ -156,42 +176,6 @@ public class StageSwitchAndSaveTests
         }
     }
 
-    [Fact]
-    public void The_close_handler_writes_tiles_and_stage_into_the_store()
-    {
-        using var host = new HeadlessFixture();
-        var fixture = new ManagerFixture().Register();
-        StartGame(host);
-        TileById("t10").Unlock(false, false);
-        using var logs = new LogCapture();
-        fixture.Manager.OnAppClose();
-        Assert.True(logs.Has("Info", "OnAppClose"));
-        Assert.Contains(GameManager._pSaveData._data._levelTileSaveData, e => e!._saveKey == Tile.SaveKeyFor(0, 16) && e._isUnlocked);
-        Assert.Equal(0, SaveDataFacade.GetInt(GlobalDefines.SK_CURRENT_STAGE, -1));
-    }
-
-    [Fact]
-    public void A_pause_reaches_the_disk_with_the_tiles_bought_before_it()
-    {
-        using var folder = new TestDataFolder();
-        using var killedData = new TestDataFolder();
-        string dir = folder.Path, killed = killedData.Path;
-        using (var host = new HeadlessFixture(dataPath: dir))
-        {
-            new ManagerFixture().Register();
-            StartGame(host);
-            TileById("t10").Unlock(false, false);
-            host.Runtime.SetPaused(true);   // the app goes to the background: the close event, the store's save
-            host.Step();
-            CopyDir(dir, killed);           // and the system kills it there
-        }
-        using (var host = new HeadlessFixture(dataPath: killed))
-        {
-            new ManagerFixture().Register();
-            StartGame(host);
-            Assert.True(TileById("t10")._pIsUnlocked);
-        }
-    }
 }
 
 public class SaveAfterSceneLossTests

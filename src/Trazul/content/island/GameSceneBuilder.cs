@@ -225,6 +225,7 @@ public static class GameSceneBuilder
             Box(body, "Dynamite " + i, new Vector3(-1.5f + 1.5f * (i % 3), 2.05f, 0.2f - 1.6f * (i / 3)), new Vector3(1f, 0.5f, 0.7f), Mat("Red", IslandPalette.Red));
         var zone = Empty(body, "LoadingZone", new Vector3(0f, 0f, 7f));
         TriggerBox(zone, new Vector3(0f, 2f, 0f), new Vector3(14f, 4f, 14f), TileContents.STATIONS_LAYER);
+        TruckStation.Wire(truck);
     }
 
     static void BuildFerry(Transform parent)
@@ -278,6 +279,7 @@ public static class GameSceneBuilder
         IslandComponents.WireTiles(b);
         foreach (var t in b.Tiles)
             foreach (var turret in t.Unlocked.GetComponentsInChildren<Turret>(true)) b.Turrets.Add(turret);
+        IslandStations.Wire(b);
 
         // Walkable ground: one surface per run of land cells along each row, so the sea between cells stays
         // unwalkable. The world's own surface is the start cell's (it gives the world its area).

@@ -163,7 +163,7 @@ public static class GameSceneRoots
     public static DirectionArrow BuildFtue(IslandBuild b)
     {
         var ftue = new GameObject("FtueController");
-        ftue.AddComponent<FtueController>();
+        TruckStation.WatchedBy(ftue.AddComponent<FtueController>(), b);
         ftue.AddComponent<FtueStageModifier>();
         var go = new GameObject("FtueArrow");
         var cone = IslandShapes.Cone(go.transform, "Head", new Vector3(0f, 0f, 0f), 1.6f, 2.4f, IslandShapes.Mat("Arrow", IslandPalette.Arrow));

@@ -315,18 +315,19 @@ public class ScreenGame : ScreenBase<ScreenGame>
         PulseLvl();
     }
 
-    /// <summary>Saved experience over the level threshold.</summary>
+    /// <summary>Saved experience over the level threshold, as the bar shows it (0 to 1; full at the level cap).</summary>
     public static float GetXPFrac()
     {
         var data = SavedData();
         int toLvl = GameManager._pXPtoLvl;
-        if (data == null || toLvl == 0) return 0f;
-        return (float)data._currentXP / toLvl;
+        if (data == null || toLvl <= 0) return 0f;
+        return Math.Clamp((float)data._currentXP / toLvl, 0f, 1f);
     }
 
     /// <summary>
-    /// The level-up rule, after experience was added: at or above the threshold the level rises by one and the
-    /// experience above the threshold carries over to the next level.
+    /// The level-up rule, after experience was added: a level for each threshold the experience holds, the rest
+    /// carried over to the next level. Level-ups stop at the level cap, so a saved level never reads as damage;
+    /// at the cap the experience is kept and the bar stays full.
     /// </summary>
     public static void OnXPChanged()
     {
@@ -334,10 +335,12 @@ public class ScreenGame : ScreenBase<ScreenGame>
         if (data == null) return;
         Debug.Log(DEBUG_LOG_PREFIX + "OnXPChanged:" + data._currentXP);
         int toLvl = GameManager._pXPtoLvl;
-        if (toLvl > 0 && data._currentXP >= toLvl)
+        long room = Math.Max(0L, (long)SaveData.MAX_LEVEL - data._currentLvl);
+        int levels = toLvl > 0 && data._currentXP >= toLvl ? (int)Math.Min(data._currentXP / toLvl, room) : 0;
+        if (levels > 0)
         {
-            data._currentLvl = SaveData.SaturatingAdd(data._currentLvl, 1);
-            data._currentXP -= toLvl;
+            data._currentLvl += levels;
+            data._currentXP = (int)(data._currentXP - (long)levels * toLvl);
             var overlay = ScreenOverlayLevelUp._pInstance;
             if (overlay != null)
             {

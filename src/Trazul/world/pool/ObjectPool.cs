@@ -253,23 +253,25 @@ public class ObjectPool : KelvoMonoSingleton<ObjectPool>, InitialisationProxy.IT
 
     // ---- the kinds ----------------------------------------------------------------------------------------------
 
-    /// <summary>An enemy body; counted here even when the pool has none free.</summary>
+    /// <summary>An enemy body; the count of bodies out grows only when one is handed out.</summary>
     public static GameObject? AllocateZombieFromPool(Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
     {
         var inst = Inst;
         if (inst == null || inst._zombiePool == null) return null;
-        inst._numZombies++;
-        return Allocate(inst._zombiePool, position, rotation, parent);
+        var body = Allocate(inst._zombiePool, position, rotation, parent);
+        if (body != null) inst._numZombies++;
+        return body;
     }
 
-    /// <summary>Gives an enemy body back at once.</summary>
+    /// <summary>Gives an enemy body back at once; the count drops only when the pool took a body that was out.</summary>
     public static void ReturnZombieToPool(GameObject? obj)
     {
         var inst = Inst;
-        if (inst == null || inst._zombiePool == null) return;
-        inst._numZombies--;
+        if (inst == null || inst._zombiePool == null || obj == null) return;
+        int outBefore = inst._zombiePool._pActiveCount;
         inst.RelayChildReturn(obj);
         inst._zombiePool.ReturnToPool(obj);
+        if (inst._zombiePool._pActiveCount < outBefore && inst._numZombies > 0) inst._numZombies--;
     }
 
     public static GameObject? AllocateImpactPfxFromPool(Vector3? position = null, Quaternion? rotation = null, Transform? parent = null) => Allocate(Pool(static i => i._impactPfxPool), position, rotation, parent);

@@ -41,6 +41,7 @@ public class TileLocked : Behaviour
     [NonSerialized] public Vector3 _punchScale = new(0.1f, 0f, 0.1f);
     // Where the running fade goes (meaningful while one runs).
     [NonSerialized] float _fadeTarget = float.NaN;
+    [NonSerialized] bool _reportedTooFewRows;
 
     protected override void Awake()
     {
@@ -76,8 +77,13 @@ public class TileLocked : Behaviour
 
         var reqs = requirements ?? Array.Empty<Tile.ResourceRequirement>();
         var rows = _elements ?? Array.Empty<ResourceElement>();
-        // A panel with too few rows keeps what it shows rather than hiding a cost.
-        if (rows.Length < reqs.Length) return;
+        // Content checks keep the costs within the rows; a panel short of rows still shows current amounts in the
+        // rows it has (never the price of an earlier refresh), and says once which costs it cannot show.
+        if (rows.Length < reqs.Length && !_reportedTooFewRows)
+        {
+            _reportedTooFewRows = true;
+            Debug.LogError(LOG_TAG + "Setup: " + name + " has " + rows.Length + " cost rows for " + reqs.Length + " costs; the costs past the last row are not shown");
+        }
 
         if (_resourcesPanel != null) _resourcesPanel.SetActive(true);
         if (_adPanel != null) _adPanel.SetActive(false);

@@ -1,6 +1,7 @@
 using System.Collections;
 using Trazul.Engine;
 using Trazul.Engine.Navigation;
+using Trazul.Engine.Rendering;
 
 namespace KelvoEngine;
 
@@ -36,7 +37,6 @@ public class WorldManager : KelvoMonoSingleton<WorldManager>
         public List<IWorldResetMember> _worldResetMembersList = new();
         public Action? _onWorldResetBegin;
         public Action? _onWorldResetEnd;
-        public bool _warnedNoOutline;
     }
 
     static IslandState S => IslandScope.Get<IslandState>();
@@ -207,17 +207,24 @@ public class WorldManager : KelvoMonoSingleton<WorldManager>
     }
 
     /// <summary>
-    /// Prepares pickups: each gets an outline (switched off) where the renderer outline effect exists, and during
+    /// Prepares pickups: each gets an outline (switched off), and during
     /// the first tutorial stage the pickups lying just ahead of their parent get a guidance arrow.
     /// </summary>
     public void AddOutlineIfNeeded(List<GameObject?> objects)
     {
         if (objects == null) return;
-        if (!S._warnedNoOutline)
+        for (int i = 0; i < objects.Count; i++)
         {
-            // The engine has no renderer outline effect yet; the arrows below do not depend on it.
-            S._warnedNoOutline = true;
-            Debug.Log(LOG_TAG + "AddOutlineIfNeeded: no outline effect available; outlines skipped");
+            var obj = objects[i];
+            if (obj == null) continue;
+            // The outline waits switched off until something wants the pickup to stand out.
+            var outline = obj.GetComponent<Outline>();
+            if (outline == null)
+            {
+                outline = obj.AddComponent<Outline>();
+                outline.OutlineWidth = OUTLINE_WIDTH;
+            }
+            outline.enabled = false;
         }
         bool earlyTutorial = FtueController.GetFtueStage() <= 1 && _activeTerrainSections.Count <= 1;
         if (!earlyTutorial || _pickupArrowObj == null) return;

@@ -58,9 +58,7 @@ public class GameSceneTests : IDisposable
     public void Sea_cells_inside_the_island_are_not_walkable_and_locked_cells_are_blocked()
     {
         using var host = new HeadlessFixture(1f / 60f, _dir);
-        GameScenes.Register();
-        SceneManager.LoadScene(GameScenes.GAME);
-        host.StepUntil(() => GameManager._pIsInitialised, 600);
+        GameIsland.Start(host, settleSeconds: 0f);
         Assert.True(NavMesh.SamplePosition(new Vector3(0f, 0f, -16f), out _, 0.5f, NavMesh.AllAreas), "the start plaza is walkable");
         Assert.False(NavMesh.SamplePosition(new Vector3(-32f, 0f, 48f), out _, 0.5f, NavMesh.AllAreas), "the sea between the turrets is not");
         var path = new NavMeshPath();
@@ -95,8 +93,7 @@ public class GameSceneTests : IDisposable
         GameScenes.Register();
         // Exactly the build order, in order: a scene added to one and not the other fails here.
         Assert.Equal(GameScenes.BuildOrder, SceneRegistry.Names);
-        SceneManager.LoadScene(GameScenes.FRONT_END);
-        host.StepUntil(() => GameManager._pIsInitialised, 600);
+        GameIsland.StartScene(host, GameScenes.FRONT_END, settleSeconds: 0f);
         Assert.Equal(GameScenes.GAME, SceneManager.GetActiveScene().name);
 
         var first = GameSceneBuilder._pLastBuild;
@@ -125,6 +122,7 @@ public class GameSceneTests : IDisposable
         build.Truck!.transform.position += new Vector3(0f, 0f, 4f);
         var station = build.VirtualCameras.Single(v => v.Role == GameManager.ECamera.STATION).Camera;
         station.RemoveStage<Trazul.Engine.Cameras.PerlinNoise>();
+        build.Find("POLICE_STATION_UNLOCK")!.PanelRows.RemoveRange(1, 2);  // two costs, one row left
         var issues = ContentValidator.Validate(build);
         Assert.Contains(issues, i => i.Rule == "V10" && i.Object == "STAND_DINO");
         Assert.Contains(issues, i => i.Rule == "V15" && i.Object.Contains("Turret_T") && i.Message.Contains("321"));
@@ -136,6 +134,7 @@ public class GameSceneTests : IDisposable
         Assert.Contains(issues, i => i.Rule == "V17" && i.Object == "CM_Station");
         Assert.Contains(issues, i => i.Rule == "V3" && i.Object.Contains("HIRE_STOCKER_DINO") && i.Message.Contains("obstacle point"));
         Assert.Contains(issues, i => i.Rule == "V3" && i.Object.Contains("WEST_YARD") && i.Message.Contains("layer"));
+        Assert.Contains(issues, i => i.Rule == "V4" && i.Object.Contains("POLICE_STATION_UNLOCK") && i.Message.Contains("fewer rows than costs"));
     }
 
     [Fact]
@@ -163,8 +162,7 @@ public class GameSceneTests : IDisposable
     {
         using var host = new HeadlessFixture(1f / 60f, _dir);
         GameScenes.Register();
-        SceneManager.LoadScene(GameScenes.FRONT_END);
-        host.StepUntil(() => GameManager._pIsInitialised, 600);
+        GameIsland.StartScene(host, GameScenes.FRONT_END, settleSeconds: 0f);
         var first = GameSceneBuilder._pLastBuild!;
         Assert.Equal(0, first.Stage);
         var beacon = first.Find("NORTH_ISLAND_UNLOCK")!.Unlocked.GetComponentInChildren<Button>(true)!;

@@ -58,6 +58,7 @@ public class IslandValidatorTests
         { "a cell off the grid", "V3", "TOOL_SHED" },
         { "a display that tilts", "V6", "STAND_GIRAFFE" },
         { "the second turret's yard paid in scrap first", "V7", "FTUE_UNLOCK_TURRET" },
+        { "more costs than the panel has rows", "V4", "POLICE_STATION_UNLOCK" },
     };
 
     [Theory]
@@ -89,6 +90,9 @@ public class IslandValidatorTests
             case "a cell off the grid": Replace("TOOL_SHED", r => r with { X = 30 }); break;
             case "a display that tilts": Replace("STAND_GIRAFFE", r => r with { Flags = IslandTileFlags.Tilts }); break;
             case "the second turret's yard paid in scrap first": Replace("FTUE_UNLOCK_TURRET", r => r with { Costs = [new(GlobalDefines.EResourceType.SCRAP, 5)] }); break;
+            case "more costs than the panel has rows":
+                Replace("POLICE_STATION_UNLOCK", r => r with { Costs = [.. r.Costs, new(GlobalDefines.EResourceType.SCRAP, 5), new(GlobalDefines.EResourceType.ROPE, 1)] });
+                break;
             default: throw new ArgumentException(breakage);
         }
         return rows;

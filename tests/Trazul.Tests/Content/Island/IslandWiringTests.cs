@@ -16,16 +16,9 @@ public class IslandWiringTests : IDisposable
 
     public void Dispose() => _data.Dispose();
 
-    static void Start(HeadlessFixture host, int stage = 0)
-    {
-        if (stage > 0) SaveDataFacade.SetInt(GlobalDefines.SK_CURRENT_STAGE, stage);
-        GameScenes.Register();
-        SceneManager.LoadScene(GameScenes.GAME);
-        Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 600), "the island did not start");
-        host.StepSeconds(0.25f);
-    }
+    static void Start(HeadlessFixture host, int stage = 0) => GameIsland.Start(host, stage: stage > 0 ? stage : null);
 
-    static Tile TileOf(string id) => GameManager.GetTileById(id) ?? throw new InvalidOperationException("no tile " + id);
+    static Tile TileOf(string id) => GameIsland.Tile(id);
 
     [Fact]
     public void The_garden_toy_is_a_ring_of_plates_that_a_click_from_the_game_camera_turns()

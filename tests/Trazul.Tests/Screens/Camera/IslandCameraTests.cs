@@ -14,14 +14,7 @@ public class IslandCameraTests : IDisposable
 
     public void Dispose() => _data.Dispose();
 
-    static IslandBuild Start(HeadlessFixture host)
-    {
-        GameScenes.Register();
-        SceneManager.LoadScene(GameScenes.GAME);
-        Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 600));
-        host.StepSeconds(1.5f);
-        return GameSceneBuilder._pLastBuild!;
-    }
+    static IslandBuild Start(HeadlessFixture host) => GameIsland.Start(host, settleSeconds: 1.5f);
 
     [Fact]
     public void The_island_has_one_camera_per_role_as_the_level_document_sets_them()

@@ -63,25 +63,32 @@ public class EffectsLayerTests
         int landed = 0;
         var ends = new List<(UIFromToMover.EFlightEnd end, Vector3 at)>();
         Action<UIFromToMover, UIFromToMover.EFlightEnd> onEnd = (m, e) => ends.Add((e, m._pRect!.position));
+        UIFromToMover mover;
         UIFromToMover._OnFlightEnded += onEnd;
-        var task = Fly(f, () => landed++, up: 0.25f, upTime: 0.2f, speed: 0.375f, delay: 0.5f);
-        Assert.True(task.IsCompleted);
-        var mover = Answered(task)!;
-        Assert.Equal(UIFromToMover.EFlightState.WAITING, mover._pState);
-        Assert.Equal(Vector3.Zero, mover._pRect!.position);
+        try
+        {
+            var task = Fly(f, () => landed++, up: 0.25f, upTime: 0.2f, speed: 0.375f, delay: 0.5f);
+            Assert.True(task.IsCompleted);
+            mover = Answered(task)!;
+            Assert.Equal(UIFromToMover.EFlightState.WAITING, mover._pState);
+            Assert.Equal(Vector3.Zero, mover._pRect!.position);
 
-        host.StepSeconds(0.45f);
-        Assert.Equal(UIFromToMover.EFlightState.WAITING, mover._pState);
-        host.StepSeconds(0.1f);
-        Assert.Equal(UIFromToMover.EFlightState.KICKING, mover._pState);
-        host.StepSeconds(0.125f);
-        Assert.Equal(UIFromToMover.EFlightState.JUMPING, mover._pState);
-        Assert.Equal(0, landed);
-        host.StepSeconds(0.4f);
-        Assert.Equal(0, landed);
-        host.StepSeconds(0.1f);
-        Assert.Equal(1, landed);
-        UIFromToMover._OnFlightEnded -= onEnd;
+            host.StepSeconds(0.45f);
+            Assert.Equal(UIFromToMover.EFlightState.WAITING, mover._pState);
+            host.StepSeconds(0.1f);
+            Assert.Equal(UIFromToMover.EFlightState.KICKING, mover._pState);
+            host.StepSeconds(0.125f);
+            Assert.Equal(UIFromToMover.EFlightState.JUMPING, mover._pState);
+            Assert.Equal(0, landed);
+            host.StepSeconds(0.4f);
+            Assert.Equal(0, landed);
+            host.StepSeconds(0.1f);
+            Assert.Equal(1, landed);
+        }
+        finally
+        {
+            UIFromToMover._OnFlightEnded -= onEnd;
+        }
         Assert.Equal(new[] { (UIFromToMover.EFlightEnd.LANDED, new Vector3(300, 200, 0)) }, ends);
         Assert.False(mover.gameObject.activeSelf);
         Assert.Equal(4, f.CoinPool._pFreeCount);
@@ -113,14 +120,19 @@ public class EffectsLayerTests
         var ended = new List<UIFromToMover.EFlightEnd>();
         Action<UIFromToMover, UIFromToMover.EFlightEnd> onEnd = (_, e) => ended.Add(e);
         UIFromToMover._OnFlightEnded += onEnd;
-
-        f.Flow.End(null);
-        Assert.False(f.Layer._pIsShowing);
-        Assert.Equal(2, landed);
-        Assert.False(a._pIsFlying);
-        Assert.False(b._pIsFlying);
-        Assert.Equal(4, f.CoinPool._pFreeCount);
-        UIFromToMover._OnFlightEnded -= onEnd;
+        try
+        {
+            f.Flow.End(null);
+            Assert.False(f.Layer._pIsShowing);
+            Assert.Equal(2, landed);
+            Assert.False(a._pIsFlying);
+            Assert.False(b._pIsFlying);
+            Assert.Equal(4, f.CoinPool._pFreeCount);
+        }
+        finally
+        {
+            UIFromToMover._OnFlightEnded -= onEnd;
+        }
         Assert.Equal(new[] { UIFromToMover.EFlightEnd.ABORTED, UIFromToMover.EFlightEnd.ABORTED }, ended);
         host.StepSeconds(1f);
         Assert.Equal(2, landed);
@@ -161,6 +173,27 @@ public class EffectsLayerTests
         Assert.True(task.IsCompleted);
         Assert.NotNull(Answered(task));
         host.StepSeconds(0.3f);
+        Assert.Equal(1, landed);
+    }
+
+    [Fact]
+    public void A_flight_waiting_for_the_hidden_hud_lands_once_when_the_layer_goes_away()
+    {
+        using var host = new HeadlessFixture();
+        using var log = new LogCapture();
+        var f = Build(show: false);
+        int landed = 0;
+        var task = Fly(f, () => landed++);
+        host.Step(3);
+        Assert.False(task.IsCompleted);
+        Assert.Equal(0, landed);
+
+        EngineObject.Destroy(f.Layer.gameObject);
+        host.Step(2);
+        Assert.Null(Answered(task));
+        Assert.Equal(1, landed);
+        Assert.True(log.Has("Warning", "the effects layer went away before the flight started"));
+        host.Step(10);
         Assert.Equal(1, landed);
     }
 

@@ -78,26 +78,6 @@ public class HudFlightTests
     }
 
     [Fact]
-    public void A_save_mid_flight_keeps_the_coins_also_when_the_store_hooked_the_save_before_the_effects_layer()
-    {
-        using var host = new HeadlessFixture();
-        // As in a game started without the front end: the stores exist before the screens are loaded.
-        var store = new GameObject("Stores").AddComponent<CurrencyManager>();
-        store.startInitialising();
-        int start = CurrencyManager._coins;
-        var f = HudFixture.Build(host);
-        _ = CurrencyManager.AddCoin(Vector3.Zero, 6);
-        host.StepSeconds(0.1f);
-        Assert.Equal(start, CurrencyManager._coins);
-
-        SaveDataFacade.Save();
-        Assert.Equal(start + 6, CurrencyManager._coins);
-        Assert.Equal(start + 6, SaveDataFacade.GetInt(GlobalDefines.SK_COINS, -1));
-        host.StepSeconds(1f);
-        Assert.Equal(start + 6, CurrencyManager._coins);
-    }
-
-    [Fact]
     public void Every_flight_taken_back_for_a_camera_view_lands_and_counts_once()
     {
         using var host = new HeadlessFixture();

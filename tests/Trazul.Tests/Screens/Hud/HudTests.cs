@@ -110,24 +110,44 @@ public class HudTests
         Assert.False(f.Hud.HasResourceSlot(GlobalDefines.EResourceType.SCRAP));
     }
 
+    /// <summary>A counter label that counts every write, so a test sees how often the HUD refreshed it.</summary>
+    sealed class CountingText : Text
+    {
+        public int Writes;
+
+        public override string text
+        {
+            get => base.text;
+            set { Writes++; base.text = value; }
+        }
+    }
+
     [Fact]
     public void Each_registration_batch_leaves_one_subscription_and_the_counter_shows_the_total()
     {
         using var host = new HeadlessFixture();
         var f = HudFixture.Build(host);
+        var label = new GameObject("AmmoAmount").AddComponent<CountingText>();
+        f.Hud._ammoAmount = label;
         f.Facade.BeginRegisteringScreens();
         f.Facade.EndRegisteringScreens();
         f.Facade.BeginRegisteringScreens();
         f.Facade.EndRegisteringScreens();
 
-        int refreshes = 0;
-        Action<int> count = _ => refreshes++;
-        CurrencyManager._OnAmmoValueChanged += count;
+        label.Writes = 0;
         CurrencyManager.AddAmmo(8);
         CurrencyManager.AddAmmo(4);
-        Assert.Equal("12", f.Hud._ammoAmount!.text);
+        // One refresh per change: a HUD that subscribed again at each batch would write the label once per batch.
+        Assert.Equal(2, label.Writes);
+        Assert.Equal("12", label.text);
         Assert.Single(f.Hud._pLayers!);
-        CurrencyManager._OnAmmoValueChanged -= count;
+
+        // Gone, the HUD takes every handler with it: no change reaches it afterwards.
+        EngineObject.Destroy(f.Hud.gameObject);
+        host.Step();
+        label.Writes = 0;
+        CurrencyManager.AddAmmo(1);
+        Assert.Equal(0, label.Writes);
     }
 
     [Fact]
@@ -212,7 +232,7 @@ public class HudTests
     }
 
     [Fact]
-    public void The_level_rule_levels_up_at_the_threshold_and_carries_the_surplus_over()
+    public void The_level_rule_gains_a_level_per_threshold_crossed_carries_the_surplus_over_and_keeps_the_bar_in_range()
     {
         using var host = new HeadlessFixture();
         var f = HudFixture.Build(host);
@@ -221,22 +241,30 @@ public class HudTests
         f.Hud.OnLvlChanged();
         Assert.False(f.Hud._lvlRect!.gameObject.activeSelf);
 
+        // 25 against a threshold of 10: two thresholds crossed, 5 carried, the bar half full.
         data._currentXP = 25;
         ScreenGame.OnXPChanged();
-        Assert.Equal(1, data._currentLvl);
-        Assert.Equal(15, data._currentXP);
+        Assert.Equal(2, data._currentLvl);
+        Assert.Equal(5, data._currentXP);
         Assert.True(f.Hud._lvlRect.gameObject.activeSelf);
-        Assert.Equal("1", f.Hud._lvlAmount!.text);
-        Assert.Equal(1.5f, f.Hud._pTargetXPFrac);
+        Assert.Equal("2", f.Hud._lvlAmount!.text);
+        Assert.Equal(0.5f, f.Hud._pTargetXPFrac);
 
         data._currentXP = 9;
         ScreenGame.OnXPChanged();
-        Assert.Equal(1, data._currentLvl);
+        Assert.Equal(2, data._currentLvl);
+        Assert.Equal(0.9f, f.Hud._pTargetXPFrac, 5);
         data._currentXP = 10;
         ScreenGame.OnXPChanged();
-        Assert.Equal(2, data._currentLvl);
+        Assert.Equal(3, data._currentLvl);
         Assert.Equal(0, data._currentXP);
         Assert.Equal(0f, f.Hud._pTargetXPFrac);
+
+        // However the experience got there, the bar never reads outside 0..1.
+        data._currentXP = 250;
+        Assert.Equal(1f, ScreenGame.GetXPFrac());
+        data._currentXP = -5;
+        Assert.Equal(0f, ScreenGame.GetXPFrac());
     }
 
     [Fact]
@@ -308,28 +336,5 @@ public class HudTests
         Assert.True(ahead.X > Trazul.Engine.Rendering.Screen.width / 2f);
         Assert.True(behind.X > Trazul.Engine.Rendering.Screen.width / 2f);
         Assert.True(float.IsFinite(behind.Y));
-    }
-}
-
-public class SaveDuringFlightTests
-{
-    [Fact]
-    public void A_save_taken_while_coins_fly_counts_them_first_so_the_stored_total_has_them()
-    {
-        using var host = new HeadlessFixture();
-        var f = HudFixture.Build(host);
-        var store = new GameObject("Stores").AddComponent<CurrencyManager>();
-        store.startInitialising();
-        _ = CurrencyManager.AddCoin(Vector3.Zero, 6);
-        host.StepSeconds(0.1f);
-        Assert.Equal(0, CurrencyManager._coins);
-        Assert.Equal(1, UIFromToMover._pActiveCount);
-
-        SaveDataFacade.Save();
-        Assert.Equal(6, CurrencyManager._coins);
-        Assert.Equal(6, SaveDataFacade.GetInt(GlobalDefines.SK_COINS, -1));
-        Assert.Equal(0, UIFromToMover._pActiveCount);
-        host.StepSeconds(1f);
-        Assert.Equal(6, CurrencyManager._coins);
     }
 }

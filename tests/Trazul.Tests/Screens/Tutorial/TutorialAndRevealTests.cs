@@ -43,14 +43,38 @@ public class TutorialQueryTests
     public void Stage_kinds_and_the_clear_request_reset_at_the_next_frame_after_start_up()
     {
         using var host = new HeadlessFixture();
+        // Before start-up a clear request waits: the tutorial keeps the kind it was asked for.
+        new GameObject("EarlyFtue").AddComponent<FtueController>();
         FtueController.OnResourceNeeded();
+        FtueController.ClearStage();
+        host.Step(3);
+        Assert.False(GameManager._pIsInitialised);
         Assert.Equal(FtueStageModifier.EFtueStageType.RESOURCE, FtueController._ftueStageType);
+
+        new Trazul.Tests.World.ManagerFixture().Register();
+        GameIsland.StartScene(host, "Game", settleSeconds: 0f);
+        new GameObject("FtueController").AddComponent<FtueController>();
         FtueController.OnJumpToStation();
         Assert.Equal(FtueStageModifier.EFtueStageType.STATION, FtueController._pFtueStageType);
+        // The request still pending from before start-up is taken at the next frame, and only then.
+        host.Step();
+        Assert.Equal(FtueStageModifier.EFtueStageType.NONE, FtueController._pFtueStageType);
+        Assert.False(FtueController._pIsRunning);
+
+        // Without a request the kind stays from frame to frame; a new request clears it at the next frame.
+        FtueController.OnResourceNeeded();
+        host.Step(3);
+        Assert.Equal(FtueStageModifier.EFtueStageType.RESOURCE, FtueController._ftueStageType);
+        FtueController.ClearStage();
+        Assert.Equal(FtueStageModifier.EFtueStageType.RESOURCE, FtueController._ftueStageType);
+        host.Step();
+        Assert.Equal(FtueStageModifier.EFtueStageType.NONE, FtueController._ftueStageType);
+
         Assert.False(FtueController.ShouldShowFtueArrows(false));
         Assert.False(FtueController.IsSafeAreaFtueFinished());
+        Assert.False(FtueController.GetFirstBlueprintHasBeenPlaced());
         FtueController.FirstBlueprintPlaced();
-        Assert.True(FtueController.GetFirstBlueprintHasBeenPlaced());
+        Assert.True(SaveDataFacade.GetBool(FtueController.SAVE_KEY_FIRST_BLUEPRINT, false));
     }
 }
 

@@ -49,13 +49,25 @@ public class StoreFlightTests
         host.StepUntil(() => resources._pInitialisationState == InitialisationState.FINISHED && coins._pInitialisationState == InitialisationState.FINISHED, 10);
     }
 
-    [Fact]
-    public void A_coin_counts_when_its_icon_lands_and_a_save_during_the_flight_lands_it_first()
+    /// <summary>
+    /// The stores and the effects layer in each order they can start in: the stores' save handler may run before
+    /// or after the layer's, and either way a save taken mid-flight stores what the flights carry.
+    /// </summary>
+    [Theory]
+    [InlineData("the stores as a start-up job, then the layer")]
+    [InlineData("the store hooked at once, then the layer")]   // a game started without the front end
+    [InlineData("the layer, then the store")]
+    public void A_coin_counts_when_its_icon_lands_and_a_save_during_the_flight_lands_it_first(string order)
     {
         using var host = new HeadlessFixture();
-        StartStores(host);
-        BuildLayer();
+        switch (order)
+        {
+            case "the stores as a start-up job, then the layer": StartStores(host); BuildLayer(); break;
+            case "the store hooked at once, then the layer": new GameObject("Stores").AddComponent<CurrencyManager>().startInitialising(); BuildLayer(); break;
+            case "the layer, then the store": BuildLayer(); new GameObject("Stores").AddComponent<CurrencyManager>().startInitialising(); break;
+        }
         host.Step();
+        int start = CurrencyManager._pCoins;
         var changes = new List<int>();
         CurrencyManager._OnCoinValueChanged += changes.Add;
         var first = CurrencyManager.AddCoin(new Vector3(10, 0, 0), 7);
@@ -63,19 +75,21 @@ public class StoreFlightTests
         host.Step();
         // The operations end when their flights are under way; the coins count only as each icon lands.
         Assert.True(first.IsCompleted && second.IsCompleted);
-        Assert.Equal(50, CurrencyManager._pCoins);
+        Assert.Equal(2, UIFromToMover._pActiveCount);
+        Assert.Equal(start, CurrencyManager._pCoins);
         Assert.Empty(changes);
 
         // A save in the middle (a pause, then perhaps a kill) lands the flights first, so what they carry is stored.
         SaveDataFacade.Save();
-        Assert.Equal(60, SaveDataFacade.GetInt(GlobalDefines.SK_COINS, -1));
-        Assert.Equal(60, CurrencyManager._pCoins);
+        Assert.Equal(start + 10, SaveDataFacade.GetInt(GlobalDefines.SK_COINS, -1));
+        Assert.Equal(start + 10, CurrencyManager._pCoins);
+        Assert.Equal(0, UIFromToMover._pActiveCount);
         Assert.Equal(2, changes.Count);
         Assert.Equal(10, changes.Sum());
 
         // Nothing lands twice afterwards.
         host.Step(120);
-        Assert.Equal(60, CurrencyManager._pCoins);
+        Assert.Equal(start + 10, CurrencyManager._pCoins);
         Assert.Equal(2, changes.Count);
     }
 

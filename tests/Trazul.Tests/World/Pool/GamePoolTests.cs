@@ -241,9 +241,10 @@ public class GamePoolTests
     }
 
     [Fact]
-    public void Enemy_bodies_are_counted_when_asked_for_and_given_back_at_once()
+    public void Enemy_bodies_are_counted_when_handed_out_and_given_back_at_once()
     {
         using var host = new HeadlessFixture();
+        using var log = new LogCapture();
         Fidelity(low: false);
         var facade = BuildFacade();
         host.Step();
@@ -251,11 +252,23 @@ public class GamePoolTests
         var b = ObjectPool.AllocateZombieFromPool(Vector3.Zero);
         var none = ObjectPool.AllocateZombieFromPool(Vector3.Zero); // two clones, FAIL policy
         Assert.NotNull(a);
+        Assert.NotNull(b);
         Assert.Null(none);
-        Assert.Equal(3, facade._pNumZombies);
+        // A refused body is not out: the count is what was handed out.
+        Assert.Equal(2, facade._pNumZombies);
         ObjectPool.ReturnZombieToPool(a);
         Assert.False(a!.activeSelf);
-        Assert.Equal(2, facade._pNumZombies);
+        Assert.Equal(1, facade._pNumZombies);
+
+        // Returns that give nothing back leave the count alone: the same body again, nothing, a stranger.
+        ObjectPool.ReturnZombieToPool(a);
+        ObjectPool.ReturnZombieToPool(null);
+        ObjectPool.ReturnZombieToPool(new GameObject("NotABody"));
+        Assert.Equal(1, facade._pNumZombies);
+        ObjectPool.ReturnZombieToPool(b);
+        Assert.Equal(0, facade._pNumZombies);
+        Assert.NotNull(ObjectPool.AllocateZombieFromPool(Vector3.Zero));
+        Assert.Equal(1, facade._pNumZombies);
     }
 
     [Fact]

@@ -14,16 +14,7 @@ public class GameSceneEconomyTests : IDisposable
 
     public void Dispose() => _data.Dispose();
 
-    static void StartGame(HeadlessFixture host)
-    {
-        GameScenes.Register();
-        bool initialised = false;
-        GameManager._OnInitialised += () => initialised = true;
-        SceneManager.LoadScene(GameScenes.GAME);
-        for (int i = 0; i < 600 && !initialised; i++) host.Step();
-        Assert.True(initialised);
-        host.Step(30);
-    }
+    static void StartGame(HeadlessFixture host) => GameIsland.Start(host, settleSeconds: 0.5f);
 
     [Fact]
     public void Every_pool_kind_of_the_island_hands_out_a_clone_and_takes_it_back_on_a_later_frame()

@@ -122,7 +122,10 @@ public class WorldPropTests
         var burst = checker._ParticleToPlay;
         Assert.NotNull(burst);
         Assert.True(burst!.activeSelf);
+        var particles = burst.GetComponent<Trazul.Engine.Rendering.ParticleSystem>()!;
+        Assert.True(particles.particleCount > 0);
         host.StepSeconds(DistanceChecker.EFFECT_LIFE + 0.2f);
-        Assert.True(checker._ParticleToPlay == null, "the confetti is still there");
+        Assert.True(particles.isStopped, "the confetti still plays");
+        Assert.Equal(0, particles.particleCount);
     }
 }

@@ -29,15 +29,23 @@ public class TileLockedPanelTests
     }
 
     [Fact]
-    public void A_panel_with_fewer_rows_than_costs_keeps_what_it_shows()
+    public void A_panel_with_fewer_rows_than_costs_shows_current_amounts_in_its_rows_and_reports_the_rest_once()
     {
         using var host = new HeadlessFixture();
+        using var log = new LogCapture();
         var f = new TileFixture();
         var a = f.Add("A", 0, 0, new[] { TileFixture.Coins(1), TileFixture.Coins(2), TileFixture.Coins(3), TileFixture.Coins(4) });
         var rows = a._tileLocked!._elements;
         rows[0]._amountText!.text = "old";
         a._tileLocked.Setup(a._resourceRequirements, null, null, false);
-        Assert.Equal("old", rows[0]._amountText!.text);
+        // No row keeps the price of an earlier refresh: each shows the cost it stands for now.
+        Assert.Equal(new[] { "1", "2", "3" }, rows.Select(r => r._amountText!.text));
+        Assert.All(rows, r => Assert.True(r._panel!.activeSelf));
+        a._tileLocked.Setup(new[] { TileFixture.Coins(9), TileFixture.Coins(0), TileFixture.Coins(3), TileFixture.Coins(4) }, null, null, false);
+        Assert.Equal("9", rows[0]._amountText!.text);
+        Assert.False(rows[1]._panel!.activeSelf);
+        Assert.Single(log.Errors, e => e.Contains("[TileLocked] Setup: ") && e.Contains("3 cost rows for 4 costs"));
+
         a._tileLocked.Setup(null, null, null, false);               // nothing to pay: every row hidden, no failure
         Assert.All(rows, r => Assert.False(r._panel!.activeSelf));
     }

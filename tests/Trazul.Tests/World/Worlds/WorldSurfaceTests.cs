@@ -14,8 +14,7 @@ public class WorldSurfaceTests
         var fixture = new ManagerFixture();
         if (layout != null) fixture.Layout = layout;
         fixture.Register();
-        SceneManager.LoadScene("Game");
-        Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 120));
+        GameIsland.StartScene(host, "Game", settleSeconds: 0f);
         return fixture;
     }
 
@@ -74,7 +73,7 @@ public class WorldSurfaceTests
     }
 
     [Fact]
-    public void Pickups_just_ahead_of_their_parent_get_an_arrow_in_the_first_tutorial_stage()
+    public void Pickups_get_a_switched_off_outline_and_those_just_ahead_of_their_parent_an_arrow_in_the_first_tutorial_stage()
     {
         using var host = new HeadlessFixture();
         using var logs = new LogCapture();
@@ -100,7 +99,18 @@ public class WorldSurfaceTests
         Assert.Equal(1, near.transform.childCount);
         Assert.Equal(0, far.transform.childCount);
         Assert.Equal(1, labelled.transform.childCount);
-        Assert.True(logs.Has("Info", "AddOutlineIfNeeded: no outline effect available"));
+        foreach (var pickup in new[] { near, far, labelled })
+        {
+            var outline = pickup.GetComponent<Trazul.Engine.Rendering.Outline>();
+            Assert.NotNull(outline);
+            Assert.False(outline!.enabled);
+            Assert.Equal(WorldManager.OUTLINE_WIDTH, outline.OutlineWidth);
+        }
+        // A second pass keeps the one outline, switched off.
+        near.GetComponent<Trazul.Engine.Rendering.Outline>()!.enabled = true;
+        manager.AddOutlineIfNeeded(new List<GameObject?> { near });
+        Assert.Single(near.GetComponents<Trazul.Engine.Rendering.Outline>());
+        Assert.False(near.GetComponent<Trazul.Engine.Rendering.Outline>()!.enabled);
     }
 
     [Fact]

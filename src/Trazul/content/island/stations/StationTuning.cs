@@ -1,0 +1,39 @@
+namespace KelvoEngine;
+
+/// <summary>
+/// The tuning of the ammunition line, as the level document sets it: the truck's wait and bed, the producer's
+/// base times, the upgrade station's prices and multipliers, and where the intakes' slots are.
+/// </summary>
+public static class StationTuning
+{
+    public const string LOG_TAG = "[StationTuning] ";
+
+    /// <summary>Seconds the truck waits between visits once the tutorial has looped.</summary>
+    public const float TRUCK_WAIT = 20f;
+    /// <summary>Items on the truck's bed: two scrap boxes and six dynamite bundles (10 scrap, 30 dynamite a visit).</summary>
+    public const int TRUCK_SCRAP_ITEMS = 2;
+    public const int TRUCK_DYNAMITE_ITEMS = 6;
+    /// <summary>The truck's wheels and how far their turn follows the ground.</summary>
+    public const float WHEEL_RADIUS = 0.9f;
+    public const float WHEEL_POWER = 1f;
+
+    /// <summary>Base conveyor and belt time of the producer.</summary>
+    public const float PRODUCTION_TIME = 3.25f;
+    public const float EJECT_ANGLE_BIAS = 0f;
+
+    /// <summary>Prices of the producer's levels (the last entry is the top level's placeholder).</summary>
+    public static readonly int[] UpgradePrices = [180, 300, 630, 1130, 1];
+    /// <summary>Production multiplier of each level.</summary>
+    public static readonly float[] LevelMultipliers = [1.0f, 1.25f, 1.5f, 1.8f, 2.2f];
+
+    /// <summary>The tiles of the conveyor's extensions, in order.</summary>
+    public static readonly string[] ExtensionTiles = ["FTUE_AMMO", "CONVEYOR_EXT_2"];
+    /// <summary>The turret the fully extended conveyor loads (by <c>ID</c>).</summary>
+    public const int AUTO_LOAD_TURRET_ID = 1;
+    public const string ASSEMBLER_TILE = "FTUE_ASSEMBLER";
+    public const string UPGRADE_TILE = "ASSEMBLER_UPGRADE";
+
+    /// <summary>Height and northward offset of an intake's slot (its hopper mouth) from the intake.</summary>
+    public const float INTAKE_SLOT_Y = 2.2f;
+    public const float INTAKE_SLOT_NORTH = 1f;
+}
