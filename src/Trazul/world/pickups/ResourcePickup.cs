@@ -12,7 +12,6 @@ public class ResourcePickup : Behaviour, PrefabPool.IPoolCallbacks
 {
     public const string LOG_TAG = "[ResourcePickup] ";
     public const string DEBUG_LOG_PREFIX = LOG_TAG;
-    public const string ADD_TO_INVENTORY_CALL = nameof(AddToInventory);
     public const float PICKUP_FX_LIFE = 3f;
 
     public GlobalDefines.EResourceType _resourceType;
@@ -25,6 +24,7 @@ public class ResourcePickup : Behaviour, PrefabPool.IPoolCallbacks
     /// <summary>The pool that made this instance; null for pickups placed in the scene.</summary>
     [NonSerialized] public PrefabPool? _pool;
     [NonSerialized] bool _isCollected;
+    [NonSerialized] float _addAt = float.PositiveInfinity;
 
     /// <summary>Raised once per collection, with the pickup.</summary>
     public event Action<ResourcePickup>? _OnCollected;
@@ -75,11 +75,20 @@ public class ResourcePickup : Behaviour, PrefabPool.IPoolCallbacks
         var fx = ObjectPool.AllocatePickupPfxFromPool(transform.position);
         ObjectPool.ReturnPickupPfxToPool(fx, PICKUP_FX_LIFE);
         GameManager.ShakeCamera(0.75f, 0.25f, 5f);
-        Invoke(ADD_TO_INVENTORY_CALL, _addToInvDelay);
+        // Timed here rather than by a delayed call by name: the name's call path is rebuilt after its first uses,
+        // which would cost whatever frame of play it falls in.
+        _addAt = Time.time + MathF.Max(0f, _addToInvDelay);
         _OnCollected?.Invoke(this);
     }
 
-    /// <summary>Adds the unit to the store, then returns the pickup to its pool or removes it; called by name.</summary>
+    protected override void Update()
+    {
+        if (Time.time < _addAt) return;
+        _addAt = float.PositiveInfinity;
+        AddToInventory();
+    }
+
+    /// <summary>Adds the unit to the store, then returns the pickup to its pool or removes it.</summary>
     public void AddToInventory()
     {
         _ = ResourceManager.AddResource(_resourceType, 1, transform.position, true);
@@ -94,12 +103,16 @@ public class ResourcePickup : Behaviour, PrefabPool.IPoolCallbacks
 
     public void OnInstantiated(PrefabPool pool) => _pool = pool;
 
-    public void OnAllocatedFromPool() => _isCollected = false;
+    public void OnAllocatedFromPool()
+    {
+        _isCollected = false;
+        _addAt = float.PositiveInfinity;
+    }
 
     /// <summary>A returned pickup keeps no listener and no pending addition.</summary>
     public void OnReturnToPool()
     {
-        CancelInvoke(ADD_TO_INVENTORY_CALL);
+        _addAt = float.PositiveInfinity;
         _OnCollected = null;
     }
 }
