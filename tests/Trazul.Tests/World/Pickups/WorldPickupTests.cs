@@ -178,7 +178,8 @@ public class WorldPickupTests
 
         // A pooled log touched by the player goes back to its row's pool once its unit is in.
         var log = woodRow.AllocateFromPool()!.GetComponent<ResourcePickup>()!;
-        log.transform.position = player._pPosition + new Vector3(0f, 0f, 3f);
+        // On the start plaza, which has no logs or coils of its own.
+        log.transform.position = new Vector3(4f, 0f, -12f);
         int wood = ResourceManager.GetResource(GlobalDefines.EResourceType.WOOD);
         IslandPlay.Place(player, log.transform.position, 0f);
         host.StepSeconds(1f);
