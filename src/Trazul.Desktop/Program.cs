@@ -219,10 +219,8 @@ public static partial class Program
     static int RunWindowed(RunContext run)
     {
         var (options, dataPath, stdout, stderr) = (run.Options, run.DataPath, run.Stdout, run.Stderr);
-        // Multisampling is chosen when the window opens (the window offers 4× only): on for a starting level that asks for 4× or more.
-        var levels = RenderSystem.CreateDefaultQualityLevels();
-        var start = levels.Find(l => string.Equals(l.Name, options.Quality, StringComparison.OrdinalIgnoreCase)) ?? levels[RenderSystem.DefaultQualityIndex];
-        bool multisample = start.AntiAliasing >= 4;
+        bool multisample = WindowStart.Multisample(options);
+        WindowStart.CompileAhead();
         RaylibHost opened;
         try { opened = new RaylibHost(new WindowOptions { Title = "Trazul", TargetFrameRate = options.Fps, Multisample = multisample }); }
         catch (InvalidOperationException e)

@@ -28,6 +28,7 @@ public sealed class EngineRuntime : IDisposable
     internal readonly MainThreadContext Sync = new();
     readonly List<EngineSystem> _systems = new();
     readonly Dictionary<Type, EngineSystem> _systemsByType = new();
+    EngineSystem?[] _systemSlots = new EngineSystem?[16];
     readonly List<(EngineObject Obj, double At)> _delayedDestroys = new();
     readonly List<EngineObject> _destroyQueue = new();
     bool _shutDown;
@@ -91,9 +92,16 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>The system of type T of this runtime, created and registered on first use.</summary>
     public T GetSystem<T>() where T : EngineSystem, new()
     {
+        // Services are looked up many times a frame (every screen size read, every camera or canvas question): a
+        // slot per system type answers without hashing; the dictionary stays for FindSystem and first use.
+        int slot = SystemSlot<T>.Index;
+        var slots = _systemSlots;
+        if (slot < slots.Length && slots[slot] is { } found) return System.Runtime.CompilerServices.Unsafe.As<T>(found);
         if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
         var sys = new T();
         _systemsByType[typeof(T)] = sys;
+        if (slot >= _systemSlots.Length) Array.Resize(ref _systemSlots, Math.Max(slot + 1, _systemSlots.Length * 2));
+        _systemSlots[slot] = sys;
         int i = 0;
         while (i < _systems.Count && _systems[i].Order <= sys.Order) i++;
         _systems.Insert(i, sys);
@@ -392,4 +400,12 @@ public sealed class EngineRuntime : IDisposable
         if (go.CompareTag(tag)) list.Add(go);
         foreach (var c in go.transform.ChildList) CollectTagged(c.gameObject, tag, list);
     }
+
+    /// <summary>A fixed index for each system type, handed out once per process (the systems themselves stay per runtime).</summary>
+    static class SystemSlot<T> where T : EngineSystem
+    {
+        public static readonly int Index = Interlocked.Increment(ref _nextSystemSlot) - 1;
+    }
+
+    static int _nextSystemSlot;
 }

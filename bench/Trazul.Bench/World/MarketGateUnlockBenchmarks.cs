@@ -19,6 +19,7 @@ public class MarketGateUnlockBenchmarks
 
     HeadlessHost? _host;
     Tile _gate = null!;
+    int _refreshesBefore;
 
     [IterationSetup]
     public void StartIsland()
@@ -31,6 +32,15 @@ public class MarketGateUnlockBenchmarks
         _host.Step(360); // past the scene-start grace of 5 s
         _gate = GameManager.GetTileById(GATE) ?? throw new InvalidOperationException("the island has no market gate");
         if (_gate._pIsUnlocked) throw new InvalidOperationException("the market gate is open at start-up");
+        _refreshesBefore = GameManager._pBoardRefreshCount;
+    }
+
+    /// <summary>The measured frame refreshed the board's lock visuals exactly once (a run that did not is no figure).</summary>
+    [IterationCleanup]
+    public void CheckOneRefresh()
+    {
+        int refreshes = GameManager._pBoardRefreshCount - _refreshesBefore;
+        if (refreshes != 1) throw new InvalidOperationException($"the unlock frame refreshed the board {refreshes} times");
     }
 
     [GlobalCleanup]

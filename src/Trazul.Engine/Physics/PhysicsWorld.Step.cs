@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
     {
         DrainMoved(false);
         _hasWorldBounds = false;
+        _colliderChangedThisStep = false;
         for (int i = 0; i < Colliders.Count; i++)
         {
             var c = Colliders[i];
@@ -38,6 +39,7 @@ public sealed partial class PhysicsWorld
             }
             if (!c.ShapeValid)
             {
+                if (c.InHash || c.PrevValid) _colliderChangedThisStep = true;
                 if (c.InHash) _hash.Remove(c);
                 c.PrevValid = false;
                 continue;
@@ -67,6 +69,7 @@ public sealed partial class PhysicsWorld
             c.PrevCenter = c.Shape.Center;
             if (changed || c.Swept || wasSwept || !c.InHash)
             {
+                _colliderChangedThisStep = true;
                 if (c.Swept)
                 {
                     c.BroadMin = Vector3.Min(c.AabbMin, c.AabbMin - motion);
@@ -98,6 +101,7 @@ public sealed partial class PhysicsWorld
         // Pairs of colliders that both stayed as they were keep last step's answer, unless pairing rules changed.
         bool retestAll = _pairingVersion != _detectedPairingVersion;
         _detectedPairingVersion = _pairingVersion;
+        if (!retestAll && !_colliderChangedThisStep && KeepKnownPairs()) return;
         var cols = Colliders;
         for (int i = 0; i < cols.Count; i++)
         {
@@ -145,6 +149,30 @@ public sealed partial class PhysicsWorld
                 if (touch != Touch.None) Mark(c, o, trigger, touch == Touch.Path, n, depth, point);
             }
         }
+    }
+
+    // Set by the step's pass when any collider changed, moved far enough to be swept, came, went or stopped being valid.
+    bool _colliderChangedThisStep = true;
+
+    /// <summary>
+    /// A step in which no collider changed, moved or came: every contact of the last step goes on and no new one can
+    /// begin, which is the answer the pass over every collider would give (pairs that stayed as they were keep last
+    /// step's answer). False, with nothing touched, when a contact needs its test again (one found along a path) or
+    /// can no longer stand (a side switched detection off).
+    /// </summary>
+    bool KeepKnownPairs()
+    {
+        for (int i = 0; i < _pairs.Count; i++)
+        {
+            var p = _pairs[i];
+            if (p.Dead) continue;
+            if (p.ViaSweep || p.LastStep != _step - 1) return false;
+            if (!p.A.ShapeValid || !p.B.ShapeValid) return false;
+            if (p.A.Body is { detectCollisions: false } || p.B.Body is { detectCollisions: false }) return false;
+        }
+        for (int i = 0; i < _pairs.Count; i++)
+            if (!_pairs[i].Dead) _pairs[i].LastStep = _step;
+        return true;
     }
 
     static bool BoxesMeet(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax)

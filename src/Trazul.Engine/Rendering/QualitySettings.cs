@@ -21,6 +21,9 @@ public static class QualitySettings
         }
     }
 
+    /// <summary>True once a level was set (by the command line, a setting or the game); false while the start level stands.</summary>
+    public static bool isLevelChosen => S.QualityChosen;
+
     /// <summary>The index of the current level.</summary>
     public static int GetQualityLevel() => S.QualityIndex;
 

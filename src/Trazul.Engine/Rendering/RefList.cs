@@ -7,6 +7,8 @@ namespace Trazul.Engine.Rendering;
 public sealed class RefList<T> where T : struct
 {
     T[] _items;
+    // Items past the count that still hold references from a longer earlier fill (cleared lazily, see Clear).
+    int _stale;
 
     public RefList(int capacity = 16) => _items = new T[Math.Max(1, capacity)];
 
@@ -54,13 +56,30 @@ public sealed class RefList<T> where T : struct
     {
         EnsureCapacity(count);
         if (count > Count) Array.Clear(_items, Count, count - Count);
+        else if (Count > _stale) _stale = Count;
         Count = count;
     }
 
-    /// <summary>Forgets the items, keeping the storage (references inside are cleared so nothing is kept alive).</summary>
+    /// <summary>Sets the count, growing without clearing: for a caller that writes every new item itself.</summary>
+    public void SetCountUncleared(int count)
+    {
+        EnsureCapacity(count);
+        if (count < Count && Count > _stale) _stale = Count;
+        Count = count;
+    }
+
+    /// <summary>
+    /// Forgets the items, keeping the storage. References are not held for long: a list refilled every frame
+    /// overwrites its items, and what the last fill left beyond the new count is cleared at the next call, so a
+    /// reference outlives its use by one fill at most and a steady list clears nothing.
+    /// </summary>
     public void Clear()
     {
-        if (System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences<T>()) Array.Clear(_items, 0, Count);
+        if (System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences<T>())
+        {
+            if (_stale > Count) Array.Clear(_items, Count, _stale - Count);
+            _stale = Count;
+        }
         Count = 0;
     }
 }

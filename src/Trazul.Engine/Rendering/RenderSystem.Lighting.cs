@@ -33,7 +33,7 @@ public sealed partial class RenderSystem
     {
         var f = Frame;
         GeometryUtility.CalculateFrustumPlanes(lightViewProjection, _planes);
-        _batchLookup.Clear();
+        ClearBatchLookup();
         _pending.Clear();
         f.ShadowBatchStart = f.Batches.Count;
         for (int i = 0; i < _renderers.Count; i++)

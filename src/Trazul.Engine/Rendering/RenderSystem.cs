@@ -20,6 +20,10 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
     readonly List<Outline> _outlines = new();
     readonly List<Camera> _viewOrder = new();
     readonly Dictionary<BatchKey, int> _batchLookup = new();
+    // Neighbouring renderers mostly share mesh and material (a row of tiles, a stack of crates): the last batch found
+    // answers them without hashing.
+    BatchKey _lastKey;
+    int _lastBatch = -1;
     readonly RefList<PendingInstance> _pending = new(1024);
     readonly RefList<QueuedMesh> _queuedMeshes = new(16);
     readonly RefList<TimedLine> _debugLines = new(64);
@@ -127,6 +131,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
     /// <summary>The quality levels, cheapest first.</summary>
     public List<QualityLevel> QualityLevels { get; }
     internal int QualityIndex;
+    internal bool QualityChosen;
     internal event Action<int, int>? QualityChanged;
 
     internal void SetQualityLevel(int index)
@@ -136,6 +141,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
             Debug.LogError($"Quality level {index} does not exist (there are {QualityLevels.Count})");
             return;
         }
+        QualityChosen = true;
         if (index == QualityIndex) return;
         int previous = QualityIndex;
         QualityIndex = index;
@@ -255,7 +261,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
         var camPos = view.Position;
         view.BatchStart = f.Batches.Count;
         view.TransparentStart = f.Transparent.Count;
-        _batchLookup.Clear();
+        ClearBatchLookup();
         _pending.Clear();
 
         for (int i = 0; i < _renderers.Count; i++)
@@ -360,17 +366,28 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
             return;
         }
         var key = new BatchKey(mesh, sub, mat, casts);
-        if (!_batchLookup.TryGetValue(key, out int batch))
+        int batch = _lastBatch;
+        if (batch >= 0 && key.Equals(_lastKey)) { }
+        else if (!_batchLookup.TryGetValue(key, out batch))
         {
             batch = f.Batches.Count;
             ref var nb = ref f.Batches.Add();
             nb.Mesh = mesh; nb.SubMesh = sub; nb.Material = mat; nb.CastShadows = casts; nb.ReceiveShadows = receives;
             _batchLookup[key] = batch;
         }
+        _lastKey = key;
+        _lastBatch = batch;
         f.Batches[batch].InstanceCount++;
         ref var p = ref _pending.Add();
         p.Batch = batch;
         p.World = world;
+    }
+
+    void ClearBatchLookup()
+    {
+        _batchLookup.Clear();
+        _lastBatch = -1;
+        _lastKey = default;
     }
 
     // Lays each batch's instances out contiguously: offsets by prefix sum, then one scatter pass.
@@ -386,7 +403,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
             offset += batch.InstanceCount;
             batch.InstanceCount = 0;
         }
-        f.Instances.SetCount(offset);
+        f.Instances.SetCountUncleared(offset); // every slot is written by the scatter below
         var items = f.Instances.Items;
         for (int i = 0; i < _pending.Count; i++)
         {

@@ -20,13 +20,13 @@ public class Canvas : Behaviour
     [NonSerialized] internal int RegisterOrder;
 
     /// <summary>Overlay, camera or world placement.</summary>
-    public RenderMode renderMode { get => _renderMode; set { _renderMode = value; WarnedNoCamera = false; } }
+    public RenderMode renderMode { get => _renderMode; set { _renderMode = value; WarnedNoCamera = false; OrderChanged(); } }
 
     /// <summary>Order among screen canvases; higher draws on top and receives the pointer first.</summary>
-    public int sortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
+    public int sortingOrder { get => _sortingOrder; set { if (_sortingOrder == value) return; _sortingOrder = value; OrderChanged(); } }
 
     /// <summary>A nested canvas with this set sorts by its own order instead of drawing inside its parent canvas.</summary>
-    public bool overrideSorting { get => _overrideSorting; set => _overrideSorting = value; }
+    public bool overrideSorting { get => _overrideSorting; set { if (_overrideSorting == value) return; _overrideSorting = value; OrderChanged(); } }
 
     /// <summary>Distance in front of the camera for <see cref="RenderMode.ScreenSpaceCamera"/>.</summary>
     public float planeDistance { get => _planeDistance; set => _planeDistance = value; }
@@ -96,6 +96,15 @@ public class Canvas : Behaviour
         }
         return null;
     }
+
+    // The interface system keeps the canvases sorted between changes; these are the changes that move one.
+    void OrderChanged()
+    {
+        if (EngineRuntime.CurrentOrNull?.FindSystem<UISystem>() is { } ui) ui.MarkCanvasOrderDirty();
+    }
+
+    // Under another canvas (or out from under one) the canvas may draw inside a different one.
+    protected override void OnTransformParentChanged() => OrderChanged();
 
     /// <summary>The rectangle transform of the canvas's object.</summary>
     internal RectTransform Rect => (RectTransform)transform;

@@ -3,7 +3,9 @@ namespace Trazul.Engine.UI;
 /// <summary>
 /// The pointer-and-keyboard input module: every finger is a pointer; with no finger down the left mouse button acts
 /// as finger 0 (touch emulated from the mouse, with hover). Arrow keys and WASD move the selection, Return submits,
-/// Escape cancels. Runs after input is polled, before the game's updates.
+/// Escape cancels. Runs after input is polled, before the game's updates. A pointer is cast into the interface only
+/// when it is new, moved, pressed, released or scrolled: a still pointer keeps what it hit last (a press always casts
+/// again, so a click lands on what is under it now).
 /// </summary>
 public class StandaloneInputModule : BaseInputModule
 {
@@ -71,7 +73,7 @@ public class StandaloneInputModule : BaseInputModule
                 d.position = touch.position;
                 d.button = PointerEventData.InputButton.Left;
                 d.scrollDelta = Vector2.Zero;
-                Raycast(es, d);
+                if (created || pressed || released || d.delta != Vector2.Zero) Raycast(es, d);
                 if (pressed && !released) HandleEnterExit(d, d.pointerCurrentRaycast.gameObject);
                 ProcessPress(es, d, pressed, released);
                 if (!released)
@@ -100,9 +102,9 @@ public class StandaloneInputModule : BaseInputModule
         d.position = pos;
         d.button = PointerEventData.InputButton.Left;
         d.scrollDelta = src.mouseScrollDelta;
-        Raycast(es, d);
         bool pressed = src.GetMouseButtonDown(0);
         bool released = src.GetMouseButtonUp(0);
+        if (created || pressed || released || d.delta != Vector2.Zero || d.scrollDelta != Vector2.Zero) Raycast(es, d);
         ProcessPress(es, d, pressed, released);
         ProcessMove(d);
         ProcessDrag(d);

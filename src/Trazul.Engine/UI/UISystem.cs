@@ -24,6 +24,9 @@ public sealed class UISystem : EngineSystem, IMemberSystem
     readonly List<Rect> _clipStack = new();
     int _registerCounter, _depthCounter;
     EventSystem? _current;
+    // The drawing order changes only when a canvas comes or goes, moves in the hierarchy or changes its order or
+    // placement; until then the sorted list of the last frame stands (drawing and raycasting share it).
+    bool _orderDirty = true;
 
     /// <summary>Runs after the other systems of a phase.</summary>
     public override int Order => SystemOrder.UI;
@@ -90,9 +93,16 @@ public sealed class UISystem : EngineSystem, IMemberSystem
         c.RegisterOrder = _registerCounter++;
         _canvases.Add(c);
         LayoutDirty = true;
+        _orderDirty = true;
     }
 
-    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+    internal void RemoveCanvas(Canvas c)
+    {
+        if (_canvases.Remove(c)) _orderDirty = true;
+    }
+
+    /// <summary>Asks for the canvases to be sorted again before they are next drawn or hit.</summary>
+    internal void MarkCanvasOrderDirty() => _orderDirty = true;
 
     internal void AddEventSystem(EventSystem es)
     {
@@ -173,11 +183,12 @@ public sealed class UISystem : EngineSystem, IMemberSystem
     /// </summary>
     internal void UpdateLayout(bool force)
     {
+        var screen = ScreenSize;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
             if (c.IsDestroyed || !c.isRootCanvas) continue;
-            if (c.EffectiveRenderMode != RenderMode.WorldSpace) FitToScreen(c);
+            if (c.EffectiveRenderMode != RenderMode.WorldSpace) FitToScreen(c, screen);
         }
         if (LayoutControllers.Count > 0 && (force || LayoutDirty || GroupsChanged()))
         {
@@ -198,10 +209,9 @@ public sealed class UISystem : EngineSystem, IMemberSystem
         return false;
     }
 
-    void FitToScreen(Canvas c)
+    void FitToScreen(Canvas c, Vector2 screen)
     {
         if (c.transform is not RectTransform rt) return;
-        var screen = ScreenSize;
         var scaler = c.GetComponent<CanvasScaler>();
         float scale = scaler is not null && scaler.enabled ? scaler.ComputeScaleFactor(screen) : c.scaleFactor;
         if (!(scale > 0f) || float.IsInfinity(scale)) scale = 1f;
@@ -229,6 +239,8 @@ public sealed class UISystem : EngineSystem, IMemberSystem
     /// <summary>The canvases that draw on their own (roots and overriding ones), bottom first.</summary>
     void SortScreenCanvases()
     {
+        if (!_orderDirty) return;
+        _orderDirty = false;
         _sorted.Clear();
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -241,11 +253,20 @@ public sealed class UISystem : EngineSystem, IMemberSystem
     }
 
     Camera? _projecting;
+    // The projection of the camera in use, read once per pass and camera (not once per corner): the camera's
+    // matrices and its pixel rectangle each read its transform and the screen size.
+    Camera? _projected;
+    Matrix4x4 _projView, _projClip;
+    Rect _projPixels;
+
+    /// <summary>Forgets the projection read for the last pass (the camera or the screen may have changed since).</summary>
+    void BeginPass() => _projected = null;
 
     /// <summary>Chooses how elements of a canvas reach the screen; false when a world canvas has no camera to be seen through.</summary>
     bool BeginCanvas(Canvas c)
     {
         _projecting = null;
+        if (c.IsDestroyed) return false;
         if (c.EffectiveRenderMode != RenderMode.WorldSpace) return true;
         var root = c.rootCanvas;
         var cam = EngineObject.IsAlive(root.worldCamera) ? root.worldCamera : Camera.main;
@@ -259,7 +280,25 @@ public sealed class UISystem : EngineSystem, IMemberSystem
             return false;
         }
         _projecting = cam;
+        if (!ReferenceEquals(_projected, cam))
+        {
+            _projected = cam;
+            _projView = cam.worldToCameraMatrix;
+            _projClip = cam.projectionMatrix;
+            _projPixels = cam.pixelRect;
+        }
         return true;
+    }
+
+    /// <summary>A world point to screen pixels through the camera read by <see cref="BeginCanvas"/> (as <see cref="Camera.WorldToScreenPoint"/>).</summary>
+    Vector3 Project(Vector3 world)
+    {
+        var v = Vector3.Transform(world, _projView);
+        var clip = Vector4.Transform(new Vector4(v, 1f), _projClip);
+        float w = clip.W;
+        if (MathF.Abs(w) < 1e-8f) w = 1e-8f;
+        var r = _projPixels;
+        return new Vector3(r.x + (clip.X / w + 1f) * 0.5f * r.width, r.y + (clip.Y / w + 1f) * 0.5f * r.height, v.Z);
     }
 
     /// <summary>
@@ -280,7 +319,7 @@ public sealed class UISystem : EngineSystem, IMemberSystem
         for (int i = 0; i < 4; i++)
         {
             var corner = new Vector3(i < 2 ? local.xMin : local.xMax, (i & 1) == 0 ? local.yMin : local.yMax, 0f);
-            var p = _projecting.WorldToScreenPoint(Vector3.Transform(corner, m));
+            var p = Project(Vector3.Transform(corner, m));
             if (p.Z <= 0f) { r = default; scale = 0f; return false; }
             x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X); y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
         }
@@ -294,8 +333,10 @@ public sealed class UISystem : EngineSystem, IMemberSystem
     internal void RecordCanvases(UIDrawList list)
     {
         SortScreenCanvases();
+        BeginPass();
         _ctx.List = list;
         _ctx.Measurer = TextMeasurer;
+        float screenHeight = ScreenSize.Y;
         for (int i = 0; i < _sorted.Count; i++)
         {
             var c = _sorted[i];
@@ -319,11 +360,11 @@ public sealed class UISystem : EngineSystem, IMemberSystem
             }
             else
             {
-                _ctx.ScreenHeight = ScreenSize.Y;
+                _ctx.ScreenHeight = screenHeight;
                 DrawTree(start, c, alpha, list);
             }
         }
-        _ctx.ScreenHeight = ScreenSize.Y;
+        _ctx.ScreenHeight = screenHeight;
     }
 
     bool _inWorld;
@@ -410,10 +451,13 @@ public sealed class UISystem : EngineSystem, IMemberSystem
     {
         results.Clear();
         SortScreenCanvases();
+        BeginPass();
         _depthCounter = 0;
         for (int i = 0; i < _sorted.Count; i++)
         {
             var c = _sorted[i];
+            // Most world canvases (price panels, labels) hold nothing that catches the pointer: no need to project them.
+            if (c.IsDestroyed || !HasHitTarget(c.transform, c)) continue;
             if (!BeginCanvas(c)) continue;
             var start = c.transform;
             bool blocks = true;
@@ -450,7 +494,19 @@ public sealed class UISystem : EngineSystem, IMemberSystem
             }
         }
         bool pushed = false;
-        if (t is RectTransform rt && ScreenRect(rt, out var world, out float scale))
+        // Only an element that can be hit or that clips what lies below it needs its rectangle on the screen.
+        bool wanted = clip;
+        if (!wanted && blocks)
+        {
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Graphic { raycastTarget: true } g && g.isActiveAndEnabled) { wanted = true; break; }
+        }
+        if (!wanted)
+        {
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Graphic g && g.isActiveAndEnabled) _depthCounter++;
+        }
+        else if (t is RectTransform rt && ScreenRect(rt, out var world, out float scale))
         {
             bool inside = world.Contains(point) && InsideClips(point);
             for (int i = 0; i < comps.Count; i++)
@@ -472,6 +528,27 @@ public sealed class UISystem : EngineSystem, IMemberSystem
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) HitTree(children[i], drawing, blocks, point, results);
         if (pushed) _clipStack.RemoveAt(_clipStack.Count - 1);
+    }
+
+    /// <summary>True when an active, enabled raycast-target graphic lies in the canvas's own part of the tree.</summary>
+    static bool HasHitTarget(Transform t, Canvas drawing)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf) return false;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Canvas cv when !ReferenceEquals(cv, drawing) && !cv.IsDestroyed && (!cv.enabled || cv.overrideSorting):
+                    return false;
+                case Graphic { raycastTarget: true } g when g.isActiveAndEnabled:
+                    return true;
+            }
+        }
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) if (HasHitTarget(children[i], drawing)) return true;
+        return false;
     }
 
     bool InsideClips(Vector2 p)

@@ -15,7 +15,7 @@ public class CharacterBase : Behaviour, IDamageable
 {
     public const string LOG_TAG = "[CharacterBase] ";
     public const string DEBUG_LOG_PREFIX = LOG_TAG;
-    public const float DEFAULT_MOVE_SPEED = 17f;
+    public static readonly float DEFAULT_MOVE_SPEED = IslandTuning.Design.PlayerSpeed;
 
     // ---- authored fields -------------------------------------------------------------------------------------
 

@@ -114,7 +114,7 @@ public partial class Player
         InitialiseAndAddBehaviour<BehaviourPlayerMoveOnWorld>(true);
         _isInitialised = true;
         var data = GameManager._pSaveData._data;
-        if (data._playerCarryLimit == 0) data._playerCarryLimit = 15;
+        if (data._playerCarryLimit == 0) data._playerCarryLimit = IslandTuning.Design.CarryLimit;
         EquipBat(false);
     }
 

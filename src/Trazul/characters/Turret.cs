@@ -20,7 +20,7 @@ public partial class Turret : Behaviour
     /// <summary>Most bullets the turret holds; 0 or less means no cap.</summary>
     public int _ammoMax;
     /// <summary>Seconds between shots.</summary>
-    public float _fireDelay = 0.4f;
+    public float _fireDelay = IslandTuning.Design.TurretFireDelay;
     public bool _infiniteAmmo;
     /// <summary>The read-out of the loaded bullets (optional).</summary>
     public Text? _ammoReadout;

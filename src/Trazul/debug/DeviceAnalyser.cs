@@ -4,7 +4,9 @@ namespace KelvoEngine;
 
 /// <summary>
 /// Rates the device with one number by comparing its processor count, system memory and graphics memory (MB) with a
-/// table of reference devices; the overall score is the mean of the three. All scores are 0 until calculated.
+/// table of reference devices; the overall score is the mean of the three. A graphics device that draws in software
+/// (Mesa's llvmpipe under a virtual display, a software rasteriser) is a weak device whatever the processors and memory
+/// say: its overall score is held at the lowest reference device's. All scores are 0 until calculated.
 /// </summary>
 public class DeviceAnalyser
 {
@@ -56,6 +58,28 @@ public class DeviceAnalyser
         // A driver that does not report video memory must not make a capable machine look like a weak one.
         if (graphics <= 0) graphics = SystemInfo.EstimateGraphicsMemory(memory);
         CalculateScores(processors, memory, graphics);
+        if (IsSoftwareRenderer(SystemInfo.graphicsDeviceName)) HoldAsWeakDevice();
+    }
+
+    static readonly string[] SOFTWARE_RENDERERS = { "llvmpipe", "softpipe", "swrast", "SwiftShader", "Software Rasterizer", "Basic Render" };
+
+    /// <summary>True when the renderer's name is one of a device that draws on the processor.</summary>
+    public static bool IsSoftwareRenderer(string? rendererName)
+    {
+        if (string.IsNullOrEmpty(rendererName)) return false;
+        foreach (var name in SOFTWARE_RENDERERS)
+            if (rendererName.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    /// <summary>Caps the graphics and overall scores at the lowest reference device's.</summary>
+    public void HoldAsWeakDevice()
+    {
+        var table = ANDROID_BENCHMARKS;
+        if (table.Length == 0) return;
+        float weakest = table[0]._benchmarkScore;
+        _graphicsRamScore = MathF.Min(_graphicsRamScore, weakest);
+        _overallScore = MathF.Min(_overallScore, weakest);
     }
 
     /// <summary>Scores the given figures (figures of 0 or below score 0 or below, by the first-row rule).</summary>

@@ -51,10 +51,7 @@ public class InternetTime : Behaviour, InitialisationProxy.ITarget
 
     static InternetTime? Current
     {
-        get
-        {
-            return IsAlive(S._instance) ? S._instance : null;
-        }
+        get => IsAlive(S._instance) ? S._instance : null;
     }
 
     /// <summary>An instance exists and it has a server time or uses the device clock.</summary>

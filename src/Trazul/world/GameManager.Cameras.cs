@@ -99,28 +99,28 @@ public partial class GameManager
     // ---- accessors -------------------------------------------------------------------------------------------
 
     /// <summary>Role of the live camera; <see cref="ECamera.FOLLOW"/> before any switch.</summary>
-    public static ECamera _pCurrentCameraType { get { return Cams._activeCameraType; } }
+    public static ECamera _pCurrentCameraType => Cams._activeCameraType;
 
     /// <summary>Role of the live camera (same as <see cref="_pCurrentCameraType"/>).</summary>
     public static ECamera _pActiveCamera => _pCurrentCameraType;
 
     /// <summary>True once a role has been switched to.</summary>
-    public static bool _pHasActiveCamera { get { return Cams._hasActiveCamera; } }
+    public static bool _pHasActiveCamera => Cams._hasActiveCamera;
 
     /// <summary>The virtual-camera brain of the main camera, taken at start-up.</summary>
-    public static CameraBrain? _pBrain { get { return Cams._brain != null ? Cams._brain : null; } }
+    public static CameraBrain? _pBrain => Cams._brain != null ? Cams._brain : null;
 
     /// <summary>Remaining time of the running shake; 0 when none runs.</summary>
-    public static float _pShakeDuration { get { return Isle._shakeDuration; } }
+    public static float _pShakeDuration => Isle._shakeDuration;
 
     /// <summary>Remaining pan time (1 to 0); above 0 while the blend target moves and the rotation is held.</summary>
-    public static float _pCamTargetBlendingFrac { get { return Cams._adjustBlendTargetAnimTime; } }
+    public static float _pCamTargetBlendingFrac => Cams._adjustBlendTargetAnimTime;
 
     /// <summary>The rotation the follow cameras hold while the blend target moves.</summary>
-    public static Quaternion _pCamTargetBlendFixedRotation { get { return Cams._adjustBlendFixedRotation; } }
+    public static Quaternion _pCamTargetBlendFixedRotation => Cams._adjustBlendFixedRotation;
 
     /// <summary>Remaining field-of-view blend time (1 to 0).</summary>
-    public static float _pCameraFOVBlendFrac { get { return Cams._adjustVCamAnimTime; } }
+    public static float _pCameraFOVBlendFrac => Cams._adjustVCamAnimTime;
 
     public static Transform? _pCMCamBaseTransform => Started?._CMBaseTransform;
     public static Transform? _pCMCamLookAtTransform => Started?._CMLookAtTransform;

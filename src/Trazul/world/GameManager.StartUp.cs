@@ -32,10 +32,10 @@ public partial class GameManager
     }
 
     /// <summary>The main camera recorded when the game manager was created.</summary>
-    public static Camera? _pMainCamera { get { return Isle._mainCamera != null ? Isle._mainCamera : null; } }
+    public static Camera? _pMainCamera => Isle._mainCamera != null ? Isle._mainCamera : null;
 
     /// <summary>The reduced resolution chosen on low fidelity (0 before it was computed).</summary>
-    public static Vector2Int _pReducedResolution { get { return new Vector2Int(Run.screenWidth, Run.screenHeight); } }
+    public static Vector2Int _pReducedResolution => new Vector2Int(Run.screenWidth, Run.screenHeight);
 
     // ---- creation and destruction ----------------------------------------------------------------------------
 
@@ -43,7 +43,7 @@ public partial class GameManager
     {
         // This scene's island state starts here; whatever the scene set up before (or the run before it) is not ours.
         IslandScope.Claim(gameObject.scene);
-        TakeOverHandedOnState();
+        StageFlow.Current.TakeOverHandedOnState();
         if (!_joystickEnabled) SetOnScreenJoystickEnabled(false);
         if (JoystickFader._pExists) JoystickFader._pInstance!.Fade(0f, 0f, true);
         base.Awake();
@@ -58,17 +58,6 @@ public partial class GameManager
         AppOpenCloseEvents._pOnAppClose += OnAppClose;
         AppSessionEvents._pOnBeginSession += OnBeginSession;
         RegisterTileSaver();
-    }
-
-    // The island goes on from the state the last island's stage switch ended in, once; an island loaded any other
-    // way starts from no state, so its own resume is never mistaken for one already made.
-    static void TakeOverHandedOnState()
-    {
-        var isle = Isle;
-        if (isle._stateTakenOver) return;
-        isle._stateTakenOver = true;
-        isle._gameState = Run._handedOnState;
-        Run._handedOnState = EGameState.NULL;
     }
 
     protected override void OnDestroy()
@@ -139,7 +128,9 @@ public partial class GameManager
         if (fidelity == null || !fidelity._pIsLowFidelity) return;
         if (Run.screenWidth == 0) Run.screenWidth = (int)MathF.Round(Screen.width * LOW_FIDELITY_RESOLUTION_SCALE, MidpointRounding.ToEven);
         if (Run.screenHeight == 0) Run.screenHeight = (int)MathF.Round(Screen.height * LOW_FIDELITY_RESOLUTION_SCALE, MidpointRounding.ToEven);
-        if (Run.screenWidth >= 1) Screen.SetResolution(Run.screenWidth, Run.screenHeight, true);
+        // A phone's screen is the game's alone; a desktop window keeps the size and mode the player gave it (the
+        // cheaper quality level already draws fewer pixels), so the reduced size is kept but not applied there.
+        if (Run.screenWidth >= 1 && Application.isMobilePlatform) Screen.SetResolution(Run.screenWidth, Run.screenHeight, true);
     }
 
     void CopyTileCostMultipliers()
@@ -229,56 +220,23 @@ public partial class GameManager
 
     // ---- game state ------------------------------------------------------------------------------------------
 
-    /// <summary>
-    /// Switches the game state. Runs at once up to its only wait (the 125 ms before the aim camera on resume);
-    /// <see cref="_OnGameStateChanged"/> is raised at the end. Switching to the current state does nothing. The wait
-    /// runs as a routine of the island's manager, so a later switch, a scene load or the manager's end stops it and
-    /// a resume that was cut short raises nothing.
-    /// </summary>
-    public static void SwitchGameState(EGameState state)
-    {
-        try
-        {
-            var isle = Isle;
-            if (isle._gameState == state) return;
-            Debug.Log(LOG_TAG + "SwitchGameState: " + isle._gameState + " --> " + state);
-            isle._gameState = state;
-            var gm = isle._instance;
-            // A switch ends the one before it: its resume must not aim the camera or report after this one.
-            if (gm != null) gm.StopSequence(ref gm._stateSequence);
+    /// <summary>Switches the game state (see <see cref="StageFlow.Switch"/>).</summary>
+    public static void SwitchGameState(EGameState state) => StageFlow.Current.Switch(state);
 
-            if (state == EGameState.LOAD_NEXT_LEVEL)
-            {
-                Run._handedOnState = state;
-                LoadNextLevel();
-            }
-            else if (state == EGameState.RESUME_LEVEL)
-            {
-                var player = isle._sPlayer;
-                if (player != null) player.TryStartBehaviour(BehaviourBase.EBehaviour.PLAYER_MOVE_ON_WORLD);
-                ShowHud();
-                if (gm != null)
-                {
-                    SwitchCamera(ECamera.FRONT);
-                    SwitchCamera(ECamera.FOLLOW);
-                    if (JoystickFader._pExists) JoystickFader._pInstance!.Fade(1f, 0f, true);
-                    if (!isle._sIsInitialised) gm.CompleteInitialisation();
-                    if (!ReferenceEquals(isle._instance, gm) || isle._gameState != state) return;
-                    gm._stateSequence = gm.StartSequence(gm.ResumeAfterAimDelay(state));
-                    if (gm._stateSequence != null) return;
-                    AimAtPlayer(gm);
-                }
-                if (ScreenOverlayFadeToBlack._pInstance != null && ScreenOverlayFadeToBlack._pInstance._pIsShowing)
-                    ScreenOverlayFadeToBlack._pInstance.FadeIn();
-            }
-            Run._onGameStateChanged?.Invoke(state);
-        }
-        catch (Exception e)
-        {
-            Debug.LogError(LOG_TAG + "SwitchGameState: " + state + " failed: " + e.Message);
-            Debug.LogException(e);
-        }
+    /// <summary>The held manager of the island, if one has started; never searches.</summary>
+    internal static GameManager? HeldManager => Started;
+
+    /// <summary>Starts the resume's aim delay on this manager; false when it cannot run routines.</summary>
+    internal bool StartResumeAim(EGameState state)
+    {
+        _stateSequence = StartSequence(ResumeAfterAimDelay(state));
+        return _stateSequence != null;
     }
+
+    /// <summary>Stops a resume's aim delay still waiting.</summary>
+    internal void StopResumeAim() => StopSequence(ref _stateSequence);
+
+    internal static void RaiseGameStateChanged(EGameState state) => Run._onGameStateChanged?.Invoke(state);
 
     IEnumerator ResumeAfterAimDelay(EGameState state)
     {
@@ -287,7 +245,7 @@ public partial class GameManager
         try
         {
             AimAtPlayer(this);
-            Run._onGameStateChanged?.Invoke(state);
+            RaiseGameStateChanged(state);
         }
         catch (Exception e)
         {
@@ -296,15 +254,21 @@ public partial class GameManager
         }
     }
 
-    static void AimAtPlayer(GameManager gm)
+    internal static void AimAtPlayer(GameManager gm)
     {
-        var role = gm._showCutsceneAtStart ? ECamera.CUTSCENE_AIM_AT : ECamera.FOLLOW_AIM_AT;
         var player = Isle._sPlayer;
-        if (player != null) SetCameraTarget(role, player.transform, player.transform);
-        SwitchCamera(role);
+        if (gm._showCutsceneAtStart)
+        {
+            if (player != null) SetCameraTarget(ECamera.CUTSCENE_AIM_AT, player.transform, player.transform);
+            SwitchCamera(ECamera.CUTSCENE_AIM_AT);
+            // The intro ends here (no flyover plays over it yet): the first start hands the view back to the follow
+            // camera, as every later start has it, rather than playing on from the cut-scene camera far back.
+        }
+        if (player != null) SetCameraTarget(ECamera.FOLLOW_AIM_AT, player.transform, player.transform);
+        SwitchCamera(ECamera.FOLLOW_AIM_AT);
     }
 
-    static void ShowHud()
+    internal static void ShowHud()
     {
         var hud = ScreenGame._pInstance;
         if (hud == null) return;
@@ -316,7 +280,7 @@ public partial class GameManager
         hud.ToggleContent(true);
     }
 
-    static void LoadNextLevel()
+    internal static void LoadNextLevel()
     {
         // The island's sequences (a resume's wait, the reveal) end with it, before anything of the next one exists.
         var gm = Isle._instance;

@@ -19,7 +19,7 @@ public partial class GameManager
     static TileGrid Grid => TileGrid.Current;
 
     /// <summary>All tiles sorted by id; null before set-up and after a stage switch.</summary>
-    public static Tile[]? _pTiles { get { return Grid.Tiles; } }
+    public static Tile[]? _pTiles => Grid.Tiles;
 
     /// <summary>All tiles sorted by id (see <see cref="_pTiles"/>).</summary>
     public static Tile[]? _tiles => _pTiles;
@@ -429,18 +429,8 @@ public partial class GameManager
     /// <summary>Creates the player at position under parent and rebuilds the stacks its stored counts stand for.</summary>
     public void InitialisePlayer(Vector3 position, Transform? parent)
     {
-        if (_playerPrefab == null)
-        {
-            Debug.LogError(LOG_TAG + "InitialisePlayer: no player template");
-            return;
-        }
-        var obj = Instantiate(_playerPrefab, position, Quaternion.Identity, parent);
-        var player = obj.GetComponent<Player>();
-        if (player == null)
-        {
-            Debug.LogError(LOG_TAG + "InitialisePlayer: the player template has no Player component");
-            return;
-        }
+        var player = PlayerSpawn.Current.Spawn(this, position, parent);
+        if (player == null) return;
         Isle._sPlayer = player;
         InitStacksFromLoad(EStackInitType.AMMO, CurrencyManager._ammo, Player.CarryItemPlacement.Center);
         InitStacksFromLoad(EStackInitType.DYNAMITE, ResourceManager.GetResource(GlobalDefines.EResourceType.DYNAMITE), Player.CarryItemPlacement.Left);
@@ -451,55 +441,9 @@ public partial class GameManager
     /// Puts the carried items of one stored count on the player: one item per pack or resource stack, rounded up.
     /// The stores are not changed; they stay the truth and the items only show them.
     /// </summary>
-    public void InitStacksFromLoad(EStackInitType stackType, int stackAmount, Player.CarryItemPlacement placement)
-    {
-        if (stackAmount <= 0) return;
-        var player = Isle._sPlayer as Player;
-        if (player == null)
-        {
-            Debug.LogError(LOG_TAG + "InitStacksFromLoad: no player to carry " + stackType);
-            return;
-        }
-        Debug.Log(LOG_TAG + "InitStacksFromLoad " + stackType + " : " + stackAmount);
-        int remaining = stackAmount;
-        int built = 0;
-        while (remaining > 0)
-        {
-            int n = PerItemCount(stackType);
-            if (n <= 0) break;
-            // The stored count is untrusted: a damaged one would otherwise build items until memory runs out.
-            // The store keeps its count; only the picture stops here.
-            if (built == MAX_CARRIED_ITEMS_FROM_LOAD)
-            {
-                Debug.LogWarning(LOG_TAG + "InitStacksFromLoad: " + stackType + " : " + stackAmount + " would need more than "
-                    + MAX_CARRIED_ITEMS_FROM_LOAD + " carried items; only those are shown");
-                break;
-            }
-            built++;
-            remaining -= n;
-            var item = stackType switch
-            {
-                EStackInitType.AMMO => ObjectPool.AllocateTurretBulletFromPool(transform.position),
-                EStackInitType.DYNAMITE => ObjectPool.AllocateDynamiteFromPool(transform.position),
-                _ => ObjectPool.AllocateMetalFromPool(transform.position),
-            };
-            if (item == null)
-            {
-                Debug.LogError(LOG_TAG + "InitStacksFromLoad: the pool gave no " + stackType + " item");
-                break;
-            }
-
-            player.PlaceOnStack(item, stackType == EStackInitType.AMMO ? Player.CarryItemPlacement.Center : placement);
-        }
-    }
+    public void InitStacksFromLoad(EStackInitType stackType, int stackAmount, Player.CarryItemPlacement placement) =>
+        PlayerSpawn.Current.BuildStack(this, Isle._sPlayer as Player, stackType, stackAmount, placement);
 
     /// <summary>The most items one carried stack is built with from a stored count.</summary>
-    public const int MAX_CARRIED_ITEMS_FROM_LOAD = 1000;
-
-    int PerItemCount(EStackInitType stackType) => stackType switch
-    {
-        EStackInitType.AMMO => Math.Min(CurrencyManager._ammo, _turretBulletsPerAmmoPack),
-        EStackInitType.DYNAMITE => Math.Min(ResourceManager.GetResource(GlobalDefines.EResourceType.DYNAMITE), _itemsPerResourceStack),
-        _ => Math.Min(ResourceManager.GetResource(GlobalDefines.EResourceType.SCRAP), _itemsPerResourceStack),
-    };
+    public const int MAX_CARRIED_ITEMS_FROM_LOAD = PlayerSpawn.MAX_CARRIED_ITEMS_FROM_LOAD;
 }

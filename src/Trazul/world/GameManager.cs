@@ -46,9 +46,9 @@ public partial class GameManager : InitialisationObject
     public int _itemsPerResourceStack = 5;
     public int _turretBulletsPerAmmoPack = 8;
     public int _waveCutoffAIApproachBase = 3;
-    public int _XPtoLvl = 10;
+    public int _XPtoLvl = IslandTuning.Design.XPToLevel;
     public float[]? _tileCostMultiplierByLvl;
-    public float _customersRequiredPerDisplayTile = 1.33f;
+    public float _customersRequiredPerDisplayTile = IslandTuning.Design.CustomersPerDisplay;
     public float _stackerThrottlePauseTime;
     public GameObject? _playerStart;
     public bool _showCutsceneAtStart;
@@ -66,15 +66,12 @@ public partial class GameManager : InitialisationObject
         public GameManager? _instance;
         public bool _prevJoystickVisible = true;
         public GameObject? _sDebugFPSObj;
-        public EGameState _gameState;
         public bool _sIsInitialised;
         public float _shakeDuration;
         public CharacterBase? _sPlayer;
         public Camera? _mainCamera;
         public DirectionArrow? _sDirectionArrow;
         public float[]? _tileCostByLevel;
-        // Set once the island took over the state the run handed on (see SwitchGameState).
-        public bool _stateTakenOver;
     }
 
     static IslandState Isle => IslandScope.Get<IslandState>();
@@ -94,8 +91,6 @@ public partial class GameManager : InitialisationObject
         public int _woodShopReward = 1;
         public int _ropeShopReward = 1;
         public int _scrapShopReward = 1;
-        // The state a stage switch ended its island in, for the next island to start from.
-        public EGameState _handedOnState;
     }
 
     static RunState Run => RunScope.Get<RunState>();
@@ -118,7 +113,7 @@ public partial class GameManager : InitialisationObject
     }
 
     /// <summary>True when a live game manager is held; never searches.</summary>
-    public static bool _pExists { get { return Isle._instance != null; } }
+    public static bool _pExists => Isle._instance != null;
 
     /// <summary>Start-up has completed (see <see cref="_pIsInitialised"/>).</summary>
     public static bool _isInitialised => _pIsInitialised;
@@ -135,24 +130,24 @@ public partial class GameManager : InitialisationObject
         set { Isle._sDebugFPSObj = value; }
     }
 
-    public static EGameState _pGameState { get { return Isle._gameState; } }
-    public static bool _pIsInitialised { get { return Isle._sIsInitialised; } }
-    public static CharacterBase? _pPlayer { get { return Isle._sPlayer != null ? Isle._sPlayer : null; } }
-    public static int _pStage { get { return Run._sCurrentStage; } }
+    public static EGameState _pGameState => StageFlow.Current.State;
+    public static bool _pIsInitialised => Isle._sIsInitialised;
+    public static CharacterBase? _pPlayer => Isle._sPlayer != null ? Isle._sPlayer : null;
+    public static int _pStage => Run._sCurrentStage;
 
     public static World? _pStaticWorld { get { var gm = _pInstance; return gm != null && gm._staticWorld != null ? gm._staticWorld : null; } }
     public static World? _pDynamicWorld { get { var gm = _pInstance; return gm != null && gm._tileWorld != null ? gm._tileWorld : null; } }
     public static World? _pItemPileGridWorld { get { var gm = _pInstance; return gm != null && gm._itemPileGridWorld != null ? gm._itemPileGridWorld : null; } }
     public static int _pPlayerCarryLimitOverride { get { var gm = _pInstance; return gm != null ? gm._playerCarryLimitOverride : 0; } }
-    public static int _pXPtoLvl { get { var gm = _pInstance; return gm != null ? gm._XPtoLvl : 10; } }
+    public static int _pXPtoLvl { get { var gm = _pInstance; return gm != null ? gm._XPtoLvl : IslandTuning.Design.XPToLevel; } }
 
     /// <summary>The held manager once start-up has begun; unlike <see cref="_pInstance"/> it never searches.</summary>
-    static GameManager? Started { get { return Isle._instance != null ? Isle._instance : null; } }
+    static GameManager? Started => Isle._instance != null ? Isle._instance : null;
 
     public static bool _pIsCreativeMode => Started?._isCreativeMode ?? false;
     public static bool _pSkipItemPopupScreen => Started?._skipItemPopupScreen ?? false;
     public static bool _pShowCutsceneAtStart => Started?._showCutsceneAtStart ?? false;
-    public static float _pCustomersPerDisplayTile => Started?._customersRequiredPerDisplayTile ?? 1.33f;
+    public static float _pCustomersPerDisplayTile => Started?._customersRequiredPerDisplayTile ?? IslandTuning.Design.CustomersPerDisplay;
     public static float _pHelperWaitTime => Started?._stackerThrottlePauseTime ?? 0f;
     public static int _pResourcesPerStack => Started?._itemsPerResourceStack ?? 5;
     public static int _pBulletsPerStackedAmmo => Started?._turretBulletsPerAmmoPack ?? 8;
@@ -163,7 +158,7 @@ public partial class GameManager : InitialisationObject
     public static bool _pPrevJoystickVisible { get { return Isle._prevJoystickVisible; } set { Isle._prevJoystickVisible = value; } }
 
     /// <summary>The frame-rate display found among the game manager's children; null before start-up looked.</summary>
-    public static GameObject? _pDebugFPSObj { get { return Isle._sDebugFPSObj; } }
+    public static GameObject? _pDebugFPSObj => Isle._sDebugFPSObj;
 
     // ---- events ----------------------------------------------------------------------------------------------
 

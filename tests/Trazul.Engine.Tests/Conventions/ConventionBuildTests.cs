@@ -4,6 +4,7 @@ namespace Trazul.Engine.Tests.Conventions;
 /// The house rules live in the build (.editorconfig naming rules, the banned-API lists): a copy of them over tiny
 /// projects placed where engine and game code live must fail the CI build on each deliberate breach, and only on those.
 /// </summary>
+[Collection(TestCollections.OwnProcess + nameof(ConventionBuildTests))]
 public class ConventionBuildTests
 {
     const string EngineBreaches = """

@@ -322,4 +322,28 @@ public class UnmovedPairTests
         f.Step(5);
         Assert.Equal(5, zone.TriggerStay); // cached stays still count every step
     }
+
+    [Fact]
+    public void A_world_where_nothing_moves_keeps_its_contacts_each_step_until_one_moves_away()
+    {
+        using var f = new HeadlessFixture(0.02f);
+        var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true).With<ContactLog>();
+        var wall = Kit.Box(new Vector3(10, 0, 0), new Vector3(1, 4, 4)).With<ContactLog>();
+        var rb = Kit.Sphere(Vector3.Zero, 0.5f).gameObject.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        var crate = Kit.Box(new Vector3(9.2f, 0, 0), new Vector3(1, 1, 1)).gameObject.AddComponent<Rigidbody>();
+        crate.isKinematic = true;
+        f.Step();
+        Assert.Equal((1, 1), (zone.TriggerEnter, wall.CollisionEnter));
+        f.Step(20);
+        Assert.Equal((20, 20), (zone.TriggerStay, wall.CollisionStay));
+        Assert.Equal((0, 0), (zone.TriggerExit, wall.CollisionExit));
+
+        rb.transform.position = new Vector3(0, 20, 0);
+        f.Step();
+        Assert.Equal(1, zone.TriggerExit);
+        Assert.Equal(21, wall.CollisionStay);
+        f.Step(5);
+        Assert.Equal((20, 26, 0), (zone.TriggerStay, wall.CollisionStay, wall.CollisionExit));
+    }
 }

@@ -145,4 +145,25 @@ public class PointerEventTests
         Assert.Equal(1, after);
         Assert.True(f.Logged(LogType.Exception, "boom"));
     }
+
+    [Fact]
+    public void A_press_lands_on_what_is_under_a_still_pointer_now()
+    {
+        var (f, j) = Setup();
+        using var _ = f;
+        f.MoveMouse(UiFixture.Screen(new Vector2(200f, 0f))); f.Step(2);
+        // A button appears under the pointer, which has not moved since: the press still finds it.
+        var popup = UiFixture.Image(f.Canvas.transform, "popup", new Vector2(200f, 0f), new Vector2(50f, 50f));
+        var popupJournal = popup.gameObject.AddComponent<PointerJournal>();
+        f.Ui.UpdateLayout();
+        f.Step(2);
+        f.Press(); f.Step();
+        f.Release(); f.Step();
+        Assert.Equal(1, popupJournal.Count("click"));
+        Assert.Empty(j.Events);
+        // Moving onto the first target hovers it again and leaves the popup.
+        f.MoveMouse(UiFixture.Screen(Vector2.Zero)); f.Step();
+        Assert.Equal(new[] { "enter" }, j.Events);
+        Assert.Equal(1, popupJournal.Count("exit"));
+    }
 }

@@ -78,4 +78,25 @@ public class RaycastTests
         nested.overrideSorting = false;
         Assert.Equal(new[] { "other", "popup" }, NamesAt(f, UiFixture.Screen(Vector2.Zero)));
     }
+
+    [Fact]
+    public void A_canvas_moved_under_another_takes_its_order_and_out_again_its_own()
+    {
+        using var f = new UiFixture();
+        var middle = f.NewCanvas("Middle", 5);
+        UiFixture.Image(middle.transform, "middle", Vector2.Zero, new Vector2(100f, 100f));
+        var top = f.NewCanvas("Top", 10);
+        UiFixture.Image(top.transform, "top", Vector2.Zero, new Vector2(100f, 100f));
+        f.Ui.UpdateLayout();
+        Assert.Equal(new[] { "top", "middle" }, NamesAt(f, UiFixture.Screen(Vector2.Zero)));
+
+        // Under the order-0 canvas the top canvas no longer sorts on its own: it draws (and is hit) inside its parent.
+        top.transform.SetParent(f.Canvas.transform);
+        f.Ui.UpdateLayout();
+        Assert.Equal(new[] { "middle", "top" }, NamesAt(f, UiFixture.Screen(Vector2.Zero)));
+
+        top.transform.SetParent(null);
+        f.Ui.UpdateLayout();
+        Assert.Equal(new[] { "top", "middle" }, NamesAt(f, UiFixture.Screen(Vector2.Zero)));
+    }
 }

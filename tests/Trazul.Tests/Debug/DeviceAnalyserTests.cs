@@ -60,4 +60,34 @@ public class DeviceAnalyserTests
         a.CalculateScores();
         Assert.Equal(first, (a._pOverallScore, a._pProcessorScore, a._pRAMScore, a._pGraphicsRAMScore));
     }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("Microsoft Basic Render Driver", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("Null Device", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void A_software_renderer_is_known_by_its_name(string? renderer, bool software)
+        => Assert.Equal(software, DeviceAnalyser.IsSoftwareRenderer(renderer));
+
+    [Fact]
+    public void A_weak_device_is_held_at_the_lowest_reference_score_whatever_its_processors_and_memory()
+    {
+        var a = new DeviceAnalyser();
+        a.CalculateScores(16, 32000, 8192);
+        Assert.True(a._pOverallScore > FidelityFacade.LOW_FIDELITY_THRESHOLD_DEFAULT);
+        a.HoldAsWeakDevice();
+        Assert.Equal(250f, a._pOverallScore, 3);
+        Assert.Equal(250f, a._pGraphicsRAMScore, 3);
+        Assert.True(a._pProcessorScore > 250f); // the other figures keep what they scored
+        // A device already below the lowest reference keeps its lower score.
+        a.CalculateScores(1, 250, 64);
+        float low = a._pOverallScore;
+        a.HoldAsWeakDevice();
+        Assert.Equal(low, a._pOverallScore, 3);
+    }
 }

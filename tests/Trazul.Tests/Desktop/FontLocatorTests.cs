@@ -28,4 +28,26 @@ public class FontLocatorTests
         if (sans is null || mono is null) return;
         Assert.NotEqual(sans, mono);
     }
+
+    [Fact]
+    public void A_kept_answer_is_used_while_its_file_is_there_and_one_naming_a_lost_file_is_asked_again()
+    {
+        using var dir = new TestDataFolder();
+        var cache = dir.File("cache/fontconfig.txt");
+        var kept = dir.File("Kept.ttf");
+        File.WriteAllBytes(kept, [0]);
+        Directory.CreateDirectory(dir.File("cache"));
+        File.WriteAllLines(cache, ["a garbled line", "monospace\t/nowhere/Lost.ttf", "sans-serif\t" + kept]);
+
+        Assert.Equal(kept, FontLocator.Find("sans-serif", cache));
+
+        var mono = FontLocator.Find("monospace", cache);
+        if (mono is null || !File.Exists("/usr/bin/fc-match")) return; // no fonts or no fontconfig here (CI has both)
+        Assert.NotEqual("/nowhere/Lost.ttf", mono);
+        var lines = File.ReadAllLines(cache);
+        Assert.Contains("monospace\t" + mono, lines);
+        Assert.DoesNotContain("monospace\t/nowhere/Lost.ttf", lines);
+        Assert.Contains("sans-serif\t" + kept, lines);
+        Assert.Equal(mono, FontLocator.Find("monospace", cache));
+    }
 }

@@ -9,6 +9,7 @@ namespace Trazul.Tests.Docs;
 /// still apply. The engine's examples are built with the engine's sources, the game's with the game's, and the
 /// tests against those and the testing kit, all under the CI rules (naming, banned APIs, warnings as errors).
 /// </summary>
+[Collection(TestCollections.OwnProcess + nameof(HowToExampleTests))]
 public partial class HowToExampleTests
 {
     /// <summary>One code block of a page: the file it is or changes, and its text.</summary>

@@ -141,18 +141,20 @@ public class GameManagerStartUpTests
     }
 
     [Fact]
-    public void Low_fidelity_cuts_the_resolution_once_per_run()
+    public void Low_fidelity_works_out_the_reduced_resolution_once_per_run_and_a_desktop_keeps_its_window()
     {
         using var host = new HeadlessFixture();
         Screen.SetResolution(1080, 2400, false);
         var fixture = new ManagerFixture { LowFidelity = true }.Register();
         LoadAndStart(host, fixture);
-        Assert.Equal((675, 1500), (Screen.width, Screen.height));
+        Assert.Equal(new Vector2Int(675, 1500), GameManager._pReducedResolution);
+        // The desktop is not a phone: its window is neither shrunk nor switched to full screen.
+        Assert.Equal((1080, 2400, false), (Screen.width, Screen.height, Screen.fullScreen));
 
+        Screen.SetResolution(900, 2000, false);
         GameManager.ReloadCurrentLevel();
         Assert.True(host.StepUntil(() => SceneManager.GetActiveScene().name == "Empty", 60));
         LoadAndStart(host, fixture);
-        Assert.Equal((675, 1500), (Screen.width, Screen.height));
         Assert.Equal(new Vector2Int(675, 1500), GameManager._pReducedResolution);
     }
 

@@ -110,6 +110,8 @@ public static class GameSceneBuilder
         sound._soundEffectGroups = groups.ToArray();
         b.Sound = sound;
         var fidelity = root.AddComponent<FidelityFacade>();
+        // A weak device (a software renderer among them) starts at the cheapest level, so it keeps its frame rate.
+        fidelity._lowFidelityQuality = "Low";
         var proxy = root.AddComponent<InitialisationProxy>();
         proxy._targetScript = fidelity;
         b.FidelityProxy = proxy;
@@ -321,8 +323,7 @@ public static class GameSceneBuilder
             if (t.Row.Contents != IslandContents.Display) continue;
             var anchorOwner = t.Row.IsNested ? b.Find(t.Row.AnchorOf!) : t;
             if (anchorOwner?.Anchor == null) continue;
-            int kind = 0;
-            foreach (var d in IslandLayout.DisplayKinds) if (t.Row.Id == "STAND_" + d.Kind || (t.Row.Id == "STAND_BEAR_2" && d.Kind == "BEAR")) kind = d.SubType;
+            int kind = t.Row.Kind;
             bool sports = kind is >= 5 and <= 8;
             int holders = sports ? 2 : 1;
             for (int h = 0; h < holders; h++)

@@ -14,7 +14,7 @@ public static class GameSceneRoots
     public const string LOG_TAG = "[GameSceneRoots] ";
 
     /// <summary>Sell price per goods kind (row = kind - 1): shirt, shorts, dress, shoes, tennis, rugby, football, golf, bear, giraffe, dino, octopus.</summary>
-    public static readonly int[] SellPrices = [13, 14, 16, 17, 10, 11, 12, 14, 6, 7, 8, 9];
+    public static IReadOnlyList<int> SellPrices => IslandTuning.Design.SellPrices;
 
     public static readonly float[] TileCostMultiplierByLvl = [1.0f, 1.1f, 1.25f];
 
@@ -133,9 +133,9 @@ public static class GameSceneRoots
         gm._itemsPerResourceStack = 5;
         gm._turretBulletsPerAmmoPack = 8;
         gm._waveCutoffAIApproachBase = 3;
-        gm._XPtoLvl = 10;
+        gm._XPtoLvl = IslandTuning.Design.XPToLevel;
         gm._tileCostMultiplierByLvl = (float[])TileCostMultiplierByLvl.Clone();
-        gm._customersRequiredPerDisplayTile = 1.33f;
+        gm._customersRequiredPerDisplayTile = IslandTuning.Design.CustomersPerDisplay;
         gm._stackerThrottlePauseTime = 1f;
         // The flyover introduces the island once: only when the store holds no game record yet.
         gm._showCutsceneAtStart = !SaveDataFacade.HasKey(SaveData.SAVE_KEY);
@@ -143,7 +143,7 @@ public static class GameSceneRoots
         gm._playerCarryLimitOverride = 0;
         gm._isCreativeMode = false;
         gm._joystickEnabled = true;
-        var prices = new GameManager.ItemCost[SellPrices.Length];
+        var prices = new GameManager.ItemCost[SellPrices.Count];
         for (int i = 0; i < prices.Length; i++) prices[i] = new GameManager.ItemCost { _sellPrice = SellPrices[i] };
         gm._itemSellPrice = prices;
         var icons = new List<GameManager.ResourceParams>(5);

@@ -109,7 +109,7 @@ public static class IslandTemplates
         capsule.center = new Vector3(0f, 1.8f, 0f);
         var agent = go.AddComponent<NavMeshAgent>();
         agent.radius = 1f;
-        agent.speed = 17f;
+        agent.speed = IslandTuning.Design.PlayerSpeed;
         agent.updateRotation = false;
         var visual = IslandRigs.Humanoid(go.transform, "Visual", HumanoidLook.Player, Vector3.Zero);
         // The rig's clips raise their events on the object of its animator: footsteps and swings land here.
@@ -117,7 +117,7 @@ public static class IslandTemplates
         var player = go.AddComponent<Player>();
         player._animator = visual.GetComponent<Animator>();
         player._visual = visual.transform;
-        player._moveSpeed = 17f;
+        player._moveSpeed = IslandTuning.Design.PlayerSpeed;
         // Carried items sit directly under the character (its root is the carry point).
         player._carryPoint = go.transform;
         player._carryLeftPoint = Empty(go.transform, "CarryLeft", new Vector3(-1.1f, 0.9f, 0f)).transform;

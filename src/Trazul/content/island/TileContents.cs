@@ -23,7 +23,8 @@ public static partial class TileContents
     /// <summary>Turret rows: <c>ID</c>, turret x, intake x, cash-pile x, bullet cap, in turret id order.</summary>
     public static readonly (int Id, int X, float IntakeX, float PileX, int AmmoMax)[] Turrets =
     [
-        (0, -16, -21.75f, -9f, 320), (1, 16, 21.75f, 15f, 240), (2, -48, -53.75f, -41f, 160), (3, 48, 53.75f, 47f, 160),
+        (0, -16, -21.75f, -9f, IslandTuning.Design.TurretAmmoCaps[0]), (1, 16, 21.75f, 15f, IslandTuning.Design.TurretAmmoCaps[1]),
+        (2, -48, -53.75f, -41f, IslandTuning.Design.TurretAmmoCaps[2]), (3, 48, 53.75f, 47f, IslandTuning.Design.TurretAmmoCaps[3]),
     ];
 
     /// <summary>Builds the contents of the row's kind and the logs and coils of the row.</summary>
@@ -90,9 +91,25 @@ public static partial class TileContents
 
     // ---- ground pieces ---------------------------------------------------------------------------------------
 
+    /// <summary>Half the side of a cell's grass: what a cell's flat pieces stay inside.</summary>
+    public const float GRASS_HALF = 7.75f;
+
+    // A carving obstacle on the ground (one unit high) of the given plan size, centred under a local point.
+    static void Footprint(Transform? parent, string name, Vector3 local, Vector2 size)
+    {
+        var nav = Empty(parent, name, new Vector3(local.X, 0.5f, local.Z));
+        var o = nav.AddComponent<Trazul.Engine.Navigation.NavMeshObstacle>();
+        o.size = new Vector3(size.X, 1f, size.Y);
+        o.carving = true;
+    }
+
+    // The ground footprint of a raised part: the plan of its box, under it.
+    static void Footprint(Transform part) =>
+        Footprint(part.parent, part.name + " Footprint", part.localPosition, new Vector2(part.localScale.X, part.localScale.Z));
+
     static void Grass(Ctx c)
     {
-        var g = Box(c.U, "Grass", new Vector3(0f, 0.05f, 0f), new Vector3(15.5f, 0.1f, 15.5f), GroundMat());
+        var g = Box(c.U, "Grass", new Vector3(0f, 0.05f, 0f), new Vector3(2f * GRASS_HALF, 0.1f, 2f * GRASS_HALF), GroundMat());
         g.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
     }
 
@@ -131,7 +148,7 @@ public static partial class TileContents
                 GrassTufts.Wire(tuft);
             }
         Bench(c, new Vector3(0f, 0f, -6f));
-        if (c.T.Row.Id == "GARDEN_E") SlidePuzzle(c);
+        if (c.T.Row.Piece == "SlidePuzzle") SlidePuzzle(c);
     }
 
     /// <summary>The plates of the garden toy in ring order (local to the cell's centre); the fourth is fixed in place.</summary>
@@ -270,9 +287,13 @@ public static partial class TileContents
         Grass(c);
         var machine = SolidBox(c.U, "AssemblerMachine", new Vector3(0f, 3f, 0f), new Vector3(10f, 6f, 8f), M("Assembler", new Color(0.95f, 0.6f, 0.2f, 1f)));
         machine.name = "AssemblerMachine";
+        // The hoppers hang over the feed above the player's head (the player feeds them from under them); the chute
+        // stands out past the machine's north wall at head height, too high to carve the ground itself: an obstacle
+        // on the ground under it keeps the player from walking into it.
         Box(c.U, "Hopper L", new Vector3(3f, 5.5f, -4.6f), new Vector3(2.4f, 1.6f, 2.4f), M("Metal", IslandPalette.Metal));
         Box(c.U, "Hopper R", new Vector3(-3f, 5.5f, -4.6f), new Vector3(2.4f, 1.6f, 2.4f), M("Metal", IslandPalette.Metal));
-        Box(c.U, "Chute", new Vector3(0f, 3.6f, 4.6f), new Vector3(2.4f, 1.2f, 1.4f), M("Metal Dark", IslandPalette.MetalDark));
+        var chute = Box(c.U, "Chute", new Vector3(0f, 3.6f, 4.6f), new Vector3(2.4f, 1.2f, 1.4f), M("Metal Dark", IslandPalette.MetalDark));
+        Footprint(chute.transform);
         Belt(c, new Vector3(3f, 3.2f, -7f), new Vector3(3f, 3.2f, -3.6f));
         Belt(c, new Vector3(-3f, 3.2f, -7f), new Vector3(-3f, 3.2f, -3.6f));
         Belt(c, new Vector3(0f, 3.2f, 4f), new Vector3(0f, 3.2f, 9.756f));
@@ -392,7 +413,7 @@ public static partial class TileContents
     {
         Grass(c);
         Paving(c, 4f, 16f, alongX: true);
-        if (c.T.Row.Id == "HUB_W") Bench(c, new Vector3(0f, 0f, 4.5f));
+        if (c.T.Row.Piece == "Bench") Bench(c, new Vector3(0f, 0f, 4.5f));
     }
 
     static void StartPlaza(Ctx c)
@@ -421,12 +442,7 @@ public static partial class TileContents
         Grass(c);
         var look = HumanoidLook.Helper;
         look.shirt = new Color(0.5f, 0.25f, 0.65f, 1f);
-        string name = c.T.Row.Id switch
-        {
-            "HIRE_CASHIER_TOYS" => "Cashier_Toys",
-            "HIRE_CASHIER_SPORTS" => "Cashier_Sports",
-            _ => "Cashier_Clothes",
-        };
+        string name = c.T.Row.Piece ?? "Cashier_Clothes";
         MakeHelper(IslandRigs.Humanoid(c.U, name, look, Vector3.Zero, 270f));
     }
 
@@ -441,7 +457,7 @@ public static partial class TileContents
         body.useGravity = false;
         var agent = go.AddComponent<Trazul.Engine.Navigation.NavMeshAgent>();
         agent.radius = 0.25f;
-        agent.speed = 12f;
+        agent.speed = IslandTuning.Design.HelperSpeed;
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.isTrigger = true;
         capsule.radius = 0.5f;
@@ -449,6 +465,7 @@ public static partial class TileContents
         capsule.center = new Vector3(0f, IslandRigs.HUMAN_HEIGHT * 0.5f, 0f);
         var helper = go.AddComponent<Helper>();
         helper._agent = agent;
+        helper._moveSpeed = IslandTuning.Design.HelperSpeed;
         helper._carryPoint = go.transform;
         helper._carryLeftPoint = Empty(go.transform, "CarryLeft", new Vector3(-1.1f, 0.9f, 0f)).transform;
         helper._carryRightPoint = Empty(go.transform, "CarryRight", new Vector3(0.75f, 0.9f, 0f)).transform;

@@ -18,13 +18,22 @@ public sealed class UIShowcaseDebugPanel : Behaviour
     int _presses;
     Canvas? _hudCanvas;
     GUIStyle? _noteStyle;
+    // The window is laid out and painted several times a frame: its texts are made when they change, not each pass.
+    string? _title;
+    int _titlePresses = -1;
+    static readonly string[] EXTRA_BUTTONS = ["Extra button 1", "Extra button 2", "Extra button 3", "Extra button 4"];
 
     protected override void OnGUI()
     {
         var screen = EngineRuntime.Current.GetSystem<UISystem>().ScreenSize;
         var area = new Rect(screen.X - size.X - 16f, 16f, size.X, size.Y);
         GUILayout.BeginArea(area, GUI.skin.box);
-        GUILayout.Label("<b>Debug panel</b>  presses: " + _presses.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (_title is null || _titlePresses != _presses)
+        {
+            _titlePresses = _presses;
+            _title = "<b>Debug panel</b>  presses: " + _presses.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        GUILayout.Label(_title);
         _scroll = GUILayout.BeginScrollView(_scroll);
         if (GUILayout.Button("Add 10 coins")) { Press(); if (hud != null) for (int i = 0; i < 10; i++) hud.Collect(); }
         if (GUILayout.Button("Reset counters")) { Press(); if (hud != null) hud.ResetCounters(); }
@@ -35,8 +44,8 @@ public sealed class UIShowcaseDebugPanel : Behaviour
         _noteStyle ??= new GUIStyle(GUI.skin.label);
         _noteStyle.wordWrap = _wrapText;
         GUILayout.Label("Buttons below the fold can only be pressed once scrolled into view.", _noteStyle);
-        for (int i = 1; i <= 4; i++)
-            if (GUILayout.Button("Extra button " + i.ToString(System.Globalization.CultureInfo.InvariantCulture))) Press();
+        foreach (var label in EXTRA_BUTTONS)
+            if (GUILayout.Button(label)) Press();
         GUILayout.EndScrollView();
         GUILayout.EndArea();
     }

@@ -171,6 +171,19 @@ public static class ContentValidator
         foreach (var r in rows)
             if (r.Nesting == IslandNesting.StockRoom && (r.AnchorOf is null || !r.Id.EndsWith("_STOCK_" + SubTypeOf(r.AnchorOf), StringComparison.Ordinal)))
                 issues.Add(new("V10", Name(r), "stock-room id does not name the kind of its display " + (r.AnchorOf ?? "(none)")));
+        // The goods kind is a column of the table: a display, its room and its stocker carry their display's kind.
+        foreach (var r in rows)
+        {
+            bool goods = r.Contents is IslandContents.Display or IslandContents.StockRoom or IslandContents.StockerTile;
+            if (!goods)
+            {
+                if (r.Kind != 0) issues.Add(new("V10", Name(r), "goods kind " + r.Kind + " on a tile without goods"));
+                continue;
+            }
+            if (r.Kind is < 1 or > 12) { issues.Add(new("V10", Name(r), "goods kind " + r.Kind + " is not one of 1 to 12")); continue; }
+            var display = r.IsNested && r.AnchorOf is not null && byId.TryGetValue(r.AnchorOf, out var a) ? a : r;
+            if (display.Kind != r.Kind) issues.Add(new("V10", Name(r), "goods kind " + r.Kind + " differs from its display's " + display.Kind));
+        }
     }
 
     // V6: a tile holding a far anchor (a display) or a helper must not punch or tilt, or it would swing its cargo.

@@ -10,7 +10,13 @@ public class SceneObjectReference : Behaviour
 {
     const string LOG_TAG = "[SceneObjectReference] ";
 
-    static readonly Dictionary<string, SceneObjectReference> _sReferencesDict = new();
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public Dictionary<string, SceneObjectReference> _sReferencesDict = new();
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     [SerializeField] public string _nameOverride = "";
     [SerializeField] public Component? _component;
@@ -40,7 +46,7 @@ public class SceneObjectReference : Behaviour
     static bool TryFind(string? name, out SceneObjectReference? reference)
     {
         reference = null;
-        if (string.IsNullOrEmpty(name) || !_sReferencesDict.TryGetValue(name, out var r)) return false;
+        if (string.IsNullOrEmpty(name) || !S._sReferencesDict.TryGetValue(name, out var r)) return false;
         if (!r || (r._component is not null && !r._component)) return false;
         reference = r;
         return true;
@@ -57,22 +63,22 @@ public class SceneObjectReference : Behaviour
     void RegisterReference()
     {
         string name = _pName;
-        if (_sReferencesDict.TryGetValue(name, out var existing) && existing && !ReferenceEquals(existing, this))
+        if (S._sReferencesDict.TryGetValue(name, out var existing) && existing && !ReferenceEquals(existing, this))
         {
             Debug.LogError(LOG_TAG + string.Format("Already registered reference named '{0}'", name));
             return;
         }
         // An entry whose reference is gone (its world was torn down without destroying it) is stale and replaced.
-        _sReferencesDict[name] = this;
+        S._sReferencesDict[name] = this;
     }
 
     void UnregisterReference()
     {
         string name = _pName;
-        if (_sReferencesDict.TryGetValue(name, out var holder))
+        if (S._sReferencesDict.TryGetValue(name, out var holder))
         {
             // Only this reference's own entry is removed, so a duplicate's destruction keeps the first registration.
-            if (ReferenceEquals(holder, this) || !holder) _sReferencesDict.Remove(name);
+            if (ReferenceEquals(holder, this) || !holder) S._sReferencesDict.Remove(name);
         }
         else
         {

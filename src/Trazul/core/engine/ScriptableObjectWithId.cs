@@ -8,8 +8,14 @@ public abstract class ScriptableObjectWithId : DataAsset
 {
     const string DEBUG_LOG_PREFIX = "[ScriptableObjectWithId] ";
 
-    static readonly Dictionary<ScriptableObjectWithId, string> _objectToString = new(ReferenceEqualityComparer.Instance);
-    static readonly Dictionary<string, ScriptableObjectWithId> _stringToObject = new();
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public Dictionary<ScriptableObjectWithId, string> _objectToString = new(ReferenceEqualityComparer.Instance);
+        public Dictionary<string, ScriptableObjectWithId> _stringToObject = new();
+    }
+
+    static RunState S => KelvoEngine.RunScope.Get<RunState>();
 
     [SerializeField] protected string _id = "";
     [SerializeField] protected long _createdAtTicks;
@@ -22,7 +28,7 @@ public abstract class ScriptableObjectWithId : DataAsset
     public static ScriptableObjectWithId? GetObjectWithId(string id)
     {
         ArgumentNullException.ThrowIfNull(id);
-        return _stringToObject.TryGetValue(id, out var asset) ? asset : null;
+        return S._stringToObject.TryGetValue(id, out var asset) ? asset : null;
     }
 
     protected override void OnEnable()
@@ -48,17 +54,17 @@ public abstract class ScriptableObjectWithId : DataAsset
 
     void ProcessRegistration()
     {
-        if (_objectToString.TryGetValue(this, out var registered))
+        if (S._objectToString.TryGetValue(this, out var registered))
         {
             if (_id != registered)
             {
                 Debug.LogError(DEBUG_LOG_PREFIX + " Inconsistency: " + name + " " + _id + " / " + registered);
                 _id = registered;
             }
-            if (!_stringToObject.ContainsKey(registered))
+            if (!S._stringToObject.ContainsKey(registered))
             {
                 Debug.LogWarning(DEBUG_LOG_PREFIX + " Inconsistent database tracking.");
-                _stringToObject[registered] = this;
+                S._stringToObject[registered] = this;
             }
             return;
         }
@@ -68,12 +74,12 @@ public abstract class ScriptableObjectWithId : DataAsset
             RegisterObject(this, false);
             return;
         }
-        if (_stringToObject.TryGetValue(_id, out var holder))
+        if (S._stringToObject.TryGetValue(_id, out var holder))
         {
             if (ReferenceEquals(holder, this))
             {
                 Debug.LogWarning(DEBUG_LOG_PREFIX + " Inconsistent database tracking.");
-                _objectToString[this] = _id;
+                S._objectToString[this] = _id;
             }
             else if (!IsAlive(holder))
             {
@@ -93,18 +99,18 @@ public abstract class ScriptableObjectWithId : DataAsset
 
     static void RegisterObject(ScriptableObjectWithId asset, bool replace)
     {
-        if (replace) _stringToObject[asset._id] = asset;
-        else _stringToObject.Add(asset._id, asset);
-        _objectToString[asset] = asset._id;
+        if (replace) S._stringToObject[asset._id] = asset;
+        else S._stringToObject.Add(asset._id, asset);
+        S._objectToString[asset] = asset._id;
     }
 
     static void UnregisterObject(ScriptableObjectWithId asset)
     {
-        if (_objectToString.TryGetValue(asset, out var id) && _stringToObject.TryGetValue(id, out var holder) && ReferenceEquals(holder, asset))
-            _stringToObject.Remove(id);
-        else if (!string.IsNullOrEmpty(asset._id) && _stringToObject.TryGetValue(asset._id, out var byOwnId) && ReferenceEquals(byOwnId, asset))
-            _stringToObject.Remove(asset._id);
-        _objectToString.Remove(asset);
+        if (S._objectToString.TryGetValue(asset, out var id) && S._stringToObject.TryGetValue(id, out var holder) && ReferenceEquals(holder, asset))
+            S._stringToObject.Remove(id);
+        else if (!string.IsNullOrEmpty(asset._id) && S._stringToObject.TryGetValue(asset._id, out var byOwnId) && ReferenceEquals(byOwnId, asset))
+            S._stringToObject.Remove(asset._id);
+        S._objectToString.Remove(asset);
     }
 
     static void GenerateInternalId(ScriptableObjectWithId asset)

@@ -47,8 +47,8 @@ public class CullingGroupManager : InitialisationObject
     [NonSerialized] BoundingSphere[] _spheres = Array.Empty<BoundingSphere>();
 
     /// <summary>The static members in sphere order.</summary>
-    public static IReadOnlyList<IStaticMember> _pStaticMembers { get { return S._staticMembers; } }
-    public static int _pDynamicMemberCount { get { return S._dynamicMembers.Count; } }
+    public static IReadOnlyList<IStaticMember> _pStaticMembers => S._staticMembers;
+    public static int _pDynamicMemberCount => S._dynamicMembers.Count;
     public CullingGroup? _pGroup => _group;
 
     public static void RegisterDynamicCullingMember(IDynamicMember member)

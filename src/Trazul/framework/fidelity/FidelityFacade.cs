@@ -5,7 +5,8 @@ namespace KelvoEngine;
 
 /// <summary>
 /// Scores the device and decides between full and low fidelity: below <see cref="_lowFidelityThreshold"/> (or when
-/// forced) it switches the engine to a named cheaper quality level; it always sets the target frame rate. Started
+/// forced) it switches the engine to a named cheaper quality level, unless a level was already chosen (the command
+/// line's <c>--quality</c> wins over the score); it always sets the target frame rate. Started
 /// through an <see cref="InitialisationProxy"/>. The device is scored on the first question, so nothing that asks
 /// early (a swap component created before start-up ran) is told "low" on a capable machine.
 /// </summary>
@@ -78,7 +79,7 @@ public class FidelityFacade : KelvoMonoSingleton<FidelityFacade>, Initialisation
     public void DoInit()
     {
         EnsureScored();
-        if (_pIsLowFidelity && !string.IsNullOrEmpty(_lowFidelityQuality))
+        if (_pIsLowFidelity && !string.IsNullOrEmpty(_lowFidelityQuality) && !QualitySettings.isLevelChosen)
         {
             int index = Array.IndexOf(QualitySettings.names, _lowFidelityQuality);
             if (index < 0) FrameworkLog.Error(LOG_TAG + "Failed to find quality settings: " + _lowFidelityQuality);

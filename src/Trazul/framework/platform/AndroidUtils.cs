@@ -25,10 +25,7 @@ public static class AndroidUtils
 
     static IAndroidPlatform Platform
     {
-        get
-        {
-            return S._platform;
-        }
+        get => S._platform;
     }
 
     /// <summary>Replaces the platform for the current runtime (tests).</summary>

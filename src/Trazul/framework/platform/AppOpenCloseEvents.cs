@@ -40,10 +40,7 @@ public class AppOpenCloseEvents : Behaviour
     /// <summary>"Now" of the open and close times: the device clock in UTC (the internet clock's fallback time once it exists).</summary>
     public static DateTime Now
     {
-        get
-        {
-            return S._now();
-        }
+        get => S._now();
     }
 
     /// <summary>Replaces the clock for the current runtime (tests).</summary>
@@ -52,15 +49,16 @@ public class AppOpenCloseEvents : Behaviour
         S._now = now;
     }
 
-    public static AppOpenCloseEvents? _pInstance { get { return EngineObject.IsAlive(S._instance) ? S._instance : null; } }
-    public static bool _pHasHandledAppOpen { get { return S._hasHandledAppOpen; } }
-    public static bool _pHasHandledAppClose { get { return S._hasHandledAppClose; } }
-    public static bool _pHasAppClosedTime { get { return S._appClosedTime._pValue != INVALID_APP_CLOSED_TIME; } }
-    public static TimeSpan _pAppClosedTimeSpan { get { return Now - S._appClosedTime._pValue; } }
-    public static TimeSpan _pAppOpenTimeSpan { get { return Now - S._appOpenedTime; } }
-    public static bool _pClosedForPopup { get { return S._isClosedForPopup; } }
+    public static AppOpenCloseEvents? _pInstance => EngineObject.IsAlive(S._instance) ? S._instance : null;
+    public static bool _pHasHandledAppOpen => S._hasHandledAppOpen;
+    /// <summary>True from a close until the next open: the application is in the background (or quitting).</summary>
+    public static bool _pHasHandledAppClose => S._hasHandledAppClose;
+    public static bool _pHasAppClosedTime => S._appClosedTime._pValue != INVALID_APP_CLOSED_TIME;
+    public static TimeSpan _pAppClosedTimeSpan => Now - S._appClosedTime._pValue;
+    public static TimeSpan _pAppOpenTimeSpan => Now - S._appOpenedTime;
+    public static bool _pClosedForPopup => S._isClosedForPopup;
     /// <summary>Counts the opens handled in this run (a listener can tell a new open from one it has seen).</summary>
-    internal static int _pOpenCount { get { return S._openCount; } }
+    internal static int _pOpenCount => S._openCount;
 
     /// <summary>No pop-up of the application's own closes it in this system.</summary>
     public static bool CheckClosingForPopup() => false;
@@ -118,9 +116,13 @@ public class AppOpenCloseEvents : Behaviour
         else OnAppClosed(true);
     }
 
+    // A quit always closes: when the application went to the background first, the game may have changed since
+    // that close was handled, and what it holds now must be saved too.
     protected override void OnApplicationQuit()
     {
-        if (IsInstance) OnAppClosed(false);
+        if (!IsInstance) return;
+        S._hasHandledAppClose = false;
+        OnAppClosed(false);
     }
 
     protected override void OnDestroy()

@@ -35,10 +35,7 @@ public static class HapticManager
 
     static IHapticsBackend Backend
     {
-        get
-        {
-            return S._backend;
-        }
+        get => S._backend;
     }
 
     /// <summary>Replaces the vibrator back end for the current runtime (the desktop one by default).</summary>

@@ -19,10 +19,7 @@ public abstract class InstanceManager<SingletonT, InstanceT> : InstanceManager<I
 
     public static SingletonT? _pInstance
     {
-        get
-        {
-            return S._sInstance;
-        }
+        get => S._sInstance;
         private set
         {
             S._sInstance = value;

@@ -24,10 +24,7 @@ public static class Facades<T> where T : class
     /// <summary>The held instance, or null.</summary>
     public static T? Instance
     {
-        get
-        {
-            return S._instance;
-        }
+        get => S._instance;
     }
 
 }

@@ -60,10 +60,7 @@ public abstract class KelvoMonoSingleton<T> : Behaviour where T : KelvoMonoSingl
     /// <summary>True when an instance is held and alive; never creates one.</summary>
     public static bool _pExists
     {
-        get
-        {
-            return EngineObject.IsAlive(S._instance);
-        }
+        get => EngineObject.IsAlive(S._instance);
     }
 
     /// <summary>True when the instance exists and has been initialised.</summary>

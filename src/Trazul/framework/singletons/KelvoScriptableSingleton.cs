@@ -39,10 +39,7 @@ public abstract class KelvoScriptableSingleton<T> : DataAsset where T : KelvoScr
     /// <summary>True when an instance is held and alive.</summary>
     public static bool _pExists
     {
-        get
-        {
-            return EngineObject.IsAlive(S._instance);
-        }
+        get => EngineObject.IsAlive(S._instance);
     }
 
     /// <summary>Set-up run each time an instance is obtained; base does nothing.</summary>

@@ -20,10 +20,7 @@ public static class AudioHelper
 
     static SoundFacade? Facade
     {
-        get
-        {
-            return SoundFacade._pInstance;
-        }
+        get => SoundFacade._pInstance;
     }
 
     public static AudioSource? PlaySfx(string audioGroup) => Facade?.PlayOneShotSFX(audioGroup, 0f, null, null, BASE);

@@ -24,10 +24,7 @@ public class AudioListenerPriority : Behaviour
 
     static List<AudioListenerPriority> Instances
     {
-        get
-        {
-            return S._instances;
-        }
+        get => S._instances;
     }
 
     protected override void Awake()

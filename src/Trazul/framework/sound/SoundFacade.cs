@@ -122,10 +122,7 @@ public partial class SoundFacade : InitialisationObject
     /// <summary>The facade once it has initialised (null before, and after it was destroyed).</summary>
     public static SoundFacade? _pInstance
     {
-        get
-        {
-            return EngineObject.IsAlive(S._instance) ? S._instance : null;
-        }
+        get => EngineObject.IsAlive(S._instance) ? S._instance : null;
     }
 
     public static bool _pExists => _pInstance != null;
@@ -133,10 +130,7 @@ public partial class SoundFacade : InitialisationObject
     /// <summary>The transform the listener follows, or null.</summary>
     public static Transform? _pAudioListenerFollowTransform
     {
-        get
-        {
-            return S._audioListenerFollowTransform;
-        }
+        get => S._audioListenerFollowTransform;
     }
 
     /// <summary>The engine's unscaled time since start-up: fades and delays go on while the game is paused.</summary>

@@ -15,7 +15,13 @@ public class SoundSpawnBehaviourBase
         ALWAYS_MODIFY = 2,
     }
 
-    internal static readonly Dictionary<string, SoundSpawnBehaviourBase> _allBehaviours = new(StringComparer.Ordinal);
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public Dictionary<string, SoundSpawnBehaviourBase> _allBehaviours = new(StringComparer.Ordinal);
+    }
+
+    static RunState S => RunScope.Get<RunState>();
 
     public virtual string _pBehaviourName => "SoundSpawnBehaviourBase";
     public virtual CREATION_BEHAVIOUR _pCreationBehaviour => CREATION_BEHAVIOUR.CREATE_NEW;
@@ -30,13 +36,13 @@ public class SoundSpawnBehaviourBase
     public static void Register<T>() where T : SoundSpawnBehaviourBase, new()
     {
         var b = new T();
-        _allBehaviours[b._pBehaviourName] = b;
+        S._allBehaviours[b._pBehaviourName] = b;
     }
 
     /// <summary>The registered behaviour of that name; an unknown name is a programming error and throws.</summary>
     public static SoundSpawnBehaviourBase Get(string name)
     {
-        if (name is not null && _allBehaviours.TryGetValue(name, out var b)) return b;
+        if (name is not null && S._allBehaviours.TryGetValue(name, out var b)) return b;
         throw new KeyNotFoundException("Sound spawn behaviour '" + name + "' is not registered");
     }
 }

@@ -31,10 +31,7 @@ public static class UpdateManager
     /// <summary>The number of registered callbacks (0 without a handler).</summary>
     public static int _pCount
     {
-        get
-        {
-            return EngineObject.IsAlive(S._updateHandler) ? S._updateHandler._pCount : 0;
-        }
+        get => EngineObject.IsAlive(S._updateHandler) ? S._updateHandler._pCount : 0;
     }
 
     static UpdateHandler EnsureHandler()

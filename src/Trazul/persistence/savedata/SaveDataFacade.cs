@@ -55,10 +55,7 @@ public static class SaveDataFacade
     /// <summary>The back-end of every group that has none of its own.</summary>
     public static ISaveDataBackend? _pDefaultBackend
     {
-        get
-        {
-            return S._defaultBackend;
-        }
+        get => S._defaultBackend;
     }
 
     /// <summary>The global group (id "global", bare keys).</summary>

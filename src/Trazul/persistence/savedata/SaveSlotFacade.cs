@@ -38,10 +38,7 @@ public static class SaveSlotFacade
     /// <summary>The current slot index (-1 when none was ever set).</summary>
     public static int _pCurrentSlot
     {
-        get
-        {
-            return S._currSlotIdx._pValue;
-        }
+        get => S._currSlotIdx._pValue;
     }
 
     static List<int> _pSlotIdxList

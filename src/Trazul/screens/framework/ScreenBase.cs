@@ -34,8 +34,21 @@ public class ScreenBase : Behaviour
     public event Action? _pOnExitScreen;
     public event Action? _pOnExitComplete;
     public event Action<bool>? _pOnLayoutChanged;
+
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public Action<ScreenBase>? _pOnScreenDepthChanged;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
+
     /// <summary>Raised whenever any screen's depth changes (the facade re-orders its screens).</summary>
-    public static event Action<ScreenBase>? _pOnScreenDepthChanged;
+    public static event Action<ScreenBase>? _pOnScreenDepthChanged
+    {
+        add => S._pOnScreenDepthChanged += value;
+        remove => S._pOnScreenDepthChanged -= value;
+    }
 
     [NonSerialized] Action? _onNextShowComplete;
     [NonSerialized] Action? _onNextHardExitComplete;
@@ -81,7 +94,7 @@ public class ScreenBase : Behaviour
             if (value == _uguiScreenDepth) return;
             _uguiScreenDepth = value;
             if (_canvas != null) _canvas.sortingOrder = value;
-            _pOnScreenDepthChanged?.Invoke(this);
+            S._pOnScreenDepthChanged?.Invoke(this);
         }
     }
 

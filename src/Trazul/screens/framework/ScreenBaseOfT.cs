@@ -16,10 +16,7 @@ public class ScreenBase<T> : ScreenBase where T : ScreenBase<T>
     /// <summary>The screen of this class registered last, while it lives.</summary>
     public static T? _pInstance
     {
-        get
-        {
-            return S._instance != null ? S._instance : null;
-        }
+        get => S._instance != null ? S._instance : null;
     }
 
     public override void OnRegisterScreen()

@@ -22,10 +22,32 @@ public class ScreenFacade : Behaviour
     public Canvas? _secondaryCanvas;
     public int _screenFlowCountMax = 4;
 
+    // State of one run; see RunScope.
+    sealed class RunState
+    {
+        public Action<ScreenBase>? _pOnRegisterScreen;
+        public Action? _pOnCurrentScreenChanged;
+        public Action? _pOnCurrentLocationChanged;
+    }
+
+    static RunState S => RunScope.Get<RunState>();
+
     /// <summary>Raised for every screen registered.</summary>
-    public static event Action<ScreenBase>? _pOnRegisterScreen;
-    public static event Action? _pOnCurrentScreenChanged;
-    public static event Action? _pOnCurrentLocationChanged;
+    public static event Action<ScreenBase>? _pOnRegisterScreen
+    {
+        add => S._pOnRegisterScreen += value;
+        remove => S._pOnRegisterScreen -= value;
+    }
+    public static event Action? _pOnCurrentScreenChanged
+    {
+        add => S._pOnCurrentScreenChanged += value;
+        remove => S._pOnCurrentScreenChanged -= value;
+    }
+    public static event Action? _pOnCurrentLocationChanged
+    {
+        add => S._pOnCurrentLocationChanged += value;
+        remove => S._pOnCurrentLocationChanged -= value;
+    }
 
     /// <summary>Flows with a screen first, by the screen's depth ascending.</summary>
     public static readonly Comparison<ScreenFlow?> _sCompareScreenFlowDepth = CompareScreenFlowDepth;
@@ -142,7 +164,7 @@ public class ScreenFacade : Behaviour
         else if (!ReferenceEquals(existing, screen))
             Debug.LogError(LOG_TAG + "Different " + type.FullName + " singleton already registered!", screen);
         screen.RegisterScreen();
-        _pOnRegisterScreen?.Invoke(screen);
+        S._pOnRegisterScreen?.Invoke(screen);
         EndScreenRegistrationJob();
         Log("Screen Registered [" + type.FullName + "]", screen);
     }
@@ -204,9 +226,23 @@ public class ScreenFacade : Behaviour
         }
         clone.gameObject.name = templateObject.name;
         clone.transform.localScale = Vector3.One;
+        FillCanvas(clone);
         RegisterScreen(clone);
         clone.gameObject.SetActive(false);
         return clone;
+    }
+
+    // A screen is authored at the reference size outside any canvas; under its canvas it covers the whole canvas, so
+    // elements anchored to a corner or an edge sit at the window's corners and edges at any size and aspect, and a
+    // resized window (the canvas refitted) carries them along.
+    static void FillCanvas(ScreenBase screen)
+    {
+        if (screen.transform is not RectTransform rt) return;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = Vector2.Zero;
+        rt.anchoredPosition = Vector2.Zero;
     }
 
     public void ShowScreen(string? screenName, bool doClearHistory, bool doAddCurrentScreenToHistory, Action? onComplete)
@@ -387,7 +423,7 @@ public class ScreenFacade : Behaviour
         if (!ReferenceEquals(current, _currentScreen))
         {
             _currentScreen = current;
-            _pOnCurrentScreenChanged?.Invoke();
+            S._pOnCurrentScreenChanged?.Invoke();
         }
 
         var sb = _currentLocationBuilder;
@@ -403,7 +439,7 @@ public class ScreenFacade : Behaviour
         {
             _previousLocation = _currentLocation;
             _currentLocation = sb.ToString();
-            _pOnCurrentLocationChanged?.Invoke();
+            S._pOnCurrentLocationChanged?.Invoke();
         }
     }
 

@@ -26,10 +26,7 @@ public class ScreenFlowInit : InitialisationObject
 
     static BooleanStateRequests DisableRequests
     {
-        get
-        {
-            return S._disableAddRequests ??= new BooleanStateRequests(static v => S._isDisableAll = v, static () => S._isDisableAll, false, BooleanStateRequests.ERequestField.SOURCE);
-        }
+        get => S._disableAddRequests ??= new BooleanStateRequests(static v => S._isDisableAll = v, static () => S._isDisableAll, false, BooleanStateRequests.ERequestField.SOURCE);
     }
 
     /// <summary>True while any requester has start screens switched off.</summary>

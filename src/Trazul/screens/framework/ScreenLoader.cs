@@ -34,10 +34,7 @@ public class ScreenLoader : InitialisationObject
     /// <summary>The loader of this run, or null.</summary>
     public static ScreenLoader? _pInstance
     {
-        get
-        {
-            return S._first != null ? S._first : null;
-        }
+        get => S._first != null ? S._first : null;
     }
 
     public bool _pIsLoading => _isLoading;

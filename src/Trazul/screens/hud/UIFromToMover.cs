@@ -47,15 +47,20 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
     [NonSerialized] readonly Action _onJumpComplete;
 
     /// <summary>Raised when any flight ends, with how it ended.</summary>
-    public static event Action<UIFromToMover, EFlightEnd>? _OnFlightEnded;
+    public static event Action<UIFromToMover, EFlightEnd>? _OnFlightEnded
+    {
+        add => S._OnFlightEnded += value;
+        remove => S._OnFlightEnded -= value;
+    }
 
-    static readonly List<UIFromToMover> _sActive = new();
     static readonly List<UIFromToMover> _sScratch = new();
-    static readonly List<Action> _sPendingCompletions = new();
     // State of one run; see RunScope.
     sealed class RunState
     {
+        public Action<UIFromToMover, EFlightEnd>? _OnFlightEnded;
         public int _sAbortDepth;
+        public readonly List<UIFromToMover> _sActive = new();
+        public readonly List<Action> _sPendingCompletions = new();
     }
 
     static RunState S => RunScope.Get<RunState>();
@@ -74,9 +79,9 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
     public bool _pIsToDisplay => _isToDisplay;
 
     /// <summary>Number of flights in the air.</summary>
-    public static int _pActiveCount { get { return _sActive.Count; } }
+    public static int _pActiveCount => S._sActive.Count;
 
-    internal static bool _pIsAborting { get { return S._sAbortDepth > 0; } }
+    internal static bool _pIsAborting => S._sAbortDepth > 0;
 
     protected override void Awake()
     {
@@ -138,13 +143,13 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
             // No rectangle to move: the flight cannot start, so it lands where it is.
             Debug.LogError(LOG_TAG + "Begin: '" + gameObject.name + "' has no rectangle; landing at once", this);
             _state = EFlightState.WAITING;
-            _sActive.Add(this);
+            S._sActive.Add(this);
             Land();
             return;
         }
         _rect.position = origin;
         _state = EFlightState.WAITING;
-        _sActive.Add(this);
+        S._sActive.Add(this);
         _routine = StartCoroutine(Flight());
         if (_routine == null && _state != EFlightState.FREE)
         {
@@ -187,7 +192,7 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
         try
         {
             RunCompletion(cb);
-            _OnFlightEnded?.Invoke(this, EFlightEnd.LANDED);
+            S._OnFlightEnded?.Invoke(this, EFlightEnd.LANDED);
         }
         finally
         {
@@ -207,17 +212,17 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
         if (_rect != null) _rect.DOKill();
         if (S._sAbortDepth > 0)
         {
-            if (cb != null) _sPendingCompletions.Add(cb);
+            if (cb != null) S._sPendingCompletions.Add(cb);
         }
         else RunCompletion(cb);
-        _OnFlightEnded?.Invoke(this, EFlightEnd.ABORTED);
+        S._OnFlightEnded?.Invoke(this, EFlightEnd.ABORTED);
     }
 
     Action? Finish()
     {
         _state = EFlightState.FREE;
         _isToDisplay = false;
-        _sActive.Remove(this);
+        S._sActive.Remove(this);
         _sequence = null;
         var cb = _onComplete;
         _onComplete = null;
@@ -242,9 +247,9 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
     /// <summary>Takes every flight in the air back to its pool; each one's completion runs.</summary>
     public static void ReturnAllActive()
     {
-        if (_sActive.Count == 0) return;
+        if (S._sActive.Count == 0) return;
         _sScratch.Clear();
-        _sScratch.AddRange(_sActive);
+        _sScratch.AddRange(S._sActive);
         BeginAbortBatch();
         try
         {
@@ -265,9 +270,9 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
     public static int CountFlightsToDisplay(ScreenLayerEffects.EMoverType type)
     {
         int n = 0;
-        for (int i = 0; i < _sActive.Count; i++)
+        for (int i = 0; i < S._sActive.Count; i++)
         {
-            var m = _sActive[i];
+            var m = S._sActive[i];
             if (m != null && m._type == type && m._isToDisplay) n++;
         }
         return n;
@@ -292,10 +297,10 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
     {
         if (S._sAbortDepth > 0) S._sAbortDepth--;
         if (S._sAbortDepth > 0) return;
-        while (_sPendingCompletions.Count > 0)
+        while (S._sPendingCompletions.Count > 0)
         {
-            var cb = _sPendingCompletions[0];
-            _sPendingCompletions.RemoveAt(0);
+            var cb = S._sPendingCompletions[0];
+            S._sPendingCompletions.RemoveAt(0);
             RunCompletion(cb);
         }
     }

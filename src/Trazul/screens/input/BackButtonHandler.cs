@@ -26,10 +26,7 @@ public class BackButtonHandler : Behaviour
 
     public static BackButtonHandler? _pInstance
     {
-        get
-        {
-            return EngineObject.IsAlive(S._instance) ? S._instance : null;
-        }
+        get => EngineObject.IsAlive(S._instance) ? S._instance : null;
     }
 
     /// <summary>Listeners of the back button, called in the order they were added.</summary>

@@ -18,10 +18,7 @@ public class OverridableInput : BaseInput
 
     public static OverridableInput? _pInstance
     {
-        get
-        {
-            return S._instance != null ? S._instance : null;
-        }
+        get => S._instance != null ? S._instance : null;
     }
 
     public Func<int>? _pGetTouchCountOverride { get; set; }

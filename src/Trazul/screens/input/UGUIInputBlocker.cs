@@ -19,19 +19,13 @@ public static class UGUIInputBlocker
 
     static BooleanStateRequests Requests
     {
-        get
-        {
-            return S._blockRequests ??= new BooleanStateRequests(SetInputBlocked, static () => _pIsInputBlocked, false, BooleanStateRequests.ERequestField.SOURCE);
-        }
+        get => S._blockRequests ??= new BooleanStateRequests(SetInputBlocked, static () => _pIsInputBlocked, false, BooleanStateRequests.ERequestField.SOURCE);
     }
 
     /// <summary>True while an event system is held switched off by this blocker.</summary>
     public static bool _pIsInputBlocked
     {
-        get
-        {
-            return S._blockedEventSystem != null;
-        }
+        get => S._blockedEventSystem != null;
     }
 
     public static void RequestInputBlocked(bool wantBlocked, object requester, int priority)

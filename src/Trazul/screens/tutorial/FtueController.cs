@@ -56,10 +56,7 @@ public class FtueController : Behaviour
     /// <summary>The tutorial runs its stages, or is at its first stage.</summary>
     public static bool _pIsFtueActive
     {
-        get
-        {
-            return S._isFtueActive || GetFtueStage() == 1;
-        }
+        get => S._isFtueActive || GetFtueStage() == 1;
     }
 
     /// <summary>The stage (1 truck, 2 production and turrets, 3 truck reminders), read from the store once.</summary>

@@ -40,10 +40,7 @@ public class HealthBar : Behaviour
 
     static bool HideAllFlag
     {
-        get
-        {
-            return S._hideAll;
-        }
+        get => S._hideAll;
     }
 
     public static void HideAll(bool hide)

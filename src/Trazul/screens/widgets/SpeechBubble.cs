@@ -39,10 +39,7 @@ public class SpeechBubble : Behaviour
 
     static bool HideAllFlag
     {
-        get
-        {
-            return S._hideAll;
-        }
+        get => S._hideAll;
     }
 
     protected override void Awake()

@@ -28,9 +28,9 @@ public class CurrencyManager : InitialisationObject
     static RunState S => RunScope.Get<RunState>();
 
     /// <summary>Current coins; may be negative after an unchecked deduction.</summary>
-    public static int _coins { get { return S._sCoins; } }
+    public static int _coins => S._sCoins;
     /// <summary>Current bullets; never below 0.</summary>
-    public static int _ammo { get { return S._sAmmo; } }
+    public static int _ammo => S._sAmmo;
     public static int _pCoins => _coins;
     public static int _pAmmo => _ammo;
 

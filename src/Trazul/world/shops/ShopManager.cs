@@ -24,10 +24,7 @@ public class ShopManager : Behaviour
     /// <summary>The current scene's manager; null when none is awake. Never creates one.</summary>
     public static ShopManager? _pInstance
     {
-        get
-        {
-            return S._instance != null ? S._instance : null;
-        }
+        get => S._instance != null ? S._instance : null;
     }
 
     protected override void Awake()

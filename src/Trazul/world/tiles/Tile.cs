@@ -147,7 +147,7 @@ public partial class Tile : Behaviour, CullingGroupManager.IDynamicMember
     public static bool TWEENING { get { return Isle._tweening; } set { Isle._tweening = value; } }
 
     /// <summary>Game-clock time of the last unlock sound.</summary>
-    public static float _pLastUnlockSfxTime { get { return Isle._lastUnlockSfxTime; } }
+    public static float _pLastUnlockSfxTime => Isle._lastUnlockSfxTime;
 
     // ---- events ----------------------------------------------------------------------------------------------
 
@@ -183,7 +183,7 @@ public partial class Tile : Behaviour, CullingGroupManager.IDynamicMember
     }
 
     /// <summary>True when a listener of the scene-scoped unlock event is held (for checks and tools).</summary>
-    public static bool _pHasAnyTileUnlockedListeners { get { return Isle._onAnyTileUnlocked is not null; } }
+    public static bool _pHasAnyTileUnlockedListeners => Isle._onAnyTileUnlocked is not null;
 
     // ---- properties ------------------------------------------------------------------------------------------
 

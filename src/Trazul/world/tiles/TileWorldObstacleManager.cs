@@ -27,10 +27,10 @@ public class TileWorldObstacleManager : Behaviour
     static IslandState S => IslandScope.Get<IslandState>();
 
     /// <summary>The manager of the loaded game scene; null without one.</summary>
-    public static TileWorldObstacleManager? _pInstance { get { return S._instance != null ? S._instance : null; } }
+    public static TileWorldObstacleManager? _pInstance => S._instance != null ? S._instance : null;
 
     /// <summary>The obstacles made so far, by grid point (read-only use).</summary>
-    public static IReadOnlyDictionary<Vector2Int, NavMeshObstacle> _pNavObstacles { get { return S._navObstacles; } }
+    public static IReadOnlyDictionary<Vector2Int, NavMeshObstacle> _pNavObstacles => S._navObstacles;
 
     protected override void Awake()
     {

@@ -51,7 +51,7 @@ public class WorldManager : KelvoMonoSingleton<WorldManager>
     }
 
     /// <summary>The registered members, each once, in registration order.</summary>
-    public static IReadOnlyList<IWorldResetMember> _worldResetMembers { get { return S._worldResetMembersList; } }
+    public static IReadOnlyList<IWorldResetMember> _worldResetMembers => S._worldResetMembersList;
 
     /// <summary>Raised when a world reset begins, before any member moves.</summary>
     public static event Action? _OnWorldResetBegin

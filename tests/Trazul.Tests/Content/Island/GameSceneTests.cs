@@ -61,10 +61,23 @@ public class GameSceneTests : IDisposable
         GameIsland.Start(host, settleSeconds: 0f);
         Assert.True(NavMesh.SamplePosition(new Vector3(0f, 0f, -16f), out _, 0.5f, NavMesh.AllAreas), "the start plaza is walkable");
         Assert.False(NavMesh.SamplePosition(new Vector3(-32f, 0f, 48f), out _, 0.5f, NavMesh.AllAreas), "the sea between the turrets is not");
-        var path = new NavMeshPath();
-        NavMesh.CalculatePath(new Vector3(0f, 0f, -16f), new Vector3(0f, 0f, 0f), NavMesh.AllAreas, path);
-        Assert.NotEqual(NavMeshPathStatus.PathComplete, path.status);
         Assert.True(NavMesh.SamplePosition(new Vector3(0f, 0f, 132f), out _, 0.5f, NavMesh.AllAreas), "the badlands have their own ground");
+
+        // The assembler cell's far corners (past the machine in its middle): closed while it is locked, open once bought.
+        var corners = new[] { new Vector3(-6f, 0f, 6f), new Vector3(6f, 0f, 6f) };
+        var path = new NavMeshPath();
+        foreach (var corner in corners)
+        {
+            NavMesh.CalculatePath(new Vector3(0f, 0f, -16f), corner, NavMesh.AllAreas, path);
+            Assert.NotEqual(NavMeshPathStatus.PathComplete, path.status);
+        }
+        GameIsland.Tile("FTUE_ASSEMBLER").Unlock(true, false);
+        host.Step(2);
+        foreach (var corner in corners)
+        {
+            NavMesh.CalculatePath(new Vector3(0f, 0f, -16f), corner, NavMesh.AllAreas, path);
+            Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        }
     }
 
     [Theory]

@@ -55,6 +55,8 @@ public class IslandValidatorTests
         { "more wood than the island holds", "V9", "LOOKOUT_E" },
         { "a tile no panel ever offers", "V9", "POND" },
         { "a stock room named for another kind", "V10", "CLOTHES_STOCK_4" },
+        { "a display without a goods kind", "V10", "STAND_DINO" },
+        { "a stocker of another kind than its display", "V10", "HIRE_STOCKER_BEAR" },
         { "a cell off the grid", "V3", "TOOL_SHED" },
         { "a display that tilts", "V6", "STAND_GIRAFFE" },
         { "the second turret's yard paid in scrap first", "V7", "FTUE_UNLOCK_TURRET" },
@@ -87,6 +89,8 @@ public class IslandValidatorTests
             case "more wood than the island holds": Replace("LOOKOUT_E", r => r with { Costs = [new(GlobalDefines.EResourceType.WOOD, 30)] }); break;
             case "a tile no panel ever offers": Replace("POND", r => r with { PathIds = ["POND"] }); break;
             case "a stock room named for another kind": Replace("CLOTHES_STOCK_3", r => r with { Id = "CLOTHES_STOCK_4" }); break;
+            case "a display without a goods kind": Replace("STAND_DINO", r => r with { Kind = 0 }); break;
+            case "a stocker of another kind than its display": Replace("HIRE_STOCKER_BEAR", r => r with { Kind = 10 }); break;
             case "a cell off the grid": Replace("TOOL_SHED", r => r with { X = 30 }); break;
             case "a display that tilts": Replace("STAND_GIRAFFE", r => r with { Flags = IslandTileFlags.Tilts }); break;
             case "the second turret's yard paid in scrap first": Replace("FTUE_UNLOCK_TURRET", r => r with { Costs = [new(GlobalDefines.EResourceType.SCRAP, 5)] }); break;

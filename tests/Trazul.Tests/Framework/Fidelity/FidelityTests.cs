@@ -61,6 +61,19 @@ public class FidelityTests
     }
 
     [Fact]
+    public void A_level_chosen_before_start_up_stands_on_a_weak_device()
+    {
+        using var host = new HeadlessFixture();
+        // As the command line's --quality does before the first scene loads.
+        QualitySettings.SetQualityLevel(Array.IndexOf(QualitySettings.names, "Medium"));
+        var f = Facade(x => x._lowFidelityQuality = "Low");
+        f.ScoreDevice(1, 500, 128);
+        f.DoInit();
+        Assert.True(f._pIsLowFidelity);
+        Assert.Equal("Medium", QualitySettings.names[QualitySettings.GetQualityLevel()]);
+    }
+
+    [Fact]
     public void Behind_a_proxy_the_facade_finishes_in_the_pass_that_starts_it()
     {
         using var host = new HeadlessFixture();

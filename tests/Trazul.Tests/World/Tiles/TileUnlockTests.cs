@@ -258,15 +258,18 @@ public class TileUnlockTests
     }
 
     [Theory]
-    [InlineData("Z_MASTER", "A_SLAVE")]     // the slave initialises its master first
-    [InlineData("A_MASTER", "Z_SLAVE")]     // the master unlocks before the slave has initialised
-    public void A_slave_of_a_saved_unlocked_master_unlocks_once_at_start_up(string masterId, string slaveId)
+    [InlineData("Z_MASTER", "A_SLAVE", false)]     // the slave initialises its master first
+    [InlineData("A_MASTER", "Z_SLAVE", false)]     // the master unlocks before the slave has initialised
+    [InlineData("A_MASTER", "Z_SLAVE", true)]      // and the slave's own entry, saved before, still says locked
+    public void A_slave_of_a_saved_unlocked_master_unlocks_once_at_start_up(string masterId, string slaveId, bool staleSlaveEntry)
     {
         using var host = new HeadlessFixture();
         var f = new TileFixture();
         var master = f.Add(masterId, 0, 0, new[] { TileFixture.Coins(50) });
         var slave = f.AddSlave(slaveId, 16, 0, master);
         GameManager._pSaveData._data._levelTileSaveData.Add(new SaveData.TileSaveData { _saveKey = Tile.SaveKeyFor(0, 0), _isUnlocked = true, _resources = Array.Empty<Tile.ResourceRequirement>() });
+        if (staleSlaveEntry)
+            GameManager._pSaveData._data._levelTileSaveData.Add(new SaveData.TileSaveData { _saveKey = Tile.SaveKeyFor(16, 0), _isUnlocked = false, _resources = Array.Empty<Tile.ResourceRequirement>() });
         int slaveUnlocks = 0;
         slave._OnUnlock += _ => slaveUnlocks++;
 

@@ -28,7 +28,7 @@ public static partial class TileContents
     {
         PavedFloor(c);
         Lamp(c, new Vector3(6.5f, 0f, 0f));
-        if (c.T.Row.Id == "MARKET_WALK_6")
+        if (c.T.Row.Piece == "TramShelter")
         {
             // The tram stop: a shelter on the walk's east side.
             Box(c.U, "TramShelter Roof", new Vector3(5f, 3.2f, -4f), new Vector3(3f, 0.2f, 6f), M("Awning", IslandPalette.Teal));
@@ -46,11 +46,10 @@ public static partial class TileContents
     static void MarketSite(Ctx c)
     {
         PavedFloor(c);
-        string id = c.T.Row.Id;
-        float stallZ = id switch { "TOY_SITE_2" => -56f, "SPORTS_SITE_2" => -120f, "CLOTHES_SITE_2" => -184f, _ => float.NaN };
-        if (!float.IsNaN(stallZ))
+        // The stall stands half a cell south of its site's centre.
+        if (c.T.Row.Piece is { } name && name.EndsWith("Stall", StringComparison.Ordinal))
         {
-            string name = id switch { "TOY_SITE_2" => "ToyStall", "SPORTS_SITE_2" => "SportsStall", _ => "ClothesStall" };
+            float stallZ = c.T.Row.Z - 8f;
             var stall = Empty(c.U, name, Vector3.Zero);
             SolidBox(stall.transform, "Counter", c.L(-24f, 0.6f, stallZ), new Vector3(2f, 1.2f, 10f), M("Counter", IslandPalette.WoodLight));
             Box(stall.transform, "Awning", c.L(-24f, 3.6f, stallZ), new Vector3(3f, 0.2f, 11f), M("Awning", IslandPalette.Red));
@@ -61,7 +60,7 @@ public static partial class TileContents
             queue.tag = GlobalDefines.TAG_QUEUE_AREA;
             TriggerBox(queue, Vector3.Zero, new Vector3(12f, 4f, 16f), STATIONS_LAYER);
         }
-        int station = id switch { "MARKET_PLAZA_1" => 1, "MARKET_PLAZA_3" => 2, "MARKET_PLAZA_5" => 3, _ => 0 };
+        int station = c.T.Row.Piece switch { "ShopStation_1" => 1, "ShopStation_2" => 2, "ShopStation_3" => 3, _ => 0 };
         if (station > 0)
         {
             float z = station switch { 1 => -80f, 2 => -96f, _ => -160f };
@@ -80,20 +79,12 @@ public static partial class TileContents
         }
     }
 
-    static int KindOf(string id)
-    {
-        foreach (var d in IslandLayout.DisplayKinds)
-            if (id == "STAND_" + d.Kind || id == "HIRE_STOCKER_" + d.Kind || id.EndsWith("_STOCK_" + d.SubType, StringComparison.Ordinal)) return d.SubType;
-        if (id == "STAND_BEAR_2") return 9;
-        return 0;
-    }
-
     // A display: two-tier shelf along the north edge in the kind's colour and a price sign; the display volume on
     // the south strip. The slot holder hangs under the anchor (built with the anchor by the scene builder).
     static void Display(Ctx c)
     {
         PavedFloor(c);
-        int kind = KindOf(c.T.Row.Id);
+        int kind = c.T.Row.Kind;
         var colour = M("Shelf " + kind, IslandPalette.Kind(kind));
         SolidBox(c.U, "Shelf Low", new Vector3(0f, 0.6f, 5.25f), new Vector3(13f, 1.2f, 4.5f), colour);
         Box(c.U, "Shelf High", new Vector3(0f, 1.6f, 6.25f), new Vector3(13f, 0.8f, 2.5f), colour);
@@ -107,7 +98,7 @@ public static partial class TileContents
         PavedFloor(c);
         c.T.Tile.tag = GlobalDefines.TAG_REFILL;
         var wall = M("Shed", new Color(0.55f, 0.45f, 0.35f, 1f));
-        int kind = KindOf(c.T.Row.Id);
+        int kind = c.T.Row.Kind;
         SolidBox(c.U, "Wall N", new Vector3(0f, 2f, 7.2f), new Vector3(15f, 4f, 0.6f), wall);
         SolidBox(c.U, "Wall W", new Vector3(-7.2f, 2f, 1f), new Vector3(0.6f, 4f, 12f), wall);
         SolidBox(c.U, "Wall E", new Vector3(7.2f, 2f, 1f), new Vector3(0.6f, 4f, 12f), wall);
@@ -117,7 +108,14 @@ public static partial class TileContents
     static void StockerTile(Ctx c)
     {
         PavedFloor(c);
-        string name = "Stocker_" + c.T.Row.Id["HIRE_STOCKER_".Length..];
+        string name = "Stocker_" + KindName(c.T.Row.Kind);
         MakeHelper(IslandRigs.Humanoid(c.U, name, HumanoidLook.Helper, Vector3.Zero, 0f));
+    }
+
+    static string KindName(int kind)
+    {
+        foreach (var d in IslandLayout.DisplayKinds)
+            if (d.SubType == kind) return d.Kind;
+        return kind.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

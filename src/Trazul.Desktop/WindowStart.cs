@@ -1,0 +1,75 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Trazul.Engine.Raylib;
+using Trazul.Engine.Rendering;
+
+namespace Trazul.Desktop;
+
+/// <summary>What the window needs to know before it opens, from the command line and the machine.</summary>
+internal static class WindowStart
+{
+    /// <summary>
+    /// Multisampling is chosen when the window opens (the window offers 4× only): on for a starting level that asks for
+    /// 4× or more. Without <c>--quality</c> the game picks the level from the device's score once it runs, and a
+    /// software renderer scores as a weak device and starts at the cheapest level: a window that will draw in
+    /// software opens without multisampling, which that level does not use and which would cost it most of its frame.
+    /// </summary>
+    public static bool Multisample(DesktopOptions options)
+    {
+        var levels = RenderSystem.CreateDefaultQualityLevels();
+        var start = levels.Find(l => string.Equals(l.Name, options.Quality, StringComparison.OrdinalIgnoreCase)) ?? levels[RenderSystem.DefaultQualityIndex];
+        if (start.AntiAliasing < 4) return false;
+        return options.Quality is not null || !WindowOptions.SoftwareRenderingLikely();
+    }
+
+    /// <summary>
+    /// Compiles the game's and the engine's code on a worker thread while the main thread opens the window (which
+    /// waits on the display and the driver for a good part of a start), so that building the first scene and running
+    /// the first frame find most of their methods ready. Generic methods and methods of generic types are left to the
+    /// first call (their instances are not known here). The main thread never waits for it.
+    /// </summary>
+    public static void CompileAhead()
+    {
+        var thread = new Thread(static () =>
+        {
+            try
+            {
+                // The game first: building the island is most of what the first frame waits for.
+                Compile(typeof(KelvoEngine.GameScenes).Assembly);
+                Compile(typeof(Trazul.Engine.EngineRuntime).Assembly);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Only a head start: whatever is not compiled here compiles on first use as it always does.
+                Trazul.Engine.Debug.Log("Compiling ahead stopped: " + e.Message);
+            }
+        })
+        { IsBackground = true, Name = "Compile ahead", Priority = ThreadPriority.BelowNormal };
+        thread.Start();
+    }
+
+    const BindingFlags DECLARED = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
+    static void Compile(Assembly assembly)
+    {
+        Type?[] types;
+        try { types = assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        foreach (var type in types)
+        {
+            if (type is null || type.IsGenericTypeDefinition || type.IsInterface) continue;
+            foreach (var method in type.GetMethods(DECLARED))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null) continue;
+                try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException) { }
+            }
+            foreach (var ctor in type.GetConstructors(DECLARED))
+            {
+                if (ctor.IsStatic || ctor.GetMethodBody() is null) continue;
+                try { RuntimeHelpers.PrepareMethod(ctor.MethodHandle); }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException) { }
+            }
+        }
+    }
+}

@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using Trazul.Desktop;
+
+namespace Trazul.Tests.Desktop;
+
+/// <summary>The desktop program run as a process of its own on a fresh data folder: these tests share nothing in the test process.</summary>
+[Collection(TestCollections.OwnProcess + nameof(DesktopProcessRunTests))]
+public class DesktopProcessRunTests : IDisposable
+{
+    readonly TestDataFolder _data = new();
+
+    string _dir => _data.Path;
+
+    public void Dispose() => _data.Dispose();
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public async Task A_quit_signal_ends_the_run_like_closing_the_window(string signal)
+    {
+        Directory.CreateDirectory(_dir);
+        var log = Path.Combine(_dir, Program.LogFileName);
+        var dll = typeof(Program).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" --headless --data-dir \"{_dir}\"")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        try
+        {
+            // Wait until the game runs (its first scene is being built once the start line is in the log).
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (!(File.Exists(log) && ReadShared(log).Contains("starting at")) && DateTime.UtcNow < until && !p.HasExited) Thread.Sleep(50);
+            Thread.Sleep(300);
+            using (var kill = Process.Start("kill", $"-{signal} {p.Id}")) kill.WaitForExit();
+            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)), "the program did not quit on SIG" + signal);
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+        var output = await stdout + await stderr;
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {output}");
+        var text = File.ReadAllText(log);
+        Assert.Contains("Quit on SIG" + signal, text);
+        Assert.Contains("Trazul exited with code 0", text);
+        Assert.True(File.Exists(Path.Combine(_dir, Trazul.Engine.Persistence.PlayerPrefs.FileName)), "the final save ran");
+    }
+
+    static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    [Fact]
+    public void A_default_headless_run_shows_only_its_start_and_exit_lines_and_the_log_file_has_everything()
+    {
+        var (code, output) = RunChild($"--headless --frames 600 --data-dir \"{_dir}\"", TimeSpan.FromSeconds(120));
+        Assert.True(code == 0, output);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Contains(lines, l => l.StartsWith("Trazul ", StringComparison.Ordinal) && l.Contains(" starting at ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("Trazul exited with code 0 at ", StringComparison.Ordinal));
+        Assert.All(lines, l => Assert.True(l.StartsWith("Trazul ", StringComparison.Ordinal) || l.StartsWith("Warning: ", StringComparison.Ordinal), "on the console: " + l));
+        var log = File.ReadAllText(Path.Combine(_dir, Program.LogFileName));
+        Assert.Contains("[Log] Graphics: ", log);
+        Assert.Contains("[Log] " + Trazul.Tests.BlackBox.DesktopProcess.STARTED, log);
+
+        // --verbose puts the rest back on the console.
+        var (verboseCode, verbose) = RunChild($"--headless --frames 30 --verbose --data-dir \"{_dir}\"", TimeSpan.FromSeconds(120));
+        Assert.True(verboseCode == 0, verbose);
+        Assert.Contains("Graphics: ", verbose);
+        Assert.Contains(Trazul.Tests.BlackBox.DesktopProcess.STARTED, verbose);
+    }
+
+    [DisplayFact]
+    public void With_a_display_the_window_writes_a_screenshot_that_is_not_one_colour()
+    {
+        var shot = Path.Combine(_dir, "shot.png");
+        var (code, output) = RunChild($"--frames 30 --screenshot \"{shot}\" --data-dir \"{_dir}\" --stats", TimeSpan.FromSeconds(120));
+        Assert.True(code == 0, output);
+        Assert.Equal(1, DesktopRunTests.Count(output, "Average frame rate"));
+        // With or without a sound card: never the native audio probe's chatter, at most one line about it.
+        Assert.DoesNotContain("ALSA lib", output);
+        Assert.True(DesktopRunTests.Count(output, "audio", StringComparison.OrdinalIgnoreCase) <= 1, output);
+        Assert.True(File.Exists(shot), "no screenshot: " + output);
+        var png = PngImage.Read(shot);
+        Assert.True(png.Width > 0 && png.Height > 0);
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < png.Height; y += 8)
+            for (int x = 0; x < png.Width; x += 8)
+                colours.Add(png.At(x, y));
+        Assert.True(colours.Count > 20, $"only {colours.Count} colours in the screenshot");
+    }
+
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(DeadDisplay, "the X display \"" + DeadDisplay + "\" does not answer")]
+    public void Without_a_display_the_windowed_run_fails_with_a_clear_error_and_keeps_the_last_log(string? display, string reason)
+    {
+        Assert.False(File.Exists("/tmp/.X11-unix/X" + DeadDisplay[1..]), "a display answers at " + DeadDisplay);
+        // The log of the last good run must survive any number of failed starts.
+        Directory.CreateDirectory(_dir);
+        var log = Path.Combine(_dir, Program.LogFileName);
+        File.WriteAllText(log, "the last good run\n");
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            var (code, output) = RunChild($"--frames 3 --data-dir \"{_dir}\"", TimeSpan.FromSeconds(60), display: display);
+            Assert.True(code == 1, output);
+            Assert.Contains("No display to open a window on (" + reason, output);
+        }
+        Assert.Equal("the last good run\n", File.ReadAllText(log));
+        Assert.False(File.Exists(log + FileLogSink.PreviousSuffix));
+    }
+
+    // A display name no server listens on (as after a stale remote session); :99 is where xvfb-run starts looking.
+    const string DeadDisplay = ":4271";
+
+    // display: the X display the child is given; null gives it none at all. Left out, it inherits this process's.
+    static (int Code, string Output) RunChild(string arguments, TimeSpan timeout, string? display = "inherit")
+    {
+        var dll = typeof(Program).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (display != "inherit")
+        {
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (display is null) psi.Environment.Remove("DISPLAY");
+            else psi.Environment["DISPLAY"] = display;
+        }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "timed out");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
