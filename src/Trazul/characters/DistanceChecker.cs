@@ -67,6 +67,8 @@ public class DistanceChecker : Behaviour
             effect.SetActive(false);
             return;
         }
+        // A burst that has played out by itself is left as it is.
+        if (particles.isStopped) return;
         particles.Stop();
         particles.Clear();
     }
