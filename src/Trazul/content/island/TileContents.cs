@@ -145,6 +145,7 @@ public static partial class TileContents
                 box.isTrigger = true;
                 box.center = new Vector3(0f, 0.5f, 0f);
                 box.size = new Vector3(2f, 1f, 2f);
+                GrassTufts.Wire(tuft);
             }
         Bench(c, new Vector3(0f, 0f, -6f));
         if (c.T.Row.Piece == "SlidePuzzle") SlidePuzzleStation.AddComponents(SlidePuzzle(c));
@@ -252,6 +253,7 @@ public static partial class TileContents
             var s = pile.AddComponent<SphereCollider>();
             s.isTrigger = true;
             s.radius = 2.5f;
+            WasteHeaps.Wire(pile, visual);
         }
     }
 
@@ -271,7 +273,7 @@ public static partial class TileContents
         SolidBox(sign.transform, "Post", new Vector3(0f, 1.5f, 0f), new Vector3(0.3f, 3f, 0.3f), M("Wood", IslandPalette.Wood), false);
         Box(sign.transform, "Board N", new Vector3(0.8f, 2.6f, 0f), new Vector3(1.6f, 0.5f, 0.1f), M("Wood Light", IslandPalette.WoodLight));
         Box(sign.transform, "Board E", new Vector3(0.7f, 2f, 0.2f), new Vector3(1.4f, 0.45f, 0.1f), M("Wood Light", IslandPalette.WoodLight));
-        Empty(c.U, "WelcomeConfetti", c.L(0f, 0f, -22f));
+        WelcomeConfetti.Wire(Empty(c.U, "WelcomeConfetti", c.L(0f, 0f, -22f)));
     }
 
     static void TruckBay(Ctx c)
@@ -338,26 +340,7 @@ public static partial class TileContents
             bool log = i < logs;
             float a = (i + 0.5f) * MathF.Tau / Math.Max(total, 1) + 0.3f;
             var pos = new Vector3(MathF.Cos(a) * 6f, 0f, MathF.Sin(a) * 6f);
-            var go = Empty(c.U, log ? "WoodLog " + i : "RopeCoil " + (i - logs), pos);
-            go.layer = STATIONS_LAYER;
-            if (log)
-            {
-                var body = Visual(go.transform, PrimitiveType.Cylinder, "Log", new Vector3(0f, 0.3f, 0f), new Vector3(0.6f, 0.8f, 0.6f), M("Wood", IslandPalette.Wood));
-                body.transform.localRotation = Quaternions.Euler(0f, 0f, 90f);
-            }
-            else
-            {
-                Cylinder(go.transform, "Coil", Vector3.Zero, 0.5f, 0.3f, M("Rope", IslandPalette.Rope));
-                Cylinder(go.transform, "Top", new Vector3(0f, 0.3f, 0f), 0.25f, 0.02f, M("Rope Dark", IslandPalette.Wood));
-            }
-            var box = go.AddComponent<BoxCollider>();
-            box.isTrigger = true;
-            box.center = new Vector3(0f, 0.5f, 0f);
-            box.size = new Vector3(1.2f, 1f, 1.2f);
-            // The tutorial's pointer over the pickup, hidden until the tutorial asks for wood or rope.
-            var arrow = Cone(go.transform, "FtueArrow", new Vector3(0f, 2.2f, 0f), 0.6f, 0.8f, M("Arrow", IslandPalette.Arrow));
-            arrow.transform.localRotation = Quaternions.Euler(180f, 0f, 0f);
-            arrow.SetActive(false);
+            var go = LogsAndCoils.Shape(c.U, log ? "WoodLog " + i : "RopeCoil " + (i - logs), log, pos);
             c.T.Pickups.Add(go);
         }
     }
