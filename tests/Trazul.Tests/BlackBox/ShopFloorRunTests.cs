@@ -6,7 +6,7 @@ namespace Trazul.Tests.BlackBox;
 /// <summary>
 /// From a save with the market gate and the bear display bought, a script takes the bears the stock room drops,
 /// puts them on the display and stands at the toy stall's till; customers pay there, one log line per payment at the
-/// bear's sell price, never more payments than bears were stocked.
+/// bear's sell price, never more payments than bears were stocked; the coins the player then picks up reach the save.
 /// </summary>
 public class ShopFloorRunTests : IDisposable
 {
@@ -36,6 +36,14 @@ public class ShopFloorRunTests : IDisposable
         9.5 axis -1 0
         11.8 axis 0 1
         12.6 axis 0 0
+        # off the till round the counter's south end and up through the queue, where the paid coins lie
+        40.0 axis 0 -1
+        40.5 axis 1 0
+        41.4 axis 0 1
+        41.9 axis -1 0
+        42.2 axis 0 1
+        42.5 axis 1 0
+        42.9 axis 0 0
         """;
 
     static int Run(string data, string script, int frames)
@@ -59,6 +67,10 @@ public class ShopFloorRunTests : IDisposable
         Assert.True(paid.Count <= 6, paid.Count + " payments for six bears");
         int bear = KelvoEngine.GameSceneRoots.SellPrices[(int)KelvoEngine.StockItem.EStockItemSubType.BEAR - 1];
         Assert.All(paid, p => Assert.Equal(bear, p));
+        // Each coin collected is one customer's payment: the saved coins grew in whole prices, never past what was paid.
+        int coins = new SavedState(Data).Int(KelvoEngine.GlobalDefines.SK_COINS);
+        Assert.InRange(coins, bear, paid.Sum());
+        Assert.Equal(0, coins % bear);
         Assert.DoesNotContain("[Error]", log);
     }
 }
