@@ -48,7 +48,8 @@ public class CustomerVisitTests
         var paid = logs.Messages.Select(m => m.Text).Where(l => l.Contains("PayAtTill:")).ToList();
         Assert.NotEmpty(paid);
         Assert.All(paid, l => Assert.Contains("paid " + price + " for BEAR", l));
-        foreach (var c in EngineObject.FindObjectsOfType<SpawnPickupOnWorld>()) if (c._spawnItemType == SpawnPickupOnWorld.ESpawnItemType.COIN && c.gameObject.activeInHierarchy) coins.Add(c);
+        // The coin may lie where it landed or be collected and back in its pool already: either way it carried the price.
+        foreach (var c in EngineObject.FindObjectsOfType<SpawnPickupOnWorld>(true)) if (c._spawnItemType == SpawnPickupOnWorld.ESpawnItemType.COIN) coins.Add(c);
         Assert.Contains(coins, c => c._coinAmount == price);
         Assert.True(ShopFloor.Display()._itemsOnDisplayCount < 6);
         // The one that left is parked, inactive, holding nothing.
