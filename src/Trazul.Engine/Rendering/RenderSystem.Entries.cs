@@ -59,7 +59,11 @@ public sealed partial class RenderSystem
             e.Drawable = false;
             if (!r.enabled) continue;
             var mesh = r.DrawMesh;
-            if (mesh is null || mesh.vertexCount == 0) continue;
+            if (mesh is null) continue;
+            var t = e.Transform;
+            bool fresh = e.Fresh && ReferenceEquals(mesh, e.Mesh) && mesh.version == e.MeshVersion;
+            // A kept entry had vertices, and an unchanged mesh keeps them: its vertex array is not read again.
+            if (!fresh && mesh.vertexCount == 0) continue;
             e.Drawable = true;
             e.LayerBit = 1 << r.gameObject.layer;
             e.ShadowMode = r.shadowCastingMode;
@@ -73,9 +77,7 @@ public sealed partial class RenderSystem
                 e.MaterialVersion = mat.version;
                 e.Transparent = mat.isTransparent;
             }
-            var t = e.Transform;
-            if (e.Fresh && ReferenceEquals(mesh, e.Mesh) && t!.WorldVersion == e.TransformVersion && r.Version == e.RendererVersion && mesh.version == e.MeshVersion)
-                continue;
+            if (fresh && t!.WorldVersion == e.TransformVersion && r.Version == e.RendererVersion) continue;
             t = r.transform;
             e.Transform = t;
             e.Mesh = mesh;
