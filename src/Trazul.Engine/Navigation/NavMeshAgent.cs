@@ -6,7 +6,7 @@ namespace Trazul.Engine.Navigation;
 /// (<see cref="pathPending"/> is always false); movement happens at the navigation step at the start of each frame.
 /// </summary>
 [MemberOf<NavigationSystem>]
-public class NavMeshAgent : Behaviour
+public partial class NavMeshAgent : Behaviour
 {
     // Authored settings (copied by Instantiate).
     [SerializeField] float _speed = 3.5f;
@@ -90,8 +90,6 @@ public class NavMeshAgent : Behaviour
             if (value) _resync = true;
         }
     }
-    /// <summary>True (default) for the agent to cross off-mesh links by itself, straight at its speed; false to wait on the link until <see cref="CompleteOffMeshLink"/>.</summary>
-    public bool autoTraverseOffMeshLink { get => _autoTraverseOffMeshLink; set => _autoTraverseOffMeshLink = value; }
     /// <summary>True (default) for the agent to turn the object towards where it moves.</summary>
     public bool updateRotation { get => _updateRotation; set => _updateRotation = value; }
 
@@ -101,19 +99,6 @@ public class NavMeshAgent : Behaviour
 
     /// <summary>True while the agent is enabled on an active object and stands on the walkable ground.</summary>
     public bool isOnNavMesh => _onMesh && isActiveAndEnabled;
-
-    /// <summary>True from the moment the agent reaches the start of an off-mesh link on its path until it has crossed it.</summary>
-    public bool isOnOffMeshLink => _onLink && isOnNavMesh;
-
-    /// <summary>The link the agent stands on, with its ground points in the direction of crossing; not valid off a link.</summary>
-    public OffMeshLinkData currentOffMeshLinkData => !isOnOffMeshLink ? default : new OffMeshLinkData
-    {
-        valid = true,
-        activated = _link != null && _link.activated,
-        startPos = _path.GetCorner(_linkCorner),
-        endPos = _path.GetCorner(_linkCorner + 1),
-        offMeshLink = _link,
-    };
 
     /// <summary>Always false: paths are computed inside <see cref="SetDestination"/>.</summary>
     public bool pathPending => false;
@@ -345,23 +330,6 @@ public class NavMeshAgent : Behaviour
     /// <summary>Always false: paths are recomputed when the ground under them changes (see <see cref="autoRepath"/>).</summary>
     public bool isPathStale => false;
 
-    /// <summary>
-    /// Ends the crossing of the link the agent stands on: the agent is put on the link's end and walks on along its path.
-    /// Nothing happens off a link.
-    /// </summary>
-    public void CompleteOffMeshLink()
-    {
-        if (!_onLink || !_hasPath) return;
-        var sys = NavigationSystem.Current;
-        var end = _path.GetCorner(_linkCorner + 1);
-        _sim = sys.SamplePosition(end, out var hit, NavMesh.SnapDistance, _areaMask) ? hit.position : end;
-        _corner = Math.Min(_linkCorner + 2, _path.cornerCount - 1);
-        _onLink = false;
-        _linkCorner = -1;
-        _link = null;
-        WriteTransform();
-    }
-
     void MoveTo(Vector3 target)
     {
         var sys = NavigationSystem.Current;
@@ -527,36 +495,6 @@ public class NavMeshAgent : Behaviour
             }
         }
         _move = pos - Flat(_sim);
-    }
-
-    // Standing on the link's start: the crossing begins (by itself, or held for whoever drives it).
-    void EnterLink()
-    {
-        _onLink = true;
-        _desired = Vector3.Zero;
-        _speedNow = 0f;
-    }
-
-    // One step on a link: a self-crossing agent goes straight to the link's end at its speed; otherwise it holds still.
-    void CrossStep(float dt)
-    {
-        _crossedThisStep = true;
-        _move = Vector2.Zero;
-        if (!_autoTraverseOffMeshLink || _isStopped || !_hasPath)
-        {
-            _desired = Vector3.Zero;
-            _speedNow = 0f;
-            return;
-        }
-        var end = _path.GetCorner(_linkCorner + 1);
-        var to = end - _sim;
-        float len = to.Length();
-        float stepLen = _speed * dt;
-        _desired = len > 1e-6f ? to / len * _speed : Vector3.Zero;
-        _speedNow = _speed;
-        if (len <= stepLen) CompleteOffMeshLink();
-        else _sim += to / len * stepLen;
-        _move = Vector2.Zero;
     }
 
     void OnGroundChanged(NavigationSystem sys)

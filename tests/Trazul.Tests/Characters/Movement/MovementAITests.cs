@@ -183,6 +183,11 @@ public class MovementAITests
         }
         Assert.True(crossed, "the dog walked round its kennel");
         Assert.True(dog.HasReachedDestination());
+
+        // The locked cell west of the yard is still shut, though the dog stood on its ground from the first frame.
+        Assert.False(GameIsland.Tile("GARDEN_W")._isUnlocked);
+        Assert.False(NavMesh.SamplePosition(new Vector3(-32f, 0f, 0f), out _, 0.5f, NavMesh.AllAreas));
+        Assert.DoesNotContain(host.Log.Warnings, w => w.Contains("'Dog'"));
         Assert.Empty(host.Log.Errors);
     }
 }
