@@ -23,10 +23,8 @@ public static class Ferry
     /// <summary>Builds the route and the boat under parent; returns the boat's traverser.</summary>
     public static SimpleTraverser Build(Transform parent)
     {
-        var ferry = Empty(parent, "Ferry", Origin);
-        var route = ferry.AddComponent<SimplePath>();
-        route.path.AddRange(Route);
-        route.UpdateData();
+        var route = PathMovers.Route(parent, "Ferry", Origin, Route);
+        var ferry = route.gameObject;
 
         var boat = Empty(ferry.transform, "Boat", Vector3.Zero);
         Box(boat.transform, "Hull", new Vector3(0f, 0.5f, 0f), new Vector3(6f, 1.6f, 14f), Mat("Ferry", IslandPalette.White));
@@ -34,12 +32,6 @@ public static class Ferry
         Cylinder(boat.transform, "Funnel", new Vector3(0f, 3f, -3f), 0.6f, 2f, Mat("Red", IslandPalette.Red));
         // The route runs south first: the bow looks along it from the start.
         boat.transform.rotation = Quaternions.LookRotation(route.directions[0]);
-        var traverser = boat.AddComponent<SimpleTraverser>();
-        traverser.path = route;
-        traverser.mode = SimpleTraverser.PlaybackMode.PingPongLoop;
-        traverser.speed = SPEED;
-        traverser.rotationSpeed = ROTATION_SPEED;
-        traverser.autoPlay = true;
-        return traverser;
+        return PathMovers.Ride(boat, route, SimpleTraverser.PlaybackMode.PingPongLoop, SPEED, ROTATION_SPEED);
     }
 }

@@ -23,22 +23,15 @@ public static class Gull
     public static SimpleTraverser Build(Transform parent)
     {
         var start = RingPoint(0);
-        var gull = Empty(parent, "Gull", start);
-        var ring = gull.AddComponent<SimplePath>();
         // The ring's other points, then its first again: the path starts where it ends, so a loop has no jump.
-        for (int i = 1; i <= POINTS; i++) ring.path.Add(RingPoint(i % POINTS) - start);
-        ring.UpdateData();
+        var ringPoints = new Vector3[POINTS];
+        for (int i = 1; i <= POINTS; i++) ringPoints[i - 1] = RingPoint(i % POINTS) - start;
+        var ring = PathMovers.Route(parent, "Gull", start, ringPoints);
 
-        var bird = Empty(gull.transform, "Bird", Vector3.Zero);
+        var bird = Empty(ring.transform, "Bird", Vector3.Zero);
         Sphere(bird.transform, "Body", Vector3.Zero, 0.8f, Mat("Gull", IslandPalette.White));
         Box(bird.transform, "Wings", Vector3.Zero, new Vector3(3f, 0.1f, 0.6f), Mat("Gull", IslandPalette.White));
-        var traverser = bird.AddComponent<SimpleTraverser>();
-        traverser.path = ring;
-        traverser.mode = SimpleTraverser.PlaybackMode.Loop;
-        traverser.speed = SPEED;
-        traverser.rotationSpeed = ROTATION_SPEED;
-        traverser.autoPlay = true;
-        return traverser;
+        return PathMovers.Ride(bird, ring, SimpleTraverser.PlaybackMode.Loop, SPEED, ROTATION_SPEED);
     }
 
     static Vector3 RingPoint(int i)
