@@ -71,6 +71,8 @@ public class SimplePath : Behaviour
     {
         var origin = transform.position;
         if (!CheckUsable()) return new TraverseResult(true, 0, 0f, origin);
+        // A distance that is not a number would carry into the point and put the walker nowhere.
+        if (float.IsNaN(dist)) dist = 0f;
         int last = path.Count - 1;
         if (index > last) return new TraverseResult(true, last, distances[last], origin + path[last]);
         if (index < 0) return new TraverseResult(true, 0, 0f, origin);

@@ -33,6 +33,8 @@ public class SimplePathTests
         { 2, -12f, false, 0, 3f, 3f, 0f },
         { 3, 0f, true, 2, 7f, 17f, 5f },
         { -1, 4f, true, 0, 0f, 0f, 0f },
+        { 1, float.NaN, false, 1, 0f, 10f, 0f },
+        { 0, float.PositiveInfinity, true, 2, 7f, 17f, 5f },
     };
 
     [Theory]
