@@ -360,6 +360,8 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
             for (int way = 0; way < (l.biDirectional ? 2 : 1); way++)
             {
                 var (enter, leave) = way == 0 ? (a, b) : (b, a);
+                // No way over this link can beat the best so far: spare the searches (most requests pass far from links).
+                if (Vector3.Distance(from, enter) + Vector3.Distance(enter, leave) + Vector3.Distance(leave, to) >= best) continue;
                 if (!CalculatePath(from, enter, areaMask, _legA) || _legA.status != NavMeshPathStatus.PathComplete) continue;
                 if (!CalculatePath(leave, to, areaMask, _legB) || _legB.status != NavMeshPathStatus.PathComplete) continue;
                 float len = _legA.GetLength() + Vector3.Distance(_legA.GetCorner(_legA.cornerCount - 1), _legB.GetCorner(0)) + _legB.GetLength();
