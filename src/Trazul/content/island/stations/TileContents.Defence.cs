@@ -48,6 +48,7 @@ public static partial class TileContents
         var sphere = absorber.AddComponent<SphereCollider>();
         sphere.isTrigger = true;
         sphere.radius = 4f;
+        KelvoEngine.TurretYard.WireTurret(turret, gun);
     }
 
     // Yard: the intake hopper at (Xi, 0, 38.5) with its trigger reaching south, and the cash pile pad at (Xp, 0, 33).
@@ -70,6 +71,7 @@ public static partial class TileContents
         box.isTrigger = true;
         box.center = new Vector3(0f, 1.5f, 0f);
         box.size = new Vector3(20f, 3f, 5f);
+        KelvoEngine.TurretYard.WirePile(pile);
     }
 
     // Belts: FTUE_AMMO runs from the chute (0, 3.2, 9.756) down to (0, 0.5, 26); the extension on to (0, 0.5, 40.6).
