@@ -1,0 +1,150 @@
+using Trazul.Engine;
+using Trazul.Engine.Animation;
+using Trazul.Engine.UI;
+using static KelvoEngine.ScreenPieces;
+
+namespace KelvoEngine;
+
+/// <summary>
+/// The debug lists screen and its two entry templates: a tile row for the vertical list and a price cell for the
+/// horizontal one. Left the tiles, below them the prices, on the right the refresh, close and hold buttons that the
+/// arrow keys move the focus over.
+/// </summary>
+public static class DebugListsTemplates
+{
+    public const string LOG_TAG = "[DebugListsTemplates] ";
+
+    public const string SCREEN = "ScreenDebugLists";
+    public const string TILE_ROW = "DebugListTileRow";
+    public const string PRICE_CELL = "DebugListPriceCell";
+
+    /// <summary>Over the game's screens and the fade, under the loading splash.</summary>
+    public const int SCREEN_DEPTH = 45;
+
+    static readonly Color Backdrop = new(0.05f, 0.07f, 0.12f, 0.94f);
+    static readonly Color ListPanel = new(0.12f, 0.16f, 0.26f, 1f);
+    static readonly Color Entry = new(0.2f, 0.26f, 0.4f, 1f);
+    static readonly Color Ink = new(1f, 0.97f, 0.9f, 1f);
+    static readonly Color ButtonFace = new(0.25f, 0.45f, 0.7f, 1f);
+
+    public static void RegisterTemplates()
+    {
+        Resources.RegisterTemplate(TILE_ROW, BuildTileRow);
+        Resources.RegisterTemplate(PRICE_CELL, BuildPriceCell);
+        Resources.RegisterTemplate(SCREEN, BuildScreen);
+    }
+
+    static GameObject BuildTileRow()
+    {
+        var rt = Rect(null, TILE_ROW, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, 34f));
+        Panel(rt, Entry);
+        var text = Label(rt, "Text", "", 20, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(660f, 30f), Ink);
+        Stretch((RectTransform)text.transform, 12f);
+        return rt.gameObject;
+    }
+
+    static GameObject BuildPriceCell()
+    {
+        var rt = Rect(null, PRICE_CELL, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(132f, 84f));
+        Panel(rt, Entry);
+        var text = Label(rt, "Text", "", 20, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(124f, 76f), Ink);
+        Stretch((RectTransform)text.transform, 4f);
+        return rt.gameObject;
+    }
+
+    static void Stretch(RectTransform rt, float inset)
+    {
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.offsetMin = new Vector2(inset, 0f);
+        rt.offsetMax = new Vector2(-inset, 0f);
+    }
+
+    static GameObject BuildScreen()
+    {
+        var screen = Screen<ScreenDebugLists>(SCREEN, out var root);
+        screen._uguiScreenDepth = SCREEN_DEPTH;
+        // The backdrop takes the presses, so nothing under the screen reacts while it shows.
+        var back = Rect(root, "Backdrop", new Vector2(0.5f, 0.5f), Vector2.Zero, IslandScreens.ReferenceResolution);
+        Panel(back, Backdrop).raycastTarget = true;
+        Label(root, "Title", "DEBUG LISTS", 40, TextAnchor.MiddleCenter, new Vector2(0f, 320f), new Vector2(600f, 56f), Ink);
+        Label(root, "TilesHeader", "Tiles: id   state   remaining cost", 22, TextAnchor.MiddleLeft, new Vector2(-230f, 268f), new Vector2(700f, 32f), Ink);
+
+        var tiles = Rect(root, "TileList", new Vector2(0.5f, 0.5f), new Vector2(-230f, 40f), new Vector2(720f, 420f));
+        Panel(tiles, ListPanel);
+        tiles.gameObject.AddComponent<DebugTileListOwner>();
+        var tileList = tiles.gameObject.AddComponent<VerticalScrollingPooledList>();
+        tileList._owner = tiles.gameObject;
+        tileList._listElementUIPrefab = Resources.Load<GameObject>(TILE_ROW);
+        tileList._listElementUIPoolSize = 20;
+        tileList._listPadding = new RectOffset(8, 8, 8, 8);
+        tileList._listElementSpacing = 4f;
+        tileList._listElementAllocPadding = 1;
+        screen._tileList = tileList;
+
+        Label(root, "PricesHeader", "Sell prices", 22, TextAnchor.MiddleLeft, new Vector2(-230f, -192f), new Vector2(700f, 32f), Ink);
+        var prices = Rect(root, "PriceList", new Vector2(0.5f, 0.5f), new Vector2(-60f, -266f), new Vector2(1060f, 104f));
+        Panel(prices, ListPanel);
+        prices.gameObject.AddComponent<DebugSellPriceListOwner>();
+        var priceList = prices.gameObject.AddComponent<HorizontalScrollingPooledList>();
+        priceList._owner = prices.gameObject;
+        priceList._listElementUIPrefab = Resources.Load<GameObject>(PRICE_CELL);
+        priceList._listElementUIPoolSize = 12;
+        priceList._listPadding = new RectOffset(10, 10, 10, 10);
+        priceList._listElementSpacing = 8f;
+        priceList._listElementAllocPadding = 1;
+        screen._priceList = priceList;
+
+        var refresh = DebugButton(root, "Refresh", "Refresh", new Vector2(440f, 200f), out var refreshEl);
+        var close = DebugButton(root, "Close", "Close", new Vector2(440f, 110f), out var closeEl);
+        var hold = DebugButton(root, "Hold", "Hold", new Vector2(440f, 20f), out var holdEl);
+        screen._refreshBtn = refresh;
+        screen._closeBtn = close;
+
+        var analog = hold.gameObject.AddComponent<AnalogButton>();
+        analog._params._downTime = 0.5f;
+        analog._params._downCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+        analog._params._upTime = 1f;
+        analog._params._upCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+        holdEl._analogButton = analog;
+        screen._holdButton = analog;
+        screen._holdTrigger = hold.gameObject.AddComponent<EventTrigger>();
+
+        var bar = Rect(root, "HoldBar", new Vector2(0.5f, 0.5f), new Vector2(440f, -46f), new Vector2(200f, 22f));
+        Panel(bar, ListPanel);
+        var fill = Rect(bar, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        fill.anchorMin = Vector2.Zero;
+        fill.anchorMax = new Vector2(0f, 1f);
+        fill.pivot = new Vector2(0f, 0.5f);
+        fill.offsetMin = Vector2.Zero;
+        fill.offsetMax = Vector2.Zero;
+        Panel(fill, IslandPalette.Gold);
+        var barView = bar.gameObject.AddComponent<AnalogButtonBar>();
+        barView._button = analog;
+        barView._fill = fill;
+
+        screen._elements = [refreshEl, closeEl, holdEl];
+        screen._initialFocus = refreshEl;
+        return root.gameObject;
+    }
+
+    static Button DebugButton(RectTransform root, string name, string caption, Vector2 pos, out DpadButtonElement element)
+    {
+        var rt = Rect(root, name, new Vector2(0.5f, 0.5f), pos, new Vector2(200f, 64f));
+        // The focus frame is a gold rim behind the face, shown only while the arrow keys' focus is here.
+        var frame = Rect(rt, "Focus", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(214f, 78f));
+        Panel(frame, IslandPalette.Gold);
+        frame.gameObject.SetActive(false);
+        var face = Panel(rt, ButtonFace);
+        face.raycastTarget = true;
+        Label(rt, "Label", caption, 26, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(190f, 56f), Ink);
+        var button = rt.gameObject.AddComponent<Button>();
+        // The d-pad navigator owns the focus here; the event system's own arrow-key selection stays out of it.
+        button.navigation = new Navigation { mode = Navigation.Mode.None };
+        rt.gameObject.AddComponent<ScaleOnPressUI>();
+        element = rt.gameObject.AddComponent<DpadButtonElement>();
+        element._button = button;
+        element._focusFrame = frame.gameObject;
+        return button;
+    }
+}
