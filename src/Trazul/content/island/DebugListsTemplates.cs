@@ -65,7 +65,8 @@ public static class DebugListsTemplates
         var screen = Screen<ScreenDebugLists>(SCREEN, out var root);
         screen._uguiScreenDepth = SCREEN_DEPTH;
         // The backdrop takes the presses, so nothing under the screen reacts while it shows.
-        var back = Rect(root, "Backdrop", new Vector2(0.5f, 0.5f), Vector2.Zero, IslandScreens.ReferenceResolution);
+        // Three screens wide, so it still covers the window when the screen shrinks to fit a narrower one.
+        var back = Rect(root, "Backdrop", new Vector2(0.5f, 0.5f), Vector2.Zero, IslandScreens.ReferenceResolution * 3f);
         Panel(back, Backdrop).raycastTarget = true;
         Label(root, "Title", "DEBUG LISTS", 40, TextAnchor.MiddleCenter, new Vector2(0f, 320f), new Vector2(600f, 56f), Ink);
         Label(root, "TilesHeader", "Tiles: id   state   remaining cost", 22, TextAnchor.MiddleLeft, new Vector2(-230f, 268f), new Vector2(700f, 32f), Ink);
@@ -131,14 +132,16 @@ public static class DebugListsTemplates
     static Button DebugButton(RectTransform root, string name, string caption, Vector2 pos, out DpadButtonElement element)
     {
         var rt = Rect(root, name, new Vector2(0.5f, 0.5f), pos, new Vector2(200f, 64f));
-        // The focus frame is a gold rim behind the face, shown only while the arrow keys' focus is here.
+        // The focus frame is a gold rim behind the face (drawn first), shown only while the arrow keys' focus is here.
         var frame = Rect(rt, "Focus", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(214f, 78f));
         Panel(frame, IslandPalette.Gold);
         frame.gameObject.SetActive(false);
-        var face = Panel(rt, ButtonFace);
-        face.raycastTarget = true;
-        Label(rt, "Label", caption, 26, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(190f, 56f), Ink);
+        var face = Rect(rt, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 64f));
+        var faceImage = Panel(face, ButtonFace);
+        faceImage.raycastTarget = true;
+        Label(face, "Label", caption, 26, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(190f, 56f), Ink);
         var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = faceImage;
         // The d-pad navigator owns the focus here; the event system's own arrow-key selection stays out of it.
         button.navigation = new Navigation { mode = Navigation.Mode.None };
         rt.gameObject.AddComponent<ScaleOnPressUI>();

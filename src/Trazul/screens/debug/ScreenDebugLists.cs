@@ -85,6 +85,7 @@ public class ScreenDebugLists : ScreenBase<ScreenDebugLists>, DpadUI.IScreen
     {
         base.OnShowScreen();
         Wire();
+        FitToCanvas();
         _dpad!.OnShowScreen(this);
     }
 
@@ -107,10 +108,22 @@ public class ScreenDebugLists : ScreenBase<ScreenDebugLists>, DpadUI.IScreen
         base.OnScreenExitComplete();
     }
 
+    // The screen is laid out for the reference screen: on a narrower or shorter window it shrinks to fit whole.
+    void FitToCanvas()
+    {
+        if (transform is not RectTransform rt || rt.parent is not RectTransform canvas) return;
+        var own = rt.rect.size;
+        var room = canvas.rect.size;
+        if (own.X <= 0f || own.Y <= 0f || room.X <= 0f || room.Y <= 0f) return;
+        float scale = MathF.Min(1f, MathF.Min(room.X / own.X, room.Y / own.Y));
+        if (MathF.Abs(rt.localScale.X - scale) > 1e-4f) rt.localScale = new Vector3(scale, scale, 1f);
+    }
+
     protected override void Update()
     {
         base.Update();
         if (!_isShowing || _analogDpad == null) return;
+        FitToCanvas();
         _analogDpad.OnUpdate();
         if (_dpad?._pFocusElement is DpadButtonElement focused)
         {
