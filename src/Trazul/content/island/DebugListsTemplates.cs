@@ -71,30 +71,9 @@ public static class DebugListsTemplates
         Label(root, "Title", "DEBUG LISTS", 40, TextAnchor.MiddleCenter, new Vector2(0f, 320f), new Vector2(600f, 56f), Ink);
         Label(root, "TilesHeader", "Tiles: id   state   remaining cost", 22, TextAnchor.MiddleLeft, new Vector2(-230f, 268f), new Vector2(700f, 32f), Ink);
 
-        var tiles = Rect(root, "TileList", new Vector2(0.5f, 0.5f), new Vector2(-230f, 40f), new Vector2(720f, 420f));
-        Panel(tiles, ListPanel);
-        tiles.gameObject.AddComponent<DebugTileListOwner>();
-        var tileList = tiles.gameObject.AddComponent<VerticalScrollingPooledList>();
-        tileList._owner = tiles.gameObject;
-        tileList._listElementUIPrefab = Resources.Load<GameObject>(TILE_ROW);
-        tileList._listElementUIPoolSize = 20;
-        tileList._listPadding = new RectOffset(8, 8, 8, 8);
-        tileList._listElementSpacing = 4f;
-        tileList._listElementAllocPadding = 1;
-        screen._tileList = tileList;
-
+        screen._tileList = PooledList<VerticalScrollingPooledList, DebugTileListOwner>(root, "TileList", new Vector2(-230f, 40f), new Vector2(720f, 420f), TILE_ROW, 20, 8, 4f);
         Label(root, "PricesHeader", "Sell prices", 22, TextAnchor.MiddleLeft, new Vector2(-230f, -192f), new Vector2(700f, 32f), Ink);
-        var prices = Rect(root, "PriceList", new Vector2(0.5f, 0.5f), new Vector2(-60f, -266f), new Vector2(1060f, 104f));
-        Panel(prices, ListPanel);
-        prices.gameObject.AddComponent<DebugSellPriceListOwner>();
-        var priceList = prices.gameObject.AddComponent<HorizontalScrollingPooledList>();
-        priceList._owner = prices.gameObject;
-        priceList._listElementUIPrefab = Resources.Load<GameObject>(PRICE_CELL);
-        priceList._listElementUIPoolSize = 12;
-        priceList._listPadding = new RectOffset(10, 10, 10, 10);
-        priceList._listElementSpacing = 8f;
-        priceList._listElementAllocPadding = 1;
-        screen._priceList = priceList;
+        screen._priceList = PooledList<HorizontalScrollingPooledList, DebugSellPriceListOwner>(root, "PriceList", new Vector2(-60f, -266f), new Vector2(1060f, 104f), PRICE_CELL, 12, 10, 8f);
 
         var refresh = DebugButton(root, "Refresh", "Refresh", new Vector2(440f, 200f), out var refreshEl);
         var close = DebugButton(root, "Close", "Close", new Vector2(440f, 110f), out var closeEl);
@@ -127,6 +106,23 @@ public static class DebugListsTemplates
         screen._elements = [refreshEl, closeEl, holdEl];
         screen._initialFocus = refreshEl;
         return root.gameObject;
+    }
+
+    // A list on a panel with its owner on the same object, one entry kept beyond each end of the window.
+    static TList PooledList<TList, TOwner>(RectTransform root, string name, Vector2 pos, Vector2 size, string entry, int poolSize, int padding, float spacing)
+        where TList : ScrollingPooledListBase, new() where TOwner : Behaviour, ScrollingPooledListBase.IOwner, new()
+    {
+        var rt = Rect(root, name, new Vector2(0.5f, 0.5f), pos, size);
+        Panel(rt, ListPanel);
+        rt.gameObject.AddComponent<TOwner>();
+        var list = rt.gameObject.AddComponent<TList>();
+        list._owner = rt.gameObject;
+        list._listElementUIPrefab = Resources.Load<GameObject>(entry);
+        list._listElementUIPoolSize = poolSize;
+        list._listPadding = new RectOffset(padding, padding, padding, padding);
+        list._listElementSpacing = spacing;
+        list._listElementAllocPadding = 1;
+        return list;
     }
 
     static Button DebugButton(RectTransform root, string name, string caption, Vector2 pos, out DpadButtonElement element)

@@ -61,6 +61,14 @@ public class ScrollingPooledListTests
         return (list, owner);
     }
 
+    // Bottom-left, top-left, top-right, bottom-right.
+    static Vector3[] Corners(RectTransform rt)
+    {
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        return corners;
+    }
+
     static int[] Range(int first, int last) => Enumerable.Range(first, last - first + 1).ToArray();
 
     [Fact]
@@ -80,11 +88,8 @@ public class ScrollingPooledListTests
         // Entry 3 sits 3 steps down from the top inset, inside both side insets.
         GameObject? third = null;
         list.ForEachActiveElement((go, idx) => { if (idx == 3) third = go; });
-        var r = (RectTransform)third!.transform;
-        var corners = new Vector3[4];
-        r.GetWorldCorners(corners);
-        var content = new Vector3[4];
-        list._contentTrans.GetWorldCorners(content);
+        var corners = Corners((RectTransform)third!.transform);
+        var content = Corners(list._contentTrans);
         Assert.Equal(3 * 110f + 5f, content[1].Y - corners[1].Y, 2);
         Assert.Equal(100f, corners[1].Y - corners[0].Y, 2);
         Assert.Equal(5f, corners[0].X - content[0].X, 2);
@@ -196,10 +201,8 @@ public class ScrollingPooledListTests
 
         GameObject? cell = null;
         list.ForEachActiveElement((go, idx) => { if (idx == 4) cell = go; });
-        var corners = new Vector3[4];
-        ((RectTransform)cell!.transform).GetWorldCorners(corners);
-        var content = new Vector3[4];
-        list._contentTrans.GetWorldCorners(content);
+        var corners = Corners((RectTransform)cell!.transform);
+        var content = Corners(list._contentTrans);
         Assert.Equal(4 * 110f + 5f, corners[0].X - content[0].X, 2);
         Assert.Equal(5f, corners[0].Y - content[0].Y, 2);
         Assert.Equal(5f, content[1].Y - corners[1].Y, 2);
