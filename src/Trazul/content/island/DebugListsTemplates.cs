@@ -34,30 +34,21 @@ public static class DebugListsTemplates
         Resources.RegisterTemplate(SCREEN, BuildScreen);
     }
 
-    static GameObject BuildTileRow()
-    {
-        var rt = Rect(null, TILE_ROW, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, 34f));
-        Panel(rt, Entry);
-        var text = Label(rt, "Text", "", 20, TextAnchor.MiddleLeft, Vector2.Zero, new Vector2(660f, 30f), Ink);
-        Stretch((RectTransform)text.transform, 12f);
-        return rt.gameObject;
-    }
+    // The list owners write the entry's one text.
+    static GameObject BuildTileRow() => EntryTemplate(TILE_ROW, new Vector2(680f, 34f), TextAnchor.MiddleLeft, 12f);
 
-    static GameObject BuildPriceCell()
-    {
-        var rt = Rect(null, PRICE_CELL, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(132f, 84f));
-        Panel(rt, Entry);
-        var text = Label(rt, "Text", "", 20, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(124f, 76f), Ink);
-        Stretch((RectTransform)text.transform, 4f);
-        return rt.gameObject;
-    }
+    static GameObject BuildPriceCell() => EntryTemplate(PRICE_CELL, new Vector2(132f, 84f), TextAnchor.MiddleCenter, 4f);
 
-    static void Stretch(RectTransform rt, float inset)
+    static GameObject EntryTemplate(string name, Vector2 size, TextAnchor align, float inset)
     {
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.offsetMin = new Vector2(inset, 0f);
-        rt.offsetMax = new Vector2(-inset, 0f);
+        var rt = Rect(null, name, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        Panel(rt, Entry);
+        var text = (RectTransform)Label(rt, "Text", "", 20, align, Vector2.Zero, size, Ink).transform;
+        text.anchorMin = Vector2.Zero;
+        text.anchorMax = Vector2.One;
+        text.offsetMin = new Vector2(inset, 0f);
+        text.offsetMax = new Vector2(-inset, 0f);
+        return rt.gameObject;
     }
 
     static GameObject BuildScreen()
