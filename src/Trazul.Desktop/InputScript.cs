@@ -81,14 +81,14 @@ internal sealed class InputScript
             string Fail(string what) => $"{name}:{line}: {what}";
 
             if (!TryTime(words[0], out double seconds, out int frame))
-                return Error(Fail($"\"{words[0]}\" is not a time (seconds such as 1.5 or 1.5s, or a frame number such as f90)"), out error);
+                return Error(Fail($"{Word(words[0])} is not a time (seconds such as 1.5 or 1.5s, or a frame number such as f90)"), out error);
             bool isFrame = frame >= 0;
             if (usesFrames is { } frames && frames != isFrame)
                 return Error(Fail($"this line is timed in {(isFrame ? "frames" : "seconds")} but line {usageLine} in {(frames ? "frames" : "seconds")}; use one or the other"), out error);
             if (usesFrames is null) { usesFrames = isFrame; usageLine = line; }
             double time = isFrame ? frame : seconds;
             if (time < lastTime)
-                return Error(Fail($"time {words[0]} is earlier than the line before; times must not go back"), out error);
+                return Error(Fail($"time {Word(words[0])} is earlier than the line before; times must not go back"), out error);
             lastTime = time;
             if (words.Length < 2) return Error(Fail("a verb is missing after the time (key, axis, pointer or app)"), out error);
 
@@ -103,8 +103,8 @@ internal sealed class InputScript
                 {
                     if (words.Length < 4) return Error(Fail("expected \"key down NAME\" or \"key up NAME\""), out error);
                     string action = words[2].ToLowerInvariant();
-                    if (action is not ("down" or "up")) return Error(Fail($"\"{words[2]}\" is not a key action (down or up)"), out error);
-                    if (!TryKey(words[3], out key)) return Error(Fail($"\"{words[3]}\" is not a key name (for example W, Space, LeftArrow, Escape, 1)"), out error);
+                    if (action is not ("down" or "up")) return Error(Fail($"{Word(words[2])} is not a key action (down or up)"), out error);
+                    if (!TryKey(words[3], out key)) return Error(Fail($"{Word(words[3])} is not a key name (for example W, Space, LeftArrow, Escape, 1)"), out error);
                     verb = action == "down" ? Verb.KeyDown : Verb.KeyUp;
                     if (verb == Verb.KeyDown && !held.Add(key)) return Error(Fail($"key {key} is already down"), out error);
                     if (verb == Verb.KeyUp && !held.Remove(key)) return Error(Fail($"key {key} is not down"), out error);
@@ -113,8 +113,8 @@ internal sealed class InputScript
                 }
                 case "axis":
                     if (words.Length < 4) return Error(Fail("expected \"axis X Y\", each from -1 to 1"), out error);
-                    if (!TryNumber(words[2], out float x) || x < -1f || x > 1f) return Error(Fail($"axis value \"{words[2]}\" is not a number from -1 to 1"), out error);
-                    if (!TryNumber(words[3], out float y) || y < -1f || y > 1f) return Error(Fail($"axis value \"{words[3]}\" is not a number from -1 to 1"), out error);
+                    if (!TryNumber(words[2], out float x) || x < -1f || x > 1f) return Error(Fail($"axis value {Word(words[2])} is not a number from -1 to 1"), out error);
+                    if (!TryNumber(words[3], out float y) || y < -1f || y > 1f) return Error(Fail($"axis value {Word(words[3])} is not a number from -1 to 1"), out error);
                     verb = Verb.Axis;
                     value = new Vector2(x, y);
                     hasValue = true;
@@ -125,13 +125,13 @@ internal sealed class InputScript
                     if (words.Length < 3) return Error(Fail("expected \"pointer down X Y\", \"pointer move X Y\" or \"pointer up [X Y]\""), out error);
                     string action = words[2].ToLowerInvariant();
                     verb = action switch { "down" => Verb.PointerDown, "move" => Verb.PointerMove, "up" => Verb.PointerUp, _ => (Verb)(-1) };
-                    if ((int)verb < 0) return Error(Fail($"\"{words[2]}\" is not a pointer action (down, move or up)"), out error);
+                    if ((int)verb < 0) return Error(Fail($"{Word(words[2])} is not a pointer action (down, move or up)"), out error);
                     used = 3;
                     if (words.Length >= 4 || verb != Verb.PointerUp)
                     {
                         if (words.Length < 5) return Error(Fail($"pointer {action} needs a point: X Y in pixels from the bottom left"), out error);
-                        if (!TryNumber(words[3], out float px)) return Error(Fail($"\"{words[3]}\" is not a number"), out error);
-                        if (!TryNumber(words[4], out float py)) return Error(Fail($"\"{words[4]}\" is not a number"), out error);
+                        if (!TryNumber(words[3], out float px)) return Error(Fail($"{Word(words[3])} is not a number"), out error);
+                        if (!TryNumber(words[4], out float py)) return Error(Fail($"{Word(words[4])} is not a number"), out error);
                         value = new Vector2(px, py);
                         hasValue = true;
                         used = 5;
@@ -146,7 +146,7 @@ internal sealed class InputScript
                 {
                     if (words.Length < 3) return Error(Fail("expected \"app pause\" or \"app resume\""), out error);
                     string action = words[2].ToLowerInvariant();
-                    if (action is not ("pause" or "resume")) return Error(Fail($"\"{words[2]}\" is not an application action (pause or resume)"), out error);
+                    if (action is not ("pause" or "resume")) return Error(Fail($"{Word(words[2])} is not an application action (pause or resume)"), out error);
                     verb = action == "pause" ? Verb.AppPause : Verb.AppResume;
                     if (verb == Verb.AppPause && appPaused) return Error(Fail("the application is already paused"), out error);
                     if (verb == Verb.AppResume && !appPaused) return Error(Fail("the application is not paused"), out error);
@@ -155,9 +155,9 @@ internal sealed class InputScript
                     break;
                 }
                 default:
-                    return Error(Fail($"unknown verb \"{words[1]}\" (expected key, axis, pointer or app)"), out error);
+                    return Error(Fail($"unknown verb {Word(words[1])} (expected key, axis, pointer or app)"), out error);
             }
-            if (words.Length > used) return Error(Fail($"unexpected \"{words[used]}\" at the end of the line"), out error);
+            if (words.Length > used) return Error(Fail($"unexpected {Word(words[used])} at the end of the line"), out error);
             events.Add(new Event(line, isFrame ? 0 : seconds, isFrame ? frame : -1, verb, key, value, hasValue));
         }
         return new InputScript(name, events.ToArray(), usesFrames ?? false);
@@ -200,4 +200,7 @@ internal sealed class InputScript
         if (!char.IsAsciiLetter(word[0])) return false;
         return Enum.TryParse(word, ignoreCase: true, out key) && Enum.IsDefined(key) && key is not (KeyCode.None or KeyCode.Max);
     }
+
+    // A bad word is quoted escaped and cut: a script line of a megabyte must not give a message of a megabyte.
+    static string Word(string word) => Trazul.Engine.LogText.Quote(word, 40);
 }

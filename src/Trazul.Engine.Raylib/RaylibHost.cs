@@ -33,6 +33,7 @@ public sealed class RaylibHost : IDisposable
         finally { DisplayProbe.Release(probe); }
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?)");
         RL.SetExitKey(KeyboardKey.Null);
+        FitToMonitor();
         GraphicsDeviceProbe.Report();
         _targetFps = options.TargetFrameRate;
         RL.SetTargetFPS(Math.Max(0, _targetFps));
@@ -49,6 +50,18 @@ public sealed class RaylibHost : IDisposable
         Runtime.SetFocus(RL.IsWindowFocused());
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Runtime.SynchronizationContext);
+    }
+
+    // A window larger than its monitor would be cut by the screen's edges: it is shrunk to fit (each side on its own,
+    // so a portrait or small screen gets a window of its own shape).
+    static void FitToMonitor()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return;
+        RL.SetWindowSize(Math.Min(w, mw), Math.Min(h, mh));
+        RL.SetWindowPosition(0, 0);
     }
 
     /// <summary>The runtime this window drives.</summary>

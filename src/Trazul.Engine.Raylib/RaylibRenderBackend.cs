@@ -220,7 +220,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             {
                 var dir = Path.GetDirectoryName(Path.GetFullPath(path));
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                var img = RL.LoadImageFromScreen();
+                var img = ScreenResolve.ReadScreen(sw, sh);
                 // The window's alpha is whatever blending left there; the picture is of what the window shows: opaque.
                 RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
                 bool ok = RL.ExportImage(img, path);

@@ -7,8 +7,15 @@ namespace Trazul.Engine.Audio;
 public sealed class SilentAudioBackend : IAudioBackend
 {
     const int HistoryLimit = 256;
-    readonly Dictionary<int, RecordedVoice> _voices = new();
-    readonly List<RecordedVoice> _history = new();
+    readonly Dictionary<int, RecordedVoice> _voices = new(64);
+    readonly List<RecordedVoice> _history = new(HistoryLimit);
+    // The history's records are made up front, so a game that plays sounds steadily allocates nothing here.
+    readonly Stack<RecordedVoice> _spare = new(HistoryLimit);
+
+    public SilentAudioBackend()
+    {
+        for (int i = 0; i < HistoryLimit; i++) _spare.Push(new RecordedVoice());
+    }
 
     public string Name => "silent";
     public bool IsSilent => true;
@@ -35,7 +42,7 @@ public sealed class SilentAudioBackend : IAudioBackend
             _history.RemoveAt(0);
             if (v.Playing) v = new RecordedVoice();
         }
-        else v = new RecordedVoice();
+        else v = _spare.Count > 0 ? _spare.Pop() : new RecordedVoice();
         v.Id = voiceId;
         v.Clip = clip;
         v.ClipName = clip.name;

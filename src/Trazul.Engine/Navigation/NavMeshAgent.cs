@@ -143,12 +143,17 @@ public class NavMeshAgent : Behaviour
     /// <summary>The corner the agent is walking towards now; its own position without a path.</summary>
     public Vector3 steeringTarget => _hasPath && _corner < _path.cornerCount ? _path.GetCorner(_corner) : _sim;
 
-    /// <summary>Distance left along the path from the agent's position; 0 without a path. Valid right after <see cref="SetDestination"/>.</summary>
+    /// <summary>
+    /// Distance left along the path from the agent's position; valid right after <see cref="SetDestination"/>. Without a
+    /// path (none set yet, a refused destination, a reset, a disable) it is infinite until the next path, so a wait for
+    /// "arrived" never passes on a path that does not exist.
+    /// </summary>
     public float remainingDistance
     {
         get
         {
-            if (!_hasPath || _corner >= _path.cornerCount) return 0f;
+            if (!_hasPath) return float.PositiveInfinity;
+            if (_corner >= _path.cornerCount) return 0f;
             float d = Vector3.Distance(_sim, _path.GetCorner(_corner));
             for (int i = _corner + 1; i < _path.cornerCount; i++) d += Vector3.Distance(_path.GetCorner(i - 1), _path.GetCorner(i));
             return d;
@@ -200,7 +205,8 @@ public class NavMeshAgent : Behaviour
 
     /// <summary>
     /// Computes a path to the target and starts following it. False (with a warning) when the agent is not on the ground
-    /// or the target is not a number, or when no path exists; an unreachable target gives a partial path and true.
+    /// or the target is not a number, or when no path exists; a refused destination drops the old path too, so the agent
+    /// does not read as arrived. An unreachable target gives a partial path and true.
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
@@ -208,11 +214,13 @@ public class NavMeshAgent : Behaviour
         if (!NavigationSystem.IsFinite(target))
         {
             sys.Warn($"Navigation: SetDestination on '{name}' was given a position that is not a number; refused");
+            ResetPath();
             return false;
         }
         if (!isOnNavMesh)
         {
             sys.Warn($"Navigation: SetDestination needs an enabled agent standing on the walkable ground ('{name}' is not)");
+            ResetPath();
             return false;
         }
         if (!sys.CalculatePath(_sim, target, _areaMask, _path))

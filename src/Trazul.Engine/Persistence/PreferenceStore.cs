@@ -38,6 +38,8 @@ public sealed class PreferenceStore
     }
 
     readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    // Keys whose stored kind was refused once already: a value read every frame is reported once.
+    readonly HashSet<string> _refusedKinds = new(StringComparer.Ordinal);
     bool _dirty;
     // The last failed save's message: a game saving every few frames reports a failure once, and again only when it changes.
     string? _lastSaveFailure;
@@ -71,21 +73,43 @@ public sealed class PreferenceStore
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+        if (!_entries.TryGetValue(key, out var e)) return defaultValue;
+        if (e.Kind == Kind.Int) return e.Int;
+        RefuseKind(key, e, "an integer", defaultValue.ToString(CultureInfo.InvariantCulture));
+        return defaultValue;
     }
 
     /// <summary>The float stored under key, or defaultValue when the key is absent or holds another kind.</summary>
     public float GetFloat(string key, float defaultValue = 0f)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _entries.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+        if (!_entries.TryGetValue(key, out var e)) return defaultValue;
+        if (e.Kind == Kind.Float) return e.Float;
+        RefuseKind(key, e, "a number", defaultValue.ToString(CultureInfo.InvariantCulture));
+        return defaultValue;
     }
 
     /// <summary>The string stored under key, or defaultValue (empty unless given) when the key is absent or holds another kind.</summary>
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _entries.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.String! : defaultValue;
+        if (!_entries.TryGetValue(key, out var e)) return defaultValue;
+        if (e.Kind == Kind.String) return e.String!;
+        RefuseKind(key, e, "a text", LogText.Quote(defaultValue));
+        return defaultValue;
+    }
+
+    // A value of another kind than the one asked for is replaced by the default: say which value, and by what.
+    void RefuseKind(string key, in Entry e, string wanted, string replacement)
+    {
+        if (!_refusedKinds.Add(key)) return;
+        string held = e.Kind switch
+        {
+            Kind.Int => "the integer " + e.Int.ToString(CultureInfo.InvariantCulture),
+            Kind.Float => "the number " + e.Float.ToString("R", CultureInfo.InvariantCulture),
+            _ => "the text " + LogText.Quote(e.String),
+        };
+        Debug.LogWarning($"Preference {LogText.Quote(key)} holds {held}, not {wanted}; {replacement} is used in its place");
     }
 
     /// <summary>Stores an integer under key, replacing any value of any kind.</summary>
@@ -105,6 +129,7 @@ public sealed class PreferenceStore
     {
         ArgumentNullException.ThrowIfNull(key);
         _entries[key] = entry;
+        _refusedKinds.Remove(key);
         _dirty = true;
     }
 
@@ -283,7 +308,11 @@ public sealed class PreferenceStore
             foreach (var item in list.EnumerateArray())
             {
                 if (TryReadEntry(item, out string? key, out var entry)) _entries[key!] = entry;
-                else skipped++;
+                else
+                {
+                    skipped++;
+                    Debug.LogWarning($"Preferences file '{path}': skipped the damaged entry {LogText.Quote(item.GetRawText(), 120)}");
+                }
             }
             if (skipped > 0)
                 Debug.LogError($"Preferences file '{path}': {skipped} damaged entr{(skipped == 1 ? "y was" : "ies were")} skipped.");

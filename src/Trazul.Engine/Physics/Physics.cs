@@ -27,6 +27,15 @@ public static class Physics
     /// <summary>Whether queries first re-read transforms that moved since the last fixed step (default true).</summary>
     public static bool autoSyncTransforms { get => W.AutoSyncTransforms; set => W.AutoSyncTransforms = value; }
 
+    /// <summary>
+    /// Makes the broad-phase cells of the box [min, max] up front, so movers entering it for the first time allocate
+    /// nothing (see <see cref="PhysicsWorld.ReserveCells"/>); returns the cells made.
+    /// </summary>
+    public static int ReserveBroadPhase(Vector3 min, Vector3 max) => W.ReserveCells(min, max);
+
+    /// <summary>Makes room for that many contacts at once, so play does not grow the contact records (see <see cref="PhysicsWorld.ReserveContacts"/>).</summary>
+    public static void ReserveContacts(int pairs) => W.ReserveContacts(pairs);
+
     /// <summary>Re-reads every collider's pose now.</summary>
     public static void SyncTransforms() => W.SyncTransforms();
 

@@ -87,6 +87,45 @@ public sealed partial class PhysicsWorld : EngineSystem, IMemberSystem, IPoseWat
     /// <summary>The number of fixed steps run.</summary>
     public int StepCount => _step;
 
+    /// <summary>Most broad-phase cells one <see cref="ReserveCells"/> makes.</summary>
+    public const int MaxReservedCells = 1 << 18;
+
+    /// <summary>The number of broad-phase cells made so far (they are kept once made).</summary>
+    public int CellCount => _hash.CellCount;
+
+    /// <summary>
+    /// Makes the broad-phase cells of a region up front (at most <see cref="MaxReservedCells"/>), so that colliders
+    /// moving into it for the first time allocate nothing; returns the cells made. A box that is not finite or is
+    /// inside out makes none. The cells belong to the current cell size.
+    /// </summary>
+    public int ReserveCells(Vector3 min, Vector3 max)
+    {
+        if (!float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z)) return 0;
+        if (max.X < min.X || max.Y < min.Y || max.Z < min.Z) return 0;
+        return _hash.Reserve(min, max, MaxReservedCells);
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="pairs"/> contacts at once (at most <see cref="MaxReservedCells"/>): pooled pair
+    /// records and the lookups' capacity, so a scene whose crowd of movers meets many colliders at once does not grow
+    /// them during play.
+    /// </summary>
+    public void ReserveContacts(int pairs)
+    {
+        pairs = Math.Clamp(pairs, 0, MaxReservedCells);
+        for (int i = _pool.Count + _pairMap.Count; i < pairs; i++) _pool.Push(new ContactPair());
+        _pairMap.EnsureCapacity(pairs);
+        if (_pairs.Capacity < pairs) _pairs.Capacity = pairs;
+        if (_exitQueue.Capacity < pairs) _exitQueue.Capacity = pairs;
+        // The scratch lists of the broad phase and the queries meet at most a fraction of the pairs at once.
+        int scratch = Math.Max(64, pairs / 8);
+        if (_candidates.Capacity < scratch) _candidates.Capacity = scratch;
+        if (_queryCandidates.Capacity < scratch) _queryCandidates.Capacity = scratch;
+        if (_hits.Capacity < scratch) _hits.Capacity = scratch;
+        if (OverlapResults.Capacity < scratch) OverlapResults.Capacity = scratch;
+        if (_moved.Capacity < pairs) _moved.Capacity = pairs;
+    }
+
     /// <summary>The broad-phase cell size; setting it re-files every collider.</summary>
     public float CellSize
     {

@@ -85,6 +85,28 @@ internal sealed class SpatialHash
                 }
     }
 
+    /// <summary>
+    /// Makes every missing cell that meets the box [min, max], at most <paramref name="limit"/> in all; returns how many
+    /// were made. Movers entering those cells for the first time then allocate nothing.
+    /// </summary>
+    public int Reserve(Vector3 min, Vector3 max, int limit)
+    {
+        int x0 = ToCell(min.X), y0 = ToCell(min.Y), z0 = ToCell(min.Z);
+        int x1 = ToCell(max.X), y1 = ToCell(max.Y), z1 = ToCell(max.Z);
+        int made = 0;
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (made >= limit) return made;
+                    long k = Key(x, y, z);
+                    if (_cells.ContainsKey(k)) continue;
+                    _cells.Add(k, new Cell());
+                    made++;
+                }
+        return made;
+    }
+
     public void Remove(Collider c)
     {
         if (!c.InHash) return;

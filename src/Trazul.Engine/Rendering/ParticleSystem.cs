@@ -108,23 +108,48 @@ public sealed class ParticleSystem : Behaviour, IWorldGeometrySource
         return n;
     }
 
-    /// <summary>Starts (or resumes) emitting from the start of a cycle if stopped.</summary>
+    /// <summary>Starts (or resumes) emitting from the start of a cycle if stopped; with children, the systems below it too.</summary>
     public void Play(bool withChildren = true)
+    {
+        PlayOne();
+        if (withChildren) ForChildren(static p => p.PlayOne());
+    }
+
+    void PlayOne()
     {
         if (!_playing) { _time = 0f; _rateAccumulator = 0f; ResetBursts(); }
         _playing = true;
         _emitting = true;
     }
 
+    // The systems on objects below this one (a burst made of several systems starts and stops as one).
+    void ForChildren(Action<ParticleSystem> act)
+    {
+        var t = transform;
+        if (t.childCount == 0) return;
+        foreach (var child in GetComponentsInChildren<ParticleSystem>(true))
+            if (!ReferenceEquals(child, this)) act(child);
+    }
+
     /// <summary>Stops emitting; by default living particles finish their lives.</summary>
     public void Stop(bool withChildren = true, ParticleSystemStopBehavior stopBehavior = ParticleSystemStopBehavior.StopEmitting)
+    {
+        StopOne(stopBehavior);
+        if (withChildren) ForChildren(p => p.StopOne(stopBehavior));
+    }
+
+    void StopOne(ParticleSystemStopBehavior stopBehavior)
     {
         _emitting = false;
         if (stopBehavior == ParticleSystemStopBehavior.StopEmittingAndClear) { _alive = 0; _playing = false; }
     }
 
     /// <summary>Removes every living particle (emission continues if playing).</summary>
-    public void Clear(bool withChildren = true) => _alive = 0;
+    public void Clear(bool withChildren = true)
+    {
+        _alive = 0;
+        if (withChildren) ForChildren(static p => p._alive = 0);
+    }
 
     /// <summary>Emits <paramref name="count"/> particles now, whether playing or not.</summary>
     public void Emit(int count)

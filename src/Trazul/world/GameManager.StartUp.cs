@@ -256,10 +256,16 @@ public partial class GameManager
 
     internal static void AimAtPlayer(GameManager gm)
     {
-        var role = gm._showCutsceneAtStart ? ECamera.CUTSCENE_AIM_AT : ECamera.FOLLOW_AIM_AT;
         var player = Isle._sPlayer;
-        if (player != null) SetCameraTarget(role, player.transform, player.transform);
-        SwitchCamera(role);
+        if (gm._showCutsceneAtStart)
+        {
+            if (player != null) SetCameraTarget(ECamera.CUTSCENE_AIM_AT, player.transform, player.transform);
+            SwitchCamera(ECamera.CUTSCENE_AIM_AT);
+            // The intro ends here (no flyover plays over it yet): the first start hands the view back to the follow
+            // camera, as every later start has it, rather than playing on from the cut-scene camera far back.
+        }
+        if (player != null) SetCameraTarget(ECamera.FOLLOW_AIM_AT, player.transform, player.transform);
+        SwitchCamera(ECamera.FOLLOW_AIM_AT);
     }
 
     internal static void ShowHud()

@@ -238,7 +238,32 @@ public class NavMeshAgentTests
         agent.SetDestination(new Vector3(8, 0, 8));
         agent.ResetPath();
         Assert.False(agent.hasPath);
-        Assert.Equal(0f, agent.remainingDistance);
+        Assert.Equal(float.PositiveInfinity, agent.remainingDistance);
+    }
+
+    [Fact]
+    public void An_agent_without_a_path_never_reads_as_arrived_until_its_next_path()
+    {
+        using var f = new HeadlessFixture();
+        Ground(-20, -20, 20, 20);
+        var agent = Agent(new Vector3(-10, 0, 0));
+        f.Step();
+        Assert.Equal(float.PositiveInfinity, agent.remainingDistance); // nothing asked yet
+
+        Assert.True(agent.SetDestination(new Vector3(-8, 0, 0)));
+        f.Host.StepSeconds(3f);
+        Assert.Equal(0f, agent.remainingDistance, 0.01f); // arrived
+
+        // A refused destination after an arrival drops the arrived path: a wait for the new arrival must not pass.
+        Assert.False(agent.SetDestination(new Vector3(float.NaN, 0, 0)));
+        Assert.False(agent.hasPath);
+        Assert.Equal(float.PositiveInfinity, agent.remainingDistance);
+
+        Assert.True(agent.SetDestination(new Vector3(0, 0, 0)));
+        Assert.InRange(agent.remainingDistance, 7.9f, 8.1f);
+        agent.enabled = false;
+        Assert.False(agent.SetDestination(new Vector3(5, 0, 0))); // off: refused
+        Assert.Equal(float.PositiveInfinity, agent.remainingDistance);
     }
 
     [Fact]

@@ -32,6 +32,35 @@ public class BroadPhaseTests
     }
 
     [Fact]
+    public void A_reserved_region_lets_a_mover_enter_new_cells_without_allocating()
+    {
+        using var f = new HeadlessFixture(0.02f);
+        var world = f.Runtime.GetSystem<PhysicsWorld>();
+        var mover = Kit.Sphere(new Vector3(-40, 1, 0), 0.5f, name: "mover");
+        // Moving about where it stands warms the step up.
+        for (int i = 0; i < 10; i++)
+        {
+            mover.transform.position += new Vector3(i % 2 == 0 ? 0.1f : -0.1f, 0f, 0f);
+            f.Step();
+        }
+        Assert.Equal(0, Physics.ReserveBroadPhase(new Vector3(1, 0, 0), new Vector3(0, 0, 0))); // inside out
+        int made = Physics.ReserveBroadPhase(new Vector3(-48, -4, -4), new Vector3(48, 4, 4));
+        Assert.True(made > 0);
+        Assert.Equal(0, Physics.ReserveBroadPhase(new Vector3(-48, -4, -4), new Vector3(48, 4, 4))); // kept once made
+        int cells = world.CellCount;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++)
+        {
+            mover.transform.position += new Vector3(2f, 0f, 0f);
+            f.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(cells, world.CellCount);
+        Assert.Equal(new[] { mover }, Physics.OverlapSphere(new Vector3(40, 1, 0), 1f));
+    }
+
+    [Fact]
     public void Raycasts_and_overlaps_agree_with_a_brute_force_over_every_collider()
     {
         using var f = new HeadlessFixture(0.02f);

@@ -59,6 +59,29 @@ public class ParticleTests
     }
 
     [Fact]
+    public void Play_stop_and_clear_reach_the_systems_below_unless_told_not_to()
+    {
+        using var f = new RenderFixture();
+        var parent = Make(f, 20f, 5f);
+        var child = Make(f, 20f, 5f);
+        child.transform.SetParent(parent.transform, false);
+        foreach (var ps in new[] { parent, child }) { ps.playOnAwake = false; ps.Stop(false, ParticleSystemStopBehavior.StopEmittingAndClear); }
+
+        parent.Play(false);
+        f.Step(10);
+        Assert.True(parent.particleCount > 0);
+        Assert.Equal(0, child.particleCount);
+
+        parent.Play();
+        f.Step(10);
+        Assert.True(child.isEmitting && child.particleCount > 0);
+        parent.Stop();
+        Assert.False(child.isEmitting);
+        parent.Clear();
+        Assert.Equal(0, child.particleCount);
+    }
+
+    [Fact]
     public void A_one_shot_system_finishes_after_its_duration_and_its_particles()
     {
         using var f = new RenderFixture();

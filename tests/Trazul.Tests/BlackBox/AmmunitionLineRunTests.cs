@@ -20,23 +20,24 @@ public class AmmunitionLineRunTests : IDisposable
 
     // Headless frames are 1/60 s, so the walk is the same every run; each line says where the player is going.
     const string Route = """
+        # (movement is held under the splash, about 2 s: the route starts as it ends)
         # north from the plaza until the assembler's lock stops the walk; facing it pays its 50 coins
-        0.0 axis 0 1
+        2.0 axis 0 1
         # south of the locked tool shed, then east into the truck's loading zone at the bay
-        3.2 axis 0 -1
-        3.7 axis 1 0
-        5.8 axis 0 0
+        5.2 axis 0 -1
+        5.7 axis 1 0
+        7.8 axis 0 0
         # the hand-over holds the player for 2.5 s; then west along the hub and north into the feed, facing the machine
-        8.3 axis -1 0
-        10.6 axis 0 1
+        10.3 axis -1 0
+        12.6 axis 0 1
         # round the machine to the collection side of the packs' landing ground (the walk beside the conveyor)
-        18.0 axis -1 0
-        18.7 axis 0 1
-        20.0 axis 0 0
+        20.0 axis -1 0
+        20.7 axis 0 1
+        22.0 axis 0 0
         # north into the first turret's yard and west to its intake, facing the hopper
-        34.0 axis 0 1
-        35.0 axis -1 0
-        35.6 axis 0 1
+        36.0 axis 0 1
+        37.0 axis -1 0
+        37.6 axis 0 1
         """;
 
     string Script()
@@ -50,7 +51,7 @@ public class AmmunitionLineRunTests : IDisposable
     public void Truck_feed_producer_and_intake_load_the_first_turret_and_a_restart_makes_the_saved_orders()
     {
         var stderr = new StringWriter();
-        int code = Program.Run(["--headless", "--frames", "2340", "--seed", "7", "--data-dir", Data, "--input", Script()], new StringWriter(), stderr);
+        int code = Program.Run(["--headless", "--frames", "2490", "--seed", "7", "--data-dir", Data, "--input", Script()], new StringWriter(), stderr);
         Assert.True(code == 0, stderr.ToString());
         var first = Log;
         Assert.Contains("[Tile] OnCoinLanded: FTUE_ASSEMBLER T-0_0_ paid and unlocked", first);

@@ -104,13 +104,13 @@ public class BadSavedDataAtLoadTests : IDisposable
             }.ToJsonString(), 123, Entry("sk_a", "int", -3), Entry("sk_res", "string", "0-5|x-3|3-abc|9-2|1-7|0-8|-|"))),
             [
                 "Skipped _levelTileSaveData[1]: no tile key", "Skipped _levelTileSaveData[2]: no tile key",
-                "'T--32_32_': a remaining cost is out of range", "'T-0_16_': a remaining cost is out of range",
+                "\"T--32_32_\": a remaining cost is out of range", "\"T-0_16_\": a remaining cost is out of range",
                 "is above its authored cost 300",
                 "Skipped shop record 0: shop type 7 out of range", "Skipped shop record 2: a second record of CLOTHES",
                 "Skipped shop record 3: shop type -2 out of range", "Skipped shop record 4: negative level -4",
                 "Skipped shop record 5: no record", "_currentWave -5 is out of range", "_musicVolFrac 9 is out of range",
-                "Stored bullets -3 are below 0", "Skipped the unreadable entry 'x-3'", "Skipped the unreadable entry '3-abc'",
-                "Skipped the unreadable entry '9-2'", "A second entry of WOOD ('0-8') is skipped",
+                "Stored bullets -3 are below 0", "Skipped the unreadable entry \"x-3\"", "Skipped the unreadable entry \"3-abc\"",
+                "Skipped the unreadable entry \"9-2\"", "A second entry of WOOD (\"0-8\") is skipped",
             ],
             (s, _) =>
             {
@@ -166,8 +166,8 @@ public class BadSavedDataAtLoadTests : IDisposable
             }.ToJsonString(), -500)),
             [
                 "Skipped the unreadable entry _levelTileSaveData[1]", "Skipped the unreadable entry _levelTileSaveData[2]",
-                "Skipped the unreadable member '_currentLvl'", "Skipped the unreadable member '_shops'",
-                "Skipped the unreadable member '_isFtueComplete'", "Stored coins -500 are below 0; using 0",
+                "Skipped the unreadable member \"_currentLvl\" = \"\\\"three\\\"\"; it keeps its default", "Skipped the unreadable member \"_shops\"",
+                "Skipped the unreadable member \"_isFtueComplete\" = \"1\"", "Stored coins -500 are below 0; using 0",
             ],
             (s, _) =>
             {
@@ -181,7 +181,7 @@ public class BadSavedDataAtLoadTests : IDisposable
 
         new LoadCase("a record and a resource text that are not readable at all",
             dir => WritePrefs(dir, Store("this is not a record {", 31, Entry("sk_a", "int", 6), Entry("sk_res", "string", "garbage"))),
-            ["[SaveData] Load: The stored record could not be read whole", "No entry of the stored text 'garbage' is readable; starting from the seeded table"],
+            ["[SaveData] Load: The stored record could not be read whole", "No entry of the stored text \"garbage\" is readable; starting from the seeded table"],
             (s, _) =>
             {
                 Assert.Equal((false, "3:50"), s.Tile(ASSEMBLER));
@@ -190,6 +190,19 @@ public class BadSavedDataAtLoadTests : IDisposable
                 Assert.Equal("this is not a record {", s.Text("trazul_sd_unreadable"));
                 Assert.Equal("garbage", s.Text("sk_res_unreadable"));
                 Assert.All(Resources(s).Values, n => Assert.Equal(0, n));
+            }),
+
+        new LoadCase("a resource text of control characters and a megabyte of one word",
+            dir => WritePrefs(dir, Store("{}", 50, Entry("sk_res", "string", "\0\u0001\u001b[2J" + new string('x', 1 << 20)))),
+            ["No entry of the stored text \"\\u0000\\u0001\\u001b[2Jxxxx", "… (1048582 characters) is readable"],
+            (s, dir) =>
+            {
+                // Quoted escaped and cut: the log stays a text file of short lines, and the stored text is kept whole.
+                var log = File.ReadAllText(Path.Combine(dir, Trazul.Desktop.Program.LogFileName));
+                Assert.DoesNotContain('\0', log);
+                Assert.DoesNotContain('\u001b', log);
+                Assert.All(log.Split('\n'), line => Assert.True(line.Length < 2000, "a log line of " + line.Length + " characters"));
+                Assert.Equal(1048582, s.Text("sk_res_unreadable").Length);
             }),
 
         new LoadCase("a preference file that is not JSON, with a good backup",
@@ -235,7 +248,12 @@ public class BadSavedDataAtLoadTests : IDisposable
                 new JsonObject { ["key"] = "broken" },
                 JsonValue.Create("not an entry"),
                 Entry("AOCE_ACT", "string", 12)),
-            ["4 damaged entries were skipped", "DeserializeKeyList: Skipped an entry without a key", "deserialized value type: BOGUS"],
+            [
+                "4 damaged entries were skipped", "DeserializeKeyList: Skipped an entry without a key", "deserialized value type: \"BOGUS\"",
+                // Every value that is replaced is named: the text where a count belongs, and each entry skipped whole.
+                "Preference \"sk_c\" holds the text \"lots\", not an integer; 50 is used in its place",
+                "skipped the damaged entry ", "\\\"six\\\"",
+            ],
             (s, _) =>
             {
                 Assert.Equal((false, "3:50"), s.Tile(ASSEMBLER));

@@ -28,10 +28,10 @@ public class ProducerUpgradeRunTests : IDisposable
     {
         SavedGame.In(Data).Unlock("FTUE_ASSEMBLER").Coins(500).Save();
 
-        // East along the plaza's row, then north onto the pad beside the assembler; stand there.
-        var walk = Script("pad.txt", "0.0 axis 1 0\n0.7 axis 0 1\n1.5 axis 0 0\n");
+        // Once the splash is gone, east along the plaza's row, then north onto the pad beside the assembler; stand there.
+        var walk = Script("pad.txt", "2.5 axis 1 0\n3.2 axis 0 1\n4.0 axis 0 0\n");
         var stderr = new StringWriter();
-        int code = Program.Run(["--headless", "--frames", "480", "--data-dir", Data, "--input", walk], new StringWriter(), stderr);
+        int code = Program.Run(["--headless", "--frames", "630", "--data-dir", Data, "--input", walk], new StringWriter(), stderr);
         Assert.True(code == 0, stderr.ToString());
         Assert.Contains("ProducerUpgrader Purchased", Log);
         var saved = new SavedState(Data);
@@ -46,5 +46,27 @@ public class ProducerUpgradeRunTests : IDisposable
         Assert.Contains("LOAD: NOTMAXUpgradePad _lvl2", second);
         Assert.Contains("SetResourceLoadingMultiplier:1.25[Producer]", second);
         Assert.DoesNotContain("ProducerUpgrader Purchased", second);
+    }
+
+    [Fact]
+    public async Task A_kill_one_second_after_a_step_paid_into_the_pad_keeps_every_coin_paid_and_none_twice()
+    {
+        SavedGame.In(Data).Unlock("FTUE_ASSEMBLER").Coins(500).Save();
+        var walk = Script("pad.txt", "2.5 axis 1 0\n3.2 axis 0 1\n4.0 axis 0 0\n");
+        using (var p = DesktopProcess.Start(Data, "--input", walk))
+        {
+            Assert.True(p.WaitForLog("[SaveData] SaveNow: paid a step into UpgradePad", TimeSpan.FromSeconds(90)), "no step was paid");
+            Thread.Sleep(1000);
+            p.Signal("KILL");
+            await p.WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.DoesNotContain("Trazul exited", DesktopProcess.ReadShared(p.LogPath));
+        }
+        // Whatever the kill cut short, the coins in hand and the coins paid into the levels make the 500 again.
+        var saved = new SavedState(Data);
+        int[] prices = [180, 300, 630, 1130];
+        int level = saved.Int(LEVEL_KEY), owed = saved.Int(LEVEL_KEY + "c");
+        int paid = prices.Take(level).Sum() + prices[level] - owed;
+        Assert.True(paid > 0, "nothing paid was saved");
+        Assert.Equal(500, saved.Int(KelvoEngine.GlobalDefines.SK_COINS) + paid);
     }
 }

@@ -21,12 +21,13 @@ public class ProgressSurvivesTests : IDisposable
 
     string Data => Path.Combine(_root, "data");
 
-    // Up the start plaza until the player faces the assembler's cell, then stand there (an optional last line).
-    string Script(string? last = null)
+    // Once the splash is gone (movement is held under it, about 2 s), up the start plaza until the player faces
+    // the assembler's cell, then stand there (optional further lines).
+    string Script(params string[] more)
     {
         Directory.CreateDirectory(_root);
         var path = Path.Combine(_root, "walk.txt");
-        File.WriteAllText(path, "0.5 key down W\n1.5 key up W\n" + (last is null ? "" : last + "\n"));
+        File.WriteAllText(path, "2.5 key down W\n3.5 key up W\n" + string.Concat(more.Select(l => l + "\n")));
         return path;
     }
 
@@ -51,7 +52,7 @@ public class ProgressSurvivesTests : IDisposable
     [Fact]
     public async Task A_tile_bought_before_a_normal_quit_is_still_bought_after_a_restart()
     {
-        var (code, output, log) = await RunAsync(Data, 600, "--input", Script());
+        var (code, output, log) = await RunAsync(Data, 720, "--input", Script());
         Assert.True(code == 0, output);
         Assert.Contains(UNLOCKED, log);
         AssertBoughtOnce(new SavedState(Data));
@@ -78,7 +79,7 @@ public class ProgressSurvivesTests : IDisposable
     [Fact]
     public async Task A_kill_taken_after_the_game_was_paused_loses_nothing_bought_before_the_pause()
     {
-        using (var p = Start(Data, "--input", Script("6 app pause")))
+        using (var p = Start(Data, "--input", Script("8 app pause")))
         {
             Assert.True(p.WaitForLog(UNLOCKED, TimeSpan.FromSeconds(90)), "the cell was not bought");
             Assert.True(p.WaitForLog("[GameManager] OnAppClose", TimeSpan.FromSeconds(60)), "the pause did not reach the game");
@@ -100,7 +101,7 @@ public class ProgressSurvivesTests : IDisposable
         // A legal saved state: 20 coins, the assembler untouched (50 owed).
         Directory.CreateDirectory(Data);
         File.WriteAllText(Path.Combine(Data, PREFS), PrefsText(Entry("sk_c", "int", 20)));
-        using (var p = Start(Data, "--input", Script("6 app pause")))
+        using (var p = Start(Data, "--input", Script("8 app pause")))
         {
             Assert.True(p.WaitForLog("deductTotal:20 requirement._amount:30", TimeSpan.FromSeconds(90)), "the 20 coins were not paid in");
             Assert.True(p.WaitForLog("[GameManager] OnAppClose", TimeSpan.FromSeconds(60)), "the pause did not reach the game");
@@ -119,6 +120,47 @@ public class ProgressSurvivesTests : IDisposable
         var after = new SavedState(Data);
         Assert.Equal((false, "3:30"), after.Tile(ASSEMBLER));
         Assert.Equal(0, after.Int("sk_c"));
+    }
+
+    [Fact]
+    public async Task A_kill_one_second_after_an_unlock_keeps_the_unlock()
+    {
+        // No pause and no quit: only the save made when the cell unlocked can keep it.
+        using (var p = Start(Data, "--input", Script()))
+        {
+            Assert.True(p.WaitForLog(UNLOCKED, TimeSpan.FromSeconds(90)), "the cell was not bought");
+            Thread.Sleep(1000);
+            p.Signal("KILL");
+            await p.WaitAsync(TimeSpan.FromSeconds(30));
+            var log = ReadShared(p.LogPath);
+            Assert.DoesNotContain("Trazul exited", log);
+            Assert.DoesNotContain("[GameManager] OnAppClose", log);
+        }
+        AssertBoughtOnce(new SavedState(Data));
+
+        await AssertRestartKeepsIt();
+    }
+
+    [Fact]
+    public async Task A_pause_then_more_input_then_a_quit_leaves_the_store_equal_to_what_the_game_held()
+    {
+        // The application goes to the background as the player nears the cell and the walk goes on into it: in the
+        // background no coin is taken, and the quit that follows saves what the game holds.
+        string script = Path.Combine(_root, "pause.txt");
+        Directory.CreateDirectory(_root);
+        File.WriteAllText(script, "2.5 key down W\n3.0 app pause\n4.5 key up W\n5 axis 0.3 1\n6 axis 0 0\n");
+        var (code, output, log) = await RunAsync(Data, 720, "--input", script);
+        Assert.True(code == 0, output);
+        int pause = log.IndexOf("[GameManager] OnAppClose", StringComparison.Ordinal);
+        Assert.True(pause >= 0, "the pause did not reach the game");
+        Assert.DoesNotContain("Purchase COIN", log[pause..]);
+
+        // What the game held at the end: the last payment step it logged, or the untouched cell.
+        var steps = System.Text.RegularExpressions.Regex.Matches(log, @"Purchase COIN deductAmount:\d+ deductTotal:(\d+) requirement\._amount:(\d+)");
+        int paid = steps.Count == 0 ? 0 : int.Parse(steps[^1].Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var s = new SavedState(Data);
+        Assert.Equal(50 - paid, s.Int("sk_c"));
+        Assert.Equal((paid == 50, "3:" + (50 - paid)), s.Tile(ASSEMBLER));
     }
 
     bool Saved(string costs = "3:0")

@@ -93,6 +93,18 @@ public class InputScriptTests : IDisposable
         Assert.Contains(fragment, error);
     }
 
+    [Fact]
+    public void A_bad_word_of_a_megabyte_is_quoted_cut_and_escaped_in_the_error()
+    {
+        string word = "\u001b[2J" + new string('W', 1 << 20);
+        Assert.Null(InputScript.Parse("1.0 key down " + word, "walk.txt", out var error));
+        Assert.NotNull(error);
+        Assert.True(error!.Length < 200, "an error of " + error.Length + " characters");
+        Assert.StartsWith("walk.txt:1: \"\\u001b[2JWWW", error);
+        Assert.Contains("… (1048580 characters) is not a key name", error);
+        Assert.DoesNotContain('\u001b', error);
+    }
+
     [Theory]
     [InlineData("nowhere.txt", "the input script was not found")]
     [InlineData("", "is a folder, not an input script file")]

@@ -54,6 +54,42 @@ public class WindowRenderTests : IDisposable
         Assert.True(br + bg + bb < 30, "the background is the camera's clear colour");
     }
 
+    // A white square turned on black: with 4x multisampling its slanted edges are blended in the window, and the
+    // screenshot must be that frame, not one sample a pixel (a hard stair of pure black and white).
+    [DisplayFact]
+    public void A_multisampled_window_writes_a_screenshot_with_the_blended_edges_it_shows()
+    {
+        int Blended(bool multisample, string name)
+        {
+            var shot = Path.Combine(_dir, name + ".png");
+            using (var host = new RaylibHost(new WindowOptions { Width = 320, Height = 240, Multisample = multisample, TargetFrameRate = 0 }))
+            {
+                host.ScreenshotPath = shot;
+                var cam = new GameObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+                cam.clearFlags = CameraClearFlags.SolidColor;
+                cam.backgroundColor = Color.black;
+                cam.transform.position = new Vector3(0, 0, -10);
+                var square = GameObject.CreatePrimitive(PrimitiveType.Quad);
+                square.transform.localScale = new Vector3(4f);
+                square.transform.rotation = Quaternions.Euler(0f, 0f, 27f);
+                square.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Unlit")!) { color = Color.white };
+                Assert.Equal(0, host.Run(3));
+            }
+            var png = PngImage.Read(shot);
+            int n = 0;
+            for (int y = 0; y < png.Height; y++)
+                for (int x = 0; x < png.Width; x++)
+                {
+                    var (r, _, _) = png.At(x, y);
+                    if (r is > 40 and < 215) n++;
+                }
+            return n;
+        }
+
+        int hard = Blended(false, "single"), smooth = Blended(true, "msaa");
+        Assert.True(smooth > hard + 100, $"{smooth} blended edge pixels with multisampling, {hard} without");
+    }
+
     [DisplayFact]
     public void A_turned_world_canvas_is_drawn_as_a_turned_quad_hidden_by_what_stands_in_front()
     {

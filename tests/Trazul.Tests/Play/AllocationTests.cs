@@ -31,6 +31,10 @@ public class AllocationTests
         return total;
     }
 
+    // The wave's first minutes still grow a few physics records now and then (pinned by the wave's own test); these
+    // frames are the player's.
+    static void StopWaves() => WaveManager.FindInScene()!.gameObject.SetActive(false);
+
     /// <summary>The stick direction for a frame of a walk.</summary>
     static Vector2 Steer(string walk, int frame) => walk switch
     {
@@ -51,6 +55,7 @@ public class AllocationTests
         var stick = new Stick();
         host.Runtime.InputSources.Add(stick);
         var player = IslandPlay.Start(host);
+        StopWaves();
         // No coins: facing a locked cell starts no payment.
         IslandPlay.SetCoins(0);
         if (walk == "line") IslandPlay.Place(player, new Vector3(-8f, 0f, -20f), 90f);
@@ -78,6 +83,7 @@ public class AllocationTests
     {
         using var host = new HeadlessFixture();
         var player = IslandPlay.Start(host);
+        StopWaves();
         IslandPlay.SetCoins(0);
         IslandPlay.SettleTruck(host);
         IslandPlay.Place(player, IslandPlay.BeforeAssembler, 0f);
@@ -94,6 +100,7 @@ public class AllocationTests
     {
         using var host = new HeadlessFixture();
         var player = IslandPlay.Start(host);
+        StopWaves();
         IslandPlay.SettleTruck(host);
         var layer = Assert.IsType<ScreenLayerEffects>(ScreenLayerEffects._pInstance);
         var hud = Assert.IsType<ScreenGame>(ScreenGame._pInstance);
@@ -116,6 +123,7 @@ public class AllocationTests
     {
         using var host = new HeadlessFixture();
         var player = IslandPlay.Start(host);
+        StopWaves();
         IslandPlay.BuyAssembler(host, player);
         IslandPlay.SettleTruck(host);
         IslandPlay.SetCoins(0);

@@ -24,13 +24,15 @@ public static class CamerasBuilder
     /// <summary>The roles with their virtual camera names and body offsets (world axes: the view never turns with the player).</summary>
     public static readonly (GameManager.ECamera Role, string Name, Vector3 Offset)[] Roles =
     [
-        (GameManager.ECamera.FOLLOW_AIM_AT, "CM_FollowAim", new Vector3(0f, 30f, -22f)),
-        (GameManager.ECamera.FOLLOW, "CM_Follow", new Vector3(0f, 30f, -22f)),
+        (GameManager.ECamera.FOLLOW_AIM_AT, FollowAimName, new Vector3(0f, 30f, -22f)),
+        (GameManager.ECamera.FOLLOW, FollowName, new Vector3(0f, 30f, -22f)),
         (GameManager.ECamera.FRONT, "CM_Front", new Vector3(0f, 14f, 24f)),
         (GameManager.ECamera.STATION, "CM_Station", new Vector3(0f, 20f, -16f)),
         (GameManager.ECamera.OPENING_CUT_SCENE_3, "CM_Opening3", new Vector3(0f, 12f, -30f)),
         (GameManager.ECamera.CUTSCENE_AIM_AT, "CM_CutsceneAim", new Vector3(0f, 45f, -35f)),
     ];
+
+    const string FollowAimName = "CM_FollowAim", FollowName = "CM_Follow";
 
     /// <summary>The follow cameras' offset from the player.</summary>
     public static Vector3 FollowOffset => Roles[0].Offset;
@@ -101,7 +103,9 @@ public static class CamerasBuilder
         body.XDamping = FOLLOW_DAMPING;
         body.YDamping = FOLLOW_DAMPING;
         body.ZDamping = FOLLOW_DAMPING;
-        vcam.AddStage<HardLookAtAim>();
+        // The follow cameras keep their angle and only follow; the others look straight at what they are given.
+        if (name == FollowAimName || name == FollowName) vcam.AddStage<FollowAngleAim>();
+        else vcam.AddStage<HardLookAtAim>();
         var noise = vcam.AddStage<PerlinNoise>();
         noise.AmplitudeGain = 0f;
         noise.FrequencyGain = 0f;

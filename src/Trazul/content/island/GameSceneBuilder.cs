@@ -163,7 +163,7 @@ public static class GameSceneBuilder
             Box(road.transform, "RoadMark " + i, new Vector3(-0.45f + 0.1f * i, 0.51f, 0f), new Vector3(0.04f, 0.02f, 0.04f), Mat("Yellow", IslandPalette.Yellow));
 
         BuildTruck(t, b);
-        Empty(t, "WaveManager", new Vector3(0f, 0f, 152f));
+        EnemyField.Wire(Empty(t, "WaveManager", DefenceTuning.WaveManagerPosition));
         Empty(t, "GuestManager", new Vector3(0f, 0f, -128f));
         b.PlayerStart = Empty(t, "PlayerStart", IslandLayout.PlayerStart);
         var wm = Empty(t, "WorldManager", Vector3.Zero);
@@ -281,6 +281,7 @@ public static class GameSceneBuilder
         IslandComponents.WireTiles(b);
         foreach (var t in b.Tiles)
             foreach (var turret in t.Unlocked.GetComponentsInChildren<Turret>(true)) b.Turrets.Add(turret);
+        TurretYard.Link(b);
         IslandStations.Wire(b);
 
         // Walkable ground: one surface per run of land cells along each row, so the sea between cells stays

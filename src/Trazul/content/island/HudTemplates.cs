@@ -125,8 +125,13 @@ public static class HudTemplates
     {
         var screen = Screen<ScreenGame>("ScreenGame", out var root);
         screen._uguiScreenDepth = 10;
-        var content = Rect(root, "Content", new Vector2(0.5f, 0.5f), Vector2.Zero, IslandScreens.ReferenceResolution);
+        // The content is the safe area: the screen keeps its anchors on the device's safe rectangle, and every
+        // counter below is anchored to a corner or an edge of it.
+        var content = Rect(root, "Content", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        content.anchorMin = Vector2.Zero;
+        content.anchorMax = Vector2.One;
         screen._content = content.gameObject;
+        screen._screenSafeRect = content;
 
         // The row grows to the right from its left edge as slots are added.
         var slots = Rect(content, "ResourceSlots", new Vector2(0f, 1f), new Vector2(24f, -44f), new Vector2(420f, 56f));

@@ -1,5 +1,6 @@
 using Trazul.Engine;
 using Trazul.Engine.Physics;
+using Trazul.Engine.Rendering;
 using Trazul.Engine.UI;
 
 namespace KelvoEngine;
@@ -36,6 +37,10 @@ public static class IslandComponents
             tile._snapToGrid = true;
             tile._isAd = false;
             tile._animateUnlock = !row.Has(IslandTileFlags.NoUnlockPunch);
+            // The unlock's payoff: a burst of dust and confetti, and the sparkle of a cell placed from a blueprint.
+            // A cell without the punch plays no effects, so it carries no burst.
+            if (tile._animateUnlock) tile._unlockedPfx = UnlockBurst(t.Tile.transform);
+            tile._spawnedPfx = IslandTemplates.Load("FX_Sparkle");
             bool tilts = row.Has(IslandTileFlags.Tilts);
             tile._removeTilt = !tilts;
             if (tilts) tile._tiltMaxAngle = TILT_MAX_ANGLE;
@@ -80,6 +85,49 @@ public static class IslandComponents
             foreach (var p in t.Pickups) WirePickup(p, stageType);
         }
         foreach (var (display, kind, holder) in b.SlotHolders) WireSlots(holder, kind);
+    }
+
+    /// <summary>Seconds the unlock burst's confetti stays in the air at most.</summary>
+    public const float UNLOCK_BURST_TIME = 1.8f;
+
+    // Sand-coloured dust thrown out low over the whole cell, with a fountain of confetti from its middle.
+    static ParticleSystem UnlockBurst(Transform tile)
+    {
+        var dustGo = new GameObject("UnlockPfx");
+        dustGo.transform.SetParent(tile, false);
+        dustGo.transform.localPosition = new Vector3(0f, 0.4f, 0f);
+        dustGo.transform.localRotation = Quaternions.Euler(-90f, 0f, 0f);
+        var dust = dustGo.AddComponent<ParticleSystem>();
+        Burst(dust, 36, new Vector2(3f, 7f), new Vector2(0.5f, 1f), new Vector2(1.4f, 2.4f), 0.2f, 75f, 6f);
+        dust.startColor = IslandPalette.Sand;
+        dust.endColor = new Color(IslandPalette.Sand.r, IslandPalette.Sand.g, IslandPalette.Sand.b, 0f);
+        dust.endSizeMultiplier = 1.8f;
+
+        var confettiGo = new GameObject("Confetti");
+        confettiGo.transform.SetParent(dustGo.transform, false);
+        var confetti = confettiGo.AddComponent<ParticleSystem>();
+        Burst(confetti, 60, new Vector2(10f, 16f), new Vector2(1.1f, UNLOCK_BURST_TIME), new Vector2(0.35f, 0.6f), 1.2f, 30f, 1.5f);
+        confetti.startColor = IslandPalette.Yellow;
+        confetti.startColorMax = IslandPalette.Red;
+        confetti.endColor = new Color(1f, 1f, 1f, 0f);
+        confetti.endSizeMultiplier = 0.8f;
+        return dust;
+    }
+
+    static void Burst(ParticleSystem ps, int count, Vector2 speed, Vector2 life, Vector2 size, float gravity, float angle, float radius)
+    {
+        ps.playOnAwake = false;
+        ps.loop = false;
+        ps.duration = UNLOCK_BURST_TIME;
+        ps.rateOverTime = 0f;
+        ps.startSpeed = speed;
+        ps.startLifetime = life;
+        ps.startSize = size;
+        ps.gravityModifier = gravity;
+        ps.shapeAngle = angle;
+        ps.shapeRadius = radius;
+        ps.simulationSpace = ParticleSystemSimulationSpace.World;
+        ps.bursts.Add(new ParticleBurst(0f, count));
     }
 
     static TileLocked WirePanel(IslandTileObjects t)

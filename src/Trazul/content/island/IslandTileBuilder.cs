@@ -111,6 +111,8 @@ public static class IslandTileBuilder
         group.blocksRaycasts = false;
         group.interactable = false;
         t.PanelGroup = group;
+        var inView = canvas.gameObject.AddComponent<WorldPanelInView>();
+        inView._group = group;
 
         var costs = UiRect(rt, "Costs", new Vector2(PANEL_WIDTH, height));
         t.PanelCosts = costs.gameObject;
@@ -160,6 +162,8 @@ public static class IslandTileBuilder
             else rowRect.gameObject.SetActive(false);
             t.PanelRows.Add((rowRect.gameObject, amount, icon));
         }
+
+        inView._parts = t.PanelRows.Select(r => (RectTransform)r.Panel.transform).ToArray();
 
         // A small arrow over the panel that the tutorial switches on.
         var arrowRect = UiRect(rt, "FtueArrow", new Vector2(48f, 48f));

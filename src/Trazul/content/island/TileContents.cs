@@ -91,9 +91,25 @@ public static partial class TileContents
 
     // ---- ground pieces ---------------------------------------------------------------------------------------
 
+    /// <summary>Half the side of a cell's grass: what a cell's flat pieces stay inside.</summary>
+    public const float GRASS_HALF = 7.75f;
+
+    // A carving obstacle on the ground (one unit high) of the given plan size, centred under a local point.
+    static void Footprint(Transform? parent, string name, Vector3 local, Vector2 size)
+    {
+        var nav = Empty(parent, name, new Vector3(local.X, 0.5f, local.Z));
+        var o = nav.AddComponent<Trazul.Engine.Navigation.NavMeshObstacle>();
+        o.size = new Vector3(size.X, 1f, size.Y);
+        o.carving = true;
+    }
+
+    // The ground footprint of a raised part: the plan of its box, under it.
+    static void Footprint(Transform part) =>
+        Footprint(part.parent, part.name + " Footprint", part.localPosition, new Vector2(part.localScale.X, part.localScale.Z));
+
     static void Grass(Ctx c)
     {
-        var g = Box(c.U, "Grass", new Vector3(0f, 0.05f, 0f), new Vector3(15.5f, 0.1f, 15.5f), GroundMat());
+        var g = Box(c.U, "Grass", new Vector3(0f, 0.05f, 0f), new Vector3(2f * GRASS_HALF, 0.1f, 2f * GRASS_HALF), GroundMat());
         g.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
     }
 
@@ -270,9 +286,13 @@ public static partial class TileContents
         Grass(c);
         var machine = SolidBox(c.U, "AssemblerMachine", new Vector3(0f, 3f, 0f), new Vector3(10f, 6f, 8f), M("Assembler", new Color(0.95f, 0.6f, 0.2f, 1f)));
         machine.name = "AssemblerMachine";
+        // The hoppers hang over the feed above the player's head (the player feeds them from under them); the chute
+        // stands out past the machine's north wall at head height, too high to carve the ground itself: an obstacle
+        // on the ground under it keeps the player from walking into it.
         Box(c.U, "Hopper L", new Vector3(3f, 5.5f, -4.6f), new Vector3(2.4f, 1.6f, 2.4f), M("Metal", IslandPalette.Metal));
         Box(c.U, "Hopper R", new Vector3(-3f, 5.5f, -4.6f), new Vector3(2.4f, 1.6f, 2.4f), M("Metal", IslandPalette.Metal));
-        Box(c.U, "Chute", new Vector3(0f, 3.6f, 4.6f), new Vector3(2.4f, 1.2f, 1.4f), M("Metal Dark", IslandPalette.MetalDark));
+        var chute = Box(c.U, "Chute", new Vector3(0f, 3.6f, 4.6f), new Vector3(2.4f, 1.2f, 1.4f), M("Metal Dark", IslandPalette.MetalDark));
+        Footprint(chute.transform);
         Belt(c, new Vector3(3f, 3.2f, -7f), new Vector3(3f, 3.2f, -3.6f));
         Belt(c, new Vector3(-3f, 3.2f, -7f), new Vector3(-3f, 3.2f, -3.6f));
         Belt(c, new Vector3(0f, 3.2f, 4f), new Vector3(0f, 3.2f, 9.756f));

@@ -522,6 +522,7 @@ public static class ContentValidator
             if (t._ammoMax <= 0 || t._ammoMax % 8 != 0) issues.Add(new("V15", who, "cap " + t._ammoMax + " is not a whole number of packs of 8"));
         }
         if (seen.Count != 4) issues.Add(new("V15", "Turrets", seen.Count + " turrets built, 4 expected"));
+        CombatValidation.Validate(b, issues);
     }
 
     /// <summary>The camera roles the game switches between.</summary>

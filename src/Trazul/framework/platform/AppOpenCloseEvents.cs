@@ -51,6 +51,7 @@ public class AppOpenCloseEvents : Behaviour
 
     public static AppOpenCloseEvents? _pInstance => EngineObject.IsAlive(S._instance) ? S._instance : null;
     public static bool _pHasHandledAppOpen => S._hasHandledAppOpen;
+    /// <summary>True from a close until the next open: the application is in the background (or quitting).</summary>
     public static bool _pHasHandledAppClose => S._hasHandledAppClose;
     public static bool _pHasAppClosedTime => S._appClosedTime._pValue != INVALID_APP_CLOSED_TIME;
     public static TimeSpan _pAppClosedTimeSpan => Now - S._appClosedTime._pValue;
@@ -115,9 +116,13 @@ public class AppOpenCloseEvents : Behaviour
         else OnAppClosed(true);
     }
 
+    // A quit always closes: when the application went to the background first, the game may have changed since
+    // that close was handled, and what it holds now must be saved too.
     protected override void OnApplicationQuit()
     {
-        if (IsInstance) OnAppClosed(false);
+        if (!IsInstance) return;
+        S._hasHandledAppClose = false;
+        OnAppClosed(false);
     }
 
     protected override void OnDestroy()

@@ -19,6 +19,7 @@ public class AppSessionEvents : Behaviour
     [NonSerialized] PlayerPrefsValue<bool> _isNewSession = new("SSFC_INS", PlayerPrefsUtils.GetBool, PlayerPrefsUtils.SetBool, true, saveOnSet: true);
     [NonSerialized] PlayerPrefsValue<float> _sessionLength = new("SSFC_SLN", PlayerPrefs.GetFloat, PlayerPrefs.SetFloat, 0f, saveOnSet: true);
     int _lastOpenHandled = -1;
+    int _lastCloseHandled = -1;
 
     // State of one run; see RunScope.
     sealed class RunState
@@ -115,6 +116,10 @@ public class AppSessionEvents : Behaviour
     void OnAppClosed()
     {
         if (!ReferenceEquals(S._instance, this) || !IsAlive(this)) return;
+        // A quit from the background closes a second time after the same open: that time was counted once already.
+        int open = AppOpenCloseEvents._pOpenCount;
+        if (open == _lastCloseHandled) return;
+        _lastCloseHandled = open;
         if (AppOpenCloseEvents._pClosedForPopup) return;
         _sessionLength._pValue += (float)AppOpenCloseEvents._pAppOpenTimeSpan.TotalSeconds;
     }

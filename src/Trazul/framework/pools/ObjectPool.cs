@@ -46,6 +46,14 @@ public class ObjectPool<T> where T : class
         return node.Value;
     }
 
+    /// <summary>True when the item is handed out now (not free, and made by this pool).</summary>
+    public bool IsActive(T? obj)
+    {
+        if (obj is null) return false;
+        var node = GetActiveListNode(obj);
+        return node is not null && node.List == _activeList;
+    }
+
     /// <summary>Takes an active item back (to the end of the free list); anything else does nothing.</summary>
     public void Free(T? obj)
     {

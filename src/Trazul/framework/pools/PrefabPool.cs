@@ -359,13 +359,22 @@ public class PrefabPool : Behaviour, IObjectInstantiator
         return TakeFree();
     }
 
-    /// <summary>Takes a clone back; an object the pool did not make is an error and changes nothing.</summary>
+    /// <summary>
+    /// Takes a clone back; an object the pool did not make is an error and changes nothing. A clone that is already
+    /// free is ignored (with a warning) before any return callback runs, so a second return cannot reset a clone that
+    /// has been handed out again or run its callbacks twice.
+    /// </summary>
     public void ReturnToPool(GameObject? inst)
     {
         var rec = GetInstanceData(inst);
         if (rec is null)
         {
             FrameworkLog.Error("[PrefabPool] ReturnToPool: Unexpected instance: " + (inst is null ? "" : inst.ToString()));
+            return;
+        }
+        if (!_instancePool!.IsActive(rec))
+        {
+            FrameworkLog.Warning(_pLogTag + "ReturnToPool: '" + inst!.name + "' is already in the pool; ignored");
             return;
         }
         var callbacks = rec._pCallbacks;
@@ -399,6 +408,20 @@ public class PrefabPool : Behaviour, IObjectInstantiator
             b.StopAllCoroutines();
         }
         behaviours.Clear();
+    }
+
+    /// <summary>True when the object is a clone of this pool that is handed out now.</summary>
+    public bool IsAllocated(GameObject? inst)
+    {
+        var rec = GetInstanceData(inst);
+        return rec is not null && _instancePool is not null && _instancePool.IsActive(rec);
+    }
+
+    /// <summary>True when the object is a clone of this pool that is in the pool now (not handed out).</summary>
+    public bool IsFree(GameObject? inst)
+    {
+        var rec = GetInstanceData(inst);
+        return rec is not null && _instancePool is not null && !_instancePool.IsActive(rec);
     }
 
     InstanceData? GetInstanceData(GameObject? inst)

@@ -37,7 +37,7 @@ public partial class SaveDataGroup
                 var typeData = FindValueTypeData(typeId);
                 if (typeData is null)
                 {
-                    PersistenceLog.Error(LOG_TAG + "MigrateLegacyKeyList: Failed to find value type data for deserialized value type: " + typeId);
+                    PersistenceLog.Error(LOG_TAG + "MigrateLegacyKeyList: Failed to find value type data for deserialized value type: " + Trazul.Engine.LogText.Quote(typeId));
                     kept++;
                     continue;
                 }
@@ -142,13 +142,13 @@ public partial class SaveDataGroup
             {
                 if (key.Length == 0)
                 {
-                    PersistenceLog.Error(LOG_TAG + "DeserializeKeyList: Skipped an entry without a key (type id '" + typeId + "')");
+                    PersistenceLog.Error(LOG_TAG + "DeserializeKeyList: Skipped an entry without a key (type id " + Trazul.Engine.LogText.Quote(typeId) + ")");
                     return;
                 }
                 var typeData = FindValueTypeData(typeId);
                 if (typeData is null)
                 {
-                    PersistenceLog.Error(LOG_TAG + "DeserializeKeyList: Failed to find value type data for deserialized value type: " + (typeId ?? "null"));
+                    PersistenceLog.Error(LOG_TAG + "DeserializeKeyList: Failed to find value type data for deserialized value type: " + Trazul.Engine.LogText.Quote(typeId));
                     return;
                 }
                 if (!IsValidKey(key)) return;

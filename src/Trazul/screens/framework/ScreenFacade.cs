@@ -226,9 +226,23 @@ public class ScreenFacade : Behaviour
         }
         clone.gameObject.name = templateObject.name;
         clone.transform.localScale = Vector3.One;
+        FillCanvas(clone);
         RegisterScreen(clone);
         clone.gameObject.SetActive(false);
         return clone;
+    }
+
+    // A screen is authored at the reference size outside any canvas; under its canvas it covers the whole canvas, so
+    // elements anchored to a corner or an edge sit at the window's corners and edges at any size and aspect, and a
+    // resized window (the canvas refitted) carries them along.
+    static void FillCanvas(ScreenBase screen)
+    {
+        if (screen.transform is not RectTransform rt) return;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = Vector2.Zero;
+        rt.anchoredPosition = Vector2.Zero;
     }
 
     public void ShowScreen(string? screenName, bool doClearHistory, bool doAddCurrentScreenToHistory, Action? onComplete)

@@ -353,9 +353,32 @@ public class ScreenGame : ScreenBase<ScreenGame>
             }
             var hud = _pInstance;
             if (hud != null) hud.OnLvlChanged();
+            SaveData.SaveNow("level " + data._currentLvl.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         var screen = _pInstance;
         if (screen != null) screen._targetXPFrac = GetXPFrac();
+    }
+
+    [NonSerialized] readonly Vector3[] _cornerScratch = new Vector3[4];
+
+    /// <summary>
+    /// The screen height (pixels from the bottom) of the lowest edge of the counters along the top of the safe area:
+    /// world panels keep below it. Hidden and faded-out pieces (the truck notice) do not count.
+    /// </summary>
+    public float GetTopRowBottom()
+    {
+        float bottom = Screen.height;
+        if (_content == null || !_content.activeInHierarchy) return bottom;
+        var content = _content.transform;
+        for (int i = 0; i < content.childCount; i++)
+        {
+            if (content.GetChild(i) is not RectTransform child || !child.gameObject.activeInHierarchy || child.anchorMin.Y < 1f) continue;
+            var group = child.GetComponent<CanvasGroup>();
+            if (group != null && group.alpha <= 0.01f) continue;
+            child.GetWorldCorners(_cornerScratch);
+            for (int c = 0; c < 4; c++) bottom = MathF.Min(bottom, _cornerScratch[c].Y);
+        }
+        return bottom;
     }
 
     /// <summary>Projects a world point, moving points beside or behind the camera just in front of it first.</summary>

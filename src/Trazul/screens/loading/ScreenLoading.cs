@@ -67,11 +67,40 @@ public class ScreenLoading : ScreenBase<ScreenLoading>
         _logoMotionStarted = false;
         VUNO_SplashBackground.SetActive(true);
         if (VUNO_CanvasGroup != null) VUNO_CanvasGroup.alpha = 0f;
-        return isActiveAndEnabled ? StartCoroutine(VUNOSplashScreen()) : null;
+        // The player does not walk under the title card: a walk held from the first frame would start paying
+        // while the splash still covers the island. The hold is the splash picture's, so it ends with it.
+        GameManager.HoldMovement(VUNO_SplashBackground);
+        if (!isActiveAndEnabled)
+        {
+            EndSplashHold();
+            return null;
+        }
+        return StartCoroutine(VUNOSplashScreen());
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        EndSplashHold();
+    }
+
+    void EndSplashHold()
+    {
+        if (VUNO_SplashBackground != null) GameManager.ReleaseMovement(VUNO_SplashBackground);
     }
 
     /// <summary>The splash routine; it ends at once when the splash picture is inactive.</summary>
     public IEnumerator VUNOSplashScreen()
+    {
+        try
+        {
+            var steps = SplashSteps();
+            while (steps.MoveNext()) yield return steps.Current;
+        }
+        finally { EndSplashHold(); }
+    }
+
+    IEnumerator SplashSteps()
     {
         if (!IsSplashActive()) yield break;
         yield return null;

@@ -85,7 +85,7 @@ public class ResourceManager : InitialisationObject
             {
                 if (table.ContainsKey(type))
                 {
-                    Debug.LogWarning(LOG_TAG + "Load: A second entry of " + type + " ('" + part + "') is skipped");
+                    Debug.LogWarning(LOG_TAG + "Load: A second entry of " + type + " (" + LogText.Quote(part) + ") is skipped");
                     skipped++;
                     continue;
                 }
@@ -93,13 +93,13 @@ public class ResourceManager : InitialisationObject
             }
             else
             {
-                Debug.LogWarning(LOG_TAG + "Load: Skipped the unreadable entry '" + part + "'");
+                Debug.LogWarning(LOG_TAG + "Load: Skipped the unreadable entry " + LogText.Quote(part) + "; it counts for nothing");
                 skipped++;
             }
         }
         if (table.Count == 0)
         {
-            Debug.LogWarning(LOG_TAG + "Load: No entry of the stored text '" + text + "' is readable; starting from the seeded table");
+            Debug.LogWarning(LOG_TAG + "Load: No entry of the stored text " + LogText.Quote(text) + " is readable; starting from the seeded table");
             SaveDataFacade.SetString(UNREADABLE_COPY_KEY, text);
             return;
         }

@@ -240,6 +240,8 @@ public class ObjectPool : KelvoMonoSingleton<ObjectPool>, InitialisationProxy.IT
             _pending.RemoveAt(last);
             if (p._skipDestroyed && p._obj == null) continue;
             if (p._pool == null) continue;
+            // A clone returned twice (or already back) is left alone: its models keep the state of its new use.
+            if (p._pool.IsFree(p._obj)) continue;
             RelayChildReturn(p._obj);
             p._pool.ReturnToPool(p._obj);
         }

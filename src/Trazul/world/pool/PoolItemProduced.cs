@@ -24,7 +24,11 @@ public class PoolItemProduced : Behaviour, PrefabPool.IPoolCallbacks
 
     public virtual void OnReturnToPool()
     {
-        Debug.Log(LOG_TAG + " OnReturnedToPool " + name);
+        LogReturn(name);
         transform.localPosition = _baseLocalPosition;
     }
+
+    // Every pooled pack and goods item passes here; the line is built only when pool returns are traced.
+    [System.Diagnostics.Conditional("TRAZUL_TRACE_POOLS")]
+    static void LogReturn(string name) => Debug.Log(LOG_TAG + " OnReturnedToPool " + name);
 }

@@ -218,6 +218,8 @@ public class ItemProducerUpgrader : Behaviour
             return;
         }
         if (_circle == null || !_circle.activeSelf || _producerUpgradingInProgress || !_initialised) return;
+        // In the background the station takes nothing (the close has saved what it holds).
+        if (AppOpenCloseEvents._pHasHandledAppClose) return;
         int amount = NextStep();
         if (StepAtSpeed(_purchaseSpeed) < MAX_STEP) _purchaseSpeed *= PURCHASE_SPEED_GROWTH;
         if (amount < 1) return;
@@ -247,6 +249,8 @@ public class ItemProducerUpgrader : Behaviour
                     if (fx != null) ObjectPool.ReturnImpactPfxToPool(fx, 2f);
                 }
                 UpdatePurchaseProgress();
+                // Each landed step is on disk at once: a crash after it neither loses the coins nor pays them twice.
+                SaveData.SaveNow("paid a step into " + name);
             }
             finally
             {

@@ -106,7 +106,7 @@ public class SaveData
         }
         catch (Exception e)
         {
-            Debug.LogWarning(LOG_TAG + "Load: The stored record could not be read whole (" + e.Message + "); reading what it holds, the rest keeps its defaults");
+            Debug.LogWarning(LOG_TAG + "Load: The stored record could not be read whole (" + LogText.Quote(e.Message, 200) + "); reading what it holds, the rest keeps its defaults");
             SaveDataFacade.SetString(UNREADABLE_COPY_KEY, text);
             parsed = Salvage(text);
         }
@@ -182,7 +182,7 @@ public class SaveData
                     case nameof(Data._levelTileSaveData): data._levelTileSaveData = ReadEntries<TileSaveData>(name, items); break;
                     case nameof(Data._safeAreaTileSaveData): data._safeAreaTileSaveData = ReadEntries<TileSaveData>(name, items); break;
                     case nameof(Data._shops): data._shops = ReadEntries<ShopData>(name, items); break;
-                    default: Debug.LogWarning(LOG_TAG + "Load: Skipped the list member '" + name + "'"); break;
+                    default: Debug.LogWarning(LOG_TAG + "Load: Skipped the list member " + LogText.Quote(name)); break;
                 }
                 continue;
             }
@@ -192,7 +192,7 @@ public class SaveData
             }
             catch (Exception e)
             {
-                Debug.LogWarning(LOG_TAG + "Load: Skipped the unreadable member '" + name + "': " + e.Message);
+                Debug.LogWarning(LOG_TAG + "Load: Skipped the unreadable member " + LogText.Quote(name) + " = " + LogText.Quote(raw) + "; it keeps its default (" + LogText.Quote(e.Message, 200) + ")");
             }
         }
         return data;
@@ -209,7 +209,7 @@ public class SaveData
             }
             catch (Exception e)
             {
-                Debug.LogWarning(LOG_TAG + "Load: Skipped the unreadable entry " + listName + "[" + i + "]: " + e.Message);
+                Debug.LogWarning(LOG_TAG + "Load: Skipped the unreadable entry " + listName + "[" + i + "] " + LogText.Quote(items[i]) + ": " + LogText.Quote(e.Message, 200));
             }
         }
         return list;
@@ -277,11 +277,11 @@ public class SaveData
                 if (!entry._isUnlocked)
                 {
                     // A locked tile with a damaged cost list would be sold at a wrong price; it keeps its authored costs.
-                    Debug.LogWarning(LOG_TAG + "Load: Skipped " + listName + "[" + i + "] '" + entry._saveKey + "': a remaining cost is out of range");
+                    Debug.LogWarning(LOG_TAG + "Load: Skipped " + listName + "[" + i + "] " + LogText.Quote(entry._saveKey) + ": a remaining cost is out of range");
                     continue;
                 }
                 entry._resources = ValidCosts(entry._resources);
-                Debug.LogWarning(LOG_TAG + "Load: Dropped out-of-range costs of the unlocked tile '" + entry._saveKey + "'");
+                Debug.LogWarning(LOG_TAG + "Load: Dropped out-of-range costs of the unlocked tile " + LogText.Quote(entry._saveKey));
             }
             result.Add(entry);
         }
@@ -321,6 +321,17 @@ public class SaveData
     }
 
     /// <summary>a + b for non-negative b, stopping at int.MaxValue instead of wrapping.</summary>
+    /// <summary>
+    /// Writes the whole store to disk now, after a step the player must never lose to a crash (an unlock, a
+    /// level-up): every part of the game writes its state into the store first. The store writes atomically, so a
+    /// save costs one small file.
+    /// </summary>
+    public static void SaveNow(string what)
+    {
+        Debug.Log(LOG_TAG + "SaveNow: " + what);
+        SaveDataFacade.Save();
+    }
+
     public static int SaturatingAdd(int a, int b) => b > 0 && a > int.MaxValue - b ? int.MaxValue : a + b;
 
     static float Fraction(float value, string field)

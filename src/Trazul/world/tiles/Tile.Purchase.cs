@@ -87,6 +87,13 @@ public partial class Tile
             while (true)
             {
                 if (!StillPaying()) yield break;
+                // In the background the game takes nothing: the close has saved, and a step taken now would be
+                // lost to a quit or a kill that follows.
+                while (InBackground)
+                {
+                    yield return null;
+                    if (!StillPaying()) yield break;
+                }
                 while (COIN_IN_MOTION)
                 {
                     yield return null;
@@ -98,7 +105,7 @@ public partial class Tile
                 int count = costs.Length;
                 for (int i = 0; i < count; i++)
                 {
-                    if (!StillPaying()) yield break;
+                    if (!StillPaying() || InBackground) break;
                     var requirement = costs[i];
                     if (requirement == null || requirement._amount <= 0) continue;
 
@@ -140,6 +147,8 @@ public partial class Tile
     }
 
     bool StillPaying() => _isPurchasing && !_isUnlocked && EngineObject.IsAlive(this);
+
+    static bool InBackground => AppOpenCloseEvents._pHasHandledAppClose;
 
     void StepFeedback(bool poof)
     {

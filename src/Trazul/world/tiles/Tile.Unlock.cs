@@ -368,6 +368,10 @@ public partial class Tile
         var survives = Run._onAnyTileUnlockedSurvivesLevelLoad;
         if (survives is not null)
             foreach (var d in survives.GetInvocationList()) SafeInvoke(() => ((Action<Tile, bool>)d)(this, duringGameplay));
+
+        // A cell bought in play is on disk before anything else can happen. The cells its unlock opens (nested or
+        // mastered) save with it, in one write once the whole cascade is open.
+        if (duringGameplay && !nested && isle._unlockDepth == 1) SaveData.SaveNow("unlocked " + _id);
     }
 
     void PlayUnlockEffects()

@@ -29,6 +29,7 @@ public class TileLevelLocked : Behaviour
     public UIElement[] _elements = Array.Empty<UIElement>();
     public Tile? _resourceTile;
     [NonSerialized] public Vector3 _punchScale = new(0.1f, 0f, 0.1f);
+    PanelPop? _pop;
     [NonSerialized] public bool _isLevelUnlocked = true;
 
     protected override void Awake()
@@ -118,9 +119,9 @@ public class TileLevelLocked : Behaviour
 
     public virtual void DoScalePopAnimation()
     {
+        // The built scale is taken at the first pop: the content wires the canvas after the component wakes.
         var t = _canvasTrans != null ? _canvasTrans : transform;
-        t.localScale = Vector3.One;
-        t.DOKill();
-        t.DOPunchScale(_punchScale, POP_TIME, 10, 1f);
+        if (_pop is null || _pop.Target != t) _pop = PanelPop.Of(t);
+        _pop.Play(_punchScale, POP_TIME);
     }
 }

@@ -39,6 +39,7 @@ public class TileLocked : Behaviour
     public bool _isLockedNested;
     public GameObject? _ftueUnlockArrow;
     [NonSerialized] public Vector3 _punchScale = new(0.1f, 0f, 0.1f);
+    PanelPop? _pop;
     // Where the running fade goes (meaningful while one runs).
     [NonSerialized] float _fadeTarget = float.NaN;
     [NonSerialized] bool _reportedTooFewRows;
@@ -152,10 +153,10 @@ public class TileLocked : Behaviour
 
     public virtual void DoScalePopAnimation()
     {
+        // The built scale is taken at the first pop: the content wires the canvas after the component wakes.
         var t = _canvasTrans != null ? _canvasTrans : transform;
-        t.localScale = Vector3.One;
-        t.DOKill();
-        t.DOPunchScale(_punchScale, POP_TIME, 10, 1f);
+        if (_pop is null || _pop.Target != t) _pop = PanelPop.Of(t);
+        _pop.Play(_punchScale, POP_TIME);
     }
 
     protected override void FixedUpdate()

@@ -53,7 +53,9 @@ public class IslandWiringTests : IDisposable
 
         // A press and release on the toy where the game camera sees it: one tap, one turn of the ring.
         var player = Assert.IsType<Player>(GameManager._pPlayer);
-        player.WarpPlayerPos(new Vector3(32f, 0f, 2f));
+        // Into the garden (open to walkers as a bought cell is), close enough for the follow camera to frame the toy.
+        TileWorldObstacleManager.UpdateTileWorldObstacle(garden, false);
+        player.WarpPlayerPos(new Vector3(32f, 0f, 10f));
         host.StepSeconds(1.5f);
         var cam = PhysicsPicker.GameCamera;
         Assert.NotNull(cam);
@@ -139,9 +141,9 @@ public class IslandWiringTests : IDisposable
         GameScenes.Register();
         SceneManager.LoadScene(GameScenes.FRONT_END);
         Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 600));
-        host.StepSeconds(1.5f);
+        // The splash holds movement while it shows, and lets go of it when it is gone.
+        Assert.True(host.StepUntil(() => GameManager.inputMoveFrac == 1f, 300), "the splash kept movement held");
         var first = GameSceneBuilder._pLastBuild!;
-        Assert.Equal(1f, GameManager.inputMoveFrac);
         first.Find("NORTH_ISLAND_UNLOCK")!.Unlocked.GetComponentInChildren<Trazul.Engine.UI.Button>(true)!.onClick.Invoke();
         Assert.True(GameManager.IsHoldingMovement(ScreenOverlayFadeToBlack._pInstance));
         Assert.True(host.StepUntil(() => GameSceneBuilder._pLastBuild != first && GameManager._pIsInitialised, 1200));

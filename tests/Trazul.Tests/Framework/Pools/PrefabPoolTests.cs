@@ -203,6 +203,31 @@ public class PrefabPoolTests
     }
 
     [Fact]
+    public void A_clone_returned_while_already_free_is_ignored_before_any_callback_runs()
+    {
+        using var host = new HeadlessFixture();
+        using var log = new LogCapture();
+        PoolCallbackRecorder.Calls.Clear();
+        var pool = Pool(PrefabPool.EInstantiateFailedPolicy.FAIL, (Template("Twice", go => go.AddComponent<PoolCallbackRecorder>()._tag = "c"), 2));
+        var clone = pool.AllocateFromPool(new Vector3(5, 0, 0))!;
+        pool.ReturnToPool(clone);
+        Assert.False(pool.IsAllocated(clone));
+        PoolCallbackRecorder.Calls.Clear();
+
+        pool.ReturnToPool(clone);
+        Assert.Empty(PoolCallbackRecorder.Calls);
+        Assert.True(log.Has("Warning", "already in the pool"));
+        Assert.Equal(0, pool._pActiveCount);
+
+        // Handed out again, a late second return of its old use would park it under its new user: the pool keeps
+        // exactly one record of it, so the next allocation is the other clone.
+        var again = pool.AllocateFromPool()!;
+        var other = pool.AllocateFromPool()!;
+        Assert.NotSame(again, other);
+        Assert.Null(pool.AllocateFromPool());
+    }
+
+    [Fact]
     public void Returning_a_stranger_is_an_error_and_a_throwing_callback_does_not_stop_the_allocation()
     {
         using var host = new HeadlessFixture();

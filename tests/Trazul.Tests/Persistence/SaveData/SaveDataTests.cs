@@ -93,7 +93,7 @@ public class SaveDataTests
 
     [Theory]
     [InlineData("a:INT;b:BOOL", "a:INT;SDGKLK:STRING", null)]
-    [InlineData("a:SHORT", "", "DeserializeKeyList: Failed to find value type data for deserialized value type: SHORT")]
+    [InlineData("a:SHORT", "", "DeserializeKeyList: Failed to find value type data for deserialized value type: \"SHORT\"")]
     [InlineData("a:INT;;garbage;:INT;b", "a:INT;SDGKLK:STRING", "Failed to find value type data for deserialized value type: null")]
     [InlineData("a:INT;a:STRING", "a:STRING;SDGKLK:STRING", "Value type mismatch")]
     public void Opening_a_group_reads_what_it_can_of_a_stored_list(string stored, string expected, string? error)

@@ -49,6 +49,19 @@ public class IslandCameraTests : IDisposable
     }
 
     [Fact]
+    public void A_first_start_plays_on_from_the_follow_camera_once_the_intro_is_over()
+    {
+        using var host = new HeadlessFixture(1f / 60f, _dir);
+        var build = Start(host);
+        Assert.True(build.GameManager!._showCutsceneAtStart, "a fresh data folder is a first start");
+        var live = GameManager.GetActiveCamera()!;
+        Assert.Equal("CM_FollowAim", live.name);
+        var player = GameManager._pPlayer!.transform;
+        Assert.True(Vector3.Distance(player.position + CamerasBuilder.FollowOffset, build.MainCamera!.transform.position) < 0.5f,
+            "the view is not at the follow camera's offset: " + build.MainCamera.transform.position);
+    }
+
+    [Fact]
     public void The_follow_camera_keeps_the_design_angle_over_the_walking_player_and_settles_on_its_offset()
     {
         using var host = new HeadlessFixture(1f / 60f, _dir);
@@ -64,18 +77,21 @@ public class IslandCameraTests : IDisposable
 
         host.Keys.Press(KeyCode.D);
         host.Keys.Press(KeyCode.W);
-        float worst = 0f;
+        float worst = 0f, turned = 0f;
         for (int i = 0; i < 90; i++)
         {
             host.Step();
             // Smooth: the camera trails the player by a little, never by a jump.
             worst = MathF.Max(worst, Vector3.Distance(player.position + offset, cam.transform.position));
+            // And while it trails, the view does not turn: it only follows.
+            turned = MathF.Max(turned, Quaternions.Angle(held, cam.transform.rotation));
         }
         host.Keys.Release(KeyCode.D);
         host.Keys.Release(KeyCode.W);
         Assert.True(Vector3.Distance(from, player.position) > 4f, "the player did not walk");
         Assert.True(worst > 0.05f, "the camera did not trail at all");
         Assert.True(worst < 6f, "the camera fell " + worst + " behind");
+        Assert.True(turned < 0.01f, "the view turned " + turned + " degrees on the diagonal walk");
         host.StepSeconds(2f);
 
         Assert.True(Vector3.Distance(player.position + offset, cam.transform.position) < 0.2f);

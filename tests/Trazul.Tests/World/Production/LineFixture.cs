@@ -48,6 +48,8 @@ internal sealed class LineFixture
         go.transform.position = at;
         var turret = go.AddComponent<Turret>();
         turret._ammoMax = cap;
+        // It holds its fire: these tests count the bullets that go in.
+        turret._fireDelay = float.PositiveInfinity;
         return turret;
     }
 

@@ -60,4 +60,23 @@ public class UnlockCascadeTests
         });
         Assert.False(logs.Has("Warning", "tweens at once"));
     }
+
+    [Fact]
+    public void A_cascade_bought_in_play_is_written_to_disk_once_with_every_cell_it_opened()
+    {
+        using var host = new HeadlessFixture();
+        using var logs = new LogCapture();
+        var gate = StartIslandPastGrace(host);
+        var cascade = Cascade(gate);
+        logs.Clear();
+
+        gate.Unlock(true, false);
+
+        Assert.Equal(1, logs.Count(LogType.Log, "[SaveData] SaveNow:"));
+        Assert.True(logs.Has(LogType.Log, "[SaveData] SaveNow: unlocked " + GATE), logs.ToString());
+        // The one write came after the whole cascade: the file on disk holds the gate and every cell it opened.
+        var onDisk = new Trazul.Tests.BlackBox.SavedState(host.DataPath);
+        Assert.True(onDisk.Tile(gate._pSaveKey).unlocked, GATE);
+        Assert.All(cascade, t => Assert.True(onDisk.Tile(t._pSaveKey).unlocked, t._id));
+    }
 }

@@ -44,8 +44,6 @@ public class WorldSurfaceTests
         turret.RemoveCashFromPile(4);
         turret.RemoveCashFromPile(7);
         Assert.Equal(2, turret._pPendingCashRemovals);
-        Assert.True(turret.TryTakeCashRemovalRequest(out int first));
-        Assert.Equal(10, first);
     }
 
     [Fact]

@@ -48,6 +48,7 @@ public static partial class TileContents
         var sphere = absorber.AddComponent<SphereCollider>();
         sphere.isTrigger = true;
         sphere.radius = 4f;
+        KelvoEngine.TurretYard.WireTurret(turret, gun);
     }
 
     // Yard: the intake hopper at (Xi, 0, 38.5) with its trigger reaching south, and the cash pile pad at (Xp, 0, 33).
@@ -62,12 +63,15 @@ public static partial class TileContents
         TriggerBox(trigger, new Vector3(0f, 1.5f, 34f - 38.5f), new Vector3(4.5f, 3f, 6f), STATIONS_LAYER);
         var pile = Empty(c.U, "CashPile_T" + (r.Id + 1), c.L(r.PileX, 0f, 33f));
         pile.layer = STATIONS_LAYER;
-        var pad = Box(pile.transform, "Pad", new Vector3(0f, 0.16f, 0f), new Vector3(20f, 0.08f, 5f), M("Cash Pad", IslandPalette.Note));
+        // The pile's reach is 20 wide; the pad that shows it stops at the yard's own grass, never over a neighbour.
+        float lo = MathF.Max(r.PileX - 10f, c.T.Row.X - GRASS_HALF), hi = MathF.Min(r.PileX + 10f, c.T.Row.X + GRASS_HALF);
+        var pad = Box(pile.transform, "Pad", new Vector3((lo + hi) * 0.5f - r.PileX, 0.16f, 0f), new Vector3(hi - lo, 0.08f, 5f), M("Cash Pad", IslandPalette.Note));
         pad.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
         var box = pile.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.center = new Vector3(0f, 1.5f, 0f);
         box.size = new Vector3(20f, 3f, 5f);
+        KelvoEngine.TurretYard.WirePile(pile);
     }
 
     // Belts: FTUE_AMMO runs from the chute (0, 3.2, 9.756) down to (0, 0.5, 26); the extension on to (0, 0.5, 40.6).
@@ -134,9 +138,6 @@ public static partial class TileContents
         }
         Box(c.U, "Platform", new Vector3(0f, 6.2f, 0f), new Vector3(4.6f, 0.4f, 4.6f), M("Wood Light", IslandPalette.WoodLight));
         Cone(c.U, "Roof", new Vector3(0f, 7.8f, 0f), 5.4f, 2.4f, M("Roof", IslandPalette.Roof));
-        var nav = Empty(c.U, "Footprint", new Vector3(0f, 0.5f, 0f));
-        var o = nav.AddComponent<Trazul.Engine.Navigation.NavMeshObstacle>();
-        o.size = new Vector3(4f, 1f, 4f);
-        o.carving = true;
+        Footprint(c.U, "Footprint", Vector3.Zero, new Vector2(4f, 4f));
     }
 }

@@ -1,0 +1,39 @@
+using static Trazul.Tests.BlackBox.DesktopProcess;
+
+namespace Trazul.Tests.BlackBox;
+
+/// <summary>
+/// A walk held from the very first frame: the title card covers the island for its first seconds, and the player
+/// stays put under it; the walk reaches the player only once the splash is gone.
+/// </summary>
+public class SplashHoldTests : IDisposable
+{
+    const string RELEASED = "[GameManager] ReleaseMovement: VUNO_SplashBackground";
+
+    readonly TestDataFolder _data = new();
+
+    public void Dispose() => _data.Dispose();
+
+    [Fact]
+    public async Task A_walk_held_from_the_first_frame_starts_only_after_the_splash_and_then_pays()
+    {
+        Directory.CreateDirectory(_data.Path);
+        var script = Path.Combine(_data.Path, "walk.txt");
+        File.WriteAllText(script, "f0 axis 0 1\n");
+        var data = Path.Combine(_data.Path, "data");
+        var (code, output, log) = await RunAsync(data, 600, "--input", script);
+        Assert.True(code == 0, output);
+
+        int held = log.IndexOf("[GameManager] HoldMovement: VUNO_SplashBackground", StringComparison.Ordinal);
+        int released = log.IndexOf(RELEASED, StringComparison.Ordinal);
+        int started = log.IndexOf(STARTED, StringComparison.Ordinal);
+        Assert.True(held >= 0 && held < started, "the splash did not hold movement from the start");
+        Assert.True(released > started, "the splash let go before the game started");
+        // Nothing of the walk happened under the splash: no step towards a cell, no payment.
+        string underSplash = log[..released];
+        Assert.DoesNotContain("_hasStartedPurchasing", underSplash);
+        Assert.DoesNotContain("Purchase COIN", underSplash);
+        // Once it is gone the same held stick walks the player to the first offer, which is paid.
+        Assert.Contains("Purchase COIN", log[released..]);
+    }
+}
