@@ -86,6 +86,8 @@ public class ScreenDebugLists : ScreenBase<ScreenDebugLists>, DpadUI.IScreen
         base.OnShowScreen();
         Wire();
         FitToCanvas();
+        // The arrow keys move the focus here; they must not walk the player around the island behind the screen.
+        GameManager.HoldMovement(this);
         _dpad!.OnShowScreen(this);
     }
 
@@ -105,7 +107,14 @@ public class ScreenDebugLists : ScreenBase<ScreenDebugLists>, DpadUI.IScreen
     protected override void OnScreenExitComplete()
     {
         _dpad?.OnExitScreenComplete(this);
+        GameManager.ReleaseMovement(this);
         base.OnScreenExitComplete();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        GameManager.ReleaseMovement(this);
     }
 
     // The screen is laid out for the reference screen: on a narrower or shorter window it shrinks to fit whole.

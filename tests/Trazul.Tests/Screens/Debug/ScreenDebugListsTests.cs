@@ -61,6 +61,7 @@ public class ScreenDebugListsTests
         var screen = Open(host);
         var dpad = screen._pDpad!;
         Assert.Equal("Refresh", ((DpadButtonElement)dpad._pFocusElement!).name);
+        Assert.Equal(0f, GameManager.inputMoveFrac);
         Assert.True(screen._elements[0]!._focusFrame!.activeSelf);
 
         // The named axes are smoothed: a key held for 0.4 s takes them past the d-pad's 0.9.
@@ -91,6 +92,7 @@ public class ScreenDebugListsTests
         host.Step(5);
         Assert.False(screen._pIsShowing);
         Assert.Null(dpad._pFocusElement);
+        Assert.False(GameManager.IsHoldingMovement(screen));
         Assert.Empty(host.Log.Errors);
     }
 }
