@@ -169,6 +169,35 @@ public class AnalogButtonTests
         Assert.Equal(expected.Contains("Left"), dpad._pIsJustReleasedLeft);
     }
 
+    // The stick as the input script moves it: it adds to the named axes at once, unsmoothed.
+    sealed class Stick : IInputSource
+    {
+        public Vector2 _axes;
+        public void Poll(InputState state) => state.StickAxes = _axes;
+    }
+
+    [Fact]
+    public void The_analog_dpad_reads_a_diagonal_stick_through_the_named_axes_as_up_then_right()
+    {
+        using var host = new HeadlessFixture();
+        var stick = new Stick();
+        host.Runtime.InputSources.Add(stick);
+        var dpad = new AnalogDpad();
+        var events = new List<string>();
+        dpad._pOnJustPressedUp += () => events.Add("Up");
+        dpad._pOnJustPressedRight += () => events.Add("Right");
+        dpad._pOnJustReleasedRight += () => events.Add("-Right");
+        stick._axes = new Vector2(0.95f, 0.95f);
+        host.Step();
+        dpad.OnUpdate();
+        Assert.Equal(["Up", "Right"], events);
+        stick._axes = new Vector2(0f, 0.95f);
+        host.Step();
+        dpad.OnUpdate();
+        Assert.Equal(["Up", "Right", "-Right"], events);
+        Assert.True(dpad._pIsPressedUp);
+    }
+
     [Fact]
     public void The_analog_dpad_reads_the_engines_named_axes_fed_by_the_arrow_keys()
     {
