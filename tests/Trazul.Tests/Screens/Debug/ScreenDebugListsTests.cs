@@ -82,11 +82,13 @@ public class ScreenDebugListsTests
         host.Keys.Press(KeyCode.Return);
         host.StepSeconds(0.6f);
         Assert.Equal(1f, screen._holdButton!._pValue, 3);
+        // Moving the focus away while Return is still held lets the hold go: the key's release goes elsewhere.
+        Tap(KeyCode.UpArrow);
+        Assert.False(screen._holdButton._pIsButtonDown);
         host.Keys.Release(KeyCode.Return);
         host.StepSeconds(1.1f);
         Assert.Equal(0f, screen._holdButton._pValue, 3);
 
-        Tap(KeyCode.UpArrow);
         Assert.Equal("Close", ((DpadButtonElement)dpad._pFocusElement!).name);
         Tap(KeyCode.Return);
         host.Step(5);

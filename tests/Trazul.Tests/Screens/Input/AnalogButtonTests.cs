@@ -107,6 +107,17 @@ public class AnalogButtonTests
     }
 
     [Fact]
+    public void A_press_before_the_first_frame_already_runs_on_the_authored_times()
+    {
+        using var host = new HeadlessFixture();
+        var b = Button();
+        b.OnPressed();
+        Assert.Equal(0f, b._pCore._pCurrTime);
+        host.StepSeconds(0.25f);
+        Assert.InRange(b._pCore._pCurrTime, 0.4f, 0.6f);
+    }
+
+    [Fact]
     public void A_held_opposite_button_keeps_this_one_fully_up()
     {
         using var host = new HeadlessFixture();
