@@ -181,10 +181,8 @@ public static class GameSceneBuilder
             var rail = Empty(wm.transform, name, new Vector3(0f, -3.29f, z));
             manager._activeTrackSections.Add(rail);
         }
-        BuildFerry(t);
-        var gull = Empty(t, "Gull", new Vector3(40f, 18f, -128f));
-        Sphere(gull.transform, "Body", Vector3.Zero, 0.8f, Mat("Gull", IslandPalette.White));
-        Box(gull.transform, "Wings", Vector3.Zero, new Vector3(3f, 0.1f, 0.6f), Mat("Gull", IslandPalette.White));
+        Ferry.Build(t);
+        Gull.Build(t);
         var clouds = Empty(t, "Clouds", Vector3.Zero);
         foreach (var at in new[] { new Vector3(-60f, 40f, 180f), new Vector3(10f, 44f, 210f), new Vector3(70f, 42f, 240f) })
         {
@@ -210,14 +208,6 @@ public static class GameSceneBuilder
         var truck = TruckArt.Build(parent);
         b.Truck = truck;
         TruckStation.Wire(truck);
-    }
-
-    static void BuildFerry(Transform parent)
-    {
-        var ferry = Empty(parent, "Ferry", new Vector3(-90f, -0.4f, -40f));
-        Box(ferry.transform, "Hull", new Vector3(0f, 0.5f, 0f), new Vector3(6f, 1.6f, 14f), Mat("Ferry", IslandPalette.White));
-        Box(ferry.transform, "Deckhouse", new Vector3(0f, 2.2f, -1f), new Vector3(4.4f, 1.8f, 6f), Mat("Ferry Deck", IslandPalette.Teal));
-        Cylinder(ferry.transform, "Funnel", new Vector3(0f, 3f, -3f), 0.6f, 2f, Mat("Red", IslandPalette.Red));
     }
 
     // The tile world: the top-level tiles, the nested ones under their displays' anchors, and the walkable ground

@@ -168,14 +168,7 @@ public static partial class TileContents
         SolidBox(c.U, "Crate 0", new Vector3(4.5f, 0.75f, -4.5f), new Vector3(1.5f, 1.5f, 1.5f), crate, false);
         SolidBox(c.U, "Crate 1", new Vector3(5.8f, 0.6f, -3f), new Vector3(1.2f, 1.2f, 1.2f), crate, false);
         Box(c.U, "Crate 2", new Vector3(4.6f, 1.9f, -4.4f), new Vector3(1f, 0.8f, 1f), crate);
-        var kennel = Empty(c.U, "Kennel", c.L(-20f, 0f, 4f));
-        SolidBox(kennel.transform, "House", new Vector3(0f, 0.9f, 1.2f), new Vector3(2.4f, 1.8f, 2f), M("Roof", IslandPalette.Roof), false);
-        var dog = Empty(c.U, "Dog", c.L(-19f, 0f, 2f));
-        var coat = M("Dog", new Color(0.75f, 0.55f, 0.35f, 1f));
-        Visual(dog.transform, PrimitiveType.Cube, "Body", new Vector3(0f, 0.8f, 0f), new Vector3(0.6f, 0.8f, 1.4f), coat);
-        Sphere(dog.transform, "Head", new Vector3(0f, 1.3f, 0.8f), 0.6f, coat);
-        for (int i = 0; i < 4; i++)
-            Cylinder(dog.transform, "Leg " + i, new Vector3((i & 1) == 0 ? -0.2f : 0.2f, 0f, (i & 2) == 0 ? -0.5f : 0.5f), 0.1f, 0.45f, coat);
+        Dog.Build(c.U, c.L(-20f, 0f, 4f), c.L(-19f, 0f, 2f));
     }
 
     static void ToolShed(Ctx c)
