@@ -37,15 +37,7 @@ public static class GameSceneRoots
         var type = typeof(ObjectPool);
         foreach (var (field, template, count) in IslandTemplates.PoolRows)
         {
-            var child = new GameObject(template + "Pool");
-            child.transform.SetParent(root.transform, false);
-            var prefabs = child.AddComponent<PrefabPool>();
-            prefabs._initType = EInitializeType.MANUAL;
-            prefabs._isTrackUsage = true;
-            prefabs._onInstantiateFailed = PrefabPool.EInstantiateFailedPolicy.GROW_DOUBLE;
-            prefabs._isGrowOk = true;
-            prefabs._instanceName = template;
-            prefabs._prefabs = [new PrefabPool.PrefabInfo { _prefab = IslandTemplates.Load(template), _count = count }];
+            var prefabs = IslandTemplates.AddPool(root.transform, template + "Pool", template, count);
             var f = type.GetField(field, BindingFlags.Public | BindingFlags.Instance);
             if (f is null || f.FieldType != typeof(PrefabPool)) Debug.LogError(LOG_TAG + "BuildObjectPool: the game pool has no pool field " + field);
             else f.SetValue(pool, prefabs);

@@ -90,6 +90,24 @@ public static class IslandTemplates
         return go;
     }
 
+    /// <summary>
+    /// A clone pool of one template on a new child of parent, filled by hand at start-up, tracking what is out and
+    /// doubling when it runs dry: the form every template pool of the island takes.
+    /// </summary>
+    public static PrefabPool AddPool(Transform parent, string objectName, string template, int count)
+    {
+        var child = new GameObject(objectName);
+        child.transform.SetParent(parent, false);
+        var pool = child.AddComponent<PrefabPool>();
+        pool._initType = EInitializeType.MANUAL;
+        pool._isTrackUsage = true;
+        pool._onInstantiateFailed = PrefabPool.EInstantiateFailedPolicy.GROW_DOUBLE;
+        pool._isGrowOk = true;
+        pool._instanceName = template;
+        pool._prefabs = [new PrefabPool.PrefabInfo { _prefab = Load(template), _count = count }];
+        return pool;
+    }
+
     /// <summary>The template of that name (building it on first use), or null with an error.</summary>
     public static GameObject? Load(string name)
     {

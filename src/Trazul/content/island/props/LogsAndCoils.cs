@@ -87,16 +87,7 @@ public static class LogsAndCoils
                 _ => null,
             };
             if (template == null) continue;
-            var child = new GameObject(template + "RowPool");
-            child.transform.SetParent(gm.transform, false);
-            var pool = child.AddComponent<PrefabPool>();
-            pool._initType = EInitializeType.MANUAL;
-            pool._isTrackUsage = true;
-            pool._onInstantiateFailed = PrefabPool.EInstantiateFailedPolicy.GROW_DOUBLE;
-            pool._isGrowOk = true;
-            pool._instanceName = template;
-            pool._prefabs = [new PrefabPool.PrefabInfo { _prefab = IslandTemplates.Load(template), _count = ROW_POOL_COUNT }];
-            row._prefabPool = pool;
+            row._prefabPool = IslandTemplates.AddPool(gm.transform, template + "RowPool", template, ROW_POOL_COUNT);
         }
     }
 }
