@@ -135,7 +135,7 @@ public class AllocationTests
     }
 
     [Fact]
-    public void Notes_flying_from_a_cash_pile_to_the_player_allocate_nothing_after_a_warm_up()
+    public void Notes_flying_from_a_cash_pile_to_the_player_allocate_no_more_than_the_coin_labels_text()
     {
         using var host = new HeadlessFixture();
         var player = IslandPlay.Start(host);
