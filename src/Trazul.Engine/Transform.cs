@@ -177,6 +177,7 @@ public class Transform : Component, IEnumerable<Transform>
         _localRotation = old._localRotation;
         _localScale = old._localScale;
         PoseWatcher = old.PoseWatcher;
+        old.WorldVersion++; // whatever cached the old transform's pose reads this one from now on
         MarkDirty();
     }
 
@@ -277,8 +278,12 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Set when the watcher has been told; the watcher clears it once it has re-read the pose.</summary>
     internal bool PoseReported;
 
+    /// <summary>Counts changes of the world pose (its own or an ancestor's), so a cache of world data can tell it is stale.</summary>
+    internal int WorldVersion;
+
     void MarkDirty()
     {
+        WorldVersion++;
         if (PoseWatcher is not null && !PoseReported)
         {
             PoseReported = true;

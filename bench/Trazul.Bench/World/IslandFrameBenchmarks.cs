@@ -43,6 +43,9 @@ public class IslandFrameBenchmarks
                 if (tile != null && !tile._pIsUnlocked) tile.Unlock(false, false);
         }
         _host.Step(600); // past the scene-start grace, the unlock effects and the first pool growth
+        // The case is only worth its name while the island is really full.
+        int locked = (GameManager._pTiles ?? []).Count(t => t != null && !t._pIsUnlocked);
+        if (unlockAll && locked > 0) throw new InvalidOperationException($"{locked} tiles are still locked after unlocking every tile");
     }
 
     [GlobalCleanup]

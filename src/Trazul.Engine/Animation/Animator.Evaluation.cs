@@ -14,10 +14,25 @@ public partial class Animator
         Evaluate(MathF.Max(0f, deltaTime));
     }
 
+    /// <summary>
+    /// Holds every layer where it is: from now on no time passes, no event fires and no transition is taken, by the
+    /// frame's evaluation or by <see cref="Update"/>, until <see cref="StartPlayback"/>. Parameters still change and
+    /// <c>Play</c> still switches states (held at the time it sets).
+    /// </summary>
+    public void StopPlayback() => _playbackStopped = true;
+
+    /// <summary>Lets the layers advance again after <see cref="StopPlayback"/>.</summary>
+    public void StartPlayback() => _playbackStopped = false;
+
+    /// <summary>True between <see cref="StopPlayback"/> and <see cref="StartPlayback"/>.</summary>
+    public bool isPlaybackStopped => _playbackStopped;
+
+    bool _playbackStopped;
+
     internal void Evaluate(float dt)
     {
         Bind();
-        if (_layers.Length == 0) return;
+        if (_layers.Length == 0 || _playbackStopped) return;
         float step = dt * _speed;
         bool ikCollected = false;
         for (int li = 0; li < _layers.Length; li++)

@@ -6,7 +6,7 @@ namespace Trazul.Engine.Navigation;
 /// (<see cref="pathPending"/> is always false); movement happens at the navigation step at the start of each frame.
 /// </summary>
 [MemberOf<NavigationSystem>]
-public class NavMeshAgent : Behaviour
+public partial class NavMeshAgent : Behaviour
 {
     // Authored settings (copied by Instantiate).
     [SerializeField] float _speed = 3.5f;
@@ -21,6 +21,7 @@ public class NavMeshAgent : Behaviour
     [SerializeField] float _baseOffset;
     [SerializeField] ObstacleAvoidanceType _obstacleAvoidanceType = ObstacleAvoidanceType.HighQualityObstacleAvoidance;
     [SerializeField] int _avoidancePriority = 50;
+    [SerializeField] bool _autoTraverseOffMeshLink = true;
 
     // Run-time state.
     readonly NavMeshPath _path = new();
@@ -40,6 +41,12 @@ public class NavMeshAgent : Behaviour
     bool _resync;
     bool _updatePosition = true;
     bool _updateRotation = true;
+    // The corner where the path's off-mesh link starts (-1: none), and whether the agent stands on it.
+    int _linkCorner = -1;
+    OffMeshLink? _link;
+    bool _onLink;
+    bool _crossedThisStep;
+    Vector3 _stepStart;
     internal Vector2 Push;
 
     // Corners closer than this are taken as reached.
@@ -92,9 +99,6 @@ public class NavMeshAgent : Behaviour
 
     /// <summary>True while the agent is enabled on an active object and stands on the walkable ground.</summary>
     public bool isOnNavMesh => _onMesh && isActiveAndEnabled;
-
-    /// <summary>Always false: the ground has no off-ground links, so an agent never stands on one.</summary>
-    public bool isOnOffMeshLink => false;
 
     /// <summary>Always false: paths are computed inside <see cref="SetDestination"/>.</summary>
     public bool pathPending => false;
@@ -190,7 +194,9 @@ public class NavMeshAgent : Behaviour
                 return;
             }
             if (!isOnNavMesh) return;
-            MoveTo(value - new Vector3(0f, _baseOffset, 0f));
+            // A crossing leaves the walkable grid on purpose: whoever drives it places the agent freely.
+            if (_onLink) _sim = value - new Vector3(0f, _baseOffset, 0f);
+            else MoveTo(value - new Vector3(0f, _baseOffset, 0f));
         }
     }
 
@@ -223,7 +229,7 @@ public class NavMeshAgent : Behaviour
             ResetPath();
             return false;
         }
-        if (!sys.CalculatePath(_sim, target, _areaMask, _path))
+        if (!Plan(sys, target))
         {
             ResetPath();
             return false;
@@ -243,10 +249,19 @@ public class NavMeshAgent : Behaviour
             return false;
         }
         _path.CopyFrom(path);
+        _linkCorner = -1;
+        _link = null;
+        _onLink = false;
         _requested = _path.GetCorner(_path.cornerCount - 1);
         StartPath(NavigationSystem.Current);
         if (Flat(_path.GetCorner(0) - _sim).Length() > NavMesh.CellSize) _corner = 0;
         return true;
+    }
+
+    bool Plan(NavigationSystem sys, Vector3 target)
+    {
+        _onLink = false;
+        return sys.CalculatePathWithLinks(_sim, target, _areaMask, _path, out _linkCorner, out _link);
     }
 
     void StartPath(NavigationSystem sys)
@@ -262,6 +277,9 @@ public class NavMeshAgent : Behaviour
         _hasPath = false;
         _path.ClearCorners();
         _corner = 0;
+        _linkCorner = -1;
+        _link = null;
+        _onLink = false;
     }
 
     /// <summary>
@@ -319,9 +337,6 @@ public class NavMeshAgent : Behaviour
 
     /// <summary>Always false: paths are recomputed when the ground under them changes (see <see cref="autoRepath"/>).</summary>
     public bool isPathStale => false;
-
-    /// <summary>Nothing to complete: the ground has no off-ground links.</summary>
-    public void CompleteOffMeshLink() { }
 
     void MoveTo(Vector3 target)
     {
@@ -418,10 +433,20 @@ public class NavMeshAgent : Behaviour
 
         if (_gridVersion != sys.Grid.Version) OnGroundChanged(sys);
 
+        _stepStart = _sim;
         float budget;
+        if (_onLink)
+        {
+            CrossStep(dt);
+            return;
+        }
         if (_hasPath && !_isStopped)
         {
-            while (_corner < _path.cornerCount - 1 && Flat(_path.GetCorner(_corner) - _sim).Length() < CornerReach) _corner++;
+            while (_corner < _path.cornerCount - 1 && Flat(_path.GetCorner(_corner) - _sim).Length() < CornerReach)
+            {
+                if (_corner == _linkCorner) { EnterLink(); return; }
+                _corner++;
+            }
             var toCorner = Flat(_path.GetCorner(_corner) - _sim);
             float remaining = remainingDistance;
             float left = MathF.Max(0f, remaining - _stoppingDistance);
@@ -463,6 +488,12 @@ public class NavMeshAgent : Behaviour
                 pos = c;
                 budget -= len;
                 if (_corner >= _path.cornerCount - 1) break;
+                if (_corner == _linkCorner)
+                {
+                    // The rest of this step waits: the crossing starts at the next step.
+                    _onLink = true;
+                    break;
+                }
                 _corner++;
             }
             else
@@ -478,7 +509,7 @@ public class NavMeshAgent : Behaviour
     {
         _gridVersion = sys.Grid.Version;
         if (sys.Grid.CellAt(_sim.X, _sim.Z, _areaMask) < 0 && !Snap(sys)) return;
-        if (!_hasPath || !_autoRepath) return;
+        if (!_hasPath || !_autoRepath || _onLink) return;
         // Re-plan only when something now blocks the rest of the path.
         var from = Flat(_sim);
         for (int i = _corner; i < _path.cornerCount; i++)
@@ -486,7 +517,7 @@ public class NavMeshAgent : Behaviour
             var to = Flat(_path.GetCorner(i));
             if (!sys.Grid.Trace(from, to, _areaMask, out _, out _))
             {
-                if (!sys.CalculatePath(_sim, _requested, _areaMask, _path)) ResetPath();
+                if (!Plan(sys, _requested)) ResetPath();
                 else StartPath(sys);
                 return;
             }
@@ -497,6 +528,17 @@ public class NavMeshAgent : Behaviour
     internal void FinishStep(NavigationSystem sys, float dt)
     {
         if (!_onMesh) return;
+        if (_crossedThisStep)
+        {
+            // Crossing: the move is the link's own, neither constrained to the grid nor pushed by neighbours.
+            var movedOnLink = Flat(_sim - _stepStart);
+            _velocity = dt > 0f ? new Vector3(movedOnLink.X / dt, 0f, movedOnLink.Y / dt) : Vector3.Zero;
+            if (_updateRotation && _angularSpeed > 0f && _desired.LengthSquared() > 1e-6f)
+                transform.rotation = Quaternions.RotateTowards(transform.rotation, Quaternions.LookRotation(_desired), _angularSpeed * dt);
+            WriteTransform();
+            _crossedThisStep = false;
+            return;
+        }
         var push = Push;
         float maxPush = MaxPush(dt);
         if (push.LengthSquared() > maxPush * maxPush) push = Vector2.Normalize(push) * maxPush;

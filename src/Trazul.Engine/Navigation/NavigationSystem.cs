@@ -17,6 +17,7 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
             case NavMeshAgent a: Register(a); break;
             case NavMeshSurface s: Register(s); break;
             case NavMeshObstacle o: Register(o); break;
+            case OffMeshLink l: if (!_links.Contains(l)) _links.Add(l); break;
             default: throw new InvalidOperationException($"NavigationSystem takes no {member.GetType().Name}");
         }
     }
@@ -28,6 +29,7 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
             case NavMeshAgent a: Unregister(a); break;
             case NavMeshSurface s: Unregister(s); break;
             case NavMeshObstacle o: Unregister(o); break;
+            case OffMeshLink l: _links.Remove(l); break;
         }
     }
 
@@ -36,6 +38,8 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
     readonly List<NavSurfaceEntry> _surfaces = new();
     readonly List<NavObstacleEntry> _obstacles = new();
     readonly List<NavMeshAgent> _agents = new();
+    readonly List<OffMeshLink> _links = new();
+    readonly NavMeshPath _legA = new(), _legB = new(), _viaLink = new();
     readonly List<(float MinX, float MinZ, float MaxX, float MaxZ)> _dirty = new();
     readonly NavSurfaceEntry _scratchSurface = new();
     readonly string?[] _areaNames = new string?[32];
@@ -335,6 +339,45 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
         return true;
     }
 
+    /// <summary>
+    /// <see cref="CalculatePath"/>, then the same over each usable off-mesh link (to its start, across, on from its
+    /// end); the link's way wins when only it reaches the target or it is shorter. linkCorner is the index of the
+    /// corner where the crossing starts (the next corner is where it ends), -1 when the path takes no link.
+    /// </summary>
+    internal bool CalculatePathWithLinks(Vector3 from, Vector3 to, int areaMask, NavMeshPath path, out int linkCorner, out OffMeshLink? link)
+    {
+        linkCorner = -1;
+        link = null;
+        if (!CalculatePath(from, to, areaMask, path)) return false;
+        if (_links.Count == 0) return true;
+        float best = path.status == NavMeshPathStatus.PathComplete ? path.GetLength() : float.PositiveInfinity;
+        for (int i = 0; i < _links.Count; i++)
+        {
+            var l = _links[i];
+            if (!l.isUsable) continue;
+            var a = l.startPoint;
+            var b = l.endTransform!.position;
+            for (int way = 0; way < (l.biDirectional ? 2 : 1); way++)
+            {
+                var (enter, leave) = way == 0 ? (a, b) : (b, a);
+                // No way over this link can beat the best so far: spare the searches (most requests pass far from links).
+                if (Vector3.Distance(from, enter) + Vector3.Distance(enter, leave) + Vector3.Distance(leave, to) >= best) continue;
+                if (!CalculatePath(from, enter, areaMask, _legA) || _legA.status != NavMeshPathStatus.PathComplete) continue;
+                if (!CalculatePath(leave, to, areaMask, _legB) || _legB.status != NavMeshPathStatus.PathComplete) continue;
+                float len = _legA.GetLength() + Vector3.Distance(_legA.GetCorner(_legA.cornerCount - 1), _legB.GetCorner(0)) + _legB.GetLength();
+                if (len >= best) continue;
+                best = len;
+                _viaLink.CopyFrom(_legA);
+                for (int c = 0; c < _legB.cornerCount; c++) _viaLink.AddCorner(_legB.GetCorner(c));
+                _viaLink.status = NavMeshPathStatus.PathComplete;
+                linkCorner = _legA.cornerCount - 1;
+                link = l;
+            }
+        }
+        if (link != null) path.CopyFrom(_viaLink);
+        return true;
+    }
+
     internal bool Raycast(Vector3 source, Vector3 target, out NavMeshHit hit, int areaMask)
     {
         hit = default;
@@ -449,6 +492,7 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
         _surfaces.Clear();
         _obstacles.Clear();
         _agents.Clear();
+        _links.Clear();
         _dirty.Clear();
     }
 }

@@ -105,7 +105,7 @@ public sealed class Mesh : EngineObject
     }
 
     /// <summary>The local bounding box of the vertices; kept up to date when vertices or triangles are set.</summary>
-    public Bounds bounds { get => _bounds; set => _bounds = value; }
+    public Bounds bounds { get => _bounds; set { _bounds = value; Touch(); } }
 
     /// <summary>Replaces the positions.</summary>
     public void SetVertices(List<Vector3> inVertices) => SetVertexArray((inVertices ?? throw new ArgumentNullException(nameof(inVertices))).ToArray());
@@ -166,6 +166,7 @@ public sealed class Mesh : EngineObject
     /// <summary>Sets <see cref="bounds"/> to the box around every vertex (an empty mesh gets a zero box).</summary>
     public void RecalculateBounds()
     {
+        Touch();
         if (_vertices.Length == 0) { _bounds = default; return; }
         Vector3 min = _vertices[0], max = _vertices[0];
         for (int i = 1; i < _vertices.Length; i++)

@@ -12,4 +12,7 @@ public struct MeshBatch
     public bool CastShadows;
     /// <summary>True when shadows fall on the instances.</summary>
     public bool ReceiveShadows;
+
+    internal readonly bool Is(Mesh mesh, int subMesh, Material material, bool castShadows) =>
+        ReferenceEquals(Mesh, mesh) && SubMesh == subMesh && ReferenceEquals(Material, material) && CastShadows == castShadows;
 }

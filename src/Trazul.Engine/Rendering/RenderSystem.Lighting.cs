@@ -33,23 +33,22 @@ public sealed partial class RenderSystem
     {
         var f = Frame;
         GeometryUtility.CalculateFrustumPlanes(lightViewProjection, _planes);
+        int stamp = Stamp(ref _shadowStamp, ref _shadowStampMatrix, lightViewProjection);
         ClearBatchLookup();
         _pending.Clear();
         f.ShadowBatchStart = f.Batches.Count;
+        var entries = _entries.Items;
         for (int i = 0; i < _renderers.Count; i++)
         {
-            var r = _renderers[i];
-            if (!r.enabled || r.shadowCastingMode == ShadowCastingMode.Off || (mask & (1 << r.gameObject.layer)) == 0) continue;
-            var mesh = r.DrawMesh;
-            if (mesh is null || mesh.vertexCount == 0) continue;
-            if (!GeometryUtility.TestPlanesAABB(_planes, r.bounds)) continue;
-            var world = r.transform.localToWorldMatrix;
-            int subs = Math.Max(1, Math.Min(mesh.subMeshCount, Math.Max(1, r.MaterialCount)));
-            for (int s = 0; s < subs; s++)
+            ref var e = ref entries[i];
+            if (!e.Drawable || e.ShadowMode == ShadowCastingMode.Off || (mask & e.LayerBit) == 0) continue;
+            if (!InPlanes(_planes, e.Bounds, stamp, ref e.ShadowStamp, ref e.InShadow)) continue;
+            for (int s = 0; s < e.SubMeshes; s++)
             {
-                var mat = r.MaterialFor(s);
-                if (mat is null || mat.isTransparent) continue;
-                AddDraw(mesh, s, mat, world, Vector3.Zero, Vector3.Zero, true, false, 0);
+                var mat = MaterialOf(ref e, s, out bool transparent);
+                if (mat is null || transparent) continue;
+                int other = -1;
+                AddDraw(e.Mesh, s, mat, false, e.World, Vector3.Zero, Vector3.Zero, true, false, 0, ref s == 0 ? ref e.ShadowBatch : ref other, f.ShadowBatchStart);
             }
         }
         ScatterInstances();

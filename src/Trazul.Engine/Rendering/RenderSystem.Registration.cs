@@ -12,7 +12,9 @@ public sealed partial class RenderSystem
     {
         if (r.SystemSlot >= 0) return;
         r.SystemSlot = _renderers.Count;
+        r.Owner = this;
         _renderers.Add(r);
+        _entries.Add().Renderer = r; // not fresh: the first build reads its world data
     }
 
     internal void Remove(Renderer r)
@@ -23,8 +25,11 @@ public sealed partial class RenderSystem
         _renderers[slot] = _renderers[last];
         _renderers[slot].SystemSlot = slot;
         _renderers.RemoveAt(last);
+        _entries[slot] = _entries[last];
+        _entries[last] = default; // holds no destroyed renderer
+        _entries.SetCount(last);
         r.SystemSlot = -1;
-        r.WasVisible = false;
+        r.Owner = null;
     }
 
     internal void AddCamera(Camera c)

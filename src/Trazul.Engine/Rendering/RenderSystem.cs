@@ -202,10 +202,11 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
         f.RenderScale = q.RenderScale;
         f.AntiAliasing = q.AntiAliasing;
 
-        for (int i = 0; i < _renderers.Count; i++) _renderers[i].WasVisible = false;
+        if (++BuildCount == 0) BuildCount = 1; // 0 is what a renderer never drawn holds
+        ReadRenderers();
 
         OrderViews();
-        for (int v = 0; v < _viewOrder.Count; v++) BuildView(_viewOrder[v], v > 0 && _viewOrder[v].renderType == CameraRenderType.Overlay);
+        for (int v = 0; v < _viewOrder.Count; v++) BuildView(_viewOrder[v], v > 0 && _viewOrder[v].renderType == CameraRenderType.Overlay, v == 0);
         BuildLighting(q);
         UpdateCullingGroups();
     }
@@ -234,7 +235,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
         }
     }
 
-    void BuildView(Camera cam, bool overlay)
+    void BuildView(Camera cam, bool overlay, bool keepCulling)
     {
         var f = Frame;
         ref var view = ref f.Views.Add();
@@ -256,6 +257,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
         view.Near = cam.nearClipPlane;
         view.Far = cam.farClipPlane;
         GeometryUtility.CalculateFrustumPlanes(view.ViewProjection, _planes);
+        int stamp = keepCulling ? Stamp(ref _viewStamp, ref _viewStampMatrix, view.ViewProjection) : 0;
 
         int mask = cam.cullingMask;
         var camPos = view.Position;
@@ -264,24 +266,21 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
         ClearBatchLookup();
         _pending.Clear();
 
+        var entries = _entries.Items;
         for (int i = 0; i < _renderers.Count; i++)
         {
-            var r = _renderers[i];
-            if (!r.enabled || (mask & (1 << r.gameObject.layer)) == 0) continue;
-            var mesh = r.DrawMesh;
-            if (mesh is null || mesh.vertexCount == 0) continue;
-            var b = r.bounds;
-            if (!GeometryUtility.TestPlanesAABB(_planes, b)) continue;
+            ref var e = ref entries[i];
             // Shadow-only renderers appear only in the shadow pass.
-            if (r.shadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
-            r.WasVisible = true;
-            var world = r.transform.localToWorldMatrix;
-            int subs = Math.Max(1, Math.Min(mesh.subMeshCount, Math.Max(1, r.MaterialCount)));
-            for (int s = 0; s < subs; s++)
+            if (!e.Drawable || e.ShadowMode == ShadowCastingMode.ShadowsOnly || (mask & e.LayerBit) == 0) continue;
+            if (!InPlanes(_planes, e.Bounds, stamp, ref e.ViewStamp, ref e.InView)) continue;
+            e.DrawnBuild = BuildCount;
+            bool casts = e.ShadowMode != ShadowCastingMode.Off;
+            for (int s = 0; s < e.SubMeshes; s++)
             {
-                var mat = r.MaterialFor(s);
+                var mat = MaterialOf(ref e, s, out bool transparent);
                 if (mat is null) continue;
-                AddDraw(mesh, s, mat, world, b.center, camPos, r.shadowCastingMode != ShadowCastingMode.Off, r.receiveShadows, r.sortingOrder);
+                int other = -1;
+                AddDraw(e.Mesh, s, mat, transparent, e.World, e.Bounds.center, camPos, casts, e.ReceiveShadows, e.SortingOrder, ref s == 0 ? ref e.ViewBatch : ref other, view.BatchStart);
             }
         }
 
@@ -291,7 +290,8 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
             if ((mask & (1 << q.Layer)) == 0 || !EngineObject.IsAlive(q.Mesh) || !EngineObject.IsAlive(q.Material)) continue;
             var b = Renderer.TransformBounds(q.Mesh.bounds, q.World);
             if (!GeometryUtility.TestPlanesAABB(_planes, b)) continue;
-            AddDraw(q.Mesh, Math.Min(q.SubMesh, q.Mesh.subMeshCount - 1), q.Material, q.World, b.center, camPos, true, true, 0);
+            int none = -1;
+            AddDraw(q.Mesh, Math.Min(q.SubMesh, q.Mesh.subMeshCount - 1), q.Material, q.Material.isTransparent, q.World, b.center, camPos, true, true, 0, ref none, view.BatchStart);
         }
 
         view.OutlineStart = f.Outlines.Count;
@@ -354,10 +354,12 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
     /// <summary>The colour cameras that clear to the sky fill with: the sky material's main colour, else a light blue.</summary>
     public Color SkyColor => EngineObject.IsAlive(Skybox) ? Skybox.color : new Color(0.53f, 0.72f, 0.88f, 1f);
 
-    void AddDraw(Mesh mesh, int sub, Material mat, in Matrix4x4 world, Vector3 center, Vector3 camPos, bool casts, bool receives, int sortingOrder)
+    // batchHint: where this draw's batch was last time, tried before the lookup (batches before batchFloor belong to
+    // an earlier pass); it is set to the batch the draw joined.
+    void AddDraw(Mesh mesh, int sub, Material mat, bool transparent, in Matrix4x4 world, Vector3 center, Vector3 camPos, bool casts, bool receives, int sortingOrder, ref int batchHint, int batchFloor)
     {
         var f = Frame;
-        if (mat.isTransparent)
+        if (transparent)
         {
             ref var d = ref f.Transparent.Add();
             d.Mesh = mesh; d.SubMesh = sub; d.Material = mat; d.World = world;
@@ -368,6 +370,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
         var key = new BatchKey(mesh, sub, mat, casts);
         int batch = _lastBatch;
         if (batch >= 0 && key.Equals(_lastKey)) { }
+        else if (batchHint >= batchFloor && batchHint < f.Batches.Count && f.Batches[batchHint].Is(mesh, sub, mat, casts)) batch = batchHint;
         else if (!_batchLookup.TryGetValue(key, out batch))
         {
             batch = f.Batches.Count;
@@ -377,6 +380,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
         }
         _lastKey = key;
         _lastBatch = batch;
+        batchHint = batch;
         f.Batches[batch].InstanceCount++;
         ref var p = ref _pending.Add();
         p.Batch = batch;

@@ -14,7 +14,10 @@ public abstract class Renderer : Behaviour
 
     [NonSerialized] bool _instancedMaterials;
     [NonSerialized] internal int SystemSlot = -1;
-    [NonSerialized] internal bool WasVisible;
+    /// <summary>The render system this renderer is listed in (it keeps whether a camera drew it).</summary>
+    [NonSerialized] internal RenderSystem? Owner;
+    /// <summary>Counts changes of what the render system caches about this renderer (materials, shadow mode, mesh, bounds).</summary>
+    [NonSerialized] internal int Version;
 
     // World bounds cache, keyed by the matrix and local bounds they were computed from.
     [NonSerialized] Matrix4x4 _boundsMatrix;
@@ -29,6 +32,7 @@ public abstract class Renderer : Behaviour
         {
             if (_materials.Length == 0) _materials = new Material?[1];
             _materials[0] = value;
+            Version++;
         }
     }
 
@@ -36,7 +40,7 @@ public abstract class Renderer : Behaviour
     public Material?[] sharedMaterials
     {
         get => (Material?[])_materials.Clone();
-        set { _materials = (Material?[])(value ?? []).Clone(); _instancedMaterials = false; }
+        set { _materials = (Material?[])(value ?? []).Clone(); _instancedMaterials = false; Version++; }
     }
 
     /// <summary>
@@ -64,6 +68,7 @@ public abstract class Renderer : Behaviour
     {
         if (_instancedMaterials) return;
         _instancedMaterials = true;
+        Version++;
         for (int i = 0; i < _materials.Length; i++)
         {
             var m = _materials[i];
@@ -72,14 +77,14 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>Whether it casts shadows.</summary>
-    public ShadowCastingMode shadowCastingMode { get => _shadowCastingMode; set => _shadowCastingMode = value; }
+    public ShadowCastingMode shadowCastingMode { get => _shadowCastingMode; set { _shadowCastingMode = value; Version++; } }
     /// <summary>Whether shadows fall on it.</summary>
     public bool receiveShadows { get => _receiveShadows; set => _receiveShadows = value; }
     /// <summary>Order among transparent renderers (lower first, then back to front).</summary>
     public int sortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
 
     /// <summary>True when some camera drew it in the last rendered frame.</summary>
-    public bool isVisible => WasVisible;
+    public bool isVisible => Owner is not null && Owner.WasDrawn(SystemSlot);
 
     /// <summary>The local bounds of what is drawn (the mesh's bounds); a zero box when there is nothing to draw.</summary>
     public abstract Bounds localBounds { get; }

@@ -218,6 +218,7 @@ public partial class Player
         float dt = Time.deltaTime;
         UpdateDynamicCamera(dt);
         UpdateCameraYaw(dt);
+        UpdateSweeping(dt);
     }
 
     /// <summary>

@@ -112,7 +112,7 @@ public partial class GameManager
         Tweens.SetTweensCapacity(TWEEN_CAPACITY, SEQUENCE_CAPACITY);
         Debug.Log(LOG_TAG + " startInitialising");
 
-        Cams._brain = Isle._mainCamera != null ? Isle._mainCamera.GetComponent<Trazul.Engine.Cameras.CameraBrain>() : null;
+        Cams.Brain = Isle._mainCamera != null ? Isle._mainCamera.GetComponent<Trazul.Engine.Cameras.CameraBrain>() : null;
         InitialiseTiles(false);
 
         var start = _playerStart != null ? _playerStart.transform.position : transform.position;
@@ -296,7 +296,7 @@ public partial class GameManager
         if (Run._sCurrentStage < int.MaxValue) Run._sCurrentStage += 1;
         Grid.Tiles = null;
         Isle._sIsInitialised = false;
-        Isle._shakeDuration = 0f;
+        Cams.ForgetShake();
         Isle._sPlayer = null;
         Save();
         SaveDataFacade.Save();

@@ -64,10 +64,8 @@ public partial class GameManager : InitialisationObject
     sealed class IslandState
     {
         public GameManager? _instance;
-        public bool _prevJoystickVisible = true;
         public GameObject? _sDebugFPSObj;
         public bool _sIsInitialised;
-        public float _shakeDuration;
         public CharacterBase? _sPlayer;
         public Camera? _mainCamera;
         public DirectionArrow? _sDirectionArrow;
@@ -155,7 +153,7 @@ public partial class GameManager : InitialisationObject
     public static Dictionary<Vector2Int, float>? _pPileHeights => Started?._pileHeights;
 
     /// <summary>The joystick visibility the camera rig last applied (true at first use).</summary>
-    public static bool _pPrevJoystickVisible { get { return Isle._prevJoystickVisible; } set { Isle._prevJoystickVisible = value; } }
+    public static bool _pPrevJoystickVisible { get => Cams.PrevJoystickVisible; set => Cams.PrevJoystickVisible = value; }
 
     /// <summary>The frame-rate display found among the game manager's children; null before start-up looked.</summary>
     public static GameObject? _pDebugFPSObj => Isle._sDebugFPSObj;

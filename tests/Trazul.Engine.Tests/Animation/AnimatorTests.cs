@@ -83,6 +83,36 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Stopped_playback_holds_the_state_its_time_and_its_events_until_started_again()
+    {
+        using var f = new HeadlessFixture(frameTime: 0.1f);
+        var (c, l) = Controller();
+        c.AddParameter("State", AnimatorControllerParameterType.Int);
+        var swim = l.AddState("Swim", length: 1f, loop: true);
+        var bite = l.AddState("Bite", length: 1f);
+        swim.AddEvent(0.5f, "OnAttack");
+        swim.AddTransition(bite).AddCondition(AnimatorConditionMode.Equals, 2, "State");
+        var a = AnimatorWith(c);
+        var receiver = a.gameObject.AddComponent<Receiver>();
+        f.Step(3);
+        float held = a.GetCurrentAnimatorStateInfo(0).normalizedTime;
+
+        a.StopPlayback();
+        a.SetInteger("State", 2);
+        f.Step(10);
+        a.Update(1f);
+        Assert.True(a.isPlaybackStopped);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Swim"));
+        Assert.Equal(held, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
+        Assert.Empty(receiver.Calls);
+        Assert.Equal(2, a.GetInteger("State"));
+
+        a.StartPlayback();
+        f.Step(2);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Bite"));
+    }
+
+    [Fact]
     public void Animators_evaluate_every_frame_with_scaled_time()
     {
         using var f = new HeadlessFixture(frameTime: 0.1f);

@@ -181,10 +181,8 @@ public static class GameSceneBuilder
             var rail = Empty(wm.transform, name, new Vector3(0f, -3.29f, z));
             manager._activeTrackSections.Add(rail);
         }
-        BuildFerry(t);
-        var gull = Empty(t, "Gull", new Vector3(40f, 18f, -128f));
-        Sphere(gull.transform, "Body", Vector3.Zero, 0.8f, Mat("Gull", IslandPalette.White));
-        Box(gull.transform, "Wings", Vector3.Zero, new Vector3(3f, 0.1f, 0.6f), Mat("Gull", IslandPalette.White));
+        Ferry.Build(t);
+        Gull.Build(t);
         var clouds = Empty(t, "Clouds", Vector3.Zero);
         foreach (var at in new[] { new Vector3(-60f, 40f, 180f), new Vector3(10f, 44f, 210f), new Vector3(70f, 42f, 240f) })
         {
@@ -207,35 +205,9 @@ public static class GameSceneBuilder
     // The delivery truck at (76, 0, -16), nose to -x: cab, bed and four wheels; the loading zone 7 ahead.
     static void BuildTruck(Transform parent, IslandBuild b)
     {
-        var truck = Empty(parent, "DeliveryTruck", new Vector3(76f, 0f, -16f));
-        truck.transform.localRotation = Quaternions.Euler(0f, -90f, 0f);
+        var truck = TruckArt.Build(parent);
         b.Truck = truck;
-        var body = truck.transform;
-        Box(body, "Cab", new Vector3(0f, 2.6f, 3.5f), new Vector3(4f, 4f, 2.6f), Mat("Truck Cab", IslandPalette.Red));
-        Box(body, "Window", new Vector3(0f, 3.4f, 4.85f), new Vector3(3.4f, 1.2f, 0.1f), Mat("Glass", new Color(0.7f, 0.85f, 0.9f, 1f)));
-        Box(body, "Bed", new Vector3(0f, 1.3f, -1.5f), new Vector3(6f, 1f, 8f), Mat("Truck Bed", IslandPalette.Metal));
-        var wheels = Empty(body, "Wheels", Vector3.Zero);
-        for (int i = 0; i < 4; i++)
-        {
-            var w = Visual(wheels.transform, PrimitiveType.Cylinder, "Wheel " + i,
-                new Vector3((i & 1) == 0 ? -2.1f : 2.1f, 0.9f, (i & 2) == 0 ? -3.5f : 3f), new Vector3(1.8f, 0.25f, 1.8f), Mat("Tyre", IslandPalette.Belt));
-            w.transform.localRotation = Quaternions.Euler(0f, 0f, 90f);
-        }
-        for (int i = 0; i < 2; i++)
-            Box(body, "Scrap " + i, new Vector3(-1.2f + 2.4f * i, 2.1f, -3f), new Vector3(1f, 0.6f, 0.8f), Mat("Metal Dark", IslandPalette.MetalDark));
-        for (int i = 0; i < 6; i++)
-            Box(body, "Dynamite " + i, new Vector3(-1.5f + 1.5f * (i % 3), 2.05f, 0.2f - 1.6f * (i / 3)), new Vector3(1f, 0.5f, 0.7f), Mat("Red", IslandPalette.Red));
-        var zone = Empty(body, "LoadingZone", new Vector3(0f, 0f, 7f));
-        TriggerBox(zone, new Vector3(0f, 2f, 0f), new Vector3(14f, 4f, 14f), TileContents.STATIONS_LAYER);
         TruckStation.Wire(truck);
-    }
-
-    static void BuildFerry(Transform parent)
-    {
-        var ferry = Empty(parent, "Ferry", new Vector3(-90f, -0.4f, -40f));
-        Box(ferry.transform, "Hull", new Vector3(0f, 0.5f, 0f), new Vector3(6f, 1.6f, 14f), Mat("Ferry", IslandPalette.White));
-        Box(ferry.transform, "Deckhouse", new Vector3(0f, 2.2f, -1f), new Vector3(4.4f, 1.8f, 6f), Mat("Ferry Deck", IslandPalette.Teal));
-        Cylinder(ferry.transform, "Funnel", new Vector3(0f, 3f, -3f), 0.6f, 2f, Mat("Red", IslandPalette.Red));
     }
 
     // The tile world: the top-level tiles, the nested ones under their displays' anchors, and the walkable ground

@@ -151,6 +151,7 @@ public static class GameSceneRoots
                      GlobalDefines.EResourceType.COIN, GlobalDefines.EResourceType.DYNAMITE })
             icons.Add(new GameManager.ResourceParams { _resourceType = t, _icon = SpriteFactory.Get(IslandTileBuilder.IconName(t)) });
         gm._resourceParams = icons.ToArray();
+        LogsAndCoils.WireRowPools(gm);
         var rows = new List<GameManager.CameraParams>(b.VirtualCameras.Count);
         foreach (var (role, cam) in b.VirtualCameras) rows.Add(new GameManager.CameraParams { _cameraType = role, _virtualCamera = cam });
         gm._cameraParams = rows.ToArray();

@@ -188,16 +188,8 @@ public static class IslandComponents
         return gate;
     }
 
-    static void WirePickup(GameObject go, FtueStageModifier.EFtueStageType stageType)
-    {
-        var pickup = go.AddComponent<ResourcePickup>();
-        pickup._resourceType = go.name.StartsWith("WoodLog", StringComparison.Ordinal) ? GlobalDefines.EResourceType.WOOD : GlobalDefines.EResourceType.ROPE;
-        pickup._addToInvDelay = 0.25f;
-        pickup._collider = go.GetComponent<BoxCollider>();
-        var arrow = go.transform.Find("FtueArrow");
-        pickup._ftueArrow = arrow != null ? arrow.gameObject : null;
-        pickup._ftueStageType = stageType;
-    }
+    static void WirePickup(GameObject go, FtueStageModifier.EFtueStageType stageType) =>
+        LogsAndCoils.Wire(go, go.name.StartsWith("WoodLog", StringComparison.Ordinal) ? GlobalDefines.EResourceType.WOOD : GlobalDefines.EResourceType.ROPE, stageType);
 
     static void WireSlots(GameObject holder, int kind)
     {

@@ -39,6 +39,8 @@ public static class IslandTemplates
     public static void RegisterAll()
     {
         Resources.RegisterTemplate(PLAYER, BuildPlayer);
+        PlayerGear.RegisterTemplates();
+        LogsAndCoils.RegisterTemplates();
         Resources.RegisterTemplate(TILE_OBSTACLE, BuildTileObstacle);
         Resources.RegisterTemplate("CoinPickup", () => BuildWorldPickup("CoinPickup", SpawnPickupOnWorld.ESpawnItemType.COIN, 1.5f));
         Resources.RegisterTemplate("CashPickup", () => BuildWorldPickup("CashPickup", SpawnPickupOnWorld.ESpawnItemType.CASH, 1.5f));
@@ -132,13 +134,12 @@ public static class IslandTemplates
         player._ahhText = HiddenEmpty(go.transform, "AhhText", new Vector3(0f, 4.8f, 0f));
         player._resourceCollector = HiddenEmpty(go.transform, "ResourceCollector", Vector3.Zero);
         var backpack = Empty(go.transform, "StackBackpack", new Vector3(0f, 2.2f, -0.7f));
-        Empty(backpack.transform, "WoodCell", Vector3.Zero);
-        Empty(backpack.transform, "RopeCell", Vector3.Zero);
         var sensor = Empty(go.transform, "DoorSensor", new Vector3(0f, 1.5f, 0f));
         sensor.layer = CHARACTERS_LAYER;
         var s = sensor.AddComponent<SphereCollider>();
         s.isTrigger = true;
         s.radius = 1.2f;
+        PlayerGear.Wire(player, visual, backpack, sensor);
         return go;
     }
 
@@ -183,6 +184,7 @@ public static class IslandTemplates
         p._autoCollectionDelay = delay;
         p._worldType = SpawnPickupOnWorld.EWorldSpawnType.STATIC;
         p._pileItemHeight = 0.575f;
+        PickupGear.Dress(go, p);
         return go;
     }
 
@@ -193,6 +195,7 @@ public static class IslandTemplates
         var c = go.AddComponent<Coin>();
         c._visual = visual.transform;
         c._rotateSpeed = 100f;
+        PickupGear.Dress(go, c);
         return go;
     }
 

@@ -95,6 +95,9 @@ public static class IslandTileBuilder
         obstacle.center = new Vector3(0f, 0.5f, 0f);
         obstacle.size = new Vector3(IslandLayout.CELL, 1f, IslandLayout.CELL);
         obstacle.carving = true;
+        // The tile's start-up switches it on for a cell that stays locked; until then it carves nothing, so the
+        // agents of a start tile's contents (the yard dog) stand on their ground from the first frame.
+        obstacle.enabled = false;
         t.Panel = panel;
         t.LockObstacle = obstacle;
 

@@ -41,13 +41,13 @@ public static partial class TileContents
             case IslandContents.Lookout: Lookout(ctx); break;
             case IslandContents.Walk: Grass(ctx); Paving(ctx, 4f, 16f); break;
             case IslandContents.Garden: Garden(ctx); break;
-            case IslandContents.Lighthouse: Lighthouse(ctx); break;
-            case IslandContents.Pond: Pond(ctx); break;
+            case IslandContents.Lighthouse: LighthouseStation.AddComponents(Lighthouse(ctx)); break;
+            case IslandContents.Pond: Pond(ctx); PondStation.AddComponents(t.Unlocked.transform); break;
             case IslandContents.WestYard: WestYard(ctx); break;
-            case IslandContents.Assembler: Assembler(ctx); break;
-            case IslandContents.UpgradePad: UpgradePad(ctx); break;
+            case IslandContents.Assembler: Assembler(ctx); ProducerStation.AddAssemblerComponents(t.Unlocked.transform); break;
+            case IslandContents.UpgradePad: UpgradePad(ctx); ProducerStation.AddUpgradePadComponents(t.Unlocked.transform); break;
             case IslandContents.ToolShed: ToolShed(ctx); break;
-            case IslandContents.Exchange: Exchange(ctx); break;
+            case IslandContents.Exchange: Exchange(ctx); ExchangeStation.AddComponents(t.Unlocked.transform); break;
             case IslandContents.ScrapHeap: ScrapHeap(ctx); break;
             case IslandContents.Hub: Hub(ctx); break;
             case IslandContents.StartPlaza: StartPlaza(ctx); break;
@@ -55,9 +55,9 @@ public static partial class TileContents
             case IslandContents.Cashier: Cashier(ctx); break;
             case IslandContents.MarketGate: MarketGate(ctx); break;
             case IslandContents.MarketWalk: MarketWalk(ctx); break;
-            case IslandContents.MarketSite: MarketSite(ctx); break;
-            case IslandContents.Display: Display(ctx); break;
-            case IslandContents.StockRoom: StockRoom(ctx); break;
+            case IslandContents.MarketSite: MarketSite(ctx); StallStation.AddComponents(t); break;
+            case IslandContents.Display: Display(ctx); DisplayStation.AddDisplayComponents(t); break;
+            case IslandContents.StockRoom: StockRoom(ctx); DisplayStation.AddStockRoomComponents(t); break;
             case IslandContents.StockerTile: StockerTile(ctx); break;
             case IslandContents.RopeBridge: RopeBridge(ctx); break;
             case IslandContents.Dock: Dock(ctx); break;
@@ -145,37 +145,10 @@ public static partial class TileContents
                 box.isTrigger = true;
                 box.center = new Vector3(0f, 0.5f, 0f);
                 box.size = new Vector3(2f, 1f, 2f);
+                GrassTufts.Wire(tuft);
             }
         Bench(c, new Vector3(0f, 0f, -6f));
-        if (c.T.Row.Piece == "SlidePuzzle") SlidePuzzle(c);
-    }
-
-    /// <summary>The plates of the garden toy in ring order (local to the cell's centre); the fourth is fixed in place.</summary>
-    public static readonly (float X, float Z)[] SlidePuzzleRing = [(-4, 4), (0, 4), (4, 4), (4, 0), (4, -4), (0, -4), (-4, -4), (-4, 0)];
-
-    // The slide-puzzle toy: a ring of 8 plates round the garden's centre that a click on its tap box turns by one
-    // place. The grid looks its plates' materials up by their state.
-    static void SlidePuzzle(Ctx c)
-    {
-        var toy = Empty(c.U, "ConveyorGrid", Vector3.Zero);
-        var grid = toy.AddComponent<ConveyorGrid>();
-        grid._fixedInPlaceMat = M("Plate Fixed", IslandPalette.Metal);
-        grid._moveOnGridMat = M("Plate Moving", IslandPalette.Teal);
-        for (int i = 0; i < SlidePuzzleRing.Length; i++)
-        {
-            var (x, z) = SlidePuzzleRing[i];
-            bool fixedPlate = x == 4 && z == 0;
-            var plateObj = Visual(toy.transform, PrimitiveType.RoundedBox, "ConveyorTile " + i, new Vector3(x, 0.25f, z), new Vector3(3f, 0.3f, 3f),
-                fixedPlate ? grid._fixedInPlaceMat : grid._moveOnGridMat);
-            var plate = plateObj.AddComponent<ConveyorTile>();
-            plate._tileRend = plateObj.GetComponent<MeshRenderer>();
-            plate._parentGrid = grid;
-            plate._state = fixedPlate ? ConveyorTile.eTileState.FIXED_IN_PLACE : ConveyorTile.eTileState.MOVE_ON_GRID;
-            grid._perimeterGrid.Add(plate);
-        }
-        var tap = Empty(toy.transform, "TapCollider", new Vector3(0f, 0.5f, 0f));
-        tap.layer = PICKABLE_LAYER;
-        tap.AddComponent<BoxCollider>().size = new Vector3(12f, 1f, 12f);
+        if (c.T.Row.Piece == "SlidePuzzle") SlidePuzzleStation.AddComponents(SlidePuzzle(c));
     }
 
     static void Bench(Ctx c, Vector3 local)
@@ -188,81 +161,6 @@ public static partial class TileContents
         Box(bench.transform, "Leg R", new Vector3(1.3f, 0.25f, 0f), new Vector3(0.2f, 0.5f, 0.8f), M("Metal Dark", IslandPalette.MetalDark));
     }
 
-    static void Lighthouse(Ctx c)
-    {
-        Grass(c);
-        SolidCylinder(c.U, "Tower", Vector3.Zero, 2.4f, 12f, M("Lighthouse", IslandPalette.White));
-        Cylinder(c.U, "Band", new Vector3(0f, 5f, 0f), 2.45f, 1.5f, M("Red", IslandPalette.Red));
-        var lamp = Sphere(c.U, "Lamp", c.L(64f, 14f, 16f), 2.4f, M("Lamp", IslandPalette.Yellow));
-        lamp.name = "Lamp";
-        Cone(c.U, "Cap", new Vector3(0f, 15f, 0f), 3.4f, 2f, M("Red", IslandPalette.Red));
-        if (c.Stage == 0) BeaconButton(c);
-    }
-
-    // The world-space button "Light the beacon - sail north"; the game manager's stage switch is bound by the scene builder.
-    static void BeaconButton(Ctx c)
-    {
-        var canvas = new GameObject("BeaconCanvas").AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.WorldSpace;
-        var rt = (RectTransform)canvas.transform;
-        rt.SetParent(c.U, false);
-        rt.localPosition = c.L(64f, 9f, 12f);
-        rt.localRotation = IslandTileBuilder.PanelFacing;
-        rt.localScale = new Vector3(0.04f);
-        rt.sizeDelta = new Vector2(300f, 90f);
-        var btnRect = new GameObject("BeaconButton").AddComponent<RectTransform>();
-        btnRect.SetParent(rt, false);
-        btnRect.sizeDelta = new Vector2(300f, 90f);
-        var img = btnRect.gameObject.AddComponent<Image>();
-        img.sprite = SpriteFactory.Get(SpriteFactory.PanelRounded);
-        img.type = Image.Type.Sliced;
-        img.color = IslandPalette.Arrow;
-        // Lighting the beacon switches to the next stage (the North Isle).
-        btnRect.gameObject.AddComponent<Button>().onClick.AddListener(GameManager.ReloadCurrentLevel);
-        var label = new GameObject("Label").AddComponent<RectTransform>();
-        label.SetParent(btnRect, false);
-        label.sizeDelta = new Vector2(290f, 80f);
-        var text = label.gameObject.AddComponent<Text>();
-        text.text = "Light the beacon - sail north";
-        text.fontSize = 26;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.color = new Color(0.2f, 0.1f, 0f, 1f);
-        text.raycastTarget = false;
-    }
-
-    static void Pond(Ctx c)
-    {
-        Grass(c);
-        Box(c.U, "Basin", c.L(-48f, -0.55f, 0f), new Vector3(10f, 0.1f, 10f), M("Stone", IslandPalette.Stone));
-        var water = Box(c.U, "Water", c.L(-48f, -0.3f, 0f), new Vector3(9.6f, 0.05f, 9.6f), M("Pond Water", IslandPalette.Water));
-        water.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
-        var rim = M("Stone", IslandPalette.Stone);
-        Box(c.U, "Rim N", c.L(-48f, 0.1f, 5.2f), new Vector3(10.8f, 0.3f, 0.4f), rim);
-        Box(c.U, "Rim S", c.L(-48f, 0.1f, -5.2f), new Vector3(10.8f, 0.3f, 0.4f), rim);
-        Box(c.U, "Rim E", c.L(-42.8f, 0.1f, 0f), new Vector3(0.4f, 0.3f, 10f), rim);
-        Box(c.U, "Rim W", c.L(-53.2f, 0.1f, 0f), new Vector3(0.4f, 0.3f, 10f), rim);
-        var area = Empty(c.U, "FishArea", c.L(-48f, -1f, 0f));
-        var box = area.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.center = new Vector3(0f, 0.7f, 0f);
-        box.size = new Vector3(9f, 1.4f, 9f);
-        Color[] fish = [new(0.95f, 0.55f, 0.2f, 1f), new(0.95f, 0.85f, 0.3f, 1f), new(0.3f, 0.5f, 0.95f, 1f)];
-        for (int i = 0; i < 3; i++)
-            IslandRigs.Fish(area.transform, "Fish " + i, fish[i], new Vector3(-2.5f + 2.5f * i, 0.55f, (i - 1) * 1.5f), 40f + 100f * i);
-        var cage = Empty(c.U, "Cage", c.L(-42f, 0f, 5f));
-        Box(cage.transform, "Pot", new Vector3(0f, 0.5f, 0f), new Vector3(1.2f, 1f, 1.2f), M("Metal Dark", IslandPalette.MetalDark));
-        Box(cage.transform, "Lid", new Vector3(0f, 1.05f, 0f), new Vector3(1.3f, 0.1f, 1.3f), M("Metal", IslandPalette.Metal));
-        var heron = Empty(c.U, "Heron", c.L(-54f, 0f, 5f));
-        var feet = Empty(heron.transform, "Feet", Vector3.Zero);
-        Box(feet.transform, "Legs", new Vector3(0f, 0.7f, 0f), new Vector3(0.12f, 1.4f, 0.12f), M("Heron Legs", IslandPalette.Yellow));
-        Sphere(heron.transform, "Body", new Vector3(0f, 1.7f, 0f), 0.9f, M("Heron", IslandPalette.White));
-        Sphere(heron.transform, "Head", new Vector3(0f, 2.5f, 0.3f), 0.4f, M("Heron", IslandPalette.White));
-        var perch = Empty(c.U, "Perch", c.L(-48f, 0f, 6f));
-        SolidCylinder(perch.transform, "Post", Vector3.Zero, 0.25f, 2f, M("Wood", IslandPalette.Wood), false);
-        var perchVolume = Empty(perch.transform, "PerchVolume", Vector3.Zero);
-        TriggerBox(perchVolume, new Vector3(0f, 1.5f, 0f), new Vector3(2f, 3f, 2f), STATIONS_LAYER);
-    }
-
     static void WestYard(Ctx c)
     {
         Grass(c);
@@ -270,51 +168,7 @@ public static partial class TileContents
         SolidBox(c.U, "Crate 0", new Vector3(4.5f, 0.75f, -4.5f), new Vector3(1.5f, 1.5f, 1.5f), crate, false);
         SolidBox(c.U, "Crate 1", new Vector3(5.8f, 0.6f, -3f), new Vector3(1.2f, 1.2f, 1.2f), crate, false);
         Box(c.U, "Crate 2", new Vector3(4.6f, 1.9f, -4.4f), new Vector3(1f, 0.8f, 1f), crate);
-        var kennel = Empty(c.U, "Kennel", c.L(-20f, 0f, 4f));
-        SolidBox(kennel.transform, "House", new Vector3(0f, 0.9f, 1.2f), new Vector3(2.4f, 1.8f, 2f), M("Roof", IslandPalette.Roof), false);
-        var dog = Empty(c.U, "Dog", c.L(-19f, 0f, 2f));
-        var coat = M("Dog", new Color(0.75f, 0.55f, 0.35f, 1f));
-        Visual(dog.transform, PrimitiveType.Cube, "Body", new Vector3(0f, 0.8f, 0f), new Vector3(0.6f, 0.8f, 1.4f), coat);
-        Sphere(dog.transform, "Head", new Vector3(0f, 1.3f, 0.8f), 0.6f, coat);
-        for (int i = 0; i < 4; i++)
-            Cylinder(dog.transform, "Leg " + i, new Vector3((i & 1) == 0 ? -0.2f : 0.2f, 0f, (i & 2) == 0 ? -0.5f : 0.5f), 0.1f, 0.45f, coat);
-    }
-
-    // The assembler at (0, 3, 0): a solid machine with hoppers to the south and the chute to the north.
-    static void Assembler(Ctx c)
-    {
-        Grass(c);
-        var machine = SolidBox(c.U, "AssemblerMachine", new Vector3(0f, 3f, 0f), new Vector3(10f, 6f, 8f), M("Assembler", new Color(0.95f, 0.6f, 0.2f, 1f)));
-        machine.name = "AssemblerMachine";
-        // The hoppers hang over the feed above the player's head (the player feeds them from under them); the chute
-        // stands out past the machine's north wall at head height, too high to carve the ground itself: an obstacle
-        // on the ground under it keeps the player from walking into it.
-        Box(c.U, "Hopper L", new Vector3(3f, 5.5f, -4.6f), new Vector3(2.4f, 1.6f, 2.4f), M("Metal", IslandPalette.Metal));
-        Box(c.U, "Hopper R", new Vector3(-3f, 5.5f, -4.6f), new Vector3(2.4f, 1.6f, 2.4f), M("Metal", IslandPalette.Metal));
-        var chute = Box(c.U, "Chute", new Vector3(0f, 3.6f, 4.6f), new Vector3(2.4f, 1.2f, 1.4f), M("Metal Dark", IslandPalette.MetalDark));
-        Footprint(chute.transform);
-        Belt(c, new Vector3(3f, 3.2f, -7f), new Vector3(3f, 3.2f, -3.6f));
-        Belt(c, new Vector3(-3f, 3.2f, -7f), new Vector3(-3f, 3.2f, -3.6f));
-        Belt(c, new Vector3(0f, 3.2f, 4f), new Vector3(0f, 3.2f, 9.756f));
-        var producer = Empty(c.U, "Producer", new Vector3(0f, 3f, 0f));
-        producer.transform.localRotation = Quaternions.Euler(0f, 180f, 0f);
-        producer.AddComponent<ItemProducer>();
-        var detect = Empty(producer.transform, "AmmoDetection", Vector3.Zero);
-        TriggerBox(detect, new Vector3(0f, 0f, -21f), new Vector3(38f, 8f, 38f), STATIONS_LAYER);
-        var feed = Empty(c.U, "Feed", new Vector3(0f, 0f, -1f));
-        TriggerBox(feed, new Vector3(0f, 1.5f, -5f), new Vector3(12f, 3f, 4f), STATIONS_LAYER);
-        Sphere(c.U, "Dial", new Vector3(0f, 7.5f, 0f), 1.2f, M("Dial", IslandPalette.White));
-    }
-
-    static void UpgradePad(Ctx c)
-    {
-        Grass(c);
-        var pad = Empty(c.U, "UpgradePad", c.L(16f, 0f, -3f));
-        Cylinder(pad.transform, "Circle", new Vector3(0f, 0.1f, 0f), 3.5f, 0.08f, M("Pad Ring", IslandPalette.White));
-        Cylinder(pad.transform, "Pad", new Vector3(0f, 0.1f, 0f), 3.1f, 0.1f, M("Pad", IslandPalette.Teal));
-        var gear = Cylinder(pad.transform, "Gear", new Vector3(0f, 0.4f, 0f), 1.2f, 0.5f, M("Metal", IslandPalette.Metal));
-        gear.name = "Gear";
-        TriggerBox(pad, new Vector3(0f, 1.5f, 0f), new Vector3(8f, 3f, 6f), STATIONS_LAYER);
+        Dog.Build(c.U, c.L(-20f, 0f, 4f), c.L(-19f, 0f, 2f));
     }
 
     static void ToolShed(Ctx c)
@@ -366,18 +220,6 @@ public static partial class TileContents
         t.color = Color.white;
     }
 
-    static void Exchange(Ctx c)
-    {
-        Grass(c);
-        var stand = Empty(c.U, "ScrapBuyer", c.L(-48f, 0f, -14f));
-        SolidBox(c.U, "Counter", c.L(-48f, 0.6f, -11f), new Vector3(8f, 1.2f, 2f), M("Wood Light", IslandPalette.WoodLight));
-        Box(c.U, "Awning", c.L(-48f, 4f, -10.5f), new Vector3(8.6f, 0.3f, 3f), M("Awning", IslandPalette.Teal));
-        Box(c.U, "Post L", c.L(-51.8f, 2f, -10f), new Vector3(0.3f, 4f, 0.3f), M("Wood", IslandPalette.Wood));
-        Box(c.U, "Post R", c.L(-44.2f, 2f, -10f), new Vector3(0.3f, 4f, 0.3f), M("Wood", IslandPalette.Wood));
-        Empty(c.U, "CollectionPoint", c.L(-48f, 1.5f, -11f));
-        TriggerBox(stand, new Vector3(0f, 1.5f, -6f), new Vector3(10f, 3f, 6f), STATIONS_LAYER);
-    }
-
     static readonly (string Tile, float X, float Z)[] WastePiles =
     [
         ("FTUE_RECYCLE", -37f, -11f), ("FTUE_RECYCLE", -27f, -21f), ("SCRAP_HEAP_2", -53f, -27f), ("SCRAP_HEAP_2", -43f, -37f),
@@ -404,6 +246,7 @@ public static partial class TileContents
             var s = pile.AddComponent<SphereCollider>();
             s.isTrigger = true;
             s.radius = 2.5f;
+            WasteHeaps.Wire(pile, visual);
         }
     }
 
@@ -423,7 +266,7 @@ public static partial class TileContents
         SolidBox(sign.transform, "Post", new Vector3(0f, 1.5f, 0f), new Vector3(0.3f, 3f, 0.3f), M("Wood", IslandPalette.Wood), false);
         Box(sign.transform, "Board N", new Vector3(0.8f, 2.6f, 0f), new Vector3(1.6f, 0.5f, 0.1f), M("Wood Light", IslandPalette.WoodLight));
         Box(sign.transform, "Board E", new Vector3(0.7f, 2f, 0.2f), new Vector3(1.4f, 0.45f, 0.1f), M("Wood Light", IslandPalette.WoodLight));
-        Empty(c.U, "WelcomeConfetti", c.L(0f, 0f, -22f));
+        WelcomeConfetti.Wire(Empty(c.U, "WelcomeConfetti", c.L(0f, 0f, -22f)));
     }
 
     static void TruckBay(Ctx c)
@@ -441,32 +284,7 @@ public static partial class TileContents
         var look = HumanoidLook.Helper;
         look.shirt = new Color(0.5f, 0.25f, 0.65f, 1f);
         string name = c.T.Row.Piece ?? "Cashier_Clothes";
-        MakeHelper(IslandRigs.Humanoid(c.U, name, look, Vector3.Zero, 270f));
-    }
-
-    // A helper worker: tagged "Helper" on the characters layer, its own kinematic body, an agent and the carry
-    // points of the player (its root carries the centre stack).
-    static void MakeHelper(GameObject go)
-    {
-        go.tag = GlobalDefines.TAG_HELPER;
-        go.layer = 12;
-        var body = go.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        body.useGravity = false;
-        var agent = go.AddComponent<Trazul.Engine.Navigation.NavMeshAgent>();
-        agent.radius = 0.25f;
-        agent.speed = IslandTuning.Design.HelperSpeed;
-        var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.isTrigger = true;
-        capsule.radius = 0.5f;
-        capsule.height = IslandRigs.HUMAN_HEIGHT;
-        capsule.center = new Vector3(0f, IslandRigs.HUMAN_HEIGHT * 0.5f, 0f);
-        var helper = go.AddComponent<Helper>();
-        helper._agent = agent;
-        helper._moveSpeed = IslandTuning.Design.HelperSpeed;
-        helper._carryPoint = go.transform;
-        helper._carryLeftPoint = Empty(go.transform, "CarryLeft", new Vector3(-1.1f, 0.9f, 0f)).transform;
-        helper._carryRightPoint = Empty(go.transform, "CarryRight", new Vector3(0.75f, 0.9f, 0f)).transform;
+        HelperStation.Make(IslandRigs.Humanoid(c.U, name, look, Vector3.Zero, 270f));
     }
 
     static void RopeBridge(Ctx c)
@@ -515,26 +333,7 @@ public static partial class TileContents
             bool log = i < logs;
             float a = (i + 0.5f) * MathF.Tau / Math.Max(total, 1) + 0.3f;
             var pos = new Vector3(MathF.Cos(a) * 6f, 0f, MathF.Sin(a) * 6f);
-            var go = Empty(c.U, log ? "WoodLog " + i : "RopeCoil " + (i - logs), pos);
-            go.layer = STATIONS_LAYER;
-            if (log)
-            {
-                var body = Visual(go.transform, PrimitiveType.Cylinder, "Log", new Vector3(0f, 0.3f, 0f), new Vector3(0.6f, 0.8f, 0.6f), M("Wood", IslandPalette.Wood));
-                body.transform.localRotation = Quaternions.Euler(0f, 0f, 90f);
-            }
-            else
-            {
-                Cylinder(go.transform, "Coil", Vector3.Zero, 0.5f, 0.3f, M("Rope", IslandPalette.Rope));
-                Cylinder(go.transform, "Top", new Vector3(0f, 0.3f, 0f), 0.25f, 0.02f, M("Rope Dark", IslandPalette.Wood));
-            }
-            var box = go.AddComponent<BoxCollider>();
-            box.isTrigger = true;
-            box.center = new Vector3(0f, 0.5f, 0f);
-            box.size = new Vector3(1.2f, 1f, 1.2f);
-            // The tutorial's pointer over the pickup, hidden until the tutorial asks for wood or rope.
-            var arrow = Cone(go.transform, "FtueArrow", new Vector3(0f, 2.2f, 0f), 0.6f, 0.8f, M("Arrow", IslandPalette.Arrow));
-            arrow.transform.localRotation = Quaternions.Euler(180f, 0f, 0f);
-            arrow.SetActive(false);
+            var go = LogsAndCoils.Shape(c.U, log ? "WoodLog " + i : "RopeCoil " + (i - logs), log, pos);
             c.T.Pickups.Add(go);
         }
     }

@@ -43,6 +43,7 @@ public static class ContentValidator
         ValidateHelpers(build, issues);
         ValidateStalls(build, issues);
         ValidateProductionAndBadlands(build, issues);
+        FloorChecks.Validate(build, issues);
         ProductionValidator.Validate(build, issues);
         if (build.Joystick == null || build.Joystick.name != "Joystick" || build.Joystick.transform.childCount == 0)
             issues.Add(new("V18", "UI", "no \"Joystick\" with a first child"));

@@ -3,11 +3,16 @@ using Trazul.Engine.Physics;
 
 namespace KelvoEngine;
 
-/// <summary>A resource lying in the world (a driftwood log, a rope coil): one unit of its type; authored values only for now.</summary>
-public class ResourcePickup : Behaviour
+/// <summary>
+/// A resource lying in the world (a driftwood log, a rope coil). Touched by the player it plays its feedback and,
+/// a moment later, adds one unit of its type to the resource store, then goes back to its pool (or, placed in the
+/// scene, is removed). It is collected once however often the player touches it before then.
+/// </summary>
+public class ResourcePickup : Behaviour, PrefabPool.IPoolCallbacks
 {
     public const string LOG_TAG = "[ResourcePickup] ";
     public const string DEBUG_LOG_PREFIX = LOG_TAG;
+    public const float PICKUP_FX_LIFE = 3f;
 
     public GlobalDefines.EResourceType _resourceType;
     public GameObject? _ftueArrow;
@@ -18,6 +23,14 @@ public class ResourcePickup : Behaviour
     public FtueStageModifier.EFtueStageType _ftueStageType = FtueStageModifier.EFtueStageType.NONE;
     /// <summary>The pool that made this instance; null for pickups placed in the scene.</summary>
     [NonSerialized] public PrefabPool? _pool;
+    [NonSerialized] bool _isCollected;
+    [NonSerialized] float _addAt = float.PositiveInfinity;
+
+    /// <summary>Raised once per collection, with the pickup.</summary>
+    public event Action<ResourcePickup>? _OnCollected;
+
+    /// <summary>True from the touch until the pickup is handed out again.</summary>
+    public bool _pIsCollected => _isCollected;
 
     public GlobalDefines.EResourceType _pResourceType
     {
@@ -33,10 +46,7 @@ public class ResourcePickup : Behaviour
         if (stageType != FtueStageModifier.EFtueStageType.NONE) _ftueStageType = stageType;
     }
 
-    public void ToggleFtueArrow(bool isActive)
-    {
-        if (_ftueArrow != null) _ftueArrow.SetActive(isActive);
-    }
+    public void ToggleFtueArrow(bool isActive) => PickupParts.ToggleArrow(_ftueArrow, isActive);
 
     // A pickup that belongs to a tutorial stage kind shows its arrow exactly while the tutorial is at that kind
     // (the North Isle asks for wood and rope when a payment stops short of them).
@@ -46,5 +56,63 @@ public class ResourcePickup : Behaviour
         if (arrow == null || _ftueStageType == FtueStageModifier.EFtueStageType.NONE) return;
         bool show = _ftueStageType == FtueController._ftueStageType;
         if (arrow.activeSelf != show) arrow.SetActive(show);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other == null || !other.CompareTag(GlobalDefines.TAG_PLAYER)) return;
+        if (_isCollected) return;
+        AudioHelper.PlaySfx(GlobalDefines.AUDIO_SFX_PICKUP);
+        Collect();
+    }
+
+    /// <summary>Feedback now, the unit after the delay; a pickup already collected ignores the call.</summary>
+    public void Collect()
+    {
+        if (_isCollected) return;
+        _isCollected = true;
+        HapticManager.DoHaptic(eHapticType.SELECTION);
+        var fx = ObjectPool.AllocatePickupPfxFromPool(transform.position);
+        ObjectPool.ReturnPickupPfxToPool(fx, PICKUP_FX_LIFE);
+        GameManager.ShakeCamera(0.75f, 0.25f, 5f);
+        // Timed here rather than by a delayed call by name: the name's call path is rebuilt after its first uses,
+        // which would cost whatever frame of play it falls in.
+        _addAt = Time.time + MathF.Max(0f, _addToInvDelay);
+        _OnCollected?.Invoke(this);
+    }
+
+    protected override void Update()
+    {
+        if (Time.time < _addAt) return;
+        _addAt = float.PositiveInfinity;
+        AddToInventory();
+    }
+
+    /// <summary>Adds the unit to the store, then returns the pickup to its pool or removes it.</summary>
+    public void AddToInventory()
+    {
+        _ = ResourceManager.AddResource(_resourceType, 1, transform.position, true);
+        if (_pool != null) ReturnToPool();
+        else Destroy(gameObject);
+    }
+
+    public void ReturnToPool()
+    {
+        if (_pool != null) _pool.ReturnToPool(gameObject);
+    }
+
+    public void OnInstantiated(PrefabPool pool) => _pool = pool;
+
+    public void OnAllocatedFromPool()
+    {
+        _isCollected = false;
+        _addAt = float.PositiveInfinity;
+    }
+
+    /// <summary>A returned pickup keeps no listener and no pending addition.</summary>
+    public void OnReturnToPool()
+    {
+        _addAt = float.PositiveInfinity;
+        _OnCollected = null;
     }
 }

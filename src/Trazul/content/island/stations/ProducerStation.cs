@@ -14,6 +14,37 @@ public static class ProducerStation
 {
     public const string LOG_TAG = "[ProducerStation] ";
 
+    /// <summary>
+    /// The assembler cell's own components, added as its models are built: the producer, the volume that sees the
+    /// ammunition waiting on the belt and the feed's volume in front of the hoppers.
+    /// </summary>
+    public static void AddAssemblerComponents(Transform unlocked)
+    {
+        var producer = unlocked.Find("Producer");
+        var detect = producer != null ? producer.Find("AmmoDetection") : null;
+        var feed = unlocked.Find("Feed");
+        if (producer == null || detect == null || feed == null)
+        {
+            Debug.LogError(LOG_TAG + "AddAssemblerComponents: the assembler model has no Producer, AmmoDetection or Feed");
+            return;
+        }
+        producer.gameObject.AddComponent<ItemProducer>();
+        IslandShapes.TriggerBox(detect.gameObject, new Vector3(0f, 0f, -21f), new Vector3(38f, 8f, 38f), TileContents.STATIONS_LAYER);
+        IslandShapes.TriggerBox(feed.gameObject, new Vector3(0f, 1.5f, -5f), new Vector3(12f, 3f, 4f), TileContents.STATIONS_LAYER);
+    }
+
+    /// <summary>The upgrade pad's volume, added as its model is built.</summary>
+    public static void AddUpgradePadComponents(Transform unlocked)
+    {
+        var pad = unlocked.Find("UpgradePad");
+        if (pad == null)
+        {
+            Debug.LogError(LOG_TAG + "AddUpgradePadComponents: the upgrade pad model has no UpgradePad");
+            return;
+        }
+        IslandShapes.TriggerBox(pad.gameObject, new Vector3(0f, 1.5f, 0f), new Vector3(8f, 3f, 6f), TileContents.STATIONS_LAYER);
+    }
+
     public static ItemProducerUpgrader? WireUpgrader(IslandBuild b)
     {
         var tile = b.Find(StationTuning.UPGRADE_TILE);

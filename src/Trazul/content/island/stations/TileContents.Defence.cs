@@ -124,6 +124,7 @@ public static partial class TileContents
             var s = bump.AddComponent<SphereCollider>();
             s.isTrigger = true;
             s.radius = 1.5f;
+            TrainingDummy.Wire(dummy, bump);
         }
     }
 

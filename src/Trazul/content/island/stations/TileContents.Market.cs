@@ -7,7 +7,8 @@ using static KelvoEngine.IslandShapes;
 
 namespace KelvoEngine;
 
-// The market's tiles: the gate, the walk, the stalls, displays, stock rooms and stocker hires.
+// The market's tiles: the gate, the walk, the stalls, displays, stock rooms and stocker hires. The stalls' and
+// displays' components are StallStation's and DisplayStation's.
 public static partial class TileContents
 {
     // ---- market -----------------------------------------------------------------------------------------------
@@ -53,14 +54,11 @@ public static partial class TileContents
             var stall = Empty(c.U, name, Vector3.Zero);
             SolidBox(stall.transform, "Counter", c.L(-24f, 0.6f, stallZ), new Vector3(2f, 1.2f, 10f), M("Counter", IslandPalette.WoodLight));
             Box(stall.transform, "Awning", c.L(-24f, 3.6f, stallZ), new Vector3(3f, 0.2f, 11f), M("Awning", IslandPalette.Red));
-            var till = Empty(stall.transform, "TillPoint", c.L(-30f, 0f, stallZ));
-            TriggerBox(till, new Vector3(10f, 2f, 0f), new Vector3(24f, 4f, 14f), STATIONS_LAYER);
+            Empty(stall.transform, "TillPoint", c.L(-30f, 0f, stallZ));
             Empty(stall.transform, "QueuePoint", c.L(-14f, 0f, stallZ));
-            var queue = Empty(stall.transform, "QueueArea", c.L(-15f, 2f, stallZ));
-            queue.tag = GlobalDefines.TAG_QUEUE_AREA;
-            TriggerBox(queue, Vector3.Zero, new Vector3(12f, 4f, 16f), STATIONS_LAYER);
+            Empty(stall.transform, "QueueArea", c.L(-15f, 2f, stallZ));
         }
-        int station = c.T.Row.Piece switch { "ShopStation_1" => 1, "ShopStation_2" => 2, "ShopStation_3" => 3, _ => 0 };
+        int station = StallStation.ShopStationOf(c.T.Row);
         if (station > 0)
         {
             float z = station switch { 1 => -80f, 2 => -96f, _ => -160f };
@@ -75,12 +73,11 @@ public static partial class TileContents
             }
             for (int s = 0; s < station; s++)
                 Sphere(st.transform, "Star " + s, new Vector3(-0.8f * (station - 1) * 0.5f + 0.8f * s, 3.8f, 0f), 0.5f, M("Star", IslandPalette.Gold));
-            TriggerBox(st, new Vector3(0f, 1.5f, 0f), new Vector3(7f, 3f, 7f), STATIONS_LAYER);
         }
     }
 
-    // A display: two-tier shelf along the north edge in the kind's colour and a price sign; the display volume on
-    // the south strip. The slot holder hangs under the anchor (built with the anchor by the scene builder).
+    // A display: two-tier shelf along the north edge in the kind's colour and a price sign; the display volume's
+    // anchor on the south strip. The slot holder hangs under the anchor (built with the anchor by the scene builder).
     static void Display(Ctx c)
     {
         PavedFloor(c);
@@ -89,14 +86,12 @@ public static partial class TileContents
         SolidBox(c.U, "Shelf Low", new Vector3(0f, 0.6f, 5.25f), new Vector3(13f, 1.2f, 4.5f), colour);
         Box(c.U, "Shelf High", new Vector3(0f, 1.6f, 6.25f), new Vector3(13f, 0.8f, 2.5f), colour);
         Box(c.U, "PriceSign", new Vector3(5.5f, 3f, 7.4f), new Vector3(2f, 1.2f, 0.2f), M("Sign", IslandPalette.Yellow));
-        var volume = Empty(c.T.Tile.transform, "DisplayVolume", Vector3.Zero);
-        TriggerBox(volume, new Vector3(0f, 2f, -10.3f), new Vector3(15.2f, 4f, 5.4f), STATIONS_LAYER);
+        Empty(c.T.Tile.transform, "DisplayVolume", Vector3.Zero);
     }
 
     static void StockRoom(Ctx c)
     {
         PavedFloor(c);
-        c.T.Tile.tag = GlobalDefines.TAG_REFILL;
         var wall = M("Shed", new Color(0.55f, 0.45f, 0.35f, 1f));
         int kind = c.T.Row.Kind;
         SolidBox(c.U, "Wall N", new Vector3(0f, 2f, 7.2f), new Vector3(15f, 4f, 0.6f), wall);
@@ -109,7 +104,7 @@ public static partial class TileContents
     {
         PavedFloor(c);
         string name = "Stocker_" + KindName(c.T.Row.Kind);
-        MakeHelper(IslandRigs.Humanoid(c.U, name, HumanoidLook.Helper, Vector3.Zero, 0f));
+        HelperStation.Make(IslandRigs.Humanoid(c.U, name, HumanoidLook.Helper, Vector3.Zero, 0f));
     }
 
     static string KindName(int kind)

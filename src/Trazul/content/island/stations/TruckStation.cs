@@ -3,8 +3,9 @@ using Trazul.Engine;
 namespace KelvoEngine;
 
 /// <summary>
-/// The delivery truck's behaviour on its model: the bed items as its two stacks, the wheels under two axles
-/// that turn as it drives, and a body so its loading zone hears the player.
+/// The delivery truck's behaviour on its model (<see cref="TruckArt"/>): the loading zone's volume, the bed items
+/// as its two stacks, the wheels under two axles that turn as it drives, and a body so its loading zone hears the
+/// player.
 /// </summary>
 public static class TruckStation
 {
@@ -12,6 +13,9 @@ public static class TruckStation
 
     public static void Wire(GameObject truck)
     {
+        var zone = truck.transform.Find("LoadingZone");
+        if (zone == null) Debug.LogError(LOG_TAG + "Wire: the truck has no LoadingZone");
+        else IslandShapes.TriggerBox(zone.gameObject, new Vector3(0f, 2f, 0f), new Vector3(14f, 4f, 14f), TileContents.STATIONS_LAYER);
         var delivery = truck.AddComponent<ItemDelivery>();
         delivery._waitDelay = StationTuning.TRUCK_WAIT;
         delivery._itemStacks.Add(Stack(truck.transform, "Scrap ", StationTuning.TRUCK_SCRAP_ITEMS, GlobalDefines.EResourceType.SCRAP));

@@ -1,0 +1,27 @@
+using Trazul.Engine;
+using Trazul.Engine.UI;
+
+namespace KelvoEngine;
+
+/// <summary>The training dummy's hit reaction: a character bumping into its sphere pushes it back and sits it down.</summary>
+public static class TrainingDummy
+{
+    public const string LOG_TAG = "[TrainingDummy] ";
+
+    public static CharacterHitAnim Wire(GameObject dummy, GameObject bumpVolume)
+    {
+        var hit = dummy.AddComponent<CharacterHitAnim>();
+        hit._hitType = CharacterHitAnim.HitType.PUSH_BACK;
+        hit._movementScale = FloorTuning.DUMMY_MOVEMENT_SCALE;
+        hit._impactAnimName = FloorTuning.DUMMY_IMPACT_ANIM;
+        var sender = bumpVolume.AddComponent<TriggerCollisionSender>();
+        sender._OnTriggerEnter = new UIEvent<GameObject>();
+        // Only characters bump it: the cell's own box and the stations around it overlap the sphere too.
+        sender._OnTriggerEnter.AddListener(other =>
+        {
+            if (other != null && (other.CompareTag(GlobalDefines.TAG_PLAYER) || other.CompareTag(GlobalDefines.TAG_HELPER) || other.CompareTag(GlobalDefines.TAG_CUSTOMER)))
+                hit.OnImpact();
+        });
+        return hit;
+    }
+}
