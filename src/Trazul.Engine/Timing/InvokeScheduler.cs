@@ -16,12 +16,21 @@ internal sealed class InvokeScheduler
         public bool Cancelled;
     }
 
+    // Room for this many pending calls is made with the scheduler: scenes full of behaviours that reschedule
+    // themselves on random delays reach a new peak of pending calls now and then, and each peak would otherwise cost
+    // an entry and a larger list in the middle of steady play.
+    const int INITIAL_ENTRIES = 256;
+
     readonly EngineRuntime _rt;
-    readonly List<Entry> _entries = new();
-    readonly Stack<Entry> _free = new();
+    readonly List<Entry> _entries = new(INITIAL_ENTRIES);
+    readonly Stack<Entry> _free = new(INITIAL_ENTRIES);
     int _walking;
 
-    public InvokeScheduler(EngineRuntime rt) => _rt = rt;
+    public InvokeScheduler(EngineRuntime rt)
+    {
+        _rt = rt;
+        for (int i = 0; i < INITIAL_ENTRIES; i++) _free.Push(new Entry());
+    }
 
     public int Count => _entries.Count;
 

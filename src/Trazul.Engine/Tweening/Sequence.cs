@@ -16,7 +16,11 @@ public sealed class Sequence : Tween
         public Action? Callback;
     }
 
-    internal readonly List<Entry> Entries = new();
+    // Room for a few entries from the start: pooled sequences are made up front and handed out in turn, so a list that
+    // grew on first use would cost an allocation on each sequence's first run, long into steady play.
+    const int INITIAL_ENTRIES = 4;
+
+    internal readonly List<Entry> Entries = new(INITIAL_ENTRIES);
     float _lastAppendStart;
     float _lastTime = -1f;
 

@@ -17,6 +17,7 @@ internal sealed class TextLayout
     readonly List<(int Start, int End)> _lines = new();
     internal readonly List<Piece> Pieces = new();
     char[] _scratch = new char[64];
+    string? _text;
     readonly List<string> _previousTexts = new();
     string? _parsedText;
     bool _parsedRich;
@@ -52,6 +53,7 @@ internal sealed class TextLayout
             _parsedText = text; _parsedRich = rich; _parsedColour = colour;
         }
 
+        _text = text;
         BreakLines(m, font, size, wrapWidth);
         float lineHeight = m.LineHeight(font, size) * (lineSpacing <= 0f ? 1f : lineSpacing);
         int lineCount = _lines.Count;
@@ -164,6 +166,8 @@ internal sealed class TextLayout
         for (int i = 0; i < n; i++) _scratch[i] = _chars[start + i];
         var chars = _scratch.AsSpan(0, n);
         if (piece < _previousTexts.Count && chars.SequenceEqual(_previousTexts[piece])) return _previousTexts[piece];
+        // A one-piece text (a counter, a label) is its own piece: a changed count costs no second string.
+        if (_text != null && n == _text.Length && chars.SequenceEqual(_text)) return _text;
         return new string(chars);
     }
 }

@@ -177,9 +177,8 @@ public partial class Player : CharacterBase
     /// <summary>A point ahead of the player along its current movement input, mag units per unit of input.</summary>
     public Vector3 LeadPosition(float mag)
     {
-        var offset = GameManager._pPlayerInputVector * mag;
-        Debug.Log(LOG_TAG + "LeadPosition" + offset);
-        return transform.position + offset;
+        // Called for every note that flies to the player, so it neither logs nor builds strings.
+        return transform.position + GameManager._pPlayerInputVector * mag;
     }
 
     void SetCarrying(bool carrying)

@@ -5,9 +5,11 @@ namespace Trazul.Tests.BlackBox;
 
 /// <summary>
 /// The first income loop played from outside: from a fresh data folder a script buys the assembler, meets the truck
-/// at the bay, faces the feed, collects the thrown packs and carries them to the first turret's intake. What the
-/// turret took and what the producer still owes must show in the log and the store after a normal quit, and a
-/// restart makes the saved orders.
+/// at the bay, faces the feed, collects the thrown packs, carries them to the first turret's intake and stands in its
+/// cash pile while the first wave comes. After a normal quit the store holds the turret's bullets still unfired, the
+/// coins the pile paid and every pack of the feed accounted for; a restart makes the saved orders. (The first turret
+/// alone does not finish the first wave within minutes, so the wave's raise is played from a save with a full load in
+/// the defence's own runs.)
 /// </summary>
 public class AmmunitionLineRunTests : IDisposable
 {
@@ -38,6 +40,10 @@ public class AmmunitionLineRunTests : IDisposable
         36.0 axis 0 1
         37.0 axis -1 0
         37.6 axis 0 1
+        # east and south into the turret's cash pile, and stand there while its notes fly over
+        43.0 axis 1 0
+        43.57 axis 0 -1
+        44.07 axis 0 0
         """;
 
     string Script()
@@ -48,10 +54,10 @@ public class AmmunitionLineRunTests : IDisposable
     }
 
     [Fact]
-    public void Truck_feed_producer_and_intake_load_the_first_turret_and_a_restart_makes_the_saved_orders()
+    public void Truck_feed_producer_intake_and_cash_pile_load_the_first_turret_pay_coins_and_a_restart_makes_the_saved_orders()
     {
         var stderr = new StringWriter();
-        int code = Program.Run(["--headless", "--frames", "2490", "--seed", "7", "--data-dir", Data, "--input", Script()], new StringWriter(), stderr);
+        int code = Program.Run(["--headless", "--frames", "2790", "--seed", "7", "--data-dir", Data, "--input", Script()], new StringWriter(), stderr);
         Assert.True(code == 0, stderr.ToString());
         var first = Log;
         Assert.Contains("[Tile] OnCoinLanded: FTUE_ASSEMBLER T-0_0_ paid and unlocked", first);
@@ -65,11 +71,16 @@ public class AmmunitionLineRunTests : IDisposable
         Assert.DoesNotContain("[Error]", first);
 
         var saved = new SavedState(Data);
-        // Every pack carried went into the turret: the counter the player keeps is empty again.
-        Assert.Equal(0, saved.Int(KelvoEngine.GlobalDefines.SK_AMMO));
-        // 30 dynamite fed = 24 packs; those not yet collected are owed, belt and ground included.
+        // Two and a half seconds of fire have not used the load; the turret's own store keeps the rest.
+        Assert.InRange(saved.Int("sk_turret0_ammo"), 1, loaded - 1);
+        Assert.True(saved.Int(KelvoEngine.GlobalDefines.SK_COINS) > 0, "no coin came from the pile (the assembler took all 50)");
+        // 30 dynamite fed = 24 packs: each is in the turret, on the player's stack (the packs still thrown out reach
+        // the player beside the pile) or owed by the producer, belt and ground included; none twice, none lost.
+        int carried = saved.Int(KelvoEngine.GlobalDefines.SK_AMMO);
         int owed = saved.Int("T-0_0_itemProdOrders");
-        Assert.InRange(owed, 1, 24 - loaded / 8);
+        Assert.Equal(0, carried % 8);
+        Assert.True(owed >= 1, "nothing owed");
+        Assert.Equal(24, loaded / 8 + carried / 8 + owed);
 
         code = Program.Run(["--headless", "--frames", "600", "--seed", "7", "--data-dir", Data], new StringWriter(), stderr);
         Assert.True(code == 0, stderr.ToString());

@@ -134,6 +134,47 @@ public class AllocationTests
         Assert.Equal(0, Allocated(host, 180));
     }
 
+    [Fact]
+    public void Notes_flying_from_a_cash_pile_to_the_player_allocate_no_more_than_the_coin_labels_text()
+    {
+        using var host = new HeadlessFixture();
+        var player = IslandPlay.Start(host);
+        StopWaves();
+        IslandPlay.SettleTruck(host);
+        var t1 = GameSceneBuilder._pLastBuild!.Turrets.First(t => t.ID == 0);
+        // Fill the pile, empty it onto the player once (every note, flight and coin icon pool grows), then refill it.
+        void Fill()
+        {
+            IslandPlay.Place(player, new Vector3(0f, 0f, -20f), 0f);
+            t1.AddCashToPile(298);
+            host.StepSeconds(2f);
+        }
+        Fill();
+        IslandPlay.Place(player, new Vector3(-12f, 0f, 29f), 0f);
+        host.StepSeconds(6f);
+        Assert.Equal(0, t1._pCashCount);
+        Fill();
+        Assert.True(t1._pCashCount >= 200, "notes on the pile: " + t1._pCashCount);
+        int coins = CurrencyManager._coins, notes = t1._pCashCount;
+
+        IslandPlay.Place(player, new Vector3(-12f, 0f, 29f), 0f);
+        // The rises, dives, coin icons and landings allocate nothing; the HUD's coin label is a new text in a frame in
+        // which the count changed (one, however many notes landed in it).
+        long bytes = 0;
+        int counted = 0;
+        for (int i = 0; i < 240; i++)
+        {
+            int before = CurrencyManager._coins;
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b;
+            if (CurrencyManager._coins != before) counted++;
+        }
+        Assert.True(bytes <= 32L * counted, bytes + " B in " + counted + " frames that counted coins");
+        Assert.True(notes - t1._pCashCount >= 100, "few notes left the pile: " + (notes - t1._pCashCount));
+        Assert.True(CurrencyManager._coins > coins, "no note landed as a coin");
+    }
+
     static bool InStationVolume(Player player)
     {
         var at = player._pPosition + new Vector3(0f, 1.5f, 0f);

@@ -76,7 +76,7 @@ public class DefenceRunTests
     }
 
     [Fact]
-    public void Four_turrets_firing_with_full_piles_allocate_nothing_while_no_note_flies()
+    public void Four_turrets_firing_with_full_piles_allocate_nothing_with_or_without_notes_flying()
     {
         using var host = new HeadlessFixture();
         IslandPlay.Start(host);
@@ -119,14 +119,14 @@ public class DefenceRunTests
         Assert.Equal(0, Allocated(host, 600));
         Assert.True(turrets.Sum(t => t._pShootIndex) - before >= 4 * 24, "the turrets hardly fired");
 
-        // The note runs still cost a few hundred bytes each; measured here so that the cost cannot grow unseen.
+        // With the piles hooked again the notes fly onto them as well, and cost nothing either.
         for (int i = 0; i < turrets.Count; i++) turrets[i]._cashPile = piles[i];
         host.Step(120);
         int notes = turrets.Sum(t => t._pCashCount);
         long bytes = Allocated(host, 600);
         notes = turrets.Sum(t => t._pCashCount) - notes;
         Assert.True(notes > 20, "few notes: " + notes);
-        Assert.True(bytes <= 512L * notes, bytes + " B for " + notes + " notes");
+        Assert.Equal(0, bytes);
 
     }
 }

@@ -121,13 +121,20 @@ public class ScreenGame : ScreenBase<ScreenGame>
     protected override void Update()
     {
         base.Update();
+        if (_coinsChanged)
+        {
+            _coinsChanged = false;
+            RefreshCoins();
+        }
         if (_xpSlider == null) return;
         _xpSlider.value = Mathf.SmoothDamp(_xpSlider.value, _targetXPFrac, ref _xpProgressVel, 1f, float.PositiveInfinity, Time.deltaTime);
     }
 
     void OnResourceChanged(GlobalDefines.EResourceType type, int delta) => UpdateResourceSlots();
 
-    void OnCoinValueChanged(int delta) => RefreshCoins();
+    // A pile emptied onto the player lands several notes a frame; the label is written once a frame, as each
+    // writing makes a new text.
+    void OnCoinValueChanged(int delta) => _coinsChanged = true;
 
     void OnAmmoValueChanged(int delta) => RefreshAmmo();
 
@@ -136,6 +143,8 @@ public class ScreenGame : ScreenBase<ScreenGame>
     {
         if (_enemyAmount != null) _enemyAmount.text = enemyCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
+
+    [NonSerialized] bool _coinsChanged;
 
     void RefreshCoins()
     {

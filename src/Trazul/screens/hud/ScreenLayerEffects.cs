@@ -180,6 +180,19 @@ public class ScreenLayerEffects : ScreenBase<ScreenLayerEffects>
         return Launch(fromPos, toPos, initialUpVelocity, initialUpDuration, speed, delay, moveType, action, onComplete);
     }
 
+    /// <summary>
+    /// Starts the flight in this frame when flights can start now (the layer shows and no batch is being taken back)
+    /// and says so; otherwise starts nothing and gives false, and the caller goes the waiting way of
+    /// <see cref="StartMover"/>. Unlike that one it builds no task, so a steady stream of flights allocates nothing.
+    /// </summary>
+    public bool TryStartMoverNow(Vector3 fromPos, Vector3 toPos, float initialUpVelocity, float initialUpDuration,
+        float speed, float delay, EMoverType moveType, EMoverAction action, Action? onComplete)
+    {
+        if (UIFromToMover._pIsAborting || !IsAlive(this) || !_pCanFly) return false;
+        Launch(fromPos, toPos, initialUpVelocity, initialUpDuration, speed, delay, moveType, action, onComplete);
+        return true;
+    }
+
     UIFromToMover? Launch(Vector3 fromPos, Vector3 toPos, float initialUpVelocity, float initialUpDuration,
         float speed, float delay, EMoverType moveType, EMoverAction action, Action? onComplete)
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Trazul.Engine;
 using Trazul.Engine.Rendering;
 using Trazul.Engine.Tweening;
@@ -36,13 +35,14 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
     [NonSerialized] RectTransform? _rect;
     [NonSerialized] Sequence? _sequence;
     [NonSerialized] float _rightAmount;
-    [NonSerialized] WaitForSeconds? _moveDelay;
     [NonSerialized] ScreenLayerEffects.EMoverType _type;
     [NonSerialized] EFlightState _state;
     [NonSerialized] Action? _onComplete;
     [NonSerialized] Vector3 _origin, _destination;
     [NonSerialized] float _speed, _delay, _upVelocity, _upDuration;
-    [NonSerialized] Coroutine? _routine;
+    // When the flight's next leg starts (the kick after the delay, the jump after the kick); the legs are stepped in
+    // Update rather than by a routine, as every coin and note starts one and a routine costs an allocation each.
+    [NonSerialized] float _nextLegAt;
     [NonSerialized] bool _isToDisplay;
     [NonSerialized] readonly Action _onJumpComplete;
 
@@ -86,14 +86,12 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
     protected override void Awake()
     {
         base.Awake();
-        _moveDelay ??= new WaitForSeconds(MOVE_DELAY);
         if (_rect == null) _rect = GetComponent<RectTransform>();
     }
 
     public void OnInstantiated(PrefabPool pool)
     {
         _rect = GetComponent<RectTransform>();
-        _moveDelay ??= new WaitForSeconds(MOVE_DELAY);
     }
 
     public void OnAllocatedFromPool()
@@ -150,17 +148,28 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
         _rect.position = origin;
         _state = EFlightState.WAITING;
         S._sActive.Add(this);
-        _routine = StartCoroutine(Flight());
-        if (_routine == null && _state != EFlightState.FREE)
+        if (gameObject.activeInHierarchy)
+        {
+            _nextLegAt = Time.time + Math.Max(0f, _delay);
+            if (_delay <= 0f) Kick();
+        }
+        else
         {
             Debug.LogError(LOG_TAG + "Begin: '" + gameObject.name + "' cannot fly while switched off; landing at once", this);
             Land();
         }
     }
 
-    IEnumerator Flight()
+    protected override void Update()
     {
-        if (_delay > 0f) yield return new WaitForSeconds(_delay);
+        if (_state != EFlightState.WAITING && _state != EFlightState.KICKING) return;
+        if (Time.time < _nextLegAt) return;
+        if (_state == EFlightState.WAITING) Kick();
+        else Jump();
+    }
+
+    void Kick()
+    {
         if (_upVelocity > 0f && _upDuration > 0f)
         {
             _state = EFlightState.KICKING;
@@ -171,12 +180,17 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
             _sequence = Tweens.Sequence();
             _sequence.Append(rect.DOMove(kickTo, _upDuration));
             _sequence.Append(rect.DOPunchScale(rect.localScale * 0.5f, MOVE_DELAY, 10, 1f));
-            yield return _moveDelay;
+            _nextLegAt = Time.time + MOVE_DELAY;
+            return;
         }
+        Jump();
+    }
+
+    void Jump()
+    {
         _state = EFlightState.JUMPING;
         float jumpPower = EngineRandom.Range(-0.1f, 0.1f);
         _rect!.DOJump(_destination, jumpPower, 1, _speed / 0.75f).SetEase(Ease.Linear).OnComplete(_onJumpComplete);
-        _routine = null;
     }
 
     void Land()
@@ -204,11 +218,6 @@ public class UIFromToMover : Behaviour, PrefabPool.IPoolCallbacks
     {
         if (_state == EFlightState.FREE) return;
         var cb = Finish();
-        if (_routine != null)
-        {
-            StopCoroutine(_routine);
-            _routine = null;
-        }
         if (_rect != null) _rect.DOKill();
         if (S._sAbortDepth > 0)
         {

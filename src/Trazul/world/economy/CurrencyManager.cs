@@ -23,6 +23,43 @@ public class CurrencyManager : InitialisationObject
         public Action<int>? _onCoinValueChanged;
         public Action<int>? _onAmmoValueChanged;
         public bool _saveRegistered;
+        // Landings of flights started at once, reused so a stream of notes and coins allocates nothing.
+        public readonly Stack<CoinLanding> _freeLandings = new();
+    }
+
+    /// <summary>
+    /// The completion of one coin flight started at once: counts its value when the icon lands (a flight's completion
+    /// runs once) and goes back to the run's free list; in a later run it counts nothing.
+    /// </summary>
+    sealed class CoinLanding
+    {
+        RunState? _owner;
+        EngineRuntime? _runtime;
+        int _value;
+        public readonly Action _arrive;
+
+        public CoinLanding() => _arrive = Arrive;
+
+        public static CoinLanding Rent(RunState owner, int value)
+        {
+            var landing = owner._freeLandings.Count > 0 ? owner._freeLandings.Pop() : new CoinLanding();
+            landing._owner = owner;
+            landing._runtime = EngineRuntime.Current;
+            landing._value = value;
+            return landing;
+        }
+
+        void Arrive()
+        {
+            var owner = _owner;
+            if (owner == null) return;
+            _owner = null;
+            bool sameRun = ReferenceEquals(_runtime, EngineRuntime.Current);
+            _runtime = null;
+            if (!sameRun) return;
+            owner._freeLandings.Push(this);
+            OnCoinsArrived(_value);
+        }
     }
 
     static RunState S => RunScope.Get<RunState>();
@@ -112,7 +149,35 @@ public class CurrencyManager : InitialisationObject
         FlyCoins(fromUIPosition, value, 0.25f, 0f, EngineRandom.Range(0.4f, 0.55f),
             ScreenLayerEffects.EMoverType.COIN, ScreenLayerEffects.EMoverAction.UI_TO_UI);
 
-    static async Task FlyCoins(Vector3 from, int value, float upVelocity, float upDuration, float speed,
+    static Task FlyCoins(Vector3 from, int value, float upVelocity, float upDuration, float speed,
+        ScreenLayerEffects.EMoverType type, ScreenLayerEffects.EMoverAction action)
+    {
+        // The common case, a layer ready to fly, starts the icon now without a task or a closure: a pile emptied onto
+        // the player sends hundreds of these.
+        var layer = ScreenLayerEffects._pInstance;
+        if (layer != null)
+        {
+            var screen = ScreenGame._pInstance;
+            Vector3 to = screen != null ? screen._pCoinPosition : Vector3.Zero;
+            var landing = CoinLanding.Rent(S, value);
+            try
+            {
+                if (layer.TryStartMoverNow(from, to, upVelocity, upDuration, speed, 0f, type, action, landing._arrive))
+                    return Task.CompletedTask;
+            }
+            catch (Exception e)
+            {
+                Debug.LogError(LOG_TAG + "FlyCoins: The flight failed; counting the coins at once: " + e.Message);
+                landing._arrive();
+                return Task.CompletedTask;
+            }
+            // Not started: the landing was never handed out, so it goes back unused.
+            S._freeLandings.Push(landing);
+        }
+        return FlyCoinsWhenReady(from, value, upVelocity, upDuration, speed, type, action);
+    }
+
+    static async Task FlyCoinsWhenReady(Vector3 from, int value, float upVelocity, float upDuration, float speed,
         ScreenLayerEffects.EMoverType type, ScreenLayerEffects.EMoverAction action)
     {
         var runtime = EngineRuntime.Current;

@@ -30,15 +30,24 @@ public class CashPileItem : Behaviour
     public MeshRenderer?[] _activeMeshRends = Array.Empty<MeshRenderer?>();
     public TrailRenderer? _trailRenderer;
 
-    // Cached continuations, so flights in steady play make no delegates.
-    [NonSerialized] Action? _onFallen;
-    [NonSerialized] Action? _onLanded;
-    [NonSerialized] Action? _onRisen;
-    [NonSerialized] Action? _onCollected;
+    // The continuations are made with the note (a pool makes its notes up front), not on its first flight: a pile's
+    // notes are handed out in turn, so a lazily made one cost an allocation per note well into steady play.
+    readonly Action _onFallen;
+    readonly Action _onLanded;
+    readonly Action _onRisen;
+    readonly Action _onCollected;
     [NonSerialized] Vector3 _endPos;
     [NonSerialized] Vector3 _predicted;
 
     /// <summary>True when any set model shows.</summary>
+    public CashPileItem()
+    {
+        _onFallen = OnFallen;
+        _onLanded = OnLanded;
+        _onRisen = OnRisen;
+        _onCollected = OnCollected;
+    }
+
     public bool _pIsVisible
     {
         get
@@ -82,14 +91,12 @@ public class CashPileItem : Behaviour
     {
         ToggleTrailRenderer(showTrail);
         _endPos = endPos;
-        _onFallen ??= OnFallen;
         transform.DOMove(endPos, FIRST_LEG_TIME).SetEase(Ease.InQuad).OnComplete(_onFallen);
         return TRAVEL_TIME;
     }
 
     void OnFallen()
     {
-        _onLanded ??= OnLanded;
         transform.DOJump(_endPos, JUMP_HEIGHT, 1, SECOND_LEG_TIME).OnComplete(_onLanded);
     }
 
@@ -112,7 +119,6 @@ public class CashPileItem : Behaviour
         ToggleTrailRenderer(showTrail);
         transform.DORotate(new Vector3(360f, 360f, 0f), FIRST_LEG_TIME, RotateMode.FastBeyond360);
         var rise = 0.618f * reactPos + 0.382f * transform.position + new Vector3(0f, RISE, 0f);
-        _onRisen ??= OnRisen;
         transform.DOMove(rise, FIRST_LEG_TIME).SetEase(Ease.OutExpo).OnComplete(_onRisen);
         return FIRST_LEG_TIME;
     }
@@ -121,7 +127,6 @@ public class CashPileItem : Behaviour
     {
         var player = GameManager._pPlayer;
         var now = player != null ? player._pPosition : _predicted;
-        _onCollected ??= OnCollected;
         transform.DOMove(0.618f * now + 0.382f * _predicted, SECOND_LEG_TIME).SetEase(Ease.InQuad).OnComplete(_onCollected);
     }
 
