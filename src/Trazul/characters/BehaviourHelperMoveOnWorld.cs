@@ -59,6 +59,8 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
     bool _waitingForStartUp;
     bool _reportedNoShop;
     readonly WaitForEndOfFrame _endOfFrame = new();
+    // A cashier at its till looks twice a second whether it still stands there.
+    readonly WaitForSeconds _atTillLook = new(REPATH_INTERVAL);
 
     public override EBehaviour _pBehaviour => EBehaviour.HELPER_MOVE_ON_WORLD;
 
@@ -454,7 +456,7 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
                     // The till counts the cashier while it stands in its trigger; one pushed off walks back.
                     var at = TillPoint();
                     if (at != null && !Arrived(at.position) && Still) h.ChangeState(Helper.EServiceState.MOVING_TO_TILL);
-                    yield return null;
+                    else yield return _atTillLook;
                     break;
                 default:
                     Debug.Log("Helper:" + h.name + " NO DECISION MADE STUCK?");

@@ -20,8 +20,10 @@ public static class HelperFigures
     /// <summary>The helper's body capsule: thin, so helpers and customers pass each other in the aisles.</summary>
     public const float CAPSULE_RADIUS = 0.23f;
 
-    /// <summary>Stockers wear a green apron over the helper's shirt.</summary>
-    public static readonly Color APRON = new(0.2f, 0.6f, 0.3f, 1f);
+    /// <summary>Every helper wears a green apron.</summary>
+    public static readonly Color APRON = new(0.15f, 0.55f, 0.25f, 1f);
+    /// <summary>Stockers wear a cream shirt under it, so the apron shows.</summary>
+    public static readonly Color STOCKER_SHIRT = new(0.95f, 0.92f, 0.82f, 1f);
     /// <summary>Cashiers wear a purple vest.</summary>
     public static readonly Color CASHIER_VEST = new(0.5f, 0.25f, 0.65f, 1f);
 
@@ -30,7 +32,7 @@ public static class HelperFigures
     {
         var look = HumanoidLook.Helper;
         look.apron = APRON;
-        if (type == Helper.eHelperType.CASHIER) look.shirt = CASHIER_VEST;
+        look.shirt = type == Helper.eHelperType.CASHIER ? CASHIER_VEST : STOCKER_SHIRT;
         return look;
     }
 
