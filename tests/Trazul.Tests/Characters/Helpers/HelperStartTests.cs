@@ -9,7 +9,8 @@ namespace Trazul.Tests.Characters.Helpers;
 
 /// <summary>
 /// Stockers and cashiers start working whichever comes first: hired in a saved game (woken during start-up, before
-/// the game manager has finished) or during play in either order, each drives its own figure.
+/// the game manager has finished) or during play in either order, each drives its own figure; a stocker tile shows
+/// its price once its display is open, and the player buys it like any cell.
 /// </summary>
 public class HelperStartTests : IDisposable
 {
@@ -54,6 +55,27 @@ public class HelperStartTests : IDisposable
         Assert.NotSame(stocker._pWork, cashier._pWork);
         Assert.Same(ShopFloor.Display(), stocker._parentDisplay);
         Assert.NotNull(cashier._parentShop);
+        Assert.Empty(logs.Errors);
+    }
+
+    [Fact]
+    public void The_player_buys_a_stocker_tile_shown_with_its_display_and_the_stocker_on_it_goes_to_work()
+    {
+        using var host = new HeadlessFixture();
+        using var logs = new LogCapture();
+        var player = ShopFloor.Open(host, settleDrops: false);
+        var hire = IslandPlay.Tile(HiredHelpers.BEAR_STOCKER_TILE);
+        Assert.False(hire._pIsUnlocked);
+        Assert.True(hire.GetLockedVisible(), "the stocker's price panel does not show once its display is open");
+        Assert.Null(hire.GetComponentInChildren<Helper>());
+
+        IslandPlay.SetCoins(500);
+        // On the market walk west of the tile, facing it.
+        IslandPlay.Place(player, new Vector3(6.8f, 0f, -80f), 90f);
+        Assert.True(host.StepUntil(() => hire._pIsUnlocked, 60 * 20), "the stocker tile was not bought; coins " + CurrencyManager._coins);
+        Assert.Equal(500 - 120, CurrencyManager._coins);
+        var stocker = HiredHelpers.On(HiredHelpers.BEAR_STOCKER_TILE);
+        Assert.True(host.StepUntil(() => stocker._pStockItemsCarried > 0, 60 * 20), "the bought stocker never took goods from its room");
         Assert.Empty(logs.Errors);
     }
 }
