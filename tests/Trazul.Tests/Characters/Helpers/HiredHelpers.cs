@@ -45,6 +45,19 @@ internal static class HiredHelpers
         Assert.Equal(ShopFloor.Display().SlotCount(), BehaviourHelperMoveOnWorld.ItemsOnDisplay(ShopFloor.Display()));
     }
 
+    /// <summary>
+    /// The market opened with no customers, the player filling the bear display and walking off, then the bear
+    /// stocker hired: it finds every spot taken.
+    /// </summary>
+    public static Helper HireAtFullBearDisplay(HeadlessFixture host)
+    {
+        var player = ShopFloor.Open(host);
+        StopCustomers();
+        FillBearDisplay(host, player);
+        IslandPlay.Place(player, PlayerOutOfTheWay, 0f);
+        return Hire(host, BEAR_STOCKER_TILE);
+    }
+
     /// <summary>Steps until the helper is in a state (at most seconds of game time); the seconds it took.</summary>
     public static float StepUntilState(HeadlessFixture host, Helper helper, Helper.EServiceState state, float seconds)
     {

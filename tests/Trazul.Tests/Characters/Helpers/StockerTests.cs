@@ -56,11 +56,7 @@ public class StockerTests
     {
         using var host = new HeadlessFixture();
         using var logs = new LogCapture();
-        var player = ShopFloor.Open(host);
-        HiredHelpers.StopCustomers();
-        HiredHelpers.FillBearDisplay(host, player);
-        IslandPlay.Place(player, HiredHelpers.PlayerOutOfTheWay, 0f);
-        var stocker = HiredHelpers.Hire(host, HiredHelpers.BEAR_STOCKER_TILE);
+        var stocker = HiredHelpers.HireAtFullBearDisplay(host);
         Assert.Equal(S.SEARCHING_FOR_EMPTY_DISPLAY, stocker._pState);
 
         // A customer takes one: the next look (at most 2.25 s on) sees the free spot; stale counts would hold it 5 s.
@@ -78,11 +74,7 @@ public class StockerTests
     {
         using var host = new HeadlessFixture();
         using var logs = new LogCapture();
-        var player = ShopFloor.Open(host);
-        HiredHelpers.StopCustomers();
-        HiredHelpers.FillBearDisplay(host, player);
-        IslandPlay.Place(player, HiredHelpers.PlayerOutOfTheWay, 0f);
-        var stocker = HiredHelpers.Hire(host, HiredHelpers.BEAR_STOCKER_TILE);
+        var stocker = HiredHelpers.HireAtFullBearDisplay(host);
         float took = HiredHelpers.StepUntilState(host, stocker, S.MOVING_TO_STOCK_ROOM, 12f);
         Assert.InRange(took, 5f, 11f);
 
@@ -106,11 +98,7 @@ public class StockerTests
     {
         using var host = new HeadlessFixture();
         using var logs = new LogCapture();
-        var player = ShopFloor.Open(host);
-        HiredHelpers.StopCustomers();
-        HiredHelpers.FillBearDisplay(host, player);
-        IslandPlay.Place(player, HiredHelpers.PlayerOutOfTheWay, 0f);
-        var stocker = HiredHelpers.Hire(host, HiredHelpers.BEAR_STOCKER_TILE);
+        var stocker = HiredHelpers.HireAtFullBearDisplay(host);
         var work = stocker._pWork!;
         var drop = work.DropPoint();
 
