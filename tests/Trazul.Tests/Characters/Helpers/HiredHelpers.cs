@@ -27,14 +27,6 @@ internal static class HiredHelpers
     public static Helper On(string tileId) =>
         IslandPlay.Tile(tileId).GetComponentInChildren<Helper>() ?? throw new InvalidOperationException("no active helper on " + tileId);
 
-    /// <summary>No more customers come and those on their way go back to the pool, so the displays stay as stocked.</summary>
-    public static void StopCustomers()
-    {
-        var guests = GuestManager._instance!;
-        foreach (var c in guests._customers) if (c.gameObject.activeSelf) GuestManager.GuestLeave(c);
-        guests.gameObject.SetActive(false);
-    }
-
     /// <summary>The player takes a batch from the bear room and fills the bear display with it.</summary>
     public static void FillBearDisplay(HeadlessFixture host, Player player)
     {
@@ -52,7 +44,7 @@ internal static class HiredHelpers
     public static Helper HireAtFullBearDisplay(HeadlessFixture host)
     {
         var player = ShopFloor.Open(host);
-        StopCustomers();
+        ShopFloor.StopCustomers();
         FillBearDisplay(host, player);
         IslandPlay.Place(player, PlayerOutOfTheWay, 0f);
         return Hire(host, BEAR_STOCKER_TILE);
