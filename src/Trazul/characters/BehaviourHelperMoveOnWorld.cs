@@ -45,8 +45,8 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
     public const float ARRIVE_DISTANCE = 1.5f;
     /// <summary>A walk that has not arrived after this long ends where it is, so the next wait (and the watchdog) take over.</summary>
     public const float WALK_TIMEOUT = 20f;
-    /// <summary>How long a cashier whose shop or till is missing waits before it looks again.</summary>
-    public const float CASHIER_RETRY = 1f;
+    /// <summary>How long a helper missing what it works for (a shop's till, a display or room) waits before its next pass.</summary>
+    public const float RETRY_WAIT = 1f;
 
     Coroutine? _stuckRoutine;
     Coroutine? _workRoutine;
@@ -242,7 +242,7 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
             if (_destDisplayTile == null || _destStockTile == null)
             {
                 // Found nothing to work for: the scene placed it wrongly (logged when it started). It stands.
-                yield return new WaitForSeconds(CASHIER_RETRY);
+                yield return new WaitForSeconds(RETRY_WAIT);
                 continue;
             }
             switch (h._serviceState)
@@ -446,7 +446,7 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
                     var till = TillPoint();
                     if (till == null)
                     {
-                        yield return new WaitForSeconds(CASHIER_RETRY);
+                        yield return new WaitForSeconds(RETRY_WAIT);
                         break;
                     }
                     yield return WalkTo(till.position);
@@ -475,7 +475,7 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
         if (till == null && !_reportedNoShop)
         {
             _reportedNoShop = true;
-            Debug.LogWarning(LOG_TAG + "Cashier: " + h.name + " finds no shop with a till for its tile yet; it looks again every " + CASHIER_RETRY + " s");
+            Debug.LogWarning(LOG_TAG + "Cashier: " + h.name + " finds no shop with a till for its tile yet; it looks again every " + RETRY_WAIT + " s");
         }
         if (till != null) _reportedNoShop = false;
         return till;

@@ -9,7 +9,8 @@ namespace Trazul.Tests.Characters.Helpers;
 
 /// <summary>
 /// The toy cashier on the authored market: hired, it walks to the toy stall's till and stays, and queued customers
-/// pay there with the player far away; pushed off, it walks back; switched off and on, it goes back to work.
+/// pay there with the player far away; pushed off, it walks back; switched off and on, it goes back to work; one
+/// that started before its shop could be found looks it up when it walks.
 /// </summary>
 public class CashierTests
 {
@@ -71,6 +72,23 @@ public class CashierTests
         HiredHelpers.StepUntilState(host, cashier, S.TAKE_MONEY_AT_TILL, 20f);
         Assert.NotEqual(halfway, cashier.transform.position);
         Assert.Equal(2, logs.Count(LogType.Log, "Helper Start AI: HIRE_CASHIER_TOYS"));
+        Assert.Empty(logs.Errors);
+    }
+
+    [Fact]
+    public void A_cashier_that_started_before_its_shop_was_found_finds_it_when_it_walks()
+    {
+        using var host = new HeadlessFixture();
+        using var logs = new LogCapture();
+        var player = ShopFloor.Open(host, settleDrops: false);
+        IslandPlay.Place(player, HiredHelpers.PlayerOutOfTheWay, 0f);
+        var cashier = HiredHelpers.Hire(host, HiredHelpers.TOY_CASHIER_TILE);
+        // As if it had woken before the market's shops were registered.
+        cashier._parentShop = null;
+        cashier.ChangeState(S.MOVING_TO_TILL);
+        cashier._pWork!.StartMovingTakeMoneyAtTill();
+        HiredHelpers.StepUntilState(host, cashier, S.TAKE_MONEY_AT_TILL, 20f);
+        Assert.Same(ShopManager.GetShopByType(StockItem.EStockItemType.ANIMAL_TOY), cashier._parentShop);
         Assert.Empty(logs.Errors);
     }
 }
