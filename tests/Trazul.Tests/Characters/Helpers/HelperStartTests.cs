@@ -78,4 +78,30 @@ public class HelperStartTests : IDisposable
         Assert.True(host.StepUntil(() => stocker._pStockItemsCarried > 0, 60 * 20), "the bought stocker never took goods from its room");
         Assert.Empty(logs.Errors);
     }
+
+    [Fact]
+    public void A_helper_keeps_working_through_a_world_reset_and_its_listeners_go_with_it()
+    {
+        using var host = new HeadlessFixture();
+        using var logs = new LogCapture();
+        ShopFloor.Open(host, settleDrops: false);
+        var stocker = HiredHelpers.Hire(host, HiredHelpers.BEAR_STOCKER_TILE);
+        host.StepSeconds(1f);
+        var world = EngineObject.FindObjectOfType<WorldManager>()!;
+        world.ResetWorld();
+        host.StepSeconds(1f);
+        Assert.True(stocker._pNavMeshAgent!.enabled, "the reset left the stocker's agent off");
+        Assert.True(host.StepUntil(() => stocker._pStockItemsCarried > 0, 60 * 20), "the stocker stopped working after the reset");
+
+        var events = stocker.GetComponentInChildren<AnimationEvents>()!;
+        Assert.True(events._pHasAttackListeners);
+        // The helper goes, its figure stays: nothing of the helper may still listen to the figure's clips.
+        EngineObject.Destroy(stocker);
+        host.Step();
+        Assert.True(EngineObject.IsAlive(events));
+        Assert.False(events._pHasAttackListeners);
+        world.ResetWorld();
+        host.StepSeconds(1f);
+        Assert.Empty(logs.Errors);
+    }
 }
