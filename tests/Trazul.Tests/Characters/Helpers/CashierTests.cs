@@ -22,10 +22,7 @@ public class CashierTests
         using var host = new HeadlessFixture();
         using var logs = new LogCapture();
         var player = ShopFloor.Open(host);
-        ShopFloor.Room().GiveStockToWorker(player);
-        host.StepSeconds(0.5f);
-        ShopFloor.Display().PutItemOnDisplay(player);
-        host.StepSeconds(1f);
+        ShopFloor.StockBearDisplay(host, player);
         IslandPlay.Place(player, HiredHelpers.PlayerOutOfTheWay, 0f);
 
         var cashier = HiredHelpers.Hire(host, HiredHelpers.TOY_CASHIER_TILE);
@@ -60,8 +57,7 @@ public class CashierTests
     {
         using var host = new HeadlessFixture();
         using var logs = new LogCapture();
-        var player = ShopFloor.Open(host, settleDrops: false);
-        IslandPlay.Place(player, HiredHelpers.PlayerOutOfTheWay, 0f);
+        HiredHelpers.OpenWithPlayerAway(host);
         var cashier = HiredHelpers.Hire(host, HiredHelpers.TOY_CASHIER_TILE);
         host.StepSeconds(1f);
         var halfway = cashier.transform.position;
@@ -80,8 +76,7 @@ public class CashierTests
     {
         using var host = new HeadlessFixture();
         using var logs = new LogCapture();
-        var player = ShopFloor.Open(host, settleDrops: false);
-        IslandPlay.Place(player, HiredHelpers.PlayerOutOfTheWay, 0f);
+        HiredHelpers.OpenWithPlayerAway(host);
         var cashier = HiredHelpers.Hire(host, HiredHelpers.TOY_CASHIER_TILE);
         // As if it had woken before the market's shops were registered.
         cashier._parentShop = null;

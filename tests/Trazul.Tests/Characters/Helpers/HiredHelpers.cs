@@ -30,11 +30,16 @@ internal static class HiredHelpers
     /// <summary>The player takes a batch from the bear room and fills the bear display with it.</summary>
     public static void FillBearDisplay(HeadlessFixture host, Player player)
     {
-        ShopFloor.Room().GiveStockToWorker(player);
-        host.StepSeconds(0.5f);
-        ShopFloor.Display().PutItemOnDisplay(player);
-        host.StepSeconds(1f);
+        ShopFloor.StockBearDisplay(host, player);
         Assert.Equal(ShopFloor.Display().SlotCount(), BehaviourHelperMoveOnWorld.ItemsOnDisplay(ShopFloor.Display()));
+    }
+
+    /// <summary>The market opened (its goods not yet dropped) and the player walked off.</summary>
+    public static Player OpenWithPlayerAway(HeadlessFixture host)
+    {
+        var player = ShopFloor.Open(host, settleDrops: false);
+        IslandPlay.Place(player, PlayerOutOfTheWay, 0f);
+        return player;
     }
 
     /// <summary>
