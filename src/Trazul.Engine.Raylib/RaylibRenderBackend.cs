@@ -161,6 +161,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (shadows) DrawShadowMap(frame);
         PrepareWorldTexts(frame);
 
+        // Cameras with a render target first: the canvas shows their images this frame.
+        for (int v = 0; v < frame.Views.Count; v++)
+        {
+            ref var view = ref frame.Views[v];
+            if (view.Target is null) continue;
+            Rlgl.DrawRenderBatchActive();
+            RL.BeginTextureMode(_textures.GetTarget(view.Target));
+            DrawView(frame, ref view, shadows, 1f);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            RL.EndTextureMode();
+        }
+        Rlgl.Viewport(0, 0, sw, sh);
+
         // The world at the quality level's render scale: drawn into an off-screen target, then stretched over the window.
         float scale = frame.RenderScale;
         bool scaled = MathF.Abs(scale - 1f) > 0.01f;
@@ -176,7 +190,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             RL.BeginTextureMode(_scaled);
             RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         }
-        for (int v = 0; v < frame.Views.Count; v++) DrawView(frame, ref frame.Views[v], shadows, scaled ? scale : 1f);
+        for (int v = 0; v < frame.Views.Count; v++)
+            if (frame.Views[v].Target is null) DrawView(frame, ref frame.Views[v], shadows, scaled ? scale : 1f);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         if (scaled)
@@ -444,7 +459,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             var c = view.BackgroundColor;
             if (clear == CameraClearFlags.Depth) Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearColor((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), 255);
+            // A render target keeps the clear colour's alpha, so the panel behind its image shows through.
+            byte alpha = view.Target is null ? (byte)255 : (byte)(Math.Clamp(c.a, 0f, 1f) * 255);
+            Rlgl.ClearColor((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), alpha);
             Rlgl.ClearScreenBuffers();
             Rlgl.ColorMask(true, true, true, true);
         }
