@@ -181,4 +181,28 @@ public class TutorialStageTests
         IslandPlay.SetCoins(5);
         StepUntil(host, () => FtueController.GetFtueStage() == 3, "the tutorial waited on a paid yard", 300);
     }
+
+    [Fact]
+    public void An_island_without_the_tutorials_tiles_or_truck_logs_each_and_the_tutorial_walks_on_instead_of_waiting_forever()
+    {
+        using var host = new HeadlessFixture();
+        new Trazul.Tests.World.ManagerFixture().Register();
+        GameIsland.StartScene(host, "Game", settleSeconds: 0f);
+        new GameObject("FtueController").AddComponent<FtueController>();
+        StepUntil(host, () => FtueController._pIsRunning, "the tutorial did not start");
+        Assert.True(host.Logged(LogType.Error, "[FtueController] Ftue: no tutorial tile FTUE_TRUCK"));
+        Assert.True(host.Logged(LogType.Error, "[FtueController] Ftue: no tutorial tile FTUE_UNLOCK_TURRET"));
+        Assert.True(host.Logged(LogType.Error, "[FtueController] Ftue: no delivery truck to watch"));
+        // No truck to wait for, no feed held: on to the ammunition trips, which the stores drive.
+        StepUntil(host, () => FtueController.GetFtueStage() == 2, "the tutorial waited on a truck that is not there", 10);
+        for (int trip = 0; trip < FtueController.AMMO_TRIPS; trip++)
+        {
+            host.StepSeconds(FtueController.AMMO_POINT_SECONDS + 0.1f);
+            CurrencyManager.AddAmmo(8);
+            host.Step(2);
+            CurrencyManager.DeductAmmo(8);
+        }
+        IslandPlay.SetCoins(5);
+        StepUntil(host, () => FtueController.GetFtueStage() == 3, "the tutorial waited on a yard that is not there", 300);
+    }
 }
