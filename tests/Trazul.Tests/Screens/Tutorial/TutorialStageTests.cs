@@ -38,6 +38,19 @@ public class TutorialStageTests
 
     static void Spend(GlobalDefines.EResourceType type) => ResourceManager.TryGetResource(type, ResourceManager.GetResource(type));
 
+    // The stage-two trips and coins, met through the stores: packs picked up and handed in twice, then coins.
+    static void RunTripsAndEarn(HeadlessFixture host)
+    {
+        for (int trip = 0; trip < FtueController.AMMO_TRIPS; trip++)
+        {
+            host.StepSeconds(FtueController.AMMO_POINT_SECONDS + 0.1f);
+            CurrencyManager.AddAmmo(8);
+            host.Step(2);
+            CurrencyManager.DeductAmmo(8);
+        }
+        IslandPlay.SetCoins(5);
+    }
+
     static void StepUntil(HeadlessFixture host, Func<bool> condition, string what, int frames = 1200) =>
         Assert.True(host.StepUntil(condition, frames), what);
 
@@ -171,14 +184,7 @@ public class TutorialStageTests
         yard.Unlock(false, false);
         Assert.True(yard._pIsUnlocked);
         StepUntil(host, () => FtueController._pIsRunning, "the tutorial did not start");
-        for (int trip = 0; trip < FtueController.AMMO_TRIPS; trip++)
-        {
-            host.StepSeconds(FtueController.AMMO_POINT_SECONDS + 0.1f);
-            CurrencyManager.AddAmmo(8);
-            host.Step(2);
-            CurrencyManager.DeductAmmo(8);
-        }
-        IslandPlay.SetCoins(5);
+        RunTripsAndEarn(host);
         StepUntil(host, () => FtueController.GetFtueStage() == 3, "the tutorial waited on a paid yard", 300);
     }
 
@@ -195,14 +201,7 @@ public class TutorialStageTests
         Assert.True(host.Logged(LogType.Error, "[FtueController] Ftue: no delivery truck to watch"));
         // No truck to wait for, no feed held: on to the ammunition trips, which the stores drive.
         StepUntil(host, () => FtueController.GetFtueStage() == 2, "the tutorial waited on a truck that is not there", 10);
-        for (int trip = 0; trip < FtueController.AMMO_TRIPS; trip++)
-        {
-            host.StepSeconds(FtueController.AMMO_POINT_SECONDS + 0.1f);
-            CurrencyManager.AddAmmo(8);
-            host.Step(2);
-            CurrencyManager.DeductAmmo(8);
-        }
-        IslandPlay.SetCoins(5);
+        RunTripsAndEarn(host);
         StepUntil(host, () => FtueController.GetFtueStage() == 3, "the tutorial waited on a yard that is not there", 300);
     }
 }
