@@ -99,19 +99,22 @@ public class TutorialWindowTests : IDisposable
         var reveal = Shot("reveal", true, 3.4f, out var seen);
         Assert.NotEqual(seen._yawAtOpen, seen._yawAtQuit);
         // Left of the kind's name, inside the panel's rounded box (620 x 420 round the centre).
-        var panel = reveal.At(reveal.Width / 2 - 250, reveal.Height / 2 + 150);
+        // The interface scales with the window from its 1280 x 720 layout.
+        float k = reveal.Height / 720f;
+        int Px(float units) => (int)(units * k);
+        var panel = reveal.At(reveal.Width / 2 - Px(250), reveal.Height / 2 + Px(150));
         Assert.True(Brightness(panel) < 150, "the panel's dark background is not round the model: " + panel);
         // The model is drawn on the panel at full colour: behind the panel's dark box it would come out dull.
         int model = 0;
-        for (int y = reveal.Height / 2 - 50; y < reveal.Height / 2 + 20; y++)
-            for (int x = reveal.Width / 2 - 30; x < reveal.Width / 2 + 30; x++)
+        for (int y = reveal.Height / 2 - Px(50); y < reveal.Height / 2 + Px(20); y++)
+            for (int x = reveal.Width / 2 - Px(30); x < reveal.Width / 2 + Px(30); x++)
             {
                 var (r, g, b) = reveal.At(x, y);
                 if (Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) > 60 && r + g + b > 200) model++;
             }
-        Assert.True(model > 200, "no model drawn inside the panel (" + model + " vivid pixels)");
+        Assert.True(model > Px(200) * k, "no model drawn inside the panel (" + model + " vivid pixels)");
         // The OK button waits below the panel, clear of the model.
-        var ok = reveal.At(reveal.Width / 2, reveal.Height - 95);
+        var ok = reveal.At(reveal.Width / 2, reveal.Height - Px(95));
         Assert.True(ok.R > 200 && ok.G > 150 && ok.B < 100, "no OK button below the panel: " + ok);
     }
 }
