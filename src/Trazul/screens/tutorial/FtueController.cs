@@ -58,6 +58,8 @@ public class FtueController : Behaviour
     [NonSerialized] Tile? _truckTile, _assemblerTile, _turretTile, _ammoMoveTowardsTile, _ammoCollectTile, _turretUnlockTile, _turretSecondTile;
     [NonSerialized] float _truckWaitTime;
     [NonSerialized] Coroutine? _routine;
+    // The reminder counts its time frame by frame; one wait object serves every frame.
+    [NonSerialized] readonly WaitForEndOfFrame _endOfFrame = new();
 
     /// <summary>Which kind of tutorial arrow other objects show now.</summary>
     public static FtueStageModifier.EFtueStageType _ftueStageType
@@ -239,7 +241,7 @@ public class FtueController : Behaviour
             Point(_truckTile, true);
             while (_truckWaitTime < TRUCK_REMINDER_SECONDS)
             {
-                yield return new WaitForEndOfFrame();
+                yield return _endOfFrame;
                 _truckWaitTime += Time.deltaTime;
             }
             if (_arrow != null) _arrow.Hide();
