@@ -20,47 +20,49 @@ public class TutorialRunTests : IDisposable
     // Headless frames are 1/60 s and the seed is fixed, so the walk is the same every run (the player covers about
     // 17 units a second); each line says where the player is going.
     const string Route = """
+        # (the first start's flyover holds the player for about 12 s; the tutorial waits for it to end)
         # north from the plaza until the assembler's lock stops the walk; facing it pays its 50 coins
-        2.0 axis 0 1
+        12.30 axis 0 1
         # south of the locked tool shed, then east into the truck's loading zone at the bay: the bed empties
-        5.2 axis 0 -1
-        5.7 axis 1 0
-        7.8 axis 0 0
+        15.50 axis 0 -1
+        16.00 axis 1 0
+        18.10 axis 0 0
         # west along the hub and north into the feed, facing the machine: scrap and dynamite go in
-        10.3 axis -1 0
-        12.6 axis 0 1
+        20.60 axis -1 0
+        22.90 axis 0 1
         # round the machine to the collection side of the packs' landing ground
-        20.0 axis -1 0
-        20.7 axis 0 1
-        22.0 axis 0 0
+        30.30 axis -1 0
+        31.00 axis 0 1
+        32.30 axis 0 0
         # first trip: north into the first turret's yard and west to its intake, facing the hopper
-        36.0 axis 0 1
-        37.0 axis -1 0
-        37.6 axis 0 1
+        46.30 axis 0 1
+        47.30 axis -1 0
+        47.90 axis 0 1
         # east and south into the turret's cash pile: its notes pay, the last packs reach the player there
-        43.0 axis 1 0
-        43.57 axis 0 -1
-        44.07 axis 0 0
+        53.30 axis 1 0
+        53.87 axis 0 -1
+        54.37 axis 0 0
         # second trip: back to the intake with the last packs
-        46.0 axis 0 1
-        46.3 axis -1 0
-        46.9 axis 0 1
-        47.4 axis 0 0
+        56.30 axis 0 1
+        56.60 axis -1 0
+        57.20 axis 0 1
+        57.70 axis 0 0
         # south down the west side, east past the assembler's south face and along the hub, then north up the
         # east side of the upgrade pad's cell until the second yard's lock stops the walk; facing it pays
-        49.0 axis 1 0
-        49.6 axis 0 -1
-        52.1 axis 1 0
-        52.8 axis 0 -1
-        53.3 axis 1 0
-        54.6 axis 0 1
-        59.4 axis 0 0
+        59.30 axis 1 0
+        59.90 axis 0 -1
+        62.40 axis 1 0
+        63.10 axis 0 -1
+        63.60 axis 1 0
+        64.90 axis 0 1
+        69.70 axis 0 0
         """;
 
-    // The arrow's steps: the truck, then the assembler, the ammunition belt, two trips from the collection ground
-    // to the turret, the second turret, and at the reminders the truck again.
+    // The flyover's end, then the arrow's steps: the truck, the assembler, the ammunition belt, two trips from the
+    // collection ground to the turret, the second turret, and at the reminders the truck again.
     static readonly string[] Steps =
     [
+        "[GameManager] SetCameraToCreativeMode: isCreatives: False",
         "[FtueController] Ftue: ftue _stage:1",
         "[FtueController] Point: FTUE_TRUCK",
         "[FtueController] Ftue: stage 2",
@@ -86,7 +88,7 @@ public class TutorialRunTests : IDisposable
     public void A_fresh_game_plays_the_tutorial_to_its_reminders_and_the_stage_and_tiles_are_saved()
     {
         var stderr = new StringWriter();
-        int code = Program.Run(["--headless", "--frames", "3700", "--seed", "1", "--data-dir", Data, "--input", Script()], new StringWriter(), stderr);
+        int code = Program.Run(["--headless", "--frames", "4320", "--seed", "1", "--data-dir", Data, "--input", Script()], new StringWriter(), stderr);
         Assert.True(code == 0, stderr.ToString());
         var log = Log.Replace("\r\n", "\n");
         int at = 0;
