@@ -34,7 +34,7 @@ public class TutorialWindowTests : IDisposable
         return PngImage.Read(shot);
     }
 
-    // Opens the reveal once the island has started and quits a set time later.
+    // Opens the reveal (or only waits) once play has begun, takes the picture a set time later and quits.
     sealed class RevealDriver : Behaviour
     {
         public float _quitAfter;
@@ -43,11 +43,15 @@ public class TutorialWindowTests : IDisposable
         [NonSerialized] public string? _shot;
         [NonSerialized] bool _taken;
         [NonSerialized] public float _openedAt = -1f;
+        [NonSerialized] float _readyAt = -1f;
         [NonSerialized] public float _yawAtOpen, _yawAtQuit;
 
         protected override void Update()
         {
-            if (!GameManager._pIsInitialised || Time.timeSinceLevelLoad < 4f) return;
+            // A fresh game opens with the flyover; the tutorial, and this driver, begin once it has handed over.
+            if (!GameManager._pIsInitialised || GameManager._pIsCreativeMode || !FtueController._pIsRunning) return;
+            if (_readyAt < 0f) _readyAt = Time.time;
+            if (Time.time - _readyAt < 1f) return;
             if (_openedAt < 0f)
             {
                 _openedAt = Time.time;
