@@ -51,12 +51,15 @@ public class BehaviourCustomerMoveOnWorld : BehaviourBase
     public int _retryPurchaseCount;
     bool _running;
     bool _jumpLanded;
+    int _routineStarts;
     Action? _onJumpLanded;
     readonly WaitForEndOfFrame _endOfFrame = new();
 
     public override EBehaviour _pBehaviour => EBehaviour.CUSTOMER_MOVE_ON_WORLD;
 
     public StockDisplay? _pStockDisplay => _stockDisplay;
+    /// <summary>How often this customer's routines were started (each visit, and each time the watchdog unstuck it).</summary>
+    public int _pRoutineStarts => _routineStarts;
     /// <summary>True from choosing an item at a display until it is in hand (or the customer stops).</summary>
     public bool _pIsTaking => _takingAt != null;
 
@@ -131,6 +134,7 @@ public class BehaviourCustomerMoveOnWorld : BehaviourBase
         if (_shoppingRoutine != null) c.StopCoroutine(_shoppingRoutine);
         if (_stuckRoutine != null) c.StopCoroutine(_stuckRoutine);
         _running = true;
+        _routineStarts++;
         _stuckRoutine = c.StartCoroutine(StuckWatchdog());
         _shoppingRoutine = c.StartCoroutine(Shopping());
     }

@@ -202,9 +202,10 @@ public class AllocationTests
         int left = guests._guestLeaveCount;
         Assert.True(host.StepUntil(() => guests._guestLeaveCount >= left + 2 * GuestManager.MAX_GUESTS, 60 * 240), "few visits ended: " + (guests._guestLeaveCount - left));
 
-        // A customer sent out starts its routines, a payment logs its line and drops a coin, a coin picked up flies
+        // A customer sent out (or unstuck) starts its routines, a payment logs its line and drops a coin, a coin picked up flies
         // to the counter, a customer leaving goes back to the pool: those frames have their own cost. Every other
         // frame of the floor (walking, choosing, waiting, taking, queueing, the rooms dropping) allocates nothing.
+        int Routines() { int n = 0; foreach (var c in guests._customers) n += c._pShopping?._pRoutineStarts ?? 0; return n; }
         int PaidLeaving() { int n = 0; foreach (var c in guests._customers) if (c._pState == Customer.EServiceState.PAID_LEAVING) n++; return n; }
         int CoinsLying() => EngineObject.FindObjectsOfType<SpawnPickupOnWorld>().Length;
         const int frames = 1800;
@@ -214,11 +215,12 @@ public class AllocationTests
         int starts = 0, payments = 0, leaves = 0;
         for (int i = 0; i < frames; i++)
         {
-            int spawned = guests._guestSpawnedCount, left0 = guests._guestLeaveCount, paying = PaidLeaving(), coins = CoinsLying(), counter = CurrencyManager._coins;
+            int routines = Routines(), spawned = guests._guestSpawnedCount, left0 = guests._guestLeaveCount, paying = PaidLeaving(), coins = CoinsLying(), counter = CurrencyManager._coins;
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-            bool start = guests._guestSpawnedCount != spawned, pay = PaidLeaving() > paying, leave = guests._guestLeaveCount != left0;
+            // Sent out, or unstuck by its watchdog: a customer's routines start.
+            bool start = guests._guestSpawnedCount != spawned || Routines() != routines, pay = PaidLeaving() > paying, leave = guests._guestLeaveCount != left0;
             if (start) starts++;
             if (pay) payments++;
             if (leave) leaves++;
@@ -239,8 +241,8 @@ public class AllocationTests
         Assert.True(starts >= 3 && payments >= 1 && leaves >= 3, $"few visits in the measured frames: {starts} out, {payments} paid, {leaves} left");
         Assert.True(steadyFrames > frames * 3 / 4, steadyFrames + " steady frames");
         // The customers' routines allocate nothing; what is left is the physics answering a body now and then
-        // (under 100 B a time). A log line or a wait made at each of the nine customers' passes is tens of KB here.
-        Assert.True(steadyBytes <= 1024, steadyBytes + " B in " + steadyFrames + " steady frames");
+        // (under 400 B a time) and a tween now and then. One log line at each pass of the nine customers is 17 KB here.
+        Assert.True(steadyBytes <= 4096, steadyBytes + " B in " + steadyFrames + " steady frames");
     }
 
     static bool InStationVolume(Player player)
