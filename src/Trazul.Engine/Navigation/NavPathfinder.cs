@@ -36,6 +36,14 @@ internal sealed class NavPathfinder
         {
             _nodes = new Node[cellCount];
             _generation = 0;
+            // Room for the open list of a long search across the grid up front: walkers asking for paths in steady
+            // play would otherwise grow it now and then, each time the longest path so far is searched.
+            int room = Math.Max(256, cellCount / 4);
+            if (_heapNode.Length < room)
+            {
+                _heapNode = new int[room];
+                _heapKey = new float[room];
+            }
         }
         if (++_generation >= int.MaxValue / 2)
         {

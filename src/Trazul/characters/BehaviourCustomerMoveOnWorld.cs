@@ -50,10 +50,16 @@ public class BehaviourCustomerMoveOnWorld : BehaviourBase
     public float _waitForItemTime;
     public int _retryPurchaseCount;
     bool _running;
+    bool _jumpLanded;
+    int _routineStarts;
+    Action? _onJumpLanded;
+    readonly WaitForEndOfFrame _endOfFrame = new();
 
     public override EBehaviour _pBehaviour => EBehaviour.CUSTOMER_MOVE_ON_WORLD;
 
     public StockDisplay? _pStockDisplay => _stockDisplay;
+    /// <summary>How often this customer's routines were started (each visit, and each time the watchdog unstuck it).</summary>
+    public int _pRoutineStarts => _routineStarts;
     /// <summary>True from choosing an item at a display until it is in hand (or the customer stops).</summary>
     public bool _pIsTaking => _takingAt != null;
 
@@ -128,6 +134,7 @@ public class BehaviourCustomerMoveOnWorld : BehaviourBase
         if (_shoppingRoutine != null) c.StopCoroutine(_shoppingRoutine);
         if (_stuckRoutine != null) c.StopCoroutine(_stuckRoutine);
         _running = true;
+        _routineStarts++;
         _stuckRoutine = c.StartCoroutine(StuckWatchdog());
         _shoppingRoutine = c.StartCoroutine(Shopping());
     }
@@ -159,213 +166,236 @@ public class BehaviourCustomerMoveOnWorld : BehaviourBase
         if (!agent.hasPath || end.X * end.X + end.Z * end.Z > ARRIVE_DISTANCE * ARRIVE_DISTANCE) c.SetNavAgentDestination(target);
     }
 
-    // Walks to target; false when it did not get there in time.
-    IEnumerator WalkTo(Vector3 target, float timeout, Action<bool> done)
+    // One frame of a walk to target: false once arrived or out of time (timedOut says which).
+    bool Walking(Vector3 target, ref float timeout, ref float repath, out bool timedOut)
     {
-        float repath = 0f;
-        while (!Arrived(target))
+        timedOut = false;
+        if (Arrived(target)) return false;
+        timeout -= Time.deltaTime;
+        if (timeout <= 0f)
         {
-            timeout -= Time.deltaTime;
-            if (timeout <= 0f) { done(false); yield break; }
-            repath -= Time.deltaTime;
-            if (repath <= 0f)
-            {
-                repath = REPATH_INTERVAL;
-                KeepHeading(target);
-            }
-            yield return null;
+            timedOut = true;
+            return false;
         }
-        done(true);
+        repath -= Time.deltaTime;
+        if (repath <= 0f)
+        {
+            repath = REPATH_INTERVAL;
+            KeepHeading(target);
+        }
+        return true;
     }
 
+    void OnJumpLanded() => _jumpLanded = true;
+
+    // The whole visit is one routine: every pass of it, and every wait inside, runs on its own locals and this
+    // behaviour's fields, so a visit under way allocates nothing.
     IEnumerator Shopping()
     {
         var c = _customer!;
+        _onJumpLanded ??= OnJumpLanded;
         while (_running)
         {
-            Debug.Log("Customer START " + c.name + " state: " + c._serviceState);
+            TraceStart(c);
             while (!GameManager._pIsInitialised) yield return null;
-            switch (c._serviceState)
+            var state = c._serviceState;
+            if (state == Customer.EServiceState.SEARCHING_FOR_STOCK_ITEM)
             {
-                case Customer.EServiceState.SEARCHING_FOR_STOCK_ITEM:
-                    yield return Search();
-                    break;
-                case Customer.EServiceState.MOVING_TO_QUEUE:
-                    yield return ToQueue();
-                    break;
-                case Customer.EServiceState.WAIT_TO_PAY:
-                    yield return WaitToPay();
-                    break;
-                case Customer.EServiceState.PAID_LEAVING:
-                case Customer.EServiceState.NO_PAID_LEAVING:
-                    yield return Leave(c._serviceState == Customer.EServiceState.PAID_LEAVING);
-                    yield break;
-                default:
-                    Debug.Log("Customer:" + c.name + " NO DECISION MADE STUCK?");
+                // ---- to a free display, and take one of its items ----
+                c.SetItemHolding(null);
+                _destDisplayTile = null;
+                _stockDisplay = null;
+                Vector3 approach = c.transform.position;
+                bool reported = false;
+                while (_destDisplayTile == null)
+                {
+                    var tile = GameManager.GetFreeRandomStockDisplayTile();
+                    var display = tile != null ? tile.GetComponent<StockDisplay>() : null;
+                    if (display != null)
+                    {
+                        _destDisplayTile = tile;
+                        _stockDisplay = display;
+                        approach = ApproachPoint(tile!.transform.position, display._pCustomersAtDisplay, c.transform.position, display.FindItemToTake() != null);
+                    }
+                    else if (!reported)
+                    {
+                        reported = true;
+                        TraceNoDisplay(c);
+                    }
                     yield return null;
-                    break;
+                }
+                Trace("Customer A");
+                while (!AgentReady(c._pNavMeshAgent)) yield return null;
+                Trace("Customer B");
+                c.SetNavAgentDestination(approach);
+                Trace("Customer C");
+                float d = EngineRandom.value + EngineRandom.value + DECISION_WAIT_BASE;
+                for (float w = d; w > 0f; w -= Time.deltaTime) yield return null;
+                TraceDecision(c);
+                if (Standing) _waitForItemTime += d;
+                if (_waitForItemTime > STANDING_WAIT_LIMIT) c.ChangeState(Customer.EServiceState.NO_PAID_LEAVING);
+                var at = _stockDisplay!;
+                while (at.CUSTOMER_TAKING_ITEM) yield return null;
+                var item = at.FindItemToTake();
+                TraceItem(item);
+                if (item == null || c._serviceState == Customer.EServiceState.NO_PAID_LEAVING) continue;
+
+                var tilePos = _destDisplayTile!.transform.position;
+                c.SetNavAgentDestination(tilePos);
+                at.CUSTOMER_TAKING_ITEM = true;
+                _takingAt = at;
+                c.SetItemHolding(item);
+                float repathTake = REPATH_INTERVAL;
+                while (!Arrived(tilePos) && _stuckTime < TAKE_STUCK_LIMIT)
+                {
+                    repathTake -= Time.deltaTime;
+                    if (repathTake <= 0f)
+                    {
+                        repathTake = REPATH_INTERVAL;
+                        KeepHeading(tilePos);
+                    }
+                    if (Standing && c._animator != null && c._animator.GetFloat(Customer.ANIM_MOVE_SPEED) <= 0f) _stuckTime += Time.deltaTime;
+                    yield return null;
+                }
+                for (float w = TAKE_PAUSE; w > 0f; w -= Time.deltaTime) yield return null;
+                // Another customer or a stocker may have changed the display meanwhile: take only what is still there.
+                if (item == null || !item.gameObject.activeInHierarchy || item._parentStockDisplay != at)
+                {
+                    c.SetItemHolding(null);
+                    ReleaseDisplay();
+                    continue;
+                }
+                c.ToggleNavAgent(false);
+                if (c._animator != null) c._animator.SetBool(Customer.ANIM_CARRY_IN_FRONT, true);
+                float h = item.GetHeight();
+                var jumpTo = c.transform.position + c.transform.forward * (h * 0.618f) + Vector3.UnitY * 0.5f;
+                item.gameObject.tag = GlobalDefines.TAG_STOCK_MOVE;
+                // Off the display now: the next customer cannot choose it while it flies.
+                item.transform.SetParent(c.transform, true);
+                _jumpLanded = false;
+                item.transform.DOJump(jumpTo, 2f * h + TAKE_JUMP_EXTRA, 1, TAKE_JUMP_TIME).OnComplete(_onJumpLanded);
+                float wait = TAKE_JUMP_TIME;
+                while (!_jumpLanded && wait > -0.1f) { wait -= Time.deltaTime; yield return null; }
+                if (item != null)
+                {
+                    item.transform.SetParent(c.transform, true);
+                    item.gameObject.tag = GlobalDefines.TAG_STOCK_ITEM;
+                    item.ItemNeedsRestocking();
+                }
+                ReleaseDisplay();
+                var shop = ShopManager.GetShopByType(item != null ? item._stockItemType : StockItem.EStockItemType.UNKNOWN);
+                if (shop != null) c.SetParentShop(shop);
+                c.ToggleNavAgent(true);
+                if (item != null && c._parentShop != null && c._parentShop._queuePoint != null)
+                {
+                    TraceShop(c);
+                    c.ChangeState(Customer.EServiceState.MOVING_TO_QUEUE);
+                }
+                else
+                {
+                    if (item != null) Debug.LogWarning(LOG_TAG + c.name + " holds " + item._stockItemType + " and finds no shop with a queue point for it; it leaves");
+                    if (c._animator != null) c._animator.SetBool(Customer.ANIM_CARRY_IN_FRONT, item != null);
+                    if (item != null) c.ChangeState(Customer.EServiceState.NO_PAID_LEAVING);
+                }
+            }
+            else if (state == Customer.EServiceState.MOVING_TO_QUEUE)
+            {
+                // ---- to the shop's queue point ----
+                var queue = c._parentShop != null ? c._parentShop._queuePoint : null;
+                if (queue == null)
+                {
+                    c.ChangeState(Customer.EServiceState.NO_PAID_LEAVING);
+                    continue;
+                }
+                float timeout = WALK_TIMEOUT, repath = 0f;
+                bool timedOut;
+                while (Walking(queue.position, ref timeout, ref repath, out timedOut)) yield return null;
+                if (c._serviceState != Customer.EServiceState.MOVING_TO_QUEUE) continue;
+                if (!timedOut) c.ChangeState(Customer.EServiceState.WAIT_TO_PAY);
+                else
+                {
+                    TraceNoQueue(c);
+                    c.ChangeState(Customer.EServiceState.NO_PAID_LEAVING);
+                }
+            }
+            else if (state == Customer.EServiceState.WAIT_TO_PAY)
+            {
+                // A queued customer keeps closing on the queue point while it waits, so when the one ahead leaves it
+                // moves up into the till's reach rather than waiting at the queue's edge for good.
+                float repath = 0f;
+                while (!c._hasPaid)
+                {
+                    var queue = c._parentShop != null ? c._parentShop._queuePoint : null;
+                    repath -= Time.deltaTime;
+                    if (queue != null && repath <= 0f)
+                    {
+                        repath = REPATH_INTERVAL;
+                        if (!Arrived(queue.position)) KeepHeading(queue.position);
+                    }
+                    yield return null;
+                }
+                c.ChangeState(Customer.EServiceState.PAID_LEAVING);
+            }
+            else if (state == Customer.EServiceState.PAID_LEAVING || state == Customer.EServiceState.NO_PAID_LEAVING)
+            {
+                // ---- a hop off, to the exit, back to the pool ----
+                bool paid = state == Customer.EServiceState.PAID_LEAVING;
+                c.ToggleNavAgent(false);
+                var t = c.transform;
+                var to = paid ? t.position - Vector3.UnitZ * PAID_LEAVE_STEP_BACK : t.position;
+                _jumpLanded = false;
+                t.DOJump(to, paid ? PAID_LEAVE_JUMP_POWER : UNPAID_LEAVE_JUMP_POWER, 1, LEAVE_JUMP_TIME).OnComplete(_onJumpLanded);
+                float wait = LEAVE_JUMP_TIME + 0.1f;
+                while (!_jumpLanded && wait > 0f) { wait -= Time.deltaTime; yield return null; }
+                c.ToggleNavAgent(true);
+                var exit = GuestManager._pExit;
+                if (exit != null)
+                {
+                    float timeout = WALK_TIMEOUT, repath = 0f;
+                    while (Walking(exit.position, ref timeout, ref repath, out _)) yield return null;
+                }
+                _running = false;
+                _shoppingRoutine = null;
+                GuestManager.GuestLeave(c);
+                yield break;
+            }
+            else
+            {
+                TraceUndecided(c);
+                yield return null;
             }
         }
     }
 
-    IEnumerator Search()
+    [System.Diagnostics.Conditional(Customer.TRACE_SYMBOL)]
+    static void Trace(string text) => Debug.Log(text);
+
+    [System.Diagnostics.Conditional(Customer.TRACE_SYMBOL)]
+    static void TraceStart(Customer c) => Debug.Log("Customer START " + c.name + " state: " + c._serviceState);
+
+    [System.Diagnostics.Conditional(Customer.TRACE_SYMBOL)]
+    static void TraceNoDisplay(Customer c) => Debug.Log(LOG_TAG + c.name + " finds no free display; it waits");
+
+    [System.Diagnostics.Conditional(Customer.TRACE_SYMBOL)]
+    void TraceDecision(Customer c) => Debug.Log("Customer E :[" + Time.time + "] wait time " + _waitForItemTime + " stuck / interrupted time " + _stuckTime + " _customer._pState:" + c._serviceState);
+
+    [System.Diagnostics.Conditional(Customer.TRACE_SYMBOL)]
+    static void TraceItem(StockItem? item)
     {
-        var c = _customer!;
-        c.SetItemHolding(null);
-        _destDisplayTile = null;
-        _stockDisplay = null;
-        Vector3 approach = c.transform.position;
-        bool reported = false;
-        while (_destDisplayTile == null)
-        {
-            var tile = GameManager.GetFreeRandomStockDisplayTile();
-            var display = tile != null ? tile.GetComponent<StockDisplay>() : null;
-            if (display != null)
-            {
-                _destDisplayTile = tile;
-                _stockDisplay = display;
-                approach = ApproachPoint(tile!.transform.position, display._pCustomersAtDisplay, c.transform.position, display.FindItemToTake() != null);
-            }
-            else if (!reported)
-            {
-                reported = true;
-                Debug.Log(LOG_TAG + c.name + " finds no free display; it waits");
-            }
-            yield return null;
-        }
-        Debug.Log("Customer A");
-        while (!AgentReady(c._pNavMeshAgent)) yield return null;
-        Debug.Log("Customer B");
-        c.SetNavAgentDestination(approach);
-        Debug.Log("Customer C");
-        float d = EngineRandom.value + EngineRandom.value + DECISION_WAIT_BASE;
-        yield return new WaitForSeconds(d);
-        Debug.Log("Customer E :[" + Time.time + "] wait time " + _waitForItemTime + " stuck / interrupted time " + _stuckTime + " _customer._pState:" + c._serviceState);
-        if (Standing) _waitForItemTime += d;
-        if (_waitForItemTime > STANDING_WAIT_LIMIT) c.ChangeState(Customer.EServiceState.NO_PAID_LEAVING);
-        var at = _stockDisplay!;
-        while (at.CUSTOMER_TAKING_ITEM) yield return null;
-        var item = at.FindItemToTake();
         if (item != null) Debug.Log("Customer E : itemToTake:" + item.name + " parent:" + (item.transform.parent != null ? item.transform.parent.name : ""));
-        if (item == null || c._serviceState == Customer.EServiceState.NO_PAID_LEAVING) yield break;
-
-        var tilePos = _destDisplayTile!.transform.position;
-        c.SetNavAgentDestination(tilePos);
-        at.CUSTOMER_TAKING_ITEM = true;
-        _takingAt = at;
-        c.SetItemHolding(item);
-        float repath = REPATH_INTERVAL;
-        while (!Arrived(tilePos) && _stuckTime < TAKE_STUCK_LIMIT)
-        {
-            repath -= Time.deltaTime;
-            if (repath <= 0f)
-            {
-                repath = REPATH_INTERVAL;
-                KeepHeading(tilePos);
-            }
-            if (Standing && c._animator != null && c._animator.GetFloat(Customer.ANIM_MOVE_SPEED) <= 0f) _stuckTime += Time.deltaTime;
-            yield return null;
-        }
-        yield return new WaitForSeconds(TAKE_PAUSE);
-        // Another customer or a stocker may have changed the display meanwhile: take only what is still there.
-        if (item == null || !item.gameObject.activeInHierarchy || item._parentStockDisplay != at)
-        {
-            c.SetItemHolding(null);
-            ReleaseDisplay();
-            yield break;
-        }
-        c.ToggleNavAgent(false);
-        if (c._animator != null) c._animator.SetBool(Customer.ANIM_CARRY_IN_FRONT, true);
-        float h = item.GetHeight();
-        var jumpTo = c.transform.position + c.transform.forward * (h * 0.618f) + Vector3.UnitY * 0.5f;
-        item.gameObject.tag = GlobalDefines.TAG_STOCK_MOVE;
-        // Off the display now: the next customer cannot choose it while it flies.
-        item.transform.SetParent(c.transform, true);
-        bool landed = false;
-        item.transform.DOJump(jumpTo, 2f * h + TAKE_JUMP_EXTRA, 1, TAKE_JUMP_TIME).OnComplete(() => landed = true);
-        float wait = TAKE_JUMP_TIME;
-        while (!landed && wait > -0.1f) { wait -= Time.deltaTime; yield return null; }
-        if (item != null)
-        {
-            item.transform.SetParent(c.transform, true);
-            item.gameObject.tag = GlobalDefines.TAG_STOCK_ITEM;
-            item.ItemNeedsRestocking();
-        }
-        ReleaseDisplay();
-        var shop = ShopManager.GetShopByType(item != null ? item._stockItemType : StockItem.EStockItemType.UNKNOWN);
-        if (shop != null) c.SetParentShop(shop);
-        c.ToggleNavAgent(true);
-        if (item != null && c._parentShop != null && c._parentShop._queuePoint != null)
-        {
-            Debug.Log("Parent Shop:" + c._parentShop._queuePoint.name);
-            c.ChangeState(Customer.EServiceState.MOVING_TO_QUEUE);
-            yield return ToQueue();
-        }
-        else
-        {
-            if (item != null) Debug.LogWarning(LOG_TAG + c.name + " holds " + item._stockItemType + " and finds no shop with a queue point for it; it leaves");
-            if (c._animator != null) c._animator.SetBool(Customer.ANIM_CARRY_IN_FRONT, item != null);
-            if (item != null) c.ChangeState(Customer.EServiceState.NO_PAID_LEAVING);
-        }
     }
 
-    IEnumerator ToQueue()
-    {
-        var c = _customer!;
-        var queue = c._parentShop != null ? c._parentShop._queuePoint : null;
-        if (queue == null)
-        {
-            c.ChangeState(Customer.EServiceState.NO_PAID_LEAVING);
-            yield break;
-        }
-        bool ok = false;
-        yield return WalkTo(queue.position, WALK_TIMEOUT, r => ok = r);
-        if (c._serviceState != Customer.EServiceState.MOVING_TO_QUEUE) yield break;
-        if (ok) c.ChangeState(Customer.EServiceState.WAIT_TO_PAY);
-        else
-        {
-            Debug.Log(LOG_TAG + c.name + " cannot reach its queue point; it leaves unpaid");
-            c.ChangeState(Customer.EServiceState.NO_PAID_LEAVING);
-        }
-    }
+    [System.Diagnostics.Conditional(Customer.TRACE_SYMBOL)]
+    static void TraceShop(Customer c) => Debug.Log("Parent Shop:" + c._parentShop!._queuePoint!.name);
 
-    // A queued customer keeps closing on the queue point while it waits, so when the one ahead leaves it moves up
-    // into the till's reach rather than waiting at the queue's edge for good.
-    IEnumerator WaitToPay()
-    {
-        var c = _customer!;
-        float repath = 0f;
-        while (!c._hasPaid)
-        {
-            var queue = c._parentShop != null ? c._parentShop._queuePoint : null;
-            repath -= Time.deltaTime;
-            if (queue != null && repath <= 0f)
-            {
-                repath = REPATH_INTERVAL;
-                if (!Arrived(queue.position)) KeepHeading(queue.position);
-            }
-            yield return null;
-        }
-        c.ChangeState(Customer.EServiceState.PAID_LEAVING);
-    }
+    [System.Diagnostics.Conditional(Customer.TRACE_SYMBOL)]
+    static void TraceNoQueue(Customer c) => Debug.Log(LOG_TAG + c.name + " cannot reach its queue point; it leaves unpaid");
 
-    IEnumerator Leave(bool paid)
-    {
-        var c = _customer!;
-        c.ToggleNavAgent(false);
-        var t = c.transform;
-        var to = paid ? t.position - Vector3.UnitZ * PAID_LEAVE_STEP_BACK : t.position;
-        bool jumped = false;
-        t.DOJump(to, paid ? PAID_LEAVE_JUMP_POWER : UNPAID_LEAVE_JUMP_POWER, 1, LEAVE_JUMP_TIME).OnComplete(() => jumped = true);
-        float wait = LEAVE_JUMP_TIME + 0.1f;
-        while (!jumped && wait > 0f) { wait -= Time.deltaTime; yield return null; }
-        c.ToggleNavAgent(true);
-        var exit = GuestManager._pExit;
-        if (exit != null) yield return WalkTo(exit.position, WALK_TIMEOUT, _ => { });
-        _running = false;
-        _shoppingRoutine = null;
-        GuestManager.GuestLeave(c);
-    }
+    [System.Diagnostics.Conditional(Customer.TRACE_SYMBOL)]
+    static void TraceUndecided(Customer c) => Debug.Log("Customer:" + c.name + " NO DECISION MADE STUCK?");
+
+    [System.Diagnostics.Conditional(Customer.TRACE_SYMBOL)]
+    void TraceStuck(Customer c) => Debug.Log("Character:" + c.name + " stuckTime:" + _stuckTime);
 
     /// <summary>Where a customer stands to look at a display with n customers at it.</summary>
     public static Vector3 ApproachPoint(Vector3 tile, int n, Vector3 from, bool hasItem)
@@ -389,7 +419,7 @@ public class BehaviourCustomerMoveOnWorld : BehaviourBase
     IEnumerator StuckWatchdog()
     {
         var c = _customer!;
-        var endOfFrame = new WaitForEndOfFrame();
+        var endOfFrame = _endOfFrame;
         while (_running)
         {
             while (AgentReady(c._pNavMeshAgent) && _stuckTime < STUCK_THRESHOLD)
@@ -398,7 +428,7 @@ public class BehaviourCustomerMoveOnWorld : BehaviourBase
                 bool holding = HoldsItem(c);
                 if (c._animator != null && c._animator.GetFloat(Customer.ANIM_MOVE_SPEED) <= 0f && holding && c._serviceState == Customer.EServiceState.SEARCHING_FOR_STOCK_ITEM)
                 {
-                    Debug.Log("Character:" + c.name + " stuckTime:" + _stuckTime);
+                    TraceStuck(c);
                     _stuckTime += Time.deltaTime;
                 }
                 if (_stuckTime > STUCK_THRESHOLD)

@@ -5,7 +5,8 @@ namespace KelvoEngine;
 
 /// <summary>
 /// A wave enemy's battle on the badlands: the spawn-in, advances south in steps, a stop to shoot after each, then
-/// (in waves above the cut-off) wander moves; and a watchdog that sends a standing enemy off to roam.
+/// (in waves above the cut-off) wander moves, or (at and below it) a last stop where a turret's shots reach it; and a
+/// watchdog that sends a standing enemy off to roam.
 /// </summary>
 public class BehaviourWarEnemyMoveOnWorld : BehaviourBase
 {
@@ -148,6 +149,12 @@ public class BehaviourWarEnemyMoveOnWorld : BehaviourBase
                         enemy.ChangeState(WarEnemy.EBattleState.MOVING_FORWARD);
                     }
                     else if (aboveCutoff) enemy.ChangeState(WarEnemy.EBattleState.AT_CENTERLINE);
+                    // It stays at this stop, so it must stand where a shot can find it.
+                    else if (enemy.TryFindStepIntoReach(out var inReach))
+                    {
+                        enemy.SetNavAgentDestination(inReach);
+                        enemy.ChangeState(WarEnemy.EBattleState.MOVING_FORWARD);
+                    }
                     break;
                 }
                 case WarEnemy.EBattleState.AT_CENTERLINE:

@@ -13,6 +13,11 @@ namespace KelvoEngine;
 public class Customer : CharacterBase
 {
     public new const string LOG_TAG = "[Customer] ";
+    /// <summary>
+    /// Define this symbol to log every pass of the shop floor's customers: their routine's steps and state changes,
+    /// spawns, takes and the stock rooms' drops (steady shopping logs nothing else but its payments).
+    /// </summary>
+    public const string TRACE_SYMBOL = "TRAZUL_TRACE_CUSTOMERS";
     public new const string DEBUG_LOG_PREFIX = LOG_TAG;
 
     public const string ANIM_IS_SITTING = "IsSitting";
@@ -106,15 +111,20 @@ public class Customer : CharacterBase
         TryStartBehaviour(initialBehaviour);
     }
 
-    public override void OnBehaviourStart(BehaviourBase.EBehaviour behaviour) =>
-        Debug.Log(string.Format("{0} OnBehaviourStart :: {1} ", LOG_TAG, behaviour) + name);
+    public override void OnBehaviourStart(BehaviourBase.EBehaviour behaviour) => TraceBehaviourStart(behaviour);
+
+    [System.Diagnostics.Conditional(TRACE_SYMBOL)]
+    void TraceBehaviourStart(BehaviourBase.EBehaviour behaviour) => Debug.Log(string.Format("{0} OnBehaviourStart :: {1} ", LOG_TAG, behaviour) + name);
 
     public void ChangeState(EServiceState newState)
     {
         if (_serviceState == newState) return;
-        Debug.Log(LOG_TAG + name + " state " + _serviceState + " -> " + newState);
+        TraceState(newState);
         _serviceState = newState;
     }
+
+    [System.Diagnostics.Conditional(TRACE_SYMBOL)]
+    void TraceState(EServiceState newState) => Debug.Log(LOG_TAG + name + " state " + _serviceState + " -> " + newState);
 
     public void SetItemHolding(StockItem? itemToHold) => _itemHold = itemToHold;
 

@@ -198,6 +198,9 @@ public class GuestManager : Behaviour
         customer.Initialise(BehaviourBase.EBehaviour.CUSTOMER_MOVE_ON_WORLD, _shop);
         _timeSinceLastSpawn = 0f;
         _guestSpawnedCount++;
-        Debug.Log("_spawnedCount:" + _guestSpawnedCount + " _leaveCount:" + _guestLeaveCount + " Customers in Shop (" + _pCustomersInShops + ") : _stockOnDisplayCount:" + d + " capacticyFrac:" + b);
+        TraceSpawn(d, b);
     }
+
+    [System.Diagnostics.Conditional(Customer.TRACE_SYMBOL)]
+    void TraceSpawn(int d, float b) => Debug.Log("_spawnedCount:" + _guestSpawnedCount + " _leaveCount:" + _guestLeaveCount + " Customers in Shop (" + _pCustomersInShops + ") : _stockOnDisplayCount:" + d + " capacticyFrac:" + b);
 }

@@ -135,6 +135,7 @@ public partial class Turret : Behaviour
         // The wave manager may have been built after this turret was enabled.
         SubscribeToWaves();
         if (_aimSight != null) _baseAimPos = _aimSight.transform.position;
+        LearnSweepEnds();
         Restore();
         RefreshDisplay();
         if (_ammoReadout != null && (_ammoIndicatorPile != null || _infiniteAmmo)) _ammoReadout.enabled = false;
@@ -225,23 +226,37 @@ public partial class Turret : Behaviour
     public void UpdateBarrelAim()
     {
         if (_aimSight == null) return;
-        float t = Time.timeSinceLevelLoad;
-        if (ID > 1) t *= FAST_SWEEP_RATE;
-        float x0 = _baseAimPos.X;
-        float a = (ID & 1) == 1 ? MathF.Cos(t) : MathF.Sin(t);
-        float x = x0 + SWEEP_HALF_WIDTH * a;
-        if (ID == 2) x += (MathF.Abs(SHIFT_WOBBLE * MathF.Cos(t * 0.5f)) + SHIFT_BASE) * SWEEP_HALF_WIDTH;
-        else if (ID == 3) x -= (MathF.Abs(SHIFT_WOBBLE * MathF.Sin(t * 0.5f)) + SHIFT_BASE) * SWEEP_HALF_WIDTH;
-        if (ID >= 2) x = NARROW_SELF * x + NARROW_BASE * x0;
         var sight = _aimSight.transform;
         var p = sight.position;
-        sight.position = new Vector3(x, p.Y, p.Z);
+        sight.position = new Vector3(SightX(SweepPhase(Time.timeSinceLevelLoad)), p.Y, p.Z);
         if (_barrelObj == null) return;
-        var d = sight.position - transform.position;
-        if (d.LengthSquared() < 1e-8f) return;
-        d = Vector3.Normalize(d);
-        float c = Math.Clamp(d.X, -BARREL_MAX_X, BARREL_MAX_X);
+        if (!TryBarrelX(sight.position, out float c)) return;
         _barrelObj.transform.forward = Vector3.Normalize(new Vector3(c, 0f, MathF.Max(c, BARREL_MIN_Z)));
+    }
+
+    /// <summary>The sweep's phase at t seconds since the scene loaded: the narrow patterns run faster.</summary>
+    float SweepPhase(float t) => ID > 1 ? t * FAST_SWEEP_RATE : t;
+
+    /// <summary>The sight's x at a sweep phase: by sine or cosine around its base point, the narrow patterns shifted.</summary>
+    float SightX(float phase)
+    {
+        float x0 = _baseAimPos.X;
+        float a = (ID & 1) == 1 ? MathF.Cos(phase) : MathF.Sin(phase);
+        float x = x0 + SWEEP_HALF_WIDTH * a;
+        if (ID == 2) x += (MathF.Abs(SHIFT_WOBBLE * MathF.Cos(phase * 0.5f)) + SHIFT_BASE) * SWEEP_HALF_WIDTH;
+        else if (ID == 3) x -= (MathF.Abs(SHIFT_WOBBLE * MathF.Sin(phase * 0.5f)) + SHIFT_BASE) * SWEEP_HALF_WIDTH;
+        if (ID >= 2) x = NARROW_SELF * x + NARROW_BASE * x0;
+        return x;
+    }
+
+    /// <summary>The barrel's sideways direction toward a sight point, held inside the barrel's swing; false on top of the turret.</summary>
+    bool TryBarrelX(Vector3 sightPosition, out float c)
+    {
+        c = 0f;
+        var d = sightPosition - transform.position;
+        if (d.LengthSquared() < 1e-8f) return false;
+        c = Math.Clamp(Vector3.Normalize(d).X, -BARREL_MAX_X, BARREL_MAX_X);
+        return true;
     }
 
     // ---- ammunition ------------------------------------------------------------------------------------------

@@ -35,6 +35,8 @@ public class WarEnemy : CharacterBase
     public const float FACING_TO_STOP_TURNING = 1.99f;
     public const float STANDING_MOVE_SPEED = 0.05f;
     public const float DEATH_FX_TIME = 4f;
+    /// <summary>How far inside a turret's band of fire an enemy steps when none reaches its stop.</summary>
+    public const float REACH_INSET = 2f;
     const float BULLET_SPEED = 1.66743f;
     const float TURN_RATE = 360f;
     const float OVERSHOOT = 0.618f;
@@ -173,6 +175,25 @@ public class WarEnemy : CharacterBase
         LogState(newState);
         _battleState = newState;
     }
+
+    /// <summary>
+    /// Where this enemy must step sideways so an active turret's shots cross it; false when they already do, or when no
+    /// turret's fire is known. An enemy of a low wave stays at its last stop, and a wave wider than the turrets the
+    /// player has would otherwise never end.
+    /// </summary>
+    public bool TryFindStepIntoReach(out Vector3 destination)
+    {
+        var p = _pTransform.position;
+        destination = p;
+        if (_waveManager == null || !_waveManager.TryFindReach(p, REACH_INSET, out float x)) return false;
+        if (MathF.Abs(x - p.X) < 1e-3f) return false;
+        destination = new Vector3(x, p.Y, p.Z);
+        LogStepIntoReach(x);
+        return true;
+    }
+
+    [System.Diagnostics.Conditional(TRACE_SYMBOL)]
+    void LogStepIntoReach(float x) => Debug.Log(LOG_TAG + " StepIntoReach " + name + " to x " + x);
 
     [System.Diagnostics.Conditional(TRACE_SYMBOL)]
     void LogState(EBattleState s) => Debug.Log(LOG_TAG + " ChangeState " + s + " _advanceCount:" + _advanceCount + " _shootBurstCount:" + _shootBurstCount);

@@ -185,11 +185,7 @@ public class WaveManager : Behaviour
     /// <summary>A uniformly chosen active turret of the scene, or null when none is active.</summary>
     public Turret? PickActiveTurret()
     {
-        if (!_turretsFound)
-        {
-            _turretsFound = true;
-            foreach (var t in FindObjectsOfType<Turret>(true)) _turrets.Add(t);
-        }
+        FindTurrets();
         int active = 0;
         for (int i = 0; i < _turrets.Count; i++) if (IsActive(_turrets[i])) active++;
         if (active == 0) return null;
@@ -202,7 +198,46 @@ public class WaveManager : Behaviour
         return null;
     }
 
+    void FindTurrets()
+    {
+        if (_turretsFound) return;
+        _turretsFound = true;
+        foreach (var t in FindObjectsOfType<Turret>(true)) _turrets.Add(t);
+    }
+
     static bool IsActive(Turret? t) => t != null && t.isActiveAndEnabled;
+
+    /// <summary>
+    /// The x nearest to at.X, at its depth, where an active turret's shots pass: at.X itself when one already reaches
+    /// it, else a point inset into the nearest turret's band. False when no active turret's fire is known.
+    /// </summary>
+    public bool TryFindReach(Vector3 at, float inset, out float x)
+    {
+        x = at.X;
+        FindTurrets();
+        bool found = false;
+        float best = float.MaxValue;
+        for (int i = 0; i < _turrets.Count; i++)
+        {
+            var turret = _turrets[i];
+            if (!IsActive(turret) || !turret.TryGetFireSpan(at.Z, out float left, out float right)) continue;
+            if (at.X >= left && at.X <= right)
+            {
+                x = at.X;
+                return true;
+            }
+            float lo = left + inset, hi = right - inset;
+            float inside = lo <= hi ? Math.Clamp(at.X, lo, hi) : (left + right) * 0.5f;
+            float gap = MathF.Abs(inside - at.X);
+            if (gap < best)
+            {
+                best = gap;
+                x = inside;
+                found = true;
+            }
+        }
+        return found;
+    }
 
     /// <summary>True (and the time recorded) when a death sound may play now: many deaths at once make one sound.</summary>
     public bool TryTakeDeathSound(float now)

@@ -6,10 +6,10 @@ namespace Trazul.Tests.BlackBox;
 /// <summary>
 /// The first income loop played from outside: from a fresh data folder a script buys the assembler, meets the truck
 /// at the bay, faces the feed, collects the thrown packs, carries them to the first turret's intake and stands in its
-/// cash pile while the first wave comes. After a normal quit the store holds the turret's bullets still unfired, the
-/// coins the pile paid and every pack of the feed accounted for; a restart makes the saved orders. (The first turret
-/// alone does not finish the first wave within minutes, so the wave's raise is played from a save with a full load in
-/// the defence's own runs.)
+/// cash pile while the first wave comes. The first turret alone finishes the first wave (its outer Scouts step into
+/// its fire from their last stops). After a normal quit the store holds the turret's bullets still unfired, the wave
+/// raised in the record, the coins the pile paid and every pack of the feed accounted for; a restart makes the saved
+/// orders.
 /// </summary>
 public class AmmunitionLineRunTests : IDisposable
 {
@@ -57,7 +57,7 @@ public class AmmunitionLineRunTests : IDisposable
     public void Truck_feed_producer_intake_and_cash_pile_load_the_first_turret_pay_coins_and_a_restart_makes_the_saved_orders()
     {
         var stderr = new StringWriter();
-        int code = Program.Run(["--headless", "--no-flyover", "--frames", "2790", "--seed", "7", "--data-dir", Data, "--input", Script()], new StringWriter(), stderr);
+        int code = Program.Run(["--headless", "--no-flyover", "--frames", "3250", "--seed", "7", "--data-dir", Data, "--input", Script()], new StringWriter(), stderr);
         Assert.True(code == 0, stderr.ToString());
         var first = Log;
         Assert.Contains("[Tile] OnCoinLanded: FTUE_ASSEMBLER T-0_0_ paid and unlocked", first);
@@ -65,13 +65,16 @@ public class AmmunitionLineRunTests : IDisposable
         Assert.Contains("[GameManager] ReleaseMovement: DeliveryTruck", first);
         Assert.Contains("GIVE ITEM: AMMO", first);
         Assert.Contains("Batch of WEAPONS to go in consumer:", first);
+        Assert.Contains("[WaveManager] Spawn Wave: 1 iteration: 0", first);
         int loaded = 0;
         foreach (Match m in Regex.Matches(first, @"\[Turret\] ReloadAmmo done (\d+)")) loaded = Math.Max(loaded, int.Parse(m.Groups[1].Value));
         Assert.True(loaded >= 32, "the first turret took " + loaded + " bullets");
         Assert.DoesNotContain("[Error]", first);
 
         var saved = new SavedState(Data);
-        // Two and a half seconds of fire have not used the load; the turret's own store keeps the rest.
+        Assert.Equal(1, saved.Member("_currentWave").GetInt32());
+        Assert.Equal(0, saved.Member("_currentIterationOfWave").GetInt32());
+        // The wave is over before the load is: the turret's own store keeps the rest.
         Assert.InRange(saved.Int("sk_turret0_ammo"), 1, loaded - 1);
         Assert.True(saved.Int(KelvoEngine.GlobalDefines.SK_COINS) > 0, "no coin came from the pile (the assembler took all 50)");
         // 30 dynamite fed = 24 packs: each is in the turret, on the player's stack (the packs still thrown out reach

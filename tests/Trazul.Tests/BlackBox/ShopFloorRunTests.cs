@@ -6,7 +6,8 @@ namespace Trazul.Tests.BlackBox;
 /// <summary>
 /// From a save with the market gate and the bear display bought, a script takes the bears the stock room drops,
 /// puts them on the display and stands at the toy stall's till; customers pay there, one log line per payment at the
-/// bear's sell price, never more payments than bears were stocked; the coins the player then picks up reach the save.
+/// bear's sell price, never more payments than bears were stocked; the player then picks up every coin they paid,
+/// and the save holds exactly what they paid.
 /// </summary>
 public class ShopFloorRunTests : IDisposable
 {
@@ -51,7 +52,8 @@ public class ShopFloorRunTests : IDisposable
         Directory.CreateDirectory(data);
         var path = Path.Combine(data, "..", "shop.txt");
         File.WriteAllText(path, script);
-        return Program.Run(["--headless", "--frames", frames.ToString(), "--data-dir", data, "--input", path], new StringWriter(), new StringWriter());
+        // Seeded, the customers come and choose the same way every run, so the walk meets every coin they drop.
+        return Program.Run(["--headless", "--frames", frames.ToString(), "--seed", "7", "--data-dir", data, "--input", path], new StringWriter(), new StringWriter());
     }
 
     [Fact]
@@ -67,10 +69,9 @@ public class ShopFloorRunTests : IDisposable
         Assert.True(paid.Count <= 6, paid.Count + " payments for six bears");
         int bear = KelvoEngine.GameSceneRoots.SellPrices[(int)KelvoEngine.StockItem.EStockItemSubType.BEAR - 1];
         Assert.All(paid, p => Assert.Equal(bear, p));
-        // Each coin collected is one customer's payment: the saved coins grew in whole prices, never past what was paid.
+        // Every customer's coin is picked up on the walk, once: the saved coins are what the customers paid.
         int coins = new SavedState(Data).Int(KelvoEngine.GlobalDefines.SK_COINS);
-        Assert.InRange(coins, bear, paid.Sum());
-        Assert.Equal(0, coins % bear);
+        Assert.Equal(paid.Sum(), coins);
         Assert.DoesNotContain("[Error]", log);
     }
 }

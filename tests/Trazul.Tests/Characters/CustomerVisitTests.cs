@@ -90,9 +90,14 @@ public class CustomerVisitTests
         var player = ShopFloor.Open(host);
         IslandPlay.Place(player, AtToyTill, 90f);
         var guests = Guests();
-        Assert.True(host.StepUntil(() => guests._guestLeaveCount >= 1, 60 * 60), "the customer never left");
+        bool leftUnpaid = false;
+        Assert.True(host.StepUntil(() =>
+        {
+            leftUnpaid |= guests._customers.Any(c => c.gameObject.activeSelf && c._pState == Customer.EServiceState.NO_PAID_LEAVING);
+            return guests._guestLeaveCount >= 1;
+        }, 60 * 60), "the customer never left");
         Assert.False(logs.Has(LogType.Log, "PayAtTill:"));
-        Assert.True(logs.Has(LogType.Log, "-> NO_PAID_LEAVING"));
+        Assert.True(leftUnpaid);
         Assert.Empty(logs.Errors);
     }
 

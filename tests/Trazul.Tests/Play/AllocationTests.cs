@@ -35,9 +35,6 @@ public class AllocationTests
     // frames are the player's.
     static void StopWaves() => WaveManager.FindInScene()!.gameObject.SetActive(false);
 
-    // The market's customers have a frame cost of their own, measured by the shop-floor benchmark.
-    static void StopCustomers() => Trazul.Engine.EngineObject.FindObjectOfType<GuestManager>()!.gameObject.SetActive(false);
-
     /// <summary>The stick direction for a frame of a walk.</summary>
     static Vector2 Steer(string walk, int frame) => walk switch
     {
@@ -143,7 +140,6 @@ public class AllocationTests
         using var host = new HeadlessFixture();
         var player = IslandPlay.Start(host);
         StopWaves();
-        StopCustomers();
         IslandPlay.SettleTruck(host);
         var t1 = GameSceneBuilder._pLastBuild!.Turrets.First(t => t.ID == 0);
         // Fill the pile, empty it onto the player once (every note, flight and coin icon pool grows), then refill it.
@@ -177,6 +173,76 @@ public class AllocationTests
         Assert.True(bytes <= 32L * counted, bytes + " B in " + counted + " frames that counted coins");
         Assert.True(notes - t1._pCashCount >= 100, "few notes left the pile: " + (notes - t1._pCashCount));
         Assert.True(CurrencyManager._coins > coins, "no note landed as a coin");
+    }
+
+    [Fact]
+    public void Nine_customers_shopping_at_four_displays_allocate_nothing_in_their_routines_once_each_has_been_out()
+    {
+        using var host = new HeadlessFixture();
+        var player = IslandPlay.Start(host);
+        StopWaves();
+        var gm = GameManager._pInstance!;
+        gm._skipItemPopupScreen = true;
+        // Enough call for customers that the whole pool goes out and keeps going round.
+        gm._customersRequiredPerDisplayTile = 3f;
+        GameManager._pSaveData._data._playerCarryLimit = 40;
+        string[] displays = ["STAND_BEAR", "STAND_BEAR_2", "STAND_GIRAFFE", "STAND_DINO"];
+        IslandPlay.Tile("SOUTH_ISLAND_UNLOCK").Unlock(true, false);
+        foreach (var id in displays) IslandPlay.Tile(id).Unlock(true, false);
+        host.Step(300);
+        foreach (var room in EngineObject.FindObjectsOfType<StockRefill>()) room.GiveStockToWorker(player);
+        host.Step(60);
+        foreach (var id in displays) IslandPlay.Tile(id).GetComponent<StockDisplay>()!.PutItemOnDisplay(player);
+        host.Step(60);
+        // Behind the toy stall's counter: queued customers are served, pay, leave and come again.
+        player.WarpPlayerPos(new Vector3(-28f, 0f, -56f));
+        var guests = GuestManager._instance!;
+        Assert.True(host.StepUntil(() => guests._pCustomersInShops >= GuestManager.MAX_GUESTS, 60 * 60), "only " + guests._pCustomersInShops + " customers went out");
+        // Every customer of the pool has been out, taken, queued, paid and left at least once.
+        int left = guests._guestLeaveCount;
+        Assert.True(host.StepUntil(() => guests._guestLeaveCount >= left + 2 * GuestManager.MAX_GUESTS, 60 * 240), "few visits ended: " + (guests._guestLeaveCount - left));
+
+        // A customer sent out (or unstuck) starts its routines, a payment logs its line and drops a coin, a coin picked up flies
+        // to the counter, a customer leaving goes back to the pool: those frames have their own cost. Every other
+        // frame of the floor (walking, choosing, waiting, taking, queueing, the rooms dropping) allocates nothing.
+        int Routines() { int n = 0; foreach (var c in guests._customers) n += c._pShopping?._pRoutineStarts ?? 0; return n; }
+        int PaidLeaving() { int n = 0; foreach (var c in guests._customers) if (c._pState == Customer.EServiceState.PAID_LEAVING) n++; return n; }
+        int CoinsLying() => EngineObject.FindObjectsOfType<SpawnPickupOnWorld>().Length;
+        const int frames = 1800;
+        var bytes = new long[frames];
+        var busy = new bool[frames];
+        var coinFlow = new bool[frames];
+        int starts = 0, payments = 0, leaves = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            int routines = Routines(), spawned = guests._guestSpawnedCount, left0 = guests._guestLeaveCount, paying = PaidLeaving(), coins = CoinsLying(), counter = CurrencyManager._coins;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Sent out, or unstuck by its watchdog: a customer's routines start.
+            bool start = guests._guestSpawnedCount != spawned || Routines() != routines, pay = PaidLeaving() > paying, leave = guests._guestLeaveCount != left0;
+            if (start) starts++;
+            if (pay) payments++;
+            if (leave) leaves++;
+            busy[i] = start || pay || leave;
+            coinFlow[i] = CoinsLying() != coins || CurrencyManager._coins != counter;
+        }
+        // A pickup's pool answers a frame after the pickup asked, and the counter's label is written the frame after
+        // the count changed: the frames beside a coin's change belong to it.
+        long steadyBytes = 0;
+        int steadyFrames = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            bool coin = coinFlow[i] || (i > 0 && coinFlow[i - 1]) || (i + 1 < frames && coinFlow[i + 1]);
+            if (busy[i] || coin) continue;
+            steadyFrames++;
+            steadyBytes += bytes[i];
+        }
+        Assert.True(starts >= 3 && payments >= 1 && leaves >= 3, $"few visits in the measured frames: {starts} out, {payments} paid, {leaves} left");
+        Assert.True(steadyFrames > frames * 3 / 4, steadyFrames + " steady frames");
+        // The customers' routines allocate nothing; what is left is the physics answering a body now and then
+        // (under 400 B a time) and a tween now and then. One log line at each pass of the nine customers is 17 KB here.
+        Assert.True(steadyBytes <= 4096, steadyBytes + " B in " + steadyFrames + " steady frames");
     }
 
     static bool InStationVolume(Player player)

@@ -43,6 +43,70 @@ public class DefenceRunTests
         Assert.True(CurrencyManager._coins > 0, "no coin arrived");
     }
 
+    [Fact]
+    public void The_first_turret_alone_finishes_a_first_wave_that_reached_its_last_stops_before_it_was_loaded()
+    {
+        using var host = new HeadlessFixture();
+        IslandPlay.Start(host);
+        var manager = WaveManager.FindInScene()!;
+        var t1 = TurretById(0);
+        // The Scouts advance while the turret stands empty, as they do while a newcomer still fetches the first packs.
+        Assert.True(host.StepUntil(() => manager._pEnemies.All(e => e._pForwardAdvanceCount >= 3
+            && e._pState == WarEnemy.EBattleState.STOP_AND_SHOOT), 60 * 60), "the Scouts never reached their last stops");
+        var outOfReach = manager._pEnemies.Where(e => !t1.Reaches(e.transform.position.X, e.transform.position.Z)).ToList();
+        Assert.NotEmpty(outOfReach);   // the outer Scouts stop where the first turret's fire does not pass
+
+        CurrencyManager.AddAmmo(320);
+        t1.ReloadAmmo(320);
+        Assert.True(host.StepUntil(() => GameManager._pSaveData._data._currentWave == 1, 60 * 90),
+            "wave 1 never came: " + manager._pEnemiesDied + " of " + manager._pEnemiesSpawned + " died");
+        Assert.Equal(0, GameManager._pSaveData._data._currentIterationOfWave);
+        Assert.True(host.Log.Has("Info", "Spawn Wave: 1 iteration: 0"));
+    }
+
+    [Theory]
+    [InlineData(0, 0f, 100f)]
+    [InlineData(2, 0f, 100f)]     // the narrow patterns, shifted right
+    [InlineData(3, 0f, 110f)]     // and left
+    [InlineData(0, -14f, 100f)]   // the aim ring dragged toward the turret widens the fan up to the barrel's swing
+    [InlineData(1, 20f, 120f)]    // and dragged away narrows it
+    public void A_turrets_band_of_fire_is_where_its_shots_cross(int id, float dragSight, float depth)
+    {
+        using var host = new HeadlessFixture();
+        IslandPlay.Start(host);
+        WaveManager.FindInScene()!.gameObject.SetActive(false);
+        foreach (var yard in TurretYards) IslandPlay.Tile(yard).Unlock(false, false);
+        host.Step(2);
+        var turret = TurretById(id);
+        var sight = turret._aimSight!.transform;
+        sight.position += new Vector3(0f, 0f, dragSight);
+        turret._infiniteAmmo = true;
+        turret.ReloadAmmo(8);
+        Assert.True(turret.TryGetFireSpan(depth, out float left, out float right));
+        Assert.True(right > left);
+
+        // Every shot's x where it crosses the depth, over a few turns of the sweep.
+        var crossings = new List<float>();
+        var lastZ = new Dictionary<TurretProjectile, Vector3>();
+        for (int frame = 0; frame < 60 * 25; frame++)
+        {
+            host.Step();
+            foreach (var p in EngineObject.FindObjectsOfType<TurretProjectile>())
+            {
+                if (p._parentTurret != turret || !p._pIsFlying) continue;
+                var now = p.transform.position;
+                if (lastZ.TryGetValue(p, out var before) && before.Z < depth && now.Z >= depth && now.Z - before.Z < 10f)
+                    crossings.Add(before.X + (now.X - before.X) * (depth - before.Z) / (now.Z - before.Z));
+                lastZ[p] = now;
+            }
+        }
+        Assert.True(crossings.Count > 50, "shots crossed " + crossings.Count + " times");
+        // No shot passes outside the band, and the shots at the sweep's ends come close to its edges.
+        Assert.All(crossings, x => Assert.InRange(x, left - 0.3f, right + 0.3f));
+        Assert.InRange(crossings.Min(), left - 0.3f, left + 1.5f);
+        Assert.InRange(crossings.Max(), right - 1.5f, right + 0.3f);
+    }
+
     [Theory]
     [InlineData(127.99f, 0f, false)]
     [InlineData(128f, 0f, true)]      // the bound's high edges are outside

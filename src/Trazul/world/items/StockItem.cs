@@ -53,6 +53,19 @@ public class StockItem : Behaviour
     public EStockItemType _pItemGroupType => _stockItemType;
     public EStockItemSubType _pVisualType => _stockVisualType;
 
+    [NonSerialized] Action? _landedInRoom;
+
+    /// <summary>Called when its drop into its stock room ends: still lying there, it may be handed out. Made once per item.</summary>
+    public Action _pLandedInRoom => _landedInRoom ??= LandedInRoom;
+
+    void LandedInRoom()
+    {
+        if (_parentStockRefill != null && transform.parent == _parentStockRefill.transform) gameObject.tag = GlobalDefines.TAG_STOCK_ITEM;
+    }
+
+    [System.Diagnostics.Conditional(Customer.TRACE_SYMBOL)]
+    void TraceMesh() => Debug.Log("StockItem: _activeMeshRend " + (_activeMeshRend != null && _activeMeshRend.transform.parent != null ? _activeMeshRend.transform.parent.name : ""));
+
     protected override void Start()
     {
         if (_unfoldedModel != null)
@@ -60,7 +73,7 @@ public class StockItem : Behaviour
             var rend = _unfoldedModel.GetComponentInChildren<MeshRenderer>();
             if (rend != null) _activeMeshRend = rend;
         }
-        Debug.Log("StockItem: _activeMeshRend " + (_activeMeshRend != null && _activeMeshRend.transform.parent != null ? _activeMeshRend.transform.parent.name : ""));
+        TraceMesh();
         if (_parentStockRefill == null) _parentStockRefill = GetComponentInParent<StockRefill>();
         if (_parentStockDisplay == null) _parentStockDisplay = GetComponentInParent<StockDisplay>();
         SetFolded(false);

@@ -286,6 +286,8 @@ public class ItemProducerUpgrader : Behaviour
         if (price < 1) return;
         float fill = 1f - owed / (float)price;
         if (_lvlProgressImg != null) _lvlProgressImg.fillAmount = fill;
+        // The bubble shows what is still owed, step by step, not the price the level started at.
+        if (_uiPopupNextLevelCashRequiredTxt != null) _uiPopupNextLevelCashRequiredTxt.text = owed.ToString(CultureInfo.InvariantCulture);
         if (fill < 1f) return;
         Debug.Log("ProducerUpgrader Purchased ");
         _lvl++;

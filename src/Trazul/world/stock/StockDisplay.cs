@@ -317,9 +317,12 @@ public class StockDisplay : Behaviour
     {
         _itemsOnDisplayCount += putOnDisplay ? delta : -delta;
         if (_itemsOnDisplayCount < 0) _itemsOnDisplayCount = 0;
-        Debug.Log("OnStockItemsChanged:" + _itemsOnDisplayCount + " :: " + (putOnDisplay ? "+" : "-") + delta);
+        TraceItemsChanged(putOnDisplay, delta);
         SetIconVisible(_itemsOnDisplayCount == 0);
     }
+
+    [System.Diagnostics.Conditional(Customer.TRACE_SYMBOL)]
+    void TraceItemsChanged(bool putOnDisplay, int delta) => Debug.Log("OnStockItemsChanged:" + _itemsOnDisplayCount + " :: " + (putOnDisplay ? "+" : "-") + delta);
 
     /// <summary>Fades the icon bubble in or out over 0.5 s when it is not there already.</summary>
     public void SetIconVisible(bool visible)

@@ -156,7 +156,7 @@ public class StockRefill : Behaviour
     public bool DropStock()
     {
         var kind = _pKind;
-        Debug.Log("DropStock: " + kind);
+        TraceDrop(kind);
         var item = ObjectPool.AllocateStockFromPool(kind, transform.position + new Vector3(0f, DROP_RISE, 0f));
         var stock = item != null ? item.GetComponent<StockItem>() : null;
         if (item == null || stock == null)
@@ -187,18 +187,21 @@ public class StockRefill : Behaviour
         _defaultStockAngles = t.eulerAngles;
         if (kind is StockItem.EStockItemSubType.SHIRT or StockItem.EStockItemSubType.SHORTS or StockItem.EStockItemSubType.DRESS)
             t.DOLocalRotate(new Vector3(90f, 0f, 0f), CLOTHES_TURN_TIME);
-        t.DOScale(DROP_SCALE, DROP_SCALE_TIME).OnComplete(() =>
-        {
-            if (item != null && item.transform.parent == transform) item.tag = GlobalDefines.TAG_STOCK_ITEM;
-        });
+        t.DOScale(DROP_SCALE, DROP_SCALE_TIME).OnComplete(stock._pLandedInRoom);
         t.SetParent(transform, true);
         return true;
     }
 
+    [System.Diagnostics.Conditional(Customer.TRACE_SYMBOL)]
+    static void TraceDrop(StockItem.EStockItemSubType kind) => Debug.Log("DropStock: " + kind);
+
+    [System.Diagnostics.Conditional(Customer.TRACE_SYMBOL)]
+    void TraceItemOff() => Debug.Log("ItemOffDisplay: Stock Refill" + name + " _restockedItemCount: " + _restockedItemCount + " _spawnedItemCount:" + _spawnedItemCount);
+
     /// <summary>An item left a display for good: the room owes one more.</summary>
     public void ItemOffDisplay()
     {
-        Debug.Log("ItemOffDisplay: Stock Refill" + name + " _restockedItemCount: " + _restockedItemCount + " _spawnedItemCount:" + _spawnedItemCount);
+        TraceItemOff();
         _spawnedItemCount = Math.Max(0, _spawnedItemCount - 1);
         if (_spawnedItemCount < _stockCapacity) _restockedItemCount = _stockCapacity - _spawnedItemCount;
         if (_restockedItemCount > 0 && _restockStarted && !_dropping && isActiveAndEnabled) StartCoroutine(SpawnStockItems());

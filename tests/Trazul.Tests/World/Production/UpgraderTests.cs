@@ -91,6 +91,34 @@ public class UpgraderTests
     }
 
     [Fact]
+    public void The_price_bubble_shows_on_the_pad_with_what_is_still_owed_and_the_next_level()
+    {
+        using var host = new HeadlessFixture();
+        var (player, pad, _) = AtPad(host, 300, 0);
+        var bubble = pad._uiBubble!;
+        Assert.Equal(SpeechBubble.DisplayStatus.Hidden, bubble.GetStatus());
+        Assert.Equal("1", pad._levelTxt!.text);
+        Assert.Equal("2", pad._uiPopupNextLevelTxt!.text);
+
+        IslandPlay.Place(player, pad.transform.position, 0f);
+        host.Step(3);
+        Assert.Equal(SpeechBubble.DisplayStatus.Showing, bubble.GetStatus());
+        Assert.Equal("300", bubble._pSourceText!.text);
+        // Each landed step lowers the owed amount shown; the level's completion moves both texts on.
+        IslandPlay.SetCoins(100);
+        Assert.True(host.StepUntil(() => pad._pCashRequirementsForNextLvl == 200 && !pad._pUpgradeInProgress, 300));
+        Assert.Equal("200", bubble._pSourceText.text);
+        IslandPlay.SetCoins(1000);
+        Assert.True(host.StepUntil(() => pad._pLvl == 1, 600));
+        Assert.Equal("2", pad._levelTxt.text);
+        Assert.Equal("3", pad._uiPopupNextLevelTxt.text);
+
+        IslandPlay.Place(player, new Vector3(4f, 0f, -16f), 0f);
+        host.Step(3);
+        Assert.Equal(SpeechBubble.DisplayStatus.Hidden, bubble.GetStatus());
+    }
+
+    [Fact]
     public void A_cut_coin_flight_still_counts_and_frees_the_pad()
     {
         using var host = new HeadlessFixture();

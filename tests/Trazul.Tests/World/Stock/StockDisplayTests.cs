@@ -85,7 +85,7 @@ public class StockDisplayTests
     }
 
     [Fact]
-    public void Goods_count_on_the_display_they_stand_on_and_its_count_returns_to_empty_when_they_are_taken()
+    public void Goods_count_on_the_display_they_stand_on_and_its_empty_bubble_returns_when_they_are_taken()
     {
         using var host = new HeadlessFixture();
         using var logs = new LogCapture();
@@ -97,11 +97,18 @@ public class StockDisplayTests
         // Each bear display has its own six slots, though the second's hang under the first's anchor.
         Assert.Equal(6, first.SlotCount());
         Assert.Equal(6, second.SlotCount());
+        // Empty, it shows its bubble with the bear's icon alone.
+        host.StepSeconds(1f);
+        var bubble = second._iconBubble!;
+        Assert.True(bubble.gameObject.activeInHierarchy);
+        Assert.Equal(1f, bubble.alpha);
+        Assert.Equal([(int)Bear], Enumerable.Range(0, second._stockIcons.Length).Where(i => second._stockIcons[i]!.activeSelf));
 
         var a = ShopFloorGoods.Carry(player, Bear, 1)[0];
         second.PutItemOnDisplay(player);
         host.StepSeconds(1f);
         Assert.Equal(1, second._itemsOnDisplayCount);
+        Assert.Equal(0f, bubble.alpha);
         Assert.Null(first.FindItemToTake());
         Assert.Same(a, second.FindItemToTake());
 
@@ -110,6 +117,18 @@ public class StockDisplayTests
         Assert.Equal(0, second._itemsOnDisplayCount);
         Assert.Equal(0, first._itemsOnDisplayCount);
         Assert.Null(a._parentStockDisplay);
+        host.StepSeconds(1f);
+        Assert.Equal(1f, bubble.alpha);
         Assert.Empty(logs.Errors);
+    }
+
+    [Fact]
+    public void A_display_not_yet_bought_shows_no_bubble()
+    {
+        using var host = new HeadlessFixture();
+        ShopFloor.Open(host);
+        var locked = ShopFloor.Display("STAND_BEAR_2");
+        Assert.False(IslandPlay.Tile("STAND_BEAR_2")._pIsUnlocked);
+        Assert.False(locked._iconBubble!.gameObject.activeInHierarchy);
     }
 }

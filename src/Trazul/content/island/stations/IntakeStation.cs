@@ -1,4 +1,5 @@
 using Trazul.Engine;
+using Trazul.Engine.UI;
 
 namespace KelvoEngine;
 
@@ -6,6 +7,7 @@ namespace KelvoEngine;
 public static class IntakeStation
 {
     public const string LOG_TAG = "[IntakeStation] ";
+    const float INTAKE_BUBBLE_Y = 5f;
 
     public static void WireIntakes(IslandBuild b)
     {
@@ -28,6 +30,9 @@ public static class IntakeStation
             consumer._produceDest = dest;
             foreach (var t in b.Turrets) if (t.ID == row.Id) consumer._ammoConsumerTurret = t;
             if (consumer._ammoConsumerTurret == null) Debug.LogError(LOG_TAG + "WireIntakes: no turret " + row.Id + " for " + intake.name);
+            // What goes in: an ammunition icon over the hopper.
+            consumer._iconBubble = StationBubbles.IconBubble(intake, "IconBubble", new Vector3(0f, INTAKE_BUBBLE_Y, 1f), 1f, out var content);
+            StationBubbles.Icon(content, "Ammo", SpriteFactory.Ammo, Color.white);
             IslandStations.Hear(volume.gameObject);
         }
     }

@@ -3,6 +3,7 @@ using Trazul.Engine.Animation;
 using Trazul.Engine.Navigation;
 using Trazul.Engine.Physics;
 using Trazul.Engine.Rigs;
+using Trazul.Engine.UI;
 
 namespace KelvoEngine;
 
@@ -41,6 +42,7 @@ public static class MarketStation
             display._tile = t.Component;
             display._slotHolders = holders.TryGetValue(t, out var list) ? list.ToArray() : Array.Empty<ItemDest?>();
             if (display._slotHolders.Length == 0) Debug.LogError(LOG_TAG + "WireFloor: " + t.Row.Id + " has no slot holder");
+            WireIconBubble(t, display);
         }
         foreach (var (_, site, stall) in Stalls)
         {
@@ -78,6 +80,34 @@ public static class MarketStation
         guests._ExitObj = IslandShapes.Empty(host.parent, "GuestExit", new Vector3(0f, 0f, StationTuning.GUEST_EXIT_Z));
         guests._shop = ShopManager.GetShopIn(shops, Shop.eShopType.PLUSHY_TOY);
     }
+
+    // The bubble over a bought display that says what it waits for: one icon per kind (0 a question mark), of which
+    // the display keeps its own kind's.
+    static void WireIconBubble(IslandTileObjects t, StockDisplay display)
+    {
+        display._iconBubble = StationBubbles.IconBubble(t.Unlocked.transform, "IconBubble", DisplayBubbleAt, 0f, out var content);
+        var icons = new GameObject?[StockKinds];
+        var unknown = StationBubbles.Label(content, "Icon 0", new Vector2(0f, 6f), 64, 80f);
+        unknown.text = "?";
+        icons[0] = unknown.gameObject;
+        for (int kind = 1; kind < StockKinds; kind++)
+        {
+            // The class's picture in the kind's colour, lightened so the picture still reads.
+            var tint = Color.Lerp(IslandPalette.Kind(kind), Color.white, 0.35f);
+            icons[kind] = StationBubbles.Icon(content, "Icon " + kind, KindIcon(kind), tint).gameObject;
+        }
+        display._stockIcons = icons;
+    }
+
+    static readonly Vector3 DisplayBubbleAt = new(0f, 5f, 4f);
+    const int StockKinds = 13;
+
+    static string KindIcon(int kind) => kind switch
+    {
+        <= (int)StockItem.EStockItemSubType.SHOES => SpriteFactory.Shirt,
+        <= (int)StockItem.EStockItemSubType.GOLF => SpriteFactory.Ball,
+        _ => SpriteFactory.PlushBear,
+    };
 
     static Transform? Stall(IslandBuild b, string site, string stall)
     {

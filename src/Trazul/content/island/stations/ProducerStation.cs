@@ -13,6 +13,9 @@ namespace KelvoEngine;
 public static class ProducerStation
 {
     public const string LOG_TAG = "[ProducerStation] ";
+    // The pad's level ring: just above the floor, as wide as the pay circle (radius 3.5).
+    const float PAD_CANVAS_Y = 0.4f;
+    const float PAD_RING_PIXELS = 6.6f / StationBubbles.CANVAS_SCALE;
 
     /// <summary>
     /// The assembler cell's own components, added as its models are built: the producer, the volume that sees the
@@ -61,11 +64,17 @@ public static class ProducerStation
         upgrader._circle = circle != null ? circle.gameObject : null;
         var gear = pad.Find("Gear");
         if (gear != null) upgrader._lvlUpReact = gear.gameObject.AddComponent<ReactBounce>();
-        var canvas = WorldCanvas(pad, "UpgradeCanvas", new Vector3(0f, 6f, 0f), new Vector2(220f, 160f));
-        upgrader._lvlProgressImg = Ring(canvas, "Progress", 120f, IslandPalette.Gold);
+        // The level and its paid fraction lie on the pad inside the pay circle; the price bubble hangs above.
+        var canvas = StationBubbles.WorldCanvas(pad, "UpgradeCanvas", new Vector3(0f, PAD_CANVAS_Y, 0f), new Vector2(PAD_RING_PIXELS, PAD_RING_PIXELS));
+        canvas.localRotation = Quaternions.Euler(90f, 0f, 0f);
+        upgrader._lvlProgressImg = Ring(canvas, "Progress", PAD_RING_PIXELS, IslandPalette.Gold);
         upgrader._lvlProgressImg.fillAmount = 0f;
-        upgrader._levelTxt = Label(canvas, "Level", new Vector2(0f, 0f), 44);
-        upgrader._uiPopupNextLevelCashRequiredTxt = Label(canvas, "Owed", new Vector2(0f, -68f), 26);
+        // South of the gear in the pad's middle, inside the ring.
+        upgrader._levelTxt = StationBubbles.Label(canvas, "Level", new Vector2(0f, -68f), 48);
+        var bubble = StationBubbles.PriceBubble(pad, "PriceBubble", new Vector3(0f, 6f, 0f));
+        upgrader._uiBubble = bubble;
+        upgrader._uiPopupNextLevelCashRequiredTxt = bubble._srcText;
+        upgrader._uiPopupNextLevelTxt = bubble._destText;
         var pfx = IslandShapes.Sphere(pad, "LevelUpConfetti", new Vector3(0f, 3f, 0f), 2f, IslandShapes.Mat("Confetti", IslandPalette.Gold));
         pfx.SetActive(false);
         upgrader._lvlUpPFX = pfx;
@@ -103,7 +112,7 @@ public static class ProducerStation
         producer._extentions = extensions.ToArray();
         foreach (var t in b.Turrets) if (t.ID == StationTuning.AUTO_LOAD_TURRET_ID) producer._autoLoadTurret = t;
         var dial = at.Find("Dial");
-        var canvas = WorldCanvas(at, "DialCanvas", dial != null ? dial.localPosition + new Vector3(0f, 0f, -1.3f) : new Vector3(0f, 7.5f, -1.3f), new Vector2(100f, 100f));
+        var canvas = StationBubbles.WorldCanvas(at, "DialCanvas", dial != null ? dial.localPosition + new Vector3(0f, 0f, -1.3f) : new Vector3(0f, 7.5f, -1.3f), new Vector2(100f, 100f));
         canvas.localRotation = Quaternions.Euler(0f, 180f, 0f) * canvas.localRotation;
         producer._progressImg = Ring(canvas, "OrderDial", 90f, IslandPalette.Red);
         producer._progressImg.fillAmount = 0f;
@@ -126,18 +135,6 @@ public static class ProducerStation
         return p.transform;
     }
 
-    static RectTransform WorldCanvas(Transform parent, string name, Vector3 local, Vector2 size)
-    {
-        var canvas = new GameObject(name).AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.WorldSpace;
-        var rt = (RectTransform)canvas.transform;
-        rt.SetParent(parent, false);
-        rt.localPosition = local;
-        rt.localRotation = IslandTileBuilder.PanelFacing;
-        rt.localScale = new Vector3(0.03f);
-        rt.sizeDelta = size;
-        return rt;
-    }
 
     static Image Ring(RectTransform canvas, string name, float size, Color colour)
     {
@@ -159,17 +156,4 @@ public static class ProducerStation
         return img;
     }
 
-    static Text Label(RectTransform canvas, string name, Vector2 at, int fontSize)
-    {
-        var rt = new GameObject(name).AddComponent<RectTransform>();
-        rt.SetParent(canvas, false);
-        rt.anchoredPosition = at;
-        rt.sizeDelta = new Vector2(200f, 50f);
-        var text = rt.gameObject.AddComponent<Text>();
-        text.fontSize = fontSize;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.color = Color.white;
-        text.raycastTarget = false;
-        return text;
-    }
 }
