@@ -147,7 +147,8 @@ public sealed class FishRig : Behaviour, IPosedRig
         if (anim is not null && anim.isActiveAndEnabled && anim.isInitialized)
         {
             Bind(anim);
-            animatorSpeed = anim.speed;
+            // A stopped playback holds the fish still, whatever speed the animator is left at.
+            animatorSpeed = anim.isPlaybackStopped ? 0f : anim.speed;
             if (_hasSpeed)
             {
                 float s = anim.GetFloat(_speedHash);

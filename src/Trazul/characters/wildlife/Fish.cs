@@ -67,6 +67,7 @@ public class Fish : Behaviour
     [NonSerialized] Vector3 _reelDir;
     [NonSerialized] bool _isDead;
     [NonSerialized] bool _hasStartedFighting;
+    [NonSerialized] bool _isOnLine;
     [NonSerialized] Renderer? _meshRend;
     [NonSerialized] bool _hasLookedForRenderer;
     [NonSerialized] bool _warnedNoArea;
@@ -189,7 +190,8 @@ public class Fish : Behaviour
 
     void Stopped(float dt, Transform? lure, Vector3 nearLure)
     {
-        if (_animator != null) _animator.speed = 1f;
+        // A dead fish's animator stays stopped.
+        if (_animator != null && !_isDead) _animator.speed = 1f;
         var area = _fishArea;
         var t = transform;
         float speed = area != null ? area._speed : 0f;
@@ -246,11 +248,19 @@ public class Fish : Behaviour
             _hasStartedFighting = true;
             TurnTowards(_reelDir, turn);
             t.position = deepLure;
-            return;
         }
-        var aim = _hasStartedFighting ? (_reelDir + lure.position - t.position) * 0.5f : lure.position + Down * 0.6f - t.position;
-        TurnTowards(aim, turn);
-        t.position = nearLure;
+        else
+        {
+            var aim = _hasStartedFighting ? (_reelDir + lure.position - t.position) * 0.5f : lure.position + Down * 0.6f - t.position;
+            TurnTowards(aim, turn);
+            t.position = nearLure;
+        }
+        // The jump onto the line is not reeling: the speed is measured from where the line put the fish.
+        if (!_isOnLine)
+        {
+            _isOnLine = true;
+            _previousPos = t.position;
+        }
     }
 
     // A lure destroyed under a fish that followed it: the fish pauses and goes back to roaming.
@@ -327,7 +337,8 @@ public class Fish : Behaviour
     {
         _reelDir = reelDir;
         _state = FishState.Hooked;
-        // Measured from here: the last hooked frame may lie far back, which would read as a burst of speed.
+        // Measured from the fish's place on the line: the jump onto it would read as a burst of reeling.
+        _isOnLine = false;
         _previousPos = transform.position;
         _reeledVelocityXZ = 0f;
         SetAnimState(3);

@@ -189,11 +189,12 @@ public class FishArea : Behaviour
     public Vector3 GetRandomPoint() => transform.TransformPoint(new Vector3(
         EngineRandom.Range(_min.X, _max.X), EngineRandom.Range(_min.Y, _max.Y), EngineRandom.Range(_min.Z, _max.Z)));
 
-    /// <summary>True when point (world space) lies inside the box.</summary>
+    /// <summary>True when point (world space) lies inside the box, or on its faces to within a rounding error.</summary>
     public bool Contains(Vector3 point)
     {
+        const float E = 1e-4f;
         var l = transform.InverseTransformPoint(point);
-        return l.X >= _min.X && l.X <= _max.X && l.Y >= _min.Y && l.Y <= _max.Y && l.Z >= _min.Z && l.Z <= _max.Z;
+        return l.X >= _min.X - E && l.X <= _max.X + E && l.Y >= _min.Y - E && l.Y <= _max.Y + E && l.Z >= _min.Z - E && l.Z <= _max.Z + E;
     }
 
     // Steering alone lets a fish overshoot a wall or the floor of a shallow box (it cannot turn on the spot): a fish
