@@ -109,6 +109,6 @@ public sealed class QuadrupedRigTests : IDisposable
         animator.speed = 0f;
         var (most, _, _) = Watch(dog, 60);
         Assert.All(most, m => Assert.InRange(m, 0f, 0.01f));
-        Assert.Empty(_f.Log.Messages.Where(m => m.Type != LogType.Log));
+        Assert.DoesNotContain(_f.Log.Messages, m => m.Type != LogType.Log);
     }
 }
