@@ -36,6 +36,11 @@ public sealed class BirdRig : Behaviour, IPosedRig
     /// <summary>Largest turn of the head either way while standing, degrees.</summary>
     public float lookAmplitude = 40f;
 
+    /// <summary>A folded wing's angle above level, degrees (it droops a little).</summary>
+    public const float FoldedWingAngle = -15f;
+    /// <summary>How far a folded wing is swept back from straight out, degrees.</summary>
+    public const float FoldedSweep = 85f;
+
     [NonSerialized] Transform? _body, _head, _leftWing, _rightWing, _feet;
     [NonSerialized] bool _built;
     [NonSerialized] float _flapPhase, _lookPhase, _spread, _speed, _wingAngle;
@@ -48,7 +53,7 @@ public sealed class BirdRig : Behaviour, IPosedRig
     public bool isFlying => flying || _speed > flySpeed;
     /// <summary>How far the wings are spread: 0 folded, 1 spread.</summary>
     public float spread => _spread;
-    /// <summary>The left wing's current angle above level, degrees (folded wings hang below it).</summary>
+    /// <summary>The wings' current angle above level, degrees (<see cref="FoldedWingAngle"/> when folded).</summary>
     public float wingAngle => _wingAngle;
 
     protected override void Start() => Build();
@@ -140,12 +145,14 @@ public sealed class BirdRig : Behaviour, IPosedRig
         if (_lookPhase > MathF.Tau * 64f) _lookPhase -= MathF.Tau * 64f;
 
         const float Deg = MathF.PI / 180f;
-        // Folded: the wings lie down the flanks (about 80° below level); spread: they beat about level.
-        const float Folded = -80f;
+        // Folded, a wing lies swept back along the flank, drooping a little; spread, it beats about level.
         float flap = flapAmplitude * MathF.Sin(_flapPhase);
-        _wingAngle = Folded + (flap - Folded) * _spread;
-        if (_leftWing is not null) _leftWing.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -_wingAngle * Deg);
-        if (_rightWing is not null) _rightWing.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _wingAngle * Deg);
+        _wingAngle = FoldedWingAngle + (flap - FoldedWingAngle) * _spread;
+        float sweep = FoldedSweep * (1f - _spread);
+        if (_leftWing is not null)
+            _leftWing.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -sweep * Deg) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -_wingAngle * Deg);
+        if (_rightWing is not null)
+            _rightWing.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, sweep * Deg) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _wingAngle * Deg);
         if (_head is not null)
         {
             // Two slow waves make the looking about less regular than one.

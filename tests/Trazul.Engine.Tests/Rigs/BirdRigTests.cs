@@ -45,7 +45,11 @@ public sealed class BirdRigTests : IDisposable
             turns.Add(head.localRotation.Y);
         }
         Assert.False(rig.isFlying);
-        Assert.InRange(rig.wingAngle, -81f, -79f);
+        Assert.InRange(rig.wingAngle, BirdRig.FoldedWingAngle - 0.5f, BirdRig.FoldedWingAngle + 0.5f);
+        // Folded back along the flank: the wing's tip lies behind its shoulder, not out to the side.
+        var wing = body.Find("Left Wing")!;
+        var tip = wing.TransformPoint(new Vector3(-1f, 0f, 0f)) - wing.position;
+        Assert.True(tip.Z < -0.9f, $"the folded wing points {tip}");
         Assert.True(turns.Max() - turns.Min() > 0.1f, "the head turns while it stands");
     }
 
@@ -70,7 +74,7 @@ public sealed class BirdRigTests : IDisposable
         // Landing: it slows to a stop and folds again.
         _f.Step(120);
         Assert.False(moving.isFlying);
-        Assert.InRange(moving.wingAngle, -81f, -78f);
+        Assert.InRange(moving.wingAngle, BirdRig.FoldedWingAngle - 2f, BirdRig.FoldedWingAngle + 2f);
     }
 
     [Fact]
