@@ -155,8 +155,30 @@ public class FishArea : Behaviour
         return Instantiate(template, transform.position, transform.rotation, transform);
     }
 
-    /// <summary>Same as <see cref="SpawnFish"/>; the name the pond's debug page uses.</summary>
-    public GameObject? SpawnFishInArea() => SpawnFish();
+    /// <summary>
+    /// One more fish of a random kind at a random point of the box, swimming with the school at once (the wanted
+    /// <see cref="Count"/> is left as it is); null, with an error, when there is no kind to make.
+    /// </summary>
+    public Fish? SpawnFishInArea()
+    {
+        var made = SpawnFish();
+        if (made == null) return null;
+        var fish = made.GetComponent<Fish>();
+        if (fish == null)
+        {
+            Debug.LogError(LOG_TAG + "SpawnFishInArea: the template '" + made.name + "' has no Fish; it is removed");
+            Destroy(made);
+            return null;
+        }
+        if (!_hasStarted) TakeBounds();
+        made.transform.position = GetRandomPoint();
+        var school = new Fish[_fishes.Length + 1];
+        _fishes.CopyTo(school, 0);
+        school[^1] = fish;
+        _fishes = school;
+        if (_hasStarted) fish.SetupFishInArea(this);
+        return fish;
+    }
 
     /// <summary>Puts every fish at a random point of the box, turned by a random angle about its own up.</summary>
     public void MixPositions()

@@ -287,6 +287,26 @@ public sealed class FishTests : IDisposable
     }
 
     [Fact]
+    public void A_fish_spawned_in_the_area_swims_with_the_school_and_an_area_with_no_kinds_says_so()
+    {
+        var area = School(Vector3.Zero);
+        _f.Step();
+        var extra = area.SpawnFishInArea()!;
+        Assert.Equal(2, area._fishes.Length);
+        Assert.Same(area, extra._pFishArea);
+        Assert.True(area.Contains(extra.transform.position));
+        var at = extra.transform.position;
+        _f.StepSeconds(1f);
+        Assert.NotEqual(at, extra.transform.position);
+
+        area._prefabs = [];
+        Assert.Null(area.SpawnFishInArea());
+        area.Count = 4;
+        Assert.Equal(2, area._fishes.Length);
+        Assert.True(_f.Logged(LogType.Error, "[FishArea] SpawnFish: School has no fish templates"));
+    }
+
+    [Fact]
     public void A_fish_without_an_area_says_so_once_and_stays_where_it_is()
     {
         var lonely = Fish(null, "Lonely");
@@ -298,5 +318,11 @@ public sealed class FishTests : IDisposable
         }
         Assert.Equal(new Vector3(1f, 2f, 3f), lonely.transform.position);
         Assert.Single(_f.Logs, l => l.Text.Contains("FISH AREA = NULL"));
+        // The hook operations work on a fish that never found its animator.
+        lonely.SetHooked(Vector3.UnitX);
+        lonely.SetUnHooked();
+        lonely.SetDead();
+        Assert.True(lonely._pIsDead);
+        Assert.DoesNotContain(_f.Logs, l => l.IsError);
     }
 }
