@@ -1,4 +1,5 @@
 using Trazul.Engine.Rendering;
+using static Trazul.Engine.Rigs.RigShapes;
 
 namespace Trazul.Engine.Rigs;
 
@@ -93,30 +94,6 @@ public sealed class BirdRig : Behaviour, IPosedRig
         Shape(_leftWing, "Left Wing Mesh", PrimitiveType.Cube, new Vector3(-span * 0.25f, 0f, -0.05f * s), new Vector3(span * 0.5f, 0.03f * s, 0.38f * s), wing);
         _rightWing = Joint("Right Wing", _body, new Vector3(0.18f * s, 0.08f * s, 0.02f * s));
         Shape(_rightWing, "Right Wing Mesh", PrimitiveType.Cube, new Vector3(span * 0.25f, 0f, -0.05f * s), new Vector3(span * 0.5f, 0.03f * s, 0.38f * s), wing);
-    }
-
-    Transform Joint(string name, Transform parent, Vector3 position)
-    {
-        var t = parent.Find(name);
-        if (t is not null) return t;
-        t = new GameObject(name).transform;
-        t.SetParent(parent, false);
-        t.localPosition = position;
-        return t;
-    }
-
-    static MeshRenderer Shape(Transform parent, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material)
-    {
-        var t = parent.Find(name);
-        if (t is not null && t.GetComponent<MeshRenderer>() is { } existing) return existing;
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = position;
-        go.transform.localScale = scale;
-        go.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Get(type);
-        var r = go.AddComponent<MeshRenderer>();
-        r.sharedMaterial = material;
-        return r;
     }
 
     void IPosedRig.Pose(float dt)

@@ -39,11 +39,7 @@ public sealed class QuadrupedRig : Behaviour, IPosedRig
     [NonSerialized] bool _hasBodyRest;
     [NonSerialized] readonly float[] _angles = new float[4];
     Animator? _animator;
-    AnimatorController? _boundController;
-    int _boundCount = -1;
-    string? _boundSpeed;
-    int _speedHash;
-    bool _hasSpeed, _warnedNaN;
+    [NonSerialized] readonly RigSpeedParameter _speedParameter = new();
 
     /// <summary>The speed the legs follow (units a second, smoothed).</summary>
     public float speed => _speed;
@@ -72,18 +68,8 @@ public sealed class QuadrupedRig : Behaviour, IPosedRig
         var anim = RigAnimators.Resolve(this, ref _animator);
         if (anim is not null && anim.isActiveAndEnabled && anim.isInitialized)
         {
-            Bind(anim);
-            animatorSpeed = anim.speed;
-            if (_hasSpeed)
-            {
-                float s = anim.GetFloat(_speedHash);
-                if (float.IsFinite(s)) goal = MathF.Abs(s);
-                else if (!_warnedNaN)
-                {
-                    _warnedNaN = true;
-                    Debug.LogWarning($"QuadrupedRig on '{gameObject.name}' read a speed that is not a number; it uses its measured speed", this);
-                }
-            }
+            animatorSpeed = anim.isPlaybackStopped ? 0f : anim.speed;
+            goal = _speedParameter.Read(anim, speedParameter, measured, this);
         }
 
         float k = dt > 0f ? 1f - MathF.Exp(-dt / 0.1f) : 0f;
@@ -117,18 +103,5 @@ public sealed class QuadrupedRig : Behaviour, IPosedRig
             float lift = swingAmplitude > 0f ? _amplitude / swingAmplitude : 0f;
             body!.localPosition = _bodyRest + new Vector3(0f, bobHeight * lift * MathF.Abs(MathF.Sin(_phase)), 0f);
         }
-    }
-
-    void Bind(Animator anim)
-    {
-        var c = anim.runtimeAnimatorController;
-        int count = anim.parameterCount;
-        if (ReferenceEquals(c, _boundController) && count == _boundCount && ReferenceEquals(_boundSpeed, speedParameter)) return;
-        _boundController = c;
-        _boundCount = count;
-        _boundSpeed = speedParameter;
-        _hasSpeed = RigAnimators.ParameterType(anim, speedParameter, out _speedHash) == AnimatorControllerParameterType.Float;
-        if (!_hasSpeed && !string.IsNullOrEmpty(speedParameter))
-            Debug.LogWarning($"QuadrupedRig on '{gameObject.name}': the animator has no float \"{speedParameter}\"; it uses its measured speed", this);
     }
 }
