@@ -69,7 +69,7 @@ public class Fish : Behaviour
     [NonSerialized] bool _hasStartedFighting;
     [NonSerialized] bool _isOnLine;
     [NonSerialized] Renderer? _meshRend;
-    [NonSerialized] bool _hasLookedForRenderer;
+    [NonSerialized] bool _hasLookedForRenderer, _hadFirstFrame;
     [NonSerialized] bool _warnedNoArea;
 
     /// <summary>What the fish does now.</summary>
@@ -86,6 +86,9 @@ public class Fish : Behaviour
 
     /// <summary>True once a hooked fish has been reeled faster than <see cref="FIGHT_SPEED"/>.</summary>
     public bool _pHasStartedFighting => _hasStartedFighting;
+
+    /// <summary>The fish's drawn body, found after its first frame (null before).</summary>
+    public Renderer? _pMeshRenderer => _meshRend != null ? _meshRend : null;
 
     /// <summary>The lure the fish is interested in, or null.</summary>
     public Transform? _pLure => _lureTransform != null ? _lureTransform : null;
@@ -105,10 +108,15 @@ public class Fish : Behaviour
 
     protected override void Update()
     {
-        if (!_hasLookedForRenderer && Time.frameCount > 0)
+        // Looked for once, after the first frame, when the rig has built its shapes.
+        if (!_hasLookedForRenderer)
         {
-            _hasLookedForRenderer = true;
-            _meshRend = GetComponentInChildren<Renderer>();
+            if (_hadFirstFrame)
+            {
+                _hasLookedForRenderer = true;
+                _meshRend = GetComponentInChildren<Renderer>();
+            }
+            _hadFirstFrame = true;
         }
         if (_state != FishState.Hooked) return;
         float dt = Time.deltaTime;

@@ -107,13 +107,16 @@ public sealed class FishTests : IDisposable
     [InlineData(3f, false)]
     public void A_fish_facing_a_wall_within_its_look_ahead_picks_a_new_point_and_four_to_six_seconds(float wallAhead, bool turns)
     {
-        var area = School(new Vector3(0f, 0f, -3f));
-        _f.Step();
-        var fish = area._fishes[0];
-        fish.transform.forward = Vector3.UnitZ;
         var wall = new GameObject("Wall");
         wall.transform.position = new Vector3(0f, 0f, -3f + wallAhead + 0.1f);
         wall.AddComponent<BoxCollider>().size = new Vector3(20f, 5f, 0.2f);
+        var area = School(new Vector3(0f, 0f, -3f));
+        _f.Step();
+        var fish = area._fishes[0];
+        // Only a roaming fish looks ahead; one that chose to stop first is waited for.
+        Assert.True(_f.StepUntil(() => fish._pState == KelvoEngine.Fish.FishState.Roam, 60 * 15));
+        fish.transform.position = new Vector3(0f, 0f, -3f);
+        fish.transform.forward = Vector3.UnitZ;
         fish.timer = 100f;
         _f.Step();
         if (turns) Assert.InRange(fish.timer, 4f - 0.02f, 6f);
