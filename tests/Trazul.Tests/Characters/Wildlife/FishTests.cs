@@ -118,9 +118,11 @@ public sealed class FishTests : IDisposable
         fish.transform.position = new Vector3(0f, 0f, -3f);
         fish.transform.forward = Vector3.UnitZ;
         fish.timer = 100f;
+        var target = fish._pTarget;
         _f.Step();
         if (turns) Assert.InRange(fish.timer, 4f - 0.02f, 6f);
         else Assert.InRange(fish.timer, 99f, 100f);
+        Assert.Equal(turns, target != fish._pTarget);
     }
 
     [Fact]
