@@ -88,9 +88,10 @@ public class PeripheryWindowTests : IDisposable
     public void The_bought_pond_shows_its_fish_under_the_water()
     {
         SavedGame.In(_data.Path).Unlock("POND").Save();
-        var png = PngImage.Read(Shoot("pond.png", "FishArea", 240, fieldOfView: 14f));
+        // The camera keeps an orange fish in the middle of the picture, wherever it swims.
+        var png = PngImage.Read(Shoot("pond.png", "Fish 0", 240, fieldOfView: 14f));
         Assert.True(Share(png, c => c.B > 120 && c.B > c.R + 30) > 0.3f, "the water fills the middle");
-        // Orange and yellow fish show warm through the blue water; the blue ones are left out, they match the water.
+        // It shows warm through the blue water.
         Assert.True(Share(png, c => c.R > c.B + 20) > 0.004f, "fish under the water");
     }
 
