@@ -62,7 +62,7 @@ public sealed class FishTests : IDisposable
     [MemberData(nameof(Boxes))]
     public void Fish_swim_about_for_minutes_and_never_leave_their_box(string box, Vector3 at, Vector3 centre, float yaw)
     {
-        EngineRandom.InitState(7);
+        using var random = new RandomStateScope(7);
         var area = School(at, centre, new Vector3(9f, 1.4f, 9f), Quaternions.Euler(0f, yaw, 0f),
             centre + new Vector3(-3f, 0f, -3f), centre + new Vector3(0f, 0.5f, 2f), centre + new Vector3(3f, -0.5f, 0f), centre);
         _f.Step();
@@ -130,7 +130,7 @@ public sealed class FishTests : IDisposable
     {
         // A thin box, so that the points the fish swim to lie almost level with them.
         var centre = new Vector3(0f, 1.2f, 0f);
-        EngineRandom.InitState(3);
+        using var random = new RandomStateScope(3);
         var area = School(new Vector3(-48f, -1f, 0f), centre, new Vector3(9f, 0.4f, 9f), Quaternion.Identity,
             centre + new Vector3(0f, 0.18f, 0f), centre + new Vector3(2f, -0.18f, 0f));
         _f.Step();
