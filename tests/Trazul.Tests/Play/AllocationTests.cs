@@ -35,6 +35,9 @@ public class AllocationTests
     // frames are the player's.
     static void StopWaves() => WaveManager.FindInScene()!.gameObject.SetActive(false);
 
+    // The market's customers have a frame cost of their own, measured by the shop-floor benchmark.
+    static void StopCustomers() => Trazul.Engine.EngineObject.FindObjectOfType<GuestManager>()!.gameObject.SetActive(false);
+
     /// <summary>The stick direction for a frame of a walk.</summary>
     static Vector2 Steer(string walk, int frame) => walk switch
     {
