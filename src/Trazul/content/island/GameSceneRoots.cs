@@ -168,6 +168,17 @@ public static class GameSceneRoots
         return arrow;
     }
 
+    /// <summary>The cheats: the camera keys (C, F), the cheat operations the debug menu calls, the colour tuning layers.</summary>
+    public static GameObject BuildCheats()
+    {
+        var go = new GameObject("Cheats");
+        go.AddComponent<CheatController>();
+        go.AddComponent<CheatCodes>();
+        // The colour layers belong to this island; a reloaded game scene brings its own.
+        go.AddComponent<MaterialColorManager>()._dontDestroyOnLoad = false;
+        return go;
+    }
+
     /// <summary>The interface root: screen-flow start into the game screen, the joystick with its fader, the reveal panel.</summary>
     public static GameObject BuildUi(IslandBuild b)
     {
