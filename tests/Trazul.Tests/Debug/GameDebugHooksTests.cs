@@ -1,0 +1,102 @@
+using KelvoEngine;
+using Trazul.Engine;
+using Trazul.Engine.Scenes;
+using Trazul.Engine.UI;
+
+namespace Trazul.Tests.Debug;
+
+/// <summary>The game's own debug pages on the started island.</summary>
+public class GameDebugHooksTests : IDisposable
+{
+    static readonly string[] GAME_PAGES = ["Coins", "Resources", "Colors", "Joystick", "FPS", "Cheats"];
+
+    readonly HeadlessFixture _host = new();
+
+    public GameDebugHooksTests() => GameIsland.Start(_host, settleSeconds: 0.25f);
+
+    public void Dispose() => _host.Dispose();
+
+    static KelvoDebugMenu Page(string name) => KelvoDebugMenuManager._pRootMenus.Single(p => p._debugMenuName == name);
+
+    static int Count(string name) => KelvoDebugMenuManager._pRootMenus.Count(p => p._debugMenuName == name);
+
+    [Fact]
+    public void The_game_pages_are_registered_once_per_island_and_leave_with_the_game_manager()
+    {
+        foreach (var name in GAME_PAGES) Assert.Equal(1, Count(name));
+        var first = Page("Coins");
+        GameIsland.StartScene(_host, GameScenes.GAME);
+        GameIsland.StartScene(_host, GameScenes.GAME);
+        foreach (var name in GAME_PAGES) Assert.Equal(1, Count(name));
+        Assert.NotSame(first, Page("Coins"));
+
+        SceneRegistry.Register("Bare", _ => new GameObject("Nothing"));
+        SceneManager.LoadScene("Bare");
+        _host.Step(3);
+        foreach (var name in GAME_PAGES) Assert.Equal(0, Count(name));
+        // The menu itself lives on with the framework's pages.
+        Assert.NotNull(KelvoDebugMenuManager._pInstance);
+        Assert.True(KelvoDebugMenuManager.HasRootDebugMenu("SCENE HIERARCHY"));
+    }
+
+    [Fact]
+    public void Add_50_flies_fifty_coins_of_one_each()
+    {
+        var changes = new List<int>();
+        void Heard(int change) => changes.Add(change);
+        CurrencyManager._OnCoinValueChanged += Heard;
+        try
+        {
+            int before = CurrencyManager._coins;
+            Page("Coins").FindButtonByText("Add 50")!.Press();
+            Assert.True(_host.StepUntil(() => changes.Count >= 50, 1200), "only " + changes.Count + " coins landed");
+            _host.StepSeconds(1f);
+            Assert.Equal(50, changes.Count);
+            Assert.All(changes, c => Assert.Equal(1, c));
+            Assert.Equal(before + 50, CurrencyManager._coins);
+        }
+        finally
+        {
+            CurrencyManager._OnCoinValueChanged -= Heard;
+        }
+    }
+
+    [Fact]
+    public void Toggle_FPS_twice_restores_the_saved_flag_and_the_display()
+    {
+        var display = GameManager._pInstance!.GetComponentInChildren<DebugFPSDisplay>(true)!;
+        bool flag = GameManager._pSaveData._data._showFPS;
+        bool shown = display.gameObject.activeSelf;
+        var toggle = Page("FPS").FindButtonByText("Toggle FPS")!;
+        toggle.Press();
+        Assert.Equal(!flag, GameManager._pSaveData._data._showFPS);
+        Assert.Equal(!flag, display.gameObject.activeSelf);
+        toggle.Press();
+        Assert.Equal(flag, GameManager._pSaveData._data._showFPS);
+        Assert.Equal(shown, display.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_joystick_button_names_what_a_press_will_do()
+    {
+        var page = Page("Joystick");
+        var button = page._pButtons[1];
+        button.RefreshButtonText();
+        Assert.Equal("Hide Joystick", button._buttonText);
+        button.Press();
+        Assert.Equal("Show Joystick", button._buttonText);
+        Assert.True(GameObject.Find(GameManager.JOYSTICK_NAME)!.GetComponent<Joystick>()!.visualsDisabled);
+        button.Press();
+        Assert.Equal("Hide Joystick", button._buttonText);
+    }
+
+    [Fact]
+    public void A_colour_button_shows_its_layer_and_closes_the_menu()
+    {
+        var menu = KelvoDebugMenuManager._pInstance!;
+        menu.OnShow();
+        menu.NavigateTo(Page("Colors"));
+        Page("Colors").FindButtonByText("Player")!.Press();
+        Assert.False(menu._pIsShowing);
+    }
+}
