@@ -97,6 +97,7 @@ public static class GameSceneBuilder
 
     static void BuildFramework(IslandBuild b)
     {
+        DiagnosticsBuilder.BuildLogSerializer();
         var root = new GameObject("Framework");
         root.AddComponent<InitialisationFacade>();
         if (!Resources.Contains(GlobalDefines.AUDIO_MUSIC)) Trazul.Engine.Audio.ClipSynth.RegisterStandardBank();
