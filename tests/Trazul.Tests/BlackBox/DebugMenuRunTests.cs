@@ -14,8 +14,8 @@ public class DebugMenuRunTests : IDisposable
 {
     const int FRAMES = 900;
     const string SEED = "7";
-    // The main page lists Back, the framework's four pages, then the game's pages in their order.
-    const int COINS_ON_MAIN = 5, CHEATS_ON_MAIN = 10;
+    // The main page lists Back, the profiler switch, the framework's five pages, then the game's pages in their order.
+    const int COINS_ON_MAIN = 7, CHEATS_ON_MAIN = 12;
     const int ADD_50_ON_COINS = 1, GIVE_1000_ON_CHEATS = 1, CLEAR_SAVE_ON_CHEATS = 3;
 
     readonly TestDataFolder _data = new();

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Trazul.Engine;
+using Trazul.Engine.Assets;
 using Trazul.Engine.Gui;
 using Trazul.Engine.Rendering;
 using Trazul.Engine.UI;
@@ -24,6 +26,7 @@ public class KelvoDebugMenuManager : Behaviour
     public const KeyCode LAUNCH_KEY = KeyCode.F12;
     public const int BUTTON_COLUMNS_DEFAULT = 6;
     public const int BUTTON_ROWS_DEFAULT = 4;
+    public const int ASSET_SNAPSHOT_SLOTS = 3;
     static readonly Color BACKGROUND_VEIL = new(0f, 0f, 0f, 0.6f);
 
     // ---- authored --------------------------------------------------------------------------------------------
@@ -180,6 +183,7 @@ public class KelvoDebugMenuManager : Behaviour
         AddFrameworkPage(new KelvoDebugMenu_BuildInfo("BUILD INFO"));
         AddFrameworkPage(new KelvoDebugMenu_SceneHierarchy("SCENE HIERARCHY"));
         AddFrameworkPage(KelvoDebugMenu_SceneLoader.Create("SCENE LOADER"));
+        AddFrameworkPage(AddAssetLoggerMenu());
         _blackPixel = new Texture2D(1, 1);
         _blackPixel.SetPixel(0, 0, Color.black);
         _blackPixel.Apply();
@@ -187,6 +191,38 @@ public class KelvoDebugMenuManager : Behaviour
         _infoTextFontHeight = _infoTextStyle.fontSize;
         _buttonTextFont = _buttonTextStyle.fontSize;
         RecalculateMenuSizes();
+    }
+
+    /// <summary>The ASSET REPORT page: a report of the assets in memory, saved to the data folder, and three snapshot slots to compare against.</summary>
+    public static KelvoDebugMenu AddAssetLoggerMenu()
+    {
+        var page = new KelvoDebugMenu("ASSET REPORT");
+        page.AddButton(new KelvoDebugMenuButton(page, "Show asset report", () => page._pInfoText = AssetLogger.CreateSnapshot().ToString(false)));
+        page.AddButton(new KelvoDebugMenuButton(page, "Save asset report to file", () =>
+        {
+            bool saved = AssetLogger.SaveReportToFile(out var path);
+            page._pInfoText = AssetLogger.GetSaveReportMessage(saved, path);
+        }));
+        page.AddButton(new KelvoDebugMenuButton(page, "Unload unused assets", () =>
+        {
+            int before = AssetRegistry.Loaded.CountLoadedObjects();
+            Resources.UnloadUnusedAssets();
+            int after = AssetRegistry.Loaded.CountLoadedObjects();
+            page._pInfoText = "Assets unloaded: " + (before - after).ToString(CultureInfo.InvariantCulture);
+        }));
+        for (int slot = 0; slot < ASSET_SNAPSHOT_SLOTS; slot++)
+        {
+            int index = slot;
+            string number = (slot + 1).ToString(CultureInfo.InvariantCulture);
+            page.AddButton(new KelvoDebugMenuButton(page, () =>
+            {
+                var saved = AssetLogger.GetSavedSnapshot(index);
+                return saved == null ? "Save snapshot " + number : "Save snapshot " + number + "\n" + saved._timeStamp.ToString(CultureInfo.CurrentCulture);
+            }, () => AssetLogger.SaveSnapshot(index)));
+            page.AddButton(new KelvoDebugMenuButton(page, "Diff with snapshot " + number,
+                () => page._pInfoText = AssetLogger.GetDiffWithSavedSnapshot(index)?.ToString(true) ?? ""));
+        }
+        return page;
     }
 
     void AddFrameworkPage(KelvoDebugMenu page)
@@ -296,6 +332,8 @@ public class KelvoDebugMenuManager : Behaviour
         if (!_initialised) Initialise();
         var main = _mainMenu!;
         main.RemoveAllButtons();
+        main.AddButton(new KelvoDebugMenuButton(main, static () => MainProfiler._pInstance._pIsEnabled ? "PROFILER [X]" : "PROFILER [ ]",
+            static () => MainProfiler._pInstance._pIsEnabled = !MainProfiler._pInstance._pIsEnabled));
         foreach (var page in S.RootMenus.ToArray()) main.AddButton(new KelvoDebugMenuButton(main, page));
         NavigateTo(main);
     }

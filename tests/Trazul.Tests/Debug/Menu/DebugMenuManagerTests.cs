@@ -177,14 +177,19 @@ public class DebugMenuManagerTests : IDisposable
         var main = m._pTopMenu!;
         Assert.Equal("MAIN DEBUG MENU", main._debugMenuName);
         var labels = main._pButtons.Skip(1).Select(b => b._buttonText).ToList();
-        Assert.Equal(["SYSTEM INFO", "BUILD INFO", "SCENE HIERARCHY", "SCENE LOADER", "Later"], labels);
+        Assert.Equal(["PROFILER [ ]", "SYSTEM INFO", "BUILD INFO", "SCENE HIERARCHY", "SCENE LOADER", "ASSET REPORT", "Later"], labels);
+        main._pButtons[1].Press();
+        Assert.Equal("PROFILER [X]", main._pButtons[1]._buttonText);
+        Assert.True(MainProfiler._pInstance._pIsEnabled);
+        main._pButtons[1].Press();
+        Assert.Equal("PROFILER [ ]", main._pButtons[1]._buttonText);
         _host.Step();
         _host.Keys.Tap(KeyCode.F12);
         _host.Step();
         Assert.False(m._pIsShowing);
         // Opening again rebuilds the buttons rather than adding a second set.
         m.OnShow();
-        Assert.Equal(6, main._pButtons.Count);
+        Assert.Equal(8, main._pButtons.Count);
     }
 
     [Fact]
@@ -204,5 +209,27 @@ public class DebugMenuManagerTests : IDisposable
         Assert.Null(KelvoDebugMenuManager._pInstance);
         Assert.False(KelvoDebugMenuManager.HasRootDebugMenu("SYSTEM INFO"));
         KelvoDebugMenuManager.NavigateBack();
+    }
+
+    [Fact]
+    public void The_asset_report_page_saves_snapshots_by_slot_and_diffs_only_against_a_saved_one()
+    {
+        var m = StartManager();
+        var page = KelvoDebugMenuManager._pRootMenus.Single(p => p._debugMenuName == "ASSET REPORT");
+        m.NavigateTo(page);
+        page._pInfoText = "earlier text";
+        page.FindButtonByText("Diff with snapshot 2")!.Press();
+        Assert.Equal("", page._pDebugText);
+
+        var save = page.FindButtonByText("Save snapshot 2")!;
+        save.Press();
+        Assert.StartsWith("Save snapshot 2\n", save._buttonText);
+        Assert.Equal("Save snapshot 1", page.FindButtonByText("Save snapshot 1")!._buttonText);
+        page.FindButtonByText("Diff with snapshot 2")!.Press();
+        Assert.NotEqual("", page._pDebugText);
+
+        page.FindButtonByText("Save asset report to file")!.Press();
+        Assert.StartsWith("File saved to \"" + Path.GetFullPath(_host.DataPath), page._pDebugText);
+        Assert.Single(Directory.GetFiles(_host.DataPath, "asset_report_*.txt"));
     }
 }
