@@ -64,6 +64,8 @@ public partial class GameManager
             cheats._pInfoText = "Saved data cleared: the next start is a first start; nothing more is saved in this run.";
         }));
         AddDebugPage(cheats);
+
+        IslandDebugPages.Build(AddDebugPage);
     }
 
     void AddDebugPage(KelvoDebugMenu page)

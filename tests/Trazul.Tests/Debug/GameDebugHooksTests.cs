@@ -8,7 +8,7 @@ namespace Trazul.Tests.Debug;
 /// <summary>The game's own debug pages on the started island.</summary>
 public class GameDebugHooksTests : IDisposable
 {
-    static readonly string[] GAME_PAGES = ["Coins", "Resources", "Colors", "Joystick", "FPS", "Cheats"];
+    static readonly string[] GAME_PAGES = ["Coins", "Resources", "Colors", "Joystick", "FPS", "Cheats", "World", "Economy", "Characters", "Combat", "Screens", "Camera", "Tutorial"];
 
     readonly HeadlessFixture _host = new();
 
@@ -98,5 +98,42 @@ public class GameDebugHooksTests : IDisposable
         menu.NavigateTo(Page("Colors"));
         Page("Colors").FindButtonByText("Player")!.Press();
         Assert.False(menu._pIsShowing);
+    }
+
+    [Fact]
+    public void Every_island_page_opens_each_button_answers_in_the_information_area_and_Back_returns()
+    {
+        var menu = KelvoDebugMenuManager._pInstance!;
+        menu.OnShow();
+        var main = menu._pTopMenu!;
+        foreach (var name in new[] { "World", "Economy", "Characters", "Combat", "Screens", "Camera", "Tutorial" })
+        {
+            var page = Page(name);
+            main.FindButtonByNavigateTo(page)!.Press();
+            Assert.Same(page, menu._pTopMenu);
+            foreach (var button in page._pButtons.Skip(1).ToArray())
+            {
+                if (button._buttonText is "ReloadCurrentLevel" or "ScreenDebugLists") continue;
+                button.Press();
+                _host.Step();
+                Assert.StartsWith(button._buttonText + ":", page._pDebugText);
+            }
+            page._pButtons[0].Press();
+            Assert.Same(main, menu._pTopMenu);
+        }
+        _host.StepSeconds(2f);
+        Assert.False(_host.Logged(LogType.Exception, ""), "an operation threw: " + _host.Log);
+        Assert.False(_host.Logged(LogType.Error, ""), "an operation failed: " + _host.Log);
+    }
+
+    [Fact]
+    public void The_debug_lists_screen_opens_from_the_screens_page_and_the_menu_steps_aside()
+    {
+        var menu = KelvoDebugMenuManager._pInstance!;
+        menu.OnShow();
+        menu.NavigateTo(Page("Screens"));
+        Page("Screens").FindButtonByText("ScreenDebugLists")!.Press();
+        Assert.False(menu._pIsShowing);
+        Assert.True(_host.StepUntil(() => ScreenDebugLists._pInstance!._pIsShowing, 120));
     }
 }

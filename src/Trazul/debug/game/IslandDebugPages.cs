@@ -1,0 +1,239 @@
+using System.Globalization;
+using Trazul.Engine;
+
+namespace KelvoEngine;
+
+/// <summary>
+/// The island's debug pages beside the game manager's own: the world, economy, characters, combat, screens, camera
+/// and tutorial operations that no player path reaches. Every button calls the game's own (guarded) operation and
+/// shows what it answered in the information area; an operation without its object in the scene says so.
+/// </summary>
+public static class IslandDebugPages
+{
+    public const string LOG_TAG = "[IslandDebugPages] ";
+    public const string WORLD = "World", ECONOMY = "Economy", CHARACTERS = "Characters", COMBAT = "Combat", SCREENS = "Screens", CAMERA = "Camera", TUTORIAL = "Tutorial";
+    const int DEBUG_AMMO = 24;
+
+    /// <summary>Builds the pages in their order and hands each to <paramref name="register"/>.</summary>
+    public static void Build(Action<KelvoDebugMenu> register)
+    {
+        register(World());
+        register(Economy());
+        register(Characters());
+        register(Combat());
+        register(Screens());
+        register(Camera());
+        register(Tutorial());
+    }
+
+    static void Say(KelvoDebugMenu page, string label, Func<string> run)
+        => page.AddButton(new KelvoDebugMenuButton(page, label, () => page._pInfoText = label + ":" + KelvoDebugMenu.TAB + run()));
+
+    static string Text(object? value) => value switch
+    {
+        null => "none",
+        float f => f.ToString("0.###", CultureInfo.InvariantCulture),
+        Vector3 v => string.Format(CultureInfo.InvariantCulture, "({0:0.##}, {1:0.##}, {2:0.##})", v.X, v.Y, v.Z),
+        bool b => b ? "True" : "False",
+        _ => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "",
+    };
+
+    static Player? ThePlayer => GameManager._pPlayer as Player;
+
+    static Tile? TileUnderfoot
+    {
+        get
+        {
+            var p = ThePlayer;
+            return p != null ? GameManager.GetTileAtPos(p.transform.position) : null;
+        }
+    }
+
+    static KelvoDebugMenu World()
+    {
+        var page = new KelvoDebugMenu(WORLD);
+        Say(page, "RefreshTiles", () => { GameManager.RefreshTiles(); return "done"; });
+        Say(page, "ShakeTiles", () => { GameManager.ShakeTiles(); return "done"; });
+        Say(page, "UnlockGroundRipple", () =>
+        {
+            var p = ThePlayer;
+            GameManager.UnlockGroundRipple(p != null ? p.transform.position : Vector3.Zero, 1f);
+            return "from the player";
+        });
+        Say(page, "NumTilesUnlocked", () => Text(GameManager.NumTilesUnlocked()));
+        Say(page, "GetTilesAverageCenter", () => Text(GameManager.GetTilesAverageCenter()));
+        Say(page, "GetTilePosRange", () => GameManager.GetTilePosRange(out int x0, out int z0, out int x1, out int z1)
+            ? string.Format(CultureInfo.InvariantCulture, "x {0}..{1}, z {2}..{3}", x0, x1, z0, z1) : "no tiles");
+        Say(page, "GetRandomBlankTile", () => Text(GameManager.GetRandomBlankTile()?.name));
+        Say(page, "GetTileAtPos (player)", () => Text(TileUnderfoot?.name));
+        Say(page, "GetTileRowColumn (player)", () => GameManager.GetTileRowColumn(TileUnderfoot, out int row, out int column)
+            ? "row " + Text(row) + ", column " + Text(column) : "no tile underfoot");
+        Say(page, "GetRandomUnlockedNeighbourTile", () => Text(TileUnderfoot?.GetRandomUnlockedNeighbourTile(null)?.name));
+        for (int lvl = 1; lvl <= 3; lvl++)
+        {
+            int level = lvl;
+            Say(page, "GetTileCostMultiplierForLvl " + level, () => Text(GameManager.GetTileCostMultiplierForLvl(level)));
+        }
+        bool lockedShown = true;
+        Say(page, "ToggleAllTileLockedVisuals", () =>
+        {
+            lockedShown = !lockedShown;
+            GameManager.ToggleAllTileLockedVisuals(lockedShown);
+            return lockedShown ? "shown" : "hidden";
+        });
+        Say(page, "DoubleToFormattedString", () => GlobalDefines.DoubleToFormattedString(1234567.0, null, true));
+        Say(page, "ReloadCurrentLevel", () =>
+        {
+            ExitMenu();
+            GameManager.ReloadCurrentLevel();
+            return "reloading";
+        });
+        return page;
+    }
+
+    static KelvoDebugMenu Economy()
+    {
+        var page = new KelvoDebugMenu(ECONOMY);
+        Say(page, "AddAmmo " + DEBUG_AMMO, () => { CurrencyManager.AddAmmo(DEBUG_AMMO); return Text(CurrencyManager._ammo); });
+        Say(page, "DeductAmmo " + DEBUG_AMMO, () => { CurrencyManager.DeductAmmo(DEBUG_AMMO); return Text(CurrencyManager._ammo); });
+        Say(page, "AddCoinUI 10", () => { _ = CurrencyManager.AddCoinUI(Vector3.Zero, 10); return "one flight of 10"; });
+        Say(page, "_skipItemPopupScreen", () =>
+        {
+            var gm = GameManager._pInstance;
+            if (gm == null) return "no game manager";
+            gm._skipItemPopupScreen = !gm._skipItemPopupScreen;
+            return Text(gm._skipItemPopupScreen);
+        });
+        return page;
+    }
+
+    static KelvoDebugMenu Characters()
+    {
+        var page = new KelvoDebugMenu(CHARACTERS);
+        Say(page, "WarpPlayerPos (start)", () =>
+        {
+            var p = ThePlayer;
+            var gm = GameManager._pInstance;
+            if (p == null || gm == null || gm._playerStart == null) return "no player";
+            p.WarpPlayerPos(gm._playerStart.transform.position);
+            return Text(p.transform.position);
+        });
+        bool bat = false;
+        Say(page, "EquipBat", () =>
+        {
+            var p = ThePlayer;
+            if (p == null) return "no player";
+            bat = !bat;
+            p.EquipBat(bat);
+            return Text(bat);
+        });
+        Say(page, "ResetStackHeight", () =>
+        {
+            var p = ThePlayer;
+            if (p == null) return "no player";
+            p.ResetStackHeight();
+            return "done";
+        });
+        Say(page, "_pLastCarryItem", () => Text(ThePlayer?._pLastCarryItem?.name));
+        return page;
+    }
+
+    static KelvoDebugMenu Combat()
+    {
+        var page = new KelvoDebugMenu(COMBAT);
+        Say(page, "DropCash (tight)", () => DropCash(true));
+        Say(page, "DropCash (loose)", () => DropCash(false));
+        Say(page, "_infiniteAmmo", () =>
+        {
+            var turrets = EngineObject.FindObjectsOfType<Turret>();
+            if (turrets.Length == 0) return "no turret";
+            bool on = !turrets[0]._infiniteAmmo;
+            foreach (var t in turrets) t._infiniteAmmo = on;
+            return Text(on) + " on " + Text(turrets.Length) + " turrets";
+        });
+        return page;
+    }
+
+    static string DropCash(bool tight)
+    {
+        var turret = EngineObject.FindObjectOfType<Turret>();
+        if (turret == null) return "no active turret";
+        turret.DropCash(1, tight);
+        return turret.name;
+    }
+
+    static KelvoDebugMenu Screens()
+    {
+        var page = new KelvoDebugMenu(SCREENS);
+        Say(page, "ScreenDebugLists", () =>
+        {
+            var screen = ScreenDebugLists._pInstance;
+            var facade = Facades<ScreenFacade>.Instance;
+            if (screen == null || facade == null) return "no debug lists screen";
+            if (screen._pIsShowing) return "showing already";
+            // The menu closes, so the arrow keys move the focus over the screen's buttons.
+            ExitMenu();
+            facade.ShowPopupOverlay(screen, null, null);
+            return "shown";
+        });
+        Say(page, "ShowPreviousScreen", () =>
+        {
+            var flow = Facades<ScreenFacade>.Instance?._pMainScreenFlow;
+            if (flow == null) return "no screen flow";
+            flow.ShowPreviousScreen(null);
+            return "done";
+        });
+        return page;
+    }
+
+    static KelvoDebugMenu Camera()
+    {
+        var page = new KelvoDebugMenu(CAMERA);
+        foreach (var role in new[] { GameManager.ECamera.FOLLOW_AIM_AT, GameManager.ECamera.FOLLOW, GameManager.ECamera.FRONT, GameManager.ECamera.STATION })
+        {
+            var r = role;
+            Say(page, "SwitchCamera " + r, () => { GameManager.SwitchCamera(r); return "done"; });
+        }
+        Say(page, "SetCameraFOV 60", () => { GameManager.SetCameraFOV(GameManager.ECamera.FOLLOW_AIM_AT, 60f); return "done"; });
+        Say(page, "SetCameraFOV default", () => { GameManager.SetCameraFOV(GameManager.ECamera.FOLLOW_AIM_AT, GameManager.DEFAULT_FOV); return "done"; });
+        Say(page, "ShakeCamera", () => { GameManager.ShakeCamera(1f, 0.5f, 1f); return "done"; });
+        Say(page, "PanFollowCameraToTarget", () =>
+        {
+            var tile = GameManager.GetRandomBlankTile();
+            GameManager.PanFollowCameraToTarget(tile != null ? tile.transform : null, 1f);
+            return Text(tile?.name);
+        });
+        Say(page, "ResetZoomToDefault", () => { CameraManager.ResetZoomToDefault(true); return "done"; });
+        return page;
+    }
+
+    static KelvoDebugMenu Tutorial()
+    {
+        var page = new KelvoDebugMenu(TUTORIAL);
+        Say(page, "ClearStage", () => { FtueController.ClearStage(); return "done"; });
+        Say(page, "SkipToLastStageOfFTUE", () =>
+        {
+            var ftue = EngineObject.FindObjectOfType<FtueController>();
+            if (ftue == null) return "no tutorial";
+            ftue.SkipToLastStageOfFTUE();
+            return "done";
+        });
+        Say(page, "SkipToLastStageOfSafeAreaFTUE", () =>
+        {
+            var ftue = EngineObject.FindObjectOfType<FtueController>();
+            if (ftue == null) return "no tutorial";
+            ftue.SkipToLastStageOfSafeAreaFTUE();
+            return "done";
+        });
+        Say(page, "FirstBlueprintPlaced", () => { FtueController.FirstBlueprintPlaced(); return "done"; });
+        Say(page, "GetFirstBlueprintHasBeenPlaced", () => Text(FtueController.GetFirstBlueprintHasBeenPlaced()));
+        Say(page, "OnJumpToStation", () => { FtueController.OnJumpToStation(); return Text(FtueController._pFtueStageType); });
+        return page;
+    }
+
+    static void ExitMenu()
+    {
+        var menu = KelvoDebugMenuManager._pInstance;
+        if (menu != null) menu.ExitAllMenus();
+    }
+}
