@@ -60,7 +60,6 @@ public class KelvoDebugMenuManager : Behaviour
     [NonSerialized] readonly List<KelvoDebugMenu> _frameworkPages = new();
     [NonSerialized] GUIStyle? _focusStyle;
     [NonSerialized] DpadUI? _dpad;
-    [NonSerialized] AnalogDpad? _analogDpad;
     [NonSerialized] KelvoDebugMenu? _dpadPage;
     [NonSerialized] readonly List<DpadUI.IElement> _dpadElements = new();
     [NonSerialized] bool _holdsMovement;
@@ -393,19 +392,16 @@ public class KelvoDebugMenuManager : Behaviour
         UpdateFocus();
     }
 
+    // Key presses rather than the stick axes: one press moves the focus by one button, however long it is held.
     void UpdateFocus()
     {
-        if (_dpad == null)
-        {
-            _dpad = new DpadUI("KelvoDebugMenu");
-            _analogDpad = new AnalogDpad();
-            _analogDpad._pOnJustPressedUp += () => MoveFocus(new Vector2(0f, -1f));
-            _analogDpad._pOnJustPressedDown += () => MoveFocus(new Vector2(0f, 1f));
-            _analogDpad._pOnJustPressedLeft += () => MoveFocus(new Vector2(-1f, 0f));
-            _analogDpad._pOnJustPressedRight += () => MoveFocus(new Vector2(1f, 0f));
-        }
-        _analogDpad!.OnUpdate();
-        if (Input.GetKeyDown(KeyCode.Return) && _pFocusedButton is { } focused && ReferenceEquals(focused._parentMenu, _pTopMenu))
+        _dpad ??= new DpadUI("KelvoDebugMenu");
+        if (Input.GetKeyDown(KeyCode.UpArrow)) MoveFocus(new Vector2(0f, -1f));
+        if (Input.GetKeyDown(KeyCode.DownArrow)) MoveFocus(new Vector2(0f, 1f));
+        if (Input.GetKeyDown(KeyCode.LeftArrow)) MoveFocus(new Vector2(-1f, 0f));
+        if (Input.GetKeyDown(KeyCode.RightArrow)) MoveFocus(new Vector2(1f, 0f));
+        if ((Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) && _pFocusedButton is { } focused
+            && ReferenceEquals(focused._parentMenu, _pTopMenu))
             focused.Press();
     }
 

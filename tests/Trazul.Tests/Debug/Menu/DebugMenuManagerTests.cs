@@ -232,4 +232,36 @@ public class DebugMenuManagerTests : IDisposable
         Assert.StartsWith("File saved to \"" + Path.GetFullPath(_host.DataPath), page._pDebugText);
         Assert.Single(Directory.GetFiles(_host.DataPath, "asset_report_*.txt"));
     }
+
+    [Fact]
+    public void The_arrow_keys_move_the_focus_over_the_grid_and_Return_presses_the_focused_button()
+    {
+        var m = StartManager();
+        var page = new KelvoDebugMenu("Grid");
+        int pressed = -1;
+        for (int i = 1; i < 12; i++)
+        {
+            int n = i;
+            page.AddButton(new KelvoDebugMenuButton(page, "b" + n, () => pressed = n));
+        }
+        m.NavigateTo(page);
+        _host.Step(2);
+        Assert.Same(page._pButtons[0], m._pFocusedButton);
+        foreach (var (key, expected) in new[] { (KeyCode.RightArrow, 1), (KeyCode.RightArrow, 2), (KeyCode.DownArrow, 8), (KeyCode.LeftArrow, 7), (KeyCode.UpArrow, 1), (KeyCode.UpArrow, 1) })
+        {
+            _host.Keys.Tap(key);
+            _host.Step(2);
+            Assert.Same(page._pButtons[expected], m._pFocusedButton);
+        }
+        _host.Keys.Tap(KeyCode.Return);
+        _host.Step(2);
+        Assert.Equal(1, pressed);
+        // Back through the focus closes the page; the menu is gone and the focus with it.
+        _host.Keys.Tap(KeyCode.LeftArrow);
+        _host.Step(2);
+        _host.Keys.Tap(KeyCode.Return);
+        _host.Step(2);
+        Assert.False(m._pIsShowing);
+        Assert.Null(m._pFocusedButton);
+    }
 }
