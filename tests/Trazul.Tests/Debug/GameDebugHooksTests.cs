@@ -96,8 +96,16 @@ public class GameDebugHooksTests : IDisposable
         var menu = KelvoDebugMenuManager._pInstance!;
         menu.OnShow();
         menu.NavigateTo(Page("Colors"));
+        var colours = MaterialColorManager._pInstance!;
+        var layer = colours._playerColorLayer!._canvasGroup!;
+        Assert.Equal(0f, layer.alpha);
         Page("Colors").FindButtonByText("Player")!.Press();
         Assert.False(menu._pIsShowing);
+        _host.StepSeconds(1.2f);
+        Assert.Equal(1f, layer.alpha, 3);
+        Assert.True(layer.interactable);
+        Assert.Equal(0f, colours._zombieColorLayer!._canvasGroup!.alpha);
+        Assert.NotNull(colours._playerColorModifier!._material);
     }
 
     [Fact]

@@ -169,13 +169,15 @@ public static class GameSceneRoots
     }
 
     /// <summary>The cheats: the camera keys (C, F), the cheat operations the debug menu calls, the colour tuning layers.</summary>
-    public static GameObject BuildCheats()
+    public static GameObject BuildCheats(RectTransform? uiRoot)
     {
         var go = new GameObject("Cheats");
         go.AddComponent<CheatController>();
         go.AddComponent<CheatCodes>();
         // The colour layers belong to this island; a reloaded game scene brings its own.
-        go.AddComponent<MaterialColorManager>()._dontDestroyOnLoad = false;
+        var colours = go.AddComponent<MaterialColorManager>();
+        colours._dontDestroyOnLoad = false;
+        if (uiRoot != null) DebugColourLayers.Build(uiRoot, colours);
         return go;
     }
 
