@@ -85,8 +85,23 @@ public class CheatController : Behaviour
             bool wasOn = ZOOM_OVERRIDE;
             ZOOM_OVERRIDE = !ZOOM_OVERRIDE;
             Debug.Log(DEBUG_LOG_PREFIX + "Update: ZOOM_OVERRIDE " + ZOOM_OVERRIDE);
-            if (wasOn) CameraManager.ResetZoomToDefault(true);
+            if (wasOn)
+            {
+                CameraManager.ResetZoomToDefault(true);
+                CameraManager.AdjustScreenHorizontalBias(0.5f, true);
+                CameraManager.AdjustScreenVerticalBias(0.5f, true);
+            }
         }
+    }
+
+    // After every other frame step, so the override wins over whatever zoom the frame asked for.
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (!ZOOM_OVERRIDE) return;
+        CameraManager.AdjustZoomByOverride(ZOOM_AMOUNT);
+        CameraManager.AdjustScreenHorizontalBias(1f - HORIZONTAL_BIAS, true);
+        CameraManager.AdjustScreenVerticalBias(VERTICAL_BIAS, true);
     }
 
     public static bool DoExperimentalChunkUnlock() => Read(static c => c.enableExperimentalChunkRevealModifier, false);

@@ -35,6 +35,30 @@ public class CheatTests : IDisposable
     }
 
     [Fact]
+    public void The_zoom_override_frames_at_154_every_frame_until_C_puts_the_camera_back()
+    {
+        var cams = new GameObject("Cameras").AddComponent<CameraManager>();
+        var cheats = new GameObject("Cheats").AddComponent<CheatController>();
+        _host.Step();
+        float rest = cams._pTargetCamDistance;
+        Tap(KeyCode.C);
+        Assert.Equal(154f, cams._pTargetCamDistance);
+        // Whatever a frame asks for, the override is imposed again after it.
+        CameraManager.AdjustZoomByOverride(80);
+        CameraManager.AdjustScreenHorizontalBias(0.9f, true);
+        _host.Step();
+        Assert.Equal(154f, cams._pTargetCamDistance);
+        Assert.Equal(0.5f, cams._pTargetScreenBiasX);
+        Assert.Equal(0.5f, cams._pTargetScreenBiasY);
+        Tap(KeyCode.C);
+        Assert.False(cheats.ZOOM_OVERRIDE);
+        Assert.Equal(rest, cams._pTargetCamDistance);
+        CameraManager.AdjustZoomByOverride(80);
+        _host.Step();
+        Assert.Equal(80f, cams._pTargetCamDistance);
+    }
+
+    [Fact]
     public void The_first_controller_answers_and_without_one_every_getter_gives_its_default()
     {
         Assert.False(CheatController.IsFixedCamera());

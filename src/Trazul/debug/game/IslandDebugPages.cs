@@ -204,6 +204,14 @@ public static class IslandDebugPages
             return Text(tile?.name);
         });
         Say(page, "ResetZoomToDefault", () => { CameraManager.ResetZoomToDefault(true); return "done"; });
+        Say(page, "SetCameraPlayerTakeHit", () => { CameraManager.SetCameraPlayerTakeHit(); return "done"; });
+        Say(page, "SetCameraGroupFightMode", () => { CameraManager.SetCameraGroupFightMode(); return "done"; });
+        Say(page, "SetCameraCelebrateWinMode", () => { CameraManager.SetCameraCelebrateWinMode(); return "done"; });
+        Say(page, "AdjustZoomByGroupSize 6", () => { CameraManager.AdjustZoomByGroupSize(6); return Text(CameraManager.GroupZoom(6)); });
+        Say(page, "IncreaseScreenHorizontalBias 0.1", () => { CameraManager.IncreaseScreenHorizontalBias(0.1f, false); return "done"; });
+        Say(page, "IsTransitioning", () => Text(CameraManager.IsTransitioning()));
+        Say(page, "GetActiveVCAMFollowPosition", () => Text(CameraManager.GetActiveVCAMFollowPosition()));
+        Say(page, "CameraManager.ShakeCamera", () => { CameraManager.ShakeCamera(1f, 0.4f, 1f); return "done"; });
         return page;
     }
 
