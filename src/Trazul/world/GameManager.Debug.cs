@@ -56,16 +56,23 @@ public partial class GameManager
         AddDebugPage(fps);
 
         var cheats = new KelvoDebugMenu(DEBUG_CHEATS_PAGE);
-        cheats.AddButton(new KelvoDebugMenuButton(cheats, "Give 1000 coins", static () => CheatCodes.Find()?.GiveMoney(1000)));
-        cheats.AddButton(new KelvoDebugMenuButton(cheats, "Clear coins", static () => CheatCodes.Find()?.ClearCurrency(0)));
+        cheats.AddButton(new KelvoDebugMenuButton(cheats, "Give 1000 coins", static () => WithCheats(static c => c.GiveMoney(1000))));
+        cheats.AddButton(new KelvoDebugMenuButton(cheats, "Clear coins", static () => WithCheats(static c => c.ClearCurrency(0))));
         cheats.AddButton(new KelvoDebugMenuButton(cheats, "Clear save data", () =>
         {
-            CheatCodes.Find()?.ClearSaveData();
+            WithCheats(static c => c.ClearSaveData());
             cheats._pInfoText = "Saved data cleared: the next start is a first start; nothing more is saved in this run.";
         }));
         AddDebugPage(cheats);
 
         IslandDebugPages.Build(AddDebugPage);
+    }
+
+    static void WithCheats(Action<CheatCodes> run)
+    {
+        var cheats = CheatCodes.Find();
+        if (cheats != null) run(cheats);
+        else Debug.LogWarning(LOG_TAG + "AddDebugMenu: no cheat codes in this scene");
     }
 
     void AddDebugPage(KelvoDebugMenu page)

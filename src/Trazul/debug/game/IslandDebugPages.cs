@@ -40,6 +40,17 @@ public static class IslandDebugPages
 
     static Player? ThePlayer => GameManager._pPlayer as Player;
 
+    static Transform? PlayerTransform
+    {
+        get
+        {
+            var p = ThePlayer;
+            return p != null ? p.transform : null;
+        }
+    }
+
+    static string? Name(EngineObject? o) => o != null ? o.name : null;
+
     static Tile? TileUnderfoot
     {
         get
@@ -64,11 +75,11 @@ public static class IslandDebugPages
         Say(page, "GetTilesAverageCenter", () => Text(GameManager.GetTilesAverageCenter()));
         Say(page, "GetTilePosRange", () => GameManager.GetTilePosRange(out int x0, out int z0, out int x1, out int z1)
             ? string.Format(CultureInfo.InvariantCulture, "x {0}..{1}, z {2}..{3}", x0, x1, z0, z1) : "no tiles");
-        Say(page, "GetRandomBlankTile", () => Text(GameManager.GetRandomBlankTile()?.name));
-        Say(page, "GetTileAtPos (player)", () => Text(TileUnderfoot?.name));
+        Say(page, "GetRandomBlankTile", () => Text(Name(GameManager.GetRandomBlankTile())));
+        Say(page, "GetTileAtPos (player)", () => Text(Name(TileUnderfoot)));
         Say(page, "GetTileRowColumn (player)", () => GameManager.GetTileRowColumn(TileUnderfoot, out int row, out int column)
             ? "row " + Text(row) + ", column " + Text(column) : "no tile underfoot");
-        Say(page, "GetRandomUnlockedNeighbourTile", () => Text(TileUnderfoot?.GetRandomUnlockedNeighbourTile(null)?.name));
+        Say(page, "GetRandomUnlockedNeighbourTile", () => Text(Name(TileUnderfoot is { } here && here != null ? here.GetRandomUnlockedNeighbourTile(null) : null)));
         for (int lvl = 1; lvl <= 3; lvl++)
         {
             int level = lvl;
@@ -134,9 +145,52 @@ public static class IslandDebugPages
             p.ResetStackHeight();
             return "done";
         });
-        Say(page, "_pLastCarryItem", () => Text(ThePlayer?._pLastCarryItem?.name));
+        Say(page, "_pLastCarryItem", () => Text(Name(ThePlayer is { } p && p != null ? p._pLastCarryItem : null)));
+        // The yard dog: nothing in play sends it anywhere.
+        Say(page, "Dog SetDestination (player)", () =>
+        {
+            var dog = EngineObject.FindObjectOfType<MovementAI>();
+            var p = ThePlayer;
+            if (dog == null || p == null) return "no dog";
+            return Text(dog.SetDestination(p.transform.position));
+        });
+        Say(page, "Dog MoveToPosition (start)", () =>
+        {
+            var dog = EngineObject.FindObjectOfType<MovementAI>();
+            var gm = GameManager._pInstance;
+            if (dog == null || gm == null || gm._playerStart == null) return "no dog";
+            dog.MoveToPosition(gm._playerStart.transform.position);
+            return "done";
+        });
+        Say(page, "Dog Stop", () =>
+        {
+            var dog = EngineObject.FindObjectOfType<MovementAI>();
+            if (dog == null) return "no dog";
+            dog.Stop();
+            return Text(dog.IsStopped());
+        });
+        bool cartoon = false;
+        Say(page, "Dog UseCartoonMovement", () =>
+        {
+            var dog = EngineObject.FindObjectOfType<MovementAI>();
+            if (dog == null) return "no dog";
+            cartoon = !cartoon;
+            dog.UseCartoonMovement(cartoon);
+            return Text(cartoon);
+        });
+        Traverser(page, "Traverser Stop", static t => t.Stop());
+        Traverser(page, "Traverser Play", static t => t.Play());
+        Traverser(page, "Traverser WarpToStart", static t => t.WarpToStart());
+        Traverser(page, "Traverser WarpToEnd", static t => t.WarpToEnd());
         return page;
     }
+
+    static void Traverser(KelvoDebugMenu page, string label, Action<SimpleTraverser> run) => Say(page, label, () =>
+    {
+        var traversers = EngineObject.FindObjectsOfType<SimpleTraverser>();
+        foreach (var t in traversers) run(t);
+        return Text(traversers.Length) + " traversers";
+    });
 
     static KelvoDebugMenu Combat()
     {
@@ -178,7 +232,8 @@ public static class IslandDebugPages
         });
         Say(page, "ShowPreviousScreen", () =>
         {
-            var flow = Facades<ScreenFacade>.Instance?._pMainScreenFlow;
+            var facade = Facades<ScreenFacade>.Instance;
+            var flow = facade != null ? facade._pMainScreenFlow : null;
             if (flow == null) return "no screen flow";
             flow.ShowPreviousScreen(null);
             return "done";
@@ -201,7 +256,7 @@ public static class IslandDebugPages
         {
             var tile = GameManager.GetRandomBlankTile();
             GameManager.PanFollowCameraToTarget(tile != null ? tile.transform : null, 1f);
-            return Text(tile?.name);
+            return Text(Name(tile));
         });
         Say(page, "ResetZoomToDefault", () => { CameraManager.ResetZoomToDefault(true); return "done"; });
         Say(page, "SetCameraPlayerTakeHit", () => { CameraManager.SetCameraPlayerTakeHit(); return "done"; });
@@ -212,6 +267,9 @@ public static class IslandDebugPages
         Say(page, "IsTransitioning", () => Text(CameraManager.IsTransitioning()));
         Say(page, "GetActiveVCAMFollowPosition", () => Text(CameraManager.GetActiveVCAMFollowPosition()));
         Say(page, "CameraManager.ShakeCamera", () => { CameraManager.ShakeCamera(1f, 0.4f, 1f); return "done"; });
+        Say(page, "SwitchToMapCam", () => { CameraManager.SwitchToMapCam(PlayerTransform); return "done"; });
+        Say(page, "SwitchToThirdPersonCam", () => { CameraManager.SwitchToThirdPersonCam(PlayerTransform, PlayerTransform); return "done"; });
+        Say(page, "SwitchToZombieCam", () => { CameraManager.SwitchToZombieCam(); return "done"; });
         return page;
     }
 

@@ -169,7 +169,7 @@ public class KelvoDebugMenuManager : Behaviour
     {
         if (_initialised) return;
         _initialised = true;
-        _debugMenuSkin ??= GUISkin.CreateDefault();
+        if (_debugMenuSkin == null) _debugMenuSkin = GUISkin.CreateDefault();
         _monoSpaceFont = Font.Monospace;
         _infoTextStyle.font = _monoSpaceFont;
         foreach (var style in new[] { _titleTextStyle, _infoTextStyle, _buttonTextStyle })
