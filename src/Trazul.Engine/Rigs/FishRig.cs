@@ -1,5 +1,6 @@
 using Trazul.Engine.Animation;
 using Trazul.Engine.Rendering;
+using static Trazul.Engine.Rigs.RigShapes;
 
 namespace Trazul.Engine.Rigs;
 
@@ -45,11 +46,12 @@ public sealed class FishRig : Behaviour, IPosedRig
     float _lastYaw;
     bool _hasLast;
     Animator? _animator;
+    readonly RigSpeedParameter _speedParameter = new();
     AnimatorController? _boundController;
     int _boundCount = -1;
-    string? _boundSpeed, _boundState;
-    int _speedHash, _stateHash;
-    bool _hasSpeed, _hasState, _warnedNaN;
+    string? _boundState;
+    int _stateHash;
+    bool _hasState, _warnedNoAnimator;
 
     /// <summary>The tail's current swing, degrees (positive: the tail to the right).</summary>
     public float tailAngle => _tailAngle;
@@ -89,30 +91,6 @@ public sealed class FishRig : Behaviour, IPosedRig
         Shape(_rightFin, "Right Fin Mesh", PrimitiveType.Cube, new Vector3(0.06f * l, 0f, -0.04f * l), new Vector3(0.12f, 0.02f, 0.09f) * l, fin);
     }
 
-    Transform Joint(string name, Transform parent, Vector3 position)
-    {
-        var t = parent.Find(name);
-        if (t is not null) return t;
-        t = new GameObject(name).transform;
-        t.SetParent(parent, false);
-        t.localPosition = position;
-        return t;
-    }
-
-    static MeshRenderer Shape(Transform parent, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material)
-    {
-        var t = parent.Find(name);
-        if (t is not null && t.GetComponent<MeshRenderer>() is { } existing) return existing;
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = position;
-        go.transform.localScale = scale;
-        go.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Get(type);
-        var r = go.AddComponent<MeshRenderer>();
-        r.sharedMaterial = material;
-        return r;
-    }
-
     void IPosedRig.Pose(float dt)
     {
         if (IsDestroyed) return;
@@ -146,23 +124,15 @@ public sealed class FishRig : Behaviour, IPosedRig
         var anim = ResolveAnimator();
         if (anim is not null && anim.isActiveAndEnabled && anim.isInitialized)
         {
-            Bind(anim);
-            animatorSpeed = anim.speed;
-            if (_hasSpeed)
-            {
-                float s = anim.GetFloat(_speedHash);
-                if (float.IsFinite(s)) goalSpeed = MathF.Abs(s);
-                else if (!_warnedNaN)
-                {
-                    _warnedNaN = true;
-                    Debug.LogWarning($"FishRig on '{gameObject.name}' read a speed that is not a number; it uses its measured speed", this);
-                }
-            }
+            BindState(anim);
+            // A stopped playback holds the fish still, whatever speed the animator is left at.
+            animatorSpeed = anim.isPlaybackStopped ? 0f : anim.speed;
+            goalSpeed = _speedParameter.Read(anim, speedParameter, measured, this);
             hooked = _hasState && anim.GetInteger(_stateHash) == 3;
         }
-        else if (!string.IsNullOrEmpty(speedParameter) && !_warnedNaN)
+        else if (!string.IsNullOrEmpty(speedParameter) && !_warnedNoAnimator)
         {
-            _warnedNaN = true;
+            _warnedNoAnimator = true;
             Debug.LogWarning($"FishRig on '{gameObject.name}' has no playing Animator for its speed parameter \"{speedParameter}\"; it uses its measured speed", this);
         }
         _speed += (goalSpeed - _speed) * k;
@@ -195,22 +165,14 @@ public sealed class FishRig : Behaviour, IPosedRig
 
     Animator? ResolveAnimator() => RigAnimators.Resolve(this, ref _animator);
 
-    void Bind(Animator anim)
+    void BindState(Animator anim)
     {
         var c = anim.runtimeAnimatorController;
         int count = anim.parameterCount;
-        if (ReferenceEquals(c, _boundController) && count == _boundCount && ReferenceEquals(_boundSpeed, speedParameter)
-            && ReferenceEquals(_boundState, stateParameter)) return;
+        if (ReferenceEquals(c, _boundController) && count == _boundCount && ReferenceEquals(_boundState, stateParameter)) return;
         _boundController = c;
         _boundCount = count;
-        _boundSpeed = speedParameter;
         _boundState = stateParameter;
-        _hasSpeed = Find(anim, speedParameter, AnimatorControllerParameterType.Float, out _speedHash);
-        _hasState = Find(anim, stateParameter, AnimatorControllerParameterType.Int, out _stateHash);
-        if (!_hasSpeed && !string.IsNullOrEmpty(speedParameter))
-            Debug.LogWarning($"FishRig on '{gameObject.name}': the animator has no float \"{speedParameter}\"; it uses its measured speed", this);
+        _hasState = RigAnimators.ParameterType(anim, stateParameter, out _stateHash) == AnimatorControllerParameterType.Int;
     }
-
-    static bool Find(Animator anim, string? name, AnimatorControllerParameterType type, out int hash) =>
-        RigAnimators.ParameterType(anim, name, out hash) == type;
 }

@@ -1,7 +1,7 @@
 namespace Trazul.Engine.Rigs;
 
 /// <summary>
-/// Poses every enabled <see cref="HumanoidRig"/> and <see cref="FishRig"/> in the animation phase, after the
+/// Poses every enabled <see cref="HumanoidRig"/>, <see cref="FishRig"/>, <see cref="BirdRig"/> and <see cref="QuadrupedRig"/> in the animation phase, after the
 /// animation system (a higher <see cref="Order"/> within that phase), so a rig reads the states, times, parameters and
 /// IK goals its animator settled on this frame and <c>LateUpdate</c> already sees the posed parts.
 /// </summary>

@@ -8,6 +8,7 @@ namespace Trazul.Tests.Debug;
 /// <summary>The game's own debug pages on the started island.</summary>
 public class GameDebugHooksTests : IDisposable
 {
+    const string POND = "POND";
     static readonly string[] GAME_PAGES = ["Coins", "Resources", "Colors", "Joystick", "FPS", "Cheats", "World", "Economy", "Characters", "Combat", "Screens", "Camera", "Tutorial"];
 
     readonly HeadlessFixture _host = new();
@@ -143,5 +144,33 @@ public class GameDebugHooksTests : IDisposable
         Page("Screens").FindButtonByText("ScreenDebugLists")!.Press();
         Assert.False(menu._pIsShowing);
         Assert.True(_host.StepUntil(() => ScreenDebugLists._pInstance!._pIsShowing, 120));
+    }
+
+    [Fact]
+    public void The_fish_buttons_lure_hook_and_remove_the_fish_of_a_bought_pond()
+    {
+        var page = Page("Characters");
+        string Press(string label)
+        {
+            page.FindButtonByText(label)!.Press();
+            _host.Step();
+            return page._pDebugText;
+        }
+        Assert.EndsWith("no fish (the pond is not bought)", Press("Fish Bite"));
+        GameIsland.Tile(POND).Unlock(true, false);
+        _host.StepSeconds(1f);
+        var area = GameIsland.Tile(POND).GetComponentInChildren<FishArea>()!;
+        int fish = area.Count;
+        Assert.True(fish > 0);
+        Assert.EndsWith("lured", Press("Fish SetLure (pond edge)"));
+        Press("Fish Bite");
+        Press("Fish SetHooked");
+        _host.StepSeconds(0.5f);
+        Assert.Matches(@"^Fish GetHookedVel:\t[\d.]+$", Press("Fish GetHookedVel"));
+        Press("Fish SetUnHooked");
+        Assert.EndsWith(":\t" + (fish + 1), Press("FishArea Count + 1"));
+        Assert.EndsWith(":\t" + (fish + 1) + " fish removed at the frame's end", Press("FishArea RemoveAllFish"));
+        Assert.Empty(area.GetComponentsInChildren<Fish>(true));
+        Assert.False(_host.Logged(LogType.Exception, ""), _host.Log.ToString());
     }
 }

@@ -99,6 +99,31 @@ public class AllocationTests
     }
 
     [Fact]
+    public void The_bought_pond_s_swimming_school_its_birds_and_the_trotting_dog_allocate_nothing()
+    {
+        using var host = new HeadlessFixture();
+        IslandPlay.Start(host);
+        StopWaves();
+        StopCustomers();
+        IslandPlay.SettleTruck(host);
+        IslandPlay.SetCoins(0);
+        IslandPlay.Tile("POND").Unlock(true, false);
+        host.StepSeconds(FishArea.PUFF_LIFE + 1f);
+        var dog = GameObject.Find("Dog")!.GetComponent<MovementAI>()!;
+        Assert.True(dog.SetDestination(new Vector3(-10f, 0f, -4f)));
+        host.Step(10);
+        var school = IslandPlay.Tile("POND").GetComponentInChildren<FishArea>()!;
+        var fish = school._fishes[0].transform.position;
+        var legs = dog.GetComponent<Trazul.Engine.Rigs.QuadrupedRig>()!;
+        float stride = 0f;
+        void Watch() => stride = MathF.Max(stride, legs.cycleRate);
+
+        Assert.Equal(0, Allocated(host, 120, Watch));
+        Assert.NotEqual(fish, school._fishes[0].transform.position);
+        Assert.True(stride > 1f, "the dog was walking");
+    }
+
+    [Fact]
     public void Twenty_coins_in_the_air_allocate_nothing_while_they_fly()
     {
         using var host = new HeadlessFixture();

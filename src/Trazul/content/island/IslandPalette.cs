@@ -26,6 +26,11 @@ public static class IslandPalette
     public static readonly Color Stone = new(0.62f, 0.60f, 0.58f, 1f);
     public static readonly Color Road = new(0.25f, 0.25f, 0.28f, 1f);
     public static readonly Color Water = new(0.20f, 0.55f, 0.85f, 1f);
+    /// <summary>The pond's water: see-through, so the fish show under it.</summary>
+    public static readonly Color PondWater = new(0.25f, 0.6f, 0.85f, 0.45f);
+    public static readonly Color PondBed = new(0.30f, 0.38f, 0.30f, 1f);
+    public static readonly Color HeronGrey = new(0.62f, 0.66f, 0.72f, 1f);
+    public static readonly Color Sparrow = new(0.55f, 0.40f, 0.28f, 1f);
     public static readonly Color Teal = new(0.20f, 0.65f, 0.62f, 1f);
     public static readonly Color Belt = new(0.20f, 0.20f, 0.22f, 1f);
     public static readonly Color Sandbag = new(0.78f, 0.70f, 0.50f, 1f);

@@ -33,6 +33,18 @@ public static class IslandShapes
         return m;
     }
 
+    /// <summary>The see-through (alpha-blended) material of that name and colour, made once per runtime.</summary>
+    public static Material SeeThroughMat(string name, Color colour)
+    {
+        var materials = S._sMaterials;
+        var key = (name + " (see-through)", colour);
+        if (materials.TryGetValue(key, out var m) && m != null) return m;
+        var shader = Shader.Find("Transparent");
+        m = shader != null ? new Material(shader) { color = colour, name = name } : Material.CreateLit(colour, name);
+        materials[key] = m;
+        return m;
+    }
+
     /// <summary>The ground material of grass (the "Ground" shader with its ripple values), made once per runtime.</summary>
     public static Material GroundMat()
     {

@@ -41,6 +41,7 @@ public static class IslandTemplates
         Resources.RegisterTemplate(PLAYER, BuildPlayer);
         PlayerGear.RegisterTemplates();
         LogsAndCoils.RegisterTemplates();
+        PondTemplates.RegisterTemplates();
         Resources.RegisterTemplate(TILE_OBSTACLE, BuildTileObstacle);
         Resources.RegisterTemplate("CoinPickup", () => BuildWorldPickup("CoinPickup", SpawnPickupOnWorld.ESpawnItemType.COIN, 1.5f));
         Resources.RegisterTemplate("CashPickup", () => BuildWorldPickup("CashPickup", SpawnPickupOnWorld.ESpawnItemType.CASH, 1.5f));

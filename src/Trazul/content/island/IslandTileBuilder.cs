@@ -48,7 +48,8 @@ public static class IslandTileBuilder
         unlocked.transform.SetParent(go.transform, false);
         var objects = new IslandTileObjects { Row = row, Tile = go, Collider = box, Unlocked = unlocked };
 
-        if (!row.Has(IslandTileFlags.ObjectOnLand) && !row.Has(IslandTileFlags.Bridge)) BuildGround(objects);
+        if (row.Contents == IslandContents.Pond) BuildDugGround(objects, POND_HALF);
+        else if (!row.Has(IslandTileFlags.ObjectOnLand) && !row.Has(IslandTileFlags.Bridge)) BuildGround(objects);
         TileContents.Build(objects, stage);
         if (row.HasPanel) BuildPanel(objects);
         if (row.Has(IslandTileFlags.PanOnUnlock) && objects.PanTarget == null) objects.PanTarget = objects.Unlocked;
@@ -82,6 +83,49 @@ public static class IslandTileBuilder
             rounded.SetActive(false);
             t.FullCorners[i] = full;
             t.RoundedCorners[i] = rounded;
+        }
+    }
+
+    /// <summary>Half the side of the pond's pit, dug out of its cell's sand.</summary>
+    public const float POND_HALF = 5f;
+
+    /// <summary>Depth of the pond's floor: as deep as the sand goes, just above the sea.</summary>
+    public const float POND_FLOOR_Y = -0.55f;
+
+    // Sand round a square pit, with the pit's floor and walls: the pond's cell. Its corners stay square, since a
+    // rounded corner's disc would reach into the pit.
+    static void BuildDugGround(IslandTileObjects t, float hole)
+    {
+        var sand = IslandShapes.Mat("Sand", IslandPalette.Sand);
+        var ground = IslandShapes.Empty(t.Tile.transform, "Ground", Vector3.Zero);
+        ground.transform.localScale = new Vector3(0.985f, 1f, 0.985f);
+        float y = -BASE_THICKNESS * 0.5f;
+        float half = IslandLayout.CELL * 0.5f;
+        float rim = half - hole;
+        float mid = (half + hole) * 0.5f;
+        NoShadow(IslandShapes.Box(ground.transform, "Base Between N", new Vector3(0f, y, mid), new Vector3(2f * hole, BASE_THICKNESS, rim), sand));
+        NoShadow(IslandShapes.Box(ground.transform, "Base Between S", new Vector3(0f, y, -mid), new Vector3(2f * hole, BASE_THICKNESS, rim), sand));
+        NoShadow(IslandShapes.Box(ground.transform, "Base Between E", new Vector3(mid, y, 0f), new Vector3(rim, BASE_THICKNESS, 2f * hole), sand));
+        NoShadow(IslandShapes.Box(ground.transform, "Base Between W", new Vector3(-mid, y, 0f), new Vector3(rim, BASE_THICKNESS, 2f * hole), sand));
+        (float x, float z)[] dirs = [(1f, 1f), (1f, -1f), (-1f, -1f), (-1f, 1f)];
+        string[] names = ["NE", "SE", "SW", "NW"];
+        for (int i = 0; i < 4; i++)
+        {
+            var full = IslandShapes.Box(ground.transform, "Corner Full " + names[i], new Vector3(dirs[i].x * mid, y, dirs[i].z * mid),
+                new Vector3(rim, BASE_THICKNESS, rim), sand);
+            NoShadow(full);
+            t.FullCorners[i] = full;
+        }
+        var earth = IslandShapes.Mat("Pond Bed", IslandPalette.PondBed);
+        float depth = -POND_FLOOR_Y;
+        NoShadow(IslandShapes.Box(ground.transform, "Pit Floor", new Vector3(0f, POND_FLOOR_Y - 0.05f, 0f), new Vector3(2f * hole, 0.1f, 2f * hole), earth));
+        for (int i = 0; i < 4; i++)
+        {
+            bool alongX = i < 2;
+            float side = i % 2 == 0 ? 1f : -1f;
+            var at = alongX ? new Vector3(0f, -depth * 0.5f, side * (hole + 0.05f)) : new Vector3(side * (hole + 0.05f), -depth * 0.5f, 0f);
+            var size = alongX ? new Vector3(2f * hole + 0.2f, depth, 0.1f) : new Vector3(0.1f, depth, 2f * hole + 0.2f);
+            NoShadow(IslandShapes.Box(ground.transform, "Pit Wall " + i, at, size, earth));
         }
     }
 

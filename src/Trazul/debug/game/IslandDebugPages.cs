@@ -182,7 +182,60 @@ public static class IslandDebugPages
         Traverser(page, "Traverser Play", static t => t.Play());
         Traverser(page, "Traverser WarpToStart", static t => t.WarpToStart());
         Traverser(page, "Traverser WarpToEnd", static t => t.WarpToEnd());
+        AddFishButtons(page);
         return page;
+    }
+
+    const string DEBUG_LURE = "DebugLure";
+
+    // The pond's fish: their lure and hook operations have no caller in play. Only a bought pond has fish.
+    static void AddFishButtons(KelvoDebugMenu page)
+    {
+        Fishy(page, "Fish SetLure (pond edge)", static (fish, area) =>
+        {
+            fish.SetLure(Lure(area));
+            return "lured";
+        });
+        Fishy(page, "Fish Bite", static (fish, _) => { fish.Bite(); return "done"; });
+        Fishy(page, "Fish SetHooked", static (fish, area) => { fish.SetHooked(area.transform.forward); return "done"; });
+        Fishy(page, "Fish GetHookedVel", static (fish, _) => Text(fish.GetHookedVel()));
+        Fishy(page, "Fish SetUnHooked", static (fish, _) => { fish.SetUnHooked(); return "done"; });
+        Fishy(page, "Fish SetDead", static (fish, _) => { fish.SetDead(); return "done"; });
+        Fishy(page, "Fish Shrink", static (fish, _) => { fish.Shrink(); return "done"; });
+        Fishy(page, "Fish SendToShop", static (fish, _) => { fish.SendToShop(); return "gone"; });
+        Pond(page, "FishArea Count", static area => Text(area.Count));
+        Pond(page, "FishArea Count + 1", static area => { area.Count = area.Count + 1; return Text(area.Count); });
+        Pond(page, "FishArea MixPositions", static area => { area.MixPositions(); return "done"; });
+        Pond(page, "FishArea RemoveAllFish", static area =>
+        {
+            int fish = area.GetComponentsInChildren<Fish>(true).Length;
+            area.RemoveAllFish();
+            return Text(fish) + " fish removed at the frame's end";
+        });
+    }
+
+    static void Fishy(KelvoDebugMenu page, string label, Func<Fish, FishArea, string> run) => Say(page, label, () =>
+    {
+        var area = EngineObject.FindObjectOfType<FishArea>();
+        var fish = area != null ? area.GetComponentInChildren<Fish>() : null;
+        return area != null && fish != null ? run(fish, area) : "no fish (the pond is not bought)";
+    });
+
+    static void Pond(KelvoDebugMenu page, string label, Func<FishArea, string> run) => Say(page, label, () =>
+    {
+        var area = EngineObject.FindObjectOfType<FishArea>();
+        return area != null ? run(area) : "no pond (it is not bought)";
+    });
+
+    // A lure object at the pond's edge, made once per pond.
+    static Transform Lure(FishArea area)
+    {
+        var existing = area.transform.Find(DEBUG_LURE);
+        if (existing != null) return existing;
+        var lure = new GameObject(DEBUG_LURE).transform;
+        lure.SetParent(area.transform, false);
+        lure.localPosition = new Vector3(area._pMax.X, area._pMax.Y, area._pCenter.Z);
+        return lure;
     }
 
     static void Traverser(KelvoDebugMenu page, string label, Action<SimpleTraverser> run) => Say(page, label, () =>

@@ -1,5 +1,6 @@
 using KelvoEngine;
 using Trazul.Engine;
+using Trazul.Engine.Rigs;
 using Trazul.Engine.Animation;
 using Trazul.Engine.Navigation;
 
@@ -161,28 +162,36 @@ public class MovementAITests
     }
 
     [Fact]
-    public void The_yard_dog_stands_on_its_ground_and_goes_through_its_kennel()
+    public void The_yard_dog_stands_on_its_ground_and_goes_through_its_kennel_on_trotting_legs()
     {
         using var host = new HeadlessFixture();
         GameIsland.Start(host);
         var dog = GameObject.Find("Dog")!.GetComponent<MovementAI>()!;
+        var legs = dog.GetComponent<QuadrupedRig>()!;
+        float Swing() => Enumerable.Range(0, 4).Max(i => MathF.Abs(legs.LegAngle(i)));
         host.Step(30);
         Assert.True(dog._navAgent!.isOnNavMesh);
         Assert.True(dog._useCartoonFastLegMovement);
         var start = dog.transform.position;
         host.StepSeconds(2f);
         Assert.Equal(start, dog.transform.position);
+        Assert.True(Swing() < 0.5f, "a standing dog stands on straight legs");
 
         // Behind the kennel: the way through its doors is the link.
         Assert.True(dog.SetDestination(new Vector3(-20f, 0f, 8f)));
         bool crossed = false;
+        float walking = 0f;
         for (int i = 0; i < 600 && !dog.HasReachedDestination(); i++)
         {
             host.Step();
             crossed |= dog._pIsMovingAcrossNavMeshLink;
+            walking = MathF.Max(walking, Swing());
         }
         Assert.True(crossed, "the dog walked round its kennel");
         Assert.True(dog.HasReachedDestination());
+        Assert.True(walking > 15f, $"the legs swung at most {walking} degrees on the way");
+        host.StepSeconds(2f);
+        Assert.True(Swing() < 0.5f, "the legs come to rest where the dog stops");
 
         // The locked cell west of the yard is still shut, though the dog stood on its ground from the first frame.
         Assert.False(GameIsland.Tile("GARDEN_W")._isUnlocked);

@@ -5,7 +5,7 @@ using Trazul.Engine.Scenes;
 
 namespace Trazul.Tests.Content.Island;
 
-/// <summary>The validator's checks of the waste layer, the door sensor's relay and the pooled pickups.</summary>
+/// <summary>The validator's checks of the waste layer, the door sensor's relay, the pond's school and the pooled pickups.</summary>
 public class FloorChecksTests
 {
     [Fact]
@@ -39,6 +39,37 @@ public class FloorChecksTests
         {
             relay.onEnter = enter;
             pickup._worldType = SpawnPickupOnWorld.EWorldSpawnType.STATIC;
+        }
+    }
+
+    [Fact]
+    public void A_pond_without_its_box_or_templates_and_a_fish_without_its_State_are_reported()
+    {
+        using var host = new HeadlessFixture();
+        GameScenes.Register();
+        SceneManager.LoadScene(GameScenes.GAME);
+        Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 600));
+        var build = GameSceneBuilder._pLastBuild!;
+        var area = EngineObject.FindObjectsOfType<FishArea>(true).Single();
+        var box = area._collider!;
+        var templates = area._prefabs;
+        var fishAnimator = area.GetComponentInChildren<Fish>(true)!.GetComponent<Trazul.Engine.Animation.Animator>()!;
+        var controller = fishAnimator.runtimeAnimatorController;
+        try
+        {
+            area._collider = null;
+            EngineObject.DestroyImmediate(box);
+            area._prefabs = [];
+            fishAnimator.runtimeAnimatorController = null;
+            var issues = ContentValidator.Validate(build).Select(i => i.ToString()).ToList();
+            Assert.Contains(issues, i => i.Contains("V18") && i.Contains("a FishArea without its box collider"));
+            Assert.Contains(issues, i => i.Contains("V18") && i.Contains("a FishArea with no fish templates"));
+            Assert.Single(issues, i => i.Contains("V18") && i.Contains("a fish without an animator with the integer \"State\""));
+        }
+        finally
+        {
+            area._prefabs = templates;
+            fishAnimator.runtimeAnimatorController = controller;
         }
     }
 }

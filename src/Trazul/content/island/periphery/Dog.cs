@@ -2,6 +2,7 @@ using Trazul.Engine;
 using Trazul.Engine.Animation;
 using Trazul.Engine.Navigation;
 using Trazul.Engine.Rendering;
+using Trazul.Engine.Rigs;
 using static KelvoEngine.IslandShapes;
 
 namespace KelvoEngine;
@@ -20,6 +21,9 @@ public static class Dog
 
     /// <summary>The dog's walking pace.</summary>
     public const float SPEED = 8f;
+
+    /// <summary>Hip to paw.</summary>
+    public const float LEG_LENGTH = 0.45f;
 
     /// <summary>Builds the kennel at kennelPos and the dog at dogPos (both local to parent); returns the dog's mover.</summary>
     public static MovementAI Build(Transform parent, Vector3 kennelPos, Vector3 dogPos)
@@ -47,8 +51,14 @@ public static class Dog
         var coat = Mat("Dog", new Color(0.75f, 0.55f, 0.35f, 1f));
         Visual(dog.transform, PrimitiveType.RoundedBox, "Body", new Vector3(0f, 0.8f, 0f), new Vector3(0.6f, 0.8f, 1.4f), coat);
         Sphere(dog.transform, "Head", new Vector3(0f, 1.3f, 0.8f), 0.6f, coat);
+        // Each leg hangs from a hip joint the rig swings: front-left, front-right, back-left, back-right.
+        var legs = new Transform?[4];
         for (int i = 0; i < 4; i++)
-            Cylinder(dog.transform, "Leg " + i, new Vector3((i & 1) == 0 ? -0.2f : 0.2f, 0f, (i & 2) == 0 ? -0.5f : 0.5f), 0.1f, 0.45f, coat);
+        {
+            var hip = Empty(dog.transform, "Leg " + i, new Vector3((i & 1) == 0 ? -0.2f : 0.2f, LEG_LENGTH, (i & 2) == 0 ? 0.5f : -0.5f));
+            Cylinder(hip.transform, "Leg " + i + " Mesh", new Vector3(0f, -LEG_LENGTH, 0f), 0.1f, LEG_LENGTH, coat);
+            legs[i] = hip.transform;
+        }
 
         var agent = dog.AddComponent<NavMeshAgent>();
         agent.radius = AGENT_RADIUS;
@@ -60,10 +70,13 @@ public static class Dog
         mover._navAgent = agent;
         mover._animator = animator;
         mover._useCartoonFastLegMovement = true;
+        var rig = dog.AddComponent<QuadrupedRig>();
+        rig.legs = legs;
+        rig.speedParameter = "MoveSpeed";
         return mover;
     }
 
-    // One idle state and the walking value the mover feeds.
+    // One idle state and the walking value the mover feeds; the legs' rig reads that value.
     static AnimatorController Controller()
     {
         var c = new AnimatorController("Dog");

@@ -28,9 +28,7 @@ public static class Gull
         for (int i = 1; i <= POINTS; i++) ringPoints[i - 1] = RingPoint(i % POINTS) - start;
         var ring = PathMovers.Route(parent, "Gull", start, ringPoints);
 
-        var bird = Empty(ring.transform, "Bird", Vector3.Zero);
-        Sphere(bird.transform, "Body", Vector3.Zero, 0.8f, Mat("Gull", IslandPalette.White));
-        Box(bird.transform, "Wings", Vector3.Zero, new Vector3(3f, 0.1f, 0.6f), Mat("Gull", IslandPalette.White));
+        var bird = IslandRigs.Bird(ring.transform, "Bird", IslandRigs.Gull, Vector3.Zero, 0f, flying: true);
         return PathMovers.Ride(bird, ring, SimpleTraverser.PlaybackMode.Loop, SPEED, ROTATION_SPEED);
     }
 

@@ -5,7 +5,10 @@ using Trazul.Engine.Scenes;
 
 namespace Trazul.Tests.Content.Island.Periphery;
 
-/// <summary>The island in a window with the live camera on the ferry or (zoomed in) the dog: each is drawn where the camera looks.</summary>
+/// <summary>
+/// The island in a window with the live camera on the ferry or (zoomed in) the dog, the bought pond's fish or the
+/// sparrow on the perch post: each is drawn where the camera looks.
+/// </summary>
 public class PeripheryWindowTests : IDisposable
 {
     readonly TestDataFolder _data = new();
@@ -79,5 +82,24 @@ public class PeripheryWindowTests : IDisposable
         var png = PngImage.Read(Shoot("dog.png", "Dog", 240, fieldOfView: 12f));
         Assert.True(Share(png, c => c.G > 180 && c.R < 180 && c.B < 140) > 0.2f, "the yard's grass");
         Assert.True(Share(png, c => c.R > 150 && c.G is > 100 and < 170 && c.B < 120) > 0.002f, "the dog's coat");
+    }
+
+    [DisplayFact]
+    public void The_bought_pond_shows_its_fish_under_the_water()
+    {
+        SavedGame.In(_data.Path).Unlock("POND").Save();
+        var png = PngImage.Read(Shoot("pond.png", "FishArea", 240, fieldOfView: 14f));
+        Assert.True(Share(png, c => c.B > 120 && c.B > c.R + 30) > 0.3f, "the water fills the middle");
+        // Orange and yellow fish show warm through the blue water; the blue ones are left out, they match the water.
+        Assert.True(Share(png, c => c.R > c.B + 20) > 0.004f, "fish under the water");
+    }
+
+    [DisplayFact]
+    public void A_sparrow_sits_on_the_pond_s_perch_post()
+    {
+        SavedGame.In(_data.Path).Unlock("POND").Save();
+        var png = PngImage.Read(Shoot("perch.png", "Sparrow", 240, fieldOfView: 5f));
+        Assert.True(Share(png, c => c.R is > 100 and < 180 && c.G is > 60 and < 130 && c.B < 90) > 0.02f, "the sparrow's brown and the post's wood");
+        Assert.True(Share(png, c => c.R > 200 && c.G > 160 && c.B < 110) > 0.0005f, "its yellow beak");
     }
 }
