@@ -183,8 +183,37 @@ public static class IslandDebugPages
         Traverser(page, "Traverser WarpToStart", static t => t.WarpToStart());
         Traverser(page, "Traverser WarpToEnd", static t => t.WarpToEnd());
         AddFishButtons(page);
+        AddCustomerAndEnemyButtons(page);
         return page;
     }
+
+    // The customers' and enemies' operations that play never calls, on the first live one of each.
+    static void AddCustomerAndEnemyButtons(KelvoDebugMenu page)
+    {
+        Customers(page, "Customer WalkFastSpeed", static c => { c.WalkFastSpeed(); return c.name; });
+        Customers(page, "Customer WalkNormalSpeed", static c => { c.WalkNormalSpeed(); return c.name; });
+        bool leaves = false;
+        Customers(page, "Customer DropTrapLeaves", c => { leaves = !leaves; c.DropTrapLeaves(leaves); return c.name + " " + Text(leaves); });
+        bool bat = false;
+        Customers(page, "Customer ToggleBatActive", c => { bat = !bat; c.ToggleBatActive(bat); return c.name + " " + Text(bat); });
+        Customers(page, "Customer IsShowingHelp", static c => Text(c.IsShowingHelp()));
+        Customers(page, "Customer DropCoin", static c => { c.DropCoin(1); return c.name; });
+        Say(page, "GuestManager.GetCustomer 0", () => Text(Name(GuestManager.GetCustomer(0, false))));
+        Say(page, "GuestManager.StartAI", () => { GuestManager.StartAI(); return "done"; });
+        Say(page, "WarEnemy Kill", () =>
+        {
+            var enemy = EngineObject.FindObjectOfType<WarEnemy>();
+            if (enemy == null) return "no enemy";
+            enemy.Kill();
+            return enemy.name;
+        });
+    }
+
+    static void Customers(KelvoDebugMenu page, string label, Func<Customer, string> run) => Say(page, label, () =>
+    {
+        var customer = EngineObject.FindObjectOfType<Customer>();
+        return customer != null ? run(customer) : "no customer about";
+    });
 
     const string DEBUG_LURE = "DebugLure";
 
