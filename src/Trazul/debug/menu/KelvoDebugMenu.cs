@@ -116,6 +116,20 @@ public class KelvoDebugMenu : DpadUI.IScreen
         AddBackButton();
     }
 
+    /// <summary>Adds a button and keeps it in <paramref name="own"/>, so a rebuild can take exactly those away again.</summary>
+    protected void AddOwnButton(List<KelvoDebugMenuButton> own, KelvoDebugMenuButton button)
+    {
+        own.Add(button);
+        AddButton(button);
+    }
+
+    /// <summary>Removes the buttons kept in <paramref name="own"/> (the others, Back among them, stay).</summary>
+    protected void RemoveOwnButtons(List<KelvoDebugMenuButton> own)
+    {
+        foreach (var b in own) RemoveButton(b);
+        own.Clear();
+    }
+
     public KelvoDebugMenuButton? FindButtonByNavigateTo(KelvoDebugMenu page)
     {
         foreach (var b in _debugMenuButtons)

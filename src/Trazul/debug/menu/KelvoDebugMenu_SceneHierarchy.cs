@@ -93,16 +93,11 @@ public class KelvoDebugMenu_SceneHierarchy : KelvoDebugMenu
 
     public static string GetActiveStateButtonLabel(GameObject? obj) => obj != null && obj.activeSelf ? BUTTON_LABEL_ON : BUTTON_LABEL_OFF;
 
-    void Add(KelvoDebugMenuButton button)
-    {
-        _myButtons.Add(button);
-        AddButton(button);
-    }
+    void Add(KelvoDebugMenuButton button) => AddOwnButton(_myButtons, button);
 
     void RebuildButtons()
     {
-        foreach (var b in _myButtons) RemoveButton(b);
-        _myButtons.Clear();
+        RemoveOwnButtons(_myButtons);
         var current = _pCurrentObject;
         if (current == null)
         {

@@ -110,16 +110,11 @@ public class KelvoDebugMenu_SystemObject : KelvoDebugMenu
         RecalculateSizes();
     }
 
-    void Add(KelvoDebugMenuButton button)
-    {
-        _myButtons.Add(button);
-        AddButton(button);
-    }
+    void Add(KelvoDebugMenuButton button) => AddOwnButton(_myButtons, button);
 
     void RebuildButtons()
     {
-        foreach (var b in _myButtons) RemoveButton(b);
-        _myButtons.Clear();
+        RemoveOwnButtons(_myButtons);
         if (_pathStack.Count >= 2) Add(new KelvoDebugMenuButton(this, PREVIOUS_BUTTON_LABEL, SetTargetPrevious));
         var target = _pCurrentTarget;
         if (target == null) return;
