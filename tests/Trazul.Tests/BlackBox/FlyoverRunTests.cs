@@ -20,11 +20,14 @@ public class FlyoverRunTests : IDisposable
     [Fact]
     public async Task The_flyover_plays_on_the_first_start_only()
     {
-        // 15 s: the splash, then the flyover's four shots (about 10 s).
-        var (code, output, log) = await RunWithFlyoverAsync(_data.Path, 900);
+        // 18 s: the splash (2 s), then the flyover's four shots (about 10 s).
+        var (code, output, log) = await RunWithFlyoverAsync(_data.Path, 1080);
         Assert.True(code == 0, output);
         int setup = log.IndexOf(SETUP, StringComparison.Ordinal);
         Assert.True(setup >= 0, "no flyover on the first start:\n" + log);
+        // From the front end: the flyover begins once the splash has let the island show.
+        int splashEnd = log.IndexOf("ReleaseMovement: VUNO_SplashBackground", StringComparison.Ordinal);
+        Assert.True(splashEnd >= 0 && splashEnd < setup, "the flyover began under the splash");
         string[] visits = [" : FTUE_ASSEMBLER _nextCamTarget = TRUE : FTUE_TRUCK", " : FTUE_TURRET _nextCamTarget = TRUE : FTUE_ASSEMBLER",
             " : SOUTH_ISLAND_UNLOCK _nextCamTarget = TRUE : FTUE_TURRET", "_nextCamTarget == END", END];
         int at = setup;

@@ -59,9 +59,16 @@ public class DebugLogSerializer : Behaviour
         }
         state.Instance = this;
         DontDestroyOnLoad(gameObject);
-        state.LogFilePath = Application.persistentDataPath + LOG_FILE_NAME;
+        string folder = Application.persistentDataPath;
+        state.LogFilePath = folder + LOG_FILE_NAME;
         Debug.Log(LOG_TAG + "Log file path: " + state.LogFilePath);
         _newLineBytes = Encoding.UTF8.GetBytes(NEW_LINE);
+        // Without a data folder the name alone would land at the root of the file system.
+        if (string.IsNullOrEmpty(folder))
+        {
+            Debug.LogWarning(LOG_TAG + "Awake: there is no data folder, so the log file is not written");
+            return;
+        }
         if (!Open(state.LogFilePath)) return;
         Application.logMessageReceived += OnLogMessage;
         _isListening = true;

@@ -269,7 +269,8 @@ public class CamrigCreatives : CameraExtension
 
     IEnumerator WaitForCamera()
     {
-        while (!ReferenceEquals(GameManager.GetActiveCamera(), _virtualCamera)) yield return null;
+        // The first shot waits for the splash as well: played under it, the flyover would open on its second shot.
+        while (!ReferenceEquals(GameManager.GetActiveCamera(), _virtualCamera) || ScreenLoading._pIsSplashShowing) yield return null;
         _starting = null;
         if (!_playable)
         {

@@ -119,6 +119,25 @@ public class AssetLoggerTests
     }
 
     [Fact]
+    public void Unloading_unused_assets_drops_the_ones_nothing_refers_to_and_keeps_the_rest()
+    {
+        using var host = new HeadlessFixture();
+        var kept = Tex("kept-probe", 2, 2);
+        MakeGarbage();
+        Resources.UnloadUnusedAssets();
+        var found = new List<Texture2D>();
+        AssetRegistry.Loaded.GetAll(found);
+        Assert.Contains(kept, found);
+        Assert.DoesNotContain(found, t => t.name == "garbage-probe");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void MakeGarbage()
+    {
+        for (int i = 0; i < 8; i++) Tex("garbage-probe", 2, 2);
+    }
+
+    [Fact]
     public void A_saved_report_goes_into_the_data_folder_under_its_time_stamped_name_and_a_failed_write_says_so()
     {
         using var host = new HeadlessFixture();

@@ -92,6 +92,13 @@ public class DebugLogSerializerTests
         Assert.False(serializer._pIsWriting);
         Assert.Equal(1, host.Log.Count(LogType.Warning, "[DebugLogSerializer] Awake: the log file could not be opened"));
         Assert.True(host.Log.Has(LogType.Error, "still logged"));
+
+        // No data folder at all: nothing is written anywhere (the bare name would sit at the root).
+        EngineObject.DestroyImmediate(serializer.gameObject);
+        host.Runtime.DataPath = "";
+        var rootless = new GameObject("Log").AddComponent<DebugLogSerializer>();
+        Assert.False(rootless._pIsWriting);
+        Assert.True(host.Log.Has(LogType.Warning, "there is no data folder"));
     }
 
     [Fact]
