@@ -170,7 +170,9 @@ public class KelvoDebugMenuManager : Behaviour
         if (_initialised) return;
         _initialised = true;
         if (_debugMenuSkin == null) _debugMenuSkin = GUISkin.CreateDefault();
-        _monoSpaceFont = Font.Monospace;
+        // Asked by name with the monospace family after it: without that face fontconfig would offer the plain
+        // sans-serif, and the information columns would no longer line up.
+        _monoSpaceFont = Font.CreateDynamicFontFromOSFont(MONOSPACE_FONT_NAME + ",monospace", _infoTextStyle.fontSize);
         _infoTextStyle.font = _monoSpaceFont;
         foreach (var style in new[] { _titleTextStyle, _infoTextStyle, _buttonTextStyle })
         {
