@@ -70,7 +70,7 @@ public class CheatController : Behaviour
     }
 
     // The keys are the characters' codes, which are the key codes of the letter keys.
-    static KeyCode KeyFor(char c) => (KeyCode)char.ToLowerInvariant(c);
+    static KeyCode KeyFor(char c) => (KeyCode)(c >= 'A' && c <= 'Z' ? c + ('a' - 'A') : c);
 
     protected override void Update()
     {

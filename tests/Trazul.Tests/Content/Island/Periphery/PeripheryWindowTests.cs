@@ -43,6 +43,8 @@ public class PeripheryWindowTests : IDisposable
         var shot = Path.Combine(_data.Path, name);
         using (var host = new RaylibHost(new WindowOptions { Width = 960, Height = 540, Multisample = false, TargetFrameRate = 0 }))
         {
+            // A first start would fly the camera over the island first; the picture is of the player's view.
+            KelvoEngine.IntroFlyover.Plays = false;
             host.Runtime.DataPath = _data.Path;
             host.ScreenshotPath = shot;
             GameScenes.Register();
