@@ -23,6 +23,9 @@ public abstract class EngineObject
         set => _name = value ?? "";
     }
 
+    /// <summary>How tools show the object (see <see cref="HideFlags"/>); <see cref="HideFlags.None"/> unless set. Not copied to clones.</summary>
+    [NonSerialized] public HideFlags hideFlags;
+
     /// <summary>A number unique to this object for the life of the process.</summary>
     public int GetInstanceID() => _instanceId;
 

@@ -149,6 +149,37 @@ public static class SystemInfo
     public static bool supportsShadows => _graphics.Shadows;
     /// <summary>True when compute shaders exist (false headless).</summary>
     public static bool supportsComputeShaders => _graphics.Compute;
+    /// <summary>The graphics interface in use (<see cref="GraphicsDeviceType.Null"/> headless).</summary>
+    public static GraphicsDeviceType graphicsDeviceType => _graphics.DeviceType;
+    /// <summary>The graphics device's PCI id; 0 where the driver does not say (always, through OpenGL).</summary>
+    public static int graphicsDeviceID => 0;
+    /// <summary>The graphics vendor's PCI id, from the vendor's name where it is a known one; 0 otherwise.</summary>
+    public static int graphicsDeviceVendorID => VendorId(_graphics.Vendor);
+    /// <summary>False: the renderer draws on the main thread.</summary>
+    public static bool graphicsMultiThreaded => false;
+    /// <summary>How far textures whose sides are not powers of two are supported (full with a graphics device, none headless).</summary>
+    public static NPOTSupport npotSupport => _graphics.DeviceType == GraphicsDeviceType.Null ? NPOTSupport.None : NPOTSupport.Full;
+    /// <summary>How many render targets can be drawn at once (1 headless).</summary>
+    public static int supportedRenderTargetCount => _graphics.DeviceType == GraphicsDeviceType.Null ? 1 : 8;
+    /// <summary>True with a graphics device: OpenGL 3.3 has volume textures.</summary>
+    public static bool supports3DTextures => _graphics.DeviceType != GraphicsDeviceType.Null;
+    /// <summary>True with a graphics device: full-screen passes can be drawn.</summary>
+    public static bool supportsImageEffects => _graphics.DeviceType != GraphicsDeviceType.Null;
+    /// <summary>True with a graphics device: drawing into textures works.</summary>
+    public static bool supportsRenderTextures => _graphics.DeviceType != GraphicsDeviceType.Null;
+    /// <summary>True with a graphics device: drawing into cube maps works.</summary>
+    public static bool supportsRenderToCubemap => _graphics.DeviceType != GraphicsDeviceType.Null;
+    /// <summary>False: the renderer uses no sparse textures.</summary>
+    public static bool supportsSparseTextures => false;
+
+    static int VendorId(string vendor)
+    {
+        if (string.IsNullOrEmpty(vendor)) return 0;
+        if (vendor.Contains("NVIDIA", StringComparison.OrdinalIgnoreCase)) return 0x10DE;
+        if (vendor.Contains("AMD", StringComparison.OrdinalIgnoreCase) || vendor.Contains("ATI", StringComparison.Ordinal)) return 0x1002;
+        if (vendor.Contains("Intel", StringComparison.OrdinalIgnoreCase)) return 0x8086;
+        return 0;
+    }
 
     // ---- What a desktop has not got ------------------------------------------------------------
 
@@ -181,6 +212,7 @@ public static class SystemInfo
         g.Instancing = instancing;
         g.Shadows = shadows;
         g.Compute = compute;
+        g.DeviceType = GraphicsDeviceType.OpenGLCore;
         _graphics = g;
     }
 
@@ -202,6 +234,7 @@ public static class SystemInfo
         public string Name, Vendor, Version;
         public int MemoryMb, MaxTextureSize, ShaderLevel;
         public bool MemoryEstimated, Instancing, Shadows, Compute;
+        public GraphicsDeviceType DeviceType;
 
         public static GraphicsInfo Null() => new()
         {
@@ -212,6 +245,7 @@ public static class SystemInfo
             MemoryEstimated = true,
             MaxTextureSize = 4096,
             ShaderLevel = 0,
+            DeviceType = GraphicsDeviceType.Null,
         };
 
         static int SafeMemory() => _memory >= 0 ? _memory : (_memory = ReadMemory());

@@ -63,6 +63,8 @@ public sealed class PreferenceStore
     /// <summary>True when there are changes that <see cref="Save"/> has not written yet.</summary>
     public bool HasUnsavedChanges => _dirty;
 
+    bool _savingStopped;
+
     /// <summary>The keys present, in no particular order.</summary>
     public IReadOnlyCollection<string> Keys => _entries.Keys;
 
@@ -147,6 +149,23 @@ public sealed class PreferenceStore
         if (_entries.Remove(key)) _dirty = true;
     }
 
+    /// <summary>True once <see cref="DeleteAllAndStopSaving"/> ran: <see cref="Save"/> writes nothing more.</summary>
+    public bool IsSavingStopped => _savingStopped;
+
+    /// <summary>
+    /// Removes every key, writes the empty store to disk and writes nothing more for the life of this store: later
+    /// changes are kept in memory and read back as usual, but <see cref="Save"/> leaves the empty file alone, so the
+    /// next start of the program finds no saved values. Returns whether the empty store reached the disk.
+    /// </summary>
+    public bool DeleteAllAndStopSaving()
+    {
+        _entries.Clear();
+        _dirty = true;
+        bool written = Save();
+        _savingStopped = true;
+        return written;
+    }
+
     /// <summary>Removes every key.</summary>
     public void DeleteAll()
     {
@@ -162,6 +181,8 @@ public sealed class PreferenceStore
     /// </summary>
     public bool Save()
     {
+        // After a deliberate wipe the file on disk stays empty; the run's own values live on in memory only.
+        if (_savingStopped) return true;
         if (!_dirty && File.Exists(FilePath)) return true;
         if (Directory.Exists(FilePath))
         {

@@ -20,6 +20,9 @@ namespace Trazul.Engine.Rigs;
 [MemberOf<RigSystem>]
 public sealed partial class HumanoidRig : Behaviour, IPosedRig
 {
+    /// <summary>The material every rig shares for a look colour (a slot of that colour on any rig draws with it).</summary>
+    public static Material SharedMaterial(Color colour) => RigMaterials.Get(colour);
+
     // ---- Names the default controller uses (the game's animator names) -----------------------------------------
 
     /// <summary>Float: movement speed; above 0.1 walks, above 1.5 runs (default controller).</summary>

@@ -63,6 +63,7 @@ public partial class GameManager
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        RemoveDebugPages();
         Tweens.KillAll();
         AppOpenCloseEvents._pOnAppClose -= OnAppClose;
         AppSessionEvents._pOnBeginSession -= OnBeginSession;

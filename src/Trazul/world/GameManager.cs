@@ -82,7 +82,6 @@ public partial class GameManager : InitialisationObject
         public int _sCurrentStage;
         public SaveData? _saveData;
         public bool _tileSaverRegistered;
-        public bool _debugMenuNoticeLogged;
         public Action<EGameState>? _onGameStateChanged;
         public Action? _onInitialised;
         public int _chestReward = 1;

@@ -322,4 +322,21 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.False(PlayerPrefs.HasKey("slot"));
         }
     }
+
+    [Fact]
+    public void A_wipe_that_stops_saving_leaves_the_file_empty_while_the_run_keeps_its_values_in_memory()
+    {
+        var store = new PreferenceStore(PrefsPath);
+        store.SetInt("sk_c", 900);
+        Assert.True(store.Save());
+        Assert.True(store.DeleteAllAndStopSaving());
+        store.SetInt("sk_c", 950);
+        Assert.Equal(950, store.GetInt("sk_c"));
+        Assert.True(store.Save());
+        Assert.True(store.IsSavingStopped);
+
+        var next = new PreferenceStore(PrefsPath);
+        Assert.False(next.HasKey("sk_c"));
+        Assert.Empty(next.Keys);
+    }
 }

@@ -68,6 +68,7 @@ public static class GameSceneBuilder
         picker.EventCamera = null;
         MarketStation.WireShops(build, GameSceneRoots.BuildShops());
         var reveal = GameSceneRoots.BuildUi(build);
+        GameSceneRoots.BuildCheats(reveal.transform.parent as RectTransform);
         var depends = new List<InitialisationObject> { coins, resources, poolProxy };
         if (build.FidelityProxy != null) depends.Add(build.FidelityProxy);
         // Started straight into the game (no front end before it): the screen system is built here.

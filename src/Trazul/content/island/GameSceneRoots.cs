@@ -170,6 +170,19 @@ public static class GameSceneRoots
         return arrow;
     }
 
+    /// <summary>The cheats: the camera keys (C, F), the cheat operations the debug menu calls, the colour tuning layers.</summary>
+    public static GameObject BuildCheats(RectTransform? uiRoot)
+    {
+        var go = new GameObject("Cheats");
+        go.AddComponent<CheatController>();
+        go.AddComponent<CheatCodes>();
+        // The colour layers belong to this island; a reloaded game scene brings its own.
+        var colours = go.AddComponent<MaterialColorManager>();
+        colours._dontDestroyOnLoad = false;
+        if (uiRoot != null) DebugColourLayers.Build(uiRoot, colours);
+        return go;
+    }
+
     /// <summary>The interface root: screen-flow start into the game screen, the joystick with its fader, the reveal panel.</summary>
     public static GameObject BuildUi(IslandBuild b)
     {

@@ -62,6 +62,9 @@ public static class IslandScreens
         events.AddComponent<OverridableInputModule>();
         events.AddComponent<BackButtonHandler>();
 
+        // The debug menu lives from the first scene on and keeps itself across loads (F12 opens it).
+        new GameObject("KelvoDebugMenuManager").AddComponent<KelvoDebugMenuManager>();
+
         var loaderGo = new GameObject("ScreenLoader");
         var loader = loaderGo.AddComponent<ScreenLoader>();
         loader.dontDestroyOnLoad = true;

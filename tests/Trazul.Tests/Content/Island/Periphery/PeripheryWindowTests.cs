@@ -43,7 +43,8 @@ public class PeripheryWindowTests : IDisposable
         var shot = Path.Combine(_data.Path, name);
         using (var host = new RaylibHost(new WindowOptions { Width = 960, Height = 540, Multisample = false, TargetFrameRate = 0 }))
         {
-            KelvoEngine.IntroFlyover.Plays = false; // the first start's flyover would hold the view for its first seconds
+            // A first start would fly the camera over the island first; the picture is of the player's view.
+            KelvoEngine.IntroFlyover.Plays = false;
             host.Runtime.DataPath = _data.Path;
             host.ScreenshotPath = shot;
             GameScenes.Register();

@@ -1,0 +1,176 @@
+using KelvoEngine;
+using Trazul.Engine;
+using Trazul.Engine.Scenes;
+using Trazul.Engine.UI;
+
+namespace Trazul.Tests.Debug;
+
+/// <summary>The game's own debug pages on the started island.</summary>
+public class GameDebugHooksTests : IDisposable
+{
+    const string POND = "POND";
+    static readonly string[] GAME_PAGES = ["Coins", "Resources", "Colors", "Joystick", "FPS", "Cheats", "World", "Economy", "Characters", "Combat", "Screens", "Camera", "Tutorial"];
+
+    readonly HeadlessFixture _host = new();
+
+    public GameDebugHooksTests() => GameIsland.Start(_host, settleSeconds: 0.25f);
+
+    public void Dispose() => _host.Dispose();
+
+    static KelvoDebugMenu Page(string name) => KelvoDebugMenuManager._pRootMenus.Single(p => p._debugMenuName == name);
+
+    static int Count(string name) => KelvoDebugMenuManager._pRootMenus.Count(p => p._debugMenuName == name);
+
+    [Fact]
+    public void The_game_pages_are_registered_once_per_island_and_leave_with_the_game_manager()
+    {
+        foreach (var name in GAME_PAGES) Assert.Equal(1, Count(name));
+        var first = Page("Coins");
+        GameIsland.StartScene(_host, GameScenes.GAME);
+        GameIsland.StartScene(_host, GameScenes.GAME);
+        foreach (var name in GAME_PAGES) Assert.Equal(1, Count(name));
+        Assert.NotSame(first, Page("Coins"));
+
+        SceneRegistry.Register("Bare", _ => new GameObject("Nothing"));
+        SceneManager.LoadScene("Bare");
+        _host.Step(3);
+        foreach (var name in GAME_PAGES) Assert.Equal(0, Count(name));
+        // The menu itself lives on with the framework's pages.
+        Assert.NotNull(KelvoDebugMenuManager._pInstance);
+        Assert.True(KelvoDebugMenuManager.HasRootDebugMenu("SCENE HIERARCHY"));
+    }
+
+    [Fact]
+    public void Add_50_flies_fifty_coins_of_one_each()
+    {
+        var changes = new List<int>();
+        void Heard(int change) => changes.Add(change);
+        CurrencyManager._OnCoinValueChanged += Heard;
+        try
+        {
+            int before = CurrencyManager._coins;
+            Page("Coins").FindButtonByText("Add 50")!.Press();
+            Assert.True(_host.StepUntil(() => changes.Count >= 50, 1200), "only " + changes.Count + " coins landed");
+            _host.StepSeconds(1f);
+            Assert.Equal(50, changes.Count);
+            Assert.All(changes, c => Assert.Equal(1, c));
+            Assert.Equal(before + 50, CurrencyManager._coins);
+        }
+        finally
+        {
+            CurrencyManager._OnCoinValueChanged -= Heard;
+        }
+    }
+
+    [Fact]
+    public void Toggle_FPS_twice_restores_the_saved_flag_and_the_display()
+    {
+        var display = GameManager._pInstance!.GetComponentInChildren<DebugFPSDisplay>(true)!;
+        bool flag = GameManager._pSaveData._data._showFPS;
+        bool shown = display.gameObject.activeSelf;
+        var toggle = Page("FPS").FindButtonByText("Toggle FPS")!;
+        toggle.Press();
+        Assert.Equal(!flag, GameManager._pSaveData._data._showFPS);
+        Assert.Equal(!flag, display.gameObject.activeSelf);
+        toggle.Press();
+        Assert.Equal(flag, GameManager._pSaveData._data._showFPS);
+        Assert.Equal(shown, display.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_joystick_button_names_what_a_press_will_do()
+    {
+        var page = Page("Joystick");
+        var button = page._pButtons[1];
+        button.RefreshButtonText();
+        Assert.Equal("Hide Joystick", button._buttonText);
+        button.Press();
+        Assert.Equal("Show Joystick", button._buttonText);
+        Assert.True(GameObject.Find(GameManager.JOYSTICK_NAME)!.GetComponent<Joystick>()!.visualsDisabled);
+        button.Press();
+        Assert.Equal("Hide Joystick", button._buttonText);
+    }
+
+    [Fact]
+    public void A_colour_button_shows_its_layer_and_closes_the_menu()
+    {
+        var menu = KelvoDebugMenuManager._pInstance!;
+        menu.OnShow();
+        menu.NavigateTo(Page("Colors"));
+        var colours = MaterialColorManager._pInstance!;
+        var layer = colours._playerColorLayer!._canvasGroup!;
+        Assert.Equal(0f, layer.alpha);
+        Page("Colors").FindButtonByText("Player")!.Press();
+        Assert.False(menu._pIsShowing);
+        _host.StepSeconds(1.2f);
+        Assert.Equal(1f, layer.alpha, 3);
+        Assert.True(layer.interactable);
+        Assert.Equal(0f, colours._zombieColorLayer!._canvasGroup!.alpha);
+        Assert.NotNull(colours._playerColorModifier!._material);
+    }
+
+    [Fact]
+    public void Every_island_page_opens_each_button_answers_in_the_information_area_and_Back_returns()
+    {
+        var menu = KelvoDebugMenuManager._pInstance!;
+        menu.OnShow();
+        var main = menu._pTopMenu!;
+        foreach (var name in new[] { "World", "Economy", "Characters", "Combat", "Screens", "Camera", "Tutorial" })
+        {
+            var page = Page(name);
+            main.FindButtonByNavigateTo(page)!.Press();
+            Assert.Same(page, menu._pTopMenu);
+            foreach (var button in page._pButtons.Skip(1).ToArray())
+            {
+                if (button._buttonText is "ReloadCurrentLevel" or "ScreenDebugLists") continue;
+                button.Press();
+                _host.Step();
+                Assert.StartsWith(button._buttonText + ":", page._pDebugText);
+            }
+            page._pButtons[0].Press();
+            Assert.Same(main, menu._pTopMenu);
+        }
+        _host.StepSeconds(2f);
+        Assert.False(_host.Logged(LogType.Exception, ""), "an operation threw: " + _host.Log);
+        Assert.False(_host.Logged(LogType.Error, ""), "an operation failed: " + _host.Log);
+    }
+
+    [Fact]
+    public void The_debug_lists_screen_opens_from_the_screens_page_and_the_menu_steps_aside()
+    {
+        var menu = KelvoDebugMenuManager._pInstance!;
+        menu.OnShow();
+        menu.NavigateTo(Page("Screens"));
+        Page("Screens").FindButtonByText("ScreenDebugLists")!.Press();
+        Assert.False(menu._pIsShowing);
+        Assert.True(_host.StepUntil(() => ScreenDebugLists._pInstance!._pIsShowing, 120));
+    }
+
+    [Fact]
+    public void The_fish_buttons_lure_hook_and_remove_the_fish_of_a_bought_pond()
+    {
+        var page = Page("Characters");
+        string Press(string label)
+        {
+            page.FindButtonByText(label)!.Press();
+            _host.Step();
+            return page._pDebugText;
+        }
+        Assert.EndsWith("no fish (the pond is not bought)", Press("Fish Bite"));
+        GameIsland.Tile(POND).Unlock(true, false);
+        _host.StepSeconds(1f);
+        var area = GameIsland.Tile(POND).GetComponentInChildren<FishArea>()!;
+        int fish = area.Count;
+        Assert.True(fish > 0);
+        Assert.EndsWith("lured", Press("Fish SetLure (pond edge)"));
+        Press("Fish Bite");
+        Press("Fish SetHooked");
+        _host.StepSeconds(0.5f);
+        Assert.Matches(@"^Fish GetHookedVel:\t[\d.]+$", Press("Fish GetHookedVel"));
+        Press("Fish SetUnHooked");
+        Assert.EndsWith(":\t" + (fish + 1), Press("FishArea Count + 1"));
+        Assert.EndsWith(":\t" + (fish + 1) + " fish removed at the frame's end", Press("FishArea RemoveAllFish"));
+        Assert.Empty(area.GetComponentsInChildren<Fish>(true));
+        Assert.False(_host.Logged(LogType.Exception, ""), _host.Log.ToString());
+    }
+}
