@@ -168,19 +168,25 @@ public class AllocationTests
         using var host = new HeadlessFixture();
         var player = IslandPlay.Start(host);
         StopWaves();
+        StopCustomers();
         IslandPlay.SettleTruck(host);
         var t1 = GameSceneBuilder._pLastBuild!.Turrets.First(t => t.ID == 0);
-        // Fill the pile, empty it onto the player once (every note, flight and coin icon pool grows), then refill it.
+        // Fill the pile and empty it onto the player twice (every note, flight and coin icon pool grows to the most
+        // that are out at once; the notes' random rises make one emptying's peak now and then a little above the
+        // last one's), then refill it.
         void Fill()
         {
             IslandPlay.Place(player, new Vector3(0f, 0f, -20f), 0f);
             t1.AddCashToPile(298);
             host.StepSeconds(2f);
         }
-        Fill();
-        IslandPlay.Place(player, new Vector3(-12f, 0f, 29f), 0f);
-        host.StepSeconds(6f);
-        Assert.Equal(0, t1._pCashCount);
+        for (int round = 0; round < 2; round++)
+        {
+            Fill();
+            IslandPlay.Place(player, new Vector3(-12f, 0f, 29f), 0f);
+            host.StepSeconds(6f);
+            Assert.Equal(0, t1._pCashCount);
+        }
         Fill();
         Assert.True(t1._pCashCount >= 200, "notes on the pile: " + t1._pCashCount);
         int coins = CurrencyManager._coins, notes = t1._pCashCount;
