@@ -65,7 +65,7 @@ public static class GameSceneBuilder
         var picker = Trazul.Engine.Physics.PhysicsPicker.Current;
         picker.LayerMask = 1 << TileContents.PICKABLE_LAYER;
         picker.EventCamera = null;
-        MarketStation.WireShops(build, GameSceneRoots.BuildShops());
+        MarketStation.WireShops(build, ShopBuildings.Build(build));
         var reveal = GameSceneRoots.BuildUi(build);
         var depends = new List<InitialisationObject> { coins, resources, poolProxy };
         if (build.FidelityProxy != null) depends.Add(build.FidelityProxy);

@@ -126,7 +126,7 @@ public static class ProducerStation
         return p.transform;
     }
 
-    static RectTransform WorldCanvas(Transform parent, string name, Vector3 local, Vector2 size)
+    internal static RectTransform WorldCanvas(Transform parent, string name, Vector3 local, Vector2 size)
     {
         var canvas = new GameObject(name).AddComponent<Canvas>();
         canvas.renderMode = RenderMode.WorldSpace;
@@ -159,7 +159,7 @@ public static class ProducerStation
         return img;
     }
 
-    static Text Label(RectTransform canvas, string name, Vector2 at, int fontSize)
+    internal static Text Label(RectTransform canvas, string name, Vector2 at, int fontSize)
     {
         var rt = new GameObject(name).AddComponent<RectTransform>();
         rt.SetParent(canvas, false);
