@@ -204,6 +204,8 @@ public class Shop : Behaviour
         float t = 1f;
         bool slammed = false, dusted = false;
         transform.position = start + new Vector3(0f, DROP_HEIGHT * HIDDEN_HEIGHT_FACTOR, 0f);
+        // Out of sight until it drops: the building shows only once the drop begins.
+        if (_shopBaseObj != null) _shopBaseObj.SetActive(false);
         GameManager.SetCameraFOV(GameManager.ECamera.FOLLOW_AIM_AT, GameManager.DEFAULT_FOV * WIDE_FOV_FACTOR);
         yield return new WaitForSeconds(DROP_WAIT);
         if (_shopBaseObj != null) _shopBaseObj.SetActive(true);
