@@ -158,6 +158,15 @@ public class ShopManager : Behaviour
             SetShopOffset(i, SaveDataFacade.GetFloat(OffsetKey(i), -SHOPWIDTH * i));
         var data = GameManager._pSaveData._data;
         if (data is null || data._shops is null) return;
+        // A record naming a station level that no station has (a damaged save) cannot stand anywhere: it is dropped,
+        // so its shop can be chosen again and the next save no longer holds it.
+        for (int i = data._shops.Count - 1; i >= 0; i--)
+        {
+            var record = data._shops[i];
+            if (record is null || GetShopUpgraderByLvl(record._lvl) != null) continue;
+            Debug.LogError(LOG_TAG + "Load: the saved " + record._type + " shop names station level " + record._lvl + ", which no station has; the record is dropped");
+            data._shops.RemoveAt(i);
+        }
         // Copied first: setting a shop up never adds a record, but a listener might.
         var records = data._shops.ToArray();
         foreach (var record in records)

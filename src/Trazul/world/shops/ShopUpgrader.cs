@@ -359,8 +359,6 @@ public class ShopUpgrader : Behaviour
             if (hud != null) _fromPos = hud.GetSlotPosition(_upgradeResourceSrc);
         }
         UpdatePurchaseProgress();
-        // Each landed step is on disk at once: a crash after it neither loses the payment nor takes it twice.
-        SaveData.SaveNow("paid a step into " + name);
     }
 
     /// <summary>Takes back this station's icons still in the air; their landings run (the payments count).</summary>
@@ -405,6 +403,8 @@ public class ShopUpgrader : Behaviour
         }
         // The station stays set up even when its shop is done and it switched itself off.
         _initialised = true;
+        // A shop level is a purchase: it is on disk at once, as a bought cell is.
+        SaveData.SaveNow(shop.name + " level " + shop._lvl.ToString(CultureInfo.InvariantCulture));
         if (MaxLevelReached())
         {
             _resourceRequirements = -1;

@@ -44,6 +44,8 @@ internal static class Market
         var overlay = ScreenOverlayShopChoice._pInstance!;
         Assert.True(overlay._pIsShowing, "the shop choice did not open at " + station.name);
         Press(overlay, kind);
+        // Off the station again, so it takes no payment while the test sets the purse.
+        Leave(host, player);
         var shop = ShopOf(kind);
         Assert.True(host.StepUntil(() => !shop._pIsDropping, 60 * 5), "the drop-in never ended");
         host.StepSeconds(1.2f);
