@@ -27,6 +27,9 @@ public class ScreenOverlayShopChoice : ScreenBase<ScreenOverlayShopChoice>
     public ScrollRect? _scrollRect;
     /// <summary>Option i offers shop kind i + 1 (clothes, sports equipment, plush toys).</summary>
     public GameObject?[] _shopOptions = Array.Empty<GameObject?>();
+    /// <summary>The "Close" and "Decide later" buttons.</summary>
+    public Button? _closeBtn;
+    public Button? _decideLaterBtn;
 
     [NonSerialized] public float _targetScrollFrac;
     [NonSerialized] public float _targetScrolVel;
@@ -34,6 +37,25 @@ public class ScreenOverlayShopChoice : ScreenBase<ScreenOverlayShopChoice>
     /// <summary>The station that opened the overlay; set before it shows.</summary>
     [NonSerialized] public ShopUpgrader? _activeShopUpgrader;
     [NonSerialized] bool _choiceTaken;
+
+    // The buttons are bound on the live overlay: a binding made on the template would call the template.
+    protected override void Awake()
+    {
+        base.Awake();
+        for (int i = 0; i < _shopOptions.Length; i++)
+        {
+            var button = _shopOptions[i] != null ? _shopOptions[i]!.GetComponent<Button>() : null;
+            if (button == null) continue;
+            switch (i)
+            {
+                case 0: button.onClick.AddListener(OnBtnClothes); break;
+                case 1: button.onClick.AddListener(OnBtnSports); break;
+                case 2: button.onClick.AddListener(OnBtnToys); break;
+            }
+        }
+        if (_closeBtn != null) _closeBtn.onClick.AddListener(OnBtnClose);
+        if (_decideLaterBtn != null) _decideLaterBtn.onClick.AddListener(OnBtnPurchase);
+    }
 
     protected override void OnShowScreen()
     {

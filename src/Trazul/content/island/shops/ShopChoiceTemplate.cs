@@ -6,7 +6,7 @@ namespace KelvoEngine;
 
 /// <summary>
 /// The shop choice's template: a dimmed backdrop that takes every press, a panel with a horizontal list of three
-/// cards (clothes, sports, toys), each a button with its tutorial hand, and the "Close" and "Decide later" buttons.
+/// cards (clothes, sports, toys), each a button (bound by the overlay to its kind) with its tutorial hand, and the "Close" and "Decide later" buttons.
 /// </summary>
 public static class ShopChoiceTemplate
 {
@@ -77,22 +77,15 @@ public static class ShopChoiceTemplate
             card.gameObject.AddComponent<ScaleOnPressUI>();
             var hand = Hand(card);
             card.gameObject.AddComponent<ShopSlectionOption>()._ftueHand = hand;
-            switch (i)
-            {
-                case 0: button.onClick.AddListener(screen.OnBtnClothes); break;
-                case 1: button.onClick.AddListener(screen.OnBtnSports); break;
-                default:
-                    button.onClick.AddListener(screen.OnBtnToys);
-                    screen._ftueHand = hand;
-                    break;
-            }
+            // The toys card's hand is the one the tutorial points with.
+            if (i == Cards.Length - 1) screen._ftueHand = hand;
             options[i] = card.gameObject;
         }
         screen._shopOptions = options;
         screen._blueprintItemBaseObj = content.gameObject;
 
-        TextButton(panel, "Close", "Close", new Vector2(370f, 212f), new Vector2(140f, 56f)).onClick.AddListener(screen.OnBtnClose);
-        TextButton(panel, "DecideLater", "Decide later", new Vector2(0f, -212f), new Vector2(260f, 60f)).onClick.AddListener(screen.OnBtnPurchase);
+        screen._closeBtn = TextButton(panel, "Close", "Close", new Vector2(370f, 212f), new Vector2(140f, 56f));
+        screen._decideLaterBtn = TextButton(panel, "DecideLater", "Decide later", new Vector2(0f, -212f), new Vector2(260f, 60f));
         return root.gameObject;
     }
 
