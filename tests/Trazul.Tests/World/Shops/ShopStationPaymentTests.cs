@@ -143,6 +143,36 @@ public class ShopStationPaymentTests : IDisposable
     }
 
     [Fact]
+    public void A_bought_shop_set_up_at_every_start_keeps_what_was_paid_into_its_stocker_tiles()
+    {
+        const string STOCKER = "HIRE_STOCKER_BEAR";
+        using (var first = new HeadlessFixture(1f / 60f, _data.Path))
+        {
+            var player = Market.Open(first, playerLevel: 1);
+            IslandPlay.Tile("STAND_BEAR").Unlock(true, false);
+            first.Step(2);
+            Market.Choose(first, player, Market.Station(1), Shop.eShopType.PLUSHY_TOY);
+            var tile = IslandPlay.Tile(STOCKER);
+            int authored = IslandPlay.Owed(tile);
+            Assert.True(authored > 50);
+            // Part of the hire paid: 50 coins of it.
+            tile._runtimeResourceRequirements[0]!._amount -= 50;
+            SaveDataFacade.Save();
+        }
+
+        for (int start = 0; start < 2; start++)
+        {
+            using var host = new HeadlessFixture(1f / 60f, _data.Path);
+            IslandPlay.Start(host);
+            var tile = IslandPlay.Tile(STOCKER);
+            Assert.True(Market.ShopOf(Shop.eShopType.PLUSHY_TOY)._pPurchased);
+            Assert.Equal(120 - 50, IslandPlay.Owed(tile));
+            SaveDataFacade.Save();
+            Assert.Empty(host.Log.Errors);
+        }
+    }
+
+    [Fact]
     public void A_saved_shop_naming_a_station_level_no_station_has_is_dropped_and_the_shop_can_be_chosen_again()
     {
         using (var first = new HeadlessFixture(1f / 60f, _data.Path))
