@@ -22,7 +22,9 @@ public sealed partial class PhysicsWorld
         c.InvalidateShape();
         c.RefreshShape();
         c.PrevCenter = c.Shape.Center;
-        c.PrevValid = c.ShapeValid;
+        // Not yet through a step: wherever it is moved before its first one, it appears there rather than travelling
+        // there from where it was made (a clone made at the origin and placed must not sweep across the island).
+        c.PrevValid = false;
         c.Swept = false;
         c.BroadMin = c.AabbMin;
         c.BroadMax = c.AabbMax;

@@ -102,53 +102,86 @@ public sealed partial class PhysicsWorld
         bool retestAll = _pairingVersion != _detectedPairingVersion;
         _detectedPairingVersion = _pairingVersion;
         if (!retestAll && !_colliderChangedThisStep && KeepKnownPairs()) return;
+        if (!retestAll) KeepUnchangedPairs();
+        // Only a collider that changed can meet or leave another now, so only those look around them: on an island
+        // of still trigger volumes and a few movers the work follows the movers, not the volumes.
         var cols = Colliders;
         for (int i = 0; i < cols.Count; i++)
         {
             var c = cols[i];
             if (!c.ShapeValid) continue;
+            if (!retestAll && c.ChangedStep != _step) continue;
             var body = c.Body;
             if (body is not null && !body.detectCollisions) continue;
-            if (!c.isTrigger && body is null) continue; // static solids are found by the others
-            bool cMoves = body is not null || c is CharacterController;
+            bool cDrives = c.isTrigger || body is not null;
             _stamp++;
             _candidates.Clear();
-            // Solids touch within the contact offset, so look that much further.
-            var reach = new Vector3(c.isTrigger ? 0f : ContactOffset);
-            var bMin = c.BroadMin - reach;
-            var bMax = c.BroadMax + reach;
-            _hash.Query(bMin, bMax, _stamp, _candidates);
+            // Wide enough for either side's reach: each pair is then held to the reach of the side it is tested from.
+            var reach = new Vector3(ContactOffset);
+            _hash.Query(c.BroadMin - reach, c.BroadMax + reach, _stamp, _candidates);
             for (int k = 0; k < _candidates.Count; k++)
             {
                 var o = _candidates[k];
                 if (ReferenceEquals(o, c) || !o.ShapeValid) continue;
                 var ob = o.Body;
                 if (ob is not null && !ob.detectCollisions) continue;
-                bool oDrives = o.isTrigger || ob is not null;
-                if (oDrives && o.WorldIndex < c.WorldIndex) continue; // that pair is tested from o's side
                 if (body is not null && ReferenceEquals(body, ob)) continue;
-                if (!BoxesMeet(bMin, bMax, o.BroadMin - reach, o.BroadMax + reach)) continue;
-                if (Ignored(c, o)) continue;
-                bool trigger = c.isTrigger || o.isTrigger;
-                // A trigger hears only what can move into it: a rigid body or a character controller on one side.
-                // Two colliders without either (a volume and the tile it sits on, or the ground) never pair.
-                if (trigger && !cMoves && ob is null && o is not CharacterController) continue;
-                if (!retestAll && c.ChangedStep != _step && o.ChangedStep != _step)
+                bool oDrives = o.isTrigger || ob is not null;
+                if (!cDrives && !oDrives) continue; // two plain solids never pair
+                bool oChanged = retestAll || o.ChangedStep == _step;
+                // A pair whose sides both changed is tested once: from the driving side, the lower index of two.
+                if (oChanged)
                 {
-                    if (!_pairMap.TryGetValue(PairKey(c, o), out var known)) continue; // apart last step, apart now
-                    if (!known.ViaSweep && known.Trigger == trigger)
-                    {
-                        known.LastStep = _step;
-                        continue;
-                    }
+                    if (cDrives && oDrives && o.WorldIndex < c.WorldIndex) continue;
+                    if (!cDrives) continue;
                 }
-                // A path only counts for a contact that did not exist: one that did and is gone now has ended.
-                bool mayBeSwept = (c.Swept || o.Swept) && !_pairMap.ContainsKey(PairKey(c, o));
-                // Trigger volumes need a real overlap (flush neighbours do not pair); solids count within the contact offset.
-                var touch = Touching(c, o, trigger ? -TriggerOverlap : ContactOffset, mayBeSwept, out var n, out var depth, out var point);
-                if (touch != Touch.None) Mark(c, o, trigger, touch == Touch.Path, n, depth, point);
+                // Tested as seen from the side that drives it (the lower index of two), as a pass over every driving
+                // collider would.
+                if (cDrives && (!oDrives || c.WorldIndex < o.WorldIndex)) TestPair(c, o);
+                else TestPair(o, c);
             }
         }
+    }
+
+    /// <summary>
+    /// Pairs whose sides both stayed as they were keep their contact without a new test, unless it was found along a
+    /// path (tested again: the path is gone) or the trigger flag it was made with no longer holds; a pair with a side
+    /// that switched detection off or lost its volume is not kept, so it ends.
+    /// </summary>
+    void KeepUnchangedPairs()
+    {
+        for (int i = 0; i < _pairs.Count; i++)
+        {
+            var p = _pairs[i];
+            if (p.Dead || p.LastStep != _step - 1) continue;
+            Collider a = p.A, b = p.B;
+            if (a.ChangedStep == _step || b.ChangedStep == _step) continue;
+            if (!a.ShapeValid || !b.ShapeValid) continue;
+            if (a.Body is { detectCollisions: false } || b.Body is { detectCollisions: false }) continue;
+            if (!p.ViaSweep && p.Trigger == (a.isTrigger || b.isTrigger))
+            {
+                p.LastStep = _step;
+                continue;
+            }
+            TestPair(a, b);
+        }
+    }
+
+    /// <summary>The narrow test of one pair, a being the side it is seen from; marks the contact when they touch.</summary>
+    void TestPair(Collider a, Collider b)
+    {
+        var reach = new Vector3(a.isTrigger ? 0f : ContactOffset);
+        if (!BoxesMeet(a.BroadMin - reach, a.BroadMax + reach, b.BroadMin - reach, b.BroadMax + reach)) return;
+        if (Ignored(a, b)) return;
+        bool trigger = a.isTrigger || b.isTrigger;
+        // A trigger hears only what can move into it: a rigid body or a character controller on one side.
+        // Two colliders without either (a volume and the tile it sits on, or the ground) never pair.
+        if (trigger && a.Body is null && a is not CharacterController && b.Body is null && b is not CharacterController) return;
+        // A path only counts for a contact that did not exist: one that did and is gone now has ended.
+        bool mayBeSwept = (a.Swept || b.Swept) && !_pairMap.ContainsKey(PairKey(a, b));
+        // Trigger volumes need a real overlap (flush neighbours do not pair); solids count within the contact offset.
+        var touch = Touching(a, b, trigger ? -TriggerOverlap : ContactOffset, mayBeSwept, out var n, out var depth, out var point);
+        if (touch != Touch.None) Mark(a, b, trigger, touch == Touch.Path, n, depth, point);
     }
 
     // Set by the step's pass when any collider changed, moved far enough to be swept, came, went or stopped being valid.

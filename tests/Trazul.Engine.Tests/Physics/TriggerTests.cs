@@ -346,4 +346,66 @@ public class UnmovedPairTests
         f.Step(5);
         Assert.Equal((20, 26, 0), (zone.TriggerStay, wall.CollisionStay, wall.CollisionExit));
     }
+
+    [Theory]
+    [InlineData("character", true)]
+    [InlineData("character", false)]
+    [InlineData("kinematic body", true)]
+    [InlineData("kinematic body", false)]
+    public void A_mover_crossing_a_row_of_still_volumes_enters_and_leaves_each_once_whichever_came_first(string mover, bool volumesFirst)
+    {
+        using var f = new HeadlessFixture(0.02f);
+        var zones = new List<ContactLog>();
+        void AddZones()
+        {
+            for (int i = 0; i < 3; i++)
+                zones.Add(Kit.Box(new Vector3(4 * i, 0, 0), new Vector3(2, 2, 2), trigger: true, name: "zone" + i).With<ContactLog>());
+        }
+        if (volumesFirst) AddZones();
+        GameObject walker;
+        if (mover == "character")
+        {
+            walker = new GameObject("walker");
+            walker.AddComponent<CharacterController>();
+        }
+        else walker = Kit.Sphere(Vector3.Zero, 0.5f, name: "walker").Moving().gameObject;
+        // Made at the origin, inside the first volume, and placed before any step: it was never there.
+        walker.transform.position = new Vector3(-4, 0, 0);
+        var walkerLog = walker.AddComponent<ContactLog>();
+        if (!volumesFirst) AddZones();
+        f.Step(3);
+
+        for (int i = 1; i <= 60; i++)
+        {
+            walker.transform.position = new Vector3(-4 + 0.25f * i, 0, 0);
+            f.Step();
+        }
+        f.Step(3); // standing still past the last volume
+        foreach (var zone in zones)
+            Assert.Equal(["TriggerEnter:walker", "TriggerExit:walker"], zone.Events);
+        Assert.Equal((3, 3), (walkerLog.TriggerEnter, walkerLog.TriggerExit));
+    }
+
+    [Fact]
+    public void A_still_solid_moved_by_its_transform_onto_a_resting_body_touches_it_and_parts_again()
+    {
+        using var f = new HeadlessFixture(0.02f);
+        var crate = Kit.Box(Vector3.Zero, new Vector3(1, 1, 1), name: "crate");
+        var body = crate.gameObject.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        var crateLog = crate.With<ContactLog>();
+        var wall = Kit.Box(new Vector3(6, 0, 0), new Vector3(1, 4, 4), name: "wall").With<ContactLog>();
+        f.Step(5);
+        Assert.Equal(0, crateLog.CollisionEnter);
+
+        wall.transform.position = new Vector3(0.9f, 0, 0);
+        f.Step(3);
+        Assert.Equal(1, crateLog.CollisionEnter);
+        Assert.Equal(1, wall.CollisionEnter);
+
+        wall.transform.position = new Vector3(6, 0, 0);
+        f.Step(3);
+        Assert.Equal(1, crateLog.CollisionExit);
+        Assert.Equal(1, wall.CollisionExit);
+    }
 }
