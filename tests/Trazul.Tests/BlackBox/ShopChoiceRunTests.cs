@@ -9,19 +9,14 @@ namespace Trazul.Tests.BlackBox;
 /// </summary>
 public class ShopChoiceRunTests : IDisposable
 {
-    readonly TestDataFolder _data = new();
+    readonly RunFolder _run = new();
 
-    public void Dispose() => _data.Dispose();
+    public void Dispose() => _run.Dispose();
 
-    string Data => Path.Combine(_data.Path, "data");
-    string Log => File.ReadAllText(Path.Combine(Data, Program.LogFileName));
+    string Data => _run.Data;
+    string Log => _run.Log;
 
-    string Script(string name, string text)
-    {
-        var path = Path.Combine(_data.Path, name);
-        File.WriteAllText(path, text);
-        return path;
-    }
+    string Script(string name, string text) => _run.Script(name, text);
 
     [Fact]
     public void Choosing_a_shop_at_the_first_station_saves_it_with_the_experience_and_a_restart_shows_it_standing()

@@ -82,12 +82,7 @@ public class ShopManager : Behaviour
     {
         var mgr = _pInstance;
         if (mgr == null) return null;
-        var obj = type switch
-        {
-            Shop.eShopType.PLUSHY_TOY => mgr._toyShopObj,
-            Shop.eShopType.SPORTS_EQIPMENT => mgr._sportsShopObj,
-            _ => mgr._clothesShopObj,
-        };
+        var obj = mgr.ShopObjOf(Shop.IsChoosableType(type) ? type : Shop.eShopType.CLOTHES);
         return obj != null ? obj.GetComponent<Shop>() : null;
     }
 
@@ -99,12 +94,17 @@ public class ShopManager : Behaviour
     public static GameObject? SelectShopObj(Shop.eShopType type)
     {
         var mgr = _pInstance;
-        if (mgr == null) return null;
+        return mgr != null ? mgr.ShopObjOf(type) : null;
+    }
+
+    /// <summary>This manager's shop object of one of the three kinds; null for any other value or an unset one.</summary>
+    public GameObject? ShopObjOf(Shop.eShopType type)
+    {
         var obj = type switch
         {
-            Shop.eShopType.CLOTHES => mgr._clothesShopObj,
-            Shop.eShopType.SPORTS_EQIPMENT => mgr._sportsShopObj,
-            Shop.eShopType.PLUSHY_TOY => mgr._toyShopObj,
+            Shop.eShopType.CLOTHES => _clothesShopObj,
+            Shop.eShopType.SPORTS_EQIPMENT => _sportsShopObj,
+            Shop.eShopType.PLUSHY_TOY => _toyShopObj,
             _ => null,
         };
         return obj != null ? obj : null;
@@ -217,11 +217,8 @@ public class ShopManager : Behaviour
 
     static string OffsetKey(int index) => SAVE_KEY + OFFSET_KEY_PART + index.ToString(CultureInfo.InvariantCulture);
 
-    GameObject? ShopObjAt(int index)
-    {
-        var obj = index switch { 0 => _clothesShopObj, 1 => _sportsShopObj, 2 => _toyShopObj, _ => null };
-        return obj != null ? obj : null;
-    }
+    // Index 0, 1, 2 of the saved offsets are the clothes, sports and toy shops.
+    GameObject? ShopObjAt(int index) => index >= 0 && index < SHOP_COUNT ? ShopObjOf((Shop.eShopType)(index + 1)) : null;
 
     Shop? ShopAt(int index)
     {

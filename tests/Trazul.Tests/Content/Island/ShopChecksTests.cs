@@ -1,6 +1,5 @@
 using KelvoEngine;
 using Trazul.Engine;
-using Trazul.Engine.Scenes;
 
 namespace Trazul.Tests.Content.Island;
 
@@ -11,10 +10,7 @@ public class ShopChecksTests
     public void A_station_out_of_its_place_a_table_asking_nothing_a_shared_shop_id_and_a_free_exchange_are_reported()
     {
         using var host = new HeadlessFixture();
-        GameScenes.Register();
-        SceneManager.LoadScene(GameScenes.GAME);
-        Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 600));
-        var build = GameSceneBuilder._pLastBuild!;
+        var build = GameIsland.Start(host);
         Assert.Empty(ContentValidator.Validate(build));
 
         var manager = EngineObject.FindObjectOfType<ShopManager>()!;

@@ -81,13 +81,7 @@ public static class MarketStation
 
     static Shop? ShopOf(ShopManager shops, Shop.eShopType type)
     {
-        var obj = type switch
-        {
-            Shop.eShopType.CLOTHES => shops._clothesShopObj,
-            Shop.eShopType.SPORTS_EQIPMENT => shops._sportsShopObj,
-            Shop.eShopType.PLUSHY_TOY => shops._toyShopObj,
-            _ => null,
-        };
+        var obj = shops.ShopObjOf(type);
         return obj != null ? obj.GetComponent<Shop>() : null;
     }
 
