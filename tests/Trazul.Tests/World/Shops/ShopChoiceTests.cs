@@ -65,6 +65,11 @@ public class ShopChoiceTests
         Assert.True(overlay._pIsShowing);
         Assert.Same(station, overlay._activeShopUpgrader);
         Assert.Equal(0f, GameManager.inputMoveFrac);
+        // In the first island's first tutorial the list glides to its middle and stops there.
+        host.StepSeconds(2f);
+        Assert.Equal(ScreenOverlayShopChoice.GLIDE_TO_FIRST, overlay._targetScrollFrac);
+        Assert.True(overlay._targetScrollFracComplete);
+        Assert.Equal(ScreenOverlayShopChoice.GLIDE_TO_FIRST, overlay._scrollRect!.horizontalNormalizedPosition, 2);
         overlay.OnBtnClose();
         host.StepSeconds(1f);
         Assert.False(overlay._pIsShowing);
@@ -137,5 +142,48 @@ public class ShopChoiceTests
         // Halfway the elastic landing has overshot: the shop dips below its place before it settles.
         float half = Shop.DropPoint(start, Vector3.Zero, 0.5f).Y;
         Assert.True(half < 1f, "halfway through the drop the shop hangs at " + half);
+    }
+
+    [Fact]
+    public void A_choice_that_raises_the_level_points_the_next_camera_pan_at_the_next_levels_station()
+    {
+        using var host = new HeadlessFixture();
+        var player = Market.Open(host, playerLevel: 1);
+        var data = GameManager._pSaveData._data;
+        data._currentXP = GameManager._pXPtoLvl - ScreenOverlayShopChoice.CHOICE_XP;
+
+        Market.Enter(host, player, Market.Station(1));
+        Market.Press(ScreenOverlayShopChoice._pInstance!, Shop.eShopType.CLOTHES);
+
+        Assert.Equal(2, data._currentLvl);
+        Assert.Same(Market.Station(2).transform, GameManager._nextCameraPanTarget);
+        Assert.Equal(ScreenGame.NEXT_STATION_PAN_HOLD, GameManager._nextCameraPanHold);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void Overlay_requests_show_the_choice_for_the_winning_request_and_end_it_when_none_wants_it()
+    {
+        using var host = new HeadlessFixture();
+        IslandPlay.Start(host);
+        var overlay = ScreenOverlayShopChoice._pInstance!;
+        var requests = new ScreenOverlayRequests(overlay, BooleanStateRequests.ERequestField.SOURCE);
+        object low = new(), high = new();
+
+        requests.RequestState(true, low, 0, true);
+        host.Step(2);
+        Assert.True(overlay._pIsShowing);
+        requests.RequestState(true, high, 5, false);
+        host.StepSeconds(1f);
+        Assert.False(overlay._pIsShowing);
+        requests.RequestState(false, high, 5, false);
+        host.Step(2);
+        Assert.True(overlay._pIsShowing);
+        requests.Clear();
+        host.StepSeconds(1f);
+        Assert.False(overlay._pIsShowing);
+        Assert.Equal(1f, GameManager.inputMoveFrac);
+        ScreenOverlayRequests.SetOverlayState(null, true);
+        Assert.False(ScreenOverlayRequests.GetOverlayState(null));
     }
 }
