@@ -330,8 +330,9 @@ public class ShopUpgrader : Behaviour
         }
         try
         {
-            var started = layer.StartMover(from, transform.position, 0f, 0f, FLIGHT_SPEED, 0f, kind, ScreenLayerEffects.EMoverAction.UI_TO_WORLD, Land);
-            mover = await started;
+            // Started in this frame when it can be (no task is made); otherwise the flight waits for the layer.
+            if (!layer.TryStartMoverNow(from, transform.position, 0f, 0f, FLIGHT_SPEED, 0f, kind, ScreenLayerEffects.EMoverAction.UI_TO_WORLD, Land, out mover))
+                mover = await layer.StartMover(from, transform.position, 0f, 0f, FLIGHT_SPEED, 0f, kind, ScreenLayerEffects.EMoverAction.UI_TO_WORLD, Land);
             if (mover != null && !landed && mover._pIsFlying) _flights.Add(mover);
         }
         catch (Exception e)
