@@ -186,4 +186,33 @@ public class ShopChoiceTests
         ScreenOverlayRequests.SetOverlayState(null, true);
         Assert.False(ScreenOverlayRequests.GetOverlayState(null));
     }
+
+    [Fact]
+    public void A_choice_of_a_kind_with_no_shop_or_from_no_station_is_logged_chooses_nothing_and_closes()
+    {
+        using var host = new HeadlessFixture();
+        var player = Market.Open(host, playerLevel: 1);
+        var overlay = ScreenOverlayShopChoice._pInstance!;
+        var manager = ShopManager._pInstance!;
+        var sports = manager._sportsShopObj;
+
+        Market.Enter(host, player, Market.Station(1));
+        manager._sportsShopObj = null;
+        overlay.OnBtnSports();
+        host.StepSeconds(1f);
+        Assert.True(host.Logged(LogType.Error, "there is no shop of kind SPORTS_EQIPMENT"));
+        Assert.False(overlay._pIsShowing);
+        Assert.Equal(1f, GameManager.inputMoveFrac);
+        manager._sportsShopObj = sports;
+
+        overlay._activeShopUpgrader = null;
+        Facades<ScreenFacade>.Instance!.ShowPopupOverlay(overlay, null, null);
+        host.Step(2);
+        overlay.OnBtnToys();
+        host.StepSeconds(1f);
+        Assert.True(host.Logged(LogType.Error, "no station opened the choice"));
+        Assert.False(overlay._pIsShowing);
+        Assert.Empty(GameManager._pSaveData._data._shops);
+        Assert.False(Market.ShopOf(Shop.eShopType.PLUSHY_TOY)._pPurchased);
+    }
 }
