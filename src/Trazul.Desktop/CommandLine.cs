@@ -22,6 +22,7 @@ internal static class CommandLine
           --stats              Print the average frame rate when the run ends.
           --stress N           Add N extra cube renderers to the sample scene (0..100000), for measuring.
           --input FILE         Replay the timed keys, stick and pointer of a script (see the README).
+          --no-flyover         Start a first game without its camera flyover (the player can move at once).
           --verbose            Show every log message on the console, not only warnings and errors
                                (the log file trazul.log in the data folder always has every message).
         """;
@@ -68,6 +69,10 @@ internal static class CommandLine
                 case "--verbose":
                     if (inline is not null) return Fail($"{name} takes no value", out error);
                     o = o with { Verbose = true };
+                    break;
+                case "--no-flyover":
+                    if (inline is not null) return Fail($"{name} takes no value", out error);
+                    o = o with { NoFlyover = true };
                     break;
                 case "--frames":
                     if (ReadInt(name, Value(), 1, int.MaxValue, out int frames) is { } badFrames) return Fail(badFrames, out error);

@@ -19,6 +19,8 @@ public sealed record DesktopOptions
     public string? Quality { get; init; }
     /// <summary>Extra cube renderers added to the sample scene, for measuring the frame rate.</summary>
     public int Stress { get; init; }
+    /// <summary>A first start goes straight to play, without the camera flyover (for scripted runs).</summary>
+    public bool NoFlyover { get; init; }
     /// <summary>The input script file to replay; null plays none.</summary>
     public string? InputPath { get; init; }
     /// <summary>The input script read from <see cref="InputPath"/> before the game starts.</summary>

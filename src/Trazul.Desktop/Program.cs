@@ -126,6 +126,7 @@ public static partial class Program
         KelvoEngine.BuildInfoResource.Register();
         Application.targetFrameRate = options.Fps;
         if (options.Seed is { } seed) EngineRandom.InitState(seed);
+        if (options.NoFlyover) KelvoEngine.IntroFlyover.Plays = false;
         if (options.Quality is { } quality)
         {
             int level = FindName(QualitySettings.names, quality);

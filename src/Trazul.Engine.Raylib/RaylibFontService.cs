@@ -23,6 +23,29 @@ internal sealed unsafe class RaylibFontService : IFontService, IDisposable
         _mono = Load("monospace", FontFamily.Monospace);
     }
 
+    readonly Dictionary<string, EngineFont> _named = new(StringComparer.Ordinal);
+
+    public EngineFont GetFontByName(string systemFontName)
+    {
+        if (string.IsNullOrWhiteSpace(systemFontName)) return _sans;
+        // The name goes to fc-match as an argument: one that reads as an option, or spans lines, is no font name.
+        if (systemFontName.StartsWith('-') || systemFontName.Contains('\n'))
+        {
+            Debug.LogWarning("Font name " + LogText.Quote(systemFontName) + " is not a system font name; using the default font");
+            return _sans;
+        }
+        if (_named.TryGetValue(systemFontName, out var known)) return known;
+        var family = systemFontName.Contains("mono", StringComparison.OrdinalIgnoreCase) ? FontFamily.Monospace : FontFamily.SansSerif;
+        var path = FontLocator.Find(systemFontName);
+        // One loaded face per file: two names that fontconfig matches to one file share it.
+        foreach (var f in _named.Values)
+            if (f.Path is not null && f.Path == path) return _named[systemFontName] = f;
+        if (path is not null && path == _sans.Path) return _named[systemFontName] = _sans;
+        if (path is not null && path == _mono.Path) return _named[systemFontName] = _mono;
+        var font = Load(systemFontName, family);
+        return _named[systemFontName] = font.Path is null ? _sans : font;
+    }
+
     EngineFont Load(string pattern, FontFamily family)
     {
         var path = FontLocator.Find(pattern);

@@ -74,6 +74,9 @@ public abstract class EngineObject
 
     internal virtual void DestroyInternal() => IsDestroyed = true;
 
+    /// <summary>The bytes this object holds by the engine's estimate (see <see cref="Assets.AssetRegistry.GetRuntimeMemorySize"/>).</summary>
+    internal virtual long RuntimeMemorySize => 0;
+
     // ---- Cloning -----------------------------------------------------------------------------
 
     /// <summary>Clones an object (with its whole hierarchy) or a component's object into the active scene; references inside the clone are remapped to the clone. Creation hooks of the clone run before the call returns.</summary>

@@ -24,8 +24,10 @@ public class HeadlessFixture : IDisposable
     /// <summary>
     /// Starts a runtime whose frames last <paramref name="frameTime"/> seconds. Without <paramref name="dataPath"/>
     /// it gets a scratch data folder of its own; with one (to share a folder between two runs) that folder is kept.
+    /// A first start of the island plays its camera flyover (about 10 s with the player held) only with
+    /// <paramref name="flyover"/>; otherwise the player can move as soon as the island has started.
     /// </summary>
-    public HeadlessFixture(float frameTime = 1f / 60f, string? dataPath = null)
+    public HeadlessFixture(float frameTime = 1f / 60f, string? dataPath = null, bool flyover = false)
     {
         Log = new LogCapture();
         if (dataPath is null)
@@ -34,6 +36,7 @@ public class HeadlessFixture : IDisposable
             dataPath = _ownData.Path;
         }
         Host = new HeadlessHost(frameTime, dataPath);
+        KelvoEngine.IntroFlyover.Plays = flyover;
     }
 
     /// <summary>The engine's headless host under the fixture.</summary>

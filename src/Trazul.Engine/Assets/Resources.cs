@@ -32,9 +32,14 @@ public static class Resources
     /// <summary>True when a resource of that name is registered.</summary>
     public static bool Contains(string name) => R.Contains(name);
 
-    /// <summary>Releases nothing (resources live as long as the runtime); kept so callers written for unloading compile and read naturally.</summary>
+    /// <summary>
+    /// Lets go of the assets nothing refers to: a full garbage collection, after which the registry of loaded assets
+    /// (<see cref="Assets.AssetRegistry.Loaded"/>) no longer lists them. Registered resources stay (the registry of
+    /// names holds them). Completes before it returns.
+    /// </summary>
     public static AsyncOperation UnloadUnusedAssets()
     {
+        Assets.AssetRegistry.Loaded.UnloadUnused();
         var op = new AsyncOperation();
         op.Complete();
         return op;

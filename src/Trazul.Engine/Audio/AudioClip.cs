@@ -15,7 +15,13 @@ public sealed class AudioClip : EngineObject
         this.channels = channels;
         this.frequency = frequency;
         IsStream = stream;
+        Assets.AssetRegistry.Loaded.Add(this);
     }
+
+    /// <summary>How the clip's data is held: streamed clips as <see cref="AudioClipLoadType.Streaming"/>, others decompressed on load.</summary>
+    public AudioClipLoadType loadType => IsStream ? AudioClipLoadType.Streaming : AudioClipLoadType.DecompressOnLoad;
+
+    internal override long RuntimeMemorySize => _data.Length * 4L;
 
     /// <summary>Creates a silent clip of <paramref name="lengthSamples"/> frames (samples per channel).</summary>
     public static AudioClip Create(string name, int lengthSamples, int channels, int frequency, bool stream)

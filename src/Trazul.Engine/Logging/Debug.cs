@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using Trazul.Engine.Logging;
 
@@ -6,7 +7,9 @@ namespace Trazul.Engine;
 
 /// <summary>
 /// The engine's log. Every message goes to the sink and to <see cref="Application.logMessageReceived"/> with its
-/// stack trace (none for information messages unless <see cref="Application.SetStackTraceLogType"/> asks); a handler that logs does not re-enter the handlers. Messages from other threads are delivered to
+/// stack trace (none for information messages unless <see cref="Application.SetStackTraceLogType"/> asks); a logged
+/// trace's first line is the logging method and its second the code that called it (an exception's trace is its own).
+/// A handler that logs does not re-enter the handlers. Messages from other threads are delivered to
 /// the handlers on the main thread, in order, at the next frame.
 /// </summary>
 public static class Debug
@@ -23,16 +26,26 @@ public static class Debug
     /// <summary>True in builds with diagnostics (always, for this engine's desktop builds).</summary>
     public static bool isDebugBuild => true;
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Log(object? message) => Write(LogType.Log, message);
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Log(object? message, EngineObject? context) => Write(LogType.Log, message);
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogWarning(object? message) => Write(LogType.Warning, message);
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogWarning(object? message, EngineObject? context) => Write(LogType.Warning, message);
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogError(object? message) => Write(LogType.Error, message);
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogError(object? message, EngineObject? context) => Write(LogType.Error, message);
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogAssertion(object? message) => Write(LogType.Assert, message);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogFormat(string format, params object?[] args) => Write(LogType.Log, string.Format(CultureInfo.InvariantCulture, format, args));
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogWarningFormat(string format, params object?[] args) => Write(LogType.Warning, string.Format(CultureInfo.InvariantCulture, format, args));
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void LogErrorFormat(string format, params object?[] args) => Write(LogType.Error, string.Format(CultureInfo.InvariantCulture, format, args));
 
     /// <summary>Logs an exception with its own stack trace.</summary>
@@ -43,6 +56,7 @@ public static class Debug
     }
 
     /// <summary>Logs an assertion message when the condition is false.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Assert(bool condition, object? message = null)
     {
         if (!condition) Write(LogType.Assert, message ?? "Assertion failed");
@@ -62,6 +76,7 @@ public static class Debug
     /// <summary>Draws a white ray for one frame.</summary>
     public static void DrawRay(Vector3 start, Vector3 direction) => Rendering.DebugDraw.Ray(start, direction, Color.white);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     static void Write(LogType type, object? message)
     {
         string text = message switch
@@ -70,7 +85,8 @@ public static class Debug
             IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
             _ => message.ToString() ?? "",
         };
-        Dispatch(type, text, GetStackTraceLogType(type) == StackTraceLogType.None ? "" : new StackTrace(2, false).ToString());
+        // The trace opens with the logging call itself (Debug.Log, LogWarning ...), so its second line is the caller.
+        Dispatch(type, text, GetStackTraceLogType(type) == StackTraceLogType.None ? "" : new StackTrace(1, false).ToString());
     }
 
     internal static void SetStackTraceLogType(LogType type, StackTraceLogType stackTraceType)

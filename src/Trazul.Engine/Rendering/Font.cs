@@ -26,6 +26,14 @@ public sealed class Font : EngineObject
     /// <summary>The default sans-serif face of the current runtime.</summary>
     public static Font Default => EngineRuntime.Current.GetSystem<RenderSystem>().Fonts.GetFont(FontFamily.SansSerif);
 
+    /// <summary>
+    /// A face found on the system by its name through fontconfig ("DejaVu Serif", "Noto Sans:bold"); the best match
+    /// fontconfig gives, or the default face when nothing can be loaded. Faces scale when drawn, so
+    /// <paramref name="size"/> only says the size the caller means to draw at.
+    /// </summary>
+    public static Font CreateDynamicFontFromOSFont(string fontname, int size)
+        => EngineRuntime.Current.GetSystem<RenderSystem>().Fonts.GetFontByName(fontname ?? "");
+
     /// <summary>The default monospace face of the current runtime.</summary>
     public static Font Monospace => EngineRuntime.Current.GetSystem<RenderSystem>().Fonts.GetFont(FontFamily.Monospace);
 }

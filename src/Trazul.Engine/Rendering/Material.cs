@@ -25,7 +25,14 @@ public sealed class Material : EngineObject, IColorTarget, IAlphaTarget
         _shader = shader ?? throw new ArgumentNullException(nameof(shader));
         name = shader.name;
         _colors[_colorId] = Color.white;
+        Assets.AssetRegistry.Loaded.Add(this);
     }
+
+    /// <summary>The number of passes the material draws in (every shader kind of this engine draws in one).</summary>
+    public int passCount => 1;
+
+    // Each property table entry: its id and value (colours and vectors 16 bytes, floats 4, texture references 8).
+    internal override long RuntimeMemorySize => 64 + _colors.Count * 20L + _vectors.Count * 20L + _floats.Count * 8L + _textures.Count * 12L;
 
     /// <summary>Creates a copy of another material (same shader and values).</summary>
     public Material(Material source)
@@ -36,6 +43,7 @@ public sealed class Material : EngineObject, IColorTarget, IAlphaTarget
         CopyPropertiesFromMaterial(source);
         _renderQueue = source._renderQueue;
         enableInstancing = source.enableInstancing;
+        Assets.AssetRegistry.Loaded.Add(this);
     }
 
     /// <summary>A lit material of one colour.</summary>

@@ -15,7 +15,21 @@ public sealed class Mesh : EngineObject
     Bounds _bounds;
 
     /// <summary>Creates an empty mesh.</summary>
-    public Mesh() => name = "Mesh";
+    public Mesh()
+    {
+        name = "Mesh";
+        Assets.AssetRegistry.Loaded.Add(this);
+    }
+
+    internal override long RuntimeMemorySize
+    {
+        get
+        {
+            long bytes = _vertices.Length * 12L + _normals.Length * 12L + _colors.Length * 4L + _uv.Length * 8L;
+            foreach (var sub in _subMeshes) bytes += sub.Length * 4L;
+            return bytes;
+        }
+    }
 
     /// <summary>Increases on every change of the geometry.</summary>
     public int version { get; private set; } = 1;

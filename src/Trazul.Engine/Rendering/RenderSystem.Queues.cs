@@ -18,6 +18,20 @@ public sealed partial class RenderSystem
         l.Expires = Now + duration;
     }
 
+    internal void QueueGizmoLine(Vector3 a, Vector3 b, Color color)
+    {
+        if (!GizmosVisible) return;
+        ref var l = ref _gizmoLines.Add();
+        l.Segment = new LineSegment(a, b, color);
+        l.Expires = Now;
+    }
+
+    /// <summary>Whether gizmo lines are drawn; while false they are dropped as they are queued.</summary>
+    internal bool GizmosVisible;
+
+    /// <summary>The colour the next gizmo line is drawn in.</summary>
+    internal Color GizmoColor = Color.white;
+
     internal void QueueTriangle(Vector3 a, Vector3 b, Vector3 c, Color color, float duration)
     {
         ref var t = ref _debugTriangles.Add();
@@ -43,6 +57,7 @@ public sealed partial class RenderSystem
         double now = Now;
         Compact(_queuedMeshes, now);
         Compact(_debugLines, now);
+        Compact(_gizmoLines, now);
         Compact(_debugTriangles, now);
     }
 

@@ -27,6 +27,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
     readonly RefList<PendingInstance> _pending = new(1024);
     readonly RefList<QueuedMesh> _queuedMeshes = new(16);
     readonly RefList<TimedLine> _debugLines = new(64);
+    readonly RefList<TimedLine> _gizmoLines = new(64);
     readonly RefList<TimedTriangle> _debugTriangles = new(16);
     readonly Plane[] _planes = new Plane[6];
     int _cameraEnableCounter;
@@ -317,6 +318,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
         if (!overlay)
         {
             for (int i = 0; i < _debugLines.Count; i++) f.Lines.Add(_debugLines[i].Segment);
+            for (int i = 0; i < _gizmoLines.Count; i++) f.Lines.Add(_gizmoLines[i].Segment);
             for (int i = 0; i < _debugTriangles.Count; i++)
             {
                 ref var d = ref _debugTriangles[i];
@@ -421,6 +423,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
     {
         _queuedMeshes.Clear();
         _debugLines.Clear();
+        _gizmoLines.Clear();
         _debugTriangles.Clear();
     }
 

@@ -18,7 +18,10 @@ public sealed class Shader : EngineObject
         this.kind = kind;
         this.renderQueue = renderQueue;
         foreach (var p in properties) _properties.Add(PropertyToID(p));
+        Assets.AssetRegistry.Loaded.Add(this);
     }
+
+    internal override long RuntimeMemorySize => 64 + _properties.Count * 4L;
 
     /// <summary>What the shader does.</summary>
     public ShaderKind kind { get; }

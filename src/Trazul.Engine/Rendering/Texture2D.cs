@@ -16,7 +16,13 @@ public sealed class Texture2D : EngineObject
         this.height = height;
         _pixels = new Color32[width * height];
         name = "Texture2D";
+        Assets.AssetRegistry.Loaded.Add(this);
     }
+
+    /// <summary>How the pixels are stored: always 8-bit red, green, blue and alpha.</summary>
+    public TextureFormat format => TextureFormat.RGBA32;
+
+    internal override long RuntimeMemorySize => (long)_pixels.Length * 4;
 
     /// <summary>Width in pixels.</summary>
     public int width { get; }

@@ -43,7 +43,13 @@ public class DebugFPSDisplay : Behaviour
     public int _onGuiFontSize = FPS_ONGUI_FONT_SIZE_DEFAULT;
     public Color _onGuiTextColour = FPS_ONGUI_TEXT_COLOUR_DEFAULT;
     public Text? _orrinUIText;
+    /// <summary>A world-space label that shows the rate with <see cref="EDisplayType.LABEL_3D"/>.</summary>
+    public WorldText? _labelText3D;
+    /// <summary>An interface label that shows the rate with <see cref="EDisplayType.LABEL_UI"/>.</summary>
+    public Text? _labelTextUi;
     public GameObject? _uiRoot;
+    /// <summary>The skin of the immediate-mode label; none takes the current skin's label style.</summary>
+    public GUISkin? _onGuiSkin;
 
     [NonSerialized] FrameRateTracker? _frameRateTracker;
     [NonSerialized] string _fpsText = "0";
@@ -79,13 +85,18 @@ public class DebugFPSDisplay : Behaviour
     void UpdateText()
     {
         _fpsText = (_frameRateTracker?._pCurrentFps ?? 0f).ToString(_format ?? "F0", CultureInfo.InvariantCulture);
-        if (_displayType == EDisplayType.UITEXT && _orrinUIText != null) _orrinUIText.text = _fpsText;
+        switch (_displayType)
+        {
+            case EDisplayType.UITEXT when _orrinUIText != null: _orrinUIText.text = _fpsText; break;
+            case EDisplayType.LABEL_3D when _labelText3D != null: _labelText3D.text = _fpsText; break;
+            case EDisplayType.LABEL_UI when _labelTextUi != null: _labelTextUi.text = _fpsText; break;
+        }
     }
 
     protected override void OnGUI()
     {
         if (_displayType != EDisplayType.ONGUI) return;
-        _style ??= new GUIStyle { fontSize = _onGuiFontSize, alignment = _onGuiTextPos };
+        _style ??= new GUIStyle(_onGuiSkin != null ? _onGuiSkin.label : GUI.skin.label) { fontSize = _onGuiFontSize, alignment = _onGuiTextPos };
         _style.normal.textColor = _onGuiTextColour;
         int anchor = Math.Clamp((int)_onGuiTextPos, 0, _sOnGuiTextPosNorm.Length - 1);
         var norm = _sOnGuiTextPosNorm[anchor] + _onGuiTextPosAdjustNorm;

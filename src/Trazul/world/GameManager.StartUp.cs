@@ -259,10 +259,16 @@ public partial class GameManager
         var player = Isle._sPlayer;
         if (gm._showCutsceneAtStart)
         {
-            if (player != null) SetCameraTarget(ECamera.CUTSCENE_AIM_AT, player.transform, player.transform);
-            SwitchCamera(ECamera.CUTSCENE_AIM_AT);
-            // The intro ends here (no flyover plays over it yet): the first start hands the view back to the follow
-            // camera, as every later start has it, rather than playing on from the cut-scene camera far back.
+            // The cut-scene camera's sequence hands the view back when it ends. With no sequence on it, or one already
+            // played (a later resume of the same island), nothing would: the follow-aim camera takes the player.
+            var cut = GetVirtualCamera(ECamera.CUTSCENE_AIM_AT);
+            var rig = cut != null ? cut.GetComponent<CamrigCreatives>() : null;
+            if (rig != null && rig._pIsPlaying)
+            {
+                if (player != null) SetCameraTarget(ECamera.CUTSCENE_AIM_AT, player.transform, player.transform);
+                SwitchCamera(ECamera.CUTSCENE_AIM_AT);
+                return;
+            }
         }
         if (player != null) SetCameraTarget(ECamera.FOLLOW_AIM_AT, player.transform, player.transform);
         SwitchCamera(ECamera.FOLLOW_AIM_AT);

@@ -48,6 +48,24 @@ public class LogStackTraceTests
         }
     }
 
+    [Fact]
+    public void A_logged_trace_opens_with_the_logging_call_and_names_its_caller_on_the_second_line()
+    {
+        using var host = new HeadlessFixture();
+        var traces = new List<string>(4);
+        Application.logMessageReceived += (_, stack, _) => traces.Add(stack);
+        Debug.LogWarning("odd");
+        Debug.LogErrorFormat("broken {0}", 1);
+        Debug.Assert(false, "never");
+        Assert.Equal(3, traces.Count);
+        foreach (var (trace, method) in traces.Zip(new[] { "LogWarning", "LogErrorFormat", "Assert" }))
+        {
+            var lines = trace.Split('\n');
+            Assert.Contains("Trazul.Engine.Debug." + method + "(", lines[0]);
+            Assert.Contains(nameof(A_logged_trace_opens_with_the_logging_call_and_names_its_caller_on_the_second_line), lines[1]);
+        }
+    }
+
     sealed class NullSink : Trazul.Engine.Logging.ILogSink
     {
         public void Write(LogType type, string message, string stackTrace) { }

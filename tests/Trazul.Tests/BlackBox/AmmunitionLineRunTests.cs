@@ -57,7 +57,7 @@ public class AmmunitionLineRunTests : IDisposable
     public void Truck_feed_producer_intake_and_cash_pile_load_the_first_turret_pay_coins_and_a_restart_makes_the_saved_orders()
     {
         var stderr = new StringWriter();
-        int code = Program.Run(["--headless", "--frames", "2790", "--seed", "7", "--data-dir", Data, "--input", Script()], new StringWriter(), stderr);
+        int code = Program.Run(["--headless", "--no-flyover", "--frames", "2790", "--seed", "7", "--data-dir", Data, "--input", Script()], new StringWriter(), stderr);
         Assert.True(code == 0, stderr.ToString());
         var first = Log;
         Assert.Contains("[Tile] OnCoinLanded: FTUE_ASSEMBLER T-0_0_ paid and unlocked", first);

@@ -18,7 +18,7 @@ internal sealed class DesktopProcess : IDisposable
     readonly Task<string> _stdout;
     readonly Task<string> _stderr;
 
-    DesktopProcess(string dataDir, IEnumerable<string> args)
+    DesktopProcess(string dataDir, IEnumerable<string> args, bool flyover = false)
     {
         DataDir = dataDir;
         var psi = new ProcessStartInfo("dotnet")
@@ -31,6 +31,8 @@ internal sealed class DesktopProcess : IDisposable
         psi.ArgumentList.Add("--headless");
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(dataDir);
+        // A first start's flyover holds the player for its first seconds; the scripted runs play without it.
+        if (!flyover) psi.ArgumentList.Add("--no-flyover");
         foreach (var a in args) psi.ArgumentList.Add(a);
         _process = Process.Start(psi)!;
         _stdout = _process.StandardOutput.ReadToEndAsync();
@@ -42,13 +44,26 @@ internal sealed class DesktopProcess : IDisposable
     public bool HasExited => _process.HasExited;
     public string LogPath => Path.Combine(DataDir, Program.LogFileName);
 
-    /// <summary>Starts the program headless on dataDir with further arguments; it runs until it ends or is signalled.</summary>
+    /// <summary>
+    /// Starts the program headless on dataDir with further arguments, without the first start's flyover; it runs
+    /// until it ends or is signalled.
+    /// </summary>
     public static DesktopProcess Start(string dataDir, params string[] args) => new(dataDir, args);
 
+    /// <summary>Starts the program headless on dataDir as a player would, the first start's flyover included.</summary>
+    public static DesktopProcess StartWithFlyover(string dataDir, params string[] args) => new(dataDir, args, flyover: true);
+
     /// <summary>Runs the program headless for a number of frames and waits for it: its exit code, console output and log.</summary>
-    public static async Task<(int code, string output, string log)> RunAsync(string dataDir, int frames, params string[] args)
+    public static Task<(int code, string output, string log)> RunAsync(string dataDir, int frames, params string[] args) =>
+        RunAsync(dataDir, frames, false, args);
+
+    /// <summary>As <see cref="RunAsync(string, int, string[])"/>, with the first start's flyover as a player gets it.</summary>
+    public static Task<(int code, string output, string log)> RunWithFlyoverAsync(string dataDir, int frames, params string[] args) =>
+        RunAsync(dataDir, frames, true, args);
+
+    static async Task<(int code, string output, string log)> RunAsync(string dataDir, int frames, bool flyover, string[] args)
     {
-        using var p = Start(dataDir, ["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), .. args]);
+        using var p = new DesktopProcess(dataDir, ["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), .. args], flyover);
         int code = await p.WaitAsync(TimeSpan.FromSeconds(120));
         return (code, await p.OutputAsync(), ReadShared(p.LogPath));
     }

@@ -80,6 +80,7 @@ public class CommandLineTests
         { ["--frames", "5", "--frames", "7"], new DesktopOptions { Frames = 7 } },
         { ["--input=walk.txt", "--headless"], new DesktopOptions { InputPath = "walk.txt", Headless = true } },
         { ["--verbose", "--screenshot", "shots/A.PNG"], new DesktopOptions { Verbose = true, ScreenshotPath = "shots/A.PNG" } },
+        { ["--no-flyover", "--headless"], new DesktopOptions { NoFlyover = true, Headless = true } },
     };
 
     [Theory, MemberData(nameof(Good))]

@@ -6,9 +6,10 @@ using Trazul.Engine.UI;
 namespace KelvoEngine;
 
 /// <summary>
-/// The "Cameras" root of the scene "Game": the main camera with its brain (0.6 s blends), the interface camera in
-/// its stack, and one virtual camera per role with its body offset, a hard look-at, a silent noise stage (shakes
-/// raise its gains) and, on the two follow cameras, the orientation hold of pans after their aim stage.
+/// The "Cameras" root of the scene "Game": the main camera with its brain (0.6 s blends) and the stack manager, the
+/// interface camera in its stack, one virtual camera per role with its body offset, a hard look-at, a silent noise
+/// stage (shakes raise its gains) and, on the two follow cameras, the orientation hold of pans after their aim stage;
+/// the first start's flyover on the cut-scene camera; and the camera manager with its standby cameras.
 /// </summary>
 public static class CamerasBuilder
 {
@@ -59,6 +60,7 @@ public static class CamerasBuilder
         var brain = camGo.AddComponent<CameraBrain>();
         brain.DefaultBlend = new BlendDefinition(BlendStyle.EaseInOut, BLEND_TIME);
         b.Brain = brain;
+        camGo.AddComponent<CameraStackManager>();
 
         var uiCamGo = new GameObject("UI Camera");
         uiCamGo.transform.SetParent(root.transform, false);
@@ -85,8 +87,65 @@ public static class CamerasBuilder
                 var hold = vcam.gameObject.AddComponent<CamrigFinalUpdate>();
                 hold.m_ApplyAfter = CameraStage.Aim;
             }
+            if (role == GameManager.ECamera.CUTSCENE_AIM_AT) IntroFlyover.Attach(b, vcam);
             b.VirtualCameras.Add((role, vcam));
         }
+        BuildCameraManager(root.transform, brain, start, startPos);
+    }
+
+    /// <summary>The map camera's framing distance.</summary>
+    public const float MAP_CAMERA_DISTANCE = 60f;
+
+    /// <summary>The camera manager's per-state follow offsets (movement, movement, cut-scene, shop).</summary>
+    public static readonly Vector3[] StateFollowOffsets =
+        [new(0f, 30f, -22f), new(0f, 30f, -22f), new(0f, 45f, -35f), new(0f, 47f, -30f)];
+
+    // The manager's own cameras stand by at priority 0: only its switches (from the debug menu) make them live.
+    static void BuildCameraManager(Transform root, CameraBrain brain, Transform? start, Vector3 startPos)
+    {
+        var go = new GameObject("CameraManager");
+        go.transform.SetParent(root, false);
+        var manager = go.AddComponent<CameraManager>();
+        var edits = go.AddComponent<CameraEdits>();
+        edits._camFollowOffsetForState = new List<Vector3>(StateFollowOffsets);
+        var secondary = new GameObject("SecondaryTarget").transform;
+        secondary.SetParent(go.transform, false);
+        secondary.position = startPos;
+
+        var map = BuildStandbyCamera(root, "CM_Map", startPos);
+        var framing = map.AddStage<FramingTransposerBody>();
+        framing.CameraDistance = MAP_CAMERA_DISTANCE;
+        framing.MinimumDistance = MAP_CAMERA_DISTANCE;
+        map.transform.rotation = Quaternions.Euler(55f, 0f, 0f);
+        map.AddStage<HardLookAtAim>();
+        var third = BuildStandbyCamera(root, "CM_ThirdPerson", startPos);
+        third.AddStage<TransposerBody>().FollowOffset = new Vector3(0f, 6f, -10f);
+        third.AddStage<ComposerAim>();
+        var intro = BuildStandbyCamera(root, "CM_ThirdPersonIntro", startPos);
+        intro.AddStage<TransposerBody>().FollowOffset = new Vector3(0f, 4f, 8f);
+        intro.AddStage<HardLookAtAim>();
+
+        manager._brain = brain;
+        manager._mapCamera = map;
+        manager._thirdPersonCamera = third;
+        manager._thirdPersonIntroZombieCamera = intro;
+        manager._mainTarget = start;
+        manager._secondaryTarget = secondary;
+        manager._edits = edits;
+    }
+
+    static VirtualCamera BuildStandbyCamera(Transform parent, string name, Vector3 startPos)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.position = startPos;
+        var vcam = go.AddComponent<VirtualCamera>();
+        vcam.Priority = 0;
+        vcam.Lens = new LensSettings { FieldOfView = GameManager.DEFAULT_FOV, NearClipPlane = NEAR_CLIP, FarClipPlane = FAR_CLIP };
+        var noise = vcam.AddStage<PerlinNoise>();
+        noise.AmplitudeGain = 0f;
+        noise.FrequencyGain = 0f;
+        return vcam;
     }
 
     static VirtualCamera BuildVirtualCamera(Transform parent, string name, Vector3 offset, Vector3 startPos)

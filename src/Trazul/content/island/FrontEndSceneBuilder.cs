@@ -14,6 +14,7 @@ public static class FrontEndSceneBuilder
 
     public static void Build()
     {
+        DiagnosticsBuilder.BuildLogSerializer();
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
         cam.clearFlags = CameraClearFlags.SolidColor;

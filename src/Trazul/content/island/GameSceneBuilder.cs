@@ -46,6 +46,7 @@ public static class GameSceneBuilder
         _pLastBuild = build;
 
         IslandTemplates.RegisterAll();
+        DiagnosticsBuilder.RegisterTemplates();
 
         RenderSettings.ambientLight = new Color(0.50f, 0.52f, 0.58f, 1f);
         BuildLight();
@@ -96,6 +97,7 @@ public static class GameSceneBuilder
 
     static void BuildFramework(IslandBuild b)
     {
+        DiagnosticsBuilder.BuildLogSerializer();
         var root = new GameObject("Framework");
         root.AddComponent<InitialisationFacade>();
         if (!Resources.Contains(GlobalDefines.AUDIO_MUSIC)) Trazul.Engine.Audio.ClipSynth.RegisterStandardBank();

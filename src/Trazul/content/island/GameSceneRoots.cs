@@ -80,6 +80,7 @@ public static class GameSceneRoots
         // The read-out sits in the bottom right corner, clear of the HUD's counters along the top and the joystick.
         fps.AddComponent<DebugFPSDisplay>()._onGuiTextPos = TextAnchor.LowerRight;
         fps.SetActive(false);
+        DiagnosticsBuilder.BuildPlayerMarkers(root.transform);
         foreach (var name in new[] { "CamBlendTarget", "CMBase", "CMLookAt" })
             new GameObject(name).transform.SetParent(root.transform, false);
 

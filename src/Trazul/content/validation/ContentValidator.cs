@@ -332,6 +332,7 @@ public static class ContentValidator
             foreach (var row in gm._cameraParams ?? []) if (row != null && row._cameraType == role) cam = row._virtualCamera;
             if (cam == null) issues.Add(new("V17", who, "no virtual camera for the role " + role));
             else if (cam.GetStage<Trazul.Engine.Cameras.PerlinNoise>() == null) issues.Add(new("V17", cam.gameObject.name, "has no noise stage"));
+            if (role == GameManager.ECamera.CUTSCENE_AIM_AT && cam != null) ValidateCutscene(cam, issues);
         }
         if (gm._staticWorld == null) issues.Add(new("V2", who, "_staticWorld is not set"));
         if (gm.GetComponentInChildren<DebugFPSDisplay>(true) == null) issues.Add(new("V2", who, "no child DebugFPSDisplay"));
@@ -525,6 +526,23 @@ public static class ContentValidator
         }
         if (seen.Count != 4) issues.Add(new("V15", "Turrets", seen.Count + " turrets built, 4 expected"));
         CombatValidation.Validate(b, issues);
+    }
+
+    // V17: the flyover needs two targets or more, a shot for each, and every blend a time.
+    static void ValidateCutscene(Trazul.Engine.Cameras.VirtualCamera cam, List<ContentIssue> issues)
+    {
+        string who = cam.gameObject.name;
+        var rig = cam.GetComponent<CamrigCreatives>();
+        if (rig == null) { issues.Add(new("V17", who, "has no CamrigCreatives")); return; }
+        int targets = rig._creativeSequence.Length;
+        if (targets < 2) issues.Add(new("V17", who, "the cut-scene has " + targets + " target(s); it needs two"));
+        var shots = rig._cutsceneFile != null ? rig._cutsceneFile._cameras : null;
+        if (shots == null || shots.Count < targets) issues.Add(new("V17", who, "the cut-scene has " + (shots == null ? 0 : shots.Count) + " shot(s) for " + targets + " targets"));
+        if (shots != null)
+            for (int i = 0; i < shots.Count; i++)
+                if (shots[i] == null || !(shots[i].transitionTime > 0f)) issues.Add(new("V17", who, "shot " + i + " has no transition time"));
+        for (int i = 0; i < targets; i++)
+            if (rig._creativeSequence[i] == null || rig._creativeSequence[i].obj == null) issues.Add(new("V17", who, "target " + i + " is not set"));
     }
 
     /// <summary>The camera roles the game switches between.</summary>

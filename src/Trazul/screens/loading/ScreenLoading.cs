@@ -24,6 +24,16 @@ public class ScreenLoading : ScreenBase<ScreenLoading>
     [NonSerialized] public bool _logoMotionStarted;
     [NonSerialized] bool _subscribed;
 
+    /// <summary>True while the splash covers the screen: its hold on the player's movement stands until it ends.</summary>
+    public static bool _pIsSplashShowing
+    {
+        get
+        {
+            var screen = _pInstance;
+            return screen != null && screen.VUNO_SplashBackground != null && GameManager.IsHoldingMovement(screen.VUNO_SplashBackground);
+        }
+    }
+
     protected override void Awake()
     {
         base.Awake();

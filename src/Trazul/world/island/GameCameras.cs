@@ -165,6 +165,8 @@ public sealed class GameCameras
                 row._virtualCamera.Priority = live ? 1 : 0;
                 if (live) _activeCamera = row._virtualCamera;
             }
+            // Raised over any other camera of priority 1 (the camera manager's), even when its priority did not change.
+            if (_activeCamera != null && _activeCamera.Priority == 1) _activeCamera.MoveToTopOfPrioritySubqueue();
         }
         Debug.Log(GameManager.LOG_TAG + "SwitchCamera " + camera + " camera:" + (_activeCamera != null ? _activeCamera.name : "none"));
         _activeCameraType = camera;

@@ -150,6 +150,29 @@ public class GameSceneTests : IDisposable
         Assert.Contains(issues, i => i.Rule == "V4" && i.Object.Contains("POLICE_STATION_UNLOCK") && i.Message.Contains("fewer rows than costs"));
     }
 
+    [Theory]
+    [InlineData("one target", "1 target(s)")]
+    [InlineData("a shot without a transition", "shot 2 has no transition time")]
+    [InlineData("fewer shots than targets", "3 shot(s) for 4 targets")]
+    public void A_flyover_that_could_not_play_is_named_by_the_scene_check(string breakage, string message)
+    {
+        using var host = new HeadlessFixture(1f / 60f, _dir);
+        GameScenes.Register();
+        SceneManager.LoadScene(GameScenes.GAME);
+        host.Step();
+        var build = GameSceneBuilder._pLastBuild!;
+        Assert.DoesNotContain(ContentValidator.Validate(build), i => i.Rule == "V17");
+        var rig = build.VirtualCameras.Single(v => v.Role == GameManager.ECamera.CUTSCENE_AIM_AT).Camera.GetComponent<CamrigCreatives>()!;
+        var shots = rig._cutsceneFile!._cameras;
+        switch (breakage)
+        {
+            case "one target": rig._creativeSequence = rig._creativeSequence[..1]; break;
+            case "a shot without a transition": shots[2].transitionTime = 0f; break;
+            default: shots.RemoveAt(3); break;
+        }
+        Assert.Contains(ContentValidator.Validate(build), i => i.Rule == "V17" && i.Object == "CM_CutsceneAim" && i.Message.Contains(message));
+    }
+
     [Fact]
     public void The_locked_panels_carry_their_cost_rows_and_the_lock_obstacle_on_the_cell()
     {

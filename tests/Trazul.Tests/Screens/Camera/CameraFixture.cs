@@ -29,7 +29,7 @@ internal sealed class CameraFixture
     public CameraBrain Brain = null!;
     public Transform BlendTarget = null!;
 
-    public CameraFixture(HeadlessFixture host, bool lowFidelity = false, Action<CameraFixture>? beforeStart = null)
+    public CameraFixture(HeadlessFixture host, bool lowFidelity = false, Action<CameraFixture>? beforeStart = null, float settleSeconds = 1.3f)
     {
         Host = host;
         World = new ManagerFixture { LowFidelity = lowFidelity }.Register();
@@ -48,7 +48,7 @@ internal sealed class CameraFixture
         beforeStart?.Invoke(this);
         Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 120));
         // The start-up return of the blend target and the delayed aim at the player.
-        host.StepSeconds(1.3f);
+        if (settleSeconds > 0f) host.StepSeconds(settleSeconds);
     }
 
     public VirtualCamera AddRow(GameManager.ECamera role, string name)
