@@ -146,10 +146,13 @@ public class SimpleShop : Behaviour
         AudioHelper.PlaySfx(GlobalDefines.AUDIO_SFX_WHOOSH);
         var layer = ScreenLayerEffects._pInstance;
         if (layer == null) return;
+        var to = CollectionPoint() - CameraRight();
+        var kind = ResourceManager.ResourceToMoverType(resourceType);
         try
         {
-            await layer.StartMover(fromPos, CollectionPoint() - CameraRight(), 0f, 0f, FLIGHT_SPEED, 0f,
-                ResourceManager.ResourceToMoverType(resourceType), ScreenLayerEffects.EMoverAction.UI_TO_WORLD, null);
+            // Started in this frame when it can be (no task is made); otherwise the icon waits for the layer.
+            if (!layer.TryStartMoverNow(fromPos, to, 0f, 0f, FLIGHT_SPEED, 0f, kind, ScreenLayerEffects.EMoverAction.UI_TO_WORLD, null))
+                await layer.StartMover(fromPos, to, 0f, 0f, FLIGHT_SPEED, 0f, kind, ScreenLayerEffects.EMoverAction.UI_TO_WORLD, null);
         }
         catch (Exception e)
         {
