@@ -16,8 +16,23 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     Color32[] _scratch = [];
     int _frame;
 
+    readonly Dictionary<EngineTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The GPU target a camera draws into for a render-target texture, made at its first use.</summary>
+    public RenderTexture2D GetTarget(EngineTexture texture)
+    {
+        if (_targets.TryGetValue(texture, out var rt)) return rt;
+        rt = Raylib_cs.Raylib.LoadRenderTexture(texture.width, texture.height);
+        Raylib_cs.Raylib.SetTextureFilter(rt.Texture, texture.filterMode == Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        _targets[texture] = rt;
+        return rt;
+    }
+
     public Raylib_cs.Texture2D Get(EngineTexture texture)
     {
+        // A render target's image is what its camera drew (stored bottom-up: see RaylibCanvas.DrawTexture).
+        if (texture.isRenderTarget) return GetTarget(texture).Texture;
         if (!_entries.TryGetValue(texture, out var e))
         {
             e = new Entry();
@@ -64,11 +79,20 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             if (_entries[t].Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(_entries[t].Texture);
             _entries.Remove(t);
         }
+        _stale.Clear();
+        foreach (var kv in _targets) if (!EngineObject.IsAlive(kv.Key)) _stale.Add(kv.Key);
+        foreach (var t in _stale)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(_targets[t]);
+            _targets.Remove(t);
+        }
     }
 
     public void Dispose()
     {
         foreach (var e in _entries.Values) if (e.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(e.Texture);
         _entries.Clear();
+        foreach (var rt in _targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(rt);
+        _targets.Clear();
     }
 }

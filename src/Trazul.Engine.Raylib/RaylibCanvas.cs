@@ -54,6 +54,8 @@ internal sealed class RaylibCanvas : ICanvasRenderer
     {
         var t = _textures.Get(texture);
         var src = new Rectangle(uv.x * t.Width, uv.y * t.Height, uv.width * t.Width, uv.height * t.Height);
+        // A render target's rows start at the bottom: a negative source height reads it upright.
+        if (texture.isRenderTarget) src = new Rectangle(src.X, t.Height - src.Y - src.Height, src.Width, -src.Height);
         RL.DrawTexturePro(t, src, R(rect), Vector2.Zero, 0f, C(tint));
     }
 

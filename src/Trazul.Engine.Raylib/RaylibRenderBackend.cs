@@ -15,7 +15,7 @@ namespace Trazul.Engine.Raylib;
 /// Opaque batches of two or more instances draw instanced; a directional shadow map is rendered first when the
 /// frame's lighting asks for it.
 /// </summary>
-public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     /// <summary>Batches with at least this many instances are drawn with one instanced call (unless the material turns instancing off).</summary>
     public const int InstancingThreshold = 2;
@@ -161,6 +161,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (shadows) DrawShadowMap(frame);
         PrepareWorldTexts(frame);
 
+        DrawTargetViews(frame, shadows, sw, sh);
+
         // The world at the quality level's render scale: drawn into an off-screen target, then stretched over the window.
         float scale = frame.RenderScale;
         bool scaled = MathF.Abs(scale - 1f) > 0.01f;
@@ -176,7 +178,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             RL.BeginTextureMode(_scaled);
             RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         }
-        for (int v = 0; v < frame.Views.Count; v++) DrawView(frame, ref frame.Views[v], shadows, scaled ? scale : 1f);
+        for (int v = 0; v < frame.Views.Count; v++)
+            if (frame.Views[v].Target is null) DrawView(frame, ref frame.Views[v], shadows, scaled ? scale : 1f);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         if (scaled)
@@ -429,96 +432,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Texture = new RTexture { Id = 0, Width = res, Height = res, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
             Depth = new RTexture { Id = depth, Width = res, Height = res, Mipmaps = 1, Format = (PixelFormat)19 },
         };
-    }
-
-    void DrawView(DrawList frame, ref CameraView view, bool shadows, float scale)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var r = view.PixelRect;
-        int x = (int)(r.x * scale), y = (int)(r.y * scale), w = Math.Max(1, (int)(r.width * scale)), h = Math.Max(1, (int)(r.height * scale));
-        Rlgl.Viewport(x, y, w, h);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
-        var clear = view.IsOverlay ? CameraClearFlags.Depth : view.ClearFlags;
-        if (clear != CameraClearFlags.Nothing)
-        {
-            var c = view.BackgroundColor;
-            if (clear == CameraClearFlags.Depth) Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearColor((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), 255);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.ColorMask(true, true, true, true);
-        }
-        Rlgl.DisableScissorTest();
-
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        SetFrameUniforms(_surface, frame, ref view, shadows);
-        SetFrameUniforms(_surfaceInstanced, frame, ref view, shadows);
-
-        for (int b = view.BatchStart; b < view.BatchStart + view.BatchCount; b++)
-        {
-            ref var batch = ref frame.Batches[b];
-            if (!_meshes.TryGet(batch.Mesh, batch.SubMesh, out var gpu)) continue;
-            bool instanced = batch.InstanceCount >= InstancingThreshold && batch.Material.enableInstancing;
-            SetMaterial(instanced ? _surfaceInstanced : _surface, batch.Material, shadows && batch.ReceiveShadows);
-            DrawInstances(gpu, ref _surface.Material, ref _surfaceInstanced.Material, frame, batch.InstanceStart, batch.InstanceCount, instanced);
-        }
-
-        if (view.OutlineCount > 0) DrawOutlines(frame, ref view, w, h);
-
-        if (view.TransparentCount > 0)
-        {
-            Rlgl.DisableDepthMask();
-            for (int i = view.TransparentStart; i < view.TransparentStart + view.TransparentCount; i++)
-            {
-                ref var d = ref frame.Transparent[i];
-                if (!_meshes.TryGet(d.Mesh, d.SubMesh, out var gpu)) continue;
-                SetMaterial(_surface, d.Material, shadows);
-                RL.DrawMesh(gpu, _surface.Material, Matrix4x4.Transpose(d.World));
-                DrawCalls++;
-            }
-            Rlgl.EnableDepthMask();
-        }
-
-        DrawWorldTexts(frame, ref view);
-        DrawWorldCanvases(frame, ref view);
-
-        if (view.TriangleCount > 0)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableBackfaceCulling();
-            Rlgl.DisableDepthMask();
-            Rlgl.Begin(DrawMode.Triangles);
-            for (int i = view.TriangleStart; i < view.TriangleStart + view.TriangleCount; i++)
-            {
-                ref var v = ref frame.Triangles[i];
-                Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
-                Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
-            }
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableBackfaceCulling();
-            DrawCalls++;
-        }
-
-        if (view.LineCount > 0)
-        {
-            Rlgl.Begin(DrawMode.Lines);
-            for (int i = view.LineStart; i < view.LineStart + view.LineCount; i++)
-            {
-                ref var l = ref frame.Lines[i];
-                Rlgl.Color4ub(l.Color.r, l.Color.g, l.Color.b, l.Color.a);
-                Rlgl.Vertex3f(l.From.X, l.From.Y, l.From.Z);
-                Rlgl.Vertex3f(l.To.X, l.To.Y, l.To.Z);
-            }
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
-            DrawCalls++;
-        }
     }
 
     void SetFrameUniforms(Program p, DrawList frame, ref CameraView view, bool shadows)

@@ -26,6 +26,7 @@ public sealed class Camera : Behaviour
     [SerializeField] CameraRenderType _renderType = CameraRenderType.Base;
     [SerializeField] List<Camera> _cameraStack = new();
     [SerializeField] float _aspectOverride = -1f;
+    [SerializeField] Texture2D? _targetTexture;
 
     [NonSerialized] internal int EnableOrder;
 
@@ -50,6 +51,22 @@ public sealed class Camera : Behaviour
     /// <summary>Overlay cameras drawn over this base camera, in order (depth cleared before each).</summary>
     public List<Camera> cameraStack => _cameraStack;
 
+    /// <summary>
+    /// The render target this camera draws into instead of the screen (null: the screen). A camera with a target
+    /// draws before every screen camera, over the whole target (its viewport counts in the target's pixels), with
+    /// no debug geometry; its stack is ignored. Only a texture from <see cref="Texture2D.CreateRenderTarget"/> is taken.
+    /// </summary>
+    public Texture2D? targetTexture
+    {
+        get => IsAlive(_targetTexture) ? _targetTexture : null;
+        set
+        {
+            if (value is not null && !value.isRenderTarget)
+                throw new ArgumentException("A camera draws only into a texture made by Texture2D.CreateRenderTarget", nameof(value));
+            _targetTexture = value;
+        }
+    }
+
     /// <summary>Width over height: set to override, else follows the viewport.</summary>
     public float aspect
     {
@@ -60,12 +77,13 @@ public sealed class Camera : Behaviour
     /// <summary>Makes <see cref="aspect"/> follow the viewport again.</summary>
     public void ResetAspect() => _aspectOverride = -1f;
 
-    /// <summary>The viewport in pixels from the bottom left.</summary>
+    /// <summary>The viewport in pixels from the bottom left (of the screen, or of <see cref="targetTexture"/>).</summary>
     public Rect pixelRect
     {
         get
         {
-            float w = Screen.width, h = Screen.height;
+            var target = targetTexture;
+            float w = target != null ? target.width : Screen.width, h = target != null ? target.height : Screen.height;
             var r = _rect;
             float x0 = Math.Clamp(r.xMin, 0f, 1f), y0 = Math.Clamp(r.yMin, 0f, 1f);
             float x1 = Math.Clamp(r.xMax, 0f, 1f), y1 = Math.Clamp(r.yMax, 0f, 1f);

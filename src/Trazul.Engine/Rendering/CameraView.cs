@@ -20,6 +20,8 @@ public struct CameraView
     public Rect PixelRect;
     public CameraClearFlags ClearFlags;
     public Color BackgroundColor;
+    /// <summary>The render target the view draws into; null for the screen.</summary>
+    public Texture2D? Target;
     /// <summary>True for an overlay camera of a stack (clears depth only).</summary>
     public bool IsOverlay;
     public bool Orthographic;

@@ -206,25 +206,21 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
         if (++BuildCount == 0) BuildCount = 1; // 0 is what a renderer never drawn holds
         ReadRenderers();
 
-        OrderViews();
-        for (int v = 0; v < _viewOrder.Count; v++) BuildView(_viewOrder[v], v > 0 && _viewOrder[v].renderType == CameraRenderType.Overlay, v == 0);
+        int firstScreen = OrderViews();
+        for (int v = 0; v < _viewOrder.Count; v++) BuildView(_viewOrder[v], v > firstScreen && _viewOrder[v].renderType == CameraRenderType.Overlay, v == firstScreen);
         BuildLighting(q);
         UpdateCullingGroups();
     }
 
-    void OrderViews()
+    // Cameras drawing into targets first (their images are used by the screen's canvas), then the screen's base
+    // cameras each followed by its stack; returns the index of the first screen view.
+    int OrderViews()
     {
         _viewOrder.Clear();
-        // Base cameras by depth, then by the order they were enabled (insertion sort: few cameras, no allocation).
-        for (int i = 0; i < _cameras.Count; i++)
-        {
-            var c = _cameras[i];
-            if (!c.isActiveAndEnabled || c.renderType != CameraRenderType.Base) continue;
-            int at = _viewOrder.Count;
-            while (at > 0 && (_viewOrder[at - 1].depth > c.depth || (_viewOrder[at - 1].depth == c.depth && _viewOrder[at - 1].EnableOrder > c.EnableOrder))) at--;
-            _viewOrder.Insert(at, c);
-        }
-        for (int i = 0; i < _viewOrder.Count; i++)
+        Insert(true, 0);
+        int firstScreen = _viewOrder.Count;
+        Insert(false, firstScreen);
+        for (int i = firstScreen; i < _viewOrder.Count; i++)
         {
             var stack = _viewOrder[i].cameraStack;
             for (int s = 0; s < stack.Count; s++)
@@ -233,6 +229,21 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
                 if (!EngineObject.IsAlive(o) || !o.isActiveAndEnabled || o.renderType != CameraRenderType.Overlay) continue;
                 _viewOrder.Insert(++i, o);
             }
+        }
+        return firstScreen;
+    }
+
+    // Base cameras by depth, then by the order they were enabled (insertion sort: few cameras, no allocation).
+    void Insert(bool targets, int from)
+    {
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            if (!c.isActiveAndEnabled || (c.targetTexture != null) != targets) continue;
+            if (!targets && c.renderType != CameraRenderType.Base) continue;
+            int at = _viewOrder.Count;
+            while (at > from && (_viewOrder[at - 1].depth > c.depth || (_viewOrder[at - 1].depth == c.depth && _viewOrder[at - 1].EnableOrder > c.EnableOrder))) at--;
+            _viewOrder.Insert(at, c);
         }
     }
 
@@ -253,6 +264,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
         view.PixelRect = cam.pixelRect;
         view.ClearFlags = cam.clearFlags;
         view.BackgroundColor = cam.clearFlags == CameraClearFlags.Skybox ? SkyColor : cam.backgroundColor;
+        view.Target = cam.targetTexture;
         view.IsOverlay = overlay;
         view.Orthographic = cam.orthographic;
         view.Near = cam.nearClipPlane;
@@ -315,7 +327,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
             try { s.Emit(in view, f); }
             catch (Exception e) { Debug.LogException(e); }
         }
-        if (!overlay)
+        if (!overlay && view.Target is null)
         {
             for (int i = 0; i < _debugLines.Count; i++) f.Lines.Add(_debugLines[i].Segment);
             for (int i = 0; i < _gizmoLines.Count; i++) f.Lines.Add(_gizmoLines[i].Segment);

@@ -19,6 +19,19 @@ public sealed class Texture2D : EngineObject
         Assets.AssetRegistry.Loaded.Add(this);
     }
 
+    /// <summary>
+    /// A texture a camera draws into (see <see cref="Camera.targetTexture"/>), shown on the canvas like any other
+    /// (a <c>RawImage</c>). Its image lives with the back end: the pixels kept here are not what the camera drew.
+    /// </summary>
+    public static Texture2D CreateRenderTarget(int width, int height)
+    {
+        var t = new Texture2D(width, height) { name = "RenderTarget", isRenderTarget = true, wrapMode = TextureWrapMode.Clamp };
+        return t;
+    }
+
+    /// <summary>True for a texture made by <see cref="CreateRenderTarget"/>: a camera may draw into it.</summary>
+    public bool isRenderTarget { get; private init; }
+
     /// <summary>How the pixels are stored: always 8-bit red, green, blue and alpha.</summary>
     public TextureFormat format => TextureFormat.RGBA32;
 

@@ -323,8 +323,10 @@ public partial class GameManager
     /// <summary>Moves on to the next stage through the "Empty" scene.</summary>
     public static void ReloadCurrentLevel()
     {
+        // The switch goes through black: the overlay no longer stays up transparent after the HUD shows, so it is
+        // shown black here whether or not it is up.
         var fade = ScreenOverlayFadeToBlack._pInstance;
-        if (fade != null && fade._pIsShowing) fade.SetBlack();
+        if (fade != null) fade.SetBlack();
         var ftue = FindObjectOfType<FtueController>();
         if (ftue != null) ftue.SkipToLastStageOfFTUE();
         SwitchGameState(EGameState.LOAD_NEXT_LEVEL);

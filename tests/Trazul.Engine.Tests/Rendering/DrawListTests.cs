@@ -100,6 +100,47 @@ public class DrawListTests
     }
 
     [Fact]
+    public void A_camera_with_a_render_target_draws_first_over_the_whole_target_with_its_own_layers_and_no_debug_lines()
+    {
+        using var f = new RenderFixture();
+        var main = f.AddCamera(new Vector3(0, 0, -10), Vector3.Zero);
+        main.depth = -5;
+        main.cullingMask = ~(1 << 15);
+        var reveal = new GameObject("Reveal").AddComponent<Camera>();
+        reveal.transform.position = new Vector3(0, -100, -5);
+        reveal.rect = new Rect(0.5f, 0f, 0.5f, 1f);
+        reveal.cullingMask = 1 << 15;
+        reveal.depth = 10;
+        reveal.targetTexture = Texture2D.CreateRenderTarget(200, 100);
+        var stack = new GameObject("Stacked").AddComponent<Camera>();
+        stack.renderType = CameraRenderType.Overlay;
+        reveal.cameraStack.Add(stack);
+        var world = RenderFixture.Renderer(PrimitiveMeshes.Cube, Material.CreateLit(Color.red), Vector3.Zero);
+        var model = RenderFixture.Renderer(PrimitiveMeshes.Cube, Material.CreateLit(Color.green), new Vector3(0, -100, 0));
+        model.layer = 15;
+        Debug.DrawLine(Vector3.Zero, Vector3.One, Color.white);
+        f.Step();
+
+        // The target's view comes first whatever its depth; its stack is not drawn; the main camera stays main.
+        Assert.Equal(new[] { reveal, main }, f.Backend.Views.Select(v => v.Camera).ToArray());
+        Assert.Same(main, Camera.main);
+        ref var target = ref f.Backend.Last!.Views[0];
+        Assert.Same(reveal.targetTexture, target.Target);
+        Assert.Equal(new Rect(100, 0, 100, 100), target.PixelRect);
+        Assert.Equal(1f, reveal.aspect);
+        Assert.Null(f.Backend.Last.Views[1].Target);
+        Assert.Equal(0, f.Backend.Views[0].Lines);
+        Assert.True(f.Backend.Views[1].Lines > 0);
+        Assert.Equal(Color.green, Assert.Single(f.Backend.Views[0].Batches).Material.color);
+        Assert.Equal(Color.red, Assert.Single(f.Backend.Views[1].Batches).Material.color);
+
+        Assert.Throws<ArgumentException>(() => reveal.targetTexture = new Texture2D(4, 4));
+        reveal.targetTexture = null;
+        f.Step();
+        Assert.Equal(new[] { main, reveal, stack }, f.Backend.Views.Select(v => v.Camera).ToArray());
+    }
+
+    [Fact]
     public void Each_submesh_draws_with_its_own_material()
     {
         using var f = new RenderFixture();

@@ -53,6 +53,8 @@ public static class CamerasBuilder
         cam.farClipPlane = FAR_CLIP;
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = IslandPalette.Sky;
+        // The reveal's models are filmed by their own camera into the reveal panel, never by the island's.
+        cam.cullingMask = ~(1 << GameSceneRoots.REVEAL_LAYER);
         // Until a virtual camera is live the main camera stands where the follow camera will.
         camGo.transform.position = startPos + FollowOffset;
         camGo.transform.LookAt(startPos);

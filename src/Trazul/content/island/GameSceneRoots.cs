@@ -1,5 +1,6 @@
 using System.Reflection;
 using Trazul.Engine;
+using Trazul.Engine.Rendering;
 using Trazul.Engine.UI;
 
 namespace KelvoEngine;
@@ -180,8 +181,16 @@ public static class GameSceneRoots
         return reveal.gameObject;
     }
 
+    /// <summary>The layer of the reveal's models: only the reveal camera draws it, the main camera leaves it out.</summary>
+    public const int REVEAL_LAYER = 15;
+    /// <summary>The reveal's picture (pixels): the size of its place in the panel.</summary>
+    public static readonly Vector2 RevealViewSize = new(300f, 220f);
+    // Far below the island, so the reveal's lights and models never meet the world's.
+    static readonly Vector3 RevealStagePosition = new(0f, -400f, 0f);
+
     // The new-stock reveal: a title, the kind's name, an OK area, and one 3D model per goods kind (index 0 a "?"
-    // box) on a stage in front of the main camera. Inactive until a display unlocks.
+    // box) on a stage of their own, filmed by the reveal camera into a picture that a raw image shows inside the
+    // panel, so the panel's background sits behind the model and the fades cover it. Inactive until a display unlocks.
     static RectTransform BuildRevealPanel(IslandBuild b, RectTransform root)
     {
         var reveal = Rect(root, "RevealPanel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 420f));
@@ -200,23 +209,35 @@ public static class GameSceneRoots
         nameText.fontSize = 36;
         nameText.alignment = TextAnchor.MiddleCenter;
         nameText.color = Color.white;
-        var content = Rect(reveal, "RevealContent", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 220f));
+        var content = Rect(reveal, "RevealContent", new Vector2(0.5f, 0.5f), Vector2.Zero, RevealViewSize);
+        var rays = Rect(content, "SunRays", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 260f));
+        var raysImg = rays.gameObject.AddComponent<Image>();
+        raysImg.sprite = SpriteFactory.Get(SpriteFactory.Ring);
+        raysImg.color = new Color(1f, 0.85f, 0.3f, 0.35f);
+        rays.gameObject.AddComponent<RotateUIElement>().speed = 0.1f;
+        var view = Rect(content, "RevealView", new Vector2(0.5f, 0.5f), Vector2.Zero, RevealViewSize);
+        var picture = view.gameObject.AddComponent<RawImage>();
+        picture.raycastTarget = false;
         var seq = reveal.gameObject.AddComponent<LevelUpSequence>();
         seq._lvlTxt = titleText;
         seq._lvlReact = title.gameObject.AddComponent<ReactShock>();
         seq._revealName = nameText;
         seq._revealContent = content.gameObject;
-        seq._revealCenterParent = content.gameObject;
 
-        var stage = new GameObject("RevealModels");
-        if (b.MainCamera != null) stage.transform.SetParent(b.MainCamera.transform, false);
-        stage.transform.localPosition = new Vector3(0f, -0.3f, 6f);
+        var stage = new GameObject("RevealStage");
+        stage.transform.position = RevealStagePosition;
+        var holder = new GameObject("RevealModels");
+        holder.transform.SetParent(stage.transform, false);
+        seq._revealCenterParent = holder;
+        // The goods' models stand on their base (about a unit high): the shadow lies at their feet.
+        var shadow = IslandShapes.Cylinder(stage.transform, "Shadow", new Vector3(0f, -0.02f, 0f), 0.55f, 0.02f, IslandShapes.Mat("Reveal Shadow", new Color(0.05f, 0.05f, 0.08f, 1f)));
+        seq._shadowObj = shadow;
         var models = new GameObject?[13];
-        models[0] = IslandShapes.Box(stage.transform, "Reveal_?", Vector3.Zero, new Vector3(0.8f), IslandShapes.Mat("Reveal Unknown", IslandPalette.Stone));
+        models[0] = IslandShapes.Box(holder.transform, "Reveal_?", new Vector3(0f, 0.4f, 0f), new Vector3(0.8f), IslandShapes.Mat("Reveal Unknown", IslandPalette.Stone));
         foreach (var d in IslandLayout.DisplayKinds)
         {
             var template = IslandTemplates.Load("Stock_" + d.Kind);
-            var model = template != null ? EngineObject.Instantiate(template, stage.transform, false) : new GameObject("Reveal_" + d.Kind);
+            var model = template != null ? EngineObject.Instantiate(template, holder.transform, false) : new GameObject("Reveal_" + d.Kind);
             model.name = "Reveal_" + d.Kind;
             // The reveal shows the model only: the goods' own components stay with the pooled items.
             foreach (var c in model.GetComponentsInChildren<Behaviour>(true))
@@ -225,6 +246,24 @@ public static class GameSceneRoots
         }
         foreach (var m in models) m?.SetActive(false);
         seq._3DCharacters = models;
+
+        var camGo = new GameObject("RevealCamera");
+        camGo.transform.SetParent(stage.transform, false);
+        camGo.transform.localPosition = new Vector3(0f, 1.3f, -4.2f);
+        camGo.transform.LookAt(stage.transform.position + new Vector3(0f, 0.4f, 0f));
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 30f;
+        cam.nearClipPlane = 0.1f;
+        cam.farClipPlane = 20f;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        // A clear background: the panel shows round the model.
+        cam.backgroundColor = new Color(0f, 0f, 0f, 0f);
+        cam.cullingMask = 1 << REVEAL_LAYER;
+        cam.targetTexture = Texture2D.CreateRenderTarget((int)RevealViewSize.X * 2, (int)RevealViewSize.Y * 2);
+        picture.texture = cam.targetTexture;
+        cam.enabled = false;
+        seq._revealCamera = cam;
+        stage.SetLayerRecursively(REVEAL_LAYER);
         reveal.gameObject.SetActive(false);
         return reveal;
     }

@@ -199,7 +199,8 @@ public static class HudTemplates
         screen._truckNotifyRect = truck;
         screen._truckNotifyCanvas = truckGroup;
 
-        var ok = Rect(root, "BottomOK", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(220f, 70f));
+        // Below the reveal panel (which ends 150 above the bottom), so it never covers the turning model.
+        var ok = Rect(root, "BottomOK", new Vector2(0.5f, 0f), new Vector2(0f, 95f), new Vector2(220f, 70f));
         Panel(ok, IslandPalette.Gold).raycastTarget = true;
         Label(ok, "Label", "OK", 34, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(200f, 60f)).color = new Color(0.2f, 0.1f, 0f, 1f);
         screen._bottomOKBtn = ok.gameObject.AddComponent<Button>();

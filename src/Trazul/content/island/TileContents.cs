@@ -281,10 +281,7 @@ public static partial class TileContents
     static void Cashier(Ctx c)
     {
         Grass(c);
-        var look = HumanoidLook.Helper;
-        look.shirt = new Color(0.5f, 0.25f, 0.65f, 1f);
-        string name = c.T.Row.Piece ?? "Cashier_Clothes";
-        HelperStation.Make(IslandRigs.Humanoid(c.U, name, look, Vector3.Zero, 270f));
+        HelperFigures.Cashier(c.U, c.T.Row.Piece ?? "Cashier_Clothes");
     }
 
     static void RopeBridge(Ctx c)

@@ -394,7 +394,7 @@ public static class ContentValidator
     }
 
     // V12: a stocker finds its display above and its room below its great-grandparent; a cashier's grandparent is
-    // a tile of a stocked class.
+    // a tile of a stocked class; each is of its tile's type (a helper of another type never starts working).
     static void ValidateHelpers(IslandBuild b, List<ContentIssue> issues)
     {
         foreach (var t in b.Tiles)
@@ -414,11 +414,13 @@ public static class ContentValidator
                             if (up3.GetChild(i).GetComponent<StockRefill>() != null) room = true;
                     if (display == null || display._itemSubType == StockItem.EStockItemSubType.UNKNOWN) issues.Add(new("V12", who, "finds no display above its great-grandparent"));
                     if (!room) issues.Add(new("V12", who, "finds no stock room below its great-grandparent"));
+                    if (helper._helperType != Helper.eHelperType.STOCKER) issues.Add(new("V12", who, "stands on a stocker tile but is a " + helper._helperType));
                 }
                 else if (t.Row.Contents == IslandContents.Cashier)
                 {
                     var tile = up2 != null ? up2.GetComponent<Tile>() : null;
                     if (tile == null || tile._itemType == StockItem.EStockItemType.UNKNOWN) issues.Add(new("V12", who, "its grandparent is not a tile of a stocked class"));
+                    if (helper._helperType != Helper.eHelperType.CASHIER) issues.Add(new("V12", who, "stands on a cashier tile but is a " + helper._helperType));
                 }
                 if (!helper.CompareTag(GlobalDefines.TAG_HELPER)) issues.Add(new("V12", who, "is not tagged \"Helper\""));
             }

@@ -163,7 +163,10 @@ public class ScreenBase : Behaviour
             }
         }
         _isVisible = _isShowing = _isManualShow = false;
+        // The flow goes back to its owner (a popup's to the facade's pool, where another caller may take it), so the
+        // screen keeps no way to navigate or end it.
         _screenFlow = null;
+        _screenFlowForNavigateEndFlow = null;
         _tweenType = ScreenTweenType.Idle;
         gameObject.SetActive(false);
         _pOnExitComplete?.Invoke();
@@ -228,6 +231,9 @@ public class ScreenBase : Behaviour
     public void ShowScreen(ScreenFlow screenFlow, bool isScreenTransition, Action? onComplete)
     {
         if (!_initialised) Initialise();
+        // A show during the exit wins: the exit ends here (its callbacks run, so a transition waiting on it goes on),
+        // and the screen then shows afresh with its show animations.
+        if (_tweenType == ScreenTweenType.TweenOut) EndTweenOut();
         if (_screenFlow != null && !ReferenceEquals(_screenFlow, screenFlow))
         {
             Debug.LogError(LOG_TAG + "ShowScreen: '" + gameObject.name + "' already has a different screen flow set, ie already shown in a different flow!", this);

@@ -57,8 +57,15 @@ public class ScreenGame : ScreenBase<ScreenGame>
         _loadXPBar = LoadXPBar;
     }
 
-    /// <summary>World position of the coin counter (a display point); zero without it.</summary>
-    public Vector3 _pCoinPosition => _coinsRect != null ? _coinsRect.position : Vector3.Zero;
+    /// <summary>World position of the coin counter (a display point); without its rectangle, the top centre of the screen.</summary>
+    public Vector3 _pCoinPosition => _coinsRect != null ? _coinsRect.position : CoinCounterFallback();
+
+    /// <summary>How far below the screen's top edge the coin counter's centre sits (pixels), used without its rectangle.</summary>
+    public const float COIN_COUNTER_TOP_INSET = 40f;
+
+    // Without its rectangle the coin counter is still where the HUD puts it, at the top centre; the screen's
+    // corner would send every coin flight the wrong way.
+    static Vector3 CoinCounterFallback() => new(Screen.width * 0.5f, Screen.height - COIN_COUNTER_TOP_INSET, 0f);
     public bool _pContentVisible => _content != null && _content.activeSelf;
     public Button? _pContinueBtn => _bottomOKBtn;
     public float _pTargetXPFrac => _targetXPFrac;

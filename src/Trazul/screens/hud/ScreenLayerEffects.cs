@@ -229,9 +229,11 @@ public class ScreenLayerEffects : ScreenBase<ScreenLayerEffects>
         return mover;
     }
 
+    // A point behind the camera is first brought in front of it, so its flight starts on its own side of the
+    // screen instead of the mirrored one.
     static Vector3 FlatScreenPoint(Camera cam, Vector3 world)
     {
-        var s = cam.WorldToScreenPoint(world);
+        var s = ScreenGame.WorldToScreenPointProjected(cam, world);
         return new Vector3(s.X, s.Y, 0f);
     }
 

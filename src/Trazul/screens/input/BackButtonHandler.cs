@@ -17,6 +17,8 @@ public class BackButtonHandler : Behaviour
     {
         public BackButtonHandler? _instance;
         public DOnDeviceBackButtonPressed? _onDeviceBackButtonPressed;
+        // Block requests made while no handler stood, by source; the next handler takes them over.
+        public readonly List<object> _pendingBlocks = new();
     }
 
     static RunState S => RunScope.Get<RunState>();
@@ -49,6 +51,10 @@ public class BackButtonHandler : Behaviour
         }
         S._instance = this;
         _backButtonDisableRequests = new BooleanStateRequests(v => _isBackButtonDisabled = v, () => _isBackButtonDisabled, false, BooleanStateRequests.ERequestField.SOURCE);
+        var pending = S._pendingBlocks;
+        for (int i = 0; i < pending.Count; i++)
+            _backButtonDisableRequests.RequestState(true, pending[i], BooleanStateRequests.DEFAULT_PRIORITY, true);
+        pending.Clear();
     }
 
     protected override void OnDestroy()
@@ -70,11 +76,22 @@ public class BackButtonHandler : Behaviour
         var handler = _pInstance;
         if (handler == null || handler._backButtonDisableRequests == null)
         {
-            Debug.LogWarning(LOG_TAG + "BlockBackButton: No handler");
+            // A block asked for before the handler starts (or between scenes) must still hold once it does.
+            Debug.LogWarning(LOG_TAG + "BlockBackButton: No handler; the request is kept until one starts");
+            if (source != null) KeepPending(wantBlocked, source);
             return;
         }
         Debug.Log(LOG_TAG + "BlockBackButton: " + (wantBlocked ? "True" : "False") + ", " + (source?.ToString() ?? ""));
         if (source == null) return;
         handler._backButtonDisableRequests.RequestState(wantBlocked, source, BooleanStateRequests.DEFAULT_PRIORITY, true);
+    }
+
+    // A source's unblock takes back its kept block, as it would remove its request from a handler.
+    static void KeepPending(bool wantBlocked, object source)
+    {
+        var pending = S._pendingBlocks;
+        for (int i = pending.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(pending[i], source)) pending.RemoveAt(i);
+        if (wantBlocked) pending.Add(source);
     }
 }

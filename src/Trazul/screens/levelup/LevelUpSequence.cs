@@ -25,6 +25,8 @@ public class LevelUpSequence : Behaviour
     public GameObject? _shadowObj;
     public GameObject? _flash_pfx;
     public GameObject? _explosion_pfx;
+    /// <summary>Films the models into the picture the panel shows; it runs only while the panel is up.</summary>
+    public Camera? _revealCamera;
 
     [NonSerialized] public GameObject? _reveal3D_Obj;
     [NonSerialized] public Animator? _characterAnimator;
@@ -62,6 +64,7 @@ public class LevelUpSequence : Behaviour
     {
         base.OnEnable();
         GameManager.HoldMovement(this);
+        if (_revealCamera != null) _revealCamera.enabled = true;
     }
 
     // Switched off by anything but its own close, the reveal is over and its hold goes; its close keeps the hold
@@ -69,6 +72,7 @@ public class LevelUpSequence : Behaviour
     protected override void OnDisable()
     {
         base.OnDisable();
+        if (_revealCamera != null) _revealCamera.enabled = false;
         if (!_isClosing) GameManager.ReleaseMovement(this);
     }
 
@@ -120,11 +124,12 @@ public class LevelUpSequence : Behaviour
         Invoke(nameof(LVLUpFeedback), 0.25f);
 
         _reveal3D_Obj = null;
+        int shown = ModelIndex(revealType);
         for (int i = 0; i < _3DCharacters.Length; i++)
         {
             var model = _3DCharacters[i];
             if (model == null) continue;
-            if (i != (int)revealType)
+            if (i != shown)
             {
                 model.SetActive(false);
                 continue;
@@ -141,6 +146,17 @@ public class LevelUpSequence : Behaviour
         if (_lvlTxt != null) _lvlTxt.text = xp.ToString(System.Globalization.CultureInfo.InvariantCulture) + " xp";
         _characterAnimator = _reveal3D_Obj != null ? _reveal3D_Obj.GetComponent<Animator>() : null;
         if (_characterAnimator != null) _characterAnimator.enabled = true;
+    }
+
+    // The model of the kind; a kind without one shows the "?" model of index 0 (or no model at all), so the
+    // reveal still opens and closes.
+    int ModelIndex(StockItem.EStockItemSubType revealType)
+    {
+        int i = (int)revealType;
+        if (i >= 0 && i < _3DCharacters.Length && _3DCharacters[i] != null) return i;
+        bool unknown = _3DCharacters.Length > 0 && _3DCharacters[0] != null;
+        Debug.LogWarning(LOG_TAG + "Show: no model for " + revealType + (unknown ? "; the unknown model stands in" : "; the panel shows no model"), this);
+        return unknown ? 0 : -1;
     }
 
     // Centres the model vertically by its height and scales the shadow to its size.

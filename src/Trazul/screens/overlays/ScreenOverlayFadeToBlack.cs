@@ -74,15 +74,22 @@ public class ScreenOverlayFadeToBlack : ScreenBase<ScreenOverlayFadeToBlack>
         UpdateBlocking();
     }
 
-    /// <summary>Shown again over the HUD: a black overlay fades to clear and closes, its own movement hold ending as it closes.</summary>
+    /// <summary>
+    /// Shown again over the HUD: a black overlay fades to clear and closes, its own movement hold ending as it closes.
+    /// With nothing black (hidden, or clear with no fade toward black running) nothing is shown, so no popup flow
+    /// is held by a transparent overlay; one part way to black is left to finish.
+    /// </summary>
     public void CreateFadeInIfNeeded()
     {
         var group = _canvasGroup;
         if (group == null) return;
-        if (!_isShowing)
+        if (!IsAnythingBlack(group))
         {
+            Tweens.Kill(group);
             group.alpha = 0f;
-            ShowAsPopup();
+            if (_isShowing) EndFlow(null);
+            UpdateBlocking();
+            return;
         }
         if (group.alpha >= 1f)
         {

@@ -42,7 +42,9 @@ public class ColorChangingProgressBar : Behaviour
         {
             _fillBarRectTransform.GetWorldCorners(_corners);
             var own = _terminatorImage.transform.position;
-            _terminatorImage.transform.position = new Vector3(_corners[2].X - _terminatorImagePadding.X, _corners[2].Y - _corners[0].Y, own.Z);
+            // The cap sits on the fill's end: at its right edge (less the padding), halfway up the fill.
+            float middle = (_corners[0].Y + _corners[2].Y) * 0.5f;
+            _terminatorImage.transform.position = new Vector3(_corners[2].X - _terminatorImagePadding.X, middle, own.Z);
         }
     }
 }

@@ -41,6 +41,8 @@ public abstract class ReactScaleBase : Behaviour
     {
         // A bounce asked for before the first frame must spring back to the authored scale, not a squashed one.
         TakeBase();
+        // The reaction's curve runs from 1 down to 0; a larger fraction would start it beyond its squash.
+        animFrac = float.IsNaN(animFrac) ? 0f : Math.Clamp(animFrac, 0f, 1f);
         reactAnimTime = animFrac;
         if (addHaptic) HapticManager.DoHaptic(animFrac < 1f ? eHapticType.MEDIUM_IMPACT : eHapticType.HEAVY_IMPACT);
     }

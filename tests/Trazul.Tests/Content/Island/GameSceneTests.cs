@@ -131,6 +131,7 @@ public class GameSceneTests : IDisposable
         build.Turrets[0]._ammoMax = 321;
         build.GameManager!._itemSellPrice![3]._sellPrice = 0;
         build.Find("HIRE_CASHIER_SPORTS")!.Component!._itemType = StockItem.EStockItemType.UNKNOWN;
+        build.Find("HIRE_STOCKER_GOLF")!.Unlocked.GetComponentInChildren<Helper>(true)!._helperType = Helper.eHelperType.CASHIER;
         build.Find("TOY_SITE_2")!.Unlocked.transform.Find("ToyStall/QueuePoint")!.position += new Vector3(30f, 0f, 0f);
         build.Truck!.transform.position += new Vector3(0f, 0f, 4f);
         var station = build.VirtualCameras.Single(v => v.Role == GameManager.ECamera.STATION).Camera;
@@ -141,6 +142,7 @@ public class GameSceneTests : IDisposable
         Assert.Contains(issues, i => i.Rule == "V15" && i.Object.Contains("Turret_T") && i.Message.Contains("321"));
         Assert.Contains(issues, i => i.Rule == "V2" && i.Message.Contains("row 3"));
         Assert.Contains(issues, i => i.Rule == "V12" && i.Object == "Helper Cashier_Sports");
+        Assert.Contains(issues, i => i.Rule == "V12" && i.Object == "Helper Stocker_GOLF" && i.Message.Contains("is a CASHIER"));
         Assert.Contains(issues, i => i.Rule == "V13" && i.Object == "ToyStall" && i.Message.Contains("queue point"));
         Assert.Contains(issues, i => i.Rule == "V14" && i.Object == "DeliveryTruck");
         Assert.DoesNotContain(issues, i => i.Rule == "V15" && i.Object == "BadlandsGround");

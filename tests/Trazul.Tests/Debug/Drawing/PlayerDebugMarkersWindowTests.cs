@@ -53,6 +53,7 @@ public class PlayerDebugMarkersWindowTests : IDisposable
         Switcher switcher;
         using (var host = new RaylibHost(new WindowOptions { Width = 1280, Height = 720, Multisample = false, TargetFrameRate = 0 }))
         {
+            KelvoEngine.IntroFlyover.Plays = false; // the first start's flyover would hold the view for its first seconds
             host.Runtime.DataPath = Path.Combine(_data.Path, "run");
             host.ScreenshotPath = Environment.GetEnvironmentVariable("TRAZUL_MARKERS_SHOT") ?? shot;
             switcher = new GameObject("Switcher").AddComponent<Switcher>();

@@ -32,6 +32,7 @@ public class ScreenDebugListsWindowTests : IDisposable
         var shot = Path.Combine(_data.Path, "debug-lists.png");
         using (var host = new RaylibHost(new WindowOptions { Width = 1280, Height = 720, Multisample = false, TargetFrameRate = 0 }))
         {
+            KelvoEngine.IntroFlyover.Plays = false; // the first start's flyover would hold the view for its first seconds
             host.ScreenshotPath = shot;
             var opener = new GameObject("Opener").AddComponent<Opener>();
             EngineObject.DontDestroyOnLoad(opener.gameObject);

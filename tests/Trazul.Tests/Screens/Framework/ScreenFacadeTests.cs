@@ -115,6 +115,33 @@ public class ScreenFacadeTests
     }
 
     [Fact]
+    public void A_popup_that_has_closed_cannot_end_its_old_flow_once_another_popup_took_it_from_the_pool()
+    {
+        using var host = new HeadlessFixture();
+        using var log = new LogCapture();
+        var facade = Facade(flows: 2);
+        Screen<HudScreen>("Hud", facade.transform, depth: 0);
+        var p1 = Screen<PopupScreen>("P1", facade.transform, depth: 10);
+        var p2 = Screen<PopupScreen2>("P2", facade.transform, depth: 11);
+        facade.gameObject.SetActive(true);
+        host.Step();
+        facade.ShowScreen("Hud", false, true, null);
+
+        facade.ShowPopupOverlay(p1, null, null);
+        var pooled = p1._pScreenFlow;
+        p1.EndFlow(null);
+        int p2Ended = 0;
+        facade.ShowPopupOverlay(p2, null, () => p2Ended++);
+        Assert.Same(pooled, p2._pScreenFlow);
+
+        // A late close from the first popup is refused; the second popup keeps its flow.
+        p1.EndFlow(null);
+        Assert.True(p2._pIsShowing);
+        Assert.Equal(0, p2Ended);
+        Assert.True(log.Has("Error", "P1: EndFlow: Null _screenFlowForNavigateEndFlow"));
+    }
+
+    [Fact]
     public void A_layer_popup_is_never_the_current_screen()
     {
         using var host = new HeadlessFixture();
@@ -382,6 +409,34 @@ public class BackButtonTests
         host.Keys.Press(KeyCode.Escape);
         host.Step();
         Assert.Equal(2, hud.BackPresses);
+    }
+
+    [Fact]
+    public void A_block_asked_for_before_any_handler_holds_once_one_starts_and_an_unblock_then_takes_it_back()
+    {
+        using var host = new HeadlessFixture();
+        var facade = Facade();
+        var hud = Screen<HudScreen>("Hud", facade.transform);
+        facade.gameObject.SetActive(true);
+        object early = new(), dropped = new();
+        BackButtonHandler.BlockBackButton(true, early);
+        BackButtonHandler.BlockBackButton(true, dropped);
+        BackButtonHandler.BlockBackButton(false, dropped);
+        var handler = new GameObject("Back").AddComponent<BackButtonHandler>();
+        host.Step();
+        facade.ShowScreen(hud, false, true, null);
+        Assert.True(handler._pIsBackButtonDisabled);
+
+        host.Keys.Press(KeyCode.Escape);
+        host.Step();
+        host.Keys.Release(KeyCode.Escape);
+        host.Step();
+        Assert.Equal(0, hud.BackPresses);
+        BackButtonHandler.BlockBackButton(false, early);
+        Assert.False(handler._pIsBackButtonDisabled);
+        host.Keys.Press(KeyCode.Escape);
+        host.Step();
+        Assert.Equal(1, hud.BackPresses);
     }
 
     [Fact]

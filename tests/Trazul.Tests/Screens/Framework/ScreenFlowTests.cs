@@ -97,6 +97,36 @@ public class ScreenShowAndExitTests
         Assert.False(hidden.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_show_during_the_exit_ends_the_exit_and_shows_the_screen_with_its_show_tween(bool sameFlow)
+    {
+        using var host = new HeadlessFixture();
+        var s = Screen<HudScreen>("Hud");
+        var tween = Tweener(s, autoIn: true, autoOut: true, blocking: true);
+        var first = new ScreenFlow();
+        s.ShowScreen(first, false, null);
+        tween.Finish();
+        host.Step();
+        int exited = 0, shown = 0;
+        s._pOnExitComplete += () => exited++;
+        s.ExitScreen(false, false);
+        Assert.True(tween.RunningOut);
+
+        var again = sameFlow ? first : new ScreenFlow();
+        s.ShowScreen(again, false, () => shown++);
+        Assert.Equal(1, exited);
+        Assert.True(tween.RunningIn);
+        tween.Finish();
+        host.Step(3);
+        Assert.Equal(1, shown);
+        Assert.True(s._pIsShowing);
+        Assert.True(s.gameObject.activeSelf);
+        Assert.Same(again, s._pScreenFlow);
+        Assert.Equal(1, exited);
+    }
+
     [Fact]
     public void Depth_changes_reach_the_canvas_and_are_announced_only_when_they_change()
     {

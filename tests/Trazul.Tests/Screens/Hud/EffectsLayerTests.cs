@@ -95,6 +95,24 @@ public class EffectsLayerTests
         Assert.Equal(0, UIFromToMover._pActiveCount);
     }
 
+    [Theory]
+    [InlineData(5f, 10f)]
+    [InlineData(5f, -10f)]
+    [InlineData(-5f, -10f)]
+    public void A_flight_from_the_world_starts_on_its_points_side_of_the_screen_even_from_behind_the_camera(float x, float z)
+    {
+        using var host = new HeadlessFixture();
+        var f = Build();
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Trazul.Engine.Rendering.Camera>();
+        Assert.Same(cam, Trazul.Engine.Rendering.Camera.main);
+        var task = f.Layer.StartMover(new Vector3(x, 0f, z), new Vector3(300, 200, 0), 0f, 0f, 0.375f, 0.5f,
+            ScreenLayerEffects.EMoverType.COIN, ScreenLayerEffects.EMoverAction.WORLD_TO_UI, () => { });
+        var start = Answered(task)!._pRect!.position;
+        float middle = Trazul.Engine.Rendering.Screen.width / 2f;
+        Assert.Equal(x > 0f, start.X > middle);
+        Assert.True(float.IsFinite(start.Y));
+    }
+
     [Fact]
     public void Without_an_up_kick_the_jump_starts_right_after_the_delay()
     {

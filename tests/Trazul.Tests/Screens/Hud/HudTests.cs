@@ -167,6 +167,18 @@ public class HudTests
     }
 
     [Fact]
+    public void Without_its_rectangle_the_coin_counter_is_taken_at_the_top_centre_not_the_screens_corner()
+    {
+        using var host = new HeadlessFixture();
+        var f = HudFixture.Build(host);
+        Assert.Equal(new Vector3(640, 690, 0), f.Hud._pCoinPosition);
+        f.Hud._coinsRect = null;
+        var at = f.Hud._pCoinPosition;
+        Assert.Equal(Trazul.Engine.Rendering.Screen.width / 2f, at.X);
+        Assert.Equal(Trazul.Engine.Rendering.Screen.height - ScreenGame.COIN_COUNTER_TOP_INSET, at.Y);
+    }
+
+    [Fact]
     public void Coins_in_flight_when_the_hud_exits_or_the_pool_is_empty_are_counted_once_and_never_lost()
     {
         using var host = new HeadlessFixture();

@@ -136,11 +136,23 @@ public class FadeToBlackTests
         using var host = new HeadlessFixture();
         var (facade, fade, group) = Build();
         host.Step();
+        // Nothing black: nothing shows, and no popup flow is taken by a transparent overlay.
         fade.CreateFadeInIfNeeded();
-        Assert.True(fade._pIsShowing);
-        Assert.Equal(0f, group.alpha);
+        Assert.False(fade._pIsShowing);
+        Assert.Single(facade._pActiveScreenFlows);
         host.Step();
         Assert.False(group.blocksRaycasts);
+
+        // Part way to black: the fade toward black is left to finish.
+        fade.FadeOut();
+        host.StepSeconds(0.5f);
+        fade.CreateFadeInIfNeeded();
+        host.StepSeconds(0.6f);
+        Assert.True(fade._pIsShowing);
+        Assert.Equal(1f, group.alpha);
+        fade.FadeIn();
+        host.StepSeconds(1.1f);
+        Assert.False(fade._pIsShowing);
 
         // Black: clearing for the HUD ends the overlay's own hold as it closes, and no other holder's.
         var handOver = new object();

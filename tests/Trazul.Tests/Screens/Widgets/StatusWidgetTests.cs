@@ -43,6 +43,29 @@ public class StatusWidgetTests
     }
 
     [Fact]
+    public void The_end_cap_sits_on_the_right_end_of_the_fill_halfway_up_it()
+    {
+        using var host = new HeadlessFixture();
+        var go = new GameObject("Bar");
+        go.AddComponent<RectTransform>();
+        var bar = go.AddComponent<ColorChangingProgressBar>();
+        bar._progressSlider = go.AddComponent<Slider>();
+        var fill = new GameObject("Fill").AddComponent<RectTransform>();
+        fill.anchorMin = fill.anchorMax = new Vector2(0.5f, 0.5f);
+        fill.sizeDelta = new Vector2(100f, 20f);
+        fill.position = new Vector3(300f, 500f, 0f);
+        bar._fillBarRectTransform = fill;
+        var cap = new GameObject("Cap").AddComponent<Image>();
+        cap.sprite = Trazul.Engine.Rendering.Sprite.Create(new Trazul.Engine.Rendering.Texture2D(4, 4));
+        cap.transform.position = new Vector3(0f, 0f, 7f);
+        bar._terminatorImage = cap;
+        host.Step();
+        Assert.Equal(350f - bar._terminatorImagePadding.X, cap.transform.position.X, 3);
+        Assert.Equal(500f, cap.transform.position.Y, 3);
+        Assert.Equal(7f, cap.transform.position.Z);
+    }
+
+    [Fact]
     public void A_health_bar_shows_once_with_its_frame_and_a_locked_one_hides_its_bars()
     {
         using var host = new HeadlessFixture();

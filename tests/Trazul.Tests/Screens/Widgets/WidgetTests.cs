@@ -31,6 +31,23 @@ public class ReactionWidgetTests
         Assert.Equal(2f * 0.618f, go.transform.localScale.Y, 2);
     }
 
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(1.5f)]
+    public void A_bounce_above_one_starts_as_a_full_one_and_still_ends_on_the_base_scale(float frac)
+    {
+        using var host = new HeadlessFixture();
+        var go = new GameObject("Bouncer");
+        var bounce = go.AddComponent<ReactBounce>();
+        host.Step();
+        bounce.Bounce(frac, false);
+        Assert.Equal(1f, bounce.reactAnimTime);
+        host.Step();
+        Assert.Equal(0.618f, go.transform.localScale.X, 2);
+        host.StepSeconds(1.05f);
+        Assert.Equal(1f, go.transform.localScale.X, 3);
+    }
+
     [Fact]
     public void A_bounce_vibrates_only_when_asked_medium_below_one_and_heavy_at_one()
     {

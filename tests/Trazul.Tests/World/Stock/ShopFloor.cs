@@ -27,6 +27,23 @@ internal static class ShopFloor
         return player;
     }
 
+    /// <summary>The player takes a batch from the bear room and puts it on the bear display.</summary>
+    public static void StockBearDisplay(HeadlessFixture host, Player player)
+    {
+        Room().GiveStockToWorker(player);
+        host.StepSeconds(0.5f);
+        Display().PutItemOnDisplay(player);
+        host.StepSeconds(1f);
+    }
+
+    /// <summary>No more customers come and those on their way go back to the pool, so the displays stay as stocked.</summary>
+    public static void StopCustomers()
+    {
+        var guests = GuestManager._instance!;
+        foreach (var c in guests._customers) if (c.gameObject.activeSelf) GuestManager.GuestLeave(c);
+        guests.gameObject.SetActive(false);
+    }
+
     public static StockRefill Room(string id = BEAR_ROOM) => IslandPlay.Tile(id).GetComponent<StockRefill>()!;
 
     public static StockDisplay Display(string id = BEAR_DISPLAY) => IslandPlay.Tile(id).GetComponent<StockDisplay>()!;

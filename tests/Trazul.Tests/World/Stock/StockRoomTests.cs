@@ -107,6 +107,8 @@ public class StockRoomTests
         using var host = new HeadlessFixture();
         using var logs = new LogCapture();
         var player = ShopFloor.Open(host);
+        // The takers are the test's own: a real customer taking one more would make the room drop one more.
+        ShopFloor.StopCustomers();
         var room = ShopFloor.Room();
         var display = ShopFloor.Display();
         room.GiveStockToWorker(player);

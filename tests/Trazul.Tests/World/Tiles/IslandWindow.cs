@@ -18,6 +18,7 @@ internal static class IslandWindow
         var shot = Path.Combine(folder, name + ".png");
         using (var host = new RaylibHost(new WindowOptions { Width = 640, Height = 360, Multisample = false, TargetFrameRate = 60 }))
         {
+            KelvoEngine.IntroFlyover.Plays = false; // the first start's flyover would hold the view for its first seconds
             host.Runtime.DataPath = Path.Combine(folder, name);
             host.ScreenshotPath = shot;
             GameScenes.Register();

@@ -107,8 +107,7 @@ public static partial class TileContents
     static void StockerTile(Ctx c)
     {
         PavedFloor(c);
-        string name = "Stocker_" + KindName(c.T.Row.Kind);
-        HelperStation.Make(IslandRigs.Humanoid(c.U, name, HumanoidLook.Helper, Vector3.Zero, 0f));
+        HelperFigures.Stocker(c.U, KindName(c.T.Row.Kind));
     }
 
     static string KindName(int kind)

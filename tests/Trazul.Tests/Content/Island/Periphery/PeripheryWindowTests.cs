@@ -40,6 +40,7 @@ public class PeripheryWindowTests : IDisposable
         var shot = Path.Combine(_data.Path, name);
         using (var host = new RaylibHost(new WindowOptions { Width = 960, Height = 540, Multisample = false, TargetFrameRate = 0 }))
         {
+            KelvoEngine.IntroFlyover.Plays = false; // the first start's flyover would hold the view for its first seconds
             host.Runtime.DataPath = _data.Path;
             host.ScreenshotPath = shot;
             GameScenes.Register();

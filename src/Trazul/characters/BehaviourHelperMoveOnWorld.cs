@@ -1,0 +1,483 @@
+using System.Collections;
+using Trazul.Engine;
+using Trazul.Engine.Navigation;
+using Trazul.Engine.Tweening;
+
+namespace KelvoEngine;
+
+/// <summary>
+/// A helper's work. A stocker looks at its display once, then cycles for ever: to its stock room, wait for the room
+/// to hand it goods, to the display's drop point, wait until the display has taken them, back to the room. A
+/// watchdog beside the stocker's routine unsticks it when it stands waiting too long. A cashier walks to its shop's
+/// till and stays; the till charges customers while the cashier stands in its trigger.
+/// </summary>
+public class BehaviourHelperMoveOnWorld : BehaviourBase
+{
+    public new const string LOG_TAG = "[BehaviourHelperMoveOnWorld] ";
+
+    /// <summary>Seconds a stocker may stand waiting before the watchdog moves it on.</summary>
+    public const float STUCK_THRESHOLD = 2.75f;
+    /// <summary>Seconds of standing at a full display before the stocker goes to its room anyway.</summary>
+    public const float FULL_DISPLAY_WAIT_LIMIT = 5f;
+    public const float DECISION_WAIT_BASE = 0.25f;
+    public const float APPROACH_SIDE = 32f;
+    public const float APPROACH_ROW = 1.5f;
+    /// <summary>The drop point's distance south of the display (16 x 0.618), inside the display's volume.</summary>
+    public const float DROP_POINT_BACK = 9.888f;
+    public const float NUDGE_BACK = 8f;
+    public const float NUDGE_WAIT = 1f;
+    /// <summary>How far around its room a stocker waiting for stock in vain wanders (16 x 1.618).</summary>
+    public const float ROOM_WANDER = 25.888f;
+    public const float ROOM_WANDER_WAIT = 1.5f;
+    public const float SETTLE_WAIT = 1f;
+    public const float LEAVE_JUMP_POWER = 0.618f;
+    public const int LEAVE_JUMPS = 2;
+    public const float LEAVE_JUMP_TIME = 0.75f;
+    /// <summary>A cashier started this early in the scene waits before it walks, so the market has settled.</summary>
+    public const float CASHIER_EARLY_SCENE = 5f;
+    public const float CASHIER_EARLY_WAIT = 3f;
+    public const float QUEUE_AGENT_RADIUS = 2.25f;
+    public const float AGENT_RADIUS = 0.25f;
+    public const float CAPSULE_SHARE = 0.91f;
+    public const float QUEUE_MOVING_SHARE = 0.282f;
+    public const float REPATH_INTERVAL = 0.5f;
+    /// <summary>Horizontal distance within which a walk counts as arrived, whatever the agent says of its path.</summary>
+    public const float ARRIVE_DISTANCE = 1.5f;
+    /// <summary>A walk that has not arrived after this long ends where it is, so the next wait (and the watchdog) take over.</summary>
+    public const float WALK_TIMEOUT = 20f;
+    /// <summary>How long a helper missing what it works for (a shop's till, a display or room) waits before its next pass.</summary>
+    public const float RETRY_WAIT = 1f;
+
+    Coroutine? _stuckRoutine;
+    Coroutine? _workRoutine;
+    Helper? _helper;
+    Tile? _destDisplayTile;
+    Tile? _destStockTile;
+    public float _stuckTime;
+    public float _waitForItemTakenTime;
+    public int _retryPutStockOnDisplayCount;
+    bool _waitingForStartUp;
+    bool _reportedNoShop;
+    readonly WaitForEndOfFrame _endOfFrame = new();
+    // A cashier at its till looks twice a second whether it still stands there.
+    readonly WaitForSeconds _atTillLook = new(REPATH_INTERVAL);
+
+    public override EBehaviour _pBehaviour => EBehaviour.HELPER_MOVE_ON_WORLD;
+
+    /// <summary>The display cell a stocker fills; null for a cashier or a stocker without a display.</summary>
+    public Tile? _pDisplayTile => _destDisplayTile;
+    /// <summary>The stock room cell a stocker takes from; null for a cashier or a stocker without a room.</summary>
+    public Tile? _pStockTile => _destStockTile;
+    /// <summary>True while the work routine runs.</summary>
+    public bool _pIsWorking => _workRoutine != null;
+
+    public override void Start(object[]? parameters)
+    {
+        base.Start(parameters);
+        _helper = _character as Helper;
+        var h = _helper;
+        if (h == null) return;
+        h.ResetAnimatorLocalTransform();
+        var world = GameManager._pStaticWorld;
+        if (world != null) h.SetNavAgentAreaMask(world.GetNavMeshLayerMask());
+        h.ToggleNavAgent(true);
+        h.ToggleNavAgentUpdateRotation(true);
+        _destDisplayTile = h._parentDisplay != null ? h._parentDisplay._pTile : null;
+        _destStockTile = h._parentStockRefill != null ? h._parentStockRefill.GetComponent<Tile>() : null;
+        if (GameManager._pIsInitialised) StartAI();
+        else if (!_waitingForStartUp)
+        {
+            _waitingForStartUp = true;
+            GameManager._OnInitialised += StartAI;
+        }
+    }
+
+    public override void Finish()
+    {
+        base.Finish();
+        Stop();
+    }
+
+    public override void Abort()
+    {
+        base.Abort();
+        Stop();
+    }
+
+    // Both routines end with the activity: a watchdog left running would restart the work it was stopped from.
+    void Stop()
+    {
+        StopWaitingForStartUp();
+        StopRoutines();
+    }
+
+    void StopWaitingForStartUp()
+    {
+        if (!_waitingForStartUp) return;
+        _waitingForStartUp = false;
+        GameManager._OnInitialised -= StartAI;
+    }
+
+    void StopRoutines()
+    {
+        var h = _helper;
+        if (h != null && EngineObject.IsAlive(h))
+        {
+            if (_workRoutine != null) h.StopCoroutine(_workRoutine);
+            if (_stuckRoutine != null) h.StopCoroutine(_stuckRoutine);
+        }
+        _workRoutine = null;
+        _stuckRoutine = null;
+    }
+
+    public override void OnUpdate(float deltaTime)
+    {
+        var h = _helper;
+        if (h == null) return;
+        var agent = h._pNavMeshAgent;
+        if (agent == null) return;
+        agent.radius = h._inQueue ? QUEUE_AGENT_RADIUS : AGENT_RADIUS;
+        if (h._capsule != null) h._capsule.radius = agent.radius * CAPSULE_SHARE;
+        if (h._animator == null) return;
+        float share = h._inQueue ? QUEUE_MOVING_SHARE : 0f;
+        h._animator.SetFloat(GlobalDefines.ANIM_MOVE_SPEED, agent.velocity.Length() > agent.speed * share && agent.velocity.LengthSquared() > 1e-4f ? 1f : 0f);
+    }
+
+    /// <summary>Picks the routine by the helper's type; an unknown type does nothing.</summary>
+    public void StartAI()
+    {
+        StopWaitingForStartUp();
+        var h = _helper;
+        if (h == null) return;
+        var up = h.transform.parent != null ? h.transform.parent.parent : null;
+        Debug.Log("Helper Start AI: " + (up != null ? up.name : "") + " " + h._pHelperType + " " + h._helperType);
+        switch (h._helperType)
+        {
+            case Helper.eHelperType.CASHIER:
+                h.ChangeState(Helper.EServiceState.MOVING_TO_TILL);
+                StartMovingTakeMoneyAtTill();
+                break;
+            case Helper.eHelperType.STOCKER:
+                h.ChangeState(Helper.EServiceState.SEARCHING_FOR_EMPTY_DISPLAY);
+                StartMovingRefillStock();
+                break;
+        }
+    }
+
+    /// <summary>(Re)starts the stocker's routine and a fresh watchdog.</summary>
+    public void StartMovingRefillStock()
+    {
+        var h = _helper;
+        if (h == null || !h.gameObject.activeInHierarchy) return;
+        _waitForItemTakenTime = 0f;
+        StopRoutines();
+        _stuckRoutine = h.StartCoroutine(StuckWatchdog());
+        _workRoutine = h.StartCoroutine(Stocker());
+    }
+
+    /// <summary>(Re)starts the cashier's routine.</summary>
+    public void StartMovingTakeMoneyAtTill()
+    {
+        var h = _helper;
+        if (h == null || !h.gameObject.activeInHierarchy) return;
+        if (_workRoutine != null) h.StopCoroutine(_workRoutine);
+        _workRoutine = h.StartCoroutine(Cashier());
+    }
+
+    // ---- walking -----------------------------------------------------------------------------------------------
+
+    static bool AgentReady(NavMeshAgent? a) => a != null && a.isActiveAndEnabled && a.isOnNavMesh;
+
+    bool Standing => _helper == null || _helper._animator == null || _helper._animator.GetFloat(GlobalDefines.ANIM_MOVE_SPEED) <= 0.5f;
+
+    bool Still => _helper == null || _helper._animator == null || _helper._animator.GetFloat(GlobalDefines.ANIM_MOVE_SPEED) <= 0f;
+
+    bool Arrived(Vector3 target)
+    {
+        var agent = _helper!._pNavMeshAgent;
+        var d = _helper.transform.position - target;
+        if (d.X * d.X + d.Z * d.Z <= ARRIVE_DISTANCE * ARRIVE_DISTANCE) return true;
+        // The agent's own word counts only for a path that leads to the target (an old or refused path reads as
+        // infinitely far, a partial one ends short of it).
+        if (agent == null || !agent.hasPath) return false;
+        var end = agent.destination - target;
+        return end.X * end.X + end.Z * end.Z <= ARRIVE_DISTANCE * ARRIVE_DISTANCE && agent.remainingDistance <= agent.stoppingDistance;
+    }
+
+    // Walks to target until there; asks again while the agent has no path there (it was off, or the path was
+    // dropped), and gives up after a while so the waits that follow (and the watchdog) decide what comes next.
+    IEnumerator WalkTo(Vector3 target)
+    {
+        var h = _helper!;
+        float repath = 0f, time = 0f;
+        while (!Arrived(target))
+        {
+            time += Time.deltaTime;
+            if (time > WALK_TIMEOUT)
+            {
+                Debug.LogWarning(LOG_TAG + h.name + " did not reach " + target + " in " + WALK_TIMEOUT + " s; it goes on from " + h.transform.position);
+                yield break;
+            }
+            repath -= Time.deltaTime;
+            var agent = h._pNavMeshAgent;
+            if (repath <= 0f && AgentReady(agent))
+            {
+                repath = REPATH_INTERVAL;
+                var end = agent!.destination - target;
+                if (!agent.hasPath || end.X * end.X + end.Z * end.Z > ARRIVE_DISTANCE * ARRIVE_DISTANCE) h.SetNavAgentDestination(target);
+            }
+            yield return null;
+        }
+    }
+
+    // ---- the stocker -------------------------------------------------------------------------------------------
+
+    IEnumerator Stocker()
+    {
+        var h = _helper!;
+        while (true)
+        {
+            Debug.Log("Helper START " + h.name + " state: " + h._serviceState);
+            while (!GameManager._pIsInitialised) yield return null;
+            if (_destDisplayTile == null || _destStockTile == null)
+            {
+                // Found nothing to work for: the scene placed it wrongly (logged when it started). It stands.
+                yield return new WaitForSeconds(RETRY_WAIT);
+                continue;
+            }
+            switch (h._serviceState)
+            {
+                case Helper.EServiceState.SEARCHING_FOR_EMPTY_DISPLAY:
+                    yield return Search();
+                    break;
+                case Helper.EServiceState.MOVING_TO_STOCK_ROOM:
+                    yield return ToStockRoom();
+                    break;
+                case Helper.EServiceState.WAITING_FOR_STOCK_IN:
+                    while (StockDisplay.ITEMS_BEING_GIVEN_COUNT > 0) yield return null;
+                    while (h._pStockItemsCarried < 1) yield return null;
+                    yield return new WaitForSeconds(SETTLE_WAIT);
+                    h.ChangeState(Helper.EServiceState.MOVING_TO_SHOP_FLOOR);
+                    break;
+                case Helper.EServiceState.MOVING_TO_SHOP_FLOOR:
+                    h.ToggleNavAgent(true);
+                    yield return WalkTo(DropPoint());
+                    h.ChangeState(Helper.EServiceState.WAITING_FOR_STOCK_OUT);
+                    break;
+                case Helper.EServiceState.WAITING_FOR_STOCK_OUT:
+                    while (h._pStockItemsCarried > 0) yield return null;
+                    yield return new WaitForSeconds(SETTLE_WAIT);
+                    h.ChangeState(Helper.EServiceState.MOVING_TO_STOCK_ROOM);
+                    break;
+                default:
+                    Debug.Log("Helper:" + h.name + " NO DECISION MADE STUCK?");
+                    yield return null;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Where a stocker puts its goods down: south of the display, inside the display's volume.</summary>
+    public Vector3 DropPoint() => _destDisplayTile!.transform.position - Vector3.UnitZ * DROP_POINT_BACK;
+
+    IEnumerator Search()
+    {
+        var h = _helper!;
+        var display = h._parentDisplay!;
+        var approach = ApproachPoint(_destDisplayTile!.transform.position, display._pCustomersAtDisplay);
+        Debug.Log("Helper A");
+        while (!AgentReady(h._pNavMeshAgent)) yield return null;
+        Debug.Log("Helper B");
+        h.SetNavAgentDestination(approach);
+        Debug.Log("Helper C");
+        while (true)
+        {
+            // Counted afresh at every look: a customer may have taken an item while the stocker waited.
+            int items = ItemsOnDisplay(display), spots = display.SlotCount();
+            Debug.Log("Helper C:" + _destDisplayTile.name + " itemsOnDisplay =" + items + " itemDestination=" + spots);
+            if (items < spots) break;
+            float w = EngineRandom.value + EngineRandom.value + DECISION_WAIT_BASE;
+            yield return new WaitForSeconds(w);
+            Debug.Log("Helper E :[" + Time.time + "] wait time " + _waitForItemTakenTime + " stuck / interrupted time " + _stuckTime + " _customer._pState:" + h._serviceState);
+            if (Standing) _waitForItemTakenTime += w;
+            if (_waitForItemTakenTime > FULL_DISPLAY_WAIT_LIMIT) break;
+        }
+        h.ChangeState(Helper.EServiceState.MOVING_TO_STOCK_ROOM);
+    }
+
+    /// <summary>Goods standing on this display's own slots (those of another display or in anyone's hands do not count).</summary>
+    public static int ItemsOnDisplay(StockDisplay display)
+    {
+        var root = display._pTile != null ? display._pTile.transform : display.transform;
+        int n = 0;
+        for (int i = 0; i < root.childCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (!child.gameObject.activeInHierarchy) continue;
+            var stock = child.GetComponent<StockItem>();
+            if (stock != null && stock._parentStockDisplay == display) n++;
+        }
+        return n;
+    }
+
+    /// <summary>Where a stocker looks at a display with n customers at it: two cells aside, a row back per customer.</summary>
+    public static Vector3 ApproachPoint(Vector3 tile, int n)
+    {
+        float s;
+        if (n >= 2) s = (n & 1) == 1 ? 1f : -1f;
+        else
+        {
+            s = EngineRandom.value < 0.5f ? -1f : 1f;
+            if (n == 1) n = EngineRandom.Range(1, 8);
+        }
+        return tile + Vector3.UnitX * (s * APPROACH_SIDE) - Vector3.UnitZ * (n * APPROACH_ROW);
+    }
+
+    IEnumerator ToStockRoom()
+    {
+        var h = _helper!;
+        h.ToggleNavAgent(false);
+        bool landed = false;
+        h.transform.DOJump(h.transform.position, LEAVE_JUMP_POWER, LEAVE_JUMPS, LEAVE_JUMP_TIME).OnComplete(() => landed = true);
+        // A jump cut short (its tween killed) still lands.
+        float wait = LEAVE_JUMP_TIME + 0.1f;
+        while (!landed && wait > 0f) { wait -= Time.deltaTime; yield return null; }
+        h.ToggleNavAgent(true);
+        var agent = h._pNavMeshAgent;
+        while (agent != null && !agent.enabled) yield return null;
+        float pause = GameManager._pHelperWaitTime;
+        _stuckTime -= pause;
+        if (pause > 0f) yield return new WaitForSeconds(pause);
+        var room = _destStockTile!;
+        Debug.Log("Helper: StockRoom " + room._id + " name:" + room.name + " pos:" + room.transform.position);
+        yield return WalkTo(room.transform.position);
+        h.ChangeState(Helper.EServiceState.WAITING_FOR_STOCK_IN);
+    }
+
+    // ---- the stocker's watchdog --------------------------------------------------------------------------------
+
+    bool HoldsStock()
+    {
+        var t = _helper!.transform;
+        for (int i = 0; i < t.childCount; i++)
+            if (t.GetChild(i).GetComponent<StockItem>() != null) return true;
+        return false;
+    }
+
+    bool Waiting()
+    {
+        var state = _helper!._serviceState;
+        bool holds = HoldsStock();
+        return (holds && state == Helper.EServiceState.WAITING_FOR_STOCK_OUT) || (!holds && state == Helper.EServiceState.WAITING_FOR_STOCK_IN);
+    }
+
+    IEnumerator StuckWatchdog()
+    {
+        var h = _helper!;
+        while (true)
+        {
+            while (AgentReady(h._pNavMeshAgent) && _stuckTime < STUCK_THRESHOLD)
+            {
+                yield return _endOfFrame;
+                if (Still && Waiting())
+                {
+                    Debug.Log("Helper:" + h.name + " stuckTime:" + _stuckTime);
+                    _stuckTime += Time.deltaTime;
+                }
+                if (_stuckTime > STUCK_THRESHOLD)
+                {
+                    yield return Unstick();
+                    yield break;
+                }
+                yield return null;
+            }
+            _stuckTime = 0f;
+            yield return _endOfFrame;
+        }
+    }
+
+    IEnumerator Unstick()
+    {
+        var h = _helper!;
+        Debug.Log("Helper:" + h.name + " unstuck:");
+        switch (h._serviceState)
+        {
+            case Helper.EServiceState.WAITING_FOR_STOCK_OUT:
+                _retryPutStockOnDisplayCount++;
+                if (_retryPutStockOnDisplayCount > 1)
+                {
+                    h.ChangeState(Helper.EServiceState.MOVING_TO_STOCK_ROOM);
+                    _retryPutStockOnDisplayCount = 0;
+                    break;
+                }
+                Debug.Log("Helper unstuck - nudge up");
+                h.SetNavAgentDestination(_destDisplayTile!.transform.position - Vector3.UnitZ * NUDGE_BACK);
+                yield return new WaitForSeconds(NUDGE_WAIT);
+                h.ChangeState(Helper.EServiceState.SEARCHING_FOR_EMPTY_DISPLAY);
+                break;
+            case Helper.EServiceState.WAITING_FOR_STOCK_IN:
+                var r = EngineRandom.insideUnitSphere * ROOM_WANDER;
+                h.SetNavAgentDestination(_destStockTile!.transform.position + new Vector3(r.X, 0f, r.Z));
+                yield return new WaitForSeconds(ROOM_WANDER_WAIT);
+                // Wandered off its room's floor: it walks back in, or it would wait outside for stock that only
+                // comes to those standing in the room.
+                h.ChangeState(Helper.EServiceState.MOVING_TO_STOCK_ROOM);
+                break;
+        }
+        _stuckTime = 0f;
+        StartMovingRefillStock();
+    }
+
+    // ---- the cashier -------------------------------------------------------------------------------------------
+
+    IEnumerator Cashier()
+    {
+        var h = _helper!;
+        while (true)
+        {
+            while (!GameManager._pIsInitialised || !h.gameObject.activeInHierarchy) yield return null;
+            Debug.Log("Helper START " + h.name + " state: " + h._serviceState);
+            switch (h._serviceState)
+            {
+                case Helper.EServiceState.MOVING_TO_TILL:
+                    h.ToggleNavAgent(true);
+                    if (Time.timeSinceLevelLoad < CASHIER_EARLY_SCENE) yield return new WaitForSeconds(CASHIER_EARLY_WAIT);
+                    while (!AgentReady(h._pNavMeshAgent)) yield return null;
+                    var till = TillPoint();
+                    if (till == null)
+                    {
+                        yield return new WaitForSeconds(RETRY_WAIT);
+                        break;
+                    }
+                    yield return WalkTo(till.position);
+                    h.ChangeState(Helper.EServiceState.TAKE_MONEY_AT_TILL);
+                    break;
+                case Helper.EServiceState.TAKE_MONEY_AT_TILL:
+                    // The till counts the cashier while it stands in its trigger; one pushed off walks back.
+                    var at = TillPoint();
+                    if (at != null && !Arrived(at.position) && Still) h.ChangeState(Helper.EServiceState.MOVING_TO_TILL);
+                    else yield return _atTillLook;
+                    break;
+                default:
+                    Debug.Log("Helper:" + h.name + " NO DECISION MADE STUCK?");
+                    yield return null;
+                    break;
+            }
+        }
+    }
+
+    // The shop's till point; a cashier that woke before its shop was registered looks the shop up again.
+    Transform? TillPoint()
+    {
+        var h = _helper!;
+        if (h._parentShop == null) h.FindParentShop();
+        var till = h._parentShop != null ? h._parentShop._tillObj : null;
+        if (till == null && !_reportedNoShop)
+        {
+            _reportedNoShop = true;
+            Debug.LogWarning(LOG_TAG + "Cashier: " + h.name + " finds no shop with a till for its tile yet; it looks again every " + RETRY_WAIT + " s");
+        }
+        if (till != null) _reportedNoShop = false;
+        return till;
+    }
+}

@@ -1,0 +1,125 @@
+using KelvoEngine;
+using Trazul.Engine;
+using Trazul.Engine.Hosting;
+using Trazul.Tests.Play;
+using Trazul.Tests.World.Stock;
+using S = KelvoEngine.Helper.EServiceState;
+
+namespace Trazul.Tests.Characters.Helpers;
+
+/// <summary>
+/// The bear stocker on the authored market: hired with an empty display it goes straight to its room, takes a
+/// batch, puts it on the display and comes back, with the player elsewhere and never held; at a full display it
+/// looks again and leaves early once a spot frees, else after 5 s; its watchdog moves it on when it stands waiting.
+/// </summary>
+public class StockerTests
+{
+    [Fact]
+    public void A_hired_stocker_fills_its_empty_display_from_its_room_and_comes_back_without_the_player()
+    {
+        using var host = new HeadlessFixture();
+        using var logs = new LogCapture();
+        var player = ShopFloor.Open(host);
+        IslandPlay.Place(player, HiredHelpers.PlayerOutOfTheWay, 0f);
+        var display = ShopFloor.Display();
+        Assert.Equal(0, BehaviourHelperMoveOnWorld.ItemsOnDisplay(display));
+
+        var stocker = HiredHelpers.Hire(host, HiredHelpers.BEAR_STOCKER_TILE);
+        Assert.Equal(Helper.eHelperType.STOCKER, stocker._pHelperType);
+        Assert.Same(display, stocker._parentDisplay);
+        Assert.Same(ShopFloor.Room(), stocker._parentStockRefill);
+        // A free spot: off to the room at once, without walking up to the display first.
+        Assert.Equal(S.MOVING_TO_STOCK_ROOM, stocker._pState);
+
+        int most = 0, shown = 0;
+        bool held = false;
+        var seen = HiredHelpers.States(host, stocker, 40f, () =>
+        {
+            most = Math.Max(most, stocker._pStockItemsCarried);
+            shown = Math.Max(shown, BehaviourHelperMoveOnWorld.ItemsOnDisplay(display));
+            held |= GameManager._pIsMovementHeld;
+        });
+        int cycle = seen.IndexOf(S.MOVING_TO_STOCK_ROOM);
+        Assert.Equal(
+            new[] { S.MOVING_TO_STOCK_ROOM, S.WAITING_FOR_STOCK_IN, S.MOVING_TO_SHOP_FLOOR, S.WAITING_FOR_STOCK_OUT, S.MOVING_TO_STOCK_ROOM, S.WAITING_FOR_STOCK_IN },
+            seen.Skip(cycle).Take(6));
+        Assert.InRange(most, 1, GameManager._pSaveData._data._playerCarryLimit);
+        // Only the stocker stocked: what stood on the display came off its stack (customers may have bought some since).
+        Assert.InRange(shown, 1, display.SlotCount());
+        Assert.Empty(ShopFloor.Carried(player));
+        Assert.False(held, "a stocker's hand-over held the player's movement");
+        Assert.Empty(logs.Errors);
+    }
+
+    [Fact]
+    public void At_a_full_display_a_stocker_leaves_early_when_a_spot_frees_and_counts_afresh_each_look()
+    {
+        using var host = new HeadlessFixture();
+        using var logs = new LogCapture();
+        var stocker = HiredHelpers.HireAtFullBearDisplay(host);
+        Assert.Equal(S.SEARCHING_FOR_EMPTY_DISPLAY, stocker._pState);
+
+        // A customer takes one: the next look (at most 2.25 s on) sees the free spot; stale counts would hold it 5 s.
+        var display = ShopFloor.Display();
+        var item = display.FindItemToTake()!;
+        item.transform.SetParent(null, true);
+        item.ItemNeedsRestocking();
+        float took = HiredHelpers.StepUntilState(host, stocker, S.MOVING_TO_STOCK_ROOM, 6f);
+        Assert.InRange(took, 0f, 2.5f);
+        Assert.Empty(logs.Errors);
+    }
+
+    [Fact]
+    public void A_stocker_at_a_full_display_goes_after_5_s_and_one_waiting_in_vain_wanders_and_walks_back_into_its_room()
+    {
+        using var host = new HeadlessFixture();
+        using var logs = new LogCapture();
+        var stocker = HiredHelpers.HireAtFullBearDisplay(host);
+        float took = HiredHelpers.StepUntilState(host, stocker, S.MOVING_TO_STOCK_ROOM, 12f);
+        Assert.InRange(took, 5f, 11f);
+
+        // Every item of the kind stands on the display: the room has nothing to give, so the stocker stands waiting.
+        HiredHelpers.StepUntilState(host, stocker, S.WAITING_FOR_STOCK_IN, 20f);
+        Assert.Empty(ShopFloor.Lying(ShopFloor.Room()));
+        var seen = HiredHelpers.States(host, stocker, 12f);
+        Assert.True(logs.Has(LogType.Log, "Helper:Stocker_BEAR unstuck:"), "the watchdog never moved the stocker on");
+        Assert.Equal(new[] { S.WAITING_FOR_STOCK_IN, S.MOVING_TO_STOCK_ROOM, S.WAITING_FOR_STOCK_IN }, seen.Take(3));
+        HiredHelpers.StepUntilState(host, stocker, S.WAITING_FOR_STOCK_IN, 20f);
+        // Back inside its room's floor, where the room hands goods over.
+        var room = ShopFloor.Room().transform.position;
+        var at = stocker.transform.position;
+        Assert.InRange(at.X, room.X - 7.6f, room.X + 7.6f);
+        Assert.InRange(at.Z, room.Z - 7.6f, room.Z + 7.6f);
+        Assert.Empty(logs.Errors);
+    }
+
+    [Fact]
+    public void A_stocker_stuck_holding_goods_is_nudged_south_of_its_display_and_searches_then_the_next_time_goes_to_its_room()
+    {
+        using var host = new HeadlessFixture();
+        using var logs = new LogCapture();
+        var stocker = HiredHelpers.HireAtFullBearDisplay(host);
+        var work = stocker._pWork!;
+        var drop = work.DropPoint();
+
+        // Standing at the drop point of a full display with two bears that fit nowhere.
+        void StuckWithGoods()
+        {
+            stocker.WarpPlayerPos(drop);
+            stocker.ChangeState(S.WAITING_FOR_STOCK_OUT);
+            work.StartMovingRefillStock();
+        }
+        ShopFloorGoods.Carry(stocker, StockItem.EStockItemSubType.BEAR, 2);
+        StuckWithGoods();
+        HiredHelpers.StepUntilState(host, stocker, S.SEARCHING_FOR_EMPTY_DISPLAY, 6f);
+        Assert.Equal(1, work._retryPutStockOnDisplayCount);
+        var nudge = ShopFloor.Display().transform.position - Vector3.UnitZ * BehaviourHelperMoveOnWorld.NUDGE_BACK;
+        Assert.True(Vector3.Distance(stocker.transform.position, nudge) < 1.6f, "not nudged to 8 south of the display: " + stocker.transform.position);
+        Assert.Equal(2, stocker._pStockItemsCarried);
+
+        StuckWithGoods();
+        HiredHelpers.StepUntilState(host, stocker, S.MOVING_TO_STOCK_ROOM, 6f);
+        Assert.Equal(0, work._retryPutStockOnDisplayCount);
+        Assert.Empty(logs.Errors);
+    }
+}

@@ -1,0 +1,124 @@
+using KelvoEngine;
+using Trazul.Engine;
+using Trazul.Engine.Raylib;
+using Trazul.Engine.Scenes;
+
+namespace Trazul.Tests.Screens.Tutorial;
+
+/// <summary>The tutorial's arrow, the cut to black and the new-stock reveal as a window shows them.</summary>
+public class TutorialWindowTests : IDisposable
+{
+    readonly TestDataFolder _data = new();
+
+    public void Dispose() => _data.Dispose();
+
+    // The game from its front end (so the island has its screens) in a small window; the driver takes the picture
+    // itself at its moment, a frame drawn with the canvas, and quits on the next.
+    PngImage Shot(string name, bool reveal, float after, out RevealDriver driver)
+    {
+        var shot = Path.Combine(_data.Path, name + ".png");
+        using (var host = new RaylibHost(new WindowOptions { Width = 1280, Height = 720, Multisample = false, TargetFrameRate = 60 }))
+        {
+            host.Runtime.DataPath = Path.Combine(_data.Path, name);
+            driver = new GameObject("RevealDriver").AddComponent<RevealDriver>();
+            driver._reveal = reveal;
+            driver._quitAfter = after;
+            driver._backend = host.Backend;
+            driver._shot = shot;
+            EngineObject.DontDestroyOnLoad(driver.gameObject);
+            GameScenes.Register();
+            SceneManager.LoadScene(GameScenes.FRONT_END);
+            Assert.Equal(0, host.Run(3000));
+        }
+        Assert.True(File.Exists(shot), "no picture of " + name);
+        return PngImage.Read(shot);
+    }
+
+    // Opens the reveal (or only waits) once play has begun, takes the picture a set time later and quits.
+    sealed class RevealDriver : Behaviour
+    {
+        public float _quitAfter;
+        public bool _reveal;
+        [NonSerialized] public RaylibRenderBackend? _backend;
+        [NonSerialized] public string? _shot;
+        [NonSerialized] bool _taken;
+        [NonSerialized] public float _openedAt = -1f;
+        [NonSerialized] float _readyAt = -1f;
+        [NonSerialized] public float _yawAtOpen, _yawAtQuit;
+
+        protected override void Update()
+        {
+            // A fresh game opens with the flyover; the tutorial, and this driver, begin once it has handed over.
+            if (!GameManager._pIsInitialised || GameManager._pIsCreativeMode || !FtueController._pIsRunning) return;
+            if (_readyAt < 0f) _readyAt = Time.time;
+            if (Time.time - _readyAt < 1f) return;
+            if (_openedAt < 0f)
+            {
+                _openedAt = Time.time;
+                if (_reveal) GameManager.ShowXPLevelUpSequence(StockItem.EStockItemSubType.GOLF, StockItem.EStockItemType.SPORTS);
+                return;
+            }
+            var model = Model();
+            if (model != null && _yawAtOpen == 0f && model.activeInHierarchy) _yawAtOpen = model.transform.eulerAngles.Y + 1e-3f;
+            if (_taken)
+            {
+                Application.Quit();
+                return;
+            }
+            if (Time.time - _openedAt < _quitAfter) return;
+            if (model != null) _yawAtQuit = model.transform.eulerAngles.Y;
+            _backend!.CaptureTo = _shot;
+            _taken = true;
+        }
+
+        static GameObject? Model()
+        {
+            var seq = EngineObject.FindObjectOfType<LevelUpSequence>(true);
+            return seq != null ? seq._3DCharacters[(int)StockItem.EStockItemSubType.GOLF] : null;
+        }
+    }
+
+    static int Brightness((byte R, byte G, byte B) p) => p.R + p.G + p.B;
+
+    [DisplayFact]
+    public void The_arrow_points_from_the_player_the_fade_goes_black_and_the_reveal_turns_its_model_inside_its_panel()
+    {
+        // The tutorial's first arrow, toward the truck: a yellow shape beside the player in the middle of the view.
+        var arrow = Shot("arrow", false, 1.5f, out _);
+        int yellow = 0;
+        for (int y = arrow.Height / 4; y < arrow.Height * 3 / 4; y++)
+            for (int x = arrow.Width / 4; x < arrow.Width * 3 / 4; x++)
+            {
+                var (r, g, b) = arrow.At(x, y);
+                if (r > 180 && g > 140 && b < 90) yellow++;
+            }
+        Assert.True(yellow > 30, "no arrow near the player (" + yellow + " yellow pixels)");
+
+        // Near the end of the cut to black, before the panel opens, the screen is black.
+        var black = Shot("black", true, 0.85f, out _);
+        Assert.True(Brightness(black.At(black.Width / 2, black.Height / 2)) < 30, "the middle of the screen is not black");
+        Assert.True(Brightness(black.At(10, 10)) < 30, "the corner of the screen is not black");
+
+        // Back from black the panel stands in the middle with the model drawn on it, turning.
+        var reveal = Shot("reveal", true, 3.4f, out var seen);
+        Assert.NotEqual(seen._yawAtOpen, seen._yawAtQuit);
+        // Left of the kind's name, inside the panel's rounded box (620 x 420 round the centre).
+        // The interface scales with the window from its 1280 x 720 layout.
+        float k = reveal.Height / 720f;
+        int Px(float units) => (int)(units * k);
+        var panel = reveal.At(reveal.Width / 2 - Px(250), reveal.Height / 2 + Px(150));
+        Assert.True(Brightness(panel) < 150, "the panel's dark background is not round the model: " + panel);
+        // The model is drawn on the panel at full colour: behind the panel's dark box it would come out dull.
+        int model = 0;
+        for (int y = reveal.Height / 2 - Px(50); y < reveal.Height / 2 + Px(20); y++)
+            for (int x = reveal.Width / 2 - Px(30); x < reveal.Width / 2 + Px(30); x++)
+            {
+                var (r, g, b) = reveal.At(x, y);
+                if (Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) > 60 && r + g + b > 200) model++;
+            }
+        Assert.True(model > Px(200) * k, "no model drawn inside the panel (" + model + " vivid pixels)");
+        // The OK button waits below the panel, clear of the model.
+        var ok = reveal.At(reveal.Width / 2, reveal.Height - Px(95));
+        Assert.True(ok.R > 200 && ok.G > 150 && ok.B < 100, "no OK button below the panel: " + ok);
+    }
+}
