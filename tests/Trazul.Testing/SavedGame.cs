@@ -14,7 +14,7 @@ namespace Trazul.Testing;
 /// <example>
 /// <code>
 /// using var data = new TestDataFolder();
-/// SavedGame.In(data).Unlock("FTUE_ASSEMBLER").Coins(500).Resource(GlobalDefines.EResourceType.SCRAP, 10).Packs(3).TutorialStage(3).Save();
+/// SavedGame.In(data).Unlock("FTUE_ASSEMBLER").Coins(500).Resource(GlobalDefines.EResourceType.SCRAP, 10).Packs(3).TutorialStage(3).PlayerLevel(1).Save();
 /// </code>
 /// </example>
 /// <remarks>
@@ -29,6 +29,7 @@ public sealed class SavedGame
     int? _coins;
     int? _packs;
     int? _tutorialStage;
+    int? _playerLevel;
 
     SavedGame(string folder) => _folder = folder;
 
@@ -80,6 +81,14 @@ public sealed class SavedGame
         return this;
     }
 
+    /// <summary>The player's level in the save record (experience toward the next level is kept).</summary>
+    public SavedGame PlayerLevel(int level)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(level);
+        _playerLevel = level;
+        return this;
+    }
+
     /// <summary>
     /// Starts the island on the folder, applies what was asked and saves the store; returns the path of the
     /// written "prefs.json". Throws, naming the cause, when the island does not start, a tile id is unknown, a
@@ -96,6 +105,7 @@ public sealed class SavedGame
             foreach (var (type, count) in _resources) SetResource(type, count);
             if (_packs is { } packs) SetBullets(checked(packs * GameManager._pBulletsPerStackedAmmo));
             if (_tutorialStage is { } stage) SaveDataFacade.SetInt(FtueController.SAVE_KEY_STAGE, stage);
+            if (_playerLevel is { } level) GameManager._pSaveData._data._currentLvl = level;
             // The game's own save: every store writes its part on the save event, then the file is flushed.
             SaveDataFacade.Save();
             if (host.Log.Errors.Count > 0)

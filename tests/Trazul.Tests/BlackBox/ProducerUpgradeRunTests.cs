@@ -9,19 +9,14 @@ namespace Trazul.Tests.BlackBox;
 public class ProducerUpgradeRunTests : IDisposable
 {
     const string LEVEL_KEY = "T-16_-3_UntaggeditemProdupg";
-    readonly TestDataFolder _data = new();
+    readonly RunFolder _run = new();
 
-    public void Dispose() => _data.Dispose();
+    public void Dispose() => _run.Dispose();
 
-    string Data => Path.Combine(_data.Path, "data");
-    string Log => File.ReadAllText(Path.Combine(Data, Program.LogFileName));
+    string Data => _run.Data;
+    string Log => _run.Log;
 
-    string Script(string name, string text)
-    {
-        var path = Path.Combine(_data.Path, name);
-        File.WriteAllText(path, text);
-        return path;
-    }
+    string Script(string name, string text) => _run.Script(name, text);
 
     [Fact]
     public void Paying_the_upgrade_pad_raises_the_producers_level_and_a_restart_keeps_it_and_the_amount_owed()

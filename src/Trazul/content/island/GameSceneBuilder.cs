@@ -66,7 +66,7 @@ public static class GameSceneBuilder
         var picker = Trazul.Engine.Physics.PhysicsPicker.Current;
         picker.LayerMask = 1 << TileContents.PICKABLE_LAYER;
         picker.EventCamera = null;
-        MarketStation.WireShops(build, GameSceneRoots.BuildShops());
+        MarketStation.WireShops(build, ShopBuildings.Build(build));
         var reveal = GameSceneRoots.BuildUi(build);
         GameSceneRoots.BuildCheats(reveal.transform.parent as RectTransform);
         var depends = new List<InitialisationObject> { coins, resources, poolProxy };

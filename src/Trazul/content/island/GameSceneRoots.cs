@@ -66,36 +66,6 @@ public static class GameSceneRoots
         pm._footStepDustFX = IslandTemplates.Load("FX_DustCloud");
     }
 
-    /// <summary>The shop manager and its three shops; each building stays hidden until its shop is bought.</summary>
-    public static ShopManager BuildShops()
-    {
-        var root = new GameObject("ShopManager");
-        var manager = root.AddComponent<ShopManager>();
-        (string name, Shop.eShopType type, Vector3 at, string sign)[] shops =
-        [
-            ("ClothesShop", Shop.eShopType.CLOTHES, new Vector3(0f, 0f, -184f), "CLOTHES"),
-            ("SportsShop", Shop.eShopType.SPORTS_EQIPMENT, new Vector3(-48f, 0f, -120f), "SPORTS"),
-            ("ToyShop", Shop.eShopType.PLUSHY_TOY, new Vector3(-96f, 0f, -56f), "TOYS"),
-        ];
-        var list = new Shop?[shops.Length];
-        for (int i = 0; i < shops.Length; i++)
-        {
-            var go = new GameObject(shops[i].name);
-            go.transform.SetParent(root.transform, false);
-            go.transform.position = shops[i].at;
-            var shop = go.AddComponent<Shop>();
-            shop._shopType = shops[i].type;
-            shop._lvl = 0;
-            var building = new GameObject("ShopBase");
-            building.transform.SetParent(go.transform, false);
-            IslandShapes.Box(building.transform, "Floor", new Vector3(0f, 0.1f, 0f), new Vector3(32f, 0.2f, 32f), IslandShapes.Mat("Shop Floor", IslandPalette.Paving));
-            building.SetActive(false);
-            list[i] = shop;
-        }
-        manager._shops = list;
-        return manager;
-    }
-
     public static void BuildObstacleManager()
     {
         var m = new GameObject("TileWorldObstacleManager").AddComponent<TileWorldObstacleManager>();

@@ -24,7 +24,7 @@ public static class HudTemplates
     public static readonly (string Screen, int Depth)[] ScreenDepths =
     [
         ("ScreenLayerPlayerControl", 0), ("ScreenGame", 10), ("ScreenLayerEffects", 20),
-        ("ScreenOverlayLevelUp", 30), ("ScreenOverlayFadeToBlack", 40), ("ScreenLoading", 50),
+        ("ScreenOverlayLevelUp", 30), ("ScreenOverlayShopChoice", 35), ("ScreenOverlayFadeToBlack", 40), ("ScreenLoading", 50),
     ];
 
     /// <summary>Icon templates of the effects layer's pools: template name, icon, clone count (island table 3.10).</summary>

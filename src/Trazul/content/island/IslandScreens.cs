@@ -17,7 +17,7 @@ public static class IslandScreens
 
     /// <summary>The screens the loader registers, in order; the first shows at once.</summary>
     public static readonly string[] ScreenNames =
-        ["ScreenLoading", "ScreenGame", "ScreenLayerEffects", "ScreenLayerPlayerControl", "ScreenOverlayFadeToBlack", "ScreenOverlayLevelUp", "ScreenDebugLists"];
+        ["ScreenLoading", "ScreenGame", "ScreenLayerEffects", "ScreenLayerPlayerControl", "ScreenOverlayFadeToBlack", "ScreenOverlayLevelUp", "ScreenOverlayShopChoice", "ScreenDebugLists"];
 
     /// <summary>The design resolution the screens are laid out for.</summary>
     public static readonly Vector2 ReferenceResolution = new(1280f, 720f);
@@ -28,6 +28,7 @@ public static class IslandScreens
         Resources.RegisterTemplate("ScreenLoading", BuildLoading);
         Resources.RegisterTemplate("ScreenOverlayFadeToBlack", BuildFade);
         Resources.RegisterTemplate("ScreenOverlayLevelUp", BuildLevelUp);
+        ShopChoiceTemplate.RegisterTemplates();
         DebugListsTemplates.RegisterTemplates();
         // The HUD, the effects layer with its icons, the control strip, and every screen's draw order.
         HudTemplates.RegisterTemplates();

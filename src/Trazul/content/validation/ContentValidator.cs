@@ -44,6 +44,7 @@ public static class ContentValidator
         ValidateStalls(build, issues);
         ValidateProductionAndBadlands(build, issues);
         FloorChecks.Validate(build, issues);
+        ShopChecks.Validate(build, issues);
         ProductionValidator.Validate(build, issues);
         if (build.Joystick == null || build.Joystick.name != "Joystick" || build.Joystick.transform.childCount == 0)
             issues.Add(new("V18", "UI", "no \"Joystick\" with a first child"));

@@ -15,6 +15,8 @@ public class ScreenGame : ScreenBase<ScreenGame>
 {
     public const string DEBUG_LOG_PREFIX = "[ScreenGame] ";
     const string ALERT_PULSE_TRUCK = nameof(AlertPulseTruck);
+    /// <summary>Seconds the camera holds on the next station after a level-up.</summary>
+    public const float NEXT_STATION_PAN_HOLD = 2.75f;
 
     public PrefabPool? _resourceSlotPool;
     public RectTransform? _resourceSlotRoot;
@@ -367,6 +369,15 @@ public class ScreenGame : ScreenBase<ScreenGame>
                 }
                 overlay.OnLevelUp();
             }
+            // The camera's next pan goes to the station the new level opens.
+            var nextShopUpgrader = ShopManager.GetShopUpgraderByLvl(data._currentLvl);
+            if (nextShopUpgrader != null)
+            {
+                Debug.Log("nextShopUpgrader camera pan");
+                GameManager._nextCameraPanTarget = nextShopUpgrader.transform;
+                GameManager._nextCameraPanHold = NEXT_STATION_PAN_HOLD;
+            }
+            else Debug.LogError("nextShopUpgrader not found OnXPChanged::didLVLup");
             var hud = _pInstance;
             if (hud != null) hud.OnLvlChanged();
             SaveData.SaveNow("level " + data._currentLvl.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -186,10 +186,16 @@ public class ScreenLayerEffects : ScreenBase<ScreenLayerEffects>
     /// <see cref="StartMover"/>. Unlike that one it builds no task, so a steady stream of flights allocates nothing.
     /// </summary>
     public bool TryStartMoverNow(Vector3 fromPos, Vector3 toPos, float initialUpVelocity, float initialUpDuration,
-        float speed, float delay, EMoverType moveType, EMoverAction action, Action? onComplete)
+        float speed, float delay, EMoverType moveType, EMoverAction action, Action? onComplete) =>
+        TryStartMoverNow(fromPos, toPos, initialUpVelocity, initialUpDuration, speed, delay, moveType, action, onComplete, out _);
+
+    /// <summary>As the other overload, and gives the mover that flies (null when none could start and the flight landed at once).</summary>
+    public bool TryStartMoverNow(Vector3 fromPos, Vector3 toPos, float initialUpVelocity, float initialUpDuration,
+        float speed, float delay, EMoverType moveType, EMoverAction action, Action? onComplete, out UIFromToMover? mover)
     {
+        mover = null;
         if (UIFromToMover._pIsAborting || !IsAlive(this) || !_pCanFly) return false;
-        Launch(fromPos, toPos, initialUpVelocity, initialUpDuration, speed, delay, moveType, action, onComplete);
+        mover = Launch(fromPos, toPos, initialUpVelocity, initialUpDuration, speed, delay, moveType, action, onComplete);
         return true;
     }
 

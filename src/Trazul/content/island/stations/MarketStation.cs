@@ -58,7 +58,7 @@ public static class MarketStation
     {
         foreach (var (type, site, stall) in Stalls)
         {
-            var shop = ShopManager.GetShopIn(shops, type);
+            var shop = ShopOf(shops, type);
             var s = Stall(b, site, stall);
             if (shop == null || s == null)
             {
@@ -78,7 +78,13 @@ public static class MarketStation
         if (!Resources.Contains(CUSTOMER_TEMPLATE)) Resources.RegisterTemplate(CUSTOMER_TEMPLATE, BuildCustomer);
         guests._genericBaseGuest = IslandTemplates.Load(CUSTOMER_TEMPLATE);
         guests._ExitObj = IslandShapes.Empty(host.parent, "GuestExit", new Vector3(0f, 0f, StationTuning.GUEST_EXIT_Z));
-        guests._shop = ShopManager.GetShopIn(shops, Shop.eShopType.PLUSHY_TOY);
+        guests._shop = ShopOf(shops, Shop.eShopType.PLUSHY_TOY);
+    }
+
+    static Shop? ShopOf(ShopManager shops, Shop.eShopType type)
+    {
+        var obj = shops.ShopObjOf(type);
+        return obj != null ? obj.GetComponent<Shop>() : null;
     }
 
     // The bubble over a bought display that says what it waits for: one icon per kind (0 a question mark), of which

@@ -64,15 +64,19 @@ public static partial class TileContents
             float z = station switch { 1 => -80f, 2 => -96f, _ => -160f };
             var st = Empty(c.U, "ShopStation_" + station, c.L(-24f, 0f, z));
             Cylinder(st.transform, "Circle", new Vector3(0f, 0.13f, 0f), 3.5f, 0.06f, M("Pad Ring", IslandPalette.White));
+            // The open look: a green ring, shown once the station's shop stands.
+            Cylinder(st.transform, "OpenCircle", new Vector3(0f, 0.16f, 0f), 3.6f, 0.06f, M("Pad Ring Open", IslandPalette.Grass)).SetActive(false);
             var ghost = Box(st.transform, "BluePrint", new Vector3(0f, 1.5f, 0f), new Vector3(4f, 3f, 4f), M("Blueprint", IslandPalette.Ghost));
             ghost.name = "BluePrint";
+            var fence = Empty(st.transform, "Fence", Vector3.Zero);
             for (int i = 0; i < 8; i++)
             {
                 float a = i * MathF.PI / 4f;
-                Box(st.transform, "Picket " + i, new Vector3(MathF.Cos(a) * 3.2f, 0.5f, MathF.Sin(a) * 3.2f), new Vector3(0.2f, 1f, 0.2f), M("Picket", IslandPalette.White));
+                Box(fence.transform, "Picket " + i, new Vector3(MathF.Cos(a) * 3.2f, 0.5f, MathF.Sin(a) * 3.2f), new Vector3(0.2f, 1f, 0.2f), M("Picket", IslandPalette.White));
             }
+            var stars = Empty(st.transform, "Stars", Vector3.Zero);
             for (int s = 0; s < station; s++)
-                Sphere(st.transform, "Star " + s, new Vector3(-0.8f * (station - 1) * 0.5f + 0.8f * s, 3.8f, 0f), 0.5f, M("Star", IslandPalette.Gold));
+                Sphere(stars.transform, "Star " + s, new Vector3(-0.8f * (station - 1) * 0.5f + 0.8f * s, 3.8f, 0f), 0.5f, M("Star", IslandPalette.Gold));
         }
     }
 
