@@ -9,7 +9,8 @@ namespace Trazul.Tests.Debug;
 public class GameDebugHooksTests : IDisposable
 {
     const string POND = "POND";
-    static readonly string[] GAME_PAGES = ["Coins", "Resources", "Colors", "Joystick", "FPS", "Cheats", "World", "Economy", "Characters", "Combat", "Screens", "Camera", "Tutorial"];
+    const string REPLAY_FLYOVER = "CamrigCreatives.Reset (replay)";
+    static readonly string[] GAME_PAGES = ["Coins", "Resources", "Colors", "Joystick", "FPS", "Cheats", "World", "Economy", "Characters", "Helpers", "Combat", "Screens", "Camera", "Tutorial"];
 
     readonly HeadlessFixture _host = new();
 
@@ -115,17 +116,20 @@ public class GameDebugHooksTests : IDisposable
         var menu = KelvoDebugMenuManager._pInstance!;
         menu.OnShow();
         var main = menu._pTopMenu!;
-        foreach (var name in new[] { "World", "Economy", "Characters", "Combat", "Screens", "Camera", "Tutorial" })
+        foreach (var name in new[] { "World", "Economy", "Characters", "Helpers", "Combat", "Screens", "Camera", "Tutorial" })
         {
             var page = Page(name);
             main.FindButtonByNavigateTo(page)!.Press();
             Assert.Same(page, menu._pTopMenu);
             foreach (var button in page._pButtons.Skip(1).ToArray())
             {
-                if (button._buttonText is "ReloadCurrentLevel" or "ScreenDebugLists") continue;
+                button.RefreshButtonText();
+                string label = button._buttonText ?? "";
+                // These close the menu; their own tests follow.
+                if (label is "ReloadCurrentLevel" or "ScreenDebugLists" or REPLAY_FLYOVER) continue;
                 button.Press();
                 _host.Step();
-                Assert.StartsWith(button._buttonText + ":", page._pDebugText);
+                Assert.StartsWith(label + ":", page._pDebugText);
             }
             page._pButtons[0].Press();
             Assert.Same(main, menu._pTopMenu);
@@ -172,5 +176,37 @@ public class GameDebugHooksTests : IDisposable
         Assert.EndsWith(":\t" + (fish + 1) + " fish removed at the frame's end", Press("FishArea RemoveAllFish"));
         Assert.Empty(area.GetComponentsInChildren<Fish>(true));
         Assert.False(_host.Logged(LogType.Exception, ""), _host.Log.ToString());
+    }
+
+    [Fact]
+    public void Replaying_the_flyover_plays_it_from_the_cut_scene_camera_and_returns_to_the_player_and_an_off_rig_keeps_the_view()
+    {
+        var menu = KelvoDebugMenuManager._pInstance!;
+        var page = Page("Camera");
+        var replay = page.FindButtonByText(REPLAY_FLYOVER)!;
+        var cut = GameManager.GetVirtualCamera(GameManager.ECamera.CUTSCENE_AIM_AT)!;
+        var rig = cut.GetComponent<CamrigCreatives>()!;
+        var follow = GameManager.GetActiveCamera();
+        Assert.NotSame(cut, follow);
+
+        // Tests start the island with the flyover switched off.
+        menu.OnShow();
+        menu.NavigateTo(page);
+        replay.Press();
+        _host.Step(5);
+        Assert.EndsWith("switched off in this run", page._pDebugText);
+        Assert.Same(follow, GameManager.GetActiveCamera());
+
+        rig.enabled = true;
+        replay.Press();
+        Assert.False(menu._pIsShowing);
+        Assert.EndsWith("replaying", page._pDebugText);
+        Assert.True(_host.StepUntil(() => ReferenceEquals(GameManager.GetActiveCamera(), cut), 60), "the cut-scene camera never went live");
+        Assert.True(rig._pIsPlaying);
+        Assert.True(_host.StepUntil(() => rig._pIsOver, 3000), "the replay never ended");
+        _host.StepSeconds(1f);
+        Assert.Same(follow, GameManager.GetActiveCamera());
+        Assert.False(_host.Logged(LogType.Exception, ""), _host.Log.ToString());
+        Assert.False(_host.Logged(LogType.Error, ""), _host.Log.ToString());
     }
 }

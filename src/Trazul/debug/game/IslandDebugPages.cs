@@ -8,7 +8,7 @@ namespace KelvoEngine;
 /// and tutorial operations that no player path reaches. Every button calls the game's own (guarded) operation and
 /// shows what it answered in the information area; an operation without its object in the scene says so.
 /// </summary>
-public static class IslandDebugPages
+public static partial class IslandDebugPages
 {
     public const string LOG_TAG = "[IslandDebugPages] ";
     public const string WORLD = "World", ECONOMY = "Economy", CHARACTERS = "Characters", COMBAT = "Combat", SCREENS = "Screens", CAMERA = "Camera", TUTORIAL = "Tutorial";
@@ -20,6 +20,7 @@ public static class IslandDebugPages
         register(World());
         register(Economy());
         register(Characters());
+        register(Helpers());
         register(Combat());
         register(Screens());
         register(Camera());
@@ -99,6 +100,8 @@ public static class IslandDebugPages
             GameManager.ReloadCurrentLevel();
             return "reloading";
         });
+        AddGateButtons(page);
+        AddWorldManagerButtons(page);
         return page;
     }
 
@@ -115,6 +118,8 @@ public static class IslandDebugPages
             gm._skipItemPopupScreen = !gm._skipItemPopupScreen;
             return Text(gm._skipItemPopupScreen);
         });
+        AddPoolButtons(page);
+        AddParticleButtons(page);
         return page;
     }
 
@@ -184,6 +189,7 @@ public static class IslandDebugPages
         Traverser(page, "Traverser WarpToEnd", static t => t.WarpToEnd());
         AddFishButtons(page);
         AddCustomerAndEnemyButtons(page);
+        AddMarkerButton(page);
         return page;
     }
 
@@ -287,6 +293,7 @@ public static class IslandDebugPages
             foreach (var t in turrets) t._infiniteAmmo = on;
             return Text(on) + " on " + Text(turrets.Length) + " turrets";
         });
+        AddHealthBarButtons(page);
         return page;
     }
 
@@ -352,6 +359,7 @@ public static class IslandDebugPages
         Say(page, "SwitchToMapCam", () => { CameraManager.SwitchToMapCam(PlayerTransform); return "done"; });
         Say(page, "SwitchToThirdPersonCam", () => { CameraManager.SwitchToThirdPersonCam(PlayerTransform, PlayerTransform); return "done"; });
         Say(page, "SwitchToZombieCam", () => { CameraManager.SwitchToZombieCam(); return "done"; });
+        AddFlyoverButton(page);
         return page;
     }
 
@@ -376,6 +384,11 @@ public static class IslandDebugPages
         Say(page, "FirstBlueprintPlaced", () => { FtueController.FirstBlueprintPlaced(); return "done"; });
         Say(page, "GetFirstBlueprintHasBeenPlaced", () => Text(FtueController.GetFirstBlueprintHasBeenPlaced()));
         Say(page, "OnJumpToStation", () => { FtueController.OnJumpToStation(); return Text(FtueController._pFtueStageType); });
+        Say(page, "_ftueStageType TILES", () =>
+        {
+            FtueController._ftueStageType = FtueStageModifier.EFtueStageType.TILES;
+            return Text(FtueController._pFtueStageType);
+        });
         return page;
     }
 

@@ -1,0 +1,208 @@
+using Trazul.Engine;
+using Trazul.Engine.Navigation;
+
+namespace KelvoEngine;
+
+// The buttons on the scene's single objects: the level gate, the world manager, the pools and effects, the health
+// bars, the flyover, the player's markers and the helpers' own page.
+public static partial class IslandDebugPages
+{
+    public const string HELPERS = "Helpers";
+    const string GATED_TILE = "TOOL_SHED";
+
+    static void AddGateButtons(KelvoDebugMenu page)
+    {
+        Gate(page, "Gate GetIsUnlocked", static g => Text(g.GetIsUnlocked()));
+        Gate(page, "Gate IsLockShowing", static g => Text(g.IsLockShowing()));
+        Gate(page, "Gate GetResourceTile", static g => Text(Name(g.GetResourceTile())));
+        Gate(page, "Gate SetLevelText", static g => { g.SetLevelText("LVL 2"); return "LVL 2"; });
+        Gate(page, "Gate ShowLocked", static g => { g.ShowLocked(); return Text(g.GetIsUnlocked()); });
+        Gate(page, "Gate LockedByLevel", static g => { g.LockedByLevel(); return Text(g.GetIsUnlocked()); });
+        Gate(page, "Gate UnlockedByLevel", static g => { g.UnlockedByLevel(); return Text(g.GetIsUnlocked()); });
+        Gate(page, "Gate ToggleLockedVisual", static g => { g.ToggleLockedVisual(!g.IsLockShowing()); return "done"; });
+        Gate(page, "Gate DoScalePopAnimation", static g => { g.DoScalePopAnimation(); return "done"; });
+        Gate(page, "Gate Load", static g => { g.Load(); return Text(g.GetIsUnlocked()); });
+    }
+
+    static void Gate(KelvoDebugMenu page, string label, Func<TileLevelLocked, string> run) => Say(page, label, () =>
+    {
+        var tile = GameManager.GetTileById(GATED_TILE);
+        var gate = tile != null ? tile.GetLevelUpTile() : null;
+        return gate != null ? run(gate) : "no level gate on " + GATED_TILE;
+    });
+
+    static void AddWorldManagerButtons(KelvoDebugMenu page)
+    {
+        Worlds(page, "WorldManager ResetWorld", static w => { w.ResetWorld(); return "ends at the frame's end"; });
+        Worlds(page, "WorldManager SpawnTrack", static w => { w.SpawnTrack(w._currentTrackZPos + w._trackSize); return Text(w._activeTrackSections.Count) + " sections"; });
+        Worlds(page, "WorldManager MoveOldestTrack", static w => { w.MoveOldestTrack(); return Text(w._currentTrackZPos); });
+        Worlds(page, "WorldManager SpawnTerrain", static w => { w.SpawnTerrain(w._currentZPos + w._terrainSize); return Text(w._currentZPos); });
+        Worlds(page, "WorldManager RemoveOldestTerrain", static w => { w.RemoveOldestTerrain(); return "done"; });
+        Worlds(page, "WorldManager DisableResources (none)", static w => { w.DisableResources(new List<GameObject?>()); return "done"; });
+        Worlds(page, "WorldManager AddOutlineIfNeeded (pickups)", static w =>
+        {
+            var pickups = EngineObject.FindObjectsOfType<ResourcePickup>();
+            var objects = new List<GameObject?>(pickups.Length);
+            foreach (var p in pickups) objects.Add(p.gameObject);
+            w.AddOutlineIfNeeded(objects);
+            return Text(objects.Count) + " pickups";
+        });
+        Worlds(page, "WorldManager IsDestinationReachedable (start)", static w =>
+        {
+            var p = ThePlayer;
+            var gm = GameManager._pInstance;
+            if (p == null || gm == null || gm._playerStart == null) return "no player";
+            return Text(w.IsDestinationReachedable(p.transform.position, gm._playerStart.transform.position, NavMesh.AllAreas));
+        });
+    }
+
+    static void Worlds(KelvoDebugMenu page, string label, Func<WorldManager, string> run) => Say(page, label, () =>
+    {
+        var world = WorldManager._pExists ? WorldManager._pInstance : null;
+        return world != null ? run(world) : "no world manager";
+    });
+
+    static void AddParticleButtons(KelvoDebugMenu page)
+    {
+        var getters = new (string Name, Func<GameObject?> Get)[]
+        {
+            ("Get_RandomHitFX", ParticleManager.Get_RandomHitFX),
+            ("Get_FinalBlowHitFX", ParticleManager.Get_FinalBlowHitFX),
+            ("GetPaintImpactFX", ParticleManager.GetPaintImpactFX),
+            ("Get_HeliFloorFX", ParticleManager.Get_HeliFloorFX),
+            ("Get_CelebrateConfettiFX", ParticleManager.Get_CelebrateConfettiFX),
+            ("Get_ColorChangeFX", ParticleManager.Get_ColorChangeFX),
+            ("Get_PushedBackDustFX", ParticleManager.Get_PushedBackDustFX),
+            ("Get_DustChunkRevealFX", ParticleManager.Get_DustChunkRevealFX),
+            ("Get_DustTrailFX", ParticleManager.Get_DustTrailFX),
+            ("Get_CollectItemFX", ParticleManager.Get_CollectItemFX),
+            ("Get_GrassPullFX", ParticleManager.Get_GrassPullFX),
+            ("Get_FootstepDustFX", ParticleManager.Get_FootstepDustFX),
+        };
+        foreach (var (label, get) in getters) Say(page, "ParticleManager." + label, () => Text(Name(get())));
+    }
+
+    static void AddPoolButtons(KelvoDebugMenu page)
+    {
+        Say(page, "Zombie pool out and back", () =>
+        {
+            var pool = ObjectPool._pExists ? ObjectPool._pInstance : null;
+            if (pool == null) return "no object pool";
+            var body = ObjectPool.AllocateZombieFromPool(new Vector3(0f, -100f, 0f));
+            if (body == null) return "the pool gave no body";
+            int during = pool._pNumZombies;
+            ObjectPool.ReturnZombieToPool(body);
+            return "_pNumZombies " + Text(during) + " -> " + Text(pool._pNumZombies);
+        });
+        foreach (var type in new[] { GlobalDefines.EResourceType.WOOD, GlobalDefines.EResourceType.ROPE, GlobalDefines.EResourceType.COIN })
+        {
+            var t = type;
+            Say(page, "_resourceParams " + t + " pool out and back", () =>
+            {
+                var row = ResourceRow(t);
+                if (row == null) return "no row for " + t;
+                row.InitialisePool(false);
+                var item = row.AllocateFromPool();
+                if (item == null) return "the row's pool gave nothing";
+                string what = item.name;
+                row.ReturnToPool(item);
+                return what + " back";
+            });
+        }
+    }
+
+    static GameManager.ResourceParams? ResourceRow(GlobalDefines.EResourceType type)
+    {
+        var gm = GameManager._pInstance;
+        if (gm == null || gm._resourceParams == null) return null;
+        foreach (var row in gm._resourceParams)
+            if (row != null && row._resourceType == type) return row;
+        return null;
+    }
+
+    static void AddHealthBarButtons(KelvoDebugMenu page)
+    {
+        Bars(page, "HealthBar Show", static b => b.Show(false));
+        Bars(page, "HealthBar Show (locked)", static b => b.Show(true));
+        Bars(page, "HealthBar React", static b => b.React());
+        Bars(page, "HealthBar SetCaptureFrac 0.5", static b => b.SetCaptureFrac(0.5f));
+        Bars(page, "HealthBar Flash", static b => b.StartCoroutine(b.Flash()));
+        Bars(page, "HealthBar Hide", static b => b.Hide());
+        Say(page, "HealthBar GetStatus", () => string.Join(", ", Array.ConvertAll(EngineObject.FindObjectsOfType<HealthBar>(), b => b.GetStatus() + " " + Text(b.GetAnimatedHealthFrac()))));
+        bool hidden = false;
+        Say(page, "HealthBar.HideAll", () => { hidden = !hidden; HealthBar.HideAll(hidden); return Text(hidden); });
+    }
+
+    static void Bars(KelvoDebugMenu page, string label, Action<HealthBar> run) => Say(page, label, () =>
+    {
+        var bars = EngineObject.FindObjectsOfType<HealthBar>();
+        foreach (var b in bars) run(b);
+        return Text(bars.Length) + " bars";
+    });
+
+    static void AddFlyoverButton(KelvoDebugMenu page) => Say(page, "CamrigCreatives.Reset (replay)", () =>
+    {
+        // A rig that is off (the flyover switched off for this run, or a game without the cut-scene) does not
+        // restart, and switching to its camera would leave the view parked there.
+        if (!GameManager._pShowCutsceneAtStart) return "the flyover is off in this game";
+        var cam = GameManager.GetVirtualCamera(GameManager.ECamera.CUTSCENE_AIM_AT);
+        var rig = cam != null ? cam.GetComponent<CamrigCreatives>() : null;
+        if (rig == null) return "no flyover rig";
+        if (!rig.enabled) return "the flyover is switched off in this run";
+        ExitMenu();
+        rig.Reset();
+        GameManager.SwitchCamera(GameManager.ECamera.CUTSCENE_AIM_AT);
+        return "replaying";
+    });
+
+    static void AddMarkerButton(KelvoDebugMenu page) => page.AddButton(new KelvoDebugMenuButton(page,
+        static () => PlayerDebugMarkers._pIsShown ? "Hide player markers" : "Show player markers",
+        () =>
+        {
+            bool show = !PlayerDebugMarkers._pIsShown;
+            PlayerDebugMarkers.SetShown(show);
+            page._pInfoText = (show ? "Show player markers" : "Hide player markers") + ":" + KelvoDebugMenu.TAB + Text(PlayerDebugMarkers._pIsShown);
+        }));
+
+    static KelvoDebugMenu Helpers()
+    {
+        var page = new KelvoDebugMenu(HELPERS);
+        Helpful(page, "Helper WalkFastSpeed", static h => { h.WalkFastSpeed(); return h.name; });
+        Helpful(page, "Helper WalkNormalSpeed", static h => { h.WalkNormalSpeed(); return h.name; });
+        bool leaves = false;
+        Helpful(page, "Helper DropTrapLeaves", h => { leaves = !leaves; h.DropTrapLeaves(leaves); return h.name + " " + Text(leaves); });
+        bool bat = false;
+        Helpful(page, "Helper ToggleBatActive", h => { bat = !bat; h.ToggleBatActive(bat); return h.name + " " + Text(bat); });
+        Helpful(page, "Helper IsShowingHelp", static h => Text(h.IsShowingHelp()));
+        Helpful(page, "Helper state", static h => h._pState + ", holding " + Text(Name(h._pStockItemHold)) + ", paid " + Text(h._pHasPaid));
+        Helpful(page, "Helper FindParentShop", static h => Text(h.FindParentShop()));
+        Helpful(page, "Helper FindStockerPlaces", static h => { h.FindStockerPlaces(); return "done"; });
+        Work(page, "Work StartAI", static w => { w.StartAI(); return Text(w._pIsWorking); });
+        Work(page, "Work StartMovingRefillStock", static w => { w.StartMovingRefillStock(); return Text(w._pIsWorking); });
+        Work(page, "Work StartMovingTakeMoneyAtTill", static w => { w.StartMovingTakeMoneyAtTill(); return Text(w._pIsWorking); });
+        Work(page, "Work DropPoint", static w => w._pDisplayTile != null ? Text(w.DropPoint()) : "no display to stock");
+        Work(page, "Work ItemsOnDisplay", static w =>
+        {
+            var tile = w._pDisplayTile;
+            var display = tile != null ? tile.GetComponentInChildren<StockDisplay>() : null;
+            return display != null ? Text(BehaviourHelperMoveOnWorld.ItemsOnDisplay(display)) : "no display to stock";
+        });
+        Work(page, "Work ApproachPoint 0..2", static w =>
+        {
+            var tile = w._pStockTile;
+            if (tile == null) return "no stock room";
+            var at = tile.transform.position;
+            return string.Join(" ", Enumerable.Range(0, 3).Select(n => Text(BehaviourHelperMoveOnWorld.ApproachPoint(at, n))));
+        });
+        return page;
+    }
+
+    static void Helpful(KelvoDebugMenu page, string label, Func<Helper, string> run) => Say(page, label, () =>
+    {
+        var helper = EngineObject.FindObjectOfType<Helper>();
+        return helper != null ? run(helper) : "no helper hired";
+    });
+
+    static void Work(KelvoDebugMenu page, string label, Func<BehaviourHelperMoveOnWorld, string> run) => Helpful(page, label, h =>
+        h._pWork is { } work ? run(work) : "the helper has no work behaviour");
+}
