@@ -2,6 +2,7 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Scenes;
 using Trazul.Engine.UI;
+using Trazul.Tests.Characters.Helpers;
 
 namespace Trazul.Tests.Debug;
 
@@ -111,7 +112,20 @@ public class GameDebugHooksTests : IDisposable
     }
 
     [Fact]
-    public void Every_island_page_opens_each_button_answers_in_the_information_area_and_Back_returns()
+    public void Every_island_page_opens_each_button_answers_in_the_information_area_and_Back_returns() => PressEveryIslandButton();
+
+    [Fact]
+    public void Every_island_button_answers_on_an_open_market_with_a_hired_stocker_and_a_bought_pond()
+    {
+        HiredHelpers.Hire(_host, HiredHelpers.BEAR_STOCKER_TILE);
+        GameIsland.Tile(POND).Unlock(true, false);
+        _host.StepSeconds(1f);
+        PressEveryIslandButton();
+        // The helpers page ran on the live stocker, not on its absence.
+        Assert.Matches(@"^Work ApproachPoint 0..2:\t\(", Page("Helpers")._pDebugText);
+    }
+
+    void PressEveryIslandButton()
     {
         var menu = KelvoDebugMenuManager._pInstance!;
         menu.OnShow();
