@@ -205,4 +205,42 @@ public static partial class IslandDebugPages
 
     static void Work(KelvoDebugMenu page, string label, Func<BehaviourHelperMoveOnWorld, string> run) => Helpful(page, label, h =>
         h._pWork is { } work ? run(work) : "the helper has no work behaviour");
+
+    // The stations' operations nothing in play calls with these values, on the first of each in the scene.
+    static void AddStationButtons(KelvoDebugMenu page)
+    {
+        float speed = 1f;
+        First<ItemProducer>(page, "Producer SetProductionMultiplier", p =>
+        {
+            speed = speed > 1f ? 1f : 2f;
+            p.SetProductionMultiplier(speed);
+            return Text(p._productionSpeed);
+        });
+        First<ItemProducerUpgrader>(page, "Producer upgrader MaxLevelReached", static u => Text(u.MaxLevelReached()));
+        First<ShopUpgrader>(page, "Shop upgrader MaxLevelReached", static u => Text(u.MaxLevelReached()));
+        bool icon = true;
+        First<ItemConsumer>(page, "Intake SetIconVisible", c => { icon = !icon; c.SetIconVisible(icon); return Text(icon); });
+        First<ItemConsumer>(page, "Intake UpdateFailSafe", static c => { c.UpdateFailSafe(); return "done"; });
+        First<SimpleShop>(page, "Exchange ShowSignAlert", static s => { s.ShowSignAlert(); return s.name; });
+        First<SimpleShop>(page, "Exchange HideSignAlert", static s => { s.HideSignAlert(); return s.name; });
+        First<StockRefill>(page, "Stock room StartStockRefill", static r => { r.StartStockRefill(0f); return r.name; });
+        First<GrassTuft>(page, "GrassTuft.ShrinkGrass", static g => { g.ShrinkGrass(); return g.name; });
+        // Only a bought shop: buying one from here would skip its drop-in and its station.
+        BoughtShop(page, "Shop PlayerPurchaseShop", static s => { s.PlayerPurchaseShop(false); return s.name + " level " + Text(s._pLvl); });
+        BoughtShop(page, "Shop RevealReact", static s => { s.RevealReact(s.gameObject); return s.name; });
+        BoughtShop(page, "Shop AssignUpgrader (its own)", static s => { s.AssignUpgrader(s._upgrader); return Text(Name(s._upgrader)); });
+    }
+
+    static void First<T>(KelvoDebugMenu page, string label, Func<T, string> run) where T : Behaviour => Say(page, label, () =>
+    {
+        var found = EngineObject.FindObjectOfType<T>();
+        return found != null ? run(found) : "no " + typeof(T).Name + " in play";
+    });
+
+    static void BoughtShop(KelvoDebugMenu page, string label, Func<Shop, string> run) => Say(page, label, () =>
+    {
+        foreach (var shop in EngineObject.FindObjectsOfType<Shop>())
+            if (shop._pLvl > 0) return run(shop);
+        return "no shop bought";
+    });
 }

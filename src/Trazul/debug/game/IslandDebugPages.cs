@@ -118,6 +118,7 @@ public static partial class IslandDebugPages
             gm._skipItemPopupScreen = !gm._skipItemPopupScreen;
             return Text(gm._skipItemPopupScreen);
         });
+        AddStationButtons(page);
         AddPoolButtons(page);
         AddParticleButtons(page);
         return page;
