@@ -243,4 +243,84 @@ public static partial class IslandDebugPages
             if (shop._pLvl > 0) return run(shop);
         return "no shop bought";
     });
+
+    const string MARKET_PREFIX = "MARKET_", MARKET_GATE = "SOUTH_ISLAND_UNLOCK";
+
+    // The grid's and the record's operations play never reaches with these arguments.
+    static void AddTileButtons(KelvoDebugMenu page)
+    {
+        Say(page, "EnableTilesForPurchasing (market)", () =>
+        {
+            var gm = GameManager._pInstance;
+            var tiles = GameManager._pTiles;
+            if (gm == null || tiles == null) return "no tiles";
+            var ids = tiles.Where(t => t != null && (t._id == MARKET_GATE || (t._id?.StartsWith(MARKET_PREFIX, StringComparison.Ordinal) ?? false)))
+                .Select(t => t._id!).ToArray();
+            gm.EnableTilesForPurchasing(ids);
+            return Text(ids.Length) + " tiles open";
+        });
+        Say(page, "EnableAllTilesForPurchasing", () => { GameManager.EnableAllTilesForPurchasing(); return "done"; });
+        Say(page, "GetChestReward", () =>
+        {
+            var gm = GameManager._pInstance;
+            if (gm == null) return "no game manager";
+            var reward = gm.GetChestReward(PlayerTransform != null ? PlayerTransform.position : Vector3.Zero, false);
+            var beacon = gm.GetChestReward(Vector3.Zero, true);
+            return reward.rewardType + " " + reward.resourceType + "; beacon " + beacon.rewardType;
+        });
+        Say(page, "GetTileHasSpawnedByID " + MARKET_GATE, () => Text(GameManager.GetTileHasSpawnedByID(MARKET_GATE)));
+        Say(page, "SetLevelIndex (current)", () =>
+        {
+            // The stage stays as it is; the store is written again.
+            GameManager.SetLevelIndex(GameManager.GetStage() + 1);
+            return "level " + Text(GameManager.GetStage() + 1);
+        });
+        Underfoot(page, "IsAdjacentTile (underfoot, random blank)", static here =>
+        {
+            var other = GameManager.GetRandomBlankTile();
+            return other != null ? Text(other.name) + " " + Text(GameManager.IsAdjacentTile(here, other)) : "no blank tile";
+        });
+        Underfoot(page, "HasValidPathToMasterTile", static t => Text(t.HasValidPathToMasterTile()));
+        Underfoot(page, "HasValidPathToTarget (start)", static t =>
+        {
+            var gm = GameManager._pInstance;
+            if (gm == null || gm._playerStart == null) return "no start";
+            return Text(t.HasValidPathToTarget(gm._playerStart.transform.position, NavMesh.AllAreas));
+        });
+        Underfoot(page, "OverrideResourcesForFtue (coins 10)", static t =>
+        {
+            t.OverrideResourcesForFtue([new Tile.ResourceRequirement { _resourceType = GlobalDefines.EResourceType.COIN, _amount = 10 }]);
+            return t.name;
+        });
+        Underfoot(page, "SnapTileToGridAndSetColliderSize", static t => { t.SnapTileToGridAndSetColliderSize(); return Text(t.transform.position); });
+        Underfoot(page, "Shake", static t => { t.Shake(0.5f, 10f); return t.name; });
+        Underfoot(page, "SpawnFX", static t => { t.SpawnFX(); return t.name; });
+        Say(page, "TileSnapper.SnapToGrid", () =>
+        {
+            var snappers = EngineObject.FindObjectsOfType<TileSnapper>();
+            foreach (var s in snappers) s.SnapToGrid();
+            return Text(snappers.Length) + " snapped";
+        });
+        Say(page, "SetSafeAreaTileData (unlocked)", () =>
+        {
+            var tiles = GameManager._pTiles;
+            var unlocked = tiles != null ? tiles.Where(t => t != null && t._pIsUnlocked).ToArray() : [];
+            GameManager._pSaveData.SetSafeAreaTileData(unlocked);
+            return Text(unlocked.Length) + " tiles";
+        });
+        Say(page, "TryGetSafeAreaTileData (underfoot)", () =>
+        {
+            var here = TileUnderfoot;
+            if (here == null || here._pSaveKey is not { } key) return "no tile underfoot";
+            return GameManager._pSaveData.TryGetSafeAreaTileData(key, out bool unlocked, out _) ? "unlocked " + Text(unlocked) : "not listed";
+        });
+        Say(page, "ClearSafeAreaTileData", () => { GameManager._pSaveData.ClearSafeAreaTileData(); return "done"; });
+        Say(page, "ClearLevelTileData", () => { GameManager._pSaveData.ClearLevelTileData(); return "done"; });
+    }
+
+    static void Underfoot(KelvoDebugMenu page, string label, Func<Tile, string> run) => Say(page, label, () =>
+    {
+        var here = TileUnderfoot;
+        return here != null ? run(here) : "no tile underfoot";
+    });
 }

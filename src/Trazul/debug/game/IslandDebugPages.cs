@@ -100,6 +100,7 @@ public static partial class IslandDebugPages
             GameManager.ReloadCurrentLevel();
             return "reloading";
         });
+        AddTileButtons(page);
         AddGateButtons(page);
         AddWorldManagerButtons(page);
         return page;
