@@ -323,4 +323,52 @@ public static partial class IslandDebugPages
         var here = TileUnderfoot;
         return here != null ? run(here) : "no tile underfoot";
     });
+
+    const float EDGE_BUFFER = 48f;
+
+    static void AddScreenButtons(KelvoDebugMenu page)
+    {
+        Say(page, "FindActiveScreenOfType ScreenGame", () =>
+        {
+            var facade = Facades<ScreenFacade>.Instance;
+            return facade != null ? Text(Name(facade.FindActiveScreenOfType<ScreenGame>())) : "no screen facade";
+        });
+        Say(page, "IsScreenOnTop ScreenGame", () =>
+        {
+            var facade = Facades<ScreenFacade>.Instance;
+            return facade != null ? Text(facade.IsScreenOnTop(ScreenGame._pInstance)) : "no screen facade";
+        });
+        Say(page, "formatCamelCaseForDebug", static () => ScreenBase.formatCamelCaseForDebug("screenDebugListsTwo"));
+        Say(page, "getColourFromArray 0.5", static () =>
+        {
+            var c = ScreenBase.getColourFromArray([Color.red, Color.blue], 0.5f);
+            return Text(new Vector3(c.r, c.g, c.b));
+        });
+        // Both blocks are taken and given back in one press: left on, they would stop the menu's own input.
+        Say(page, "BlockBackButton (on, off)", () =>
+        {
+            var handler = BackButtonHandler._pInstance;
+            if (handler == null) return "no back button handler";
+            BackButtonHandler.BlockBackButton(true, page);
+            bool during = handler._pIsBackButtonDisabled;
+            BackButtonHandler.BlockBackButton(false, page);
+            return Text(during) + " -> " + Text(handler._pIsBackButtonDisabled);
+        });
+        Say(page, "RequestInputBlocked (on, off)", () =>
+        {
+            UGUIInputBlocker.RequestInputBlocked(true, page, 0);
+            bool during = UGUIInputBlocker._pIsInputBlocked;
+            UGUIInputBlocker.RequestInputBlocked(false, page, 0);
+            return Text(during) + " -> " + Text(UGUIInputBlocker._pIsInputBlocked);
+        });
+        Say(page, "Edge marker toward the truck", () =>
+        {
+            var truck = EngineObject.FindObjectOfType<ItemDelivery>();
+            var cam = Trazul.Engine.Rendering.Camera.main;
+            if (truck == null || cam == null) return "no truck or camera";
+            var s = ScreenGame.WorldToScreenPointProjected(cam, truck.transform.position);
+            var at = ScreenGame.ScreenPointEdgeClamp(s, EDGE_BUFFER, out float angle, out bool onScreen);
+            return Text(at) + ", " + Text(angle) + " deg, on screen " + Text(onScreen);
+        });
+    }
 }

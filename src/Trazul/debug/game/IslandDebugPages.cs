@@ -329,6 +329,7 @@ public static partial class IslandDebugPages
             flow.ShowPreviousScreen(null);
             return "done";
         });
+        AddScreenButtons(page);
         return page;
     }
 
