@@ -223,4 +223,18 @@ public class GameDebugHooksTests : IDisposable
         Assert.False(_host.Logged(LogType.Exception, ""), _host.Log.ToString());
         Assert.False(_host.Logged(LogType.Error, ""), _host.Log.ToString());
     }
+
+    [Fact]
+    public void Asking_the_player_for_an_activity_it_lacks_answers_false_and_keeps_its_walk()
+    {
+        var player = (Player)GameManager._pPlayer!;
+        var before = player.GetBehaviour();
+        var page = Page("Characters");
+        page.FindButtonByText(IslandDebugPages.MISSING_BEHAVIOUR)!.Press();
+        _host.Step(3);
+        Assert.Equal(IslandDebugPages.MISSING_BEHAVIOUR + ":\tFalse, running " + before, page._pDebugText);
+        Assert.Equal(before, player.GetBehaviour());
+        Assert.Equal(BehaviourBase.EBehaviour.PLAYER_MOVE_ON_WORLD, before);
+        Assert.False(_host.Logged(LogType.Error, ""), _host.Log.ToString());
+    }
 }

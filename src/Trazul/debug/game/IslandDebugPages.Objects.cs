@@ -371,4 +371,32 @@ public static partial class IslandDebugPages
             return Text(at) + ", " + Text(angle) + " deg, on screen " + Text(onScreen);
         });
     }
+
+    public const string MISSING_BEHAVIOUR = "TryStartBehaviour (a kind the player lacks)";
+
+    static void AddPlayerButtons(KelvoDebugMenu page)
+    {
+        Say(page, MISSING_BEHAVIOUR, () =>
+        {
+            var p = ThePlayer;
+            if (p == null) return "no player";
+            bool started = p.TryStartBehaviour(BehaviourBase.EBehaviour.PREY_GRABBED_BY_EAGLE);
+            return Text(started) + ", running " + p.GetBehaviour();
+        });
+        float weight = 1f;
+        Say(page, "HandIK.UpdateTargetWeight", () =>
+        {
+            var p = ThePlayer;
+            var ik = p != null ? p.GetComponentInChildren<HandIK>() : null;
+            if (ik == null) return "no hand IK";
+            weight = weight > 0f ? 0f : 1f;
+            ik.UpdateTargetWeight(weight);
+            return Text(weight);
+        });
+        Say(page, "Traverser path GetRandomPoint", () =>
+        {
+            var path = EngineObject.FindObjectOfType<SimplePath>();
+            return path != null ? Text(path.GetRandomPoint()) : "no path";
+        });
+    }
 }

@@ -191,6 +191,7 @@ public static partial class IslandDebugPages
         Traverser(page, "Traverser WarpToEnd", static t => t.WarpToEnd());
         AddFishButtons(page);
         AddCustomerAndEnemyButtons(page);
+        AddPlayerButtons(page);
         AddMarkerButton(page);
         return page;
     }
