@@ -399,4 +399,54 @@ public static partial class IslandDebugPages
             return path != null ? Text(path.GetRandomPoint()) : "no path";
         });
     }
+
+    static void AddWidgetButtons(KelvoDebugMenu page)
+    {
+        All<SlideInFromLeft>(page, "StartSlide", static w => w.StartSlide());
+        All<ReactGrow>(page, "ReactGrow Grow", static w => w.Grow());
+        All<ReactGrow>(page, "ReactGrow SetBaseScale (its own)", static w => w.SetBaseScale(w.transform.localScale));
+        All<ColorChangingProgressBar>(page, "ColorChangingProgressBar SetProgress 0.5", static w => w.SetProgress(0.5f));
+        Say(page, "ScalePopper.Pop (HUD)", () =>
+        {
+            var hud = ScreenGame._pInstance;
+            if (hud == null) return "no HUD";
+            var popper = ScalePopper.Pop(hud.gameObject, 1.1f, 0.15f, 0.15f, Easing.EaseType.EaseOut, Easing.EaseType.EaseIn, null);
+            return popper != null ? "popping" : "no popper";
+        });
+        bool hidden = false;
+        Say(page, "SpeechBubble.HideAll", () => { hidden = !hidden; SpeechBubble.HideAll(hidden); return Text(hidden); });
+    }
+
+    static void All<T>(KelvoDebugMenu page, string label, Action<T> run) where T : Behaviour => Say(page, label, () =>
+    {
+        var found = EngineObject.FindObjectsOfType<T>();
+        foreach (var w in found) run(w);
+        return Text(found.Length) + " " + typeof(T).Name;
+    });
+
+    static void AddCameraButtons(KelvoDebugMenu page)
+    {
+        Say(page, "SetCameraTarget (follow-aim on the player)", () =>
+        {
+            var p = PlayerTransform;
+            if (p == null) return "no player";
+            GameManager.SetCameraTarget(GameManager.ECamera.FOLLOW_AIM_AT, p, p);
+            return "done";
+        });
+        bool creative = false;
+        Say(page, "SetCameraToCreativeMode", () =>
+        {
+            creative = !creative;
+            GameManager.SetCameraToCreativeMode(creative, creative);
+            return Text(creative) + (creative ? " (press again to give the controls back)" : "");
+        });
+        Say(page, "WarpCameras 4 east", () => { GameManager.WarpCameras(new Vector3(4f, 0f, 0f)); return "done"; });
+        Say(page, "_thirdPersonView", () =>
+        {
+            var gm = GameManager._pInstance;
+            if (gm == null) return "no game manager";
+            gm._thirdPersonView = !gm._thirdPersonView;
+            return Text(gm._thirdPersonView) + (gm._thirdPersonView && gm._thirdPersonTransform == null ? " (no third-person view: the player stands still)" : "");
+        });
+    }
 }

@@ -331,6 +331,7 @@ public static partial class IslandDebugPages
             return "done";
         });
         AddScreenButtons(page);
+        AddWidgetButtons(page);
         return page;
     }
 
@@ -363,6 +364,7 @@ public static partial class IslandDebugPages
         Say(page, "SwitchToMapCam", () => { CameraManager.SwitchToMapCam(PlayerTransform); return "done"; });
         Say(page, "SwitchToThirdPersonCam", () => { CameraManager.SwitchToThirdPersonCam(PlayerTransform, PlayerTransform); return "done"; });
         Say(page, "SwitchToZombieCam", () => { CameraManager.SwitchToZombieCam(); return "done"; });
+        AddCameraButtons(page);
         AddFlyoverButton(page);
         return page;
     }
