@@ -440,6 +440,25 @@ public static partial class IslandDebugPages
             GameManager.SetCameraToCreativeMode(creative, creative);
             return Text(creative) + (creative ? " (press again to give the controls back)" : "");
         });
+        Say(page, "CameraManager state", static () => "scene state " + Text(CameraManager.CAMERA_SCENE_STATE_ID) + ", invalid " + Text(CameraManager.CAMERA_STATE_INVALID)
+            + ", paused " + Text(CameraManager.PAUSE_GAMESTATE_UPDATES) + ", next " + CameraManager.DESIRED_NEXT_GAMESTATE + ", shake " + Text(CameraManager._pShakeDuration));
+        Say(page, "SetCameraTeamFoundMode", static () => { CameraManager.SetCameraTeamFoundMode(); return "done"; });
+        Say(page, "SetCameraChunkSteeringMode", static () => { CameraManager.SetCameraChunkSteeringMode(); return "done"; });
+        Say(page, "AdjustZoomByOverride 1", static () => { CameraManager.AdjustZoomByOverride(1); return "done"; });
+        Say(page, "AdjustScreenHorizontalBias 0.5", static () => { CameraManager.AdjustScreenHorizontalBias(0.5f, true); return "done"; });
+        Say(page, "AdjustScreenVerticalBias 0.5", static () => { CameraManager.AdjustScreenVerticalBias(0.5f, true); return "done"; });
+        Say(page, "SetSecondaryCamTarget (start)", () =>
+        {
+            var gm = GameManager._pInstance;
+            CameraManager.SetSecondaryCamTarget(gm != null && gm._playerStart != null ? gm._playerStart.transform : null);
+            return "done";
+        });
+        Say(page, "SetDynamicOffset (0, 2, 0)", static () => { CameraManager.SetDynamicOffset(new Vector3(0f, 2f, 0f)); return "done"; });
+        Say(page, "ResetDynamicOffset", static () => { CameraManager.ResetDynamicOffset(); return "done"; });
+        Say(page, "OnChangeState (same)", static () => Text(CameraManager.OnChangeState(-1)));
+        Say(page, "ApplyOffsetToActiveVCAMFollow (0, 1, 0)", static () => { CameraManager.ApplyOffsetToActiveVCAMFollow(new Vector3(0f, 1f, 0f)); return "done"; });
+        Say(page, "GetFollowOffsetForStateIndex 0", static () => Text(CameraManager.GetFollowOffsetForStateIndex(0)));
+        Say(page, "GetActiveVirtualCamera", static () => Text(Name(CameraManager.GetActiveVirtualCamera())));
         Say(page, "WarpCameras 4 east", () => { GameManager.WarpCameras(new Vector3(4f, 0f, 0f)); return "done"; });
         Say(page, "_thirdPersonView", () =>
         {
