@@ -115,11 +115,12 @@ public class GameDebugHooksTests : IDisposable
     public void Every_island_page_opens_each_button_answers_in_the_information_area_and_Back_returns() => PressEveryIslandButton();
 
     [Fact]
-    public void Every_island_button_answers_on_an_open_market_with_a_hired_stocker_and_a_bought_pond()
+    public void Every_island_button_answers_on_an_open_market_with_customers_a_hired_stocker_and_a_bought_pond()
     {
+        HiredHelpers.OpenWithPlayerAway(_host);
         HiredHelpers.Hire(_host, HiredHelpers.BEAR_STOCKER_TILE);
         GameIsland.Tile(POND).Unlock(true, false);
-        _host.StepSeconds(1f);
+        Assert.True(_host.StepUntil(() => EngineObject.FindObjectOfType<Customer>() != null, 1200), "no customer came");
         PressEveryIslandButton();
         // The helpers page ran on the live stocker, not on its absence.
         Assert.Matches(@"^Work ApproachPoint 0..2:\t\(", Page("Helpers")._pDebugText);
@@ -235,6 +236,21 @@ public class GameDebugHooksTests : IDisposable
         Assert.Equal(IslandDebugPages.MISSING_BEHAVIOUR + ":\tFalse, running " + before, page._pDebugText);
         Assert.Equal(before, player.GetBehaviour());
         Assert.Equal(BehaviourBase.EBehaviour.PLAYER_MOVE_ON_WORLD, before);
+        Assert.False(_host.Logged(LogType.Error, ""), _host.Log.ToString());
+    }
+
+    [Fact]
+    public void A_customer_with_empty_hands_is_not_charged_at_the_till_from_the_menu()
+    {
+        HiredHelpers.OpenWithPlayerAway(_host);
+        Assert.True(_host.StepUntil(() => EngineObject.FindObjectOfType<Customer>() != null, 1200), "no customer came");
+        var customers = EngineObject.FindObjectsOfType<Customer>();
+        foreach (var c in customers) c.SetItemHolding(null);
+        var page = Page("Characters");
+        page.FindButtonByText(IslandDebugPages.CUSTOMER_PAY)!.Press();
+        _host.Step();
+        Assert.EndsWith("no customer carrying goods", page._pDebugText);
+        Assert.All(customers, c => Assert.False(c._pHasPaid));
         Assert.False(_host.Logged(LogType.Error, ""), _host.Log.ToString());
     }
 }

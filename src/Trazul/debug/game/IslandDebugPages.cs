@@ -13,6 +13,7 @@ public static partial class IslandDebugPages
     public const string LOG_TAG = "[IslandDebugPages] ";
     public const string WORLD = "World", ECONOMY = "Economy", CHARACTERS = "Characters", COMBAT = "Combat", SCREENS = "Screens", CAMERA = "Camera", TUTORIAL = "Tutorial";
     const int DEBUG_AMMO = 24;
+    public const string CUSTOMER_PAY = "Customer PayAtTill";
 
     /// <summary>Builds the pages in their order and hands each to <paramref name="register"/>.</summary>
     public static void Build(Action<KelvoDebugMenu> register)
@@ -207,6 +208,29 @@ public static partial class IslandDebugPages
         Customers(page, "Customer ToggleBatActive", c => { bat = !bat; c.ToggleBatActive(bat); return c.name + " " + Text(bat); });
         Customers(page, "Customer IsShowingHelp", static c => Text(c.IsShowingHelp()));
         Customers(page, "Customer DropCoin", static c => { c.DropCoin(1); return c.name; });
+        // Only a customer carrying goods pays: one with empty hands would be charged for nothing.
+        Say(page, CUSTOMER_PAY, () =>
+        {
+            var buyer = EngineObject.FindObjectsOfType<Customer>().FirstOrDefault(c => c._pStockItemHold != null && !c._pHasPaid);
+            if (buyer == null) return "no customer carrying goods";
+            buyer.PayAtTill();
+            return buyer.name + " paid";
+        });
+        Customers(page, "Customer OnReturnToGuestPool", static c => { c.OnReturnToGuestPool(); return c.name + " parked"; });
+        Say(page, "Emoji ShowEmoji SAD", () =>
+        {
+            var emoji = EngineObject.FindObjectOfType<Emoji>();
+            if (emoji == null) return "no emoji";
+            emoji.ShowEmoji(Emoji.EEmoji.SAD);
+            return emoji.name;
+        });
+        Say(page, "Emoji RemoveEmoji", () =>
+        {
+            var emoji = EngineObject.FindObjectOfType<Emoji>();
+            if (emoji == null) return "no emoji";
+            emoji.RemoveEmoji();
+            return emoji.name;
+        });
         Say(page, "GuestManager.GetCustomer 0", () => Text(Name(GuestManager.GetCustomer(0, false))));
         Say(page, "GuestManager.StartAI", () => { GuestManager.StartAI(); return "done"; });
         Say(page, "WarEnemy Kill", () =>
