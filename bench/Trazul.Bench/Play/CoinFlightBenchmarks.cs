@@ -4,6 +4,8 @@ using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Scenes;
 
+using Trazul.Bench.World;
+
 namespace Trazul.Bench.Play;
 
 /// <summary>
@@ -17,17 +19,12 @@ public class CoinFlightBenchmarks
 {
     const int FLIGHTS = 20;
     HeadlessHost _host = null!;
-    string _dataDir = "";
+    IslandRun _run = null!;
 
-    // The island past its start-up, the tutorial's first moves and the first pool growth.
     void StartIsland()
     {
-        _dataDir = Path.Combine(Path.GetTempPath(), "trazul-bench", Guid.NewGuid().ToString("N"));
-        _host = new HeadlessHost(dataPath: _dataDir);
-        GameScenes.Register();
-        SceneManager.LoadScene(GameScenes.GAME);
-        if (!_host.StepUntil(() => GameManager._pIsInitialised, 600)) throw new InvalidOperationException("the island did not start");
-        _host.Step(600);
+        _run = new IslandRun();
+        _host = _run.Host;
         if (ScreenLayerEffects._pInstance == null) throw new InvalidOperationException("the island has no effects layer");
     }
 
@@ -56,9 +53,7 @@ public class CoinFlightBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); }
-        catch (IOException) { /* the system's temporary folder is cleaned anyway */ }
+        _run.Dispose();
     }
 
     [Benchmark(Baseline = true)]

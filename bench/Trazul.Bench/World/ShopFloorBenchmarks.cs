@@ -17,16 +17,12 @@ public class ShopFloorBenchmarks
 {
     static readonly string[] Displays = ["STAND_BEAR", "STAND_BEAR_2", "STAND_GIRAFFE", "STAND_DINO"];
     HeadlessHost _host = null!;
-    string _dataDir = "";
+    IslandRun _run = null!;
 
     void StartIsland()
     {
-        _dataDir = Path.Combine(Path.GetTempPath(), "trazul-bench", Guid.NewGuid().ToString("N"));
-        _host = new HeadlessHost(dataPath: _dataDir);
-        GameScenes.Register();
-        SceneManager.LoadScene(GameScenes.GAME);
-        if (!_host.StepUntil(() => GameManager._pIsInitialised, 600)) throw new InvalidOperationException("the island did not start");
-        _host.Step(600);
+        _run = new IslandRun();
+        _host = _run.Host;
     }
 
     [GlobalSetup(Target = nameof(IslandFrameWithTheMarketShut))]
@@ -64,9 +60,7 @@ public class ShopFloorBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); }
-        catch (IOException) { /* the system's temporary folder is cleaned anyway */ }
+        _run.Dispose();
     }
 
     [Benchmark(Baseline = true)]
