@@ -6,6 +6,15 @@ namespace KelvoEngine;
 public static partial class IslandDebugPages
 {
     const int DEBUG_AMMO = 24;
+    const float REFILL_DELAY = 1f;
+
+    // Where a resource's icon starts: its HUD slot, else the coin counter.
+    static Vector3 HudSlot(GlobalDefines.EResourceType type)
+    {
+        var hud = ScreenGame._pInstance;
+        if (hud == null) return Vector3.Zero;
+        return hud._pSlots.ContainsKey(type) ? hud.GetSlotPosition(type) : hud._pCoinPosition;
+    }
 
     static KelvoDebugMenu Economy()
     {
@@ -93,6 +102,31 @@ public static partial class IslandDebugPages
             speed = speed > 1f ? 1f : 2f;
             p.SetProductionMultiplier(speed);
             return Text(p._productionSpeed);
+        });
+        First<ItemRawMaterials>(page, "Feed SendResource (scrap)", static f =>
+        {
+            var belt = f._producer != null ? f._producer._leftBeltEntryPoint : null;
+            f.SendResource(HudSlot(GlobalDefines.EResourceType.SCRAP), belt != null ? belt.position : f.transform.position, GlobalDefines.EResourceType.SCRAP);
+            return "a scrap icon flies to " + f.name;
+        });
+        First<ItemProducer>(page, "Producer SendResource (dynamite)", static p =>
+        {
+            p.SendResource(HudSlot(GlobalDefines.EResourceType.DYNAMITE), GlobalDefines.EResourceType.DYNAMITE);
+            return "a dynamite icon flies to " + p.name;
+        });
+        First<ItemProducer>(page, "Producer AutoProduceOutputItem", static p =>
+        {
+            if (p._pIsAutoProducing)
+            {
+                p.StopAutoProduce();
+                return "stopped, " + Text(p._pProducedItemCount) + " orders";
+            }
+            return p.StartAutoProduce() ? "running, " + Text(p._pProducedItemCount) + " orders" : "the producer is switched off";
+        });
+        First<ItemProducer>(page, "Producer StartStockRefill " + Text(REFILL_DELAY) + " s", static p =>
+        {
+            p.StartStockRefill(REFILL_DELAY);
+            return "one pack in " + Text(REFILL_DELAY) + " s";
         });
         First<ItemProducerUpgrader>(page, "Producer upgrader MaxLevelReached", static u => Text(u.MaxLevelReached()));
         First<ShopUpgrader>(page, "Shop upgrader MaxLevelReached", static u => Text(u.MaxLevelReached()));
