@@ -59,6 +59,7 @@ public class Helper : Player
     [NonSerialized] AnimationEvents? _events;
     [NonSerialized] bool _subscribed;
     [NonSerialized] bool _waitingForStartUp;
+    [NonSerialized] Vector3? _heldScale;
 
     // The island's last created helper; see IslandScope.
     sealed class IslandState
@@ -261,6 +262,48 @@ public class Helper : Player
 
     public void ToggleBatActive(bool on) => EquipBat(on);
     public void SetItemHolding(StockItem? itemToHold) => _itemHold = itemToHold;
+
+    /// <summary>Holds the item in the right hand, seated, as a customer would.</summary>
+    public void TakeItem(GameObject? item)
+    {
+        if (item == null)
+        {
+            Debug.LogError(LOG_TAG + " TakeItem: NULL");
+            return;
+        }
+        _itemHold = Customer.HoldInHand(_animator, _rightHand != null ? _rightHand : transform, item, out var scale);
+        _heldScale ??= scale;
+    }
+
+    /// <summary>Charges the helper once for what it holds, as the till charges a customer.</summary>
+    public void PayAtTill()
+    {
+        if (_hasPaid) return;
+        _inQueue = true;
+        int price = Customer.PriceOf(_itemHold);
+        Customer.ShowPrice(_parentShop, transform, price);
+        DropCoin(price);
+        _hasPaid = true;
+    }
+
+    /// <summary>Drops one coin pickup worth multiplier at the helper, thrown aside when it stands in a queue.</summary>
+    public void DropCoin(int multiplier)
+    {
+        Customer.ThrowCoin(transform.position, multiplier, _inQueue);
+        _inQueue = false;
+    }
+
+    /// <summary>
+    /// The end of a customer's visit, for a helper: the paid flag clears and a held item goes back to its pool. A
+    /// helper has no pool to be parked in, so it stays at work.
+    /// </summary>
+    public void OnReturnToGuestPool()
+    {
+        _hasPaid = false;
+        Customer.ReturnHeldItem(transform, _itemHold, _heldScale);
+        _itemHold = null;
+        _heldScale = null;
+    }
     public void WalkFastSpeed() => _moveSpeed = _baseMoveSpeed * Customer.FAST_WALK_FACTOR;
     public void WalkNormalSpeed() => _moveSpeed = _baseMoveSpeed;
     public void DestroySelf(float delay) => Destroy(gameObject, delay);

@@ -3,6 +3,7 @@ using Trazul.Engine;
 using Trazul.Engine.Scenes;
 using Trazul.Engine.UI;
 using Trazul.Tests.Characters.Helpers;
+using Trazul.Tests.Debug.Game;
 
 namespace Trazul.Tests.Debug;
 
@@ -10,7 +11,7 @@ namespace Trazul.Tests.Debug;
 public class GameDebugHooksTests : IDisposable
 {
     const string POND = "POND";
-    const string REPLAY_FLYOVER = "CamrigCreatives.Reset (replay)";
+    const string REPLAY_FLYOVER = IslandPages.REPLAY_FLYOVER;
     static readonly string[] GAME_PAGES = ["Coins", "Resources", "Colors", "Joystick", "FPS", "Cheats", "World", "Economy", "Characters", "Helpers", "Combat", "Screens", "Camera", "Tutorial"];
 
     readonly HeadlessFixture _host = new();
@@ -112,7 +113,7 @@ public class GameDebugHooksTests : IDisposable
     }
 
     [Fact]
-    public void Every_island_page_opens_each_button_answers_in_the_information_area_and_Back_returns() => PressEveryIslandButton();
+    public void Every_island_page_opens_each_button_answers_in_the_information_area_and_Back_returns() => IslandPages.PressEveryButton(_host);
 
     [Fact]
     public void Every_island_button_answers_on_an_open_market_with_customers_a_hired_stocker_and_a_bought_pond()
@@ -121,37 +122,9 @@ public class GameDebugHooksTests : IDisposable
         HiredHelpers.Hire(_host, HiredHelpers.BEAR_STOCKER_TILE);
         GameIsland.Tile(POND).Unlock(true, false);
         Assert.True(_host.StepUntil(() => EngineObject.FindObjectOfType<Customer>() != null, 1200), "no customer came");
-        PressEveryIslandButton();
+        IslandPages.PressEveryButton(_host);
         // The helpers page ran on the live stocker, not on its absence.
-        Assert.Matches(@"^Work ApproachPoint 0..2:\t\(", Page("Helpers")._pDebugText);
-    }
-
-    void PressEveryIslandButton()
-    {
-        var menu = KelvoDebugMenuManager._pInstance!;
-        menu.OnShow();
-        var main = menu._pTopMenu!;
-        foreach (var name in new[] { "World", "Economy", "Characters", "Helpers", "Combat", "Screens", "Camera", "Tutorial" })
-        {
-            var page = Page(name);
-            main.FindButtonByNavigateTo(page)!.Press();
-            Assert.Same(page, menu._pTopMenu);
-            foreach (var button in page._pButtons.Skip(1).ToArray())
-            {
-                button.RefreshButtonText();
-                string label = button._buttonText ?? "";
-                // These close the menu; their own tests follow.
-                if (label is "ReloadCurrentLevel" or "ScreenDebugLists" or REPLAY_FLYOVER) continue;
-                button.Press();
-                _host.Step();
-                Assert.StartsWith(label + ":", page._pDebugText);
-            }
-            page._pButtons[0].Press();
-            Assert.Same(main, menu._pTopMenu);
-        }
-        _host.StepSeconds(2f);
-        Assert.False(_host.Logged(LogType.Exception, ""), "an operation threw: " + _host.Log);
-        Assert.False(_host.Logged(LogType.Error, ""), "an operation failed: " + _host.Log);
+        Assert.Matches(@"^Helper DestroySelf:\tStocker_\w+ goes at the frame.s end$", Page("Helpers")._pDebugText);
     }
 
     [Fact]

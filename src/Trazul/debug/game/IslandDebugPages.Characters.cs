@@ -27,6 +27,17 @@ public static partial class IslandDebugPages
             p.EquipBat(bat);
             return Text(bat);
         });
+        Say(page, "EquipBat (true) with an attack", () =>
+        {
+            var p = ThePlayer;
+            var events = p != null ? p.GetComponentInChildren<AnimationEvents>(true) : null;
+            if (p == null || events == null) return "no player";
+            bat = true;
+            p.EquipBat(true);
+            // The attack clip's event, as the animation raises it.
+            events.OnAttack();
+            return "swung";
+        });
         Say(page, "ResetStackHeight", () =>
         {
             var p = ThePlayer;
@@ -97,6 +108,11 @@ public static partial class IslandDebugPages
             buyer.PayAtTill();
             return buyer.name + " paid";
         });
+        Carrier(page, "Customer TakeItem (its own item)", static c =>
+        {
+            c.TakeItem(c._pStockItemHold!.gameObject);
+            return c.name + " holds " + c._pStockItemHold!.name + " in its hand";
+        });
         Customers(page, "Customer OnReturnToGuestPool", static c => { c.OnReturnToGuestPool(); return c.name + " parked"; });
         Say(page, "Emoji ShowEmoji SAD", () =>
         {
@@ -114,14 +130,53 @@ public static partial class IslandDebugPages
         });
         Say(page, "GuestManager.GetCustomer 0", () => Text(Name(GuestManager.GetCustomer(0, false))));
         Say(page, "GuestManager.StartAI", () => { GuestManager.StartAI(); return "done"; });
-        Say(page, "WarEnemy Kill", () =>
+        Enemies(page, "WarEnemy WalkFastSpeed", static e => { e.WalkFastSpeed(); return e.name; });
+        Enemies(page, "WarEnemy WalkNormalSpeed", static e => { e.WalkNormalSpeed(); return e.name; });
+        bool enemyLeaves = false;
+        Enemies(page, "WarEnemy DropTrapLeaves", e => { enemyLeaves = !enemyLeaves; e.DropTrapLeaves(enemyLeaves); return e.name + " " + Text(enemyLeaves); });
+        bool club = false;
+        Enemies(page, "WarEnemy ToggleBatActive", e => { club = !club; e.ToggleBatActive(club); return e.name + " " + Text(club); });
+        Enemies(page, "WarEnemy IsShowingHelp", static e => Text(e.IsShowingHelp()));
+        Enemies(page, DUMMY_ENEMY, static e =>
         {
-            var enemy = EngineObject.FindObjectOfType<WarEnemy>();
-            if (enemy == null) return "no enemy";
-            enemy.Kill();
-            return enemy.name;
+            var dummy = TheDummy();
+            if (dummy == null) return "no training dummy";
+            int before = dummy._pHealth;
+            e.SetEnemy(dummy);
+            if (e._animationEvents != null) e._animationEvents.OnAttack();
+            else e.OnAttack();
+            return e.name + " hit " + dummy.name + ": health " + Text(before) + " -> " + Text(dummy._pHealth);
         });
+        Enemies(page, "WarEnemy Kill", static e => { e.Kill(); return e.name; });
+        Customers(page, "Customer DestroySelf", static c => { c.DestroySelf(0f); return c.name + " goes at the frame's end"; });
+        Enemies(page, "WarEnemy DestroySelf", static e => { e.DestroySelf(0f); return e.name + " goes at the frame's end"; });
     }
+
+    public const string DUMMY_ENEMY = "WarEnemy SetEnemy (the dummy), attack";
+    const string DUMMY = "TrainingDummy";
+
+    // The training dummy is a plain character on its battery cell.
+    static CharacterBase? TheDummy()
+    {
+        var go = GameObject.Find(DUMMY);
+        return go != null ? go.GetComponent<CharacterBase>() : null;
+    }
+
+    // The first enemy of the wave still standing: a dying one takes no orders.
+    static void Enemies(KelvoDebugMenu page, string label, Func<WarEnemy, string> run) => Say(page, label, () =>
+    {
+        foreach (var enemy in EngineObject.FindObjectsOfType<WarEnemy>())
+            if (!enemy._pIsDead) return run(enemy);
+        return "no enemy standing";
+    });
+
+    // A customer carrying goods it has not paid for.
+    static void Carrier(KelvoDebugMenu page, string label, Func<Customer, string> run) => Say(page, label, () =>
+    {
+        foreach (var c in EngineObject.FindObjectsOfType<Customer>())
+            if (c._pStockItemHold != null && !c._pHasPaid) return run(c);
+        return "no customer carrying goods";
+    });
 
     static void Customers(KelvoDebugMenu page, string label, Func<Customer, string> run) => Say(page, label, () =>
     {

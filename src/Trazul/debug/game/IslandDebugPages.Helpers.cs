@@ -17,6 +17,26 @@ public static partial class IslandDebugPages
         bool bat = false;
         Helpful(page, "Helper ToggleBatActive", h => { bat = !bat; h.ToggleBatActive(bat); return h.name + " " + Text(bat); });
         Helpful(page, "Helper IsShowingHelp", static h => Text(h.IsShowingHelp()));
+        Helpful(page, "Helper TakeItem (a stock item)", static h =>
+        {
+            if (h._pStockItemHold != null) return h.name + " holds " + h._pStockItemHold.name + " already";
+            var kind = h._parentDisplay != null && h._parentDisplay._pKind != StockItem.EStockItemSubType.UNKNOWN ? h._parentDisplay._pKind : StockItem.EStockItemSubType.BEAR;
+            var item = ObjectPool.AllocateStockFromPool(kind, h.transform.position);
+            if (item == null) return "the " + kind + " pool gave nothing";
+            h.TakeItem(item);
+            return h.name + " holds " + item.name;
+        });
+        Helpful(page, "Helper PayAtTill", static h =>
+        {
+            // As at the till: only goods held are paid for.
+            if (h._pStockItemHold == null) return h.name + " holds no item";
+            if (h._pHasPaid) return h.name + " has paid already";
+            h.PayAtTill();
+            return h.name + " paid";
+        });
+        Helpful(page, "Helper DropCoin", static h => { h.DropCoin(1); return h.name; });
+        Helpful(page, "Helper OnReturnToGuestPool", static h => { h.OnReturnToGuestPool(); return h.name + " holds nothing, paid " + Text(h._pHasPaid); });
+        Helpful(page, "Helper Kill", static h => { h.Kill(); return h.name; });
         Helpful(page, "Helper state", static h => h._pState + ", holding " + Text(Name(h._pStockItemHold)) + ", paid " + Text(h._pHasPaid));
         Helpful(page, "Helper FindParentShop", static h => Text(h.FindParentShop()));
         Helpful(page, "Helper FindStockerPlaces", static h => { h.FindStockerPlaces(); return "done"; });
@@ -37,6 +57,8 @@ public static partial class IslandDebugPages
             var at = tile.transform.position;
             return string.Join(" ", Enumerable.Range(0, 3).Select(n => Text(BehaviourHelperMoveOnWorld.ApproachPoint(at, n))));
         });
+        // Last: the buttons above need the helper.
+        Helpful(page, "Helper DestroySelf", static h => { h.DestroySelf(0f); return h.name + " goes at the frame's end"; });
         return page;
     }
 

@@ -39,6 +39,14 @@ public static partial class IslandDebugPages
             GameManager.ToggleAllTileLockedVisuals(lockedShown);
             return lockedShown ? "shown" : "hidden";
         });
+        Say(page, "GameData", () =>
+        {
+            var gm = GameManager._pInstance;
+            var data = gm != null ? gm._gameData : null;
+            if (data == null) return "no game data";
+            return string.Format(CultureInfo.InvariantCulture, "_pStartMoney {0}, _pStartGems {1}, _pChunkBuyInterval {2}",
+                data._pStartMoney, data._pStartGems, data._pChunkBuyInterval);
+        });
         Say(page, "DoubleToFormattedString", () => GlobalDefines.DoubleToFormattedString(1234567.0, null, true));
         Say(page, "ReloadCurrentLevel", () =>
         {
