@@ -128,6 +128,15 @@ public class GameDebugHooksTests : IDisposable
     }
 
     [Fact]
+    public void The_world_page_shows_the_start_values_of_the_game_data_the_game_manager_holds()
+    {
+        using var culture = new CultureScope("de-DE");
+        var page = Page("World");
+        page.FindButtonByText("GameData")!.Press();
+        Assert.Equal("GameData:\t_pStartMoney 50, _pStartGems 0, _pChunkBuyInterval 0.05", page._pDebugText);
+    }
+
+    [Fact]
     public void The_debug_lists_screen_opens_from_the_screens_page_and_the_menu_steps_aside()
     {
         var menu = KelvoDebugMenuManager._pInstance!;
