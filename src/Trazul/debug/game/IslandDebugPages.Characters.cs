@@ -100,6 +100,7 @@ public static partial class IslandDebugPages
         Customers(page, "Customer ToggleBatActive", c => { bat = !bat; c.ToggleBatActive(bat); return c.name + " " + Text(bat); });
         Customers(page, "Customer IsShowingHelp", static c => Text(c.IsShowingHelp()));
         Customers(page, "Customer DropCoin", static c => { c.DropCoin(1); return c.name; });
+        Customers(page, "Customer Kill", static c => { c.Kill(); return c.name; });
         // Only a customer carrying goods pays: one with empty hands would be charged for nothing.
         Say(page, CUSTOMER_PAY, () =>
         {

@@ -67,6 +67,20 @@ public static partial class IslandDebugPages
             ObjectPool.ReturnZombieToPool(body);
             return "_pNumZombies " + Text(during) + " -> " + Text(pool._pNumZombies);
         });
+        // The enemy-body effects: out at the player for a second.
+        var effects = new (string Label, Func<Vector3, GameObject?> Take, Action<GameObject, float> Give)[]
+        {
+            ("Zombie blood pool", static at => ObjectPool.AllocateZombieBloodFromPool(at), static (fx, t) => ObjectPool.ReturnZombieBloodToPool(fx, t)),
+            ("Zombie hit pool", static at => ObjectPool.AllocateZombieHitPfxFromPool(at), static (fx, t) => ObjectPool.ReturnZombieHitPfxToPool(fx, t)),
+        };
+        foreach (var (label, take, give) in effects)
+            Say(page, label + " out and back", () =>
+            {
+                var fx = take(PlayerTransform != null ? PlayerTransform.position : Vector3.Zero);
+                if (fx == null) return "the pool gave nothing";
+                give(fx, 1f);
+                return fx.name + " back in 1 s";
+            });
         foreach (var type in new[] { GlobalDefines.EResourceType.WOOD, GlobalDefines.EResourceType.ROPE, GlobalDefines.EResourceType.COIN })
         {
             var t = type;
