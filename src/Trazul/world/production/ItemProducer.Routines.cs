@@ -83,7 +83,7 @@ public partial class ItemProducer
     /// Flies one resource icon from a HUD point to a world point with the sound "WHOOSH". When it lands (or its flight is
     /// cut) after the level's first seconds, the camera shakes and an impact effect shows at the owner for a moment.
     /// </summary>
-    public static async void FlyResource(Behaviour owner, Vector3 fromPos, Vector3 dest, GlobalDefines.EResourceType resourceType, float speed)
+    public static void FlyResource(Behaviour owner, Vector3 fromPos, Vector3 dest, GlobalDefines.EResourceType resourceType, float speed)
     {
         AudioHelper.PlaySfx(GlobalDefines.AUDIO_SFX_WHOOSH);
         var runtime = EngineRuntime.Current;
@@ -96,22 +96,7 @@ public partial class ItemProducer
             if (fx != null) ObjectPool.ReturnImpactPfxToPool(fx, FLIGHT_IMPACT_LIFE);
         }
         var layer = ScreenLayerEffects._pInstance;
-        if (layer == null)
-        {
-            Land();
-            return;
-        }
-        var kind = ResourceManager.ResourceToMoverType(resourceType);
-        try
-        {
-            // Started in this frame when it can be; otherwise the icon waits for the layer.
-            if (!layer.TryStartMoverNow(fromPos, dest, 0f, 0f, speed, 0f, kind, ScreenLayerEffects.EMoverAction.UI_TO_WORLD, Land))
-                await layer.StartMover(fromPos, dest, 0f, 0f, speed, 0f, kind, ScreenLayerEffects.EMoverAction.UI_TO_WORLD, Land);
-        }
-        catch (Exception e)
-        {
-            // The icon carries nothing: a failed flight changes nothing else.
-            Debug.LogWarning(LOG_TAG + "SendResource: the icon's flight failed: " + e.Message);
-        }
+        if (layer == null) Land();
+        else layer.FlyIcon(fromPos, dest, speed, ResourceManager.ResourceToMoverType(resourceType), ScreenLayerEffects.EMoverAction.UI_TO_WORLD, Land, LOG_TAG + "SendResource: ");
     }
 }
