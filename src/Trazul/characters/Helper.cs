@@ -304,6 +304,7 @@ public class Helper : Player
         _itemHold = null;
         _heldScale = null;
     }
+
     public void WalkFastSpeed() => _moveSpeed = _baseMoveSpeed * Customer.FAST_WALK_FACTOR;
     public void WalkNormalSpeed() => _moveSpeed = _baseMoveSpeed;
     public void DestroySelf(float delay) => Destroy(gameObject, delay);

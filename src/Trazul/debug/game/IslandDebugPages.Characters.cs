@@ -102,13 +102,7 @@ public static partial class IslandDebugPages
         Customers(page, "Customer DropCoin", static c => { c.DropCoin(1); return c.name; });
         Customers(page, "Customer Kill", static c => { c.Kill(); return c.name; });
         // Only a customer carrying goods pays: one with empty hands would be charged for nothing.
-        Say(page, CUSTOMER_PAY, () =>
-        {
-            var buyer = EngineObject.FindObjectsOfType<Customer>().FirstOrDefault(c => c._pStockItemHold != null && !c._pHasPaid);
-            if (buyer == null) return "no customer carrying goods";
-            buyer.PayAtTill();
-            return buyer.name + " paid";
-        });
+        Carrier(page, CUSTOMER_PAY, static c => { c.PayAtTill(); return c.name + " paid"; });
         Carrier(page, "Customer TakeItem (its own item)", static c =>
         {
             c.TakeItem(c._pStockItemHold!.gameObject);

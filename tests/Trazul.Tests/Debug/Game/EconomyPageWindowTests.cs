@@ -12,13 +12,14 @@ public class EconomyPageWindowTests : IDisposable
 
     public void Dispose() => _data.Dispose();
 
-    // With the assembler bought, opens the economy page and sends dynamite icons onto the producer, one every few
-    // frames towards the end of the run, and notes whether one is in the air in the last frame.
+    // With the assembler bought, opens the economy page and sends dynamite icons onto the producer, one after another
+    // towards the end of the run, and notes whether one is in the air in the last frame.
     sealed class Sender : Behaviour
     {
         public int _frames = -1;
         public bool _flyingAtEnd;
         public string _info = "";
+        public int _presses;
 
         protected override void Update()
         {
@@ -32,9 +33,11 @@ public class EconomyPageWindowTests : IDisposable
                 menu.NavigateTo(IslandPages.Page(IslandDebugPages.ECONOMY));
             }
             var page = IslandPages.Page(IslandDebugPages.ECONOMY);
-            if (_frames >= 150 && _frames % 20 == 0)
+            // A new icon as soon as the last has landed, so one is in the air whatever the frames' real length.
+            if (_frames >= 150 && UIFromToMover._pActiveCount == 0)
             {
                 page.FindButtonByText("Producer SendResource (dynamite)")!.Press();
+                _presses++;
                 _info = page._pDebugText;
             }
             _flyingAtEnd = UIFromToMover._pActiveCount > 0;
@@ -57,7 +60,7 @@ public class EconomyPageWindowTests : IDisposable
         }
         Assert.True(sender._frames > 200, "the island never started");
         Assert.Equal("Producer SendResource (dynamite):\ta dynamite icon flies to Producer", sender._info);
-        Assert.True(sender._flyingAtEnd, "no icon was in the air in the last frame");
+        Assert.True(sender._flyingAtEnd, "no icon was in the air in the last frame (" + sender._frames + " frames, " + sender._presses + " sent)");
         Assert.True(File.Exists(shot));
     }
 }
