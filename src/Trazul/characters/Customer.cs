@@ -113,15 +113,25 @@ public class Customer : CharacterBase
             _subscribed = false;
         }
         if (_shopping != null) _shopping.Abort();
-        // Destroyed in play (not with its scene): the pool lets go of it, a visit ends as a leave and what it held
-        // goes back to its pool instead of going down with it.
+        // Destroyed in play (not with its scene): the pool lets go of it and a visit ends as a leave.
         var m = LiveManager;
         if (m == null) return;
-        ReturnHeldItem(transform, _itemHold, _heldScale);
-        _itemHold = null;
         if (_isVisiting) m.CountLeave();
         _isVisiting = false;
         m.Forget(this);
+    }
+
+    // Switched off in play (parked, or on its way to being destroyed, which takes its children first): what it holds
+    // goes back to its pool now rather than down with the customer.
+    protected override void OnDisable()
+    {
+        if (LiveManager != null)
+        {
+            ReturnHeldItem(transform, _itemHold, _heldScale);
+            _itemHold = null;
+            _heldScale = null;
+        }
+        base.OnDisable();
     }
 
     /// <summary>Sets the customer off on a visit of the shop.</summary>

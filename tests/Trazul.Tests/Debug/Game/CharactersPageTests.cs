@@ -79,13 +79,22 @@ public class CharactersPageTests : IDisposable
         _host.Step();
         int pooled = guests._customers.Count, out0 = guests._pCustomersInShops;
 
+        // The customer the button takes holds a bear in its hand; the bear must not go down with it.
         var gone = EngineObject.FindObjectOfType<Customer>()!;
+        var bears = ObjectPool._pInstance!._stockBearPool!;
+        var bear = ObjectPool.AllocateStockFromPool(StockItem.EStockItemSubType.BEAR, gone.transform.position)!;
+        var size = bear.transform.localScale;
+        int bearsOut = bears._pActiveCount;
+        gone.TakeItem(bear);
         Press(IslandDebugPages.CHARACTERS, "Customer DestroySelf");
         _host.Step(2);
         Assert.False(EngineObject.IsAlive(gone));
         Assert.DoesNotContain(gone, guests._customers);
         Assert.Equal(pooled - 1, guests._customers.Count);
         Assert.Equal(out0 - 1, guests._pCustomersInShops);
+        Assert.True(EngineObject.IsAlive(bear), "the held bear was destroyed with its customer");
+        Assert.Equal(bearsOut - 1, bears._pActiveCount);
+        Assert.Equal(size, bear.transform.localScale);
 
         var parked = EngineObject.FindObjectOfType<Customer>()!;
         Press(IslandDebugPages.CHARACTERS, "Customer OnReturnToGuestPool");
