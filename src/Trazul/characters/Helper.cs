@@ -307,7 +307,27 @@ public class Helper : Player
 
     public void WalkFastSpeed() => _moveSpeed = _baseMoveSpeed * Customer.FAST_WALK_FACTOR;
     public void WalkNormalSpeed() => _moveSpeed = _baseMoveSpeed;
-    public void DestroySelf(float delay) => Destroy(gameObject, delay);
+    /// <summary>
+    /// Takes the helper out of play after delay seconds. The goods it carries go back to their pool first and their
+    /// stock rooms owe them again, so its display is not left short of them for good.
+    /// </summary>
+    public void DestroySelf(float delay) => Invoke(nameof(LeavePlay), delay);
+
+    void LeavePlay()
+    {
+        for (int i = _carryItems.Count - 1; i >= 0; i--)
+        {
+            var go = _carryItems[i];
+            var stock = go != null ? go.GetComponent<StockItem>() : null;
+            if (go == null || stock == null) continue;
+            RemoveCarryItem(go, CarryItemPlacement.Center);
+            Trazul.Engine.Tweening.Tweens.Kill(go.transform);
+            go.transform.SetParent(null, true);
+            stock.ItemNeedsRestocking();
+            ObjectPool.ReturnStockToPool(stock._stockVisualType, go, 0f);
+        }
+        Destroy(gameObject);
+    }
     public void DropTrapLeaves(bool on) { if (_leavesDropPfx != null) _leavesDropPfx.SetActive(on); }
     public bool IsShowingHelp() => _help != null && _help.activeSelf;
 }

@@ -2,6 +2,7 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Tests.Characters.Helpers;
 using Trazul.Tests.Play;
+using Trazul.Tests.World.Stock;
 
 namespace Trazul.Tests.Debug.Game;
 
@@ -147,14 +148,28 @@ public class CharactersPageTests : IDisposable
     }
 
     [Fact]
-    public void A_helper_destroyed_from_the_menu_is_gone_and_the_shop_floor_runs_on()
+    public void A_stocker_destroyed_from_the_menu_with_goods_in_its_arms_gives_them_back_and_its_room_owes_them_again()
     {
         HiredHelpers.OpenWithPlayerAway(_host);
         var helper = HiredHelpers.Hire(_host, HiredHelpers.BEAR_STOCKER_TILE);
-        _host.StepSeconds(3f);
+        var room = ShopFloor.Room();
+        Assert.True(_host.StepUntil(() => helper._pState == Helper.EServiceState.MOVING_TO_SHOP_FLOOR, 60 * 30), "the stocker never set off with goods");
+        var carried = helper._carryItems.Where(i => i != null).Select(i => i!).ToArray();
+        Assert.NotEmpty(carried);
+        int dropped = room._spawnedItemCount;
+        var bears = ObjectPool._pInstance!._stockBearPool!;
+        int bearsOut = bears._pActiveCount;
+
         Press("Helpers", "Helper DestroySelf");
+        _host.Step();
+        Assert.All(carried, c => Assert.True(EngineObject.IsAlive(c), "a carried bear went down with the stocker"));
+        Assert.Equal(dropped - carried.Length, room._spawnedItemCount);
         _host.Step(2);
         Assert.False(EngineObject.IsAlive(helper));
+        Assert.All(carried, c => Assert.False(c.activeSelf));
+        Assert.True(bears._pActiveCount <= bearsOut - carried.Length + 1, "the carried bears are not back in their pool");
+        // The room drops them again.
+        Assert.True(_host.StepUntil(() => room._spawnedItemCount == dropped, 60 * 5), "the room did not drop the goods again");
         Assert.EndsWith("no helper hired", Press("Helpers", "Helper state"));
         _host.StepSeconds(10f);
         NoFault();
