@@ -8,10 +8,12 @@ public static partial class IslandDebugPages
     static KelvoDebugMenu Camera()
     {
         var page = new KelvoDebugMenu(CAMERA);
-        foreach (var role in new[] { GameManager.ECamera.FOLLOW_AIM_AT, GameManager.ECamera.FOLLOW, GameManager.ECamera.FRONT, GameManager.ECamera.STATION })
+        var preview = new Preview();
+        var back = new FollowMemory();
+        foreach (var role in Enum.GetValues<GameManager.ECamera>())
         {
             var r = role;
-            Say(page, "SwitchCamera " + r, () => { GameManager.SwitchCamera(r); return "done"; });
+            Say(page, IsFollowRole(r) ? "SwitchCamera " + r : "SwitchCamera " + r + " (for a moment)", () => SwitchRole(preview, back, r));
         }
         Say(page, "SetCameraFOV 60", () => { GameManager.SetCameraFOV(GameManager.ECamera.FOLLOW_AIM_AT, 60f); return "done"; });
         Say(page, "SetCameraFOV default", () => { GameManager.SetCameraFOV(GameManager.ECamera.FOLLOW_AIM_AT, GameManager.DEFAULT_FOV); return "done"; });
@@ -31,12 +33,71 @@ public static partial class IslandDebugPages
         Say(page, "IsTransitioning", () => Text(CameraManager.IsTransitioning()));
         Say(page, "GetActiveVCAMFollowPosition", () => Text(CameraManager.GetActiveVCAMFollowPosition()));
         Say(page, "CameraManager.ShakeCamera", () => { CameraManager.ShakeCamera(1f, 0.4f, 1f); return "done"; });
-        Say(page, "SwitchToMapCam", () => { CameraManager.SwitchToMapCam(PlayerTransform); return "done"; });
-        Say(page, "SwitchToThirdPersonCam", () => { CameraManager.SwitchToThirdPersonCam(PlayerTransform, PlayerTransform); return "done"; });
-        Say(page, "SwitchToZombieCam", () => { CameraManager.SwitchToZombieCam(); return "done"; });
+        Say(page, "SwitchToMapCam (for a moment)", () => ManagerView(preview, back, () => CameraManager.SwitchToMapCam(PlayerTransform)));
+        Say(page, "SwitchToThirdPersonCam (for a moment)", () => ManagerView(preview, back, () => CameraManager.SwitchToThirdPersonCam(PlayerTransform, PlayerTransform)));
+        Say(page, "SwitchToZombieCam (for a moment)", () => ManagerView(preview, back, CameraManager.SwitchToZombieCam));
         AddCameraButtons(page);
         AddFlyoverButton(page);
         return page;
+    }
+
+    static bool IsFollowRole(GameManager.ECamera role) => role is GameManager.ECamera.FOLLOW or GameManager.ECamera.FOLLOW_AIM_AT;
+
+    // A follow role is a plain switch. Any other view (the front, the station, the cut-scene cameras) is shown for a
+    // moment and the follow camera live before it takes over again: the player walks on while those cameras stay
+    // where they are, so left there the view would lose the player for good.
+    static string SwitchRole(Preview preview, FollowMemory back, GameManager.ECamera role)
+    {
+        var cam = GameManager.GetVirtualCamera(role);
+        if (cam == null) return "no camera plays " + role + " on this island";
+        // The flyover drives its own camera and hands the view back itself.
+        if (CamrigCreatives.IsSequencePlaying()) return "the flyover is playing";
+        if (IsFollowRole(role))
+        {
+            // Picked during a moment's view, this is where the view comes back to.
+            back._role = role;
+            GameManager.SwitchCamera(role);
+            return cam.name + " live";
+        }
+        back.Remember();
+        if (!preview.Show(() => GameManager.SwitchCamera(role), back.SwitchBack)) return "no game manager";
+        return cam.name + " live for " + Text(PREVIEW_SECONDS) + " s, then " + back._role;
+    }
+
+    // The camera manager's own cameras make themselves live over the game's; the way back puts them on standby again.
+    static string ManagerView(Preview preview, FollowMemory back, Action show)
+    {
+        if (CameraManager._instance == null) return "no camera manager";
+        if (CamrigCreatives.IsSequencePlaying()) return "the flyover is playing";
+        back.Remember();
+        if (!preview.Show(show, back.SwitchBack)) return "no game manager";
+        return "live for " + Text(PREVIEW_SECONDS) + " s, then " + back._role;
+    }
+
+    // The follow role the view comes back to: the one live before a moment's view, or one picked during it.
+    sealed class FollowMemory
+    {
+        public GameManager.ECamera _role = GameManager.ECamera.FOLLOW_AIM_AT;
+
+        public void Remember()
+        {
+            var now = GameManager._pCurrentCameraType;
+            if (IsFollowRole(now)) _role = now;
+        }
+
+        // A follow role the game switched to meanwhile (a door-way) stands; the camera manager's own cameras go back
+        // on standby.
+        public void SwitchBack()
+        {
+            var manager = CameraManager._instance;
+            if (manager != null)
+            {
+                foreach (var standby in new[] { manager._mapCamera, manager._thirdPersonCamera, manager._thirdPersonIntroZombieCamera })
+                    if (standby != null) standby.Priority = 0;
+            }
+            var now = GameManager._pCurrentCameraType;
+            GameManager.SwitchCamera(IsFollowRole(now) ? now : _role);
+        }
     }
 
     static void AddCameraButtons(KelvoDebugMenu page)
@@ -74,6 +135,25 @@ public static partial class IslandDebugPages
         Say(page, "ApplyOffsetToActiveVCAMFollow (0, 1, 0)", static () => { CameraManager.ApplyOffsetToActiveVCAMFollow(new Vector3(0f, 1f, 0f)); return "done"; });
         Say(page, "GetFollowOffsetForStateIndex 0", static () => Text(CameraManager.GetFollowOffsetForStateIndex(0)));
         Say(page, "GetActiveVirtualCamera", static () => Text(Name(CameraManager.GetActiveVirtualCamera())));
+        Say(page, "GetCurrentTargetVCam", static () => Text(Name(CameraManager.GetCurrentTargetVCam())));
+        Say(page, "CameraManager._instance", static () => Text(Name(CameraManager._instance)));
+        // Look-at offsets are not kept: the one answers nothing and the other zero whatever the camera does.
+        Say(page, "ApplyOffsetToActiveVCAMLookAt (0, 1, 0)", static () =>
+        {
+            CameraManager.ApplyOffsetToActiveVCAMLookAt(new Vector3(0f, 1f, 0f));
+            return "does nothing: look-at offsets are not eased";
+        });
+        Say(page, "GetActiveVCAMLookAtPosition", static () => Text(CameraManager.GetActiveVCAMLookAtPosition()));
+        Say(page, "AllowOffsetsForState", static () =>
+        {
+            CameraManager.AllowOffsetsForState();
+            return "state updates paused " + Text(CameraManager.PAUSE_GAMESTATE_UPDATES) + " (SaveOffsetsForState ends it)";
+        });
+        Say(page, "SaveOffsetsForState", static () =>
+        {
+            CameraManager.SaveOffsetsForState();
+            return "state updates paused " + Text(CameraManager.PAUSE_GAMESTATE_UPDATES);
+        });
         Say(page, "WarpCameras 4 east", () => { GameManager.WarpCameras(new Vector3(4f, 0f, 0f)); return "done"; });
         Say(page, "_thirdPersonView", () =>
         {
