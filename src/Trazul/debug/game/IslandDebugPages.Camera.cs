@@ -95,6 +95,8 @@ public static partial class IslandDebugPages
                 foreach (var standby in new[] { manager._mapCamera, manager._thirdPersonCamera, manager._thirdPersonIntroZombieCamera })
                     if (standby != null) standby.Priority = 0;
             }
+            // A flyover replayed meanwhile has the view and hands it back to the player itself.
+            if (CamrigCreatives.IsSequencePlaying()) return;
             var now = GameManager._pCurrentCameraType;
             GameManager.SwitchCamera(IsFollowRole(now) ? now : _role);
         }

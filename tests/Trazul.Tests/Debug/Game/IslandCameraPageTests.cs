@@ -104,4 +104,20 @@ public class IslandCameraPageTests : IDisposable
         Assert.EndsWith("paused False", Press("SaveOffsetsForState"));
         Assert.Equal("GetCurrentTargetVCam:\t" + Cam(GameManager.ECamera.FOLLOW_AIM_AT).name, Press("GetCurrentTargetVCam"));
     }
+
+    [Fact]
+    public void A_flyover_replayed_during_a_moments_view_keeps_the_view_until_it_hands_it_back()
+    {
+        var cut = Cam(GameManager.ECamera.CUTSCENE_AIM_AT);
+        var rig = cut.GetComponent<CamrigCreatives>()!;
+        Press("SwitchCamera FRONT (for a moment)");
+        rig.enabled = true;
+        Assert.EndsWith("replaying", Press("CamrigCreatives.Reset (replay)"));
+        Assert.EndsWith("the flyover is playing", Press("SwitchCamera STATION (for a moment)"));
+        _host.StepSeconds(IslandDebugPages.PREVIEW_SECONDS + 0.5f);
+        Assert.True(rig._pIsPlaying);
+        Assert.Same(cut, GameManager.GetActiveCamera());
+        Assert.True(_host.StepUntil(() => rig._pIsOver, 3000), "the replay never ended");
+        AssertFollowingAgain(GameManager.ECamera.FOLLOW_AIM_AT);
+    }
 }
