@@ -13,19 +13,12 @@ public class IslandCameraPageTests : IDisposable
     public IslandCameraPageTests()
     {
         GameIsland.Start(_host, settleSeconds: 0.25f);
-        _page = KelvoDebugMenuManager._pRootMenus.Single(p => p._debugMenuName == IslandDebugPages.CAMERA);
+        _page = IslandPage.Find(IslandDebugPages.CAMERA);
     }
 
     public void Dispose() => _host.Dispose();
 
-    string Press(string label)
-    {
-        var button = _page.FindButtonByText(label);
-        Assert.True(button != null, "no button " + label);
-        button!.Press();
-        _host.Step();
-        return _page._pDebugText;
-    }
+    string Press(string label) => IslandPage.Press(_host, _page, label);
 
     static VirtualCamera Cam(GameManager.ECamera role) => GameManager.GetVirtualCamera(role)!;
 

@@ -11,20 +11,13 @@ public class IslandScreensPageTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    static KelvoDebugMenu Page => KelvoDebugMenuManager._pRootMenus.Single(p => p._debugMenuName == IslandDebugPages.SCREENS);
+    static KelvoDebugMenu Page => IslandPage.Find(IslandDebugPages.SCREENS);
 
     static ScreenFacade Facade => Facades<ScreenFacade>.Instance!;
 
     static ScreenFlow Main => Facade._pMainScreenFlow!;
 
-    string Press(string label)
-    {
-        var button = Page.FindButtonByText(label);
-        Assert.True(button != null, "no button " + label);
-        button!.Press();
-        _host.Step();
-        return Page._pDebugText;
-    }
+    string Press(string label) => IslandPage.Press(_host, Page, label);
 
     void Start(string scene)
     {
