@@ -85,6 +85,12 @@ public sealed class UISystem : EngineSystem, IMemberSystem
 
     internal bool LayoutDirty = true;
 
+    /// <summary>
+    /// Set once any group of this runtime ignores its parents; until then nothing below a group faded to 0 can
+    /// show, so drawing skips the whole subtree.
+    /// </summary>
+    internal bool SomeGroupIgnoresParents;
+
     // ---- Registration ----------------------------------------------------------------------
 
     internal void AddCanvas(Canvas c)
@@ -353,9 +359,12 @@ public sealed class UISystem : EngineSystem, IMemberSystem
                 var toWorld = start.localToWorldMatrix;
                 if (!Matrix4x4.Invert(toWorld, out _canvasWorldToLocal)) continue;
                 _ctx.ScreenHeight = 0f;
+                int begin = list.Count;
                 list.BeginWorld(Matrix4x4.CreateScale(1f, -1f, 1f) * toWorld, c.gameObject.layer);
                 DrawTree(start, c, alpha, list);
-                list.EndWorld();
+                // A canvas that drew nothing (a faded-out price panel) leaves no range for the back end to place.
+                if (list.Count == begin + 1) list.Truncate(begin);
+                else list.EndWorld();
                 _inWorld = false;
             }
             else
@@ -406,6 +415,7 @@ public sealed class UISystem : EngineSystem, IMemberSystem
                 case RectMask2D rm when rm.isActiveAndEnabled: clip = true; break;
             }
         }
+        if (alpha <= 0f && !SomeGroupIgnoresParents) return;
         if (t is RectTransform rt && (_inWorld ? CanvasRect(rt, out var world, out float scale) : ScreenRect(rt, out world, out scale)))
         {
             _ctx.Alpha = alpha;

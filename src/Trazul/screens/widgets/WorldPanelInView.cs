@@ -33,7 +33,9 @@ public class WorldPanelInView : Behaviour
             _builtLocal = rt.localPosition;
             _hasBuilt = true;
         }
-        rt.localPosition = _builtLocal;
+        // A hidden or out-of-view panel stands still: writing its place again would mark its whole subtree moved
+        // every frame.
+        if (rt.localPosition != _builtLocal) rt.localPosition = _builtLocal;
         if (_group != null && _group.alpha <= 0f) return;
         var cam = Camera.main;
         if (cam == null) return;
