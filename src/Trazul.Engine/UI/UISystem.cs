@@ -358,6 +358,9 @@ public sealed class UISystem : EngineSystem, IMemberSystem
         for (int i = 0; i < _sorted.Count; i++)
         {
             var c = _sorted[i];
+            // A canvas its own group has faded out (most price panels, most of the time) draws nothing: no need to
+            // walk up for the groups above it or to place its plane.
+            if (!SomeGroupIgnoresParents && c.GetComponent<CanvasGroup>() is { } own && own.isActiveAndEnabled && own.alpha <= 0f) continue;
             if (!BeginCanvas(c, _sortedRoots[i])) continue;
             var start = c.transform;
             float alpha = 1f;
