@@ -12,7 +12,7 @@ public class WorldPanelInViewTests : IDisposable
     public void Dispose() => _data.Dispose();
 
     [Fact]
-    public void Hidden_panels_are_not_moved_every_frame_and_a_shown_one_keeps_its_place()
+    public void Neither_hidden_nor_shown_panels_are_moved_again_while_the_camera_stands_still()
     {
         using var host = new HeadlessFixture(1f / 60f, _data.Path);
         GameIsland.Start(host, settleSeconds: 1.5f);
@@ -23,10 +23,11 @@ public class WorldPanelInViewTests : IDisposable
         Assert.NotEmpty(shown);
         var places = shown.ToDictionary(p => p, p => p.transform.position);
 
-        foreach (var p in hidden) p.transform.hasChanged = false;
+        foreach (var p in panels) p.transform.hasChanged = false;
         host.Step(3);
-        // A hidden panel rewritten in place would mark its whole subtree moved, which every cache of world poses reads.
-        Assert.All(hidden, p => Assert.False(p.transform.hasChanged, p.transform.parent?.name + "'s hidden panel was marked moved"));
+        // A panel rewritten in place (or moved away and back while it is measured) would mark its whole subtree
+        // moved, which every cache of world poses reads.
+        Assert.All(panels, p => Assert.False(p.transform.hasChanged, p.transform.parent?.name + "'s panel was marked moved"));
         Assert.All(shown, p => Assert.Equal(places[p], p.transform.position));
     }
 }
