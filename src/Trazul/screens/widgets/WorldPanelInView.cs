@@ -35,8 +35,9 @@ public class WorldPanelInView : Behaviour
         }
         // The place is worked out from the built one without moving the panel on the way, then written once and only
         // when it differs: a still panel is not marked moved (with its whole subtree) every frame.
+        // A faded-out panel (most of them, most of the time) only goes back to where it was built.
         var cam = _group != null && _group.alpha <= 0f ? null : Camera.main;
-        float w = Screen.width, h = Screen.height;
+        float w = cam != null ? Screen.width : 0f, h = cam != null ? Screen.height : 0f;
         if (cam == null || w <= 0f || h <= 0f)
         {
             PlaceAt(rt, _builtLocal);
