@@ -11,7 +11,7 @@ namespace Trazul.Tests.Debug;
 public class GameDebugHooksTests : IDisposable
 {
     const string POND = "POND";
-    const string REPLAY_FLYOVER = IslandPages.REPLAY_FLYOVER;
+    const string REPLAY_FLYOVER = IslandPage.REPLAY_FLYOVER;
     static readonly string[] GAME_PAGES = ["Coins", "Resources", "Colors", "Joystick", "FPS", "Cheats", "World", "Economy", "Characters", "Helpers", "Combat", "Screens", "Camera", "Tutorial"];
 
     readonly HeadlessFixture _host = new();
@@ -113,7 +113,7 @@ public class GameDebugHooksTests : IDisposable
     }
 
     [Fact]
-    public void Every_island_page_opens_each_button_answers_in_the_information_area_and_Back_returns() => IslandPages.PressEveryButton(_host);
+    public void Every_island_page_opens_each_button_answers_in_the_information_area_and_Back_returns() => IslandPage.PressEveryButton(_host);
 
     [Fact]
     public void Every_island_button_answers_on_an_open_market_with_customers_a_hired_stocker_and_a_bought_pond()
@@ -122,7 +122,7 @@ public class GameDebugHooksTests : IDisposable
         HiredHelpers.Hire(_host, HiredHelpers.BEAR_STOCKER_TILE);
         GameIsland.Tile(POND).Unlock(true, false);
         Assert.True(_host.StepUntil(() => EngineObject.FindObjectOfType<Customer>() != null, 1200), "no customer came");
-        IslandPages.PressEveryButton(_host);
+        IslandPage.PressEveryButton(_host);
         // The helpers page ran on the live stocker, not on its absence.
         Assert.Matches(@"^Helper DestroySelf:\tStocker_\w+ goes at the frame.s end$", Page("Helpers")._pDebugText);
     }

@@ -19,7 +19,7 @@ public class CharactersPageTests : IDisposable
 
     static string Press(string pageName, string label)
     {
-        var page = IslandPages.Page(pageName);
+        var page = IslandPage.Find(pageName);
         page.FindButtonByText(label)!.Press();
         return page._pDebugText;
     }

@@ -26,7 +26,7 @@ public class DebugRestartTests : IDisposable
             HiredHelpers.Hire(host, HiredHelpers.BEAR_STOCKER_TILE);
             GameIsland.Tile("POND").Unlock(true, false);
             Assert.True(host.StepUntil(() => EngineObject.FindObjectOfType<Customer>() != null, 1200), "no customer came");
-            IslandPages.PressEveryButton(host);
+            IslandPage.PressEveryButton(host);
             SaveData.SaveNow("after the debug buttons");
             host.Step();
         }

@@ -30,9 +30,9 @@ public class EconomyPageWindowTests : IDisposable
             {
                 GameIsland.Tile("FTUE_ASSEMBLER").Unlock(true, false);
                 menu.OnShow();
-                menu.NavigateTo(IslandPages.Page(IslandDebugPages.ECONOMY));
+                menu.NavigateTo(IslandPage.Find(IslandDebugPages.ECONOMY));
             }
-            var page = IslandPages.Page(IslandDebugPages.ECONOMY);
+            var page = IslandPage.Find(IslandDebugPages.ECONOMY);
             // A new icon as soon as the last has landed, so one is in the air whatever the frames' real length.
             if (_frames >= 150 && UIFromToMover._pActiveCount == 0)
             {
