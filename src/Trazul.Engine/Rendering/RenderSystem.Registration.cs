@@ -14,7 +14,8 @@ public sealed partial class RenderSystem
         r.SystemSlot = _renderers.Count;
         r.Owner = this;
         _renderers.Add(r);
-        _entries.Add().Renderer = r; // not fresh: the first build reads its world data
+        _entries.Add().Renderer = r;
+        MarkStale(r); // the first build reads its world data
     }
 
     internal void Remove(Renderer r)
@@ -30,6 +31,13 @@ public sealed partial class RenderSystem
         _entries.SetCount(last);
         r.SystemSlot = -1;
         r.Owner = null;
+        // The transform stops reporting to this system once no renderer of its object is listed here.
+        var go = r.AttachedObject;
+        if (go is null) return;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Renderer other && ReferenceEquals(other.Owner, this)) return;
+        if (ReferenceEquals(go.transform.RenderWatcher, this)) go.transform.RenderWatcher = null;
     }
 
     internal void AddCamera(Camera c)
