@@ -33,8 +33,11 @@ public sealed partial class RenderSystem
     struct RendererEntry
     {
         public Renderer Renderer;
-        // Listed in _stale: read again in the next build.
-        public bool Stale;
+        // Listed in _stale: read again in the next build; only its pose (world matrix and box) while PoseOnly holds.
+        public bool Stale, PoseOnly;
+        // The transform read last (null before the first read, which is never pose-only).
+        public Transform? Transform;
+        public Bounds LocalBounds;
         // The renderer had a mesh with vertices when last read.
         public bool Drawable;
         public int LayerBit;
@@ -58,14 +61,23 @@ public sealed partial class RenderSystem
     /// <summary>True when the renderer in that slot was drawn by a camera in the last build.</summary>
     internal bool WasDrawn(int slot) => (uint)slot < (uint)_renderers.Count && _entries.Items[slot].DrawnBuild == BuildCount;
 
-    /// <summary>Lists a renderer to be read again in the next build.</summary>
-    internal void MarkStale(Renderer r)
+    /// <summary>Lists a renderer to be read again in the next build (in full, or only its pose when that is all that moved).</summary>
+    internal void MarkStale(Renderer r) => MarkStale(r, null);
+
+    // moved: the transform that reported a pose change; only the pose is read again when it is the one last read.
+    void MarkStale(Renderer r, Transform? moved)
     {
         int slot = r.SystemSlot;
         if ((uint)slot >= (uint)_renderers.Count || !ReferenceEquals(_renderers[slot], r)) return;
         ref var e = ref _entries.Items[slot];
-        if (e.Stale) return;
+        bool poseOnly = moved is not null && ReferenceEquals(moved, e.Transform);
+        if (e.Stale)
+        {
+            e.PoseOnly &= poseOnly;
+            return;
+        }
         e.Stale = true;
+        e.PoseOnly = poseOnly;
         _stale.Add(r);
     }
 
@@ -73,7 +85,7 @@ public sealed partial class RenderSystem
     {
         var components = t.gameObject.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Renderer r) MarkStale(r);
+            if (components[i] is Renderer r) MarkStale(r, t);
     }
 
     // The frame's reading of renderers: only the stale ones.
@@ -89,11 +101,23 @@ public sealed partial class RenderSystem
             if ((uint)slot >= (uint)_renderers.Count || !ReferenceEquals(_renderers[slot], r)) continue;
             ref var e = ref items[slot];
             e.Stale = false;
-            Read(ref e, r);
+            if (e.PoseOnly) ReadPose(ref e);
+            else Read(ref e, r);
             read++;
         }
         _stale.Clear();
         LastRereadCount = read;
+    }
+
+    // A moved renderer whose own state did not change: only its world matrix and box.
+    void ReadPose(ref RendererEntry e)
+    {
+        var t = e.Transform!;
+        t.RenderReported = false;
+        e.ViewStamp = e.ShadowStamp = 0;
+        if (!e.Drawable) return;
+        e.World = t.localToWorldMatrix;
+        e.Bounds = Renderer.TransformBounds(e.LocalBounds, e.World);
     }
 
     void Read(ref RendererEntry e, Renderer r)
@@ -101,6 +125,7 @@ public sealed partial class RenderSystem
         var t = r.transform;
         t.RenderWatcher = this;
         t.RenderReported = false;
+        e.Transform = t;
         var mesh = r.DrawMesh;
         if (!ReferenceEquals(mesh, e.Mesh) && mesh is not null) WatchMesh(mesh);
         e.Mesh = mesh;
@@ -114,7 +139,8 @@ public sealed partial class RenderSystem
         e.SortingOrder = r.sortingOrder;
         e.Material = r.MaterialFor(0);
         e.World = t.localToWorldMatrix;
-        e.Bounds = Renderer.TransformBounds(r.localBounds, e.World);
+        e.LocalBounds = r.localBounds;
+        e.Bounds = Renderer.TransformBounds(e.LocalBounds, e.World);
         e.SubMeshes = Math.Max(1, Math.Min(mesh!.subMeshCount, Math.Max(1, r.MaterialCount)));
     }
 

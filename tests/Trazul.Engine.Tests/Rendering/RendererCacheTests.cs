@@ -52,7 +52,7 @@ public class RendererCacheTests
         public void Dispose() => Fixture.Dispose();
     }
 
-    public static TheoryData<string> Moves => new() { "own position", "parent position", "parent scale", "new parent" };
+    public static TheoryData<string> Moves => new() { "own position", "parent position", "parent scale", "new parent", "rect transform put in, then moved" };
 
     [Theory]
     [MemberData(nameof(Moves))]
@@ -69,6 +69,11 @@ public class RendererCacheTests
                 var other = new GameObject("Other");
                 other.transform.position = new Vector3(1, 2, 3);
                 s.Target.transform.SetParent(other.transform, false);
+                break;
+            case "rect transform put in, then moved":
+                s.Target.AddComponent<Trazul.Engine.UI.RectTransform>();
+                s.Fixture.Step();
+                s.Target.transform.localPosition = new Vector3(0, 1, 0);
                 break;
         }
         s.Fixture.Step();
