@@ -178,6 +178,7 @@ public class Transform : Component, IEnumerable<Transform>
         _localScale = old._localScale;
         PoseWatcher = old.PoseWatcher;
         RenderWatcher = old.RenderWatcher;
+        RenderTarget = old.RenderTarget;
         old.WorldVersion++; // whatever cached the old transform's pose reads this one from now on
         MarkDirty();
     }
@@ -281,6 +282,8 @@ public class Transform : Component, IEnumerable<Transform>
 
     /// <summary>The render system told about pose changes of this transform (for its renderers' world data), or null.</summary>
     internal IPoseWatcher? RenderWatcher;
+    /// <summary>The one renderer of this object the render system lists, so a pose change needs no search of the components; null when there are several.</summary>
+    internal Rendering.Renderer? RenderTarget;
     /// <summary>Set when the render system has been told; it clears it once it has re-read the renderers' world data.</summary>
     internal bool RenderReported;
 

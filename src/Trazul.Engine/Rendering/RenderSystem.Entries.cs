@@ -83,6 +83,11 @@ public sealed partial class RenderSystem
 
     void IPoseWatcher.PoseChanged(Transform t)
     {
+        if (t.RenderTarget is { } only)
+        {
+            MarkStale(only, t);
+            return;
+        }
         var components = t.gameObject.Components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Renderer r) MarkStale(r, t);
@@ -124,6 +129,7 @@ public sealed partial class RenderSystem
     {
         var t = r.transform;
         t.RenderWatcher = this;
+        t.RenderTarget = SoleRenderer(t.gameObject);
         t.RenderReported = false;
         e.Transform = t;
         var mesh = r.DrawMesh;
@@ -142,6 +148,20 @@ public sealed partial class RenderSystem
         e.LocalBounds = r.localBounds;
         e.Bounds = Renderer.TransformBounds(e.LocalBounds, e.World);
         e.SubMeshes = Math.Max(1, Math.Min(mesh!.subMeshCount, Math.Max(1, r.MaterialCount)));
+    }
+
+    // The object's one renderer listed here, or null when it has several (a pose change then searches them).
+    Renderer? SoleRenderer(GameObject go)
+    {
+        Renderer? found = null;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Renderer r || !ReferenceEquals(r.Owner, this)) continue;
+            if (found is not null) return null;
+            found = r;
+        }
+        return found;
     }
 
     void WatchMesh(Mesh mesh)

@@ -15,6 +15,8 @@ public sealed partial class RenderSystem
         r.Owner = this;
         _renderers.Add(r);
         _entries.Add().Renderer = r;
+        var t = r.AttachedObject?.transform;
+        if (t is not null && t.RenderTarget is not null && !ReferenceEquals(t.RenderTarget, r)) t.RenderTarget = null; // several now: searched
         MarkStale(r); // the first build reads its world data
     }
 
@@ -31,13 +33,16 @@ public sealed partial class RenderSystem
         _entries.SetCount(last);
         r.SystemSlot = -1;
         r.Owner = null;
-        // The transform stops reporting to this system once no renderer of its object is listed here.
+        // The transform reports to this system only while a renderer of its object is listed here.
         var go = r.AttachedObject;
-        if (go is null) return;
+        if (go is null || !ReferenceEquals(go.transform.RenderWatcher, this)) return;
+        var t = go.transform;
         var components = go.Components;
+        int listed = 0;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Renderer other && ReferenceEquals(other.Owner, this)) return;
-        if (ReferenceEquals(go.transform.RenderWatcher, this)) go.transform.RenderWatcher = null;
+            if (components[i] is Renderer other && ReferenceEquals(other.Owner, this)) listed++;
+        if (listed == 0) { t.RenderWatcher = null; t.RenderTarget = null; }
+        else t.RenderTarget = SoleRenderer(go); // a sole one left is marked directly, several are searched
     }
 
     internal void AddCamera(Camera c)

@@ -278,4 +278,31 @@ public class RendererCacheTests
         f.Step();
         Assert.Equal(0, f.System.LastRereadCount);
     }
+
+    [Fact]
+    public void Two_renderers_of_one_object_follow_its_moves_before_and_after_one_of_them_goes()
+    {
+        using var f = new RenderFixture();
+        f.AddCamera(new Vector3(0, 5, -20), Vector3.Zero);
+        var go = RenderFixture.Renderer(PrimitiveMeshes.Cube, Material.CreateLit(Color.white), Vector3.Zero);
+        var second = go.AddComponent<SkinnedMeshRenderer>();
+        second.sharedMesh = PrimitiveMeshes.Sphere;
+        second.sharedMaterial = Material.CreateLit(Color.red);
+        f.Step();
+
+        go.transform.position = new Vector3(1, 0, 0);
+        f.Step();
+        Assert.Equal([go.transform.localToWorldMatrix, go.transform.localToWorldMatrix], f.Backend.Last!.Instances.AsSpan().ToArray());
+
+        second.enabled = false;
+        go.transform.position = new Vector3(-1, 0, 0);
+        f.Step();
+        Assert.Equal([go.transform.localToWorldMatrix], f.Backend.Last!.Instances.AsSpan().ToArray());
+
+        second.enabled = true;
+        f.Step();
+        go.transform.position = new Vector3(0, 2, 0);
+        f.Step();
+        Assert.Equal([go.transform.localToWorldMatrix, go.transform.localToWorldMatrix], f.Backend.Last!.Instances.AsSpan().ToArray());
+    }
 }
