@@ -129,7 +129,7 @@ public sealed partial class RenderSystem
     {
         var t = r.transform;
         t.RenderWatcher = this;
-        t.RenderTarget = SoleRenderer(t.gameObject);
+        ListedRenderers(t.gameObject, out t.RenderTarget);
         t.RenderReported = false;
         e.Transform = t;
         var mesh = r.DrawMesh;
@@ -150,18 +150,19 @@ public sealed partial class RenderSystem
         e.SubMeshes = Math.Max(1, Math.Min(mesh!.subMeshCount, Math.Max(1, r.MaterialCount)));
     }
 
-    // The object's one renderer listed here, or null when it has several (a pose change then searches them).
-    Renderer? SoleRenderer(GameObject go)
+    // How many of the object's renderers are listed here, and the one when there is only one.
+    int ListedRenderers(GameObject go, out Renderer? sole)
     {
-        Renderer? found = null;
+        sole = null;
+        int n = 0;
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Renderer r || !ReferenceEquals(r.Owner, this)) continue;
-            if (found is not null) return null;
-            found = r;
+            if (n++ == 0) sole = r;
         }
-        return found;
+        if (n != 1) sole = null;
+        return n;
     }
 
     void WatchMesh(Mesh mesh)

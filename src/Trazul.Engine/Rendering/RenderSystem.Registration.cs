@@ -37,12 +37,8 @@ public sealed partial class RenderSystem
         var go = r.AttachedObject;
         if (go is null || !ReferenceEquals(go.transform.RenderWatcher, this)) return;
         var t = go.transform;
-        var components = go.Components;
-        int listed = 0;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Renderer other && ReferenceEquals(other.Owner, this)) listed++;
-        if (listed == 0) { t.RenderWatcher = null; t.RenderTarget = null; }
-        else t.RenderTarget = SoleRenderer(go); // a sole one left is marked directly, several are searched
+        // A sole renderer left is marked directly, several are searched.
+        if (ListedRenderers(go, out t.RenderTarget) == 0) t.RenderWatcher = null;
     }
 
     internal void AddCamera(Camera c)
