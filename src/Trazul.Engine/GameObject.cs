@@ -47,7 +47,19 @@ public sealed class GameObject : EngineObject
     public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
 
     /// <summary>The layer, 0..31; values outside are clamped.</summary>
-    public int layer { get => _layer; set => _layer = Math.Clamp(value, 0, 31); }
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            int layer = Math.Clamp(value, 0, 31);
+            if (layer == _layer) return;
+            _layer = layer;
+            // The render system keeps each renderer's layer with its world data.
+            for (int i = 0; i < Components.Count; i++)
+                if (Components[i] is Rendering.Renderer r) r.Changed();
+        }
+    }
 
     /// <summary>The object's own active flag.</summary>
     public bool activeSelf => _activeSelf;

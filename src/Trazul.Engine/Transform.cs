@@ -187,6 +187,8 @@ public class Transform : Component, IEnumerable<Transform>
         _localRotation = old._localRotation;
         _localScale = old._localScale;
         PoseWatcher = old.PoseWatcher;
+        RenderWatcher = old.RenderWatcher;
+        RenderTarget = old.RenderTarget;
         old.WorldVersion++; // whatever cached the old transform's pose reads this one from now on
         MarkDirty();
     }
@@ -288,6 +290,13 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Set when the watcher has been told; the watcher clears it once it has re-read the pose.</summary>
     internal bool PoseReported;
 
+    /// <summary>The render system told about pose changes of this transform (for its renderers' world data), or null.</summary>
+    internal IPoseWatcher? RenderWatcher;
+    /// <summary>The one renderer of this object the render system lists, so a pose change needs no search of the components; null when there are several.</summary>
+    internal Rendering.Renderer? RenderTarget;
+    /// <summary>Set when the render system has been told; it clears it once it has re-read the renderers' world data.</summary>
+    internal bool RenderReported;
+
     /// <summary>Counts changes of the world pose (its own or an ancestor's), so a cache of world data can tell it is stale.</summary>
     internal int WorldVersion;
 
@@ -298,6 +307,11 @@ public class Transform : Component, IEnumerable<Transform>
         {
             PoseReported = true;
             PoseWatcher.PoseChanged(this);
+        }
+        if (RenderWatcher is not null && !RenderReported)
+        {
+            RenderReported = true;
+            RenderWatcher.PoseChanged(this);
         }
         hasChanged = true;
         if (_worldDirty && ChildList.Count == 0) return;
