@@ -225,6 +225,7 @@ public static partial class Program
         var times = new StartUpTimes();
         bool multisample = WindowStart.Multisample(options);
         WindowStart.CompileAhead();
+        var sounds = WindowStart.SynthesizeSounds();
         RaylibHost opened;
         try { opened = new RaylibHost(new WindowOptions { Title = "Trazul", TargetFrameRate = options.Fps, Multisample = multisample }, run.Display); }
         catch (InvalidOperationException e)
@@ -237,6 +238,7 @@ public static partial class Program
         times.WindowOpened();
         host.FirstFrameDrawn = times.FirstFrameDrawn;
         host.FrameEnded = run.Log.Flush;
+        WindowStart.RegisterSounds(sounds);
         host.ScreenshotPath = options.ScreenshotPath;
         int afterShutdown = 0;
         host.AfterShutdown = () => afterShutdown = AfterShutdown(0, stderr);
