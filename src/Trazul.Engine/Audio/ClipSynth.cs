@@ -215,7 +215,15 @@ public static class ClipSynth
         internal SynthesizedBank((string Name, float[] Data, bool Stream)[] clips) => _clips = clips;
 
         /// <summary>The clips' names, in the order they are registered.</summary>
-        public IEnumerable<string> Names => _clips.Select(c => c.Name);
+        public string[] Names
+        {
+            get
+            {
+                var names = new string[_clips.Length];
+                for (int i = 0; i < names.Length; i++) names[i] = _clips[i].Name;
+                return names;
+            }
+        }
 
         /// <summary>Makes the clips and registers them as resources under their names (main thread).</summary>
         public void Register()
