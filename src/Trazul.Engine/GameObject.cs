@@ -76,13 +76,18 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value || IsDestroyed) return;
         bool wasActive = activeInHierarchy;
         _activeSelf = value;
+        Transform.NoteHierarchyChanged();
         bool isActive = activeInHierarchy;
         if (wasActive == isActive) return;
         if (isActive) EngineRuntime.Current.Lifecycle.Activate(this);
         else EngineRuntime.Current.Lifecycle.Deactivate(this);
     }
 
-    internal void SetActiveFlagSilently(bool value) => _activeSelf = value;
+    internal void SetActiveFlagSilently(bool value)
+    {
+        _activeSelf = value;
+        Transform.NoteHierarchyChanged();
+    }
 
     // ---- Components --------------------------------------------------------------------------
 

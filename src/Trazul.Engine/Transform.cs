@@ -121,7 +121,16 @@ public class Transform : Component, IEnumerable<Transform>
         foreach (var c in ChildList) c.SetSceneRecursive(scene);
     }
 
-    internal void NotifyChildrenChanged() => Messaging.NotifyChildrenChanged(this);
+    internal void NotifyChildrenChanged()
+    {
+        NoteHierarchyChanged();
+        Messaging.NotifyChildrenChanged(this);
+    }
+
+    internal static void NoteHierarchyChanged()
+    {
+        if (EngineRuntime.CurrentOrNull is { } rt) rt.HierarchyVersion++;
+    }
 
     /// <summary>True when this transform is <paramref name="ancestor"/> or lies below it.</summary>
     public bool IsChildOf(Transform? ancestor)
@@ -172,6 +181,7 @@ public class Transform : Component, IEnumerable<Transform>
         if (ParentTransform is not null) ParentTransform.ChildList[ParentTransform.ChildList.IndexOf(old)] = this;
         ChildList.AddRange(old.ChildList);
         old.ChildList.Clear();
+        NoteHierarchyChanged();
         foreach (var c in ChildList) c.ParentTransform = this;
         _localPosition = old._localPosition;
         _localRotation = old._localRotation;
