@@ -14,18 +14,23 @@ namespace Trazul.Bench.Window;
 /// debug window, at the Low and High quality levels, with the frame-rate cap off. Each level opens its own window,
 /// because multisampling is chosen when the window opens.
 /// Run: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Trazul.Bench.Window [-- options]</c>.
-/// Start-up: <c>... --project bench/Trazul.Bench.Window -- --startup src/Trazul.Desktop/bin/Release/net10.0/Trazul.Desktop.dll 5</c>.
+/// Start-up: <c>... --project bench/Trazul.Bench.Window -- --startup src/Trazul.Desktop/bin/Release/net10.0/Trazul.Desktop.dll 5</c>;
+/// through the front end until the player can move: <c>... -- --playable src/Trazul.Desktop/bin/Release/net10.0/Trazul.Desktop.dll 5</c>.
 /// </summary>
 public static class Program
 {
-    const string Usage = "options: --minimal-window (alone: open a bare window, draw one frame, quit; the start-up reference) | --startup PATH/Trazul.Desktop.dll [RUNS] (alone: time the game's start to its first frame against the minimal window, in pairs) | --frames N (measured frames per case, default 300) --warmup N (default 60) --repeat N (runs of each case, default 2) --quality Low|High|Medium|all (default Low then High) --hud N (interface graphics, default 50) --pictures DIR (write the last frame of each case as PNG, to check both loops draw the same)";
+    const string Usage = "options: --minimal-window (alone: open a bare window, draw one frame, quit; the start-up reference) | --startup PATH/Trazul.Desktop.dll [RUNS] (alone: time the game's start to its first frame against the minimal window, in pairs) | --playable PATH/Trazul.Desktop.dll [RUNS] (alone: time a returning player's start through the front end to the window, the first frame and the first frame the player can move in, then one first start) | --build-check PATH/Trazul.Desktop.csproj [RUNS] (alone, no display needed: dotnet run with nothing changed against dotnet run --no-build, in pairs) | --frames N (measured frames per case, default 300) --warmup N (default 60) --repeat N (runs of each case, default 2) --quality Low|High|Medium|all (default Low then High) --hud N (interface graphics, default 50) --pictures DIR (write the last frame of each case as PNG, to check both loops draw the same)";
 
     public static int Main(string[] args)
     {
         // The start-up reference (see MinimalWindow): timed from outside as a whole process.
         if (args is ["--minimal-window"]) return MinimalWindow.Run();
         // Start-up against the minimal window (see StartUpRace): --startup PATH/Trazul.Desktop.dll [RUNS].
-        if (args is ["--startup", var desktop, ..]) return StartUpRace.Run(desktop, args.Length > 2 && int.TryParse(args[2], CultureInfo.InvariantCulture, out int runs) && runs > 0 ? runs : 5);
+        if (args is ["--startup", var desktop, ..]) return StartUpRace.Run(desktop, Runs(args));
+        // Through the front end to the first frame the player can move in (see PlayableRace): --playable PATH/Trazul.Desktop.dll [RUNS].
+        if (args is ["--playable", var frontEnd, ..]) return PlayableRace.Run(frontEnd, Runs(args));
+        // dotnet run with nothing changed against --no-build (see BuildCheckRace): --build-check PATH/Trazul.Desktop.csproj [RUNS].
+        if (args is ["--build-check", var project, ..]) return BuildCheckRace.Run(project, Runs(args));
         int frames = 300, warmup = 60, repeat = 2, hud = 50;
         string? pictures = null;
         var levels = new List<string> { "Low", "High" };
@@ -119,6 +124,8 @@ public static class Program
             + $" ratio engine/raw {engineMs / rawMs:F2}, engine/raw instanced {engineMs / rawInstancedMs:F2}; with HUD + overlay {hudMs:F2} ms ({1000 / hudMs:F0} fps: {(1000 / hudMs >= 60 ? "holds" : "misses")} 60)");
         runtime.Shutdown();
     }
+
+    static int Runs(string[] args) => args.Length > 2 && int.TryParse(args[2], CultureInfo.InvariantCulture, out int runs) && runs > 0 ? runs : 5;
 
     static double Best(List<Sample> runs)
     {

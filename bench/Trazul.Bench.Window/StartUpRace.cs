@@ -33,7 +33,7 @@ internal static class StartUpRace
         return 0;
     }
 
-    static double Time(string dll, params string[] args)
+    internal static double Time(string dll, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
@@ -48,7 +48,7 @@ internal static class StartUpRace
         return seconds;
     }
 
-    static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         var sorted = values.OrderBy(v => v).ToList();
         int n = sorted.Count;

@@ -12,14 +12,16 @@ public static partial class Program
 
     // The exit code for a run that cannot start as asked (2 for a command-line mistake, 1 for no display), after
     // saying why on stderr; null when the run can start. Nothing is logged: the previous run's log stays as it is.
-    static int? RefuseBeforeRun(DesktopOptions options, TextWriter stderr)
+    // A windowed run gets the display connection its check opened, for the window to open behind.
+    static int? RefuseBeforeRun(DesktopOptions options, TextWriter stderr, out DisplayProbe.DisplayConnection? display)
     {
+        display = null;
         if (options.ScreenshotPath is { } shot && WhyScreenshotCannotBeWritten(shot) is { } reason)
         {
             stderr.WriteLine($"Error: --screenshot {shot}: {reason}");
             return 2;
         }
-        if (!options.Headless && DisplayProbe.WhyNoWindow() is { } noWindow)
+        if (!options.Headless && DisplayProbe.WhyNoWindow(out display) is { } noWindow)
         {
             stderr.WriteLine($"Error: {noWindow}");
             return 1;

@@ -41,7 +41,8 @@ public static partial class Program
             if (InputScript.Load(inputPath, out var scriptError) is not { } script) { stderr.WriteLine($"Error: {scriptError}"); return 2; }
             options = options with { Script = script };
         }
-        if (RefuseBeforeRun(options, stderr) is { } refused) return refused;
+        if (RefuseBeforeRun(options, stderr, out var display) is { } refused) return refused;
+        using var displayUntilWindow = display;
 
         var dataPath = PrepareDataFolder(options.DataDir, stderr);
         if (dataPath is null)
@@ -55,7 +56,7 @@ public static partial class Program
         int code = 1;
         try
         {
-            var run = new RunContext(options, dataPath, stdout, stderr, fileSink);
+            var run = new RunContext(options, dataPath, stdout, stderr, fileSink, display);
             code = options.Headless ? RunHeadless(run) : RunWindowed(run);
             return code;
         }
@@ -74,7 +75,7 @@ public static partial class Program
     }
 
     /// <summary>What one run needs besides the runtime.</summary>
-    sealed record RunContext(DesktopOptions Options, string DataPath, TextWriter Stdout, TextWriter Stderr, FileLogSink Log);
+    sealed record RunContext(DesktopOptions Options, string DataPath, TextWriter Stdout, TextWriter Stderr, FileLogSink Log, DisplayProbe.DisplayConnection? Display);
 
     // The data folder, created and checked for writing; else the fallback under the temporary folder; null when neither can be used.
     static string? PrepareDataFolder(string? requested, TextWriter stderr)
@@ -220,10 +221,11 @@ public static partial class Program
     static int RunWindowed(RunContext run)
     {
         var (options, dataPath, stdout, stderr) = (run.Options, run.DataPath, run.Stdout, run.Stderr);
+        var times = new StartUpTimes();
         bool multisample = WindowStart.Multisample(options);
         WindowStart.CompileAhead();
         RaylibHost opened;
-        try { opened = new RaylibHost(new WindowOptions { Title = "Trazul", TargetFrameRate = options.Fps, Multisample = multisample }); }
+        try { opened = new RaylibHost(new WindowOptions { Title = "Trazul", TargetFrameRate = options.Fps, Multisample = multisample }, run.Display); }
         catch (InvalidOperationException e)
         {
             Debug.LogError(e.Message);
@@ -231,6 +233,8 @@ public static partial class Program
         }
         using var host = opened;
         using var signals = new QuitSignals(host.Runtime);
+        times.WindowOpened();
+        host.FirstFrameDrawn = times.FirstFrameDrawn;
         host.ScreenshotPath = options.ScreenshotPath;
         int afterShutdown = 0;
         host.AfterShutdown = () => afterShutdown = AfterShutdown(0, stderr);

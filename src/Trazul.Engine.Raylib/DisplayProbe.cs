@@ -14,17 +14,26 @@ public static class DisplayProbe
     /// <summary>Null when a window can be opened; else the reason, starting with <see cref="NoDisplay"/>.</summary>
     public static string? WhyNoWindow()
     {
-        var why = WhyNoWindow(out var held);
+        var why = WhyNoWindow(out nint held);
         if (held != 0) XCloseDisplay(held);
         return why;
     }
 
     /// <summary>
-    /// As <see cref="WhyNoWindow()"/>, keeping the connection to an X display that answered open in
-    /// <paramref name="held"/> (0 when none): closed only after the window library has connected, it keeps the X
-    /// server from seeing its last client leave (and resetting) just as the window opens.
+    /// As <see cref="WhyNoWindow()"/>, keeping the connection to the display that answered in
+    /// <paramref name="connection"/> (null when there is none to keep) for <see cref="RaylibHost"/> to open its window
+    /// behind. A virtual display resets when its last client leaves and is slow to take the next one for a while:
+    /// a program that checks first and opens its window after would pay that wait on every start.
     /// </summary>
-    internal static string? WhyNoWindow(out nint held)
+    public static string? WhyNoWindow(out DisplayConnection? connection)
+    {
+        var why = WhyNoWindow(out nint held);
+        connection = held != 0 ? new DisplayConnection(held) : null;
+        return why;
+    }
+
+    // The check, with the connection to an X display that answered left open in held (0 when none).
+    static string? WhyNoWindow(out nint held)
     {
         held = 0;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
@@ -33,12 +42,6 @@ public static class DisplayProbe
             return XDisplayAnswers(out held) is { } why ? $"{NoDisplay} (the X display \"{display}\" {why}); run with --headless or under a display" : null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         return $"{NoDisplay} (DISPLAY is not set); run with --headless or under a display";
-    }
-
-    /// <summary>Closes a connection kept by <see cref="WhyNoWindow(out nint)"/>.</summary>
-    internal static void Release(nint held)
-    {
-        if (held != 0) XCloseDisplay(held);
     }
 
     // Connects to the X display named by DISPLAY: null when it answers (the connection in held), else why not. A
@@ -63,6 +66,23 @@ public static class DisplayProbe
         catch (EntryPointNotFoundException)
         {
             return "cannot be opened: the X client library (libX11) has no XOpenDisplay";
+        }
+    }
+
+    /// <summary>An open connection to the X display, kept until the window library has connected (or disposed unused).</summary>
+    public sealed class DisplayConnection : IDisposable
+    {
+        nint _handle;
+
+        internal DisplayConnection(nint handle) => _handle = handle;
+
+        /// <summary>True until disposed.</summary>
+        public bool IsOpen => _handle != 0;
+
+        public void Dispose()
+        {
+            var handle = Interlocked.Exchange(ref _handle, 0);
+            if (handle != 0) XCloseDisplay(handle);
         }
     }
 

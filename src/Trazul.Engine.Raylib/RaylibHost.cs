@@ -19,11 +19,18 @@ public sealed class RaylibHost : IDisposable
     bool _disposed;
 
     /// <summary>Opens the window and creates the runtime (which becomes current).</summary>
-    public RaylibHost(WindowOptions? options = null)
+    public RaylibHost(WindowOptions? options = null) : this(options, null) { }
+
+    /// <summary>
+    /// Opens the window behind a display connection the caller's own check kept open (see
+    /// <see cref="DisplayProbe.WhyNoWindow(out DisplayProbe.DisplayConnection?)"/>), which is closed once the window
+    /// has connected; without one (or a closed one) the display is checked here.
+    /// </summary>
+    public RaylibHost(WindowOptions? options, DisplayProbe.DisplayConnection? display)
     {
         options ??= new WindowOptions();
         // Without a display the native window library fails in a way that takes the process down; say so instead.
-        if (DisplayProbe.WhyNoWindow(out nint probe) is { } noWindow) throw new InvalidOperationException(noWindow);
+        if (display is not { IsOpen: true } && DisplayProbe.WhyNoWindow(out display) is { } noWindow) throw new InvalidOperationException(noWindow);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -31,7 +38,7 @@ public sealed class RaylibHost : IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
         try { RL.InitWindow(options.Width, options.Height, options.Title); }
-        finally { DisplayProbe.Release(probe); }
+        finally { display?.Dispose(); }
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?)");
         RL.SetExitKey(KeyboardKey.Null);
         FitToMonitor();
@@ -73,6 +80,9 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Runs after the runtime has shut down, before the window closes (flush the preference store here).</summary>
     public Action? AfterShutdown { get; set; }
+
+    /// <summary>Runs once, right after the first frame was drawn.</summary>
+    public Action? FirstFrameDrawn { get; set; }
 
     /// <summary>When set, the last frame is written to this PNG file before quitting.</summary>
     public string? ScreenshotPath { get; set; }
@@ -117,6 +127,7 @@ public sealed class RaylibHost : IDisposable
                 RL.EndDrawing();
             }
             FramesRun++;
+            if (FramesRun == 1) FirstFrameDrawn?.Invoke();
             if (FramesRun > WarmUp) instances += ViewInstances(_render.Frame);
             if (FramesRun == WarmUp)
             {

@@ -25,6 +25,8 @@ public partial class Player
     public const float CAMERA_HEIGHT_DEFAULT = 30f;
     public const float CAMERA_FAR_SOUTH_Z = -54f;
     public const string RAFT_TILE_ID = "RAFT_SOS";
+    /// <summary>Logged (after <see cref="LOG_TAG"/>) on the first frame in which the stick would move the player.</summary>
+    public const string FREE_TO_MOVE = "free to move";
 
     public enum PlayerState
     {
@@ -63,6 +65,7 @@ public partial class Player
     [NonSerialized] protected bool _hasStartedPurchasing;
     [NonSerialized] AnimationEvents? _animationEvents;
     [NonSerialized] bool _wasAgentEnabledBeforeReset;
+    [NonSerialized] bool _toldFreeToMove;
     [NonSerialized] float _rotateCameraAnimTime;
     [NonSerialized] float _rotateCameraYawAngle;
     [NonSerialized] float _rotateCameraStartYawAngle;
@@ -231,6 +234,12 @@ public partial class Player
         var agent = _agent;
         bool blocked = FtueController._movementBlocked;
         bool canMove = !blocked && !GameManager._pIsMovementHeld && agent != null && agent.isActiveAndEnabled;
+        if (canMove && !_toldFreeToMove)
+        {
+            // Once per island: the moment the game becomes playable, which start-up is measured to.
+            _toldFreeToMove = true;
+            Debug.Log(LOG_TAG + FREE_TO_MOVE);
+        }
         var input = GameManager._pPlayerInputVector;
         float magnitude = input.Length();
         var t = _pTransform;

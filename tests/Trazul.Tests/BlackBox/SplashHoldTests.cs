@@ -35,5 +35,10 @@ public class SplashHoldTests : IDisposable
         Assert.DoesNotContain("Purchase COIN", underSplash);
         // Once it is gone the same held stick walks the player to the first offer, which is paid.
         Assert.Contains("Purchase COIN", log[released..]);
+        // The game says once when the player first could move, and that is not under the splash.
+        const string FREE = KelvoEngine.Player.LOG_TAG + KelvoEngine.Player.FREE_TO_MOVE;
+        int free = log.IndexOf(FREE, StringComparison.Ordinal);
+        Assert.True(free > released, "the player was reported free to move under the splash, or never");
+        Assert.Equal(-1, log.IndexOf(FREE, free + FREE.Length, StringComparison.Ordinal));
     }
 }

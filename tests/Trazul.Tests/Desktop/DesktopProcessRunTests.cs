@@ -95,6 +95,21 @@ public class DesktopProcessRunTests : IDisposable
             for (int x = 0; x < png.Width; x += 8)
                 colours.Add(png.At(x, y));
         Assert.True(colours.Count > 20, $"only {colours.Count} colours in the screenshot");
+
+        // The start's figures: once each, the window before the first frame, counted from the process's start.
+        var log = File.ReadAllText(Path.Combine(_dir, Program.LogFileName));
+        double window = StartUpFigure(log, StartUpTimes.WindowOpen), frame = StartUpFigure(log, StartUpTimes.FirstFrame);
+        Assert.True(window > 0 && window <= frame, $"window open at {window} ms, first frame at {frame} ms");
+    }
+
+    // The milliseconds of the one line that starts with what (after the log's time stamp and level).
+    static double StartUpFigure(string log, string what)
+    {
+        var lines = log.Split('\n').Where(l => l.Contains("[Log] " + what + " ", StringComparison.Ordinal)).ToList();
+        Assert.True(lines.Count == 1, $"{lines.Count} lines \"{what}\" in the log:\n{log}");
+        var match = System.Text.RegularExpressions.Regex.Match(lines[0], @" (\d+) ms after the program started");
+        Assert.True(match.Success, lines[0]);
+        return double.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [Theory]

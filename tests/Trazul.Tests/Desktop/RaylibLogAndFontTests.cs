@@ -4,7 +4,7 @@ using Trazul.Engine.Rendering;
 
 namespace Trazul.Tests.Desktop;
 
-/// <summary>Raylib's own log reaches the engine's log; system fonts are made from their names.</summary>
+/// <summary>Raylib's own log reaches the engine's log; system fonts are made from their names; the window opens behind the display check's connection.</summary>
 public class RaylibLogAndFontTests
 {
     // Raylib's levels: 3 info, 4 warning, 5 error, 6 fatal.
@@ -48,5 +48,20 @@ public class RaylibLogAndFontTests
         Assert.NotEqual(
             window.Runtime.GetSystem<RenderSystem>().Fonts.MeasureText(Font.Default, "Harbour Key", 32).X,
             window.Runtime.GetSystem<RenderSystem>().Fonts.MeasureText(serif, "Harbour Key", 32).X);
+    }
+
+    [DisplayFact]
+    public void The_display_checks_connection_is_kept_until_the_window_has_connected_and_then_closed()
+    {
+        Assert.Null(DisplayProbe.WhyNoWindow(out var connection));
+        Assert.NotNull(connection);
+        Assert.True(connection!.IsOpen);
+        using (var window = new RaylibHost(new WindowOptions { Width = 320, Height = 200, Multisample = false, TargetFrameRate = 0 }, connection))
+        {
+            Assert.False(connection.IsOpen);
+            Assert.Equal(0, window.Run(1));
+        }
+        connection.Dispose(); // closing twice is harmless
+        Assert.False(connection.IsOpen);
     }
 }
