@@ -19,7 +19,7 @@ namespace Trazul.Bench.Window;
 /// </summary>
 public static class Program
 {
-    const string Usage = "options: --minimal-window (alone: open a bare window, draw one frame, quit; the start-up reference) | --startup PATH/Trazul.Desktop.dll [RUNS] (alone: time the game's start to its first frame against the minimal window, in pairs) | --playable PATH/Trazul.Desktop.dll [RUNS] (alone: time a returning player's start through the front end to the window, the first frame and the first frame the player can move in, then one first start) | --build-check PATH/Trazul.Desktop.csproj [RUNS] (alone, no display needed: dotnet run with nothing changed against dotnet run --no-build, in pairs) | --frames N (measured frames per case, default 300) --warmup N (default 60) --repeat N (runs of each case, default 2) --quality Low|High|Medium|all (default Low then High) --hud N (interface graphics, default 50) --pictures DIR (write the last frame of each case as PNG, to check both loops draw the same)";
+    const string Usage = "options: --minimal-window (alone: open a bare window, draw one frame, quit; the start-up reference) | --startup PATH/Trazul.Desktop.dll [RUNS] (alone: time the game's start to its first frame against the minimal window, in pairs) | --playable PATH/Trazul.Desktop.dll [RUNS] (alone: time a returning player's start through the front end to the window, the first frame and the first frame the player can move in, then one first start) | --game-frames PATH/Trazul.Desktop.dll [RUNS] (alone: the game's window frame rate, a first start and every tile unlocked, against the sample scene's at Low) | --build-check PATH/Trazul.Desktop.csproj [RUNS] (alone, no display needed: dotnet run with nothing changed against dotnet run --no-build, in pairs) | --frames N (measured frames per case, default 300) --warmup N (default 60) --repeat N (runs of each case, default 2) --quality Low|High|Medium|all (default Low then High) --hud N (interface graphics, default 50) --pictures DIR (write the last frame of each case as PNG, to check both loops draw the same)";
 
     public static int Main(string[] args)
     {
@@ -30,6 +30,8 @@ public static class Program
         // Through the front end to the first frame the player can move in (see PlayableRace): --playable PATH/Trazul.Desktop.dll [RUNS].
         if (args is ["--playable", var frontEnd, ..]) return PlayableRace.Run(frontEnd, Runs(args));
         // dotnet run with nothing changed against --no-build (see BuildCheckRace): --build-check PATH/Trazul.Desktop.csproj [RUNS].
+        // The game's window frame rate against the sample's (see GameFrameRace): --game-frames PATH/Trazul.Desktop.dll [RUNS].
+        if (args is ["--game-frames", var game, ..]) return GameFrameRace.Run(game, Runs(args));
         if (args is ["--build-check", var project, ..]) return BuildCheckRace.Run(project, Runs(args));
         int frames = 300, warmup = 60, repeat = 2, hud = 50;
         string? pictures = null;
@@ -181,7 +183,7 @@ public static class Program
         Console.WriteLine($"{name,-30} {s.FrameMs,8:F2} {1000 / s.FrameMs,7:F1}   {engine,-38} {back}   {batches} {s.DrawCalls,5:F0}");
     }
 
-    static string LoadAverage()
+    internal static string LoadAverage()
     {
         try { return File.ReadAllText("/proc/loadavg").Trim(); }
         catch (IOException) { return "unknown"; }

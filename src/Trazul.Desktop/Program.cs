@@ -251,7 +251,7 @@ public static partial class Program
         if (options.Stats)
         {
             // Once on the console (stdout, where scripts read it) and once in the file; not again through the console log sink.
-            var line = $"Average frame rate: {host.AverageFps:F1} fps over {host.FramesRun} frames ({host.AverageInstances:F0} opaque instances drawn per frame on average, {host.Backend.DrawCalls} draw calls in the last frame, {host.AllocatedBytesPerFrame:F0} bytes allocated per frame)";
+            var line = $"Average frame rate: {host.AverageFps:F1} fps over {host.FramesRun} frames at quality {host.QualityLevel} ({host.AverageInstances:F0} opaque instances drawn per frame on average, {host.Backend.DrawCalls} draw calls in the last frame, {host.AllocatedBytesPerFrame:F0} bytes allocated per frame)";
             run.Log.WriteToFile(LogType.Log, line);
             stdout.WriteLine(line);
         }

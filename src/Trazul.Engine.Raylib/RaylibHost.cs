@@ -99,6 +99,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Managed bytes allocated per frame on the main thread over the run, leaving out the first ten frames.</summary>
     public double AllocatedBytesPerFrame { get; private set; }
 
+    /// <summary>The quality level the run ended at (a first start picks it from the device's score), or null before a run.</summary>
+    public string? QualityLevel { get; private set; }
+
     /// <summary>Runs frames until the window closes, the game quits or <paramref name="maxFrames"/> frames ran (negative: no limit); then shuts down. Returns the exit code.</summary>
     public int Run(int maxFrames = -1)
     {
@@ -135,6 +138,7 @@ public sealed class RaylibHost : IDisposable
                 allocatedStart = GC.GetAllocatedBytesForCurrentThread();
             }
         }
+        QualityLevel = _render.QualityLevels[_render.QualityIndex].Name;
         if (FramesRun > WarmUp)
         {
             AverageFps = (FramesRun - WarmUp) / Math.Max(1e-9, RL.GetTime() - statsStart);

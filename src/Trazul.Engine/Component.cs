@@ -6,6 +6,8 @@ public abstract class Component : EngineObject
     GameObject? _gameObject;
 
     internal void Attach(GameObject go) => _gameObject = go;
+    /// <summary>The object, or null before the component is attached.</summary>
+    internal GameObject? AttachedObject => _gameObject;
 
     /// <summary>The object this component belongs to.</summary>
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");

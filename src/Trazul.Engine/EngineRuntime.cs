@@ -33,6 +33,12 @@ public sealed class EngineRuntime : IDisposable
     readonly List<EngineObject> _destroyQueue = new();
     bool _shutDown;
 
+    /// <summary>
+    /// Counts changes of the object tree that no component hears of: a child list changed (added, removed,
+    /// reordered, replaced) or an object's own active flag changed. A cache of tree shape compares it.
+    /// </summary>
+    internal int HierarchyVersion;
+
     internal SceneData? CreationOverride;
     internal int AssetDepth;
 

@@ -47,7 +47,19 @@ public sealed class GameObject : EngineObject
     public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
 
     /// <summary>The layer, 0..31; values outside are clamped.</summary>
-    public int layer { get => _layer; set => _layer = Math.Clamp(value, 0, 31); }
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            int layer = Math.Clamp(value, 0, 31);
+            if (layer == _layer) return;
+            _layer = layer;
+            // The render system keeps each renderer's layer with its world data.
+            for (int i = 0; i < Components.Count; i++)
+                if (Components[i] is Rendering.Renderer r) r.Changed();
+        }
+    }
 
     /// <summary>The object's own active flag.</summary>
     public bool activeSelf => _activeSelf;
@@ -76,13 +88,18 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value || IsDestroyed) return;
         bool wasActive = activeInHierarchy;
         _activeSelf = value;
+        Transform.NoteHierarchyChanged();
         bool isActive = activeInHierarchy;
         if (wasActive == isActive) return;
         if (isActive) EngineRuntime.Current.Lifecycle.Activate(this);
         else EngineRuntime.Current.Lifecycle.Deactivate(this);
     }
 
-    internal void SetActiveFlagSilently(bool value) => _activeSelf = value;
+    internal void SetActiveFlagSilently(bool value)
+    {
+        _activeSelf = value;
+        Transform.NoteHierarchyChanged();
+    }
 
     // ---- Components --------------------------------------------------------------------------
 

@@ -121,7 +121,16 @@ public class Transform : Component, IEnumerable<Transform>
         foreach (var c in ChildList) c.SetSceneRecursive(scene);
     }
 
-    internal void NotifyChildrenChanged() => Messaging.NotifyChildrenChanged(this);
+    internal void NotifyChildrenChanged()
+    {
+        NoteHierarchyChanged();
+        Messaging.NotifyChildrenChanged(this);
+    }
+
+    internal static void NoteHierarchyChanged()
+    {
+        if (EngineRuntime.CurrentOrNull is { } rt) rt.HierarchyVersion++;
+    }
 
     /// <summary>True when this transform is <paramref name="ancestor"/> or lies below it.</summary>
     public bool IsChildOf(Transform? ancestor)
@@ -172,11 +181,14 @@ public class Transform : Component, IEnumerable<Transform>
         if (ParentTransform is not null) ParentTransform.ChildList[ParentTransform.ChildList.IndexOf(old)] = this;
         ChildList.AddRange(old.ChildList);
         old.ChildList.Clear();
+        NoteHierarchyChanged();
         foreach (var c in ChildList) c.ParentTransform = this;
         _localPosition = old._localPosition;
         _localRotation = old._localRotation;
         _localScale = old._localScale;
         PoseWatcher = old.PoseWatcher;
+        RenderWatcher = old.RenderWatcher;
+        RenderTarget = old.RenderTarget;
         old.WorldVersion++; // whatever cached the old transform's pose reads this one from now on
         MarkDirty();
     }
@@ -278,6 +290,13 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Set when the watcher has been told; the watcher clears it once it has re-read the pose.</summary>
     internal bool PoseReported;
 
+    /// <summary>The render system told about pose changes of this transform (for its renderers' world data), or null.</summary>
+    internal IPoseWatcher? RenderWatcher;
+    /// <summary>The one renderer of this object the render system lists, so a pose change needs no search of the components; null when there are several.</summary>
+    internal Rendering.Renderer? RenderTarget;
+    /// <summary>Set when the render system has been told; it clears it once it has re-read the renderers' world data.</summary>
+    internal bool RenderReported;
+
     /// <summary>Counts changes of the world pose (its own or an ancestor's), so a cache of world data can tell it is stale.</summary>
     internal int WorldVersion;
 
@@ -288,6 +307,11 @@ public class Transform : Component, IEnumerable<Transform>
         {
             PoseReported = true;
             PoseWatcher.PoseChanged(this);
+        }
+        if (RenderWatcher is not null && !RenderReported)
+        {
+            RenderReported = true;
+            RenderWatcher.PoseChanged(this);
         }
         hasChanged = true;
         if (_worldDirty && ChildList.Count == 0) return;

@@ -350,7 +350,9 @@ public partial class NavMeshAgent : Behaviour
     {
         if (!_updatePosition) return;
         var t = transform;
-        t.position = _sim + new Vector3(0f, _baseOffset, 0f);
+        var at = _sim + new Vector3(0f, _baseOffset, 0f);
+        // An agent standing still is written where it already is: the write would mark its whole rig moved.
+        if (t.position != at) t.position = at;
         _lastWritten = t.position;
     }
 

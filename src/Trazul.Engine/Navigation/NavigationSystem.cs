@@ -232,13 +232,16 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
     internal void Unregister(NavMeshAgent agent) => _agents.Remove(agent);
 
     /// <summary>Notices surfaces and obstacles that moved, resized or changed settings; marks the cells they cover.</summary>
+    // A source whose transform kept its pose version and whose settings are as they were is skipped without
+    // computing its world box: queries run this before every answer, and most of the ground stands still.
     void PollChanges()
     {
         for (int i = 0; i < _surfaces.Count; i++)
         {
             var e = _surfaces[i];
             var src = e.Source;
-            if (src is null) continue;
+            if (src is null || e.Unchanged(src)) continue;
+            e.See(src);
             Shape(_scratchSurface, src.WorldCenter(out var size), size, src.defaultArea);
             if (e.SameShape(_scratchSurface)) continue;
             if (e.Active) MarkDirty(e.MinX, e.MinZ, e.MaxX, e.MaxZ);
@@ -252,6 +255,8 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
         for (int i = 0; i < _obstacles.Count; i++)
         {
             var e = _obstacles[i];
+            if (e.Unchanged()) continue;
+            e.See();
             e.Source.WorldBox(out var min, out var max);
             bool carve = e.Source.carving;
             if (min == e.Min && max == e.Max && carve == e.Carve) continue;

@@ -10,7 +10,7 @@ public sealed class MeshFilter : Component
     public Mesh? sharedMesh
     {
         get => IsAlive(_sharedMesh) ? _sharedMesh : null;
-        set { _sharedMesh = value; _ownMesh = false; }
+        set { _sharedMesh = value; _ownMesh = false; RendererChanged(); }
     }
 
     /// <summary>This filter's own copy of the mesh: the first access copies the shared mesh, so edits affect only this object.</summary>
@@ -22,10 +22,26 @@ public sealed class MeshFilter : Component
             {
                 _sharedMesh = _sharedMesh.Copy();
                 _sharedMesh.name += " (Instance)";
+                RendererChanged();
             }
             _ownMesh = true;
             return sharedMesh;
         }
         set => sharedMesh = value;
+    }
+
+    internal override void DestroyInternal()
+    {
+        base.DestroyInternal();
+        RendererChanged();
+    }
+
+    // The renderer beside it draws this filter's mesh; the render system reads it again.
+    void RendererChanged()
+    {
+        if (AttachedObject is not { } go) return;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is MeshRenderer r) r.Changed();
     }
 }

@@ -4,16 +4,27 @@ public sealed partial class RenderSystem
 {
     // ---- What each renderer's world data was when last read ----------------------------------------
     //
-    // The camera pass and the shadow pass walk every listed renderer each frame. Most of an island stands still, so
-    // what they read of a renderer (its world matrix, its world box, how many sub-meshes it draws) is kept here, in
-    // the renderers' order, and read again only when the transform's world pose, the renderer (materials, shadow
-    // mode, bounds) or its mesh changed. The culling result is kept with it while the pass's planes stay the same,
-    // and the batch its first sub-mesh joined is tried before the batch lookup.
+    // The camera pass and the shadow pass walk the entries, never the renderers. Most of an island stands still, so
+    // what they read of a renderer (world matrix, world box, layer, shadow flags, mesh, first material) is kept here,
+    // in the renderers' order, and read again only for renderers that were reported stale since the last build: the
+    // transform reports a change of its world pose (its own or an ancestor's), the renderer a change of its
+    // materials, flags, sorting, layer, mesh or bounds, and a poll over the distinct meshes drawn finds edited and
+    // destroyed meshes. A frame in which nothing changed reads no renderer. The culling result is kept with the
+    // entry while the pass's planes stay the same, and the batch its first sub-mesh joined is tried before the lookup.
 
     readonly RefList<RendererEntry> _entries = new(1024);
+    // Renderers to read again in the next build (each listed once: its entry's Stale flag is set while listed).
+    readonly List<Renderer> _stale = new(256);
+    // The meshes the entries draw, each with the version it had when last polled.
+    readonly RefList<WatchedMesh> _meshes = new(64);
+    readonly Dictionary<Mesh, int> _meshSlots = new(ReferenceEqualityComparer.Instance);
+    int _meshesAtCompaction;
 
     /// <summary>Counts frame builds; a renderer drawn in the last one is visible.</summary>
     internal int BuildCount { get; private set; }
+
+    /// <summary>The number of renderers the last build read again (the rest kept their world data).</summary>
+    internal int LastRereadCount { get; private set; }
 
     // A stamp per pass that changes whenever the pass's planes change; 0 for a pass whose culling is not kept.
     int _viewStamp, _shadowStamp;
@@ -22,20 +33,20 @@ public sealed partial class RenderSystem
     struct RendererEntry
     {
         public Renderer Renderer;
-        // Set by the frame's first walk: the renderer is enabled and has a mesh with vertices.
+        // Listed in _stale: read again in the next build; only its pose (world matrix and box) while PoseOnly holds.
+        public bool Stale, PoseOnly;
+        // The transform read last (null before the first read, which is never pose-only).
+        public Transform? Transform;
+        public Bounds LocalBounds;
+        // The renderer had a mesh with vertices when last read.
         public bool Drawable;
         public int LayerBit;
         public ShadowCastingMode ShadowMode;
         public bool ReceiveShadows;
         public int SortingOrder;
-        public Mesh Mesh;
-        // The first sub-mesh's material and whether it is transparent (read again when the material changed).
+        // The mesh when last read (also when it had no vertices, so an edit of it is noticed).
+        public Mesh? Mesh;
         public Material? Material;
-        public int MaterialVersion;
-        public bool Transparent;
-        public Transform? Transform;
-        public bool Fresh;
-        public int TransformVersion, RendererVersion, MeshVersion;
         public int SubMeshes;
         public Matrix4x4 World;
         public Bounds Bounds;
@@ -45,60 +56,161 @@ public sealed partial class RenderSystem
         public int DrawnBuild;
     }
 
+    struct WatchedMesh { public Mesh Mesh; public int Version; }
+
     /// <summary>True when the renderer in that slot was drawn by a camera in the last build.</summary>
     internal bool WasDrawn(int slot) => (uint)slot < (uint)_renderers.Count && _entries.Items[slot].DrawnBuild == BuildCount;
 
-    // The frame's one walk over the renderers themselves; the camera and shadow passes read only the entries.
+    /// <summary>Lists a renderer to be read again in the next build (in full, or only its pose when that is all that moved).</summary>
+    internal void MarkStale(Renderer r) => MarkStale(r, null);
+
+    // moved: the transform that reported a pose change; only the pose is read again when it is the one last read.
+    void MarkStale(Renderer r, Transform? moved)
+    {
+        int slot = r.SystemSlot;
+        if ((uint)slot >= (uint)_renderers.Count || !ReferenceEquals(_renderers[slot], r)) return;
+        ref var e = ref _entries.Items[slot];
+        bool poseOnly = moved is not null && ReferenceEquals(moved, e.Transform);
+        if (e.Stale)
+        {
+            e.PoseOnly &= poseOnly;
+            return;
+        }
+        e.Stale = true;
+        e.PoseOnly = poseOnly;
+        _stale.Add(r);
+    }
+
+    void IPoseWatcher.PoseChanged(Transform t)
+    {
+        if (t.RenderTarget is { } only)
+        {
+            MarkStale(only, t);
+            return;
+        }
+        var components = t.gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Renderer r) MarkStale(r, t);
+    }
+
+    // The frame's reading of renderers: only the stale ones.
     void ReadRenderers()
     {
+        PollMeshes();
+        var items = _entries.Items;
+        int read = 0;
+        for (int i = 0; i < _stale.Count; i++)
+        {
+            var r = _stale[i];
+            int slot = r.SystemSlot;
+            if ((uint)slot >= (uint)_renderers.Count || !ReferenceEquals(_renderers[slot], r)) continue;
+            ref var e = ref items[slot];
+            e.Stale = false;
+            if (e.PoseOnly) ReadPose(ref e);
+            else Read(ref e, r);
+            read++;
+        }
+        _stale.Clear();
+        LastRereadCount = read;
+    }
+
+    // A moved renderer whose own state did not change: only its world matrix and box.
+    void ReadPose(ref RendererEntry e)
+    {
+        var t = e.Transform!;
+        t.RenderReported = false;
+        e.ViewStamp = e.ShadowStamp = 0;
+        if (!e.Drawable) return;
+        e.World = t.localToWorldMatrix;
+        e.Bounds = Renderer.TransformBounds(e.LocalBounds, e.World);
+    }
+
+    void Read(ref RendererEntry e, Renderer r)
+    {
+        var t = r.transform;
+        t.RenderWatcher = this;
+        ListedRenderers(t.gameObject, out t.RenderTarget);
+        t.RenderReported = false;
+        e.Transform = t;
+        var mesh = r.DrawMesh;
+        if (!ReferenceEquals(mesh, e.Mesh) && mesh is not null) WatchMesh(mesh);
+        e.Mesh = mesh;
+        e.ViewStamp = e.ShadowStamp = 0;
+        e.ViewBatch = e.ShadowBatch = -1;
+        e.Drawable = r.enabled && mesh is not null && mesh.vertexCount > 0;
+        if (!e.Drawable) return;
+        e.LayerBit = 1 << r.gameObject.layer;
+        e.ShadowMode = r.shadowCastingMode;
+        e.ReceiveShadows = r.receiveShadows;
+        e.SortingOrder = r.sortingOrder;
+        e.Material = r.MaterialFor(0);
+        e.World = t.localToWorldMatrix;
+        e.LocalBounds = r.localBounds;
+        e.Bounds = Renderer.TransformBounds(e.LocalBounds, e.World);
+        e.SubMeshes = Math.Max(1, Math.Min(mesh!.subMeshCount, Math.Max(1, r.MaterialCount)));
+    }
+
+    // How many of the object's renderers are listed here, and the one when there is only one.
+    int ListedRenderers(GameObject go, out Renderer? sole)
+    {
+        sole = null;
+        int n = 0;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Renderer r || !ReferenceEquals(r.Owner, this)) continue;
+            if (n++ == 0) sole = r;
+        }
+        if (n != 1) sole = null;
+        return n;
+    }
+
+    void WatchMesh(Mesh mesh)
+    {
+        if (_meshSlots.ContainsKey(mesh)) return;
+        _meshSlots[mesh] = _meshes.Count;
+        ref var w = ref _meshes.Add();
+        w.Mesh = mesh;
+        w.Version = mesh.version;
+    }
+
+    // Edited and destroyed meshes make their users stale; a destroyed mesh leaves the watch. Meshes no entry draws
+    // any more are dropped when the watch has grown well past what was drawn at the last compaction.
+    void PollMeshes()
+    {
+        var meshes = _meshes.Items;
+        bool changed = false;
+        for (int i = 0; i < _meshes.Count && !changed; i++)
+            changed = meshes[i].Mesh.IsDestroyed || meshes[i].Mesh.version != meshes[i].Version;
+        if (changed)
+        {
+            var items = _entries.Items;
+            for (int i = 0; i < _renderers.Count; i++)
+            {
+                ref var e = ref items[i];
+                if (e.Mesh is not { } m) continue;
+                if (m.IsDestroyed || !_meshSlots.TryGetValue(m, out int slot) || meshes[slot].Version != m.version) MarkStale(e.Renderer);
+            }
+        }
+        if (changed || _meshes.Count > 2 * _meshesAtCompaction + 256) CompactMeshes();
+    }
+
+    void CompactMeshes()
+    {
+        _meshes.Clear();
+        _meshSlots.Clear();
         var items = _entries.Items;
         for (int i = 0; i < _renderers.Count; i++)
-        {
-            ref var e = ref items[i];
-            var r = e.Renderer;
-            e.Drawable = false;
-            if (!r.enabled) continue;
-            var mesh = r.DrawMesh;
-            if (mesh is null) continue;
-            var t = e.Transform;
-            bool fresh = e.Fresh && ReferenceEquals(mesh, e.Mesh) && mesh.version == e.MeshVersion;
-            // A kept entry had vertices, and an unchanged mesh keeps them: its vertex array is not read again.
-            if (!fresh && mesh.vertexCount == 0) continue;
-            e.Drawable = true;
-            e.LayerBit = 1 << r.gameObject.layer;
-            e.ShadowMode = r.shadowCastingMode;
-            e.ReceiveShadows = r.receiveShadows;
-            e.SortingOrder = r.sortingOrder;
-            var mat = r.MaterialFor(0);
-            if (mat is null) e.Material = null;
-            else if (!ReferenceEquals(mat, e.Material) || mat.version != e.MaterialVersion)
-            {
-                e.Material = mat;
-                e.MaterialVersion = mat.version;
-                e.Transparent = mat.isTransparent;
-            }
-            if (fresh && t!.WorldVersion == e.TransformVersion && r.Version == e.RendererVersion) continue;
-            t = r.transform;
-            e.Transform = t;
-            e.Mesh = mesh;
-            e.TransformVersion = t.WorldVersion;
-            e.RendererVersion = r.Version;
-            e.MeshVersion = mesh.version;
-            e.World = t.localToWorldMatrix;
-            e.Bounds = Renderer.TransformBounds(r.localBounds, e.World);
-            e.SubMeshes = Math.Max(1, Math.Min(mesh.subMeshCount, Math.Max(1, r.MaterialCount)));
-            e.ViewStamp = e.ShadowStamp = 0;
-            e.ViewBatch = e.ShadowBatch = -1;
-            e.Fresh = true;
-        }
+            if (items[i].Mesh is { IsDestroyed: false } m) WatchMesh(m);
+        _meshesAtCompaction = _meshes.Count;
     }
 
     /// <summary>The material of an entry's sub-mesh and whether it is transparent; null when none.</summary>
     static Material? MaterialOf(ref RendererEntry e, int sub, out bool transparent)
     {
-        if (sub == 0) { transparent = e.Transparent; return e.Material; }
-        var m = e.Renderer.MaterialFor(sub);
-        transparent = m is not null && m.isTransparent;
+        var m = sub == 0 ? e.Material : e.Renderer.MaterialFor(sub);
+        if (m is null || m.IsDestroyed) { transparent = false; return null; }
+        transparent = m.isTransparent;
         return m;
     }
 

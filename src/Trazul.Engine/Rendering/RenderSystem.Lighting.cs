@@ -48,7 +48,7 @@ public sealed partial class RenderSystem
                 var mat = MaterialOf(ref e, s, out bool transparent);
                 if (mat is null || transparent) continue;
                 int other = -1;
-                AddDraw(e.Mesh, s, mat, false, e.World, Vector3.Zero, Vector3.Zero, true, false, 0, ref s == 0 ? ref e.ShadowBatch : ref other, f.ShadowBatchStart);
+                AddDraw(e.Mesh!, s, mat, false, e.World, Vector3.Zero, Vector3.Zero, true, false, 0, ref s == 0 ? ref e.ShadowBatch : ref other, f.ShadowBatchStart);
             }
         }
         ScatterInstances();

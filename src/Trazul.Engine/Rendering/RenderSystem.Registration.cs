@@ -14,7 +14,10 @@ public sealed partial class RenderSystem
         r.SystemSlot = _renderers.Count;
         r.Owner = this;
         _renderers.Add(r);
-        _entries.Add().Renderer = r; // not fresh: the first build reads its world data
+        _entries.Add().Renderer = r;
+        var t = r.AttachedObject?.transform;
+        if (t is not null && t.RenderTarget is not null && !ReferenceEquals(t.RenderTarget, r)) t.RenderTarget = null; // several now: searched
+        MarkStale(r); // the first build reads its world data
     }
 
     internal void Remove(Renderer r)
@@ -30,6 +33,12 @@ public sealed partial class RenderSystem
         _entries.SetCount(last);
         r.SystemSlot = -1;
         r.Owner = null;
+        // The transform reports to this system only while a renderer of its object is listed here.
+        var go = r.AttachedObject;
+        if (go is null || !ReferenceEquals(go.transform.RenderWatcher, this)) return;
+        var t = go.transform;
+        // A sole renderer left is marked directly, several are searched.
+        if (ListedRenderers(go, out t.RenderTarget) == 0) t.RenderWatcher = null;
     }
 
     internal void AddCamera(Camera c)

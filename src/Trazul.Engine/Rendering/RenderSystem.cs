@@ -7,7 +7,7 @@ namespace Trazul.Engine.Rendering;
 /// sorted back to front, ribbons, particles, world text and debug geometry — and hands it to <see cref="Backend"/>.
 /// All buffers are reused, so steady frames allocate nothing.
 /// </summary>
-public sealed partial class RenderSystem : EngineSystem, IMemberSystem
+public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWatcher
 {
     /// <summary>Where the render phase of this system sits among systems.</summary>
     public const int RenderOrder = SystemOrder.Render;
@@ -293,7 +293,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem
                 var mat = MaterialOf(ref e, s, out bool transparent);
                 if (mat is null) continue;
                 int other = -1;
-                AddDraw(e.Mesh, s, mat, transparent, e.World, e.Bounds.center, camPos, casts, e.ReceiveShadows, e.SortingOrder, ref s == 0 ? ref e.ViewBatch : ref other, view.BatchStart);
+                AddDraw(e.Mesh!, s, mat, transparent, e.World, e.Bounds.center, camPos, casts, e.ReceiveShadows, e.SortingOrder, ref s == 0 ? ref e.ViewBatch : ref other, view.BatchStart);
             }
         }
 

@@ -16,8 +16,15 @@ public abstract class Renderer : Behaviour
     [NonSerialized] internal int SystemSlot = -1;
     /// <summary>The render system this renderer is listed in (it keeps whether a camera drew it).</summary>
     [NonSerialized] internal RenderSystem? Owner;
-    /// <summary>Counts changes of what the render system caches about this renderer (materials, shadow mode, mesh, bounds).</summary>
+    /// <summary>Counts changes of what the render system caches about this renderer (materials, shadow flags, sorting, layer, mesh, bounds).</summary>
     [NonSerialized] internal int Version;
+
+    /// <summary>Something the render system keeps about this renderer changed: it reads the renderer again in the next build.</summary>
+    internal void Changed()
+    {
+        Version++;
+        Owner?.MarkStale(this);
+    }
 
     // World bounds cache, keyed by the matrix and local bounds they were computed from.
     [NonSerialized] Matrix4x4 _boundsMatrix;
@@ -32,7 +39,7 @@ public abstract class Renderer : Behaviour
         {
             if (_materials.Length == 0) _materials = new Material?[1];
             _materials[0] = value;
-            Version++;
+            Changed();
         }
     }
 
@@ -40,7 +47,7 @@ public abstract class Renderer : Behaviour
     public Material?[] sharedMaterials
     {
         get => (Material?[])_materials.Clone();
-        set { _materials = (Material?[])(value ?? []).Clone(); _instancedMaterials = false; Version++; }
+        set { _materials = (Material?[])(value ?? []).Clone(); _instancedMaterials = false; Changed(); }
     }
 
     /// <summary>
@@ -68,7 +75,7 @@ public abstract class Renderer : Behaviour
     {
         if (_instancedMaterials) return;
         _instancedMaterials = true;
-        Version++;
+        Changed();
         for (int i = 0; i < _materials.Length; i++)
         {
             var m = _materials[i];
@@ -77,11 +84,11 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>Whether it casts shadows.</summary>
-    public ShadowCastingMode shadowCastingMode { get => _shadowCastingMode; set { _shadowCastingMode = value; Version++; } }
+    public ShadowCastingMode shadowCastingMode { get => _shadowCastingMode; set { _shadowCastingMode = value; Changed(); } }
     /// <summary>Whether shadows fall on it.</summary>
-    public bool receiveShadows { get => _receiveShadows; set => _receiveShadows = value; }
+    public bool receiveShadows { get => _receiveShadows; set { _receiveShadows = value; Changed(); } }
     /// <summary>Order among transparent renderers (lower first, then back to front).</summary>
-    public int sortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
+    public int sortingOrder { get => _sortingOrder; set { _sortingOrder = value; Changed(); } }
 
     /// <summary>True when some camera drew it in the last rendered frame.</summary>
     public bool isVisible => Owner is not null && Owner.WasDrawn(SystemSlot);

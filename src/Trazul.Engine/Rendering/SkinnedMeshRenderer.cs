@@ -8,7 +8,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     [SerializeField] bool _hasLocalBounds;
 
     /// <summary>The mesh drawn.</summary>
-    public Mesh? sharedMesh { get => IsAlive(_sharedMesh) ? _sharedMesh : null; set { _sharedMesh = value; Version++; } }
+    public Mesh? sharedMesh { get => IsAlive(_sharedMesh) ? _sharedMesh : null; set { _sharedMesh = value; Changed(); } }
 
     internal override Mesh? DrawMesh => sharedMesh;
 
@@ -16,5 +16,5 @@ public sealed class SkinnedMeshRenderer : Renderer
     public override Bounds localBounds => _hasLocalBounds ? _localBounds : sharedMesh is { } m ? m.bounds : default;
 
     /// <summary>Overrides the local bounds (for example to enclose every pose).</summary>
-    public void SetLocalBounds(Bounds value) { _localBounds = value; _hasLocalBounds = true; Version++; }
+    public void SetLocalBounds(Bounds value) { _localBounds = value; _hasLocalBounds = true; Changed(); }
 }

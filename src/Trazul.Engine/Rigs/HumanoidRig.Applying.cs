@@ -17,14 +17,21 @@ public sealed partial class HumanoidRig
     void Set(HumanoidPart part, Quaternion rotation)
     {
         var t = _joints[(int)part];
-        if (t is not null && IsAlive(t)) t.localRotation = _restRotation[(int)part] * rotation;
+        if (t is null || !IsAlive(t)) return;
+        // Joints the pose holds still (hands, and most of a standing body) keep their rotation: writing it again
+        // would mark every part below them moved.
+        var q = _restRotation[(int)part] * rotation;
+        if (t.localRotation != Quaternion.Normalize(q)) t.localRotation = q;
     }
 
     void ApplyPose(float[] p)
     {
         var hips = _joints[(int)HumanoidPart.Hips];
         if (hips is not null && IsAlive(hips))
-            hips.localPosition = _restPosition[(int)HumanoidPart.Hips] + new Vector3(p[HipsX], p[HipsY], p[HipsZ]);
+        {
+            var at = _restPosition[(int)HumanoidPart.Hips] + new Vector3(p[HipsX], p[HipsY], p[HipsZ]);
+            if (hips.localPosition != at) hips.localPosition = at;
+        }
         Set(HumanoidPart.Hips, Y(p[HipsYaw]) * X(p[HipsPitch]) * Z(p[HipsRoll]));
         Set(HumanoidPart.Torso, Y(p[TorsoYaw]) * X(p[TorsoPitch]) * Z(p[TorsoRoll]));
         Set(HumanoidPart.Head, Y(p[HeadYaw]) * X(p[HeadPitch]));

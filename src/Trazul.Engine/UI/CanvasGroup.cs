@@ -14,8 +14,23 @@ public class CanvasGroup : Behaviour, IAlphaTarget
     public bool interactable = true;
     /// <summary>False lets the pointer pass through everything below it.</summary>
     public bool blocksRaycasts = true;
+    [SerializeField] bool _ignoreParentGroups;
+
     /// <summary>True makes this group ignore the groups above it.</summary>
-    public bool ignoreParentGroups;
+    public bool ignoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            _ignoreParentGroups = value;
+            if (value) NoteIgnoresParents();
+        }
+    }
+
+    internal override void OnEngineEnable() { if (_ignoreParentGroups) NoteIgnoresParents(); }
+
+    // The interface skips a subtree that a group has faded out only while no group anywhere can show through it.
+    static void NoteIgnoresParents() => EngineRuntime.Current.GetSystem<UISystem>().SomeGroupIgnoresParents = true;
 
     /// <summary>The opacity of the subtree, clamped to 0..1.</summary>
     public float alpha { get => _alpha; set => _alpha = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f); }
@@ -32,7 +47,7 @@ public class CanvasGroup : Behaviour, IAlphaTarget
             alpha *= g._alpha;
             interactable &= g.interactable;
             blocksRaycasts &= g.blocksRaycasts;
-            if (g.ignoreParentGroups) return;
+            if (g._ignoreParentGroups) return;
         }
     }
 }

@@ -3,8 +3,10 @@ namespace Trazul.Engine.UI;
 /// <summary>Overrides the sizes a layout group sees for its object; a value below 0 leaves that size to the object's other components.</summary>
 public class LayoutElement : Behaviour, ILayoutElement
 {
+    [SerializeField] bool _ignoreLayout;
+
     /// <summary>Leaves the object out of its parent's layout.</summary>
-    public bool ignoreLayout;
+    public bool ignoreLayout { get => _ignoreLayout; set { _ignoreLayout = value; Dirty(); } }
     [SerializeField] float _minWidth = -1f, _minHeight = -1f, _preferredWidth = -1f, _preferredHeight = -1f, _flexibleWidth = -1f, _flexibleHeight = -1f;
     [SerializeField] int _layoutPriority = 1;
 

@@ -25,6 +25,13 @@ public sealed class UIDrawList
     /// <summary>Forgets every command.</summary>
     public void Clear() { _count = 0; _scissorDepth = 0; }
 
+    /// <summary>Forgets the commands from <paramref name="count"/> on (a range recorded for nothing).</summary>
+    internal void Truncate(int count)
+    {
+        if ((uint)count > (uint)_count) throw new ArgumentOutOfRangeException(nameof(count));
+        _count = count;
+    }
+
     /// <summary>Adds a command.</summary>
     public void Add(in UIDrawCommand command)
     {

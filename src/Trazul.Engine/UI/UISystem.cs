@@ -16,6 +16,8 @@ public sealed class UISystem : EngineSystem, IMemberSystem
 {
     readonly List<Canvas> _canvases = new();
     readonly List<Canvas> _sorted = new();
+    // The root of each sorted canvas: it changes only with the changes that sort the canvases again.
+    readonly List<Canvas> _sortedRoots = new();
     readonly List<EventSystem> _eventSystems = new();
     internal readonly List<Selectable> Selectables = new();
     internal readonly List<Behaviour> LayoutControllers = new();
@@ -84,6 +86,12 @@ public sealed class UISystem : EngineSystem, IMemberSystem
     internal GuiState Gui { get; } = new();
 
     internal bool LayoutDirty = true;
+
+    /// <summary>
+    /// Set once any group of this runtime ignores its parents; until then nothing below a group faded to 0 can
+    /// show, so drawing skips the whole subtree.
+    /// </summary>
+    internal bool SomeGroupIgnoresParents;
 
     // ---- Registration ----------------------------------------------------------------------
 
@@ -187,7 +195,9 @@ public sealed class UISystem : EngineSystem, IMemberSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (c.IsDestroyed || !c.isRootCanvas) continue;
+            // A canvas placed in the world is either a world root or nested in another canvas: neither is fitted, and
+            // saying so needs no walk up the hierarchy (the price panels lie deep in the island's tree).
+            if (c.IsDestroyed || c.renderMode == RenderMode.WorldSpace || !c.isRootCanvas) continue;
             if (c.EffectiveRenderMode != RenderMode.WorldSpace) FitToScreen(c, screen);
         }
         if (LayoutControllers.Count > 0 && (force || LayoutDirty || GroupsChanged()))
@@ -202,8 +212,15 @@ public sealed class UISystem : EngineSystem, IMemberSystem
         LayoutDirty = false;
     }
 
+    // The tree shape the groups' signatures were last compared at: sizes and flags mark the layout themselves, so
+    // until a child list or an active flag changes somewhere no group's children can have changed.
+    int _groupsComparedAt = -1;
+
     bool GroupsChanged()
     {
+        int version = EngineRuntime.Current.HierarchyVersion;
+        if (version == _groupsComparedAt) return false;
+        _groupsComparedAt = version;
         for (int i = 0; i < LayoutControllers.Count; i++)
             if (LayoutControllers[i] is LayoutGroup g && !g.IsDestroyed && g.ComputeSignature() != g.Signature) return true;
         return false;
@@ -250,6 +267,8 @@ public sealed class UISystem : EngineSystem, IMemberSystem
             _sorted.Add(c);
         }
         if (_sorted.Count > 1) _sorted.Sort(_bySorting);
+        _sortedRoots.Clear();
+        for (int i = 0; i < _sorted.Count; i++) _sortedRoots.Add(_sorted[i].rootCanvas);
     }
 
     Camera? _projecting;
@@ -263,12 +282,11 @@ public sealed class UISystem : EngineSystem, IMemberSystem
     void BeginPass() => _projected = null;
 
     /// <summary>Chooses how elements of a canvas reach the screen; false when a world canvas has no camera to be seen through.</summary>
-    bool BeginCanvas(Canvas c)
+    bool BeginCanvas(Canvas c, Canvas root)
     {
         _projecting = null;
         if (c.IsDestroyed) return false;
-        if (c.EffectiveRenderMode != RenderMode.WorldSpace) return true;
-        var root = c.rootCanvas;
+        if (root.renderMode != RenderMode.WorldSpace) return true;
         var cam = EngineObject.IsAlive(root.worldCamera) ? root.worldCamera : Camera.main;
         if (cam is null || !cam.isActiveAndEnabled)
         {
@@ -340,7 +358,10 @@ public sealed class UISystem : EngineSystem, IMemberSystem
         for (int i = 0; i < _sorted.Count; i++)
         {
             var c = _sorted[i];
-            if (!BeginCanvas(c)) continue;
+            // A canvas its own group has faded out (most price panels, most of the time) draws nothing: no need to
+            // walk up for the groups above it or to place its plane.
+            if (!SomeGroupIgnoresParents && c.GetComponent<CanvasGroup>() is { } own && own.isActiveAndEnabled && own.alpha <= 0f) continue;
+            if (!BeginCanvas(c, _sortedRoots[i])) continue;
             var start = c.transform;
             float alpha = 1f;
             if (start.parent is not null) CanvasGroup.Effective(start.parent, out alpha, out _, out _);
@@ -353,9 +374,12 @@ public sealed class UISystem : EngineSystem, IMemberSystem
                 var toWorld = start.localToWorldMatrix;
                 if (!Matrix4x4.Invert(toWorld, out _canvasWorldToLocal)) continue;
                 _ctx.ScreenHeight = 0f;
+                int begin = list.Count;
                 list.BeginWorld(Matrix4x4.CreateScale(1f, -1f, 1f) * toWorld, c.gameObject.layer);
                 DrawTree(start, c, alpha, list);
-                list.EndWorld();
+                // A canvas that drew nothing (a faded-out price panel) leaves no range for the back end to place.
+                if (list.Count == begin + 1) list.Truncate(begin);
+                else list.EndWorld();
                 _inWorld = false;
             }
             else
@@ -406,6 +430,7 @@ public sealed class UISystem : EngineSystem, IMemberSystem
                 case RectMask2D rm when rm.isActiveAndEnabled: clip = true; break;
             }
         }
+        if (alpha <= 0f && !SomeGroupIgnoresParents) return;
         if (t is RectTransform rt && (_inWorld ? CanvasRect(rt, out var world, out float scale) : ScreenRect(rt, out world, out scale)))
         {
             _ctx.Alpha = alpha;
@@ -458,7 +483,7 @@ public sealed class UISystem : EngineSystem, IMemberSystem
             var c = _sorted[i];
             // Most world canvases (price panels, labels) hold nothing that catches the pointer: no need to project them.
             if (c.IsDestroyed || !HasHitTarget(c.transform, c)) continue;
-            if (!BeginCanvas(c)) continue;
+            if (!BeginCanvas(c, _sortedRoots[i])) continue;
             var start = c.transform;
             bool blocks = true;
             if (start.parent is not null) CanvasGroup.Effective(start.parent, out _, out _, out blocks);

@@ -153,6 +153,14 @@ public class NavMeshAgentTests
         agent.updatePosition = true;
         f.Step();
         Assert.Equal(new Vector3(-8, 0, 8), agent.nextPosition, new Vec3Comparer(0.001f));
+
+        // Held where it stands (a player with the stick let go), the agent does not mark the object moved.
+        f.Step();
+        agent.transform.hasChanged = false;
+        for (int i = 0; i < 3; i++) agent.nextPosition = agent.nextPosition;
+        Assert.False(agent.transform.hasChanged);
+        agent.nextPosition += new Vector3(0.5f, 0, 0);
+        Assert.True(agent.transform.hasChanged);
     }
 
     [Theory]

@@ -180,6 +180,51 @@ public class NavMeshQueryTests
         Assert.False(NavMesh.SamplePosition(new Vector3(8, 0, 4), out _, 0.05f, NavMesh.AllAreas));
     }
 
+    public static TheoryData<string> SettingEdits => new()
+    {
+        "obstacle size", "obstacle centre", "obstacle carving off", "obstacle moved by its parent",
+        "surface size", "surface centre", "surface area", "surface's parent moved",
+    };
+
+    // Between two queries of one frame, with nothing stepped: the second query must answer from the new settings,
+    // though the ground was polled a moment before and most sources are skipped as unchanged.
+    [Theory]
+    [MemberData(nameof(SettingEdits))]
+    public void A_source_edited_between_two_queries_is_seen_by_the_second(string edit)
+    {
+        using var f = new HeadlessFixture();
+        var parent = new GameObject("parent");
+        var ground = Ground(-10, -10, 10, 10);
+        ground.transform.SetParent(parent.transform, true);
+        var wall = Wall(new Vector3(0, 1, 0), new Vector3(2, 2, 2));
+        wall.transform.SetParent(parent.transform, true);
+        f.Step();
+        var probe = new Vector3(5, 0, 0);
+        Assert.True(NavMesh.SamplePosition(probe, out _, 0.05f, NavMesh.AllAreas));
+        Assert.False(NavMesh.SamplePosition(Vector3.Zero, out _, 0.05f, NavMesh.AllAreas));
+
+        switch (edit)
+        {
+            case "obstacle size": wall.size = new Vector3(12, 2, 2); break;
+            case "obstacle centre": wall.center = new Vector3(5, 0, 0); break;
+            case "obstacle carving off": wall.carving = false; break;
+            case "obstacle moved by its parent": parent.transform.position = new Vector3(5, 0, 0); break;
+            case "surface size": ground.size = new Vector3(4, 0, 20); break;
+            case "surface centre": ground.center = new Vector3(-20, 0, 0); break;
+            case "surface area": ground.defaultArea = 3; break;
+            case "surface's parent moved": parent.transform.position = new Vector3(-20, 0, 0); break;
+        }
+
+        bool probeWalkable = NavMesh.SamplePosition(probe, out _, 0.05f, 1);
+        bool middleWalkable = NavMesh.SamplePosition(Vector3.Zero, out _, 0.05f, NavMesh.AllAreas);
+        switch (edit)
+        {
+            case "obstacle size" or "obstacle centre": Assert.False(probeWalkable); break;
+            case "obstacle carving off": Assert.True(middleWalkable); break;
+            case "obstacle moved by its parent" or "surface size" or "surface centre" or "surface area" or "surface's parent moved": Assert.False(probeWalkable); break;
+        }
+    }
+
     [Fact]
     public void A_build_radius_keeps_the_ground_clear_of_edges_and_obstacles()
     {

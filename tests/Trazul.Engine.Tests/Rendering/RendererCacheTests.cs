@@ -52,7 +52,7 @@ public class RendererCacheTests
         public void Dispose() => Fixture.Dispose();
     }
 
-    public static TheoryData<string> Moves => new() { "own position", "parent position", "parent scale", "new parent" };
+    public static TheoryData<string> Moves => new() { "own position", "parent position", "parent scale", "new parent", "rect transform put in, then moved" };
 
     [Theory]
     [MemberData(nameof(Moves))]
@@ -69,6 +69,11 @@ public class RendererCacheTests
                 var other = new GameObject("Other");
                 other.transform.position = new Vector3(1, 2, 3);
                 s.Target.transform.SetParent(other.transform, false);
+                break;
+            case "rect transform put in, then moved":
+                s.Target.AddComponent<Trazul.Engine.UI.RectTransform>();
+                s.Fixture.Step();
+                s.Target.transform.localPosition = new Vector3(0, 1, 0);
                 break;
         }
         s.Fixture.Step();
@@ -110,7 +115,8 @@ public class RendererCacheTests
     public static TheoryData<string> Edits => new()
     {
         "material", "materials", "instanced material", "mesh of the filter", "vertices of the mesh", "bounds of the mesh",
-        "shadows only", "shadows off", "layer", "disabled",
+        "shadows only", "shadows off", "layer", "disabled", "material made transparent", "mesh destroyed",
+        "filter destroyed", "material destroyed",
     };
 
     [Theory]
@@ -140,6 +146,10 @@ public class RendererCacheTests
             case "shadows off": s.Renderer.shadowCastingMode = ShadowCastingMode.Off; break;
             case "layer": s.Fixture.Backend.Views[0].Camera.cullingMask = ~(1 << 7); s.Target.layer = 7; break;
             case "disabled": s.Renderer.enabled = false; break;
+            case "material made transparent": s.Material.renderQueue = 3000; break;
+            case "mesh destroyed": EngineObject.DestroyImmediate(s.Mesh); break;
+            case "filter destroyed": EngineObject.DestroyImmediate(s.Target.GetComponent<MeshFilter>()!); break;
+            case "material destroyed": EngineObject.DestroyImmediate(s.Material); break;
         }
         s.Fixture.Step();
         var drawn = s.Drawn(s.Mesh, s.Material);
@@ -168,9 +178,19 @@ public class RendererCacheTests
                 Assert.DoesNotContain(world, cast);
                 Assert.Contains(s.List.Batches.AsSpan(s.List.Views[0].BatchStart, s.List.Views[0].BatchCount).ToArray(), b => !b.CastShadows && b.InstanceCount == 1);
                 break;
-            case "layer" or "disabled":
+            case "layer" or "disabled" or "filter destroyed":
                 Assert.DoesNotContain(world, drawn);
                 Assert.False(s.Renderer.isVisible);
+                Assert.Contains(s.Neighbour.transform.localToWorldMatrix, drawn);
+                break;
+            case "material made transparent":
+                Assert.Empty(drawn);
+                Assert.Empty(cast);
+                Assert.Contains(s.Fixture.Backend.Views[0].Transparent, d => d.World == world && d.Material == s.Material);
+                break;
+            case "mesh destroyed" or "material destroyed":
+                Assert.Empty(s.List.Batches.AsSpan().ToArray());
+                Assert.Empty(s.Fixture.Backend.Views[0].Transparent);
                 break;
         }
     }
@@ -195,5 +215,94 @@ public class RendererCacheTests
         for (int i = 0; i < batch.InstanceCount; i++) worlds.Add(list.Instances[batch.InstanceStart + i]);
         var expected = all.Where((_, i) => i != 1 && i != 4).Select(g => g.transform.localToWorldMatrix).ToHashSet();
         Assert.Equal(expected, worlds);
+    }
+
+    [Fact]
+    public void A_mesh_that_gains_its_first_vertices_is_drawn_from_the_next_frame()
+    {
+        using var f = new RenderFixture();
+        f.AddCamera(new Vector3(0, 5, -20), Vector3.Zero);
+        var mesh = new Mesh();
+        var go = RenderFixture.Renderer(mesh, Material.CreateLit(Color.white), Vector3.Zero);
+        f.Step();
+        Assert.Equal(0, f.Backend.Last!.InstanceCount);
+
+        mesh.vertices = PrimitiveMeshes.Cube.vertices;
+        mesh.triangles = PrimitiveMeshes.Cube.triangles;
+        f.Step();
+        Assert.Equal([go.transform.localToWorldMatrix], f.Backend.Last!.Instances.AsSpan().ToArray());
+        Assert.True(go.GetComponent<MeshRenderer>()!.isVisible);
+    }
+
+    [Fact]
+    public void A_changed_sorting_order_reorders_transparent_draws_at_the_next_frame()
+    {
+        using var f = new RenderFixture();
+        f.AddCamera(new Vector3(0, 0, -20), Vector3.Zero);
+        var glass = new Material(Shader.Find("Transparent")!);
+        var far = RenderFixture.Renderer(PrimitiveMeshes.Quad, glass, new Vector3(0, 0, 5));
+        var near = RenderFixture.Renderer(PrimitiveMeshes.Quad, glass, new Vector3(0, 0, -5));
+        f.Step();
+        Assert.Equal([far.transform.localToWorldMatrix, near.transform.localToWorldMatrix], f.Backend.Views[0].Transparent.Select(d => d.World));
+
+        near.GetComponent<MeshRenderer>()!.sortingOrder = -1;
+        f.Step();
+        Assert.Equal([near.transform.localToWorldMatrix, far.transform.localToWorldMatrix], f.Backend.Views[0].Transparent.Select(d => d.World));
+    }
+
+    [Fact]
+    public void A_still_frame_reads_no_renderer_again_and_a_move_reads_only_what_moved()
+    {
+        using var f = new RenderFixture();
+        f.AddCamera(new Vector3(0, 20, -30), Vector3.Zero);
+        var m = Material.CreateLit(Color.white);
+        var parent = new GameObject("Row");
+        for (int i = 0; i < 20; i++) RenderFixture.Renderer(PrimitiveMeshes.Cube, m, new Vector3(i - 10, 0, 0));
+        var children = new List<GameObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var child = RenderFixture.Renderer(PrimitiveMeshes.Cube, m, new Vector3(i, 2, 0));
+            child.transform.SetParent(parent.transform, true);
+            children.Add(child);
+        }
+        f.Step(2);
+        Assert.Equal(0, f.System.LastRereadCount);
+
+        parent.transform.position = new Vector3(0, 0, 3);
+        children[0].transform.localPosition += Vector3.UnitX; // a second change of a reported transform in the same frame
+        f.Step();
+        Assert.Equal(3, f.System.LastRereadCount);
+        var drawn = f.Backend.Last!.Instances.AsSpan().ToArray();
+        Assert.All(children, c => Assert.Contains(c.transform.localToWorldMatrix, drawn));
+
+        f.Step();
+        Assert.Equal(0, f.System.LastRereadCount);
+    }
+
+    [Fact]
+    public void Two_renderers_of_one_object_follow_its_moves_before_and_after_one_of_them_goes()
+    {
+        using var f = new RenderFixture();
+        f.AddCamera(new Vector3(0, 5, -20), Vector3.Zero);
+        var go = RenderFixture.Renderer(PrimitiveMeshes.Cube, Material.CreateLit(Color.white), Vector3.Zero);
+        var second = go.AddComponent<SkinnedMeshRenderer>();
+        second.sharedMesh = PrimitiveMeshes.Sphere;
+        second.sharedMaterial = Material.CreateLit(Color.red);
+        f.Step();
+
+        go.transform.position = new Vector3(1, 0, 0);
+        f.Step();
+        Assert.Equal([go.transform.localToWorldMatrix, go.transform.localToWorldMatrix], f.Backend.Last!.Instances.AsSpan().ToArray());
+
+        second.enabled = false;
+        go.transform.position = new Vector3(-1, 0, 0);
+        f.Step();
+        Assert.Equal([go.transform.localToWorldMatrix], f.Backend.Last!.Instances.AsSpan().ToArray());
+
+        second.enabled = true;
+        f.Step();
+        go.transform.position = new Vector3(0, 2, 0);
+        f.Step();
+        Assert.Equal([go.transform.localToWorldMatrix, go.transform.localToWorldMatrix], f.Backend.Last!.Instances.AsSpan().ToArray());
     }
 }

@@ -328,6 +328,11 @@ public sealed class HumanoidRigTests : IDisposable
         anim.enabled = false;
         _f.Step(20);
         Assert.Equal(held, Local(rig, HumanoidPart.LeftFoot));
+        // A held pose writes no joint again: each write would mark every part below it moved.
+        var parts = Enum.GetValues<HumanoidPart>().Select(rig.GetPart).OfType<Transform>().ToList();
+        foreach (var t in parts) t.hasChanged = false;
+        _f.Step(2);
+        Assert.All(parts, t => Assert.False(t.hasChanged, t.name + " was marked moved"));
         anim.enabled = true; // rebinds: back to idle at speed 0
         _f.Step();
         Assert.True(Vector3.Distance(held, Local(rig, HumanoidPart.LeftFoot)) < 0.05f * H, "enabling snapped instead of fading");

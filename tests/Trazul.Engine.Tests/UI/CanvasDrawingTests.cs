@@ -96,6 +96,49 @@ public class CanvasDrawingTests
     }
 
     [Fact]
+    public void A_faded_out_world_canvas_leaves_no_range_and_shows_again_when_faded_in_while_a_group_ignoring_its_parents_shows_through()
+    {
+        using var f = new UiFixture();
+        var snap = Snap(f);
+        new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        CanvasGroup PricePanel(string name, float x)
+        {
+            var canvas = f.NewCanvas(name, 0);
+            canvas.renderMode = RenderMode.WorldSpace;
+            var rt = (RectTransform)canvas.transform;
+            rt.sizeDelta = new Vector2(2f, 2f);
+            rt.position = new Vector3(x, 0f, 10f);
+            UiFixture.Image(rt, "bar", Vector2.Zero, new Vector2(2f, 2f)).color = Color.green;
+            return canvas.gameObject.AddComponent<CanvasGroup>();
+        }
+        var shown = PricePanel("Shown", -2f);
+        var faded = PricePanel("Faded", 2f);
+        faded.alpha = 0f;
+        f.Step();
+        var (placement, commands) = Assert.Single(snap.World);
+        Approx.Equal(new Vector3(-2f, 0f, 10f), Vector3.Transform(Vector3.Zero, placement));
+        Assert.Single(commands);
+
+        faded.alpha = 1f;
+        f.Step();
+        Assert.Equal(2, snap.World.Count);
+        Assert.All(snap.World, w => Assert.Single(w.Commands));
+
+        // Under a screen panel faded to nothing, a group that ignores its parents still draws its own.
+        var panel = UiFixture.Rect(f.Canvas.transform, "panel", Vector2.Zero, new Vector2(200f, 100f));
+        panel.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
+        UiFixture.Image(panel, "hidden", Vector2.Zero, new Vector2(50f, 50f)).color = Color.red;
+        var own = UiFixture.Rect(panel, "own", Vector2.Zero, new Vector2(100f, 50f));
+        own.gameObject.AddComponent<CanvasGroup>().ignoreParentGroups = true;
+        UiFixture.Image(own, "badge", Vector2.Zero, new Vector2(100f, 50f)).color = Color.blue;
+        shown.alpha = 0f;
+        f.Step();
+        var fill = Assert.Single(snap.Commands);
+        Assert.Equal(Color.blue, fill.Color);
+        Assert.Single(snap.World);
+    }
+
+    [Fact]
     public void World_canvases_draw_in_their_own_plane_placed_in_the_scene_and_warn_once_without_a_camera()
     {
         using var f = new UiFixture();

@@ -43,7 +43,8 @@ public class LayoutDirtyTests
             ("child activated", () => a.gameObject.SetActive(true), 62f),
             ("child added", () => UiFixture.Rect(col, "b", Vector2.Zero, new Vector2(10f, 8f)), 70f),
             ("child ignored", () => a.gameObject.AddComponent<LayoutElement>().ignoreLayout = true, 20f),
-            ("child destroyed", () => EngineObject.DestroyImmediate(col.Find("b")!.gameObject), 12f),
+            ("child counted again", () => a.GetComponent<LayoutElement>()!.ignoreLayout = false, 70f),
+            ("child destroyed", () => EngineObject.DestroyImmediate(col.Find("b")!.gameObject), 62f),
         };
         foreach (var (what, change, height) in steps)
         {

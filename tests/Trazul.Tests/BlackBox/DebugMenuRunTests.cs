@@ -15,8 +15,8 @@ public class DebugMenuRunTests : IDisposable
     const int FRAMES = 900;
     const string SEED = "7";
     // The main page lists Back, the profiler switch, the framework's five pages, then the game's pages in their order.
-    const int COINS_ON_MAIN = 7, CHEATS_ON_MAIN = 12;
-    const int ADD_50_ON_COINS = 1, GIVE_1000_ON_CHEATS = 1, CLEAR_SAVE_ON_CHEATS = 3;
+    const int COINS_ON_MAIN = 7, CHEATS_ON_MAIN = 12, SCREENS_ON_MAIN = 18;
+    const int ADD_50_ON_COINS = 1, GIVE_1000_ON_CHEATS = 1, CLEAR_SAVE_ON_CHEATS = 3, DEBUG_LISTS_ON_SCREENS = 1;
 
     readonly TestDataFolder _data = new();
 
@@ -77,5 +77,31 @@ public class DebugMenuRunTests : IDisposable
         // A first start: the starting purse, not the 1000 coins given before the wipe, and a fresh record.
         Assert.Equal(50, saved.Int("sk_c"));
         Assert.False(saved.Member("_isFtueComplete").GetBoolean());
+    }
+
+    [Fact]
+    public async Task One_frame_of_an_arrow_key_moves_the_debug_lists_focus_from_Refresh_to_Close()
+    {
+        // The screen opens with Refresh focused; Return presses the focused button. A key down and up at one time
+        // is down for a single frame.
+        string open = "8.0 key down F12\n8.05 key up F12\n" + Click(8.5f, SCREENS_ON_MAIN) + Click(9.0f, DEBUG_LISTS_ON_SCREENS);
+        const string RETURN = "10.5 key down Return\n10.6 key up Return\n";
+        var tapped = Script("tap.txt", open + "10.0 key down DownArrow\n10.0 key up DownArrow\n" + RETURN);
+        var untouched = Script("still.txt", open + RETURN);
+        string withTap = Path.Combine(_data.Path, "tap"), without = Path.Combine(_data.Path, "still");
+        var runs = await Task.WhenAll(
+            RunAsync(withTap, 720, "--seed", SEED, "--input", tapped),
+            RunAsync(without, 720, "--seed", SEED, "--input", untouched));
+        Assert.True(runs[0].code == 0, runs[0].output);
+        Assert.True(runs[1].code == 0, runs[1].output);
+        const string SHOWN = "HoldMovement: ScreenDebugLists", CLOSED = "ReleaseMovement: ScreenDebugLists", QUIT = "[GameManager] OnAppClose";
+        // Close pressed: the screen went and gave the player back before the quit; Refresh pressed: it stayed up
+        // until the quit took it down.
+        static string BeforeQuit(string log) => log[..Math.Max(0, log.IndexOf(QUIT, StringComparison.Ordinal))];
+        Assert.Contains(SHOWN, BeforeQuit(runs[0].log));
+        Assert.Contains(SHOWN, BeforeQuit(runs[1].log));
+        Assert.Contains(CLOSED, BeforeQuit(runs[0].log));
+        Assert.DoesNotContain(CLOSED, BeforeQuit(runs[1].log));
+        Assert.DoesNotContain("Exception", runs[0].log);
     }
 }

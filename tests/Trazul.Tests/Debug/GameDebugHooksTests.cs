@@ -141,17 +141,32 @@ public class GameDebugHooksTests : IDisposable
                 button.RefreshButtonText();
                 string label = button._buttonText ?? "";
                 // These close the menu; their own tests follow.
-                if (label is "ReloadCurrentLevel" or "ScreenDebugLists" or REPLAY_FLYOVER) continue;
+                if (label is "ReloadCurrentLevel" or "ScreenDebugLists" or REPLAY_FLYOVER or IslandDebugPages.SPLASH_AGAIN) continue;
                 button.Press();
                 _host.Step();
+                if (button._navigateToOnPress is { } sub)
+                {
+                    // A sub-page opens over the page and its Back returns to it.
+                    Assert.Same(sub, menu._pTopMenu);
+                    _host.Step(3);
+                    sub._pButtons[0].Press();
+                    Assert.Same(page, menu._pTopMenu);
+                    continue;
+                }
                 Assert.StartsWith(label + ":", page._pDebugText);
             }
             page._pButtons[0].Press();
             Assert.Same(main, menu._pTopMenu);
         }
-        _host.StepSeconds(2f);
+        // Every view shown for a moment is taken back: the follow camera is live and the HUD shows.
+        _host.StepSeconds(IslandDebugPages.PREVIEW_SECONDS + 1f);
         Assert.False(_host.Logged(LogType.Exception, ""), "an operation threw: " + _host.Log);
-        Assert.False(_host.Logged(LogType.Error, ""), "an operation failed: " + _host.Log);
+        // The one error is the localisation's own answer: the game has none.
+        var errors = _host.Logs.Where(l => l.Type == LogType.Error).Select(l => l.Text).ToArray();
+        Assert.True(errors.Length == 1 && errors[0] == "[ScreenBase] Localisation not supported!", "an operation failed: " + _host.Log);
+        Assert.Same(GameManager.GetVirtualCamera(GameManager.ECamera.FOLLOW_AIM_AT), GameManager.GetActiveCamera());
+        Assert.True(ScreenGame._pInstance!._pIsShowing, "the HUD did not come back");
+        Assert.Same(ScreenGame._pInstance, Facades<ScreenFacade>.Instance!._pMainScreenFlow!._pCurrentScreen);
     }
 
     [Fact]

@@ -112,6 +112,20 @@ public class DesktopProcessRunTests : IDisposable
         return double.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    // A first start has no level on the command line: the game scores the device, and a software renderer (the
+    // virtual display's) is a weak device, so the window runs at the cheapest level.
+    [DisplayFact]
+    public void A_first_game_in_a_window_runs_at_the_level_the_device_score_picks()
+    {
+        var (code, output) = RunChild($"--scene Game --frames 20 --no-flyover --data-dir \"{_dir}\" --stats", TimeSpan.FromSeconds(120));
+        Assert.True(code == 0, output);
+        var stats = output.Split('\n').Single(l => l.StartsWith("Average frame rate", StringComparison.Ordinal));
+        var log = File.ReadAllText(Path.Combine(_dir, Program.LogFileName));
+        var graphics = log.Split('\n').First(l => l.Contains("[Log] Graphics: ", StringComparison.Ordinal));
+        if (KelvoEngine.DeviceAnalyser.IsSoftwareRenderer(graphics)) Assert.Contains(" at quality Low ", stats);
+        else Assert.Matches(" at quality (Low|Medium|High) ", stats);
+    }
+
     [Theory]
     [InlineData(null, "DISPLAY is not set")]
     [InlineData(DeadDisplay, "the X display \"" + DeadDisplay + "\" does not answer")]

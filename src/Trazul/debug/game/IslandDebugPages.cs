@@ -332,67 +332,6 @@ public static partial class IslandDebugPages
         return turret.name;
     }
 
-    static KelvoDebugMenu Screens()
-    {
-        var page = new KelvoDebugMenu(SCREENS);
-        Say(page, "ScreenDebugLists", () =>
-        {
-            var screen = ScreenDebugLists._pInstance;
-            var facade = Facades<ScreenFacade>.Instance;
-            if (screen == null || facade == null) return "no debug lists screen";
-            if (screen._pIsShowing) return "showing already";
-            // The menu closes, so the arrow keys move the focus over the screen's buttons.
-            ExitMenu();
-            facade.ShowPopupOverlay(screen, null, null);
-            return "shown";
-        });
-        Say(page, "ShowPreviousScreen", () =>
-        {
-            var facade = Facades<ScreenFacade>.Instance;
-            var flow = facade != null ? facade._pMainScreenFlow : null;
-            if (flow == null) return "no screen flow";
-            flow.ShowPreviousScreen(null);
-            return "done";
-        });
-        AddScreenButtons(page);
-        AddWidgetButtons(page);
-        return page;
-    }
-
-    static KelvoDebugMenu Camera()
-    {
-        var page = new KelvoDebugMenu(CAMERA);
-        foreach (var role in new[] { GameManager.ECamera.FOLLOW_AIM_AT, GameManager.ECamera.FOLLOW, GameManager.ECamera.FRONT, GameManager.ECamera.STATION })
-        {
-            var r = role;
-            Say(page, "SwitchCamera " + r, () => { GameManager.SwitchCamera(r); return "done"; });
-        }
-        Say(page, "SetCameraFOV 60", () => { GameManager.SetCameraFOV(GameManager.ECamera.FOLLOW_AIM_AT, 60f); return "done"; });
-        Say(page, "SetCameraFOV default", () => { GameManager.SetCameraFOV(GameManager.ECamera.FOLLOW_AIM_AT, GameManager.DEFAULT_FOV); return "done"; });
-        Say(page, "ShakeCamera", () => { GameManager.ShakeCamera(1f, 0.5f, 1f); return "done"; });
-        Say(page, "PanFollowCameraToTarget", () =>
-        {
-            var tile = GameManager.GetRandomBlankTile();
-            GameManager.PanFollowCameraToTarget(tile != null ? tile.transform : null, 1f);
-            return Text(Name(tile));
-        });
-        Say(page, "ResetZoomToDefault", () => { CameraManager.ResetZoomToDefault(true); return "done"; });
-        Say(page, "SetCameraPlayerTakeHit", () => { CameraManager.SetCameraPlayerTakeHit(); return "done"; });
-        Say(page, "SetCameraGroupFightMode", () => { CameraManager.SetCameraGroupFightMode(); return "done"; });
-        Say(page, "SetCameraCelebrateWinMode", () => { CameraManager.SetCameraCelebrateWinMode(); return "done"; });
-        Say(page, "AdjustZoomByGroupSize 6", () => { CameraManager.AdjustZoomByGroupSize(6); return Text(CameraManager.GroupZoom(6)); });
-        Say(page, "IncreaseScreenHorizontalBias 0.1", () => { CameraManager.IncreaseScreenHorizontalBias(0.1f, false); return "done"; });
-        Say(page, "IsTransitioning", () => Text(CameraManager.IsTransitioning()));
-        Say(page, "GetActiveVCAMFollowPosition", () => Text(CameraManager.GetActiveVCAMFollowPosition()));
-        Say(page, "CameraManager.ShakeCamera", () => { CameraManager.ShakeCamera(1f, 0.4f, 1f); return "done"; });
-        Say(page, "SwitchToMapCam", () => { CameraManager.SwitchToMapCam(PlayerTransform); return "done"; });
-        Say(page, "SwitchToThirdPersonCam", () => { CameraManager.SwitchToThirdPersonCam(PlayerTransform, PlayerTransform); return "done"; });
-        Say(page, "SwitchToZombieCam", () => { CameraManager.SwitchToZombieCam(); return "done"; });
-        AddCameraButtons(page);
-        AddFlyoverButton(page);
-        return page;
-    }
-
     static KelvoDebugMenu Tutorial()
     {
         var page = new KelvoDebugMenu(TUTORIAL);

@@ -57,7 +57,9 @@ public class ScreenDebugLists : ScreenBase<ScreenDebugLists>, DpadUI.IScreen
         if (_wired) return;
         _wired = true;
         _dpad = new DpadUI("ScreenDebugLists");
-        _analogDpad = new AnalogDpad();
+        // The raw axes: the smoothed ones take about a third of a second of a held key to pass the press threshold,
+        // so a tap of an arrow key would not move the focus at all.
+        _analogDpad = new AnalogDpad(AnalogDpad.HORZ_AXIS_DEFAULT, AnalogDpad.VERT_AXIS_DEFAULT, AnalogDpad.PRESS_VALUE_THRESHOLD_DEFAULT, Input.GetAxisRaw);
         _analogDpad._pOnJustPressedUp += () => MoveFocus(new Vector2(0f, -1f));
         _analogDpad._pOnJustPressedDown += () => MoveFocus(new Vector2(0f, 1f));
         _analogDpad._pOnJustPressedLeft += () => MoveFocus(new Vector2(-1f, 0f));
@@ -133,6 +135,9 @@ public class ScreenDebugLists : ScreenBase<ScreenDebugLists>, DpadUI.IScreen
         base.Update();
         if (!_isShowing || _analogDpad == null) return;
         FitToCanvas();
+        // The debug menu open over the screen has the arrow keys for its own focus.
+        var menu = KelvoDebugMenuManager._pInstance;
+        if (menu != null && menu._pIsShowing) return;
         _analogDpad.OnUpdate();
         if (_dpad?._pFocusElement is DpadButtonElement focused)
         {
@@ -163,8 +168,15 @@ public class ScreenDebugLists : ScreenBase<ScreenDebugLists>, DpadUI.IScreen
         list.ManualRefresh();
     }
 
+    /// <summary>
+    /// Closes the screen: a popup ends its flow; in the main flow (navigated to from the HUD) it goes back, since
+    /// ending the main flow would leave the island with no screen and nothing to go back to.
+    /// </summary>
     public void Close()
     {
-        if (_isShowing && _pScreenFlow != null) EndFlow(null);
+        if (!_isShowing || _pScreenFlow == null) return;
+        var facade = Facades<ScreenFacade>.Instance;
+        if (facade != null && ReferenceEquals(_pScreenFlow, facade._pMainScreenFlow)) NavigateBack(null);
+        else EndFlow(null);
     }
 }

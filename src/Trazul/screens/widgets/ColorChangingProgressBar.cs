@@ -25,9 +25,15 @@ public class ColorChangingProgressBar : Behaviour
         if (_progressSlider != null) _progressSlider.value = Math.Clamp(frac, MIN_SHOWN, MAX_SHOWN);
     }
 
+    /// <summary>
+    /// The end cap's sprite; none takes the cap away. An image without a sprite would draw its plain colour as a
+    /// square left where it stood, since only a cap with a sprite follows the fill's end.
+    /// </summary>
     public void SetTerminatorSprite(Trazul.Engine.Rendering.Sprite? sprite)
     {
-        if (_terminatorImage != null) _terminatorImage.sprite = sprite;
+        if (_terminatorImage == null) return;
+        _terminatorImage.sprite = sprite;
+        _terminatorImage.enabled = sprite != null;
     }
 
     protected override void Update()

@@ -33,22 +33,32 @@ public class WorldPanelInView : Behaviour
             _builtLocal = rt.localPosition;
             _hasBuilt = true;
         }
-        rt.localPosition = _builtLocal;
-        if (_group != null && _group.alpha <= 0f) return;
-        var cam = Camera.main;
-        if (cam == null) return;
-        float w = Screen.width, h = Screen.height;
-        if (w <= 0f || h <= 0f) return;
+        // The place is worked out from the built one without moving the panel on the way, then written once and only
+        // when it differs: a still panel is not marked moved (with its whole subtree) every frame.
+        // A faded-out panel (most of them, most of the time) only goes back to where it was built.
+        var cam = _group != null && _group.alpha <= 0f ? null : Camera.main;
+        float w = cam != null ? Screen.width : 0f, h = cam != null ? Screen.height : 0f;
+        if (cam == null || w <= 0f || h <= 0f)
+        {
+            PlaceAt(rt, _builtLocal);
+            return;
+        }
+        var parent = rt.parent;
+        var built = parent != null ? parent.TransformPoint(_builtLocal) : _builtLocal;
+        // Corners are measured at a candidate place by shifting the ones where the panel now stands.
+        var now = rt.position;
 
         // The cell it prices must be in view: some of it on screen and not under the HUD. A panel is not pulled in
         // for a cell the player cannot see.
         var hud = ScreenGame._pInstance;
         float top = hud != null ? MathF.Min(h, hud.GetTopRowBottom()) : h;
-        var owner = rt.parent != null ? rt.parent : rt;
-        if (!CellInView(cam, owner.position, w, top)) return;
-
-        if (!ScreenRect(rt, cam, out var r)) return;
+        if (!CellInView(cam, parent != null ? parent.position : built, w, top) || !ScreenRect(rt, cam, built - now, out var r))
+        {
+            PlaceAt(rt, _builtLocal);
+            return;
+        }
         var ct = cam.transform;
+        var at = built;
 
         // Down (or up) the screen first, by coming nearer to (or going from) the camera at the same height: sliding
         // in the camera's plane would sink the panel into the ground in front of it, where the ground hides it.
@@ -58,19 +68,16 @@ public class WorldPanelInView : Behaviour
         if (dy != 0f && toCamera.LengthSquared() > 1e-6f)
         {
             toCamera = Vector3.Normalize(toCamera);
-            var from = rt.position;
             for (int step = 0; step < 6 && MathF.Abs(dy) > 0.5f; step++)
             {
-                var at = rt.position;
-                rt.position = at + toCamera;
-                bool measured = ScreenRect(rt, cam, out var moved);
-                rt.position = at;
+                bool measured = ScreenRect(rt, cam, at + toCamera - now, out var moved);
                 float perUnit = measured ? (moved.yMax + moved.yMin - r.yMax - r.yMin) * 0.5f : 0f;
                 if (MathF.Abs(perUnit) < 1e-3f) break;
-                float slid = Vector3.Dot(at - from, toCamera);
+                float slid = Vector3.Dot(at - built, toCamera);
                 float units = Math.Clamp(dy / perUnit, -MAX_SLIDE - slid, MAX_SLIDE - slid);
-                rt.position = at + toCamera * units;
-                if (!ScreenRect(rt, cam, out r)) { rt.position = at; return; }
+                var next = at + toCamera * units;
+                if (!ScreenRect(rt, cam, next - now, out r)) { PlaceAtWorld(rt, at); return; }
+                at = next;
                 dy = Shift(r.yMin, r.yMax, _margin, top - _margin);
             }
         }
@@ -78,14 +85,27 @@ public class WorldPanelInView : Behaviour
         // Then sideways along the camera's right, at the panel's depth, where nearness has put it: only as far as
         // the window's edge, which with some of its cell in view is never far.
         float dx = Shift(r.xMin, r.xMax, _margin, w - _margin);
-        if (dx == 0f) return;
-        float depth = Vector3.Dot(rt.position - ct.position, ct.forward);
-        if (depth <= 0f) return;
-        float perPixel = 2f * depth * MathF.Tan(cam.fieldOfView * (MathF.PI / 360f)) / h;
-        var right = ct.right;
-        right.Y = 0f;
-        if (right.LengthSquared() > 1e-6f) rt.position += Vector3.Normalize(right) * (dx * perPixel);
+        if (dx != 0f)
+        {
+            float depth = Vector3.Dot(at - ct.position, ct.forward);
+            if (depth > 0f)
+            {
+                float perPixel = 2f * depth * MathF.Tan(cam.fieldOfView * (MathF.PI / 360f)) / h;
+                var right = ct.right;
+                right.Y = 0f;
+                if (right.LengthSquared() > 1e-6f) at += Vector3.Normalize(right) * (dx * perPixel);
+            }
+        }
+        PlaceAtWorld(rt, at);
     }
+
+    static void PlaceAt(RectTransform rt, Vector3 local)
+    {
+        if (rt.localPosition != local) rt.localPosition = local;
+    }
+
+    static void PlaceAtWorld(RectTransform rt, Vector3 world)
+        => PlaceAt(rt, rt.parent != null ? rt.parent.InverseTransformPoint(world) : world);
 
     /// <summary>World units a panel comes nearer (or goes farther) at most: a cell, so it stays over or beside its own.</summary>
     public const float MAX_SLIDE = IslandLayout.CELL;
@@ -104,8 +124,8 @@ public class WorldPanelInView : Behaviour
         return false;
     }
 
-    // The panel's screen rectangle; false when a corner is behind the camera.
-    bool ScreenRect(RectTransform rt, Camera cam, out (float xMin, float yMin, float xMax, float yMax) r)
+    // The panel's screen rectangle were it moved by a world offset; false when a corner is behind the camera.
+    bool ScreenRect(RectTransform rt, Camera cam, Vector3 offset, out (float xMin, float yMin, float xMax, float yMax) r)
     {
         r = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
         bool any = false;
@@ -113,18 +133,18 @@ public class WorldPanelInView : Behaviour
         {
             var part = _parts[i];
             if (part == null || !part.gameObject.activeInHierarchy) continue;
-            if (!Add(part, cam, ref r)) return false;
+            if (!Add(part, cam, offset, ref r)) return false;
             any = true;
         }
-        return any || Add(rt, cam, ref r);
+        return any || Add(rt, cam, offset, ref r);
     }
 
-    bool Add(RectTransform rt, Camera cam, ref (float xMin, float yMin, float xMax, float yMax) r)
+    bool Add(RectTransform rt, Camera cam, Vector3 offset, ref (float xMin, float yMin, float xMax, float yMax) r)
     {
         rt.GetWorldCorners(_corners);
         for (int i = 0; i < 4; i++)
         {
-            var p = cam.WorldToScreenPoint(_corners[i]);
+            var p = cam.WorldToScreenPoint(_corners[i] + offset);
             if (p.Z <= 0f) return false;
             r = (MathF.Min(r.xMin, p.X), MathF.Min(r.yMin, p.Y), MathF.Max(r.xMax, p.X), MathF.Max(r.yMax, p.Y));
         }

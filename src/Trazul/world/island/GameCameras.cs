@@ -146,10 +146,18 @@ public sealed class GameCameras
     /// <summary>
     /// Makes that role live: its cameras get priority 1, every other 0 (with several rows of the role the last one
     /// becomes the live camera). The follow roles switch the player's navigation agent on; the front and station
-    /// views take every flying icon back, whose arrivals then run at once.
+    /// views take every flying icon back, whose arrivals then run at once. A role no camera plays changes nothing.
     /// </summary>
     public void Switch(GameManager.ECamera camera)
     {
+        // A role no camera plays would take every camera's priority away and leave the view on whichever camera the
+        // brain happens to pick, while the live camera and role claimed something else.
+        if (FirstOf(camera) == null)
+        {
+            Debug.LogWarning(GameManager.LOG_TAG + "SwitchCamera " + camera + ": no camera plays this role; the view stays on "
+                + (_activeCamera != null ? _activeCamera.name : "none"));
+            return;
+        }
         var player = GameManager._pPlayer;
         if (IsFollowRole(camera) && player != null) player.ToggleNavAgent(true);
         else if (camera == GameManager.ECamera.FRONT || camera == GameManager.ECamera.STATION) ScreenLayerEffects.ReturnAllFlights();

@@ -32,6 +32,24 @@ public class SwitchCameraTests
     }
 
     [Fact]
+    public void A_role_no_camera_plays_leaves_the_live_camera_its_role_and_every_priority_as_they_were()
+    {
+        using var host = new HeadlessFixture();
+        var f = new CameraFixture(host);
+        GameManager.SwitchCamera(GameManager.ECamera.FRONT);
+        host.Step();
+
+        GameManager.SwitchCamera(GameManager.ECamera.RESCUE_CUT_SCENE_2);
+        host.Step(3);
+
+        foreach (var (r, vcam) in f.Cameras) Assert.Equal(r == GameManager.ECamera.FRONT ? 1 : 0, vcam.Priority);
+        Assert.Equal(GameManager.ECamera.FRONT, GameManager._pCurrentCameraType);
+        Assert.Same(f.Cameras[GameManager.ECamera.FRONT], GameManager.GetActiveCamera());
+        Assert.Same(f.Cameras[GameManager.ECamera.FRONT], f.Brain.ActiveVirtualCamera);
+        Assert.True(host.Logged(LogType.Warning, "SwitchCamera RESCUE_CUT_SCENE_2: no camera plays this role"));
+    }
+
+    [Fact]
     public void With_two_cameras_of_a_role_both_get_priority_and_the_last_is_the_live_one()
     {
         using var host = new HeadlessFixture();

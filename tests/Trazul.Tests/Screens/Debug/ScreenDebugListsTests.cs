@@ -64,13 +64,13 @@ public class ScreenDebugListsTests
         Assert.Equal(0f, GameManager.inputMoveFrac);
         Assert.True(screen._elements[0]!._focusFrame!.activeSelf);
 
-        // The named axes are smoothed: a key held for 0.4 s takes them past the d-pad's 0.9.
+        // A tap: down for one frame.
         void Tap(KeyCode key)
         {
             host.Keys.Press(key);
-            host.StepSeconds(0.4f);
+            host.Step();
             host.Keys.Release(key);
-            host.StepSeconds(0.4f);
+            host.Step();
         }
 
         Tap(KeyCode.DownArrow);
@@ -96,5 +96,51 @@ public class ScreenDebugListsTests
         Assert.Null(dpad._pFocusElement);
         Assert.False(GameManager.IsHoldingMovement(screen));
         Assert.Empty(host.Log.Errors);
+    }
+
+    public static TheoryData<string, KeyCode[], string> Taps => new()
+    {
+        { "one tap, one step", [KeyCode.DownArrow], "Close" },
+        { "two taps, two steps", [KeyCode.DownArrow, KeyCode.DownArrow], "Hold" },
+        { "the last button keeps the focus", [KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow], "Hold" },
+        { "down and back up", [KeyCode.DownArrow, KeyCode.UpArrow], "Refresh" },
+        { "the stick's keys too", [KeyCode.S], "Close" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Taps))]
+    public void A_key_down_for_a_single_frame_moves_the_focus_one_button(string what, KeyCode[] keys, string focused)
+    {
+        using var host = new HeadlessFixture();
+        var screen = Open(host);
+        foreach (var key in keys)
+        {
+            host.Keys.Tap(key);
+            host.Step(2);
+        }
+        Assert.True(focused == ((DpadButtonElement)screen._pDpad!._pFocusElement!).name, what);
+    }
+
+    [Fact]
+    public void A_key_held_down_moves_the_focus_once_and_the_debug_menu_over_the_screen_keeps_the_arrows()
+    {
+        using var host = new HeadlessFixture();
+        var screen = Open(host);
+        var dpad = screen._pDpad!;
+        host.Keys.Press(KeyCode.DownArrow);
+        host.StepSeconds(1f);
+        host.Keys.Release(KeyCode.DownArrow);
+        host.Step();
+        Assert.Equal("Close", ((DpadButtonElement)dpad._pFocusElement!).name);
+
+        var menu = KelvoDebugMenuManager._pInstance!;
+        menu.OnShow();
+        host.Keys.Tap(KeyCode.DownArrow);
+        host.Step(2);
+        Assert.Equal("Close", ((DpadButtonElement)dpad._pFocusElement!).name);
+        menu.ExitAllMenus();
+        host.Keys.Tap(KeyCode.DownArrow);
+        host.Step(2);
+        Assert.Equal("Hold", ((DpadButtonElement)dpad._pFocusElement!).name);
     }
 }

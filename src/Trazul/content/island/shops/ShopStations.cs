@@ -93,6 +93,13 @@ public static class ShopStations
         colours._progressBarImage = image;
         colours._progressSlider = slider;
         colours._fillBarRectTransform = fill;
+        // The end cap stands by without a sprite (hidden) until one is given.
+        var cap = Rect(bar, "Cap", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30f, 30f));
+        var capImage = cap.gameObject.AddComponent<Image>();
+        capImage.color = Color.white;
+        capImage.raycastTarget = false;
+        capImage.enabled = false;
+        colours._terminatorImage = capImage;
         fillObj = fill.gameObject;
         return slider;
     }
