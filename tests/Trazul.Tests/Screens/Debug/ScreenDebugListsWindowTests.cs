@@ -12,8 +12,8 @@ public class ScreenDebugListsWindowTests : IDisposable
     public void Dispose() => _data.Dispose();
 
     // Opens the debug lists over the started island and holds its hold button, which the debug menu will do later;
-    // once the screen has finished showing and the bar is full, takes the picture of a frame drawn with the canvas
-    // and quits on the next.
+    // two seconds after the screen has finished showing with the bar full (the view behind it has settled), takes the
+    // picture of a frame drawn with the canvas and quits on the next.
     sealed class Opener : Behaviour
     {
         public bool _opened;
@@ -31,7 +31,7 @@ public class ScreenDebugListsWindowTests : IDisposable
                 if (_taken) Application.Quit();
                 if (!_shown || screen == null || screen._holdButton!._pValue < 1f) return;
                 if (_settledAt < 0f) _settledAt = Time.unscaledTime;
-                else if (Time.unscaledTime - _settledAt >= 0.5f)
+                else if (Time.unscaledTime - _settledAt >= 2f)
                 {
                     _backend!.CaptureTo = _shot;
                     _taken = true;
