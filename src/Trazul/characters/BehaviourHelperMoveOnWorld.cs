@@ -237,7 +237,7 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
         var h = _helper!;
         while (true)
         {
-            Debug.Log("Helper START " + h.name + " state: " + h._serviceState);
+            Trace("Helper START " + h.name + " state: " + h._serviceState);
             while (!GameManager._pIsInitialised) yield return null;
             if (_destDisplayTile == null || _destStockTile == null)
             {
@@ -270,7 +270,7 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
                     h.ChangeState(Helper.EServiceState.MOVING_TO_STOCK_ROOM);
                     break;
                 default:
-                    Debug.Log("Helper:" + h.name + " NO DECISION MADE STUCK?");
+                    Trace("Helper:" + h.name + " NO DECISION MADE STUCK?");
                     yield return null;
                     break;
             }
@@ -285,20 +285,20 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
         var h = _helper!;
         var display = h._parentDisplay!;
         var approach = ApproachPoint(_destDisplayTile!.transform.position, display._pCustomersAtDisplay);
-        Debug.Log("Helper A");
+        Trace("Helper A");
         while (!AgentReady(h._pNavMeshAgent)) yield return null;
-        Debug.Log("Helper B");
+        Trace("Helper B");
         h.SetNavAgentDestination(approach);
-        Debug.Log("Helper C");
+        Trace("Helper C");
         while (true)
         {
             // Counted afresh at every look: a customer may have taken an item while the stocker waited.
             int items = ItemsOnDisplay(display), spots = display.SlotCount();
-            Debug.Log("Helper C:" + _destDisplayTile.name + " itemsOnDisplay =" + items + " itemDestination=" + spots);
+            Trace("Helper C:" + _destDisplayTile.name + " itemsOnDisplay =" + items + " itemDestination=" + spots);
             if (items < spots) break;
             float w = EngineRandom.value + EngineRandom.value + DECISION_WAIT_BASE;
             yield return new WaitForSeconds(w);
-            Debug.Log("Helper E :[" + Time.time + "] wait time " + _waitForItemTakenTime + " stuck / interrupted time " + _stuckTime + " _customer._pState:" + h._serviceState);
+            Trace("Helper E :[" + Time.time + "] wait time " + _waitForItemTakenTime + " stuck / interrupted time " + _stuckTime + " _customer._pState:" + h._serviceState);
             if (Standing) _waitForItemTakenTime += w;
             if (_waitForItemTakenTime > FULL_DISPLAY_WAIT_LIMIT) break;
         }
@@ -349,7 +349,7 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
         _stuckTime -= pause;
         if (pause > 0f) yield return new WaitForSeconds(pause);
         var room = _destStockTile!;
-        Debug.Log("Helper: StockRoom " + room._id + " name:" + room.name + " pos:" + room.transform.position);
+        Trace("Helper: StockRoom " + room._id + " name:" + room.name + " pos:" + room.transform.position);
         yield return WalkTo(room.transform.position);
         h.ChangeState(Helper.EServiceState.WAITING_FOR_STOCK_IN);
     }
@@ -381,7 +381,7 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
                 yield return _endOfFrame;
                 if (Still && Waiting())
                 {
-                    Debug.Log("Helper:" + h.name + " stuckTime:" + _stuckTime);
+                    Trace("Helper:" + h.name + " stuckTime:" + _stuckTime);
                     _stuckTime += Time.deltaTime;
                 }
                 if (_stuckTime > STUCK_THRESHOLD)
@@ -436,7 +436,7 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
         while (true)
         {
             while (!GameManager._pIsInitialised || !h.gameObject.activeInHierarchy) yield return null;
-            Debug.Log("Helper START " + h.name + " state: " + h._serviceState);
+            Trace("Helper START " + h.name + " state: " + h._serviceState);
             switch (h._serviceState)
             {
                 case Helper.EServiceState.MOVING_TO_TILL:
@@ -459,7 +459,7 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
                     else yield return _atTillLook;
                     break;
                 default:
-                    Debug.Log("Helper:" + h.name + " NO DECISION MADE STUCK?");
+                    Trace("Helper:" + h.name + " NO DECISION MADE STUCK?");
                     yield return null;
                     break;
             }
@@ -480,4 +480,9 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
         if (till != null) _reportedNoShop = false;
         return till;
     }
+
+    // A stocker's or cashier's steps, waits and stuck seconds, for tracing a helper that goes astray: written only in a
+    // build that defines the helpers' trace symbol, so a helper waiting at a full display logs nothing frame by frame.
+    [System.Diagnostics.Conditional(Helper.TRACE_SYMBOL)]
+    static void Trace(string text) => Debug.Log(text);
 }

@@ -12,6 +12,8 @@ namespace KelvoEngine;
 public class Helper : Player
 {
     public new const string LOG_TAG = "[Helper] ";
+    /// <summary>The build symbol that turns on the helpers' per-pass trace lines.</summary>
+    public const string TRACE_SYMBOL = "TRAZUL_TRACE_HELPERS";
     public new const string DEBUG_LOG_PREFIX = LOG_TAG;
 
     /// <summary>What a helper does.</summary>

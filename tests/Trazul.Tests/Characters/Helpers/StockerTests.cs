@@ -81,7 +81,11 @@ public class StockerTests
         // Every item of the kind stands on the display: the room has nothing to give, so the stocker stands waiting.
         HiredHelpers.StepUntilState(host, stocker, S.WAITING_FOR_STOCK_IN, 20f);
         Assert.Empty(ShopFloor.Lying(ShopFloor.Room()));
+        int before = logs.Messages.Count;
+        int frames = Time.frameCount;
         var seen = HiredHelpers.States(host, stocker, 12f);
+        // Standing there is a state, not an event: its seconds are not written down frame by frame.
+        Assert.InRange(logs.Messages.Count - before, 0, (Time.frameCount - frames) / 10);
         Assert.True(logs.Has(LogType.Log, "Helper:Stocker_BEAR unstuck:"), "the watchdog never moved the stocker on");
         Assert.Equal(new[] { S.WAITING_FOR_STOCK_IN, S.MOVING_TO_STOCK_ROOM, S.WAITING_FOR_STOCK_IN }, seen.Take(3));
         HiredHelpers.StepUntilState(host, stocker, S.WAITING_FOR_STOCK_IN, 20f);
