@@ -11,6 +11,9 @@ namespace Trazul.Desktop;
 /// message, and only then is the previous run's file kept as "&lt;file&gt;.1": a run that logs nothing (a start that
 /// failed before the game ran) leaves the last run's log where it is. A file that cannot be opened leaves only the
 /// inner sink.
+/// Lines are buffered and reach the disk at <see cref="Flush"/> (the program calls it once a frame), at once for a
+/// warning, an error, an assertion or an exception, and when the process exits or dies of an unhandled exception:
+/// a start logs hundreds of lines, and a disk write for each cost the first frame several milliseconds.
 /// </summary>
 internal sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -23,12 +26,15 @@ internal sealed class FileLogSink : ILogSink, IDisposable
     StreamWriter? _writer;
     bool _opened;
     bool _announcing;
+    bool _pending;
 
     public FileLogSink(string path, ILogSink inner, bool verbose = false)
     {
         _inner = inner;
         _verbose = verbose;
         Path = path;
+        AppDomain.CurrentDomain.ProcessExit += OnProcessEnding;
+        AppDomain.CurrentDomain.UnhandledException += OnProcessEnding;
     }
 
     /// <summary>The file written.</summary>
@@ -65,10 +71,18 @@ internal sealed class FileLogSink : ILogSink, IDisposable
             if (_writer is null) return;
             try
             {
-                var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-                _writer.WriteLine($"{stamp} [{type}] {message}");
+                Span<char> stamp = stackalloc char[32];
+                DateTime.UtcNow.TryFormat(stamp, out int written, "yyyy-MM-dd HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+                _writer.Write(stamp[..written]);
+                _writer.Write(" [");
+                _writer.Write(Name(type));
+                _writer.Write("] ");
+                _writer.WriteLine(message);
                 if (type is LogType.Error or LogType.Exception or LogType.Assert && !string.IsNullOrWhiteSpace(stackTrace))
                     _writer.WriteLine(stackTrace.TrimEnd());
+                // What went wrong must be on the disk even if the process dies right after it.
+                if (type == LogType.Log) _pending = true;
+                else FlushLocked();
             }
             catch (IOException)
             {
@@ -76,6 +90,37 @@ internal sealed class FileLogSink : ILogSink, IDisposable
             }
         }
     }
+
+    static string Name(LogType type) => type switch
+    {
+        LogType.Log => nameof(LogType.Log),
+        LogType.Warning => nameof(LogType.Warning),
+        LogType.Error => nameof(LogType.Error),
+        LogType.Assert => nameof(LogType.Assert),
+        LogType.Exception => nameof(LogType.Exception),
+        _ => type.ToString(),
+    };
+
+    /// <summary>Writes the buffered lines to the disk; cheap when nothing was logged since the last call.</summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            if (_pending) FlushLocked();
+        }
+    }
+
+    void FlushLocked()
+    {
+        _pending = false;
+        if (_writer is null) return;
+        try { _writer.Flush(); }
+        catch (IOException) { _writer = null; }
+    }
+
+    // An unhandled exception or an exit that skips the program's own ending (Environment.Exit, SIGTERM's default
+    // handling) still gets the buffered lines to the disk.
+    void OnProcessEnding(object? sender, EventArgs e) => Flush();
 
     void Open()
     {
@@ -85,7 +130,9 @@ internal sealed class FileLogSink : ILogSink, IDisposable
             var dir = System.IO.Path.GetDirectoryName(Path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             if (File.Exists(Path)) File.Move(Path, Path + PreviousSuffix, overwrite: true);
-            _writer = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            // Room for a start's few hundred lines, so a frame's lines go to the disk in one write.
+            const int Buffer = 64 * 1024;
+            _writer = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read, Buffer), bufferSize: Buffer);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -96,9 +143,12 @@ internal sealed class FileLogSink : ILogSink, IDisposable
 
     public void Dispose()
     {
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessEnding;
+        AppDomain.CurrentDomain.UnhandledException -= OnProcessEnding;
         lock (_gate)
         {
-            _writer?.Dispose();
+            try { _writer?.Dispose(); }
+            catch (IOException) { /* the disk is gone: nothing more can be kept */ }
             _writer = null;
             _opened = true;
         }

@@ -191,13 +191,14 @@ public static partial class Program
     {
         var (options, dataPath, stdout, stderr) = (run.Options, run.DataPath, run.Stdout, run.Stderr);
         using var host = new HeadlessHost(1f / 60f, dataPath);
-        using var signals = new QuitSignals(host.Runtime);
+        using var signals = new QuitSignals(host.Runtime, run.Log.Flush);
         StartGame(host.Runtime, options, dataPath);
         var watch = Stopwatch.StartNew();
         int frames = 0;
         while (!host.Runtime.QuitRequested && (options.Frames is not { } limit || frames < limit))
         {
             host.Step();
+            run.Log.Flush();
             frames++;
             // Without a frame limit the run is paced like the window would be.
             if (options.Frames is null)
@@ -224,6 +225,7 @@ public static partial class Program
         var times = new StartUpTimes();
         bool multisample = WindowStart.Multisample(options);
         WindowStart.CompileAhead();
+        var sounds = WindowStart.SynthesizeSounds();
         RaylibHost opened;
         try { opened = new RaylibHost(new WindowOptions { Title = "Trazul", TargetFrameRate = options.Fps, Multisample = multisample }, run.Display); }
         catch (InvalidOperationException e)
@@ -232,9 +234,11 @@ public static partial class Program
             return 1;
         }
         using var host = opened;
-        using var signals = new QuitSignals(host.Runtime);
+        using var signals = new QuitSignals(host.Runtime, run.Log.Flush);
         times.WindowOpened();
         host.FirstFrameDrawn = times.FirstFrameDrawn;
+        host.FrameEnded = run.Log.Flush;
+        WindowStart.RegisterSounds(sounds);
         host.ScreenshotPath = options.ScreenshotPath;
         int afterShutdown = 0;
         host.AfterShutdown = () => afterShutdown = AfterShutdown(0, stderr);

@@ -11,13 +11,16 @@ namespace Trazul.Desktop;
 internal sealed class QuitSignals : IDisposable
 {
     readonly EngineRuntime _runtime;
+    readonly Action? _beforeHardExit;
     readonly PosixSignalRegistration? _interrupt;
     readonly PosixSignalRegistration? _terminate;
     int _received;
 
-    public QuitSignals(EngineRuntime runtime)
+    /// <param name="beforeHardExit">Runs on the signal's thread before a second signal ends the process (the log's flush).</param>
+    public QuitSignals(EngineRuntime runtime, Action? beforeHardExit = null)
     {
         _runtime = runtime;
+        _beforeHardExit = beforeHardExit;
         _interrupt = TryRegister(PosixSignal.SIGINT);
         _terminate = TryRegister(PosixSignal.SIGTERM);
     }
@@ -33,7 +36,12 @@ internal sealed class QuitSignals : IDisposable
 
     void OnSignal(PosixSignalContext context)
     {
-        if (Interlocked.Exchange(ref _received, 1) != 0) return; // second signal: default handling ends the process
+        if (Interlocked.Exchange(ref _received, 1) != 0)
+        {
+            // Second signal: default handling ends the process, and nothing after this runs.
+            _beforeHardExit?.Invoke();
+            return;
+        }
         context.Cancel = true;
         Received = context.Signal;
         _runtime.SynchronizationContext.Post(static _ => Application.Quit(0), null);

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Trazul.Engine.Audio;
 using Trazul.Engine.Raylib;
 using Trazul.Engine.Rendering;
 
@@ -46,6 +47,25 @@ internal static class WindowStart
         })
         { IsBackground = true, Name = "Compile ahead", Priority = ThreadPriority.BelowNormal };
         thread.Start();
+    }
+
+    /// <summary>
+    /// Starts making the game's sound bank (pure sample data) on a worker thread, so it is ready by the time the
+    /// window has opened instead of being made while the island builds.
+    /// </summary>
+    public static Task<ClipSynth.SynthesizedBank> SynthesizeSounds() => Task.Run(ClipSynth.SynthesizeStandardBank);
+
+    /// <summary>
+    /// Registers the bank made by <see cref="SynthesizeSounds"/> with the running host (main thread). When making it
+    /// failed, the failure is logged and the scenes make the bank themselves as they would without a head start.
+    /// </summary>
+    public static void RegisterSounds(Task<ClipSynth.SynthesizedBank> sounds)
+    {
+        try { sounds.GetAwaiter().GetResult().Register(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Trazul.Engine.Debug.LogWarning("The sound bank could not be made ahead (" + e.Message + "); the scene makes it");
+        }
     }
 
     const BindingFlags DECLARED = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;

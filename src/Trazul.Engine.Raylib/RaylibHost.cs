@@ -84,6 +84,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Runs once, right after the first frame was drawn.</summary>
     public Action? FirstFrameDrawn { get; set; }
 
+    /// <summary>Runs after every frame (the log's once-a-frame flush).</summary>
+    public Action? FrameEnded { get; set; }
+
     /// <summary>When set, the last frame is written to this PNG file before quitting.</summary>
     public string? ScreenshotPath { get; set; }
 
@@ -131,6 +134,7 @@ public sealed class RaylibHost : IDisposable
             }
             FramesRun++;
             if (FramesRun == 1) FirstFrameDrawn?.Invoke();
+            FrameEnded?.Invoke();
             if (FramesRun > WarmUp) instances += ViewInstances(_render.Frame);
             if (FramesRun == WarmUp)
             {

@@ -12,6 +12,9 @@ public static class ClipSynth
 
     /// <summary>A tone of one frequency.</summary>
     public static AudioClip Tone(string name, float frequency, float duration, Envelope envelope, Waveform wave = Waveform.Sine, float gain = 0.6f)
+        => AudioClip.Create(name, ToneData(frequency, duration, envelope, wave, gain), 1, SampleRate);
+
+    static float[] ToneData(float frequency, float duration, Envelope envelope, Waveform wave = Waveform.Sine, float gain = 0.6f)
     {
         var data = Buffer(duration);
         double phase = 0;
@@ -21,11 +24,14 @@ public static class ClipSynth
             data[i] = gain * envelope.Evaluate(t, duration) * Osc(wave, phase);
             phase += frequency / (double)SampleRate;
         }
-        return AudioClip.Create(name, data, 1, SampleRate);
+        return data;
     }
 
     /// <summary>A tone gliding from one frequency to another (exponentially, so it sounds even).</summary>
     public static AudioClip Chirp(string name, float fromHz, float toHz, float duration, Envelope envelope, Waveform wave = Waveform.Sine, float gain = 0.6f)
+        => AudioClip.Create(name, ChirpData(fromHz, toHz, duration, envelope, wave, gain), 1, SampleRate);
+
+    static float[] ChirpData(float fromHz, float toHz, float duration, Envelope envelope, Waveform wave = Waveform.Sine, float gain = 0.6f)
     {
         var data = Buffer(duration);
         double phase = 0;
@@ -37,11 +43,14 @@ public static class ClipSynth
             data[i] = gain * envelope.Evaluate(t, duration) * Osc(wave, phase);
             phase += f / SampleRate;
         }
-        return AudioClip.Create(name, data, 1, SampleRate);
+        return data;
     }
 
     /// <summary>A burst of noise; <paramref name="brightness"/> 0..1 runs from dull (heavily smoothed) to hiss.</summary>
     public static AudioClip Noise(string name, float duration, Envelope envelope, float brightness = 0.5f, int seed = 1, float gain = 0.5f)
+        => AudioClip.Create(name, NoiseData(duration, envelope, brightness, seed, gain), 1, SampleRate);
+
+    static float[] NoiseData(float duration, Envelope envelope, float brightness = 0.5f, int seed = 1, float gain = 0.5f)
     {
         var data = Buffer(duration);
         var rng = new Xorshift(seed);
@@ -51,11 +60,14 @@ public static class ClipSynth
             y += (rng.Next() - y) * a;
             data[i] = gain * envelope.Evaluate((float)i / SampleRate, duration) * y;
         }
-        return AudioClip.Create(name, data, 1, SampleRate);
+        return data;
     }
 
     /// <summary>A heavy low impact: a falling sine with a dull noise knock.</summary>
     public static AudioClip Thud(string name, float duration = 0.3f, float pitchHz = 90f, int seed = 7)
+        => AudioClip.Create(name, ThudData(duration, pitchHz, seed), 1, SampleRate);
+
+    static float[] ThudData(float duration = 0.3f, float pitchHz = 90f, int seed = 7)
     {
         var data = Buffer(duration);
         var rng = new Xorshift(seed);
@@ -72,15 +84,21 @@ public static class ClipSynth
             phase += f / SampleRate;
         }
         FadeEdges(data);
-        return AudioClip.Create(name, data, 1, SampleRate);
+        return data;
     }
 
     /// <summary>A short dry click (interface buttons).</summary>
     public static AudioClip Click(string name, float frequency = 2400f, float duration = 0.035f) =>
-        Tone(name, frequency, duration, new Envelope(0.001f, duration * 0.8f, 0f, 0.004f), Waveform.Triangle, 0.5f);
+        AudioClip.Create(name, ClickData(frequency, duration), 1, SampleRate);
+
+    static float[] ClickData(float frequency = 2400f, float duration = 0.035f) =>
+        ToneData(frequency, duration, new Envelope(0.001f, duration * 0.8f, 0f, 0.004f), Waveform.Triangle, 0.5f);
 
     /// <summary>Air moving past: band-passed noise swelling and fading, its brightness sweeping up.</summary>
     public static AudioClip Whoosh(string name, float duration = 0.45f, int seed = 3)
+        => AudioClip.Create(name, WhooshData(duration, seed), 1, SampleRate);
+
+    static float[] WhooshData(float duration = 0.45f, int seed = 3)
     {
         var data = Buffer(duration);
         var rng = new Xorshift(seed);
@@ -96,11 +114,14 @@ public static class ClipSynth
             data[i] = 0.9f * swell * swell * (low - lower) * 2f;
         }
         FadeEdges(data);
-        return AudioClip.Create(name, data, 1, SampleRate);
+        return data;
     }
 
     /// <summary>A bright coin: two bell-like notes (the second a fifth up) with quick decays.</summary>
     public static AudioClip CoinPing(string name, float frequency = 1320f, float duration = 0.35f)
+        => AudioClip.Create(name, CoinPingData(frequency, duration), 1, SampleRate);
+
+    static float[] CoinPingData(float frequency = 1320f, float duration = 0.35f)
     {
         var data = Buffer(duration);
         float second = 0.06f;
@@ -112,7 +133,7 @@ public static class ClipSynth
             data[i] = 0.35f * v;
         }
         FadeEdges(data);
-        return AudioClip.Create(name, data, 1, SampleRate);
+        return data;
     }
 
     /// <summary>
@@ -120,6 +141,9 @@ public static class ClipSynth
     /// arpeggio over a soft bass. The clip's length is a whole number of beats, so it loops without a seam.
     /// </summary>
     public static AudioClip MusicLoop(string name, float bpm = 96f, int bars = 4, float rootHz = 220f)
+        => AudioClip.Create(name, MusicLoopData(bpm, bars, rootHz), 1, SampleRate, stream: true);
+
+    static float[] MusicLoopData(float bpm = 96f, int bars = 4, float rootHz = 220f)
     {
         bars = Math.Max(1, bars);
         float beat = 60f / Math.Max(30f, bpm);
@@ -138,7 +162,7 @@ public static class ClipSynth
                 AddNote(data, start + beatSamples / 2, beatSamples / 2, rootHz * Semis(chord[(b * 2 + 1) % 3]), 0.16f, Waveform.Sine, 9f);
             }
         }
-        return AudioClip.Create(name, data, 1, SampleRate, stream: true);
+        return data;
     }
 
     /// <summary>Registers a clip as a resource under its name.</summary>
@@ -153,38 +177,69 @@ public static class ClipSynth
     /// The game's sound bank, one clip per sound group name ("WHOOSH", "COIN_GAIN", … "MUSIC"), registered as resources.
     /// Call once at start-up, after the host is created.
     /// </summary>
-    public static void RegisterStandardBank()
+    public static void RegisterStandardBank() => SynthesizeStandardBank().Register();
+
+    /// <summary>
+    /// Makes the standard bank's samples without touching the runtime, so a start can make them on a worker thread
+    /// while the window opens; <see cref="SynthesizedBank.Register"/> then turns them into clips on the main thread.
+    /// </summary>
+    public static SynthesizedBank SynthesizeStandardBank() => new(
+    [
+        ("WHOOSH", WhooshData(0.45f, 3), false),
+        ("COIN_GAIN", CoinPingData(1320f, 0.35f), false),
+        ("PICKUP", ChirpData(500f, 1100f, 0.12f, Envelope.Pluck(0.11f), Waveform.Triangle, 0.45f), false),
+        ("HEAVY_PLACE", ThudData(0.3f, 80f, 7), false),
+        ("LVL_UP", LevelUpData(), false),
+        ("GRAB", ChirpData(300f, 520f, 0.08f, Envelope.Pluck(0.07f), Waveform.Square, 0.25f), false),
+        ("BUTTON_CLICK", ClickData(1800f), false),
+        ("TILE_UNLOCK", ChirpData(400f, 1600f, 0.5f, new Envelope(0.02f, 0.3f, 0.3f, 0.15f), Waveform.Triangle, 0.4f), false),
+        ("SWEEP_SOFT", NoiseData(0.25f, new Envelope(0.05f, 0.1f, 0.4f, 0.1f), 0.35f, 11, 0.35f), false),
+        ("SWEEP_HARD", NoiseData(0.3f, new Envelope(0.02f, 0.1f, 0.6f, 0.12f), 0.7f, 12, 0.5f), false),
+        ("SMALL_SPLASH", NoiseData(0.35f, new Envelope(0.005f, 0.3f, 0f, 0.04f), 0.85f, 13, 0.45f), false),
+        ("GENERIC", ToneData(660f, 0.15f, Envelope.Pluck(0.14f), Waveform.Sine, 0.5f), false),
+        ("CuteHit", ChirpData(900f, 450f, 0.12f, Envelope.Pluck(0.11f), Waveform.Square, 0.3f), false),
+        ("COIN_SPEND", CoinPingData(990f, 0.3f), false),
+        ("CLICK_UI", ClickData(2600f), false),
+        ("BIG_SLAM", ThudData(0.5f, 60f, 21), false),
+        ("Footsteps", NoiseData(0.09f, Envelope.Pluck(0.08f), 0.25f, 31, 0.4f), false),
+        ("FootstepsGrassLeft", NoiseData(0.12f, Envelope.Pluck(0.11f), 0.6f, 32, 0.3f), false),
+        ("FootstepsGrassRight", NoiseData(0.12f, Envelope.Pluck(0.11f), 0.6f, 33, 0.3f), false),
+        ("MUSIC", MusicLoopData(96f, 4, 220f), true),
+    ]);
+
+    /// <summary>The standard bank's samples, made and not yet registered.</summary>
+    public sealed class SynthesizedBank
     {
-        Register(Whoosh("WHOOSH"));
-        Register(CoinPing("COIN_GAIN"));
-        Register(Chirp("PICKUP", 500f, 1100f, 0.12f, Envelope.Pluck(0.11f), Waveform.Triangle, 0.45f));
-        Register(Thud("HEAVY_PLACE", 0.3f, 80f));
-        Register(LevelUp("LVL_UP"));
-        Register(Chirp("GRAB", 300f, 520f, 0.08f, Envelope.Pluck(0.07f), Waveform.Square, 0.25f));
-        Register(Click("BUTTON_CLICK", 1800f));
-        Register(Chirp("TILE_UNLOCK", 400f, 1600f, 0.5f, new Envelope(0.02f, 0.3f, 0.3f, 0.15f), Waveform.Triangle, 0.4f));
-        Register(Noise("SWEEP_SOFT", 0.25f, new Envelope(0.05f, 0.1f, 0.4f, 0.1f), 0.35f, 11, 0.35f));
-        Register(Noise("SWEEP_HARD", 0.3f, new Envelope(0.02f, 0.1f, 0.6f, 0.12f), 0.7f, 12, 0.5f));
-        Register(Noise("SMALL_SPLASH", 0.35f, new Envelope(0.005f, 0.3f, 0f, 0.04f), 0.85f, 13, 0.45f));
-        Register(Tone("GENERIC", 660f, 0.15f, Envelope.Pluck(0.14f), Waveform.Sine, 0.5f));
-        Register(Chirp("CuteHit", 900f, 450f, 0.12f, Envelope.Pluck(0.11f), Waveform.Square, 0.3f));
-        Register(CoinPing("COIN_SPEND", 990f, 0.3f));
-        Register(Click("CLICK_UI", 2600f));
-        Register(Thud("BIG_SLAM", 0.5f, 60f, 21));
-        Register(Noise("Footsteps", 0.09f, Envelope.Pluck(0.08f), 0.25f, 31, 0.4f));
-        Register(Noise("FootstepsGrassLeft", 0.12f, Envelope.Pluck(0.11f), 0.6f, 32, 0.3f));
-        Register(Noise("FootstepsGrassRight", 0.12f, Envelope.Pluck(0.11f), 0.6f, 33, 0.3f));
-        Register(MusicLoop("MUSIC"));
+        readonly (string Name, float[] Data, bool Stream)[] _clips;
+
+        internal SynthesizedBank((string Name, float[] Data, bool Stream)[] clips) => _clips = clips;
+
+        /// <summary>The clips' names, in the order they are registered.</summary>
+        public string[] Names
+        {
+            get
+            {
+                var names = new string[_clips.Length];
+                for (int i = 0; i < names.Length; i++) names[i] = _clips[i].Name;
+                return names;
+            }
+        }
+
+        /// <summary>Makes the clips and registers them as resources under their names (main thread).</summary>
+        public void Register()
+        {
+            foreach (var (name, data, stream) in _clips) ClipSynth.Register(AudioClip.Create(name, data, 1, SampleRate, stream));
+        }
     }
 
-    static AudioClip LevelUp(string name)
+    static float[] LevelUpData()
     {
         // A rising major arpeggio.
         float step = 0.09f, duration = step * 4 + 0.25f;
         var data = Buffer(duration);
         for (int n = 0; n < 4; n++)
             AddNote(data, (int)(n * step * SampleRate), (int)((duration - n * step) * SampleRate) - 1, 523.25f * Semis(new[] { 0, 4, 7, 12 }[n]), 0.25f, Waveform.Triangle, 6f);
-        return AudioClip.Create(name, data, 1, SampleRate);
+        return data;
     }
 
     static void AddNote(float[] data, int start, int length, float hz, float gain, Waveform wave, float decayPerSecond)

@@ -35,6 +35,11 @@ public sealed class PreferenceStore
         public int Int { get; }
         public float Float { get; }
         public string? String { get; }
+
+        // Floats by their bits, so that -0 replacing 0 (or one NaN another) still counts as a change.
+        public bool SameAs(Entry other) => Kind == other.Kind && Int == other.Int
+            && BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float)
+            && string.Equals(String, other.String, StringComparison.Ordinal);
     }
 
     readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
@@ -130,8 +135,11 @@ public sealed class PreferenceStore
     void Set(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        _entries[key] = entry;
         _refusedKinds.Remove(key);
+        // A value set again as it was leaves nothing to write: a start that sets its session keys to what they
+        // already hold must not cost a durable write of the whole file.
+        if (_entries.TryGetValue(key, out var old) && old.SameAs(entry)) return;
+        _entries[key] = entry;
         _dirty = true;
     }
 

@@ -253,4 +253,33 @@ public class AudioTests
         // Both ends are near silence, so the loop point does not click.
         Assert.True(MathF.Abs(music.Samples[0]) < 0.01f && MathF.Abs(music.Samples[^1]) < 0.01f);
     }
+
+    [Fact]
+    public async Task TheBankMadeOnAWorkerBeforeAnyRuntimeRegistersTheSameSoundsAsTheGenerators()
+    {
+        // Made before the runtime exists and off its thread, as a windowed start does while the window opens.
+        var bank = await Task.Run(ClipSynth.SynthesizeStandardBank);
+        using var f = new HeadlessFixture();
+        bank.Register();
+        (string Name, AudioClip Made)[] expected =
+        [
+            ("COIN_GAIN", ClipSynth.CoinPing("x")),
+            ("COIN_SPEND", ClipSynth.CoinPing("x", 990f, 0.3f)),
+            ("BUTTON_CLICK", ClipSynth.Click("x", 1800f)),
+            ("HEAVY_PLACE", ClipSynth.Thud("x", 0.3f, 80f)),
+            ("WHOOSH", ClipSynth.Whoosh("x")),
+            ("SWEEP_HARD", ClipSynth.Noise("x", 0.3f, new Envelope(0.02f, 0.1f, 0.6f, 0.12f), 0.7f, 12, 0.5f)),
+            ("MUSIC", ClipSynth.MusicLoop("x")),
+        ];
+        foreach (var (name, made) in expected)
+        {
+            var clip = Resources.Load<AudioClip>(name);
+            Assert.NotNull(clip);
+            Assert.Equal(name, clip!.name);
+            Assert.Equal(made.IsStream, clip.IsStream);
+            Assert.True(made.Samples.SequenceEqual(clip.Samples), name + " differs from its generator's sound");
+        }
+        Assert.True(Resources.Load<AudioClip>("MUSIC")!.IsStream, "the music streams");
+        Assert.Equal(20, bank.Names.Distinct().Count());
+    }
 }

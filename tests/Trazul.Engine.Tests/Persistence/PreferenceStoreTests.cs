@@ -98,6 +98,42 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(File.Exists(store.TempPath));
     }
 
+    public static TheoryData<string, Action<PreferenceStore>, bool> SettingsAfterASave => new()
+    {
+        { "the same int", s => s.SetInt("n", 7), false },
+        { "the same float", s => s.SetFloat("f", 0f), false },
+        { "the same string", s => s.SetString("s", "x"), false },
+        { "every value again", s => { s.SetInt("n", 7); s.SetFloat("f", 0f); s.SetString("s", "x"); }, false },
+        { "another int", s => s.SetInt("n", 8), true },
+        { "minus zero for zero", s => s.SetFloat("f", -0f), true },
+        { "an int where a float was", s => s.SetInt("f", 0), true },
+        { "a string of another case", s => s.SetString("s", "X"), true },
+        { "a new key", s => s.SetInt("m", 7), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SettingsAfterASave))]
+    public void Setting_a_value_to_what_it_holds_writes_nothing_and_any_real_change_is_written(string what, Action<PreferenceStore> set, bool written)
+    {
+        var store = new PreferenceStore(PrefsPath);
+        store.SetInt("n", 7);
+        store.SetFloat("f", 0f);
+        store.SetString("s", "x");
+        Assert.True(store.Save());
+        store.SetInt("round", 1);
+        Assert.True(store.Save());
+        var before = File.ReadAllBytes(PrefsPath);
+
+        set(store);
+        Assert.True(store.Save());
+        Assert.False(store.HasUnsavedChanges, what);
+        // A write turns the file before it into the backup; no write leaves the older backup (without "round").
+        Assert.Equal(written, new PreferenceStore(store.BackupPath).HasKey("round"));
+        if (!written) Assert.Equal(before, File.ReadAllBytes(PrefsPath));
+        var reread = new PreferenceStore(PrefsPath);
+        if (what == "minus zero for zero") Assert.True(float.IsNegative(reread.GetFloat("f")), "minus zero read back as such");
+    }
+
     [Theory]
     [InlineData("TempHalfWritten")]
     [InlineData("TempWritten")]

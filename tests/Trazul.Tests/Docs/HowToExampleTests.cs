@@ -91,8 +91,8 @@ public partial class HowToExampleTests
             if (!used.Contains(project)) return null;
             var items = new XElement("ItemGroup", references.Select(r => Reference(Dll(r))));
             if (sources is not null) items.Add(new XElement("ProjectReference", new XAttribute("Include", sources)));
-            var real = XDocument.Load(System.IO.Path.Combine(Repository.Root, folder, project + ".csproj"));
-            foreach (var u in real.Descendants("Using")) items.Add(new XElement("Using", new XAttribute("Include", (string)u.Attribute("Include")!)));
+            foreach (var u in ProjectFiles(System.IO.Path.Combine(Repository.Root, folder, project + ".csproj")).SelectMany(d => d.Descendants("Using")))
+                items.Add(new XElement("Using", new XAttribute("Include", (string)u.Attribute("Include")!)));
             return WriteProject(root, folder, project, items);
         }
 
@@ -107,6 +107,19 @@ public partial class HowToExampleTests
         var builds = new[] { engineTests ?? engine, gameTests ?? game }.OfType<string>().Select(p => Task.Run(() => (Project: p, Result: CiBuild.Run(p)))).ToArray();
         var failed = (await Task.WhenAll(builds)).Where(b => b.Result.Exit != 0).ToList();
         Assert.True(failed.Count == 0, string.Join("\n", failed.Select(b => $"the examples of {System.IO.Path.GetFileName(b.Project)} do not build:\n" + Errors(b.Result.Log))));
+    }
+
+    // A project file and the files it imports from beside it (the game's tests keep their settings in one, shared by their shards).
+    static IEnumerable<XDocument> ProjectFiles(string path)
+    {
+        var project = XDocument.Load(path);
+        yield return project;
+        foreach (var import in project.Descendants("Import"))
+        {
+            var imported = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path)!, (string)import.Attribute("Project")!);
+            if (File.Exists(imported))
+                foreach (var d in ProjectFiles(imported)) yield return d;
+        }
     }
 
     static XElement Reference(string dll)

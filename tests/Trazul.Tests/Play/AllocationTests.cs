@@ -110,6 +110,13 @@ public class AllocationTests
         IslandPlay.Tile("POND").Unlock(true, false);
         host.StepSeconds(FishArea.PUFF_LIFE + 1f);
         var dog = GameObject.Find("Dog")!.GetComponent<MovementAI>()!;
+        // A first walk there and back runs what a walk, the school and the birds first touch in a process, so the
+        // test measures the same steady frames whether it runs alone or after others.
+        var home = dog.transform.position;
+        Assert.True(dog.SetDestination(new Vector3(-10f, 0f, -4f)));
+        host.Step(120);
+        Assert.True(dog.SetDestination(home));
+        host.Step(120);
         Assert.True(dog.SetDestination(new Vector3(-10f, 0f, -4f)));
         host.Step(10);
         var school = IslandPlay.Tile("POND").GetComponentInChildren<FishArea>()!;

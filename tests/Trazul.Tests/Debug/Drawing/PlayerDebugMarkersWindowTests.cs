@@ -12,15 +12,25 @@ public class PlayerDebugMarkersWindowTests : IDisposable
 
     public void Dispose() => _data.Dispose();
 
-    // Switches the markers on once the island has started (the debug menu's job in play) and, on the last frames,
-    // notes where the marked points of the player land on the screen.
+    // Switches the markers on once the island has started (the debug menu's job in play), notes where the marked
+    // points of the player land on the screen, and sixty frames after the switch (the camera has settled) takes the picture of that frame (drawn
+    // with the canvas) and quits on the next.
     sealed class Switcher : Behaviour
     {
         public bool _shown;
         public Vector3 _circleFront, _boxTop, _label;
+        [NonSerialized] public RaylibRenderBackend? _backend;
+        [NonSerialized] public string? _shot;
+        int _framesShown;
+        bool _taken;
 
         protected override void Update()
         {
+            if (_taken)
+            {
+                Application.Quit();
+                return;
+            }
             if (!GameManager._pIsInitialised || GameManager._pPlayer == null) return;
             if (!_shown)
             {
@@ -34,6 +44,11 @@ public class PlayerDebugMarkersWindowTests : IDisposable
             _circleFront = cam.WorldToScreenPoint(feet + new Vector3(0f, m._circleHeight, -m._circleRadius));
             _boxTop = cam.WorldToScreenPoint(feet + new Vector3(0f, 2f * m._boxExtents.Y, -m._boxExtents.Z));
             _label = cam.WorldToScreenPoint(feet + new Vector3(0f, m._labelHeight, 0f));
+            if (_shown && ++_framesShown == 60)
+            {
+                _backend!.CaptureTo = _shot;
+                _taken = true;
+            }
         }
     }
 
@@ -56,15 +71,17 @@ public class PlayerDebugMarkersWindowTests : IDisposable
             // A first start would fly the camera over the island first; the picture is of the player's view.
             KelvoEngine.IntroFlyover.Plays = false;
             host.Runtime.DataPath = Path.Combine(_data.Path, "run");
-            host.ScreenshotPath = Environment.GetEnvironmentVariable("TRAZUL_MARKERS_SHOT") ?? shot;
+            shot = Environment.GetEnvironmentVariable("TRAZUL_MARKERS_SHOT") ?? shot;
             switcher = new GameObject("Switcher").AddComponent<Switcher>();
+            switcher._backend = host.Backend;
+            switcher._shot = shot;
             EngineObject.DontDestroyOnLoad(switcher.gameObject);
             GameScenes.Register();
             SceneManager.LoadScene(GameScenes.GAME);
-            Assert.Equal(0, host.Run(240));
-            shot = host.ScreenshotPath;
+            Assert.Equal(0, host.Run(2400));
         }
         Assert.True(switcher._shown, "the island never started, so the markers were never switched on");
+        Assert.True(File.Exists(shot), "no picture was taken");
 
         var png = PngImage.Read(shot);
         Assert.True(Near(png, switcher._circleFront, c => c.R < 90 && c.G > 170 && c.B > 200, 4), "a cyan circle in front of the player at " + switcher._circleFront);

@@ -11,10 +11,13 @@ public class DebugMenuWindowTests : IDisposable
 
     public void Dispose() => _data.Dispose();
 
-    // Opens the menu over the started island as F12 would, then moves the focus one button right.
+    // Opens the menu over the started island as F12 would; thirty frames later takes the picture of a frame (drawn
+    // with the menu) and quits on the next.
     sealed class Opener : Behaviour
     {
         public int _frames = -1;
+        [NonSerialized] public RaylibRenderBackend? _backend;
+        [NonSerialized] public string? _shot;
 
         protected override void Update()
         {
@@ -22,6 +25,8 @@ public class DebugMenuWindowTests : IDisposable
             if (menu == null || !GameManager._pIsInitialised) return;
             if (_frames < 0) menu.OnShow();
             _frames++;
+            if (_frames == 30) _backend!.CaptureTo = _shot;
+            else if (_frames > 30) Application.Quit();
         }
     }
 
@@ -32,14 +37,16 @@ public class DebugMenuWindowTests : IDisposable
         Opener opener;
         using (var host = new RaylibHost(new WindowOptions { Width = 1280, Height = 720, Multisample = false, TargetFrameRate = 0 }))
         {
-            host.ScreenshotPath = shot;
             opener = new GameObject("Opener").AddComponent<Opener>();
+            opener._backend = host.Backend;
+            opener._shot = shot;
             EngineObject.DontDestroyOnLoad(opener.gameObject);
             GameScenes.Register();
             SceneManager.LoadScene(GameScenes.GAME);
-            Assert.Equal(0, host.Run(240));
+            Assert.Equal(0, host.Run(2400));
         }
         Assert.True(opener._frames > 10, "the island never started, so the menu never opened");
+        Assert.True(File.Exists(shot), "no picture was taken");
 
         var png = PngImage.Read(shot);
         // The Back cell carries the yellow focus, a page button the skin's grey face, and the title's white text

@@ -11,17 +11,36 @@ public class ScreenDebugListsWindowTests : IDisposable
 
     public void Dispose() => _data.Dispose();
 
-    // Opens the debug lists over the started island and holds its hold button, which the debug menu will do later.
+    // Opens the debug lists over the started island and holds its hold button, which the debug menu will do later;
+    // two seconds after the screen has finished showing with the bar full (the view behind it has settled), takes the
+    // picture of a frame drawn with the canvas and quits on the next.
     sealed class Opener : Behaviour
     {
         public bool _opened;
+        public bool _shown;
+        [NonSerialized] public RaylibRenderBackend? _backend;
+        [NonSerialized] public string? _shot;
+        float _settledAt = -1f;
+        bool _taken;
 
         protected override void Update()
         {
             var screen = ScreenDebugLists._pInstance;
-            if (_opened || screen == null || !GameManager._pIsInitialised) return;
+            if (_opened)
+            {
+                if (_taken) Application.Quit();
+                if (!_shown || screen == null || screen._holdButton!._pValue < 1f) return;
+                if (_settledAt < 0f) _settledAt = Time.unscaledTime;
+                else if (Time.unscaledTime - _settledAt >= 2f)
+                {
+                    _backend!.CaptureTo = _shot;
+                    _taken = true;
+                }
+                return;
+            }
+            if (screen == null || !GameManager._pIsInitialised) return;
             _opened = true;
-            Facades<ScreenFacade>.Instance!.ShowPopupOverlay(screen, null, null);
+            Facades<ScreenFacade>.Instance!.ShowPopupOverlay(screen, () => _shown = true, null);
             screen._holdButton!.OnPressed();
         }
     }
@@ -33,13 +52,15 @@ public class ScreenDebugListsWindowTests : IDisposable
         using (var host = new RaylibHost(new WindowOptions { Width = 1280, Height = 720, Multisample = false, TargetFrameRate = 0 }))
         {
             KelvoEngine.IntroFlyover.Plays = false; // the first start's flyover would hold the view for its first seconds
-            host.ScreenshotPath = shot;
             var opener = new GameObject("Opener").AddComponent<Opener>();
+            opener._backend = host.Backend;
+            opener._shot = shot;
             EngineObject.DontDestroyOnLoad(opener.gameObject);
             GameScenes.Register();
             SceneManager.LoadScene(GameScenes.FRONT_END);
-            Assert.Equal(0, host.Run(360));
+            Assert.Equal(0, host.Run(3600));
             Assert.True(opener._opened, "the island never started, so the screen never showed");
+            Assert.True(File.Exists(shot), "the screen never finished showing with its bar full");
         }
 
         var png = PngImage.Read(shot);

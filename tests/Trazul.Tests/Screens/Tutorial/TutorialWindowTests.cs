@@ -13,16 +13,20 @@ public class TutorialWindowTests : IDisposable
     public void Dispose() => _data.Dispose();
 
     // The game from its front end (so the island has its screens) in a small window; the driver takes the picture
-    // itself at its moment, a frame drawn with the canvas, and quits on the next.
-    PngImage Shot(string name, bool reveal, float after, out RevealDriver driver)
+    // itself at its moment (a time after the reveal was asked for, or with whenBlack once the cut to black is all but
+    // black), a frame drawn with the canvas, and quits on the next.
+    PngImage Shot(string name, bool reveal, float after, out RevealDriver driver, bool whenBlack = false)
     {
         var shot = Path.Combine(_data.Path, name + ".png");
         using (var host = new RaylibHost(new WindowOptions { Width = 1280, Height = 720, Multisample = false, TargetFrameRate = 60 }))
         {
             host.Runtime.DataPath = Path.Combine(_data.Path, name);
+            // The first start's flyover would hold the tutorial back for its ten seconds of real time.
+            IntroFlyover.Plays = false;
             driver = new GameObject("RevealDriver").AddComponent<RevealDriver>();
             driver._reveal = reveal;
             driver._quitAfter = after;
+            driver._whenBlack = whenBlack;
             driver._backend = host.Backend;
             driver._shot = shot;
             EngineObject.DontDestroyOnLoad(driver.gameObject);
@@ -34,11 +38,12 @@ public class TutorialWindowTests : IDisposable
         return PngImage.Read(shot);
     }
 
-    // Opens the reveal (or only waits) once play has begun, takes the picture a set time later and quits.
+    // Opens the reveal (or only waits) once play has begun, takes the picture at its moment and quits.
     sealed class RevealDriver : Behaviour
     {
         public float _quitAfter;
         public bool _reveal;
+        public bool _whenBlack;
         [NonSerialized] public RaylibRenderBackend? _backend;
         [NonSerialized] public string? _shot;
         [NonSerialized] bool _taken;
@@ -48,13 +53,16 @@ public class TutorialWindowTests : IDisposable
 
         protected override void Update()
         {
-            // A fresh game opens with the flyover; the tutorial, and this driver, begin once it has handed over.
+            // The tutorial, and this driver, begin once the game has handed the camera to the player.
             if (!GameManager._pIsInitialised || GameManager._pIsCreativeMode || !FtueController._pIsRunning) return;
-            if (_readyAt < 0f) _readyAt = Time.time;
-            if (Time.time - _readyAt < 1f) return;
+            // The reveal times its steps in unscaled time; so does the driver, or the long frames of a busy machine
+            // (whose game time is capped) would put the two out of step.
+            float now = Time.unscaledTime;
+            if (_readyAt < 0f) _readyAt = now;
+            if (now - _readyAt < 1f) return;
             if (_openedAt < 0f)
             {
-                _openedAt = Time.time;
+                _openedAt = now;
                 if (_reveal) GameManager.ShowXPLevelUpSequence(StockItem.EStockItemSubType.GOLF, StockItem.EStockItemType.SPORTS);
                 return;
             }
@@ -65,10 +73,16 @@ public class TutorialWindowTests : IDisposable
                 Application.Quit();
                 return;
             }
-            if (Time.time - _openedAt < _quitAfter) return;
+            if (_whenBlack ? FadeAlpha() < 0.95f : now - _openedAt < _quitAfter) return;
             if (model != null) _yawAtQuit = model.transform.eulerAngles.Y;
             _backend!.CaptureTo = _shot;
             _taken = true;
+        }
+
+        static float FadeAlpha()
+        {
+            var fade = ScreenOverlayFadeToBlack._pInstance;
+            return fade != null && fade._canvasGroup != null ? fade._canvasGroup.alpha : 0f;
         }
 
         static GameObject? Model()
@@ -95,7 +109,7 @@ public class TutorialWindowTests : IDisposable
         Assert.True(yellow > 30, "no arrow near the player (" + yellow + " yellow pixels)");
 
         // Near the end of the cut to black, before the panel opens, the screen is black.
-        var black = Shot("black", true, 0.85f, out _);
+        var black = Shot("black", true, 0f, out _, whenBlack: true);
         Assert.True(Brightness(black.At(black.Width / 2, black.Height / 2)) < 30, "the middle of the screen is not black");
         Assert.True(Brightness(black.At(10, 10)) < 30, "the corner of the screen is not black");
 

@@ -29,24 +29,26 @@ public class UnlockBurstWindowTests : IDisposable
         Assert.True(changed > 400, "the burst changed " + changed + " pixels");
     }
 
-    // Unlocks the first offer as a purchase does once the start-up grace is over, and quits a few frames later:
-    // the picture is taken then, while the burst flies. Without the burst the cell unlocks the same way.
+    // Unlocks the first offer as a purchase does once the start-up grace is over, and quits a tenth of a second of
+    // game time later (six frames at full speed): the picture is taken then, while the burst flies. Counting game
+    // time rather than frames keeps the moment when a busy machine draws fewer, longer frames. Without the burst the
+    // cell unlocks the same way.
     sealed class UnlockDriver : Behaviour
     {
         public bool _burst;
         public bool _unlocked;
-        int _after = -1;
+        float _unlockedAt = -1f;
 
         protected override void Update()
         {
-            if (_after >= 0 && ++_after >= 6) Application.Quit();
+            if (_unlockedAt >= 0f && Time.time - _unlockedAt >= 0.1f) Application.Quit();
             if (_unlocked || !GameManager._pIsInitialised || Time.timeSinceLevelLoad <= Tile.INIT_UNLOCK_EFFECT_DELAY + 0.2f) return;
             var tile = GameManager.GetTileById("FTUE_ASSEMBLER");
             if (tile == null) return;
             if (!_burst) tile._unlockedPfx = null;
             tile.Unlock(true, false);
             _unlocked = true;
-            _after = 0;
+            _unlockedAt = Time.time;
         }
     }
 }

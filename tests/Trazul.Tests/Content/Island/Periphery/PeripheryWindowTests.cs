@@ -1,6 +1,7 @@
 using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Raylib;
+using Trazul.Engine.Rendering;
 using Trazul.Engine.Scenes;
 
 namespace Trazul.Tests.Content.Island.Periphery;
@@ -15,15 +16,27 @@ public class PeripheryWindowTests : IDisposable
 
     public void Dispose() => _data.Dispose();
 
-    // Once the island has started, keeps the live camera on the named object (and hands it to OnAimed once).
+    // Once the island has started, keeps the live camera on the named object; once the camera has settled on it
+    // (the object in the middle of the view at a steady distance for half a second of frames) takes the picture of
+    // that frame and quits on the next. A camera that never settles is pictured at the run's last frame.
     sealed class ShotDirector : Behaviour
     {
         public string Target = "";
         public float FieldOfView;
+        [NonSerialized] public RaylibRenderBackend? _backend;
+        [NonSerialized] public string? _shot;
         GameObject? _target;
+        float _lastDistance = -1f;
+        int _settled;
+        bool _taken;
 
         protected override void LateUpdate()
         {
+            if (_taken)
+            {
+                Application.Quit();
+                return;
+            }
             if (!GameManager._isInitialised) return;
             if (_target == null)
             {
@@ -35,6 +48,19 @@ public class PeripheryWindowTests : IDisposable
             cam.Follow = _target.transform;
             cam.LookAt = _target.transform;
             if (FieldOfView > 0f) cam.Lens.FieldOfView = FieldOfView;
+
+            var view = Camera.main;
+            if (view == null) return;
+            var at = view.WorldToViewportPoint(_target.transform.position);
+            float distance = Vector3.Distance(view.transform.position, _target.transform.position);
+            bool steady = MathF.Abs(at.X - 0.5f) < 0.05f && MathF.Abs(at.Y - 0.5f) < 0.05f && MathF.Abs(distance - _lastDistance) < 0.02f;
+            _lastDistance = distance;
+            _settled = steady ? _settled + 1 : 0;
+            if (_settled == 30)
+            {
+                _backend!.CaptureTo = _shot;
+                _taken = true;
+            }
         }
     }
 
@@ -51,6 +77,8 @@ public class PeripheryWindowTests : IDisposable
             var director = new GameObject("ShotDirector").AddComponent<ShotDirector>();
             director.Target = target;
             director.FieldOfView = fieldOfView;
+            director._backend = host.Backend;
+            director._shot = shot;
             GameObject.DontDestroyOnLoad(director.gameObject);
             SceneManager.LoadScene(GameScenes.GAME);
             Assert.Equal(0, host.Run(frames));
