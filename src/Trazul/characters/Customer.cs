@@ -61,6 +61,8 @@ public class Customer : CharacterBase
     [NonSerialized] public GuestManager? _manager;
     [NonSerialized] BehaviourCustomerMoveOnWorld? _shopping;
     [NonSerialized] bool _subscribed;
+    [NonSerialized] bool _isVisiting;
+    [NonSerialized] Vector3? _heldScale;
 
     public StockItem? _pStockItemHold => _itemHold;
     public EServiceState _pState => _serviceState;
@@ -69,6 +71,18 @@ public class Customer : CharacterBase
     public bool _pHasPaid => _hasPaid;
     public CapsuleCollider? _pCapsule => _capsule;
     public BehaviourCustomerMoveOnWorld? _pShopping => _shopping;
+    /// <summary>True from being sent shopping until the customer is back in the pool.</summary>
+    public bool _pIsVisiting => _isVisiting;
+
+    // The manager of this customer while it runs (not while its scene goes away).
+    GuestManager? LiveManager
+    {
+        get
+        {
+            var m = _manager != null ? _manager : GuestManager._instance;
+            return m != null && m.isActiveAndEnabled ? m : null;
+        }
+    }
 
     protected override void OnCreated()
     {
@@ -99,6 +113,25 @@ public class Customer : CharacterBase
             _subscribed = false;
         }
         if (_shopping != null) _shopping.Abort();
+        // Destroyed in play (not with its scene): the pool lets go of it and a visit ends as a leave.
+        var m = LiveManager;
+        if (m == null) return;
+        if (_isVisiting) m.CountLeave();
+        _isVisiting = false;
+        m.Forget(this);
+    }
+
+    // Switched off in play (parked, or on its way to being destroyed, which takes its children first): what it holds
+    // goes back to its pool now rather than down with the customer.
+    protected override void OnDisable()
+    {
+        if (LiveManager != null)
+        {
+            ReturnHeldItem(transform, _itemHold, _heldScale);
+            _itemHold = null;
+            _heldScale = null;
+        }
+        base.OnDisable();
     }
 
     /// <summary>Sets the customer off on a visit of the shop.</summary>
@@ -108,6 +141,7 @@ public class Customer : CharacterBase
         if (_navMeshAgent != null) _navMeshAgent.Warp(transform.position);
         _inQueue = false;
         _serviceState = EServiceState.SEARCHING_FOR_STOCK_ITEM;
+        _isVisiting = true;
         TryStartBehaviour(initialBehaviour);
     }
 
@@ -139,23 +173,27 @@ public class Customer : CharacterBase
         if (_hasPaid) return;
         _inQueue = true;
         int price = PriceOf(_itemHold);
-        var till = _parentShop != null ? _parentShop._tillObj : null;
-        var at = till != null ? till.position : transform.position;
+        ShowPrice(_parentShop, transform, price);
+        DropCoin(price);
+        _hasPaid = true;
+        Debug.Log(LOG_TAG + "PayAtTill: " + name + " paid " + price + " for " + (_itemHold != null ? _itemHold._stockVisualType : StockItem.EStockItemSubType.UNKNOWN));
+    }
+
+    /// <summary>The price rising over the shop's till (over the payer when the shop has none), for a moment.</summary>
+    public static void ShowPrice(Shop? shop, Transform payer, int price)
+    {
+        var till = shop != null ? shop._tillObj : null;
+        var at = till != null ? till.position : payer.position;
         var text = ObjectPool.AllocateTextFeedbackFromPool(new Vector3(
             at.X + (EngineRandom.value + EngineRandom.value - 1f) * PRICE_TEXT_SPREAD_X,
             PRICE_TEXT_Y + (EngineRandom.value + EngineRandom.value - 1f) * PRICE_TEXT_SPREAD_Y,
             at.Z));
-        if (text != null)
-        {
-            var label = text.GetComponentInChildren<Text>(true);
-            if (label != null) label.text = "+" + price;
-            var shock = text.GetComponentInChildren<ReactShock>(true);
-            if (shock != null) shock.Bounce(1f, false);
-            ObjectPool.ReturnTextFeedbackToPool(text, PRICE_TEXT_LIFE);
-        }
-        DropCoin(price);
-        _hasPaid = true;
-        Debug.Log(LOG_TAG + "PayAtTill: " + name + " paid " + price + " for " + (_itemHold != null ? _itemHold._stockVisualType : StockItem.EStockItemSubType.UNKNOWN));
+        if (text == null) return;
+        var label = text.GetComponentInChildren<Text>(true);
+        if (label != null) label.text = "+" + price;
+        var shock = text.GetComponentInChildren<ReactShock>(true);
+        if (shock != null) shock.Bounce(1f, false);
+        ObjectPool.ReturnTextFeedbackToPool(text, PRICE_TEXT_LIFE);
     }
 
     /// <summary>The sell price of an item's kind: row kind - 1 of the price table, kept inside the table.</summary>
@@ -173,9 +211,13 @@ public class Customer : CharacterBase
     /// <summary>Drops one coin pickup worth multiplier at the customer, thrown aside when it stands in the queue.</summary>
     public void DropCoin(int multiplier)
     {
-        SpawnPickupOnWorld.Throw(SpawnPickupOnWorld.ESpawnItemType.COIN, transform.position, multiplier, _inQueue ? QUEUE_COIN_DIRECTION : Vector3.Zero);
+        ThrowCoin(transform.position, multiplier, _inQueue);
         _inQueue = false;
     }
+
+    /// <summary>One coin pickup worth multiplier at a point, thrown aside from a queue.</summary>
+    public static void ThrowCoin(Vector3 at, int multiplier, bool inQueue)
+        => SpawnPickupOnWorld.Throw(SpawnPickupOnWorld.ESpawnItemType.COIN, at, multiplier, inQueue ? QUEUE_COIN_DIRECTION : Vector3.Zero);
 
     /// <summary>Parks the customer at its manager and gives a held item back to its pool.</summary>
     public void OnReturnToGuestPool()
@@ -185,14 +227,29 @@ public class Customer : CharacterBase
         gameObject.SetActive(false);
         var park = _manager != null ? _manager.transform : GuestManager.GetTransform();
         if (park != null) transform.position = park.position;
-        var held = _itemHold;
-        if (held != null && held.transform.IsChildOf(transform))
-        {
-            held.transform.SetParent(null, true);
-            ObjectPool.ReturnStockToPool(held._stockVisualType, held.gameObject, 0f);
-        }
+        ReturnHeldItem(transform, _itemHold, _heldScale);
         _itemHold = null;
+        _heldScale = null;
         _serviceState = EServiceState.NONE;
+        // Parked however it was asked to: a visit that ends is a leave, counted once.
+        if (_isVisiting)
+        {
+            _isVisiting = false;
+            var m = _manager != null ? _manager : GuestManager._instance;
+            if (m != null) m.CountLeave();
+        }
+    }
+
+    /// <summary>
+    /// Gives an item the holder carries back to its pool, at the size it had before it was taken in hand; one that
+    /// is no longer the holder's is left alone.
+    /// </summary>
+    public static void ReturnHeldItem(Transform holder, StockItem? held, Vector3? scaleBeforeHand)
+    {
+        if (held == null || !held.transform.IsChildOf(holder)) return;
+        held.transform.SetParent(null, true);
+        if (scaleBeforeHand is { } scale) held.transform.localScale = scale;
+        ObjectPool.ReturnStockToPool(held._stockVisualType, held.gameObject, 0f);
     }
 
     /// <summary>Holds the item in the right hand, seated.</summary>
@@ -203,13 +260,25 @@ public class Customer : CharacterBase
             Debug.LogError(LOG_TAG + " TakeItem: NULL");
             return;
         }
-        if (_animator != null) _animator.Play(ANIM_IS_SITTING);
-        item.transform.SetParent(_rightHand != null ? _rightHand : transform, false);
-        item.transform.localPosition = new Vector3(0f, 3.5f, 0f);
-        item.transform.localScale *= 0.618f;
-        if (item.transform.localEulerAngles.Y == 0f) item.transform.localEulerAngles = new Vector3(-90f, -10f, -70f);
-        if (_animator != null) _animator.SetBool(ANIM_IS_CARRYING, true);
-        _itemHold = item.GetComponent<StockItem>();
+        _itemHold = HoldInHand(_animator, _rightHand != null ? _rightHand : transform, item, out var scale);
+        _heldScale ??= scale;
+    }
+
+    /// <summary>
+    /// Puts an item in a seated character's hand, smaller and turned, and gives its stock item; scale is its size
+    /// before, for its way back to the pool.
+    /// </summary>
+    public static StockItem? HoldInHand(Trazul.Engine.Animation.Animator? animator, Transform hand, GameObject item, out Vector3 scale)
+    {
+        if (animator != null) animator.Play(ANIM_IS_SITTING);
+        var t = item.transform;
+        scale = t.localScale;
+        t.SetParent(hand, false);
+        t.localPosition = new Vector3(0f, 3.5f, 0f);
+        t.localScale *= 0.618f;
+        if (t.localEulerAngles.Y == 0f) t.localEulerAngles = new Vector3(-90f, -10f, -70f);
+        if (animator != null) animator.SetBool(ANIM_IS_CARRYING, true);
+        return item.GetComponent<StockItem>();
     }
 
     public void WalkFastSpeed() => _moveSpeed = _baseMoveSpeed * FAST_WALK_FACTOR;

@@ -144,12 +144,13 @@ public class GuestManager : Behaviour
     }
 
     /// <summary>A customer's visit is over: it goes back to the pool.</summary>
-    public static void GuestLeave(Customer guest)
-    {
-        guest.OnReturnToGuestPool();
-        var m = guest._manager != null ? guest._manager : _instance;
-        if (m != null) m._guestLeaveCount++;
-    }
+    public static void GuestLeave(Customer guest) => guest.OnReturnToGuestPool();
+
+    /// <summary>A customer's visit ended (it was parked or went away): one fewer in the shops.</summary>
+    public void CountLeave() => _guestLeaveCount++;
+
+    /// <summary>A customer destroyed in play leaves the pool.</summary>
+    public void Forget(Customer customer) => _customers.Remove(customer);
 
     public static void StartAI() => CameraManager.ResetZoomToDefault(true);
 

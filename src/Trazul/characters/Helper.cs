@@ -61,6 +61,7 @@ public class Helper : Player
     [NonSerialized] AnimationEvents? _events;
     [NonSerialized] bool _subscribed;
     [NonSerialized] bool _waitingForStartUp;
+    [NonSerialized] Vector3? _heldScale;
 
     // The island's last created helper; see IslandScope.
     sealed class IslandState
@@ -263,9 +264,72 @@ public class Helper : Player
 
     public void ToggleBatActive(bool on) => EquipBat(on);
     public void SetItemHolding(StockItem? itemToHold) => _itemHold = itemToHold;
+
+    /// <summary>Holds the item in the right hand, seated, as a customer would.</summary>
+    public void TakeItem(GameObject? item)
+    {
+        if (item == null)
+        {
+            Debug.LogError(LOG_TAG + " TakeItem: NULL");
+            return;
+        }
+        _itemHold = Customer.HoldInHand(_animator, _rightHand != null ? _rightHand : transform, item, out var scale);
+        _heldScale ??= scale;
+    }
+
+    /// <summary>Charges the helper once for what it holds, as the till charges a customer.</summary>
+    public void PayAtTill()
+    {
+        if (_hasPaid) return;
+        _inQueue = true;
+        int price = Customer.PriceOf(_itemHold);
+        Customer.ShowPrice(_parentShop, transform, price);
+        DropCoin(price);
+        _hasPaid = true;
+    }
+
+    /// <summary>Drops one coin pickup worth multiplier at the helper, thrown aside when it stands in a queue.</summary>
+    public void DropCoin(int multiplier)
+    {
+        Customer.ThrowCoin(transform.position, multiplier, _inQueue);
+        _inQueue = false;
+    }
+
+    /// <summary>
+    /// The end of a customer's visit, for a helper: the paid flag clears and a held item goes back to its pool. A
+    /// helper has no pool to be parked in, so it stays at work.
+    /// </summary>
+    public void OnReturnToGuestPool()
+    {
+        _hasPaid = false;
+        Customer.ReturnHeldItem(transform, _itemHold, _heldScale);
+        _itemHold = null;
+        _heldScale = null;
+    }
+
     public void WalkFastSpeed() => _moveSpeed = _baseMoveSpeed * Customer.FAST_WALK_FACTOR;
     public void WalkNormalSpeed() => _moveSpeed = _baseMoveSpeed;
-    public void DestroySelf(float delay) => Destroy(gameObject, delay);
+    /// <summary>
+    /// Takes the helper out of play after delay seconds. The goods it carries go back to their pool first and their
+    /// stock rooms owe them again, so its display is not left short of them for good.
+    /// </summary>
+    public void DestroySelf(float delay) => Invoke(nameof(LeavePlay), delay);
+
+    void LeavePlay()
+    {
+        for (int i = _carryItems.Count - 1; i >= 0; i--)
+        {
+            var go = _carryItems[i];
+            var stock = go != null ? go.GetComponent<StockItem>() : null;
+            if (go == null || stock == null) continue;
+            RemoveCarryItem(go, CarryItemPlacement.Center);
+            Trazul.Engine.Tweening.Tweens.Kill(go.transform);
+            go.transform.SetParent(null, true);
+            stock.ItemNeedsRestocking();
+            ObjectPool.ReturnStockToPool(stock._stockVisualType, go, 0f);
+        }
+        Destroy(gameObject);
+    }
     public void DropTrapLeaves(bool on) { if (_leavesDropPfx != null) _leavesDropPfx.SetActive(on); }
     public bool IsShowingHelp() => _help != null && _help.activeSelf;
 }

@@ -90,6 +90,7 @@ public class WarEnemy : CharacterBase
     [NonSerialized] Vector3 _throwStart, _throwEnd;
     [NonSerialized] bool _isTurning;
     [NonSerialized] Action? _onAttack;
+    [NonSerialized] bool _enemyCreated;
 
     enum EThrowPhase { NONE, WIND_UP, FLYING }
 
@@ -119,6 +120,10 @@ public class WarEnemy : CharacterBase
     protected override void OnCreated()
     {
         base.OnCreated();
+        // Initialise runs this too (an enemy may start before it woke): once is enough, or every attack would hurt
+        // twice and the activities would be listed twice.
+        if (_enemyCreated) return;
+        _enemyCreated = true;
         _animationEvents = GetComponentInChildren<AnimationEvents>(true);
         if (_animationEvents != null)
         {
@@ -139,6 +144,9 @@ public class WarEnemy : CharacterBase
         if (_animationEvents != null && _onAttack != null) _animationEvents._OnAttack -= _onAttack;
         var current = _pCurrentBehaviour;
         if (current != null) current.Abort();
+        // Destroyed while its wave runs: the wave lets go of it and, when it was still alive, counts it as gone, so
+        // the wave can still end.
+        if (_waveManager != null) _waveManager.ForgetEnemy(this);
     }
 
     /// <summary>Starts the enemy in its wave: on the ground where it stands, spawning in, running the given activity.</summary>
@@ -510,8 +518,8 @@ public class WarEnemy : CharacterBase
 
     public void ToggleBatActive(bool on) { if (_bat != null) _bat.SetActive(on); }
     public bool IsShowingHelp() => _help != null && _help.activeSelf;
-    public void DropTrapLeaves() { if (_leavesDropPfx != null) _leavesDropPfx.SetActive(true); }
-    public void DestroySelf() => Destroy(gameObject);
+    public void DropTrapLeaves(bool on) { if (_leavesDropPfx != null) _leavesDropPfx.SetActive(on); }
+    public void DestroySelf(float delay) => Destroy(gameObject, delay);
     public void WalkFastSpeed() => SetNavAgentSpeed(_baseMoveSpeed * WALK_FAST);
     public void WalkNormalSpeed() => SetNavAgentSpeed(_baseMoveSpeed);
     /// <summary>The agent's state kept across a world reset.</summary>

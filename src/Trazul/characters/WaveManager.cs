@@ -153,6 +153,16 @@ public class WaveManager : Behaviour
         if (_enemiesDiedInWave >= _enemiesSpawnedWave) ScheduleWaveComplete();
     }
 
+    /// <summary>
+    /// An enemy of the running wave was destroyed: it leaves the wave's list and, when it had not died, counts as a
+    /// death. Nothing while the manager itself goes away with its scene.
+    /// </summary>
+    public void ForgetEnemy(WarEnemy enemy)
+    {
+        if (!isActiveAndEnabled || !_enemies.Remove(enemy)) return;
+        if (!enemy._pIsDead) OnEnemyDiedInWave();
+    }
+
     void ScheduleWaveComplete()
     {
         if (_waveCompleteScheduled) return;

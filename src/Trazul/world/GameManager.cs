@@ -55,6 +55,8 @@ public partial class GameManager : InitialisationObject
     public bool _skipItemPopupScreen;
     public int _playerCarryLimitOverride;
     public bool _isCreativeMode;
+    /// <summary>The game's start values asset; read by the debug menu only.</summary>
+    public GameData? _gameData;
     [NonSerialized] public bool _hasAddedDebug;
     [NonSerialized] public Dictionary<Vector2Int, float> _pileHeights = new();
 

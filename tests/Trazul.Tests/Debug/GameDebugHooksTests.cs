@@ -3,6 +3,7 @@ using Trazul.Engine;
 using Trazul.Engine.Scenes;
 using Trazul.Engine.UI;
 using Trazul.Tests.Characters.Helpers;
+using Trazul.Tests.Debug.Game;
 
 namespace Trazul.Tests.Debug;
 
@@ -10,7 +11,7 @@ namespace Trazul.Tests.Debug;
 public class GameDebugHooksTests : IDisposable
 {
     const string POND = "POND";
-    const string REPLAY_FLYOVER = "CamrigCreatives.Reset (replay)";
+    const string REPLAY_FLYOVER = IslandPage.REPLAY_FLYOVER;
     static readonly string[] GAME_PAGES = ["Coins", "Resources", "Colors", "Joystick", "FPS", "Cheats", "World", "Economy", "Characters", "Helpers", "Combat", "Screens", "Camera", "Tutorial"];
 
     readonly HeadlessFixture _host = new();
@@ -112,7 +113,7 @@ public class GameDebugHooksTests : IDisposable
     }
 
     [Fact]
-    public void Every_island_page_opens_each_button_answers_in_the_information_area_and_Back_returns() => PressEveryIslandButton();
+    public void Every_island_page_opens_each_button_answers_in_the_information_area_and_Back_returns() => IslandPage.PressEveryButton(_host);
 
     [Fact]
     public void Every_island_button_answers_on_an_open_market_with_customers_a_hired_stocker_and_a_bought_pond()
@@ -121,52 +122,18 @@ public class GameDebugHooksTests : IDisposable
         HiredHelpers.Hire(_host, HiredHelpers.BEAR_STOCKER_TILE);
         GameIsland.Tile(POND).Unlock(true, false);
         Assert.True(_host.StepUntil(() => EngineObject.FindObjectOfType<Customer>() != null, 1200), "no customer came");
-        PressEveryIslandButton();
+        IslandPage.PressEveryButton(_host);
         // The helpers page ran on the live stocker, not on its absence.
-        Assert.Matches(@"^Work ApproachPoint 0..2:\t\(", Page("Helpers")._pDebugText);
+        Assert.Matches(@"^Helper DestroySelf:\tStocker_\w+ goes at the frame.s end$", Page("Helpers")._pDebugText);
     }
 
-    void PressEveryIslandButton()
+    [Fact]
+    public void The_world_page_shows_the_start_values_of_the_game_data_the_game_manager_holds()
     {
-        var menu = KelvoDebugMenuManager._pInstance!;
-        menu.OnShow();
-        var main = menu._pTopMenu!;
-        foreach (var name in new[] { "World", "Economy", "Characters", "Helpers", "Combat", "Screens", "Camera", "Tutorial" })
-        {
-            var page = Page(name);
-            main.FindButtonByNavigateTo(page)!.Press();
-            Assert.Same(page, menu._pTopMenu);
-            foreach (var button in page._pButtons.Skip(1).ToArray())
-            {
-                button.RefreshButtonText();
-                string label = button._buttonText ?? "";
-                // These close the menu; their own tests follow.
-                if (label is "ReloadCurrentLevel" or "ScreenDebugLists" or REPLAY_FLYOVER or IslandDebugPages.SPLASH_AGAIN) continue;
-                button.Press();
-                _host.Step();
-                if (button._navigateToOnPress is { } sub)
-                {
-                    // A sub-page opens over the page and its Back returns to it.
-                    Assert.Same(sub, menu._pTopMenu);
-                    _host.Step(3);
-                    sub._pButtons[0].Press();
-                    Assert.Same(page, menu._pTopMenu);
-                    continue;
-                }
-                Assert.StartsWith(label + ":", page._pDebugText);
-            }
-            page._pButtons[0].Press();
-            Assert.Same(main, menu._pTopMenu);
-        }
-        // Every view shown for a moment is taken back: the follow camera is live and the HUD shows.
-        _host.StepSeconds(IslandDebugPages.PREVIEW_SECONDS + 1f);
-        Assert.False(_host.Logged(LogType.Exception, ""), "an operation threw: " + _host.Log);
-        // The one error is the localisation's own answer: the game has none.
-        var errors = _host.Logs.Where(l => l.Type == LogType.Error).Select(l => l.Text).ToArray();
-        Assert.True(errors.Length == 1 && errors[0] == "[ScreenBase] Localisation not supported!", "an operation failed: " + _host.Log);
-        Assert.Same(GameManager.GetVirtualCamera(GameManager.ECamera.FOLLOW_AIM_AT), GameManager.GetActiveCamera());
-        Assert.True(ScreenGame._pInstance!._pIsShowing, "the HUD did not come back");
-        Assert.Same(ScreenGame._pInstance, Facades<ScreenFacade>.Instance!._pMainScreenFlow!._pCurrentScreen);
+        using var culture = new CultureScope("de-DE");
+        var page = Page("World");
+        page.FindButtonByText("GameData")!.Press();
+        Assert.Equal("GameData:\t_pStartMoney 50, _pStartGems 0, _pChunkBuyInterval 0.05", page._pDebugText);
     }
 
     [Fact]

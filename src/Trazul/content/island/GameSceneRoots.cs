@@ -19,6 +19,21 @@ public static class GameSceneRoots
 
     public static readonly float[] TileCostMultiplierByLvl = [1.0f, 1.1f, 1.25f];
 
+    public const string GAME_DATA_ASSET = "GameData";
+    public const double START_MONEY = 50, START_GEMS = 0;
+    public const float CHUNK_BUY_INTERVAL = 0.05f;
+
+    /// <summary>The game's start values asset of the level document.</summary>
+    public static GameData BuildGameData()
+    {
+        var data = DataAsset.CreateInstance<GameData>();
+        data.name = GAME_DATA_ASSET;
+        data._startMoney = START_MONEY;
+        data._startGems = START_GEMS;
+        data._chunkBuyInterval = CHUNK_BUY_INTERVAL;
+        return data;
+    }
+
     public static (CurrencyManager Coins, ResourceManager Resources) BuildStores()
     {
         var root = new GameObject("Stores");
@@ -108,6 +123,7 @@ public static class GameSceneRoots
         gm._playerCarryLimitOverride = 0;
         gm._isCreativeMode = false;
         gm._joystickEnabled = true;
+        gm._gameData = BuildGameData();
         var prices = new GameManager.ItemCost[SellPrices.Count];
         for (int i = 0; i < prices.Length; i++) prices[i] = new GameManager.ItemCost { _sellPrice = SellPrices[i] };
         gm._itemSellPrice = prices;

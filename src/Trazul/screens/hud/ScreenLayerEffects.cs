@@ -199,6 +199,24 @@ public class ScreenLayerEffects : ScreenBase<ScreenLayerEffects>
         return true;
     }
 
+    /// <summary>
+    /// Flies an icon that carries nothing (a picture of what already moved): started in this frame when it can be,
+    /// else once the layer shows, straight with no upward push or delay. A flight that fails is logged as a warning
+    /// under the caller's tag and changes nothing else; onComplete runs as <see cref="StartMover"/> says.
+    /// </summary>
+    public async void FlyIcon(Vector3 fromPos, Vector3 toPos, float speed, EMoverType moveType, EMoverAction action, Action? onComplete, string callerTag)
+    {
+        try
+        {
+            if (!TryStartMoverNow(fromPos, toPos, 0f, 0f, speed, 0f, moveType, action, onComplete))
+                await StartMover(fromPos, toPos, 0f, 0f, speed, 0f, moveType, action, onComplete);
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning(callerTag + "the icon's flight failed: " + e.Message);
+        }
+    }
+
     UIFromToMover? Launch(Vector3 fromPos, Vector3 toPos, float initialUpVelocity, float initialUpDuration,
         float speed, float delay, EMoverType moveType, EMoverAction action, Action? onComplete)
     {

@@ -2,7 +2,7 @@ using Trazul.Engine;
 
 namespace KelvoEngine;
 
-/// <summary>A small data asset of start values authored with the game; nothing in play reads them yet.</summary>
+/// <summary>A small data asset of start values authored with the game (the game manager holds it); nothing in play reads them.</summary>
 public class GameData : DataAsset
 {
     public const string LOG_TAG = "[GameData] ";

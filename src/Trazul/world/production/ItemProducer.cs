@@ -14,7 +14,7 @@ namespace KelvoEngine;
 /// collection box takes the packs lying there onto its centre stack, up to its carry limit; each landed pack adds
 /// one pack's worth of bullets to the counter. Pending orders (including packs on the belt and the ground) are saved.
 /// </summary>
-public class ItemProducer : Behaviour
+public partial class ItemProducer : Behaviour
 {
     public const string LOG_TAG = "[ItemProducer] ";
     public const string DEBUG_LOG_PREFIX = LOG_TAG;

@@ -24,6 +24,16 @@ public class ItemRawMaterials : Behaviour
 
     [NonSerialized] bool _feeding;
 
+    /// <summary>
+    /// Flies one icon of the resource from a HUD point to dest, at the icon speed divided by the producer's loading
+    /// speed; its landing shakes the camera and shows an impact at the feed (after the level's first seconds).
+    /// </summary>
+    public void SendResource(Vector3 fromPos, Vector3 dest, GlobalDefines.EResourceType resourceType)
+    {
+        float loading = _producer != null && _producer._resourceLoadingSpeed > 0f ? _producer._resourceLoadingSpeed : 1f;
+        ItemProducer.FlyResource(this, fromPos, dest, resourceType, ItemProducer.RESOURCE_FLIGHT_SPEED / loading);
+    }
+
     /// <summary>True while a feed runs.</summary>
     public bool _pFeeding => _feeding;
 

@@ -141,24 +141,14 @@ public class SimpleShop : Behaviour
     }
 
     /// <summary>Flies one traded unit from the HUD to one unit left of the collection point, as the camera sees it.</summary>
-    public async void SendResource(Vector3 fromPos, GlobalDefines.EResourceType resourceType)
+    public void SendResource(Vector3 fromPos, GlobalDefines.EResourceType resourceType)
     {
         AudioHelper.PlaySfx(GlobalDefines.AUDIO_SFX_WHOOSH);
         var layer = ScreenLayerEffects._pInstance;
         if (layer == null) return;
-        var to = CollectionPoint() - CameraRight();
-        var kind = ResourceManager.ResourceToMoverType(resourceType);
-        try
-        {
-            // Started in this frame when it can be (no task is made); otherwise the icon waits for the layer.
-            if (!layer.TryStartMoverNow(fromPos, to, 0f, 0f, FLIGHT_SPEED, 0f, kind, ScreenLayerEffects.EMoverAction.UI_TO_WORLD, null))
-                await layer.StartMover(fromPos, to, 0f, 0f, FLIGHT_SPEED, 0f, kind, ScreenLayerEffects.EMoverAction.UI_TO_WORLD, null);
-        }
-        catch (Exception e)
-        {
-            // The unit left the store before its icon started; a failed icon changes nothing else.
-            Debug.LogWarning(LOG_TAG + "SendResource: the icon's flight failed: " + e.Message);
-        }
+        // The unit left the store before its icon started; a failed icon changes nothing else.
+        layer.FlyIcon(fromPos, CollectionPoint() - CameraRight(), FLIGHT_SPEED, ResourceManager.ResourceToMoverType(resourceType),
+            ScreenLayerEffects.EMoverAction.UI_TO_WORLD, null, LOG_TAG + "SendResource: ");
     }
 
     /// <summary>Shows the sign.</summary>

@@ -3,13 +3,18 @@ using Trazul.Engine.UI;
 
 namespace KelvoEngine;
 
-/// <summary>The training dummy's hit reaction: a character bumping into its sphere pushes it back and sits it down.</summary>
+/// <summary>
+/// The training dummy: a character bumping into its sphere pushes it back and sits it down; as a character itself it can
+/// be another one's enemy.
+/// </summary>
 public static class TrainingDummy
 {
     public const string LOG_TAG = "[TrainingDummy] ";
 
     public static CharacterHitAnim Wire(GameObject dummy, GameObject bumpVolume)
     {
+        // A character, so that another one can take it for its enemy: that one's attack then hurts it.
+        dummy.AddComponent<CharacterBase>();
         var hit = dummy.AddComponent<CharacterHitAnim>();
         hit._hitType = CharacterHitAnim.HitType.PUSH_BACK;
         hit._movementScale = FloorTuning.DUMMY_MOVEMENT_SCALE;
