@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Trazul.Engine.Audio;
 using Trazul.Engine.Raylib;
 using Trazul.Engine.Rendering;
+using Trazul.Engine.UI;
 
 namespace Trazul.Desktop;
 
@@ -65,6 +66,25 @@ internal static class WindowStart
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Trazul.Engine.Debug.LogWarning("The sound bank could not be made ahead (" + e.Message + "); the scene makes it");
+        }
+    }
+
+    /// <summary>
+    /// Starts drawing the interface's sprites (pure picture data) on a worker thread while the window opens, so the
+    /// island's build finds them drawn.
+    /// </summary>
+    public static Task<IReadOnlyDictionary<string, RgbaImage>> DrawSprites() => Task.Run(SpriteFactory.DrawAll);
+
+    /// <summary>
+    /// Registers the sprites drawn by <see cref="DrawSprites"/> with the running host (main thread). When drawing them
+    /// failed, the failure is logged and the scene draws them itself as it would without a head start.
+    /// </summary>
+    public static void RegisterSprites(Task<IReadOnlyDictionary<string, RgbaImage>> sprites)
+    {
+        try { SpriteFactory.RegisterAll(sprites.GetAwaiter().GetResult()); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Trazul.Engine.Debug.LogWarning("The interface sprites could not be drawn ahead (" + e.Message + "); the scene draws them");
         }
     }
 
