@@ -28,7 +28,8 @@ internal static class WindowStart
     /// Compiles the game's and the engine's code on a worker thread while the main thread opens the window (which
     /// waits on the display and the driver for a good part of a start), so that building the first scene and running
     /// the first frame find most of their methods ready. Generic methods and methods of generic types are left to the
-    /// first call (their instances are not known here). The main thread never waits for it.
+    /// first call (their instances are not known here). Before that it looks up the behaviour types' hooks. The main
+    /// thread never waits for it.
     /// </summary>
     public static void CompileAhead()
     {
@@ -36,6 +37,9 @@ internal static class WindowStart
         {
             try
             {
+                // Which hooks each behaviour type has first: the island's build asks for every one of them.
+                Trazul.Engine.Hosting.BehaviourTypes.Prepare(typeof(KelvoEngine.GameScenes).Assembly);
+                Trazul.Engine.Hosting.BehaviourTypes.Prepare(typeof(Trazul.Engine.EngineRuntime).Assembly);
                 // The game first: building the island is most of what the first frame waits for.
                 Compile(typeof(KelvoEngine.GameScenes).Assembly);
                 Compile(typeof(Trazul.Engine.EngineRuntime).Assembly);
