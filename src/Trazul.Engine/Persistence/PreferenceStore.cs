@@ -230,14 +230,15 @@ public sealed class PreferenceStore
         FinishBackgroundWrite(wait: false);
         if (!_dirty && (_writing != null || File.Exists(FilePath))) return;
         if (RefuseFolder()) return;
-        byte[] contents = Serialise();
+        // Only the entries are copied here; the text is made on the worker as well.
+        var entries = Snapshot();
         _dirty = false;
         var previous = _writing ?? Task.FromResult<string?>(null);
         _writing = previous.ContinueWith(_ =>
         {
             try
             {
-                WriteFile(contents);
+                WriteFile(Serialise(entries));
                 return (string?)null;
             }
             catch (Exception e)
@@ -307,21 +308,27 @@ public sealed class PreferenceStore
         Debug.LogError(message);
     }
 
-    byte[] Serialise()
+    byte[] Serialise() => Serialise(Snapshot());
+
+    // The entries as they stand, sorted by key so that the file is stable from save to save.
+    KeyValuePair<string, Entry>[] Snapshot()
     {
-        var keys = new string[_entries.Count];
-        _entries.Keys.CopyTo(keys, 0);
-        // Sorted so that the file is stable from save to save.
-        Array.Sort(keys, StringComparer.Ordinal);
+        var entries = new KeyValuePair<string, Entry>[_entries.Count];
+        ((ICollection<KeyValuePair<string, Entry>>)_entries).CopyTo(entries, 0);
+        Array.Sort(entries, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return entries;
+    }
+
+    static byte[] Serialise(KeyValuePair<string, Entry>[] entries)
+    {
         using var memory = new MemoryStream();
         using (var w = new Utf8JsonWriter(memory, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
             w.WriteStartArray("entries");
-            foreach (var key in keys)
+            foreach (var (key, e) in entries)
             {
-                var e = _entries[key];
                 w.WriteStartObject();
                 w.WriteString("key", key);
                 switch (e.Kind)
