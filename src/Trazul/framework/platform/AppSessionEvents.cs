@@ -123,12 +123,13 @@ public class AppSessionEvents : Behaviour
         _lastCloseHandled = open;
         if (AppOpenCloseEvents._pClosedForPopup) return;
         _sessionLength._pValue += (float)AppOpenCloseEvents._pAppOpenTimeSpan.TotalSeconds;
-        PlayerPrefs.Save();
+        PlayerPrefs.SaveInBackground();
     }
 
-    // An open's session keys are written in the background, in one write: the open comes in the game's first frame,
-    // and a kill before the write lands loses only the session's bookkeeping, nothing the player did (the store's
-    // previous file stays whole, and the next save waits for this one).
+    // The session keys are written in the background (an open's in one write): the open comes in the game's first
+    // frame and the close just after the game's own durable save, and a kill before the write lands loses only the
+    // session's bookkeeping, nothing the player did (the store's previous file stays whole, and the next save, the
+    // one at shutdown too, waits for this one).
     void BeginSession()
     {
         _isNewSession._pValue = true;
