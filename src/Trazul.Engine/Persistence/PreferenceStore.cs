@@ -286,7 +286,9 @@ public sealed class PreferenceStore
         string? folder = Path.GetDirectoryName(FilePath);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
 
-        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        // Readers are let in (a copy of the folder taken while a background write runs sees what a kill would leave);
+        // writers are not, and the store's own writes never overlap.
+        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.Read))
         {
             int half = contents.Length / 2;
             stream.Write(contents, 0, half);
