@@ -193,22 +193,6 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_background_write_that_fails_is_logged_by_the_next_save_which_writes_its_changes_again()
-    {
-        var store = new PreferenceStore(PrefsPath);
-        store.SetInt("coins", 1);
-        // A directory where the temporary file should go makes the write fail.
-        Directory.CreateDirectory(store.TempPath);
-        store.SaveInBackground();
-        Assert.False(store.Save());
-        Assert.True(store.HasUnsavedChanges);
-        Assert.Contains(_log.Errors, e => e.Contains("could not be saved"));
-        Directory.Delete(store.TempPath);
-        Assert.True(store.Save());
-        Assert.Equal(1, new PreferenceStore(PrefsPath).GetInt("coins"));
-    }
-
-    [Fact]
     public void A_process_killed_during_a_background_write_leaves_the_previous_complete_file()
     {
         var store = new PreferenceStore(PrefsPath);
@@ -358,13 +342,16 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains(_log.Warnings, w => w.Contains("backup"));
     }
 
-    [Fact]
-    public void A_save_that_cannot_write_is_logged_and_keeps_the_changes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]      // a failed background write is logged by the next save, which writes its changes again
+    public void A_save_that_cannot_write_is_logged_and_keeps_the_changes(bool inBackgroundFirst)
     {
         // A directory where the temporary file should go makes the write fail.
         var store = new PreferenceStore(PrefsPath);
         store.SetInt("coins", 1);
         Directory.CreateDirectory(store.TempPath);
+        if (inBackgroundFirst) store.SaveInBackground();
         Assert.False(store.Save());
         Assert.True(store.HasUnsavedChanges);
         Assert.Contains(_log.Errors, e => e.Contains("could not be saved"));
