@@ -281,4 +281,32 @@ public class WindowRenderTests : IDisposable
         var (solidShadow, holeShadow) = aSolid ? (At(6), At(7)) : (At(7), At(6));
         Assert.True(solidShadow.R < holeShadow.R - 60 && holeShadow.R > 150, $"only the solid half casts a shadow: behind it {solidShadow}, behind the hole {holeShadow}");
     }
+
+    // An opaque material's colour alpha does not make it see-through: what stands behind it must not show, whichever
+    // of the two was drawn first.
+    [DisplayFact]
+    public void An_opaque_surface_hides_what_is_behind_it_whatever_its_colours_alpha()
+    {
+        var shot = Path.Combine(_dir, "opaque.png");
+        using (var host = new RaylibHost(new WindowOptions { Width = 320, Height = 240, Multisample = false, TargetFrameRate = 0 }))
+        {
+            host.ScreenshotPath = shot;
+            var cam = new GameObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.black;
+            cam.transform.position = new Vector3(0, 0, -10);
+            var unlit = Shader.Find("Unlit")!;
+            var wall = GameObject.CreatePrimitive(PrimitiveType.Quad);
+            wall.transform.localScale = new Vector3(8f, 8f, 1f);
+            wall.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(unlit) { color = Color.green };
+            var front = GameObject.CreatePrimitive(PrimitiveType.Quad);
+            front.transform.position = new Vector3(0, 0, -2f);
+            front.transform.localScale = new Vector3(2f, 2f, 1f);
+            front.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(unlit) { color = new Color(1f, 0f, 0f, 0.3f) };
+            Assert.Equal(0, host.Run(3));
+        }
+        var png = PngImage.Read(shot);
+        var (r, g, _) = png.At(png.Width / 2, png.Height / 2);
+        Assert.True(r > 240 && g < 15, $"the opaque quad shows its own colour, got {r},{g}");
+    }
 }
