@@ -57,6 +57,8 @@ public sealed partial class RenderSystem
         public int DrawnBuild;
         // The kept passes' generation the entry was last put in, and its first slot there.
         public int ViewGen, ViewSlots, ShadowGen, ShadowSlots;
+        // The build that last read it again.
+        public int ReadBuild;
     }
 
     struct WatchedMesh { public Mesh Mesh; public int Version; }
@@ -121,6 +123,7 @@ public sealed partial class RenderSystem
                 LeavePasses(ref e, slot); // with what it drew; it joins again with what it draws now
                 Read(ref e, r);
             }
+            e.ReadBuild = BuildCount;
             _moved.Add(slot);
             read++;
         }

@@ -10,9 +10,9 @@ public sealed partial class RenderSystem
     // again this build are looked at. One that moved inside the pass has its instances' matrices written; one that
     // moved in or out, came, went or changed what it draws joins or leaves its batches (the last instance of a batch
     // takes a leaver's place). A still island under a resting camera costs the copy into the frame, and each moving
-    // renderer its own test and matrices. New planes (the camera moved), a material of the pass destroyed or turned
-    // between opaque and transparent, or a pass not built in the last build (a camera off for a frame, shadows off)
-    // build the pass again from every entry.
+    // renderer its own test and matrices. New planes (the camera moved) test every entry again, but only those that
+    // crossed them join or leave. A material of the pass destroyed or turned between opaque and transparent, or a
+    // pass not built in the last build (a camera off for a frame, shadows off) builds the pass again from every entry.
 
     readonly KeptPass _viewPass = new(shadow: false), _shadowPass = new(shadow: true);
     // Entries read again this build, by slot: kept passes look at these only.
@@ -210,23 +210,39 @@ public sealed partial class RenderSystem
     /// <summary>Brings a kept pass up to this build's entries, or returns false when it must be built again.</summary>
     bool KeepPass(KeptPass p, int mask, int stamp)
     {
-        if (stamp == 0 || p.Stamp != stamp || p.Mask != mask || p.LastBuild == 0 || p.LastBuild != _previousBuild) return false;
+        if (stamp == 0 || p.Mask != mask || p.LastBuild == 0 || p.LastBuild != _previousBuild) return false;
         // Slots let go of and ranges left behind are not reused: build again (packed) once they are most of the pass,
         // or before the storage would have to grow while they hold room, so it grows only with what the pass draws.
         if (Wasteful(p.Slots.Count, p.LiveSlots, p.Slots.Items.Length) || Wasteful(p.Instances.Count, p.InstanceCount, p.Instances.Items.Length)) return false;
         if (!p.MaterialsAsBuilt()) return false;
         var entries = _entries.Items;
-        var moved = _moved.Items;
-        for (int m = 0; m < _moved.Count; m++)
+        if (p.Stamp == stamp)
         {
-            int i = moved[m];
+            var moved = _moved.Items;
+            for (int m = 0; m < _moved.Count; m++)
+            {
+                int i = moved[m];
+                ref var e = ref entries[i];
+                bool was = Joined(p, ref e);
+                bool now = InPass(p, ref e, stamp);
+                if (was && now) Rewrite(p, ref e);
+                else if (was) Leave(p, ref e, i);
+                else if (now) Join(p, ref e, i);
+            }
+            return true;
+        }
+        // New planes (the camera moved): every entry is culled again, but only those that crossed the planes join
+        // or leave, and only those that moved have their matrices written.
+        for (int i = 0; i < _renderers.Count; i++)
+        {
             ref var e = ref entries[i];
             bool was = Joined(p, ref e);
             bool now = InPass(p, ref e, stamp);
-            if (was && now) Rewrite(p, ref e);
+            if (was && now) { if (e.ReadBuild == BuildCount) Rewrite(p, ref e); }
             else if (was) Leave(p, ref e, i);
             else if (now) Join(p, ref e, i);
         }
+        p.Stamp = stamp;
         return true;
     }
 

@@ -143,7 +143,8 @@ public class KeptPassTests
 
     /// <summary>
     /// A seeded run of moves, comings, goings and edits, with the camera resting for stretches and moving now and
-    /// then: every frame's camera and shadow draws must be what the scene's renderers, tested one by one, give.
+    /// then and for frames in a row: every frame's camera and shadow draws must be what the scene's renderers,
+    /// tested one by one, give.
     /// </summary>
     [Fact]
     public void Every_frame_of_a_busy_scene_draws_and_casts_what_a_pass_built_from_nothing_would()
@@ -190,7 +191,8 @@ public class KeptPassTests
                 }
             }
             if (frame % 40 == 20) s.Red.renderQueue = s.Red.isTransparent ? -1 : 3000;
-            if (frame % 25 == 10) s.Camera.transform.position += new Vector3(rng.Next(-3, 4), 0, 0);
+            // Now and then, and for a stretch of frames in a row, the camera moves with everything else.
+            if (frame % 25 == 10 || frame is >= 150 and < 190) s.Camera.transform.position += new Vector3(rng.Next(-3, 4) * 0.5f, 0, 0.2f);
             s.Step();
             AssertDrawnAsBuiltFromNothing(s, objects, frame);
         }
