@@ -213,7 +213,8 @@ public sealed partial class RenderSystem
         if (stamp == 0 || p.Mask != mask || p.LastBuild == 0 || p.LastBuild != _previousBuild) return false;
         // Slots let go of and ranges left behind are not reused: build again (packed) once they are most of the pass,
         // or before the storage would have to grow while they hold room, so it grows only with what the pass draws.
-        if (Wasteful(p.Slots.Count, p.LiveSlots, p.Slots.Items.Length) || Wasteful(p.Instances.Count, p.InstanceCount, p.Instances.Items.Length)) return false;
+        if (Wasteful(p.Slots.Count, p.LiveSlots, p.Slots.Items.Length)) return false;
+        if (Wasteful(p.Instances.Count, Packed(p.InstanceCount, p.Batches.Count), p.Instances.Items.Length)) return false;
         if (!p.MaterialsAsBuilt()) return false;
         var entries = _entries.Items;
         if (p.Stamp == stamp)
@@ -246,11 +247,19 @@ public sealed partial class RenderSystem
         return true;
     }
 
-    static bool Wasteful(int used, int live, int capacity) => used - live > 64 && (used > 2 * live || used > capacity - 256);
+    // packed: what a pass built again would use. Building again is worth it only when it would free a good part.
+    static bool Wasteful(int used, int packed, int capacity) => used > packed + 64 && (used > 2 * packed + 256 || used > capacity - 64);
+
+    // The storage a pass built from its instances takes: each batch's count and room to grow (see BuildPass).
+    static int Packed(int instances, int batches) => instances + instances / 4 + 4 * batches;
+
+    /// <summary>How many kept passes the last build built again from every entry (the rest were kept).</summary>
+    internal int LastPassesBuilt { get; private set; }
 
     /// <summary>Builds a kept pass from every entry against the current planes.</summary>
     void BuildPass(KeptPass p, int mask, int stamp)
     {
+        LastPassesBuilt++;
         p.Begin();
         p.Mask = mask;
         _passInstances.Clear();

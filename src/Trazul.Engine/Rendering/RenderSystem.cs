@@ -204,6 +204,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
         f.AntiAliasing = q.AntiAliasing;
 
         _previousBuild = BuildCount;
+        LastPassesBuilt = 0;
         if (++BuildCount == 0) BuildCount = 1; // 0 is what a renderer never drawn holds
         ReadRenderers();
 

@@ -141,6 +141,30 @@ public class KeptPassTests
         Assert.Contains((PrimitiveMeshes.Sphere, s.Red, true, again.transform.localToWorldMatrix), s.Drawn());
     }
 
+    [Fact]
+    public void A_resting_camera_keeps_both_passes_through_moves_comings_and_goings_of_many_small_batches()
+    {
+        using var s = new Scene();
+        // Many kinds of one instance each: the passes' spare room is most of what they hold.
+        var kinds = new List<GameObject>();
+        for (int i = 0; i < 40; i++)
+            kinds.Add(RenderFixture.Renderer(PrimitiveMeshes.Cube, Material.CreateLit(new Color(i / 40f, 0, 0, 1)), new Vector3(i % 8 - 4, 0, i / 8)));
+        s.Step(2);
+        for (int frame = 0; frame < 60; frame++)
+        {
+            kinds[frame % 40].transform.position += new Vector3(0, 0.01f, 0);
+            kinds[7].SetActive(frame % 2 == 0); // gone in the last frame
+            s.Step();
+            Assert.Equal(0, s.Fixture.System.LastPassesBuilt);
+        }
+        Assert.Equal(40 - 1, s.Drawn().Count);
+
+        s.Camera.transform.position += Vector3.UnitX; // new planes: every entry culled again, the passes still kept
+        s.Step();
+        Assert.Equal(0, s.Fixture.System.LastPassesBuilt);
+        Assert.Equal(40 - 1, s.Drawn().Count);
+    }
+
     /// <summary>
     /// A seeded run of moves, comings, goings and edits, with the camera resting for stretches and moving now and
     /// then and for frames in a row: every frame's camera and shadow draws must be what the scene's renderers,
