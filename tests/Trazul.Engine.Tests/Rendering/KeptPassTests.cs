@@ -30,20 +30,8 @@ public class KeptPassTests
         public void Step(int frames = 1) => Fixture.Step(frames);
 
         /// <summary>What the camera's batches drew: mesh, material, casting and world matrix of each instance.</summary>
-        public List<(Mesh, Material, bool, Matrix4x4)> Drawn(bool shadows = false)
-        {
-            var list = List;
-            int start = shadows ? list.ShadowBatchStart : list.Views[0].BatchStart;
-            int count = shadows ? list.ShadowBatchCount : list.Views[0].BatchCount;
-            var drawn = new List<(Mesh, Material, bool, Matrix4x4)>();
-            for (int b = start; b < start + count; b++)
-            {
-                ref var batch = ref list.Batches[b];
-                for (int i = 0; i < batch.InstanceCount; i++)
-                    drawn.Add((batch.Mesh, batch.Material, batch.CastShadows, list.Instances[batch.InstanceStart + i]));
-            }
-            return drawn;
-        }
+        public List<(Mesh, Material, bool, Matrix4x4)> Drawn(bool shadows = false) =>
+            RenderFixture.Instances(List, shadows).Select(d => (d.Mesh, d.Material, d.Casts, d.World)).ToList();
 
         public bool DrawnAt(GameObject go, bool shadows = false) => Drawn(shadows).Any(d => d.Item4 == go.transform.localToWorldMatrix);
 
