@@ -226,6 +226,7 @@ public static partial class Program
         bool multisample = WindowStart.Multisample(options);
         WindowStart.CompileAhead();
         var sounds = WindowStart.SynthesizeSounds();
+        var sprites = WindowStart.DrawSprites();
         RaylibHost opened;
         try { opened = new RaylibHost(new WindowOptions { Title = "Trazul", TargetFrameRate = options.Fps, Multisample = multisample }, run.Display); }
         catch (InvalidOperationException e)
@@ -239,6 +240,7 @@ public static partial class Program
         host.FirstFrameDrawn = times.FirstFrameDrawn;
         host.FrameEnded = run.Log.Flush;
         WindowStart.RegisterSounds(sounds);
+        WindowStart.RegisterSprites(sprites);
         host.ScreenshotPath = options.ScreenshotPath;
         int afterShutdown = 0;
         host.AfterShutdown = () => afterShutdown = AfterShutdown(0, stderr);

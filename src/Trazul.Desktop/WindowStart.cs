@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Trazul.Engine.Audio;
 using Trazul.Engine.Raylib;
 using Trazul.Engine.Rendering;
+using Trazul.Engine.UI;
 
 namespace Trazul.Desktop;
 
@@ -27,7 +28,8 @@ internal static class WindowStart
     /// Compiles the game's and the engine's code on a worker thread while the main thread opens the window (which
     /// waits on the display and the driver for a good part of a start), so that building the first scene and running
     /// the first frame find most of their methods ready. Generic methods and methods of generic types are left to the
-    /// first call (their instances are not known here). The main thread never waits for it.
+    /// first call (their instances are not known here). Before that it looks up the behaviour types' hooks. The main
+    /// thread never waits for it.
     /// </summary>
     public static void CompileAhead()
     {
@@ -35,6 +37,9 @@ internal static class WindowStart
         {
             try
             {
+                // Which hooks each behaviour type has first: the island's build asks for every one of them.
+                Trazul.Engine.Hosting.BehaviourTypes.Prepare(typeof(KelvoEngine.GameScenes).Assembly);
+                Trazul.Engine.Hosting.BehaviourTypes.Prepare(typeof(Trazul.Engine.EngineRuntime).Assembly);
                 // The game first: building the island is most of what the first frame waits for.
                 Compile(typeof(KelvoEngine.GameScenes).Assembly);
                 Compile(typeof(Trazul.Engine.EngineRuntime).Assembly);
@@ -65,6 +70,25 @@ internal static class WindowStart
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Trazul.Engine.Debug.LogWarning("The sound bank could not be made ahead (" + e.Message + "); the scene makes it");
+        }
+    }
+
+    /// <summary>
+    /// Starts drawing the interface's sprites (pure picture data) on a worker thread while the window opens, so the
+    /// island's build finds them drawn.
+    /// </summary>
+    public static Task<IReadOnlyDictionary<string, RgbaImage>> DrawSprites() => Task.Run(SpriteFactory.DrawAll);
+
+    /// <summary>
+    /// Registers the sprites drawn by <see cref="DrawSprites"/> with the running host (main thread). When drawing them
+    /// failed, the failure is logged and the scene draws them itself as it would without a head start.
+    /// </summary>
+    public static void RegisterSprites(Task<IReadOnlyDictionary<string, RgbaImage>> sprites)
+    {
+        try { SpriteFactory.RegisterAll(sprites.GetAwaiter().GetResult()); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Trazul.Engine.Debug.LogWarning("The interface sprites could not be drawn ahead (" + e.Message + "); the scene draws them");
         }
     }
 

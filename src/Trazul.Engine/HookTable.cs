@@ -18,26 +18,27 @@ internal sealed class HookTable
 
     HookTable(Type t)
     {
-        Awake = Overrides(t, "Awake");
-        OnEnable = Overrides(t, "OnEnable");
-        Start = Overrides(t, "Start");
-        Update = Overrides(t, "Update");
-        LateUpdate = Overrides(t, "LateUpdate");
-        FixedUpdate = Overrides(t, "FixedUpdate");
-        OnDisable = Overrides(t, "OnDisable");
-        OnDestroy = Overrides(t, "OnDestroy");
-        OnApplicationPause = Overrides(t, "OnApplicationPause");
-        OnApplicationFocus = Overrides(t, "OnApplicationFocus");
-        OnApplicationQuit = Overrides(t, "OnApplicationQuit");
-        OnGUI = Overrides(t, "OnGUI");
-        TriggerEnter = Overrides(t, "OnTriggerEnter");
-        TriggerStay = Overrides(t, "OnTriggerStay");
-        TriggerExit = Overrides(t, "OnTriggerExit");
-        CollisionEnter = Overrides(t, "OnCollisionEnter");
-        CollisionStay = Overrides(t, "OnCollisionStay");
-        CollisionExit = Overrides(t, "OnCollisionExit");
-        ParentChanged = Overrides(t, "OnTransformParentChanged");
-        ChildrenChanged = Overrides(t, "OnTransformChildrenChanged");
+        var found = OverriddenHooks(t);
+        Awake = found.Contains("Awake");
+        OnEnable = found.Contains("OnEnable");
+        Start = found.Contains("Start");
+        Update = found.Contains("Update");
+        LateUpdate = found.Contains("LateUpdate");
+        FixedUpdate = found.Contains("FixedUpdate");
+        OnDisable = found.Contains("OnDisable");
+        OnDestroy = found.Contains("OnDestroy");
+        OnApplicationPause = found.Contains("OnApplicationPause");
+        OnApplicationFocus = found.Contains("OnApplicationFocus");
+        OnApplicationQuit = found.Contains("OnApplicationQuit");
+        OnGUI = found.Contains("OnGUI");
+        TriggerEnter = found.Contains("OnTriggerEnter");
+        TriggerStay = found.Contains("OnTriggerStay");
+        TriggerExit = found.Contains("OnTriggerExit");
+        CollisionEnter = found.Contains("OnCollisionEnter");
+        CollisionStay = found.Contains("OnCollisionStay");
+        CollisionExit = found.Contains("OnCollisionExit");
+        ParentChanged = found.Contains("OnTransformParentChanged");
+        ChildrenChanged = found.Contains("OnTransformChildrenChanged");
         foreach (var a in t.GetCustomAttributes(typeof(Attribute), inherit: true))
             if (a is ISystemMembership m) { Membership = m; break; }
     }
@@ -47,15 +48,37 @@ internal sealed class HookTable
 
     public static HookTable For(Type t) => _tables.GetOrAdd(t, static type => new HookTable(type));
 
-    static bool Overrides(Type t, string name)
+    /// <summary>
+    /// Fills the tables of every behaviour type of <paramref name="assembly"/> that is not generic, so that creating
+    /// their first instances finds them made; safe on any thread. Returns how many types it looked at.
+    /// </summary>
+    public static int Prepare(Assembly assembly)
     {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        Type?[] types;
+        try { types = assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        int n = 0;
+        foreach (var type in types)
+        {
+            if (type is null || type.ContainsGenericParameters || !typeof(Behaviour).IsAssignableFrom(type)) continue;
+            For(type);
+            n++;
+        }
+        return n;
+    }
+
+    // The hooks of Behaviour that t or a class between it and Behaviour overrides, in one pass over each class's
+    // methods (asking for each hook by name read every class's methods twenty times over for each new type).
+    static HashSet<string> OverriddenHooks(Type t)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var found = new HashSet<string>(StringComparer.Ordinal);
         for (var type = t; type is not null && type != typeof(Behaviour); type = type.BaseType)
         {
-            foreach (var m in type.GetMethods(flags | BindingFlags.DeclaredOnly))
-                if (m.Name == name && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Behaviour))
-                    return true;
+            foreach (var m in type.GetMethods(flags))
+                if (m.IsVirtual && !found.Contains(m.Name) && m.GetBaseDefinition().DeclaringType == typeof(Behaviour))
+                    found.Add(m.Name);
         }
-        return false;
+        return found;
     }
 }

@@ -39,4 +39,6 @@ public static class PlayerPrefs
     public static void DeleteAll() => Current.DeleteAll();
     /// <summary>Writes the current store to disk (see <see cref="PreferenceStore.Save"/>); a failure is logged.</summary>
     public static void Save() => Current.Save();
+    /// <summary>Writes the current store to disk on a worker thread (see <see cref="PreferenceStore.SaveInBackground"/>).</summary>
+    public static void SaveInBackground() => Current.SaveInBackground();
 }

@@ -65,8 +65,15 @@ public sealed class PreferenceStore
 
     internal string TempPath => FilePath + ".tmp";
 
-    /// <summary>True when there are changes that <see cref="Save"/> has not written yet.</summary>
-    public bool HasUnsavedChanges => _dirty;
+    /// <summary>True when there are changes that have not reached the disk yet (a background write still running counts).</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            FinishBackgroundWrite(wait: false);
+            return _dirty || _writing != null;
+        }
+    }
 
     bool _savingStopped;
 
@@ -185,48 +192,115 @@ public sealed class PreferenceStore
     /// <summary>
     /// Writes the store to disk if it changed (or the file is missing): a temporary file is written and flushed to disk,
     /// the current file becomes the backup, and the temporary file is renamed over it. A failure is logged, leaves the
-    /// previous file in place and returns false; the changes stay in memory for the next try.
+    /// previous file in place and returns false; the changes stay in memory for the next try. A write begun by
+    /// <see cref="SaveInBackground"/> is finished first, so the writes reach the disk in the order they were asked for.
     /// </summary>
     public bool Save()
     {
         // After a deliberate wipe the file on disk stays empty; the run's own values live on in memory only.
         if (_savingStopped) return true;
+        FinishBackgroundWrite(wait: true);
         if (!_dirty && File.Exists(FilePath)) return true;
-        if (Directory.Exists(FilePath))
-        {
-            // The rename below would only say "access denied" or "is a directory"; name the real problem.
-            ReportSaveFailure($"Preferences could not be saved: '{FilePath}' is a folder, not a file. Move or delete that folder; the changes are kept until then.");
-            return false;
-        }
+        if (RefuseFolder()) return false;
         byte[] contents = Serialise();
         try
         {
-            string? folder = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                int half = contents.Length / 2;
-                stream.Write(contents, 0, half);
-                stream.Flush(flushToDisk: true);
-                SaveFault?.Invoke(SaveStage.TempHalfWritten);
-                stream.Write(contents, half, contents.Length - half);
-                stream.Flush(flushToDisk: true);
-            }
-            SaveFault?.Invoke(SaveStage.TempWritten);
-
-            if (File.Exists(FilePath)) File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
-            else File.Move(TempPath, FilePath);
+            WriteFile(contents);
             _dirty = false;
             _lastSaveFailure = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ReportSaveFailure($"Preferences could not be saved to '{FilePath}': {e.Message}. The previous file is kept.");
+            ReportSaveFailure(FailureMessage(e));
             TryDelete(TempPath);
             return false;
         }
+    }
+
+    /// <summary>
+    /// As <see cref="Save"/>, with the durable write done on a worker thread: the contents are taken now, the caller
+    /// goes on at once. Until it has finished, a process killed loses this write (the previous complete file stays),
+    /// so it is for values no player action depends on. The next <see cref="Save"/> (the runtime's shutdown makes
+    /// one) waits for it; a failure is logged then and its changes are written again.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        if (_savingStopped) return;
+        FinishBackgroundWrite(wait: false);
+        if (!_dirty && (_writing != null || File.Exists(FilePath))) return;
+        if (RefuseFolder()) return;
+        // Only the entries are copied here; the text is made on the worker as well.
+        var entries = Snapshot();
+        _dirty = false;
+        var previous = _writing ?? Task.FromResult<string?>(null);
+        _writing = previous.ContinueWith(_ =>
+        {
+            try
+            {
+                WriteFile(Serialise(entries));
+                return (string?)null;
+            }
+            catch (Exception e)
+            {
+                if (e is IOException or UnauthorizedAccessException) TryDelete(TempPath);
+                return FailureMessage(e);
+            }
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    // The background writes in flight, each after the one before; the last one's result is that of the chain,
+    // since a write failed only matters until a later one succeeded.
+    Task<string?>? _writing;
+
+    // Waits for (or, without waiting, looks at) the background writes; a failed one marks the store changed again
+    // and is reported on this thread.
+    void FinishBackgroundWrite(bool wait)
+    {
+        var writing = _writing;
+        if (writing == null || (!wait && !writing.IsCompleted)) return;
+        string? failure = writing.GetAwaiter().GetResult();
+        _writing = null;
+        if (failure == null)
+        {
+            _lastSaveFailure = null;
+            return;
+        }
+        _dirty = true;
+        ReportSaveFailure(failure);
+    }
+
+    // A folder in the file's place: the rename would only say "access denied" or "is a directory"; name the real problem.
+    bool RefuseFolder()
+    {
+        if (!Directory.Exists(FilePath)) return false;
+        ReportSaveFailure($"Preferences could not be saved: '{FilePath}' is a folder, not a file. Move or delete that folder; the changes are kept until then.");
+        return true;
+    }
+
+    string FailureMessage(Exception e) => $"Preferences could not be saved to '{FilePath}': {e.Message}. The previous file is kept.";
+
+    // Writes contents through the temporary file and renames it over the store's file, keeping the old one as the backup.
+    void WriteFile(byte[] contents)
+    {
+        string? folder = Path.GetDirectoryName(FilePath);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+
+        // Readers are let in (a copy of the folder taken while a background write runs sees what a kill would leave);
+        // writers are not, and the store's own writes never overlap.
+        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.Read))
+        {
+            int half = contents.Length / 2;
+            stream.Write(contents, 0, half);
+            stream.Flush(flushToDisk: true);
+            SaveFault?.Invoke(SaveStage.TempHalfWritten);
+            stream.Write(contents, half, contents.Length - half);
+            stream.Flush(flushToDisk: true);
+        }
+        SaveFault?.Invoke(SaveStage.TempWritten);
+
+        if (File.Exists(FilePath)) File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
+        else File.Move(TempPath, FilePath);
     }
 
     void ReportSaveFailure(string message)
@@ -236,21 +310,27 @@ public sealed class PreferenceStore
         Debug.LogError(message);
     }
 
-    byte[] Serialise()
+    byte[] Serialise() => Serialise(Snapshot());
+
+    // The entries as they stand, sorted by key so that the file is stable from save to save.
+    KeyValuePair<string, Entry>[] Snapshot()
     {
-        var keys = new string[_entries.Count];
-        _entries.Keys.CopyTo(keys, 0);
-        // Sorted so that the file is stable from save to save.
-        Array.Sort(keys, StringComparer.Ordinal);
+        var entries = new KeyValuePair<string, Entry>[_entries.Count];
+        ((ICollection<KeyValuePair<string, Entry>>)_entries).CopyTo(entries, 0);
+        Array.Sort(entries, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return entries;
+    }
+
+    static byte[] Serialise(KeyValuePair<string, Entry>[] entries)
+    {
         using var memory = new MemoryStream();
         using (var w = new Utf8JsonWriter(memory, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
             w.WriteStartArray("entries");
-            foreach (var key in keys)
+            foreach (var (key, e) in entries)
             {
-                var e = _entries[key];
                 w.WriteStartObject();
                 w.WriteString("key", key);
                 switch (e.Kind)

@@ -70,16 +70,34 @@ public static class SpriteFactory
     /// Registers every sprite as a resource of the current runtime (done once per runtime; later calls do nothing) and
     /// returns how many were made.
     /// </summary>
-    public static int RegisterAll()
+    public static int RegisterAll() => RegisterAll(null);
+
+    /// <summary>
+    /// As <see cref="RegisterAll()"/>, taking the pictures from <paramref name="drawn"/> (made by <see cref="DrawAll"/>)
+    /// where it has them and drawing the others.
+    /// </summary>
+    public static int RegisterAll(IReadOnlyDictionary<string, RgbaImage>? drawn)
     {
         int made = 0;
         foreach (var name in Names)
         {
             if (Resources.Contains(name)) continue;
-            Resources.Register(name, MakeSprite(name));
+            var picture = drawn != null && drawn.TryGetValue(name, out var ready) ? ready : Draw(name);
+            Resources.Register(name, ToSprite(picture, name, name == PanelRounded ? PanelBorder : default));
             made++;
         }
         return made;
+    }
+
+    /// <summary>
+    /// Draws every sprite's picture. Pure picture data that touches no runtime, so a host may draw them on a worker
+    /// thread while its window opens and hand them to <see cref="RegisterAll(IReadOnlyDictionary{string, RgbaImage}?)"/>.
+    /// </summary>
+    public static IReadOnlyDictionary<string, RgbaImage> DrawAll()
+    {
+        var drawn = new Dictionary<string, RgbaImage>(Names.Length, StringComparer.Ordinal);
+        foreach (var name in Names) drawn[name] = Draw(name);
+        return drawn;
     }
 
     /// <summary>The registered sprite of that name, registering all of them first when needed; null (with a warning) for an unknown name.</summary>
@@ -102,8 +120,6 @@ public static class SpriteFactory
         sprite.name = name;
         return sprite;
     }
-
-    static Sprite MakeSprite(string name) => ToSprite(Draw(name), name, name == PanelRounded ? PanelBorder : default);
 
     // ---- Helpers ---------------------------------------------------------------------------------------
 

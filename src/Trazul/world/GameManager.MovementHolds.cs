@@ -45,5 +45,11 @@ public partial class GameManager
     /// <summary>True while holder holds movement.</summary>
     public static bool IsHoldingMovement(object? holder) => MovementHolds.Current.IsHolding(holder);
 
+    /// <summary>Guards against a walk held from before the island could be seen (see <see cref="MovementHolds.GuardHeldInput"/>).</summary>
+    public static void GuardHeldInput(object? holder) => MovementHolds.Current.GuardHeldInput(holder);
+
+    /// <summary>Ends holder's guard on held input.</summary>
+    public static void EndHeldInputGuard(object? holder) => MovementHolds.Current.EndGuard(holder);
+
     static bool AnyHoldAlive() => MovementHolds.Current.AnyAlive();
 }

@@ -169,6 +169,49 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_save_waits_for_a_background_write_so_the_file_ends_with_the_latest_values()
+    {
+        var store = new PreferenceStore(PrefsPath);
+        store.SetInt("round", 0);
+        store.Save();
+        using var gate = new ManualResetEventSlim();
+        int written = 0;
+        // The background write stops short of replacing the file until the gate opens.
+        store.SaveFault = stage => { if (stage == PreferenceStore.SaveStage.TempWritten && Interlocked.Increment(ref written) == 1) gate.Wait(TimeSpan.FromSeconds(10)); };
+        store.SetInt("round", 1);
+        store.SaveInBackground();
+        Assert.True(store.HasUnsavedChanges, "a write still running has not reached the disk");
+        store.SetInt("round", 2);
+        _ = Task.Delay(100).ContinueWith(_ => gate.Set(), TaskScheduler.Default);
+
+        Assert.True(store.Save());
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(2, new PreferenceStore(PrefsPath).GetInt("round"));
+        // The background write landed first: it is the version before the last.
+        Assert.Equal(1, new PreferenceStore(store.BackupPath).GetInt("round"));
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void A_process_killed_during_a_background_write_leaves_the_previous_complete_file()
+    {
+        var store = new PreferenceStore(PrefsPath);
+        store.SetInt("coins", 100);
+        store.Save();
+        using var killed = new ManualResetEventSlim();
+        store.SaveFault = stage =>
+        {
+            if (stage != PreferenceStore.SaveStage.TempHalfWritten) return;
+            killed.Set();
+            throw new SimulatedKill();
+        };
+        store.SetInt("coins", 999);
+        store.SaveInBackground();
+        Assert.True(killed.Wait(TimeSpan.FromSeconds(10)), "the background write never began");
+        Assert.Equal(100, new PreferenceStore(PrefsPath).GetInt("coins"));
+    }
+
+    [Fact]
     public void A_killed_first_save_leaves_no_file_and_a_fresh_store_starts_empty()
     {
         var store = new PreferenceStore(PrefsPath) { SaveFault = _ => throw new SimulatedKill() };
@@ -299,13 +342,16 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains(_log.Warnings, w => w.Contains("backup"));
     }
 
-    [Fact]
-    public void A_save_that_cannot_write_is_logged_and_keeps_the_changes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]      // a failed background write is logged by the next save, which writes its changes again
+    public void A_save_that_cannot_write_is_logged_and_keeps_the_changes(bool inBackgroundFirst)
     {
         // A directory where the temporary file should go makes the write fail.
         var store = new PreferenceStore(PrefsPath);
         store.SetInt("coins", 1);
         Directory.CreateDirectory(store.TempPath);
+        if (inBackgroundFirst) store.SaveInBackground();
         Assert.False(store.Save());
         Assert.True(store.HasUnsavedChanges);
         Assert.Contains(_log.Errors, e => e.Contains("could not be saved"));

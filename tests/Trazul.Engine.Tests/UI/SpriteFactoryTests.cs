@@ -74,4 +74,19 @@ public class SpriteFactoryTests
         Assert.Equal(16, SpriteFactory.Draw("Icon/Nothing").Width);
         Assert.True(f.Logged(LogType.Warning, "Icon/Nothing"));
     }
+
+    [Fact]
+    public async Task Pictures_drawn_ahead_on_another_thread_register_as_the_sprites_drawn_in_place()
+    {
+        // Drawn before any runtime exists, as the desktop program does while its window opens.
+        var drawn = new Dictionary<string, RgbaImage>(await Task.Run(SpriteFactory.DrawAll));
+        Assert.Equal(SpriteFactory.Names.Length, drawn.Count);
+        drawn.Remove(SpriteFactory.Ring);                        // one missing is drawn in place
+
+        using var f = new UiFixture();
+        Assert.Equal(SpriteFactory.Names.Length, SpriteFactory.RegisterAll(drawn));
+        foreach (var name in SpriteFactory.Names)
+            Assert.True(SpriteFactory.ToSprite(SpriteFactory.Draw(name), name).texture.GetPixels().AsSpan().SequenceEqual(Resources.Load<Sprite>(name)!.texture.GetPixels()), name + " differs");
+        Assert.Equal(SpriteFactory.PanelBorder, Resources.Load<Sprite>(SpriteFactory.PanelRounded)!.border);
+    }
 }

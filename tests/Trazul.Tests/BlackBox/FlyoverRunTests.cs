@@ -26,7 +26,7 @@ public class FlyoverRunTests : IDisposable
         int setup = log.IndexOf(SETUP, StringComparison.Ordinal);
         Assert.True(setup >= 0, "no flyover on the first start:\n" + log);
         // From the front end: the flyover begins once the splash has let the island show.
-        int splashEnd = log.IndexOf("ReleaseMovement: VUNO_SplashBackground", StringComparison.Ordinal);
+        int splashEnd = log.IndexOf("EndGuard: VUNO_SplashBackground", StringComparison.Ordinal);
         Assert.True(splashEnd >= 0 && splashEnd < setup, "the flyover began under the splash");
         string[] visits = [" : FTUE_ASSEMBLER _nextCamTarget = TRUE : FTUE_TRUCK", " : FTUE_TURRET _nextCamTarget = TRUE : FTUE_ASSEMBLER",
             " : SOUTH_ISLAND_UNLOCK _nextCamTarget = TRUE : FTUE_TURRET", "_nextCamTarget == END", END];

@@ -21,7 +21,7 @@ public abstract class ProgressRun : IDisposable
 
     protected string Data => Path.Combine(_root, "data");
 
-    // Once the splash is gone (movement is held under it, about 2 s), up the start plaza until the player faces
+    // Once the splash is gone (about 2 s), up the start plaza until the player faces
     // the assembler's cell, then stand there (optional further lines).
     protected string Script(params string[] more)
     {

@@ -16,8 +16,9 @@ public class AppSessionEvents : Behaviour
     /// <summary>The longest absence that still resumes the session (authored).</summary>
     public float _appClosedLengthMaxSecs = 600f;
 
-    [NonSerialized] PlayerPrefsValue<bool> _isNewSession = new("SSFC_INS", PlayerPrefsUtils.GetBool, PlayerPrefsUtils.SetBool, true, saveOnSet: true);
-    [NonSerialized] PlayerPrefsValue<float> _sessionLength = new("SSFC_SLN", PlayerPrefs.GetFloat, PlayerPrefs.SetFloat, 0f, saveOnSet: true);
+    // Written through to the disk where they change (below), not on each set: an open sets both at once.
+    [NonSerialized] PlayerPrefsValue<bool> _isNewSession = new("SSFC_INS", PlayerPrefsUtils.GetBool, PlayerPrefsUtils.SetBool, true);
+    [NonSerialized] PlayerPrefsValue<float> _sessionLength = new("SSFC_SLN", PlayerPrefs.GetFloat, PlayerPrefs.SetFloat, 0f);
     int _lastOpenHandled = -1;
     int _lastCloseHandled = -1;
 
@@ -122,18 +123,25 @@ public class AppSessionEvents : Behaviour
         _lastCloseHandled = open;
         if (AppOpenCloseEvents._pClosedForPopup) return;
         _sessionLength._pValue += (float)AppOpenCloseEvents._pAppOpenTimeSpan.TotalSeconds;
+        PlayerPrefs.SaveInBackground();
     }
 
+    // The session keys are written in the background (an open's in one write): the open comes in the game's first
+    // frame and the close just after the game's own durable save, and a kill before the write lands loses only the
+    // session's bookkeeping, nothing the player did (the store's previous file stays whole, and the next save, the
+    // one at shutdown too, waits for this one).
     void BeginSession()
     {
         _isNewSession._pValue = true;
         _sessionLength._pValue = 0f;
+        PlayerPrefs.SaveInBackground();
         Raise(S._onBeginSession);
     }
 
     void ResumeSession()
     {
         _isNewSession._pValue = false;
+        PlayerPrefs.SaveInBackground();
         Raise(S._onResumeSession);
     }
 

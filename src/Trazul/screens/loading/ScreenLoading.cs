@@ -23,14 +23,15 @@ public class ScreenLoading : ScreenBase<ScreenLoading>
     public bool _playSplashOnShow;
     [NonSerialized] public bool _logoMotionStarted;
     [NonSerialized] bool _subscribed;
+    [NonSerialized] bool _splashPlaying;
 
-    /// <summary>True while the splash covers the screen: its hold on the player's movement stands until it ends.</summary>
+    /// <summary>True from the splash's start until it ends (its routine finished or the screen was disabled).</summary>
     public static bool _pIsSplashShowing
     {
         get
         {
             var screen = _pInstance;
-            return screen != null && screen.VUNO_SplashBackground != null && GameManager.IsHoldingMovement(screen.VUNO_SplashBackground);
+            return screen != null && screen._splashPlaying && screen.VUNO_SplashBackground != null;
         }
     }
 
@@ -77,12 +78,14 @@ public class ScreenLoading : ScreenBase<ScreenLoading>
         _logoMotionStarted = false;
         VUNO_SplashBackground.SetActive(true);
         if (VUNO_CanvasGroup != null) VUNO_CanvasGroup.alpha = 0f;
-        // The player does not walk under the title card: a walk held from the first frame would start paying
-        // while the splash still covers the island. The hold is the splash picture's, so it ends with it.
-        GameManager.HoldMovement(VUNO_SplashBackground);
+        // The island goes live under the splash and the player may walk there at once, but not on a walk held
+        // from before it showed: that would start paying for a cell the player never saw. A held walk has to be
+        // let go of and pressed again, or counts once the splash is gone. The guard is the splash picture's.
+        _splashPlaying = true;
+        GameManager.GuardHeldInput(VUNO_SplashBackground);
         if (!isActiveAndEnabled)
         {
-            EndSplashHold();
+            EndSplash();
             return null;
         }
         return StartCoroutine(VUNOSplashScreen());
@@ -91,12 +94,13 @@ public class ScreenLoading : ScreenBase<ScreenLoading>
     protected override void OnDisable()
     {
         base.OnDisable();
-        EndSplashHold();
+        EndSplash();
     }
 
-    void EndSplashHold()
+    void EndSplash()
     {
-        if (VUNO_SplashBackground != null) GameManager.ReleaseMovement(VUNO_SplashBackground);
+        _splashPlaying = false;
+        if (VUNO_SplashBackground != null) GameManager.EndHeldInputGuard(VUNO_SplashBackground);
     }
 
     /// <summary>The splash routine; it ends at once when the splash picture is inactive.</summary>
@@ -107,7 +111,7 @@ public class ScreenLoading : ScreenBase<ScreenLoading>
             var steps = SplashSteps();
             while (steps.MoveNext()) yield return steps.Current;
         }
-        finally { EndSplashHold(); }
+        finally { EndSplash(); }
     }
 
     IEnumerator SplashSteps()

@@ -11,6 +11,10 @@ namespace KelvoEngine;
 public sealed class MovementHolds
 {
     readonly List<object> _holds = new();
+    // The holder of the held-input guard (see GuardHeldInput), or null; and whether the input has been seen at rest
+    // on a live island since the guard began.
+    object? _guard;
+    bool _restSeen;
 
     /// <summary>The current run's holds.</summary>
     public static MovementHolds Current => RunScope.Get<MovementHolds>();
@@ -69,6 +73,52 @@ public sealed class MovementHolds
             }
         }
         return _holds.Count > 0;
+    }
+
+    /// <summary>
+    /// Guards against a walk held from before the island could be seen: while holder's guard stands, the island's
+    /// movement input counts only once it has been read at rest (the stick let go, no walk key down) on a live
+    /// island, so a key held through the loading does not walk the player unseen, while a fresh press moves at once.
+    /// The guard ends with <see cref="EndGuard"/> or the holder's destruction; from then a held input counts again.
+    /// </summary>
+    public void GuardHeldInput(object? holder)
+    {
+        if (holder == null) return;
+        if (ReferenceEquals(_guard, holder) && !_restSeen) return;
+        _guard = holder;
+        _restSeen = false;
+        Debug.Log(GameManager.LOG_TAG + "GuardHeldInput: " + Describe(holder));
+    }
+
+    /// <summary>Ends holder's guard on held input; one it does not hold changes nothing.</summary>
+    public void EndGuard(object? holder)
+    {
+        if (holder == null || !ReferenceEquals(_guard, holder)) return;
+        _guard = null;
+        Debug.Log(GameManager.LOG_TAG + "EndGuard: " + Describe(holder));
+    }
+
+    /// <summary>True while a guard on held input stands and the input has not yet been seen at rest.</summary>
+    public bool IsGuardingHeldInput
+    {
+        get
+        {
+            if (_guard is EngineObject obj && !EngineObject.IsAlive(obj)) _guard = null;
+            return _guard != null && !_restSeen;
+        }
+    }
+
+    /// <summary>
+    /// The live island's movement input as it may count: zero while the guard on held input stands and the input has
+    /// not been at rest since it began (an input at rest is the sign the guard waits for).
+    /// </summary>
+    public Vector3 Admit(Vector3 input)
+    {
+        if (!IsGuardingHeldInput) return input;
+        if (input.LengthSquared() > 0f) return Vector3.Zero;
+        _restSeen = true;
+        Debug.Log(GameManager.LOG_TAG + "GuardHeldInput: the input is at rest, so the next press counts");
+        return input;
     }
 
     static string Describe(object holder) =>

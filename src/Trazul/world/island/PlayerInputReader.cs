@@ -21,7 +21,7 @@ public sealed class PlayerInputReader
     /// <summary>The input on the ground plane (x east, z north), scaled by moveFrac; it sets the player's input magnitude.</summary>
     public Vector3 Read(GameManager? gm, CharacterBase? player, float moveFrac)
     {
-        if (gm != null && gm._thirdPersonView) return ThirdPerson(gm._thirdPersonTransform);
+        if (gm != null && gm._thirdPersonView) return Admit(ThirdPerson(gm._thirdPersonTransform), player);
 
         Vector2 dir;
         var stick = FindJoystick();
@@ -31,10 +31,14 @@ public sealed class PlayerInputReader
             dir = new Vector2(Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical"));
             if (dir.LengthSquared() > 1f) dir = Vector2.Normalize(dir);
         }
-        var v = new Vector3(dir.X, 0f, dir.Y);
+        var v = Admit(new Vector3(dir.X, 0f, dir.Y), player);
         if (player != null && player._animator != null) player._animator.SetFloat(GlobalDefines.ANIM_INPUT_MAGNITUDE, v.Length());
         return v * moveFrac;
     }
+
+    // An input held from before the island was live waits to be let go of (see MovementHolds.GuardHeldInput); only a
+    // read for the island's player counts as one the island was live for.
+    static Vector3 Admit(Vector3 input, CharacterBase? player) => player != null ? MovementHolds.Current.Admit(input) : MovementHolds.Current.IsGuardingHeldInput ? Vector3.Zero : input;
 
     Vector3 ThirdPerson(Transform? view)
     {

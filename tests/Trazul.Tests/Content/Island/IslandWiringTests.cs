@@ -141,8 +141,8 @@ public class IslandWiringTests : IDisposable
         GameScenes.Register();
         SceneManager.LoadScene(GameScenes.FRONT_END);
         Assert.True(host.StepUntil(() => GameManager._pIsInitialised, 600));
-        // The splash holds movement while it shows, and lets go of it when it is gone.
-        Assert.True(host.StepUntil(() => GameManager.inputMoveFrac == 1f, 300), "the splash kept movement held");
+        // Nothing holds movement on the live island under the splash, which only guards against a walk held from before.
+        Assert.True(host.StepUntil(() => GameManager.inputMoveFrac == 1f, 300), "movement stayed held under the splash");
         var first = GameSceneBuilder._pLastBuild!;
         first.Find("NORTH_ISLAND_UNLOCK")!.Unlocked.GetComponentInChildren<Trazul.Engine.UI.Button>(true)!.onClick.Invoke();
         Assert.True(GameManager.IsHoldingMovement(ScreenOverlayFadeToBlack._pInstance));

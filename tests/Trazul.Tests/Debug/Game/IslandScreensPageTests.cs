@@ -40,13 +40,13 @@ public class IslandScreensPageTests : IDisposable
         var player = GameManager._pPlayer!.transform.position;
         int flows = Facade._pActiveScreenFlows.Count;
 
+        // A walk key already down when the splash begins does not walk the player under it.
+        _host.Keys.Press(KeyCode.W);
         Assert.EndsWith("playing; the game comes back when it ends", Press(IslandDebugPages.SPLASH_AGAIN));
         Assert.False(menu._pIsShowing);
         var loading = ScreenLoading._pInstance!;
         Assert.True(loading._pIsShowing);
         Assert.True(ScreenLoading._pIsSplashShowing);
-        // The player does not walk under the splash.
-        _host.Keys.Press(KeyCode.W);
         _host.StepSeconds(1f);
         Assert.Equal(player, GameManager._pPlayer!.transform.position);
         _host.Keys.Release(KeyCode.W);
