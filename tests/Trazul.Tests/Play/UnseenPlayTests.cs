@@ -21,17 +21,7 @@ public class UnseenPlayTests
         using var host = new HeadlessFixture();
         var player = IslandPlay.Start(host);
         WaveManager.FindInScene()!.gameObject.SetActive(false);
-        var gm = GameManager._pInstance!;
-        gm._skipItemPopupScreen = true;
-        gm._customersRequiredPerDisplayTile = 3f;
-        GameManager._pSaveData._data._playerCarryLimit = 40;
-        string[] displays = ["STAND_BEAR", "STAND_GIRAFFE"];
-        IslandPlay.Tile("SOUTH_ISLAND_UNLOCK").Unlock(true, false);
-        foreach (var id in displays) IslandPlay.Tile(id).Unlock(true, false);
-        host.Step(300);
-        foreach (var room in EngineObject.FindObjectsOfType<StockRefill>()) room.GiveStockToWorker(player);
-        host.Step(60);
-        foreach (var id in displays) IslandPlay.Tile(id).GetComponent<StockDisplay>()!.PutItemOnDisplay(player);
+        IslandPlay.OpenStockedMarket(host, player, "STAND_BEAR", "STAND_GIRAFFE");
         player.WarpPlayerPos(new Vector3(-28f, 0f, -56f)); // behind the toy stall's counter, where visits are served
         if (blind)
             foreach (var camera in EngineObject.FindObjectsOfType<Camera>()) camera.cullingMask = 0;
