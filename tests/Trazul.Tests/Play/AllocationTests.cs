@@ -2,6 +2,7 @@ using System.Numerics;
 using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
+using Trazul.Engine.Tweening;
 
 namespace Trazul.Tests.Play;
 
@@ -196,6 +197,10 @@ public class AllocationTests
         }
         Fill();
         Assert.True(t1._pCashCount >= 200, "notes on the pile: " + t1._pCashCount);
+        // A full pile emptying has more tweens out at once than the game's tween pool holds (500), so the pool grows (an
+        // event, warned once); the random rises can take one emptying's peak a few tweens past the warm-ups'. The
+        // flights' own cost is what is measured here, so the pool gets headroom past any peak up front.
+        Tweens.SetTweensCapacity(1000, 0);
         int coins = CurrencyManager._coins, notes = t1._pCashCount;
 
         IslandPlay.Place(player, new Vector3(-12f, 0f, 29f), 0f);
