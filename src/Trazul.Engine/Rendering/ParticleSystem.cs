@@ -61,7 +61,8 @@ public sealed class ParticleSystem : Behaviour, IWorldGeometrySource
     [NonSerialized] int _drawnFrame = -1;
     [NonSerialized] float _missed = -1f;
     [NonSerialized] Vector3 _worldMin, _worldMax;
-    [NonSerialized] Plane[]? _planes;
+    // Made with the system, so the first frame a camera tests it allocates nothing.
+    [NonSerialized] readonly Plane[] _planes = new Plane[6];
 
     /// <summary>Length of one cycle in seconds.</summary>
     public float duration { get => _duration; set => _duration = MathF.Max(0.01f, value); }
@@ -388,7 +389,6 @@ public sealed class ParticleSystem : Behaviour, IWorldGeometrySource
     // True when what it draws, or may draw before the next frame, can be inside the view.
     bool InView(in CameraView view)
     {
-        _planes ??= new Plane[6];
         GeometryUtility.CalculateFrustumPlanes(view.ViewProjection, _planes);
         var t = transform;
         float reach = Reach() * MathF.Max(1f, MathF.Abs(t.lossyScale.X));
