@@ -297,7 +297,14 @@ public class Transform : Component, IEnumerable<Transform>
         {
             if (_worldDirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                // Scale, rotation, translation composed in place: the rotation's rows scaled, the position as the last
+                // row (what the three matrices multiplied give, without two full products per transform).
+                var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+                var sc = _localScale;
+                local.M11 *= sc.X; local.M12 *= sc.X; local.M13 *= sc.X;
+                local.M21 *= sc.Y; local.M22 *= sc.Y; local.M23 *= sc.Y;
+                local.M31 *= sc.Z; local.M32 *= sc.Z; local.M33 *= sc.Z;
+                local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
                 _localToWorld = ParentTransform is null ? local : local * ParentTransform.localToWorldMatrix;
                 _worldDirty = false;
             }

@@ -78,6 +78,23 @@ public class TransformTests
         Near(new Vector3(1, 0, 0), parent.TransformDirection(new Vector3(0, 0, 1)));
     }
 
+    // A point is scaled on the object's own axes first, then turned, then moved: with a scale that differs per axis
+    // the order shows.
+    [Theory]
+    [InlineData(1f, 0f, 0f, 5f, 1f, -2f)]  // +X scaled by 2, yaw 90 turns +X to -Z
+    [InlineData(0f, 1f, 0f, 5f, 4f, 0f)]   // +Y scaled by 3, yaw leaves it up
+    [InlineData(0f, 0f, 1f, 9f, 1f, 0f)]   // +Z scaled by 4, yaw 90 turns +Z to +X
+    public void A_local_point_is_scaled_on_its_own_axes_then_turned_then_moved(float x, float y, float z, float wx, float wy, float wz)
+    {
+        using var f = new HeadlessFixture();
+        var t = new GameObject("t").transform;
+        t.localScale = new Vector3(2, 3, 4);
+        t.localRotation = Quaternions.Euler(0, 90, 0);
+        t.localPosition = new Vector3(5, 1, 0);
+        Near(new Vector3(wx, wy, wz), t.TransformPoint(new Vector3(x, y, z)));
+        Near(new Vector3(wx, wy, wz), Vector3.Transform(new Vector3(x, y, z), t.localToWorldMatrix));
+    }
+
     [Fact]
     public void Set_parent_keeps_world_or_local_pose()
     {
