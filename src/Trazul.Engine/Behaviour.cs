@@ -36,6 +36,27 @@ public abstract class Behaviour : Component
 
     internal void SetEnabledSilently(bool value) => _enabled = value;
 
+    internal bool UpdatesResting;
+
+    /// <summary>
+    /// Whether <see cref="Update"/> is called every frame while the behaviour is enabled (true by default; only types
+    /// that override it are ever called). A behaviour with nothing to do sets it false, and true again when work comes:
+    /// its frames then cost nothing. Coming back, it is updated after the behaviours already listed. No other hook changes.
+    /// </summary>
+    protected bool WantsUpdate
+    {
+        get => !UpdatesResting;
+        set
+        {
+            if (UpdatesResting != value) return;
+            UpdatesResting = !value;
+            if (!EnabledCalled || IsDestroyed || !Hooks.Update) return;
+            var updates = EngineRuntime.Current.Lifecycle.Updates;
+            if (value) updates.Add(this);
+            else updates.Remove(this);
+        }
+    }
+
     /// <summary>True when enabled and the object is active in the hierarchy.</summary>
     public bool isActiveAndEnabled => _enabled && !IsDestroyed && EnabledCalled;
 

@@ -83,7 +83,7 @@ internal sealed class Lifecycle
         if (!b.Awoken) { AwakeAndEnable(b); return; }
         b.EnabledCalled = true;
         var h = b.Hooks;
-        if (h.Update) Updates.Add(b);
+        if (h.Update && !b.UpdatesResting) Updates.Add(b);
         if (h.LateUpdate) LateUpdates.Add(b);
         if (h.FixedUpdate) FixedUpdates.Add(b);
         if (h.OnGUI)

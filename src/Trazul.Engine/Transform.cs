@@ -16,7 +16,7 @@ public class Transform : Component, IEnumerable<Transform>
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     bool _worldDirty = true;
 
-    /// <summary>Set whenever the pose changes; game code clears it.</summary>
+    /// <summary>Set whenever the pose changes (writing the value it already holds is no change); game code clears it.</summary>
     public bool hasChanged { get; set; } = true;
 
     // ---- Hierarchy ---------------------------------------------------------------------------
@@ -195,9 +195,41 @@ public class Transform : Component, IEnumerable<Transform>
 
     // ---- Pose --------------------------------------------------------------------------------
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    // Writing what a transform already holds changes nothing: no cache of world poses (the render system's entries,
+    // the physics world's shapes) is told to read it again, so a mover that stands still costs nothing downstream.
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (value == _localPosition) return;
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (q == _localRotation) return;
+            _localRotation = q;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            if (value == _localScale) return;
+            _localScale = value;
+            MarkDirty();
+        }
+    }
 
     /// <summary>Local rotation as Euler angles in degrees, each in [0, 360).</summary>
     public Vector3 localEulerAngles { get => Quaternions.ToEulerAngles(_localRotation); set => localRotation = Quaternions.Euler(value); }
@@ -265,7 +297,14 @@ public class Transform : Component, IEnumerable<Transform>
         {
             if (_worldDirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                // Scale, rotation, translation composed in place: the rotation's rows scaled, the position as the last
+                // row (what the three matrices multiplied give, without two full products per transform).
+                var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+                var sc = _localScale;
+                local.M11 *= sc.X; local.M12 *= sc.X; local.M13 *= sc.X;
+                local.M21 *= sc.Y; local.M22 *= sc.Y; local.M23 *= sc.Y;
+                local.M31 *= sc.Z; local.M32 *= sc.Z; local.M33 *= sc.Z;
+                local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
                 _localToWorld = ParentTransform is null ? local : local * ParentTransform.localToWorldMatrix;
                 _worldDirty = false;
             }
@@ -320,7 +359,11 @@ public class Transform : Component, IEnumerable<Transform>
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { this.position = position; this.rotation = rotation; }
-    public void SetLocalPositionAndRotation(Vector3 localPosition, Quaternion localRotation) { _localPosition = localPosition; this.localRotation = localRotation; }
+    public void SetLocalPositionAndRotation(Vector3 localPosition, Quaternion localRotation)
+    {
+        this.localPosition = localPosition;
+        this.localRotation = localRotation;
+    }
     public void GetPositionAndRotation(out Vector3 position, out Quaternion rotation) { position = this.position; rotation = this.rotation; }
 
     // ---- Space conversions -------------------------------------------------------------------

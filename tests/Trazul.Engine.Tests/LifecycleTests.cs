@@ -2,6 +2,57 @@ namespace Trazul.Engine.Tests;
 
 public class LifecycleTests
 {
+    // Rests after a set number of updates; anything can wake it.
+    sealed class Rester : Behaviour
+    {
+        public int Updates, LateUpdates, RestAfter = int.MaxValue;
+        public void Wake() => WantsUpdate = true;
+        public bool Wants => WantsUpdate;
+        protected override void Update()
+        {
+            if (++Updates >= RestAfter) WantsUpdate = false;
+        }
+        protected override void LateUpdate() => LateUpdates++;
+    }
+
+    [Fact]
+    public void A_behaviour_that_rests_its_updates_gets_none_until_woken_and_keeps_its_other_hooks()
+    {
+        using var f = new HeadlessFixture();
+        var go = new GameObject("a");
+        var r = go.AddComponent<Rester>();
+        r.RestAfter = 3;
+        var other = go.AddComponent<Rester>(); // never rests
+        f.Step(10);
+        Assert.Equal((3, 10), (r.Updates, r.LateUpdates));
+        Assert.False(r.Wants);
+
+        // Switching it off and on again does not bring its updates back; waking does.
+        r.enabled = false;
+        r.enabled = true;
+        f.Step(2);
+        Assert.Equal(3, r.Updates);
+        r.RestAfter = int.MaxValue;
+        r.Wake();
+        r.Wake(); // a second wake lists it no second time
+        f.Step(2);
+        Assert.Equal(5, r.Updates);
+
+        // Woken while switched off, it is updated once it is on again.
+        r.RestAfter = 0;
+        f.Step();
+        Assert.False(r.Wants);
+        r.enabled = false;
+        r.Wake();
+        f.Step();
+        Assert.Equal(6, r.Updates);
+        r.enabled = true;
+        r.RestAfter = int.MaxValue;
+        f.Step(2);
+        Assert.Equal(8, r.Updates);
+        Assert.Equal(18, other.Updates);
+    }
+
     [Fact]
     public void Hooks_run_in_documented_order_over_a_life()
     {

@@ -12,6 +12,7 @@ public class SystemWiringTests
         public int Poses;
         public int CountSeenInOnEnable = -1;
         public void Pose(float deltaTime) => Poses++;
+        public bool Seen(Trazul.Engine.Rendering.RenderSystem? system) => true;
         protected override void OnEnable() => CountSeenInOnEnable = EngineRuntime.Current.GetSystem<RigSystem>().rigCount;
     }
 

@@ -1,7 +1,59 @@
+using Trazul.Engine.Physics;
+using Trazul.Engine.Rendering;
+using Trazul.Engine.Tests.Rendering;
+
 namespace Trazul.Engine.Tests;
 
 public class TransformTests
 {
+    // Each write is made on every frame of a still object that draws and collides; what it should be taken for.
+    public static TheoryData<string, bool, bool> Rewrites => new()
+    {
+        { "the position it holds", false, false },
+        { "the rotation it holds", false, false },
+        { "the scale it holds", false, false },
+        { "its local pose at once", false, false },
+        { "the capsule's own size", false, false },
+        { "a new position through the local pose at once", true, true },
+        { "a wider capsule", false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rewrites))]
+    public void Writing_what_a_mover_already_holds_is_no_change_for_the_renderer_or_the_physics_world(string write, bool moves, bool reshapes)
+    {
+        using var f = new RenderFixture();
+        f.AddCamera(new Vector3(0, 5, -20), Vector3.Zero);
+        var go = RenderFixture.Renderer(PrimitiveMeshes.Get(PrimitiveType.Cube), Material.CreateLit(Color.white), new Vector3(1, 0, 0));
+        go.transform.rotation = Quaternions.Euler(0, 30, 0);
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.5f;
+        capsule.height = 2f;
+        var t = go.transform;
+        f.Step(3);
+        t.hasChanged = false;
+        int version = t.WorldVersion, changedStep = capsule.ChangedStep;
+        for (int frame = 0; frame < 3; frame++)
+        {
+            switch (write)
+            {
+                case "the position it holds": t.position = t.position; break;
+                case "the rotation it holds": t.rotation = t.rotation; break;
+                case "the scale it holds": t.localScale = t.localScale; break;
+                case "its local pose at once": t.SetLocalPositionAndRotation(t.localPosition, t.localRotation); break;
+                case "the capsule's own size": capsule.radius = capsule.radius; capsule.height = capsule.height; capsule.center = capsule.center; capsule.direction = capsule.direction; break;
+                case "a new position through the local pose at once": t.SetLocalPositionAndRotation(t.localPosition + new Vector3(0.5f, 0, 0), t.localRotation); break;
+                case "a wider capsule": capsule.radius += 0.1f; break;
+            }
+            f.Step();
+            Assert.Equal(moves ? 1 : 0, f.System.LastRereadCount);
+        }
+        Assert.Equal(moves, t.hasChanged);
+        Assert.Equal(moves, t.WorldVersion != version);
+        Assert.Equal(reshapes, capsule.ChangedStep != changedStep);
+        if (moves) Near(new Vector3(2.5f, 0, 0), go.GetComponent<MeshRenderer>()!.bounds.center);
+    }
+
     static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f)
         => Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 
@@ -24,6 +76,23 @@ public class TransformTests
         Near(new Vector3(12, 0, 0), parent.TransformPoint(new Vector3(0, 0, 1)));
         Near(new Vector3(2, 0, 0), parent.TransformVector(new Vector3(0, 0, 1)));
         Near(new Vector3(1, 0, 0), parent.TransformDirection(new Vector3(0, 0, 1)));
+    }
+
+    // A point is scaled on the object's own axes first, then turned, then moved: with a scale that differs per axis
+    // the order shows.
+    [Theory]
+    [InlineData(1f, 0f, 0f, 5f, 1f, -2f)]  // +X scaled by 2, yaw 90 turns +X to -Z
+    [InlineData(0f, 1f, 0f, 5f, 4f, 0f)]   // +Y scaled by 3, yaw leaves it up
+    [InlineData(0f, 0f, 1f, 9f, 1f, 0f)]   // +Z scaled by 4, yaw 90 turns +Z to +X
+    public void A_local_point_is_scaled_on_its_own_axes_then_turned_then_moved(float x, float y, float z, float wx, float wy, float wz)
+    {
+        using var f = new HeadlessFixture();
+        var t = new GameObject("t").transform;
+        t.localScale = new Vector3(2, 3, 4);
+        t.localRotation = Quaternions.Euler(0, 90, 0);
+        t.localPosition = new Vector3(5, 1, 0);
+        Near(new Vector3(wx, wy, wz), t.TransformPoint(new Vector3(x, y, z)));
+        Near(new Vector3(wx, wy, wz), Vector3.Transform(new Vector3(x, y, z), t.localToWorldMatrix));
     }
 
     [Fact]

@@ -3,14 +3,21 @@ using KelvoEngine;
 using Trazul.Content.Sample;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Scenes;
+using Trazul.Testing;
 
 namespace Trazul.Bench.World;
 
 /// <summary>
-/// A steady headless frame of the island as a first start leaves it (nothing moving, the pointer still), the same
-/// island with every tile unlocked (every station, shelf and price panel gone, the unlocked props standing), and the
-/// engine sample scene's frame as the reference both are read against. Steady frames allocate nothing.
+/// A steady headless frame of the island as a first start leaves it (nothing moving, the pointer still), the island
+/// loaded from a save with every tile unlocked (every station, shelf and helper at work, customers shopping, the price
+/// panels gone), and the engine sample scene's frame as the reference both are read against. Steady frames allocate
+/// nothing.
 /// </summary>
+/// <remarks>
+/// The full island is loaded from a save the testing kit's <see cref="SavedGame"/> builds, as a returning player's
+/// game starts: unlocking every tile of a running first start instead leaves the customers where they spawn, off the
+/// walkable ground, so that frame measured a crowd searching for ground rather than a market at work.
+/// </remarks>
 [MemoryDiagnoser]
 public class IslandFrameBenchmarks
 {
@@ -33,23 +40,43 @@ public class IslandFrameBenchmarks
 
     void StartIsland(bool unlockAll)
     {
-        _host = new HeadlessHost(dataPath: Path.Combine(Path.GetTempPath(), "trazul-bench", Guid.NewGuid().ToString("N")));
+        var data = Path.Combine(Path.GetTempPath(), "trazul-bench", Guid.NewGuid().ToString("N"));
+        _dataFolders.Add(data);
+        if (unlockAll) SavedGame.In(data).Unlock(AllTileIds()).Coins(5000).Save();
+        _host = new HeadlessHost(dataPath: data);
         GameScenes.Register();
         SceneManager.LoadScene(GameScenes.GAME);
         _host.StepUntil(() => GameManager._pIsInitialised, 600);
-        if (unlockAll)
-        {
-            foreach (var tile in GameManager._pTiles ?? [])
-                if (tile != null && !tile._pIsUnlocked) tile.Unlock(false, false);
-        }
-        _host.Step(600); // past the scene-start grace, the unlock effects and the first pool growth
+        _host.Step(600); // past the scene-start grace, the first customers' arrival and the first pool growth
         // The case is only worth its name while the island is really full.
         int locked = (GameManager._pTiles ?? []).Count(t => t != null && !t._pIsUnlocked);
         if (unlockAll && locked > 0) throw new InvalidOperationException($"{locked} tiles are still locked after unlocking every tile");
     }
 
+    readonly List<string> _dataFolders = new();
+
+    // Every tile of the island, read from a headless first start in a folder of its own.
+    string[] AllTileIds()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "trazul-bench", Guid.NewGuid().ToString("N"));
+        _dataFolders.Add(data);
+        using var host = new HeadlessHost(dataPath: data);
+        GameScenes.Register();
+        SceneManager.LoadScene(GameScenes.GAME);
+        host.StepUntil(() => GameManager._pIsInitialised, 600);
+        return (GameManager._pTiles ?? []).Where(t => t != null).Select(t => t._pId).ToArray();
+    }
+
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup()
+    {
+        _host.Dispose();
+        foreach (var folder in _dataFolders)
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { /* the system's temporary folder is cleaned anyway */ }
+        }
+    }
 
     [Benchmark(Baseline = true)]
     public void SampleFrame() => _host.Step();

@@ -7,10 +7,10 @@ public sealed class BoxCollider : Collider
     [SerializeField] Vector3 _size = Vector3.One;
 
     /// <summary>The box centre in local space; a change takes effect at once.</summary>
-    public Vector3 center { get => _center; set { _center = value; SettingsChanged(); } }
+    public Vector3 center { get => _center; set { if (value == _center) return; _center = value; SettingsChanged(); } }
 
     /// <summary>The full size in local space; every component must be positive (else the collider is ignored). A change takes effect at once.</summary>
-    public Vector3 size { get => _size; set { _size = value; SettingsChanged(); } }
+    public Vector3 size { get => _size; set { if (value == _size) return; _size = value; SettingsChanged(); } }
 
     internal override bool BuildShape(in Matrix4x4 m, out WorldShape shape)
     {

@@ -12,16 +12,16 @@ public sealed class CapsuleCollider : Collider
     [SerializeField] int _direction = 1;
 
     /// <summary>The centre in local space; a change takes effect at once.</summary>
-    public Vector3 center { get => _center; set { _center = value; SettingsChanged(); } }
+    public Vector3 center { get => _center; set { if (value == _center) return; _center = value; SettingsChanged(); } }
 
     /// <summary>The radius before scaling; must be positive. A change takes effect at once.</summary>
-    public float radius { get => _radius; set { _radius = value; SettingsChanged(); } }
+    public float radius { get => _radius; set { if (value == _radius) return; _radius = value; SettingsChanged(); } }
 
     /// <summary>The full height before scaling; must not be negative. A change takes effect at once.</summary>
-    public float height { get => _height; set { _height = value; SettingsChanged(); } }
+    public float height { get => _height; set { if (value == _height) return; _height = value; SettingsChanged(); } }
 
     /// <summary>The local axis of the capsule: 0 = X, 1 = Y, 2 = Z; other values are clamped into 0..2.</summary>
-    public int direction { get => _direction; set { _direction = Math.Clamp(value, 0, 2); SettingsChanged(); } }
+    public int direction { get => _direction; set { value = Math.Clamp(value, 0, 2); if (value == _direction) return; _direction = value; SettingsChanged(); } }
 
     internal override bool BuildShape(in Matrix4x4 m, out WorldShape shape)
         => BuildCapsule(m, _center, _radius, _height, Math.Clamp(_direction, 0, 2), out shape);

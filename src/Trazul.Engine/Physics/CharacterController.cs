@@ -22,11 +22,11 @@ public sealed class CharacterController : Collider
     Vector3 _moveStart;
 
     /// <summary>The capsule centre in local space; a change takes effect at once.</summary>
-    public Vector3 center { get => _center; set { _center = value; SettingsChanged(); } }
+    public Vector3 center { get => _center; set { if (value == _center) return; _center = value; SettingsChanged(); } }
     /// <summary>The capsule radius; must be positive. A change takes effect at once.</summary>
-    public float radius { get => _radius; set { _radius = value; SettingsChanged(); } }
+    public float radius { get => _radius; set { if (value == _radius) return; _radius = value; SettingsChanged(); } }
     /// <summary>The full capsule height, caps included; a change takes effect at once.</summary>
-    public float height { get => _height; set { _height = value; SettingsChanged(); } }
+    public float height { get => _height; set { if (value == _height) return; _height = value; SettingsChanged(); } }
     /// <summary>The steepest slope in degrees the character walks up; steeper ground acts as a wall.</summary>
     public float slopeLimit { get => _slopeLimit; set => _slopeLimit = float.IsNaN(value) ? _slopeLimit : Math.Clamp(value, 0f, 180f); }
     /// <summary>The highest step in world units the character climbs without jumping.</summary>

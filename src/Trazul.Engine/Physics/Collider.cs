@@ -121,7 +121,7 @@ public abstract class Collider : Behaviour
         return BuildShape(transform.localToWorldMatrix, out shape) && shape.IsFinite();
     }
 
-    /// <summary>Subclasses call this when a size or centre setting changes, so the world picks it up at once.</summary>
+    /// <summary>Subclasses call this when a size or centre setting changes (not when it is set to what it holds), so the world picks it up at once.</summary>
     internal void SettingsChanged()
     {
         _paramVersion++;

@@ -7,10 +7,10 @@ public sealed class SphereCollider : Collider
     [SerializeField] float _radius = 0.5f;
 
     /// <summary>The centre in local space; a change takes effect at once.</summary>
-    public Vector3 center { get => _center; set { _center = value; SettingsChanged(); } }
+    public Vector3 center { get => _center; set { if (value == _center) return; _center = value; SettingsChanged(); } }
 
     /// <summary>The radius before scaling; must be positive (else the collider is ignored). A change takes effect at once.</summary>
-    public float radius { get => _radius; set { _radius = value; SettingsChanged(); } }
+    public float radius { get => _radius; set { if (value == _radius) return; _radius = value; SettingsChanged(); } }
 
     internal override bool BuildShape(in Matrix4x4 m, out WorldShape shape)
     {

@@ -8,8 +8,8 @@ namespace Trazul.Engine.Rendering;
 public sealed class DrawList
 {
     public readonly RefList<CameraView> Views = new(4);
-    /// <summary>Opaque batches (grouped by mesh, sub-mesh and material).</summary>
-    public readonly RefList<MeshBatch> Batches = new(64);
+    /// <summary>Opaque batches (grouped by mesh, sub-mesh and material); room from the start for a full island's camera and shadow batches.</summary>
+    public readonly RefList<MeshBatch> Batches = new(512);
     /// <summary>World matrices (row-vector) of the batches' instances.</summary>
     public readonly RefList<Matrix4x4> Instances = new(1024);
     /// <summary>Transparent draws, each view's range sorted back to front.</summary>

@@ -12,7 +12,4 @@ public struct MeshBatch
     public bool CastShadows;
     /// <summary>True when shadows fall on the instances.</summary>
     public bool ReceiveShadows;
-
-    internal readonly bool Is(Mesh mesh, int subMesh, Material material, bool castShadows) =>
-        ReferenceEquals(Mesh, mesh) && SubMesh == subMesh && ReferenceEquals(Material, material) && CastShadows == castShadows;
 }

@@ -6,6 +6,12 @@ namespace Trazul.Engine.Rendering;
 /// times <see cref="gravityModifier"/>, growing or shrinking to <see cref="endSizeMultiplier"/> and blending to
 /// <see cref="endColor"/> over their life. Particles are drawn as camera-facing squares. Storage is a fixed pool of
 /// <see cref="maxParticles"/>; steady play allocates nothing. Simulation uses scaled time, in the update phase.
+/// A looping system emitting while no camera drew it in the last frame (the sphere its particles can reach is out of
+/// every view) does not simulate; when a camera draws it again, or it is stopped, cleared or made to emit, it first
+/// catches up, so it shows what it would show had it played all along. Until then <see cref="particleCount"/>,
+/// <see cref="time"/> and <see cref="GetParticles"/> tell the last frame it simulated. Bursts that end and systems
+/// that stopped emitting always play out, so <see cref="isPlaying"/> and <see cref="isStopped"/> never wait for a camera.
+/// A stopped system with no particle does nothing.
 /// </summary>
 [MemberOf<RenderSystem>]
 public sealed class ParticleSystem : Behaviour, IWorldGeometrySource
@@ -50,6 +56,13 @@ public sealed class ParticleSystem : Behaviour, IWorldGeometrySource
     [NonSerialized] float _rateAccumulator;
     [NonSerialized] int[] _burstDone = [];
     [NonSerialized] uint _random = 0x9E3779B9u;
+    // Visibility: the frame a camera last drew it in, the seconds it missed while unseen (negative before its first
+    // frame of play, which is always simulated), and the box of its world-space particles.
+    [NonSerialized] int _drawnFrame = -1;
+    [NonSerialized] float _missed = -1f;
+    [NonSerialized] Vector3 _worldMin, _worldMax;
+    // Made with the system, so the first frame a camera tests it allocates nothing.
+    [NonSerialized] readonly Plane[] _planes = new Plane[6];
 
     /// <summary>Length of one cycle in seconds.</summary>
     public float duration { get => _duration; set => _duration = MathF.Max(0.01f, value); }
@@ -117,7 +130,7 @@ public sealed class ParticleSystem : Behaviour, IWorldGeometrySource
 
     void PlayOne()
     {
-        if (!_playing) { _time = 0f; _rateAccumulator = 0f; ResetBursts(); }
+        if (!_playing) { _time = 0f; _rateAccumulator = 0f; ResetBursts(); _missed = -1f; }
         _playing = true;
         _emitting = true;
     }
@@ -140,6 +153,7 @@ public sealed class ParticleSystem : Behaviour, IWorldGeometrySource
 
     void StopOne(ParticleSystemStopBehavior stopBehavior)
     {
+        SettleMissed();
         _emitting = false;
         if (stopBehavior == ParticleSystemStopBehavior.StopEmittingAndClear) { _alive = 0; _playing = false; }
     }
@@ -147,12 +161,19 @@ public sealed class ParticleSystem : Behaviour, IWorldGeometrySource
     /// <summary>Removes every living particle (emission continues if playing).</summary>
     public void Clear(bool withChildren = true)
     {
+        SettleMissed();
         _alive = 0;
-        if (withChildren) ForChildren(static p => p._alive = 0);
+        if (withChildren) ForChildren(static p => { p.SettleMissed(); p._alive = 0; });
     }
 
     /// <summary>Emits <paramref name="count"/> particles now, whether playing or not.</summary>
     public void Emit(int count)
+    {
+        SettleMissed();
+        SpawnMany(count);
+    }
+
+    void SpawnMany(int count)
     {
         for (int i = 0; i < count; i++) if (!Spawn()) break;
     }
@@ -161,6 +182,12 @@ public sealed class ParticleSystem : Behaviour, IWorldGeometrySource
     public void Simulate(float t)
     {
         if (t <= 0f) return;
+        SettleMissed();
+        Advance(t);
+    }
+
+    void Advance(float t)
+    {
         if (_playing && _emitting) EmitOver(t);
         Integrate(t);
         if (_playing && !_emitting && _alive == 0) _playing = false;
@@ -178,7 +205,61 @@ public sealed class ParticleSystem : Behaviour, IWorldGeometrySource
         if (_playOnAwake && !_playing) Play();
     }
 
-    protected override void Update() => Simulate(Time.deltaTime);
+    protected override void Update()
+    {
+        if (!_playing && _alive == 0) return;
+        float dt = Time.deltaTime;
+        if (dt <= 0f) return;
+        if (_missed >= 0f && _loop && _emitting && _playing && Visibility.KnownIn(EngineRuntime.Current.GetSystem<RenderSystem>())
+            && _drawnFrame != EngineRuntime.Current.TimeState.FrameCount - 1)
+        {
+            _missed += dt;
+            return;
+        }
+        Simulate(dt);
+        if (_missed < 0f) _missed = 0f;
+    }
+
+    // Simulates the time missed while unseen, before anything changes what it does.
+    void SettleMissed()
+    {
+        if (_missed <= 0f) return;
+        float missed = _missed;
+        _missed = 0f;
+        CatchUp(missed);
+    }
+
+    /// <summary>
+    /// The seconds it did not simulate while unseen: the part longer ago than any particle lives only turns the cycle
+    /// (nothing born then is still alive), the rest is simulated in short steps so the particles alive now are spread
+    /// over their ages as they would be.
+    /// </summary>
+    void CatchUp(float missed)
+    {
+        const float Step = 1f / 30f;
+        float window = MathF.Min(missed, MathF.Max(_startLifetime.X, _startLifetime.Y));
+        if (missed > window) Skip(missed - window);
+        int steps = Math.Clamp((int)MathF.Ceiling(window / Step), 1, 30);
+        for (int i = 0; i < steps; i++) Advance(window / steps);
+    }
+
+    // Turns the looping cycle by t seconds without particles: every particle alive now would have died by then.
+    void Skip(float t)
+    {
+        _alive = 0;
+        _rateAccumulator = 0f;
+        float end = (_time + t) % _duration;
+        _time = end;
+        // The bursts of this cycle that fell in the time skipped are spent.
+        if (_burstDone.Length != _bursts.Count) _burstDone = new int[_bursts.Count];
+        for (int b = 0; b < _bursts.Count; b++)
+        {
+            var burst = _bursts[b];
+            int cycles = Math.Max(1, burst.cycles), done = 0;
+            while (done < cycles && burst.time + done * MathF.Max(0.0001f, burst.repeatInterval) < end) done++;
+            _burstDone[b] = done;
+        }
+    }
 
     void EnsurePool()
     {
@@ -207,14 +288,14 @@ public sealed class ParticleSystem : Behaviour, IWorldGeometrySource
             {
                 float at = burst.time + _burstDone[b] * MathF.Max(0.0001f, burst.repeatInterval);
                 if (at >= end) break;
-                Emit(burst.count);
+                SpawnMany(burst.count);
                 _burstDone[b]++;
             }
         }
         _rateAccumulator += _rateOverTime * dt;
         int n = (int)_rateAccumulator;
         _rateAccumulator -= n;
-        Emit(n);
+        SpawnMany(n);
         _time = end;
         if (_time >= _duration)
         {
@@ -272,9 +353,11 @@ public sealed class ParticleSystem : Behaviour, IWorldGeometrySource
 
     void Integrate(float dt)
     {
+        if (_alive == 0) return;
         var g = new Vector3(0f, -9.81f * _gravityModifier * dt, 0f);
         if (_simulationSpace == ParticleSystemSimulationSpace.Local && g != Vector3.Zero)
             g = Vector3.Transform(g, Quaternion.Inverse(transform.rotation));
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         for (int i = 0; i < _alive; i++)
         {
             ref var p = ref _particles[i];
@@ -287,13 +370,43 @@ public sealed class ParticleSystem : Behaviour, IWorldGeometrySource
             }
             p.velocity += g;
             p.position += p.velocity * dt;
+            min = Vector3.Min(min, p.position);
+            max = Vector3.Max(max, p.position);
         }
+        _worldMin = min;
+        _worldMax = max;
+    }
+
+    // How far from the emitter a particle can get in its life: the shape, the fastest start, the fall and its size.
+    float Reach()
+    {
+        float life = MathF.Max(_startLifetime.X, _startLifetime.Y);
+        float speed = MathF.Max(MathF.Abs(_startSpeed.X), MathF.Abs(_startSpeed.Y));
+        float size = MathF.Max(_startSize.X, _startSize.Y) * MathF.Max(1f, _endSizeMultiplier);
+        return _shapeRadius + speed * life + 0.5f * 9.81f * MathF.Abs(_gravityModifier) * life * life + size;
+    }
+
+    // True when what it draws, or may draw before the next frame, can be inside the view.
+    bool InView(in CameraView view)
+    {
+        GeometryUtility.CalculateFrustumPlanes(view.ViewProjection, _planes);
+        var t = transform;
+        float reach = Reach() * MathF.Max(1f, MathF.Abs(t.lossyScale.X));
+        if (GeometryUtility.TestPlanesSphere(_planes, t.position, reach)) return true;
+        if (_simulationSpace != ParticleSystemSimulationSpace.World || _alive == 0) return false;
+        // World-space particles stay where they were born while the emitter moves on.
+        float pad = MathF.Max(_startSize.X, _startSize.Y) * MathF.Max(1f, _endSizeMultiplier);
+        var box = new Bounds((_worldMin + _worldMax) * 0.5f, _worldMax - _worldMin + new Vector3(2f * pad));
+        return GeometryUtility.TestPlanesAABB(_planes, box);
     }
 
     int IWorldGeometrySource.Layer => gameObject.layer;
 
     void IWorldGeometrySource.Emit(in CameraView view, DrawList list)
     {
+        if (!_playing && _alive == 0) return;
+        if (!InView(view)) return;
+        _drawnFrame = EngineRuntime.Current.TimeState.FrameCount;
         if (_alive == 0) return;
         bool local = _simulationSpace == ParticleSystemSimulationSpace.Local;
         var m = local ? transform.localToWorldMatrix : Matrix4x4.Identity;

@@ -53,13 +53,23 @@ public sealed partial class RenderSystem
         public int ViewStamp, ShadowStamp;
         public bool InView, InShadow;
         public int ViewBatch, ShadowBatch;
+        // Drawn by a camera that is not kept in this build.
         public int DrawnBuild;
+        // The kept passes' generation the entry was last put in, and its first slot there.
+        public int ViewGen, ViewSlots, ShadowGen, ShadowSlots;
+        // The build that last read it again.
+        public int ReadBuild;
     }
 
     struct WatchedMesh { public Mesh Mesh; public int Version; }
 
     /// <summary>True when the renderer in that slot was drawn by a camera in the last build.</summary>
-    internal bool WasDrawn(int slot) => (uint)slot < (uint)_renderers.Count && _entries.Items[slot].DrawnBuild == BuildCount;
+    internal bool WasDrawn(int slot)
+    {
+        if ((uint)slot >= (uint)_renderers.Count) return false;
+        ref var e = ref _entries.Items[slot];
+        return e.DrawnBuild == BuildCount || InViewPass(ref e);
+    }
 
     /// <summary>Lists a renderer to be read again in the next build (in full, or only its pose when that is all that moved).</summary>
     internal void MarkStale(Renderer r) => MarkStale(r, null);
@@ -97,6 +107,7 @@ public sealed partial class RenderSystem
     void ReadRenderers()
     {
         PollMeshes();
+        _moved.Clear();
         var items = _entries.Items;
         int read = 0;
         for (int i = 0; i < _stale.Count; i++)
@@ -107,7 +118,13 @@ public sealed partial class RenderSystem
             ref var e = ref items[slot];
             e.Stale = false;
             if (e.PoseOnly) ReadPose(ref e);
-            else Read(ref e, r);
+            else
+            {
+                LeavePasses(ref e, slot); // with what it drew; it joins again with what it draws now
+                Read(ref e, r);
+            }
+            e.ReadBuild = BuildCount;
+            _moved.Add(slot);
             read++;
         }
         _stale.Clear();
@@ -127,6 +144,7 @@ public sealed partial class RenderSystem
 
     void Read(ref RendererEntry e, Renderer r)
     {
+        if (e.Drawable) CountLayer(e.LayerBit, -1);
         var t = r.transform;
         t.RenderWatcher = this;
         ListedRenderers(t.gameObject, out t.RenderTarget);
@@ -148,6 +166,35 @@ public sealed partial class RenderSystem
         e.LocalBounds = r.localBounds;
         e.Bounds = Renderer.TransformBounds(e.LocalBounds, e.World);
         e.SubMeshes = Math.Max(1, Math.Min(mesh!.subMeshCount, Math.Max(1, r.MaterialCount)));
+        CountLayer(e.LayerBit, 1);
+    }
+
+    // Drawn entries per layer, so a camera that sees none of their layers skips the walk.
+    readonly int[] _layerCounts = new int[32];
+    int _drawnLayers;
+    bool _drawnLayersStale;
+
+    void CountLayer(int layerBit, int change)
+    {
+        int layer = System.Numerics.BitOperations.TrailingZeroCount(layerBit);
+        if (layer >= 32) return;
+        int before = _layerCounts[layer];
+        _layerCounts[layer] = before + change;
+        if (before == 0 || before + change == 0) _drawnLayersStale = true;
+    }
+
+    /// <summary>The layers at least one drawn entry is on.</summary>
+    int DrawnLayers
+    {
+        get
+        {
+            if (!_drawnLayersStale) return _drawnLayers;
+            int bits = 0;
+            for (int i = 0; i < 32; i++) if (_layerCounts[i] > 0) bits |= 1 << i;
+            _drawnLayers = bits;
+            _drawnLayersStale = false;
+            return bits;
+        }
     }
 
     // How many of the object's renderers are listed here, and the one when there is only one.

@@ -34,24 +34,8 @@ public sealed partial class RenderSystem
         var f = Frame;
         GeometryUtility.CalculateFrustumPlanes(lightViewProjection, _planes);
         int stamp = Stamp(ref _shadowStamp, ref _shadowStampMatrix, lightViewProjection);
-        ClearBatchLookup();
-        _pending.Clear();
         f.ShadowBatchStart = f.Batches.Count;
-        var entries = _entries.Items;
-        for (int i = 0; i < _renderers.Count; i++)
-        {
-            ref var e = ref entries[i];
-            if (!e.Drawable || e.ShadowMode == ShadowCastingMode.Off || (mask & e.LayerBit) == 0) continue;
-            if (!InPlanes(_planes, e.Bounds, stamp, ref e.ShadowStamp, ref e.InShadow)) continue;
-            for (int s = 0; s < e.SubMeshes; s++)
-            {
-                var mat = MaterialOf(ref e, s, out bool transparent);
-                if (mat is null || transparent) continue;
-                int other = -1;
-                AddDraw(e.Mesh!, s, mat, false, e.World, Vector3.Zero, Vector3.Zero, true, false, 0, ref s == 0 ? ref e.ShadowBatch : ref other, f.ShadowBatchStart);
-            }
-        }
-        ScatterInstances();
+        RunPass(_shadowPass, mask, stamp, Vector3.Zero);
         f.ShadowBatchCount = f.Batches.Count - f.ShadowBatchStart;
     }
 

@@ -24,10 +24,14 @@ public sealed partial class RenderSystem
     {
         int slot = r.SystemSlot;
         if (slot < 0 || slot >= _renderers.Count || !ReferenceEquals(_renderers[slot], r)) return;
+        ref var leaving = ref _entries[slot];
+        if (leaving.Drawable) CountLayer(leaving.LayerBit, -1);
+        LeavePasses(ref leaving, slot);
         int last = _renderers.Count - 1;
         _renderers[slot] = _renderers[last];
         _renderers[slot].SystemSlot = slot;
         _renderers.RemoveAt(last);
+        if (slot != last) RenumberInPasses(last, slot);
         _entries[slot] = _entries[last];
         _entries[last] = default; // holds no destroyed renderer
         _entries.SetCount(last);

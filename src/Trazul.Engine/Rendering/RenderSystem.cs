@@ -203,6 +203,8 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
         f.RenderScale = q.RenderScale;
         f.AntiAliasing = q.AntiAliasing;
 
+        _previousBuild = BuildCount;
+        LastPassesBuilt = 0;
         if (++BuildCount == 0) BuildCount = 1; // 0 is what a renderer never drawn holds
         ReadRenderers();
 
@@ -276,24 +278,26 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
         var camPos = view.Position;
         view.BatchStart = f.Batches.Count;
         view.TransparentStart = f.Transparent.Count;
+        if (keepCulling) RunPass(_viewPass, mask, stamp, camPos);
         ClearBatchLookup();
         _pending.Clear();
-
-        var entries = _entries.Items;
-        for (int i = 0; i < _renderers.Count; i++)
+        // Only the main camera's pass is kept; other cameras (overlays, cameras drawing into textures) walk the
+        // entries every frame, unless no drawn entry is on a layer they see.
+        if (!keepCulling && (mask & DrawnLayers) != 0)
         {
-            ref var e = ref entries[i];
-            // Shadow-only renderers appear only in the shadow pass.
-            if (!e.Drawable || e.ShadowMode == ShadowCastingMode.ShadowsOnly || (mask & e.LayerBit) == 0) continue;
-            if (!InPlanes(_planes, e.Bounds, stamp, ref e.ViewStamp, ref e.InView)) continue;
-            e.DrawnBuild = BuildCount;
-            bool casts = e.ShadowMode != ShadowCastingMode.Off;
-            for (int s = 0; s < e.SubMeshes; s++)
+            var entries = _entries.Items;
+            for (int i = 0; i < _renderers.Count; i++)
             {
-                var mat = MaterialOf(ref e, s, out bool transparent);
-                if (mat is null) continue;
-                int other = -1;
-                AddDraw(e.Mesh!, s, mat, transparent, e.World, e.Bounds.center, camPos, casts, e.ReceiveShadows, e.SortingOrder, ref s == 0 ? ref e.ViewBatch : ref other, view.BatchStart);
+                ref var e = ref entries[i];
+                if (!Takes(ref e, shadow: false, mask) || !GeometryUtility.TestPlanesAABB(_planes, e.Bounds)) continue;
+                e.DrawnBuild = BuildCount;
+                bool casts = e.ShadowMode != ShadowCastingMode.Off;
+                for (int s = 0; s < e.SubMeshes; s++)
+                {
+                    var mat = MaterialOf(ref e, s, out bool transparent);
+                    if (mat is null) continue;
+                    AddDraw(e.Mesh!, s, mat, transparent, e.World, e.Bounds.center, camPos, casts, e.ReceiveShadows, e.SortingOrder);
+                }
             }
         }
 
@@ -303,8 +307,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
             if ((mask & (1 << q.Layer)) == 0 || !EngineObject.IsAlive(q.Mesh) || !EngineObject.IsAlive(q.Material)) continue;
             var b = Renderer.TransformBounds(q.Mesh.bounds, q.World);
             if (!GeometryUtility.TestPlanesAABB(_planes, b)) continue;
-            int none = -1;
-            AddDraw(q.Mesh, Math.Min(q.SubMesh, q.Mesh.subMeshCount - 1), q.Material, q.Material.isTransparent, q.World, b.center, camPos, true, true, 0, ref none, view.BatchStart);
+            AddDraw(q.Mesh, Math.Min(q.SubMesh, q.Mesh.subMeshCount - 1), q.Material, q.Material.isTransparent, q.World, b.center, camPos, true, true, 0);
         }
 
         view.OutlineStart = f.Outlines.Count;
@@ -368,9 +371,8 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
     /// <summary>The colour cameras that clear to the sky fill with: the sky material's main colour, else a light blue.</summary>
     public Color SkyColor => EngineObject.IsAlive(Skybox) ? Skybox.color : new Color(0.53f, 0.72f, 0.88f, 1f);
 
-    // batchHint: where this draw's batch was last time, tried before the lookup (batches before batchFloor belong to
-    // an earlier pass); it is set to the batch the draw joined.
-    void AddDraw(Mesh mesh, int sub, Material mat, bool transparent, in Matrix4x4 world, Vector3 center, Vector3 camPos, bool casts, bool receives, int sortingOrder, ref int batchHint, int batchFloor)
+    // A draw of a camera that is not kept: transparent ones straight into the frame, opaque ones into the frame's batches.
+    void AddDraw(Mesh mesh, int sub, Material mat, bool transparent, in Matrix4x4 world, Vector3 center, Vector3 camPos, bool casts, bool receives, int sortingOrder)
     {
         var f = Frame;
         if (transparent)
@@ -381,24 +383,29 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
             d.SortingOrder = sortingOrder;
             return;
         }
+        ref var p = ref _pending.Add();
+        p.Batch = JoinBatch(mesh, sub, mat, casts, receives);
+        p.World = world;
+    }
+
+    // The frame's batch of this view a draw joins (a new one when none matches), its instance counted.
+    int JoinBatch(Mesh mesh, int sub, Material mat, bool casts, bool receives)
+    {
+        var batches = Frame.Batches;
         var key = new BatchKey(mesh, sub, mat, casts);
         int batch = _lastBatch;
         if (batch >= 0 && key.Equals(_lastKey)) { }
-        else if (batchHint >= batchFloor && batchHint < f.Batches.Count && f.Batches[batchHint].Is(mesh, sub, mat, casts)) batch = batchHint;
         else if (!_batchLookup.TryGetValue(key, out batch))
         {
-            batch = f.Batches.Count;
-            ref var nb = ref f.Batches.Add();
+            batch = batches.Count;
+            ref var nb = ref batches.Add();
             nb.Mesh = mesh; nb.SubMesh = sub; nb.Material = mat; nb.CastShadows = casts; nb.ReceiveShadows = receives;
             _batchLookup[key] = batch;
         }
         _lastKey = key;
         _lastBatch = batch;
-        batchHint = batch;
-        f.Batches[batch].InstanceCount++;
-        ref var p = ref _pending.Add();
-        p.Batch = batch;
-        p.World = world;
+        batches[batch].InstanceCount++;
+        return batch;
     }
 
     void ClearBatchLookup()
@@ -408,25 +415,28 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
         _lastKey = default;
     }
 
-    // Lays each batch's instances out contiguously: offsets by prefix sum, then one scatter pass.
+    // Lays the pending instances of this view's new batches out contiguously: offsets by prefix sum, then one
+    // scatter pass.
     void ScatterInstances()
     {
-        var f = Frame;
-        int start = f.Instances.Count;
-        int offset = start;
-        for (int b = f.Batches.Count - _batchLookup.Count; b < f.Batches.Count; b++)
+        var batches = Frame.Batches;
+        var instances = Frame.Instances;
+        int firstBatch = batches.Count - _batchLookup.Count;
+        int offset = instances.Count;
+        for (int b = firstBatch; b < batches.Count; b++)
         {
-            ref var batch = ref f.Batches[b];
+            ref var batch = ref batches[b];
             batch.InstanceStart = offset;
             offset += batch.InstanceCount;
             batch.InstanceCount = 0;
         }
-        f.Instances.SetCountUncleared(offset); // every slot is written by the scatter below
-        var items = f.Instances.Items;
+        instances.SetCountUncleared(offset); // every slot is written by the scatter below
+        var items = instances.Items;
+        var all = batches.Items;
         for (int i = 0; i < _pending.Count; i++)
         {
             ref var p = ref _pending[i];
-            ref var batch = ref f.Batches[p.Batch];
+            ref var batch = ref all[p.Batch];
             items[batch.InstanceStart + batch.InstanceCount++] = p.World;
         }
     }

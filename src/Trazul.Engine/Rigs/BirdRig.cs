@@ -46,6 +46,7 @@ public sealed class BirdRig : Behaviour, IPosedRig
     [NonSerialized] bool _built;
     [NonSerialized] float _flapPhase, _lookPhase, _spread, _speed, _wingAngle;
     [NonSerialized] Vector3 _lastPosition;
+    [NonSerialized] readonly List<MeshRenderer> _shapes = new();
     [NonSerialized] bool _hasLast;
 
     /// <summary>The joint the legs stand on (null before <see cref="Build"/>).</summary>
@@ -76,25 +77,27 @@ public sealed class BirdRig : Behaviour, IPosedRig
         _feet = Joint("Feet", transform, Vector3.Zero);
         for (int side = -1; side <= 1; side += 2)
             Shape(_feet, side < 0 ? "Left Leg" : "Right Leg", PrimitiveType.Cylinder, new Vector3(side * 0.08f * s, leg * 0.5f, 0f),
-                new Vector3(0.04f * s, leg * 0.5f, 0.04f * s), beak);
+                new Vector3(0.04f * s, leg * 0.5f, 0.04f * s), beak, _shapes);
         float bodyHeight = 0.36f * s;
         _body = Joint("Body", transform, new Vector3(0f, leg + bodyHeight * 0.5f, 0f));
-        Shape(_body, "Body Mesh", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.42f * s, bodyHeight, 0.8f * s), body);
-        Shape(_body, "Tail", PrimitiveType.Cube, new Vector3(0f, 0.02f * s, -0.45f * s), new Vector3(0.22f * s, 0.04f * s, 0.3f * s), wing);
+        Shape(_body, "Body Mesh", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.42f * s, bodyHeight, 0.8f * s), body, _shapes);
+        Shape(_body, "Tail", PrimitiveType.Cube, new Vector3(0f, 0.02f * s, -0.45f * s), new Vector3(0.22f * s, 0.04f * s, 0.3f * s), wing, _shapes);
         var neckJoint = Joint("Neck", _body, new Vector3(0f, 0.12f * s, 0.3f * s));
-        if (neck > 0f) Shape(neckJoint, "Neck Mesh", PrimitiveType.Cylinder, new Vector3(0f, neck * 0.5f, 0f), new Vector3(0.1f * s, neck * 0.5f, 0.1f * s), body);
+        if (neck > 0f) Shape(neckJoint, "Neck Mesh", PrimitiveType.Cylinder, new Vector3(0f, neck * 0.5f, 0f), new Vector3(0.1f * s, neck * 0.5f, 0.1f * s), body, _shapes);
         _head = Joint("Head", neckJoint, new Vector3(0f, neck + 0.08f * s, 0f));
-        Shape(_head, "Head Mesh", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.26f * s), body);
-        var beakMesh = Shape(_head, "Beak", PrimitiveType.Cone, new Vector3(0f, -0.02f * s, 0.22f * s), new Vector3(0.08f * s, 0.26f * s, 0.08f * s), beak);
+        Shape(_head, "Head Mesh", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.26f * s), body, _shapes);
+        var beakMesh = Shape(_head, "Beak", PrimitiveType.Cone, new Vector3(0f, -0.02f * s, 0.22f * s), new Vector3(0.08f * s, 0.26f * s, 0.08f * s), beak, _shapes);
         // The cone stands along +Y; the beak points ahead.
         beakMesh.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        Shape(_head, "Left Eye", PrimitiveType.Sphere, new Vector3(-0.1f * s, 0.04f * s, 0.07f * s), new Vector3(0.05f * s), dark);
-        Shape(_head, "Right Eye", PrimitiveType.Sphere, new Vector3(0.1f * s, 0.04f * s, 0.07f * s), new Vector3(0.05f * s), dark);
+        Shape(_head, "Left Eye", PrimitiveType.Sphere, new Vector3(-0.1f * s, 0.04f * s, 0.07f * s), new Vector3(0.05f * s), dark, _shapes);
+        Shape(_head, "Right Eye", PrimitiveType.Sphere, new Vector3(0.1f * s, 0.04f * s, 0.07f * s), new Vector3(0.05f * s), dark, _shapes);
         _leftWing = Joint("Left Wing", _body, new Vector3(-0.18f * s, 0.08f * s, 0.02f * s));
-        Shape(_leftWing, "Left Wing Mesh", PrimitiveType.Cube, new Vector3(-span * 0.25f, 0f, -0.05f * s), new Vector3(span * 0.5f, 0.03f * s, 0.38f * s), wing);
+        Shape(_leftWing, "Left Wing Mesh", PrimitiveType.Cube, new Vector3(-span * 0.25f, 0f, -0.05f * s), new Vector3(span * 0.5f, 0.03f * s, 0.38f * s), wing, _shapes);
         _rightWing = Joint("Right Wing", _body, new Vector3(0.18f * s, 0.08f * s, 0.02f * s));
-        Shape(_rightWing, "Right Wing Mesh", PrimitiveType.Cube, new Vector3(span * 0.25f, 0f, -0.05f * s), new Vector3(span * 0.5f, 0.03f * s, 0.38f * s), wing);
+        Shape(_rightWing, "Right Wing Mesh", PrimitiveType.Cube, new Vector3(span * 0.25f, 0f, -0.05f * s), new Vector3(span * 0.5f, 0.03f * s, 0.38f * s), wing, _shapes);
     }
+
+    bool IPosedRig.Seen(RenderSystem? system) => Visibility.AnySeen(_shapes, system);
 
     void IPosedRig.Pose(float dt)
     {

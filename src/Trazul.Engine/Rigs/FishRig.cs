@@ -39,6 +39,7 @@ public sealed class FishRig : Behaviour, IPosedRig
 
     [NonSerialized] Transform? _body, _tail, _tailFin, _leftFin, _rightFin;
     [NonSerialized] MeshRenderer? _bodyRenderer;
+    [NonSerialized] readonly List<MeshRenderer> _shapes = new();
     [NonSerialized] bool _built;
     [NonSerialized] float _builtLength;
     float _phase, _speed, _turnRate, _lean, _tailAngle, _beatRate;
@@ -77,19 +78,21 @@ public sealed class FishRig : Behaviour, IPosedRig
         var fin = RigMaterials.Get(finColor);
         var dark = RigMaterials.Get(new Color(0.05f, 0.05f, 0.08f, 1f));
         _body = Joint("Body", transform, Vector3.Zero);
-        _bodyRenderer = Shape(_body, "Body Mesh", PrimitiveType.Sphere, new Vector3(0f, 0f, 0.08f * l), new Vector3(0.3f, 0.38f, 0.7f) * l, body);
-        Shape(_body, "Dorsal Fin", PrimitiveType.Cube, new Vector3(0f, 0.2f * l, 0.02f * l), new Vector3(0.03f, 0.12f, 0.25f) * l, fin);
-        Shape(_body, "Left Eye", PrimitiveType.Sphere, new Vector3(-0.11f * l, 0.05f * l, 0.33f * l), new Vector3(0.06f * l), dark);
-        Shape(_body, "Right Eye", PrimitiveType.Sphere, new Vector3(0.11f * l, 0.05f * l, 0.33f * l), new Vector3(0.06f * l), dark);
+        _bodyRenderer = Shape(_body, "Body Mesh", PrimitiveType.Sphere, new Vector3(0f, 0f, 0.08f * l), new Vector3(0.3f, 0.38f, 0.7f) * l, body, _shapes);
+        Shape(_body, "Dorsal Fin", PrimitiveType.Cube, new Vector3(0f, 0.2f * l, 0.02f * l), new Vector3(0.03f, 0.12f, 0.25f) * l, fin, _shapes);
+        Shape(_body, "Left Eye", PrimitiveType.Sphere, new Vector3(-0.11f * l, 0.05f * l, 0.33f * l), new Vector3(0.06f * l), dark, _shapes);
+        Shape(_body, "Right Eye", PrimitiveType.Sphere, new Vector3(0.11f * l, 0.05f * l, 0.33f * l), new Vector3(0.06f * l), dark, _shapes);
         _tail = Joint("Tail", _body, new Vector3(0f, 0f, -0.25f * l));
-        Shape(_tail, "Tail Mesh", PrimitiveType.Sphere, new Vector3(0f, 0f, -0.1f * l), new Vector3(0.14f, 0.2f, 0.28f) * l, body);
+        Shape(_tail, "Tail Mesh", PrimitiveType.Sphere, new Vector3(0f, 0f, -0.1f * l), new Vector3(0.14f, 0.2f, 0.28f) * l, body, _shapes);
         _tailFin = Joint("Tail Fin", _tail, new Vector3(0f, 0f, -0.22f * l));
-        Shape(_tailFin, "Tail Fin Mesh", PrimitiveType.Cube, new Vector3(0f, 0f, -0.1f * l), new Vector3(0.025f, 0.34f, 0.22f) * l, fin);
+        Shape(_tailFin, "Tail Fin Mesh", PrimitiveType.Cube, new Vector3(0f, 0f, -0.1f * l), new Vector3(0.025f, 0.34f, 0.22f) * l, fin, _shapes);
         _leftFin = Joint("Left Fin", _body, new Vector3(-0.14f * l, -0.06f * l, 0.12f * l));
-        Shape(_leftFin, "Left Fin Mesh", PrimitiveType.Cube, new Vector3(-0.06f * l, 0f, -0.04f * l), new Vector3(0.12f, 0.02f, 0.09f) * l, fin);
+        Shape(_leftFin, "Left Fin Mesh", PrimitiveType.Cube, new Vector3(-0.06f * l, 0f, -0.04f * l), new Vector3(0.12f, 0.02f, 0.09f) * l, fin, _shapes);
         _rightFin = Joint("Right Fin", _body, new Vector3(0.14f * l, -0.06f * l, 0.12f * l));
-        Shape(_rightFin, "Right Fin Mesh", PrimitiveType.Cube, new Vector3(0.06f * l, 0f, -0.04f * l), new Vector3(0.12f, 0.02f, 0.09f) * l, fin);
+        Shape(_rightFin, "Right Fin Mesh", PrimitiveType.Cube, new Vector3(0.06f * l, 0f, -0.04f * l), new Vector3(0.12f, 0.02f, 0.09f) * l, fin, _shapes);
     }
+
+    bool IPosedRig.Seen(RenderSystem? system) => Visibility.AnySeen(_shapes, system);
 
     void IPosedRig.Pose(float dt)
     {

@@ -8,7 +8,10 @@ public sealed partial class HumanoidRig
 {
     // ---- Posing ---------------------------------------------------------------------------------------------------
 
+    // After a while unseen the time missed comes in one piece: a fade from the pose shown last ends within it.
     void IPosedRig.Pose(float deltaTime) => PoseFrame(deltaTime);
+
+    bool IPosedRig.Seen(RenderSystem? system) => Visibility.AnySeen(_visuals, system);
 
     void PoseFrame(float dt)
     {

@@ -1,3 +1,4 @@
+using Trazul.Engine.Rendering;
 using Trazul.Engine.Animation;
 
 namespace Trazul.Engine.Rigs;
@@ -48,6 +49,15 @@ public sealed class QuadrupedRig : Behaviour, IPosedRig
 
     /// <summary>Leg index's current swing, degrees (positive: the foot forward); 0 for an index out of range.</summary>
     public float LegAngle(int index) => index >= 0 && index < _angles.Length ? _angles[index] : 0f;
+
+    // The figure's shapes, found once it has some: their drawing says whether the figure is seen.
+    [NonSerialized] Renderer[] _shapes = [];
+
+    bool IPosedRig.Seen(RenderSystem? system)
+    {
+        if (_shapes.Length == 0) _shapes = GetComponentsInChildren<Renderer>(true);
+        return Visibility.AnySeen(_shapes, system);
+    }
 
     void IPosedRig.Pose(float dt)
     {

@@ -16,8 +16,18 @@ internal static class RigShapes
         return t;
     }
 
-    /// <summary>The renderer of parent's child named name, or a new primitive shape placed and scaled in parent's space.</summary>
-    public static MeshRenderer Shape(Transform parent, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material)
+    /// <summary>
+    /// The renderer of parent's child named name, or a new primitive shape placed and scaled in parent's space; added to
+    /// <paramref name="shapes"/> when given (the rig's shapes, whose drawing says whether it is seen).
+    /// </summary>
+    public static MeshRenderer Shape(Transform parent, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material, List<MeshRenderer>? shapes = null)
+    {
+        var r = FindOrMake(parent, name, type, position, scale, material);
+        shapes?.Add(r);
+        return r;
+    }
+
+    static MeshRenderer FindOrMake(Transform parent, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material)
     {
         var t = parent.Find(name);
         if (t is not null && t.GetComponent<MeshRenderer>() is { } existing) return existing;

@@ -1,13 +1,20 @@
+using Trazul.Engine.Rendering;
+
 namespace Trazul.Engine.Rigs;
 
 /// <summary>
 /// Poses every enabled <see cref="HumanoidRig"/>, <see cref="FishRig"/>, <see cref="BirdRig"/> and <see cref="QuadrupedRig"/> in the animation phase, after the
 /// animation system (a higher <see cref="Order"/> within that phase), so a rig reads the states, times, parameters and
-/// IK goals its animator settled on this frame and <c>LateUpdate</c> already sees the posed parts.
+/// IK goals its animator settled on this frame and <c>LateUpdate</c> already sees the posed parts. A rig no camera drew
+/// in the last frame is not posed: it keeps the time it missed and is posed for all of it when a camera draws it again,
+/// so it shows the pose for the current time. Only the picture waits: the animators, their events and every object's
+/// place go on as before.
 /// </summary>
 public sealed class RigSystem : EngineSystem, IMemberSystem
 {
     readonly List<IPosedRig> _rigs = new();
+    // Per rig, in the rigs' order: the seconds it has not been posed for while unseen; negative before its first pose.
+    readonly List<float> _missed = new();
 
     /// <summary>After the animation system in the animation phase.</summary>
     public override int Order => SystemOrder.Rigs;
@@ -32,21 +39,51 @@ public sealed class RigSystem : EngineSystem, IMemberSystem
     /// <summary>Rigs registered (enabled on active objects).</summary>
     public int rigCount => _rigs.Count;
 
-    internal void Register(IPosedRig rig) { if (!_rigs.Contains(rig)) _rigs.Add(rig); }
-    internal void Unregister(IPosedRig rig) => _rigs.Remove(rig);
+    internal void Register(IPosedRig rig)
+    {
+        if (_rigs.Contains(rig)) return;
+        _rigs.Add(rig);
+        _missed.Add(-1f);
+    }
 
-    /// <summary>Poses every registered rig with the frame's scaled time.</summary>
+    internal void Unregister(IPosedRig rig)
+    {
+        int i = _rigs.IndexOf(rig);
+        if (i < 0) return;
+        _rigs.RemoveAt(i);
+        _missed.RemoveAt(i);
+    }
+
+    /// <summary>Poses every registered rig that a camera drew in the last frame (or every rig when that is not known) with the frame's scaled time.</summary>
     protected internal override void Animate()
     {
         float dt = Time.deltaTime;
+        var render = EngineRuntime.Current.FindSystem<RenderSystem>();
+        bool known = Visibility.KnownIn(render);
         // Posing calls no game code, so the list cannot change under the loop.
         for (int i = 0; i < _rigs.Count; i++)
         {
-            try { _rigs[i].Pose(dt); }
+            var rig = _rigs[i];
+            float missed = _missed[i];
+            try
+            {
+                // Every rig is posed once before it may wait, so one that appears in view never shows its built stance.
+                if (known && missed >= 0f && !rig.Seen(render))
+                {
+                    _missed[i] = missed + dt;
+                    continue;
+                }
+                _missed[i] = 0f;
+                rig.Pose(dt + MathF.Max(0f, missed));
+            }
             catch (Exception e) { Debug.LogException(e); }
         }
     }
 
     /// <summary>Drops every registration.</summary>
-    protected internal override void Shutdown() => _rigs.Clear();
+    protected internal override void Shutdown()
+    {
+        _rigs.Clear();
+        _missed.Clear();
+    }
 }

@@ -40,8 +40,23 @@ public class CharacterBase : Behaviour, IDamageable
     [NonSerialized] public Transform? _transform;
     [NonSerialized] protected CharacterBase? _enemy;
     [NonSerialized] protected Tile? _workTile;
-    /// <summary>The cell under the character's feet; kept by the player's movement, read by the world props.</summary>
-    [NonSerialized] public Tile? _tileUnderFoot;
+    [NonSerialized] Tile? _underFoot;
+
+    /// <summary>
+    /// The cell under the character's feet; kept by the player's movement, read by the world props. Another cell here
+    /// wakes the tilt of both, the one stepped on and the one left (a settled cell rests until then).
+    /// </summary>
+    public Tile? _tileUnderFoot
+    {
+        get => _underFoot;
+        set
+        {
+            if (ReferenceEquals(value, _underFoot)) return;
+            if (_underFoot != null) _underFoot.WakeTilt();
+            if (value != null) value.WakeTilt();
+            _underFoot = value;
+        }
+    }
     [NonSerialized] protected int _currentHealth;
     [NonSerialized] protected bool _hasHealth;
     [NonSerialized] protected NavMeshPath? _path;

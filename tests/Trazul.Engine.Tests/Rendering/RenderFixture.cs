@@ -25,6 +25,21 @@ internal sealed class RenderFixture : HeadlessFixture
         return cam;
     }
 
+    /// <summary>Every instance the first camera's batches (or the shadow batches) of a draw list draw, with its batch's mesh, material and casting.</summary>
+    public static List<(Mesh Mesh, Material Material, bool Casts, Matrix4x4 World)> Instances(DrawList list, bool shadows = false)
+    {
+        int start = shadows ? list.ShadowBatchStart : list.Views[0].BatchStart;
+        int count = shadows ? list.ShadowBatchCount : list.Views[0].BatchCount;
+        var drawn = new List<(Mesh, Material, bool, Matrix4x4)>();
+        for (int b = start; b < start + count; b++)
+        {
+            ref var batch = ref list.Batches[b];
+            for (int i = 0; i < batch.InstanceCount; i++)
+                drawn.Add((batch.Mesh, batch.Material, batch.CastShadows, list.Instances[batch.InstanceStart + i]));
+        }
+        return drawn;
+    }
+
     public static GameObject Renderer(Mesh mesh, Material material, Vector3 position)
     {
         var go = new GameObject("R");

@@ -34,20 +34,8 @@ public class RendererCacheTests
         public DrawList List => Fixture.Backend.Last!;
 
         /// <summary>The world matrices the camera's batches of <paramref name="mesh"/> and <paramref name="material"/> draw.</summary>
-        public List<Matrix4x4> Drawn(Mesh mesh, Material material, bool shadows = false)
-        {
-            var list = List;
-            var worlds = new List<Matrix4x4>();
-            int start = shadows ? list.ShadowBatchStart : list.Views[0].BatchStart;
-            int count = shadows ? list.ShadowBatchCount : list.Views[0].BatchCount;
-            for (int b = start; b < start + count; b++)
-            {
-                ref var batch = ref list.Batches[b];
-                if (batch.Mesh != mesh || batch.Material != material) continue;
-                for (int i = 0; i < batch.InstanceCount; i++) worlds.Add(list.Instances[batch.InstanceStart + i]);
-            }
-            return worlds;
-        }
+        public List<Matrix4x4> Drawn(Mesh mesh, Material material, bool shadows = false) =>
+            RenderFixture.Instances(List, shadows).Where(d => d.Mesh == mesh && d.Material == material).Select(d => d.World).ToList();
 
         public void Dispose() => Fixture.Dispose();
     }

@@ -227,18 +227,8 @@ public class AllocationTests
         using var host = new HeadlessFixture();
         var player = IslandPlay.Start(host);
         StopWaves();
-        var gm = GameManager._pInstance!;
-        gm._skipItemPopupScreen = true;
         // Enough call for customers that the whole pool goes out and keeps going round.
-        gm._customersRequiredPerDisplayTile = 3f;
-        GameManager._pSaveData._data._playerCarryLimit = 40;
-        string[] displays = ["STAND_BEAR", "STAND_BEAR_2", "STAND_GIRAFFE", "STAND_DINO"];
-        IslandPlay.Tile("SOUTH_ISLAND_UNLOCK").Unlock(true, false);
-        foreach (var id in displays) IslandPlay.Tile(id).Unlock(true, false);
-        host.Step(300);
-        foreach (var room in EngineObject.FindObjectsOfType<StockRefill>()) room.GiveStockToWorker(player);
-        host.Step(60);
-        foreach (var id in displays) IslandPlay.Tile(id).GetComponent<StockDisplay>()!.PutItemOnDisplay(player);
+        IslandPlay.OpenStockedMarket(host, player, "STAND_BEAR", "STAND_BEAR_2", "STAND_GIRAFFE", "STAND_DINO");
         host.Step(60);
         // Behind the toy stall's counter: queued customers are served, pay, leave and come again.
         player.WarpPlayerPos(new Vector3(-28f, 0f, -56f));

@@ -40,6 +40,24 @@ internal static class IslandPlay
 
     public static Tile Tile(string id) => GameIsland.Tile(id);
 
+    /// <summary>
+    /// Opens the south island and those displays as a player buys them, fills them from their stock rooms through the
+    /// player's hands, and asks for three customers a display, so the market's customers go out and shop.
+    /// </summary>
+    public static void OpenStockedMarket(HeadlessFixture host, Player player, params string[] displays)
+    {
+        var gm = GameManager._pInstance!;
+        gm._skipItemPopupScreen = true;
+        gm._customersRequiredPerDisplayTile = 3f;
+        GameManager._pSaveData._data._playerCarryLimit = 40;
+        Tile("SOUTH_ISLAND_UNLOCK").Unlock(true, false);
+        foreach (var id in displays) Tile(id).Unlock(true, false);
+        host.Step(300);
+        foreach (var room in Trazul.Engine.EngineObject.FindObjectsOfType<StockRefill>()) room.GiveStockToWorker(player);
+        host.Step(60);
+        foreach (var id in displays) Tile(id).GetComponent<StockDisplay>()!.PutItemOnDisplay(player);
+    }
+
     public static void SetCoins(int coins) => CurrencyManager.DeductCoins(CurrencyManager._coins - coins);
 
     /// <summary>Puts the player at a position turned to a yaw (degrees; 0 faces north).</summary>

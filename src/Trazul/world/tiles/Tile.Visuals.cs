@@ -145,9 +145,22 @@ public partial class Tile
 
     // ---- tilt and shake --------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The player stepped on or off this cell, or it was shaken: it tilts or settles again. A cell at rest with the
+    /// player elsewhere leaves the frame's updates until then.
+    /// </summary>
+    public void WakeTilt()
+    {
+        if (!_removeTilt) WantsUpdate = true;
+    }
+
     protected override void Update()
     {
-        if (_removeTilt) return;
+        if (_removeTilt)
+        {
+            WantsUpdate = false;
+            return;
+        }
         var player = GameManager._pPlayer;
         if (player == null) return;
         // With the player off every cell (sea, badlands) a leaning cell still settles back rather than staying tilted.
@@ -175,6 +188,8 @@ public partial class Tile
             t.rotation = Quaternions.Angle(next, _originalRotation) < 0.01f ? _originalRotation : next;
             _currentAngle = 0f;
         }
+        // Settled with the player on another cell, and not shaking: nothing to do until the player steps on it.
+        else if (under != this && !Tweens.IsTweening(t)) WantsUpdate = false;
     }
 
     /// <summary>A rotation shake, unless tilt is removed or the cell is already animating.</summary>
@@ -182,6 +197,7 @@ public partial class Tile
     {
         var t = transform;
         if (_removeTilt || Tweens.IsTweening(t)) return;
+        WakeTilt();
         t.DOKill();
         t.DOShakeRotation(duration, strength, 10, 90f, true);
         t.localScale = Vector3.One;

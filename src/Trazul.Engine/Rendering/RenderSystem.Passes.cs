@@ -1,0 +1,423 @@
+namespace Trazul.Engine.Rendering;
+
+public sealed partial class RenderSystem
+{
+    // ---- Passes kept between builds ---------------------------------------------------------------------
+    //
+    // The main camera's pass and the shadow pass keep what they built: a batch per mesh, sub-mesh, material and
+    // shadow casting with its instance matrices, which instance each entry's sub-meshes went to, and the transparent
+    // parts. While a pass's planes and mask stay those of the last build, the pass is kept: only the entries read
+    // again this build are looked at. One that moved inside the pass has its instances' matrices written; one that
+    // moved in or out, came, went or changed what it draws joins or leaves its batches (the last instance of a batch
+    // takes a leaver's place). A still island under a resting camera costs the copy into the frame, and each moving
+    // renderer its own test and matrices. New planes (the camera moved) test every entry again, but only those that
+    // crossed them join or leave. A material of the pass destroyed or turned between opaque and transparent, or a
+    // pass not built in the last build (a camera off for a frame, shadows off) builds the pass again from every entry.
+
+    readonly KeptPass _viewPass = new(shadow: false), _shadowPass = new(shadow: true);
+    // Entries read again this build, by slot: kept passes look at these only.
+    readonly RefList<int> _moved = new(256);
+    int _previousBuild;
+
+    sealed class KeptPass(bool shadow)
+    {
+        public readonly bool Shadow = shadow;
+        // The batches; those let go of wait, with their storage, for a new kind of draw.
+        public readonly RefList<PassBatch> Batches = new(64);
+        readonly RefList<int> _free = new(16);
+        public readonly Dictionary<BatchKey, int> Lookup = new();
+        // Neighbouring entries mostly share mesh and material: the last batch found answers them without hashing.
+        BatchKey _lastKey;
+        int _lastBatch = -1;
+        // Every batch's instances and the slot of each, a batch in a range of its own with room to grow. A batch that
+        // outgrows its range moves to the end; the pass is built again (packed) when the ranges left behind are
+        // most of the storage, so the storage grows only with what the pass draws.
+        public readonly RefList<Matrix4x4> Instances = new(1024);
+        public readonly RefList<int> Owners = new(1024);
+        public int InstanceCount;
+        // One per sub-mesh of each entry joined, from the entry's first slot: where its instance is. Slots of
+        // entries that left are not reused; the pass is built again when they outnumber the live ones.
+        public readonly RefList<SlotRef> Slots = new(1024);
+        public int LiveSlots;
+        // The sub-meshes of a transparent material: drawn by a camera's pass after its batches, left out of the
+        // shadow pass (which keeps them to notice a material turned opaque).
+        public readonly RefList<TransparentPart> Transparent = new(16);
+        // Entries in the pass hold this generation; 0 (what a new entry holds) is never one.
+        public int Generation = 1;
+        public int Stamp, Mask, LastBuild;
+
+        public void Begin()
+        {
+            if (++Generation == 0) Generation = 1;
+            Batches.Clear();
+            Lookup.Clear();
+            _free.Clear();
+            _lastBatch = -1;
+            _lastKey = default;
+            Instances.Clear();
+            Owners.Clear();
+            InstanceCount = 0;
+            Slots.Clear();
+            LiveSlots = 0;
+            Transparent.Clear();
+        }
+
+        /// <summary>False when a material the pass draws was destroyed or turned between opaque and transparent.</summary>
+        public bool MaterialsAsBuilt()
+        {
+            var batches = Batches.Items;
+            for (int b = 0; b < Batches.Count; b++)
+                if (batches[b].Material is { } m && (m.IsDestroyed || m.isTransparent)) return false;
+            var parts = Transparent.Items;
+            for (int t = 0; t < Transparent.Count; t++)
+                if (parts[t].Material.IsDestroyed || !parts[t].Material.isTransparent) return false;
+            return true;
+        }
+
+        /// <summary>Lets go of a batch that lost its last instance: its mesh and material are not held, and the next new kind of draw takes its place and its range.</summary>
+        public void Release(int b)
+        {
+            ref var batch = ref Batches[b];
+            Lookup.Remove(new BatchKey(batch.Mesh!, batch.SubMesh, batch.Material!, batch.CastShadows));
+            batch.Mesh = null;
+            batch.Material = null;
+            if (_lastBatch == b) _lastBatch = -1;
+            _free.Add(b);
+        }
+
+        // hint: the batch this draw joined last time, tried before the lookup; set to the batch it joins.
+        public int BatchFor(Mesh mesh, int sub, Material mat, bool casts, bool receives, ref int hint)
+        {
+            var key = new BatchKey(mesh, sub, mat, casts);
+            int b;
+            if (_lastBatch >= 0 && key.Equals(_lastKey)) b = _lastBatch;
+            else if ((uint)hint < (uint)Batches.Count && Batches[hint].Is(mesh, sub, mat, casts)) b = hint;
+            else if (!Lookup.TryGetValue(key, out b))
+            {
+                if (_free.Count > 0)
+                {
+                    b = _free[_free.Count - 1];
+                    _free.SetCount(_free.Count - 1);
+                }
+                else
+                {
+                    b = Batches.Count;
+                    Batches.Add().Start = Instances.Count;
+                }
+                ref var nb = ref Batches[b];
+                nb.Mesh = mesh; nb.SubMesh = sub; nb.Material = mat; nb.CastShadows = casts; nb.ReceiveShadows = receives;
+                Lookup[key] = b;
+            }
+            _lastKey = key;
+            _lastBatch = b;
+            hint = b;
+            return b;
+        }
+
+        /// <summary>Adds an instance to a batch; returns its index in the batch.</summary>
+        public int Append(int b, in Matrix4x4 world, int slot)
+        {
+            ref var batch = ref Batches[b];
+            if (batch.Count == batch.Capacity) Grow(ref batch);
+            int at = batch.Start + batch.Count;
+            Instances.Items[at] = world;
+            Owners.Items[at] = slot;
+            InstanceCount++;
+            return batch.Count++;
+        }
+
+        void Grow(ref PassBatch batch)
+        {
+            int extra = Math.Max(8, batch.Capacity);
+            int end = Instances.Count;
+            if (batch.Start + batch.Capacity == end)
+            {
+                // The last range grows where it is.
+                Instances.SetCountUncleared(end + extra);
+                Owners.SetCountUncleared(end + extra);
+                batch.Capacity += extra;
+                return;
+            }
+            int capacity = batch.Capacity + extra;
+            Instances.SetCountUncleared(end + capacity);
+            Owners.SetCountUncleared(end + capacity);
+            Array.Copy(Instances.Items, batch.Start, Instances.Items, end, batch.Count);
+            Array.Copy(Owners.Items, batch.Start, Owners.Items, end, batch.Count);
+            batch.Start = end;
+            batch.Capacity = capacity;
+        }
+
+        /// <summary>Takes the instance at an index out of a batch, the batch's last instance taking its place.</summary>
+        public void RemoveAt(int b, int index)
+        {
+            ref var batch = ref Batches[b];
+            int last = batch.Count - 1;
+            if (index != last)
+            {
+                int from = batch.Start + last, to = batch.Start + index;
+                Instances.Items[to] = Instances.Items[from];
+                int owner = Owners.Items[from];
+                Owners.Items[to] = owner;
+                Slots.Items[owner].Index = index;
+            }
+            batch.Count = last;
+            InstanceCount--;
+            if (last == 0) Release(b);
+        }
+    }
+
+    struct PassBatch
+    {
+        public Mesh? Mesh;
+        public int SubMesh;
+        public Material? Material;
+        public bool CastShadows, ReceiveShadows;
+        // The batch's range of the pass's instances: Count in use of Capacity from Start.
+        public int Start, Count, Capacity;
+
+        public readonly bool Is(Mesh mesh, int sub, Material mat, bool casts) =>
+            ReferenceEquals(Mesh, mesh) && SubMesh == sub && ReferenceEquals(Material, mat) && CastShadows == casts;
+    }
+
+    // An instance of a pass being built: its batch, matrix and slot, laid out once every batch's count is known.
+    struct PassInstance { public int Batch, Slot; public Matrix4x4 World; }
+
+    readonly RefList<PassInstance> _passInstances = new(1024);
+
+    // Batch -1: the sub-mesh has no instance (no material, or a transparent one).
+    struct SlotRef { public int Batch, Index; }
+
+    struct TransparentPart { public int Entry, SubMesh; public Material Material; }
+
+    // Whether an entry takes part in a pass before culling.
+    static bool Takes(ref RendererEntry e, bool shadow, int mask) =>
+        e.Drawable && (mask & e.LayerBit) != 0 && (shadow ? e.ShadowMode != ShadowCastingMode.Off : e.ShadowMode != ShadowCastingMode.ShadowsOnly);
+
+    bool InPass(KeptPass p, ref RendererEntry e, int stamp) =>
+        Takes(ref e, p.Shadow, p.Mask) && (p.Shadow
+            ? InPlanes(_planes, e.Bounds, stamp, ref e.ShadowStamp, ref e.InShadow)
+            : InPlanes(_planes, e.Bounds, stamp, ref e.ViewStamp, ref e.InView));
+
+    static bool Joined(KeptPass p, ref RendererEntry e) => (p.Shadow ? e.ShadowGen : e.ViewGen) == p.Generation;
+
+    /// <summary>The frame's part of a kept pass: kept when it can be, else built again; then copied into the frame.</summary>
+    void RunPass(KeptPass p, int mask, int stamp, Vector3 camPos)
+    {
+        if (!KeepPass(p, mask, stamp)) BuildPass(p, mask, stamp);
+        EmitPass(p, camPos);
+    }
+
+    /// <summary>Brings a kept pass up to this build's entries, or returns false when it must be built again.</summary>
+    bool KeepPass(KeptPass p, int mask, int stamp)
+    {
+        if (stamp == 0 || p.Mask != mask || p.LastBuild == 0 || p.LastBuild != _previousBuild) return false;
+        // Slots let go of and ranges left behind are not reused: build again (packed) once they are most of the pass,
+        // or before the storage would have to grow while they hold room, so it grows only with what the pass draws.
+        if (Wasteful(p.Slots.Count, p.LiveSlots, p.Slots.Items.Length)) return false;
+        if (Wasteful(p.Instances.Count, Packed(p.InstanceCount, p.Batches.Count), p.Instances.Items.Length)) return false;
+        if (!p.MaterialsAsBuilt()) return false;
+        var entries = _entries.Items;
+        if (p.Stamp == stamp)
+        {
+            var moved = _moved.Items;
+            for (int m = 0; m < _moved.Count; m++)
+            {
+                int i = moved[m];
+                ref var e = ref entries[i];
+                bool was = Joined(p, ref e);
+                bool now = InPass(p, ref e, stamp);
+                if (was && now) Rewrite(p, ref e);
+                else if (was) Leave(p, ref e, i);
+                else if (now) Join(p, ref e, i);
+            }
+            return true;
+        }
+        // New planes (the camera moved): every entry is culled again, but only those that crossed the planes join
+        // or leave, and only those that moved have their matrices written.
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            ref var e = ref entries[i];
+            bool was = Joined(p, ref e);
+            bool now = InPass(p, ref e, stamp);
+            if (was && now) { if (e.ReadBuild == BuildCount) Rewrite(p, ref e); }
+            else if (was) Leave(p, ref e, i);
+            else if (now) Join(p, ref e, i);
+        }
+        p.Stamp = stamp;
+        return true;
+    }
+
+    // packed: what a pass built again would use. Building again is worth it only when it would free a good part.
+    static bool Wasteful(int used, int packed, int capacity) => used > packed + 64 && (used > 2 * packed + 256 || used > capacity - 64);
+
+    // The storage a pass built from its instances takes: each batch's count and room to grow (see BuildPass).
+    static int Packed(int instances, int batches) => instances + instances / 4 + 4 * batches;
+
+    /// <summary>How many kept passes the last build built again from every entry (the rest were kept).</summary>
+    internal int LastPassesBuilt { get; private set; }
+
+    /// <summary>Builds a kept pass from every entry against the current planes.</summary>
+    void BuildPass(KeptPass p, int mask, int stamp)
+    {
+        LastPassesBuilt++;
+        p.Begin();
+        p.Mask = mask;
+        _passInstances.Clear();
+        var entries = _entries.Items;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            ref var e = ref entries[i];
+            if (InPass(p, ref e, stamp)) Join(p, ref e, i, building: true);
+        }
+        // Each batch gets a range of its count and some room for instances that join while the pass is kept.
+        int offset = 0;
+        var batches = p.Batches.Items;
+        for (int b = 0; b < p.Batches.Count; b++)
+        {
+            ref var batch = ref batches[b];
+            batch.Start = offset;
+            batch.Capacity = batch.Count + batch.Count / 4 + 4;
+            offset += batch.Capacity;
+            batch.Count = 0;
+        }
+        p.Instances.SetCountUncleared(offset); // the ranges' unused room is never read
+        p.Owners.SetCountUncleared(offset);
+        var slots = p.Slots.Items;
+        for (int i = 0; i < _passInstances.Count; i++)
+        {
+            ref var pi = ref _passInstances[i];
+            slots[pi.Slot].Index = p.Append(pi.Batch, pi.World, pi.Slot);
+        }
+        p.Stamp = stamp;
+    }
+
+    // building: the pass is being built, so batches only count their instances until all are known.
+    void Join(KeptPass p, ref RendererEntry e, int index, bool building = false)
+    {
+        bool shadow = p.Shadow;
+        int first = p.Slots.Count;
+        if (shadow) { e.ShadowGen = p.Generation; e.ShadowSlots = first; }
+        else { e.ViewGen = p.Generation; e.ViewSlots = first; }
+        bool casts = shadow || e.ShadowMode != ShadowCastingMode.Off;
+        bool receives = !shadow && e.ReceiveShadows;
+        p.LiveSlots += e.SubMeshes;
+        for (int s = 0; s < e.SubMeshes; s++)
+        {
+            int slot = p.Slots.Count;
+            p.Slots.Add().Batch = -1;
+            var mat = MaterialOf(ref e, s, out bool transparent);
+            if (mat is null) continue;
+            if (transparent)
+            {
+                ref var t = ref p.Transparent.Add();
+                t.Entry = index; t.SubMesh = s; t.Material = mat;
+                continue;
+            }
+            int other = -1;
+            ref int hint = ref s == 0 ? ref (shadow ? ref e.ShadowBatch : ref e.ViewBatch) : ref other;
+            int batch = p.BatchFor(e.Mesh!, s, mat, casts, receives, ref hint);
+            p.Slots[slot].Batch = batch;
+            if (building)
+            {
+                p.Batches[batch].Count++;
+                ref var pi = ref _passInstances.Add();
+                pi.Batch = batch; pi.Slot = slot; pi.World = e.World;
+            }
+            else p.Slots[slot].Index = p.Append(batch, e.World, slot);
+        }
+    }
+
+    // Takes an entry's instances out of a pass (with the sub-mesh count it joined with, read before it is read again).
+    void Leave(KeptPass p, ref RendererEntry e, int index)
+    {
+        if (!Joined(p, ref e)) return;
+        int first;
+        if (p.Shadow) { e.ShadowGen = 0; first = e.ShadowSlots; }
+        else { e.ViewGen = 0; first = e.ViewSlots; }
+        var slots = p.Slots.Items;
+        for (int s = 0; s < e.SubMeshes; s++)
+        {
+            ref var at = ref slots[first + s];
+            if (at.Batch < 0) continue;
+            p.RemoveAt(at.Batch, at.Index);
+            at.Batch = -1;
+        }
+        p.LiveSlots -= e.SubMeshes;
+        var parts = p.Transparent.Items;
+        for (int t = p.Transparent.Count - 1; t >= 0; t--)
+        {
+            if (parts[t].Entry != index) continue;
+            parts[t] = parts[p.Transparent.Count - 1];
+            p.Transparent.SetCount(p.Transparent.Count - 1);
+        }
+    }
+
+    static void Rewrite(KeptPass p, ref RendererEntry e)
+    {
+        int first = p.Shadow ? e.ShadowSlots : e.ViewSlots;
+        var slots = p.Slots.Items;
+        for (int s = 0; s < e.SubMeshes; s++)
+        {
+            ref var at = ref slots[first + s];
+            if (at.Batch >= 0) p.Instances.Items[p.Batches[at.Batch].Start + at.Index] = e.World;
+        }
+    }
+
+    /// <summary>Takes an entry out of both kept passes (before it is read again in full, or removed).</summary>
+    void LeavePasses(ref RendererEntry e, int index)
+    {
+        Leave(_viewPass, ref e, index);
+        Leave(_shadowPass, ref e, index);
+    }
+
+    /// <summary>The entry in slot <paramref name="from"/> now lives in slot <paramref name="to"/>.</summary>
+    void RenumberInPasses(int from, int to)
+    {
+        Renumber(_viewPass, from, to);
+        Renumber(_shadowPass, from, to);
+
+        static void Renumber(KeptPass p, int from, int to)
+        {
+            var parts = p.Transparent.Items;
+            for (int t = 0; t < p.Transparent.Count; t++)
+                if (parts[t].Entry == from) parts[t].Entry = to;
+        }
+    }
+
+    /// <summary>Appends a kept pass's batches and instances to the frame, and for a camera its transparent draws.</summary>
+    void EmitPass(KeptPass p, Vector3 camPos)
+    {
+        var f = Frame;
+        var batches = p.Batches.Items;
+        for (int b = 0; b < p.Batches.Count; b++)
+        {
+            ref var batch = ref batches[b];
+            int n = batch.Count;
+            if (n == 0) continue;
+            int start = f.Instances.Count;
+            ref var nb = ref f.Batches.Add();
+            nb.Mesh = batch.Mesh!; nb.SubMesh = batch.SubMesh; nb.Material = batch.Material!;
+            nb.CastShadows = batch.CastShadows; nb.ReceiveShadows = batch.ReceiveShadows;
+            nb.InstanceStart = start;
+            nb.InstanceCount = n;
+            f.Instances.SetCountUncleared(start + n); // every new slot is written by the copy
+            p.Instances.AsSpan(batch.Start, n).CopyTo(f.Instances.AsSpan(start, n));
+        }
+        p.LastBuild = BuildCount;
+        if (p.Shadow) return;
+        var entries = _entries.Items;
+        var parts = p.Transparent.Items;
+        for (int i = 0; i < p.Transparent.Count; i++)
+        {
+            ref var t = ref parts[i];
+            ref var e = ref entries[t.Entry];
+            ref var d = ref f.Transparent.Add();
+            d.Mesh = e.Mesh!; d.SubMesh = t.SubMesh; d.Material = t.Material; d.World = e.World;
+            d.Distance = Vector3.DistanceSquared(e.Bounds.center, camPos);
+            d.SortingOrder = e.SortingOrder;
+        }
+    }
+
+    /// <summary>True when the entry was in the main camera's pass as the last build drew it.</summary>
+    bool InViewPass(ref RendererEntry e) => _viewPass.LastBuild == BuildCount && e.ViewGen == _viewPass.Generation;
+}

@@ -1,0 +1,249 @@
+using Trazul.Engine.Rendering;
+
+namespace Trazul.Engine.Tests.Rendering;
+
+/// <summary>
+/// The main camera's pass and the shadow pass keep their batches while the camera rests, and update only what
+/// changed. Whatever happened since, a frame must draw and cast exactly what a pass built from nothing would.
+/// </summary>
+public class KeptPassTests
+{
+    // A camera at (0, 10, -30) looking at the origin with a 20° view: its edges cross z = 0 at about x = ±10.
+    sealed class Scene : IDisposable
+    {
+        public readonly RenderFixture Fixture = new();
+        public readonly Camera Camera;
+        public readonly Light Sun;
+        public readonly Material Opaque = Material.CreateLit(Color.white, "Opaque");
+        public readonly Material Red = Material.CreateLit(Color.red, "Red");
+        public readonly Material Glass = new(Shader.Find("Transparent")!) { name = "Glass" };
+
+        public Scene()
+        {
+            Camera = Fixture.AddCamera(new Vector3(0, 10, -30), Vector3.Zero, fov: 20f);
+            Sun = new GameObject("Sun").AddComponent<Light>();
+            Sun.transform.rotation = Quaternions.Euler(50, 30, 0);
+        }
+
+        public DrawList List => Fixture.Backend.Last!;
+
+        public void Step(int frames = 1) => Fixture.Step(frames);
+
+        /// <summary>What the camera's batches drew: mesh, material, casting and world matrix of each instance.</summary>
+        public List<(Mesh, Material, bool, Matrix4x4)> Drawn(bool shadows = false) =>
+            RenderFixture.Instances(List, shadows).Select(d => (d.Mesh, d.Material, d.Casts, d.World)).ToList();
+
+        public bool DrawnAt(GameObject go, bool shadows = false) => Drawn(shadows).Any(d => d.Item4 == go.transform.localToWorldMatrix);
+
+        public void Dispose() => Fixture.Dispose();
+    }
+
+    public static TheoryData<string, Vector3, Vector3, bool> Moves => new()
+    {
+        { "from outside the view into it", new Vector3(40, 0, 0), new Vector3(2, 0, 0), true },
+        { "from the view out of it", new Vector3(2, 0, 0), new Vector3(40, 0, 0), false },
+        { "across the view", new Vector3(-8, 0, 0), new Vector3(8, 0, 3), true },
+        { "from behind the camera into the view", new Vector3(0, 0, -60), new Vector3(0, 1, 0), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void Under_a_resting_camera_a_moved_renderer_is_drawn_where_it_is_that_frame(string move, Vector3 from, Vector3 to, bool seen)
+    {
+        using var s = new Scene();
+        // Neighbours of the same batch, so the moved one's instance shares its batch with others.
+        for (int i = 0; i < 4; i++) RenderFixture.Renderer(PrimitiveMeshes.Cube, s.Opaque, new Vector3(i * 2 - 4, 0, 5));
+        var mover = RenderFixture.Renderer(PrimitiveMeshes.Cube, s.Opaque, from);
+        s.Step(3);
+        var before = mover.transform.localToWorldMatrix;
+
+        mover.transform.position = to;
+        s.Step();
+
+        var drawn = s.Drawn().Select(d => d.Item4).ToList();
+        Assert.Equal(seen, drawn.Contains(mover.transform.localToWorldMatrix));
+        Assert.DoesNotContain(before, drawn);
+        Assert.Equal(seen, mover.GetComponent<MeshRenderer>()!.isVisible);
+        Assert.Equal(seen ? 5 : 4, drawn.Count);
+        _ = move;
+    }
+
+    [Fact]
+    public void A_caster_just_outside_the_view_casts_and_is_not_drawn_and_keeps_casting_as_it_moves_there()
+    {
+        using var s = new Scene();
+        // Beyond the view's right edge but well inside the shadow's box around the view.
+        var caster = RenderFixture.Renderer(PrimitiveMeshes.Cube, s.Opaque, new Vector3(24, 0, 0));
+        RenderFixture.Renderer(PrimitiveMeshes.Cube, s.Opaque, Vector3.Zero);
+        s.Step(2);
+        Assert.True(s.List.Lighting.Shadows);
+        Assert.False(s.DrawnAt(caster));
+        Assert.True(s.DrawnAt(caster, shadows: true));
+
+        caster.transform.position = new Vector3(26, 1, 0);
+        s.Step();
+        Assert.False(s.DrawnAt(caster));
+        Assert.True(s.DrawnAt(caster, shadows: true));
+        Assert.Equal(2, s.Drawn(shadows: true).Count);
+    }
+
+    [Fact]
+    public void Renderers_that_go_and_come_back_under_a_resting_camera_are_drawn_once_each()
+    {
+        using var s = new Scene();
+        var all = new List<GameObject>();
+        for (int i = 0; i < 6; i++) all.Add(RenderFixture.Renderer(PrimitiveMeshes.Cube, s.Opaque, new Vector3(i * 2 - 5, 0, 0)));
+        s.Step(2);
+
+        EngineObject.DestroyImmediate(all[0]);
+        all[2].GetComponent<MeshRenderer>()!.enabled = false;
+        all[3].SetActive(false);
+        all[5].transform.position += Vector3.UnitY; // the last entry, moved into a freed slot by the removals
+        s.Step();
+        var drawn = s.Drawn().Select(d => d.Item4).ToList();
+        Assert.Equal(new[] { all[1], all[4], all[5] }.Select(g => g.transform.localToWorldMatrix).OrderBy(m => m.M41), drawn.OrderBy(m => m.M41));
+        Assert.False(all[2].GetComponent<MeshRenderer>()!.isVisible);
+
+        all[2].GetComponent<MeshRenderer>()!.enabled = true;
+        all[3].SetActive(true);
+        s.Step();
+        Assert.Equal(5, s.Drawn().Count);
+        Assert.Equal(5, s.Drawn(shadows: true).Count);
+        Assert.True(all[3].GetComponent<MeshRenderer>()!.isVisible);
+    }
+
+    [Fact]
+    public void A_batch_emptied_under_a_resting_camera_is_left_out_and_a_new_draw_of_its_kind_is_drawn()
+    {
+        using var s = new Scene();
+        var red = RenderFixture.Renderer(PrimitiveMeshes.Sphere, s.Red, Vector3.Zero);
+        RenderFixture.Renderer(PrimitiveMeshes.Cube, s.Opaque, new Vector3(3, 0, 0));
+        s.Step(2);
+
+        EngineObject.DestroyImmediate(red);
+        s.Step();
+        Assert.DoesNotContain(s.List.Batches.AsSpan(s.List.Views[0].BatchStart, s.List.Views[0].BatchCount).ToArray(), b => b.InstanceCount == 0 || b.Material == s.Red);
+
+        var again = RenderFixture.Renderer(PrimitiveMeshes.Sphere, s.Red, new Vector3(-3, 0, 0));
+        s.Step();
+        Assert.Contains((PrimitiveMeshes.Sphere, s.Red, true, again.transform.localToWorldMatrix), s.Drawn());
+    }
+
+    [Fact]
+    public void A_resting_camera_keeps_both_passes_through_moves_comings_and_goings_of_many_small_batches()
+    {
+        using var s = new Scene();
+        // Many kinds of one instance each: the passes' spare room is most of what they hold.
+        var kinds = new List<GameObject>();
+        for (int i = 0; i < 40; i++)
+            kinds.Add(RenderFixture.Renderer(PrimitiveMeshes.Cube, Material.CreateLit(new Color(i / 40f, 0, 0, 1)), new Vector3(i % 8 - 4, 0, i / 8)));
+        s.Step(2);
+        for (int frame = 0; frame < 60; frame++)
+        {
+            kinds[frame % 40].transform.position += new Vector3(0, 0.01f, 0);
+            kinds[7].SetActive(frame % 2 == 0); // gone in the last frame
+            s.Step();
+            Assert.Equal(0, s.Fixture.System.LastPassesBuilt);
+        }
+        Assert.Equal(40 - 1, s.Drawn().Count);
+
+        s.Camera.transform.position += Vector3.UnitX; // new planes: every entry culled again, the passes still kept
+        s.Step();
+        Assert.Equal(0, s.Fixture.System.LastPassesBuilt);
+        Assert.Equal(40 - 1, s.Drawn().Count);
+    }
+
+    /// <summary>
+    /// A seeded run of moves, comings, goings and edits, with the camera resting for stretches and moving now and
+    /// then and for frames in a row: every frame's camera and shadow draws must be what the scene's renderers,
+    /// tested one by one, give.
+    /// </summary>
+    [Fact]
+    public void Every_frame_of_a_busy_scene_draws_and_casts_what_a_pass_built_from_nothing_would()
+    {
+        using var s = new Scene();
+        var rng = new Random(7);
+        var meshes = new[] { PrimitiveMeshes.Cube, PrimitiveMeshes.Sphere, PrimitiveMeshes.Cylinder };
+        var materials = new[] { s.Opaque, s.Red, s.Glass };
+        var group = new GameObject("Group");
+        var objects = new List<GameObject>();
+        Vector3 Anywhere() => new(rng.Next(-60, 61) * 0.5f, rng.Next(0, 4), rng.Next(-40, 41) * 0.5f);
+        GameObject Make()
+        {
+            var go = RenderFixture.Renderer(meshes[rng.Next(meshes.Length)], materials[rng.Next(2)], Anywhere());
+            if (rng.Next(4) == 0) go.transform.SetParent(group.transform, true);
+            objects.Add(go);
+            return go;
+        }
+        for (int i = 0; i < 120; i++) Make();
+        s.Camera.cullingMask = ~(1 << 9);
+        s.Step();
+
+        for (int frame = 0; frame < 300; frame++)
+        {
+            for (int n = rng.Next(1, 6); n > 0; n--)
+            {
+                var go = objects[rng.Next(objects.Count)];
+                var r = go.GetComponent<MeshRenderer>()!;
+                switch (rng.Next(11))
+                {
+                    case 0 or 1 or 2: go.transform.position = Anywhere(); break;
+                    case 3: go.transform.position += new Vector3(0.3f, 0, 0); break;
+                    case 4: r.enabled = !r.enabled; break;
+                    case 5: go.SetActive(!go.activeSelf); break;
+                    case 6:
+                        objects.Remove(go);
+                        EngineObject.DestroyImmediate(go);
+                        Make();
+                        break;
+                    case 7: r.sharedMaterial = materials[rng.Next(materials.Length)]; break;
+                    case 8: r.shadowCastingMode = (ShadowCastingMode)rng.Next(3); break;
+                    case 9: go.layer = rng.Next(2) == 0 ? 9 : 0; break;
+                    case 10: group.transform.position = new Vector3(rng.Next(-10, 11), 0, rng.Next(-10, 11)); break;
+                }
+            }
+            if (frame % 40 == 20) s.Red.renderQueue = s.Red.isTransparent ? -1 : 3000;
+            // Now and then, and for a stretch of frames in a row, the camera moves with everything else.
+            if (frame % 25 == 10 || frame is >= 150 and < 190) s.Camera.transform.position += new Vector3(rng.Next(-3, 4) * 0.5f, 0, 0.2f);
+            s.Step();
+            AssertDrawnAsBuiltFromNothing(s, objects, frame);
+        }
+    }
+
+    static void AssertDrawnAsBuiltFromNothing(Scene s, List<GameObject> objects, int frame)
+    {
+        var list = s.List;
+        var viewPlanes = new Plane[6];
+        GeometryUtility.CalculateFrustumPlanes(list.Views[0].ViewProjection, viewPlanes);
+        var lightPlanes = new Plane[6];
+        GeometryUtility.CalculateFrustumPlanes(list.Lighting.LightViewProjection, lightPlanes);
+        var seen = new List<(Mesh, Material, bool, Matrix4x4)>();
+        var cast = new List<(Mesh, Material, bool, Matrix4x4)>();
+        var glass = new List<Matrix4x4>();
+        foreach (var go in objects)
+        {
+            var r = go.GetComponent<MeshRenderer>()!;
+            if (!r.isActiveAndEnabled) continue;
+            var mesh = go.GetComponent<MeshFilter>()!.sharedMesh!;
+            var mat = r.sharedMaterial!;
+            var world = go.transform.localToWorldMatrix;
+            var box = r.bounds;
+            bool inView = r.shadowCastingMode != ShadowCastingMode.ShadowsOnly && (s.Camera.cullingMask & (1 << go.layer)) != 0
+                && GeometryUtility.TestPlanesAABB(viewPlanes, box);
+            if (inView && mat.isTransparent) glass.Add(world);
+            else if (inView) seen.Add((mesh, mat, r.shadowCastingMode != ShadowCastingMode.Off, world));
+            Assert.True(inView == r.isVisible, $"frame {frame}: {go.name} at {go.transform.position} visible {r.isVisible}, in view {inView}");
+            if (r.shadowCastingMode != ShadowCastingMode.Off && !mat.isTransparent && GeometryUtility.TestPlanesAABB(lightPlanes, box))
+                cast.Add((mesh, mat, true, world));
+        }
+        static string Key((Mesh M, Material Mat, bool C, Matrix4x4 W) d) => $"{d.M.GetInstanceID()}/{d.Mat.GetInstanceID()}/{d.C}/{d.W}";
+        Assert.Equal(seen.Select(Key).Order(), s.Drawn().Select(Key).Order());
+        Assert.Equal(cast.Select(Key).Order(), s.Drawn(shadows: true).Select(Key).Order());
+        var view = list.Views[0];
+        Assert.Equal(glass.Select(w => w.ToString()).Order(), s.Fixture.Backend.Views[0].Transparent.Select(d => d.World.ToString()).Order());
+        // Each kind of draw is one batch of its pass.
+        var viewKeys = list.Batches.AsSpan(view.BatchStart, view.BatchCount).ToArray().Select(b => (b.Mesh, b.SubMesh, b.Material, b.CastShadows)).ToList();
+        Assert.Equal(viewKeys.Count, viewKeys.Distinct().Count());
+        Assert.All(list.Batches.AsSpan(view.BatchStart, view.BatchCount).ToArray(), b => Assert.True(b.InstanceCount > 0));
+    }
+}

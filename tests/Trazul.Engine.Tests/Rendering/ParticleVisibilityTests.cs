@@ -1,0 +1,83 @@
+using Trazul.Engine.Rendering;
+
+namespace Trazul.Engine.Tests.Rendering;
+
+/// <summary>
+/// A looping particle system no camera draws rests, and catches up when a camera draws it again; twins are made alike,
+/// one in front of the camera, one far off where a second camera can be switched on.
+/// </summary>
+public sealed class ParticleVisibilityTests : IDisposable
+{
+    readonly RenderFixture _f = new();
+    static readonly Vector3 OutOfView = new(400f, 0f, 0f);
+
+    public ParticleVisibilityTests() => _f.AddCamera(new Vector3(0f, 5f, -20f), Vector3.Zero);
+
+    public void Dispose() => _f.Dispose();
+
+    static ParticleSystem Make(Vector3 at, bool loop)
+    {
+        var go = new GameObject("Particles");
+        go.transform.position = at;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.loop = loop;
+        ps.duration = 2f;
+        ps.rateOverTime = 30f;
+        ps.startLifetime = new Vector2(1f, 1f);
+        ps.startSpeed = new Vector2(1f, 1f);
+        ps.bursts.Add(new ParticleBurst(0.5f, 10));
+        return ps;
+    }
+
+    Camera LookAtTheUnseen() => _f.AddCamera(OutOfView + new Vector3(0f, 5f, -20f), OutOfView);
+
+    [Fact]
+    public void A_loop_seen_again_is_playing_as_its_twin_that_was_seen_all_along()
+    {
+        var seen = Make(Vector3.Zero, loop: true);
+        var unseen = Make(OutOfView, loop: true);
+        _f.Step(2);
+        int held = unseen.particleCount;
+        float heldTime = unseen.time;
+        _f.Step(5 * 60 + 20); // two and a half cycles and a bit, in and out of the burst
+        Assert.Equal(held, unseen.particleCount);
+        Assert.Equal(heldTime, unseen.time);
+
+        LookAtTheUnseen();
+        _f.Step(2); // drawn, then caught up
+        Assert.True(unseen.isPlaying);
+        Assert.Equal(seen.time, unseen.time, 3);
+        Assert.InRange(unseen.particleCount, seen.particleCount - 3, seen.particleCount + 3);
+        Assert.InRange(seen.particleCount, 35, 42); // the rate's thirty and the burst's ten still alive
+    }
+
+    public static TheoryData<string> Endings => new() { "stopped", "a burst that does not loop" };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void A_system_that_ends_while_unseen_plays_out_without_a_camera(string ending)
+    {
+        var seen = Make(Vector3.Zero, loop: ending == "stopped");
+        var unseen = Make(OutOfView, loop: ending == "stopped");
+        _f.Step(60);
+        if (ending == "stopped") foreach (var ps in new[] { seen, unseen }) ps.Stop();
+        _f.Step(4 * 60);
+        foreach (var ps in new[] { seen, unseen })
+        {
+            Assert.False(ps.isPlaying);
+            Assert.True(ps.isStopped);
+            Assert.Equal(0, ps.particleCount);
+        }
+    }
+
+    [Fact]
+    public void Stopping_an_unseen_loop_first_catches_up_so_its_last_particles_still_fly()
+    {
+        var seen = Make(Vector3.Zero, loop: true);
+        var unseen = Make(OutOfView, loop: true);
+        _f.Step(3 * 60);
+        foreach (var ps in new[] { seen, unseen }) ps.Stop();
+        Assert.InRange(unseen.particleCount, seen.particleCount - 3, seen.particleCount + 3);
+        Assert.True(unseen.particleCount > 20);
+    }
+}

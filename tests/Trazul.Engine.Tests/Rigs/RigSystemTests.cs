@@ -1,0 +1,157 @@
+using Trazul.Engine.Animation;
+using Trazul.Engine.Rendering;
+using Trazul.Engine.Rigs;
+using Trazul.Engine.Tests.Rendering;
+
+namespace Trazul.Engine.Tests.Rigs;
+
+/// <summary>
+/// A rig no camera draws is not posed, and is posed for the time it missed once a camera draws it again. Each case runs
+/// twins: one in front of the camera all along, one far off to the side where a second camera looks, switched off for a
+/// while; both are driven the same way and neither moves, so the one seen again must show the pose its twin shows.
+/// </summary>
+public sealed class RigSystemTests : IDisposable
+{
+    readonly RenderFixture _f = new();
+    static readonly Vector3 InView = Vector3.Zero, OutOfView = new(400f, 0f, 0f);
+
+    readonly Camera _camera;
+
+    public RigSystemTests() => _camera = _f.AddCamera(new Vector3(0f, 5f, -20f), Vector3.Zero);
+
+    public void Dispose() => _f.Dispose();
+
+    Camera LookAtTheUnseen() => _f.AddCamera(OutOfView + new Vector3(0f, 5f, -20f), OutOfView);
+
+    sealed class Steps : Behaviour
+    {
+        public int Count;
+        void OnFootStep() => Count++;
+    }
+
+    // Every joint's local pose below the rig, in hierarchy order.
+    static List<(string Name, Vector3 Position, Quaternion Rotation)> PoseOf(GameObject go)
+    {
+        var pose = new List<(string, Vector3, Quaternion)>();
+        foreach (var t in go.GetComponentsInChildren<Transform>(true))
+            if (!ReferenceEquals(t, go.transform)) pose.Add((t.name, t.localPosition, t.localRotation));
+        return pose;
+    }
+
+    static void AssertSamePose(GameObject expected, GameObject actual)
+    {
+        var a = PoseOf(expected);
+        var b = PoseOf(actual);
+        Assert.Equal(a.Count, b.Count);
+        for (int i = 0; i < a.Count; i++)
+        {
+            Assert.Equal(a[i].Name, b[i].Name);
+            Assert.True(Vector3.Distance(a[i].Position, b[i].Position) < 1e-3f, $"{a[i].Name} stands at {b[i].Position}, its twin at {a[i].Position}");
+            Assert.True(MathF.Abs(Quaternion.Dot(a[i].Rotation, b[i].Rotation)) > 0.99999f, $"{a[i].Name} is turned {b[i].Rotation}, its twin {a[i].Rotation}");
+        }
+    }
+
+    (GameObject Go, HumanoidRig Rig, Animator Anim, Steps Steps) Humanoid(Vector3 at, AnimatorController controller)
+    {
+        var go = new GameObject("Character");
+        go.transform.position = at;
+        var anim = go.AddComponent<Animator>();
+        anim.runtimeAnimatorController = controller;
+        var steps = go.AddComponent<Steps>();
+        var rig = go.AddComponent<HumanoidRig>();
+        rig.Build();
+        return (go, rig, anim, steps);
+    }
+
+    public static TheoryData<string> WhileUnseen => new() { "walks on", "stops", "picks up a load", "collapses", "is hit" };
+
+    [Theory]
+    [MemberData(nameof(WhileUnseen))]
+    public void A_humanoid_brought_into_view_shows_the_pose_of_its_twin_that_was_seen_all_along(string change)
+    {
+        var controller = HumanoidRig.CreateDefaultController();
+        var seen = Humanoid(InView, controller);
+        var unseen = Humanoid(OutOfView, controller);
+        foreach (var c in new[] { seen, unseen }) c.Anim.SetFloat(HumanoidRig.MoveSpeedParameter, 1f);
+        var other = LookAtTheUnseen();
+        _f.Step(40); // walking, seen by both cameras
+        other.enabled = false;
+        _f.Step(2); // posed once more after the last frame that drew it
+        var held = PoseOf(unseen.Go);
+
+        _f.Step(30);
+        foreach (var c in new[] { seen, unseen })
+        {
+            switch (change)
+            {
+                case "stops": c.Anim.SetFloat(HumanoidRig.MoveSpeedParameter, 0f); break;
+                case "picks up a load": c.Anim.SetBool(HumanoidRig.IsCarryingParameter, true); break;
+                case "collapses": c.Rig.ragdoll = true; break;
+                case "is hit": c.Anim.SetTrigger(HumanoidRig.TakeDamageParameter); break;
+            }
+        }
+        _f.Step(90);
+        Assert.Equal(held, PoseOf(unseen.Go)); // nothing was posed while no camera drew it
+        Assert.Equal(seen.Steps.Count, unseen.Steps.Count); // the animator and its events went on
+        Assert.Equal(seen.Anim.GetCurrentAnimatorStateInfo(0).fullPathHash, unseen.Anim.GetCurrentAnimatorStateInfo(0).fullPathHash);
+
+        other.enabled = true;
+        _f.Step(); // drawn with the pose it held
+        _f.Step(); // posed for the time it missed
+        AssertSamePose(seen.Go, unseen.Go);
+        Assert.Equal(seen.Rig.motion, unseen.Rig.motion);
+    }
+
+    [Fact]
+    public void A_rig_is_posed_once_before_it_may_wait_and_every_frame_while_no_camera_renders()
+    {
+        // Made out of view, it is still posed once, so it never shows its built stance when it walks into view.
+        var (go, _, anim, _) = Humanoid(OutOfView, HumanoidRig.CreateDefaultController());
+        anim.SetFloat(HumanoidRig.MoveSpeedParameter, 1f);
+        var built = PoseOf(go);
+        _f.Step();
+        var first = PoseOf(go);
+        Assert.NotEqual(built, first);
+        _f.Step(5);
+        Assert.Equal(first, PoseOf(go));
+
+        // With no camera left, what is seen is not known: every rig is posed.
+        _camera.enabled = false;
+        _f.Step(); // the frame drawn through no camera
+        var last = PoseOf(go);
+        for (int i = 0; i < 5; i++)
+        {
+            _f.Step();
+            var now = PoseOf(go);
+            Assert.NotEqual(last, now);
+            last = now;
+        }
+    }
+
+    public static TheoryData<string> Kinds => new() { "fish", "bird" };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_fish_or_bird_brought_into_view_shows_the_pose_of_its_seen_twin(string kind)
+    {
+        GameObject Make(Vector3 at)
+        {
+            var go = new GameObject(kind);
+            go.transform.position = at;
+            if (kind == "fish") go.AddComponent<FishRig>().Build();
+            else go.AddComponent<BirdRig>().Build();
+            return go;
+        }
+        var seen = Make(InView);
+        var unseen = Make(OutOfView);
+        _f.Step(2);
+        var held = PoseOf(unseen);
+        _f.Step(100);
+        Assert.Equal(held, PoseOf(unseen));
+        Assert.NotEqual(held, PoseOf(seen));
+
+        LookAtTheUnseen();
+        _f.Step(2);
+        AssertSamePose(seen, unseen);
+    }
+}
