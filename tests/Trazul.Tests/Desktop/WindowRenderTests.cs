@@ -13,6 +13,16 @@ public class WindowRenderTests : IDisposable
 
     public void Dispose() => _data.Dispose();
 
+    // The main camera ten units in front of the origin, looking along +Z at it over black.
+    static Camera MainCamera()
+    {
+        var cam = new GameObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        cam.transform.position = new Vector3(0, 0, -10);
+        return cam;
+    }
+
     [DisplayFact]
     public void The_window_keeps_the_worlds_handedness_and_draws_instanced_and_single_meshes()
     {
@@ -20,10 +30,7 @@ public class WindowRenderTests : IDisposable
         using (var host = new RaylibHost(new WindowOptions { Width = 640, Height = 360, Multisample = false, TargetFrameRate = 0 }))
         {
             host.ScreenshotPath = shot;
-            var cam = new GameObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = Color.black;
-            cam.transform.position = new Vector3(0, 0, -10);   // looking along +Z
+            var cam = MainCamera(); // looking along +Z
             RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.2f, 1f);
             new GameObject("Sun").AddComponent<Light>().transform.rotation = Quaternions.LookRotation(new Vector3(0, 0, 1));
 
@@ -65,10 +72,7 @@ public class WindowRenderTests : IDisposable
             using (var host = new RaylibHost(new WindowOptions { Width = 320, Height = 240, Multisample = multisample, TargetFrameRate = 0 }))
             {
                 host.ScreenshotPath = shot;
-                var cam = new GameObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
-                cam.clearFlags = CameraClearFlags.SolidColor;
-                cam.backgroundColor = Color.black;
-                cam.transform.position = new Vector3(0, 0, -10);
+                var cam = MainCamera();
                 var square = GameObject.CreatePrimitive(PrimitiveType.Quad);
                 square.transform.localScale = new Vector3(4f);
                 square.transform.rotation = Quaternions.Euler(0f, 0f, 27f);
@@ -97,10 +101,7 @@ public class WindowRenderTests : IDisposable
         using (var host = new RaylibHost(new WindowOptions { Width = 640, Height = 360, Multisample = false, TargetFrameRate = 0 }))
         {
             host.ScreenshotPath = shot;
-            var cam = new GameObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = Color.black;
-            cam.transform.position = new Vector3(0, 0, -10);
+            var cam = MainCamera();
             RenderSettings.ambientLight = Color.white;
 
             // A 200 × 100 canvas at 0.02 units per canvas unit (4 × 2), rolled 45° about the view axis: its screen
@@ -168,10 +169,7 @@ public class WindowRenderTests : IDisposable
         using (var host = new RaylibHost(new WindowOptions { Width = 640, Height = 360, Multisample = false, TargetFrameRate = 0 }))
         {
             host.ScreenshotPath = shot;
-            var cam = new GameObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = Color.black;
-            cam.transform.position = new Vector3(0, 0, -10);
+            var cam = MainCamera();
             var unlit = Shader.Find("Unlit")!;
 
             // Left: a blue sphere with a thick yellow outline; right: the same with its outline disabled.
@@ -229,10 +227,7 @@ public class WindowRenderTests : IDisposable
         {
             host.ScreenshotPath = shot;
             QualitySettings.SetQualityLevel(Array.IndexOf(QualitySettings.names, "High"));
-            var cam = new GameObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = Color.black;
-            cam.transform.position = new Vector3(0, 0, -10);
+            var cam = MainCamera();
             RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.2f, 1f);
             new GameObject("Sun").AddComponent<Light>().transform.rotation = Quaternions.LookRotation(lightDir);
 
@@ -291,10 +286,7 @@ public class WindowRenderTests : IDisposable
         using (var host = new RaylibHost(new WindowOptions { Width = 320, Height = 240, Multisample = false, TargetFrameRate = 0 }))
         {
             host.ScreenshotPath = shot;
-            var cam = new GameObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = Color.black;
-            cam.transform.position = new Vector3(0, 0, -10);
+            var cam = MainCamera();
             var unlit = Shader.Find("Unlit")!;
             var wall = GameObject.CreatePrimitive(PrimitiveType.Quad);
             wall.transform.localScale = new Vector3(8f, 8f, 1f);
