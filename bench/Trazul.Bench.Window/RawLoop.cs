@@ -39,13 +39,11 @@ internal sealed unsafe class RawLoop : IDisposable
         _renderScale = quality.RenderScale;
         _shadows = quality.Shadows;
         _cube = RL.GenMeshCube(1f, 1f, 1f);
-        _surface = LoadSurface(ShaderSources.SurfaceVertex, false);
-        _surfaceInstanced = LoadSurface(ShaderSources.SurfaceVertexInstanced, true);
+        _surface = LoadSurface(ShaderSources.SurfaceVertex, false, _shadows);
+        _surfaceInstanced = LoadSurface(ShaderSources.SurfaceVertexInstanced, true, _shadows);
         _depth = RL.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _depthInstanced = RL.LoadShaderFromMemory(ShaderSources.DepthVertexInstanced, ShaderSources.DepthFragment);
         _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
-        SetFloat(_depth, "cutoff", -1f);
-        SetFloat(_depthInstanced, "cutoff", -1f);
         _material = NewMaterial(_surface, BenchLayout.CubeColour);
         _materialInstanced = NewMaterial(_surfaceInstanced, BenchLayout.CopyColour);
         _cubeMaterialInstanced = NewMaterial(_surfaceInstanced, BenchLayout.CubeColour);
@@ -74,7 +72,6 @@ internal sealed unsafe class RawLoop : IDisposable
             SetVec3(shader, "lightColor", Vector3.One);
             SetVec3(shader, "ambient", new Vector3(0.42f, 0.45f, 0.5f));
             SetInt(shader, "lit", 1);
-            SetInt(shader, "shadowsOn", _shadows ? 1 : 0);
             SetFloat(shader, "shadowStrength", 1f);
             SetFloat(shader, "shadowTexel", 1f / quality.ShadowResolution);
             SetFloat(shader, "cutoff", -1f);
@@ -180,9 +177,9 @@ internal sealed unsafe class RawLoop : IDisposable
         _cubeMaterialInstanced.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadowMap.Depth;
     }
 
-    static Raylib_cs.Shader LoadSurface(string vertex, bool instanced)
+    static Raylib_cs.Shader LoadSurface(string vertex, bool instanced, bool shadows)
     {
-        var s = RL.LoadShaderFromMemory(vertex, ShaderSources.SurfaceFragment);
+        var s = RL.LoadShaderFromMemory(vertex, ShaderSources.SurfaceFragment(shadows ? SurfaceFeatures.Shadows : SurfaceFeatures.None));
         if (instanced) s.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(s, "instanceTransform");
         s.Locs[(int)ShaderLocationIndex.MapMetalness] = RL.GetShaderLocation(s, "shadowMap");
         return s;

@@ -50,17 +50,21 @@ public sealed unsafe partial class RaylibRenderBackend
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        SetFrameUniforms(_surface, frame, ref view, shadows);
-        SetFrameUniforms(_surfaceInstanced, frame, ref view, shadows);
+        _viewStamp++;
 
+        // Opaque surfaces replace what is behind them: blending them would only cost the rasteriser a read and a mix
+        // for every sample of every pixel (and leave the picture to the draw order where a colour's alpha is below 1).
+        Rlgl.DisableColorBlend();
         for (int b = view.BatchStart; b < view.BatchStart + view.BatchCount; b++)
         {
             ref var batch = ref frame.Batches[b];
             if (!_meshes.TryGet(batch.Mesh, batch.SubMesh, out var gpu)) continue;
             bool instanced = batch.InstanceCount >= InstancingThreshold && batch.Material.enableInstancing;
-            SetMaterial(instanced ? _surfaceInstanced : _surface, batch.Material, shadows && batch.ReceiveShadows);
-            DrawInstances(gpu, ref _surface.Material, ref _surfaceInstanced.Material, frame, batch.InstanceStart, batch.InstanceCount, instanced);
+            var p = Surface(batch.Material, instanced, batch.ReceiveShadows, frame, ref view, shadows);
+            SetMaterial(p, batch.Material);
+            DrawInstances(gpu, ref p.Material, ref p.Material, frame, batch.InstanceStart, batch.InstanceCount, instanced);
         }
+        Rlgl.EnableColorBlend();
 
         if (view.OutlineCount > 0) DrawOutlines(frame, ref view, w, h);
 
@@ -71,8 +75,9 @@ public sealed unsafe partial class RaylibRenderBackend
             {
                 ref var d = ref frame.Transparent[i];
                 if (!_meshes.TryGet(d.Mesh, d.SubMesh, out var gpu)) continue;
-                SetMaterial(_surface, d.Material, shadows);
-                RL.DrawMesh(gpu, _surface.Material, Matrix4x4.Transpose(d.World));
+                var p = Surface(d.Material, false, true, frame, ref view, shadows);
+                SetMaterial(p, d.Material);
+                RL.DrawMesh(gpu, p.Material, Matrix4x4.Transpose(d.World));
                 DrawCalls++;
             }
             Rlgl.EnableDepthMask();

@@ -24,13 +24,15 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     readonly GpuTextureCache _textures = new();
     readonly RaylibFontService _fonts;
     readonly RaylibCanvas _canvas;
-    readonly Program _surface, _surfaceInstanced;
-    readonly RShader _depth, _depthInstanced;
+    // One surface program per combination of features, made when first drawn; a view's frame uniforms reach a
+    // program when it is first used in that view. Shadow casters of cut-out materials take the depth programs that
+    // discard; all others the ones that cannot.
+    readonly Program?[] _programs = new Program?[8];
+    int _viewStamp;
+    readonly DepthProgram _depth, _depthInstanced, _depthCutOut, _depthCutOutInstanced;
     readonly RShader _outline;
     RMaterial _outlineMaterial;
     readonly int _outlineWidth, _outlineViewport, _outlineColor;
-    RMaterial _depthMaterial, _depthMaterialInstanced;
-    int _depthCutoff, _depthCutoffInstanced;
     Matrix4x4[] _scratch = new Matrix4x4[256];
     RenderTexture2D _shadowMap;
     int _shadowResolution;
@@ -55,7 +57,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     {
         public RShader Shader;
         public RMaterial Material;
-        public int LightDir, LightColor, Ambient, Lit, ShadowsOn, ShadowStrength, ShadowTexel, Cutoff, CameraPos, FogMode, FogColor, FogParams, Ripple, RippleColor, LightVP;
+        public int LightDir, LightColor, Ambient, Lit, ShadowStrength, ShadowTexel, Cutoff, CameraPos, FogMode, FogColor, FogParams, Ripple, RippleColor, LightVP;
+        /// <summary>The view whose frame uniforms the program holds.</summary>
+        public int ViewStamp = -1;
+        // The material uniforms last uploaded: a batch that changes none of them uploads none.
+        int _lit = -1;
+        float _cutoff = float.NaN;
+        Vector4 _ripple = new(float.NaN), _rippleColor = new(float.NaN);
 
         public Program(string vertex, string fragment, bool instanced)
         {
@@ -66,7 +74,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             LightColor = RL.GetShaderLocation(Shader, "lightColor");
             Ambient = RL.GetShaderLocation(Shader, "ambient");
             Lit = RL.GetShaderLocation(Shader, "lit");
-            ShadowsOn = RL.GetShaderLocation(Shader, "shadowsOn");
             ShadowStrength = RL.GetShaderLocation(Shader, "shadowStrength");
             ShadowTexel = RL.GetShaderLocation(Shader, "shadowTexel");
             Cutoff = RL.GetShaderLocation(Shader, "cutoff");
@@ -85,6 +92,31 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         public void Set(int loc, int v) { if (loc >= 0) RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int); }
         public void Set(int loc, Vector3 v) { if (loc >= 0) RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3); }
         public void Set(int loc, Vector4 v) { if (loc >= 0) RL.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4); }
+
+        public void SetMaterialValues(int lit, float cutoff, Vector4 ripple, Vector4 rippleColor)
+        {
+            if (lit != _lit) { _lit = lit; Set(Lit, lit); }
+            if (!cutoff.Equals(_cutoff)) { _cutoff = cutoff; Set(Cutoff, cutoff); }
+            if (!ripple.Equals(_ripple)) { _ripple = ripple; Set(Ripple, ripple); }
+            if (ripple.W > 0f && !rippleColor.Equals(_rippleColor)) { _rippleColor = rippleColor; Set(RippleColor, rippleColor); }
+        }
+    }
+
+    /// <summary>A shadow depth program with its material and the location of its cut-off (-1 when it has none).</summary>
+    sealed class DepthProgram
+    {
+        public RShader Shader;
+        public RMaterial Material;
+        public readonly int Cutoff;
+
+        public DepthProgram(string vertex, string fragment, bool instanced)
+        {
+            Shader = RL.LoadShaderFromMemory(vertex, fragment);
+            if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(Shader, "instanceTransform");
+            Cutoff = RL.GetShaderLocation(Shader, "cutoff");
+            Material = RL.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
     }
 
     /// <summary>Creates the programs; needs the window (GL context) to exist.</summary>
@@ -92,24 +124,17 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     {
         _fonts = fonts;
         _canvas = new RaylibCanvas(fonts, _textures);
-        _surface = new Program(ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment, false);
-        _surfaceInstanced = new Program(ShaderSources.SurfaceVertexInstanced, ShaderSources.SurfaceFragment, true);
-        _depth = RL.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        _depthInstanced = RL.LoadShaderFromMemory(ShaderSources.DepthVertexInstanced, ShaderSources.DepthFragment);
-        _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
-        _depthCutoff = RL.GetShaderLocation(_depth, "cutoff");
-        _depthCutoffInstanced = RL.GetShaderLocation(_depthInstanced, "cutoff");
-        _depthMaterial = RL.LoadMaterialDefault();
-        _depthMaterial.Shader = _depth;
+        _depth = new DepthProgram(ShaderSources.DepthVertex, ShaderSources.DepthFragment, false);
+        _depthInstanced = new DepthProgram(ShaderSources.DepthVertexInstanced, ShaderSources.DepthFragment, true);
+        _depthCutOut = new DepthProgram(ShaderSources.DepthVertex, ShaderSources.DepthFragmentCutOut, false);
+        _depthCutOutInstanced = new DepthProgram(ShaderSources.DepthVertexInstanced, ShaderSources.DepthFragmentCutOut, true);
         _outline = RL.LoadShaderFromMemory(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
         _outlineWidth = RL.GetShaderLocation(_outline, "outlineWidth");
         _outlineViewport = RL.GetShaderLocation(_outline, "viewportSize");
         _outlineColor = RL.GetShaderLocation(_outline, "outlineColor");
         _outlineMaterial = RL.LoadMaterialDefault();
         _outlineMaterial.Shader = _outline;
-        _depthMaterialInstanced = RL.LoadMaterialDefault();
-        _depthMaterialInstanced.Shader = _depthInstanced;
-        _white = _surface.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        _white = Surface(SurfaceFeatures.None).Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
     /// <summary>The canvas the frame's screen-space commands are replayed into.</summary>
@@ -391,27 +416,31 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         {
             ref var batch = ref frame.Batches[b];
             if (!_meshes.TryGet(batch.Mesh, batch.SubMesh, out var gpu)) continue;
-            SetDepthMaterial(batch.Material);
-            DrawInstances(gpu, ref _depthMaterial, ref _depthMaterialInstanced, frame, batch.InstanceStart, batch.InstanceCount, batch.InstanceCount >= InstancingThreshold);
+            bool cutOut = batch.Material.kind == ShaderKind.AlphaCutout;
+            DepthProgram single = cutOut ? _depthCutOut : _depth, instanced = cutOut ? _depthCutOutInstanced : _depthInstanced;
+            if (cutOut) SetCutOutCaster(batch.Material);
+            DrawInstances(gpu, ref single.Material, ref instanced.Material, frame, batch.InstanceStart, batch.InstanceCount, batch.InstanceCount >= InstancingThreshold);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         RL.EndTextureMode();
     }
 
-    void SetDepthMaterial(EngineMaterial m)
+    void SetCutOutCaster(EngineMaterial m)
     {
-        float cutoff = m.kind == ShaderKind.AlphaCutout ? (m.HasValue("_Cutoff") ? m.GetFloat(_cutoff) : 0.5f) : -1f;
+        float cutoff = CutoffOf(m);
         var tex = m.mainTexture;
-        var gpuTex = cutoff >= 0f && tex is not null ? _textures.Get(tex) : _white;
+        var gpuTex = tex is not null ? _textures.Get(tex) : _white;
         var color = C(m.color);
-        _depthMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTex;
-        _depthMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        _depthMaterialInstanced.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTex;
-        _depthMaterialInstanced.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        if (_depthCutoff >= 0) RL.SetShaderValue(_depth, _depthCutoff, cutoff, ShaderUniformDataType.Float);
-        if (_depthCutoffInstanced >= 0) RL.SetShaderValue(_depthInstanced, _depthCutoffInstanced, cutoff, ShaderUniformDataType.Float);
+        foreach (var p in (ReadOnlySpan<DepthProgram>)[_depthCutOut, _depthCutOutInstanced])
+        {
+            p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTex;
+            p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+            if (p.Cutoff >= 0) RL.SetShaderValue(p.Shader, p.Cutoff, cutoff, ShaderUniformDataType.Float);
+        }
     }
+
+    static float CutoffOf(EngineMaterial m) => m.HasValue("_Cutoff") ? m.GetFloat(_cutoff) : 0.5f;
 
     void CreateShadowMap(int res)
     {
@@ -453,25 +482,48 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         maps[(int)MaterialMapIndex.Metalness].Texture = shadows && _shadowMap.Id != 0 ? _shadowMap.Depth : default;
     }
 
-    void SetMaterial(Program p, EngineMaterial m, bool receiveShadows)
+    /// <summary>The surface program with these features, made on first use.</summary>
+    Program Surface(SurfaceFeatures features)
+    {
+        if (_programs[(int)features] is { } made) return made;
+        bool instanced = (features & SurfaceFeatures.Instanced) != 0;
+        var p = new Program(instanced ? ShaderSources.SurfaceVertexInstanced : ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment(features), instanced);
+        _programs[(int)features] = p;
+        return p;
+    }
+
+    /// <summary>The surface program a draw of <paramref name="m"/> takes, holding this view's frame uniforms.</summary>
+    Program Surface(EngineMaterial m, bool instanced, bool receiveShadows, DrawList frame, ref CameraView view, bool shadows)
+    {
+        var features = instanced ? SurfaceFeatures.Instanced : SurfaceFeatures.None;
+        if (m.kind == ShaderKind.AlphaCutout) features |= SurfaceFeatures.CutOut;
+        if (shadows && receiveShadows && _shadowMap.Id != 0 && m.kind != ShaderKind.Unlit) features |= SurfaceFeatures.Shadows;
+        var p = Surface(features);
+        if (p.ViewStamp != _viewStamp)
+        {
+            SetFrameUniforms(p, frame, ref view, shadows);
+            p.ViewStamp = _viewStamp;
+        }
+        return p;
+    }
+
+    void SetMaterial(Program p, EngineMaterial m)
     {
         var maps = p.Material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = C(m.color);
         var tex = m.mainTexture;
         maps[(int)MaterialMapIndex.Albedo].Texture = tex is null ? _white : _textures.Get(tex);
         var kind = m.kind;
-        p.Set(p.Lit, kind == ShaderKind.Unlit ? 0 : 1);
-        p.Set(p.ShadowsOn, receiveShadows && _shadowMap.Id != 0 && maps[(int)MaterialMapIndex.Metalness].Texture.Id != 0 ? 1 : 0);
-        p.Set(p.Cutoff, kind == ShaderKind.AlphaCutout ? (m.HasValue("_Cutoff") ? m.GetFloat(_cutoff) : 0.5f) : -1f);
+        Vector4 ripple = Vector4.Zero, rippleColor = Vector4.Zero;
         if (kind == ShaderKind.Ground && m.GetFloat(_animTime) > 0f)
         {
             float age = Time.timeSinceLevelLoad + m.GetFloat(_animTime) - m.GetFloat(_timeIndex);
             var o = m.GetVector(_origin);
-            p.Set(p.Ripple, new Vector4(o.X, o.Y, o.Z, age));
+            ripple = new Vector4(o.X, o.Y, o.Z, age);
             var rc = m.HasValue("_RippleColor") ? m.GetColor(_rippleColor) : new Color(1f, 1f, 1f, 0.35f);
-            p.Set(p.RippleColor, new Vector4(rc.r, rc.g, rc.b, rc.a));
+            rippleColor = new Vector4(rc.r, rc.g, rc.b, rc.a);
         }
-        else p.Set(p.Ripple, Vector4.Zero);
+        p.SetMaterialValues(kind == ShaderKind.Unlit ? 0 : 1, kind == ShaderKind.AlphaCutout ? CutoffOf(m) : -1f, ripple, rippleColor);
     }
 
     void DrawInstances(Raylib_cs.Mesh gpu, ref RMaterial single, ref RMaterial instanced, DrawList frame, int start, int count, bool useInstancing)
@@ -499,10 +551,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         foreach (var t in _textTextures.Values) RL.UnloadRenderTexture(t.Target);
         _textTextures.Clear();
         if (_shadowMap.Id != 0) { Rlgl.UnloadFramebuffer(_shadowMap.Id); Rlgl.UnloadTexture(_shadowMap.Depth.Id); }
-        RL.UnloadShader(_surface.Shader);
-        RL.UnloadShader(_surfaceInstanced.Shader);
-        RL.UnloadShader(_depth);
-        RL.UnloadShader(_depthInstanced);
+        foreach (var p in _programs) if (p is not null) RL.UnloadShader(p.Shader);
+        foreach (var p in (ReadOnlySpan<DepthProgram>)[_depth, _depthInstanced, _depthCutOut, _depthCutOutInstanced]) RL.UnloadShader(p.Shader);
         RL.UnloadShader(_outline);
     }
 }

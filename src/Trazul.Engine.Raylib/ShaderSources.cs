@@ -3,6 +3,10 @@ namespace Trazul.Engine.Raylib;
 /// <summary>GLSL 330 programs of the back end: lit/unlit surfaces (plain and instanced) and the shadow depth pass.</summary>
 internal static class ShaderSources
 {
+    // A fragment stage that may discard makes the software rasteriser shade every fragment before its depth test;
+    // one that cannot lets it drop hidden fragments first. So only cut-out materials take a build that discards.
+    const string CutOutDefine = "#define CUT_OUT\n";
+
     const string VaryingsOut = """
         out vec3 fragPosition;
         out vec2 fragTexCoord;
@@ -61,8 +65,17 @@ internal static class ShaderSources
         }
         """;
 
-    public const string SurfaceFragment = """
-        #version 330
+    /// <summary>
+    /// The surface fragment stage with only what <paramref name="features"/> asks for compiled in. Under the software
+    /// rasteriser a shadow lookup switched off by a uniform still cost about a seventh of the frame, so a draw that
+    /// receives no shadow takes a build without it.
+    /// </summary>
+    public static string SurfaceFragment(SurfaceFeatures features) => "#version 330\n"
+        + ((features & SurfaceFeatures.CutOut) != 0 ? CutOutDefine : "")
+        + ((features & SurfaceFeatures.Shadows) != 0 ? "#define SHADOWS\n" : "")
+        + SurfaceFragmentBody;
+
+    const string SurfaceFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -75,7 +88,6 @@ internal static class ShaderSources
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform int lit;
-        uniform int shadowsOn;
         uniform float shadowStrength;
         uniform float shadowTexel;
         uniform float cutoff;
@@ -87,6 +99,7 @@ internal static class ShaderSources
         uniform vec4 rippleColor;
         out vec4 finalColor;
 
+        #ifdef SHADOWS
         float lightReaching(vec3 n)
         {
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
@@ -109,11 +122,14 @@ internal static class ShaderSources
                 }
             return 1.0 - shadowStrength * (1.0 - sum / 9.0);
         }
+        #endif
 
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #ifdef CUT_OUT
             if (base.a < cutoff) discard;
+        #endif
             vec3 rgb = base.rgb;
             if (ripple.w > 0.0)
             {
@@ -128,15 +144,20 @@ internal static class ShaderSources
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
                 float ndl = max(dot(n, -lightDir), 0.0);
-                float s = (shadowsOn == 1 && ndl > 0.0) ? lightReaching(n) : 1.0;
+                float s = 1.0;
+        #ifdef SHADOWS
+                if (ndl > 0.0) s = lightReaching(n);
+        #endif
                 rgb = rgb * (ambient + lightColor * ndl * s);
             }
             if (fogMode > 0)
             {
                 float dist = distance(fragPosition, cameraPos);
-                float f = fogMode == 1 ? clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0)
-                        : fogMode == 2 ? exp(-fogParams.x * dist)
-                        : exp(-pow(fogParams.x * dist, 2.0));
+                // Branches rather than a chain of selects, which would work out all three curves.
+                float f;
+                if (fogMode == 1) f = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
+                else if (fogMode == 2) f = exp(-fogParams.x * dist);
+                else f = exp(-pow(fogParams.x * dist, 2.0));
                 rgb = mix(fogColor, rgb, f);
             }
             finalColor = vec4(rgb, base.a);
@@ -162,8 +183,8 @@ internal static class ShaderSources
         void main() { fragTexCoord = vertexTexCoord; gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
         """;
 
-    // Cut-out surfaces cast the shadow of what they show.
-    public const string DepthFragment = """
+    /// <summary>The depth pass of cut-out casters: they cast the shadow of what they show.</summary>
+    public const string DepthFragmentCutOut = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
@@ -175,6 +196,13 @@ internal static class ShaderSources
             if ((texture(texture0, fragTexCoord) * colDiffuse).a < cutoff) discard;
             finalColor = vec4(1.0);
         }
+        """;
+
+    /// <summary>The depth pass of every other caster: only its depth is written.</summary>
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
         """;
 
     // Outlines: the mesh's back faces pushed out on the screen along each vertex normal's projected direction, by a

@@ -13,6 +13,16 @@ public class WindowRenderTests : IDisposable
 
     public void Dispose() => _data.Dispose();
 
+    // The main camera ten units in front of the origin, looking along +Z at it over black.
+    static Camera MainCamera()
+    {
+        var cam = new GameObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        cam.transform.position = new Vector3(0, 0, -10);
+        return cam;
+    }
+
     [DisplayFact]
     public void The_window_keeps_the_worlds_handedness_and_draws_instanced_and_single_meshes()
     {
@@ -20,10 +30,7 @@ public class WindowRenderTests : IDisposable
         using (var host = new RaylibHost(new WindowOptions { Width = 640, Height = 360, Multisample = false, TargetFrameRate = 0 }))
         {
             host.ScreenshotPath = shot;
-            var cam = new GameObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = Color.black;
-            cam.transform.position = new Vector3(0, 0, -10);   // looking along +Z
+            var cam = MainCamera(); // looking along +Z
             RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.2f, 1f);
             new GameObject("Sun").AddComponent<Light>().transform.rotation = Quaternions.LookRotation(new Vector3(0, 0, 1));
 
@@ -65,10 +72,7 @@ public class WindowRenderTests : IDisposable
             using (var host = new RaylibHost(new WindowOptions { Width = 320, Height = 240, Multisample = multisample, TargetFrameRate = 0 }))
             {
                 host.ScreenshotPath = shot;
-                var cam = new GameObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
-                cam.clearFlags = CameraClearFlags.SolidColor;
-                cam.backgroundColor = Color.black;
-                cam.transform.position = new Vector3(0, 0, -10);
+                var cam = MainCamera();
                 var square = GameObject.CreatePrimitive(PrimitiveType.Quad);
                 square.transform.localScale = new Vector3(4f);
                 square.transform.rotation = Quaternions.Euler(0f, 0f, 27f);
@@ -97,10 +101,7 @@ public class WindowRenderTests : IDisposable
         using (var host = new RaylibHost(new WindowOptions { Width = 640, Height = 360, Multisample = false, TargetFrameRate = 0 }))
         {
             host.ScreenshotPath = shot;
-            var cam = new GameObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = Color.black;
-            cam.transform.position = new Vector3(0, 0, -10);
+            var cam = MainCamera();
             RenderSettings.ambientLight = Color.white;
 
             // A 200 × 100 canvas at 0.02 units per canvas unit (4 × 2), rolled 45° about the view axis: its screen
@@ -168,10 +169,7 @@ public class WindowRenderTests : IDisposable
         using (var host = new RaylibHost(new WindowOptions { Width = 640, Height = 360, Multisample = false, TargetFrameRate = 0 }))
         {
             host.ScreenshotPath = shot;
-            var cam = new GameObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = Color.black;
-            cam.transform.position = new Vector3(0, 0, -10);
+            var cam = MainCamera();
             var unlit = Shader.Find("Unlit")!;
 
             // Left: a blue sphere with a thick yellow outline; right: the same with its outline disabled.
@@ -205,5 +203,102 @@ public class WindowRenderTests : IDisposable
         Assert.True(beyond.Item1 + beyond.Item2 + beyond.Item3 < 40, $"background past the ring, got {beyond}");
         var none = png.At(Px(3f), cy - radius - 4);
         Assert.True(none.Item1 + none.Item2 + none.Item3 < 40, $"no ring around the sphere whose outline is disabled, got {none}");
+    }
+
+    // A tilted sun behind the camera casts onto two walls; only the left wall receives shadows. In front of the left
+    // wall stand a cube and a cut-out quad whose texture is see-through on one half: the hole shows the wall behind
+    // it and lets the light through, so only the solid half's shadow falls.
+    [DisplayFact]
+    public void Shadows_fall_only_on_surfaces_that_receive_them_and_cut_out_holes_let_light_through()
+    {
+        var shot = Path.Combine(_dir, "shadows.png");
+        var lightDir = Vector3.Normalize(new Vector3(0.5f, 0f, 1f));
+        // Where the sun, passing a point at z = -3, meets the walls at z = 0.
+        Vector3 Shadow(float x, float y) => new(x + 3f * lightDir.X / lightDir.Z, y, 0f);
+        Vector3[] probes =
+        [
+            new(-1f, -1.5f, 0f), Shadow(-4f, -1.5f), // the receiving wall: lit, and behind the cube
+            new(6f, -1.5f, 0f), Shadow(0.5f, -1.5f), // the other wall: lit, and behind its cube
+            new(-4.5f, 2.5f, -3f), new(-3.5f, 2.5f, -3f), // the cut-out quad's two halves
+            Shadow(-4.5f, 2.5f), Shadow(-3.5f, 2.5f), // behind them on the wall
+        ];
+        var pixels = new Vector3[probes.Length];
+        using (var host = new RaylibHost(new WindowOptions { Width = 640, Height = 360, Multisample = false, TargetFrameRate = 0 }))
+        {
+            host.ScreenshotPath = shot;
+            QualitySettings.SetQualityLevel(Array.IndexOf(QualitySettings.names, "High"));
+            var cam = MainCamera();
+            RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.2f, 1f);
+            new GameObject("Sun").AddComponent<Light>().transform.rotation = Quaternions.LookRotation(lightDir);
+
+            GameObject Wall(float x, bool receives)
+            {
+                var wall = GameObject.CreatePrimitive(PrimitiveType.Quad);
+                wall.transform.position = new Vector3(x, 0, 0);
+                wall.transform.localScale = new Vector3(8f, 8f, 1f);
+                var r = wall.GetComponent<MeshRenderer>()!;
+                r.sharedMaterial = Material.CreateLit(Color.white);
+                r.receiveShadows = receives;
+                return wall;
+            }
+            Wall(-4f, true);
+            Wall(4f, false);
+            foreach (var x in new[] { -4f, 0.5f })
+                GameObject.CreatePrimitive(PrimitiveType.Cube).transform.position = new Vector3(x, -1.5f, -3f);
+
+            var halfSeeThrough = new Texture2D(2, 1);
+            halfSeeThrough.SetPixel(0, 0, Color.clear);
+            halfSeeThrough.SetPixel(1, 0, Color.white);
+            halfSeeThrough.Apply();
+            var cutOut = new Material(Shader.Find("AlphaCutout")!) { color = Color.red, mainTexture = halfSeeThrough };
+            cutOut.SetFloat("_Cutoff", 0.5f);
+            var quad = GameObject.CreatePrimitive(PrimitiveType.Quad);
+            quad.transform.position = new Vector3(-4f, 2.5f, -3f);
+            quad.transform.localScale = new Vector3(2f, 2f, 1f);
+            quad.GetComponent<MeshRenderer>()!.sharedMaterial = cutOut;
+            Assert.Equal(0, host.Run(5));
+            for (int i = 0; i < probes.Length; i++) pixels[i] = cam.WorldToScreenPoint(probes[i]);
+        }
+
+        var png = PngImage.Read(shot);
+        (int R, int G, int B) At(int probe) => png.At((int)pixels[probe].X, png.Height - 1 - (int)pixels[probe].Y);
+
+        var (lit, shaded) = (At(0), At(1));
+        Assert.True(lit.R > 150 && shaded.R < lit.R - 60, $"the cube's shadow darkens the receiving wall: lit {lit}, shadow {shaded}");
+        var (otherLit, notShaded) = (At(2), At(3));
+        Assert.True(Math.Abs(notShaded.R - otherLit.R) < 12, $"no shadow on the wall that does not receive them: lit {otherLit}, behind the cube {notShaded}");
+
+        // The quad's halves: one shows its red, the other the white wall through the hole.
+        var (halfA, halfB) = (At(4), At(5));
+        bool aSolid = halfA.G < 60;
+        var (solid, hole) = aSolid ? (halfA, halfB) : (halfB, halfA);
+        Assert.True(solid.R > 100 && solid.G < 60 && hole.G > 100, $"one half red, the other the wall behind it: {halfA}, {halfB}");
+        var (solidShadow, holeShadow) = aSolid ? (At(6), At(7)) : (At(7), At(6));
+        Assert.True(solidShadow.R < holeShadow.R - 60 && holeShadow.R > 150, $"only the solid half casts a shadow: behind it {solidShadow}, behind the hole {holeShadow}");
+    }
+
+    // An opaque material's colour alpha does not make it see-through: what stands behind it must not show, whichever
+    // of the two was drawn first.
+    [DisplayFact]
+    public void An_opaque_surface_hides_what_is_behind_it_whatever_its_colours_alpha()
+    {
+        var shot = Path.Combine(_dir, "opaque.png");
+        using (var host = new RaylibHost(new WindowOptions { Width = 320, Height = 240, Multisample = false, TargetFrameRate = 0 }))
+        {
+            host.ScreenshotPath = shot;
+            var cam = MainCamera();
+            var unlit = Shader.Find("Unlit")!;
+            var wall = GameObject.CreatePrimitive(PrimitiveType.Quad);
+            wall.transform.localScale = new Vector3(8f, 8f, 1f);
+            wall.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(unlit) { color = Color.green };
+            var front = GameObject.CreatePrimitive(PrimitiveType.Quad);
+            front.transform.position = new Vector3(0, 0, -2f);
+            front.transform.localScale = new Vector3(2f, 2f, 1f);
+            front.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(unlit) { color = new Color(1f, 0f, 0f, 0.3f) };
+            Assert.Equal(0, host.Run(3));
+        }
+        var png = PngImage.Read(shot);
+        var (r, g, _) = png.At(png.Width / 2, png.Height / 2);
+        Assert.True(r > 240 && g < 15, $"the opaque quad shows its own colour, got {r},{g}");
     }
 }
