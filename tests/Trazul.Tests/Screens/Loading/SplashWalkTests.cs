@@ -32,7 +32,6 @@ public class SplashWalkTests : IDisposable
         Assert.True(_host.StepUntil(() => GameManager._pIsInitialised && GameManager._pPlayer != null, GameIsland.START_FRAMES), _host.Log.ToString());
         _host.StepSeconds(0.1f);
         var start = GameManager._pPlayer!.transform.position;
-        if (heldFromStart) Assert.Equal(start, GameManager._pPlayer.transform.position);
 
         if (pressedAgain)
         {
