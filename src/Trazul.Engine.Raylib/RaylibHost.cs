@@ -37,9 +37,19 @@ public sealed class RaylibHost : IDisposable
         RaylibLog.Install();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
+        // The sound device is probed on a worker while the window opens: one waits on the sound system, the other on
+        // the display and the driver, and neither needs the other. The runtime gets the device before any scene.
+        var audio = Task.Run(Audio.RaylibAudioBackend.Open);
+        // So are the fonts' files read and their glyphs drawn; only their textures need the window.
+        var faces = RaylibFontService.DefaultFaces.RasteriseInBackground();
         try { RL.InitWindow(options.Width, options.Height, options.Title); }
         finally { display?.Dispose(); }
-        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?)");
+        if (!RL.IsWindowReady())
+        {
+            audio.GetAwaiter().GetResult().Dispose();
+            faces.GetAwaiter().GetResult().Release();
+            throw new InvalidOperationException("The window could not be opened (is a display available?)");
+        }
         RL.SetExitKey(KeyboardKey.Null);
         FitToMonitor();
         GraphicsDeviceProbe.Report();
@@ -47,14 +57,14 @@ public sealed class RaylibHost : IDisposable
         RL.SetTargetFPS(Math.Max(0, _targetFps));
 
         Runtime = new EngineRuntime(new RaylibClock());
-        _fonts = new RaylibFontService();
+        _fonts = new RaylibFontService(faces.GetAwaiter().GetResult());
         Backend = new RaylibRenderBackend(_fonts);
         _render = Runtime.GetSystem<RenderSystem>();
         _render.Display = new RaylibDisplay();
         _render.Fonts = _fonts;
         _render.Backend = Backend;
         Runtime.InputSources.Add(new RaylibInput());
-        Runtime.GetSystem<Trazul.Engine.Audio.AudioSystem>().Backend = Audio.RaylibAudioBackend.Open();
+        Runtime.GetSystem<Trazul.Engine.Audio.AudioSystem>().Backend = audio.GetAwaiter().GetResult();
         Runtime.SetFocus(RL.IsWindowFocused());
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Runtime.SynchronizationContext);
