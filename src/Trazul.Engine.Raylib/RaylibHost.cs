@@ -97,6 +97,14 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Runs after every frame (the log's once-a-frame flush).</summary>
     public Action? FrameEnded { get; set; }
 
+    /// <summary>
+    /// True when the process ends right after this host (the desktop program's own window): the run's end then leaves
+    /// to the process's exit what it frees anyway. The scenes are not torn down (the quit hooks, the systems' shutdown
+    /// and <see cref="AfterShutdown"/> run as always), and disposing leaves the GPU's objects and the window to the
+    /// exit. False (the default) releases everything, so another window can open in the same process.
+    /// </summary>
+    public bool ProcessEndsAfterRun { get; set; }
+
     /// <summary>When set, the last frame is written to this PNG file before quitting.</summary>
     public string? ScreenshotPath { get; set; }
 
@@ -162,7 +170,7 @@ public sealed class RaylibHost : IDisposable
         // A capture that was tried and failed has been reported; trying again would only say so twice.
         if (ScreenshotPath is not null && !Backend.Captured && Backend.CaptureError is null) Backend.CaptureNow(_render.Frame, ScreenshotPath);
 
-        Runtime.Shutdown();
+        Runtime.Shutdown(tearDownScenes: !ProcessEndsAfterRun);
         try { AfterShutdown?.Invoke(); }
         catch (Exception e) { Debug.LogException(e); }
         return Runtime.ExitCode;
@@ -184,9 +192,11 @@ public sealed class RaylibHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         Runtime.Dispose();
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
+        // Unloading every mesh, texture and program one by one and closing the window is work the exit does anyway.
+        if (ProcessEndsAfterRun) return;
         Backend.Dispose();
         _fonts.Dispose();
         RL.CloseWindow();
-        SynchronizationContext.SetSynchronizationContext(_previousContext);
     }
 }

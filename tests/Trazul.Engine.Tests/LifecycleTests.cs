@@ -219,6 +219,22 @@ public class LifecycleTests
         Assert.Equal(["focus False", "pause True", "quit", "quitting", "disable", "destroy"], order);
     }
 
+    [Fact]
+    public void A_quit_for_a_process_that_ends_next_runs_the_quit_hooks_and_the_final_save_but_destroys_nothing()
+    {
+        using var f = new HeadlessFixture();
+        var order = new List<string>();
+        var a = new GameObject("a").AddComponent<AppHooks>();
+        a.Order = order;
+        Application.quitting += () => order.Add("quitting");
+        Trazul.Engine.Persistence.PlayerPrefs.SetInt("kept", 7);
+        f.Host.Runtime.Shutdown(tearDownScenes: false);
+        Assert.Equal(["quit", "quitting"], order);
+        Assert.Contains("\"kept\"", File.ReadAllText(Trazul.Engine.Persistence.PlayerPrefs.Current.FilePath));
+        f.Host.Runtime.Shutdown(); // already shut down: nothing runs twice
+        Assert.Equal(["quit", "quitting"], order);
+    }
+
     sealed class AppHooks : Behaviour
     {
         public List<string> Order = new();
