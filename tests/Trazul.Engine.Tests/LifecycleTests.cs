@@ -235,6 +235,38 @@ public class LifecycleTests
         Assert.Equal(["quit", "quitting"], order);
     }
 
+    [Fact]
+    public void An_application_event_skips_a_behaviour_destroyed_before_its_turn_and_misses_objects_made_during_it()
+    {
+        using var f = new HeadlessFixture();
+        var order = new List<string>();
+        Hooked Make(string name) { var h = new GameObject(name).AddComponent<Hooked>(); h.Order = order; return h; }
+        var first = Make("first");
+        var second = Make("second");
+        Make("third");
+        // The first to hear of the focus destroys the second, makes a fourth and pauses the game inside its hook.
+        first.OnFocus = () =>
+        {
+            EngineObject.DestroyImmediate(second.gameObject);
+            Make("late");
+            f.Host.Runtime.SetPaused(true);
+        };
+        f.Host.Runtime.SetFocus(false);
+        Assert.Equal(["focus first", "pause first", "pause third", "pause late", "focus third"], order);
+    }
+
+    sealed class Hooked : Behaviour
+    {
+        public List<string> Order = new();
+        public Action? OnFocus;
+        protected override void OnApplicationFocus(bool focused)
+        {
+            Order.Add("focus " + gameObject.name);
+            OnFocus?.Invoke();
+        }
+        protected override void OnApplicationPause(bool paused) => Order.Add("pause " + gameObject.name);
+    }
+
     sealed class AppHooks : Behaviour
     {
         public List<string> Order = new();
