@@ -205,14 +205,20 @@ public class LifecycleTests
         protected override void Awake() => Seen?.Invoke(Value);
     }
 
+    // A behaviour that records its application hooks, and Application.quitting, in one list.
+    static List<string> RecordAppHooks()
+    {
+        var order = new List<string>();
+        new GameObject("a").AddComponent<AppHooks>().Order = order;
+        Application.quitting += () => order.Add("quitting");
+        return order;
+    }
+
     [Fact]
     public void Application_events_reach_behaviours_and_quit_runs_before_teardown()
     {
         using var f = new HeadlessFixture();
-        var order = new List<string>();
-        var a = new GameObject("a").AddComponent<AppHooks>();
-        a.Order = order;
-        Application.quitting += () => order.Add("quitting");
+        var order = RecordAppHooks();
         f.Host.Runtime.SetFocus(false);
         f.Host.Runtime.SetPaused(true);
         f.Host.Runtime.Shutdown();
@@ -223,10 +229,7 @@ public class LifecycleTests
     public void A_quit_for_a_process_that_ends_next_runs_the_quit_hooks_and_the_final_save_but_destroys_nothing()
     {
         using var f = new HeadlessFixture();
-        var order = new List<string>();
-        var a = new GameObject("a").AddComponent<AppHooks>();
-        a.Order = order;
-        Application.quitting += () => order.Add("quitting");
+        var order = RecordAppHooks();
         Trazul.Engine.Persistence.PlayerPrefs.SetInt("kept", 7);
         f.Host.Runtime.Shutdown(tearDownScenes: false);
         Assert.Equal(["quit", "quitting"], order);
