@@ -55,9 +55,12 @@ public sealed class GameObject : EngineObject
             int layer = Math.Clamp(value, 0, 31);
             if (layer == _layer) return;
             _layer = layer;
-            // The render system keeps each renderer's layer with its world data.
+            // The render system keeps each renderer's layer with its world data, the physics world each collider's.
             for (int i = 0; i < Components.Count; i++)
+            {
                 if (Components[i] is Rendering.Renderer r) r.Changed();
+                else if (Components[i] is Physics.Collider c) c.LayerChanged();
+            }
         }
     }
 

@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld
             _hash.Update(c);
             GrowWorld(c.AabbMin, c.AabbMax);
         }
+        FileBox(c);
         // Only this collider's body can change; the others keep theirs.
         if (!_attachDirty)
         {
@@ -50,6 +51,7 @@ public sealed partial class PhysicsWorld
         var last = Colliders[^1];
         Colliders[i] = last;
         last.WorldIndex = i;
+        _boxes[i] = _boxes[Colliders.Count - 1];
         Colliders.RemoveAt(Colliders.Count - 1);
         c.World = null;
         c.WorldIndex = -1;
@@ -146,12 +148,14 @@ public sealed partial class PhysicsWorld
     internal void Resync(Collider c)
     {
         if (!c.RefreshShape() && c.InHash == c.ShapeValid) return;
+        NoteChanged(c);
         if (!c.ShapeValid) { _hash.Remove(c); return; }
         c.BroadMin = Vector3.Min(c.BroadMin, c.AabbMin);
         c.BroadMax = Vector3.Max(c.BroadMax, c.AabbMax);
         if (!c.InHash) { c.BroadMin = c.AabbMin; c.BroadMax = c.AabbMax; }
         _hash.Update(c);
         GrowWorld(c.AabbMin, c.AabbMax);
+        FileBox(c);
     }
 
     /// <summary>Re-reads a collider's pose when queries are expected to see it (used by <see cref="Collider.bounds"/>).</summary>
