@@ -359,6 +359,27 @@ public class Transform : Component, IEnumerable<Transform>
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { this.position = position; this.rotation = rotation; }
+
+    /// <summary>
+    /// Sets the world rotation and, when <paramref name="move"/>, the world position, as the two setters would, but
+    /// reports the change once: a walker turning and stepping in one write marks its rig moved once, not twice.
+    /// </summary>
+    internal void TurnAndMove(Quaternion rotation, bool move, Vector3 position)
+    {
+        var q = Quaternion.Normalize(ParentTransform is null ? rotation : Quaternion.Inverse(ParentTransform.rotation) * rotation);
+        bool changed = q != _localRotation;
+        _localRotation = q;
+        if (move)
+        {
+            var p = ParentTransform is null ? position : ParentTransform.InverseTransformPoint(position);
+            if (p != _localPosition)
+            {
+                _localPosition = p;
+                changed = true;
+            }
+        }
+        if (changed) MarkDirty();
+    }
     public void SetLocalPositionAndRotation(Vector3 localPosition, Quaternion localRotation)
     {
         this.localPosition = localPosition;

@@ -48,6 +48,48 @@ public class NavMeshAgentTests
         Assert.True(MathF.Abs(agent.transform.forward.X) > 0.5f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // under a parent that is moved, turned and scaled
+    public void A_turning_walker_is_where_the_agent_is_facing_its_way_and_its_rig_is_marked_moved_once_a_step(bool parented)
+    {
+        using var f = new HeadlessFixture();
+        Ground(-20, -20, 20, 20);
+        Wall(new Vector3(0, 1, 0), new Vector3(2, 2, 20));
+        var agent = Agent(new Vector3(-10, 0, 0));
+        if (parented)
+        {
+            var holder = new GameObject("holder").transform;
+            holder.position = new Vector3(3, 0, -2);
+            holder.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.1f);
+            holder.localScale = new Vector3(2, 2, 2);
+            agent.transform.SetParent(holder, true);
+        }
+        var limb = new GameObject("limb").transform;
+        limb.SetParent(agent.transform, false);
+        limb.localPosition = new Vector3(0, 1, 0.3f);
+        agent.angularSpeed = 90f;
+        f.Step();
+        Assert.True(agent.SetDestination(new Vector3(10, 0, 0)));
+
+        int turningSteps = 0;
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            var before = agent.transform.rotation;
+            int version = limb.WorldVersion;
+            f.Step();
+            Assert.Equal(agent.nextPosition, agent.transform.position, new Vec3Comparer(1e-4f));
+            if (agent.velocity == Vector3.Zero) continue;
+            Assert.Equal(version + 1, limb.WorldVersion);
+            if (Quaternions.Angle(before, agent.transform.rotation) > 1e-3f) turningSteps++;
+            // It never turns faster than its angular speed allows.
+            Assert.True(Quaternions.Angle(before, agent.transform.rotation) <= 90f / 60f + 1e-3f);
+        }
+        Assert.True(turningSteps > 10);
+        Assert.Equal(10f, agent.transform.position.X, 0.05f);
+        Assert.Equal(agent.transform.position + Quaternions.Rotate(agent.transform.rotation, new Vector3(0, 1, 0.3f)), limb.position, new Vec3Comparer(1e-3f));
+    }
+
     [Fact]
     public void Two_wide_agents_at_one_point_move_apart_until_their_discs_touch()
     {
