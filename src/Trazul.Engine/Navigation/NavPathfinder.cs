@@ -106,64 +106,6 @@ internal sealed class NavPathfinder
 
     static bool Ok(byte a, int mask) => a != NavGrid.NoArea && ((mask >> a) & 1) != 0;
 
-    // A search's answer depends only on its start and goal cells, the mask, the grid and the area costs. Walkers ask
-    // for the same ways again and again (a helper's round between two stations, customers from the gate to a display),
-    // so the last few answers are kept and one asked for again is taken from them instead of searched anew.
-    const int Remembered = 16;
-    readonly RememberedSearch[] _remembered = NewRemembered();
-    int _nextRemembered;
-
-    // Made up front, so the first searches of a running game allocate no more than later ones.
-    static RememberedSearch[] NewRemembered()
-    {
-        var all = new RememberedSearch[Remembered];
-        for (int i = 0; i < all.Length; i++) all[i] = new RememberedSearch();
-        return all;
-    }
-
-    sealed class RememberedSearch
-    {
-        public NavGrid? Grid;
-        public int Start, Goal, Mask, GridVersion, CostVersion, End, Count;
-        public bool Found;
-        // Room for most paths from the start, so replacing an answer with a longer one rarely grows it.
-        public int[] Cells = new int[512];
-    }
-
-    /// <summary>Searches made so far that were answered from a remembered search (for tests and diagnostics).</summary>
-    public int RememberedAnswers { get; private set; }
-
-    /// <summary>
-    /// <see cref="Search"/>, answered from a remembered search with the same cells and mask while the grid and the
-    /// area costs (<paramref name="costVersion"/>) are as they were then.
-    /// </summary>
-    public bool SearchRemembering(NavGrid grid, int start, int goal, int mask, float[] areaCost, int costVersion, out int end)
-    {
-        for (int i = 0; i < _remembered.Length; i++)
-        {
-            var r = _remembered[i];
-            if (r.Start != start || r.Goal != goal || r.Mask != mask) continue;
-            if (!ReferenceEquals(r.Grid, grid) || r.GridVersion != grid.Version || r.CostVersion != costVersion) continue;
-            _cells.Clear();
-            for (int k = 0; k < r.Count; k++) _cells.Add(r.Cells[k]);
-            LastExpanded = 0;
-            RememberedAnswers++;
-            end = r.End;
-            return r.Found;
-        }
-        bool found = Search(grid, start, goal, mask, areaCost, out end);
-        var slot = _remembered[_nextRemembered];
-        _nextRemembered = (_nextRemembered + 1) % Remembered;
-        slot.Grid = grid;
-        slot.Start = start; slot.Goal = goal; slot.Mask = mask;
-        slot.GridVersion = grid.Version; slot.CostVersion = costVersion;
-        slot.Found = found; slot.End = end;
-        if (slot.Cells.Length < _cells.Count) slot.Cells = new int[Math.Max(_cells.Count, slot.Cells.Length * 2)];
-        _cells.CopyTo(slot.Cells);
-        slot.Count = _cells.Count;
-        return found;
-    }
-
     void Relax(int n, int from, float ng, int gx, int gz, int w)
     {
         ref var node = ref _nodes[n];

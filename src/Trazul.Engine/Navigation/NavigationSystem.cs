@@ -78,9 +78,6 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
         _areaNames[area] = name;
     }
 
-    // Counts changes of the area costs, so remembered searches made under other costs are not reused.
-    int _costVersion;
-
     internal float GetAreaCost(int area) => (uint)area < 32u ? _areaCost[area] : 1f;
 
     internal void SetAreaCost(int area, float cost)
@@ -88,7 +85,6 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
         if ((uint)area >= 32u) throw new ArgumentOutOfRangeException(nameof(area));
         // Costs below 1 would make the distance estimate of the search overshoot and the paths wrong.
         _areaCost[area] = float.IsFinite(cost) ? MathF.Max(1f, cost) : 1f;
-        _costVersion++;
     }
 
     float _buildRadius;
@@ -337,7 +333,7 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
         bool targetOnGround = Grid.FindNearest(to, NavMesh.OnGroundTolerance, areaMask, component, out int goalCell, out var goal);
         if (!targetOnGround && !Grid.FindNearest(to, float.PositiveInfinity, areaMask, component, out goalCell, out goal))
             return false;
-        bool reached = Pathfinder.SearchRemembering(Grid, startCell, goalCell, areaMask, _areaCost, _costVersion, out int endCell);
+        bool reached = Pathfinder.Search(Grid, startCell, goalCell, areaMask, _areaCost, out int endCell);
         if (!reached)
         {
             // The region is split for this mask: end at the explored cell nearest to the target.
