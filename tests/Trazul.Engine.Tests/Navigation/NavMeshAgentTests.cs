@@ -107,6 +107,31 @@ public class NavMeshAgentTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_packed_crowd_of_small_and_wide_agents_spreads_until_no_two_discs_overlap(int seed)
+    {
+        using var f = new HeadlessFixture();
+        Ground(-40, -40, 40, 40);
+        var random = new System.Random(seed);
+        var crowd = new List<NavMeshAgent>();
+        for (int i = 0; i < 40; i++)
+        {
+            // A few wide ones among many small ones: a small agent must still be pushed by a wide one well to its side.
+            float radius = i % 13 == 0 ? 2.5f : 0.3f + 0.3f * (float)random.NextDouble();
+            var at = i % 10 == 9 ? crowd[^1].transform.position : new Vector3(-4 + 8 * (float)random.NextDouble(), 0, -4 + 8 * (float)random.NextDouble());
+            var a = Agent(at, radius);
+            a.avoidancePriority = random.Next(100);
+            crowd.Add(a);
+        }
+        f.Host.StepSeconds(12f);
+
+        for (int i = 0; i < crowd.Count; i++)
+            for (int j = i + 1; j < crowd.Count; j++)
+                Assert.True(Flat(crowd[i].transform.position, crowd[j].transform.position) >= crowd[i].radius + crowd[j].radius - 0.05f, $"agents {i} and {j} still overlap");
+    }
+
+    [Theory]
     [InlineData(50, 50, ObstacleAvoidanceType.HighQualityObstacleAvoidance, 0.5f)]
     [InlineData(10, 90, ObstacleAvoidanceType.HighQualityObstacleAvoidance, 0.25f)] // the important one gives way less
     [InlineData(50, 50, ObstacleAvoidanceType.NoObstacleAvoidance, 0f)]
