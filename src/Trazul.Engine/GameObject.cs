@@ -13,6 +13,9 @@ public sealed class GameObject : EngineObject
     public const string Untagged = "Untagged";
 
     internal readonly List<Component> Components = new(4);
+
+    /// <summary>Counts changes of <see cref="Components"/> (a component added, removed or replaced), so a cache of them can tell it is stale.</summary>
+    internal int ComponentsVersion;
     Transform _transform;
     internal SceneData? SceneData;
     bool _activeSelf = true;
@@ -130,6 +133,7 @@ public sealed class GameObject : EngineObject
         }
         c.Attach(this);
         Components.Add(c);
+        ComponentsVersion++;
         c.OnAttached();
         EngineRuntime.Current.Lifecycle.ComponentAdded(c);
     }
@@ -140,9 +144,16 @@ public sealed class GameObject : EngineObject
         replacement.Attach(this);
         replacement.CopyHierarchyFrom(old);
         Components[Components.IndexOf(old)] = replacement;
+        ComponentsVersion++;
         _transform = replacement;
         old.IsDestroyed = true;
         EngineRuntime.Current.Lifecycle.ComponentAdded(replacement);
+    }
+
+    internal void RemoveComponent(Component c)
+    {
+        Components.Remove(c);
+        ComponentsVersion++;
     }
 
     /// <summary>The first component of type T on this object, or null.</summary>

@@ -521,7 +521,21 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
             m++;
         }
         if (m < 2) return;
-        Array.Sort(_sortX, _sortAgent, 0, m);
+        // Insertion sort: a few tens of agents, and no comparer machinery.
+        for (int i = 1; i < m; i++)
+        {
+            float x = _sortX[i];
+            int agent = _sortAgent[i];
+            int k = i - 1;
+            while (k >= 0 && _sortX[k] > x)
+            {
+                _sortX[k + 1] = _sortX[k];
+                _sortAgent[k + 1] = _sortAgent[k];
+                k--;
+            }
+            _sortX[k + 1] = x;
+            _sortAgent[k + 1] = agent;
+        }
         for (int p = 0; p < m; p++)
         {
             int i = _sortAgent[p];
