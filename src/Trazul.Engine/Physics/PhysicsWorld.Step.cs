@@ -60,6 +60,7 @@ public sealed partial class PhysicsWorld
             if (c.InHash) _hash.Remove(c);
             c.PrevValid = false;
             FileBox(c);
+            MarkPairsChanged(c);
             return;
         }
         if (!c.PrevValid)
@@ -77,6 +78,7 @@ public sealed partial class PhysicsWorld
             c.SeenLayer = layer;
             c.SeenTrigger = c.isTrigger;
             _changedNow.Add(c);
+            MarkPairsChanged(c);
         }
         bool wasSwept = c.Swept;
         var motion = c.Shape.Center - c.PrevCenter;
@@ -100,6 +102,13 @@ public sealed partial class PhysicsWorld
         // A swept collider is looked at again next step, when its path is over.
         if (c.Swept) NoteChanged(c);
         FileBox(c);
+    }
+
+    // Tells the collider's contacts that a side of theirs changed in the step about to be detected.
+    void MarkPairsChanged(Collider c)
+    {
+        var pairs = c.Pairs;
+        for (int i = 0; i < pairs.Count; i++) pairs[i].SideChangedStep = _step + 1;
     }
 
     // Colliders to look at in the next step's pass, and the pass's own list (swapped each step, so neither grows).
@@ -228,6 +237,13 @@ public sealed partial class PhysicsWorld
         {
             var p = _pairs[i];
             if (p.Dead || p.LastStep != _step - 1) continue;
+            if (p.SideChangedStep != _step && !p.ViaSweep)
+            {
+                // Neither side changed: both are valid, detecting and of the trigger kind the contact was made with
+                // (switching detection or a body's colliders re-tests every pair), so it goes on untested.
+                p.LastStep = _step;
+                continue;
+            }
             Collider a = p.A, b = p.B;
             if (a.ChangedStep == _step || b.ChangedStep == _step) continue;
             if (!a.ShapeValid || !b.ShapeValid) continue;

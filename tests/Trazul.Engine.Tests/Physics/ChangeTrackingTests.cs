@@ -25,6 +25,29 @@ public class ChangeTrackingTests
         Assert.Equal(rechecked, tracked);
     }
 
+    [Theory]
+    [InlineData("radius")]
+    [InlineData("scale")]
+    public void A_collider_made_invalid_mid_contact_leaves_it_and_comes_back_when_fixed(string how)
+    {
+        using var f = new HeadlessFixture(0.02f);
+        var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true).With<ContactLog>();
+        var ball = Kit.Sphere(Vector3.Zero, 0.5f, name: "ball").Moving();
+        f.Step(3);
+        Assert.Equal((1, 2), (zone.TriggerEnter, zone.TriggerStay));
+
+        if (how == "radius") ball.radius = 0f;
+        else ball.transform.localScale = Vector3.Zero;
+        f.Step(3);
+        Assert.Equal((1, 2, 1), (zone.TriggerEnter, zone.TriggerStay, zone.TriggerExit));
+
+        if (how == "radius") ball.radius = 0.5f;
+        else ball.transform.localScale = Vector3.One;
+        f.Step(2);
+        Assert.Equal((2, 3, 1), (zone.TriggerEnter, zone.TriggerStay, zone.TriggerExit));
+        Assert.True(f.Log.Has(LogType.Warning, "invalid size or position"));
+    }
+
     // Each step's events, sorted within the step (a full recheck finds new pairs in another order).
     static List<string> Play(int seed, bool recheckEverything)
     {
