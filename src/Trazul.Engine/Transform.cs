@@ -328,6 +328,14 @@ public class Transform : Component, IEnumerable<Transform>
     internal IPoseWatcher? PoseWatcher;
     /// <summary>Set when the watcher has been told; the watcher clears it once it has re-read the pose.</summary>
     internal bool PoseReported;
+    /// <summary>
+    /// The physics world's note of this object's colliders, as of <see cref="ColliderScanVersion"/> (its object's
+    /// component version): how many (0, 1, or 2 for more) and the one when there is one, so a moved transform's collider
+    /// is found without a search of the components.
+    /// </summary>
+    internal Physics.Collider? SoleCollider;
+    internal byte ColliderKinds;
+    internal int ColliderScanVersion = -1;
 
     /// <summary>The render system told about pose changes of this transform (for its renderers' world data), or null.</summary>
     internal IPoseWatcher? RenderWatcher;

@@ -48,6 +48,38 @@ public class ChangeTrackingTests
         Assert.True(f.Log.Has(LogType.Warning, "invalid size or position"));
     }
 
+    [Theory]
+    [InlineData("a second collider added", new[] { "TriggerEnter:walker", "TriggerEnter:walker" })]
+    [InlineData("one of two destroyed", new[] { "TriggerEnter:walker" })]
+    [InlineData("its only collider replaced", new[] { "TriggerEnter:walker" })]
+    public void An_object_whose_colliders_change_brings_the_ones_it_has_now_when_it_moves(string change, string[] expected)
+    {
+        using var f = new HeadlessFixture(0.02f);
+        var zone = Kit.Box(new Vector3(10, 0, 0), new Vector3(4, 4, 4), trigger: true).With<ContactLog>();
+        var walker = Kit.Sphere(Vector3.Zero, 0.5f, name: "walker").Moving();
+        var go = walker.gameObject;
+        if (change == "one of two destroyed") go.AddComponent<BoxCollider>().size = Vector3.One;
+        f.Step(2);
+        walker.transform.position = new Vector3(0, 0, 1);
+        f.Step();
+
+        switch (change)
+        {
+            case "a second collider added": go.AddComponent<BoxCollider>().size = Vector3.One; break;
+            case "one of two destroyed": EngineObject.DestroyImmediate(walker); break;
+            case "its only collider replaced":
+                EngineObject.DestroyImmediate(walker);
+                go.AddComponent<CapsuleCollider>().radius = 0.4f;
+                break;
+        }
+        f.Step();
+        // Out of reach of the zone until moved into it (by the transform only).
+        Assert.Equal(0, zone.TriggerEnter);
+        go.transform.position = new Vector3(10, 0, 0);
+        f.Step();
+        Assert.Equal(expected, zone.Events);
+    }
+
     // Each step's events, sorted within the step (a full recheck finds new pairs in another order).
     static List<string> Play(int seed, bool recheckEverything)
     {
