@@ -396,10 +396,23 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
         }
     }
 
+    // Made once for the helper's name: a stocker stuck at a full display is moved on again and again.
+    [NonSerialized] string? _unstuckLine, _unstuckName;
+
+    string UnstuckLine(string helperName)
+    {
+        if (!ReferenceEquals(helperName, _unstuckName))
+        {
+            _unstuckName = helperName;
+            _unstuckLine = "Helper:" + helperName + " unstuck:";
+        }
+        return _unstuckLine!;
+    }
+
     IEnumerator Unstick()
     {
         var h = _helper!;
-        Debug.Log("Helper:" + h.name + " unstuck:");
+        Debug.Log(UnstuckLine(h.name));
         switch (h._serviceState)
         {
             case Helper.EServiceState.WAITING_FOR_STOCK_OUT:

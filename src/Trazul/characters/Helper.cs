@@ -223,8 +223,26 @@ public class Helper : Player
     public void ChangeState(EServiceState newState)
     {
         if (_serviceState == newState) return;
-        Debug.Log(LOG_TAG + name + " state " + _serviceState + " -> " + newState);
+        Debug.Log(StateLine(_serviceState, newState));
         _serviceState = newState;
+    }
+
+    // A helper logs a state line at every step of its round, and it moves between a handful of pairs of states: each
+    // line is made once (for its name as it is), so a round of work builds no text.
+    [NonSerialized] readonly Dictionary<int, string> _stateLines = new();
+    [NonSerialized] string? _stateLinesName;
+
+    string StateLine(EServiceState from, EServiceState to)
+    {
+        var n = name;
+        if (!ReferenceEquals(n, _stateLinesName))
+        {
+            _stateLines.Clear();
+            _stateLinesName = n;
+        }
+        int key = (int)from << 16 | (int)to;
+        if (!_stateLines.TryGetValue(key, out var line)) _stateLines[key] = line = LOG_TAG + n + " state " + from + " -> " + to;
+        return line;
     }
 
     // ---- activity notices ------------------------------------------------------------------------------------

@@ -215,7 +215,7 @@ public class StockDisplay : Behaviour
         }
         if (_batch.Count == 0) return;
         ITEMS_BEING_GIVEN_COUNT += _batch.Count;
-        Debug.Log("Batch of " + _pClass + " to go in pen:" + _batch.Count);
+        Debug.Log(HandOverLine(0, (int)_pClass, _batch.Count));
         bool full = false;
         foreach (var item in _batch)
         {
@@ -226,9 +226,31 @@ public class StockDisplay : Behaviour
             }
             ITEMS_BEING_GIVEN_COUNT--;
         }
-        if (full) Debug.Log(LOG_TAG + "PutItemOnDisplay: " + name + " has no free " + _pKind + " slot; the rest stay carried");
+        if (full) Debug.Log(HandOverLine(1, (int)_pKind, 0));
         _batch.Clear();
-        StartCoroutine(CarriedStackFall.FallingStack(carrier, _pKind));
+        if (CarriedStackFall.CouldFall(carrier, _pKind)) StartCoroutine(CarriedStackFall.FallingStack(carrier, _pKind));
+    }
+
+    // A stocker waiting at a full display hands over again and again with the same stack: the lines of a hand-over
+    // (by class and count, by kind) are made once each.
+    [NonSerialized] readonly Dictionary<long, string> _handOverLines = new();
+    [NonSerialized] string? _handOverName;
+
+    string HandOverLine(int line, int kind, int count)
+    {
+        var n = name;
+        if (!ReferenceEquals(n, _handOverName))
+        {
+            _handOverLines.Clear();
+            _handOverName = n;
+        }
+        long key = (long)line << 48 | (long)(uint)kind << 16 | (uint)count;
+        if (_handOverLines.TryGetValue(key, out var text)) return text;
+        text = line == 0
+            ? "Batch of " + (StockItem.EStockItemType)kind + " to go in pen:" + count
+            : LOG_TAG + "PutItemOnDisplay: " + n + " has no free " + (StockItem.EStockItemSubType)kind + " slot; the rest stay carried";
+        _handOverLines[key] = text;
+        return text;
     }
 
     bool IsFree(int holder, int index)
