@@ -48,7 +48,7 @@ public static class CarriedStackFall
     };
 
     // One listed item: where it is, its visual type and the component that keeps its fallen mark.
-    readonly struct Entry(Transform transform, int kind, Behaviour owner)
+    internal readonly struct Entry(Transform transform, int kind, Behaviour owner)
     {
         public readonly Transform Transform = transform;
         public readonly int Kind = kind;
@@ -88,7 +88,13 @@ public static class CarriedStackFall
         var point = chr._carryPoint;
         // Nothing but the station's own kind: no round would drop anything.
         if (point == null || Listable(chr, keep, pick) == 0) yield break;
-        var items = new List<Entry>();
+        // A character hands over many times a minute: its passes' lists are kept on it for the next pass (one that
+        // ended early, its character gone, leaves them to the collector).
+        var scratch = chr._fallingPassScratch.Count > 0 ? chr._fallingPassScratch.Pop() : new Scratch();
+        var items = scratch.Items;
+        var falling = scratch.Falling;
+        items.Clear();
+        falling.Clear();
         for (int i = 0; i < point.childCount; i++)
         {
             var child = point.GetChild(i).gameObject;
@@ -96,7 +102,6 @@ public static class CarriedStackFall
             if (pick(child, out var entry)) items.Add(entry);
         }
         int rounds = Math.Max(1, items.Count);
-        var falling = new List<Entry>();
         for (int round = 0; round < rounds; round++)
         {
             while (EngineObject.IsAlive(chr) && chr._pStackItemsFallingCount > 0) yield return null;
@@ -115,7 +120,7 @@ public static class CarriedStackFall
                 lowest = MathF.Min(lowest, item.Transform.localPosition.Y);
                 Debug.Log("Falling Stack: FallingBatch:" + item.KindName);
             }
-            if (falling.Count == 0) yield break;
+            if (falling.Count == 0) break;
             int dropping = falling.Count;
             chr.AddFallingItems(dropping);
             foreach (var item in falling)
@@ -126,10 +131,19 @@ public static class CarriedStackFall
             falling.Clear();
             // The count comes down after the drop's time whatever became of the drops (an item pooled mid-drop
             // kills its tween silently), so no station is left waiting on it.
-            yield return new WaitForSeconds(FALL_TIME);
+            yield return scratch.Wait;
             chr.AddFallingItems(-dropping);
             Debug.Log("Falling Stack: STACK_ITEMS_FALLING_COUNT " + chr._pStackItemsFallingCount);
             yield return null;
         }
+        items.Clear();
+        if (EngineObject.IsAlive(chr)) chr._fallingPassScratch.Push(scratch);
+    }
+
+    /// <summary>What one falling pass works on: the listed items, the run dropping now and the drop's wait.</summary>
+    internal sealed class Scratch
+    {
+        public readonly List<Entry> Items = new(), Falling = new();
+        public readonly WaitForSeconds Wait = new(FALL_TIME);
     }
 }
