@@ -255,7 +255,14 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>The world position.</summary>
     public Vector3 position
     {
-        get { var m = localToWorldMatrix; return new Vector3(m.M41, m.M42, m.M43); }
+        get
+        {
+            // A root's world position is its local one (what its matrix's last row holds): read without composing the
+            // matrix, so checking where a mover stands before moving it leaves its subtree marked.
+            if (ParentTransform is null) return _localPosition;
+            var m = localToWorldMatrix;
+            return new Vector3(m.M41, m.M42, m.M43);
+        }
         set => localPosition = ParentTransform is null ? value : ParentTransform.InverseTransformPoint(value);
     }
 

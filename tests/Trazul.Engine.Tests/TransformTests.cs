@@ -58,6 +58,7 @@ public class TransformTests
     // (its pose read, its flag cleared, a part hung under it, a renderer read by a build) the second write reaches it.
     [Theory]
     [InlineData("nothing")]
+    [InlineData("the mover's position read")]
     [InlineData("the part's position read")]
     [InlineData("the part's flag cleared")]
     [InlineData("a new part hung under the mover")]
@@ -86,6 +87,7 @@ public class TransformTests
                 Near(new Vector3(0, 1, -1), part.position);
                 version = part.WorldVersion;
                 break;
+            case "the mover's position read": Assert.Equal(Vector3.Zero, mover.position); break;
             case "the part's flag cleared": part.hasChanged = false; break;
             case "a new part hung under the mover":
                 watched = new GameObject("late").transform;
