@@ -397,17 +397,9 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
     }
 
     // Made once for the helper's name: a stocker stuck at a full display is moved on again and again.
-    [NonSerialized] string? _unstuckLine, _unstuckName;
+    [NonSerialized] readonly NumberedTexts _unstuckLine = new();
 
-    string UnstuckLine(string helperName)
-    {
-        if (!ReferenceEquals(helperName, _unstuckName))
-        {
-            _unstuckName = helperName;
-            _unstuckLine = "Helper:" + helperName + " unstuck:";
-        }
-        return _unstuckLine!;
-    }
+    string UnstuckLine(string helperName) => _unstuckLine.Get(helperName, 0, 0, helperName, static (n, _, _) => "Helper:" + n + " unstuck:");
 
     IEnumerator Unstick()
     {

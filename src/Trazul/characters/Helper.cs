@@ -229,21 +229,10 @@ public class Helper : Player
 
     // A helper logs a state line at every step of its round, and it moves between a handful of pairs of states: each
     // line is made once (for its name as it is), so a round of work builds no text.
-    [NonSerialized] readonly Dictionary<int, string> _stateLines = new();
-    [NonSerialized] string? _stateLinesName;
+    [NonSerialized] readonly NumberedTexts _stateLines = new();
 
-    string StateLine(EServiceState from, EServiceState to)
-    {
-        var n = name;
-        if (!ReferenceEquals(n, _stateLinesName))
-        {
-            _stateLines.Clear();
-            _stateLinesName = n;
-        }
-        int key = (int)from << 16 | (int)to;
-        if (!_stateLines.TryGetValue(key, out var line)) _stateLines[key] = line = LOG_TAG + n + " state " + from + " -> " + to;
-        return line;
-    }
+    string StateLine(EServiceState from, EServiceState to) =>
+        _stateLines.Get(name, (long)from, (long)to, name, static (n, a, b) => LOG_TAG + n + " state " + (EServiceState)a + " -> " + (EServiceState)b);
 
     // ---- activity notices ------------------------------------------------------------------------------------
 

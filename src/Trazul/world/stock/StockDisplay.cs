@@ -231,27 +231,19 @@ public class StockDisplay : Behaviour
         if (CarriedStackFall.CouldFall(carrier, _pKind)) StartCoroutine(CarriedStackFall.FallingStack(carrier, _pKind));
     }
 
-    // A stocker waiting at a full display hands over again and again with the same stack: the lines of a hand-over
-    // (by class and count, by kind) are made once each.
-    [NonSerialized] readonly Dictionary<long, string> _handOverLines = new();
-    [NonSerialized] string? _handOverName;
+    // A stocker waiting at a full display hands over again and again with the same stack, and every hand-over walks
+    // the same slots: the lines of a hand-over (by class and count, by kind) and of the slot cursor are made once each.
+    [NonSerialized] readonly NumberedTexts _handOverLines = new(), _slotLines = new();
 
-    string HandOverLine(int line, int kind, int count)
-    {
-        var n = name;
-        if (!ReferenceEquals(n, _handOverName))
-        {
-            _handOverLines.Clear();
-            _handOverName = n;
-        }
-        long key = (long)line << 48 | (long)(uint)kind << 16 | (uint)count;
-        if (_handOverLines.TryGetValue(key, out var text)) return text;
-        text = line == 0
-            ? "Batch of " + (StockItem.EStockItemType)kind + " to go in pen:" + count
-            : LOG_TAG + "PutItemOnDisplay: " + n + " has no free " + (StockItem.EStockItemSubType)kind + " slot; the rest stay carried";
-        _handOverLines[key] = text;
-        return text;
-    }
+    string HandOverLine(int line, int kind, int count) =>
+        _handOverLines.Get(name, (long)line << 32 | (uint)kind, count, name, static (n, key, c) => (key >> 32) == 0
+            ? "Batch of " + (StockItem.EStockItemType)(int)key + " to go in pen:" + c
+            : LOG_TAG + "PutItemOnDisplay: " + n + " has no free " + (StockItem.EStockItemSubType)(int)key + " slot; the rest stay carried");
+
+    // "ITEM PLACE CAPACITY: slots:holders" (line 0) and "ITEM PLACE INDEX: index:holder" (line 1).
+    string SlotLine(int line, int x, int y) =>
+        _slotLines.Get(null, line, (long)x << 32 | (uint)y, line, static (l, _, key) =>
+            (l == 0 ? "ITEM PLACE CAPACITY: " : "ITEM PLACE INDEX: ") + (int)(key >> 32) + ":" + (int)key);
 
     bool IsFree(int holder, int index)
     {
@@ -282,8 +274,8 @@ public class StockDisplay : Behaviour
             }
             if (IsFree(h, i) && holders[h]._items[i]._pos != null)
             {
-                Debug.Log("ITEM PLACE CAPACITY: " + holders[h]._items.Length + ":" + holders.Length);
-                Debug.Log("ITEM PLACE INDEX: " + i + ":" + h);
+                Debug.Log(SlotLine(0, holders[h]._items.Length, holders.Length));
+                Debug.Log(SlotLine(1, i, h));
                 slot = holders[h]._items[i];
                 _occupants[h][i] = item;
                 _itemDestIndex = h;
