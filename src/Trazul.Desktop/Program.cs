@@ -18,10 +18,14 @@ public static partial class Program
     /// <summary>The log file's name in the data folder.</summary>
     public const string LogFileName = "trazul.log";
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, processEnds: true);
 
-    /// <summary>Runs the program; returns the exit code (0 success, 1 failure, 2 command-line mistake).</summary>
-    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    /// <summary>
+    /// Runs the program; returns the exit code (0 success, 1 failure, 2 command-line mistake). With
+    /// <paramref name="processEnds"/> (the program's own start) the window leaves to the process's exit what it frees
+    /// anyway; run inside another process (a test) it releases everything.
+    /// </summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, bool processEnds = false)
     {
         var options = CommandLine.Parse(args, out var error);
         if (options is null)
@@ -56,7 +60,7 @@ public static partial class Program
         int code = 1;
         try
         {
-            var run = new RunContext(options, dataPath, stdout, stderr, fileSink, display);
+            var run = new RunContext(options, dataPath, stdout, stderr, fileSink, display, processEnds);
             code = options.Headless ? RunHeadless(run) : RunWindowed(run);
             return code;
         }
@@ -75,7 +79,7 @@ public static partial class Program
     }
 
     /// <summary>What one run needs besides the runtime.</summary>
-    sealed record RunContext(DesktopOptions Options, string DataPath, TextWriter Stdout, TextWriter Stderr, FileLogSink Log, DisplayProbe.DisplayConnection? Display);
+    sealed record RunContext(DesktopOptions Options, string DataPath, TextWriter Stdout, TextWriter Stderr, FileLogSink Log, DisplayProbe.DisplayConnection? Display, bool ProcessEnds);
 
     // The data folder, created and checked for writing; else the fallback under the temporary folder; null when neither can be used.
     static string? PrepareDataFolder(string? requested, TextWriter stderr)
@@ -242,6 +246,7 @@ public static partial class Program
         WindowStart.RegisterSounds(sounds);
         WindowStart.RegisterSprites(sprites);
         host.ScreenshotPath = options.ScreenshotPath;
+        host.ProcessEndsAfterRun = run.ProcessEnds;
         int afterShutdown = 0;
         host.AfterShutdown = () => afterShutdown = AfterShutdown(0, stderr);
         StartGame(host.Runtime, options, dataPath);

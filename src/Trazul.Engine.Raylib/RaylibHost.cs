@@ -37,9 +37,19 @@ public sealed class RaylibHost : IDisposable
         RaylibLog.Install();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
+        // The sound device is probed on a worker while the window opens: one waits on the sound system, the other on
+        // the display and the driver, and neither needs the other. The runtime gets the device before any scene.
+        var audio = Task.Run(Audio.RaylibAudioBackend.Open);
+        // So are the fonts' files read and their glyphs drawn; only their textures need the window.
+        var faces = RaylibFontService.DefaultFaces.RasteriseInBackground();
         try { RL.InitWindow(options.Width, options.Height, options.Title); }
         finally { display?.Dispose(); }
-        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?)");
+        if (!RL.IsWindowReady())
+        {
+            audio.GetAwaiter().GetResult().Dispose();
+            faces.GetAwaiter().GetResult().Release();
+            throw new InvalidOperationException("The window could not be opened (is a display available?)");
+        }
         RL.SetExitKey(KeyboardKey.Null);
         FitToMonitor();
         GraphicsDeviceProbe.Report();
@@ -47,14 +57,14 @@ public sealed class RaylibHost : IDisposable
         RL.SetTargetFPS(Math.Max(0, _targetFps));
 
         Runtime = new EngineRuntime(new RaylibClock());
-        _fonts = new RaylibFontService();
+        _fonts = new RaylibFontService(faces.GetAwaiter().GetResult());
         Backend = new RaylibRenderBackend(_fonts);
         _render = Runtime.GetSystem<RenderSystem>();
         _render.Display = new RaylibDisplay();
         _render.Fonts = _fonts;
         _render.Backend = Backend;
         Runtime.InputSources.Add(new RaylibInput());
-        Runtime.GetSystem<Trazul.Engine.Audio.AudioSystem>().Backend = Audio.RaylibAudioBackend.Open();
+        Runtime.GetSystem<Trazul.Engine.Audio.AudioSystem>().Backend = audio.GetAwaiter().GetResult();
         Runtime.SetFocus(RL.IsWindowFocused());
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Runtime.SynchronizationContext);
@@ -86,6 +96,14 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Runs after every frame (the log's once-a-frame flush).</summary>
     public Action? FrameEnded { get; set; }
+
+    /// <summary>
+    /// True when the process ends right after this host (the desktop program's own window): the run's end then leaves
+    /// to the process's exit what it frees anyway. The scenes are not torn down (the quit hooks, the systems' shutdown
+    /// and <see cref="AfterShutdown"/> run as always), and disposing leaves the GPU's objects and the window to the
+    /// exit. False (the default) releases everything, so another window can open in the same process.
+    /// </summary>
+    public bool ProcessEndsAfterRun { get; set; }
 
     /// <summary>When set, the last frame is written to this PNG file before quitting.</summary>
     public string? ScreenshotPath { get; set; }
@@ -152,7 +170,7 @@ public sealed class RaylibHost : IDisposable
         // A capture that was tried and failed has been reported; trying again would only say so twice.
         if (ScreenshotPath is not null && !Backend.Captured && Backend.CaptureError is null) Backend.CaptureNow(_render.Frame, ScreenshotPath);
 
-        Runtime.Shutdown();
+        Runtime.Shutdown(tearDownScenes: !ProcessEndsAfterRun);
         try { AfterShutdown?.Invoke(); }
         catch (Exception e) { Debug.LogException(e); }
         return Runtime.ExitCode;
@@ -174,9 +192,11 @@ public sealed class RaylibHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         Runtime.Dispose();
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
+        // Unloading every mesh, texture and program one by one and closing the window is work the exit does anyway.
+        if (ProcessEndsAfterRun) return;
         Backend.Dispose();
         _fonts.Dispose();
         RL.CloseWindow();
-        SynchronizationContext.SetSynchronizationContext(_previousContext);
     }
 }

@@ -16,6 +16,25 @@ public static unsafe class RaylibLog
     // The native library holds one callback for the whole process.
     static int _installed;
 
+    // A thread whose native calls are known to be noisy (the sound device's probe) has its messages dropped, so
+    // that quieting it does not quiet the window opening on another thread at the same time.
+    [ThreadStatic] static int _silenced;
+
+    /// <summary>A spell during which Raylib's messages from the calling thread are dropped; dispose on that thread.</summary>
+    internal readonly struct ThreadSilence : IDisposable
+    {
+        readonly bool _on;
+        internal ThreadSilence(bool on) => _on = on;
+        public void Dispose() { if (_on) _silenced--; }
+    }
+
+    /// <summary>Drops Raylib's messages from this thread until the spell is disposed.</summary>
+    internal static ThreadSilence SilenceThisThread()
+    {
+        _silenced++;
+        return new ThreadSilence(true);
+    }
+
     /// <summary>Routes Raylib's log into the engine's log; safe to call more than once.</summary>
     public static void Install()
     {
@@ -41,6 +60,7 @@ public static unsafe class RaylibLog
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static void OnTraceLog(int level, sbyte* text, sbyte* args)
     {
+        if (_silenced > 0) return;
         // Nothing may unwind into native code: a message that cannot be formatted is lost, not fatal.
         try { Forward(level, Raylib_cs.Logging.GetLogMessage((nint)text, (nint)args)); }
         catch (Exception) { }

@@ -29,10 +29,10 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
     // discard; all others the ones that cannot.
     readonly Program?[] _programs = new Program?[8];
     int _viewStamp;
-    readonly DepthProgram _depth, _depthInstanced, _depthCutOut, _depthCutOutInstanced;
-    readonly RShader _outline;
-    RMaterial _outlineMaterial;
-    readonly int _outlineWidth, _outlineViewport, _outlineColor;
+    // The shadow casters' depth programs and the outline program are made when first drawn too: a start at a level
+    // without shadows, or a frame without outlines, compiles none of them.
+    readonly DepthProgram?[] _depthPrograms = new DepthProgram?[4];
+    OutlineProgram? _outlineProgram;
     Matrix4x4[] _scratch = new Matrix4x4[256];
     RenderTexture2D _shadowMap;
     int _shadowResolution;
@@ -119,22 +119,39 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         }
     }
 
-    /// <summary>Creates the programs; needs the window (GL context) to exist.</summary>
+    /// <summary>The outline program with the locations of its uniforms.</summary>
+    sealed class OutlineProgram
+    {
+        public RShader Shader;
+        public RMaterial Material;
+        public readonly int Width, Viewport, Color;
+
+        public OutlineProgram()
+        {
+            Shader = RL.LoadShaderFromMemory(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
+            Width = RL.GetShaderLocation(Shader, "outlineWidth");
+            Viewport = RL.GetShaderLocation(Shader, "viewportSize");
+            Color = RL.GetShaderLocation(Shader, "outlineColor");
+            Material = RL.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+    }
+
+    /// <summary>Creates the plain surface program; needs the window (GL context) to exist.</summary>
     internal RaylibRenderBackend(RaylibFontService fonts)
     {
         _fonts = fonts;
         _canvas = new RaylibCanvas(fonts, _textures);
-        _depth = new DepthProgram(ShaderSources.DepthVertex, ShaderSources.DepthFragment, false);
-        _depthInstanced = new DepthProgram(ShaderSources.DepthVertexInstanced, ShaderSources.DepthFragment, true);
-        _depthCutOut = new DepthProgram(ShaderSources.DepthVertex, ShaderSources.DepthFragmentCutOut, false);
-        _depthCutOutInstanced = new DepthProgram(ShaderSources.DepthVertexInstanced, ShaderSources.DepthFragmentCutOut, true);
-        _outline = RL.LoadShaderFromMemory(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
-        _outlineWidth = RL.GetShaderLocation(_outline, "outlineWidth");
-        _outlineViewport = RL.GetShaderLocation(_outline, "viewportSize");
-        _outlineColor = RL.GetShaderLocation(_outline, "outlineColor");
-        _outlineMaterial = RL.LoadMaterialDefault();
-        _outlineMaterial.Shader = _outline;
         _white = Surface(SurfaceFeatures.None).Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+    }
+
+    /// <summary>The shadow casters' depth program for cut-out (discarding) or solid casters, single or instanced, made on first use.</summary>
+    DepthProgram Depth(bool cutOut, bool instanced)
+    {
+        int slot = (cutOut ? 2 : 0) + (instanced ? 1 : 0);
+        return _depthPrograms[slot] ??= new DepthProgram(
+            instanced ? ShaderSources.DepthVertexInstanced : ShaderSources.DepthVertex,
+            cutOut ? ShaderSources.DepthFragmentCutOut : ShaderSources.DepthFragment, instanced);
     }
 
     /// <summary>The canvas the frame's screen-space commands are replayed into.</summary>
@@ -340,14 +357,15 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         Rlgl.DrawRenderBatchActive();
         // Front faces culled: what is left is the shell behind the mesh, which shows only past its silhouette.
         Rlgl.SetCullFace(0);
-        RL.SetShaderValue(_outline, _outlineViewport, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        var outline = _outlineProgram ??= new OutlineProgram();
+        RL.SetShaderValue(outline.Shader, outline.Viewport, new Vector2(width, height), ShaderUniformDataType.Vec2);
         for (int i = view.OutlineStart; i < view.OutlineStart + view.OutlineCount; i++)
         {
             ref var o = ref frame.Outlines[i];
             if (!_meshes.TryGet(o.Mesh, o.SubMesh, out var gpu)) continue;
-            RL.SetShaderValue(_outline, _outlineWidth, o.Width, ShaderUniformDataType.Float);
-            RL.SetShaderValue(_outline, _outlineColor, new Vector4(o.Color.r, o.Color.g, o.Color.b, o.Color.a), ShaderUniformDataType.Vec4);
-            RL.DrawMesh(gpu, _outlineMaterial, Matrix4x4.Transpose(o.World));
+            RL.SetShaderValue(outline.Shader, outline.Width, o.Width, ShaderUniformDataType.Float);
+            RL.SetShaderValue(outline.Shader, outline.Color, new Vector4(o.Color.r, o.Color.g, o.Color.b, o.Color.a), ShaderUniformDataType.Vec4);
+            RL.DrawMesh(gpu, outline.Material, Matrix4x4.Transpose(o.World));
             DrawCalls++;
         }
         Rlgl.DrawRenderBatchActive();
@@ -417,7 +435,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
             ref var batch = ref frame.Batches[b];
             if (!_meshes.TryGet(batch.Mesh, batch.SubMesh, out var gpu)) continue;
             bool cutOut = batch.Material.kind == ShaderKind.AlphaCutout;
-            DepthProgram single = cutOut ? _depthCutOut : _depth, instanced = cutOut ? _depthCutOutInstanced : _depthInstanced;
+            DepthProgram single = Depth(cutOut, false), instanced = Depth(cutOut, true);
             if (cutOut) SetCutOutCaster(batch.Material);
             DrawInstances(gpu, ref single.Material, ref instanced.Material, frame, batch.InstanceStart, batch.InstanceCount, batch.InstanceCount >= InstancingThreshold);
         }
@@ -432,7 +450,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         var tex = m.mainTexture;
         var gpuTex = tex is not null ? _textures.Get(tex) : _white;
         var color = C(m.color);
-        foreach (var p in (ReadOnlySpan<DepthProgram>)[_depthCutOut, _depthCutOutInstanced])
+        foreach (var p in (ReadOnlySpan<DepthProgram>)[Depth(true, false), Depth(true, true)])
         {
             p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTex;
             p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
@@ -552,7 +570,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDispos
         _textTextures.Clear();
         if (_shadowMap.Id != 0) { Rlgl.UnloadFramebuffer(_shadowMap.Id); Rlgl.UnloadTexture(_shadowMap.Depth.Id); }
         foreach (var p in _programs) if (p is not null) RL.UnloadShader(p.Shader);
-        foreach (var p in (ReadOnlySpan<DepthProgram>)[_depth, _depthInstanced, _depthCutOut, _depthCutOutInstanced]) RL.UnloadShader(p.Shader);
-        RL.UnloadShader(_outline);
+        foreach (var p in _depthPrograms) if (p is not null) RL.UnloadShader(p.Shader);
+        if (_outlineProgram is not null) RL.UnloadShader(_outlineProgram.Shader);
     }
 }

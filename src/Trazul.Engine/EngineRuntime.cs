@@ -262,7 +262,15 @@ public sealed class EngineRuntime : IDisposable
     /// Quits: every behaviour's quit hook, then <see cref="Application.quitting"/>, then the scenes are torn down
     /// (disable and destroy hooks), then the systems shut down. Safe to call more than once.
     /// </summary>
-    public void Shutdown()
+    public void Shutdown() => Shutdown(tearDownScenes: true);
+
+    /// <summary>
+    /// Quits as <see cref="Shutdown()"/> does; with <paramref name="tearDownScenes"/> false the scenes' objects are left
+    /// standing (no disable or destroy hook runs), for a process that ends next and frees them anyway. The quit hooks,
+    /// <see cref="Application.quitting"/> and every system's shutdown (the sound device closed, the preferences saved)
+    /// run either way, so what a quit must keep is kept. Safe to call more than once.
+    /// </summary>
+    public void Shutdown(bool tearDownScenes)
     {
         if (_shutDown) return;
         App.IsQuitting = true;
@@ -273,7 +281,7 @@ public sealed class EngineRuntime : IDisposable
             Lifecycle.Broadcast(static h => h.OnApplicationQuit, static b => b.RunOnApplicationQuit());
             App.RaiseQuitting();
             Sync.Pump();
-            Scenes.UnloadAll();
+            if (tearDownScenes) Scenes.UnloadAll();
             foreach (var s in _systems)
             {
                 try { s.Shutdown(); } catch (Exception e) { Debug.LogException(e); }

@@ -169,21 +169,47 @@ internal sealed class Lifecycle
         go.DestroyInternal();
     }
 
-    /// <summary>Calls a hook on every awoken behaviour of every loaded scene (application events).</summary>
+    /// <summary>
+    /// Calls a hook on every awoken behaviour of every loaded scene that has it (application events), in hierarchy
+    /// order. The behaviours are listed first and then called, so a hook that adds or destroys objects does not
+    /// change the walk (one destroyed before its turn is skipped), and no object's lists are copied on the way.
+    /// </summary>
     public void Broadcast(Func<HookTable, bool> has, Action<Behaviour> hook)
     {
-        var scenes = _rt.Scenes.Loaded;
-        for (int s = 0; s < scenes.Count; s++)
+        // A hook that broadcasts in its turn (a quit hook that pauses) gets a list of its own.
+        var targets = _broadcasting ? new List<Behaviour>() : _broadcastTargets;
+        bool outer = !_broadcasting;
+        _broadcasting = true;
+        try
         {
-            var roots = scenes[s].Roots;
-            for (int i = 0; i < roots.Count; i++) BroadcastTree(roots[i], has, hook);
+            var scenes = _rt.Scenes.Loaded;
+            for (int s = 0; s < scenes.Count; s++)
+            {
+                var roots = scenes[s].Roots;
+                for (int i = 0; i < roots.Count; i++) CollectTree(roots[i], has, targets);
+            }
+            for (int i = 0; i < targets.Count; i++)
+            {
+                var b = targets[i];
+                if (b.Awoken && !b.IsDestroyed) Safe(b, hook);
+            }
+        }
+        finally
+        {
+            targets.Clear();
+            if (outer) _broadcasting = false;
         }
     }
 
-    void BroadcastTree(GameObject go, Func<HookTable, bool> has, Action<Behaviour> hook)
+    readonly List<Behaviour> _broadcastTargets = new();
+    bool _broadcasting;
+
+    static void CollectTree(GameObject go, Func<HookTable, bool> has, List<Behaviour> targets)
     {
-        foreach (var c in go.Components.ToArray())
-            if (c is Behaviour b && b.Awoken && !b.IsDestroyed && has(b.Hooks)) Safe(b, hook);
-        foreach (var child in go.transform.ChildList.ToArray()) BroadcastTree(child.gameObject, has, hook);
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b.Awoken && !b.IsDestroyed && has(b.Hooks)) targets.Add(b);
+        var children = go.transform.ChildList;
+        for (int i = 0; i < children.Count; i++) CollectTree(children[i].gameObject, has, targets);
     }
 }

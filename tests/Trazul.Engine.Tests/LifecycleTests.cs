@@ -205,18 +205,69 @@ public class LifecycleTests
         protected override void Awake() => Seen?.Invoke(Value);
     }
 
+    // A behaviour that records its application hooks, and Application.quitting, in one list.
+    static List<string> RecordAppHooks()
+    {
+        var order = new List<string>();
+        new GameObject("a").AddComponent<AppHooks>().Order = order;
+        Application.quitting += () => order.Add("quitting");
+        return order;
+    }
+
     [Fact]
     public void Application_events_reach_behaviours_and_quit_runs_before_teardown()
     {
         using var f = new HeadlessFixture();
-        var order = new List<string>();
-        var a = new GameObject("a").AddComponent<AppHooks>();
-        a.Order = order;
-        Application.quitting += () => order.Add("quitting");
+        var order = RecordAppHooks();
         f.Host.Runtime.SetFocus(false);
         f.Host.Runtime.SetPaused(true);
         f.Host.Runtime.Shutdown();
         Assert.Equal(["focus False", "pause True", "quit", "quitting", "disable", "destroy"], order);
+    }
+
+    [Fact]
+    public void A_quit_for_a_process_that_ends_next_runs_the_quit_hooks_and_the_final_save_but_destroys_nothing()
+    {
+        using var f = new HeadlessFixture();
+        var order = RecordAppHooks();
+        Trazul.Engine.Persistence.PlayerPrefs.SetInt("kept", 7);
+        f.Host.Runtime.Shutdown(tearDownScenes: false);
+        Assert.Equal(["quit", "quitting"], order);
+        Assert.Contains("\"kept\"", File.ReadAllText(Trazul.Engine.Persistence.PlayerPrefs.Current.FilePath));
+        f.Host.Runtime.Shutdown(); // already shut down: nothing runs twice
+        Assert.Equal(["quit", "quitting"], order);
+    }
+
+    [Fact]
+    public void An_application_event_skips_a_behaviour_destroyed_before_its_turn_and_misses_objects_made_during_it()
+    {
+        using var f = new HeadlessFixture();
+        var order = new List<string>();
+        Hooked Make(string name) { var h = new GameObject(name).AddComponent<Hooked>(); h.Order = order; return h; }
+        var first = Make("first");
+        var second = Make("second");
+        Make("third");
+        // The first to hear of the focus destroys the second, makes a fourth and pauses the game inside its hook.
+        first.OnFocus = () =>
+        {
+            EngineObject.DestroyImmediate(second.gameObject);
+            Make("late");
+            f.Host.Runtime.SetPaused(true);
+        };
+        f.Host.Runtime.SetFocus(false);
+        Assert.Equal(["focus first", "pause first", "pause third", "pause late", "focus third"], order);
+    }
+
+    sealed class Hooked : Behaviour
+    {
+        public List<string> Order = new();
+        public Action? OnFocus;
+        protected override void OnApplicationFocus(bool focused)
+        {
+            Order.Add("focus " + gameObject.name);
+            OnFocus?.Invoke();
+        }
+        protected override void OnApplicationPause(bool paused) => Order.Add("pause " + gameObject.name);
     }
 
     sealed class AppHooks : Behaviour

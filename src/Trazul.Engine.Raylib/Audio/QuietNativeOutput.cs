@@ -1,54 +1,49 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Trazul.Engine.Raylib.Audio;
 
 /// <summary>
-/// Points the process's standard error at /dev/null while native code that cannot be told to be quiet runs. The sound
-/// library's device probe makes ALSA print a few dozen lines of its configuration search when there is no sound card;
-/// the engine says in one warning what they mean. Only on Linux; elsewhere (or if any step fails) nothing is redirected.
+/// Keeps the sound library's device probe quiet: without a sound card ALSA prints a few dozen lines of its
+/// configuration search, and the engine says in one warning what they mean. ALSA's error handler is swapped for one
+/// that drops them while the probe runs, and Raylib's messages from the probing thread are dropped. Nothing
+/// process-wide is redirected, so the window opening at the same time on another thread keeps its own messages.
+/// Where ALSA is not installed nothing needs quieting.
 /// </summary>
 internal readonly struct QuietNativeOutput : IDisposable
 {
-    const int StandardError = 2;
-    const int WriteOnly = 1;
-    readonly int _saved;
+    readonly bool _alsaQuiet;
+    readonly RaylibLog.ThreadSilence _raylib;
 
-    QuietNativeOutput(int saved) => _saved = saved;
-
-    /// <summary>Starts the quiet spell; dispose to give standard error back.</summary>
-    public static QuietNativeOutput Begin()
+    QuietNativeOutput(bool alsaQuiet, RaylibLog.ThreadSilence raylib)
     {
-        if (!OperatingSystem.IsLinux()) return new QuietNativeOutput(-1);
-        try
-        {
-            Console.Error.Flush();
-            int saved = dup(StandardError);
-            if (saved < 0) return new QuietNativeOutput(-1);
-            int sink = open("/dev/null", WriteOnly);
-            if (sink < 0 || dup2(sink, StandardError) < 0)
-            {
-                if (sink >= 0) close(sink);
-                close(saved);
-                return new QuietNativeOutput(-1);
-            }
-            close(sink);
-            return new QuietNativeOutput(saved);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return new QuietNativeOutput(-1);
-        }
+        _alsaQuiet = alsaQuiet;
+        _raylib = raylib;
     }
 
-    public void Dispose()
+    /// <summary>Starts the quiet spell on this thread; dispose on the same thread to end it.</summary>
+    public static unsafe QuietNativeOutput Begin()
     {
-        if (_saved < 0) return;
-        dup2(_saved, StandardError);
-        close(_saved);
+        bool alsa = false;
+        if (OperatingSystem.IsLinux())
+        {
+            try { alsa = snd_lib_error_set_handler(&Ignore) == 0; }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        }
+        return new QuietNativeOutput(alsa, RaylibLog.SilenceThisThread());
     }
 
-    [DllImport("libc", SetLastError = true)] static extern int dup(int fd);
-    [DllImport("libc", SetLastError = true)] static extern int dup2(int fd, int fd2);
-    [DllImport("libc", SetLastError = true)] static extern int close(int fd);
-    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi)] static extern int open(string path, int flags);
+    public unsafe void Dispose()
+    {
+        _raylib.Dispose();
+        // Null gives ALSA its own handler back: later errors (a device lost in play) are printed as usual.
+        if (_alsaQuiet) snd_lib_error_set_handler(null);
+    }
+
+    // ALSA's handler takes a printf-style list after these; a handler that reads none of it may ignore it.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void Ignore(nint file, int line, nint function, int error, nint format) { }
+
+    [DllImport("libasound.so.2")]
+    static extern unsafe int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler);
 }

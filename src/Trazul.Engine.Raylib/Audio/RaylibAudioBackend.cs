@@ -40,16 +40,19 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     public string Name => "raylib";
     public bool IsSilent => false;
 
-    /// <summary>Opens the default audio device; when it does not open, logs one line and returns a silent back end.</summary>
+    /// <summary>
+    /// Opens the default audio device; when it does not open, logs one line and returns a silent back end. Needs no
+    /// window: it may run on a worker thread while the window opens, and the back end is used from the main thread
+    /// once handed over.
+    /// </summary>
     public static IAudioBackend Open()
     {
         try
         {
             // Without a sound card the device probe prints dozens of lines (ALSA's search, then the library's own
             // warning); the one warning below says what they mean.
-            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            RaylibLog.Install();
             using (QuietNativeOutput.Begin()) Raylib_cs.Raylib.InitAudioDevice();
-            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (Raylib_cs.Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException)

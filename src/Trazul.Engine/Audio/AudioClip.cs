@@ -41,6 +41,31 @@ public sealed class AudioClip : EngineObject
         return clip;
     }
 
+    /// <summary>
+    /// Creates a clip that holds <paramref name="data"/> itself, not a copy: for samples made for this clip alone and
+    /// kept by nothing else (a long music loop is megabytes that a copy would only write twice). The samples are made
+    /// finite and kept within -1..1 in place, as <see cref="SetData"/> keeps them.
+    /// </summary>
+    internal static AudioClip Adopt(string name, float[] data, int channels, int frequency, bool stream)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (channels < 1 || channels > 8) throw new ArgumentOutOfRangeException(nameof(channels));
+        if (frequency < 1000 || frequency > 192_000) throw new ArgumentOutOfRangeException(nameof(frequency));
+        if (data.Length % channels != 0) throw new ArgumentException("The data is not a whole number of frames", nameof(data));
+        Sanitise(data);
+        return new AudioClip(name ?? "", data, channels, frequency, stream) { Version = 1 };
+    }
+
+    /// <summary>Makes every sample finite (else 0) and within -1..1, in place; any thread.</summary>
+    internal static void Sanitise(float[] data)
+    {
+        for (int i = 0; i < data.Length; i++)
+        {
+            float v = data[i];
+            if (!(v >= -1f && v <= 1f)) data[i] = float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
+        }
+    }
+
     /// <summary>Length in frames (samples per channel).</summary>
     public int samples => _data.Length / channels;
     /// <summary>Number of interleaved channels.</summary>

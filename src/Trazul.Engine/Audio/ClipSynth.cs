@@ -212,7 +212,14 @@ public static class ClipSynth
     {
         readonly (string Name, float[] Data, bool Stream)[] _clips;
 
-        internal SynthesizedBank((string Name, float[] Data, bool Stream)[] clips) => _clips = clips;
+        // Kept within range where they are made (a worker thread), so the clips can take the arrays as they are.
+        internal SynthesizedBank((string Name, float[] Data, bool Stream)[] clips)
+        {
+            foreach (var clip in clips) AudioClip.Sanitise(clip.Data);
+            _clips = clips;
+        }
+
+        bool _registered;
 
         /// <summary>The clips' names, in the order they are registered.</summary>
         public string[] Names
@@ -225,10 +232,15 @@ public static class ClipSynth
             }
         }
 
-        /// <summary>Makes the clips and registers them as resources under their names (main thread).</summary>
+        /// <summary>
+        /// Makes the clips and registers them as resources under their names (main thread). The first registration's
+        /// clips hold the bank's samples themselves; a later one copies them, so no two clips share their data.
+        /// </summary>
         public void Register()
         {
-            foreach (var (name, data, stream) in _clips) ClipSynth.Register(AudioClip.Create(name, data, 1, SampleRate, stream));
+            foreach (var (name, data, stream) in _clips)
+                ClipSynth.Register(_registered ? AudioClip.Create(name, data, 1, SampleRate, stream) : AudioClip.Adopt(name, data, 1, SampleRate, stream));
+            _registered = true;
         }
     }
 

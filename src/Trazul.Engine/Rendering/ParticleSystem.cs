@@ -197,7 +197,8 @@ public sealed class ParticleSystem : Behaviour, IWorldGeometrySource
 
     protected override void Awake()
     {
-        EnsurePool();
+        // The particles' storage is made at the first spawn: most systems of a scene wait unseen or unplayed at its
+        // start, and a full pool for each would be megabytes written before the first frame.
         _random ^= (uint)GetInstanceID() * 2654435761u;
         if (_random == 0) _random = 0x9E3779B9u;
     }

@@ -281,5 +281,26 @@ public class AudioTests
         }
         Assert.True(Resources.Load<AudioClip>("MUSIC")!.IsStream, "the music streams");
         Assert.Equal(20, bank.Names.Distinct().Count());
+
+        // Registered again, the bank's clips are new ones with data of their own: silencing one leaves the first alone.
+        var first = Resources.Load<AudioClip>("COIN_GAIN")!;
+        var heard = first.Samples.ToArray();
+        bank.Register();
+        var second = Resources.Load<AudioClip>("COIN_GAIN")!;
+        Assert.NotSame(first, second);
+        second.SetData(new float[second.samples], 0);
+        Assert.True(heard.AsSpan().SequenceEqual(first.Samples), "the first registration's clip changed with the second's");
+    }
+
+    [Fact]
+    public void A_clip_that_takes_its_samples_keeps_them_finite_and_in_range_as_one_made_by_copying()
+    {
+        using var f = new HeadlessFixture();
+        float[] raw = [0.5f, 1.5f, -3f, float.NaN, float.PositiveInfinity, -0.25f];
+        var copied = AudioClip.Create("copied", raw, 2, 22050);
+        var taken = AudioClip.Adopt("taken", (float[])raw.Clone(), 2, 22050, false);
+        Assert.Equal(copied.Samples.ToArray(), taken.Samples.ToArray());
+        Assert.Equal((copied.samples, copied.channels, copied.frequency, copied.Version), (taken.samples, taken.channels, taken.frequency, taken.Version));
+        Assert.Throws<ArgumentException>(() => AudioClip.Adopt("odd", new float[3], 2, 22050, false));
     }
 }

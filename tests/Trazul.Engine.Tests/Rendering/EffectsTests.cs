@@ -67,6 +67,29 @@ public class ParticleTests
     }
 
     [Fact]
+    public void Systems_woken_in_a_scene_make_no_particle_storage_until_their_first_spawn()
+    {
+        using var f = new RenderFixture();
+        var root = new GameObject("Effects");
+        root.SetActive(false);
+        var systems = new ParticleSystem[8];
+        for (int i = 0; i < systems.Length; i++)
+        {
+            var go = new GameObject("Sparkle " + i);
+            go.transform.SetParent(root.transform, false);
+            systems[i] = go.AddComponent<ParticleSystem>();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        root.SetActive(true);
+        long woken = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A full pool (1 000 particles of 52 bytes) each was made at wake-up: eight of them came to 400 KB.
+        Assert.True(woken < 52_000, $"{woken} bytes allocated waking {systems.Length} systems");
+        Assert.All(systems, ps => Assert.True(ps.isPlaying));
+        systems[0].Emit(3);
+        Assert.Equal(3, systems[0].particleCount);
+    }
+
+    [Fact]
     public void Emit_clear_and_the_pool_limit()
     {
         using var f = new RenderFixture();

@@ -112,6 +112,32 @@ public class DesktopProcessRunTests : IDisposable
         return double.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    // The program's own window leaves the scenes' objects, the GPU's objects and the window to the process's exit:
+    // what the player bought must still reach the disk, and the next start must find it.
+    [DisplayFact]
+    public void A_purchase_in_a_window_is_kept_by_the_quit_that_ends_the_process()
+    {
+        Directory.CreateDirectory(_dir);
+        var walk = Path.Combine(_dir, "..", Path.GetFileName(_dir) + "-walk.txt");
+        File.WriteAllText(walk, "2.5 key down W\n3.5 key up W\n");
+        try
+        {
+            var (code, output) = RunChild($"--no-flyover --frames 720 --input \"{walk}\" --data-dir \"{_dir}\"", TimeSpan.FromSeconds(180));
+            Assert.True(code == 0, output);
+        }
+        finally { File.Delete(walk); }
+        var log = File.ReadAllText(Path.Combine(_dir, Program.LogFileName));
+        Assert.Contains("[Tile] OnCoinLanded: FTUE_ASSEMBLER T-0_0_ paid and unlocked", log);
+        Assert.Contains("Trazul exited with code 0", log);
+        var saved = new Trazul.Tests.BlackBox.SavedState(_dir);
+        Assert.Equal((true, "3:0"), saved.Tile("T-0_0_"));
+        Assert.Equal(0, saved.Int("sk_c"));
+
+        var (again, restart) = RunChild($"--headless --frames 120 --data-dir \"{_dir}\"", TimeSpan.FromSeconds(120));
+        Assert.True(again == 0, restart);
+        Assert.Contains("Level Tile data loaded: T-0_0_ True FTUE_ASSEMBLER", File.ReadAllText(Path.Combine(_dir, Program.LogFileName)));
+    }
+
     // A first start has no level on the command line: the game scores the device, and a software renderer (the
     // virtual display's) is a weak device, so the window runs at the cheapest level.
     [DisplayFact]

@@ -48,6 +48,9 @@ public class ObjectPool : KelvoMonoSingleton<ObjectPool>, InitialisationProxy.IT
     public PrefabPool? _stockRugbyPool;
 
     [NonSerialized] int _numZombies;
+    [NonSerialized] PrefabPool?[]? _fillOrder;
+    [NonSerialized] int _nextFill;
+    [NonSerialized] int _fillFromFrame;
     [NonSerialized] InitialisationState _initialisationState;
 
     /// <summary>A return waiting for its time: the object, its pool, when it is due and the frame it was asked in.</summary>
@@ -85,40 +88,42 @@ public class ObjectPool : KelvoMonoSingleton<ObjectPool>, InitialisationProxy.IT
 
     // ---- start-up -----------------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Takes part in start-up without holding it up: the pools are filled one a frame from the next frame on, in a
+    /// fixed order, while their clones wait hidden where nothing shows them; a pool asked for before its turn is
+    /// filled there and then.
+    /// </summary>
     public void OnStartInitialising()
     {
         _initialisationState = InitialisationState.INITIALISING;
-        InitPool(_trashBagPool);
-        InitPool(_impactPfxPool);
-        InitPool(_zombiePool);
-        InitPool(_zombieBloodPool);
-        InitPool(_textFeedbackPool);
-        InitPool(_dustCircleSmallPool);
-        InitPool(_pickupPool);
-        InitPool(_zombieHitPool);
-        InitPool(_poofPool);
-        InitPool(_coinPool);
-        InitPool(_cashPool);
-        InitPool(_pilecashPool);
-        InitPool(_rockImpactFXPool);
-        InitPool(_dustCloudPool);
-        InitPool(_cleanupDustPool);
-        InitPool(_turretBulletPool);
-        InitPool(_dynamitePool);
-        InitPool(_stockFootballPool);
-        InitPool(_stockGolfPool);
-        InitPool(_metalPool);
-        InitPool(_stockTennisPool);
-        InitPool(_stockBearPool);
-        InitPool(_stockDinoPool);
-        InitPool(_stockGiraffePool);
-        InitPool(_stockOctopusPool);
-        InitPool(_stockShirtPool);
-        InitPool(_stockShortsPool);
-        InitPool(_stockDressPool);
-        InitPool(_stockShoesPool);
-        InitPool(_stockRugbyPool);
+        _fillOrder =
+        [
+            _trashBagPool, _impactPfxPool, _zombiePool, _zombieBloodPool, _textFeedbackPool, _dustCircleSmallPool,
+            _pickupPool, _zombieHitPool, _poofPool, _coinPool, _cashPool, _pilecashPool, _rockImpactFXPool,
+            _dustCloudPool, _cleanupDustPool, _turretBulletPool, _dynamitePool, _stockFootballPool, _stockGolfPool,
+            _metalPool, _stockTennisPool, _stockBearPool, _stockDinoPool, _stockGiraffePool, _stockOctopusPool,
+            _stockShirtPool, _stockShortsPool, _stockDressPool, _stockShoesPool, _stockRugbyPool,
+        ];
+        _nextFill = 0;
+        _fillFromFrame = Time.frameCount + 1;
         _initialisationState = InitialisationState.FINISHED;
+    }
+
+    /// <summary>True while some pool of the start-up's order is still waiting for its turn to be filled.</summary>
+    public bool _pIsFilling => _fillOrder != null;
+
+    // The next pool of the start-up's order not yet built, one a frame.
+    void FillNextPool()
+    {
+        if (_fillOrder == null || Time.frameCount < _fillFromFrame) return;
+        while (_nextFill < _fillOrder.Length)
+        {
+            var pool = _fillOrder[_nextFill++];
+            if (pool == null || pool._pIsInitialised) continue;
+            InitPool(pool);
+            return;
+        }
+        _fillOrder = null;
     }
 
     public InitialisationState OnUpdateInitialising() => _initialisationState;
@@ -223,6 +228,7 @@ public class ObjectPool : KelvoMonoSingleton<ObjectPool>, InitialisationProxy.IT
 
     protected override void Update()
     {
+        FillNextPool();
         int frame = Time.frameCount;
         float now = Time.time;
         int i = 0;

@@ -111,7 +111,7 @@ public class GamePoolTests
         using var host = new HeadlessFixture();
         Fidelity(low: false);
         var facade = BuildFacade();
-        host.Step(); // the start-up job builds every pool
+        host.Step(StartUpOrder.Length + 1); // the start-up job, then one pool filled a frame
         foreach (var kind in Kinds)
         {
             var pool = PoolField(facade, kind.Field)!;
@@ -200,7 +200,7 @@ public class GamePoolTests
     }
 
     [Fact]
-    public void Start_up_builds_the_pools_in_the_fixed_order_and_a_pool_used_earlier_is_left_as_it_is()
+    public void Start_up_finishes_at_once_and_the_pools_fill_one_a_frame_in_the_fixed_order_skipping_one_used_earlier()
     {
         using var host = new HeadlessFixture();
         Fidelity(low: false);
@@ -218,10 +218,21 @@ public class GamePoolTests
         Assert.Equal(new[] { "_coinPool" }, order);
         order.Clear();
         host.Step();
+        // The job does not wait for the pools: none is filled in the frame start-up ends in.
         Assert.Equal(InitialisationState.FINISHED, facade._pInitialisationState);
+        Assert.Empty(order);
+        Assert.True(facade._pIsFilling);
         var expected = StartUpOrder.Where(f => f != "_coinPool").ToArray();
+        for (int frame = 1; frame <= expected.Length; frame++)
+        {
+            host.Step();
+            Assert.Equal(expected[..frame], order);
+        }
+        host.Step();
+        Assert.False(facade._pIsFilling);
         Assert.Equal(expected, order);
         Assert.Equal(2, PoolField(facade, "_coinPool")!._pPoolSize);
+        Assert.All(StartUpOrder, f => Assert.True(PoolField(facade, f)!._pIsInitialised, f));
     }
 
     [Theory]

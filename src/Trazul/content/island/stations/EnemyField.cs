@@ -24,9 +24,11 @@ public static class EnemyField
     {
         WavePresets.RegisterAll();
         // Shots, thrown rocks and enemies sweep the whole field in the first minutes: its broad-phase cells are made
-        // up front, so steady play does not allocate them one by one.
-        Physics.ReserveBroadPhase(DefenceTuning.BattlefieldMin, DefenceTuning.BattlefieldMax);
-        Physics.ReserveContacts(DefenceTuning.RESERVED_CONTACTS);
+        // ahead, so steady play does not allocate them one by one (over the frames after the first, not in the build).
+        var reservation = waveManagerObject.AddComponent<BroadPhaseReservation>();
+        reservation._min = DefenceTuning.BattlefieldMin;
+        reservation._max = DefenceTuning.BattlefieldMax;
+        reservation._contacts = DefenceTuning.RESERVED_CONTACTS;
         var manager = waveManagerObject.AddComponent<WaveManager>();
         manager._delayBetweenWaves = DefenceTuning.DELAY_BETWEEN_WAVES;
         manager._wavePresets = WavePresets.Presets();
