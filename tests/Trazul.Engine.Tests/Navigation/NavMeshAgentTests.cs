@@ -76,6 +76,7 @@ public class NavMeshAgentTests
         for (int i = 0; i < 60 * 12; i++)
         {
             var before = agent.transform.rotation;
+            _ = limb.position; // read, as a renderer of the part would
             int version = limb.WorldVersion;
             f.Step();
             Assert.Equal(agent.nextPosition, agent.transform.position, new Vec3Comparer(1e-4f));
