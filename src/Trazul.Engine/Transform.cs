@@ -351,6 +351,14 @@ public class Transform : Component, IEnumerable<Transform>
     internal IPoseWatcher? PoseWatcher;
     /// <summary>Set when the watcher has been told; the watcher clears it once it has re-read the pose.</summary>
     internal bool PoseReported;
+    /// <summary>
+    /// The physics world's note of this object's colliders, as of <see cref="ColliderScanVersion"/> (its object's
+    /// component version): how many (0, 1, or 2 for more) and the one when there is one, so a moved transform's collider
+    /// is found without a search of the components.
+    /// </summary>
+    internal Physics.Collider? SoleCollider;
+    internal byte ColliderKinds;
+    internal int ColliderScanVersion = -1;
 
     /// <summary>The render system told about pose changes of this transform (for its renderers' world data), or null.</summary>
     internal IPoseWatcher? RenderWatcher;
@@ -383,6 +391,27 @@ public class Transform : Component, IEnumerable<Transform>
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { this.position = position; this.rotation = rotation; }
+
+    /// <summary>
+    /// Sets the world rotation and, when <paramref name="move"/>, the world position, as the two setters would, but
+    /// reports the change once: a walker turning and stepping in one write marks its rig moved once, not twice.
+    /// </summary>
+    internal void TurnAndMove(Quaternion rotation, bool move, Vector3 position)
+    {
+        var q = Quaternion.Normalize(ParentTransform is null ? rotation : Quaternion.Inverse(ParentTransform.rotation) * rotation);
+        bool changed = q != _localRotation;
+        _localRotation = q;
+        if (move)
+        {
+            var p = ParentTransform is null ? position : ParentTransform.InverseTransformPoint(position);
+            if (p != _localPosition)
+            {
+                _localPosition = p;
+                changed = true;
+            }
+        }
+        if (changed) MarkDirty();
+    }
     public void SetLocalPositionAndRotation(Vector3 localPosition, Quaternion localRotation)
     {
         this.localPosition = localPosition;
