@@ -218,7 +218,7 @@ public sealed class EngineRuntime : IDisposable
                 Debug.LogError("Destroying the transform of an object is not allowed; destroy the object instead");
                 break;
             case Component c:
-                c.gameObject.Components.Remove(c);
+                c.gameObject.RemoveComponent(c);
                 Lifecycle.DestroyComponent(c);
                 break;
             default: obj.DestroyInternal(); break;

@@ -13,6 +13,9 @@ public sealed class GameObject : EngineObject
     public const string Untagged = "Untagged";
 
     internal readonly List<Component> Components = new(4);
+
+    /// <summary>Counts changes of <see cref="Components"/> (a component added, removed or replaced), so a cache of them can tell it is stale.</summary>
+    internal int ComponentsVersion;
     Transform _transform;
     internal SceneData? SceneData;
     bool _activeSelf = true;
@@ -55,9 +58,12 @@ public sealed class GameObject : EngineObject
             int layer = Math.Clamp(value, 0, 31);
             if (layer == _layer) return;
             _layer = layer;
-            // The render system keeps each renderer's layer with its world data.
+            // The render system keeps each renderer's layer with its world data, the physics world each collider's.
             for (int i = 0; i < Components.Count; i++)
+            {
                 if (Components[i] is Rendering.Renderer r) r.Changed();
+                else if (Components[i] is Physics.Collider c) c.LayerChanged();
+            }
         }
     }
 
@@ -127,6 +133,7 @@ public sealed class GameObject : EngineObject
         }
         c.Attach(this);
         Components.Add(c);
+        ComponentsVersion++;
         c.OnAttached();
         EngineRuntime.Current.Lifecycle.ComponentAdded(c);
     }
@@ -137,9 +144,16 @@ public sealed class GameObject : EngineObject
         replacement.Attach(this);
         replacement.CopyHierarchyFrom(old);
         Components[Components.IndexOf(old)] = replacement;
+        ComponentsVersion++;
         _transform = replacement;
         old.IsDestroyed = true;
         EngineRuntime.Current.Lifecycle.ComponentAdded(replacement);
+    }
+
+    internal void RemoveComponent(Component c)
+    {
+        Components.Remove(c);
+        ComponentsVersion++;
     }
 
     /// <summary>The first component of type T on this object, or null.</summary>

@@ -15,9 +15,24 @@ public class Transform : Component, IEnumerable<Transform>
     Vector3 _localScale = Vector3.One;
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     bool _worldDirty = true;
+    // The whole subtree was marked moved since this transform's world matrix was last computed. Until it is computed
+    // again nothing below can have been read (a child's matrix is computed through its parent's), so a further move
+    // only needs to mark this transform itself: a mover written twice a frame (turned, then placed) walks its rig once.
+    bool _subtreeMarked;
 
     /// <summary>Set whenever the pose changes (writing the value it already holds is no change); game code clears it.</summary>
-    public bool hasChanged { get; set; } = true;
+    public bool hasChanged
+    {
+        get => _hasChanged;
+        set
+        {
+            _hasChanged = value;
+            // A flag cleared below an ancestor that skips re-marking its subtree must be set again by the next move.
+            if (!value)
+                for (var p = ParentTransform; p is not null && p._subtreeMarked; p = p.ParentTransform) p._subtreeMarked = false;
+        }
+    }
+    bool _hasChanged = true;
 
     // ---- Hierarchy ---------------------------------------------------------------------------
 
@@ -240,7 +255,14 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>The world position.</summary>
     public Vector3 position
     {
-        get { var m = localToWorldMatrix; return new Vector3(m.M41, m.M42, m.M43); }
+        get
+        {
+            // A root's world position is its local one (what its matrix's last row holds): read without composing the
+            // matrix, so checking where a mover stands before moving it leaves its subtree marked.
+            if (ParentTransform is null) return _localPosition;
+            var m = localToWorldMatrix;
+            return new Vector3(m.M41, m.M42, m.M43);
+        }
         set => localPosition = ParentTransform is null ? value : ParentTransform.InverseTransformPoint(value);
     }
 
@@ -307,6 +329,7 @@ public class Transform : Component, IEnumerable<Transform>
                 local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
                 _localToWorld = ParentTransform is null ? local : local * ParentTransform.localToWorldMatrix;
                 _worldDirty = false;
+                _subtreeMarked = false;
             }
             return _localToWorld;
         }
@@ -328,6 +351,14 @@ public class Transform : Component, IEnumerable<Transform>
     internal IPoseWatcher? PoseWatcher;
     /// <summary>Set when the watcher has been told; the watcher clears it once it has re-read the pose.</summary>
     internal bool PoseReported;
+    /// <summary>
+    /// The physics world's note of this object's colliders, as of <see cref="ColliderScanVersion"/> (its object's
+    /// component version): how many (0, 1, or 2 for more) and the one when there is one, so a moved transform's collider
+    /// is found without a search of the components.
+    /// </summary>
+    internal Physics.Collider? SoleCollider;
+    internal byte ColliderKinds;
+    internal int ColliderScanVersion = -1;
 
     /// <summary>The render system told about pose changes of this transform (for its renderers' world data), or null.</summary>
     internal IPoseWatcher? RenderWatcher;
@@ -352,13 +383,35 @@ public class Transform : Component, IEnumerable<Transform>
             RenderReported = true;
             RenderWatcher.PoseChanged(this);
         }
-        hasChanged = true;
-        if (_worldDirty && ChildList.Count == 0) return;
+        _hasChanged = true;
+        if (_worldDirty && (ChildList.Count == 0 || _subtreeMarked)) return;
         _worldDirty = true;
         for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDirty();
+        _subtreeMarked = true;
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { this.position = position; this.rotation = rotation; }
+
+    /// <summary>
+    /// Sets the world rotation and, when <paramref name="move"/>, the world position, as the two setters would, but
+    /// reports the change once: a walker turning and stepping in one write marks its rig moved once, not twice.
+    /// </summary>
+    internal void TurnAndMove(Quaternion rotation, bool move, Vector3 position)
+    {
+        var q = Quaternion.Normalize(ParentTransform is null ? rotation : Quaternion.Inverse(ParentTransform.rotation) * rotation);
+        bool changed = q != _localRotation;
+        _localRotation = q;
+        if (move)
+        {
+            var p = ParentTransform is null ? position : ParentTransform.InverseTransformPoint(position);
+            if (p != _localPosition)
+            {
+                _localPosition = p;
+                changed = true;
+            }
+        }
+        if (changed) MarkDirty();
+    }
     public void SetLocalPositionAndRotation(Vector3 localPosition, Quaternion localRotation)
     {
         this.localPosition = localPosition;

@@ -54,6 +54,58 @@ public class TransformTests
         if (moves) Near(new Vector3(2.5f, 0, 0), go.GetComponent<MeshRenderer>()!.bounds.center);
     }
 
+    // A mover written twice in a frame marks its subtree moved once; whatever happens to a part between the writes
+    // (its pose read, its flag cleared, a part hung under it, a renderer read by a build) the second write reaches it.
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("the mover's position read")]
+    [InlineData("the part's position read")]
+    [InlineData("the part's flag cleared")]
+    [InlineData("a new part hung under the mover")]
+    [InlineData("a build of the renderers")]
+    public void A_second_move_reaches_every_part_below_whatever_happened_after_the_first(string between)
+    {
+        using var f = new RenderFixture();
+        f.AddCamera(new Vector3(0, 5, -20), Vector3.Zero);
+        var mover = new GameObject("mover").transform;
+        var mid = new GameObject("mid").transform;
+        mid.SetParent(mover, false);
+        mid.localPosition = new Vector3(0, 1, 0);
+        var part = RenderFixture.Renderer(PrimitiveMeshes.Get(PrimitiveType.Cube), Material.CreateLit(Color.white), Vector3.Zero).transform;
+        part.SetParent(mid, false);
+        part.localPosition = new Vector3(1, 0, 0);
+        f.Step(2);
+        part.hasChanged = false;
+        var watched = part;
+
+        mover.rotation = Quaternions.Euler(0, 90, 0); // turns part's offset +X to -Z
+        int version = -1;
+        switch (between)
+        {
+            case "the part's position read":
+                // A cache of world data keeps the version it read the pose at.
+                Near(new Vector3(0, 1, -1), part.position);
+                version = part.WorldVersion;
+                break;
+            case "the mover's position read": Assert.Equal(Vector3.Zero, mover.position); break;
+            case "the part's flag cleared": part.hasChanged = false; break;
+            case "a new part hung under the mover":
+                watched = new GameObject("late").transform;
+                watched.SetParent(mid, false);
+                watched.localPosition = new Vector3(1, 0, 0);
+                watched.hasChanged = false;
+                break;
+            case "a build of the renderers": f.Step(); part.hasChanged = false; break;
+        }
+        mover.position = new Vector3(5, 0, 0);
+
+        Assert.True(watched.hasChanged);
+        if (version >= 0) Assert.NotEqual(version, part.WorldVersion);
+        Near(new Vector3(5, 1, -1), watched.position);
+        f.Step();
+        Near(new Vector3(5, 1, -1), part.GetComponent<MeshRenderer>()!.bounds.center);
+    }
+
     static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f)
         => Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 

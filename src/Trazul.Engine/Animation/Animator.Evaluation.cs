@@ -152,8 +152,9 @@ public partial class Animator
         if (!t.IsUsable) return false;
         if (t.hasExitTime && !ExitTimeReached(t.exitTime, cur.loop, l.CurrentPrev, l.CurrentTime)) return false;
         var conds = t.ConditionList;
+        var hashes = t.ParameterHashes;
         for (int c = 0; c < conds.Count; c++)
-            if (!Holds(conds[c])) return false;
+            if (!Holds(conds[c], hashes[c])) return false;
         return true;
     }
 
@@ -170,9 +171,9 @@ public partial class Animator
         return false;
     }
 
-    bool Holds(AnimatorCondition c)
+    bool Holds(AnimatorCondition c, int parameterHash)
     {
-        if (c.parameter is null || !_paramIndex.TryGetValue(StringToHash(c.parameter), out int i)) return false;
+        if (!_paramIndex.TryGetValue(parameterHash, out int i)) return false;
         var type = _params[i].type;
         switch (c.mode)
         {
@@ -193,9 +194,9 @@ public partial class Animator
     void Take(LayerState l, int li, AnimatorStateTransition t)
     {
         // Taking a transition consumes the triggers it tested.
-        var conds = t.ConditionList;
-        for (int c = 0; c < conds.Count; c++)
-            if (_paramIndex.TryGetValue(StringToHash(conds[c].parameter), out int i) && _params[i].type == AnimatorControllerParameterType.Trigger)
+        var hashes = t.ParameterHashes;
+        for (int c = 0; c < hashes.Count; c++)
+            if (_paramIndex.TryGetValue(hashes[c], out int i) && _params[i].type == AnimatorControllerParameterType.Trigger)
                 _bools[i] = false;
         BeginTransition(l, li, t.destinationState, t.duration, t.offset);
     }

@@ -8,6 +8,8 @@ namespace Trazul.Engine.Animation;
 public sealed class AnimatorStateTransition
 {
     readonly List<AnimatorCondition> _conditions = new();
+    // Each condition's parameter hashed once: an animator tests its transitions every frame.
+    readonly List<int> _parameterHashes = new();
 
     internal AnimatorStateTransition(AnimatorState destination) => destinationState = destination;
 
@@ -18,6 +20,9 @@ public sealed class AnimatorStateTransition
     public AnimatorCondition[] conditions => _conditions.ToArray();
 
     internal List<AnimatorCondition> ConditionList => _conditions;
+
+    /// <summary>The hash of each condition's parameter, in the order of <see cref="ConditionList"/>.</summary>
+    internal List<int> ParameterHashes => _parameterHashes;
 
     /// <summary>True to wait for <see cref="exitTime"/> of the source state before the transition may be taken.</summary>
     public bool hasExitTime;
@@ -42,11 +47,16 @@ public sealed class AnimatorStateTransition
     {
         ArgumentException.ThrowIfNullOrEmpty(parameter);
         _conditions.Add(new AnimatorCondition(mode, threshold, parameter));
+        _parameterHashes.Add(Animator.StringToHash(parameter));
         return this;
     }
 
     /// <summary>Removes every condition.</summary>
-    public void ClearConditions() => _conditions.Clear();
+    public void ClearConditions()
+    {
+        _conditions.Clear();
+        _parameterHashes.Clear();
+    }
 
     internal bool IsUsable => hasExitTime || _conditions.Count > 0;
 }

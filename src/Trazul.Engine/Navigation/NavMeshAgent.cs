@@ -356,6 +356,20 @@ public partial class NavMeshAgent : Behaviour
         _lastWritten = t.position;
     }
 
+    /// <summary>Turns the object to <paramref name="turn"/> and writes the position, in one change of its pose.</summary>
+    void WriteTransform(Quaternion turn)
+    {
+        var t = transform;
+        if (!_updatePosition)
+        {
+            t.rotation = turn;
+            return;
+        }
+        var at = _sim + new Vector3(0f, _baseOffset, 0f);
+        t.TurnAndMove(turn, t.position != at, at);
+        _lastWritten = t.position;
+    }
+
     static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     // ---- Registration --------------------------------------------------------------------------
@@ -536,8 +550,8 @@ public partial class NavMeshAgent : Behaviour
             var movedOnLink = Flat(_sim - _stepStart);
             _velocity = dt > 0f ? new Vector3(movedOnLink.X / dt, 0f, movedOnLink.Y / dt) : Vector3.Zero;
             if (_updateRotation && _angularSpeed > 0f && _desired.LengthSquared() > 1e-6f)
-                transform.rotation = Quaternions.RotateTowards(transform.rotation, Quaternions.LookRotation(_desired), _angularSpeed * dt);
-            WriteTransform();
+                WriteTransform(Quaternions.RotateTowards(transform.rotation, Quaternions.LookRotation(_desired), _angularSpeed * dt));
+            else WriteTransform();
             _crossedThisStep = false;
             return;
         }
@@ -560,8 +574,8 @@ public partial class NavMeshAgent : Behaviour
             var face = _desired.LengthSquared() > 1e-6f ? _desired : _velocity;
             if (face.LengthSquared() > 1e-6f)
             {
-                var t = transform;
-                t.rotation = Quaternions.RotateTowards(t.rotation, Quaternions.LookRotation(face), _angularSpeed * dt);
+                WriteTransform(Quaternions.RotateTowards(transform.rotation, Quaternions.LookRotation(face), _angularSpeed * dt));
+                return;
             }
         }
         WriteTransform();

@@ -87,14 +87,15 @@ internal sealed class NavPathfinder
             bool r = cx < w - 1 && Ok(area[cur + 1], mask);
             bool d = cz > 0 && Ok(area[cur - w], mask);
             bool u = cz < depth - 1 && Ok(area[cur + w], mask);
-            if (l) Relax(cur - 1, cur, gc + areaCost[area[cur - 1]], gx, gz, w);
-            if (r) Relax(cur + 1, cur, gc + areaCost[area[cur + 1]], gx, gz, w);
-            if (d) Relax(cur - w, cur, gc + areaCost[area[cur - w]], gx, gz, w);
-            if (u) Relax(cur + w, cur, gc + areaCost[area[cur + w]], gx, gz, w);
-            if (l && d && Ok(area[cur - w - 1], mask)) Relax(cur - w - 1, cur, gc + Diagonal * areaCost[area[cur - w - 1]], gx, gz, w);
-            if (r && d && Ok(area[cur - w + 1], mask)) Relax(cur - w + 1, cur, gc + Diagonal * areaCost[area[cur - w + 1]], gx, gz, w);
-            if (l && u && Ok(area[cur + w - 1], mask)) Relax(cur + w - 1, cur, gc + Diagonal * areaCost[area[cur + w - 1]], gx, gz, w);
-            if (r && u && Ok(area[cur + w + 1], mask)) Relax(cur + w + 1, cur, gc + Diagonal * areaCost[area[cur + w + 1]], gx, gz, w);
+            // Each neighbour's coordinates are the current cell's plus one step: no division per neighbour.
+            if (l) Relax(cur - 1, cx - 1, cz, cur, gc + areaCost[area[cur - 1]], gx, gz);
+            if (r) Relax(cur + 1, cx + 1, cz, cur, gc + areaCost[area[cur + 1]], gx, gz);
+            if (d) Relax(cur - w, cx, cz - 1, cur, gc + areaCost[area[cur - w]], gx, gz);
+            if (u) Relax(cur + w, cx, cz + 1, cur, gc + areaCost[area[cur + w]], gx, gz);
+            if (l && d && Ok(area[cur - w - 1], mask)) Relax(cur - w - 1, cx - 1, cz - 1, cur, gc + Diagonal * areaCost[area[cur - w - 1]], gx, gz);
+            if (r && d && Ok(area[cur - w + 1], mask)) Relax(cur - w + 1, cx + 1, cz - 1, cur, gc + Diagonal * areaCost[area[cur - w + 1]], gx, gz);
+            if (l && u && Ok(area[cur + w - 1], mask)) Relax(cur + w - 1, cx - 1, cz + 1, cur, gc + Diagonal * areaCost[area[cur + w - 1]], gx, gz);
+            if (r && u && Ok(area[cur + w + 1], mask)) Relax(cur + w + 1, cx + 1, cz + 1, cur, gc + Diagonal * areaCost[area[cur + w + 1]], gx, gz);
         }
         LastExpanded = expanded;
         end = found ? goal : closest;
@@ -106,7 +107,7 @@ internal sealed class NavPathfinder
 
     static bool Ok(byte a, int mask) => a != NavGrid.NoArea && ((mask >> a) & 1) != 0;
 
-    void Relax(int n, int from, float ng, int gx, int gz, int w)
+    void Relax(int n, int nx, int nz, int from, float ng, int gx, int gz)
     {
         ref var node = ref _nodes[n];
         int open = _generation * 2;
@@ -115,7 +116,7 @@ internal sealed class NavPathfinder
         node.Stamp = open;
         node.G = ng;
         node.Parent = from;
-        Push(n, ng + Heuristic(n % w, n / w, gx, gz) * TieBreak);
+        Push(n, ng + Heuristic(nx, nz, gx, gz) * TieBreak);
     }
 
     /// <summary>The cells of the last search's path, start first.</summary>

@@ -436,37 +436,36 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
     void Separate(float dt)
     {
         int n = _agents.Count;
-        for (int i = 0; i < n; i++)
+        FindCloseAgents();
+        // The pairs are applied in the order of a pass over every pair (by the first agent's place, then the second's),
+        // so each agent's pushes add up in the same order as they always did.
+        for (int k = 0; k < _closeCount; k++)
         {
-            var a = _agents[i];
-            if (!a.Separates) continue;
-            for (int j = i + 1; j < n; j++)
+            long key = _close[k];
+            var a = _agents[(int)(key >> 32)];
+            var b = _agents[(int)(key & 0xFFFFFFFF)];
+            float reach = a.radius + b.radius;
+            float dx = a.SimPosition.X - b.SimPosition.X, dz = a.SimPosition.Z - b.SimPosition.Z;
+            if (MathF.Abs(dx) >= reach || MathF.Abs(dz) >= reach) continue;
+            if (MathF.Abs(a.SimPosition.Y - b.SimPosition.Y) > MathF.Max(a.height, b.height)) continue;
+            float d2 = dx * dx + dz * dz;
+            if (d2 >= reach * reach) continue;
+            float d = MathF.Sqrt(d2);
+            Vector2 dir;
+            if (d > 1e-4f) dir = new Vector2(dx / d, dz / d);
+            else
             {
-                var b = _agents[j];
-                if (!b.Separates) continue;
-                float reach = a.radius + b.radius;
-                float dx = a.SimPosition.X - b.SimPosition.X, dz = a.SimPosition.Z - b.SimPosition.Z;
-                if (MathF.Abs(dx) >= reach || MathF.Abs(dz) >= reach) continue;
-                if (MathF.Abs(a.SimPosition.Y - b.SimPosition.Y) > MathF.Max(a.height, b.height)) continue;
-                float d2 = dx * dx + dz * dz;
-                if (d2 >= reach * reach) continue;
-                float d = MathF.Sqrt(d2);
-                Vector2 dir;
-                if (d > 1e-4f) dir = new Vector2(dx / d, dz / d);
-                else
-                {
-                    // Exactly on top of each other: split along a direction fixed by the pair, so the result is repeatable.
-                    float angle = ((a.SeparationSeed * 31 + b.SeparationSeed) & 1023) * (MathF.PI * 2f / 1024f);
-                    dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                }
-                float overlap = reach - d;
-                // The more important agent (lower priority number) gives way less.
-                float shareA = a.avoidancePriority == b.avoidancePriority ? 0.5f : a.avoidancePriority < b.avoidancePriority ? 0.25f : 0.75f;
-                // Resolve at a walking pace, keeping the shares: neither side moves faster than its own limit.
-                float c = MathF.Min(overlap, MathF.Min(a.MaxPush(dt) / shareA, b.MaxPush(dt) / (1f - shareA)));
-                a.Push += dir * (c * shareA);
-                b.Push -= dir * (c * (1f - shareA));
+                // Exactly on top of each other: split along a direction fixed by the pair, so the result is repeatable.
+                float angle = ((a.SeparationSeed * 31 + b.SeparationSeed) & 1023) * (MathF.PI * 2f / 1024f);
+                dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             }
+            float overlap = reach - d;
+            // The more important agent (lower priority number) gives way less.
+            float shareA = a.avoidancePriority == b.avoidancePriority ? 0.5f : a.avoidancePriority < b.avoidancePriority ? 0.25f : 0.75f;
+            // Resolve at a walking pace, keeping the shares: neither side moves faster than its own limit.
+            float c = MathF.Min(overlap, MathF.Min(a.MaxPush(dt) / shareA, b.MaxPush(dt) / (1f - shareA)));
+            a.Push += dir * (c * shareA);
+            b.Push -= dir * (c * (1f - shareA));
         }
         // Non-carving obstacles push overlapping agents out of their boxes.
         for (int o = 0; o < _obstacles.Count; o++)
@@ -489,6 +488,67 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
                 else a.Push += new Vector2(0, front);
             }
         }
+    }
+
+    // The separating agents sorted along x, and the pairs close enough along x to be tested (first index in the high
+    // half, second in the low), kept between steps so the step allocates nothing once they have grown.
+    float[] _sortX = new float[32];
+    int[] _sortAgent = new int[32];
+    long[] _close = new long[64];
+    int _closeCount;
+
+    /// <summary>
+    /// Lists, in pass order, every pair of separating agents whose centres are nearer along x than the larger reach any
+    /// pair can have: a sweep over the agents sorted along x instead of a test of every pair.
+    /// </summary>
+    void FindCloseAgents()
+    {
+        _closeCount = 0;
+        int m = 0;
+        float maxRadius = 0f;
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            var a = _agents[i];
+            if (!a.Separates) continue;
+            if (m == _sortX.Length)
+            {
+                Array.Resize(ref _sortX, m * 2);
+                Array.Resize(ref _sortAgent, m * 2);
+            }
+            _sortX[m] = a.SimPosition.X;
+            _sortAgent[m] = i;
+            maxRadius = MathF.Max(maxRadius, a.radius);
+            m++;
+        }
+        if (m < 2) return;
+        // Insertion sort: a few tens of agents, and no comparer machinery.
+        for (int i = 1; i < m; i++)
+        {
+            float x = _sortX[i];
+            int agent = _sortAgent[i];
+            int k = i - 1;
+            while (k >= 0 && _sortX[k] > x)
+            {
+                _sortX[k + 1] = _sortX[k];
+                _sortAgent[k + 1] = _sortAgent[k];
+                k--;
+            }
+            _sortX[k + 1] = x;
+            _sortAgent[k + 1] = agent;
+        }
+        for (int p = 0; p < m; p++)
+        {
+            int i = _sortAgent[p];
+            // A hair wider than the reach, so rounding cannot leave out a pair the exact test would take.
+            float limit = _sortX[p] + (_agents[i].radius + maxRadius) * 1.001f + 1e-3f + MathF.Abs(_sortX[p]) * 1e-6f;
+            for (int q = p + 1; q < m && _sortX[q] < limit; q++)
+            {
+                int j = _sortAgent[q];
+                if (_closeCount == _close.Length) Array.Resize(ref _close, _closeCount * 2);
+                _close[_closeCount++] = i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i;
+            }
+        }
+        Array.Sort(_close, 0, _closeCount);
     }
 
     /// <summary>Drops every surface, obstacle and agent registration (the runtime is shutting down).</summary>

@@ -4,6 +4,7 @@ namespace Trazul.Engine.Persistence;
 internal sealed class PreferenceSystem : EngineSystem
 {
     PreferenceStore? _default;
+    string? _defaultFolder;
 
     // Last to shut down, so values set in destroy hooks are saved too.
     public override int Order => SystemOrder.Preferences;
@@ -15,7 +16,12 @@ internal sealed class PreferenceSystem : EngineSystem
     internal PreferenceStore Store(EngineRuntime runtime)
     {
         if (Chosen != null) return Chosen;
-        string path = Path.GetFullPath(Path.Combine(runtime.DataPath, PlayerPrefs.FileName));
+        // Every preference read comes here (a haptic reads its switch): the file's path is made again only when the
+        // data folder changed.
+        var folder = runtime.DataPath;
+        if (_default != null && ReferenceEquals(folder, _defaultFolder)) return _default;
+        _defaultFolder = folder;
+        string path = Path.GetFullPath(Path.Combine(folder, PlayerPrefs.FileName));
         if (_default == null || !string.Equals(_default.FilePath, path, StringComparison.Ordinal))
         {
             _default?.Save();

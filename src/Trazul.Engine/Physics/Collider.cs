@@ -8,8 +8,19 @@ namespace Trazul.Engine.Physics;
 [MemberOf<PhysicsWorld>]
 public abstract class Collider : Behaviour
 {
+    [SerializeField] bool _isTrigger;
+
     /// <summary>A trigger reports overlaps but does not block.</summary>
-    public bool isTrigger;
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            World?.NoteChanged(this);
+        }
+    }
 
     // Run-time state of the physics world; none of it is authored.
     internal PhysicsWorld? World;
@@ -43,6 +54,9 @@ public abstract class Collider : Behaviour
     internal int ChangedStep = -1;         // the last step in which volume, layer or trigger flag changed
     internal int SeenLayer = -1;
     internal bool SeenTrigger;
+    internal bool StepListed;              // waiting in the world's list of colliders the next step looks at
+    // The contact listeners of this collider's object and of its body's object, kept by the world's deliveries.
+    internal PhysicsWorld.ContactListeners? OwnListeners, BodyListeners;
     Matrix4x4 _lastMatrix;
     int _paramVersion = 1, _builtVersion;
     bool _warned;
@@ -151,8 +165,12 @@ public abstract class Collider : Behaviour
         }
         ShapeValid = valid;
         ShapeVersion++;
+        World?.NoteChanged(this);
         return true;
     }
+
+    /// <summary>The object's layer changed: the next step files the collider under it.</summary>
+    internal void LayerChanged() => World?.NoteChanged(this);
 
     /// <summary>Forgets the cached pose so the next refresh rebuilds.</summary>
     internal void InvalidateShape() => _paramVersion++;

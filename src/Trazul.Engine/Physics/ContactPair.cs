@@ -9,6 +9,7 @@ internal sealed class ContactPair
     public bool IsNew;
     public bool Dead;
     public int LastStep;
+    public int SideChangedStep = -1; // the last step in which a side's volume, layer or trigger flag changed
     public bool ViaSweep;
     public int EnteredSides; // 0: no enter delivered yet, 1: only A has heard it, 2: both    // found on a mover's path only: always tested again
     public Vector3 Normal;   // from A towards B

@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld
         }
         p = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
         p.A = a; p.B = b; p.Key = key; p.Trigger = trigger;
-        p.IsNew = true; p.Dead = false; p.LastStep = _step; p.ViaSweep = viaSweep; p.EnteredSides = 0;
+        p.IsNew = true; p.Dead = false; p.LastStep = _step; p.ViaSweep = viaSweep; p.EnteredSides = 0; p.SideChangedStep = -1;
         SetContact(p, a, normal, depth, point);
         _pairs.Add(p);
         _pairMap.Add(key, p);
@@ -156,33 +156,98 @@ public sealed partial class PhysicsWorld
     {
         if (self.IsDestroyed && self.gameObject.IsDestroyed) return;
         var go = self.gameObject;
-        SendToObject(go, other, e, collision);
+        SendToObject(go, ref self.OwnListeners, other, e, collision);
         var body = self.Body;
         if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.gameObject, go))
-            SendToObject(body.gameObject, other, e, collision);
+            SendToObject(body.gameObject, ref self.BodyListeners, other, e, collision);
     }
 
-    static void SendToObject(GameObject go, Collider other, ContactEvent e, Collision collision)
+    /// <summary>
+    /// Delivers to the object's behaviours that override a contact hook, in component order, visiting only those
+    /// (kept while the object's components stay as they were) instead of every component. Each behaviour the object had
+    /// when the delivery began hears it once unless it is destroyed before its turn; one added by a callback hears it
+    /// after them. (A walk over the live list skipped the next behaviour whenever a callback removed a component before
+    /// it, itself included.)
+    /// </summary>
+    static void SendToObject(GameObject go, ref ContactListeners? cache, Collider other, ContactEvent e, Collision collision)
+    {
+        var l = cache ??= new ContactListeners();
+        if (!ReferenceEquals(l.Object, go) || l.Version != go.ComponentsVersion) l.Build(go);
+        // Locals: a callback may deliver to this side again and rebuild the list.
+        var items = l.Items;
+        int count = l.Count, version = l.Version;
+        for (int k = 0; k < count; k++)
+        {
+            var b = items[k];
+            if (!b.Awoken || b.IsDestroyed) continue;
+            var h = b.Hooks;
+            if (!h.AnyContact) continue;
+            Invoke(b, h, other, e, collision);
+        }
+        if (go.ComponentsVersion != version) SendToAdded(go, items, count, other, e, collision);
+    }
+
+    /// <summary>Delivers to the listening behaviours the object gained while its delivery ran.</summary>
+    static void SendToAdded(GameObject go, Behaviour[] heard, int count, Collider other, ContactEvent e, Collision collision)
     {
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || !b.Awoken || b.IsDestroyed) continue;
             var h = b.Hooks;
-            if (!h.AnyContact) continue;
-            try
+            if (!h.AnyContact || Contains(heard, count, b)) continue;
+            Invoke(b, h, other, e, collision);
+        }
+    }
+
+    static bool Contains(Behaviour[] items, int count, Behaviour b)
+    {
+        for (int i = 0; i < count; i++)
+            if (ReferenceEquals(items[i], b)) return true;
+        return false;
+    }
+
+    static void Invoke(Behaviour b, HookTable h, Collider other, ContactEvent e, Collision collision)
+    {
+        try
+        {
+            switch (e)
             {
-                switch (e)
-                {
-                    case ContactEvent.TriggerEnter: if (h.TriggerEnter) b.RunOnTriggerEnter(other); break;
-                    case ContactEvent.TriggerStay: if (h.TriggerStay) b.RunOnTriggerStay(other); break;
-                    case ContactEvent.TriggerExit: if (h.TriggerExit) b.RunOnTriggerExit(other); break;
-                    case ContactEvent.CollisionEnter: if (h.CollisionEnter) b.RunOnCollisionEnter(collision); break;
-                    case ContactEvent.CollisionStay: if (h.CollisionStay) b.RunOnCollisionStay(collision); break;
-                    case ContactEvent.CollisionExit: if (h.CollisionExit) b.RunOnCollisionExit(collision); break;
-                }
+                case ContactEvent.TriggerEnter: if (h.TriggerEnter) b.RunOnTriggerEnter(other); break;
+                case ContactEvent.TriggerStay: if (h.TriggerStay) b.RunOnTriggerStay(other); break;
+                case ContactEvent.TriggerExit: if (h.TriggerExit) b.RunOnTriggerExit(other); break;
+                case ContactEvent.CollisionEnter: if (h.CollisionEnter) b.RunOnCollisionEnter(collision); break;
+                case ContactEvent.CollisionStay: if (h.CollisionStay) b.RunOnCollisionStay(collision); break;
+                case ContactEvent.CollisionExit: if (h.CollisionExit) b.RunOnCollisionExit(collision); break;
             }
-            catch (Exception ex) { Debug.LogException(ex, b); }
+        }
+        catch (Exception ex) { Debug.LogException(ex, b); }
+    }
+
+    /// <summary>An object's behaviours that override a contact hook, in component order, as of one component version.</summary>
+    internal sealed class ContactListeners
+    {
+        public GameObject? Object;
+        public int Version;
+        public Behaviour[] Items = [];
+        public int Count;
+
+        public void Build(GameObject go)
+        {
+            Object = go;
+            Version = go.ComponentsVersion;
+            var comps = go.Components;
+            int n = 0;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Behaviour { Hooks: null or { AnyContact: true } }) n++;
+            // A new array, never refilled: a delivery in progress may still be reading the old one.
+            Items = n == 0 ? [] : new Behaviour[n];
+            Count = 0;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Behaviour { Hooks: null or { AnyContact: true } } b) continue;
+                Items[Count++] = b;
+            }
         }
     }
 

@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld
             _hash.Update(c);
             GrowWorld(c.AabbMin, c.AabbMax);
         }
+        FileBox(c);
         // Only this collider's body can change; the others keep theirs.
         if (!_attachDirty)
         {
@@ -50,6 +51,7 @@ public sealed partial class PhysicsWorld
         var last = Colliders[^1];
         Colliders[i] = last;
         last.WorldIndex = i;
+        _boxes[i] = _boxes[Colliders.Count - 1];
         Colliders.RemoveAt(Colliders.Count - 1);
         c.World = null;
         c.WorldIndex = -1;
@@ -84,15 +86,46 @@ public sealed partial class PhysicsWorld
             var t = _moved[i];
             t.PoseReported = false;
             if (t.IsDestroyed) continue;
-            var comps = t.gameObject.Components;
+            var go = t.gameObject;
+            if (t.ColliderScanVersion != go.ComponentsVersion) NoteColliders(t, go);
+            if (t.ColliderKinds == 1)
+            {
+                var only = t.SoleCollider!;
+                if (ReferenceEquals(only.World, this)) Reread(only, fileNow);
+                continue;
+            }
+            if (t.ColliderKinds == 0) continue;
+            var comps = go.Components;
             for (int k = 0; k < comps.Count; k++)
             {
                 if (comps[k] is not Collider c || !ReferenceEquals(c.World, this)) continue;
-                if (fileNow) Resync(c);
-                else c.RefreshShape();
+                Reread(c, fileNow);
             }
         }
         _moved.Clear();
+    }
+
+    void Reread(Collider c, bool fileNow)
+    {
+        if (fileNow) Resync(c);
+        else c.RefreshShape();
+    }
+
+    // Counts the object's colliders (registered or not: whether one is in this world is asked when it is read).
+    static void NoteColliders(Transform t, GameObject go)
+    {
+        Collider? sole = null;
+        byte kinds = 0;
+        var comps = go.Components;
+        for (int k = 0; k < comps.Count && kinds < 2; k++)
+        {
+            if (comps[k] is not Collider c) continue;
+            sole = c;
+            kinds++;
+        }
+        t.SoleCollider = kinds == 1 ? sole : null;
+        t.ColliderKinds = kinds;
+        t.ColliderScanVersion = go.ComponentsVersion;
     }
 
     internal void Register(Rigidbody b)
@@ -146,12 +179,14 @@ public sealed partial class PhysicsWorld
     internal void Resync(Collider c)
     {
         if (!c.RefreshShape() && c.InHash == c.ShapeValid) return;
+        NoteChanged(c);
         if (!c.ShapeValid) { _hash.Remove(c); return; }
         c.BroadMin = Vector3.Min(c.BroadMin, c.AabbMin);
         c.BroadMax = Vector3.Max(c.BroadMax, c.AabbMax);
         if (!c.InHash) { c.BroadMin = c.AabbMin; c.BroadMax = c.AabbMax; }
         _hash.Update(c);
         GrowWorld(c.AabbMin, c.AabbMax);
+        FileBox(c);
     }
 
     /// <summary>Re-reads a collider's pose when queries are expected to see it (used by <see cref="Collider.bounds"/>).</summary>

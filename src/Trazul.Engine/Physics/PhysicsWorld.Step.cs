@@ -19,67 +19,150 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The step's pass over every collider: re-read what moved, note what changed (volume, layer, trigger flag), work
-    /// out which colliders moved far enough to be swept, and re-file in the hash those whose broad-phase box changed.
+    /// The step's pass over the colliders that may have changed: re-read what moved, note what changed (volume, layer,
+    /// trigger flag), work out which colliders moved far enough to be swept, and re-file in the hash those whose
+    /// broad-phase box changed. A collider that did none of that since the last step has nothing to do here, so only
+    /// those listed by <see cref="NoteChanged"/> (and last step's swept ones, whose paths end now) are looked at, in the
+    /// world's order, as a pass over every collider would take them.
     /// </summary>
     void StepSync()
     {
         DrainMoved(false);
-        _hasWorldBounds = false;
         _colliderChangedThisStep = false;
-        for (int i = 0; i < Colliders.Count; i++)
+        _changedNow.Clear();
+        // Swap the lists: a collider noted while this pass runs waits for the next step.
+        (_stepList, _stepWork) = (_stepWork, _stepList);
+        var work = _stepWork;
+        for (int i = work.Count - 1; i >= 0; i--)
         {
-            var c = Colliders[i];
-            var t = c.transform;
-            if (!ReferenceEquals(t.PoseWatcher, this))
-            {
-                // The transform was replaced (or watched by another world): watch it again and read it now.
-                Watch(t);
-                c.RefreshShape();
-            }
-            if (!c.ShapeValid)
-            {
-                if (c.InHash || c.PrevValid) _colliderChangedThisStep = true;
-                if (c.InHash) _hash.Remove(c);
-                c.PrevValid = false;
-                continue;
-            }
-            if (!c.PrevValid)
-            {
-                // Just fixed: it appears where it is, it did not travel there.
-                c.PrevCenter = c.Shape.Center;
-                c.PrevValid = true;
-            }
-            int layer = c.gameObject.layer;
-            bool changed = c.ShapeVersion != c.SeenShapeVersion || layer != c.SeenLayer || c.isTrigger != c.SeenTrigger;
-            if (changed)
-            {
-                c.ChangedStep = _step + 1; // the step about to be detected
-                c.SeenShapeVersion = c.ShapeVersion;
-                c.SeenLayer = layer;
-                c.SeenTrigger = c.isTrigger;
-            }
-            bool wasSwept = c.Swept;
-            var motion = c.Shape.Center - c.PrevCenter;
-            float dist2 = motion.LengthSquared();
-            float inner = c.Shape.InnerRadius;
-            bool continuous = c.Body is { IsContinuous: true };
-            c.Swept = dist2 > 1e-10f && dist2 <= MaxSweepDistance * MaxSweepDistance && (continuous || dist2 > inner * inner);
-            c.Motion = c.Swept ? motion : Vector3.Zero;
-            c.PrevCenter = c.Shape.Center;
-            if (changed || c.Swept || wasSwept || !c.InHash)
-            {
-                _colliderChangedThisStep = true;
-                if (c.Swept)
-                {
-                    c.BroadMin = Vector3.Min(c.AabbMin, c.AabbMin - motion);
-                    c.BroadMax = Vector3.Max(c.AabbMax, c.AabbMax - motion);
-                }
-                else { c.BroadMin = c.AabbMin; c.BroadMax = c.AabbMax; }
-                _hash.Update(c);
-            }
-            GrowWorld(c.BroadMin, c.BroadMax);
+            var c = work[i];
+            c.StepListed = false;
+            if (!ReferenceEquals(c.World, this)) work.RemoveAt(i);
         }
+        SortByWorldIndex(work);
+        for (int i = 0; i < work.Count; i++) SyncOne(work[i]);
+        work.Clear();
+        RecomputeWorldBounds();
+    }
+
+    void SyncOne(Collider c)
+    {
+        var t = c.transform;
+        if (!ReferenceEquals(t.PoseWatcher, this))
+        {
+            // The transform was replaced (or watched by another world): watch it again and read it now.
+            Watch(t);
+            c.RefreshShape();
+        }
+        if (!c.ShapeValid)
+        {
+            if (c.InHash || c.PrevValid) _colliderChangedThisStep = true;
+            if (c.InHash) _hash.Remove(c);
+            c.PrevValid = false;
+            FileBox(c);
+            MarkPairsChanged(c);
+            return;
+        }
+        if (!c.PrevValid)
+        {
+            // Just fixed: it appears where it is, it did not travel there.
+            c.PrevCenter = c.Shape.Center;
+            c.PrevValid = true;
+        }
+        int layer = c.gameObject.layer;
+        bool changed = c.ShapeVersion != c.SeenShapeVersion || layer != c.SeenLayer || c.isTrigger != c.SeenTrigger;
+        if (changed)
+        {
+            c.ChangedStep = _step + 1; // the step about to be detected
+            c.SeenShapeVersion = c.ShapeVersion;
+            c.SeenLayer = layer;
+            c.SeenTrigger = c.isTrigger;
+            _changedNow.Add(c);
+            MarkPairsChanged(c);
+        }
+        bool wasSwept = c.Swept;
+        var motion = c.Shape.Center - c.PrevCenter;
+        float dist2 = motion.LengthSquared();
+        float inner = c.Shape.InnerRadius;
+        bool continuous = c.Body is { IsContinuous: true };
+        c.Swept = dist2 > 1e-10f && dist2 <= MaxSweepDistance * MaxSweepDistance && (continuous || dist2 > inner * inner);
+        c.Motion = c.Swept ? motion : Vector3.Zero;
+        c.PrevCenter = c.Shape.Center;
+        if (changed || c.Swept || wasSwept || !c.InHash)
+        {
+            _colliderChangedThisStep = true;
+            if (c.Swept)
+            {
+                c.BroadMin = Vector3.Min(c.AabbMin, c.AabbMin - motion);
+                c.BroadMax = Vector3.Max(c.AabbMax, c.AabbMax - motion);
+            }
+            else { c.BroadMin = c.AabbMin; c.BroadMax = c.AabbMax; }
+            _hash.Update(c);
+        }
+        // A swept collider is looked at again next step, when its path is over.
+        if (c.Swept) NoteChanged(c);
+        FileBox(c);
+    }
+
+    // Tells the collider's contacts that a side of theirs changed in the step about to be detected.
+    void MarkPairsChanged(Collider c)
+    {
+        var pairs = c.Pairs;
+        for (int i = 0; i < pairs.Count; i++) pairs[i].SideChangedStep = _step + 1;
+    }
+
+    // Colliders to look at in the next step's pass, and the pass's own list (swapped each step, so neither grows).
+    List<Collider> _stepList = new(), _stepWork = new();
+    // The colliders whose volume, layer or trigger flag changed in this step's pass, in the world's order.
+    readonly List<Collider> _changedNow = new();
+    // Each collider's broad-phase box by its index (valid ones only count), packed so the world's bounds are a short
+    // walk over one array instead of a visit to every collider.
+    BroadBox[] _boxes = new BroadBox[64];
+
+    struct BroadBox
+    {
+        public Vector3 Min, Max;
+        public bool Valid;
+    }
+
+    void FileBox(Collider c)
+    {
+        int i = c.WorldIndex;
+        if (i >= _boxes.Length) Array.Resize(ref _boxes, Math.Max(i + 1, _boxes.Length * 2));
+        _boxes[i] = new BroadBox { Min = c.BroadMin, Max = c.BroadMax, Valid = c.ShapeValid };
+    }
+
+    /// <summary>Something about the collider changed that the next step must look at: its volume, layer or trigger flag.</summary>
+    internal void NoteChanged(Collider c)
+    {
+        if (c.StepListed) return;
+        c.StepListed = true;
+        _stepList.Add(c);
+    }
+
+    // Insertion sort: the list is short and mostly in order already (the same movers each step).
+    static void SortByWorldIndex(List<Collider> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int k = i - 1;
+            while (k >= 0 && list[k].WorldIndex > c.WorldIndex)
+            {
+                list[k + 1] = list[k];
+                k--;
+            }
+            list[k + 1] = c;
+        }
+    }
+
+    /// <summary>The box around every valid collider's broad-phase box after the step's pass (the ray walks' limits).</summary>
+    void RecomputeWorldBounds()
+    {
+        _hasWorldBounds = false;
+        var boxes = _boxes;
+        for (int i = 0; i < Colliders.Count; i++)
+            if (boxes[i].Valid) GrowWorld(boxes[i].Min, boxes[i].Max);
     }
 
     /// <summary>Before a query: re-read the colliders whose transforms moved since the last read.</summary>
@@ -105,7 +188,7 @@ public sealed partial class PhysicsWorld
         if (!retestAll) KeepUnchangedPairs();
         // Only a collider that changed can meet or leave another now, so only those look around them: on an island
         // of still trigger volumes and a few movers the work follows the movers, not the volumes.
-        var cols = Colliders;
+        var cols = retestAll ? Colliders : _changedNow;
         for (int i = 0; i < cols.Count; i++)
         {
             var c = cols[i];
@@ -154,6 +237,13 @@ public sealed partial class PhysicsWorld
         {
             var p = _pairs[i];
             if (p.Dead || p.LastStep != _step - 1) continue;
+            if (p.SideChangedStep != _step && !p.ViaSweep)
+            {
+                // Neither side changed: both are valid, detecting and of the trigger kind the contact was made with
+                // (switching detection or a body's colliders re-tests every pair), so it goes on untested.
+                p.LastStep = _step;
+                continue;
+            }
             Collider a = p.A, b = p.B;
             if (a.ChangedStep == _step || b.ChangedStep == _step) continue;
             if (!a.ShapeValid || !b.ShapeValid) continue;

@@ -32,7 +32,7 @@ internal sealed class SpatialHash
         }
     }
 
-    readonly Dictionary<long, Cell> _cells = new();
+    readonly CellMap _cells = new();
     internal readonly List<Collider> Large = new();
     float _cellSize, _inv;
 
@@ -54,7 +54,7 @@ internal sealed class SpatialHash
     static long Key(int x, int y, int z)
         => ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
 
-    public Cell? Find(int x, int y, int z) => _cells.TryGetValue(Key(x, y, z), out var c) ? c : null;
+    public Cell? Find(int x, int y, int z) => _cells.Find(Key(x, y, z));
 
     /// <summary>Puts the collider in the cells of its broad-phase box, moving it only when the cell range changed.</summary>
     public void Update(Collider c)
@@ -80,7 +80,8 @@ internal sealed class SpatialHash
                 for (int z = z0; z <= z1; z++)
                 {
                     long k = Key(x, y, z);
-                    if (!_cells.TryGetValue(k, out var cell)) { cell = new Cell(); _cells.Add(k, cell); }
+                    var cell = _cells.Find(k);
+                    if (cell is null) { cell = new Cell(); _cells.Add(k, cell); }
                     cell.Add(c);
                 }
     }
@@ -100,7 +101,7 @@ internal sealed class SpatialHash
                 {
                     if (made >= limit) return made;
                     long k = Key(x, y, z);
-                    if (_cells.ContainsKey(k)) continue;
+                    if (_cells.Find(k) is not null) continue;
                     _cells.Add(k, new Cell());
                     made++;
                 }
@@ -121,7 +122,7 @@ internal sealed class SpatialHash
         for (int x = c.CellMinX; x <= c.CellMaxX; x++)
             for (int y = c.CellMinY; y <= c.CellMaxY; y++)
                 for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
-                    if (_cells.TryGetValue(Key(x, y, z), out var cell)) cell.Remove(c);
+                    _cells.Find(Key(x, y, z))?.Remove(c);
     }
 
     /// <summary>
@@ -136,15 +137,20 @@ internal sealed class SpatialHash
         long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (span > _cells.Count)
         {
-            foreach (var cell in _cells.Values)
+            var all = _cells.InOrderMade;
+            for (int n = 0; n < all.Count; n++)
+            {
+                var cell = all[n];
                 for (int i = 0; i < cell.Count; i++) Take(cell.Items[i], stamp, results);
+            }
             return;
         }
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    if (!_cells.TryGetValue(Key(x, y, z), out var cell)) continue;
+                    var cell = _cells.Find(Key(x, y, z));
+                    if (cell is null) continue;
                     for (int i = 0; i < cell.Count; i++) Take(cell.Items[i], stamp, results);
                 }
     }
@@ -154,5 +160,61 @@ internal sealed class SpatialHash
         if (c.Stamp == stamp) return;
         c.Stamp = stamp;
         results.Add(c);
+    }
+
+    /// <summary>
+    /// The cells by key: open addressing with linear probing over one key array (a query's dozen look-ups touch a few
+    /// cache lines, not a dictionary's buckets and entries), and the cells in the order they were made. Cells are never
+    /// taken out.
+    /// </summary>
+    sealed class CellMap
+    {
+        long[] _keys = new long[64];
+        Cell?[] _values = new Cell?[64];
+        int _mask = 63;
+
+        public readonly List<Cell> InOrderMade = new();
+
+        public int Count => InOrderMade.Count;
+
+        static int Slot(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 33);
+
+        public Cell? Find(long key)
+        {
+            int i = Slot(key) & _mask;
+            while (true)
+            {
+                var v = _values[i];
+                if (v is null || _keys[i] == key) return v;
+                i = (i + 1) & _mask;
+            }
+        }
+
+        public void Add(long key, Cell cell)
+        {
+            // At most half full, so probes stay short and a miss ends soon.
+            if ((InOrderMade.Count + 1) * 2 > _keys.Length) Grow();
+            Put(key, cell);
+            InOrderMade.Add(cell);
+        }
+
+        void Put(long key, Cell cell)
+        {
+            int i = Slot(key) & _mask;
+            while (_values[i] is not null) i = (i + 1) & _mask;
+            _keys[i] = key;
+            _values[i] = cell;
+        }
+
+        void Grow()
+        {
+            var keys = _keys;
+            var values = _values;
+            _keys = new long[keys.Length * 2];
+            _values = new Cell?[keys.Length * 2];
+            _mask = _keys.Length - 1;
+            for (int i = 0; i < keys.Length; i++)
+                if (values[i] is { } v) Put(keys[i], v);
+        }
     }
 }

@@ -133,6 +133,7 @@ public sealed class ParticleSystem : Behaviour, IWorldGeometrySource
         if (!_playing) { _time = 0f; _rateAccumulator = 0f; ResetBursts(); _missed = -1f; }
         _playing = true;
         _emitting = true;
+        WantsUpdate = true;
     }
 
     // The systems on objects below this one (a burst made of several systems starts and stops as one).
@@ -176,6 +177,7 @@ public sealed class ParticleSystem : Behaviour, IWorldGeometrySource
     void SpawnMany(int count)
     {
         for (int i = 0; i < count; i++) if (!Spawn()) break;
+        if (_alive > 0) WantsUpdate = true;
     }
 
     /// <summary>Advances the simulation by <paramref name="t"/> seconds (also what each frame does with its delta time).</summary>
@@ -208,7 +210,12 @@ public sealed class ParticleSystem : Behaviour, IWorldGeometrySource
 
     protected override void Update()
     {
-        if (!_playing && _alive == 0) return;
+        if (!_playing && _alive == 0)
+        {
+            // Stopped and empty (most pooled effects most of the time): no frames until it plays or emits again.
+            WantsUpdate = false;
+            return;
+        }
         float dt = Time.deltaTime;
         if (dt <= 0f) return;
         if (_missed >= 0f && _loop && _emitting && _playing && Visibility.KnownIn(EngineRuntime.Current.GetSystem<RenderSystem>())

@@ -396,10 +396,15 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
         }
     }
 
+    // Made once for the helper's name: a stocker stuck at a full display is moved on again and again.
+    [NonSerialized] readonly NumberedTexts _unstuckLine = new();
+
+    string UnstuckLine(string helperName) => _unstuckLine.Get(helperName, 0, 0, helperName, static (n, _, _) => "Helper:" + n + " unstuck:");
+
     IEnumerator Unstick()
     {
         var h = _helper!;
-        Debug.Log("Helper:" + h.name + " unstuck:");
+        Debug.Log(UnstuckLine(h.name));
         switch (h._serviceState)
         {
             case Helper.EServiceState.WAITING_FOR_STOCK_OUT:

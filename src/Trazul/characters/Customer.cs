@@ -168,6 +168,9 @@ public class Customer : CharacterBase
     /// Charges the customer once: the sell price of its item's kind, shown rising over the till, dropped as one
     /// coin for the player to collect.
     /// </summary>
+    // A customer of the pool pays again and again for the same few kinds at the same prices: each line is made once.
+    [NonSerialized] readonly NumberedTexts _payLines = new();
+
     public void PayAtTill()
     {
         if (_hasPaid) return;
@@ -176,7 +179,8 @@ public class Customer : CharacterBase
         ShowPrice(_parentShop, transform, price);
         DropCoin(price);
         _hasPaid = true;
-        Debug.Log(LOG_TAG + "PayAtTill: " + name + " paid " + price + " for " + (_itemHold != null ? _itemHold._stockVisualType : StockItem.EStockItemSubType.UNKNOWN));
+        var kind = _itemHold != null ? _itemHold._stockVisualType : StockItem.EStockItemSubType.UNKNOWN;
+        Debug.Log(_payLines.Get(name, price, (long)kind, name, static (n, p, k) => LOG_TAG + "PayAtTill: " + n + " paid " + p + " for " + (StockItem.EStockItemSubType)k));
     }
 
     /// <summary>The price rising over the shop's till (over the payer when the shop has none), for a moment.</summary>

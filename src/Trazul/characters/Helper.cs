@@ -223,9 +223,16 @@ public class Helper : Player
     public void ChangeState(EServiceState newState)
     {
         if (_serviceState == newState) return;
-        Debug.Log(LOG_TAG + name + " state " + _serviceState + " -> " + newState);
+        Debug.Log(StateLine(_serviceState, newState));
         _serviceState = newState;
     }
+
+    // A helper logs a state line at every step of its round, and it moves between a handful of pairs of states: each
+    // line is made once (for its name as it is), so a round of work builds no text.
+    [NonSerialized] readonly NumberedTexts _stateLines = new();
+
+    string StateLine(EServiceState from, EServiceState to) =>
+        _stateLines.Get(name, (long)from, (long)to, name, static (n, a, b) => LOG_TAG + n + " state " + (EServiceState)a + " -> " + (EServiceState)b);
 
     // ---- activity notices ------------------------------------------------------------------------------------
 

@@ -222,6 +222,31 @@ public class AnimatorTests
         Assert.Equal(taken, a.GetCurrentAnimatorStateInfo(0).IsName("To"));
     }
 
+    // Conditions are tested every frame by their parameter's hash, taken when they are added: conditions replaced
+    // after clearing must be tested by their own parameters, not the ones before.
+    [Fact]
+    public void Conditions_added_after_clearing_test_their_own_parameters()
+    {
+        using var f = new HeadlessFixture();
+        var (c, l) = Controller();
+        c.AddParameter("Old", AnimatorControllerParameterType.Bool);
+        c.AddParameter("New", AnimatorControllerParameterType.Bool);
+        var from = l.AddState("From", loop: true);
+        var to = l.AddState("To", loop: true);
+        var t = from.AddTransition(to).AddCondition(AnimatorConditionMode.If, 0, "Old");
+        t.ClearConditions();
+        t.AddCondition(AnimatorConditionMode.If, 0, "New");
+        var a = AnimatorWith(c);
+
+        a.SetBool("Old", true);
+        a.Update(0.1f);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("From"));
+
+        a.SetBool("New", true);
+        a.Update(0.1f);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("To"));
+    }
+
     [Fact]
     public void A_blended_transition_on_a_float_runs_for_its_duration()
     {

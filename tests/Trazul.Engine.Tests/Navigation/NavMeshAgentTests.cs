@@ -48,6 +48,49 @@ public class NavMeshAgentTests
         Assert.True(MathF.Abs(agent.transform.forward.X) > 0.5f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // under a parent that is moved, turned and scaled
+    public void A_turning_walker_is_where_the_agent_is_facing_its_way_and_its_rig_is_marked_moved_once_a_step(bool parented)
+    {
+        using var f = new HeadlessFixture();
+        Ground(-20, -20, 20, 20);
+        Wall(new Vector3(0, 1, 0), new Vector3(2, 2, 20));
+        var agent = Agent(new Vector3(-10, 0, 0));
+        if (parented)
+        {
+            var holder = new GameObject("holder").transform;
+            holder.position = new Vector3(3, 0, -2);
+            holder.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.1f);
+            holder.localScale = new Vector3(2, 2, 2);
+            agent.transform.SetParent(holder, true);
+        }
+        var limb = new GameObject("limb").transform;
+        limb.SetParent(agent.transform, false);
+        limb.localPosition = new Vector3(0, 1, 0.3f);
+        agent.angularSpeed = 90f;
+        f.Step();
+        Assert.True(agent.SetDestination(new Vector3(10, 0, 0)));
+
+        int turningSteps = 0;
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            var before = agent.transform.rotation;
+            _ = limb.position; // read, as a renderer of the part would
+            int version = limb.WorldVersion;
+            f.Step();
+            Assert.Equal(agent.nextPosition, agent.transform.position, new Vec3Comparer(1e-4f));
+            if (agent.velocity == Vector3.Zero) continue;
+            Assert.Equal(version + 1, limb.WorldVersion);
+            if (Quaternions.Angle(before, agent.transform.rotation) > 1e-3f) turningSteps++;
+            // It never turns faster than its angular speed allows.
+            Assert.True(Quaternions.Angle(before, agent.transform.rotation) <= 90f / 60f + 1e-3f);
+        }
+        Assert.True(turningSteps > 10);
+        Assert.Equal(10f, agent.transform.position.X, 0.05f);
+        Assert.Equal(agent.transform.position + Quaternions.Rotate(agent.transform.rotation, new Vector3(0, 1, 0.3f)), limb.position, new Vec3Comparer(1e-3f));
+    }
+
     [Fact]
     public void Two_wide_agents_at_one_point_move_apart_until_their_discs_touch()
     {
@@ -62,6 +105,31 @@ public class NavMeshAgentTests
         Assert.InRange(d, 4.45f, 4.6f);
         f.Step(5);
         Assert.Equal(Vector3.Zero, a.velocity); // settled: standing again
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_packed_crowd_of_small_and_wide_agents_spreads_until_no_two_discs_overlap(int seed)
+    {
+        using var f = new HeadlessFixture();
+        Ground(-40, -40, 40, 40);
+        var random = new System.Random(seed);
+        var crowd = new List<NavMeshAgent>();
+        for (int i = 0; i < 40; i++)
+        {
+            // A few wide ones among many small ones: a small agent must still be pushed by a wide one well to its side.
+            float radius = i % 13 == 0 ? 2.5f : 0.3f + 0.3f * (float)random.NextDouble();
+            var at = i % 10 == 9 ? crowd[^1].transform.position : new Vector3(-4 + 8 * (float)random.NextDouble(), 0, -4 + 8 * (float)random.NextDouble());
+            var a = Agent(at, radius);
+            a.avoidancePriority = random.Next(100);
+            crowd.Add(a);
+        }
+        f.Host.StepSeconds(12f);
+
+        for (int i = 0; i < crowd.Count; i++)
+            for (int j = i + 1; j < crowd.Count; j++)
+                Assert.True(Flat(crowd[i].transform.position, crowd[j].transform.position) >= crowd[i].radius + crowd[j].radius - 0.05f, $"agents {i} and {j} still overlap");
     }
 
     [Theory]

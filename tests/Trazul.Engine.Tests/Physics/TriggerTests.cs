@@ -409,3 +409,57 @@ public class UnmovedPairTests
         Assert.Equal(1, wall.CollisionExit);
     }
 }
+
+/// <summary>
+/// A contact's callbacks reach the behaviours of each side's object in component order; when a callback adds or
+/// removes a component of that object, the rest of the delivery sees the components as they are then.
+/// </summary>
+public class ListenerChangeTests
+{
+    static readonly List<string> Heard = new();
+
+    class Listener : Behaviour
+    {
+        public string Label = "";
+        public Action<Listener>? OnEnter;
+        protected override void OnTriggerEnter(Collider other) { Heard.Add(Label + ":enter"); OnEnter?.Invoke(this); }
+        protected override void OnTriggerStay(Collider other) => Heard.Add(Label + ":stay");
+        protected override void OnTriggerExit(Collider other) => Heard.Add(Label + ":exit");
+    }
+
+    sealed class Silent : Behaviour { }
+
+    [Theory]
+    [InlineData("adds a listener", "a:enter b:enter c:enter | a:stay b:stay c:stay")]
+    [InlineData("destroys the next listener", "a:enter | a:stay")]
+    [InlineData("destroys a plain component before it", "a:enter b:enter | a:stay b:stay")]
+    [InlineData("destroys itself", "a:enter b:enter | b:stay")]
+    [InlineData("adds a plain component", "a:enter b:enter | a:stay b:stay")]
+    public void A_callback_changing_its_objects_components_is_followed_by_the_rest_of_the_delivery(string what, string expected)
+    {
+        Heard.Clear();
+        using var f = new HeadlessFixture(0.02f);
+        var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var plain = zone.With<Silent>();
+        var a = zone.With<Listener>();
+        a.Label = "a";
+        var b = zone.With<Listener>();
+        b.Label = "b";
+        a.OnEnter = self =>
+        {
+            switch (what)
+            {
+                case "adds a listener": self.gameObject.AddComponent<Listener>().Label = "c"; break;
+                case "destroys the next listener": EngineObject.DestroyImmediate(b); break;
+                case "destroys a plain component before it": EngineObject.DestroyImmediate(plain); break;
+                case "destroys itself": EngineObject.DestroyImmediate(self); break;
+                case "adds a plain component": self.gameObject.AddComponent<Silent>(); break;
+            }
+        };
+        Kit.Sphere(Vector3.Zero, 0.5f).Moving();
+        f.Step();
+        Heard.Add("|");
+        f.Step();
+        Assert.Equal(expected, string.Join(" ", Heard));
+    }
+}

@@ -43,6 +43,29 @@ public class ParticleTests
         Assert.False(ps.isPlaying);
     }
 
+    // A stopped system with no particle takes no frames; what it emits afterwards must still live and die, and a
+    // play must start it emitting again.
+    [Fact]
+    public void A_stopped_empty_system_wakes_for_what_it_emits_and_for_a_new_play()
+    {
+        using var f = new RenderFixture();
+        var ps = Make(f, 30f, 0.5f);
+        f.Step(5);
+        ps.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        f.Step(10);
+        ps.Emit(5);
+        f.Step(10);
+        Assert.Equal(5, ps.particleCount);
+        f.Step(30); // past their half second
+        Assert.Equal(0, ps.particleCount);
+        Assert.True(ps.isStopped);
+
+        f.Step(10);
+        ps.Play();
+        f.Step(15);
+        Assert.InRange(ps.particleCount, 6, 8);
+    }
+
     [Fact]
     public void Systems_woken_in_a_scene_make_no_particle_storage_until_their_first_spawn()
     {

@@ -173,27 +173,51 @@ public class Fish : Behaviour
             return;
         }
 
+        // The step is worked out on locals and written once: each write of the pose marks the fish's whole rig moved,
+        // and reading the position back between writes composed its world matrix again.
         var t = transform;
-        if (Physics.Raycast(t.position, t.forward, area._raycastDistance, Physics.DefaultRaycastLayers))
+        var pos = t.position;
+        var rot = t.rotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        bool turned = false;
+        if (Physics.Raycast(pos, forward, area._raycastDistance, Physics.DefaultRaycastLayers))
         {
             _target = area.GetRandomPoint();
             timer = 4f + EngineRandom.value + EngineRandom.value;
         }
 
-        var f = t.forward;
+        var f = forward;
         // The height is compared in the area's own frame, where its bounds are.
-        if (area.transform.InverseTransformPoint(t.position).Y > area._pMax.Y - 0.1f)
-            t.forward = Vectors.RotateTowards(t.forward, Down, area._rotationSpeed * FAST_TURN * dt, 0f);
-        t.position += f * (area._speed * dt);
-        TurnTowards(_target - t.position, area._rotationSpeed * dt);
+        if (area.transform.InverseTransformPoint(pos).Y > area._pMax.Y - 0.1f)
+            turned |= Turn(ref rot, ref forward, Vectors.RotateTowards(forward, Down, area._rotationSpeed * FAST_TURN * dt, 0f));
+        pos += f * (area._speed * dt);
+        var toTarget = _target - pos;
+        if (toTarget.LengthSquared() >= 1e-12f)
+            turned |= Turn(ref rot, ref forward, Vectors.RotateTowards(forward, toTarget, area._rotationSpeed * dt, 0f));
 
-        if (Vector3.Distance(t.position, _target) < area._speed * dt * 3f || timer <= 0f)
+        if (Vector3.Distance(pos, _target) < area._speed * dt * 3f || timer <= 0f)
         {
             _target = area.GetRandomPoint();
             timer = 2f + EngineRandom.value * 8f;
             if (EngineRandom.value > 1f - STOP_CHANCE) _state = FishState.Stop;
         }
-        area.KeepInside(this);
+        if (area.Clamp(ref pos)) PickNewTarget();
+        Place(t, pos, rot, turned);
+    }
+
+    // Faces the fish along direction (a zero one leaves it as it is); true when it turned.
+    static bool Turn(ref Quaternion rotation, ref Vector3 forward, Vector3 direction)
+    {
+        if (direction.LengthSquared() <= 1e-12f) return false;
+        rotation = Quaternions.LookRotation(direction);
+        forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        return true;
+    }
+
+    static void Place(Transform t, Vector3 position, Quaternion rotation, bool turned)
+    {
+        if (turned) t.SetPositionAndRotation(position, rotation);
+        else t.position = position;
     }
 
     void Stopped(float dt, Transform? lure, Vector3 nearLure)
@@ -203,11 +227,13 @@ public class Fish : Behaviour
         var area = _fishArea;
         var t = transform;
         float speed = area != null ? area._speed : 0f;
-        if (lureInterestTimer < 1f && !_isDead) t.position += t.forward * (speed / 18f * dt);
         if (!_isDead)
         {
+            var pos = t.position;
+            if (lureInterestTimer < 1f) pos += t.forward * (speed / 18f * dt);
             if (timer <= 0f && EngineRandom.value < RESUME_CHANCE && lureInterestTimer < 1f) _state = FishState.Roam;
-            if (lure == null && area != null) area.KeepInside(this);
+            if (lure == null && area != null && area.Clamp(ref pos)) PickNewTarget();
+            t.position = pos;
             return;
         }
         // A dead fish hangs on the line; with no line it floats where it died.

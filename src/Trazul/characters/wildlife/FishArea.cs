@@ -220,15 +220,15 @@ public class FishArea : Behaviour
     }
 
     // Steering alone lets a fish overshoot a wall or the floor of a shallow box (it cannot turn on the spot): a fish
-    // that has swum out is put back on the box's face and sent to a new point inside.
-    internal void KeepInside(Fish fish)
+    // that has swum out is put back on the box's face (here) and sent to a new point inside (by the fish). True when
+    // the point was outside.
+    internal bool Clamp(ref Vector3 point)
     {
-        var t = fish.transform;
-        var l = transform.InverseTransformPoint(t.position);
+        var l = transform.InverseTransformPoint(point);
         var clamped = Vector3.Clamp(l, _min, _max);
-        if (clamped == l) return;
-        t.position = transform.TransformPoint(clamped);
-        fish.PickNewTarget();
+        if (clamped == l) return false;
+        point = transform.TransformPoint(clamped);
+        return true;
     }
 
     void Collect()

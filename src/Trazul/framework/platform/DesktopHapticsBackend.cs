@@ -3,7 +3,9 @@ namespace KelvoEngine;
 /// <summary>A desktop has no vibrator: every call does nothing.</summary>
 public sealed class DesktopHapticsBackend : IHapticsBackend
 {
-    public string OperatingSystemDescription => "Desktop " + System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+    static readonly string Description = "Desktop " + System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+
+    public string OperatingSystemDescription => Description;
     public void DefaultVibrate() { }
     public void Vibrate(long milliseconds) { }
     public void VibrateOneShot(long milliseconds, int amplitude) { }

@@ -28,6 +28,8 @@ public static class HapticManager
     sealed class RunState
     {
         public int _sdkVersion = -1;
+        // The operating-system text that held no API level, so it is not parsed (and failed) again on every haptic.
+        public string? _unreadableOs;
         public IHapticsBackend _backend = new DesktopHapticsBackend();
     }
 
@@ -44,6 +46,7 @@ public static class HapticManager
         ArgumentNullException.ThrowIfNull(backend);
         S._backend = backend;
         S._sdkVersion = -1;
+        S._unreadableOs = null;
     }
 
     public static bool IsAndroid => false;
@@ -55,6 +58,8 @@ public static class HapticManager
     public static void DoHaptic(eHapticType type)
     {
         if (!IsActive()) return;
+        // A back end whose text names no API level (the desktop) has no vibrator to drive.
+        if (!TryApiLevel(out _)) return;
         try
         {
             switch (type)
@@ -122,14 +127,27 @@ public static class HapticManager
     /// <summary>The API level: the three characters after the first "-" of the OS text, cached once read; throws when it does not parse.</summary>
     public static int AndroidSDKVersion()
     {
-        var backend = Backend;
-        if (S._sdkVersion != -1) return S._sdkVersion;
-        var os = backend.OperatingSystemDescription ?? "";
+        if (TryApiLevel(out int level)) return level;
+        throw new FormatException("No API level in the operating-system text");
+    }
+
+    static bool TryApiLevel(out int level)
+    {
+        var s = S;
+        level = s._sdkVersion;
+        if (level != -1) return true;
+        var os = s._backend.OperatingSystemDescription ?? "";
+        if (os == s._unreadableOs) return false;
         int dash = os.IndexOf('-');
-        if (dash < 0) throw new FormatException("No API level in the operating-system text");
-        var digits = os.Substring(dash + 1, Math.Min(3, os.Length - dash - 1));
-        S._sdkVersion = int.Parse(digits.TrimEnd(), NumberStyles.Integer, CultureInfo.InvariantCulture);
-        return S._sdkVersion;
+        if (dash >= 0 && int.TryParse(os.AsSpan(dash + 1, Math.Min(3, os.Length - dash - 1)).TrimEnd(), NumberStyles.Integer, CultureInfo.InvariantCulture, out level))
+        {
+            s._sdkVersion = level;
+            return true;
+        }
+        // Remembered until the text changes: a haptic is a frequent event, a failed parse an exception.
+        s._unreadableOs = os;
+        level = -1;
+        return false;
     }
 
     /// <summary>The effect class is the back end's business here; nothing to prepare.</summary>

@@ -20,22 +20,43 @@ public static class CarriedStackFall
     public const float FLOOR_Y = 0.5f;
 
     /// <summary>The routine of one falling pass over chr's produced packs; items of visual type keep stay where they are.</summary>
-    public static IEnumerator FallingStack(Player chr, ProducedItem.EProducedItemSubType keep) =>
-        Run(chr, (int)keep, static go => go.GetComponent<ProducedItem>() is { } p ? new Entry(p.transform, (int)p._producedVisualType, p._producedVisualType, p) : null);
+    public static IEnumerator FallingStack(Player chr, ProducedItem.EProducedItemSubType keep) => Run(chr, (int)keep, PickPack);
 
     /// <summary>The routine of one falling pass over chr's goods; goods of kind keep stay where they are.</summary>
-    public static IEnumerator FallingStack(Player chr, StockItem.EStockItemSubType keep) =>
-        Run(chr, (int)keep, static go => go.GetComponent<StockItem>() is { } s ? new Entry(s.transform, (int)s._stockVisualType, s._stockVisualType, s) : null);
+    public static IEnumerator FallingStack(Player chr, StockItem.EStockItemSubType keep) => Run(chr, (int)keep, PickGoods);
+
+    /// <summary>
+    /// True when chr carries goods of another kind than keep, the only ones a pass could drop. A stocker's stack holds
+    /// its display's kind alone: its pass after each hand-over would list every item and drop none.
+    /// </summary>
+    public static bool CouldFall(Player chr, StockItem.EStockItemSubType keep) => Listable(chr, (int)keep, PickGoods) > 0;
+
+    delegate bool Pick(GameObject go, out Entry entry);
+
+    static readonly Pick PickPack = static (GameObject go, out Entry entry) =>
+    {
+        var p = go.GetComponent<ProducedItem>();
+        entry = p != null ? new Entry(p.transform, (int)p._producedVisualType, p) : default;
+        return p != null;
+    };
+
+    static readonly Pick PickGoods = static (GameObject go, out Entry entry) =>
+    {
+        var s = go.GetComponent<StockItem>();
+        entry = s != null ? new Entry(s.transform, (int)s._stockVisualType, s) : default;
+        return s != null;
+    };
 
     // One listed item: where it is, its visual type and the component that keeps its fallen mark.
-    sealed class Entry(Transform transform, int kind, Enum kindName, Behaviour owner)
+    internal readonly struct Entry(Transform transform, int kind, Behaviour owner)
     {
         public readonly Transform Transform = transform;
         public readonly int Kind = kind;
-        public readonly Enum KindName = kindName;
         readonly Behaviour _owner = owner;
 
         public bool Alive => EngineObject.IsAlive(_owner);
+
+        public string KindName => _owner is StockItem s ? s._stockVisualType.ToString() : ((ProducedItem)_owner)._producedVisualType.ToString();
 
         public bool Fallen
         {
@@ -48,20 +69,39 @@ public static class CarriedStackFall
         }
     }
 
-    static IEnumerator Run(Player chr, int keep, Func<GameObject, Entry?> pick)
+    // How many carried items of another kind than keep the pass would list.
+    static int Listable(Player chr, int keep, Pick pick)
     {
         var point = chr._carryPoint;
-        if (point == null) yield break;
-        var items = new List<Entry>();
+        if (point == null) return 0;
+        int n = 0;
+        for (int i = 0; i < point.childCount; i++)
+        {
+            var child = point.GetChild(i).gameObject;
+            if (child.CompareTag(GlobalDefines.TAG_STOCK_ITEM) && pick(child, out var e) && e.Kind != keep) n++;
+        }
+        return n;
+    }
+
+    static IEnumerator Run(Player chr, int keep, Pick pick)
+    {
+        var point = chr._carryPoint;
+        // Nothing but the station's own kind: no round would drop anything.
+        if (point == null || Listable(chr, keep, pick) == 0) yield break;
+        // A character hands over many times a minute: its passes' lists are kept on it for the next pass (one that
+        // ended early, its character gone, leaves them to the collector).
+        var scratch = chr._fallingPassScratch.Count > 0 ? chr._fallingPassScratch.Pop() : new Scratch();
+        var items = scratch.Items;
+        var falling = scratch.Falling;
+        items.Clear();
+        falling.Clear();
         for (int i = 0; i < point.childCount; i++)
         {
             var child = point.GetChild(i).gameObject;
             if (!child.CompareTag(GlobalDefines.TAG_STOCK_ITEM)) continue;
-            var entry = pick(child);
-            if (entry != null) items.Add(entry);
+            if (pick(child, out var entry)) items.Add(entry);
         }
         int rounds = Math.Max(1, items.Count);
-        var falling = new List<Entry>();
         for (int round = 0; round < rounds; round++)
         {
             while (EngineObject.IsAlive(chr) && chr._pStackItemsFallingCount > 0) yield return null;
@@ -80,7 +120,7 @@ public static class CarriedStackFall
                 lowest = MathF.Min(lowest, item.Transform.localPosition.Y);
                 Debug.Log("Falling Stack: FallingBatch:" + item.KindName);
             }
-            if (falling.Count == 0) yield break;
+            if (falling.Count == 0) break;
             int dropping = falling.Count;
             chr.AddFallingItems(dropping);
             foreach (var item in falling)
@@ -91,10 +131,19 @@ public static class CarriedStackFall
             falling.Clear();
             // The count comes down after the drop's time whatever became of the drops (an item pooled mid-drop
             // kills its tween silently), so no station is left waiting on it.
-            yield return new WaitForSeconds(FALL_TIME);
+            yield return scratch.Wait;
             chr.AddFallingItems(-dropping);
             Debug.Log("Falling Stack: STACK_ITEMS_FALLING_COUNT " + chr._pStackItemsFallingCount);
             yield return null;
         }
+        items.Clear();
+        if (EngineObject.IsAlive(chr)) chr._fallingPassScratch.Push(scratch);
+    }
+
+    /// <summary>What one falling pass works on: the listed items, the run dropping now and the drop's wait.</summary>
+    internal sealed class Scratch
+    {
+        public readonly List<Entry> Items = new(), Falling = new();
+        public readonly WaitForSeconds Wait = new(FALL_TIME);
     }
 }

@@ -215,7 +215,7 @@ public class StockDisplay : Behaviour
         }
         if (_batch.Count == 0) return;
         ITEMS_BEING_GIVEN_COUNT += _batch.Count;
-        Debug.Log("Batch of " + _pClass + " to go in pen:" + _batch.Count);
+        Debug.Log(HandOverLine(0, (int)_pClass, _batch.Count));
         bool full = false;
         foreach (var item in _batch)
         {
@@ -226,10 +226,24 @@ public class StockDisplay : Behaviour
             }
             ITEMS_BEING_GIVEN_COUNT--;
         }
-        if (full) Debug.Log(LOG_TAG + "PutItemOnDisplay: " + name + " has no free " + _pKind + " slot; the rest stay carried");
+        if (full) Debug.Log(HandOverLine(1, (int)_pKind, 0));
         _batch.Clear();
-        StartCoroutine(CarriedStackFall.FallingStack(carrier, _pKind));
+        if (CarriedStackFall.CouldFall(carrier, _pKind)) StartCoroutine(CarriedStackFall.FallingStack(carrier, _pKind));
     }
+
+    // A stocker waiting at a full display hands over again and again with the same stack, and every hand-over walks
+    // the same slots: the lines of a hand-over (by class and count, by kind) and of the slot cursor are made once each.
+    [NonSerialized] readonly NumberedTexts _handOverLines = new(), _slotLines = new();
+
+    string HandOverLine(int line, int kind, int count) =>
+        _handOverLines.Get(name, (long)line << 32 | (uint)kind, count, name, static (n, key, c) => (key >> 32) == 0
+            ? "Batch of " + (StockItem.EStockItemType)(int)key + " to go in pen:" + c
+            : LOG_TAG + "PutItemOnDisplay: " + n + " has no free " + (StockItem.EStockItemSubType)(int)key + " slot; the rest stay carried");
+
+    // "ITEM PLACE CAPACITY: slots:holders" (line 0) and "ITEM PLACE INDEX: index:holder" (line 1).
+    string SlotLine(int line, int x, int y) =>
+        _slotLines.Get(null, line, (long)x << 32 | (uint)y, line, static (l, _, key) =>
+            (l == 0 ? "ITEM PLACE CAPACITY: " : "ITEM PLACE INDEX: ") + (int)(key >> 32) + ":" + (int)key);
 
     bool IsFree(int holder, int index)
     {
@@ -260,8 +274,8 @@ public class StockDisplay : Behaviour
             }
             if (IsFree(h, i) && holders[h]._items[i]._pos != null)
             {
-                Debug.Log("ITEM PLACE CAPACITY: " + holders[h]._items.Length + ":" + holders.Length);
-                Debug.Log("ITEM PLACE INDEX: " + i + ":" + h);
+                Debug.Log(SlotLine(0, holders[h]._items.Length, holders.Length));
+                Debug.Log(SlotLine(1, i, h));
                 slot = holders[h]._items[i];
                 _occupants[h][i] = item;
                 _itemDestIndex = h;

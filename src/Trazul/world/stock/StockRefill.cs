@@ -268,7 +268,7 @@ public class StockRefill : Behaviour
             _batch.Add(stock);
         }
         if (_batch.Count == 0) return;
-        Debug.Log("Batch of " + kind + " in stock:" + _batch.Count);
+        Debug.Log(_batchLines.Get(null, (long)kind, _batch.Count, 0, static (_, k, n) => "Batch of " + (StockItem.EStockItemSubType)k + " in stock:" + n));
         ITEMS_BEING_GIVEN_COUNT += _batch.Count;
         bool toPlayer = ReferenceEquals(chr, GameManager._pPlayer);
         foreach (var item in _batch)
@@ -282,6 +282,9 @@ public class StockRefill : Behaviour
         _batch.Clear();
     }
 
+    // A room gives the same batches over and over (a kind, a count, a stack's height): their lines are made once.
+    [NonSerialized] readonly NumberedTexts _batchLines = new(), _carriedLines = new();
+
     /// <summary>One item's arc from the room onto the character's centre stack.</summary>
     public IEnumerator GiveItemAnim(StockItem item, Player chr)
     {
@@ -290,7 +293,8 @@ public class StockRefill : Behaviour
             var go = item.gameObject;
             chr.AddCarryItem(go, Player.CarryItemPlacement.Center);
             chr.MarkItemInMotion(go);
-            Debug.Log("Batch stock items carried:" + chr._pStockItemsCarried + " item:" + item._stockVisualType + " height:" + chr._stackHeight);
+            Debug.Log(_carriedLines.Get(null, (long)chr._pStockItemsCarried << 32 | (uint)item._stockVisualType, NumberedTexts.Key(chr._stackHeight), 0,
+                static (_, a, h) => "Batch stock items carried:" + (int)(a >> 32) + " item:" + (StockItem.EStockItemSubType)(int)a + " height:" + BitConverter.Int32BitsToSingle((int)h)));
             var t = go.transform;
             t.DOKill();
             t.localPosition = Vector3.Zero;

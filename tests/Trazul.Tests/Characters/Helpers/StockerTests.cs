@@ -69,6 +69,38 @@ public class StockerTests
         Assert.Empty(logs.Errors);
     }
 
+    // A stocker logs a line at each step of its round, for ever: the steps it has made before build no new text, and
+    // a line still names the helper as it is called now.
+    [Fact]
+    public void A_stocker_s_state_lines_read_as_before_and_a_step_made_before_builds_no_text()
+    {
+        using var host = new HeadlessFixture();
+        HiredHelpers.OpenWithPlayerAway(host);
+        var stocker = HiredHelpers.Hire(host, HiredHelpers.BEAR_STOCKER_TILE);
+        var (a, b) = (S.WAITING_FOR_STOCK_OUT, S.MOVING_TO_STOCK_ROOM);
+        stocker.ChangeState(a);
+        stocker.ChangeState(b);
+        stocker.ChangeState(a);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            stocker.ChangeState(b);
+            stocker.ChangeState(a);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        using var logs = new LogCapture();
+        stocker.ChangeState(b);
+        stocker.name = "Stocker_RENAMED";
+        stocker.ChangeState(a);
+        Assert.Equal(new[]
+        {
+            "[Helper] Stocker_BEAR state WAITING_FOR_STOCK_OUT -> MOVING_TO_STOCK_ROOM",
+            "[Helper] Stocker_RENAMED state MOVING_TO_STOCK_ROOM -> WAITING_FOR_STOCK_OUT",
+        }, logs.Messages.Select(m => m.Text));
+    }
+
     [Fact]
     public void A_stocker_at_a_full_display_goes_after_5_s_and_one_waiting_in_vain_wanders_and_walks_back_into_its_room()
     {

@@ -72,6 +72,25 @@ public class PlatformServiceTests
         Assert.False(HapticManager.IsAndroid);
     }
 
+    // A haptic is an event of nearly every hand-over (each item placed on a display): on a back end whose text names
+    // no API level (the desktop) it must cost no exception and no allocation, nor must reading its switch.
+    [Fact]
+    public void A_haptic_without_an_API_level_neither_throws_nor_allocates()
+    {
+        using var host = new HeadlessFixture();
+        var rec = new RecordingHapticsBackend { OperatingSystemDescription = "no level here" };
+        foreach (IHapticsBackend backend in new IHapticsBackend[] { new DesktopHapticsBackend(), rec })
+        {
+            HapticManager.UseBackend(backend);
+            HapticManager.DoHaptic(eHapticType.LIGHT_IMPACT);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++) HapticManager.DoHaptic(eHapticType.LIGHT_IMPACT);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Throws<FormatException>(() => HapticManager.AndroidSDKVersion());
+        }
+        Assert.Empty(rec.Calls);
+    }
+
     // ---- Open and close, sessions -------------------------------------------------------------
 
     sealed class Clock

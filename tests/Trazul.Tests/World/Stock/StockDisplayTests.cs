@@ -84,6 +84,41 @@ public class StockDisplayTests
         Assert.Empty(logs.Errors);
     }
 
+    // A stocker waiting at a full display hands its stack over again and again: each try keeps the goods, logs the
+    // same two lines and, once they were made, builds no text and starts no falling pass over a stack of one kind.
+    [Fact]
+    public void A_hand_over_to_a_full_display_keeps_the_goods_and_allocates_nothing_when_tried_again()
+    {
+        using var host = new HeadlessFixture();
+        var player = ShopFloor.Open(host);
+        IslandPlay.Tile("STAND_TENNIS").Unlock(true, false);
+        host.Step(2);
+        var display = ShopFloor.Display("STAND_TENNIS");
+        ShopFloorGoods.Carry(player, StockItem.EStockItemSubType.TENNIS, 10);
+        display.PutItemOnDisplay(player);
+        host.StepSeconds(1.5f);
+        Assert.Equal(8, display._itemsOnDisplayCount);
+        using (var logs = new LogCapture())
+        {
+            display.PutItemOnDisplay(player);
+            Assert.Equal(new[]
+            {
+                "Batch of SPORTS to go in pen:2",
+                "[StockDisplay] PutItemOnDisplay: STAND_TENNIS has no free TENNIS slot; the rest stay carried",
+            }, logs.Messages.Select(m => m.Text));
+        }
+        host.Step(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        display.PutItemOnDisplay(player);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.Step(30);
+
+        Assert.Equal(0, used);
+        Assert.Equal(2, player._carryItems.Count);
+        Assert.Equal(8, display._itemsOnDisplayCount);
+    }
+
     [Fact]
     public void Goods_count_on_the_display_they_stand_on_and_its_empty_bubble_returns_when_they_are_taken()
     {
