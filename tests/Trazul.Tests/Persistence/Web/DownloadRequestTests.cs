@@ -148,11 +148,23 @@ public class DownloadRequestTests : IDisposable
         Serve("/warm", "ok");
         Run(new DownloadRequest_RemoteOnly(), _server.Url("/warm"));
         Serve("/stall", "abcdef", stall: true);
-        var request = new DownloadRequest_RemoteOnly { _requestTimeout = 0.5f, maxAttempts = 1 };
-        var (r, _, failed) = Run(request, _server.Url("/stall"));
-        Assert.Equal(1, failed());
+        var request = new DownloadRequest_RemoteOnly { _requestTimeout = 0.5f, maxAttempts = 1, requestUrl = _server.Url("/stall") };
+        var (ok, failed) = request.Count();
+        request.Send();
+        // The time-out counts game time, and these frames are a millisecond apart: on a busy machine an attempt could
+        // time out before its request even reached the server. So a frame passes only once the server holds the
+        // attempt that is under way, and the stall is what times out.
+        for (int frame = 0; frame < 3000 && ok() + failed() == 0; frame++)
+        {
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (request._pCurrentStatus == DownloadStatus.DOWNLOADING && _server.Hits("/stall") <= request.numAttempts && DateTime.UtcNow < until)
+                Thread.Sleep(1);
+            _host.Step();
+        }
+        _host.Step(5);
+        Assert.Equal((0, 1), (ok(), failed()));
         Assert.Equal(2, _server.Hits("/stall"));
-        Assert.Equal("Download request timed out", r._pErrorString);
+        Assert.Equal("Download request timed out", request._pErrorString);
     }
 
     [Fact]

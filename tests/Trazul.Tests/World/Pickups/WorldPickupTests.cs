@@ -156,6 +156,9 @@ public class WorldPickupTests
     [Fact]
     public void A_coin_and_a_log_of_the_resource_rows_home_or_wait_as_told_and_go_back_to_their_own_pools()
     {
+        // The island's random draws decide what else lands near the player while it stands there; on the process's
+        // generator they depended on which tests ran before in the same process.
+        using var random = new RandomStateScope(1);
         using var host = new HeadlessFixture();
         var player = IslandPlay.Start(host);
         var rows = GameManager._pInstance!._resourceParams!;
