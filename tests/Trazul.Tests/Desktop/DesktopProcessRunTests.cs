@@ -119,10 +119,13 @@ public class DesktopProcessRunTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         var walk = Path.Combine(_dir, "..", Path.GetFileName(_dir) + "-walk.txt");
-        File.WriteAllText(walk, "2.5 key down W\n3.5 key up W\n");
+        // The walk is held to the end: a key down before the island is live counts once the splash is gone, so the
+        // player reaches the cell however long a busy machine takes to start, and leaning on the locked ground past
+        // it keeps the player on the cell while it takes the coins.
+        File.WriteAllText(walk, "2.5 key down W\n");
         try
         {
-            var (code, output) = RunChild($"--no-flyover --frames 720 --input \"{walk}\" --data-dir \"{_dir}\"", TimeSpan.FromSeconds(180));
+            var (code, output) = RunChild($"--no-flyover --frames 720 --input \"{walk}\" --data-dir \"{_dir}\"", TimeSpan.FromSeconds(300));
             Assert.True(code == 0, output);
         }
         finally { File.Delete(walk); }
