@@ -160,7 +160,19 @@ public class Customer : CharacterBase
     [System.Diagnostics.Conditional(TRACE_SYMBOL)]
     void TraceState(EServiceState newState) => Debug.Log(LOG_TAG + name + " state " + _serviceState + " -> " + newState);
 
-    public void SetItemHolding(StockItem? itemToHold) => _itemHold = itemToHold;
+    /// <summary>
+    /// The item the customer holds or has chosen; one it had in hand before goes back to its pool, so it is never
+    /// left in the hand to go down with the customer.
+    /// </summary>
+    public void SetItemHolding(StockItem? itemToHold)
+    {
+        if (_itemHold != null && _itemHold != itemToHold)
+        {
+            ReturnHeldItem(transform, _itemHold, _heldScale);
+            _heldScale = null;
+        }
+        _itemHold = itemToHold;
+    }
 
     public void SetParentShop(Shop? shop) => _parentShop = shop;
 
@@ -264,6 +276,8 @@ public class Customer : CharacterBase
             Debug.LogError(LOG_TAG + " TakeItem: NULL");
             return;
         }
+        // A second item in hand sends the first back to its pool, at its own size.
+        if (_itemHold != null && _itemHold.gameObject != item) SetItemHolding(null);
         _itemHold = HoldInHand(_animator, _rightHand != null ? _rightHand : transform, item, out var scale);
         _heldScale ??= scale;
     }

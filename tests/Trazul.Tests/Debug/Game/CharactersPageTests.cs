@@ -110,6 +110,36 @@ public class CharactersPageTests : IDisposable
         NoFault();
     }
 
+    // Whatever a customer's visit or the menu puts in its hand next, the item it had in hand goes back to its pool at
+    // its own size; left there it would go down with the customer.
+    [Fact]
+    public void A_customer_given_another_item_sends_the_one_in_its_hand_back_to_its_pool()
+    {
+        HiredHelpers.OpenWithPlayerAway(_host);
+        var guests = GuestManager._instance!;
+        Assert.True(_host.StepUntil(() => guests._pCustomersInShops >= 1, 60 * 30), "no customer came");
+        var customer = EngineObject.FindObjectOfType<Customer>()!;
+        var bears = ObjectPool._pInstance!._stockBearPool!;
+        var first = ObjectPool.AllocateStockFromPool(StockItem.EStockItemSubType.BEAR, customer.transform.position)!;
+        var second = ObjectPool.AllocateStockFromPool(StockItem.EStockItemSubType.BEAR, customer.transform.position)!;
+        var size = first.transform.localScale;
+        int bearsOut = bears._pActiveCount;
+
+        customer.TakeItem(first);
+        customer.TakeItem(second);
+        Assert.False(first.transform.IsChildOf(customer.transform), "the first item stayed in the hand");
+        Assert.Equal(size, first.transform.localScale);
+        Assert.Same(second, customer._pStockItemHold!.gameObject);
+
+        customer.SetItemHolding(null);
+        Assert.False(second.transform.IsChildOf(customer.transform), "the second item stayed in the hand");
+        Assert.Equal(size, second.transform.localScale);
+        _host.Step();
+        Assert.True(EngineObject.IsAlive(first) && EngineObject.IsAlive(second));
+        Assert.Equal(bearsOut - 2, bears._pActiveCount);
+        NoFault();
+    }
+
     [Fact]
     public void A_helper_holds_a_stock_item_pays_for_it_once_and_gives_it_back_to_its_pool_at_its_size()
     {
