@@ -123,9 +123,13 @@ public class DesktopProcessRunTests : IDisposable
         // player reaches the cell however long a busy machine takes to start, and leaning on the locked ground past
         // it keeps the player on the cell while it takes the coins.
         File.WriteAllText(walk, "2.5 key down W\n");
+        // On the test processes' shared display another test's window would take the focus, and a game in the
+        // background takes no payment.
+        using var display = PrivateDisplay.Start();
         try
         {
-            var (code, output) = RunChild($"--no-flyover --frames 720 --input \"{walk}\" --data-dir \"{_dir}\"", TimeSpan.FromSeconds(300));
+            var (code, output) = RunChild($"--no-flyover --frames 720 --input \"{walk}\" --data-dir \"{_dir}\"", TimeSpan.FromSeconds(300),
+                display: display.Name ?? "inherit");
             Assert.True(code == 0, output);
         }
         finally { File.Delete(walk); }
