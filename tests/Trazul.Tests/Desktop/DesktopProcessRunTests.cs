@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using KelvoEngine;
 using Trazul.Desktop;
 
 namespace Trazul.Tests.Desktop;
@@ -139,6 +140,9 @@ public class DesktopProcessRunTests : IDisposable
         var saved = new Trazul.Tests.BlackBox.SavedState(_dir);
         Assert.Equal((true, "3:0"), saved.Tile("T-0_0_"));
         Assert.Equal(0, saved.Int("sk_c"));
+        // The purchase is written as it happens; what only the quit writes is the close, so its time shows the quit
+        // hooks ran and reached the disk.
+        Assert.True(saved.Has(AppOpenCloseEvents.PREFS_KEY_APP_CLOSED_TIME), "the quit's close was not saved");
 
         var (again, restart) = RunChild($"--headless --frames 120 --data-dir \"{_dir}\"", TimeSpan.FromSeconds(120));
         Assert.True(again == 0, restart);
