@@ -39,8 +39,8 @@ public class BehaviourCustomerMoveOnWorld : BehaviourBase
     public const float APPROACH_ROW_FREE = 1.25f;
     public const float APPROACH_AWAY = 8f;
 
-    Coroutine? _stuckRoutine;
-    Coroutine? _shoppingRoutine;
+    RoutineHandle _stuckRoutine;
+    RoutineHandle _shoppingRoutine;
     Customer? _customer;
     Tile? _destDisplayTile;
     StockDisplay? _stockDisplay;
@@ -73,7 +73,7 @@ public class BehaviourCustomerMoveOnWorld : BehaviourBase
         if (world != null) _customer.SetNavAgentAreaMask(world.GetNavMeshLayerMask());
         _customer.ToggleNavAgent(true);
         if (GameManager._pIsInitialised) StartMoving();
-        else GameManager._OnInitialised += StartMoving;
+        else GameManager._OnInitialised += StartMovingCall;
     }
 
     public override void OnUpdate(float deltaTime)
@@ -106,15 +106,15 @@ public class BehaviourCustomerMoveOnWorld : BehaviourBase
     /// <summary>Stops both routines and lets go of a display it was taking from.</summary>
     public void Stop()
     {
-        GameManager._OnInitialised -= StartMoving;
+        GameManager._OnInitialised -= StartMovingCall;
         var c = _customer;
         if (c != null && EngineObject.IsAlive(c))
         {
-            if (_shoppingRoutine != null) c.StopCoroutine(_shoppingRoutine);
-            if (_stuckRoutine != null) c.StopCoroutine(_stuckRoutine);
+            c.StopRoutine(_shoppingRoutine);
+            c.StopRoutine(_stuckRoutine);
         }
-        _shoppingRoutine = null;
-        _stuckRoutine = null;
+        _shoppingRoutine = default;
+        _stuckRoutine = default;
         _running = false;
         ReleaseDisplay();
     }
@@ -125,18 +125,23 @@ public class BehaviourCustomerMoveOnWorld : BehaviourBase
         _takingAt = null;
     }
 
+    // One delegate for every subscription and unsubscription: a visit's stop unsubscribes, and a method group would
+    // make a new delegate each time.
+    Action? _startMoving;
+    Action StartMovingCall => _startMoving ??= StartMoving;
+
     public void StartMoving()
     {
-        GameManager._OnInitialised -= StartMoving;
+        GameManager._OnInitialised -= StartMovingCall;
         var c = _customer;
         if (c == null || !c.gameObject.activeInHierarchy) return;
         _waitForItemTime = 0f;
-        if (_shoppingRoutine != null) c.StopCoroutine(_shoppingRoutine);
-        if (_stuckRoutine != null) c.StopCoroutine(_stuckRoutine);
+        c.StopRoutine(_shoppingRoutine);
+        c.StopRoutine(_stuckRoutine);
         _running = true;
         _routineStarts++;
-        _stuckRoutine = c.StartCoroutine(StuckWatchdog());
-        _shoppingRoutine = c.StartCoroutine(Shopping());
+        _stuckRoutine = c.StartRoutine(StuckWatchdog());
+        _shoppingRoutine = c.StartRoutine(Shopping());
     }
 
     bool Standing => _customer == null || _customer._animator == null || _customer._animator.GetFloat(Customer.ANIM_MOVE_SPEED) <= 0.5f;
@@ -355,7 +360,7 @@ public class BehaviourCustomerMoveOnWorld : BehaviourBase
                     while (Walking(exit.position, ref timeout, ref repath, out _)) yield return null;
                 }
                 _running = false;
-                _shoppingRoutine = null;
+                _shoppingRoutine = default;
                 GuestManager.GuestLeave(c);
                 yield break;
             }

@@ -48,8 +48,8 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
     /// <summary>How long a helper missing what it works for (a shop's till, a display or room) waits before its next pass.</summary>
     public const float RETRY_WAIT = 1f;
 
-    Coroutine? _stuckRoutine;
-    Coroutine? _workRoutine;
+    RoutineHandle _stuckRoutine;
+    RoutineHandle _workRoutine;
     Helper? _helper;
     Tile? _destDisplayTile;
     Tile? _destStockTile;
@@ -61,6 +61,8 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
     readonly WaitForEndOfFrame _endOfFrame = new();
     // A cashier at its till looks twice a second whether it still stands there.
     readonly WaitForSeconds _atTillLook = new(REPATH_INTERVAL);
+    // The routines' timed waits; each is given its length as it is yielded.
+    readonly WaitForSeconds _wait = new(0f);
 
     public override EBehaviour _pBehaviour => EBehaviour.HELPER_MOVE_ON_WORLD;
 
@@ -69,7 +71,7 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
     /// <summary>The stock room cell a stocker takes from; null for a cashier or a stocker without a room.</summary>
     public Tile? _pStockTile => _destStockTile;
     /// <summary>True while the work routine runs.</summary>
-    public bool _pIsWorking => _workRoutine != null;
+    public bool _pIsWorking => _workRoutine.IsRunning;
 
     public override void Start(object[]? parameters)
     {
@@ -123,11 +125,11 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
         var h = _helper;
         if (h != null && EngineObject.IsAlive(h))
         {
-            if (_workRoutine != null) h.StopCoroutine(_workRoutine);
-            if (_stuckRoutine != null) h.StopCoroutine(_stuckRoutine);
+            h.StopRoutine(_workRoutine);
+            h.StopRoutine(_stuckRoutine);
         }
-        _workRoutine = null;
-        _stuckRoutine = null;
+        _workRoutine = default;
+        _stuckRoutine = default;
     }
 
     public override void OnUpdate(float deltaTime)
@@ -171,8 +173,8 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
         if (h == null || !h.gameObject.activeInHierarchy) return;
         _waitForItemTakenTime = 0f;
         StopRoutines();
-        _stuckRoutine = h.StartCoroutine(StuckWatchdog());
-        _workRoutine = h.StartCoroutine(Stocker());
+        _stuckRoutine = h.StartRoutine(StuckWatchdog());
+        _workRoutine = h.StartRoutine(Stocker());
     }
 
     /// <summary>(Re)starts the cashier's routine.</summary>
@@ -180,8 +182,8 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
     {
         var h = _helper;
         if (h == null || !h.gameObject.activeInHierarchy) return;
-        if (_workRoutine != null) h.StopCoroutine(_workRoutine);
-        _workRoutine = h.StartCoroutine(Cashier());
+        h.StopRoutine(_workRoutine);
+        _workRoutine = h.StartRoutine(Cashier());
     }
 
     // ---- walking -----------------------------------------------------------------------------------------------
@@ -242,7 +244,7 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
             if (_destDisplayTile == null || _destStockTile == null)
             {
                 // Found nothing to work for: the scene placed it wrongly (logged when it started). It stands.
-                yield return new WaitForSeconds(RETRY_WAIT);
+                yield return _wait.For(RETRY_WAIT);
                 continue;
             }
             switch (h._serviceState)
@@ -256,7 +258,7 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
                 case Helper.EServiceState.WAITING_FOR_STOCK_IN:
                     while (StockDisplay.ITEMS_BEING_GIVEN_COUNT > 0) yield return null;
                     while (h._pStockItemsCarried < 1) yield return null;
-                    yield return new WaitForSeconds(SETTLE_WAIT);
+                    yield return _wait.For(SETTLE_WAIT);
                     h.ChangeState(Helper.EServiceState.MOVING_TO_SHOP_FLOOR);
                     break;
                 case Helper.EServiceState.MOVING_TO_SHOP_FLOOR:
@@ -266,7 +268,7 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
                     break;
                 case Helper.EServiceState.WAITING_FOR_STOCK_OUT:
                     while (h._pStockItemsCarried > 0) yield return null;
-                    yield return new WaitForSeconds(SETTLE_WAIT);
+                    yield return _wait.For(SETTLE_WAIT);
                     h.ChangeState(Helper.EServiceState.MOVING_TO_STOCK_ROOM);
                     break;
                 default:
@@ -297,7 +299,7 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
             Trace("Helper C:" + _destDisplayTile.name + " itemsOnDisplay =" + items + " itemDestination=" + spots);
             if (items < spots) break;
             float w = EngineRandom.value + EngineRandom.value + DECISION_WAIT_BASE;
-            yield return new WaitForSeconds(w);
+            yield return _wait.For(w);
             Trace("Helper E :[" + Time.time + "] wait time " + _waitForItemTakenTime + " stuck / interrupted time " + _stuckTime + " _customer._pState:" + h._serviceState);
             if (Standing) _waitForItemTakenTime += w;
             if (_waitForItemTakenTime > FULL_DISPLAY_WAIT_LIMIT) break;
@@ -337,17 +339,16 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
     {
         var h = _helper!;
         h.ToggleNavAgent(false);
-        bool landed = false;
-        h.transform.DOJump(h.transform.position, LEAVE_JUMP_POWER, LEAVE_JUMPS, LEAVE_JUMP_TIME).OnComplete(() => landed = true);
-        // A jump cut short (its tween killed) still lands.
+        var jump = h.transform.DOJump(h.transform.position, LEAVE_JUMP_POWER, LEAVE_JUMPS, LEAVE_JUMP_TIME).Handle();
+        // A jump cut short (its tween killed) lands at once; one that never ends lands after its time.
         float wait = LEAVE_JUMP_TIME + 0.1f;
-        while (!landed && wait > 0f) { wait -= Time.deltaTime; yield return null; }
+        while (jump.IsActive && wait > 0f) { wait -= Time.deltaTime; yield return null; }
         h.ToggleNavAgent(true);
         var agent = h._pNavMeshAgent;
         while (agent != null && !agent.enabled) yield return null;
         float pause = GameManager._pHelperWaitTime;
         _stuckTime -= pause;
-        if (pause > 0f) yield return new WaitForSeconds(pause);
+        if (pause > 0f) yield return _wait.For(pause);
         var room = _destStockTile!;
         Trace("Helper: StockRoom " + room._id + " name:" + room.name + " pos:" + room.transform.position);
         yield return WalkTo(room.transform.position);
@@ -417,13 +418,13 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
                 }
                 Debug.Log("Helper unstuck - nudge up");
                 h.SetNavAgentDestination(_destDisplayTile!.transform.position - Vector3.UnitZ * NUDGE_BACK);
-                yield return new WaitForSeconds(NUDGE_WAIT);
+                yield return _wait.For(NUDGE_WAIT);
                 h.ChangeState(Helper.EServiceState.SEARCHING_FOR_EMPTY_DISPLAY);
                 break;
             case Helper.EServiceState.WAITING_FOR_STOCK_IN:
                 var r = EngineRandom.insideUnitSphere * ROOM_WANDER;
                 h.SetNavAgentDestination(_destStockTile!.transform.position + new Vector3(r.X, 0f, r.Z));
-                yield return new WaitForSeconds(ROOM_WANDER_WAIT);
+                yield return _wait.For(ROOM_WANDER_WAIT);
                 // Wandered off its room's floor: it walks back in, or it would wait outside for stock that only
                 // comes to those standing in the room.
                 h.ChangeState(Helper.EServiceState.MOVING_TO_STOCK_ROOM);
@@ -446,12 +447,12 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
             {
                 case Helper.EServiceState.MOVING_TO_TILL:
                     h.ToggleNavAgent(true);
-                    if (Time.timeSinceLevelLoad < CASHIER_EARLY_SCENE) yield return new WaitForSeconds(CASHIER_EARLY_WAIT);
+                    if (Time.timeSinceLevelLoad < CASHIER_EARLY_SCENE) yield return _wait.For(CASHIER_EARLY_WAIT);
                     while (!AgentReady(h._pNavMeshAgent)) yield return null;
                     var till = TillPoint();
                     if (till == null)
                     {
-                        yield return new WaitForSeconds(RETRY_WAIT);
+                        yield return _wait.For(RETRY_WAIT);
                         break;
                     }
                     yield return WalkTo(till.position);

@@ -277,7 +277,7 @@ public class StockRefill : Behaviour
             item.gameObject.tag = GlobalDefines.TAG_STOCK_MOVE;
             _itemsInFlight++;
             if (toPlayer) GameManager.HoldMovement(this);
-            StartCoroutine(GiveItemAnim(item, carrier));
+            StartRoutine(GiveItemAnim(item, carrier));
         }
         _batch.Clear();
     }
@@ -303,7 +303,7 @@ public class StockRefill : Behaviour
             var start = t.localPosition;
             float d = item.GetDepth() * (item._stockVisualType == StockItem.EStockItemSubType.TENNIS ? TENNIS_DEPTH_FACTOR : 1f);
             var target = new Vector3(0f, 1f + chr._stackHeight, d);
-            Debug.Log("STACK: startOffset " + start + " targetOffset " + target);
+            TraceOffsets(start, target);
             float startPitch = t.eulerAngles.X, targetPitch = _defaultStockAngles.X;
             float startYaw = t.localEulerAngles.Y;
             float yawOffset = item._stockVisualType is StockItem.EStockItemSubType.SHIRT or StockItem.EStockItemSubType.SHORTS
@@ -336,4 +336,8 @@ public class StockRefill : Behaviour
             if (_itemsInFlight == 0) GameManager.ReleaseMovement(this);
         }
     }
+
+    // Where an item starts and ends its arc, for tracing a room's hand-overs.
+    [System.Diagnostics.Conditional(Customer.TRACE_SYMBOL)]
+    static void TraceOffsets(Vector3 start, Vector3 target) => Debug.Log("STACK: startOffset " + start + " targetOffset " + target);
 }
