@@ -49,11 +49,16 @@ public static class UpdateManager
 
         // Immutable: every change builds a new array and swaps it in, so a pass keeps the list it began with.
         OnUpdate[] _onUpdate = Array.Empty<OnUpdate>();
+        // Characters start and finish behaviours all through play: a list swapped out is kept, one per length, for
+        // the next change to that length, unless a pass is walking it (then it is kept once that pass is over) or it
+        // was handed out as the callbacks of the moment (its reader may still walk it).
+        OnUpdate[]?[] _spare = [];
+        OnUpdate[]? _walked, _handedOut;
 
         internal int _pCount => Volatile.Read(ref _onUpdate).Length;
 
         /// <summary>The callbacks now, in order: the list itself, which no change alters (a change swaps in a new one).</summary>
-        internal IReadOnlyList<OnUpdate> _pCallbacks => Volatile.Read(ref _onUpdate);
+        internal IReadOnlyList<OnUpdate> _pCallbacks => _handedOut = Volatile.Read(ref _onUpdate);
 
         public void AddUpdate(OnUpdate? callback)
         {
@@ -61,10 +66,10 @@ public static class UpdateManager
             while (true)
             {
                 var current = Volatile.Read(ref _onUpdate);
-                var next = new OnUpdate[current.Length + 1];
+                var next = Rent(current.Length + 1);
                 Array.Copy(current, next, current.Length);
                 next[current.Length] = callback;
-                if (ReferenceEquals(Interlocked.CompareExchange(ref _onUpdate, next, current), current)) return;
+                if (ReferenceEquals(Interlocked.CompareExchange(ref _onUpdate, next, current), current)) { Spare(current); return; }
             }
         }
 
@@ -78,20 +83,38 @@ public static class UpdateManager
                 for (int i = current.Length - 1; i >= 0; i--)
                     if (current[i].Equals(callback)) { index = i; break; }
                 if (index < 0) return;
-                var next = current.Length == 1 ? Array.Empty<OnUpdate>() : new OnUpdate[current.Length - 1];
+                var next = current.Length == 1 ? Array.Empty<OnUpdate>() : Rent(current.Length - 1);
                 Array.Copy(current, 0, next, 0, index);
                 Array.Copy(current, index + 1, next, index, current.Length - index - 1);
-                if (ReferenceEquals(Interlocked.CompareExchange(ref _onUpdate, next, current), current)) return;
+                if (ReferenceEquals(Interlocked.CompareExchange(ref _onUpdate, next, current), current)) { Spare(current); return; }
             }
         }
 
         public void RemoveAll() => _onUpdate = Array.Empty<OnUpdate>();
+
+        OnUpdate[] Rent(int length)
+        {
+            if (length < _spare.Length && _spare[length] is { } kept)
+            {
+                _spare[length] = null;
+                return kept;
+            }
+            return new OnUpdate[length];
+        }
+
+        void Spare(OnUpdate[] list)
+        {
+            if (list.Length == 0 || ReferenceEquals(list, _walked) || ReferenceEquals(list, _handedOut)) return;
+            if (list.Length >= _spare.Length) Array.Resize(ref _spare, Math.Max(list.Length + 1, _spare.Length * 2));
+            _spare[list.Length] = list;
+        }
 
         protected override void Update()
         {
             var list = _onUpdate;
             if (list.Length == 0) return;
             float dt = Time.deltaTime;
+            _walked = list;
             for (int i = 0; i < list.Length; i++)
             {
                 try { list[i](dt); }
@@ -101,6 +124,8 @@ public static class UpdateManager
                     FrameworkLog.Exception(e);
                 }
             }
+            _walked = null;
+            if (!ReferenceEquals(list, _onUpdate)) Spare(list);
         }
     }
 }
