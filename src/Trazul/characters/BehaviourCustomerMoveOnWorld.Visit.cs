@@ -1,4 +1,3 @@
-using System.Collections;
 using Trazul.Engine;
 using Trazul.Engine.Tweening;
 
@@ -14,14 +13,13 @@ public partial class BehaviourCustomerMoveOnWorld
     StuckWatchdog? _watchdog;
 
     /// <summary>The whole visit: every pass of it, and every wait inside, runs on this object's fields.</summary>
-    sealed class Visit(BehaviourCustomerMoveOnWorld owner) : IEnumerator
+    sealed class Visit : StepRoutine
     {
         const int TOP = 0, AWAIT_START = 1, FIND_DISPLAY = 2, AWAIT_AGENT = 3, DECIDE = 4, DECIDE_STEP = 5,
             AWAIT_DISPLAY = 6, TAKE_WALK = 7, TAKE_PAUSE_WAIT = 8, TAKE_PAUSE_STEP = 9, TAKING = 10, TAKE_JUMP = 11,
             QUEUE_WALK = 12, PAY_WAIT = 13, LEAVE_JUMP = 14, EXIT_WALK = 15, LEFT = 16, ENDED = -1;
 
-        readonly BehaviourCustomerMoveOnWorld _w = owner;
-        int _at;
+        readonly BehaviourCustomerMoveOnWorld _w;
         Vector3 _approach, _tilePos;
         bool _reported, _timedOut;
         float _decision, _wait, _repath, _timeout;
@@ -29,43 +27,32 @@ public partial class BehaviourCustomerMoveOnWorld
         StockItem? _item;
         Transform? _walkTo;
 
-        public object? Current { get; private set; }
-
-        public Visit Begin()
+        public Visit(BehaviourCustomerMoveOnWorld owner)
         {
-            _at = TOP;
-            _w._onJumpLanded ??= _w.OnJumpLanded;
-            return this;
+            _w = owner;
+            owner._onJumpLanded ??= owner.OnJumpLanded;
         }
 
-        bool Yield(object? instruction)
+        new bool End()
         {
-            Current = instruction;
-            return true;
-        }
-
-        bool End()
-        {
-            _at = ENDED;
-            Current = null;
             _display = null;
             _item = null;
             _walkTo = null;
-            return false;
+            return base.End();
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var w = _w;
             var c = w._customer!;
             while (true)
             {
-                switch (_at)
+                switch (At)
                 {
                     case TOP:
                         if (!w._running) return End();
                         TraceStart(c);
-                        _at = AWAIT_START;
+                        At = AWAIT_START;
                         continue;
                     case AWAIT_START:
                         if (!GameManager._pIsInitialised) return Yield(null);
@@ -90,7 +77,7 @@ public partial class BehaviourCustomerMoveOnWorld
                             return Yield(null);
                         }
                         Trace("Customer A");
-                        _at = AWAIT_AGENT;
+                        At = AWAIT_AGENT;
                         continue;
                     case AWAIT_AGENT:
                         if (!AgentReady(c._pNavMeshAgent)) return Yield(null);
@@ -99,23 +86,23 @@ public partial class BehaviourCustomerMoveOnWorld
                         Trace("Customer C");
                         _decision = EngineRandom.value + EngineRandom.value + DECISION_WAIT_BASE;
                         _wait = _decision;
-                        _at = DECIDE;
+                        At = DECIDE;
                         continue;
                     case DECIDE:
                         if (_wait > 0f)
                         {
-                            _at = DECIDE_STEP;
+                            At = DECIDE_STEP;
                             return Yield(null);
                         }
                         w.TraceDecision(c);
                         if (w.Standing) w._waitForItemTime += _decision;
                         if (w._waitForItemTime > STANDING_WAIT_LIMIT) c.ChangeState(Customer.EServiceState.NO_PAID_LEAVING);
                         _display = w._stockDisplay!;
-                        _at = AWAIT_DISPLAY;
+                        At = AWAIT_DISPLAY;
                         continue;
                     case DECIDE_STEP:
                         _wait -= Time.deltaTime;
-                        _at = DECIDE;
+                        At = DECIDE;
                         continue;
                     case AWAIT_DISPLAY:
                     {
@@ -125,7 +112,7 @@ public partial class BehaviourCustomerMoveOnWorld
                         TraceItem(item);
                         if (item == null || c._serviceState == Customer.EServiceState.NO_PAID_LEAVING)
                         {
-                            _at = TOP;
+                            At = TOP;
                             continue;
                         }
                         _item = item;
@@ -135,7 +122,7 @@ public partial class BehaviourCustomerMoveOnWorld
                         w._takingAt = at;
                         c.SetItemHolding(item);
                         _repath = REPATH_INTERVAL;
-                        _at = TAKE_WALK;
+                        At = TAKE_WALK;
                         continue;
                     }
                     case TAKE_WALK:
@@ -151,19 +138,19 @@ public partial class BehaviourCustomerMoveOnWorld
                             return Yield(null);
                         }
                         _wait = TAKE_PAUSE;
-                        _at = TAKE_PAUSE_WAIT;
+                        At = TAKE_PAUSE_WAIT;
                         continue;
                     case TAKE_PAUSE_WAIT:
                         if (_wait > 0f)
                         {
-                            _at = TAKE_PAUSE_STEP;
+                            At = TAKE_PAUSE_STEP;
                             return Yield(null);
                         }
-                        _at = TAKING;
+                        At = TAKING;
                         continue;
                     case TAKE_PAUSE_STEP:
                         _wait -= Time.deltaTime;
-                        _at = TAKE_PAUSE_WAIT;
+                        At = TAKE_PAUSE_WAIT;
                         continue;
                     case TAKING:
                     {
@@ -173,7 +160,7 @@ public partial class BehaviourCustomerMoveOnWorld
                         {
                             c.SetItemHolding(null);
                             w.ReleaseDisplay();
-                            _at = TOP;
+                            At = TOP;
                             continue;
                         }
                         c.ToggleNavAgent(false);
@@ -186,7 +173,7 @@ public partial class BehaviourCustomerMoveOnWorld
                         w._jumpLanded = false;
                         item.transform.DOJump(jumpTo, 2f * h + TAKE_JUMP_EXTRA, 1, TAKE_JUMP_TIME).OnComplete(w._onJumpLanded);
                         _wait = TAKE_JUMP_TIME;
-                        _at = TAKE_JUMP;
+                        At = TAKE_JUMP;
                         continue;
                     }
                     case TAKE_JUMP:
@@ -196,11 +183,11 @@ public partial class BehaviourCustomerMoveOnWorld
                             return Yield(null);
                         }
                         Taken(c);
-                        _at = TOP;
+                        At = TOP;
                         continue;
                     case QUEUE_WALK:
                         if (w.Walking(_walkTo!.position, ref _timeout, ref _repath, out _timedOut)) return Yield(null);
-                        _at = TOP;
+                        At = TOP;
                         if (c._serviceState != Customer.EServiceState.MOVING_TO_QUEUE) continue;
                         if (!_timedOut) c.ChangeState(Customer.EServiceState.WAIT_TO_PAY);
                         else
@@ -222,7 +209,7 @@ public partial class BehaviourCustomerMoveOnWorld
                             return Yield(null);
                         }
                         c.ChangeState(Customer.EServiceState.PAID_LEAVING);
-                        _at = TOP;
+                        At = TOP;
                         continue;
                     case LEAVE_JUMP:
                         if (!w._jumpLanded && _wait > 0f)
@@ -232,16 +219,16 @@ public partial class BehaviourCustomerMoveOnWorld
                         }
                         c.ToggleNavAgent(true);
                         var exit = GuestManager._pExit;
-                        _at = LEFT;
+                        At = LEFT;
                         if (exit == null) continue;
                         _walkTo = exit;
                         _timeout = WALK_TIMEOUT;
                         _repath = 0f;
-                        _at = EXIT_WALK;
+                        At = EXIT_WALK;
                         continue;
                     case EXIT_WALK:
                         if (w.Walking(_walkTo!.position, ref _timeout, ref _repath, out _)) return Yield(null);
-                        _at = LEFT;
+                        At = LEFT;
                         continue;
                     case LEFT:
                         w._running = false;
@@ -270,12 +257,12 @@ public partial class BehaviourCustomerMoveOnWorld
                     w._stockDisplay = null;
                     _approach = c.transform.position;
                     _reported = false;
-                    _at = FIND_DISPLAY;
+                    At = FIND_DISPLAY;
                     return true;
                 case Customer.EServiceState.MOVING_TO_QUEUE:
                     // ---- to the shop's queue point ----
                     var queue = c._parentShop != null ? c._parentShop._queuePoint : null;
-                    _at = TOP;
+                    At = TOP;
                     if (queue == null)
                     {
                         c.ChangeState(Customer.EServiceState.NO_PAID_LEAVING);
@@ -284,13 +271,13 @@ public partial class BehaviourCustomerMoveOnWorld
                     _walkTo = queue;
                     _timeout = WALK_TIMEOUT;
                     _repath = 0f;
-                    _at = QUEUE_WALK;
+                    At = QUEUE_WALK;
                     return true;
                 case Customer.EServiceState.WAIT_TO_PAY:
                     // A queued customer keeps closing on the queue point while it waits, so when the one ahead leaves
                     // it moves up into the till's reach rather than waiting at the queue's edge for good.
                     _repath = 0f;
-                    _at = PAY_WAIT;
+                    At = PAY_WAIT;
                     return true;
                 case Customer.EServiceState.PAID_LEAVING:
                 case Customer.EServiceState.NO_PAID_LEAVING:
@@ -302,11 +289,11 @@ public partial class BehaviourCustomerMoveOnWorld
                     w._jumpLanded = false;
                     t.DOJump(to, paid ? PAID_LEAVE_JUMP_POWER : UNPAID_LEAVE_JUMP_POWER, 1, LEAVE_JUMP_TIME).OnComplete(w._onJumpLanded);
                     _wait = LEAVE_JUMP_TIME + 0.1f;
-                    _at = LEAVE_JUMP;
+                    At = LEAVE_JUMP;
                     return true;
                 default:
                     TraceUndecided(c);
-                    _at = TOP;
+                    At = TOP;
                     return false;
             }
         }
@@ -340,49 +327,39 @@ public partial class BehaviourCustomerMoveOnWorld
             }
         }
 
-        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Counts the seconds a customer holding an item stands still while searching; past the threshold it unsticks it.</summary>
-    sealed class StuckWatchdog(BehaviourCustomerMoveOnWorld owner) : IEnumerator
+    sealed class StuckWatchdog(BehaviourCustomerMoveOnWorld owner) : StepRoutine
     {
         const int TOP = 0, WATCH = 1, FRAME_ENDED = 2, ENDED = -1;
         readonly BehaviourCustomerMoveOnWorld _w = owner;
-        int _at;
 
-        public object? Current { get; private set; }
-
-        public StuckWatchdog Begin()
-        {
-            _at = TOP;
-            return this;
-        }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var w = _w;
             var c = w._customer!;
             while (true)
             {
-                switch (_at)
+                switch (At)
                 {
                     case TOP:
                         if (!w._running)
                         {
-                            _at = ENDED;
+                            At = ENDED;
                             return false;
                         }
-                        _at = WATCH;
+                        At = WATCH;
                         continue;
                     case WATCH:
                         Current = w._endOfFrame;
                         if (AgentReady(c._pNavMeshAgent) && w._stuckTime < STUCK_THRESHOLD)
                         {
-                            _at = FRAME_ENDED;
+                            At = FRAME_ENDED;
                             return true;
                         }
                         w._stuckTime = 0f;
-                        _at = TOP;
+                        At = TOP;
                         return true;
                     case FRAME_ENDED:
                         bool holding = HoldsItem(c);
@@ -393,20 +370,18 @@ public partial class BehaviourCustomerMoveOnWorld
                         }
                         if (w._stuckTime > STUCK_THRESHOLD)
                         {
-                            _at = ENDED;
+                            At = ENDED;
                             Current = null;
                             // Restarts both routines, this object's next run among them: nothing of this run after it.
                             w.Unstick(c);
                             return false;
                         }
-                        _at = WATCH;
+                        At = WATCH;
                         continue;
                     default:
                         return false;
                 }
             }
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -19,32 +19,12 @@ public partial class BehaviourHelperMoveOnWorld
 
     IEnumerator Walk(Vector3 target) => (_walk ??= new WalkTo(this)).Begin(target);
 
-    /// <summary>A routine of the helper's: a state machine stepped by the engine's scheduler.</summary>
-    abstract class HelperRoutine(BehaviourHelperMoveOnWorld work) : IEnumerator
+    /// <summary>A routine of the helper's work.</summary>
+    abstract class HelperRoutine(BehaviourHelperMoveOnWorld work) : StepRoutine
     {
         protected readonly BehaviourHelperMoveOnWorld Work = work;
-        protected int At;
-
-        public object? Current { get; protected set; }
 
         protected Helper H => Work._helper!;
-
-        protected bool Yield(object? instruction)
-        {
-            Current = instruction;
-            return true;
-        }
-
-        protected bool End()
-        {
-            At = -1;
-            Current = null;
-            return false;
-        }
-
-        public abstract bool MoveNext();
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     // Walks to target until there; asks again while the agent has no path there (it was off, or the path was
@@ -91,11 +71,6 @@ public partial class BehaviourHelperMoveOnWorld
         const int TOP = 0, AWAIT_START = 1, AWAIT_GIVEN = 2, AWAIT_GOODS = 3, GOODS_SETTLED = 4, AT_DROP_POINT = 5,
             AWAIT_TAKEN = 6, TAKEN_SETTLED = 7;
 
-        public Stocker Begin()
-        {
-            At = TOP;
-            return this;
-        }
 
         public override bool MoveNext()
         {
@@ -173,11 +148,6 @@ public partial class BehaviourHelperMoveOnWorld
         Vector3 _approach;
         float _look;
 
-        public StockerSearch Begin()
-        {
-            At = START;
-            return this;
-        }
 
         public override bool MoveNext()
         {
@@ -237,11 +207,6 @@ public partial class BehaviourHelperMoveOnWorld
         TweenHandle _jump;
         float _wait;
 
-        public ToStockRoom Begin()
-        {
-            At = START;
-            return this;
-        }
 
         public override bool MoveNext()
         {
@@ -297,11 +262,6 @@ public partial class BehaviourHelperMoveOnWorld
     {
         const int HEAD = 0, FRAME_ENDED = 1, UNSTUCK = 2;
 
-        public StuckWatchdog Begin()
-        {
-            At = HEAD;
-            return this;
-        }
 
         public override bool MoveNext()
         {
@@ -343,11 +303,6 @@ public partial class BehaviourHelperMoveOnWorld
         const int START = 0, MOVED_ON = 1, RESTART = 2;
         Helper.EServiceState _next;
 
-        public Unstick Begin()
-        {
-            At = START;
-            return this;
-        }
 
         public override bool MoveNext()
         {
