@@ -71,7 +71,6 @@ public partial class BehaviourHelperMoveOnWorld
         const int TOP = 0, AWAIT_START = 1, AWAIT_GIVEN = 2, AWAIT_GOODS = 3, GOODS_SETTLED = 4, AT_DROP_POINT = 5,
             AWAIT_TAKEN = 6, TAKEN_SETTLED = 7;
 
-
         public override bool MoveNext()
         {
             var w = Work;
@@ -148,7 +147,6 @@ public partial class BehaviourHelperMoveOnWorld
         Vector3 _approach;
         float _look;
 
-
         public override bool MoveNext()
         {
             var w = Work;
@@ -207,7 +205,6 @@ public partial class BehaviourHelperMoveOnWorld
         TweenHandle _jump;
         float _wait;
 
-
         public override bool MoveNext()
         {
             var w = Work;
@@ -262,7 +259,6 @@ public partial class BehaviourHelperMoveOnWorld
     {
         const int HEAD = 0, FRAME_ENDED = 1, UNSTUCK = 2;
 
-
         public override bool MoveNext()
         {
             var w = Work;
@@ -302,7 +298,6 @@ public partial class BehaviourHelperMoveOnWorld
     {
         const int START = 0, MOVED_ON = 1, RESTART = 2;
         Helper.EServiceState _next;
-
 
         public override bool MoveNext()
         {
