@@ -26,6 +26,7 @@ public abstract class UnchangedBuildTests
           <ItemGroup>
             <ProjectReference Include="../core/core.csproj" />
             <EmbeddedResource Include="message.txt" LogicalName="message" />
+            <None Update="notes.txt" CopyToOutputDirectory="PreserveNewest" />
           </ItemGroup>
           <!-- Every build of the library leaves a line (under obj, which is no input of the check). -->
           <Target Name="CountBuild" AfterTargets="Build">
@@ -82,7 +83,8 @@ public abstract class UnchangedBuildTests
               <ItemGroup><ProjectReference Include="../lib/lib.csproj" /></ItemGroup>
             </Project>
             """);
-        Write(root, "app/Program.cs", "Console.WriteLine(Lib.Describe());");
+        Write(root, "app/Program.cs", """Console.WriteLine(Lib.Describe() + " notes=" + File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "notes.txt")).Trim());""");
+        Write(root, "lib/notes.txt", "first");
         Write(root, "lib/lib.csproj", LibraryProject);
         Write(root, "lib/Lib.cs", Library);
         Write(root, "lib/PartA.cs", "public sealed class PartA { }");
@@ -152,7 +154,7 @@ public abstract class UnchangedBuildTests
     }
 }
 
-/// <summary>Sources edited, added and removed, and an embedded file edited.</summary>
+/// <summary>Sources edited, added and removed, an embedded file and a copied file edited, the program's output deleted.</summary>
 [Collection(TestCollections.OwnProcess + nameof(UnchangedBuildOfSourcesTests))]
 public sealed class UnchangedBuildOfSourcesTests : UnchangedBuildTests
 {
@@ -163,7 +165,9 @@ public sealed class UnchangedBuildOfSourcesTests : UnchangedBuildTests
         new("a source file added", root => Write(root, "lib/PartB.cs", "public sealed class PartB { }"), [], "parts=PartA,PartB", true),
         new("a source file removed", root => File.Delete(Path.Combine(root, "lib/PartA.cs")), [], "parts=PartB message", true),
         new("an embedded file edited", root => Write(root, "lib/message.txt", "bye"), [], "message=bye", true),
-        new("nothing changed", _ => { }, [], "core=two parts=PartB message=bye defined=plain", false),
+        new("a file the library copies to the output edited", root => Write(root, "lib/notes.txt", "second"), [], "notes=second", true),
+        new("the program's output folder deleted", root => Directory.Delete(Path.Combine(root, "app/bin"), true), [], "message=bye defined=plain notes=second", true),
+        new("nothing changed", _ => { }, [], "core=two parts=PartB message=bye defined=plain notes=second", false),
     ];
 }
 
