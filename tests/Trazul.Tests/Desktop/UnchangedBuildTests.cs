@@ -1,12 +1,10 @@
-using System.Diagnostics;
-
 namespace Trazul.Tests.Desktop;
 
 /// <summary>
 /// With nothing changed, the desktop program's build neither restores nor builds its referenced projects again
 /// (<c>src/Trazul.Desktop/UnchangedBuild.targets</c>). Over a small program that imports the same targets (an app, a
 /// library it references, a core library the library references, in a git repository with a package folder of its
-/// own), one <c>dotnet run</c> per step: each change reaches the running program and builds the references, and a run
+/// own), one build and run per step: each change reaches the running program and builds the references, and a build
 /// with nothing changed builds none of them, also after a failed build.
 /// </summary>
 public abstract class UnchangedBuildTests
@@ -134,23 +132,17 @@ public abstract class UnchangedBuildTests
 
     protected static void Git(string root, params string[] args)
     {
-        var (exit, output) = Start(root, "git", ["-c", "user.name=Fixture", "-c", "user.email=fixture@example.invalid", "-c", "commit.gpgsign=false", .. args]);
+        var (exit, output) = CiBuild.Tool("git", ["-c", "user.name=Fixture", "-c", "user.email=fixture@example.invalid", "-c", "commit.gpgsign=false", .. args], root);
         Assert.True(exit == 0, $"git {string.Join(' ', args)}: {output}");
     }
 
+    /// <summary>What <c>dotnet run</c> does (a restore and a build, then the program), with the program started from its output.</summary>
     static (int Exit, string Output) Run(string root, string[] options)
-        => Start(root, "dotnet", ["run", "--project", Path.Combine(root, "app"), .. options]);
-
-    static (int Exit, string Output) Start(string root, string program, string[] args)
     {
-        var psi = new ProcessStartInfo(program, args) { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
-        psi.Environment["DOTNET_NOLOGO"] = "1";
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(240_000)) { p.Kill(entireProcessTree: true); return (-1, "timed out\n" + stdout); }
-        return (p.ExitCode, stdout + stderr.GetAwaiter().GetResult());
+        var (exit, log) = CiBuild.Tool("dotnet", ["build", Path.Combine(root, "app"), "-nologo", .. options], root);
+        if (exit != 0) return (exit, log);
+        var (ran, output) = CiBuild.Tool("dotnet", [Path.Combine(root, "app/bin/Debug/net10.0/app.dll")], root);
+        return (ran, log + output);
     }
 }
 
