@@ -226,6 +226,8 @@ public static partial class Program
     static int RunWindowed(RunContext run)
     {
         var (options, dataPath, stdout, stderr) = (run.Options, run.DataPath, run.Stdout, run.Stderr);
+        // Before the workers start: they allocate the sound bank and the sprites while the window opens.
+        using var heap = StartUpHeap.Hold();
         var times = new StartUpTimes();
         bool multisample = WindowStart.Multisample(options);
         WindowStart.CompileAhead();
@@ -241,7 +243,11 @@ public static partial class Program
         using var host = opened;
         using var signals = new QuitSignals(host.Runtime, run.Log.Flush);
         times.WindowOpened();
-        host.FirstFrameDrawn = times.FirstFrameDrawn;
+        host.FirstFrameDrawn = () =>
+        {
+            times.FirstFrameDrawn();
+            heap.Release();
+        };
         host.FrameEnded = run.Log.Flush;
         WindowStart.RegisterSounds(sounds);
         WindowStart.RegisterSprites(sprites);
