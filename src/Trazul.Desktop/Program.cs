@@ -228,6 +228,8 @@ public static partial class Program
         var (options, dataPath, stdout, stderr) = (run.Options, run.DataPath, run.Stdout, run.Stderr);
         // Before the workers start: they allocate the sound bank and the sprites while the window opens.
         using var heap = StartUpHeap.Hold();
+        // The runtime keeps one record a process: only the program's own process plays one back and keeps it.
+        if (run.ProcessEnds) StartUpCompileRecord.Start(UserCacheFolder.Path(), options.Scene ?? DefaultScene);
         var times = new StartUpTimes();
         bool multisample = WindowStart.Multisample(options);
         WindowStart.CompileAhead();
