@@ -184,7 +184,10 @@ public class DesktopProcessRunTests : IDisposable
     {
         var cache = Path.Combine(_dir, "cache");
         var record = Path.Combine(cache, "trazul", StartUpCompileRecord.FileName("Game"));
-        var first = RunChild($"--scene Game --frames 1 --data-dir \"{Path.Combine(_dir, "a")}\"", TimeSpan.FromSeconds(120), cacheHome: cache);
+        // On a display of their own, these windows take the focus from no other test's.
+        using var display = PrivateDisplay.Start();
+        var screen = display.Name ?? "inherit";
+        var first = RunChild($"--scene Game --frames 1 --data-dir \"{Path.Combine(_dir, "a")}\"", TimeSpan.FromSeconds(120), screen, cache);
         Assert.True(first.Code == 0, first.Output);
         Assert.True(File.Exists(record) && new FileInfo(record).Length > 0, "no compile record was kept");
 
@@ -192,7 +195,7 @@ public class DesktopProcessRunTests : IDisposable
         new Random(5).NextBytes(damaged);
         File.WriteAllBytes(record, damaged);
         var data = Path.Combine(_dir, "b");
-        var second = RunChild($"--scene Game --frames 1 --data-dir \"{data}\"", TimeSpan.FromSeconds(120), cacheHome: cache);
+        var second = RunChild($"--scene Game --frames 1 --data-dir \"{data}\"", TimeSpan.FromSeconds(120), screen, cache);
         Assert.True(second.Code == 0, second.Output);
         Assert.Contains(StartUpTimes.FirstFrame, File.ReadAllText(Path.Combine(data, Program.LogFileName)));
         Assert.NotEqual(damaged, File.ReadAllBytes(record));
