@@ -46,8 +46,9 @@ public class WaveManager : Behaviour
         /// <summary>The resource name of the formation template, loaded at first use; null when the template was given.</summary>
         public string? _formationTemplate;
         public float _forwardAdvanceCount;
-        GameObject? _formation;
-        bool _loaded;
+        // Kept by a copy of the preset (a cloned manager) like the public fields: a formation given directly has no name to load it by.
+        [SerializeField] GameObject? _formation;
+        [SerializeField] bool _loaded;
     }
 
     public List<WavePreset> _wavePresets = new();

@@ -166,4 +166,18 @@ public class WaveManagerTests
         Assert.True(host.Log.Has("Error", "wave 0 has no formation"));
         Assert.Equal(0, unknown._pEnemyCount);
     }
+
+    [Fact]
+    public void A_copied_manager_keeps_its_presets_formations_given_or_named()
+    {
+        using var host = new HeadlessFixture();
+        var given = Formation("Given", 2);
+        Formation("Named", 3);
+        var manager = new GameObject("WaveManager").AddComponent<WaveManager>();
+        manager._wavePresets.Add(new WaveManager.WavePreset { _formationPreset = given });
+        manager._wavePresets.Add(new WaveManager.WavePreset { _formationTemplate = "Named" });
+        var copy = EngineObject.Instantiate(manager.gameObject).GetComponent<WaveManager>()!;
+        Assert.Same(given, copy._wavePresets[0]._formationPreset);
+        Assert.Same(Resources.Load<GameObject>("Named"), copy._wavePresets[1]._formationPreset);
+    }
 }
