@@ -226,6 +226,10 @@ public static partial class Program
     static int RunWindowed(RunContext run)
     {
         var (options, dataPath, stdout, stderr) = (run.Options, run.DataPath, run.Stdout, run.Stderr);
+        // Before the workers start: they allocate the sound bank and the sprites while the window opens.
+        using var heap = StartUpHeap.Hold();
+        // The runtime keeps one record a process: only the program's own process plays one back and keeps it.
+        if (run.ProcessEnds) StartUpCompileRecord.Start(UserCacheFolder.Path(), options.Scene ?? DefaultScene);
         var times = new StartUpTimes();
         bool multisample = WindowStart.Multisample(options);
         WindowStart.CompileAhead();
@@ -241,7 +245,11 @@ public static partial class Program
         using var host = opened;
         using var signals = new QuitSignals(host.Runtime, run.Log.Flush);
         times.WindowOpened();
-        host.FirstFrameDrawn = times.FirstFrameDrawn;
+        host.FirstFrameDrawn = () =>
+        {
+            times.FirstFrameDrawn();
+            heap.Release();
+        };
         host.FrameEnded = run.Log.Flush;
         WindowStart.RegisterSounds(sounds);
         WindowStart.RegisterSprites(sprites);

@@ -30,18 +30,8 @@ public static class FontLocator
         return null;
     }
 
-    /// <summary>"trazul/fontconfig.txt" in the user's cache folder (XDG_CACHE_HOME, else ~/.cache); null without a home.</summary>
-    public static string? DefaultCacheFile()
-    {
-        var root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
-        {
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            if (string.IsNullOrEmpty(home)) return null;
-            root = Path.Combine(home, ".cache");
-        }
-        return Path.Combine(root, "trazul", "fontconfig.txt");
-    }
+    /// <summary>"fontconfig.txt" in the user's cache folder (<see cref="UserCacheFolder"/>); null without a home.</summary>
+    public static string? DefaultCacheFile() => UserCacheFolder.Path() is { } folder ? Path.Combine(folder, "fontconfig.txt") : null;
 
     // One "pattern<TAB>file" line per face. The cache only ever saves a process start: anything wrong with it (missing,
     // unreadable, garbled, naming a file that is gone) is the same as no entry, and fontconfig is asked again.

@@ -21,8 +21,34 @@ public class WaveManager : Behaviour
     [Serializable]
     public class WavePreset
     {
-        public GameObject? _formationPreset;
+        /// <summary>
+        /// The formation template, given directly or loaded from <see cref="_formationTemplate"/> the first time it is
+        /// asked for: a formation is many enemies, and none is needed before its wave comes.
+        /// </summary>
+        public GameObject? _formationPreset
+        {
+            get
+            {
+                if (!_loaded && _formationTemplate is { } name)
+                {
+                    _loaded = true;
+                    _formation = Resources.Load<GameObject>(name);
+                }
+                return _formation;
+            }
+            set
+            {
+                _formation = value;
+                _loaded = true;
+            }
+        }
+
+        /// <summary>The resource name of the formation template, loaded at first use; null when the template was given.</summary>
+        public string? _formationTemplate;
         public float _forwardAdvanceCount;
+        // Kept by a copy of the preset (a cloned manager) like the public fields: a formation given directly has no name to load it by.
+        [SerializeField] GameObject? _formation;
+        [SerializeField] bool _loaded;
     }
 
     public List<WavePreset> _wavePresets = new();

@@ -125,4 +125,59 @@ public class WaveManagerTests
         Assert.Equal(1, data._currentWave);
         Assert.Equal(2, empty._pEnemyCount);
     }
+
+    [Fact]
+    public void A_preset_naming_its_formation_builds_it_when_its_wave_first_comes_and_spawns_it_as_given()
+    {
+        using var host = new HeadlessFixture();
+        var data = GameManager._pSaveData._data;
+        data._currentWave = 1;
+        data._currentIterationOfWave = 0;
+        int built = 0;
+        foreach (var (name, n) in new[] { ("Named 0", 3), ("Named 1", 4) })
+        {
+            Resources.RegisterTemplate(name, () =>
+            {
+                built++;
+                var root = new GameObject(name);
+                for (int i = 0; i < n; i++) new GameObject("Enemy " + i).AddComponent<WarEnemy>().transform.SetParent(root.transform, false);
+                return root;
+            });
+        }
+        var manager = new GameObject("WaveManager").AddComponent<WaveManager>();
+        manager._wavePresets.Add(new WaveManager.WavePreset { _formationTemplate = "Named 0" });
+        manager._wavePresets.Add(new WaveManager.WavePreset { _formationTemplate = "Named 1" });
+        host.Step();
+        Assert.Equal(0, built);
+
+        manager.SpawnWave();
+        Assert.Equal(1, built); // only the wave that came
+        Assert.Equal(4, manager._pEnemyCount);
+        Assert.Same(Resources.Load<GameObject>("Named 1"), manager._wavePresets[1]._formationPreset);
+        KillWave(host, manager);
+        Assert.Equal(4, manager._pEnemyCount); // past the last preset the last comes again, from the template already built
+        Assert.Equal(1, built);
+
+        // A name no template answers to is a wave without a formation, as an empty preset is.
+        data._currentWave = 0;
+        var unknown = new GameObject("WaveManager").AddComponent<WaveManager>();
+        unknown._wavePresets.Add(new WaveManager.WavePreset { _formationTemplate = "No such formation" });
+        unknown.SpawnWave();
+        Assert.True(host.Log.Has("Error", "wave 0 has no formation"));
+        Assert.Equal(0, unknown._pEnemyCount);
+    }
+
+    [Fact]
+    public void A_copied_manager_keeps_its_presets_formations_given_or_named()
+    {
+        using var host = new HeadlessFixture();
+        var given = Formation("Given", 2);
+        Formation("Named", 3);
+        var manager = new GameObject("WaveManager").AddComponent<WaveManager>();
+        manager._wavePresets.Add(new WaveManager.WavePreset { _formationPreset = given });
+        manager._wavePresets.Add(new WaveManager.WavePreset { _formationTemplate = "Named" });
+        var copy = EngineObject.Instantiate(manager.gameObject).GetComponent<WaveManager>()!;
+        Assert.Same(given, copy._wavePresets[0]._formationPreset);
+        Assert.Same(Resources.Load<GameObject>("Named"), copy._wavePresets[1]._formationPreset);
+    }
 }

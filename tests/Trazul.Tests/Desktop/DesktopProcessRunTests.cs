@@ -178,6 +178,30 @@ public class DesktopProcessRunTests : IDisposable
         else Assert.Matches(" at quality (Low|Medium|High) ", stats);
     }
 
+    // The start's compile record is the runtime's own file: a damaged one must not hurt a start, and the start that
+    // found it writes a good one.
+    [DisplayFact]
+    public void A_windowed_start_keeps_its_compile_record_and_a_damaged_record_is_passed_over()
+    {
+        var cache = Path.Combine(_dir, "cache");
+        var record = Path.Combine(cache, "trazul", StartUpCompileRecord.FileName("Game"));
+        // On a display of their own, these windows take the focus from no other test's.
+        using var display = PrivateDisplay.Start();
+        var screen = display.Name ?? "inherit";
+        var first = RunChild($"--scene Game --frames 1 --data-dir \"{Path.Combine(_dir, "a")}\"", TimeSpan.FromSeconds(120), screen, cache);
+        Assert.True(first.Code == 0, first.Output);
+        Assert.True(File.Exists(record) && new FileInfo(record).Length > 0, "no compile record was kept");
+
+        var damaged = new byte[4096];
+        new Random(5).NextBytes(damaged);
+        File.WriteAllBytes(record, damaged);
+        var data = Path.Combine(_dir, "b");
+        var second = RunChild($"--scene Game --frames 1 --data-dir \"{data}\"", TimeSpan.FromSeconds(120), screen, cache);
+        Assert.True(second.Code == 0, second.Output);
+        Assert.Contains(StartUpTimes.FirstFrame, File.ReadAllText(Path.Combine(data, Program.LogFileName)));
+        Assert.NotEqual(damaged, File.ReadAllBytes(record));
+    }
+
     [Theory]
     [InlineData(null, "DISPLAY is not set")]
     [InlineData(DeadDisplay, "the X display \"" + DeadDisplay + "\" does not answer")]
@@ -202,7 +226,8 @@ public class DesktopProcessRunTests : IDisposable
     const string DeadDisplay = ":4271";
 
     // display: the X display the child is given; null gives it none at all. Left out, it inherits this process's.
-    static (int Code, string Output) RunChild(string arguments, TimeSpan timeout, string? display = "inherit")
+    // cacheHome: the child's XDG_CACHE_HOME (left out, it inherits this process's).
+    static (int Code, string Output) RunChild(string arguments, TimeSpan timeout, string? display = "inherit", string? cacheHome = null)
     {
         var dll = typeof(Program).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
@@ -217,6 +242,7 @@ public class DesktopProcessRunTests : IDisposable
             if (display is null) psi.Environment.Remove("DISPLAY");
             else psi.Environment["DISPLAY"] = display;
         }
+        if (cacheHome is not null) psi.Environment["XDG_CACHE_HOME"] = cacheHome;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

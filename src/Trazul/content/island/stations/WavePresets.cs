@@ -64,12 +64,12 @@ public static class WavePresets
         return root;
     }
 
-    /// <summary>The presets for a wave manager, in play order.</summary>
+    /// <summary>The presets for a wave manager, in play order; each builds its formation when its wave first comes.</summary>
     public static List<WaveManager.WavePreset> Presets()
     {
         var list = new List<WaveManager.WavePreset>(Formations.Length);
         foreach (var f in Formations)
-            list.Add(new WaveManager.WavePreset { _formationPreset = Resources.Load<GameObject>(TEMPLATE_PREFIX + f.Name) });
+            list.Add(new WaveManager.WavePreset { _formationTemplate = TEMPLATE_PREFIX + f.Name });
         return list;
     }
 }
