@@ -123,6 +123,12 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The quality level the run ended at (a first start picks it from the device's score), or null before a run.</summary>
     public string? QualityLevel { get; private set; }
 
+    /// <summary>
+    /// When set, each frame of <see cref="Run"/> moves the game's time on by this many seconds, however long the frame
+    /// took: a run that plays the same on a loaded machine as on an idle one, only slower. Null: the frame's real time.
+    /// </summary>
+    public float? FrameTime { get; set; }
+
     /// <summary>Runs frames until the window closes, the game quits or <paramref name="maxFrames"/> frames ran (negative: no limit); then shuts down. Returns the exit code.</summary>
     public int Run(int maxFrames = -1)
     {
@@ -139,7 +145,7 @@ public sealed class RaylibHost : IDisposable
             if (ScreenshotPath is not null && maxFrames >= 0 && FramesRun == maxFrames - 1) Backend.CaptureTo = ScreenshotPath;
 
             double now = RL.GetTime();
-            float dt = (float)(now - last);
+            float dt = FrameTime ?? (float)(now - last);
             last = now;
             int drawn = Backend.Frames;
             Runtime.RunFrame(dt);

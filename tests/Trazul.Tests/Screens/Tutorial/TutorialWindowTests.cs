@@ -21,6 +21,9 @@ public class TutorialWindowTests : IDisposable
         using (var host = new RaylibHost(new WindowOptions { Width = 1280, Height = 720, Multisample = false, TargetFrameRate = 60 }))
         {
             host.Runtime.DataPath = Path.Combine(_data.Path, name);
+            // Frames of a sixtieth of a second, however long a loaded machine takes to draw them: its long frames
+            // would otherwise step over the few frames the cut to black is black in.
+            host.FrameTime = 1f / 60f;
             // The first start's flyover would hold the tutorial back for its ten seconds of real time.
             IntroFlyover.Plays = false;
             driver = new GameObject("RevealDriver").AddComponent<RevealDriver>();
@@ -54,9 +57,10 @@ public class TutorialWindowTests : IDisposable
         protected override void Update()
         {
             // The tutorial, and this driver, begin once the game has handed the camera to the player.
-            if (!GameManager._pIsInitialised || GameManager._pIsCreativeMode || !FtueController._pIsRunning) return;
-            // The reveal times its steps in unscaled time; so does the driver, or the long frames of a busy machine
-            // (whose game time is capped) would put the two out of step.
+            // The splash can still be fading out over the island when the tutorial starts: it draws above the cut to
+            // black, so the driver waits for it to end.
+            if (!GameManager._pIsInitialised || GameManager._pIsCreativeMode || !FtueController._pIsRunning || ScreenLoading._pIsSplashShowing) return;
+            // The reveal times its steps in unscaled time; so does the driver.
             float now = Time.unscaledTime;
             if (_readyAt < 0f) _readyAt = now;
             if (now - _readyAt < 1f) return;
@@ -73,7 +77,18 @@ public class TutorialWindowTests : IDisposable
                 Application.Quit();
                 return;
             }
-            if (_whenBlack ? FadeAlpha() < 0.95f : now - _openedAt < _quitAfter) return;
+            if (_whenBlack || now - _openedAt < _quitAfter) return;
+            Take(model);
+        }
+
+        // The cut to black is judged after the frame's routines and tweens, as it is drawn.
+        protected override void LateUpdate()
+        {
+            if (_whenBlack && _openedAt >= 0f && !_taken && FadeAlpha() >= 0.99f) Take(Model());
+        }
+
+        void Take(GameObject? model)
+        {
             if (model != null) _yawAtQuit = model.transform.eulerAngles.Y;
             _backend!.CaptureTo = _shot;
             _taken = true;
