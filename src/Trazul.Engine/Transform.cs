@@ -336,6 +336,7 @@ public class Transform : Component, IEnumerable<Transform>
                 local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
                 _localToWorld = ParentTransform is null ? local : local * ParentTransform.localToWorldMatrix;
                 _worldDirty = false;
+                _inverseValid = false;
                 _subtreeMarked = false;
             }
             return _localToWorld;
@@ -347,12 +348,23 @@ public class Transform : Component, IEnumerable<Transform>
     {
         get
         {
-            if (Matrix4x4.Invert(localToWorldMatrix, out var inv)) return inv;
-            var safe = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
-            Matrix4x4.Invert(safe, out inv);
+            // Kept until the world matrix is composed again: points taken into a still parent's or area's space (a
+            // child placed in world space, a school's box test for every fish) invert it once, not at every call.
+            var world = localToWorldMatrix;
+            if (_inverseValid) return _worldToLocal;
+            if (!Matrix4x4.Invert(world, out var inv))
+            {
+                var safe = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+                Matrix4x4.Invert(safe, out inv);
+            }
+            _worldToLocal = inv;
+            _inverseValid = true;
             return inv;
         }
     }
+
+    Matrix4x4 _worldToLocal;
+    bool _inverseValid;
 
     /// <summary>The system told about pose changes of this transform (physics, for its colliders), or null.</summary>
     internal IPoseWatcher? PoseWatcher;
