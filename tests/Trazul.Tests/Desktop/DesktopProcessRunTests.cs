@@ -22,12 +22,16 @@ public class DesktopProcessRunTests : IDisposable
         Directory.CreateDirectory(_dir);
         var log = Path.Combine(_dir, Program.LogFileName);
         var dll = typeof(Program).Assembly.Location;
-        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" --headless --data-dir \"{_dir}\"")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var args = $"\"{dll}\" --headless --data-dir \"{_dir}\"";
+        // A suite started in the background of a shell without job control inherits SIGINT ignored, and so would the
+        // program (the runtime keeps an ignored SIGINT ignored, as nohup expects). Give the child the default back so
+        // the case checks the program, not how the suite was started.
+        var psi = signal == "INT" && InheritsIgnoredInterrupt()
+            ? new ProcessStartInfo("env", $"--default-signal=INT dotnet {args}")
+            : new ProcessStartInfo("dotnet", args);
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -50,6 +54,16 @@ public class DesktopProcessRunTests : IDisposable
         Assert.Contains("Quit on SIG" + signal, text);
         Assert.Contains("Trazul exited with code 0", text);
         Assert.True(File.Exists(Path.Combine(_dir, Trazul.Engine.Persistence.PlayerPrefs.FileName)), "the final save ran");
+    }
+
+    /// <summary>Whether this process ignores SIGINT (bit 2 of the kernel's ignored-signal mask), which a child inherits.</summary>
+    static bool InheritsIgnoredInterrupt()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null
+            && ulong.TryParse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, null, out var mask)
+            && (mask & 0x2) != 0;
     }
 
     static string ReadShared(string path)
