@@ -137,6 +137,16 @@ public abstract class Behaviour : Component
     /// <summary>Stops the routine that runs this enumerator, if any.</summary>
     public void StopCoroutine(IEnumerator routine) => EngineRuntime.Current.Coroutines.Stop(this, routine);
 
+    /// <summary>
+    /// Starts a resumable routine as <see cref="StartCoroutine"/> does, on a record that is reused after the run ends,
+    /// so a routine started again and again costs nothing once warm. On an inactive object logs an error and returns
+    /// the default handle.
+    /// </summary>
+    public RoutineHandle StartRoutine(IEnumerator routine) => EngineRuntime.Current.Coroutines.StartPooled(this, routine);
+
+    /// <summary>Stops the run the handle names, if it still goes on and this behaviour started it; an ended run's handle stops nothing.</summary>
+    public void StopRoutine(RoutineHandle routine) => EngineRuntime.Current.Coroutines.Stop(this, routine.Run);
+
     /// <summary>Stops every routine this behaviour runs now; routines started afterwards (even from inside one of them) survive.</summary>
     public void StopAllCoroutines() => EngineRuntime.Current.Coroutines.StopAll(this);
 

@@ -26,10 +26,15 @@ public partial class Animator
         _bound = c;
         _boundVersion = c.Version;
         var ps = c.ParameterList;
-        _params = ps.ToArray();
-        _floats = new float[ps.Count];
-        _ints = new int[ps.Count];
-        _bools = new bool[ps.Count];
+        // A pooled character is bound again at every activation: storage of the right size is written over in place.
+        if (_params.Length != ps.Count)
+        {
+            _params = new AnimatorControllerParameter[ps.Count];
+            _floats = new float[ps.Count];
+            _ints = new int[ps.Count];
+            _bools = new bool[ps.Count];
+        }
+        ps.CopyTo(_params);
         _paramIndex.Clear();
         for (int i = 0; i < ps.Count; i++)
         {
@@ -39,18 +44,24 @@ public partial class Animator
             _bools[i] = ps[i].defaultBool;
         }
         var ls = c.LayerList;
-        _layers = new LayerState[ls.Count];
+        if (_layers.Length != ls.Count) _layers = new LayerState[ls.Count];
         for (int i = 0; i < ls.Count; i++)
         {
             var d = ls[i].defaultState;
-            _layers[i] = new LayerState
-            {
-                Layer = ls[i],
-                Weight = i == 0 ? 1f : Math.Clamp(ls[i].defaultWeight, 0f, 1f),
-                Current = d,
-                CurrentFresh = true,
-                CurrentEnterDue = d is not null,
-            };
+            var l = _layers[i] ??= new LayerState();
+            // A pass still walking this layer sees its states change and stops.
+            int generation = l.Generation + 1;
+            l.Layer = ls[i];
+            l.Weight = i == 0 ? 1f : Math.Clamp(ls[i].defaultWeight, 0f, 1f);
+            l.Current = d;
+            l.CurrentTime = l.CurrentPrev = 0f;
+            l.CurrentFresh = true;
+            l.CurrentEnterDue = d is not null;
+            l.Next = null;
+            l.NextTime = 0f;
+            l.NextFresh = false;
+            l.Elapsed = l.Duration = 0f;
+            l.Generation = generation;
         }
     }
 

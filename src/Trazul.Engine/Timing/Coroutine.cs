@@ -7,8 +7,8 @@ public sealed class Coroutine : YieldInstruction
 {
     internal enum WaitKind : byte { Frame, Seconds, Realtime, Until, While, Routine, EndOfFrame, FixedUpdate, Custom, Async, Task }
 
-    internal readonly Behaviour Owner;
-    internal readonly IEnumerator Root;
+    internal Behaviour Owner;
+    internal IEnumerator Root;
     internal List<IEnumerator>? Nested;
     internal WaitKind Wait;
     internal double ResumeAt;
@@ -16,11 +16,16 @@ public sealed class Coroutine : YieldInstruction
     internal object? WaitObject;
     internal bool Stopped;
     internal bool Running;
+    // A record started through a RoutineHandle serves run after run; the generation tells its runs apart, so a
+    // holder of an ended run's handle cannot reach the run that took the record over.
+    internal readonly bool Pooled;
+    internal int Generation;
 
-    internal Coroutine(Behaviour owner, IEnumerator root)
+    internal Coroutine(Behaviour owner, IEnumerator root, bool pooled = false)
     {
         Owner = owner;
         Root = root;
+        Pooled = pooled;
     }
 
     /// <summary>True once the routine has ended, was stopped or threw.</summary>

@@ -8,6 +8,9 @@ internal sealed class CoroutineScheduler
 {
     readonly EngineRuntime _rt;
     readonly List<Coroutine> _routines = new();
+    // Records of ended handle-started runs, and nesting stacks of ended runs, for the next runs to take.
+    readonly Stack<Coroutine> _freeRecords = new();
+    readonly Stack<List<IEnumerator>> _freeStacks = new();
     int _walking;
 
     public CoroutineScheduler(EngineRuntime rt) => _rt = rt;
@@ -16,16 +19,37 @@ internal sealed class CoroutineScheduler
 
     public Coroutine? Start(Behaviour owner, IEnumerator routine)
     {
-        ArgumentNullException.ThrowIfNull(routine);
-        if (!EngineObject.IsAlive(owner) || !owner.gameObject.activeInHierarchy)
-        {
-            Debug.LogError($"Coroutine couldn't be started because the game object '{(owner is null ? "null" : owner.name)}' is inactive!");
-            return null;
-        }
+        if (!CanStart(owner, routine)) return null;
         var c = new Coroutine(owner, routine);
         _routines.Add(c);
         Step(c);
         return c;
+    }
+
+    /// <summary>Starts a routine on a reused record; its handle goes stale when the run ends.</summary>
+    public RoutineHandle StartPooled(Behaviour owner, IEnumerator routine)
+    {
+        if (!CanStart(owner, routine)) return default;
+        Coroutine c;
+        if (_freeRecords.Count > 0)
+        {
+            c = _freeRecords.Pop();
+            c.Owner = owner;
+            c.Root = routine;
+        }
+        else c = new Coroutine(owner, routine, pooled: true);
+        var handle = new RoutineHandle(c);
+        _routines.Add(c);
+        Step(c);
+        return handle;
+    }
+
+    static bool CanStart(Behaviour owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (EngineObject.IsAlive(owner) && owner.gameObject.activeInHierarchy) return true;
+        Debug.LogError($"Coroutine couldn't be started because the game object '{(owner is null ? "null" : owner.name)}' is inactive!");
+        return false;
     }
 
     public void Stop(Behaviour owner, Coroutine? routine)
@@ -84,7 +108,7 @@ internal sealed class CoroutineScheduler
             var y = top.Current;
             if (y is IEnumerator inner)
             {
-                (c.Nested ??= new List<IEnumerator>(2)).Add(inner);
+                (c.Nested ??= _freeStacks.Count > 0 ? _freeStacks.Pop() : new List<IEnumerator>(2)).Add(inner);
                 continue;
             }
             SetWait(c, y);
@@ -163,6 +187,33 @@ internal sealed class CoroutineScheduler
             if (ready) Step(c);
         }
         _walking--;
-        if (_walking == 0) list.RemoveAll(static c => c.IsDone);
+        if (_walking == 0) RemoveEnded(list);
+    }
+
+    // Drops ended runs, keeping the order of the rest. A handle-started record goes back for a later run under a new
+    // generation; a plain one stays with whoever holds it, but its nesting stack is taken back (nothing reads it again).
+    void RemoveEnded(List<Coroutine> list)
+    {
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsDone) { list[kept++] = c; continue; }
+            if (c.Nested is { } nested)
+            {
+                nested.Clear();
+                _freeStacks.Push(nested);
+                c.Nested = null;
+            }
+            c.WaitObject = null;
+            if (!c.Pooled) continue;
+            c.Generation++;
+            c.Owner = null!;
+            c.Root = null!;
+            c.Stopped = false;
+            c.IsDone = false;
+            _freeRecords.Push(c);
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 }

@@ -3,11 +3,23 @@ namespace Trazul.Engine;
 /// <summary>Base of the values a routine yields to say what it waits for.</summary>
 public abstract class YieldInstruction { }
 
-/// <summary>Waits for seconds of scaled time; a wait of 0 resumes on the next frame. One object may be yielded again and again.</summary>
+/// <summary>
+/// Waits for seconds of scaled time; a wait of 0 resumes on the next frame. One object may be yielded again and again;
+/// its length is read when it is yielded, so a routine may give its own wait a new length before each yield.
+/// </summary>
 public sealed class WaitForSeconds : YieldInstruction
 {
-    public readonly float Seconds;
+    /// <summary>The length of the wait, read when the wait is yielded.</summary>
+    public float Seconds { get; private set; }
+
     public WaitForSeconds(float seconds) => Seconds = seconds;
+
+    /// <summary>Gives this wait a new length and returns it, to be yielded at once by the routine that owns it.</summary>
+    public WaitForSeconds For(float seconds)
+    {
+        Seconds = seconds;
+        return this;
+    }
 }
 
 /// <summary>Waits for seconds of real (unscaled) time.</summary>

@@ -59,6 +59,9 @@ public abstract class Tween
     /// <summary>True while the tween is alive: not yet completed and not killed.</summary>
     public bool IsActive() => !Killed && !Completed;
 
+    /// <summary>A handle of this run of the tween, to keep past the tween's end (the tween object itself is reused).</summary>
+    public TweenHandle Handle() => new(this);
+
     /// <summary>True while the tween is alive and not paused.</summary>
     public bool IsPlaying() => IsActive() && Playing;
 

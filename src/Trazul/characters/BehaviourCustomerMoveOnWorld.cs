@@ -10,7 +10,7 @@ namespace KelvoEngine;
 /// exit, back to the pool. A watchdog beside it unsticks a customer that stops moving, and a walk that never
 /// arrives (no path, blocked) ends in leaving unpaid rather than standing forever.
 /// </summary>
-public class BehaviourCustomerMoveOnWorld : BehaviourBase
+public partial class BehaviourCustomerMoveOnWorld : BehaviourBase
 {
     public new const string LOG_TAG = "[BehaviourCustomerMoveOnWorld] ";
 
@@ -39,8 +39,8 @@ public class BehaviourCustomerMoveOnWorld : BehaviourBase
     public const float APPROACH_ROW_FREE = 1.25f;
     public const float APPROACH_AWAY = 8f;
 
-    Coroutine? _stuckRoutine;
-    Coroutine? _shoppingRoutine;
+    RoutineHandle _stuckRoutine;
+    RoutineHandle _shoppingRoutine;
     Customer? _customer;
     Tile? _destDisplayTile;
     StockDisplay? _stockDisplay;
@@ -73,7 +73,7 @@ public class BehaviourCustomerMoveOnWorld : BehaviourBase
         if (world != null) _customer.SetNavAgentAreaMask(world.GetNavMeshLayerMask());
         _customer.ToggleNavAgent(true);
         if (GameManager._pIsInitialised) StartMoving();
-        else GameManager._OnInitialised += StartMoving;
+        else GameManager._OnInitialised += StartMovingCall;
     }
 
     public override void OnUpdate(float deltaTime)
@@ -106,15 +106,15 @@ public class BehaviourCustomerMoveOnWorld : BehaviourBase
     /// <summary>Stops both routines and lets go of a display it was taking from.</summary>
     public void Stop()
     {
-        GameManager._OnInitialised -= StartMoving;
+        GameManager._OnInitialised -= StartMovingCall;
         var c = _customer;
         if (c != null && EngineObject.IsAlive(c))
         {
-            if (_shoppingRoutine != null) c.StopCoroutine(_shoppingRoutine);
-            if (_stuckRoutine != null) c.StopCoroutine(_stuckRoutine);
+            c.StopRoutine(_shoppingRoutine);
+            c.StopRoutine(_stuckRoutine);
         }
-        _shoppingRoutine = null;
-        _stuckRoutine = null;
+        _shoppingRoutine = default;
+        _stuckRoutine = default;
         _running = false;
         ReleaseDisplay();
     }
@@ -125,18 +125,23 @@ public class BehaviourCustomerMoveOnWorld : BehaviourBase
         _takingAt = null;
     }
 
+    // One delegate for every subscription and unsubscription: a visit's stop unsubscribes, and a method group would
+    // make a new delegate each time.
+    Action? _startMoving;
+    Action StartMovingCall => _startMoving ??= StartMoving;
+
     public void StartMoving()
     {
-        GameManager._OnInitialised -= StartMoving;
+        GameManager._OnInitialised -= StartMovingCall;
         var c = _customer;
         if (c == null || !c.gameObject.activeInHierarchy) return;
         _waitForItemTime = 0f;
-        if (_shoppingRoutine != null) c.StopCoroutine(_shoppingRoutine);
-        if (_stuckRoutine != null) c.StopCoroutine(_stuckRoutine);
+        c.StopRoutine(_shoppingRoutine);
+        c.StopRoutine(_stuckRoutine);
         _running = true;
         _routineStarts++;
-        _stuckRoutine = c.StartCoroutine(StuckWatchdog());
-        _shoppingRoutine = c.StartCoroutine(Shopping());
+        _stuckRoutine = c.StartRoutine((_watchdog ??= new StuckWatchdog(this)).Begin());
+        _shoppingRoutine = c.StartRoutine((_visit ??= new Visit(this)).Begin());
     }
 
     bool Standing => _customer == null || _customer._animator == null || _customer._animator.GetFloat(Customer.ANIM_MOVE_SPEED) <= 0.5f;
@@ -188,185 +193,6 @@ public class BehaviourCustomerMoveOnWorld : BehaviourBase
 
     void OnJumpLanded() => _jumpLanded = true;
 
-    // The whole visit is one routine: every pass of it, and every wait inside, runs on its own locals and this
-    // behaviour's fields, so a visit under way allocates nothing.
-    IEnumerator Shopping()
-    {
-        var c = _customer!;
-        _onJumpLanded ??= OnJumpLanded;
-        while (_running)
-        {
-            TraceStart(c);
-            while (!GameManager._pIsInitialised) yield return null;
-            var state = c._serviceState;
-            if (state == Customer.EServiceState.SEARCHING_FOR_STOCK_ITEM)
-            {
-                // ---- to a free display, and take one of its items ----
-                c.SetItemHolding(null);
-                _destDisplayTile = null;
-                _stockDisplay = null;
-                Vector3 approach = c.transform.position;
-                bool reported = false;
-                while (_destDisplayTile == null)
-                {
-                    var tile = GameManager.GetFreeRandomStockDisplayTile();
-                    var display = tile != null ? tile.GetComponent<StockDisplay>() : null;
-                    if (display != null)
-                    {
-                        _destDisplayTile = tile;
-                        _stockDisplay = display;
-                        approach = ApproachPoint(tile!.transform.position, display._pCustomersAtDisplay, c.transform.position, display.FindItemToTake() != null);
-                    }
-                    else if (!reported)
-                    {
-                        reported = true;
-                        TraceNoDisplay(c);
-                    }
-                    yield return null;
-                }
-                Trace("Customer A");
-                while (!AgentReady(c._pNavMeshAgent)) yield return null;
-                Trace("Customer B");
-                c.SetNavAgentDestination(approach);
-                Trace("Customer C");
-                float d = EngineRandom.value + EngineRandom.value + DECISION_WAIT_BASE;
-                for (float w = d; w > 0f; w -= Time.deltaTime) yield return null;
-                TraceDecision(c);
-                if (Standing) _waitForItemTime += d;
-                if (_waitForItemTime > STANDING_WAIT_LIMIT) c.ChangeState(Customer.EServiceState.NO_PAID_LEAVING);
-                var at = _stockDisplay!;
-                while (at.CUSTOMER_TAKING_ITEM) yield return null;
-                var item = at.FindItemToTake();
-                TraceItem(item);
-                if (item == null || c._serviceState == Customer.EServiceState.NO_PAID_LEAVING) continue;
-
-                var tilePos = _destDisplayTile!.transform.position;
-                c.SetNavAgentDestination(tilePos);
-                at.CUSTOMER_TAKING_ITEM = true;
-                _takingAt = at;
-                c.SetItemHolding(item);
-                float repathTake = REPATH_INTERVAL;
-                while (!Arrived(tilePos) && _stuckTime < TAKE_STUCK_LIMIT)
-                {
-                    repathTake -= Time.deltaTime;
-                    if (repathTake <= 0f)
-                    {
-                        repathTake = REPATH_INTERVAL;
-                        KeepHeading(tilePos);
-                    }
-                    if (Standing && c._animator != null && c._animator.GetFloat(Customer.ANIM_MOVE_SPEED) <= 0f) _stuckTime += Time.deltaTime;
-                    yield return null;
-                }
-                for (float w = TAKE_PAUSE; w > 0f; w -= Time.deltaTime) yield return null;
-                // Another customer or a stocker may have changed the display meanwhile: take only what is still there.
-                if (item == null || !item.gameObject.activeInHierarchy || item._parentStockDisplay != at)
-                {
-                    c.SetItemHolding(null);
-                    ReleaseDisplay();
-                    continue;
-                }
-                c.ToggleNavAgent(false);
-                if (c._animator != null) c._animator.SetBool(Customer.ANIM_CARRY_IN_FRONT, true);
-                float h = item.GetHeight();
-                var jumpTo = c.transform.position + c.transform.forward * (h * 0.618f) + Vector3.UnitY * 0.5f;
-                item.gameObject.tag = GlobalDefines.TAG_STOCK_MOVE;
-                // Off the display now: the next customer cannot choose it while it flies.
-                item.transform.SetParent(c.transform, true);
-                _jumpLanded = false;
-                item.transform.DOJump(jumpTo, 2f * h + TAKE_JUMP_EXTRA, 1, TAKE_JUMP_TIME).OnComplete(_onJumpLanded);
-                float wait = TAKE_JUMP_TIME;
-                while (!_jumpLanded && wait > -0.1f) { wait -= Time.deltaTime; yield return null; }
-                if (item != null)
-                {
-                    item.transform.SetParent(c.transform, true);
-                    item.gameObject.tag = GlobalDefines.TAG_STOCK_ITEM;
-                    item.ItemNeedsRestocking();
-                }
-                ReleaseDisplay();
-                var shop = ShopManager.GetShopByType(item != null ? item._stockItemType : StockItem.EStockItemType.UNKNOWN);
-                if (shop != null) c.SetParentShop(shop);
-                c.ToggleNavAgent(true);
-                if (item != null && c._parentShop != null && c._parentShop._queuePoint != null)
-                {
-                    TraceShop(c);
-                    c.ChangeState(Customer.EServiceState.MOVING_TO_QUEUE);
-                }
-                else
-                {
-                    if (item != null) Debug.LogWarning(LOG_TAG + c.name + " holds " + item._stockItemType + " and finds no shop with a queue point for it; it leaves");
-                    if (c._animator != null) c._animator.SetBool(Customer.ANIM_CARRY_IN_FRONT, item != null);
-                    if (item != null) c.ChangeState(Customer.EServiceState.NO_PAID_LEAVING);
-                }
-            }
-            else if (state == Customer.EServiceState.MOVING_TO_QUEUE)
-            {
-                // ---- to the shop's queue point ----
-                var queue = c._parentShop != null ? c._parentShop._queuePoint : null;
-                if (queue == null)
-                {
-                    c.ChangeState(Customer.EServiceState.NO_PAID_LEAVING);
-                    continue;
-                }
-                float timeout = WALK_TIMEOUT, repath = 0f;
-                bool timedOut;
-                while (Walking(queue.position, ref timeout, ref repath, out timedOut)) yield return null;
-                if (c._serviceState != Customer.EServiceState.MOVING_TO_QUEUE) continue;
-                if (!timedOut) c.ChangeState(Customer.EServiceState.WAIT_TO_PAY);
-                else
-                {
-                    TraceNoQueue(c);
-                    c.ChangeState(Customer.EServiceState.NO_PAID_LEAVING);
-                }
-            }
-            else if (state == Customer.EServiceState.WAIT_TO_PAY)
-            {
-                // A queued customer keeps closing on the queue point while it waits, so when the one ahead leaves it
-                // moves up into the till's reach rather than waiting at the queue's edge for good.
-                float repath = 0f;
-                while (!c._hasPaid)
-                {
-                    var queue = c._parentShop != null ? c._parentShop._queuePoint : null;
-                    repath -= Time.deltaTime;
-                    if (queue != null && repath <= 0f)
-                    {
-                        repath = REPATH_INTERVAL;
-                        if (!Arrived(queue.position)) KeepHeading(queue.position);
-                    }
-                    yield return null;
-                }
-                c.ChangeState(Customer.EServiceState.PAID_LEAVING);
-            }
-            else if (state == Customer.EServiceState.PAID_LEAVING || state == Customer.EServiceState.NO_PAID_LEAVING)
-            {
-                // ---- a hop off, to the exit, back to the pool ----
-                bool paid = state == Customer.EServiceState.PAID_LEAVING;
-                c.ToggleNavAgent(false);
-                var t = c.transform;
-                var to = paid ? t.position - Vector3.UnitZ * PAID_LEAVE_STEP_BACK : t.position;
-                _jumpLanded = false;
-                t.DOJump(to, paid ? PAID_LEAVE_JUMP_POWER : UNPAID_LEAVE_JUMP_POWER, 1, LEAVE_JUMP_TIME).OnComplete(_onJumpLanded);
-                float wait = LEAVE_JUMP_TIME + 0.1f;
-                while (!_jumpLanded && wait > 0f) { wait -= Time.deltaTime; yield return null; }
-                c.ToggleNavAgent(true);
-                var exit = GuestManager._pExit;
-                if (exit != null)
-                {
-                    float timeout = WALK_TIMEOUT, repath = 0f;
-                    while (Walking(exit.position, ref timeout, ref repath, out _)) yield return null;
-                }
-                _running = false;
-                _shoppingRoutine = null;
-                GuestManager.GuestLeave(c);
-                yield break;
-            }
-            else
-            {
-                TraceUndecided(c);
-                yield return null;
-            }
-        }
-    }
-
     [System.Diagnostics.Conditional(Customer.TRACE_SYMBOL)]
     static void Trace(string text) => Debug.Log(text);
 
@@ -414,32 +240,6 @@ public class BehaviourCustomerMoveOnWorld : BehaviourBase
         v = v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : Vector3.Zero;
         v = new Vector3(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z)) * APPROACH_AWAY;
         return tile + (right * APPROACH_SIDE + v) * s + back * (n * APPROACH_ROW_FREE);
-    }
-
-    IEnumerator StuckWatchdog()
-    {
-        var c = _customer!;
-        var endOfFrame = _endOfFrame;
-        while (_running)
-        {
-            while (AgentReady(c._pNavMeshAgent) && _stuckTime < STUCK_THRESHOLD)
-            {
-                yield return endOfFrame;
-                bool holding = HoldsItem(c);
-                if (c._animator != null && c._animator.GetFloat(Customer.ANIM_MOVE_SPEED) <= 0f && holding && c._serviceState == Customer.EServiceState.SEARCHING_FOR_STOCK_ITEM)
-                {
-                    TraceStuck(c);
-                    _stuckTime += Time.deltaTime;
-                }
-                if (_stuckTime > STUCK_THRESHOLD)
-                {
-                    Unstick(c);
-                    yield break;
-                }
-            }
-            _stuckTime = 0f;
-            yield return endOfFrame;
-        }
     }
 
     /// <summary>Stops the visit where it hangs and sends the customer on: to the queue with an item, else to search again or out.</summary>

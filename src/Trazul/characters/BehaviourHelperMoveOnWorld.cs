@@ -11,7 +11,7 @@ namespace KelvoEngine;
 /// watchdog beside the stocker's routine unsticks it when it stands waiting too long. A cashier walks to its shop's
 /// till and stays; the till charges customers while the cashier stands in its trigger.
 /// </summary>
-public class BehaviourHelperMoveOnWorld : BehaviourBase
+public partial class BehaviourHelperMoveOnWorld : BehaviourBase
 {
     public new const string LOG_TAG = "[BehaviourHelperMoveOnWorld] ";
 
@@ -48,8 +48,8 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
     /// <summary>How long a helper missing what it works for (a shop's till, a display or room) waits before its next pass.</summary>
     public const float RETRY_WAIT = 1f;
 
-    Coroutine? _stuckRoutine;
-    Coroutine? _workRoutine;
+    RoutineHandle _stuckRoutine;
+    RoutineHandle _workRoutine;
     Helper? _helper;
     Tile? _destDisplayTile;
     Tile? _destStockTile;
@@ -61,6 +61,8 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
     readonly WaitForEndOfFrame _endOfFrame = new();
     // A cashier at its till looks twice a second whether it still stands there.
     readonly WaitForSeconds _atTillLook = new(REPATH_INTERVAL);
+    // The routines' timed waits; each is given its length as it is yielded.
+    readonly WaitForSeconds _wait = new(0f);
 
     public override EBehaviour _pBehaviour => EBehaviour.HELPER_MOVE_ON_WORLD;
 
@@ -69,7 +71,7 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
     /// <summary>The stock room cell a stocker takes from; null for a cashier or a stocker without a room.</summary>
     public Tile? _pStockTile => _destStockTile;
     /// <summary>True while the work routine runs.</summary>
-    public bool _pIsWorking => _workRoutine != null;
+    public bool _pIsWorking => _workRoutine.IsRunning;
 
     public override void Start(object[]? parameters)
     {
@@ -123,11 +125,11 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
         var h = _helper;
         if (h != null && EngineObject.IsAlive(h))
         {
-            if (_workRoutine != null) h.StopCoroutine(_workRoutine);
-            if (_stuckRoutine != null) h.StopCoroutine(_stuckRoutine);
+            h.StopRoutine(_workRoutine);
+            h.StopRoutine(_stuckRoutine);
         }
-        _workRoutine = null;
-        _stuckRoutine = null;
+        _workRoutine = default;
+        _stuckRoutine = default;
     }
 
     public override void OnUpdate(float deltaTime)
@@ -171,8 +173,8 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
         if (h == null || !h.gameObject.activeInHierarchy) return;
         _waitForItemTakenTime = 0f;
         StopRoutines();
-        _stuckRoutine = h.StartCoroutine(StuckWatchdog());
-        _workRoutine = h.StartCoroutine(Stocker());
+        _stuckRoutine = h.StartRoutine((_watchdog ??= new StuckWatchdog(this)).Begin());
+        _workRoutine = h.StartRoutine((_stocker ??= new Stocker(this)).Begin());
     }
 
     /// <summary>(Re)starts the cashier's routine.</summary>
@@ -180,8 +182,8 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
     {
         var h = _helper;
         if (h == null || !h.gameObject.activeInHierarchy) return;
-        if (_workRoutine != null) h.StopCoroutine(_workRoutine);
-        _workRoutine = h.StartCoroutine(Cashier());
+        h.StopRoutine(_workRoutine);
+        _workRoutine = h.StartRoutine(Cashier());
     }
 
     // ---- walking -----------------------------------------------------------------------------------------------
@@ -204,106 +206,10 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
         return end.X * end.X + end.Z * end.Z <= ARRIVE_DISTANCE * ARRIVE_DISTANCE && agent.remainingDistance <= agent.stoppingDistance;
     }
 
-    // Walks to target until there; asks again while the agent has no path there (it was off, or the path was
-    // dropped), and gives up after a while so the waits that follow (and the watchdog) decide what comes next.
-    IEnumerator WalkTo(Vector3 target)
-    {
-        var h = _helper!;
-        float repath = 0f, time = 0f;
-        while (!Arrived(target))
-        {
-            time += Time.deltaTime;
-            if (time > WALK_TIMEOUT)
-            {
-                Debug.LogWarning(LOG_TAG + h.name + " did not reach " + target + " in " + WALK_TIMEOUT + " s; it goes on from " + h.transform.position);
-                yield break;
-            }
-            repath -= Time.deltaTime;
-            var agent = h._pNavMeshAgent;
-            if (repath <= 0f && AgentReady(agent))
-            {
-                repath = REPATH_INTERVAL;
-                var end = agent!.destination - target;
-                if (!agent.hasPath || end.X * end.X + end.Z * end.Z > ARRIVE_DISTANCE * ARRIVE_DISTANCE) h.SetNavAgentDestination(target);
-            }
-            yield return null;
-        }
-    }
-
     // ---- the stocker -------------------------------------------------------------------------------------------
-
-    IEnumerator Stocker()
-    {
-        var h = _helper!;
-        while (true)
-        {
-            Trace("Helper START " + h.name + " state: " + h._serviceState);
-            while (!GameManager._pIsInitialised) yield return null;
-            if (_destDisplayTile == null || _destStockTile == null)
-            {
-                // Found nothing to work for: the scene placed it wrongly (logged when it started). It stands.
-                yield return new WaitForSeconds(RETRY_WAIT);
-                continue;
-            }
-            switch (h._serviceState)
-            {
-                case Helper.EServiceState.SEARCHING_FOR_EMPTY_DISPLAY:
-                    yield return Search();
-                    break;
-                case Helper.EServiceState.MOVING_TO_STOCK_ROOM:
-                    yield return ToStockRoom();
-                    break;
-                case Helper.EServiceState.WAITING_FOR_STOCK_IN:
-                    while (StockDisplay.ITEMS_BEING_GIVEN_COUNT > 0) yield return null;
-                    while (h._pStockItemsCarried < 1) yield return null;
-                    yield return new WaitForSeconds(SETTLE_WAIT);
-                    h.ChangeState(Helper.EServiceState.MOVING_TO_SHOP_FLOOR);
-                    break;
-                case Helper.EServiceState.MOVING_TO_SHOP_FLOOR:
-                    h.ToggleNavAgent(true);
-                    yield return WalkTo(DropPoint());
-                    h.ChangeState(Helper.EServiceState.WAITING_FOR_STOCK_OUT);
-                    break;
-                case Helper.EServiceState.WAITING_FOR_STOCK_OUT:
-                    while (h._pStockItemsCarried > 0) yield return null;
-                    yield return new WaitForSeconds(SETTLE_WAIT);
-                    h.ChangeState(Helper.EServiceState.MOVING_TO_STOCK_ROOM);
-                    break;
-                default:
-                    Trace("Helper:" + h.name + " NO DECISION MADE STUCK?");
-                    yield return null;
-                    break;
-            }
-        }
-    }
 
     /// <summary>Where a stocker puts its goods down: south of the display, inside the display's volume.</summary>
     public Vector3 DropPoint() => _destDisplayTile!.transform.position - Vector3.UnitZ * DROP_POINT_BACK;
-
-    IEnumerator Search()
-    {
-        var h = _helper!;
-        var display = h._parentDisplay!;
-        var approach = ApproachPoint(_destDisplayTile!.transform.position, display._pCustomersAtDisplay);
-        Trace("Helper A");
-        while (!AgentReady(h._pNavMeshAgent)) yield return null;
-        Trace("Helper B");
-        h.SetNavAgentDestination(approach);
-        Trace("Helper C");
-        while (true)
-        {
-            // Counted afresh at every look: a customer may have taken an item while the stocker waited.
-            int items = ItemsOnDisplay(display), spots = display.SlotCount();
-            Trace("Helper C:" + _destDisplayTile.name + " itemsOnDisplay =" + items + " itemDestination=" + spots);
-            if (items < spots) break;
-            float w = EngineRandom.value + EngineRandom.value + DECISION_WAIT_BASE;
-            yield return new WaitForSeconds(w);
-            Trace("Helper E :[" + Time.time + "] wait time " + _waitForItemTakenTime + " stuck / interrupted time " + _stuckTime + " _customer._pState:" + h._serviceState);
-            if (Standing) _waitForItemTakenTime += w;
-            if (_waitForItemTakenTime > FULL_DISPLAY_WAIT_LIMIT) break;
-        }
-        h.ChangeState(Helper.EServiceState.MOVING_TO_STOCK_ROOM);
-    }
 
     /// <summary>Goods standing on this display's own slots (those of another display or in anyone's hands do not count).</summary>
     public static int ItemsOnDisplay(StockDisplay display)
@@ -333,27 +239,6 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
         return tile + Vector3.UnitX * (s * APPROACH_SIDE) - Vector3.UnitZ * (n * APPROACH_ROW);
     }
 
-    IEnumerator ToStockRoom()
-    {
-        var h = _helper!;
-        h.ToggleNavAgent(false);
-        bool landed = false;
-        h.transform.DOJump(h.transform.position, LEAVE_JUMP_POWER, LEAVE_JUMPS, LEAVE_JUMP_TIME).OnComplete(() => landed = true);
-        // A jump cut short (its tween killed) still lands.
-        float wait = LEAVE_JUMP_TIME + 0.1f;
-        while (!landed && wait > 0f) { wait -= Time.deltaTime; yield return null; }
-        h.ToggleNavAgent(true);
-        var agent = h._pNavMeshAgent;
-        while (agent != null && !agent.enabled) yield return null;
-        float pause = GameManager._pHelperWaitTime;
-        _stuckTime -= pause;
-        if (pause > 0f) yield return new WaitForSeconds(pause);
-        var room = _destStockTile!;
-        Trace("Helper: StockRoom " + room._id + " name:" + room.name + " pos:" + room.transform.position);
-        yield return WalkTo(room.transform.position);
-        h.ChangeState(Helper.EServiceState.WAITING_FOR_STOCK_IN);
-    }
-
     // ---- the stocker's watchdog --------------------------------------------------------------------------------
 
     bool HoldsStock()
@@ -371,67 +256,10 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
         return (holds && state == Helper.EServiceState.WAITING_FOR_STOCK_OUT) || (!holds && state == Helper.EServiceState.WAITING_FOR_STOCK_IN);
     }
 
-    IEnumerator StuckWatchdog()
-    {
-        var h = _helper!;
-        while (true)
-        {
-            while (AgentReady(h._pNavMeshAgent) && _stuckTime < STUCK_THRESHOLD)
-            {
-                yield return _endOfFrame;
-                if (Still && Waiting())
-                {
-                    Trace("Helper:" + h.name + " stuckTime:" + _stuckTime);
-                    _stuckTime += Time.deltaTime;
-                }
-                if (_stuckTime > STUCK_THRESHOLD)
-                {
-                    yield return Unstick();
-                    yield break;
-                }
-                yield return null;
-            }
-            _stuckTime = 0f;
-            yield return _endOfFrame;
-        }
-    }
-
     // Made once for the helper's name: a stocker stuck at a full display is moved on again and again.
     [NonSerialized] readonly NumberedTexts _unstuckLine = new();
 
     string UnstuckLine(string helperName) => _unstuckLine.Get(helperName, 0, 0, helperName, static (n, _, _) => "Helper:" + n + " unstuck:");
-
-    IEnumerator Unstick()
-    {
-        var h = _helper!;
-        Debug.Log(UnstuckLine(h.name));
-        switch (h._serviceState)
-        {
-            case Helper.EServiceState.WAITING_FOR_STOCK_OUT:
-                _retryPutStockOnDisplayCount++;
-                if (_retryPutStockOnDisplayCount > 1)
-                {
-                    h.ChangeState(Helper.EServiceState.MOVING_TO_STOCK_ROOM);
-                    _retryPutStockOnDisplayCount = 0;
-                    break;
-                }
-                Debug.Log("Helper unstuck - nudge up");
-                h.SetNavAgentDestination(_destDisplayTile!.transform.position - Vector3.UnitZ * NUDGE_BACK);
-                yield return new WaitForSeconds(NUDGE_WAIT);
-                h.ChangeState(Helper.EServiceState.SEARCHING_FOR_EMPTY_DISPLAY);
-                break;
-            case Helper.EServiceState.WAITING_FOR_STOCK_IN:
-                var r = EngineRandom.insideUnitSphere * ROOM_WANDER;
-                h.SetNavAgentDestination(_destStockTile!.transform.position + new Vector3(r.X, 0f, r.Z));
-                yield return new WaitForSeconds(ROOM_WANDER_WAIT);
-                // Wandered off its room's floor: it walks back in, or it would wait outside for stock that only
-                // comes to those standing in the room.
-                h.ChangeState(Helper.EServiceState.MOVING_TO_STOCK_ROOM);
-                break;
-        }
-        _stuckTime = 0f;
-        StartMovingRefillStock();
-    }
 
     // ---- the cashier -------------------------------------------------------------------------------------------
 
@@ -446,15 +274,15 @@ public class BehaviourHelperMoveOnWorld : BehaviourBase
             {
                 case Helper.EServiceState.MOVING_TO_TILL:
                     h.ToggleNavAgent(true);
-                    if (Time.timeSinceLevelLoad < CASHIER_EARLY_SCENE) yield return new WaitForSeconds(CASHIER_EARLY_WAIT);
+                    if (Time.timeSinceLevelLoad < CASHIER_EARLY_SCENE) yield return _wait.For(CASHIER_EARLY_WAIT);
                     while (!AgentReady(h._pNavMeshAgent)) yield return null;
                     var till = TillPoint();
                     if (till == null)
                     {
-                        yield return new WaitForSeconds(RETRY_WAIT);
+                        yield return _wait.For(RETRY_WAIT);
                         break;
                     }
-                    yield return WalkTo(till.position);
+                    yield return Walk(till.position);
                     h.ChangeState(Helper.EServiceState.TAKE_MONEY_AT_TILL);
                     break;
                 case Helper.EServiceState.TAKE_MONEY_AT_TILL:

@@ -182,21 +182,26 @@ public class Customer : CharacterBase
     /// </summary>
     // A customer of the pool pays again and again for the same few kinds at the same prices: each line is made once.
     [NonSerialized] readonly NumberedTexts _payLines = new();
+    // The few prices a payer pays again and again: each label's text is made once.
+    [NonSerialized] readonly NumberedTexts _priceLabels = new();
 
     public void PayAtTill()
     {
         if (_hasPaid) return;
         _inQueue = true;
         int price = PriceOf(_itemHold);
-        ShowPrice(_parentShop, transform, price);
+        ShowPrice(_parentShop, transform, price, _priceLabels);
         DropCoin(price);
         _hasPaid = true;
         var kind = _itemHold != null ? _itemHold._stockVisualType : StockItem.EStockItemSubType.UNKNOWN;
         Debug.Log(_payLines.Get(name, price, (long)kind, name, static (n, p, k) => LOG_TAG + "PayAtTill: " + n + " paid " + p + " for " + (StockItem.EStockItemSubType)k));
     }
 
-    /// <summary>The price rising over the shop's till (over the payer when the shop has none), for a moment.</summary>
-    public static void ShowPrice(Shop? shop, Transform payer, int price)
+    /// <summary>
+    /// The price rising over the shop's till (over the payer when the shop has none), for a moment; its text comes
+    /// from the payer's labels.
+    /// </summary>
+    public static void ShowPrice(Shop? shop, Transform payer, int price, NumberedTexts labels)
     {
         var till = shop != null ? shop._tillObj : null;
         var at = till != null ? till.position : payer.position;
@@ -206,7 +211,7 @@ public class Customer : CharacterBase
             at.Z));
         if (text == null) return;
         var label = text.GetComponentInChildren<Text>(true);
-        if (label != null) label.text = "+" + price;
+        if (label != null) label.text = labels.Get(null, price, 0, 0, static (_, p, _) => "+" + p);
         var shock = text.GetComponentInChildren<ReactShock>(true);
         if (shock != null) shock.Bounce(1f, false);
         ObjectPool.ReturnTextFeedbackToPool(text, PRICE_TEXT_LIFE);

@@ -284,13 +284,16 @@ public class Helper : Player
         _heldScale ??= scale;
     }
 
+    // The few prices a helper pays again and again: each label's text is made once.
+    [NonSerialized] readonly NumberedTexts _priceLabels = new();
+
     /// <summary>Charges the helper once for what it holds, as the till charges a customer.</summary>
     public void PayAtTill()
     {
         if (_hasPaid) return;
         _inQueue = true;
         int price = Customer.PriceOf(_itemHold);
-        Customer.ShowPrice(_parentShop, transform, price);
+        Customer.ShowPrice(_parentShop, transform, price, _priceLabels);
         DropCoin(price);
         _hasPaid = true;
     }

@@ -28,10 +28,10 @@ public partial class Player
     /// <summary>Carried items of a falling pass still dropping; hand-overs wait for 0.</summary>
     public int _pStackItemsFallingCount => _stackItemsFallingCount;
 
-    /// <summary>Counts one more (or, with a negative delta, one fewer) item of a falling pass on this stack.</summary>
-    /// <summary>The lists of finished falling passes over this stack, for the next pass to take.</summary>
-    [NonSerialized] internal readonly Stack<CarriedStackFall.Scratch> _fallingPassScratch = new();
+    /// <summary>Finished falling passes over this stack, for the next pass to take.</summary>
+    [NonSerialized] internal readonly Stack<CarriedStackFall.FallingPass> _fallingPasses = new();
 
+    /// <summary>Counts one more (or, with a negative delta, one fewer) item of a falling pass on this stack.</summary>
     public void AddFallingItems(int delta) => _stackItemsFallingCount = Math.Max(0, _stackItemsFallingCount + delta);
 
     /// <summary>Marks a listed item as on its way: the picture does not count it until <see cref="SettleItem"/>.</summary>

@@ -477,6 +477,50 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void An_activation_binds_afresh_mid_fade_and_in_place()
+    {
+        using var f = new HeadlessFixture();
+        var (c, l) = Controller();
+        c.AddParameter("Speed", AnimatorControllerParameterType.Float);
+        var arms = c.AddLayer("Arms");
+        arms.defaultWeight = 0.25f;
+        l.AddState("Idle", length: 1f, loop: true);
+        l.AddState("Walk", length: 1f, loop: true);
+        var a = AnimatorWith(c);
+        void Disturb()
+        {
+            f.Step(10);
+            a.SetFloat("Speed", 3f);
+            a.SetLayerWeight(1, 1f);
+            a.CrossFade("Walk", 0.5f);
+            f.Step(5);
+            Assert.True(a.IsInTransition(0));
+        }
+        void Reactivate()
+        {
+            a.gameObject.SetActive(false);
+            a.gameObject.SetActive(true);
+        }
+        Disturb();
+        Reactivate();
+        Disturb();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Reactivate();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.False(a.IsInTransition(0));
+        var state = a.GetCurrentAnimatorStateInfo(0);
+        Assert.True(state.IsName("Idle"));
+        Assert.Equal(0f, state.normalizedTime);
+        Assert.Equal(0f, a.GetFloat("Speed"));
+        Assert.Equal(0.25f, a.GetLayerWeight(1));
+        f.Step(30);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+    }
+
+    [Fact]
     public void Layers_have_names_and_weights()
     {
         using var f = new HeadlessFixture();

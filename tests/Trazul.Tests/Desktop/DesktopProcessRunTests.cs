@@ -139,8 +139,9 @@ public class DesktopProcessRunTests : IDisposable
         // it keeps the player on the cell while it takes the coins.
         File.WriteAllText(walk, "2.5 key down W\n");
         // On the test processes' shared display another test's window would take the focus, and a game in the
-        // background takes no payment.
-        using var display = PrivateDisplay.Start();
+        // background takes no payment. The window fits itself to that display's screen, and nothing here is read from
+        // its pixels: a small screen keeps the software renderer's frames, paid by the pixel, cheap.
+        using var display = PrivateDisplay.Start("640x360x24");
         try
         {
             var (code, output) = RunChild($"--no-flyover --frames 720 --input \"{walk}\" --data-dir \"{_dir}\"", TimeSpan.FromSeconds(300),

@@ -281,6 +281,78 @@ public class AllocationTests
         Assert.True(steadyBytes <= 4096, steadyBytes + " B in " + steadyFrames + " steady frames");
     }
 
+    /// <summary>
+    /// Stands in for the log while frames are measured: it notes whether a frame logged a payment or a line the run had
+    /// not logged before (a text made for the first time), and allocates nothing for a line it has seen.
+    /// </summary>
+    sealed class FrameLog : Trazul.Engine.Logging.ILogSink
+    {
+        readonly HashSet<string> _seen = new(8192);
+        public bool Fresh, Paid;
+
+        public void Write(LogType type, string message, string stackTrace)
+        {
+            if (_seen.Add(message)) Fresh = true;
+            if (message.Contains("PayAtTill", StringComparison.Ordinal)) Paid = true;
+        }
+    }
+
+    [Fact]
+    public void The_full_island_at_work_allocates_next_to_nothing_between_payments_coins_and_first_texts()
+    {
+        // Every tile of the island, read from a first start, then a returning player's game with all of them bought.
+        string[] tiles;
+        using (var first = new HeadlessFixture())
+        {
+            GameIsland.Start(first);
+            tiles = (GameManager._pTiles ?? []).Where(t => t != null).Select(t => t._pId).ToArray();
+        }
+        using var data = new TestDataFolder();
+        SavedGame.In(data.Path).Unlock(tiles).Coins(5000).Save();
+        using var host = new HeadlessFixture(dataPath: data.Path);
+        GameIsland.Start(host);
+        Assert.DoesNotContain(GameManager._pTiles ?? [], t => t != null && !t._pIsUnlocked);
+        var guests = GuestManager._instance!;
+        var helpers = EngineObject.FindObjectsOfType<Helper>();
+        // Every pool grown, every customer out and back, every helper round and unsticking run once or more.
+        host.Step(6000);
+
+        int Routines() { int n = 0; foreach (var c in guests._customers) n += c._pShopping?._pRoutineStarts ?? 0; return n; }
+        var log = new FrameLog();
+        var sink = Trazul.Engine.Debug.Sink;
+        const int frames = 3600;
+        long quiet = 0, all = 0;
+        int quietFrames = 0, lastCoinChange = -10, visits = Routines(), leaves = guests._guestLeaveCount;
+        Trazul.Engine.Debug.Sink = log;
+        try
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                int coins = CurrencyManager._coins;
+                log.Fresh = log.Paid = false;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.Step();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                all += bytes;
+                // The counter's label is a new text in the frame after its count changed.
+                if (CurrencyManager._coins != coins) lastCoinChange = i;
+                if (i - lastCoinChange <= 1 || log.Fresh || log.Paid) continue;
+                quiet += bytes;
+                quietFrames++;
+            }
+        }
+        finally { Trazul.Engine.Debug.Sink = sink; }
+
+        Assert.True(Routines() - visits >= 10, "few visits started: " + (Routines() - visits));
+        Assert.True(guests._guestLeaveCount - leaves >= 10, "few visits ended: " + (guests._guestLeaveCount - leaves));
+        Assert.Contains(helpers, h => h._pWork != null && h._pWork._pIsWorking);
+        Assert.True(quietFrames > frames * 3 / 4, quietFrames + " frames without an event");
+        // Visits starting and ending, the helpers' rounds and unsticking, hand-overs, falling stacks and every walk:
+        // about a byte a frame is left (the physics answering a new contact, a school of fish, a delegate now and
+        // then), where every visit and step allocated its routines (about 25 B a frame).
+        Assert.True(quiet <= 3 * frames, quiet + " B in " + quietFrames + " frames without an event (" + all + " B in all)");
+    }
+
     static bool InStationVolume(Player player)
     {
         var at = player._pPosition + new Vector3(0f, 1.5f, 0f);

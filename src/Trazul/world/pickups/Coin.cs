@@ -106,8 +106,11 @@ public class Coin : Behaviour, PrefabPool.IPoolCallbacks
         var marker = _positionMarker.transform;
         marker.position = spot;
         if (world != null) marker.SetParent(world.transform, true);
-        transform.DOLocalJump(marker.localPosition, 4f, 1, JUMP_TIME).SetEase(Ease.OutBounce).OnComplete(Landed);
+        transform.DOLocalJump(marker.localPosition, 4f, 1, JUMP_TIME).SetEase(Ease.OutBounce).OnComplete(_onLanded ??= Landed);
     }
+
+    // A pooled coin lands again and again: one delegate for all its landings.
+    Action? _onLanded;
 
     static float SnapToGrid(float v) => MathF.Round(v / GlobalDefines.TILE_SIZE) * GlobalDefines.TILE_SIZE;
 

@@ -327,10 +327,16 @@ public class SpawnPickupOnWorld : Behaviour, PrefabPool.IPoolCallbacks
         }
         Invoke(BOUNCE_IMPACT_CALL, BOUNCE_FX_DELAY);
         PILE_GROWING = true;
-        var t = transform;
-        t.DOLocalMove(localTarget, MOVE_TIME).SetEase(Ease.InQuad).OnComplete(() =>
-            t.DOLocalJump(localTarget, 2f, 1, JUMP_TIME).OnComplete(Landed));
+        _flyTarget = localTarget;
+        transform.DOLocalMove(localTarget, MOVE_TIME).SetEase(Ease.InQuad).OnComplete(_onFlown ??= Flown);
     }
+
+    // A pickup is thrown again and again from its pool (its tweens killed when it goes back): its flight's steps are
+    // one delegate each, the target a field.
+    Vector3 _flyTarget;
+    Action? _onFlown, _onLanded;
+
+    void Flown() => transform.DOLocalJump(_flyTarget, 2f, 1, JUMP_TIME).OnComplete(_onLanded ??= Landed);
 
     void Landed()
     {

@@ -20,10 +20,19 @@ public static class CarriedStackFall
     public const float FLOOR_Y = 0.5f;
 
     /// <summary>The routine of one falling pass over chr's produced packs; items of visual type keep stay where they are.</summary>
-    public static IEnumerator FallingStack(Player chr, ProducedItem.EProducedItemSubType keep) => Run(chr, (int)keep, PickPack);
+    public static IEnumerator FallingStack(Player chr, ProducedItem.EProducedItemSubType keep) => Pass(chr, (int)keep, PickPack);
 
     /// <summary>The routine of one falling pass over chr's goods; goods of kind keep stay where they are.</summary>
-    public static IEnumerator FallingStack(Player chr, StockItem.EStockItemSubType keep) => Run(chr, (int)keep, PickGoods);
+    public static IEnumerator FallingStack(Player chr, StockItem.EStockItemSubType keep) => Pass(chr, (int)keep, PickGoods);
+
+    // A character hands over many times a minute: its ended passes are kept on it for the next (one that ended early,
+    // its character gone, is left to the collector).
+    static FallingPass Pass(Player chr, int keep, Pick pick)
+    {
+        var pass = chr._fallingPasses.Count > 0 ? chr._fallingPasses.Pop() : new FallingPass();
+        pass.Begin(chr, keep, pick);
+        return pass;
+    }
 
     /// <summary>
     /// True when chr carries goods of another kind than keep, the only ones a pass could drop. A stocker's stack holds
@@ -31,7 +40,7 @@ public static class CarriedStackFall
     /// </summary>
     public static bool CouldFall(Player chr, StockItem.EStockItemSubType keep) => Listable(chr, (int)keep, PickGoods) > 0;
 
-    delegate bool Pick(GameObject go, out Entry entry);
+    internal delegate bool Pick(GameObject go, out Entry entry);
 
     static readonly Pick PickPack = static (GameObject go, out Entry entry) =>
     {
@@ -55,6 +64,8 @@ public static class CarriedStackFall
         readonly Behaviour _owner = owner;
 
         public bool Alive => EngineObject.IsAlive(_owner);
+
+        public bool IsGoods => _owner is StockItem;
 
         public string KindName => _owner is StockItem s ? s._stockVisualType.ToString() : ((ProducedItem)_owner)._producedVisualType.ToString();
 
@@ -83,67 +94,125 @@ public static class CarriedStackFall
         return n;
     }
 
-    static IEnumerator Run(Player chr, int keep, Pick pick)
+    /// <summary>
+    /// One falling pass: it lists the carried items, then round by round waits until nothing of the stack is falling,
+    /// drops the lowest run of one visual type, waits the drop's time and counts it down again.
+    /// </summary>
+    internal sealed class FallingPass : IEnumerator
     {
-        var point = chr._carryPoint;
-        // Nothing but the station's own kind: no round would drop anything.
-        if (point == null || Listable(chr, keep, pick) == 0) yield break;
-        // A character hands over many times a minute: its passes' lists are kept on it for the next pass (one that
-        // ended early, its character gone, leaves them to the collector).
-        var scratch = chr._fallingPassScratch.Count > 0 ? chr._fallingPassScratch.Pop() : new Scratch();
-        var items = scratch.Items;
-        var falling = scratch.Falling;
-        items.Clear();
-        falling.Clear();
-        for (int i = 0; i < point.childCount; i++)
+        readonly List<Entry> _items = new(), _falling = new();
+        readonly WaitForSeconds _dropTime = new(FALL_TIME);
+        readonly NumberedTexts _batchLines = new(), _countLines = new();
+        Player _chr = null!;
+        Transform _point = null!;
+        Pick _pick = null!;
+        int _keep, _round, _rounds, _dropping;
+        Step _step;
+
+        enum Step : byte { List, AwaitStill, Dropped, RoundOver, Ended }
+
+        public object? Current { get; private set; }
+
+        internal void Begin(Player chr, int keep, Pick pick)
         {
-            var child = point.GetChild(i).gameObject;
-            if (!child.CompareTag(GlobalDefines.TAG_STOCK_ITEM)) continue;
-            if (pick(child, out var entry)) items.Add(entry);
+            _chr = chr;
+            _keep = keep;
+            _pick = pick;
+            _step = Step.List;
+            Current = null;
         }
-        int rounds = Math.Max(1, items.Count);
-        for (int round = 0; round < rounds; round++)
+
+        public bool MoveNext()
         {
-            while (EngineObject.IsAlive(chr) && chr._pStackItemsFallingCount > 0) yield return null;
-            if (!EngineObject.IsAlive(chr)) yield break;
+            switch (_step)
+            {
+                case Step.List:
+                    var point = _chr._carryPoint;
+                    // Nothing but the station's own kind: no round would drop anything.
+                    if (point == null || Listable(_chr, _keep, _pick) == 0) return End(keep: true);
+                    _point = point;
+                    _items.Clear();
+                    _falling.Clear();
+                    for (int i = 0; i < point.childCount; i++)
+                    {
+                        var child = point.GetChild(i).gameObject;
+                        if (!child.CompareTag(GlobalDefines.TAG_STOCK_ITEM)) continue;
+                        if (_pick(child, out var entry)) _items.Add(entry);
+                    }
+                    _rounds = Math.Max(1, _items.Count);
+                    _round = 0;
+                    _step = Step.AwaitStill;
+                    return RoundStart();
+                case Step.AwaitStill:
+                    return RoundStart();
+                case Step.Dropped:
+                    _chr.AddFallingItems(-_dropping);
+                    Debug.Log(_countLines.Get(null, _chr._pStackItemsFallingCount, 0, 0, static (_, n, _) => "Falling Stack: STACK_ITEMS_FALLING_COUNT " + n));
+                    _step = Step.RoundOver;
+                    Current = null;
+                    return true;
+                case Step.RoundOver:
+                    _round++;
+                    _step = Step.AwaitStill;
+                    return RoundStart();
+                default:
+                    return false;
+            }
+        }
+
+        // The head of a round: past the last round the pass ends; while the stack is falling it waits a frame.
+        bool RoundStart()
+        {
+            if (_round >= _rounds) return End(keep: true);
+            if (EngineObject.IsAlive(_chr) && _chr._pStackItemsFallingCount > 0)
+            {
+                Current = null;
+                return true;
+            }
+            if (!EngineObject.IsAlive(_chr)) return End(keep: false);
             int first = -1;
             float lowest = float.MaxValue;
-            foreach (var item in items)
+            foreach (var item in _items)
             {
                 // The station's own kind neither falls nor decides the run, so one at the bottom blocks nothing.
                 // Items that left the stack meanwhile (placed, pooled) are not the stack's any more.
-                if (!item.Alive || item.Fallen || item.Kind == keep || item.Transform.parent != point) continue;
+                if (!item.Alive || item.Fallen || item.Kind == _keep || item.Transform.parent != _point) continue;
                 if (first < 0) first = item.Kind;
                 if (item.Kind != first) break;
                 item.Fallen = true;
-                falling.Add(item);
+                _falling.Add(item);
                 lowest = MathF.Min(lowest, item.Transform.localPosition.Y);
-                Debug.Log("Falling Stack: FallingBatch:" + item.KindName);
+                Debug.Log(_batchLines.Get(null, item.Kind, item.IsGoods ? 1 : 0, item, static (e, _, _) => "Falling Stack: FallingBatch:" + e.KindName));
             }
-            if (falling.Count == 0) break;
-            int dropping = falling.Count;
-            chr.AddFallingItems(dropping);
-            foreach (var item in falling)
+            if (_falling.Count == 0) return End(keep: true);
+            _dropping = _falling.Count;
+            _chr.AddFallingItems(_dropping);
+            foreach (var item in _falling)
             {
                 float y = item.Transform.localPosition.Y - (lowest - FLOOR_Y);
                 item.Transform.DOLocalMoveY(y, FALL_TIME).SetEase(Ease.OutBounce);
             }
-            falling.Clear();
+            _falling.Clear();
             // The count comes down after the drop's time whatever became of the drops (an item pooled mid-drop
             // kills its tween silently), so no station is left waiting on it.
-            yield return scratch.Wait;
-            chr.AddFallingItems(-dropping);
-            Debug.Log("Falling Stack: STACK_ITEMS_FALLING_COUNT " + chr._pStackItemsFallingCount);
-            yield return null;
+            _step = Step.Dropped;
+            Current = _dropTime;
+            return true;
         }
-        items.Clear();
-        if (EngineObject.IsAlive(chr)) chr._fallingPassScratch.Push(scratch);
-    }
 
-    /// <summary>What one falling pass works on: the listed items, the run dropping now and the drop's wait.</summary>
-    internal sealed class Scratch
-    {
-        public readonly List<Entry> Items = new(), Falling = new();
-        public readonly WaitForSeconds Wait = new(FALL_TIME);
+        bool End(bool keep)
+        {
+            _step = Step.Ended;
+            Current = null;
+            _items.Clear();
+            _falling.Clear();
+            var chr = _chr;
+            _chr = null!;
+            _point = null!;
+            if (keep && EngineObject.IsAlive(chr)) chr._fallingPasses.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -124,7 +124,7 @@ public class ItemConsumer : Behaviour
             _itemsBeingGivenCount--;
         }
         _batch.Clear();
-        StartCoroutine(CarriedStackFall.FallingStack(chr, _consumerItemSubType));
+        StartRoutine(CarriedStackFall.FallingStack(chr, _consumerItemSubType));
     }
 
     /// <summary>Flies one carried pack into the intake's first slot; it loads the turret when it lands.</summary>

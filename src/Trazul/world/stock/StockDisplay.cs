@@ -221,14 +221,14 @@ public class StockDisplay : Behaviour
         {
             if (item._stockVisualType == _pKind)
             {
-                if (TakeFreeSlot(item, out var slot)) StartCoroutine(GiveItemAnim(item, carrier, slot!));
+                if (TakeFreeSlot(item, out var slot)) StartRoutine(GiveItemAnim(item, carrier, slot!));
                 else full = true;
             }
             ITEMS_BEING_GIVEN_COUNT--;
         }
         if (full) Debug.Log(HandOverLine(1, (int)_pKind, 0));
         _batch.Clear();
-        if (CarriedStackFall.CouldFall(carrier, _pKind)) StartCoroutine(CarriedStackFall.FallingStack(carrier, _pKind));
+        if (CarriedStackFall.CouldFall(carrier, _pKind)) StartRoutine(CarriedStackFall.FallingStack(carrier, _pKind));
     }
 
     // A stocker waiting at a full display hands over again and again with the same stack, and every hand-over walks
@@ -290,41 +290,140 @@ public class StockDisplay : Behaviour
     /// <summary>Flies one item off the character to its reserved slot, over the display's centre.</summary>
     public IEnumerator GiveItemAnim(StockItem item, Player player, ItemDest.ItemDisplayFormat slot)
     {
-        var go = item.gameObject;
-        player.RemoveCarryItem(go, Player.CarryItemPlacement.Center);
-        // It belongs to this display from now: a customer or stocker of another display leaves it alone.
-        item._parentStockDisplay = this;
-        go.tag = GlobalDefines.TAG_STOCK_MOVE;
-        var t = go.transform;
-        var parent = _tile != null ? _tile.transform : transform;
-        t.SetParent(parent, true);
-        var seq = Tweens.Sequence();
-        seq.Append(t.DOMove(parent.position, MOVE_TIME * CENTRE_SHARE));
-        seq.AppendCallback(() => Debug.Log(slot._type + " itemInTravel:" + slot._pos!.position + " :: " + (slot._pos.parent != null ? slot._pos.parent.name : "")));
-        seq.Append(t.DOMove(slot._pos!.position, MOVE_TIME * SLOT_SHARE).SetEase(Ease.OutQuad));
-        if (slot._localEularOffset != Vector3.Zero) seq.Join(t.DOLocalRotate(-slot._localEularOffset, MOVE_TIME * SLOT_SHARE));
-        bool placed = false;
+        var flight = _freeFlights.Count > 0 ? _freeFlights.Pop() : new ItemFlight(this);
+        flight.Begin(item, player, slot);
+        return flight;
+    }
+
+    // Goods fly onto a display many times a minute: each flight's routine and its sequence's landing share one
+    // record, taken back once both the routine and the sequence are done with it.
+    [NonSerialized] readonly Stack<ItemFlight> _freeFlights = new();
+
+    /// <summary>
+    /// One item's flight to its slot: the routine waits the flight's time and puts down an item whose sequence was cut
+    /// short; the sequence's completion puts it down when it lands.
+    /// </summary>
+    sealed class ItemFlight : IEnumerator
+    {
+        readonly StockDisplay _display;
+        readonly Action _onLanded;
+        readonly WaitForSeconds _flightTime = new(MOVE_TIME);
+        StockItem? _item;
+        Player? _player;
+        GameObject? _go;
+        ItemDest.ItemDisplayFormat? _slot;
+        TweenHandle _sequence;
+        int _step;
+        bool _placed, _routineDone, _sequenceDone;
+
+        public ItemFlight(StockDisplay display)
+        {
+            _display = display;
+            _onLanded = Landed;
+        }
+
+        public object? Current { get; private set; }
+
+        public void Begin(StockItem item, Player player, ItemDest.ItemDisplayFormat slot)
+        {
+            _item = item;
+            _go = item.gameObject;
+            _slot = slot;
+            _step = 0;
+            _placed = _routineDone = _sequenceDone = false;
+            Current = null;
+            _sequence = default;
+            _player = player;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    Launch();
+                    Current = _flightTime;
+                    return true;
+                case 1:
+                    _step = 2;
+                    // A flight cut short still puts the item down where its slot is.
+                    if (!_placed && _item != null && !_sequence.IsActive)
+                    {
+                        _go!.transform.position = _slot!._pos!.position;
+                        Place();
+                    }
+                    _routineDone = true;
+                    Release();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        void Launch()
+        {
+            var item = _item!;
+            var go = _go!;
+            var slot = _slot!;
+            var display = _display;
+            _player!.RemoveCarryItem(go, Player.CarryItemPlacement.Center);
+            _player = null;
+            // It belongs to this display from now: a customer or stocker of another display leaves it alone.
+            item._parentStockDisplay = display;
+            go.tag = GlobalDefines.TAG_STOCK_MOVE;
+            var t = go.transform;
+            var parent = display._tile != null ? display._tile.transform : display.transform;
+            t.SetParent(parent, true);
+            var seq = Tweens.Sequence();
+            seq.Append(t.DOMove(parent.position, MOVE_TIME * CENTRE_SHARE));
+            TraceTravel(seq, slot);
+            seq.Append(t.DOMove(slot._pos!.position, MOVE_TIME * SLOT_SHARE).SetEase(Ease.OutQuad));
+            if (slot._localEularOffset != Vector3.Zero) seq.Join(t.DOLocalRotate(-slot._localEularOffset, MOVE_TIME * SLOT_SHARE));
+            seq.OnComplete(_onLanded);
+            _sequence = seq.Handle();
+        }
+
+        void Landed()
+        {
+            Place();
+            _sequenceDone = true;
+            Release();
+        }
+
         void Place()
         {
-            if (placed) return;
-            placed = true;
-            if (item == null || item._parentStockDisplay != this) return;
+            if (_placed) return;
+            _placed = true;
+            var item = _item;
+            if (item == null || item._parentStockDisplay != _display) return;
             HapticManager.DoHaptic(eHapticType.LIGHT_IMPACT);
-            if (slot._folded) item.SetFolded(true);
+            if (_slot!._folded) item.SetFolded(true);
             item.SetStacked(false);
-            go.tag = GlobalDefines.TAG_STOCK_ITEM;
-            OnStockItemsChanged(true, 1);
+            _go!.tag = GlobalDefines.TAG_STOCK_ITEM;
+            _display.OnStockItemsChanged(true, 1);
             AudioHelper.PlaySfx(GlobalDefines.AUDIO_SFX_PLACE_HEAVY);
         }
-        seq.OnComplete(Place);
-        yield return new WaitForSeconds(MOVE_TIME);
-        // A flight cut short still puts the item down where its slot is.
-        if (!placed && item != null && !seq.IsActive())
+
+        // Back to the display once neither the routine nor a landing still to come can reach this flight.
+        void Release()
         {
-            t.position = slot._pos.position;
-            Place();
+            if (!_routineDone || (!_sequenceDone && _sequence.IsActive)) return;
+            _item = null;
+            _go = null;
+            _slot = null;
+            _sequence = default;
+            _step = 2;
+            _display._freeFlights.Push(this);
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
+
+    // Where each item is in its flight, for tracing a display's hand-overs.
+    [System.Diagnostics.Conditional(Customer.TRACE_SYMBOL)]
+    static void TraceTravel(Sequence seq, ItemDest.ItemDisplayFormat slot) =>
+        seq.AppendCallback(() => Debug.Log(slot._type + " itemInTravel:" + slot._pos!.position + " :: " + (slot._pos.parent != null ? slot._pos.parent.name : "")));
 
     /// <summary>Counts goods put on (putOnDisplay) or taken off the display; the bubble shows exactly while it is empty.</summary>
     public void OnStockItemsChanged(bool putOnDisplay, int delta)

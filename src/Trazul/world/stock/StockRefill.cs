@@ -63,6 +63,7 @@ public class StockRefill : Behaviour
     [NonSerialized] bool _reportedNoPool;
     [NonSerialized] readonly List<StockItem> _batch = new();
     [NonSerialized] readonly WaitForEndOfFrame _endOfFrame = new();
+    [NonSerialized] readonly WaitForSeconds _dropInterval = new(DROP_INTERVAL), _emptyPoolRetry = new(EMPTY_POOL_RETRY);
 
     /// <summary>The room's kind; UNKNOWN without a cell.</summary>
     public StockItem.EStockItemSubType _pKind => _tile != null ? _tile._itemSubType : StockItem.EStockItemSubType.UNKNOWN;
@@ -139,10 +140,10 @@ public class StockRefill : Behaviour
                 {
                     if (!DropStock())
                     {
-                        yield return new WaitForSeconds(EMPTY_POOL_RETRY);
+                        yield return _emptyPoolRetry;
                         continue;
                     }
-                    yield return new WaitForSeconds(DROP_INTERVAL);
+                    yield return _dropInterval;
                 }
             }
         }
@@ -277,7 +278,7 @@ public class StockRefill : Behaviour
             item.gameObject.tag = GlobalDefines.TAG_STOCK_MOVE;
             _itemsInFlight++;
             if (toPlayer) GameManager.HoldMovement(this);
-            StartCoroutine(GiveItemAnim(item, carrier));
+            StartRoutine(GiveItemAnim(item, carrier));
         }
         _batch.Clear();
     }
@@ -288,52 +289,124 @@ public class StockRefill : Behaviour
     /// <summary>One item's arc from the room onto the character's centre stack.</summary>
     public IEnumerator GiveItemAnim(StockItem item, Player chr)
     {
-        try
+        var arc = _freeArcs.Count > 0 ? _freeArcs.Pop() : new ItemArc(this);
+        arc.Begin(item, chr);
+        return arc;
+    }
+
+    // A room hands items out many times a minute: each arc's routine is a record of the room's, taken back when the
+    // arc ends (one whose routine was stopped is left to the collector).
+    [NonSerialized] readonly Stack<ItemArc> _freeArcs = new();
+
+    /// <summary>An item's arc onto a character's stack, frame by frame after each frame's end.</summary>
+    sealed class ItemArc(StockRefill room) : IEnumerator
+    {
+        readonly StockRefill _room = room;
+        StockItem? _item;
+        Player _chr = null!;
+        Transform _t = null!;
+        Vector3 _start, _target;
+        float _startPitch, _targetPitch, _startYaw, _yawOffset, _time;
+        bool _flying;
+
+        public object? Current { get; private set; }
+
+        public void Begin(StockItem item, Player chr)
         {
+            _item = item;
+            _chr = chr;
+            _flying = false;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            try
+            {
+                if (!_flying) return Launch();
+                var item = _item;
+                var chr = _chr;
+                var t = _t;
+                if (item == null || !EngineObject.IsAlive(chr) || t.parent != chr._carryPoint) return Finish();
+                _time = MathF.Max(0f, _time - Time.deltaTime * GIVE_RATE);
+                float time = _time, u = 1f - time;
+                t.localPosition = new Vector3(_target.X * u, _target.Y * u + _start.Y * time + GIVE_ARCH * (0.5f - MathF.Abs(0.5f - time)), _target.Z * u);
+                var angles = t.eulerAngles;
+                t.eulerAngles = new Vector3(Mathf.LerpAngle(_startPitch, _targetPitch, u), Mathf.LerpAngle(_startYaw, chr.transform.localEulerAngles.Y + _yawOffset, u), angles.Z);
+                if (time > 0f) return true;
+                item.gameObject.tag = GlobalDefines.TAG_STOCK_ITEM;
+                if (chr._pStockItemsCarried % 2 == 1)
+                {
+                    HapticManager.DoHaptic(eHapticType.LIGHT_IMPACT);
+                    AudioHelper.PlaySfx(GlobalDefines.AUDIO_SFX_GRAB);
+                }
+                return Finish();
+            }
+            catch
+            {
+                Settle();
+                throw;
+            }
+        }
+
+        bool Launch()
+        {
+            var item = _item!;
+            var chr = _chr;
+            var room = _room;
             var go = item.gameObject;
             chr.AddCarryItem(go, Player.CarryItemPlacement.Center);
             chr.MarkItemInMotion(go);
-            Debug.Log(_carriedLines.Get(null, (long)chr._pStockItemsCarried << 32 | (uint)item._stockVisualType, NumberedTexts.Key(chr._stackHeight), 0,
+            Debug.Log(room._carriedLines.Get(null, (long)chr._pStockItemsCarried << 32 | (uint)item._stockVisualType, NumberedTexts.Key(chr._stackHeight), 0,
                 static (_, a, h) => "Batch stock items carried:" + (int)(a >> 32) + " item:" + (StockItem.EStockItemSubType)(int)a + " height:" + BitConverter.Int32BitsToSingle((int)h)));
             var t = go.transform;
+            _t = t;
             t.DOKill();
             t.localPosition = Vector3.Zero;
             t.SetParent(chr._carryPoint, true);
             item.SetStacked(true);
-            var start = t.localPosition;
+            _start = t.localPosition;
             float d = item.GetDepth() * (item._stockVisualType == StockItem.EStockItemSubType.TENNIS ? TENNIS_DEPTH_FACTOR : 1f);
-            var target = new Vector3(0f, 1f + chr._stackHeight, d);
-            Debug.Log("STACK: startOffset " + start + " targetOffset " + target);
-            float startPitch = t.eulerAngles.X, targetPitch = _defaultStockAngles.X;
-            float startYaw = t.localEulerAngles.Y;
-            float yawOffset = item._stockVisualType is StockItem.EStockItemSubType.SHIRT or StockItem.EStockItemSubType.SHORTS
+            _target = new Vector3(0f, 1f + chr._stackHeight, d);
+            TraceOffsets(_start, _target);
+            _startPitch = t.eulerAngles.X;
+            _targetPitch = room._defaultStockAngles.X;
+            _startYaw = t.localEulerAngles.Y;
+            _yawOffset = item._stockVisualType is StockItem.EStockItemSubType.SHIRT or StockItem.EStockItemSubType.SHORTS
                 or StockItem.EStockItemSubType.TENNIS or StockItem.EStockItemSubType.GIRAFFE ? 90f : 0f;
-            float time = 1f;
-            while (time > 0f)
-            {
-                yield return _endOfFrame;
-                if (item == null || !EngineObject.IsAlive(chr) || t.parent != chr._carryPoint) yield break;
-                time = MathF.Max(0f, time - Time.deltaTime * GIVE_RATE);
-                float u = 1f - time;
-                t.localPosition = new Vector3(target.X * u, target.Y * u + start.Y * time + GIVE_ARCH * (0.5f - MathF.Abs(0.5f - time)), target.Z * u);
-                var angles = t.eulerAngles;
-                t.eulerAngles = new Vector3(Mathf.LerpAngle(startPitch, targetPitch, u), Mathf.LerpAngle(startYaw, chr.transform.localEulerAngles.Y + yawOffset, u), angles.Z);
-            }
-            go.tag = GlobalDefines.TAG_STOCK_ITEM;
-            if (chr._pStockItemsCarried % 2 == 1)
-            {
-                HapticManager.DoHaptic(eHapticType.LIGHT_IMPACT);
-                AudioHelper.PlaySfx(GlobalDefines.AUDIO_SFX_GRAB);
-            }
+            _time = 1f;
+            _flying = true;
+            Current = room._endOfFrame;
+            return true;
         }
-        finally
+
+        bool Finish()
         {
-            // However the flight ends (landed, its item pooled, the character gone, the room switched off), it
-            // stops counting, and the last one lets the player walk again.
-            ITEMS_BEING_GIVEN_COUNT = Math.Max(0, ITEMS_BEING_GIVEN_COUNT - 1);
-            _itemsInFlight = Math.Max(0, _itemsInFlight - 1);
-            if (item != null && EngineObject.IsAlive(chr)) chr.SettleItem(item.gameObject);
-            if (_itemsInFlight == 0) GameManager.ReleaseMovement(this);
+            Settle();
+            _item = null;
+            _chr = null!;
+            _t = null!;
+            Current = null;
+            _room._freeArcs.Push(this);
+            return false;
         }
+
+        // However the arc ends (landed, its item pooled, the character gone, an error), it stops counting, and the
+        // last one lets the player walk again.
+        void Settle()
+        {
+            var room = _room;
+            ITEMS_BEING_GIVEN_COUNT = Math.Max(0, ITEMS_BEING_GIVEN_COUNT - 1);
+            room._itemsInFlight = Math.Max(0, room._itemsInFlight - 1);
+            var item = _item;
+            if (item != null && EngineObject.IsAlive(_chr)) _chr.SettleItem(item.gameObject);
+            if (room._itemsInFlight == 0) GameManager.ReleaseMovement(room);
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
+
+    // Where an item starts and ends its arc, for tracing a room's hand-overs.
+    [System.Diagnostics.Conditional(Customer.TRACE_SYMBOL)]
+    static void TraceOffsets(Vector3 start, Vector3 target) => Debug.Log("STACK: startOffset " + start + " targetOffset " + target);
 }

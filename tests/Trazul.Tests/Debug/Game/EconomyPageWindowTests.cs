@@ -49,7 +49,9 @@ public class EconomyPageWindowTests : IDisposable
     {
         var shot = Path.Combine(_data.Path, "economy.png");
         Sender sender;
-        using (var host = new RaylibHost(new WindowOptions { Width = 1280, Height = 720, Multisample = false, TargetFrameRate = 0 }))
+        // Nothing here is read from the picture's pixels, so the window is as small as the interface lays out well at:
+        // a software renderer's frame costs about its pixel count.
+        using (var host = new RaylibHost(new WindowOptions { Width = 640, Height = 360, Multisample = false, TargetFrameRate = 0 }))
         {
             host.ScreenshotPath = shot;
             sender = new GameObject("Sender").AddComponent<Sender>();

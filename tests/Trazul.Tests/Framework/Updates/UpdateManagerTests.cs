@@ -62,6 +62,38 @@ public class UpdateManagerTests
     }
 
     [Fact]
+    public void Lists_swapped_out_serve_later_changes_but_never_one_still_walked_or_handed_out()
+    {
+        using var host = new HeadlessFixture();
+        var calls = new List<string>();
+        UpdateManager.UpdateHandler.OnUpdate a = _ => calls.Add("a"), b = _ => calls.Add("b"), c = _ => calls.Add("c");
+        UpdateManager.AddUpdate(a); UpdateManager.AddUpdate(b);
+        var handler = EngineObject.FindObjectOfType<UpdateManager.UpdateHandler>()!;
+        var handedOut = handler._pCallbacks;
+        // Characters starting and finishing their behaviours: the same two lengths again and again.
+        void Churn()
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                UpdateManager.AddUpdate(c); UpdateManager.RemoveUpdate(a);
+                UpdateManager.AddUpdate(a); UpdateManager.RemoveUpdate(c);
+            }
+        }
+        Churn();
+        host.Step();
+        calls.Clear();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Churn();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.Step();
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(new[] { a, b }, handedOut);
+        Assert.Equal(new[] { "b", "a" }, calls);
+    }
+
+    [Fact]
     public void Twice_added_once_removed_runs_once_and_delta_time_is_passed()
     {
         using var host = new HeadlessFixture();

@@ -1,6 +1,7 @@
 using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
+using Trazul.Engine.Tweening;
 using Trazul.Tests.Play;
 
 namespace Trazul.Tests.World.Stock;
@@ -117,6 +118,42 @@ public class StockDisplayTests
         Assert.Equal(0, used);
         Assert.Equal(2, player._carryItems.Count);
         Assert.Equal(8, display._itemsOnDisplayCount);
+    }
+
+    [Fact]
+    public void A_flight_cut_short_puts_its_item_down_though_its_sequence_now_serves_another_tween()
+    {
+        using var host = new HeadlessFixture();
+        using var logs = new LogCapture();
+        var player = ShopFloor.Open(host);
+        var display = ShopFloor.Display();
+        var bears = ShopFloorGoods.Carry(player, Bear, 2);
+        display.PutItemOnDisplay(player);
+        host.Step();
+        // The first bear's flight is cut short, and every sequence of the pool is taken by something else, the cut
+        // flight's among them, still playing when the flight's time is up.
+        Tweens.Kill(bears[0].transform);
+        host.Step();
+        var others = new Trazul.Engine.Transform[TweenSystem.DefaultSequenceCapacity + 10];
+        for (int i = 0; i < others.Length; i++)
+        {
+            others[i] = new GameObject("other" + i).transform;
+            Tweens.Sequence().Append(others[i].DOMoveX(1f, 5f));
+        }
+        host.StepSeconds(1f);
+
+        var slots = display._itemDestinations!.SelectMany(h => h._items).Take(2).Select(s => s._pos!.position).ToArray();
+        Assert.Equal(slots, bears.Select(b => b.transform.position));
+        Assert.All(bears, b => Assert.Equal(GlobalDefines.TAG_STOCK_ITEM, b.gameObject.tag));
+        Assert.Equal(2, display._itemsOnDisplayCount);
+
+        // The flights' records serve the next hand-over: each item is put down and counted once.
+        var more = ShopFloorGoods.Carry(player, Bear, 3);
+        display.PutItemOnDisplay(player);
+        host.StepSeconds(1f);
+        Assert.Equal(5, display._itemsOnDisplayCount);
+        Assert.All(more, b => Assert.Same(display, b._parentStockDisplay));
+        Assert.Empty(logs.Errors);
     }
 
     [Fact]
