@@ -90,6 +90,7 @@ public class Transform : Component, IEnumerable<Transform>
         if (worldPositionStays) { worldPos = position; worldRot = rotation; worldScale = lossyScale; }
 
         bool wasActive = gameObject.activeInHierarchy;
+        NoteReshaped(); // what was below the old ancestors is not any more
         var oldParent = ParentTransform;
         var go = gameObject;
         if (oldParent is not null) oldParent.ChildList.Remove(this);
@@ -114,6 +115,7 @@ public class Transform : Component, IEnumerable<Transform>
             var ps = ParentTransform?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
+        NoteReshaped();
         MarkDirty();
 
         Messaging.NotifyParentChanged(this);
@@ -205,6 +207,8 @@ public class Transform : Component, IEnumerable<Transform>
         RenderWatcher = old.RenderWatcher;
         RenderTarget = old.RenderTarget;
         old.WorldVersion++; // whatever cached the old transform's pose reads this one from now on
+        old.BelowVersion++;
+        NoteReshaped();
         MarkDirty();
     }
 
@@ -219,6 +223,7 @@ public class Transform : Component, IEnumerable<Transform>
         {
             if (value == _localPosition) return;
             _localPosition = value;
+            NoteMoved();
             MarkDirty();
         }
     }
@@ -231,6 +236,7 @@ public class Transform : Component, IEnumerable<Transform>
             var q = Quaternion.Normalize(value);
             if (q == _localRotation) return;
             _localRotation = q;
+            NoteMoved();
             MarkDirty();
         }
     }
@@ -242,6 +248,7 @@ public class Transform : Component, IEnumerable<Transform>
         {
             if (value == _localScale) return;
             _localScale = value;
+            NoteReshaped();
             MarkDirty();
         }
     }
@@ -329,6 +336,7 @@ public class Transform : Component, IEnumerable<Transform>
                 local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
                 _localToWorld = ParentTransform is null ? local : local * ParentTransform.localToWorldMatrix;
                 _worldDirty = false;
+                _inverseValid = false;
                 _subtreeMarked = false;
             }
             return _localToWorld;
@@ -340,12 +348,23 @@ public class Transform : Component, IEnumerable<Transform>
     {
         get
         {
-            if (Matrix4x4.Invert(localToWorldMatrix, out var inv)) return inv;
-            var safe = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
-            Matrix4x4.Invert(safe, out inv);
+            // Kept until the world matrix is composed again: points taken into a still parent's or area's space (a
+            // child placed in world space, a school's box test for every fish) invert it once, not at every call.
+            var world = localToWorldMatrix;
+            if (_inverseValid) return _worldToLocal;
+            if (!Matrix4x4.Invert(world, out var inv))
+            {
+                var safe = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+                Matrix4x4.Invert(safe, out inv);
+            }
+            _worldToLocal = inv;
+            _inverseValid = true;
             return inv;
         }
     }
+
+    Matrix4x4 _worldToLocal;
+    bool _inverseValid;
 
     /// <summary>The system told about pose changes of this transform (physics, for its colliders), or null.</summary>
     internal IPoseWatcher? PoseWatcher;
@@ -370,7 +389,40 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Counts changes of the world pose (its own or an ancestor's), so a cache of world data can tell it is stale.</summary>
     internal int WorldVersion;
 
-    void MarkDirty()
+    /// <summary>
+    /// Counts changes of the shape below this transform: a local pose or parent changed anywhere in its subtree, or its
+    /// own scale or parent. While it and <see cref="AboveVersion"/> hold, this transform's own moves and turns carry
+    /// everything below it rigidly, so a cache can bound where its parts are from where this transform is.
+    /// </summary>
+    internal int BelowVersion;
+    /// <summary>Counts moves of this transform that came from an ancestor (its world pose changed with its parent's).</summary>
+    internal int AboveVersion;
+    /// <summary>The transform whose own change first moved this one since the render system last read it (itself or an ancestor).</summary>
+    internal Transform? RenderMoveOrigin;
+
+    // Its own position or rotation changed: the shape of every ancestor's subtree did.
+    void NoteMoved()
+    {
+        for (var p = ParentTransform; p is not null; p = p.ParentTransform) p.BelowVersion++;
+    }
+
+    // Its scale or parent changed: its own subtree's shape too.
+    void NoteReshaped()
+    {
+        BelowVersion++;
+        NoteMoved();
+    }
+
+    /// <summary>
+    /// The world position without composing this transform's own matrix (its parent's is composed if it must be), so
+    /// a subtree marked moved stays marked.
+    /// </summary>
+    internal Vector3 PositionKeepingMarks =>
+        ParentTransform is null ? _localPosition : Vector3.Transform(_localPosition, ParentTransform.localToWorldMatrix);
+
+    void MarkDirty() => MarkDirty(this);
+
+    void MarkDirty(Transform origin)
     {
         WorldVersion++;
         if (PoseWatcher is not null && !PoseReported)
@@ -381,12 +433,18 @@ public class Transform : Component, IEnumerable<Transform>
         if (RenderWatcher is not null && !RenderReported)
         {
             RenderReported = true;
+            RenderMoveOrigin = origin;
             RenderWatcher.PoseChanged(this);
         }
         _hasChanged = true;
         if (_worldDirty && (ChildList.Count == 0 || _subtreeMarked)) return;
         _worldDirty = true;
-        for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDirty();
+        for (int i = 0; i < ChildList.Count; i++)
+        {
+            var c = ChildList[i];
+            c.AboveVersion++;
+            c.MarkDirty(origin);
+        }
         _subtreeMarked = true;
     }
 
@@ -410,7 +468,9 @@ public class Transform : Component, IEnumerable<Transform>
                 changed = true;
             }
         }
-        if (changed) MarkDirty();
+        if (!changed) return;
+        NoteMoved();
+        MarkDirty();
     }
     public void SetLocalPositionAndRotation(Vector3 localPosition, Quaternion localRotation)
     {

@@ -109,6 +109,52 @@ public class TransformTests
     static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f)
         => Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 
+    // Each change after the world-to-local matrix was read once (so a kept inverse would be there to go stale).
+    public static TheoryData<string> ChangesAfterAnInverse => new()
+    {
+        "its own move", "its parent's turn", "its grandparent's scale", "its parent moved twice before anything was read",
+        "a new parent", "a world position set through its parent",
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesAfterAnInverse))]
+    public void A_point_taken_into_local_space_after_a_change_comes_back_where_it_was(string change)
+    {
+        using var host = new HeadlessFixture();
+        var top = new GameObject("Top").transform;
+        var parent = new GameObject("Parent").transform;
+        var t = new GameObject("T").transform;
+        parent.SetParent(top, false);
+        t.SetParent(parent, false);
+        top.position = new Vector3(3, 0, 0);
+        parent.localPosition = new Vector3(0, 2, 0);
+        t.localPosition = new Vector3(0, 0, 5);
+        var p = new Vector3(1, 2, 3);
+        _ = t.InverseTransformPoint(p);
+        _ = parent.InverseTransformPoint(p);
+
+        switch (change)
+        {
+            case "its own move": t.localPosition += new Vector3(1, 0, 0); break;
+            case "its parent's turn": parent.localRotation = Quaternions.Euler(0, 90, 0); break;
+            case "its grandparent's scale": top.localScale = new Vector3(2, 2, 2); break;
+            case "its parent moved twice before anything was read":
+                parent.localPosition = new Vector3(4, 0, 0);
+                parent.localPosition = new Vector3(-4, 1, 0);
+                break;
+            case "a new parent": t.SetParent(null, false); break;
+            case "a world position set through its parent":
+                t.position = new Vector3(7, 7, 7);
+                Near(new Vector3(7, 7, 7), t.position);
+                parent.localRotation = Quaternions.Euler(30, 0, 0);
+                break;
+        }
+
+        Near(p, t.TransformPoint(t.InverseTransformPoint(p)));
+        Near(p, parent.TransformPoint(parent.InverseTransformPoint(p)));
+        Near(Vector3.Zero, t.InverseTransformPoint(t.position));
+    }
+
     [Fact]
     public void World_pose_composes_down_the_chain()
     {

@@ -342,9 +342,26 @@ public partial class NavMeshAgent : Behaviour
     {
         var sys = NavigationSystem.Current;
         sys.EnsureBuilt();
-        _sim = sys.Grid.MoveConstrained(_sim, target, _areaMask);
+        var grid = sys.Grid;
+        // A walker standing still is sent to where it stands every frame: the same move over the same ground ends
+        // where it ended last time, without tracing the grid again.
+        if (!_moveKept || _movedFrom != _sim || _movedTo != target || _movedMask != _areaMask || _movedOver != grid.Version)
+        {
+            _movedFrom = _sim;
+            _movedTo = target;
+            _movedMask = _areaMask;
+            _movedOver = grid.Version;
+            _movedEnd = grid.MoveConstrained(_sim, target, _areaMask);
+            _moveKept = true;
+        }
+        _sim = _movedEnd;
         if (_updatePosition) WriteTransform();
     }
+
+    // The last constrained move: from, to, mask and grid version, and where it ended.
+    Vector3 _movedFrom, _movedTo, _movedEnd;
+    int _movedMask, _movedOver;
+    bool _moveKept;
 
     void WriteTransform()
     {

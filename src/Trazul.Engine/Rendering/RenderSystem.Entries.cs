@@ -59,6 +59,14 @@ public sealed partial class RenderSystem
         public int ViewGen, ViewSlots, ShadowGen, ShadowSlots;
         // The build that last read it again.
         public int ReadBuild;
+        // Listed stale but not read: out of both kept passes, and Group's moves carry it rigidly, so it lies within
+        // GroupRadius of Group's world position until Group's subtree changes shape (its versions move on).
+        public bool Deferred;
+        // The group record that lists it (it may have been read since, and left Deferred).
+        public UnreadGroup? ListedIn;
+        public Transform? Group;
+        public int GroupBelow, GroupAbove;
+        public float GroupRadius;
     }
 
     struct WatchedMesh { public Mesh Mesh; public int Version; }
@@ -84,6 +92,12 @@ public sealed partial class RenderSystem
         if (e.Stale)
         {
             e.PoseOnly &= poseOnly;
+            // Left unread as only moved: now there is more to read, in the next build (its group drops it).
+            if (e.Deferred && !poseOnly)
+            {
+                e.Deferred = false;
+                _stale.Add(r);
+            }
             return;
         }
         e.Stale = true;
@@ -110,13 +124,20 @@ public sealed partial class RenderSystem
         _moved.Clear();
         var items = _entries.Items;
         int read = 0;
+        CheckGroups();
         for (int i = 0; i < _stale.Count; i++)
         {
             var r = _stale[i];
             int slot = r.SystemSlot;
             if ((uint)slot >= (uint)_renderers.Count || !ReferenceEquals(_renderers[slot], r)) continue;
             ref var e = ref items[slot];
+            if (e.PoseOnly && Deferrable(ref e))
+            {
+                Defer(ref e, r);
+                continue;
+            }
             e.Stale = false;
+            e.Deferred = false;
             if (e.PoseOnly) ReadPose(ref e);
             else
             {
@@ -137,9 +158,210 @@ public sealed partial class RenderSystem
         var t = e.Transform!;
         t.RenderReported = false;
         e.ViewStamp = e.ShadowStamp = 0;
-        if (!e.Drawable) return;
+        if (!e.Drawable) { t.RenderMoveOrigin = null; return; }
         e.World = t.localToWorldMatrix;
         e.Bounds = Renderer.TransformBounds(e.LocalBounds, e.World);
+        NoteGroup(ref e, t);
+    }
+
+    // ---- Moved renderers out of sight ------------------------------------------------------------------
+    //
+    // Most moving renderers are parts of characters walking out of view: each step marks every part of the figure
+    // moved, and reading them all again (every part's world matrix composed, its box and its passes looked at) was
+    // about a third of a busy island's frame. A part that was in neither kept pass when last read and has only moved
+    // since is not read while a conservative bound of it stays outside the pass's planes: the transform whose move
+    // made it stale (the figure's own object, as a rule) carries it rigidly while nothing in that transform's subtree
+    // changed its local pose or parent and nothing above it moved, so the part lies within the distance it had from
+    // that transform's world position when it was read. Its transform stays reported, so its next moves do not
+    // mark it again, and a figure whose parts nobody reads is marked moved one level deep. Whatever the bound
+    // cannot rule out is read and culled exactly, so each pass takes the same entries as reading every one would.
+
+    // The groups of entries left unread, each under the transform that carries them; an entry in one has Deferred
+    // set. A group is looked at once a build (its versions, then its bound against each kept pass's planes), not its
+    // entries: while it holds, its entries are not touched at all.
+    sealed class UnreadGroup
+    {
+        public Transform Transform = null!;
+        public int Below, Above;
+        // The largest of its entries' distances.
+        public float Radius;
+        public readonly List<Renderer> Members = new(UnreadMembersMade);
+    }
+
+    // Groups come and go as figures pass in and out of view: enough of them are made up front, with room for a
+    // figure's parts, that play never makes one (steady frames allocate nothing); more are made only past that.
+    const int UnreadGroupsMade = 64, UnreadMembersMade = 32;
+    readonly List<UnreadGroup> _unread = new(UnreadGroupsMade);
+    readonly Dictionary<Transform, UnreadGroup> _unreadOf = new(UnreadGroupsMade, ReferenceEqualityComparer.Instance);
+    readonly Stack<UnreadGroup> _spareGroups = MakeGroups();
+
+    static Stack<UnreadGroup> MakeGroups()
+    {
+        var spare = new Stack<UnreadGroup>(UnreadGroupsMade);
+        for (int i = 0; i < UnreadGroupsMade; i++) spare.Push(new UnreadGroup());
+        return spare;
+    }
+
+    /// <summary>How many renderers are listed moved but left unread, out of sight (for tests and the debug pages).</summary>
+    internal int UnreadCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var group in _unread)
+                foreach (var r in group.Members)
+                    if ((uint)r.SystemSlot < (uint)_renderers.Count && ReferenceEquals(_renderers[r.SystemSlot], r) && _entries.Items[r.SystemSlot].Deferred) n++;
+            return n;
+        }
+    }
+
+    // Notes what bounds the entry while it only moves with the transform whose move made it stale.
+    static void NoteGroup(ref RendererEntry e, Transform t)
+    {
+        var origin = t.RenderMoveOrigin;
+        t.RenderMoveOrigin = null;
+        e.Group = null;
+        var g = t;
+        // The origin is the transform itself or an ancestor, unless the part was moved to another parent since.
+        if (origin is not null)
+            for (var a = t.ParentTransform; a is not null; a = a.ParentTransform)
+                if (ReferenceEquals(a, origin)) { g = origin; break; }
+        // The group's turns keep distances only when what is above it neither skews nor scales unevenly.
+        if (g.ParentTransform is { } parent && !IsSimilarity(parent.localToWorldMatrix)) return;
+        var center = g.PositionKeepingMarks;
+        e.Group = g;
+        e.GroupBelow = g.BelowVersion;
+        e.GroupAbove = g.AboveVersion;
+        float r = Vector3.Distance(e.Bounds.center, center) + e.Bounds.extents.Length();
+        e.GroupRadius = r * 1.0001f + 1e-3f;
+    }
+
+    // Rows of equal length at right angles: a rotation with one scale.
+    static bool IsSimilarity(in Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        float lx = x.LengthSquared(), ly = y.LengthSquared(), lz = z.LengthSquared();
+        float tol = 1e-4f * Math.Max(lx, Math.Max(ly, lz));
+        return Math.Abs(lx - ly) <= tol && Math.Abs(lx - lz) <= tol
+            && Math.Abs(Vector3.Dot(x, y)) <= tol && Math.Abs(Vector3.Dot(x, z)) <= tol && Math.Abs(Vector3.Dot(y, z)) <= tol;
+    }
+
+    static bool Holds(Transform g, int below, int above) => !g.IsDestroyed && g.BelowVersion == below && g.AboveVersion == above;
+
+    // A moved entry that may stay unread: in neither kept pass, its group's bound still holding.
+    bool Deferrable(ref RendererEntry e) =>
+        e.Drawable && e.Group is { } g && Holds(g, e.GroupBelow, e.GroupAbove)
+        && !Joined(_viewPass, ref e) && !Joined(_shadowPass, ref e);
+
+    // Leaves a moved entry unread in its group's record.
+    void Defer(ref RendererEntry e, Renderer r)
+    {
+        var g = e.Group!;
+        if (_unreadOf.TryGetValue(g, out var group) && (group.Below != e.GroupBelow || group.Above != e.GroupAbove))
+        {
+            Dissolve(group, relist: true); // recorded before the transform's subtree last changed
+            group = null;
+        }
+        if (group is null)
+        {
+            group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new UnreadGroup();
+            group.Transform = g;
+            group.Below = e.GroupBelow;
+            group.Above = e.GroupAbove;
+            group.Radius = 0f;
+            _unreadOf[g] = group;
+            _unread.Add(group);
+        }
+        e.Deferred = true;
+        group.Radius = Math.Max(group.Radius, e.GroupRadius);
+        // An entry read since it was listed (its renderer changed, a walk over every entry met it) is listed once.
+        if (ReferenceEquals(e.ListedIn, group)) return;
+        e.ListedIn = group;
+        group.Members.Add(r);
+    }
+
+    // The groups whose transform's subtree changed shape or that were moved from above: their entries are read
+    // (or left unread again under their new bound) with this build's stale ones.
+    void CheckGroups()
+    {
+        for (int i = _unread.Count - 1; i >= 0; i--)
+        {
+            var group = _unread[i];
+            if (!Holds(group.Transform, group.Below, group.Above)) Dissolve(group, relist: true);
+        }
+    }
+
+    // Ends a group: its entries still unread are listed stale again (relist), or read now and counted as moved.
+    void Dissolve(UnreadGroup group, bool relist)
+    {
+        var items = _entries.Items;
+        var members = group.Members;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var r = members[i];
+            int slot = r.SystemSlot;
+            if ((uint)slot >= (uint)_renderers.Count || !ReferenceEquals(_renderers[slot], r)) continue;
+            ref var e = ref items[slot];
+            if (!ReferenceEquals(e.ListedIn, group)) continue;
+            e.ListedIn = null;
+            if (!e.Deferred) continue;
+            e.Deferred = false;
+            if (relist) _stale.Add(r);
+            else ReadUnread(ref e, slot);
+        }
+        members.Clear();
+        _unreadOf.Remove(group.Transform);
+        _unread.Remove(group);
+        group.Transform = null!;
+        _spareGroups.Push(group);
+    }
+
+    // Before a kept pass looks at the moved: every group whose bound reaches into the pass's planes is read.
+    void ReadGroupsNear()
+    {
+        for (int i = _unread.Count - 1; i >= 0; i--)
+        {
+            var group = _unread[i];
+            if (SphereInPlanes(_planes, group.Transform.PositionKeepingMarks, group.Radius)) Dissolve(group, relist: false);
+        }
+    }
+
+    // An unread entry met by a walk over every entry is read when its own bound reaches into the planes; false while it stays outside them.
+    bool ReadIfNear(ref RendererEntry e, int slot)
+    {
+        if (!SphereInPlanes(_planes, e.Group!.PositionKeepingMarks, e.GroupRadius)) return false;
+        e.Deferred = false; // its group drops it when the group ends
+        ReadUnread(ref e, slot);
+        return true;
+    }
+
+    // False when the ball lies wholly behind one of the planes: then so does any box inside it.
+    static bool SphereInPlanes(Plane[] planes, Vector3 center, float radius)
+    {
+        for (int i = 0; i < planes.Length; i++)
+        {
+            var n = planes[i].Normal;
+            if (Vector3.Dot(n, center) + planes[i].D < -radius * n.Length()) return false;
+        }
+        return true;
+    }
+
+    void ReadUnread(ref RendererEntry e, int slot)
+    {
+        e.Stale = false;
+        ReadPose(ref e);
+        e.ReadBuild = BuildCount;
+        _moved.Add(slot);
+        LastRereadCount++;
+    }
+
+    // Every unread entry is read now (a camera that walks the entries reads their boxes); the kept passes still to
+    // run see them among the moved.
+    void ReadAllUnread()
+    {
+        for (int i = _unread.Count - 1; i >= 0; i--) Dissolve(_unread[i], relist: false);
     }
 
     void Read(ref RendererEntry e, Renderer r)
@@ -166,6 +388,7 @@ public sealed partial class RenderSystem
         e.LocalBounds = r.localBounds;
         e.Bounds = Renderer.TransformBounds(e.LocalBounds, e.World);
         e.SubMeshes = Math.Max(1, Math.Min(mesh!.subMeshCount, Math.Max(1, r.MaterialCount)));
+        NoteGroup(ref e, t);
         CountLayer(e.LayerBit, 1);
     }
 

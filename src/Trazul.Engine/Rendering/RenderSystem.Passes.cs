@@ -193,8 +193,8 @@ public sealed partial class RenderSystem
     static bool Takes(ref RendererEntry e, bool shadow, int mask) =>
         e.Drawable && (mask & e.LayerBit) != 0 && (shadow ? e.ShadowMode != ShadowCastingMode.Off : e.ShadowMode != ShadowCastingMode.ShadowsOnly);
 
-    bool InPass(KeptPass p, ref RendererEntry e, int stamp) =>
-        Takes(ref e, p.Shadow, p.Mask) && (p.Shadow
+    bool InPass(KeptPass p, ref RendererEntry e, int slot, int stamp) =>
+        Takes(ref e, p.Shadow, p.Mask) && (!e.Deferred || ReadIfNear(ref e, slot)) && (p.Shadow
             ? InPlanes(_planes, e.Bounds, stamp, ref e.ShadowStamp, ref e.InShadow)
             : InPlanes(_planes, e.Bounds, stamp, ref e.ViewStamp, ref e.InView));
 
@@ -219,17 +219,9 @@ public sealed partial class RenderSystem
         var entries = _entries.Items;
         if (p.Stamp == stamp)
         {
-            var moved = _moved.Items;
-            for (int m = 0; m < _moved.Count; m++)
-            {
-                int i = moved[m];
-                ref var e = ref entries[i];
-                bool was = Joined(p, ref e);
-                bool now = InPass(p, ref e, stamp);
-                if (was && now) Rewrite(p, ref e);
-                else if (was) Leave(p, ref e, i);
-                else if (now) Join(p, ref e, i);
-            }
+            // Entries left unread are in neither pass: those the bound cannot keep out are read and join.
+            ReadGroupsNear();
+            for (int m = 0; m < _moved.Count; m++) Update(p, _moved.Items[m], stamp);
             return true;
         }
         // New planes (the camera moved): every entry is culled again, but only those that crossed the planes join
@@ -238,13 +230,24 @@ public sealed partial class RenderSystem
         {
             ref var e = ref entries[i];
             bool was = Joined(p, ref e);
-            bool now = InPass(p, ref e, stamp);
+            bool now = InPass(p, ref e, i, stamp);
             if (was && now) { if (e.ReadBuild == BuildCount) Rewrite(p, ref e); }
             else if (was) Leave(p, ref e, i);
             else if (now) Join(p, ref e, i);
         }
         p.Stamp = stamp;
         return true;
+    }
+
+    // A moved entry joins, leaves or is rewritten in a kept pass whose planes did not change.
+    void Update(KeptPass p, int i, int stamp)
+    {
+        ref var e = ref _entries.Items[i];
+        bool was = Joined(p, ref e);
+        bool now = InPass(p, ref e, i, stamp);
+        if (was && now) Rewrite(p, ref e);
+        else if (was) Leave(p, ref e, i);
+        else if (now) Join(p, ref e, i);
     }
 
     // packed: what a pass built again would use. Building again is worth it only when it would free a good part.
@@ -267,7 +270,7 @@ public sealed partial class RenderSystem
         for (int i = 0; i < _renderers.Count; i++)
         {
             ref var e = ref entries[i];
-            if (InPass(p, ref e, stamp)) Join(p, ref e, i, building: true);
+            if (InPass(p, ref e, i, stamp)) Join(p, ref e, i, building: true);
         }
         // Each batch gets a range of its count and some room for instances that join while the pass is kept.
         int offset = 0;

@@ -285,6 +285,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
         // entries every frame, unless no drawn entry is on a layer they see.
         if (!keepCulling && (mask & DrawnLayers) != 0)
         {
+            ReadAllUnread();
             var entries = _entries.Items;
             for (int i = 0; i < _renderers.Count; i++)
             {

@@ -9,8 +9,8 @@ public partial class GameManager
     /// <summary>
     /// Takes the callbacks of the given scene's objects off the shared update list and leaves the others (objects
     /// that survive scene loads, plain services). The list's carrier is made to survive the coming scene load, or
-    /// the surviving callbacks would go with the game scene all the same. The list read is the one the handler runs;
-    /// removing swaps in a new one, so the walk is not disturbed by its own removals.
+    /// the surviving callbacks would go with the game scene all the same. The list read is a copy, so the walk is not
+    /// disturbed by its own removals.
     /// </summary>
     public static int RemoveSceneUpdates(Scene scene)
     {

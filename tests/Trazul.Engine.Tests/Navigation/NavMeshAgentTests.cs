@@ -193,6 +193,29 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void An_agent_held_where_it_stands_follows_the_ground_that_moves_under_it()
+    {
+        using var f = new HeadlessFixture();
+        var ground = Ground(-10, -10, 10, 10);
+        var agent = Agent(new Vector3(2, 0, 0));
+        f.Step();
+        var held = agent.nextPosition;
+        for (int i = 0; i < 3; i++)
+        {
+            agent.nextPosition = held;
+            f.Step();
+        }
+        Assert.Equal(held, agent.transform.position);
+
+        // The same hold, asked again over ground lifted by a unit: the agent stands on it.
+        ground.transform.position += new Vector3(0, 1, 0);
+        f.Step();
+        agent.nextPosition = held;
+        Assert.Equal(1f, agent.transform.position.Y, 0.01f);
+
+    }
+
+    [Fact]
     public void Next_position_and_move_keep_the_agent_on_walkable_ground()
     {
         using var f = new HeadlessFixture();

@@ -246,4 +246,173 @@ public class KeptPassTests
         Assert.Equal(viewKeys.Count, viewKeys.Distinct().Count());
         Assert.All(list.Batches.AsSpan(view.BatchStart, view.BatchCount).ToArray(), b => Assert.True(b.InstanceCount > 0));
     }
+
+    // ---- Figures moving out of sight ------------------------------------------------------------------
+    //
+    // A figure: a root without a renderer, a body on it and a long arm on a shoulder joint well to the body's right
+    // (lying along +z from the shoulder, so turning the joint swings it further out than any part reached before). Its parts, moved only by the root's walk while out of sight, are not read again until a change of
+    // the figure's shape, a move from above or the view's planes let them reach into a pass.
+
+    sealed class Figure
+    {
+        public readonly GameObject Root, Body, Shoulder, Arm;
+
+        public Figure(Scene s, Vector3 at, Transform? parent = null)
+        {
+            Root = new GameObject("Figure");
+            if (parent is not null) Root.transform.SetParent(parent, false);
+            Root.transform.position = at;
+            Body = RenderFixture.Renderer(PrimitiveMeshes.Cube, s.Opaque, at + new Vector3(0, 1, 0));
+            Body.transform.SetParent(Root.transform, true);
+            Shoulder = new GameObject("Shoulder");
+            Shoulder.transform.SetParent(Body.transform, false);
+            Shoulder.transform.localPosition = new Vector3(10, 0.5f, 0);
+            Arm = RenderFixture.Renderer(PrimitiveMeshes.Cube, s.Red, Vector3.Zero);
+            Arm.transform.SetParent(Shoulder.transform, false);
+            Arm.transform.localPosition = new Vector3(0, 0, 6);
+            Arm.transform.localScale = new Vector3(0.3f, 0.3f, 12);
+        }
+
+        public GameObject[] Parts => [Body, Arm];
+
+        public void Walk(float step, float turn)
+        {
+            var t = Root.transform;
+            t.position += new Vector3(0, 0, step);
+            t.rotation = Quaternions.Euler(0, turn, 0) * t.rotation;
+        }
+    }
+
+    static void AssertViewDrawsWhatIsInIt(Scene s, IEnumerable<GameObject> parts, string when)
+    {
+        var planes = new Plane[6];
+        GeometryUtility.CalculateFrustumPlanes(s.List.Views[0].ViewProjection, planes);
+        var drawn = s.Drawn().Select(d => d.Item4).ToList();
+        foreach (var part in parts)
+        {
+            var r = part.GetComponent<MeshRenderer>()!;
+            bool inView = r.isActiveAndEnabled && GeometryUtility.TestPlanesAABB(planes, r.bounds);
+            Assert.True(inView == drawn.Contains(part.transform.localToWorldMatrix), $"{when}: {part.name} in view {inView}, drawn {!inView}");
+            Assert.Equal(inView, r.isVisible);
+        }
+    }
+
+    // Each change, made to a figure out of sight (with a figure in view and the cart the first one rides on).
+    static readonly Dictionary<string, Action<Figure, Figure, Transform>> Changes = new()
+    {
+        ["a joint turns the long arm into the view"] = (f, _, _) => f.Shoulder.transform.localRotation = Quaternions.Euler(0, 90, 0),
+        ["the figure grows into the view"] = (f, _, _) => f.Root.transform.localScale = new Vector3(3, 3, 3),
+        ["the arm slides along its joint into the view"] = (f, _, _) => f.Arm.transform.localPosition += new Vector3(14, 0, 0),
+        ["the cart carrying the figure moves it into the view"] = (_, _, cart) => cart.position += new Vector3(16, 0, 0),
+        ["the cart carrying the figure grows"] = (_, _, cart) => cart.localScale = new Vector3(3, 3, 3),
+        ["the arm is handed to a figure in view"] = (f, other, _) => f.Arm.transform.SetParent(other.Shoulder.transform, false),
+    };
+
+    public static TheoryData<string> ChangesOutOfSight => new(Changes.Keys);
+
+    [Theory]
+    [MemberData(nameof(ChangesOutOfSight))]
+    public void A_figure_out_of_sight_is_left_unread_while_it_walks_and_is_drawn_the_frame_a_change_brings_it_into_view(
+        string change)
+    {
+        var apply = Changes[change];
+        using var s = new Scene();
+        s.Sun.shadows = LightShadows.None; // only the camera's pass: out of it is out of sight
+        var cart = new GameObject("Cart").transform;
+        // Left of the view's edge (about x = -10 at z = 0) by more than the figure's reach, its arm along +z.
+        cart.position = new Vector3(-29, 0, 0);
+        var figure = new Figure(s, cart.position, cart);
+        var inView = new Figure(s, new Vector3(-8, 0, 0));
+        var parts = figure.Parts.Concat(inView.Parts).ToList();
+        for (int i = 0; i < 4; i++)
+        {
+            figure.Walk(0.1f, 3f);
+            s.Step();
+        }
+        AssertViewDrawsWhatIsInIt(s, parts, "walking out of sight");
+        Assert.False(s.DrawnAt(figure.Body), "body");
+        Assert.False(s.DrawnAt(figure.Arm), "arm");
+        Assert.Equal(2, s.Fixture.System.UnreadCount);
+        Assert.Equal(0, s.Fixture.System.LastRereadCount);
+
+        apply(figure, inView, cart);
+        figure.Walk(0.1f, 3f);
+        s.Step();
+
+        AssertViewDrawsWhatIsInIt(s, parts, change);
+        Assert.True(s.DrawnAt(figure.Arm), change + ": the arm is not drawn");
+    }
+
+    [Fact]
+    public void A_figure_walking_into_a_resting_view_and_a_view_turning_onto_a_figure_draw_it_in_that_frame()
+    {
+        using var s = new Scene();
+        s.Sun.shadows = LightShadows.None;
+        var walker = new Figure(s, new Vector3(-45, 0, 0));
+        var waiting = new Figure(s, new Vector3(60, 0, 0));
+        var parts = walker.Parts.Concat(waiting.Parts).ToList();
+        for (int i = 0; i < 3; i++)
+        {
+            walker.Walk(0.01f, 0f);
+            waiting.Walk(0.01f, 0f);
+            s.Step();
+        }
+        Assert.Equal(4, s.Fixture.System.UnreadCount);
+
+        // The walker steps right into the view.
+        walker.Root.transform.position += new Vector3(40, 0, 0);
+        waiting.Walk(0.01f, 0f);
+        s.Step();
+        AssertViewDrawsWhatIsInIt(s, parts, "walked in");
+        Assert.True(s.DrawnAt(walker.Body));
+
+        // The camera turns to the waiting figure while it walks on.
+        s.Camera.transform.LookAt(new Vector3(60, 0, 3));
+        waiting.Walk(0.01f, 0f);
+        s.Step();
+        AssertViewDrawsWhatIsInIt(s, parts, "looked at");
+        Assert.True(s.DrawnAt(waiting.Body));
+    }
+
+    /// <summary>
+    /// Figures walking and turning all over the place, in and out of the view and the shadow's box, while their joints
+    /// turn, they grow, their arms slide or change hands, carts carry some of them, parts go and come back, and the
+    /// camera moves now and then: every frame draws and casts what a pass built from nothing would, and the
+    /// figures out of sight were really left unread.
+    /// </summary>
+    [Fact]
+    public void Every_frame_of_walking_figures_draws_and_casts_what_a_pass_built_from_nothing_would()
+    {
+        using var s = new Scene();
+        var rng = new Random(11);
+        var carts = new[] { new GameObject("Cart A").transform, new GameObject("Cart B").transform };
+        Vector3 Anywhere() => new(rng.Next(-240, 241) * 0.5f, 0, rng.Next(-160, 161) * 0.5f);
+        var figures = new List<Figure>();
+        for (int i = 0; i < 16; i++) figures.Add(new Figure(s, Anywhere(), i % 4 == 0 ? carts[i % 8 / 4] : null));
+        var parts = figures.SelectMany(f => f.Parts).ToList();
+        s.Step();
+
+        int framesWithUnread = 0;
+        for (int frame = 0; frame < 300; frame++)
+        {
+            foreach (var f in figures) f.Walk(rng.Next(-4, 5) * 0.25f, rng.Next(-10, 11));
+            var g = figures[rng.Next(figures.Count)];
+            switch (rng.Next(12))
+            {
+                case 0: g.Shoulder.transform.localRotation = Quaternions.Euler(0, rng.Next(-90, 91), 0); break;
+                case 1: g.Root.transform.localScale = new Vector3(1f + rng.Next(3)); break;
+                case 2: g.Arm.transform.localPosition = new Vector3(rng.Next(-6, 7), 0, 6); break;
+                case 3: carts[rng.Next(2)].position = new Vector3(rng.Next(-20, 21), 0, rng.Next(-20, 21)); break;
+                case 4: g.Arm.transform.SetParent(figures[rng.Next(figures.Count)].Shoulder.transform, false); break;
+                case 5: g.Body.SetActive(!g.Body.activeSelf); break;
+                case 6: g.Arm.GetComponent<MeshRenderer>()!.sharedMaterial = rng.Next(2) == 0 ? s.Red : s.Opaque; break;
+                case 7: g.Root.transform.position = Anywhere(); break;
+            }
+            if (frame % 30 == 15) s.Camera.transform.position += new Vector3(rng.Next(-4, 5), 0, rng.Next(-2, 3));
+            s.Step();
+            AssertDrawnAsBuiltFromNothing(s, parts.Where(p => p.activeInHierarchy || !p.activeSelf).ToList(), frame);
+            if (s.Fixture.System.UnreadCount > 0) framesWithUnread++;
+        }
+        Assert.True(framesWithUnread > 200, $"figures were left unread in only {framesWithUnread} of 300 frames");
+    }
 }

@@ -47,85 +47,62 @@ public static class UpdateManager
         /// <summary>A per-frame callback taking the frame's scaled delta time in seconds.</summary>
         public delegate void OnUpdate(float deltaTime);
 
-        // Immutable: every change builds a new array and swaps it in, so a pass keeps the list it began with.
+        // The live list, changed in place (it grows by doubling; a start or stop of an activity allocates nothing).
         OnUpdate[] _onUpdate = Array.Empty<OnUpdate>();
-        // Characters start and finish behaviours all through play: a list swapped out is kept, one per length, for
-        // the next change to that length, unless a pass is walking it (then it is kept once that pass is over) or it
-        // was handed out as the callbacks of the moment (its reader may still walk it).
-        OnUpdate[]?[] _spare = [];
-        OnUpdate[]? _walked, _handedOut;
+        int _count;
+        // What a pass walks: the list as it began, copied into a buffer kept for the next pass, so a callback that
+        // adds or removes callbacks changes the next pass, not this one.
+        OnUpdate?[] _walk = Array.Empty<OnUpdate>();
 
-        internal int _pCount => Volatile.Read(ref _onUpdate).Length;
+        internal int _pCount => _count;
 
-        /// <summary>The callbacks now, in order: the list itself, which no change alters (a change swaps in a new one).</summary>
-        internal IReadOnlyList<OnUpdate> _pCallbacks => _handedOut = Volatile.Read(ref _onUpdate);
+        /// <summary>The callbacks now, in order, as a copy of their own that no later change alters.</summary>
+        internal IReadOnlyList<OnUpdate> _pCallbacks => _onUpdate.AsSpan(0, _count).ToArray();
 
         public void AddUpdate(OnUpdate? callback)
         {
             if (callback is null) return;
-            while (true)
-            {
-                var current = Volatile.Read(ref _onUpdate);
-                var next = Rent(current.Length + 1);
-                Array.Copy(current, next, current.Length);
-                next[current.Length] = callback;
-                if (ReferenceEquals(Interlocked.CompareExchange(ref _onUpdate, next, current), current)) { Spare(current); return; }
-            }
+            if (_count == _onUpdate.Length) Array.Resize(ref _onUpdate, Math.Max(8, _count * 2));
+            _onUpdate[_count++] = callback;
         }
 
         public void RemoveUpdate(OnUpdate? callback)
         {
             if (callback is null) return;
-            while (true)
+            for (int i = _count - 1; i >= 0; i--)
             {
-                var current = Volatile.Read(ref _onUpdate);
-                int index = -1;
-                for (int i = current.Length - 1; i >= 0; i--)
-                    if (current[i].Equals(callback)) { index = i; break; }
-                if (index < 0) return;
-                var next = current.Length == 1 ? Array.Empty<OnUpdate>() : Rent(current.Length - 1);
-                Array.Copy(current, 0, next, 0, index);
-                Array.Copy(current, index + 1, next, index, current.Length - index - 1);
-                if (ReferenceEquals(Interlocked.CompareExchange(ref _onUpdate, next, current), current)) { Spare(current); return; }
+                if (!_onUpdate[i].Equals(callback)) continue;
+                Array.Copy(_onUpdate, i + 1, _onUpdate, i, _count - i - 1);
+                _onUpdate[--_count] = null!;
+                return;
             }
         }
 
-        public void RemoveAll() => _onUpdate = Array.Empty<OnUpdate>();
-
-        OnUpdate[] Rent(int length)
+        public void RemoveAll()
         {
-            if (length < _spare.Length && _spare[length] is { } kept)
-            {
-                _spare[length] = null;
-                return kept;
-            }
-            return new OnUpdate[length];
-        }
-
-        void Spare(OnUpdate[] list)
-        {
-            if (list.Length == 0 || ReferenceEquals(list, _walked) || ReferenceEquals(list, _handedOut)) return;
-            if (list.Length >= _spare.Length) Array.Resize(ref _spare, Math.Max(list.Length + 1, _spare.Length * 2));
-            _spare[list.Length] = list;
+            Array.Clear(_onUpdate, 0, _count);
+            _count = 0;
         }
 
         protected override void Update()
         {
-            var list = _onUpdate;
-            if (list.Length == 0) return;
+            int n = _count;
+            if (n == 0) return;
+            if (_walk.Length < n) _walk = new OnUpdate?[_onUpdate.Length];
+            var list = _walk;
+            Array.Copy(_onUpdate, list, n);
             float dt = Time.deltaTime;
-            _walked = list;
-            for (int i = 0; i < list.Length; i++)
+            for (int i = 0; i < n; i++)
             {
-                try { list[i](dt); }
+                var callback = list[i]!;
+                try { callback(dt); }
                 catch (Exception e)
                 {
-                    FrameworkLog.Error(DEBUG_LOG_PREFIX + "Update: callback " + list[i].Method.Name + " threw: " + e.Message);
+                    FrameworkLog.Error(DEBUG_LOG_PREFIX + "Update: callback " + callback.Method.Name + " threw: " + e.Message);
                     FrameworkLog.Exception(e);
                 }
             }
-            _walked = null;
-            if (!ReferenceEquals(list, _onUpdate)) Spare(list);
+            Array.Clear(list, 0, n); // holds no callback (nor its target) past the pass
         }
     }
 }

@@ -26,6 +26,42 @@ public class UpdateManagerTests
     }
 
     [Fact]
+    public void Callbacks_stopping_themselves_and_others_and_starting_new_ones_inside_a_pass_allocate_nothing_once_warm()
+    {
+        using var host = new HeadlessFixture();
+        var calls = new List<string>(256);
+        UpdateManager.UpdateHandler.OnUpdate a = _ => calls.Add("a"), c = _ => calls.Add("c");
+        UpdateManager.UpdateHandler.OnUpdate? b = null;
+        // b stops a (before it), itself and c (after it), and starts c again: as an activity finishing in its own
+        // update and the next one starting there.
+        b = _ =>
+        {
+            calls.Add("b");
+            UpdateManager.RemoveUpdate(a);
+            UpdateManager.RemoveUpdate(b);
+            UpdateManager.RemoveUpdate(c);
+            UpdateManager.AddUpdate(c);
+            UpdateManager.AddUpdate(a);
+            UpdateManager.AddUpdate(b);
+        };
+        UpdateManager.AddUpdate(a); UpdateManager.AddUpdate(b); UpdateManager.AddUpdate(c);
+        host.Step();
+        Assert.Equal(new[] { "a", "b", "c" }, calls);
+        Assert.Equal(3, UpdateManager._pCount);
+        calls.Clear();
+        host.Step();
+        Assert.Equal(new[] { "c", "a", "b" }, calls);
+
+        host.Step(10);
+        calls.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(90, calls.Count);
+        Assert.Equal(3, UpdateManager._pCount);
+    }
+
+    [Fact]
     public void Lists_swapped_out_serve_later_changes_but_never_one_still_walked_or_handed_out()
     {
         using var host = new HeadlessFixture();
