@@ -21,9 +21,6 @@ public class TutorialWindowTests : IDisposable
         using (var host = new RaylibHost(new WindowOptions { Width = 1280, Height = 720, Multisample = false, TargetFrameRate = 60 }))
         {
             host.Runtime.DataPath = Path.Combine(_data.Path, name);
-            // Frames of a sixtieth of a second, however long a loaded machine takes to draw them: its long frames
-            // would otherwise step over the few frames the cut to black is black in.
-            host.FrameTime = 1f / 60f;
             // The first start's flyover would hold the tutorial back for its ten seconds of real time.
             IntroFlyover.Plays = false;
             driver = new GameObject("RevealDriver").AddComponent<RevealDriver>();
@@ -31,6 +28,7 @@ public class TutorialWindowTests : IDisposable
             driver._quitAfter = after;
             driver._whenBlack = whenBlack;
             driver._backend = host.Backend;
+            driver._host = host;
             driver._shot = shot;
             EngineObject.DontDestroyOnLoad(driver.gameObject);
             GameScenes.Register();
@@ -48,6 +46,7 @@ public class TutorialWindowTests : IDisposable
         public bool _reveal;
         public bool _whenBlack;
         [NonSerialized] public RaylibRenderBackend? _backend;
+        [NonSerialized] public RaylibHost? _host;
         [NonSerialized] public string? _shot;
         [NonSerialized] bool _taken;
         [NonSerialized] public float _openedAt = -1f;
@@ -67,6 +66,9 @@ public class TutorialWindowTests : IDisposable
             if (_openedAt < 0f)
             {
                 _openedAt = now;
+                // From here on, frames of a sixtieth of a second however long a loaded machine takes to draw them:
+                // its long frames would otherwise step over the few frames the cut to black is black in.
+                _host!.FrameTime = 1f / 60f;
                 if (_reveal) GameManager.ShowXPLevelUpSequence(StockItem.EStockItemSubType.GOLF, StockItem.EStockItemType.SPORTS);
                 return;
             }
