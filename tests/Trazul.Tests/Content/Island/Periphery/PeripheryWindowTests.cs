@@ -73,6 +73,10 @@ public class PeripheryWindowTests : IDisposable
             KelvoEngine.IntroFlyover.Plays = false;
             host.Runtime.DataPath = _data.Path;
             host.ScreenshotPath = shot;
+            // One seed and frames of a sixtieth of a second: the fish and the birds are where they are in every run,
+            // however long a loaded machine takes to draw each frame.
+            EngineRandom.InitState(1);
+            host.FrameTime = 1f / 60f;
             GameScenes.Register();
             var director = new GameObject("ShotDirector").AddComponent<ShotDirector>();
             director.Target = target;
