@@ -55,6 +55,7 @@ public abstract class Collider : Behaviour
     internal int SeenLayer = -1;
     internal bool SeenTrigger;
     internal bool StepListed;              // waiting in the world's list of colliders the next step looks at
+    internal bool PairingDirty;            // its body or its body's detection changed since the last step's pass
     // The contact listeners of this collider's object and of its body's object, kept by the world's deliveries.
     internal PhysicsWorld.ContactListeners? OwnListeners, BodyListeners;
     Matrix4x4 _lastMatrix;

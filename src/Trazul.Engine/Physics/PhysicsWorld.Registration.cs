@@ -147,7 +147,7 @@ public sealed partial class PhysicsWorld
 
     internal void MarkAttachmentsDirty() => _attachDirty = true;
 
-    /// <summary>Something that decides which colliders may pair changed: the next step tests every pair afresh.</summary>
+    /// <summary>Something that decides which colliders may pair changed for many of them (an ignored layer or pair): the next step tests every pair afresh.</summary>
     internal void PairingChanged() => _pairingVersion++;
 
     internal Rigidbody? BodyOf(Collider c)
@@ -165,14 +165,33 @@ public sealed partial class PhysicsWorld
     void RebuildAttachments()
     {
         _attachDirty = false;
-        PairingChanged();
         for (int i = 0; i < Bodies.Count; i++) Bodies[i].Colliders.Clear();
         for (int i = 0; i < Colliders.Count; i++)
         {
             var c = Colliders[i];
-            c.Body = Collider.FindBody(c);
-            c.Body?.Colliders.Add(c);
+            var body = Collider.FindBody(c);
+            // Only a collider whose body changed pairs differently now; the rest keep their contacts untested.
+            if (!ReferenceEquals(body, c.Body)) PairingChanged(c);
+            c.Body = body;
+            body?.Colliders.Add(c);
         }
+    }
+
+    /// <summary>
+    /// Something that decides which partners one collider may have changed (its body, its body's detection): the next
+    /// step has it look around afresh and re-tests its contacts, as when it moves.
+    /// </summary>
+    internal void PairingChanged(Collider c)
+    {
+        c.PairingDirty = true;
+        NoteChanged(c);
+    }
+
+    /// <summary>A body switched its detection on or off: its colliders pair afresh in the next step.</summary>
+    internal void DetectionChanged(Rigidbody b)
+    {
+        EnsureAttachments();
+        for (int i = 0; i < b.Colliders.Count; i++) PairingChanged(b.Colliders[i]);
     }
 
     /// <summary>A collider's settings changed: rebuild its volume and re-file it now.</summary>

@@ -4,8 +4,9 @@ namespace Trazul.Engine.Tests.Physics;
 
 /// <summary>
 /// A step looks only at the colliders that moved or changed since the last one. Whatever changes them (their
-/// transform or a parent's, a teleport, a size, a layer, the trigger flag, being switched off and on mid-contact), the
-/// contacts must be those of a step that looked at every collider and tested every pair afresh.
+/// transform or a parent's, a teleport, a size, a layer, the trigger flag, being switched off and on mid-contact, a
+/// body gained, lost or switched out of detection, a new parent with another body), the contacts must be those of a
+/// step that looked at every collider and tested every pair afresh.
 /// </summary>
 public class ChangeTrackingTests
 {
@@ -22,6 +23,8 @@ public class ChangeTrackingTests
         Assert.Contains(tracked, e => e.Contains("TriggerExit"));
         Assert.Contains(tracked, e => e.Contains("CollisionEnter"));
         Assert.Contains(tracked, e => e.Contains("CollisionExit"));
+        Assert.Contains(tracked, e => e.Contains("TriggerEnter held<-"));
+        Assert.Contains(tracked, e => e.Contains("TriggerEnter holder<-"));
         Assert.Equal(rechecked, tracked);
     }
 
@@ -107,6 +110,11 @@ public class ChangeTrackingTests
         var carried = Kit.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, name: "carried");
         carried.transform.SetParent(carrier.transform, false);
         volumes.Add(carried);
+        // A held body whose solid changes hands: on its own it is static scenery, under the holder it is the holder's.
+        var holder = new GameObject("holder");
+        holder.AddComponent<Rigidbody>().isKinematic = true;
+        var held = Kit.Box(Vector3.Zero, new Vector3(1.5f, 1.5f, 1.5f), name: "held");
+        walls.Add(held);
         var movers = new List<Collider>();
         for (int i = 0; i < 10; i++)
         {
@@ -114,12 +122,13 @@ public class ChangeTrackingTests
             movers.Add(m);
         }
         foreach (var c in volumes.Concat(walls).Concat(movers)) c.gameObject.AddComponent<SharedLog>().Bind(log, () => step);
+        holder.AddComponent<SharedLog>().Bind(log, () => step);
 
         for (step = 0; step < 240; step++)
         {
             for (int k = 0; k < 4; k++)
             {
-                int what = random.Next(12);
+                int what = random.Next(16);
                 var mover = movers[random.Next(movers.Count)];
                 switch (what)
                 {
@@ -148,6 +157,23 @@ public class ChangeTrackingTests
                         break;
                     case 7:
                         carrier.transform.position = Somewhere();
+                        break;
+                    case 8:
+                        var rb = mover.GetComponent<Rigidbody>();
+                        if (rb != null) rb.detectCollisions = !rb.detectCollisions;
+                        break;
+                    case 9:
+                        // A volume gains or loses a body: it hears other volumes and the scenery only with one.
+                        var volume = volumes[random.Next(volumes.Count)];
+                        var body = volume.GetComponent<Rigidbody>();
+                        if (body != null) EngineObject.DestroyImmediate(body);
+                        else volume.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+                        break;
+                    case 10:
+                        held.transform.SetParent(held.transform.parent == null ? holder.transform : null, true);
+                        break;
+                    case 11:
+                        holder.transform.position = Somewhere();
                         break;
                     default:
                         mover.transform.position += new Vector3(R(-0.6f, 0.6f), 0, R(-0.6f, 0.6f));
