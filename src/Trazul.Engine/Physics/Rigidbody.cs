@@ -248,6 +248,13 @@ public sealed class Rigidbody : Behaviour
         var t = transform;
         if (_isKinematic)
         {
+            if (!_hasMoveTarget && !_hasRotateTarget)
+            {
+                // Put where it stands (the usual case: moved by its transform, a parent or an agent): nothing to read.
+                ContactVelocity = _velocity;
+                ClearForces();
+                return;
+            }
             var before = t.position;
             if (_hasMoveTarget) t.position = _moveTarget;
             if (_hasRotateTarget) t.rotation = _rotateTarget;
