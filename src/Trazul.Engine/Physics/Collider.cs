@@ -37,18 +37,8 @@ public abstract class Collider : Behaviour
     internal bool InHash, InLarge;
     internal int Stamp;
     internal Rigidbody? Body;
-    // Room for a few contacts from the start: most colliders never need more, so contacts rarely grow it.
-    internal readonly List<ContactPair> Pairs = new(4);
-
-    /// <summary>
-    /// Makes room for <paramref name="count"/> contacts of this collider at once (at most 1024), so a volume that many
-    /// movers enter together does not grow its bookkeeping during play.
-    /// </summary>
-    public void ReserveContacts(int count)
-    {
-        count = Math.Clamp(count, 0, 1024);
-        if (Pairs.Capacity < count) Pairs.Capacity = count;
-    }
+    // The contacts this collider is a side of, newest first, linked through the contacts themselves.
+    internal ContactPair? FirstPair;
     internal int ShapeVersion;             // bumped whenever the volume is rebuilt
     internal int SeenShapeVersion = -1;    // the version the last step saw
     internal int ChangedStep = -1;         // the last step in which volume, layer or trigger flag changed

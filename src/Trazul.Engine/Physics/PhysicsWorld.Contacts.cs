@@ -24,8 +24,8 @@ public sealed partial class PhysicsWorld
         SetContact(p, a, normal, depth, point);
         _pairs.Add(p);
         _pairMap.Add(key, p);
-        a.Pairs.Add(p);
-        b.Pairs.Add(p);
+        p.LinkTo(a);
+        p.LinkTo(b);
     }
 
     static void SetContact(ContactPair p, Collider first, Vector3 normal, float depth, Vector3 point)
@@ -42,8 +42,8 @@ public sealed partial class PhysicsWorld
         p.Dead = true;
         _deadPairs++;
         _pairMap.Remove(p.Key);
-        p.A.Pairs.Remove(p);
-        p.B.Pairs.Remove(p);
+        p.UnlinkFrom(p.A);
+        p.UnlinkFrom(p.B);
     }
 
     // Pairs marked dead since the last compaction: most steps end no contact, and then there is nothing to compact.
@@ -77,9 +77,9 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider leaves the world: every contact it had ends now, with exit on both sides.</summary>
     void EndPairs(Collider c)
     {
-        while (c.Pairs.Count > 0)
+        // Newest first.
+        while (c.FirstPair is { } p)
         {
-            var p = c.Pairs[^1];
             Detach(p);
             DeliverExit(p);
         }

@@ -108,8 +108,7 @@ public sealed partial class PhysicsWorld
     // Tells the collider's contacts that a side of theirs changed in the step about to be detected.
     void MarkPairsChanged(Collider c)
     {
-        var pairs = c.Pairs;
-        for (int i = 0; i < pairs.Count; i++) pairs[i].SideChangedStep = _step + 1;
+        for (var p = c.FirstPair; p is not null; p = p.NextOf(c)) p.SideChangedStep = _step + 1;
     }
 
     // Colliders to look at in the next step's pass, and the pass's own list (swapped each step, so neither grows).

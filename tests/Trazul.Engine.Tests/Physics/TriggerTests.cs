@@ -98,6 +98,43 @@ public class TriggerTests
         Assert.False(enterOnly.Hooks.TriggerStay);
     }
 
+    [Fact]
+    public void A_crowd_filling_a_volume_that_never_held_it_allocates_nothing_and_leaves_it_newest_first()
+    {
+        using var f = new HeadlessFixture(Step);
+        var spot = new Vector3(30, 0, 0);
+        // The crowd fills another volume first, so the contact records and the crowd's own lists have grown.
+        var first = Kit.Box(spot, new Vector3(24, 4, 24), trigger: true, name: "first");
+        var crowd = new List<SphereCollider>();
+        for (int i = 0; i < 20; i++) crowd.Add(Kit.Sphere(spot + new Vector3(-10 + i % 5 * 5, 0, -10 + i / 5 * 5), 0.5f, name: "m" + i).Moving());
+        var volume = Kit.Box(new Vector3(0, 0, 100), new Vector3(24, 4, 24), trigger: true, name: "volume");
+        var log = volume.With<QuietLog>();
+        Kit.Sphere(new Vector3(0, 0, 100), 0.5f, name: "visitor").Moving();
+        f.Step(3);
+        first.enabled = false;
+        volume.enabled = false;
+        volume.transform.position = spot;
+        f.Step();
+        log.Clear();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        volume.enabled = true;
+        f.Step(3);
+        volume.enabled = false;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, log.Enters.Count);
+        Assert.Equal(Enumerable.Reverse(log.Enters), log.Exits);
+    }
+
+    /// <summary>Keeps who came and who left, in room made up front, so it allocates nothing itself.</summary>
+    sealed class QuietLog : Behaviour
+    {
+        public readonly List<Collider> Enters = new(64), Exits = new(64);
+        public void Clear() { Enters.Clear(); Exits.Clear(); }
+        protected override void OnTriggerEnter(Collider other) => Enters.Add(other);
+        protected override void OnTriggerExit(Collider other) => Exits.Add(other);
+    }
+
     sealed class EnterExitOnly : Behaviour
     {
         public readonly List<string> Events = new();
