@@ -46,6 +46,7 @@ public abstract class Collider : Behaviour
     internal bool SeenTrigger;
     internal bool StepListed;              // waiting in the world's list of colliders the next step looks at
     internal bool PairingDirty;            // its body or its body's detection changed since the last step's pass
+    internal bool AttachListed;            // waiting for its body to be found again
     // The contact listeners of this collider's object and of its body's object, kept by the world's deliveries.
     internal PhysicsWorld.ContactListeners? OwnListeners, BodyListeners;
     Matrix4x4 _lastMatrix;
@@ -171,7 +172,7 @@ public abstract class Collider : Behaviour
     /// <summary>Re-reads the rigid body this collider belongs to after a parent change.</summary>
     protected override void OnTransformParentChanged()
     {
-        World?.MarkAttachmentsDirty();
+        World?.MarkAttachmentsDirty(this);
     }
 
     /// <summary>The scale lengths and unit axes of a local-to-world matrix (rows are the images of the basis).</summary>

@@ -83,6 +83,68 @@ public class ChangeTrackingTests
         Assert.Equal(expected, zone.Events);
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void After_any_change_of_parents_and_bodies_each_collider_belongs_to_the_body_found_above_it(int seed)
+    {
+        using var f = new HeadlessFixture(0.02f);
+        var world = f.Runtime.GetSystem<PhysicsWorld>();
+        var random = new System.Random(seed);
+        var objects = new List<GameObject>();
+        for (int i = 0; i < 24; i++)
+        {
+            var go = new GameObject("o" + i);
+            go.transform.position = new Vector3(i, 0, 0);
+            if (i % 2 == 0) go.AddComponent<SphereCollider>().radius = 0.4f;
+            if (i % 3 == 0) go.AddComponent<BoxCollider>();
+            if (i % 4 == 0) go.AddComponent<Rigidbody>().isKinematic = true;
+            objects.Add(go);
+        }
+        GameObject Any() => objects[random.Next(objects.Count)];
+
+        for (int round = 0; round < 300; round++)
+        {
+            var go = Any();
+            switch (random.Next(7))
+            {
+                case 0:
+                    var parent = Any();
+                    // No loops: only under an object that is not below this one.
+                    bool below = false;
+                    for (var t = parent.transform; t != null; t = t.parent) below |= t == go.transform;
+                    go.transform.SetParent(below || random.Next(4) == 0 ? null : parent.transform, true);
+                    break;
+                case 1:
+                    var body = go.GetComponent<Rigidbody>();
+                    if (body != null) EngineObject.DestroyImmediate(body);
+                    else go.AddComponent<Rigidbody>().isKinematic = true;
+                    break;
+                case 2:
+                    if (go.GetComponent<Rigidbody>() is { } b) b.enabled = !b.enabled;
+                    break;
+                case 3:
+                    go.SetActive(!go.activeSelf);
+                    break;
+                case 4:
+                    if (go.GetComponent<Collider>() is { } c) EngineObject.DestroyImmediate(c);
+                    else go.AddComponent<CapsuleCollider>().radius = 0.3f;
+                    break;
+                case 5:
+                    if (go.GetComponent<Collider>() is { } d) d.enabled = !d.enabled;
+                    break;
+                default:
+                    f.Step();
+                    break;
+            }
+            if (random.Next(3) != 0) continue;
+            foreach (var c in world.Colliders.ToList())
+                Assert.Same(Collider.FindBody(c), c.attachedRigidbody);
+            foreach (var b in world.Bodies)
+                Assert.Equal(world.Colliders.Where(c => c.attachedRigidbody == b), b.Colliders);
+        }
+    }
+
     // Each step's events, sorted within the step (a full recheck finds new pairs in another order).
     static List<string> Play(int seed, bool recheckEverything)
     {
