@@ -15,6 +15,19 @@ public class RectTransform : Transform
     /// <summary>An axis of the rectangle.</summary>
     public enum Axis { Horizontal = 0, Vertical = 1 }
 
+    // What the interface's drawing walk needs to know of this object's components, as of their version: most
+    // elements hold one graphic and nothing that changes how their subtree draws, so the walk asks no type questions.
+    [NonSerialized] int _drawKinds, _drawKindsVersion = -1;
+
+    /// <summary>The <see cref="DrawKinds"/> of the object's components (scanned again only after they changed).</summary>
+    internal int DrawKindsOf(GameObject go)
+    {
+        if (_drawKindsVersion == go.ComponentsVersion) return _drawKinds;
+        _drawKinds = DrawKinds.Scan(go.Components);
+        _drawKindsVersion = go.ComponentsVersion;
+        return _drawKinds;
+    }
+
     [SerializeField] Vector2 _anchorMin = new(0.5f, 0.5f);
     [SerializeField] Vector2 _anchorMax = new(0.5f, 0.5f);
     [SerializeField] Vector2 _pivot = new(0.5f, 0.5f);
