@@ -12,18 +12,23 @@ internal static class DrawKinds
     /// <summary>At least one graphic.</summary>
     public const int HasGraphic = 2;
 
-    /// <summary>The kinds among these components.</summary>
-    public static int Scan(List<Component> components)
+    /// <summary>The kinds among these components, and the graphic when there is exactly one.</summary>
+    public static int Scan(List<Component> components, out Graphic? sole)
     {
-        int kinds = 0;
+        int kinds = 0, graphics = 0;
+        sole = null;
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
-                case Graphic: kinds |= HasGraphic; break;
+                case Graphic g:
+                    kinds |= HasGraphic;
+                    if (graphics++ == 0) sole = g;
+                    break;
                 case Canvas or CanvasGroup or Mask or RectMask2D: kinds |= ShapesSubtree; break;
             }
         }
+        if (graphics != 1) sole = null;
         return kinds;
     }
 }

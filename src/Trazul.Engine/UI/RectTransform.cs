@@ -18,13 +18,20 @@ public class RectTransform : Transform
     // What the interface's drawing walk needs to know of this object's components, as of their version: most
     // elements hold one graphic and nothing that changes how their subtree draws, so the walk asks no type questions.
     [NonSerialized] int _drawKinds, _drawKindsVersion = -1;
+    [NonSerialized] Graphic? _soleGraphic;
 
-    /// <summary>The <see cref="DrawKinds"/> of the object's components (scanned again only after they changed).</summary>
-    internal int DrawKindsOf(GameObject go)
+    /// <summary>
+    /// The <see cref="DrawKinds"/> of the object's components and its graphic when it has exactly one (scanned again
+    /// only after the components changed).
+    /// </summary>
+    internal int DrawKindsOf(GameObject go, out Graphic? sole)
     {
-        if (_drawKindsVersion == go.ComponentsVersion) return _drawKinds;
-        _drawKinds = DrawKinds.Scan(go.Components);
-        _drawKindsVersion = go.ComponentsVersion;
+        if (_drawKindsVersion != go.ComponentsVersion)
+        {
+            _drawKinds = DrawKinds.Scan(go.Components, out _soleGraphic);
+            _drawKindsVersion = go.ComponentsVersion;
+        }
+        sole = _soleGraphic;
         return _drawKinds;
     }
 

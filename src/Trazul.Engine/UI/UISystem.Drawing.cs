@@ -23,7 +23,7 @@ public sealed partial class UISystem
             if (!BeginCanvas(c, _sortedRoots[i])) continue;
             var start = c.transform;
             float alpha = 1f;
-            if (start.parent is not null) CanvasGroup.Effective(start.parent, out alpha, out _, out _);
+            if (start.parent is not null && GroupsMayBeAbove(c)) CanvasGroup.Effective(start.parent, out alpha, out _, out _);
             _inWorld = _projecting is not null;
             if (_inWorld)
             {
@@ -48,6 +48,23 @@ public sealed partial class UISystem
             }
         }
         _ctx.ScreenHeight = screenHeight;
+    }
+
+    /// <summary>Counts canvas groups made anywhere in the runtime, so a canvas's note that none lies above it can tell it is stale.</summary>
+    internal int GroupsMade;
+
+    // Whether a canvas group may lie on the canvas's ancestors (the price panels lie deep in the island's tree, with
+    // none above them): noted until the object tree changes or a group is made.
+    bool GroupsMayBeAbove(Canvas c)
+    {
+        int hierarchy = EngineRuntime.Current.HierarchyVersion;
+        if (c.GroupsAboveHierarchy == hierarchy && c.GroupsAboveMade == GroupsMade) return c.GroupAbove;
+        bool any = false;
+        for (var x = c.transform.parent; x is not null && !any; x = x.parent) any = x.gameObject.GetComponent<CanvasGroup>() is not null;
+        c.GroupAbove = any;
+        c.GroupsAboveHierarchy = hierarchy;
+        c.GroupsAboveMade = GroupsMade;
+        return any;
     }
 
     bool _inWorld;
@@ -75,7 +92,8 @@ public sealed partial class UISystem
         if (!go.activeSelf) return;
         var comps = go.Components;
         var rt = t as RectTransform;
-        int kinds = rt is null ? DrawKinds.Scan(comps) : rt.DrawKindsOf(go);
+        Graphic? sole;
+        int kinds = rt is null ? DrawKinds.Scan(comps, out sole) : rt.DrawKindsOf(go, out sole);
         bool clip = false;
         Mask? mask = null;
         if ((kinds & DrawKinds.ShapesSubtree) != 0)
@@ -99,14 +117,13 @@ public sealed partial class UISystem
         {
             _ctx.Alpha = alpha;
             _ctx.Scale = scale;
-            if ((kinds & DrawKinds.HasGraphic) != 0)
+            if ((kinds & DrawKinds.HasGraphic) != 0 && (mask is null || mask.showMaskGraphic))
             {
-                for (int i = 0; i < comps.Count; i++)
+                if (sole is not null) Populate(sole, world);
+                else
                 {
-                    if (comps[i] is not Graphic g || !g.isActiveAndEnabled) continue;
-                    if (mask is not null && !mask.showMaskGraphic) continue;
-                    try { g.Populate(_ctx, world); }
-                    catch (Exception e) { Debug.LogException(e, g); }
+                    for (int i = 0; i < comps.Count; i++)
+                        if (comps[i] is Graphic g) Populate(g, world);
                 }
             }
             if (clip) list.PushScissor(_ctx.ToScreen(ClipRect(rt, world, scale, go)));
@@ -115,6 +132,13 @@ public sealed partial class UISystem
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) DrawTree(children[i], drawing, alpha, list);
         if (clip) list.PopScissor();
+    }
+
+    void Populate(Graphic g, Rect world)
+    {
+        if (!g.isActiveAndEnabled) return;
+        try { g.Populate(_ctx, world); }
+        catch (Exception e) { Debug.LogException(e, g); }
     }
 
     static Rect ClipRect(RectTransform rt, Rect r, float scale, GameObject go)

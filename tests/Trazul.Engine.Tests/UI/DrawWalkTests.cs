@@ -15,7 +15,7 @@ public class DrawWalkTests
         return string.Join(",", kinds);
     }
 
-    public static TheoryData<string> Changes => new() { "image added", "faded group added", "group removed", "mask added", "disabled canvas added" };
+    public static TheoryData<string> Changes => new() { "image added", "second graphic added", "faded group added", "group removed", "mask added", "disabled canvas added" };
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -41,6 +41,10 @@ public class DrawWalkTests
                 bare.gameObject.AddComponent<Image>();
                 expected = "FillRect,FillRect";
                 break;
+            case "second graphic added":
+                child.gameObject.AddComponent<Text>().text = "9";
+                expected = "FillRect,Text";
+                break;
             case "faded group added":
                 panel.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
                 expected = "";
@@ -62,5 +66,30 @@ public class DrawWalkTests
 
         Assert.NotEqual(before, Kinds(f.Ui.DrawList));
         Assert.Equal(expected, Kinds(f.Ui.DrawList));
+    }
+
+    [Fact]
+    public void A_canvas_follows_the_groups_above_it_as_groups_are_made_and_it_is_moved_in_and_out_under_them()
+    {
+        using var f = new UiFixture();
+        var holder = new GameObject("holder");
+        var other = new GameObject("other");
+        var canvas = f.NewCanvas("nested", 1);
+        canvas.transform.SetParent(holder.transform, false);
+        UiFixture.Image(canvas.transform, "image", Vector2.Zero, new Vector2(50f, 50f));
+        f.Step();
+        Assert.Equal("FillRect", Kinds(f.Ui.DrawList));
+
+        holder.AddComponent<CanvasGroup>().alpha = 0f;
+        f.Step();
+        Assert.Equal("", Kinds(f.Ui.DrawList));
+
+        canvas.transform.SetParent(other.transform, false);
+        f.Step();
+        Assert.Equal("FillRect", Kinds(f.Ui.DrawList));
+
+        canvas.transform.SetParent(holder.transform, false);
+        f.Step();
+        Assert.Equal("", Kinds(f.Ui.DrawList));
     }
 }
