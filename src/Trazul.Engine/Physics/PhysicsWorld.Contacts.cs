@@ -57,9 +57,11 @@ public sealed partial class PhysicsWorld
         for (int r = 0; r < _pairs.Count; r++)
         {
             var p = _pairs[r];
+            // The exit queue is always empty here (a dispatch drains it before any compaction may run), so every
+            // dead record goes back to the pool.
             if (p.Dead)
             {
-                if (!_exitQueue.Contains(p)) Recycle(p);
+                Recycle(p);
                 continue;
             }
             _pairs[w++] = p;
@@ -90,8 +92,11 @@ public sealed partial class PhysicsWorld
         _dispatching = true;
         try
         {
-            for (int i = 0; i < _exitQueue.Count; i++) DeliverExit(_exitQueue[i]);
-            _exitQueue.Clear();
+            try
+            {
+                for (int i = 0; i < _exitQueue.Count; i++) DeliverExit(_exitQueue[i]);
+            }
+            finally { _exitQueue.Clear(); }
             int count = _pairs.Count;
             for (int i = 0; i < count; i++)
             {

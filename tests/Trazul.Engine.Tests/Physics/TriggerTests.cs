@@ -126,6 +126,52 @@ public class TriggerTests
         Assert.Equal(Enumerable.Reverse(log.Enters), log.Exits);
     }
 
+    [Fact]
+    public void A_volume_switching_between_trigger_and_solid_again_and_again_hears_each_end_once_and_allocates_nothing()
+    {
+        using var f = new HeadlessFixture(Step);
+        var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true, name: "zone");
+        var log = zone.With<KindLog>();
+        Kit.Sphere(Vector3.Zero, 0.5f, name: "crate").Moving();
+        f.Step();
+        // One round of both kinds first: the records of either kind are made once.
+        for (int i = 0; i < 2; i++)
+        {
+            zone.isTrigger = !zone.isTrigger;
+            f.Step();
+        }
+        log.Events.Clear();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            zone.isTrigger = !zone.isTrigger;
+            f.Step();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Each switch ends the old kind of contact once, then begins the other: a record that waited for its exit goes
+        // back to be used again, not made afresh.
+        Assert.Equal(0, allocated);
+        Assert.Equal(200, log.Events.Count);
+        for (int i = 0; i < 100; i++)
+        {
+            bool wasTrigger = i % 2 == 0;
+            Assert.Equal((wasTrigger ? "TriggerExit" : "CollisionExit", wasTrigger ? "CollisionEnter" : "TriggerEnter"), (log.Events[2 * i], log.Events[2 * i + 1]));
+        }
+        Assert.Equal(1, f.Host.Runtime.GetSystem<PhysicsWorld>().PairCount);
+    }
+
+    /// <summary>Keeps the events heard, in room made up front (the names are constants), so it allocates nothing itself.</summary>
+    sealed class KindLog : Behaviour
+    {
+        public readonly List<string> Events = new(256);
+        protected override void OnTriggerEnter(Collider other) => Events.Add("TriggerEnter");
+        protected override void OnTriggerExit(Collider other) => Events.Add("TriggerExit");
+        protected override void OnCollisionEnter(Collision c) => Events.Add("CollisionEnter");
+        protected override void OnCollisionExit(Collision c) => Events.Add("CollisionExit");
+    }
+
     /// <summary>Keeps who came and who left, in room made up front, so it allocates nothing itself.</summary>
     sealed class QuietLog : Behaviour
     {
