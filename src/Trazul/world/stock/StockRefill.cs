@@ -233,11 +233,27 @@ public class StockRefill : Behaviour
         }
         else if (other.CompareTag(GlobalDefines.TAG_HELPER))
         {
-            ITEMS_GIVEN_TO_PLAYER = false;
+            // A stocker waits in its room for minutes while the room is empty: the island's counts are reached once,
+            // and the stocker is looked up only when there is something to hand over.
+            var isle = Isle;
+            isle._givenToPlayer = false;
             _helperInStockRoom = true;
+            if (isle._itemsBeingGiven > 0 || !HoldsStock()) return;
             var helper = other.GetComponentInParent<Player>();
-            if (helper != null && ITEMS_BEING_GIVEN_COUNT <= 0) GiveStockToWorker(helper);
+            if (helper != null) GiveStockToWorker(helper);
         }
+    }
+
+    /// <summary>Whether an item lies on the room's floor ready to be handed over.</summary>
+    bool HoldsStock()
+    {
+        var t = transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (child.CompareTag(GlobalDefines.TAG_STOCK_ITEM) && child.GetComponent<StockItem>() != null) return true;
+        }
+        return false;
     }
 
     /// <summary>

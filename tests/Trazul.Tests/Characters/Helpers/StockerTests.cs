@@ -52,6 +52,41 @@ public class StockerTests
     }
 
     [Fact]
+    public void A_stocker_waiting_in_its_emptied_room_takes_an_item_the_step_it_lands_and_nothing_before()
+    {
+        using var host = new HeadlessFixture();
+        using var logs = new LogCapture();
+        var player = ShopFloor.Open(host);
+        IslandPlay.Place(player, HiredHelpers.PlayerOutOfTheWay, 0f);
+        ShopFloor.StopCustomers();
+        GameManager._pSaveData._data._playerCarryLimit = 15;
+        var room = ShopFloor.Room();
+        // The player takes every item away, far from the room: the stocker comes to an empty room.
+        room.GiveStockToWorker(player);
+        host.StepSeconds(0.5f);
+        Assert.Empty(ShopFloor.Lying(room));
+        var stocker = HiredHelpers.Hire(host, HiredHelpers.BEAR_STOCKER_TILE);
+        HiredHelpers.StepUntilState(host, stocker, S.WAITING_FOR_STOCK_IN, 20f);
+        Assert.Equal(S.WAITING_FOR_STOCK_IN, stocker._pState);
+        host.StepSeconds(1f);
+        Assert.Equal(0, stocker._pStockItemsCarried);
+
+        // The room owes one item: it drops it, and the stocker standing there takes it as soon as it has landed.
+        room.ItemOffDisplay();
+        int landedAt = -1, takenAt = -1;
+        for (int frame = 0; frame < 300 && takenAt < 0; frame++)
+        {
+            host.Step();
+            if (landedAt < 0 && ShopFloor.Lying(room).Count > 0) landedAt = frame;
+            if (stocker._pStockItemsCarried > 0) takenAt = frame;
+        }
+        Assert.True(landedAt >= 0, "the owed item never landed in the room");
+        Assert.InRange(takenAt - landedAt, 0, 2);
+        Assert.Empty(ShopFloor.Lying(room));
+        Assert.Empty(logs.Errors);
+    }
+
+    [Fact]
     public void At_a_full_display_a_stocker_leaves_early_when_a_spot_frees_and_counts_afresh_each_look()
     {
         using var host = new HeadlessFixture();
