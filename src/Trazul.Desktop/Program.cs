@@ -228,11 +228,13 @@ public static partial class Program
         var (options, dataPath, stdout, stderr) = (run.Options, run.DataPath, run.Stdout, run.Stderr);
         // Before the workers start: they allocate the sound bank and the sprites while the window opens.
         using var heap = StartUpHeap.Hold();
-        // The runtime keeps one record a process: only the program's own process plays one back and keeps it.
-        if (run.ProcessEnds) StartUpCompileRecord.Start(UserCacheFolder.Path(), options.Scene ?? DefaultScene);
+        // The runtime keeps one record a process: only the program's own process plays one back and keeps it. It
+        // begins once the compile-ahead thread is done, or at the latest when the window has opened, and ends once the
+        // first frame is drawn.
+        var record = run.ProcessEnds ? new StartUpCompileRecord(UserCacheFolder.Path(), options.Scene ?? DefaultScene) : null;
         var times = new StartUpTimes();
         bool multisample = WindowStart.Multisample(options);
-        WindowStart.CompileAhead();
+        WindowStart.CompileAhead(record is null ? null : () => record.Begin());
         var sounds = WindowStart.SynthesizeSounds();
         var sprites = WindowStart.DrawSprites();
         RaylibHost opened;
@@ -245,10 +247,14 @@ public static partial class Program
         using var host = opened;
         using var signals = new QuitSignals(host.Runtime, run.Log.Flush);
         times.WindowOpened();
+        // A compile-ahead thread still busy (a loaded machine, a build without native images) does not hold the record
+        // back from the island's build, which is what it is for.
+        record?.Begin();
         host.FirstFrameDrawn = () =>
         {
             times.FirstFrameDrawn();
             heap.Release();
+            if (record is not null) Task.Run(record.End);
         };
         host.FrameEnded = run.Log.Flush;
         WindowStart.RegisterSounds(sounds);

@@ -29,11 +29,11 @@ internal static class WindowStart
     /// waits on the display and the driver for a good part of a start), so that building the first scene and running
     /// the first frame find most of their methods ready. Generic methods and methods of generic types are left to the
     /// first call (their instances are not known here). Before that it looks up the behaviour types' hooks. The main
-    /// thread never waits for it.
+    /// thread never waits for it. <paramref name="afterwards"/> runs on the same thread once it is done (or stopped).
     /// </summary>
-    public static void CompileAhead()
+    public static void CompileAhead(Action? afterwards = null)
     {
-        var thread = new Thread(static () =>
+        var thread = new Thread(() =>
         {
             try
             {
@@ -48,6 +48,11 @@ internal static class WindowStart
             {
                 // Only a head start: whatever is not compiled here compiles on first use as it always does.
                 Trazul.Engine.Debug.Log("Compiling ahead stopped: " + e.Message);
+            }
+            finally
+            {
+                try { afterwards?.Invoke(); }
+                catch (Exception e) when (e is not OutOfMemoryException) { Trazul.Engine.Debug.Log("After compiling ahead: " + e.Message); }
             }
         })
         { IsBackground = true, Name = "Compile ahead", Priority = ThreadPriority.BelowNormal };

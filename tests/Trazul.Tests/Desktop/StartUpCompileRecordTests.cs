@@ -18,6 +18,43 @@ public class StartUpCompileRecordTests
     public void A_long_name_is_cut_short() =>
         Assert.Equal("window-" + new string('a', 40) + ".jitprofile", StartUpCompileRecord.FileName(new string('A', 300)));
 
+    // What the record asks of the runtime, in order.
+    sealed class RuntimeCalls
+    {
+        public readonly List<string> Calls = [];
+        public StartUpCompileRecord For(string? folder, string scene = "Game") =>
+            new(folder, scene, (f, file) => Calls.Add($"begin {Path.GetFileName(f)}/{file}"), () => Calls.Add("end"));
+    }
+
+    [Fact]
+    public void A_record_begun_then_ended_plays_back_and_is_written_once_however_often_it_is_asked()
+    {
+        using var data = new TestDataFolder();
+        var runtime = new RuntimeCalls();
+        var record = runtime.For(Path.Combine(data.Path, "trazul"));
+        Assert.True(record.Begin());
+        Assert.True(record.Recording);
+        Assert.True(Directory.Exists(Path.Combine(data.Path, "trazul")));
+        Assert.False(record.Begin());
+        record.End();
+        record.End();
+        Assert.False(record.Recording);
+        Assert.Equal(["begin trazul/window-game.jitprofile", "end"], runtime.Calls);
+    }
+
+    [Fact]
+    public void A_start_that_ended_before_the_record_could_begin_records_nothing()
+    {
+        // The compile-ahead thread finished after the first frame: what it would record is play, not the start.
+        using var data = new TestDataFolder();
+        var runtime = new RuntimeCalls();
+        var record = runtime.For(data.Path);
+        record.End();
+        Assert.False(record.Begin());
+        Assert.False(record.Recording);
+        Assert.Empty(runtime.Calls);
+    }
+
     [Fact]
     public void No_cache_folder_or_one_that_cannot_be_made_records_nothing()
     {
@@ -25,7 +62,13 @@ public class StartUpCompileRecordTests
         Directory.CreateDirectory(data.Path);
         var blocker = Path.Combine(data.Path, "a file");
         File.WriteAllText(blocker, "");
-        Assert.False(StartUpCompileRecord.Start(null, "Game"));
-        Assert.False(StartUpCompileRecord.Start(Path.Combine(blocker, "trazul"), "Game"));
+        var runtime = new RuntimeCalls();
+        foreach (var folder in new[] { null, Path.Combine(blocker, "trazul") })
+        {
+            var record = runtime.For(folder);
+            Assert.False(record.Begin());
+            record.End();
+        }
+        Assert.Empty(runtime.Calls);
     }
 }
