@@ -230,7 +230,7 @@ public static partial class Program
         using var heap = StartUpHeap.Hold();
         // The runtime keeps one record a process: only the program's own process plays one back and keeps it. It
         // begins once the compile-ahead thread is done, or at the latest when the window has opened, and ends once the
-        // first frame is drawn.
+        // start has settled or the run ends.
         var record = run.ProcessEnds ? new StartUpCompileRecord(UserCacheFolder.Path(), options.Scene ?? DefaultScene) : null;
         var times = new StartUpTimes();
         bool multisample = WindowStart.Multisample(options);
@@ -254,9 +254,16 @@ public static partial class Program
         {
             times.FirstFrameDrawn();
             heap.Release();
-            if (record is not null) Task.Run(record.End);
         };
-        host.FrameEnded = run.Log.Flush;
+        var sinceSceneLoad = Stopwatch.StartNew();
+        SceneManager.sceneLoaded += (_, _) => sinceSceneLoad.Restart();
+        host.FrameEnded = () =>
+        {
+            run.Log.Flush();
+            if (record is not null && sinceSceneLoad.Elapsed >= StartUpCompileRecord.Settled) record.EndInBackground();
+        };
+        // Ended before it settled (a frame limit, an early quit): written beside the quit, not after it.
+        if (record is not null) host.BeforeShutdown = () => record.EndInBackground();
         WindowStart.RegisterSounds(sounds);
         WindowStart.RegisterSprites(sprites);
         host.ScreenshotPath = options.ScreenshotPath;

@@ -16,9 +16,11 @@ namespace Trazul.Desktop;
 /// The record covers the start only: it begins once the compile-ahead thread has prepared the game's methods, or at the
 /// latest when the window has opened (the runtime records every method it is asked to prepare, so begun earlier the
 /// record carried the compile-ahead's thousands of methods, which the next start then loaded a second time beside it,
-/// and it took two and a half times as long to write), and it ends once the first frame is drawn, written by a
-/// worker, not by the runtime's exit: a whole session's record would have the next start compile what only later play
-/// needed, and the quit would wait for it. The runtime keeps one record a process.
+/// and it took two and a half times as long to write), and it ends once the start has settled (the first frame drawn
+/// and no scene activated for <see cref="Settled"/>: a front end start builds the island under its splash) or the
+/// run ends, whichever comes first, written by a worker, not by the runtime's exit: a whole session's record would
+/// have the next start compile what only later play needed, and the quit would wait for it. The runtime keeps one
+/// record a process.
 /// </remarks>
 internal sealed class StartUpCompileRecord
 {
@@ -30,6 +32,10 @@ internal sealed class StartUpCompileRecord
     readonly Action _end;
     readonly object _gate = new();
     State _state;
+    int _endAsked;
+
+    /// <summary>How long after the last scene activation the start counts as settled.</summary>
+    public static readonly TimeSpan Settled = TimeSpan.FromSeconds(1);
 
     /// <summary>A record of the start of <paramref name="scene"/> (as typed on the command line) kept in <paramref name="folder"/>.</summary>
     public StartUpCompileRecord(string? folder, string scene) : this(folder, scene, BeginInRuntime, EndInRuntime) { }
@@ -88,6 +94,12 @@ internal sealed class StartUpCompileRecord
             if (was == State.Recording) _end();
         }
     }
+
+    /// <summary>
+    /// <see cref="End"/> on a worker, asked for once: later calls return at once, and the caller never waits for the
+    /// write (the window's thread calls it at a frame's end or before the quit).
+    /// </summary>
+    public Task EndInBackground() => Interlocked.Exchange(ref _endAsked, 1) == 0 ? Task.Run(End) : Task.CompletedTask;
 
     static void BeginInRuntime(string folder, string file)
     {

@@ -43,6 +43,21 @@ public class StartUpCompileRecordTests
     }
 
     [Fact]
+    public async Task Ending_in_the_background_is_asked_for_once_however_many_frames_ask()
+    {
+        // The window's thread asks at the end of every frame once the start has settled, and again before the quit.
+        using var data = new TestDataFolder();
+        var runtime = new RuntimeCalls();
+        var record = runtime.For(data.Path);
+        Assert.True(record.Begin());
+        var first = record.EndInBackground();
+        for (int frame = 0; frame < 5; frame++) Assert.True(record.EndInBackground().IsCompleted);
+        await first;
+        Assert.False(record.Recording);
+        Assert.Equal(1, runtime.Calls.Count(c => c == "end"));
+    }
+
+    [Fact]
     public void A_start_that_ended_before_the_record_could_begin_records_nothing()
     {
         // The compile-ahead thread finished after the first frame: what it would record is play, not the start.
