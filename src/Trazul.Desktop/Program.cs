@@ -228,13 +228,15 @@ public static partial class Program
         var (options, dataPath, stdout, stderr) = (run.Options, run.DataPath, run.Stdout, run.Stderr);
         // Before the workers start: they allocate the sound bank and the sprites while the window opens.
         using var heap = StartUpHeap.Hold();
-        // The runtime keeps one record a process: only the program's own process plays one back and keeps it. It
-        // begins once the compile-ahead thread is done, or at the latest when the window has opened, and ends once the
-        // start has settled or the run ends.
+        // The runtime keeps one record a process: only the program's own process plays one back and keeps it. A record
+        // of this build's own begins at once, and the compile-ahead thread only looks up the hooks; otherwise it begins
+        // once the compile-ahead thread is done, or at the latest when the window has opened. It ends once the start
+        // has settled or the run ends.
         var record = run.ProcessEnds ? new StartUpCompileRecord(UserCacheFolder.Path(), options.Scene ?? DefaultScene) : null;
+        bool ownRecord = record?.HasOwnRecord() == true && record.Begin();
         var times = new StartUpTimes();
         bool multisample = WindowStart.Multisample(options);
-        WindowStart.CompileAhead(record is null ? null : () => record.Begin());
+        WindowStart.CompileAhead(record is null ? null : () => record.Begin(), hooksOnly: ownRecord);
         var sounds = WindowStart.SynthesizeSounds();
         var sprites = WindowStart.DrawSprites();
         RaylibHost opened;

@@ -21,6 +21,10 @@ namespace Trazul.Desktop;
 /// run ends, whichever comes first, written by a worker, not by the runtime's exit: a whole session's record would
 /// have the next start compile what only later play needed, and the quit would wait for it. The runtime keeps one
 /// record a process.
+/// A start that finds a record its own build wrote (<see cref="HasOwnRecord"/>: a stamp beside it names the build's
+/// assemblies) begins playing it before the window opens and leaves the compile-ahead thread to look up the hooks
+/// only: the record then holds the methods the start used, in the order it used them, and the worker compiles those
+/// and no others.
 /// </remarks>
 internal sealed class StartUpCompileRecord
 {
@@ -28,6 +32,7 @@ internal sealed class StartUpCompileRecord
 
     readonly string? _folder;
     readonly string _scene;
+    readonly string _build;
     readonly Action<string, string> _begin;
     readonly Action _end;
     readonly object _gate = new();
@@ -38,16 +43,41 @@ internal sealed class StartUpCompileRecord
     public static readonly TimeSpan Settled = TimeSpan.FromSeconds(1);
 
     /// <summary>A record of the start of <paramref name="scene"/> (as typed on the command line) kept in <paramref name="folder"/>.</summary>
-    public StartUpCompileRecord(string? folder, string scene) : this(folder, scene, BeginInRuntime, EndInRuntime) { }
+    public StartUpCompileRecord(string? folder, string scene) : this(folder, scene, ThisBuild(), BeginInRuntime, EndInRuntime) { }
 
+    /// <param name="build">What names the running build (see <see cref="ThisBuild"/>).</param>
     /// <param name="begin">Plays back the record (folder, file name) and records anew.</param>
     /// <param name="end">Stops recording and writes the record.</param>
-    internal StartUpCompileRecord(string? folder, string scene, Action<string, string> begin, Action end)
+    internal StartUpCompileRecord(string? folder, string scene, string build, Action<string, string> begin, Action end)
     {
         _folder = folder;
         _scene = scene;
+        _build = build;
         _begin = begin;
         _end = end;
+    }
+
+    /// <summary>The running build: the module version ids of the program's and the game's assemblies, one a line.</summary>
+    public static string ThisBuild()
+    {
+        var ids = new StringBuilder();
+        foreach (var type in new[] { typeof(Program), typeof(KelvoEngine.GameScenes), typeof(Trazul.Engine.EngineRuntime), typeof(Trazul.Engine.Raylib.RaylibHost) })
+            ids.Append(type.Assembly.ManifestModule.ModuleVersionId.ToString("N")).Append('\n');
+        return ids.ToString();
+    }
+
+    string? StampPath => _folder is null ? null : Path.Combine(_folder, FileName(_scene) + ".build");
+
+    /// <summary>
+    /// True when the record in the folder was written by this build (its stamp names this build's assemblies); false
+    /// without one, for another build's, or when the stamp cannot be read.
+    /// </summary>
+    public bool HasOwnRecord()
+    {
+        if (StampPath is not { } stamp || _folder is null || !File.Exists(Path.Combine(_folder, FileName(_scene)))) return false;
+        try { return File.ReadAllText(stamp) == _build; }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>The record's file name for a start of <paramref name="scene"/> (as typed on the command line).</summary>
@@ -91,7 +121,12 @@ internal sealed class StartUpCompileRecord
         {
             var was = _state;
             _state = State.Ended;
-            if (was == State.Recording) _end();
+            if (was != State.Recording) return;
+            _end();
+            // The runtime has written the record: say which build it belongs to.
+            try { File.WriteAllText(StampPath!, _build); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
         }
     }
 

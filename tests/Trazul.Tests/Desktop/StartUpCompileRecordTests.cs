@@ -18,12 +18,37 @@ public class StartUpCompileRecordTests
     public void A_long_name_is_cut_short() =>
         Assert.Equal("window-" + new string('a', 40) + ".jitprofile", StartUpCompileRecord.FileName(new string('A', 300)));
 
-    // What the record asks of the runtime, in order.
+    // What the record asks of the runtime, in order; its end writes a record file, as the runtime does.
     sealed class RuntimeCalls
     {
         public readonly List<string> Calls = [];
-        public StartUpCompileRecord For(string? folder, string scene = "Game") =>
-            new(folder, scene, (f, file) => Calls.Add($"begin {Path.GetFileName(f)}/{file}"), () => Calls.Add("end"));
+        public StartUpCompileRecord For(string? folder, string scene = "Game", string build = "build A\n")
+        {
+            string? file = null;
+            return new(folder, scene, build, (f, name) => { file = Path.Combine(f, name); Calls.Add($"begin {Path.GetFileName(f)}/{name}"); },
+                () => { File.WriteAllBytes(file!, [1, 2, 3]); Calls.Add("end"); });
+        }
+    }
+
+    [Fact]
+    public void A_record_counts_as_its_own_only_for_the_build_that_wrote_it_and_while_the_record_is_there()
+    {
+        using var data = new TestDataFolder();
+        var runtime = new RuntimeCalls();
+        var first = runtime.For(data.Path);
+        Assert.False(first.HasOwnRecord());
+        Assert.True(first.Begin());
+        first.End();
+        Assert.True(runtime.For(data.Path).HasOwnRecord());
+        Assert.False(runtime.For(data.Path, build: "build B\n").HasOwnRecord());
+        Assert.False(runtime.For(data.Path, scene: "FrontEnd").HasOwnRecord());
+
+        var stamp = Path.Combine(data.Path, StartUpCompileRecord.FileName("Game") + ".build");
+        File.WriteAllBytes(stamp, [0xFF, 0x00, 0x41]);
+        Assert.False(runtime.For(data.Path).HasOwnRecord());
+        File.WriteAllText(stamp, "build A\n");
+        File.Delete(Path.Combine(data.Path, StartUpCompileRecord.FileName("Game")));
+        Assert.False(runtime.For(data.Path).HasOwnRecord());
     }
 
     [Fact]
