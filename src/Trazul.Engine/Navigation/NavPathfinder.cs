@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Trazul.Engine.Navigation;
 
 /// <summary>
@@ -113,7 +115,7 @@ internal sealed class NavPathfinder
 
     static bool Ok(byte a, int mask) => a != NavGrid.NoArea && ((mask >> a) & 1) != 0;
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Relax(Node[] nodes, int open, int n, int nx, int nz, int from, float ng, int gx, int gz)
     {
         ref var node = ref nodes[n];
@@ -192,7 +194,7 @@ internal sealed class NavPathfinder
 
     // ---- Binary heap (min on key) --------------------------------------------------------------
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Push(int cell, float key)
     {
         if (_heapCount == _heap.Length) Array.Resize(ref _heap, _heapCount * 2);
@@ -215,27 +217,35 @@ internal sealed class NavPathfinder
     int Pop()
     {
         var heap = _heap;
-        int top = heap[0].Cell;
+        ref var h = ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(heap);
+        int top = h.Cell;
         int last = --_heapCount;
         if (last == 0) return top;
         var moved = heap[last];
         int i = 0;
-        while (true)
+        // While both children exist the lesser is picked without a branch (the right one only when strictly less),
+        // reading no bounds: i and its children stay below last, itself below the array's length.
+        while (2 * i + 2 < last)
         {
             int c = 2 * i + 1;
-            if (c >= last) break;
-            if (c + 1 < last && heap[c + 1].Key < heap[c].Key) c++;
-            heap[i] = heap[c];
+            c += Unsafe.Add(ref h, c + 1).Key < Unsafe.Add(ref h, c).Key ? 1 : 0;
+            Unsafe.Add(ref h, i) = Unsafe.Add(ref h, c);
+            i = c;
+        }
+        if (2 * i + 1 < last)
+        {
+            int c = 2 * i + 1;
+            Unsafe.Add(ref h, i) = Unsafe.Add(ref h, c);
             i = c;
         }
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (heap[p].Key < moved.Key) break;
-            heap[i] = heap[p];
+            if (Unsafe.Add(ref h, p).Key < moved.Key) break;
+            Unsafe.Add(ref h, i) = Unsafe.Add(ref h, p);
             i = p;
         }
-        heap[i] = moved;
+        Unsafe.Add(ref h, i) = moved;
         return top;
     }
 }
