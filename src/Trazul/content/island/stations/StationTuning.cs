@@ -47,5 +47,5 @@ public static class StationTuning
     /// Where customers and helpers walk with their capsules and carried stacks: the island south of the enemy field,
     /// ground to above a stack's top.
     /// </summary>
-    public static readonly Vector3 MarketWalkMin = new(-128f, -4f, -256f), MarketWalkMax = new(128f, 8f, 0f);
+    public static readonly Vector3 MarketWalkMin = new(-128f, -4f, -256f), MarketWalkMax = new(128f, 7.5f, 0f);
 }
