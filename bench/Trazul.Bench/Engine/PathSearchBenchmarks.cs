@@ -30,14 +30,7 @@ public class PathSearchBenchmarks
         // The rocky ground west of x = Width, the open one east of it, apart so no walk crosses between them.
         NavMesh.AddSurface(new Vector3(Width / 2f, 0f, Length / 2f), new Vector3(Width, 0f, Length));
         NavMesh.AddSurface(new Vector3(Width * 2.5f, 0f, Length / 2f), new Vector3(Width, 0f, Length));
-        for (int i = 0; i < 160; i++)
-        {
-            var go = new GameObject("rock" + i);
-            go.transform.position = new Vector3(Next(4f, Width - 4f), 1f, Next(4f, Length - 4f));
-            var o = go.AddComponent<NavMeshObstacle>();
-            o.size = new Vector3(Next(2f, 10f), 2f, Next(2f, 10f));
-            o.carving = true;
-        }
+        CarvedRocks.Scatter(random, 160, new Vector2(4f, 4f), new Vector2(Width - 4f, Length - 4f), 2f, 10f);
         _host.Step(2);
         while (_rocky.Count < Requests)
         {
