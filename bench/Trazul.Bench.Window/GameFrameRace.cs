@@ -38,7 +38,7 @@ internal static class GameFrameRace
         string[] levels = ["Low", "High"];
         try
         {
-            SavedGame.In(save).Unlock(AllTileIds(Path.Combine(root, "tiles"))).Coins(5000).Save();
+            SavedGame.In(save).UnlockEveryTile().Coins(5000).Save();
             Console.WriteLine($"Window frame rate, {Frames} frames a run, cap off; load average {Program.LoadAverage()}");
             // Per program and level: each round's ratios to the sample (first start, all unlocked) and frame rates.
             var ratios = new Dictionary<(string, string), List<(double First, double All)>>();
@@ -102,15 +102,6 @@ internal static class GameFrameRace
     }
 
     // Every tile of the island, read from a headless start of the game.
-    static string[] AllTileIds(string data)
-    {
-        using var host = new HeadlessHost(dataPath: data);
-        GameScenes.Register();
-        SceneManager.LoadScene(GameScenes.GAME);
-        host.StepUntil(() => GameManager._pIsInitialised, 600);
-        return (GameManager._pTiles ?? []).Where(t => t != null).Select(t => t._pId).ToArray();
-    }
-
     // Runs the program and reads its frame-rate line; null (reported) when the run failed.
     static Rate? Measure(string dll, List<string> args)
     {

@@ -25,6 +25,7 @@ public sealed class SavedGame
 {
     readonly string _folder;
     readonly List<string> _unlocks = new();
+    bool _unlockEveryTile;
     readonly List<(GlobalDefines.EResourceType type, int count)> _resources = new();
     int? _coins;
     int? _packs;
@@ -50,6 +51,16 @@ public sealed class SavedGame
     public SavedGame Unlock(params string[] tileIds)
     {
         _unlocks.AddRange(tileIds);
+        return this;
+    }
+
+    /// <summary>
+    /// Unlocks every tile the island holds, in the island's own order, after the tiles named by <see cref="Unlock"/>:
+    /// the full island, read from the same start that builds the save.
+    /// </summary>
+    public SavedGame UnlockEveryTile()
+    {
+        _unlockEveryTile = true;
         return this;
     }
 
@@ -127,6 +138,9 @@ public sealed class SavedGame
             // nested cells (a display's stock room) through the unlock itself.
             if (!tile._pIsUnlocked) tile.Unlock(false, false);
         }
+        if (_unlockEveryTile)
+            foreach (var t in tiles)
+                if (t != null && !t._pIsUnlocked) t.Unlock(false, false);
 
         // Every tile this opened was paid in full.
         foreach (var t in tiles)

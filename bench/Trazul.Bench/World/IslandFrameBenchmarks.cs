@@ -42,7 +42,7 @@ public class IslandFrameBenchmarks
     {
         var data = Path.Combine(Path.GetTempPath(), "trazul-bench", Guid.NewGuid().ToString("N"));
         _dataFolders.Add(data);
-        if (unlockAll) SavedGame.In(data).Unlock(AllTileIds()).Coins(5000).Save();
+        if (unlockAll) SavedGame.In(data).UnlockEveryTile().Coins(5000).Save();
         _host = new HeadlessHost(dataPath: data);
         GameScenes.Register();
         SceneManager.LoadScene(GameScenes.GAME);
@@ -54,18 +54,6 @@ public class IslandFrameBenchmarks
     }
 
     readonly List<string> _dataFolders = new();
-
-    // Every tile of the island, read from a headless first start in a folder of its own.
-    string[] AllTileIds()
-    {
-        var data = Path.Combine(Path.GetTempPath(), "trazul-bench", Guid.NewGuid().ToString("N"));
-        _dataFolders.Add(data);
-        using var host = new HeadlessHost(dataPath: data);
-        GameScenes.Register();
-        SceneManager.LoadScene(GameScenes.GAME);
-        host.StepUntil(() => GameManager._pIsInitialised, 600);
-        return (GameManager._pTiles ?? []).Where(t => t != null).Select(t => t._pId).ToArray();
-    }
 
     [GlobalCleanup]
     public void Cleanup()

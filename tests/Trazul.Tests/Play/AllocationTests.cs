@@ -300,15 +300,9 @@ public class AllocationTests
     [Fact]
     public void The_full_island_at_work_allocates_next_to_nothing_between_payments_coins_and_first_texts()
     {
-        // Every tile of the island, read from a first start, then a returning player's game with all of them bought.
-        string[] tiles;
-        using (var first = new HeadlessFixture())
-        {
-            GameIsland.Start(first);
-            tiles = (GameManager._pTiles ?? []).Where(t => t != null).Select(t => t._pId).ToArray();
-        }
+        // A returning player's game with every tile of the island bought.
         using var data = new TestDataFolder();
-        SavedGame.In(data.Path).Unlock(tiles).Coins(5000).Save();
+        SavedGame.In(data.Path).UnlockEveryTile().Coins(5000).Save();
         using var host = new HeadlessFixture(dataPath: data.Path);
         GameIsland.Start(host);
         Assert.DoesNotContain(GameManager._pTiles ?? [], t => t != null && !t._pIsUnlocked);
