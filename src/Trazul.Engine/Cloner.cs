@@ -144,6 +144,7 @@ internal static class Cloner
 
     static void CopyFields(object src, object dst, Dictionary<object, object> map)
     {
+        if (src is Component c) c.BeforeFieldsRead();
         foreach (var f in AuthoredFields(src.GetType()))
             f.SetValue(dst, CopyValue(f.GetValue(src), map));
     }

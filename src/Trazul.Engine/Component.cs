@@ -41,6 +41,9 @@ public abstract class Component : EngineObject
     /// <summary>Engine-side hook: the component was just added to its object, before any lifecycle hook (also while a scene is built).</summary>
     internal virtual void OnAttached() { }
 
+    /// <summary>Engine-side hook: the cloner or the serialiser is about to read the authored fields; a component that keeps one in a form of its own writes it back.</summary>
+    internal virtual void BeforeFieldsRead() { }
+
     /// <summary>Engine-side hook: the component's object became active in the hierarchy (or the component was enabled).</summary>
     internal virtual void OnEngineEnable() { }
 

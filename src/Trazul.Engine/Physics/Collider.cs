@@ -37,24 +37,16 @@ public abstract class Collider : Behaviour
     internal bool InHash, InLarge;
     internal int Stamp;
     internal Rigidbody? Body;
-    // Room for a few contacts from the start: most colliders never need more, so contacts rarely grow it.
-    internal readonly List<ContactPair> Pairs = new(4);
-
-    /// <summary>
-    /// Makes room for <paramref name="count"/> contacts of this collider at once (at most 1024), so a volume that many
-    /// movers enter together does not grow its bookkeeping during play.
-    /// </summary>
-    public void ReserveContacts(int count)
-    {
-        count = Math.Clamp(count, 0, 1024);
-        if (Pairs.Capacity < count) Pairs.Capacity = count;
-    }
+    // The contacts this collider is a side of, newest first, linked through the contacts themselves.
+    internal ContactPair? FirstPair;
     internal int ShapeVersion;             // bumped whenever the volume is rebuilt
     internal int SeenShapeVersion = -1;    // the version the last step saw
     internal int ChangedStep = -1;         // the last step in which volume, layer or trigger flag changed
     internal int SeenLayer = -1;
     internal bool SeenTrigger;
     internal bool StepListed;              // waiting in the world's list of colliders the next step looks at
+    internal bool PairingDirty;            // its body or its body's detection changed since the last step's pass
+    internal bool AttachListed;            // waiting for its body to be found again
     // The contact listeners of this collider's object and of its body's object, kept by the world's deliveries.
     internal PhysicsWorld.ContactListeners? OwnListeners, BodyListeners;
     Matrix4x4 _lastMatrix;
@@ -180,7 +172,7 @@ public abstract class Collider : Behaviour
     /// <summary>Re-reads the rigid body this collider belongs to after a parent change.</summary>
     protected override void OnTransformParentChanged()
     {
-        World?.MarkAttachmentsDirty();
+        World?.MarkAttachmentsDirty(this);
     }
 
     /// <summary>The scale lengths and unit axes of a local-to-world matrix (rows are the images of the basis).</summary>

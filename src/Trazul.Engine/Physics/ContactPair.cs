@@ -17,5 +17,47 @@ internal sealed class ContactPair
     public float Depth;
     public readonly Collision ForA = new(), ForB = new();
 
+    // The links of each side's list of contacts (newest first): a contact is its own list node, so beginning and ending
+    // contacts allocates nothing however many a collider has at once.
+    ContactPair? _nextOfA, _prevOfA, _nextOfB, _prevOfB;
+
     public Collider Other(Collider c) => ReferenceEquals(c, A) ? B : A;
+
+    /// <summary>The next (older) contact in <paramref name="c"/>'s list, c being one of this pair's sides.</summary>
+    public ContactPair? NextOf(Collider c) => ReferenceEquals(c, A) ? _nextOfA : _nextOfB;
+
+    /// <summary>Puts the pair first in the contact list of its side <paramref name="c"/>.</summary>
+    public void LinkTo(Collider c)
+    {
+        var head = c.FirstPair;
+        if (ReferenceEquals(c, A)) { _prevOfA = null; _nextOfA = head; }
+        else { _prevOfB = null; _nextOfB = head; }
+        head?.SetPrev(c, this);
+        c.FirstPair = this;
+    }
+
+    /// <summary>Takes the pair out of the contact list of its side <paramref name="c"/>.</summary>
+    public void UnlinkFrom(Collider c)
+    {
+        bool a = ReferenceEquals(c, A);
+        var prev = a ? _prevOfA : _prevOfB;
+        var next = a ? _nextOfA : _nextOfB;
+        if (prev is null) c.FirstPair = next;
+        else prev.SetNext(c, next);
+        next?.SetPrev(c, prev);
+        if (a) _prevOfA = _nextOfA = null;
+        else _prevOfB = _nextOfB = null;
+    }
+
+    void SetPrev(Collider c, ContactPair? p)
+    {
+        if (ReferenceEquals(c, A)) _prevOfA = p;
+        else _prevOfB = p;
+    }
+
+    void SetNext(Collider c, ContactPair? p)
+    {
+        if (ReferenceEquals(c, A)) _nextOfA = p;
+        else _nextOfB = p;
+    }
 }

@@ -24,8 +24,8 @@ public sealed partial class PhysicsWorld
         SetContact(p, a, normal, depth, point);
         _pairs.Add(p);
         _pairMap.Add(key, p);
-        a.Pairs.Add(p);
-        b.Pairs.Add(p);
+        p.LinkTo(a);
+        p.LinkTo(b);
     }
 
     static void SetContact(ContactPair p, Collider first, Vector3 normal, float depth, Vector3 point)
@@ -40,14 +40,19 @@ public sealed partial class PhysicsWorld
     {
         if (p.Dead) return;
         p.Dead = true;
+        _deadPairs++;
         _pairMap.Remove(p.Key);
-        p.A.Pairs.Remove(p);
-        p.B.Pairs.Remove(p);
+        p.UnlinkFrom(p.A);
+        p.UnlinkFrom(p.B);
     }
+
+    // Pairs marked dead since the last compaction: most steps end no contact, and then there is nothing to compact.
+    int _deadPairs;
 
     void CompactPairs()
     {
-        if (_dispatching) return;
+        if (_dispatching || _deadPairs == 0) return;
+        _deadPairs = 0;
         int w = 0;
         for (int r = 0; r < _pairs.Count; r++)
         {
@@ -72,9 +77,9 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider leaves the world: every contact it had ends now, with exit on both sides.</summary>
     void EndPairs(Collider c)
     {
-        while (c.Pairs.Count > 0)
+        // Newest first.
+        while (c.FirstPair is { } p)
         {
-            var p = c.Pairs[^1];
             Detach(p);
             DeliverExit(p);
         }
@@ -110,6 +115,8 @@ public sealed partial class PhysicsWorld
 
     enum ContactEvent { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
 
+    const int AllEvents = (1 << 6) - 1;
+
     void DeliverExit(ContactPair p)
     {
         // A side that never heard the enter hears no exit either.
@@ -121,6 +128,9 @@ public sealed partial class PhysicsWorld
     {
         if (EngineRuntime.Current.App.IsQuitting) return;
         var a = p.A; var b = p.B;
+        // Most contacts last many steps and most listeners want only their start and end: a stay nobody on either
+        // side overrides is not delivered at all.
+        if (e is ContactEvent.TriggerStay or ContactEvent.CollisionStay && !SideHears(a, e) && !SideHears(b, e)) return;
         if (!p.Trigger) FillCollisions(p);
         bool enter = e is ContactEvent.TriggerEnter or ContactEvent.CollisionEnter;
         bool exit = e is ContactEvent.TriggerExit or ContactEvent.CollisionExit;
@@ -152,6 +162,25 @@ public sealed partial class PhysicsWorld
         return c is CharacterController cc ? cc.velocity : Vector3.Zero;
     }
 
+    /// <summary>Whether a behaviour on the collider's object, or on its body's object, overrides the event's hook.</summary>
+    static bool SideHears(Collider self, ContactEvent e)
+    {
+        if (self.IsDestroyed && self.gameObject.IsDestroyed) return false;
+        int bit = 1 << (int)e;
+        var go = self.gameObject;
+        if ((Listeners(go, ref self.OwnListeners).Events & bit) != 0) return true;
+        var body = self.Body;
+        return body is not null && !body.IsDestroyed && !ReferenceEquals(body.gameObject, go)
+            && (Listeners(body.gameObject, ref self.BodyListeners).Events & bit) != 0;
+    }
+
+    static ContactListeners Listeners(GameObject go, ref ContactListeners? cache)
+    {
+        var l = cache ??= new ContactListeners();
+        if (!ReferenceEquals(l.Object, go) || l.Version != go.ComponentsVersion) l.Build(go);
+        return l;
+    }
+
     static void SendToSide(Collider self, Collider other, ContactEvent e, Collision collision)
     {
         if (self.IsDestroyed && self.gameObject.IsDestroyed) return;
@@ -171,18 +200,20 @@ public sealed partial class PhysicsWorld
     /// </summary>
     static void SendToObject(GameObject go, ref ContactListeners? cache, Collider other, ContactEvent e, Collision collision)
     {
-        var l = cache ??= new ContactListeners();
-        if (!ReferenceEquals(l.Object, go) || l.Version != go.ComponentsVersion) l.Build(go);
+        var l = Listeners(go, ref cache);
         // Locals: a callback may deliver to this side again and rebuild the list.
         var items = l.Items;
         int count = l.Count, version = l.Version;
-        for (int k = 0; k < count; k++)
+        if ((l.Events & (1 << (int)e)) != 0)
         {
-            var b = items[k];
-            if (!b.Awoken || b.IsDestroyed) continue;
-            var h = b.Hooks;
-            if (!h.AnyContact) continue;
-            Invoke(b, h, other, e, collision);
+            for (int k = 0; k < count; k++)
+            {
+                var b = items[k];
+                if (!b.Awoken || b.IsDestroyed) continue;
+                var h = b.Hooks;
+                if (!Overrides(h, e)) continue;
+                Invoke(b, h, other, e, collision);
+            }
         }
         if (go.ComponentsVersion != version) SendToAdded(go, items, count, other, e, collision);
     }
@@ -195,7 +226,7 @@ public sealed partial class PhysicsWorld
         {
             if (comps[i] is not Behaviour b || !b.Awoken || b.IsDestroyed) continue;
             var h = b.Hooks;
-            if (!h.AnyContact || Contains(heard, count, b)) continue;
+            if (!Overrides(h, e) || Contains(heard, count, b)) continue;
             Invoke(b, h, other, e, collision);
         }
     }
@@ -207,30 +238,45 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    static bool Overrides(HookTable h, ContactEvent e) => (EventBits(h) & (1 << (int)e)) != 0;
+
+    /// <summary>The contact events whose hooks the behaviour type overrides, one bit per <see cref="ContactEvent"/>.</summary>
+    static int EventBits(HookTable h)
+        => (h.TriggerEnter ? 1 << (int)ContactEvent.TriggerEnter : 0)
+         | (h.TriggerStay ? 1 << (int)ContactEvent.TriggerStay : 0)
+         | (h.TriggerExit ? 1 << (int)ContactEvent.TriggerExit : 0)
+         | (h.CollisionEnter ? 1 << (int)ContactEvent.CollisionEnter : 0)
+         | (h.CollisionStay ? 1 << (int)ContactEvent.CollisionStay : 0)
+         | (h.CollisionExit ? 1 << (int)ContactEvent.CollisionExit : 0);
+
     static void Invoke(Behaviour b, HookTable h, Collider other, ContactEvent e, Collision collision)
     {
         try
         {
             switch (e)
             {
-                case ContactEvent.TriggerEnter: if (h.TriggerEnter) b.RunOnTriggerEnter(other); break;
-                case ContactEvent.TriggerStay: if (h.TriggerStay) b.RunOnTriggerStay(other); break;
-                case ContactEvent.TriggerExit: if (h.TriggerExit) b.RunOnTriggerExit(other); break;
-                case ContactEvent.CollisionEnter: if (h.CollisionEnter) b.RunOnCollisionEnter(collision); break;
-                case ContactEvent.CollisionStay: if (h.CollisionStay) b.RunOnCollisionStay(collision); break;
-                case ContactEvent.CollisionExit: if (h.CollisionExit) b.RunOnCollisionExit(collision); break;
+                case ContactEvent.TriggerEnter: b.RunOnTriggerEnter(other); break;
+                case ContactEvent.TriggerStay: b.RunOnTriggerStay(other); break;
+                case ContactEvent.TriggerExit: b.RunOnTriggerExit(other); break;
+                case ContactEvent.CollisionEnter: b.RunOnCollisionEnter(collision); break;
+                case ContactEvent.CollisionStay: b.RunOnCollisionStay(collision); break;
+                case ContactEvent.CollisionExit: b.RunOnCollisionExit(collision); break;
             }
         }
         catch (Exception ex) { Debug.LogException(ex, b); }
     }
 
-    /// <summary>An object's behaviours that override a contact hook, in component order, as of one component version.</summary>
+    /// <summary>
+    /// An object's behaviours that override a contact hook, in component order, as of one component version, and the
+    /// events any of them hears (a behaviour not yet given its hooks counts as hearing all of them).
+    /// </summary>
     internal sealed class ContactListeners
     {
         public GameObject? Object;
         public int Version;
         public Behaviour[] Items = [];
         public int Count;
+        public int Events;
 
         public void Build(GameObject go)
         {
@@ -243,10 +289,12 @@ public sealed partial class PhysicsWorld
             // A new array, never refilled: a delivery in progress may still be reading the old one.
             Items = n == 0 ? [] : new Behaviour[n];
             Count = 0;
+            Events = 0;
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not Behaviour { Hooks: null or { AnyContact: true } } b) continue;
                 Items[Count++] = b;
+                Events |= b.Hooks is { } h ? EventBits(h) : AllEvents;
             }
         }
     }

@@ -34,8 +34,9 @@ public sealed partial class PhysicsWorld
             GrowWorld(c.AabbMin, c.AabbMax);
         }
         FileBox(c);
-        // Only this collider's body can change; the others keep theirs.
-        if (!_attachDirty)
+        // Only this collider's body can change; the others keep theirs. With changes waiting, it waits with them.
+        if (_attachDirty) ListForAttachment(c);
+        else
         {
             c.Body = Collider.FindBody(c);
             c.Body?.Colliders.Add(c);
@@ -133,7 +134,8 @@ public sealed partial class PhysicsWorld
         if (b.World is not null) return;
         b.World = this;
         Bodies.Add(b);
-        _attachDirty = true;
+        // The colliders at and below it may be its now.
+        ListUnder(b.transform);
     }
 
     internal void Unregister(Rigidbody b)
@@ -141,13 +143,36 @@ public sealed partial class PhysicsWorld
         if (!ReferenceEquals(b.World, this)) return;
         Bodies.Remove(b);
         b.World = null;
+        for (int i = 0; i < b.Colliders.Count; i++) ListForAttachment(b.Colliders[i]);
         b.Colliders.Clear();
         _attachDirty = true;
     }
 
-    internal void MarkAttachmentsDirty() => _attachDirty = true;
+    /// <summary>The collider's object or an ancestor got a new parent: its body is found again before it is next asked for.</summary>
+    internal void MarkAttachmentsDirty(Collider c) => ListForAttachment(c);
 
-    /// <summary>Something that decides which colliders may pair changed: the next step tests every pair afresh.</summary>
+    // The colliders whose body may have changed since the attachments were last brought up to date.
+    readonly List<Collider> _attachWork = new();
+
+    void ListForAttachment(Collider c)
+    {
+        _attachDirty = true;
+        if (c.AttachListed) return;
+        c.AttachListed = true;
+        _attachWork.Add(c);
+    }
+
+    void ListUnder(Transform t)
+    {
+        _attachDirty = true;
+        var comps = t.gameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && ReferenceEquals(c.World, this)) ListForAttachment(c);
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) ListUnder(children[i]);
+    }
+
+    /// <summary>Something that decides which colliders may pair changed for many of them (an ignored layer or pair): the next step tests every pair afresh.</summary>
     internal void PairingChanged() => _pairingVersion++;
 
     internal Rigidbody? BodyOf(Collider c)
@@ -162,17 +187,51 @@ public sealed partial class PhysicsWorld
         if (_attachDirty) RebuildAttachments();
     }
 
+    /// <summary>
+    /// Finds the body of each collider listed since the last time (a body came or went at or above it, it or an
+    /// ancestor got a new parent, it registered meanwhile): no other collider's body can have changed. Each body's list
+    /// then holds its colliders in the world's order, as a pass over every collider would leave it.
+    /// </summary>
     void RebuildAttachments()
     {
         _attachDirty = false;
-        PairingChanged();
-        for (int i = 0; i < Bodies.Count; i++) Bodies[i].Colliders.Clear();
-        for (int i = 0; i < Colliders.Count; i++)
+        var work = _attachWork;
+        for (int i = 0; i < work.Count; i++)
         {
-            var c = Colliders[i];
-            c.Body = Collider.FindBody(c);
-            c.Body?.Colliders.Add(c);
+            var c = work[i];
+            c.AttachListed = false;
+            if (!ReferenceEquals(c.World, this)) continue;
+            var body = Collider.FindBody(c);
+            if (!ReferenceEquals(body, c.Body))
+            {
+                // Only a collider whose body changed pairs differently now; the rest keep their contacts untested.
+                PairingChanged(c);
+                if (c.Body is { } old && ReferenceEquals(old.World, this)) old.Colliders.Remove(c);
+                c.Body = body;
+            }
+            // A body that left and came back since starts its list afresh.
+            if (body is not null && !body.Colliders.Contains(c)) body.Colliders.Add(c);
         }
+        work.Clear();
+        // A collider taken out of the world hands its index to the last one, so lists drift from the world's order.
+        for (int i = 0; i < Bodies.Count; i++) SortByWorldIndex(Bodies[i].Colliders);
+    }
+
+    /// <summary>
+    /// Something that decides which partners one collider may have changed (its body, its body's detection): the next
+    /// step has it look around afresh and re-tests its contacts, as when it moves.
+    /// </summary>
+    internal void PairingChanged(Collider c)
+    {
+        c.PairingDirty = true;
+        NoteChanged(c);
+    }
+
+    /// <summary>A body switched its detection on or off: its colliders pair afresh in the next step.</summary>
+    internal void DetectionChanged(Rigidbody b)
+    {
+        EnsureAttachments();
+        for (int i = 0; i < b.Colliders.Count; i++) PairingChanged(b.Colliders[i]);
     }
 
     /// <summary>A collider's settings changed: rebuild its volume and re-file it now.</summary>

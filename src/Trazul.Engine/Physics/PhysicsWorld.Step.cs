@@ -70,9 +70,10 @@ public sealed partial class PhysicsWorld
             c.PrevValid = true;
         }
         int layer = c.gameObject.layer;
-        bool changed = c.ShapeVersion != c.SeenShapeVersion || layer != c.SeenLayer || c.isTrigger != c.SeenTrigger;
+        bool changed = c.ShapeVersion != c.SeenShapeVersion || layer != c.SeenLayer || c.isTrigger != c.SeenTrigger || c.PairingDirty;
         if (changed)
         {
+            c.PairingDirty = false;
             c.ChangedStep = _step + 1; // the step about to be detected
             c.SeenShapeVersion = c.ShapeVersion;
             c.SeenLayer = layer;
@@ -107,8 +108,7 @@ public sealed partial class PhysicsWorld
     // Tells the collider's contacts that a side of theirs changed in the step about to be detected.
     void MarkPairsChanged(Collider c)
     {
-        var pairs = c.Pairs;
-        for (int i = 0; i < pairs.Count; i++) pairs[i].SideChangedStep = _step + 1;
+        for (var p = c.FirstPair; p is not null; p = p.NextOf(c)) p.SideChangedStep = _step + 1;
     }
 
     // Colliders to look at in the next step's pass, and the pass's own list (swapped each step, so neither grows).
@@ -240,7 +240,8 @@ public sealed partial class PhysicsWorld
             if (p.SideChangedStep != _step && !p.ViaSweep)
             {
                 // Neither side changed: both are valid, detecting and of the trigger kind the contact was made with
-                // (switching detection or a body's colliders re-tests every pair), so it goes on untested.
+                // (switching a body's detection or changing which body a collider belongs to marks those colliders
+                // changed), so it goes on untested.
                 p.LastStep = _step;
                 continue;
             }

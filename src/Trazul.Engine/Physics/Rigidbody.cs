@@ -54,7 +54,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>A kinematic body ignores forces, gravity and contacts; it still pushes and reports contacts.</summary>
     public bool isKinematic { get => _isKinematic; set { _isKinematic = value; if (!value) WakeUp(); } }
     /// <summary>With false, the body's colliders take part in no contact (queries still see them).</summary>
-    public bool detectCollisions { get => _detectCollisions; set { if (_detectCollisions == value) return; _detectCollisions = value; World?.PairingChanged(); } }
+    public bool detectCollisions { get => _detectCollisions; set { if (_detectCollisions == value) return; _detectCollisions = value; World?.DetectionChanged(this); } }
     /// <summary>Axes of frozen movement and rotation.</summary>
     public RigidbodyConstraints constraints { get => _constraints; set => _constraints = value; }
     /// <summary>Continuous modes sweep the body's colliders along their path every step, so a fast body cannot pass through thin volumes.</summary>
@@ -248,6 +248,13 @@ public sealed class Rigidbody : Behaviour
         var t = transform;
         if (_isKinematic)
         {
+            if (!_hasMoveTarget && !_hasRotateTarget)
+            {
+                // Put where it stands (the usual case: moved by its transform, a parent or an agent): nothing to read.
+                ContactVelocity = _velocity;
+                ClearForces();
+                return;
+            }
             var before = t.position;
             if (_hasMoveTarget) t.position = _moveTarget;
             if (_hasRotateTarget) t.rotation = _rotateTarget;

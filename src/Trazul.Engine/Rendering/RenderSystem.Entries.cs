@@ -161,6 +161,14 @@ public sealed partial class RenderSystem
         if (!e.Drawable) { t.RenderMoveOrigin = null; return; }
         e.World = t.localToWorldMatrix;
         e.Bounds = Renderer.TransformBounds(e.LocalBounds, e.World);
+        // While the group noted at an earlier read holds, its moves have carried the entry rigidly since, so the
+        // noted distance still bounds it (the box's extents at any turn fit in it): a turning part, or a figure
+        // walking in view, is not walked up to its group and measured again every frame.
+        if (e.Group is { } g && Holds(g, e.GroupBelow, e.GroupAbove))
+        {
+            t.RenderMoveOrigin = null;
+            return;
+        }
         NoteGroup(ref e, t);
     }
 

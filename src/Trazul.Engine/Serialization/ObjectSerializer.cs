@@ -140,6 +140,7 @@ public static partial class ObjectSerializer
     {
         w.WritePropertyName("fields");
         w.WriteStartObject();
+        if (owner is Component c) c.BeforeFieldsRead();
         foreach (var f in Cloner.AuthoredFields(owner.GetType()))
         {
             if (!IsWritable(f.FieldType)) continue;

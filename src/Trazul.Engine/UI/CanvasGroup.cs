@@ -29,6 +29,9 @@ public class CanvasGroup : Behaviour, IAlphaTarget
 
     internal override void OnEngineEnable() { if (_ignoreParentGroups) NoteIgnoresParents(); }
 
+    // A canvas below may have noted that no group lies above it.
+    internal override void OnAttached() => EngineRuntime.Current.GetSystem<UISystem>().GroupsMade++;
+
     // The interface skips a subtree that a group has faded out only while no group anywhere can show through it.
     static void NoteIgnoresParents() => EngineRuntime.Current.GetSystem<UISystem>().SomeGroupIgnoresParents = true;
 

@@ -15,6 +15,26 @@ public class RectTransform : Transform
     /// <summary>An axis of the rectangle.</summary>
     public enum Axis { Horizontal = 0, Vertical = 1 }
 
+    // What the interface's drawing walk needs to know of this object's components, as of their version: most
+    // elements hold one graphic and nothing that changes how their subtree draws, so the walk asks no type questions.
+    [NonSerialized] int _drawKinds, _drawKindsVersion = -1;
+    [NonSerialized] Graphic? _soleGraphic;
+
+    /// <summary>
+    /// The <see cref="DrawKinds"/> of the object's components and its graphic when it has exactly one (scanned again
+    /// only after the components changed).
+    /// </summary>
+    internal int DrawKindsOf(GameObject go, out Graphic? sole)
+    {
+        if (_drawKindsVersion != go.ComponentsVersion)
+        {
+            _drawKinds = DrawKinds.Scan(go.Components, out _soleGraphic);
+            _drawKindsVersion = go.ComponentsVersion;
+        }
+        sole = _soleGraphic;
+        return _drawKinds;
+    }
+
     [SerializeField] Vector2 _anchorMin = new(0.5f, 0.5f);
     [SerializeField] Vector2 _anchorMax = new(0.5f, 0.5f);
     [SerializeField] Vector2 _pivot = new(0.5f, 0.5f);

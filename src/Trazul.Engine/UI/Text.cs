@@ -25,8 +25,62 @@ public class Text : Graphic
     /// <summary>The text, with markup when <see cref="supportRichText"/> is set; null reads as empty.</summary>
     public virtual string text
     {
-        get => _text;
-        set { value ??= ""; if (value == _text) return; _text = value; Changed(); }
+        get => _showsOwn ? _ownCopy ??= new string(_text) : _text;
+        set
+        {
+            value ??= "";
+            if (value == _text) return;
+            _text = value;
+            _showsOwn = false;
+            Changed();
+        }
+    }
+
+    /// <summary>
+    /// The text becomes these characters, as if set to a string of them. A text set this way again and again (a
+    /// counter's digits) makes no new string once it has shown a text of each length: it keeps one string per
+    /// length of its own, which <see cref="text"/> never hands out (it reads a copy, made when asked).
+    /// </summary>
+    public virtual void SetCharacters(ReadOnlySpan<char> characters)
+    {
+        if (characters.SequenceEqual(_text)) return;
+        if (characters.Length > OwnLongest)
+        {
+            text = new string(characters);
+            return;
+        }
+        _own ??= new string?[OwnLongest + 1];
+        var own = _own[characters.Length] ??= new string('\0', characters.Length);
+        // Rewritten in place: only this text's layouts and the frame's drawing ever hold it.
+        characters.CopyTo(System.Runtime.InteropServices.MemoryMarshal.AsMemory(own.AsMemory()).Span);
+        _text = own;
+        _showsOwn = true;
+        _ownCopy = null;
+        _layout?.Forget();
+        _measure?.Forget();
+        Changed();
+    }
+
+    /// <summary>The text becomes the number in invariant digits (a minus sign when negative), as <see cref="SetCharacters"/> sets it.</summary>
+    public void SetNumber(long number)
+    {
+        Span<char> digits = stackalloc char[20];
+        number.TryFormat(digits, out int length, default, System.Globalization.CultureInfo.InvariantCulture);
+        SetCharacters(digits[..length]);
+    }
+
+    const int OwnLongest = 32;
+    // The strings of each length this text showed characters in; _text is one of them while _showsOwn holds.
+    [NonSerialized] string?[]? _own;
+    [NonSerialized] bool _showsOwn;
+    [NonSerialized] string? _ownCopy;
+
+    // A copy or a file takes the text as a string of its own, not one this text rewrites.
+    internal override void BeforeFieldsRead()
+    {
+        if (!_showsOwn) return;
+        _text = text;
+        _showsOwn = false;
     }
 
     /// <summary>The font; null (or a destroyed font) draws with the default sans-serif face.</summary>

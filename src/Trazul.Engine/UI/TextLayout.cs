@@ -23,6 +23,9 @@ internal sealed class TextLayout
     bool _parsedRich;
     Color _parsedColour;
 
+    /// <summary>Forgets the parse of the last text: its string was rewritten in place, so the next build parses it afresh.</summary>
+    public void Forget() => _parsedText = null;
+
     /// <summary>Width of the widest laid-out line and height of all lines.</summary>
     public Vector2 Size;
     /// <summary>True when the last layout met markup it did not know.</summary>

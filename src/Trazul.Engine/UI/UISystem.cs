@@ -12,7 +12,7 @@ namespace Trazul.Engine.UI;
 /// recorded first (beneath the screen canvases), each element projected through the canvas's camera (else the main camera)
 /// to its screen bounds. The system's render phase runs before the render system's, so all of it shows in the same frame.
 /// </summary>
-public sealed class UISystem : EngineSystem, IMemberSystem
+public sealed partial class UISystem : EngineSystem, IMemberSystem
 {
     readonly List<Canvas> _canvases = new();
     readonly List<Canvas> _sorted = new();
@@ -344,123 +344,6 @@ public sealed class UISystem : EngineSystem, IMemberSystem
         r = Rect.MinMaxRect(x0, y0, x1, y1);
         scale = local.height > 0f ? r.height / local.height : 0f;
         return true;
-    }
-
-    // ---- Drawing -----------------------------------------------------------------------------------
-
-    internal void RecordCanvases(UIDrawList list)
-    {
-        SortScreenCanvases();
-        BeginPass();
-        _ctx.List = list;
-        _ctx.Measurer = TextMeasurer;
-        float screenHeight = ScreenSize.Y;
-        for (int i = 0; i < _sorted.Count; i++)
-        {
-            var c = _sorted[i];
-            // A canvas its own group has faded out (most price panels, most of the time) draws nothing: no need to
-            // walk up for the groups above it or to place its plane.
-            if (!SomeGroupIgnoresParents && c.GetComponent<CanvasGroup>() is { } own && own.isActiveAndEnabled && own.alpha <= 0f) continue;
-            if (!BeginCanvas(c, _sortedRoots[i])) continue;
-            var start = c.transform;
-            float alpha = 1f;
-            if (start.parent is not null) CanvasGroup.Effective(start.parent, out alpha, out _, out _);
-            _inWorld = _projecting is not null;
-            if (_inWorld)
-            {
-                // Drawn in the canvas's own plane: layout and text keep the canvas's units whatever the camera does,
-                // and the back end places the plane in the scene (turned, with depth). With a screen height of 0 the
-                // y-up local rectangles become y-down canvas rectangles (y' = −y), which the flip below undoes.
-                var toWorld = start.localToWorldMatrix;
-                if (!Matrix4x4.Invert(toWorld, out _canvasWorldToLocal)) continue;
-                _ctx.ScreenHeight = 0f;
-                int begin = list.Count;
-                list.BeginWorld(Matrix4x4.CreateScale(1f, -1f, 1f) * toWorld, c.gameObject.layer);
-                DrawTree(start, c, alpha, list);
-                // A canvas that drew nothing (a faded-out price panel) leaves no range for the back end to place.
-                if (list.Count == begin + 1) list.Truncate(begin);
-                else list.EndWorld();
-                _inWorld = false;
-            }
-            else
-            {
-                _ctx.ScreenHeight = screenHeight;
-                DrawTree(start, c, alpha, list);
-            }
-        }
-        _ctx.ScreenHeight = screenHeight;
-    }
-
-    bool _inWorld;
-    Matrix4x4 _canvasWorldToLocal;
-
-    /// <summary>An element of a world canvas in the canvas's own plane (y up, canvas units) and its units per local unit.</summary>
-    bool CanvasRect(RectTransform rt, out Rect r, out float scale)
-    {
-        var local = rt.rect;
-        var m = rt.localToWorldMatrix * _canvasWorldToLocal;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int i = 0; i < 4; i++)
-        {
-            var p = Vector3.Transform(new Vector3(i < 2 ? local.xMin : local.xMax, (i & 1) == 0 ? local.yMin : local.yMax, 0f), m);
-            x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X); y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
-        }
-        r = Rect.MinMaxRect(x0, y0, x1, y1);
-        scale = local.height > 0f ? r.height / local.height : 1f;
-        return true;
-    }
-
-    void DrawTree(Transform t, Canvas drawing, float alpha, UIDrawList list)
-    {
-        var go = t.gameObject;
-        if (!go.activeSelf) return;
-        var comps = go.Components;
-        bool clip = false;
-        Mask? mask = null;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            switch (comps[i])
-            {
-                case Canvas cv when !ReferenceEquals(cv, drawing) && !cv.IsDestroyed && (!cv.enabled || cv.overrideSorting):
-                    return; // a disabled canvas hides its subtree; an overriding one draws in its own place in the order
-                case CanvasGroup g when g.isActiveAndEnabled:
-                    alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
-                    break;
-                case Mask m when m.isActiveAndEnabled: mask = m; clip = true; break;
-                case RectMask2D rm when rm.isActiveAndEnabled: clip = true; break;
-            }
-        }
-        if (alpha <= 0f && !SomeGroupIgnoresParents) return;
-        if (t is RectTransform rt && (_inWorld ? CanvasRect(rt, out var world, out float scale) : ScreenRect(rt, out world, out scale)))
-        {
-            _ctx.Alpha = alpha;
-            _ctx.Scale = scale;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is not Graphic g || !g.isActiveAndEnabled) continue;
-                if (mask is not null && !mask.showMaskGraphic) continue;
-                try { g.Populate(_ctx, world); }
-                catch (Exception e) { Debug.LogException(e, g); }
-            }
-            if (clip) list.PushScissor(_ctx.ToScreen(ClipRect(rt, world, scale, go)));
-        }
-        else clip = false;
-        var children = t.ChildList;
-        for (int i = 0; i < children.Count; i++) DrawTree(children[i], drawing, alpha, list);
-        if (clip) list.PopScissor();
-    }
-
-    static Rect ClipRect(RectTransform rt, Rect r, float scale, GameObject go)
-    {
-        var rm = go.GetComponent<RectMask2D>();
-        if (rm is not null && rm.isActiveAndEnabled)
-        {
-            var p = rm.padding * scale;
-            r = Rect.MinMaxRect(r.xMin + p.X, r.yMin + p.Y, r.xMax - p.Z, r.yMax - p.W);
-            if (r.width < 0f) r.width = 0f;
-            if (r.height < 0f) r.height = 0f;
-        }
-        return r;
     }
 
     // ---- Raycasting --------------------------------------------------------------------------------

@@ -4,8 +4,9 @@ namespace Trazul.Engine.Tests.Physics;
 
 /// <summary>
 /// A step looks only at the colliders that moved or changed since the last one. Whatever changes them (their
-/// transform or a parent's, a teleport, a size, a layer, the trigger flag, being switched off and on mid-contact), the
-/// contacts must be those of a step that looked at every collider and tested every pair afresh.
+/// transform or a parent's, a teleport, a size, a layer, the trigger flag, being switched off and on mid-contact, a
+/// body gained, lost or switched out of detection, a new parent with another body), the contacts must be those of a
+/// step that looked at every collider and tested every pair afresh.
 /// </summary>
 public class ChangeTrackingTests
 {
@@ -22,6 +23,8 @@ public class ChangeTrackingTests
         Assert.Contains(tracked, e => e.Contains("TriggerExit"));
         Assert.Contains(tracked, e => e.Contains("CollisionEnter"));
         Assert.Contains(tracked, e => e.Contains("CollisionExit"));
+        Assert.Contains(tracked, e => e.Contains("TriggerEnter held<-"));
+        Assert.Contains(tracked, e => e.Contains("TriggerEnter holder<-"));
         Assert.Equal(rechecked, tracked);
     }
 
@@ -80,6 +83,68 @@ public class ChangeTrackingTests
         Assert.Equal(expected, zone.Events);
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void After_any_change_of_parents_and_bodies_each_collider_belongs_to_the_body_found_above_it(int seed)
+    {
+        using var f = new HeadlessFixture(0.02f);
+        var world = f.Runtime.GetSystem<PhysicsWorld>();
+        var random = new System.Random(seed);
+        var objects = new List<GameObject>();
+        for (int i = 0; i < 24; i++)
+        {
+            var go = new GameObject("o" + i);
+            go.transform.position = new Vector3(i, 0, 0);
+            if (i % 2 == 0) go.AddComponent<SphereCollider>().radius = 0.4f;
+            if (i % 3 == 0) go.AddComponent<BoxCollider>();
+            if (i % 4 == 0) go.AddComponent<Rigidbody>().isKinematic = true;
+            objects.Add(go);
+        }
+        GameObject Any() => objects[random.Next(objects.Count)];
+
+        for (int round = 0; round < 300; round++)
+        {
+            var go = Any();
+            switch (random.Next(7))
+            {
+                case 0:
+                    var parent = Any();
+                    // No loops: only under an object that is not below this one.
+                    bool below = false;
+                    for (var t = parent.transform; t != null; t = t.parent) below |= t == go.transform;
+                    go.transform.SetParent(below || random.Next(4) == 0 ? null : parent.transform, true);
+                    break;
+                case 1:
+                    var body = go.GetComponent<Rigidbody>();
+                    if (body != null) EngineObject.DestroyImmediate(body);
+                    else go.AddComponent<Rigidbody>().isKinematic = true;
+                    break;
+                case 2:
+                    if (go.GetComponent<Rigidbody>() is { } b) b.enabled = !b.enabled;
+                    break;
+                case 3:
+                    go.SetActive(!go.activeSelf);
+                    break;
+                case 4:
+                    if (go.GetComponent<Collider>() is { } c) EngineObject.DestroyImmediate(c);
+                    else go.AddComponent<CapsuleCollider>().radius = 0.3f;
+                    break;
+                case 5:
+                    if (go.GetComponent<Collider>() is { } d) d.enabled = !d.enabled;
+                    break;
+                default:
+                    f.Step();
+                    break;
+            }
+            if (random.Next(3) != 0) continue;
+            foreach (var c in world.Colliders.ToList())
+                Assert.Same(Collider.FindBody(c), c.attachedRigidbody);
+            foreach (var b in world.Bodies)
+                Assert.Equal(world.Colliders.Where(c => c.attachedRigidbody == b), b.Colliders);
+        }
+    }
+
     // Each step's events, sorted within the step (a full recheck finds new pairs in another order).
     static List<string> Play(int seed, bool recheckEverything)
     {
@@ -107,6 +172,11 @@ public class ChangeTrackingTests
         var carried = Kit.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, name: "carried");
         carried.transform.SetParent(carrier.transform, false);
         volumes.Add(carried);
+        // A held body whose solid changes hands: on its own it is static scenery, under the holder it is the holder's.
+        var holder = new GameObject("holder");
+        holder.AddComponent<Rigidbody>().isKinematic = true;
+        var held = Kit.Box(Vector3.Zero, new Vector3(1.5f, 1.5f, 1.5f), name: "held");
+        walls.Add(held);
         var movers = new List<Collider>();
         for (int i = 0; i < 10; i++)
         {
@@ -114,12 +184,13 @@ public class ChangeTrackingTests
             movers.Add(m);
         }
         foreach (var c in volumes.Concat(walls).Concat(movers)) c.gameObject.AddComponent<SharedLog>().Bind(log, () => step);
+        holder.AddComponent<SharedLog>().Bind(log, () => step);
 
         for (step = 0; step < 240; step++)
         {
             for (int k = 0; k < 4; k++)
             {
-                int what = random.Next(12);
+                int what = random.Next(16);
                 var mover = movers[random.Next(movers.Count)];
                 switch (what)
                 {
@@ -148,6 +219,23 @@ public class ChangeTrackingTests
                         break;
                     case 7:
                         carrier.transform.position = Somewhere();
+                        break;
+                    case 8:
+                        var rb = mover.GetComponent<Rigidbody>();
+                        if (rb != null) rb.detectCollisions = !rb.detectCollisions;
+                        break;
+                    case 9:
+                        // A volume gains or loses a body: it hears other volumes and the scenery only with one.
+                        var volume = volumes[random.Next(volumes.Count)];
+                        var body = volume.GetComponent<Rigidbody>();
+                        if (body != null) EngineObject.DestroyImmediate(body);
+                        else volume.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+                        break;
+                    case 10:
+                        held.transform.SetParent(held.transform.parent == null ? holder.transform : null, true);
+                        break;
+                    case 11:
+                        holder.transform.position = Somewhere();
                         break;
                     default:
                         mover.transform.position += new Vector3(R(-0.6f, 0.6f), 0, R(-0.6f, 0.6f));

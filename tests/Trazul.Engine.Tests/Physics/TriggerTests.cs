@@ -98,6 +98,121 @@ public class TriggerTests
         Assert.False(enterOnly.Hooks.TriggerStay);
     }
 
+    [Fact]
+    public void A_crowd_filling_a_volume_that_never_held_it_allocates_nothing_and_leaves_it_newest_first()
+    {
+        using var f = new HeadlessFixture(Step);
+        var spot = new Vector3(30, 0, 0);
+        // The crowd fills another volume first, so the contact records and the crowd's own lists have grown.
+        var first = Kit.Box(spot, new Vector3(24, 4, 24), trigger: true, name: "first");
+        var crowd = new List<SphereCollider>();
+        for (int i = 0; i < 20; i++) crowd.Add(Kit.Sphere(spot + new Vector3(-10 + i % 5 * 5, 0, -10 + i / 5 * 5), 0.5f, name: "m" + i).Moving());
+        var volume = Kit.Box(new Vector3(0, 0, 100), new Vector3(24, 4, 24), trigger: true, name: "volume");
+        var log = volume.With<QuietLog>();
+        Kit.Sphere(new Vector3(0, 0, 100), 0.5f, name: "visitor").Moving();
+        f.Step(3);
+        first.enabled = false;
+        volume.enabled = false;
+        volume.transform.position = spot;
+        f.Step();
+        log.Clear();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        volume.enabled = true;
+        f.Step(3);
+        volume.enabled = false;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, log.Enters.Count);
+        Assert.Equal(Enumerable.Reverse(log.Enters), log.Exits);
+    }
+
+    /// <summary>Keeps who came and who left, in room made up front, so it allocates nothing itself.</summary>
+    sealed class QuietLog : Behaviour
+    {
+        public readonly List<Collider> Enters = new(64), Exits = new(64);
+        public void Clear() { Enters.Clear(); Exits.Clear(); }
+        protected override void OnTriggerEnter(Collider other) => Enters.Add(other);
+        protected override void OnTriggerExit(Collider other) => Exits.Add(other);
+    }
+
+    sealed class EnterExitOnly : Behaviour
+    {
+        public readonly List<string> Events = new();
+        protected override void OnTriggerEnter(Collider other) => Events.Add("enter");
+        protected override void OnTriggerExit(Collider other) => Events.Add("exit");
+        protected override void OnCollisionEnter(Collision c) => Events.Add("hit");
+        protected override void OnCollisionExit(Collision c) => Events.Add("parted");
+    }
+
+    sealed class StayCounter : Behaviour
+    {
+        public int Stays;
+        public Vector3 LastRelativeVelocity;
+        protected override void OnTriggerStay(Collider other) => Stays++;
+        protected override void OnCollisionStay(Collision c) { Stays++; LastRelativeVelocity = c.relativeVelocity; }
+    }
+
+    [Theory]
+    [InlineData("the volume")]
+    [InlineData("the visitor")]
+    [InlineData("the visitor's body object")]
+    [InlineData("the volume, from its enter")]
+    public void Stays_nobody_hears_are_skipped_until_a_stay_listener_joins_a_side(string where)
+    {
+        using var f = new HeadlessFixture(Step);
+        var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var zoneLog = zone.With<EnterExitOnly>();
+        var rig = new GameObject("rig");
+        rig.AddComponent<Rigidbody>().isKinematic = true;
+        var visitor = Kit.Sphere(new Vector3(10, 0, 0), 0.5f);
+        visitor.transform.SetParent(rig.transform, true);
+        var visitorLog = visitor.With<EnterExitOnly>();
+        StayCounter? counter = null;
+        if (where == "the volume, from its enter") zone.With<EnterHook>().Then = go => counter = go.AddComponent<StayCounter>();
+        f.Step();
+        visitor.transform.position = Vector3.Zero;
+        f.Step(4); // an enter and three stays, heard by nobody unless added from the enter
+        counter ??= where switch
+        {
+            "the volume" => zone.With<StayCounter>(),
+            "the visitor" => visitor.With<StayCounter>(),
+            _ => rig.AddComponent<StayCounter>(),
+        };
+        int before = counter.Stays;
+        f.Step(2);
+        Assert.Equal(before + 2, counter.Stays);
+        Assert.Equal(where == "the volume, from its enter" ? 3 : 0, before);
+        visitor.transform.position = new Vector3(10, 0, 0);
+        f.Step();
+        // The skipped stays change nothing of the contact's start and end on either side.
+        Assert.Equal(["enter", "exit"], zoneLog.Events);
+        Assert.Equal(["enter", "exit"], visitorLog.Events);
+    }
+
+    sealed class EnterHook : Behaviour
+    {
+        public Action<GameObject>? Then;
+        protected override void OnTriggerEnter(Collider other) { Then?.Invoke(gameObject); Then = null; }
+    }
+
+    [Fact]
+    public void A_collision_stay_heard_after_skipped_ones_carries_the_contact_of_its_own_step()
+    {
+        using var f = new HeadlessFixture(Step);
+        var wall = Kit.Box(Vector3.Zero, new Vector3(2, 2, 2));
+        var wallLog = wall.With<EnterExitOnly>();
+        var pusher = Kit.Sphere(new Vector3(1.5f, 0, 0), 0.5f).Moving();
+        f.Step(3); // touching (within the contact offset): a hit, then stays nobody hears
+        var counter = wall.With<StayCounter>();
+        var body = pusher.GetComponent<Rigidbody>()!;
+        body.MovePosition(new Vector3(1.4f, 0, 0));
+        f.Step();
+        Assert.Equal(1, counter.Stays);
+        // The pusher moved 0.1 towards the wall in this step, not in the skipped ones: the wall's own velocity less the pusher's.
+        Assert.Equal(0.1f / Step, counter.LastRelativeVelocity.X, 2);
+        Assert.Equal(["hit"], wallLog.Events);
+    }
+
     sealed class Remover : ContactLog
     {
         public GameObject? Target;

@@ -375,6 +375,41 @@ public class KeptPassTests
     }
 
     /// <summary>
+    /// A long bar that turns and slides on its own, read in view lying across the view's depth (its box narrow), then
+    /// left unread beside the view: the turn that swings its far end into the view draws it in that frame.
+    /// </summary>
+    [Fact]
+    public void A_bar_turning_on_its_own_is_drawn_the_frame_its_turn_swings_it_into_the_view()
+    {
+        using var s = new Scene();
+        s.Sun.shadows = LightShadows.None;
+        var bar = RenderFixture.Renderer(PrimitiveMeshes.Cube, s.Opaque, new Vector3(0, 0, 0));
+        bar.transform.localScale = new Vector3(0.3f, 0.3f, 24f);
+        for (int i = 0; i < 3; i++)
+        {
+            bar.transform.rotation = Quaternions.Euler(0, i, 0);
+            s.Step();
+            AssertViewDrawsWhatIsInIt(s, [bar], $"in view, turn {i}");
+        }
+        Assert.True(s.DrawnAt(bar));
+
+        // Out to the right of the view, lying along the depth, it is left unread while it only slides and turns a little.
+        bar.transform.position = new Vector3(30, 0, 0);
+        s.Step();
+        bar.transform.SetPositionAndRotation(new Vector3(30, 0, 0.5f), Quaternions.Euler(0, 1, 0));
+        s.Step();
+        AssertViewDrawsWhatIsInIt(s, [bar], "beside the view");
+        Assert.Equal(1, s.Fixture.System.UnreadCount);
+
+        // Turned across, its near end reaches twelve units towards the middle of the view.
+        bar.transform.rotation = Quaternions.Euler(0, 90, 0);
+        bar.transform.position = new Vector3(20, 0, 0);
+        s.Step();
+        AssertViewDrawsWhatIsInIt(s, [bar], "swung in");
+        Assert.True(s.DrawnAt(bar));
+    }
+
+    /// <summary>
     /// Figures walking and turning all over the place, in and out of the view and the shadow's box, while their joints
     /// turn, they grow, their arms slide or change hands, carts carry some of them, parts go and come back, and the
     /// camera moves now and then: every frame draws and casts what a pass built from nothing would, and the

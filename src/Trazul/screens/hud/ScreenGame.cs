@@ -142,7 +142,7 @@ public class ScreenGame : ScreenBase<ScreenGame>
     void OnResourceChanged(GlobalDefines.EResourceType type, int delta) => UpdateResourceSlots();
 
     // A pile emptied onto the player lands several notes a frame; the label is written once a frame, as each
-    // writing makes a new text.
+    // writing lays the counter out again.
     void OnCoinValueChanged(int delta) => _coinsChanged = true;
 
     void OnAmmoValueChanged(int delta) => RefreshAmmo();
@@ -150,19 +150,19 @@ public class ScreenGame : ScreenBase<ScreenGame>
     /// <summary>The enemy counter; the wave manager calls it when the live enemy count changes.</summary>
     public void OnEnemyValueChanged(int enemyCount)
     {
-        if (_enemyAmount != null) _enemyAmount.text = enemyCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_enemyAmount != null) _enemyAmount.SetNumber(enemyCount);
     }
 
     [NonSerialized] bool _coinsChanged;
 
     void RefreshCoins()
     {
-        if (_coinAmount != null) _coinAmount.text = CurrencyManager._coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_coinAmount != null) _coinAmount.SetNumber(CurrencyManager._coins);
     }
 
     void RefreshAmmo()
     {
-        if (_ammoAmount != null) _ammoAmount.text = CurrencyManager._ammo.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_ammoAmount != null) _ammoAmount.SetNumber(CurrencyManager._ammo);
     }
 
     void LoadXPBar()
@@ -328,7 +328,7 @@ public class ScreenGame : ScreenBase<ScreenGame>
             _lvlRect.gameObject.SetActive(false);
             return;
         }
-        _lvlAmount.text = lvl.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _lvlAmount.SetNumber(lvl);
         _lvlRect.gameObject.SetActive(true);
         PulseLvl();
     }

@@ -120,6 +120,12 @@ public class HudTests
             get => base.text;
             set { Writes++; base.text = value; }
         }
+
+        public override void SetCharacters(ReadOnlySpan<char> characters)
+        {
+            Writes++;
+            base.SetCharacters(characters);
+        }
     }
 
     [Fact]

@@ -20,8 +20,6 @@ public static class DefenceTuning
     public const float DELAY_BETWEEN_WAVES = 2f;
     /// <summary>Contacts the island may hold at once with a full wave, its rocks and four turrets' shots.</summary>
     public const int RESERVED_CONTACTS = 2048;
-    /// <summary>Rocks an absorber may hold at once: the largest wave throwing at one turret.</summary>
-    public const int ABSORBER_CONTACTS = 32;
     /// <summary>Where shots, rocks and enemies move: the projectiles' play area north of the turrets, ground to muzzle height.</summary>
     public static readonly Vector3 BattlefieldMin = new(-128f, -4f, 0f), BattlefieldMax = new(128f, 8f, 256f);
 

@@ -55,9 +55,6 @@ public static class TurretYard
         if (absorber != null)
         {
             absorber.gameObject.AddComponent<ProjectileAbsorber>();
-            // A whole wave may throw at one turret together.
-            var volume = absorber.GetComponent<SphereCollider>();
-            if (volume != null) volume.ReserveContacts(DefenceTuning.ABSORBER_CONTACTS);
         }
     }
 

@@ -1,0 +1,95 @@
+using Trazul.Engine.UI;
+
+namespace Trazul.Engine.Tests.UI;
+
+/// <summary>
+/// The drawing walk remembers which objects hold graphics, groups, masks or canvases: a component added to or taken
+/// from an element that was already drawn must change what the next frame draws.
+/// </summary>
+public class DrawWalkTests
+{
+    static string Kinds(UIDrawList list)
+    {
+        var kinds = new List<string>();
+        for (int i = 0; i < list.Count; i++) kinds.Add(list[i].Kind.ToString());
+        return string.Join(",", kinds);
+    }
+
+    public static TheoryData<string> Changes => new() { "image added", "second graphic added", "faded group added", "group removed", "mask added", "disabled canvas added" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_component_added_or_removed_after_a_drawn_frame_changes_the_next_frame(string change)
+    {
+        using var f = new UiFixture();
+        var panel = UiFixture.Rect(f.Canvas.transform, "panel", Vector2.Zero, new Vector2(200f, 100f));
+        var child = UiFixture.Image(panel, "child", Vector2.Zero, new Vector2(50f, 50f));
+        var bare = UiFixture.Rect(panel, "bare", new Vector2(60f, 0f), new Vector2(20f, 20f));
+        CanvasGroup? group = null;
+        if (change == "group removed")
+        {
+            group = panel.gameObject.AddComponent<CanvasGroup>();
+            group.alpha = 0f;
+        }
+        f.Step();
+        string before = Kinds(f.Ui.DrawList);
+
+        string expected;
+        switch (change)
+        {
+            case "image added":
+                bare.gameObject.AddComponent<Image>();
+                expected = "FillRect,FillRect";
+                break;
+            case "second graphic added":
+                child.gameObject.AddComponent<Text>().text = "9";
+                expected = "FillRect,Text";
+                break;
+            case "faded group added":
+                panel.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
+                expected = "";
+                break;
+            case "group removed":
+                EngineObject.DestroyImmediate(group!);
+                expected = "FillRect";
+                break;
+            case "mask added":
+                panel.gameObject.AddComponent<RectMask2D>();
+                expected = "PushScissor,FillRect,PopScissor";
+                break;
+            default:
+                child.gameObject.AddComponent<Canvas>().enabled = false;
+                expected = "";
+                break;
+        }
+        f.Step();
+
+        Assert.NotEqual(before, Kinds(f.Ui.DrawList));
+        Assert.Equal(expected, Kinds(f.Ui.DrawList));
+    }
+
+    [Fact]
+    public void A_canvas_follows_the_groups_above_it_as_groups_are_made_and_it_is_moved_in_and_out_under_them()
+    {
+        using var f = new UiFixture();
+        var holder = new GameObject("holder");
+        var other = new GameObject("other");
+        var canvas = f.NewCanvas("nested", 1);
+        canvas.transform.SetParent(holder.transform, false);
+        UiFixture.Image(canvas.transform, "image", Vector2.Zero, new Vector2(50f, 50f));
+        f.Step();
+        Assert.Equal("FillRect", Kinds(f.Ui.DrawList));
+
+        holder.AddComponent<CanvasGroup>().alpha = 0f;
+        f.Step();
+        Assert.Equal("", Kinds(f.Ui.DrawList));
+
+        canvas.transform.SetParent(other.transform, false);
+        f.Step();
+        Assert.Equal("FillRect", Kinds(f.Ui.DrawList));
+
+        canvas.transform.SetParent(holder.transform, false);
+        f.Step();
+        Assert.Equal("", Kinds(f.Ui.DrawList));
+    }
+}
