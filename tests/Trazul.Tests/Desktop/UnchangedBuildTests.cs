@@ -83,6 +83,8 @@ public abstract class UnchangedBuildTests
             <Project Sdk="Microsoft.NET.Sdk" DefaultTargets="{DesktopDefaultTargets(Repository.Root)}">
               <PropertyGroup><OutputType>Exe</OutputType><UnchangedBuildTargets>{targets}</UnchangedBuildTargets></PropertyGroup>
               <ItemGroup><ProjectReference Include="../lib/lib.csproj" /></ItemGroup>
+              <!-- The desktop project's default target without the checks. -->
+              <Target Name="TrazulBuildUnlessUnchanged" DependsOnTargets="Build" Returns="@(TargetPathWithTargetPlatformMoniker)" />
               <!-- Every build of the app's own that resolves its references leaves a line. -->
               <Target Name="CountBuild" AfterTargets="ResolveReferences">
                 <WriteLinesToFile File="$(MSBuildProjectDirectory)/obj/count/builds.txt" Lines="built" />
@@ -194,6 +196,8 @@ public sealed class UnchangedBuildOfSourcesTests : UnchangedBuildTests
         new("nothing changed", _ => { }, [], "core=two parts=PartB message=bye defined=plain notes=second", Built.Nothing),
         new("nothing changed, Build asked for by name", _ => { }, ["-t:Build"], "core=two parts=PartB message=bye defined=plain notes=second", Built.Nothing),
         new("a source file edited, Build asked for by name", root => Write(root, "core/Core.cs", CoreSource("three")), ["-t:Build"], "core=three parts=PartB", Built.Everything),
+        new("a source file edited, the checks turned off", root => Write(root, "core/Core.cs", CoreSource("four")), ["-p:UnchangedBuildTargets="], "core=four parts=PartB", Built.Everything),
+        new("nothing changed, the checks turned off", _ => { }, ["-p:UnchangedBuildTargets="], "core=four parts=PartB", Built.Everything),
     ];
 }
 
