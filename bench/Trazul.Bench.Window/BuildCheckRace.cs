@@ -9,7 +9,8 @@ namespace Trazul.Bench.Window;
 /// (<c>--scene Game --frames 1</c> on a fresh data folder), the way a player meets it. A reference project (another
 /// checkout's desktop program) and the floor (an empty console project made once under the temporary folder: dotnet's
 /// own cost for a project with nothing in it) run in the same rounds, the cases' order turning each round, after a
-/// warm-up round that builds whatever changed. The machine is shared: read the medians of the pairs' ratios.
+/// warm-up round that builds whatever changed. The machine is shared: read the medians of the pairs' ratios, and of
+/// what the plain run took beyond its pair with <c>--no-build</c> (the build's own check, in seconds).
 /// </summary>
 internal static class BuildCheckRace
 {
@@ -18,6 +19,7 @@ internal static class BuildCheckRace
         public readonly List<double> Plain = [];
         public readonly List<double> NoBuild = [];
         public readonly List<double> Ratios = [];
+        public readonly List<double> Extra = [];
     }
 
     public static int Run(string project, int runs, string? reference, bool floor, bool game)
@@ -47,13 +49,13 @@ internal static class BuildCheckRace
                 double b = StartUpRace.Time("run", ["--no-build", "--project", c.Project, "--", .. program]);
                 try { if (Directory.Exists(data)) Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
                 if (round < 0 || a < 0 || b < 0) continue; // the warm-up round (which builds what changed), or a failed run
-                c.Plain.Add(a); c.NoBuild.Add(b); c.Ratios.Add(a / b);
+                c.Plain.Add(a); c.NoBuild.Add(b); c.Ratios.Add(a / b); c.Extra.Add(a - b);
             }
         }
         if (cases.Any(c => c.Ratios.Count == 0)) return 1;
         foreach (var c in cases)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"dotnet run, nothing changed, {c.Name}, {c.Ratios.Count} pairs: {StartUpRace.Median(c.Plain):F2} s (min {c.Plain.Min():F2}), with --no-build {StartUpRace.Median(c.NoBuild):F2} s (min {c.NoBuild.Min():F2}); ratio median {StartUpRace.Median(c.Ratios):F2} (min {c.Ratios.Min():F2}, max {c.Ratios.Max():F2})"));
+                $"dotnet run, nothing changed, {c.Name}, {c.Ratios.Count} pairs: {StartUpRace.Median(c.Plain):F2} s (min {c.Plain.Min():F2}), with --no-build {StartUpRace.Median(c.NoBuild):F2} s (min {c.NoBuild.Min():F2}); ratio median {StartUpRace.Median(c.Ratios):F2} (min {c.Ratios.Min():F2}, max {c.Ratios.Max():F2}); the build's check {StartUpRace.Median(c.Extra):F2} s (min {c.Extra.Min():F2})"));
         return 0;
     }
 

@@ -6,36 +6,81 @@ namespace Trazul.Bench.Window;
 /// <summary>
 /// Start-up as a whole process, against its reference: <c>Trazul.Desktop --scene Game --frames 1</c> (a window, the
 /// island built, one frame drawn, the run saved and closed) and the minimal Raylib-cs window (<see cref="MinimalWindow"/>),
-/// both started through <c>dotnet</c>, one after the other in pairs after a warm-up pair, each game run on a fresh data
-/// folder (a first start). The machine is shared and its speed drifts: read the median of the pairs' ratios.
+/// both started through <c>dotnet</c> and timed from the start to the end of the process (the quit and the runtime's
+/// exit count), one after the other in rounds after a warm-up round, each game run on a fresh data folder (a first
+/// start). With a reference build (another checkout's program) each round runs it too, the two builds taking turns at
+/// going first. Each build keeps a user cache folder of its own for the whole race (its fontconfig answers and its
+/// start's compile record, made in the warm-up round): with a shared one each build would find the other's record,
+/// pass it over and record afresh, and neither would play one back. The machine is shared and its speed drifts: read
+/// the medians of the rounds' ratios.
 /// </summary>
 internal static class StartUpRace
 {
-    public static int Run(string desktopDll, int runs)
+    sealed class Build(string name, string dll)
     {
-        if (!File.Exists(desktopDll)) { Console.Error.WriteLine($"Error: no program at {desktopDll}"); return 2; }
+        public readonly string Name = name;
+        public readonly string Dll = dll;
+        public readonly string Cache = Path.Combine(Path.GetTempPath(), "trazul-bench", "cache-" + Guid.NewGuid().ToString("N"));
+        public readonly List<double> Seconds = [];
+        public readonly List<double> Ratios = [];
+    }
+
+    public static int Run(string desktopDll, int runs, string? referenceDll = null)
+    {
+        foreach (var dll in new[] { desktopDll, referenceDll })
+            if (dll is not null && !File.Exists(dll)) { Console.Error.WriteLine($"Error: no program at {dll}"); return 2; }
         var self = typeof(StartUpRace).Assembly.Location;
-        var game = new List<double>();
+        var builds = new List<Build> { new("game", desktopDll) };
+        if (referenceDll is not null) builds.Add(new Build("reference", referenceDll));
         var bare = new List<double>();
-        var ratios = new List<double>();
-        for (int i = -1; i < runs; i++)
+        try
         {
-            var data = Path.Combine(Path.GetTempPath(), "trazul-bench", "startup-" + Guid.NewGuid().ToString("N"));
-            double g = Time(desktopDll, "--scene", "Game", "--frames", "1", "--data-dir", data);
-            double b = Time(self, "--minimal-window");
-            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            if (i < 0 || g < 0 || b < 0) continue; // the warm-up pair, or a run that failed (reported)
-            game.Add(g); bare.Add(b); ratios.Add(g / b);
+            for (int i = -1; i < runs; i++)
+            {
+                // The builds take turns at going first, so neither always follows the minimal window.
+                var round = new double[builds.Count];
+                for (int n = 0; n < builds.Count; n++)
+                {
+                    int k = (i & 1) == 0 ? n : builds.Count - 1 - n;
+                    var data = Path.Combine(Path.GetTempPath(), "trazul-bench", "startup-" + Guid.NewGuid().ToString("N"));
+                    round[k] = Time(dll: builds[k].Dll, environment: [("XDG_CACHE_HOME", builds[k].Cache)], "--scene", "Game", "--frames", "1", "--data-dir", data);
+                    Delete(data);
+                }
+                double m = Time(self, "--minimal-window");
+                if (i < 0 || m < 0 || round.Any(g => g < 0)) continue; // the warm-up round, or a run that failed (reported)
+                bare.Add(m);
+                for (int k = 0; k < builds.Count; k++) { builds[k].Seconds.Add(round[k]); builds[k].Ratios.Add(round[k] / m); }
+            }
         }
-        if (ratios.Count == 0) return 1;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"start-up, {ratios.Count} pairs: game to its first frame {Median(game):F3} s (min {game.Min():F3}), minimal window {Median(bare):F3} s (min {bare.Min():F3}); game/minimal median {Median(ratios):F2} (min {ratios.Min():F2}, max {ratios.Max():F2})"));
+        finally
+        {
+            foreach (var b in builds) Delete(b.Cache);
+        }
+        if (bare.Count == 0) return 1;
+        foreach (var b in builds)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"start-up, {b.Name} ({b.Dll}), {bare.Count} rounds: to its first frame and out {Median(b.Seconds):F3} s (min {b.Seconds.Min():F3}), minimal window {Median(bare):F3} s (min {bare.Min():F3}); {b.Name}/minimal median {Median(b.Ratios):F2} (min {b.Ratios.Min():F2}, max {b.Ratios.Max():F2})"));
+        if (builds.Count == 2)
+        {
+            var between = builds[0].Seconds.Zip(builds[1].Seconds, (g, r) => g / r).ToList();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-up, game/reference median {Median(between):F2} (min {between.Min():F2}, max {between.Max():F2})"));
+        }
         return 0;
     }
 
-    internal static double Time(string dll, params string[] args)
+    static void Delete(string folder)
+    {
+        try { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    internal static double Time(string dll, params string[] args) => Time(dll, [], args);
+
+    internal static double Time(string dll, (string Name, string Value)[] environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         var watch = Stopwatch.StartNew();

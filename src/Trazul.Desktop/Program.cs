@@ -228,11 +228,15 @@ public static partial class Program
         var (options, dataPath, stdout, stderr) = (run.Options, run.DataPath, run.Stdout, run.Stderr);
         // Before the workers start: they allocate the sound bank and the sprites while the window opens.
         using var heap = StartUpHeap.Hold();
-        // The runtime keeps one record a process: only the program's own process plays one back and keeps it.
-        if (run.ProcessEnds) StartUpCompileRecord.Start(UserCacheFolder.Path(), options.Scene ?? DefaultScene);
+        // The runtime keeps one record a process: only the program's own process plays one back and keeps it. A record
+        // of this build's own begins at once, and the compile-ahead thread only looks up the hooks; otherwise it begins
+        // once the compile-ahead thread is done, or at the latest when the window has opened. It ends once the start
+        // has settled or the run ends.
+        var record = run.ProcessEnds ? new StartUpCompileRecord(UserCacheFolder.Path(), options.Scene ?? DefaultScene) : null;
+        bool ownRecord = record?.HasOwnRecord() == true && record.Begin();
         var times = new StartUpTimes();
         bool multisample = WindowStart.Multisample(options);
-        WindowStart.CompileAhead();
+        WindowStart.CompileAhead(record is null ? null : () => record.Begin(), hooksOnly: ownRecord);
         var sounds = WindowStart.SynthesizeSounds();
         var sprites = WindowStart.DrawSprites();
         RaylibHost opened;
@@ -245,12 +249,23 @@ public static partial class Program
         using var host = opened;
         using var signals = new QuitSignals(host.Runtime, run.Log.Flush);
         times.WindowOpened();
+        // A compile-ahead thread still busy (a loaded machine, a build without native images) does not hold the record
+        // back from the island's build, which is what it is for.
+        record?.Begin();
         host.FirstFrameDrawn = () =>
         {
             times.FirstFrameDrawn();
             heap.Release();
         };
-        host.FrameEnded = run.Log.Flush;
+        var sinceSceneLoad = Stopwatch.StartNew();
+        SceneManager.sceneLoaded += (_, _) => sinceSceneLoad.Restart();
+        host.FrameEnded = () =>
+        {
+            run.Log.Flush();
+            if (record is not null && sinceSceneLoad.Elapsed >= StartUpCompileRecord.Settled) record.EndInBackground();
+        };
+        // Ended before it settled (a frame limit, an early quit): written beside the quit, not after it.
+        if (record is not null) host.BeforeShutdown = () => record.EndInBackground();
         WindowStart.RegisterSounds(sounds);
         WindowStart.RegisterSprites(sprites);
         host.ScreenshotPath = options.ScreenshotPath;

@@ -29,25 +29,35 @@ internal static class WindowStart
     /// waits on the display and the driver for a good part of a start), so that building the first scene and running
     /// the first frame find most of their methods ready. Generic methods and methods of generic types are left to the
     /// first call (their instances are not known here). Before that it looks up the behaviour types' hooks. The main
-    /// thread never waits for it.
+    /// thread never waits for it. <paramref name="afterwards"/> runs on the same thread once it is done (or stopped).
+    /// With <paramref name="hooksOnly"/> (a start that plays back a compile record of its own build) it only looks up
+    /// the hooks: the record's worker compiles what the start uses.
     /// </summary>
-    public static void CompileAhead()
+    public static void CompileAhead(Action? afterwards = null, bool hooksOnly = false)
     {
-        var thread = new Thread(static () =>
+        var thread = new Thread(() =>
         {
             try
             {
                 // Which hooks each behaviour type has first: the island's build asks for every one of them.
                 Trazul.Engine.Hosting.BehaviourTypes.Prepare(typeof(KelvoEngine.GameScenes).Assembly);
                 Trazul.Engine.Hosting.BehaviourTypes.Prepare(typeof(Trazul.Engine.EngineRuntime).Assembly);
-                // The game first: building the island is most of what the first frame waits for.
-                Compile(typeof(KelvoEngine.GameScenes).Assembly);
-                Compile(typeof(Trazul.Engine.EngineRuntime).Assembly);
+                if (!hooksOnly)
+                {
+                    // The game first: building the island is most of what the first frame waits for.
+                    Compile(typeof(KelvoEngine.GameScenes).Assembly);
+                    Compile(typeof(Trazul.Engine.EngineRuntime).Assembly);
+                }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // Only a head start: whatever is not compiled here compiles on first use as it always does.
                 Trazul.Engine.Debug.Log("Compiling ahead stopped: " + e.Message);
+            }
+            finally
+            {
+                try { afterwards?.Invoke(); }
+                catch (Exception e) when (e is not OutOfMemoryException) { Trazul.Engine.Debug.Log("After compiling ahead: " + e.Message); }
             }
         })
         { IsBackground = true, Name = "Compile ahead", Priority = ThreadPriority.BelowNormal };

@@ -26,14 +26,7 @@ public class NavigationBenchmarks
         _host = new HeadlessHost();
         _random = new System.Random(7);
         NavMesh.AddSurface(new Vector3(Width / 2f, 0f, Length / 2f), new Vector3(Width, 0f, Length));
-        for (int i = 0; i < 300; i++)
-        {
-            var go = new GameObject("rock" + i);
-            go.transform.position = new Vector3(Next(8f, Width - 8f), 1f, Next(24f, Length - 24f));
-            var o = go.AddComponent<NavMeshObstacle>();
-            o.size = new Vector3(Next(2f, 9f), 2f, Next(2f, 9f));
-            o.carving = true;
-        }
+        CarvedRocks.Scatter(_random, 300, new Vector2(8f, 24f), new Vector2(Width - 8f, Length - 24f), 2f, 9f);
         for (int i = 0; i < 100; i++)
         {
             var go = new GameObject("walker" + i);

@@ -81,10 +81,24 @@ public partial class Animator
 
     void CollectIKHandlers()
     {
+        // The object's handlers are looked for again only when its components changed; which of them are enabled is
+        // asked at every evaluation, as it may change from frame to frame.
+        var go = gameObject;
+        if (!ReferenceEquals(_ikCandidatesOf, go) || _ikCandidatesVersion != go.ComponentsVersion)
+        {
+            _ikCandidates.Clear();
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is IAnimatorIKHandler && comps[i] is Behaviour b) _ikCandidates.Add(b);
+            _ikCandidatesOf = go;
+            _ikCandidatesVersion = go.ComponentsVersion;
+        }
         _ikHandlers.Clear();
-        var comps = gameObject.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IAnimatorIKHandler h && comps[i] is Behaviour b && !b.IsDestroyed && b.isActiveAndEnabled) _ikHandlers.Add(h);
+        for (int i = 0; i < _ikCandidates.Count; i++)
+        {
+            var b = _ikCandidates[i];
+            if (!b.IsDestroyed && b.isActiveAndEnabled) _ikHandlers.Add((IAnimatorIKHandler)b);
+        }
     }
 
     // Layers keep the unclamped time (so exit times above 1 work); a non-looping state reports at most 1.
@@ -152,10 +166,28 @@ public partial class Animator
         if (!t.IsUsable) return false;
         if (t.hasExitTime && !ExitTimeReached(t.exitTime, cur.loop, l.CurrentPrev, l.CurrentTime)) return false;
         var conds = t.ConditionList;
-        var hashes = t.ParameterHashes;
+        var indices = ParameterIndices(t);
         for (int c = 0; c < conds.Count; c++)
-            if (!Holds(conds[c], hashes[c])) return false;
+            if (!Holds(conds[c], indices[c])) return false;
         return true;
+    }
+
+    // Where each condition's parameter sits in this binding. Every animator bound to the same controller at the same
+    // version lays its parameters out alike, so the transition keeps one answer for all of them until the controller
+    // or the transition's conditions change.
+    int[] ParameterIndices(AnimatorStateTransition t)
+    {
+        ref var cache = ref t.ParameterIndexCache;
+        if (ReferenceEquals(cache.Controller, _bound) && cache.ControllerVersion == _boundVersion && cache.ConditionsVersion == t.ConditionsVersion)
+            return cache.Indices;
+        var hashes = t.ParameterHashes;
+        if (cache.Indices.Length != hashes.Count) cache.Indices = new int[hashes.Count];
+        for (int c = 0; c < hashes.Count; c++)
+            cache.Indices[c] = _paramIndex.TryGetValue(hashes[c], out int i) ? i : -1;
+        cache.Controller = _bound;
+        cache.ControllerVersion = _boundVersion;
+        cache.ConditionsVersion = t.ConditionsVersion;
+        return cache.Indices;
     }
 
     static bool ExitTimeReached(float exitTime, bool loop, float before, float after)
@@ -171,9 +203,9 @@ public partial class Animator
         return false;
     }
 
-    bool Holds(AnimatorCondition c, int parameterHash)
+    bool Holds(AnimatorCondition c, int i)
     {
-        if (!_paramIndex.TryGetValue(parameterHash, out int i)) return false;
+        if (i < 0) return false;
         var type = _params[i].type;
         switch (c.mode)
         {

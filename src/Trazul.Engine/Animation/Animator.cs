@@ -52,6 +52,10 @@ public partial class Animator : Behaviour
     bool _rebindOnEnable;
     HashSet<long>? _warned;
     readonly List<IAnimatorIKHandler> _ikHandlers = new();
+    // The behaviours of the object that handle the IK pass, as its components were at that version.
+    readonly List<Behaviour> _ikCandidates = new();
+    GameObject? _ikCandidatesOf;
+    int _ikCandidatesVersion;
 
     readonly Vector3[] _ikPosition = new Vector3[4];
     readonly Quaternion[] _ikRotation = [Quaternion.Identity, Quaternion.Identity, Quaternion.Identity, Quaternion.Identity];

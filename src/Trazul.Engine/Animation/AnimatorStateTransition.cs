@@ -13,6 +13,21 @@ public sealed class AnimatorStateTransition
 
     internal AnimatorStateTransition(AnimatorState destination) => destinationState = destination;
 
+    /// <summary>Changes whenever a condition is added or the conditions are cleared.</summary>
+    internal int ConditionsVersion { get; private set; }
+
+    /// <summary>Where the conditions' parameters sit in an animator bound to a controller at a version.</summary>
+    internal struct ParameterIndexRecord
+    {
+        public AnimatorController? Controller;
+        public int ControllerVersion;
+        public int ConditionsVersion;
+        public int[] Indices;
+    }
+
+    /// <summary>The last binding's parameter places, kept by the animators that test this transition.</summary>
+    internal ParameterIndexRecord ParameterIndexCache = new() { ControllerVersion = -1, Indices = [] };
+
     /// <summary>The state the transition leads to.</summary>
     public AnimatorState destinationState { get; }
 
@@ -48,6 +63,7 @@ public sealed class AnimatorStateTransition
         ArgumentException.ThrowIfNullOrEmpty(parameter);
         _conditions.Add(new AnimatorCondition(mode, threshold, parameter));
         _parameterHashes.Add(Animator.StringToHash(parameter));
+        ConditionsVersion++;
         return this;
     }
 
@@ -56,6 +72,7 @@ public sealed class AnimatorStateTransition
     {
         _conditions.Clear();
         _parameterHashes.Clear();
+        ConditionsVersion++;
     }
 
     internal bool IsUsable => hasExitTime || _conditions.Count > 0;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Trazul.Engine.Navigation;
 
 /// <summary>
@@ -20,8 +22,14 @@ internal sealed class NavPathfinder
     Node[] _nodes = [];
     int _generation;
 
-    int[] _heapNode = new int[256];
-    float[] _heapKey = new float[256];
+    // The open list: key and cell side by side, so a step down the heap reads one place instead of two arrays.
+    struct Entry
+    {
+        public float Key;
+        public int Cell;
+    }
+
+    Entry[] _heap = new Entry[256];
     int _heapCount;
 
     readonly List<int> _cells = new(256);
@@ -34,16 +42,13 @@ internal sealed class NavPathfinder
     {
         if (_nodes.Length != cellCount)
         {
+            // Another grid (or the same one reallocated): stamps of the old records mean nothing for it.
             _nodes = new Node[cellCount];
             _generation = 0;
             // Room for the open list of a long search across the grid up front: walkers asking for paths in steady
             // play would otherwise grow it now and then, each time the longest path so far is searched.
             int room = Math.Max(256, cellCount / 4);
-            if (_heapNode.Length < room)
-            {
-                _heapNode = new int[room];
-                _heapKey = new float[room];
-            }
+            if (_heap.Length < room) _heap = new Entry[room];
         }
         if (++_generation >= int.MaxValue / 2)
         {
@@ -62,23 +67,26 @@ internal sealed class NavPathfinder
         Prepare(grid.CellCount);
         int w = grid.Width, depth = grid.Depth;
         byte[] area = grid.Area;
-        int gx = goal % w, gz = goal / w;
+        var nodes = _nodes;
+        int gz = goal / w, gx = goal - gz * w;
         int open = _generation * 2, closed = open + 1;
-        _nodes[start] = new Node { G = 0f, Parent = -1, Stamp = open };
-        Push(start, Heuristic(start % w, start / w, gx, gz));
+        int sz = start / w, sx = start - sz * w;
+        nodes[start] = new Node { G = 0f, Parent = -1, Stamp = open };
+        float startH = Heuristic(sx, sz, gx, gz);
+        Push(start, startH);
         int closest = start;
-        float closestH = Heuristic(start % w, start / w, gx, gz);
+        float closestH = startH;
         int expanded = 0;
         bool found = false;
         while (_heapCount > 0)
         {
             int cur = Pop();
-            ref var node = ref _nodes[cur];
+            ref var node = ref nodes[cur];
             if (node.Stamp == closed) continue; // a stale heap entry
             node.Stamp = closed;
             expanded++;
             if (cur == goal) { found = true; break; }
-            int cx = cur % w, cz = cur / w;
+            int cz = cur / w, cx = cur - cz * w;
             float h = Heuristic(cx, cz, gx, gz);
             if (h < closestH) { closestH = h; closest = cur; }
             float gc = node.G;
@@ -88,29 +96,29 @@ internal sealed class NavPathfinder
             bool d = cz > 0 && Ok(area[cur - w], mask);
             bool u = cz < depth - 1 && Ok(area[cur + w], mask);
             // Each neighbour's coordinates are the current cell's plus one step: no division per neighbour.
-            if (l) Relax(cur - 1, cx - 1, cz, cur, gc + areaCost[area[cur - 1]], gx, gz);
-            if (r) Relax(cur + 1, cx + 1, cz, cur, gc + areaCost[area[cur + 1]], gx, gz);
-            if (d) Relax(cur - w, cx, cz - 1, cur, gc + areaCost[area[cur - w]], gx, gz);
-            if (u) Relax(cur + w, cx, cz + 1, cur, gc + areaCost[area[cur + w]], gx, gz);
-            if (l && d && Ok(area[cur - w - 1], mask)) Relax(cur - w - 1, cx - 1, cz - 1, cur, gc + Diagonal * areaCost[area[cur - w - 1]], gx, gz);
-            if (r && d && Ok(area[cur - w + 1], mask)) Relax(cur - w + 1, cx + 1, cz - 1, cur, gc + Diagonal * areaCost[area[cur - w + 1]], gx, gz);
-            if (l && u && Ok(area[cur + w - 1], mask)) Relax(cur + w - 1, cx - 1, cz + 1, cur, gc + Diagonal * areaCost[area[cur + w - 1]], gx, gz);
-            if (r && u && Ok(area[cur + w + 1], mask)) Relax(cur + w + 1, cx + 1, cz + 1, cur, gc + Diagonal * areaCost[area[cur + w + 1]], gx, gz);
+            if (l) Relax(nodes, open, cur - 1, cx - 1, cz, cur, gc + areaCost[area[cur - 1]], gx, gz);
+            if (r) Relax(nodes, open, cur + 1, cx + 1, cz, cur, gc + areaCost[area[cur + 1]], gx, gz);
+            if (d) Relax(nodes, open, cur - w, cx, cz - 1, cur, gc + areaCost[area[cur - w]], gx, gz);
+            if (u) Relax(nodes, open, cur + w, cx, cz + 1, cur, gc + areaCost[area[cur + w]], gx, gz);
+            if (l && d && Ok(area[cur - w - 1], mask)) Relax(nodes, open, cur - w - 1, cx - 1, cz - 1, cur, gc + Diagonal * areaCost[area[cur - w - 1]], gx, gz);
+            if (r && d && Ok(area[cur - w + 1], mask)) Relax(nodes, open, cur - w + 1, cx + 1, cz - 1, cur, gc + Diagonal * areaCost[area[cur - w + 1]], gx, gz);
+            if (l && u && Ok(area[cur + w - 1], mask)) Relax(nodes, open, cur + w - 1, cx - 1, cz + 1, cur, gc + Diagonal * areaCost[area[cur + w - 1]], gx, gz);
+            if (r && u && Ok(area[cur + w + 1], mask)) Relax(nodes, open, cur + w + 1, cx + 1, cz + 1, cur, gc + Diagonal * areaCost[area[cur + w + 1]], gx, gz);
         }
         LastExpanded = expanded;
         end = found ? goal : closest;
         _cells.Clear();
-        for (int c = end; c >= 0; c = _nodes[c].Parent) _cells.Add(c);
+        for (int c = end; c >= 0; c = nodes[c].Parent) _cells.Add(c);
         _cells.Reverse();
         return found;
     }
 
     static bool Ok(byte a, int mask) => a != NavGrid.NoArea && ((mask >> a) & 1) != 0;
 
-    void Relax(int n, int nx, int nz, int from, float ng, int gx, int gz)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Relax(Node[] nodes, int open, int n, int nx, int nz, int from, float ng, int gx, int gz)
     {
-        ref var node = ref _nodes[n];
-        int open = _generation * 2;
+        ref var node = ref nodes[n];
         if (node.Stamp == open + 1) return;
         if (node.Stamp == open && ng >= node.G) return;
         node.Stamp = open;
@@ -186,46 +194,58 @@ internal sealed class NavPathfinder
 
     // ---- Binary heap (min on key) --------------------------------------------------------------
 
-    void Push(int node, float key)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Push(int cell, float key)
     {
-        if (_heapCount == _heapNode.Length)
-        {
-            Array.Resize(ref _heapNode, _heapCount * 2);
-            Array.Resize(ref _heapKey, _heapCount * 2);
-        }
+        if (_heapCount == _heap.Length) Array.Resize(ref _heap, _heapCount * 2);
+        var heap = _heap;
         int i = _heapCount++;
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (_heapKey[p] <= key) break;
-            _heapNode[i] = _heapNode[p];
-            _heapKey[i] = _heapKey[p];
+            if (heap[p].Key <= key) break;
+            heap[i] = heap[p];
             i = p;
         }
-        _heapNode[i] = node;
-        _heapKey[i] = key;
+        heap[i] = new Entry { Key = key, Cell = cell };
     }
 
+    // Takes the least entry. The hole at the top goes down the path of lesser children to the bottom, and the last
+    // entry then climbs back past every entry on that path not below it: the same place a sift-down that stops at
+    // the first child not below it would give (the path's keys only grow downwards, and ties go to the left child
+    // in both), with one comparison a level instead of two. Ties among equal keys therefore leave in the same order.
     int Pop()
     {
-        int top = _heapNode[0];
+        var heap = _heap;
+        ref var h = ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(heap);
+        int top = h.Cell;
         int last = --_heapCount;
         if (last == 0) return top;
-        int node = _heapNode[last];
-        float key = _heapKey[last];
+        var moved = heap[last];
         int i = 0;
-        while (true)
+        // While both children exist the lesser is picked without a branch (the right one only when strictly less),
+        // reading no bounds: i and its children stay below last, itself below the array's length.
+        while (2 * i + 2 < last)
         {
             int c = 2 * i + 1;
-            if (c >= last) break;
-            if (c + 1 < last && _heapKey[c + 1] < _heapKey[c]) c++;
-            if (_heapKey[c] >= key) break;
-            _heapNode[i] = _heapNode[c];
-            _heapKey[i] = _heapKey[c];
+            c += Unsafe.Add(ref h, c + 1).Key < Unsafe.Add(ref h, c).Key ? 1 : 0;
+            Unsafe.Add(ref h, i) = Unsafe.Add(ref h, c);
             i = c;
         }
-        _heapNode[i] = node;
-        _heapKey[i] = key;
+        if (2 * i + 1 < last)
+        {
+            int c = 2 * i + 1;
+            Unsafe.Add(ref h, i) = Unsafe.Add(ref h, c);
+            i = c;
+        }
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (Unsafe.Add(ref h, p).Key < moved.Key) break;
+            Unsafe.Add(ref h, i) = Unsafe.Add(ref h, p);
+            i = p;
+        }
+        Unsafe.Add(ref h, i) = moved;
         return top;
     }
 }

@@ -97,7 +97,7 @@ public sealed class BirdRig : Behaviour, IPosedRig
         Shape(_rightWing, "Right Wing Mesh", PrimitiveType.Cube, new Vector3(span * 0.25f, 0f, -0.05f * s), new Vector3(span * 0.5f, 0.03f * s, 0.38f * s), wing, _shapes);
     }
 
-    bool IPosedRig.Seen(RenderSystem? system) => Visibility.AnySeen(_shapes, system);
+    bool IPosedRig.Seen(RenderSystem? system) => Visibility.AnySeen<MeshRenderer>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_shapes), system);
 
     void IPosedRig.Pose(float dt)
     {

@@ -92,7 +92,7 @@ public sealed class FishRig : Behaviour, IPosedRig
         Shape(_rightFin, "Right Fin Mesh", PrimitiveType.Cube, new Vector3(0.06f * l, 0f, -0.04f * l), new Vector3(0.12f, 0.02f, 0.09f) * l, fin, _shapes);
     }
 
-    bool IPosedRig.Seen(RenderSystem? system) => Visibility.AnySeen(_shapes, system);
+    bool IPosedRig.Seen(RenderSystem? system) => Visibility.AnySeen<MeshRenderer>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_shapes), system);
 
     void IPosedRig.Pose(float dt)
     {

@@ -56,7 +56,7 @@ public sealed class QuadrupedRig : Behaviour, IPosedRig
     bool IPosedRig.Seen(RenderSystem? system)
     {
         if (_shapes.Length == 0) _shapes = GetComponentsInChildren<Renderer>(true);
-        return Visibility.AnySeen(_shapes, system);
+        return Visibility.AnySeen<Renderer>(_shapes.AsSpan(), system);
     }
 
     void IPosedRig.Pose(float dt)

@@ -134,7 +134,7 @@ public partial class BehaviourCustomerMoveOnWorld
                                 _repath = REPATH_INTERVAL;
                                 w.KeepHeading(_tilePos);
                             }
-                            if (w.Standing && c._animator != null && c._animator.GetFloat(Customer.ANIM_MOVE_SPEED) <= 0f) w._stuckTime += Time.deltaTime;
+                            if (w.Standing && c._animator != null && c._animator.GetFloat(Customer.AnimMoveSpeedHash) <= 0f) w._stuckTime += Time.deltaTime;
                             return Yield(null);
                         }
                         _wait = TAKE_PAUSE;
@@ -363,7 +363,7 @@ public partial class BehaviourCustomerMoveOnWorld
                         return true;
                     case FRAME_ENDED:
                         bool holding = HoldsItem(c);
-                        if (c._animator != null && c._animator.GetFloat(Customer.ANIM_MOVE_SPEED) <= 0f && holding && c._serviceState == Customer.EServiceState.SEARCHING_FOR_STOCK_ITEM)
+                        if (c._animator != null && c._animator.GetFloat(Customer.AnimMoveSpeedHash) <= 0f && holding && c._serviceState == Customer.EServiceState.SEARCHING_FOR_STOCK_ITEM)
                         {
                             w.TraceStuck(c);
                             w._stuckTime += Time.deltaTime;

@@ -144,7 +144,7 @@ public partial class BehaviourCustomerMoveOnWorld : BehaviourBase
         _shoppingRoutine = c.StartRoutine((_visit ??= new Visit(this)).Begin());
     }
 
-    bool Standing => _customer == null || _customer._animator == null || _customer._animator.GetFloat(Customer.ANIM_MOVE_SPEED) <= 0.5f;
+    bool Standing => _customer == null || _customer._animator == null || _customer._animator.GetFloat(Customer.AnimMoveSpeedHash) <= 0.5f;
 
     static bool AgentReady(NavMeshAgent? a) => a != null && a.isActiveAndEnabled && a.isOnNavMesh;
 

@@ -173,6 +173,12 @@ public partial class BehaviourHelperMoveOnWorld : BehaviourBase
         if (h == null || !h.gameObject.activeInHierarchy) return;
         _waitForItemTakenTime = 0f;
         StopRoutines();
+        // A round comes to each of these sooner or later: they are made with the first round, not in the frame of
+        // play that first needs one.
+        _search ??= new StockerSearch(this);
+        _toRoom ??= new ToStockRoom(this);
+        _unstick ??= new Unstick(this);
+        _walk ??= new WalkTo(this);
         _stuckRoutine = h.StartRoutine((_watchdog ??= new StuckWatchdog(this)).Begin());
         _workRoutine = h.StartRoutine((_stocker ??= new Stocker(this)).Begin());
     }

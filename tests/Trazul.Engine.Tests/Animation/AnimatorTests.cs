@@ -248,6 +248,42 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Conditions_and_parameters_changed_after_animators_tested_them_are_honoured()
+    {
+        using var f = new HeadlessFixture();
+        var (c, l) = Controller();
+        c.AddParameter("Old", AnimatorControllerParameterType.Bool);
+        var from = l.AddState("From", loop: true);
+        var to = l.AddState("To", loop: true);
+        var t = from.AddTransition(to).AddCondition(AnimatorConditionMode.If, 0, "Late");
+        var first = AnimatorWith(c);
+        var second = AnimatorWith(c);
+
+        // "Late" is not a parameter yet: the condition cannot hold, however often it is tested.
+        first.Update(0.1f);
+        second.Update(0.1f);
+        Assert.True(first.GetCurrentAnimatorStateInfo(0).IsName("From"));
+
+        // The parameter arrives after both animators tested the transition.
+        c.AddParameter("Late", AnimatorControllerParameterType.Bool);
+        first.SetBool("Late", true);
+        first.Update(0.1f);
+        second.Update(0.1f);
+        Assert.True(first.GetCurrentAnimatorStateInfo(0).IsName("To"));
+        Assert.True(second.GetCurrentAnimatorStateInfo(0).IsName("From"));
+
+        // The transition's conditions change under an animator that has tested it many times.
+        t.ClearConditions();
+        t.AddCondition(AnimatorConditionMode.If, 0, "Old");
+        second.SetBool("Late", true);
+        second.Update(0.1f);
+        Assert.True(second.GetCurrentAnimatorStateInfo(0).IsName("From"));
+        second.SetBool("Old", true);
+        second.Update(0.1f);
+        Assert.True(second.GetCurrentAnimatorStateInfo(0).IsName("To"));
+    }
+
+    [Fact]
     public void A_blended_transition_on_a_float_runs_for_its_duration()
     {
         using var f = new HeadlessFixture();
@@ -380,6 +416,30 @@ public class AnimatorTests
         hand.enabled = false;
         f.Step();
         Assert.Equal(4, hand.Passes.Count);
+    }
+
+    [Fact]
+    public void IK_handlers_added_switched_or_removed_between_frames_are_called_as_they_are_now()
+    {
+        using var f = new HeadlessFixture();
+        var (c, l) = Controller();
+        l.AddState("Idle", loop: true);
+        var a = AnimatorWith(c);
+        var first = a.gameObject.AddComponent<HandReach>();
+        f.Step(2);
+
+        var late = a.gameObject.AddComponent<HandReach>();
+        f.Step();
+        Assert.Equal([1, 2, 3], first.Passes.Select(p => p.Frame));
+        Assert.Equal([3], late.Passes.Select(p => p.Frame));
+
+        first.enabled = false;
+        EngineObject.DestroyImmediate(late);
+        f.Step();
+        first.enabled = true;
+        f.Step();
+        Assert.Equal([1, 2, 3, 5], first.Passes.Select(p => p.Frame));
+        Assert.Equal([3], late.Passes.Select(p => p.Frame));
     }
 
     [Fact]

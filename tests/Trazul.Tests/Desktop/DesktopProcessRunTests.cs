@@ -202,6 +202,47 @@ public class DesktopProcessRunTests : IDisposable
         Assert.NotEqual(damaged, File.ReadAllBytes(record));
     }
 
+    // A player ends a session by closing the window: the quit hooks, the final save and the log's last line are all
+    // there, as after a frame limit. The start's compile record was kept while the game ran, not left to the exit.
+    [DisplayFact]
+    public void Closing_the_window_saves_and_logs_the_quit_and_the_compile_record_was_kept_before_it()
+    {
+        var cache = Path.Combine(_dir, "cache");
+        var record = Path.Combine(cache, "trazul", StartUpCompileRecord.FileName("Game"));
+        var data = Path.Combine(_dir, "data");
+        var log = Path.Combine(data, Program.LogFileName);
+        using var display = PrivateDisplay.Start("640x360x24");
+        var screen = display.Name ?? Environment.GetEnvironmentVariable("DISPLAY")!;
+        using var p = StartChild($"--scene Game --no-flyover --data-dir \"{data}\"", screen, cache, out var output);
+        try
+        {
+            Assert.True(Until(() => File.Exists(log) && ReadShared(log).Contains(StartUpTimes.FirstFrame), p, 120), "no first frame: " + (p.HasExited ? output() : ""));
+            Assert.True(Until(() => File.Exists(record) && new FileInfo(record).Length > 0, p, 60), "the compile record was not kept while the game ran");
+            Assert.True(Until(() => X11Windows.RequestClose(screen, "Trazul"), p, 30), "the window was not found to close");
+            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)), "the program did not quit when its window was closed");
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {output()}");
+        var lines = File.ReadAllLines(log);
+        Assert.Contains("Trazul exited with code 0", lines[^1]);
+        Assert.True(new Trazul.Tests.BlackBox.SavedState(data).Has(AppOpenCloseEvents.PREFS_KEY_APP_CLOSED_TIME), "the quit's close was not saved");
+    }
+
+    // Polls until the condition holds (true) or the process ends or the time runs out (false).
+    static bool Until(Func<bool> condition, Process p, int seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until && !p.HasExited)
+        {
+            if (condition()) return true;
+            Thread.Sleep(50);
+        }
+        return condition();
+    }
+
     [Theory]
     [InlineData(null, "DISPLAY is not set")]
     [InlineData(DeadDisplay, "the X display \"" + DeadDisplay + "\" does not answer")]
@@ -229,6 +270,18 @@ public class DesktopProcessRunTests : IDisposable
     // cacheHome: the child's XDG_CACHE_HOME (left out, it inherits this process's).
     static (int Code, string Output) RunChild(string arguments, TimeSpan timeout, string? display = "inherit", string? cacheHome = null)
     {
+        using var p = StartChild(arguments, display, cacheHome, out var output);
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "timed out");
+        }
+        return (p.ExitCode, output());
+    }
+
+    // The child started; output gives what it printed once it has ended.
+    static Process StartChild(string arguments, string? display, string? cacheHome, out Func<string> output)
+    {
         var dll = typeof(Program).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
         {
@@ -243,14 +296,10 @@ public class DesktopProcessRunTests : IDisposable
             else psi.Environment["DISPLAY"] = display;
         }
         if (cacheHome is not null) psi.Environment["XDG_CACHE_HOME"] = cacheHome;
-        using var p = Process.Start(psi)!;
+        var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            return (-1, "timed out");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        output = () => stdout.Result + stderr.Result;
+        return p;
     }
 }

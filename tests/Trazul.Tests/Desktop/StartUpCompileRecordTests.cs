@@ -18,6 +18,83 @@ public class StartUpCompileRecordTests
     public void A_long_name_is_cut_short() =>
         Assert.Equal("window-" + new string('a', 40) + ".jitprofile", StartUpCompileRecord.FileName(new string('A', 300)));
 
+    // What the record asks of the runtime, in order; its end writes a record file, as the runtime does.
+    sealed class RuntimeCalls
+    {
+        public readonly List<string> Calls = [];
+        public StartUpCompileRecord For(string? folder, string scene = "Game", string build = "build A\n")
+        {
+            string? file = null;
+            return new(folder, scene, build, (f, name) => { file = Path.Combine(f, name); Calls.Add($"begin {Path.GetFileName(f)}/{name}"); },
+                () => { File.WriteAllBytes(file!, [1, 2, 3]); Calls.Add("end"); });
+        }
+    }
+
+    [Fact]
+    public void A_record_counts_as_its_own_only_for_the_build_that_wrote_it_and_while_the_record_is_there()
+    {
+        using var data = new TestDataFolder();
+        var runtime = new RuntimeCalls();
+        var first = runtime.For(data.Path);
+        Assert.False(first.HasOwnRecord());
+        Assert.True(first.Begin());
+        first.End();
+        Assert.True(runtime.For(data.Path).HasOwnRecord());
+        Assert.False(runtime.For(data.Path, build: "build B\n").HasOwnRecord());
+        Assert.False(runtime.For(data.Path, scene: "FrontEnd").HasOwnRecord());
+
+        var stamp = Path.Combine(data.Path, StartUpCompileRecord.FileName("Game") + ".build");
+        File.WriteAllBytes(stamp, [0xFF, 0x00, 0x41]);
+        Assert.False(runtime.For(data.Path).HasOwnRecord());
+        File.WriteAllText(stamp, "build A\n");
+        File.Delete(Path.Combine(data.Path, StartUpCompileRecord.FileName("Game")));
+        Assert.False(runtime.For(data.Path).HasOwnRecord());
+    }
+
+    [Fact]
+    public void A_record_begun_then_ended_plays_back_and_is_written_once_however_often_it_is_asked()
+    {
+        using var data = new TestDataFolder();
+        var runtime = new RuntimeCalls();
+        var record = runtime.For(Path.Combine(data.Path, "trazul"));
+        Assert.True(record.Begin());
+        Assert.True(record.Recording);
+        Assert.True(Directory.Exists(Path.Combine(data.Path, "trazul")));
+        Assert.False(record.Begin());
+        record.End();
+        record.End();
+        Assert.False(record.Recording);
+        Assert.Equal(["begin trazul/window-game.jitprofile", "end"], runtime.Calls);
+    }
+
+    [Fact]
+    public async Task Ending_in_the_background_is_asked_for_once_however_many_frames_ask()
+    {
+        // The window's thread asks at the end of every frame once the start has settled, and again before the quit.
+        using var data = new TestDataFolder();
+        var runtime = new RuntimeCalls();
+        var record = runtime.For(data.Path);
+        Assert.True(record.Begin());
+        var first = record.EndInBackground();
+        for (int frame = 0; frame < 5; frame++) Assert.True(record.EndInBackground().IsCompleted);
+        await first;
+        Assert.False(record.Recording);
+        Assert.Equal(1, runtime.Calls.Count(c => c == "end"));
+    }
+
+    [Fact]
+    public void A_start_that_ended_before_the_record_could_begin_records_nothing()
+    {
+        // The compile-ahead thread finished after the first frame: what it would record is play, not the start.
+        using var data = new TestDataFolder();
+        var runtime = new RuntimeCalls();
+        var record = runtime.For(data.Path);
+        record.End();
+        Assert.False(record.Begin());
+        Assert.False(record.Recording);
+        Assert.Empty(runtime.Calls);
+    }
+
     [Fact]
     public void No_cache_folder_or_one_that_cannot_be_made_records_nothing()
     {
@@ -25,7 +102,13 @@ public class StartUpCompileRecordTests
         Directory.CreateDirectory(data.Path);
         var blocker = Path.Combine(data.Path, "a file");
         File.WriteAllText(blocker, "");
-        Assert.False(StartUpCompileRecord.Start(null, "Game"));
-        Assert.False(StartUpCompileRecord.Start(Path.Combine(blocker, "trazul"), "Game"));
+        var runtime = new RuntimeCalls();
+        foreach (var folder in new[] { null, Path.Combine(blocker, "trazul") })
+        {
+            var record = runtime.For(folder);
+            Assert.False(record.Begin());
+            record.End();
+        }
+        Assert.Empty(runtime.Calls);
     }
 }

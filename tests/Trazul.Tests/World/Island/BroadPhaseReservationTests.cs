@@ -44,4 +44,18 @@ public class BroadPhaseReservationTests
         host.Step(3);
         Assert.Equal(whole, world.CellCount - start);
     }
+
+    [Fact]
+    public void The_island_has_made_every_cell_its_walkers_and_its_battle_sweep_within_its_first_frames()
+    {
+        using var host = new HeadlessFixture();
+        GameIsland.Start(host, settleSeconds: 0f);
+        host.Step(20);
+        var world = host.Runtime.GetSystem<PhysicsWorld>();
+        int before = world.CellCount;
+        // Asking for them again makes none: a customer, helper or shot entering one for the first time allocates nothing.
+        Assert.Equal(0, Physics.ReserveBroadPhase(StationTuning.MarketWalkMin, StationTuning.MarketWalkMax));
+        Assert.Equal(0, Physics.ReserveBroadPhase(DefenceTuning.BattlefieldMin, DefenceTuning.BattlefieldMax));
+        Assert.Equal(before, world.CellCount);
+    }
 }

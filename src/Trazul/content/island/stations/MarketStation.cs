@@ -74,6 +74,11 @@ public static class MarketStation
             Debug.LogError(LOG_TAG + "WireShops: no GuestManager object; the market has no customers");
             return;
         }
+        // Customers and helpers roam the whole market for minutes before each has entered every broad-phase cell of it:
+        // the cells are made ahead (over the frames after the first), so a walker's first step into one allocates nothing.
+        var reservation = host.gameObject.AddComponent<BroadPhaseReservation>();
+        reservation._min = StationTuning.MarketWalkMin;
+        reservation._max = StationTuning.MarketWalkMax;
         var guests = host.gameObject.AddComponent<GuestManager>();
         if (!Resources.Contains(CUSTOMER_TEMPLATE)) Resources.RegisterTemplate(CUSTOMER_TEMPLATE, BuildCustomer);
         guests._genericBaseGuest = IslandTemplates.Load(CUSTOMER_TEMPLATE);

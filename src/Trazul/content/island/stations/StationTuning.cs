@@ -43,4 +43,9 @@ public static class StationTuning
     public const float CUSTOMER_SPEED = 10f;
     public const float CUSTOMER_CAPSULE_RADIUS = 0.23f;
     public const float CUSTOMER_CAPSULE_HEIGHT = 3.4f;
+    /// <summary>
+    /// Where customers and helpers walk with their capsules and carried stacks: the island south of the enemy field,
+    /// ground to above a stack's top.
+    /// </summary>
+    public static readonly Vector3 MarketWalkMin = new(-128f, -4f, -256f), MarketWalkMax = new(128f, 7.5f, 0f);
 }
