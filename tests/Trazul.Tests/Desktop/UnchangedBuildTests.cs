@@ -201,7 +201,7 @@ public sealed class UnchangedBuildOfSourcesTests : UnchangedBuildTests
     ];
 }
 
-/// <summary>Failed builds and their mends, properties on the command line, a deleted output, a reference built on its own, a commit.</summary>
+/// <summary>Failed builds of a library and of the program, and their mends.</summary>
 [Collection(TestCollections.OwnProcess + nameof(UnchangedBuildAfterFailuresTests))]
 public sealed class UnchangedBuildAfterFailuresTests : UnchangedBuildTests
 {
@@ -215,15 +215,24 @@ public sealed class UnchangedBuildAfterFailuresTests : UnchangedBuildTests
         // A build that skipped the program would run the one built before the error.
         new("nothing changed after the program's failed build", _ => { }, [], null, null),
         new("the program's error mended", root => Write(root, "app/Program.cs", ProgramSource.Replace("Lib.Describe()", "\"mended \" + Lib.Describe()", StringComparison.Ordinal)), [], "mended core=three", null),
+    ];
+}
+
+/// <summary>Properties on the command line, a deleted output, a reference built on its own, a commit.</summary>
+[Collection(TestCollections.OwnProcess + nameof(UnchangedBuildOfSettingsTests))]
+public sealed class UnchangedBuildOfSettingsTests : UnchangedBuildTests
+{
+    protected override Step[] Steps() =>
+    [
         new("a define given on the command line", _ => { }, ["-p:DefineConstants=EXTRA"], "defined=extra", Built.Everything),
         new("the define gone again", _ => { }, [], "defined=plain", Built.Everything),
         new("another property given on the command line", _ => { }, ["-p:InformationalVersion=7.7.7"], "version=7.7.7", Built.Everything),
-        new("the property gone again", _ => { }, [], "mended core=three parts=PartA message=hello defined=plain notes=first version=1.0.0", Built.Everything),
-        new("nothing changed", _ => { }, [], "mended core=three parts=PartA message=hello defined=plain", Built.Nothing),
-        new("a library's output deleted", root => Directory.Delete(Path.Combine(root, "lib/bin"), true), [], "core=three parts=PartA", Built.Everything),
+        new("the property gone again", _ => { }, [], "core=one parts=PartA message=hello defined=plain notes=first version=1.0.0", Built.Everything),
+        new("nothing changed", _ => { }, [], "core=one parts=PartA message=hello defined=plain", Built.Nothing),
+        new("a library's output deleted", root => Directory.Delete(Path.Combine(root, "lib/bin"), true), [], "core=one parts=PartA", Built.Everything),
         new("the library built on its own with a define", root => BuildLibraryAlone(root, "-p:DefineConstants=EXTRA"), [], "defined=plain", Built.Everything),
-        new("a commit", root => Git(root, "commit", "-q", "--allow-empty", "-m", "next"), [], "core=three", Built.Everything),
-        new("nothing changed", _ => { }, [], "core=three parts=PartA message=hello defined=plain", Built.Nothing),
+        new("a commit", root => Git(root, "commit", "-q", "--allow-empty", "-m", "next"), [], "core=one", Built.Everything),
+        new("nothing changed", _ => { }, [], "core=one parts=PartA message=hello defined=plain", Built.Nothing),
     ];
 }
 
