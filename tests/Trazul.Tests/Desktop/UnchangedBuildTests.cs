@@ -178,7 +178,7 @@ public abstract class UnchangedBuildTests
     }
 }
 
-/// <summary>Sources edited, added and removed, an embedded file and a copied file edited, outputs deleted.</summary>
+/// <summary>Sources edited, added and removed, an embedded file and a copied file edited, the output folder deleted.</summary>
 [Collection(TestCollections.OwnProcess + nameof(UnchangedBuildOfSourcesTests))]
 public sealed class UnchangedBuildOfSourcesTests : UnchangedBuildTests
 {
@@ -191,13 +191,22 @@ public sealed class UnchangedBuildOfSourcesTests : UnchangedBuildTests
         new("an embedded file edited", root => Write(root, "lib/message.txt", "bye"), [], "message=bye", Built.Everything),
         new("a file the library copies to the output edited", root => Write(root, "lib/notes.txt", "second"), [], "notes=second", Built.Everything),
         new("the program's output folder deleted", root => Directory.Delete(Path.Combine(root, "app/bin"), true), [], "message=bye defined=plain notes=second", Built.Everything),
+    ];
+}
+
+/// <summary>A file of the program's own build deleted, Build asked for by name, and the checks turned off.</summary>
+[Collection(TestCollections.OwnProcess + nameof(UnchangedBuildOfTargetsTests))]
+public sealed class UnchangedBuildOfTargetsTests : UnchangedBuildTests
+{
+    protected override Step[] Steps() =>
+    [
         // Only the program's own build has something to do: its references are as it left them.
-        new("a file the program's build wrote under obj deleted", root => File.Delete(Path.Combine(root, "app/obj/Debug/net10.0/app.dll")), [], "core=two parts=PartB message=bye", Built.Program),
-        new("nothing changed", _ => { }, [], "core=two parts=PartB message=bye defined=plain notes=second", Built.Nothing),
-        new("nothing changed, Build asked for by name", _ => { }, ["-t:Build"], "core=two parts=PartB message=bye defined=plain notes=second", Built.Nothing),
-        new("a source file edited, Build asked for by name", root => Write(root, "core/Core.cs", CoreSource("three")), ["-t:Build"], "core=three parts=PartB", Built.Everything),
-        new("a source file edited, the checks turned off", root => Write(root, "core/Core.cs", CoreSource("four")), ["-p:UnchangedBuildTargets="], "core=four parts=PartB", Built.Everything),
-        new("nothing changed, the checks turned off", _ => { }, ["-p:UnchangedBuildTargets="], "core=four parts=PartB", Built.Everything),
+        new("a file the program's build wrote under obj deleted", root => File.Delete(Path.Combine(root, "app/obj/Debug/net10.0/app.dll")), [], "core=one parts=PartA message=hello", Built.Program),
+        new("nothing changed", _ => { }, [], "core=one parts=PartA message=hello defined=plain notes=first", Built.Nothing),
+        new("nothing changed, Build asked for by name", _ => { }, ["-t:Build"], "core=one parts=PartA message=hello defined=plain notes=first", Built.Nothing),
+        new("a source file edited, Build asked for by name", root => Write(root, "core/Core.cs", CoreSource("three")), ["-t:Build"], "core=three parts=PartA", Built.Everything),
+        new("a source file edited, the checks turned off", root => Write(root, "core/Core.cs", CoreSource("four")), ["-p:UnchangedBuildTargets="], "core=four parts=PartA", Built.Everything),
+        new("nothing changed, the checks turned off", _ => { }, ["-p:UnchangedBuildTargets="], "core=four parts=PartA", Built.Everything),
     ];
 }
 
