@@ -34,14 +34,25 @@ public static class Display
             : null;
     }
 
+    const int AnswerAttempts = 12;
+
     static string? XDisplayAnswers()
     {
         try
         {
-            nint handle = XOpenDisplay(null);
-            if (handle == 0) return "does not answer";
-            XCloseDisplay(handle);
-            return null;
+            // Many test processes start at once and each asks the same virtual display; a busy server can refuse a
+            // connection for a moment, which must not skip a process's window tests, so a refusal is asked again.
+            for (int attempt = 0; ; attempt++)
+            {
+                nint handle = XOpenDisplay(null);
+                if (handle != 0)
+                {
+                    XCloseDisplay(handle);
+                    return null;
+                }
+                if (attempt == AnswerAttempts - 1) return "does not answer";
+                Thread.Sleep(250);
+            }
         }
         catch (DllNotFoundException)
         {
