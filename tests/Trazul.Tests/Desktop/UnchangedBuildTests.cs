@@ -227,7 +227,7 @@ public sealed class UnchangedBuildAfterFailuresTests : UnchangedBuildTests
     ];
 }
 
-/// <summary>Properties on the command line, a deleted output, a reference built on its own, a commit.</summary>
+/// <summary>Properties on the command line, given and gone again.</summary>
 [Collection(TestCollections.OwnProcess + nameof(UnchangedBuildOfSettingsTests))]
 public sealed class UnchangedBuildOfSettingsTests : UnchangedBuildTests
 {
@@ -238,6 +238,15 @@ public sealed class UnchangedBuildOfSettingsTests : UnchangedBuildTests
         new("another property given on the command line", _ => { }, ["-p:InformationalVersion=7.7.7"], "version=7.7.7", Built.Everything),
         new("the property gone again", _ => { }, [], "core=one parts=PartA message=hello defined=plain notes=first version=1.0.0", Built.Everything),
         new("nothing changed", _ => { }, [], "core=one parts=PartA message=hello defined=plain", Built.Nothing),
+    ];
+}
+
+/// <summary>A library's output deleted, a library built on its own with other settings, a commit.</summary>
+[Collection(TestCollections.OwnProcess + nameof(UnchangedBuildOfReferencesTests))]
+public sealed class UnchangedBuildOfReferencesTests : UnchangedBuildTests
+{
+    protected override Step[] Steps() =>
+    [
         new("a library's output deleted", root => Directory.Delete(Path.Combine(root, "lib/bin"), true), [], "core=one parts=PartA", Built.Everything),
         new("the library built on its own with a define", root => BuildLibraryAlone(root, "-p:DefineConstants=EXTRA"), [], "defined=plain", Built.Everything),
         new("a commit", root => Git(root, "commit", "-q", "--allow-empty", "-m", "next"), [], "core=one", Built.Everything),
