@@ -249,12 +249,12 @@ public class StockRefill : Behaviour
     {
         var t = transform;
         for (int i = 0; i < t.childCount; i++)
-        {
-            var child = t.GetChild(i).gameObject;
-            if (child.CompareTag(GlobalDefines.TAG_STOCK_ITEM) && child.GetComponent<StockItem>() != null) return true;
-        }
+            if (LyingItem(t.GetChild(i).gameObject) != null) return true;
         return false;
     }
+
+    // A child of the room that is an item on its floor (not one already on its way to a stack).
+    static StockItem? LyingItem(GameObject child) => child.CompareTag(GlobalDefines.TAG_STOCK_ITEM) ? child.GetComponent<StockItem>() : null;
 
     /// <summary>
     /// Hands the character a batch of the first kind lying here, as many as its centre stack has room for under the
@@ -271,9 +271,7 @@ public class StockRefill : Behaviour
         var t = transform;
         for (int i = 0; i < t.childCount && _batch.Count < room; i++)
         {
-            var child = t.GetChild(i).gameObject;
-            if (!child.CompareTag(GlobalDefines.TAG_STOCK_ITEM)) continue;
-            var stock = child.GetComponent<StockItem>();
+            var stock = LyingItem(t.GetChild(i).gameObject);
             if (stock == null) continue;
             stock._hasFallenInStack = false;
             if (first)
