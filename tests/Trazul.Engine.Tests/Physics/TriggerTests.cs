@@ -103,8 +103,10 @@ public class TriggerTests
     {
         using var f = new HeadlessFixture(Step);
         var spot = new Vector3(30, 0, 0);
-        // The crowd fills another volume first, so the contact records and the crowd's own lists have grown.
+        // The crowd fills another volume first (one that listens: unheard contacts are not made), so the contact
+        // records and the crowd's own lists have grown.
         var first = Kit.Box(spot, new Vector3(24, 4, 24), trigger: true, name: "first");
+        first.With<QuietLog>();
         var crowd = new List<SphereCollider>();
         for (int i = 0; i < 20; i++) crowd.Add(Kit.Sphere(spot + new Vector3(-10 + i % 5 * 5, 0, -10 + i / 5 * 5), 0.5f, name: "m" + i).Moving());
         var volume = Kit.Box(new Vector3(0, 0, 100), new Vector3(24, 4, 24), trigger: true, name: "volume");
