@@ -174,6 +174,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The box the ray walks are held to: around every valid collider's broad-phase box (false with none).</summary>
+    internal bool TryGetWorldBounds(out Vector3 min, out Vector3 max)
+    {
+        min = _worldMin;
+        max = _worldMax;
+        return _hasWorldBounds;
+    }
+
     /// <summary>The box around every valid collider's broad-phase box after the step's pass (the ray walks' limits).</summary>
     void RecomputeWorldBounds()
     {

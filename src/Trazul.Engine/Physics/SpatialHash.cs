@@ -16,6 +16,8 @@ internal sealed class SpatialHash
 
         public void Add(Collider c, int room)
         {
+            // A cell only one collider was ever registered in has its four slots for the figures passing through.
+            if (Count == 0) room = 0;
             if (Count + 1 + room > Items.Length) Array.Resize(ref Items, Math.Max(Items.Length * 2, Count + 1 + room));
             Items[Count++] = c;
         }
@@ -57,8 +59,9 @@ internal sealed class SpatialHash
     public Cell? Find(int x, int y, int z) => _cells.Find(Key(x, y, z));
 
     /// <summary>
-    /// Slots a cell keeps free beyond the colliders registered in it: the station volumes and walls stay where they
-    /// are made, and the figures that walk through them later find room without the cell's array growing mid-play.
+    /// Slots a cell that registered colliders share keeps free beyond them: station volumes, shelves and walls stay
+    /// where they are made, and the figures that walk through them later find room without the cell's array growing
+    /// mid-play.
     /// </summary>
     public const int RoomForMovers = 4;
 
