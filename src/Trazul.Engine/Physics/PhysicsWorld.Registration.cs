@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld
         var last = Colliders[^1];
         Colliders[i] = last;
         last.WorldIndex = i;
-        LeaveWorldBounds(_boxes[i]);
+        if (_boxes[i].Valid) LeaveWorldBounds(_boxes[i].Min, _boxes[i].Max);
         _boxes[i] = _boxes[Colliders.Count - 1];
         _boxes[Colliders.Count - 1] = default;
         Colliders.RemoveAt(Colliders.Count - 1);

@@ -130,20 +130,21 @@ public sealed partial class PhysicsWorld
     {
         int i = c.WorldIndex;
         if (i >= _boxes.Length) Array.Resize(ref _boxes, Math.Max(i + 1, _boxes.Length * 2));
-        var box = new BroadBox { Min = c.BroadMin, Max = c.BroadMax, Valid = c.ShapeValid };
-        LeaveWorldBounds(_boxes[i]);
-        _boxes[i] = box;
+        ref var box = ref _boxes[i];
+        if (box.Valid && !_worldBoundsStale) LeaveWorldBounds(box.Min, box.Max);
+        box.Min = c.BroadMin;
+        box.Max = c.BroadMax;
+        box.Valid = c.ShapeValid;
         if (box.Valid) GrowWorld(box.Min, box.Max);
     }
 
     // The world's bounds are the box around every filed box. A box that grows them widens them at once; one that
     // reached their edge and moves or goes may narrow them, which the step's pass then works out from all the boxes.
     // Most steps move only figures well inside the island, so the bounds are rarely walked for.
-    void LeaveWorldBounds(in BroadBox old)
+    void LeaveWorldBounds(Vector3 min, Vector3 max)
     {
-        if (!old.Valid || _worldBoundsStale || !_hasWorldBounds) return;
-        if (old.Min.X <= _worldMin.X || old.Min.Y <= _worldMin.Y || old.Min.Z <= _worldMin.Z
-            || old.Max.X >= _worldMax.X || old.Max.Y >= _worldMax.Y || old.Max.Z >= _worldMax.Z)
+        if (min.X <= _worldMin.X || min.Y <= _worldMin.Y || min.Z <= _worldMin.Z
+            || max.X >= _worldMax.X || max.Y >= _worldMax.Y || max.Z >= _worldMax.Z)
             _worldBoundsStale = true;
     }
 
