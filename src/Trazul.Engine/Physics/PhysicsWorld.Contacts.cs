@@ -291,7 +291,15 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    static bool Overrides(HookTable h, ContactEvent e) => (EventBits(h) & (1 << (int)e)) != 0;
+    static bool Overrides(HookTable h, ContactEvent e) => e switch
+    {
+        ContactEvent.TriggerEnter => h.TriggerEnter,
+        ContactEvent.TriggerStay => h.TriggerStay,
+        ContactEvent.TriggerExit => h.TriggerExit,
+        ContactEvent.CollisionEnter => h.CollisionEnter,
+        ContactEvent.CollisionStay => h.CollisionStay,
+        _ => h.CollisionExit,
+    };
 
     /// <summary>The contact events whose hooks the behaviour type overrides, one bit per <see cref="ContactEvent"/>.</summary>
     static int EventBits(HookTable h)
