@@ -8,9 +8,13 @@ public sealed partial class RenderSystem
     /// <summary>The number of enabled renderers.</summary>
     public int RendererCount => _renderers.Count;
 
+    /// <summary>Moves on whenever a renderer joins or leaves, so a slot read from a renderer stays its slot until then.</summary>
+    internal int RegistrationVersion { get; private set; }
+
     internal void Add(Renderer r)
     {
         if (r.SystemSlot >= 0) return;
+        RegistrationVersion++;
         r.SystemSlot = _renderers.Count;
         r.Owner = this;
         _renderers.Add(r);
@@ -24,6 +28,7 @@ public sealed partial class RenderSystem
     {
         int slot = r.SystemSlot;
         if (slot < 0 || slot >= _renderers.Count || !ReferenceEquals(_renderers[slot], r)) return;
+        RegistrationVersion++;
         ref var leaving = ref _entries[slot];
         if (leaving.Drawable) CountLayer(leaving.LayerBit, -1);
         LeavePasses(ref leaving, slot);
