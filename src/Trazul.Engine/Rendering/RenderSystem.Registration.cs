@@ -19,6 +19,8 @@ public sealed partial class RenderSystem
         r.Owner = this;
         _renderers.Add(r);
         _entries.Add().Renderer = r;
+        if (_drawn.Length < _renderers.Count) Array.Resize(ref _drawn, _drawn.Length * 2);
+        _drawn[r.SystemSlot] = default;
         var t = r.AttachedObject?.transform;
         if (t is not null && t.RenderTarget is not null && !ReferenceEquals(t.RenderTarget, r)) t.RenderTarget = null; // several now: searched
         MarkStale(r); // the first build reads its world data
@@ -39,6 +41,8 @@ public sealed partial class RenderSystem
         if (slot != last) RenumberInPasses(last, slot);
         _entries[slot] = _entries[last];
         _entries[last] = default; // holds no destroyed renderer
+        _drawn[slot] = _drawn[last];
+        _drawn[last] = default;
         _entries.SetCount(last);
         r.SystemSlot = -1;
         r.Owner = null;
