@@ -51,6 +51,19 @@ public sealed class RigSystemTests : IDisposable
         }
     }
 
+    // A walking figure that is posed shows a new pose at every frame.
+    void AssertPosedEveryFrame(GameObject go)
+    {
+        var last = PoseOf(go);
+        for (int i = 0; i < 5; i++)
+        {
+            _f.Step();
+            var now = PoseOf(go);
+            Assert.NotEqual(last, now);
+            last = now;
+        }
+    }
+
     (GameObject Go, HumanoidRig Rig, Animator Anim, Steps Steps) Humanoid(Vector3 at, AnimatorController controller)
     {
         var go = new GameObject("Character");
@@ -118,14 +131,7 @@ public sealed class RigSystemTests : IDisposable
         // With no camera left, what is seen is not known: every rig is posed.
         _camera.enabled = false;
         _f.Step(); // the frame drawn through no camera
-        var last = PoseOf(go);
-        for (int i = 0; i < 5; i++)
-        {
-            _f.Step();
-            var now = PoseOf(go);
-            Assert.NotEqual(last, now);
-            last = now;
-        }
+        AssertPosedEveryFrame(go);
     }
 
     [Fact]
@@ -146,14 +152,7 @@ public sealed class RigSystemTests : IDisposable
 
         foreach (var crate in crates) crate.GetComponent<MeshRenderer>()!.enabled = false;
         _f.Step(); // drawn again from the shapes' new places
-        var last = PoseOf(go);
-        for (int i = 0; i < 5; i++)
-        {
-            _f.Step();
-            var now = PoseOf(go);
-            Assert.NotEqual(last, now);
-            last = now;
-        }
+        AssertPosedEveryFrame(go);
 
         // And back: listed again after the figure, the crates take no place of its shapes, and out of view it waits.
         foreach (var crate in crates) crate.GetComponent<MeshRenderer>()!.enabled = true;
