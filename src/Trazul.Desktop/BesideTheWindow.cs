@@ -36,7 +36,7 @@ internal sealed class BesideTheWindow
     /// process: only the program's own process plays one back); <paramref name="warmConsole"/> opens the console's
     /// streams, which the start's first line is written to once the window is open.
     /// </summary>
-    public static BesideTheWindow Begin(string? recordFolder, string scene, bool warmConsole) => new(() =>
+    public static BesideTheWindow Begin(string? recordFolder, string scene, bool warmConsole) => Begin(() =>
     {
         // Before the workers start: they allocate the sound bank and the sprites while the window opens.
         var heap = StartUpHeap.Hold();
@@ -56,6 +56,9 @@ internal sealed class BesideTheWindow
         }
         return new Ready(heap, record, times, sounds, sprites);
     });
+
+    /// <summary>Runs <paramref name="prepare"/> on a worker of its own; <see cref="Join"/> hands over what it made.</summary>
+    internal static BesideTheWindow Begin(Func<Ready> prepare) => new(prepare);
 
     /// <summary>Waits for the preparations (the window's thread, once the window is open) and hands them over; rethrows their failure.</summary>
     public Ready Join()
