@@ -159,7 +159,7 @@ public sealed partial class RenderSystem
         t.RenderReported = false;
         e.ViewStamp = e.ShadowStamp = 0;
         if (!e.Drawable) { t.RenderMoveOrigin = null; return; }
-        e.World = t.localToWorldMatrix;
+        Matrices.CopyRows(in t.WorldMatrix, ref e.World);
         e.Bounds = Renderer.TransformBounds(e.LocalBounds, e.World);
         // While the group noted at an earlier read holds, its moves have carried the entry rigidly since, so the
         // noted distance still bounds it (the box's extents at any turn fit in it): a turning part, or a figure
@@ -235,7 +235,7 @@ public sealed partial class RenderSystem
             for (var a = t.ParentTransform; a is not null; a = a.ParentTransform)
                 if (ReferenceEquals(a, origin)) { g = origin; break; }
         // The group's turns keep distances only when what is above it neither skews nor scales unevenly.
-        if (g.ParentTransform is { } parent && !IsSimilarity(parent.localToWorldMatrix)) return;
+        if (g.ParentTransform is { } parent && !IsSimilarity(in parent.WorldMatrix)) return;
         var center = g.PositionKeepingMarks;
         e.Group = g;
         e.GroupBelow = g.BelowVersion;
@@ -392,7 +392,7 @@ public sealed partial class RenderSystem
         e.ReceiveShadows = r.receiveShadows;
         e.SortingOrder = r.sortingOrder;
         e.Material = r.MaterialFor(0);
-        e.World = t.localToWorldMatrix;
+        Matrices.CopyRows(in t.WorldMatrix, ref e.World);
         e.LocalBounds = r.localBounds;
         e.Bounds = Renderer.TransformBounds(e.LocalBounds, e.World);
         e.SubMeshes = Math.Max(1, Math.Min(mesh!.subMeshCount, Math.Max(1, r.MaterialCount)));
