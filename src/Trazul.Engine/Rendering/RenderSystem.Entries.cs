@@ -194,6 +194,9 @@ public sealed partial class RenderSystem
         // The largest of its entries' distances.
         public float Radius;
         public readonly List<Renderer> Members = new(UnreadMembersMade);
+        // Where the transform stood in the build that last asked (both kept passes test the same ball).
+        public Vector3 Center;
+        public int CenterBuild;
     }
 
     // Groups come and go as figures pass in and out of view: enough of them are made up front, with room for a
@@ -332,28 +335,41 @@ public sealed partial class RenderSystem
         for (int i = _unread.Count - 1; i >= 0; i--)
         {
             var group = _unread[i];
-            if (SphereInPlanes(_planes, group.Transform.PositionKeepingMarks, group.Radius)) Dissolve(group, relist: false);
+            if (group.CenterBuild != BuildCount)
+            {
+                group.Center = group.Transform.PositionKeepingMarks;
+                group.CenterBuild = BuildCount;
+            }
+            if (SphereInPlanes(group.Center, group.Radius)) Dissolve(group, relist: false);
         }
     }
 
     // An unread entry met by a walk over every entry is read when its own bound reaches into the planes; false while it stays outside them.
     bool ReadIfNear(ref RendererEntry e, int slot)
     {
-        if (!SphereInPlanes(_planes, e.Group!.PositionKeepingMarks, e.GroupRadius)) return false;
+        if (!SphereInPlanes(e.Group!.PositionKeepingMarks, e.GroupRadius)) return false;
         e.Deferred = false; // its group drops it when the group ends
         ReadUnread(ref e, slot);
         return true;
     }
 
-    // False when the ball lies wholly behind one of the planes: then so does any box inside it.
-    static bool SphereInPlanes(Plane[] planes, Vector3 center, float radius)
+    // False when the ball lies wholly behind one of the current planes: then so does any box inside it.
+    bool SphereInPlanes(Vector3 center, float radius)
     {
+        var planes = _planes;
+        var lengths = _planeLengths;
         for (int i = 0; i < planes.Length; i++)
-        {
-            var n = planes[i].Normal;
-            if (Vector3.Dot(n, center) + planes[i].D < -radius * n.Length()) return false;
-        }
+            if (Vector3.Dot(planes[i].Normal, center) + planes[i].D < -radius * lengths[i]) return false;
         return true;
+    }
+
+    // The planes a view or the shadow pass culls against, with their normals' lengths (taken once, not per ball).
+    readonly float[] _planeLengths = new float[6];
+
+    void SetPlanes(in Matrix4x4 viewProjection)
+    {
+        GeometryUtility.CalculateFrustumPlanes(viewProjection, _planes);
+        for (int i = 0; i < _planes.Length; i++) _planeLengths[i] = _planes[i].Normal.Length();
     }
 
     void ReadUnread(ref RendererEntry e, int slot)
