@@ -86,8 +86,9 @@ public sealed partial class RenderSystem
     void MarkStale(Renderer r, Transform? moved)
     {
         int slot = r.SystemSlot;
-        if ((uint)slot >= (uint)_renderers.Count || !ReferenceEquals(_renderers[slot], r)) return;
+        if ((uint)slot >= (uint)_renderers.Count) return;
         ref var e = ref _entries.Items[slot];
+        if (!ReferenceEquals(e.Renderer, r)) return;
         bool poseOnly = moved is not null && ReferenceEquals(moved, e.Transform);
         if (e.Stale)
         {
@@ -129,8 +130,9 @@ public sealed partial class RenderSystem
         {
             var r = _stale[i];
             int slot = r.SystemSlot;
-            if ((uint)slot >= (uint)_renderers.Count || !ReferenceEquals(_renderers[slot], r)) continue;
+            if ((uint)slot >= (uint)_renderers.Count) continue;
             ref var e = ref items[slot];
+            if (!ReferenceEquals(e.Renderer, r)) continue;
             if (e.PoseOnly && Deferrable(ref e))
             {
                 Defer(ref e, r);
@@ -263,8 +265,8 @@ public sealed partial class RenderSystem
 
     // A moved entry that may stay unread: in neither kept pass, its group's bound still holding.
     bool Deferrable(ref RendererEntry e) =>
-        e.Drawable && e.Group is { } g && Holds(g, e.GroupBelow, e.GroupAbove)
-        && !Joined(_viewPass, ref e) && !Joined(_shadowPass, ref e);
+        e.Drawable && !Joined(_viewPass, ref e) && !Joined(_shadowPass, ref e)
+        && e.Group is { } g && Holds(g, e.GroupBelow, e.GroupAbove);
 
     // Leaves a moved entry unread in its group's record.
     void Defer(ref RendererEntry e, Renderer r)
@@ -313,9 +315,9 @@ public sealed partial class RenderSystem
         {
             var r = members[i];
             int slot = r.SystemSlot;
-            if ((uint)slot >= (uint)_renderers.Count || !ReferenceEquals(_renderers[slot], r)) continue;
+            if ((uint)slot >= (uint)_renderers.Count) continue;
             ref var e = ref items[slot];
-            if (!ReferenceEquals(e.ListedIn, group)) continue;
+            if (!ReferenceEquals(e.Renderer, r) || !ReferenceEquals(e.ListedIn, group)) continue;
             e.ListedIn = null;
             if (!e.Deferred) continue;
             e.Deferred = false;
