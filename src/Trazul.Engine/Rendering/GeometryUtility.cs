@@ -12,7 +12,10 @@ public static class GeometryUtility
     }
 
     /// <summary>The six planes of a view-projection matrix (row-vector), into <paramref name="planes"/> (length 6) without allocating.</summary>
-    public static void CalculateFrustumPlanes(Matrix4x4 viewProjection, Plane[] planes)
+    public static void CalculateFrustumPlanes(Matrix4x4 viewProjection, Plane[] planes) => CalculateFrustumPlanes(viewProjection, planes.AsSpan());
+
+    /// <summary>The six planes of a view-projection matrix (row-vector), into the first six of <paramref name="planes"/>.</summary>
+    public static void CalculateFrustumPlanes(Matrix4x4 viewProjection, Span<Plane> planes)
     {
         var m = viewProjection;
         // Clip coordinate j of p is dot((p, 1), column j).

@@ -354,7 +354,7 @@ public sealed partial class RenderSystem
     }
 
     // Before a kept pass looks at the moved: every group whose bound reaches into the pass's planes is read.
-    void ReadGroupsNear()
+    void ReadGroupsNear(bool shadow)
     {
         for (int i = _unread.Count - 1; i >= 0; i--)
         {
@@ -364,14 +364,15 @@ public sealed partial class RenderSystem
                 group.Center = group.Transform.PositionKeepingMarks;
                 group.CenterBuild = BuildCount;
             }
-            if (SphereInPlanes(group.Center, group.Radius)) Dissolve(group, relist: false);
+            if (SphereInPlanes(group.Center, group.Radius) && (!shadow || ShadowReachesAView(group.Center, group.Radius))) Dissolve(group, relist: false);
         }
     }
 
     // An unread entry met by a walk over every entry is read when its own bound reaches into the planes; false while it stays outside them.
-    bool ReadIfNear(ref RendererEntry e, int slot)
+    bool ReadIfNear(ref RendererEntry e, int slot, bool shadow)
     {
-        if (!SphereInPlanes(e.Group!.PositionKeepingMarks, e.GroupRadius)) return false;
+        var center = e.Group!.PositionKeepingMarks;
+        if (!SphereInPlanes(center, e.GroupRadius) || (shadow && !ShadowReachesAView(center, e.GroupRadius))) return false;
         e.Deferred = false; // its group drops it when the group ends
         ReadUnread(ref e, slot);
         return true;
@@ -533,12 +534,21 @@ public sealed partial class RenderSystem
     }
 
     /// <summary>The stamp of a pass culled against <paramref name="viewProjection"/>: the last one while it is unchanged.</summary>
-    static int Stamp(ref int stamp, ref Matrix4x4 last, in Matrix4x4 viewProjection)
+    static int Stamp(ref int stamp, ref Matrix4x4 last, in Matrix4x4 viewProjection, bool renew = false)
     {
-        if (stamp != 0 && viewProjection.Equals(last)) return stamp;
+        if (!renew && stamp != 0 && viewProjection.Equals(last)) return stamp;
         last = viewProjection;
         if (++stamp == 0) stamp = 1;
         return stamp;
+    }
+
+    // The shadow pass's test: inside the light's box, with a shadow that can fall into a view.
+    bool InShadowPlanes(in Bounds bounds, int stamp, ref int entryStamp, ref bool result)
+    {
+        if (stamp != 0 && entryStamp == stamp) return result;
+        result = GeometryUtility.TestPlanesAABB(_planes, bounds) && ShadowReachesAView(in bounds);
+        entryStamp = stamp;
+        return result;
     }
 
     static bool InPlanes(Plane[] planes, in Bounds bounds, int stamp, ref int entryStamp, ref bool result)

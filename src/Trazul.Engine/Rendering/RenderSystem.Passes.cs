@@ -194,8 +194,8 @@ public sealed partial class RenderSystem
         e.Drawable && (mask & e.LayerBit) != 0 && (shadow ? e.ShadowMode != ShadowCastingMode.Off : e.ShadowMode != ShadowCastingMode.ShadowsOnly);
 
     bool InPass(KeptPass p, ref RendererEntry e, int slot, int stamp) =>
-        Takes(ref e, p.Shadow, p.Mask) && (!e.Deferred || ReadIfNear(ref e, slot)) && (p.Shadow
-            ? InPlanes(_planes, e.Bounds, stamp, ref e.ShadowStamp, ref e.InShadow)
+        Takes(ref e, p.Shadow, p.Mask) && (!e.Deferred || ReadIfNear(ref e, slot, p.Shadow)) && (p.Shadow
+            ? InShadowPlanes(e.Bounds, stamp, ref e.ShadowStamp, ref e.InShadow)
             : InPlanes(_planes, e.Bounds, stamp, ref e.ViewStamp, ref e.InView));
 
     static bool Joined(KeptPass p, ref RendererEntry e) => (p.Shadow ? e.ShadowGen : e.ViewGen) == p.Generation;
@@ -220,18 +220,23 @@ public sealed partial class RenderSystem
         if (p.Stamp == stamp)
         {
             // Entries left unread are in neither pass: those the bound cannot keep out are read and join.
-            ReadGroupsNear();
+            ReadGroupsNear(p.Shadow);
             for (int m = 0; m < _moved.Count; m++) Update(p, _moved.Items[m], stamp);
             return true;
         }
         // New planes (the camera moved): every entry is culled again, but only those that crossed the planes join
         // or leave, and only those that moved have their matrices written.
+        if (!p.Shadow) ClearReceivers();
         for (int i = 0; i < _renderers.Count; i++)
         {
             ref var e = ref entries[i];
             bool was = Joined(p, ref e);
             bool now = InPass(p, ref e, i, stamp);
-            if (was && now) { if (e.ReadBuild == BuildCount) Rewrite(p, ref e); }
+            if (was && now)
+            {
+                if (!p.Shadow) NoteReceiver(in e.Bounds);
+                if (e.ReadBuild == BuildCount) Rewrite(p, ref e);
+            }
             else if (was) Leave(p, ref e, i);
             else if (now) Join(p, ref e, i);
         }
@@ -245,7 +250,11 @@ public sealed partial class RenderSystem
         ref var e = ref _entries.Items[i];
         bool was = Joined(p, ref e);
         bool now = InPass(p, ref e, i, stamp);
-        if (was && now) Rewrite(p, ref e);
+        if (was && now)
+        {
+            if (!p.Shadow) NoteReceiver(in e.Bounds);
+            Rewrite(p, ref e);
+        }
         else if (was) Leave(p, ref e, i);
         else if (now) Join(p, ref e, i);
     }
@@ -264,6 +273,7 @@ public sealed partial class RenderSystem
     {
         LastPassesBuilt++;
         p.Begin();
+        if (!p.Shadow) ClearReceivers();
         p.Mask = mask;
         _passInstances.Clear();
         var entries = _entries.Items;
@@ -300,7 +310,12 @@ public sealed partial class RenderSystem
         bool shadow = p.Shadow;
         int first = p.Slots.Count;
         if (shadow) { e.ShadowGen = p.Generation; e.ShadowSlots = first; }
-        else { e.ViewGen = _drawn[index].ViewGen = p.Generation; e.ViewSlots = first; }
+        else
+        {
+            e.ViewGen = _drawn[index].ViewGen = p.Generation;
+            e.ViewSlots = first;
+            NoteReceiver(in e.Bounds);
+        }
         bool casts = shadow || e.ShadowMode != ShadowCastingMode.Off;
         bool receives = !shadow && e.ReceiveShadows;
         p.LiveSlots += e.SubMeshes;

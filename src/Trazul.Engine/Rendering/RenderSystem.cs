@@ -209,6 +209,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
         ReadRenderers();
 
         int firstScreen = OrderViews();
+        _keptViewCamera = null;
         for (int v = 0; v < _viewOrder.Count; v++) BuildView(_viewOrder[v], v > firstScreen && _viewOrder[v].renderType == CameraRenderType.Overlay, v == firstScreen);
         BuildLighting(q);
         UpdateCullingGroups();
@@ -249,6 +250,9 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
         }
     }
 
+    // The camera whose pass is kept this build (its receivers' box bounds where shadows can be seen), if any.
+    Camera? _keptViewCamera;
+
     void BuildView(Camera cam, bool overlay, bool keepCulling)
     {
         var f = Frame;
@@ -278,7 +282,11 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
         var camPos = view.Position;
         view.BatchStart = f.Batches.Count;
         view.TransparentStart = f.Transparent.Count;
-        if (keepCulling) RunPass(_viewPass, mask, stamp, camPos);
+        if (keepCulling)
+        {
+            _keptViewCamera = cam;
+            RunPass(_viewPass, mask, stamp, camPos);
+        }
         ClearBatchLookup();
         _pending.Clear();
         // Only the main camera's pass is kept; other cameras (overlays, cameras drawing into textures) walk the

@@ -72,15 +72,16 @@ public class KeptPassTests
     public void A_caster_just_outside_the_view_casts_and_is_not_drawn_and_keeps_casting_as_it_moves_there()
     {
         using var s = new Scene();
-        // Beyond the view's right edge but well inside the shadow's box around the view.
-        var caster = RenderFixture.Renderer(PrimitiveMeshes.Cube, s.Opaque, new Vector3(24, 0, 0));
+        // Fourteen units up the light from the cube at the origin: above the view, its shadow on the cube.
+        var light = Vector3.Transform(Vector3.UnitZ, s.Sun.transform.rotation);
+        var caster = RenderFixture.Renderer(PrimitiveMeshes.Cube, s.Opaque, -14f * light);
         RenderFixture.Renderer(PrimitiveMeshes.Cube, s.Opaque, Vector3.Zero);
         s.Step(2);
         Assert.True(s.List.Lighting.Shadows);
         Assert.False(s.DrawnAt(caster));
         Assert.True(s.DrawnAt(caster, shadows: true));
 
-        caster.transform.position = new Vector3(26, 1, 0);
+        caster.transform.position = -16f * light + new Vector3(0.3f, 0, 0);
         s.Step();
         Assert.False(s.DrawnAt(caster));
         Assert.True(s.DrawnAt(caster, shadows: true));
@@ -218,7 +219,8 @@ public class KeptPassTests
         var lightPlanes = new Plane[6];
         GeometryUtility.CalculateFrustumPlanes(list.Lighting.LightViewProjection, lightPlanes);
         var seen = new List<(Mesh, Material, bool, Matrix4x4)>();
-        var cast = new List<(Mesh, Material, bool, Matrix4x4)>();
+        var inLightBox = new List<(Mesh, Material, bool, Matrix4x4, Bounds)>();
+        var receivers = new List<Bounds>();
         var glass = new List<Matrix4x4>();
         foreach (var go in objects)
         {
@@ -232,19 +234,50 @@ public class KeptPassTests
                 && GeometryUtility.TestPlanesAABB(viewPlanes, box);
             if (inView && mat.isTransparent) glass.Add(world);
             else if (inView) seen.Add((mesh, mat, r.shadowCastingMode != ShadowCastingMode.Off, world));
+            if (inView) receivers.Add(box);
             Assert.True(inView == r.isVisible, $"frame {frame}: {go.name} at {go.transform.position} visible {r.isVisible}, in view {inView}");
             if (r.shadowCastingMode != ShadowCastingMode.Off && !mat.isTransparent && GeometryUtility.TestPlanesAABB(lightPlanes, box))
-                cast.Add((mesh, mat, true, world));
+                inLightBox.Add((mesh, mat, true, world, box));
         }
         static string Key((Mesh M, Material Mat, bool C, Matrix4x4 W) d) => $"{d.M.GetInstanceID()}/{d.Mat.GetInstanceID()}/{d.C}/{d.W}";
         Assert.Equal(seen.Select(Key).Order(), s.Drawn().Select(Key).Order());
-        Assert.Equal(cast.Select(Key).Order(), s.Drawn(shadows: true).Select(Key).Order());
+        // The map holds only casters in the light's box, and at least every one whose shadow lands on a part of a
+        // seen receiver inside the view.
+        var cast = s.Drawn(shadows: true).Select(Key).ToHashSet();
+        Assert.Subset(inLightBox.Select(c => Key((c.Item1, c.Item2, c.Item3, c.Item4))).ToHashSet(), cast);
+        foreach (var c in inLightBox)
+            if (ShadowFallsOnASeenReceiver(c.Item5, list.Lighting.Direction, receivers, viewPlanes))
+                Assert.True(cast.Contains(Key((c.Item1, c.Item2, c.Item3, c.Item4))), $"frame {frame}: a caster at {c.Item5.center} shadows a seen receiver and is not cast");
         var view = list.Views[0];
         Assert.Equal(glass.Select(w => w.ToString()).Order(), s.Fixture.Backend.Views[0].Transparent.Select(d => d.World.ToString()).Order());
         // Each kind of draw is one batch of its pass.
         var viewKeys = list.Batches.AsSpan(view.BatchStart, view.BatchCount).ToArray().Select(b => (b.Mesh, b.SubMesh, b.Material, b.CastShadows)).ToList();
         Assert.Equal(viewKeys.Count, viewKeys.Distinct().Count());
         Assert.All(list.Batches.AsSpan(view.BatchStart, view.BatchCount).ToArray(), b => Assert.True(b.InstanceCount > 0));
+    }
+
+    // Steps the caster's box along the light and looks for a step where it overlaps a receiver's box inside the view:
+    // a shadow the map must hold (stepping can miss a grazing touch, so this finds fewer than there are, never more).
+    internal static bool ShadowFallsOnASeenReceiver(Bounds caster, Vector3 light, List<Bounds> receivers, Plane[] viewPlanes)
+    {
+        if (receivers.Count == 0 || light.Y >= 0f) return false;
+        float lowest = receivers.Min(b => b.min.Y);
+        float reach = (caster.max.Y - lowest) / -light.Y + 1f;
+        for (float t = 0f; t <= reach; t += 0.1f)
+        {
+            var lo = caster.min + light * t;
+            var hi = caster.max + light * t;
+            foreach (var r in receivers)
+            {
+                var min = Vector3.Max(lo, r.min);
+                var max = Vector3.Min(hi, r.max);
+                if (min.X > max.X || min.Y > max.Y || min.Z > max.Z) continue;
+                var overlap = new Bounds();
+                overlap.SetMinMax(min, max);
+                if (GeometryUtility.TestPlanesAABB(viewPlanes, overlap)) return true;
+            }
+        }
+        return false;
     }
 
     // ---- Figures moving out of sight ------------------------------------------------------------------

@@ -84,14 +84,15 @@ public class QualityTests
 public class ShadowCasterTests
 {
     [Fact]
-    public void Casters_outside_the_view_but_inside_the_light_box_are_in_the_shadow_batches()
+    public void Casters_outside_the_view_whose_shadow_falls_into_it_are_in_the_shadow_batches()
     {
         using var f = new RenderFixture();
         f.AddCamera(new Vector3(0, 5, -20), new Vector3(0, 0, 0), fov: 30f);
         new GameObject("Sun").AddComponent<Light>().transform.rotation = Quaternions.Euler(60, 0, 0);
         var m = Material.CreateLit(Color.white);
         RenderFixture.Renderer(PrimitiveMeshes.Cube, m, new Vector3(0, 0, 0));            // in view
-        var aside = RenderFixture.Renderer(PrimitiveMeshes.Cube, m, new Vector3(25, 0, 10)); // outside the narrow view
+        // Twelve units up the light from the cube in view: above the narrow view, its shadow on that cube.
+        var aside = RenderFixture.Renderer(PrimitiveMeshes.Cube, m, new Vector3(0, 10.4f, -6f));
         var noShadow = RenderFixture.Renderer(PrimitiveMeshes.Cube, m, new Vector3(1, 0, 0));
         noShadow.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
         f.Step();
@@ -114,8 +115,10 @@ public class ShadowOnlyTests
         new GameObject("Sun").AddComponent<Light>().transform.rotation = Quaternions.Euler(60, 0, 0);
         var go = RenderFixture.Renderer(PrimitiveMeshes.Cube, Material.CreateLit(Color.white), Vector3.Zero);
         go.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.ShadowsOnly;
+        var floor = RenderFixture.Renderer(PrimitiveMeshes.Cube, Material.CreateLit(Color.gray), new Vector3(0, -0.6f, 0));
+        floor.transform.localScale = new Vector3(20, 0.2f, 20);
         f.Step();
-        Assert.Empty(f.Backend.Views[0].Batches);
-        Assert.Equal(1, f.Backend.Last!.ShadowBatchCount);
+        Assert.Equal([floor.transform.localToWorldMatrix], RenderFixture.Instances(f.Backend.Last!).Select(d => d.World));
+        Assert.Contains(go.transform.localToWorldMatrix, RenderFixture.Instances(f.Backend.Last!, shadows: true).Select(d => d.World));
     }
 }

@@ -1,0 +1,141 @@
+using Trazul.Engine.Rendering;
+
+namespace Trazul.Engine.Tests.Rendering;
+
+/// <summary>
+/// The shadow map holds a caster only when its shadow can fall on a surface the camera sees: what is seen moves
+/// with the camera, the light and the receivers, and the casters kept follow.
+/// </summary>
+public class ShadowReachTests
+{
+    // A camera at (0, 10, -30) looking at the origin with a 40° view (about 20 units to each side at z = 0), a cube
+    // at the origin as the only receiver, and a sun shining down along +z: (0, -0.77, 0.64).
+    sealed class Scene : IDisposable
+    {
+        public readonly RenderFixture Fixture = new();
+        public readonly Camera Camera;
+        public readonly Light Sun;
+        public readonly GameObject Receiver;
+        readonly Material _material = Material.CreateLit(Color.white);
+
+        public readonly List<GameObject> Cubes = new();
+
+        public Scene()
+        {
+            Camera = Fixture.AddCamera(new Vector3(0, 10, -30), Vector3.Zero, fov: 40f);
+            Sun = new GameObject("Sun").AddComponent<Light>();
+            Sun.transform.rotation = Quaternions.Euler(50, 0, 0);
+            Receiver = Cube(Vector3.Zero);
+        }
+
+        public GameObject Cube(Vector3 at)
+        {
+            var go = RenderFixture.Renderer(PrimitiveMeshes.Cube, _material, at);
+            Cubes.Add(go);
+            return go;
+        }
+
+        public bool Casts(GameObject go) =>
+            RenderFixture.Instances(Fixture.Backend.Last!, shadows: true).Any(d => d.World == go.transform.localToWorldMatrix);
+
+        public bool InLightBox(GameObject go) => InPlanes(Fixture.Backend.Last!.Lighting.LightViewProjection, go);
+
+        public bool InView(GameObject go) => InPlanes(Fixture.Backend.Last!.Views[0].ViewProjection, go);
+
+        // The receivers the camera sees, and whether the caster's shadow (stepped along the light) lands on one in view.
+        public bool ShadowSeen(GameObject caster)
+        {
+            var list = Fixture.Backend.Last!;
+            var planes = new Plane[6];
+            GeometryUtility.CalculateFrustumPlanes(list.Views[0].ViewProjection, planes);
+            var seen = new List<Bounds>();
+            foreach (var go in Cubes)
+                if (go != caster && GeometryUtility.TestPlanesAABB(planes, go.GetComponent<MeshRenderer>()!.bounds)) seen.Add(go.GetComponent<MeshRenderer>()!.bounds);
+            return KeptPassTests.ShadowFallsOnASeenReceiver(caster.GetComponent<MeshRenderer>()!.bounds, list.Lighting.Direction, seen, planes);
+        }
+
+        static bool InPlanes(Matrix4x4 viewProjection, GameObject go)
+        {
+            var planes = new Plane[6];
+            GeometryUtility.CalculateFrustumPlanes(viewProjection, planes);
+            return GeometryUtility.TestPlanesAABB(planes, go.GetComponent<MeshRenderer>()!.bounds);
+        }
+
+        public void Dispose() => Fixture.Dispose();
+    }
+
+    public static TheoryData<string, Vector3, string, bool> Cases => new()
+    {
+        // Fifteen units up the light from the receiver, above the top of the view.
+        { "above the view, its shadow falls on the receiver", new Vector3(0, 11.5f, -9.6f), "", true },
+        { "beside the view, its shadow falls further aside", new Vector3(30, 4, 0), "", false },
+        { "high to the side, the light turned to throw its shadow onto the receiver", new Vector3(25.7f, 30.6f, 0), "turn the light", true },
+        { "high to the side, the light left as it is", new Vector3(25.7f, 30.6f, 0), "", false },
+        // Its shadow falls on a second cube, out of the view until the camera moves over it.
+        { "above a receiver out of sight, the camera moved over it", new Vector3(35, 11.5f, -9.6f), "move the camera", true },
+        { "above a receiver out of sight, the camera resting", new Vector3(35, 11.5f, -9.6f), "", false },
+        // Its shadow passes five units above the receiver, inside the view, and reaches the ground plane behind it.
+        { "its shadow over the receiver, the receiver raised into it", new Vector3(0, 16.5f, -9.6f), "raise the receiver", true },
+        { "its shadow over the receiver, the receiver left low", new Vector3(0, 16.5f, -9.6f), "", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_caster_outside_the_view_is_cast_exactly_when_its_shadow_can_fall_on_a_seen_receiver(string name, Vector3 at, string change, bool cast)
+    {
+        using var s = new Scene();
+        var caster = s.Cube(at);
+        var aside = s.Cube(new Vector3(35, 0, 0));
+        s.Fixture.Step(2);
+        switch (change)
+        {
+            case "turn the light": s.Sun.transform.rotation = Quaternions.Euler(50, -90, 0); break;
+            case "move the camera": s.Camera.transform.position += new Vector3(35, 0, 0); break;
+            case "raise the receiver": s.Receiver.transform.position = new Vector3(0, 5, 0); break;
+        }
+        s.Fixture.Step();
+
+        Assert.True(s.Fixture.Backend.Last!.Lighting.Shadows);
+        Assert.True(s.InLightBox(caster), $"{name}: the caster should be inside the light's box");
+        Assert.False(s.InView(caster), $"{name}: the caster should be outside the view");
+        Assert.Equal(cast, s.ShadowSeen(caster));
+        Assert.Equal(cast, s.Casts(caster));
+        if (s.InView(s.Receiver)) Assert.True(s.Casts(s.Receiver)); // a receiver in view shadows itself
+        Assert.Equal(s.InView(aside), s.Casts(aside));
+    }
+
+    [Fact]
+    public void A_caster_whose_shadow_leaves_the_view_is_dropped_and_cast_again_when_it_comes_back()
+    {
+        using var s = new Scene();
+        var caster = s.Cube(new Vector3(0, 11.5f, -9.6f));
+        s.Fixture.Step(2);
+        Assert.True(s.Casts(caster));
+
+        caster.transform.position = new Vector3(30, 4, 0);
+        s.Fixture.Step();
+        Assert.False(s.Casts(caster));
+
+        caster.transform.position = new Vector3(0, 11.5f, -9.6f);
+        s.Fixture.Step();
+        Assert.True(s.Casts(caster));
+    }
+
+    [Fact]
+    public void A_second_camera_counts_its_whole_view_as_receiving()
+    {
+        using var s = new Scene();
+        var caster = s.Cube(new Vector3(30, 4, 0));
+        s.Fixture.Step(2);
+        Assert.False(s.Casts(caster));
+
+        // A camera drawing into a texture, looking down at the caster from above: the caster's own top is seen.
+        var go = new GameObject("Overhead");
+        var overhead = go.AddComponent<Camera>();
+        overhead.targetTexture = Texture2D.CreateRenderTarget(64, 64);
+        go.transform.position = new Vector3(30, 30, 0);
+        go.transform.LookAt(new Vector3(30, 0, 0));
+        s.Fixture.Step();
+        Assert.True(s.Casts(caster));
+    }
+}
