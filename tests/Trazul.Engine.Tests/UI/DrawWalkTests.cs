@@ -69,6 +69,32 @@ public class DrawWalkTests
     }
 
     [Fact]
+    public void A_canvas_faded_by_its_own_group_draws_again_as_its_group_changes_or_goes()
+    {
+        using var f = new UiFixture();
+        UiFixture.Image(f.Canvas.transform, "image", Vector2.Zero, new Vector2(50f, 50f));
+        var go = f.Canvas.gameObject;
+        CanvasGroup group = null!;
+        var steps = new (string What, Action Change, string Drawn)[]
+        {
+            ("faded group added", () => { group = go.AddComponent<CanvasGroup>(); group.alpha = 0f; }, ""),
+            ("faded in", () => group.alpha = 0.5f, "FillRect"),
+            ("faded out", () => group.alpha = 0f, ""),
+            ("group disabled", () => group.enabled = false, "FillRect"),
+            ("group enabled", () => group.enabled = true, ""),
+            ("group destroyed", () => EngineObject.DestroyImmediate(group), "FillRect"),
+            ("another faded group added", () => go.AddComponent<CanvasGroup>().alpha = 0f, ""),
+        };
+        foreach (var (what, change, drawn) in steps)
+        {
+            f.Step();
+            change();
+            f.Step();
+            Assert.True(drawn == Kinds(f.Ui.DrawList), $"{what}: drew {Kinds(f.Ui.DrawList)}");
+        }
+    }
+
+    [Fact]
     public void A_canvas_follows_the_groups_above_it_as_groups_are_made_and_it_is_moved_in_and_out_under_them()
     {
         using var f = new UiFixture();
