@@ -35,6 +35,34 @@ public class RectTransform : Transform
         return _drawKinds;
     }
 
+    // The children the drawing walk visits when many of them are hidden (the HUD's pools of idle flights hold
+    // hundreds): the active ones in order, gathered again only after the children changed.
+    [NonSerialized] List<Transform>? _shownChildren;
+    [NonSerialized] bool _manyHidden;
+    [NonSerialized] int _shownChildrenVersion = -1;
+    const int ManyHidden = 4;
+
+    /// <summary>The children a walk over what shows needs to visit: all of them, or only the active ones when many are hidden.</summary>
+    internal List<Transform> ChildrenToShow()
+    {
+        if (_shownChildrenVersion != ChildrenVersion)
+        {
+            _shownChildrenVersion = ChildrenVersion;
+            var all = ChildList;
+            int hidden = 0;
+            for (int i = 0; i < all.Count; i++) if (!all[i].gameObject.activeSelf) hidden++;
+            _manyHidden = hidden >= ManyHidden;
+            if (_manyHidden)
+            {
+                var shown = _shownChildren ??= new List<Transform>(all.Count);
+                shown.Clear();
+                for (int i = 0; i < all.Count; i++) if (all[i].gameObject.activeSelf) shown.Add(all[i]);
+            }
+            else _shownChildren?.Clear();
+        }
+        return _manyHidden ? _shownChildren! : ChildList;
+    }
+
     [SerializeField] Vector2 _anchorMin = new(0.5f, 0.5f);
     [SerializeField] Vector2 _anchorMax = new(0.5f, 0.5f);
     [SerializeField] Vector2 _pivot = new(0.5f, 0.5f);

@@ -144,7 +144,7 @@ public sealed partial class UISystem
             if (clip) list.PushScissor(_ctx.ToScreen(ClipRect(rt, world, scale, go)));
         }
         else clip = false;
-        var children = t.ChildList;
+        var children = rt is not null ? rt.ChildrenToShow() : t.ChildList;
         for (int i = 0; i < children.Count; i++) DrawTree(children[i], drawing, alpha, list, local.size);
         if (clip) list.PopScissor();
     }
