@@ -121,6 +121,7 @@ public class Transform : Component, IEnumerable<Transform>
         Messaging.NotifyParentChanged(this);
         oldParent?.NotifyChildrenChanged();
         newParent?.NotifyChildrenChanged();
+        if (EngineRuntime.CurrentOrNull is { } runtime) runtime.ReparentVersion++;
         OnReparented();
 
         bool isActive = go.activeInHierarchy;

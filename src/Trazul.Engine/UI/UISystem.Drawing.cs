@@ -68,10 +68,10 @@ public sealed partial class UISystem
     }
 
     // Whether a canvas group may lie on the canvas's ancestors (the price panels lie deep in the island's tree, with
-    // none above them): noted until the object tree changes or a group is made.
+    // none above them): noted until a transform moves to another parent or a group is made.
     bool GroupsMayBeAbove(Canvas c)
     {
-        int hierarchy = EngineRuntime.Current.HierarchyVersion;
+        int hierarchy = EngineRuntime.Current.ReparentVersion;
         if (c.GroupsAboveHierarchy == hierarchy && c.GroupsAboveMade == GroupsMade) return c.GroupAbove;
         bool any = false;
         for (var x = c.transform.parent; x is not null && !any; x = x.parent) any = x.gameObject.GetComponent<CanvasGroup>() is not null;
