@@ -101,16 +101,33 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
         c.RegisterOrder = _registerCounter++;
         _canvases.Add(c);
         LayoutDirty = true;
-        _orderDirty = true;
+        _orderDirty = _placedDirty = true;
     }
 
     internal void RemoveCanvas(Canvas c)
     {
-        if (_canvases.Remove(c)) _orderDirty = true;
+        if (_canvases.Remove(c)) _orderDirty = _placedDirty = true;
     }
 
     /// <summary>Asks for the canvases to be sorted again before they are next drawn or hit.</summary>
-    internal void MarkCanvasOrderDirty() => _orderDirty = true;
+    internal void MarkCanvasOrderDirty() => _orderDirty = _placedDirty = true;
+
+    // The canvases not placed in the world, the only ones fitted to the screen (twice a frame; most canvases are
+    // price panels in the world): listed again when a canvas comes, goes or changes its placement.
+    readonly List<Canvas> _notInWorld = new();
+    bool _placedDirty = true;
+
+    List<Canvas> CanvasesNotInWorld()
+    {
+        if (_placedDirty)
+        {
+            _placedDirty = false;
+            _notInWorld.Clear();
+            for (int i = 0; i < _canvases.Count; i++)
+                if (_canvases[i].renderMode != RenderMode.WorldSpace) _notInWorld.Add(_canvases[i]);
+        }
+        return _notInWorld;
+    }
 
     internal void AddEventSystem(EventSystem es)
     {
@@ -167,6 +184,7 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
     protected internal override void Shutdown()
     {
         _canvases.Clear();
+        _notInWorld.Clear();
         _eventSystems.Clear();
         Selectables.Clear();
         LayoutControllers.Clear();
@@ -192,12 +210,13 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
     internal void UpdateLayout(bool force)
     {
         var screen = ScreenSize;
-        for (int i = 0; i < _canvases.Count; i++)
+        var candidates = CanvasesNotInWorld();
+        for (int i = 0; i < candidates.Count; i++)
         {
-            var c = _canvases[i];
-            // A canvas placed in the world is either a world root or nested in another canvas: neither is fitted, and
-            // saying so needs no walk up the hierarchy (the price panels lie deep in the island's tree).
-            if (c.IsDestroyed || c.renderMode == RenderMode.WorldSpace || !c.isRootCanvas) continue;
+            var c = candidates[i];
+            // A canvas placed in the world is either a world root or nested in another canvas: neither is fitted (the
+            // list holds none), and saying so needs no walk up the hierarchy (the price panels lie deep in the island's tree).
+            if (c.IsDestroyed || !c.isRootCanvas) continue;
             if (c.EffectiveRenderMode != RenderMode.WorldSpace) FitToScreen(c, screen);
         }
         if (LayoutControllers.Count > 0 && (force || LayoutDirty || GroupsChanged()))

@@ -76,6 +76,32 @@ public class LayoutDirtyTests
         Assert.Equal(200f, cell.rect.width, 3);
     }
 
+    [Fact]
+    public void A_canvas_is_fitted_to_the_screen_only_while_it_is_not_placed_in_the_world()
+    {
+        using var f = new UiFixture();
+        // Placed in the world before it first draws.
+        var go = new GameObject("switching");
+        go.SetActive(false);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        go.SetActive(true);
+        var rt = (RectTransform)canvas.transform;
+        rt.sizeDelta = new Vector2(4f, 3f);
+        f.Step();
+        Assert.Equal(new Vector2(4f, 3f), rt.rect.size);
+
+        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        f.Step();
+        Assert.Equal(new Vector2(800f, 600f), rt.rect.size);
+
+        canvas.renderMode = RenderMode.WorldSpace;
+        rt.sizeDelta = new Vector2(4f, 3f);
+        Trazul.Engine.Rendering.Screen.SetResolution(1024, 768, false);
+        f.Step();
+        Assert.Equal(new Vector2(4f, 3f), rt.rect.size);
+    }
+
     static RectTransform Stretched(Transform parent, string name)
     {
         var rt = UiFixture.Rect(parent, name, Vector2.Zero, Vector2.Zero);
