@@ -274,7 +274,7 @@ public partial class BehaviourHelperMoveOnWorld
                     w._stuckTime = 0f;
                     return Yield(w._endOfFrame);
                 case FRAME_ENDED:
-                    if (w.Still && w.Waiting())
+                    if (w.StandsWaiting())
                     {
                         Trace("Helper:" + h.name + " stuckTime:" + w._stuckTime);
                         w._stuckTime += Time.deltaTime;
