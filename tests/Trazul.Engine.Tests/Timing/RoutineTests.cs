@@ -251,6 +251,54 @@ public class RoutineTests
         log.Add("fixed@" + Time.frameCount);
     }
 
+    // A routine object its owner begins afresh for each run, with one condition wait it yields in every run.
+    sealed class FlagWaiter(Host host) : IEnumerator
+    {
+        readonly WaitUntil _flagged = new(() => host.Flag);
+        string _name = "";
+        int _at;
+
+        public object? Current { get; private set; }
+
+        public FlagWaiter Begin(string name)
+        {
+            _name = name;
+            _at = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_at++ == 0)
+            {
+                Current = _flagged;
+                return true;
+            }
+            host.Log.Add(_name + "@" + Time.frameCount);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void A_run_stopped_while_its_condition_is_false_never_resumes_and_the_next_run_of_the_routine_waits_afresh()
+    {
+        using var f = new HeadlessFixture();
+        var h = NewHost();
+        var routine = new FlagWaiter(h);
+        var first = h.StartRoutine(routine.Begin("first"));
+        f.Step(2);
+        h.StopRoutine(first);
+        var second = h.StartRoutine(routine.Begin("second"));
+        f.Step();
+        Assert.Empty(h.Log);
+        h.Flag = true;
+        f.Step(2);
+        Assert.Equal(["second@4"], h.Log);
+        Assert.False(first.IsRunning || second.IsRunning);
+    }
+
     [Fact]
     public void Destroying_the_host_stops_its_routines()
     {
