@@ -185,19 +185,27 @@ internal sealed class CoroutineScheduler
         var list = _routines;
         int n = list.Count;
         _walking++;
+        var t = _rt.TimeState;
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
             if (c.IsDone) continue;
-            if (!EngineObject.IsAlive(c.Owner)) { c.IsDone = true; continue; }
-            bool ready;
+            // A routine this phase cannot resume is passed over on its own record: most of them wait for another
+            // phase or for a time still to come, and their owners are not read (a destroyed owner has stopped its
+            // routines already; the check below guards a step).
             if (phase == Coroutine.WaitKind.Frame)
             {
                 if (c.Wait is Coroutine.WaitKind.EndOfFrame or Coroutine.WaitKind.FixedUpdate) continue;
+                if (c.Wait == Coroutine.WaitKind.Seconds && !(t.FrameCount > c.WaitFrame && t.Time >= c.ResumeAt - 1e-9)) continue;
+            }
+            else if (c.Wait != phase) continue;
+            if (!EngineObject.IsAlive(c.Owner)) { c.IsDone = true; continue; }
+            bool ready = true;
+            if (phase == Coroutine.WaitKind.Frame)
+            {
                 try { ready = Ready(c); }
                 catch (Exception e) { Debug.LogException(e, c.Owner); c.IsDone = true; continue; }
             }
-            else ready = c.Wait == phase;
             if (ready) Step(c);
         }
         _walking--;
