@@ -122,15 +122,50 @@ internal static class CommandLine
     }
 
     // Null when s is a whole number within min..max; else what is wrong: a number outside the range names the range.
+    // Read by hand, digit by digit: the runtime's big-number and culture code took 6-10 ms of a start's first
+    // milliseconds, before the window opens.
     static string? ReadInt(string name, string? s, int min, int max, out int value)
     {
         value = 0;
-        var range = $"from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}";
-        if (s is null || !System.Numerics.BigInteger.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
-            return $"{name} needs a whole number {range}";
-        if (number < min || number > max) return $"{name} {s} is out of range: it must be {range}";
+        switch (WholeNumber(s, out long number))
+        {
+            case null:
+                return $"{name} needs a whole number {Range(min, max)}";
+            case false:
+                return $"{name} {s} is out of range: it must be {Range(min, max)}";
+        }
+        if (number < min || number > max) return $"{name} {s} is out of range: it must be {Range(min, max)}";
         value = (int)number;
         return null;
+    }
+
+    static string Range(int min, int max) => $"from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}";
+
+    // A whole number is an optional sign and one or more digits 0-9, nothing else. True with its value; false for one
+    // too long to hold (it is still a whole number, only out of any range); null for anything else.
+    static bool? WholeNumber(string? s, out long number)
+    {
+        number = 0;
+        if (string.IsNullOrEmpty(s)) return null;
+        int i = s[0] is '+' or '-' ? 1 : 0;
+        if (i == s.Length) return null;
+        bool negative = s[0] == '-';
+        bool fits = true;
+        for (; i < s.Length; i++)
+        {
+            int digit = s[i] - '0';
+            if (digit is < 0 or > 9) return null;
+            // Gathered as a negative number, whose range reaches one further than the positive one.
+            if (fits && number < (long.MinValue + digit) / 10) fits = false;
+            if (fits) number = number * 10 - digit;
+        }
+        if (!fits) return false;
+        if (!negative)
+        {
+            if (number == long.MinValue) return false;
+            number = -number;
+        }
+        return true;
     }
 
     static DesktopOptions? Fail(string message, out string? error)

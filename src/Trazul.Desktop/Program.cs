@@ -18,7 +18,7 @@ public static partial class Program
     /// <summary>The log file's name in the data folder.</summary>
     public const string LogFileName = "trazul.log";
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, processEnds: true);
+    public static int Main(string[] args) => Run(args, new StandardStream(error: false), new StandardStream(error: true), processEnds: true);
 
     /// <summary>
     /// Runs the program; returns the exit code (0 success, 1 failure, 2 command-line mistake). With
@@ -226,27 +226,21 @@ public static partial class Program
     static int RunWindowed(RunContext run)
     {
         var (options, dataPath, stdout, stderr) = (run.Options, run.DataPath, run.Stdout, run.Stderr);
-        // Before the workers start: they allocate the sound bank and the sprites while the window opens.
-        using var heap = StartUpHeap.Hold();
-        // The runtime keeps one record a process: only the program's own process plays one back and keeps it. A record
-        // of this build's own begins at once, and the compile-ahead thread only looks up the hooks; otherwise it begins
-        // once the compile-ahead thread is done, or at the latest when the window has opened. It ends once the start
-        // has settled or the run ends.
-        var record = run.ProcessEnds ? new StartUpCompileRecord(UserCacheFolder.Path(), options.Scene ?? DefaultScene) : null;
-        bool ownRecord = record?.HasOwnRecord() == true && record.Begin();
-        var times = new StartUpTimes();
         bool multisample = WindowStart.Multisample(options);
-        WindowStart.CompileAhead(record is null ? null : () => record.Begin(), hooksOnly: ownRecord);
-        var sounds = WindowStart.SynthesizeSounds();
-        var sprites = WindowStart.DrawSprites();
+        // The collector's hold, the compile record, the workers and the console are made ready on a worker while this
+        // thread opens the window: the window library spends most of that time waiting on the display and the driver.
+        var beside = BesideTheWindow.Begin(run.ProcessEnds ? UserCacheFolder.Path() : null, options.Scene ?? DefaultScene, warmConsole: run.ProcessEnds);
         RaylibHost opened;
         try { opened = new RaylibHost(new WindowOptions { Title = "Trazul", TargetFrameRate = options.Fps, Multisample = multisample }, run.Display); }
         catch (InvalidOperationException e)
         {
+            beside.Join().Heap.Dispose();
             Debug.LogError(e.Message);
             return 1;
         }
         using var host = opened;
+        var (heap, record, times, sounds, sprites) = beside.Join();
+        using var heapUntilReleased = heap;
         using var signals = new QuitSignals(host.Runtime, run.Log.Flush);
         times.WindowOpened();
         // A compile-ahead thread still busy (a loaded machine, a build without native images) does not hold the record

@@ -276,6 +276,9 @@ public sealed class EngineRuntime : IDisposable
         App.IsQuitting = true;
         var previousContext = System.Threading.SynchronizationContext.Current;
         System.Threading.SynchronizationContext.SetSynchronizationContext(Sync);
+        // The preferences the quit's hooks save are written once, when the preference system shuts down (last).
+        var preferences = GetSystem<Persistence.PreferenceSystem>();
+        preferences.HoldSavesForQuit();
         try
         {
             Lifecycle.Broadcast(static h => h.OnApplicationQuit, static b => b.RunOnApplicationQuit());
@@ -290,6 +293,7 @@ public sealed class EngineRuntime : IDisposable
         }
         finally
         {
+            preferences.EndQuitHold();
             System.Threading.SynchronizationContext.SetSynchronizationContext(previousContext);
             _shutDown = true;
         }

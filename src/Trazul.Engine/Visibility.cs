@@ -39,18 +39,6 @@ public static class Visibility
         return false;
     }
 
-    /// <summary>
-    /// As <see cref="AnySeen{TRenderer}(IReadOnlyList{TRenderer}, RenderSystem?)"/> over a span: the rigs ask it for
-    /// every figure every frame, most of them unseen, so every shape is looked at without a call through the list.
-    /// </summary>
-    internal static bool AnySeen<TRenderer>(ReadOnlySpan<TRenderer> renderers, RenderSystem? system) where TRenderer : Renderer
-    {
-        if (!KnownIn(system)) return true;
-        for (int i = 0; i < renderers.Length; i++)
-            if (DrawnBy(renderers[i], system!)) return true;
-        return false;
-    }
-
     static bool DrawnBy(Renderer? r, RenderSystem system) => r is not null && ReferenceEquals(r.Owner, system) && system.WasDrawn(r.SystemSlot);
 
     /// <summary>True when the system's last build was the previous frame's and drew at least one view.</summary>

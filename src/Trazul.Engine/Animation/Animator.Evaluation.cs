@@ -143,22 +143,31 @@ public partial class Animator
         }
     }
 
+    // A layer whose last test took nothing and waited on no exit time gives the same answer while its state, the
+    // parameters' values and the controller's transitions stay as they were: a figure standing or walking on tests
+    // nothing until something it could answer to changes.
     void TryTransitions(LayerState l, int li)
     {
         var cur = l.Current!;
+        int tests = _bound!.TestsVersion;
+        if (l.RestingAt.Parameters == _parameterVersion && l.RestingAt.Generation == l.Generation && l.RestingAt.Tests == tests) return;
+        bool timed = false;
         var any = l.Layer.AnyStateList;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
             if (!t.canTransitionToSelf && ReferenceEquals(t.destinationState, cur)) continue;
+            timed |= t.hasExitTime;
             if (Passes(t, l, cur)) { Take(l, li, t); return; }
         }
         var own = cur.TransitionList;
         for (int i = 0; i < own.Count; i++)
         {
             var t = own[i];
+            timed |= t.hasExitTime;
             if (Passes(t, l, cur)) { Take(l, li, t); return; }
         }
+        l.RestingAt = timed ? default : (_parameterVersion, l.Generation, tests);
     }
 
     bool Passes(AnimatorStateTransition t, LayerState l, AnimatorState cur)
@@ -228,8 +237,11 @@ public partial class Animator
         // Taking a transition consumes the triggers it tested.
         var hashes = t.ParameterHashes;
         for (int c = 0; c < hashes.Count; c++)
-            if (_paramIndex.TryGetValue(hashes[c], out int i) && _params[i].type == AnimatorControllerParameterType.Trigger)
+            if (_paramIndex.TryGetValue(hashes[c], out int i) && _params[i].type == AnimatorControllerParameterType.Trigger && _bools[i])
+            {
                 _bools[i] = false;
+                _parameterVersion++;
+            }
         BeginTransition(l, li, t.destinationState, t.duration, t.offset);
     }
 

@@ -35,6 +35,7 @@ public partial class Animator
             _bools = new bool[ps.Count];
         }
         ps.CopyTo(_params);
+        _parameterVersion++;
         _paramIndex.Clear();
         for (int i = 0; i < ps.Count; i++)
         {
@@ -109,7 +110,7 @@ public partial class Animator
     public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value, name);
     /// <summary>Sets a float parameter by name hash.</summary>
     public void SetFloat(int id, float value) => SetFloat(id, value, null);
-    void SetFloat(int id, float value, string? name) { int i = Find(id, AnimatorControllerParameterType.Float, name); if (i >= 0) _floats[i] = value; }
+    void SetFloat(int id, float value, string? name) { int i = Find(id, AnimatorControllerParameterType.Float, name); if (i >= 0) Write(ref _floats[i], value); }
 
     /// <summary>Moves a float parameter towards a value with damping, as over <paramref name="dampTime"/> seconds.</summary>
     public void SetFloat(string name, float value, float dampTime, float deltaTime) => SetFloat(StringToHash(name), value, dampTime, deltaTime, name);
@@ -122,7 +123,7 @@ public partial class Animator
         int i = Find(id, AnimatorControllerParameterType.Float, name);
         if (i < 0) return;
         if (!float.IsFinite(value) || !(deltaTime > 0f)) return;
-        _floats[i] = dampTime <= 0f ? value : _floats[i] + (value - _floats[i]) * (1f - MathF.Exp(-deltaTime / dampTime));
+        Write(ref _floats[i], dampTime <= 0f ? value : _floats[i] + (value - _floats[i]) * (1f - MathF.Exp(-deltaTime / dampTime)));
     }
 
     /// <summary>The integer parameter's value; 0 when there is none.</summary>
@@ -135,7 +136,7 @@ public partial class Animator
     public void SetInteger(string name, int value) => SetInteger(StringToHash(name), value, name);
     /// <summary>Sets an integer parameter by name hash.</summary>
     public void SetInteger(int id, int value) => SetInteger(id, value, null);
-    void SetInteger(int id, int value, string? name) { int i = Find(id, AnimatorControllerParameterType.Int, name); if (i >= 0) _ints[i] = value; }
+    void SetInteger(int id, int value, string? name) { int i = Find(id, AnimatorControllerParameterType.Int, name); if (i >= 0 && _ints[i] != value) { _ints[i] = value; _parameterVersion++; } }
 
     /// <summary>The bool (or trigger) parameter's value; false when there is none.</summary>
     public bool GetBool(string name) => GetBool(StringToHash(name), name);
@@ -147,7 +148,15 @@ public partial class Animator
     public void SetBool(string name, bool value) => SetBool(StringToHash(name), value, name);
     /// <summary>Sets a bool parameter by name hash.</summary>
     public void SetBool(int id, bool value) => SetBool(id, value, null);
-    void SetBool(int id, bool value, string? name) { int i = Find(id, AnimatorControllerParameterType.Bool, name); if (i >= 0) _bools[i] = value; }
+    void SetBool(int id, bool value, string? name) { int i = Find(id, AnimatorControllerParameterType.Bool, name); if (i >= 0 && _bools[i] != value) { _bools[i] = value; _parameterVersion++; } }
+
+    // A value that is not the one held moves the version on (a value that is not a number always does).
+    void Write(ref float slot, float value)
+    {
+        if (slot == value) return;
+        slot = value;
+        _parameterVersion++;
+    }
 
     /// <summary>Sets a trigger: it stays set until a transition that tests it is taken, or <see cref="ResetTrigger(string)"/>.</summary>
     public void SetTrigger(string name) => SetBool(StringToHash(name), true, name);

@@ -30,6 +30,9 @@ public partial class Animator : Behaviour
         public bool NextFresh;
         public float Elapsed, Duration;
         public int Generation;         // changes whenever the playing states change
+        // What the last test of the transitions that took nothing saw; default (never matched) when an exit time was
+        // among them, as time alone may make one pass.
+        public (int Parameters, int Generation, int Tests) RestingAt;
     }
 
     sealed class Receiver
@@ -47,6 +50,9 @@ public partial class Animator : Behaviour
     float[] _floats = [];
     int[] _ints = [];
     bool[] _bools = [];
+    // Moves on whenever a parameter takes another value (a set, a trigger consumed, a rebind); starts above the
+    // default of a layer's resting record, so a layer never rests on a test it did not make.
+    int _parameterVersion = 1;
     readonly Dictionary<int, int> _paramIndex = new();
     LayerState[] _layers = [];
     bool _rebindOnEnable;

@@ -18,6 +18,11 @@ public sealed class AnimatorController : EngineObject
 
     internal void Touch() => Version++;
 
+    /// <summary>Changes whenever a transition's conditions, exit time or self-transition setting change (no rebind).</summary>
+    internal int TestsVersion { get; private set; }
+
+    internal void TouchTests() => TestsVersion++;
+
     /// <summary>The layers, base layer first.</summary>
     public AnimatorControllerLayer[] layers => _layers.ToArray();
     internal List<AnimatorControllerLayer> LayerList => _layers;

@@ -63,7 +63,7 @@ public sealed class AnimatorControllerLayer
     {
         ArgumentNullException.ThrowIfNull(destination);
         if (destination.layer != this) throw new ArgumentException("A transition must stay within its layer", nameof(destination));
-        var t = new AnimatorStateTransition(destination);
+        var t = new AnimatorStateTransition(destination, Controller);
         _anyState.Add(t);
         Controller?.Touch();
         return t;

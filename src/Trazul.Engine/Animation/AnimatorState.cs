@@ -79,7 +79,7 @@ public sealed class AnimatorState
     {
         ArgumentNullException.ThrowIfNull(destination);
         if (destination.layer != layer) throw new ArgumentException("A transition must stay within its layer", nameof(destination));
-        var t = new AnimatorStateTransition(destination);
+        var t = new AnimatorStateTransition(destination, layer.Controller);
         _transitions.Add(t);
         layer.Controller?.Touch();
         return t;

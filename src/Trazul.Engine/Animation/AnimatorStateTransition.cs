@@ -11,7 +11,16 @@ public sealed class AnimatorStateTransition
     // Each condition's parameter hashed once: an animator tests its transitions every frame.
     readonly List<int> _parameterHashes = new();
 
-    internal AnimatorStateTransition(AnimatorState destination) => destinationState = destination;
+    internal AnimatorStateTransition(AnimatorState destination, AnimatorController? owner)
+    {
+        destinationState = destination;
+        _owner = owner;
+    }
+
+    // Told of every change to what decides whether the transition is taken, so animators resting on a test know.
+    readonly AnimatorController? _owner;
+    bool _hasExitTime, _canTransitionToSelf = true;
+    float _exitTime = 1f;
 
     /// <summary>Changes whenever a condition is added or the conditions are cleared.</summary>
     internal int ConditionsVersion { get; private set; }
@@ -40,13 +49,13 @@ public sealed class AnimatorStateTransition
     internal List<int> ParameterHashes => _parameterHashes;
 
     /// <summary>True to wait for <see cref="exitTime"/> of the source state before the transition may be taken.</summary>
-    public bool hasExitTime;
+    public bool hasExitTime { get => _hasExitTime; set { _hasExitTime = value; _owner?.TouchTests(); } }
 
     /// <summary>
     /// Normalised time of the source state at which the transition may be taken. On a looping state a value below 1 is
     /// reached once per cycle; otherwise the transition may be taken at any time from then on.
     /// </summary>
-    public float exitTime = 1f;
+    public float exitTime { get => _exitTime; set { _exitTime = value; _owner?.TouchTests(); } }
 
     /// <summary>Length of the blend in seconds; 0 switches at once.</summary>
     public float duration;
@@ -55,7 +64,7 @@ public sealed class AnimatorStateTransition
     public float offset;
 
     /// <summary>For transitions from any state: false stops the transition from restarting the state it leads to.</summary>
-    public bool canTransitionToSelf = true;
+    public bool canTransitionToSelf { get => _canTransitionToSelf; set { _canTransitionToSelf = value; _owner?.TouchTests(); } }
 
     /// <summary>Adds a condition on a parameter (for an integer the threshold is rounded; triggers use <see cref="AnimatorConditionMode.If"/>).</summary>
     public AnimatorStateTransition AddCondition(AnimatorConditionMode mode, float threshold, string parameter)
@@ -64,6 +73,7 @@ public sealed class AnimatorStateTransition
         _conditions.Add(new AnimatorCondition(mode, threshold, parameter));
         _parameterHashes.Add(Animator.StringToHash(parameter));
         ConditionsVersion++;
+        _owner?.TouchTests();
         return this;
     }
 
@@ -73,6 +83,7 @@ public sealed class AnimatorStateTransition
         _conditions.Clear();
         _parameterHashes.Clear();
         ConditionsVersion++;
+        _owner?.TouchTests();
     }
 
     internal bool IsUsable => hasExitTime || _conditions.Count > 0;

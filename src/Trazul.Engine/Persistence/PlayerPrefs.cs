@@ -37,8 +37,25 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => Current.DeleteKey(key);
     /// <inheritdoc cref="PreferenceStore.DeleteAll"/>
     public static void DeleteAll() => Current.DeleteAll();
-    /// <summary>Writes the current store to disk (see <see cref="PreferenceStore.Save"/>); a failure is logged.</summary>
-    public static void Save() => Current.Save();
-    /// <summary>Writes the current store to disk on a worker thread (see <see cref="PreferenceStore.SaveInBackground"/>).</summary>
-    public static void SaveInBackground() => Current.SaveInBackground();
+    /// <summary>
+    /// Writes the current store to disk (see <see cref="PreferenceStore.Save"/>); a failure is logged. Asked for while the
+    /// runtime quits (a quit hook), the write is the quit's own, made once after every hook when the runtime shuts down.
+    /// </summary>
+    public static void Save()
+    {
+        var store = Current;
+        if (System.HoldSave()) return;
+        store.Save();
+    }
+
+    /// <summary>
+    /// Writes the current store to disk on a worker thread (see <see cref="PreferenceStore.SaveInBackground"/>); while
+    /// the runtime quits, as <see cref="Save"/>: the quit's own write, made on the calling thread at the shutdown.
+    /// </summary>
+    public static void SaveInBackground()
+    {
+        var store = Current;
+        if (System.HoldSave()) return;
+        store.SaveInBackground();
+    }
 }

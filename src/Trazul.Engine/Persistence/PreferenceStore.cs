@@ -292,7 +292,9 @@ public sealed class PreferenceStore
         {
             int half = contents.Length / 2;
             stream.Write(contents, 0, half);
-            stream.Flush(flushToDisk: true);
+            // To the system only: what a kill leaves is what the system has. The disk need hold the file only before
+            // it replaces the old one, so one flush to the disk, after the whole file, is enough.
+            stream.Flush();
             SaveFault?.Invoke(SaveStage.TempHalfWritten);
             stream.Write(contents, half, contents.Length - half);
             stream.Flush(flushToDisk: true);

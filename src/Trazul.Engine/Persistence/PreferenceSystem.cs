@@ -30,5 +30,37 @@ internal sealed class PreferenceSystem : EngineSystem
         return _default;
     }
 
-    protected internal override void Shutdown() => (Chosen ?? _default)?.Save();
+    // While the runtime quits, the saves its hooks ask for wait for this system's shutdown, which writes the store once
+    // with everything they set: the game's save and the session's bookkeeping were two durable writes of one file a
+    // quit, one after the other.
+    bool _holdingForQuit;
+    bool _heldSave;
+
+    /// <summary>From now until this system's shutdown (or <see cref="EndQuitHold"/>), <see cref="HoldSave"/> keeps saves for the quit's own.</summary>
+    internal void HoldSavesForQuit() => _holdingForQuit = true;
+
+    /// <summary>True when a save asked for now is left to the quit's own write (and is noted for it); false when it must be written now.</summary>
+    internal bool HoldSave()
+    {
+        if (!_holdingForQuit) return false;
+        _heldSave = true;
+        return true;
+    }
+
+    /// <summary>Ends the quit's hold; a save held for a shutdown that never came (a quit cut short) is written now.</summary>
+    internal void EndQuitHold()
+    {
+        if (!_holdingForQuit) return;
+        _holdingForQuit = false;
+        if (!_heldSave) return;
+        _heldSave = false;
+        (Chosen ?? _default)?.Save();
+    }
+
+    protected internal override void Shutdown()
+    {
+        _holdingForQuit = false;
+        _heldSave = false;
+        (Chosen ?? _default)?.Save();
+    }
 }

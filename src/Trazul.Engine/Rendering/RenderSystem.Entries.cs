@@ -71,12 +71,34 @@ public sealed partial class RenderSystem
 
     struct WatchedMesh { public Mesh Mesh; public int Version; }
 
+    // Each slot's drawn marks (its entry's DrawnBuild and ViewGen) also kept apart: the rigs ask after every shape of
+    // every figure each frame, most of them unseen, and a small array stays in the cache where the entries do not.
+    struct DrawnMarks { public int DrawnBuild, ViewGen; }
+    DrawnMarks[] _drawn = new DrawnMarks[64];
+
     /// <summary>True when the renderer in that slot was drawn by a camera in the last build.</summary>
     internal bool WasDrawn(int slot)
     {
         if ((uint)slot >= (uint)_renderers.Count) return false;
-        ref var e = ref _entries.Items[slot];
-        return e.DrawnBuild == BuildCount || InViewPass(ref e);
+        ref var d = ref _drawn[slot];
+        return d.DrawnBuild == BuildCount || (_viewPass.LastBuild == BuildCount && d.ViewGen == _viewPass.Generation);
+    }
+
+    /// <summary>True when a camera drew any of the renderers in these slots in the last build (-1: none there).</summary>
+    internal bool AnyDrawn(ReadOnlySpan<int> slots)
+    {
+        int build = BuildCount, count = _renderers.Count;
+        bool viewDrawn = _viewPass.LastBuild == build;
+        int viewGen = _viewPass.Generation;
+        var drawn = _drawn;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            int slot = slots[i];
+            if ((uint)slot >= (uint)count) continue;
+            ref var d = ref drawn[slot];
+            if (d.DrawnBuild == build || (viewDrawn && d.ViewGen == viewGen)) return true;
+        }
+        return false;
     }
 
     /// <summary>Lists a renderer to be read again in the next build (in full, or only its pose when that is all that moved).</summary>

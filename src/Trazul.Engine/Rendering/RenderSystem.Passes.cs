@@ -300,7 +300,7 @@ public sealed partial class RenderSystem
         bool shadow = p.Shadow;
         int first = p.Slots.Count;
         if (shadow) { e.ShadowGen = p.Generation; e.ShadowSlots = first; }
-        else { e.ViewGen = p.Generation; e.ViewSlots = first; }
+        else { e.ViewGen = _drawn[index].ViewGen = p.Generation; e.ViewSlots = first; }
         bool casts = shadow || e.ShadowMode != ShadowCastingMode.Off;
         bool receives = !shadow && e.ReceiveShadows;
         p.LiveSlots += e.SubMeshes;
@@ -336,7 +336,7 @@ public sealed partial class RenderSystem
         if (!Joined(p, ref e)) return;
         int first;
         if (p.Shadow) { e.ShadowGen = 0; first = e.ShadowSlots; }
-        else { e.ViewGen = 0; first = e.ViewSlots; }
+        else { e.ViewGen = _drawn[index].ViewGen = 0; first = e.ViewSlots; }
         var slots = p.Slots.Items;
         for (int s = 0; s < e.SubMeshes; s++)
         {
@@ -420,7 +420,4 @@ public sealed partial class RenderSystem
             d.SortingOrder = e.SortingOrder;
         }
     }
-
-    /// <summary>True when the entry was in the main camera's pass as the last build drew it.</summary>
-    bool InViewPass(ref RendererEntry e) => _viewPass.LastBuild == BuildCount && e.ViewGen == _viewPass.Generation;
 }

@@ -8,13 +8,19 @@ public sealed partial class RenderSystem
     /// <summary>The number of enabled renderers.</summary>
     public int RendererCount => _renderers.Count;
 
+    /// <summary>Moves on whenever a renderer joins or leaves, so a slot read from a renderer stays its slot until then.</summary>
+    internal int RegistrationVersion { get; private set; }
+
     internal void Add(Renderer r)
     {
         if (r.SystemSlot >= 0) return;
+        RegistrationVersion++;
         r.SystemSlot = _renderers.Count;
         r.Owner = this;
         _renderers.Add(r);
         _entries.Add().Renderer = r;
+        if (_drawn.Length < _renderers.Count) Array.Resize(ref _drawn, _drawn.Length * 2);
+        _drawn[r.SystemSlot] = default;
         var t = r.AttachedObject?.transform;
         if (t is not null && t.RenderTarget is not null && !ReferenceEquals(t.RenderTarget, r)) t.RenderTarget = null; // several now: searched
         MarkStale(r); // the first build reads its world data
@@ -24,6 +30,7 @@ public sealed partial class RenderSystem
     {
         int slot = r.SystemSlot;
         if (slot < 0 || slot >= _renderers.Count || !ReferenceEquals(_renderers[slot], r)) return;
+        RegistrationVersion++;
         ref var leaving = ref _entries[slot];
         if (leaving.Drawable) CountLayer(leaving.LayerBit, -1);
         LeavePasses(ref leaving, slot);
@@ -34,6 +41,8 @@ public sealed partial class RenderSystem
         if (slot != last) RenumberInPasses(last, slot);
         _entries[slot] = _entries[last];
         _entries[last] = default; // holds no destroyed renderer
+        _drawn[slot] = _drawn[last];
+        _drawn[last] = default;
         _entries.SetCount(last);
         r.SystemSlot = -1;
         r.Owner = null;

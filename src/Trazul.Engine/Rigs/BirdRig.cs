@@ -47,6 +47,7 @@ public sealed class BirdRig : Behaviour, IPosedRig
     [NonSerialized] float _flapPhase, _lookPhase, _spread, _speed, _wingAngle;
     [NonSerialized] Vector3 _lastPosition;
     [NonSerialized] readonly List<MeshRenderer> _shapes = new();
+    [NonSerialized] readonly ShapeVisibility _visibility = new();
     [NonSerialized] bool _hasLast;
 
     /// <summary>The joint the legs stand on (null before <see cref="Build"/>).</summary>
@@ -97,7 +98,7 @@ public sealed class BirdRig : Behaviour, IPosedRig
         Shape(_rightWing, "Right Wing Mesh", PrimitiveType.Cube, new Vector3(span * 0.25f, 0f, -0.05f * s), new Vector3(span * 0.5f, 0.03f * s, 0.38f * s), wing, _shapes);
     }
 
-    bool IPosedRig.Seen(RenderSystem? system) => Visibility.AnySeen<MeshRenderer>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_shapes), system);
+    bool IPosedRig.Seen(RenderSystem? system) => _visibility.AnySeen<MeshRenderer>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_shapes), system);
 
     void IPosedRig.Pose(float dt)
     {

@@ -40,6 +40,7 @@ public sealed class FishRig : Behaviour, IPosedRig
     [NonSerialized] Transform? _body, _tail, _tailFin, _leftFin, _rightFin;
     [NonSerialized] MeshRenderer? _bodyRenderer;
     [NonSerialized] readonly List<MeshRenderer> _shapes = new();
+    [NonSerialized] readonly ShapeVisibility _visibility = new();
     [NonSerialized] bool _built;
     [NonSerialized] float _builtLength;
     float _phase, _speed, _turnRate, _lean, _tailAngle, _beatRate;
@@ -92,7 +93,7 @@ public sealed class FishRig : Behaviour, IPosedRig
         Shape(_rightFin, "Right Fin Mesh", PrimitiveType.Cube, new Vector3(0.06f * l, 0f, -0.04f * l), new Vector3(0.12f, 0.02f, 0.09f) * l, fin, _shapes);
     }
 
-    bool IPosedRig.Seen(RenderSystem? system) => Visibility.AnySeen<MeshRenderer>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_shapes), system);
+    bool IPosedRig.Seen(RenderSystem? system) => _visibility.AnySeen<MeshRenderer>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_shapes), system);
 
     void IPosedRig.Pose(float dt)
     {

@@ -11,7 +11,7 @@ public sealed partial class HumanoidRig
     // After a while unseen the time missed comes in one piece: a fade from the pose shown last ends within it.
     void IPosedRig.Pose(float deltaTime) => PoseFrame(deltaTime);
 
-    bool IPosedRig.Seen(RenderSystem? system) => Visibility.AnySeen<MeshRenderer>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_visuals), system);
+    bool IPosedRig.Seen(RenderSystem? system) => _visibility.AnySeen<MeshRenderer>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_visuals), system);
 
     void PoseFrame(float dt)
     {

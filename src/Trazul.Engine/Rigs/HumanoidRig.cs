@@ -109,6 +109,7 @@ public sealed partial class HumanoidRig : Behaviour, IPosedRig
     [NonSerialized] readonly Vector3[] _restPosition = new Vector3[PartCount];
     [NonSerialized] readonly Quaternion[] _restRotation = new Quaternion[PartCount];
     [NonSerialized] readonly List<MeshRenderer> _visuals = new();
+    [NonSerialized] readonly ShapeVisibility _visibility = new();
     [NonSerialized] readonly List<Slot> _visualSlots = new();
     [NonSerialized] GameObject? _hair, _cap, _apron, _helmet, _broom;
     [NonSerialized] bool _built;

@@ -52,11 +52,12 @@ public sealed class QuadrupedRig : Behaviour, IPosedRig
 
     // The figure's shapes, found once it has some: their drawing says whether the figure is seen.
     [NonSerialized] Renderer[] _shapes = [];
+    [NonSerialized] readonly ShapeVisibility _visibility = new();
 
     bool IPosedRig.Seen(RenderSystem? system)
     {
         if (_shapes.Length == 0) _shapes = GetComponentsInChildren<Renderer>(true);
-        return Visibility.AnySeen<Renderer>(_shapes.AsSpan(), system);
+        return _visibility.AnySeen<Renderer>(_shapes.AsSpan(), system);
     }
 
     void IPosedRig.Pose(float dt)

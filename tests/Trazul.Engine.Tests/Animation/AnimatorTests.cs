@@ -283,6 +283,94 @@ public class AnimatorTests
         Assert.True(second.GetCurrentAnimatorStateInfo(0).IsName("To"));
     }
 
+    // A layer that tested its transitions and took none rests on that answer until something it depends on changes;
+    // each change here comes after many frames at rest and must be answered in the evaluations that follow.
+    public static TheoryData<string> WakingChanges => new()
+    {
+        "a float crosses its threshold", "a trigger is set", "a bool is set",
+        "an exit time is given to a transition without conditions", "the conditions are replaced",
+        "an any-state transition may restart its own state", "another state is played", "a state behaviour sets a bool",
+    };
+
+    sealed class SetsFlagOnUpdate : AnimatorStateBehaviour
+    {
+        public bool Armed;
+        public override void OnStateUpdate(Animator a, AnimatorStateInfo s, int layer) { if (Armed) a.SetBool("Flag", true); }
+    }
+
+    [Theory]
+    [MemberData(nameof(WakingChanges))]
+    public void A_layer_at_rest_answers_every_change_that_could_make_a_transition_pass(string change)
+    {
+        using var f = new HeadlessFixture();
+        var (c, l) = Controller();
+        c.AddParameter("Speed", AnimatorControllerParameterType.Float);
+        c.AddParameter("Go", AnimatorControllerParameterType.Trigger);
+        c.AddParameter("Flag", AnimatorControllerParameterType.Bool);
+        c.AddParameter("Again", AnimatorControllerParameterType.Bool);
+        var from = l.AddState("From", length: 1f, loop: true);
+        var other = l.AddState("Other", loop: true);
+        var to = l.AddState("To", loop: true);
+        var behaviour = from.AddStateBehaviour<SetsFlagOnUpdate>();
+        from.AddTransition(to).AddCondition(AnimatorConditionMode.Greater, 1f, "Speed");
+        from.AddTransition(to).AddCondition(AnimatorConditionMode.If, 0, "Go");
+        var flagged = from.AddTransition(to).AddCondition(AnimatorConditionMode.If, 0, "Flag").AddCondition(AnimatorConditionMode.Greater, 0.5f, "Speed");
+        var bare = from.AddTransition(to); // neither conditions nor exit time: never taken
+        other.AddTransition(to).AddCondition(AnimatorConditionMode.IfNot, 0, "Go");
+        var restart = l.AddAnyStateTransition(from).AddCondition(AnimatorConditionMode.If, 0, "Again");
+        restart.canTransitionToSelf = false;
+        var a = AnimatorWith(c);
+        a.SetBool("Flag", true);
+        a.SetFloat("Speed", 0.2f);
+        // Played elsewhere, the figure must not be sent back by the restart from any state.
+        a.SetBool("Again", change != "another state is played");
+        for (int i = 0; i < 25; i++) a.Update(0.1f);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("From"));
+        float before = a.GetCurrentAnimatorStateInfo(0).normalizedTime;
+
+        int frames = 1;
+        switch (change)
+        {
+            case "a float crosses its threshold": a.SetFloat("Speed", 1.5f); break;
+            case "a trigger is set": a.SetTrigger("Go"); break;
+            case "a bool is set":
+                a.SetFloat("Speed", 0.8f); // the flagged transition now waits only on the flag, which was cleared
+                a.SetBool("Flag", false);
+                a.Update(0.1f);
+                Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("From"));
+                a.SetBool("Flag", true);
+                break;
+            case "an exit time is given to a transition without conditions":
+                bare.exitTime = 0.5f;
+                bare.hasExitTime = true;
+                frames = 11; // met once in the next cycle
+                break;
+            case "the conditions are replaced":
+                flagged.ClearConditions();
+                flagged.AddCondition(AnimatorConditionMode.If, 0, "Flag");
+                break;
+            case "an any-state transition may restart its own state": restart.canTransitionToSelf = true; break;
+            case "another state is played": a.Play("Other"); break;
+            case "a state behaviour sets a bool":
+                a.SetBool("Flag", false);
+                a.SetFloat("Speed", 0.8f);
+                a.Update(0.1f);
+                behaviour.Armed = true; // the next update sets the flag from inside the evaluation, then tests
+                break;
+        }
+        for (int i = 0; i < frames; i++)
+        {
+            a.Update(0.1f);
+            var s = a.GetCurrentAnimatorStateInfo(0);
+            if (!s.IsName("From") || s.normalizedTime < before) break;
+        }
+
+        var now = a.GetCurrentAnimatorStateInfo(0);
+        if (change == "an any-state transition may restart its own state")
+            Assert.True(now.IsName("From") && now.normalizedTime < 0.5f, $"still playing on at {now.normalizedTime}");
+        else Assert.True(now.IsName("To"), $"{change}: still in {(now.IsName("From") ? "From" : "Other")}");
+    }
+
     [Fact]
     public void A_blended_transition_on_a_float_runs_for_its_duration()
     {

@@ -51,6 +51,19 @@ public sealed class RigSystemTests : IDisposable
         }
     }
 
+    // A walking figure that is posed shows a new pose at every frame.
+    void AssertPosedEveryFrame(GameObject go)
+    {
+        var last = PoseOf(go);
+        for (int i = 0; i < 5; i++)
+        {
+            _f.Step();
+            var now = PoseOf(go);
+            Assert.NotEqual(last, now);
+            last = now;
+        }
+    }
+
     (GameObject Go, HumanoidRig Rig, Animator Anim, Steps Steps) Humanoid(Vector3 at, AnimatorController controller)
     {
         var go = new GameObject("Character");
@@ -118,14 +131,36 @@ public sealed class RigSystemTests : IDisposable
         // With no camera left, what is seen is not known: every rig is posed.
         _camera.enabled = false;
         _f.Step(); // the frame drawn through no camera
-        var last = PoseOf(go);
-        for (int i = 0; i < 5; i++)
+        AssertPosedEveryFrame(go);
+    }
+
+    [Fact]
+    public void A_rig_in_view_goes_on_posing_after_the_renderers_before_it_leave_and_its_shapes_change_places()
+    {
+        // Made first, out of view: leaving, each hands its place in the render system's list to the last one listed,
+        // which is one of the figure's shapes, so every shape the figure has ends up somewhere else.
+        var crates = new List<GameObject>();
+        for (int i = 0; i < 40; i++)
         {
-            _f.Step();
-            var now = PoseOf(go);
-            Assert.NotEqual(last, now);
-            last = now;
+            var crate = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            crate.transform.position = OutOfView + new Vector3(i * 2f, 0f, 0f);
+            crates.Add(crate);
         }
+        var (go, _, anim, _) = Humanoid(InView, HumanoidRig.CreateDefaultController());
+        anim.SetFloat(HumanoidRig.MoveSpeedParameter, 1f);
+        _f.Step(5);
+
+        foreach (var crate in crates) crate.GetComponent<MeshRenderer>()!.enabled = false;
+        _f.Step(); // drawn again from the shapes' new places
+        AssertPosedEveryFrame(go);
+
+        // And back: listed again after the figure, the crates take no place of its shapes, and out of view it waits.
+        foreach (var crate in crates) crate.GetComponent<MeshRenderer>()!.enabled = true;
+        go.transform.position = OutOfView + new Vector3(0f, 0f, 200f);
+        _f.Step(3);
+        var held = PoseOf(go);
+        _f.Step(5);
+        Assert.Equal(held, PoseOf(go));
     }
 
     public static TheoryData<string> Kinds => new() { "fish", "bird" };

@@ -229,6 +229,8 @@ public class DesktopProcessRunTests : IDisposable
         var lines = File.ReadAllLines(log);
         Assert.Contains("Trazul exited with code 0", lines[^1]);
         Assert.True(new Trazul.Tests.BlackBox.SavedState(data).Has(AppOpenCloseEvents.PREFS_KEY_APP_CLOSED_TIME), "the quit's close was not saved");
+        // The session's bookkeeping at the close is written by the quit's one write, with the game's save.
+        Assert.True(new Trazul.Engine.Persistence.PreferenceStore(Path.Combine(data, "prefs.json")).GetFloat("SSFC_SLN") > 0, "the session's length was not saved");
     }
 
     // Polls until the condition holds (true) or the process ends or the time runs out (false).
