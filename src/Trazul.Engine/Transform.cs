@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Trazul.Engine;
 
@@ -267,7 +268,7 @@ public class Transform : Component, IEnumerable<Transform>
             // A root's world position is its local one (what its matrix's last row holds): read without composing the
             // matrix, so checking where a mover stands before moving it leaves its subtree marked.
             if (ParentTransform is null) return _localPosition;
-            var m = localToWorldMatrix;
+            ref readonly var m = ref WorldMatrix;
             return new Vector3(m.M41, m.M42, m.M43);
         }
         set => localPosition = ParentTransform is null ? value : ParentTransform.InverseTransformPoint(value);
@@ -320,27 +321,53 @@ public class Transform : Component, IEnumerable<Transform>
     }
 
     /// <summary>Local-to-world matrix (row-vector convention: scale, then rotation, then translation, then the parent's).</summary>
-    public Matrix4x4 localToWorldMatrix
+    public Matrix4x4 localToWorldMatrix => WorldMatrix;
+
+    /// <summary>The local-to-world matrix by reference, composed first when it is stale (readers that only look at it copy nothing).</summary>
+    internal ref readonly Matrix4x4 WorldMatrix
     {
         get
         {
-            if (_worldDirty)
-            {
-                // Scale, rotation, translation composed in place: the rotation's rows scaled, the position as the last
-                // row (what the three matrices multiplied give, without two full products per transform).
-                var local = Matrix4x4.CreateFromQuaternion(_localRotation);
-                var sc = _localScale;
-                local.M11 *= sc.X; local.M12 *= sc.X; local.M13 *= sc.X;
-                local.M21 *= sc.Y; local.M22 *= sc.Y; local.M23 *= sc.Y;
-                local.M31 *= sc.Z; local.M32 *= sc.Z; local.M33 *= sc.Z;
-                local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
-                _localToWorld = ParentTransform is null ? local : local * ParentTransform.localToWorldMatrix;
-                _worldDirty = false;
-                _inverseValid = false;
-                _subtreeMarked = false;
-            }
-            return _localToWorld;
+            if (_worldDirty) ComposeWorld();
+            return ref _localToWorld;
         }
+    }
+
+    // Scale, rotation and translation composed in place, a row at a time in vector registers: the rotation's rows
+    // scaled, the position as the last row, then each row taken through the parent's rows. Bit for bit what the
+    // three matrices multiplied and then multiplied by the parent's give (the same operations in the same order),
+    // without building the local matrix a field at a time in memory and reading it back as rows, which stalled
+    // every composition of a moving part on its own stores.
+    void ComposeWorld()
+    {
+        var q = _localRotation;
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xy = q.X * q.Y, wz = q.Z * q.W, xz = q.Z * q.X, wy = q.Y * q.W, yz = q.Y * q.Z, wx = q.X * q.W;
+        var s = _localScale;
+        var r0 = Vector4.Create(1f - 2f * (yy + zz), 2f * (xy + wz), 2f * (xz - wy), 0f) * Vector4.Create(s.X, s.X, s.X, 1f);
+        var r1 = Vector4.Create(2f * (xy - wz), 1f - 2f * (zz + xx), 2f * (yz + wx), 0f) * Vector4.Create(s.Y, s.Y, s.Y, 1f);
+        var r2 = Vector4.Create(2f * (xz + wy), 2f * (yz - wx), 1f - 2f * (yy + xx), 0f) * Vector4.Create(s.Z, s.Z, s.Z, 1f);
+        var r3 = Vector4.Create(_localPosition, 1f);
+        if (ParentTransform is { } parent)
+        {
+            ref readonly var p = ref Matrices.Rows(in parent.WorldMatrix);
+            var p0 = p;
+            var p1 = Unsafe.Add(ref Unsafe.AsRef(in p), 1);
+            var p2 = Unsafe.Add(ref Unsafe.AsRef(in p), 2);
+            var p3 = Unsafe.Add(ref Unsafe.AsRef(in p), 3);
+            r0 = Matrices.RowTimes(r0, p0, p1, p2, p3);
+            r1 = Matrices.RowTimes(r1, p0, p1, p2, p3);
+            r2 = Matrices.RowTimes(r2, p0, p1, p2, p3);
+            r3 = Matrices.RowTimes(r3, p0, p1, p2, p3);
+        }
+        ref var w = ref Unsafe.As<Matrix4x4, Vector4>(ref _localToWorld);
+        w = r0;
+        Unsafe.Add(ref w, 1) = r1;
+        Unsafe.Add(ref w, 2) = r2;
+        Unsafe.Add(ref w, 3) = r3;
+        _worldDirty = false;
+        _inverseValid = false;
+        _subtreeMarked = false;
     }
 
     /// <summary>World-to-local matrix; identity-safe for a zero scale (the inverse then treats the zero axis as 1).</summary>

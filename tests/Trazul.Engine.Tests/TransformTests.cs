@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Trazul.Engine.Physics;
 using Trazul.Engine.Rendering;
 using Trazul.Engine.Tests.Rendering;
@@ -191,6 +192,55 @@ public class TransformTests
         t.localPosition = new Vector3(5, 1, 0);
         Near(new Vector3(wx, wy, wz), t.TransformPoint(new Vector3(x, y, z)));
         Near(new Vector3(wx, wy, wz), Vector3.Transform(new Vector3(x, y, z), t.localToWorldMatrix));
+    }
+
+    // Seeded play reads world poses through the composed matrices, so the composition must give exactly what the
+    // library's matrix products give (the scale-turn-move matrix times the parent's), not just something near it:
+    // a last bit of difference moves a walker's step and every random draw after it. Negative and uneven scales and
+    // a chain three deep included.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_world_matrix_and_a_world_box_are_bit_for_bit_what_the_library_products_give(int seed)
+    {
+        using var f = new HeadlessFixture();
+        var rng = new Random(seed);
+        float R(float range) => (float)(rng.NextDouble() * 2 - 1) * range;
+        for (int n = 0; n < 200; n++)
+        {
+            var chain = new Transform[3];
+            for (int i = 0; i < chain.Length; i++)
+            {
+                chain[i] = new GameObject("t").transform;
+                if (i > 0) chain[i].SetParent(chain[i - 1], worldPositionStays: false);
+                chain[i].localPosition = new Vector3(R(100), R(100), R(100));
+                chain[i].localRotation = Quaternion.Normalize(new Quaternion(R(1), R(1), R(1), R(1)));
+                chain[i].localScale = n % 4 == 0 ? Vector3.One : new Vector3(R(3), R(3), R(3));
+            }
+            var expected = default(Matrix4x4);
+            for (int i = 0; i < chain.Length; i++)
+            {
+                var t = chain[i];
+                var local = Matrices.TRS(t.localPosition, t.localRotation, t.localScale);
+                expected = i == 0 ? local : local * expected;
+                Same(expected, t.localToWorldMatrix);
+            }
+
+            var box = new Bounds(new Vector3(R(2), R(2), R(2)), new Vector3(R(4), R(4), R(4)));
+            var world = Renderer.TransformBounds(box, expected);
+            var e = box.extents;
+            var m = expected;
+            Same(Vector3.Transform(box.center, m), world.center);
+            Same(new Vector3(
+                MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z), world.extents);
+            EngineObject.DestroyImmediate(chain[0].gameObject);
+        }
+
+        static void Same<T>(T expected, T actual) where T : struct =>
+            Assert.True(MemoryMarshal.AsBytes(new[] { expected }.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(new[] { actual }.AsSpan())), $"{expected} differs from {actual} in its bits");
     }
 
     [Fact]

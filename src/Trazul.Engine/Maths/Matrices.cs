@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Trazul.Engine;
 
 /// <summary>
@@ -29,6 +31,27 @@ public static class Matrices
             * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Quaternions.Normalize(rotation)))
             * Matrix4x4.CreateScale(inverseScale);
     }
+
+    /// <summary>The matrix's four rows as vectors, by reference (row 1 first).</summary>
+    internal static ref readonly Vector4 Rows(in Matrix4x4 m) => ref Unsafe.As<Matrix4x4, Vector4>(ref Unsafe.AsRef(in m));
+
+    /// <summary>
+    /// Copies a matrix a row at a time. A matrix just composed was stored a row at a time, and reading it back whole
+    /// (as a plain copy does) waits for those stores to reach the cache instead of taking them from the store queue.
+    /// </summary>
+    internal static void CopyRows(in Matrix4x4 from, ref Matrix4x4 to)
+    {
+        ref var src = ref Unsafe.As<Matrix4x4, Vector4>(ref Unsafe.AsRef(in from));
+        ref var dst = ref Unsafe.As<Matrix4x4, Vector4>(ref to);
+        dst = src;
+        Unsafe.Add(ref dst, 1) = Unsafe.Add(ref src, 1);
+        Unsafe.Add(ref dst, 2) = Unsafe.Add(ref src, 2);
+        Unsafe.Add(ref dst, 3) = Unsafe.Add(ref src, 3);
+    }
+
+    /// <summary>A row vector times the matrix of rows p0..p3, as the library's matrix product computes each row of it.</summary>
+    internal static Vector4 RowTimes(Vector4 r, Vector4 p0, Vector4 p1, Vector4 p2, Vector4 p3) =>
+        Vector4.MultiplyAddEstimate(p3, Vector4.Create(r.W), Vector4.MultiplyAddEstimate(p2, Vector4.Create(r.Z), Vector4.MultiplyAddEstimate(p1, Vector4.Create(r.Y), p0 * r.X)));
 
     static float Reciprocal(float f) => f == 0f ? 0f : 1f / f;
 

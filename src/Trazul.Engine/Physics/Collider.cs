@@ -47,6 +47,11 @@ public abstract class Collider : Behaviour
     internal bool StepListed;              // waiting in the world's list of colliders the next step looks at
     internal bool PairingDirty;            // its body or its body's detection changed since the last step's pass
     internal bool AttachListed;            // waiting for its body to be found again
+    // Left out of a trigger contact because nobody on either side hears one: the components its object and its body's
+    // object had then, so that a listener joining either brings the contact about.
+    internal bool UnheardListed;
+    internal int UnheardVersion, UnheardBodyVersion;
+    internal GameObject? UnheardBodyObject;
     // The contact listeners of this collider's object and of its body's object, kept by the world's deliveries.
     internal PhysicsWorld.ContactListeners? OwnListeners, BodyListeners;
     Matrix4x4 _lastMatrix;

@@ -15,8 +15,7 @@ public sealed partial class PhysicsWorld
                 return;
             }
             // A trigger flag changed: the old contact ends and a new one of the other kind begins.
-            Detach(p);
-            _exitQueue.Add(p);
+            EndReplaced(p);
         }
         p = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
         p.A = a; p.B = b; p.Key = key; p.Trigger = trigger;
@@ -26,6 +25,13 @@ public sealed partial class PhysicsWorld
         _pairMap.Add(key, p);
         p.LinkTo(a);
         p.LinkTo(b);
+    }
+
+    /// <summary>A contact of the other kind replaces it: it ends now, its exit delivered before this step's other callbacks.</summary>
+    void EndReplaced(ContactPair p)
+    {
+        Detach(p);
+        _exitQueue.Add(p);
     }
 
     static void SetContact(ContactPair p, Collider first, Vector3 normal, float depth, Vector3 point)
@@ -135,7 +141,7 @@ public sealed partial class PhysicsWorld
         var a = p.A; var b = p.B;
         // Most contacts last many steps and most listeners want only their start and end: a stay nobody on either
         // side overrides is not delivered at all.
-        if (e is ContactEvent.TriggerStay or ContactEvent.CollisionStay && !SideHears(a, e) && !SideHears(b, e)) return;
+        if (e is ContactEvent.TriggerStay or ContactEvent.CollisionStay && !SideHears(a, 1 << (int)e) && !SideHears(b, 1 << (int)e)) return;
         if (!p.Trigger) FillCollisions(p);
         bool enter = e is ContactEvent.TriggerEnter or ContactEvent.CollisionEnter;
         bool exit = e is ContactEvent.TriggerExit or ContactEvent.CollisionExit;
@@ -167,16 +173,58 @@ public sealed partial class PhysicsWorld
         return c is CharacterController cc ? cc.velocity : Vector3.Zero;
     }
 
-    /// <summary>Whether a behaviour on the collider's object, or on its body's object, overrides the event's hook.</summary>
-    static bool SideHears(Collider self, ContactEvent e)
+    const int TriggerEvents = 1 << (int)ContactEvent.TriggerEnter | 1 << (int)ContactEvent.TriggerStay | 1 << (int)ContactEvent.TriggerExit;
+
+    /// <summary>Whether a behaviour on the collider's object, or on its body's object, overrides one of the events' hooks (one bit per <see cref="ContactEvent"/>).</summary>
+    static bool SideHears(Collider self, int bit)
     {
         if (self.IsDestroyed && self.gameObject.IsDestroyed) return false;
-        int bit = 1 << (int)e;
         var go = self.gameObject;
         if ((Listeners(go, ref self.OwnListeners).Events & bit) != 0) return true;
         var body = self.Body;
         return body is not null && !body.IsDestroyed && !ReferenceEquals(body.gameObject, go)
             && (Listeners(body.gameObject, ref self.BodyListeners).Events & bit) != 0;
+    }
+
+    // Colliders left out of a trigger contact that nobody heard, looked at each step for a listener joining them.
+    readonly List<Collider> _unheard = new();
+
+    void ListUnheard(Collider c)
+    {
+        var go = c.gameObject;
+        var bodyObject = c.Body is { IsDestroyed: false } body && !ReferenceEquals(body.gameObject, go) ? body.gameObject : null;
+        c.UnheardVersion = go.ComponentsVersion;
+        c.UnheardBodyObject = bodyObject;
+        c.UnheardBodyVersion = bodyObject?.ComponentsVersion ?? 0;
+        if (c.UnheardListed) return;
+        c.UnheardListed = true;
+        _unheard.Add(c);
+    }
+
+    /// <summary>
+    /// A collider whose object (or its body's object) gained or lost components since it was left out of a contact
+    /// looks around afresh in this step, as after a move, so a contact a new listener hears begins with its enter.
+    /// (A new body is a change of pairing of its own.)
+    /// </summary>
+    void RecheckUnheard()
+    {
+        for (int i = _unheard.Count - 1; i >= 0; i--)
+        {
+            var c = _unheard[i];
+            bool gone = !ReferenceEquals(c.World, this);
+            if (!gone)
+            {
+                var bodyObject = c.UnheardBodyObject;
+                bool changed = c.gameObject.ComponentsVersion != c.UnheardVersion
+                    || (bodyObject is not null && bodyObject.ComponentsVersion != c.UnheardBodyVersion);
+                if (!changed) continue;
+                PairingChanged(c);
+            }
+            c.UnheardListed = false;
+            c.UnheardBodyObject = null;
+            _unheard[i] = _unheard[^1];
+            _unheard.RemoveAt(_unheard.Count - 1);
+        }
     }
 
     static ContactListeners Listeners(GameObject go, ref ContactListeners? cache)
@@ -243,7 +291,15 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    static bool Overrides(HookTable h, ContactEvent e) => (EventBits(h) & (1 << (int)e)) != 0;
+    static bool Overrides(HookTable h, ContactEvent e) => e switch
+    {
+        ContactEvent.TriggerEnter => h.TriggerEnter,
+        ContactEvent.TriggerStay => h.TriggerStay,
+        ContactEvent.TriggerExit => h.TriggerExit,
+        ContactEvent.CollisionEnter => h.CollisionEnter,
+        ContactEvent.CollisionStay => h.CollisionStay,
+        _ => h.CollisionExit,
+    };
 
     /// <summary>The contact events whose hooks the behaviour type overrides, one bit per <see cref="ContactEvent"/>.</summary>
     static int EventBits(HookTable h)

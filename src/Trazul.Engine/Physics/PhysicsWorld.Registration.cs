@@ -28,11 +28,7 @@ public sealed partial class PhysicsWorld
         c.Swept = false;
         c.BroadMin = c.AabbMin;
         c.BroadMax = c.AabbMax;
-        if (c.ShapeValid)
-        {
-            _hash.Update(c);
-            GrowWorld(c.AabbMin, c.AabbMax);
-        }
+        if (c.ShapeValid) _hash.Update(c, SpatialHash.RoomForMovers);
         FileBox(c);
         // Only this collider's body can change; the others keep theirs. With changes waiting, it waits with them.
         if (_attachDirty) ListForAttachment(c);
@@ -52,7 +48,9 @@ public sealed partial class PhysicsWorld
         var last = Colliders[^1];
         Colliders[i] = last;
         last.WorldIndex = i;
+        if (_boxes[i].Valid) LeaveWorldBounds(_boxes[i].Min, _boxes[i].Max);
         _boxes[i] = _boxes[Colliders.Count - 1];
+        _boxes[Colliders.Count - 1] = default;
         Colliders.RemoveAt(Colliders.Count - 1);
         c.World = null;
         c.WorldIndex = -1;
@@ -244,7 +242,6 @@ public sealed partial class PhysicsWorld
         c.BroadMax = Vector3.Max(c.BroadMax, c.AabbMax);
         if (!c.InHash) { c.BroadMin = c.AabbMin; c.BroadMax = c.AabbMax; }
         _hash.Update(c);
-        GrowWorld(c.AabbMin, c.AabbMax);
         FileBox(c);
     }
 

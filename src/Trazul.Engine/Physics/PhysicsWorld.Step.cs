@@ -11,6 +11,7 @@ public sealed partial class PhysicsWorld
         float dt = Time.fixedDeltaTime;
         for (int i = 0; i < Bodies.Count; i++) Bodies[i].Step(dt);
         if (_attachDirty) RebuildAttachments();
+        if (_unheard.Count > 0) RecheckUnheard();
         StepSync();
         _step++;
         Detect();
@@ -129,8 +130,26 @@ public sealed partial class PhysicsWorld
     {
         int i = c.WorldIndex;
         if (i >= _boxes.Length) Array.Resize(ref _boxes, Math.Max(i + 1, _boxes.Length * 2));
-        _boxes[i] = new BroadBox { Min = c.BroadMin, Max = c.BroadMax, Valid = c.ShapeValid };
+        ref var box = ref _boxes[i];
+        if (box.Valid && !_worldBoundsStale) LeaveWorldBounds(box.Min, box.Max);
+        box.Min = c.BroadMin;
+        box.Max = c.BroadMax;
+        box.Valid = c.ShapeValid;
+        if (box.Valid) GrowWorld(box.Min, box.Max);
     }
+
+    // The world's bounds are the box around every filed box. A box that grows them widens them at once; one that
+    // reached their edge and moves or goes may narrow them, which the step's pass then works out from all the boxes.
+    // Most steps move only figures well inside the island, so the bounds are rarely walked for.
+    void LeaveWorldBounds(Vector3 min, Vector3 max)
+    {
+        if (min.X <= _worldMin.X || min.Y <= _worldMin.Y || min.Z <= _worldMin.Z
+            || max.X >= _worldMax.X || max.Y >= _worldMax.Y || max.Z >= _worldMax.Z)
+            _worldBoundsStale = true;
+    }
+
+    // A box that reached the world's edge changed or went since the bounds were last worked out from all of them.
+    bool _worldBoundsStale;
 
     /// <summary>Something about the collider changed that the next step must look at: its volume, layer or trigger flag.</summary>
     internal void NoteChanged(Collider c)
@@ -156,9 +175,19 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The box the ray walks are held to: around every valid collider's broad-phase box (false with none).</summary>
+    internal bool TryGetWorldBounds(out Vector3 min, out Vector3 max)
+    {
+        min = _worldMin;
+        max = _worldMax;
+        return _hasWorldBounds;
+    }
+
     /// <summary>The box around every valid collider's broad-phase box after the step's pass (the ray walks' limits).</summary>
     void RecomputeWorldBounds()
     {
+        if (!_worldBoundsStale) return;
+        _worldBoundsStale = false;
         _hasWorldBounds = false;
         var boxes = _boxes;
         for (int i = 0; i < Colliders.Count; i++)
@@ -268,11 +297,22 @@ public sealed partial class PhysicsWorld
         // A trigger hears only what can move into it: a rigid body or a character controller on one side.
         // Two colliders without either (a volume and the tile it sits on, or the ground) never pair.
         if (trigger && a.Body is null && a is not CharacterController && b.Body is null && b is not CharacterController) return;
+        // A trigger contact only ever reaches callbacks (it pushes nothing): with no trigger hook on either side it is
+        // not made, until a listener joins one of them.
+        bool unheard = trigger && !SideHears(a, TriggerEvents) && !SideHears(b, TriggerEvents);
+        if (unheard)
+        {
+            ListUnheard(a);
+            ListUnheard(b);
+            // A solid contact of the two still ends as it would for the trigger contact taking its place.
+            if (!_pairMap.TryGetValue(PairKey(a, b), out var was) || was.Trigger) return;
+        }
         // A path only counts for a contact that did not exist: one that did and is gone now has ended.
         bool mayBeSwept = (a.Swept || b.Swept) && !_pairMap.ContainsKey(PairKey(a, b));
-        // Trigger volumes need a real overlap (flush neighbours do not pair); solids count within the contact offset.
-        var touch = Touching(a, b, trigger ? -TriggerOverlap : ContactOffset, mayBeSwept, out var n, out var depth, out var point);
-        if (touch != Touch.None) Mark(a, b, trigger, touch == Touch.Path, n, depth, point);
+        var touch = Touching(a, b, trigger, mayBeSwept, out var n, out var depth, out var point);
+        if (touch == Touch.None) return;
+        if (unheard) EndReplaced(_pairMap[PairKey(a, b)]);
+        else Mark(a, b, trigger, touch == Touch.Path, n, depth, point);
     }
 
     // Set by the step's pass when any collider changed, moved far enough to be swept, came, went or stopped being valid.
@@ -306,11 +346,20 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Exact test of the volumes now, then (for fast movers) of the faster one's path over the step, as seen from the
-    /// other: its centre line grown by its inner radius, against the other's whole volume.
+    /// other: its centre line grown by its inner radius, against the other's whole volume. A trigger contact keeps no
+    /// normal, depth or point (no callback reads them), so a trigger asks only whether they overlap.
     /// </summary>
-    static Touch Touching(Collider a, Collider b, float margin, bool sweep, out Vector3 normal, out float depth, out Vector3 point)
+    Touch Touching(Collider a, Collider b, bool trigger, bool sweep, out Vector3 normal, out float depth, out Vector3 point)
     {
-        if (ShapeTests.Contact(a.Shape, b.Shape, margin, out normal, out depth, out point)) return Touch.Now;
+        // Trigger volumes need a real overlap (flush neighbours do not pair); solids count within the contact offset.
+        float margin = trigger ? -TriggerOverlap : ContactOffset;
+        if (trigger)
+        {
+            normal = point = default;
+            depth = 0f;
+            if (ShapeTests.OverlapsBy(a.Shape, b.Shape, TriggerOverlap)) return Touch.Now;
+        }
+        else if (ShapeTests.Contact(a.Shape, b.Shape, margin, out normal, out depth, out point)) return Touch.Now;
         if (!sweep) return Touch.None;
         bool aMoves = a.Motion.LengthSquared() >= b.Motion.LengthSquared();
         var mover = aMoves ? a : b;

@@ -244,17 +244,17 @@ public sealed class Rigidbody : Behaviour
     internal void Step(float dt)
     {
         if (IsDestroyed || World is null) return;
+        if (_isKinematic && !_hasMoveTarget && !_hasRotateTarget)
+        {
+            // Put where it stands (the usual case: moved by its transform, a parent or an agent): nothing to read.
+            ContactVelocity = _velocity;
+            ClearForces();
+            return;
+        }
         var world = World;
         var t = transform;
         if (_isKinematic)
         {
-            if (!_hasMoveTarget && !_hasRotateTarget)
-            {
-                // Put where it stands (the usual case: moved by its transform, a parent or an agent): nothing to read.
-                ContactVelocity = _velocity;
-                ClearForces();
-                return;
-            }
             var before = t.position;
             if (_hasMoveTarget) t.position = _moveTarget;
             if (_hasRotateTarget) t.rotation = _rotateTarget;

@@ -34,6 +34,39 @@ internal static class ShapeTests
         return depth >= -margin;
     }
 
+    /// <summary>
+    /// Whether <paramref name="a"/> and <paramref name="b"/> overlap by at least <paramref name="depth"/>: the answer
+    /// <see cref="Contact"/> gives with a margin of -depth, without working out its normal and point where the answer
+    /// is plain (a trigger needs only the yes or no). A figure's core crossing a volume, or an end of it well inside,
+    /// answers at once; a close call takes the full test.
+    /// </summary>
+    public static bool OverlapsBy(in WorldShape a, in WorldShape b, float depth)
+    {
+        if (a.IsBox != b.IsBox) return a.IsBox ? BoxRoundOverlapsBy(a, b, depth) : BoxRoundOverlapsBy(b, a, depth);
+        return Contact(a, b, -depth, out _, out _, out _);
+    }
+
+    static bool BoxRoundOverlapsBy(in WorldShape box, in WorldShape round, float depth)
+    {
+        var l0 = box.ToLocal(round.P0);
+        var l1 = box.ToLocal(round.P1);
+        var h = box.Half;
+        // The full test counts crossing cores as touching whatever the depth.
+        if (SegmentHitsBox(l0, l1, h)) return true;
+        // Otherwise its distance is the segment's nearest to the box, never farther than the nearer end's: an end
+        // within reach (less a rounding allowance) settles it.
+        float reach = round.Radius - depth;
+        float slack = 1e-5f * (1f + MaxAbs(l0) + MaxAbs(l1) + MaxAbs(h));
+        if (reach > slack)
+        {
+            float near = reach - slack;
+            if (MathF.Min(SqDistToBox(l0, h), SqDistToBox(l1, h)) <= near * near) return true;
+        }
+        return BoxRound(box, round, -depth, out _, out _, out _);
+    }
+
+    static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
     /// <summary>True when the shapes overlap or touch.</summary>
     public static bool Overlaps(in WorldShape a, in WorldShape b) => Contact(a, b, 0f, out _, out _, out _);
 

@@ -14,9 +14,11 @@ internal sealed class SpatialHash
         public Collider[] Items = new Collider[4];
         public int Count;
 
-        public void Add(Collider c)
+        public void Add(Collider c, int room)
         {
-            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            // A cell only one collider was ever registered in has its four slots for the figures passing through.
+            if (Count == 0) room = 0;
+            if (Count + 1 + room > Items.Length) Array.Resize(ref Items, Math.Max(Items.Length * 2, Count + 1 + room));
             Items[Count++] = c;
         }
 
@@ -56,8 +58,18 @@ internal sealed class SpatialHash
 
     public Cell? Find(int x, int y, int z) => _cells.Find(Key(x, y, z));
 
-    /// <summary>Puts the collider in the cells of its broad-phase box, moving it only when the cell range changed.</summary>
-    public void Update(Collider c)
+    /// <summary>
+    /// Slots a cell that registered colliders share keeps free beyond them: station volumes, shelves and walls stay
+    /// where they are made, and the figures that walk through them later find room without the cell's array growing
+    /// mid-play.
+    /// </summary>
+    public const int RoomForMovers = 4;
+
+    /// <summary>
+    /// Puts the collider in the cells of its broad-phase box, moving it only when the cell range changed; each cell it
+    /// enters keeps <paramref name="room"/> more slots free.
+    /// </summary>
+    public void Update(Collider c, int room = 0)
     {
         int x0 = ToCell(c.BroadMin.X), y0 = ToCell(c.BroadMin.Y), z0 = ToCell(c.BroadMin.Z);
         int x1 = ToCell(c.BroadMax.X), y1 = ToCell(c.BroadMax.Y), z1 = ToCell(c.BroadMax.Z);
@@ -82,7 +94,7 @@ internal sealed class SpatialHash
                     long k = Key(x, y, z);
                     var cell = _cells.Find(k);
                     if (cell is null) { cell = new Cell(); _cells.Add(k, cell); }
-                    cell.Add(c);
+                    cell.Add(c, room);
                 }
     }
 

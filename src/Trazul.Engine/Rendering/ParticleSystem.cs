@@ -63,6 +63,8 @@ public sealed class ParticleSystem : Behaviour, IWorldGeometrySource
     [NonSerialized] Vector3 _worldMin, _worldMax;
     // Made with the system, so the first frame a camera tests it allocates nothing.
     [NonSerialized] readonly Plane[] _planes = new Plane[6];
+    [NonSerialized] Matrix4x4 _planesFor;
+    [NonSerialized] bool _planesValid;
 
     /// <summary>Length of one cycle in seconds.</summary>
     public float duration { get => _duration; set => _duration = MathF.Max(0.01f, value); }
@@ -397,7 +399,13 @@ public sealed class ParticleSystem : Behaviour, IWorldGeometrySource
     // True when what it draws, or may draw before the next frame, can be inside the view.
     bool InView(in CameraView view)
     {
-        GeometryUtility.CalculateFrustumPlanes(view.ViewProjection, _planes);
+        // The same camera mostly asks again frame after frame: its planes are worked out once per matrix.
+        if (!_planesValid || !view.ViewProjection.Equals(_planesFor))
+        {
+            GeometryUtility.CalculateFrustumPlanes(view.ViewProjection, _planes);
+            _planesFor = view.ViewProjection;
+            _planesValid = true;
+        }
         var t = transform;
         float reach = Reach() * MathF.Max(1f, MathF.Abs(t.lossyScale.X));
         if (GeometryUtility.TestPlanesSphere(_planes, t.position, reach)) return true;

@@ -108,8 +108,9 @@ public sealed partial class RenderSystem
     void MarkStale(Renderer r, Transform? moved)
     {
         int slot = r.SystemSlot;
-        if ((uint)slot >= (uint)_renderers.Count || !ReferenceEquals(_renderers[slot], r)) return;
+        if ((uint)slot >= (uint)_renderers.Count) return;
         ref var e = ref _entries.Items[slot];
+        if (!ReferenceEquals(e.Renderer, r)) return;
         bool poseOnly = moved is not null && ReferenceEquals(moved, e.Transform);
         if (e.Stale)
         {
@@ -151,8 +152,9 @@ public sealed partial class RenderSystem
         {
             var r = _stale[i];
             int slot = r.SystemSlot;
-            if ((uint)slot >= (uint)_renderers.Count || !ReferenceEquals(_renderers[slot], r)) continue;
+            if ((uint)slot >= (uint)_renderers.Count) continue;
             ref var e = ref items[slot];
+            if (!ReferenceEquals(e.Renderer, r)) continue;
             if (e.PoseOnly && Deferrable(ref e))
             {
                 Defer(ref e, r);
@@ -181,7 +183,7 @@ public sealed partial class RenderSystem
         t.RenderReported = false;
         e.ViewStamp = e.ShadowStamp = 0;
         if (!e.Drawable) { t.RenderMoveOrigin = null; return; }
-        e.World = t.localToWorldMatrix;
+        Matrices.CopyRows(in t.WorldMatrix, ref e.World);
         e.Bounds = Renderer.TransformBounds(e.LocalBounds, e.World);
         // While the group noted at an earlier read holds, its moves have carried the entry rigidly since, so the
         // noted distance still bounds it (the box's extents at any turn fit in it): a turning part, or a figure
@@ -216,6 +218,9 @@ public sealed partial class RenderSystem
         // The largest of its entries' distances.
         public float Radius;
         public readonly List<Renderer> Members = new(UnreadMembersMade);
+        // Where the transform stood in the build that last asked (both kept passes test the same ball).
+        public Vector3 Center;
+        public int CenterBuild;
     }
 
     // Groups come and go as figures pass in and out of view: enough of them are made up front, with room for a
@@ -257,7 +262,7 @@ public sealed partial class RenderSystem
             for (var a = t.ParentTransform; a is not null; a = a.ParentTransform)
                 if (ReferenceEquals(a, origin)) { g = origin; break; }
         // The group's turns keep distances only when what is above it neither skews nor scales unevenly.
-        if (g.ParentTransform is { } parent && !IsSimilarity(parent.localToWorldMatrix)) return;
+        if (g.ParentTransform is { } parent && !IsSimilarity(in parent.WorldMatrix)) return;
         var center = g.PositionKeepingMarks;
         e.Group = g;
         e.GroupBelow = g.BelowVersion;
@@ -282,8 +287,8 @@ public sealed partial class RenderSystem
 
     // A moved entry that may stay unread: in neither kept pass, its group's bound still holding.
     bool Deferrable(ref RendererEntry e) =>
-        e.Drawable && e.Group is { } g && Holds(g, e.GroupBelow, e.GroupAbove)
-        && !Joined(_viewPass, ref e) && !Joined(_shadowPass, ref e);
+        e.Drawable && !Joined(_viewPass, ref e) && !Joined(_shadowPass, ref e)
+        && e.Group is { } g && Holds(g, e.GroupBelow, e.GroupAbove);
 
     // Leaves a moved entry unread in its group's record.
     void Defer(ref RendererEntry e, Renderer r)
@@ -332,9 +337,9 @@ public sealed partial class RenderSystem
         {
             var r = members[i];
             int slot = r.SystemSlot;
-            if ((uint)slot >= (uint)_renderers.Count || !ReferenceEquals(_renderers[slot], r)) continue;
+            if ((uint)slot >= (uint)_renderers.Count) continue;
             ref var e = ref items[slot];
-            if (!ReferenceEquals(e.ListedIn, group)) continue;
+            if (!ReferenceEquals(e.Renderer, r) || !ReferenceEquals(e.ListedIn, group)) continue;
             e.ListedIn = null;
             if (!e.Deferred) continue;
             e.Deferred = false;
@@ -354,28 +359,41 @@ public sealed partial class RenderSystem
         for (int i = _unread.Count - 1; i >= 0; i--)
         {
             var group = _unread[i];
-            if (SphereInPlanes(_planes, group.Transform.PositionKeepingMarks, group.Radius)) Dissolve(group, relist: false);
+            if (group.CenterBuild != BuildCount)
+            {
+                group.Center = group.Transform.PositionKeepingMarks;
+                group.CenterBuild = BuildCount;
+            }
+            if (SphereInPlanes(group.Center, group.Radius)) Dissolve(group, relist: false);
         }
     }
 
     // An unread entry met by a walk over every entry is read when its own bound reaches into the planes; false while it stays outside them.
     bool ReadIfNear(ref RendererEntry e, int slot)
     {
-        if (!SphereInPlanes(_planes, e.Group!.PositionKeepingMarks, e.GroupRadius)) return false;
+        if (!SphereInPlanes(e.Group!.PositionKeepingMarks, e.GroupRadius)) return false;
         e.Deferred = false; // its group drops it when the group ends
         ReadUnread(ref e, slot);
         return true;
     }
 
-    // False when the ball lies wholly behind one of the planes: then so does any box inside it.
-    static bool SphereInPlanes(Plane[] planes, Vector3 center, float radius)
+    // False when the ball lies wholly behind one of the current planes: then so does any box inside it.
+    bool SphereInPlanes(Vector3 center, float radius)
     {
+        var planes = _planes;
+        var lengths = _planeLengths;
         for (int i = 0; i < planes.Length; i++)
-        {
-            var n = planes[i].Normal;
-            if (Vector3.Dot(n, center) + planes[i].D < -radius * n.Length()) return false;
-        }
+            if (Vector3.Dot(planes[i].Normal, center) + planes[i].D < -radius * lengths[i]) return false;
         return true;
+    }
+
+    // The planes a view or the shadow pass culls against, with their normals' lengths (taken once, not per ball).
+    readonly float[] _planeLengths = new float[6];
+
+    void SetPlanes(in Matrix4x4 viewProjection)
+    {
+        GeometryUtility.CalculateFrustumPlanes(viewProjection, _planes);
+        for (int i = 0; i < _planes.Length; i++) _planeLengths[i] = _planes[i].Normal.Length();
     }
 
     void ReadUnread(ref RendererEntry e, int slot)
@@ -414,7 +432,7 @@ public sealed partial class RenderSystem
         e.ReceiveShadows = r.receiveShadows;
         e.SortingOrder = r.sortingOrder;
         e.Material = r.MaterialFor(0);
-        e.World = t.localToWorldMatrix;
+        Matrices.CopyRows(in t.WorldMatrix, ref e.World);
         e.LocalBounds = r.localBounds;
         e.Bounds = Renderer.TransformBounds(e.LocalBounds, e.World);
         e.SubMeshes = Math.Max(1, Math.Min(mesh!.subMeshCount, Math.Max(1, r.MaterialCount)));

@@ -32,7 +32,7 @@ public sealed partial class RenderSystem
     void BuildShadowCasters(Matrix4x4 lightViewProjection, int mask)
     {
         var f = Frame;
-        GeometryUtility.CalculateFrustumPlanes(lightViewProjection, _planes);
+        SetPlanes(in lightViewProjection);
         int stamp = Stamp(ref _shadowStamp, ref _shadowStampMatrix, lightViewProjection);
         f.ShadowBatchStart = f.Batches.Count;
         RunPass(_shadowPass, mask, stamp, Vector3.Zero);

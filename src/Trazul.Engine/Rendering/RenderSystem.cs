@@ -271,7 +271,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
         view.Orthographic = cam.orthographic;
         view.Near = cam.nearClipPlane;
         view.Far = cam.farClipPlane;
-        GeometryUtility.CalculateFrustumPlanes(view.ViewProjection, _planes);
+        SetPlanes(in view.ViewProjection);
         int stamp = keepCulling ? Stamp(ref _viewStamp, ref _viewStampMatrix, view.ViewProjection) : 0;
 
         int mask = cam.cullingMask;

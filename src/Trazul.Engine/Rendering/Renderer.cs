@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Trazul.Engine.Rendering;
 
 /// <summary>
@@ -116,15 +118,22 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>The world box around a local box transformed by a row-vector matrix.</summary>
-    public static Bounds TransformBounds(Bounds local, Matrix4x4 m)
+    public static Bounds TransformBounds(Bounds local, in Matrix4x4 m)
     {
-        var c = Vector3.Transform(local.center, m);
+        // A row at a time, as the centre's transform and the per-axis sums of the absolute rows compute it.
+        ref readonly var rows = ref Matrices.Rows(in m);
+        var m0 = rows;
+        var m1 = Unsafe.Add(ref Unsafe.AsRef(in rows), 1);
+        var m2 = Unsafe.Add(ref Unsafe.AsRef(in rows), 2);
+        var m3 = Unsafe.Add(ref Unsafe.AsRef(in rows), 3);
+        var c = local.center;
         var e = local.extents;
-        var world = new Vector3(
-            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
-        return new Bounds(c, world * 2f);
+        var center = Vector4.MultiplyAddEstimate(m2, Vector4.Create(c.Z), Vector4.MultiplyAddEstimate(m1, Vector4.Create(c.Y), m0 * c.X)) + m3;
+        var extents = Vector4.Abs(m0) * e.X + Vector4.Abs(m1) * e.Y + Vector4.Abs(m2) * e.Z;
+        var world = default(Bounds);
+        world.center = center.AsVector3();
+        world.extents = extents.AsVector3();
+        return world;
     }
 
     /// <summary>The mesh drawn, or null when there is nothing to draw.</summary>

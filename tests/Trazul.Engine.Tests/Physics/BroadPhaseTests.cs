@@ -31,6 +31,89 @@ public class BroadPhaseTests
         return list;
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_world_bounds_after_each_step_are_the_box_around_every_valid_collider(int seed)
+    {
+        using var f = new HeadlessFixture(0.02f);
+        var world = f.Runtime.GetSystem<PhysicsWorld>();
+        var random = new System.Random(seed);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        Vector3 Somewhere() => new(R(-30, 30), R(-3, 3), R(-30, 30));
+        var colliders = new List<Collider>();
+        for (int i = 0; i < 30; i++)
+            colliders.Add(i % 3 == 0 ? Kit.Sphere(Somewhere(), R(0.2f, 2), name: "s" + i) : Kit.Box(Somewhere(), new Vector3(R(0.5f, 4), 1, R(0.5f, 4)), name: "b" + i));
+        // The one reaching farthest along an axis: the changes that matter most are to the bounds' own edges.
+        Collider Edge() => world.Colliders[random.Next(world.Colliders.Count)] is var any && random.Next(2) == 0
+            ? any
+            : world.Colliders.Where(c => c.ShapeValid).OrderBy(c => random.Next(2) == 0 ? c.AabbMin.X : -c.AabbMax.Z).FirstOrDefault() ?? any;
+
+        for (int step = 0; step < 200; step++)
+        {
+            for (int k = 0; k < 2; k++)
+            {
+                var c = Edge();
+                switch (random.Next(8))
+                {
+                    case 0: c.transform.position = Somewhere(); break; // a jump: swept, its broad box spans the way
+                    case 1: c.transform.position *= 0.5f; break; // inwards, by code
+                    case 2: c.transform.position += new Vector3(R(-0.3f, 0.3f), 0, R(-0.3f, 0.3f)); break;
+                    case 3: c.enabled = false; colliders.Remove(c); break;
+                    case 4: EngineObject.DestroyImmediate(c.gameObject); colliders.Remove(c); break;
+                    case 5: if (c is SphereCollider s) s.radius = s.radius > 0 ? 0 : 1; break; // invalid and back
+                    case 6: colliders.Add(Kit.Box(Somewhere() * 1.5f, new Vector3(R(0.5f, 3)), name: "new")); break;
+                    default:
+                        var off = colliders.FirstOrDefault(x => !x.enabled);
+                        if (off != null) off.enabled = true;
+                        break;
+                }
+                if (world.Colliders.Count == 0) colliders.Add(Kit.Sphere(Somewhere(), 1, name: "again"));
+            }
+            f.Step();
+            var valid = world.Colliders.Where(c => c.ShapeValid).ToList();
+            Assert.Equal(valid.Count > 0, world.TryGetWorldBounds(out var min, out var max));
+            if (valid.Count == 0) continue;
+            Assert.Equal(valid.Aggregate(valid[0].BroadMin, (m, c) => Vector3.Min(m, c.BroadMin)), min);
+            Assert.Equal(valid.Aggregate(valid[0].BroadMax, (m, c) => Vector3.Max(m, c.BroadMax)), max);
+        }
+    }
+
+    [Fact]
+    public void Figures_walking_into_a_cell_that_several_walls_share_find_room_in_it()
+    {
+        using var f = new HeadlessFixture(0.02f);
+        // Two alike corners of four walls and shelves each, every piece in one cell (cells are 4 units), the second
+        // 80 units along x (farther than a sweep reaches); the figures get to know the second and are then measured
+        // walking into the first.
+        void Corner(float x)
+        {
+            for (int i = 0; i < 4; i++) Kit.Box(new Vector3(x + 0.5f + i, 1, 0.8f), new Vector3(0.4f, 0.4f, 0.4f), name: "wall" + i);
+        }
+        Corner(0);
+        Corner(80);
+        var figures = new List<Collider>();
+        for (int i = 0; i < 4; i++) figures.Add(Kit.Capsule(new Vector3(-10 - i * 5, 1, 3), 0.3f, 1.5f, name: "figure" + i).Moving());
+        void WalkIn(float x)
+        {
+            // Side by side, clear of the walls and of each other.
+            for (int i = 0; i < figures.Count; i++)
+            {
+                figures[i].transform.position = new Vector3(x + 0.5f + i, 1, 3);
+                f.Step();
+            }
+        }
+        f.Step(2);
+        WalkIn(80);
+        foreach (var figure in figures) figure.transform.position += new Vector3(0, 0, 4);
+        f.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        WalkIn(0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(8, Physics.OverlapBox(new Vector3(2, 1, 2), new Vector3(2, 1, 2)).Length);
+    }
+
     [Fact]
     public void A_reserved_region_lets_a_mover_enter_new_cells_without_allocating()
     {

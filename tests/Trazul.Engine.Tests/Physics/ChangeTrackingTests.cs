@@ -25,6 +25,8 @@ public class ChangeTrackingTests
         Assert.Contains(tracked, e => e.Contains("CollisionExit"));
         Assert.Contains(tracked, e => e.Contains("TriggerEnter held<-"));
         Assert.Contains(tracked, e => e.Contains("TriggerEnter holder<-"));
+        // Listeners that joined late hear contacts too.
+        Assert.Contains(tracked, e => new[] { " zone0<-", " ball1<-", " zone2<-", " mover0<-", " mover1<-" }.Any(e.Contains));
         Assert.Equal(rechecked, tracked);
     }
 
@@ -183,7 +185,10 @@ public class ChangeTrackingTests
             Collider m = i % 2 == 0 ? Kit.Sphere(Somewhere(), R(0.3f, 1), name: "mover" + i).Moving() : Kit.Capsule(Somewhere(), 0.4f, 1.8f, name: "mover" + i).Moving();
             movers.Add(m);
         }
-        foreach (var c in volumes.Concat(walls).Concat(movers)) c.gameObject.AddComponent<SharedLog>().Bind(log, () => step);
+        // A few hear nothing at first (their trigger contacts with others that hear nothing are not made) and are
+        // given a listener later.
+        var silent = new List<Collider> { volumes[0], volumes[1], volumes[2], movers[0], movers[1] };
+        foreach (var c in volumes.Concat(walls).Concat(movers).Except(silent)) c.gameObject.AddComponent<SharedLog>().Bind(log, () => step);
         holder.AddComponent<SharedLog>().Bind(log, () => step);
 
         for (step = 0; step < 240; step++)
@@ -236,6 +241,10 @@ public class ChangeTrackingTests
                         break;
                     case 11:
                         holder.transform.position = Somewhere();
+                        break;
+                    case 12 when silent.Count > 0 && step % 3 == 0:
+                        silent[0].gameObject.AddComponent<SharedLog>().Bind(log, () => step);
+                        silent.RemoveAt(0);
                         break;
                     default:
                         mover.transform.position += new Vector3(R(-0.6f, 0.6f), 0, R(-0.6f, 0.6f));

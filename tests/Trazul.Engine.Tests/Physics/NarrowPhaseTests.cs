@@ -56,6 +56,41 @@ public class NarrowPhaseTests
     }
 
     [Fact]
+    public void The_yes_or_no_overlap_by_a_depth_answers_as_the_full_contact_test_does_even_at_the_edge()
+    {
+        // Boxes turned every way against spheres and capsules at distances around the reach that decides, so many
+        // land within a rounding error of the answer changing.
+        var random = new System.Random(7);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        Vector3 Dir() => Vector3.Normalize(new Vector3(R(-1, 1), R(-1, 1), R(-1, 1)) + new Vector3(1e-3f));
+        int yes = 0, no = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            var turn = Quaternion.Normalize(new Quaternion(R(-1, 1), R(-1, 1), R(-1, 1), R(-1, 1)));
+            var box = WorldShape.Box(new Vector3(R(-50, 50), R(-5, 5), R(-50, 50)), turn, new Vector3(R(0.2f, 6), R(0.05f, 3), R(0.2f, 6)));
+            float radius = R(0.01f, 1.2f);
+            float depth = i % 3 == 0 ? PhysicsWorld.TriggerOverlap : R(0f, 0.3f);
+            // An end placed off the box's surface at about the deciding distance, the other end farther out (or, now
+            // and then, through the box).
+            var far = box.Center + Dir() * 20f;
+            var surface = ShapeTests.ClosestPoint(box, far);
+            var outwards = Vector3.Normalize(far - surface);
+            var end = surface + outwards * (radius - depth + R(-1e-4f, 1e-4f));
+            var away = Vector3.Normalize(outwards + Dir() * 0.7f);
+            if (Vector3.Dot(away, outwards) < 0f) away = -away;
+            var other = i % 4 == 0 ? end : i % 7 == 1 ? box.Center + Dir() : end + away * R(0.1f, 4f);
+            var round = i % 4 == 0 ? WorldShape.Sphere(end, radius) : WorldShape.Capsule(end, other, radius);
+            bool full = ShapeTests.Contact(box, round, -depth, out _, out _, out _);
+            Assert.Equal(full, ShapeTests.OverlapsBy(box, round, depth));
+            Assert.Equal(ShapeTests.Contact(round, box, -depth, out _, out _, out _), ShapeTests.OverlapsBy(round, box, depth));
+            if (full) yes++; else no++;
+        }
+        // Both answers come up often: the cases sit on the edge.
+        Assert.InRange(yes, 800, 3200);
+        Assert.InRange(no, 800, 3200);
+    }
+
+    [Fact]
     public void Contact_normal_points_from_first_to_second_with_penetration_depth()
     {
         var ground = WorldShape.Box(Vector3.Zero, Quaternion.Identity, new Vector3(5, 0.5f, 5));

@@ -98,13 +98,87 @@ public class TriggerTests
         Assert.False(enterOnly.Hooks.TriggerStay);
     }
 
+    [Theory]
+    [InlineData("the volume")]
+    [InlineData("the walker")]
+    [InlineData("the walker's body object")]
+    [InlineData("the volume, after a component that hears nothing")]
+    public void A_trigger_contact_nobody_hears_is_not_made_and_begins_with_its_enter_when_a_listener_joins(string where)
+    {
+        using var f = new HeadlessFixture(Step);
+        var world = f.Runtime.GetSystem<PhysicsWorld>();
+        var zone = Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true, name: "zone");
+        // The walker's collider sits on a child of the object carrying its body.
+        var walkerBody = new GameObject("walker body");
+        walkerBody.AddComponent<Rigidbody>().isKinematic = true;
+        var walker = Kit.Sphere(Vector3.Zero, 0.5f, name: "walker");
+        walker.transform.SetParent(walkerBody.transform, false);
+        f.Step(3);
+        Assert.Equal(0, world.PairCount);
+
+        if (where.EndsWith("hears nothing"))
+        {
+            // A component change that brings no listener leaves it unmade.
+            zone.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+            f.Step(2);
+            Assert.Equal(0, world.PairCount);
+        }
+        var log = where switch
+        {
+            "the walker" => walker.With<ContactLog>(),
+            "the walker's body object" => walkerBody.AddComponent<ContactLog>(),
+            _ => zone.With<ContactLog>(),
+        };
+        // Nothing moves: the listener alone brings the contact about.
+        f.Step(3);
+        Assert.Equal((1, 2), (log.TriggerEnter, log.TriggerStay));
+        walkerBody.transform.position = new Vector3(10, 0, 0);
+        f.Step();
+        Assert.Equal(1, log.TriggerExit);
+        Assert.Equal(0, world.PairCount);
+    }
+
+    [Fact]
+    public void A_solid_contact_turned_trigger_with_no_trigger_listener_ends_with_its_exit_before_the_steps_other_callbacks()
+    {
+        using var f = new HeadlessFixture(Step);
+        var world = f.Runtime.GetSystem<PhysicsWorld>();
+        var order = new List<string>();
+        // An earlier contact, heard before the wall's in pair order.
+        var pad = Kit.Box(new Vector3(20, 0, 0), new Vector3(2, 2, 2), name: "pad");
+        pad.With<CollisionsOnly>().Bind(order);
+        Kit.Sphere(new Vector3(20, 1.4f, 0), 0.5f, name: "puck").Moving();
+        var wall = Kit.Box(Vector3.Zero, new Vector3(2, 2, 2), name: "wall");
+        wall.With<CollisionsOnly>().Bind(order);
+        Kit.Sphere(new Vector3(1.4f, 0, 0), 0.5f, name: "crate").Moving();
+        f.Step();
+        Assert.Equal(["CollisionEnter pad", "CollisionEnter wall"], order);
+        order.Clear();
+
+        wall.isTrigger = true;
+        f.Step(2);
+        Assert.Equal(["CollisionExit wall", "CollisionStay pad", "CollisionStay pad"], order);
+        Assert.Equal(1, world.PairCount);
+    }
+
+    sealed class CollisionsOnly : Behaviour
+    {
+        List<string> _order = null!;
+        public void Bind(List<string> order) => _order = order;
+        protected override void OnCollisionEnter(Collision c) => _order.Add("CollisionEnter " + name);
+        protected override void OnCollisionStay(Collision c) => _order.Add("CollisionStay " + name);
+        protected override void OnCollisionExit(Collision c) => _order.Add("CollisionExit " + name);
+    }
+
     [Fact]
     public void A_crowd_filling_a_volume_that_never_held_it_allocates_nothing_and_leaves_it_newest_first()
     {
         using var f = new HeadlessFixture(Step);
         var spot = new Vector3(30, 0, 0);
-        // The crowd fills another volume first, so the contact records and the crowd's own lists have grown.
+        // The crowd fills another volume first (one that listens: unheard contacts are not made), so the contact
+        // records and the crowd's own lists have grown.
         var first = Kit.Box(spot, new Vector3(24, 4, 24), trigger: true, name: "first");
+        first.With<QuietLog>();
         var crowd = new List<SphereCollider>();
         for (int i = 0; i < 20; i++) crowd.Add(Kit.Sphere(spot + new Vector3(-10 + i % 5 * 5, 0, -10 + i / 5 * 5), 0.5f, name: "m" + i).Moving());
         var volume = Kit.Box(new Vector3(0, 0, 100), new Vector3(24, 4, 24), trigger: true, name: "volume");

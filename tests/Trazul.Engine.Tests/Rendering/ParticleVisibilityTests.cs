@@ -51,6 +51,24 @@ public sealed class ParticleVisibilityTests : IDisposable
         Assert.InRange(seen.particleCount, 35, 42); // the rate's thirty and the burst's ten still alive
     }
 
+    // The one camera that drew nothing of it turns to it: the view's planes are new, not the ones it last tested.
+    [Fact]
+    public void A_loop_plays_again_when_the_only_camera_turns_to_it()
+    {
+        var unseen = Make(OutOfView, loop: true);
+        _f.Step(60);
+        float heldTime = unseen.time;
+        _f.Step(30);
+        Assert.Equal(heldTime, unseen.time);
+
+        var cam = Camera.main!.transform;
+        cam.position = OutOfView + new Vector3(0f, 5f, -20f);
+        cam.LookAt(OutOfView);
+        _f.Step(2);
+        Assert.True(unseen.time > heldTime);
+        Assert.True(unseen.particleCount > 0);
+    }
+
     public static TheoryData<string> Endings => new() { "stopped", "a burst that does not loop" };
 
     [Theory]

@@ -71,6 +71,64 @@ public class RendererCacheTests
         Assert.Equal(2, s.Drawn(s.Mesh, s.Material).Count);
     }
 
+    // Changes that leave a renderer's kept world data, its kept pass places or its bound out of sight wrong if they
+    // are missed: it must be drawn and cast where it is, once, in each of the frames that follow.
+    public static TheoryData<string> Regroupings => new()
+    {
+        "put under a moving carrier", "put out of sight under a carrier walking into view",
+        "disabled and enabled in one frame", "disabled, moved and enabled in one frame",
+    };
+
+    [Theory]
+    [MemberData(nameof(Regroupings))]
+    public void A_renderer_regrouped_between_frames_is_drawn_where_it_is_in_each_frame_after(string change)
+    {
+        using var s = new Scene();
+        var carrier = new GameObject("Carrier").transform;
+        var step = new Vector3(0f, 0.5f, 0f);
+        var first = step;
+        switch (change)
+        {
+            case "put under a moving carrier":
+                carrier.position = new Vector3(-3, 0, 0);
+                s.Fixture.Step();
+                s.Target.transform.SetParent(carrier, true);
+                break;
+            case "put out of sight under a carrier walking into view":
+                // The part walks with its parent far off until it is left unread, then changes hands there.
+                for (int i = 0; i < 4; i++)
+                {
+                    s.Parent.transform.position = new Vector3(400 + i, 0, 0);
+                    s.Fixture.Step();
+                }
+                Assert.Equal(1, s.Fixture.System.UnreadCount);
+                carrier.position = new Vector3(404, 0, 0);
+                s.Target.transform.SetParent(carrier, true);
+                s.Fixture.Step();
+                first = new Vector3(-404f, 0f, 0f); // into the middle of the view in one frame
+                break;
+            case "disabled and enabled in one frame":
+                s.Renderer.enabled = false;
+                s.Renderer.enabled = true;
+                break;
+            case "disabled, moved and enabled in one frame":
+                s.Renderer.enabled = false;
+                s.Target.transform.localPosition = new Vector3(0, 1, 0);
+                s.Renderer.enabled = true;
+                break;
+        }
+        for (int frame = 0; frame < 4; frame++)
+        {
+            carrier.position += frame == 0 ? first : step;
+            s.Fixture.Step();
+            var world = s.Target.transform.localToWorldMatrix;
+            Assert.Equal(1, s.Drawn(s.Mesh, s.Material).Count(m => m == world));
+            Assert.Equal(1, s.Drawn(s.Mesh, s.Material, shadows: true).Count(m => m == world));
+            Assert.Equal(2, s.Drawn(s.Mesh, s.Material).Count);
+            Assert.True(s.Renderer.isVisible);
+        }
+    }
+
     [Fact]
     public void A_renderer_moved_out_of_view_is_culled_and_back_in_view_drawn_again()
     {
