@@ -39,6 +39,12 @@ public sealed class EngineRuntime : IDisposable
     /// </summary>
     internal int HierarchyVersion;
 
+    /// <summary>
+    /// Counts transforms moved to another parent: until it changes every object keeps its chain of ancestors, which
+    /// the object tree's other changes (pooled objects shown and hidden, children added) leave alone.
+    /// </summary>
+    internal int ReparentVersion;
+
     internal SceneData? CreationOverride;
     internal int AssetDepth;
 

@@ -94,7 +94,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value || IsDestroyed) return;
         bool wasActive = activeInHierarchy;
         _activeSelf = value;
-        Transform.NoteHierarchyChanged();
+        NoteActiveFlagChanged();
         bool isActive = activeInHierarchy;
         if (wasActive == isActive) return;
         if (isActive) EngineRuntime.Current.Lifecycle.Activate(this);
@@ -104,7 +104,14 @@ public sealed class GameObject : EngineObject
     internal void SetActiveFlagSilently(bool value)
     {
         _activeSelf = value;
-        Transform.NoteHierarchyChanged();
+        NoteActiveFlagChanged();
+    }
+
+    // An active flag is a change to the parent's children (a layout group there counts only its active ones).
+    void NoteActiveFlagChanged()
+    {
+        if (transform.ParentTransform is { } parent) parent.NoteChildrenChanged();
+        else Transform.NoteHierarchyChanged();
     }
 
     // ---- Components --------------------------------------------------------------------------

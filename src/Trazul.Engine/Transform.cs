@@ -122,6 +122,8 @@ public class Transform : Component, IEnumerable<Transform>
         Messaging.NotifyParentChanged(this);
         oldParent?.NotifyChildrenChanged();
         newParent?.NotifyChildrenChanged();
+        if (EngineRuntime.CurrentOrNull is { } runtime) runtime.ReparentVersion++;
+        OnReparented();
 
         bool isActive = go.activeInHierarchy;
         if (wasActive != isActive)
@@ -141,9 +143,25 @@ public class Transform : Component, IEnumerable<Transform>
 
     internal void NotifyChildrenChanged()
     {
-        NoteHierarchyChanged();
+        NoteChildrenChanged();
         Messaging.NotifyChildrenChanged(this);
     }
+
+    /// <summary>
+    /// Counts changes to this transform's children (their list, order or active flags), so a layout group compares
+    /// its children only after its own changed, not after any change anywhere in the tree.
+    /// </summary>
+    internal int ChildrenVersion;
+
+    /// <summary>Notes a change to this transform's children, here and in the runtime's tree version.</summary>
+    internal void NoteChildrenChanged()
+    {
+        ChildrenVersion++;
+        NoteHierarchyChanged();
+    }
+
+    /// <summary>Called after the transform moved to another parent (a rectangle's size may follow its new parent).</summary>
+    internal virtual void OnReparented() { }
 
     internal static void NoteHierarchyChanged()
     {
@@ -199,7 +217,9 @@ public class Transform : Component, IEnumerable<Transform>
         if (ParentTransform is not null) ParentTransform.ChildList[ParentTransform.ChildList.IndexOf(old)] = this;
         ChildList.AddRange(old.ChildList);
         old.ChildList.Clear();
-        NoteHierarchyChanged();
+        ChildrenVersion = old.ChildrenVersion + 1;
+        if (ParentTransform is not null) ParentTransform.NoteChildrenChanged();
+        else NoteHierarchyChanged();
         foreach (var c in ChildList) c.ParentTransform = this;
         _localPosition = old._localPosition;
         _localRotation = old._localRotation;

@@ -240,7 +240,9 @@ internal sealed class GuiState
         var delta = _hasLastMouse ? mouse - _lastMouse : Vector2.Zero;
         _lastMouse = mouse; _hasLastMouse = true;
 
-        for (int b = 0; b < 3; b++)
+        // Most frames no key changes: the edges of every key need no look.
+        bool edges = input.MayHaveKeyEdges;
+        for (int b = 0; b < 3 && edges; b++)
         {
             var key = KeyCode.Mouse0 + b;
             if (input.GetKeyDown(key)) Send(ui, EventType.MouseDown, mouse, Vector2.Zero, b, KeyCode.None, '\0', mods);
@@ -248,14 +250,14 @@ internal sealed class GuiState
         bool held = input.GetKey(KeyCode.Mouse0) || input.GetKey(KeyCode.Mouse1) || input.GetKey(KeyCode.Mouse2);
         if (delta != Vector2.Zero)
             Send(ui, held ? EventType.MouseDrag : EventType.MouseMove, mouse, delta, input.GetKey(KeyCode.Mouse0) ? 0 : input.GetKey(KeyCode.Mouse1) ? 1 : 2, KeyCode.None, '\0', mods);
-        for (int b = 0; b < 3; b++)
+        for (int b = 0; b < 3 && edges; b++)
         {
             var key = KeyCode.Mouse0 + b;
             if (input.GetKeyUp(key)) Send(ui, EventType.MouseUp, mouse, Vector2.Zero, b, KeyCode.None, '\0', mods);
         }
         var scroll = input.MouseScrollDelta;
         if (scroll != Vector2.Zero) Send(ui, EventType.ScrollWheel, mouse, new Vector2(-scroll.X, -scroll.Y), 0, KeyCode.None, '\0', mods);
-        for (var k = KeyCode.Backspace; k < KeyCode.Mouse0; k++)
+        for (var k = KeyCode.Backspace; k < KeyCode.Mouse0 && edges; k++)
         {
             if (input.GetKeyDown(k)) Send(ui, EventType.KeyDown, mouse, Vector2.Zero, 0, k, '\0', mods);
             if (input.GetKeyUp(k)) Send(ui, EventType.KeyUp, mouse, Vector2.Zero, 0, k, '\0', mods);

@@ -47,6 +47,12 @@ public sealed class InputState
     public bool GetKeyUp(KeyCode k) { int i = (int)k; return (uint)i < (uint)_keys.Length && _previous[i] && !_keys[i]; }
     public bool AnyKey { get { foreach (var k in _keys) if (k) return true; return false; } }
     public bool AnyKeyDown { get { for (int i = 0; i < _keys.Length; i++) if (_pressedThisFrame[i] && !_previous[i]) return true; return false; } }
+
+    /// <summary>
+    /// False when no key or button can have gone down or up this frame (nothing pressed, nothing changed since the
+    /// last frame), so a reader of every key's edges can skip them all.
+    /// </summary>
+    internal bool MayHaveKeyEdges => _pressedThisFrame.AsSpan().Contains(true) || !_keys.AsSpan().SequenceEqual(_previous);
     public int TouchCount => _touches.Count;
     public Touch GetTouch(int index) => _touches[index];
     public string InputString { get; private set; } = "";

@@ -18,9 +18,12 @@ public class Canvas : Behaviour
     [SerializeField] Camera? _worldCamera;
     [NonSerialized] internal bool WarnedNoCamera;
     [NonSerialized] internal int RegisterOrder;
-    // Whether a canvas group lies on an ancestor, as of the runtime's object tree and groups made (see UISystem).
+    // Whether a canvas group lies on an ancestor, as of the runtime's moves to other parents and groups made (see UISystem).
     [NonSerialized] internal bool GroupAbove;
     [NonSerialized] internal int GroupsAboveHierarchy = -1, GroupsAboveMade = -1;
+    // The canvas group on the canvas's own object, as of the runtime's count of groups made (see UISystem).
+    [NonSerialized] internal CanvasGroup? OwnGroup;
+    [NonSerialized] internal int OwnGroupMade = -1;
 
     /// <summary>Overlay, camera or world placement.</summary>
     public RenderMode renderMode { get => _renderMode; set { _renderMode = value; WarnedNoCamera = false; OrderChanged(); } }

@@ -95,6 +95,26 @@ public abstract class LayoutGroup : Behaviour
     /// <summary>The children's shape at the end of the last layout pass.</summary>
     [NonSerialized] internal int Signature;
 
+    /// <summary>The group's transform and its children's version when its signature was last compared or taken.</summary>
+    [NonSerialized] internal Transform? ComparedTransform;
+    [NonSerialized] internal int ComparedChildren;
+
+    /// <summary>Notes the signature as it stands now, with the children's version it was taken at.</summary>
+    internal void TakeSignature()
+    {
+        Signature = ComputeSignature();
+        NoteCompared();
+    }
+
+    /// <summary>True when the group's children changed (or it moved to another transform) since the last comparison.</summary>
+    internal bool ChildrenMayHaveChanged => !ReferenceEquals(ComparedTransform, transform) || ComparedChildren != transform.ChildrenVersion;
+
+    internal void NoteCompared()
+    {
+        ComparedTransform = transform;
+        ComparedChildren = transform.ChildrenVersion;
+    }
+
     /// <summary>A hash of what the layout of the children depends on besides marked changes: own size, and each child's identity, order, activity, size and ignore flag.</summary>
     internal int ComputeSignature()
     {

@@ -35,11 +35,42 @@ public class RectTransform : Transform
         return _drawKinds;
     }
 
+    // The children the drawing walk visits when many of them are hidden (the HUD's pools of idle flights hold
+    // hundreds): the active ones in order, gathered again only after the children changed.
+    [NonSerialized] List<Transform>? _shownChildren;
+    [NonSerialized] bool _manyHidden;
+    [NonSerialized] int _shownChildrenVersion = -1;
+    const int ManyHidden = 4;
+
+    /// <summary>The children a walk over what shows needs to visit: all of them, or only the active ones when many are hidden.</summary>
+    internal List<Transform> ChildrenToShow()
+    {
+        if (_shownChildrenVersion != ChildrenVersion)
+        {
+            _shownChildrenVersion = ChildrenVersion;
+            var all = ChildList;
+            int hidden = 0;
+            for (int i = 0; i < all.Count; i++) if (!all[i].gameObject.activeSelf) hidden++;
+            _manyHidden = hidden >= ManyHidden;
+            if (_manyHidden)
+            {
+                var shown = _shownChildren ??= new List<Transform>(all.Count);
+                shown.Clear();
+                for (int i = 0; i < all.Count; i++) if (all[i].gameObject.activeSelf) shown.Add(all[i]);
+            }
+            else _shownChildren?.Clear();
+        }
+        return _manyHidden ? _shownChildren! : ChildList;
+    }
+
     [SerializeField] Vector2 _anchorMin = new(0.5f, 0.5f);
     [SerializeField] Vector2 _anchorMax = new(0.5f, 0.5f);
     [SerializeField] Vector2 _pivot = new(0.5f, 0.5f);
     [SerializeField] Vector2 _sizeDelta = new(100f, 100f);
     Vector2 _savedAnchored;
+
+    // Under another parent the rectangle (and every stretched one below it, layout groups among them) may change size.
+    internal override void OnReparented() => EngineRuntime.CurrentOrNull?.FindSystem<UISystem>()?.NoteRectReparented();
 
     /// <summary>Raised after this rectangle's size or anchors changed (layout and graphics listen).</summary>
     internal event Action<RectTransform>? RectChanged;
@@ -104,18 +135,20 @@ public class RectTransform : Transform
     }
 
     /// <summary>The rectangle in local space (origin at the pivot, y up). A negative span gives a zero size.</summary>
-    public Rect rect
+    public Rect rect => RectWithin(ParentRect().size);
+
+    /// <summary>
+    /// The rectangle (as <see cref="rect"/>) inside a parent of that size: a walk down the tree hands each child its
+    /// parent's size instead of every element working its way up to the root again.
+    /// </summary>
+    internal Rect RectWithin(Vector2 parentSize)
     {
-        get
-        {
-            var size = Size();
-            return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
-        }
+        var size = Size(parentSize);
+        return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
     }
 
-    Vector2 Size()
+    Vector2 Size(Vector2 parentSize)
     {
-        var parentSize = ParentRect().size;
         var s = parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
         return new Vector2(MathF.Max(0f, s.X), MathF.Max(0f, s.Y));
     }
@@ -227,9 +260,11 @@ public class RectTransform : Transform
     }
 
     /// <summary>The axis-aligned bounds of the world corners as a rectangle (y up).</summary>
-    internal Rect WorldRect()
+    internal Rect WorldRect() => WorldRect(rect);
+
+    /// <summary>The axis-aligned bounds of the corners of a local rectangle in world space (y up).</summary>
+    internal Rect WorldRect(Rect r)
     {
-        var r = rect;
         var m = localToWorldMatrix;
         var a = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0f), m);
         var b = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0f), m);

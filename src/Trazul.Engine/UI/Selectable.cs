@@ -67,9 +67,29 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     public virtual bool IsInteractable()
     {
         if (!_interactable) return false;
+        // Asked for every control every frame (its tint): the groups on its chain are noted, not searched for.
+        var ui = EngineRuntime.Current.GetSystem<UISystem>();
+        int reparents = EngineRuntime.Current.ReparentVersion;
+        if (_chainNotedAt != reparents || _chainGroupsMade != ui.GroupsMade || (_chainGroup is not null && _chainGroup.IsDestroyed))
+        {
+            _chainGroups = 0;
+            _chainGroup = null;
+            for (var x = transform; x is not null && _chainGroups < 2; x = x.parent)
+                if (x.gameObject.GetComponent<CanvasGroup>() is { } g) { _chainGroups++; _chainGroup ??= g; }
+            _chainNotedAt = reparents;
+            _chainGroupsMade = ui.GroupsMade;
+        }
+        if (_chainGroups == 0) return true;
+        if (_chainGroups == 1) return !_chainGroup!.isActiveAndEnabled || _chainGroup.interactable;
         CanvasGroup.Effective(transform, out _, out bool groupInteractable, out _);
         return groupInteractable;
     }
+
+    // The canvas groups on the control's object and its ancestors (none, the one, or more: then they are walked),
+    // as of the runtime's moves to other parents and groups made.
+    [NonSerialized] CanvasGroup? _chainGroup;
+    [NonSerialized] int _chainGroups;
+    [NonSerialized] int _chainNotedAt = -1, _chainGroupsMade = -1;
 
     /// <summary>True when the control is active and enabled and responds.</summary>
     protected bool IsActiveAndInteractable() => isActiveAndEnabled && IsInteractable();

@@ -19,9 +19,10 @@ public sealed partial class UISystem
             var c = _sorted[i];
             // A canvas its own group has faded out (most price panels, most of the time) draws nothing: no need to
             // walk up for the groups above it or to place its plane.
-            if (!SomeGroupIgnoresParents && c.GetComponent<CanvasGroup>() is { } own && own.isActiveAndEnabled && own.alpha <= 0f) continue;
+            if (!SomeGroupIgnoresParents && OwnGroupOf(c) is { } own && own.alpha <= 0f && own.isActiveAndEnabled) continue;
             if (!BeginCanvas(c, _sortedRoots[i])) continue;
             var start = c.transform;
+            var above = start.parent is RectTransform p ? p.rect.size : Vector2.Zero;
             float alpha = 1f;
             if (start.parent is not null && GroupsMayBeAbove(c)) CanvasGroup.Effective(start.parent, out alpha, out _, out _);
             _inWorld = _projecting is not null;
@@ -35,7 +36,7 @@ public sealed partial class UISystem
                 _ctx.ScreenHeight = 0f;
                 int begin = list.Count;
                 list.BeginWorld(Matrix4x4.CreateScale(1f, -1f, 1f) * toWorld, c.gameObject.layer);
-                DrawTree(start, c, alpha, list);
+                DrawTree(start, c, alpha, list, above);
                 // A canvas that drew nothing (a faded-out price panel) leaves no range for the back end to place.
                 if (list.Count == begin + 1) list.Truncate(begin);
                 else list.EndWorld();
@@ -44,20 +45,33 @@ public sealed partial class UISystem
             else
             {
                 _ctx.ScreenHeight = screenHeight;
-                DrawTree(start, c, alpha, list);
+                DrawTree(start, c, alpha, list, above);
             }
         }
         _ctx.ScreenHeight = screenHeight;
     }
 
-    /// <summary>Counts canvas groups made anywhere in the runtime, so a canvas's note that none lies above it can tell it is stale.</summary>
+    /// <summary>Counts canvas groups made anywhere in the runtime, so a canvas's notes of the groups on and above it can tell they are stale.</summary>
     internal int GroupsMade;
 
+    // The group on the canvas's own object, noted until a group is made somewhere: most world canvases are price
+    // panels faded out by their own group, and their components need no search every frame to say so.
+    CanvasGroup? OwnGroupOf(Canvas c)
+    {
+        if (c.OwnGroupMade != GroupsMade)
+        {
+            c.OwnGroup = c.GetComponent<CanvasGroup>();
+            c.OwnGroupMade = GroupsMade;
+        }
+        var g = c.OwnGroup;
+        return g is null || g.IsDestroyed ? null : g;
+    }
+
     // Whether a canvas group may lie on the canvas's ancestors (the price panels lie deep in the island's tree, with
-    // none above them): noted until the object tree changes or a group is made.
+    // none above them): noted until a transform moves to another parent or a group is made.
     bool GroupsMayBeAbove(Canvas c)
     {
-        int hierarchy = EngineRuntime.Current.HierarchyVersion;
+        int hierarchy = EngineRuntime.Current.ReparentVersion;
         if (c.GroupsAboveHierarchy == hierarchy && c.GroupsAboveMade == GroupsMade) return c.GroupAbove;
         bool any = false;
         for (var x = c.transform.parent; x is not null && !any; x = x.parent) any = x.gameObject.GetComponent<CanvasGroup>() is not null;
@@ -71,9 +85,8 @@ public sealed partial class UISystem
     Matrix4x4 _canvasWorldToLocal;
 
     /// <summary>An element of a world canvas in the canvas's own plane (y up, canvas units) and its units per local unit.</summary>
-    bool CanvasRect(RectTransform rt, out Rect r, out float scale)
+    bool CanvasRect(RectTransform rt, Rect local, out Rect r, out float scale)
     {
-        var local = rt.rect;
         var m = rt.localToWorldMatrix * _canvasWorldToLocal;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < 4; i++)
@@ -86,7 +99,8 @@ public sealed partial class UISystem
         return true;
     }
 
-    void DrawTree(Transform t, Canvas drawing, float alpha, UIDrawList list)
+    // parentSize: the size of the parent's rectangle (zero when the parent is no rectangle), handed down the walk.
+    void DrawTree(Transform t, Canvas drawing, float alpha, UIDrawList list, Vector2 parentSize)
     {
         var go = t.gameObject;
         if (!go.activeSelf) return;
@@ -113,7 +127,8 @@ public sealed partial class UISystem
             }
         }
         if (alpha <= 0f && !SomeGroupIgnoresParents) return;
-        if (rt is not null && (_inWorld ? CanvasRect(rt, out var world, out float scale) : ScreenRect(rt, out world, out scale)))
+        var local = rt is not null ? rt.RectWithin(parentSize) : default;
+        if (rt is not null && (_inWorld ? CanvasRect(rt, local, out var world, out float scale) : ScreenRect(rt, local, out world, out scale)))
         {
             _ctx.Alpha = alpha;
             _ctx.Scale = scale;
@@ -129,8 +144,8 @@ public sealed partial class UISystem
             if (clip) list.PushScissor(_ctx.ToScreen(ClipRect(rt, world, scale, go)));
         }
         else clip = false;
-        var children = t.ChildList;
-        for (int i = 0; i < children.Count; i++) DrawTree(children[i], drawing, alpha, list);
+        var children = rt is not null ? rt.ChildrenToShow() : t.ChildList;
+        for (int i = 0; i < children.Count; i++) DrawTree(children[i], drawing, alpha, list, local.size);
         if (clip) list.PopScissor();
     }
 

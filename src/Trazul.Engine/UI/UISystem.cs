@@ -101,16 +101,33 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
         c.RegisterOrder = _registerCounter++;
         _canvases.Add(c);
         LayoutDirty = true;
-        _orderDirty = true;
+        _orderDirty = _placedDirty = true;
     }
 
     internal void RemoveCanvas(Canvas c)
     {
-        if (_canvases.Remove(c)) _orderDirty = true;
+        if (_canvases.Remove(c)) _orderDirty = _placedDirty = true;
     }
 
     /// <summary>Asks for the canvases to be sorted again before they are next drawn or hit.</summary>
-    internal void MarkCanvasOrderDirty() => _orderDirty = true;
+    internal void MarkCanvasOrderDirty() => _orderDirty = _placedDirty = true;
+
+    // The canvases not placed in the world, the only ones fitted to the screen (twice a frame; most canvases are
+    // price panels in the world): listed again when a canvas comes, goes or changes its placement.
+    readonly List<Canvas> _notInWorld = new();
+    bool _placedDirty = true;
+
+    List<Canvas> CanvasesNotInWorld()
+    {
+        if (_placedDirty)
+        {
+            _placedDirty = false;
+            _notInWorld.Clear();
+            for (int i = 0; i < _canvases.Count; i++)
+                if (_canvases[i].renderMode != RenderMode.WorldSpace) _notInWorld.Add(_canvases[i]);
+        }
+        return _notInWorld;
+    }
 
     internal void AddEventSystem(EventSystem es)
     {
@@ -167,6 +184,7 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
     protected internal override void Shutdown()
     {
         _canvases.Clear();
+        _notInWorld.Clear();
         _eventSystems.Clear();
         Selectables.Clear();
         LayoutControllers.Clear();
@@ -192,12 +210,13 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
     internal void UpdateLayout(bool force)
     {
         var screen = ScreenSize;
-        for (int i = 0; i < _canvases.Count; i++)
+        var candidates = CanvasesNotInWorld();
+        for (int i = 0; i < candidates.Count; i++)
         {
-            var c = _canvases[i];
-            // A canvas placed in the world is either a world root or nested in another canvas: neither is fitted, and
-            // saying so needs no walk up the hierarchy (the price panels lie deep in the island's tree).
-            if (c.IsDestroyed || c.renderMode == RenderMode.WorldSpace || !c.isRootCanvas) continue;
+            var c = candidates[i];
+            // A canvas placed in the world is either a world root or nested in another canvas: neither is fitted (the
+            // list holds none), and saying so needs no walk up the hierarchy (the price panels lie deep in the island's tree).
+            if (c.IsDestroyed || !c.isRootCanvas) continue;
             if (c.EffectiveRenderMode != RenderMode.WorldSpace) FitToScreen(c, screen);
         }
         if (LayoutControllers.Count > 0 && (force || LayoutDirty || GroupsChanged()))
@@ -207,23 +226,38 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
             finally { InLayoutPass = false; }
             LayoutPassCount++;
             for (int i = 0; i < LayoutControllers.Count; i++)
-                if (LayoutControllers[i] is LayoutGroup g) g.Signature = g.ComputeSignature();
+                if (LayoutControllers[i] is LayoutGroup g) g.TakeSignature();
+            _rectsReparentedAt = _rectsReparented;
         }
         LayoutDirty = false;
     }
 
     // The tree shape the groups' signatures were last compared at: sizes and flags mark the layout themselves, so
-    // until a child list or an active flag changes somewhere no group's children can have changed.
+    // until a child list or an active flag changes somewhere no group's children can have changed; and then only
+    // the groups whose own children changed are compared (pooled items coming and going elsewhere in the island
+    // change the tree every frame). A rectangle moved to another parent may resize a group anywhere below it, so
+    // after one every group is compared.
     int _groupsComparedAt = -1;
+    int _rectsReparented, _rectsReparentedAt;
+
+    /// <summary>Notes that a rectangle moved to another parent.</summary>
+    internal void NoteRectReparented() => _rectsReparented++;
 
     bool GroupsChanged()
     {
         int version = EngineRuntime.Current.HierarchyVersion;
         if (version == _groupsComparedAt) return false;
         _groupsComparedAt = version;
-        for (int i = 0; i < LayoutControllers.Count; i++)
-            if (LayoutControllers[i] is LayoutGroup g && !g.IsDestroyed && g.ComputeSignature() != g.Signature) return true;
-        return false;
+        bool all = _rectsReparented != _rectsReparentedAt;
+        _rectsReparentedAt = _rectsReparented;
+        bool changed = false;
+        for (int i = 0; i < LayoutControllers.Count && !changed; i++)
+        {
+            if (LayoutControllers[i] is not LayoutGroup g || g.IsDestroyed || !(all || g.ChildrenMayHaveChanged)) continue;
+            g.NoteCompared();
+            changed = g.ComputeSignature() != g.Signature;
+        }
+        return changed;
     }
 
     void FitToScreen(Canvas c, Vector2 screen)
@@ -272,11 +306,9 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
     }
 
     Camera? _projecting;
-    // The projection of the camera in use, read once per pass and camera (not once per corner): the camera's
-    // matrices and its pixel rectangle each read its transform and the screen size.
+    // The projection of the camera in use, read once per pass and camera (not once per corner).
     Camera? _projected;
-    Matrix4x4 _projView, _projClip;
-    Rect _projPixels;
+    ScreenProjection _projection;
 
     /// <summary>Forgets the projection read for the last pass (the camera or the screen may have changed since).</summary>
     void BeginPass() => _projected = null;
@@ -301,43 +333,29 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
         if (!ReferenceEquals(_projected, cam))
         {
             _projected = cam;
-            _projView = cam.worldToCameraMatrix;
-            _projClip = cam.projectionMatrix;
-            _projPixels = cam.pixelRect;
+            _projection = new ScreenProjection(cam);
         }
         return true;
-    }
-
-    /// <summary>A world point to screen pixels through the camera read by <see cref="BeginCanvas"/> (as <see cref="Camera.WorldToScreenPoint"/>).</summary>
-    Vector3 Project(Vector3 world)
-    {
-        var v = Vector3.Transform(world, _projView);
-        var clip = Vector4.Transform(new Vector4(v, 1f), _projClip);
-        float w = clip.W;
-        if (MathF.Abs(w) < 1e-8f) w = 1e-8f;
-        var r = _projPixels;
-        return new Vector3(r.x + (clip.X / w + 1f) * 0.5f * r.width, r.y + (clip.Y / w + 1f) * 0.5f * r.height, v.Z);
     }
 
     /// <summary>
     /// The element's bounds on the screen (pixels, bottom-left origin) and its pixels per local unit; false when a
     /// world element lies behind the camera.
     /// </summary>
-    bool ScreenRect(RectTransform rt, out Rect r, out float scale)
+    bool ScreenRect(RectTransform rt, Rect local, out Rect r, out float scale)
     {
         if (_projecting is null)
         {
-            r = rt.WorldRect();
+            r = rt.WorldRect(local);
             scale = MathF.Abs(rt.lossyScale.Y);
             return true;
         }
-        var local = rt.rect;
         var m = rt.localToWorldMatrix;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < 4; i++)
         {
             var corner = new Vector3(i < 2 ? local.xMin : local.xMax, (i & 1) == 0 ? local.yMin : local.yMax, 0f);
-            var p = Project(Vector3.Transform(corner, m));
+            var p = _projection.WorldToScreenPoint(Vector3.Transform(corner, m));
             if (p.Z <= 0f) { r = default; scale = 0f; return false; }
             x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X); y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
         }
@@ -414,7 +432,7 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Graphic g && g.isActiveAndEnabled) _depthCounter++;
         }
-        else if (t is RectTransform rt && ScreenRect(rt, out var world, out float scale))
+        else if (t is RectTransform rt && ScreenRect(rt, rt.rect, out var world, out float scale))
         {
             bool inside = world.Contains(point) && InsideClips(point);
             for (int i = 0; i < comps.Count; i++)

@@ -44,6 +44,36 @@ public class GuiTests
     }
 
     [Fact]
+    public void Keys_reach_the_passes_on_the_frames_they_go_down_and_up_and_not_while_held_or_idle()
+    {
+        using var f = new UiFixture();
+        var seen = new List<string>();
+        var probe = new GameObject("gui").AddComponent<GuiProbe>();
+        probe.Draw = () =>
+        {
+            var e = Event.current;
+            if (e.type is EventType.KeyDown or EventType.KeyUp) seen.Add(e.type + " " + e.keyCode);
+        };
+        f.Step();
+        var frames = new (string What, Action Input, string Events)[]
+        {
+            ("pressed", () => f.Host.Keys.Press(KeyCode.A), "KeyDown A"),
+            ("held", () => { }, ""),
+            ("released", () => f.Host.Keys.Release(KeyCode.A), "KeyUp A"),
+            ("idle", () => { }, ""),
+            ("tapped within a frame", () => f.Host.Keys.Tap(KeyCode.B), "KeyDown B"),
+            ("after the tap", () => { }, "KeyUp B"),
+        };
+        foreach (var (what, input, events) in frames)
+        {
+            seen.Clear();
+            input();
+            f.Step();
+            Assert.True(events == string.Join(",", seen), $"{what}: {string.Join(",", seen)}");
+        }
+    }
+
+    [Fact]
     public void Button_fires_once_on_release_over_itself_and_not_when_released_outside_or_disabled()
     {
         using var f = new UiFixture();

@@ -39,6 +39,39 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_control_follows_the_groups_on_its_chain_as_they_come_go_and_it_moves_in_and_out_under_them()
+    {
+        using var f = new UiFixture();
+        var outer = UiFixture.Rect(f.Canvas.transform, "outer", Vector2.Zero, new Vector2(300f, 300f));
+        var inner = UiFixture.Rect(outer, "inner", Vector2.Zero, new Vector2(200f, 200f));
+        var elsewhere = UiFixture.Rect(f.Canvas.transform, "elsewhere", Vector2.Zero, new Vector2(100f, 100f));
+        var button = UiFixture.Image(inner, "b", Vector2.Zero, new Vector2(50f, 50f)).gameObject.AddComponent<Button>();
+        CanvasGroup outerGroup = null!, innerGroup = null!;
+        var steps = new (string What, Action Change, bool Interactable)[]
+        {
+            ("no group", () => { }, true),
+            ("a locked group made above", () => { outerGroup = outer.gameObject.AddComponent<CanvasGroup>(); outerGroup.interactable = false; }, false),
+            ("moved out from under it", () => inner.SetParent(elsewhere, false), true),
+            ("moved back", () => inner.SetParent(outer, false), false),
+            ("the group unlocked", () => outerGroup.interactable = true, true),
+            ("locked again and disabled", () => { outerGroup.interactable = false; outerGroup.enabled = false; }, true),
+            ("enabled", () => outerGroup.enabled = true, false),
+            ("a second, open group nearer", () => innerGroup = inner.gameObject.AddComponent<CanvasGroup>(), false),
+            ("the nearer one ignores the one above", () => innerGroup.ignoreParentGroups = true, true),
+            ("the nearer one destroyed", () => EngineObject.DestroyImmediate(innerGroup), false),
+            ("the outer one destroyed", () => EngineObject.DestroyImmediate(outerGroup), true),
+        };
+        foreach (var (what, change, interactable) in steps)
+        {
+            change();
+            f.Step();
+            Assert.True(interactable == button.IsInteractable(), $"{what}: interactable {button.IsInteractable()}");
+            bool disabledTint = f.Ui.DrawList[0].Color == button.colors.disabledColor;
+            Assert.True(interactable != disabledTint, $"{what}: tinted {f.Ui.DrawList[0].Color}");
+        }
+    }
+
+    [Fact]
     public void Press_tint_follows_the_state_of_the_button()
     {
         using var f = new UiFixture();

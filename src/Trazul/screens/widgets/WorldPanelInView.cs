@@ -43,6 +43,8 @@ public class WorldPanelInView : Behaviour
             PlaceAt(rt, _builtLocal);
             return;
         }
+        // The camera is read once for every point measured below (up to a few dozen corners a frame).
+        var view = new ScreenProjection(cam);
         var parent = rt.parent;
         var built = parent != null ? parent.TransformPoint(_builtLocal) : _builtLocal;
         // Corners are measured at a candidate place by shifting the ones where the panel now stands.
@@ -52,7 +54,7 @@ public class WorldPanelInView : Behaviour
         // for a cell the player cannot see.
         var hud = ScreenGame._pInstance;
         float top = hud != null ? MathF.Min(h, hud.GetTopRowBottom()) : h;
-        if (!CellInView(cam, parent != null ? parent.position : built, w, top) || !ScreenRect(rt, cam, built - now, out var r))
+        if (!CellInView(view, parent != null ? parent.position : built, w, top) || !ScreenRect(rt, view, built - now, out var r))
         {
             PlaceAt(rt, _builtLocal);
             return;
@@ -70,13 +72,13 @@ public class WorldPanelInView : Behaviour
             toCamera = Vector3.Normalize(toCamera);
             for (int step = 0; step < 6 && MathF.Abs(dy) > 0.5f; step++)
             {
-                bool measured = ScreenRect(rt, cam, at + toCamera - now, out var moved);
+                bool measured = ScreenRect(rt, view, at + toCamera - now, out var moved);
                 float perUnit = measured ? (moved.yMax + moved.yMin - r.yMax - r.yMin) * 0.5f : 0f;
                 if (MathF.Abs(perUnit) < 1e-3f) break;
                 float slid = Vector3.Dot(at - built, toCamera);
                 float units = Math.Clamp(dy / perUnit, -MAX_SLIDE - slid, MAX_SLIDE - slid);
                 var next = at + toCamera * units;
-                if (!ScreenRect(rt, cam, next - now, out r)) { PlaceAtWorld(rt, at); return; }
+                if (!ScreenRect(rt, view, next - now, out r)) { PlaceAtWorld(rt, at); return; }
                 at = next;
                 dy = Shift(r.yMin, r.yMax, _margin, top - _margin);
             }
@@ -112,7 +114,7 @@ public class WorldPanelInView : Behaviour
 
     // Whether any of the cell's square (at ground height, shrunk by a quarter so a sliver at an edge does not count)
     // is on screen.
-    static bool CellInView(Camera cam, Vector3 centre, float w, float h)
+    static bool CellInView(in ScreenProjection cam, Vector3 centre, float w, float h)
     {
         float half = IslandLayout.CELL * 0.375f;
         for (int i = 0; i < 5; i++)
@@ -125,7 +127,7 @@ public class WorldPanelInView : Behaviour
     }
 
     // The panel's screen rectangle were it moved by a world offset; false when a corner is behind the camera.
-    bool ScreenRect(RectTransform rt, Camera cam, Vector3 offset, out (float xMin, float yMin, float xMax, float yMax) r)
+    bool ScreenRect(RectTransform rt, in ScreenProjection cam, Vector3 offset, out (float xMin, float yMin, float xMax, float yMax) r)
     {
         r = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
         bool any = false;
@@ -139,7 +141,7 @@ public class WorldPanelInView : Behaviour
         return any || Add(rt, cam, offset, ref r);
     }
 
-    bool Add(RectTransform rt, Camera cam, Vector3 offset, ref (float xMin, float yMin, float xMax, float yMax) r)
+    bool Add(RectTransform rt, in ScreenProjection cam, Vector3 offset, ref (float xMin, float yMin, float xMax, float yMax) r)
     {
         rt.GetWorldCorners(_corners);
         for (int i = 0; i < 4; i++)
