@@ -12,6 +12,9 @@ internal sealed class CoroutineScheduler
     readonly Stack<Coroutine> _freeRecords = new();
     readonly Stack<List<IEnumerator>> _freeStacks = new();
     int _walking;
+    // How many waits for the end of the frame, and for a fixed step, were set since that phase's last walk: a phase
+    // nobody waits for is not walked (most fixed steps and many frames have none, and each walk visits every routine).
+    int _endOfFrameWaits, _fixedWaits;
 
     public CoroutineScheduler(EngineRuntime rt) => _rt = rt;
 
@@ -129,8 +132,8 @@ internal sealed class CoroutineScheduler
             case WaitUntil: c.Wait = Coroutine.WaitKind.Until; break;
             case WaitWhile: c.Wait = Coroutine.WaitKind.While; break;
             case Coroutine: c.Wait = Coroutine.WaitKind.Routine; break;
-            case WaitForEndOfFrame: c.Wait = Coroutine.WaitKind.EndOfFrame; break;
-            case WaitForFixedUpdate: c.Wait = Coroutine.WaitKind.FixedUpdate; break;
+            case WaitForEndOfFrame: c.Wait = Coroutine.WaitKind.EndOfFrame; _endOfFrameWaits++; break;
+            case WaitForFixedUpdate: c.Wait = Coroutine.WaitKind.FixedUpdate; _fixedWaits++; break;
             case CustomYieldInstruction: c.Wait = Coroutine.WaitKind.Custom; break;
             case AsyncOperation: c.Wait = Coroutine.WaitKind.Async; break;
             case Task: c.Wait = Coroutine.WaitKind.Task; break;
@@ -161,29 +164,48 @@ internal sealed class CoroutineScheduler
     public void ResumeFrame() => Walk(Coroutine.WaitKind.Frame);
 
     /// <summary>Resumes routines waiting for the end of the frame.</summary>
-    public void ResumeEndOfFrame() => Walk(Coroutine.WaitKind.EndOfFrame);
+    public void ResumeEndOfFrame()
+    {
+        if (_endOfFrameWaits == 0) return;
+        // Waits set from here on (a resumed routine waiting again) are for the next frame's end.
+        _endOfFrameWaits = 0;
+        Walk(Coroutine.WaitKind.EndOfFrame);
+    }
 
     /// <summary>Resumes routines waiting for a fixed step.</summary>
-    public void ResumeFixed() => Walk(Coroutine.WaitKind.FixedUpdate);
+    public void ResumeFixed()
+    {
+        if (_fixedWaits == 0) return;
+        _fixedWaits = 0;
+        Walk(Coroutine.WaitKind.FixedUpdate);
+    }
 
     void Walk(Coroutine.WaitKind phase)
     {
         var list = _routines;
         int n = list.Count;
         _walking++;
+        var t = _rt.TimeState;
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
             if (c.IsDone) continue;
-            if (!EngineObject.IsAlive(c.Owner)) { c.IsDone = true; continue; }
-            bool ready;
+            // A routine this phase cannot resume is passed over on its own record: most of them wait for another
+            // phase or for a time still to come, and their owners are not read (a destroyed owner has stopped its
+            // routines already; the check below guards a step).
             if (phase == Coroutine.WaitKind.Frame)
             {
                 if (c.Wait is Coroutine.WaitKind.EndOfFrame or Coroutine.WaitKind.FixedUpdate) continue;
+                if (c.Wait == Coroutine.WaitKind.Seconds && !(t.FrameCount > c.WaitFrame && t.Time >= c.ResumeAt - 1e-9)) continue;
+            }
+            else if (c.Wait != phase) continue;
+            if (!EngineObject.IsAlive(c.Owner)) { c.IsDone = true; continue; }
+            bool ready = true;
+            if (phase == Coroutine.WaitKind.Frame)
+            {
                 try { ready = Ready(c); }
                 catch (Exception e) { Debug.LogException(e, c.Owner); c.IsDone = true; continue; }
             }
-            else ready = c.Wait == phase;
             if (ready) Step(c);
         }
         _walking--;

@@ -61,9 +61,16 @@ internal sealed class InvokeScheduler
 
     public void Cancel(Behaviour owner, string? name)
     {
+        // Cancelling what is not pending is common (a turret resetting its smoke before each shot, a schedule stopped
+        // twice): the list is compacted only when an entry was cancelled.
+        bool cancelled = false;
         foreach (var e in _entries)
-            if (ReferenceEquals(e.Owner, owner) && (name is null || e.Name == name)) e.Cancelled = true;
-        if (_walking == 0) Sweep();
+        {
+            if (e.Cancelled || !ReferenceEquals(e.Owner, owner) || (name is not null && e.Name != name)) continue;
+            e.Cancelled = true;
+            cancelled = true;
+        }
+        if (cancelled && _walking == 0) Sweep();
     }
 
     public bool IsPending(Behaviour owner, string? name)

@@ -362,8 +362,10 @@ public partial class BehaviourCustomerMoveOnWorld
                         At = TOP;
                         return true;
                     case FRAME_ENDED:
-                        bool holding = HoldsItem(c);
-                        if (c._animator != null && c._animator.GetFloat(Customer.AnimMoveSpeedHash) <= 0f && holding && c._serviceState == Customer.EServiceState.SEARCHING_FOR_STOCK_ITEM)
+                        // The state is read first: a customer counts as stuck only while searching, and most frames
+                        // of a visit are spent walking, queueing or paying, so the children's walk is seldom needed.
+                        if (c._serviceState == Customer.EServiceState.SEARCHING_FOR_STOCK_ITEM && c._animator != null
+                            && c._animator.GetFloat(Customer.AnimMoveSpeedHash) <= 0f && HoldsItem(c))
                         {
                             w.TraceStuck(c);
                             w._stuckTime += Time.deltaTime;

@@ -87,7 +87,7 @@ public partial class BehaviourCustomerMoveOnWorld : BehaviourBase
         if (c._animator != null)
         {
             float share = c._inQueue ? QUEUE_MOVING_SHARE : 0f;
-            c._animator.SetFloat(Customer.ANIM_MOVE_SPEED, agent.velocity.Length() > agent.speed * share && agent.velocity.LengthSquared() > 1e-4f ? 1f : 0f);
+            c._animator.SetFloat(Customer.AnimMoveSpeedHash, agent.velocity.Length() > agent.speed * share && agent.velocity.LengthSquared() > 1e-4f ? 1f : 0f);
         }
     }
 

@@ -71,6 +71,10 @@ public partial class BehaviourHelperMoveOnWorld
         const int TOP = 0, AWAIT_START = 1, AWAIT_GIVEN = 2, AWAIT_GOODS = 3, GOODS_SETTLED = 4, AT_DROP_POINT = 5,
             AWAIT_TAKEN = 6, TAKEN_SETTLED = 7;
 
+        // A stocker waits most of its round for goods to be handed over or taken: the scheduler tests these at the
+        // routine's turn, as the steps below would, without resuming the round for each look.
+        WaitUntil? _noneBeingGiven, _goodsCarried, _goodsGone;
+
         public override bool MoveNext()
         {
             var w = Work;
@@ -109,11 +113,11 @@ public partial class BehaviourHelperMoveOnWorld
                                 return Yield(null);
                         }
                     case AWAIT_GIVEN:
-                        if (StockDisplay.ITEMS_BEING_GIVEN_COUNT > 0) return Yield(null);
+                        if (StockDisplay.ITEMS_BEING_GIVEN_COUNT > 0) return Yield(_noneBeingGiven ??= new WaitUntil(static () => StockDisplay.ITEMS_BEING_GIVEN_COUNT <= 0));
                         At = AWAIT_GOODS;
                         continue;
                     case AWAIT_GOODS:
-                        if (h._pStockItemsCarried < 1) return Yield(null);
+                        if (h._pStockItemsCarried < 1) return Yield(_goodsCarried ??= new WaitUntil(() => H._pStockItemsCarried >= 1));
                         At = GOODS_SETTLED;
                         return Yield(w._wait.For(SETTLE_WAIT));
                     case GOODS_SETTLED:
@@ -125,7 +129,7 @@ public partial class BehaviourHelperMoveOnWorld
                         At = TOP;
                         continue;
                     case AWAIT_TAKEN:
-                        if (h._pStockItemsCarried > 0) return Yield(null);
+                        if (h._pStockItemsCarried > 0) return Yield(_goodsGone ??= new WaitUntil(() => H._pStockItemsCarried <= 0));
                         At = TAKEN_SETTLED;
                         return Yield(w._wait.For(SETTLE_WAIT));
                     case TAKEN_SETTLED:
@@ -274,7 +278,7 @@ public partial class BehaviourHelperMoveOnWorld
                     w._stuckTime = 0f;
                     return Yield(w._endOfFrame);
                 case FRAME_ENDED:
-                    if (w.Still && w.Waiting())
+                    if (w.StandsWaiting())
                     {
                         Trace("Helper:" + h.name + " stuckTime:" + w._stuckTime);
                         w._stuckTime += Time.deltaTime;

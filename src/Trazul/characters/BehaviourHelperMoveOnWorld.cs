@@ -255,11 +255,14 @@ public partial class BehaviourHelperMoveOnWorld : BehaviourBase
         return false;
     }
 
-    bool Waiting()
+    // Standing still while waiting: with goods at the display, or empty-handed in the room. The watchdog asks every
+    // frame, so the state is read first and the children are walked only for a stocker that stands in a waiting state.
+    bool StandsWaiting()
     {
         var state = _helper!._serviceState;
-        bool holds = HoldsStock();
-        return (holds && state == Helper.EServiceState.WAITING_FOR_STOCK_OUT) || (!holds && state == Helper.EServiceState.WAITING_FOR_STOCK_IN);
+        if (state != Helper.EServiceState.WAITING_FOR_STOCK_OUT && state != Helper.EServiceState.WAITING_FOR_STOCK_IN) return false;
+        if (!Still) return false;
+        return HoldsStock() == (state == Helper.EServiceState.WAITING_FOR_STOCK_OUT);
     }
 
     // Made once for the helper's name: a stocker stuck at a full display is moved on again and again.

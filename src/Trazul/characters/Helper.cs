@@ -106,6 +106,8 @@ public class Helper : Player
     protected override void OnCreated()
     {
         base.OnCreated();
+        // The player's per-frame work is not a helper's (its Update is empty): a helper stays out of the update walk.
+        WantsUpdate = false;
         if (_subscribed) return;
         Isle._instance = this;
         _transform = transform;

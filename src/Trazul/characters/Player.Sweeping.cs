@@ -47,6 +47,9 @@ public partial class Player
     [NonSerialized] float _sweepProgress;
     [NonSerialized] readonly RaycastHit[] _sweepHits = new RaycastHit[8];
     [NonSerialized] Action? _hideTool;
+    // Whether the dust puffs' repeating call may be pending: only a sweep schedules it, and the player walks without
+    // a pile in front most of the time, where cancelling it every frame searched every pending delayed call.
+    [NonSerialized] bool _dustScheduled;
 
     /// <summary>True while a pile was under the probe this frame (with the brush in hand).</summary>
     public bool _pIsSweeping => _isSweeping;
@@ -73,12 +76,17 @@ public partial class Player
                 // A new schedule replaces any one left running, so the puffs never come twice as often.
                 CancelInvoke(SWEEP_DUST_CALL);
                 InvokeRepeating(SWEEP_DUST_CALL, DUST_FIRST_DELAY, DUST_PERIOD);
+                _dustScheduled = true;
             }
         }
         else
         {
             if (_sweepSpeed < HOLSTER_BELOW_SWEEP_SPEED) HolsterTool();
-            CancelInvoke(SWEEP_DUST_CALL);
+            if (_dustScheduled)
+            {
+                CancelInvoke(SWEEP_DUST_CALL);
+                _dustScheduled = false;
+            }
         }
 
         _isSweeping = false;

@@ -7,6 +7,12 @@ public class InvokeTests
         public readonly List<int> Frames = new();
         void Ping() => Frames.Add(Time.frameCount);
         private void Hidden() => Frames.Add(-Time.frameCount);
+
+        void CancelsPing()
+        {
+            CancelInvoke("Ping");
+            Frames.Add(100 + Time.frameCount);
+        }
     }
 
     static Target NewTarget() => new GameObject("t").AddComponent<Target>();
@@ -52,6 +58,27 @@ public class InvokeTests
         t.CancelInvoke("Ping");
         f.Step();
         Assert.Equal([1, 1, -2], t.Frames);
+    }
+
+    [Fact]
+    public void A_call_cancelled_by_an_earlier_call_of_its_pass_does_not_run_and_cancelling_nothing_keeps_the_rest()
+    {
+        using var f = new HeadlessFixture(frameTime: 0.1f);
+        var t = NewTarget();
+        t.InvokeRepeating("Hidden", 0.1f, 0.1f);
+        t.Invoke("CancelsPing", 0.1f);
+        t.Invoke("Ping", 0.1f);
+        f.Step();
+        Assert.Equal([-1, 101], t.Frames);
+        Assert.False(t.IsInvoking("Ping"));
+
+        // Nothing of that name is pending any more: the repeating call goes on in its place.
+        t.CancelInvoke("Ping");
+        t.Invoke("Ping", 0.1f);
+        t.CancelInvoke("CancelsPing");
+        f.Step(2);
+        Assert.Equal([-1, 101, -2, 2, -3], t.Frames);
+        Assert.True(t.IsInvoking("Hidden"));
     }
 
     [Fact]

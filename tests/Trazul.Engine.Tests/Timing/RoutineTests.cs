@@ -186,6 +186,119 @@ public class RoutineTests
         order.Add($"eof@{Time.frameCount}");
     }
 
+    static IEnumerator EveryPhase(object wait, List<string> log, string name, int times, Func<string> when)
+    {
+        for (int i = 0; i < times; i++)
+        {
+            yield return wait;
+            log.Add(name.Length > 0 ? name + "@" + when() : when());
+        }
+    }
+
+    // Starts, from the end of the first frame, a routine that itself waits for the end of a frame.
+    static IEnumerator StartsAnEndOfFrameWaiter(Host h, List<string> log)
+    {
+        yield return new WaitForEndOfFrame();
+        log.Add("starter@" + Time.frameCount);
+        h.StartCoroutine(EveryPhase(new WaitForEndOfFrame(), log, "late", 1, () => Time.frameCount.ToString()));
+    }
+
+    [Fact]
+    public void End_of_frame_waits_set_again_at_the_end_of_a_frame_resume_at_the_next_one()
+    {
+        using var f = new HeadlessFixture();
+        var h = NewHost();
+        var log = new List<string>();
+        h.StartCoroutine(EveryPhase(new WaitForEndOfFrame(), log, "eof", 3, () => Time.frameCount.ToString()));
+        h.StartCoroutine(StartsAnEndOfFrameWaiter(h, log));
+        f.Step(4);
+        Assert.Equal(["eof@1", "starter@1", "eof@2", "late@2", "eof@3"], log);
+    }
+
+    [Theory]
+    // Frames of half a fixed step: every other frame has one. Frames of two and a quarter steps: two a frame.
+    [InlineData(0.01f, 6, new[] { "0.02@2", "0.04@4", "0.06@6" })]
+    [InlineData(0.045f, 2, new[] { "0.02@1", "0.04@1", "0.06@2", "0.08@2" })]
+    public void Fixed_step_waits_resume_after_each_fixed_step_however_the_frames_fall(float frameTime, int frames, string[] expected)
+    {
+        using var f = new HeadlessFixture(frameTime: frameTime);
+        var h = NewHost();
+        var log = new List<string>();
+        h.StartCoroutine(EveryPhase(new WaitForFixedUpdate(), log, "", expected.Length,
+            () => Time.fixedTime.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "@" + Time.frameCount));
+        f.Step(frames);
+        Assert.Equal(expected, log);
+    }
+
+    [Fact]
+    public void A_fixed_step_wait_set_by_a_routine_resumed_in_the_frame_resumes_at_the_next_fixed_step()
+    {
+        // The first fixed step comes in the frame after the wait is set (frames of half a step), with nothing else
+        // waiting for fixed steps before.
+        using var f = new HeadlessFixture(frameTime: 0.01f);
+        var h = NewHost();
+        var log = new List<string>();
+        h.StartCoroutine(FrameThenFixed(log));
+        f.Step(4);
+        Assert.Equal(["frame@1", "fixed@2"], log);
+    }
+
+    static IEnumerator FrameThenFixed(List<string> log)
+    {
+        yield return null;
+        log.Add("frame@" + Time.frameCount);
+        yield return new WaitForFixedUpdate();
+        log.Add("fixed@" + Time.frameCount);
+    }
+
+    // A routine object its owner begins afresh for each run, with one condition wait it yields in every run.
+    sealed class FlagWaiter(Host host) : IEnumerator
+    {
+        readonly WaitUntil _flagged = new(() => host.Flag);
+        string _name = "";
+        int _at;
+
+        public object? Current { get; private set; }
+
+        public FlagWaiter Begin(string name)
+        {
+            _name = name;
+            _at = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_at++ == 0)
+            {
+                Current = _flagged;
+                return true;
+            }
+            host.Log.Add(_name + "@" + Time.frameCount);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void A_run_stopped_while_its_condition_is_false_never_resumes_and_the_next_run_of_the_routine_waits_afresh()
+    {
+        using var f = new HeadlessFixture();
+        var h = NewHost();
+        var routine = new FlagWaiter(h);
+        var first = h.StartRoutine(routine.Begin("first"));
+        f.Step(2);
+        h.StopRoutine(first);
+        var second = h.StartRoutine(routine.Begin("second"));
+        f.Step();
+        Assert.Empty(h.Log);
+        h.Flag = true;
+        f.Step(2);
+        Assert.Equal(["second@4"], h.Log);
+        Assert.False(first.IsRunning || second.IsRunning);
+    }
+
     [Fact]
     public void Destroying_the_host_stops_its_routines()
     {

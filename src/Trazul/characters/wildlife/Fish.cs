@@ -118,7 +118,13 @@ public class Fish : Behaviour
             }
             _hadFirstFrame = true;
         }
-        if (_state != FishState.Hooked) return;
+        if (_state != FishState.Hooked)
+        {
+            // Only a hooked fish measures its reeling here (the area steers every fish): the others rest out of the
+            // update walk once their body is found, until one is hooked.
+            if (_hasLookedForRenderer) WantsUpdate = false;
+            return;
+        }
         float dt = Time.deltaTime;
         if (dt <= 0.001f) return;
         var position = transform.position;
@@ -375,6 +381,7 @@ public class Fish : Behaviour
         _isOnLine = false;
         _previousPos = transform.position;
         _reeledVelocityXZ = 0f;
+        WantsUpdate = true;
         SetAnimState(3);
     }
 

@@ -4,6 +4,7 @@ using Trazul.Engine.Navigation;
 using Trazul.Engine.Physics;
 using Trazul.Engine.Rendering;
 using Trazul.Engine.Rigs;
+using Trazul.Engine.UI;
 using static KelvoEngine.IslandShapes;
 
 namespace KelvoEngine;
@@ -18,6 +19,7 @@ public static class IslandTemplates
     public const string LOG_TAG = "[IslandTemplates] ";
 
     public const string PLAYER = "Player";
+    public const string PRICE_TEXT = "FX_PriceText";
     public const string TILE_OBSTACLE = "TileObstacle";
     public const int CHARACTERS_LAYER = 12;
     public const int SHOTS_LAYER = 9;
@@ -58,7 +60,7 @@ public static class IslandTemplates
         }
         (string name, Color colour, float size)[] effects =
         [
-            ("FX_Impact", new Color(1f, 0.6f, 0.2f, 1f), 1.2f), ("FX_Poof", IslandPalette.White, 1.6f), ("FX_PriceText", IslandPalette.Gold, 0.8f),
+            ("FX_Impact", new Color(1f, 0.6f, 0.2f, 1f), 1.2f), ("FX_Poof", IslandPalette.White, 1.6f),
             ("FX_DustRing", IslandPalette.Sand, 2f), ("FX_Sparkle", IslandPalette.Yellow, 0.8f), ("FX_Sparkle_Lo", IslandPalette.Yellow, 0.6f),
             ("FX_SweepImpact", IslandPalette.Stone, 1f), ("FX_DustCloud", IslandPalette.Sand, 2.4f), ("FX_CleanupDust", IslandPalette.White, 1.4f),
             ("FX_Hit", IslandPalette.Red, 1f), ("FX_Hit_Lo", IslandPalette.Red, 0.7f), ("FX_Blood", new Color(0.6f, 0.05f, 0.05f, 1f), 0.9f),
@@ -68,6 +70,7 @@ public static class IslandTemplates
             var fx = e;
             Resources.RegisterTemplate(fx.name, () => BuildEffect(fx.name, fx.colour, fx.size));
         }
+        Resources.RegisterTemplate(PRICE_TEXT, BuildPriceText);
         Resources.RegisterTemplate("Zombie", BuildZombie);
         Resources.RegisterTemplate("RailSection", BuildRailSection);
         Resources.RegisterTemplate("PickupArrow", BuildPickupArrow);
@@ -307,6 +310,32 @@ public static class IslandTemplates
         Visual(go.transform, PrimitiveType.Sphere, "Puff", Vector3.Zero, new Vector3(size), Mat(name, colour), false);
         return go;
     }
+
+    // The "+N" a payment sends up over the till: a gold label on a small world canvas that keeps facing the way the
+    // camera looks, and springs in with a shock when it is shown.
+    static GameObject BuildPriceText()
+    {
+        var canvas = new GameObject(PRICE_TEXT).AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        var rt = (RectTransform)canvas.transform;
+        rt.localScale = new Vector3(PRICE_TEXT_SCALE);
+        rt.sizeDelta = new Vector2(200f, 80f);
+        canvas.gameObject.AddComponent<LookAtCamera>();
+        var label = new GameObject("Text").AddComponent<RectTransform>();
+        label.SetParent(rt, false);
+        label.sizeDelta = new Vector2(200f, 80f);
+        var text = label.gameObject.AddComponent<Text>();
+        text.text = "+0";
+        text.fontSize = 56;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = IslandPalette.Gold;
+        text.raycastTarget = false;
+        label.gameObject.AddComponent<ReactShock>();
+        return canvas.gameObject;
+    }
+
+    // About two units tall at the label's size: readable from the game camera over a till.
+    const float PRICE_TEXT_SCALE = 0.04f;
 
     static GameObject BuildZombie()
     {

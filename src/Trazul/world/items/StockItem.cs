@@ -4,7 +4,9 @@ using Trazul.Engine.Rendering;
 namespace KelvoEngine;
 
 /// <summary>The component on each pooled goods object: its class and kind, its three looks and its size.</summary>
-public class StockItem : Behaviour
+// Sealed: the figures' watchdogs and the stations look for it on every child every frame, and a sealed type is told
+// apart from the other components by one comparison.
+public sealed class StockItem : Behaviour
 {
     public const string LOG_TAG = "[StockItem] ";
 

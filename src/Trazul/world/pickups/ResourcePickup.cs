@@ -48,6 +48,10 @@ public class ResourcePickup : Behaviour, PrefabPool.IPoolCallbacks
 
     public void ToggleFtueArrow(bool isActive) => PickupParts.ToggleArrow(_ftueArrow, isActive);
 
+    // The island lies full of logs and coils that wait untouched for minutes: a pickup is in the frame's update walk
+    // only between its touch and the unit's arrival.
+    protected override void Awake() => WantsUpdate = !float.IsPositiveInfinity(_addAt);
+
     // A pickup that belongs to a tutorial stage kind shows its arrow exactly while the tutorial is at that kind
     // (the North Isle asks for wood and rope when a payment stops short of them).
     protected override void FixedUpdate()
@@ -78,13 +82,14 @@ public class ResourcePickup : Behaviour, PrefabPool.IPoolCallbacks
         // Timed here rather than by a delayed call by name: the name's call path is rebuilt after its first uses,
         // which would cost whatever frame of play it falls in.
         _addAt = Time.time + MathF.Max(0f, _addToInvDelay);
+        WantsUpdate = true;
         _OnCollected?.Invoke(this);
     }
 
     protected override void Update()
     {
         if (Time.time < _addAt) return;
-        _addAt = float.PositiveInfinity;
+        NothingPending();
         AddToInventory();
     }
 
@@ -106,13 +111,19 @@ public class ResourcePickup : Behaviour, PrefabPool.IPoolCallbacks
     public void OnAllocatedFromPool()
     {
         _isCollected = false;
-        _addAt = float.PositiveInfinity;
+        NothingPending();
     }
 
     /// <summary>A returned pickup keeps no listener and no pending addition.</summary>
     public void OnReturnToPool()
     {
-        _addAt = float.PositiveInfinity;
+        NothingPending();
         _OnCollected = null;
+    }
+
+    void NothingPending()
+    {
+        _addAt = float.PositiveInfinity;
+        WantsUpdate = false;
     }
 }

@@ -53,6 +53,8 @@ public class GrassTuft : Behaviour
         _shrinkAnimTime = 1f;
         // Made once: a wobble every few seconds must not allocate its completion each time.
         _endWobble = EndWobble;
+        // A garden's tufts stand still between growing in and being pulled out: out of the update walk until then.
+        WantsUpdate = false;
     }
 
     protected override void Start()
@@ -66,6 +68,7 @@ public class GrassTuft : Behaviour
     {
         if (_grassObj != null) _grassObj.SetActive(true);
         _tuftAnimTime = 1f;
+        WantsUpdate = true;
         Invoke(NOTICE_CALL, 0.5f + EngineRandom.value + EngineRandom.value);
     }
 
@@ -90,6 +93,7 @@ public class GrassTuft : Behaviour
         var t = _grassObj.transform;
         _shrinkAnimTime = 0f;
         _tuftAnimTime = 0f;
+        WantsUpdate = true;
         _targetYOffset = _startYOffset = t.position.Y - 0.5f;
         var player = GameManager._pPlayer;
         var tile = player != null ? player._pTileUnderFoot : null;
@@ -134,6 +138,7 @@ public class GrassTuft : Behaviour
                 _shrinkAnimTime = 1f;
             }
         }
+        if (_tuftAnimTime <= 0f && _shrinkAnimTime >= 1f) WantsUpdate = false;
     }
 
     void SetCutoff(float v)

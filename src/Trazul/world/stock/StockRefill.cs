@@ -64,6 +64,8 @@ public class StockRefill : Behaviour
     [NonSerialized] readonly List<StockItem> _batch = new();
     [NonSerialized] readonly WaitForEndOfFrame _endOfFrame = new();
     [NonSerialized] readonly WaitForSeconds _dropInterval = new(DROP_INTERVAL), _emptyPoolRetry = new(EMPTY_POOL_RETRY);
+    // A room waits minutes for its next batch: the scheduler tests the count at the routine's turn, without resuming it.
+    [NonSerialized] WaitUntil? _batchOrdered;
 
     /// <summary>The room's kind; UNKNOWN without a cell.</summary>
     public StockItem.EStockItemSubType _pKind => _tile != null ? _tile._itemSubType : StockItem.EStockItemSubType.UNKNOWN;
@@ -135,7 +137,7 @@ public class StockRefill : Behaviour
         {
             while (true)
             {
-                while (_restockedItemCount <= 0) yield return null;
+                while (_restockedItemCount <= 0) yield return _batchOrdered ??= new WaitUntil(() => _restockedItemCount > 0);
                 while (_restockedItemCount > 0)
                 {
                     if (!DropStock())

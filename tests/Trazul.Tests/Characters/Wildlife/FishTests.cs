@@ -184,12 +184,14 @@ public sealed class FishTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0.5f, false)]
-    [InlineData(5f, true)]
-    public void A_hooked_fish_follows_the_lure_and_fights_once_reeled_faster_than_one_unit_a_second(float reelSpeed, bool fights)
+    [InlineData(0.5f, false, 1)]
+    [InlineData(5f, true, 1)]
+    // Hooked after two seconds of roaming, long after it found its body: a fish that was resting is measured again.
+    [InlineData(5f, true, 120)]
+    public void A_hooked_fish_follows_the_lure_and_fights_once_reeled_faster_than_one_unit_a_second(float reelSpeed, bool fights, int framesBefore)
     {
         var area = School(Vector3.Zero);
-        _f.Step();
+        _f.Step(framesBefore);
         var fish = area._fishes[0];
         var lure = new GameObject("Lure").transform;
         lure.position = new Vector3(0f, 2f, 0f);

@@ -2,6 +2,7 @@ using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
 using Trazul.Engine.Navigation;
+using Trazul.Engine.Rendering;
 using Trazul.Engine.Scenes;
 using Trazul.Engine.UI;
 
@@ -97,6 +98,36 @@ public class GameSceneTests : IDisposable
         var beaconOrNot = build.Find("NORTH_ISLAND_UNLOCK")!;
         Assert.Equal(!northIsle, beaconOrNot.Unlocked.GetComponentInChildren<Button>(true) != null);
         Assert.Equal(northIsle ? 12 : 0, beaconOrNot.Pickups.Count);
+    }
+
+    [Fact]
+    public void A_payments_price_rises_as_a_gold_plus_n_that_springs_in_faces_the_camera_and_goes_back_to_its_pool()
+    {
+        using var host = new HeadlessFixture(1f / 60f, _dir);
+        GameScenes.Register();
+        SceneManager.LoadScene(GameScenes.GAME);
+        host.StepUntil(() => GameManager._pIsInitialised, 600);
+        host.Step(120);
+        var payer = GameManager._pPlayer!.transform;
+
+        Customer.ShowPrice(null, payer, 37, new NumberedTexts());
+        host.Step(10);
+
+        var shown = EngineObject.FindObjectsOfType<Text>().Where(t => t.text == "+37" && t.gameObject.activeInHierarchy).ToList();
+        var label = Assert.Single(shown);
+        Assert.Equal(IslandPalette.Gold, label.color);
+        var root = label.GetComponentInParent<Canvas>()!;
+        Assert.Equal(RenderMode.WorldSpace, root.renderMode);
+        Assert.InRange(root.transform.position.Y, Customer.PRICE_TEXT_Y - Customer.PRICE_TEXT_SPREAD_Y, Customer.PRICE_TEXT_Y + Customer.PRICE_TEXT_SPREAD_Y);
+        var shock = label.GetComponent<ReactShock>()!;
+        Assert.True(shock.reactAnimTime > 0f, "the label springs in when it is shown");
+        Assert.NotEqual(shock.baseScale, label.transform.localScale);
+        var camera = Camera.main!.transform.forward;
+        Assert.True(Vector3.Dot(root.transform.forward, camera) > 0.999f, "the label looks the way the camera looks");
+
+        host.Step((int)(Customer.PRICE_TEXT_LIFE * 60f) + 30);
+        Assert.False(label.gameObject.activeInHierarchy, "the label goes back to its pool once its time is up");
+        Assert.Equal(shock.baseScale.X, label.transform.localScale.X, 0.01f);
     }
 
     [Fact]

@@ -190,4 +190,54 @@ public class WorldPickupTests
         Assert.Equal(0, woodRow._prefabPool!._pActiveCount);
         Assert.DoesNotContain(host.Log.Errors, e => e.Contains("Unexpected instance"));
     }
+
+    [Fact]
+    public void A_pooled_log_adds_its_unit_once_per_touch_over_its_uses_and_nothing_for_a_use_cut_short()
+    {
+        using var random = new RandomStateScope(1);
+        using var host = new HeadlessFixture();
+        IslandPlay.Start(host);
+        var woodRow = GameManager._pInstance!._resourceParams!.Single(r => r._resourceType == GlobalDefines.EResourceType.WOOD);
+        woodRow.InitialisePool(true);
+        int wood = ResourceManager.GetResource(GlobalDefines.EResourceType.WOOD);
+        int Added() => ResourceManager.GetResource(GlobalDefines.EResourceType.WOOD) - wood;
+        ResourcePickup HandedOut()
+        {
+            var log = woodRow.AllocateFromPool()!.GetComponent<ResourcePickup>()!;
+            // On the start plaza, away from the player.
+            log.transform.position = new Vector3(4f, 0f, -12f);
+            return log;
+        }
+
+        for (int use = 1; use <= 2; use++)
+        {
+            var log = HandedOut();
+            host.StepSeconds(1f);
+            Assert.Equal(use - 1, Added());
+            log.Collect();
+            Assert.True(host.StepUntil(() => Added() == use, 300), "use " + use + " added " + Added());
+            Assert.Equal(0, woodRow._prefabPool!._pActiveCount);
+        }
+
+        // Switched off while its unit is on the way, the log adds it once switched on again.
+        var paused = HandedOut();
+        paused.Collect();
+        paused.gameObject.SetActive(false);
+        host.StepSeconds(2f);
+        Assert.Equal(2, Added());
+        paused.gameObject.SetActive(true);
+        Assert.True(host.StepUntil(() => Added() == 3, 300));
+
+        // Back in its pool before its unit came: handed out again, it adds nothing until it is touched.
+        var cut = HandedOut();
+        cut.Collect();
+        cut.ReturnToPool();
+        ResourcePickup again;
+        int handedOut = 0;
+        do again = HandedOut();
+        while (again != cut && ++handedOut < 100);
+        Assert.Same(cut, again);
+        host.StepSeconds(2f);
+        Assert.Equal(3, Added());
+    }
 }
