@@ -321,16 +321,8 @@ public static class IslandTemplates
         rt.localScale = new Vector3(PRICE_TEXT_SCALE);
         rt.sizeDelta = new Vector2(200f, 80f);
         canvas.gameObject.AddComponent<LookAtCamera>();
-        var label = new GameObject("Text").AddComponent<RectTransform>();
-        label.SetParent(rt, false);
-        label.sizeDelta = new Vector2(200f, 80f);
-        var text = label.gameObject.AddComponent<Text>();
-        text.text = "+0";
-        text.fontSize = 56;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.color = IslandPalette.Gold;
-        text.raycastTarget = false;
-        label.gameObject.AddComponent<ReactShock>();
+        var text = ScreenPieces.Label(rt, "Text", "+0", 56, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(200f, 80f), IslandPalette.Gold);
+        text.gameObject.AddComponent<ReactShock>();
         return canvas.gameObject;
     }
 
