@@ -122,12 +122,25 @@ internal sealed class StartUpCompileRecord
             var was = _state;
             _state = State.Ended;
             if (was != State.Recording) return;
+            // A stamp stands only beside a finished write: a process that ends while the runtime writes leaves a cut
+            // record with no stamp, and the next start compiles ahead as for a record of another build.
+            Stamp(null);
             _end();
             // The runtime has written the record: say which build it belongs to.
-            try { File.WriteAllText(StampPath!, _build); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            Stamp(_build);
         }
+    }
+
+    // Writes the stamp naming build, or removes it (null); a folder that refuses leaves it as it was.
+    void Stamp(string? build)
+    {
+        try
+        {
+            if (build is null) File.Delete(StampPath!);
+            else File.WriteAllText(StampPath!, build);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     /// <summary>

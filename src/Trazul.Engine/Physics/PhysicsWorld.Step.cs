@@ -300,18 +300,19 @@ public sealed partial class PhysicsWorld
         // A trigger contact only ever reaches callbacks (it pushes nothing): with no trigger hook on either side it is
         // not made, until a listener joins one of them.
         bool unheard = trigger && !SideHears(a, TriggerEvents) && !SideHears(b, TriggerEvents);
+        _pairMap.TryGetValue(PairKey(a, b), out var was);
         if (unheard)
         {
             ListUnheard(a);
             ListUnheard(b);
             // A solid contact of the two still ends as it would for the trigger contact taking its place.
-            if (!_pairMap.TryGetValue(PairKey(a, b), out var was) || was.Trigger) return;
+            if (was is null || was.Trigger) return;
         }
         // A path only counts for a contact that did not exist: one that did and is gone now has ended.
-        bool mayBeSwept = (a.Swept || b.Swept) && !_pairMap.ContainsKey(PairKey(a, b));
+        bool mayBeSwept = (a.Swept || b.Swept) && was is null;
         var touch = Touching(a, b, trigger, mayBeSwept, out var n, out var depth, out var point);
         if (touch == Touch.None) return;
-        if (unheard) EndReplaced(_pairMap[PairKey(a, b)]);
+        if (unheard) EndReplaced(was!);
         else Mark(a, b, trigger, touch == Touch.Path, n, depth, point);
     }
 

@@ -53,8 +53,6 @@ public sealed partial class RenderSystem
         public int ViewStamp, ShadowStamp;
         public bool InView, InShadow;
         public int ViewBatch, ShadowBatch;
-        // Drawn by a camera that is not kept in this build.
-        public int DrawnBuild;
         // The kept passes' generation the entry was last put in, and its first slot there.
         public int ViewGen, ViewSlots, ShadowGen, ShadowSlots;
         // The build that last read it again.
@@ -71,20 +69,16 @@ public sealed partial class RenderSystem
 
     struct WatchedMesh { public Mesh Mesh; public int Version; }
 
-    // Each slot's drawn marks (its entry's DrawnBuild and ViewGen) also kept apart: the rigs ask after every shape of
-    // every figure each frame, most of them unseen, and a small array stays in the cache where the entries do not.
+    // Each slot's drawn marks (the build a camera that is not kept drew it in, and its kept view's generation), kept
+    // apart: the rigs ask after every shape of every figure each frame, most of them unseen, and a small array stays in
+    // the cache where the entries do not.
     struct DrawnMarks { public int DrawnBuild, ViewGen; }
     DrawnMarks[] _drawn = new DrawnMarks[64];
 
     /// <summary>True when the renderer in that slot was drawn by a camera in the last build.</summary>
-    internal bool WasDrawn(int slot)
-    {
-        if ((uint)slot >= (uint)_renderers.Count) return false;
-        ref var d = ref _drawn[slot];
-        return d.DrawnBuild == BuildCount || (_viewPass.LastBuild == BuildCount && d.ViewGen == _viewPass.Generation);
-    }
+    internal bool WasDrawn(int slot) => AnyDrawn(new ReadOnlySpan<int>(in slot));
 
-    /// <summary>True when a camera drew any of the renderers in these slots in the last build (-1: none there).</summary>
+    /// <summary>True when a camera drew any of the renderers in these slots in the last build.</summary>
     internal bool AnyDrawn(ReadOnlySpan<int> slots)
     {
         int build = BuildCount, count = _renderers.Count;
@@ -379,23 +373,9 @@ public sealed partial class RenderSystem
     }
 
     // False when the ball lies wholly behind one of the current planes: then so does any box inside it.
-    bool SphereInPlanes(Vector3 center, float radius)
-    {
-        var planes = _planes;
-        var lengths = _planeLengths;
-        for (int i = 0; i < planes.Length; i++)
-            if (Vector3.Dot(planes[i].Normal, center) + planes[i].D < -radius * lengths[i]) return false;
-        return true;
-    }
+    bool SphereInPlanes(Vector3 center, float radius) => GeometryUtility.TestPlanesSphere(_planes, center, radius);
 
-    // The planes a view or the shadow pass culls against, with their normals' lengths (taken once, not per ball).
-    readonly float[] _planeLengths = new float[6];
-
-    void SetPlanes(in Matrix4x4 viewProjection)
-    {
-        GeometryUtility.CalculateFrustumPlanes(viewProjection, _planes);
-        for (int i = 0; i < _planes.Length; i++) _planeLengths[i] = _planes[i].Normal.Length();
-    }
+    void SetPlanes(in Matrix4x4 viewProjection) => GeometryUtility.CalculateFrustumPlanes(viewProjection, _planes);
 
     void ReadUnread(ref RendererEntry e, int slot)
     {

@@ -173,7 +173,7 @@ public sealed partial class RenderSystem
             for (int i = first; i < first + counts[v] && from <= to; i++)
             {
                 var nrm = planes[i].Normal;
-                float r = e.X * MathF.Abs(nrm.X) + e.Y * MathF.Abs(nrm.Y) + e.Z * MathF.Abs(nrm.Z) + radius * nrm.Length();
+                float r = e.X * MathF.Abs(nrm.X) + e.Y * MathF.Abs(nrm.Y) + e.Z * MathF.Abs(nrm.Z) + radius; // the planes' normals are of unit length
                 float at = Vector3.Dot(nrm, center) + planes[i].D + r; // inside while at + t * lead >= 0
                 float a = lead[i];
                 if (a > 0f) from = Math.Max(from, -at / a);

@@ -299,7 +299,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
             {
                 ref var e = ref entries[i];
                 if (!Takes(ref e, shadow: false, mask) || !GeometryUtility.TestPlanesAABB(_planes, e.Bounds)) continue;
-                e.DrawnBuild = _drawn[i].DrawnBuild = BuildCount;
+                _drawn[i].DrawnBuild = BuildCount;
                 bool casts = e.ShadowMode != ShadowCastingMode.Off;
                 for (int s = 0; s < e.SubMeshes; s++)
                 {

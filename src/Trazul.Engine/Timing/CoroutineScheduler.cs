@@ -141,6 +141,9 @@ internal sealed class CoroutineScheduler
         }
     }
 
+    // A wait of seconds ends in a later frame than the one it was set in, once the clock reached its time.
+    static bool SecondsDue(Coroutine c, TimeState t) => t.FrameCount > c.WaitFrame && t.Time >= c.ResumeAt - 1e-9;
+
     bool Ready(Coroutine c)
     {
         var t = _rt.TimeState;
@@ -148,7 +151,7 @@ internal sealed class CoroutineScheduler
         switch (c.Wait)
         {
             case Coroutine.WaitKind.Frame: return laterFrame;
-            case Coroutine.WaitKind.Seconds: return laterFrame && t.Time >= c.ResumeAt - 1e-9;
+            case Coroutine.WaitKind.Seconds: return SecondsDue(c, t);
             case Coroutine.WaitKind.Realtime: return laterFrame && t.RealtimeNow() >= c.ResumeAt;
             case Coroutine.WaitKind.Until: return laterFrame && ((WaitUntil)c.WaitObject!).Predicate();
             case Coroutine.WaitKind.While: return laterFrame && !((WaitWhile)c.WaitObject!).Predicate();
@@ -196,7 +199,7 @@ internal sealed class CoroutineScheduler
             if (phase == Coroutine.WaitKind.Frame)
             {
                 if (c.Wait is Coroutine.WaitKind.EndOfFrame or Coroutine.WaitKind.FixedUpdate) continue;
-                if (c.Wait == Coroutine.WaitKind.Seconds && !(t.FrameCount > c.WaitFrame && t.Time >= c.ResumeAt - 1e-9)) continue;
+                if (c.Wait == Coroutine.WaitKind.Seconds && !SecondsDue(c, t)) continue;
             }
             else if (c.Wait != phase) continue;
             if (!EngineObject.IsAlive(c.Owner)) { c.IsDone = true; continue; }

@@ -259,8 +259,6 @@ public class RectTransform : Transform
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>The axis-aligned bounds of the world corners as a rectangle (y up).</summary>
-    internal Rect WorldRect() => WorldRect(rect);
 
     /// <summary>The axis-aligned bounds of the corners of a local rectangle in world space (y up).</summary>
     internal Rect WorldRect(Rect r)

@@ -134,7 +134,7 @@ public partial class BehaviourCustomerMoveOnWorld
                                 _repath = REPATH_INTERVAL;
                                 w.KeepHeading(_tilePos);
                             }
-                            if (w.Standing && c._animator != null && c._animator.GetFloat(Customer.AnimMoveSpeedHash) <= 0f) w._stuckTime += Time.deltaTime;
+                            if (w.Standing && c._animator != null && c._animator.GetFloat(GlobalDefines.ANIM_MOVE_SPEED) <= 0f) w._stuckTime += Time.deltaTime;
                             return Yield(null);
                         }
                         _wait = TAKE_PAUSE;
@@ -365,7 +365,7 @@ public partial class BehaviourCustomerMoveOnWorld
                         // The state is read first: a customer counts as stuck only while searching, and most frames
                         // of a visit are spent walking, queueing or paying, so the children's walk is seldom needed.
                         if (c._serviceState == Customer.EServiceState.SEARCHING_FOR_STOCK_ITEM && c._animator != null
-                            && c._animator.GetFloat(Customer.AnimMoveSpeedHash) <= 0f && HoldsItem(c))
+                            && c._animator.GetFloat(GlobalDefines.ANIM_MOVE_SPEED) <= 0f && HoldsItem(c))
                         {
                             w.TraceStuck(c);
                             w._stuckTime += Time.deltaTime;

@@ -24,8 +24,6 @@ public class Customer : CharacterBase
     public const string ANIM_IS_CARRYING = "IsCarrying";
     public const string ANIM_CARRY_IN_FRONT = "isCarryInFront";
     public const string ANIM_MOVE_SPEED = "MoveSpeed";
-    /// <summary><see cref="ANIM_MOVE_SPEED"/> hashed once: a customer's routines read it every frame.</summary>
-    public static readonly int AnimMoveSpeedHash = Trazul.Engine.Animation.Animator.StringToHash(ANIM_MOVE_SPEED);
     public const float FAST_WALK_FACTOR = 2.618f;
     public const float PRICE_TEXT_SPREAD_X = 3.82f;
     public const float PRICE_TEXT_Y = 7.5f;

@@ -52,6 +52,24 @@ public class StartUpCompileRecordTests
     }
 
     [Fact]
+    public void A_start_cut_off_while_its_record_is_written_leaves_no_stamp_that_vouches_for_the_cut_record()
+    {
+        using var data = new TestDataFolder();
+        var runtime = new RuntimeCalls();
+        var first = runtime.For(data.Path);
+        first.Begin();
+        first.End();
+        // The next start of the same build records again; the process ends in the runtime's write.
+        var cut = new StartUpCompileRecord(data.Path, "Game", "build A\n", (_, _) => { },
+            () => throw new OperationCanceledException("the process ended while the record was written"));
+        Assert.True(cut.HasOwnRecord());
+        cut.Begin();
+        Assert.Throws<OperationCanceledException>(cut.End);
+
+        Assert.False(runtime.For(data.Path).HasOwnRecord());
+    }
+
+    [Fact]
     public void A_record_begun_then_ended_plays_back_and_is_written_once_however_often_it_is_asked()
     {
         using var data = new TestDataFolder();

@@ -32,7 +32,7 @@ public static class IslandTemplates
         ("_stockShirtPool", "Stock_SHIRT", 16), ("_stockShortsPool", "Stock_SHORTS", 16), ("_stockDressPool", "Stock_DRESS", 16), ("_stockShoesPool", "Stock_SHOES", 16),
         ("_stockTennisPool", "Stock_TENNIS", 20), ("_stockRugbyPool", "Stock_RUGBY", 20), ("_stockFootballPool", "Stock_FOOTBALL", 20), ("_stockGolfPool", "Stock_GOLF", 20),
         ("_stockBearPool", "Stock_BEAR", 22), ("_stockGiraffePool", "Stock_GIRAFFE", 16), ("_stockDinoPool", "Stock_DINO", 16), ("_stockOctopusPool", "Stock_OCTOPUS", 16),
-        ("_impactPfxPool", "FX_Impact", 16), ("_poofPool", "FX_Poof", 48), ("_textFeedbackPool", "FX_PriceText", 12), ("_dustCircleSmallPool", "FX_DustRing", 8),
+        ("_impactPfxPool", "FX_Impact", 16), ("_poofPool", "FX_Poof", 48), ("_textFeedbackPool", PRICE_TEXT, 12), ("_dustCircleSmallPool", "FX_DustRing", 8),
         ("_pickupPool", "FX_Sparkle", 8), ("_rockImpactFXPool", "FX_SweepImpact", 16), ("_dustCloudPool", "FX_DustCloud", 6), ("_cleanupDustPool", "FX_CleanupDust", 12),
         ("_zombiePool", "Zombie", 4), ("_zombieBloodPool", "FX_Blood", 4), ("_zombieHitPool", "FX_Hit", 4),
     ];
