@@ -159,19 +159,22 @@ public sealed partial class PhysicsWorld
         _stepList.Add(c);
     }
 
-    // Insertion sort: the list is short and mostly in order already (the same movers each step).
+    // Insertion sort: the list is short (the movers of one step). It runs over the list's span, whose stores need no
+    // array type check as the list's own indexer does for every shifted entry.
     static void SortByWorldIndex(List<Collider> list)
     {
-        for (int i = 1; i < list.Count; i++)
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = 1; i < span.Length; i++)
         {
-            var c = list[i];
+            var c = span[i];
+            int index = c.WorldIndex;
             int k = i - 1;
-            while (k >= 0 && list[k].WorldIndex > c.WorldIndex)
+            while (k >= 0 && span[k].WorldIndex > index)
             {
-                list[k + 1] = list[k];
+                span[k + 1] = span[k];
                 k--;
             }
-            list[k + 1] = c;
+            span[k + 1] = c;
         }
     }
 
@@ -300,7 +303,8 @@ public sealed partial class PhysicsWorld
         // A trigger contact only ever reaches callbacks (it pushes nothing): with no trigger hook on either side it is
         // not made, until a listener joins one of them.
         bool unheard = trigger && !SideHears(a, TriggerEvents) && !SideHears(b, TriggerEvents);
-        _pairMap.TryGetValue(PairKey(a, b), out var was);
+        long key = PairKey(a, b);
+        _pairMap.TryGetValue(key, out var was);
         if (unheard)
         {
             ListUnheard(a);
@@ -313,7 +317,7 @@ public sealed partial class PhysicsWorld
         var touch = Touching(a, b, trigger, mayBeSwept, out var n, out var depth, out var point);
         if (touch == Touch.None) return;
         if (unheard) EndReplaced(was!);
-        else Mark(a, b, trigger, touch == Touch.Path, n, depth, point);
+        else Mark(was, key, a, b, trigger, touch == Touch.Path, n, depth, point);
     }
 
     // Set by the step's pass when any collider changed, moved far enough to be swept, came, went or stopped being valid.

@@ -22,6 +22,21 @@ internal sealed class SpatialHash
             Items[Count++] = c;
         }
 
+        /// <summary>What taking the collider out and adding it again leaves: it trades places with the last one.</summary>
+        public void MoveToEnd(Collider c, int room)
+        {
+            int last = Count - 1;
+            for (int i = 0; i <= last; i++)
+            {
+                if (!ReferenceEquals(Items[i], c)) continue;
+                Items[i] = Items[last];
+                Items[last] = c;
+                // Adding again asks for the room beyond it, as a new arrival would (none when it was alone).
+                if (last > 0 && Count + room > Items.Length) Array.Resize(ref Items, Math.Max(Items.Length * 2, Count + room));
+                return;
+            }
+        }
+
         public void Remove(Collider c)
         {
             for (int i = 0; i < Count; i++)
@@ -78,8 +93,13 @@ internal sealed class SpatialHash
         if (c.InHash)
         {
             if (large && c.InLarge) return;
-            if (!large && !c.InLarge && x0 == c.CellMinX && y0 == c.CellMinY && z0 == c.CellMinZ
-                && x1 == c.CellMaxX && y1 == c.CellMaxY && z1 == c.CellMaxZ) return;
+            if (!large && !c.InLarge)
+            {
+                if (x0 == c.CellMinX && y0 == c.CellMinY && z0 == c.CellMinZ
+                    && x1 == c.CellMaxX && y1 == c.CellMaxY && z1 == c.CellMaxZ) return;
+                Shift(c, x0, y0, z0, x1, y1, z1, room);
+                return;
+            }
             Remove(c);
         }
         c.InHash = true;
@@ -91,6 +111,38 @@ internal sealed class SpatialHash
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
                 {
+                    long k = Key(x, y, z);
+                    var cell = _cells.Find(k);
+                    if (cell is null) { cell = new Cell(); _cells.Add(k, cell); }
+                    cell.Add(c, room);
+                }
+    }
+
+    /// <summary>
+    /// Moves a collider between cell ranges touching only the cells it leaves and enters, besides moving it to the end
+    /// of each cell it stays in: every cell ends up holding what taking it out of all its old cells and putting it in
+    /// all its new ones would leave, in the same order, so queries meet their candidates in the same order.
+    /// </summary>
+    void Shift(Collider c, int x0, int y0, int z0, int x1, int y1, int z1, int room)
+    {
+        for (int x = c.CellMinX; x <= c.CellMaxX; x++)
+            for (int y = c.CellMinY; y <= c.CellMaxY; y++)
+                for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
+                {
+                    var cell = _cells.Find(Key(x, y, z));
+                    if (cell is null) continue;
+                    bool stays = x >= x0 && x <= x1 && y >= y0 && y <= y1 && z >= z0 && z <= z1;
+                    if (stays) cell.MoveToEnd(c, room);
+                    else cell.Remove(c);
+                }
+        int ox0 = c.CellMinX, oy0 = c.CellMinY, oz0 = c.CellMinZ, ox1 = c.CellMaxX, oy1 = c.CellMaxY, oz1 = c.CellMaxZ;
+        c.CellMinX = x0; c.CellMinY = y0; c.CellMinZ = z0;
+        c.CellMaxX = x1; c.CellMaxY = y1; c.CellMaxZ = z1;
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (x >= ox0 && x <= ox1 && y >= oy0 && y <= oy1 && z >= oz0 && z <= oz1) continue;
                     long k = Key(x, y, z);
                     var cell = _cells.Find(k);
                     if (cell is null) { cell = new Cell(); _cells.Add(k, cell); }

@@ -201,4 +201,89 @@ public class BroadPhaseTests
         Assert.True(Physics.Raycast(target.transform.position + new Vector3(0, 100, 0), -Vector3.UnitY, out var hit, 200f, ~0, QueryTriggerInteraction.Ignore));
         Assert.True(hit.point.X > 900);
     }
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_moved_collider_leaves_every_cell_as_taking_it_out_and_filing_it_again_would(int seed)
+    {
+        // Queries meet a cell's colliders in its order, and new contacts begin in that order: moving a collider only
+        // between the cells it leaves and enters must leave each cell's order as a full re-file did.
+        using var f = new HeadlessFixture(0.02f);
+        var random = new System.Random(seed);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        var hash = new SpatialHash(1f);
+        var model = new Dictionary<(int, int, int), List<Collider>>();
+        var filed = new Dictionary<Collider, (int X0, int Y0, int Z0, int X1, int Y1, int Z1)?>();
+        var colliders = new List<Collider>();
+        for (int i = 0; i < 14; i++)
+        {
+            var c = Kit.Sphere(Vector3.Zero, 1, name: "c" + i);
+            c.enabled = false; // out of the world's own hash: only this one files it
+            colliders.Add(c);
+            filed[c] = null;
+        }
+
+        // The model files as the hash always did: out of every old cell (the last one taking its place), then at the
+        // end of every new one.
+        void RemoveFromModel(Collider c)
+        {
+            if (filed[c] is { } old)
+                for (int x = old.X0; x <= old.X1; x++)
+                    for (int y = old.Y0; y <= old.Y1; y++)
+                        for (int z = old.Z0; z <= old.Z1; z++)
+                        {
+                            var list = model[(x, y, z)];
+                            int i = list.IndexOf(c);
+                            list[i] = list[^1];
+                            list.RemoveAt(list.Count - 1);
+                        }
+            filed[c] = null;
+        }
+
+        // (A collider whose cells stay the same stays where it is in them.)
+        void FileInModel(Collider c)
+        {
+            var now = (hash.ToCell(c.BroadMin.X), hash.ToCell(c.BroadMin.Y), hash.ToCell(c.BroadMin.Z),
+                hash.ToCell(c.BroadMax.X), hash.ToCell(c.BroadMax.Y), hash.ToCell(c.BroadMax.Z));
+            if (filed[c] == now) return;
+            RemoveFromModel(c);
+            long cells = (long)(now.Item4 - now.Item1 + 1) * (now.Item5 - now.Item2 + 1) * (now.Item6 - now.Item3 + 1);
+            if (cells > SpatialHash.MaxCellsPerCollider) return;
+            filed[c] = now;
+            for (int x = now.Item1; x <= now.Item4; x++)
+                for (int y = now.Item2; y <= now.Item5; y++)
+                    for (int z = now.Item3; z <= now.Item6; z++)
+                    {
+                        if (!model.TryGetValue((x, y, z), out var list)) model[(x, y, z)] = list = new List<Collider>();
+                        list.Add(c);
+                    }
+        }
+
+        for (int move = 0; move < 600; move++)
+        {
+            var c = colliders[random.Next(colliders.Count)];
+            var centre = (c.BroadMin + c.BroadMax) * 0.5f;
+            var half = (c.BroadMax - c.BroadMin) * 0.5f;
+            switch (random.Next(6))
+            {
+                case 0: centre = new Vector3(R(-4, 4), R(-2, 2), R(-4, 4)); break; // anywhere in a small, crowded field
+                case 1: half = new Vector3(R(0.1f, 1.6f), R(0.1f, 1.2f), R(0.1f, 1.6f)); break; // resized
+                case 2: half = new Vector3(6, 1, 6); break; // too big for cells: the large list, and back later
+                default: centre += new Vector3(R(-0.7f, 0.7f), R(-0.3f, 0.3f), R(-0.7f, 0.7f)); break; // a step aside
+            }
+            if (half.X > 5 && random.Next(2) == 0) half = new Vector3(0.5f);
+            c.BroadMin = centre - half;
+            c.BroadMax = centre + half;
+            if (random.Next(20) == 0) { hash.Remove(c); RemoveFromModel(c); }
+            else { hash.Update(c); FileInModel(c); }
+
+            foreach (var (cell, expected) in model)
+            {
+                var actual = hash.Find(cell.Item1, cell.Item2, cell.Item3);
+                Assert.NotNull(actual);
+                Assert.Equal(expected, actual.Items.Take(actual.Count));
+            }
+            Assert.Equal(colliders.Where(x => x.InHash && filed[x] is null), hash.Large.OrderBy(x => colliders.IndexOf(x)), ReferenceEqualityComparer.Instance);
+        }
+    }
 }
