@@ -9,7 +9,9 @@ public sealed partial class PhysicsWorld
         CompactPairs();
         if (_attachDirty) RebuildAttachments();
         float dt = Time.fixedDeltaTime;
-        for (int i = 0; i < Bodies.Count; i++) Bodies[i].Step(dt);
+        if (_stepBodiesStale) ListStepBodies();
+        var bodies = _stepBodies;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].Step(dt);
         if (_attachDirty) RebuildAttachments();
         if (_unheard.Count > 0) RecheckUnheard();
         StepSync();
@@ -17,6 +19,23 @@ public sealed partial class PhysicsWorld
         Detect();
         Dispatch();
         CompactPairs();
+    }
+
+    // The bodies a step moves: all but the resting kinematic ones, in the bodies' order (a crowd of figures placed by
+    // their transforms or agents has nothing for the step to do). Listed again after a body rests, wakes, comes or goes.
+    readonly List<Rigidbody> _stepBodies = new();
+    bool _stepBodiesStale;
+
+    internal void BodyRested() => _stepBodiesStale = true;
+
+    internal void BodyStirred() => _stepBodiesStale = true;
+
+    void ListStepBodies()
+    {
+        _stepBodiesStale = false;
+        _stepBodies.Clear();
+        for (int i = 0; i < Bodies.Count; i++)
+            if (!Bodies[i].Resting) _stepBodies.Add(Bodies[i]);
     }
 
     /// <summary>
@@ -232,8 +251,10 @@ public sealed partial class PhysicsWorld
             _stamp++;
             _candidates.Clear();
             // Wide enough for either side's reach: each pair is then held to the reach of the side it is tested from.
+            // A large collider farther than both sides' reach could fail only the pair test's box check, so it is left
+            // out at once (with room to spare: the pair test, not this, decides a close call).
             var reach = new Vector3(ContactOffset);
-            _hash.Query(c.BroadMin - reach, c.BroadMax + reach, _stamp, _candidates);
+            _hash.QueryNear(c.BroadMin - reach, c.BroadMax + reach, 3f * MathF.Abs(ContactOffset), _stamp, _candidates);
             for (int k = 0; k < _candidates.Count; k++)
             {
                 var o = _candidates[k];

@@ -196,6 +196,28 @@ internal sealed class SpatialHash
     public void Query(Vector3 min, Vector3 max, int stamp, List<Collider> results)
     {
         for (int i = 0; i < Large.Count; i++) Take(Large[i], stamp, results);
+        QueryCells(min, max, stamp, results);
+    }
+
+    /// <summary>
+    /// As <see cref="Query"/>, but a collider of the large list is taken only when its broad-phase box comes within
+    /// <paramref name="slack"/> of [min, max]: the ground and the big volumes are in every query, and a mover meets
+    /// few of them.
+    /// </summary>
+    public void QueryNear(Vector3 min, Vector3 max, float slack, int stamp, List<Collider> results)
+    {
+        Vector3 lo = min - new Vector3(slack), hi = max + new Vector3(slack);
+        for (int i = 0; i < Large.Count; i++)
+        {
+            var c = Large[i];
+            if (c.BroadMin.X <= hi.X && c.BroadMax.X >= lo.X && c.BroadMin.Y <= hi.Y && c.BroadMax.Y >= lo.Y
+                && c.BroadMin.Z <= hi.Z && c.BroadMax.Z >= lo.Z) Take(c, stamp, results);
+        }
+        QueryCells(min, max, stamp, results);
+    }
+
+    void QueryCells(Vector3 min, Vector3 max, int stamp, List<Collider> results)
+    {
         int x0 = ToCell(min.X), y0 = ToCell(min.Y), z0 = ToCell(min.Z);
         int x1 = ToCell(max.X), y1 = ToCell(max.Y), z1 = ToCell(max.Z);
         long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);

@@ -286,4 +286,35 @@ public class BroadPhaseTests
             Assert.Equal(colliders.Where(x => x.InHash && filed[x] is null), hash.Large.OrderBy(x => colliders.IndexOf(x)), ReferenceEqualityComparer.Instance);
         }
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Movers_meet_a_collider_too_big_for_cells_as_they_meet_one_filed_in_cells(bool trigger)
+    {
+        // Gaps around the contact offset between small moving bodies and a wide ground: under 4-unit cells the ground
+        // is in the list every query visits, under 1000-unit ones it sits in one cell. Both must pair the same movers.
+        float[] gaps = [-0.05f, -0.00005f, 0f, 0.005f, 0.0099f, 0.0101f, 0.015f, 0.02f, 0.03f];
+        string Touching(float cellSize)
+        {
+            using var f = new HeadlessFixture(0.02f);
+            var world = f.Runtime.GetSystem<PhysicsWorld>();
+            world.CellSize = cellSize;
+            var ground = Kit.Box(new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400), trigger, name: "ground").With<ContactLog>();
+            var movers = new List<Collider>();
+            for (int i = 0; i < gaps.Length; i++)
+            {
+                movers.Add(Kit.Sphere(new Vector3(i * 3f, 0.5f + gaps[i], 0), 0.5f, name: "m" + i).Moving());
+            }
+            f.Step();
+            foreach (var m in movers) m.transform.position += new Vector3(0.25f, 0, 0); // each looks around again
+            f.Step();
+            Assert.Equal(cellSize < 100f, world.Colliders.Count(c => c.InLarge) == 1);
+            return string.Join(",", ground.Events) + " stays " + (ground.TriggerStay + ground.CollisionStay);
+        }
+        var inCells = Touching(1000f);
+        Assert.Contains("m0", inCells); // some touch, some do not
+        Assert.DoesNotContain("m8", inCells);
+        if (!trigger) Assert.Contains("m4", inCells); // a solid within the contact offset
+        Assert.Equal(inCells, Touching(PhysicsWorld.DefaultCellSize));
+    }
 }
