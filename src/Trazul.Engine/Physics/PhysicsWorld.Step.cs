@@ -254,7 +254,7 @@ public sealed partial class PhysicsWorld
             // A large collider farther than both sides' reach could fail only the pair test's box check, so it is left
             // out at once (with room to spare: the pair test, not this, decides a close call).
             var reach = new Vector3(ContactOffset);
-            _hash.QueryNear(c.BroadMin - reach, c.BroadMax + reach, 3f * MathF.Abs(ContactOffset), _stamp, _candidates);
+            _hash.QueryNear(c.BroadMin - reach, c.BroadMax + reach, 3f * MathF.Abs(ContactOffset), c, _stamp, _candidates);
             for (int k = 0; k < _candidates.Count; k++)
             {
                 var o = _candidates[k];

@@ -215,6 +215,8 @@ public class BroadPhaseTests
         var model = new Dictionary<(int, int, int), List<Collider>>();
         var filed = new Dictionary<Collider, (int X0, int Y0, int Z0, int X1, int Y1, int Z1)?>();
         var colliders = new List<Collider>();
+        var stranger = Kit.Sphere(Vector3.Zero, 1, name: "filed nowhere");
+        stranger.enabled = false;
         for (int i = 0; i < 14; i++)
         {
             var c = Kit.Sphere(Vector3.Zero, 1, name: "c" + i);
@@ -284,6 +286,17 @@ public class BroadPhaseTests
                 Assert.Equal(expected, actual.Items.Take(actual.Count));
             }
             Assert.Equal(colliders.Where(x => x.InHash && filed[x] is null), hash.Large.OrderBy(x => colliders.IndexOf(x)), ReferenceEqualityComparer.Instance);
+
+            // A collider looking around its own cells reads them from its list: the same colliders in the same order
+            // as looking each cell up (which a look from another collider does).
+            if (c.InHash && !c.InLarge)
+            {
+                var own = new List<Collider>();
+                var looked = new List<Collider>();
+                hash.QueryNear(c.BroadMin, c.BroadMax, 0f, c, stamp: 2 * move + 1, own);
+                hash.QueryNear(c.BroadMin, c.BroadMax, 0f, stranger, stamp: 2 * move + 2, looked);
+                Assert.Equal(looked, own);
+            }
         }
     }
     [Theory]
