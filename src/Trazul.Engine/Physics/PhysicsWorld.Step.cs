@@ -254,10 +254,15 @@ public sealed partial class PhysicsWorld
             // A large collider farther than both sides' reach could fail only the pair test's box check, so it is left
             // out at once (with room to spare: the pair test, not this, decides a close call).
             var reach = new Vector3(ContactOffset);
-            _hash.QueryNear(c.BroadMin - reach, c.BroadMax + reach, 3f * MathF.Abs(ContactOffset), c, _stamp, _candidates);
+            float slack = 3f * MathF.Abs(ContactOffset);
+            _hash.QueryNear(c.BroadMin - reach, c.BroadMax + reach, slack, c, _stamp, _candidates);
+            // Most colliders sharing a cell are not near: one farther than both sides' reach fails the pair test's box
+            // check whichever side it is tested from, so it is passed over before anything else about it is read.
+            Vector3 nearMin = c.BroadMin - new Vector3(slack), nearMax = c.BroadMax + new Vector3(slack);
             for (int k = 0; k < _candidates.Count; k++)
             {
                 var o = _candidates[k];
+                if (!BoxesMeet(nearMin, nearMax, o.BroadMin, o.BroadMax)) continue;
                 if (ReferenceEquals(o, c) || !o.ShapeValid) continue;
                 var ob = o.Body;
                 if (ob is not null && !ob.detectCollisions) continue;
