@@ -330,4 +330,35 @@ public class BroadPhaseTests
         if (!trigger) Assert.Contains("m4", inCells); // a solid within the contact offset
         Assert.Equal(inCells, Touching(PhysicsWorld.DefaultCellSize));
     }
+    [Theory]
+    [InlineData("volume")]
+    [InlineData("mover")]
+    public void A_collider_switched_off_and_on_between_two_steps_is_filed_afresh_and_meets_what_it_moves_into(string which)
+    {
+        using var f = new HeadlessFixture(0.02f);
+        // Two volumes in neighbouring cells; the mover walks from the first into the second.
+        var first = Kit.Box(new Vector3(2, 1, 2), new Vector3(3, 2, 3), trigger: true, name: "first").With<ContactLog>();
+        var second = Kit.Box(new Vector3(6, 1, 2), new Vector3(3, 2, 3), trigger: true, name: "second").With<ContactLog>();
+        var mover = Kit.Capsule(new Vector3(2, 1, 2), 0.3f, 1.8f, name: "mover").Moving();
+        f.Step(3);
+        Assert.Equal(["TriggerEnter:mover"], first.Events);
+
+        Collider off = which == "volume" ? first.gameObject.GetComponent<BoxCollider>()! : mover;
+        off.enabled = false;
+        off.enabled = true;
+        Assert.Equal(["TriggerEnter:mover", "TriggerExit:mover"], first.Events); // ended inside the switch-off
+        f.Step();
+        Assert.Equal(["TriggerEnter:mover", "TriggerExit:mover", "TriggerEnter:mover"], first.Events);
+
+        for (int i = 0; i < 20; i++)
+        {
+            mover.transform.position += new Vector3(0.2f, 0, 0);
+            f.Step();
+        }
+        Assert.True(Vector3.Distance(new Vector3(6, 1, 2), mover.transform.position) < 1e-3f);
+        Assert.Equal("TriggerExit:mover", first.Events[^1]);
+        Assert.Equal(["TriggerEnter:mover"], second.Events);
+        Assert.Equal(1, second.TriggerEnter);
+        Assert.True(second.TriggerStay > 5);
+    }
 }
