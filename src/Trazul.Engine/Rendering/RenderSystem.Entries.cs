@@ -80,7 +80,7 @@ public sealed partial class RenderSystem
     /// view pass, or a camera that is not kept draws one. While it holds, whatever a build left undrawn stays undrawn,
     /// so a figure found unseen needs no second look until it moves on.
     /// </summary>
-    internal int DrawnJoins { get; private set; }
+    internal long DrawnJoins { get; private set; }
 
     /// <summary>True when the renderer in that slot was drawn by a camera in the last build.</summary>
     internal bool WasDrawn(int slot) => AnyDrawn(new ReadOnlySpan<int>(in slot));

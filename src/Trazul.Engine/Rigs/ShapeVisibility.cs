@@ -8,9 +8,7 @@ namespace Trazul.Engine.Rigs;
 /// are unseen, so every shape is looked at: with the slots at hand only the system's small array of drawn marks is
 /// read, not each renderer and its record. The slots are read again whenever a renderer joined or left the system
 /// (slots move then, and a shape shown or hidden joins or leaves), the rig's shapes changed in number, or another
-/// system asks. A figure found unseen stays unseen while no camera drew a renderer it had not drawn before (the
-/// system's <see cref="RenderSystem.DrawnJoins"/>): then it is not looked at again, and most figures out of sight cost
-/// one comparison a frame.
+/// system asks.
 /// </summary>
 internal sealed class ShapeVisibility
 {
@@ -19,19 +17,13 @@ internal sealed class ShapeVisibility
     int _count = -1;
     int[] _slots = [];
     int _listed;
-    // The system's count of new draws when the figure was last found unseen; -1 when it was seen.
-    int _unseenAt = -1;
 
     public bool AnySeen<TRenderer>(ReadOnlySpan<TRenderer> shapes, RenderSystem? system) where TRenderer : Renderer
     {
         if (!Visibility.KnownIn(system)) return true;
         var s = system!;
-        bool sameShapes = ReferenceEquals(s, _system) && shapes.Length == _count;
-        if (sameShapes && _unseenAt == s.DrawnJoins) return false;
-        if (!sameShapes || s.RegistrationVersion != _version) Read(shapes, s);
-        bool seen = s.AnyDrawn(_slots.AsSpan(0, _listed));
-        _unseenAt = seen ? -1 : s.DrawnJoins;
-        return seen;
+        if (!ReferenceEquals(s, _system) || s.RegistrationVersion != _version || shapes.Length != _count) Read(shapes, s);
+        return s.AnyDrawn(_slots.AsSpan(0, _listed));
     }
 
     void Read<TRenderer>(ReadOnlySpan<TRenderer> shapes, RenderSystem system) where TRenderer : Renderer
