@@ -41,8 +41,11 @@ internal sealed class NavPathfinder
     readonly List<int> _cells = new(256);
     readonly List<int> _turns = new(64);
 
-    /// <summary>Cells expanded by the last search (for benchmarks and diagnostics).</summary>
+    /// <summary>Cells expanded by the last search (for benchmarks and diagnostics); 0 when it was answered from memory.</summary>
     public int LastExpanded { get; private set; }
+
+    /// <summary>The cells now in <see cref="Cells"/> were recalled, not searched.</summary>
+    public void NoteRecalled() => LastExpanded = 0;
 
     void Prepare(int cellCount)
     {

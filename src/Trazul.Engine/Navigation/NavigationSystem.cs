@@ -344,7 +344,9 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
         if (!targetOnGround && !Grid.FindNearest(to, float.PositiveInfinity, areaMask, component, out goalCell, out goal))
             return false;
         var memory = _pathMemory ??= new NavPathMemory();
-        if (!memory.TryRecall(Grid, _costVersion, startCell, goalCell, areaMask, Pathfinder.Cells, out bool reached, out int endCell))
+        if (memory.TryRecall(Grid, _costVersion, startCell, goalCell, areaMask, Pathfinder.Cells, out bool reached, out int endCell))
+            Pathfinder.NoteRecalled();
+        else
         {
             reached = Pathfinder.Search(Grid, startCell, goalCell, areaMask, _areaCost, out endCell);
             memory.Remember(Grid, _costVersion, startCell, goalCell, areaMask, Pathfinder.Cells, reached, endCell);

@@ -96,8 +96,9 @@ public class NavPathMemoryTests
         var before = path.corners;
         var cellsBefore = NavigationSystem.Current.Pathfinder.Cells.ToArray();
         Assert.True(NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path));
-        // Asked again over the same ground the memory answers, with the same corners.
+        // Asked again over the same ground the memory answers, with the same corners, and nothing is searched.
         Assert.Equal(1, NavigationSystem.Current.PathMemory!.Recalled);
+        Assert.Equal(0, NavigationSystem.Current.Pathfinder.LastExpanded);
         Assert.Equal(before, path.corners);
 
         switch (change)
@@ -110,6 +111,7 @@ public class NavPathMemoryTests
         Assert.True(NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path));
 
         Assert.Equal(1, NavigationSystem.Current.PathMemory!.Recalled);
+        Assert.True(NavigationSystem.Current.Pathfinder.LastExpanded > 0);
         var after = path.corners;
         Assert.True(LegsAreClear(path));
         switch (change)
