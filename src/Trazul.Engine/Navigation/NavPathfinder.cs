@@ -10,11 +10,11 @@ internal sealed class NavPathfinder
 {
     const float Diagonal = 1.41421356f;
 
-    // One record per cell, so a visit touches one cache line, and eight bytes of it, so a search's neighbourhood takes
-    // as few lines as it can: between a frame's searches the rest of the frame evicts the grid's records, and the
-    // misses are most of a search's cost. State: the stamp shifted past the three bits of the step that reached the
-    // cell (its parent is one step back). The stamp is generation × 2 once the cell has a cost in this search, plus 1
-    // once it was expanded; older stamps mean "not seen", so nothing is cleared between searches.
+    // One record per cell, so a visit touches one cache line, and eight bytes of it: the records of a large ground
+    // (the island's 450 000 cells) take a third less memory than with a parent index of their own. State: the stamp
+    // shifted past the three bits of the step that reached the cell (its parent is one step back). The stamp is
+    // generation × 2 once the cell has a cost in this search, plus 1 once it was expanded; older stamps mean "not
+    // seen", so nothing is cleared between searches.
     struct Node
     {
         public float G;
