@@ -86,9 +86,40 @@ public sealed partial class RenderSystem
     internal void RemoveLight(Light l) => _lights.Remove(l);
 
     /// <summary>Registers a source of camera-facing geometry (while its component is enabled).</summary>
-    public void AddSource(IWorldGeometrySource source) { if (!_sources.Contains(source)) _sources.Add(source); }
+    public void AddSource(IWorldGeometrySource source)
+    {
+        if (_sources.Contains(source)) return;
+        _sources.Add(source);
+        _sourceAwake.Add(true);
+        if (source is ParticleSystem p)
+        {
+            p.SourceOwner = this;
+            p.SourceSlot = _sources.Count - 1;
+        }
+    }
+
     /// <summary>Unregisters a source.</summary>
-    public void RemoveSource(IWorldGeometrySource source) => _sources.Remove(source);
+    public void RemoveSource(IWorldGeometrySource source)
+    {
+        int at = _sources.IndexOf(source);
+        if (at < 0) return;
+        _sources.RemoveAt(at);
+        _sourceAwake.RemoveAt(at);
+        if (source is ParticleSystem p && ReferenceEquals(p.SourceOwner, this))
+        {
+            p.SourceOwner = null;
+            p.SourceSlot = -1;
+        }
+        for (int i = at; i < _sources.Count; i++)
+            if (_sources[i] is ParticleSystem later) later.SourceSlot = i;
+    }
+
+    // A particle system that starts to play or emits is looked at again by the builds (see the sources' walk).
+    internal void WakeSource(ParticleSystem p)
+    {
+        int slot = p.SourceSlot;
+        if ((uint)slot < (uint)_sources.Count && ReferenceEquals(_sources[slot], p)) _sourceAwake[slot] = true;
+    }
 
     internal void AddCullingGroup(CullingGroup g) { if (!_cullingGroups.Contains(g)) _cullingGroups.Add(g); }
     internal void RemoveCullingGroup(CullingGroup g) => _cullingGroups.Remove(g);
