@@ -32,6 +32,18 @@ public sealed class InputState
         _keys[i] = down;
     }
 
+    /// <summary>Releases every key that is down and not in <paramref name="held"/>, as setting each of them up would.</summary>
+    internal void ReleaseKeysNotIn(HashSet<KeyCode> held)
+    {
+        var keys = _keys.AsSpan();
+        for (int i = keys.IndexOf(true); i >= 0;)
+        {
+            if (!held.Contains((KeyCode)i)) keys[i] = false;
+            int next = keys[(i + 1)..].IndexOf(true);
+            i = next < 0 ? -1 : i + 1 + next;
+        }
+    }
+
     /// <summary>Adds characters typed this frame.</summary>
     public void AddText(string s) => _text.Append(s);
 
