@@ -467,48 +467,27 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
             a.Push += dir * (c * shareA);
             b.Push -= dir * (c * (1f - shareA));
         }
-        // Non-carving obstacles push overlapping agents out of their boxes. Only the agents whose centres lie within
-        // the box's reach along x can touch it: they are found in the agents sorted along x instead of testing every
-        // agent against every obstacle. Each agent takes its pushes in obstacle order, as a pass over all would.
+        // Non-carving obstacles push overlapping agents out of their boxes.
         for (int o = 0; o < _obstacles.Count; o++)
         {
             var e = _obstacles[o];
             if (!e.Active || e.Carve) continue;
-            if (_sortedHasNaN)
+            for (int i = 0; i < n; i++)
             {
-                for (int i = 0; i < n; i++) if (_agents[i].Separates) PushOut(_agents[i], e);
-                continue;
+                var a = _agents[i];
+                if (!a.Separates) continue;
+                var p = a.SimPosition;
+                float r = a.radius;
+                if (p.X < e.Min.X - r || p.X > e.Max.X + r || p.Z < e.Min.Z - r || p.Z > e.Max.Z + r) continue;
+                if (p.Y + a.height < e.Min.Y || p.Y > e.Max.Y) continue;
+                float left = p.X - (e.Min.X - r), right = (e.Max.X + r) - p.X, back = p.Z - (e.Min.Z - r), front = (e.Max.Z + r) - p.Z;
+                float m = MathF.Min(MathF.Min(left, right), MathF.Min(back, front));
+                if (m == left) a.Push += new Vector2(-left, 0);
+                else if (m == right) a.Push += new Vector2(right, 0);
+                else if (m == back) a.Push += new Vector2(0, -back);
+                else a.Push += new Vector2(0, front);
             }
-            float from = e.Min.X - _sortedMaxRadius, to = e.Max.X + _sortedMaxRadius;
-            for (int p = FirstSortedAtOrAbove(from); p < _sortedCount && _sortX[p] <= to; p++) PushOut(_agents[_sortAgent[p]], e);
         }
-    }
-
-    static void PushOut(NavMeshAgent a, NavObstacleEntry e)
-    {
-        var p = a.SimPosition;
-        float r = a.radius;
-        if (p.X < e.Min.X - r || p.X > e.Max.X + r || p.Z < e.Min.Z - r || p.Z > e.Max.Z + r) return;
-        if (p.Y + a.height < e.Min.Y || p.Y > e.Max.Y) return;
-        float left = p.X - (e.Min.X - r), right = (e.Max.X + r) - p.X, back = p.Z - (e.Min.Z - r), front = (e.Max.Z + r) - p.Z;
-        float m = MathF.Min(MathF.Min(left, right), MathF.Min(back, front));
-        if (m == left) a.Push += new Vector2(-left, 0);
-        else if (m == right) a.Push += new Vector2(right, 0);
-        else if (m == back) a.Push += new Vector2(0, -back);
-        else a.Push += new Vector2(0, front);
-    }
-
-    // The first place in the sorted agents whose x is at least the given one (the count when none is).
-    int FirstSortedAtOrAbove(float x)
-    {
-        int lo = 0, hi = _sortedCount;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >> 1;
-            if (_sortX[mid] < x) lo = mid + 1;
-            else hi = mid;
-        }
-        return lo;
     }
 
     // The separating agents sorted along x, and the pairs close enough along x to be tested (first index in the high
@@ -517,11 +496,6 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
     int[] _sortAgent = new int[32];
     long[] _close = new long[64];
     int _closeCount;
-    // How many agents the last sweep sorted, the largest radius among them, and whether a centre was not a number
-    // (which no order can place, so the obstacles then test every agent).
-    int _sortedCount;
-    float _sortedMaxRadius;
-    bool _sortedHasNaN;
 
     /// <summary>
     /// Lists, in pass order, every pair of separating agents whose centres are nearer along x than the larger reach any
@@ -532,7 +506,6 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
         _closeCount = 0;
         int m = 0;
         float maxRadius = 0f;
-        bool nan = false;
         for (int i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];
@@ -545,12 +518,8 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
             _sortX[m] = a.SimPosition.X;
             _sortAgent[m] = i;
             maxRadius = MathF.Max(maxRadius, a.radius);
-            nan |= float.IsNaN(a.SimPosition.X) || float.IsNaN(a.radius);
             m++;
         }
-        _sortedCount = m;
-        _sortedMaxRadius = maxRadius;
-        _sortedHasNaN = nan;
         if (m < 2) return;
         // Insertion sort: a few tens of agents, and no comparer machinery.
         for (int i = 1; i < m; i++)
