@@ -24,8 +24,6 @@ public class WorldPanelInView : Behaviour
     [NonSerialized] Vector3 _builtLocal;
     [NonSerialized] bool _hasBuilt;
     [NonSerialized] readonly Vector3[] _corners = new Vector3[4];
-    [NonSerialized] Vector3[] _partCorners = new Vector3[8];
-    [NonSerialized] int _cornerCount;
 
     protected override void LateUpdate()
     {
@@ -56,13 +54,7 @@ public class WorldPanelInView : Behaviour
         // for a cell the player cannot see.
         var hud = ScreenGame._pInstance;
         float top = hud != null ? MathF.Min(h, hud.GetTopRowBottom()) : h;
-        if (!CellInView(view, parent != null ? parent.position : built, w, top))
-        {
-            PlaceAt(rt, _builtLocal);
-            return;
-        }
-        GatherCorners(rt);
-        if (!ScreenRect(view, built - now, out var r))
+        if (!CellInView(view, parent != null ? parent.position : built, w, top) || !ScreenRect(rt, view, built - now, out var r))
         {
             PlaceAt(rt, _builtLocal);
             return;
@@ -80,13 +72,13 @@ public class WorldPanelInView : Behaviour
             toCamera = Vector3.Normalize(toCamera);
             for (int step = 0; step < 6 && MathF.Abs(dy) > 0.5f; step++)
             {
-                bool measured = ScreenRect(view, at + toCamera - now, out var moved);
+                bool measured = ScreenRect(rt, view, at + toCamera - now, out var moved);
                 float perUnit = measured ? (moved.yMax + moved.yMin - r.yMax - r.yMin) * 0.5f : 0f;
                 if (MathF.Abs(perUnit) < 1e-3f) break;
                 float slid = Vector3.Dot(at - built, toCamera);
                 float units = Math.Clamp(dy / perUnit, -MAX_SLIDE - slid, MAX_SLIDE - slid);
                 var next = at + toCamera * units;
-                if (!ScreenRect(view, next - now, out r)) { PlaceAtWorld(rt, at); return; }
+                if (!ScreenRect(rt, view, next - now, out r)) { PlaceAtWorld(rt, at); return; }
                 at = next;
                 dy = Shift(r.yMin, r.yMax, _margin, top - _margin);
             }
@@ -134,34 +126,27 @@ public class WorldPanelInView : Behaviour
         return false;
     }
 
-    // The world corners of the parts that count (the whole panel when none shows), where the panel stands now: taken
-    // once a frame, since every place measured below only shifts them.
-    void GatherCorners(RectTransform rt)
+    // The panel's screen rectangle were it moved by a world offset; false when a corner is behind the camera.
+    bool ScreenRect(RectTransform rt, in ScreenProjection cam, Vector3 offset, out (float xMin, float yMin, float xMax, float yMax) r)
     {
-        _cornerCount = 0;
+        r = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        bool any = false;
         for (int i = 0; i < _parts.Length; i++)
         {
             var part = _parts[i];
             if (part == null || !part.gameObject.activeInHierarchy) continue;
-            AddCorners(part);
+            if (!Add(part, cam, offset, ref r)) return false;
+            any = true;
         }
-        if (_cornerCount == 0) AddCorners(rt);
+        return any || Add(rt, cam, offset, ref r);
     }
 
-    void AddCorners(RectTransform rt)
+    bool Add(RectTransform rt, in ScreenProjection cam, Vector3 offset, ref (float xMin, float yMin, float xMax, float yMax) r)
     {
-        if (_cornerCount + 4 > _partCorners.Length) Array.Resize(ref _partCorners, _partCorners.Length * 2);
         rt.GetWorldCorners(_corners);
-        for (int i = 0; i < 4; i++) _partCorners[_cornerCount++] = _corners[i];
-    }
-
-    // The panel's screen rectangle were it moved by a world offset; false when a corner is behind the camera.
-    bool ScreenRect(in ScreenProjection cam, Vector3 offset, out (float xMin, float yMin, float xMax, float yMax) r)
-    {
-        r = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
-        for (int i = 0; i < _cornerCount; i++)
+        for (int i = 0; i < 4; i++)
         {
-            var p = cam.WorldToScreenPoint(_partCorners[i] + offset);
+            var p = cam.WorldToScreenPoint(_corners[i] + offset);
             if (p.Z <= 0f) return false;
             r = (MathF.Min(r.xMin, p.X), MathF.Min(r.yMin, p.Y), MathF.Max(r.xMax, p.X), MathF.Max(r.yMax, p.Y));
         }
