@@ -11,6 +11,23 @@ public sealed partial class RenderSystem
     /// <summary>Moves on whenever a renderer joins or leaves, so a slot read from a renderer stays its slot until then.</summary>
     internal int RegistrationVersion { get; private set; }
 
+    // Renderers that exist (enabled or not): the tables are kept big enough for all of them, so enabling a pooled
+    // figure never grows a table in play (the entries of a full island are about a megabyte at the next size). A
+    // table grows when the renderer that needs the room is made.
+    int _made;
+
+    internal void Made(int change)
+    {
+        _made += change;
+        if (_made <= _entries.Items.Length) return;
+        int room = Math.Max(_made, _entries.Items.Length * 2);
+        _entries.EnsureCapacity(room);
+        _renderers.EnsureCapacity(room);
+        _stale.EnsureCapacity(room);
+        _moved.EnsureCapacity(room);
+        if (_drawn.Length < room) Array.Resize(ref _drawn, room);
+    }
+
     internal void Add(Renderer r)
     {
         if (r.SystemSlot >= 0) return;
@@ -33,6 +50,9 @@ public sealed partial class RenderSystem
         RegistrationVersion++;
         ref var leaving = ref _entries[slot];
         if (leaving.Drawable) CountLayer(leaving.LayerBit, -1);
+        // Out of its group of unread entries too: a renderer switched off and on while its group stays out of sight
+        // would be listed in it again at every return.
+        leaving.ListedIn?.Members.Remove(r);
         LeavePasses(ref leaving, slot);
         int last = _renderers.Count - 1;
         _renderers[slot] = _renderers[last];
