@@ -46,6 +46,9 @@ public static partial class Program
             options = options with { Script = script };
         }
         if (RefuseBeforeRun(options, stderr, out var display) is { } refused) return refused;
+        // The window's libraries load here and the driver's on a worker, beside the preparations before the window:
+        // opening it would otherwise load them all on this thread.
+        if (!options.Headless) WindowLibraries.LoadAhead(softwareDrawing: WindowOptions.SoftwareRenderingLikely());
         using var displayUntilWindow = display;
 
         var dataPath = PrepareDataFolder(options.DataDir, stderr);
