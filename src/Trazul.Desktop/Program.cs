@@ -261,8 +261,9 @@ public static partial class Program
             run.Log.Flush();
             if (record is not null && sinceSceneLoad.Elapsed >= StartUpCompileRecord.Settled) record.EndInBackground();
         };
-        // Ended before it settled (a frame limit, an early quit): written beside the quit, not after it.
-        if (record is not null) host.BeforeShutdown = () => record.EndInBackground();
+        // Ended before it settled (a frame limit, an early quit): a record of this build's own is kept as it was, any
+        // other written beside the quit, not after it.
+        if (record is not null) host.BeforeShutdown = () => record.EndInBackground(settled: false);
         WindowStart.RegisterSounds(sounds);
         WindowStart.RegisterSprites(sprites);
         host.ScreenshotPath = options.ScreenshotPath;
