@@ -50,8 +50,21 @@ public static class WindowLibraries
         catch (BadImageFormatException) { }
         foreach (var name in loads.Libraries) TryLoad(name);
         if (loads.Driver is not { } driver) return;
-        new Thread(() => TryLoad(driver)) { IsBackground = true, Name = "Window driver" }.Start();
+        new Thread(() => LoadDriver(driver)) { IsBackground = true, Name = "Window driver" }.Start();
     }
+
+    // As Mesa loads its drivers: every function bound at the load (the load's own work, here on the worker), and its
+    // symbols global. Loaded lazily, each first call into LLVM would look its functions up while the first frame
+    // compiles its shaders, and Mesa's own load of the driver would not bind them again.
+    static void LoadDriver(string path)
+    {
+        const int Now = 0x2, Global = 0x100;
+        try { _ = DlOpen(path, Now | Global); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { TryLoad(path); }
+    }
+
+    [DllImport("libdl.so.2", EntryPoint = "dlopen")]
+    static extern nint DlOpen([MarshalAs(UnmanagedType.LPUTF8Str)] string file, int mode);
 
     static void TryLoad(string name)
     {
