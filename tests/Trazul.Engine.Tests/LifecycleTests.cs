@@ -243,7 +243,7 @@ public class LifecycleTests
     {
         using var f = new HeadlessFixture();
         var order = new List<string>();
-        Hooked Make(string name) { var h = new GameObject(name).AddComponent<Hooked>(); h.Order = order; return h; }
+        Hooked Make(string name) => Hooked.On(name, order);
         var first = Make("first");
         var second = Make("second");
         Make("third");
@@ -263,7 +263,7 @@ public class LifecycleTests
     {
         using var f = new HeadlessFixture();
         var order = new List<string>();
-        Hooked Make(string name) { var h = new GameObject(name).AddComponent<Hooked>(); h.Order = order; return h; }
+        Hooked Make(string name) => Hooked.On(name, order);
         // Woken in this order, each as a root; then moved under a, the last child made the first, one tree hidden.
         var b = Make("b");
         var inner = Make("inner");
@@ -284,6 +284,12 @@ public class LifecycleTests
     sealed class Hooked : Behaviour
     {
         public List<string> Order = new();
+        public static Hooked On(string name, List<string> order)
+        {
+            var h = new GameObject(name).AddComponent<Hooked>();
+            h.Order = order;
+            return h;
+        }
         public Action? OnFocus;
         protected override void OnApplicationFocus(bool focused)
         {
