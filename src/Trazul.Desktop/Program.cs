@@ -259,7 +259,8 @@ public static partial class Program
         host.FrameEnded = () =>
         {
             run.Log.Flush();
-            if (record is not null && sinceSceneLoad.Elapsed >= StartUpCompileRecord.Settled) record.EndInBackground();
+            // The frame limit's last frame is the run's end, however long the start took: the quit ends the record.
+            if (record is not null && sinceSceneLoad.Elapsed >= StartUpCompileRecord.Settled && host.FramesRun != options.Frames) record.EndInBackground();
         };
         WindowStart.RegisterSounds(sounds);
         WindowStart.RegisterSprites(sprites);

@@ -202,7 +202,8 @@ public class DesktopProcessRunTests : IDisposable
         Assert.Contains(StartUpTimes.FirstFrame, File.ReadAllText(Path.Combine(data, Program.LogFileName)));
         Assert.NotEqual(damaged, File.ReadAllBytes(record));
 
-        // The next start plays that record back and writes its own; the one after it keeps that one as it is.
+        // The start that passed over the damaged record compiled all it used and recorded it: the next start plays it
+        // back, and neither it nor the one after it writes again, however slowly a loaded machine runs their frame.
         Assert.Equal(0, RunChild($"--scene Game --frames 1 --data-dir \"{Path.Combine(_dir, "c")}\"", TimeSpan.FromSeconds(120), screen, cache).Code);
         var played = File.ReadAllBytes(record);
         var stamp = File.ReadAllText(record + ".build");
