@@ -259,23 +259,18 @@ public static partial class Program
         host.FrameEnded = () =>
         {
             run.Log.Flush();
-            // The frame limit's last frame is the run's end, however long the start took: the quit ends the record.
+            // The frame limit's last frame is the run's end, however long the start took: it ends the record as cut short.
             if (record is not null && sinceSceneLoad.Elapsed >= StartUpCompileRecord.Settled && host.FramesRun != options.Frames) record.EndInBackground();
         };
+        // Ended before it settled (a frame limit, an early quit): a record this build played back is kept as it was,
+        // any other is written beside the quit, not after it.
+        if (record is not null) host.BeforeShutdown = () => record.EndInBackground(settled: false);
         WindowStart.RegisterSounds(sounds);
         WindowStart.RegisterSprites(sprites);
         host.ScreenshotPath = options.ScreenshotPath;
         host.ProcessEndsAfterRun = run.ProcessEnds;
         int afterShutdown = 0;
-        host.AfterShutdown = () =>
-        {
-            afterShutdown = AfterShutdown(0, stderr);
-            // Ended before it settled (a frame limit, an early quit): after the quit, so that the record holds what the
-            // quit compiles and plays it back to the next one (the runtime drops what it compiled ahead once its
-            // record ends, and its write would hold up the quit's compiling). A record this build played back is kept
-            // as it was; any other is written here, once a build.
-            record?.End(settled: false);
-        };
+        host.AfterShutdown = () => afterShutdown = AfterShutdown(0, stderr);
         StartGame(host.Runtime, options, dataPath);
         int code = host.Run(options.Frames ?? -1);
         if (code == 0) code = afterShutdown;

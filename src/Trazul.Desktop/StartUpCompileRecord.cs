@@ -17,10 +17,10 @@ namespace Trazul.Desktop;
 /// latest when the window has opened (the runtime records every method it is asked to prepare, so begun earlier the
 /// record carried the compile-ahead's thousands of methods, which the next start then loaded a second time beside it,
 /// and it took two and a half times as long to write), and it ends once the start has settled (the first frame drawn
-/// and no scene activated for <see cref="Settled"/>: a front end start builds the island under its splash), written
-/// by a worker, or after the quit when the run ends first (then it holds what the quit compiles too), never by the
-/// runtime's exit: a whole session's record would have the next start compile what only later play needed, and the
-/// quit would wait for it. The runtime keeps one record a process, and drops what it compiled ahead once it ends.
+/// and no scene activated for <see cref="Settled"/>: a front end start builds the island under its splash) or the
+/// run ends, whichever comes first, written by a worker, not by the runtime's exit: a whole session's record would
+/// have the next start compile what only later play needed, and the quit would wait for it. The runtime keeps one
+/// record a process.
 /// A start that finds a record its own build wrote (<see cref="HasOwnRecord"/>: a stamp beside it names the build's
 /// assemblies) begins playing it before the window opens and leaves the compile-ahead thread to look up the hooks
 /// only: the record then holds the methods the start used, in the order it used them, and the worker compiles those

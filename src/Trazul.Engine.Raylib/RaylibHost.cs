@@ -97,6 +97,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Runs after every frame (the log's once-a-frame flush).</summary>
     public Action? FrameEnded { get; set; }
 
+    /// <summary>Runs once the last frame is done, before the runtime shuts down.</summary>
+    public Action? BeforeShutdown { get; set; }
+
     /// <summary>
     /// True when the process ends right after this host (the desktop program's own window): the run's end then leaves
     /// to the process's exit what it frees anyway. The scenes are not torn down (the quit hooks, the systems' shutdown
@@ -176,6 +179,8 @@ public sealed class RaylibHost : IDisposable
         // A capture that was tried and failed has been reported; trying again would only say so twice.
         if (ScreenshotPath is not null && !Backend.Captured && Backend.CaptureError is null) Backend.CaptureNow(_render.Frame, ScreenshotPath);
 
+        try { BeforeShutdown?.Invoke(); }
+        catch (Exception e) { Debug.LogException(e); }
         Runtime.Shutdown(tearDownScenes: !ProcessEndsAfterRun);
         try { AfterShutdown?.Invoke(); }
         catch (Exception e) { Debug.LogException(e); }
