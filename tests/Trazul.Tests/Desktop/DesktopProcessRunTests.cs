@@ -66,7 +66,7 @@ public class DesktopProcessRunTests : IDisposable
             && (mask & 0x2) != 0;
     }
 
-    static string ReadShared(string path)
+    internal static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         return new StreamReader(stream).ReadToEnd();
@@ -197,7 +197,7 @@ public class DesktopProcessRunTests : IDisposable
     }
 
     // Polls until the condition holds (true) or the process ends or the time runs out (false).
-    static bool Until(Func<bool> condition, Process p, int seconds)
+    internal static bool Until(Func<bool> condition, Process p, int seconds)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < until && !p.HasExited)
@@ -245,7 +245,7 @@ public class DesktopProcessRunTests : IDisposable
     }
 
     // The child started; output gives what it printed once it has ended.
-    static Process StartChild(string arguments, string? display, string? cacheHome, out Func<string> output)
+    internal static Process StartChild(string arguments, string? display, string? cacheHome, out Func<string> output)
     {
         var dll = typeof(Program).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")

@@ -17,6 +17,8 @@ public class WindowPurchaseRunTests : IDisposable
 
     public void Dispose() => _data.Dispose();
 
+    const string PAID = "[Tile] OnCoinLanded: FTUE_ASSEMBLER T-0_0_ paid and unlocked";
+
     // The program's own window leaves the scenes' objects, the GPU's objects and the window to the process's exit:
     // what the player bought must still reach the disk, and the next start must find it.
     [DisplayFact]
@@ -33,15 +35,27 @@ public class WindowPurchaseRunTests : IDisposable
         // its pixels: a small screen at the cheapest level keeps the software renderer's frames, paid by the pixel and
         // by the pass, cheap.
         using var display = PrivateDisplay.Start("640x360x24");
-        try
+        var screen = display.Name ?? Environment.GetEnvironmentVariable("DISPLAY")!;
+        var logFile = Path.Combine(_dir, Program.LogFileName);
+        // The player closes the window once the cell is paid for, not after a guess at how long that takes: the frame
+        // limit only bounds a run that never gets there.
+        using (var p = DesktopProcessRunTests.StartChild($"--no-flyover --frames 720 --quality Low --input \"{walk}\" --data-dir \"{_dir}\"", screen, null, out var output))
         {
-            var (code, output) = DesktopProcessRunTests.RunChild($"--no-flyover --frames 720 --quality Low --input \"{walk}\" --data-dir \"{_dir}\"", TimeSpan.FromSeconds(300),
-                display: display.Name ?? "inherit");
-            Assert.True(code == 0, output);
+            try
+            {
+                DesktopProcessRunTests.Until(() => File.Exists(logFile) && DesktopProcessRunTests.ReadShared(logFile).Contains(PAID, StringComparison.Ordinal), p, 300);
+                if (!p.HasExited) Assert.True(DesktopProcessRunTests.Until(() => X11Windows.RequestClose(screen, "Trazul"), p, 30) || p.HasExited, "the window was not found to close");
+                Assert.True(p.WaitForExit(TimeSpan.FromSeconds(120)), "the program did not quit");
+            }
+            finally
+            {
+                if (!p.HasExited) p.Kill(entireProcessTree: true);
+                File.Delete(walk);
+            }
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {output()}");
         }
-        finally { File.Delete(walk); }
         var log = File.ReadAllText(Path.Combine(_dir, Program.LogFileName));
-        Assert.Contains("[Tile] OnCoinLanded: FTUE_ASSEMBLER T-0_0_ paid and unlocked", log);
+        Assert.Contains(PAID, log);
         Assert.Contains("Trazul exited with code 0", log);
         var saved = new Trazul.Tests.BlackBox.SavedState(_dir);
         Assert.Equal((true, "3:0"), saved.Tile("T-0_0_"));
