@@ -13,8 +13,6 @@ public class WindowPurchaseRunTests : IDisposable
 {
     readonly TestDataFolder _data = new();
 
-    string _dir => _data.Path;
-
     public void Dispose() => _data.Dispose();
 
     const string PAID = "[Tile] OnCoinLanded: FTUE_ASSEMBLER T-0_0_ paid and unlocked";
@@ -24,8 +22,9 @@ public class WindowPurchaseRunTests : IDisposable
     [DisplayFact]
     public void A_purchase_in_a_window_is_kept_by_the_quit_that_ends_the_process()
     {
-        Directory.CreateDirectory(_dir);
-        var walk = Path.Combine(_dir, "..", Path.GetFileName(_dir) + "-walk.txt");
+        var dir = _data.Path;
+        Directory.CreateDirectory(dir);
+        var walk = Path.Combine(dir, "..", Path.GetFileName(dir) + "-walk.txt");
         // The walk is held to the end: a key down before the island is live counts once the splash is gone, so the
         // player reaches the cell however long a busy machine takes to start, and leaning on the locked ground past
         // it keeps the player on the cell while it takes the coins.
@@ -36,10 +35,10 @@ public class WindowPurchaseRunTests : IDisposable
         // by the pass, cheap.
         using var display = PrivateDisplay.Start("640x360x24");
         var screen = display.Name ?? Environment.GetEnvironmentVariable("DISPLAY")!;
-        var logFile = Path.Combine(_dir, Program.LogFileName);
+        var logFile = Path.Combine(dir, Program.LogFileName);
         // The player closes the window once the cell is paid for, not after a guess at how long that takes: the frame
         // limit only bounds a run that never gets there.
-        using (var p = DesktopProcessRunTests.StartChild($"--no-flyover --frames 720 --quality Low --input \"{walk}\" --data-dir \"{_dir}\"", screen, null, out var output))
+        using (var p = DesktopProcessRunTests.StartChild($"--no-flyover --frames 720 --quality Low --input \"{walk}\" --data-dir \"{dir}\"", screen, null, out var output))
         {
             try
             {
@@ -54,18 +53,18 @@ public class WindowPurchaseRunTests : IDisposable
             }
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {output()}");
         }
-        var log = File.ReadAllText(Path.Combine(_dir, Program.LogFileName));
+        var log = File.ReadAllText(Path.Combine(dir, Program.LogFileName));
         Assert.Contains(PAID, log);
         Assert.Contains("Trazul exited with code 0", log);
-        var saved = new Trazul.Tests.BlackBox.SavedState(_dir);
+        var saved = new Trazul.Tests.BlackBox.SavedState(dir);
         Assert.Equal((true, "3:0"), saved.Tile("T-0_0_"));
         Assert.Equal(0, saved.Int("sk_c"));
         // The purchase is written as it happens; what only the quit writes is the close, so its time shows the quit
         // hooks ran and reached the disk.
         Assert.True(saved.Has(AppOpenCloseEvents.PREFS_KEY_APP_CLOSED_TIME), "the quit's close was not saved");
 
-        var (again, restart) = DesktopProcessRunTests.RunChild($"--headless --frames 120 --data-dir \"{_dir}\"", TimeSpan.FromSeconds(120));
+        var (again, restart) = DesktopProcessRunTests.RunChild($"--headless --frames 120 --data-dir \"{dir}\"", TimeSpan.FromSeconds(120));
         Assert.True(again == 0, restart);
-        Assert.Contains("Level Tile data loaded: T-0_0_ True FTUE_ASSEMBLER", File.ReadAllText(Path.Combine(_dir, Program.LogFileName)));
+        Assert.Contains("Level Tile data loaded: T-0_0_ True FTUE_ASSEMBLER", File.ReadAllText(Path.Combine(dir, Program.LogFileName)));
     }
 }
