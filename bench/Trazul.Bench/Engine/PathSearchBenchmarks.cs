@@ -9,8 +9,10 @@ namespace Trazul.Bench.Engine;
 /// <summary>
 /// A seeded log of 64 walks of 20 to 60 units (a market's errands) over a 128 × 256 unit ground with 160 carving
 /// rocks, each answered by <see cref="NavMesh.CalculatePath"/>; beside it, as the reference, 64 walks of the same
-/// lengths over the same ground without rocks, where the search only runs down the straight line. Both allocate
-/// nothing.
+/// lengths over the same ground without rocks, where the search only runs down the straight line. The navigation
+/// answers a search it made lately from memory while the ground is unchanged, so these runs first make it forget (a
+/// cost changed on an area no ground has): they measure the searches. <see cref="RunRockyAgain"/> asks the rocky
+/// errands again without forgetting: what walkers sent again between the same cells cost. All allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class PathSearchBenchmarks
@@ -51,10 +53,27 @@ public class PathSearchBenchmarks
     public void Cleanup() => _host.Dispose();
 
     [Benchmark(Baseline = true)]
-    public int RunOpen() => Run(_open);
+    public int RunOpen() => Run(_open, forget: true);
 
     [Benchmark]
-    public int RunRocky() => Run(_rocky);
+    public int RunRocky() => Run(_rocky, forget: true);
+
+    [Benchmark]
+    public int RunRockyAgain() => Run(_rocky, forget: false);
+
+    // An area no ground has: its cost changes no path, but paths found before the change are not recalled after it.
+    const int UnusedArea = 17;
+    bool _dear;
+
+    int Run(List<(Vector3 From, Vector3 To)> log, bool forget)
+    {
+        if (forget)
+        {
+            _dear = !_dear;
+            NavMesh.SetAreaCost(UnusedArea, _dear ? 2f : 1f);
+        }
+        return Run(log);
+    }
 
     int Run(List<(Vector3 From, Vector3 To)> log)
     {

@@ -24,7 +24,10 @@ public sealed class ScriptedInput : IInputSource
 
     public void Poll(InputState state)
     {
-        for (var k = KeyCode.None; k < KeyCode.Max; k++) state.SetKey(k, _held.Contains(k));
+        // The script owns every key: the ones it does not hold are up. Only keys down now can need releasing, so the
+        // few held ones are looked at instead of every key code.
+        state.ReleaseKeysNotIn(_held);
+        foreach (var k in _held) state.SetKey(k, true);
         foreach (var k in _taps) state.SetKey(k, true);
         _taps.Clear();
         state.MousePosition = MousePosition;

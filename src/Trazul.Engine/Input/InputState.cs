@@ -32,6 +32,20 @@ public sealed class InputState
         _keys[i] = down;
     }
 
+    /// <summary>Releases every key that is down and not in <paramref name="held"/>, as setting each of them up would.</summary>
+    internal void ReleaseKeysNotIn(HashSet<KeyCode> held)
+    {
+        for (int i = NextSet(_keys, 0); i >= 0; i = NextSet(_keys, i + 1))
+            if (!held.Contains((KeyCode)i)) _keys[i] = false;
+    }
+
+    // The first place at or after from that holds true, or -1: a few keys are down among hundreds of codes.
+    static int NextSet(bool[] flags, int from)
+    {
+        int at = flags.AsSpan(from).IndexOf(true);
+        return at < 0 ? -1 : from + at;
+    }
+
     /// <summary>Adds characters typed this frame.</summary>
     public void AddText(string s) => _text.Append(s);
 
@@ -78,9 +92,12 @@ public sealed class InputState
     /// <summary>Starts a new frame: the current keys become the previous ones (called before sources poll).</summary>
     internal void BeginFrame()
     {
-        for (int i = 0; i < _keys.Length; i++)
+        // The previous keys are those down now and those pressed during the frame: copied whole, then the few
+        // presses added and cleared.
+        _keys.AsSpan().CopyTo(_previous);
+        for (int i = NextSet(_pressedThisFrame, 0); i >= 0; i = NextSet(_pressedThisFrame, i + 1))
         {
-            _previous[i] = _keys[i] || _pressedThisFrame[i];
+            _previous[i] = true;
             _pressedThisFrame[i] = false;
         }
         MouseScrollDelta = default;

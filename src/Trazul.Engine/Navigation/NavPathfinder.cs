@@ -10,14 +10,20 @@ internal sealed class NavPathfinder
 {
     const float Diagonal = 1.41421356f;
 
-    // One record per cell, so a visit touches one cache line. Stamp: generation × 2 once the cell has a cost in this
-    // search, plus 1 once it was expanded; older stamps mean "not seen", so nothing is cleared between searches.
+    // One record per cell, so a visit touches one cache line, and eight bytes of it: the records of a large ground
+    // (the island's 450 000 cells) take a third less memory than with a parent index of their own. State: the stamp
+    // shifted past the three bits of the step that reached the cell (its parent is one step back). The stamp is
+    // generation × 2 once the cell has a cost in this search, plus 1 once it was expanded; older stamps mean "not
+    // seen", so nothing is cleared between searches.
     struct Node
     {
         public float G;
-        public int Parent;
-        public int Stamp;
+        public int State;
     }
+
+    const int StepBits = 3;
+    // The search's stamps must fit in the state's bits above the step.
+    const int MaxGeneration = (int.MaxValue >> StepBits) / 2 - 1;
 
     Node[] _nodes = [];
     int _generation;
@@ -35,8 +41,11 @@ internal sealed class NavPathfinder
     readonly List<int> _cells = new(256);
     readonly List<int> _turns = new(64);
 
-    /// <summary>Cells expanded by the last search (for benchmarks and diagnostics).</summary>
+    /// <summary>Cells expanded by the last search (for benchmarks and diagnostics); 0 when it was answered from memory.</summary>
     public int LastExpanded { get; private set; }
+
+    /// <summary>The cells now in <see cref="Cells"/> were recalled, not searched.</summary>
+    public void NoteRecalled() => LastExpanded = 0;
 
     void Prepare(int cellCount)
     {
@@ -50,7 +59,7 @@ internal sealed class NavPathfinder
             int room = Math.Max(256, cellCount / 4);
             if (_heap.Length < room) _heap = new Entry[room];
         }
-        if (++_generation >= int.MaxValue / 2)
+        if (++_generation >= MaxGeneration)
         {
             Array.Clear(_nodes);
             _generation = 1;
@@ -71,7 +80,7 @@ internal sealed class NavPathfinder
         int gz = goal / w, gx = goal - gz * w;
         int open = _generation * 2, closed = open + 1;
         int sz = start / w, sx = start - sz * w;
-        nodes[start] = new Node { G = 0f, Parent = -1, Stamp = open };
+        nodes[start] = new Node { G = 0f, State = open << StepBits };
         float startH = Heuristic(sx, sz, gx, gz);
         Push(start, startH);
         int closest = start;
@@ -82,8 +91,8 @@ internal sealed class NavPathfinder
         {
             int cur = Pop();
             ref var node = ref nodes[cur];
-            if (node.Stamp == closed) continue; // a stale heap entry
-            node.Stamp = closed;
+            if (node.State >> StepBits == closed) continue; // a stale heap entry
+            node.State |= 1 << StepBits; // open becomes closed: the stamp's low bit
             expanded++;
             if (cur == goal) { found = true; break; }
             int cz = cur / w, cx = cur - cz * w;
@@ -96,34 +105,53 @@ internal sealed class NavPathfinder
             bool d = cz > 0 && Ok(area[cur - w], mask);
             bool u = cz < depth - 1 && Ok(area[cur + w], mask);
             // Each neighbour's coordinates are the current cell's plus one step: no division per neighbour.
-            if (l) Relax(nodes, open, cur - 1, cx - 1, cz, cur, gc + areaCost[area[cur - 1]], gx, gz);
-            if (r) Relax(nodes, open, cur + 1, cx + 1, cz, cur, gc + areaCost[area[cur + 1]], gx, gz);
-            if (d) Relax(nodes, open, cur - w, cx, cz - 1, cur, gc + areaCost[area[cur - w]], gx, gz);
-            if (u) Relax(nodes, open, cur + w, cx, cz + 1, cur, gc + areaCost[area[cur + w]], gx, gz);
-            if (l && d && Ok(area[cur - w - 1], mask)) Relax(nodes, open, cur - w - 1, cx - 1, cz - 1, cur, gc + Diagonal * areaCost[area[cur - w - 1]], gx, gz);
-            if (r && d && Ok(area[cur - w + 1], mask)) Relax(nodes, open, cur - w + 1, cx + 1, cz - 1, cur, gc + Diagonal * areaCost[area[cur - w + 1]], gx, gz);
-            if (l && u && Ok(area[cur + w - 1], mask)) Relax(nodes, open, cur + w - 1, cx - 1, cz + 1, cur, gc + Diagonal * areaCost[area[cur + w - 1]], gx, gz);
-            if (r && u && Ok(area[cur + w + 1], mask)) Relax(nodes, open, cur + w + 1, cx + 1, cz + 1, cur, gc + Diagonal * areaCost[area[cur + w + 1]], gx, gz);
+            if (l) Relax(nodes, open, cur - 1, cx - 1, cz, StepLeft, gc + areaCost[area[cur - 1]], gx, gz);
+            if (r) Relax(nodes, open, cur + 1, cx + 1, cz, StepRight, gc + areaCost[area[cur + 1]], gx, gz);
+            if (d) Relax(nodes, open, cur - w, cx, cz - 1, StepDown, gc + areaCost[area[cur - w]], gx, gz);
+            if (u) Relax(nodes, open, cur + w, cx, cz + 1, StepUp, gc + areaCost[area[cur + w]], gx, gz);
+            if (l && d && Ok(area[cur - w - 1], mask)) Relax(nodes, open, cur - w - 1, cx - 1, cz - 1, StepLeftDown, gc + Diagonal * areaCost[area[cur - w - 1]], gx, gz);
+            if (r && d && Ok(area[cur - w + 1], mask)) Relax(nodes, open, cur - w + 1, cx + 1, cz - 1, StepRightDown, gc + Diagonal * areaCost[area[cur - w + 1]], gx, gz);
+            if (l && u && Ok(area[cur + w - 1], mask)) Relax(nodes, open, cur + w - 1, cx - 1, cz + 1, StepLeftUp, gc + Diagonal * areaCost[area[cur + w - 1]], gx, gz);
+            if (r && u && Ok(area[cur + w + 1], mask)) Relax(nodes, open, cur + w + 1, cx + 1, cz + 1, StepRightUp, gc + Diagonal * areaCost[area[cur + w + 1]], gx, gz);
         }
         LastExpanded = expanded;
         end = found ? goal : closest;
         _cells.Clear();
-        for (int c = end; c >= 0; c = nodes[c].Parent) _cells.Add(c);
+        for (int c = end; ; c -= StepOffset(nodes[c].State & ((1 << StepBits) - 1), w))
+        {
+            _cells.Add(c);
+            if (c == start) break;
+        }
         _cells.Reverse();
         return found;
     }
 
+    const int StepLeft = 0, StepRight = 1, StepDown = 2, StepUp = 3, StepLeftDown = 4, StepRightDown = 5, StepLeftUp = 6, StepRightUp = 7;
+
+    // The index change of a step on a grid of width w.
+    static int StepOffset(int step, int w) => step switch
+    {
+        StepLeft => -1,
+        StepRight => 1,
+        StepDown => -w,
+        StepUp => w,
+        StepLeftDown => -w - 1,
+        StepRightDown => -w + 1,
+        StepLeftUp => w - 1,
+        _ => w + 1,
+    };
+
     static bool Ok(byte a, int mask) => a != NavGrid.NoArea && ((mask >> a) & 1) != 0;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void Relax(Node[] nodes, int open, int n, int nx, int nz, int from, float ng, int gx, int gz)
+    void Relax(Node[] nodes, int open, int n, int nx, int nz, int step, float ng, int gx, int gz)
     {
         ref var node = ref nodes[n];
-        if (node.Stamp == open + 1) return;
-        if (node.Stamp == open && ng >= node.G) return;
-        node.Stamp = open;
+        int stamp = node.State >> StepBits;
+        if (stamp == open + 1) return;
+        if (stamp == open && ng >= node.G) return;
+        node.State = (open << StepBits) | step;
         node.G = ng;
-        node.Parent = from;
         Push(n, ng + Heuristic(nx, nz, gx, gz) * TieBreak);
     }
 

@@ -84,8 +84,18 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
     {
         if ((uint)area >= 32u) throw new ArgumentOutOfRangeException(nameof(area));
         // Costs below 1 would make the distance estimate of the search overshoot and the paths wrong.
-        _areaCost[area] = float.IsFinite(cost) ? MathF.Max(1f, cost) : 1f;
+        float kept = float.IsFinite(cost) ? MathF.Max(1f, cost) : 1f;
+        if (kept == _areaCost[area]) return;
+        _areaCost[area] = kept;
+        _costVersion++; // paths found with the old costs are no longer the cheapest
     }
+
+    // Paths searched lately, answered again while the grid and the costs are unchanged; made at the first search.
+    NavPathMemory? _pathMemory;
+    int _costVersion;
+
+    /// <summary>What the path memory answered (tests and diagnostics); null before the first search.</summary>
+    internal NavPathMemory? PathMemory => _pathMemory;
 
     float _buildRadius;
 
@@ -333,7 +343,14 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
         bool targetOnGround = Grid.FindNearest(to, NavMesh.OnGroundTolerance, areaMask, component, out int goalCell, out var goal);
         if (!targetOnGround && !Grid.FindNearest(to, float.PositiveInfinity, areaMask, component, out goalCell, out goal))
             return false;
-        bool reached = Pathfinder.Search(Grid, startCell, goalCell, areaMask, _areaCost, out int endCell);
+        var memory = _pathMemory ??= new NavPathMemory();
+        if (memory.TryRecall(Grid, _costVersion, startCell, goalCell, areaMask, Pathfinder.Cells, out bool reached, out int endCell))
+            Pathfinder.NoteRecalled();
+        else
+        {
+            reached = Pathfinder.Search(Grid, startCell, goalCell, areaMask, _areaCost, out endCell);
+            memory.Remember(Grid, _costVersion, startCell, goalCell, areaMask, Pathfinder.Cells, reached, endCell);
+        }
         if (!reached)
         {
             // The region is split for this mask: end at the explored cell nearest to the target.

@@ -136,7 +136,12 @@ public sealed class ParticleSystem : Behaviour, IWorldGeometrySource
         _playing = true;
         _emitting = true;
         WantsUpdate = true;
+        SourceOwner?.WakeSource(this);
     }
+
+    // The render system listing it as a source and its place there: playing or emitting wakes it in that list.
+    [NonSerialized] internal RenderSystem? SourceOwner;
+    [NonSerialized] internal int SourceSlot = -1;
 
     // The systems on objects below this one (a burst made of several systems starts and stops as one).
     void ForChildren(Action<ParticleSystem> act)
@@ -179,7 +184,9 @@ public sealed class ParticleSystem : Behaviour, IWorldGeometrySource
     void SpawnMany(int count)
     {
         for (int i = 0; i < count; i++) if (!Spawn()) break;
-        if (_alive > 0) WantsUpdate = true;
+        if (_alive <= 0) return;
+        WantsUpdate = true;
+        SourceOwner?.WakeSource(this);
     }
 
     /// <summary>Advances the simulation by <paramref name="t"/> seconds (also what each frame does with its delta time).</summary>

@@ -75,6 +75,13 @@ public sealed partial class RenderSystem
     struct DrawnMarks { public int DrawnBuild, ViewGen; }
     DrawnMarks[] _drawn = new DrawnMarks[64];
 
+    /// <summary>
+    /// Moves on whenever a camera draws a renderer it may not have drawn in the build before: an entry joins the kept
+    /// view pass, or a camera that is not kept draws one. While it holds, whatever a build left undrawn stays undrawn,
+    /// so a figure found unseen needs no second look until it moves on.
+    /// </summary>
+    internal long DrawnJoins { get; private set; }
+
     /// <summary>True when the renderer in that slot was drawn by a camera in the last build.</summary>
     internal bool WasDrawn(int slot) => AnyDrawn(new ReadOnlySpan<int>(in slot));
 
@@ -215,6 +222,9 @@ public sealed partial class RenderSystem
         // Where the transform stood in the build that last asked (both kept passes test the same ball).
         public Vector3 Center;
         public int CenterBuild;
+        // The stamp of each kept pass's planes the ball was last found outside of, with the transform's world version
+        // then: while both hold, the ball is where it was against the same planes (0: not tested since it last grew).
+        public int ViewStamp, ViewVersion, ShadowStamp, ShadowVersion;
     }
 
     // Groups come and go as figures pass in and out of view: enough of them are made up front, with room for a
@@ -300,11 +310,16 @@ public sealed partial class RenderSystem
             group.Below = e.GroupBelow;
             group.Above = e.GroupAbove;
             group.Radius = 0f;
+            group.ViewStamp = group.ShadowStamp = 0;
             _unreadOf[g] = group;
             _unread.Add(group);
         }
         e.Deferred = true;
-        group.Radius = Math.Max(group.Radius, e.GroupRadius);
+        if (e.GroupRadius > group.Radius)
+        {
+            group.Radius = e.GroupRadius;
+            group.ViewStamp = group.ShadowStamp = 0; // a larger ball is tested afresh
+        }
         // An entry read since it was listed (its renderer changed, a walk over every entry met it) is listed once.
         if (ReferenceEquals(e.ListedIn, group)) return;
         e.ListedIn = group;
@@ -347,18 +362,31 @@ public sealed partial class RenderSystem
         _spareGroups.Push(group);
     }
 
-    // Before a kept pass looks at the moved: every group whose bound reaches into the pass's planes is read.
-    void ReadGroupsNear(bool shadow)
+    // Before a kept pass looks at the moved: every group whose bound reaches into the pass's planes is read. Most
+    // groups are figures that walked out of sight and stand there, or things that stopped: one found outside planes
+    // that did not change (the pass's stamp) and that has not moved since (its transform's world version) is still
+    // outside, so it is not measured again.
+    void ReadGroupsNear(bool shadow, int stamp)
     {
         for (int i = _unread.Count - 1; i >= 0; i--)
         {
             var group = _unread[i];
+            int version = group.Transform.WorldVersion;
+            ref int outside = ref shadow ? ref group.ShadowStamp : ref group.ViewStamp;
+            ref int outsideAt = ref shadow ? ref group.ShadowVersion : ref group.ViewVersion;
+            if (outside == stamp && outsideAt == version) continue;
             if (group.CenterBuild != BuildCount)
             {
                 group.Center = group.Transform.PositionKeepingMarks;
                 group.CenterBuild = BuildCount;
             }
-            if (SphereInPlanes(group.Center, group.Radius) && (!shadow || ShadowReachesAView(group.Center, group.Radius))) Dissolve(group, relist: false);
+            if (SphereInPlanes(group.Center, group.Radius) && (!shadow || ShadowReachesAView(group.Center, group.Radius)))
+            {
+                Dissolve(group, relist: false);
+                continue;
+            }
+            outside = stamp;
+            outsideAt = version;
         }
     }
 

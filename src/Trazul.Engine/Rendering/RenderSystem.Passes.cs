@@ -220,7 +220,7 @@ public sealed partial class RenderSystem
         if (p.Stamp == stamp)
         {
             // Entries left unread are in neither pass: those the bound cannot keep out are read and join.
-            ReadGroupsNear(p.Shadow);
+            ReadGroupsNear(p.Shadow, stamp);
             for (int m = 0; m < _moved.Count; m++) Update(p, _moved.Items[m], stamp);
             return true;
         }
@@ -313,6 +313,7 @@ public sealed partial class RenderSystem
         else
         {
             e.ViewGen = _drawn[index].ViewGen = p.Generation;
+            DrawnJoins++;
             e.ViewSlots = first;
             NoteReceiver(in e.Bounds);
         }

@@ -11,6 +11,23 @@ public sealed partial class RenderSystem
     /// <summary>Moves on whenever a renderer joins or leaves, so a slot read from a renderer stays its slot until then.</summary>
     internal int RegistrationVersion { get; private set; }
 
+    // Renderers that exist (enabled or not): the tables are kept big enough for all of them, so enabling a pooled
+    // figure never grows a table in play (the entries of a full island are about a megabyte at the next size). A
+    // table grows when the renderer that needs the room is made.
+    int _made;
+
+    internal void Made(int change)
+    {
+        _made += change;
+        if (_made <= _entries.Items.Length) return;
+        int room = Math.Max(_made, _entries.Items.Length * 2);
+        _entries.EnsureCapacity(room);
+        _renderers.EnsureCapacity(room);
+        _stale.EnsureCapacity(room);
+        _moved.EnsureCapacity(room);
+        if (_drawn.Length < room) Array.Resize(ref _drawn, room);
+    }
+
     internal void Add(Renderer r)
     {
         if (r.SystemSlot >= 0) return;
@@ -33,6 +50,9 @@ public sealed partial class RenderSystem
         RegistrationVersion++;
         ref var leaving = ref _entries[slot];
         if (leaving.Drawable) CountLayer(leaving.LayerBit, -1);
+        // Out of its group of unread entries too: a renderer switched off and on while its group stays out of sight
+        // would be listed in it again at every return.
+        leaving.ListedIn?.Members.Remove(r);
         LeavePasses(ref leaving, slot);
         int last = _renderers.Count - 1;
         _renderers[slot] = _renderers[last];
@@ -66,9 +86,40 @@ public sealed partial class RenderSystem
     internal void RemoveLight(Light l) => _lights.Remove(l);
 
     /// <summary>Registers a source of camera-facing geometry (while its component is enabled).</summary>
-    public void AddSource(IWorldGeometrySource source) { if (!_sources.Contains(source)) _sources.Add(source); }
+    public void AddSource(IWorldGeometrySource source)
+    {
+        if (_sources.Contains(source)) return;
+        _sources.Add(source);
+        _sourceAwake.Add(true);
+        if (source is ParticleSystem p)
+        {
+            p.SourceOwner = this;
+            p.SourceSlot = _sources.Count - 1;
+        }
+    }
+
     /// <summary>Unregisters a source.</summary>
-    public void RemoveSource(IWorldGeometrySource source) => _sources.Remove(source);
+    public void RemoveSource(IWorldGeometrySource source)
+    {
+        int at = _sources.IndexOf(source);
+        if (at < 0) return;
+        _sources.RemoveAt(at);
+        _sourceAwake.RemoveAt(at);
+        if (source is ParticleSystem p && ReferenceEquals(p.SourceOwner, this))
+        {
+            p.SourceOwner = null;
+            p.SourceSlot = -1;
+        }
+        for (int i = at; i < _sources.Count; i++)
+            if (_sources[i] is ParticleSystem later) later.SourceSlot = i;
+    }
+
+    // A particle system that starts to play or emits is looked at again by the builds (see the sources' walk).
+    internal void WakeSource(ParticleSystem p)
+    {
+        int slot = p.SourceSlot;
+        if ((uint)slot < (uint)_sources.Count && ReferenceEquals(_sources[slot], p)) _sourceAwake[slot] = true;
+    }
 
     internal void AddCullingGroup(CullingGroup g) { if (!_cullingGroups.Contains(g)) _cullingGroups.Add(g); }
     internal void RemoveCullingGroup(CullingGroup g) => _cullingGroups.Remove(g);

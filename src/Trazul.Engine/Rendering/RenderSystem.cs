@@ -16,6 +16,10 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
     readonly List<Camera> _cameras = new();
     readonly List<Light> _lights = new();
     readonly List<IWorldGeometrySource> _sources = new();
+    // Per source, in the sources' order: false for a particle system found stopped with no particle alive, which
+    // draws nothing until it plays or emits again (it wakes itself then). Most of an island's effects wait so, and
+    // the walk over the sources then reads this list, not each of them.
+    readonly List<bool> _sourceAwake = new();
     readonly List<CullingGroup> _cullingGroups = new();
     readonly List<Outline> _outlines = new();
     readonly List<Camera> _viewOrder = new();
@@ -300,6 +304,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
                 ref var e = ref entries[i];
                 if (!Takes(ref e, shadow: false, mask) || !GeometryUtility.TestPlanesAABB(_planes, e.Bounds)) continue;
                 _drawn[i].DrawnBuild = BuildCount;
+                DrawnJoins++;
                 bool casts = e.ShadowMode != ShadowCastingMode.Off;
                 for (int s = 0; s < e.SubMeshes; s++)
                 {
@@ -334,7 +339,13 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
         view.TextStart = f.Texts.Count;
         for (int i = 0; i < _sources.Count; i++)
         {
+            if (!_sourceAwake[i]) continue;
             var s = _sources[i];
+            if (s is ParticleSystem { isStopped: true })
+            {
+                _sourceAwake[i] = false;
+                continue;
+            }
             if ((mask & (1 << s.Layer)) == 0) continue;
             try { s.Emit(in view, f); }
             catch (Exception e) { Debug.LogException(e); }

@@ -20,6 +20,21 @@ public abstract class Renderer : Behaviour
     [NonSerialized] internal RenderSystem? Owner;
     /// <summary>Counts changes of what the render system caches about this renderer (materials, shadow flags, sorting, layer, mesh, bounds).</summary>
     [NonSerialized] internal int Version;
+    // The system this renderer was counted in when it was made: it keeps room for every renderer that exists.
+    [NonSerialized] RenderSystem? _countedIn;
+
+    internal override void OnAttached()
+    {
+        _countedIn = EngineRuntime.Current.GetSystem<RenderSystem>();
+        _countedIn.Made(+1);
+    }
+
+    internal override void DestroyInternal()
+    {
+        _countedIn?.Made(-1);
+        _countedIn = null;
+        base.DestroyInternal();
+    }
 
     /// <summary>Something the render system keeps about this renderer changed: it reads the renderer again in the next build.</summary>
     internal void Changed()

@@ -14,14 +14,29 @@ public sealed partial class HumanoidRig
     static Quaternion Y(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Deg);
     static Quaternion Z(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * Deg);
 
+    // False when the joint's rotation would be built from the same angles as last time and it still holds what it
+    // was given then: building it again would give the rotation it has.
+    bool Turns(HumanoidPart part, float a = 0f, float b = 0f, float c = 0f)
+    {
+        int i = (int)part;
+        var t = _joints[i];
+        if (t is null || !IsAlive(t)) return false;
+        var angles = new Vector3(a, b, c);
+        if (_jointBuilt[i] && angles == _jointAngles[i] && t.localRotation == _jointHeld[i]) return false;
+        _jointAngles[i] = angles;
+        return true;
+    }
+
+    // Called only for a joint that turns (see Turns).
     void Set(HumanoidPart part, Quaternion rotation)
     {
-        var t = _joints[(int)part];
-        if (t is null || !IsAlive(t)) return;
+        var t = _joints[(int)part]!;
         // Joints the pose holds still (hands, and most of a standing body) keep their rotation: writing it again
         // would mark every part below them moved.
         var q = _restRotation[(int)part] * rotation;
         if (t.localRotation != Quaternion.Normalize(q)) t.localRotation = q;
+        _jointHeld[(int)part] = t.localRotation;
+        _jointBuilt[(int)part] = true;
     }
 
     void ApplyPose(float[] p)
@@ -32,21 +47,21 @@ public sealed partial class HumanoidRig
             var at = _restPosition[(int)HumanoidPart.Hips] + new Vector3(p[HipsX], p[HipsY], p[HipsZ]);
             if (hips.localPosition != at) hips.localPosition = at;
         }
-        Set(HumanoidPart.Hips, Y(p[HipsYaw]) * X(p[HipsPitch]) * Z(p[HipsRoll]));
-        Set(HumanoidPart.Torso, Y(p[TorsoYaw]) * X(p[TorsoPitch]) * Z(p[TorsoRoll]));
-        Set(HumanoidPart.Head, Y(p[HeadYaw]) * X(p[HeadPitch]));
-        Set(HumanoidPart.LeftUpperArm, Y(p[LShoulderYaw]) * Z(-p[LShoulderRoll]) * X(-p[LShoulderPitch]));
-        Set(HumanoidPart.RightUpperArm, Y(-p[RShoulderYaw]) * Z(p[RShoulderRoll]) * X(-p[RShoulderPitch]));
-        Set(HumanoidPart.LeftLowerArm, X(-p[LElbow]));
-        Set(HumanoidPart.RightLowerArm, X(-p[RElbow]));
-        Set(HumanoidPart.LeftHand, Quaternion.Identity);
-        Set(HumanoidPart.RightHand, Quaternion.Identity);
-        Set(HumanoidPart.LeftUpperLeg, Z(-p[LHipRoll]) * X(-p[LHipPitch]));
-        Set(HumanoidPart.RightUpperLeg, Z(p[RHipRoll]) * X(-p[RHipPitch]));
-        Set(HumanoidPart.LeftLowerLeg, X(p[LKnee]));
-        Set(HumanoidPart.RightLowerLeg, X(p[RKnee]));
-        Set(HumanoidPart.LeftFoot, X(p[LFootPitch]));
-        Set(HumanoidPart.RightFoot, X(p[RFootPitch]));
+        if (Turns(HumanoidPart.Hips, p[HipsYaw], p[HipsPitch], p[HipsRoll])) Set(HumanoidPart.Hips, Y(p[HipsYaw]) * X(p[HipsPitch]) * Z(p[HipsRoll]));
+        if (Turns(HumanoidPart.Torso, p[TorsoYaw], p[TorsoPitch], p[TorsoRoll])) Set(HumanoidPart.Torso, Y(p[TorsoYaw]) * X(p[TorsoPitch]) * Z(p[TorsoRoll]));
+        if (Turns(HumanoidPart.Head, p[HeadYaw], p[HeadPitch])) Set(HumanoidPart.Head, Y(p[HeadYaw]) * X(p[HeadPitch]));
+        if (Turns(HumanoidPart.LeftUpperArm, p[LShoulderYaw], p[LShoulderRoll], p[LShoulderPitch])) Set(HumanoidPart.LeftUpperArm, Y(p[LShoulderYaw]) * Z(-p[LShoulderRoll]) * X(-p[LShoulderPitch]));
+        if (Turns(HumanoidPart.RightUpperArm, p[RShoulderYaw], p[RShoulderRoll], p[RShoulderPitch])) Set(HumanoidPart.RightUpperArm, Y(-p[RShoulderYaw]) * Z(p[RShoulderRoll]) * X(-p[RShoulderPitch]));
+        if (Turns(HumanoidPart.LeftLowerArm, p[LElbow])) Set(HumanoidPart.LeftLowerArm, X(-p[LElbow]));
+        if (Turns(HumanoidPart.RightLowerArm, p[RElbow])) Set(HumanoidPart.RightLowerArm, X(-p[RElbow]));
+        if (Turns(HumanoidPart.LeftHand)) Set(HumanoidPart.LeftHand, Quaternion.Identity);
+        if (Turns(HumanoidPart.RightHand)) Set(HumanoidPart.RightHand, Quaternion.Identity);
+        if (Turns(HumanoidPart.LeftUpperLeg, p[LHipRoll], p[LHipPitch])) Set(HumanoidPart.LeftUpperLeg, Z(-p[LHipRoll]) * X(-p[LHipPitch]));
+        if (Turns(HumanoidPart.RightUpperLeg, p[RHipRoll], p[RHipPitch])) Set(HumanoidPart.RightUpperLeg, Z(p[RHipRoll]) * X(-p[RHipPitch]));
+        if (Turns(HumanoidPart.LeftLowerLeg, p[LKnee])) Set(HumanoidPart.LeftLowerLeg, X(p[LKnee]));
+        if (Turns(HumanoidPart.RightLowerLeg, p[RKnee])) Set(HumanoidPart.RightLowerLeg, X(p[RKnee]));
+        if (Turns(HumanoidPart.LeftFoot, p[LFootPitch])) Set(HumanoidPart.LeftFoot, X(p[LFootPitch]));
+        if (Turns(HumanoidPart.RightFoot, p[RFootPitch])) Set(HumanoidPart.RightFoot, X(p[RFootPitch]));
     }
 
     // The head turns towards the look-at point by the look-at weight, at most 70° to the side and 40° up or down.

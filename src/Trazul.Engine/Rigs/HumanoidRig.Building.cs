@@ -92,6 +92,7 @@ public sealed partial class HumanoidRig
         _joints[(int)part] = t;
         _restPosition[(int)part] = t.localPosition;
         _restRotation[(int)part] = t.localRotation;
+        _jointBuilt[(int)part] = false;
         return t;
     }
 

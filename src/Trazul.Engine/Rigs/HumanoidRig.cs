@@ -108,6 +108,12 @@ public sealed partial class HumanoidRig : Behaviour, IPosedRig
     [NonSerialized] readonly MeshRenderer?[] _partRenderers = new MeshRenderer?[PartCount];
     [NonSerialized] readonly Vector3[] _restPosition = new Vector3[PartCount];
     [NonSerialized] readonly Quaternion[] _restRotation = new Quaternion[PartCount];
+    // Per joint: the pose's angles its rotation was last built from and the local rotation it held after, so a joint
+    // whose angles did not change and that nothing turned since (hand goals, the look-at, other code) keeps its
+    // rotation without building it again. A standing figure breathes with a few joints; its legs, hands and feet hold.
+    [NonSerialized] readonly Vector3[] _jointAngles = new Vector3[PartCount];
+    [NonSerialized] readonly Quaternion[] _jointHeld = new Quaternion[PartCount];
+    [NonSerialized] readonly bool[] _jointBuilt = new bool[PartCount];
     [NonSerialized] readonly List<MeshRenderer> _visuals = new();
     [NonSerialized] readonly ShapeVisibility _visibility = new();
     [NonSerialized] readonly List<Slot> _visualSlots = new();

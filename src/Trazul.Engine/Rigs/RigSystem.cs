@@ -15,6 +15,11 @@ public sealed class RigSystem : EngineSystem, IMemberSystem
     readonly List<IPosedRig> _rigs = new();
     // Per rig, in the rigs' order: the seconds it has not been posed for while unseen; negative before its first pose.
     readonly List<float> _missed = new();
+    // Per rig: the render system's count of new draws (RenderSystem.DrawnJoins) when it was last found unseen, -1 when
+    // it was seen. Only a draw of something not drawn before can show one of its shapes, so while the count stays the
+    // rig is unseen without a look at it: most figures out of sight cost a comparison here, their objects untouched.
+    readonly List<long> _unseenAt = new();
+    RenderSystem? _unseenIn;
 
     /// <summary>After the animation system in the animation phase.</summary>
     public override int Order => SystemOrder.Rigs;
@@ -44,6 +49,7 @@ public sealed class RigSystem : EngineSystem, IMemberSystem
         if (_rigs.Contains(rig)) return;
         _rigs.Add(rig);
         _missed.Add(-1f);
+        _unseenAt.Add(-1);
     }
 
     internal void Unregister(IPosedRig rig)
@@ -52,6 +58,7 @@ public sealed class RigSystem : EngineSystem, IMemberSystem
         if (i < 0) return;
         _rigs.RemoveAt(i);
         _missed.RemoveAt(i);
+        _unseenAt.RemoveAt(i);
     }
 
     /// <summary>Poses every registered rig that a camera drew in the last frame (or every rig when that is not known) with the frame's scaled time.</summary>
@@ -60,19 +67,32 @@ public sealed class RigSystem : EngineSystem, IMemberSystem
         float dt = Time.deltaTime;
         var render = EngineRuntime.Current.FindSystem<RenderSystem>();
         bool known = Visibility.KnownIn(render);
+        if (!ReferenceEquals(render, _unseenIn))
+        {
+            _unseenIn = render;
+            for (int i = 0; i < _unseenAt.Count; i++) _unseenAt[i] = -1;
+        }
+        long joins = render?.DrawnJoins ?? -1;
         // Posing calls no game code, so the list cannot change under the loop.
         for (int i = 0; i < _rigs.Count; i++)
         {
-            var rig = _rigs[i];
             float missed = _missed[i];
+            // Every rig is posed once before it may wait, so one that appears in view never shows its built stance.
+            if (known && missed >= 0f && _unseenAt[i] == joins)
+            {
+                _missed[i] = missed + dt;
+                continue;
+            }
+            var rig = _rigs[i];
             try
             {
-                // Every rig is posed once before it may wait, so one that appears in view never shows its built stance.
                 if (known && missed >= 0f && !rig.Seen(render))
                 {
                     _missed[i] = missed + dt;
+                    _unseenAt[i] = joins;
                     continue;
                 }
+                _unseenAt[i] = -1;
                 _missed[i] = 0f;
                 rig.Pose(dt + MathF.Max(0f, missed));
             }
@@ -85,5 +105,7 @@ public sealed class RigSystem : EngineSystem, IMemberSystem
     {
         _rigs.Clear();
         _missed.Clear();
+        _unseenAt.Clear();
+        _unseenIn = null;
     }
 }

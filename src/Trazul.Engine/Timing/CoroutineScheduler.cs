@@ -80,7 +80,7 @@ internal sealed class CoroutineScheduler
     {
         if (c.IsDone) return;
         if (c.Running) { c.Stopped = true; return; } // the current segment runs to its yield first
-        c.IsDone = true;
+        End(c);
         c.WaitObject = null;
     }
 
@@ -97,15 +97,15 @@ internal sealed class CoroutineScheduler
             {
                 c.Running = false;
                 Debug.LogException(e, c.Owner);
-                c.IsDone = true;
+                End(c);
                 return;
             }
             c.Running = false;
-            if (c.Stopped) { c.IsDone = true; return; }
+            if (c.Stopped) { End(c); return; }
             if (!moved)
             {
                 if (c.Nested is { Count: > 0 } nested) { nested.RemoveAt(nested.Count - 1); continue; }
-                c.IsDone = true;
+                End(c);
                 return;
             }
             var y = top.Current;
@@ -202,12 +202,12 @@ internal sealed class CoroutineScheduler
                 if (c.Wait == Coroutine.WaitKind.Seconds && !SecondsDue(c, t)) continue;
             }
             else if (c.Wait != phase) continue;
-            if (!EngineObject.IsAlive(c.Owner)) { c.IsDone = true; continue; }
+            if (!EngineObject.IsAlive(c.Owner)) { End(c); continue; }
             bool ready = true;
             if (phase == Coroutine.WaitKind.Frame)
             {
                 try { ready = Ready(c); }
-                catch (Exception e) { Debug.LogException(e, c.Owner); c.IsDone = true; continue; }
+                catch (Exception e) { Debug.LogException(e, c.Owner); End(c); continue; }
             }
             if (ready) Step(c);
         }
@@ -215,10 +215,21 @@ internal sealed class CoroutineScheduler
         if (_walking == 0) RemoveEnded(list);
     }
 
+    // Runs ended since the list was last compacted: while none has, a pass leaves the list as it is.
+    int _endedRuns;
+
+    void End(Coroutine c)
+    {
+        c.IsDone = true;
+        _endedRuns++;
+    }
+
     // Drops ended runs, keeping the order of the rest. A handle-started record goes back for a later run under a new
     // generation; a plain one stays with whoever holds it, but its nesting stack is taken back (nothing reads it again).
     void RemoveEnded(List<Coroutine> list)
     {
+        if (_endedRuns == 0) return;
+        _endedRuns = 0;
         int kept = 0;
         for (int i = 0; i < list.Count; i++)
         {

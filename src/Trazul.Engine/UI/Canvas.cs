@@ -24,6 +24,12 @@ public class Canvas : Behaviour
     // The canvas group on the canvas's own object, as of the runtime's count of groups made (see UISystem).
     [NonSerialized] internal CanvasGroup? OwnGroup;
     [NonSerialized] internal int OwnGroupMade = -1;
+    // A world canvas's plane (canvas space, top-left origin and y down, to world) and its inverse, as of its
+    // transform's world pose version.
+    [NonSerialized] internal Transform? PlaneTransform;
+    [NonSerialized] internal int PlaneVersion = -1;
+    [NonSerialized] internal bool PlaneInvertible;
+    [NonSerialized] internal Matrix4x4 PlaneToWorld, PlaneFromWorld;
 
     /// <summary>Overlay, camera or world placement.</summary>
     public RenderMode renderMode { get => _renderMode; set { _renderMode = value; WarnedNoCamera = false; OrderChanged(); } }

@@ -35,6 +35,30 @@ public class RectTransform : Transform
         return _drawKinds;
     }
 
+    // Where the drawing walk last placed this element (its screen bounds, or its bounds in its world canvas's plane),
+    // with what that was worked out from: this transform's world pose, the world canvas's (none on a screen canvas)
+    // and the local rectangle, by their versions and values. Most elements stand still, and are placed again
+    // without their matrices; the same inputs give the same bounds to the bit.
+    [NonSerialized] internal int PlacedVersion = -1, PlacedCanvasVersion = -1;
+    [NonSerialized] internal Transform? PlacedCanvas;
+    [NonSerialized] internal Rect PlacedLocal, PlacedRect;
+    [NonSerialized] internal float PlacedScale;
+
+    /// <summary>True when the walk's last placing of this element still holds for this local rectangle and canvas pose.</summary>
+    internal bool PlacedStillHolds(Rect local, Transform? canvas, int canvasVersion) =>
+        PlacedVersion == WorldVersion && ReferenceEquals(PlacedCanvas, canvas) && PlacedCanvasVersion == canvasVersion && PlacedLocal == local;
+
+    /// <summary>Notes where the walk placed this element and what from.</summary>
+    internal void NotePlaced(Rect local, Transform? canvas, int canvasVersion, Rect placed, float scale)
+    {
+        PlacedVersion = WorldVersion;
+        PlacedCanvas = canvas;
+        PlacedCanvasVersion = canvasVersion;
+        PlacedLocal = local;
+        PlacedRect = placed;
+        PlacedScale = scale;
+    }
+
     // The children the drawing walk visits when many of them are hidden (the HUD's pools of idle flights hold
     // hundreds): the active ones in order, gathered again only after the children changed.
     [NonSerialized] List<Transform>? _shownChildren;

@@ -31,11 +31,10 @@ public sealed partial class UISystem
                 // Drawn in the canvas's own plane: layout and text keep the canvas's units whatever the camera does,
                 // and the back end places the plane in the scene (turned, with depth). With a screen height of 0 the
                 // y-up local rectangles become y-down canvas rectangles (y' = −y), which the flip below undoes.
-                var toWorld = start.localToWorldMatrix;
-                if (!Matrix4x4.Invert(toWorld, out _canvasWorldToLocal)) continue;
+                if (!PlaneOf(c, start)) continue;
                 _ctx.ScreenHeight = 0f;
                 int begin = list.Count;
-                list.BeginWorld(Matrix4x4.CreateScale(1f, -1f, 1f) * toWorld, c.gameObject.layer);
+                list.BeginWorld(c.PlaneToWorld, c.gameObject.layer);
                 DrawTree(start, c, alpha, list, above);
                 // A canvas that drew nothing (a faded-out price panel) leaves no range for the back end to place.
                 if (list.Count == begin + 1) list.Truncate(begin);
@@ -83,10 +82,37 @@ public sealed partial class UISystem
 
     bool _inWorld;
     Matrix4x4 _canvasWorldToLocal;
+    Transform? _canvasTransform;
+    int _canvasVersion;
+
+    // The world canvas's plane for the back end and the way back into it, worked out again only after the canvas's
+    // world pose changed (the island's counters and bubbles stand still); false when it cannot be inverted.
+    bool PlaneOf(Canvas c, Transform start)
+    {
+        if (!ReferenceEquals(c.PlaneTransform, start) || c.PlaneVersion != start.WorldVersion)
+        {
+            var toWorld = start.localToWorldMatrix;
+            c.PlaneInvertible = Matrix4x4.Invert(toWorld, out c.PlaneFromWorld);
+            c.PlaneToWorld = Matrix4x4.CreateScale(1f, -1f, 1f) * toWorld;
+            c.PlaneTransform = start;
+            c.PlaneVersion = start.WorldVersion;
+        }
+        if (!c.PlaneInvertible) return false;
+        _canvasWorldToLocal = c.PlaneFromWorld;
+        _canvasTransform = start;
+        _canvasVersion = c.PlaneVersion;
+        return true;
+    }
 
     /// <summary>An element of a world canvas in the canvas's own plane (y up, canvas units) and its units per local unit.</summary>
     bool CanvasRect(RectTransform rt, Rect local, out Rect r, out float scale)
     {
+        if (rt.PlacedStillHolds(local, _canvasTransform, _canvasVersion))
+        {
+            r = rt.PlacedRect;
+            scale = rt.PlacedScale;
+            return true;
+        }
         var m = rt.localToWorldMatrix * _canvasWorldToLocal;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < 4; i++)
@@ -96,6 +122,7 @@ public sealed partial class UISystem
         }
         r = Rect.MinMaxRect(x0, y0, x1, y1);
         scale = local.height > 0f ? r.height / local.height : 1f;
+        rt.NotePlaced(local, _canvasTransform, _canvasVersion, r, scale);
         return true;
     }
 
@@ -128,7 +155,7 @@ public sealed partial class UISystem
         }
         if (alpha <= 0f && !SomeGroupIgnoresParents) return;
         var local = rt is not null ? rt.RectWithin(parentSize) : default;
-        if (rt is not null && (_inWorld ? CanvasRect(rt, local, out var world, out float scale) : ScreenRect(rt, local, out world, out scale)))
+        if (rt is not null && (_inWorld ? CanvasRect(rt, local, out var world, out float scale) : OverlayRect(rt, local, out world, out scale)))
         {
             _ctx.Alpha = alpha;
             _ctx.Scale = scale;
@@ -147,6 +174,20 @@ public sealed partial class UISystem
         var children = rt is not null ? rt.ChildrenToShow() : t.ChildList;
         for (int i = 0; i < children.Count; i++) DrawTree(children[i], drawing, alpha, list, local.size);
         if (clip) list.PopScissor();
+    }
+
+    // A screen canvas's element on the screen, kept while its world pose and local rectangle hold (its world pose
+    // covers every scale above it).
+    bool OverlayRect(RectTransform rt, Rect local, out Rect r, out float scale)
+    {
+        if (!rt.PlacedStillHolds(local, null, 0))
+        {
+            ScreenRect(rt, local, out var placed, out float s);
+            rt.NotePlaced(local, null, 0, placed, s);
+        }
+        r = rt.PlacedRect;
+        scale = rt.PlacedScale;
+        return true;
     }
 
     void Populate(Graphic g, Rect world)

@@ -268,7 +268,7 @@ public partial class BehaviourHelperMoveOnWorld : BehaviourBase
     // Made once for the helper's name: a stocker stuck at a full display is moved on again and again.
     [NonSerialized] readonly NumberedTexts _unstuckLine = new();
 
-    string UnstuckLine(string helperName) => _unstuckLine.Get(helperName, 0, 0, helperName, static (n, _, _) => "Helper:" + n + " unstuck:");
+    internal string UnstuckLine(string helperName) => _unstuckLine.Get(helperName, 0, 0, helperName, static (n, _, _) => "Helper:" + n + " unstuck:");
 
     // ---- the cashier -------------------------------------------------------------------------------------------
 

@@ -180,28 +180,38 @@ public class Customer : CharacterBase
     /// Charges the customer once: the sell price of its item's kind, shown rising over the till, dropped as one
     /// coin for the player to collect.
     /// </summary>
-    // A customer of the pool pays again and again for the same few kinds at the same prices: each line is made once.
+    // A customer of the pool pays again and again for the same few kinds at the same prices: each line is made once,
+    // with the pool (see PreparePayLines).
     [NonSerialized] readonly NumberedTexts _payLines = new();
-    // The few prices a payer pays again and again: each label's text is made once.
-    [NonSerialized] readonly NumberedTexts _priceLabels = new();
 
     public void PayAtTill()
     {
         if (_hasPaid) return;
         _inQueue = true;
-        int price = PriceOf(_itemHold);
-        ShowPrice(_parentShop, transform, price, _priceLabels);
+        var row = PriceRowOf(_itemHold);
+        int price = row?._sellPrice ?? 0;
+        ShowPrice(_parentShop, transform, PriceLabel(row));
         DropCoin(price);
         _hasPaid = true;
         var kind = _itemHold != null ? _itemHold._stockVisualType : StockItem.EStockItemSubType.UNKNOWN;
-        Debug.Log(_payLines.Get(name, price, (long)kind, name, static (n, p, k) => LOG_TAG + "PayAtTill: " + n + " paid " + p + " for " + (StockItem.EStockItemSubType)k));
+        Debug.Log(PayLine(price, kind));
     }
 
+    string PayLine(int price, StockItem.EStockItemSubType kind) =>
+        _payLines.Get(name, price, (long)kind, name, static (n, p, k) => LOG_TAG + "PayAtTill: " + n + " paid " + p + " for " + (StockItem.EStockItemSubType)k);
+
     /// <summary>
-    /// The price rising over the shop's till (over the payer when the shop has none), for a moment; its text comes
-    /// from the payer's labels.
+    /// Makes the payment line of every kind at its price for the customer as it is named now, so that a payment
+    /// builds no text however long the market has run.
     /// </summary>
-    public static void ShowPrice(Shop? shop, Transform payer, int price, NumberedTexts labels)
+    public void PreparePayLines()
+    {
+        foreach (var kind in Enum.GetValues<StockItem.EStockItemSubType>())
+            if (kind != StockItem.EStockItemSubType.UNKNOWN) _ = PayLine(PriceRow((int)kind - 1)?._sellPrice ?? 0, kind);
+    }
+
+    /// <summary>The price rising over the shop's till (over the payer when the shop has none), for a moment.</summary>
+    public static void ShowPrice(Shop? shop, Transform payer, string label)
     {
         var till = shop != null ? shop._tillObj : null;
         var at = till != null ? till.position : payer.position;
@@ -210,23 +220,33 @@ public class Customer : CharacterBase
             PRICE_TEXT_Y + (EngineRandom.value + EngineRandom.value - 1f) * PRICE_TEXT_SPREAD_Y,
             at.Z));
         if (text == null) return;
-        var label = text.GetComponentInChildren<Text>(true);
-        if (label != null) label.text = labels.Get(null, price, 0, 0, static (_, p, _) => "+" + p);
+        var shown = text.GetComponentInChildren<Text>(true);
+        if (shown != null) shown.text = label;
         var shock = text.GetComponentInChildren<ReactShock>(true);
         if (shock != null) shock.Bounce(1f, false);
         ObjectPool.ReturnTextFeedbackToPool(text, PRICE_TEXT_LIFE);
     }
 
     /// <summary>The sell price of an item's kind: row kind - 1 of the price table, kept inside the table.</summary>
-    public static int PriceOf(StockItem? item)
+    public static int PriceOf(StockItem? item) => PriceRowOf(item)?._sellPrice ?? 0;
+
+    /// <summary>The price label of a table row ("+0" without one).</summary>
+    public static string PriceLabel(GameManager.ItemCost? row) => row != null ? row._pPriceLabel : "+0";
+
+    /// <summary>The price table's row of an item's kind (the first row for no item, logged); null without a table.</summary>
+    public static GameManager.ItemCost? PriceRowOf(StockItem? item)
     {
         int row = 0;
         if (item == null) Debug.LogError("Customer: _itemHold NULL");
         else row = (int)item._stockVisualType - 1;
+        return PriceRow(row);
+    }
+
+    static GameManager.ItemCost? PriceRow(int row)
+    {
         var table = GameManager._pItemCost;
-        if (table == null || table.Length == 0) return 0;
-        row = Math.Clamp(row, 0, table.Length - 1);
-        return table[row] != null ? table[row]._sellPrice : 0;
+        if (table == null || table.Length == 0) return null;
+        return table[Math.Clamp(row, 0, table.Length - 1)];
     }
 
     /// <summary>Drops one coin pickup worth multiplier at the customer, thrown aside when it stands in the queue.</summary>

@@ -119,6 +119,7 @@ public class GuestManager : Behaviour
             go.transform.position = transform.position;
             _customers.Add(customer);
             go.name = _genericBaseGuest.name + _customers.Count;
+            customer.PreparePayLines();
             // Each shopper of the pool in its own clothes.
             var rig = go.GetComponentInChildren<HumanoidRig>(true);
             if (rig != null)

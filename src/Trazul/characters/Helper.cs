@@ -120,6 +120,8 @@ public class Helper : Player
         WorldManager._OnWorldResetEnd += OnWorldResetEnd;
         _work = InitialiseAndAddBehaviour<BehaviourHelperMoveOnWorld>(true);
         _baseMoveSpeed = _moveSpeed;
+        PrepareStateLines();
+        _ = _work?.UnstuckLine(name);
     }
 
     protected override void OnEnable()
@@ -230,8 +232,16 @@ public class Helper : Player
     }
 
     // A helper logs a state line at every step of its round, and it moves between a handful of pairs of states: each
-    // line is made once (for its name as it is), so a round of work builds no text.
+    // line is made once (for its name as it is), so a round of work builds no text. Every pair is made when the
+    // helper is, so a step it takes for the first time after minutes of play builds none either.
     [NonSerialized] readonly NumberedTexts _stateLines = new();
+
+    void PrepareStateLines()
+    {
+        var states = Enum.GetValues<EServiceState>();
+        foreach (var from in states)
+            foreach (var to in states) _ = StateLine(from, to);
+    }
 
     string StateLine(EServiceState from, EServiceState to) =>
         _stateLines.Get(name, (long)from, (long)to, name, static (n, a, b) => LOG_TAG + n + " state " + (EServiceState)a + " -> " + (EServiceState)b);
@@ -286,17 +296,14 @@ public class Helper : Player
         _heldScale ??= scale;
     }
 
-    // The few prices a helper pays again and again: each label's text is made once.
-    [NonSerialized] readonly NumberedTexts _priceLabels = new();
-
     /// <summary>Charges the helper once for what it holds, as the till charges a customer.</summary>
     public void PayAtTill()
     {
         if (_hasPaid) return;
         _inQueue = true;
-        int price = Customer.PriceOf(_itemHold);
-        Customer.ShowPrice(_parentShop, transform, price, _priceLabels);
-        DropCoin(price);
+        var row = Customer.PriceRowOf(_itemHold);
+        Customer.ShowPrice(_parentShop, transform, Customer.PriceLabel(row));
+        DropCoin(row?._sellPrice ?? 0);
         _hasPaid = true;
     }
 

@@ -112,15 +112,16 @@ public partial class Player : CharacterBase
             case CarryItemPlacement.Center:
                 _carryItems.Add(item);
                 if (_carryItems.Count > 1) _stackHeight += CentreItemHeight(item);
-                Debug.Log(_carryLines.Get(null, _carryItems.Count, NumberedTexts.Key(_stackHeight), 0,
+                Debug.Log(NumberedTexts.OfRun<CarryLines>().Get(null, _carryItems.Count, NumberedTexts.Key(_stackHeight), 0,
                     static (_, n, h) => LOG_TAG + "Batch AddCarryItem CaryItem:" + n + " _stackHeight:" + BitConverter.Int32BitsToSingle((int)h) + " itemHeight:" + RESOURCE_ITEM_HEIGHT));
                 break;
         }
     }
 
     // Stacks go up and down through the same counts and heights all day (a helper's every round): the centre
-    // stack's lines are made once each.
-    [NonSerialized] readonly NumberedTexts _carryLines = new(), _removeLines = new();
+    // stack's lines are made once each, for the player and every helper.
+    sealed class CarryLines;
+    sealed class RemoveLines;
 
     /// <summary>
     /// Takes one entry of the item off the stack and lowers that stack by the item's own step (never below 0).
@@ -156,7 +157,7 @@ public partial class Player : CharacterBase
 
         int live = 0;
         for (int i = 0; i < stack.Count; i++) if (stack[i] != null) live++;
-        Debug.Log(_removeLines.Get(null, stack.Count, live, 0, static (_, pre, post) => LOG_TAG + "RemoveCarryItem CaryItemPre:" + pre + " CaryItemPost:" + post));
+        Debug.Log(NumberedTexts.OfRun<RemoveLines>().Get(null, stack.Count, live, 0, static (_, pre, post) => LOG_TAG + "RemoveCarryItem CaryItemPre:" + pre + " CaryItemPost:" + post));
         if (live == 0) SetCarrying(false);
     }
 

@@ -44,6 +44,26 @@ public partial class GameManager
         public ProducedItem.EProducedItemType _itemGroupType;
         public ProducedItem.EProducedItemSubType _itemVisualType;
         public int _sellPrice;
+
+        [NonSerialized] string? _priceLabel;
+        [NonSerialized] int _labelledPrice;
+
+        /// <summary>
+        /// The "+N" that rises over a till when goods of this row are paid for; made once per price (the island's
+        /// build makes every row's), so a payment builds no text.
+        /// </summary>
+        public string _pPriceLabel
+        {
+            get
+            {
+                if (_priceLabel == null || _labelledPrice != _sellPrice)
+                {
+                    _priceLabel = "+" + _sellPrice;
+                    _labelledPrice = _sellPrice;
+                }
+                return _priceLabel;
+            }
+        }
     }
 
     /// <summary>A blueprint row for the tile spawner: what a spawned tile is made from and what it costs.</summary>

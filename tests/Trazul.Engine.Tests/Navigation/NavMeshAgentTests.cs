@@ -171,6 +171,35 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void Non_carving_obstacles_push_out_every_agent_their_boxes_reach_whatever_its_radius_and_place()
+    {
+        using var f = new HeadlessFixture();
+        Ground(-20, -20, 20, 20);
+        Wall(new Vector3(0, 1, 0), new Vector3(4, 2, 4), carving: false);   // x and z from -2 to 2
+        Wall(new Vector3(10, 1, 0), new Vector3(2, 2, 2), carving: false);  // x from 9 to 11, z from -1 to 1
+        // (start, radius, x after): a wide agent reaching in from farther off than any narrow one could, agents beside
+        // a box along x but clear of it along z or between the boxes, and one standing inside the second box.
+        var cases = new (Vector3 At, float Radius, float X)[]
+        {
+            (new Vector3(-3.2f, 0, 0), 1.5f, -3.5f),
+            (new Vector3(-2.8f, 0, 5f), 0.3f, -2.8f),
+            (new Vector3(2.2f, 0, 0.5f), 0.5f, 2.5f),
+            (new Vector3(6f, 0, 0), 0.5f, 6f),
+            (new Vector3(9.2f, 0, 0), 0.4f, 8.6f),
+            (new Vector3(14f, 0, 0.5f), 0.5f, 14f),
+        };
+        var agents = cases.Select(c => Agent(c.At, radius: c.Radius)).ToArray();
+
+        f.Host.StepSeconds(2f);
+
+        for (int i = 0; i < cases.Length; i++)
+        {
+            Assert.Equal(cases[i].X, agents[i].transform.position.X, 0.05f);
+            Assert.Equal(cases[i].At.Z, agents[i].transform.position.Z, 0.05f);
+        }
+    }
+
+    [Fact]
     public void Stopping_distance_and_isStopped_hold_the_agent()
     {
         using var f = new HeadlessFixture();

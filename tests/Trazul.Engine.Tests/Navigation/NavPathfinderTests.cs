@@ -12,7 +12,7 @@ public class NavPathfinderTests
     const float Diagonal = 1.41421356f;
 
     // A grid of the given size with a seeded scatter of blocked cells, walls of a few cells and a second area kind.
-    static NavGrid Grid(int width, int depth, int seed)
+    internal static NavGrid Grid(int width, int depth, int seed)
     {
         var rng = new Random(seed);
         var g = new NavGrid { Width = width, Depth = depth, Area = new byte[width * depth], Height = new float[width * depth] };
@@ -34,7 +34,7 @@ public class NavPathfinderTests
         return g;
     }
 
-    static float[] Costs()
+    internal static float[] Costs()
     {
         var c = new float[256];
         Array.Fill(c, 1f);
@@ -89,7 +89,7 @@ public class NavPathfinderTests
         return total;
     }
 
-    static int RandomWalkable(NavGrid g, Random rng, int mask)
+    internal static int RandomWalkable(NavGrid g, Random rng, int mask)
     {
         while (true)
         {

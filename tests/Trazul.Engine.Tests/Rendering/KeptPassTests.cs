@@ -408,6 +408,41 @@ public class KeptPassTests
     }
 
     /// <summary>
+    /// Figures that walked out of sight and stopped there are not measured again while they stand: the frame one of
+    /// them steps into the view, or only close enough that its shadow falls into it, it is drawn or cast there.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(10f, false)]
+    public void A_figure_standing_out_of_sight_is_drawn_or_cast_the_frame_it_steps_where_it_is_seen(float upTheLight, bool drawn)
+    {
+        using var s = new Scene();
+        var light = Vector3.Transform(Vector3.UnitZ, s.Sun.transform.rotation);
+        RenderFixture.Renderer(PrimitiveMeshes.Cube, s.Opaque, Vector3.Zero).transform.localScale = new Vector3(30, 0.2f, 30); // the ground in view
+        var figure = new Figure(s, new Vector3(-120, 0, 0));
+        var bystander = new Figure(s, new Vector3(-4, 0, 10));
+        var parts = figure.Parts.Concat(bystander.Parts).ToList();
+        for (int i = 0; i < 3; i++)
+        {
+            figure.Walk(0.1f, 0f);
+            s.Step();
+        }
+        for (int i = 0; i < 5; i++) s.Step(); // standing
+        Assert.Equal(2, s.Fixture.System.UnreadCount);
+        Assert.False(s.DrawnAt(figure.Body, shadows: true));
+
+        // On the ground left of the view's middle, or ten units up the light from there (above the view): either way
+        // the body's shadow lands on the ground in view.
+        figure.Root.transform.position = new Vector3(-4, 0, 0) - upTheLight * light;
+        s.Step();
+
+        AssertViewDrawsWhatIsInIt(s, parts, "stepped");
+        Assert.Equal(drawn, s.DrawnAt(figure.Body));
+        Assert.True(s.DrawnAt(figure.Body, shadows: true), "the body's shadow falls on the ground in view and is not cast");
+        Assert.True(s.List.Lighting.Shadows);
+    }
+
+    /// <summary>
     /// A long bar that turns and slides on its own, read in view lying across the view's depth (its box narrow), then
     /// left unread beside the view: the turn that swings its far end into the view draws it in that frame.
     /// </summary>
@@ -448,8 +483,10 @@ public class KeptPassTests
     /// camera moves now and then: every frame draws and casts what a pass built from nothing would, and the
     /// figures out of sight were really left unread.
     /// </summary>
-    [Fact]
-    public void Every_frame_of_walking_figures_draws_and_casts_what_a_pass_built_from_nothing_would()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_frame_of_walking_figures_draws_and_casts_what_a_pass_built_from_nothing_would(bool standingAWhile)
     {
         using var s = new Scene();
         var rng = new Random(11);
@@ -463,7 +500,9 @@ public class KeptPassTests
         int framesWithUnread = 0;
         for (int frame = 0; frame < 300; frame++)
         {
-            foreach (var f in figures) f.Walk(rng.Next(-4, 5) * 0.25f, rng.Next(-10, 11));
+            // Standing a while: each figure stops for twenty frames in every sixty, at its own time.
+            for (int i = 0; i < figures.Count; i++)
+                if (!standingAWhile || (frame / 20 + i) % 3 != 0) figures[i].Walk(rng.Next(-4, 5) * 0.25f, rng.Next(-10, 11));
             var g = figures[rng.Next(figures.Count)];
             switch (rng.Next(12))
             {

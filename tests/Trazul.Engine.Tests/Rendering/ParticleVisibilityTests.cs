@@ -98,4 +98,31 @@ public sealed class ParticleVisibilityTests : IDisposable
         Assert.InRange(unseen.particleCount, seen.particleCount - 3, seen.particleCount + 3);
         Assert.True(unseen.particleCount > 20);
     }
+
+    public static TheoryData<string> Wakings => new() { "plays", "emits", "plays after a system listed before it left" };
+
+    // A system stopped with no particle alive draws nothing, and the builds pass over it until it plays or emits.
+    [Theory]
+    [MemberData(nameof(Wakings))]
+    public void A_stopped_system_is_drawn_again_from_the_first_frame_it_has_particles(string how)
+    {
+        var before = Make(new Vector3(-3f, 0f, 0f), loop: true);
+        var ps = Make(Vector3.Zero, loop: true);
+        _f.Step(40);
+        Assert.True(_f.System.Frame.Triangles.Count > 0);
+        foreach (var p in new[] { before, ps }) p.Stop(stopBehavior: ParticleSystemStopBehavior.StopEmittingAndClear);
+        _f.Step(3);
+        Assert.Equal(0, _f.System.Frame.Triangles.Count);
+
+        if (how.EndsWith("left")) before.gameObject.SetActive(false);
+        _f.Step();
+        if (how == "emits") ps.Emit(4);
+        else ps.Play();
+        int frames = 0;
+        while (ps.particleCount == 0 && frames++ < 60) _f.Step();
+        if (how == "emits") Assert.Equal(4, ps.particleCount); // emitted outside a frame: drawn by the next one
+        _f.Step();
+        Assert.True(ps.particleCount > 0, how + ": no particle after a second");
+        Assert.Equal(6 * ps.particleCount, _f.System.Frame.Triangles.Count); // a square of two triangles each
+    }
 }

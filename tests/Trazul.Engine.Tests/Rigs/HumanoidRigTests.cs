@@ -287,6 +287,46 @@ public sealed class HumanoidRigTests : IDisposable
         Assert.True(rig.GetPart(HumanoidPart.Head)!.forward.X > 0.8f, "the head did not turn to the look-at point");
     }
 
+    public static TheoryData<string> Disturbances => new() { "a script bends a knee", "a hand goal is held and let go", "the look-at is held and let go" };
+
+    // A standing figure's legs, hands and lower arms keep the same angles frame after frame: whatever else turned one
+    // of them, the next pose gives it back its animated rotation, as its undisturbed twin shows.
+    [Theory]
+    [MemberData(nameof(Disturbances))]
+    public void A_joint_turned_by_anything_but_the_pose_is_posed_again_while_the_pose_rests(string how)
+    {
+        var (_, twin, _) = Character();
+        var (go, rig, anim) = Character();
+        go.transform.position = new Vector3(3f * H, 0f, 0f);
+        _f.Step(5);
+        switch (how)
+        {
+            case "a script bends a knee":
+                rig.GetPart(HumanoidPart.LeftLowerLeg)!.localRotation = Quaternions.Euler(40f, 0f, 0f);
+                break;
+            case "a hand goal is held and let go":
+                anim.SetIKPosition(AvatarIKGoal.RightHand, go.transform.position + new Vector3(0.2f * H, 0.7f * H, 0.2f * H));
+                anim.SetIKPositionWeight(AvatarIKGoal.RightHand, 1f);
+                _f.Step(3);
+                anim.SetIKPositionWeight(AvatarIKGoal.RightHand, 0f);
+                break;
+            default:
+                anim.SetLookAtPosition(go.transform.position + new Vector3(5f * H, H, 0.5f));
+                anim.SetLookAtWeight(1f);
+                _f.Step(3);
+                anim.SetLookAtWeight(0f);
+                break;
+        }
+        _f.Step();
+        foreach (var part in Enum.GetValues<HumanoidPart>())
+        {
+            var a = twin.GetPart(part)!;
+            var b = rig.GetPart(part)!;
+            Assert.True(MathF.Abs(Quaternion.Dot(a.localRotation, b.localRotation)) > 0.99999f, $"{how}: {part} is turned {b.localRotation}, its twin {a.localRotation}");
+            Assert.True(Vector3.Distance(a.localPosition, b.localPosition) < 1e-4f, $"{how}: {part} stands at {b.localPosition}, its twin at {a.localPosition}");
+        }
+    }
+
     [Fact]
     public void Bad_input_warns_once_and_stands_idle()
     {

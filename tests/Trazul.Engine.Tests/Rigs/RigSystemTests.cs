@@ -115,6 +115,38 @@ public sealed class RigSystemTests : IDisposable
         Assert.Equal(seen.Rig.motion, unseen.Rig.motion);
     }
 
+    // Ways the one camera's kept pass comes to draw a figure it left out, with no other camera drawing anything.
+    static readonly Dictionary<string, Action<GameObject, Camera>> IntoTheView = new()
+    {
+        ["it walks into the view"] = (go, _) => go.transform.position = InView + new Vector3(1f, 0f, 0f),
+        ["the camera turns to it"] = (_, cam) => cam.transform.LookAt(OutOfView),
+        ["it is switched off, moved into the view and switched on"] = (go, _) =>
+        {
+            go.SetActive(false);
+            go.transform.position = InView;
+            go.SetActive(true);
+        },
+    };
+
+    public static TheoryData<string> IntoTheViewCases => new(IntoTheView.Keys);
+
+    [Theory]
+    [MemberData(nameof(IntoTheViewCases))]
+    public void A_figure_waiting_unseen_is_posed_from_the_frame_after_the_main_camera_first_draws_it(string how)
+    {
+        var (go, _, anim, _) = Humanoid(OutOfView, HumanoidRig.CreateDefaultController());
+        anim.SetFloat(HumanoidRig.MoveSpeedParameter, 1f);
+        _f.Step(3);
+        var held = PoseOf(go);
+        _f.Step(20); // found unseen frame after frame, while nothing new was drawn
+        Assert.Equal(held, PoseOf(go));
+
+        IntoTheView[how](go, _camera);
+        _f.Step(); // drawn with the pose it held
+        Assert.True(Visibility.AnySeen(go.GetComponentsInChildren<MeshRenderer>()), how + ": not drawn");
+        AssertPosedEveryFrame(go);
+    }
+
     [Fact]
     public void A_rig_is_posed_once_before_it_may_wait_and_every_frame_while_no_camera_renders()
     {

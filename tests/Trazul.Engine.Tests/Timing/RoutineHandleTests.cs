@@ -73,6 +73,51 @@ public class RoutineHandleTests
         Assert.All(later, r => Assert.False(r.IsRunning));
     }
 
+    public static TheoryData<string> Endings => new() { "ends", "stopped between frames", "stopped in a pass", "owner destroyed", "owner switched off", "throws" };
+
+    static IEnumerator Throws()
+    {
+        yield return null;
+        throw new InvalidOperationException("a faulty routine");
+    }
+
+    static IEnumerator Calls(Action action)
+    {
+        yield return null;
+        action();
+    }
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void A_run_leaves_the_schedule_at_the_first_pass_after_it_ends_however_it_ended(string ending)
+    {
+        using var f = new HeadlessFixture();
+        var keeper = NewHost("keeper");
+        var h = NewHost();
+        var scheduler = f.Runtime.Coroutines;
+        int before = scheduler.Count;
+        keeper.StartRoutine(keeper.Frames("keeper", 50)); // a run that goes on through every pass below
+        var run = h.StartRoutine(ending == "throws" ? Throws() : h.Frames("run", ending == "ends" ? 1 : 50));
+        if (ending == "stopped in a pass") keeper.StartRoutine(Calls(() => h.StopRoutine(run)));
+        f.Step(1);
+        switch (ending)
+        {
+            case "stopped between frames": h.StopRoutine(run); break;
+            case "owner destroyed": EngineObject.DestroyImmediate(h.gameObject); break;
+            case "owner switched off": h.gameObject.SetActive(false); break;
+        }
+        f.Step(2);
+
+        Assert.False(run.IsRunning);
+        Assert.Equal(before + 1, scheduler.Count);
+        // The ended run's record serves the next run, which runs.
+        var next = keeper.StartRoutine(keeper.Frames("next", 1));
+        f.Step(2);
+        Assert.False(next.IsRunning);
+        Assert.Contains("next@" + (Time.frameCount - 1), keeper.Log);
+        Assert.Equal(before + 1, scheduler.Count);
+    }
+
     [Fact]
     public void A_live_handle_stops_its_run_only_for_the_behaviour_that_started_it()
     {

@@ -282,25 +282,48 @@ public class AllocationTests
     }
 
     /// <summary>
-    /// Stands in for the log while frames are measured: it notes whether a frame logged a payment or a line the run had
-    /// not logged before (a text made for the first time), and allocates nothing for a line it has seen.
+    /// Stands in for the log while frames are measured: it notes whether a frame logged a line the run had not logged
+    /// before (a text made for the first time), and allocates nothing for a line it has seen.
     /// </summary>
     sealed class FrameLog : Trazul.Engine.Logging.ILogSink
     {
         readonly HashSet<string> _seen = new(8192);
-        public bool Fresh, Paid;
+        public bool Fresh;
+        public int Payments;
 
         public void Write(LogType type, string message, string stackTrace)
         {
             if (_seen.Add(message)) Fresh = true;
-            if (message.Contains("PayAtTill", StringComparison.Ordinal)) Paid = true;
+            if (message.Contains("PayAtTill", StringComparison.Ordinal)) Payments++;
+        }
+    }
+
+    /// <summary>Counts what the physics step of each fixed step allocates (the step runs between two of these).</summary>
+    sealed class PhysicsBytes
+    {
+        public long Bytes, _start;
+
+        public sealed class Before : EngineSystem
+        {
+            public PhysicsBytes? Owner;
+            public override int Order => SystemOrder.Physics - 1;
+            protected override void FixedStep() { if (Owner != null) Owner._start = GC.GetAllocatedBytesForCurrentThread(); }
+        }
+
+        public sealed class After : EngineSystem
+        {
+            public PhysicsBytes? Owner;
+            public override int Order => SystemOrder.Physics + 1;
+            protected override void FixedStep() { if (Owner != null) Owner.Bytes += GC.GetAllocatedBytesForCurrentThread() - Owner._start; }
         }
     }
 
     [Fact]
-    public void The_full_island_at_work_allocates_next_to_nothing_between_payments_coins_and_first_texts()
+    public void The_full_island_at_work_allocates_nothing_in_a_long_seeded_run_but_first_texts_and_first_broad_phase_slots()
     {
-        // A returning player's game with every tile of the island bought.
+        // A returning player's game with every tile of the island bought, on the same draws in every run: which frames
+        // pay, hand over or unstick does not depend on the machine or on the tests before.
+        using var random = new RandomStateScope(7);
         using var data = new TestDataFolder();
         SavedGame.In(data.Path).UnlockEveryTile().Coins(5000).Save();
         using var host = new HeadlessFixture(dataPath: data.Path);
@@ -314,37 +337,49 @@ public class AllocationTests
         int Routines() { int n = 0; foreach (var c in guests._customers) n += c._pShopping?._pRoutineStarts ?? 0; return n; }
         var log = new FrameLog();
         var sink = Trazul.Engine.Debug.Sink;
-        const int frames = 3600;
-        long quiet = 0, all = 0;
-        int quietFrames = 0, lastCoinChange = -10, visits = Routines(), leaves = guests._guestLeaveCount;
+        const int frames = 6000;
+        long quiet = 0, all = 0, quietPhysics = 0, largestPhysics = 0;
+        int quietFrames = 0, coinChanges = 0, visits = Routines(), leaves = guests._guestLeaveCount;
+        var allocating = new List<string>(64);
+        var physics = new PhysicsBytes();
+        host.Runtime.GetSystem<PhysicsBytes.Before>().Owner = physics;
+        host.Runtime.GetSystem<PhysicsBytes.After>().Owner = physics;
         Trazul.Engine.Debug.Sink = log;
         try
         {
             for (int i = 0; i < frames; i++)
             {
                 int coins = CurrencyManager._coins;
-                log.Fresh = log.Paid = false;
+                log.Fresh = false;
+                physics.Bytes = 0;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 host.Step();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 all += bytes;
-                // The counter's label is a new text in the frame after its count changed.
-                if (CurrencyManager._coins != coins) lastCoinChange = i;
-                if (i - lastCoinChange <= 1 || log.Fresh || log.Paid) continue;
+                if (CurrencyManager._coins != coins) coinChanges++;
+                // A line the run logs for the first time is a text made in that frame; every other frame, payments,
+                // coins and hand-overs among them, is the market's steady work.
+                if (log.Fresh) continue;
                 quiet += bytes;
                 quietFrames++;
+                quietPhysics += physics.Bytes;
+                largestPhysics = Math.Max(largestPhysics, physics.Bytes);
+                if (bytes > 0 && allocating.Count < allocating.Capacity) allocating.Add(i + ": " + bytes + " B (physics " + physics.Bytes + ")");
             }
         }
         finally { Trazul.Engine.Debug.Sink = sink; }
 
         Assert.True(Routines() - visits >= 10, "few visits started: " + (Routines() - visits));
         Assert.True(guests._guestLeaveCount - leaves >= 10, "few visits ended: " + (guests._guestLeaveCount - leaves));
+        Assert.True(log.Payments >= 10 && coinChanges >= 10, $"{log.Payments} payments, {coinChanges} frames with a new coin count");
         Assert.Contains(helpers, h => h._pWork != null && h._pWork._pIsWorking);
-        Assert.True(quietFrames > frames * 3 / 4, quietFrames + " frames without an event");
-        // Visits starting and ending, the helpers' rounds and unsticking, hand-overs, falling stacks and every walk:
-        // about a byte a frame is left (the physics answering a new contact, a school of fish, a delegate now and
-        // then), where every visit and step allocated its routines (about 25 B a frame).
-        Assert.True(quiet <= 3 * frames, quiet + " B in " + quietFrames + " frames without an event (" + all + " B in all)");
+        Assert.True(quietFrames > frames * 9 / 10, quietFrames + " frames without a first text");
+        string seen = quiet + " B in " + quietFrames + " frames without a first text (" + all + " B in all): " + string.Join(", ", allocating);
+        // Payments, price labels, hand-overs, flights, helpers' steps, renderers coming and going: nothing.
+        Assert.True(quiet - quietPhysics == 0, seen);
+        // What is left is the physics step meeting a place or a pair for the first time: a broad-phase cell, or a
+        // cell's slots, or an object's list of contact listeners (under 200 B each), never a table.
+        Assert.True(largestPhysics <= 256, seen);
     }
 
     static bool InStationVolume(Player player)

@@ -125,7 +125,11 @@ public static class GameSceneRoots
         gm._joystickEnabled = true;
         gm._gameData = BuildGameData();
         var prices = new GameManager.ItemCost[SellPrices.Count];
-        for (int i = 0; i < prices.Length; i++) prices[i] = new GameManager.ItemCost { _sellPrice = SellPrices[i] };
+        for (int i = 0; i < prices.Length; i++)
+        {
+            prices[i] = new GameManager.ItemCost { _sellPrice = SellPrices[i] };
+            _ = prices[i]._pPriceLabel; // with the table, not at the first payment of its kind
+        }
         gm._itemSellPrice = prices;
         var icons = new List<GameManager.ResourceParams>(5);
         foreach (GlobalDefines.EResourceType t in new[] { GlobalDefines.EResourceType.WOOD, GlobalDefines.EResourceType.SCRAP, GlobalDefines.EResourceType.ROPE,

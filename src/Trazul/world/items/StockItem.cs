@@ -55,10 +55,13 @@ public sealed class StockItem : Behaviour
     public EStockItemType _pItemGroupType => _stockItemType;
     public EStockItemSubType _pVisualType => _stockVisualType;
 
-    [NonSerialized] Action? _landedInRoom;
+    [NonSerialized] readonly Action _landedInRoom;
 
-    /// <summary>Called when its drop into its stock room ends: still lying there, it may be handed out. Made once per item.</summary>
-    public Action _pLandedInRoom => _landedInRoom ??= LandedInRoom;
+    // The landing callback is made with the item (a pool makes its items up front), not at its first drop.
+    public StockItem() => _landedInRoom = LandedInRoom;
+
+    /// <summary>Called when its drop into its stock room ends: still lying there, it may be handed out.</summary>
+    public Action _pLandedInRoom => _landedInRoom;
 
     void LandedInRoom()
     {

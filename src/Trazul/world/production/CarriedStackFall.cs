@@ -102,7 +102,9 @@ public static class CarriedStackFall
     {
         readonly List<Entry> _items = new(), _falling = new();
         readonly WaitForSeconds _dropTime = new(FALL_TIME);
-        readonly NumberedTexts _batchLines = new(), _countLines = new();
+        // The same lines for every carrier's passes: the run keeps them once.
+        sealed class BatchLines;
+        sealed class CountLines;
         Player _chr = null!;
         Transform _point = null!;
         Pick _pick = null!;
@@ -147,7 +149,7 @@ public static class CarriedStackFall
                     return RoundStart();
                 case Step.Dropped:
                     _chr.AddFallingItems(-_dropping);
-                    Debug.Log(_countLines.Get(null, _chr._pStackItemsFallingCount, 0, 0, static (_, n, _) => "Falling Stack: STACK_ITEMS_FALLING_COUNT " + n));
+                    Debug.Log(NumberedTexts.OfRun<CountLines>().Get(null, _chr._pStackItemsFallingCount, 0, 0, static (_, n, _) => "Falling Stack: STACK_ITEMS_FALLING_COUNT " + n));
                     _step = Step.RoundOver;
                     Current = null;
                     return true;
@@ -182,7 +184,7 @@ public static class CarriedStackFall
                 item.Fallen = true;
                 _falling.Add(item);
                 lowest = MathF.Min(lowest, item.Transform.localPosition.Y);
-                Debug.Log(_batchLines.Get(null, item.Kind, item.IsGoods ? 1 : 0, item, static (e, _, _) => "Falling Stack: FallingBatch:" + e.KindName));
+                Debug.Log(NumberedTexts.OfRun<BatchLines>().Get(null, item.Kind, item.IsGoods ? 1 : 0, item, static (e, _, _) => "Falling Stack: FallingBatch:" + e.KindName));
             }
             if (_falling.Count == 0) return End(keep: true);
             _dropping = _falling.Count;

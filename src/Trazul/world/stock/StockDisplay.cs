@@ -138,6 +138,9 @@ public class StockDisplay : Behaviour
         _itemDestinations = found.ToArray();
         _occupants = new StockItem?[_itemDestinations.Length][];
         for (int i = 0; i < _occupants.Length; i++) _occupants[i] = new StockItem?[_itemDestinations[i]._items.Length];
+        // No more items fly at once than there are slots: the flights are made now, not when a busy hand-over first
+        // needs one more.
+        for (int n = SlotCount(); _flightsMade < n; _flightsMade++) _freeFlights.Push(new ItemFlight(this));
         Debug.Log("StockDisplay Filtered: " + kind + " _itemDestinations " + _itemDestinations.Length);
     }
 
@@ -233,16 +236,18 @@ public class StockDisplay : Behaviour
 
     // A stocker waiting at a full display hands over again and again with the same stack, and every hand-over walks
     // the same slots: the lines of a hand-over (by class and count, by kind) and of the slot cursor are made once each.
-    [NonSerialized] readonly NumberedTexts _handOverLines = new(), _slotLines = new();
+    // The lines without the display's name are the same for every display: the run keeps them once.
+    [NonSerialized] readonly NumberedTexts _handOverLines = new();
+    sealed class BatchLines;
+    sealed class SlotLines;
 
-    string HandOverLine(int line, int kind, int count) =>
-        _handOverLines.Get(name, (long)line << 32 | (uint)kind, count, name, static (n, key, c) => (key >> 32) == 0
-            ? "Batch of " + (StockItem.EStockItemType)(int)key + " to go in pen:" + c
-            : LOG_TAG + "PutItemOnDisplay: " + n + " has no free " + (StockItem.EStockItemSubType)(int)key + " slot; the rest stay carried");
+    string HandOverLine(int line, int kind, int count) => line == 0
+        ? NumberedTexts.OfRun<BatchLines>().Get(null, kind, count, 0, static (_, k, c) => "Batch of " + (StockItem.EStockItemType)(int)k + " to go in pen:" + c)
+        : _handOverLines.Get(name, kind, count, name, static (n, k, _) => LOG_TAG + "PutItemOnDisplay: " + n + " has no free " + (StockItem.EStockItemSubType)(int)k + " slot; the rest stay carried");
 
     // "ITEM PLACE CAPACITY: slots:holders" (line 0) and "ITEM PLACE INDEX: index:holder" (line 1).
     string SlotLine(int line, int x, int y) =>
-        _slotLines.Get(null, line, (long)x << 32 | (uint)y, line, static (l, _, key) =>
+        NumberedTexts.OfRun<SlotLines>().Get(null, line, (long)x << 32 | (uint)y, line, static (l, _, key) =>
             (l == 0 ? "ITEM PLACE CAPACITY: " : "ITEM PLACE INDEX: ") + (int)(key >> 32) + ":" + (int)key);
 
     bool IsFree(int holder, int index)
@@ -290,14 +295,21 @@ public class StockDisplay : Behaviour
     /// <summary>Flies one item off the character to its reserved slot, over the display's centre.</summary>
     public IEnumerator GiveItemAnim(StockItem item, Player player, ItemDest.ItemDisplayFormat slot)
     {
-        var flight = _freeFlights.Count > 0 ? _freeFlights.Pop() : new ItemFlight(this);
+        var flight = _freeFlights.Count > 0 ? _freeFlights.Pop() : MakeFlight();
         flight.Begin(item, player, slot);
         return flight;
+    }
+
+    ItemFlight MakeFlight()
+    {
+        _flightsMade++;
+        return new ItemFlight(this);
     }
 
     // Goods fly onto a display many times a minute: each flight's routine and its sequence's landing share one
     // record, taken back once both the routine and the sequence are done with it.
     [NonSerialized] readonly Stack<ItemFlight> _freeFlights = new();
+    [NonSerialized] int _flightsMade;
 
     /// <summary>
     /// One item's flight to its slot: the routine waits the flight's time and puts down an item whose sequence was cut

@@ -112,6 +112,8 @@ public class StockRefill : Behaviour
         int capacity = CountDisplaySlots(_pKind);
         if (capacity > _stockCapacity) _restockedItemCount += capacity - _stockCapacity;
         _stockCapacity = capacity;
+        // No more items are in the air at once than the room holds: their arcs are made with the count.
+        for (; _arcsMade < capacity; _arcsMade++) _freeArcs.Push(new ItemArc(this));
         Debug.Log(LOG_TAG + "Restock: " + name + " " + _pKind + " capacity " + _stockCapacity + " to drop " + _restockedItemCount);
         if (_restockedItemCount > 0 && !_dropping) StartCoroutine(SpawnStockItems());
     }
@@ -285,7 +287,7 @@ public class StockRefill : Behaviour
             _batch.Add(stock);
         }
         if (_batch.Count == 0) return;
-        Debug.Log(_batchLines.Get(null, (long)kind, _batch.Count, 0, static (_, k, n) => "Batch of " + (StockItem.EStockItemSubType)k + " in stock:" + n));
+        Debug.Log(NumberedTexts.OfRun<BatchLines>().Get(null, (long)kind, _batch.Count, 0, static (_, k, n) => "Batch of " + (StockItem.EStockItemSubType)k + " in stock:" + n));
         ITEMS_BEING_GIVEN_COUNT += _batch.Count;
         bool toPlayer = ReferenceEquals(chr, GameManager._pPlayer);
         foreach (var item in _batch)
@@ -300,12 +302,20 @@ public class StockRefill : Behaviour
     }
 
     // A room gives the same batches over and over (a kind, a count, a stack's height): their lines are made once.
-    [NonSerialized] readonly NumberedTexts _batchLines = new(), _carriedLines = new();
+    // (The same for every room: the run keeps them once.)
+    sealed class BatchLines;
+    sealed class CarriedLines;
 
     /// <summary>One item's arc from the room onto the character's centre stack.</summary>
     public IEnumerator GiveItemAnim(StockItem item, Player chr)
     {
-        var arc = _freeArcs.Count > 0 ? _freeArcs.Pop() : new ItemArc(this);
+        ItemArc arc;
+        if (_freeArcs.Count > 0) arc = _freeArcs.Pop();
+        else
+        {
+            arc = new ItemArc(this);
+            _arcsMade++;
+        }
         arc.Begin(item, chr);
         return arc;
     }
@@ -313,6 +323,7 @@ public class StockRefill : Behaviour
     // A room hands items out many times a minute: each arc's routine is a record of the room's, taken back when the
     // arc ends (one whose routine was stopped is left to the collector).
     [NonSerialized] readonly Stack<ItemArc> _freeArcs = new();
+    [NonSerialized] int _arcsMade;
 
     /// <summary>An item's arc onto a character's stack, frame by frame after each frame's end.</summary>
     sealed class ItemArc(StockRefill room) : IEnumerator
@@ -373,7 +384,7 @@ public class StockRefill : Behaviour
             var go = item.gameObject;
             chr.AddCarryItem(go, Player.CarryItemPlacement.Center);
             chr.MarkItemInMotion(go);
-            Debug.Log(room._carriedLines.Get(null, (long)chr._pStockItemsCarried << 32 | (uint)item._stockVisualType, NumberedTexts.Key(chr._stackHeight), 0,
+            Debug.Log(NumberedTexts.OfRun<CarriedLines>().Get(null, (long)chr._pStockItemsCarried << 32 | (uint)item._stockVisualType, NumberedTexts.Key(chr._stackHeight), 0,
                 static (_, a, h) => "Batch stock items carried:" + (int)(a >> 32) + " item:" + (StockItem.EStockItemSubType)(int)a + " height:" + BitConverter.Int32BitsToSingle((int)h)));
             var t = go.transform;
             _t = t;

@@ -110,7 +110,7 @@ public class GameSceneTests : IDisposable
         host.Step(120);
         var payer = GameManager._pPlayer!.transform;
 
-        Customer.ShowPrice(null, payer, 37, new NumberedTexts());
+        Customer.ShowPrice(null, payer, "+37");
         host.Step(10);
 
         var shown = EngineObject.FindObjectsOfType<Text>().Where(t => t.text == "+37" && t.gameObject.activeInHierarchy).ToList();
