@@ -46,6 +46,9 @@ public static partial class Program
             options = options with { Script = script };
         }
         if (RefuseBeforeRun(options, stderr, out var display) is { } refused) return refused;
+        // The window's libraries load here and the driver's on a worker, beside the preparations before the window:
+        // opening it would otherwise load them all on this thread.
+        if (!options.Headless) WindowLibraries.LoadAhead(softwareDrawing: WindowOptions.SoftwareRenderingLikely());
         using var displayUntilWindow = display;
 
         var dataPath = PrepareDataFolder(options.DataDir, stderr);
@@ -256,10 +259,12 @@ public static partial class Program
         host.FrameEnded = () =>
         {
             run.Log.Flush();
-            if (record is not null && sinceSceneLoad.Elapsed >= StartUpCompileRecord.Settled) record.EndInBackground();
+            // The frame limit's last frame is the run's end, however long the start took: it ends the record as cut short.
+            if (record is not null && sinceSceneLoad.Elapsed >= StartUpCompileRecord.Settled && host.FramesRun != options.Frames) record.EndInBackground();
         };
-        // Ended before it settled (a frame limit, an early quit): written beside the quit, not after it.
-        if (record is not null) host.BeforeShutdown = () => record.EndInBackground();
+        // Ended before it settled (a frame limit, an early quit): a record this build played back is kept as it was,
+        // any other is written beside the quit, not after it.
+        if (record is not null) host.BeforeShutdown = () => record.EndInBackground(settled: false);
         WindowStart.RegisterSounds(sounds);
         WindowStart.RegisterSprites(sprites);
         host.ScreenshotPath = options.ScreenshotPath;

@@ -24,7 +24,10 @@ namespace Trazul.Desktop;
 /// A start that finds a record its own build wrote (<see cref="HasOwnRecord"/>: a stamp beside it names the build's
 /// assemblies) begins playing it before the window opens and leaves the compile-ahead thread to look up the hooks
 /// only: the record then holds the methods the start used, in the order it used them, and the worker compiles those
-/// and no others.
+/// and no others. Such a start that ends before it has settled (a frame limit, a quick quit) keeps the record it played,
+/// when that record too was written by a start that played one, instead of writing it again: what it used is what
+/// the record already held, or less, and the write holds up every method the quit compiles (the runtime's record
+/// lock). A record made beside the compile-ahead thread lacks what that thread compiled, so it is always replaced.
 /// </remarks>
 internal sealed class StartUpCompileRecord
 {
@@ -37,6 +40,7 @@ internal sealed class StartUpCompileRecord
     readonly Action _end;
     readonly object _gate = new();
     State _state;
+    Own _plays;
     int _endAsked;
 
     /// <summary>How long after the last scene activation the start counts as settled.</summary>
@@ -68,16 +72,36 @@ internal sealed class StartUpCompileRecord
 
     string? StampPath => _folder is null ? null : Path.Combine(_folder, FileName(_scene) + ".build");
 
+    string? RecordPath => _folder is null ? null : Path.Combine(_folder, FileName(_scene));
+
+    // Where a kept record waits while the runtime's record is stopped (see KeepPlayedRecord).
+    string? KeptPath => RecordPath is { } record ? record + ".kept" : null;
+
     /// <summary>
     /// True when the record in the folder was written by this build (its stamp names this build's assemblies); false
     /// without one, for another build's, or when the stamp cannot be read.
     /// </summary>
-    public bool HasOwnRecord()
+    public bool HasOwnRecord() => OwnRecord() != Own.None;
+
+    enum Own { None, Recorded, PlayedBack }
+
+    // The stamp's last line says whether the record was written by a start that played an earlier one of this build:
+    // only such a record holds what a start compiles when it plays one (the compile-ahead thread then compiles
+    // nothing), so only such a record is worth keeping over a new one.
+    const string PlayedBackLine = "played back\n";
+
+    Own OwnRecord()
     {
-        if (StampPath is not { } stamp || _folder is null || !File.Exists(Path.Combine(_folder, FileName(_scene)))) return false;
-        try { return File.ReadAllText(stamp) == _build; }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
+        PutBackKeptRecord();
+        if (StampPath is not { } stamp || RecordPath is not { } record || !File.Exists(record)) return Own.None;
+        try
+        {
+            var text = File.ReadAllText(stamp);
+            if (text == _build) return Own.Recorded;
+            return text == _build + PlayedBackLine ? Own.PlayedBack : Own.None;
+        }
+        catch (IOException) { return Own.None; }
+        catch (UnauthorizedAccessException) { return Own.None; }
     }
 
     /// <summary>The record's file name for a start of <paramref name="scene"/> (as typed on the command line).</summary>
@@ -108,26 +132,32 @@ internal sealed class StartUpCompileRecord
             try { Directory.CreateDirectory(_folder); }
             catch (IOException) { return false; }
             catch (UnauthorizedAccessException) { return false; }
+            _plays = OwnRecord();
             _begin(_folder, FileName(_scene));
             _state = State.Recording;
             return true;
         }
     }
 
-    /// <summary>Stops recording and writes the record (on the calling thread: call it from a worker). Safe to call again, or before <see cref="Begin"/>.</summary>
-    public void End()
+    /// <summary>
+    /// Stops recording and writes the record (on the calling thread: call it from a worker). Safe to call again, or
+    /// before <see cref="Begin"/>. With <paramref name="settled"/> false (the run ends before the start has settled) a
+    /// start that played its own build's record keeps that record as it was instead.
+    /// </summary>
+    public void End(bool settled = true)
     {
         lock (_gate)
         {
             var was = _state;
             _state = State.Ended;
             if (was != State.Recording) return;
+            if (!settled && _plays == Own.PlayedBack && KeepPlayedRecord()) return;
             // A stamp stands only beside a finished write: a process that ends while the runtime writes leaves a cut
             // record with no stamp, and the next start compiles ahead as for a record of another build.
             Stamp(null);
             _end();
             // The runtime has written the record: say which build it belongs to.
-            Stamp(_build);
+            Stamp(_plays == Own.None ? _build : _build + PlayedBackLine);
         }
     }
 
@@ -145,9 +175,46 @@ internal sealed class StartUpCompileRecord
 
     /// <summary>
     /// <see cref="End"/> on a worker, asked for once: later calls return at once, and the caller never waits for the
-    /// write (the window's thread calls it at a frame's end or before the quit).
+    /// write (the window's thread calls it at a frame's end once settled, or before the quit when not).
     /// </summary>
-    public Task EndInBackground() => Interlocked.Exchange(ref _endAsked, 1) == 0 ? Task.Run(End) : Task.CompletedTask;
+    public Task EndInBackground(bool settled = true) => Interlocked.Exchange(ref _endAsked, 1) == 0 ? Task.Run(() => End(settled)) : Task.CompletedTask;
+
+    // The runtime can only stop its record by writing it. It opens the record's path for writing first and stops
+    // without writing when that fails, so the played record steps aside, a folder stands at its path while the
+    // runtime stops, and the record goes back. False (write as usual) when the record cannot step aside.
+    bool KeepPlayedRecord()
+    {
+        var record = RecordPath!;
+        var kept = KeptPath!;
+        try
+        {
+            File.Move(record, kept, overwrite: true);
+            Directory.CreateDirectory(record);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PutBackKeptRecord();
+            return false;
+        }
+        try { _end(); }
+        finally { PutBackKeptRecord(); }
+        return true;
+    }
+
+    // A record set aside by a run that ended before it could put it back returns to its place.
+    void PutBackKeptRecord()
+    {
+        if (RecordPath is not { } record || KeptPath is not { } kept) return;
+        try
+        {
+            if (Directory.Exists(record)) Directory.Delete(record);
+            if (!File.Exists(kept)) return;
+            if (File.Exists(record)) File.Delete(kept);
+            else File.Move(kept, record);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
 
     static void BeginInRuntime(string folder, string file)
     {

@@ -31,6 +31,7 @@ internal sealed class Lifecycle
         if (!b.Awoken)
         {
             b.Awoken = true;
+            if (HearsApplicationEvents(b.Hooks)) _applicationListeners.Add(b);
             if (b.Hooks.Awake) Safe(b, static x => x.RunAwake());
             if (b.IsDestroyed || !b.gameObject.activeInHierarchy) return;
         }
@@ -140,6 +141,7 @@ internal sealed class Lifecycle
             _rt.Coroutines.StopAllForOwner(b);
             _rt.Invokes.Cancel(b, null);
             if (b.Awoken && b.Hooks.OnDestroy) Safe(b, static x => x.RunOnDestroy());
+            if (b.Awoken && HearsApplicationEvents(b.Hooks)) _applicationListeners.Remove(b);
         }
         c.DestroyInternal();
     }
@@ -171,26 +173,29 @@ internal sealed class Lifecycle
 
     /// <summary>
     /// Calls a hook on every awoken behaviour of every loaded scene that has it (application events), in hierarchy
-    /// order. The behaviours are listed first and then called, so a hook that adds or destroys objects does not
-    /// change the walk (one destroyed before its turn is skipped), and no object's lists are copied on the way.
+    /// order: scene by scene, each tree in pre-order, an object's behaviours in their order on it. The behaviours are
+    /// listed first and then called, so a hook that adds or destroys objects does not change the list (one destroyed
+    /// before its turn is skipped). The behaviours that have any of these hooks are kept as they wake, so a quit or a
+    /// change of focus does not walk every object of the island to find the few that listen.
     /// </summary>
     public void Broadcast(Func<HookTable, bool> has, Action<Behaviour> hook)
     {
         // A hook that broadcasts in its turn (a quit hook that pauses) gets a list of its own.
-        var targets = _broadcasting ? new List<Behaviour>() : _broadcastTargets;
+        var targets = _broadcasting ? new List<HierarchyPlace>() : _broadcastTargets;
         bool outer = !_broadcasting;
         _broadcasting = true;
         try
         {
             var scenes = _rt.Scenes.Loaded;
-            for (int s = 0; s < scenes.Count; s++)
+            for (int i = 0; i < _applicationListeners.Count; i++)
             {
-                var roots = scenes[s].Roots;
-                for (int i = 0; i < roots.Count; i++) CollectTree(roots[i], has, targets);
+                var b = _applicationListeners[i];
+                if (b.Awoken && !b.IsDestroyed && has(b.Hooks) && HierarchyPlace.Of(b, scenes) is { } place) targets.Add(place);
             }
+            if (targets.Count > 1) targets.Sort(HierarchyPlace.Order);
             for (int i = 0; i < targets.Count; i++)
             {
-                var b = targets[i];
+                var b = targets[i].Behaviour;
                 if (b.Awoken && !b.IsDestroyed) Safe(b, hook);
             }
         }
@@ -201,15 +206,52 @@ internal sealed class Lifecycle
         }
     }
 
-    readonly List<Behaviour> _broadcastTargets = new();
+    static bool HearsApplicationEvents(HookTable h) => h.OnApplicationPause || h.OnApplicationFocus || h.OnApplicationQuit;
+
+    // Awoken behaviours whose type has an application hook, in the order they woke (not yet destroyed).
+    readonly List<Behaviour> _applicationListeners = new();
+    readonly List<HierarchyPlace> _broadcastTargets = new();
     bool _broadcasting;
 
-    static void CollectTree(GameObject go, Func<HookTable, bool> has, List<Behaviour> targets)
+    /// <summary>
+    /// Where a behaviour stands in the loaded scenes' hierarchy: the scene's index, then the index of each object on
+    /// the way down from its root (the root among the scene's roots, each child among its parent's children), then
+    /// the behaviour's among its object's components. Pre-order is the order of these paths, a parent's before its
+    /// children's.
+    /// </summary>
+    readonly record struct HierarchyPlace(Behaviour Behaviour, int[] Path)
     {
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && b.Awoken && !b.IsDestroyed && has(b.Hooks)) targets.Add(b);
-        var children = go.transform.ChildList;
-        for (int i = 0; i < children.Count; i++) CollectTree(children[i].gameObject, has, targets);
+        public static HierarchyPlace? Of(Behaviour b, List<Scenes.SceneData> scenes)
+        {
+            var go = b.gameObject;
+            int depth = 0;
+            for (var t = go.transform; t.ParentTransform is not null; t = t.ParentTransform) depth++;
+            var path = new int[depth + 3];
+            path[^1] = go.Components.IndexOf(b);
+            var at = go.transform;
+            for (int i = depth + 1; i >= 2; i--)
+            {
+                var parent = at.ParentTransform;
+                if (parent is null) break;
+                path[i] = parent.ChildList.IndexOf(at);
+                at = parent;
+            }
+            var root = at.gameObject;
+            if (root.SceneData is not { } scene) return null;
+            path[0] = scenes.IndexOf(scene);
+            path[1] = scene.Roots.IndexOf(root);
+            if (path[0] < 0 || path[1] < 0 || path[^1] < 0) return null;
+            return new HierarchyPlace(b, path);
+        }
+
+        public static int Order(HierarchyPlace a, HierarchyPlace b)
+        {
+            // The last entry is the component's index: compare the objects' paths first, a shorter one (an ancestor) first.
+            int n = Math.Min(a.Path.Length, b.Path.Length) - 1;
+            for (int i = 0; i < n; i++)
+                if (a.Path[i] != b.Path[i]) return a.Path[i].CompareTo(b.Path[i]);
+            if (a.Path.Length != b.Path.Length) return a.Path.Length.CompareTo(b.Path.Length);
+            return a.Path[^1].CompareTo(b.Path[^1]);
+        }
     }
 }

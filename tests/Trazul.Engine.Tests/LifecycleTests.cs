@@ -243,7 +243,7 @@ public class LifecycleTests
     {
         using var f = new HeadlessFixture();
         var order = new List<string>();
-        Hooked Make(string name) { var h = new GameObject(name).AddComponent<Hooked>(); h.Order = order; return h; }
+        Hooked Make(string name) => Hooked.On(name, order);
         var first = Make("first");
         var second = Make("second");
         Make("third");
@@ -258,9 +258,38 @@ public class LifecycleTests
         Assert.Equal(["focus first", "pause first", "pause third", "pause late", "focus third"], order);
     }
 
+    [Fact]
+    public void An_application_event_goes_in_hierarchy_order_whatever_order_the_behaviours_woke_in()
+    {
+        using var f = new HeadlessFixture();
+        var order = new List<string>();
+        Hooked Make(string name) => Hooked.On(name, order);
+        // Woken in this order, each as a root; then moved under a, the last child made the first, one tree hidden.
+        var b = Make("b");
+        var inner = Make("inner");
+        var a = Make("a");
+        var first = Make("first");
+        var deeper = Make("deeper");
+        inner.transform.SetParent(a.transform);
+        first.transform.SetParent(a.transform);
+        first.transform.SetAsFirstSibling();
+        deeper.transform.SetParent(inner.transform);
+        inner.gameObject.SetActive(false);
+        EngineObject.DestroyImmediate(Make("gone").gameObject);
+
+        f.Host.Runtime.SetPaused(true);
+        Assert.Equal(["pause b", "pause a", "pause first", "pause inner", "pause deeper"], order);
+    }
+
     sealed class Hooked : Behaviour
     {
         public List<string> Order = new();
+        public static Hooked On(string name, List<string> order)
+        {
+            var h = new GameObject(name).AddComponent<Hooked>();
+            h.Order = order;
+            return h;
+        }
         public Action? OnFocus;
         protected override void OnApplicationFocus(bool focused)
         {

@@ -35,6 +35,7 @@ public abstract class Collider : Behaviour
     internal Vector3 Motion;               // the step's displacement while swept
     internal int CellMinX, CellMinY, CellMinZ, CellMaxX, CellMaxY, CellMaxZ;
     internal bool InHash, InLarge;
+    internal SpatialHash.Cell[] FiledCells = []; // the cells it is in, in the order its cell range is walked
     internal int Stamp;
     internal Rigidbody? Body;
     // The contacts this collider is a side of, newest first, linked through the contacts themselves.

@@ -2,10 +2,10 @@ namespace Trazul.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    void Mark(Collider a, Collider b, bool trigger, bool viaSweep, Vector3 normal, float depth, Vector3 point)
+    /// <summary>Notes that a and b touch this step; <paramref name="p"/> is their contact until now (the test's own look-up), if any.</summary>
+    void Mark(ContactPair? p, long key, Collider a, Collider b, bool trigger, bool viaSweep, Vector3 normal, float depth, Vector3 point)
     {
-        long key = PairKey(a, b);
-        if (_pairMap.TryGetValue(key, out var p))
+        if (p is not null)
         {
             if (p.Trigger == trigger)
             {
@@ -85,22 +85,25 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider leaves the world: every contact it had ends now, with exit on both sides.</summary>
     void EndPairs(Collider c)
     {
+        var app = EngineRuntime.Current.App;
         // Newest first.
         while (c.FirstPair is { } p)
         {
             Detach(p);
-            DeliverExit(p);
+            DeliverExit(p, app);
         }
     }
 
     void Dispatch()
     {
         _dispatching = true;
+        // The application's state is read once; a callback that starts the quit still stops the deliveries after it.
+        var app = EngineRuntime.Current.App;
         try
         {
             try
             {
-                for (int i = 0; i < _exitQueue.Count; i++) DeliverExit(_exitQueue[i]);
+                for (int i = 0; i < _exitQueue.Count; i++) DeliverExit(_exitQueue[i], app);
             }
             finally { _exitQueue.Clear(); }
             int count = _pairs.Count;
@@ -111,14 +114,14 @@ public sealed partial class PhysicsWorld
                 if (p.LastStep != _step)
                 {
                     Detach(p);
-                    DeliverExit(p);
+                    DeliverExit(p, app);
                 }
                 else if (p.IsNew)
                 {
                     p.IsNew = false;
-                    Deliver(p, p.Trigger ? ContactEvent.TriggerEnter : ContactEvent.CollisionEnter);
+                    Deliver(p, p.Trigger ? ContactEvent.TriggerEnter : ContactEvent.CollisionEnter, app);
                 }
-                else Deliver(p, p.Trigger ? ContactEvent.TriggerStay : ContactEvent.CollisionStay);
+                else Deliver(p, p.Trigger ? ContactEvent.TriggerStay : ContactEvent.CollisionStay, app);
             }
         }
         finally { _dispatching = false; }
@@ -127,17 +130,19 @@ public sealed partial class PhysicsWorld
     enum ContactEvent { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
 
     const int AllEvents = (1 << 6) - 1;
+    // Marks a listener whose type's hooks were not known yet when its object's list was made.
+    const int HooksUnknown = 1 << 6;
 
-    void DeliverExit(ContactPair p)
+    static void DeliverExit(ContactPair p, AppState app)
     {
         // A side that never heard the enter hears no exit either.
         if (p.EnteredSides == 0) return;
-        Deliver(p, p.Trigger ? ContactEvent.TriggerExit : ContactEvent.CollisionExit);
+        Deliver(p, p.Trigger ? ContactEvent.TriggerExit : ContactEvent.CollisionExit, app);
     }
 
-    void Deliver(ContactPair p, ContactEvent e)
+    static void Deliver(ContactPair p, ContactEvent e, AppState app)
     {
-        if (EngineRuntime.Current.App.IsQuitting) return;
+        if (app.IsQuitting) return;
         var a = p.A; var b = p.B;
         // Most contacts last many steps and most listeners want only their start and end: a stay nobody on either
         // side overrides is not delivered at all.
@@ -256,15 +261,19 @@ public sealed partial class PhysicsWorld
         var l = Listeners(go, ref cache);
         // Locals: a callback may deliver to this side again and rebuild the list.
         var items = l.Items;
-        int count = l.Count, version = l.Version;
-        if ((l.Events & (1 << (int)e)) != 0)
+        var heard = l.Heard;
+        int count = l.Count, version = l.Version, bit = 1 << (int)e;
+        if ((l.Events & bit) != 0)
         {
             for (int k = 0; k < count; k++)
             {
+                int hears = heard[k];
+                if ((hears & bit) == 0) continue;
                 var b = items[k];
                 if (!b.Awoken || b.IsDestroyed) continue;
                 var h = b.Hooks;
-                if (!Overrides(h, e)) continue;
+                // Known only now for a behaviour that had no hooks when the list was made.
+                if ((hears & HooksUnknown) != 0 && !Overrides(h, e)) continue;
                 Invoke(b, h, other, e, collision);
             }
         }
@@ -336,6 +345,8 @@ public sealed partial class PhysicsWorld
         public GameObject? Object;
         public int Version;
         public Behaviour[] Items = [];
+        // Per behaviour, the events its type overrides (every one, with HooksUnknown, for one not yet given its hooks).
+        public int[] Heard = [];
         public int Count;
         public int Events;
 
@@ -349,13 +360,16 @@ public sealed partial class PhysicsWorld
                 if (comps[i] is Behaviour { Hooks: null or { AnyContact: true } }) n++;
             // A new array, never refilled: a delivery in progress may still be reading the old one.
             Items = n == 0 ? [] : new Behaviour[n];
+            Heard = n == 0 ? [] : new int[n];
             Count = 0;
             Events = 0;
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not Behaviour { Hooks: null or { AnyContact: true } } b) continue;
+                int hears = b.Hooks is { } h ? EventBits(h) : AllEvents | HooksUnknown;
+                Heard[Count] = hears;
                 Items[Count++] = b;
-                Events |= b.Hooks is { } h ? EventBits(h) : AllEvents;
+                Events |= hears & AllEvents;
             }
         }
     }

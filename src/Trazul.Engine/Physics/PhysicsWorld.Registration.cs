@@ -131,7 +131,9 @@ public sealed partial class PhysicsWorld
     {
         if (b.World is not null) return;
         b.World = this;
+        b.Resting = false;
         Bodies.Add(b);
+        _stepBodiesStale = true;
         // The colliders at and below it may be its now.
         ListUnder(b.transform);
     }
@@ -140,6 +142,7 @@ public sealed partial class PhysicsWorld
     {
         if (!ReferenceEquals(b.World, this)) return;
         Bodies.Remove(b);
+        _stepBodiesStale = true;
         b.World = null;
         for (int i = 0; i < b.Colliders.Count; i++) ListForAttachment(b.Colliders[i]);
         b.Colliders.Clear();

@@ -9,7 +9,9 @@ public sealed partial class PhysicsWorld
         CompactPairs();
         if (_attachDirty) RebuildAttachments();
         float dt = Time.fixedDeltaTime;
-        for (int i = 0; i < Bodies.Count; i++) Bodies[i].Step(dt);
+        if (_stepBodiesStale) ListStepBodies();
+        var bodies = _stepBodies;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].Step(dt);
         if (_attachDirty) RebuildAttachments();
         if (_unheard.Count > 0) RecheckUnheard();
         StepSync();
@@ -17,6 +19,23 @@ public sealed partial class PhysicsWorld
         Detect();
         Dispatch();
         CompactPairs();
+    }
+
+    // The bodies a step moves: all but the resting kinematic ones, in the bodies' order (a crowd of figures placed by
+    // their transforms or agents has nothing for the step to do). Listed again after a body rests, wakes, comes or goes.
+    readonly List<Rigidbody> _stepBodies = new();
+    bool _stepBodiesStale;
+
+    internal void BodyRested() => _stepBodiesStale = true;
+
+    internal void BodyStirred() => _stepBodiesStale = true;
+
+    void ListStepBodies()
+    {
+        _stepBodiesStale = false;
+        _stepBodies.Clear();
+        for (int i = 0; i < Bodies.Count; i++)
+            if (!Bodies[i].Resting) _stepBodies.Add(Bodies[i]);
     }
 
     /// <summary>
@@ -159,19 +178,22 @@ public sealed partial class PhysicsWorld
         _stepList.Add(c);
     }
 
-    // Insertion sort: the list is short and mostly in order already (the same movers each step).
+    // Insertion sort: the list is short (the movers of one step). It runs over the list's span, whose stores need no
+    // array type check as the list's own indexer does for every shifted entry.
     static void SortByWorldIndex(List<Collider> list)
     {
-        for (int i = 1; i < list.Count; i++)
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = 1; i < span.Length; i++)
         {
-            var c = list[i];
+            var c = span[i];
+            int index = c.WorldIndex;
             int k = i - 1;
-            while (k >= 0 && list[k].WorldIndex > c.WorldIndex)
+            while (k >= 0 && span[k].WorldIndex > index)
             {
-                list[k + 1] = list[k];
+                span[k + 1] = span[k];
                 k--;
             }
-            list[k + 1] = c;
+            span[k + 1] = c;
         }
     }
 
@@ -229,11 +251,18 @@ public sealed partial class PhysicsWorld
             _stamp++;
             _candidates.Clear();
             // Wide enough for either side's reach: each pair is then held to the reach of the side it is tested from.
+            // A large collider farther than both sides' reach could fail only the pair test's box check, so it is left
+            // out at once (with room to spare: the pair test, not this, decides a close call).
             var reach = new Vector3(ContactOffset);
-            _hash.Query(c.BroadMin - reach, c.BroadMax + reach, _stamp, _candidates);
+            float slack = 3f * MathF.Abs(ContactOffset);
+            _hash.QueryNear(c.BroadMin - reach, c.BroadMax + reach, slack, c, _stamp, _candidates);
+            // Most colliders sharing a cell are not near: one farther than both sides' reach fails the pair test's box
+            // check whichever side it is tested from, so it is passed over before anything else about it is read.
+            Vector3 nearMin = c.BroadMin - new Vector3(slack), nearMax = c.BroadMax + new Vector3(slack);
             for (int k = 0; k < _candidates.Count; k++)
             {
                 var o = _candidates[k];
+                if (!BoxesMeet(nearMin, nearMax, o.BroadMin, o.BroadMax)) continue;
                 if (ReferenceEquals(o, c) || !o.ShapeValid) continue;
                 var ob = o.Body;
                 if (ob is not null && !ob.detectCollisions) continue;
@@ -300,7 +329,8 @@ public sealed partial class PhysicsWorld
         // A trigger contact only ever reaches callbacks (it pushes nothing): with no trigger hook on either side it is
         // not made, until a listener joins one of them.
         bool unheard = trigger && !SideHears(a, TriggerEvents) && !SideHears(b, TriggerEvents);
-        _pairMap.TryGetValue(PairKey(a, b), out var was);
+        long key = PairKey(a, b);
+        _pairMap.TryGetValue(key, out var was);
         if (unheard)
         {
             ListUnheard(a);
@@ -313,7 +343,7 @@ public sealed partial class PhysicsWorld
         var touch = Touching(a, b, trigger, mayBeSwept, out var n, out var depth, out var point);
         if (touch == Touch.None) return;
         if (unheard) EndReplaced(was!);
-        else Mark(a, b, trigger, touch == Touch.Path, n, depth, point);
+        else Mark(was, key, a, b, trigger, touch == Touch.Path, n, depth, point);
     }
 
     // Set by the step's pass when any collider changed, moved far enough to be swept, came, went or stopped being valid.

@@ -52,7 +52,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Whether gravity (<see cref="Physics.gravity"/>) accelerates the body.</summary>
     public bool useGravity { get => _useGravity; set => _useGravity = value; }
     /// <summary>A kinematic body ignores forces, gravity and contacts; it still pushes and reports contacts.</summary>
-    public bool isKinematic { get => _isKinematic; set { _isKinematic = value; if (!value) WakeUp(); } }
+    public bool isKinematic { get => _isKinematic; set { _isKinematic = value; Stir(); if (!value) WakeUp(); } }
     /// <summary>With false, the body's colliders take part in no contact (queries still see them).</summary>
     public bool detectCollisions { get => _detectCollisions; set { if (_detectCollisions == value) return; _detectCollisions = value; World?.DetectionChanged(this); } }
     /// <summary>Axes of frozen movement and rotation.</summary>
@@ -122,6 +122,7 @@ public sealed class Rigidbody : Behaviour
         _sleeping = true;
         _velocity = _angularVelocity = Vector3.Zero;
         ClearForces();
+        Stir();
     }
 
     /// <summary>Wakes the body.</summary>
@@ -129,6 +130,22 @@ public sealed class Rigidbody : Behaviour
     {
         _sleeping = false;
         _restSteps = 0;
+        Stir();
+    }
+
+    /// <summary>
+    /// True while the body is kinematic with nothing to do in a step: no move waiting, its contact velocity already its
+    /// velocity and no force left to clear. The world's step passes it by until something wakes it (a velocity, a
+    /// move, a force, a sleep, a change of kind).
+    /// </summary>
+    internal bool Resting;
+
+    // Something may have given a resting body work for its next step.
+    void Stir()
+    {
+        if (!Resting) return;
+        Resting = false;
+        World?.BodyStirred();
     }
 
     // ---- Forces and moves --------------------------------------------------------------------
@@ -249,6 +266,9 @@ public sealed class Rigidbody : Behaviour
             // Put where it stands (the usual case: moved by its transform, a parent or an agent): nothing to read.
             ContactVelocity = _velocity;
             ClearForces();
+            // From now on each step would write the same again (a kinematic body takes no force): it rests until stirred.
+            Resting = true;
+            World.BodyRested();
             return;
         }
         var world = World;

@@ -22,6 +22,21 @@ internal sealed class SpatialHash
             Items[Count++] = c;
         }
 
+        /// <summary>What taking the collider out and adding it again leaves: it trades places with the last one.</summary>
+        public void MoveToEnd(Collider c, int room)
+        {
+            int last = Count - 1;
+            for (int i = 0; i <= last; i++)
+            {
+                if (!ReferenceEquals(Items[i], c)) continue;
+                Items[i] = Items[last];
+                Items[last] = c;
+                // Adding again asks for the room beyond it, as a new arrival would (none when it was alone).
+                if (last > 0 && Count + room > Items.Length) Array.Resize(ref Items, Math.Max(Items.Length * 2, Count + room));
+                return;
+            }
+        }
+
         public void Remove(Collider c)
         {
             for (int i = 0; i < Count; i++)
@@ -78,8 +93,13 @@ internal sealed class SpatialHash
         if (c.InHash)
         {
             if (large && c.InLarge) return;
-            if (!large && !c.InLarge && x0 == c.CellMinX && y0 == c.CellMinY && z0 == c.CellMinZ
-                && x1 == c.CellMaxX && y1 == c.CellMaxY && z1 == c.CellMaxZ) return;
+            if (!large && !c.InLarge)
+            {
+                if (x0 == c.CellMinX && y0 == c.CellMinY && z0 == c.CellMinZ
+                    && x1 == c.CellMaxX && y1 == c.CellMaxY && z1 == c.CellMaxZ) return;
+                Shift(c, x0, y0, z0, x1, y1, z1, room);
+                return;
+            }
             Remove(c);
         }
         c.InHash = true;
@@ -87,15 +107,79 @@ internal sealed class SpatialHash
         c.CellMinX = x0; c.CellMinY = y0; c.CellMinZ = z0;
         c.CellMaxX = x1; c.CellMaxY = y1; c.CellMaxZ = z1;
         if (large) { Large.Add(c); return; }
+        var filed = FiledRoom(c, (int)cells);
+        int n = 0;
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    long k = Key(x, y, z);
-                    var cell = _cells.Find(k);
-                    if (cell is null) { cell = new Cell(); _cells.Add(k, cell); }
+                    var cell = FindOrMake(x, y, z);
                     cell.Add(c, room);
+                    filed[n++] = cell;
                 }
+    }
+
+    Cell FindOrMake(int x, int y, int z)
+    {
+        long k = Key(x, y, z);
+        var cell = _cells.Find(k);
+        if (cell is null) { cell = new Cell(); _cells.Add(k, cell); }
+        return cell;
+    }
+
+    // The collider's own list of the cells it is in (x, then y, then z, as its range is walked), room for n of them.
+    // (Made once with room for a figure straddling cell edges, grown by doubling: a collider reaching into more cells
+    // than ever before is rare after the first minutes.)
+    static Cell[] FiledRoom(Collider c, int n)
+    {
+        if (c.FiledCells.Length < n) c.FiledCells = new Cell[Math.Max(n, Math.Clamp(2 * c.FiledCells.Length, 8, MaxCellsPerCollider))];
+        return c.FiledCells;
+    }
+
+    // The cells of a shifted collider's new range, gathered before they replace its list.
+    Cell[] _shifted = new Cell[MaxCellsPerCollider];
+
+    /// <summary>
+    /// Moves a collider between cell ranges touching only the cells it leaves and enters, besides moving it to the end
+    /// of each cell it stays in: every cell ends up holding what taking it out of all its old cells and putting it in
+    /// all its new ones would leave, in the same order, so queries meet their candidates in the same order. The cells it
+    /// was in come from its own list, so only the cells it enters are looked up.
+    /// </summary>
+    void Shift(Collider c, int x0, int y0, int z0, int x1, int y1, int z1, int room)
+    {
+        int ox0 = c.CellMinX, oy0 = c.CellMinY, oz0 = c.CellMinZ, ox1 = c.CellMaxX, oy1 = c.CellMaxY, oz1 = c.CellMaxZ;
+        var old = c.FiledCells;
+        int k = 0;
+        for (int x = ox0; x <= ox1; x++)
+            for (int y = oy0; y <= oy1; y++)
+                for (int z = oz0; z <= oz1; z++)
+                {
+                    var cell = old[k++];
+                    bool stays = x >= x0 && x <= x1 && y >= y0 && y <= y1 && z >= z0 && z <= z1;
+                    if (stays) cell.MoveToEnd(c, room);
+                    else cell.Remove(c);
+                }
+        int oy = oy1 - oy0 + 1, oz = oz1 - oz0 + 1;
+        var now = _shifted;
+        int n = 0;
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (x >= ox0 && x <= ox1 && y >= oy0 && y <= oy1 && z >= oz0 && z <= oz1)
+                    {
+                        now[n++] = old[((x - ox0) * oy + (y - oy0)) * oz + (z - oz0)];
+                        continue;
+                    }
+                    var cell = FindOrMake(x, y, z);
+                    cell.Add(c, room);
+                    now[n++] = cell;
+                }
+        c.CellMinX = x0; c.CellMinY = y0; c.CellMinZ = z0;
+        c.CellMaxX = x1; c.CellMaxY = y1; c.CellMaxZ = z1;
+        var filed = FiledRoom(c, n);
+        Array.Copy(now, filed, n);
+        if (ReferenceEquals(filed, old) && k > n) Array.Clear(filed, n, k - n);
     }
 
     /// <summary>
@@ -131,10 +215,13 @@ internal sealed class SpatialHash
             if (i >= 0) { Large[i] = Large[^1]; Large.RemoveAt(Large.Count - 1); }
             return;
         }
-        for (int x = c.CellMinX; x <= c.CellMaxX; x++)
-            for (int y = c.CellMinY; y <= c.CellMaxY; y++)
-                for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
-                    _cells.Find(Key(x, y, z))?.Remove(c);
+        int n = (c.CellMaxX - c.CellMinX + 1) * (c.CellMaxY - c.CellMinY + 1) * (c.CellMaxZ - c.CellMinZ + 1);
+        var filed = c.FiledCells;
+        for (int i = 0; i < n; i++)
+        {
+            filed[i].Remove(c);
+            filed[i] = null!;
+        }
     }
 
     /// <summary>
@@ -144,6 +231,49 @@ internal sealed class SpatialHash
     public void Query(Vector3 min, Vector3 max, int stamp, List<Collider> results)
     {
         for (int i = 0; i < Large.Count; i++) Take(Large[i], stamp, results);
+        QueryCells(min, max, stamp, results);
+    }
+
+    /// <summary>
+    /// As <see cref="Query"/>, but a collider of the large list is taken only when its broad-phase box comes within
+    /// <paramref name="slack"/> of [min, max]: the ground and the big volumes are in every query, and a mover meets
+    /// few of them.
+    /// </summary>
+    /// <remarks>
+    /// When the box covers just the cells <paramref name="own"/> is filed in (a mover looking around itself), those are
+    /// read from its own list instead of being looked up.
+    /// </remarks>
+    public void QueryNear(Vector3 min, Vector3 max, float slack, Collider own, int stamp, List<Collider> results)
+    {
+        Vector3 lo = min - new Vector3(slack), hi = max + new Vector3(slack);
+        for (int i = 0; i < Large.Count; i++)
+        {
+            var c = Large[i];
+            if (c.BroadMin.X <= hi.X && c.BroadMax.X >= lo.X && c.BroadMin.Y <= hi.Y && c.BroadMax.Y >= lo.Y
+                && c.BroadMin.Z <= hi.Z && c.BroadMax.Z >= lo.Z) Take(c, stamp, results);
+        }
+        if (own.InHash && !own.InLarge
+            && ToCell(min.X) == own.CellMinX && ToCell(min.Y) == own.CellMinY && ToCell(min.Z) == own.CellMinZ
+            && ToCell(max.X) == own.CellMaxX && ToCell(max.Y) == own.CellMaxY && ToCell(max.Z) == own.CellMaxZ)
+        {
+            int n = (own.CellMaxX - own.CellMinX + 1) * (own.CellMaxY - own.CellMinY + 1) * (own.CellMaxZ - own.CellMinZ + 1);
+            // As the look-up walk would go, unless that walk is the one over every made cell.
+            if (n <= _cells.Count)
+            {
+                var filed = own.FiledCells;
+                for (int k = 0; k < n; k++)
+                {
+                    var cell = filed[k];
+                    for (int i = 0; i < cell.Count; i++) Take(cell.Items[i], stamp, results);
+                }
+                return;
+            }
+        }
+        QueryCells(min, max, stamp, results);
+    }
+
+    void QueryCells(Vector3 min, Vector3 max, int stamp, List<Collider> results)
+    {
         int x0 = ToCell(min.X), y0 = ToCell(min.Y), z0 = ToCell(min.Z);
         int x1 = ToCell(max.X), y1 = ToCell(max.Y), z1 = ToCell(max.Z);
         long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);

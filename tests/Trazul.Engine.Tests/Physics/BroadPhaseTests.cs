@@ -201,4 +201,164 @@ public class BroadPhaseTests
         Assert.True(Physics.Raycast(target.transform.position + new Vector3(0, 100, 0), -Vector3.UnitY, out var hit, 200f, ~0, QueryTriggerInteraction.Ignore));
         Assert.True(hit.point.X > 900);
     }
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_moved_collider_leaves_every_cell_as_taking_it_out_and_filing_it_again_would(int seed)
+    {
+        // Queries meet a cell's colliders in its order, and new contacts begin in that order: moving a collider only
+        // between the cells it leaves and enters must leave each cell's order as a full re-file did.
+        using var f = new HeadlessFixture(0.02f);
+        var random = new System.Random(seed);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        var hash = new SpatialHash(1f);
+        var model = new Dictionary<(int, int, int), List<Collider>>();
+        var filed = new Dictionary<Collider, (int X0, int Y0, int Z0, int X1, int Y1, int Z1)?>();
+        var colliders = new List<Collider>();
+        var stranger = Kit.Sphere(Vector3.Zero, 1, name: "filed nowhere");
+        stranger.enabled = false;
+        for (int i = 0; i < 14; i++)
+        {
+            var c = Kit.Sphere(Vector3.Zero, 1, name: "c" + i);
+            c.enabled = false; // out of the world's own hash: only this one files it
+            colliders.Add(c);
+            filed[c] = null;
+        }
+
+        // The model files as the hash always did: out of every old cell (the last one taking its place), then at the
+        // end of every new one.
+        void RemoveFromModel(Collider c)
+        {
+            if (filed[c] is { } old)
+                for (int x = old.X0; x <= old.X1; x++)
+                    for (int y = old.Y0; y <= old.Y1; y++)
+                        for (int z = old.Z0; z <= old.Z1; z++)
+                        {
+                            var list = model[(x, y, z)];
+                            int i = list.IndexOf(c);
+                            list[i] = list[^1];
+                            list.RemoveAt(list.Count - 1);
+                        }
+            filed[c] = null;
+        }
+
+        // (A collider whose cells stay the same stays where it is in them.)
+        void FileInModel(Collider c)
+        {
+            var now = (hash.ToCell(c.BroadMin.X), hash.ToCell(c.BroadMin.Y), hash.ToCell(c.BroadMin.Z),
+                hash.ToCell(c.BroadMax.X), hash.ToCell(c.BroadMax.Y), hash.ToCell(c.BroadMax.Z));
+            if (filed[c] == now) return;
+            RemoveFromModel(c);
+            long cells = (long)(now.Item4 - now.Item1 + 1) * (now.Item5 - now.Item2 + 1) * (now.Item6 - now.Item3 + 1);
+            if (cells > SpatialHash.MaxCellsPerCollider) return;
+            filed[c] = now;
+            for (int x = now.Item1; x <= now.Item4; x++)
+                for (int y = now.Item2; y <= now.Item5; y++)
+                    for (int z = now.Item3; z <= now.Item6; z++)
+                    {
+                        if (!model.TryGetValue((x, y, z), out var list)) model[(x, y, z)] = list = new List<Collider>();
+                        list.Add(c);
+                    }
+        }
+
+        for (int move = 0; move < 600; move++)
+        {
+            var c = colliders[random.Next(colliders.Count)];
+            var centre = (c.BroadMin + c.BroadMax) * 0.5f;
+            var half = (c.BroadMax - c.BroadMin) * 0.5f;
+            switch (random.Next(6))
+            {
+                case 0: centre = new Vector3(R(-4, 4), R(-2, 2), R(-4, 4)); break; // anywhere in a small, crowded field
+                case 1: half = new Vector3(R(0.1f, 1.6f), R(0.1f, 1.2f), R(0.1f, 1.6f)); break; // resized
+                case 2: half = new Vector3(6, 1, 6); break; // too big for cells: the large list, and back later
+                default: centre += new Vector3(R(-0.7f, 0.7f), R(-0.3f, 0.3f), R(-0.7f, 0.7f)); break; // a step aside
+            }
+            if (half.X > 5 && random.Next(2) == 0) half = new Vector3(0.5f);
+            c.BroadMin = centre - half;
+            c.BroadMax = centre + half;
+            if (random.Next(20) == 0) { hash.Remove(c); RemoveFromModel(c); }
+            else { hash.Update(c); FileInModel(c); }
+
+            foreach (var (cell, expected) in model)
+            {
+                var actual = hash.Find(cell.Item1, cell.Item2, cell.Item3);
+                Assert.NotNull(actual);
+                Assert.Equal(expected, actual.Items.Take(actual.Count));
+            }
+            Assert.Equal(colliders.Where(x => x.InHash && filed[x] is null), hash.Large.OrderBy(x => colliders.IndexOf(x)), ReferenceEqualityComparer.Instance);
+
+            // A collider looking around its own cells reads them from its list: the same colliders in the same order
+            // as looking each cell up (which a look from another collider does).
+            if (c.InHash && !c.InLarge)
+            {
+                var own = new List<Collider>();
+                var looked = new List<Collider>();
+                hash.QueryNear(c.BroadMin, c.BroadMax, 0f, c, stamp: 2 * move + 1, own);
+                hash.QueryNear(c.BroadMin, c.BroadMax, 0f, stranger, stamp: 2 * move + 2, looked);
+                Assert.Equal(looked, own);
+            }
+        }
+    }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Movers_meet_a_collider_too_big_for_cells_as_they_meet_one_filed_in_cells(bool trigger)
+    {
+        // Gaps around the contact offset between small moving bodies and a wide ground: under 4-unit cells the ground
+        // is in the list every query visits, under 1000-unit ones it sits in one cell. Both must pair the same movers.
+        float[] gaps = [-0.05f, -0.00005f, 0f, 0.005f, 0.0099f, 0.0101f, 0.015f, 0.02f, 0.03f];
+        string Touching(float cellSize)
+        {
+            using var f = new HeadlessFixture(0.02f);
+            var world = f.Runtime.GetSystem<PhysicsWorld>();
+            world.CellSize = cellSize;
+            var ground = Kit.Box(new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400), trigger, name: "ground").With<ContactLog>();
+            var movers = new List<Collider>();
+            for (int i = 0; i < gaps.Length; i++)
+            {
+                movers.Add(Kit.Sphere(new Vector3(i * 3f, 0.5f + gaps[i], 0), 0.5f, name: "m" + i).Moving());
+            }
+            f.Step();
+            foreach (var m in movers) m.transform.position += new Vector3(0.25f, 0, 0); // each looks around again
+            f.Step();
+            Assert.Equal(cellSize < 100f, world.Colliders.Count(c => c.InLarge) == 1);
+            return string.Join(",", ground.Events) + " stays " + (ground.TriggerStay + ground.CollisionStay);
+        }
+        var inCells = Touching(1000f);
+        Assert.Contains("m0", inCells); // some touch, some do not
+        Assert.DoesNotContain("m8", inCells);
+        if (!trigger) Assert.Contains("m4", inCells); // a solid within the contact offset
+        Assert.Equal(inCells, Touching(PhysicsWorld.DefaultCellSize));
+    }
+    [Theory]
+    [InlineData("volume")]
+    [InlineData("mover")]
+    public void A_collider_switched_off_and_on_between_two_steps_is_filed_afresh_and_meets_what_it_moves_into(string which)
+    {
+        using var f = new HeadlessFixture(0.02f);
+        // Two volumes in neighbouring cells; the mover walks from the first into the second.
+        var first = Kit.Box(new Vector3(2, 1, 2), new Vector3(3, 2, 3), trigger: true, name: "first").With<ContactLog>();
+        var second = Kit.Box(new Vector3(6, 1, 2), new Vector3(3, 2, 3), trigger: true, name: "second").With<ContactLog>();
+        var mover = Kit.Capsule(new Vector3(2, 1, 2), 0.3f, 1.8f, name: "mover").Moving();
+        f.Step(3);
+        Assert.Equal(["TriggerEnter:mover"], first.Events);
+
+        Collider off = which == "volume" ? first.gameObject.GetComponent<BoxCollider>()! : mover;
+        off.enabled = false;
+        off.enabled = true;
+        Assert.Equal(["TriggerEnter:mover", "TriggerExit:mover"], first.Events); // ended inside the switch-off
+        f.Step();
+        Assert.Equal(["TriggerEnter:mover", "TriggerExit:mover", "TriggerEnter:mover"], first.Events);
+
+        for (int i = 0; i < 20; i++)
+        {
+            mover.transform.position += new Vector3(0.2f, 0, 0);
+            f.Step();
+        }
+        Assert.True(Vector3.Distance(new Vector3(6, 1, 2), mover.transform.position) < 1e-3f);
+        Assert.Equal("TriggerExit:mover", first.Events[^1]);
+        Assert.Equal(["TriggerEnter:mover"], second.Events);
+        Assert.Equal(1, second.TriggerEnter);
+        Assert.True(second.TriggerStay > 5);
+    }
 }

@@ -65,6 +65,63 @@ public class RigidbodyTests
         Assert.Equal(1, wall.CollisionEnter);
     }
 
+    sealed class StayVelocity : Behaviour
+    {
+        public Vector3 Last;
+        public int Stays;
+        protected override void OnCollisionStay(Collision c) { Last = c.relativeVelocity; Stays++; }
+    }
+
+    [Theory]
+    [InlineData("move")]
+    [InlineData("turn")]
+    [InlineData("velocity")]
+    [InlineData("sleep")]
+    [InlineData("dynamic")]
+    public void A_kinematic_body_left_alone_for_many_steps_takes_up_what_wakes_it_at_the_next_step(string stir)
+    {
+        using var f = new HeadlessFixture(0.02f);
+        Kit.Box(Vector3.Zero, new Vector3(20, 1, 20), name: "ground");
+        var crate = Crate(new Vector3(0, 1, 0)); // resting on the ground's top, within the contact offset
+        crate.isKinematic = true;
+        var log = crate.gameObject.AddComponent<StayVelocity>();
+        if (stir == "sleep") crate.velocity = new Vector3(2, 0, 0); // a kinematic body's velocity is what its contacts see
+        f.Step(40);
+        Assert.True(log.Stays > 30);
+        Assert.Equal(stir == "sleep" ? new Vector3(2, 0, 0) : Vector3.Zero, log.Last);
+
+        switch (stir)
+        {
+            case "move":
+                crate.MovePosition(new Vector3(3, 1, 0));
+                f.Step();
+                Assert.Equal(new Vector3(3, 1, 0), crate.position);
+                Assert.Equal(150f, log.Last.X, 1); // the move's own speed: 3 units in one 0.02 s step
+                break;
+            case "turn":
+                crate.MoveRotation(Quaternion.CreateFromYawPitchRoll(0.5f, 0, 0));
+                f.Step();
+                Assert.Equal(0.5f * 0.5f, MathF.Abs(crate.rotation.Y), 2); // sin of half the yaw, near 0.247
+                break;
+            case "velocity":
+                crate.velocity = new Vector3(0, 0, 4);
+                f.Step();
+                Assert.Equal(new Vector3(0, 0, 4), log.Last);
+                break;
+            case "sleep":
+                crate.Sleep();
+                f.Step();
+                Assert.Equal(Vector3.Zero, log.Last);
+                break;
+            case "dynamic":
+                crate.transform.position = new Vector3(0, 4, 0);
+                crate.isKinematic = false;
+                f.Step(5);
+                Assert.True(crate.position.Y < 4f && crate.velocity.Y < 0f);
+                break;
+        }
+    }
+
     [Theory]
     [InlineData(ForceMode.Force, 0.1f)]          // 10 N over 0.02 s on 2 kg
     [InlineData(ForceMode.Acceleration, 0.2f)]   // 10 m/s² over 0.02 s

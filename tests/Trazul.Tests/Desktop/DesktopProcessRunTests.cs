@@ -142,7 +142,8 @@ public class DesktopProcessRunTests : IDisposable
     }
 
     // The start's compile record is the runtime's own file: a damaged one must not hurt a start, and the start that
-    // found it writes a good one.
+    // found it writes a good one. A record written by a start that played one back outlives a run cut short: the
+    // runtime stops its record without writing it.
     [DisplayFact]
     public void A_windowed_start_keeps_its_compile_record_and_a_damaged_record_is_passed_over()
     {
@@ -163,6 +164,21 @@ public class DesktopProcessRunTests : IDisposable
         Assert.True(second.Code == 0, second.Output);
         Assert.Contains(StartUpTimes.FirstFrame, File.ReadAllText(Path.Combine(data, Program.LogFileName)));
         Assert.NotEqual(damaged, File.ReadAllBytes(record));
+
+        // The start that passed over the damaged record compiled all it used and recorded it: the next start plays it
+        // back, and neither it nor the one after it writes again, however slowly a loaded machine runs their frame.
+        Assert.Equal(0, RunChild($"--scene Game --frames 1 --data-dir \"{Path.Combine(_dir, "c")}\"", TimeSpan.FromSeconds(120), screen, cache).Code);
+        var played = File.ReadAllBytes(record);
+        var stamp = File.ReadAllText(record + ".build");
+        var written = File.GetLastWriteTimeUtc(record);
+        data = Path.Combine(_dir, "d");
+        var kept = RunChild($"--scene Game --frames 1 --data-dir \"{data}\"", TimeSpan.FromSeconds(120), screen, cache);
+        Assert.True(kept.Code == 0, kept.Output);
+        Assert.Contains("Trazul exited with code 0", File.ReadAllText(Path.Combine(data, Program.LogFileName)));
+        Assert.Equal(played, File.ReadAllBytes(record));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(record));
+        Assert.Equal(stamp, File.ReadAllText(record + ".build"));
+        Assert.False(File.Exists(record + ".kept") || Directory.Exists(record), "the record's stand-in was left behind");
     }
 
     // A player ends a session by closing the window: the quit hooks, the final save and the log's last line are all

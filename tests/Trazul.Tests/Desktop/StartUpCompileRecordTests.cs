@@ -18,7 +18,8 @@ public class StartUpCompileRecordTests
     public void A_long_name_is_cut_short() =>
         Assert.Equal("window-" + new string('a', 40) + ".jitprofile", StartUpCompileRecord.FileName(new string('A', 300)));
 
-    // What the record asks of the runtime, in order; its end writes a record file, as the runtime does.
+    // What the record asks of the runtime, in order; its end writes a record file (one byte: which end wrote it), as the
+    // runtime does, and like the runtime writes nothing when the file cannot be opened for writing.
     sealed class RuntimeCalls
     {
         public readonly List<string> Calls = [];
@@ -26,7 +27,11 @@ public class StartUpCompileRecordTests
         {
             string? file = null;
             return new(folder, scene, build, (f, name) => { file = Path.Combine(f, name); Calls.Add($"begin {Path.GetFileName(f)}/{name}"); },
-                () => { File.WriteAllBytes(file!, [1, 2, 3]); Calls.Add("end"); });
+                () =>
+                {
+                    Calls.Add("end");
+                    if (!Directory.Exists(file!)) File.WriteAllBytes(file!, [(byte)Calls.Count]);
+                });
         }
     }
 
@@ -64,7 +69,7 @@ public class StartUpCompileRecordTests
             () => throw new OperationCanceledException("the process ended while the record was written"));
         Assert.True(cut.HasOwnRecord());
         cut.Begin();
-        Assert.Throws<OperationCanceledException>(cut.End);
+        Assert.Throws<OperationCanceledException>(() => cut.End());
 
         Assert.False(runtime.For(data.Path).HasOwnRecord());
     }
@@ -128,5 +133,55 @@ public class StartUpCompileRecordTests
             record.End();
         }
         Assert.Empty(runtime.Calls);
+    }
+
+    // One start of a build after another, each ended as asked; what the record file and its stamp hold after each.
+    static (byte Record, string Stamp) Run(RuntimeCalls runtime, string folder, bool settled)
+    {
+        var record = runtime.For(folder);
+        Assert.True(record.Begin());
+        record.End(settled);
+        var path = Path.Combine(folder, StartUpCompileRecord.FileName("Game"));
+        return (File.ReadAllBytes(path).Single(), File.ReadAllText(path + ".build"));
+    }
+
+    [Fact]
+    public void A_start_cut_short_keeps_a_played_back_record_and_replaces_any_other()
+    {
+        using var data = new TestDataFolder();
+        var runtime = new RuntimeCalls();
+        // The first start after a change records beside the compile-ahead thread; the next plays that record back.
+        var (first, firstStamp) = Run(runtime, data.Path, settled: false);
+        var (second, secondStamp) = Run(runtime, data.Path, settled: false);
+        Assert.NotEqual(first, second);
+        Assert.NotEqual(firstStamp, secondStamp);
+        Assert.StartsWith(firstStamp, secondStamp);
+
+        // A record written by a start that played one back: a start cut short keeps it, one that settled writes anew.
+        var kept = Run(runtime, data.Path, settled: false);
+        Assert.Equal((second, secondStamp), kept);
+        Assert.Equal(6, runtime.Calls.Count); // the runtime's record was still stopped
+        var settled = Run(runtime, data.Path, settled: true);
+        Assert.NotEqual(second, settled.Record);
+        Assert.Equal(secondStamp, settled.Stamp);
+        Assert.Equal([StartUpCompileRecord.FileName("Game"), StartUpCompileRecord.FileName("Game") + ".build"],
+            Directory.GetFileSystemEntries(data.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_record_set_aside_by_a_start_that_ended_there_is_found_by_the_next_start()
+    {
+        using var data = new TestDataFolder();
+        var runtime = new RuntimeCalls();
+        Run(runtime, data.Path, settled: false);
+        var played = Run(runtime, data.Path, settled: false);
+        // The process ended while the runtime stopped its record: the record aside, a folder in its place.
+        var path = Path.Combine(data.Path, StartUpCompileRecord.FileName("Game"));
+        File.Move(path, path + ".kept");
+        Directory.CreateDirectory(path);
+
+        Assert.True(runtime.For(data.Path).HasOwnRecord());
+        Assert.Equal(played.Record, File.ReadAllBytes(path).Single());
+        Assert.False(File.Exists(path + ".kept"));
     }
 }
