@@ -31,6 +31,11 @@ public static class CiBuild
         if (workingDirectory is not null) psi.WorkingDirectory = workingDirectory;
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         psi.Environment["DOTNET_NOLOGO"] = "1";
+        // A child build and the build nodes it starts live a few seconds, and their code is precompiled: the runtime
+        // recompiling what it finds hot (once it has gone a tenth of a second without compiling anything new) only
+        // costs them processor time, most of a node's, that the test processes beside them wait for. Waiting a whole
+        // second of quiet first leaves a build its precompiled code, and a process that runs long still recompiles.
+        psi.Environment["DOTNET_TC_CallCountingDelayMs"] = "1000";
         foreach (var (name, value) in environment) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();

@@ -66,7 +66,7 @@ public class DesktopProcessRunTests : IDisposable
             && (mask & 0x2) != 0;
     }
 
-    static string ReadShared(string path)
+    internal static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         return new StreamReader(stream).ReadToEnd();
@@ -125,43 +125,6 @@ public class DesktopProcessRunTests : IDisposable
         var match = System.Text.RegularExpressions.Regex.Match(lines[0], @" (\d+) ms after the program started");
         Assert.True(match.Success, lines[0]);
         return double.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    // The program's own window leaves the scenes' objects, the GPU's objects and the window to the process's exit:
-    // what the player bought must still reach the disk, and the next start must find it.
-    [DisplayFact]
-    public void A_purchase_in_a_window_is_kept_by_the_quit_that_ends_the_process()
-    {
-        Directory.CreateDirectory(_dir);
-        var walk = Path.Combine(_dir, "..", Path.GetFileName(_dir) + "-walk.txt");
-        // The walk is held to the end: a key down before the island is live counts once the splash is gone, so the
-        // player reaches the cell however long a busy machine takes to start, and leaning on the locked ground past
-        // it keeps the player on the cell while it takes the coins.
-        File.WriteAllText(walk, "2.5 key down W\n");
-        // On the test processes' shared display another test's window would take the focus, and a game in the
-        // background takes no payment. The window fits itself to that display's screen, and nothing here is read from
-        // its pixels: a small screen keeps the software renderer's frames, paid by the pixel, cheap.
-        using var display = PrivateDisplay.Start("640x360x24");
-        try
-        {
-            var (code, output) = RunChild($"--no-flyover --frames 720 --input \"{walk}\" --data-dir \"{_dir}\"", TimeSpan.FromSeconds(300),
-                display: display.Name ?? "inherit");
-            Assert.True(code == 0, output);
-        }
-        finally { File.Delete(walk); }
-        var log = File.ReadAllText(Path.Combine(_dir, Program.LogFileName));
-        Assert.Contains("[Tile] OnCoinLanded: FTUE_ASSEMBLER T-0_0_ paid and unlocked", log);
-        Assert.Contains("Trazul exited with code 0", log);
-        var saved = new Trazul.Tests.BlackBox.SavedState(_dir);
-        Assert.Equal((true, "3:0"), saved.Tile("T-0_0_"));
-        Assert.Equal(0, saved.Int("sk_c"));
-        // The purchase is written as it happens; what only the quit writes is the close, so its time shows the quit
-        // hooks ran and reached the disk.
-        Assert.True(saved.Has(AppOpenCloseEvents.PREFS_KEY_APP_CLOSED_TIME), "the quit's close was not saved");
-
-        var (again, restart) = RunChild($"--headless --frames 120 --data-dir \"{_dir}\"", TimeSpan.FromSeconds(120));
-        Assert.True(again == 0, restart);
-        Assert.Contains("Level Tile data loaded: T-0_0_ True FTUE_ASSEMBLER", File.ReadAllText(Path.Combine(_dir, Program.LogFileName)));
     }
 
     // A first start has no level on the command line: the game scores the device, and a software renderer (the
@@ -250,7 +213,7 @@ public class DesktopProcessRunTests : IDisposable
     }
 
     // Polls until the condition holds (true) or the process ends or the time runs out (false).
-    static bool Until(Func<bool> condition, Process p, int seconds)
+    internal static bool Until(Func<bool> condition, Process p, int seconds)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < until && !p.HasExited)
@@ -286,7 +249,7 @@ public class DesktopProcessRunTests : IDisposable
 
     // display: the X display the child is given; null gives it none at all. Left out, it inherits this process's.
     // cacheHome: the child's XDG_CACHE_HOME (left out, it inherits this process's).
-    static (int Code, string Output) RunChild(string arguments, TimeSpan timeout, string? display = "inherit", string? cacheHome = null)
+    internal static (int Code, string Output) RunChild(string arguments, TimeSpan timeout, string? display = "inherit", string? cacheHome = null)
     {
         using var p = StartChild(arguments, display, cacheHome, out var output);
         if (!p.WaitForExit(timeout))
@@ -298,7 +261,7 @@ public class DesktopProcessRunTests : IDisposable
     }
 
     // The child started; output gives what it printed once it has ended.
-    static Process StartChild(string arguments, string? display, string? cacheHome, out Func<string> output)
+    internal static Process StartChild(string arguments, string? display, string? cacheHome, out Func<string> output)
     {
         var dll = typeof(Program).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")

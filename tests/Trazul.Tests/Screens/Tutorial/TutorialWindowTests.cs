@@ -12,13 +12,14 @@ public class TutorialWindowTests : IDisposable
 
     public void Dispose() => _data.Dispose();
 
-    // The game from its front end (so the island has its screens) in a small window; the driver takes the picture
+    // The game from its front end (so the island has its screens) in a window of a quarter of the layout's pixels (the
+    // software renderer pays by the pixel, and the interface scales with the window); the driver takes the picture
     // itself at its moment (a time after the reveal was asked for, or with whenBlack once the cut to black is all but
     // black), a frame drawn with the canvas, and quits on the next.
     PngImage Shot(string name, bool reveal, float after, out RevealDriver driver, bool whenBlack = false)
     {
         var shot = Path.Combine(_data.Path, name + ".png");
-        using (var host = new RaylibHost(new WindowOptions { Width = 1280, Height = 720, Multisample = false, TargetFrameRate = 60 }))
+        using (var host = new RaylibHost(new WindowOptions { Width = 640, Height = 360, Multisample = false, TargetFrameRate = 60 }))
         {
             host.Runtime.DataPath = Path.Combine(_data.Path, name);
             // The first start's flyover would hold the tutorial back for its ten seconds of real time.

@@ -67,7 +67,9 @@ public class PeripheryWindowTests : IDisposable
     string Shoot(string name, string target, int frames, float fieldOfView = 0f)
     {
         var shot = Path.Combine(_data.Path, name);
-        using (var host = new RaylibHost(new WindowOptions { Width = 960, Height = 540, Multisample = false, TargetFrameRate = 0 }))
+        // The checks are shares of the middle of the picture, the same at any size: a small window keeps the software
+        // renderer's frames, paid by the pixel, cheap.
+        using (var host = new RaylibHost(new WindowOptions { Width = 640, Height = 360, Multisample = false, TargetFrameRate = 0 }))
         {
             // A first start would fly the camera over the island first; the picture is of the player's view.
             KelvoEngine.IntroFlyover.Plays = false;
