@@ -100,7 +100,10 @@ public static class GameSceneBuilder
     {
         DiagnosticsBuilder.BuildLogSerializer();
         var root = new GameObject("Framework");
-        root.AddComponent<InitialisationFacade>();
+        // After "FrontEnd" its start-up facade lives on, and a second one would take this whole object (the sound,
+        // the fidelity choice, the culling groups) down with it as a duplicate: this one is built only when the
+        // game was started alone, as the screens are.
+        if (!InitialisationFacade._pExists) root.AddComponent<InitialisationFacade>();
         if (!Resources.Contains(GlobalDefines.AUDIO_MUSIC)) Trazul.Engine.Audio.ClipSynth.RegisterStandardBank();
         var sound = root.AddComponent<SoundFacade>();
         SoundMixerLayout.Create("Game Mixer").ApplyTo(sound);

@@ -148,6 +148,27 @@ public class GameSceneTests : IDisposable
         Assert.NotSame(first, GameSceneBuilder._pLastBuild);
     }
 
+    [Theory]
+    [InlineData(GameScenes.FRONT_END)]
+    [InlineData(GameScenes.GAME)]
+    public void The_game_keeps_its_own_sound_and_fidelity_facades_whichever_scene_it_starts_from(string start)
+    {
+        using var host = new HeadlessFixture(1f / 60f, _dir);
+        GameScenes.Register();
+        GameIsland.StartScene(host, start, settleSeconds: 0f);
+        var build = GameSceneBuilder._pLastBuild!;
+
+        // The facades the island configured, not bare ones made on demand: the sound groups and the cheap level a
+        // weak device switches to.
+        Assert.True(EngineObject.IsAlive(build.Sound), "the game's sound facade was destroyed with its object");
+        Assert.Same(build.Sound, SoundFacade._pInstance);
+        Assert.Equal(IslandSounds.Groups.Length, SoundFacade._pInstance!._soundEffectGroups!.Length);
+        var fidelity = FidelityFacade._pInstance!;
+        Assert.Equal("Low", fidelity._lowFidelityQuality);
+        Assert.True(fidelity._pHasInitialised);
+        Assert.Single(EngineObject.FindObjectsOfType<InitialisationFacade>());
+    }
+
     [Fact]
     public void Broken_objects_of_the_built_scene_are_named_by_the_scene_check()
     {
