@@ -160,6 +160,9 @@ public partial class GameManager
     public void Load()
     {
         var data = _pSaveData._data;
+        // The record was read while the scene was built; the sound facade has normally started since (else the
+        // first save hands the volumes over).
+        _pSaveData.ApplyWaitingVolumes();
         if (!(data._wasteCleanupSpeed > 0f)) data._wasteCleanupSpeed = 1f;
         int stage = SaveDataFacade.GetInt(STAGE_SAVE_KEY, 0);
         if (stage < 0)

@@ -81,6 +81,8 @@ public class SaveData
 
     /// <summary>The record; never null after construction.</summary>
     public Data _data = new();
+    // The record's volumes have not reached the sound facade yet (see ApplyWaitingVolumes).
+    bool _volumesWaiting;
 
     /// <summary>Loads the record and has it written at every save of the store from now on.</summary>
     public SaveData()
@@ -95,6 +97,7 @@ public class SaveData
     public void Load()
     {
         _data = new Data();
+        _volumesWaiting = false;
         if (!SaveDataFacade.HasKey(SAVE_KEY)) return;
         string text = SaveDataFacade.GetString(SAVE_KEY, "") ?? "";
         if (text.Length == 0) return;
@@ -118,11 +121,21 @@ public class SaveData
         _data = parsed;
         Sanitise(_data);
 
-        if (_data._volumeSet)
-        {
-            SoundFacade.SetVolumeLevel(SoundFacade.eVolumeChannels.SFX_MASTER, _data._soundfxVolFrac);
-            SoundFacade.SetVolumeLevel(SoundFacade.eVolumeChannels.MUSIC_MASTER, _data._musicVolFrac);
-        }
+        _volumesWaiting = _data._volumeSet;
+        ApplyWaitingVolumes();
+    }
+
+    /// <summary>
+    /// Gives the sound facade the record's volumes once it has started. The record is read while the game's scene
+    /// is built, before the facade's start-up; until the volumes reached it, a save keeps the stored ones rather than
+    /// storing the facade's defaults over them.
+    /// </summary>
+    public void ApplyWaitingVolumes()
+    {
+        if (!_volumesWaiting || !SoundFacade._pExists) return;
+        SoundFacade.SetVolumeLevel(SoundFacade.eVolumeChannels.SFX_MASTER, _data._soundfxVolFrac);
+        SoundFacade.SetVolumeLevel(SoundFacade.eVolumeChannels.MUSIC_MASTER, _data._musicVolFrac);
+        _volumesWaiting = false;
     }
 
     /// <summary>
@@ -347,8 +360,9 @@ public class SaveData
     public void Save()
     {
         if (_data is null) return;
+        ApplyWaitingVolumes();
         // Without a sound facade there are no volumes to copy; the stored ones stay rather than becoming silence.
-        if (SoundFacade._pExists)
+        if (SoundFacade._pExists && !_volumesWaiting)
         {
             _data._musicVolFrac = SoundFacade.GetVolumeLevel(SoundFacade.eVolumeChannels.MUSIC_MASTER);
             _data._soundfxVolFrac = SoundFacade.GetVolumeLevel(SoundFacade.eVolumeChannels.SFX_MASTER);

@@ -244,4 +244,27 @@ public class SaveRecordTests
         Assert.Equal(0.25f, again._data._musicVolFrac);
         Assert.Equal(0.5f, again._data._soundfxVolFrac);
     }
+
+    [Theory]
+    [InlineData(false)]  // the game's start hands the volumes over
+    [InlineData(true)]   // a save comes first
+    public void Volumes_read_before_the_sound_facade_started_reach_it_and_a_save_keeps_them(bool saveFirst)
+    {
+        using var host = new HeadlessFixture();
+        SaveDataFacade.SetString(SaveData.SAVE_KEY, "{\"_musicVolFrac\":0.25,\"_soundfxVolFrac\":0.5,\"_volumeSet\":true}");
+        var sd = new SaveData();
+        var facade = Trazul.Tests.Framework.Sound.SoundFixture.Create();
+        Assert.Equal(1f, SoundFacade.GetVolumeLevel(SoundFacade.eVolumeChannels.SFX_MASTER));
+
+        if (saveFirst) SaveDataFacade.Save();
+        else sd.ApplyWaitingVolumes();
+
+        Assert.Equal(0.5f, SoundFacade.GetVolumeLevel(SoundFacade.eVolumeChannels.SFX_MASTER));
+        Assert.Equal(0.25f, SoundFacade.GetVolumeLevel(SoundFacade.eVolumeChannels.MUSIC_MASTER));
+        SaveDataFacade.Save();
+        var again = new SaveData();
+        Assert.Equal(0.5f, again._data._soundfxVolFrac);
+        Assert.Equal(0.25f, again._data._musicVolFrac);
+        EngineObject.DestroyImmediate(facade.gameObject);
+    }
 }
