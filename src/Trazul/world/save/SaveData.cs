@@ -362,7 +362,7 @@ public class SaveData
         if (_data is null) return;
         ApplyWaitingVolumes();
         // Without a sound facade there are no volumes to copy; the stored ones stay rather than becoming silence.
-        if (SoundFacade._pExists && !_volumesWaiting)
+        if (SoundFacade._pExists)
         {
             _data._musicVolFrac = SoundFacade.GetVolumeLevel(SoundFacade.eVolumeChannels.MUSIC_MASTER);
             _data._soundfxVolFrac = SoundFacade.GetVolumeLevel(SoundFacade.eVolumeChannels.SFX_MASTER);
