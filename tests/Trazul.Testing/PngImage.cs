@@ -10,8 +10,14 @@ public sealed class PngImage
     /// <summary>Pixels as RGBA bytes, rows from the top.</summary>
     public byte[] Rgba { get; private init; } = [];
 
+    /// <summary>
+    /// Reads the picture; with TRAZUL_KEEP_SHOTS naming a folder, a copy of it goes there first under its own file name,
+    /// so the pictures a window test judged can be looked at after the test's folder is gone.
+    /// </summary>
     public static PngImage Read(string path)
     {
+        var keep = Environment.GetEnvironmentVariable("TRAZUL_KEEP_SHOTS");
+        if (!string.IsNullOrEmpty(keep) && File.Exists(path)) File.Copy(path, System.IO.Path.Combine(keep, System.IO.Path.GetFileName(path)), true);
         var data = File.ReadAllBytes(path);
         ReadOnlySpan<byte> signature = [137, 80, 78, 71, 13, 10, 26, 10];
         if (!data.AsSpan(0, 8).SequenceEqual(signature)) throw new InvalidDataException("not a PNG file");

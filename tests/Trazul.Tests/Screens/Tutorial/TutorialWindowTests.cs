@@ -53,6 +53,12 @@ public class TutorialWindowTests : IDisposable
         [NonSerialized] public float _openedAt = -1f;
         [NonSerialized] float _readyAt = -1f;
         [NonSerialized] public float _yawAtOpen, _yawAtQuit;
+        /// <summary>
+        /// In the frame pictured, where the tutorial's arrow should stand (viewport, from the bottom left): the foot and
+        /// the top of an arrow 3.75 units from the player toward its target, raised to the player's chest; and the
+        /// same on the player's other side. Null where no arrow was shown.
+        /// </summary>
+        [NonSerialized] public (Vector3 Foot, Vector3 Top, Vector3 OtherFoot, Vector3 OtherTop, float UnitPixels)? _arrowAt;
 
         protected override void Update()
         {
@@ -93,6 +99,22 @@ public class TutorialWindowTests : IDisposable
         void Take(GameObject? model)
         {
             if (model != null) _yawAtQuit = model.transform.eulerAngles.Y;
+            var arrow = GameManager.GetDirectionArrow();
+            var player = GameManager._pPlayer;
+            var view = Trazul.Engine.Rendering.Camera.main;
+            if (arrow != null && arrow.target != null && player != null && view != null)
+            {
+                var chest = player.transform.position + Vector3.UnitY * 1.6f;
+                var toward = arrow.target.position - chest;
+                toward.Y = 0f;
+                var away = Vector3.Normalize(toward) * 3.75f;
+                // The arrow is a cone 2.4 long under a shaft 2 long: 4.4 from its foot to its top.
+                var up = Vector3.UnitY * 4.4f;
+                var a = view.WorldToViewportPoint(chest + Vector3.UnitY) - view.WorldToViewportPoint(chest);
+                float unit = MathF.Sqrt(a.X * a.X + a.Y * a.Y);
+                _arrowAt = (view.WorldToViewportPoint(chest + away), view.WorldToViewportPoint(chest + away + up),
+                    view.WorldToViewportPoint(chest - away), view.WorldToViewportPoint(chest - away + up), unit);
+            }
             _backend!.CaptureTo = _shot;
             _taken = true;
         }
@@ -112,19 +134,35 @@ public class TutorialWindowTests : IDisposable
 
     static int Brightness((byte R, byte G, byte B) p) => p.R + p.G + p.B;
 
+    // Share of matching pixels in the box round a standing shape from its foot to its top (viewport points), a unit
+    // (a viewport length) either side: as wide as the arrow's cone, and as tall as the arrow.
+    static float YellowShare(PngImage png, Vector3 foot, Vector3 top, float unit, Func<(byte R, byte G, byte B), bool> match)
+    {
+        int Px(float v) => (int)(v * png.Width);
+        int Py(float v) => (int)((1f - v) * png.Height);
+        int half = Math.Max(1, (int)(unit * 0.8f * png.Height));
+        int x0 = Math.Max(0, Math.Min(Px(foot.X), Px(top.X)) - half), x1 = Math.Min(png.Width - 1, Math.Max(Px(foot.X), Px(top.X)) + half);
+        int y0 = Math.Max(0, Math.Min(Py(foot.Y), Py(top.Y))), y1 = Math.Min(png.Height - 1, Math.Max(Py(foot.Y), Py(top.Y)));
+        int hits = 0, all = 0;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++, all++)
+                if (match(png.At(x, y))) hits++;
+        return all == 0 ? 0f : hits / (float)all;
+    }
+
     [DisplayFact]
     public void The_arrow_points_from_the_player_the_fade_goes_black_and_the_reveal_turns_its_model_inside_its_panel()
     {
-        // The tutorial's first arrow, toward the truck: a yellow shape beside the player in the middle of the view.
-        var arrow = Shot("arrow", false, 1.5f, out _);
-        int yellow = 0;
-        for (int y = arrow.Height / 4; y < arrow.Height * 3 / 4; y++)
-            for (int x = arrow.Width / 4; x < arrow.Width * 3 / 4; x++)
-            {
-                var (r, g, b) = arrow.At(x, y);
-                if (r > 180 && g > 140 && b < 90) yellow++;
-            }
-        Assert.True(yellow > 30, "no arrow near the player (" + yellow + " yellow pixels)");
+        // The tutorial's first arrow, toward the truck: a yellow shape standing beside the player on the truck's side,
+        // and none where an arrow turned the wrong way would stand. The price panels' coins are yellow too, so only
+        // the arrow's own place counts.
+        var arrow = Shot("arrow", false, 1.5f, out var pointed);
+        Assert.True(pointed._arrowAt.HasValue, "no arrow shown when the picture was taken");
+        var at = pointed._arrowAt.Value;
+        static bool Yellow((byte R, byte G, byte B) c) => c.R > 180 && c.G > 140 && c.B < 90;
+        float toward = YellowShare(arrow, at.Foot, at.Top, at.UnitPixels, Yellow), away = YellowShare(arrow, at.OtherFoot, at.OtherTop, at.UnitPixels, Yellow);
+        Assert.True(toward > 0.25f, "no arrow beside the player toward its target (" + toward + " of that place yellow)");
+        Assert.True(away < 0.05f, "an arrow on the player's far side from its target (" + away + " of that place yellow)");
 
         // Near the end of the cut to black, before the panel opens, the screen is black.
         var black = Shot("black", true, 0f, out _, whenBlack: true);

@@ -18,11 +18,15 @@ public class PeripheryWindowTests : IDisposable
 
     // Once the island has started, keeps the live camera on the named object; once the camera has settled on it
     // (the object in the middle of the view at a steady distance for half a second of frames) takes the picture of
-    // that frame and quits on the next. A camera that never settles is pictured at the run's last frame.
+    // that frame, notes where the named part of the object is in it, and quits on the next. A camera that never
+    // settles is pictured at the run's last frame.
     sealed class ShotDirector : Behaviour
     {
         public string Target = "";
+        public string Part = "";
         public float FieldOfView;
+        /// <summary>The part's place in the picture (viewport, from the bottom left) in the frame pictured.</summary>
+        [NonSerialized] public Vector3? PartAt;
         [NonSerialized] public RaylibRenderBackend? _backend;
         [NonSerialized] public string? _shot;
         GameObject? _target;
@@ -58,13 +62,18 @@ public class PeripheryWindowTests : IDisposable
             _settled = steady ? _settled + 1 : 0;
             if (_settled == 30)
             {
+                var part = Part.Length == 0 ? _target.transform : _target.transform.Find(Part);
+                if (part != null) PartAt = view.WorldToViewportPoint(part.position);
                 _backend!.CaptureTo = _shot;
                 _taken = true;
             }
         }
     }
 
-    string Shoot(string name, string target, int frames, float fieldOfView = 0f)
+    string Shoot(string name, string target, int frames, float fieldOfView = 0f) => Shoot(name, target, "", frames, fieldOfView, out _);
+
+    // The picture, and where the named part of the target (a path below it; "" for the target itself) is in it.
+    string Shoot(string name, string target, string part, int frames, float fieldOfView, out Vector3 partAt)
     {
         var shot = Path.Combine(_data.Path, name);
         // The checks are shares of the middle of the picture, the same at any size: a small window keeps the software
@@ -82,15 +91,16 @@ public class PeripheryWindowTests : IDisposable
             GameScenes.Register();
             var director = new GameObject("ShotDirector").AddComponent<ShotDirector>();
             director.Target = target;
+            director.Part = part;
             director.FieldOfView = fieldOfView;
             director._backend = host.Backend;
             director._shot = shot;
             GameObject.DontDestroyOnLoad(director.gameObject);
             SceneManager.LoadScene(GameScenes.GAME);
             Assert.Equal(0, host.Run(frames));
+            Assert.True(director.PartAt.HasValue, "the camera never settled on " + target + " or it has no part " + part);
+            partAt = director.PartAt.Value;
         }
-        var keep = Environment.GetEnvironmentVariable("TRAZUL_KEEP_SHOTS");
-        if (!string.IsNullOrEmpty(keep)) File.Copy(shot, Path.Combine(keep, name), true);
         return shot;
     }
 
@@ -104,6 +114,22 @@ public class PeripheryWindowTests : IDisposable
         return hits / (float)all;
     }
 
+    // Share of pixels that match in a square round a viewport point of the picture, its side a fraction of the
+    // picture's height: a check of one figure's colour that nothing else in the view can meet.
+    static float ShareAround(PngImage png, Vector3 viewport, float side, Func<(byte R, byte G, byte B), bool> match)
+    {
+        int cx = (int)(viewport.X * png.Width), cy = (int)((1f - viewport.Y) * png.Height), half = Math.Max(1, (int)(side * png.Height / 2f));
+        int hits = 0, all = 0;
+        for (int y = Math.Max(0, cy - half); y <= Math.Min(png.Height - 1, cy + half); y++)
+            for (int x = Math.Max(0, cx - half); x <= Math.Min(png.Width - 1, cx + half); x++, all++)
+                if (match(png.At(x, y))) hits++;
+        return all == 0 ? 0f : hits / (float)all;
+    }
+
+    // Hues, as lighting keeps them: lit or shaded, a colour keeps the ratios of its channels.
+    static bool Tan((byte R, byte G, byte B) c) => c.R > 120 && c.G > c.R * 0.64f && c.G < c.R * 0.82f && c.B > c.R * 0.38f && c.B < c.R * 0.56f;
+    static bool Yellow((byte R, byte G, byte B) c) => c.R > 150 && c.G <= c.R && c.G > c.R * 0.76f && c.B < c.R * 0.34f;
+
     [DisplayFact]
     public void The_ferry_is_drawn_at_sea_on_its_route()
     {
@@ -115,9 +141,11 @@ public class PeripheryWindowTests : IDisposable
     [DisplayFact]
     public void The_dog_is_drawn_in_its_yard_by_the_kennel()
     {
-        var png = PngImage.Read(Shoot("dog.png", "Dog", 240, fieldOfView: 12f));
+        var png = PngImage.Read(Shoot("dog.png", "Dog", "Body", 240, 12f, out var body));
         Assert.True(Share(png, c => c.G > 180 && c.R < 180 && c.B < 140) > 0.2f, "the yard's grass");
-        Assert.True(Share(png, c => c.R > 150 && c.G is > 100 and < 170 && c.B < 120) > 0.002f, "the dog's coat");
+        // The coat's tan where the body is, lit on its back and shaded on its sides.
+        float coat = ShareAround(png, body, 0.05f, Tan);
+        Assert.True(coat > 0.8f, "the dog's coat over its body (" + coat + " of the pixels)");
     }
 
     [DisplayFact]
@@ -125,18 +153,21 @@ public class PeripheryWindowTests : IDisposable
     {
         SavedGame.In(_data.Path).Unlock("POND").Save();
         // The camera keeps an orange fish in the middle of the picture, wherever it swims.
-        var png = PngImage.Read(Shoot("pond.png", "Fish 0", 240, fieldOfView: 14f));
+        var png = PngImage.Read(Shoot("pond.png", "Fish 0", "", 240, 14f, out var fish));
         Assert.True(Share(png, c => c.B > 120 && c.B > c.R + 30) > 0.3f, "the water fills the middle");
-        // It shows warm through the blue water.
-        Assert.True(Share(png, c => c.R > c.B + 20) > 0.004f, "fish under the water");
+        // It shows warm through the blue water, where the fish is.
+        float warm = ShareAround(png, fish, 0.03f, c => c.R > c.B + 20);
+        Assert.True(warm > 0.3f, "the fish under the water (" + warm + " of the pixels round it)");
     }
 
     [DisplayFact]
     public void A_sparrow_sits_on_the_pond_s_perch_post()
     {
         SavedGame.In(_data.Path).Unlock("POND").Save();
-        var png = PngImage.Read(Shoot("perch.png", "Sparrow", 240, fieldOfView: 5f));
+        var png = PngImage.Read(Shoot("perch.png", "Sparrow", "Body/Neck/Head/Beak", 240, 5f, out var beak));
         Assert.True(Share(png, c => c.R is > 100 and < 180 && c.G is > 60 and < 130 && c.B < 90) > 0.02f, "the sparrow's brown and the post's wood");
-        Assert.True(Share(png, c => c.R > 200 && c.G > 160 && c.B < 110) > 0.0005f, "its yellow beak");
+        // The beak is a few pixels of yellow at the head: the wings' light wood beside it is more orange than yellow.
+        float yellow = ShareAround(png, beak, 0.04f, Yellow);
+        Assert.True(yellow > 0.05f, "its yellow beak (" + yellow + " of the pixels round it)");
     }
 }
