@@ -9,9 +9,11 @@ namespace Trazul.Tests.World.Tiles;
 internal static class IslandWindow
 {
     /// <summary>
-    /// Runs the game scene for up to <paramref name="frames"/> paced frames (the fades run on the clock) with a
-    /// <typeparamref name="TDriver"/> set up by <paramref name="setUp"/> and checked by <paramref name="check"/>; the
-    /// picture is taken at the last frame or when the driver quits.
+    /// Runs the game scene for up to <paramref name="frames"/> frames with a <typeparamref name="TDriver"/> set up by
+    /// <paramref name="setUp"/> and checked by <paramref name="check"/>; the picture is taken at the last frame or
+    /// when the driver quits. Every frame lasts a sixtieth of a second of game time however long the machine takes to
+    /// draw it, and the game's random numbers start from one seed, so two runs that differ only in what their drivers
+    /// do picture the same island but for that (the renderer's own run-to-run differences aside).
     /// </summary>
     public static PngImage Shot<TDriver>(string folder, string name, int frames, Action<TDriver> setUp, Action<TDriver> check) where TDriver : Behaviour, new()
     {
@@ -21,6 +23,8 @@ internal static class IslandWindow
             KelvoEngine.IntroFlyover.Plays = false; // the first start's flyover would hold the view for its first seconds
             host.Runtime.DataPath = Path.Combine(folder, name);
             host.ScreenshotPath = shot;
+            host.FrameTime = 1f / 60f;
+            using var random = new RandomStateScope(1);
             GameScenes.Register();
             SceneManager.LoadScene(GameScenes.GAME);
             var driver = new GameObject(typeof(TDriver).Name).AddComponent<TDriver>();
