@@ -53,6 +53,9 @@ public class StockDisplayTests
         using var host = new HeadlessFixture();
         using var logs = new LogCapture();
         var player = ShopFloor.Open(host);
+        // The customer here is the test's own hand: a real one coming for a tennis item while the display fills would
+        // take one of the eight the counts are about.
+        ShopFloor.StopCustomers();
         IslandPlay.Tile("STAND_TENNIS").Unlock(true, false);
         host.Step(2);
         var display = ShopFloor.Display("STAND_TENNIS");
