@@ -58,11 +58,27 @@ public sealed partial class PhysicsWorld
     void TestRay(Collider c, Vector3 origin, Vector3 direction, int layerMask, QueryTriggerInteraction q, ref float best, ref bool any, ref RaycastHit hit)
     {
         if (!Accepts(c, layerMask, q)) return;
+        if (!RayNearBox(c, origin, direction, best)) return;
         if (!ShapeTests.Ray(c.Shape, origin, direction, best, out var d, out var n)) return;
         if (any && d >= best) return;
         best = d;
         any = true;
         hit = new RaycastHit { point = origin + direction * d, normal = n, distance = d, collider = c };
+    }
+
+    // The ray's reach against the collider's world box grown by a centimetre, far beyond any rounding of the exact
+    // test: a ray passing clear of it can neither start inside the shape nor hit it, so most of the candidates a
+    // cell or the large list hands a short ray are answered without the shape's own test.
+    const float RayBoxMargin = 0.01f;
+
+    static bool RayNearBox(Collider c, Vector3 origin, Vector3 direction, float reach)
+    {
+        float t0 = 0f, t1 = reach;
+        var min = c.AabbMin;
+        var max = c.AabbMax;
+        return ClipAxis(origin.X, direction.X, min.X - RayBoxMargin, max.X + RayBoxMargin, ref t0, ref t1)
+            && ClipAxis(origin.Y, direction.Y, min.Y - RayBoxMargin, max.Y + RayBoxMargin, ref t0, ref t1)
+            && ClipAxis(origin.Z, direction.Z, min.Z - RayBoxMargin, max.Z + RayBoxMargin, ref t0, ref t1);
     }
 
     internal int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q)
@@ -74,7 +90,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _queryCandidates.Count; i++)
         {
             var c = _queryCandidates[i];
-            if (!Accepts(c, layerMask, q)) continue;
+            if (!Accepts(c, layerMask, q) || !RayNearBox(c, origin, direction, maxDistance)) continue;
             if (!ShapeTests.Ray(c.Shape, origin, direction, maxDistance, out var d, out var n)) continue;
             _hits.Add(new RaycastHit { point = origin + direction * d, normal = n, distance = d, collider = c });
         }
