@@ -33,13 +33,15 @@ internal sealed class KeptDrawing
     Key _key;
     bool _valid;
     readonly List<(Material Material, int Version, bool Alive)> _materials = new();
+    // The assets the commands draw with, each once (a sprite, a font): one destroyed since draws otherwise now.
+    readonly List<EngineObject> _assets = new();
 
     /// <summary>Forgets the drawing (the canvas left the interface, or its drawing cannot be kept).</summary>
     public void Forget() => _valid = false;
 
     /// <summary>
     /// Appends the kept commands when they were recorded from these inputs, every material they read is as it was and
-    /// every asset they draw with is alive; false (and nothing appended) otherwise.
+    /// every asset they draw with is still alive; false (and nothing appended) otherwise.
     /// </summary>
     public bool TryHandOver(in Key key, UIDrawList list)
     {
@@ -49,17 +51,8 @@ internal sealed class KeptDrawing
             var (m, version, alive) = _materials[i];
             if (m.version != version || EngineObject.IsAlive(m) != alive) return false;
         }
-        int begin = list.Count;
-        for (int i = 0; i < _count; i++)
-        {
-            ref readonly var c = ref _commands[i];
-            if (c.Asset is { } asset && !EngineObject.IsAlive(asset))
-            {
-                list.Truncate(begin);
-                return false;
-            }
-            list.Add(in c);
-        }
+        for (int i = 0; i < _assets.Count; i++) if (!EngineObject.IsAlive(_assets[i])) return false;
+        list.AddRange(_commands.AsSpan(0, _count));
         return true;
     }
 
@@ -69,7 +62,13 @@ internal sealed class KeptDrawing
         _key = key;
         _count = list.Count - begin;
         if (_commands.Length < _count) _commands = new UIDrawCommand[Math.Max(_count, _commands.Length * 2)];
-        for (int i = 0; i < _count; i++) _commands[i] = list[begin + i];
+        _assets.Clear();
+        for (int i = 0; i < _count; i++)
+        {
+            ref readonly var c = ref list[begin + i];
+            _commands[i] = c;
+            if (c.Asset is { } asset && !Holds(_assets, asset)) _assets.Add(asset);
+        }
         _materials.Clear();
         for (int i = 0; i < materialsRead.Count; i++)
         {
@@ -77,5 +76,11 @@ internal sealed class KeptDrawing
             _materials.Add((m, m.version, EngineObject.IsAlive(m)));
         }
         _valid = true;
+    }
+
+    static bool Holds(List<EngineObject> assets, EngineObject asset)
+    {
+        for (int i = 0; i < assets.Count; i++) if (ReferenceEquals(assets[i], asset)) return true;
+        return false;
     }
 }

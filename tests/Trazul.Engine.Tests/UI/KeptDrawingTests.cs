@@ -82,7 +82,7 @@ public class KeptDrawingTests
         { "element resized", true }, { "canvas moved", true }, { "canvas turned by its stand", true },
         { "image added", true }, { "layer", true },
         { "sprite", false }, { "sprite destroyed", false }, { "fill", false }, { "group alpha", false },
-        { "group disabled", false }, { "element hidden", false }, { "graphic disabled", false },
+        { "group disabled", false }, { "element hidden", false }, { "element reordered", false }, { "graphic disabled", false },
         { "element destroyed", false }, { "element moved to the world canvas", true }, { "mask graphic hidden", false },
         { "clip padding", false }, { "control disabled", false }, { "nested canvas disabled", false },
         { "screen resized", false },
@@ -137,6 +137,7 @@ public class KeptDrawingTests
             case "group alpha": s.ScreenGroup.alpha = 0.3f; break;
             case "group disabled": s.ScreenGroup.enabled = false; break;
             case "element hidden": s.Icon.gameObject.SetActive(false); break;
+            case "element reordered": s.Icon.SetAsFirstSibling(); break;
             case "graphic disabled": s.ScreenImage.enabled = false; break;
             case "element destroyed": EngineObject.DestroyImmediate(s.Icon.gameObject); break;
             case "element moved to the world canvas": s.Icon.SetParent(s.World.transform, false); break;
