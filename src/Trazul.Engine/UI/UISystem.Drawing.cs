@@ -274,7 +274,12 @@ public sealed partial class UISystem
     {
         if (!g.isActiveAndEnabled) return;
         try { g.Populate(_ctx, world); }
-        catch (Exception e) { Debug.LogException(e, g); }
+        catch (Exception e)
+        {
+            // What it failed on may come right without any setter: walked again every frame, as if nothing were kept.
+            _ctx.KeepsNothing = true;
+            Debug.LogException(e, g);
+        }
     }
 
     static Rect ClipRect(RectTransform rt, Rect r, float scale, GameObject go)

@@ -214,6 +214,35 @@ public class KeptDrawingTests
         Assert.NotEqual(before, drawnTexture.version);
     }
 
+    /// <summary>Draws a rectangle, or throws while told to (as a graphic whose data is not there yet).</summary>
+    sealed class Fickle : Graphic
+    {
+        public bool Fails = true;
+        internal override void Populate(UIDrawContext ctx, Rect worldRect)
+        {
+            if (Fails) throw new InvalidOperationException("not ready");
+            ctx.List.FillRect(ctx.ToScreen(worldRect), Color.white);
+        }
+    }
+
+    [Fact]
+    public void A_canvas_whose_graphic_threw_is_walked_again_so_it_draws_once_the_graphic_comes_right()
+    {
+        using var f = new UiFixture();
+        var fickle = UiFixture.Rect(f.Canvas.transform, "Fickle", Vector2.Zero, new Vector2(40f, 40f)).gameObject.AddComponent<Fickle>();
+        f.Step(2);
+        Assert.Equal(0, f.Ui.DrawList.Count);
+        Assert.Equal(2, f.Log.Errors.Count);
+
+        // Nothing tells the canvas: the graphic's own state came right.
+        fickle.Fails = false;
+        f.Step();
+        Assert.Equal(1, f.Ui.DrawList.Count);
+        Assert.Equal(UIDrawCommandKind.FillRect, f.Ui.DrawList[0].Kind);
+        f.Step();
+        Assert.Equal(1, f.Ui.KeptCanvasCount);
+    }
+
     static bool SameWorldRange(List<UIDrawCommand> a, List<UIDrawCommand> b) => WorldRange(a).SequenceEqual(WorldRange(b));
 
     static IEnumerable<UIDrawCommand> WorldRange(List<UIDrawCommand> list)
