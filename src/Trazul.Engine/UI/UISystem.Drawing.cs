@@ -27,9 +27,6 @@ public sealed partial class UISystem
             float alpha = 1f;
             if (start.parent is not null && GroupsMayBeAbove(c)) CanvasGroup.Effective(start.parent, out alpha, out _, out _);
             _inWorld = _projecting is not null;
-            // Drawn in the canvas's own plane: layout and text keep the canvas's units whatever the camera does, and the
-            // back end places the plane in the scene (turned, with depth). With a screen height of 0 the y-up local
-            // rectangles become y-down canvas rectangles (y' = -y), which the flip below undoes.
             if (_inWorld && !PlaneOf(c, start)) continue;
             var key = KeyOf(c, start, alpha, above, _inWorld ? 0f : screenHeight);
             int begin = list.Count;
@@ -94,6 +91,9 @@ public sealed partial class UISystem
         _ctx.KeepsNothing = false;
         if (_inWorld)
         {
+            // Drawn in the canvas's own plane: layout and text keep the canvas's units whatever the camera does, and the
+            // back end places the plane in the scene (turned, with depth). With a screen height of 0 the y-up local
+            // rectangles become y-down canvas rectangles (y' = -y), which the plane's flip undoes.
             _ctx.ScreenHeight = 0f;
             int begin = list.Count;
             list.BeginWorld(c.PlaneToWorld, c.gameObject.layer);
