@@ -198,11 +198,7 @@ public class KeptDrawingTests
         using var f = new UiFixture();
         var texture = new Texture2D(8, 8);
         texture.Fill(Color.white);
-        var dial = UiFixture.Image(f.Canvas.transform, "Dial", Vector2.Zero, new Vector2(64f, 64f));
-        dial.sprite = Sprite.Create(texture);
-        dial.type = Image.Type.Filled;
-        dial.fillMethod = Image.FillMethod.Radial360;
-        dial.fillAmount = 0.5f;
+        UiFixture.RadialDial(f.Canvas.transform, texture, 0.5f);
         f.Step(2);
         Assert.Equal(0, f.Ui.KeptCanvasCount);
         var drawnTexture = (Texture2D)Copy(f.Ui.DrawList).Single(c => c.Kind == UIDrawCommandKind.Image).Asset!;
