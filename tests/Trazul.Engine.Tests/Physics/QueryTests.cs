@@ -79,6 +79,38 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_short_ray_sees_a_box_moved_or_turned_into_its_way_and_not_one_moved_out_of_it()
+    {
+        using var f = new HeadlessFixture();
+        var plank = Kit.Box(new Vector3(0f, 0f, 5f), new Vector3(4f, 1f, 0.2f), name: "plank");
+        f.Step();
+        var origin = new Vector3(0f, 0f, 3f);
+        Assert.False(Physics.Raycast(origin, Vector3.UnitZ, 1.5f));
+
+        // Moved nearer without a step between: the ray asks for the new pose.
+        plank.transform.position = new Vector3(0f, 0f, 4f);
+        Assert.True(Physics.Raycast(origin, Vector3.UnitZ, out var hit, 1.5f));
+        Assert.Equal(0.9f, hit.distance, 4);
+
+        // Turned end-on, the plank no longer reaches across the ray's line a little to the side.
+        var side = new Vector3(1.5f, 0f, 3f);
+        Assert.True(Physics.Raycast(side, Vector3.UnitZ, 1.5f));
+        plank.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        Assert.False(Physics.Raycast(side, Vector3.UnitZ, 1.5f));
+        // Now it runs along the line from z = 2 to 6.
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, 1f), Vector3.UnitZ, out hit, 1.5f));
+        Assert.Equal(1f, hit.distance, 4);
+
+        // Made larger in place: its new size counts at once.
+        plank.transform.rotation = Quaternion.Identity;
+        plank.transform.position = new Vector3(0f, 0f, 5f);
+        Assert.False(Physics.Raycast(origin, Vector3.UnitZ, 1.5f));
+        plank.size = new Vector3(4f, 1f, 2.4f);
+        Assert.True(Physics.Raycast(origin, Vector3.UnitZ, out hit, 1.5f));
+        Assert.Equal(0.8f, hit.distance, 4);
+    }
+
+    [Fact]
     public void Triggers_are_reported_by_choice_or_by_the_global_setting()
     {
         using var f = new HeadlessFixture();
