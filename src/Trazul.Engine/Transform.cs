@@ -446,6 +446,17 @@ public class Transform : Component, IEnumerable<Transform>
     internal int AboveVersion;
     /// <summary>The transform whose own change first moved this one since the render system last read it (itself or an ancestor).</summary>
     internal Transform? RenderMoveOrigin;
+    /// <summary>
+    /// The render system's ball around the parts it groups under this transform: the largest distance (centre plus
+    /// half-diagonal) a part was noted at since the <see cref="BelowVersion"/> it holds, and, for the build it was last
+    /// asked in, where it stood and whether the whole ball casts into the shadow map, so each moved part inside it
+    /// needs no test of its own.
+    /// </summary>
+    internal float RenderBallRadius;
+    internal int RenderBallBelow = -1;
+    internal int RenderBallBuild;
+    internal Vector3 RenderBallCenter;
+    internal bool RenderBallCasts;
 
     // Its own position or rotation changed: the shape of every ancestor's subtree did.
     void NoteMoved()

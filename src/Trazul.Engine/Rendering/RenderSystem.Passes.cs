@@ -249,7 +249,7 @@ public sealed partial class RenderSystem
     {
         ref var e = ref _entries.Items[i];
         bool was = Joined(p, ref e);
-        bool now = InPass(p, ref e, i, stamp);
+        bool now = (p.Shadow && SurelyCasts(ref e, stamp)) || InPass(p, ref e, i, stamp);
         if (was && now)
         {
             if (!p.Shadow) NoteReceiver(in e.Bounds);
@@ -258,6 +258,36 @@ public sealed partial class RenderSystem
         else if (was) Leave(p, ref e, i);
         else if (now) Join(p, ref e, i);
     }
+
+    // A moved part's shadow test answered by its group: the parts of a figure move together, and one test of the ball
+    // around all of them a build stands for each part's own box inside it. The ball must lie inside the light's box
+    // and sweep along the light wholly inside a seen volume, by a margin past rounding, so the part's own test would
+    // pass as well; anything less leaves the part to its own test.
+    bool SurelyCasts(ref RendererEntry e, int stamp)
+    {
+        if (stamp == 0 || e.Deferred || e.Group is not { } g || !Takes(ref e, shadow: true, _shadowPass.Mask)) return false;
+        if (g.RenderBallBuild != BuildCount)
+        {
+            g.RenderBallBuild = BuildCount;
+            var c = g.PositionKeepingMarks;
+            g.RenderBallCenter = c;
+            float inner = -(g.RenderBallRadius + SureMargin + 1e-5f * (MathF.Abs(c.X) + MathF.Abs(c.Y) + MathF.Abs(c.Z)));
+            g.RenderBallCasts = GeometryUtility.TestPlanesSphere(_planes, c, inner) && ShadowReachesAView(c, inner);
+        }
+        if (!g.RenderBallCasts) return false;
+        // Written so that a box of no number (NaN) is never taken as inside.
+        if (!(Vector3.Distance(e.Bounds.center, g.RenderBallCenter) + e.Bounds.extents.Length() <= g.RenderBallRadius)) return false;
+        e.ShadowStamp = stamp;
+        e.InShadow = true;
+        LastSurelyCast++;
+        return true;
+    }
+
+    /// <summary>How many moved casters the last build took into the shadow pass on their group's test.</summary>
+    internal int LastSurelyCast { get; private set; }
+
+    // How far inside the planes a ball must lie to stand for the boxes in it, past the tests' rounding.
+    const float SureMargin = 0.01f;
 
     // packed: what a pass built again would use. Building again is worth it only when it would free a good part.
     static bool Wasteful(int used, int packed, int capacity) => used > packed + 64 && (used > 2 * packed + 256 || used > capacity - 64);
