@@ -447,16 +447,13 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>The transform whose own change first moved this one since the render system last read it (itself or an ancestor).</summary>
     internal Transform? RenderMoveOrigin;
     /// <summary>
-    /// The render system's ball around the parts it groups under this transform: the largest distance (centre plus
-    /// half-diagonal) a part was noted at since the <see cref="BelowVersion"/> it holds, and, for the build it was last
-    /// asked in, where it stood and whether the whole ball casts into the shadow map, so each moved part inside it
-    /// needs no test of its own.
+    /// The render system's box around the moved parts it groups under this transform in the build it was noted in, and
+    /// whether that whole box casts into the shadow map (tested once that build, when asked): then each of the parts
+    /// does, and needs no test of its own.
     /// </summary>
-    internal float RenderBallRadius;
-    internal int RenderBallBelow = -1;
-    internal int RenderBallBuild;
-    internal Vector3 RenderBallCenter;
-    internal bool RenderBallCasts;
+    internal Vector3 RenderPartsMin, RenderPartsMax;
+    internal int RenderPartsBuild;
+    internal byte RenderPartsCast; // 0 not tested yet, 1 casts, 2 may not
 
     // Its own position or rotation changed: the shape of every ancestor's subtree did.
     void NoteMoved()

@@ -277,14 +277,6 @@ public sealed partial class RenderSystem
         e.GroupAbove = g.AboveVersion;
         float r = Vector3.Distance(e.Bounds.center, center) + e.Bounds.extents.Length();
         e.GroupRadius = r * 1.0001f + 1e-3f;
-        // The ball holds the parts noted since the group's shape last changed: one reaching out and back does not
-        // leave it large for good.
-        if (g.RenderBallBelow != e.GroupBelow)
-        {
-            g.RenderBallBelow = e.GroupBelow;
-            g.RenderBallRadius = 0f;
-        }
-        if (e.GroupRadius > g.RenderBallRadius) g.RenderBallRadius = e.GroupRadius;
     }
 
     // Rows of equal length at right angles: a rotation with one scale.

@@ -221,6 +221,7 @@ public sealed partial class RenderSystem
         {
             // Entries left unread are in neither pass: those the bound cannot keep out are read and join.
             ReadGroupsNear(p.Shadow, stamp);
+            if (p.Shadow) NoteMovedParts();
             for (int m = 0; m < _moved.Count; m++) Update(p, _moved.Items[m], stamp);
             return true;
         }
@@ -259,27 +260,64 @@ public sealed partial class RenderSystem
         else if (now) Join(p, ref e, i);
     }
 
-    // A moved part's shadow test answered by its group: the parts of a figure move together, and one test of the ball
-    // around all of them a build stands for each part's own box inside it. The ball must lie inside the light's box
-    // and sweep along the light wholly inside a seen volume, by a margin past rounding, so the part's own test would
-    // pass as well; anything less leaves the part to its own test.
+    // Before the shadow pass looks at the moved: the box around each group's moved parts (the group being the
+    // transform whose move made them stale, the figure as a rule).
+    void NoteMovedParts()
+    {
+        var entries = _entries.Items;
+        for (int m = 0; m < _moved.Count; m++)
+        {
+            ref var e = ref entries[_moved.Items[m]];
+            if (!e.Drawable || e.Group is not { } g) continue;
+            var min = e.Bounds.min;
+            var max = e.Bounds.max;
+            if (g.RenderPartsBuild != BuildCount)
+            {
+                g.RenderPartsBuild = BuildCount;
+                g.RenderPartsMin = min;
+                g.RenderPartsMax = max;
+                g.RenderPartsCast = 0;
+            }
+            else
+            {
+                g.RenderPartsMin = Vector3.Min(g.RenderPartsMin, min);
+                g.RenderPartsMax = Vector3.Max(g.RenderPartsMax, max);
+            }
+        }
+    }
+
+    // A moved part's shadow test answered by its group: the parts of a figure move together, and one test a build of
+    // the box around all of them stands for each. The box must lie wholly inside the light's box and, at one point of
+    // its sweep along the light, wholly inside a seen volume, by a margin past rounding; then every part's own test
+    // passes at that point as well. Anything less leaves the part to its own test.
     bool SurelyCasts(ref RendererEntry e, int stamp)
     {
-        if (stamp == 0 || e.Deferred || e.Group is not { } g || !Takes(ref e, shadow: true, _shadowPass.Mask)) return false;
-        if (g.RenderBallBuild != BuildCount)
+        if (stamp == 0 || e.Deferred || e.Group is not { } g || g.RenderPartsBuild != BuildCount || !Takes(ref e, shadow: true, _shadowPass.Mask)) return false;
+        if (g.RenderPartsCast == 0)
         {
-            g.RenderBallBuild = BuildCount;
-            var c = g.PositionKeepingMarks;
-            g.RenderBallCenter = c;
-            float inner = -(g.RenderBallRadius + SureMargin + 1e-5f * (MathF.Abs(c.X) + MathF.Abs(c.Y) + MathF.Abs(c.Z)));
-            g.RenderBallCasts = GeometryUtility.TestPlanesSphere(_planes, c, inner) && ShadowReachesAView(c, inner);
+            var c = (g.RenderPartsMin + g.RenderPartsMax) * 0.5f;
+            var ext = (g.RenderPartsMax - g.RenderPartsMin) * 0.5f;
+            float margin = SureMargin + 1e-5f * (MathF.Abs(c.X) + MathF.Abs(c.Y) + MathF.Abs(c.Z) + ext.X + ext.Y + ext.Z);
+            // Negative extents and radius turn "reaches into" into "lies wholly inside".
+            bool casts = WhollyInside(_planes, c, ext, margin) && ShadowReachesAView(c, -ext, -margin);
+            g.RenderPartsCast = casts ? (byte)1 : (byte)2;
         }
-        if (!g.RenderBallCasts) return false;
-        // Written so that a box of no number (NaN) is never taken as inside.
-        if (!(Vector3.Distance(e.Bounds.center, g.RenderBallCenter) + e.Bounds.extents.Length() <= g.RenderBallRadius)) return false;
+        if (g.RenderPartsCast != 1) return false;
         e.ShadowStamp = stamp;
         e.InShadow = true;
         LastSurelyCast++;
+        return true;
+    }
+
+    // The box lies inside every plane by at least the margin (false for a box of no number).
+    static bool WhollyInside(Plane[] planes, Vector3 c, Vector3 ext, float margin)
+    {
+        for (int i = 0; i < planes.Length; i++)
+        {
+            var n = planes[i].Normal;
+            float r = ext.X * MathF.Abs(n.X) + ext.Y * MathF.Abs(n.Y) + ext.Z * MathF.Abs(n.Z);
+            if (!(Vector3.Dot(n, c) + planes[i].D - r >= margin)) return false;
+        }
         return true;
     }
 

@@ -124,7 +124,7 @@ public class ShadowReachTests
     /// <summary>
     /// A figure walking above a floor in view, with a pillar making the seen surfaces tall: its parts move together and
     /// are cast on one test of the ball around them, until an arm reaches out to where no seen surface takes its
-    /// shadow, or the figure walks off the floor's side, when each part is cast only where its own shadow is seen.
+    /// shadow; an arm that stops casting, or a part switched off, while the figure walks on leaves the map.
     /// </summary>
     [Fact]
     public void A_walking_figure_s_parts_are_cast_exactly_where_their_own_shadows_are_seen()
@@ -145,19 +145,26 @@ public class ShadowReachTests
             parts.Add(part);
         }
         var arm = parts[3];
+        var armRenderer = arm.GetComponent<MeshRenderer>()!;
+        var head = parts[1].GetComponent<MeshRenderer>()!;
         s.Fixture.Step(2);
 
         int surely = 0;
         for (int frame = 0; frame < 120; frame++)
         {
-            root.position += new Vector3(0.1f, 0, 0);
+            root.position += new Vector3(0.05f, 0, 0);
             if (frame == 40) arm.transform.localPosition = new Vector3(30, -5, 0); // beside the view, its shadow aside
             if (frame == 60) arm.transform.localPosition = new Vector3(1, 0, 0);
+            if (frame == 80) armRenderer.shadowCastingMode = ShadowCastingMode.Off;
+            if (frame == 90) armRenderer.shadowCastingMode = ShadowCastingMode.On;
+            if (frame == 100) head.enabled = false;
+            if (frame == 110) head.enabled = true;
             s.Fixture.Step();
             surely += s.Fixture.System.LastSurelyCast;
             foreach (var part in parts)
             {
-                bool seen = s.ShadowSeen(part) || s.InView(part);
+                var r = part.GetComponent<MeshRenderer>()!;
+                bool seen = (s.ShadowSeen(part) || s.InView(part)) && r.enabled && r.shadowCastingMode != ShadowCastingMode.Off;
                 Assert.True(seen == s.Casts(part), $"frame {frame}: {part.name} at {part.transform.position}, its shadow seen {seen}");
             }
             if (frame is > 40 and < 60) Assert.False(s.Casts(arm), $"frame {frame}: the arm reached out is cast");
