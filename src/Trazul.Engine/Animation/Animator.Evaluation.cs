@@ -305,13 +305,18 @@ public partial class Animator
         bool received = false;
         int listed = comps.Count;
         var list = found.List;
-        for (int k = 0; k < list.Count; k++)
+        _sending++;
+        try
         {
-            var (b, r) = list[k];
-            if (b.IsDestroyed) continue;
-            received = true;
-            Invoke(b, r, e);
+            for (int k = 0; k < list.Count; k++)
+            {
+                var (b, r) = list[k];
+                if (b.IsDestroyed) continue;
+                received = true;
+                Invoke(b, r, e);
+            }
         }
+        finally { _sending--; }
         // Behaviours a receiver added while the event was being sent get it too.
         for (int i = listed; i < comps.Count; i++)
         {
@@ -343,6 +348,8 @@ public partial class Animator
     }
 
     List<EventReceivers>? _eventReceivers;
+    // Sends under way: a record is refilled in place only when none is walking it.
+    int _sending;
 
     EventReceivers ReceiversOf(GameObject go, string name, Type? preferred)
     {
@@ -355,11 +362,21 @@ public partial class Animator
             if (ReferenceEquals(c.Of, go) && c.Version == go.ComponentsVersion) return c;
             break;
         }
-        // A new record, not the old one refilled: a send further up the stack (an event fired from a receiver) may
-        // still be walking the old one.
-        var found = new EventReceivers { Name = name, Preferred = preferred, Of = go, Version = go.ComponentsVersion };
-        if (at < all.Count) all[at] = found;
-        else all.Add(found);
+        EventReceivers found;
+        if (at < all.Count && _sending == 0)
+        {
+            found = all[at];
+            found.Of = go;
+            found.Version = go.ComponentsVersion;
+            found.List.Clear();
+        }
+        else
+        {
+            // A new record while a send further up the stack (an event fired from a receiver) may be walking the old one.
+            found = new EventReceivers { Name = name, Preferred = preferred, Of = go, Version = go.ComponentsVersion };
+            if (at < all.Count) all[at] = found;
+            else all.Add(found);
+        }
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {

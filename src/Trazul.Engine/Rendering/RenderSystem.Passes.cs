@@ -303,6 +303,11 @@ public sealed partial class RenderSystem
             g.RenderPartsCast = casts ? (byte)1 : (byte)2;
         }
         if (g.RenderPartsCast != 1) return false;
+        // Only a part the box was noted around (one read after the note would not be).
+        var min = e.Bounds.min;
+        var max = e.Bounds.max;
+        if (!(min.X >= g.RenderPartsMin.X && min.Y >= g.RenderPartsMin.Y && min.Z >= g.RenderPartsMin.Z
+            && max.X <= g.RenderPartsMax.X && max.Y <= g.RenderPartsMax.Y && max.Z <= g.RenderPartsMax.Z)) return false;
         e.ShadowStamp = stamp;
         e.InShadow = true;
         LastSurelyCast++;
@@ -324,7 +329,7 @@ public sealed partial class RenderSystem
     /// <summary>How many moved casters the last build took into the shadow pass on their group's test.</summary>
     internal int LastSurelyCast { get; private set; }
 
-    // How far inside the planes a ball must lie to stand for the boxes in it, past the tests' rounding.
+    // How far inside the planes a group's box must lie to stand for the parts in it, past the tests' rounding.
     const float SureMargin = 0.01f;
 
     // packed: what a pass built again would use. Building again is worth it only when it would free a good part.

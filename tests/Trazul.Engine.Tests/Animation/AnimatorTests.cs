@@ -107,6 +107,7 @@ public class AnimatorTests
     {
         "a receiver added", "a receiver destroyed", "a receiver removed", "the event renamed",
         "a receiver added during the send", "a receiver destroyed during the send",
+        "a receiver added during the send, which fires the event again",
     };
 
     [Theory]
@@ -144,6 +145,16 @@ public class AnimatorTests
                 break;
             // Behaviours after the one sending see the list as it is then, as a walk over the components would.
             case "a receiver added during the send": meddler.During = () => late = a.gameObject.AddComponent<Late>(); break;
+            // Each behaviour gets both sends, the inner one first: as a walk over the components, once each, would give.
+            case "a receiver added during the send, which fires the event again":
+                meddler.During = () =>
+                {
+                    late = a.gameObject.AddComponent<Late>();
+                    a.Update(1f);
+                };
+                expectFirst = ["attack", "attack"];
+                expectLate = ["attack", "attack"];
+                break;
             case "a receiver destroyed during the send":
                 var after = a.gameObject.AddComponent<Late>();
                 a.Update(1f); // the next cycle reaches it once: listed after the meddler
@@ -158,7 +169,7 @@ public class AnimatorTests
         a.Update(1f);
 
         Assert.Equal(expectFirst, first.Calls);
-        Assert.Equal(change == "the event renamed" ? [] : ["attack"], meddler.Calls);
+        Assert.Equal(change switch { "the event renamed" => [], "a receiver added during the send, which fires the event again" => ["attack", "attack"], _ => ["attack"] }, meddler.Calls);
         if (late is not null) Assert.Equal(expectLate, late.Calls);
     }
 
