@@ -7,7 +7,7 @@ namespace Trazul.Engine;
 /// Position, rotation and scale of an object, and its place in the hierarchy. World values are derived from
 /// the local ones and the parent chain; matrices are row-vector (<c>p' = Vector3.Transform(p, M)</c>).
 /// </summary>
-public class Transform : Component, IEnumerable<Transform>
+public partial class Transform : Component, IEnumerable<Transform>
 {
     internal Transform? ParentTransform;
     internal readonly List<Transform> ChildList = new();
@@ -453,14 +453,6 @@ public class Transform : Component, IEnumerable<Transform>
     internal int AboveVersion;
     /// <summary>The transform whose own change first moved this one since the render system last read it (itself or an ancestor).</summary>
     internal Transform? RenderMoveOrigin;
-    /// <summary>
-    /// The render system's box around the moved parts it groups under this transform in the build it was noted in, and
-    /// whether that whole box casts into the shadow map (tested once that build, when asked): then each of the parts
-    /// does, and needs no test of its own.
-    /// </summary>
-    internal Vector3 RenderPartsMin, RenderPartsMax;
-    internal int RenderPartsBuild;
-    internal byte RenderPartsCast; // 0 not tested yet, 1 casts, 2 may not
 
     // Its own position or rotation changed: the shape of every ancestor's subtree did.
     void NoteMoved()
