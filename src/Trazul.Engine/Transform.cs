@@ -7,7 +7,7 @@ namespace Trazul.Engine;
 /// Position, rotation and scale of an object, and its place in the hierarchy. World values are derived from
 /// the local ones and the parent chain; matrices are row-vector (<c>p' = Vector3.Transform(p, M)</c>).
 /// </summary>
-public class Transform : Component, IEnumerable<Transform>
+public partial class Transform : Component, IEnumerable<Transform>
 {
     internal Transform? ParentTransform;
     internal readonly List<Transform> ChildList = new();
