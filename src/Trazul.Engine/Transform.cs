@@ -226,6 +226,7 @@ public class Transform : Component, IEnumerable<Transform>
         _localScale = old._localScale;
         PoseWatcher = old.PoseWatcher;
         RenderWatcher = old.RenderWatcher;
+        NavWatcher = old.NavWatcher;
         RenderTarget = old.RenderTarget;
         old.WorldVersion++; // whatever cached the old transform's pose reads this one from now on
         old.BelowVersion++;
@@ -433,6 +434,11 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Set when the render system has been told; it clears it once it has re-read the renderers' world data.</summary>
     internal bool RenderReported;
 
+    /// <summary>The navigation told about pose changes of this transform (it carries a walkable surface or an obstacle), or null.</summary>
+    internal IPoseWatcher? NavWatcher;
+    /// <summary>Set when the navigation has been told; it clears it when it looks at its surfaces and obstacles again.</summary>
+    internal bool NavReported;
+
     /// <summary>Counts changes of the world pose (its own or an ancestor's), so a cache of world data can tell it is stale.</summary>
     internal int WorldVersion;
 
@@ -482,6 +488,11 @@ public class Transform : Component, IEnumerable<Transform>
             RenderReported = true;
             RenderMoveOrigin = origin;
             RenderWatcher.PoseChanged(this);
+        }
+        if (NavWatcher is not null && !NavReported)
+        {
+            NavReported = true;
+            NavWatcher.PoseChanged(this);
         }
         _hasChanged = true;
         if (_worldDirty && (ChildList.Count == 0 || _subtreeMarked)) return;

@@ -6,7 +6,7 @@ namespace Trazul.Engine.Navigation;
 /// Update), so the destinations and next positions set in one frame's Update move the agents in the next frame, while
 /// path queries and <see cref="NavMeshAgent.remainingDistance"/> answer at once.
 /// </summary>
-public sealed class NavigationSystem : EngineSystem, IMemberSystem
+public sealed class NavigationSystem : EngineSystem, IMemberSystem, IPoseWatcher
 {
     public override int Order => SystemOrder.Navigation;
 
@@ -198,6 +198,8 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
 
     internal void Register(NavMeshSurface surface)
     {
+        Watch(surface.transform);
+        surface.Owner = this;
         surface.EntryId = AddSurface(surface.WorldCenter(out var size), size, surface.defaultArea, surface);
     }
 
@@ -205,11 +207,13 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
     {
         if (surface.EntryId != 0) RemoveSurface(surface.EntryId);
         surface.EntryId = 0;
+        surface.Owner = null;
     }
 
     internal void Register(NavMeshObstacle obstacle)
     {
-        var e = new NavObstacleEntry { Source = obstacle };
+        Watch(obstacle.transform);
+        var e = new NavObstacleEntry { Source = obstacle, Owner = this };
         ShapeObstacle(e);
         obstacle.Entry = e;
         _obstacles.Add(e);
@@ -236,21 +240,50 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
 
     internal void Register(NavMeshAgent agent)
     {
-        if (!_agents.Contains(agent)) _agents.Add(agent);
+        if (_agents.Contains(agent)) return;
+        _agents.Add(agent);
+        _agentsVersion++;
     }
 
-    internal void Unregister(NavMeshAgent agent) => _agents.Remove(agent);
+    internal void Unregister(NavMeshAgent agent)
+    {
+        if (_agents.Remove(agent)) _agentsVersion++;
+    }
+
+    // Set when a source's transform moved (itself or an ancestor) or one of its settings was written since the sources
+    // were last looked at. Queries look before every answer, several times a frame, and the island's ground stands
+    // still in nearly every frame: while nothing told, there is nothing to look at.
+    bool _sourcesStale;
+
+    // A source's transform tells this system of its moves once, until the next look re-arms it.
+    void Watch(Transform t)
+    {
+        t.NavWatcher = this;
+        t.NavReported = false;
+        _sourcesStale = true;
+    }
+
+    void IPoseWatcher.PoseChanged(Transform transform) => _sourcesStale = true;
+
+    /// <summary>A registered surface's or obstacle's centre, size, area or carving was written.</summary>
+    internal void NoteSourceEdited() => _sourcesStale = true;
 
     /// <summary>Notices surfaces and obstacles that moved, resized or changed settings; marks the cells they cover.</summary>
-    // A source whose transform kept its pose version and whose settings are as they were is skipped without
-    // computing its world box: queries run this before every answer, and most of the ground stands still.
+    // Only after a source told of a change; then a source whose transform kept its pose version and whose settings
+    // are as they were is skipped without computing its world box. Every source's transform is re-armed as it is
+    // looked at: one left unchanged is composed (a change would have bumped its version), one changed is composed
+    // by its shaping, so the next move anywhere above it reaches it and tells again.
     void PollChanges()
     {
+        if (!_sourcesStale) return;
+        _sourcesStale = false;
         for (int i = 0; i < _surfaces.Count; i++)
         {
             var e = _surfaces[i];
             var src = e.Source;
-            if (src is null || e.Unchanged(src)) continue;
+            if (src is null) continue;
+            src.transform.NavReported = false;
+            if (e.Unchanged(src)) continue;
             e.See(src);
             Shape(_scratchSurface, src.WorldCenter(out var size), size, src.defaultArea);
             if (e.SameShape(_scratchSurface)) continue;
@@ -265,6 +298,7 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
         for (int i = 0; i < _obstacles.Count; i++)
         {
             var e = _obstacles[i];
+            e.Source.transform.NavReported = false;
             if (e.Unchanged()) continue;
             e.See();
             e.Source.WorldBox(out var min, out var max);
@@ -507,60 +541,83 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
         }
     }
 
-    // The separating agents sorted along x, and the pairs close enough along x to be tested (first index in the high
-    // half, second in the low), kept between steps so the step allocates nothing once they have grown.
+    // Every registered agent's place in the list, sorted along x as of the last step, with the agents' x in that order
+    // and whether each separates; and the pairs close enough along x to be tested (first index in the high half, second
+    // in the low). The order is kept between steps (agents move a little in a step, so it is nearly sorted already and
+    // the insertion sort does little) and started afresh when an agent joins or leaves the list.
+    int[] _order = new int[32];
     float[] _sortX = new float[32];
-    int[] _sortAgent = new int[32];
+    bool[] _sortSeparates = new bool[32];
+    int _orderCount = -1;
+    int _agentsVersion, _orderVersion = -1;
     long[] _close = new long[64];
     int _closeCount;
 
     /// <summary>
     /// Lists, in pass order, every pair of separating agents whose centres are nearer along x than the larger reach any
-    /// pair can have: a sweep over the agents sorted along x instead of a test of every pair.
+    /// pair can have: a sweep over the agents sorted along x instead of a test of every pair. Which pairs are listed
+    /// does not depend on the order of agents at the same x (the later one is always within reach of the earlier), so
+    /// the order kept from the last step lists the pairs an order sorted from nothing would.
     /// </summary>
     void FindCloseAgents()
     {
         _closeCount = 0;
-        int m = 0;
-        float maxRadius = 0f;
-        for (int i = 0; i < _agents.Count; i++)
+        int n = _agents.Count;
+        if (_orderVersion != _agentsVersion || _orderCount != n)
         {
-            var a = _agents[i];
-            if (!a.Separates) continue;
-            if (m == _sortX.Length)
+            if (_order.Length < n)
             {
-                Array.Resize(ref _sortX, m * 2);
-                Array.Resize(ref _sortAgent, m * 2);
+                int size = Math.Max(n, _order.Length * 2);
+                _order = new int[size];
+                _sortX = new float[size];
+                _sortSeparates = new bool[size];
             }
-            _sortX[m] = a.SimPosition.X;
-            _sortAgent[m] = i;
-            maxRadius = MathF.Max(maxRadius, a.radius);
-            m++;
+            for (int i = 0; i < n; i++) _order[i] = i;
+            _orderVersion = _agentsVersion;
+            _orderCount = n;
         }
-        if (m < 2) return;
-        // Insertion sort: a few tens of agents, and no comparer machinery.
-        for (int i = 1; i < m; i++)
+        int separating = 0;
+        float maxRadius = 0f;
+        for (int k = 0; k < n; k++)
+        {
+            var a = _agents[_order[k]];
+            _sortX[k] = a.SimPosition.X;
+            bool separates = a.Separates;
+            _sortSeparates[k] = separates;
+            if (!separates) continue;
+            separating++;
+            maxRadius = MathF.Max(maxRadius, a.radius);
+        }
+        if (separating < 2) return;
+        // Insertion sort: a few tens of agents, nearly in order since the last step, and no comparer machinery.
+        for (int i = 1; i < n; i++)
         {
             float x = _sortX[i];
-            int agent = _sortAgent[i];
+            if (!(_sortX[i - 1] > x)) continue;
+            int agent = _order[i];
+            bool separates = _sortSeparates[i];
             int k = i - 1;
             while (k >= 0 && _sortX[k] > x)
             {
                 _sortX[k + 1] = _sortX[k];
-                _sortAgent[k + 1] = _sortAgent[k];
+                _order[k + 1] = _order[k];
+                _sortSeparates[k + 1] = _sortSeparates[k];
                 k--;
             }
             _sortX[k + 1] = x;
-            _sortAgent[k + 1] = agent;
+            _order[k + 1] = agent;
+            _sortSeparates[k + 1] = separates;
         }
-        for (int p = 0; p < m; p++)
+        for (int p = 0; p < n; p++)
         {
-            int i = _sortAgent[p];
+            if (!_sortSeparates[p]) continue;
+            int i = _order[p];
             // A hair wider than the reach, so rounding cannot leave out a pair the exact test would take.
             float limit = _sortX[p] + (_agents[i].radius + maxRadius) * 1.001f + 1e-3f + MathF.Abs(_sortX[p]) * 1e-6f;
-            for (int q = p + 1; q < m && _sortX[q] < limit; q++)
+            for (int q = p + 1; q < n && _sortX[q] < limit; q++)
             {
-                int j = _sortAgent[q];
+                if (!_sortSeparates[q]) continue;
+                int j = _order[q];
                 if (_closeCount == _close.Length) Array.Resize(ref _close, _closeCount * 2);
                 _close[_closeCount++] = i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i;
             }
@@ -574,6 +631,7 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
         _surfaces.Clear();
         _obstacles.Clear();
         _agents.Clear();
+        _agentsVersion++;
         _links.Clear();
         _dirty.Clear();
     }
