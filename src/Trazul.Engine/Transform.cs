@@ -489,11 +489,7 @@ public class Transform : Component, IEnumerable<Transform>
             RenderMoveOrigin = origin;
             RenderWatcher.PoseChanged(this);
         }
-        if (NavWatcher is not null && !NavReported)
-        {
-            NavReported = true;
-            NavWatcher.PoseChanged(this);
-        }
+        if (NavWatcher is not null && !NavReported) { NavReported = true; NavWatcher.PoseChanged(this); }
         _hasChanged = true;
         if (_worldDirty && (ChildList.Count == 0 || _subtreeMarked)) return;
         _worldDirty = true;
