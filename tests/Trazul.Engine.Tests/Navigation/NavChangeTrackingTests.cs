@@ -119,6 +119,7 @@ public class NavChangeTrackingTests
     public static TheoryData<string> LaterMoves => new()
     {
         "the obstacle again", "its parent", "its grandparent", "its parent after the obstacle was read", "a new parent",
+        "its transform replaced, then moved",
     };
 
     // A source's transform tells once until the navigation looks again: a second move after a look must tell again,
@@ -152,6 +153,11 @@ public class NavChangeTrackingTests
                 parent.position = new Vector3(0, 0, 10);
                 break;
             case "a new parent": wall.transform.SetParent(newParent, false); wall.transform.localPosition = new Vector3(5, 1, 0); break;
+            case "its transform replaced, then moved":
+                wall.gameObject.AddComponent<Trazul.Engine.UI.RectTransform>();
+                Assert.False(NavMesh.SamplePosition(new Vector3(5, 0, 0), out _, 0.05f, NavMesh.AllAreas));
+                wall.transform.position = new Vector3(5, 1, 10);
+                break;
         }
         Assert.True(NavMesh.SamplePosition(new Vector3(5, 0, 0), out _, 0.05f, NavMesh.AllAreas));
         Assert.False(NavMesh.SamplePosition(new Vector3(5, 0, 10), out _, 0.05f, NavMesh.AllAreas));
