@@ -186,6 +186,48 @@ public class NavChangeTrackingTests
         Assert.False(NavMesh.SamplePosition(new Vector3(0, 0, -8), out _, 0.05f, NavMesh.AllAreas));
     }
 
+    // The remaining distance sums the legs ahead from lengths the path keeps: whatever replaces the path (a new
+    // destination, a path handed over, a reset, a re-plan round an obstacle that cuts the way, a shorter path copied
+    // over a longer one), it must be the sum worked out from the corners themselves, bit for bit.
+    [Fact]
+    public void The_remaining_distance_follows_every_new_path_exactly()
+    {
+        using var f = new HeadlessFixture();
+        Ground(-20, -20, 20, 20);
+        // Two walls with their gaps at opposite ends: every way across zigzags, so several legs lie ahead.
+        Wall(new Vector3(-5, 1, -5), new Vector3(1, 2, 30));
+        Wall(new Vector3(5, 1, 5), new Vector3(1, 2, 30));
+        var agent = Agent(new Vector3(-12, 0, 0));
+        f.Step();
+        var ahead = new Vector3[32];
+        void Check(string when)
+        {
+            int n = agent.GetRemainingCornersNonAlloc(ahead);
+            Assert.True(n >= 3, $"{when}: only {n} corners ahead");
+            float expected = Vector3.Distance(agent.nextPosition, ahead[0]);
+            for (int i = 1; i < n; i++) expected += Vector3.Distance(ahead[i - 1], ahead[i]);
+            Assert.True(expected == agent.remainingDistance, $"{when}: {agent.remainingDistance} against {expected}");
+        }
+
+        Assert.True(agent.SetDestination(new Vector3(12, 0, 0)));
+        Check("a first way across");
+        f.Step(20);
+        Check("walking it");
+        var handed = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(agent.nextPosition, new Vector3(12, 0, 15), NavMesh.AllAreas, handed));
+        Assert.True(agent.SetPath(handed));
+        Check("a path handed over");
+        agent.ResetPath();
+        Assert.True(agent.SetDestination(new Vector3(12, 0, -15)));
+        Check("a new destination after a reset");
+        f.Step(10);
+        Wall(new Vector3(0, 1, 12), new Vector3(10, 2, 1)); // across the way: the agent plans again
+        f.Step();
+        Check("after the re-plan");
+        Assert.True(agent.SetDestination(new Vector3(12, 0, 15)));
+        Check("another way over the last");
+    }
+
     // A crowd walking through itself while agents are warped across it, stopped, switched off and on, destroyed, added,
     // resized and told not to avoid: the order kept along x must push every agent exactly as an order sorted from
     // nothing does. The second run starts the order afresh before every step (an agent joining and leaving the list).
