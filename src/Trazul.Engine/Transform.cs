@@ -7,7 +7,7 @@ namespace Trazul.Engine;
 /// Position, rotation and scale of an object, and its place in the hierarchy. World values are derived from
 /// the local ones and the parent chain; matrices are row-vector (<c>p' = Vector3.Transform(p, M)</c>).
 /// </summary>
-public class Transform : Component, IEnumerable<Transform>
+public partial class Transform : Component, IEnumerable<Transform>
 {
     internal Transform? ParentTransform;
     internal readonly List<Transform> ChildList = new();
@@ -157,8 +157,15 @@ public class Transform : Component, IEnumerable<Transform>
     internal void NoteChildrenChanged()
     {
         ChildrenVersion++;
+        NoteDrawChanged();
         NoteHierarchyChanged();
     }
+
+    /// <summary>Counts changes at or below this transform of what a canvas draws besides poses (children, components, interface settings).</summary>
+    internal int DrawVersion;
+
+    /// <summary>Notes such a change here and on every ancestor (a canvas may lie anywhere above).</summary>
+    internal void NoteDrawChanged() { for (var t = this; t is not null; t = t.ParentTransform) t.DrawVersion++; }
 
     /// <summary>Called after the transform moved to another parent (a rectangle's size may follow its new parent).</summary>
     internal virtual void OnReparented() { }
@@ -433,11 +440,6 @@ public class Transform : Component, IEnumerable<Transform>
     internal Rendering.Renderer? RenderTarget;
     /// <summary>Set when the render system has been told; it clears it once it has re-read the renderers' world data.</summary>
     internal bool RenderReported;
-
-    /// <summary>The navigation told about pose changes of this transform (it carries a walkable surface or an obstacle), or null.</summary>
-    internal IPoseWatcher? NavWatcher;
-    /// <summary>Set when the navigation has been told; it clears it when it looks at its surfaces and obstacles again.</summary>
-    internal bool NavReported;
 
     /// <summary>Counts changes of the world pose (its own or an ancestor's), so a cache of world data can tell it is stale.</summary>
     internal int WorldVersion;
