@@ -233,6 +233,7 @@ public partial class Transform : Component, IEnumerable<Transform>
         _localScale = old._localScale;
         PoseWatcher = old.PoseWatcher;
         RenderWatcher = old.RenderWatcher;
+        NavWatcher = old.NavWatcher;
         RenderTarget = old.RenderTarget;
         old.WorldVersion++; // whatever cached the old transform's pose reads this one from now on
         old.BelowVersion++;
@@ -490,6 +491,7 @@ public partial class Transform : Component, IEnumerable<Transform>
             RenderMoveOrigin = origin;
             RenderWatcher.PoseChanged(this);
         }
+        if (NavWatcher is not null && !NavReported) { NavReported = true; NavWatcher.PoseChanged(this); }
         _hasChanged = true;
         if (_worldDirty && (ChildList.Count == 0 || _subtreeMarked)) return;
         _worldDirty = true;
