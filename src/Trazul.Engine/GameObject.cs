@@ -140,7 +140,7 @@ public sealed class GameObject : EngineObject
         }
         c.Attach(this);
         Components.Add(c);
-        ComponentsVersion++;
+        ComponentsChanged();
         c.OnAttached();
         EngineRuntime.Current.Lifecycle.ComponentAdded(c);
     }
@@ -151,7 +151,7 @@ public sealed class GameObject : EngineObject
         replacement.Attach(this);
         replacement.CopyHierarchyFrom(old);
         Components[Components.IndexOf(old)] = replacement;
-        ComponentsVersion++;
+        ComponentsChanged();
         _transform = replacement;
         old.IsDestroyed = true;
         EngineRuntime.Current.Lifecycle.ComponentAdded(replacement);
@@ -160,7 +160,13 @@ public sealed class GameObject : EngineObject
     internal void RemoveComponent(Component c)
     {
         Components.Remove(c);
+        ComponentsChanged();
+    }
+
+    void ComponentsChanged()
+    {
         ComponentsVersion++;
+        if (EngineRuntime.CurrentOrNull is { } runtime) runtime.ComponentsVersion++;
     }
 
     /// <summary>The first component of type T on this object, or null.</summary>

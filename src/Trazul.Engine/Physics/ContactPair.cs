@@ -17,6 +17,13 @@ internal sealed class ContactPair
     public float Depth;
     public readonly Collision ForA = new(), ForB = new();
 
+    // Who hears this contact's stays on each side, worked out at its first stay and kept while no object's components
+    // changed (the runtime's count) and no collider changed body (the world's count): a stay then reaches its listeners
+    // without asking either side's objects again.
+    public StayPlan PlanA, PlanB;
+    public int PlanComponents = -1, PlanBodies = -1;
+    public bool PlanKept; // false while a listener's hooks were not known yet: such a stay asks the objects each time
+
     // The links of each side's list of contacts (newest first): a contact is its own list node, so beginning and ending
     // contacts allocates nothing however many a collider has at once.
     ContactPair? _nextOfA, _prevOfA, _nextOfB, _prevOfB;
@@ -59,5 +66,26 @@ internal sealed class ContactPair
     {
         if (ReferenceEquals(c, A)) _nextOfA = p;
         else _nextOfB = p;
+    }
+}
+
+/// <summary>
+/// One side's listeners of a contact's stays: the behaviours on its collider's object, then on its body's object (when
+/// that is another one), that override the stay, in component order, and the two objects' component versions then.
+/// </summary>
+internal struct StayPlan
+{
+    public Behaviour[] Own;
+    public int OwnCount, OwnVersion;
+    public Rigidbody? Body; // a body on another object that was not destroyed
+    public Behaviour[] OfBody;
+    public int BodyCount, BodyVersion;
+
+    public void Clear()
+    {
+        if (OwnCount > 0) Array.Clear(Own, 0, OwnCount);
+        if (BodyCount > 0) Array.Clear(OfBody, 0, BodyCount);
+        OwnCount = BodyCount = 0;
+        Body = null;
     }
 }

@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
         p = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
         p.A = a; p.B = b; p.Key = key; p.Trigger = trigger;
         p.IsNew = true; p.Dead = false; p.LastStep = _step; p.ViaSweep = viaSweep; p.EnteredSides = 0; p.SideChangedStep = -1;
+        p.PlanComponents = -1;
         SetContact(p, a, normal, depth, point);
         _pairs.Add(p);
         _pairMap.Add(key, p);
@@ -78,6 +79,9 @@ public sealed partial class PhysicsWorld
     void Recycle(ContactPair p)
     {
         p.A = null!; p.B = null!;
+        p.PlanA.Clear();
+        p.PlanB.Clear();
+        p.PlanComponents = p.PlanBodies = -1;
         p.ForA.collider = null!; p.ForB.collider = null!;
         _pool.Push(p);
     }
@@ -98,7 +102,8 @@ public sealed partial class PhysicsWorld
     {
         _dispatching = true;
         // The application's state is read once; a callback that starts the quit still stops the deliveries after it.
-        var app = EngineRuntime.Current.App;
+        var runtime = EngineRuntime.Current;
+        var app = runtime.App;
         try
         {
             try
@@ -121,7 +126,7 @@ public sealed partial class PhysicsWorld
                     p.IsNew = false;
                     Deliver(p, p.Trigger ? ContactEvent.TriggerEnter : ContactEvent.CollisionEnter, app);
                 }
-                else Deliver(p, p.Trigger ? ContactEvent.TriggerStay : ContactEvent.CollisionStay, app);
+                else DeliverStay(p, p.Trigger ? ContactEvent.TriggerStay : ContactEvent.CollisionStay, app, runtime);
             }
         }
         finally { _dispatching = false; }
@@ -158,6 +163,108 @@ public sealed partial class PhysicsWorld
         if (exit && sides < 2) return;
         if (enter) p.EnteredSides = 2;
         SendToSide(b, a, e, p.ForB);
+    }
+
+    // Counts changes of which body a registered collider belongs to: a contact's kept stay listeners include its
+    // sides' bodies' objects.
+    int _bodiesVersion;
+
+    /// <summary>
+    /// A stay, as <see cref="Deliver"/> would deliver it, to the listeners the contact keeps for its stays: they are
+    /// worked out again only when some object's components or some collider's body changed since. Each object's part
+    /// of the delivery checks that nothing changed meanwhile (a callback before it may have added a component or
+    /// asked for a body) and otherwise asks its object as a delivery without the plan does.
+    /// </summary>
+    void DeliverStay(ContactPair p, ContactEvent e, AppState app, EngineRuntime runtime)
+    {
+        if (app.IsQuitting) return;
+        if (p.PlanComponents != runtime.ComponentsVersion || p.PlanBodies != _bodiesVersion) Plan(p, e, runtime);
+        if (!p.PlanKept)
+        {
+            Deliver(p, e, app);
+            return;
+        }
+        var a = p.A; var b = p.B;
+        if (!HearsPlanned(a, ref p.PlanA) && !HearsPlanned(b, ref p.PlanB)) return;
+        if (!p.Trigger) FillCollisions(p);
+        SendPlanned(p, a, b, e, p.ForA, ref p.PlanA, runtime);
+        // A's callback may have ended the contact (delivering the exit to the sides that had entered): B then hears nothing.
+        if (p.Dead) return;
+        SendPlanned(p, b, a, e, p.ForB, ref p.PlanB, runtime);
+    }
+
+    void Plan(ContactPair p, ContactEvent e, EngineRuntime runtime)
+    {
+        int bit = 1 << (int)e;
+        p.PlanComponents = runtime.ComponentsVersion;
+        p.PlanBodies = _bodiesVersion;
+        p.PlanKept = PlanSide(p.A, ref p.PlanA, bit) & PlanSide(p.B, ref p.PlanB, bit);
+    }
+
+    // False when a listener's hooks are not known yet (it counts as hearing everything until its type is read).
+    static bool PlanSide(Collider self, ref StayPlan plan, int bit)
+    {
+        plan.Clear();
+        var go = self.gameObject;
+        bool known = Take(Listeners(go, ref self.OwnListeners), bit, ref plan.Own, out plan.OwnCount, out plan.OwnVersion);
+        var body = self.Body;
+        if (body is null || body.IsDestroyed || ReferenceEquals(body.gameObject, go)) return known;
+        plan.Body = body;
+        return Take(Listeners(body.gameObject, ref self.BodyListeners), bit, ref plan.OfBody, out plan.BodyCount, out plan.BodyVersion) && known;
+    }
+
+    static bool Take(ContactListeners l, int bit, ref Behaviour[] into, out int count, out int version)
+    {
+        count = 0;
+        version = l.Version;
+        into ??= [];
+        bool known = true;
+        for (int k = 0; k < l.Count; k++)
+        {
+            int hears = l.Heard[k];
+            if ((hears & HooksUnknown) != 0) known = false;
+            if ((hears & bit) == 0) continue;
+            if (count == into.Length) Array.Resize(ref into, Math.Max(4, 2 * into.Length));
+            into[count++] = l.Items[k];
+        }
+        return known;
+    }
+
+    static bool HearsPlanned(Collider self, ref StayPlan plan)
+    {
+        if (self.IsDestroyed && self.gameObject.IsDestroyed) return false;
+        return plan.OwnCount > 0 || (plan.BodyCount > 0 && !plan.Body!.IsDestroyed);
+    }
+
+    bool PlanHolds(ContactPair p, EngineRuntime runtime) => p.PlanComponents == runtime.ComponentsVersion && p.PlanBodies == _bodiesVersion;
+
+    void SendPlanned(ContactPair p, Collider self, Collider other, ContactEvent e, Collision collision, ref StayPlan plan, EngineRuntime runtime)
+    {
+        if (self.IsDestroyed && self.gameObject.IsDestroyed) return;
+        var go = self.gameObject;
+        if (PlanHolds(p, runtime)) SendPlannedTo(go, plan.Own, plan.OwnCount, plan.OwnVersion, other, e, collision);
+        else SendToObject(go, ref self.OwnListeners, other, e, collision);
+        if (PlanHolds(p, runtime))
+        {
+            if (plan.Body is { IsDestroyed: false } body)
+                SendPlannedTo(body.gameObject, plan.OfBody, plan.BodyCount, plan.BodyVersion, other, e, collision);
+            return;
+        }
+        var now = self.Body;
+        if (now is not null && !now.IsDestroyed && !ReferenceEquals(now.gameObject, go))
+            SendToObject(now.gameObject, ref self.BodyListeners, other, e, collision);
+    }
+
+    /// <summary>As <see cref="SendToObject"/>, to listeners known to override the event.</summary>
+    static void SendPlannedTo(GameObject go, Behaviour[] items, int count, int version, Collider other, ContactEvent e, Collision collision)
+    {
+        for (int k = 0; k < count; k++)
+        {
+            var b = items[k];
+            if (!b.Awoken || b.IsDestroyed) continue;
+            Invoke(b, b.Hooks, other, e, collision);
+        }
+        if (go.ComponentsVersion != version) SendToAdded(go, items, count, other, e, collision);
     }
 
     static void FillCollisions(ContactPair p)
