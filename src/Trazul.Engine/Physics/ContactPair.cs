@@ -70,22 +70,17 @@ internal sealed class ContactPair
 }
 
 /// <summary>
-/// One side's listeners of a contact's stays: the behaviours on its collider's object, then on its body's object (when
-/// that is another one), that override the stay, in component order, and the two objects' component versions then.
+/// One side's listeners of a contact's stays: those of its collider's object, then of its body's object (when that is
+/// another one), as the world's kept lists of them stood then (never refilled, so they can be read without a copy),
+/// with the two objects' component versions then.
 /// </summary>
 internal struct StayPlan
 {
-    public Behaviour[] Own;
-    public int OwnCount, OwnVersion;
+    public Behaviour[]? Own, OfBody;
+    public int[]? OwnHeard, BodyHeard;
+    public int OwnCount, BodyCount, OwnVersion, BodyVersion;
+    public bool OwnHears, BodyHears;
     public Rigidbody? Body; // a body on another object that was not destroyed
-    public Behaviour[] OfBody;
-    public int BodyCount, BodyVersion;
 
-    public void Clear()
-    {
-        if (OwnCount > 0) Array.Clear(Own, 0, OwnCount);
-        if (BodyCount > 0) Array.Clear(OfBody, 0, BodyCount);
-        OwnCount = BodyCount = 0;
-        Body = null;
-    }
+    public void Clear() => this = default;
 }

@@ -206,34 +206,23 @@ public sealed partial class PhysicsWorld
     {
         plan.Clear();
         var go = self.gameObject;
-        bool known = Take(Listeners(go, ref self.OwnListeners), bit, ref plan.Own, out plan.OwnCount, out plan.OwnVersion);
+        var own = Listeners(go, ref self.OwnListeners);
+        (plan.Own, plan.OwnHeard, plan.OwnCount, plan.OwnVersion) = (own.Items, own.Heard, own.Count, own.Version);
+        plan.OwnHears = (own.Events & bit) != 0;
+        bool known = (own.Unknown & bit) == 0;
         var body = self.Body;
         if (body is null || body.IsDestroyed || ReferenceEquals(body.gameObject, go)) return known;
+        var of = Listeners(body.gameObject, ref self.BodyListeners);
         plan.Body = body;
-        return Take(Listeners(body.gameObject, ref self.BodyListeners), bit, ref plan.OfBody, out plan.BodyCount, out plan.BodyVersion) && known;
-    }
-
-    static bool Take(ContactListeners l, int bit, ref Behaviour[] into, out int count, out int version)
-    {
-        count = 0;
-        version = l.Version;
-        into ??= [];
-        bool known = true;
-        for (int k = 0; k < l.Count; k++)
-        {
-            int hears = l.Heard[k];
-            if ((hears & HooksUnknown) != 0) known = false;
-            if ((hears & bit) == 0) continue;
-            if (count == into.Length) Array.Resize(ref into, Math.Max(4, 2 * into.Length));
-            into[count++] = l.Items[k];
-        }
-        return known;
+        (plan.OfBody, plan.BodyHeard, plan.BodyCount, plan.BodyVersion) = (of.Items, of.Heard, of.Count, of.Version);
+        plan.BodyHears = (of.Events & bit) != 0;
+        return known && (of.Unknown & bit) == 0;
     }
 
     static bool HearsPlanned(Collider self, ref StayPlan plan)
     {
         if (self.IsDestroyed && self.gameObject.IsDestroyed) return false;
-        return plan.OwnCount > 0 || (plan.BodyCount > 0 && !plan.Body!.IsDestroyed);
+        return plan.OwnHears || (plan.BodyHears && !plan.Body!.IsDestroyed);
     }
 
     bool PlanHolds(ContactPair p, EngineRuntime runtime) => p.PlanComponents == runtime.ComponentsVersion && p.PlanBodies == _bodiesVersion;
@@ -242,12 +231,12 @@ public sealed partial class PhysicsWorld
     {
         if (self.IsDestroyed && self.gameObject.IsDestroyed) return;
         var go = self.gameObject;
-        if (PlanHolds(p, runtime)) SendPlannedTo(go, plan.Own, plan.OwnCount, plan.OwnVersion, other, e, collision);
-        else SendToObject(go, ref self.OwnListeners, other, e, collision);
+        if (!PlanHolds(p, runtime)) SendToObject(go, ref self.OwnListeners, other, e, collision);
+        else if (plan.OwnHears) SendPlannedTo(p, runtime, go, plan.Own!, plan.OwnHeard!, plan.OwnCount, plan.OwnVersion, other, e, collision);
         if (PlanHolds(p, runtime))
         {
-            if (plan.Body is { IsDestroyed: false } body)
-                SendPlannedTo(body.gameObject, plan.OfBody, plan.BodyCount, plan.BodyVersion, other, e, collision);
+            if (plan.BodyHears && plan.Body is { IsDestroyed: false } body)
+                SendPlannedTo(p, runtime, body.gameObject, plan.OfBody!, plan.BodyHeard!, plan.BodyCount, plan.BodyVersion, other, e, collision);
             return;
         }
         var now = self.Body;
@@ -255,16 +244,19 @@ public sealed partial class PhysicsWorld
             SendToObject(now.gameObject, ref self.BodyListeners, other, e, collision);
     }
 
-    /// <summary>As <see cref="SendToObject"/>, to listeners known to override the event.</summary>
-    static void SendPlannedTo(GameObject go, Behaviour[] items, int count, int version, Collider other, ContactEvent e, Collision collision)
+    /// <summary>As <see cref="SendToObject"/>, to the object's listeners as the contact kept them.</summary>
+    static void SendPlannedTo(ContactPair p, EngineRuntime runtime, GameObject go, Behaviour[] items, int[] heard, int count, int version, Collider other, ContactEvent e, Collision collision)
     {
+        int bit = 1 << (int)e;
         for (int k = 0; k < count; k++)
         {
+            if ((heard[k] & bit) == 0) continue;
             var b = items[k];
             if (!b.Awoken || b.IsDestroyed) continue;
             Invoke(b, b.Hooks, other, e, collision);
         }
-        if (go.ComponentsVersion != version) SendToAdded(go, items, count, other, e, collision);
+        // No object's components changed while they ran, so this one's did not either.
+        if (runtime.ComponentsVersion != p.PlanComponents && go.ComponentsVersion != version) SendToAdded(go, items, count, other, e, collision);
     }
 
     static void FillCollisions(ContactPair p)
@@ -296,6 +288,26 @@ public sealed partial class PhysicsWorld
         var body = self.Body;
         return body is not null && !body.IsDestroyed && !ReferenceEquals(body.gameObject, go)
             && (Listeners(body.gameObject, ref self.BodyListeners).Events & bit) != 0;
+    }
+
+    /// <summary>
+    /// As <see cref="SideHears"/>, from the events the collider's side was found to hear while no object's components
+    /// and no collider's body changed since: a mover tested against the volumes around it asks their objects once.
+    /// </summary>
+    bool SideHearsKept(Collider self, int bit)
+    {
+        if (self.IsDestroyed && self.gameObject.IsDestroyed) return false;
+        var runtime = _detecting;
+        if (self.HeardComponents != runtime.ComponentsVersion || self.HeardBodies != _bodiesVersion)
+        {
+            var go = self.gameObject;
+            var body = self.Body;
+            self.HeardOwn = Listeners(go, ref self.OwnListeners).Events;
+            self.HeardOfBody = body is not null && !ReferenceEquals(body.gameObject, go) ? Listeners(body.gameObject, ref self.BodyListeners).Events : 0;
+            self.HeardComponents = runtime.ComponentsVersion;
+            self.HeardBodies = _bodiesVersion;
+        }
+        return (self.HeardOwn & bit) != 0 || ((self.HeardOfBody & bit) != 0 && !self.Body!.IsDestroyed);
     }
 
     // Colliders left out of a trigger contact that nobody heard, looked at each step for a listener joining them.
@@ -456,6 +468,8 @@ public sealed partial class PhysicsWorld
         public int[] Heard = [];
         public int Count;
         public int Events;
+        // The events a listener not yet given its hooks counts as hearing.
+        public int Unknown;
 
         public void Build(GameObject go)
         {
@@ -470,6 +484,7 @@ public sealed partial class PhysicsWorld
             Heard = n == 0 ? [] : new int[n];
             Count = 0;
             Events = 0;
+            Unknown = 0;
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not Behaviour { Hooks: null or { AnyContact: true } } b) continue;
@@ -477,6 +492,7 @@ public sealed partial class PhysicsWorld
                 Heard[Count] = hears;
                 Items[Count++] = b;
                 Events |= hears & AllEvents;
+                if ((hears & HooksUnknown) != 0) Unknown |= AllEvents;
             }
         }
     }

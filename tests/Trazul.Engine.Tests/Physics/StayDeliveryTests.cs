@@ -117,6 +117,35 @@ public class StayDeliveryTests
         if (counted != "zone") Assert.Equal(4, s.ZoneStays.Count);
     }
 
+    sealed class EnterExit : Behaviour
+    {
+        public readonly List<string> Events = new();
+        protected override void OnTriggerEnter(Collider other) => Events.Add("enter");
+        protected override void OnTriggerExit(Collider other) => Events.Add("exit");
+    }
+
+    [Fact]
+    public void A_contact_heard_only_on_its_body_object_ends_under_a_body_nobody_listens_on_and_begins_again_under_the_first()
+    {
+        using var f = new HeadlessFixture(0.02f);
+        Kit.Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true, name: "zone");
+        var heard = new GameObject("heard");
+        heard.AddComponent<Rigidbody>().isKinematic = true;
+        var log = heard.AddComponent<EnterExit>();
+        var deaf = new GameObject("deaf");
+        deaf.AddComponent<Rigidbody>().isKinematic = true;
+        var visitor = Kit.Sphere(Vector3.Zero, 0.5f, name: "visitor");
+        visitor.transform.SetParent(heard.transform, true);
+        f.Step(2);
+        visitor.transform.SetParent(deaf.transform, true);
+        f.Step(2);
+        visitor.transform.SetParent(heard.transform, true);
+        f.Step(2);
+        // Under the deaf body nobody hears the contact, so it is not kept: back under the first it begins afresh. (Its
+        // end was heard by nobody: the visitor's body's object was the deaf one by then.)
+        Assert.Equal(["enter", "enter"], log.Events);
+    }
+
     [Fact]
     public void A_collider_handed_between_bodies_every_step_has_each_stay_heard_by_its_body_of_that_step()
     {
