@@ -17,13 +17,6 @@ namespace Trazul.Bench.Engine;
 [MemoryDiagnoser]
 public class StandingContactBenchmarks
 {
-    sealed class Arrivals : Behaviour
-    {
-        public int Count;
-        protected override void OnTriggerEnter(Collider other) => Count++;
-        protected override void OnTriggerExit(Collider other) => Count++;
-    }
-
     sealed class Counter : Behaviour
     {
         public int Count;
@@ -61,7 +54,7 @@ public class StandingContactBenchmarks
             box.isTrigger = true;
             go.AddComponent<Rigidbody>().isKinematic = true;
             if (staysHeard) go.AddComponent<Counter>();
-            else go.AddComponent<Arrivals>();
+            else go.AddComponent<StationContactBenchmarks.Arrivals>();
         }
         var random = new Random(7);
         for (int i = 0; i < Standing + Walking; i++)
