@@ -140,7 +140,7 @@ public sealed class GameObject : EngineObject
         }
         c.Attach(this);
         Components.Add(c);
-        ComponentsVersion++;
+        ComponentsChanged();
         _transform.NoteDrawChanged();
         c.OnAttached();
         EngineRuntime.Current.Lifecycle.ComponentAdded(c);
@@ -152,7 +152,7 @@ public sealed class GameObject : EngineObject
         replacement.Attach(this);
         replacement.CopyHierarchyFrom(old);
         Components[Components.IndexOf(old)] = replacement;
-        ComponentsVersion++;
+        ComponentsChanged();
         _transform = replacement;
         replacement.NoteDrawChanged();
         old.IsDestroyed = true;
@@ -162,8 +162,14 @@ public sealed class GameObject : EngineObject
     internal void RemoveComponent(Component c)
     {
         Components.Remove(c);
-        ComponentsVersion++;
+        ComponentsChanged();
         _transform.NoteDrawChanged();
+    }
+
+    void ComponentsChanged()
+    {
+        ComponentsVersion++;
+        if (EngineRuntime.CurrentOrNull is { } runtime) runtime.ComponentsVersion++;
     }
 
     /// <summary>The first component of type T on this object, or null.</summary>

@@ -55,6 +55,9 @@ public abstract class Collider : Behaviour
     internal GameObject? UnheardBodyObject;
     // The contact listeners of this collider's object and of its body's object, kept by the world's deliveries.
     internal PhysicsWorld.ContactListeners? OwnListeners, BodyListeners;
+    // The contact events its object and its body's object hear, as of the runtime's and the world's counts of
+    // component and body changes.
+    internal int HeardOwn, HeardOfBody, HeardComponents = -1, HeardBodies = -1;
     Matrix4x4 _lastMatrix;
     int _paramVersion = 1, _builtVersion;
     bool _warned;

@@ -209,6 +209,7 @@ public sealed partial class PhysicsWorld
                 PairingChanged(c);
                 if (c.Body is { } old && ReferenceEquals(old.World, this)) old.Colliders.Remove(c);
                 c.Body = body;
+                _bodiesVersion++;
             }
             // A body that left and came back since starts its list afresh.
             if (body is not null && !body.Colliders.Contains(c)) body.Colliders.Add(c);
