@@ -35,6 +35,18 @@ public static class CarriedStackFall
     }
 
     /// <summary>
+    /// Readies a character's first falling pass for stacks of up to <paramref name="most"/> items, and the run's pass
+    /// lines (every kind that can fall, every falling count), so the first pass in play allocates nothing.
+    /// </summary>
+    public static void Prepare(Player chr, int most)
+    {
+        if (chr._fallingPasses.Count == 0) chr._fallingPasses.Push(new FallingPass(most));
+        foreach (var kind in Enum.GetValues<StockItem.EStockItemSubType>()) FallingPass.BatchLine((int)kind, goods: true);
+        foreach (var kind in Enum.GetValues<ProducedItem.EProducedItemSubType>()) FallingPass.BatchLine((int)kind, goods: false);
+        for (int n = 0; n <= most; n++) FallingPass.CountLine(n);
+    }
+
+    /// <summary>
     /// True when chr carries goods of another kind than keep, the only ones a pass could drop. A stocker's stack holds
     /// its display's kind alone: its pass after each hand-over would list every item and drop none.
     /// </summary>
@@ -67,8 +79,6 @@ public static class CarriedStackFall
 
         public bool IsGoods => _owner is StockItem;
 
-        public string KindName => _owner is StockItem s ? s._stockVisualType.ToString() : ((ProducedItem)_owner)._producedVisualType.ToString();
-
         public bool Fallen
         {
             get => _owner is StockItem s ? s._hasFallenInStack : ((ProducedItem)_owner)._hasFallenInStack;
@@ -100,7 +110,7 @@ public static class CarriedStackFall
     /// </summary>
     internal sealed class FallingPass : IEnumerator
     {
-        readonly List<Entry> _items = new(), _falling = new();
+        readonly List<Entry> _items, _falling;
         readonly WaitForSeconds _dropTime = new(FALL_TIME);
         // The same lines for every carrier's passes: the run keeps them once.
         sealed class BatchLines;
@@ -114,6 +124,20 @@ public static class CarriedStackFall
         enum Step : byte { List, AwaitStill, Dropped, RoundOver, Ended }
 
         public object? Current { get; private set; }
+
+        public FallingPass(int most = 0)
+        {
+            _items = new List<Entry>(most);
+            _falling = new List<Entry>(most);
+        }
+
+        internal static string CountLine(int falling)
+            => NumberedTexts.OfRun<CountLines>().Get(null, falling, 0, 0, static (_, n, _) => "Falling Stack: STACK_ITEMS_FALLING_COUNT " + n);
+
+        // The name is the kind's: a stock item's goods kind or a pack's produced kind.
+        internal static string BatchLine(int kind, bool goods)
+            => NumberedTexts.OfRun<BatchLines>().Get(null, kind, goods ? 1 : 0, 0, static (_, k, g) =>
+                "Falling Stack: FallingBatch:" + (g == 1 ? ((StockItem.EStockItemSubType)(int)k).ToString() : ((ProducedItem.EProducedItemSubType)(int)k).ToString()));
 
         internal void Begin(Player chr, int keep, Pick pick)
         {
@@ -149,7 +173,7 @@ public static class CarriedStackFall
                     return RoundStart();
                 case Step.Dropped:
                     _chr.AddFallingItems(-_dropping);
-                    Debug.Log(NumberedTexts.OfRun<CountLines>().Get(null, _chr._pStackItemsFallingCount, 0, 0, static (_, n, _) => "Falling Stack: STACK_ITEMS_FALLING_COUNT " + n));
+                    Debug.Log(CountLine(_chr._pStackItemsFallingCount));
                     _step = Step.RoundOver;
                     Current = null;
                     return true;
@@ -184,7 +208,7 @@ public static class CarriedStackFall
                 item.Fallen = true;
                 _falling.Add(item);
                 lowest = MathF.Min(lowest, item.Transform.localPosition.Y);
-                Debug.Log(NumberedTexts.OfRun<BatchLines>().Get(null, item.Kind, item.IsGoods ? 1 : 0, item, static (e, _, _) => "Falling Stack: FallingBatch:" + e.KindName));
+                Debug.Log(BatchLine(item.Kind, item.IsGoods));
             }
             if (_falling.Count == 0) return End(keep: true);
             _dropping = _falling.Count;
