@@ -18,6 +18,8 @@ public static class CarriedStackFall
     public const float FALL_TIME = 0.375f;
     /// <summary>Local height the lowest dropping item lands at.</summary>
     public const float FLOOR_Y = 0.5f;
+    /// <summary>Falling passes a character is made with.</summary>
+    public const int PREPARED_PASSES = 2;
 
     /// <summary>The routine of one falling pass over chr's produced packs; items of visual type keep stay where they are.</summary>
     public static IEnumerator FallingStack(Player chr, ProducedItem.EProducedItemSubType keep) => Pass(chr, (int)keep, PickPack);
@@ -29,18 +31,20 @@ public static class CarriedStackFall
     // its character gone, is left to the collector).
     static FallingPass Pass(Player chr, int keep, Pick pick)
     {
-        var pass = chr._fallingPasses.Count > 0 ? chr._fallingPasses.Pop() : new FallingPass();
+        // Past the kept ones (a hand-over while the last pass still drops): one with room for what is carried now.
+        var pass = chr._fallingPasses.Count > 0 ? chr._fallingPasses.Pop() : new FallingPass(chr._carryPoint != null ? chr._carryPoint.childCount : 0);
         pass.Begin(chr, keep, pick);
         return pass;
     }
 
     /// <summary>
-    /// Readies a character's first falling pass for stacks of up to <paramref name="most"/> items, and the run's pass
-    /// lines (every kind that can fall, every falling count), so the first pass in play allocates nothing.
+    /// Readies a character's first falling passes (a hand-over can come while the last pass still drops) for stacks of
+    /// up to <paramref name="most"/> items, and the run's pass lines (every kind that can fall, every falling count), so
+    /// the first passes in play allocate nothing.
     /// </summary>
     public static void Prepare(Player chr, int most)
     {
-        if (chr._fallingPasses.Count == 0) chr._fallingPasses.Push(new FallingPass(most));
+        while (chr._fallingPasses.Count < PREPARED_PASSES) chr._fallingPasses.Push(new FallingPass(most));
         foreach (var kind in Enum.GetValues<StockItem.EStockItemSubType>()) FallingPass.BatchLine((int)kind, goods: true);
         foreach (var kind in Enum.GetValues<ProducedItem.EProducedItemSubType>()) FallingPass.BatchLine((int)kind, goods: false);
         for (int n = 0; n <= most; n++) FallingPass.CountLine(n);
