@@ -141,6 +141,7 @@ public sealed class GameObject : EngineObject
         c.Attach(this);
         Components.Add(c);
         ComponentsVersion++;
+        _transform.NoteDrawChanged();
         c.OnAttached();
         EngineRuntime.Current.Lifecycle.ComponentAdded(c);
     }
@@ -153,6 +154,7 @@ public sealed class GameObject : EngineObject
         Components[Components.IndexOf(old)] = replacement;
         ComponentsVersion++;
         _transform = replacement;
+        replacement.NoteDrawChanged();
         old.IsDestroyed = true;
         EngineRuntime.Current.Lifecycle.ComponentAdded(replacement);
     }
@@ -161,6 +163,7 @@ public sealed class GameObject : EngineObject
     {
         Components.Remove(c);
         ComponentsVersion++;
+        _transform.NoteDrawChanged();
     }
 
     /// <summary>The first component of type T on this object, or null.</summary>

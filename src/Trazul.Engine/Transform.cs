@@ -157,8 +157,15 @@ public class Transform : Component, IEnumerable<Transform>
     internal void NoteChildrenChanged()
     {
         ChildrenVersion++;
+        NoteDrawChanged();
         NoteHierarchyChanged();
     }
+
+    /// <summary>Counts changes at or below this transform of what a canvas draws besides poses (children, components, interface settings).</summary>
+    internal int DrawVersion;
+
+    /// <summary>Notes such a change here and on every ancestor (a canvas may lie anywhere above).</summary>
+    internal void NoteDrawChanged() { for (var t = this; t is not null; t = t.ParentTransform) t.DrawVersion++; }
 
     /// <summary>Called after the transform moved to another parent (a rectangle's size may follow its new parent).</summary>
     internal virtual void OnReparented() { }
