@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++) bodies[i].Step(dt);
         if (_attachDirty) RebuildAttachments();
         if (_unheard.Count > 0) RecheckUnheard();
+        if (_listenersDue.Count > 0) PrepareListeners();
         StepSync();
         _step++;
         Detect();
