@@ -93,7 +93,7 @@ public static class Program
 
         Console.WriteLine();
         Console.WriteLine($"== {quality.Name}: AA {quality.AntiAliasing}x{(quality.AntiAliasing >= 4 ? " (window multisampling)" : " (none in the window)")}, shadows {(quality.Shadows ? "on" : "off")}, render scale {quality.RenderScale:0.##}; {SystemInfo.graphicsDeviceName}");
-        Console.WriteLine("case                           frame ms     fps   engine CPU ms (UI / draw list / other)   back end ms  batches draws");
+        Console.WriteLine("case                           frame ms     fps   engine CPU ms (UI / draw list / other)   back end ms  batches draws B/frame");
         var raw = new List<Sample>();
         var rawInstanced = new List<Sample>();
         var engine = new List<Sample>();
@@ -144,7 +144,7 @@ public static class Program
     }
 
     /// <summary>Averages over the measured frames of one run.</summary>
-    readonly record struct Sample(int Frames, double FrameMs, double EngineMs, double InterfaceMs, double DrawListMs, double BackendMs, double Batches, double DrawCalls);
+    readonly record struct Sample(int Frames, double FrameMs, double EngineMs, double InterfaceMs, double DrawListMs, double BackendMs, double Batches, double DrawCalls, double Bytes = -1);
 
     static Sample MeasureRaw(RawLoop loop, int frames, int warmup, string? picture)
     {
@@ -160,10 +160,15 @@ public static class Program
     {
         backend.CaptureTo = picture; // on the first warm-up frame, so the capture stays out of the measurement
         long last = Stopwatch.GetTimestamp();
-        long measureStart = 0, engine = 0, ui = 0, drawList = 0, back = 0, batches = 0, draws = 0;
+        long measureStart = 0, engine = 0, ui = 0, drawList = 0, back = 0, batches = 0, draws = 0, bytesStart = 0;
         for (int i = 0; i < warmup + frames; i++)
         {
-            if (i == warmup) measureStart = Stopwatch.GetTimestamp();
+            if (i == warmup)
+            {
+                measureStart = Stopwatch.GetTimestamp();
+                // The engine's frame runs on this thread: what it allocates in the measured frames.
+                bytesStart = GC.GetAllocatedBytesForCurrentThread();
+            }
             long before = Stopwatch.GetTimestamp();
             float dt = (float)Stopwatch.GetElapsedTime(last, before).TotalSeconds;
             last = before;
@@ -178,8 +183,9 @@ public static class Program
             draws += backend.DrawCalls;
         }
         double total = Stopwatch.GetElapsedTime(measureStart).TotalMilliseconds;
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - bytesStart) / (double)frames;
         double perTick = 1000.0 / Stopwatch.Frequency / frames;
-        return new Sample(frames, total / frames, engine * perTick, ui * perTick, drawList * perTick, back * perTick, batches / (double)frames, draws / (double)frames);
+        return new Sample(frames, total / frames, engine * perTick, ui * perTick, drawList * perTick, back * perTick, batches / (double)frames, draws / (double)frames, bytes);
     }
 
     static void Print(string name, Sample s)
@@ -187,7 +193,8 @@ public static class Program
         string engine = s.EngineMs > 0 ? $"{s.EngineMs,6:F3} ({s.InterfaceMs:F3} / {s.DrawListMs:F3} / {s.EngineMs - s.InterfaceMs - s.DrawListMs:F3})" : "     -";
         string back = s.BackendMs > 0 ? $"{s.BackendMs,8:F2}" : "       -";
         string batches = s.Batches > 0 ? $"{s.Batches,7:F0}" : "      -";
-        Console.WriteLine($"{name,-30} {s.FrameMs,8:F2} {1000 / s.FrameMs,7:F1}   {engine,-38} {back}   {batches} {s.DrawCalls,5:F0}");
+        string bytes = s.Bytes >= 0 ? $"{s.Bytes,8:F1}" : "       -";
+        Console.WriteLine($"{name,-30} {s.FrameMs,8:F2} {1000 / s.FrameMs,7:F1}   {engine,-38} {back}   {batches} {s.DrawCalls,5:F0} {bytes}");
     }
 
     internal static string LoadAverage()

@@ -45,6 +45,12 @@ public sealed class EngineRuntime : IDisposable
     /// </summary>
     internal int ReparentVersion;
 
+    /// <summary>
+    /// Counts changes of any object's components (added, removed, replaced): until it changes, every object keeps the
+    /// components it had, so a cache made from several objects' components holds with one comparison.
+    /// </summary>
+    internal int ComponentsVersion;
+
     internal SceneData? CreationOverride;
     internal int AssetDepth;
 

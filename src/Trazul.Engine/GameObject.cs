@@ -140,7 +140,8 @@ public sealed class GameObject : EngineObject
         }
         c.Attach(this);
         Components.Add(c);
-        ComponentsVersion++;
+        ComponentsChanged();
+        _transform.NoteDrawChanged();
         c.OnAttached();
         EngineRuntime.Current.Lifecycle.ComponentAdded(c);
     }
@@ -151,8 +152,9 @@ public sealed class GameObject : EngineObject
         replacement.Attach(this);
         replacement.CopyHierarchyFrom(old);
         Components[Components.IndexOf(old)] = replacement;
-        ComponentsVersion++;
+        ComponentsChanged();
         _transform = replacement;
+        replacement.NoteDrawChanged();
         old.IsDestroyed = true;
         EngineRuntime.Current.Lifecycle.ComponentAdded(replacement);
     }
@@ -160,7 +162,14 @@ public sealed class GameObject : EngineObject
     internal void RemoveComponent(Component c)
     {
         Components.Remove(c);
+        ComponentsChanged();
+        _transform.NoteDrawChanged();
+    }
+
+    void ComponentsChanged()
+    {
         ComponentsVersion++;
+        if (EngineRuntime.CurrentOrNull is { } runtime) runtime.ComponentsVersion++;
     }
 
     /// <summary>The first component of type T on this object, or null.</summary>

@@ -7,7 +7,7 @@ namespace Trazul.Engine;
 /// Position, rotation and scale of an object, and its place in the hierarchy. World values are derived from
 /// the local ones and the parent chain; matrices are row-vector (<c>p' = Vector3.Transform(p, M)</c>).
 /// </summary>
-public class Transform : Component, IEnumerable<Transform>
+public partial class Transform : Component, IEnumerable<Transform>
 {
     internal Transform? ParentTransform;
     internal readonly List<Transform> ChildList = new();
@@ -157,8 +157,15 @@ public class Transform : Component, IEnumerable<Transform>
     internal void NoteChildrenChanged()
     {
         ChildrenVersion++;
+        NoteDrawChanged();
         NoteHierarchyChanged();
     }
+
+    /// <summary>Counts changes at or below this transform of what a canvas draws besides poses (children, components, interface settings).</summary>
+    internal int DrawVersion;
+
+    /// <summary>Notes such a change here and on every ancestor (a canvas may lie anywhere above).</summary>
+    internal void NoteDrawChanged() { for (var t = this; t is not null; t = t.ParentTransform) t.DrawVersion++; }
 
     /// <summary>Called after the transform moved to another parent (a rectangle's size may follow its new parent).</summary>
     internal virtual void OnReparented() { }
@@ -226,6 +233,7 @@ public class Transform : Component, IEnumerable<Transform>
         _localScale = old._localScale;
         PoseWatcher = old.PoseWatcher;
         RenderWatcher = old.RenderWatcher;
+        NavWatcher = old.NavWatcher;
         RenderTarget = old.RenderTarget;
         old.WorldVersion++; // whatever cached the old transform's pose reads this one from now on
         old.BelowVersion++;
@@ -483,6 +491,7 @@ public class Transform : Component, IEnumerable<Transform>
             RenderMoveOrigin = origin;
             RenderWatcher.PoseChanged(this);
         }
+        if (NavWatcher is not null && !NavReported) { NavReported = true; NavWatcher.PoseChanged(this); }
         _hasChanged = true;
         if (_worldDirty && (ChildList.Count == 0 || _subtreeMarked)) return;
         _worldDirty = true;

@@ -17,7 +17,8 @@ namespace Trazul.Bench.Engine;
 [MemoryDiagnoser]
 public class StationContactBenchmarks
 {
-    sealed class Arrivals : Behaviour
+    /// <summary>A station script that hears only arrivals and departures (the island's case).</summary>
+    internal sealed class Arrivals : Behaviour
     {
         public int Count;
         protected override void OnTriggerEnter(Collider other) => Count++;

@@ -167,7 +167,7 @@ public class UIBenchmarks
         return _hits.Count;
     }
 
-    /// <summary>Recording every canvas into the draw list (and the immediate-mode passes when present).</summary>
+    /// <summary>Recording every canvas into the draw list (and the immediate-mode passes when present): the still HUD hands over what it kept.</summary>
     [Benchmark]
     public int DrawList()
     {
@@ -175,6 +175,15 @@ public class UIBenchmarks
         _ui.RecordCanvases(_ui.DrawList);
         if (WithImmediatePanel) _ui.Gui.RunRenderPasses(_ui);
         return _ui.DrawList.Count;
+    }
+
+    /// <summary>The same with every canvas walked, nothing kept: the reference for <see cref="DrawList"/>.</summary>
+    [Benchmark]
+    public int DrawListWalked()
+    {
+        _ui.KeepDrawing = false;
+        try { return DrawList(); }
+        finally { _ui.KeepDrawing = true; }
     }
 
     /// <summary>A whole headless frame with the pointer sweeping over the HUD.</summary>

@@ -299,19 +299,93 @@ public partial class Animator
     {
         if (IsDestroyed || !fireEvents) return;
         e.animatorStateInfo = info;
-        var comps = gameObject.Components;
+        var go = gameObject;
+        var comps = go.Components;
+        var found = ReceiversOf(go, e.functionName, e.PreferredType);
         bool received = false;
-        for (int i = 0; i < comps.Count; i++)
+        int listed = comps.Count;
+        var list = found.List;
+        _sending++;
+        try
+        {
+            for (int k = 0; k < list.Count; k++)
+            {
+                var (b, r) = list[k];
+                if (b.IsDestroyed) continue;
+                received = true;
+                Invoke(b, r, e);
+            }
+        }
+        finally { _sending--; }
+        // Behaviours a receiver added while the event was being sent get it too.
+        for (int i = listed; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || b.IsDestroyed || b is Animator) continue;
             var r = ReceiverFor(b.GetType(), e.functionName, e.PreferredType);
             if (r.Method is null) continue;
             received = true;
-            try { r.Method.Invoke(b, r.Parameter is null ? null : e.ArgsFor(r.Parameter)); }
-            catch (TargetInvocationException ex) { Debug.LogException(ex.InnerException ?? ex, b); }
+            Invoke(b, r, e);
         }
         if (!received && FirstWarning(WarnEvent, StringToHash(e.functionName)))
             Debug.LogWarning($"Animator on '{NameForLog()}': animation event '{e.functionName}' has no receiver", this);
+    }
+
+    static void Invoke(Behaviour b, Receiver r, AnimationEvent e)
+    {
+        try { r.Method!.Invoke(b, r.Parameter is null ? null : e.ArgsFor(r.Parameter)); }
+        catch (TargetInvocationException ex) { Debug.LogException(ex.InnerException ?? ex, b); }
+    }
+
+    // The behaviours of the object with a method for an event, in the components' order, as of the components'
+    // version: a footstep fired every few frames finds its receivers without looking up each component's type again.
+    sealed class EventReceivers
+    {
+        public required string Name;
+        public required Type? Preferred;
+        public required GameObject Of;
+        public required int Version;
+        public readonly List<(Behaviour Behaviour, Receiver Receiver)> List = new(2);
+    }
+
+    List<EventReceivers>? _eventReceivers;
+    // Sends under way: a record is refilled in place only when none is walking it.
+    int _sending;
+
+    EventReceivers ReceiversOf(GameObject go, string name, Type? preferred)
+    {
+        var all = _eventReceivers ??= new List<EventReceivers>(2);
+        int at = 0;
+        for (; at < all.Count; at++)
+        {
+            var c = all[at];
+            if (c.Preferred != preferred || !string.Equals(c.Name, name, StringComparison.Ordinal)) continue;
+            if (ReferenceEquals(c.Of, go) && c.Version == go.ComponentsVersion) return c;
+            break;
+        }
+        EventReceivers found;
+        if (at < all.Count && _sending == 0)
+        {
+            found = all[at];
+            found.Of = go;
+            found.Version = go.ComponentsVersion;
+            found.List.Clear();
+        }
+        else
+        {
+            // A new record while a send further up the stack (an event fired from a receiver) may be walking the old one.
+            found = new EventReceivers { Name = name, Preferred = preferred, Of = go, Version = go.ComponentsVersion };
+            if (at < all.Count) all[at] = found;
+            else all.Add(found);
+        }
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            // Destroyed ones are listed too: a behaviour is asked whether it is destroyed when the event fires.
+            if (comps[i] is not Behaviour b || b is Animator) continue;
+            var r = ReceiverFor(b.GetType(), name, preferred);
+            if (r.Method is not null) found.List.Add((b, r));
+        }
+        return found;
     }
 
     static Receiver ReceiverFor(Type type, string name, Type? preferred) => _receivers.GetOrAdd((type, name, preferred), static key =>

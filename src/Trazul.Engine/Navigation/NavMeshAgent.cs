@@ -159,7 +159,7 @@ public partial class NavMeshAgent : Behaviour
             if (!_hasPath) return float.PositiveInfinity;
             if (_corner >= _path.cornerCount) return 0f;
             float d = Vector3.Distance(_sim, _path.GetCorner(_corner));
-            for (int i = _corner + 1; i < _path.cornerCount; i++) d += Vector3.Distance(_path.GetCorner(i - 1), _path.GetCorner(i));
+            for (int i = _corner + 1; i < _path.cornerCount; i++) d += _path.LegLength(i);
             return d;
         }
     }

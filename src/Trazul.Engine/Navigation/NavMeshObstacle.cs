@@ -8,14 +8,18 @@ namespace Trazul.Engine.Navigation;
 [MemberOf<NavigationSystem>]
 public class NavMeshObstacle : Behaviour
 {
+    [SerializeField] Vector3 _center;
+    [SerializeField] Vector3 _size = Vector3.One;
+    [SerializeField] bool _carving;
+
     /// <summary>Centre of the box, in the object's local space.</summary>
-    public Vector3 center;
+    public Vector3 center { get => _center; set { _center = value; Entry?.Owner.NoteSourceEdited(); } }
 
     /// <summary>Size of the box, in the object's local space.</summary>
-    public Vector3 size = Vector3.One;
+    public Vector3 size { get => _size; set { _size = value; Entry?.Owner.NoteSourceEdited(); } }
 
     /// <summary>True to cut the box out of the walkable ground; false (the default) to only push agents away.</summary>
-    public bool carving;
+    public bool carving { get => _carving; set { _carving = value; Entry?.Owner.NoteSourceEdited(); } }
 
     [NonSerialized] internal NavObstacleEntry? Entry;
 

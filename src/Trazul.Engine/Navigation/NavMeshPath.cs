@@ -5,6 +5,10 @@ public sealed class NavMeshPath
 {
     Vector3[] _corners = new Vector3[8];
     int _count;
+    // The length of each leg (leg i ends at corner i), worked out once while the corners stand: an agent's remaining
+    // distance is asked several times a frame, each time summing the legs still ahead. Legs below _legsKnown are valid.
+    float[] _legs = new float[8];
+    int _legsKnown = 1;
 
     /// <summary>Complete, partial (ends at the nearest reachable point) or invalid (no corners).</summary>
     public NavMeshPathStatus status { get; internal set; } = NavMeshPathStatus.PathInvalid;
@@ -39,6 +43,7 @@ public sealed class NavMeshPath
     public void ClearCorners()
     {
         _count = 0;
+        _legsKnown = 1;
         status = NavMeshPathStatus.PathInvalid;
     }
 
@@ -46,8 +51,18 @@ public sealed class NavMeshPath
     public float GetLength()
     {
         float len = 0f;
-        for (int i = 1; i < _count; i++) len += Vector3.Distance(_corners[i - 1], _corners[i]);
+        for (int i = 1; i < _count; i++) len += LegLength(i);
         return len;
+    }
+
+    /// <summary>The distance from corner i - 1 to corner i (1 &lt;= i &lt; <see cref="cornerCount"/>), as <see cref="Vector3.Distance"/> gives it.</summary>
+    internal float LegLength(int i)
+    {
+        if (i < _legsKnown) return _legs[i];
+        if (_legs.Length < _count) Array.Resize(ref _legs, Math.Max(_count, _legs.Length * 2));
+        for (int k = _legsKnown; k <= i; k++) _legs[k] = Vector3.Distance(_corners[k - 1], _corners[k]);
+        _legsKnown = i + 1;
+        return _legs[i];
     }
 
     internal void AddCorner(Vector3 corner)
@@ -62,6 +77,7 @@ public sealed class NavMeshPath
         if (_corners.Length < other._count) _corners = new Vector3[Math.Max(other._count, _corners.Length * 2)];
         Array.Copy(other._corners, _corners, other._count);
         _count = other._count;
+        _legsKnown = 1;
         status = other.status;
     }
 }

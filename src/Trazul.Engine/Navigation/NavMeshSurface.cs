@@ -8,16 +8,22 @@ namespace Trazul.Engine.Navigation;
 [MemberOf<NavigationSystem>]
 public class NavMeshSurface : Behaviour
 {
+    [SerializeField] Vector3 _center;
+    [SerializeField] Vector3 _size = new(10f, 0f, 10f);
+    [SerializeField] int _defaultArea;
+
     /// <summary>Centre of the box, in the object's local space.</summary>
-    public Vector3 center;
+    public Vector3 center { get => _center; set { _center = value; Owner?.NoteSourceEdited(); } }
 
     /// <summary>Size of the box, in the object's local space (scaled by the object; its rotation is applied to the bounds).</summary>
-    public Vector3 size = new(10f, 0f, 10f);
+    public Vector3 size { get => _size; set { _size = value; Owner?.NoteSourceEdited(); } }
 
     /// <summary>The area index of the cells this surface makes walkable; taken modulo 32 (33 is area 1, -1 is area 31).</summary>
-    public int defaultArea;
+    public int defaultArea { get => _defaultArea; set { _defaultArea = value; Owner?.NoteSourceEdited(); } }
 
     [NonSerialized] internal int EntryId;
+    // The navigation this surface is registered with, told when a setting changes; null while unregistered.
+    [NonSerialized] internal NavigationSystem? Owner;
 
     /// <summary>The area mask of this surface: 1 &lt;&lt; (<see cref="defaultArea"/> mod 32), the bit of the area its cells carry.</summary>
     public int areaMask => 1 << NavigationSystem.WrapArea(defaultArea);

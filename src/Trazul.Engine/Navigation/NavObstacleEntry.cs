@@ -4,6 +4,7 @@ namespace Trazul.Engine.Navigation;
 internal sealed class NavObstacleEntry
 {
     public NavMeshObstacle Source = null!;
+    public NavigationSystem Owner = null!;
     public bool Active;
     public bool Carve;
     public Vector3 Min, Max;

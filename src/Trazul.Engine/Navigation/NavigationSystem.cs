@@ -6,7 +6,7 @@ namespace Trazul.Engine.Navigation;
 /// Update), so the destinations and next positions set in one frame's Update move the agents in the next frame, while
 /// path queries and <see cref="NavMeshAgent.remainingDistance"/> answer at once.
 /// </summary>
-public sealed class NavigationSystem : EngineSystem, IMemberSystem
+public sealed partial class NavigationSystem : EngineSystem, IMemberSystem, IPoseWatcher
 {
     public override int Order => SystemOrder.Navigation;
 
@@ -198,6 +198,8 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
 
     internal void Register(NavMeshSurface surface)
     {
+        Watch(surface.transform);
+        surface.Owner = this;
         surface.EntryId = AddSurface(surface.WorldCenter(out var size), size, surface.defaultArea, surface);
     }
 
@@ -205,11 +207,13 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
     {
         if (surface.EntryId != 0) RemoveSurface(surface.EntryId);
         surface.EntryId = 0;
+        surface.Owner = null;
     }
 
     internal void Register(NavMeshObstacle obstacle)
     {
-        var e = new NavObstacleEntry { Source = obstacle };
+        Watch(obstacle.transform);
+        var e = new NavObstacleEntry { Source = obstacle, Owner = this };
         ShapeObstacle(e);
         obstacle.Entry = e;
         _obstacles.Add(e);
@@ -236,21 +240,50 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
 
     internal void Register(NavMeshAgent agent)
     {
-        if (!_agents.Contains(agent)) _agents.Add(agent);
+        if (_agents.Contains(agent)) return;
+        _agents.Add(agent);
+        _agentsVersion++;
     }
 
-    internal void Unregister(NavMeshAgent agent) => _agents.Remove(agent);
+    internal void Unregister(NavMeshAgent agent)
+    {
+        if (_agents.Remove(agent)) _agentsVersion++;
+    }
+
+    // Set when a source's transform moved (itself or an ancestor) or one of its settings was written since the sources
+    // were last looked at. Queries look before every answer, several times a frame, and the island's ground stands
+    // still in nearly every frame: while nothing told, there is nothing to look at.
+    bool _sourcesStale;
+
+    // A source's transform tells this system of its moves once, until the next look re-arms it.
+    void Watch(Transform t)
+    {
+        t.NavWatcher = this;
+        t.NavReported = false;
+        _sourcesStale = true;
+    }
+
+    void IPoseWatcher.PoseChanged(Transform transform) => _sourcesStale = true;
+
+    /// <summary>A registered surface's or obstacle's centre, size, area or carving was written.</summary>
+    internal void NoteSourceEdited() => _sourcesStale = true;
 
     /// <summary>Notices surfaces and obstacles that moved, resized or changed settings; marks the cells they cover.</summary>
-    // A source whose transform kept its pose version and whose settings are as they were is skipped without
-    // computing its world box: queries run this before every answer, and most of the ground stands still.
+    // Only after a source told of a change; then a source whose transform kept its pose version and whose settings
+    // are as they were is skipped without computing its world box. Every source's transform is re-armed as it is
+    // looked at: one left unchanged is composed (a change would have bumped its version), one changed is composed
+    // by its shaping, so the next move anywhere above it reaches it and tells again.
     void PollChanges()
     {
+        if (!_sourcesStale) return;
+        _sourcesStale = false;
         for (int i = 0; i < _surfaces.Count; i++)
         {
             var e = _surfaces[i];
             var src = e.Source;
-            if (src is null || e.Unchanged(src)) continue;
+            if (src is null) continue;
+            src.transform.NavReported = false;
+            if (e.Unchanged(src)) continue;
             e.See(src);
             Shape(_scratchSurface, src.WorldCenter(out var size), size, src.defaultArea);
             if (e.SameShape(_scratchSurface)) continue;
@@ -265,6 +298,7 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
         for (int i = 0; i < _obstacles.Count; i++)
         {
             var e = _obstacles[i];
+            e.Source.transform.NavReported = false;
             if (e.Unchanged()) continue;
             e.See();
             e.Source.WorldBox(out var min, out var max);
@@ -435,145 +469,13 @@ public sealed class NavigationSystem : EngineSystem, IMemberSystem
         Debug.LogWarning(message);
     }
 
-    // ---- The step ------------------------------------------------------------------------------
-
-    /// <summary>Applies grid changes, then moves every agent: steering, separation, then the constrained move.</summary>
-    protected internal override void AfterInput() => StepAgents(Time.deltaTime);
-
-    /// <summary>Step entry for tests and benchmarks that drive navigation without a whole frame.</summary>
-    internal void StepAgents(float dt)
-    {
-        EnsureBuilt();
-        for (int i = 0; i < _agents.Count; i++) _agents[i].PrepareStep(this, dt);
-        Separate(dt);
-        for (int i = 0; i < _agents.Count; i++) _agents[i].FinishStep(this, dt);
-    }
-
-    // Agents whose discs overlap push each other apart, each by its share of the overlap, at most at a walking pace.
-    void Separate(float dt)
-    {
-        int n = _agents.Count;
-        FindCloseAgents();
-        // The pairs are applied in the order of a pass over every pair (by the first agent's place, then the second's),
-        // so each agent's pushes add up in the same order as they always did.
-        for (int k = 0; k < _closeCount; k++)
-        {
-            long key = _close[k];
-            var a = _agents[(int)(key >> 32)];
-            var b = _agents[(int)(key & 0xFFFFFFFF)];
-            float reach = a.radius + b.radius;
-            float dx = a.SimPosition.X - b.SimPosition.X, dz = a.SimPosition.Z - b.SimPosition.Z;
-            if (MathF.Abs(dx) >= reach || MathF.Abs(dz) >= reach) continue;
-            if (MathF.Abs(a.SimPosition.Y - b.SimPosition.Y) > MathF.Max(a.height, b.height)) continue;
-            float d2 = dx * dx + dz * dz;
-            if (d2 >= reach * reach) continue;
-            float d = MathF.Sqrt(d2);
-            Vector2 dir;
-            if (d > 1e-4f) dir = new Vector2(dx / d, dz / d);
-            else
-            {
-                // Exactly on top of each other: split along a direction fixed by the pair, so the result is repeatable.
-                float angle = ((a.SeparationSeed * 31 + b.SeparationSeed) & 1023) * (MathF.PI * 2f / 1024f);
-                dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            }
-            float overlap = reach - d;
-            // The more important agent (lower priority number) gives way less.
-            float shareA = a.avoidancePriority == b.avoidancePriority ? 0.5f : a.avoidancePriority < b.avoidancePriority ? 0.25f : 0.75f;
-            // Resolve at a walking pace, keeping the shares: neither side moves faster than its own limit.
-            float c = MathF.Min(overlap, MathF.Min(a.MaxPush(dt) / shareA, b.MaxPush(dt) / (1f - shareA)));
-            a.Push += dir * (c * shareA);
-            b.Push -= dir * (c * (1f - shareA));
-        }
-        // Non-carving obstacles push overlapping agents out of their boxes.
-        for (int o = 0; o < _obstacles.Count; o++)
-        {
-            var e = _obstacles[o];
-            if (!e.Active || e.Carve) continue;
-            for (int i = 0; i < n; i++)
-            {
-                var a = _agents[i];
-                if (!a.Separates) continue;
-                var p = a.SimPosition;
-                float r = a.radius;
-                if (p.X < e.Min.X - r || p.X > e.Max.X + r || p.Z < e.Min.Z - r || p.Z > e.Max.Z + r) continue;
-                if (p.Y + a.height < e.Min.Y || p.Y > e.Max.Y) continue;
-                float left = p.X - (e.Min.X - r), right = (e.Max.X + r) - p.X, back = p.Z - (e.Min.Z - r), front = (e.Max.Z + r) - p.Z;
-                float m = MathF.Min(MathF.Min(left, right), MathF.Min(back, front));
-                if (m == left) a.Push += new Vector2(-left, 0);
-                else if (m == right) a.Push += new Vector2(right, 0);
-                else if (m == back) a.Push += new Vector2(0, -back);
-                else a.Push += new Vector2(0, front);
-            }
-        }
-    }
-
-    // The separating agents sorted along x, and the pairs close enough along x to be tested (first index in the high
-    // half, second in the low), kept between steps so the step allocates nothing once they have grown.
-    float[] _sortX = new float[32];
-    int[] _sortAgent = new int[32];
-    long[] _close = new long[64];
-    int _closeCount;
-
-    /// <summary>
-    /// Lists, in pass order, every pair of separating agents whose centres are nearer along x than the larger reach any
-    /// pair can have: a sweep over the agents sorted along x instead of a test of every pair.
-    /// </summary>
-    void FindCloseAgents()
-    {
-        _closeCount = 0;
-        int m = 0;
-        float maxRadius = 0f;
-        for (int i = 0; i < _agents.Count; i++)
-        {
-            var a = _agents[i];
-            if (!a.Separates) continue;
-            if (m == _sortX.Length)
-            {
-                Array.Resize(ref _sortX, m * 2);
-                Array.Resize(ref _sortAgent, m * 2);
-            }
-            _sortX[m] = a.SimPosition.X;
-            _sortAgent[m] = i;
-            maxRadius = MathF.Max(maxRadius, a.radius);
-            m++;
-        }
-        if (m < 2) return;
-        // Insertion sort: a few tens of agents, and no comparer machinery.
-        for (int i = 1; i < m; i++)
-        {
-            float x = _sortX[i];
-            int agent = _sortAgent[i];
-            int k = i - 1;
-            while (k >= 0 && _sortX[k] > x)
-            {
-                _sortX[k + 1] = _sortX[k];
-                _sortAgent[k + 1] = _sortAgent[k];
-                k--;
-            }
-            _sortX[k + 1] = x;
-            _sortAgent[k + 1] = agent;
-        }
-        for (int p = 0; p < m; p++)
-        {
-            int i = _sortAgent[p];
-            // A hair wider than the reach, so rounding cannot leave out a pair the exact test would take.
-            float limit = _sortX[p] + (_agents[i].radius + maxRadius) * 1.001f + 1e-3f + MathF.Abs(_sortX[p]) * 1e-6f;
-            for (int q = p + 1; q < m && _sortX[q] < limit; q++)
-            {
-                int j = _sortAgent[q];
-                if (_closeCount == _close.Length) Array.Resize(ref _close, _closeCount * 2);
-                _close[_closeCount++] = i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i;
-            }
-        }
-        Array.Sort(_close, 0, _closeCount);
-    }
-
     /// <summary>Drops every surface, obstacle and agent registration (the runtime is shutting down).</summary>
     protected internal override void Shutdown()
     {
         _surfaces.Clear();
         _obstacles.Clear();
         _agents.Clear();
+        _agentsVersion++;
         _links.Clear();
         _dirty.Clear();
     }

@@ -55,6 +55,10 @@ public abstract class Collider : Behaviour
     internal GameObject? UnheardBodyObject;
     // The contact listeners of this collider's object and of its body's object, kept by the world's deliveries.
     internal PhysicsWorld.ContactListeners? OwnListeners, BodyListeners;
+    // The contact events its object and its body's object hear, as of the runtime's and the world's counts of
+    // component and body changes.
+    internal int HeardOwn, HeardOfBody, HeardComponents = -1, HeardBodies = -1;
+    internal bool ListenersListed; // waiting for its listeners to be made before the next step
     Matrix4x4 _lastMatrix;
     int _paramVersion = 1, _builtVersion;
     bool _warned;
@@ -67,6 +71,18 @@ public abstract class Collider : Behaviour
             if (World is not null) return World.BodyOf(this);
             return FindBody(this);
         }
+    }
+
+    /// <summary>Whether the collider's object or an ancestor has a rigid body, simulated yet or not.</summary>
+    internal static bool HasBody(Collider c)
+    {
+        for (var t = c.transform; t is not null; t = t.ParentTransform)
+        {
+            var comps = t.gameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && !rb.IsDestroyed) return true;
+        }
+        return false;
     }
 
     internal static Rigidbody? FindBody(Collider c)

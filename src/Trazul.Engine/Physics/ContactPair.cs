@@ -17,6 +17,13 @@ internal sealed class ContactPair
     public float Depth;
     public readonly Collision ForA = new(), ForB = new();
 
+    // Who hears this contact's stays on each side, worked out at its first stay and kept while no object's components
+    // changed (the runtime's count) and no collider changed body (the world's count): a stay then reaches its listeners
+    // without asking either side's objects again.
+    public StayPlan PlanA, PlanB;
+    public int PlanComponents = -1, PlanBodies = -1;
+    public bool PlanKept; // false while a listener's hooks were not known yet: such a stay asks the objects each time
+
     // The links of each side's list of contacts (newest first): a contact is its own list node, so beginning and ending
     // contacts allocates nothing however many a collider has at once.
     ContactPair? _nextOfA, _prevOfA, _nextOfB, _prevOfB;
@@ -60,4 +67,20 @@ internal sealed class ContactPair
         if (ReferenceEquals(c, A)) _nextOfA = p;
         else _nextOfB = p;
     }
+}
+
+/// <summary>
+/// One side's listeners of a contact's stays: those of its collider's object, then of its body's object (when that is
+/// another one), as the world's kept lists of them stood then (never refilled, so they can be read without a copy),
+/// with the two objects' component versions then.
+/// </summary>
+internal struct StayPlan
+{
+    public Behaviour[]? Own, OfBody;
+    public int[]? OwnHeard, BodyHeard;
+    public int OwnCount, BodyCount, OwnVersion, BodyVersion;
+    public bool OwnHears, BodyHears;
+    public Rigidbody? Body; // a body on another object that was not destroyed
+
+    public void Clear() => this = default;
 }

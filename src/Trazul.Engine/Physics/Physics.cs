@@ -29,9 +29,10 @@ public static class Physics
 
     /// <summary>
     /// Makes the broad-phase cells of the box [min, max] up front, so movers entering it for the first time allocate
-    /// nothing (see <see cref="PhysicsWorld.ReserveCells"/>); returns the cells made.
+    /// nothing, each with room for <paramref name="crowd"/> colliders at once (see <see cref="PhysicsWorld.ReserveCells"/>);
+    /// returns the cells made.
     /// </summary>
-    public static int ReserveBroadPhase(Vector3 min, Vector3 max) => W.ReserveCells(min, max);
+    public static int ReserveBroadPhase(Vector3 min, Vector3 max, int crowd = PhysicsWorld.CellCrowd) => W.ReserveCells(min, max, crowd);
 
     /// <summary>Makes room for that many contacts at once, so play does not grow the contact records (see <see cref="PhysicsWorld.ReserveContacts"/>).</summary>
     public static void ReserveContacts(int pairs) => W.ReserveContacts(pairs);

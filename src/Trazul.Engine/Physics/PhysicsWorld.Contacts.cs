@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
         p = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
         p.A = a; p.B = b; p.Key = key; p.Trigger = trigger;
         p.IsNew = true; p.Dead = false; p.LastStep = _step; p.ViaSweep = viaSweep; p.EnteredSides = 0; p.SideChangedStep = -1;
+        p.PlanComponents = -1;
         SetContact(p, a, normal, depth, point);
         _pairs.Add(p);
         _pairMap.Add(key, p);
@@ -78,6 +79,9 @@ public sealed partial class PhysicsWorld
     void Recycle(ContactPair p)
     {
         p.A = null!; p.B = null!;
+        p.PlanA.Clear();
+        p.PlanB.Clear();
+        p.PlanComponents = p.PlanBodies = -1;
         p.ForA.collider = null!; p.ForB.collider = null!;
         _pool.Push(p);
     }
@@ -98,7 +102,8 @@ public sealed partial class PhysicsWorld
     {
         _dispatching = true;
         // The application's state is read once; a callback that starts the quit still stops the deliveries after it.
-        var app = EngineRuntime.Current.App;
+        var runtime = EngineRuntime.Current;
+        var app = runtime.App;
         try
         {
             try
@@ -121,7 +126,7 @@ public sealed partial class PhysicsWorld
                     p.IsNew = false;
                     Deliver(p, p.Trigger ? ContactEvent.TriggerEnter : ContactEvent.CollisionEnter, app);
                 }
-                else Deliver(p, p.Trigger ? ContactEvent.TriggerStay : ContactEvent.CollisionStay, app);
+                else DeliverStay(p, p.Trigger ? ContactEvent.TriggerStay : ContactEvent.CollisionStay, app, runtime);
             }
         }
         finally { _dispatching = false; }
@@ -160,6 +165,100 @@ public sealed partial class PhysicsWorld
         SendToSide(b, a, e, p.ForB);
     }
 
+    // Counts changes of which body a registered collider belongs to: a contact's kept stay listeners include its
+    // sides' bodies' objects.
+    int _bodiesVersion;
+
+    /// <summary>
+    /// A stay, as <see cref="Deliver"/> would deliver it, to the listeners the contact keeps for its stays: they are
+    /// worked out again only when some object's components or some collider's body changed since. Each object's part
+    /// of the delivery checks that nothing changed meanwhile (a callback before it may have added a component or
+    /// asked for a body) and otherwise asks its object as a delivery without the plan does.
+    /// </summary>
+    void DeliverStay(ContactPair p, ContactEvent e, AppState app, EngineRuntime runtime)
+    {
+        if (app.IsQuitting) return;
+        if (p.PlanComponents != runtime.ComponentsVersion || p.PlanBodies != _bodiesVersion) Plan(p, e, runtime);
+        if (!p.PlanKept)
+        {
+            Deliver(p, e, app);
+            return;
+        }
+        var a = p.A; var b = p.B;
+        if (!HearsPlanned(a, ref p.PlanA) && !HearsPlanned(b, ref p.PlanB)) return;
+        if (!p.Trigger) FillCollisions(p);
+        SendPlanned(p, a, b, e, p.ForA, ref p.PlanA, runtime);
+        // A's callback may have ended the contact (delivering the exit to the sides that had entered): B then hears nothing.
+        if (p.Dead) return;
+        SendPlanned(p, b, a, e, p.ForB, ref p.PlanB, runtime);
+    }
+
+    void Plan(ContactPair p, ContactEvent e, EngineRuntime runtime)
+    {
+        int bit = 1 << (int)e;
+        p.PlanComponents = runtime.ComponentsVersion;
+        p.PlanBodies = _bodiesVersion;
+        p.PlanKept = PlanSide(p.A, ref p.PlanA, bit) & PlanSide(p.B, ref p.PlanB, bit);
+    }
+
+    // False when a listener's hooks are not known yet (it counts as hearing everything until its type is read).
+    static bool PlanSide(Collider self, ref StayPlan plan, int bit)
+    {
+        plan.Clear();
+        var go = self.gameObject;
+        var own = Listeners(go, ref self.OwnListeners);
+        (plan.Own, plan.OwnHeard, plan.OwnCount, plan.OwnVersion) = (own.Items, own.Heard, own.Count, own.Version);
+        plan.OwnHears = (own.Events & bit) != 0;
+        bool known = (own.Unknown & bit) == 0;
+        var body = self.Body;
+        if (body is null || body.IsDestroyed || ReferenceEquals(body.gameObject, go)) return known;
+        var of = Listeners(body.gameObject, ref self.BodyListeners);
+        plan.Body = body;
+        (plan.OfBody, plan.BodyHeard, plan.BodyCount, plan.BodyVersion) = (of.Items, of.Heard, of.Count, of.Version);
+        plan.BodyHears = (of.Events & bit) != 0;
+        return known && (of.Unknown & bit) == 0;
+    }
+
+    static bool HearsPlanned(Collider self, ref StayPlan plan)
+    {
+        if (self.IsDestroyed && self.gameObject.IsDestroyed) return false;
+        return plan.OwnHears || (plan.BodyHears && !plan.Body!.IsDestroyed);
+    }
+
+    bool PlanHolds(ContactPair p, EngineRuntime runtime) => p.PlanComponents == runtime.ComponentsVersion && p.PlanBodies == _bodiesVersion;
+
+    void SendPlanned(ContactPair p, Collider self, Collider other, ContactEvent e, Collision collision, ref StayPlan plan, EngineRuntime runtime)
+    {
+        if (self.IsDestroyed && self.gameObject.IsDestroyed) return;
+        var go = self.gameObject;
+        if (!PlanHolds(p, runtime)) SendToObject(go, ref self.OwnListeners, other, e, collision);
+        else if (plan.OwnHears) SendPlannedTo(p, runtime, go, plan.Own!, plan.OwnHeard!, plan.OwnCount, plan.OwnVersion, other, e, collision);
+        if (PlanHolds(p, runtime))
+        {
+            if (plan.BodyHears && plan.Body is { IsDestroyed: false } body)
+                SendPlannedTo(p, runtime, body.gameObject, plan.OfBody!, plan.BodyHeard!, plan.BodyCount, plan.BodyVersion, other, e, collision);
+            return;
+        }
+        var now = self.Body;
+        if (now is not null && !now.IsDestroyed && !ReferenceEquals(now.gameObject, go))
+            SendToObject(now.gameObject, ref self.BodyListeners, other, e, collision);
+    }
+
+    /// <summary>As <see cref="SendToObject"/>, to the object's listeners as the contact kept them.</summary>
+    static void SendPlannedTo(ContactPair p, EngineRuntime runtime, GameObject go, Behaviour[] items, int[] heard, int count, int version, Collider other, ContactEvent e, Collision collision)
+    {
+        int bit = 1 << (int)e;
+        for (int k = 0; k < count; k++)
+        {
+            if ((heard[k] & bit) == 0) continue;
+            var b = items[k];
+            if (!b.Awoken || b.IsDestroyed) continue;
+            Invoke(b, b.Hooks, other, e, collision);
+        }
+        // No object's components changed while they ran, so this one's did not either.
+        if (runtime.ComponentsVersion != p.PlanComponents && go.ComponentsVersion != version) SendToAdded(go, items, count, other, e, collision);
+    }
+
     static void FillCollisions(ContactPair p)
     {
         var va = VelocityOf(p.A);
@@ -189,6 +288,26 @@ public sealed partial class PhysicsWorld
         var body = self.Body;
         return body is not null && !body.IsDestroyed && !ReferenceEquals(body.gameObject, go)
             && (Listeners(body.gameObject, ref self.BodyListeners).Events & bit) != 0;
+    }
+
+    /// <summary>
+    /// As <see cref="SideHears"/>, from the events the collider's side was found to hear while no object's components
+    /// and no collider's body changed since: a mover tested against the volumes around it asks their objects once.
+    /// </summary>
+    bool SideHearsKept(Collider self, int bit)
+    {
+        if (self.IsDestroyed && self.gameObject.IsDestroyed) return false;
+        var runtime = _detecting;
+        if (self.HeardComponents != runtime.ComponentsVersion || self.HeardBodies != _bodiesVersion)
+        {
+            var go = self.gameObject;
+            var body = self.Body;
+            self.HeardOwn = Listeners(go, ref self.OwnListeners).Events;
+            self.HeardOfBody = body is not null && !ReferenceEquals(body.gameObject, go) ? Listeners(body.gameObject, ref self.BodyListeners).Events : 0;
+            self.HeardComponents = runtime.ComponentsVersion;
+            self.HeardBodies = _bodiesVersion;
+        }
+        return (self.HeardOwn & bit) != 0 || ((self.HeardOfBody & bit) != 0 && !self.Body!.IsDestroyed);
     }
 
     // Colliders left out of a trigger contact that nobody heard, looked at each step for a listener joining them.
@@ -349,6 +468,8 @@ public sealed partial class PhysicsWorld
         public int[] Heard = [];
         public int Count;
         public int Events;
+        // The events a listener not yet given its hooks counts as hearing.
+        public int Unknown;
 
         public void Build(GameObject go)
         {
@@ -363,6 +484,7 @@ public sealed partial class PhysicsWorld
             Heard = n == 0 ? [] : new int[n];
             Count = 0;
             Events = 0;
+            Unknown = 0;
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not Behaviour { Hooks: null or { AnyContact: true } } b) continue;
@@ -370,6 +492,7 @@ public sealed partial class PhysicsWorld
                 Heard[Count] = hears;
                 Items[Count++] = b;
                 Events |= hears & AllEvents;
+                if ((hears & HooksUnknown) != 0) Unknown |= AllEvents;
             }
         }
     }

@@ -47,9 +47,11 @@ public sealed partial class PhysicsWorld
         return ((long)x << 32) | (uint)y;
     }
 
+    // Asked only in the detection, right after the step's pass has seen every valid collider's layer (a layer change
+    // lists the collider for it), so each side's layer is the one the pass saw.
     bool Ignored(Collider a, Collider b)
     {
-        if ((_ignoreLayers[a.gameObject.layer] & (1u << b.gameObject.layer)) != 0) return true;
+        if ((_ignoreLayers[a.SeenLayer] & (1u << b.SeenLayer)) != 0) return true;
         return _ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a, b));
     }
 }

@@ -31,11 +31,12 @@ public sealed partial class PhysicsWorld
         _queryCandidates.Clear();
         bool any = false;
         float best = maxDistance;
+        var slabs = new RaySlabs(origin, direction);
         for (int i = 0; i < _hash.Large.Count; i++)
         {
             var c = _hash.Large[i];
             c.Stamp = _stamp;
-            TestRay(c, origin, direction, layerMask, q, ref best, ref any, ref hit);
+            TestRay(c, origin, direction, slabs, layerMask, q, ref best, ref any, ref hit);
         }
         if (!ClipToWorld(origin, direction, maxDistance, 0f, out float t0, out float t1)) return any;
         var walk = new GridWalk(_hash, origin, direction, t0, t1);
@@ -49,20 +50,61 @@ public sealed partial class PhysicsWorld
                 var c = cell.Items[i];
                 if (c.Stamp == _stamp) continue;
                 c.Stamp = _stamp;
-                TestRay(c, origin, direction, layerMask, q, ref best, ref any, ref hit);
+                TestRay(c, origin, direction, slabs, layerMask, q, ref best, ref any, ref hit);
             }
         }
         return any;
     }
 
-    void TestRay(Collider c, Vector3 origin, Vector3 direction, int layerMask, QueryTriggerInteraction q, ref float best, ref bool any, ref RaycastHit hit)
+    void TestRay(Collider c, Vector3 origin, Vector3 direction, in RaySlabs slabs, int layerMask, QueryTriggerInteraction q, ref float best, ref bool any, ref RaycastHit hit)
     {
-        if (!Accepts(c, layerMask, q)) return;
+        if (!Accepts(c, layerMask, q) || !slabs.Reach(c.AabbMin, c.AabbMax, best)) return;
         if (!ShapeTests.Ray(c.Shape, origin, direction, best, out var d, out var n)) return;
         if (any && d >= best) return;
         best = d;
         any = true;
         hit = new RaycastHit { point = origin + direction * d, normal = n, distance = d, collider = c };
+    }
+
+    /// <summary>
+    /// A ray's reach against a collider's world box grown by a centimetre, far beyond any rounding of the exact test:
+    /// a ray passing clear of it can neither start inside the shape nor hit it, so most of the candidates a cell or
+    /// the large list hands a short ray are answered without the shape's own test. The inverse of the direction is
+    /// taken once per ray.
+    /// </summary>
+    readonly struct RaySlabs
+    {
+        const float Margin = 0.01f;
+        readonly Vector3 _origin, _inverse;
+        readonly bool _alongX, _alongY, _alongZ;
+
+        public RaySlabs(Vector3 origin, Vector3 direction)
+        {
+            _origin = origin;
+            // An axis the ray barely moves along is tested by where the ray lies on it, as the world's clip does.
+            _alongX = MathF.Abs(direction.X) >= 1e-12f;
+            _alongY = MathF.Abs(direction.Y) >= 1e-12f;
+            _alongZ = MathF.Abs(direction.Z) >= 1e-12f;
+            _inverse = new Vector3(_alongX ? 1f / direction.X : 0f, _alongY ? 1f / direction.Y : 0f, _alongZ ? 1f / direction.Z : 0f);
+        }
+
+        public bool Reach(Vector3 min, Vector3 max, float reach)
+        {
+            float t0 = 0f, t1 = reach;
+            return Axis(_origin.X, _inverse.X, _alongX, min.X - Margin, max.X + Margin, ref t0, ref t1)
+                && Axis(_origin.Y, _inverse.Y, _alongY, min.Y - Margin, max.Y + Margin, ref t0, ref t1)
+                && Axis(_origin.Z, _inverse.Z, _alongZ, min.Z - Margin, max.Z + Margin, ref t0, ref t1);
+        }
+
+        static bool Axis(float o, float inverse, bool along, float lo, float hi, ref float t0, ref float t1)
+        {
+            if (!along) return o >= lo && o <= hi;
+            float a = (lo - o) * inverse, b = (hi - o) * inverse;
+            if (a > b) (a, b) = (b, a);
+            if (a > t0) t0 = a;
+            if (b < t1) t1 = b;
+            return t0 <= t1;
+        }
     }
 
     internal int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q)
@@ -71,10 +113,11 @@ public sealed partial class PhysicsWorld
         if (BadCast(origin, ref direction, ref maxDistance)) return 0;
         EnsureSynced();
         GatherRay(origin, direction, maxDistance, 0f);
+        var slabs = new RaySlabs(origin, direction);
         for (int i = 0; i < _queryCandidates.Count; i++)
         {
             var c = _queryCandidates[i];
-            if (!Accepts(c, layerMask, q)) continue;
+            if (!Accepts(c, layerMask, q) || !slabs.Reach(c.AabbMin, c.AabbMax, maxDistance)) continue;
             if (!ShapeTests.Ray(c.Shape, origin, direction, maxDistance, out var d, out var n)) continue;
             _hits.Add(new RaycastHit { point = origin + direction * d, normal = n, distance = d, collider = c });
         }

@@ -28,15 +28,52 @@ public sealed partial class PhysicsWorld
         c.Swept = false;
         c.BroadMin = c.AabbMin;
         c.BroadMax = c.AabbMax;
-        if (c.ShapeValid) _hash.Update(c, SpatialHash.RoomForMovers);
-        FileBox(c);
         // Only this collider's body can change; the others keep theirs. With changes waiting, it waits with them.
+        var body = Collider.FindBody(c);
+        // What stays where it is made keeps room in its cells for the figures passing through; a body's collider or a
+        // character is one of those figures (a pooled rock or shot switched on at every throw), and asks for none. (A
+        // body switched on with its object joins after the collider.)
+        bool mover = body is not null || c is CharacterController || Collider.HasBody(c);
+        if (c.ShapeValid) _hash.Update(c, mover ? 0 : SpatialHash.RoomForMovers, mover);
+        FileBox(c);
         if (_attachDirty) ListForAttachment(c);
         else
         {
-            c.Body = Collider.FindBody(c);
-            c.Body?.Colliders.Add(c);
+            c.Body = body;
+            body?.Colliders.Add(c);
         }
+        ListForListeners(c);
+    }
+
+    // Colliders registered since the last step, whose objects' contact listeners are made before it tests them.
+    readonly List<Collider> _listenersDue = new();
+
+    void ListForListeners(Collider c)
+    {
+        if (c.ListenersListed) return;
+        c.ListenersListed = true;
+        _listenersDue.Add(c);
+    }
+
+    /// <summary>
+    /// Makes the contact listeners of the colliders registered since the last step, once their objects are complete
+    /// (an object built by code gains its behaviours after its collider): its first contact, maybe minutes later,
+    /// then finds them made instead of making them in the middle of play.
+    /// </summary>
+    void PrepareListeners()
+    {
+        for (int i = 0; i < _listenersDue.Count; i++)
+        {
+            var c = _listenersDue[i];
+            c.ListenersListed = false;
+            // One switched off since (a pooled object put away at its making) keeps them for when it comes back.
+            if (c.IsDestroyed || c.gameObject.IsDestroyed) continue;
+            var go = c.gameObject;
+            Listeners(go, ref c.OwnListeners);
+            if (c.Body is { IsDestroyed: false } body && !ReferenceEquals(body.gameObject, go))
+                Listeners(body.gameObject, ref c.BodyListeners);
+        }
+        _listenersDue.Clear();
     }
 
     internal void Unregister(Collider c)
@@ -209,6 +246,9 @@ public sealed partial class PhysicsWorld
                 PairingChanged(c);
                 if (c.Body is { } old && ReferenceEquals(old.World, this)) old.Colliders.Remove(c);
                 c.Body = body;
+                _bodiesVersion++;
+                // It moves with its body from now on (a body added after its collider): it is given a mover's room.
+                if (body is not null) _hash.GiveMoverRoom(c);
             }
             // A body that left and came back since starts its list afresh.
             if (body is not null && !body.Colliders.Contains(c)) body.Colliders.Add(c);

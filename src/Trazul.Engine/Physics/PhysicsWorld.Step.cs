@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++) bodies[i].Step(dt);
         if (_attachDirty) RebuildAttachments();
         if (_unheard.Count > 0) RecheckUnheard();
+        if (_listenersDue.Count > 0) PrepareListeners();
         StepSync();
         _step++;
         Detect();
@@ -230,8 +231,12 @@ public sealed partial class PhysicsWorld
         DrainMoved(true);
     }
 
+    // The runtime of the step being detected: its count of component changes tells whether what each side hears still holds.
+    EngineRuntime _detecting = null!;
+
     void Detect()
     {
+        _detecting = EngineRuntime.Current;
         // Pairs of colliders that both stayed as they were keep last step's answer, unless pairing rules changed.
         bool retestAll = _pairingVersion != _detectedPairingVersion;
         _detectedPairingVersion = _pairingVersion;
@@ -328,7 +333,7 @@ public sealed partial class PhysicsWorld
         if (trigger && a.Body is null && a is not CharacterController && b.Body is null && b is not CharacterController) return;
         // A trigger contact only ever reaches callbacks (it pushes nothing): with no trigger hook on either side it is
         // not made, until a listener joins one of them.
-        bool unheard = trigger && !SideHears(a, TriggerEvents) && !SideHears(b, TriggerEvents);
+        bool unheard = trigger && !SideHearsKept(a, TriggerEvents) && !SideHearsKept(b, TriggerEvents);
         long key = PairKey(a, b);
         _pairMap.TryGetValue(key, out var was);
         if (unheard)

@@ -93,16 +93,24 @@ public sealed partial class PhysicsWorld : EngineSystem, IMemberSystem, IPoseWat
     /// <summary>The number of broad-phase cells made so far (they are kept once made).</summary>
     public int CellCount => _hash.CellCount;
 
+    /// <summary>The colliders a broad-phase cell holds before it grows, unless it was reserved for more.</summary>
+    public const int CellCrowd = SpatialHash.Cell.Slots;
+
+    /// <summary>The most colliders <see cref="ReserveCells"/> makes a cell's room for.</summary>
+    public const int MaxCellCrowd = 256;
+
     /// <summary>
     /// Makes the broad-phase cells of a region up front (at most <see cref="MaxReservedCells"/>), so that colliders
-    /// moving into it for the first time allocate nothing; returns the cells made. A box that is not finite or is
-    /// inside out makes none. The cells belong to the current cell size.
+    /// moving into it for the first time allocate nothing; returns the cells made. Every cell of the region, new or
+    /// made before, gets room for <paramref name="crowd"/> colliders at once (at most <see cref="MaxCellCrowd"/>), so
+    /// a crowd of figures meeting in one of them does not grow it either. A box that is not finite or is inside out
+    /// makes none. The cells belong to the current cell size.
     /// </summary>
-    public int ReserveCells(Vector3 min, Vector3 max)
+    public int ReserveCells(Vector3 min, Vector3 max, int crowd = CellCrowd)
     {
         if (!float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z)) return 0;
         if (max.X < min.X || max.Y < min.Y || max.Z < min.Z) return 0;
-        return _hash.Reserve(min, max, MaxReservedCells);
+        return _hash.Reserve(min, max, MaxReservedCells, Math.Clamp(crowd, 1, MaxCellCrowd));
     }
 
     /// <summary>

@@ -11,8 +11,13 @@ internal sealed class SpatialHash
 
     internal sealed class Cell
     {
-        public Collider[] Items = new Collider[4];
+        /// <summary>The slots a cell is made with.</summary>
+        public const int Slots = 4;
+
+        public Collider[] Items;
         public int Count;
+
+        public Cell(int slots = Slots) => Items = new Collider[Math.Max(slots, 1)];
 
         public void Add(Collider c, int room)
         {
@@ -82,9 +87,10 @@ internal sealed class SpatialHash
 
     /// <summary>
     /// Puts the collider in the cells of its broad-phase box, moving it only when the cell range changed; each cell it
-    /// enters keeps <paramref name="room"/> more slots free.
+    /// enters keeps <paramref name="room"/> more slots free. A <paramref name="mover"/> is given its full list of cells
+    /// at once.
     /// </summary>
-    public void Update(Collider c, int room = 0)
+    public void Update(Collider c, int room = 0, bool mover = false)
     {
         int x0 = ToCell(c.BroadMin.X), y0 = ToCell(c.BroadMin.Y), z0 = ToCell(c.BroadMin.Z);
         int x1 = ToCell(c.BroadMax.X), y1 = ToCell(c.BroadMax.Y), z1 = ToCell(c.BroadMax.Z);
@@ -107,7 +113,7 @@ internal sealed class SpatialHash
         c.CellMinX = x0; c.CellMinY = y0; c.CellMinZ = z0;
         c.CellMaxX = x1; c.CellMaxY = y1; c.CellMaxZ = z1;
         if (large) { Large.Add(c); return; }
-        var filed = FiledRoom(c, (int)cells);
+        var filed = FiledRoom(c, mover ? MaxCellsPerCollider : (int)cells);
         int n = 0;
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
@@ -128,12 +134,24 @@ internal sealed class SpatialHash
     }
 
     // The collider's own list of the cells it is in (x, then y, then z, as its range is walked), room for n of them.
-    // (Made once with room for a figure straddling cell edges, grown by doubling: a collider reaching into more cells
-    // than ever before is rare after the first minutes.)
+    // Eight at first, for straddling cell edges; past that, room for the most cells a filed collider can be in, at
+    // once: a swept figure's range can reach farther than it did at any time before, and growing the list step by
+    // step met each new reach in the middle of play. A body's collider or a character gets that room when it is
+    // filed first.
     static Cell[] FiledRoom(Collider c, int n)
     {
-        if (c.FiledCells.Length < n) c.FiledCells = new Cell[Math.Max(n, Math.Clamp(2 * c.FiledCells.Length, 8, MaxCellsPerCollider))];
+        if (c.FiledCells.Length < n) c.FiledCells = new Cell[n > 8 ? MaxCellsPerCollider : 8];
         return c.FiledCells;
+    }
+
+    /// <summary>Gives a collider that has begun to move the room of a mover's list of cells, keeping the cells it is in.</summary>
+    public void GiveMoverRoom(Collider c)
+    {
+        var filed = c.FiledCells;
+        if (filed.Length >= MaxCellsPerCollider) return;
+        var room = new Cell[MaxCellsPerCollider];
+        Array.Copy(filed, room, filed.Length);
+        c.FiledCells = room;
     }
 
     // The cells of a shifted collider's new range, gathered before they replace its list.
@@ -184,9 +202,10 @@ internal sealed class SpatialHash
 
     /// <summary>
     /// Makes every missing cell that meets the box [min, max], at most <paramref name="limit"/> in all; returns how many
-    /// were made. Movers entering those cells for the first time then allocate nothing.
+    /// were made. Movers entering those cells for the first time then allocate nothing. Every cell of the box, made now
+    /// or before, holds at least <paramref name="slots"/> colliders without growing.
     /// </summary>
-    public int Reserve(Vector3 min, Vector3 max, int limit)
+    public int Reserve(Vector3 min, Vector3 max, int limit, int slots = Cell.Slots)
     {
         int x0 = ToCell(min.X), y0 = ToCell(min.Y), z0 = ToCell(min.Z);
         int x1 = ToCell(max.X), y1 = ToCell(max.Y), z1 = ToCell(max.Z);
@@ -197,8 +216,12 @@ internal sealed class SpatialHash
                 {
                     if (made >= limit) return made;
                     long k = Key(x, y, z);
-                    if (_cells.Find(k) is not null) continue;
-                    _cells.Add(k, new Cell());
+                    if (_cells.Find(k) is { } cell)
+                    {
+                        if (cell.Items.Length < slots) Array.Resize(ref cell.Items, slots);
+                        continue;
+                    }
+                    _cells.Add(k, new Cell(slots));
                     made++;
                 }
         return made;

@@ -225,7 +225,11 @@ public sealed partial class RenderSystem
         // The stamp of each kept pass's planes the ball was last found outside of, with the transform's world version
         // then: while both hold, the ball is where it was against the same planes (0: not tested since it last grew).
         public int ViewStamp, ViewVersion, ShadowStamp, ShadowVersion;
+        // Under those planes, whether the ball grown by GroupRoom was outside too, and where it stood.
+        public Room ViewRoom, ShadowRoom;
     }
+
+    struct Room { public bool Held; public Vector3 At; }
 
     // Groups come and go as figures pass in and out of view: enough of them are made up front, with room for a
     // figure's parts, that play never makes one (steady frames allocate nothing); more are made only past that.
@@ -380,15 +384,32 @@ public sealed partial class RenderSystem
                 group.Center = group.Transform.PositionKeepingMarks;
                 group.CenterBuild = BuildCount;
             }
-            if (SphereInPlanes(group.Center, group.Radius) && (!shadow || ShadowReachesAView(group.Center, group.Radius)))
+            ref var room = ref shadow ? ref group.ShadowRoom : ref group.ViewRoom;
+            // Still within the room it was found to have: the ball lies inside the grown one found outside.
+            if (outside == stamp && room.Held && Vector3.DistanceSquared(group.Center, room.At) < GroupRoom * GroupRoom)
+            {
+                outsideAt = version;
+                continue;
+            }
+            if (Reaches(group.Center, group.Radius, shadow))
             {
                 Dissolve(group, relist: false);
                 continue;
             }
             outside = stamp;
             outsideAt = version;
+            room.Held = !Reaches(group.Center, group.Radius + GroupRoom, shadow);
+            room.At = group.Center;
         }
     }
+
+    // Whether a ball reaches into the current planes (and, for the shadow pass, casts where a shadow is seen).
+    bool Reaches(Vector3 center, float radius, bool shadow) =>
+        SphereInPlanes(center, radius) && (!shadow || ShadowReachesAView(center, radius));
+
+    // A figure walking out of sight is tested once its ball grown by this much is found outside, then again only
+    // once it has walked that far from where it stood then: a walker moves a few hundredths a frame.
+    const float GroupRoom = 1.5f;
 
     // An unread entry met by a walk over every entry is read when its own bound reaches into the planes; false while it stays outside them.
     bool ReadIfNear(ref RendererEntry e, int slot, bool shadow)

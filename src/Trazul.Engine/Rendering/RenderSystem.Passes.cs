@@ -221,6 +221,7 @@ public sealed partial class RenderSystem
         {
             // Entries left unread are in neither pass: those the bound cannot keep out are read and join.
             ReadGroupsNear(p.Shadow, stamp);
+            if (p.Shadow) NoteMovedParts();
             for (int m = 0; m < _moved.Count; m++) Update(p, _moved.Items[m], stamp);
             return true;
         }
@@ -249,7 +250,7 @@ public sealed partial class RenderSystem
     {
         ref var e = ref _entries.Items[i];
         bool was = Joined(p, ref e);
-        bool now = InPass(p, ref e, i, stamp);
+        bool now = (p.Shadow && SurelyCasts(ref e, stamp)) || InPass(p, ref e, i, stamp);
         if (was && now)
         {
             if (!p.Shadow) NoteReceiver(in e.Bounds);
@@ -258,6 +259,78 @@ public sealed partial class RenderSystem
         else if (was) Leave(p, ref e, i);
         else if (now) Join(p, ref e, i);
     }
+
+    // Before the shadow pass looks at the moved: the box around each group's moved parts (the group being the
+    // transform whose move made them stale, the figure as a rule).
+    void NoteMovedParts()
+    {
+        var entries = _entries.Items;
+        for (int m = 0; m < _moved.Count; m++)
+        {
+            ref var e = ref entries[_moved.Items[m]];
+            if (!e.Drawable || e.Group is not { } g) continue;
+            var min = e.Bounds.min;
+            var max = e.Bounds.max;
+            if (g.RenderPartsBuild != BuildCount)
+            {
+                g.RenderPartsBuild = BuildCount;
+                g.RenderPartsMin = min;
+                g.RenderPartsMax = max;
+                g.RenderPartsCast = 0;
+            }
+            else
+            {
+                g.RenderPartsMin = Vector3.Min(g.RenderPartsMin, min);
+                g.RenderPartsMax = Vector3.Max(g.RenderPartsMax, max);
+            }
+        }
+    }
+
+    // A moved part's shadow test answered by its group: the parts of a figure move together, and one test a build of
+    // the box around all of them stands for each. The box must lie wholly inside the light's box and, at one point of
+    // its sweep along the light, wholly inside a seen volume, by a margin past rounding; then every part's own test
+    // passes at that point as well. Anything less leaves the part to its own test.
+    bool SurelyCasts(ref RendererEntry e, int stamp)
+    {
+        if (stamp == 0 || e.Deferred || e.Group is not { } g || g.RenderPartsBuild != BuildCount || !Takes(ref e, shadow: true, _shadowPass.Mask)) return false;
+        if (g.RenderPartsCast == 0)
+        {
+            var c = (g.RenderPartsMin + g.RenderPartsMax) * 0.5f;
+            var ext = (g.RenderPartsMax - g.RenderPartsMin) * 0.5f;
+            float margin = SureMargin + 1e-5f * (MathF.Abs(c.X) + MathF.Abs(c.Y) + MathF.Abs(c.Z) + ext.X + ext.Y + ext.Z);
+            // Negative extents and radius turn "reaches into" into "lies wholly inside".
+            bool casts = WhollyInside(_planes, c, ext, margin) && ShadowReachesAView(c, -ext, -margin);
+            g.RenderPartsCast = casts ? (byte)1 : (byte)2;
+        }
+        if (g.RenderPartsCast != 1) return false;
+        // Only a part the box was noted around (one read after the note would not be).
+        var min = e.Bounds.min;
+        var max = e.Bounds.max;
+        if (!(min.X >= g.RenderPartsMin.X && min.Y >= g.RenderPartsMin.Y && min.Z >= g.RenderPartsMin.Z
+            && max.X <= g.RenderPartsMax.X && max.Y <= g.RenderPartsMax.Y && max.Z <= g.RenderPartsMax.Z)) return false;
+        e.ShadowStamp = stamp;
+        e.InShadow = true;
+        LastSurelyCast++;
+        return true;
+    }
+
+    // The box lies inside every plane by at least the margin (false for a box of no number).
+    static bool WhollyInside(Plane[] planes, Vector3 c, Vector3 ext, float margin)
+    {
+        for (int i = 0; i < planes.Length; i++)
+        {
+            var n = planes[i].Normal;
+            float r = ext.X * MathF.Abs(n.X) + ext.Y * MathF.Abs(n.Y) + ext.Z * MathF.Abs(n.Z);
+            if (!(Vector3.Dot(n, c) + planes[i].D - r >= margin)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>How many moved casters the last build took into the shadow pass on their group's test.</summary>
+    internal int LastSurelyCast { get; private set; }
+
+    // How far inside the planes a group's box must lie to stand for the parts in it, past the tests' rounding.
+    const float SureMargin = 0.01f;
 
     // packed: what a pass built again would use. Building again is worth it only when it would free a good part.
     static bool Wasteful(int used, int packed, int capacity) => used > packed + 64 && (used > 2 * packed + 256 || used > capacity - 64);

@@ -20,6 +20,9 @@ public sealed class Coroutine : YieldInstruction
     // holder of an ended run's handle cannot reach the run that took the record over.
     internal readonly bool Pooled;
     internal int Generation;
+    // When the run started, for the schedule's order, and which of its waits for the end of the frame is the live one.
+    internal int StartOrder;
+    internal int EndOfFrameTicket;
 
     internal Coroutine(Behaviour owner, IEnumerator root, bool pooled = false)
     {

@@ -12,9 +12,14 @@ internal sealed class CoroutineScheduler
     readonly Stack<Coroutine> _freeRecords = new();
     readonly Stack<List<IEnumerator>> _freeStacks = new();
     int _walking;
-    // How many waits for the end of the frame, and for a fixed step, were set since that phase's last walk: a phase
-    // nobody waits for is not walked (most fixed steps and many frames have none, and each walk visits every routine).
-    int _endOfFrameWaits, _fixedWaits;
+    // How many waits for a fixed step were set since that phase's last walk: a phase nobody waits for is not walked
+    // (most fixed steps have none, and each walk visits every routine).
+    int _fixedWaits;
+    // The runs that waited for the end of the frame since its last resumption, each with the ticket of its wait (a
+    // run stopped and its record taken over by another holds a newer one), and the list being resumed. The frame's
+    // end resumes these and visits no other routine.
+    List<(Coroutine Run, int Ticket)> _endOfFrameWaiters = new(), _endOfFrameResuming = new();
+    int _tickets, _starts;
 
     public CoroutineScheduler(EngineRuntime rt) => _rt = rt;
 
@@ -23,7 +28,7 @@ internal sealed class CoroutineScheduler
     public Coroutine? Start(Behaviour owner, IEnumerator routine)
     {
         if (!CanStart(owner, routine)) return null;
-        var c = new Coroutine(owner, routine);
+        var c = new Coroutine(owner, routine) { StartOrder = ++_starts };
         _routines.Add(c);
         Step(c);
         return c;
@@ -42,6 +47,7 @@ internal sealed class CoroutineScheduler
         }
         else c = new Coroutine(owner, routine, pooled: true);
         var handle = new RoutineHandle(c);
+        c.StartOrder = ++_starts;
         _routines.Add(c);
         Step(c);
         return handle;
@@ -132,7 +138,11 @@ internal sealed class CoroutineScheduler
             case WaitUntil: c.Wait = Coroutine.WaitKind.Until; break;
             case WaitWhile: c.Wait = Coroutine.WaitKind.While; break;
             case Coroutine: c.Wait = Coroutine.WaitKind.Routine; break;
-            case WaitForEndOfFrame: c.Wait = Coroutine.WaitKind.EndOfFrame; _endOfFrameWaits++; break;
+            case WaitForEndOfFrame:
+                c.Wait = Coroutine.WaitKind.EndOfFrame;
+                c.EndOfFrameTicket = ++_tickets;
+                _endOfFrameWaiters.Add((c, c.EndOfFrameTicket));
+                break;
             case WaitForFixedUpdate: c.Wait = Coroutine.WaitKind.FixedUpdate; _fixedWaits++; break;
             case CustomYieldInstruction: c.Wait = Coroutine.WaitKind.Custom; break;
             case AsyncOperation: c.Wait = Coroutine.WaitKind.Async; break;
@@ -166,13 +176,38 @@ internal sealed class CoroutineScheduler
     /// <summary>Resumes every routine whose wait is over (frame phase after Update).</summary>
     public void ResumeFrame() => Walk(Coroutine.WaitKind.Frame);
 
-    /// <summary>Resumes routines waiting for the end of the frame.</summary>
+    /// <summary>Resumes routines waiting for the end of the frame, in the order they were started.</summary>
     public void ResumeEndOfFrame()
     {
-        if (_endOfFrameWaits == 0) return;
-        // Waits set from here on (a resumed routine waiting again) are for the next frame's end.
-        _endOfFrameWaits = 0;
-        Walk(Coroutine.WaitKind.EndOfFrame);
+        var waiting = _endOfFrameWaiters;
+        if (waiting.Count == 0) return;
+        // Waits set from here on (a resumed routine waiting again, a routine started now) are for the next frame's end.
+        _endOfFrameWaiters = _endOfFrameResuming;
+        _endOfFrameResuming = waiting;
+        // The schedule holds its runs in the order they started; the waits came in the order they were set. Nearly
+        // sorted already (the same watchdogs wait frame after frame), so an insertion sort does little.
+        for (int i = 1; i < waiting.Count; i++)
+        {
+            var w = waiting[i];
+            int k = i - 1;
+            while (k >= 0 && waiting[k].Run.StartOrder > w.Run.StartOrder)
+            {
+                waiting[k + 1] = waiting[k];
+                k--;
+            }
+            waiting[k + 1] = w;
+        }
+        _walking++;
+        for (int i = 0; i < waiting.Count; i++)
+        {
+            var (c, ticket) = waiting[i];
+            if (c.IsDone || c.Wait != Coroutine.WaitKind.EndOfFrame || c.EndOfFrameTicket != ticket) continue;
+            if (!EngineObject.IsAlive(c.Owner)) { End(c); continue; }
+            Step(c);
+        }
+        waiting.Clear();
+        _walking--;
+        if (_walking == 0) RemoveEnded(_routines);
     }
 
     /// <summary>Resumes routines waiting for a fixed step.</summary>
@@ -244,6 +279,7 @@ internal sealed class CoroutineScheduler
             c.WaitObject = null;
             if (!c.Pooled) continue;
             c.Generation++;
+            c.EndOfFrameTicket = 0; // a wait left behind by the ended run no longer names this record
             c.Owner = null!;
             c.Root = null!;
             c.Stopped = false;

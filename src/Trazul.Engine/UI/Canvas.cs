@@ -30,15 +30,17 @@ public class Canvas : Behaviour
     [NonSerialized] internal int PlaneVersion = -1;
     [NonSerialized] internal bool PlaneInvertible;
     [NonSerialized] internal Matrix4x4 PlaneToWorld, PlaneFromWorld;
+    // What the canvas drew in an earlier frame, handed over again while nothing it was recorded from changed (see UISystem).
+    [NonSerialized] internal KeptDrawing? Kept;
 
     /// <summary>Overlay, camera or world placement.</summary>
-    public RenderMode renderMode { get => _renderMode; set { _renderMode = value; WarnedNoCamera = false; OrderChanged(); } }
+    public RenderMode renderMode { get => _renderMode; set { _renderMode = value; WarnedNoCamera = false; OrderChanged(); transform.NoteDrawChanged(); } }
 
     /// <summary>Order among screen canvases; higher draws on top and receives the pointer first.</summary>
     public int sortingOrder { get => _sortingOrder; set { if (_sortingOrder == value) return; _sortingOrder = value; OrderChanged(); } }
 
     /// <summary>A nested canvas with this set sorts by its own order instead of drawing inside its parent canvas.</summary>
-    public bool overrideSorting { get => _overrideSorting; set { if (_overrideSorting == value) return; _overrideSorting = value; OrderChanged(); } }
+    public bool overrideSorting { get => _overrideSorting; set { if (_overrideSorting == value) return; _overrideSorting = value; OrderChanged(); transform.NoteDrawChanged(); } }
 
     /// <summary>Distance in front of the camera for <see cref="RenderMode.ScreenSpaceCamera"/>.</summary>
     public float planeDistance { get => _planeDistance; set => _planeDistance = value; }
@@ -123,6 +125,10 @@ public class Canvas : Behaviour
 
     // Interface components live on rectangles: the object gets one as soon as the component is added.
     internal override void OnAttached() { if (transform is not RectTransform) gameObject.AddComponent<RectTransform>(); }
+
+    // A nested canvas switched off hides its subtree from the canvas it draws in.
+    internal override void OnEngineEnable() => transform.NoteDrawChanged();
+    internal override void OnEngineDisable() => transform.NoteDrawChanged();
 
     /// <summary>Forces the layout of every canvas to be brought up to date now.</summary>
     public static void ForceUpdateCanvases() => EngineRuntime.Current.GetSystem<UISystem>().UpdateLayout();

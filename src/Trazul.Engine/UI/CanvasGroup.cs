@@ -22,12 +22,20 @@ public class CanvasGroup : Behaviour, IAlphaTarget
         get => _ignoreParentGroups;
         set
         {
+            if (_ignoreParentGroups == value) return;
             _ignoreParentGroups = value;
             if (value) NoteIgnoresParents();
+            transform.NoteDrawChanged();
         }
     }
 
-    internal override void OnEngineEnable() { if (_ignoreParentGroups) NoteIgnoresParents(); }
+    internal override void OnEngineEnable()
+    {
+        if (_ignoreParentGroups) NoteIgnoresParents();
+        transform.NoteDrawChanged();
+    }
+
+    internal override void OnEngineDisable() => transform.NoteDrawChanged();
 
     // A canvas below may have noted that no group lies above it.
     internal override void OnAttached() => EngineRuntime.Current.GetSystem<UISystem>().GroupsMade++;
@@ -36,7 +44,17 @@ public class CanvasGroup : Behaviour, IAlphaTarget
     static void NoteIgnoresParents() => EngineRuntime.Current.GetSystem<UISystem>().SomeGroupIgnoresParents = true;
 
     /// <summary>The opacity of the subtree, clamped to 0..1.</summary>
-    public float alpha { get => _alpha; set => _alpha = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f); }
+    public float alpha
+    {
+        get => _alpha;
+        set
+        {
+            float a = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f);
+            if (a == _alpha) return;
+            _alpha = a;
+            transform.NoteDrawChanged();
+        }
+    }
 
     /// <summary>The combined group settings in effect at an object: alpha product, interactable and raycast-blocking.</summary>
     internal static void Effective(Transform t, out float alpha, out bool interactable, out bool blocksRaycasts)

@@ -21,9 +21,18 @@ public sealed class CanvasRendererTarget : IUIDrawTarget
     ICanvasRenderer? _world;
     CanvasCommandList? _worldOwner;
 
-    public void Draw(in UIDrawCommand c)
+    public void Draw(in UIDrawCommand c) => Draw(in c, _renderer());
+
+    // The renderer is asked for once per run of commands: it is the same for a whole replay.
+    public void Draw(ReadOnlySpan<UIDrawCommand> commands)
     {
+        if (commands.IsEmpty) return;
         var screen = _renderer();
+        for (int i = 0; i < commands.Length; i++) Draw(in commands[i], screen);
+    }
+
+    void Draw(in UIDrawCommand c, ICanvasRenderer screen)
+    {
         switch (c.Kind)
         {
             case UIDrawCommandKind.BeginWorld:

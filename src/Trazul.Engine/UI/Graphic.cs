@@ -14,7 +14,7 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
     [SerializeField] Material? _material;
 
     /// <summary>The base colour (multiplied with the sprite and the group alphas).</summary>
-    public virtual Color color { get => _color; set => _color = value; }
+    public virtual Color color { get => _color; set { if (_color == value) return; _color = value; DrawChanged(); } }
 
     // A fade changes the colour's alpha only, through the colour setter so derived graphics see it.
     float IAlphaTarget.alpha { get => color.a; set => ColorAlpha.Set(this, value); }
@@ -23,7 +23,7 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
     public bool raycastTarget { get => _raycastTarget; set => _raycastTarget = value; }
 
     /// <summary>A material for the back end; null draws with the default interface material.</summary>
-    public Material? material { get => _material; set { _material = value; _warnedMaterial = false; } }
+    public Material? material { get => _material; set { _material = value; _warnedMaterial = false; DrawChanged(); } }
 
     /// <summary>The element's rectangle transform (added to the object when missing).</summary>
     public RectTransform rectTransform
@@ -52,9 +52,12 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
     /// <summary>Marks the graphic for redrawing (drawing is recorded every frame, so this only matters to layout).</summary>
     public virtual void SetAllDirty() => SetLayoutDirty();
 
-    // A graphic appearing or going changes the preferred sizes a layout sees.
-    internal override void OnEngineEnable() => SetLayoutDirty();
-    internal override void OnEngineDisable() => SetLayoutDirty();
+    // A graphic appearing or going changes the preferred sizes a layout sees, and what its canvas draws.
+    internal override void OnEngineEnable() { SetLayoutDirty(); DrawChanged(); }
+    internal override void OnEngineDisable() { SetLayoutDirty(); DrawChanged(); }
+
+    /// <summary>Tells the canvases above that what this graphic draws changed (their kept drawing is recorded again).</summary>
+    protected void DrawChanged() => transform.NoteDrawChanged();
 
     /// <summary>Asks the layout pass to recompute the layout this graphic belongs to.</summary>
     public void SetLayoutDirty()
@@ -66,10 +69,15 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
     internal override void OnAttached() { if (transform is not RectTransform) gameObject.AddComponent<RectTransform>(); }
 
     /// <summary>The tint used for this frame: the colour times the material's colour and any selectable tint on the object.</summary>
-    internal Color TintedColor()
+    internal Color TintedColor(UIDrawContext ctx)
     {
         var c = _color;
-        if (_material is not null) c *= MaterialTint();
+        if (_material is not null)
+        {
+            // A material's colour changes without telling the graphics that use it: the canvas notes its version.
+            ctx.NoteMaterial(_material);
+            c *= MaterialTint();
+        }
         if (Tint.a >= 0f) c *= Tint;
         return c;
     }
@@ -96,7 +104,18 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
     }
 
     /// <summary>A multiplier set by a selectable that targets this graphic; negative alpha means none.</summary>
-    [NonSerialized] internal Color Tint = new(1f, 1f, 1f, -1f);
+    internal Color Tint
+    {
+        get => _tint;
+        set
+        {
+            // Set every frame by the selectable: only a different tint is a change to the drawing.
+            if (_tint == value) return;
+            _tint = value;
+            DrawChanged();
+        }
+    }
+    [NonSerialized] Color _tint = new(1f, 1f, 1f, -1f);
 
     /// <summary>Records the graphic's drawing. <paramref name="worldRect"/> is its bounds in screen pixels, y up.</summary>
     internal abstract void Populate(UIDrawContext ctx, Rect worldRect);

@@ -32,28 +32,38 @@ public class Image : Graphic
     [NonSerialized] RadialFill? _radial;
 
     /// <summary>The sprite; null (or destroyed) draws the plain colour.</summary>
-    public Sprite? sprite { get => _sprite; set { _sprite = value; _warnedSprite = false; SetLayoutDirty(); } }
+    public Sprite? sprite { get => _sprite; set { _sprite = value; _warnedSprite = false; SetLayoutDirty(); DrawChanged(); } }
 
     /// <summary>Simple, sliced, tiled (drawn as sliced) or filled.</summary>
-    public Type type { get => _type; set { _type = value; SetLayoutDirty(); } }
+    public Type type { get => _type; set { _type = value; SetLayoutDirty(); DrawChanged(); } }
 
     /// <summary>The visible fraction of a filled image, clamped to 0..1.</summary>
-    public float fillAmount { get => _fillAmount; set => _fillAmount = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f); }
+    public float fillAmount
+    {
+        get => _fillAmount;
+        set
+        {
+            float amount = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+            if (amount == _fillAmount) return;
+            _fillAmount = amount;
+            DrawChanged();
+        }
+    }
 
     /// <summary>The direction a filled image grows in.</summary>
-    public FillMethod fillMethod { get => _fillMethod; set => _fillMethod = value; }
+    public FillMethod fillMethod { get => _fillMethod; set { if (_fillMethod == value) return; _fillMethod = value; DrawChanged(); } }
 
     /// <summary>Where the fill starts: 0 is left or bottom, 1 is right or top.</summary>
-    public int fillOrigin { get => _fillOrigin; set => _fillOrigin = value; }
+    public int fillOrigin { get => _fillOrigin; set { if (_fillOrigin == value) return; _fillOrigin = value; DrawChanged(); } }
 
     /// <summary>Direction of radial fills (kept for authoring).</summary>
-    public bool fillClockwise { get => _fillClockwise; set => _fillClockwise = value; }
+    public bool fillClockwise { get => _fillClockwise; set { if (_fillClockwise == value) return; _fillClockwise = value; DrawChanged(); } }
 
     /// <summary>Keeps the sprite's aspect ratio inside the rectangle (simple and filled images).</summary>
-    public bool preserveAspect { get => _preserveAspect; set { _preserveAspect = value; SetLayoutDirty(); } }
+    public bool preserveAspect { get => _preserveAspect; set { _preserveAspect = value; SetLayoutDirty(); DrawChanged(); } }
 
     /// <summary>Whether the centre of a sliced image is drawn.</summary>
-    public bool fillCenter { get => _fillCenter; set => _fillCenter = value; }
+    public bool fillCenter { get => _fillCenter; set { if (_fillCenter == value) return; _fillCenter = value; DrawChanged(); } }
 
     /// <summary>The sprite's pixel size, or zero without a sprite.</summary>
     public Vector2 SpritePixelSize() => IsAlive(_sprite) ? _sprite.rect.size : Vector2.Zero;
@@ -80,7 +90,7 @@ public class Image : Graphic
 
     internal override void Populate(UIDrawContext ctx, Rect worldRect)
     {
-        var c = TintedColor();
+        var c = TintedColor(ctx);
         c.a *= ctx.Alpha;
         var sprite = LiveSprite();
         var r = worldRect;
@@ -91,6 +101,8 @@ public class Image : Graphic
             if (_fillAmount <= 0f) return;
             if (_fillMethod >= FillMethod.Radial90 && _fillAmount < 1f)
             {
+                // Its texture is rewritten from the sprite's pixels as they are when drawn: never kept.
+                ctx.KeepsNothing = true;
                 _radial ??= new RadialFill();
                 var tex = _radial.Get(sprite, _fillMethod, _fillOrigin, _fillClockwise, _fillAmount);
                 ctx.List.Image(tex, ctx.ToScreen(r), new Rect(0f, 0f, 1f, 1f), c, Vector4.Zero);

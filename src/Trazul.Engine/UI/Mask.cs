@@ -3,8 +3,23 @@ namespace Trazul.Engine.UI;
 /// <summary>Clips the drawing and the pointer of everything below this object to its rectangle (a rectangular mask).</summary>
 public class Mask : Behaviour
 {
+    [SerializeField] bool _showMaskGraphic = true;
+
     /// <summary>Whether the graphic on the mask's own object is drawn.</summary>
-    public bool showMaskGraphic = true;
+    public bool showMaskGraphic
+    {
+        get => _showMaskGraphic;
+        set
+        {
+            if (_showMaskGraphic == value) return;
+            _showMaskGraphic = value;
+            transform.NoteDrawChanged();
+        }
+    }
+
+    // A mask switched on or off clips what its canvas draws, or stops clipping it.
+    internal override void OnEngineEnable() => transform.NoteDrawChanged();
+    internal override void OnEngineDisable() => transform.NoteDrawChanged();
 
     /// <summary>The rectangle transform of the mask's object.</summary>
     public RectTransform rectTransform => (RectTransform)transform;

@@ -249,6 +249,7 @@ public class RectTransform : Transform
         _anchorMin = aMin; _anchorMax = aMax; _pivot = piv; _sizeDelta = size;
         if (keepAnchored) anchoredPosition = anchored;
         RestoreChildren();
+        NoteDrawChanged();
         LayoutRebuilder.MarkLayoutForRebuild(this);
         RectChanged?.Invoke(this);
     }

@@ -104,7 +104,7 @@ public class Text : Graphic
     /// <summary>Line spacing as a multiple of the font's line height.</summary>
     public float lineSpacing { get => _lineSpacing; set { if (value == _lineSpacing) return; _lineSpacing = value; Changed(); } }
 
-    public override Color color { get => _color; set => _color = value; }
+    public override Color color { get => _color; set { if (_color == value) return; _color = value; DrawChanged(); } }
 
     /// <summary>The width the text needs on one line per '\n' (no wrapping).</summary>
     public float preferredWidth
@@ -165,6 +165,7 @@ public class Text : Graphic
         _dirty = true;
         _version++;
         SetLayoutDirty();
+        DrawChanged();
     }
 
     internal override void Populate(UIDrawContext ctx, Rect worldRect)
@@ -173,7 +174,7 @@ public class Text : Graphic
         // Laid out in screen pixels: the font size follows the canvas scale.
         float size = Size * (ctx.Scale > 0f ? ctx.Scale : 1f);
         var layout = EnsureLayout(ctx.Measurer, worldRect.width, worldRect.height, size);
-        var tint = TintedColor();
+        var tint = TintedColor(ctx);
         var block = layout.Size;
         int row = (int)_alignment / 3;
         float top = row == 0 ? 0f : row == 1 ? (worldRect.height - block.Y) * 0.5f : worldRect.height - block.Y;

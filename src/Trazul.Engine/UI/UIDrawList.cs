@@ -39,6 +39,14 @@ public sealed class UIDrawList
         _items[_count++] = command;
     }
 
+    /// <summary>Adds commands in order (a canvas's drawing kept from an earlier frame).</summary>
+    internal void AddRange(ReadOnlySpan<UIDrawCommand> commands)
+    {
+        if (_count + commands.Length > _items.Length) Array.Resize(ref _items, Math.Max(_count + commands.Length, _items.Length * 2));
+        commands.CopyTo(_items.AsSpan(_count));
+        _count += commands.Length;
+    }
+
     public void FillRect(Rect r, Color c)
     {
         if (c.a <= 0f || r.width <= 0f || r.height <= 0f) return;
@@ -96,14 +104,13 @@ public sealed class UIDrawList
         int depth = 0;
         for (int i = 0; i < _count; i++)
         {
-            ref readonly var c = ref _items[i];
-            switch (c.Kind)
+            switch (_items[i].Kind)
             {
                 case UIDrawCommandKind.PushScissor: depth++; break;
                 case UIDrawCommandKind.PopScissor: depth--; break;
             }
-            target.Draw(in c);
         }
+        target.Draw(new ReadOnlySpan<UIDrawCommand>(_items, 0, _count));
         for (; depth > 0; depth--) target.Draw(new UIDrawCommand { Kind = UIDrawCommandKind.PopScissor });
     }
 }

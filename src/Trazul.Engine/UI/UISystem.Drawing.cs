@@ -14,6 +14,7 @@ public sealed partial class UISystem
         _ctx.List = list;
         _ctx.Measurer = TextMeasurer;
         float screenHeight = ScreenSize.Y;
+        KeptCanvasCount = 0;
         for (int i = 0; i < _sorted.Count; i++)
         {
             var c = _sorted[i];
@@ -26,29 +27,108 @@ public sealed partial class UISystem
             float alpha = 1f;
             if (start.parent is not null && GroupsMayBeAbove(c)) CanvasGroup.Effective(start.parent, out alpha, out _, out _);
             _inWorld = _projecting is not null;
-            if (_inWorld)
+            if (_inWorld && !PlaneOf(c, start)) continue;
+            var key = KeyOf(c, start, alpha, above, _inWorld ? 0f : screenHeight);
+            int begin = list.Count;
+            if (KeepDrawing && c.Kept is { } kept && kept.TryHandOver(in key, list))
             {
-                // Drawn in the canvas's own plane: layout and text keep the canvas's units whatever the camera does,
-                // and the back end places the plane in the scene (turned, with depth). With a screen height of 0 the
-                // y-up local rectangles become y-down canvas rectangles (y' = −y), which the flip below undoes.
-                if (!PlaneOf(c, start)) continue;
-                _ctx.ScreenHeight = 0f;
-                int begin = list.Count;
-                list.BeginWorld(c.PlaneToWorld, c.gameObject.layer);
-                DrawTree(start, c, alpha, list, above);
-                // A canvas that drew nothing (a faded-out price panel) leaves no range for the back end to place.
-                if (list.Count == begin + 1) list.Truncate(begin);
-                else list.EndWorld();
-                _inWorld = false;
+                KeptCanvasCount++;
+                if (CheckKeptDrawing) CheckKept(c, start, alpha, above, screenHeight, list, begin);
+                continue;
             }
-            else
-            {
-                _ctx.ScreenHeight = screenHeight;
-                DrawTree(start, c, alpha, list, above);
-            }
+            RecordCanvas(c, start, alpha, above, screenHeight, list);
+            if (!KeepDrawing) continue;
+            var keep = c.Kept ??= new KeptDrawing();
+            if (_ctx.KeepsNothing) keep.Forget();
+            else keep.Keep(in key, list, begin, _ctx.MaterialsRead);
         }
+        _inWorld = false;
         _ctx.ScreenHeight = screenHeight;
     }
+
+    /// <summary>
+    /// Whether a canvas whose inputs did not change since it was recorded hands over the commands it recorded then
+    /// instead of walking its elements again (on unless a test compares against walking every frame).
+    /// </summary>
+    internal bool KeepDrawing = true;
+
+    /// <summary>How many canvases handed over their kept drawing in the last render phase instead of walking.</summary>
+    public int KeptCanvasCount { get; private set; }
+
+    /// <summary>
+    /// For checking: every kept drawing handed over is compared with a walk of its canvas made beside it, and a
+    /// difference is counted in <see cref="KeptDrawingMismatches"/> and logged as an error. Off by default (it walks
+    /// every canvas twice).
+    /// </summary>
+    public bool CheckKeptDrawing { get; set; }
+
+    /// <summary>How many kept drawings differed from a walk made beside them (see <see cref="CheckKeptDrawing"/>).</summary>
+    public int KeptDrawingMismatches { get; private set; }
+
+    KeptDrawing.Key KeyOf(Canvas c, Transform start, float alpha, Vector2 above, float screenHeight)
+    {
+        // Composed now, so that a move of anything above reaches this transform's version from here on.
+        _ = start.WorldMatrix;
+        return new KeptDrawing.Key
+        {
+            Transform = start,
+            DrawVersion = start.DrawVersion,
+            BelowVersion = start.BelowVersion,
+            WorldVersion = start.WorldVersion,
+            Layer = c.gameObject.layer,
+            Alpha = alpha,
+            ScreenHeight = screenHeight,
+            Above = above,
+            GroupsIgnoreParents = SomeGroupIgnoresParents,
+            Measurer = TextMeasurer,
+        };
+    }
+
+    // One canvas walked and recorded; _inWorld and the plane are set for a world canvas.
+    void RecordCanvas(Canvas c, Transform start, float alpha, Vector2 above, float screenHeight, UIDrawList list)
+    {
+        _ctx.MaterialsRead.Clear();
+        _ctx.KeepsNothing = false;
+        if (_inWorld)
+        {
+            // Drawn in the canvas's own plane: layout and text keep the canvas's units whatever the camera does, and the
+            // back end places the plane in the scene (turned, with depth). With a screen height of 0 the y-up local
+            // rectangles become y-down canvas rectangles (y' = -y), which the plane's flip undoes.
+            _ctx.ScreenHeight = 0f;
+            int begin = list.Count;
+            list.BeginWorld(c.PlaneToWorld, c.gameObject.layer);
+            DrawTree(start, c, alpha, list, above);
+            // A canvas that drew nothing (a faded-out price panel) leaves no range for the back end to place.
+            if (list.Count == begin + 1) list.Truncate(begin);
+            else list.EndWorld();
+        }
+        else
+        {
+            _ctx.ScreenHeight = screenHeight;
+            DrawTree(start, c, alpha, list, above);
+        }
+    }
+
+    UIDrawList? _checkList;
+
+    void CheckKept(Canvas c, Transform start, float alpha, Vector2 above, float screenHeight, UIDrawList list, int begin)
+    {
+        var fresh = _checkList ??= new UIDrawList();
+        fresh.Clear();
+        _ctx.List = fresh;
+        try { RecordCanvas(c, start, alpha, above, screenHeight, fresh); }
+        finally { _ctx.List = list; }
+        bool same = fresh.Count == list.Count - begin;
+        for (int i = 0; same && i < fresh.Count; i++) same = SameCommand(in fresh[i], in list[begin + i]);
+        if (same) return;
+        KeptDrawingMismatches++;
+        Debug.LogError($"Canvas {c.name} handed over a kept drawing that differs from its walk ({list.Count - begin} commands against {fresh.Count})", c);
+    }
+
+    static bool SameCommand(in UIDrawCommand a, in UIDrawCommand b) =>
+        a.Kind == b.Kind && a.Rect == b.Rect && a.Uv == b.Uv && a.Color == b.Color && ReferenceEquals(a.Asset, b.Asset) &&
+        string.Equals(a.Text, b.Text, StringComparison.Ordinal) && a.Size == b.Size && a.Radius == b.Radius &&
+        a.Border == b.Border && a.World == b.World;
 
     /// <summary>Counts canvas groups made anywhere in the runtime, so a canvas's notes of the groups on and above it can tell they are stale.</summary>
     internal int GroupsMade;
@@ -194,7 +274,12 @@ public sealed partial class UISystem
     {
         if (!g.isActiveAndEnabled) return;
         try { g.Populate(_ctx, world); }
-        catch (Exception e) { Debug.LogException(e, g); }
+        catch (Exception e)
+        {
+            // What it failed on may come right without any setter: walked again every frame, as if nothing were kept.
+            _ctx.KeepsNothing = true;
+            Debug.LogException(e, g);
+        }
     }
 
     static Rect ClipRect(RectTransform rt, Rect r, float scale, GameObject go)

@@ -107,6 +107,7 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
     internal void RemoveCanvas(Canvas c)
     {
         if (_canvases.Remove(c)) _orderDirty = _placedDirty = true;
+        c.Kept?.Forget();
     }
 
     /// <summary>Asks for the canvases to be sorted again before they are next drawn or hit.</summary>

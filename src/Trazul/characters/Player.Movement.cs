@@ -118,6 +118,12 @@ public partial class Player
         _isInitialised = true;
         var data = GameManager._pSaveData._data;
         if (data._playerCarryLimit == 0) data._playerCarryLimit = IslandTuning.Design.CarryLimit;
+        // The lines of a hand-over, a batch and a falling pass are made of a kind and a count no larger than the carry
+        // limit: they are made now, not the first time each count comes up in play (a saved limit is bounded here).
+        int most = Math.Clamp(Math.Max(data._playerCarryLimit, GameManager._pPlayerCarryLimitOverride), 0, MOST_PREPARED_COUNT);
+        StockDisplay.PrepareLines(most);
+        StockRefill.PrepareLines(most);
+        CarriedStackFall.Prepare(this, most);
         EquipBat(false);
     }
 

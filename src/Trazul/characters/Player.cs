@@ -19,6 +19,8 @@ public partial class Player : CharacterBase
 
     /// <summary>Height step of one item on a side stack.</summary>
     public const float RESOURCE_ITEM_HEIGHT = 0.25f;
+    /// <summary>The largest count whose carrying lines are made ahead of play.</summary>
+    public const int MOST_PREPARED_COUNT = 64;
 
 
     /// <summary>Where a carried item hangs.</summary>

@@ -82,6 +82,97 @@ public class AnimatorTests
         Assert.Empty(r.Calls);
     }
 
+    /// <summary>Takes the event too, and adds or removes a behaviour of its object while the event is being sent.</summary>
+    sealed class Meddler : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        public Action? During;
+        public void OnAttack()
+        {
+            Calls.Add("attack");
+            var act = During;
+            During = null;
+            act?.Invoke();
+        }
+    }
+
+    sealed class Late : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        public void OnAttack() => Calls.Add("attack");
+    }
+
+    // Each case changes the object's behaviours after the event has reached them once, then fires it again.
+    public static TheoryData<string> ReceiverChanges => new()
+    {
+        "a receiver added", "a receiver destroyed", "a receiver removed", "the event renamed",
+        "a receiver added during the send", "a receiver destroyed during the send",
+        "a receiver added during the send, which fires the event again",
+    };
+
+    [Theory]
+    [MemberData(nameof(ReceiverChanges))]
+    public void An_event_reaches_the_behaviours_its_object_has_when_it_fires(string change)
+    {
+        using var f = new HeadlessFixture();
+        var (c, l) = Controller();
+        var attack = l.AddState("Attack", length: 1f, loop: true);
+        var evt = attack.AddEvent(0.5f, "OnAttack");
+        var a = AnimatorWith(c);
+        var first = a.gameObject.AddComponent<Receiver>();
+        var meddler = a.gameObject.AddComponent<Meddler>();
+        a.Update(0.6f);
+        Assert.Equal(["attack"], first.Calls);
+        first.Calls.Clear();
+        meddler.Calls.Clear();
+
+        Late? late = null;
+        var expectFirst = new List<string> { "attack" };
+        var expectLate = new List<string> { "attack" };
+        switch (change)
+        {
+            case "a receiver added": late = a.gameObject.AddComponent<Late>(); break;
+            case "a receiver destroyed": EngineObject.DestroyImmediate(first); expectFirst.Clear(); break;
+            case "a receiver removed":
+                EngineObject.Destroy(first);
+                f.Step();
+                expectFirst.Clear();
+                break;
+            case "the event renamed":
+                evt.functionName = "OnFootStep";
+                evt.stringParameter = "left";
+                expectFirst = ["step:left"];
+                break;
+            // Behaviours after the one sending see the list as it is then, as a walk over the components would.
+            case "a receiver added during the send": meddler.During = () => late = a.gameObject.AddComponent<Late>(); break;
+            // Each behaviour gets both sends, the inner one first: as a walk over the components, once each, would give.
+            case "a receiver added during the send, which fires the event again":
+                meddler.During = () =>
+                {
+                    late = a.gameObject.AddComponent<Late>();
+                    a.Update(1f);
+                };
+                expectFirst = ["attack", "attack"];
+                expectLate = ["attack", "attack"];
+                break;
+            case "a receiver destroyed during the send":
+                var after = a.gameObject.AddComponent<Late>();
+                a.Update(1f); // the next cycle reaches it once: listed after the meddler
+                after.Calls.Clear();
+                first.Calls.Clear();
+                meddler.Calls.Clear();
+                meddler.During = () => EngineObject.DestroyImmediate(after);
+                late = after;
+                expectLate.Clear();
+                break;
+        }
+        a.Update(1f);
+
+        Assert.Equal(expectFirst, first.Calls);
+        Assert.Equal(change switch { "the event renamed" => [], "a receiver added during the send, which fires the event again" => ["attack", "attack"], _ => ["attack"] }, meddler.Calls);
+        if (late is not null) Assert.Equal(expectLate, late.Calls);
+    }
+
     [Fact]
     public void Stopped_playback_holds_the_state_its_time_and_its_events_until_started_again()
     {

@@ -6,7 +6,8 @@ namespace Trazul.Engine.Tests.Physics;
 /// A step looks only at the colliders that moved or changed since the last one. Whatever changes them (their
 /// transform or a parent's, a teleport, a size, a layer, the trigger flag, being switched off and on mid-contact, a
 /// body gained, lost or switched out of detection, a new parent with another body), the contacts must be those of a
-/// step that looked at every collider and tested every pair afresh.
+/// step that looked at every collider and tested every pair afresh, and their stays heard by those a delivery that
+/// asked every side's objects afresh would reach.
 /// </summary>
 public class ChangeTrackingTests
 {
@@ -255,6 +256,8 @@ public class ChangeTrackingTests
             {
                 foreach (var c in world.Colliders) world.NoteChanged(c);
                 world.PairingChanged();
+                // And each contact works out afresh who hears its stays.
+                f.Runtime.ComponentsVersion++;
             }
             f.Step();
         }

@@ -27,6 +27,90 @@ public class QueryTests
     }
 
     [Fact]
+    public void Short_rays_past_the_edges_and_corners_of_turned_shapes_find_what_each_shape_alone_finds()
+    {
+        using var f = new HeadlessFixture();
+        var rng = new Random(7);
+        float Next(float min, float max) => min + (float)rng.NextDouble() * (max - min);
+        var colliders = new List<Collider>();
+        for (int i = 0; i < 24; i++)
+        {
+            var at = new Vector3(Next(-30f, 30f), Next(-2f, 2f), Next(-30f, 30f));
+            var turn = Quaternion.CreateFromYawPitchRoll(Next(0f, 6.3f), Next(0f, 6.3f), Next(0f, 6.3f));
+            colliders.Add((i % 3) switch
+            {
+                0 => Kit.Box(at, new Vector3(Next(0.2f, 4f), Next(0.2f, 4f), Next(0.2f, 4f)), rotation: turn),
+                1 => Kit.Sphere(at, Next(0.1f, 2f)),
+                _ => Kit.Capsule(at, Next(0.1f, 1f), Next(2.5f, 5f), direction: i % 3),
+            });
+        }
+        // A ground slab too large for the cells, so every ray also meets the list of large colliders.
+        colliders.Add(Kit.Box(new Vector3(0f, -6f, 0f), new Vector3(200f, 1f, 200f), rotation: Quaternion.CreateFromYawPitchRoll(0.3f, 0.02f, 0f)));
+        f.Step();
+
+        int hits = 0;
+        for (int r = 0; r < 4000; r++)
+        {
+            // Rays aimed at a point near a shape's edge, corner or rim, most stopping short of it or just reaching it.
+            var target = colliders[rng.Next(colliders.Count)];
+            var b = target.bounds;
+            var aim = b.center + new Vector3(Next(-1f, 1f) * b.extents.X, Next(-1f, 1f) * b.extents.Y, Next(-1f, 1f) * b.extents.Z) * 1.05f;
+            var origin = aim + Vector3.Normalize(new Vector3(Next(-1f, 1f), Next(-1f, 1f), Next(-1f, 1f))) * Next(0.5f, 6f);
+            var dir = Vector3.Normalize(aim - origin);
+            float reach = Vector3.Distance(origin, aim) * Next(0.9f, 1.1f);
+
+            RaycastHit nearest = default;
+            int each = 0;
+            foreach (var c in colliders)
+            {
+                if (!c.Raycast(new Ray(origin, dir), out var h, reach)) continue;
+                each++;
+                if (nearest.collider == null || h.distance < nearest.distance) nearest = h;
+            }
+            bool any = Physics.Raycast(origin, dir, out var hit, reach, Physics.AllLayers);
+            Assert.Equal(nearest.collider != null, any);
+            Assert.Equal(each, Physics.RaycastAll(origin, dir, reach, Physics.AllLayers).Length);
+            if (!any) continue;
+            hits++;
+            Assert.Same(nearest.collider, hit.collider);
+            Assert.Equal(nearest.distance, hit.distance);
+        }
+        Assert.InRange(hits, 400, 3600); // both outcomes well represented
+    }
+
+    [Fact]
+    public void A_short_ray_sees_a_box_moved_or_turned_into_its_way_and_not_one_moved_out_of_it()
+    {
+        using var f = new HeadlessFixture();
+        var plank = Kit.Box(new Vector3(0f, 0f, 5f), new Vector3(4f, 1f, 0.2f), name: "plank");
+        f.Step();
+        var origin = new Vector3(0f, 0f, 3f);
+        Assert.False(Physics.Raycast(origin, Vector3.UnitZ, 1.5f));
+
+        // Moved nearer without a step between: the ray asks for the new pose.
+        plank.transform.position = new Vector3(0f, 0f, 4f);
+        Assert.True(Physics.Raycast(origin, Vector3.UnitZ, out var hit, 1.5f));
+        Assert.Equal(0.9f, hit.distance, 4);
+
+        // Turned end-on, the plank no longer reaches across the ray's line a little to the side.
+        var side = new Vector3(1.5f, 0f, 3f);
+        Assert.True(Physics.Raycast(side, Vector3.UnitZ, 1.5f));
+        plank.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        Assert.False(Physics.Raycast(side, Vector3.UnitZ, 1.5f));
+        // Now it runs along the line from z = 2 to 6.
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, 1f), Vector3.UnitZ, out hit, 1.5f));
+        Assert.Equal(1f, hit.distance, 4);
+
+        // Made larger in place: its new size counts at once.
+        plank.transform.rotation = Quaternion.Identity;
+        plank.transform.position = new Vector3(0f, 0f, 5f);
+        Assert.False(Physics.Raycast(origin, Vector3.UnitZ, 1.5f));
+        plank.size = new Vector3(4f, 1f, 2.4f);
+        Assert.True(Physics.Raycast(origin, Vector3.UnitZ, out hit, 1.5f));
+        Assert.Equal(0.8f, hit.distance, 4);
+    }
+
+    [Fact]
     public void Triggers_are_reported_by_choice_or_by_the_global_setting()
     {
         using var f = new HeadlessFixture();

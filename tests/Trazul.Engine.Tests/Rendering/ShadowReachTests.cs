@@ -121,6 +121,58 @@ public class ShadowReachTests
         Assert.True(s.Casts(caster));
     }
 
+    /// <summary>
+    /// A figure walking above a floor in view, with a pillar making the seen surfaces tall: its parts move together and
+    /// are cast on one test of the ball around them, until an arm reaches out to where no seen surface takes its
+    /// shadow; an arm that stops casting, or a part switched off, while the figure walks on leaves the map.
+    /// </summary>
+    [Fact]
+    public void A_walking_figure_s_parts_are_cast_exactly_where_their_own_shadows_are_seen()
+    {
+        using var s = new Scene();
+        var floor = s.Cube(new Vector3(0, -0.5f, 0));
+        floor.transform.localScale = new Vector3(40, 1, 40);
+        var pillar = s.Cube(new Vector3(5, 6, 5));
+        pillar.transform.localScale = new Vector3(1, 12, 1);
+        var root = new GameObject("Figure").transform;
+        root.position = new Vector3(-3, 6, -5);
+        var parts = new List<GameObject>();
+        foreach (var at in new[] { Vector3.Zero, new Vector3(0, 1.5f, 0), new Vector3(-1, 0, 0), new Vector3(1, 0, 0) })
+        {
+            var part = s.Cube(root.position + at);
+            part.transform.SetParent(root, true);
+            part.transform.localScale = new Vector3(0.5f);
+            parts.Add(part);
+        }
+        var arm = parts[3];
+        var armRenderer = arm.GetComponent<MeshRenderer>()!;
+        var head = parts[1].GetComponent<MeshRenderer>()!;
+        s.Fixture.Step(2);
+
+        int surely = 0;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            root.position += new Vector3(0.05f, 0, 0);
+            if (frame == 40) arm.transform.localPosition = new Vector3(30, -5, 0); // beside the view, its shadow aside
+            if (frame == 60) arm.transform.localPosition = new Vector3(1, 0, 0);
+            if (frame == 80) armRenderer.shadowCastingMode = ShadowCastingMode.Off;
+            if (frame == 90) armRenderer.shadowCastingMode = ShadowCastingMode.On;
+            if (frame == 100) head.enabled = false;
+            if (frame == 110) head.enabled = true;
+            s.Fixture.Step();
+            surely += s.Fixture.System.LastSurelyCast;
+            foreach (var part in parts)
+            {
+                var r = part.GetComponent<MeshRenderer>()!;
+                bool seen = (s.ShadowSeen(part) || s.InView(part)) && r.enabled && r.shadowCastingMode != ShadowCastingMode.Off;
+                Assert.True(seen == s.Casts(part), $"frame {frame}: {part.name} at {part.transform.position}, its shadow seen {seen}");
+            }
+            if (frame is > 40 and < 60) Assert.False(s.Casts(arm), $"frame {frame}: the arm reached out is cast");
+        }
+        // Before the arm reaches out and after it comes back (its ball shrinks with the figure's shape).
+        Assert.True(surely > 300, $"only {surely} parts were cast on their figure's test");
+    }
+
     [Fact]
     public void A_second_camera_counts_its_whole_view_as_receiving()
     {

@@ -215,6 +215,68 @@ public class RoutineTests
         Assert.Equal(["eof@1", "starter@1", "eof@2", "late@2", "eof@3"], log);
     }
 
+    // Starts routines from its Update and its LateUpdate in the frames it is told to.
+    sealed class PhaseStarter : Behaviour
+    {
+        public Func<int, IEnumerator?> InUpdate = _ => null, InLateUpdate = _ => null;
+        public bool StopAtOnce;
+        public readonly List<RoutineHandle> Runs = new();
+
+        protected override void Update() => Begin(InUpdate(Time.frameCount));
+        protected override void LateUpdate() => Begin(InLateUpdate(Time.frameCount));
+
+        void Begin(IEnumerator? routine)
+        {
+            if (routine is null) return;
+            var run = StartRoutine(routine);
+            Runs.Add(run);
+            if (StopAtOnce) StopRoutine(run);
+            StopAtOnce = false;
+        }
+    }
+
+    // The routine started first waits last: it resumes first all the same, as routines always resume in the order
+    // they started.
+    [Fact]
+    public void End_of_frame_waits_resume_in_the_order_their_routines_started_whenever_the_waits_were_set()
+    {
+        using var f = new HeadlessFixture();
+        var h = NewHost();
+        var log = new List<string>();
+        var starter = h.gameObject.AddComponent<PhaseStarter>();
+        starter.InUpdate = frame => frame == 1 ? EveryPhase(new WaitForEndOfFrame(), log, "started in update", 1, () => Time.frameCount.ToString()) : null;
+        h.StartCoroutine(FrameThenEndOfFrame(log, "first"));
+        f.Step(3);
+        Assert.Equal(["first@1", "started in update@1"], log);
+    }
+
+    static IEnumerator FrameThenEndOfFrame(List<string> log, string name)
+    {
+        yield return null;
+        yield return new WaitForEndOfFrame();
+        log.Add(name + "@" + Time.frameCount);
+    }
+
+    // A run stopped while it waits for the end of the frame leaves its wait behind, and its record goes back for
+    // another run. The run that takes the record over, later in the same frame or in a later one, is resumed once at
+    // each frame's end, and the stopped one never.
+    [Theory]
+    [InlineData(1, new[] { "new@1", "new@2" })]
+    [InlineData(2, new[] { "new@2", "new@3" })]
+    public void A_stopped_end_of_frame_wait_whose_record_is_taken_over_resumes_only_the_new_run(int takenOverIn, string[] expected)
+    {
+        using var f = new HeadlessFixture();
+        var h = NewHost();
+        var log = new List<string>();
+        var starter = h.gameObject.AddComponent<PhaseStarter>();
+        starter.StopAtOnce = true;
+        starter.InUpdate = frame => frame == 1 ? EveryPhase(new WaitForEndOfFrame(), log, "old", 3, () => Time.frameCount.ToString()) : null;
+        starter.InLateUpdate = frame => frame == takenOverIn ? EveryPhase(new WaitForEndOfFrame(), log, "new", 2, () => Time.frameCount.ToString()) : null;
+        f.Step(4);
+        Assert.Equal(2, starter.Runs.Count);
+        Assert.Equal(expected, log);
+    }
+
     [Theory]
     // Frames of half a fixed step: every other frame has one. Frames of two and a quarter steps: two a frame.
     [InlineData(0.01f, 6, new[] { "0.02@2", "0.04@4", "0.06@6" })]

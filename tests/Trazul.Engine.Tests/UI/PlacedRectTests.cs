@@ -99,13 +99,15 @@ public class PlacedRectTests
         return commands;
     }
 
-    // The canvases recorded again with every kept placing forgotten.
+    // The canvases walked again with every kept placing forgotten and no kept drawing handed over.
     static List<UIDrawCommand> Afresh(UiFixture f)
     {
         foreach (var rt in EngineObject.FindObjectsOfType<RectTransform>()) rt.PlacedVersion = -1;
         foreach (var c in EngineObject.FindObjectsOfType<Canvas>()) c.PlaneVersion = -1;
         var list = new UIDrawList();
-        f.Ui.RecordCanvases(list);
+        f.Ui.KeepDrawing = false;
+        try { f.Ui.RecordCanvases(list); }
+        finally { f.Ui.KeepDrawing = true; }
         return Copy(list);
     }
 }

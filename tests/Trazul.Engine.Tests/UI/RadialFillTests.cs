@@ -29,11 +29,7 @@ public class RadialFillTests
         using var f = new UiFixture();
         var tex = new Texture2D(16, 16);
         tex.Fill(Color.red);
-        var dial = UiFixture.Image(f.Canvas.transform, "dial", Vector2.Zero, new Vector2(64f, 64f));
-        dial.sprite = Sprite.Create(tex);
-        dial.type = Image.Type.Filled;
-        dial.fillMethod = Image.FillMethod.Radial360;
-        dial.fillAmount = 0.5f;
+        var dial = UiFixture.RadialDial(f.Canvas.transform, tex, 0.5f);
         f.Step();
         var drawn = Assert.IsType<Texture2D>(f.Ui.DrawList[0].Asset);
         int version = drawn.version;

@@ -1,4 +1,5 @@
 using Trazul.Engine.UI;
+using Trazul.Engine.Rendering;
 
 namespace Trazul.Engine.Tests.UI;
 
@@ -40,6 +41,17 @@ internal sealed class UiFixture : HeadlessFixture
     /// <summary>An image (raycast target) as a child rectangle.</summary>
     public static Image Image(Transform parent, string name, Vector2 position, Vector2 size)
         => Rect(parent, name, position, size).gameObject.AddComponent<Image>();
+
+    /// <summary>A 64-pixel dial at the parent's centre: the texture's sprite filled radially (all the way round) to the amount.</summary>
+    public static Image RadialDial(Transform parent, Texture2D texture, float fill)
+    {
+        var dial = Image(parent, "Dial", Vector2.Zero, new Vector2(64f, 64f));
+        dial.sprite = Sprite.Create(texture);
+        dial.type = Engine.UI.Image.Type.Filled;
+        dial.fillMethod = Engine.UI.Image.FillMethod.Radial360;
+        dial.fillAmount = fill;
+        return dial;
+    }
 
     /// <summary>Screen pixel (bottom-left origin) of a canvas-relative point; the overlay canvas's centre is (400, 300).</summary>
     public static Vector2 Screen(Vector2 fromCentre) => new Vector2(400f, 300f) + fromCentre;

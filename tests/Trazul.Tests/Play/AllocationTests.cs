@@ -283,7 +283,7 @@ public class AllocationTests
 
     /// <summary>
     /// Stands in for the log while frames are measured: it notes whether a frame logged a line the run had not logged
-    /// before (a text made for the first time), and allocates nothing for a line it has seen.
+    /// before (a text that may have been made in that frame), and allocates nothing for a line it has seen.
     /// </summary>
     sealed class FrameLog : Trazul.Engine.Logging.ILogSink
     {
@@ -318,32 +318,24 @@ public class AllocationTests
         }
     }
 
-    [Fact]
-    public void The_full_island_at_work_allocates_nothing_in_a_long_seeded_run_but_first_texts_and_first_broad_phase_slots()
+    /// <summary>What a long seeded run measured, frame by frame.</summary>
+    sealed record LongRun(long Bytes, int Frames, int Payments, int CoinChanges, List<string> Allocating)
     {
-        // A returning player's game with every tile of the island bought, on the same draws in every run: which frames
-        // pay, hand over or unstick does not depend on the machine or on the tests before.
-        using var random = new RandomStateScope(7);
-        using var data = new TestDataFolder();
-        SavedGame.In(data.Path).UnlockEveryTile().Coins(5000).Save();
-        using var host = new HeadlessFixture(dataPath: data.Path);
-        GameIsland.Start(host);
-        Assert.DoesNotContain(GameManager._pTiles ?? [], t => t != null && !t._pIsUnlocked);
-        var guests = GuestManager._instance!;
-        var helpers = EngineObject.FindObjectsOfType<Helper>();
-        // Every pool grown, every customer out and back, every helper round and unsticking run once or more.
-        host.Step(6000);
+        public string Seen => Bytes + " B over " + Frames + " frames: " + string.Join(", ", Allocating);
+    }
 
-        int Routines() { int n = 0; foreach (var c in guests._customers) n += c._pShopping?._pRoutineStarts ?? 0; return n; }
+    // Steps the island's frames one by one with the log replaced, noting every frame that allocated, what of it was the
+    // physics step's and whether it logged a line for the first time.
+    static LongRun Measure(HeadlessFixture host, int frames)
+    {
         var log = new FrameLog();
         var sink = Trazul.Engine.Debug.Sink;
-        const int frames = 6000;
-        long quiet = 0, all = 0, quietPhysics = 0, largestPhysics = 0;
-        int quietFrames = 0, coinChanges = 0, visits = Routines(), leaves = guests._guestLeaveCount;
-        var allocating = new List<string>(64);
         var physics = new PhysicsBytes();
         host.Runtime.GetSystem<PhysicsBytes.Before>().Owner = physics;
         host.Runtime.GetSystem<PhysicsBytes.After>().Owner = physics;
+        long all = 0;
+        int coinChanges = 0;
+        var allocating = new List<string>(64);
         Trazul.Engine.Debug.Sink = log;
         try
         {
@@ -357,29 +349,58 @@ public class AllocationTests
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 all += bytes;
                 if (CurrencyManager._coins != coins) coinChanges++;
-                // A line the run logs for the first time is a text made in that frame; every other frame, payments,
-                // coins and hand-overs among them, is the market's steady work.
-                if (log.Fresh) continue;
-                quiet += bytes;
-                quietFrames++;
-                quietPhysics += physics.Bytes;
-                largestPhysics = Math.Max(largestPhysics, physics.Bytes);
-                if (bytes > 0 && allocating.Count < allocating.Capacity) allocating.Add(i + ": " + bytes + " B (physics " + physics.Bytes + ")");
+                if (bytes > 0 && allocating.Count < allocating.Capacity)
+                    allocating.Add(i + ": " + bytes + " B (physics " + physics.Bytes + (log.Fresh ? ", a first line" : "") + ")");
             }
         }
         finally { Trazul.Engine.Debug.Sink = sink; }
+        return new LongRun(all, frames, log.Payments, coinChanges, allocating);
+    }
+
+    [Fact]
+    public void The_full_island_at_work_allocates_nothing_in_a_long_seeded_run()
+    {
+        // A returning player's game with every tile of the island bought, on the same draws in every run: which frames
+        // pay, hand over, unstick, throw or crowd does not depend on the machine or on the tests before.
+        using var random = new RandomStateScope(7);
+        using var data = new TestDataFolder();
+        SavedGame.In(data.Path).UnlockEveryTile().Coins(5000).Save();
+        using var host = new HeadlessFixture(dataPath: data.Path);
+        GameIsland.Start(host);
+        Assert.DoesNotContain(GameManager._pTiles ?? [], t => t != null && !t._pIsUnlocked);
+        var guests = GuestManager._instance!;
+        var helpers = EngineObject.FindObjectsOfType<Helper>();
+        // Every pool grown, every customer out and back, every helper round and unsticking run once or more.
+        host.Step(6000);
+        int Routines() { int n = 0; foreach (var c in guests._customers) n += c._pShopping?._pRoutineStarts ?? 0; return n; }
+        int visits = Routines(), leaves = guests._guestLeaveCount;
+
+        var run = Measure(host, 6000);
 
         Assert.True(Routines() - visits >= 10, "few visits started: " + (Routines() - visits));
         Assert.True(guests._guestLeaveCount - leaves >= 10, "few visits ended: " + (guests._guestLeaveCount - leaves));
-        Assert.True(log.Payments >= 10 && coinChanges >= 10, $"{log.Payments} payments, {coinChanges} frames with a new coin count");
+        Assert.True(run.Payments >= 10 && run.CoinChanges >= 10, $"{run.Payments} payments, {run.CoinChanges} frames with a new coin count");
         Assert.Contains(helpers, h => h._pWork != null && h._pWork._pIsWorking);
-        Assert.True(quietFrames > frames * 9 / 10, quietFrames + " frames without a first text");
-        string seen = quiet + " B in " + quietFrames + " frames without a first text (" + all + " B in all): " + string.Join(", ", allocating);
-        // Payments, price labels, hand-overs, flights, helpers' steps, renderers coming and going: nothing.
-        Assert.True(quiet - quietPhysics == 0, seen);
-        // What is left is the physics step meeting a place or a pair for the first time: a broad-phase cell, or a
-        // cell's slots, or an object's list of contact listeners (under 200 B each), never a table.
-        Assert.True(largestPhysics <= 256, seen);
+        // Payments and their first lines of a kind, hand-overs of a count not handed over before, falling passes,
+        // flights, helpers' steps, rocks thrown beside scenery, crowds at a queue, first contacts: nothing.
+        Assert.True(run.Bytes == 0, run.Seen);
+    }
+
+    [Fact]
+    public void A_first_start_allocates_nothing_in_a_long_seeded_run()
+    {
+        // The first start with nobody at the controls: the opening's camera, the producer at work and the first wave.
+        using var random = new RandomStateScope(1);
+        using var host = new HeadlessFixture();
+        GameIsland.Start(host);
+        host.Step(6000);
+        var world = host.Runtime.GetSystem<Trazul.Engine.Physics.PhysicsWorld>();
+        int steps = world.StepCount;
+
+        var run = Measure(host, 6000);
+
+        Assert.True(world.StepCount - steps >= 4000, "the physics did not step: " + (world.StepCount - steps));
+        Assert.True(run.Bytes == 0, run.Seen);
     }
 
     static bool InStationVolume(Player player)

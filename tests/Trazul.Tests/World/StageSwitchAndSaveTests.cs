@@ -14,10 +14,17 @@ public class StageSwitchAndSaveTests
         public void Tick(float dt) => Ticks++;
     }
 
+    // A copy of the folder as a kill at this moment would leave it. The store may still be writing in the background:
+    // a temporary file listed here can be renamed into place before it is copied, and then it is simply gone, as it
+    // would be for a kill a moment later.
     static void CopyDir(string from, string to)
     {
         Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)), true);
+        foreach (var file in Directory.GetFiles(from))
+        {
+            try { File.Copy(file, Path.Combine(to, Path.GetFileName(file)), true); }
+            catch (FileNotFoundException) { }
+        }
     }
 
     static void StartGame(HeadlessFixture host) => GameIsland.StartScene(host, "Game", settleSeconds: 0.3f);

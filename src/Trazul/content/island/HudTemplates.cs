@@ -27,12 +27,22 @@ public static class HudTemplates
         ("ScreenOverlayLevelUp", 30), ("ScreenOverlayShopChoice", 35), ("ScreenOverlayFadeToBlack", 40), ("ScreenLoading", 50),
     ];
 
+    public const string COIN_MOVER = "Mover_Coin", CASH_MOVER = "Mover_Cash";
+
     /// <summary>Icon templates of the effects layer's pools: template name, icon, clone count (island table 3.10).</summary>
     public static readonly (string Name, string Icon, int Count)[] MoverPools =
     [
         ("Mover_Wood", SpriteFactory.Wood, 8), ("Mover_Scrap", SpriteFactory.Scrap, 16), ("Mover_Rope", SpriteFactory.Rope, 8),
-        ("Mover_Coin", SpriteFactory.Coin, 48), ("Mover_Cash", SpriteFactory.Cash, 160), ("Mover_Dynamite", SpriteFactory.Dynamite, 16),
+        (COIN_MOVER, SpriteFactory.Coin, 48), (CASH_MOVER, SpriteFactory.Cash, 160), ("Mover_Dynamite", SpriteFactory.Dynamite, 16),
     ];
+
+    /// <summary>The clones the pool of a mover template is made with (0 for a name not listed).</summary>
+    public static int MoverCount(string name)
+    {
+        foreach (var (n, _, count) in MoverPools)
+            if (n == name) return count;
+        return 0;
+    }
 
     /// <summary>Registers the HUD's templates (replacing any of the same name) and sets every listed screen's depth.</summary>
     public static void RegisterTemplates()
@@ -262,8 +272,8 @@ public static class HudTemplates
                 case "Mover_Wood": screen._woodPool = pool; break;
                 case "Mover_Scrap": screen._metalPool = pool; break;
                 case "Mover_Rope": screen._ropePool = pool; break;
-                case "Mover_Coin": screen._coinPool = pool; break;
-                case "Mover_Cash": screen._cashPool = pool; break;
+                case COIN_MOVER: screen._coinPool = pool; break;
+                case CASH_MOVER: screen._cashPool = pool; break;
                 case "Mover_Dynamite": screen._dynamitePool = pool; break;
             }
         }

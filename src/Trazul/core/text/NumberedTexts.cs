@@ -14,7 +14,7 @@ public sealed class NumberedTexts
     public const int CAPACITY = 64;
 
     /// <summary>The most texts a set the whole run shares keeps at once.</summary>
-    public const int RUN_CAPACITY = 256;
+    public const int RUN_CAPACITY = 1024;
 
     readonly Dictionary<(long, long), string> _texts = new();
     readonly int _capacity;

@@ -23,8 +23,16 @@ public class CurrencyManager : InitialisationObject
         public Action<int>? _onCoinValueChanged;
         public Action<int>? _onAmmoValueChanged;
         public bool _saveRegistered;
-        // Landings of flights started at once, reused so a stream of notes and coins allocates nothing.
-        public readonly Stack<CoinLanding> _freeLandings = new();
+        // Landings of flights started at once, reused so a stream of notes and coins allocates nothing: one for every
+        // coin and note icon the effects layer is made with, so a crowd of flights past any before allocates none.
+        public readonly Stack<CoinLanding> _freeLandings = FreeLandings(HudTemplates.MoverCount(HudTemplates.COIN_MOVER) + HudTemplates.MoverCount(HudTemplates.CASH_MOVER));
+
+        static Stack<CoinLanding> FreeLandings(int count)
+        {
+            var free = new Stack<CoinLanding>(count);
+            for (int i = 0; i < count; i++) free.Push(new CoinLanding());
+            return free;
+        }
     }
 
     /// <summary>

@@ -21,6 +21,10 @@ public class BroadPhaseReservation : Behaviour
     public int _contacts;
     /// <summary>Frames the area's cells are spread over (slabs along z).</summary>
     public int _slabs = 16;
+    /// <summary>Colliders a cell of the ground band holds at once without growing (figures meeting in a queue or a wave).</summary>
+    public int _crowd = Trazul.Engine.Physics.PhysicsWorld.CellCrowd;
+    /// <summary>The top of the ground band whose cells get room for <see cref="_crowd"/>: where the figures walk.</summary>
+    public float _crowdTop = float.NegativeInfinity;
 
     // ---- Run time -----------------------------------------------------------------------------
     [NonSerialized] int _next;
@@ -40,6 +44,9 @@ public class BroadPhaseReservation : Behaviour
         float depth = (_max.Z - _min.Z) / slabs;
         var from = new Vector3(_min.X, _min.Y, _min.Z + depth * _next);
         var to = new Vector3(_max.X, _max.Y, _next == slabs - 1 ? _max.Z : _min.Z + depth * (_next + 1));
+        // The ground band first: a cell made for the band above is not made again.
+        if (_crowdTop > from.Y)
+            Trazul.Engine.Physics.Physics.ReserveBroadPhase(from, new Vector3(to.X, Math.Min(to.Y, _crowdTop), to.Z), _crowd);
         Trazul.Engine.Physics.Physics.ReserveBroadPhase(from, to);
         if (++_next >= slabs) WantsUpdate = false;
     }

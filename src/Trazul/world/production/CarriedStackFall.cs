@@ -18,6 +18,8 @@ public static class CarriedStackFall
     public const float FALL_TIME = 0.375f;
     /// <summary>Local height the lowest dropping item lands at.</summary>
     public const float FLOOR_Y = 0.5f;
+    /// <summary>Falling passes a character is made with.</summary>
+    public const int PREPARED_PASSES = 2;
 
     /// <summary>The routine of one falling pass over chr's produced packs; items of visual type keep stay where they are.</summary>
     public static IEnumerator FallingStack(Player chr, ProducedItem.EProducedItemSubType keep) => Pass(chr, (int)keep, PickPack);
@@ -29,9 +31,23 @@ public static class CarriedStackFall
     // its character gone, is left to the collector).
     static FallingPass Pass(Player chr, int keep, Pick pick)
     {
-        var pass = chr._fallingPasses.Count > 0 ? chr._fallingPasses.Pop() : new FallingPass();
+        // Past the kept ones (a hand-over while the last pass still drops): one with room for what is carried now.
+        var pass = chr._fallingPasses.Count > 0 ? chr._fallingPasses.Pop() : new FallingPass(chr._carryPoint != null ? chr._carryPoint.childCount : 0);
         pass.Begin(chr, keep, pick);
         return pass;
+    }
+
+    /// <summary>
+    /// Readies a character's first falling passes (a hand-over can come while the last pass still drops) for stacks of
+    /// up to <paramref name="most"/> items, and the run's pass lines (every kind that can fall, every falling count), so
+    /// the first passes in play allocate nothing.
+    /// </summary>
+    public static void Prepare(Player chr, int most)
+    {
+        while (chr._fallingPasses.Count < PREPARED_PASSES) chr._fallingPasses.Push(new FallingPass(most));
+        foreach (var kind in Enum.GetValues<StockItem.EStockItemSubType>()) FallingPass.BatchLine((int)kind, goods: true);
+        foreach (var kind in Enum.GetValues<ProducedItem.EProducedItemSubType>()) FallingPass.BatchLine((int)kind, goods: false);
+        for (int n = 0; n <= most; n++) FallingPass.CountLine(n);
     }
 
     /// <summary>
@@ -67,8 +83,6 @@ public static class CarriedStackFall
 
         public bool IsGoods => _owner is StockItem;
 
-        public string KindName => _owner is StockItem s ? s._stockVisualType.ToString() : ((ProducedItem)_owner)._producedVisualType.ToString();
-
         public bool Fallen
         {
             get => _owner is StockItem s ? s._hasFallenInStack : ((ProducedItem)_owner)._hasFallenInStack;
@@ -100,7 +114,7 @@ public static class CarriedStackFall
     /// </summary>
     internal sealed class FallingPass : IEnumerator
     {
-        readonly List<Entry> _items = new(), _falling = new();
+        readonly List<Entry> _items, _falling;
         readonly WaitForSeconds _dropTime = new(FALL_TIME);
         // The same lines for every carrier's passes: the run keeps them once.
         sealed class BatchLines;
@@ -114,6 +128,20 @@ public static class CarriedStackFall
         enum Step : byte { List, AwaitStill, Dropped, RoundOver, Ended }
 
         public object? Current { get; private set; }
+
+        public FallingPass(int most = 0)
+        {
+            _items = new List<Entry>(most);
+            _falling = new List<Entry>(most);
+        }
+
+        internal static string CountLine(int falling)
+            => NumberedTexts.OfRun<CountLines>().Get(null, falling, 0, 0, static (_, n, _) => "Falling Stack: STACK_ITEMS_FALLING_COUNT " + n);
+
+        // The name is the kind's: a stock item's goods kind or a pack's produced kind.
+        internal static string BatchLine(int kind, bool goods)
+            => NumberedTexts.OfRun<BatchLines>().Get(null, kind, goods ? 1 : 0, 0, static (_, k, g) =>
+                "Falling Stack: FallingBatch:" + (g == 1 ? ((StockItem.EStockItemSubType)(int)k).ToString() : ((ProducedItem.EProducedItemSubType)(int)k).ToString()));
 
         internal void Begin(Player chr, int keep, Pick pick)
         {
@@ -149,7 +177,7 @@ public static class CarriedStackFall
                     return RoundStart();
                 case Step.Dropped:
                     _chr.AddFallingItems(-_dropping);
-                    Debug.Log(NumberedTexts.OfRun<CountLines>().Get(null, _chr._pStackItemsFallingCount, 0, 0, static (_, n, _) => "Falling Stack: STACK_ITEMS_FALLING_COUNT " + n));
+                    Debug.Log(CountLine(_chr._pStackItemsFallingCount));
                     _step = Step.RoundOver;
                     Current = null;
                     return true;
@@ -184,7 +212,7 @@ public static class CarriedStackFall
                 item.Fallen = true;
                 _falling.Add(item);
                 lowest = MathF.Min(lowest, item.Transform.localPosition.Y);
-                Debug.Log(NumberedTexts.OfRun<BatchLines>().Get(null, item.Kind, item.IsGoods ? 1 : 0, item, static (e, _, _) => "Falling Stack: FallingBatch:" + e.KindName));
+                Debug.Log(BatchLine(item.Kind, item.IsGoods));
             }
             if (_falling.Count == 0) return End(keep: true);
             _dropping = _falling.Count;

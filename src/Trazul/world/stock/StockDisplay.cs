@@ -242,8 +242,21 @@ public class StockDisplay : Behaviour
     sealed class SlotLines;
 
     string HandOverLine(int line, int kind, int count) => line == 0
-        ? NumberedTexts.OfRun<BatchLines>().Get(null, kind, count, 0, static (_, k, c) => "Batch of " + (StockItem.EStockItemType)(int)k + " to go in pen:" + c)
+        ? BatchLine(kind, count)
         : _handOverLines.Get(name, kind, count, name, static (n, k, _) => LOG_TAG + "PutItemOnDisplay: " + n + " has no free " + (StockItem.EStockItemSubType)(int)k + " slot; the rest stay carried");
+
+    static string BatchLine(int kind, int count)
+        => NumberedTexts.OfRun<BatchLines>().Get(null, kind, count, 0, static (_, k, c) => "Batch of " + (StockItem.EStockItemType)(int)k + " to go in pen:" + c);
+
+    /// <summary>
+    /// Makes the hand-over lines of every class for batches of up to <paramref name="most"/> items, so a display's
+    /// first hand-over of a count in play makes no text.
+    /// </summary>
+    public static void PrepareLines(int most)
+    {
+        foreach (var kind in Enum.GetValues<StockItem.EStockItemType>())
+            for (int n = 1; n <= most; n++) BatchLine((int)kind, n);
+    }
 
     // "ITEM PLACE CAPACITY: slots:holders" (line 0) and "ITEM PLACE INDEX: index:holder" (line 1).
     string SlotLine(int line, int x, int y) =>

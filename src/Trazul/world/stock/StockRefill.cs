@@ -287,7 +287,7 @@ public class StockRefill : Behaviour
             _batch.Add(stock);
         }
         if (_batch.Count == 0) return;
-        Debug.Log(NumberedTexts.OfRun<BatchLines>().Get(null, (long)kind, _batch.Count, 0, static (_, k, n) => "Batch of " + (StockItem.EStockItemSubType)k + " in stock:" + n));
+        Debug.Log(BatchLine(kind, _batch.Count));
         ITEMS_BEING_GIVEN_COUNT += _batch.Count;
         bool toPlayer = ReferenceEquals(chr, GameManager._pPlayer);
         foreach (var item in _batch)
@@ -305,6 +305,19 @@ public class StockRefill : Behaviour
     // (The same for every room: the run keeps them once.)
     sealed class BatchLines;
     sealed class CarriedLines;
+
+    static string BatchLine(StockItem.EStockItemSubType kind, int count)
+        => NumberedTexts.OfRun<BatchLines>().Get(null, (long)kind, count, 0, static (_, k, n) => "Batch of " + (StockItem.EStockItemSubType)k + " in stock:" + n);
+
+    /// <summary>
+    /// Makes the batch lines of every kind for batches of up to <paramref name="most"/> items, so a room's first batch
+    /// of a count in play makes no text.
+    /// </summary>
+    public static void PrepareLines(int most)
+    {
+        foreach (var kind in Enum.GetValues<StockItem.EStockItemSubType>())
+            for (int n = 1; n <= most; n++) BatchLine(kind, n);
+    }
 
     /// <summary>One item's arc from the room onto the character's centre stack.</summary>
     public IEnumerator GiveItemAnim(StockItem item, Player chr)

@@ -22,6 +22,8 @@ public static class DefenceTuning
     public const int RESERVED_CONTACTS = 2048;
     /// <summary>Where shots, rocks and enemies move: the projectiles' play area north of the turrets, ground to muzzle height.</summary>
     public static readonly Vector3 BattlefieldMin = new(-128f, -4f, 0f), BattlefieldMax = new(128f, 8f, 256f);
+    /// <summary>Colliders a ground cell of the field holds before it grows: a turret's shots meeting an enemy in a wave.</summary>
+    public const int FIELD_CELL_CROWD = 8;
 
     public const string ENEMY_TEMPLATE = "Enemy";
     public const float ENEMY_AGENT_RADIUS = 1.2f;

@@ -29,6 +29,8 @@ public static class EnemyField
         reservation._min = DefenceTuning.BattlefieldMin;
         reservation._max = DefenceTuning.BattlefieldMax;
         reservation._contacts = DefenceTuning.RESERVED_CONTACTS;
+        reservation._crowd = DefenceTuning.FIELD_CELL_CROWD;
+        reservation._crowdTop = StationTuning.CROWD_BAND_TOP;
         var manager = waveManagerObject.AddComponent<WaveManager>();
         manager._delayBetweenWaves = DefenceTuning.DELAY_BETWEEN_WAVES;
         manager._wavePresets = WavePresets.Presets();

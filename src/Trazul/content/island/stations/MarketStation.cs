@@ -79,6 +79,8 @@ public static class MarketStation
         var reservation = host.gameObject.AddComponent<BroadPhaseReservation>();
         reservation._min = StationTuning.MarketWalkMin;
         reservation._max = StationTuning.MarketWalkMax;
+        reservation._crowd = StationTuning.MARKET_CELL_CROWD;
+        reservation._crowdTop = StationTuning.CROWD_BAND_TOP;
         var guests = host.gameObject.AddComponent<GuestManager>();
         if (!Resources.Contains(CUSTOMER_TEMPLATE)) Resources.RegisterTemplate(CUSTOMER_TEMPLATE, BuildCustomer);
         guests._genericBaseGuest = IslandTemplates.Load(CUSTOMER_TEMPLATE);

@@ -48,4 +48,11 @@ public static class StationTuning
     /// ground to above a stack's top.
     /// </summary>
     public static readonly Vector3 MarketWalkMin = new(-128f, -4f, -256f), MarketWalkMax = new(128f, 7.5f, 0f);
+    /// <summary>
+    /// Colliders a ground cell of the market holds before it grows: a queue of customers, helpers passing and a station's
+    /// own volumes meet in one cell.
+    /// </summary>
+    public const int MARKET_CELL_CROWD = 8;
+    /// <summary>The top of the ground band whose cells get that room (the figures' feet and bodies; stacks reach above).</summary>
+    public const float CROWD_BAND_TOP = 2f;
 }

@@ -1,0 +1,86 @@
+using Trazul.Engine.Rendering;
+
+namespace Trazul.Engine.UI;
+
+/// <summary>
+/// What a canvas drew in an earlier frame, with what that drawing was recorded from: the versions its transform keeps of
+/// the changes below it (children, components, enabled flags and interface settings; local poses anywhere below), its
+/// world pose's version, and what the walk is handed from outside the canvas (the alpha of the groups above, its parent's
+/// size, the screen's height, its layer, the text measurer). While all of that holds the same walk would record the same
+/// commands, so they are handed over again without walking. Two inputs change without telling the transforms, and are
+/// checked as the commands are copied: a material's colour (by the material's version) and an asset destroyed.
+/// </summary>
+internal sealed class KeptDrawing
+{
+    /// <summary>The inputs of one canvas's recording.</summary>
+    internal struct Key
+    {
+        public Transform Transform;
+        public int DrawVersion, BelowVersion, WorldVersion, Layer;
+        public float Alpha, ScreenHeight;
+        public Vector2 Above;
+        public bool GroupsIgnoreParents;
+        public ITextMeasurer Measurer;
+
+        public readonly bool Same(in Key o) =>
+            ReferenceEquals(Transform, o.Transform) && DrawVersion == o.DrawVersion && BelowVersion == o.BelowVersion &&
+            WorldVersion == o.WorldVersion && Layer == o.Layer && Alpha == o.Alpha && ScreenHeight == o.ScreenHeight &&
+            Above == o.Above && GroupsIgnoreParents == o.GroupsIgnoreParents && ReferenceEquals(Measurer, o.Measurer);
+    }
+
+    UIDrawCommand[] _commands = [];
+    int _count;
+    Key _key;
+    bool _valid;
+    readonly List<(Material Material, int Version, bool Alive)> _materials = new();
+    // The assets the commands draw with, each once (a sprite, a font): one destroyed since draws otherwise now.
+    readonly List<EngineObject> _assets = new();
+
+    /// <summary>Forgets the drawing (the canvas left the interface, or its drawing cannot be kept).</summary>
+    public void Forget() => _valid = false;
+
+    /// <summary>
+    /// Appends the kept commands when they were recorded from these inputs, every material they read is as it was and
+    /// every asset they draw with is still alive; false (and nothing appended) otherwise.
+    /// </summary>
+    public bool TryHandOver(in Key key, UIDrawList list)
+    {
+        if (!_valid || !key.Same(in _key)) return false;
+        for (int i = 0; i < _materials.Count; i++)
+        {
+            var (m, version, alive) = _materials[i];
+            if (m.version != version || EngineObject.IsAlive(m) != alive) return false;
+        }
+        for (int i = 0; i < _assets.Count; i++) if (!EngineObject.IsAlive(_assets[i])) return false;
+        list.AddRange(_commands.AsSpan(0, _count));
+        return true;
+    }
+
+    /// <summary>Keeps the commands recorded from <paramref name="begin"/> on, with their inputs and the materials read.</summary>
+    public void Keep(in Key key, UIDrawList list, int begin, List<Material> materialsRead)
+    {
+        _key = key;
+        _count = list.Count - begin;
+        if (_commands.Length < _count) _commands = new UIDrawCommand[Math.Max(_count, _commands.Length * 2)];
+        _assets.Clear();
+        for (int i = 0; i < _count; i++)
+        {
+            ref readonly var c = ref list[begin + i];
+            _commands[i] = c;
+            if (c.Asset is { } asset && !Holds(_assets, asset)) _assets.Add(asset);
+        }
+        _materials.Clear();
+        for (int i = 0; i < materialsRead.Count; i++)
+        {
+            var m = materialsRead[i];
+            _materials.Add((m, m.version, EngineObject.IsAlive(m)));
+        }
+        _valid = true;
+    }
+
+    static bool Holds(List<EngineObject> assets, EngineObject asset)
+    {
+        for (int i = 0; i < assets.Count; i++) if (ReferenceEquals(assets[i], asset)) return true;
+        return false;
+    }
+}
