@@ -103,7 +103,7 @@ public class PlacedRectTests
     static List<UIDrawCommand> Afresh(UiFixture f)
     {
         foreach (var rt in EngineObject.FindObjectsOfType<RectTransform>()) rt.PlacedVersion = -1;
-        foreach (var c in EngineObject.FindObjectsOfType<Canvas>()) c.PlaneVersion = -1;
+        foreach (var c in EngineObject.FindObjectsOfType<Canvas>()) { c.PlaneTransform = null; c.PlaneVersion = -1; }
         var list = new UIDrawList();
         f.Ui.KeepDrawing = false;
         try { f.Ui.RecordCanvases(list); }
