@@ -104,8 +104,6 @@ public class Text : Graphic
     /// <summary>Line spacing as a multiple of the font's line height.</summary>
     public float lineSpacing { get => _lineSpacing; set { if (value == _lineSpacing) return; _lineSpacing = value; Changed(); } }
 
-    public override Color color { get => _color; set { if (_color == value) return; _color = value; DrawChanged(); } }
-
     /// <summary>The width the text needs on one line per '\n' (no wrapping).</summary>
     public float preferredWidth
     {
