@@ -224,22 +224,16 @@ internal sealed class Lifecycle
         public static HierarchyPlace? Of(Behaviour b, List<Scenes.SceneData> scenes)
         {
             var go = b.gameObject;
+            var root = go.transform;
             int depth = 0;
-            for (var t = go.transform; t.ParentTransform is not null; t = t.ParentTransform) depth++;
+            for (; root.ParentTransform is not null; root = root.ParentTransform) depth++;
+            if (root.gameObject.SceneData is not { } scene) return null;
             var path = new int[depth + 3];
-            path[^1] = go.Components.IndexOf(b);
-            var at = go.transform;
-            for (int i = depth + 1; i >= 2; i--)
-            {
-                var parent = at.ParentTransform;
-                if (parent is null) break;
-                path[i] = parent.ChildList.IndexOf(at);
-                at = parent;
-            }
-            var root = at.gameObject;
-            if (root.SceneData is not { } scene) return null;
             path[0] = scenes.IndexOf(scene);
-            path[1] = scene.Roots.IndexOf(root);
+            path[^1] = go.Components.IndexOf(b);
+            // From the object up to its root: each one's place among its siblings (the root's among the scene's roots).
+            var at = go.transform;
+            for (int i = depth + 1; i >= 1; i--, at = at.ParentTransform!) path[i] = at.GetSiblingIndex();
             if (path[0] < 0 || path[1] < 0 || path[^1] < 0) return null;
             return new HierarchyPlace(b, path);
         }

@@ -77,12 +77,12 @@ public sealed partial class NavigationSystem
     // Every registered agent's place in the list, sorted along x as of the last step, with the agents' x in that order
     // and whether each separates; and the pairs close enough along x to be tested (first index in the high half, second
     // in the low). The order is kept between steps (agents move a little in a step, so it is nearly sorted already and
-    // the insertion sort does little) and started afresh when an agent joins or leaves the list.
+    // the insertion sort does little). It holds places in the list, not agents: while the count stays, it is some order
+    // of 0..n-1 whichever agents joined or left, and the sort puts it right; only a new count starts it afresh.
     int[] _order = new int[32];
     float[] _sortX = new float[32];
     bool[] _sortSeparates = new bool[32];
     int _orderCount = -1;
-    int _agentsVersion, _orderVersion = -1;
     long[] _close = new long[64];
     int _closeCount;
 
@@ -96,7 +96,7 @@ public sealed partial class NavigationSystem
     {
         _closeCount = 0;
         int n = _agents.Count;
-        if (_orderVersion != _agentsVersion || _orderCount != n)
+        if (_orderCount != n)
         {
             if (_order.Length < n)
             {
@@ -106,7 +106,6 @@ public sealed partial class NavigationSystem
                 _sortSeparates = new bool[size];
             }
             for (int i = 0; i < n; i++) _order[i] = i;
-            _orderVersion = _agentsVersion;
             _orderCount = n;
         }
         int separating = 0;

@@ -240,15 +240,10 @@ public sealed partial class NavigationSystem : EngineSystem, IMemberSystem, IPos
 
     internal void Register(NavMeshAgent agent)
     {
-        if (_agents.Contains(agent)) return;
-        _agents.Add(agent);
-        _agentsVersion++;
+        if (!_agents.Contains(agent)) _agents.Add(agent);
     }
 
-    internal void Unregister(NavMeshAgent agent)
-    {
-        if (_agents.Remove(agent)) _agentsVersion++;
-    }
+    internal void Unregister(NavMeshAgent agent) => _agents.Remove(agent);
 
     // Set when a source's transform moved (itself or an ancestor) or one of its settings was written since the sources
     // were last looked at. Queries look before every answer, several times a frame, and the island's ground stands
@@ -475,7 +470,6 @@ public sealed partial class NavigationSystem : EngineSystem, IMemberSystem, IPos
         _surfaces.Clear();
         _obstacles.Clear();
         _agents.Clear();
-        _agentsVersion++;
         _links.Clear();
         _dirty.Clear();
     }
