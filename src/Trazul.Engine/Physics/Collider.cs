@@ -74,25 +74,18 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Whether the collider's object or an ancestor has a rigid body, simulated yet or not.</summary>
-    internal static bool HasBody(Collider c)
-    {
-        for (var t = c.transform; t is not null; t = t.ParentTransform)
-        {
-            var comps = t.gameObject.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody rb && !rb.IsDestroyed) return true;
-        }
-        return false;
-    }
+    internal static bool HasBody(Collider c) => BodyAbove(c, simulatedOnly: false) is not null;
 
-    internal static Rigidbody? FindBody(Collider c)
+    internal static Rigidbody? FindBody(Collider c) => c.IsDestroyed ? null : BodyAbove(c, simulatedOnly: true);
+
+    // The nearest live rigid body on the collider's object or an ancestor (only a simulated one, when asked).
+    static Rigidbody? BodyAbove(Collider c, bool simulatedOnly)
     {
-        if (c.IsDestroyed) return null;
         for (var t = c.transform; t is not null; t = t.ParentTransform)
         {
             var comps = t.gameObject.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody rb && !rb.IsDestroyed && rb.IsSimulated) return rb;
+                if (comps[i] is Rigidbody rb && !rb.IsDestroyed && (!simulatedOnly || rb.IsSimulated)) return rb;
         }
         return null;
     }

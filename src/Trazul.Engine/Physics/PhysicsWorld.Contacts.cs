@@ -178,7 +178,7 @@ public sealed partial class PhysicsWorld
     void DeliverStay(ContactPair p, ContactEvent e, AppState app, EngineRuntime runtime)
     {
         if (app.IsQuitting) return;
-        if (p.PlanComponents != runtime.ComponentsVersion || p.PlanBodies != _bodiesVersion) Plan(p, e, runtime);
+        if (!PlanHolds(p, runtime)) Plan(p, e, runtime);
         if (!p.PlanKept)
         {
             Deliver(p, e, app);

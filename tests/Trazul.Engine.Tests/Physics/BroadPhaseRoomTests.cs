@@ -90,13 +90,28 @@ public class BroadPhaseRoomTests
         else Assert.True(bytes > 0, "the default room held a crowd of six: the case shows nothing");
     }
 
-    [Fact]
-    public void A_fast_body_sweeping_farther_than_ever_before_allocates_nothing()
+    // A shot that gains its body after its collider, or its collider after its body is in the world.
+    static SphereCollider Shot(HeadlessFixture f, Vector3 at, string name, bool bodyFirst)
+    {
+        if (!bodyFirst) return Kit.Sphere(at, 0.2f, name: name).Moving();
+        var go = new GameObject(name);
+        go.transform.position = at;
+        go.AddComponent<Rigidbody>().isKinematic = true;
+        f.Step();
+        var s = go.AddComponent<SphereCollider>();
+        s.radius = 0.2f;
+        return s;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fast_body_sweeping_farther_than_ever_before_allocates_nothing(bool bodyFirst)
     {
         using var f = new HeadlessFixture(0.02f);
         Physics.ReserveBroadPhase(new Vector3(-80, -4, -8), new Vector3(80, 4, 8));
-        var first = Kit.Sphere(new Vector3(-60, 1, 4), 0.2f, name: "first shot").Moving();
-        var shot = Kit.Sphere(new Vector3(-60, 1, 0), 0.2f, name: "shot").Moving();
+        var first = Shot(f, new Vector3(-60, 1, 4), "first shot", bodyFirst);
+        var shot = Shot(f, new Vector3(-60, 1, 0), "shot", bodyFirst);
         f.Step(2);
         // The first shot's sweep walks the code once; the second has only ever moved a cell.
         first.transform.position += new Vector3(48, 0, 0);

@@ -140,7 +140,7 @@ public class StockDisplay : Behaviour
         for (int i = 0; i < _occupants.Length; i++) _occupants[i] = new StockItem?[_itemDestinations[i]._items.Length];
         // No more items fly at once than there are slots: the flights are made now, not when a busy hand-over first
         // needs one more.
-        for (int n = SlotCount(); _flightsMade < n; _flightsMade++) _freeFlights.Push(new ItemFlight(this));
+        for (int n = SlotCount(); _flightsMade < n;) _freeFlights.Push(MakeFlight());
         Debug.Log("StockDisplay Filtered: " + kind + " _itemDestinations " + _itemDestinations.Length);
     }
 

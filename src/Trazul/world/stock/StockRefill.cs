@@ -113,7 +113,7 @@ public class StockRefill : Behaviour
         if (capacity > _stockCapacity) _restockedItemCount += capacity - _stockCapacity;
         _stockCapacity = capacity;
         // No more items are in the air at once than the room holds: their arcs are made with the count.
-        for (; _arcsMade < capacity; _arcsMade++) _freeArcs.Push(new ItemArc(this));
+        while (_arcsMade < capacity) _freeArcs.Push(MakeArc());
         Debug.Log(LOG_TAG + "Restock: " + name + " " + _pKind + " capacity " + _stockCapacity + " to drop " + _restockedItemCount);
         if (_restockedItemCount > 0 && !_dropping) StartCoroutine(SpawnStockItems());
     }
@@ -322,15 +322,15 @@ public class StockRefill : Behaviour
     /// <summary>One item's arc from the room onto the character's centre stack.</summary>
     public IEnumerator GiveItemAnim(StockItem item, Player chr)
     {
-        ItemArc arc;
-        if (_freeArcs.Count > 0) arc = _freeArcs.Pop();
-        else
-        {
-            arc = new ItemArc(this);
-            _arcsMade++;
-        }
+        var arc = _freeArcs.Count > 0 ? _freeArcs.Pop() : MakeArc();
         arc.Begin(item, chr);
         return arc;
+    }
+
+    ItemArc MakeArc()
+    {
+        _arcsMade++;
+        return new ItemArc(this);
     }
 
     // A room hands items out many times a minute: each arc's routine is a record of the room's, taken back when the
