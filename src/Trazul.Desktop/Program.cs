@@ -274,6 +274,8 @@ public static partial class Program
         StartGame(host.Runtime, options, dataPath);
         int code = host.Run(options.Frames ?? -1);
         if (code == 0) code = afterShutdown;
+        // The record's write ran beside the shutdown; the exit waits for what is left of it.
+        if (record is not null && !record.WaitForEnd(TimeSpan.FromSeconds(10))) Debug.LogWarning("The start's compile record was still being written at the exit");
         if (signals.Received is { } signal) Debug.Log($"Quit on {signal}");
         if (options.ScreenshotPath is not null && !host.Backend.Captured && code == 0)
         {

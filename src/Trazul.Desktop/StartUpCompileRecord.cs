@@ -42,6 +42,7 @@ internal sealed class StartUpCompileRecord
     State _state;
     Own _plays;
     int _endAsked;
+    Task? _ending;
 
     /// <summary>How long after the last scene activation the start counts as settled.</summary>
     public static readonly TimeSpan Settled = TimeSpan.FromSeconds(1);
@@ -177,7 +178,21 @@ internal sealed class StartUpCompileRecord
     /// <see cref="End"/> on a worker, asked for once: later calls return at once, and the caller never waits for the
     /// write (the window's thread calls it at a frame's end once settled, or before the quit when not).
     /// </summary>
-    public Task EndInBackground(bool settled = true) => Interlocked.Exchange(ref _endAsked, 1) == 0 ? Task.Run(() => End(settled)) : Task.CompletedTask;
+    public Task EndInBackground(bool settled = true)
+    {
+        if (Interlocked.Exchange(ref _endAsked, 1) != 0) return Task.CompletedTask;
+        var ending = Task.Run(() => End(settled));
+        Volatile.Write(ref _ending, ending);
+        return ending;
+    }
+
+    /// <summary>
+    /// Waits up to <paramref name="limit"/> for the end asked for by <see cref="EndInBackground"/> (at once when none
+    /// was asked for); false when it has not finished by then. The process's exit must not overtake the worker: the
+    /// runtime writes a record still open at the exit itself, the whole run's, over the one a start that played it
+    /// back keeps.
+    /// </summary>
+    public bool WaitForEnd(TimeSpan limit) => Volatile.Read(ref _ending) is not { } ending || ending.Wait(limit);
 
     // The runtime can only stop its record by writing it. It opens the record's path for writing first and stops
     // without writing when that fails, so the played record steps aside, a folder stands at its path while the

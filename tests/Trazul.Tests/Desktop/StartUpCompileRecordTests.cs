@@ -105,6 +105,30 @@ public class StartUpCompileRecordTests
         Assert.Equal(1, runtime.Calls.Count(c => c == "end"));
     }
 
+    // The process's exit waits for the worker's end: left to the exit, the runtime wrote the whole run's record over
+    // the one a start that played it back had kept.
+    [Fact]
+    public void The_exit_can_wait_for_an_end_still_running_on_its_worker()
+    {
+        using var data = new TestDataFolder();
+        using var writing = new ManualResetEventSlim();
+        int ended = 0;
+        var record = new StartUpCompileRecord(data.Path, "Game", "build A\n", (_, _) => { }, () =>
+        {
+            writing.Wait();
+            Interlocked.Increment(ref ended);
+        });
+        Assert.True(record.WaitForEnd(TimeSpan.Zero));   // nothing asked for: nothing to wait for
+        Assert.True(record.Begin());
+        _ = record.EndInBackground(settled: false);
+        Assert.False(record.WaitForEnd(TimeSpan.FromMilliseconds(50)));
+        Assert.Equal(0, Volatile.Read(ref ended));
+        writing.Set();
+        Assert.True(record.WaitForEnd(TimeSpan.FromSeconds(30)));
+        Assert.Equal(1, Volatile.Read(ref ended));
+        Assert.False(record.Recording);
+    }
+
     [Fact]
     public void A_start_that_ended_before_the_record_could_begin_records_nothing()
     {
