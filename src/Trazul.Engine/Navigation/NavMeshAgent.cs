@@ -558,6 +558,32 @@ public partial class NavMeshAgent : Behaviour
         }
     }
 
+    // The walkable cell the last step ended in, with the mask and grid version it was walkable for and its height.
+    int _stepCell = -1, _stepCellMask, _stepCellVersion;
+    float _stepCellHeight;
+
+    /// <summary>
+    /// The grid's constrained move from where the agent stands to <paramref name="to"/>. A step that begins and ends in
+    /// the cell the last one ended in, over the same grid and mask, crosses no cell edge: it ends at the target at that
+    /// cell's height, as the grid's trace would, without reading the grid's cells again (most steps of a walker).
+    /// </summary>
+    Vector3 StepOnGround(NavGrid grid, Vector3 to)
+    {
+        int cx = grid.CellX(_sim.X), cz = grid.CellZ(_sim.Z);
+        if (_stepCell >= 0 && _stepCellVersion == grid.Version && _stepCellMask == _areaMask && grid.InBounds(cx, cz)
+            && grid.Index(cx, cz) == _stepCell && grid.CellX(to.X) == cx && grid.CellZ(to.Z) == cz)
+            return new Vector3(to.X, _stepCellHeight, to.Z);
+        var end = grid.MoveConstrained(_sim, to, _areaMask);
+        _stepCell = grid.CellAt(end.X, end.Z, _areaMask);
+        if (_stepCell >= 0)
+        {
+            _stepCellMask = _areaMask;
+            _stepCellVersion = grid.Version;
+            _stepCellHeight = grid.Height[_stepCell];
+        }
+        return end;
+    }
+
     internal void FinishStep(NavigationSystem sys, float dt)
     {
         if (!_onMesh) return;
@@ -582,7 +608,7 @@ public partial class NavMeshAgent : Behaviour
             return;
         }
         var old = _sim;
-        _sim = sys.Grid.MoveConstrained(_sim, _sim + new Vector3(delta.X, 0f, delta.Y), _areaMask);
+        _sim = StepOnGround(sys.Grid, _sim + new Vector3(delta.X, 0f, delta.Y));
         var moved = Flat(_sim - old);
         _velocity = dt > 0f && moved.LengthSquared() > 1e-12f ? new Vector3(moved.X / dt, 0f, moved.Y / dt) : Vector3.Zero;
 

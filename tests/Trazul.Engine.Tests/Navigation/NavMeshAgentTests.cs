@@ -245,6 +245,63 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void Walkers_crossing_terraces_that_rise_and_change_area_stand_on_the_ground_of_their_cell_after_every_step()
+    {
+        using var f = new HeadlessFixture();
+        // Three terraces side by side; the middle one is lifted and lowered and changes area while the agents walk.
+        Ground(-12, -6, -4, 6).transform.position += new Vector3(0, 0.25f, 0);
+        var middle = Ground(-4, -6, 4, 6);
+        Ground(4, -6, 12, 6).transform.position += new Vector3(0, 0.5f, 0);
+        var agents = new NavMeshAgent[4];
+        for (int i = 0; i < agents.Length; i++)
+        {
+            // The two that may be barred from the middle start on it.
+            agents[i] = Agent(new Vector3(i % 2 == 0 ? -10 + i * 0.7f : -2 + i * 0.7f, 0.25f, -4 + i * 2.5f), radius: 0.3f);
+            agents[i].speed = 1.5f + i * 0.5f;
+        }
+        f.Step();
+        var sys = EngineRuntime.Current.GetSystem<NavigationSystem>();
+        const int Walled = ~(1 << 3);
+        int moves = 0, heldOffTheirGround = 0;
+        var east = new bool[agents.Length];
+        for (int frame = 0; frame < 60 * 16; frame++)
+        {
+            for (int i = 0; i < agents.Length; i++)
+            {
+                // Back and forth between the outer terraces, sent again now and then as the ground and masks change.
+                bool arrived = agents[i].hasPath && agents[i].remainingDistance < 0.1f;
+                if (arrived) east[i] = !east[i];
+                if (arrived || !agents[i].hasPath || frame % 30 == i)
+                    agents[i].SetDestination(new Vector3(east[i] ? 10 : -10, 0, -4 + i * 2.5f));
+            }
+            if (frame % 45 == 20) middle.transform.position += new Vector3(0, frame % 90 == 20 ? 0.125f : -0.0625f, 0);
+            // The middle is area 3 every other four seconds, and for part of that time two of the agents may not walk it.
+            if (frame % 240 == 0) middle.defaultArea = middle.defaultArea == 0 ? 3 : 0;
+            agents[1].areaMask = agents[3].areaMask = frame % 240 >= 60 && frame % 240 < 150 ? Walled : NavMesh.AllAreas;
+            var before = new Vector3[agents.Length];
+            for (int i = 0; i < agents.Length; i++) before[i] = agents[i].nextPosition;
+            f.Step();
+            for (int i = 0; i < agents.Length; i++)
+            {
+                var p = agents[i].nextPosition;
+                if (sys.Grid.CellAt(p.X, p.Z, agents[i].areaMask) < 0)
+                {
+                    // Caught on ground its mask no longer allows: the agent stays put.
+                    Assert.Equal(before[i], p);
+                    heldOffTheirGround++;
+                    continue;
+                }
+                if (p == before[i]) continue;
+                moves++;
+                // A step ends at exactly the height of the cell it ends in, as the ground is now.
+                Assert.Equal(sys.Grid.HeightAt(p.X, p.Z, float.NaN), p.Y);
+            }
+        }
+        Assert.True(moves > 2000, $"{moves} moves");
+        Assert.True(heldOffTheirGround > 0);
+    }
+
+    [Fact]
     public void Next_position_and_move_keep_the_agent_on_walkable_ground()
     {
         using var f = new HeadlessFixture();
