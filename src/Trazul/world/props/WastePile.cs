@@ -64,15 +64,20 @@ public class WastePile : Behaviour
     public bool _pRespawnRevealComplete => _respawnRevealComplete;
     public float _pTargetReduceFrac => _targetReduceFrac;
 
+    // The list this pile joined: it leaves that one, whichever island is current when it goes.
+    [NonSerialized] List<WastePile>? _joined;
+
     protected override void Awake()
     {
         base.Awake();
-        Isle._piles.Add(this);
+        _joined = Isle._piles;
+        _joined.Add(this);
     }
 
     protected override void OnDestroy()
     {
-        Isle._piles.Remove(this);
+        _joined?.Remove(this);
+        _joined = null;
         base.OnDestroy();
     }
 
