@@ -57,6 +57,26 @@ public abstract class Behaviour : Component
         }
     }
 
+    internal bool FixedUpdatesResting;
+
+    /// <summary>
+    /// Whether <see cref="FixedUpdate"/> is called at every fixed step while the behaviour is enabled (true by default),
+    /// as <see cref="WantsUpdate"/> is for the frame: coming back, it is stepped after the behaviours already listed.
+    /// </summary>
+    protected bool WantsFixedUpdate
+    {
+        get => !FixedUpdatesResting;
+        set
+        {
+            if (FixedUpdatesResting != value) return;
+            FixedUpdatesResting = !value;
+            if (!EnabledCalled || IsDestroyed || !Hooks.FixedUpdate) return;
+            var fixedUpdates = EngineRuntime.Current.Lifecycle.FixedUpdates;
+            if (value) fixedUpdates.Add(this);
+            else fixedUpdates.Remove(this);
+        }
+    }
+
     /// <summary>True when enabled and the object is active in the hierarchy.</summary>
     public bool isActiveAndEnabled => _enabled && !IsDestroyed && EnabledCalled;
 

@@ -86,7 +86,7 @@ internal sealed class Lifecycle
         var h = b.Hooks;
         if (h.Update && !b.UpdatesResting) Updates.Add(b);
         if (h.LateUpdate) LateUpdates.Add(b);
-        if (h.FixedUpdate) FixedUpdates.Add(b);
+        if (h.FixedUpdate && !b.FixedUpdatesResting) FixedUpdates.Add(b);
         if (h.OnGUI)
         {
             Guis.Add(b);

@@ -53,6 +53,67 @@ public class LifecycleTests
         Assert.Equal(18, other.Updates);
     }
 
+    // Rests its fixed steps after a set number of them; anything can wake it. Every call is written to a shared log.
+    sealed class FixedRester : Behaviour
+    {
+        public int Fixed, Updates, RestAfter = int.MaxValue;
+        public List<string>? Log;
+        public void Wake() => WantsFixedUpdate = true;
+        public bool Wants => WantsFixedUpdate;
+        protected override void FixedUpdate()
+        {
+            Log?.Add(name);
+            if (++Fixed >= RestAfter) WantsFixedUpdate = false;
+        }
+        protected override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void A_behaviour_that_rests_its_fixed_steps_gets_none_until_woken_and_then_comes_after_those_listed()
+    {
+        // 0.05 s frames: two fixed steps of 0.02 s in most frames, so a rest taken inside a step holds for the next.
+        using var f = new HeadlessFixture(frameTime: 0.05f);
+        var log = new List<string>();
+        var a = new GameObject("a").AddComponent<FixedRester>();
+        var b = new GameObject("b").AddComponent<FixedRester>();
+        a.Log = log;
+        b.Log = log;
+        a.RestAfter = 3;
+        f.Step(10);
+        int steps = b.Fixed;
+        Assert.True(steps >= 20, "fixed steps " + steps);
+        Assert.Equal((3, 10), (a.Fixed, a.Updates));
+        Assert.False(a.Wants);
+        Assert.Equal(["a", "b", "a", "b", "a", "b", "b"], log.GetRange(0, 7));
+
+        // Switching it off and on again does not bring its fixed steps back; waking does, behind the one listed.
+        a.enabled = false;
+        a.enabled = true;
+        f.Step(2);
+        Assert.Equal(3, a.Fixed);
+        a.RestAfter = int.MaxValue;
+        a.Wake();
+        a.Wake(); // a second wake lists it no second time
+        log.Clear();
+        f.Step();
+        Assert.Equal(["b", "a", "b", "a"], log.GetRange(0, 4));
+        Assert.Equal(log.Count / 2, a.Fixed - 3);
+
+        // Woken while switched off, it is stepped once it is on again.
+        a.RestAfter = 0;
+        f.Step();
+        Assert.False(a.Wants);
+        int rested = a.Fixed;
+        a.enabled = false;
+        a.Wake();
+        f.Step(2);
+        Assert.Equal(rested, a.Fixed);
+        a.RestAfter = int.MaxValue;
+        a.enabled = true;
+        f.Step(2);
+        Assert.True(a.Fixed >= rested + 3, "fixed steps after coming back " + (a.Fixed - rested));
+    }
+
     [Fact]
     public void Hooks_run_in_documented_order_over_a_life()
     {

@@ -20,6 +20,8 @@ public partial class Player
     public const float SWEEP_DECAY_RATE_HOLSTERED = 20.18f;
     public const float SWEEP_PROBE_HEIGHT = 5f;
     public const float SWEEP_PROBE_LENGTH = 20f;
+    /// <summary>How much the probe's swept box is grown before it is held against the piles' boxes, far beyond rounding.</summary>
+    public const float SWEEP_PROBE_MARGIN = 0.1f;
     public const float DUST_FIRST_DELAY = 0.82f;
     public const float DUST_PERIOD = 0.75f;
     public const float DUST_LIFE = 2f;
@@ -65,7 +67,10 @@ public partial class Player
     {
         var t = _pTransform;
         var origin = t.position + t.forward * DIG_OFFSET + Vector3.UnitY * SWEEP_PROBE_HEIGHT;
-        int hits = Physics.SphereCastNonAlloc(origin, 2f * DIG_OFFSET, -Vector3.UnitY, _sweepHits, SWEEP_PROBE_LENGTH, SWEEP_LAYER_MASK, QueryTriggerInteraction.Collide);
+        float radius = 2f * DIG_OFFSET;
+        int hits = ProbeMayHit(origin, radius)
+            ? Physics.SphereCastNonAlloc(origin, radius, -Vector3.UnitY, _sweepHits, SWEEP_PROBE_LENGTH, SWEEP_LAYER_MASK, QueryTriggerInteraction.Collide)
+            : 0;
 
         if (hits > 0)
         {
@@ -118,6 +123,17 @@ public partial class Player
             _animator.SetFloat(ANIM_SWEEP_SPEED, _sweepSpeed);
             _animator.SetBool(ANIM_IS_SWEEPING, _isSweeping);
         }
+    }
+
+    // Only the piles' layer answers the probe, and everything on that layer is a pile (a content rule): a probe whose
+    // swept box meets no pile's box hits nothing, and is not searched for through the broad phase's cells. The world
+    // is brought up to date first, as the cast itself would, so the frame's physics sees the same order of syncs.
+    internal static bool ProbeMayHit(Vector3 origin, float radius)
+    {
+        if (!Physics.autoSyncTransforms || !float.IsFinite(origin.X + origin.Y + origin.Z) || !(radius > 0f)) return true;
+        Physics.SyncTransforms();
+        var grow = new Vector3(radius + SWEEP_PROBE_MARGIN);
+        return WastePile.AnyMayMeet(origin - grow - Vector3.UnitY * SWEEP_PROBE_LENGTH, origin + grow);
     }
 
     /// <summary>A dust puff at the brush, the main sweep sound and a haptic; called by name while sweeping.</summary>

@@ -1,6 +1,7 @@
 using KelvoEngine;
 using Trazul.Engine;
 using Trazul.Engine.Hosting;
+using Trazul.Engine.Physics;
 using Trazul.Tests.Play;
 
 namespace Trazul.Tests.Characters;
@@ -123,6 +124,56 @@ public class SweepingTests
         IslandPlay.Place(player, new Vector3(-4f, 0f, -20f), 90f);
         Assert.True(pile._pRespawnTimer > 25f);
         Assert.True(host.StepUntil(() => pile._visual.activeSelf && pile._collider.enabled, 60 * 32), "the pile did not come back");
+    }
+
+    [Fact]
+    public void The_probe_is_searched_for_wherever_the_cast_would_meet_a_pile_and_passed_over_only_where_it_meets_none()
+    {
+        using var host = new HeadlessFixture();
+        StartAtTheHeap(host);
+        var pile = ClosestPile();
+        float radius = 4f;
+        var hits = new RaycastHit[8];
+        // One pile made smaller, one switched off: the shortcut must follow each pile's collider as it stands now.
+        pile.transform.localScale = new Vector3(0.6f, 0.6f, 0.6f);
+        var other = OtherPile(pile);
+        other._collider!.enabled = false;
+        host.Step();
+
+        var random = new System.Random(7);
+        int met = 0, passed = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            // Origins around both piles, most of them near the rim where the probe's edge grazes a pile's sphere.
+            var centre = (i & 1) == 0 ? pile.transform.position : other.transform.position;
+            float angle = (float)(random.NextDouble() * Math.PI * 2);
+            float reach = 2f + (float)random.NextDouble() * 8f;
+            var origin = centre + new Vector3(MathF.Cos(angle) * reach, 5f + (float)random.NextDouble() * 20f - 2f, MathF.Sin(angle) * reach);
+            int cast = Physics.SphereCastNonAlloc(origin, radius, -Vector3.UnitY, hits, Player.SWEEP_PROBE_LENGTH, Player.SWEEP_LAYER_MASK, QueryTriggerInteraction.Collide);
+            bool searched = Player.ProbeMayHit(origin, radius);
+            if (cast > 0) met++;
+            if (!searched)
+            {
+                passed++;
+                Assert.True(cast == 0, "passed over a probe at " + origin + " that meets " + cast + " pile(s)");
+            }
+        }
+        // Both kinds of probe are in the sample, so neither answer is given to all of them.
+        Assert.InRange(met, 200, 3800);
+        Assert.InRange(passed, 200, 3800);
+
+        // A pile destroyed is no longer asked after; far from every pile, the probe is passed over.
+        EngineObject.Destroy(pile.gameObject);
+        host.Step();
+        Assert.False(Player.ProbeMayHit(Pile + new Vector3(0f, 5f, 0f), radius));
+        Assert.False(Player.ProbeMayHit(new Vector3(-4f, 5f, -20f), radius));
+    }
+
+    static WastePile OtherPile(WastePile pile)
+    {
+        foreach (var p in EngineObject.FindObjectsOfType<WastePile>(true))
+            if (p != pile && p.gameObject.activeInHierarchy && p._collider != null) return p;
+        throw new InvalidOperationException("the island has a single pile");
     }
 
     // Steps frame by frame until a new puff appears (old ones may expire meanwhile) and returns the time it took.

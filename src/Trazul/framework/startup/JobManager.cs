@@ -66,6 +66,9 @@ public class JobManager
     readonly IOwner? _owner;
     readonly List<IJob> _jobs = null!;
     readonly Dictionary<IJob, JobData> _jobDataDict = null!;
+    // Each job's record at the job's own index in _jobs: a pass reads these in step with the jobs, where it looked
+    // every job up twice a frame long after start-up had finished.
+    readonly List<JobData> _records = null!;
     Action<IJob>? _onJobStarting, _onJobStarted, _onJobFinished;
     Action? _onAllJobsFinished;
     int _numUnfinishedJobs;
@@ -78,6 +81,7 @@ public class JobManager
         _owner = owner;
         _jobs = new List<IJob>();
         _jobDataDict = new Dictionary<IJob, JobData>(ReferenceEqualityComparer.Instance);
+        _records = new List<JobData>();
     }
 
     JobManager() { }
@@ -103,8 +107,10 @@ public class JobManager
         if (job is null) return;
         if (!_jobDataDict.ContainsKey(job))
         {
+            var data = new JobData(job);
             _jobs.Add(job);
-            _jobDataDict[job] = new JobData(job);
+            _records.Add(data);
+            _jobDataDict[job] = data;
         }
         if (enable) EnableJob(job);
     }
@@ -154,6 +160,7 @@ public class JobManager
         if (index >= 0)
         {
             _jobs.RemoveAt(index);
+            _records.RemoveAt(index);
             // Unregistered from inside a pass (by a job or a handler): the jobs behind it moved up one place, and the
             // pass must not step over the one that now stands where the pass is.
             if (index <= _passIndex) _passIndex--;
@@ -174,18 +181,16 @@ public class JobManager
         int outerIndex = _passIndex;
         for (_passIndex = 0; _passIndex < _jobs.Count; _passIndex++)
         {
-            var job = _jobs[_passIndex];
-            if (!_jobDataDict.TryGetValue(job, out var data) || data._state == EJobState.FINISHED) continue;
-            StepJob(job, data);
+            var data = _records[_passIndex];
+            if (data._state == EJobState.FINISHED) continue;
+            StepJob(_jobs[_passIndex], data);
         }
         _passIndex = outerIndex;
         // Counted after the pass over what is registered now, so a job unregistered or registered during the pass is
         // neither counted twice nor missed: start-up must not report finished while a job still runs.
         int count = 0;
-        for (int i = 0; i < _jobs.Count; i++)
-        {
-            if (_jobDataDict.TryGetValue(_jobs[i], out var data) && data._state != EJobState.FINISHED) count++;
-        }
+        for (int i = 0; i < _records.Count; i++)
+            if (_records[i]._state != EJobState.FINISHED) count++;
         _numUnfinishedJobs = count;
         if (previous != 0 && count == 0) Raise(_onAllJobsFinished);
     }

@@ -43,7 +43,9 @@ public class ResourcePickup : Behaviour, PrefabPool.IPoolCallbacks
     {
         if (_collider != null) _collider.enabled = isColliderEnabled;
         ToggleFtueArrow(showFtueArrow);
-        if (stageType != FtueStageModifier.EFtueStageType.NONE) _ftueStageType = stageType;
+        if (stageType == FtueStageModifier.EFtueStageType.NONE) return;
+        _ftueStageType = stageType;
+        WantsFixedUpdate = true;
     }
 
     public void ToggleFtueArrow(bool isActive) => PickupParts.ToggleArrow(_ftueArrow, isActive);
@@ -57,7 +59,12 @@ public class ResourcePickup : Behaviour, PrefabPool.IPoolCallbacks
     protected override void FixedUpdate()
     {
         var arrow = _ftueArrow;
-        if (arrow == null || _ftueStageType == FtueStageModifier.EFtueStageType.NONE) return;
+        if (arrow == null || _ftueStageType == FtueStageModifier.EFtueStageType.NONE)
+        {
+            // Most logs and coils follow no stage: they leave the fixed steps until one is given.
+            WantsFixedUpdate = false;
+            return;
+        }
         bool show = _ftueStageType == FtueController._ftueStageType;
         if (arrow.activeSelf != show) arrow.SetActive(show);
     }

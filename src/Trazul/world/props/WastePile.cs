@@ -46,6 +46,16 @@ public class WastePile : Behaviour
     [NonSerialized] float _respawnRevealAnimTime;
     [NonSerialized] float _targetReduceFrac;
 
+    // The island's piles from their waking to their destruction, and a list their colliders are read into: the
+    // player's sweep probe, which only the piles' layer answers, asks these first whether any pile is near at all.
+    sealed class IslandState
+    {
+        public readonly List<WastePile> _piles = new();
+        public readonly List<Collider> _colliders = new();
+    }
+
+    static IslandState Isle => IslandScope.Get<IslandState>();
+
     /// <summary>The remaining fraction of the pile, 1 full, 0 swept away.</summary>
     public float _pReduceFrac => _reduceFrac;
     /// <summary>Seconds until a swept pile comes back.</summary>
@@ -53,6 +63,53 @@ public class WastePile : Behaviour
     /// <summary>False while a small pile grows in.</summary>
     public bool _pRespawnRevealComplete => _respawnRevealComplete;
     public float _pTargetReduceFrac => _targetReduceFrac;
+
+    // The list this pile joined: it leaves that one, whichever island is current when it goes.
+    [NonSerialized] List<WastePile>? _joined;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _joined = Isle._piles;
+        _joined.Add(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        _joined?.Remove(this);
+        _joined = null;
+        base.OnDestroy();
+    }
+
+    /// <summary>
+    /// False only when no collider on any pile of the island, as posed now, reaches into the box from
+    /// <paramref name="min"/> to <paramref name="max"/> (disabled colliders and piles switched off count too).
+    /// </summary>
+    public static bool AnyMayMeet(Vector3 min, Vector3 max)
+    {
+        var isle = Isle;
+        var piles = isle._piles;
+        var colliders = isle._colliders;
+        for (int i = 0; i < piles.Count; i++)
+        {
+            var pile = piles[i];
+            if (!IsAlive(pile)) continue;
+            pile.GetComponents(colliders);
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                var b = colliders[k].bounds;
+                var lo = b.min;
+                var hi = b.max;
+                if (lo.X <= max.X && hi.X >= min.X && lo.Y <= max.Y && hi.Y >= min.Y && lo.Z <= max.Z && hi.Z >= min.Z)
+                {
+                    colliders.Clear();
+                    return true;
+                }
+            }
+        }
+        colliders.Clear();
+        return false;
+    }
 
     protected override void Start()
     {

@@ -49,6 +49,47 @@ public class JobManagerTests
         public bool _pIsFinished => Done;
     }
 
+    [Fact]
+    public void Jobs_registered_and_unregistered_in_any_order_are_each_stepped_by_their_own_record()
+    {
+        // A model of what each pass must do: a job enabled before a pass is stepped in each pass until its own steps
+        // are done, a job taken out is stepped no more, and the manager's states are what the steps say.
+        var (jm, _) = Make();
+        var random = new Random(11);
+        var pool = new List<Job>();
+        for (int i = 0; i < 12; i++) pool.Add(new Job("Job " + i) { StepsToFinish = 1 + i % 5 });
+        var registered = new List<Job>();
+        var expected = new Dictionary<Job, int>();
+        for (int pass = 0; pass < 60; pass++)
+        {
+            for (int op = random.Next(3); op > 0; op--)
+            {
+                var job = pool[random.Next(pool.Count)];
+                if (registered.Contains(job) && random.Next(2) == 0)
+                {
+                    jm.UnregisterJob(job);
+                    registered.Remove(job);
+                }
+                else if (!registered.Contains(job) && job.UpdateCalls == 0)
+                {
+                    jm.RegisterJob(job, true);
+                    registered.Add(job);
+                }
+            }
+            jm.Update();
+            foreach (var job in registered) expected[job] = Math.Min(expected.GetValueOrDefault(job) + 1, job.StepsToFinish);
+            foreach (var job in pool)
+            {
+                Assert.Equal(expected.GetValueOrDefault(job), job.UpdateCalls);
+                if (!registered.Contains(job)) Assert.Null(jm.GetJobState(job));
+                else Assert.Equal(job.UpdateCalls >= job.StepsToFinish ? JobManager.EJobState.FINISHED : JobManager.EJobState.RUNNING, jm.GetJobState(job));
+            }
+            int unfinished = registered.Count(j => j.UpdateCalls < j.StepsToFinish);
+            Assert.Equal(unfinished == 0, jm._pHasAllJobsFinished);
+        }
+        Assert.True(pool.Count(j => j.UpdateCalls > 0) >= 8, "the sequence reached too few jobs");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

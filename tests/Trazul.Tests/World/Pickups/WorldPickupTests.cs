@@ -22,6 +22,33 @@ public class WorldPickupTests
     static float LandingHeight(SpawnPickupOnWorld p) => p._pPositionMarker!.transform.position.Y;
 
     [Fact]
+    public void A_log_of_no_tutorial_stage_leaves_its_arrow_alone_and_one_given_a_stage_later_follows_the_tutorial()
+    {
+        using var host = new HeadlessFixture();
+        IslandPlay.Start(host);
+        var go = new GameObject("WoodLog");
+        var arrow = new GameObject("FtueArrow");
+        arrow.transform.SetParent(go.transform, false);
+        arrow.SetActive(false);
+        var pickup = go.AddComponent<ResourcePickup>();
+        pickup._ftueArrow = arrow;
+        host.Step(5);
+
+        // Of no stage, the tutorial's call for resources is not this log's.
+        FtueController._ftueStageType = FtueStageModifier.EFtueStageType.RESOURCE;
+        host.Step(5);
+        Assert.False(arrow.activeSelf);
+
+        // Handed the stage (as a pooled log is when it is laid out), it shows its arrow exactly while the call lasts.
+        pickup.Setup(true, false, FtueStageModifier.EFtueStageType.RESOURCE);
+        host.Step(5);
+        Assert.True(arrow.activeSelf);
+        FtueController._ftueStageType = FtueStageModifier.EFtueStageType.NONE;
+        host.Step(5);
+        Assert.False(arrow.activeSelf);
+    }
+
+    [Fact]
     public void The_launch_arguments_reach_only_the_pickup_they_were_set_for()
     {
         using var host = new HeadlessFixture();
