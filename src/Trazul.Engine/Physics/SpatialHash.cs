@@ -71,7 +71,17 @@ internal sealed class SpatialHash
     /// <summary>The number of cells made so far.</summary>
     public int CellCount => _cells.Count;
 
+    /// <summary>The row or column of cells (along x or z) a coordinate falls in.</summary>
     public int ToCell(float v) => (int)MathF.Floor(v * _inv);
+
+    /// <summary>
+    /// Where the cells' layers begin in height: half a metre below the ground, so a figure standing on it lies in one
+    /// layer instead of straddling the boundary at its feet with every step's bob.
+    /// </summary>
+    public const float LayerBase = -0.5f;
+
+    /// <summary>The layer of cells a height falls in.</summary>
+    public int ToCellY(float v) => (int)MathF.Floor((v - LayerBase) * _inv);
 
     static long Key(int x, int y, int z)
         => ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
@@ -92,8 +102,8 @@ internal sealed class SpatialHash
     /// </summary>
     public void Update(Collider c, int room = 0, bool mover = false)
     {
-        int x0 = ToCell(c.BroadMin.X), y0 = ToCell(c.BroadMin.Y), z0 = ToCell(c.BroadMin.Z);
-        int x1 = ToCell(c.BroadMax.X), y1 = ToCell(c.BroadMax.Y), z1 = ToCell(c.BroadMax.Z);
+        int x0 = ToCell(c.BroadMin.X), y0 = ToCellY(c.BroadMin.Y), z0 = ToCell(c.BroadMin.Z);
+        int x1 = ToCell(c.BroadMax.X), y1 = ToCellY(c.BroadMax.Y), z1 = ToCell(c.BroadMax.Z);
         long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         bool large = cells > MaxCellsPerCollider;
         if (c.InHash)
@@ -207,8 +217,8 @@ internal sealed class SpatialHash
     /// </summary>
     public int Reserve(Vector3 min, Vector3 max, int limit, int slots = Cell.Slots)
     {
-        int x0 = ToCell(min.X), y0 = ToCell(min.Y), z0 = ToCell(min.Z);
-        int x1 = ToCell(max.X), y1 = ToCell(max.Y), z1 = ToCell(max.Z);
+        int x0 = ToCell(min.X), y0 = ToCellY(min.Y), z0 = ToCell(min.Z);
+        int x1 = ToCell(max.X), y1 = ToCellY(max.Y), z1 = ToCell(max.Z);
         int made = 0;
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
@@ -276,8 +286,8 @@ internal sealed class SpatialHash
                 && c.BroadMin.Z <= hi.Z && c.BroadMax.Z >= lo.Z) Take(c, stamp, results);
         }
         if (own.InHash && !own.InLarge
-            && ToCell(min.X) == own.CellMinX && ToCell(min.Y) == own.CellMinY && ToCell(min.Z) == own.CellMinZ
-            && ToCell(max.X) == own.CellMaxX && ToCell(max.Y) == own.CellMaxY && ToCell(max.Z) == own.CellMaxZ)
+            && ToCell(min.X) == own.CellMinX && ToCellY(min.Y) == own.CellMinY && ToCell(min.Z) == own.CellMinZ
+            && ToCell(max.X) == own.CellMaxX && ToCellY(max.Y) == own.CellMaxY && ToCell(max.Z) == own.CellMaxZ)
         {
             int n = (own.CellMaxX - own.CellMinX + 1) * (own.CellMaxY - own.CellMinY + 1) * (own.CellMaxZ - own.CellMinZ + 1);
             // As the look-up walk would go, unless that walk is the one over every made cell.
@@ -297,8 +307,8 @@ internal sealed class SpatialHash
 
     void QueryCells(Vector3 min, Vector3 max, int stamp, List<Collider> results)
     {
-        int x0 = ToCell(min.X), y0 = ToCell(min.Y), z0 = ToCell(min.Z);
-        int x1 = ToCell(max.X), y1 = ToCell(max.Y), z1 = ToCell(max.Z);
+        int x0 = ToCell(min.X), y0 = ToCellY(min.Y), z0 = ToCell(min.Z);
+        int x1 = ToCell(max.X), y1 = ToCellY(max.Y), z1 = ToCell(max.Z);
         long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (span > _cells.Count)
         {
