@@ -338,29 +338,35 @@ internal sealed class SpatialHash
     }
 
     /// <summary>
-    /// The cells by key: open addressing with linear probing over one key array (a query's dozen look-ups touch a few
-    /// cache lines, not a dictionary's buckets and entries), and the cells in the order they were made. Cells are never
-    /// taken out.
+    /// The cells by key: open addressing with linear probing over one array of key and cell side by side (a query's
+    /// dozen look-ups touch a few cache lines, not a dictionary's buckets and entries, and a probe reads its key and
+    /// its cell from one line), and the cells in the order they were made. Cells are never taken out.
     /// </summary>
     sealed class CellMap
     {
-        long[] _keys = new long[64];
-        Cell?[] _values = new Cell?[64];
+        struct Slot
+        {
+            public long Key;
+            public Cell? Cell;
+        }
+
+        Slot[] _slots = new Slot[64];
         int _mask = 63;
 
         public readonly List<Cell> InOrderMade = new();
 
         public int Count => InOrderMade.Count;
 
-        static int Slot(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 33);
+        static int Hash(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 33);
 
         public Cell? Find(long key)
         {
-            int i = Slot(key) & _mask;
+            var slots = _slots;
+            int i = Hash(key) & _mask;
             while (true)
             {
-                var v = _values[i];
-                if (v is null || _keys[i] == key) return v;
+                ref var slot = ref slots[i];
+                if (slot.Cell is null || slot.Key == key) return slot.Cell;
                 i = (i + 1) & _mask;
             }
         }
@@ -368,28 +374,26 @@ internal sealed class SpatialHash
         public void Add(long key, Cell cell)
         {
             // At most half full, so probes stay short and a miss ends soon.
-            if ((InOrderMade.Count + 1) * 2 > _keys.Length) Grow();
+            if ((InOrderMade.Count + 1) * 2 > _slots.Length) Grow();
             Put(key, cell);
             InOrderMade.Add(cell);
         }
 
         void Put(long key, Cell cell)
         {
-            int i = Slot(key) & _mask;
-            while (_values[i] is not null) i = (i + 1) & _mask;
-            _keys[i] = key;
-            _values[i] = cell;
+            int i = Hash(key) & _mask;
+            while (_slots[i].Cell is not null) i = (i + 1) & _mask;
+            _slots[i].Key = key;
+            _slots[i].Cell = cell;
         }
 
         void Grow()
         {
-            var keys = _keys;
-            var values = _values;
-            _keys = new long[keys.Length * 2];
-            _values = new Cell?[keys.Length * 2];
-            _mask = _keys.Length - 1;
-            for (int i = 0; i < keys.Length; i++)
-                if (values[i] is { } v) Put(keys[i], v);
+            var old = _slots;
+            _slots = new Slot[old.Length * 2];
+            _mask = _slots.Length - 1;
+            for (int i = 0; i < old.Length; i++)
+                if (old[i].Cell is { } v) Put(old[i].Key, v);
         }
     }
 }
