@@ -219,16 +219,21 @@ public sealed partial class PhysicsWorld
         return known && (of.Unknown & bit) == 0;
     }
 
+    // The kept plan is read before the collider: most contacts pair a volume nobody listens on, and its collider,
+    // object and body are then never touched.
     static bool HearsPlanned(Collider self, ref StayPlan plan)
     {
+        if (!plan.OwnHears && !plan.BodyHears) return false;
         if (self.IsDestroyed && self.gameObject.IsDestroyed) return false;
-        return plan.OwnHears || (plan.BodyHears && !plan.Body!.IsDestroyed);
+        return plan.OwnHears || !plan.Body!.IsDestroyed;
     }
 
     bool PlanHolds(ContactPair p, EngineRuntime runtime) => p.PlanComponents == runtime.ComponentsVersion && p.PlanBodies == _bodiesVersion;
 
     void SendPlanned(ContactPair p, Collider self, Collider other, ContactEvent e, Collision collision, ref StayPlan plan, EngineRuntime runtime)
     {
+        // A side nobody on it hears, while the plan holds, has nothing delivered to it in any case below.
+        if (!plan.OwnHears && !plan.BodyHears && PlanHolds(p, runtime)) return;
         if (self.IsDestroyed && self.gameObject.IsDestroyed) return;
         var go = self.gameObject;
         if (!PlanHolds(p, runtime)) SendToObject(go, ref self.OwnListeners, other, e, collision);

@@ -64,12 +64,12 @@ public sealed partial class PhysicsWorld
         {
             float size = hash.CellSize;
             var p = origin + dir * t0;
-            _x = hash.ToCell(p.X); _y = hash.ToCell(p.Y); _z = hash.ToCell(p.Z);
+            _x = hash.ToCell(p.X); _y = hash.ToCellY(p.Y); _z = hash.ToCell(p.Z);
             _sx = dir.X > 0 ? 1 : dir.X < 0 ? -1 : 0;
             _sy = dir.Y > 0 ? 1 : dir.Y < 0 ? -1 : 0;
             _sz = dir.Z > 0 ? 1 : dir.Z < 0 ? -1 : 0;
             _nx = NextBoundary(p.X, _x, _sx, size, dir.X, t0);
-            _ny = NextBoundary(p.Y, _y, _sy, size, dir.Y, t0);
+            _ny = NextBoundary(p.Y - SpatialHash.LayerBase, _y, _sy, size, dir.Y, t0);
             _nz = NextBoundary(p.Z, _z, _sz, size, dir.Z, t0);
             _dx = _sx != 0 ? size / MathF.Abs(dir.X) : float.PositiveInfinity;
             _dy = _sy != 0 ? size / MathF.Abs(dir.Y) : float.PositiveInfinity;

@@ -71,7 +71,17 @@ internal sealed class SpatialHash
     /// <summary>The number of cells made so far.</summary>
     public int CellCount => _cells.Count;
 
+    /// <summary>The row or column of cells (along x or z) a coordinate falls in.</summary>
     public int ToCell(float v) => (int)MathF.Floor(v * _inv);
+
+    /// <summary>
+    /// Where the cells' layers begin in height: half a metre below the ground, so a figure standing on it lies in one
+    /// layer instead of straddling the boundary at its feet with every step's bob.
+    /// </summary>
+    public const float LayerBase = -0.5f;
+
+    /// <summary>The layer of cells a height falls in.</summary>
+    public int ToCellY(float v) => (int)MathF.Floor((v - LayerBase) * _inv);
 
     static long Key(int x, int y, int z)
         => ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
@@ -92,8 +102,8 @@ internal sealed class SpatialHash
     /// </summary>
     public void Update(Collider c, int room = 0, bool mover = false)
     {
-        int x0 = ToCell(c.BroadMin.X), y0 = ToCell(c.BroadMin.Y), z0 = ToCell(c.BroadMin.Z);
-        int x1 = ToCell(c.BroadMax.X), y1 = ToCell(c.BroadMax.Y), z1 = ToCell(c.BroadMax.Z);
+        int x0 = ToCell(c.BroadMin.X), y0 = ToCellY(c.BroadMin.Y), z0 = ToCell(c.BroadMin.Z);
+        int x1 = ToCell(c.BroadMax.X), y1 = ToCellY(c.BroadMax.Y), z1 = ToCell(c.BroadMax.Z);
         long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         bool large = cells > MaxCellsPerCollider;
         if (c.InHash)
@@ -207,8 +217,8 @@ internal sealed class SpatialHash
     /// </summary>
     public int Reserve(Vector3 min, Vector3 max, int limit, int slots = Cell.Slots)
     {
-        int x0 = ToCell(min.X), y0 = ToCell(min.Y), z0 = ToCell(min.Z);
-        int x1 = ToCell(max.X), y1 = ToCell(max.Y), z1 = ToCell(max.Z);
+        int x0 = ToCell(min.X), y0 = ToCellY(min.Y), z0 = ToCell(min.Z);
+        int x1 = ToCell(max.X), y1 = ToCellY(max.Y), z1 = ToCell(max.Z);
         int made = 0;
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
@@ -276,8 +286,8 @@ internal sealed class SpatialHash
                 && c.BroadMin.Z <= hi.Z && c.BroadMax.Z >= lo.Z) Take(c, stamp, results);
         }
         if (own.InHash && !own.InLarge
-            && ToCell(min.X) == own.CellMinX && ToCell(min.Y) == own.CellMinY && ToCell(min.Z) == own.CellMinZ
-            && ToCell(max.X) == own.CellMaxX && ToCell(max.Y) == own.CellMaxY && ToCell(max.Z) == own.CellMaxZ)
+            && ToCell(min.X) == own.CellMinX && ToCellY(min.Y) == own.CellMinY && ToCell(min.Z) == own.CellMinZ
+            && ToCell(max.X) == own.CellMaxX && ToCellY(max.Y) == own.CellMaxY && ToCell(max.Z) == own.CellMaxZ)
         {
             int n = (own.CellMaxX - own.CellMinX + 1) * (own.CellMaxY - own.CellMinY + 1) * (own.CellMaxZ - own.CellMinZ + 1);
             // As the look-up walk would go, unless that walk is the one over every made cell.
@@ -297,8 +307,8 @@ internal sealed class SpatialHash
 
     void QueryCells(Vector3 min, Vector3 max, int stamp, List<Collider> results)
     {
-        int x0 = ToCell(min.X), y0 = ToCell(min.Y), z0 = ToCell(min.Z);
-        int x1 = ToCell(max.X), y1 = ToCell(max.Y), z1 = ToCell(max.Z);
+        int x0 = ToCell(min.X), y0 = ToCellY(min.Y), z0 = ToCell(min.Z);
+        int x1 = ToCell(max.X), y1 = ToCellY(max.Y), z1 = ToCell(max.Z);
         long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (span > _cells.Count)
         {
@@ -328,29 +338,35 @@ internal sealed class SpatialHash
     }
 
     /// <summary>
-    /// The cells by key: open addressing with linear probing over one key array (a query's dozen look-ups touch a few
-    /// cache lines, not a dictionary's buckets and entries), and the cells in the order they were made. Cells are never
-    /// taken out.
+    /// The cells by key: open addressing with linear probing over one array of key and cell side by side (a query's
+    /// dozen look-ups touch a few cache lines, not a dictionary's buckets and entries, and a probe reads its key and
+    /// its cell from one line), and the cells in the order they were made. Cells are never taken out.
     /// </summary>
     sealed class CellMap
     {
-        long[] _keys = new long[64];
-        Cell?[] _values = new Cell?[64];
+        struct Slot
+        {
+            public long Key;
+            public Cell? Cell;
+        }
+
+        Slot[] _slots = new Slot[64];
         int _mask = 63;
 
         public readonly List<Cell> InOrderMade = new();
 
         public int Count => InOrderMade.Count;
 
-        static int Slot(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 33);
+        static int Hash(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 33);
 
         public Cell? Find(long key)
         {
-            int i = Slot(key) & _mask;
+            var slots = _slots;
+            int i = Hash(key) & _mask;
             while (true)
             {
-                var v = _values[i];
-                if (v is null || _keys[i] == key) return v;
+                ref var slot = ref slots[i];
+                if (slot.Cell is null || slot.Key == key) return slot.Cell;
                 i = (i + 1) & _mask;
             }
         }
@@ -358,28 +374,26 @@ internal sealed class SpatialHash
         public void Add(long key, Cell cell)
         {
             // At most half full, so probes stay short and a miss ends soon.
-            if ((InOrderMade.Count + 1) * 2 > _keys.Length) Grow();
+            if ((InOrderMade.Count + 1) * 2 > _slots.Length) Grow();
             Put(key, cell);
             InOrderMade.Add(cell);
         }
 
         void Put(long key, Cell cell)
         {
-            int i = Slot(key) & _mask;
-            while (_values[i] is not null) i = (i + 1) & _mask;
-            _keys[i] = key;
-            _values[i] = cell;
+            int i = Hash(key) & _mask;
+            while (_slots[i].Cell is not null) i = (i + 1) & _mask;
+            _slots[i].Key = key;
+            _slots[i].Cell = cell;
         }
 
         void Grow()
         {
-            var keys = _keys;
-            var values = _values;
-            _keys = new long[keys.Length * 2];
-            _values = new Cell?[keys.Length * 2];
-            _mask = _keys.Length - 1;
-            for (int i = 0; i < keys.Length; i++)
-                if (values[i] is { } v) Put(keys[i], v);
+            var old = _slots;
+            _slots = new Slot[old.Length * 2];
+            _mask = _slots.Length - 1;
+            for (int i = 0; i < old.Length; i++)
+                if (old[i].Cell is { } v) Put(old[i].Key, v);
         }
     }
 }

@@ -184,6 +184,26 @@ public class BroadPhaseTests
     }
 
     [Fact]
+    public void A_figure_walking_on_the_ground_keeps_its_layer_of_cells_while_its_feet_bob_about_it()
+    {
+        using var f = new HeadlessFixture(0.02f);
+        // A station volume sunk into the ground: the figure stands in it at every height below.
+        var station = Kit.Box(new Vector3(0.5f, -0.2f, 0.5f), new Vector3(3f, 1f, 3f), trigger: true, name: "station").With<ContactLog>();
+        var figure = Kit.Capsule(new Vector3(0.5f, 1f, 0.5f), 0.3f, 2f, name: "figure").Moving();
+        f.Step();
+        var layers = (figure.CellMinY, figure.CellMaxY);
+        // Feet a little under the ground, on it and a little above, as a walk's bob and the ground's seams put them.
+        foreach (float feet in new[] { -0.3f, -0.05f, -0.001f, 0f, 0.001f, 0.04f, 0.2f, -0.12f })
+        {
+            figure.transform.position = new Vector3(0.5f, 1f + feet, 0.5f);
+            f.Step();
+            Assert.Equal(layers, (figure.CellMinY, figure.CellMaxY));
+        }
+        Assert.Equal(new[] { "TriggerEnter:figure" }, station.Events);
+        Assert.Equal(8, station.TriggerStay);
+    }
+
+    [Fact]
     public void Moving_colliders_are_refiled_so_queries_and_pairs_follow_them()
     {
         using var f = new HeadlessFixture(0.02f);
@@ -245,8 +265,8 @@ public class BroadPhaseTests
         // (A collider whose cells stay the same stays where it is in them.)
         void FileInModel(Collider c)
         {
-            var now = (hash.ToCell(c.BroadMin.X), hash.ToCell(c.BroadMin.Y), hash.ToCell(c.BroadMin.Z),
-                hash.ToCell(c.BroadMax.X), hash.ToCell(c.BroadMax.Y), hash.ToCell(c.BroadMax.Z));
+            var now = (hash.ToCell(c.BroadMin.X), hash.ToCellY(c.BroadMin.Y), hash.ToCell(c.BroadMin.Z),
+                hash.ToCell(c.BroadMax.X), hash.ToCellY(c.BroadMax.Y), hash.ToCell(c.BroadMax.Z));
             if (filed[c] == now) return;
             RemoveFromModel(c);
             long cells = (long)(now.Item4 - now.Item1 + 1) * (now.Item5 - now.Item2 + 1) * (now.Item6 - now.Item3 + 1);

@@ -117,6 +117,22 @@ public class StayDeliveryTests
         if (counted != "zone") Assert.Equal(4, s.ZoneStays.Count);
     }
 
+    [Theory]
+    [InlineData("the visitor")]
+    [InlineData("the visitor's body object")]
+    public void A_listener_the_volumes_stay_adds_to_a_side_nobody_heard_on_hears_that_same_stay(string where)
+    {
+        using var s = new Scene();
+        EngineObject.DestroyImmediate(s.VisitorStays);
+        EngineObject.DestroyImmediate(s.RigAStays);
+        s.F.Step(2); // the contact now knows that only the volume hears its stays
+        Stays? added = null;
+        s.ZoneStays.Once = () => added = where == "the visitor" ? s.Visitor.With<Stays>() : s.RigA.AddComponent<Stays>();
+        s.F.Step(3);
+        Assert.NotNull(added);
+        Assert.Equal(3, added.Count);
+    }
+
     sealed class EnterExit : Behaviour
     {
         public readonly List<string> Events = new();
