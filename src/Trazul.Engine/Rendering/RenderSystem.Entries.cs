@@ -245,6 +245,9 @@ public sealed partial class RenderSystem
         return spare;
     }
 
+    /// <summary>How many groups of renderers left unread there are (for tests).</summary>
+    internal int UnreadGroupCount => _unread.Count;
+
     /// <summary>How many renderers are listed moved but left unread, out of sight (for tests and the debug pages).</summary>
     internal int UnreadCount
     {

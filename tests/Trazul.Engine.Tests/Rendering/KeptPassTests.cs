@@ -376,6 +376,60 @@ public class KeptPassTests
         Assert.True(s.DrawnAt(figure.Arm), change + ": the arm is not drawn");
     }
 
+    /// <summary>
+    /// A figure that walked out of sight and then stood there is not looked at again while nothing of it changes: the
+    /// one change that brings it into view (with no step of its own after it) draws it in that frame.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ChangesOutOfSight))]
+    public void A_figure_resting_out_of_sight_is_drawn_the_frame_one_change_alone_brings_it_into_view(string change)
+    {
+        using var s = new Scene();
+        s.Sun.shadows = LightShadows.None;
+        var cart = new GameObject("Cart").transform;
+        cart.position = new Vector3(-29, 0, 0);
+        var figure = new Figure(s, cart.position, cart);
+        var inView = new Figure(s, new Vector3(-8, 0, 0));
+        var parts = figure.Parts.Concat(inView.Parts).ToList();
+        for (int i = 0; i < 3; i++)
+        {
+            figure.Walk(0.1f, 3f);
+            s.Step();
+        }
+        s.Step(6); // standing
+        AssertViewDrawsWhatIsInIt(s, parts, "standing out of sight");
+        Assert.Equal(2, s.Fixture.System.UnreadCount);
+        Assert.Equal(0, s.Fixture.System.LastRereadCount);
+
+        Changes[change](figure, inView, cart);
+        s.Step();
+
+        AssertViewDrawsWhatIsInIt(s, parts, change);
+        Assert.True(s.DrawnAt(figure.Arm), change + ": the arm is not drawn");
+    }
+
+    [Fact]
+    public void A_figure_destroyed_while_resting_out_of_sight_leaves_nothing_unread_behind()
+    {
+        using var s = new Scene();
+        s.Sun.shadows = LightShadows.None;
+        var figure = new Figure(s, new Vector3(-40, 0, 0));
+        var inView = new Figure(s, new Vector3(-8, 0, 0));
+        for (int i = 0; i < 3; i++)
+        {
+            figure.Walk(0.1f, 3f);
+            s.Step();
+        }
+        s.Step(4);
+        Assert.Equal(1, s.Fixture.System.UnreadGroupCount);
+
+        EngineObject.DestroyImmediate(figure.Root);
+        s.Step();
+
+        Assert.Equal(0, s.Fixture.System.UnreadGroupCount);
+        AssertViewDrawsWhatIsInIt(s, inView.Parts, "after the figure went");
+    }
+
     [Fact]
     public void A_figure_walking_into_a_resting_view_and_a_view_turning_onto_a_figure_draw_it_in_that_frame()
     {
