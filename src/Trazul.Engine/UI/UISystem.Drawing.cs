@@ -38,7 +38,7 @@ public sealed partial class UISystem
                 continue;
             }
             // The screen canvases keep their subtrees too: the HUD has one or two moving parts among many still ones.
-            _keepBelow = KeepDrawing && !_inWorld;
+            _keepBelow = KeepDrawing && KeepSubtrees && !_inWorld;
             _belowKey = key;
             int subtrees = KeptSubtreeCount;
             RecordCanvas(c, start, alpha, above, screenHeight, list);
@@ -58,6 +58,12 @@ public sealed partial class UISystem
     /// instead of walking its elements again (on unless a test compares against walking every frame).
     /// </summary>
     internal bool KeepDrawing = true;
+
+    /// <summary>
+    /// Whether a walked screen canvas hands over the kept drawings of its still subtrees (on unless a measurement
+    /// compares against walking the whole canvas).
+    /// </summary>
+    internal bool KeepSubtrees = true;
 
     /// <summary>How many canvases handed over their kept drawing in the last render phase instead of walking.</summary>
     public int KeptCanvasCount { get; private set; }
