@@ -32,6 +32,12 @@ public class Canvas : Behaviour
     [NonSerialized] internal Matrix4x4 PlaneToWorld, PlaneFromWorld;
     // What the canvas drew in an earlier frame, handed over again while nothing it was recorded from changed (see UISystem).
     [NonSerialized] internal KeptDrawing? Kept;
+    // While the interface sorts the canvases: this one's root and whether it lies in the world, read once per sort
+    // rather than walking up the hierarchy at every comparison.
+    [NonSerialized] internal Canvas? SortRoot;
+    [NonSerialized] internal bool SortInWorld;
+    /// <summary>The sorting order of a canvas that sorts on its own (its <see cref="SortingCanvas"/> is itself).</summary>
+    internal int OwnSortingOrder => _sortingOrder;
 
     /// <summary>Overlay, camera or world placement.</summary>
     public RenderMode renderMode { get => _renderMode; set { _renderMode = value; WarnedNoCamera = false; OrderChanged(); transform.NoteDrawChanged(); } }
@@ -83,22 +89,21 @@ public class Canvas : Behaviour
     internal int EffectiveSortingOrder => SortingCanvas._sortingOrder;
 
     /// <summary>The placement in effect: a camera canvas without a camera acts as an overlay (warned once).</summary>
-    internal RenderMode EffectiveRenderMode
+    internal RenderMode EffectiveRenderMode => EffectiveRenderModeOf(rootCanvas);
+
+    /// <summary><see cref="EffectiveRenderMode"/> for a canvas whose <see cref="rootCanvas"/> is already known.</summary>
+    internal static RenderMode EffectiveRenderModeOf(Canvas root)
     {
-        get
+        if (root._renderMode == RenderMode.ScreenSpaceCamera && !IsAlive(root._worldCamera))
         {
-            var root = rootCanvas;
-            if (root._renderMode == RenderMode.ScreenSpaceCamera && !IsAlive(root._worldCamera))
+            if (!root.WarnedNoCamera)
             {
-                if (!root.WarnedNoCamera)
-                {
-                    root.WarnedNoCamera = true;
-                    Debug.LogWarning($"Canvas {root.name} is set to draw through a camera but has none; drawing it as an overlay", root);
-                }
-                return RenderMode.ScreenSpaceOverlay;
+                root.WarnedNoCamera = true;
+                Debug.LogWarning($"Canvas {root.name} is set to draw through a camera but has none; drawing it as an overlay", root);
             }
-            return root._renderMode;
+            return RenderMode.ScreenSpaceOverlay;
         }
+        return root._renderMode;
     }
 
     internal Canvas? ParentCanvas()

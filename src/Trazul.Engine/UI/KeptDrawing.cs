@@ -12,10 +12,11 @@ namespace Trazul.Engine.UI;
 /// </summary>
 internal sealed class KeptDrawing
 {
-    /// <summary>The inputs of one canvas's recording.</summary>
+    /// <summary>The inputs of one canvas's recording, or of one subtree's within its canvas.</summary>
     internal struct Key
     {
         public Transform Transform;
+        public Canvas Drawing;
         public int DrawVersion, BelowVersion, WorldVersion, Layer;
         public float Alpha, ScreenHeight;
         public Vector2 Above;
@@ -23,7 +24,7 @@ internal sealed class KeptDrawing
         public ITextMeasurer Measurer;
 
         public readonly bool Same(in Key o) =>
-            ReferenceEquals(Transform, o.Transform) && DrawVersion == o.DrawVersion && BelowVersion == o.BelowVersion &&
+            ReferenceEquals(Transform, o.Transform) && ReferenceEquals(Drawing, o.Drawing) && DrawVersion == o.DrawVersion && BelowVersion == o.BelowVersion &&
             WorldVersion == o.WorldVersion && Layer == o.Layer && Alpha == o.Alpha && ScreenHeight == o.ScreenHeight &&
             Above == o.Above && GroupsIgnoreParents == o.GroupsIgnoreParents && ReferenceEquals(Measurer, o.Measurer);
     }
@@ -56,8 +57,11 @@ internal sealed class KeptDrawing
         return true;
     }
 
-    /// <summary>Keeps the commands recorded from <paramref name="begin"/> on, with their inputs and the materials read.</summary>
-    public void Keep(in Key key, UIDrawList list, int begin, List<Material> materialsRead)
+    /// <summary>
+    /// Keeps the commands recorded from <paramref name="begin"/> on, with their inputs and the materials read from
+    /// <paramref name="materialsFrom"/> on.
+    /// </summary>
+    public void Keep(in Key key, UIDrawList list, int begin, List<Material> materialsRead, int materialsFrom = 0)
     {
         _key = key;
         _count = list.Count - begin;
@@ -70,12 +74,18 @@ internal sealed class KeptDrawing
             if (c.Asset is { } asset && !Holds(_assets, asset)) _assets.Add(asset);
         }
         _materials.Clear();
-        for (int i = 0; i < materialsRead.Count; i++)
+        for (int i = materialsFrom; i < materialsRead.Count; i++)
         {
             var m = materialsRead[i];
             _materials.Add((m, m.version, EngineObject.IsAlive(m)));
         }
         _valid = true;
+    }
+
+    /// <summary>Adds the materials the kept commands read to <paramref name="read"/> (a canvas keeping a subtree's hand-over checks them too).</summary>
+    public void AddMaterialsTo(List<Material> read)
+    {
+        for (int i = 0; i < _materials.Count; i++) read.Add(_materials[i].Material);
     }
 
     static bool Holds(List<EngineObject> assets, EngineObject asset)

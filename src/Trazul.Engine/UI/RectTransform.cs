@@ -59,6 +59,11 @@ public class RectTransform : Transform
         PlacedScale = scale;
     }
 
+    // What this element's subtree drew the last time its screen canvas was walked, kept once it was recorded twice
+    // from the same inputs (a moving element, a coin in flight, is never kept): its siblings' changes walk it no more.
+    [NonSerialized] internal KeptDrawing? KeptBelow;
+    [NonSerialized] internal KeptDrawing.Key BelowKey;
+
     // The children the drawing walk visits when many of them are hidden (the HUD's pools of idle flights hold
     // hundreds): the active ones in order, gathered again only after the children changed.
     [NonSerialized] List<Transform>? _shownChildren;

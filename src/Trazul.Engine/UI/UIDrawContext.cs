@@ -16,13 +16,16 @@ internal sealed class UIDrawContext
     /// <summary>The materials the graphics recorded so far read their colour from (a kept drawing checks their versions).</summary>
     public readonly List<Material> MaterialsRead = new();
 
+    /// <summary>Where the materials of the subtree being recorded start in <see cref="MaterialsRead"/> (0 for a whole canvas).</summary>
+    public int MaterialsFrom;
+
     /// <summary>Set while recording when something drawn cannot be kept for a later frame (a radial fill's texture).</summary>
     public bool KeepsNothing;
 
     /// <summary>Notes a material a graphic's colour was read through.</summary>
     public void NoteMaterial(Material m)
     {
-        for (int i = 0; i < MaterialsRead.Count; i++) if (ReferenceEquals(MaterialsRead[i], m)) return;
+        for (int i = MaterialsFrom; i < MaterialsRead.Count; i++) if (ReferenceEquals(MaterialsRead[i], m)) return;
         MaterialsRead.Add(m);
     }
 

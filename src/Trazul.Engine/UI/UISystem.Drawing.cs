@@ -15,6 +15,7 @@ public sealed partial class UISystem
         _ctx.Measurer = TextMeasurer;
         float screenHeight = ScreenSize.Y;
         KeptCanvasCount = 0;
+        KeptSubtreeCount = 0;
         for (int i = 0; i < _sorted.Count; i++)
         {
             var c = _sorted[i];
@@ -36,11 +37,17 @@ public sealed partial class UISystem
                 if (CheckKeptDrawing) CheckKept(c, start, alpha, above, screenHeight, list, begin);
                 continue;
             }
+            // The screen canvases keep their subtrees too: the HUD has one or two moving parts among many still ones.
+            _keepBelow = KeepDrawing && KeepSubtrees && !_inWorld;
+            _belowKey = key;
+            int subtrees = KeptSubtreeCount;
             RecordCanvas(c, start, alpha, above, screenHeight, list);
+            _keepBelow = false;
             if (!KeepDrawing) continue;
             var keep = c.Kept ??= new KeptDrawing();
             if (_ctx.KeepsNothing) keep.Forget();
             else keep.Keep(in key, list, begin, _ctx.MaterialsRead);
+            if (CheckKeptDrawing && KeptSubtreeCount != subtrees) CheckKept(c, start, alpha, above, screenHeight, list, begin);
         }
         _inWorld = false;
         _ctx.ScreenHeight = screenHeight;
@@ -52,8 +59,25 @@ public sealed partial class UISystem
     /// </summary>
     internal bool KeepDrawing = true;
 
+    /// <summary>
+    /// Whether a walked screen canvas hands over the kept drawings of its still subtrees (on unless a measurement
+    /// compares against walking the whole canvas).
+    /// </summary>
+    internal bool KeepSubtrees = true;
+
     /// <summary>How many canvases handed over their kept drawing in the last render phase instead of walking.</summary>
     public int KeptCanvasCount { get; private set; }
+
+    /// <summary>
+    /// How many subtrees of walked screen canvases handed over their kept drawing in the last render phase instead of
+    /// walking (a canvas handed over whole counts none).
+    /// </summary>
+    public int KeptSubtreeCount { get; private set; }
+
+    // While a screen canvas is walked: whether its subtrees keep their drawings, and the canvas's own inputs, which
+    // each subtree's key shares.
+    bool _keepBelow;
+    KeptDrawing.Key _belowKey;
 
     /// <summary>
     /// For checking: every kept drawing handed over is compared with a walk of its canvas made beside it, and a
@@ -72,6 +96,7 @@ public sealed partial class UISystem
         return new KeptDrawing.Key
         {
             Transform = start,
+            Drawing = c,
             DrawVersion = start.DrawVersion,
             BelowVersion = start.BelowVersion,
             WorldVersion = start.WorldVersion,
@@ -88,6 +113,7 @@ public sealed partial class UISystem
     void RecordCanvas(Canvas c, Transform start, float alpha, Vector2 above, float screenHeight, UIDrawList list)
     {
         _ctx.MaterialsRead.Clear();
+        _ctx.MaterialsFrom = 0;
         _ctx.KeepsNothing = false;
         if (_inWorld)
         {
@@ -116,8 +142,10 @@ public sealed partial class UISystem
         var fresh = _checkList ??= new UIDrawList();
         fresh.Clear();
         _ctx.List = fresh;
+        bool keepBelow = _keepBelow;
+        _keepBelow = false; // the walk beside it draws every element afresh
         try { RecordCanvas(c, start, alpha, above, screenHeight, fresh); }
-        finally { _ctx.List = list; }
+        finally { _ctx.List = list; _keepBelow = keepBelow; }
         bool same = fresh.Count == list.Count - begin;
         for (int i = 0; same && i < fresh.Count; i++) same = SameCommand(in fresh[i], in list[begin + i]);
         if (same) return;
@@ -252,8 +280,50 @@ public sealed partial class UISystem
         }
         else clip = false;
         var children = rt is not null ? rt.ChildrenToShow() : t.ChildList;
-        for (int i = 0; i < children.Count; i++) DrawTree(children[i], drawing, alpha, list, local.size);
+        // Below a branch one child's change leaves its siblings' drawings as they were.
+        if (_keepBelow && children.Count > 1)
+            for (int i = 0; i < children.Count; i++) DrawBelow(children[i], drawing, alpha, list, local.size);
+        else
+            for (int i = 0; i < children.Count; i++) DrawTree(children[i], drawing, alpha, list, local.size);
         if (clip) list.PopScissor();
+    }
+
+    // One child subtree of a walked screen canvas: handed over as it was recorded while its inputs hold, walked
+    // otherwise. What it is recorded from is the canvas's key narrowed to the subtree: its transform's versions, the
+    // alpha and parent size handed down to it; a material's colour and an asset destroyed are checked as a canvas's.
+    void DrawBelow(Transform t, Canvas drawing, float alpha, UIDrawList list, Vector2 parentSize)
+    {
+        if (t is not RectTransform rt || !t.gameObject.activeSelf)
+        {
+            DrawTree(t, drawing, alpha, list, parentSize);
+            return;
+        }
+        var key = _belowKey;
+        _ = rt.WorldMatrix; // composed now, as for a canvas's key
+        key.Transform = rt;
+        key.DrawVersion = rt.DrawVersion;
+        key.BelowVersion = rt.BelowVersion;
+        key.WorldVersion = rt.WorldVersion;
+        key.Alpha = alpha;
+        key.Above = parentSize;
+        int begin = list.Count;
+        if (rt.KeptBelow is { } kept && kept.TryHandOver(in key, list))
+        {
+            kept.AddMaterialsTo(_ctx.MaterialsRead);
+            KeptSubtreeCount++;
+            return;
+        }
+        bool still = rt.BelowKey.Same(in key);
+        rt.BelowKey = key;
+        bool keepsNothing = _ctx.KeepsNothing;
+        int materialsFrom = _ctx.MaterialsFrom, read = _ctx.MaterialsRead.Count;
+        _ctx.KeepsNothing = false;
+        _ctx.MaterialsFrom = read;
+        DrawTree(t, drawing, alpha, list, parentSize);
+        if (still && !_ctx.KeepsNothing) (rt.KeptBelow ??= new KeptDrawing()).Keep(in key, list, begin, _ctx.MaterialsRead, read);
+        else rt.KeptBelow?.Forget();
+        _ctx.KeepsNothing |= keepsNothing;
+        _ctx.MaterialsFrom = materialsFrom;
     }
 
     // A screen canvas's element on the screen, kept while its world pose and local rectangle hold (its world pose

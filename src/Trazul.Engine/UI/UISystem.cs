@@ -279,12 +279,14 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
 
     // ---- Canvas order ----------------------------------------------------------------------------
 
+    // Over canvases that sort on their own, with their placement noted for this sort: their own order is the one in
+    // effect. The registration order makes it total, so every sort of the same canvases gives the same list.
     static readonly Comparison<Canvas> _bySorting = static (a, b) =>
     {
         // World canvases lie in the scene, under every screen canvas.
-        int w = (b.EffectiveRenderMode == RenderMode.WorldSpace).CompareTo(a.EffectiveRenderMode == RenderMode.WorldSpace);
+        int w = b.SortInWorld.CompareTo(a.SortInWorld);
         if (w != 0) return w;
-        int c = a.EffectiveSortingOrder.CompareTo(b.EffectiveSortingOrder);
+        int c = a.OwnSortingOrder.CompareTo(b.OwnSortingOrder);
         return c != 0 ? c : a.RegisterOrder.CompareTo(b.RegisterOrder);
     };
 
@@ -299,11 +301,20 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
             var c = _canvases[i];
             if (c.IsDestroyed || !c.isActiveAndEnabled) continue;
             if (!ReferenceEquals(c.SortingCanvas, c)) continue;
+            c.SortRoot = c.rootCanvas;
             _sorted.Add(c);
         }
-        if (_sorted.Count > 1) _sorted.Sort(_bySorting);
+        if (_sorted.Count > 1)
+        {
+            for (int i = 0; i < _sorted.Count; i++)
+            {
+                var c = _sorted[i];
+                c.SortInWorld = Canvas.EffectiveRenderModeOf(c.SortRoot!) == RenderMode.WorldSpace;
+            }
+            _sorted.Sort(_bySorting);
+        }
         _sortedRoots.Clear();
-        for (int i = 0; i < _sorted.Count; i++) _sortedRoots.Add(_sorted[i].rootCanvas);
+        for (int i = 0; i < _sorted.Count; i++) _sortedRoots.Add(_sorted[i].SortRoot!);
     }
 
     Camera? _projecting;
