@@ -46,15 +46,7 @@ public abstract class Behaviour : Component
     protected bool WantsUpdate
     {
         get => !UpdatesResting;
-        set
-        {
-            if (UpdatesResting != value) return;
-            UpdatesResting = !value;
-            if (!EnabledCalled || IsDestroyed || !Hooks.Update) return;
-            var updates = EngineRuntime.Current.Lifecycle.Updates;
-            if (value) updates.Add(this);
-            else updates.Remove(this);
-        }
+        set => Rest(ref UpdatesResting, value, Hooks.Update, fixedSteps: false);
     }
 
     internal bool FixedUpdatesResting;
@@ -66,15 +58,20 @@ public abstract class Behaviour : Component
     protected bool WantsFixedUpdate
     {
         get => !FixedUpdatesResting;
-        set
-        {
-            if (FixedUpdatesResting != value) return;
-            FixedUpdatesResting = !value;
-            if (!EnabledCalled || IsDestroyed || !Hooks.FixedUpdate) return;
-            var fixedUpdates = EngineRuntime.Current.Lifecycle.FixedUpdates;
-            if (value) fixedUpdates.Add(this);
-            else fixedUpdates.Remove(this);
-        }
+        set => Rest(ref FixedUpdatesResting, value, Hooks.FixedUpdate, fixedSteps: true);
+    }
+
+    // Takes the behaviour out of the frame's or the fixed step's walk, or lists it again after those already listed;
+    // a behaviour not yet enabled, destroyed or without the hook only keeps the flag for when it is listed.
+    void Rest(ref bool resting, bool wants, bool hooked, bool fixedSteps)
+    {
+        if (resting != wants) return;
+        resting = !wants;
+        if (!EnabledCalled || IsDestroyed || !hooked) return;
+        var lifecycle = EngineRuntime.Current.Lifecycle;
+        var walk = fixedSteps ? lifecycle.FixedUpdates : lifecycle.Updates;
+        if (wants) walk.Add(this);
+        else walk.Remove(this);
     }
 
     /// <summary>True when enabled and the object is active in the hierarchy.</summary>

@@ -97,21 +97,21 @@ public class KeptDrawingTests
         f.Ui.CheckKeptDrawing = true;
         f.Step(3);
         Assert.Equal(2, f.Ui.KeptCanvasCount);
-        var before = Copy(f.Ui.DrawList);
+        var before = UiFixture.Copy(f.Ui.DrawList);
 
         Apply(s, change);
         f.Step();
 
-        var drawn = Copy(f.Ui.DrawList);
+        var drawn = UiFixture.Copy(f.Ui.DrawList);
         // Only the canvas that changed was walked; a move into the world canvas changes both.
         Assert.Equal(change == "element moved to the world canvas" ? 0 : 1, f.Ui.KeptCanvasCount);
         Assert.NotEqual(before, drawn);
-        Assert.Equal(Walked(f), drawn);
+        Assert.Equal(f.Walked(), drawn);
         Assert.Equal(inWorld, drawn.Exists(c => c.Kind == UIDrawCommandKind.BeginWorld) && !SameWorldRange(before, drawn));
         // The frame after, nothing changed: both hand over again, as drawn.
         f.Step();
         Assert.Equal(2, f.Ui.KeptCanvasCount);
-        Assert.Equal(drawn, Copy(f.Ui.DrawList));
+        Assert.Equal(drawn, UiFixture.Copy(f.Ui.DrawList));
         Assert.Equal(0, f.Ui.KeptDrawingMismatches);
     }
 
@@ -157,10 +157,10 @@ public class KeptDrawingTests
         var s = Build(f);
         s.ScreenGroup.alpha = 0f;
         f.Step(2);
-        Assert.DoesNotContain(Copy(f.Ui.DrawList), c => ReferenceEquals(c.Asset, s.Sprite));
+        Assert.DoesNotContain(UiFixture.Copy(f.Ui.DrawList), c => ReferenceEquals(c.Asset, s.Sprite));
         s.ScreenGroup.enabled = false;
         f.Step();
-        Assert.Contains(Copy(f.Ui.DrawList), c => ReferenceEquals(c.Asset, s.Sprite) && c.Color.a == 1f);
+        Assert.Contains(UiFixture.Copy(f.Ui.DrawList), c => ReferenceEquals(c.Asset, s.Sprite) && c.Color.a == 1f);
     }
 
     [Fact]
@@ -170,25 +170,25 @@ public class KeptDrawingTests
         var s = Build(f);
         f.Ui.CheckKeptDrawing = true;
         f.Step(2);
-        var seen = Copy(f.Ui.DrawList);
+        var seen = UiFixture.Copy(f.Ui.DrawList);
         Assert.Contains(seen, c => c.Kind == UIDrawCommandKind.BeginWorld);
 
         // The camera moving past changes nothing the canvas draws in its own plane.
         s.Camera.transform.position = new Vector3(0.3f, 0.2f, -1f);
         f.Step();
         Assert.Equal(2, f.Ui.KeptCanvasCount);
-        Assert.Equal(seen, Copy(f.Ui.DrawList));
+        Assert.Equal(seen, UiFixture.Copy(f.Ui.DrawList));
 
         s.Camera.enabled = false;
         f.Step();
-        Assert.DoesNotContain(Copy(f.Ui.DrawList), c => c.Kind == UIDrawCommandKind.BeginWorld);
+        Assert.DoesNotContain(UiFixture.Copy(f.Ui.DrawList), c => c.Kind == UIDrawCommandKind.BeginWorld);
 
         s.Label.text = "99";
         s.Camera.enabled = true;
         f.Step();
-        var back = Copy(f.Ui.DrawList);
+        var back = UiFixture.Copy(f.Ui.DrawList);
         Assert.Contains(back, c => c.Kind == UIDrawCommandKind.Text && c.Text == "99");
-        Assert.Equal(Walked(f), back);
+        Assert.Equal(f.Walked(), back);
         Assert.Equal(0, f.Ui.KeptDrawingMismatches);
     }
 
@@ -201,7 +201,7 @@ public class KeptDrawingTests
         UiFixture.RadialDial(f.Canvas.transform, texture, 0.5f);
         f.Step(2);
         Assert.Equal(0, f.Ui.KeptCanvasCount);
-        var drawnTexture = (Texture2D)Copy(f.Ui.DrawList).Single(c => c.Kind == UIDrawCommandKind.Image).Asset!;
+        var drawnTexture = (Texture2D)UiFixture.Copy(f.Ui.DrawList).Single(c => c.Kind == UIDrawCommandKind.Image).Asset!;
         var before = drawnTexture.version;
 
         texture.Fill(Color.red);
@@ -247,22 +247,5 @@ public class KeptDrawingTests
         if (begin < 0) return [];
         int end = list.FindIndex(begin, c => c.Kind == UIDrawCommandKind.EndWorld);
         return list.Skip(begin).Take(end - begin + 1);
-    }
-
-    static List<UIDrawCommand> Copy(UIDrawList list)
-    {
-        var commands = new List<UIDrawCommand>(list.Count);
-        for (int i = 0; i < list.Count; i++) commands.Add(list[i]);
-        return commands;
-    }
-
-    // The canvases recorded again by a walk of every element, nothing kept.
-    static List<UIDrawCommand> Walked(UiFixture f)
-    {
-        var list = new UIDrawList();
-        f.Ui.KeepDrawing = false;
-        try { f.Ui.RecordCanvases(list); }
-        finally { f.Ui.KeepDrawing = true; }
-        return Copy(list);
     }
 }

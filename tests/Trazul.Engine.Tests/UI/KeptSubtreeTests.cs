@@ -85,12 +85,12 @@ public class KeptSubtreeTests
         for (int i = 0; i < 4; i++) { Fly(h); f.Step(); }
         Assert.Equal(0, f.Ui.KeptCanvasCount);
         Assert.True(f.Ui.KeptSubtreeCount > 0);
-        Assert.Equal(Walked(f), Copy(f.Ui.DrawList));
+        Assert.Equal(f.Walked(), UiFixture.Copy(f.Ui.DrawList));
 
         Apply(h, change);
         Fly(h);
         f.Step();
-        Assert.Equal(Walked(f), Copy(f.Ui.DrawList));
+        Assert.Equal(f.Walked(), UiFixture.Copy(f.Ui.DrawList));
         // The still subtrees hand over again (a change handed down to all of them, a group's alpha or the screen, takes
         // a second walk at rest first), and keep drawing as walked in the frames after.
         for (int i = 0; i < 3; i++)
@@ -98,7 +98,7 @@ public class KeptSubtreeTests
             Fly(h);
             f.Step();
             if (i > 0) Assert.True(f.Ui.KeptSubtreeCount > 0, $"frame {i} after the change");
-            Assert.Equal(Walked(f), Copy(f.Ui.DrawList));
+            Assert.Equal(f.Walked(), UiFixture.Copy(f.Ui.DrawList));
         }
         Assert.Equal(0, f.Ui.KeptDrawingMismatches);
     }
@@ -176,23 +176,6 @@ public class KeptSubtreeTests
         Apply(h, change);
         f.Step();
         Assert.Equal(0, f.Ui.KeptCanvasCount);
-        Assert.Equal(Walked(f), Copy(f.Ui.DrawList));
-    }
-
-    static List<UIDrawCommand> Copy(UIDrawList list)
-    {
-        var commands = new List<UIDrawCommand>(list.Count);
-        for (int i = 0; i < list.Count; i++) commands.Add(list[i]);
-        return commands;
-    }
-
-    // The canvases recorded again by a walk of every element, nothing kept.
-    static List<UIDrawCommand> Walked(UiFixture f)
-    {
-        var list = new UIDrawList();
-        f.Ui.KeepDrawing = false;
-        try { f.Ui.RecordCanvases(list); }
-        finally { f.Ui.KeepDrawing = true; }
-        return Copy(list);
+        Assert.Equal(f.Walked(), UiFixture.Copy(f.Ui.DrawList));
     }
 }

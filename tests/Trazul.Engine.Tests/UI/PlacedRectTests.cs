@@ -51,7 +51,7 @@ public class PlacedRectTests
         using var f = new UiFixture();
         var s = Build(f);
         f.Step(3);
-        var before = Copy(f.Ui.DrawList);
+        var before = UiFixture.Copy(f.Ui.DrawList);
 
         switch (change)
         {
@@ -69,12 +69,12 @@ public class PlacedRectTests
         }
         f.Step();
 
-        var drawn = Copy(f.Ui.DrawList);
+        var drawn = UiFixture.Copy(f.Ui.DrawList);
         Assert.NotEqual(before, drawn);
         Assert.Equal(Afresh(f), drawn);
         // And the frame after, with nothing changed, draws the same again.
         f.Step();
-        Assert.Equal(drawn, Copy(f.Ui.DrawList));
+        Assert.Equal(drawn, UiFixture.Copy(f.Ui.DrawList));
     }
 
     [Fact]
@@ -88,15 +88,8 @@ public class PlacedRectTests
             s.Camera.transform.position = new Vector3(i * 0.4f, 0.1f * i, -i * 0.5f);
             s.Camera.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.05f);
             f.Step();
-            Assert.Equal(Afresh(f), Copy(f.Ui.DrawList));
+            Assert.Equal(Afresh(f), UiFixture.Copy(f.Ui.DrawList));
         }
-    }
-
-    static List<UIDrawCommand> Copy(UIDrawList list)
-    {
-        var commands = new List<UIDrawCommand>(list.Count);
-        for (int i = 0; i < list.Count; i++) commands.Add(list[i]);
-        return commands;
     }
 
     // The canvases walked again with every kept placing forgotten and no kept drawing handed over.
@@ -108,6 +101,6 @@ public class PlacedRectTests
         f.Ui.KeepDrawing = false;
         try { f.Ui.RecordCanvases(list); }
         finally { f.Ui.KeepDrawing = true; }
-        return Copy(list);
+        return UiFixture.Copy(list);
     }
 }

@@ -19,6 +19,24 @@ internal sealed class UiFixture : HeadlessFixture
         Ui.UpdateLayout();
     }
 
+    /// <summary>The commands of a draw list, copied out.</summary>
+    public static List<UIDrawCommand> Copy(UIDrawList list)
+    {
+        var commands = new List<UIDrawCommand>(list.Count);
+        for (int i = 0; i < list.Count; i++) commands.Add(list[i]);
+        return commands;
+    }
+
+    /// <summary>The canvases recorded again by a walk of every element, nothing kept.</summary>
+    public List<UIDrawCommand> Walked()
+    {
+        var list = new UIDrawList();
+        Ui.KeepDrawing = false;
+        try { Ui.RecordCanvases(list); }
+        finally { Ui.KeepDrawing = true; }
+        return Copy(list);
+    }
+
     public Canvas NewCanvas(string name, int sortingOrder)
     {
         var c = new GameObject(name).AddComponent<Canvas>();
