@@ -138,6 +138,28 @@ public class KeptSubtreeTests
     }
 
     [Fact]
+    public void A_radial_fill_before_a_still_sibling_keeps_its_canvas_walked_so_its_texture_follows_the_sprite()
+    {
+        // The still sibling's own recording must not clear what the dial before it noted: the canvas keeps nothing.
+        using var f = new UiFixture();
+        var texture = new Texture2D(8, 8);
+        texture.Fill(Color.white);
+        UiFixture.RadialDial(f.Canvas.transform, texture, 0.5f);
+        UiFixture.Image(f.Canvas.transform, "Still", new Vector2(150f, 0f), new Vector2(40f, 40f));
+        f.Step(3);
+        Assert.Equal(0, f.Ui.KeptCanvasCount);
+        Assert.Equal(1, f.Ui.KeptSubtreeCount);
+        var drawnTexture = (Texture2D)UiFixture.Copy(f.Ui.DrawList).First(c => c.Kind == UIDrawCommandKind.Image && c.Asset is Texture2D).Asset!;
+        var before = drawnTexture.version;
+
+        texture.Fill(Color.red);
+        texture.Apply();
+        f.Step();
+        Assert.NotEqual(before, drawnTexture.version);
+        Assert.Equal(f.Walked(), UiFixture.Copy(f.Ui.DrawList));
+    }
+
+    [Fact]
     public void A_subtree_that_moves_every_frame_keeps_nothing_and_a_still_one_is_kept_from_its_second_walk()
     {
         using var f = new UiFixture();
