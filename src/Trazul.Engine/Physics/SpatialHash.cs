@@ -83,6 +83,14 @@ internal sealed class SpatialHash
     /// <summary>The layer of cells a height falls in.</summary>
     public int ToCellY(float v) => (int)MathF.Floor((v - LayerBase) * _inv);
 
+    // The range of cells a box meets: every filing, reservation and query turns a box into cells this one way.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    void CellsOf(Vector3 min, Vector3 max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
+    {
+        x0 = ToCell(min.X); y0 = ToCellY(min.Y); z0 = ToCell(min.Z);
+        x1 = ToCell(max.X); y1 = ToCellY(max.Y); z1 = ToCell(max.Z);
+    }
+
     static long Key(int x, int y, int z)
         => ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
 
@@ -102,8 +110,7 @@ internal sealed class SpatialHash
     /// </summary>
     public void Update(Collider c, int room = 0, bool mover = false)
     {
-        int x0 = ToCell(c.BroadMin.X), y0 = ToCellY(c.BroadMin.Y), z0 = ToCell(c.BroadMin.Z);
-        int x1 = ToCell(c.BroadMax.X), y1 = ToCellY(c.BroadMax.Y), z1 = ToCell(c.BroadMax.Z);
+        CellsOf(c.BroadMin, c.BroadMax, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         bool large = cells > MaxCellsPerCollider;
         if (c.InHash)
@@ -217,8 +224,7 @@ internal sealed class SpatialHash
     /// </summary>
     public int Reserve(Vector3 min, Vector3 max, int limit, int slots = Cell.Slots)
     {
-        int x0 = ToCell(min.X), y0 = ToCellY(min.Y), z0 = ToCell(min.Z);
-        int x1 = ToCell(max.X), y1 = ToCellY(max.Y), z1 = ToCell(max.Z);
+        CellsOf(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         int made = 0;
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
@@ -307,8 +313,7 @@ internal sealed class SpatialHash
 
     void QueryCells(Vector3 min, Vector3 max, int stamp, List<Collider> results)
     {
-        int x0 = ToCell(min.X), y0 = ToCellY(min.Y), z0 = ToCell(min.Z);
-        int x1 = ToCell(max.X), y1 = ToCellY(max.Y), z1 = ToCell(max.Z);
+        CellsOf(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (span > _cells.Count)
         {
