@@ -51,6 +51,9 @@ public sealed class EngineRuntime : IDisposable
     /// </summary>
     internal int ComponentsVersion;
 
+    /// <summary>Counts changes of any object's tag: until it changes, every object keeps the tag it had.</summary>
+    internal int TagsVersion;
+
     internal SceneData? CreationOverride;
     internal int AssetDepth;
 

@@ -44,7 +44,17 @@ public sealed class GameObject : EngineObject
     public GameObject gameObject => this;
 
     /// <summary>The tag; compare with <see cref="CompareTag"/>.</summary>
-    public string tag { get => _tag; set => _tag = string.IsNullOrEmpty(value) ? Untagged : value; }
+    public string tag
+    {
+        get => _tag;
+        set
+        {
+            var tag = string.IsNullOrEmpty(value) ? Untagged : value;
+            if (string.Equals(tag, _tag, StringComparison.Ordinal)) return;
+            _tag = tag;
+            if (EngineRuntime.CurrentOrNull is { } runtime) runtime.TagsVersion++;
+        }
+    }
 
     /// <summary>True when the object's tag equals <paramref name="tag"/> (ordinal).</summary>
     public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);

@@ -13,6 +13,9 @@ internal sealed class HookTable
     public readonly bool TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit;
     public readonly bool ParentChanged, ChildrenChanged;
 
+    /// <summary>The tags the type's stay hooks heed (<see cref="Physics.StayTagsAttribute"/>); null heeds every collider.</summary>
+    public readonly string[]? TriggerStayTags, CollisionStayTags;
+
     /// <summary>The engine system the type declares it belongs to, if any.</summary>
     public readonly ISystemMembership? Membership;
 
@@ -39,6 +42,8 @@ internal sealed class HookTable
         CollisionExit = found.Contains("OnCollisionExit");
         ParentChanged = found.Contains("OnTransformParentChanged");
         ChildrenChanged = found.Contains("OnTransformChildrenChanged");
+        if (TriggerStay) TriggerStayTags = StayTags(t, "OnTriggerStay");
+        if (CollisionStay) CollisionStayTags = StayTags(t, "OnCollisionStay");
         foreach (var a in t.GetCustomAttributes(typeof(Attribute), inherit: true))
             if (a is ISystemMembership m) { Membership = m; break; }
     }
@@ -65,6 +70,22 @@ internal sealed class HookTable
             n++;
         }
         return n;
+    }
+
+    // The tags on the most derived override of a stay hook; a class below it that overrides the hook again without
+    // them heeds every collider.
+    static string[]? StayTags(Type t, string hook)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var type = t; type is not null && type != typeof(Behaviour); type = type.BaseType)
+        {
+            foreach (var m in type.GetMethods(flags))
+            {
+                if (m.Name != hook || !m.IsVirtual || m.GetBaseDefinition().DeclaringType != typeof(Behaviour)) continue;
+                return m.GetCustomAttribute<Physics.StayTagsAttribute>(inherit: false)?.Tags;
+            }
+        }
+        return null;
     }
 
     // The hooks of Behaviour that t or a class between it and Behaviour overrides, in one pass over each class's

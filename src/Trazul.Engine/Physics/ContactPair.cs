@@ -18,10 +18,10 @@ internal sealed class ContactPair
     public readonly Collision ForA = new(), ForB = new();
 
     // Who hears this contact's stays on each side, worked out at its first stay and kept while no object's components
-    // changed (the runtime's count) and no collider changed body (the world's count): a stay then reaches its listeners
-    // without asking either side's objects again.
+    // or tag changed (the runtime's counts) and no collider changed body (the world's count): a stay then reaches its
+    // listeners without asking either side's objects again, and none at all when every one of them heeds other tags.
     public StayPlan PlanA, PlanB;
-    public int PlanComponents = -1, PlanBodies = -1;
+    public int PlanComponents = -1, PlanBodies = -1, PlanTags = -1;
     public bool PlanKept; // false while a listener's hooks were not known yet: such a stay asks the objects each time
 
     // The links of each side's list of contacts (newest first): a contact is its own list node, so beginning and ending

@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld
         p.A = null!; p.B = null!;
         p.PlanA.Clear();
         p.PlanB.Clear();
-        p.PlanComponents = p.PlanBodies = -1;
+        p.PlanComponents = p.PlanBodies = p.PlanTags = -1;
         p.ForA.collider = null!; p.ForB.collider = null!;
         _pool.Push(p);
     }
@@ -198,24 +198,27 @@ public sealed partial class PhysicsWorld
         int bit = 1 << (int)e;
         p.PlanComponents = runtime.ComponentsVersion;
         p.PlanBodies = _bodiesVersion;
-        p.PlanKept = PlanSide(p.A, ref p.PlanA, bit) & PlanSide(p.B, ref p.PlanB, bit);
+        p.PlanTags = runtime.TagsVersion;
+        p.PlanKept = PlanSide(p.A, p.B, ref p.PlanA, e) & PlanSide(p.B, p.A, ref p.PlanB, e);
     }
 
-    // False when a listener's hooks are not known yet (it counts as hearing everything until its type is read).
-    static bool PlanSide(Collider self, ref StayPlan plan, int bit)
+    // False when a listener's hooks are not known yet (it counts as hearing everything until its type is read). A side
+    // whose every listener heeds only tags the other's object does not have hears nothing while the plan holds.
+    static bool PlanSide(Collider self, Collider other, ref StayPlan plan, ContactEvent e)
     {
+        int bit = 1 << (int)e;
         plan.Clear();
         var go = self.gameObject;
         var own = Listeners(go, ref self.OwnListeners);
         (plan.Own, plan.OwnHeard, plan.OwnCount, plan.OwnVersion) = (own.Items, own.Heard, own.Count, own.Version);
-        plan.OwnHears = (own.Events & bit) != 0;
+        plan.OwnHears = (own.Events & bit) != 0 && AnyHeeds(own.Items, own.Heard, own.Count, e, other);
         bool known = (own.Unknown & bit) == 0;
         var body = self.Body;
         if (body is null || body.IsDestroyed || ReferenceEquals(body.gameObject, go)) return known;
         var of = Listeners(body.gameObject, ref self.BodyListeners);
         plan.Body = body;
         (plan.OfBody, plan.BodyHeard, plan.BodyCount, plan.BodyVersion) = (of.Items, of.Heard, of.Count, of.Version);
-        plan.BodyHears = (of.Events & bit) != 0;
+        plan.BodyHears = (of.Events & bit) != 0 && AnyHeeds(of.Items, of.Heard, of.Count, e, other);
         return known && (of.Unknown & bit) == 0;
     }
 
@@ -228,7 +231,37 @@ public sealed partial class PhysicsWorld
         return plan.OwnHears || !plan.Body!.IsDestroyed;
     }
 
-    bool PlanHolds(ContactPair p, EngineRuntime runtime) => p.PlanComponents == runtime.ComponentsVersion && p.PlanBodies == _bodiesVersion;
+    bool PlanHolds(ContactPair p, EngineRuntime runtime)
+        => p.PlanComponents == runtime.ComponentsVersion && p.PlanBodies == _bodiesVersion && p.PlanTags == runtime.TagsVersion;
+
+    // Whether a listener of the event would act on a stay from the other collider: one whose hook heeds only some tags
+    // does nothing for an object with none of them.
+    static bool AnyHeeds(Behaviour[] items, int[] heard, int count, ContactEvent e, Collider other)
+    {
+        int bit = 1 << (int)e;
+        for (int k = 0; k < count; k++)
+        {
+            if ((heard[k] & bit) == 0) continue;
+            if (items[k].Hooks is not { } h || Heeds(h, e, other)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>False for a stay the behaviour's hook is marked to do nothing for: the other's object has none of its tags.</summary>
+    static bool Heeds(HookTable h, ContactEvent e, Collider other)
+    {
+        var tags = e switch
+        {
+            ContactEvent.TriggerStay => h.TriggerStayTags,
+            ContactEvent.CollisionStay => h.CollisionStayTags,
+            _ => null,
+        };
+        if (tags is null) return true;
+        var tag = other.gameObject.tag;
+        for (int i = 0; i < tags.Length; i++)
+            if (string.Equals(tag, tags[i], StringComparison.Ordinal)) return true;
+        return false;
+    }
 
     void SendPlanned(ContactPair p, Collider self, Collider other, ContactEvent e, Collision collision, ref StayPlan plan, EngineRuntime runtime)
     {
@@ -445,6 +478,7 @@ public sealed partial class PhysicsWorld
 
     static void Invoke(Behaviour b, HookTable h, Collider other, ContactEvent e, Collision collision)
     {
+        if (!Heeds(h, e, other)) return;
         try
         {
             switch (e)

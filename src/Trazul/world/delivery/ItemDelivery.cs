@@ -198,6 +198,7 @@ public class ItemDelivery : Behaviour
         Debug.Log(LOG_TAG + " " + _state);
     }
 
+    [StayTags(GlobalDefines.TAG_PLAYER)]
     protected override void OnTriggerStay(Collider other)
     {
         if (!other.CompareTag(GlobalDefines.TAG_PLAYER)) return;

@@ -130,6 +130,7 @@ public class CashPile : Behaviour
 
     public void StartUpdate() { }
 
+    [StayTags(GlobalDefines.TAG_PLAYER)]
     protected override void OnTriggerStay(Collider other)
     {
         if (!other.gameObject.CompareTag(GlobalDefines.TAG_PLAYER)) return;

@@ -71,6 +71,7 @@ public class ItemConsumer : Behaviour
         _failSafeResetCountdown = FAIL_SAFE_REPEAT;
     }
 
+    [StayTags(GlobalDefines.TAG_PLAYER, GlobalDefines.TAG_HELPER)]
     protected override void OnTriggerStay(Collider other)
     {
         if (other.CompareTag(GlobalDefines.TAG_PLAYER))

@@ -353,6 +353,7 @@ public partial class ItemProducer : Behaviour
         else if (other.CompareTag(GlobalDefines.TAG_PLAYER) && !_helperAtProducer) _itemsBeingGivenCount = 0;
     }
 
+    [StayTags(GlobalDefines.TAG_PLAYER, GlobalDefines.TAG_HELPER)]
     protected override void OnTriggerStay(Collider other)
     {
         if (other.CompareTag(GlobalDefines.TAG_PLAYER))

@@ -195,6 +195,7 @@ public class ItemProducerUpgrader : Behaviour
         _purchaseSpeed = _startPurchaseSpeed;
     }
 
+    [StayTags(GlobalDefines.TAG_PLAYER)]
     protected override void OnTriggerStay(Collider other)
     {
         if (other.CompareTag(GlobalDefines.TAG_PLAYER)) TrySpendCashToUpgradeItemProducer();

@@ -43,6 +43,7 @@ public class ItemRawMaterials : Behaviour
     /// <summary>1 - forward . (unit vector from the feed to the player): 0 facing away, 2 facing it.</summary>
     public float FacingValue(Player player) => Player.FacingValue(player.transform.forward, player.transform.position, transform.position);
 
+    [StayTags(GlobalDefines.TAG_PLAYER)]
     protected override void OnTriggerStay(Collider other)
     {
         if (!other.CompareTag(GlobalDefines.TAG_PLAYER) || GameManager._pPlayer is not Player player) return;

@@ -213,6 +213,7 @@ public class ShopUpgrader : Behaviour
         facade.ShowPopupOverlay(overlay, null, null);
     }
 
+    [StayTags(GlobalDefines.TAG_PLAYER)]
     protected override void OnTriggerStay(Collider other)
     {
         if (other.CompareTag(GlobalDefines.TAG_PLAYER)) TrySpendResourceToUpgradeTent();

@@ -76,6 +76,7 @@ public class SimpleShop : Behaviour
         if (_exchangeInProgress) _exchangeTime += Time.deltaTime;
     }
 
+    [StayTags(GlobalDefines.TAG_PLAYER)]
     protected override void OnTriggerStay(Collider other)
     {
         if (!other.CompareTag(GlobalDefines.TAG_PLAYER) || !_pHasValidRate) return;

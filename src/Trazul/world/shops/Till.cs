@@ -39,6 +39,7 @@ public class Till : Behaviour
         else if (other.CompareTag(GlobalDefines.TAG_CUSTOMER)) TakeCustomer(other);
     }
 
+    [StayTags(GlobalDefines.TAG_CUSTOMER)]
     protected override void OnTriggerStay(Collider other)
     {
         if (other.CompareTag(GlobalDefines.TAG_CUSTOMER)) TakeCustomer(other);

@@ -170,6 +170,7 @@ public class StockDisplay : Behaviour
         else if (other.CompareTag(GlobalDefines.TAG_CUSTOMER)) _customers = Math.Max(0, _customers - 1);
     }
 
+    [StayTags(GlobalDefines.TAG_PLAYER, GlobalDefines.TAG_HELPER)]
     protected override void OnTriggerStay(Collider other)
     {
         if (other.CompareTag(GlobalDefines.TAG_PLAYER))

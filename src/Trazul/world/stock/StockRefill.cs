@@ -226,6 +226,7 @@ public class StockRefill : Behaviour
         else if (other.CompareTag(GlobalDefines.TAG_PLAYER) && !_helperInStockRoom) ITEMS_BEING_GIVEN_COUNT = 0;
     }
 
+    [StayTags(GlobalDefines.TAG_PLAYER, GlobalDefines.TAG_HELPER)]
     protected override void OnTriggerStay(Collider other)
     {
         if (other.CompareTag(GlobalDefines.TAG_PLAYER))
