@@ -23,6 +23,9 @@ internal sealed class ContactPair
     public StayPlan PlanA, PlanB;
     public int PlanComponents = -1, PlanBodies = -1, PlanTags = -1;
     public bool PlanKept; // false while a listener's hooks were not known yet: such a stay asks the objects each time
+    // While the plan holds, no side hears its stays: the stay ends here, reading only the fields the step's keeping of
+    // unchanged contacts has just read (the plans themselves lie two cache lines further on).
+    public bool StaysQuiet;
 
     // The links of each side's list of contacts (newest first): a contact is its own list node, so beginning and ending
     // contacts allocates nothing however many a collider has at once.

@@ -179,6 +179,7 @@ public sealed partial class PhysicsWorld
     {
         if (app.IsQuitting) return;
         if (!PlanHolds(p, runtime)) Plan(p, e, runtime);
+        if (p.StaysQuiet) return;
         if (!p.PlanKept)
         {
             Deliver(p, e, app);
@@ -200,6 +201,7 @@ public sealed partial class PhysicsWorld
         p.PlanBodies = _bodiesVersion;
         p.PlanTags = runtime.TagsVersion;
         p.PlanKept = PlanSide(p.A, p.B, ref p.PlanA, e) & PlanSide(p.B, p.A, ref p.PlanB, e);
+        p.StaysQuiet = p.PlanKept && !p.PlanA.OwnHears && !p.PlanA.BodyHears && !p.PlanB.OwnHears && !p.PlanB.BodyHears;
     }
 
     // False when a listener's hooks are not known yet (it counts as hearing everything until its type is read). A side
