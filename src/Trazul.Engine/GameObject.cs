@@ -52,8 +52,17 @@ public sealed class GameObject : EngineObject
             var tag = string.IsNullOrEmpty(value) ? Untagged : value;
             if (string.Equals(tag, _tag, StringComparison.Ordinal)) return;
             _tag = tag;
-            if (EngineRuntime.CurrentOrNull is { } runtime) runtime.TagsVersion++;
+            // Only a collider's object is ever the other side of a contact, whose tag a stay's listeners may heed.
+            if (HasCollider() && EngineRuntime.CurrentOrNull is { } runtime) runtime.TagsVersion++;
         }
+    }
+
+    bool HasCollider()
+    {
+        var list = Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Physics.Collider) return true;
+        return false;
     }
 
     /// <summary>True when the object's tag equals <paramref name="tag"/> (ordinal).</summary>
