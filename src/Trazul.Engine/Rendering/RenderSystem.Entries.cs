@@ -216,6 +216,8 @@ public sealed partial class RenderSystem
     {
         public Transform Transform = null!;
         public int Below, Above;
+        // The transform's world version as of this build (read once, when the group is checked or made).
+        public int Version;
         // The largest of its entries' distances.
         public float Radius;
         public readonly List<Renderer> Members = new(UnreadMembersMade);
@@ -235,6 +237,12 @@ public sealed partial class RenderSystem
     // figure's parts, that play never makes one (steady frames allocate nothing); more are made only past that.
     const int UnreadGroupsMade = 64, UnreadMembersMade = 32;
     readonly List<UnreadGroup> _unread = new(UnreadGroupsMade);
+    // The groups a kept pass's walk must look at in this build when it walked every group in the last one under the
+    // same planes: those whose transform moved since (listed by the check, in the walk's order), then those made or
+    // grown in this build (tried first, as a walk over every group would meet them first). The rest stand where they
+    // were found outside, so the walk passes them by without touching them. A group may be listed twice, or ended
+    // since it was listed: looking at it again is what a walk over every group does anyway.
+    readonly List<UnreadGroup> _groupsMoved = new(UnreadGroupsMade), _groupsNew = new(UnreadGroupsMade);
     readonly Dictionary<Transform, UnreadGroup> _unreadOf = new(UnreadGroupsMade, ReferenceEqualityComparer.Instance);
     readonly Stack<UnreadGroup> _spareGroups = MakeGroups();
 
@@ -318,13 +326,17 @@ public sealed partial class RenderSystem
             group.Above = e.GroupAbove;
             group.Radius = 0f;
             group.ViewStamp = group.ShadowStamp = 0;
+            group.Version = g.WorldVersion;
+            group.CenterBuild = 0;
             _unreadOf[g] = group;
             _unread.Add(group);
+            _groupsNew.Add(group);
         }
         e.Deferred = true;
         if (e.GroupRadius > group.Radius)
         {
             group.Radius = e.GroupRadius;
+            if (group.ViewStamp != 0 || group.ShadowStamp != 0) _groupsNew.Add(group);
             group.ViewStamp = group.ShadowStamp = 0; // a larger ball is tested afresh
         }
         // An entry read since it was listed (its renderer changed, a walk over every entry met it) is listed once.
@@ -334,13 +346,26 @@ public sealed partial class RenderSystem
     }
 
     // The groups whose transform's subtree changed shape or that were moved from above: their entries are read
-    // (or left unread again under their new bound) with this build's stale ones.
+    // (or left unread again under their new bound) with this build's stale ones. The others note their transform's
+    // world version, read once a build (no pose changes while a build runs), and those that moved since the last
+    // build are listed for the passes' walks.
     void CheckGroups()
     {
+        _groupsMoved.Clear();
+        _groupsNew.Clear();
         for (int i = _unread.Count - 1; i >= 0; i--)
         {
             var group = _unread[i];
-            if (!Holds(group.Transform, group.Below, group.Above)) Dissolve(group, relist: true);
+            var t = group.Transform;
+            if (!Holds(t, group.Below, group.Above))
+            {
+                Dissolve(group, relist: true);
+                continue;
+            }
+            int version = t.WorldVersion;
+            if (version == group.Version) continue;
+            group.Version = version;
+            _groupsMoved.Add(group);
         }
     }
 
@@ -373,37 +398,48 @@ public sealed partial class RenderSystem
     // groups are figures that walked out of sight and stand there, or things that stopped: one found outside planes
     // that did not change (the pass's stamp) and that has not moved since (its transform's world version) is still
     // outside, so it is not measured again.
-    void ReadGroupsNear(bool shadow, int stamp)
+    void ReadGroupsNear(KeptPass p, int stamp)
     {
-        for (int i = _unread.Count - 1; i >= 0; i--)
+        bool shadow = p.Shadow;
+        if (p.GroupsWalked == _previousBuild && p.GroupsStamp == stamp)
         {
-            var group = _unread[i];
-            int version = group.Transform.WorldVersion;
-            ref int outside = ref shadow ? ref group.ShadowStamp : ref group.ViewStamp;
-            ref int outsideAt = ref shadow ? ref group.ShadowVersion : ref group.ViewVersion;
-            if (outside == stamp && outsideAt == version) continue;
-            if (group.CenterBuild != BuildCount)
-            {
-                group.Center = group.Transform.PositionKeepingMarks;
-                group.CenterBuild = BuildCount;
-            }
-            ref var room = ref shadow ? ref group.ShadowRoom : ref group.ViewRoom;
-            // Still within the room it was found to have: the ball lies inside the grown one found outside.
-            if (outside == stamp && room.Held && Vector3.DistanceSquared(group.Center, room.At) < GroupRoom * GroupRoom)
-            {
-                outsideAt = version;
-                continue;
-            }
-            if (Reaches(group.Center, group.Radius, shadow))
-            {
-                Dissolve(group, relist: false);
-                continue;
-            }
-            outside = stamp;
-            outsideAt = version;
-            room.Held = !Reaches(group.Center, group.Radius + GroupRoom, shadow);
-            room.At = group.Center;
+            for (int i = _groupsNew.Count - 1; i >= 0; i--) ReadIfGroupNear(_groupsNew[i], shadow, stamp);
+            for (int i = 0; i < _groupsMoved.Count; i++) ReadIfGroupNear(_groupsMoved[i], shadow, stamp);
         }
+        else
+            for (int i = _unread.Count - 1; i >= 0; i--) ReadIfGroupNear(_unread[i], shadow, stamp);
+        p.GroupsWalked = BuildCount;
+        p.GroupsStamp = stamp;
+    }
+
+    void ReadIfGroupNear(UnreadGroup group, bool shadow, int stamp)
+    {
+        if (group.Transform is null) return; // ended since it was listed
+        int version = group.Version;
+        ref int outside = ref shadow ? ref group.ShadowStamp : ref group.ViewStamp;
+        ref int outsideAt = ref shadow ? ref group.ShadowVersion : ref group.ViewVersion;
+        if (outside == stamp && outsideAt == version) return;
+        if (group.CenterBuild != BuildCount)
+        {
+            group.Center = group.Transform.PositionKeepingMarks;
+            group.CenterBuild = BuildCount;
+        }
+        ref var room = ref shadow ? ref group.ShadowRoom : ref group.ViewRoom;
+        // Still within the room it was found to have: the ball lies inside the grown one found outside.
+        if (outside == stamp && room.Held && Vector3.DistanceSquared(group.Center, room.At) < GroupRoom * GroupRoom)
+        {
+            outsideAt = version;
+            return;
+        }
+        if (Reaches(group.Center, group.Radius, shadow))
+        {
+            Dissolve(group, relist: false);
+            return;
+        }
+        outside = stamp;
+        outsideAt = version;
+        room.Held = !Reaches(group.Center, group.Radius + GroupRoom, shadow);
+        room.At = group.Center;
     }
 
     // Whether a ball reaches into the current planes (and, for the shadow pass, casts where a shadow is seen).
