@@ -170,7 +170,7 @@ public sealed partial class RenderSystem
                 Read(ref e, r);
             }
             e.ReadBuild = BuildCount;
-            _moved.Add(slot);
+            AddMoved(ref e, slot);
             read++;
         }
         _stale.Clear();
@@ -470,7 +470,7 @@ public sealed partial class RenderSystem
         e.Stale = false;
         ReadPose(ref e);
         e.ReadBuild = BuildCount;
-        _moved.Add(slot);
+        AddMoved(ref e, slot);
         LastRereadCount++;
     }
 

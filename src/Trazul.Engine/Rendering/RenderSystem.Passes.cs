@@ -233,7 +233,6 @@ public sealed partial class RenderSystem
         {
             // Entries left unread are in neither pass: those the bound cannot keep out are read and join.
             ReadGroupsNear(p, stamp);
-            if (p.Shadow) NoteMovedParts();
             for (int m = 0; m < _moved.Count; m++) Update(p, _moved.Items[m], stamp);
             return true;
         }
@@ -272,29 +271,27 @@ public sealed partial class RenderSystem
         else if (now) Join(p, ref e, i);
     }
 
-    // Before the shadow pass looks at the moved: the box around each group's moved parts (the group being the
-    // transform whose move made them stale, the figure as a rule).
-    void NoteMovedParts()
+    // Lists an entry read again this build, and grows the box around its group's moved parts (the group being the
+    // transform whose move made them stale, the figure as a rule) while the entry and its group are at hand: an entry
+    // is read at most once a build and keeps its box and group until the next, so the box is the one around every
+    // moved part of the group when the shadow pass asks.
+    void AddMoved(ref RendererEntry e, int slot)
     {
-        var entries = _entries.Items;
-        for (int m = 0; m < _moved.Count; m++)
+        _moved.Add(slot);
+        if (!e.Drawable || e.Group is not { } g) return;
+        var min = e.Bounds.min;
+        var max = e.Bounds.max;
+        if (g.RenderPartsBuild != BuildCount)
         {
-            ref var e = ref entries[_moved.Items[m]];
-            if (!e.Drawable || e.Group is not { } g) continue;
-            var min = e.Bounds.min;
-            var max = e.Bounds.max;
-            if (g.RenderPartsBuild != BuildCount)
-            {
-                g.RenderPartsBuild = BuildCount;
-                g.RenderPartsMin = min;
-                g.RenderPartsMax = max;
-                g.RenderPartsCast = 0;
-            }
-            else
-            {
-                g.RenderPartsMin = Vector3.Min(g.RenderPartsMin, min);
-                g.RenderPartsMax = Vector3.Max(g.RenderPartsMax, max);
-            }
+            g.RenderPartsBuild = BuildCount;
+            g.RenderPartsMin = min;
+            g.RenderPartsMax = max;
+            g.RenderPartsCast = 0;
+        }
+        else
+        {
+            g.RenderPartsMin = Vector3.Min(g.RenderPartsMin, min);
+            g.RenderPartsMax = Vector3.Max(g.RenderPartsMax, max);
         }
     }
 
@@ -497,9 +494,10 @@ public sealed partial class RenderSystem
         var f = Frame;
         var batches = p.Batches.Items;
         // Nothing but the passes and the views before them write the frame's instances, each after the last, so the
-        // same start and the same ranges as the last build's copy mean the same slots hold what was copied there.
+        // same start and the same ranges as the last build's copy mean the same slots hold what was copied there (a
+        // pass not copied in the last build was built again, so it is reshaped).
         int from = f.Instances.Count;
-        bool copyAll = p.Reshaped || p.EmittedAt != from || p.LastBuild != _previousBuild || p.LastBuild == 0;
+        bool copyAll = p.Reshaped || p.EmittedAt != from;
         for (int b = 0; b < p.Batches.Count; b++)
         {
             ref var batch = ref batches[b];
