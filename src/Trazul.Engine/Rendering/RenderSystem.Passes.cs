@@ -26,10 +26,6 @@ public sealed partial class RenderSystem
         public readonly RefList<PassBatch> Batches = new(64);
         readonly RefList<int> _free = new(16);
         public readonly Dictionary<BatchKey, int> Lookup = new();
-        // The materials of the batches held, each once, with how many batches draw it: the check of what the pass
-        // draws looks at a handful of materials, not at every batch.
-        readonly List<Material> _materials = new(16);
-        readonly Dictionary<Material, int> _materialBatches = new(16, ReferenceEqualityComparer.Instance);
         // Neighbouring entries mostly share mesh and material: the last batch found answers them without hashing.
         BatchKey _lastKey;
         int _lastBatch = -1;
@@ -72,15 +68,14 @@ public sealed partial class RenderSystem
             LiveSlots = 0;
             Transparent.Clear();
             Reshaped = true;
-            _materials.Clear();
-            _materialBatches.Clear();
         }
 
         /// <summary>False when a material the pass draws was destroyed or turned between opaque and transparent.</summary>
         public bool MaterialsAsBuilt()
         {
-            for (int i = 0; i < _materials.Count; i++)
-                if (_materials[i].IsDestroyed || _materials[i].isTransparent) return false;
+            var batches = Batches.Items;
+            for (int b = 0; b < Batches.Count; b++)
+                if (batches[b].Material is { } m && (m.IsDestroyed || m.isTransparent)) return false;
             var parts = Transparent.Items;
             for (int t = 0; t < Transparent.Count; t++)
                 if (parts[t].Material.IsDestroyed || !parts[t].Material.isTransparent) return false;
@@ -92,16 +87,6 @@ public sealed partial class RenderSystem
         {
             ref var batch = ref Batches[b];
             Lookup.Remove(new BatchKey(batch.Mesh!, batch.SubMesh, batch.Material!, batch.CastShadows));
-            var m = batch.Material!;
-            int uses = _materialBatches[m] - 1;
-            if (uses > 0) _materialBatches[m] = uses;
-            else
-            {
-                _materialBatches.Remove(m);
-                // By reference: a destroyed material compares equal to any other destroyed one.
-                for (int i = 0; i < _materials.Count; i++)
-                    if (ReferenceEquals(_materials[i], m)) { _materials.RemoveAt(i); break; }
-            }
             batch.Mesh = null;
             batch.Material = null;
             if (_lastBatch == b) _lastBatch = -1;
@@ -130,12 +115,6 @@ public sealed partial class RenderSystem
                 ref var nb = ref Batches[b];
                 nb.Mesh = mesh; nb.SubMesh = sub; nb.Material = mat; nb.CastShadows = casts; nb.ReceiveShadows = receives;
                 Lookup[key] = b;
-                if (_materialBatches.TryGetValue(mat, out int uses)) _materialBatches[mat] = uses + 1;
-                else
-                {
-                    _materialBatches[mat] = 1;
-                    _materials.Add(mat);
-                }
             }
             _lastKey = key;
             _lastBatch = b;
