@@ -10,7 +10,7 @@ public sealed class DrawList
     public readonly RefList<CameraView> Views = new(4);
     /// <summary>Opaque batches (grouped by mesh, sub-mesh and material); room from the start for a full island's camera and shadow batches.</summary>
     public readonly RefList<MeshBatch> Batches = new(512);
-    /// <summary>World matrices (row-vector) of the batches' instances.</summary>
+    /// <summary>World matrices (row-vector) of the batches' instances; back ends only read them (a kept pass leaves the ranges that did not change since the last frame as they are).</summary>
     public readonly RefList<Matrix4x4> Instances = new(1024);
     /// <summary>Transparent draws, each view's range sorted back to front.</summary>
     public readonly RefList<MeshDraw> Transparent = new(64);

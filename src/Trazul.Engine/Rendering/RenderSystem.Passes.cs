@@ -45,6 +45,13 @@ public sealed partial class RenderSystem
         // Entries in the pass hold this generation; 0 (what a new entry holds) is never one.
         public int Generation = 1;
         public int Stamp, Mask, LastBuild;
+        // The build whose walk over the groups left unread looked at every group it had to, and under which stamp.
+        public int GroupsWalked, GroupsStamp;
+        // Where the pass's instances began in the frame's list when last copied there, and whether an instance joined
+        // or left a batch since (the batches' ranges in the frame moved): while neither changed, a batch none of whose
+        // instances was written since is still in the frame's list as it was copied, and is not copied again.
+        public int EmittedAt = -1;
+        public bool Reshaped = true;
 
         public void Begin()
         {
@@ -60,6 +67,7 @@ public sealed partial class RenderSystem
             Slots.Clear();
             LiveSlots = 0;
             Transparent.Clear();
+            Reshaped = true;
         }
 
         /// <summary>False when a material the pass draws was destroyed or turned between opaque and transparent.</summary>
@@ -123,6 +131,7 @@ public sealed partial class RenderSystem
             Instances.Items[at] = world;
             Owners.Items[at] = slot;
             InstanceCount++;
+            Reshaped = true;
             return batch.Count++;
         }
 
@@ -162,6 +171,7 @@ public sealed partial class RenderSystem
             }
             batch.Count = last;
             InstanceCount--;
+            Reshaped = true;
             if (last == 0) Release(b);
         }
     }
@@ -174,6 +184,8 @@ public sealed partial class RenderSystem
         public bool CastShadows, ReceiveShadows;
         // The batch's range of the pass's instances: Count in use of Capacity from Start.
         public int Start, Count, Capacity;
+        // An instance's matrix was written since the pass was last copied into the frame.
+        public bool Written;
 
         public readonly bool Is(Mesh mesh, int sub, Material mat, bool casts) =>
             ReferenceEquals(Mesh, mesh) && SubMesh == sub && ReferenceEquals(Material, mat) && CastShadows == casts;
@@ -220,8 +232,7 @@ public sealed partial class RenderSystem
         if (p.Stamp == stamp)
         {
             // Entries left unread are in neither pass: those the bound cannot keep out are read and join.
-            ReadGroupsNear(p.Shadow, stamp);
-            if (p.Shadow) NoteMovedParts();
+            ReadGroupsNear(p, stamp);
             for (int m = 0; m < _moved.Count; m++) Update(p, _moved.Items[m], stamp);
             return true;
         }
@@ -260,29 +271,27 @@ public sealed partial class RenderSystem
         else if (now) Join(p, ref e, i);
     }
 
-    // Before the shadow pass looks at the moved: the box around each group's moved parts (the group being the
-    // transform whose move made them stale, the figure as a rule).
-    void NoteMovedParts()
+    // Lists an entry read again this build, and grows the box around its group's moved parts (the group being the
+    // transform whose move made them stale, the figure as a rule) while the entry and its group are at hand: an entry
+    // is read at most once a build and keeps its box and group until the next, so the box is the one around every
+    // moved part of the group when the shadow pass asks.
+    void AddMoved(ref RendererEntry e, int slot)
     {
-        var entries = _entries.Items;
-        for (int m = 0; m < _moved.Count; m++)
+        _moved.Add(slot);
+        if (!e.Drawable || e.Group is not { } g) return;
+        var min = e.Bounds.min;
+        var max = e.Bounds.max;
+        if (g.RenderPartsBuild != BuildCount)
         {
-            ref var e = ref entries[_moved.Items[m]];
-            if (!e.Drawable || e.Group is not { } g) continue;
-            var min = e.Bounds.min;
-            var max = e.Bounds.max;
-            if (g.RenderPartsBuild != BuildCount)
-            {
-                g.RenderPartsBuild = BuildCount;
-                g.RenderPartsMin = min;
-                g.RenderPartsMax = max;
-                g.RenderPartsCast = 0;
-            }
-            else
-            {
-                g.RenderPartsMin = Vector3.Min(g.RenderPartsMin, min);
-                g.RenderPartsMax = Vector3.Max(g.RenderPartsMax, max);
-            }
+            g.RenderPartsBuild = BuildCount;
+            g.RenderPartsMin = min;
+            g.RenderPartsMax = max;
+            g.RenderPartsCast = 0;
+        }
+        else
+        {
+            g.RenderPartsMin = Vector3.Min(g.RenderPartsMin, min);
+            g.RenderPartsMax = Vector3.Max(g.RenderPartsMax, max);
         }
     }
 
@@ -451,7 +460,10 @@ public sealed partial class RenderSystem
         for (int s = 0; s < e.SubMeshes; s++)
         {
             ref var at = ref slots[first + s];
-            if (at.Batch >= 0) p.Instances.Items[p.Batches[at.Batch].Start + at.Index] = e.World;
+            if (at.Batch < 0) continue;
+            ref var batch = ref p.Batches[at.Batch];
+            p.Instances.Items[batch.Start + at.Index] = e.World;
+            batch.Written = true;
         }
     }
 
@@ -481,6 +493,11 @@ public sealed partial class RenderSystem
     {
         var f = Frame;
         var batches = p.Batches.Items;
+        // Nothing but the passes and the views before them write the frame's instances, each after the last, so the
+        // same start and the same ranges as the last build's copy mean the same slots hold what was copied there (a
+        // pass not copied in the last build was built again, so it is reshaped).
+        int from = f.Instances.Count;
+        bool copyAll = p.Reshaped || p.EmittedAt != from;
         for (int b = 0; b < p.Batches.Count; b++)
         {
             ref var batch = ref batches[b];
@@ -492,9 +509,12 @@ public sealed partial class RenderSystem
             nb.CastShadows = batch.CastShadows; nb.ReceiveShadows = batch.ReceiveShadows;
             nb.InstanceStart = start;
             nb.InstanceCount = n;
-            f.Instances.SetCountUncleared(start + n); // every new slot is written by the copy
-            p.Instances.AsSpan(batch.Start, n).CopyTo(f.Instances.AsSpan(start, n));
+            f.Instances.SetCountUncleared(start + n); // every new slot is written by the copy, or holds the last build's
+            if (copyAll || batch.Written) p.Instances.AsSpan(batch.Start, n).CopyTo(f.Instances.AsSpan(start, n));
+            batch.Written = false;
         }
+        p.EmittedAt = from;
+        p.Reshaped = false;
         p.LastBuild = BuildCount;
         if (p.Shadow) return;
         var entries = _entries.Items;

@@ -130,6 +130,43 @@ public class KeptPassTests
         Assert.Contains((PrimitiveMeshes.Sphere, s.Red, true, again.transform.localToWorldMatrix), s.Drawn());
     }
 
+    public static TheoryData<string> MaterialEdits => new() { "destroyed", "made transparent" };
+
+    static void Edit(Material m, string edit)
+    {
+        if (edit == "destroyed") EngineObject.DestroyImmediate(m);
+        else m.renderQueue = 3000;
+    }
+
+    [Theory]
+    [MemberData(nameof(MaterialEdits))]
+    public void A_material_edited_after_its_last_batch_went_keeps_the_passes_and_one_another_batch_draws_is_followed(string edit)
+    {
+        using var s = new Scene();
+        var gone = Material.CreateLit(Color.green, "Gone");
+        var shared = Material.CreateLit(Color.blue, "Shared");
+        var lone = RenderFixture.Renderer(PrimitiveMeshes.Sphere, gone, new Vector3(-3, 0, 0));
+        var sphere = RenderFixture.Renderer(PrimitiveMeshes.Sphere, shared, Vector3.Zero);
+        var cube = RenderFixture.Renderer(PrimitiveMeshes.Cube, shared, new Vector3(3, 0, 0));
+        var plain = RenderFixture.Renderer(PrimitiveMeshes.Cube, s.Opaque, new Vector3(0, 0, 3));
+        s.Step(2);
+        EngineObject.DestroyImmediate(lone);
+        EngineObject.DestroyImmediate(sphere); // the shared material keeps its cube's batch
+        s.Step();
+
+        Edit(gone, edit);
+        s.Step();
+        Assert.Equal(0, s.Fixture.System.LastPassesBuilt);
+        var bothCubes = new[] { cube, plain }.Select(g => g.transform.localToWorldMatrix).OrderBy(m => m.M41).ToList();
+        Assert.Equal(bothCubes, s.Drawn().Select(d => d.Item4).OrderBy(m => m.M41));
+        Assert.Equal(bothCubes, s.Drawn(shadows: true).Select(d => d.Item4).OrderBy(m => m.M41));
+
+        Edit(shared, edit);
+        s.Step();
+        Assert.Equal([plain.transform.localToWorldMatrix], s.Drawn().Select(d => d.Item4));
+        Assert.Equal([plain.transform.localToWorldMatrix], s.Drawn(shadows: true).Select(d => d.Item4));
+    }
+
     [Fact]
     public void A_resting_camera_keeps_both_passes_through_moves_comings_and_goings_of_many_small_batches()
     {
