@@ -93,6 +93,9 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
     /// </summary>
     internal bool SomeGroupIgnoresParents;
 
+    /// <summary>Counts changes to any canvas group that could fade a canvas in or out: its alpha, enabling, disabling.</summary>
+    internal int GroupChanges;
+
     // ---- Registration ----------------------------------------------------------------------
 
     internal void AddCanvas(Canvas c)
@@ -295,6 +298,7 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
     {
         if (!_orderDirty) return;
         _orderDirty = false;
+        _sorts++;
         _sorted.Clear();
         for (int i = 0; i < _canvases.Count; i++)
         {
