@@ -17,7 +17,7 @@ public sealed partial class UISystem
         KeptCanvasCount = 0;
         KeptSubtreeCount = 0;
         // While no group changed since they were found, the canvases to look at are those not faded out then.
-        bool listed = KeepDrawing;
+        bool listed = KeepDrawing && LeaveOutFaded;
         if (listed) RefreshShown();
         int next = 0;
         for (int i = 0; i < _sorted.Count; i++)
@@ -73,6 +73,12 @@ public sealed partial class UISystem
     /// compares against walking the whole canvas).
     /// </summary>
     internal bool KeepSubtrees = true;
+
+    /// <summary>
+    /// Whether canvases found faded out by their own group are left out of the walk until a group changes (on unless a
+    /// measurement compares against asking every canvas each frame).
+    /// </summary>
+    internal bool LeaveOutFaded = true;
 
     /// <summary>How many canvases handed over their kept drawing in the last render phase instead of walking.</summary>
     public int KeptCanvasCount { get; private set; }
