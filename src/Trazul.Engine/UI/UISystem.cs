@@ -267,7 +267,7 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
     void FitToScreen(Canvas c, Vector2 screen)
     {
         if (c.transform is not RectTransform rt) return;
-        var scaler = c.GetComponent<CanvasScaler>();
+        var scaler = ScalerOf(c);
         float scale = scaler is not null && scaler.enabled ? scaler.ComputeScaleFactor(screen) : c.scaleFactor;
         if (!(scale > 0f) || float.IsInfinity(scale)) scale = 1f;
         c.scaleFactor = scale;
@@ -278,6 +278,19 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
         if (rt.localPosition != pos) rt.localPosition = pos;
         if (rt.localScale != new Vector3(scale, scale, scale)) rt.localScale = new Vector3(scale, scale, scale);
         if (rt.localRotation != Quaternion.Identity) rt.localRotation = Quaternion.Identity;
+    }
+
+    // The scaler is looked for again only after the object's components changed: a component destroyed leaves the
+    // object's list before it is marked destroyed, so that is a change too.
+    static CanvasScaler? ScalerOf(Canvas c)
+    {
+        var go = c.gameObject;
+        if (c.ScalerVersion != go.ComponentsVersion)
+        {
+            c.Scaler = go.GetComponent<CanvasScaler>();
+            c.ScalerVersion = go.ComponentsVersion;
+        }
+        return c.Scaler;
     }
 
     // ---- Canvas order ----------------------------------------------------------------------------
