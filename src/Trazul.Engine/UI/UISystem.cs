@@ -116,8 +116,10 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
     /// <summary>Asks for the canvases to be sorted again before they are next drawn or hit.</summary>
     internal void MarkCanvasOrderDirty() => _orderDirty = _placedDirty = true;
 
-    // The canvases not placed in the world, the only ones fitted to the screen (twice a frame; most canvases are
-    // price panels in the world): listed again when a canvas comes, goes or changes its placement.
+    // The root canvases not placed in the world, the only ones fitted to the screen (twice a frame; most canvases are
+    // price panels in the world, and the HUD's own canvases lie under it): listed again when a canvas comes, goes,
+    // changes its placement or moves to another parent, the changes that can make a canvas a root or not one, as for
+    // the sort.
     readonly List<Canvas> _notInWorld = new();
     bool _placedDirty = true;
 
@@ -128,7 +130,10 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
             _placedDirty = false;
             _notInWorld.Clear();
             for (int i = 0; i < _canvases.Count; i++)
-                if (_canvases[i].renderMode != RenderMode.WorldSpace) _notInWorld.Add(_canvases[i]);
+            {
+                var c = _canvases[i];
+                if (c.renderMode != RenderMode.WorldSpace && !c.IsDestroyed && c.isRootCanvas) _notInWorld.Add(c);
+            }
         }
         return _notInWorld;
     }
@@ -218,10 +223,9 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
         for (int i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
-            // A canvas placed in the world is either a world root or nested in another canvas: neither is fitted (the
-            // list holds none), and saying so needs no walk up the hierarchy (the price panels lie deep in the island's tree).
-            if (c.IsDestroyed || !c.isRootCanvas) continue;
-            if (c.EffectiveRenderMode != RenderMode.WorldSpace) FitToScreen(c, screen);
+            if (c.IsDestroyed) continue;
+            // Asked of the root itself: a camera canvas whose camera is gone is warned of as before.
+            if (Canvas.EffectiveRenderModeOf(c) != RenderMode.WorldSpace) FitToScreen(c, screen);
         }
         if (LayoutControllers.Count > 0 && (force || LayoutDirty || GroupsChanged()))
         {
