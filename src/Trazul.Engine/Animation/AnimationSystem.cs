@@ -30,96 +30,42 @@ public sealed class AnimationSystem : EngineSystem, IMemberSystem
 
     readonly List<Animator> _animators = new();
     readonly List<Animation> _players = new();
-    // A list as it stood when the pass over it began, copied only when a callback registers or unregisters during
-    // that pass: most frames nothing joins or leaves, and the passes walk the lists themselves.
     readonly List<Animator> _animatorPass = new();
     readonly List<Animation> _playerPass = new();
-    bool _walkingAnimators, _walkingPlayers, _animatorsCopied, _playersCopied;
 
     /// <summary>Animators registered (enabled on active objects).</summary>
     public int animatorCount => _animators.Count;
 
-    internal void Register(Animator a)
-    {
-        if (_animators.Contains(a)) return;
-        BeforeAnimatorsChange();
-        _animators.Add(a);
-    }
+    internal void Register(Animator a) { if (!_animators.Contains(a)) _animators.Add(a); }
+    internal void Unregister(Animator a) => _animators.Remove(a);
+    internal void Register(Animation a) { if (!_players.Contains(a)) _players.Add(a); }
+    internal void Unregister(Animation a) => _players.Remove(a);
 
-    internal void Unregister(Animator a)
-    {
-        int i = _animators.IndexOf(a);
-        if (i < 0) return;
-        BeforeAnimatorsChange();
-        _animators.RemoveAt(i);
-    }
-
-    internal void Register(Animation a)
-    {
-        if (_players.Contains(a)) return;
-        BeforePlayersChange();
-        _players.Add(a);
-    }
-
-    internal void Unregister(Animation a)
-    {
-        int i = _players.IndexOf(a);
-        if (i < 0) return;
-        BeforePlayersChange();
-        _players.RemoveAt(i);
-    }
-
-    void BeforeAnimatorsChange()
-    {
-        if (!_walkingAnimators || _animatorsCopied) return;
-        _animatorPass.AddRange(_animators);
-        _animatorsCopied = true;
-    }
-
-    void BeforePlayersChange()
-    {
-        if (!_walkingPlayers || _playersCopied) return;
-        _playerPass.AddRange(_players);
-        _playersCopied = true;
-    }
-
-    /// <summary>
-    /// Evaluates every registered animator, then every legacy clip player, each list as it stood when its pass began:
-    /// one registered by a callback during the phase waits for the next frame.
-    /// </summary>
+    /// <summary>Evaluates every registered animator, then every legacy clip player.</summary>
     protected internal override void Animate()
     {
         float scaled = Time.deltaTime, unscaled = Time.unscaledDeltaTime;
-        try
+        // A pass over a copy: callbacks may enable, disable or destroy animators.
+        _animatorPass.Clear();
+        _animatorPass.AddRange(_animators);
+        for (int i = 0; i < _animatorPass.Count; i++)
         {
-            _walkingAnimators = true;
-            for (int i = 0; ; i++)
-            {
-                var pass = _animatorsCopied ? _animatorPass : _animators;
-                if (i >= pass.Count) break;
-                var a = pass[i];
-                if (a.IsDestroyed || !a.isActiveAndEnabled) continue;
-                try { a.Evaluate(a.updateMode == AnimatorUpdateMode.UnscaledTime ? unscaled : scaled); }
-                catch (Exception e) { Debug.LogException(e, a); }
-            }
-            _walkingAnimators = false;
-            _walkingPlayers = true;
-            for (int i = 0; ; i++)
-            {
-                var pass = _playersCopied ? _playerPass : _players;
-                if (i >= pass.Count) break;
-                var p = pass[i];
-                if (p.IsDestroyed || !p.isActiveAndEnabled) continue;
-                try { p.Step(p.unscaledTime ? unscaled : scaled); }
-                catch (Exception e) { Debug.LogException(e, p); }
-            }
+            var a = _animatorPass[i];
+            if (a.IsDestroyed || !a.isActiveAndEnabled) continue;
+            try { a.Evaluate(a.updateMode == AnimatorUpdateMode.UnscaledTime ? unscaled : scaled); }
+            catch (Exception e) { Debug.LogException(e, a); }
         }
-        finally
+        _animatorPass.Clear();
+        _playerPass.Clear();
+        _playerPass.AddRange(_players);
+        for (int i = 0; i < _playerPass.Count; i++)
         {
-            _walkingAnimators = _walkingPlayers = _animatorsCopied = _playersCopied = false;
-            _animatorPass.Clear();
-            _playerPass.Clear();
+            var p = _playerPass[i];
+            if (p.IsDestroyed || !p.isActiveAndEnabled) continue;
+            try { p.Step(p.unscaledTime ? unscaled : scaled); }
+            catch (Exception e) { Debug.LogException(e, p); }
         }
+        _playerPass.Clear();
     }
 
     /// <summary>Drops every registration (the runtime is shutting down).</summary>

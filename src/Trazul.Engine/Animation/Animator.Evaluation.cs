@@ -89,15 +89,15 @@ public partial class Animator
             _ikCandidates.Clear();
             var comps = go.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is IAnimatorIKHandler h && comps[i] is Behaviour b) _ikCandidates.Add((b, h));
+                if (comps[i] is IAnimatorIKHandler && comps[i] is Behaviour b) _ikCandidates.Add(b);
             _ikCandidatesOf = go;
             _ikCandidatesVersion = go.ComponentsVersion;
         }
         _ikHandlers.Clear();
         for (int i = 0; i < _ikCandidates.Count; i++)
         {
-            var (b, h) = _ikCandidates[i];
-            if (!b.IsDestroyed && b.isActiveAndEnabled) _ikHandlers.Add(h);
+            var b = _ikCandidates[i];
+            if (!b.IsDestroyed && b.isActiveAndEnabled) _ikHandlers.Add((IAnimatorIKHandler)b);
         }
     }
 

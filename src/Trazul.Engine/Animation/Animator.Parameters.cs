@@ -14,18 +14,9 @@ public partial class Animator
         Bind();
     }
 
-    // Asked before every read and evaluation: an animator already bound to its controller as it is returns here,
-    // without a call.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void Bind()
     {
         var c = _controller;
-        if (c is not null && ReferenceEquals(c, _bound) && c.Version == _boundVersion && !c.IsDestroyed) return;
-        BindNow(c);
-    }
-
-    void BindNow(AnimatorController? c)
-    {
         if (!IsAlive(c))
         {
             if (_bound is not null || _layers.Length > 0) Unbind();

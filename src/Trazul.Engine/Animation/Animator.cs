@@ -59,7 +59,7 @@ public partial class Animator : Behaviour
     HashSet<long>? _warned;
     readonly List<IAnimatorIKHandler> _ikHandlers = new();
     // The behaviours of the object that handle the IK pass, as its components were at that version.
-    readonly List<(Behaviour Behaviour, IAnimatorIKHandler Handler)> _ikCandidates = new();
+    readonly List<Behaviour> _ikCandidates = new();
     GameObject? _ikCandidatesOf;
     int _ikCandidatesVersion;
 
