@@ -32,6 +32,10 @@ public class Canvas : Behaviour
     [NonSerialized] internal Matrix4x4 PlaneToWorld, PlaneFromWorld;
     // What the canvas drew in an earlier frame, handed over again while nothing it was recorded from changed (see UISystem).
     [NonSerialized] internal KeptDrawing? Kept;
+
+    // The first live scaler on the canvas's object, as its components stood at that version (fitted every frame).
+    [NonSerialized] internal CanvasScaler? Scaler;
+    [NonSerialized] internal int ScalerVersion = -1;
     // While the interface sorts the canvases: this one's root and whether it lies in the world, read once per sort
     // rather than walking up the hierarchy at every comparison.
     [NonSerialized] internal Canvas? SortRoot;

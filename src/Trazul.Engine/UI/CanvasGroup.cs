@@ -25,20 +25,33 @@ public class CanvasGroup : Behaviour, IAlphaTarget
             if (_ignoreParentGroups == value) return;
             _ignoreParentGroups = value;
             if (value) NoteIgnoresParents();
-            transform.NoteDrawChanged();
+            NoteChanged();
         }
     }
 
     internal override void OnEngineEnable()
     {
         if (_ignoreParentGroups) NoteIgnoresParents();
-        transform.NoteDrawChanged();
+        NoteChanged();
     }
 
-    internal override void OnEngineDisable() => transform.NoteDrawChanged();
+    internal override void OnEngineDisable() => NoteChanged();
 
     // A canvas below may have noted that no group lies above it.
-    internal override void OnAttached() => EngineRuntime.Current.GetSystem<UISystem>().GroupsMade++;
+    internal override void OnAttached()
+    {
+        _system = EngineRuntime.Current.GetSystem<UISystem>();
+        _system.GroupsMade++;
+    }
+
+    UISystem? _system;
+
+    // The subtree draws otherwise, and a canvas this group faded out (or showed) may now show (or be faded out).
+    void NoteChanged()
+    {
+        transform.NoteDrawChanged();
+        if (_system is not null) _system.GroupChanges++;
+    }
 
     // The interface skips a subtree that a group has faded out only while no group anywhere can show through it.
     static void NoteIgnoresParents() => EngineRuntime.Current.GetSystem<UISystem>().SomeGroupIgnoresParents = true;
@@ -52,7 +65,7 @@ public class CanvasGroup : Behaviour, IAlphaTarget
             float a = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f);
             if (a == _alpha) return;
             _alpha = a;
-            transform.NoteDrawChanged();
+            NoteChanged();
         }
     }
 

@@ -16,12 +16,21 @@ public sealed partial class UISystem
         float screenHeight = ScreenSize.Y;
         KeptCanvasCount = 0;
         KeptSubtreeCount = 0;
+        // While no group changed since they were found, the canvases to look at are those not faded out then.
+        bool listed = KeepDrawing && LeaveOutFaded;
+        if (listed) RefreshShown();
+        int next = 0;
         for (int i = 0; i < _sorted.Count; i++)
         {
+            if (listed)
+            {
+                // A graphic's drawing that changed a group leaves every later canvas to be asked again.
+                if (!ShownStillHolds()) listed = false;
+                else if (next == _shown.Count) break;
+                else i = _shown[next++];
+            }
             var c = _sorted[i];
-            // A canvas its own group has faded out (most price panels, most of the time) draws nothing: no need to
-            // walk up for the groups above it or to place its plane.
-            if (!SomeGroupIgnoresParents && OwnGroupOf(c) is { } own && own.alpha <= 0f && own.isActiveAndEnabled) continue;
+            if (!listed && FadedOut(c)) continue;
             if (!BeginCanvas(c, _sortedRoots[i])) continue;
             var start = c.transform;
             var above = start.parent is RectTransform p ? p.rect.size : Vector2.Zero;
@@ -64,6 +73,12 @@ public sealed partial class UISystem
     /// compares against walking the whole canvas).
     /// </summary>
     internal bool KeepSubtrees = true;
+
+    /// <summary>
+    /// Whether canvases found faded out by their own group are left out of the walk until a group changes (on unless a
+    /// measurement compares against asking every canvas each frame).
+    /// </summary>
+    internal bool LeaveOutFaded = true;
 
     /// <summary>How many canvases handed over their kept drawing in the last render phase instead of walking.</summary>
     public int KeptCanvasCount { get; private set; }
@@ -157,6 +172,28 @@ public sealed partial class UISystem
         a.Kind == b.Kind && a.Rect == b.Rect && a.Uv == b.Uv && a.Color == b.Color && ReferenceEquals(a.Asset, b.Asset) &&
         string.Equals(a.Text, b.Text, StringComparison.Ordinal) && a.Size == b.Size && a.Radius == b.Radius &&
         a.Border == b.Border && a.World == b.World;
+
+    // The places in the sorted list of the canvases not faded out by their own group, and what that was found at: the
+    // sort, the groups made and changed, and whether a group ignores its parents. Most price panels stay faded out
+    // for many frames, and the walk then does not touch them at all.
+    readonly List<int> _shown = new();
+    (int Sorts, int Made, int Changes, bool Ignores) _shownAt = (-1, 0, 0, false);
+    int _sorts;
+
+    // A canvas its own group has faded out (most price panels, most of the time) draws nothing: no need to walk up for
+    // the groups above it or to place its plane.
+    bool FadedOut(Canvas c) => !SomeGroupIgnoresParents && OwnGroupOf(c) is { } own && own.alpha <= 0f && own.isActiveAndEnabled;
+
+    bool ShownStillHolds() => _shownAt == (_sorts, GroupsMade, GroupChanges, SomeGroupIgnoresParents);
+
+    void RefreshShown()
+    {
+        if (ShownStillHolds()) return;
+        _shown.Clear();
+        for (int i = 0; i < _sorted.Count; i++)
+            if (!FadedOut(_sorted[i])) _shown.Add(i);
+        _shownAt = (_sorts, GroupsMade, GroupChanges, SomeGroupIgnoresParents);
+    }
 
     /// <summary>Counts canvas groups made anywhere in the runtime, so a canvas's notes of the groups on and above it can tell they are stale.</summary>
     internal int GroupsMade;

@@ -93,6 +93,9 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
     /// </summary>
     internal bool SomeGroupIgnoresParents;
 
+    /// <summary>Counts changes to any canvas group that could fade a canvas in or out: its alpha, enabling, disabling.</summary>
+    internal int GroupChanges;
+
     // ---- Registration ----------------------------------------------------------------------
 
     internal void AddCanvas(Canvas c)
@@ -113,8 +116,10 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
     /// <summary>Asks for the canvases to be sorted again before they are next drawn or hit.</summary>
     internal void MarkCanvasOrderDirty() => _orderDirty = _placedDirty = true;
 
-    // The canvases not placed in the world, the only ones fitted to the screen (twice a frame; most canvases are
-    // price panels in the world): listed again when a canvas comes, goes or changes its placement.
+    // The root canvases not placed in the world, the only ones fitted to the screen (twice a frame; most canvases are
+    // price panels in the world, and the HUD's own canvases lie under it): listed again when a canvas comes, goes,
+    // changes its placement or moves to another parent, the changes that can make a canvas a root or not one, as for
+    // the sort.
     readonly List<Canvas> _notInWorld = new();
     bool _placedDirty = true;
 
@@ -125,7 +130,10 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
             _placedDirty = false;
             _notInWorld.Clear();
             for (int i = 0; i < _canvases.Count; i++)
-                if (_canvases[i].renderMode != RenderMode.WorldSpace) _notInWorld.Add(_canvases[i]);
+            {
+                var c = _canvases[i];
+                if (c.renderMode != RenderMode.WorldSpace && !c.IsDestroyed && c.isRootCanvas) _notInWorld.Add(c);
+            }
         }
         return _notInWorld;
     }
@@ -215,10 +223,9 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
         for (int i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
-            // A canvas placed in the world is either a world root or nested in another canvas: neither is fitted (the
-            // list holds none), and saying so needs no walk up the hierarchy (the price panels lie deep in the island's tree).
-            if (c.IsDestroyed || !c.isRootCanvas) continue;
-            if (c.EffectiveRenderMode != RenderMode.WorldSpace) FitToScreen(c, screen);
+            if (c.IsDestroyed) continue;
+            // Asked of the root itself: a camera canvas whose camera is gone is warned of as before.
+            if (Canvas.EffectiveRenderModeOf(c) != RenderMode.WorldSpace) FitToScreen(c, screen);
         }
         if (LayoutControllers.Count > 0 && (force || LayoutDirty || GroupsChanged()))
         {
@@ -264,7 +271,7 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
     void FitToScreen(Canvas c, Vector2 screen)
     {
         if (c.transform is not RectTransform rt) return;
-        var scaler = c.GetComponent<CanvasScaler>();
+        var scaler = ScalerOf(c);
         float scale = scaler is not null && scaler.enabled ? scaler.ComputeScaleFactor(screen) : c.scaleFactor;
         if (!(scale > 0f) || float.IsInfinity(scale)) scale = 1f;
         c.scaleFactor = scale;
@@ -275,6 +282,19 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
         if (rt.localPosition != pos) rt.localPosition = pos;
         if (rt.localScale != new Vector3(scale, scale, scale)) rt.localScale = new Vector3(scale, scale, scale);
         if (rt.localRotation != Quaternion.Identity) rt.localRotation = Quaternion.Identity;
+    }
+
+    // The scaler is looked for again only after the object's components changed: a component destroyed leaves the
+    // object's list before it is marked destroyed, so that is a change too.
+    static CanvasScaler? ScalerOf(Canvas c)
+    {
+        var go = c.gameObject;
+        if (c.ScalerVersion != go.ComponentsVersion)
+        {
+            c.Scaler = go.GetComponent<CanvasScaler>();
+            c.ScalerVersion = go.ComponentsVersion;
+        }
+        return c.Scaler;
     }
 
     // ---- Canvas order ----------------------------------------------------------------------------
@@ -295,6 +315,7 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
     {
         if (!_orderDirty) return;
         _orderDirty = false;
+        _sorts++;
         _sorted.Clear();
         for (int i = 0; i < _canvases.Count; i++)
         {
