@@ -52,10 +52,10 @@ public sealed partial class NavigationSystem
             b.Push -= dir * (c * (1f - shareA));
         }
         // Non-carving obstacles push overlapping agents out of their boxes.
-        for (int o = 0; o < _obstacles.Count; o++)
+        if (_pushersStale) FindPushers();
+        for (int o = 0; o < _pushers.Count; o++)
         {
-            var e = _obstacles[o];
-            if (!e.Active || e.Carve) continue;
+            var e = _pushers[o];
             for (int i = 0; i < n; i++)
             {
                 var a = _agents[i];
@@ -71,6 +71,23 @@ public sealed partial class NavigationSystem
                 else if (m == back) a.Push += new Vector2(0, -back);
                 else a.Push += new Vector2(0, front);
             }
+        }
+    }
+
+    // The obstacles that push agents (active and not carving), in the obstacle list's order, so their pushes add up
+    // as a pass over every obstacle would add them. Found again only after an obstacle joined, left or was shaped:
+    // the island's obstacles all carve, and a step would otherwise visit each of them to find none that pushes.
+    readonly List<NavObstacleEntry> _pushers = new();
+    bool _pushersStale = true;
+
+    void FindPushers()
+    {
+        _pushersStale = false;
+        _pushers.Clear();
+        for (int o = 0; o < _obstacles.Count; o++)
+        {
+            var e = _obstacles[o];
+            if (e.Active && !e.Carve) _pushers.Add(e);
         }
     }
 
