@@ -157,6 +157,14 @@ public sealed partial class NavigationSystem
             _order[k + 1] = agent;
             _sortSeparates[k + 1] = separates;
         }
+        // Up to PairBitsLimit agents, each pair is a bit in its first agent's word, and reading the words in place
+        // order lists the pairs in pass order without sorting them; beyond that, the pairs' keys are sorted.
+        bool bits = n <= PairBitsLimit;
+        if (bits)
+        {
+            if (_pairBits.Length < n) _pairBits = new ulong[Math.Max(n, _pairBits.Length * 2)];
+            Array.Clear(_pairBits, 0, n);
+        }
         for (int p = 0; p < n; p++)
         {
             if (!_sortSeparates[p]) continue;
@@ -167,10 +175,33 @@ public sealed partial class NavigationSystem
             {
                 if (!_sortSeparates[q]) continue;
                 int j = _order[q];
+                if (bits)
+                {
+                    if (i < j) _pairBits[i] |= 1UL << j;
+                    else _pairBits[j] |= 1UL << i;
+                    continue;
+                }
                 if (_closeCount == _close.Length) Array.Resize(ref _close, _closeCount * 2);
                 _close[_closeCount++] = i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i;
             }
         }
-        Array.Sort(_close, 0, _closeCount);
+        if (!bits)
+        {
+            Array.Sort(_close, 0, _closeCount);
+            return;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            for (ulong m = _pairBits[i]; m != 0; m &= m - 1)
+            {
+                int j = BitOperations.TrailingZeroCount(m);
+                if (_closeCount == _close.Length) Array.Resize(ref _close, _closeCount * 2);
+                _close[_closeCount++] = ((long)i << 32) | (uint)j;
+            }
+        }
     }
+
+    /// <summary>The most agents whose close pairs are listed through one word of bits per agent (tests lower it to 0 to compare with the sorted listing).</summary>
+    internal int PairBitsLimit = 64;
+    ulong[] _pairBits = new ulong[32];
 }

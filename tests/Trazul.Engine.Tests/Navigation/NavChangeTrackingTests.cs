@@ -241,9 +241,22 @@ public class NavChangeTrackingTests
             Assert.True(kept[i] == afresh[i], $"step {i / 16}, agent {i % 16}: {kept[i]} against {afresh[i]}");
     }
 
-    static List<Vector3> Crowd(bool resortEveryStep)
+    // The same crowd with its close pairs listed through a word of bits per agent and through sorted keys: each
+    // agent's pushes must add up in the same order.
+    [Fact]
+    public void Pairs_listed_through_words_of_bits_push_as_the_sorted_pairs_do()
+    {
+        var bits = Crowd(resortEveryStep: false);
+        var sorted = Crowd(resortEveryStep: false, pairBitsLimit: 0);
+        Assert.Equal(sorted.Count, bits.Count);
+        for (int i = 0; i < bits.Count; i++)
+            Assert.True(bits[i] == sorted[i], $"step {i / 16}, agent {i % 16}: {bits[i]} against {sorted[i]}");
+    }
+
+    static List<Vector3> Crowd(bool resortEveryStep, int pairBitsLimit = 64)
     {
         using var f = new HeadlessFixture();
+        NavigationSystem.Current.PairBitsLimit = pairBitsLimit;
         Ground(-20, -20, 20, 20);
         var r = new System.Random(5);
         var agents = new List<NavMeshAgent?>();
