@@ -16,8 +16,8 @@ public sealed partial class NavigationSystem
         for (int i = 0; i < _agents.Count; i++) _agents[i].FinishStep(this, dt);
     }
 
-    // Agents whose discs overlap push each other apart, each by its share of the overlap, at most at a walking pace.
-    void Separate(float dt)
+    /// <summary>Agents whose discs overlap push each other apart, each by its share of the overlap, at most at a walking pace (internal for benchmarks).</summary>
+    internal void Separate(float dt)
     {
         int n = _agents.Count;
         FindCloseAgents();
