@@ -5,8 +5,9 @@ namespace Trazul.Engine.Tests.Navigation;
 
 /// <summary>
 /// The navigation keeps what it learnt between steps: which surfaces and obstacles may have changed (told by their
-/// transforms and setters, not looked for) and the agents' order along x. Each test drives a busy world through the
-/// changes that could leave that knowledge stale and checks it against the same world learnt from nothing.
+/// transforms and setters, not looked for), the agents' order along x and the obstacles that push. Each test drives a
+/// busy world through the changes that could leave that knowledge stale and checks it against the same world learnt
+/// from nothing (or, for the close pairs' listing, against the pairs' sorted keys).
 /// </summary>
 public class NavChangeTrackingTests
 {
