@@ -154,6 +154,9 @@ public partial class NavMeshAgent
         return end;
     }
 
+    // The step's turn towards the way to face, with the reach it was last worked out for.
+    NavTurnLimit _turn;
+
     internal void FinishStep(NavigationSystem sys, float dt)
     {
         if (!_onMesh) return;
@@ -163,7 +166,7 @@ public partial class NavMeshAgent
             var movedOnLink = Flat(_sim - _stepStart);
             _velocity = dt > 0f ? new Vector3(movedOnLink.X / dt, 0f, movedOnLink.Y / dt) : Vector3.Zero;
             if (_updateRotation && _angularSpeed > 0f && _desired.LengthSquared() > 1e-6f)
-                WriteTransform(Quaternions.RotateTowards(transform.rotation, Quaternions.LookRotation(_desired), _angularSpeed * dt));
+                WriteTransform(_turn.Turn(transform.rotation, Quaternions.LookRotation(_desired), _angularSpeed * dt));
             else WriteTransform();
             _crossedThisStep = false;
             return;
@@ -187,7 +190,7 @@ public partial class NavMeshAgent
             var face = _desired.LengthSquared() > 1e-6f ? _desired : _velocity;
             if (face.LengthSquared() > 1e-6f)
             {
-                WriteTransform(Quaternions.RotateTowards(transform.rotation, Quaternions.LookRotation(face), _angularSpeed * dt));
+                WriteTransform(_turn.Turn(transform.rotation, Quaternions.LookRotation(face), _angularSpeed * dt));
                 return;
             }
         }

@@ -16,8 +16,8 @@ public sealed partial class NavigationSystem
         for (int i = 0; i < _agents.Count; i++) _agents[i].FinishStep(this, dt);
     }
 
-    // Agents whose discs overlap push each other apart, each by its share of the overlap, at most at a walking pace.
-    void Separate(float dt)
+    /// <summary>Agents whose discs overlap push each other apart, each by its share of the overlap, at most at a walking pace (internal for benchmarks).</summary>
+    internal void Separate(float dt)
     {
         int n = _agents.Count;
         FindCloseAgents();
@@ -52,10 +52,10 @@ public sealed partial class NavigationSystem
             b.Push -= dir * (c * (1f - shareA));
         }
         // Non-carving obstacles push overlapping agents out of their boxes.
-        for (int o = 0; o < _obstacles.Count; o++)
+        if (_pushersStale) FindPushers();
+        for (int o = 0; o < _pushers.Count; o++)
         {
-            var e = _obstacles[o];
-            if (!e.Active || e.Carve) continue;
+            var e = _pushers[o];
             for (int i = 0; i < n; i++)
             {
                 var a = _agents[i];
@@ -71,6 +71,23 @@ public sealed partial class NavigationSystem
                 else if (m == back) a.Push += new Vector2(0, -back);
                 else a.Push += new Vector2(0, front);
             }
+        }
+    }
+
+    // The obstacles that push agents (active and not carving), in the obstacle list's order, so their pushes add up
+    // as a pass over every obstacle would add them. Found again only after an obstacle joined, left or was shaped:
+    // the island's obstacles all carve, and a step would otherwise visit each of them to find none that pushes.
+    readonly List<NavObstacleEntry> _pushers = new();
+    bool _pushersStale = true;
+
+    void FindPushers()
+    {
+        _pushersStale = false;
+        _pushers.Clear();
+        for (int o = 0; o < _obstacles.Count; o++)
+        {
+            var e = _obstacles[o];
+            if (e.Active && !e.Carve) _pushers.Add(e);
         }
     }
 
@@ -140,6 +157,14 @@ public sealed partial class NavigationSystem
             _order[k + 1] = agent;
             _sortSeparates[k + 1] = separates;
         }
+        // Up to PairBitsLimit agents, each pair is a bit in its first agent's word, and reading the words in place
+        // order lists the pairs in pass order without sorting them; beyond that, the pairs' keys are sorted.
+        bool bits = n <= PairBitsLimit;
+        if (bits)
+        {
+            if (_pairBits.Length < n) _pairBits = new ulong[Math.Max(n, _pairBits.Length * 2)];
+            Array.Clear(_pairBits, 0, n);
+        }
         for (int p = 0; p < n; p++)
         {
             if (!_sortSeparates[p]) continue;
@@ -150,10 +175,33 @@ public sealed partial class NavigationSystem
             {
                 if (!_sortSeparates[q]) continue;
                 int j = _order[q];
+                if (bits)
+                {
+                    if (i < j) _pairBits[i] |= 1UL << j;
+                    else _pairBits[j] |= 1UL << i;
+                    continue;
+                }
                 if (_closeCount == _close.Length) Array.Resize(ref _close, _closeCount * 2);
                 _close[_closeCount++] = i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i;
             }
         }
-        Array.Sort(_close, 0, _closeCount);
+        if (!bits)
+        {
+            Array.Sort(_close, 0, _closeCount);
+            return;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            for (ulong m = _pairBits[i]; m != 0; m &= m - 1)
+            {
+                int j = BitOperations.TrailingZeroCount(m);
+                if (_closeCount == _close.Length) Array.Resize(ref _close, _closeCount * 2);
+                _close[_closeCount++] = ((long)i << 32) | (uint)j;
+            }
+        }
     }
+
+    /// <summary>The most agents whose close pairs are listed through one word of bits per agent (tests lower it to 0 to compare with the sorted listing).</summary>
+    internal int PairBitsLimit = 64;
+    ulong[] _pairBits = new ulong[32];
 }

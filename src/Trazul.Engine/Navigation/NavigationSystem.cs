@@ -226,11 +226,13 @@ public sealed partial class NavigationSystem : EngineSystem, IMemberSystem, IPos
         if (e is null) return;
         obstacle.Entry = null;
         _obstacles.Remove(e);
+        _pushersStale = true;
         if (e.Active && e.Carve) MarkDirty(e.Min.X, e.Min.Z, e.Max.X, e.Max.Z);
     }
 
-    static void ShapeObstacle(NavObstacleEntry e)
+    void ShapeObstacle(NavObstacleEntry e)
     {
+        _pushersStale = true;
         e.Source.WorldBox(out var min, out var max);
         e.Active = float.IsFinite(min.X) && float.IsFinite(min.Y) && float.IsFinite(min.Z) && float.IsFinite(max.X) && float.IsFinite(max.Y) && float.IsFinite(max.Z);
         e.Min = min;
@@ -472,5 +474,6 @@ public sealed partial class NavigationSystem : EngineSystem, IMemberSystem, IPos
         _agents.Clear();
         _links.Clear();
         _dirty.Clear();
+        _pushers.Clear();
     }
 }

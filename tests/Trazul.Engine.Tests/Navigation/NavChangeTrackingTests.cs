@@ -5,8 +5,9 @@ namespace Trazul.Engine.Tests.Navigation;
 
 /// <summary>
 /// The navigation keeps what it learnt between steps: which surfaces and obstacles may have changed (told by their
-/// transforms and setters, not looked for) and the agents' order along x. Each test drives a busy world through the
-/// changes that could leave that knowledge stale and checks it against the same world learnt from nothing.
+/// transforms and setters, not looked for), the agents' order along x and the obstacles that push. Each test drives a
+/// busy world through the changes that could leave that knowledge stale and checks it against the same world learnt
+/// from nothing (or, for the close pairs' listing, against the pairs' sorted keys).
 /// </summary>
 public class NavChangeTrackingTests
 {
@@ -241,9 +242,22 @@ public class NavChangeTrackingTests
             Assert.True(kept[i] == afresh[i], $"step {i / 16}, agent {i % 16}: {kept[i]} against {afresh[i]}");
     }
 
-    static List<Vector3> Crowd(bool resortEveryStep)
+    // The same crowd with its close pairs listed through a word of bits per agent and through sorted keys: each
+    // agent's pushes must add up in the same order.
+    [Fact]
+    public void Pairs_listed_through_words_of_bits_push_as_the_sorted_pairs_do()
+    {
+        var bits = Crowd(resortEveryStep: false);
+        var sorted = Crowd(resortEveryStep: false, pairBitsLimit: 0);
+        Assert.Equal(sorted.Count, bits.Count);
+        for (int i = 0; i < bits.Count; i++)
+            Assert.True(bits[i] == sorted[i], $"step {i / 16}, agent {i % 16}: {bits[i]} against {sorted[i]}");
+    }
+
+    static List<Vector3> Crowd(bool resortEveryStep, int pairBitsLimit = 64)
     {
         using var f = new HeadlessFixture();
+        NavigationSystem.Current.PairBitsLimit = pairBitsLimit;
         Ground(-20, -20, 20, 20);
         var r = new System.Random(5);
         var agents = new List<NavMeshAgent?>();
@@ -285,6 +299,77 @@ public class NavChangeTrackingTests
             f.Step();
             for (int i = 0; i < 16; i++)
                 positions.Add(i < agents.Count && agents[i] is { } a ? a.transform.position : new Vector3(1e9f));
+        }
+        return positions;
+    }
+
+    // Agents walking through a field of pushing and carving obstacles while obstacles turn from pushing to carving and
+    // back, are switched off and on, destroyed, added, moved and resized: the pushing obstacles kept from one step to
+    // the next must push every agent as the ones found afresh before every step do. The second run finds them afresh
+    // by adding and removing an obstacle of its own before each step.
+    [Fact]
+    public void Pushes_from_the_kept_pushing_obstacles_are_the_pushes_of_obstacles_found_afresh()
+    {
+        var kept = Field(findAfreshEveryStep: false, out int keptInside);
+        var afresh = Field(findAfreshEveryStep: true, out int afreshInside);
+        // The walkers do walk into the pushing boxes, so the comparison is about pushes that happen.
+        Assert.True(afreshInside > 200, $"only {afreshInside} agent-steps began inside a pushing box");
+        Assert.Equal(afreshInside, keptInside);
+        Assert.Equal(afresh.Count, kept.Count);
+        for (int i = 0; i < kept.Count; i++)
+            Assert.True(kept[i] == afresh[i], $"step {i / 10}, agent {i % 10}: {kept[i]} against {afresh[i]}");
+    }
+
+    static List<Vector3> Field(bool findAfreshEveryStep, out int stepsInside)
+    {
+        using var f = new HeadlessFixture();
+        Ground(-12, -12, 12, 12);
+        var r = new System.Random(11);
+        var obstacles = new List<NavMeshObstacle>();
+        for (int i = 0; i < 8; i++)
+            obstacles.Add(Wall(new Vector3(Next(r, -6, 6), 1, Next(r, -6, 6)), new Vector3(Next(r, 1.5f, 3.5f), 2, Next(r, 1.5f, 3.5f)), carving: i % 4 == 3));
+        var agents = new List<NavMeshAgent>();
+        for (int i = 0; i < 10; i++) agents.Add(Agent(new Vector3(Next(r, -9, 9), 0, Next(r, -9, 9)), radius: 0.3f + 0.1f * (i % 3)));
+        var own = Wall(new Vector3(-11, 1, -11), new Vector3(0.5f, 2, 0.5f), carving: false);
+        own.enabled = false;
+        f.Step();
+        var positions = new List<Vector3>();
+        stepsInside = 0;
+        for (int step = 0; step < 240; step++)
+        {
+            if (step % 30 == 0)
+                foreach (var a in agents) a.SetDestination(new Vector3(Next(r, -8, 8), 0, Next(r, -8, 8)));
+            switch (step)
+            {
+                case 25: obstacles[0].carving = true; break;
+                case 40: obstacles[3].carving = false; break;
+                case 55: obstacles[1].enabled = false; break;
+                case 95: obstacles[1].enabled = true; break;
+                case 70: EngineObject.Destroy(obstacles[2].gameObject); break;
+                case 85: obstacles.Add(Wall(new Vector3(0.5f, 1, -0.5f), new Vector3(3, 2, 3), carving: false)); break;
+                case 110: obstacles[4].transform.position += new Vector3(2.5f, 0, -1.5f); break;
+                case 125: obstacles[5].size = new Vector3(4, 2, 1); break;
+                case 140: obstacles[6].gameObject.SetActive(false); break;
+                case 170: obstacles[6].gameObject.SetActive(true); break;
+                case 185: obstacles[0].carving = false; break;
+            }
+            if (findAfreshEveryStep)
+            {
+                own.enabled = true;
+                own.enabled = false;
+            }
+            foreach (var o in obstacles)
+            {
+                if (o == null || !o.isActiveAndEnabled || o.carving) continue;
+                o.WorldBox(out var min, out var max);
+                foreach (var a in agents)
+                {
+                    var p = a.transform.position;
+                    if (p.X > min.X - a.radius && p.X < max.X + a.radius && p.Z > min.Z - a.radius && p.Z < max.Z + a.radius) stepsInside++;
+                }
+            }
+            f.Step();
+            foreach (var a in agents) positions.Add(a.transform.position);
         }
         return positions;
     }
