@@ -185,7 +185,7 @@ public class StockRoomTests
     }
 
     [Fact]
-    public void On_the_full_island_at_work_no_room_stops_looking_at_a_floor_with_goods_on_it()
+    public void On_the_full_island_at_work_no_room_or_stocker_stops_looking_while_it_has_goods()
     {
         using var random = new RandomStateScope(5);
         using var data = new TestDataFolder();
@@ -193,22 +193,35 @@ public class StockRoomTests
         using var host = new HeadlessFixture(dataPath: data.Path);
         GameIsland.Start(host);
         var rooms = EngineObject.FindObjectsOfType<StockRefill>();
+        var stockers = EngineObject.FindObjectsOfType<Helper>().Where(h => h._pHelperType == Helper.eHelperType.STOCKER).ToArray();
         Assert.Equal(12, rooms.Length);
-        // Stockers wait in their rooms, are handed batches and come back while the customers empty the displays.
-        long resting = 0, holding = 0;
+        Assert.Equal(12, stockers.Length);
+        // Stockers wait in their rooms, are handed batches, carry them off and come back while customers empty the
+        // displays: at every frame, whoever has stopped looking has nothing to find.
+        long roomsResting = 0, roomsHolding = 0, stockersResting = 0, stockersHolding = 0;
         for (int f = 0; f < 3600; f++)
         {
             host.Step();
             foreach (var room in rooms)
             {
                 bool floor = room.FloorHoldsStock();
-                if (floor) holding++;
+                if (floor) roomsHolding++;
                 if (room._pFloorMayHold) continue;
-                resting++;
+                roomsResting++;
                 Assert.False(floor, room.name + " stopped looking at goods on its floor in frame " + f);
             }
+            foreach (var stocker in stockers)
+            {
+                bool held = stocker.ChildrenHoldStock();
+                if (held) stockersHolding++;
+                if (stocker._pChildrenMayHoldStock) continue;
+                stockersResting++;
+                Assert.False(held, stocker.name + " stopped looking at the goods it holds in frame " + f);
+            }
         }
-        Assert.True(resting > rooms.Length * 1000L, "the rooms rested " + resting + " room-frames");
-        Assert.True(holding > 100, "goods lay in the rooms for " + holding + " room-frames");
+        Assert.True(roomsResting > rooms.Length * 1000L, "the rooms rested " + roomsResting + " room-frames");
+        Assert.True(roomsHolding > 100, "goods lay in the rooms for " + roomsHolding + " room-frames");
+        Assert.True(stockersResting > stockers.Length * 500L, "the stockers rested " + stockersResting + " stocker-frames");
+        Assert.True(stockersHolding > 100, "the stockers held goods for " + stockersHolding + " stocker-frames");
     }
 }
