@@ -185,7 +185,7 @@ public class StockRoomTests
     }
 
     [Fact]
-    public void On_the_full_island_at_work_no_room_or_stocker_stops_looking_while_it_has_goods()
+    public void On_the_full_island_at_work_no_room_stocker_or_customer_stops_looking_while_it_has_goods()
     {
         using var random = new RandomStateScope(5);
         using var data = new TestDataFolder();
@@ -196,9 +196,10 @@ public class StockRoomTests
         var stockers = EngineObject.FindObjectsOfType<Helper>().Where(h => h._pHelperType == Helper.eHelperType.STOCKER).ToArray();
         Assert.Equal(12, rooms.Length);
         Assert.Equal(12, stockers.Length);
+        var customers = GuestManager._instance!._customers;
         // Stockers wait in their rooms, are handed batches, carry them off and come back while customers empty the
         // displays: at every frame, whoever has stopped looking has nothing to find.
-        long roomsResting = 0, roomsHolding = 0, stockersResting = 0, stockersHolding = 0;
+        long roomsResting = 0, roomsHolding = 0, stockersResting = 0, stockersHolding = 0, customersResting = 0, customersHolding = 0;
         for (int f = 0; f < 3600; f++)
         {
             host.Step();
@@ -218,10 +219,20 @@ public class StockRoomTests
                 stockersResting++;
                 Assert.False(held, stocker.name + " stopped looking at the goods it holds in frame " + f);
             }
+            foreach (var customer in customers)
+            {
+                bool held = customer.ChildrenHoldStock();
+                if (held) customersHolding++;
+                if (customer._pChildrenMayHoldStock) continue;
+                customersResting++;
+                Assert.False(held, customer.name + " stopped looking at the goods it holds in frame " + f);
+            }
         }
         Assert.True(roomsResting > rooms.Length * 1000L, "the rooms rested " + roomsResting + " room-frames");
         Assert.True(roomsHolding > 100, "goods lay in the rooms for " + roomsHolding + " room-frames");
         Assert.True(stockersResting > stockers.Length * 500L, "the stockers rested " + stockersResting + " stocker-frames");
         Assert.True(stockersHolding > 100, "the stockers held goods for " + stockersHolding + " stocker-frames");
+        Assert.True(customersResting > 1000, "the customers rested " + customersResting + " customer-frames");
+        Assert.True(customersHolding > 1000, "the customers held goods for " + customersHolding + " customer-frames");
     }
 }
