@@ -363,9 +363,10 @@ public partial class BehaviourCustomerMoveOnWorld
                         return true;
                     case FRAME_ENDED:
                         // The state is read first: a customer counts as stuck only while searching, and most frames
-                        // of a visit are spent walking, queueing or paying, so the children's walk is seldom needed.
+                        // of a visit are spent walking, queueing or paying. Whether it holds goods is kept by the
+                        // customer, so it is asked before the animator.
                         if (c._serviceState == Customer.EServiceState.SEARCHING_FOR_STOCK_ITEM && c._animator != null
-                            && c._animator.GetFloat(GlobalDefines.ANIM_MOVE_SPEED) <= 0f && HoldsItem(c))
+                            && HoldsItem(c) && c._animator.GetFloat(GlobalDefines.ANIM_MOVE_SPEED) <= 0f)
                         {
                             w.TraceStuck(c);
                             w._stuckTime += Time.deltaTime;

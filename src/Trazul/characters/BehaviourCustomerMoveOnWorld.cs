@@ -268,11 +268,5 @@ public partial class BehaviourCustomerMoveOnWorld : BehaviourBase
         StartMoving();
     }
 
-    static bool HoldsItem(Customer c)
-    {
-        var t = c.transform;
-        for (int i = 0; i < t.childCount; i++)
-            if (t.GetChild(i).GetComponent<StockItem>() != null) return true;
-        return false;
-    }
+    static bool HoldsItem(Customer c) => c.HoldsStock();
 }

@@ -247,14 +247,6 @@ public partial class BehaviourHelperMoveOnWorld : BehaviourBase
 
     // ---- the stocker's watchdog --------------------------------------------------------------------------------
 
-    bool HoldsStock()
-    {
-        var t = _helper!.transform;
-        for (int i = 0; i < t.childCount; i++)
-            if (t.GetChild(i).GetComponent<StockItem>() != null) return true;
-        return false;
-    }
-
     // Standing still while waiting: with goods at the display, or empty-handed in the room. The watchdog asks every
     // frame, so the state is read first and the children are walked only for a stocker that stands in a waiting state.
     bool StandsWaiting()
@@ -262,7 +254,7 @@ public partial class BehaviourHelperMoveOnWorld : BehaviourBase
         var state = _helper!._serviceState;
         if (state != Helper.EServiceState.WAITING_FOR_STOCK_OUT && state != Helper.EServiceState.WAITING_FOR_STOCK_IN) return false;
         if (!Still) return false;
-        return HoldsStock() == (state == Helper.EServiceState.WAITING_FOR_STOCK_OUT);
+        return _helper.HoldsStock() == (state == Helper.EServiceState.WAITING_FOR_STOCK_OUT);
     }
 
     // Made once for the helper's name: a stocker stuck at a full display is moved on again and again.

@@ -190,9 +190,11 @@ public class BehaviourWarEnemyMoveOnWorld : BehaviourBase
                 while (_stuckTime <= STUCK_TIME)
                 {
                     yield return _endOfFrame;
+                    // The plain fields first: an enemy of a low wave stands shooting at its last stop for the rest of
+                    // the wave, and its animator need not be asked for its speed every frame to learn it is not stuck.
                     var state = enemy._pState;
-                    if (enemy._pAnimMoveSpeed <= 0f && enemy._pSpawnAnimTime <= 0f
-                        && state != WarEnemy.EBattleState.SPAWNING_IN && state != WarEnemy.EBattleState.STOP_AND_SHOOT)
+                    if (state != WarEnemy.EBattleState.SPAWNING_IN && state != WarEnemy.EBattleState.STOP_AND_SHOOT
+                        && enemy._pSpawnAnimTime <= 0f && enemy._pAnimMoveSpeed <= 0f)
                         _stuckTime += Time.deltaTime;
                     else _stuckTime = 0f;
                 }

@@ -111,4 +111,44 @@ public class WarEnemyTests
         Assert.True(manager._pEnemies.Sum(e => e._pRocksAbsorbed) > 0, "no rock was absorbed");
         Assert.All(manager._pEnemies, e => Assert.True(!e._bulletObj!.activeSelf || e._pIsThrowing));
     }
+
+    [Fact]
+    public void An_enemy_standing_to_shoot_is_never_counted_stuck_and_one_held_on_its_way_counts_every_frame_it_stands()
+    {
+        using var host = new HeadlessFixture();
+        var (_, manager) = Start(host);
+        var enemy = manager._pEnemies[0];
+        var watch = Assert.IsType<BehaviourWarEnemyMoveOnWorld>(enemy._pCurrentBehaviour);
+
+        // The spawn-in and the first stop: it stands for seconds at the stop, and none of it counts.
+        int shootingFrames = 0;
+        for (int f = 0; f < 900; f++)
+        {
+            host.Step();
+            if (enemy._pState != WarEnemy.EBattleState.STOP_AND_SHOOT)
+            {
+                if (shootingFrames > 0) break;
+                continue;
+            }
+            shootingFrames++;
+            Assert.Equal(0f, watch._pStuckTime);
+        }
+        Assert.True(shootingFrames > 120, "it stood to shoot for " + shootingFrames + " frames");
+        Assert.True(enemy._pShotsThrown > 0, "it threw nothing at its stop");
+
+        // Held on its way to the next stop (with the whole wave, so none walks into it and pushes it on): every frame
+        // it stands counts towards sending it off to roam.
+        while (enemy._pState != WarEnemy.EBattleState.MOVING_FORWARD) host.Step();
+        float before = watch._pStuckTime;
+        for (int f = 0; f < 150; f++)
+        {
+            foreach (var e in manager._pEnemies) e._pNavMeshAgent!.isStopped = true;
+            host.Step();
+            float now = watch._pStuckTime;
+            if (before > 0f) Assert.True(before + Time.deltaTime == now, "frame " + f + ": " + before + " then " + now);
+            before = now;
+        }
+        Assert.Equal(WarEnemy.EBattleState.MOVING_FORWARD, enemy._pState);
+        Assert.InRange(watch._pStuckTime, 2f, BehaviourWarEnemyMoveOnWorld.STUCK_TIME);
+    }
 }

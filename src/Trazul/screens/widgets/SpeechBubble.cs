@@ -33,6 +33,10 @@ public class SpeechBubble : Behaviour
     static RunState S => RunScope.Get<RunState>();
 
     [NonSerialized] float _scale;
+    // The facing last written: the camera's forward, the parent's world rotation and the local rotation they gave.
+    [NonSerialized] bool _faced;
+    [NonSerialized] Vector3 _facedForward;
+    [NonSerialized] Quaternion _facedParent, _facedLocal;
 
     public Text? _pSourceText => _srcText;
     public Text? _pDestinationText => _destText;
@@ -68,11 +72,27 @@ public class SpeechBubble : Behaviour
         S._hideAll = hide;
     }
 
+    // Turns the bubble to face along forward. The same forward under the same parent rotation gives the local rotation
+    // the last turn gave, so while both hold and nothing else has turned the bubble the turn would change nothing.
+    void Face(Vector3 forward)
+    {
+        var t = transform;
+        var parent = t.parent;
+        // The parent as the turn itself reads it (one being destroyed still turns its children).
+        var parentRotation = parent is not null ? parent.rotation : Quaternion.Identity;
+        if (_faced && forward == _facedForward && parentRotation == _facedParent && t.localRotation == _facedLocal) return;
+        t.forward = forward;
+        _faced = true;
+        _facedForward = forward;
+        _facedParent = parentRotation;
+        _facedLocal = t.localRotation;
+    }
+
     protected override void LateUpdate()
     {
         base.LateUpdate();
         var cam = Camera.main;
-        if (cam != null) transform.forward = cam.transform.forward;
+        if (cam != null) Face(cam.transform.forward);
         float dt = Time.deltaTime;
         float sign = _displayStatus == DisplayStatus.Hidden || HideAllFlag ? -1f : 1f;
         if (_canvasGroup != null) _canvasGroup.alpha = Math.Clamp(_canvasGroup.alpha + sign * 2f * dt, 0f, 1f);

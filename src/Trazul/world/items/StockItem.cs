@@ -65,7 +65,10 @@ public sealed class StockItem : Behaviour
 
     void LandedInRoom()
     {
-        if (_parentStockRefill != null && transform.parent == _parentStockRefill.transform) gameObject.tag = GlobalDefines.TAG_STOCK_ITEM;
+        var room = _parentStockRefill;
+        if (room == null || transform.parent != room.transform) return;
+        gameObject.tag = GlobalDefines.TAG_STOCK_ITEM;
+        room.NoteItemLanded();
     }
 
     [System.Diagnostics.Conditional(Customer.TRACE_SYMBOL)]

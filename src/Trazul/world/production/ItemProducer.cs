@@ -365,8 +365,10 @@ public partial class ItemProducer : Behaviour
         else if (other.CompareTag(GlobalDefines.TAG_HELPER))
         {
             _helperAtProducer = true;
+            // A helper stands here for as long as packs fly to it: it is looked up only once none is on its way.
+            if (_itemsBeingGivenCount > 0) return;
             var helper = other.GetComponentInParent<Player>();
-            if (helper != null && _itemsBeingGivenCount <= 0) GiveItemToWorker(helper);
+            if (helper != null) GiveItemToWorker(helper);
         }
     }
 

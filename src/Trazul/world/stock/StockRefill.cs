@@ -249,14 +249,36 @@ public class StockRefill : Behaviour
         }
     }
 
-    /// <summary>Whether an item lies on the room's floor ready to be handed over.</summary>
-    bool HoldsStock()
+    /// <summary>Whether an item lies on the room's floor ready to be handed over; the same answer as a look at the floor.</summary>
+    internal bool HoldsStock()
+    {
+        if (!_floorMayHold) return false;
+        if (FloorHoldsStock()) return true;
+        _floorMayHold = false;
+        return false;
+    }
+
+    /// <summary>Looks at every child of the room for an item lying on its floor.</summary>
+    internal bool FloorHoldsStock()
     {
         var t = transform;
         for (int i = 0; i < t.childCount; i++)
             if (LyingItem(t.GetChild(i).gameObject) != null) return true;
         return false;
     }
+
+    // A stocker waits in an empty room for minutes, asked at every step whether there is something to hand it: the
+    // floor is looked at again only after the room's children changed or an item came to lie among them, and a look
+    // that finds nothing holds until then.
+    [NonSerialized] bool _floorMayHold = true;
+
+    /// <summary>False only while no item can lie on the floor: nothing has been put down or landed since a look found none.</summary>
+    internal bool _pFloorMayHold => _floorMayHold;
+
+    protected override void OnTransformChildrenChanged() => _floorMayHold = true;
+
+    /// <summary>An item among the room's children has come to lie on its floor (its drop ended there).</summary>
+    public void NoteItemLanded() => _floorMayHold = true;
 
     // A child of the room that is an item on its floor (not one already on its way to a stack).
     static StockItem? LyingItem(GameObject child) => child.CompareTag(GlobalDefines.TAG_STOCK_ITEM) ? child.GetComponent<StockItem>() : null;

@@ -121,6 +121,46 @@ public class ReactionWidgetTests
     }
 
     [Fact]
+    public void A_bubble_faces_the_way_the_camera_faces_after_every_turn_of_the_camera_its_parent_or_itself()
+    {
+        using var host = new HeadlessFixture();
+        var rig = new GameObject("Rig");
+        var cam = new GameObject("Camera") { tag = Trazul.Engine.Rendering.Camera.MainCameraTag };
+        cam.transform.SetParent(rig.transform, false);
+        cam.AddComponent<Trazul.Engine.Rendering.Camera>();
+        var pad = new GameObject("Pad");
+        var sign = new GameObject("Sign");
+        var bubble = new GameObject("Bubble");
+        bubble.transform.SetParent(pad.transform, false);
+        bubble.AddComponent<SpeechBubble>();
+        // Turned the plain way after each frame, under the bubble's parent of the moment.
+        var fresh = new GameObject("Fresh");
+
+        var turns = new (string What, Action Turn)[]
+        {
+            ("nothing turned", () => { }),
+            ("nothing turned again", () => { }),
+            ("the camera turned", () => cam.transform.localRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.6f, 0f)),
+            ("the camera's rig turned", () => rig.transform.Rotate(0f, 40f, 0f)),
+            ("the parent turned", () => pad.transform.Rotate(10f, 0f, 5f)),
+            ("the bubble turned by another", () => bubble.transform.Rotate(0f, 90f, 0f)),
+            ("the bubble moved under another parent", () => { sign.transform.Rotate(0f, 0f, 30f); bubble.transform.SetParent(sign.transform, true); }),
+            ("the parent turned back", () => sign.transform.rotation = Quaternion.Identity),
+            ("the camera turned back", () => { rig.transform.rotation = Quaternion.Identity; cam.transform.localRotation = Quaternion.Identity; }),
+            ("nothing turned at the end", () => { }),
+        };
+        foreach (var (what, turn) in turns)
+        {
+            turn();
+            host.Step();
+            fresh.transform.SetParent(bubble.transform.parent, false);
+            fresh.transform.localRotation = Quaternion.CreateFromYawPitchRoll(2f, 1f, 0.5f);
+            fresh.transform.forward = cam.transform.forward;
+            Assert.True(fresh.transform.localRotation == bubble.transform.localRotation, what + ": " + bubble.transform.localRotation + " against " + fresh.transform.localRotation);
+        }
+    }
+
+    [Fact]
     public void Bubbles_scale_in_faster_than_they_fade_and_hide_all_fades_even_showing_ones()
     {
         using var host = new HeadlessFixture();

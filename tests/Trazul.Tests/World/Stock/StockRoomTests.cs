@@ -141,4 +141,98 @@ public class StockRoomTests
         Assert.Equal(2, ShopFloor.Lying(room).Count);
         Assert.Empty(logs.Errors);
     }
+
+    [Fact]
+    public void A_room_answers_whether_goods_lie_on_its_floor_as_a_look_at_the_floor_would_after_every_change_to_it()
+    {
+        using var host = new HeadlessFixture();
+        ShopFloor.Open(host);
+        // Nobody takes from the display, so the room drops nothing more while its floor is changed by hand.
+        ShopFloor.StopCustomers();
+        host.Step();
+        var room = ShopFloor.Room();
+        var lying = ShopFloor.Lying(room);
+        Assert.NotEmpty(lying);
+        var item = lying[0];
+        var carrier = new GameObject("Carrier");
+
+        var changes = new (string What, bool Lies, Action Change)[]
+        {
+            ("goods dropped and landed", true, () => { }),
+            ("all but one put back in their pool", true, () =>
+            {
+                foreach (var s in ShopFloor.Lying(room)) if (s != item) ObjectPool.ReturnStockToPool(s._stockVisualType, s.gameObject, 0f);
+            }),
+            ("the last one tagged as taken where it lies", false, () => item.gameObject.tag = GlobalDefines.TAG_STOCK_MOVE),
+            ("still nothing", false, () => { }),
+            ("the last one landing again where it lies", true, () => item._pLandedInRoom()),
+            ("the last one carried off", false, () => item.transform.SetParent(carrier.transform, true)),
+            ("a room part put first among its children", false, () => room.transform.GetChild(room.transform.childCount - 1).SetSiblingIndex(0)),
+            ("the last one put back down lying", true, () => item.transform.SetParent(room.transform, true)),
+            ("the last one destroyed", false, () => EngineObject.Destroy(item.gameObject)),
+        };
+        bool clearedOnce = false;
+        foreach (var (what, lies, change) in changes)
+        {
+            change();
+            host.Step();
+            Assert.True(lies == room.FloorHoldsStock(), what + ": the floor itself");
+            Assert.True(lies == room.HoldsStock(), what + ": the room's answer");
+            Assert.True(lies == room.HoldsStock(), what + ": the room's answer asked again");
+            clearedOnce |= !room._pFloorMayHold;
+        }
+        Assert.True(clearedOnce, "the room never stopped looking at its floor");
+    }
+
+    [Fact]
+    public void On_the_full_island_at_work_no_room_stocker_or_customer_stops_looking_while_it_has_goods()
+    {
+        using var random = new RandomStateScope(5);
+        using var data = new TestDataFolder();
+        SavedGame.In(data.Path).UnlockEveryTile().Coins(5000).Save();
+        using var host = new HeadlessFixture(dataPath: data.Path);
+        GameIsland.Start(host);
+        var rooms = EngineObject.FindObjectsOfType<StockRefill>();
+        var stockers = EngineObject.FindObjectsOfType<Helper>().Where(h => h._pHelperType == Helper.eHelperType.STOCKER).ToArray();
+        Assert.Equal(12, rooms.Length);
+        Assert.Equal(12, stockers.Length);
+        var customers = GuestManager._instance!._customers;
+        // Stockers wait in their rooms, are handed batches, carry them off and come back while customers empty the
+        // displays: at every frame, whoever has stopped looking has nothing to find.
+        long roomsResting = 0, roomsHolding = 0, stockersResting = 0, stockersHolding = 0, customersResting = 0, customersHolding = 0;
+        for (int f = 0; f < 3600; f++)
+        {
+            host.Step();
+            foreach (var room in rooms)
+            {
+                bool floor = room.FloorHoldsStock();
+                if (floor) roomsHolding++;
+                if (room._pFloorMayHold) continue;
+                roomsResting++;
+                Assert.False(floor, room.name + " stopped looking at goods on its floor in frame " + f);
+            }
+            foreach (var stocker in stockers)
+            {
+                bool held = stocker.ChildrenHoldStock();
+                if (held) stockersHolding++;
+                if (stocker._pChildrenMayHoldStock) continue;
+                stockersResting++;
+                Assert.False(held, stocker.name + " stopped looking at the goods it holds in frame " + f);
+            }
+            foreach (var customer in customers)
+            {
+                bool held = customer.ChildrenHoldStock();
+                if (held) customersHolding++;
+                if (customer._pChildrenMayHoldStock) continue;
+                customersResting++;
+                Assert.False(held, customer.name + " stopped looking at the goods it holds in frame " + f);
+            }
+        }
+        Assert.True(roomsResting > rooms.Length * 1000L, "the rooms rested " + roomsResting + " room-frames");
+        Assert.True(roomsHolding > 100, "goods lay in the rooms for " + roomsHolding + " room-frames");
+        Assert.True(stockersResting > stockers.Length * 500L, "the stockers rested " + stockersResting + " stocker-frames");
+        Assert.True(stockersHolding > 100, "the stockers held goods for " + stockersHolding + " stocker-frames");
+        Assert.True(customersResting > 1000, "the customers rested " + customersResting + " customer-frames");
+        Assert.True(customersHolding > 1000, "the customers held goods for " + customersHolding + " customer-frames");
+    }
 }
