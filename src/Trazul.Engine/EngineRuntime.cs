@@ -12,7 +12,10 @@ public sealed class EngineRuntime : IDisposable
     static EngineRuntime? _current;
 
     /// <summary>The current runtime; one is created on first use when no host has made one.</summary>
-    public static EngineRuntime Current => _current ??= new EngineRuntime();
+    public static EngineRuntime Current => _current ?? CreateCurrent(); // read thousands of times a frame: small enough to inline
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static EngineRuntime CreateCurrent() => _current ??= new EngineRuntime();
 
     internal static EngineRuntime? CurrentOrNull => _current;
 
@@ -112,13 +115,21 @@ public sealed class EngineRuntime : IDisposable
     // ---- Systems -----------------------------------------------------------------------------
 
     /// <summary>The system of type T of this runtime, created and registered on first use.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public T GetSystem<T>() where T : EngineSystem, new()
     {
         // Services are looked up many times a frame (every screen size read, every camera or canvas question): a
-        // slot per system type answers without hashing; the dictionary stays for FindSystem and first use.
+        // slot per system type answers without hashing; the dictionary stays for FindSystem and first use. Kept this
+        // small so that it is inlined where the type is known, and the slot's index is then a constant.
         int slot = SystemSlot<T>.Index;
         var slots = _systemSlots;
         if (slot < slots.Length && slots[slot] is { } found) return System.Runtime.CompilerServices.Unsafe.As<T>(found);
+        return CreateSystem<T>(slot);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    T CreateSystem<T>(int slot) where T : EngineSystem, new()
+    {
         if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
         var sys = new T();
         _systemsByType[typeof(T)] = sys;
