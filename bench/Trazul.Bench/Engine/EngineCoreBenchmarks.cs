@@ -20,7 +20,8 @@ namespace Trazul.Bench.Engine;
 /// lookups by type, against <see cref="LookupsByDictionary"/>, the same through the table of made systems.
 /// <see cref="FourLinesInAFrame"/>: a frame in which a behaviour logs four information lines to a console-like stream
 /// that writes through at every call (as the console does), against <see cref="FourLinesBetweenFrames"/>, the same lines
-/// logged outside the frame, each written at once. Steady frames should allocate only the lines' texts.
+/// logged outside the frame, each written at once. <see cref="MoveFigures"/>: 60 figures of ten parts moved and one part
+/// of each read, against <see cref="MoveFiguresInPlace"/>, the same with nothing moved. Steady frames allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class EngineCoreBenchmarks
@@ -57,6 +58,8 @@ public class EngineCoreBenchmarks
 
     HeadlessHost _host = null!;
     Talker _talker = null!;
+    readonly List<Transform> _figures = new(), _hands = new();
+    int _moves;
     ILogSink _previousSink = null!;
     StreamWriter _nullOut = null!, _nullErr = null!;
 
@@ -82,6 +85,24 @@ public class EngineCoreBenchmarks
         _nullErr = new StreamWriter(new FileStream("/dev/null", FileMode.Open, FileAccess.Write), bufferSize: 256) { AutoFlush = true };
         _previousSink = Trazul.Engine.Debug.Sink;
         Trazul.Engine.Debug.Sink = new ConsoleLogSink(_nullOut, _nullErr);
+        // 60 figures of a root and three limbs of three parts each, out of any system's sight.
+        for (int i = 0; i < 60; i++)
+        {
+            var root = new GameObject("figure" + i).transform;
+            _figures.Add(root);
+            for (int limb = 0; limb < 3; limb++)
+            {
+                var t = root;
+                for (int part = 0; part < 3; part++)
+                {
+                    var p = new GameObject("part").transform;
+                    p.SetParent(t, false);
+                    p.localPosition = new System.Numerics.Vector3(0.1f * limb, 0.3f, 0f);
+                    t = p;
+                }
+                if (limb == 0) _hands.Add(t);
+            }
+        }
         _host.Step(100); // warm up: starts, list growth
     }
 
@@ -99,6 +120,33 @@ public class EngineCoreBenchmarks
     {
         _talker.Speaks = false;
         _host.Step();
+    }
+
+    /// <summary>Moves every figure and reads one hand's world position each, so every move marks its figure again.</summary>
+    [Benchmark]
+    public float MoveFigures()
+    {
+        float sum = 0f;
+        var at = new System.Numerics.Vector3(++_moves % 2, 0f, 0f);
+        for (int i = 0; i < _figures.Count; i++)
+        {
+            _figures[i].position = at;
+            sum += _hands[i].position.X;
+        }
+        return sum;
+    }
+
+    /// <summary>The same reads with each figure written where it stands: no marking at all.</summary>
+    [Benchmark]
+    public float MoveFiguresInPlace()
+    {
+        float sum = 0f;
+        for (int i = 0; i < _figures.Count; i++)
+        {
+            _figures[i].position = _figures[i].position;
+            sum += _hands[i].position.X;
+        }
+        return sum;
     }
 
     [Benchmark(OperationsPerInvoke = 1000)]
