@@ -101,13 +101,14 @@ internal sealed class FileLogSink : ILogSink, IDisposable
         _ => type.ToString(),
     };
 
-    /// <summary>Writes the buffered lines to the disk; cheap when nothing was logged since the last call.</summary>
+    /// <summary>Writes the buffered lines to the disk and has the inner sink write what it holds; cheap when nothing was logged since the last call.</summary>
     public void Flush()
     {
         lock (_gate)
         {
             if (_pending) FlushLocked();
         }
+        _inner.Flush(); // the console's held lines (every message when verbose)
     }
 
     void FlushLocked()

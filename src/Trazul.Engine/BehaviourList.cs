@@ -66,6 +66,40 @@ internal sealed class BehaviourList
         }
     }
 
+    /// <summary>
+    /// Runs the hook this list is for (update, late update or fixed update) on each started behaviour present when the
+    /// walk began and still present when its turn comes, as <see cref="Walk"/> would with a call to that hook.
+    /// </summary>
+    public void RunHooks()
+    {
+        if (_kind > 2) throw new InvalidOperationException("The interface passes' list is walked with Walk");
+        _walking++;
+        int n = _count;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var b = _items[i];
+                if (b is null || !b.Started) continue;
+                try
+                {
+                    switch (_kind)
+                    {
+                        case 0: b.RunUpdate(); break;
+                        case 1: b.RunLateUpdate(); break;
+                        default: b.RunFixedUpdate(); break;
+                    }
+                }
+                catch (Exception e) { Debug.LogException(e, b); }
+            }
+        }
+        finally
+        {
+            _walking--;
+            if (_walking == 0 && _holes > 0) Compact();
+        }
+    }
+
     void Compact()
     {
         int w = 0;

@@ -12,7 +12,10 @@ public sealed class EngineRuntime : IDisposable
     static EngineRuntime? _current;
 
     /// <summary>The current runtime; one is created on first use when no host has made one.</summary>
-    public static EngineRuntime Current => _current ??= new EngineRuntime();
+    public static EngineRuntime Current => _current ?? CreateCurrent(); // read thousands of times a frame: small enough to inline
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static EngineRuntime CreateCurrent() => _current ??= new EngineRuntime();
 
     internal static EngineRuntime? CurrentOrNull => _current;
 
@@ -29,6 +32,10 @@ public sealed class EngineRuntime : IDisposable
     readonly List<EngineSystem> _systems = new();
     readonly Dictionary<Type, EngineSystem> _systemsByType = new();
     EngineSystem?[] _systemSlots = new EngineSystem?[16];
+    // Each phase's systems in the order of _systems, holding only those that override its hook: the phases call no
+    // empty hook (most systems take part in two or three of the seven).
+    readonly List<EngineSystem> _afterInput = new(), _fixedStep = new(), _tweens = new(), _animate = new(),
+        _afterLateUpdate = new(), _render = new(), _frameEnd = new();
     readonly List<(EngineObject Obj, double At)> _delayedDestroys = new();
     readonly List<EngineObject> _destroyQueue = new();
     bool _shutDown;
@@ -111,22 +118,40 @@ public sealed class EngineRuntime : IDisposable
     // ---- Systems -----------------------------------------------------------------------------
 
     /// <summary>The system of type T of this runtime, created and registered on first use.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public T GetSystem<T>() where T : EngineSystem, new()
     {
         // Services are looked up many times a frame (every screen size read, every camera or canvas question): a
-        // slot per system type answers without hashing; the dictionary stays for FindSystem and first use.
+        // slot per system type answers without hashing; the dictionary stays for FindSystem and first use. Kept this
+        // small so that it is inlined where the type is known, and the slot's index is then a constant.
         int slot = SystemSlot<T>.Index;
         var slots = _systemSlots;
         if (slot < slots.Length && slots[slot] is { } found) return System.Runtime.CompilerServices.Unsafe.As<T>(found);
+        return CreateSystem<T>(slot);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    T CreateSystem<T>(int slot) where T : EngineSystem, new()
+    {
         if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
         var sys = new T();
         _systemsByType[typeof(T)] = sys;
         if (slot >= _systemSlots.Length) Array.Resize(ref _systemSlots, Math.Max(slot + 1, _systemSlots.Length * 2));
         _systemSlots[slot] = sys;
-        int i = 0;
-        while (i < _systems.Count && _systems[i].Order <= sys.Order) i++;
-        _systems.Insert(i, sys);
+        Insert(_systems, sys);
+        int phases = SystemPhases.Overridden(typeof(T));
+        List<EngineSystem>[] lists = [_afterInput, _fixedStep, _tweens, _animate, _afterLateUpdate, _render, _frameEnd]; // as SystemPhases.Names
+        for (int p = 0; p < lists.Length; p++)
+            if ((phases & (1 << p)) != 0) Insert(lists[p], sys);
         return sys;
+    }
+
+    // After the systems of a lower or the same order: systems of one order run in the order they were made.
+    static void Insert(List<EngineSystem> list, EngineSystem sys)
+    {
+        int i = 0;
+        while (i < list.Count && list[i].Order <= sys.Order) i++;
+        list.Insert(i, sys);
     }
 
     /// <summary>The system of type T if it was created, else null.</summary>
@@ -154,27 +179,27 @@ public sealed class EngineRuntime : IDisposable
             }
             InputState.EndPoll(t.UnscaledDeltaTime);
             App.FlushOffThread();
-            for (int i = 0; i < _systems.Count; i++) _systems[i].AfterInput();
+            for (int i = 0; i < _afterInput.Count; i++) _afterInput[i].AfterInput();
 
             // Start runs before a behaviour's first fixed step or update; the second pass catches behaviours
             // created by fixed updates and contact callbacks.
             Lifecycle.RunStarts();
             RunFixedSteps();
             Lifecycle.RunStarts();
-            Lifecycle.Updates.Walk(static b => { if (b.Started) b.RunUpdate(); });
+            Lifecycle.Updates.RunHooks();
 
             Coroutines.ResumeFrame();
             Invokes.Run();
             Timers.Run();
             Sync.Pump();
 
-            for (int i = 0; i < _systems.Count; i++) _systems[i].Tweens();
-            for (int i = 0; i < _systems.Count; i++) _systems[i].Animate();
+            for (int i = 0; i < _tweens.Count; i++) _tweens[i].Tweens();
+            for (int i = 0; i < _animate.Count; i++) _animate[i].Animate();
 
-            Lifecycle.LateUpdates.Walk(static b => { if (b.Started) b.RunLateUpdate(); });
-            for (int i = 0; i < _systems.Count; i++) _systems[i].AfterLateUpdate();
+            Lifecycle.LateUpdates.RunHooks();
+            for (int i = 0; i < _afterLateUpdate.Count; i++) _afterLateUpdate[i].AfterLateUpdate();
 
-            for (int i = 0; i < _systems.Count; i++) _systems[i].Render();
+            for (int i = 0; i < _render.Count; i++) _render[i].Render();
             try { RenderHook?.Invoke(); }
             catch (Exception e) { Debug.LogException(e); }
 
@@ -182,12 +207,13 @@ public sealed class EngineRuntime : IDisposable
 
             ProcessDestroys();
             Scenes.Update();
-            for (int i = 0; i < _systems.Count; i++) _systems[i].FrameEnd();
+            for (int i = 0; i < _frameEnd.Count; i++) _frameEnd[i].FrameEnd();
         }
         finally
         {
             InFrame = false;
             System.Threading.SynchronizationContext.SetSynchronizationContext(previousContext);
+            Debug.Flush(); // the information lines the frame logged, in one write
         }
     }
 
@@ -204,8 +230,8 @@ public sealed class EngineRuntime : IDisposable
             t.InFixedStep = true;
             try
             {
-                Lifecycle.FixedUpdates.Walk(static b => { if (b.Started) b.RunFixedUpdate(); });
-                for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep();
+                Lifecycle.FixedUpdates.RunHooks();
+                for (int i = 0; i < _fixedStep.Count; i++) _fixedStep[i].FixedStep();
             }
             finally { t.InFixedStep = false; }
             Coroutines.ResumeFixed();

@@ -19,6 +19,15 @@ public static class Debug
     static readonly StackTraceLogType[] _stackTraceTypes =
         [StackTraceLogType.Full, StackTraceLogType.Full, StackTraceLogType.Full, StackTraceLogType.None, StackTraceLogType.Full];
     static ILogSink _sink = new ConsoleLogSink();
+    // What a sink holds back must reach it even when the process ends or dies of an exception nothing caught.
+    static readonly bool _flushesAtExit = FlushAtExit();
+
+    static bool FlushAtExit()
+    {
+        AppDomain.CurrentDomain.ProcessExit += static (_, _) => Flush();
+        AppDomain.CurrentDomain.UnhandledException += static (_, _) => Flush();
+        return true;
+    }
 
     /// <summary>The sink messages are written to; tests install a capturing one.</summary>
     public static ILogSink Sink { get => _sink; set => _sink = value ?? new ConsoleLogSink(); }
@@ -96,6 +105,13 @@ public static class Debug
 
     internal static StackTraceLogType GetStackTraceLogType(LogType type)
         => (uint)type < (uint)_stackTraceTypes.Length ? _stackTraceTypes[(int)type] : StackTraceLogType.Full;
+
+    /// <summary>Has the sink write out what it holds back; the runtime calls it at the end of every frame.</summary>
+    internal static void Flush()
+    {
+        try { _sink.Flush(); }
+        catch { /* a broken sink must not take the game down */ }
+    }
 
     static void Dispatch(LogType type, string message, string stack)
     {

@@ -30,6 +30,7 @@ internal sealed class CoroutineScheduler
         if (!CanStart(owner, routine)) return null;
         var c = new Coroutine(owner, routine) { StartOrder = ++_starts };
         _routines.Add(c);
+        owner.RunningRoutines++;
         Step(c);
         return c;
     }
@@ -49,6 +50,7 @@ internal sealed class CoroutineScheduler
         var handle = new RoutineHandle(c);
         c.StartOrder = ++_starts;
         _routines.Add(c);
+        owner.RunningRoutines++;
         Step(c);
         return handle;
     }
@@ -77,6 +79,8 @@ internal sealed class CoroutineScheduler
 
     public void StopAllForOwner(Behaviour owner)
     {
+        // Every object shown or hidden asks this of each of its behaviours, nearly all of which run no routine.
+        if (owner.RunningRoutines == 0) return;
         var list = _routines;
         for (int i = 0; i < list.Count; i++)
             if (ReferenceEquals(list[i].Owner, owner)) Finish(list[i]);
@@ -255,7 +259,9 @@ internal sealed class CoroutineScheduler
 
     void End(Coroutine c)
     {
+        if (c.IsDone) return;
         c.IsDone = true;
+        c.Owner.RunningRoutines--;
         _endedRuns++;
     }
 

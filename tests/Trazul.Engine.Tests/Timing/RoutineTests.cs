@@ -372,4 +372,50 @@ public class RoutineTests
         Assert.True(c.IsDone);
         Assert.Equal(["d0@0", "d1@1"], h.Log);
     }
+
+    public static TheoryData<string, bool> EndingsAndSurvivors()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var ending in new[] { "none", "at once", "after a frame", "failing", "by its handle", "by a stale handle", "stopping all from inside" })
+        {
+            data.Add(ending, false);
+            data.Add(ending, true);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EndingsAndSurvivors))]
+    public void Hiding_the_host_stops_the_routine_still_running_however_its_earlier_routines_ended(string ending, bool pooledSurvivor)
+    {
+        using var f = new HeadlessFixture();
+        var h = NewHost();
+        switch (ending)
+        {
+            case "at once": h.StartCoroutine(h.Steps("early", null, 0)); break;
+            case "after a frame": h.StartRoutine(h.Steps("early", null, 1)); break;
+            case "failing": h.StartCoroutine(h.Throws()); break;
+            case "by its handle":
+                var handle = h.StartRoutine(h.Steps("early", null, 5));
+                f.Step();
+                h.StopRoutine(handle);
+                h.StopRoutine(handle);
+                break;
+            case "by a stale handle":
+                var stale = h.StartRoutine(h.Steps("early", null, 0));
+                h.StopRoutine(stale);
+                break;
+            case "stopping all from inside": h.StartCoroutine(h.StopAllThenStart()); break;
+        }
+        f.Step(3);
+        h.Log.Clear();
+        if (pooledSurvivor) h.StartRoutine(h.Steps("survivor", null, 100));
+        else h.StartCoroutine(h.Steps("survivor", null, 100));
+        h.Log.Clear();
+
+        h.gameObject.SetActive(false);
+        h.gameObject.SetActive(true);
+        f.Step(3);
+        Assert.Empty(h.Log);
+    }
 }

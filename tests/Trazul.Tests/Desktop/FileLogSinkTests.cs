@@ -70,4 +70,30 @@ public class FileLogSinkTests : IDisposable
         // Information stays off the console unless the run is verbose.
         Assert.Empty(_console);
     }
+
+    /// <summary>Logs one information line in its first update.</summary>
+    sealed class Talker : Behaviour
+    {
+        bool _said;
+        protected override void Update()
+        {
+            if (_said) return;
+            _said = true;
+            Trazul.Engine.Debug.Log("crate made");
+        }
+    }
+
+    [Fact]
+    public void A_verbose_runs_console_gets_a_frames_information_at_the_frames_end()
+    {
+        using var host = new HeadlessFixture();
+        var output = new StringWriter();
+        using var sink = new FileLogSink(_data.File("game.log"), new ConsoleLogSink(output, new StringWriter()), verbose: true);
+        new GameObject("talker").AddComponent<Talker>();
+        var previous = Trazul.Engine.Debug.Sink;
+        Trazul.Engine.Debug.Sink = sink;
+        try { host.Step(); }
+        finally { Trazul.Engine.Debug.Sink = previous; }
+        Assert.Equal("crate made" + Environment.NewLine, output.ToString());
+    }
 }
