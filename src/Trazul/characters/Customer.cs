@@ -63,32 +63,18 @@ public class Customer : CharacterBase
     [NonSerialized] bool _subscribed;
     [NonSerialized] bool _isVisiting;
     [NonSerialized] Vector3? _heldScale;
-    // Whether a child may be goods: the watchdog asks every frame a customer stands searching, so the children are
-    // looked over again only after they changed, and a look that finds none holds until then.
-    [NonSerialized] bool _childrenMayHoldStock = true;
+    [NonSerialized] ChildGoodsLook _goods;
 
     /// <summary>True when one of the customer's own children is goods; the same answer as a look over its children.</summary>
-    public bool HoldsStock()
-    {
-        if (!_childrenMayHoldStock) return false;
-        if (ChildrenHoldStock()) return true;
-        _childrenMayHoldStock = false;
-        return false;
-    }
+    public bool HoldsStock() => _goods.Ask(transform);
 
     /// <summary>Looks over every child of the customer for goods.</summary>
-    internal bool ChildrenHoldStock()
-    {
-        var t = transform;
-        for (int i = 0; i < t.childCount; i++)
-            if (t.GetChild(i).GetComponent<StockItem>() != null) return true;
-        return false;
-    }
+    internal bool ChildrenHoldStock() => ChildGoodsLook.Look(transform);
 
     /// <summary>False only while no child can be goods: none has been added, removed or moved since a look found none.</summary>
-    internal bool _pChildrenMayHoldStock => _childrenMayHoldStock;
+    internal bool _pChildrenMayHoldStock => _goods.MayHold;
 
-    protected override void OnTransformChildrenChanged() => _childrenMayHoldStock = true;
+    protected override void OnTransformChildrenChanged() => _goods.ChildrenChanged();
 
     public StockItem? _pStockItemHold => _itemHold;
     public EServiceState _pState => _serviceState;

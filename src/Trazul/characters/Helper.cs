@@ -62,9 +62,7 @@ public class Helper : Player
     [NonSerialized] bool _subscribed;
     [NonSerialized] bool _waitingForStartUp;
     [NonSerialized] Vector3? _heldScale;
-    // Whether a child may be goods: the stocker's watchdog asks every frame it stands waiting, so the children are
-    // looked over again only after they changed, and a look that finds none holds until then.
-    [NonSerialized] bool _childrenMayHoldStock = true;
+    [NonSerialized] ChildGoodsLook _goods;
 
     // The island's last created helper; see IslandScope.
     sealed class IslandState
@@ -90,27 +88,15 @@ public class Helper : Player
     public Vector3 _pVelocity => _agent == null ? Vector3.Zero : _agent.velocity;
 
     /// <summary>True when one of the helper's own children is goods; the same answer as a look over its children.</summary>
-    public bool HoldsStock()
-    {
-        if (!_childrenMayHoldStock) return false;
-        if (ChildrenHoldStock()) return true;
-        _childrenMayHoldStock = false;
-        return false;
-    }
+    public bool HoldsStock() => _goods.Ask(transform);
 
     /// <summary>Looks over every child of the helper for goods.</summary>
-    internal bool ChildrenHoldStock()
-    {
-        var t = transform;
-        for (int i = 0; i < t.childCount; i++)
-            if (t.GetChild(i).GetComponent<StockItem>() != null) return true;
-        return false;
-    }
+    internal bool ChildrenHoldStock() => ChildGoodsLook.Look(transform);
 
     /// <summary>False only while no child can be goods: none has been added, removed or moved since a look found none.</summary>
-    internal bool _pChildrenMayHoldStock => _childrenMayHoldStock;
+    internal bool _pChildrenMayHoldStock => _goods.MayHold;
 
-    protected override void OnTransformChildrenChanged() => _childrenMayHoldStock = true;
+    protected override void OnTransformChildrenChanged() => _goods.ChildrenChanged();
 
     /// <summary>
     /// For a station a helper stays in: counts the stay on dwell and, once it passed workTime (the count then starts
