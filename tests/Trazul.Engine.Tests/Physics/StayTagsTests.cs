@@ -214,22 +214,32 @@ public class StayTagsTests
         protected override void OnTriggerStay(Collider other) { }
     }
 
-    public static TheoryData<Type, string[]?> Kinds => new()
+    sealed class BothMarked : Behaviour
     {
-        { typeof(Base), ["Player"] },
-        { typeof(Inheriting), ["Player"] },
-        { typeof(OverridingAgain), null },
-        { typeof(Remarked), ["Helper"] },
-        { typeof(ContactLog), null },
+        [StayTags("Player")]
+        protected override void OnTriggerStay(Collider other) { }
+
+        [StayTags("Customer")]
+        protected override void OnCollisionStay(Collision c) { }
+    }
+
+    public static TheoryData<Type, string[]?, string[]?> Kinds => new()
+    {
+        { typeof(Base), ["Player"], null },
+        { typeof(Inheriting), ["Player"], null },
+        { typeof(OverridingAgain), null, null },
+        { typeof(Remarked), ["Helper"], null },
+        { typeof(ContactLog), null, null },
+        { typeof(BothMarked), ["Player"], ["Customer"] },
     };
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void The_mark_binds_the_override_it_is_on_and_a_class_that_overrides_again_heeds_every_collider(Type type, string[]? tags)
+    public void The_mark_binds_the_override_it_is_on_and_a_class_that_overrides_again_heeds_every_collider(Type type, string[]? triggerTags, string[]? collisionTags)
     {
         var table = HookTable.For(type);
-        Assert.Equal(tags, table.TriggerStayTags);
-        Assert.Null(table.CollisionStayTags);
+        Assert.Equal(triggerTags, table.TriggerStayTags);
+        Assert.Equal(collisionTags, table.CollisionStayTags);
     }
 
     [Fact]
