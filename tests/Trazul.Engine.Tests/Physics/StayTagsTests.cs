@@ -8,7 +8,8 @@ namespace Trazul.Engine.Tests.Physics;
 /// </summary>
 public class StayTagsTests
 {
-    static readonly string[] Heeded = ["Player", "Helper"];
+    // The stays the marked listeners heed: a trigger's and a collision's differ, so each hook's own mark is the one used.
+    static readonly string[] Heeded = ["Player", "Helper"], CollisionHeeded = ["Player", "Customer"];
 
     // The listener's own object: a collider's, or the body's object above a collider.
     static string Entry(Behaviour self, Collider other) => $"{self.name}<-{other.name}";
@@ -22,7 +23,7 @@ public class StayTagsTests
         [StayTags("Player", "Helper")]
         protected override void OnTriggerStay(Collider other) => Log.Add(Entry(this, other));
 
-        [StayTags("Player", "Helper")]
+        [StayTags("Player", "Customer")]
         protected override void OnCollisionStay(Collision c) => Log.Add(Entry(this, c.collider));
 
         protected override void OnTriggerEnter(Collider other) => EntersExits.Add("enter " + other.name);
@@ -34,14 +35,14 @@ public class StayTagsTests
     {
         public List<string> Log = new(), Unheeded = new();
 
-        protected override void OnTriggerStay(Collider other) => Note(other);
+        protected override void OnTriggerStay(Collider other) => Note(other, Heeded);
 
-        protected override void OnCollisionStay(Collision c) => Note(c.collider);
+        protected override void OnCollisionStay(Collision c) => Note(c.collider, CollisionHeeded);
 
-        void Note(Collider other)
+        void Note(Collider other, string[] heeded)
         {
             var entry = Entry(this, other);
-            (Array.IndexOf(Heeded, other.tag) >= 0 ? Log : Unheeded).Add(entry);
+            (Array.IndexOf(heeded, other.tag) >= 0 ? Log : Unheeded).Add(entry);
         }
     }
 
