@@ -58,7 +58,10 @@ public sealed class EngineRuntime : IDisposable
     /// </summary>
     internal int ComponentsVersion;
 
-    /// <summary>Counts changes of any object's tag: until it changes, every object keeps the tag it had.</summary>
+    /// <summary>
+    /// Counts changes of the tag of any object with a collider (only such an object is ever the other side of a
+    /// contact): until it changes, every collider's object keeps its tag; other objects may be retagged meanwhile.
+    /// </summary>
     internal int TagsVersion;
 
     internal SceneData? CreationOverride;

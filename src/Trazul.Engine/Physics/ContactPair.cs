@@ -18,8 +18,9 @@ internal sealed class ContactPair
     public readonly Collision ForA = new(), ForB = new();
 
     // Who hears this contact's stays on each side, worked out at its first stay and kept while no object's components
-    // or tag changed (the runtime's counts) and no collider changed body (the world's count): a stay then reaches its
-    // listeners without asking either side's objects again, and none at all when every one of them heeds other tags.
+    // and no collider's object's tag changed (the runtime's counts) and no collider changed body (the world's count): a
+    // stay then reaches its listeners without asking either side's objects again, and none at all when every one of
+    // them heeds other tags.
     public StayPlan PlanA, PlanB;
     public int PlanComponents = -1, PlanBodies = -1, PlanTags = -1;
     public bool PlanKept; // false while a listener's hooks were not known yet: such a stay asks the objects each time

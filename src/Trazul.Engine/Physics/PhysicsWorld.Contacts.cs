@@ -196,7 +196,6 @@ public sealed partial class PhysicsWorld
 
     void Plan(ContactPair p, ContactEvent e, EngineRuntime runtime)
     {
-        int bit = 1 << (int)e;
         p.PlanComponents = runtime.ComponentsVersion;
         p.PlanBodies = _bodiesVersion;
         p.PlanTags = runtime.TagsVersion;

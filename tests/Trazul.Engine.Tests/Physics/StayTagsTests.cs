@@ -8,9 +8,11 @@ namespace Trazul.Engine.Tests.Physics;
 /// </summary>
 public class StayTagsTests
 {
-    static readonly string[] Heeded = ["Player", "Helper"];
+    // The stays the marked listeners heed: a trigger's and a collision's differ, so each hook's own mark is the one used.
+    static readonly string[] Heeded = ["Player", "Helper"], CollisionHeeded = ["Player", "Customer"];
 
-    static string Entry(Collider self, Collider other) => $"{self.name}<-{other.name}";
+    // The listener's own object: a collider's, or the body's object above a collider.
+    static string Entry(Behaviour self, Collider other) => $"{self.name}<-{other.name}";
 
     /// <summary>Marked: hears every stay the world gives it, and its enters and exits.</summary>
     sealed class Marked : Behaviour
@@ -19,10 +21,10 @@ public class StayTagsTests
         public readonly List<string> EntersExits = new();
 
         [StayTags("Player", "Helper")]
-        protected override void OnTriggerStay(Collider other) => Log.Add(Entry(GetComponent<Collider>()!, other));
+        protected override void OnTriggerStay(Collider other) => Log.Add(Entry(this, other));
 
-        [StayTags("Player", "Helper")]
-        protected override void OnCollisionStay(Collision c) => Log.Add(Entry(GetComponent<Collider>()!, c.collider));
+        [StayTags("Player", "Customer")]
+        protected override void OnCollisionStay(Collision c) => Log.Add(Entry(this, c.collider));
 
         protected override void OnTriggerEnter(Collider other) => EntersExits.Add("enter " + other.name);
         protected override void OnTriggerExit(Collider other) => EntersExits.Add("exit " + other.name);
@@ -33,14 +35,14 @@ public class StayTagsTests
     {
         public List<string> Log = new(), Unheeded = new();
 
-        protected override void OnTriggerStay(Collider other) => Note(other);
+        protected override void OnTriggerStay(Collider other) => Note(other, Heeded);
 
-        protected override void OnCollisionStay(Collision c) => Note(c.collider);
+        protected override void OnCollisionStay(Collision c) => Note(c.collider, CollisionHeeded);
 
-        void Note(Collider other)
+        void Note(Collider other, string[] heeded)
         {
-            var entry = Entry(GetComponent<Collider>()!, other);
-            (Array.IndexOf(Heeded, other.tag) >= 0 ? Log : Unheeded).Add(entry);
+            var entry = Entry(this, other);
+            (Array.IndexOf(heeded, other.tag) >= 0 ? Log : Unheeded).Add(entry);
         }
     }
 
@@ -117,6 +119,7 @@ public class StayTagsTests
         Assert.True(retags > 20, $"only {retags} tags changed inside a delivery");
         Assert.Contains(marked, e => e.StartsWith("wall", StringComparison.Ordinal));
         Assert.Contains(marked, e => e.StartsWith("mover", StringComparison.Ordinal));
+        Assert.Contains(marked, e => e.StartsWith("rig", StringComparison.Ordinal));
     }
 
     // Each step's stays heard by the scene's listeners: all marked, or all testing the tag themselves (the reference).
@@ -132,22 +135,24 @@ public class StayTagsTests
         var objects = new List<GameObject>();
         var retaggers = new List<Retagger>();
 
-        void Listen(Collider c, bool retags)
+        void Listen(Collider c, bool retags) => ListenOn(c.gameObject, retags);
+
+        void ListenOn(GameObject go, bool retags)
         {
             if (retags)
             {
-                var r = c.With<Retagger>();
+                var r = go.AddComponent<Retagger>();
                 r.Random = random;
                 retaggers.Add(r);
             }
-            if (mark) c.With<Marked>().Log = log;
+            if (mark) go.AddComponent<Marked>().Log = log;
             else
             {
-                var check = c.With<Checked>();
+                var check = go.AddComponent<Checked>();
                 check.Log = log;
                 check.Unheeded = unheeded;
             }
-            objects.Add(c.gameObject);
+            objects.Add(go);
         }
 
         for (int i = 0; i < 6; i++)
@@ -156,6 +161,17 @@ public class StayTagsTests
             // A zone with a body also pairs with the zones it overlaps.
             if (i % 3 == 0) zone.Moving();
             Listen(zone, retags: i % 2 == 0);
+        }
+        // Zones under a body whose listeners sit on the body's object: they heed the tag of the collider met, not their
+        // zone's own.
+        for (int i = 0; i < 2; i++)
+        {
+            var rig = new GameObject("rig" + i);
+            rig.AddComponent<Rigidbody>().isKinematic = true;
+            var zone = Kit.Box(Somewhere(), new Vector3(R(2, 5), 3, R(2, 5)), trigger: true, name: "rigzone" + i);
+            zone.transform.SetParent(rig.transform, true);
+            ListenOn(rig, retags: false);
+            objects.Add(zone.gameObject);
         }
         for (int i = 0; i < 3; i++) Listen(Kit.Box(Somewhere(), new Vector3(2, 2, 2), name: "wall" + i), retags: false);
         var movers = new List<Collider>();
@@ -199,22 +215,32 @@ public class StayTagsTests
         protected override void OnTriggerStay(Collider other) { }
     }
 
-    public static TheoryData<Type, string[]?> Kinds => new()
+    sealed class BothMarked : Behaviour
     {
-        { typeof(Base), ["Player"] },
-        { typeof(Inheriting), ["Player"] },
-        { typeof(OverridingAgain), null },
-        { typeof(Remarked), ["Helper"] },
-        { typeof(ContactLog), null },
+        [StayTags("Player")]
+        protected override void OnTriggerStay(Collider other) { }
+
+        [StayTags("Customer")]
+        protected override void OnCollisionStay(Collision c) { }
+    }
+
+    public static TheoryData<Type, string[]?, string[]?> Kinds => new()
+    {
+        { typeof(Base), ["Player"], null },
+        { typeof(Inheriting), ["Player"], null },
+        { typeof(OverridingAgain), null, null },
+        { typeof(Remarked), ["Helper"], null },
+        { typeof(ContactLog), null, null },
+        { typeof(BothMarked), ["Player"], ["Customer"] },
     };
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void The_mark_binds_the_override_it_is_on_and_a_class_that_overrides_again_heeds_every_collider(Type type, string[]? tags)
+    public void The_mark_binds_the_override_it_is_on_and_a_class_that_overrides_again_heeds_every_collider(Type type, string[]? triggerTags, string[]? collisionTags)
     {
         var table = HookTable.For(type);
-        Assert.Equal(tags, table.TriggerStayTags);
-        Assert.Null(table.CollisionStayTags);
+        Assert.Equal(triggerTags, table.TriggerStayTags);
+        Assert.Equal(collisionTags, table.CollisionStayTags);
     }
 
     [Fact]
