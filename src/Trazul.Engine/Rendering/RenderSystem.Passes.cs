@@ -9,10 +9,11 @@ public sealed partial class RenderSystem
     // parts. While a pass's planes and mask stay those of the last build, the pass is kept: only the entries read
     // again this build are looked at. One that moved inside the pass has its instances' matrices written; one that
     // moved in or out, came, went or changed what it draws joins or leaves its batches (the last instance of a batch
-    // takes a leaver's place). A still island under a resting camera costs the copy into the frame, and each moving
-    // renderer its own test and matrices. New planes (the camera moved) test every entry again, but only those that
-    // crossed them join or leave. A material of the pass destroyed or turned between opaque and transparent, or a
-    // pass not built in the last build (a camera off for a frame, shadows off) builds the pass again from every entry.
+    // takes a leaver's place). A still island under a resting camera costs the batches' entries in the frame (their
+    // instances are copied only when written since), and each moving renderer its own test and matrices. New planes
+    // (the camera moved) test every entry again, but only those that crossed them join or leave. A material of the
+    // pass destroyed or turned between opaque and transparent, or a pass not built in the last build (a camera off
+    // for a frame, shadows off) builds the pass again from every entry.
 
     readonly KeptPass _viewPass = new(shadow: false), _shadowPass = new(shadow: true);
     // Entries read again this build, by slot: kept passes look at these only.
@@ -45,8 +46,9 @@ public sealed partial class RenderSystem
         // Entries in the pass hold this generation; 0 (what a new entry holds) is never one.
         public int Generation = 1;
         public int Stamp, Mask, LastBuild;
-        // The build whose walk over the groups left unread looked at every group it had to, and under which stamp.
-        public int GroupsWalked, GroupsStamp;
+        // The build whose walk over the groups left unread looked at every group it had to. Only a pass kept under the
+        // planes of its last build walks them, so a walk in the build after that one is under the same planes.
+        public int GroupsWalked;
         // Where the pass's instances began in the frame's list when last copied there, and whether an instance joined
         // or left a batch since (the batches' ranges in the frame moved): while neither changed, a batch none of whose
         // instances was written since is still in the frame's list as it was copied, and is not copied again.

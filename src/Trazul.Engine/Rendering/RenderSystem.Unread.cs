@@ -15,8 +15,8 @@ public sealed partial class RenderSystem
     // cannot rule out is read and culled exactly, so each pass takes the same entries as reading every one would.
 
     // The groups of entries left unread, each under the transform that carries them; an entry in one has Deferred
-    // set. A group is looked at once a build (its versions, then its bound against each kept pass's planes), not its
-    // entries: while it holds, its entries are not touched at all.
+    // set. A group's versions are looked at once a build, and its bound against a kept pass's planes when it moved or
+    // grew (or the planes changed), not its entries: while it holds, its entries are not touched at all.
     sealed class UnreadGroup
     {
         public Transform Transform = null!;
@@ -206,7 +206,7 @@ public sealed partial class RenderSystem
     void ReadGroupsNear(KeptPass p, int stamp)
     {
         bool shadow = p.Shadow;
-        if (p.GroupsWalked == _previousBuild && p.GroupsStamp == stamp)
+        if (p.GroupsWalked == _previousBuild)
         {
             for (int i = _groupsNew.Count - 1; i >= 0; i--) ReadIfGroupNear(_groupsNew[i], shadow, stamp);
             for (int i = 0; i < _groupsMoved.Count; i++) ReadIfGroupNear(_groupsMoved[i], shadow, stamp);
@@ -214,7 +214,6 @@ public sealed partial class RenderSystem
         else
             for (int i = _unread.Count - 1; i >= 0; i--) ReadIfGroupNear(_unread[i], shadow, stamp);
         p.GroupsWalked = BuildCount;
-        p.GroupsStamp = stamp;
     }
 
     void ReadIfGroupNear(UnreadGroup group, bool shadow, int stamp)
