@@ -44,8 +44,9 @@ public sealed partial class RenderSystem
     readonly List<UnreadGroup> _unread = new(UnreadGroupsMade);
     // The groups a kept pass's walk must look at in this build when it walked every group in the last one under the
     // same planes: those whose transform moved since (listed by the check, in the walk's order), then those made or
-    // grown in this build (tried first, as a walk over every group would meet them first). The rest stand where they
-    // were found outside, so the walk passes them by without touching them. A group may be listed twice, or ended
+    // grown in this build (tried first; a grown older group may so come before a moved one the full walk would meet
+    // first, which only orders the instances within a batch). The rest stand where they were found outside, so the
+    // walk passes them by without touching them. A group may be listed twice, or ended
     // since it was listed: looking at it again is what a walk over every group does anyway.
     readonly List<UnreadGroup> _groupsMoved = new(UnreadGroupsMade), _groupsNew = new(UnreadGroupsMade);
     readonly Dictionary<Transform, UnreadGroup> _unreadOf = new(UnreadGroupsMade, ReferenceEqualityComparer.Instance);
