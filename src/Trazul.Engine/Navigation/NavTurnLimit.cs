@@ -27,9 +27,10 @@ internal struct NavTurnLimit
         {
             _known = true;
             _degrees = maxDegrees;
-            // From 200 degrees on the cosine is at or below zero and every turn passes, as every angle is within 180.
+            // From 200 degrees on every angle (at most 180) is within reach: the cosine, taken for at most 400 degrees
+            // (beyond, it would turn back up towards one), is at or below zero and every turn passes.
             _cosine = maxDegrees >= LeastShortcutDegrees && float.IsFinite(maxDegrees)
-                ? (float)Math.Cos(maxDegrees * (0.45 * Math.PI / 180.0))
+                ? (float)Math.Cos(Math.Min(maxDegrees, 400f) * (0.45 * Math.PI / 180.0))
                 : float.PositiveInfinity;
         }
         float dot = Quaternion.Dot(Quaternions.Normalize(from), Quaternions.Normalize(to));

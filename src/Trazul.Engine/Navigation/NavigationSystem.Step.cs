@@ -159,7 +159,7 @@ public sealed partial class NavigationSystem
         }
         // Up to PairBitsLimit agents, each pair is a bit in its first agent's word, and reading the words in place
         // order lists the pairs in pass order without sorting them; beyond that, the pairs' keys are sorted.
-        bool bits = n <= PairBitsLimit;
+        bool bits = n <= Math.Min(PairBitsLimit, 64);
         if (bits)
         {
             if (_pairBits.Length < n) _pairBits = new ulong[Math.Max(n, _pairBits.Length * 2)];
@@ -201,7 +201,7 @@ public sealed partial class NavigationSystem
         }
     }
 
-    /// <summary>The most agents whose close pairs are listed through one word of bits per agent (tests lower it to 0 to compare with the sorted listing).</summary>
+    /// <summary>The most agents whose close pairs are listed through one word of bits per agent, at most 64 whatever it is set to (tests lower it to 0 to compare with the sorted listing).</summary>
     internal int PairBitsLimit = 64;
     ulong[] _pairBits = new ulong[32];
 }

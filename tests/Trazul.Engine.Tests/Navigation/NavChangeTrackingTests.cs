@@ -243,27 +243,33 @@ public class NavChangeTrackingTests
     }
 
     // The same crowd with its close pairs listed through a word of bits per agent and through sorted keys: each
-    // agent's pushes must add up in the same order.
-    [Fact]
-    public void Pairs_listed_through_words_of_bits_push_as_the_sorted_pairs_do()
+    // agent's pushes must add up in the same order. A crowd of 64 fills the words to their last bit; one of 65 crosses
+    // from the words to the sorted keys and back as its agents leave and join.
+    [Theory]
+    [InlineData(14)]
+    [InlineData(64)]
+    [InlineData(65)]
+    public void Pairs_listed_through_words_of_bits_push_as_the_sorted_pairs_do(int count)
     {
-        var bits = Crowd(resortEveryStep: false);
-        var sorted = Crowd(resortEveryStep: false, pairBitsLimit: 0);
+        var bits = Crowd(resortEveryStep: false, count: count);
+        var sorted = Crowd(resortEveryStep: false, pairBitsLimit: 0, count: count);
         Assert.Equal(sorted.Count, bits.Count);
         for (int i = 0; i < bits.Count; i++)
-            Assert.True(bits[i] == sorted[i], $"step {i / 16}, agent {i % 16}: {bits[i]} against {sorted[i]}");
+            Assert.True(bits[i] == sorted[i], $"step {i / (count + 2)}, agent {i % (count + 2)}: {bits[i]} against {sorted[i]}");
     }
 
-    static List<Vector3> Crowd(bool resortEveryStep, int pairBitsLimit = 64)
+    static List<Vector3> Crowd(bool resortEveryStep, int pairBitsLimit = 64, int count = 14)
     {
         using var f = new HeadlessFixture();
         NavigationSystem.Current.PairBitsLimit = pairBitsLimit;
         Ground(-20, -20, 20, 20);
         var r = new System.Random(5);
         var agents = new List<NavMeshAgent?>();
-        for (int i = 0; i < 14; i++)
+        // As dense for every count as the fourteen in a six-unit square.
+        float spread = 3f * MathF.Sqrt(count / 14f);
+        for (int i = 0; i < count; i++)
         {
-            var a = Agent(new Vector3(Next(r, -3, 3), 0, Next(r, -3, 3)), radius: 0.4f + 0.1f * (i % 3));
+            var a = Agent(new Vector3(Next(r, -spread, spread), 0, Next(r, -spread, spread)), radius: 0.4f + 0.1f * (i % 3));
             a.avoidancePriority = 40 + i % 3 * 10;
             agents.Add(a);
         }
@@ -297,7 +303,7 @@ public class NavChangeTrackingTests
                 outsider.enabled = false;
             }
             f.Step();
-            for (int i = 0; i < 16; i++)
+            for (int i = 0; i < count + 2; i++)
                 positions.Add(i < agents.Count && agents[i] is { } a ? a.transform.position : new Vector3(1e9f));
         }
         return positions;
@@ -320,7 +326,19 @@ public class NavChangeTrackingTests
             Assert.True(kept[i] == afresh[i], $"step {i / 10}, agent {i % 10}: {kept[i]} against {afresh[i]}");
     }
 
-    static List<Vector3> Field(bool findAfreshEveryStep, out int stepsInside)
+    // For fifteen steps one pushing obstacle's box is infinite (its size made so): it must push nobody, as when it stands
+    // far from every agent instead; both runs keep their pushing obstacles between steps.
+    [Fact]
+    public void A_pushing_obstacle_whose_box_is_not_finite_pushes_nobody()
+    {
+        var infinite = Field(findAfreshEveryStep: false, out _);
+        var away = Field(findAfreshEveryStep: false, out _, awayInsteadOfInfinite: true);
+        Assert.Equal(away.Count, infinite.Count);
+        for (int i = 0; i < infinite.Count; i++)
+            Assert.True(infinite[i] == away[i], $"step {i / 10}, agent {i % 10}: {infinite[i]} against {away[i]}");
+    }
+
+    static List<Vector3> Field(bool findAfreshEveryStep, out int stepsInside, bool awayInsteadOfInfinite = false)
     {
         using var f = new HeadlessFixture();
         Ground(-12, -12, 12, 12);
@@ -334,6 +352,7 @@ public class NavChangeTrackingTests
         own.enabled = false;
         f.Step();
         var positions = new List<Vector3>();
+        var saved = Vector3.Zero;
         stepsInside = 0;
         for (int step = 0; step < 240; step++)
         {
@@ -352,6 +371,14 @@ public class NavChangeTrackingTests
                 case 140: obstacles[6].gameObject.SetActive(false); break;
                 case 170: obstacles[6].gameObject.SetActive(true); break;
                 case 185: obstacles[0].carving = false; break;
+                case 200:
+                    if (!awayInsteadOfInfinite) obstacles[5].size = new Vector3(float.PositiveInfinity, 2, 1);
+                    else { saved = obstacles[5].transform.position; obstacles[5].transform.position = new Vector3(1000, 1, 1000); }
+                    break;
+                case 215:
+                    if (!awayInsteadOfInfinite) obstacles[5].size = new Vector3(4, 2, 1);
+                    else obstacles[5].transform.position = saved;
+                    break;
             }
             if (findAfreshEveryStep)
             {
@@ -362,6 +389,7 @@ public class NavChangeTrackingTests
             {
                 if (o == null || !o.isActiveAndEnabled || o.carving) continue;
                 o.WorldBox(out var min, out var max);
+                if (!float.IsFinite(min.X) || !float.IsFinite(max.X)) continue;
                 foreach (var a in agents)
                 {
                     var p = a.transform.position;

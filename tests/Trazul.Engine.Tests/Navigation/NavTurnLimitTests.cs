@@ -5,9 +5,10 @@ namespace Trazul.Engine.Tests.Navigation;
 public class NavTurnLimitTests
 {
     // Reaches of a step's turn: a wide one first (a cosine kept from it would pass turns the later ones must slerp),
-    // below the shortcut's least and around it, a walker's (120 degrees a second at 60 frames), wide ones, those from
-    // which every turn passes, and the edge values a caller may give.
-    static readonly float[] Reaches = [400f, 0.2f, 2f, 0f, -2f, 0.49f, 0.5f, 0.51f, 7.5f, 45f, 120f, 179f, 199.9f, 200f, 250f, float.PositiveInfinity, float.NaN];
+    // well below the shortcut's least (where the dot product's rounding outgrows the margin), just below it and around
+    // it, a walker's (120 degrees a second at 60 frames), wide ones, those from which every turn passes, and the edge
+    // values a caller may give.
+    static readonly float[] Reaches = [400f, 0.2f, 2f, 0.05f, 0f, -2f, 0.49f, 0.5f, 0.51f, 7.5f, 45f, 120f, 179f, 199.9f, 200f, 250f, float.PositiveInfinity, float.NaN];
 
     static Quaternion RandomRotation(System.Random r)
     {
@@ -16,7 +17,8 @@ public class NavTurnLimitTests
     }
 
     // Turns at angles in a band around the reach (where rounding decides), well inside and well outside it, and the
-    // same rotation; the way to face sometimes given as its negative (the same rotation) or a hair off unit length.
+    // same rotation; the way to face sometimes given as its negative (the same rotation) or a hair off unit length, and
+    // either rotation sometimes far longer than unit (the shortcut must compare the rotations, not their raw components).
     [Fact]
     public void Every_turn_is_the_turn_worked_out_in_full_bit_for_bit()
     {
@@ -39,6 +41,8 @@ public class NavTurnLimitTests
             var to = Quaternions.AngleAxis(angle, axis) * from;
             if (i % 5 == 1) to = -to;
             if (i % 7 == 2) to *= 1.0000003f;
+            if (i % 11 == 3) from *= 2f;
+            if (i % 13 == 4) to *= 1.5f;
             var expected = Quaternions.RotateTowards(from, to, reach);
             var got = turn.Turn(from, to, reach);
             Assert.True(expected.Equals(got) || (float.IsNaN(expected.X) && float.IsNaN(got.X)),
