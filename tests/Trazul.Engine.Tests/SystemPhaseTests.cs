@@ -81,4 +81,19 @@ public class SystemPhaseTests
         ];
         Assert.Equal([.. frame, .. frame], calls);
     }
+
+    // The ordering test above cannot tell a system called with an empty hook from one left out: the phases' lists must
+    // hold exactly the hooks a type or a class above it overrides.
+    [Theory]
+    [InlineData(typeof(Early), new[] { nameof(EngineSystem.AfterInput), nameof(EngineSystem.Render) })]
+    [InlineData(typeof(EarlyTwin), new[] { nameof(EngineSystem.AfterInput), nameof(EngineSystem.Render) })]
+    [InlineData(typeof(Mid), new[] { nameof(EngineSystem.Render), nameof(EngineSystem.FrameEnd) })]
+    [InlineData(typeof(LateTie), new[] { nameof(EngineSystem.FixedStep), nameof(EngineSystem.Animate) })]
+    [InlineData(typeof(Recording), new string[0])]
+    public void A_system_takes_part_only_in_the_phases_whose_hooks_it_or_a_class_above_it_overrides(Type system, string[] hooks)
+    {
+        int expected = 0;
+        foreach (var hook in hooks) expected |= 1 << Array.IndexOf(SystemPhases.Names, hook);
+        Assert.Equal(expected, SystemPhases.Overridden(system));
+    }
 }

@@ -84,6 +84,38 @@ public class ConsoleLogSinkTests
             streams.Writes);
     }
 
+    /// <summary>Throws out of the frame from its render hook once armed, after the behaviours' updates logged.</summary>
+    sealed class FailingRender : EngineSystem
+    {
+        public bool Armed;
+        public override int Order => 0;
+        protected internal override void Render()
+        {
+            if (!Armed) return;
+            Armed = false;
+            throw new InvalidOperationException("render failed");
+        }
+    }
+
+    [Fact]
+    public void A_frame_that_throws_still_writes_the_information_it_held_before_the_exception_leaves_it()
+    {
+        using var f = new HeadlessFixture();
+        var streams = new Streams();
+        var sink = new ConsoleLogSink(streams.Output, streams.Errors);
+        var talker = new GameObject("talker").AddComponent<Talker>();
+        talker.Seen = streams;
+        talker.Say = () => sink.Write(LogType.Log, "crate made", "");
+        f.Runtime.GetSystem<FailingRender>().Armed = true;
+        var previous = Debug.Sink;
+        Debug.Sink = sink;
+        try { Assert.Throws<InvalidOperationException>(() => f.Step()); }
+        finally { Debug.Sink = previous; }
+
+        Assert.Equal(0, talker.WritesAfterSaying); // held while the frame ran
+        Assert.Equal(["out:" + Lines("crate made")], streams.Writes);
+    }
+
     [Fact]
     public void Outside_a_frame_every_line_is_written_at_once_and_a_flush_with_nothing_held_writes_nothing()
     {
