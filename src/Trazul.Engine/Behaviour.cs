@@ -17,7 +17,10 @@ public abstract class Behaviour : Component
     internal HookTable Hooks = null!;
     internal int UpdateSlot = -1, LateUpdateSlot = -1, FixedUpdateSlot = -1, GuiSlot = -1;
     internal int StartSlot = -1;
-    /// <summary>How many of the scheduler's routines this behaviour started that have not ended yet (stopped, finished or failed).</summary>
+    /// <summary>
+    /// How many of the scheduler's routines started on this behaviour (it owns them, whoever started them) have not
+    /// ended yet (stopped, finished or failed).
+    /// </summary>
     internal int RunningRoutines;
 
     /// <summary>Enabled behaviours receive updates; changing it runs <see cref="OnEnable"/> or <see cref="OnDisable"/> inside the setter when the object is active.</summary>

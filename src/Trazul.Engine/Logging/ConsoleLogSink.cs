@@ -9,10 +9,11 @@ public sealed class ConsoleLogSink : ILogSink
 {
     readonly object _gate = new();
     readonly TextWriter? _output, _errors;
-    char[] _held = new char[1024];
+    const int InitialHeldLength = 1024, KeptHeldLength = 64 * 1024;
+    char[] _held = new char[InitialHeldLength];
     int _heldLength;
 
-    /// <summary>A sink writing to the process's console streams as they are when each line is written.</summary>
+    /// <summary>A sink writing to the process's console streams as they are when it writes.</summary>
     public ConsoleLogSink() { }
 
     /// <summary>A sink writing to <paramref name="output"/> and <paramref name="errors"/> in place of the console's streams.</summary>
@@ -76,6 +77,8 @@ public sealed class ConsoleLogSink : ILogSink
         int n = _heldLength;
         _heldLength = 0;
         Output.Write(_held, 0, n);
+        // One frame that logged a great deal (a load) does not keep its buffer for the rest of the run.
+        if (_held.Length > KeptHeldLength) _held = new char[InitialHeldLength];
     }
 
     /// <summary>Orders log types from least (information) to most severe.</summary>

@@ -29,8 +29,24 @@ public static class Debug
         return true;
     }
 
-    /// <summary>The sink messages are written to; tests install a capturing one.</summary>
-    public static ILogSink Sink { get => _sink; set => _sink = value ?? new ConsoleLogSink(); }
+    /// <summary>
+    /// The sink messages are written to; tests install a capturing one. The sink replaced first writes out what it
+    /// held back.
+    /// </summary>
+    public static ILogSink Sink
+    {
+        get => _sink;
+        set
+        {
+            var old = _sink;
+            _sink = value ?? new ConsoleLogSink();
+            if (!ReferenceEquals(old, _sink))
+            {
+                try { old.Flush(); }
+                catch { /* a broken sink must not take the game down */ }
+            }
+        }
+    }
 
     /// <summary>True in builds with diagnostics (always, for this engine's desktop builds).</summary>
     public static bool isDebugBuild => true;

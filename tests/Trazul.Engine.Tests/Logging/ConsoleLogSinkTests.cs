@@ -136,4 +136,36 @@ public class ConsoleLogSinkTests
         sink.Flush();
         Assert.Single(streams.Writes);
     }
+
+    [Fact]
+    public void A_sink_replaced_during_a_frame_writes_what_it_held_and_a_large_frame_leaves_nothing_behind()
+    {
+        using var f = new HeadlessFixture();
+        var streams = new Streams();
+        var sink = new ConsoleLogSink(streams.Output, streams.Errors);
+        var other = new ConsoleLogSink(new StringWriter(), new StringWriter());
+        var big = new string('x', 100_000);
+        var talker = new GameObject("talker").AddComponent<Talker>();
+        talker.Seen = streams;
+        talker.Say = () =>
+        {
+            sink.Write(LogType.Log, big, "");
+            sink.Write(LogType.Log, "crate made", "");
+            Debug.Sink = other; // swapped while the frame runs: nothing will flush the old sink at the frame's end
+        };
+        var previous = Debug.Sink;
+        Debug.Sink = sink;
+        try { f.Step(); }
+        finally { Debug.Sink = previous; }
+
+        Assert.Equal(1, talker.WritesAfterSaying); // written by the swap itself
+        Assert.Equal(["out:" + Lines(big, "crate made")], streams.Writes);
+
+        // The next frame's lines come out whole after the large one was written.
+        talker.Say = () => sink.Write(LogType.Log, "shell placed", "");
+        Debug.Sink = sink;
+        try { f.Step(); }
+        finally { Debug.Sink = previous; }
+        Assert.Equal("out:" + Lines("shell placed"), streams.Writes[^1]);
+    }
 }
