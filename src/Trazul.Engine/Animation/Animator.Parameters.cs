@@ -17,6 +17,12 @@ public partial class Animator
     void Bind()
     {
         var c = _controller;
+        if (c is not null && ReferenceEquals(c, _bound) && c.Version == _boundVersion && !c.IsDestroyed) return;
+        BindChanged(c);
+    }
+
+    void BindChanged(AnimatorController? c)
+    {
         if (!IsAlive(c))
         {
             if (_bound is not null || _layers.Length > 0) Unbind();
@@ -25,6 +31,7 @@ public partial class Animator
         if (ReferenceEquals(c, _bound) && c.Version == _boundVersion) return;
         _bound = c;
         _boundVersion = c.Version;
+        _binding++;
         var ps = c.ParameterList;
         // A pooled character is bound again at every activation: storage of the right size is written over in place.
         if (_params.Length != ps.Count)
@@ -68,6 +75,7 @@ public partial class Animator
 
     void Unbind()
     {
+        _binding++;
         _bound = null;
         _boundVersion = -1;
         _params = [];
@@ -94,6 +102,23 @@ public partial class Animator
         if (FirstWarning(WarnParameter, hash))
             Debug.LogWarning($"Animator on '{NameForLog()}': parameter '{name ?? hash.ToString(System.Globalization.CultureInfo.InvariantCulture)}' does not exist", this);
         return -1;
+    }
+
+    // A key found in this binding keeps its index; any other finds it again (and warns once as the slow path does).
+    int Find(AnimatorParameterKey key, AnimatorControllerParameterType type)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        Bind();
+        if (ReferenceEquals(key.Owner, this) && key.Binding == _binding && key.Type == type) return key.Index;
+        int i = Find(key.hash, type, key.name);
+        if (i >= 0)
+        {
+            key.Owner = this;
+            key.Binding = _binding;
+            key.Type = type;
+            key.Index = i;
+        }
+        return i;
     }
 
     string NameForLog() => IsDestroyed ? "(destroyed)" : gameObject.name;
@@ -149,6 +174,21 @@ public partial class Animator
     /// <summary>Sets a bool parameter by name hash.</summary>
     public void SetBool(int id, bool value) => SetBool(id, value, null);
     void SetBool(int id, bool value, string? name) { int i = Find(id, AnimatorControllerParameterType.Bool, name); if (i >= 0 && _bools[i] != value) { _bools[i] = value; _parameterVersion++; } }
+
+    /// <summary>The float parameter's value by key; 0 (and a warning, once) when there is no float of that name.</summary>
+    public float GetFloat(AnimatorParameterKey key) { int i = Find(key, AnimatorControllerParameterType.Float); return i < 0 ? 0f : _floats[i]; }
+    /// <summary>Sets a float parameter by key; an unknown name logs a warning once and changes nothing.</summary>
+    public void SetFloat(AnimatorParameterKey key, float value) { int i = Find(key, AnimatorControllerParameterType.Float); if (i >= 0) Write(ref _floats[i], value); }
+
+    /// <summary>The integer parameter's value by key; 0 when there is none.</summary>
+    public int GetInteger(AnimatorParameterKey key) { int i = Find(key, AnimatorControllerParameterType.Int); return i < 0 ? 0 : _ints[i]; }
+    /// <summary>Sets an integer parameter by key; an unknown name logs a warning once.</summary>
+    public void SetInteger(AnimatorParameterKey key, int value) { int i = Find(key, AnimatorControllerParameterType.Int); if (i >= 0 && _ints[i] != value) { _ints[i] = value; _parameterVersion++; } }
+
+    /// <summary>The bool (or trigger) parameter's value by key; false when there is none.</summary>
+    public bool GetBool(AnimatorParameterKey key) { int i = Find(key, AnimatorControllerParameterType.Bool); return i >= 0 && _bools[i]; }
+    /// <summary>Sets a bool (or trigger) parameter by key; an unknown name logs a warning once.</summary>
+    public void SetBool(AnimatorParameterKey key, bool value) { int i = Find(key, AnimatorControllerParameterType.Bool); if (i >= 0 && _bools[i] != value) { _bools[i] = value; _parameterVersion++; } }
 
     // A value that is not the one held moves the version on (a value that is not a number always does).
     void Write(ref float slot, float value)

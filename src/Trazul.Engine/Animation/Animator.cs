@@ -46,6 +46,8 @@ public partial class Animator : Behaviour
     float _speed = 1f;
     AnimatorController? _bound;
     int _boundVersion = -1;
+    // Moves on at every bind and unbind, so a parameter key found before knows its index may be stale.
+    int _binding;
     AnimatorControllerParameter[] _params = [];
     float[] _floats = [];
     int[] _ints = [];
