@@ -134,7 +134,7 @@ public partial class BehaviourCustomerMoveOnWorld
                                 _repath = REPATH_INTERVAL;
                                 w.KeepHeading(_tilePos);
                             }
-                            if (w.Standing && c._animator != null && c._animator.GetFloat(GlobalDefines.ANIM_MOVE_SPEED) <= 0f) w._stuckTime += Time.deltaTime;
+                            if (w.Standing && c._animator != null && c._pAnimMoveSpeed <= 0f) w._stuckTime += Time.deltaTime;
                             return Yield(null);
                         }
                         _wait = TAKE_PAUSE;
@@ -366,7 +366,7 @@ public partial class BehaviourCustomerMoveOnWorld
                         // of a visit are spent walking, queueing or paying. Whether it holds goods is kept by the
                         // customer, so it is asked before the animator.
                         if (c._serviceState == Customer.EServiceState.SEARCHING_FOR_STOCK_ITEM && c._animator != null
-                            && HoldsItem(c) && c._animator.GetFloat(GlobalDefines.ANIM_MOVE_SPEED) <= 0f)
+                            && HoldsItem(c) && c._pAnimMoveSpeed <= 0f)
                         {
                             w.TraceStuck(c);
                             w._stuckTime += Time.deltaTime;

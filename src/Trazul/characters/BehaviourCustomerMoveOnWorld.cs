@@ -87,7 +87,7 @@ public partial class BehaviourCustomerMoveOnWorld : BehaviourBase
         if (c._animator != null)
         {
             float share = c._inQueue ? QUEUE_MOVING_SHARE : 0f;
-            c._animator.SetFloat(GlobalDefines.ANIM_MOVE_SPEED, agent.velocity.Length() > agent.speed * share && agent.velocity.LengthSquared() > 1e-4f ? 1f : 0f);
+            c.SetAnimMoveSpeed(agent.velocity.Length() > agent.speed * share && agent.velocity.LengthSquared() > 1e-4f ? 1f : 0f);
         }
     }
 
@@ -144,7 +144,7 @@ public partial class BehaviourCustomerMoveOnWorld : BehaviourBase
         _shoppingRoutine = c.StartRoutine((_visit ??= new Visit(this)).Begin());
     }
 
-    bool Standing => _customer == null || _customer._animator == null || _customer._animator.GetFloat(GlobalDefines.ANIM_MOVE_SPEED) <= 0.5f;
+    bool Standing => _customer == null || _customer._animator == null || _customer._pAnimMoveSpeed <= 0.5f;
 
     static bool AgentReady(NavMeshAgent? a) => a != null && a.isActiveAndEnabled && a.isOnNavMesh;
 

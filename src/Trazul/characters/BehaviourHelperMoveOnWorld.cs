@@ -142,7 +142,7 @@ public partial class BehaviourHelperMoveOnWorld : BehaviourBase
         if (h._capsule != null) h._capsule.radius = agent.radius * CAPSULE_SHARE;
         if (h._animator == null) return;
         float share = h._inQueue ? QUEUE_MOVING_SHARE : 0f;
-        h._animator.SetFloat(GlobalDefines.ANIM_MOVE_SPEED, agent.velocity.Length() > agent.speed * share && agent.velocity.LengthSquared() > 1e-4f ? 1f : 0f);
+        h.SetAnimMoveSpeed(agent.velocity.Length() > agent.speed * share && agent.velocity.LengthSquared() > 1e-4f ? 1f : 0f);
     }
 
     /// <summary>Picks the routine by the helper's type; an unknown type does nothing.</summary>
@@ -196,9 +196,9 @@ public partial class BehaviourHelperMoveOnWorld : BehaviourBase
 
     static bool AgentReady(NavMeshAgent? a) => a != null && a.isActiveAndEnabled && a.isOnNavMesh;
 
-    bool Standing => _helper == null || _helper._animator == null || _helper._animator.GetFloat(GlobalDefines.ANIM_MOVE_SPEED) <= 0.5f;
+    bool Standing => _helper == null || _helper._animator == null || _helper._pAnimMoveSpeed <= 0.5f;
 
-    bool Still => _helper == null || _helper._animator == null || _helper._animator.GetFloat(GlobalDefines.ANIM_MOVE_SPEED) <= 0f;
+    bool Still => _helper == null || _helper._animator == null || _helper._pAnimMoveSpeed <= 0f;
 
     bool Arrived(Vector3 target)
     {

@@ -104,7 +104,7 @@ public class BehaviourWarEnemyMoveOnWorld : BehaviourBase
         if (enemy == null || enemy._animator == null) return;
         var agent = enemy._pNavMeshAgent;
         float speed = agent != null && agent.enabled ? agent.velocity.Length() : 0f;
-        enemy._animator.SetFloat(GlobalDefines.ANIM_MOVE_SPEED, MOVE_SPEED_SCALE * speed);
+        enemy.SetAnimMoveSpeed(MOVE_SPEED_SCALE * speed);
     }
 
     static bool IsInitialised() => GameManager._pIsInitialised;

@@ -33,6 +33,15 @@ public class CharacterBase : Behaviour, IDamageable
     // ---- run-time state --------------------------------------------------------------------------------------
 
     [NonSerialized] public SkinnedMeshRenderer? _render;
+    // Read and written every frame by the character's walking and watchdogs: found once per animator binding.
+    [NonSerialized] readonly AnimatorParameterKey _moveSpeedKey = new(GlobalDefines.ANIM_MOVE_SPEED);
+    /// <summary>"MoveSpeed" as the character's animator holds it; 0 without an animator.</summary>
+    public float _pAnimMoveSpeed => _animator != null ? _animator.GetFloat(_moveSpeedKey) : 0f;
+    /// <summary>Sets "MoveSpeed" on the character's animator; nothing without one.</summary>
+    public void SetAnimMoveSpeed(float value)
+    {
+        if (_animator != null) _animator.SetFloat(_moveSpeedKey, value);
+    }
     [NonSerialized] public NavMeshAgent? _navMeshAgent;
     /// <summary>The activities this character offers, in the order they were added.</summary>
     [NonSerialized] protected readonly List<BehaviourBase> _behaviours = new();

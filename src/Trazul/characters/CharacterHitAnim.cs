@@ -52,6 +52,8 @@ public class CharacterHitAnim : Behaviour
     [NonSerialized] float _pushBackAnimTime;
     [NonSerialized] Vector3 _impactDir;
     [NonSerialized] Vector3 _endImpactPos;
+    // The impact bool is read every frame; its key is made again only when the authored name changes.
+    [NonSerialized] AnimatorParameterKey? _impactKey;
 
     /// <summary>True while a jump or push back runs.</summary>
     public bool _pIsReacting => _takeDamageAnimTime > 0f || _pushBackAnimTime > 0f;
@@ -164,14 +166,17 @@ public class CharacterHitAnim : Behaviour
     void ClearImpactBoolWhenPlayed()
     {
         var animator = _animator;
-        if (!_hasFoundAnimator || animator == null || string.IsNullOrEmpty(_impactAnimName) || !animator.GetBool(_impactAnimName)) return;
+        if (!_hasFoundAnimator || animator == null || string.IsNullOrEmpty(_impactAnimName)) return;
+        var key = _impactKey;
+        if (key is null || !string.Equals(key.name, _impactAnimName, StringComparison.Ordinal)) _impactKey = key = new AnimatorParameterKey(_impactAnimName);
+        if (!animator.GetBool(key)) return;
         int layers = animator.layerCount;
         for (int i = 0; i < layers; i++)
         {
             // A layer still blending into the impact state reports the state it leaves, which may long have played.
             if (animator.IsInTransition(i)) continue;
             if (animator.GetCurrentAnimatorStateInfo(i).normalizedTime < 1f) continue;
-            animator.SetBool(_impactAnimName, false);
+            animator.SetBool(key, false);
             return;
         }
     }

@@ -112,8 +112,6 @@ public class WarEnemy : CharacterBase
     public WaveManager? _pWaveManager => _waveManager;
     /// <summary>Rocks of this enemy caught by an absorber.</summary>
     public int _pRocksAbsorbed => _rocksAbsorbed;
-    /// <summary>"MoveSpeed" as the animator holds it.</summary>
-    public float _pAnimMoveSpeed => _animator != null ? _animator.GetFloat(GlobalDefines.ANIM_MOVE_SPEED) : 0f;
 
     // ---- creation --------------------------------------------------------------------------------------------
 

@@ -30,6 +30,7 @@ public class MovementAI : Behaviour
     [NonSerialized] public Action? _ponReachDestination;
 
     [NonSerialized] bool _isMovingAcrossNavMeshLink;
+    [NonSerialized] readonly AnimatorParameterKey _moveSpeedKey = new(GlobalDefines.ANIM_MOVE_SPEED);
     [NonSerialized] Coroutine? _corountine;
     [NonSerialized] bool _hasReachedDestination;
     [NonSerialized] bool _isNearDestination;
@@ -63,7 +64,7 @@ public class MovementAI : Behaviour
         _hasReachedDestination = remaining < agent.radius * REACHED_RADIUS_FACTOR;
         if (_hasReachedDestination) _ponReachDestination?.Invoke();
 
-        if (_animator != null) _animator.SetFloat(GlobalDefines.ANIM_MOVE_SPEED, WalkValue(agent));
+        if (_animator != null) _animator.SetFloat(_moveSpeedKey, WalkValue(agent));
 
         if (!agent.isStopped && agent.isOnOffMeshLink && !_isMovingAcrossNavMeshLink)
         {
