@@ -45,7 +45,42 @@ internal sealed class BehaviourList
     }
 
     /// <summary>Calls <paramref name="call"/> for each behaviour present when the walk began and still present when its turn comes.</summary>
-    public void Walk(Action<Behaviour> call)
+    public void Walk(Action<Behaviour> call) => WalkWith(new Delegated(call));
+
+    /// <summary>
+    /// Runs the hook this list is for (update, late update or fixed update) on each started behaviour present when the
+    /// walk began and still present when its turn comes, as <see cref="Walk"/> would with a call to that hook.
+    /// </summary>
+    public void RunHooks()
+    {
+        if (_kind > 2) throw new InvalidOperationException("The interface passes' list is walked with Walk");
+        WalkWith(new Hook(_kind));
+    }
+
+    interface ICall { void Run(Behaviour b); }
+
+    readonly struct Delegated(Action<Behaviour> call) : ICall
+    {
+        public void Run(Behaviour b) => call(b);
+    }
+
+    // The frame's walks call their hook directly: a delegate per behaviour cost more than the switch.
+    readonly struct Hook(int kind) : ICall
+    {
+        public void Run(Behaviour b)
+        {
+            if (!b.Started) return;
+            switch (kind)
+            {
+                case 0: b.RunUpdate(); break;
+                case 1: b.RunLateUpdate(); break;
+                default: b.RunFixedUpdate(); break;
+            }
+        }
+    }
+
+    // One walk for every kind of call; a struct call is compiled into it, so no delegate runs per behaviour.
+    void WalkWith<TCall>(TCall call) where TCall : struct, ICall
     {
         _walking++;
         int n = _count;
@@ -55,41 +90,7 @@ internal sealed class BehaviourList
             {
                 var b = _items[i];
                 if (b is null) continue;
-                try { call(b); }
-                catch (Exception e) { Debug.LogException(e, b); }
-            }
-        }
-        finally
-        {
-            _walking--;
-            if (_walking == 0 && _holes > 0) Compact();
-        }
-    }
-
-    /// <summary>
-    /// Runs the hook this list is for (update, late update or fixed update) on each started behaviour present when the
-    /// walk began and still present when its turn comes, as <see cref="Walk"/> would with a call to that hook.
-    /// </summary>
-    public void RunHooks()
-    {
-        if (_kind > 2) throw new InvalidOperationException("The interface passes' list is walked with Walk");
-        _walking++;
-        int n = _count;
-        try
-        {
-            for (int i = 0; i < n; i++)
-            {
-                var b = _items[i];
-                if (b is null || !b.Started) continue;
-                try
-                {
-                    switch (_kind)
-                    {
-                        case 0: b.RunUpdate(); break;
-                        case 1: b.RunLateUpdate(); break;
-                        default: b.RunFixedUpdate(); break;
-                    }
-                }
+                try { call.Run(b); }
                 catch (Exception e) { Debug.LogException(e, b); }
             }
         }
