@@ -168,16 +168,33 @@ public class GuestManager : Behaviour
         return null;
     }
 
-    // Counted over the island's tiles, which allocates nothing (the attempts come every second or so for good).
-    static int UnlockedDisplays()
+    // The tiles as last counted and the display each carries (null for none). A tile's display is added when the
+    // island is built, never in play, so only a tile that is not the one counted before, or whose display has gone,
+    // is asked again; the others are only read for whether they are unlocked, and only when they carry a display.
+    [NonSerialized] Tile?[] _countedTiles = Array.Empty<Tile?>();
+    [NonSerialized] StockDisplay?[] _countedDisplays = Array.Empty<StockDisplay?>();
+
+    /// <summary>The unlocked tiles of the island that carry a display, counted as a look at every tile would count them.</summary>
+    internal int UnlockedDisplays()
     {
         var tiles = GameManager._pTiles;
         if (tiles == null) return 0;
+        if (_countedTiles.Length != tiles.Length)
+        {
+            _countedTiles = new Tile?[tiles.Length];
+            _countedDisplays = new StockDisplay?[tiles.Length];
+        }
         int d = 0;
         for (int i = 0; i < tiles.Length; i++)
         {
             var tile = tiles[i];
-            if (tile != null && tile._pIsUnlocked && tile.GetComponent<StockDisplay>() != null) d++;
+            var display = _countedDisplays[i];
+            if (!ReferenceEquals(tile, _countedTiles[i]) || (display is not null && display == null))
+            {
+                _countedTiles[i] = tile;
+                display = _countedDisplays[i] = tile != null ? tile.GetComponent<StockDisplay>() : null;
+            }
+            if (display is not null && tile != null && tile._pIsUnlocked) d++;
         }
         return d;
     }

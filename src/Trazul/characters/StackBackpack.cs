@@ -37,6 +37,11 @@ public class StackBackpack : Behaviour
     [NonSerialized] bool _waitingForStart;
     [NonSerialized] bool _refreshing;
     [NonSerialized] float _nextRefresh;
+    // The store's count of each kind the cells read, as the last refresh found them. The cells are shown and hidden
+    // only by this backpack, so a refresh that finds every count the same would show, hide and bounce nothing.
+    [NonSerialized] readonly List<GlobalDefines.EResourceType> _kinds = new();
+    [NonSerialized] readonly List<int> _shownCounts = new();
+    [NonSerialized] bool _countsShown;
 
     public int _pCellsPerKind => Math.Max(0, _backpackMaxWidth) * Math.Max(0, _backpackMaxDepth) * Math.Max(0, _backpackHeight);
 
@@ -90,6 +95,11 @@ public class StackBackpack : Behaviour
                 float h = cell.GetHeight(), w = cell.GetWidth(), d = cell.GetDepth();
                 _itemStack.Add(cell);
                 _indexInKind.Add(i);
+                if (!_kinds.Contains(cell._resourceType))
+                {
+                    _kinds.Add(cell._resourceType);
+                    _shownCounts.Add(0);
+                }
                 int column = i / height % width;
                 int level = i % height;
                 int layer = i / (width * height);
@@ -123,11 +133,27 @@ public class StackBackpack : Behaviour
 
     void Refresh(bool animate)
     {
+        if (!CountsChanged()) return;
         for (int i = 0; i < _itemStack.Count; i++)
         {
             var cell = _itemStack[i];
             if (cell == null) continue;
             cell.SetVisible(_indexInKind[i] < ResourceManager.GetResource(cell._resourceType), animate);
         }
+    }
+
+    // Reads every kind's count and keeps it; true when one differs from the last refresh's, or on the first.
+    bool CountsChanged()
+    {
+        bool changed = !_countsShown;
+        for (int k = 0; k < _kinds.Count; k++)
+        {
+            int count = ResourceManager.GetResource(_kinds[k]);
+            if (count == _shownCounts[k]) continue;
+            _shownCounts[k] = count;
+            changed = true;
+        }
+        _countsShown = true;
+        return changed;
     }
 }

@@ -57,4 +57,48 @@ public class CustomerLifeTests
         Assert.Equal(prices[0], Customer.PriceOf(null));
         Assert.Single(logs.Errors, e => e.Contains("Customer: _itemHold NULL"));
     }
+
+    [Fact]
+    public void The_displays_that_call_for_customers_are_counted_as_a_look_at_every_tile_counts_them_after_every_change()
+    {
+        using var host = new HeadlessFixture();
+        ShopFloor.Open(host, settleDrops: false);
+        var guests = GuestManager._instance!;
+        var tiles = GameManager._pTiles!;
+        static int Looked(Tile[] tiles)
+        {
+            int d = 0;
+            foreach (var tile in tiles)
+                if (tile != null && tile._pIsUnlocked && tile.GetComponent<StockDisplay>() != null) d++;
+            return d;
+        }
+        var displays = tiles.Where(t => t.GetComponent<StockDisplay>() != null).ToArray();
+        var plain = tiles.First(t => t.GetComponent<StockDisplay>() == null);
+        var bear = ShopFloor.Display().GetComponent<Tile>()!;
+        var other = displays.First(t => t != bear);
+        Assert.True(displays.Length > 2);
+
+        var changes = new (string what, Action change)[]
+        {
+            ("as opened", () => { }),
+            ("another display unlocked", () => other.Unlock(true, false)),
+            ("the bear display's tile switched off", () => bear.gameObject.SetActive(false)),
+            ("and on again", () => bear.gameObject.SetActive(true)),
+            ("the bear display's lock flag cleared", () => bear._isUnlocked = false),
+            ("and set again", () => bear._isUnlocked = true),
+            ("a display tile and a plain tile swap places in the table", () =>
+            {
+                int a = Array.IndexOf(tiles, other), b = Array.IndexOf(tiles, plain);
+                (tiles[a], tiles[b]) = (tiles[b], tiles[a]);
+            }),
+            ("the other display's component destroyed", () => EngineObject.DestroyImmediate(other.GetComponent<StockDisplay>())),
+            ("the bear display's tile destroyed", () => EngineObject.DestroyImmediate(bear.gameObject)),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change();
+            Assert.True(Looked(tiles) == guests.UnlockedDisplays(), what);
+            Assert.True(Looked(tiles) == guests.UnlockedDisplays(), what + ", asked again");
+        }
+    }
 }

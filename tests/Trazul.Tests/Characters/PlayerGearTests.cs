@@ -74,4 +74,51 @@ public class PlayerGearTests
         Assert.True(wood[5].transform.localPosition.X > wood[4].transform.localPosition.X);
         Assert.True(wood[15].transform.localPosition.Z < wood[0].transform.localPosition.Z);
     }
+
+    [Fact]
+    public void After_every_change_of_the_store_the_backpack_shows_and_bounces_what_the_counts_call_for_and_nothing_more()
+    {
+        using var host = new HeadlessFixture();
+        var player = IslandPlay.Start(host);
+        var pack = player.GetComponentInChildren<StackBackpack>()!;
+        host.StepSeconds(0.2f);
+        var kinds = new[] { GlobalDefines.EResourceType.WOOD, GlobalDefines.EResourceType.ROPE };
+        var rng = new Random(11);
+        var wasShown = new bool[pack._itemStack.Count];
+
+        // Each round changes the store (or leaves it, or changes it and back), refreshes, then lets the timed
+        // refreshes of a few frames find the same counts.
+        for (int round = 0; round < 80; round++)
+        {
+            for (int i = 0; i < wasShown.Length; i++)
+            {
+                wasShown[i] = pack._itemStack[i]._pIsVisible;
+                pack._itemStack[i]._react!.reactAnimTime = 0f;
+            }
+            var kind = kinds[rng.Next(kinds.Length)];
+            int amount = rng.Next(1, 12);
+            switch (rng.Next(4))
+            {
+                case 0: _ = ResourceManager.AddResource(kind, amount, player._pPosition, false); break;
+                case 1: ResourceManager.TryGetResource(kind, amount); break;
+                case 2:
+                    _ = ResourceManager.AddResource(kind, amount, player._pPosition, false);
+                    ResourceManager.TryGetResource(kind, amount);
+                    break;
+            }
+            pack.UpdateStack();
+
+            for (int i = 0; i < wasShown.Length; i++)
+            {
+                var cell = pack._itemStack[i];
+                int k = i % pack._pCellsPerKind;
+                bool shows = k < ResourceManager.GetResource(cell._resourceType);
+                Assert.True(shows == cell._pIsVisible, $"round {round}: {cell._resourceType} cell {k} shows {cell._pIsVisible}");
+                Assert.True((shows && !wasShown[i]) == (cell._react!.reactAnimTime == 1f), $"round {round}: {cell._resourceType} cell {k} bounce");
+            }
+            host.Step(rng.Next(1, 20));
+            for (int i = 0; i < wasShown.Length; i++)
+                Assert.Equal(i % pack._pCellsPerKind < ResourceManager.GetResource(pack._itemStack[i]._resourceType), pack._itemStack[i]._pIsVisible);
+        }
+    }
 }
