@@ -34,7 +34,7 @@ public partial class Animator
         Bind();
         if (_layers.Length == 0 || _playbackStopped) return;
         float step = dt * _speed;
-        bool ikCollected = false;
+        bool ikCollected = false, ikAny = false;
         for (int li = 0; li < _layers.Length; li++)
         {
             var l = _layers[li];
@@ -69,8 +69,8 @@ public partial class Animator
             if (IsDestroyed) return;
             if (l.Layer.iKPass)
             {
-                if (!ikCollected) { CollectIKHandlers(); ikCollected = true; }
-                for (int h = 0; h < _ikHandlers.Count; h++)
+                if (!ikCollected) { ikAny = !KnownWithoutIKHandlers() && CollectIKHandlers(); ikCollected = true; }
+                for (int h = 0; ikAny && h < _ikHandlers.Count; h++)
                 {
                     try { _ikHandlers[h].OnAnimatorIK(li); }
                     catch (Exception e) { Debug.LogException(e, this); }
@@ -79,7 +79,16 @@ public partial class Animator
         }
     }
 
-    void CollectIKHandlers()
+    // True while no component was added or removed anywhere since the object was found without an IK handler: it
+    // still has none, and neither the object nor the lists are read (most figures have no IK handler).
+    bool KnownWithoutIKHandlers()
+    {
+        var runtime = EngineRuntime.CurrentOrNull;
+        return runtime is not null && ReferenceEquals(runtime, _ikNoneIn) && runtime.ComponentsVersion == _ikNoneAt;
+    }
+
+    // Lists the enabled IK handlers of the object for this evaluation; false when it has none to call.
+    bool CollectIKHandlers()
     {
         // The object's handlers are looked for again only when its components changed; which of them are enabled is
         // asked at every evaluation, as it may change from frame to frame.
@@ -93,12 +102,16 @@ public partial class Animator
             _ikCandidatesOf = go;
             _ikCandidatesVersion = go.ComponentsVersion;
         }
+        var runtime = EngineRuntime.CurrentOrNull;
+        _ikNoneIn = _ikCandidates.Count == 0 ? runtime : null;
+        _ikNoneAt = runtime?.ComponentsVersion ?? 0;
         _ikHandlers.Clear();
         for (int i = 0; i < _ikCandidates.Count; i++)
         {
             var b = _ikCandidates[i];
             if (!b.IsDestroyed && b.isActiveAndEnabled) _ikHandlers.Add((IAnimatorIKHandler)b);
         }
+        return _ikHandlers.Count > 0;
     }
 
     // Layers keep the unclamped time (so exit times above 1 work); a non-looping state reports at most 1.

@@ -64,6 +64,10 @@ public partial class Animator : Behaviour
     readonly List<Behaviour> _ikCandidates = new();
     GameObject? _ikCandidatesOf;
     int _ikCandidatesVersion;
+    // The runtime and its count of component changes when the object was last found without an IK handler (null
+    // while it has one).
+    EngineRuntime? _ikNoneIn;
+    int _ikNoneAt;
 
     readonly Vector3[] _ikPosition = new Vector3[4];
     readonly Quaternion[] _ikRotation = [Quaternion.Identity, Quaternion.Identity, Quaternion.Identity, Quaternion.Identity];

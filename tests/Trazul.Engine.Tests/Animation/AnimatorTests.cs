@@ -622,6 +622,33 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void An_object_found_without_IK_handlers_hears_the_IK_pass_from_the_frame_after_one_is_added()
+    {
+        using var f = new HeadlessFixture();
+        var (c, l) = Controller();
+        l.AddState("Idle", loop: true);
+        var a = AnimatorWith(c);
+        var other = AnimatorWith(c);
+        f.Step(3); // both rest on having no handler
+
+        // A handler on another object: this one still has none, the other hears from the next frame.
+        var elsewhere = other.gameObject.AddComponent<HandReach>();
+        f.Step();
+        var hand = a.gameObject.AddComponent<HandReach>();
+        f.Step(2);
+        Assert.Equal([4, 5, 6], elsewhere.Passes.Select(p => p.Frame));
+        Assert.Equal([5, 6], hand.Passes.Select(p => p.Frame));
+
+        // Gone, frames of none again, then back as a new component.
+        EngineObject.DestroyImmediate(hand);
+        f.Step(2);
+        var again = a.gameObject.AddComponent<HandReach>();
+        f.Step();
+        Assert.Equal([9], again.Passes.Select(p => p.Frame));
+        Assert.Equal([4, 5, 6, 7, 8, 9], elsewhere.Passes.Select(p => p.Frame));
+    }
+
+    [Fact]
     public void Play_crossfade_and_unknown_names()
     {
         using var f = new HeadlessFixture();
