@@ -156,31 +156,49 @@ public partial class Animator
         }
     }
 
-    // A layer whose last test took nothing and waited on no exit time gives the same answer while its state, the
-    // parameters' values and the controller's transitions stay as they were: a figure standing or walking on tests
-    // nothing until something it could answer to changes.
+    // A layer whose last test took nothing gives the same answer while its state, the parameters' values and the
+    // controller's transitions stay as they were, until its time reaches the first point where an exit time could be
+    // met: a figure standing or walking on tests nothing until something it could answer to changes, and a throw
+    // tests nothing until its exit time.
     void TryTransitions(LayerState l, int li)
     {
         var cur = l.Current!;
         int tests = _bound!.TestsVersion;
-        if (l.RestingAt.Parameters == _parameterVersion && l.RestingAt.Generation == l.Generation && l.RestingAt.Tests == tests) return;
-        bool timed = false;
+        if (l.RestingAt.Parameters == _parameterVersion && l.RestingAt.Generation == l.Generation && l.RestingAt.Tests == tests
+            && l.CurrentTime < l.RestUntil && l.RestLoop == cur.loop) return;
+        float until = float.PositiveInfinity;
         var any = l.Layer.AnyStateList;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
             if (!t.canTransitionToSelf && ReferenceEquals(t.destinationState, cur)) continue;
-            timed |= t.hasExitTime;
+            if (t.hasExitTime) until = MathF.Min(until, FirstExitTimeAfter(t.exitTime, cur.loop, l.CurrentTime));
             if (Passes(t, l, cur)) { Take(l, li, t); return; }
         }
         var own = cur.TransitionList;
         for (int i = 0; i < own.Count; i++)
         {
             var t = own[i];
-            timed |= t.hasExitTime;
+            if (t.hasExitTime) until = MathF.Min(until, FirstExitTimeAfter(t.exitTime, cur.loop, l.CurrentTime));
             if (Passes(t, l, cur)) { Take(l, li, t); return; }
         }
-        l.RestingAt = timed ? default : (_parameterVersion, l.Generation, tests);
+        l.RestingAt = (_parameterVersion, l.Generation, tests);
+        l.RestUntil = until;
+        l.RestLoop = cur.loop;
+    }
+
+    // The least time at or past which ExitTimeReached could next hold for a layer now at `time` (its times only
+    // growing from here): before it, an exit time cannot be met. Negative infinity when that is not worked out (the
+    // layer tests again at every frame); infinity when it is never met.
+    static float FirstExitTimeAfter(float exitTime, bool loop, float time)
+    {
+        if (float.IsNaN(exitTime)) return float.PositiveInfinity;
+        if (!loop || exitTime >= 1f) return exitTime;
+        if (exitTime < 0f || !(time >= 0f && time < 1e6f)) return float.NegativeInfinity;
+        // A looping state passes k + exitTime once its time crosses it; the first such point after now.
+        int k = (int)MathF.Floor(time);
+        float x = k + exitTime;
+        return x > time ? x : (k + 1) + exitTime;
     }
 
     bool Passes(AnimatorStateTransition t, LayerState l, AnimatorState cur)
