@@ -126,8 +126,14 @@ public partial class Animator
         bool includeStart = fresh;
         fresh = false;
         var events = s.EventList;
-        for (int i = 0; i < events.Count && gen == l.Generation; i++) FireIfPassed(l, li, s, events[i], before, after, includeStart, gen);
-        if (gen != l.Generation) return;
+        if (events.Count > 0)
+        {
+            // The cycles the step spans, the same for every event of the state.
+            int k0 = (int)MathF.Floor(before), k1 = (int)MathF.Floor(after);
+            if (k1 - k0 > 64) k0 = k1 - 64; // a huge step fires a bounded number of times
+            for (int i = 0; i < events.Count && gen == l.Generation; i++) FireIfPassed(l, li, s, events[i], before, after, k0, k1, includeStart, gen);
+            if (gen != l.Generation) return;
+        }
         var behaviours = s.BehaviourList;
         if (behaviours.Count == 0) return;
         var info = Info(s, after);
@@ -138,7 +144,8 @@ public partial class Animator
         }
     }
 
-    void FireIfPassed(LayerState l, int li, AnimatorState s, AnimationEvent e, float before, float after, bool includeStart, int gen)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    void FireIfPassed(LayerState l, int li, AnimatorState s, AnimationEvent e, float before, float after, int k0, int k1, bool includeStart, int gen)
     {
         float et = e.time;
         if (!s.loop)
@@ -147,8 +154,6 @@ public partial class Animator
             return;
         }
         // Once per cycle: at cycle k the event sits at k + time.
-        int k0 = (int)MathF.Floor(before), k1 = (int)MathF.Floor(after);
-        if (k1 - k0 > 64) k0 = k1 - 64; // a huge step fires a bounded number of times
         for (int k = k0; k <= k1 && gen == l.Generation; k++)
         {
             float x = k + et;
