@@ -34,7 +34,7 @@ public partial class Animator
         Bind();
         if (_layers.Length == 0 || _playbackStopped) return;
         float step = dt * _speed;
-        bool ikCollected = false;
+        bool ikCollected = false, ikAny = false;
         for (int li = 0; li < _layers.Length; li++)
         {
             var l = _layers[li];
@@ -69,8 +69,8 @@ public partial class Animator
             if (IsDestroyed) return;
             if (l.Layer.iKPass)
             {
-                if (!ikCollected) { CollectIKHandlers(); ikCollected = true; }
-                for (int h = 0; h < _ikHandlers.Count; h++)
+                if (!ikCollected) { ikAny = !KnownWithoutIKHandlers() && CollectIKHandlers(); ikCollected = true; }
+                for (int h = 0; ikAny && h < _ikHandlers.Count; h++)
                 {
                     try { _ikHandlers[h].OnAnimatorIK(li); }
                     catch (Exception e) { Debug.LogException(e, this); }
@@ -79,7 +79,16 @@ public partial class Animator
         }
     }
 
-    void CollectIKHandlers()
+    // True while no component was added or removed anywhere since the object was found without an IK handler: it
+    // still has none, and neither the object nor the lists are read (most figures have no IK handler).
+    bool KnownWithoutIKHandlers()
+    {
+        var runtime = EngineRuntime.CurrentOrNull;
+        return runtime is not null && ReferenceEquals(runtime, _ikNoneIn) && runtime.ComponentsVersion == _ikNoneAt;
+    }
+
+    // Lists the enabled IK handlers of the object for this evaluation; false when it has none to call.
+    bool CollectIKHandlers()
     {
         // The object's handlers are looked for again only when its components changed; which of them are enabled is
         // asked at every evaluation, as it may change from frame to frame.
@@ -93,12 +102,16 @@ public partial class Animator
             _ikCandidatesOf = go;
             _ikCandidatesVersion = go.ComponentsVersion;
         }
+        var runtime = EngineRuntime.CurrentOrNull;
+        _ikNoneIn = _ikCandidates.Count == 0 ? runtime : null;
+        _ikNoneAt = runtime?.ComponentsVersion ?? 0;
         _ikHandlers.Clear();
         for (int i = 0; i < _ikCandidates.Count; i++)
         {
             var b = _ikCandidates[i];
             if (!b.IsDestroyed && b.isActiveAndEnabled) _ikHandlers.Add((IAnimatorIKHandler)b);
         }
+        return _ikHandlers.Count > 0;
     }
 
     // Layers keep the unclamped time (so exit times above 1 work); a non-looping state reports at most 1.
@@ -113,8 +126,14 @@ public partial class Animator
         bool includeStart = fresh;
         fresh = false;
         var events = s.EventList;
-        for (int i = 0; i < events.Count && gen == l.Generation; i++) FireIfPassed(l, li, s, events[i], before, after, includeStart, gen);
-        if (gen != l.Generation) return;
+        if (events.Count > 0)
+        {
+            // The cycles the step spans, the same for every event of the state.
+            int k0 = (int)MathF.Floor(before), k1 = (int)MathF.Floor(after);
+            if (k1 - k0 > 64) k0 = k1 - 64; // a huge step fires a bounded number of times
+            for (int i = 0; i < events.Count && gen == l.Generation; i++) FireIfPassed(l, li, s, events[i], before, after, k0, k1, includeStart, gen);
+            if (gen != l.Generation) return;
+        }
         var behaviours = s.BehaviourList;
         if (behaviours.Count == 0) return;
         var info = Info(s, after);
@@ -125,7 +144,8 @@ public partial class Animator
         }
     }
 
-    void FireIfPassed(LayerState l, int li, AnimatorState s, AnimationEvent e, float before, float after, bool includeStart, int gen)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    void FireIfPassed(LayerState l, int li, AnimatorState s, AnimationEvent e, float before, float after, int k0, int k1, bool includeStart, int gen)
     {
         float et = e.time;
         if (!s.loop)
@@ -134,8 +154,6 @@ public partial class Animator
             return;
         }
         // Once per cycle: at cycle k the event sits at k + time.
-        int k0 = (int)MathF.Floor(before), k1 = (int)MathF.Floor(after);
-        if (k1 - k0 > 64) k0 = k1 - 64; // a huge step fires a bounded number of times
         for (int k = k0; k <= k1 && gen == l.Generation; k++)
         {
             float x = k + et;
@@ -143,31 +161,49 @@ public partial class Animator
         }
     }
 
-    // A layer whose last test took nothing and waited on no exit time gives the same answer while its state, the
-    // parameters' values and the controller's transitions stay as they were: a figure standing or walking on tests
-    // nothing until something it could answer to changes.
+    // A layer whose last test took nothing gives the same answer while its state, the parameters' values and the
+    // controller's transitions stay as they were, until its time reaches the first point where an exit time could be
+    // met: a figure standing or walking on tests nothing until something it could answer to changes, and a throw
+    // tests nothing until its exit time.
     void TryTransitions(LayerState l, int li)
     {
         var cur = l.Current!;
         int tests = _bound!.TestsVersion;
-        if (l.RestingAt.Parameters == _parameterVersion && l.RestingAt.Generation == l.Generation && l.RestingAt.Tests == tests) return;
-        bool timed = false;
+        if (l.RestingAt.Parameters == _parameterVersion && l.RestingAt.Generation == l.Generation && l.RestingAt.Tests == tests
+            && l.CurrentTime < l.RestUntil && l.RestLoop == cur.loop) return;
+        float until = float.PositiveInfinity;
         var any = l.Layer.AnyStateList;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
             if (!t.canTransitionToSelf && ReferenceEquals(t.destinationState, cur)) continue;
-            timed |= t.hasExitTime;
+            if (t.hasExitTime) until = MathF.Min(until, FirstExitTimeAfter(t.exitTime, cur.loop, l.CurrentTime));
             if (Passes(t, l, cur)) { Take(l, li, t); return; }
         }
         var own = cur.TransitionList;
         for (int i = 0; i < own.Count; i++)
         {
             var t = own[i];
-            timed |= t.hasExitTime;
+            if (t.hasExitTime) until = MathF.Min(until, FirstExitTimeAfter(t.exitTime, cur.loop, l.CurrentTime));
             if (Passes(t, l, cur)) { Take(l, li, t); return; }
         }
-        l.RestingAt = timed ? default : (_parameterVersion, l.Generation, tests);
+        l.RestingAt = (_parameterVersion, l.Generation, tests);
+        l.RestUntil = until;
+        l.RestLoop = cur.loop;
+    }
+
+    // The least time at or past which ExitTimeReached could next hold for a layer now at `time` (its times only
+    // growing from here): before it, an exit time cannot be met. Negative infinity when that is not worked out (the
+    // layer tests again at every frame); infinity when it is never met.
+    static float FirstExitTimeAfter(float exitTime, bool loop, float time)
+    {
+        if (float.IsNaN(exitTime)) return float.PositiveInfinity;
+        if (!loop || exitTime >= 1f) return exitTime;
+        if (exitTime < 0f || !(time >= 0f && time < 1e6f)) return float.NegativeInfinity;
+        // A looping state passes k + exitTime once its time crosses it; the first such point after now.
+        int k = (int)MathF.Floor(time);
+        float x = k + exitTime;
+        return x > time ? x : (k + 1) + exitTime;
     }
 
     bool Passes(AnimatorStateTransition t, LayerState l, AnimatorState cur)

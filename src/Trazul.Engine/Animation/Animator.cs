@@ -30,9 +30,11 @@ public partial class Animator : Behaviour
         public bool NextFresh;
         public float Elapsed, Duration;
         public int Generation;         // changes whenever the playing states change
-        // What the last test of the transitions that took nothing saw; default (never matched) when an exit time was
-        // among them, as time alone may make one pass.
+        // What the last test of the transitions that took nothing saw (default never matches), and the first time at
+        // which an exit time among them could be met, worked out with the state's looping flag then.
         public (int Parameters, int Generation, int Tests) RestingAt;
+        public float RestUntil;
+        public bool RestLoop;
     }
 
     sealed class Receiver
@@ -64,6 +66,10 @@ public partial class Animator : Behaviour
     readonly List<Behaviour> _ikCandidates = new();
     GameObject? _ikCandidatesOf;
     int _ikCandidatesVersion;
+    // The runtime and its count of component changes when the object was last found without an IK handler (null
+    // while it has one).
+    EngineRuntime? _ikNoneIn;
+    int _ikNoneAt;
 
     readonly Vector3[] _ikPosition = new Vector3[4];
     readonly Quaternion[] _ikRotation = [Quaternion.Identity, Quaternion.Identity, Quaternion.Identity, Quaternion.Identity];

@@ -12,13 +12,20 @@ namespace Trazul.Engine.Rigs;
 /// </summary>
 public sealed class RigSystem : EngineSystem, IMemberSystem
 {
-    readonly List<IPosedRig> _rigs = new();
-    // Per rig, in the rigs' order: the seconds it has not been posed for while unseen; negative before its first pose.
-    readonly List<float> _missed = new();
-    // Per rig: the render system's count of new draws (RenderSystem.DrawnJoins) when it was last found unseen, -1 when
-    // it was seen. Only a draw of something not drawn before can show one of its shapes, so while the count stays the
-    // rig is unseen without a look at it: most figures out of sight cost a comparison here, their objects untouched.
-    readonly List<long> _unseenAt = new();
+    // Per rig, in the rigs' order: the rig; the seconds it has not been posed for while unseen (negative before its
+    // first pose); and the render system's count of new draws (RenderSystem.DrawnJoins) when it was last found unseen,
+    // -1 when it was seen. Only a draw of something not drawn before can show one of its shapes, so while the count
+    // stays the rig is unseen without a look at it: most figures out of sight cost a comparison in this array, their
+    // objects untouched.
+    struct Slot
+    {
+        public IPosedRig Rig;
+        public float Missed;
+        public long UnseenAt;
+    }
+
+    Slot[] _slots = [];
+    int _count;
     RenderSystem? _unseenIn;
 
     /// <summary>After the animation system in the animation phase.</summary>
@@ -42,23 +49,29 @@ public sealed class RigSystem : EngineSystem, IMemberSystem
     }
 
     /// <summary>Rigs registered (enabled on active objects).</summary>
-    public int rigCount => _rigs.Count;
+    public int rigCount => _count;
 
     internal void Register(IPosedRig rig)
     {
-        if (_rigs.Contains(rig)) return;
-        _rigs.Add(rig);
-        _missed.Add(-1f);
-        _unseenAt.Add(-1);
+        if (IndexOf(rig) >= 0) return;
+        if (_count == _slots.Length) Array.Resize(ref _slots, Math.Max(8, _count * 2));
+        _slots[_count++] = new Slot { Rig = rig, Missed = -1f, UnseenAt = -1 };
     }
 
     internal void Unregister(IPosedRig rig)
     {
-        int i = _rigs.IndexOf(rig);
+        int i = IndexOf(rig);
         if (i < 0) return;
-        _rigs.RemoveAt(i);
-        _missed.RemoveAt(i);
-        _unseenAt.RemoveAt(i);
+        _count--;
+        Array.Copy(_slots, i + 1, _slots, i, _count - i);
+        _slots[_count] = default;
+    }
+
+    int IndexOf(IPosedRig rig)
+    {
+        for (int i = 0; i < _count; i++)
+            if (ReferenceEquals(_slots[i].Rig, rig)) return i;
+        return -1;
     }
 
     /// <summary>Poses every registered rig that a camera drew in the last frame (or every rig when that is not known) with the frame's scaled time.</summary>
@@ -67,33 +80,36 @@ public sealed class RigSystem : EngineSystem, IMemberSystem
         float dt = Time.deltaTime;
         var render = EngineRuntime.Current.FindSystem<RenderSystem>();
         bool known = Visibility.KnownIn(render);
+        var slots = _slots;
+        int count = _count;
         if (!ReferenceEquals(render, _unseenIn))
         {
             _unseenIn = render;
-            for (int i = 0; i < _unseenAt.Count; i++) _unseenAt[i] = -1;
+            for (int i = 0; i < count; i++) slots[i].UnseenAt = -1;
         }
         long joins = render?.DrawnJoins ?? -1;
         // Posing calls no game code, so the list cannot change under the loop.
-        for (int i = 0; i < _rigs.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            float missed = _missed[i];
+            ref var slot = ref slots[i];
+            float missed = slot.Missed;
             // Every rig is posed once before it may wait, so one that appears in view never shows its built stance.
-            if (known && missed >= 0f && _unseenAt[i] == joins)
+            if (known && missed >= 0f && slot.UnseenAt == joins)
             {
-                _missed[i] = missed + dt;
+                slot.Missed = missed + dt;
                 continue;
             }
-            var rig = _rigs[i];
+            var rig = slot.Rig;
             try
             {
                 if (known && missed >= 0f && !rig.Seen(render))
                 {
-                    _missed[i] = missed + dt;
-                    _unseenAt[i] = joins;
+                    slot.Missed = missed + dt;
+                    slot.UnseenAt = joins;
                     continue;
                 }
-                _unseenAt[i] = -1;
-                _missed[i] = 0f;
+                slot.UnseenAt = -1;
+                slot.Missed = 0f;
                 rig.Pose(dt + MathF.Max(0f, missed));
             }
             catch (Exception e) { Debug.LogException(e); }
@@ -103,9 +119,8 @@ public sealed class RigSystem : EngineSystem, IMemberSystem
     /// <summary>Drops every registration.</summary>
     protected internal override void Shutdown()
     {
-        _rigs.Clear();
-        _missed.Clear();
-        _unseenAt.Clear();
+        Array.Clear(_slots, 0, _count);
+        _count = 0;
         _unseenIn = null;
     }
 }

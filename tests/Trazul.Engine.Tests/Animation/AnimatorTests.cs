@@ -462,6 +462,72 @@ public class AnimatorTests
         else Assert.True(now.IsName("To"), $"{change}: still in {(now.IsName("From") ? "From" : "Other")}");
     }
 
+    // Layers waiting on exit times rest until the first point one could be met. Each case is played twice with the
+    // same steps: by an animator left to rest, and by one whose layer is woken at every step (a parameter nothing
+    // reads takes a new value), so it tests every transition every time; both must play the same states at the same
+    // times. The steps vary in length and speed, so exit points fall anywhere within a step or on its end.
+    public static TheoryData<string> ExitTimeCases => new()
+    {
+        "a held state's exit time", "a looping state's fractional exit times", "exit times past the first cycle",
+        "an exit time at a cycle's start", "an exit time waiting on a condition", "exit times and the looping flag changed",
+    };
+
+    [Theory]
+    [MemberData(nameof(ExitTimeCases))]
+    public void Layers_resting_on_exit_times_play_as_layers_that_test_every_step(string kind)
+    {
+        using var f = new HeadlessFixture();
+        var (c, l) = Controller();
+        c.AddParameter("Noise", AnimatorControllerParameterType.Float);
+        c.AddParameter("Ready", AnimatorControllerParameterType.Bool);
+        var a = l.AddState("A", length: 0.7f, loop: kind != "a held state's exit time");
+        var b = l.AddState("B", length: 0.45f, loop: kind == "a looping state's fractional exit times");
+        var ab = a.AddTransition(b);
+        var ba = b.AddTransition(a);
+        ab.hasExitTime = ba.hasExitTime = true;
+        switch (kind)
+        {
+            case "a held state's exit time": ab.exitTime = 0.8f; ba.exitTime = 1f; break;
+            case "a looping state's fractional exit times": ab.exitTime = 0.35f; ba.exitTime = 0.9f; ba.duration = 0.1f; break;
+            case "exit times past the first cycle": ab.exitTime = 2.6f; ba.exitTime = 1.2f; break;
+            case "an exit time at a cycle's start": ab.exitTime = 0f; ba.exitTime = 1f; break;
+            case "an exit time waiting on a condition":
+                ab.exitTime = 0.5f;
+                ab.AddCondition(AnimatorConditionMode.If, 0, "Ready");
+                ba.exitTime = 1f;
+                break;
+            case "exit times and the looping flag changed": ab.exitTime = 0.6f; ba.exitTime = 0.95f; ba.offset = 0.8f; break;
+        }
+        var resting = AnimatorWith(c);
+        var testing = AnimatorWith(c);
+        var random = new Random(7);
+        for (int i = 0; i < 400; i++)
+        {
+            float dt = random.Next(4) == 0 ? 0f : (float)random.NextDouble() * 0.09f;
+            if (i % 50 == 25)
+            {
+                float speed = 0.5f + (float)random.NextDouble();
+                resting.speed = testing.speed = speed;
+            }
+            if (kind == "an exit time waiting on a condition" && i % 40 == 20)
+            {
+                resting.SetBool("Ready", i % 80 == 20);
+                testing.SetBool("Ready", i % 80 == 20);
+            }
+            // The looping flag alone (a held state passes an exit time it is already past), then the exit time too.
+            if (kind == "exit times and the looping flag changed" && i % 20 == 10) a.loop = !a.loop;
+            if (kind == "exit times and the looping flag changed" && i % 70 == 60) ab.exitTime = ab.exitTime == 0.6f ? 1.3f : 0.6f;
+            testing.SetFloat("Noise", i);
+            resting.Update(dt);
+            testing.Update(dt);
+            var r = resting.GetCurrentAnimatorStateInfo(0);
+            var t = testing.GetCurrentAnimatorStateInfo(0);
+            Assert.True(r.fullPathHash == t.fullPathHash && r.normalizedTime == t.normalizedTime,
+                $"step {i}: {(r.IsName("A") ? "A" : "B")} at {r.normalizedTime}, tested every step {(t.IsName("A") ? "A" : "B")} at {t.normalizedTime}");
+            Assert.Equal(testing.IsInTransition(0), resting.IsInTransition(0));
+        }
+    }
+
     [Fact]
     public void A_blended_transition_on_a_float_runs_for_its_duration()
     {
@@ -619,6 +685,33 @@ public class AnimatorTests
         f.Step();
         Assert.Equal([1, 2, 3, 5], first.Passes.Select(p => p.Frame));
         Assert.Equal([3], late.Passes.Select(p => p.Frame));
+    }
+
+    [Fact]
+    public void An_object_found_without_IK_handlers_hears_the_IK_pass_from_the_frame_after_one_is_added()
+    {
+        using var f = new HeadlessFixture();
+        var (c, l) = Controller();
+        l.AddState("Idle", loop: true);
+        var a = AnimatorWith(c);
+        var other = AnimatorWith(c);
+        f.Step(3); // both rest on having no handler
+
+        // A handler on another object: this one still has none, the other hears from the next frame.
+        var elsewhere = other.gameObject.AddComponent<HandReach>();
+        f.Step();
+        var hand = a.gameObject.AddComponent<HandReach>();
+        f.Step(2);
+        Assert.Equal([4, 5, 6], elsewhere.Passes.Select(p => p.Frame));
+        Assert.Equal([5, 6], hand.Passes.Select(p => p.Frame));
+
+        // Gone, frames of none again, then back as a new component.
+        EngineObject.DestroyImmediate(hand);
+        f.Step(2);
+        var again = a.gameObject.AddComponent<HandReach>();
+        f.Step();
+        Assert.Equal([9], again.Passes.Select(p => p.Frame));
+        Assert.Equal([4, 5, 6, 7, 8, 9], elsewhere.Passes.Select(p => p.Frame));
     }
 
     [Fact]

@@ -195,6 +195,37 @@ public sealed class RigSystemTests : IDisposable
         Assert.Equal(held, PoseOf(go));
     }
 
+    [Fact]
+    public void Figures_waiting_unseen_keep_their_missed_time_while_rigs_listed_around_them_leave_and_join()
+    {
+        var controller = HumanoidRig.CreateDefaultController();
+        var pairs = new List<(GameObject Seen, GameObject Unseen, HumanoidRig Rig)>();
+        for (int i = 0; i < 4; i++)
+        {
+            var offset = new Vector3(-6f + 4f * i, 0f, 0f);
+            var seen = Humanoid(InView + offset, controller);
+            var unseen = Humanoid(OutOfView + offset, controller);
+            seen.Anim.SetFloat(HumanoidRig.MoveSpeedParameter, 0.5f + 0.3f * i);
+            unseen.Anim.SetFloat(HumanoidRig.MoveSpeedParameter, 0.5f + 0.3f * i);
+            pairs.Add((seen.Go, unseen.Go, unseen.Rig));
+        }
+        _f.Step(20);
+
+        // The second unseen figure leaves, then comes back listed last; a newcomer joins after it.
+        pairs[1].Rig.enabled = false;
+        _f.Step(7);
+        pairs[1].Rig.enabled = true;
+        var late = Humanoid(OutOfView + new Vector3(0f, 0f, 8f), controller);
+        _f.Step(13);
+
+        LookAtTheUnseen();
+        _f.Step(2);
+        foreach (int i in new[] { 0, 2, 3 }) AssertSamePose(pairs[i].Seen, pairs[i].Unseen);
+        // The one that came back was posed from its first frame back, and is posed every frame now in view.
+        AssertPosedEveryFrame(pairs[1].Unseen);
+        AssertPosedEveryFrame(late.Go);
+    }
+
     public static TheoryData<string> Kinds => new() { "fish", "bird" };
 
     [Theory]
