@@ -312,17 +312,7 @@ public sealed partial class RenderSystem
         // followed by the part's own: such a part is left to its own test from the start.
         if (stamp == 0 || e.Deferred || e.Group is not { } g || g.RenderPartsBuild != BuildCount || g.RenderPartsCount < 2
             || !Takes(ref e, shadow: true, _shadowPass.Mask)) return 0;
-        if (g.RenderPartsCast == 0)
-        {
-            var c = (g.RenderPartsMin + g.RenderPartsMax) * 0.5f;
-            var ext = (g.RenderPartsMax - g.RenderPartsMin) * 0.5f;
-            float margin = SureMargin + 1e-5f * (MathF.Abs(c.X) + MathF.Abs(c.Y) + MathF.Abs(c.Z) + ext.X + ext.Y + ext.Z);
-            // Negative extents and radius turn "reaches into" into "lies wholly inside".
-            if (WhollyInside(_planes, c, ext, margin) && ShadowReachesAView(c, -ext, -margin)) g.RenderPartsCast = GroupCasts;
-            // (A box of no finite size answers nothing: its sums need not bound its parts'.)
-            else if (float.IsFinite(margin) && !ShadowReachesAView(c, ext, margin)) g.RenderPartsCast = GroupCastsUnseen;
-            else g.RenderPartsCast = GroupUndecided;
-        }
+        if (g.RenderPartsCast == 0) g.RenderPartsCast = TestGroupShadow(g);
         if (g.RenderPartsCast == GroupUndecided) return 0;
         // Only a part the box was noted around (one read after the note would not be).
         var min = e.Bounds.min;
@@ -334,6 +324,20 @@ public sealed partial class RenderSystem
         if (e.InShadow) LastSurelyCast++;
         else LastSurelyUnseen++;
         return g.RenderPartsCast;
+    }
+
+    // Once a build per group, so kept out of line: the moved entries' loop stays small enough to take its rewrites inline.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    byte TestGroupShadow(Transform g)
+    {
+        var c = (g.RenderPartsMin + g.RenderPartsMax) * 0.5f;
+        var ext = (g.RenderPartsMax - g.RenderPartsMin) * 0.5f;
+        float margin = SureMargin + 1e-5f * (MathF.Abs(c.X) + MathF.Abs(c.Y) + MathF.Abs(c.Z) + ext.X + ext.Y + ext.Z);
+        // Negative extents and radius turn "reaches into" into "lies wholly inside".
+        if (WhollyInside(_planes, c, ext, margin) && ShadowReachesAView(c, -ext, -margin)) return GroupCasts;
+        // (A box of no finite size answers nothing: its sums need not bound its parts'.)
+        if (float.IsFinite(margin) && !ShadowReachesAView(c, ext, margin)) return GroupCastsUnseen;
+        return GroupUndecided;
     }
 
     // What a group's box answered for its parts in a build (Transform.RenderPartsCast; 0: not tested yet).
