@@ -63,6 +63,8 @@ public sealed partial class RenderSystem
         // The group record that lists it (it may have been read since, and left Deferred).
         public UnreadGroup? ListedIn;
         public Transform? Group;
+        // Group's versions and GroupRadius were noted for it (false: Group only names the figure the entry moves with).
+        public bool GroupNoted;
         public int GroupBelow, GroupAbove;
         public float GroupRadius;
     }
@@ -189,9 +191,19 @@ public sealed partial class RenderSystem
         // While the group noted at an earlier read holds, its moves have carried the entry rigidly since, so the
         // noted distance still bounds it (the box's extents at any turn fit in it): a turning part, or a figure
         // walking in view, is not walked up to its group and measured again every frame.
-        if (e.Group is { } g && Holds(g, e.GroupBelow, e.GroupAbove))
+        if (e.GroupNoted && e.Group is { } g && Holds(g, e.GroupBelow, e.GroupAbove))
         {
             t.RenderMoveOrigin = null;
+            return;
+        }
+        // The bound only lets an entry in neither kept pass be left unread, and one a pass holds is read at every move:
+        // a figure animating in view (its group's shape changing every frame) is measured again once it has left both
+        // passes, one read later, not at each read. Its group is still named, for the shadow pass's test by groups.
+        if (Joined(_viewPass, ref e) || Joined(_shadowPass, ref e))
+        {
+            var group = GroupOf(t);
+            if (!ReferenceEquals(e.Group, group)) e.Group = group;
+            e.GroupNoted = false;
             return;
         }
         NoteGroup(ref e, t);

@@ -263,7 +263,8 @@ public sealed partial class RenderSystem
     {
         ref var e = ref _entries.Items[i];
         bool was = Joined(p, ref e);
-        bool now = (p.Shadow && SurelyCasts(ref e, stamp)) || InPass(p, ref e, i, stamp);
+        int sure = p.Shadow ? GroupShadow(ref e, stamp) : 0;
+        bool now = sure == GroupCasts || (sure == 0 && InPass(p, ref e, i, stamp));
         if (was && now)
         {
             if (!p.Shadow) NoteReceiver(in e.Bounds);
@@ -289,41 +290,58 @@ public sealed partial class RenderSystem
             g.RenderPartsMin = min;
             g.RenderPartsMax = max;
             g.RenderPartsCast = 0;
+            g.RenderPartsCount = 1;
         }
         else
         {
             g.RenderPartsMin = Vector3.Min(g.RenderPartsMin, min);
             g.RenderPartsMax = Vector3.Max(g.RenderPartsMax, max);
+            g.RenderPartsCount++;
         }
     }
 
-    // A moved part's shadow test answered by its group: the parts of a figure move together, and one test a build of
-    // the box around all of them stands for each. The box must lie wholly inside the light's box and, at one point of
-    // its sweep along the light, wholly inside a seen volume, by a margin past rounding; then every part's own test
-    // passes at that point as well. Anything less leaves the part to its own test.
-    bool SurelyCasts(ref RendererEntry e, int stamp)
+    // A moved part's shadow test answered by its group: the parts of a figure (or the blades of a tuft) move
+    // together, and one test a build of the box around all of them stands for each. The box must lie wholly inside
+    // the light's box and, at one point of its sweep along the light, wholly inside a seen volume, by a margin past
+    // rounding: then every part's own test passes at that point as well. Or the box grown by the margin must sweep
+    // past every seen volume: then no part's smaller sweep can reach one, and each part's own test fails. Anything
+    // between leaves the part to its own test (0); else GroupCasts or GroupCastsUnseen.
+    int GroupShadow(ref RendererEntry e, int stamp)
     {
-        if (stamp == 0 || e.Deferred || e.Group is not { } g || g.RenderPartsBuild != BuildCount || !Takes(ref e, shadow: true, _shadowPass.Mask)) return false;
-        if (g.RenderPartsCast == 0)
-        {
-            var c = (g.RenderPartsMin + g.RenderPartsMax) * 0.5f;
-            var ext = (g.RenderPartsMax - g.RenderPartsMin) * 0.5f;
-            float margin = SureMargin + 1e-5f * (MathF.Abs(c.X) + MathF.Abs(c.Y) + MathF.Abs(c.Z) + ext.X + ext.Y + ext.Z);
-            // Negative extents and radius turn "reaches into" into "lies wholly inside".
-            bool casts = WhollyInside(_planes, c, ext, margin) && ShadowReachesAView(c, -ext, -margin);
-            g.RenderPartsCast = casts ? (byte)1 : (byte)2;
-        }
-        if (g.RenderPartsCast != 1) return false;
+        // A group of one moved part would test the part's own box, and a test that cannot answer for it would be
+        // followed by the part's own: such a part is left to its own test from the start.
+        if (stamp == 0 || e.Deferred || e.Group is not { } g || g.RenderPartsBuild != BuildCount || g.RenderPartsCount < 2
+            || !Takes(ref e, shadow: true, _shadowPass.Mask)) return 0;
+        if (g.RenderPartsCast == 0) g.RenderPartsCast = TestGroupShadow(g);
+        if (g.RenderPartsCast == GroupUndecided) return 0;
         // Only a part the box was noted around (one read after the note would not be).
         var min = e.Bounds.min;
         var max = e.Bounds.max;
         if (!(min.X >= g.RenderPartsMin.X && min.Y >= g.RenderPartsMin.Y && min.Z >= g.RenderPartsMin.Z
-            && max.X <= g.RenderPartsMax.X && max.Y <= g.RenderPartsMax.Y && max.Z <= g.RenderPartsMax.Z)) return false;
+            && max.X <= g.RenderPartsMax.X && max.Y <= g.RenderPartsMax.Y && max.Z <= g.RenderPartsMax.Z)) return 0;
         e.ShadowStamp = stamp;
-        e.InShadow = true;
-        LastSurelyCast++;
-        return true;
+        e.InShadow = g.RenderPartsCast == GroupCasts;
+        if (e.InShadow) LastSurelyCast++;
+        else LastSurelyUnseen++;
+        return g.RenderPartsCast;
     }
+
+    // Once a build per group, so kept out of line: the moved entries' loop stays small enough to take its rewrites inline.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    byte TestGroupShadow(Transform g)
+    {
+        var c = (g.RenderPartsMin + g.RenderPartsMax) * 0.5f;
+        var ext = (g.RenderPartsMax - g.RenderPartsMin) * 0.5f;
+        float margin = SureMargin + 1e-5f * (MathF.Abs(c.X) + MathF.Abs(c.Y) + MathF.Abs(c.Z) + ext.X + ext.Y + ext.Z);
+        // Negative extents and radius turn "reaches into" into "lies wholly inside".
+        if (WhollyInside(_planes, c, ext, margin) && ShadowReachesAView(c, -ext, -margin)) return GroupCasts;
+        // (A box of no finite size answers nothing: its sums need not bound its parts'.)
+        if (float.IsFinite(margin) && !ShadowReachesAView(c, ext, margin)) return GroupCastsUnseen;
+        return GroupUndecided;
+    }
+
+    // What a group's box answered for its parts in a build (Transform.RenderPartsCast; 0: not tested yet).
+    const byte GroupCasts = 1, GroupUndecided = 2, GroupCastsUnseen = 3;
 
     // The box lies inside every plane by at least the margin (false for a box of no number).
     static bool WhollyInside(Plane[] planes, Vector3 c, Vector3 ext, float margin)
@@ -339,6 +357,9 @@ public sealed partial class RenderSystem
 
     /// <summary>How many moved casters the last build took into the shadow pass on their group's test.</summary>
     internal int LastSurelyCast { get; private set; }
+
+    /// <summary>How many moved casters the last build left out of the shadow pass on their group's test (their shadows fall where no view looks).</summary>
+    internal int LastSurelyUnseen { get; private set; }
 
     // How far inside the planes a group's box must lie to stand for the parts in it, past the tests' rounding.
     const float SureMargin = 0.01f;

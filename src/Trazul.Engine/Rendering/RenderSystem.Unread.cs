@@ -78,22 +78,30 @@ public sealed partial class RenderSystem
     // Notes what bounds the entry while it only moves with the transform whose move made it stale.
     static void NoteGroup(ref RendererEntry e, Transform t)
     {
-        var origin = t.RenderMoveOrigin;
-        t.RenderMoveOrigin = null;
+        var g = GroupOf(t);
         e.Group = null;
-        var g = t;
-        // The origin is the transform itself or an ancestor, unless the part was moved to another parent since.
-        if (origin is not null)
-            for (var a = t.ParentTransform; a is not null; a = a.ParentTransform)
-                if (ReferenceEquals(a, origin)) { g = origin; break; }
+        e.GroupNoted = false;
         // The group's turns keep distances only when what is above it neither skews nor scales unevenly.
         if (g.ParentTransform is { } parent && !IsSimilarity(in parent.WorldMatrix)) return;
         var center = g.PositionKeepingMarks;
         e.Group = g;
+        e.GroupNoted = true;
         e.GroupBelow = g.BelowVersion;
         e.GroupAbove = g.AboveVersion;
         float r = Vector3.Distance(e.Bounds.center, center) + e.Bounds.extents.Length();
         e.GroupRadius = r * 1.0001f + 1e-3f;
+    }
+
+    // The transform whose own change moved the entry's transform since it was last read: the transform itself or an
+    // ancestor, unless the part was moved to another parent since (then itself). The move's note is used up.
+    static Transform GroupOf(Transform t)
+    {
+        var origin = t.RenderMoveOrigin;
+        t.RenderMoveOrigin = null;
+        if (origin is not null)
+            for (var a = t.ParentTransform; a is not null; a = a.ParentTransform)
+                if (ReferenceEquals(a, origin)) return origin;
+        return t;
     }
 
     // Rows of equal length at right angles: a rotation with one scale.
@@ -113,7 +121,7 @@ public sealed partial class RenderSystem
     // A moved entry that may stay unread: in neither kept pass, its group's bound still holding.
     bool Deferrable(ref RendererEntry e) =>
         e.Drawable && !Joined(_viewPass, ref e) && !Joined(_shadowPass, ref e)
-        && e.Group is { } g && Holds(g, e.GroupBelow, e.GroupAbove);
+        && e.GroupNoted && e.Group is { } g && Holds(g, e.GroupBelow, e.GroupAbove);
 
     // Leaves a moved entry unread in its group's record.
     void Defer(ref RendererEntry e, Renderer r)

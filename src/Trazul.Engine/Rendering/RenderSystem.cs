@@ -210,6 +210,7 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
         _previousBuild = BuildCount;
         LastPassesBuilt = 0;
         LastSurelyCast = 0;
+        LastSurelyUnseen = 0;
         if (++BuildCount == 0) BuildCount = 1; // 0 is what a renderer never drawn holds
         ReadRenderers();
 

@@ -445,6 +445,47 @@ public class KeptPassTests
         Assert.True(s.DrawnAt(figure.Arm), change + ": the arm is not drawn");
     }
 
+    /// <summary>
+    /// A part measured alone when it was made, then carried in view by its figure (its bound is not measured again
+    /// while a pass holds it), carried far out of sight and back into the view: it is drawn where it is. The figure's
+    /// versions are made to equal the part's own at its first measure, so a bound measured for the part alone would
+    /// pass for the figure's and keep the part unread, 200 units from where it was measured.
+    /// </summary>
+    [Fact]
+    public void A_part_carried_in_view_then_out_of_sight_and_back_is_drawn_where_it_is()
+    {
+        using var s = new Scene();
+        var root = new GameObject("Carrier").transform;
+        root.position = new Vector3(-200, 0, 0);
+        var spare = new GameObject("Spare").transform;
+        spare.SetParent(root, false);
+        var part = RenderFixture.Renderer(PrimitiveMeshes.Cube, s.Opaque, Vector3.Zero);
+        // Reshaped before it is carried, so the part's count runs ahead of the carrier's.
+        for (int i = 0; i < 4; i++) part.transform.localScale = new Vector3(i % 2 == 0 ? 2 : 1);
+        part.transform.SetParent(root, true);
+        s.Step(2);
+        Assert.True(s.DrawnAt(part));
+        int partBelow = part.transform.BelowVersion;
+
+        root.position += new Vector3(0.1f, 0, 0);
+        s.Step();
+        Assert.True(s.DrawnAt(part));
+        root.position = new Vector3(-400, 0, 0);
+        s.Step();
+        Assert.False(s.DrawnAt(part) || s.DrawnAt(part, shadows: true));
+        // Moving a part below the carrier other than this one counts on the carrier's versions, not on the part's.
+        for (int i = 0; root.transform.BelowVersion < partBelow; i++) spare.localPosition = new Vector3(i + 1, 0, 0);
+        Assert.Equal(partBelow, root.BelowVersion);
+        Assert.Equal(0, root.AboveVersion);
+
+        root.position += new Vector3(0.1f, 0, 0);
+        s.Step();
+        root.position = new Vector3(-200, 0, 0);
+        s.Step();
+        Assert.True(s.DrawnAt(part), "the part carried back into the view is not drawn");
+        AssertViewDrawsWhatIsInIt(s, [part], "carried back");
+    }
+
     [Fact]
     public void A_figure_destroyed_while_resting_out_of_sight_leaves_nothing_unread_behind()
     {

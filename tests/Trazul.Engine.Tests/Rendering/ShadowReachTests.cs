@@ -173,6 +173,58 @@ public class ShadowReachTests
         Assert.True(surely > 300, $"only {surely} parts were cast on their figure's test");
     }
 
+    /// <summary>
+    /// A figure whose parts turn every frame as it sways, so each part is read again at every move: parked beside the
+    /// view, where no seen surface takes a shadow, its parts are left out of the map on one test of the box around
+    /// them; above the receiver they are cast; with one part reached out over the receiver from beside the view, the
+    /// box's sweep reaches and each part is cast on its own test, the one reached out alone.
+    /// </summary>
+    [Fact]
+    public void A_swaying_figure_s_parts_are_left_out_of_the_map_together_only_while_none_of_their_shadows_is_seen()
+    {
+        using var s = new Scene();
+        var root = new GameObject("Tuft").transform;
+        var beside = new Vector3(30, 4, 0);
+        var above = new Vector3(0, 11.5f, -9.6f);
+        root.position = beside;
+        var offsets = new[] { new Vector3(-0.6f, 0, 0), new Vector3(0.6f, 0, 0), new Vector3(0, 0.6f, 0), new Vector3(0, 0, 0.6f) };
+        var parts = new List<GameObject>();
+        foreach (var at in offsets)
+        {
+            var part = s.Cube(root.position + at);
+            part.transform.SetParent(root, true);
+            part.transform.localScale = new Vector3(0.4f);
+            parts.Add(part);
+        }
+        s.Fixture.Step(2);
+
+        int unseenOnTheBox = 0, reachedOutFrames = 0;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            // Parked beside the view, then above the receiver, then beside it with the last part reached out over it.
+            int phase = frame / 30;
+            var jitter = new Vector3(0.01f * (frame % 3), 0, 0);
+            root.position = (phase == 1 ? above : beside) + jitter;
+            parts[3].transform.localPosition = phase == 2 ? above - beside : offsets[3];
+            parts[frame % 3].transform.localRotation = Quaternions.Euler(0, 5 * (frame % 7), 0);
+            s.Fixture.Step();
+            unseenOnTheBox += s.Fixture.System.LastSurelyUnseen;
+            foreach (var part in parts)
+            {
+                bool seen = s.ShadowSeen(part) || s.InView(part);
+                Assert.True(seen == s.Casts(part), $"frame {frame}: {part.name} at {part.transform.position}, its shadow seen {seen}");
+            }
+            if (phase == 2)
+            {
+                Assert.True(s.Casts(parts[3]), $"frame {frame}: the part reached out over the receiver is not cast");
+                reachedOutFrames++;
+            }
+            if (phase == 0 && frame > 0) Assert.Equal(parts.Count, s.Fixture.System.LastSurelyUnseen);
+        }
+        Assert.True(unseenOnTheBox >= 29 * parts.Count, $"only {unseenOnTheBox} parts were left out on their figure's test");
+        Assert.Equal(30, reachedOutFrames);
+    }
+
     [Fact]
     public void A_second_camera_counts_its_whole_view_as_receiving()
     {
