@@ -237,10 +237,12 @@ public class BroadPhaseTests
         var colliders = new List<Collider>();
         var stranger = Kit.Sphere(Vector3.Zero, 1, name: "filed nowhere");
         stranger.enabled = false;
+        var boxes = new PhysicsWorld.BroadBox[14];
         for (int i = 0; i < 14; i++)
         {
             var c = Kit.Sphere(Vector3.Zero, 1, name: "c" + i);
             c.enabled = false; // out of the world's own hash: only this one files it
+            c.WorldIndex = i; // where its box is in the packed boxes below
             colliders.Add(c);
             filed[c] = null;
         }
@@ -296,6 +298,14 @@ public class BroadPhaseTests
             if (half.X > 5 && random.Next(2) == 0) half = new Vector3(0.5f);
             c.BroadMin = centre - half;
             c.BroadMax = centre + half;
+            if (random.Next(15) == 0)
+            {
+                // Another collider leaving the world hands its index to the last one: the cells must follow.
+                var other = colliders[random.Next(colliders.Count)];
+                (c.WorldIndex, other.WorldIndex) = (other.WorldIndex, c.WorldIndex);
+                hash.Reindex(c);
+                hash.Reindex(other);
+            }
             if (random.Next(20) == 0) { hash.Remove(c); RemoveFromModel(c); }
             else { hash.Update(c); FileInModel(c); }
 
@@ -303,7 +313,8 @@ public class BroadPhaseTests
             {
                 var actual = hash.Find(cell.Item1, cell.Item2, cell.Item3);
                 Assert.NotNull(actual);
-                Assert.Equal(expected, actual.Items.Take(actual.Count));
+                Assert.Equal(expected, actual.Items.Take(actual.Count).Select(e => e.Collider));
+                Assert.All(actual.Items.Take(actual.Count), e => Assert.Equal(e.Collider.WorldIndex, e.Index));
             }
             Assert.Equal(colliders.Where(x => x.InHash && filed[x] is null), hash.Large.OrderBy(x => colliders.IndexOf(x)), ReferenceEqualityComparer.Instance);
 
@@ -311,10 +322,10 @@ public class BroadPhaseTests
             // as looking each cell up (which a look from another collider does).
             if (c.InHash && !c.InLarge)
             {
-                var own = new List<Collider>();
-                var looked = new List<Collider>();
-                hash.QueryNear(c.BroadMin, c.BroadMax, 0f, c, stamp: 2 * move + 1, own);
-                hash.QueryNear(c.BroadMin, c.BroadMax, 0f, stranger, stamp: 2 * move + 2, looked);
+                var own = new List<int>();
+                var looked = new List<int>();
+                hash.QueryNear(c.BroadMin, c.BroadMax, 0f, c, boxes, 2 * move + 1, own);
+                hash.QueryNear(c.BroadMin, c.BroadMax, 0f, stranger, boxes, 2 * move + 2, looked);
                 Assert.Equal(looked, own);
             }
         }
