@@ -53,11 +53,12 @@ public sealed partial class PhysicsWorld
             var items = cell.Items;
             for (int i = 0; i < cell.Count; i++)
             {
-                ref var box = ref boxes[items[i].Index];
+                int id = items[i];
+                ref var box = ref boxes[id];
                 if (box.Mark == _stamp) continue;
                 box.Mark = _stamp;
                 if (!slabs.Reach(box.Min, box.Max, best)) continue;
-                TestRay(items[i].Collider, origin, direction, slabs, layerMask, q, ref best, ref any, ref hit);
+                TestRay(Colliders[id], origin, direction, slabs, layerMask, q, ref best, ref any, ref hit);
             }
         }
         return any;

@@ -42,8 +42,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IMemberSystem, IPoseWat
 
     internal readonly string[] LayerNames = CreateLayerNames();
     internal readonly List<Collider> Colliders = new();
+
+    /// <summary>An empty world with cells of <see cref="DefaultCellSize"/>.</summary>
+    public PhysicsWorld() => _hash = new SpatialHash(DefaultCellSize, Colliders);
     internal readonly List<Rigidbody> Bodies = new();
-    readonly SpatialHash _hash = new(DefaultCellSize);
+    readonly SpatialHash _hash;
     readonly List<ContactPair> _pairs = new();
     readonly Dictionary<long, ContactPair> _pairMap = new();
     readonly Stack<ContactPair> _pool = new();

@@ -10,65 +10,60 @@ internal sealed class SpatialHash
     internal const int MaxCellsPerCollider = 64;
 
     /// <summary>
-    /// A collider filed in a cell, with its index in the world: the step's look-around and the rays read the world's
-    /// packed boxes by that index, so a collider sharing a cell but far from the query is passed over unread.
+    /// A cell holds its colliders by their index in the world (in <see cref="Colliders"/>): the step's look-around and
+    /// the rays test the world's packed boxes by that index, so a collider sharing a cell but far from the query is
+    /// passed over unread, and a cell's array is a few ints.
     /// </summary>
-    internal struct Entry
-    {
-        public Collider Collider;
-        public int Index;
-    }
-
     internal sealed class Cell
     {
         /// <summary>The slots a cell is made with.</summary>
         public const int Slots = 4;
 
-        public Entry[] Items;
+        public int[] Items;
         public int Count;
 
-        public Cell(int slots = Slots) => Items = new Entry[Math.Max(slots, 1)];
+        public Cell(int slots = Slots) => Items = new int[Math.Max(slots, 1)];
 
-        public void Add(Collider c, int room)
+        public void Add(int index, int room)
         {
             // A cell only one collider was ever registered in has its four slots for the figures passing through.
             if (Count == 0) room = 0;
             if (Count + 1 + room > Items.Length) Array.Resize(ref Items, Math.Max(Items.Length * 2, Count + 1 + room));
-            Items[Count++] = new Entry { Collider = c, Index = c.WorldIndex };
+            Items[Count++] = index;
         }
 
-        /// <summary>The collider's index in the world changed (another one left): its entry takes the new one.</summary>
-        public void Reindex(Collider c)
+        /// <summary>The collider at <paramref name="from"/> in the world was given index <paramref name="to"/>.</summary>
+        public void Reindex(int from, int to)
         {
             for (int i = 0; i < Count; i++)
             {
-                if (!ReferenceEquals(Items[i].Collider, c)) continue;
-                Items[i].Index = c.WorldIndex;
+                if (Items[i] != from) continue;
+                Items[i] = to;
                 return;
             }
         }
 
         /// <summary>What taking the collider out and adding it again leaves: it trades places with the last one.</summary>
-        public void MoveToEnd(Collider c, int room)
+        public void MoveToEnd(int index, int room)
         {
             int last = Count - 1;
             for (int i = 0; i <= last; i++)
             {
-                if (!ReferenceEquals(Items[i].Collider, c)) continue;
-                (Items[i], Items[last]) = (Items[last], Items[i]);
+                if (Items[i] != index) continue;
+                Items[i] = Items[last];
+                Items[last] = index;
                 // Adding again asks for the room beyond it, as a new arrival would (none when it was alone).
                 if (last > 0 && Count + room > Items.Length) Array.Resize(ref Items, Math.Max(Items.Length * 2, Count + room));
                 return;
             }
         }
 
-        public void Remove(Collider c)
+        public void Remove(int index)
         {
             for (int i = 0; i < Count; i++)
             {
-                if (!ReferenceEquals(Items[i].Collider, c)) continue;
+                if (Items[i] != index) continue;
                 Items[i] = Items[--Count];
-                Items[Count] = default;
                 return;
             }
         }
@@ -80,7 +75,14 @@ internal sealed class SpatialHash
     internal readonly List<int> LargeIds = new();
     float _cellSize, _inv;
 
-    public SpatialHash(float cellSize) => SetCellSize(cellSize);
+    /// <summary>The colliders by the index the cells hold them by (the world's list).</summary>
+    internal readonly List<Collider> Colliders;
+
+    public SpatialHash(float cellSize, List<Collider> colliders)
+    {
+        SetCellSize(cellSize);
+        Colliders = colliders;
+    }
 
     public float CellSize => _cellSize;
 
@@ -164,7 +166,7 @@ internal sealed class SpatialHash
                 for (int z = z0; z <= z1; z++)
                 {
                     var cell = FindOrMake(x, y, z);
-                    cell.Add(c, room);
+                    cell.Add(c.WorldIndex, room);
                     filed[n++] = cell;
                 }
     }
@@ -218,8 +220,8 @@ internal sealed class SpatialHash
                 {
                     var cell = old[k++];
                     bool stays = x >= x0 && x <= x1 && y >= y0 && y <= y1 && z >= z0 && z <= z1;
-                    if (stays) cell.MoveToEnd(c, room);
-                    else cell.Remove(c);
+                    if (stays) cell.MoveToEnd(c.WorldIndex, room);
+                    else cell.Remove(c.WorldIndex);
                 }
         int oy = oy1 - oy0 + 1, oz = oz1 - oz0 + 1;
         var now = _shifted;
@@ -234,7 +236,7 @@ internal sealed class SpatialHash
                         continue;
                     }
                     var cell = FindOrMake(x, y, z);
-                    cell.Add(c, room);
+                    cell.Add(c.WorldIndex, room);
                     now[n++] = cell;
                 }
         c.CellMinX = x0; c.CellMinY = y0; c.CellMinZ = z0;
@@ -270,8 +272,8 @@ internal sealed class SpatialHash
         return made;
     }
 
-    /// <summary>Tells the cells a filed collider is in that its index in the world changed.</summary>
-    public void Reindex(Collider c)
+    /// <summary>Tells the cells a filed collider is in that its index in the world changed from <paramref name="from"/>.</summary>
+    public void Reindex(Collider c, int from)
     {
         if (!c.InHash) return;
         if (c.InLarge)
@@ -281,7 +283,7 @@ internal sealed class SpatialHash
         }
         int n = (c.CellMaxX - c.CellMinX + 1) * (c.CellMaxY - c.CellMinY + 1) * (c.CellMaxZ - c.CellMinZ + 1);
         var filed = c.FiledCells;
-        for (int i = 0; i < n; i++) filed[i].Reindex(c);
+        for (int i = 0; i < n; i++) filed[i].Reindex(from, c.WorldIndex);
     }
 
     public void Remove(Collider c)
@@ -305,7 +307,7 @@ internal sealed class SpatialHash
         var filed = c.FiledCells;
         for (int i = 0; i < n; i++)
         {
-            filed[i].Remove(c);
+            filed[i].Remove(c.WorldIndex);
             filed[i] = null!;
         }
     }
@@ -373,7 +375,7 @@ internal sealed class SpatialHash
     static void TakeAll(Cell cell, PhysicsWorld.BroadBox[] boxes, int stamp, List<int> results)
     {
         var items = cell.Items;
-        for (int i = 0; i < cell.Count; i++) Take(items[i].Index, boxes, stamp, results);
+        for (int i = 0; i < cell.Count; i++) Take(items[i], boxes, stamp, results);
     }
 
     static void Take(int index, PhysicsWorld.BroadBox[] boxes, int stamp, List<int> results)
@@ -394,7 +396,7 @@ internal sealed class SpatialHash
             for (int n = 0; n < all.Count; n++)
             {
                 var cell = all[n];
-                for (int i = 0; i < cell.Count; i++) Take(cell.Items[i].Collider, stamp, results);
+                for (int i = 0; i < cell.Count; i++) Take(Colliders[cell.Items[i]], stamp, results);
             }
             return;
         }
@@ -404,7 +406,7 @@ internal sealed class SpatialHash
                 {
                     var cell = _cells.Find(Key(x, y, z));
                     if (cell is null) continue;
-                    for (int i = 0; i < cell.Count; i++) Take(cell.Items[i].Collider, stamp, results);
+                    for (int i = 0; i < cell.Count; i++) Take(Colliders[cell.Items[i]], stamp, results);
                 }
     }
 

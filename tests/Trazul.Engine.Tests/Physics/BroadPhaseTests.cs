@@ -231,10 +231,10 @@ public class BroadPhaseTests
         using var f = new HeadlessFixture(0.02f);
         var random = new System.Random(seed);
         float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
-        var hash = new SpatialHash(1f);
+        var colliders = new List<Collider>();
+        var hash = new SpatialHash(1f, colliders);
         var model = new Dictionary<(int, int, int), List<Collider>>();
         var filed = new Dictionary<Collider, (int X0, int Y0, int Z0, int X1, int Y1, int Z1)?>();
-        var colliders = new List<Collider>();
         var stranger = Kit.Sphere(Vector3.Zero, 1, name: "filed nowhere");
         stranger.enabled = false;
         var boxes = new PhysicsWorld.BroadBox[14];
@@ -242,7 +242,7 @@ public class BroadPhaseTests
         {
             var c = Kit.Sphere(Vector3.Zero, 1, name: "c" + i);
             c.enabled = false; // out of the world's own hash: only this one files it
-            c.WorldIndex = i; // where its box is in the packed boxes below
+            c.WorldIndex = i; // its place in the list the hash reads, and in the packed boxes below
             colliders.Add(c);
             filed[c] = null;
         }
@@ -298,23 +298,29 @@ public class BroadPhaseTests
             if (half.X > 5 && random.Next(2) == 0) half = new Vector3(0.5f);
             c.BroadMin = centre - half;
             c.BroadMax = centre + half;
-            if (random.Next(15) == 0)
+            if (random.Next(20) == 0)
             {
-                // Another collider leaving the world hands its index to the last one: the cells must follow.
-                var other = colliders[random.Next(colliders.Count)];
-                (c.WorldIndex, other.WorldIndex) = (other.WorldIndex, c.WorldIndex);
-                hash.Reindex(c);
-                hash.Reindex(other);
+                hash.Remove(c);
+                RemoveFromModel(c);
+                // As a collider leaving the world does, it hands its place to the last one, whose cells must follow.
+                var last = colliders[^1];
+                if (!ReferenceEquals(last, c))
+                {
+                    int from = last.WorldIndex, to = c.WorldIndex;
+                    colliders[to] = last;
+                    colliders[from] = c;
+                    last.WorldIndex = to;
+                    c.WorldIndex = from;
+                    hash.Reindex(last, from);
+                }
             }
-            if (random.Next(20) == 0) { hash.Remove(c); RemoveFromModel(c); }
             else { hash.Update(c); FileInModel(c); }
 
             foreach (var (cell, expected) in model)
             {
                 var actual = hash.Find(cell.Item1, cell.Item2, cell.Item3);
                 Assert.NotNull(actual);
-                Assert.Equal(expected, actual.Items.Take(actual.Count).Select(e => e.Collider));
-                Assert.All(actual.Items.Take(actual.Count), e => Assert.Equal(e.Collider.WorldIndex, e.Index));
+                Assert.Equal(expected, actual.Items.Take(actual.Count).Select(i => colliders[i]));
             }
             Assert.Equal(colliders.Where(x => x.InHash && filed[x] is null), hash.Large.OrderBy(x => colliders.IndexOf(x)), ReferenceEqualityComparer.Instance);
 
