@@ -50,10 +50,9 @@ public sealed partial class PhysicsWorld
         {
             var cell = _hash.Find(x, y, z);
             if (cell is null) continue;
-            var items = cell.Items;
             for (int i = 0; i < cell.Count; i++)
             {
-                int id = items[i];
+                int id = cell[i];
                 ref var box = ref boxes[id];
                 if (box.Mark == _stamp) continue;
                 box.Mark = _stamp;

@@ -12,24 +12,46 @@ internal sealed class SpatialHash
     /// <summary>
     /// A cell holds its colliders by their index in the world (in <see cref="Colliders"/>): the step's look-around and
     /// the rays test the world's packed boxes by that index, so a collider sharing a cell but far from the query is
-    /// passed over unread, and a cell's array is a few ints.
+    /// passed over unread. The first <see cref="Cell.Slots"/> lie in the cell itself, so a cell holding as many (nearly
+    /// all of them) is read in one cache line, without an array of its own.
     /// </summary>
     internal sealed class Cell
     {
-        /// <summary>The slots a cell is made with.</summary>
+        /// <summary>The slots a cell is made with, inside it.</summary>
         public const int Slots = 4;
 
-        public int[] Items;
+        [System.Runtime.CompilerServices.InlineArray(Slots)]
+        struct Near
+        {
+            int _first;
+        }
+
+        Near _near;
+        int[] _more; // the slots past the inline ones
         public int Count;
 
-        public Cell(int slots = Slots) => Items = new int[Math.Max(slots, 1)];
+        public Cell(int slots = Slots) => _more = slots > Slots ? new int[slots - Slots] : [];
+
+        /// <summary>The slots it holds without growing.</summary>
+        public int Capacity => Slots + _more.Length;
+
+        /// <summary>The index of the i-th collider filed here (i below <see cref="Count"/>).</summary>
+        public int this[int i] => i < Slots ? _near[i] : _more[i - Slots];
+
+        ref int At(int i) => ref i < Slots ? ref _near[i] : ref _more[i - Slots];
+
+        /// <summary>Makes room for at least <paramref name="slots"/> colliders.</summary>
+        public void EnsureCapacity(int slots)
+        {
+            if (slots > Capacity) Array.Resize(ref _more, slots - Slots);
+        }
 
         public void Add(int index, int room)
         {
             // A cell only one collider was ever registered in has its four slots for the figures passing through.
             if (Count == 0) room = 0;
-            if (Count + 1 + room > Items.Length) Array.Resize(ref Items, Math.Max(Items.Length * 2, Count + 1 + room));
-            Items[Count++] = index;
+            if (Count + 1 + room > Capacity) EnsureCapacity(Math.Max(Capacity * 2, Count + 1 + room));
+            At(Count++) = index;
         }
 
         /// <summary>The collider at <paramref name="from"/> in the world was given index <paramref name="to"/>.</summary>
@@ -37,8 +59,9 @@ internal sealed class SpatialHash
         {
             for (int i = 0; i < Count; i++)
             {
-                if (Items[i] != from) continue;
-                Items[i] = to;
+                ref int slot = ref At(i);
+                if (slot != from) continue;
+                slot = to;
                 return;
             }
         }
@@ -49,11 +72,12 @@ internal sealed class SpatialHash
             int last = Count - 1;
             for (int i = 0; i <= last; i++)
             {
-                if (Items[i] != index) continue;
-                Items[i] = Items[last];
-                Items[last] = index;
+                ref int slot = ref At(i);
+                if (slot != index) continue;
+                slot = At(last);
+                At(last) = index;
                 // Adding again asks for the room beyond it, as a new arrival would (none when it was alone).
-                if (last > 0 && Count + room > Items.Length) Array.Resize(ref Items, Math.Max(Items.Length * 2, Count + room));
+                if (last > 0 && Count + room > Capacity) EnsureCapacity(Math.Max(Capacity * 2, Count + room));
                 return;
             }
         }
@@ -62,8 +86,9 @@ internal sealed class SpatialHash
         {
             for (int i = 0; i < Count; i++)
             {
-                if (Items[i] != index) continue;
-                Items[i] = Items[--Count];
+                ref int slot = ref At(i);
+                if (slot != index) continue;
+                slot = At(--Count);
                 return;
             }
         }
@@ -263,7 +288,7 @@ internal sealed class SpatialHash
                     long k = Key(x, y, z);
                     if (_cells.Find(k) is { } cell)
                     {
-                        if (cell.Items.Length < slots) Array.Resize(ref cell.Items, slots);
+                        cell.EnsureCapacity(slots);
                         continue;
                     }
                     _cells.Add(k, new Cell(slots));
@@ -374,8 +399,7 @@ internal sealed class SpatialHash
 
     static void TakeAll(Cell cell, PhysicsWorld.BroadBox[] boxes, int stamp, List<int> results)
     {
-        var items = cell.Items;
-        for (int i = 0; i < cell.Count; i++) Take(items[i], boxes, stamp, results);
+        for (int i = 0; i < cell.Count; i++) Take(cell[i], boxes, stamp, results);
     }
 
     static void Take(int index, PhysicsWorld.BroadBox[] boxes, int stamp, List<int> results)
@@ -396,7 +420,7 @@ internal sealed class SpatialHash
             for (int n = 0; n < all.Count; n++)
             {
                 var cell = all[n];
-                for (int i = 0; i < cell.Count; i++) Take(Colliders[cell.Items[i]], stamp, results);
+                for (int i = 0; i < cell.Count; i++) Take(Colliders[cell[i]], stamp, results);
             }
             return;
         }
@@ -406,7 +430,7 @@ internal sealed class SpatialHash
                 {
                     var cell = _cells.Find(Key(x, y, z));
                     if (cell is null) continue;
-                    for (int i = 0; i < cell.Count; i++) Take(Colliders[cell.Items[i]], stamp, results);
+                    for (int i = 0; i < cell.Count; i++) Take(Colliders[cell[i]], stamp, results);
                 }
     }
 

@@ -320,7 +320,7 @@ public class BroadPhaseTests
             {
                 var actual = hash.Find(cell.Item1, cell.Item2, cell.Item3);
                 Assert.NotNull(actual);
-                Assert.Equal(expected, actual.Items.Take(actual.Count).Select(i => colliders[i]));
+                Assert.Equal(expected, Enumerable.Range(0, actual.Count).Select(i => colliders[actual[i]]));
             }
             Assert.Equal(colliders.Where(x => x.InHash && filed[x] is null), hash.Large.OrderBy(x => colliders.IndexOf(x)), ReferenceEqualityComparer.Instance);
 
