@@ -328,6 +328,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The narrow test of one pair, a being the side it is seen from; marks the contact when they touch.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void TestPair(Collider a, Collider b)
     {
         var reach = new Vector3(a.isTrigger ? 0f : ContactOffset);
