@@ -46,6 +46,7 @@ internal sealed class SpatialHash
             if (slots > Capacity) Array.Resize(ref _more, slots - Slots);
         }
 
+        /// <summary>Files the collider at <paramref name="index"/> last, keeping <paramref name="room"/> more slots free.</summary>
         public void Add(int index, int room)
         {
             // A cell only one collider was ever registered in has its four slots for the figures passing through.
@@ -82,6 +83,7 @@ internal sealed class SpatialHash
             }
         }
 
+        /// <summary>Takes the collider at <paramref name="index"/> out; the last one takes its place.</summary>
         public void Remove(int index)
         {
             for (int i = 0; i < Count; i++)
