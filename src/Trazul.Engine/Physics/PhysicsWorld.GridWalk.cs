@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
         if (cell is null) return;
         for (int i = 0; i < cell.Count; i++)
         {
-            var c = cell.Items[i];
+            var c = Colliders[cell[i]];
             if (c.Stamp == _stamp) continue;
             c.Stamp = _stamp;
             _queryCandidates.Add(c);

@@ -32,11 +32,16 @@ public sealed partial class PhysicsWorld
         bool any = false;
         float best = maxDistance;
         var slabs = new RaySlabs(origin, direction);
-        for (int i = 0; i < _hash.Large.Count; i++)
+        // A collider whose broad-phase box (around its world box) the ray cannot reach is passed over on the packed
+        // box, before it is read: TestRay's own test on its world box would fail too. The large colliders are never in
+        // a cell, so they need no mark.
+        var boxes = _boxes;
+        var large = _hash.LargeIds;
+        for (int i = 0; i < large.Count; i++)
         {
-            var c = _hash.Large[i];
-            c.Stamp = _stamp;
-            TestRay(c, origin, direction, slabs, layerMask, q, ref best, ref any, ref hit);
+            ref var box = ref boxes[large[i]];
+            if (!slabs.Reach(box.Min, box.Max, best)) continue;
+            TestRay(_hash.Large[i], origin, direction, slabs, layerMask, q, ref best, ref any, ref hit);
         }
         if (!ClipToWorld(origin, direction, maxDistance, 0f, out float t0, out float t1)) return any;
         var walk = new GridWalk(_hash, origin, direction, t0, t1);
@@ -47,10 +52,12 @@ public sealed partial class PhysicsWorld
             if (cell is null) continue;
             for (int i = 0; i < cell.Count; i++)
             {
-                var c = cell.Items[i];
-                if (c.Stamp == _stamp) continue;
-                c.Stamp = _stamp;
-                TestRay(c, origin, direction, slabs, layerMask, q, ref best, ref any, ref hit);
+                int id = cell[i];
+                ref var box = ref boxes[id];
+                if (box.Mark == _stamp) continue;
+                box.Mark = _stamp;
+                if (!slabs.Reach(box.Min, box.Max, best)) continue;
+                TestRay(Colliders[id], origin, direction, slabs, layerMask, q, ref best, ref any, ref hit);
             }
         }
         return any;

@@ -85,6 +85,7 @@ public sealed partial class PhysicsWorld
         var last = Colliders[^1];
         Colliders[i] = last;
         last.WorldIndex = i;
+        if (!ReferenceEquals(last, c)) _hash.Reindex(last, Colliders.Count - 1);
         if (_boxes[i].Valid) LeaveWorldBounds(_boxes[i].Min, _boxes[i].Max);
         _boxes[i] = _boxes[Colliders.Count - 1];
         _boxes[Colliders.Count - 1] = default;

@@ -137,13 +137,17 @@ public sealed partial class PhysicsWorld
     // The colliders whose volume, layer or trigger flag changed in this step's pass, in the world's order.
     readonly List<Collider> _changedNow = new();
     // Each collider's broad-phase box by its index (valid ones only count), packed so the world's bounds are a short
-    // walk over one array instead of a visit to every collider.
+    // walk over one array instead of a visit to every collider, and the look-around and the rays pass over colliders
+    // far from them without reading them. A filed collider's box is always its BroadMin and BroadMax.
     BroadBox[] _boxes = new BroadBox[64];
 
-    struct BroadBox
+    /// <summary>A collider's broad-phase box as the world last filed it, and the mark of the last query that met it.</summary>
+    internal struct BroadBox
     {
         public Vector3 Min, Max;
         public bool Valid;
+        /// <summary>The stamp of the last query that took the collider (each once).</summary>
+        public int Mark;
     }
 
     void FileBox(Collider c)
@@ -254,20 +258,22 @@ public sealed partial class PhysicsWorld
             if (body is not null && !body.detectCollisions) continue;
             bool cDrives = c.isTrigger || body is not null;
             _stamp++;
-            _candidates.Clear();
+            _nearIds.Clear();
             // Wide enough for either side's reach: each pair is then held to the reach of the side it is tested from.
             // A large collider farther than both sides' reach could fail only the pair test's box check, so it is left
             // out at once (with room to spare: the pair test, not this, decides a close call).
             var reach = new Vector3(ContactOffset);
             float slack = 3f * MathF.Abs(ContactOffset);
-            _hash.QueryNear(c.BroadMin - reach, c.BroadMax + reach, slack, c, _stamp, _candidates);
+            var boxes = _boxes;
+            _hash.QueryNear(c.BroadMin - reach, c.BroadMax + reach, slack, c, boxes, _stamp, _nearIds);
             // Most colliders sharing a cell are not near: one farther than both sides' reach fails the pair test's box
-            // check whichever side it is tested from, so it is passed over before anything else about it is read.
+            // check whichever side it is tested from, so it is passed over on its packed box, before it is read at all.
             Vector3 nearMin = c.BroadMin - new Vector3(slack), nearMax = c.BroadMax + new Vector3(slack);
-            for (int k = 0; k < _candidates.Count; k++)
+            for (int k = 0; k < _nearIds.Count; k++)
             {
-                var o = _candidates[k];
-                if (!BoxesMeet(nearMin, nearMax, o.BroadMin, o.BroadMax)) continue;
+                int oi = _nearIds[k];
+                if (!BoxesMeet(nearMin, nearMax, boxes[oi].Min, boxes[oi].Max)) continue;
+                var o = Colliders[oi];
                 if (ReferenceEquals(o, c) || !o.ShapeValid) continue;
                 var ob = o.Body;
                 if (ob is not null && !ob.detectCollisions) continue;
@@ -322,6 +328,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The narrow test of one pair, a being the side it is seen from; marks the contact when they touch.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void TestPair(Collider a, Collider b)
     {
         var reach = new Vector3(a.isTrigger ? 0f : ContactOffset);

@@ -42,13 +42,17 @@ public sealed partial class PhysicsWorld : EngineSystem, IMemberSystem, IPoseWat
 
     internal readonly string[] LayerNames = CreateLayerNames();
     internal readonly List<Collider> Colliders = new();
+
+    /// <summary>An empty world with cells of <see cref="DefaultCellSize"/>.</summary>
+    public PhysicsWorld() => _hash = new SpatialHash(DefaultCellSize, Colliders);
     internal readonly List<Rigidbody> Bodies = new();
-    readonly SpatialHash _hash = new(DefaultCellSize);
+    readonly SpatialHash _hash;
     readonly List<ContactPair> _pairs = new();
     readonly Dictionary<long, ContactPair> _pairMap = new();
     readonly Stack<ContactPair> _pool = new();
     readonly List<ContactPair> _exitQueue = new();
-    readonly List<Collider> _candidates = new();
+    // The look-around's candidates, by their index in the world.
+    readonly List<int> _nearIds = new();
     readonly List<Collider> _queryCandidates = new();
     readonly List<RaycastHit> _hits = new();
     readonly uint[] _ignoreLayers = new uint[32];
@@ -127,7 +131,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IMemberSystem, IPoseWat
         if (_exitQueue.Capacity < pairs) _exitQueue.Capacity = pairs;
         // The scratch lists of the broad phase and the queries meet at most a fraction of the pairs at once.
         int scratch = Math.Max(64, pairs / 8);
-        if (_candidates.Capacity < scratch) _candidates.Capacity = scratch;
+        if (_nearIds.Capacity < scratch) _nearIds.Capacity = scratch;
         if (_queryCandidates.Capacity < scratch) _queryCandidates.Capacity = scratch;
         if (_hits.Capacity < scratch) _hits.Capacity = scratch;
         if (OverlapResults.Capacity < scratch) OverlapResults.Capacity = scratch;

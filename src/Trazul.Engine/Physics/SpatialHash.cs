@@ -9,46 +9,88 @@ internal sealed class SpatialHash
 {
     internal const int MaxCellsPerCollider = 64;
 
+    /// <summary>
+    /// A cell holds its colliders by their index in the world (in <see cref="Colliders"/>): the step's look-around and
+    /// the rays test the world's packed boxes by that index, so a collider sharing a cell but far from the query is
+    /// passed over unread. The first <see cref="Cell.Slots"/> lie in the cell itself, so a cell holding as many (nearly
+    /// all of them) is read in one cache line, without an array of its own.
+    /// </summary>
     internal sealed class Cell
     {
-        /// <summary>The slots a cell is made with.</summary>
+        /// <summary>The slots a cell is made with, inside it.</summary>
         public const int Slots = 4;
 
-        public Collider[] Items;
+        [System.Runtime.CompilerServices.InlineArray(Slots)]
+        struct Near
+        {
+            int _first;
+        }
+
+        Near _near;
+        int[] _more; // the slots past the inline ones
         public int Count;
 
-        public Cell(int slots = Slots) => Items = new Collider[Math.Max(slots, 1)];
+        public Cell(int slots = Slots) => _more = slots > Slots ? new int[slots - Slots] : [];
 
-        public void Add(Collider c, int room)
+        /// <summary>The slots it holds without growing.</summary>
+        public int Capacity => Slots + _more.Length;
+
+        /// <summary>The index of the i-th collider filed here (i below <see cref="Count"/>).</summary>
+        public int this[int i] => i < Slots ? _near[i] : _more[i - Slots];
+
+        ref int At(int i) => ref i < Slots ? ref _near[i] : ref _more[i - Slots];
+
+        /// <summary>Makes room for at least <paramref name="slots"/> colliders.</summary>
+        public void EnsureCapacity(int slots)
+        {
+            if (slots > Capacity) Array.Resize(ref _more, slots - Slots);
+        }
+
+        /// <summary>Files the collider at <paramref name="index"/> last, keeping <paramref name="room"/> more slots free.</summary>
+        public void Add(int index, int room)
         {
             // A cell only one collider was ever registered in has its four slots for the figures passing through.
             if (Count == 0) room = 0;
-            if (Count + 1 + room > Items.Length) Array.Resize(ref Items, Math.Max(Items.Length * 2, Count + 1 + room));
-            Items[Count++] = c;
+            if (Count + 1 + room > Capacity) EnsureCapacity(Math.Max(Capacity * 2, Count + 1 + room));
+            At(Count++) = index;
         }
 
-        /// <summary>What taking the collider out and adding it again leaves: it trades places with the last one.</summary>
-        public void MoveToEnd(Collider c, int room)
+        /// <summary>The collider at <paramref name="from"/> in the world was given index <paramref name="to"/>.</summary>
+        public void Reindex(int from, int to)
         {
-            int last = Count - 1;
-            for (int i = 0; i <= last; i++)
+            for (int i = 0; i < Count; i++)
             {
-                if (!ReferenceEquals(Items[i], c)) continue;
-                Items[i] = Items[last];
-                Items[last] = c;
-                // Adding again asks for the room beyond it, as a new arrival would (none when it was alone).
-                if (last > 0 && Count + room > Items.Length) Array.Resize(ref Items, Math.Max(Items.Length * 2, Count + room));
+                ref int slot = ref At(i);
+                if (slot != from) continue;
+                slot = to;
                 return;
             }
         }
 
-        public void Remove(Collider c)
+        /// <summary>What taking the collider out and adding it again leaves: it trades places with the last one.</summary>
+        public void MoveToEnd(int index, int room)
+        {
+            int last = Count - 1;
+            for (int i = 0; i <= last; i++)
+            {
+                ref int slot = ref At(i);
+                if (slot != index) continue;
+                slot = At(last);
+                At(last) = index;
+                // Adding again asks for the room beyond it, as a new arrival would (none when it was alone).
+                if (last > 0 && Count + room > Capacity) EnsureCapacity(Math.Max(Capacity * 2, Count + room));
+                return;
+            }
+        }
+
+        /// <summary>Takes the collider at <paramref name="index"/> out; the last one takes its place.</summary>
+        public void Remove(int index)
         {
             for (int i = 0; i < Count; i++)
             {
-                if (!ReferenceEquals(Items[i], c)) continue;
-                Items[i] = Items[--Count];
-                Items[Count] = null!;
+                ref int slot = ref At(i);
+                if (slot != index) continue;
+                slot = At(--Count);
                 return;
             }
         }
@@ -56,9 +98,18 @@ internal sealed class SpatialHash
 
     readonly CellMap _cells = new();
     internal readonly List<Collider> Large = new();
+    /// <summary>The world's index of each collider in <see cref="Large"/>, beside it.</summary>
+    internal readonly List<int> LargeIds = new();
     float _cellSize, _inv;
 
-    public SpatialHash(float cellSize) => SetCellSize(cellSize);
+    /// <summary>The colliders by the index the cells hold them by (the world's list).</summary>
+    internal readonly List<Collider> Colliders;
+
+    public SpatialHash(float cellSize, List<Collider> colliders)
+    {
+        SetCellSize(cellSize);
+        Colliders = colliders;
+    }
 
     public float CellSize => _cellSize;
 
@@ -129,7 +180,12 @@ internal sealed class SpatialHash
         c.InLarge = large;
         c.CellMinX = x0; c.CellMinY = y0; c.CellMinZ = z0;
         c.CellMaxX = x1; c.CellMaxY = y1; c.CellMaxZ = z1;
-        if (large) { Large.Add(c); return; }
+        if (large)
+        {
+            Large.Add(c);
+            LargeIds.Add(c.WorldIndex);
+            return;
+        }
         var filed = FiledRoom(c, mover ? MaxCellsPerCollider : (int)cells);
         int n = 0;
         for (int x = x0; x <= x1; x++)
@@ -137,7 +193,7 @@ internal sealed class SpatialHash
                 for (int z = z0; z <= z1; z++)
                 {
                     var cell = FindOrMake(x, y, z);
-                    cell.Add(c, room);
+                    cell.Add(c.WorldIndex, room);
                     filed[n++] = cell;
                 }
     }
@@ -191,8 +247,8 @@ internal sealed class SpatialHash
                 {
                     var cell = old[k++];
                     bool stays = x >= x0 && x <= x1 && y >= y0 && y <= y1 && z >= z0 && z <= z1;
-                    if (stays) cell.MoveToEnd(c, room);
-                    else cell.Remove(c);
+                    if (stays) cell.MoveToEnd(c.WorldIndex, room);
+                    else cell.Remove(c.WorldIndex);
                 }
         int oy = oy1 - oy0 + 1, oz = oz1 - oz0 + 1;
         var now = _shifted;
@@ -207,7 +263,7 @@ internal sealed class SpatialHash
                         continue;
                     }
                     var cell = FindOrMake(x, y, z);
-                    cell.Add(c, room);
+                    cell.Add(c.WorldIndex, room);
                     now[n++] = cell;
                 }
         c.CellMinX = x0; c.CellMinY = y0; c.CellMinZ = z0;
@@ -234,13 +290,27 @@ internal sealed class SpatialHash
                     long k = Key(x, y, z);
                     if (_cells.Find(k) is { } cell)
                     {
-                        if (cell.Items.Length < slots) Array.Resize(ref cell.Items, slots);
+                        cell.EnsureCapacity(slots);
                         continue;
                     }
                     _cells.Add(k, new Cell(slots));
                     made++;
                 }
         return made;
+    }
+
+    /// <summary>Tells the cells a filed collider is in that its index in the world changed from <paramref name="from"/>.</summary>
+    public void Reindex(Collider c, int from)
+    {
+        if (!c.InHash) return;
+        if (c.InLarge)
+        {
+            LargeIds[Large.IndexOf(c)] = c.WorldIndex;
+            return;
+        }
+        int n = (c.CellMaxX - c.CellMinX + 1) * (c.CellMaxY - c.CellMinY + 1) * (c.CellMaxZ - c.CellMinZ + 1);
+        var filed = c.FiledCells;
+        for (int i = 0; i < n; i++) filed[i].Reindex(from, c.WorldIndex);
     }
 
     public void Remove(Collider c)
@@ -251,14 +321,20 @@ internal sealed class SpatialHash
         {
             c.InLarge = false;
             int i = Large.IndexOf(c);
-            if (i >= 0) { Large[i] = Large[^1]; Large.RemoveAt(Large.Count - 1); }
+            if (i >= 0)
+            {
+                Large[i] = Large[^1];
+                Large.RemoveAt(Large.Count - 1);
+                LargeIds[i] = LargeIds[^1];
+                LargeIds.RemoveAt(LargeIds.Count - 1);
+            }
             return;
         }
         int n = (c.CellMaxX - c.CellMinX + 1) * (c.CellMaxY - c.CellMinY + 1) * (c.CellMaxZ - c.CellMinZ + 1);
         var filed = c.FiledCells;
         for (int i = 0; i < n; i++)
         {
-            filed[i].Remove(c);
+            filed[i].Remove(c.WorldIndex);
             filed[i] = null!;
         }
     }
@@ -274,22 +350,24 @@ internal sealed class SpatialHash
     }
 
     /// <summary>
-    /// As <see cref="Query"/>, but a collider of the large list is taken only when its broad-phase box comes within
-    /// <paramref name="slack"/> of [min, max]: the ground and the big volumes are in every query, and a mover meets
-    /// few of them.
+    /// As <see cref="Query"/>, but gives the candidates' indices in the world, marked once each in
+    /// <paramref name="boxes"/> with <paramref name="stamp"/> (no candidate is read), and a collider of the large list
+    /// is taken only when its broad-phase box comes within <paramref name="slack"/> of [min, max]: the ground and the
+    /// big volumes are in every query, and a mover meets few of them.
     /// </summary>
     /// <remarks>
     /// When the box covers just the cells <paramref name="own"/> is filed in (a mover looking around itself), those are
     /// read from its own list instead of being looked up.
     /// </remarks>
-    public void QueryNear(Vector3 min, Vector3 max, float slack, Collider own, int stamp, List<Collider> results)
+    public void QueryNear(Vector3 min, Vector3 max, float slack, Collider own, PhysicsWorld.BroadBox[] boxes, int stamp, List<int> results)
     {
         Vector3 lo = min - new Vector3(slack), hi = max + new Vector3(slack);
-        for (int i = 0; i < Large.Count; i++)
+        for (int i = 0; i < LargeIds.Count; i++)
         {
-            var c = Large[i];
-            if (c.BroadMin.X <= hi.X && c.BroadMax.X >= lo.X && c.BroadMin.Y <= hi.Y && c.BroadMax.Y >= lo.Y
-                && c.BroadMin.Z <= hi.Z && c.BroadMax.Z >= lo.Z) Take(c, stamp, results);
+            int id = LargeIds[i];
+            ref var b = ref boxes[id];
+            if (b.Min.X <= hi.X && b.Max.X >= lo.X && b.Min.Y <= hi.Y && b.Max.Y >= lo.Y
+                && b.Min.Z <= hi.Z && b.Max.Z >= lo.Z) Take(id, boxes, stamp, results);
         }
         if (own.InHash && !own.InLarge
             && ToCell(min.X) == own.CellMinX && ToCellY(min.Y) == own.CellMinY && ToCell(min.Z) == own.CellMinZ
@@ -300,15 +378,38 @@ internal sealed class SpatialHash
             if (n <= _cells.Count)
             {
                 var filed = own.FiledCells;
-                for (int k = 0; k < n; k++)
-                {
-                    var cell = filed[k];
-                    for (int i = 0; i < cell.Count; i++) Take(cell.Items[i], stamp, results);
-                }
+                for (int k = 0; k < n; k++) TakeAll(filed[k], boxes, stamp, results);
                 return;
             }
         }
-        QueryCells(min, max, stamp, results);
+        CellsOf(min, max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        if (span > _cells.Count)
+        {
+            var all = _cells.InOrderMade;
+            for (int n = 0; n < all.Count; n++) TakeAll(all[n], boxes, stamp, results);
+            return;
+        }
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    var cell = _cells.Find(Key(x, y, z));
+                    if (cell is not null) TakeAll(cell, boxes, stamp, results);
+                }
+    }
+
+    static void TakeAll(Cell cell, PhysicsWorld.BroadBox[] boxes, int stamp, List<int> results)
+    {
+        for (int i = 0; i < cell.Count; i++) Take(cell[i], boxes, stamp, results);
+    }
+
+    static void Take(int index, PhysicsWorld.BroadBox[] boxes, int stamp, List<int> results)
+    {
+        ref int mark = ref boxes[index].Mark;
+        if (mark == stamp) return;
+        mark = stamp;
+        results.Add(index);
     }
 
     void QueryCells(Vector3 min, Vector3 max, int stamp, List<Collider> results)
@@ -321,7 +422,7 @@ internal sealed class SpatialHash
             for (int n = 0; n < all.Count; n++)
             {
                 var cell = all[n];
-                for (int i = 0; i < cell.Count; i++) Take(cell.Items[i], stamp, results);
+                for (int i = 0; i < cell.Count; i++) Take(Colliders[cell[i]], stamp, results);
             }
             return;
         }
@@ -331,7 +432,7 @@ internal sealed class SpatialHash
                 {
                     var cell = _cells.Find(Key(x, y, z));
                     if (cell is null) continue;
-                    for (int i = 0; i < cell.Count; i++) Take(cell.Items[i], stamp, results);
+                    for (int i = 0; i < cell.Count; i++) Take(Colliders[cell[i]], stamp, results);
                 }
     }
 

@@ -231,16 +231,18 @@ public class BroadPhaseTests
         using var f = new HeadlessFixture(0.02f);
         var random = new System.Random(seed);
         float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
-        var hash = new SpatialHash(1f);
+        var colliders = new List<Collider>();
+        var hash = new SpatialHash(1f, colliders);
         var model = new Dictionary<(int, int, int), List<Collider>>();
         var filed = new Dictionary<Collider, (int X0, int Y0, int Z0, int X1, int Y1, int Z1)?>();
-        var colliders = new List<Collider>();
         var stranger = Kit.Sphere(Vector3.Zero, 1, name: "filed nowhere");
         stranger.enabled = false;
+        var boxes = new PhysicsWorld.BroadBox[14];
         for (int i = 0; i < 14; i++)
         {
             var c = Kit.Sphere(Vector3.Zero, 1, name: "c" + i);
             c.enabled = false; // out of the world's own hash: only this one files it
+            c.WorldIndex = i; // its place in the list the hash reads, and in the packed boxes below
             colliders.Add(c);
             filed[c] = null;
         }
@@ -296,14 +298,29 @@ public class BroadPhaseTests
             if (half.X > 5 && random.Next(2) == 0) half = new Vector3(0.5f);
             c.BroadMin = centre - half;
             c.BroadMax = centre + half;
-            if (random.Next(20) == 0) { hash.Remove(c); RemoveFromModel(c); }
+            if (random.Next(20) == 0)
+            {
+                hash.Remove(c);
+                RemoveFromModel(c);
+                // As a collider leaving the world does, it hands its place to the last one, whose cells must follow.
+                var last = colliders[^1];
+                if (!ReferenceEquals(last, c))
+                {
+                    int from = last.WorldIndex, to = c.WorldIndex;
+                    colliders[to] = last;
+                    colliders[from] = c;
+                    last.WorldIndex = to;
+                    c.WorldIndex = from;
+                    hash.Reindex(last, from);
+                }
+            }
             else { hash.Update(c); FileInModel(c); }
 
             foreach (var (cell, expected) in model)
             {
                 var actual = hash.Find(cell.Item1, cell.Item2, cell.Item3);
                 Assert.NotNull(actual);
-                Assert.Equal(expected, actual.Items.Take(actual.Count));
+                Assert.Equal(expected, Enumerable.Range(0, actual.Count).Select(i => colliders[actual[i]]));
             }
             Assert.Equal(colliders.Where(x => x.InHash && filed[x] is null), hash.Large.OrderBy(x => colliders.IndexOf(x)), ReferenceEqualityComparer.Instance);
 
@@ -311,10 +328,10 @@ public class BroadPhaseTests
             // as looking each cell up (which a look from another collider does).
             if (c.InHash && !c.InLarge)
             {
-                var own = new List<Collider>();
-                var looked = new List<Collider>();
-                hash.QueryNear(c.BroadMin, c.BroadMax, 0f, c, stamp: 2 * move + 1, own);
-                hash.QueryNear(c.BroadMin, c.BroadMax, 0f, stranger, stamp: 2 * move + 2, looked);
+                var own = new List<int>();
+                var looked = new List<int>();
+                hash.QueryNear(c.BroadMin, c.BroadMax, 0f, c, boxes, 2 * move + 1, own);
+                hash.QueryNear(c.BroadMin, c.BroadMax, 0f, stranger, boxes, 2 * move + 2, looked);
                 Assert.Equal(looked, own);
             }
         }

@@ -78,6 +78,77 @@ public class QueryTests
         Assert.InRange(hits, 400, 3600); // both outcomes well represented
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Rays_through_a_crowd_whose_colliders_leave_return_and_move_find_what_each_shape_alone_finds(int seed)
+    {
+        // Upright boxes fill their world boxes to the faces, so rays grazing a face or an edge decide on the box the
+        // world keeps for each collider: switching one off hands its place to the last collider, a move without a step
+        // widens its box to cover both poses, a move over a step sweeps it. The ground is in the list every ray visits.
+        using var f = new HeadlessFixture();
+        var rng = new Random(seed);
+        float Next(float min, float max) => min + (float)rng.NextDouble() * (max - min);
+        var colliders = new List<Collider>();
+        for (int i = 0; i < 40; i++)
+        {
+            var at = new Vector3(Next(-10f, 10f), Next(-1f, 3f), Next(-10f, 10f));
+            colliders.Add(i % 4 == 3
+                ? Kit.Sphere(at, Next(0.2f, 1.5f))
+                : Kit.Box(at, new Vector3(Next(0.2f, 3f), Next(0.2f, 3f), Next(0.2f, 3f))));
+        }
+        // Ground too large for the cells, made last: the first collider switched off hands it its place.
+        colliders.Add(Kit.Box(new Vector3(0f, -3f, 0f), new Vector3(60f, 1f, 60f), name: "ground"));
+        f.Step();
+
+        int hits = 0, rays = 0;
+        for (int round = 0; round < 150; round++)
+        {
+            var moved = colliders[rng.Next(colliders.Count)];
+            switch (rng.Next(5))
+            {
+                case 0: moved.enabled = !moved.enabled; break;
+                case 1: moved.transform.position += new Vector3(Next(-2f, 2f), Next(-0.5f, 0.5f), Next(-2f, 2f)); break;
+                case 2: moved.transform.position += new Vector3(Next(-2f, 2f), 0f, Next(-2f, 2f)); f.Step(); break;
+                default: f.Step(); break;
+            }
+            for (int r = 0; r < 20; r++)
+            {
+                var target = colliders[rng.Next(colliders.Count)];
+                var b = target.bounds;
+                // A point on one face's plane (just short of it, on it or just past it), anywhere across that face.
+                var unit = new Vector3(Next(-1f, 1f), Next(-1f, 1f), Next(-1f, 1f));
+                int axis = rng.Next(3);
+                float side = (rng.Next(2) * 2 - 1) * Next(0.995f, 1.005f);
+                unit = axis switch { 0 => unit with { X = side }, 1 => unit with { Y = side }, _ => unit with { Z = side } };
+                var aim = b.center + unit * b.extents;
+                var origin = aim + Vector3.Normalize(new Vector3(Next(-1f, 1f), Next(-1f, 1f), Next(-1f, 1f))) * Next(0.5f, 4f);
+                var dir = Vector3.Normalize(aim - origin);
+                float reach = Vector3.Distance(origin, aim) * Next(0.95f, 1.05f);
+
+                RaycastHit nearest = default;
+                int each = 0;
+                foreach (var c in colliders)
+                {
+                    if (!c.enabled || !c.Raycast(new Ray(origin, dir), out var h, reach)) continue;
+                    each++;
+                    if (nearest.collider == null || h.distance < nearest.distance) nearest = h;
+                }
+                rays++;
+                bool any = Physics.Raycast(origin, dir, out var hit, reach, Physics.AllLayers);
+                Assert.Equal(nearest.collider != null, any);
+                Assert.Equal(any, Physics.Raycast(origin, dir, reach, Physics.AllLayers));
+                Assert.Equal(each, Physics.RaycastAll(origin, dir, reach, Physics.AllLayers).Length);
+                if (!any) continue;
+                hits++;
+                Assert.Same(nearest.collider, hit.collider);
+                Assert.Equal(nearest.distance, hit.distance);
+            }
+        }
+        Assert.InRange(hits, rays / 10, rays * 9 / 10); // both outcomes well represented
+    }
+
     [Fact]
     public void A_short_ray_sees_a_box_moved_or_turned_into_its_way_and_not_one_moved_out_of_it()
     {
