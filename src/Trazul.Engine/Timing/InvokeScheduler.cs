@@ -25,6 +25,8 @@ internal sealed class InvokeScheduler
     readonly List<Entry> _entries = new(INITIAL_ENTRIES);
     readonly Stack<Entry> _free = new(INITIAL_ENTRIES);
     int _walking;
+    // Entries cancelled since the last sweep: a pass that ended none leaves the list as it is.
+    int _cancelled;
 
     public InvokeScheduler(EngineRuntime rt)
     {
@@ -68,6 +70,7 @@ internal sealed class InvokeScheduler
         {
             if (e.Cancelled || !ReferenceEquals(e.Owner, owner) || (name is not null && e.Name != name)) continue;
             e.Cancelled = true;
+            _cancelled++;
             cancelled = true;
         }
         if (cancelled && _walking == 0) Sweep();
@@ -90,19 +93,22 @@ internal sealed class InvokeScheduler
         {
             var e = _entries[i];
             if (e.Cancelled) continue;
-            if (!EngineObject.IsAlive(e.Owner)) { e.Cancelled = true; continue; }
+            // Most entries wait for a later time: their owners are read only once they are due. A destroyed owner's
+            // calls were cancelled with it; one its destroy hook scheduled is dropped unrun when it comes due.
             if (t.FrameCount <= e.Frame || t.Time < e.Due - 1e-9) continue;
+            if (!EngineObject.IsAlive(e.Owner)) { e.Cancelled = true; _cancelled++; continue; }
             if (e.Period > 0f) { e.Due += e.Period; e.Frame = t.FrameCount; }
-            else e.Cancelled = true;
+            else { e.Cancelled = true; _cancelled++; }
             try { e.Method.Invoke(e.Owner, null); }
             catch (TargetInvocationException ex) { Debug.LogException(ex.InnerException ?? ex, e.Owner); }
         }
         _walking--;
-        Sweep();
+        if (_cancelled > 0) Sweep();
     }
 
     void Sweep()
     {
+        _cancelled = 0;
         int w = 0;
         for (int r = 0; r < _entries.Count; r++)
         {

@@ -8,6 +8,8 @@ public class InvokeTests
         void Ping() => Frames.Add(Time.frameCount);
         private void Hidden() => Frames.Add(-Time.frameCount);
 
+        void SchedulesPing() => Invoke("Ping", 0.1f);
+
         void CancelsPing()
         {
             CancelInvoke("Ping");
@@ -79,6 +81,51 @@ public class InvokeTests
         f.Step(2);
         Assert.Equal([-1, 101, -2, 2, -3], t.Frames);
         Assert.True(t.IsInvoking("Hidden"));
+    }
+
+    sealed class Reschedules : Behaviour
+    {
+        public int Pings;
+        void Ping() => Pings++;
+        protected override void OnDestroy() => Invoke("Ping", 0.1f);
+    }
+
+    // The pending list keeps only what can still run: every pass that ends a call (run once, cancelled by an earlier
+    // call of the pass, dropped for a destroyed owner) leaves exactly the calls still waiting, while calls that wait
+    // for later are never touched (their count stays with them).
+    [Fact]
+    public void Each_pass_leaves_exactly_the_calls_still_waiting_and_a_destroyed_owners_late_call_never_runs()
+    {
+        using var f = new HeadlessFixture(frameTime: 0.1f);
+        var t = NewTarget();
+        var invokes = f.Runtime.Invokes;
+        t.InvokeRepeating("Hidden", 0.1f, 0.1f);
+        t.Invoke("Ping", 10f);
+        t.Invoke("CancelsPing", 0.1f);
+        t.Invoke("Ping", 0.1f);
+        Assert.Equal(4, invokes.Count);
+        f.Step();
+        Assert.Equal([-1, 101], t.Frames); // the far Ping went with the near one: cancelling names both
+        Assert.Equal(1, invokes.Count);
+        t.Invoke("SchedulesPing", 0.1f);
+        f.Step();
+        Assert.Equal(2, invokes.Count); // the repeating call and the Ping its neighbour scheduled
+        f.Step(3);
+        Assert.Equal([-1, 101, -2, -3, 3, -4, -5], t.Frames);
+        Assert.Equal(1, invokes.Count);
+
+        var late = new GameObject("late").AddComponent<Reschedules>();
+        EngineObject.Destroy(late);
+        f.Step(5);
+        Assert.Equal(0, late.Pings);
+        Assert.Equal(1, invokes.Count);
+
+        // A repeating call that cancels a far one ends nothing of its own: the cancelled one still leaves.
+        t.Invoke("Ping", 10f);
+        t.InvokeRepeating("CancelsPing", 0.1f, 10f);
+        f.Step();
+        Assert.Equal(100 + Time.frameCount, t.Frames[^1]);
+        Assert.Equal(2, invokes.Count);
     }
 
     [Fact]

@@ -25,6 +25,72 @@ public class UpdateManagerTests
         Assert.Equal(new[] { "h", "k" }, calls);
     }
 
+    // What a callback does to the list during a pass: add the named callback, remove it (its last occurrence), or
+    // remove every callback.
+    public enum Change { Add, Remove, RemoveAll }
+
+    public static TheoryData<string, int, string, (Change, string)[]> ChangesDuringAPass => new()
+    {
+        { "nothing changes", 3, "c1", [] },
+        { "the first grows the list past its room", 8, "c0", [(Change.Add, "n0"), (Change.Add, "n1"), (Change.Add, "n2"), (Change.Add, "n3"), (Change.Add, "n4"), (Change.Add, "n5"), (Change.Add, "n6"), (Change.Add, "n7"), (Change.Add, "n8")] },
+        { "one removes those before and after it", 5, "c2", [(Change.Remove, "c0"), (Change.Remove, "c4"), (Change.Remove, "c3")] },
+        { "one in the middle empties the list and starts two", 4, "c1", [(Change.RemoveAll, ""), (Change.Add, "c1"), (Change.Add, "n0")] },
+        { "the last empties the list", 3, "c2", [(Change.RemoveAll, "")] },
+        { "one removes itself, then adds a later one twice", 6, "c1", [(Change.Remove, "c1"), (Change.Add, "c4"), (Change.Add, "c4")] },
+        { "a removal of one not listed", 3, "c0", [(Change.Remove, "n0")] },
+    };
+
+    // Each pass must call exactly the list as it stood when the pass began, and the next pass the list the changes
+    // left: the same as a pass over a copy taken at its start (the model below), whatever the change and wherever it
+    // happens, including changes that grow the list while it is walked.
+    [Theory]
+    [MemberData(nameof(ChangesDuringAPass))]
+    public void A_pass_calls_the_list_as_it_began_and_the_next_pass_the_changed_list(string story, int listed, string changer, (Change, string)[] changes)
+    {
+        using var host = new HeadlessFixture();
+        var calls = new List<string>();
+        var model = new List<string>();
+        var callbacks = new Dictionary<string, UpdateManager.UpdateHandler.OnUpdate>();
+        bool changing = true;
+        UpdateManager.UpdateHandler.OnUpdate Named(string name)
+        {
+            if (callbacks.TryGetValue(name, out var known)) return known;
+            UpdateManager.UpdateHandler.OnUpdate made = _ =>
+            {
+                calls.Add(name);
+                if (name != changer || !changing) return;
+                changing = false;
+                foreach (var (change, other) in changes)
+                {
+                    switch (change)
+                    {
+                        case Change.Add: UpdateManager.AddUpdate(Named(other)); model.Add(other); break;
+                        case Change.Remove:
+                            UpdateManager.RemoveUpdate(Named(other));
+                            int last = model.LastIndexOf(other);
+                            if (last >= 0) model.RemoveAt(last);
+                            break;
+                        default: UpdateManager.RemoveAllUpdates(); model.Clear(); break;
+                    }
+                }
+            };
+            return callbacks[name] = made;
+        }
+        for (int i = 0; i < listed; i++)
+        {
+            UpdateManager.AddUpdate(Named("c" + i));
+            model.Add("c" + i);
+        }
+        for (int pass = 0; pass < 3; pass++)
+        {
+            var expected = model.ToArray();
+            calls.Clear();
+            host.Step();
+            Assert.True(expected.SequenceEqual(calls), $"{story}, pass {pass}: called {string.Join(" ", calls)}, listed {string.Join(" ", expected)}");
+        }
+        Assert.Equal(model.Count, UpdateManager._pCount);
+    }
+
     [Fact]
     public void Callbacks_stopping_themselves_and_others_and_starting_new_ones_inside_a_pass_allocate_nothing_once_warm()
     {
