@@ -79,7 +79,8 @@ internal sealed class InvokeScheduler
     public bool IsPending(Behaviour owner, string? name)
     {
         foreach (var e in _entries)
-            if (!e.Cancelled && ReferenceEquals(e.Owner, owner) && (name is null || e.Name == name)) return true;
+            if (!e.Cancelled && ReferenceEquals(e.Owner, owner) && (name is null || e.Name == name)
+                && EngineObject.IsAlive(e.Owner)) return true;
         return false;
     }
 

@@ -116,7 +116,9 @@ public class InvokeTests
 
         var late = new GameObject("late").AddComponent<Reschedules>();
         EngineObject.Destroy(late);
-        f.Step(5);
+        f.Step();
+        Assert.False(late.IsInvoking("Ping")); // held until due, but a destroyed owner has nothing pending
+        f.Step(4);
         Assert.Equal(0, late.Pings);
         Assert.Equal(1, invokes.Count);
 
