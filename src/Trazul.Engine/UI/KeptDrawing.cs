@@ -37,6 +37,12 @@ internal sealed class KeptDrawing
     // The assets the commands draw with, each once (a sprite, a font): one destroyed since draws otherwise now.
     readonly List<EngineObject> _assets = new();
 
+    /// <summary>Counts the drawings kept: a translation of the commands taken at one count is stale at the next.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>What the commands were replayed as onto the render system's canvas list, if they were (see <see cref="KeptTranslation"/>).</summary>
+    public KeptTranslation? Translation;
+
     /// <summary>Forgets the drawing (the canvas left the interface, or its drawing cannot be kept).</summary>
     public void Forget() => _valid = false;
 
@@ -53,7 +59,7 @@ internal sealed class KeptDrawing
             if (m.version != version || EngineObject.IsAlive(m) != alive) return false;
         }
         for (int i = 0; i < _assets.Count; i++) if (!EngineObject.IsAlive(_assets[i])) return false;
-        list.AddRange(_commands.AsSpan(0, _count));
+        list.AddKept(_commands.AsSpan(0, _count), this);
         return true;
     }
 
@@ -64,6 +70,7 @@ internal sealed class KeptDrawing
     public void Keep(in Key key, UIDrawList list, int begin, List<Material> materialsRead, int materialsFrom = 0)
     {
         _key = key;
+        Generation++;
         _count = list.Count - begin;
         if (_commands.Length < _count) _commands = new UIDrawCommand[Math.Max(_count, _commands.Length * 2)];
         _assets.Clear();

@@ -9,6 +9,16 @@ public sealed class UIDrawList
     UIDrawCommand[] _items = new UIDrawCommand[256];
     int _count, _scissorDepth;
 
+    /// <summary>A run of commands handed over by a kept drawing: where it starts, how many, and whose.</summary>
+    internal struct KeptRun
+    {
+        public int Start, Count;
+        public KeptDrawing Drawing;
+    }
+
+    // The kept drawings' runs in order, so a replay can hand over their translations too.
+    readonly List<KeptRun> _runs = new();
+
     /// <summary>The number of commands recorded.</summary>
     public int Count => _count;
 
@@ -23,13 +33,14 @@ public sealed class UIDrawList
     }
 
     /// <summary>Forgets every command.</summary>
-    public void Clear() { _count = 0; _scissorDepth = 0; }
+    public void Clear() { _count = 0; _scissorDepth = 0; _runs.Clear(); }
 
     /// <summary>Forgets the commands from <paramref name="count"/> on (a range recorded for nothing).</summary>
     internal void Truncate(int count)
     {
         if ((uint)count > (uint)_count) throw new ArgumentOutOfRangeException(nameof(count));
         _count = count;
+        while (_runs.Count > 0 && _runs[^1].Start + _runs[^1].Count > count) _runs.RemoveAt(_runs.Count - 1);
     }
 
     /// <summary>Adds a command.</summary>
@@ -37,6 +48,13 @@ public sealed class UIDrawList
     {
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         _items[_count++] = command;
+    }
+
+    /// <summary>Adds the commands a kept drawing hands over, noting their run for the replay.</summary>
+    internal void AddKept(ReadOnlySpan<UIDrawCommand> commands, KeptDrawing from)
+    {
+        _runs.Add(new KeptRun { Start = _count, Count = commands.Length, Drawing = from });
+        AddRange(commands);
     }
 
     /// <summary>Adds commands in order (a canvas's drawing kept from an earlier frame).</summary>
@@ -110,7 +128,9 @@ public sealed class UIDrawList
                 case UIDrawCommandKind.PopScissor: depth--; break;
             }
         }
-        target.Draw(new ReadOnlySpan<UIDrawCommand>(_items, 0, _count));
+        var commands = new ReadOnlySpan<UIDrawCommand>(_items, 0, _count);
+        if (_runs.Count > 0 && target is CanvasRendererTarget kept) kept.Draw(commands, _runs);
+        else target.Draw(commands);
         for (; depth > 0; depth--) target.Draw(new UIDrawCommand { Kind = UIDrawCommandKind.PopScissor });
     }
 }
