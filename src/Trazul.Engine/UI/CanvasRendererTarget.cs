@@ -49,20 +49,23 @@ public sealed class CanvasRendererTarget : IUIDrawTarget
 
     // The runs kept drawings handed over are appended as they were replayed before while nothing they were
     // translated from changed; the commands between the runs are translated one by one.
-    internal void Draw(ReadOnlySpan<UIDrawCommand> commands, List<UIDrawList.KeptRun> runs)
+    internal void Draw(UIDrawList list)
     {
         KeptRunCount = 0;
-        if (commands.IsEmpty) return;
+        if (list.Count == 0) return;
         var screen = _renderer();
+        var runs = list.Runs;
         int next = 0;
         for (int r = 0; r < runs.Count; r++)
         {
             var run = runs[r];
-            for (int i = next; i < run.Start; i++) Draw(in commands[i], screen);
-            DrawKept(commands.Slice(run.Start, run.Count), run.Drawing, screen);
+            var before = list.Items(next, run.Start - next);
+            for (int i = 0; i < before.Length; i++) Draw(in before[i], screen);
+            DrawKept(list.CommandsOf(in run), run.Drawing, screen);
             next = run.Start + run.Count;
         }
-        for (int i = next; i < commands.Length; i++) Draw(in commands[i], screen);
+        var rest = list.Items(next, list.Count - next);
+        for (int i = 0; i < rest.Length; i++) Draw(in rest[i], screen);
     }
 
     // A world canvas's range is begun and ended as always (the render system notes its plane and its commands' span);
