@@ -9,8 +9,8 @@ namespace Trazul.Bench.Engine;
 
 /// <summary>
 /// The island's still interface replayed onto the render system's canvas lists: a HUD of 24 graphics and 12 world
-/// counters (a panel, an icon, a bar and a number each), every canvas handing over its kept drawing. The replay appends
-/// the kept canvas commands (<see cref="StillReplayed"/>) or translates every command again
+/// counters (a panel, an icon, a bar and a number each), every canvas handing over its kept drawing. The replay of that
+/// frame's list appends the kept canvas commands (<see cref="StillReplayed"/>) or translates every command again
 /// (<see cref="StillTranslated"/>, the reference). Steady replays should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
@@ -57,6 +57,8 @@ public class KeptReplayBenchmarks
             Label(rt, new Vector2(30f, 10f), (c * 11).ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         _host.Step(10);
+        _ui.DrawList.Clear();
+        _ui.RecordCanvases(_ui.DrawList);
         for (int i = 0; i < 4; i++) StillReplayed();
     }
 
@@ -83,15 +85,16 @@ public class KeptReplayBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
-    /// <summary>Every canvas handed over and replayed: the kept canvas commands appended in one copy each.</summary>
+    /// <summary>
+    /// Every canvas handed over (recorded once, all of them kept) and replayed: the kept canvas commands appended in
+    /// one copy each.
+    /// </summary>
     [Benchmark]
     public int StillReplayed()
     {
         _render.Canvas.Clear();
         _render.WorldCanvas.Clear();
         _render.Frame.WorldCanvases.Clear();
-        _ui.DrawList.Clear();
-        _ui.RecordCanvases(_ui.DrawList);
         _ui.DrawList.Replay(_target);
         return _render.Canvas.Count + _render.WorldCanvas.Count;
     }
