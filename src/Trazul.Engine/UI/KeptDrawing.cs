@@ -43,6 +43,9 @@ internal sealed class KeptDrawing
     /// <summary>What the commands were replayed as onto the render system's canvas list, if they were (see <see cref="KeptTranslation"/>).</summary>
     public KeptTranslation? Translation;
 
+    /// <summary>The kept commands' clips opened less those closed (a replay counts what it must close without reading them).</summary>
+    public int ClipDepth { get; private set; }
+
     /// <summary>The kept commands (a list they were handed over to reads them here until it copies them in).</summary>
     public ReadOnlySpan<UIDrawCommand> Commands => new(_commands, 0, _count);
 
@@ -85,12 +88,16 @@ internal sealed class KeptDrawing
         _count = recorded.Length;
         if (_commands.Length < _count) _commands = new UIDrawCommand[Math.Max(_count, _commands.Length * 2)];
         _assets.Clear();
+        int depth = 0;
         for (int i = 0; i < _count; i++)
         {
             ref readonly var c = ref recorded[i];
             _commands[i] = c;
+            if (c.Kind == UIDrawCommandKind.PushScissor) depth++;
+            else if (c.Kind == UIDrawCommandKind.PopScissor) depth--;
             if (c.Asset is { } asset && !Holds(_assets, asset)) _assets.Add(asset);
         }
+        ClipDepth = depth;
         _materials.Clear();
         for (int i = materialsFrom; i < materialsRead.Count; i++)
         {

@@ -167,7 +167,8 @@ public sealed class UIDrawList
         {
             var run = _runs[r];
             CountClips(Items(next, run.Start - next), ref depth);
-            CountClips(CommandsOf(in run), ref depth);
+            if (run.Copied) CountClips(Items(run.Start, run.Count), ref depth);
+            else depth += run.Drawing.ClipDepth;
             next = run.Start + run.Count;
         }
         CountClips(Items(next, _count - next), ref depth);

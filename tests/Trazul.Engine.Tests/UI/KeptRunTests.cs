@@ -9,6 +9,55 @@ namespace Trazul.Engine.Tests.UI;
 /// </summary>
 public class KeptRunTests
 {
+    // The clip calls a replay makes, in order.
+    sealed class Clips : ICanvasRenderer
+    {
+        public readonly List<string> Calls = new();
+        public int Width => 800;
+        public int Height => 600;
+        public void FillRect(Rect rect, Color color) { }
+        public void StrokeRect(Rect rect, float thickness, Color color) { }
+        public void FillRoundedRect(Rect rect, float radius, Color color) { }
+        public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) { }
+        public void DrawTexture(Texture2D texture, Rect rect, Rect uv, Color tint) { }
+        public void DrawSlicedTexture(Texture2D texture, Rect rect, Vector4 border, Color tint) { }
+        public void DrawSprite(Sprite sprite, Rect rect, Color tint) { }
+        public void DrawText(Font? font, string text, Vector2 position, float size, Color color) { }
+        public Vector2 MeasureText(Font? font, string text, float size) => Vector2.Zero;
+        public void PushScissor(Rect rect) => Calls.Add("push");
+        public void PopScissor() => Calls.Add("pop");
+        public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { }
+        public void FillCircle(Vector2 center, float radius, Color color) { }
+        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
+        public void DrawArc(Vector2 center, float radius, float startAngle, float endAngle, float thickness, Color color) { }
+        public void FillSector(Vector2 center, float radius, float startAngle, float endAngle, Color color) { }
+    }
+
+    [Fact]
+    public void A_replay_of_kept_canvases_with_clips_closes_only_the_clip_left_open_after_them()
+    {
+        using var f = new UiFixture();
+        Build(f);
+        var window = UiFixture.Image(f.Canvas.transform, "Window", new Vector2(100f, 0f), new Vector2(120f, 120f));
+        window.gameObject.AddComponent<Mask>();
+        UiFixture.Image(window.transform, "Inside", Vector2.Zero, new Vector2(200f, 40f));
+        f.Step(3);
+        Assert.Equal(2, f.Ui.KeptCanvasCount);
+
+        // As an immediate-mode pass that begins a clip and never ends it, after the canvases' kept runs.
+        var recorder = new Clips();
+        f.Ui.DrawList.PushScissor(new Rect(0f, 0f, 10f, 10f));
+        f.Ui.DrawList.Replay(new CanvasRendererTarget(recorder));
+        var fromRuns = string.Join(" ", recorder.Calls);
+        recorder.Calls.Clear();
+        // Read, the list holds the runs' commands itself, and its replay counts the clips in them.
+        _ = f.Ui.DrawList[0];
+        f.Ui.DrawList.Replay(new CanvasRendererTarget(recorder));
+
+        Assert.Equal("push pop push pop", fromRuns);
+        Assert.Equal(fromRuns, string.Join(" ", recorder.Calls));
+    }
+
     static (Text Label, Image Icon) Build(UiFixture f)
     {
         new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
