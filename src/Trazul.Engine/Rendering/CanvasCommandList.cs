@@ -95,6 +95,17 @@ public sealed class CanvasCommandList : ICanvasRenderer
         Add(CanvasCommandKind.PopScissor);
     }
 
+    /// <summary>
+    /// Appends commands this list's own calls recorded in an earlier frame (a kept interface drawing), in order; their
+    /// clips are balanced, so the nesting depth is left as it was.
+    /// </summary>
+    internal void AddRange(ReadOnlySpan<CanvasCommand> commands)
+    {
+        int count = _commands.Count;
+        _commands.SetCountUncleared(count + commands.Length);
+        commands.CopyTo(_commands.AsSpan(count, commands.Length));
+    }
+
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { ref var c = ref Add(CanvasCommandKind.Line); c.Rect = new Rect(from, to); c.B = thickness; c.Color = color; }
     public void FillCircle(Vector2 center, float radius, Color color) { ref var c = ref Add(CanvasCommandKind.FillCircle); c.Rect = new Rect(center, Vector2.Zero); c.A = radius; c.Color = color; }
     public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { ref var c = ref Add(CanvasCommandKind.StrokeCircle); c.Rect = new Rect(center, Vector2.Zero); c.A = radius; c.B = thickness; c.Color = color; }

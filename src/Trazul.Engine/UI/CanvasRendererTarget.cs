@@ -26,10 +26,101 @@ public sealed class CanvasRendererTarget : IUIDrawTarget
     // The renderer is asked for once per run of commands: it is the same for a whole replay.
     public void Draw(ReadOnlySpan<UIDrawCommand> commands)
     {
+        KeptRunCount = 0;
         if (commands.IsEmpty) return;
         var screen = _renderer();
         for (int i = 0; i < commands.Length; i++) Draw(in commands[i], screen);
     }
+
+    /// <summary>
+    /// For checking: every kept translation handed over is compared with the commands translated afresh beside it,
+    /// and a difference counted in <see cref="KeptMismatches"/>. Off by default.
+    /// </summary>
+    internal bool CheckKept;
+
+    /// <summary>How many kept translations differed from a fresh one (see <see cref="CheckKept"/>).</summary>
+    internal int KeptMismatches;
+
+    /// <summary>How many runs of kept commands the last replay handed over as the canvas commands they were replayed as before.</summary>
+    internal int KeptRunCount;
+
+    /// <summary>Whether kept runs hand over their kept translations (on unless a measurement compares against translating every command).</summary>
+    internal bool KeepTranslations = true;
+
+    // The runs kept drawings handed over are appended as they were replayed before while nothing they were
+    // translated from changed; the commands between the runs are translated one by one.
+    internal void Draw(UIDrawList list)
+    {
+        KeptRunCount = 0;
+        if (list.Count == 0) return;
+        var screen = _renderer();
+        var runs = list.Runs;
+        int next = 0;
+        for (int r = 0; r < runs.Count; r++)
+        {
+            var run = runs[r];
+            var before = list.Items(next, run.Start - next);
+            for (int i = 0; i < before.Length; i++) Draw(in before[i], screen);
+            DrawKept(list.CommandsOf(in run), run.Drawing, screen);
+            next = run.Start + run.Count;
+        }
+        var rest = list.Items(next, list.Count - next);
+        for (int i = 0; i < rest.Length; i++) Draw(in rest[i], screen);
+    }
+
+    // A world canvas's range is begun and ended as always (the render system notes its plane and its commands' span);
+    // what it draws in its plane, or what a screen canvas draws, is the part that is kept.
+    void DrawKept(ReadOnlySpan<UIDrawCommand> run, KeptDrawing kept, ICanvasRenderer screen)
+    {
+        int ends = run.Length >= 2 && run[0].Kind == UIDrawCommandKind.BeginWorld && run[^1].Kind == UIDrawCommandKind.EndWorld ? 1 : 0;
+        if (ends == 1) Draw(in run[0], screen);
+        var inner = run.Slice(ends, run.Length - 2 * ends);
+        if (KeepTranslations && (_world ?? screen) is CanvasCommandList to)
+        {
+            if (kept.Translation is { } t && t.Holds(kept, to))
+            {
+                to.AddRange(t.Commands);
+                KeptRunCount++;
+                if (CheckKept) Check(inner, t);
+            }
+            else
+            {
+                int from = to.Count;
+                for (int i = 0; i < inner.Length; i++) Draw(in inner[i], screen);
+                if (KeptTranslation.Translatable(inner)) (kept.Translation ??= new KeptTranslation()).Keep(kept, to, from, inner);
+                else kept.Translation?.Forget();
+            }
+        }
+        else
+        {
+            for (int i = 0; i < inner.Length; i++) Draw(in inner[i], screen);
+        }
+        if (ends == 1) Draw(in run[^1], screen);
+    }
+
+    CanvasCommandList? _checkList;
+
+    void Check(ReadOnlySpan<UIDrawCommand> inner, KeptTranslation kept)
+    {
+        // A list of its own (as a world canvas's list, it places nothing in the scene) to translate into afresh.
+        var fresh = _checkList ??= new CanvasCommandList(EngineRuntime.Current.GetSystem<RenderSystem>(), world: true);
+        fresh.Clear();
+        var world = _world;
+        _world = null;
+        try { for (int i = 0; i < inner.Length; i++) Draw(in inner[i], fresh); }
+        finally { _world = world; }
+        var held = kept.Commands;
+        bool same = fresh.Count == held.Length;
+        for (int i = 0; same && i < held.Length; i++) same = SameCommand(in fresh[i], in held[i]);
+        if (same) return;
+        KeptMismatches++;
+        Debug.LogError($"A kept canvas drawing handed over {held.Length} canvas commands that differ from its {fresh.Count} translated afresh");
+    }
+
+    static bool SameCommand(in CanvasCommand a, in CanvasCommand b) =>
+        a.Kind == b.Kind && a.Rect == b.Rect && a.Extra == b.Extra && a.Color == b.Color && a.A == b.A && a.B == b.B && a.C == b.C &&
+        ReferenceEquals(a.Texture, b.Texture) && ReferenceEquals(a.Sprite, b.Sprite) && ReferenceEquals(a.Font, b.Font) &&
+        string.Equals(a.Text, b.Text, StringComparison.Ordinal);
 
     void Draw(in UIDrawCommand c, ICanvasRenderer screen)
     {

@@ -37,6 +37,21 @@ internal sealed class KeptDrawing
     // The assets the commands draw with, each once (a sprite, a font): one destroyed since draws otherwise now.
     readonly List<EngineObject> _assets = new();
 
+    /// <summary>Counts the drawings kept: a translation of the commands taken at one count is stale at the next.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>What the commands were replayed as onto the render system's canvas list, if they were (see <see cref="KeptTranslation"/>).</summary>
+    public KeptTranslation? Translation;
+
+    /// <summary>The kept commands' clips opened less those closed (a replay counts what it must close without reading them).</summary>
+    public int ClipDepth { get; private set; }
+
+    /// <summary>The kept commands (a list they were handed over to reads them here until it copies them in).</summary>
+    public ReadOnlySpan<UIDrawCommand> Commands => new(_commands, 0, _count);
+
+    // The list the commands were last handed over to: it copies them in before they are overwritten.
+    UIDrawList? _lent;
+
     /// <summary>Forgets the drawing (the canvas left the interface, or its drawing cannot be kept).</summary>
     public void Forget() => _valid = false;
 
@@ -53,7 +68,9 @@ internal sealed class KeptDrawing
             if (m.version != version || EngineObject.IsAlive(m) != alive) return false;
         }
         for (int i = 0; i < _assets.Count; i++) if (!EngineObject.IsAlive(_assets[i])) return false;
-        list.AddRange(_commands.AsSpan(0, _count));
+        if (_lent is not null && !ReferenceEquals(_lent, list)) _lent.CopyRuns(0);
+        _lent = list;
+        list.AddKept(this);
         return true;
     }
 
@@ -63,16 +80,24 @@ internal sealed class KeptDrawing
     /// </summary>
     public void Keep(in Key key, UIDrawList list, int begin, List<Material> materialsRead, int materialsFrom = 0)
     {
+        _lent?.CopyRuns(0);
+        _lent = null;
         _key = key;
-        _count = list.Count - begin;
+        Generation++;
+        var recorded = list.From(begin);
+        _count = recorded.Length;
         if (_commands.Length < _count) _commands = new UIDrawCommand[Math.Max(_count, _commands.Length * 2)];
         _assets.Clear();
+        int depth = 0;
         for (int i = 0; i < _count; i++)
         {
-            ref readonly var c = ref list[begin + i];
+            ref readonly var c = ref recorded[i];
             _commands[i] = c;
+            if (c.Kind == UIDrawCommandKind.PushScissor) depth++;
+            else if (c.Kind == UIDrawCommandKind.PopScissor) depth--;
             if (c.Asset is { } asset && !Holds(_assets, asset)) _assets.Add(asset);
         }
+        ClipDepth = depth;
         _materials.Clear();
         for (int i = materialsFrom; i < materialsRead.Count; i++)
         {

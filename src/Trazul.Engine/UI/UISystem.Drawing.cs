@@ -95,14 +95,23 @@ public sealed partial class UISystem
     KeptDrawing.Key _belowKey;
 
     /// <summary>
-    /// For checking: every kept drawing handed over is compared with a walk of its canvas made beside it, and a
-    /// difference is counted in <see cref="KeptDrawingMismatches"/> and logged as an error. Off by default (it walks
-    /// every canvas twice).
+    /// For checking: every kept drawing handed over is compared with a walk of its canvas made beside it, and every
+    /// kept translation replayed with its commands translated afresh; a difference is counted in
+    /// <see cref="KeptDrawingMismatches"/> and logged as an error. Off by default (it walks every canvas twice).
     /// </summary>
     public bool CheckKeptDrawing { get; set; }
 
-    /// <summary>How many kept drawings differed from a walk made beside them (see <see cref="CheckKeptDrawing"/>).</summary>
+    /// <summary>
+    /// How many kept drawings differed from a walk made beside them, or their kept canvas commands from a translation
+    /// made beside them (see <see cref="CheckKeptDrawing"/>).
+    /// </summary>
     public int KeptDrawingMismatches { get; private set; }
+
+    /// <summary>
+    /// How many runs of kept commands the last replay onto the render system's canvas lists appended as the canvas
+    /// commands they were replayed as before, instead of translating each command.
+    /// </summary>
+    public int KeptTranslationCount { get; private set; }
 
     KeptDrawing.Key KeyOf(Canvas c, Transform start, float alpha, Vector2 above, float screenHeight)
     {

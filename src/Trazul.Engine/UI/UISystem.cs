@@ -186,8 +186,14 @@ public sealed partial class UISystem : EngineSystem, IMemberSystem
         Gui.RunRenderPasses(this);
         var target = DrawTarget;
         if (target is null) return;
+        var kept = target as CanvasRendererTarget;
+        if (kept is not null) kept.CheckKept = CheckKeptDrawing;
         try { DrawList.Replay(target); }
         catch (Exception e) { Debug.LogException(e); }
+        if (kept is null) return;
+        KeptTranslationCount = kept.KeptRunCount;
+        KeptDrawingMismatches += kept.KeptMismatches;
+        kept.KeptMismatches = 0;
     }
 
     protected internal override void Shutdown()

@@ -9,7 +9,8 @@ namespace Trazul.Tests.Play;
 /// <summary>
 /// The island's canvases hand over the drawing they kept only while a walk would record the same: counters counting,
 /// bubbles filling, panels popping, price labels coming and going, the player buying a cell while the HUD's coins fly.
-/// Each kept drawing, a canvas's or a subtree's in a canvas walked, is compared with a walk made beside it.
+/// Each kept drawing, a canvas's or a subtree's in a canvas walked, is compared with a walk made beside it, and each kept
+/// translation onto the render system's lists with the commands translated afresh.
 /// </summary>
 public class KeptInterfaceDrawingTests
 {
@@ -23,19 +24,22 @@ public class KeptInterfaceDrawingTests
     {
         var ui = host.Runtime.GetSystem<UISystem>();
         ui.CheckKeptDrawing = true;
-        long kept = 0, subtrees = 0;
+        long kept = 0, subtrees = 0, translations = 0;
         for (int i = 0; i < frames; i++)
         {
             beforeFrame?.Invoke(i);
             host.Step();
             kept += ui.KeptCanvasCount;
             subtrees += ui.KeptSubtreeCount;
+            translations += ui.KeptTranslationCount;
         }
         Assert.Equal(0, ui.KeptDrawingMismatches);
         // Most canvases rest most of the time: the comparison above is of kept drawings, not of walks.
         Assert.True(kept > frames * 3L, $"{kept} canvases handed over in {frames} frames");
         // The HUD is walked while its counter pops or coins fly, its still panels handed over and compared too.
         Assert.True(subtrees > frames / 10, $"{subtrees} subtrees handed over in {frames} frames");
+        // Their replay onto the render system's lists hands over what they were replayed as, compared with a translation too.
+        Assert.True(translations > frames * 3L, $"{translations} translations handed over in {frames} frames");
         Assert.Empty(host.Log.Errors);
     }
 
