@@ -1,9 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using KelvoEngine;
+using Trazul.Bench.World;
 using Trazul.Engine;
-using Trazul.Engine.Hosting;
-using Trazul.Engine.Scenes;
-using Trazul.Testing;
 
 namespace Trazul.Bench.Characters;
 
@@ -18,33 +16,21 @@ public class BackpackRefreshBenchmarks
 {
     const int ROPE_ABOVE_CELLS = 40;
 
-    HeadlessHost _host = null!;
-    string _data = null!;
+    FullIsland _island = null!;
     StackBackpack _pack = null!;
     int _flip;
 
     [GlobalSetup]
     public void Setup()
     {
-        _data = Path.Combine(Path.GetTempPath(), "trazul-bench", Guid.NewGuid().ToString("N"));
-        SavedGame.In(_data).UnlockEveryTile().Coins(5000).Save();
-        _host = new HeadlessHost(dataPath: _data);
-        GameScenes.Register();
-        SceneManager.LoadScene(GameScenes.GAME);
-        _host.StepUntil(() => GameManager._pIsInitialised, 600);
-        _host.Step(3000);
+        _island = FullIsland.Start(3000);
         _pack = EngineObject.FindObjectOfType<StackBackpack>() ?? throw new InvalidOperationException("no backpack on the island");
         ResourceManager._resources[GlobalDefines.EResourceType.ROPE] = ROPE_ABOVE_CELLS;
         _pack.UpdateStack();
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.Dispose();
-        try { Directory.Delete(_data, recursive: true); }
-        catch (IOException) { /* the system's temporary folder is cleaned anyway */ }
-    }
+    public void Cleanup() => _island.Dispose();
 
     [Benchmark(Baseline = true)]
     public void CountChanged()

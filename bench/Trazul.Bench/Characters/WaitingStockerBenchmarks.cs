@@ -1,9 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using KelvoEngine;
+using Trazul.Bench.World;
 using Trazul.Engine;
-using Trazul.Engine.Hosting;
-using Trazul.Engine.Scenes;
-using Trazul.Testing;
 
 namespace Trazul.Bench.Characters;
 
@@ -16,21 +14,14 @@ namespace Trazul.Bench.Characters;
 [MemoryDiagnoser]
 public class WaitingStockerBenchmarks
 {
-    HeadlessHost _host = null!;
-    string _data = null!;
+    FullIsland _island = null!;
     StockRefill[] _rooms = [];
     Helper[] _stockers = [];
 
     [GlobalSetup]
     public void Setup()
     {
-        _data = Path.Combine(Path.GetTempPath(), "trazul-bench", Guid.NewGuid().ToString("N"));
-        SavedGame.In(_data).UnlockEveryTile().Coins(5000).Save();
-        _host = new HeadlessHost(dataPath: _data);
-        GameScenes.Register();
-        SceneManager.LoadScene(GameScenes.GAME);
-        _host.StepUntil(() => GameManager._pIsInitialised, 600);
-        _host.Step(3000);
+        _island = FullIsland.Start(3000);
         _rooms = EngineObject.FindObjectsOfType<StockRefill>();
         var stockers = new List<Helper>();
         foreach (var h in EngineObject.FindObjectsOfType<Helper>())
@@ -40,12 +31,7 @@ public class WaitingStockerBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.Dispose();
-        try { Directory.Delete(_data, recursive: true); }
-        catch (IOException) { /* the system's temporary folder is cleaned anyway */ }
-    }
+    public void Cleanup() => _island.Dispose();
 
     [Benchmark(Baseline = true)]
     public int Looked()

@@ -1,11 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using KelvoEngine;
+using Trazul.Bench.World;
 using Trazul.Engine;
-using Trazul.Engine.Hosting;
 using Trazul.Engine.Physics;
-using Trazul.Engine.Scenes;
-using Trazul.Testing;
 
 namespace Trazul.Bench.Play;
 
@@ -17,8 +15,7 @@ namespace Trazul.Bench.Play;
 [MemoryDiagnoser]
 public class SweepProbeBenchmarks
 {
-    HeadlessHost _host = null!;
-    string _data = null!;
+    FullIsland _island = null!;
     Vector3 _origin;
     float _radius;
     readonly RaycastHit[] _hits = new RaycastHit[8];
@@ -26,13 +23,7 @@ public class SweepProbeBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _data = Path.Combine(Path.GetTempPath(), "trazul-bench", Guid.NewGuid().ToString("N"));
-        SavedGame.In(_data).UnlockEveryTile().Coins(5000).Save();
-        _host = new HeadlessHost(dataPath: _data);
-        GameScenes.Register();
-        SceneManager.LoadScene(GameScenes.GAME);
-        _host.StepUntil(() => GameManager._pIsInitialised, 600);
-        _host.Step(600);
+        _island = FullIsland.Start(600);
         var player = (Player)GameManager._pPlayer!;
         var t = player.transform;
         _radius = 2f * player.DIG_OFFSET;
@@ -43,12 +34,7 @@ public class SweepProbeBenchmarks
     int Cast() => Physics.SphereCastNonAlloc(_origin, _radius, -Vector3.UnitY, _hits, Player.SWEEP_PROBE_LENGTH, Player.SWEEP_LAYER_MASK, QueryTriggerInteraction.Collide);
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.Dispose();
-        try { Directory.Delete(_data, recursive: true); }
-        catch (IOException) { /* the system's temporary folder is cleaned anyway */ }
-    }
+    public void Cleanup() => _island.Dispose();
 
     [Benchmark(Baseline = true)]
     public int BroadPhaseCast() => Cast();
