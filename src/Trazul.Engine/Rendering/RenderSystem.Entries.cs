@@ -189,7 +189,7 @@ public sealed partial class RenderSystem
         Matrices.CopyRows(in t.WorldMatrix, ref e.World);
         e.Bounds = Renderer.TransformBounds(e.LocalBounds, e.World);
         // While the group noted at an earlier read holds, its moves have carried the entry rigidly since, so the
-        // noted distance still bounds it (the box's extents at any turn fit in it): a turning part, or a figure
+        // noted distance still bounds it (its reach bounds its box at any turn): a turning part, or a figure
         // walking in view, is not walked up to its group and measured again every frame.
         if (e.GroupNoted && e.Group is { } g && Holds(g, e.GroupBelow, e.GroupAbove))
         {

@@ -88,7 +88,13 @@ public sealed partial class RenderSystem
         e.GroupNoted = true;
         e.GroupBelow = g.BelowVersion;
         e.GroupAbove = g.AboveVersion;
-        float r = Vector3.Distance(e.Bounds.center, center) + e.Bounds.extents.Length();
+        // Turned, the part's world box is not this box turned: against any plane it reaches at most the sum of its
+        // local half-axes' world lengths past its center, so that bounds it at every turn its group carries it through.
+        ref readonly var w = ref e.World;
+        var h = e.LocalBounds.extents;
+        float reach = h.X * new Vector3(w.M11, w.M12, w.M13).Length() + h.Y * new Vector3(w.M21, w.M22, w.M23).Length()
+            + h.Z * new Vector3(w.M31, w.M32, w.M33).Length();
+        float r = Vector3.Distance(e.Bounds.center, center) + reach;
         e.GroupRadius = r * 1.0001f + 1e-3f;
     }
 

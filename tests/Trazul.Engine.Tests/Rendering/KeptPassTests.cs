@@ -610,6 +610,44 @@ public class KeptPassTests
     }
 
     /// <summary>
+    /// A box read square to the axes just beside the view, then turned where it stands: its box grows wider than it
+    /// was when read, and the frame the turned box reaches into the view it is drawn, as a pass built from nothing
+    /// would, though the box it was read with never came that close.
+    /// </summary>
+    [Fact]
+    public void A_box_turning_in_place_beside_the_view_is_drawn_the_frame_its_turned_box_reaches_in()
+    {
+        using var s = new Scene();
+        s.Sun.shadows = LightShadows.None;
+        var box = RenderFixture.Renderer(PrimitiveMeshes.Cube, s.Opaque, new Vector3(-60, 0, 0));
+        s.Step();
+        var planes = new Plane[6];
+        GeometryUtility.CalculateFrustumPlanes(s.List.Views[0].ViewProjection, planes);
+        var left = planes.First(p => Vector3.Dot(p.Normal, new Vector3(-60, 0, 0)) + p.D < -20f);
+        var r = box.GetComponent<MeshRenderer>()!;
+        var turn = Quaternions.Euler(35, 45, 0);
+        static float Reach(Plane p, Bounds b) =>
+            b.extents.X * MathF.Abs(p.Normal.X) + b.extents.Y * MathF.Abs(p.Normal.Y) + b.extents.Z * MathF.Abs(p.Normal.Z);
+        float square = r.bounds.extents.Length();
+        box.transform.rotation = turn;
+        float turned = Reach(left, r.bounds);
+        box.transform.rotation = Quaternion.Identity;
+        Assert.True(turned > square + 0.1f, $"the turned box reaches {turned}, no further than the square one's ball {square}");
+
+        // Behind the view's left plane by more than the square box's ball, and by less than the turned box reaches.
+        var onPlane = -left.D * left.Normal;
+        box.transform.position = onPlane - left.Normal * ((square + turned) * 0.5f);
+        s.Step();
+        AssertViewDrawsWhatIsInIt(s, [box], "square beside the view");
+        Assert.False(s.DrawnAt(box));
+
+        box.transform.rotation = turn;
+        s.Step();
+        AssertViewDrawsWhatIsInIt(s, [box], "turned where it stands");
+        Assert.True(s.DrawnAt(box), "the turned box reaches into the view and is not drawn");
+    }
+
+    /// <summary>
     /// Figures walking and turning all over the place, in and out of the view and the shadow's box, while their joints
     /// turn, they grow, their arms slide or change hands, carts carry some of them, parts go and come back, and the
     /// camera moves now and then: every frame draws and casts what a pass built from nothing would, and the
