@@ -72,18 +72,8 @@ public partial class BehaviourHelperMoveOnWorld
             AWAIT_TAKEN = 6, TAKEN_SETTLED = 7;
 
         // A stocker waits most of its round for goods to be handed over or taken: the scheduler tests these at the
-        // routine's turn, as the steps below would, without resuming the round for each look. The two carry waits ask
-        // the helper itself, so a frame's test reads the helper's stack and not the round and its work on the way.
+        // routine's turn, as the steps below would, without resuming the round for each look.
         WaitUntil? _noneBeingGiven, _goodsCarried, _goodsGone;
-        Helper? _carryWaitsOf;
-
-        void AskCarryWaitsOf(Helper h)
-        {
-            if (ReferenceEquals(_carryWaitsOf, h)) return;
-            _carryWaitsOf = h;
-            _goodsCarried = new WaitUntil(h.CarriesStock);
-            _goodsGone = new WaitUntil(h.CarriesNoStock);
-        }
 
         public override bool MoveNext()
         {
@@ -127,11 +117,7 @@ public partial class BehaviourHelperMoveOnWorld
                         At = AWAIT_GOODS;
                         continue;
                     case AWAIT_GOODS:
-                        if (h._pStockItemsCarried < 1)
-                        {
-                            AskCarryWaitsOf(h);
-                            return Yield(_goodsCarried);
-                        }
+                        if (h._pStockItemsCarried < 1) return Yield(_goodsCarried ??= new WaitUntil(() => H._pStockItemsCarried >= 1));
                         At = GOODS_SETTLED;
                         return Yield(w._wait.For(SETTLE_WAIT));
                     case GOODS_SETTLED:
@@ -143,11 +129,7 @@ public partial class BehaviourHelperMoveOnWorld
                         At = TOP;
                         continue;
                     case AWAIT_TAKEN:
-                        if (h._pStockItemsCarried > 0)
-                        {
-                            AskCarryWaitsOf(h);
-                            return Yield(_goodsGone);
-                        }
+                        if (h._pStockItemsCarried > 0) return Yield(_goodsGone ??= new WaitUntil(() => H._pStockItemsCarried <= 0));
                         At = TAKEN_SETTLED;
                         return Yield(w._wait.For(SETTLE_WAIT));
                     case TAKEN_SETTLED:

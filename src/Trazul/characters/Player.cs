@@ -61,12 +61,6 @@ public partial class Player : CharacterBase
     /// <summary>Number of entries of the centre stack.</summary>
     public int _pProducedItemsCarried => _carryItems.Count;
 
-    /// <summary>True while the centre stack holds an entry (the same answer as <see cref="_pStockItemsCarried"/> of 1 or more).</summary>
-    public bool CarriesStock() => _carryItems.Count >= 1;
-
-    /// <summary>True while the centre stack is empty (the same answer as <see cref="_pStockItemsCarried"/> of 0 or less).</summary>
-    public bool CarriesNoStock() => _carryItems.Count <= 0;
-
     /// <summary>The newest centre entry; null when the stack is empty.</summary>
     public GameObject? _pLastCarryItem => _carryItems.Count == 0 ? null : _carryItems[_carryItems.Count - 1];
 
