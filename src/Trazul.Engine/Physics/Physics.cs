@@ -54,6 +54,9 @@ public static class Physics
 
     // ---- Rays --------------------------------------------------------------------------------
 
+    /// <summary>A number that changes whenever a query with <paramref name="layerMask"/> may find otherwise (see <see cref="PhysicsWorld.CollidersVersion"/>).</summary>
+    public static long CollidersVersion(int layerMask) => W.CollidersVersion(layerMask);
+
     /// <summary>True when the ray hits a collider within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => W.Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);

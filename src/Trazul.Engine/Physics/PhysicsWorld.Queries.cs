@@ -22,6 +22,35 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    // Grows whenever what a query of any mask finds may change without a layer's own count moving: an object's layer
+    // changed (its old layer is not known by then), the world's bounds moved, the cells were remade.
+    long _everyLayerVersion;
+
+    void EveryLayerChanged() => _everyLayerVersion++;
+
+    // An object's layer changed: queries of its old layer and of its new one may find otherwise now.
+    internal void LayerChanged(Collider c)
+    {
+        EveryLayerChanged();
+        NoteChanged(c);
+    }
+
+    /// <summary>
+    /// A number that changes whenever a collider on a layer of <paramref name="layerMask"/> is added, removed, moved,
+    /// resized, switched, made a trigger or not, or changes layer, and whenever the order queries meet those colliders
+    /// in changes. While it stays the same, a cast or overlap with that mask, the same arguments and an explicit
+    /// trigger choice (not <see cref="QueryTriggerInteraction.UseGlobal"/>) gives the same answer. Syncs moved
+    /// transforms first, as a query does.
+    /// </summary>
+    public long CollidersVersion(int layerMask)
+    {
+        EnsureSynced();
+        long v = _everyLayerVersion;
+        var layers = _hash.LayerVersions;
+        for (uint m = (uint)layerMask; m != 0; m &= m - 1) v += layers[System.Numerics.BitOperations.TrailingZeroCount(m)];
+        return v;
+    }
+
     internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction q)
     {
         hit = default;

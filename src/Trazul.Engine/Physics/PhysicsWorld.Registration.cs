@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
         c.World = this;
         c.WorldIndex = Colliders.Count;
         Colliders.Add(c);
+        _hash.OrderChanged(c);
         Watch(c.transform);
         c.InvalidateShape();
         c.RefreshShape();
@@ -79,6 +80,7 @@ public sealed partial class PhysicsWorld
     internal void Unregister(Collider c)
     {
         if (!ReferenceEquals(c.World, this)) return;
+        _hash.OrderChanged(c);
         EndPairs(c);
         _hash.Remove(c);
         int i = c.WorldIndex;
@@ -302,10 +304,14 @@ public sealed partial class PhysicsWorld
         if (c.ShapeValid) c.PrevCenter = c.Shape.Center;
     }
 
-    void GrowWorld(Vector3 min, Vector3 max)
+    // True when the bounds grew (or were begun).
+    bool GrowWorld(Vector3 min, Vector3 max)
     {
-        if (!_hasWorldBounds) { _worldMin = min; _worldMax = max; _hasWorldBounds = true; return; }
-        _worldMin = Vector3.Min(_worldMin, min);
-        _worldMax = Vector3.Max(_worldMax, max);
+        if (!_hasWorldBounds) { _worldMin = min; _worldMax = max; _hasWorldBounds = true; return true; }
+        var (grownMin, grownMax) = (Vector3.Min(_worldMin, min), Vector3.Max(_worldMax, max));
+        if (grownMin == _worldMin && grownMax == _worldMax) return false;
+        _worldMin = grownMin;
+        _worldMax = grownMax;
+        return true;
     }
 }

@@ -159,7 +159,8 @@ public sealed partial class PhysicsWorld
         box.Min = c.BroadMin;
         box.Max = c.BroadMax;
         box.Valid = c.ShapeValid;
-        if (box.Valid) GrowWorld(box.Min, box.Max);
+        // Rays are clipped to the bounds: a query may find otherwise once they moved.
+        if (box.Valid && GrowWorld(box.Min, box.Max)) EveryLayerChanged();
     }
 
     // The world's bounds are the box around every filed box. A box that grows them widens them at once; one that
@@ -178,6 +179,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Something about the collider changed that the next step must look at: its volume, layer or trigger flag.</summary>
     internal void NoteChanged(Collider c)
     {
+        _hash.OrderChanged(c);
         if (c.StepListed) return;
         c.StepListed = true;
         _stepList.Add(c);
@@ -215,10 +217,13 @@ public sealed partial class PhysicsWorld
     {
         if (!_worldBoundsStale) return;
         _worldBoundsStale = false;
+        bool had = _hasWorldBounds;
+        var (min, max) = (_worldMin, _worldMax);
         _hasWorldBounds = false;
         var boxes = _boxes;
         for (int i = 0; i < Colliders.Count; i++)
             if (boxes[i].Valid) GrowWorld(boxes[i].Min, boxes[i].Max);
+        if (had != _hasWorldBounds || min != _worldMin || max != _worldMax) EveryLayerChanged();
     }
 
     /// <summary>Before a query: re-read the colliders whose transforms moved since the last read.</summary>

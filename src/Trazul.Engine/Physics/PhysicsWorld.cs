@@ -146,6 +146,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IMemberSystem, IPoseWat
         {
             if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "The cell size must be positive");
             for (int i = 0; i < Colliders.Count; i++) _hash.Remove(Colliders[i]);
+            EveryLayerChanged();
             _hash.SetCellSize(value);
             for (int i = 0; i < Colliders.Count; i++) if (Colliders[i].ShapeValid) _hash.Update(Colliders[i]);
         }

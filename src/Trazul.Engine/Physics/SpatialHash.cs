@@ -67,32 +67,42 @@ internal sealed class SpatialHash
             }
         }
 
-        /// <summary>What taking the collider out and adding it again leaves: it trades places with the last one.</summary>
-        public void MoveToEnd(int index, int room)
+        /// <summary>
+        /// What taking the collider out and adding it again leaves: it trades places with the last one. Returns the
+        /// index of the collider that took its place (-1 when none moved).
+        /// </summary>
+        public int MoveToEnd(int index, int room)
         {
             int last = Count - 1;
             for (int i = 0; i <= last; i++)
             {
                 ref int slot = ref At(i);
                 if (slot != index) continue;
-                slot = At(last);
+                int moved = At(last);
+                slot = moved;
                 At(last) = index;
                 // Adding again asks for the room beyond it, as a new arrival would (none when it was alone).
                 if (last > 0 && Count + room > Capacity) EnsureCapacity(Math.Max(Capacity * 2, Count + room));
-                return;
+                return i == last ? -1 : moved;
             }
+            return -1;
         }
 
-        /// <summary>Takes the collider at <paramref name="index"/> out; the last one takes its place.</summary>
-        public void Remove(int index)
+        /// <summary>
+        /// Takes the collider at <paramref name="index"/> out; the last one takes its place. Returns the index of the
+        /// collider that took its place (-1 when none moved).
+        /// </summary>
+        public int Remove(int index)
         {
             for (int i = 0; i < Count; i++)
             {
                 ref int slot = ref At(i);
                 if (slot != index) continue;
-                slot = At(--Count);
-                return;
+                int moved = At(--Count);
+                slot = moved;
+                return i == Count ? -1 : moved;
             }
+            return -1;
         }
     }
 
@@ -104,6 +114,20 @@ internal sealed class SpatialHash
 
     /// <summary>The colliders by the index the cells hold them by (the world's list).</summary>
     internal readonly List<Collider> Colliders;
+
+    /// <summary>
+    /// Per layer, a count that grows whenever a collider of that layer enters, leaves or changes place in a cell or in
+    /// the large list (the order a query meets the colliders of a layer in changes only with it); the world adds its
+    /// colliders' other changes (see <see cref="PhysicsWorld.CollidersVersion"/>).
+    /// </summary>
+    internal readonly long[] LayerVersions = new long[32];
+
+    internal void OrderChanged(Collider c) => LayerVersions[c.gameObject.layer]++;
+
+    void OrderChanged(int index)
+    {
+        if (index >= 0) OrderChanged(Colliders[index]);
+    }
 
     public SpatialHash(float cellSize, List<Collider> colliders)
     {
@@ -176,6 +200,7 @@ internal sealed class SpatialHash
             }
             Remove(c);
         }
+        OrderChanged(c);
         c.InHash = true;
         c.InLarge = large;
         c.CellMinX = x0; c.CellMinY = y0; c.CellMinZ = z0;
@@ -247,9 +272,9 @@ internal sealed class SpatialHash
                 {
                     var cell = old[k++];
                     bool stays = x >= x0 && x <= x1 && y >= y0 && y <= y1 && z >= z0 && z <= z1;
-                    if (stays) cell.MoveToEnd(c.WorldIndex, room);
-                    else cell.Remove(c.WorldIndex);
+                    OrderChanged(stays ? cell.MoveToEnd(c.WorldIndex, room) : cell.Remove(c.WorldIndex));
                 }
+        OrderChanged(c);
         int oy = oy1 - oy0 + 1, oz = oz1 - oz0 + 1;
         var now = _shifted;
         int n = 0;
@@ -317,12 +342,14 @@ internal sealed class SpatialHash
     {
         if (!c.InHash) return;
         c.InHash = false;
+        OrderChanged(c);
         if (c.InLarge)
         {
             c.InLarge = false;
             int i = Large.IndexOf(c);
             if (i >= 0)
             {
+                if (i < Large.Count - 1) OrderChanged(Large[^1]);
                 Large[i] = Large[^1];
                 Large.RemoveAt(Large.Count - 1);
                 LargeIds[i] = LargeIds[^1];
@@ -334,7 +361,7 @@ internal sealed class SpatialHash
         var filed = c.FiledCells;
         for (int i = 0; i < n; i++)
         {
-            filed[i].Remove(c.WorldIndex);
+            OrderChanged(filed[i].Remove(c.WorldIndex));
             filed[i] = null!;
         }
     }

@@ -55,6 +55,8 @@ public partial class Player
     // ---- run-time state --------------------------------------------------------------------------------------
 
     [NonSerialized] protected Vector3 _rotationDirection;
+    // The cell rays: an idle player casts the same two rays at still cells frame after frame.
+    [NonSerialized] KeptRaycast _downRay, _aheadRay;
     [NonSerialized] RaycastHit _hit;
     [NonSerialized] protected Vector3 _targetPosition;
     [NonSerialized] protected Tile? _purchasingTile;
@@ -279,7 +281,7 @@ public partial class Player
     {
         var t = _pTransform;
         var origin = t.position + Vector3.UnitY * 3f;
-        if (!Physics.Raycast(origin, -t.up, out _hit, TILE_RAY_DOWN_DIST, TILE_LAYER_MASK, QueryTriggerInteraction.Collide)) return;
+        if (!_downRay.Cast(origin, -t.up, out _hit, TILE_RAY_DOWN_DIST, TILE_LAYER_MASK, QueryTriggerInteraction.Collide)) return;
         var tile = _hit.collider != null ? _hit.collider.GetComponent<Tile>() : null;
         if (tile == null) return;
         if (_prevTileUnderFoot == null || tile != _prevTileUnderFoot)
@@ -313,7 +315,7 @@ public partial class Player
         var t = _pTransform;
         var forward = t.forward;
         var origin = t.position - forward * 0.5f + Vector3.UnitY * 0.25f;
-        if (Physics.Raycast(origin, forward, out _hit, TILE_RAY_FORWARD_DIST, TILE_LAYER_MASK, QueryTriggerInteraction.Collide))
+        if (_aheadRay.Cast(origin, forward, out _hit, TILE_RAY_FORWARD_DIST, TILE_LAYER_MASK, QueryTriggerInteraction.Collide))
         {
             var tile = _hit.collider != null ? _hit.collider.GetComponent<Tile>() : null;
             if (tile != null)

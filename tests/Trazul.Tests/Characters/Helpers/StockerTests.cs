@@ -87,6 +87,38 @@ public class StockerTests
     }
 
     [Fact]
+    public void A_stocker_waiting_for_goods_moves_on_a_settle_after_its_stack_gains_one_however_written_and_not_before()
+    {
+        using var host = new HeadlessFixture();
+        using var logs = new LogCapture();
+        var player = ShopFloor.Open(host);
+        IslandPlay.Place(player, HiredHelpers.PlayerOutOfTheWay, 0f);
+        ShopFloor.StopCustomers();
+        GameManager._pSaveData._data._playerCarryLimit = 15;
+        var room = ShopFloor.Room();
+        room.GiveStockToWorker(player);
+        host.StepSeconds(0.5f);
+        var stocker = HiredHelpers.Hire(host, HiredHelpers.BEAR_STOCKER_TILE);
+        HiredHelpers.StepUntilState(host, stocker, S.WAITING_FOR_STOCK_IN, 20f);
+        host.StepSeconds(2f);
+        Assert.Equal(S.WAITING_FOR_STOCK_IN, stocker._pState);
+
+        // Written straight into the stack, past every hand-over and event: the wait asks the stack itself.
+        var item = new GameObject("written in");
+        stocker._carryItems.Add(item);
+        float waited = HiredHelpers.StepUntilState(host, stocker, S.MOVING_TO_SHOP_FLOOR, 3f);
+        Assert.InRange(waited, BehaviourHelperMoveOnWorld.SETTLE_WAIT, BehaviourHelperMoveOnWorld.SETTLE_WAIT + 3f * host.FrameTime);
+
+        // At the drop point it waits for the stack to empty, again however the stack is written.
+        HiredHelpers.StepUntilState(host, stocker, S.WAITING_FOR_STOCK_OUT, 30f);
+        host.StepSeconds(2f);
+        Assert.Equal(S.WAITING_FOR_STOCK_OUT, stocker._pState);
+        stocker._carryItems.Clear();
+        waited = HiredHelpers.StepUntilState(host, stocker, S.MOVING_TO_STOCK_ROOM, 3f);
+        Assert.InRange(waited, BehaviourHelperMoveOnWorld.SETTLE_WAIT, BehaviourHelperMoveOnWorld.SETTLE_WAIT + 3f * host.FrameTime);
+    }
+
+    [Fact]
     public void At_a_full_display_a_stocker_leaves_early_when_a_spot_frees_and_counts_afresh_each_look()
     {
         using var host = new HeadlessFixture();
