@@ -58,6 +58,30 @@ public class KeptRunTests
         Assert.Equal(fromRuns, string.Join(" ", recorder.Calls));
     }
 
+    /// <summary>
+    /// A kept drawing that leaves a clip open is handed over to a list: its replay closes that clip, whether the list
+    /// still reads the commands from the kept drawing (counted from the count taken when it was kept) or was read first.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_replay_closes_the_clip_a_kept_drawing_left_open(bool readFirst)
+    {
+        var recorded = new UIDrawList();
+        recorded.PushScissor(new Rect(0f, 0f, 10f, 10f));
+        recorded.FillRect(new Rect(1f, 1f, 2f, 2f), Color.white);
+        var key = default(KeptDrawing.Key);
+        var kept = new KeptDrawing();
+        kept.Keep(in key, recorded, 0, new List<Material>());
+        var list = new UIDrawList();
+        Assert.True(kept.TryHandOver(in key, list));
+        if (readFirst) _ = list[0];
+
+        var recorder = new Clips();
+        list.Replay(new CanvasRendererTarget(recorder));
+        Assert.Equal("push pop", string.Join(" ", recorder.Calls));
+    }
+
     static (Text Label, Image Icon) Build(UiFixture f)
     {
         new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
