@@ -225,6 +225,68 @@ public class ShadowReachTests
         Assert.Equal(30, reachedOutFrames);
     }
 
+    /// <summary>
+    /// A box read square to the axes beside the view, above a floor the view sees, then turned where it stands: its box
+    /// grows wider than it was when read, and the frame its turned box's shadow reaches the seen floor it is cast, as a
+    /// box read afresh there would be, though neither box comes near the view itself.
+    /// </summary>
+    [Fact]
+    public void A_box_turning_in_place_beside_the_view_is_cast_the_frame_its_turned_box_s_shadow_is_seen()
+    {
+        using var s = new Scene();
+        s.Receiver.transform.position = new Vector3(0, -0.5f, 0);
+        s.Receiver.transform.localScale = new Vector3(80, 1, 80);
+        var turn = Quaternions.Euler(35, 45, 0);
+        s.Fixture.Step(2);
+
+        // Where along the side a box read afresh stops being cast, square and turned (cast nearer the view, not further).
+        float square = Edge(s, Quaternion.Identity), turned = Edge(s, turn);
+        Assert.True(turned > square + 0.1f, $"the turned box stops being cast at x {turned}, the square one at {square}");
+        // Just inside the turned box's edge: further than a ball around the square box reaches, too.
+        var at = new Vector3(turned - 0.01f, 10, 0);
+        Assert.False(CastFresh(s, at, Quaternion.Identity));
+        Assert.True(CastFresh(s, at, turn));
+
+        var box = s.Cube(at);
+        s.Fixture.Step();
+        Assert.False(s.Casts(box) || s.InView(box));
+        box.transform.position = at + new Vector3(0, 0.001f, 0); // moved once, so it is left unread under its bound
+        s.Fixture.Step();
+        Assert.False(s.Casts(box));
+
+        box.transform.rotation = turn;
+        s.Fixture.Step();
+        Assert.True(s.InLightBox(box));
+        Assert.False(s.InView(box));
+        Assert.True(s.Casts(box), "the turned box's shadow falls on the seen floor and it is not cast");
+    }
+
+    // Whether a box made at a place, turned, is cast in the frame it is first read.
+    static bool CastFresh(Scene s, Vector3 at, Quaternion turn)
+    {
+        var probe = s.Cube(at);
+        probe.transform.rotation = turn;
+        s.Fixture.Step();
+        bool cast = s.Casts(probe);
+        s.Cubes.Remove(probe);
+        EngineObject.DestroyImmediate(probe);
+        return cast;
+    }
+
+    // The x, at height 10 beside the view's right edge, from which on a box read afresh is no longer cast.
+    static float Edge(Scene s, Quaternion turn)
+    {
+        float near = 10f, far = 30f;
+        Assert.True(CastFresh(s, new Vector3(near, 10, 0), turn) && !CastFresh(s, new Vector3(far, 10, 0), turn));
+        for (int i = 0; i < 24; i++)
+        {
+            float mid = (near + far) * 0.5f;
+            if (CastFresh(s, new Vector3(mid, 10, 0), turn)) near = mid;
+            else far = mid;
+        }
+        return far;
+    }
+
     [Fact]
     public void A_second_camera_counts_its_whole_view_as_receiving()
     {

@@ -58,6 +58,61 @@ public class KeptRunTests
         Assert.Equal(fromRuns, string.Join(" ", recorder.Calls));
     }
 
+    /// <summary>
+    /// A kept drawing that leaves a clip open is handed over to a list: its replay closes that clip, whether the list
+    /// still reads the commands from the kept drawing (counted from the count taken when it was kept) or was read first.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_replay_closes_the_clip_a_kept_drawing_left_open(bool readFirst)
+    {
+        var recorded = new UIDrawList();
+        recorded.PushScissor(new Rect(0f, 0f, 10f, 10f));
+        recorded.FillRect(new Rect(1f, 1f, 2f, 2f), Color.white);
+        var kept = Kept(recorded);
+        var list = new UIDrawList();
+        Assert.True(kept.TryHandOver(in NoKey, list));
+        if (readFirst) _ = list[0];
+
+        var recorder = new Clips();
+        list.Replay(new CanvasRendererTarget(recorder));
+        Assert.Equal("push pop", string.Join(" ", recorder.Calls));
+    }
+
+    /// <summary>
+    /// A world canvas that drew nothing but an empty kept subtree is taken back out of the list: the kept run goes with
+    /// it, and a drawing handed over in its place replays as itself.
+    /// </summary>
+    [Fact]
+    public void A_range_recorded_for_nothing_takes_its_kept_runs_with_it()
+    {
+        var window = new UIDrawList();
+        window.PushScissor(new Rect(0f, 0f, 10f, 10f));
+        window.PopScissor();
+        var empty = Kept(new UIDrawList());
+        var clipped = Kept(window);
+        var list = new UIDrawList();
+        list.BeginWorld(Matrix4x4.Identity, 0);
+        Assert.True(empty.TryHandOver(in NoKey, list));
+        list.Truncate(0);
+        Assert.True(clipped.TryHandOver(in NoKey, list));
+
+        var recorder = new Clips();
+        list.Replay(new CanvasRendererTarget(recorder));
+        Assert.Equal("push pop", string.Join(" ", recorder.Calls));
+    }
+
+    static readonly KeptDrawing.Key NoKey = default;
+
+    // A drawing kept of everything a list recorded, under no inputs.
+    static KeptDrawing Kept(UIDrawList recorded)
+    {
+        var kept = new KeptDrawing();
+        kept.Keep(in NoKey, recorded, 0, new List<Material>());
+        return kept;
+    }
+
     static (Text Label, Image Icon) Build(UiFixture f)
     {
         new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
