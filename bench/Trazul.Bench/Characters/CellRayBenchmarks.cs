@@ -1,11 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using KelvoEngine;
+using Trazul.Bench.World;
 using Trazul.Engine;
-using Trazul.Engine.Hosting;
 using Trazul.Engine.Physics;
-using Trazul.Engine.Scenes;
-using Trazul.Testing;
 
 namespace Trazul.Bench.Characters;
 
@@ -17,21 +15,14 @@ namespace Trazul.Bench.Characters;
 [MemoryDiagnoser]
 public class CellRayBenchmarks
 {
-    HeadlessHost _host = null!;
-    string _data = null!;
+    FullIsland _island = null!;
     Vector3 _origin, _down;
     KeptRaycast _kept;
 
     [GlobalSetup]
     public void Setup()
     {
-        _data = Path.Combine(Path.GetTempPath(), "trazul-bench", Guid.NewGuid().ToString("N"));
-        SavedGame.In(_data).UnlockEveryTile().Coins(5000).Save();
-        _host = new HeadlessHost(dataPath: _data);
-        GameScenes.Register();
-        SceneManager.LoadScene(GameScenes.GAME);
-        _host.StepUntil(() => GameManager._pIsInitialised, 600);
-        _host.Step(3000);
+        _island = FullIsland.Start(3000);
         var player = (GameManager._pPlayer ?? throw new InvalidOperationException("no player on the island")).transform;
         _origin = player.position + Vector3.UnitY * 3f;
         _down = -player.up;
@@ -40,12 +31,7 @@ public class CellRayBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.Dispose();
-        try { Directory.Delete(_data, recursive: true); }
-        catch (IOException) { /* the system's temporary folder is cleaned anyway */ }
-    }
+    public void Cleanup() => _island.Dispose();
 
     [Benchmark(Baseline = true)]
     public bool FreshCast() => Physics.Raycast(_origin, _down, out _, Player.TILE_RAY_DOWN_DIST, Player.TILE_LAYER_MASK, QueryTriggerInteraction.Collide);

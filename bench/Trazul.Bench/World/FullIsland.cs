@@ -23,17 +23,22 @@ internal sealed class FullIsland : IDisposable
     public HeadlessHost Host { get; }
 
     /// <summary>Saves the island in a fresh folder, loads it and steps <paramref name="frames"/> frames once the game
-    /// manager is initialised.</summary>
+    /// manager is initialised; throws, leaving nothing behind, when it is not within 600 frames.</summary>
     public static FullIsland Start(int frames)
     {
         var data = Path.Combine(Path.GetTempPath(), "trazul-bench", Guid.NewGuid().ToString("N"));
         SavedGame.In(data).UnlockEveryTile().Coins(5000).Save();
-        var host = new HeadlessHost(dataPath: data);
+        var island = new FullIsland(data, new HeadlessHost(dataPath: data));
         GameScenes.Register();
         SceneManager.LoadScene(GameScenes.GAME);
-        host.StepUntil(() => GameManager._pIsInitialised, 600);
-        host.Step(frames);
-        return new FullIsland(data, host);
+        // A benchmark of an island that never started would measure an empty scene.
+        if (!island.Host.StepUntil(() => GameManager._pIsInitialised, 600))
+        {
+            island.Dispose();
+            throw new InvalidOperationException("the full island did not start within 600 frames");
+        }
+        island.Host.Step(frames);
+        return island;
     }
 
     /// <summary>Ends the host and removes the save's folder.</summary>
