@@ -140,7 +140,12 @@ internal sealed class Lifecycle
             if (b.EnabledCalled) DisableBehaviour(b);
             _rt.Coroutines.StopAllForOwner(b);
             _rt.Invokes.Cancel(b, null);
-            if (b.Awoken && b.Hooks.OnDestroy) Safe(b, static x => x.RunOnDestroy());
+            if (b.Awoken && b.Hooks.OnDestroy)
+            {
+                Safe(b, static x => x.RunOnDestroy());
+                // A call the hook scheduled for its own behaviour would never run: it ends here, not when due.
+                _rt.Invokes.Cancel(b, null);
+            }
             if (b.Awoken && HearsApplicationEvents(b.Hooks)) _applicationListeners.Remove(b);
         }
         c.DestroyInternal();

@@ -87,7 +87,8 @@ public class InvokeTests
     {
         public int Pings;
         void Ping() => Pings++;
-        protected override void OnDestroy() => Invoke("Ping", 0.1f);
+        public float Delay = 0.1f;
+        protected override void OnDestroy() => Invoke("Ping", Delay);
     }
 
     // The pending list keeps only what can still run: every pass that ends a call (run once, cancelled by an earlier
@@ -120,6 +121,13 @@ public class InvokeTests
         Assert.False(late.IsInvoking("Ping")); // held until due, but a destroyed owner has nothing pending
         f.Step(4);
         Assert.Equal(0, late.Pings);
+        Assert.Equal(1, invokes.Count);
+
+        // Nor is one due much later kept, holding its destroyed owner, until it comes due.
+        var later = new GameObject("later").AddComponent<Reschedules>();
+        later.Delay = 60f;
+        EngineObject.Destroy(later);
+        f.Step();
         Assert.Equal(1, invokes.Count);
 
         // A repeating call that cancels a far one ends nothing of its own: the cancelled one still leaves.
