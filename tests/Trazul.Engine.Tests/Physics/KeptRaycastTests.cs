@@ -170,6 +170,35 @@ public class KeptRaycastTests
         Assert.Same(second, hit.collider);
     }
 
+    // A figure of the ray's layer that jumped is filed over its whole path for one step, then only where it stands:
+    // leaving the cell the ray crosses first hands the tie with the box beside it to that box, though no other
+    // collider changes place and the figure's volume is the same.
+    [Fact]
+    public void A_kept_ray_follows_a_figure_whose_path_is_over()
+    {
+        using var f = new HeadlessFixture(0.02f); // one fixed step a frame
+        // Flush faces towards the ray; the box is filed in the cell before the figure reaches it.
+        var box = Kit.Box(new Vector3(2f, 0.75f, 2f), new Vector3(1f, 0.5f, 1f), name: "box");
+        var figure = Kit.Box(new Vector3(6f, 0.5f, 2f), Vector3.One, name: "figure").Moving();
+        box.gameObject.layer = figure.gameObject.layer = CELL_LAYER;
+        // The world's bounds reach past the figure's path, so they stay as they were when it ends.
+        Kit.Box(new Vector3(40f, 0f, 40f), Vector3.One, name: "far").gameObject.layer = OTHER_LAYER;
+        f.Step();
+        figure.transform.position = new Vector3(2f, 0.5f, 2f);
+        f.Step();
+        var kept = new KeptRaycast();
+        var (origin, west) = (new Vector3(12f, 0.75f, 2f), -Vector3.UnitX);
+        Assert.True(kept.Cast(origin, west, out var hit, 20f, MASK, QueryTriggerInteraction.Ignore));
+        Assert.Same(figure, hit.collider);
+
+        f.Step();
+
+        Assert.True(Physics.Raycast(origin, west, out var fresh, 20f, MASK, QueryTriggerInteraction.Ignore));
+        Assert.Same(box, fresh.collider); // the fixture hands the tie over
+        Assert.True(kept.Cast(origin, west, out hit, 20f, MASK, QueryTriggerInteraction.Ignore));
+        Assert.Same(box, hit.collider);
+    }
+
     // An overlap looks its cells up one by one, or walks every cell in the order they were made when its box spans more
     // cells than there are: a cell a collider of another layer makes (inside the world's bounds) can change which, and so
     // the order the overlap lists its colliders in.
