@@ -45,7 +45,9 @@ public sealed partial class PhysicsWorld
     public long CollidersVersion(int layerMask)
     {
         EnsureSynced();
-        long v = _everyLayerVersion;
+        // A cell made anywhere can turn a query from looking its cells up to walking all of them in the order they
+        // were made, which meets its colliders in another order; cells are never taken away, so their count only grows.
+        long v = _everyLayerVersion + _hash.CellCount;
         var layers = _hash.LayerVersions;
         for (uint m = (uint)layerMask; m != 0; m &= m - 1) v += layers[System.Numerics.BitOperations.TrailingZeroCount(m)];
         return v;

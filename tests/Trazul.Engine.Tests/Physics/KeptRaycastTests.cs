@@ -136,6 +136,94 @@ public class KeptRaycastTests
         }
     }
 
+    // Two boxes of the ray's layer with flush tops tie under a ray down, so the first one the broad phase hands over is
+    // the answer. A collider of another layer filed ahead of both then changes place, and the last of the two takes its
+    // slot: a figure shifting to straddle a cell edge (it moves to the end of the cell it stays in), or a volume too
+    // large for the cells leaving their list.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kept_ray_follows_a_tie_that_another_layers_collider_reorders(bool large)
+    {
+        using var f = new HeadlessFixture();
+        var size = large ? new Vector3(60f, 1f, 60f) : new Vector3(1f, 1f, 1f);
+        var other = Kit.Box(new Vector3(1f, large ? -2f : 2f, 1f), large ? size : new Vector3(0.5f), name: "other");
+        other.gameObject.layer = OTHER_LAYER;
+        var first = Kit.Box(new Vector3(2f, 0.5f, 2f), size, name: "first");
+        var second = Kit.Box(new Vector3(2f, 0.75f, 2f), size with { Y = 0.5f }, name: "second");
+        first.gameObject.layer = second.gameObject.layer = CELL_LAYER;
+        // The world's bounds reach past where the figure goes, and the cell it steps into is made: neither changes.
+        Kit.Box(new Vector3(40f, 0f, 40f), Vector3.One, name: "far").gameObject.layer = OTHER_LAYER;
+        Kit.Box(new Vector3(6f, 2f, 1f), new Vector3(0.5f), name: "beside").gameObject.layer = OTHER_LAYER;
+        f.Step();
+        var kept = new KeptRaycast();
+        var (origin, down) = (new Vector3(2f, 3f, 2f), -Vector3.UnitY);
+        Assert.True(kept.Cast(origin, down, out var hit, 5f, MASK, QueryTriggerInteraction.Ignore));
+        Assert.Same(first, hit.collider);
+
+        if (large) other.enabled = false;
+        else other.transform.position = new Vector3(3.9f, 2f, 1f);
+
+        Assert.True(Physics.Raycast(origin, down, out var fresh, 5f, MASK, QueryTriggerInteraction.Ignore));
+        Assert.Same(second, fresh.collider); // the fixture reorders the tie
+        Assert.True(kept.Cast(origin, down, out hit, 5f, MASK, QueryTriggerInteraction.Ignore));
+        Assert.Same(second, hit.collider);
+    }
+
+    // A figure of the ray's layer that jumped is filed over its whole path for one step, then only where it stands:
+    // leaving the cell the ray crosses first hands the tie with the box beside it to that box, though no other
+    // collider changes place and the figure's volume is the same.
+    [Fact]
+    public void A_kept_ray_follows_a_figure_whose_path_is_over()
+    {
+        using var f = new HeadlessFixture(0.02f); // one fixed step a frame
+        // Flush faces towards the ray; the box is filed in the cell before the figure reaches it.
+        var box = Kit.Box(new Vector3(2f, 0.75f, 2f), new Vector3(1f, 0.5f, 1f), name: "box");
+        var figure = Kit.Box(new Vector3(6f, 0.5f, 2f), Vector3.One, name: "figure").Moving();
+        box.gameObject.layer = figure.gameObject.layer = CELL_LAYER;
+        // The world's bounds reach past the figure's path, so they stay as they were when it ends.
+        Kit.Box(new Vector3(40f, 0f, 40f), Vector3.One, name: "far").gameObject.layer = OTHER_LAYER;
+        f.Step();
+        figure.transform.position = new Vector3(2f, 0.5f, 2f);
+        f.Step();
+        var kept = new KeptRaycast();
+        var (origin, west) = (new Vector3(12f, 0.75f, 2f), -Vector3.UnitX);
+        Assert.True(kept.Cast(origin, west, out var hit, 20f, MASK, QueryTriggerInteraction.Ignore));
+        Assert.Same(figure, hit.collider);
+
+        f.Step();
+
+        Assert.True(Physics.Raycast(origin, west, out var fresh, 20f, MASK, QueryTriggerInteraction.Ignore));
+        Assert.Same(box, fresh.collider); // the fixture hands the tie over
+        Assert.True(kept.Cast(origin, west, out hit, 20f, MASK, QueryTriggerInteraction.Ignore));
+        Assert.Same(box, hit.collider);
+    }
+
+    // An overlap looks its cells up one by one, or walks every cell in the order they were made when its box spans more
+    // cells than there are: a cell a collider of another layer makes (inside the world's bounds) can change which, and so
+    // the order the overlap lists its colliders in.
+    [Fact]
+    public void A_cell_made_by_another_layer_moves_the_version_of_every_mask()
+    {
+        using var f = new HeadlessFixture();
+        Kit.Box(new Vector3(-18f, 1f, -18f), Vector3.One, name: "corner").gameObject.layer = OTHER_LAYER;
+        Kit.Box(new Vector3(18f, 1f, 18f), Vector3.One, name: "corner").gameObject.layer = OTHER_LAYER;
+        // Made in the cells' second column, then the first.
+        var east = Kit.Box(new Vector3(6f, 1f, 2f), Vector3.One, name: "east");
+        var west = Kit.Box(new Vector3(2f, 1f, 2f), Vector3.One, name: "west");
+        east.gameObject.layer = west.gameObject.layer = CELL_LAYER;
+        f.Step();
+        // Five cells of a row, with four made.
+        var (centre, half) = (new Vector3(10f, 1f, 2f), new Vector3(9.5f, 0.25f, 0.25f));
+        Assert.Equal([east, west], Physics.OverlapBox(centre, half, Quaternion.Identity, MASK, QueryTriggerInteraction.Ignore));
+        long version = Physics.CollidersVersion(MASK);
+
+        Kit.Box(new Vector3(2f, 1f, 10f), Vector3.One, name: "inside"); // on the default layer from the start
+
+        Assert.Equal([west, east], Physics.OverlapBox(centre, half, Quaternion.Identity, MASK, QueryTriggerInteraction.Ignore));
+        Assert.NotEqual(version, Physics.CollidersVersion(MASK));
+    }
+
     [Fact]
     public void While_nothing_of_its_layers_changes_the_version_holds_over_frames_and_other_layers_moving_apart()
     {
