@@ -51,23 +51,30 @@ public class StockerTests
         Assert.Empty(logs.Errors);
     }
 
-    [Fact]
-    public void A_stocker_waiting_in_its_emptied_room_takes_an_item_the_step_it_lands_and_nothing_before()
+    // The player takes every item of the bear room away and stands far from it; a stocker hired then comes to the
+    // empty room and waits there.
+    static (StockRefill Room, Helper Stocker) WaitingInEmptiedRoom(HeadlessFixture host)
     {
-        using var host = new HeadlessFixture();
-        using var logs = new LogCapture();
         var player = ShopFloor.Open(host);
         IslandPlay.Place(player, HiredHelpers.PlayerOutOfTheWay, 0f);
         ShopFloor.StopCustomers();
         GameManager._pSaveData._data._playerCarryLimit = 15;
         var room = ShopFloor.Room();
-        // The player takes every item away, far from the room: the stocker comes to an empty room.
         room.GiveStockToWorker(player);
         host.StepSeconds(0.5f);
         Assert.Empty(ShopFloor.Lying(room));
         var stocker = HiredHelpers.Hire(host, HiredHelpers.BEAR_STOCKER_TILE);
         HiredHelpers.StepUntilState(host, stocker, S.WAITING_FOR_STOCK_IN, 20f);
         Assert.Equal(S.WAITING_FOR_STOCK_IN, stocker._pState);
+        return (room, stocker);
+    }
+
+    [Fact]
+    public void A_stocker_waiting_in_its_emptied_room_takes_an_item_the_step_it_lands_and_nothing_before()
+    {
+        using var host = new HeadlessFixture();
+        using var logs = new LogCapture();
+        var (room, stocker) = WaitingInEmptiedRoom(host);
         host.StepSeconds(1f);
         Assert.Equal(0, stocker._pStockItemsCarried);
 
@@ -91,15 +98,7 @@ public class StockerTests
     {
         using var host = new HeadlessFixture();
         using var logs = new LogCapture();
-        var player = ShopFloor.Open(host);
-        IslandPlay.Place(player, HiredHelpers.PlayerOutOfTheWay, 0f);
-        ShopFloor.StopCustomers();
-        GameManager._pSaveData._data._playerCarryLimit = 15;
-        var room = ShopFloor.Room();
-        room.GiveStockToWorker(player);
-        host.StepSeconds(0.5f);
-        var stocker = HiredHelpers.Hire(host, HiredHelpers.BEAR_STOCKER_TILE);
-        HiredHelpers.StepUntilState(host, stocker, S.WAITING_FOR_STOCK_IN, 20f);
+        var (_, stocker) = WaitingInEmptiedRoom(host);
         host.StepSeconds(2f);
         Assert.Equal(S.WAITING_FOR_STOCK_IN, stocker._pState);
 
