@@ -177,10 +177,7 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The object's layer changed: the next step files the collider under it.</summary>
-    internal void LayerChanged()
-    {
-        World?.LayerChanged(this);
-    }
+    internal void LayerChanged() => World?.LayerChanged(this);
 
     /// <summary>Forgets the cached pose so the next refresh rebuilds.</summary>
     internal void InvalidateShape() => _paramVersion++;
