@@ -6,7 +6,7 @@ namespace KelvoEngine;
 /// <summary>
 /// Writes every message of the engine's log into "OrrinLog.txt" in the data folder, made afresh when the serializer
 /// is created: each record is the message, the line of the stack trace that names the caller, and an empty line.
-/// Records reach the file at the end of the frame in which the oldest of them has waited <see cref="FLUSH_DELAY"/>
+/// Records reach the file at the end of the frame in which the oldest of them has waited <see cref="_flushDelay"/>
 /// (of unscaled time), and at once on an exception, on losing focus, on quitting, on the serializer's end and when
 /// the process dies of an exception nothing caught.
 /// One serializer per run: a second one destroys itself, so the first one's file is not emptied by a scene load.
@@ -21,8 +21,8 @@ public class DebugLogSerializer : Behaviour
     public const string QUIT_LABEL = "application quit";
     public const string DESTROY_LABEL = "component destroyed";
 
-    /// <summary>Longest wait, in seconds of unscaled time, of a record before the file is written.</summary>
-    public const float FLUSH_DELAY = 1f;
+    /// <summary>Longest wait, in seconds of unscaled time, of a record before the file is written (0: every frame's end).</summary>
+    public float _flushDelay = 1f;
 
     sealed class RunState
     {
@@ -218,7 +218,7 @@ public class DebugLogSerializer : Behaviour
     // Each write of the file is a call into the system: records logged close together share one.
     protected override void LateUpdate()
     {
-        if (_isHolding && Time.unscaledTime - _heldSince >= FLUSH_DELAY) Flush();
+        if (_isHolding && Time.unscaledTime - _heldSince >= _flushDelay) Flush();
     }
 
     protected override void OnApplicationFocus(bool focused)

@@ -42,14 +42,14 @@ public class DebugLogSerializerTests
     static void StepUntilWritten(HeadlessFixture host)
     {
         float start = Time.unscaledTime;
-        while (Time.unscaledTime - start < DebugLogSerializer.FLUSH_DELAY) host.Step(1);
+        while (Time.unscaledTime - start < DebugLogSerializer._pInstance!._flushDelay) host.Step(1);
     }
 
     [Fact]
     public void Records_reach_the_file_in_the_frame_the_oldest_has_waited_its_delay_and_later_ones_go_with_it()
     {
         using var host = new HeadlessFixture();
-        new GameObject("Log").AddComponent<DebugLogSerializer>();
+        float delay = new GameObject("Log").AddComponent<DebugLogSerializer>()._flushDelay;
         host.Step(1);
         float first = Time.unscaledTime;
         Debug.Log("first");
@@ -59,8 +59,8 @@ public class DebugLogSerializerTests
         // The file is looked at after every frame: empty of records until the first's delay is up, then both at once.
         while (!ReadShared(path).Contains("first\r\n"))
         {
-            Assert.True(Time.unscaledTime - first < DebugLogSerializer.FLUSH_DELAY, "held past its delay");
-            if (!second && Time.unscaledTime - first >= DebugLogSerializer.FLUSH_DELAY / 2f)
+            Assert.True(Time.unscaledTime - first < delay, "held past its delay");
+            if (!second && Time.unscaledTime - first >= delay / 2f)
             {
                 Debug.Log("second");
                 second = true;
@@ -68,7 +68,7 @@ public class DebugLogSerializerTests
             host.Step(1);
             frames++;
         }
-        Assert.True(Time.unscaledTime - first >= DebugLogSerializer.FLUSH_DELAY, "written before its delay");
+        Assert.True(Time.unscaledTime - first >= delay, "written before its delay");
         Assert.True(second && frames > 2);
         Assert.EndsWith("first\r\n\r\nsecond\r\n\r\n", ReadShared(path));
 
@@ -79,6 +79,13 @@ public class DebugLogSerializerTests
         Assert.DoesNotContain("third", ReadShared(path));
         StepUntilWritten(host);
         Assert.EndsWith("second\r\n\r\nthird\r\n\r\n", ReadShared(path));
+
+        // No delay: a record is in the file at the end of its own frame.
+        DebugLogSerializer._pInstance!._flushDelay = 0f;
+        Debug.Log("fourth");
+        Assert.DoesNotContain("fourth", ReadShared(path));
+        host.Step(1);
+        Assert.EndsWith("third\r\n\r\nfourth\r\n\r\n", ReadShared(path));
     }
 
     [Theory]
