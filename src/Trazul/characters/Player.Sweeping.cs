@@ -133,7 +133,7 @@ public partial class Player
         if (!Physics.autoSyncTransforms || !float.IsFinite(origin.X + origin.Y + origin.Z) || !(radius > 0f)) return true;
         Physics.SyncTransforms();
         var grow = new Vector3(radius + SWEEP_PROBE_MARGIN);
-        return WastePile.AnyMayMeet(origin - grow - Vector3.UnitY * SWEEP_PROBE_LENGTH, origin + grow);
+        return WastePile.AnyMayMeet(origin - grow - Vector3.UnitY * SWEEP_PROBE_LENGTH, origin + grow, SWEEP_LAYER_MASK);
     }
 
     /// <summary>A dust puff at the brush, the main sweep sound and a haptic; called by name while sweeping.</summary>

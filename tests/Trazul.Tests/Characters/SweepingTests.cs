@@ -162,7 +162,42 @@ public class SweepingTests
         Assert.InRange(met, 200, 3800);
         Assert.InRange(passed, 200, 3800);
 
+        // After every kind of change to a pile, probes around where it stood and where it stands now are passed
+        // over only where the cast meets nothing: the piles' boxes kept from an earlier look must not answer.
+        var start = pile.transform.position;
+        GameObject? made = null;
+        var changes = new (string what, Action change)[]
+        {
+            ("the other's collider switched back on", () => other._collider!.enabled = true),
+            ("moved", () => pile.transform.position = start + new Vector3(5f, 0f, 3f)),
+            ("scaled up", () => pile.transform.localScale = new Vector3(1.8f, 1.8f, 1.8f)),
+            ("its sphere grown", () => pile._collider!.radius *= 1.5f),
+            ("its sphere's centre moved", () => pile._collider!.center += new Vector3(0f, 0f, 2f)),
+            ("switched off and moved back", () => { pile.gameObject.SetActive(false); pile.transform.position = start; }),
+            ("switched on again", () => pile.gameObject.SetActive(true)),
+            ("a second collider added", () => pile.gameObject.AddComponent<SphereCollider>().center = new Vector3(3f, 0f, 0f)),
+            ("a new pile made beside it", () => made = EngineObject.Instantiate(pile.gameObject, start + new Vector3(-6f, 0f, 0f), Quaternion.Identity)),
+        };
+        foreach (var (what, change) in changes)
+        {
+            // A look first, so the shortcut holds boxes from before the change.
+            Player.ProbeMayHit(start, radius);
+            change();
+            host.Step();
+            for (int i = 0; i < 600; i++)
+            {
+                var centre = (i % 3) switch { 0 => start, 1 => pile.transform.position, _ => start + new Vector3(-6f, 0f, 0f) };
+                float angle = (float)(random.NextDouble() * Math.PI * 2);
+                float reach = (float)random.NextDouble() * 10f;
+                var origin = centre + new Vector3(MathF.Cos(angle) * reach, 3f + (float)random.NextDouble() * 10f, MathF.Sin(angle) * reach);
+                if (Player.ProbeMayHit(origin, radius)) continue;
+                int cast = Physics.SphereCastNonAlloc(origin, radius, -Vector3.UnitY, hits, Player.SWEEP_PROBE_LENGTH, Player.SWEEP_LAYER_MASK, QueryTriggerInteraction.Collide);
+                Assert.True(cast == 0, "after '" + what + "' passed over a probe at " + origin + " that meets " + cast + " pile(s)");
+            }
+        }
+
         // A pile destroyed is no longer asked after; far from every pile, the probe is passed over.
+        EngineObject.Destroy(made!);
         EngineObject.Destroy(pile.gameObject);
         host.Step();
         Assert.False(Player.ProbeMayHit(Pile + new Vector3(0f, 5f, 0f), radius));

@@ -48,10 +48,16 @@ public class WastePile : Behaviour
 
     // The island's piles from their waking to their destruction, and a list their colliders are read into: the
     // player's sweep probe, which only the piles' layer answers, asks these first whether any pile is near at all.
+    // The colliders' boxes are kept as the last look found them, with the colliders' version of the layers asked for
+    // then: no collider of those layers can move, grow, be switched on or change layer without the version moving.
     sealed class IslandState
     {
         public readonly List<WastePile> _piles = new();
         public readonly List<Collider> _colliders = new();
+        public readonly List<Vector3> _boxMins = new(), _boxMaxs = new();
+        public bool _hasBoxes;
+        public long _boxesVersion;
+        public int _boxesMask;
     }
 
     static IslandState Isle => IslandScope.Get<IslandState>();
@@ -70,24 +76,50 @@ public class WastePile : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        _joined = Isle._piles;
+        var isle = Isle;
+        _joined = isle._piles;
         _joined.Add(this);
+        isle._hasBoxes = false;
     }
 
     protected override void OnDestroy()
     {
         _joined?.Remove(this);
         _joined = null;
+        Isle._hasBoxes = false;
         base.OnDestroy();
     }
 
     /// <summary>
-    /// False only when no collider on any pile of the island, as posed now, reaches into the box from
-    /// <paramref name="min"/> to <paramref name="max"/> (disabled colliders and piles switched off count too).
+    /// False only when no collider on a layer of <paramref name="layerMask"/> on any pile of the island, as the
+    /// physics world holds it now, reaches into the box from <paramref name="min"/> to <paramref name="max"/>.
+    /// Switched-off colliders count as they stood when last looked at (a query cannot meet them).
     /// </summary>
-    public static bool AnyMayMeet(Vector3 min, Vector3 max)
+    public static bool AnyMayMeet(Vector3 min, Vector3 max, int layerMask)
     {
         var isle = Isle;
+        long version = Physics.CollidersVersion(layerMask);
+        if (!isle._hasBoxes || version != isle._boxesVersion || layerMask != isle._boxesMask) TakeBoxes(isle, version, layerMask);
+        var mins = isle._boxMins;
+        var maxs = isle._boxMaxs;
+        for (int i = 0; i < mins.Count; i++)
+        {
+            var lo = mins[i];
+            var hi = maxs[i];
+            if (lo.X <= max.X && hi.X >= min.X && lo.Y <= max.Y && hi.Y >= min.Y && lo.Z <= max.Z && hi.Z >= min.Z) return true;
+        }
+        return false;
+    }
+
+    static void TakeBoxes(IslandState isle, long version, int layerMask)
+    {
+        isle._hasBoxes = true;
+        isle._boxesVersion = version;
+        isle._boxesMask = layerMask;
+        var mins = isle._boxMins;
+        var maxs = isle._boxMaxs;
+        mins.Clear();
+        maxs.Clear();
         var piles = isle._piles;
         var colliders = isle._colliders;
         for (int i = 0; i < piles.Count; i++)
@@ -98,17 +130,11 @@ public class WastePile : Behaviour
             for (int k = 0; k < colliders.Count; k++)
             {
                 var b = colliders[k].bounds;
-                var lo = b.min;
-                var hi = b.max;
-                if (lo.X <= max.X && hi.X >= min.X && lo.Y <= max.Y && hi.Y >= min.Y && lo.Z <= max.Z && hi.Z >= min.Z)
-                {
-                    colliders.Clear();
-                    return true;
-                }
+                mins.Add(b.min);
+                maxs.Add(b.max);
             }
         }
         colliders.Clear();
-        return false;
     }
 
     protected override void Start()
