@@ -6,9 +6,6 @@ namespace KelvoEngine;
 /// <summary>
 /// Writes every message of the engine's log into "OrrinLog.txt" in the data folder, made afresh when the serializer
 /// is created: each record is the message, the line of the stack trace that names the caller, and an empty line.
-/// Records reach the file at the end of the frame in which the oldest of them has waited <see cref="_flushDelay"/>
-/// (of unscaled time), and at once on an exception, on losing focus, on quitting, on the serializer's end and when
-/// the process dies of an exception nothing caught.
 /// One serializer per run: a second one destroys itself, so the first one's file is not emptied by a scene load.
 /// A file that cannot be opened or written is reported once as a warning and the game goes on without it; the
 /// serializer never writes records about its own failures into the log it is handling.
@@ -20,9 +17,6 @@ public class DebugLogSerializer : Behaviour
     public const string LOG_FILE_NAME = "/OrrinLog.txt";
     public const string QUIT_LABEL = "application quit";
     public const string DESTROY_LABEL = "component destroyed";
-
-    /// <summary>Longest wait, in seconds of unscaled time, of a record before the file is written (0: every frame's end).</summary>
-    public float _flushDelay = 1f;
 
     sealed class RunState
     {
@@ -40,11 +34,6 @@ public class DebugLogSerializer : Behaviour
     [NonSerialized] FileStream? _logFileStream;
     [NonSerialized] bool _isListening;
     [NonSerialized] bool _isWriting;
-    // Records written into the stream's buffer since the last flush, and when the first of them was.
-    [NonSerialized] bool _isHolding;
-    [NonSerialized] float _heldSince;
-    // A process ending on an exception nothing caught may do so on another thread, while the main one writes.
-    [NonSerialized] readonly object _streamLock = new();
 
     /// <summary>The run's serializer while it lives.</summary>
     public static DebugLogSerializer? _pInstance
@@ -82,24 +71,7 @@ public class DebugLogSerializer : Behaviour
         }
         if (!Open(state.LogFilePath)) return;
         Application.logMessageReceived += OnLogMessage;
-        AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
-        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
         _isListening = true;
-    }
-
-    // What is held back goes to the file before the process dies or ends without a quit; the engine's own catch logs
-    // an exception (and so flushes) for everything the frame calls, so the first is only what escapes it.
-    void OnUnhandledException(object? sender, UnhandledExceptionEventArgs e) => FlushFromAnyThread();
-
-    void OnProcessExit(object? sender, EventArgs e) => FlushFromAnyThread();
-
-    void FlushFromAnyThread()
-    {
-        lock (_streamLock)
-        {
-            try { _logFileStream?.Flush(); }
-            catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException) { /* nothing more can be saved */ }
-        }
     }
 
     bool Open(string path)
@@ -145,7 +117,6 @@ public class DebugLogSerializer : Behaviour
         var stream = _logFileStream;
         if (stream == null) return;
         _isWriting = true;
-        Monitor.Enter(_streamLock);
         try
         {
             WriteText(stream, message ?? "");
@@ -156,11 +127,6 @@ public class DebugLogSerializer : Behaviour
                 stream.Write(_newLineBytes);
             }
             stream.Write(_newLineBytes);
-            if (!_isHolding)
-            {
-                _isHolding = true;
-                _heldSince = Time.unscaledTime;
-            }
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
         {
@@ -168,7 +134,6 @@ public class DebugLogSerializer : Behaviour
         }
         finally
         {
-            Monitor.Exit(_streamLock);
             _isWriting = false;
         }
     }
@@ -188,18 +153,9 @@ public class DebugLogSerializer : Behaviour
         var stream = _logFileStream;
         if (stream == null) return;
         _isWriting = true;
-        Monitor.Enter(_streamLock);
-        try
-        {
-            _isHolding = false;
-            stream.Flush();
-        }
+        try { stream.Flush(); }
         catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException) { Fail("the file could not be flushed", e); }
-        finally
-        {
-            Monitor.Exit(_streamLock);
-            _isWriting = false;
-        }
+        finally { _isWriting = false; }
     }
 
     // Stops writing for good and says why, once, through the log (the record is not written: the file is closed first).
@@ -215,11 +171,7 @@ public class DebugLogSerializer : Behaviour
         finally { _isWriting = wasWriting; }
     }
 
-    // Each write of the file is a call into the system: records logged close together share one.
-    protected override void LateUpdate()
-    {
-        if (_isHolding && Time.unscaledTime - _heldSince >= _flushDelay) Flush();
-    }
+    protected override void LateUpdate() => Flush();
 
     protected override void OnApplicationFocus(bool focused)
     {
@@ -233,12 +185,7 @@ public class DebugLogSerializer : Behaviour
     protected override void OnDestroy()
     {
         FinaliseLog(DESTROY_LABEL);
-        if (_isListening)
-        {
-            Application.logMessageReceived -= OnLogMessage;
-            AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
-            AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
-        }
+        if (_isListening) Application.logMessageReceived -= OnLogMessage;
         _isListening = false;
         var state = S;
         if (state.Instance == this) state.Instance = null;

@@ -28,7 +28,7 @@ public class DebugLogSerializerTests
 
         Debug.Log("plain line");
         Debug.LogWarning("with a trace");
-        StepUntilWritten(host);
+        host.Step(1); // flushed at the end of the frame
 
         string text = ReadShared(LogFile(host));
         Assert.DoesNotContain("an older run", text);
@@ -36,56 +36,6 @@ public class DebugLogSerializerTests
         Assert.StartsWith("plain line\r\n\r\nwith a trace\r\n   at Trazul.Tests.Debug.Logs.DebugLogSerializerTests."
             + nameof(Each_record_is_the_message_the_callers_line_of_its_trace_and_an_empty_line), text);
         Assert.Contains(")\r\n\r\n", text);
-    }
-
-    // Steps frames until the held records must have been written.
-    static void StepUntilWritten(HeadlessFixture host)
-    {
-        float start = Time.unscaledTime;
-        while (Time.unscaledTime - start < DebugLogSerializer._pInstance!._flushDelay) host.Step(1);
-    }
-
-    [Fact]
-    public void Records_reach_the_file_in_the_frame_the_oldest_has_waited_its_delay_and_later_ones_go_with_it()
-    {
-        using var host = new HeadlessFixture();
-        float delay = new GameObject("Log").AddComponent<DebugLogSerializer>()._flushDelay;
-        host.Step(1);
-        float first = Time.unscaledTime;
-        Debug.Log("first");
-        string path = LogFile(host);
-        int frames = 0;
-        bool second = false;
-        // The file is looked at after every frame: empty of records until the first's delay is up, then both at once.
-        while (!ReadShared(path).Contains("first\r\n"))
-        {
-            Assert.True(Time.unscaledTime - first < delay, "held past its delay");
-            if (!second && Time.unscaledTime - first >= delay / 2f)
-            {
-                Debug.Log("second");
-                second = true;
-            }
-            host.Step(1);
-            frames++;
-        }
-        Assert.True(Time.unscaledTime - first >= delay, "written before its delay");
-        Assert.True(second && frames > 2);
-        Assert.EndsWith("first\r\n\r\nsecond\r\n\r\n", ReadShared(path));
-
-        // With nothing held the frames write nothing; the next record starts a wait of its own.
-        host.Step(90);
-        Debug.Log("third");
-        host.Step(1);
-        Assert.DoesNotContain("third", ReadShared(path));
-        StepUntilWritten(host);
-        Assert.EndsWith("second\r\n\r\nthird\r\n\r\n", ReadShared(path));
-
-        // No delay: a record is in the file at the end of its own frame.
-        DebugLogSerializer._pInstance!._flushDelay = 0f;
-        Debug.Log("fourth");
-        Assert.DoesNotContain("fourth", ReadShared(path));
-        host.Step(1);
-        Assert.EndsWith("third\r\n\r\nfourth\r\n\r\n", ReadShared(path));
     }
 
     [Theory]
@@ -161,7 +111,6 @@ public class DebugLogSerializerTests
         host.Step(1);
         Assert.True(second == null);
         Assert.True(first._pIsWriting);
-        StepUntilWritten(host);
         Assert.Contains("kept\r\n", ReadShared(LogFile(host)));
     }
 }
