@@ -133,7 +133,7 @@ public partial class NavMeshAgent
         // The object's pose (its own or an ancestor's move bumps the version), the ground, the path and the agent's
         // state and settings a standing step reads: all as when the standstill was kept.
         public readonly bool Holds(NavMeshAgent a, NavigationSystem sys) =>
-            Kept && a._onMesh && !a._onLink && !a._resync && IsStill(a._speedNow)
+            Kept && sys.KeepsRest && a._onMesh && !a._onLink && !a._resync && IsStill(a._speedNow)
             && a._pathEdits == _pathEdits && a._corner == _corner && a._hasPath == _hasPath && a._isStopped == _isStopped
             && a._updatePosition == _updatePosition && a._sim == _sim && a._lastWritten == _lastWritten
             && a._speed == _speed && a._stoppingDistance == _stoppingDistance && sys.Grid.Version == _grid
