@@ -7,6 +7,13 @@ public partial class NavMeshAgent
     {
         Push = Vector2.Zero;
         _move = Vector2.Zero;
+        if (_rest.Holds(this, sys))
+        {
+            // Standing as after the last step, over the same ground: this step would come to the same standstill.
+            _stepStart = _sim;
+            return;
+        }
+        _rest.Kept = false;
         if (_updatePosition && !NavigationSystem.IsFinite(transform.position))
         {
             // Someone wrote a position that is not a number: put the object back where the agent is.
@@ -37,6 +44,8 @@ public partial class NavMeshAgent
         if (_gridVersion != sys.Grid.Version) OnGroundChanged(sys);
 
         _stepStart = _sim;
+        // A standstill is a speed of positive zero (a negative zero turns into it at the next step).
+        bool wasStill = BitConverter.SingleToInt32Bits(_speedNow) == 0;
         float budget;
         if (_onLink)
         {
@@ -45,6 +54,7 @@ public partial class NavMeshAgent
         }
         if (_hasPath && !_isStopped)
         {
+            int cornerBefore = _corner;
             while (_corner < _path.cornerCount - 1 && Flat(_path.GetCorner(_corner) - _sim).Length() < CornerReach)
             {
                 if (_corner == _linkCorner) { EnterLink(); return; }
@@ -66,6 +76,10 @@ public partial class NavMeshAgent
                 _speedNow = 0f;
                 _desired = Vector3.Zero;
             }
+            // Not wanting to move, with no speed before or after and the same corner ahead: the next step over the
+            // same state does the same, whatever its time step.
+            if (want == 0f && wasStill && IsStill(_speedNow) && _corner == cornerBefore && !_onLink && _move == Vector2.Zero)
+                _rest.Keep(this, sys);
         }
         else
         {
@@ -74,7 +88,56 @@ public partial class NavMeshAgent
             var v = Flat(_velocity);
             if (_speedNow > 1e-4f && v.LengthSquared() > 1e-10f) _move = Vector2.Normalize(v) * (_speedNow * dt);
             else _speedNow = 0f;
+            if (wasStill && IsStill(_speedNow) && _move == Vector2.Zero) _rest.Keep(this, sys);
         }
+    }
+
+    /// <summary>The last step came to a standstill the next one may keep without stepping (tests).</summary>
+    internal bool KeptAtRest => _rest.Kept;
+
+    static bool IsStill(float speed) => BitConverter.SingleToInt32Bits(speed) == 0;
+
+    // The standstill the last step came to, with everything the step read that decided it, as it was.
+    Rest _rest;
+
+    // Bumped by every write of the path's corners, so a kept standstill knows the path it stood on.
+    int _pathEdits;
+
+    struct Rest
+    {
+        public bool Kept;
+        Transform _transform;
+        int _pose, _grid, _pathEdits, _corner;
+        Vector3 _sim, _lastWritten;
+        float _speed, _stoppingDistance;
+        bool _hasPath, _isStopped, _updatePosition;
+
+        public void Keep(NavMeshAgent a, NavigationSystem sys)
+        {
+            if (!sys.KeepsRest) return;
+            Kept = true;
+            _transform = a.transform;
+            _pose = _transform.WorldVersion;
+            _grid = sys.Grid.Version;
+            _pathEdits = a._pathEdits;
+            _corner = a._corner;
+            _sim = a._sim;
+            _lastWritten = a._lastWritten;
+            _speed = a._speed;
+            _stoppingDistance = a._stoppingDistance;
+            _hasPath = a._hasPath;
+            _isStopped = a._isStopped;
+            _updatePosition = a._updatePosition;
+        }
+
+        // The object's pose (its own or an ancestor's move bumps the version), the ground, the path and the agent's
+        // state and settings a standing step reads: all as when the standstill was kept.
+        public readonly bool Holds(NavMeshAgent a, NavigationSystem sys) =>
+            Kept && sys.KeepsRest && a._onMesh && !a._onLink && !a._resync && IsStill(a._speedNow)
+            && a._pathEdits == _pathEdits && a._corner == _corner && a._hasPath == _hasPath && a._isStopped == _isStopped
+            && a._updatePosition == _updatePosition && a._sim == _sim && a._lastWritten == _lastWritten
+            && a._speed == _speed && a._stoppingDistance == _stoppingDistance && sys.Grid.Version == _grid
+            && ReferenceEquals(a.transform, _transform) && _transform.WorldVersion == _pose;
     }
 
     // Advances along the corners by up to budget units, leaving the displacement in _move.

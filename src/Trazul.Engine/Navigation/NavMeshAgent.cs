@@ -249,6 +249,7 @@ public partial class NavMeshAgent : Behaviour
             return false;
         }
         _path.CopyFrom(path);
+        _pathEdits++;
         _linkCorner = -1;
         _link = null;
         _onLink = false;
@@ -261,6 +262,7 @@ public partial class NavMeshAgent : Behaviour
     bool Plan(NavigationSystem sys, Vector3 target)
     {
         _onLink = false;
+        _pathEdits++;
         return sys.CalculatePathWithLinks(_sim, target, _areaMask, _path, out _linkCorner, out _link);
     }
 
@@ -276,6 +278,7 @@ public partial class NavMeshAgent : Behaviour
     {
         _hasPath = false;
         _path.ClearCorners();
+        _pathEdits++;
         _corner = 0;
         _linkCorner = -1;
         _link = null;

@@ -14,13 +14,19 @@ internal sealed class NavPathMemory
         public int Start, Goal, Mask, End, Length;
         public bool Reached;
         public long Offset; // where its cells begin in the ring's written count
-        public long LastUse;
+        public int NextInBucket; // the next entry of the same hash bucket, -1 for none
+        public int Newer, Older; // neighbours in the order of use, -1 past either end
     }
 
     readonly Entry[] _entries;
     readonly int[] _ring;
-    int _count;
-    long _written, _clock;
+    // Each request's entry is found through a bucket of its start, goal and mask, not by reading every entry: a lookup
+    // touches a line or two instead of the whole table, which the frame between two searches has pushed out of the
+    // caches. The entries are kept in the order of their last use, so the one to give up is at hand as well.
+    readonly int[] _buckets;
+    readonly int _bucketShift;
+    int _count, _newest = -1, _oldest = -1;
+    long _written;
     NavGrid? _grid;
     int _gridVersion, _costVersion;
 
@@ -28,6 +34,11 @@ internal sealed class NavPathMemory
     {
         _entries = new Entry[capacity];
         _ring = new int[ringCells];
+        int bits = 1;
+        while ((1 << bits) < capacity * 2) bits++;
+        _buckets = new int[1 << bits];
+        _bucketShift = 32 - bits;
+        Array.Fill(_buckets, -1);
     }
 
     /// <summary>Searches answered from memory since it was made (for diagnostics and tests).</summary>
@@ -40,11 +51,27 @@ internal sealed class NavPathMemory
         _grid = grid;
         _gridVersion = grid.Version;
         _costVersion = costVersion;
+        if (_count == 0) return;
         _count = 0;
+        _newest = _oldest = -1;
+        Array.Fill(_buckets, -1);
     }
+
+    int Bucket(int start, int goal, int mask) =>
+        (int)((uint)(start * -1640531535 ^ goal * -2048144777 ^ mask * 668265263) >> _bucketShift);
 
     // An entry whose cells the ring has written over since is gone.
     bool Intact(in Entry e) => _written - e.Offset <= _ring.Length;
+
+    int Find(int start, int goal, int mask)
+    {
+        for (int i = _buckets[Bucket(start, goal, mask)]; i >= 0; i = _entries[i].NextInBucket)
+        {
+            ref var e = ref _entries[i];
+            if (e.Start == start && e.Goal == goal && e.Mask == mask) return i;
+        }
+        return -1;
+    }
 
     /// <summary>
     /// Fills <paramref name="cells"/> with the remembered path of this search, when there is one for the grid as it is
@@ -53,11 +80,12 @@ internal sealed class NavPathMemory
     public bool TryRecall(NavGrid grid, int costVersion, int start, int goal, int mask, List<int> cells, out bool reached, out int end)
     {
         Check(grid, costVersion);
-        for (int i = 0; i < _count; i++)
+        int i = Find(start, goal, mask);
+        if (i >= 0 && Intact(_entries[i]))
         {
             ref var e = ref _entries[i];
-            if (e.Start != start || e.Goal != goal || e.Mask != mask || !Intact(e)) continue;
-            e.LastUse = ++_clock;
+            Unlink(i);
+            LinkNewest(i);
             cells.Clear();
             int at = (int)(e.Offset % _ring.Length);
             for (int k = 0; k < e.Length; k++) cells.Add(_ring[at + k]);
@@ -87,24 +115,52 @@ internal sealed class NavPathMemory
         long offset = _written;
         for (int k = 0; k < length; k++) _ring[at + k] = cells[k];
         _written += length;
-        _entries[Slot()] = new Entry
+        // The same request's old entry (its cells written over) gives way to the new one.
+        int slot = Find(start, goal, mask);
+        if (slot >= 0) Forget(slot);
+        else if (_count < _entries.Length) slot = _count++;
+        else Forget(slot = _oldest);
+        int bucket = Bucket(start, goal, mask);
+        _entries[slot] = new Entry
         {
             Start = start, Goal = goal, Mask = mask, End = end, Length = length, Reached = reached,
-            Offset = offset, LastUse = ++_clock,
+            Offset = offset, NextInBucket = _buckets[bucket],
         };
+        _buckets[bucket] = slot;
+        LinkNewest(slot);
     }
 
-    // A free slot, one whose cells are gone, or else the one used longest ago.
-    int Slot()
+    // Takes an entry out of its bucket and out of the order of use; its slot is then free to write.
+    void Forget(int i)
     {
-        if (_count < _entries.Length) return _count++;
-        int oldest = 0;
-        for (int i = 0; i < _count; i++)
+        ref var e = ref _entries[i];
+        int bucket = Bucket(e.Start, e.Goal, e.Mask);
+        if (_buckets[bucket] == i) _buckets[bucket] = e.NextInBucket;
+        else
         {
-            ref var e = ref _entries[i];
-            if (!Intact(e)) return i;
-            if (e.LastUse < _entries[oldest].LastUse) oldest = i;
+            int p = _buckets[bucket];
+            while (_entries[p].NextInBucket != i) p = _entries[p].NextInBucket;
+            _entries[p].NextInBucket = e.NextInBucket;
         }
-        return oldest;
+        Unlink(i);
+    }
+
+    void Unlink(int i)
+    {
+        ref var e = ref _entries[i];
+        if (e.Newer >= 0) _entries[e.Newer].Older = e.Older;
+        else _newest = e.Older;
+        if (e.Older >= 0) _entries[e.Older].Newer = e.Newer;
+        else _oldest = e.Newer;
+    }
+
+    void LinkNewest(int i)
+    {
+        ref var e = ref _entries[i];
+        e.Newer = -1;
+        e.Older = _newest;
+        if (_newest >= 0) _entries[_newest].Newer = i;
+        _newest = i;
+        if (_oldest < 0) _oldest = i;
     }
 }

@@ -7,6 +7,12 @@ public sealed partial class NavigationSystem
     /// <summary>Applies grid changes, then moves every agent: steering, separation, then the constrained move.</summary>
     protected internal override void AfterInput() => StepAgents(Time.deltaTime);
 
+    /// <summary>
+    /// False to step every agent in full, even one standing as after its last step (tests compare the two); true by
+    /// default, when such an agent's step only zeroes its move.
+    /// </summary>
+    internal bool KeepsRest = true;
+
     /// <summary>Step entry for tests and benchmarks that drive navigation without a whole frame.</summary>
     internal void StepAgents(float dt)
     {

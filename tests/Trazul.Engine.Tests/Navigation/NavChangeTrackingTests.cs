@@ -401,4 +401,91 @@ public class NavChangeTrackingTests
         }
         return positions;
     }
+    // Agents that come to a standstill and are then disturbed in every way that should wake them: their objects moved
+    // by hand (by themselves, through a parent, by less than the agent notices), a speed, a stopping distance, a
+    // velocity or a path given, a stop lifted, a walker pushing through, the ground carved under them, position
+    // updates switched off and on, warps, moves, a disable, and time steps of zero. Every step of every agent must be
+    // bit for bit what stepping each agent in full gives.
+    [Fact]
+    public void Agents_kept_at_rest_step_as_agents_stepped_in_full()
+    {
+        var kept = Standstills(keepRest: true, out int rested);
+        var full = Standstills(keepRest: false, out int fullRested);
+        Assert.Equal(0, fullRested);
+        // Most agent-steps of the run are standstills, so the comparison is about steps that were kept.
+        Assert.True(rested > 1500, $"only {rested} agent-steps were kept at rest");
+        Assert.Equal(full.Count, kept.Count);
+        for (int i = 0; i < kept.Count; i++)
+            Assert.True(Same(kept[i], full[i]), $"record {i} (step {i / 40}, agent {i / 4 % 10}): {kept[i]} against {full[i]}");
+    }
+
+    static bool Same(Vector4 a, Vector4 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    static List<Vector4> Standstills(bool keepRest, out int rested)
+    {
+        using var f = new HeadlessFixture();
+        var nav = NavigationSystem.Current;
+        nav.KeepsRest = keepRest;
+        Ground(-20, -20, 20, 20);
+        var holder = new GameObject("holder").transform;
+        var agents = new List<NavMeshAgent>();
+        for (int i = 0; i < 10; i++)
+        {
+            var a = Agent(new Vector3(-8 + 1.6f * i, 0, (i % 2) * 1.5f), radius: 0.5f);
+            if (i == 4) a.transform.SetParent(holder, true);
+            agents.Add(a);
+        }
+        agents[6].speed = 0f;
+        agents[7].stoppingDistance = 2f;
+        f.Step();
+        foreach (var a in agents) a.SetDestination(a.transform.position + new Vector3(0.5f, 0, 3f));
+        agents[5].ResetPath();
+        agents[8].isStopped = true;
+        var records = new List<Vector4>();
+        rested = 0;
+        for (int step = 0; step < 400; step++)
+        {
+            switch (step)
+            {
+                case 60: agents[0].transform.position += new Vector3(0.7f, 0, 0); break;
+                case 70: agents[1].transform.position += new Vector3(0, 0, 1e-4f); break;
+                case 80: holder.position += new Vector3(0.5f, 0, -0.5f); break;
+                case 90: agents[6].speed = 3.5f; break;
+                case 100: agents[7].stoppingDistance = 0f; break;
+                case 110: agents[5].velocity = new Vector3(2f, 0, 0); break;
+                case 120: agents[8].isStopped = false; break;
+                case 130: agents[9].SetDestination(agents[2].transform.position + new Vector3(-6, 0, 0)); break;
+                case 160: Wall(agents[3].transform.position, new Vector3(1.2f, 2, 1.2f)); break;
+                case 175: agents[3].SetDestination(new Vector3(-12, 0, 10)); break; // sent off in a step of no time
+                case 180: agents[2].updatePosition = false; agents[2].transform.position += new Vector3(0, 0, 1f); break;
+                case 190: agents[2].updatePosition = true; break;
+                case 200: agents[0].Warp(new Vector3(-3, 0, -6)); break;
+                case 210: agents[1].SetDestination(agents[1].transform.position); break;
+                case 220: agents[1].Move(new Vector3(0.3f, 0, 0)); break;
+                case 230: agents[5].nextPosition = agents[5].nextPosition + new Vector3(0, 0, 0.4f); break;
+                case 240: agents[4].enabled = false; break;
+                case 250: agents[4].enabled = true; break;
+                case 260: agents[6].speed = 0f; agents[6].SetDestination(new Vector3(5, 0, 8)); break;
+                case 300: agents[6].speed = 2f; break;
+                case 320: holder.rotation = Quaternions.Euler(new Vector3(0, 30, 0)); break;
+                case 340: agents[7].transform.rotation = Quaternions.Euler(new Vector3(0, 90, 0)); break;
+            }
+            // Now and then a step of no time, in which nothing can speed up.
+            if (step % 50 == 25) nav.StepAgents(0f);
+            f.Step();
+            foreach (var a in agents)
+            {
+                if (a.KeptAtRest) rested++;
+                var p = a.transform.position;
+                var q = a.transform.rotation;
+                records.Add(new Vector4(p, a.hasPath ? a.remainingDistance : -1f));
+                records.Add(new Vector4(q.X, q.Y, q.Z, q.W));
+                records.Add(new Vector4(a.velocity, a.nextPosition.X));
+                records.Add(new Vector4(a.desiredVelocity, a.nextPosition.Z));
+            }
+        }
+        return records;
+    }
 }

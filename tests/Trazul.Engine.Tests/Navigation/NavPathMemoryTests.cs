@@ -15,14 +15,17 @@ public class NavPathMemoryTests
     {
         var g = NavPathfinderTests.Grid(40, 30, 21);
         var cost = NavPathfinderTests.Costs();
-        // Eight entries and a ring of 160 cells: a seeded mix of 24 errands keeps pushing entries out and wrapping.
+        // Eight entries and a ring of 160 cells: a seeded mix of 24 errands keeps pushing entries out and wrapping; pairs
+        // of them differ only by their mask.
         var memory = new NavPathMemory(capacity: 8, ringCells: 160);
         var rng = new Random(3);
         var errands = new List<(int Start, int Goal, int Mask)>();
         for (int i = 0; i < 24; i++)
         {
             int mask = i % 4 == 0 ? 1 : NavMesh.AllAreas;
-            errands.Add((NavPathfinderTests.RandomWalkable(g, rng, mask), NavPathfinderTests.RandomWalkable(g, rng, mask), mask));
+            // Every fourth errand is asked again over the same cells with every area allowed: another search.
+            if (i % 4 == 1) errands.Add((errands[^1].Start, errands[^1].Goal, NavMesh.AllAreas));
+            else errands.Add((NavPathfinderTests.RandomWalkable(g, rng, mask), NavPathfinderTests.RandomWalkable(g, rng, mask), mask));
         }
         var searcher = new NavPathfinder();
         var cells = new List<int>();
