@@ -421,37 +421,6 @@ public partial class Transform : Component, IEnumerable<Transform>
     Matrix4x4 _worldToLocal;
     bool _inverseValid;
 
-    /// <summary>The system told about pose changes of this transform (physics, for its colliders), or null.</summary>
-    internal IPoseWatcher? PoseWatcher;
-    /// <summary>Set when the watcher has been told; the watcher clears it once it has re-read the pose.</summary>
-    internal bool PoseReported;
-    /// <summary>
-    /// The physics world's note of this object's colliders, as of <see cref="ColliderScanVersion"/> (its object's
-    /// component version): how many (0, 1, or 2 for more) and the one when there is one, so a moved transform's collider
-    /// is found without a search of the components.
-    /// </summary>
-    internal Physics.Collider? SoleCollider;
-    internal byte ColliderKinds;
-    internal int ColliderScanVersion = -1;
-
-    /// <summary>The render system told about pose changes of this transform (for its renderers' world data), or null.</summary>
-    internal IPoseWatcher? RenderWatcher;
-    /// <summary>The one renderer of this object the render system lists, so a pose change needs no search of the components; null when there are several.</summary>
-    internal Rendering.Renderer? RenderTarget;
-    /// <summary>Set when the render system has been told; it clears it once it has re-read the renderers' world data.</summary>
-    internal bool RenderReported;
-
-    /// <summary>Counts changes of the world pose (its own or an ancestor's), so a cache of world data can tell it is stale.</summary>
-    internal int WorldVersion;
-
-    /// <summary>
-    /// Counts changes of the shape below this transform: a local pose or parent changed anywhere in its subtree, or its
-    /// own scale or parent. While it and <see cref="AboveVersion"/> hold, this transform's own moves and turns carry
-    /// everything below it rigidly, so a cache can bound where its parts are from where this transform is.
-    /// </summary>
-    internal int BelowVersion;
-    /// <summary>Counts moves of this transform that came from an ancestor (its world pose changed with its parent's).</summary>
-    internal int AboveVersion;
     /// <summary>The transform whose own change first moved this one since the render system last read it (itself or an ancestor).</summary>
     internal Transform? RenderMoveOrigin;
 
@@ -480,20 +449,10 @@ public partial class Transform : Component, IEnumerable<Transform>
     void MarkDirty(Transform origin)
     {
         WorldVersion++;
-        if (PoseWatcher is not null && !PoseReported)
-        {
-            PoseReported = true;
-            PoseWatcher.PoseChanged(this);
-        }
-        if (RenderWatcher is not null && !RenderReported)
-        {
-            RenderReported = true;
-            RenderMoveOrigin = origin;
-            RenderWatcher.PoseChanged(this);
-        }
-        if (NavWatcher is not null && !NavReported) { NavReported = true; NavWatcher.PoseChanged(this); }
+        if ((_watched & ~_reported) != 0) TellWatchers(origin);
         _hasChanged = true;
-        if (_worldDirty && (ChildList.Count == 0 || _subtreeMarked)) return;
+        // A leaf already marked is subtree-marked too, so its child list is read only at its first mark.
+        if (_worldDirty && (_subtreeMarked || ChildList.Count == 0)) return;
         _worldDirty = true;
         for (int i = 0; i < ChildList.Count; i++)
         {

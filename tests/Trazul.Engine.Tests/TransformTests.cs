@@ -107,6 +107,71 @@ public class TransformTests
         Near(new Vector3(5, 1, -1), part.GetComponent<MeshRenderer>()!.bounds.center);
     }
 
+    // Hears moves for one of the three slots and writes them, with its name, into a journal shared by all three.
+    sealed class Listener(string name, List<string> journal) : IPoseWatcher
+    {
+        public void PoseChanged(Transform transform) => journal.Add($"{name} {transform.name}");
+    }
+
+    // Watchers come and go and read poses again in any order: a move tells exactly those that watch the transform
+    // and were not told since they last read it, physics first, then the render system, then the navigation.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_move_tells_each_watcher_that_has_not_been_told_since_it_last_read(int seed)
+    {
+        using var f = new HeadlessFixture();
+        var journal = new List<string>();
+        var t = new GameObject("t").transform;
+        Listener physics = new("physics", journal), render = new("render", journal), nav = new("nav", journal);
+        var rng = new Random(seed);
+        for (int op = 0; op < 400; op++)
+        {
+            bool on = rng.Next(2) == 0;
+            switch (rng.Next(7))
+            {
+                case 0: t.PoseWatcher = on ? physics : null; break;
+                case 1: t.RenderWatcher = on ? render : null; break;
+                case 2: t.NavWatcher = on ? nav : null; break;
+                case 3: t.PoseReported = on; break;
+                case 4: t.RenderReported = on; break;
+                case 5: t.NavReported = on; break;
+                default:
+                    var expected = new List<string>();
+                    if (t.PoseWatcher is not null && !t.PoseReported) expected.Add("physics t");
+                    if (t.RenderWatcher is not null && !t.RenderReported) expected.Add("render t");
+                    if (t.NavWatcher is not null && !t.NavReported) expected.Add("nav t");
+                    journal.Clear();
+                    t.localPosition += Vector3.UnitX;
+                    Assert.Equal(expected, journal);
+                    t.localPosition += Vector3.UnitX; // told already: nobody hears a second move
+                    Assert.Equal(expected, journal);
+                    break;
+            }
+        }
+    }
+
+    // The transform an object takes in place of its first one keeps its watchers and tells each of them at its first move.
+    [Fact]
+    public void A_transform_taking_another_ones_place_tells_the_watchers_it_took_over()
+    {
+        using var f = new HeadlessFixture();
+        var journal = new List<string>();
+        var go = new GameObject("panel");
+        go.transform.PoseWatcher = new Listener("physics", journal);
+        go.transform.NavWatcher = new Listener("nav", journal);
+        go.transform.localPosition = Vector3.UnitX;
+        Assert.Equal(["physics panel", "nav panel"], journal);
+        journal.Clear();
+
+        var rect = go.AddComponent<Trazul.Engine.UI.RectTransform>();
+        rect.localPosition = Vector3.UnitY;
+
+        Assert.Same(rect, go.transform);
+        Assert.Equal(["physics panel", "nav panel"], journal);
+    }
+
     static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f)
         => Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 
