@@ -23,6 +23,7 @@ public partial class Animator
 
     void BindChanged(AnimatorController? c)
     {
+        Wake();
         if (!IsAlive(c))
         {
             if (_bound is not null || _layers.Length > 0) Unbind();

@@ -23,6 +23,16 @@ public sealed class AnimatorController : EngineObject
 
     internal void TouchTests() => TestsVersion++;
 
+    /// <summary>Changes whenever a state's speed, length or looping flag changes or it gains an event or a behaviour.</summary>
+    internal int StatesVersion { get; private set; }
+
+    // Animators resting on this controller's states add the steps they missed with the values before the change.
+    internal void TouchStates()
+    {
+        EngineRuntime.CurrentOrNull?.FindSystem<AnimationSystem>()?.CatchUpResting();
+        StatesVersion++;
+    }
+
     /// <summary>The layers, base layer first.</summary>
     public AnimatorControllerLayer[] layers => _layers.ToArray();
     internal List<AnimatorControllerLayer> LayerList => _layers;
