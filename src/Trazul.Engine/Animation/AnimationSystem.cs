@@ -51,6 +51,11 @@ public sealed class AnimationSystem : EngineSystem, IMemberSystem
     const int StepRecordLength = 256;
     readonly float[] _scaledSteps = new float[StepRecordLength], _unscaledSteps = new float[StepRecordLength];
     long _phase = -1, _stepsFrom;
+    // The seconds of every phase so far, scaled and unscaled: a resting animator's next due point is a reading of these.
+    double _scaledClock, _unscaledClock;
+
+    /// <summary>The sum of the frame steps of every animation phase so far, through the current one.</summary>
+    internal double ClockOf(bool unscaled) => unscaled ? _unscaledClock : _scaledClock;
 
     /// <summary>The number of the current (or last) animation phase; -1 before the first.</summary>
     internal long Phase => _phase;
@@ -79,6 +84,8 @@ public sealed class AnimationSystem : EngineSystem, IMemberSystem
         int i = (int)(_phase - _stepsFrom);
         _scaledSteps[i] = scaled;
         _unscaledSteps[i] = unscaled;
+        _scaledClock += scaled;
+        _unscaledClock += unscaled;
     }
     internal void Register(Animation a) { if (!_players.Contains(a)) _players.Add(a); }
     internal void Unregister(Animation a) => _players.Remove(a);

@@ -4,14 +4,27 @@ public partial class Animator
 {
     // ---- Resting whole -------------------------------------------------------------------------
 
-    // An animator all of whose layers hold a state without events or behaviours, rest on their last test of the
-    // transitions with no exit time ahead, and whose object has no IK handler would only add its step to each layer's
-    // time every frame. The animation system skips it then, and the steps it missed are added when something reads or
-    // changes it, or when it wakes: the same sums in the same order as frame by frame. `_restFrom` is the first
-    // animation phase not yet added (-1: awake), `_restSkipped` the last phase whose pass skipped it.
+    // An animator all of whose layers hold a state without behaviours, rest on their last test of the transitions,
+    // and whose object has no IK handler only adds its step to each layer's time every frame until an event or an exit
+    // time of its states comes due. The animation system skips it then, and the steps it missed are added when
+    // something reads or changes it, or when it wakes: the same sums in the same order as frame by frame. It wakes a
+    // safe margin before the first due point (read off the system's clock of phase seconds), so the frame that meets
+    // it is evaluated as before. `_restFrom` is the first animation phase not yet added (-1: awake), `_restSkipped`
+    // the last phase whose pass skipped it.
     long _restFrom = -1, _restSkipped = -1;
     AnimationSystem? _restIn;
     int _restParameters, _restTests, _restStates, _restComponents;
+    // The system's clock past which it must be evaluated again, and the last phase it may be skipped in.
+    double _restDeadline;
+    long _restLastPhase;
+
+    // Layer times stay below this while resting towards a due point, so the float sums of a rest's frames drift from
+    // their exact value by less than DueMargin (half an ulp of 4096 is 2^-13; MaxDueRestFrames of them is 0.004).
+    const float DueTimeLimit = 4096f;
+    // Normalised time kept between the point where a rest ends and the due point.
+    const float DueMargin = 0.01f;
+    // Most phases a rest towards a due point spans.
+    const int MaxDueRestFrames = 32;
 
     /// <summary>True while the animation system skips this animator because nothing it could answer to changed.</summary>
     internal bool IsResting => _restFrom >= 0;
@@ -26,13 +39,21 @@ public partial class Animator
         var go = gameObject;
         if (!ReferenceEquals(_ikCandidatesOf, go) || _ikCandidatesVersion != go.ComponentsVersion || _ikCandidates.Count != 0) return;
         int tests = c.TestsVersion;
+        double seconds = double.PositiveInfinity;
         for (int i = 0; i < _layers.Length; i++)
         {
             var l = _layers[i];
             var s = l.Current;
-            if (s is null || l.Next is not null || l.CurrentEnterDue || s.EventList.Count != 0 || s.BehaviourList.Count != 0) return;
+            if (s is null || l.Next is not null || l.CurrentEnterDue || l.CurrentFresh || s.BehaviourList.Count != 0) return;
             if (l.RestingAt.Parameters != _parameterVersion || l.RestingAt.Generation != l.Generation || l.RestingAt.Tests != tests
-                || l.RestLoop != s.loop || !float.IsPositiveInfinity(l.RestUntil)) return;
+                || l.RestLoop != s.loop) return;
+            float time = l.CurrentTime;
+            float due = MathF.Min(l.RestUntil, NextEventAfter(s, time));
+            if (float.IsPositiveInfinity(due)) continue;
+            if (!(time >= 0f && due < DueTimeLimit) || !(due - time > 2f * DueMargin)) return;
+            // Normalised time a second, in double: the frame steps' float products differ from it by a few parts in 10^7.
+            double rate = (double)_speed * s.SafeSpeed / s.SafeLength;
+            if (rate > 0.0) seconds = Math.Min(seconds, (due - time - DueMargin) / rate);
         }
         _restIn = system;
         _restFrom = phase + 1;
@@ -41,6 +62,29 @@ public partial class Animator
         _restTests = tests;
         _restStates = c.StatesVersion;
         _restComponents = go.ComponentsVersion;
+        bool bounded = !double.IsPositiveInfinity(seconds);
+        _restDeadline = bounded ? system.ClockOf(_updateMode == AnimatorUpdateMode.UnscaledTime) + seconds : double.PositiveInfinity;
+        _restLastPhase = bounded ? phase + MaxDueRestFrames : long.MaxValue;
+    }
+
+    // The first point past `time` at which one of the state's events fires (each cycle's, for a looping state);
+    // infinity when none ever does again, negative infinity when that is not worked out.
+    static float NextEventAfter(AnimatorState s, float time)
+    {
+        var events = s.EventList;
+        float next = float.PositiveInfinity;
+        if (events.Count == 0) return next;
+        float cycle = s.loop ? MathF.Floor(time) : 0f;
+        for (int i = 0; i < events.Count; i++)
+        {
+            float at = events[i].time;
+            // A point set outside the cycle (by hand) is not worked out: the animator is evaluated every frame.
+            if (!(at >= 0f && at <= 1f)) return float.NegativeInfinity;
+            float x = cycle + at;
+            if (!(x > time)) x = s.loop ? cycle + 1f + at : float.PositiveInfinity;
+            if (x < next) next = x;
+        }
+        return next;
     }
 
     // The pass's question for a resting animator: true (and the phase noted as skipped) while nothing it rests on
@@ -50,7 +94,8 @@ public partial class Animator
         var c = _bound!;
         if (_parameterVersion != _restParameters || !ReferenceEquals(c, _controller) || c.Version != _boundVersion
             || c.TestsVersion != _restTests || c.StatesVersion != _restStates || c.IsDestroyed
-            || gameObject.ComponentsVersion != _restComponents) return false;
+            || gameObject.ComponentsVersion != _restComponents || phase > _restLastPhase
+            || _restIn!.ClockOf(_updateMode == AnimatorUpdateMode.UnscaledTime) > _restDeadline) return false;
         _restSkipped = phase;
         return true;
     }

@@ -97,9 +97,11 @@ public partial class Animator : Behaviour
         get => _speed;
         set
         {
-            // Steps missed while resting were taken at the old speed.
-            CatchUp();
-            _speed = float.IsFinite(value) ? MathF.Max(0f, value) : _speed;
+            float v = float.IsFinite(value) ? MathF.Max(0f, value) : _speed;
+            if (v == _speed) return;
+            // Steps missed while resting were taken at the old speed, and the next due point moves.
+            Wake();
+            _speed = v;
         }
     }
 
@@ -121,7 +123,8 @@ public partial class Animator : Behaviour
         get => _updateMode;
         set
         {
-            CatchUp();
+            if (value == _updateMode) return;
+            Wake();
             _updateMode = value;
         }
     }

@@ -23,7 +23,7 @@ public sealed class AnimatorController : EngineObject
 
     internal void TouchTests() => TestsVersion++;
 
-    /// <summary>Changes whenever a state's speed, length or looping flag changes or it gains an event or a behaviour.</summary>
+    /// <summary>Changes whenever a state's speed, length or looping flag changes, it gains an event or a behaviour, or one of its events moves.</summary>
     internal int StatesVersion { get; private set; }
 
     // Animators resting on this controller's states add the steps they missed with the values before the change.

@@ -122,7 +122,7 @@ public sealed class AnimatorState
     public AnimationEvent AddEvent(float normalizedTime, string functionName)
     {
         ArgumentException.ThrowIfNullOrEmpty(functionName);
-        var e = new AnimationEvent { time = Math.Clamp(normalizedTime, 0f, 1f), functionName = functionName };
+        var e = new AnimationEvent { time = Math.Clamp(normalizedTime, 0f, 1f), functionName = functionName, Owner = this };
         _events.Add(e);
         layer.Controller?.TouchStates();
         return e;

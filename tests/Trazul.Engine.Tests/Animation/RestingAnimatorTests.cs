@@ -2,8 +2,8 @@ using Trazul.Engine.Animation;
 
 namespace Trazul.Engine.Tests.Animation;
 
-// An animator with nothing to answer to is skipped by the animation phase and adds the steps it missed when it is
-// read, changed or woken. Each case plays twin figures on one controller with the same frames: one left to rest, one
+// An animator with nothing to answer to until its next event or exit time is skipped by the animation phase and adds
+// the steps it missed when it is read, changed or woken. Each case plays twin figures on one controller with the same frames: one left to rest, one
 // that cannot (an IK handler on its object makes the phase evaluate it every frame). Both must show the same state at
 // the same time, bit for bit, after every frame, and hear the same events; readers in other figures' events, before
 // and after the twins in the phase, must see the same times too.
@@ -20,7 +20,7 @@ public class RestingAnimatorTests
         void OnFootStep() => Count++;
     }
 
-    // Fires on a figure of its own every few frames and reads both twins from its event.
+    // Fires on a figure of its own every few frames and reads both twins from its event, which wakes neither.
     sealed class Reader : Behaviour
     {
         public Animator? Resting, FrameByFrame;
@@ -33,7 +33,7 @@ public class RestingAnimatorTests
         "nothing, for longer than the phase keeps its steps", "a float crosses its threshold", "the animator's speed changes",
         "the update mode turns unscaled", "the state's speed changes", "the state's length changes", "played again at a set time",
         "an event is added to the resting state", "disabled and enabled keeping its state", "stopped and started",
-        "stepped by hand",
+        "stepped by hand", "walking with footsteps", "a footstep moves", "a throw waits on its exit time",
     };
 
     [Theory]
@@ -43,12 +43,21 @@ public class RestingAnimatorTests
         using var f = new HeadlessFixture();
         var c = new AnimatorController("twins");
         c.AddParameter("Speed", AnimatorControllerParameterType.Float);
+        c.AddParameter("Throw", AnimatorControllerParameterType.Trigger);
         var l = c.AddLayer("Base");
         var idle = l.AddState("Idle", length: 1.3f, loop: true, speed: 0.7f);
         var walk = l.AddState("Walk", length: 0.9f, loop: true);
-        walk.AddEvent(0.5f, "OnFootStep");
+        var footstep = walk.AddEvent(0.5f, "OnFootStep");
+        walk.AddEvent(0f, "OnFootStep");
+        var throwing = l.AddState("Throw", length: 1.1f);
+        throwing.AddEvent(0.4f, "OnFootStep");
         idle.AddTransition(walk).AddCondition(AnimatorConditionMode.Greater, 0.5f, "Speed");
         walk.AddTransition(idle).AddCondition(AnimatorConditionMode.Less, 0.5f, "Speed");
+        idle.AddTransition(throwing).AddCondition(AnimatorConditionMode.If, 0, "Throw");
+        var back = throwing.AddTransition(idle);
+        back.hasExitTime = true;
+        back.exitTime = 0.8f;
+        back.duration = 0.1f;
 
         var looks = new AnimatorController("looks");
         looks.AddLayer("Base").AddState("Look", length: 0.13f, loop: true).AddEvent(0.2f, "OnLook");
@@ -74,13 +83,14 @@ public class RestingAnimatorTests
         foreach (var r in new[] { before, after }) { r.Resting = resting; r.FrameByFrame = frameByFrame; }
 
         float[] frameTimes = [1f / 60f, 1f / 30f, 0.021f, 1f / 144f, 0.05f];
-        int frame = 0;
+        int frame = 0, restedFrames = 0;
         void Play(int frames)
         {
             for (int i = 0; i < frames; i++, frame++)
             {
                 f.FrameTime = frameTimes[frame % frameTimes.Length];
                 f.Step();
+                if (resting.IsResting) restedFrames++;
                 var ours = resting.GetCurrentAnimatorStateInfo(0);
                 var theirs = frameByFrame.GetCurrentAnimatorStateInfo(0);
                 Assert.Equal(theirs.fullPathHash, ours.fullPathHash);
@@ -134,11 +144,30 @@ public class RestingAnimatorTests
                 Both(a => a.StartPlayback());
                 break;
             case "stepped by hand": Both(a => a.Update(0.37f)); break;
+            case "walking with footsteps":
+                Both(a => a.SetFloat("Speed", 1f));
+                Play(20);
+                restedFrames = 0;
+                frames = 400;
+                break;
+            case "a footstep moves":
+                Both(a => a.SetFloat("Speed", 1f));
+                Play(31);
+                footstep.time = 0.93f;
+                break;
+            case "a throw waits on its exit time":
+                Both(a => a.SetTrigger("Throw"));
+                Play(2);
+                restedFrames = 0;
+                frames = 60;
+                break;
         }
         Play(frames);
+        if (change is "walking with footsteps" or "a throw waits on its exit time")
+            Assert.True(restedFrames > frames / 3, $"rested {restedFrames} of {frames} frames between due points");
 
         Assert.Equal(frameByFrame.GetComponent<Steps>()!.Count, resting.GetComponent<Steps>()!.Count);
-        if (change is "a float crosses its threshold" or "an event is added to the resting state")
+        if (change is "a float crosses its threshold" or "an event is added to the resting state" or "walking with footsteps" or "a throw waits on its exit time")
             Assert.True(resting.GetComponent<Steps>()!.Count > 0, "the change was heard");
         foreach (var r in new[] { before, after })
         {
