@@ -13,7 +13,8 @@ public partial class Animator
     // the last phase whose pass skipped it.
     long _restFrom = -1, _restSkipped = -1;
     AnimationSystem? _restIn;
-    int _restParameters, _restTests, _restStates, _restComponents;
+    int _restParameters, _restEdits, _restComponents, _restAllComponents;
+    EngineRuntime? _restRuntime;
     // The system's clock past which it must be evaluated again, and the last phase it may be skipped in.
     double _restDeadline;
     long _restLastPhase;
@@ -59,9 +60,10 @@ public partial class Animator
         _restFrom = phase + 1;
         _restSkipped = phase;
         _restParameters = _parameterVersion;
-        _restTests = tests;
-        _restStates = c.StatesVersion;
+        _restEdits = c.EditsVersion;
         _restComponents = go.ComponentsVersion;
+        _restRuntime = EngineRuntime.CurrentOrNull;
+        _restAllComponents = _restRuntime?.ComponentsVersion ?? 0;
         bool bounded = !double.IsPositiveInfinity(seconds);
         _restDeadline = bounded ? system.ClockOf(_updateMode == AnimatorUpdateMode.UnscaledTime) + seconds : double.PositiveInfinity;
         _restLastPhase = bounded ? phase + MaxDueRestFrames : long.MaxValue;
@@ -92,10 +94,15 @@ public partial class Animator
     internal bool SkipResting(long phase)
     {
         var c = _bound!;
-        if (_parameterVersion != _restParameters || !ReferenceEquals(c, _controller) || c.Version != _boundVersion
-            || c.TestsVersion != _restTests || c.StatesVersion != _restStates || c.IsDestroyed
-            || gameObject.ComponentsVersion != _restComponents || phase > _restLastPhase
-            || _restIn!.ClockOf(_updateMode == AnimatorUpdateMode.UnscaledTime) > _restDeadline) return false;
+        if (_parameterVersion != _restParameters || c.EditsVersion != _restEdits || !ReferenceEquals(c, _controller) || c.IsDestroyed
+            || phase > _restLastPhase || _restIn!.ClockOf(_updateMode == AnimatorUpdateMode.UnscaledTime) > _restDeadline) return false;
+        // No component added or removed anywhere means none on this object (most frames); otherwise its own count says.
+        var runtime = _restRuntime;
+        if (runtime is null || runtime.ComponentsVersion != _restAllComponents)
+        {
+            if (gameObject.ComponentsVersion != _restComponents) return false;
+            if (runtime is not null) _restAllComponents = runtime.ComponentsVersion;
+        }
         _restSkipped = phase;
         return true;
     }

@@ -16,12 +16,23 @@ public sealed class AnimatorController : EngineObject
     /// <summary>Changes whenever layers, states, transitions or parameters are added or removed.</summary>
     internal int Version { get; private set; }
 
-    internal void Touch() => Version++;
+    internal void Touch()
+    {
+        Version++;
+        EditsVersion++;
+    }
+
+    /// <summary>Changes whenever <see cref="Version"/>, <see cref="TestsVersion"/> or <see cref="StatesVersion"/> does: one read for a resting animator.</summary>
+    internal int EditsVersion { get; private set; }
 
     /// <summary>Changes whenever a transition's conditions, exit time or self-transition setting change (no rebind).</summary>
     internal int TestsVersion { get; private set; }
 
-    internal void TouchTests() => TestsVersion++;
+    internal void TouchTests()
+    {
+        TestsVersion++;
+        EditsVersion++;
+    }
 
     /// <summary>Changes whenever a state's speed, length or looping flag changes, it gains an event or a behaviour, or one of its events moves.</summary>
     internal int StatesVersion { get; private set; }
@@ -31,6 +42,7 @@ public sealed class AnimatorController : EngineObject
     {
         EngineRuntime.CurrentOrNull?.FindSystem<AnimationSystem>()?.CatchUpResting();
         StatesVersion++;
+        EditsVersion++;
     }
 
     /// <summary>The layers, base layer first.</summary>

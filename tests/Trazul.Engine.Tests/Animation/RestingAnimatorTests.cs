@@ -14,6 +14,12 @@ public class RestingAnimatorTests
         public void OnAnimatorIK(int layerIndex) { }
     }
 
+    sealed class CountsIK : Behaviour, IAnimatorIKHandler
+    {
+        public int Passes;
+        public void OnAnimatorIK(int layerIndex) => Passes++;
+    }
+
     sealed class Steps : Behaviour
     {
         public int Count;
@@ -34,6 +40,7 @@ public class RestingAnimatorTests
         "the update mode turns unscaled", "the state's speed changes", "the state's length changes", "played again at a set time",
         "an event is added to the resting state", "disabled and enabled keeping its state", "stopped and started",
         "stepped by hand", "walking with footsteps", "a footstep moves", "a throw waits on its exit time",
+        "an IK handler joins the resting figure", "a component joins another figure",
     };
 
     [Theory]
@@ -155,6 +162,12 @@ public class RestingAnimatorTests
                 Play(31);
                 footstep.time = 0.93f;
                 break;
+            case "an IK handler joins the resting figure": Both(a => a.gameObject.AddComponent<CountsIK>()); break;
+            case "a component joins another figure":
+                before.gameObject.AddComponent<Steps>();
+                Play(10);
+                Assert.True(resting.IsResting, "a component elsewhere leaves the figure resting");
+                break;
             case "a throw waits on its exit time":
                 Both(a => a.SetTrigger("Throw"));
                 Play(2);
@@ -167,6 +180,8 @@ public class RestingAnimatorTests
             Assert.True(restedFrames > frames / 3, $"rested {restedFrames} of {frames} frames between due points");
 
         Assert.Equal(frameByFrame.GetComponent<Steps>()!.Count, resting.GetComponent<Steps>()!.Count);
+        if (change == "an IK handler joins the resting figure")
+            Assert.Equal(frames, resting.GetComponent<CountsIK>()!.Passes);
         if (change is "a float crosses its threshold" or "an event is added to the resting state" or "walking with footsteps" or "a throw waits on its exit time")
             Assert.True(resting.GetComponent<Steps>()!.Count > 0, "the change was heard");
         foreach (var r in new[] { before, after })
