@@ -281,7 +281,7 @@ public partial class Animator
             if (_paramIndex.TryGetValue(hashes[c], out int i) && _params[i].type == AnimatorControllerParameterType.Trigger && _bools[i])
             {
                 _bools[i] = false;
-                _parameterVersion++;
+                ParametersChanged();
             }
         BeginTransition(l, li, t.destinationState, t.duration, t.offset);
     }

@@ -9,15 +9,21 @@ public partial class Animator
     // time of its states comes due. The animation system skips it then, and the steps it missed are added when
     // something reads or changes it, or when it wakes: the same sums in the same order as frame by frame. It wakes a
     // safe margin before the first due point (read off the system's clock of phase seconds), so the frame that meets
-    // it is evaluated as before. `_restFrom` is the first animation phase not yet added (-1: awake), `_restSkipped`
-    // the last phase whose pass skipped it.
-    long _restFrom = -1, _restSkipped = -1;
+    // it is evaluated as before. `_restFrom` is the first animation phase not yet added (-1: awake). Nothing looks at a
+    // resting animator: what could change its answer tells it (a parameter, a play, a setting, an edit of its
+    // controller), and the system wakes it when its due point nears or a component joins its object.
+    long _restFrom = -1;
     AnimationSystem? _restIn;
-    int _restParameters, _restEdits, _restComponents, _restAllComponents;
-    EngineRuntime? _restRuntime;
+    int _restComponents;
     // The system's clock past which it must be evaluated again, and the last phase it may be skipped in.
     double _restDeadline;
     long _restLastPhase;
+
+    /// <summary>The animator's place in the animation phase's order (set when it joins the system).</summary>
+    internal long Sequence;
+
+    /// <summary>The system's slots of this animator while resting: in its list of resting ones, and of those with a due point (-1: none).</summary>
+    internal int RestingSlot = -1, DueSlot = -1;
 
     // Layer times stay below this while resting towards a due point, so the float sums of a rest's frames drift from
     // their exact value by less than DueMargin (half an ulp of 4096 is 2^-13; MaxDueRestFrames of them is 0.004).
@@ -32,42 +38,47 @@ public partial class Animator
 
     // Called by the system's pass after evaluating this animator in `phase`: rests from the next phase on when the
     // frame's evaluation could only have added time.
-    internal void RestIfIdle(AnimationSystem system, long phase)
+    internal bool RestIfIdle(AnimationSystem system, long phase)
     {
-        if (IsDestroyed || _playbackStopped || _layers.Length == 0) return;
+        if (IsDestroyed || _playbackStopped || _layers.Length == 0) return false;
         var c = _bound;
-        if (c is null || !ReferenceEquals(c, _controller) || c.Version != _boundVersion) return;
+        if (c is null || !ReferenceEquals(c, _controller) || c.Version != _boundVersion) return false;
         var go = gameObject;
-        if (!ReferenceEquals(_ikCandidatesOf, go) || _ikCandidatesVersion != go.ComponentsVersion || _ikCandidates.Count != 0) return;
+        if (!ReferenceEquals(_ikCandidatesOf, go) || _ikCandidatesVersion != go.ComponentsVersion || _ikCandidates.Count != 0) return false;
         int tests = c.TestsVersion;
         double seconds = double.PositiveInfinity;
         for (int i = 0; i < _layers.Length; i++)
         {
             var l = _layers[i];
             var s = l.Current;
-            if (s is null || l.Next is not null || l.CurrentEnterDue || l.CurrentFresh || s.BehaviourList.Count != 0) return;
+            if (s is null || l.Next is not null || l.CurrentEnterDue || l.CurrentFresh || s.BehaviourList.Count != 0) return false;
             if (l.RestingAt.Parameters != _parameterVersion || l.RestingAt.Generation != l.Generation || l.RestingAt.Tests != tests
-                || l.RestLoop != s.loop) return;
+                || l.RestLoop != s.loop) return false;
             float time = l.CurrentTime;
             float due = MathF.Min(l.RestUntil, NextEventAfter(s, time));
             if (float.IsPositiveInfinity(due)) continue;
-            if (!(time >= 0f && due < DueTimeLimit) || !(due - time > 2f * DueMargin)) return;
+            if (!(time >= 0f && due < DueTimeLimit) || !(due - time > 2f * DueMargin)) return false;
             // Normalised time a second, in double: the frame steps' float products differ from it by a few parts in 10^7.
             double rate = (double)_speed * s.SafeSpeed / s.SafeLength;
             if (rate > 0.0) seconds = Math.Min(seconds, (due - time - DueMargin) / rate);
         }
         _restIn = system;
         _restFrom = phase + 1;
-        _restSkipped = phase;
-        _restParameters = _parameterVersion;
-        _restEdits = c.EditsVersion;
         _restComponents = go.ComponentsVersion;
-        _restRuntime = EngineRuntime.CurrentOrNull;
-        _restAllComponents = _restRuntime?.ComponentsVersion ?? 0;
         bool bounded = !double.IsPositiveInfinity(seconds);
         _restDeadline = bounded ? system.ClockOf(_updateMode == AnimatorUpdateMode.UnscaledTime) + seconds : double.PositiveInfinity;
         _restLastPhase = bounded ? phase + MaxDueRestFrames : long.MaxValue;
+        return true;
     }
+
+    /// <summary>True once a resting animator's due point is near: it must be evaluated in the current phase.</summary>
+    internal bool DueIn(long phase) => phase > _restLastPhase || _restIn!.ClockOf(_updateMode == AnimatorUpdateMode.UnscaledTime) > _restDeadline;
+
+    /// <summary>True when a resting animator has a due point (an event or an exit time ahead).</summary>
+    internal bool HasDuePoint => _restLastPhase != long.MaxValue;
+
+    /// <summary>True when a component joined or left a resting animator's object since it came to rest.</summary>
+    internal bool ComponentsChanged => gameObject.ComponentsVersion != _restComponents;
 
     // The first point past `time` at which one of the state's events fires (each cycle's, for a looping state);
     // infinity when none ever does again, negative infinity when that is not worked out.
@@ -89,31 +100,15 @@ public partial class Animator
         return next;
     }
 
-    // The pass's question for a resting animator: true (and the phase noted as skipped) while nothing it rests on
-    // moved; false when it must be woken and evaluated this phase.
-    internal bool SkipResting(long phase)
-    {
-        var c = _bound!;
-        if (_parameterVersion != _restParameters || c.EditsVersion != _restEdits || !ReferenceEquals(c, _controller) || c.IsDestroyed
-            || phase > _restLastPhase || _restIn!.ClockOf(_updateMode == AnimatorUpdateMode.UnscaledTime) > _restDeadline) return false;
-        // No component added or removed anywhere means none on this object (most frames); otherwise its own count says.
-        var runtime = _restRuntime;
-        if (runtime is null || runtime.ComponentsVersion != _restAllComponents)
-        {
-            if (gameObject.ComponentsVersion != _restComponents) return false;
-            if (runtime is not null) _restAllComponents = runtime.ComponentsVersion;
-        }
-        _restSkipped = phase;
-        return true;
-    }
-
     // Adds the steps of the phases skipped so far, as each of those phases' evaluation would have; stays resting.
     internal void CatchUp()
     {
-        if (_restFrom < 0 || _restSkipped < _restFrom) return;
+        if (_restFrom < 0) return;
         var system = _restIn!;
+        long last = system.LastPassedPhase(this);
+        if (last < _restFrom) return;
         bool unscaled = _updateMode == AnimatorUpdateMode.UnscaledTime;
-        for (long p = _restFrom; p <= _restSkipped; p++)
+        for (long p = _restFrom; p <= last; p++)
         {
             float dt = system.StepOf(p, unscaled);
             float step = dt * _speed;
@@ -126,7 +121,7 @@ public partial class Animator
                 l.CurrentPrev = before;
             }
         }
-        _restFrom = _restSkipped + 1;
+        _restFrom = last + 1;
     }
 
     // Catches up and leaves the rest: the next pass evaluates this animator again.
@@ -134,7 +129,16 @@ public partial class Animator
     {
         if (_restFrom < 0) return;
         CatchUp();
-        _restFrom = _restSkipped = -1;
+        var system = _restIn!;
+        _restFrom = -1;
         _restIn = null;
+        system.Woken(this);
+    }
+
+    // Every change of a parameter's value: the layers test their transitions again, so a resting animator wakes.
+    void ParametersChanged()
+    {
+        _parameterVersion++;
+        if (_restFrom >= 0) Wake();
     }
 }

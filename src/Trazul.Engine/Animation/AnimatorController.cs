@@ -18,31 +18,36 @@ public sealed class AnimatorController : EngineObject
 
     internal void Touch()
     {
+        WakeResting();
         Version++;
-        EditsVersion++;
     }
-
-    /// <summary>Changes whenever <see cref="Version"/>, <see cref="TestsVersion"/> or <see cref="StatesVersion"/> does: one read for a resting animator.</summary>
-    internal int EditsVersion { get; private set; }
 
     /// <summary>Changes whenever a transition's conditions, exit time or self-transition setting change (no rebind).</summary>
     internal int TestsVersion { get; private set; }
 
     internal void TouchTests()
     {
+        WakeResting();
         TestsVersion++;
-        EditsVersion++;
     }
 
     /// <summary>Changes whenever a state's speed, length or looping flag changes, it gains an event or a behaviour, or one of its events moves.</summary>
     internal int StatesVersion { get; private set; }
 
-    // Animators resting on this controller's states add the steps they missed with the values before the change.
     internal void TouchStates()
     {
-        EngineRuntime.CurrentOrNull?.FindSystem<AnimationSystem>()?.CatchUpResting();
+        WakeResting();
         StatesVersion++;
-        EditsVersion++;
+    }
+
+    // Resting animators are evaluated again after an edit of a controller; they add the steps they missed with the
+    // values from before it.
+    static void WakeResting() => EngineRuntime.CurrentOrNull?.FindSystem<AnimationSystem>()?.WakeResting();
+
+    internal override void DestroyInternal()
+    {
+        WakeResting();
+        base.DestroyInternal();
     }
 
     /// <summary>The layers, base layer first.</summary>

@@ -30,8 +30,15 @@ public class RestingAnimatorTests
     sealed class Reader : Behaviour
     {
         public Animator? Resting, FrameByFrame;
+        public float? SetsSpeed;
         public readonly List<(float Resting, float FrameByFrame)> Seen = new();
-        void OnLook() => Seen.Add((Resting!.GetCurrentAnimatorStateInfo(0).normalizedTime, FrameByFrame!.GetCurrentAnimatorStateInfo(0).normalizedTime));
+        void OnLook()
+        {
+            Seen.Add((Resting!.GetCurrentAnimatorStateInfo(0).normalizedTime, FrameByFrame!.GetCurrentAnimatorStateInfo(0).normalizedTime));
+            if (SetsSpeed is not { } speed) return;
+            FrameByFrame.SetFloat("Speed", speed);
+            Resting.SetFloat("Speed", speed);
+        }
     }
 
     public static TheoryData<string> Changes => new()
@@ -41,6 +48,7 @@ public class RestingAnimatorTests
         "an event is added to the resting state", "disabled and enabled keeping its state", "stopped and started",
         "stepped by hand", "walking with footsteps", "a footstep moves", "a throw waits on its exit time",
         "an IK handler joins the resting figure", "a component joins another figure",
+        "woken from an event before its turn", "woken from an event after its turn",
     };
 
     [Theory]
@@ -162,6 +170,8 @@ public class RestingAnimatorTests
                 Play(31);
                 footstep.time = 0.93f;
                 break;
+            case "woken from an event before its turn": before.SetsSpeed = 1f; break;
+            case "woken from an event after its turn": after.SetsSpeed = 1f; break;
             case "an IK handler joins the resting figure": Both(a => a.gameObject.AddComponent<CountsIK>()); break;
             case "a component joins another figure":
                 before.gameObject.AddComponent<Steps>();
@@ -182,7 +192,7 @@ public class RestingAnimatorTests
         Assert.Equal(frameByFrame.GetComponent<Steps>()!.Count, resting.GetComponent<Steps>()!.Count);
         if (change == "an IK handler joins the resting figure")
             Assert.Equal(frames, resting.GetComponent<CountsIK>()!.Passes);
-        if (change is "a float crosses its threshold" or "an event is added to the resting state" or "walking with footsteps" or "a throw waits on its exit time")
+        if (change is "a float crosses its threshold" or "woken from an event before its turn" or "woken from an event after its turn" or "an event is added to the resting state" or "walking with footsteps" or "a throw waits on its exit time")
             Assert.True(resting.GetComponent<Steps>()!.Count > 0, "the change was heard");
         foreach (var r in new[] { before, after })
         {
