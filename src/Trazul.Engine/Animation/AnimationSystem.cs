@@ -81,9 +81,6 @@ public sealed class AnimationSystem : EngineSystem, IMemberSystem
     /// <summary>The sum of the frame steps of every animation phase so far, through the current one.</summary>
     internal double ClockOf(bool unscaled) => unscaled ? _unscaledClock : _scaledClock;
 
-    /// <summary>The number of the current (or last) animation phase; -1 before the first.</summary>
-    internal long Phase => _phase;
-
     /// <summary>The frame step a phase recorded (the record holds every phase a resting animator may still owe).</summary>
     internal float StepOf(long phase, bool unscaled)
     {

@@ -31,14 +31,8 @@ public sealed class AnimatorController : EngineObject
         TestsVersion++;
     }
 
-    /// <summary>Changes whenever a state's speed, length or looping flag changes, it gains an event or a behaviour, or one of its events moves.</summary>
-    internal int StatesVersion { get; private set; }
-
-    internal void TouchStates()
-    {
-        WakeResting();
-        StatesVersion++;
-    }
+    /// <summary>Told before a state's speed, length or looping flag changes, it gains an event or a behaviour, or one of its events moves.</summary>
+    internal void TouchStates() => WakeResting();
 
     // Resting animators are evaluated again after an edit of a controller; they add the steps they missed with the
     // values from before it.
