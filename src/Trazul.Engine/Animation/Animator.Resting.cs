@@ -58,7 +58,7 @@ public partial class Animator
             float due = MathF.Min(l.RestUntil, NextEventAfter(s, time));
             if (float.IsPositiveInfinity(due)) continue;
             if (!(time >= 0f && due < DueTimeLimit) || !(due - time > 2f * DueMargin)) return false;
-            // Normalised time a second, in double: the frame steps' float products differ from it by a few parts in 10^7.
+            // Normalised time a second, in double: the frame steps' float products differ from it by less than 1 in 10^6.
             double rate = (double)_speed * s.SafeSpeed / s.SafeLength;
             if (rate > 0.0) seconds = Math.Min(seconds, (due - time - DueMargin) / rate);
         }
