@@ -8,7 +8,22 @@ namespace Trazul.Engine.Animation;
 public sealed class AnimationEvent
 {
     /// <summary>Normalised time in the state, 0..1, at which the event fires.</summary>
-    public float time;
+    public float time
+    {
+        get => _time;
+        set
+        {
+            if (_time == value) return;
+            // Animators resting until this event is due are told.
+            Owner?.layer.Controller?.TouchStates();
+            _time = value;
+        }
+    }
+
+    float _time;
+
+    /// <summary>The state the event was added to (null for one made on its own).</summary>
+    internal AnimatorState? Owner { get; set; }
     /// <summary>The name of the method called.</summary>
     public string functionName = "";
     /// <summary>Which argument the event is meant to carry (a method taking that type is preferred).</summary>

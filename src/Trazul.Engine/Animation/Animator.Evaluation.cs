@@ -19,7 +19,11 @@ public partial class Animator
     /// frame's evaluation or by <see cref="Update"/>, until <see cref="StartPlayback"/>. Parameters still change and
     /// <c>Play</c> still switches states (held at the time it sets).
     /// </summary>
-    public void StopPlayback() => _playbackStopped = true;
+    public void StopPlayback()
+    {
+        Wake();
+        _playbackStopped = true;
+    }
 
     /// <summary>Lets the layers advance again after <see cref="StopPlayback"/>.</summary>
     public void StartPlayback() => _playbackStopped = false;
@@ -31,6 +35,7 @@ public partial class Animator
 
     internal void Evaluate(float dt)
     {
+        Wake();
         Bind();
         if (_layers.Length == 0 || _playbackStopped) return;
         float step = dt * _speed;
@@ -276,7 +281,7 @@ public partial class Animator
             if (_paramIndex.TryGetValue(hashes[c], out int i) && _params[i].type == AnimatorControllerParameterType.Trigger && _bools[i])
             {
                 _bools[i] = false;
-                _parameterVersion++;
+                ParametersChanged();
             }
         BeginTransition(l, li, t.destinationState, t.duration, t.offset);
     }

@@ -23,6 +23,7 @@ public partial class Animator
 
     void BindChanged(AnimatorController? c)
     {
+        Wake();
         if (!IsAlive(c))
         {
             if (_bound is not null || _layers.Length > 0) Unbind();
@@ -42,7 +43,7 @@ public partial class Animator
             _bools = new bool[ps.Count];
         }
         ps.CopyTo(_params);
-        _parameterVersion++;
+        ParametersChanged();
         _paramIndex.Clear();
         for (int i = 0; i < ps.Count; i++)
         {
@@ -161,7 +162,7 @@ public partial class Animator
     public void SetInteger(string name, int value) => SetInteger(StringToHash(name), value, name);
     /// <summary>Sets an integer parameter by name hash.</summary>
     public void SetInteger(int id, int value) => SetInteger(id, value, null);
-    void SetInteger(int id, int value, string? name) { int i = Find(id, AnimatorControllerParameterType.Int, name); if (i >= 0 && _ints[i] != value) { _ints[i] = value; _parameterVersion++; } }
+    void SetInteger(int id, int value, string? name) { int i = Find(id, AnimatorControllerParameterType.Int, name); if (i >= 0 && _ints[i] != value) { _ints[i] = value; ParametersChanged(); } }
 
     /// <summary>The bool (or trigger) parameter's value; false when there is none.</summary>
     public bool GetBool(string name) => GetBool(StringToHash(name), name);
@@ -173,7 +174,7 @@ public partial class Animator
     public void SetBool(string name, bool value) => SetBool(StringToHash(name), value, name);
     /// <summary>Sets a bool parameter by name hash.</summary>
     public void SetBool(int id, bool value) => SetBool(id, value, null);
-    void SetBool(int id, bool value, string? name) { int i = Find(id, AnimatorControllerParameterType.Bool, name); if (i >= 0 && _bools[i] != value) { _bools[i] = value; _parameterVersion++; } }
+    void SetBool(int id, bool value, string? name) { int i = Find(id, AnimatorControllerParameterType.Bool, name); if (i >= 0 && _bools[i] != value) { _bools[i] = value; ParametersChanged(); } }
 
     /// <summary>The float parameter's value by key; 0 (and a warning, once) when there is no float of that name.</summary>
     public float GetFloat(AnimatorParameterKey key) { int i = Find(key, AnimatorControllerParameterType.Float); return i < 0 ? 0f : _floats[i]; }
@@ -183,19 +184,19 @@ public partial class Animator
     /// <summary>The integer parameter's value by key; 0 when there is none.</summary>
     public int GetInteger(AnimatorParameterKey key) { int i = Find(key, AnimatorControllerParameterType.Int); return i < 0 ? 0 : _ints[i]; }
     /// <summary>Sets an integer parameter by key; an unknown name logs a warning once.</summary>
-    public void SetInteger(AnimatorParameterKey key, int value) { int i = Find(key, AnimatorControllerParameterType.Int); if (i >= 0 && _ints[i] != value) { _ints[i] = value; _parameterVersion++; } }
+    public void SetInteger(AnimatorParameterKey key, int value) { int i = Find(key, AnimatorControllerParameterType.Int); if (i >= 0 && _ints[i] != value) { _ints[i] = value; ParametersChanged(); } }
 
     /// <summary>The bool (or trigger) parameter's value by key; false when there is none.</summary>
     public bool GetBool(AnimatorParameterKey key) { int i = Find(key, AnimatorControllerParameterType.Bool); return i >= 0 && _bools[i]; }
     /// <summary>Sets a bool (or trigger) parameter by key; an unknown name logs a warning once.</summary>
-    public void SetBool(AnimatorParameterKey key, bool value) { int i = Find(key, AnimatorControllerParameterType.Bool); if (i >= 0 && _bools[i] != value) { _bools[i] = value; _parameterVersion++; } }
+    public void SetBool(AnimatorParameterKey key, bool value) { int i = Find(key, AnimatorControllerParameterType.Bool); if (i >= 0 && _bools[i] != value) { _bools[i] = value; ParametersChanged(); } }
 
     // A value that is not the one held moves the version on (a value that is not a number always does).
     void Write(ref float slot, float value)
     {
         if (slot == value) return;
         slot = value;
-        _parameterVersion++;
+        ParametersChanged();
     }
 
     /// <summary>Sets a trigger: it stays set until a transition that tests it is taken, or <see cref="ResetTrigger(string)"/>.</summary>

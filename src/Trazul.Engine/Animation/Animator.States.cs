@@ -31,6 +31,8 @@ public partial class Animator
 
     LayerState? Layer(int index)
     {
+        // The steps missed while resting belong to the states bound before any rebind.
+        CatchUp();
         Bind();
         if ((uint)index < (uint)_layers.Length) return _layers[index];
         if (FirstWarning(WarnLayer, index)) Debug.LogWarning($"Animator on '{NameForLog()}': there is no layer {index}", this);
@@ -73,6 +75,8 @@ public partial class Animator
 
     bool FindState(int hash, int layerIndex, out int foundLayer, out AnimatorState? state)
     {
+        // The steps missed while resting belong to the states bound before any rebind.
+        CatchUp();
         Bind();
         for (int i = 0; i < _layers.Length; i++)
         {

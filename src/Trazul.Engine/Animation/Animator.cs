@@ -92,7 +92,18 @@ public partial class Animator : Behaviour
     }
 
     /// <summary>Multiplies the speed of every state (negative values read as 0).</summary>
-    public float speed { get => _speed; set => _speed = float.IsFinite(value) ? MathF.Max(0f, value) : _speed; }
+    public float speed
+    {
+        get => _speed;
+        set
+        {
+            float v = float.IsFinite(value) ? MathF.Max(0f, value) : _speed;
+            if (v == _speed) return;
+            // Steps missed while resting were taken at the old speed, and the next due point moves.
+            Wake();
+            _speed = v;
+        }
+    }
 
     /// <summary>Kept for the rig: whether the motion moves the object (this engine's motions never move it by themselves).</summary>
     public bool applyRootMotion { get => _applyRootMotion; set => _applyRootMotion = value; }
@@ -107,7 +118,16 @@ public partial class Animator : Behaviour
     public bool logWarnings { get; set; } = true;
 
     /// <summary>Scaled (default) or unscaled time.</summary>
-    public AnimatorUpdateMode updateMode { get => _updateMode; set => _updateMode = value; }
+    public AnimatorUpdateMode updateMode
+    {
+        get => _updateMode;
+        set
+        {
+            if (value == _updateMode) return;
+            Wake();
+            _updateMode = value;
+        }
+    }
 
     /// <summary>True when a controller is assigned.</summary>
     public bool isInitialized => IsAlive(_controller);
@@ -198,6 +218,7 @@ public partial class Animator : Behaviour
 
     internal override void OnEngineDisable()
     {
+        Wake();
         if (!_keepAnimatorStateOnDisable) _rebindOnEnable = true;
     }
 }

@@ -16,12 +16,33 @@ public sealed class AnimatorController : EngineObject
     /// <summary>Changes whenever layers, states, transitions or parameters are added or removed.</summary>
     internal int Version { get; private set; }
 
-    internal void Touch() => Version++;
+    internal void Touch()
+    {
+        WakeResting();
+        Version++;
+    }
 
     /// <summary>Changes whenever a transition's conditions, exit time or self-transition setting change (no rebind).</summary>
     internal int TestsVersion { get; private set; }
 
-    internal void TouchTests() => TestsVersion++;
+    internal void TouchTests()
+    {
+        WakeResting();
+        TestsVersion++;
+    }
+
+    /// <summary>Told before a state's speed, length or looping flag changes, it gains an event or a behaviour, or one of its events moves.</summary>
+    internal void TouchStates() => WakeResting();
+
+    // Resting animators are evaluated again after an edit of a controller; they add the steps they missed with the
+    // values from before it.
+    static void WakeResting() => EngineRuntime.CurrentOrNull?.FindSystem<AnimationSystem>()?.WakeResting();
+
+    internal override void DestroyInternal()
+    {
+        WakeResting();
+        base.DestroyInternal();
+    }
 
     /// <summary>The layers, base layer first.</summary>
     public AnimatorControllerLayer[] layers => _layers.ToArray();

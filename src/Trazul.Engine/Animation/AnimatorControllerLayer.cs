@@ -52,7 +52,7 @@ public sealed class AnimatorControllerLayer
     {
         ArgumentException.ThrowIfNullOrEmpty(stateName);
         if (FindState(stateName) is not null) throw new ArgumentException($"Layer '{name}' already has a state named '{stateName}'", nameof(stateName));
-        var s = new AnimatorState(this, stateName) { length = length, loop = loop, speed = speed };
+        var s = new AnimatorState(this, stateName, length, loop, speed);
         _states.Add(s);
         Controller?.Touch();
         return s;

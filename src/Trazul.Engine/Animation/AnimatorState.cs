@@ -12,10 +12,13 @@ public sealed class AnimatorState
     string _name = "";
     string _tag = "";
 
-    internal AnimatorState(AnimatorControllerLayer layer, string name)
+    internal AnimatorState(AnimatorControllerLayer layer, string name, float length = 1f, bool loop = false, float speed = 1f)
     {
         this.layer = layer;
         this.name = name;
+        _length = length;
+        _loop = loop;
+        _speed = speed;
     }
 
     /// <summary>The layer the state belongs to.</summary>
@@ -45,13 +48,43 @@ public sealed class AnimatorState
     internal int TagHash { get; private set; } = Animator.StringToHash("");
 
     /// <summary>Playback speed multiplier of the state (negative values read as 0).</summary>
-    public float speed = 1f;
+    public float speed
+    {
+        get => _speed;
+        set
+        {
+            if (_speed == value) return;
+            layer.Controller?.TouchStates();
+            _speed = value;
+        }
+    }
 
     /// <summary>Length of one play of the state in seconds (at speed 1); at least 0.0001.</summary>
-    public float length = 1f;
+    public float length
+    {
+        get => _length;
+        set
+        {
+            if (_length == value) return;
+            layer.Controller?.TouchStates();
+            _length = value;
+        }
+    }
 
     /// <summary>True to repeat; false to hold the end once normalised time reaches 1.</summary>
-    public bool loop;
+    public bool loop
+    {
+        get => _loop;
+        set
+        {
+            if (_loop == value) return;
+            layer.Controller?.TouchStates();
+            _loop = value;
+        }
+    }
+
+    float _speed = 1f, _length = 1f;
+    bool _loop;
 
     /// <summary>Name of the motion the renderer's rig poses for this state (empty: the state's name).</summary>
     public string motion = "";
@@ -71,8 +104,8 @@ public sealed class AnimatorState
     public AnimatorStateBehaviour[] behaviours => _behaviours.ToArray();
     internal List<AnimatorStateBehaviour> BehaviourList => _behaviours;
 
-    internal float SafeLength => length > 1e-4f && float.IsFinite(length) ? length : 1e-4f;
-    internal float SafeSpeed => speed > 0f && float.IsFinite(speed) ? speed : 0f;
+    internal float SafeLength => _length > 1e-4f && float.IsFinite(_length) ? _length : 1e-4f;
+    internal float SafeSpeed => _speed > 0f && float.IsFinite(_speed) ? _speed : 0f;
 
     /// <summary>Adds a transition from this state to <paramref name="destination"/> (a state of the same layer).</summary>
     public AnimatorStateTransition AddTransition(AnimatorState destination)
@@ -89,8 +122,9 @@ public sealed class AnimatorState
     public AnimationEvent AddEvent(float normalizedTime, string functionName)
     {
         ArgumentException.ThrowIfNullOrEmpty(functionName);
-        var e = new AnimationEvent { time = Math.Clamp(normalizedTime, 0f, 1f), functionName = functionName };
+        var e = new AnimationEvent { time = Math.Clamp(normalizedTime, 0f, 1f), functionName = functionName, Owner = this };
         _events.Add(e);
+        layer.Controller?.TouchStates();
         return e;
     }
 
@@ -126,6 +160,7 @@ public sealed class AnimatorState
     {
         var b = new T();
         _behaviours.Add(b);
+        layer.Controller?.TouchStates();
         return b;
     }
 
@@ -134,6 +169,7 @@ public sealed class AnimatorState
     {
         ArgumentNullException.ThrowIfNull(behaviour);
         _behaviours.Add(behaviour);
+        layer.Controller?.TouchStates();
     }
 
     public override string ToString() => _name;
