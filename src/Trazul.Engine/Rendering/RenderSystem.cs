@@ -265,15 +265,9 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
         ref var view = ref f.Views.Add();
         var t = cam.transform;
         view.Camera = cam;
-        view.View = cam.worldToCameraMatrix;
-        view.Projection = cam.projectionMatrix;
-        view.ViewProjection = view.View * view.Projection;
         view.Position = t.position;
-        var rot = t.rotation;
-        view.Forward = Vector3.Transform(Vector3.UnitZ, rot);
-        view.Right = Vector3.Transform(Vector3.UnitX, rot);
-        view.Up = Vector3.Transform(Vector3.UnitY, rot);
         view.PixelRect = cam.pixelRect;
+        cam.FillView(ref view, view.Position, t.rotation, in view.PixelRect, _planes);
         view.ClearFlags = cam.clearFlags;
         view.BackgroundColor = cam.clearFlags == CameraClearFlags.Skybox ? SkyColor : cam.backgroundColor;
         view.Target = cam.targetTexture;
@@ -281,7 +275,6 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
         view.Orthographic = cam.orthographic;
         view.Near = cam.nearClipPlane;
         view.Far = cam.farClipPlane;
-        SetPlanes(in view.ViewProjection);
         int stamp = keepCulling ? Stamp(ref _viewStamp, ref _viewStampMatrix, view.ViewProjection) : 0;
 
         int mask = cam.cullingMask;
