@@ -20,6 +20,9 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
     // draws nothing until it plays or emits again (it wakes itself then). Most of an island's effects wait so, and
     // the walk over the sources then reads this list, not each of them.
     readonly List<bool> _sourceAwake = new();
+    // How many of those flags are true: with none awake (no trail or line about, every effect waiting) the views
+    // skip the walk over the sources altogether.
+    int _awakeSources;
     readonly List<CullingGroup> _cullingGroups = new();
     readonly List<Outline> _outlines = new();
     readonly List<Camera> _viewOrder = new();
@@ -332,13 +335,14 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
         view.TriangleStart = f.Triangles.Count;
         view.LineStart = f.Lines.Count;
         view.TextStart = f.Texts.Count;
-        for (int i = 0; i < _sources.Count; i++)
+        for (int i = 0; i < _sources.Count && _awakeSources > 0; i++)
         {
             if (!_sourceAwake[i]) continue;
             var s = _sources[i];
             if (s is ParticleSystem { isStopped: true })
             {
                 _sourceAwake[i] = false;
+                _awakeSources--;
                 continue;
             }
             if ((mask & (1 << s.Layer)) == 0) continue;
