@@ -153,6 +153,56 @@ public sealed class Camera : Behaviour
             0, 0, -(far + near) / range, 1);
     }
 
+    // ---- The view a build draws with -----------------------------------------------------------
+
+    // What the last build's view was made from, bit for bit, and what it made: a resting camera's view is the same.
+    struct ViewInputs { public Vector3 Position; public Quaternion Rotation; public Rect PixelRect; public float Fov, Near, Far, Size, AspectOverride; public int Orthographic; }
+    [NonSerialized] ViewInputs _viewFrom;
+    [NonSerialized] bool _viewKept;
+    [NonSerialized] Matrix4x4 _keptView, _keptProjection, _keptViewProjection;
+    [NonSerialized] Vector3 _keptForward, _keptRight, _keptUp;
+    [NonSerialized] Plane[]? _keptPlanes;
+
+    /// <summary>
+    /// Fills a build's view from this camera posed at <paramref name="position"/> and <paramref name="rotation"/> over
+    /// <paramref name="pixelRect"/> (its current <see cref="pixelRect"/>), and its frustum planes into
+    /// <paramref name="planes"/>: what <see cref="worldToCameraMatrix"/>, <see cref="projectionMatrix"/> and the frustum
+    /// give, made again only when the pose, the lens or the viewport changed.
+    /// </summary>
+    internal void FillView(ref CameraView view, Vector3 position, Quaternion rotation, in Rect pixelRect, Plane[] planes)
+    {
+        var from = new ViewInputs
+        {
+            Position = position, Rotation = rotation, PixelRect = pixelRect, Fov = _fieldOfView, Near = _nearClipPlane, Far = _farClipPlane,
+            Size = _orthographicSize, AspectOverride = _aspectOverride, Orthographic = _orthographic ? 1 : 0,
+        };
+        if (!_viewKept || !SameBits(in from, in _viewFrom))
+        {
+            _keptView = Matrices.InverseTRS(position, rotation, Vector3.One);
+            _keptProjection = projectionMatrix;
+            _keptViewProjection = _keptView * _keptProjection;
+            _keptForward = Vector3.Transform(Vector3.UnitZ, rotation);
+            _keptRight = Vector3.Transform(Vector3.UnitX, rotation);
+            _keptUp = Vector3.Transform(Vector3.UnitY, rotation);
+            _keptPlanes ??= new Plane[6];
+            GeometryUtility.CalculateFrustumPlanes(_keptViewProjection, _keptPlanes);
+            _viewFrom = from;
+            _viewKept = true;
+        }
+        view.View = _keptView;
+        view.Projection = _keptProjection;
+        view.ViewProjection = _keptViewProjection;
+        view.Forward = _keptForward;
+        view.Right = _keptRight;
+        view.Up = _keptUp;
+        _keptPlanes!.AsSpan().CopyTo(planes);
+    }
+
+    // Equal bit for bit (-0 and 0 differ, a NaN equals itself), so what was made from one stands for the other.
+    static bool SameBits(in ViewInputs a, in ViewInputs b) =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<ViewInputs>(in a))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<ViewInputs>(in b)));
+
     // ---- Points ---------------------------------------------------------------------------------
 
     /// <summary>A world point to the viewport: x, y in 0..1 over the viewport, z the distance in front of the camera.</summary>

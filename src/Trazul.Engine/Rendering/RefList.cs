@@ -68,6 +68,15 @@ public sealed class RefList<T> where T : struct
         Count = count;
     }
 
+    /// <summary>Takes out the item at <paramref name="index"/>, the ones after it moving down one place (their order kept).</summary>
+    public void RemoveAt(int index)
+    {
+        if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
+        Array.Copy(_items, index + 1, _items, index, Count - index - 1);
+        _items[Count - 1] = default;
+        Count--;
+    }
+
     /// <summary>
     /// Forgets the items, keeping the storage. References are not held for long: a list refilled every frame
     /// overwrites its items, and what the last fill left beyond the new count is cleared at the next call, so a

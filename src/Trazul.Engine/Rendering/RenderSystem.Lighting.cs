@@ -23,8 +23,9 @@ public sealed partial class RenderSystem
         l.ShadowResolution = q.ShadowResolution;
         if (l.Shadows)
         {
-            l.LightViewProjection = ShadowMatrix(Frame.Views[0], l.Direction, rot, q.ShadowDistance, q.ShadowResolution);
-            bool receiversMoved = SetReceivers(l.Direction, q.ShadowDistance, q.ShadowResolution);
+            l.LightViewProjection = KeptShadowMatrix(in Frame.Views[0], l.Direction, rot, q.ShadowDistance, q.ShadowResolution);
+            bool receiversMoved = !SameReceiverInputs(l.Direction, q.ShadowDistance, q.ShadowResolution)
+                && SetReceivers(l.Direction, q.ShadowDistance, q.ShadowResolution);
             BuildShadowCasters(l.LightViewProjection, light.cullingMask, receiversMoved);
         }
     }
@@ -41,6 +42,36 @@ public sealed partial class RenderSystem
         RunPass(_shadowPass, mask, stamp, Vector3.Zero);
         f.ShadowBatchCount = f.Batches.Count - f.ShadowBatchStart;
     }
+
+    // What the light's box was last made from, bit for bit: under a resting camera and light it is the same box.
+    Vector3 _shadowFromPosition, _shadowFromForward, _shadowFromDirection;
+    Quaternion _shadowFromRotation;
+    float _shadowFromDistance;
+    int _shadowFromResolution;
+    Matrix4x4 _shadowFromMatrix;
+    bool _shadowFromKept;
+
+    Matrix4x4 KeptShadowMatrix(in CameraView view, Vector3 lightDir, Quaternion lightRotation, float shadowDistance, int resolution)
+    {
+        if (_shadowFromKept && SameBits(view.Position, _shadowFromPosition) && SameBits(view.Forward, _shadowFromForward)
+            && SameBits(lightDir, _shadowFromDirection) && SameBits(lightRotation, _shadowFromRotation)
+            && SameBits(shadowDistance, _shadowFromDistance) && resolution == _shadowFromResolution)
+            return _shadowFromMatrix;
+        _shadowFromMatrix = ShadowMatrix(view, lightDir, lightRotation, shadowDistance, resolution);
+        _shadowFromPosition = view.Position;
+        _shadowFromForward = view.Forward;
+        _shadowFromDirection = lightDir;
+        _shadowFromRotation = lightRotation;
+        _shadowFromDistance = shadowDistance;
+        _shadowFromResolution = resolution;
+        _shadowFromKept = true;
+        return _shadowFromMatrix;
+    }
+
+    // Equal bit for bit (not as numbers: -0 and 0 differ, a NaN equals itself), so what was made from one stands for the other.
+    static bool SameBits<T>(in T a, in T b) where T : unmanaged =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 
     /// <summary>
     /// The light's orthographic view-projection covering a sphere of half the shadow distance in front of the camera;
@@ -104,6 +135,62 @@ public sealed partial class RenderSystem
         _receiversMax = new Vector3(MathF.Ceiling(hi.X / ReceiverCell), MathF.Ceiling(hi.Y / ReceiverCell), MathF.Ceiling(hi.Z / ReceiverCell)) * ReceiverCell;
     }
 
+    // What the receiver volumes were last made from, bit for bit: each view that counts (its view-projection, and
+    // whether it carries the kept pass's box), the box, the light and the texel pad. The volumes are a pure function
+    // of these, so while they hold SetReceivers would make the volumes it holds and answer that nothing moved.
+    struct ReceiverView { public Matrix4x4 ViewProjection; public bool Box; }
+    readonly RefList<ReceiverView> _receiverFrom = new(4);
+    Vector3 _receiverFromMin, _receiverFromMax, _receiverFromLight;
+    float _receiverFromDistance;
+    int _receiverFromResolution;
+    bool _receiverFromKept;
+
+    // True when the volumes' inputs are those SetReceivers last saw; else notes them for the SetReceivers call to follow.
+    bool SameReceiverInputs(Vector3 lightDirection, float shadowDistance, int resolution)
+    {
+        var f = Frame;
+        int drawn = DrawnLayers;
+        bool queued = _queuedMeshes.Count > 0;
+        bool hasBox = _receiversMin.X <= _receiversMax.X;
+        bool same = _receiverFromKept && SameBits(lightDirection, _receiverFromLight) && SameBits(shadowDistance, _receiverFromDistance)
+            && resolution == _receiverFromResolution;
+        int n = 0;
+        for (int v = 0; v < f.Views.Count && same; v++)
+        {
+            ref var view = ref f.Views[v];
+            bool kept = ReferenceEquals(view.Camera, _keptViewCamera);
+            if (!CountsForReceivers(kept, view.Camera.cullingMask, drawn, queued, hasBox)) continue;
+            bool box = kept && !queued;
+            same = n < _receiverFrom.Count && _receiverFrom[n].Box == box && SameBits(view.ViewProjection, _receiverFrom[n].ViewProjection)
+                && (!box || (SameBits(_receiversMin, _receiverFromMin) && SameBits(_receiversMax, _receiverFromMax)));
+            n++;
+        }
+        if (same && n == _receiverFrom.Count) return true;
+
+        _receiverFrom.Clear();
+        for (int v = 0; v < f.Views.Count; v++)
+        {
+            ref var view = ref f.Views[v];
+            bool kept = ReferenceEquals(view.Camera, _keptViewCamera);
+            if (!CountsForReceivers(kept, view.Camera.cullingMask, drawn, queued, hasBox)) continue;
+            ref var from = ref _receiverFrom.Add();
+            from.ViewProjection = view.ViewProjection;
+            from.Box = kept && !queued;
+        }
+        _receiverFromMin = _receiversMin;
+        _receiverFromMax = _receiversMax;
+        _receiverFromLight = lightDirection;
+        _receiverFromDistance = shadowDistance;
+        _receiverFromResolution = resolution;
+        _receiverFromKept = true;
+        return false;
+    }
+
+    // Whether a view's volume is among the receivers': the kept view while its pass draws anything, another while it
+    // sees a layer something is drawn on; any view while meshes are queued (every view draws them).
+    static bool CountsForReceivers(bool kept, int cullingMask, int drawnLayers, bool queued, bool keptHasBox) =>
+        queued || (kept ? keptHasBox : (cullingMask & drawnLayers) != 0);
+
     // Notes the volumes where this build's views can show shadows; true when they (or the light) differ from the last build's.
     bool SetReceivers(Vector3 lightDirection, float shadowDistance, int resolution)
     {
@@ -117,8 +204,7 @@ public sealed partial class RenderSystem
         {
             ref var view = ref f.Views[v];
             bool kept = ReferenceEquals(view.Camera, _keptViewCamera);
-            if (kept && !queued && !(_receiversMin.X <= _receiversMax.X)) continue; // its pass draws nothing
-            if (!kept && (view.Camera.cullingMask & drawn) == 0 && !queued) continue;
+            if (!CountsForReceivers(kept, view.Camera.cullingMask, drawn, queued, _receiversMin.X <= _receiversMax.X)) continue;
             int first = _nextPlanes.Count;
             _nextPlanes.SetCountUncleared(first + 6);
             GeometryUtility.CalculateFrustumPlanes(view.ViewProjection, _nextPlanes.AsSpan(first, 6));

@@ -91,6 +91,7 @@ public sealed partial class RenderSystem
         if (_sources.Contains(source)) return;
         _sources.Add(source);
         _sourceAwake.Add(true);
+        _awakeSources++;
         if (source is ParticleSystem p)
         {
             p.SourceOwner = this;
@@ -104,6 +105,7 @@ public sealed partial class RenderSystem
         int at = _sources.IndexOf(source);
         if (at < 0) return;
         _sources.RemoveAt(at);
+        if (_sourceAwake[at]) _awakeSources--;
         _sourceAwake.RemoveAt(at);
         if (source is ParticleSystem p && ReferenceEquals(p.SourceOwner, this))
         {
@@ -118,7 +120,9 @@ public sealed partial class RenderSystem
     internal void WakeSource(ParticleSystem p)
     {
         int slot = p.SourceSlot;
-        if ((uint)slot < (uint)_sources.Count && ReferenceEquals(_sources[slot], p)) _sourceAwake[slot] = true;
+        if ((uint)slot >= (uint)_sources.Count || !ReferenceEquals(_sources[slot], p) || _sourceAwake[slot]) return;
+        _sourceAwake[slot] = true;
+        _awakeSources++;
     }
 
     internal void AddCullingGroup(CullingGroup g) { if (!_cullingGroups.Contains(g)) _cullingGroups.Add(g); }

@@ -42,6 +42,10 @@ public sealed partial class RenderSystem
     // figure's parts, that play never makes one (steady frames allocate nothing); more are made only past that.
     const int UnreadGroupsMade = 64, UnreadMembersMade = 32;
     readonly List<UnreadGroup> _unread = new(UnreadGroupsMade);
+    // Per group, in _unread's order, what the check of the groups compares: most groups stand, and the check then
+    // reads this packed record and the transform, not the group.
+    struct GroupWatch { public Transform Transform; public int Below, Above, Version; }
+    readonly RefList<GroupWatch> _unreadWatch = new(UnreadGroupsMade);
     // The groups a kept pass's walk must look at in this build when it walked every group in the last one under the
     // same planes: those whose transform moved since (listed by the check, in the walk's order), then those made or
     // grown in this build (tried first; a grown older group may so come before a moved one the full walk would meet
@@ -150,6 +154,11 @@ public sealed partial class RenderSystem
             group.CenterBuild = 0;
             _unreadOf[g] = group;
             _unread.Add(group);
+            ref var watch = ref _unreadWatch.Add();
+            watch.Transform = g;
+            watch.Below = group.Below;
+            watch.Above = group.Above;
+            watch.Version = group.Version;
             _groupsNew.Add(group);
         }
         e.Deferred = true;
@@ -173,17 +182,20 @@ public sealed partial class RenderSystem
     {
         _groupsMoved.Clear();
         _groupsNew.Clear();
+        var watches = _unreadWatch.Items;
         for (int i = _unread.Count - 1; i >= 0; i--)
         {
-            var group = _unread[i];
-            var t = group.Transform;
-            if (!Holds(t, group.Below, group.Above))
+            ref var watch = ref watches[i];
+            var t = watch.Transform;
+            if (!Holds(t, watch.Below, watch.Above))
             {
-                Dissolve(group, relist: true);
+                Dissolve(_unread[i], relist: true);
                 continue;
             }
             int version = t.WorldVersion;
-            if (version == group.Version) continue;
+            if (version == watch.Version) continue;
+            watch.Version = version;
+            var group = _unread[i];
             group.Version = version;
             _groupsMoved.Add(group);
         }
@@ -209,7 +221,9 @@ public sealed partial class RenderSystem
         }
         members.Clear();
         _unreadOf.Remove(group.Transform);
-        _unread.Remove(group);
+        int at = _unread.IndexOf(group);
+        _unread.RemoveAt(at);
+        _unreadWatch.RemoveAt(at);
         group.Transform = null!;
         _spareGroups.Push(group);
     }

@@ -20,6 +20,9 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
     // draws nothing until it plays or emits again (it wakes itself then). Most of an island's effects wait so, and
     // the walk over the sources then reads this list, not each of them.
     readonly List<bool> _sourceAwake = new();
+    // How many of those flags are true: with none awake (no trail or line about, every effect waiting) the views
+    // skip the walk over the sources altogether.
+    int _awakeSources;
     readonly List<CullingGroup> _cullingGroups = new();
     readonly List<Outline> _outlines = new();
     readonly List<Camera> _viewOrder = new();
@@ -265,15 +268,9 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
         ref var view = ref f.Views.Add();
         var t = cam.transform;
         view.Camera = cam;
-        view.View = cam.worldToCameraMatrix;
-        view.Projection = cam.projectionMatrix;
-        view.ViewProjection = view.View * view.Projection;
         view.Position = t.position;
-        var rot = t.rotation;
-        view.Forward = Vector3.Transform(Vector3.UnitZ, rot);
-        view.Right = Vector3.Transform(Vector3.UnitX, rot);
-        view.Up = Vector3.Transform(Vector3.UnitY, rot);
         view.PixelRect = cam.pixelRect;
+        cam.FillView(ref view, view.Position, t.rotation, in view.PixelRect, _planes);
         view.ClearFlags = cam.clearFlags;
         view.BackgroundColor = cam.clearFlags == CameraClearFlags.Skybox ? SkyColor : cam.backgroundColor;
         view.Target = cam.targetTexture;
@@ -281,7 +278,6 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
         view.Orthographic = cam.orthographic;
         view.Near = cam.nearClipPlane;
         view.Far = cam.farClipPlane;
-        SetPlanes(in view.ViewProjection);
         int stamp = keepCulling ? Stamp(ref _viewStamp, ref _viewStampMatrix, view.ViewProjection) : 0;
 
         int mask = cam.cullingMask;
@@ -339,13 +335,14 @@ public sealed partial class RenderSystem : EngineSystem, IMemberSystem, IPoseWat
         view.TriangleStart = f.Triangles.Count;
         view.LineStart = f.Lines.Count;
         view.TextStart = f.Texts.Count;
-        for (int i = 0; i < _sources.Count; i++)
+        for (int i = 0; i < _sources.Count && _awakeSources > 0; i++)
         {
             if (!_sourceAwake[i]) continue;
             var s = _sources[i];
             if (s is ParticleSystem { isStopped: true })
             {
                 _sourceAwake[i] = false;
+                _awakeSources--;
                 continue;
             }
             if ((mask & (1 << s.Layer)) == 0) continue;

@@ -22,6 +22,11 @@ public static class Ribbon
         int n = points.Length;
         if (n < 2) return;
         int segments = loop ? n : n - 1;
+        // Room for every quad up front, written in place; counted in once all are written.
+        var tris = list.Triangles;
+        int at = tris.Count;
+        tris.EnsureCapacity(at + segments * 6);
+        var v = tris.Items;
         Vector3 prevLeft = default, prevRight = default;
         Color32 prevColor = default;
         Vector3 firstLeft = default, firstRight = default;
@@ -43,22 +48,24 @@ public static class Ribbon
             Color32 c = Color.LerpUnclamped(startColor, endColor, t);
             var left = p - side * half;
             var right = p + side * half;
-            if (i > 0) Quad(list, prevLeft, prevRight, right, left, prevColor, c);
+            if (i > 0) at = Quad(v, at, prevLeft, prevRight, right, left, prevColor, c);
             else { firstLeft = left; firstRight = right; firstColor = c; }
             prevLeft = left; prevRight = right; prevColor = c;
         }
-        if (loop && segments == n) Quad(list, prevLeft, prevRight, firstRight, firstLeft, prevColor, firstColor);
+        if (loop && segments == n) at = Quad(v, at, prevLeft, prevRight, firstRight, firstLeft, prevColor, firstColor);
+        tris.SetCountUncleared(at);
     }
 
-    static void Quad(DrawList list, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color32 ca, Color32 cb)
+    // Two triangles (a, b, c) and (a, c, d) from index at; returns the index after them.
+    static int Quad(ColoredVertex[] v, int at, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color32 ca, Color32 cb)
     {
-        var tris = list.Triangles;
-        tris.Add(new ColoredVertex(a, ca));
-        tris.Add(new ColoredVertex(b, ca));
-        tris.Add(new ColoredVertex(c, cb));
-        tris.Add(new ColoredVertex(a, ca));
-        tris.Add(new ColoredVertex(c, cb));
-        tris.Add(new ColoredVertex(d, cb));
+        v[at] = new ColoredVertex(a, ca);
+        v[at + 1] = new ColoredVertex(b, ca);
+        v[at + 2] = new ColoredVertex(c, cb);
+        v[at + 3] = new ColoredVertex(a, ca);
+        v[at + 4] = new ColoredVertex(c, cb);
+        v[at + 5] = new ColoredVertex(d, cb);
+        return at + 6;
     }
 
     /// <summary>Appends a square facing the camera (a particle), centred on <paramref name="center"/>.</summary>

@@ -105,4 +105,57 @@ public class CameraTests
         Assert.Same(first, Camera.main);
         Assert.Single(Camera.allCameras);
     }
+
+    static readonly Dictionary<string, Action<Camera>> ViewChanges = new()
+    {
+        ["moved a hair"] = c => c.transform.position += new Vector3(1e-4f, 0, 0),
+        ["turned a hair"] = c => c.transform.rotation *= Quaternions.Euler(0, 0.01f, 0),
+        ["carried by its parent"] = c => c.transform.parent!.position += new Vector3(0, 0, 0.5f),
+        ["field of view"] = c => c.fieldOfView = 61f,
+        ["near plane"] = c => c.nearClipPlane = 0.5f,
+        ["far plane"] = c => c.farClipPlane = 900f,
+        ["made orthographic"] = c => c.orthographic = true,
+        ["viewport"] = c => c.rect = new Rect(0f, 0f, 0.5f, 1f),
+        ["aspect set"] = c => c.aspect = 1.25f,
+        ["screen resized"] = _ => Screen.SetResolution(1024, 768, false),
+    };
+
+    public static TheoryData<string> ViewChangeNames => new(ViewChanges.Keys);
+
+    /// <summary>
+    /// A camera resting for frames keeps the view it drew with; the frame one thing its view is made from changes
+    /// (pose, lens, viewport, the screen), the build's view and the culling follow it exactly, as made afresh.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ViewChangeNames))]
+    public void A_resting_camera_s_view_follows_any_one_change_to_what_it_is_made_from(string change)
+    {
+        using var f = new RenderFixture();
+        var rig = new GameObject("Rig");
+        var cam = f.AddCamera(new Vector3(0, 2, -10), Vector3.Zero, fov: 60f);
+        cam.transform.SetParent(rig.transform, true);
+        // A row of cubes across the view and past its edges: the changes move the edges over some of them.
+        var material = Material.CreateLit(Color.white);
+        var cubes = new List<GameObject>();
+        for (int i = -40; i <= 40; i++) cubes.Add(RenderFixture.Renderer(PrimitiveMeshes.Cube, material, new Vector3(i * 0.5f, 0, 0)));
+        f.Step(4);
+        var before = f.Backend.Last!.Views[0];
+
+        ViewChanges[change](cam);
+        f.Step();
+
+        var view = f.Backend.Last!.Views[0];
+        var fresh = cam.worldToCameraMatrix;
+        var projection = cam.projectionMatrix;
+        Assert.True(fresh.Equals(view.View), $"{change}: the view matrix is not the camera's");
+        Assert.True(projection.Equals(view.Projection), $"{change}: the projection is not the camera's");
+        Assert.True((fresh * projection).Equals(view.ViewProjection));
+        Assert.Equal(cam.transform.forward, view.Forward);
+        Assert.Equal(cam.pixelRect, view.PixelRect);
+        Assert.False(before.ViewProjection.Equals(view.ViewProjection), $"{change}: the view did not change");
+        // What is drawn is what the camera's frustum, made afresh, holds.
+        var planes = GeometryUtility.CalculateFrustumPlanes(cam);
+        var expected = cubes.Where(c => GeometryUtility.TestPlanesAABB(planes, c.GetComponent<MeshRenderer>()!.bounds)).Select(c => c.transform.localToWorldMatrix.ToString()).Order();
+        Assert.Equal(expected, RenderFixture.Instances(f.Backend.Last!).Select(d => d.World.ToString()).Order());
+    }
 }

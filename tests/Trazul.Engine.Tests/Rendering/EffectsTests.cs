@@ -178,6 +178,43 @@ public class RibbonTests
         Assert.Contains(f.Logs, l => l.Type == LogType.Error && l.Text.Contains("SetPosition"));
     }
 
+    /// <summary>
+    /// Two strips in one frame, one of them a loop: each strip's triangles follow the last one's, every quad starts on
+    /// the edge the one before it ended on, and a loop's last quad ends on its first quad's starting edge.
+    /// </summary>
+    [Fact]
+    public void Strips_drawn_in_one_frame_lie_one_after_another_each_quad_joined_to_the_last()
+    {
+        using var f = new RenderFixture();
+        f.AddCamera(new Vector3(0, 10, -10), Vector3.Zero);
+        var open = new GameObject("Open").AddComponent<LineRenderer>();
+        open.SetPositions([new Vector3(-2, 0, 0), Vector3.Zero, new Vector3(2, 0, 1), new Vector3(3, 0, 3)]);
+        var ring = new GameObject("Ring").AddComponent<LineRenderer>();
+        ring.SetPositions([new Vector3(0, 5, 0), new Vector3(1, 5, 0), new Vector3(1, 5, 1)]);
+        ring.loop = true;
+        f.Step();
+
+        var tris = f.Backend.Last!.Triangles;
+        Assert.Equal((3 + 3) * 6, tris.Count);
+        var strips = new List<List<ColoredVertex>> { new(), new() };
+        for (int i = 0; i < tris.Count; i++) strips[i < 18 ? 0 : 1].Add(tris[i]);
+        Assert.All(strips[0], v => Assert.InRange(v.Position.Y, -0.5f, 0.5f));
+        Assert.All(strips[1], v => Assert.InRange(v.Position.Y, 4.5f, 5.5f));
+        foreach (var strip in strips)
+            for (int q = 0; q + 6 <= strip.Count; q += 6)
+            {
+                Assert.Equal(strip[q].Position, strip[q + 3].Position);
+                Assert.Equal(strip[q + 2].Position, strip[q + 4].Position);
+                if (q == 0) continue;
+                // (a, b) of this quad is (d, c) of the one before.
+                Assert.Equal(strip[q - 1].Position, strip[q].Position);
+                Assert.Equal(strip[q - 4].Position, strip[q + 1].Position);
+            }
+        var loop = strips[1];
+        Assert.Equal(loop[0].Position, loop[^1].Position);
+        Assert.Equal(loop[1].Position, loop[^2].Position);
+    }
+
     [Fact]
     public void A_trail_records_points_by_distance_and_forgets_them_after_its_time()
     {

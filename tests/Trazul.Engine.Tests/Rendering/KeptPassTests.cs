@@ -446,6 +446,50 @@ public class KeptPassTests
     }
 
     /// <summary>
+    /// Five figures rest out of sight, each its own group of unread parts. One of them (first, in the middle or last
+    /// made) walks into the view and its group ends; then one change alone to another brings that one's arm into the
+    /// view: it is drawn in that frame, whichever groups were listed before and after the one that ended.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(2, 3)]
+    [InlineData(2, 1)]
+    [InlineData(4, 0)]
+    public void Of_figures_resting_out_of_sight_one_ends_its_group_and_one_change_alone_to_another_draws_it(int ends, int changes)
+    {
+        using var s = new Scene();
+        s.Sun.shadows = LightShadows.None;
+        var carts = new List<Transform>();
+        var figures = new List<Figure>();
+        for (int i = 0; i < 5; i++)
+        {
+            var cart = new GameObject("Cart").transform;
+            cart.position = new Vector3(-29, 0, i * 1.5f - 6);
+            carts.Add(cart);
+            figures.Add(new Figure(s, cart.position, cart));
+        }
+        var parts = figures.SelectMany(f => f.Parts).ToList();
+        for (int i = 0; i < 3; i++)
+        {
+            foreach (var f in figures) f.Walk(0.1f, 3f);
+            s.Step();
+        }
+        s.Step(4);
+        Assert.Equal(5, s.Fixture.System.UnreadGroupCount);
+
+        figures[ends].Root.transform.position += new Vector3(16, 0, 0);
+        s.Step();
+        Assert.Equal(4, s.Fixture.System.UnreadGroupCount);
+        AssertViewDrawsWhatIsInIt(s, parts, "one walked into the view");
+        s.Step(3);
+
+        figures[changes].Shoulder.transform.localRotation = Quaternions.Euler(0, 90, 0);
+        s.Step();
+        AssertViewDrawsWhatIsInIt(s, parts, "one arm turned");
+        Assert.True(s.DrawnAt(figures[changes].Arm), "the turned arm is not drawn");
+    }
+
+    /// <summary>
     /// A part measured alone when it was made, then carried in view by its figure (its bound is not measured again
     /// while a pass holds it), carried far out of sight and back into the view: it is drawn where it is. The figure's
     /// versions are made to equal the part's own at its first measure, so a bound measured for the part alone would

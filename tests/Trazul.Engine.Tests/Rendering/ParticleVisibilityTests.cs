@@ -125,4 +125,39 @@ public sealed class ParticleVisibilityTests : IDisposable
         Assert.True(ps.particleCount > 0, how + ": no particle after a second");
         Assert.Equal(6 * ps.particleCount, _f.System.Frame.Triangles.Count); // a square of two triangles each
     }
+
+    // With every effect asleep the views pass over the sources; a strip that comes then is drawn from its first
+    // frame, also after a sleeping system left and came back, and a sleeping system that plays again is drawn.
+    [Fact]
+    public void A_strip_that_comes_while_every_system_sleeps_is_drawn_from_its_first_frame()
+    {
+        var ps = Make(Vector3.Zero, loop: true);
+        _f.Step(10);
+        ps.Stop(stopBehavior: ParticleSystemStopBehavior.StopEmittingAndClear);
+        _f.Step(3);
+        Assert.Equal(0, _f.System.Frame.Triangles.Count);
+
+        var line = new GameObject("Line").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(-1, 0, 0), new Vector3(1, 0, 0)]);
+        _f.Step();
+        Assert.Equal(6, _f.System.Frame.Triangles.Count);
+
+        line.enabled = false;
+        ps.gameObject.SetActive(false);
+        _f.Step();
+        ps.gameObject.SetActive(true); // playing on waking: stopped again at once
+        ps.Stop(stopBehavior: ParticleSystemStopBehavior.StopEmittingAndClear);
+        _f.Step(2);
+        Assert.Equal(0, _f.System.Frame.Triangles.Count);
+        line.enabled = true;
+        _f.Step();
+        Assert.Equal(6, _f.System.Frame.Triangles.Count);
+
+        line.enabled = false;
+        ps.Play();
+        int frames = 0;
+        while (ps.particleCount == 0 && frames++ < 60) _f.Step();
+        _f.Step();
+        Assert.Equal(6 * ps.particleCount, _f.System.Frame.Triangles.Count);
+    }
 }

@@ -304,4 +304,113 @@ public class ShadowReachTests
         s.Fixture.Step();
         Assert.True(s.Casts(caster));
     }
+
+    public static TheoryData<string, Vector3, bool> RestingChanges => new()
+    {
+        // Above the cube at x = 35, out of the main view: a second camera over that cube sees where its shadow falls.
+        { "a second camera turned on over the aside cube", new Vector3(35, 11.5f, -9.6f), true },
+        { "the second camera on, seeing no layer anything is drawn on", new Vector3(35, 11.5f, -9.6f), false },
+        { "a second camera resting on the far side turned onto the aside cube", new Vector3(35, 11.5f, -9.6f), true },
+        // Its shadow misses the seen receiver's box by about a unit: inside the pad of three coarser texels.
+        { "the shadow map's resolution lowered", new Vector3(2.4f, 11.5f, -9.6f), true },
+        { "the shadow map's resolution left", new Vector3(2.4f, 11.5f, -9.6f), false },
+        // Its shadow falls inside the view, on no receiver: a queued mesh makes the whole view count, for its frame.
+        { "a mesh queued for the frame", new Vector3(8, 11.5f, -9.6f), true },
+        { "no mesh queued", new Vector3(8, 11.5f, -9.6f), false },
+    };
+
+    /// <summary>
+    /// Under a resting camera and light the light's box and the seen volumes are kept from build to build; the frame
+    /// any one thing they are made from changes (another view, what it sees, the map's texels, a queued mesh), the
+    /// casters follow, and follow it back when it is undone.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RestingChanges))]
+    public void After_resting_frames_one_change_to_what_the_seen_volumes_are_made_from_is_followed_that_frame(string change, Vector3 at, bool cast)
+    {
+        using var s = new Scene();
+        var caster = s.Cube(at);
+        s.Cube(new Vector3(35, 0, 0));
+        var mesh = PrimitiveMeshes.Cube;
+        var material = Material.CreateLit(Color.white);
+        int resolution = QualitySettings.shadowResolution;
+        Camera? second = null;
+        Camera Second(Vector3 over)
+        {
+            var go = new GameObject("Second");
+            var cam = go.AddComponent<Camera>();
+            cam.depth = 1;
+            cam.farClipPlane = 40f; // its whole view counts as receiving: kept short of the caster's sweep on the far side
+            go.transform.position = over + new Vector3(0, 10, -30);
+            go.transform.LookAt(over);
+            return cam;
+        }
+        var farSide = change.Contains("far side") ? Second(new Vector3(-35, 0, 0)) : null;
+        s.Fixture.Step(5);
+        Assert.False(s.Casts(caster));
+
+        switch (change)
+        {
+            case "a second camera resting on the far side turned onto the aside cube":
+                farSide!.transform.position = new Vector3(35, 10, -30);
+                farSide.transform.LookAt(new Vector3(35, 0, 0));
+                break;
+            case "a second camera turned on over the aside cube" or "the second camera on, seeing no layer anything is drawn on":
+                second = Second(new Vector3(35, 0, 0));
+                if (change.Contains("no layer")) second.cullingMask = 1 << 20;
+                break;
+            case "the shadow map's resolution lowered": QualitySettings.shadowResolution = 256; break;
+            case "a mesh queued for the frame": Graphics.DrawMesh(mesh, Matrix4x4.Identity, material); break;
+        }
+        s.Fixture.Step();
+        Assert.True(s.Fixture.Backend.Last!.Lighting.Shadows);
+        Assert.Equal(cast, s.Casts(caster));
+
+        // Undone (a queued mesh is drawn for one frame only): not cast again from that frame on.
+        if (second is not null) second.enabled = false;
+        if (farSide is not null)
+        {
+            farSide.transform.position = new Vector3(-35, 10, -30);
+            farSide.transform.LookAt(new Vector3(-35, 0, 0));
+        }
+        QualitySettings.shadowResolution = resolution;
+        s.Fixture.Step();
+        Assert.False(s.Casts(caster));
+        s.Fixture.Step(3);
+        Assert.False(s.Casts(caster));
+    }
+
+    /// <summary>
+    /// A camera panning by small steps, resting between them, towards a cube whose shadow-caster is out of sight: the
+    /// light's box is the one made afresh from each frame's view, and the caster is cast exactly in the frames its
+    /// shadow's cube is in view. The sun then turns by small steps under the resting camera.
+    /// </summary>
+    [Fact]
+    public void A_camera_panning_by_small_steps_keeps_the_light_s_box_and_the_casters_as_made_afresh()
+    {
+        using var s = new Scene();
+        var caster = s.Cube(new Vector3(35, 11.5f, -9.6f));
+        var aside = s.Cube(new Vector3(35, 0, 0));
+        var q = QualitySettings.current;
+        s.Fixture.Step();
+        int castFrames = 0, moves = 0;
+        for (int frame = 0; frame < 1200; frame++)
+        {
+            if (frame % 3 == 0 && frame < 900)
+            {
+                s.Camera.transform.position += new Vector3(0.06f, 0, 0);
+                moves++;
+            }
+            if (frame >= 900 && frame % 2 == 0) s.Sun.transform.rotation = Quaternions.Euler(50, (frame - 900) * 0.001f, 0);
+            s.Fixture.Step();
+            var list = s.Fixture.Backend.Last!;
+            var fresh = RenderSystem.ShadowMatrix(list.Views[0], list.Lighting.Direction, s.Sun.transform.rotation, q.ShadowDistance, q.ShadowResolution);
+            Assert.True(fresh.Equals(list.Lighting.LightViewProjection), $"frame {frame}: the light's box is not the one made from this frame's view");
+            if (frame < 900) Assert.True(s.InView(aside) == s.Casts(caster), $"frame {frame}: aside cube in view {s.InView(aside)}, caster cast {s.Casts(caster)}");
+            if (s.Casts(caster)) castFrames++;
+        }
+        Assert.Equal(300, moves);
+        // The pan brings the aside cube into view part of the way.
+        Assert.InRange(castFrames, 100, 1100);
+    }
 }
