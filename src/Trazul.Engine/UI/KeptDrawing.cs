@@ -34,6 +34,8 @@ internal sealed class KeptDrawing
     Key _key;
     bool _valid;
     readonly List<(Material Material, int Version, bool Alive)> _materials = new();
+    // The materials' count on the drawing itself: most drawings read none, and a hand-over then leaves the list alone.
+    int _materialCount;
     // The assets the commands draw with, each once (a sprite, a font): one destroyed since draws otherwise now.
     readonly List<EngineObject> _assets = new();
 
@@ -45,6 +47,15 @@ internal sealed class KeptDrawing
 
     /// <summary>The kept commands' clips opened less those closed (a replay counts what it must close without reading them).</summary>
     public int ClipDepth { get; private set; }
+
+    /// <summary>Whether the kept commands are one world canvas's range: a begin first and its end last.</summary>
+    public bool WorldRange { get; private set; }
+
+    /// <summary>The plane and layer the range begins with, while <see cref="WorldRange"/> (a replay reads them here, not from the commands).</summary>
+    public Matrix4x4 Plane { get; private set; }
+
+    /// <inheritdoc cref="Plane"/>
+    public int PlaneLayer { get; private set; }
 
     /// <summary>The kept commands (a list they were handed over to reads them here until it copies them in).</summary>
     public ReadOnlySpan<UIDrawCommand> Commands => new(_commands, 0, _count);
@@ -69,7 +80,7 @@ internal sealed class KeptDrawing
         if (!_valid || !key.Same(in _key)) return false;
         // Nothing destroyed since every asset was last seen alive: none needs looking at.
         bool liveness = destroyedVersion != _aliveAt;
-        for (int i = 0; i < _materials.Count; i++)
+        for (int i = 0; i < _materialCount; i++)
         {
             var (m, version, alive) = _materials[i];
             if (m.version != version || (liveness && EngineObject.IsAlive(m) != alive)) return false;
@@ -109,12 +120,19 @@ internal sealed class KeptDrawing
             if (c.Asset is { } asset && !Holds(_assets, asset)) _assets.Add(asset);
         }
         ClipDepth = depth;
+        WorldRange = _count >= 2 && _commands[0].Kind == UIDrawCommandKind.BeginWorld && _commands[_count - 1].Kind == UIDrawCommandKind.EndWorld;
+        if (WorldRange)
+        {
+            Plane = _commands[0].World;
+            PlaneLayer = (int)_commands[0].Size;
+        }
         _materials.Clear();
         for (int i = materialsFrom; i < materialsRead.Count; i++)
         {
             var m = materialsRead[i];
             _materials.Add((m, m.version, EngineObject.IsAlive(m)));
         }
+        _materialCount = _materials.Count;
         // An asset drawn with that is gone already fails every hand-over, as it fails its look at each one.
         _aliveAt = AllAlive(_assets) ? destroyedVersion : NotSeenAlive;
         _valid = true;
@@ -123,7 +141,7 @@ internal sealed class KeptDrawing
     /// <summary>Adds the materials the kept commands read to <paramref name="read"/> (a canvas keeping a subtree's hand-over checks them too).</summary>
     public void AddMaterialsTo(List<Material> read)
     {
-        for (int i = 0; i < _materials.Count; i++) read.Add(_materials[i].Material);
+        for (int i = 0; i < _materialCount; i++) read.Add(_materials[i].Material);
     }
 
     static bool AllAlive(List<EngineObject> assets)

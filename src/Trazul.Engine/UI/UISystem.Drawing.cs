@@ -33,9 +33,15 @@ public sealed partial class UISystem
             if (!listed && FadedOut(c)) continue;
             if (!BeginCanvas(c, _sortedRoots[i])) continue;
             var start = c.transform;
-            var above = start.parent is RectTransform p ? p.rect.size : Vector2.Zero;
+            var parent = start.parent;
+            if (!ReferenceEquals(parent, c.RecordedParent) || parent is null)
+            {
+                c.RecordedParent = parent;
+                c.RecordedParentRect = parent as RectTransform;
+            }
+            var above = c.RecordedParentRect is { } p ? p.rect.size : Vector2.Zero;
             float alpha = 1f;
-            if (start.parent is not null && GroupsMayBeAbove(c)) CanvasGroup.Effective(start.parent, out alpha, out _, out _);
+            if (parent is not null && GroupsMayBeAbove(c)) CanvasGroup.Effective(parent, out alpha, out _, out _);
             _inWorld = _projecting is not null;
             if (_inWorld && !PlaneOf(c, start)) continue;
             var key = KeyOf(c, start, alpha, above, _inWorld ? 0f : screenHeight);

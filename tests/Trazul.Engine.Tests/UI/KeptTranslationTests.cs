@@ -93,6 +93,7 @@ public class KeptTranslationTests
             case "text set": s.Label.text = "13"; break;
             case "fill": s.Bar.fillAmount = 0.8f; break;
             case "canvas moved": s.World.transform.position += new Vector3(0.2f, 0f, 0f); break;
+            case "layer": s.World.gameObject.layer = 8; break;
             case "clip off": s.Window.GetComponent<Mask>()!.enabled = false; break;
             case "screen resized": Screen.SetResolution(1024, 700, false); break;
             default: throw new ArgumentOutOfRangeException(nameof(change));
@@ -113,6 +114,8 @@ public class KeptTranslationTests
         var capture = new Capture();
         f.Host.Runtime.GetSystem<RenderSystem>().Backend = capture;
         ((CanvasRendererTarget)f.Ui.DrawTarget!).KeepTranslations = keep;
+        // The reference walks every canvas too, so no kept drawing is replayed at all.
+        f.Ui.KeepDrawing = keep;
         int kept = 0;
         for (int i = 0; i < 8; i++)
         {
@@ -130,7 +133,7 @@ public class KeptTranslationTests
     {
         { "nothing", 8 }, { "sprite's texture destroyed", 8 }, { "texture destroyed", 8 }, { "sprite destroyed", 8 },
         { "sprite's texture destroyed in the interface pass", 8 }, { "sprite destroyed in the interface pass", 6 },
-        { "text set", 8 }, { "fill", 8 }, { "canvas moved", 8 }, { "clip off", 8 }, { "screen resized", 8 },
+        { "text set", 8 }, { "fill", 8 }, { "canvas moved", 8 }, { "layer", 8 }, { "clip off", 8 }, { "screen resized", 8 },
     };
 
     [Theory]
