@@ -61,7 +61,7 @@ public sealed class CanvasRendererTarget : IUIDrawTarget
             var run = runs[r];
             var before = list.Items(next, run.Start - next);
             for (int i = 0; i < before.Length; i++) Draw(in before[i], screen);
-            DrawKept(list.CommandsOf(in run), run.Drawing, run.Copied, screen);
+            DrawKept(list.CommandsOf(in run), run.Drawing, screen);
             next = run.Start + run.Count;
         }
         var rest = list.Items(next, list.Count - next);
@@ -70,32 +70,21 @@ public sealed class CanvasRendererTarget : IUIDrawTarget
 
     // A world canvas's range is begun and ended as always (the render system notes its plane and its commands' span);
     // what it draws in its plane, or what a screen canvas draws, is the part that is kept.
-    // A run still read from its kept drawing begins a world range as the drawing noted when it kept the commands, so
-    // a translation handed over needs no look at the commands themselves; a run copied into the list is read there.
-    void DrawKept(ReadOnlySpan<UIDrawCommand> run, KeptDrawing kept, bool copied, ICanvasRenderer screen)
+    void DrawKept(ReadOnlySpan<UIDrawCommand> run, KeptDrawing kept, ICanvasRenderer screen)
     {
-        int ends;
-        if (!copied)
-        {
-            ends = kept.WorldRange ? 1 : 0;
-            if (ends == 1) BeginWorld(kept.Plane, kept.PlaneLayer, screen);
-        }
-        else
-        {
-            ends = run.Length >= 2 && run[0].Kind == UIDrawCommandKind.BeginWorld && run[^1].Kind == UIDrawCommandKind.EndWorld ? 1 : 0;
-            if (ends == 1) Draw(in run[0], screen);
-        }
+        int ends = run.Length >= 2 && run[0].Kind == UIDrawCommandKind.BeginWorld && run[^1].Kind == UIDrawCommandKind.EndWorld ? 1 : 0;
+        if (ends == 1) Draw(in run[0], screen);
+        var inner = run.Slice(ends, run.Length - 2 * ends);
         if (KeepTranslations && (_world ?? screen) is CanvasCommandList to)
         {
             if (kept.Translation is { } t && t.Holds(kept, to, EngineRuntime.Current.DestroyedVersion))
             {
                 to.AddRange(t.Commands);
                 KeptRunCount++;
-                if (CheckKept) Check(run.Slice(ends, run.Length - 2 * ends), t);
+                if (CheckKept) Check(inner, t);
             }
             else
             {
-                var inner = run.Slice(ends, run.Length - 2 * ends);
                 int from = to.Count;
                 for (int i = 0; i < inner.Length; i++) Draw(in inner[i], screen);
                 if (KeptTranslation.Translatable(inner)) (kept.Translation ??= new KeptTranslation()).Keep(kept, to, from, inner, EngineRuntime.Current.DestroyedVersion);
@@ -104,10 +93,9 @@ public sealed class CanvasRendererTarget : IUIDrawTarget
         }
         else
         {
-            var inner = run.Slice(ends, run.Length - 2 * ends);
             for (int i = 0; i < inner.Length; i++) Draw(in inner[i], screen);
         }
-        if (ends == 1) EndWorld();
+        if (ends == 1) Draw(in run[^1], screen);
     }
 
     CanvasCommandList? _checkList;
@@ -139,7 +127,13 @@ public sealed class CanvasRendererTarget : IUIDrawTarget
         switch (c.Kind)
         {
             case UIDrawCommandKind.BeginWorld:
-                BeginWorld(in c.World, (int)c.Size, screen);
+                EndWorld();
+                // Only the render system's lists can place a canvas in the scene; other renderers get its drawing flat.
+                if (screen is CanvasCommandList list)
+                {
+                    _worldOwner = list;
+                    _world = list.BeginWorld(c.World, (int)c.Size);
+                }
                 return;
             case UIDrawCommandKind.EndWorld:
                 EndWorld();
@@ -155,17 +149,6 @@ public sealed class CanvasRendererTarget : IUIDrawTarget
             case UIDrawCommandKind.PushScissor: r.PushScissor(c.Rect); break;
             case UIDrawCommandKind.PopScissor: r.PopScissor(); break;
             case UIDrawCommandKind.Image: DrawImage(r, c); break;
-        }
-    }
-
-    void BeginWorld(in Matrix4x4 world, int layer, ICanvasRenderer screen)
-    {
-        EndWorld();
-        // Only the render system's lists can place a canvas in the scene; other renderers get its drawing flat.
-        if (screen is CanvasCommandList list)
-        {
-            _worldOwner = list;
-            _world = list.BeginWorld(world, layer);
         }
     }
 

@@ -48,15 +48,6 @@ internal sealed class KeptDrawing
     /// <summary>The kept commands' clips opened less those closed (a replay counts what it must close without reading them).</summary>
     public int ClipDepth { get; private set; }
 
-    /// <summary>Whether the kept commands are one world canvas's range: a begin first and its end last.</summary>
-    public bool WorldRange { get; private set; }
-
-    /// <summary>The plane and layer the range begins with, while <see cref="WorldRange"/> (a replay reads them here, not from the commands).</summary>
-    public Matrix4x4 Plane { get; private set; }
-
-    /// <inheritdoc cref="Plane"/>
-    public int PlaneLayer { get; private set; }
-
     /// <summary>The kept commands (a list they were handed over to reads them here until it copies them in).</summary>
     public ReadOnlySpan<UIDrawCommand> Commands => new(_commands, 0, _count);
 
@@ -120,12 +111,6 @@ internal sealed class KeptDrawing
             if (c.Asset is { } asset && !Holds(_assets, asset)) _assets.Add(asset);
         }
         ClipDepth = depth;
-        WorldRange = _count >= 2 && _commands[0].Kind == UIDrawCommandKind.BeginWorld && _commands[_count - 1].Kind == UIDrawCommandKind.EndWorld;
-        if (WorldRange)
-        {
-            Plane = _commands[0].World;
-            PlaneLayer = (int)_commands[0].Size;
-        }
         _materials.Clear();
         for (int i = materialsFrom; i < materialsRead.Count; i++)
         {
