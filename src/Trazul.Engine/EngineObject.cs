@@ -75,7 +75,17 @@ public abstract class EngineObject
         EngineRuntime.Current.Scenes.MoveToDontDestroyOnLoad(go.transform.root.gameObject);
     }
 
-    internal virtual void DestroyInternal() => IsDestroyed = true;
+    internal virtual void DestroyInternal()
+    {
+        IsDestroyed = true;
+        NoteDestroyed();
+    }
+
+    /// <summary>Counts a destroy in the current runtime's <see cref="EngineRuntime.DestroyedVersion"/>.</summary>
+    internal static void NoteDestroyed()
+    {
+        if (EngineRuntime.CurrentOrNull is { } rt) rt.DestroyedVersion++;
+    }
 
     /// <summary>The bytes this object holds by the engine's estimate (see <see cref="Assets.AssetRegistry.GetRuntimeMemorySize"/>).</summary>
     internal virtual long RuntimeMemorySize => 0;

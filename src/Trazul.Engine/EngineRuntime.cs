@@ -64,6 +64,13 @@ public sealed class EngineRuntime : IDisposable
     /// </summary>
     internal int TagsVersion;
 
+    /// <summary>
+    /// Counts objects marked destroyed while this runtime is current: until it changes, every object alive at an
+    /// earlier reading is alive still (nothing comes back to life), so a cache of many objects' liveness holds with one
+    /// comparison.
+    /// </summary>
+    internal int DestroyedVersion;
+
     internal SceneData? CreationOverride;
     internal int AssetDepth;
 

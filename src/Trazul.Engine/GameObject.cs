@@ -175,6 +175,7 @@ public sealed class GameObject : EngineObject
         _transform = replacement;
         replacement.NoteDrawChanged();
         old.IsDestroyed = true;
+        NoteDestroyed();
         EngineRuntime.Current.Lifecycle.ComponentAdded(replacement);
     }
 

@@ -35,9 +35,17 @@ internal sealed class GuiState
     public readonly List<Clip> Clips = new();
     int _idCounter, _idBase;
     internal GuiLayoutCache? LayoutCache;
-    readonly Dictionary<Behaviour, GuiLayoutCache> _caches = new();
-    readonly Dictionary<Behaviour, int> _depths = new();
-    readonly List<Behaviour> _order = new();
+    // What a pass keeps of each behaviour with an OnGUI: its layout cache and the depth it last drew at. A pass looks
+    // each behaviour up once and then sorts, runs and notes through its slot.
+    sealed class Slot
+    {
+        public Behaviour Behaviour = null!;
+        public GuiLayoutCache? Cache;
+        public int Depth;
+    }
+
+    readonly Dictionary<Behaviour, Slot> _slots = new();
+    readonly List<Slot> _order = new();
     readonly Dictionary<TextKey, TextLayout> _textCache = new();
     Vector2 _lastMouse;
     bool _hasLastMouse;
@@ -309,17 +317,20 @@ internal sealed class GuiState
     {
         _order.Clear();
         _walking = this;
-        EngineRuntime.Current.Lifecycle.Guis.Walk(static b => { if (b.Started) _walking!._order.Add(b); });
+        EngineRuntime.Current.Lifecycle.Guis.Walk(static b => { if (b.Started) _walking!._order.Add(_walking.SlotOf(b)); });
         _walking = null;
         // Higher depth is further back: drawn first, offered input last.
-        if (_order.Count > 1) _order.Sort(drawOrder ? BackFirst : FrontFirst);
+        if (_order.Count > 1) _order.Sort(drawOrder ? _backFirst : _frontFirst);
     }
 
-    Comparison<Behaviour> BackFirst => _backFirstCached ??= (a, b) => DepthOf(b).CompareTo(DepthOf(a));
-    Comparison<Behaviour> FrontFirst => _frontFirstCached ??= (a, b) => DepthOf(a).CompareTo(DepthOf(b));
-    Comparison<Behaviour>? _backFirstCached, _frontFirstCached;
+    Slot SlotOf(Behaviour b)
+    {
+        if (!_slots.TryGetValue(b, out var slot)) _slots[b] = slot = new Slot { Behaviour = b };
+        return slot;
+    }
 
-    int DepthOf(Behaviour b) => _depths.TryGetValue(b, out var d) ? d : 0;
+    static readonly Comparison<Slot> _backFirst = (a, b) => b.Depth.CompareTo(a.Depth);
+    static readonly Comparison<Slot> _frontFirst = (a, b) => a.Depth.CompareTo(b.Depth);
 
     void RunOne(Event e, UIDrawList? drawList)
     {
@@ -329,12 +340,13 @@ internal sealed class GuiState
         {
             for (int i = 0; i < _order.Count; i++)
             {
-                var b = _order[i];
+                var slot = _order[i];
+                var b = slot.Behaviour;
                 if (b.IsDestroyed || !b.isActiveAndEnabled) continue;
-                BeginBehaviour(b, e, drawList, i);
+                BeginBehaviour(slot, e, drawList);
                 try { b.RunOnGUI(); }
                 catch (Exception ex) { Debug.LogException(ex, b); }
-                finally { EndBehaviour(b, e); }
+                finally { EndBehaviour(slot, e); }
             }
         }
         finally
@@ -345,8 +357,9 @@ internal sealed class GuiState
         }
     }
 
-    void BeginBehaviour(Behaviour b, Event e, UIDrawList? drawList, int index)
+    void BeginBehaviour(Slot slot, Event e, UIDrawList? drawList)
     {
+        var b = slot.Behaviour;
         CurrentEvent = e;
         DrawList = drawList;
         Color = Color.white; BackgroundColor = Color.white; ContentColor = Color.white;
@@ -356,16 +369,16 @@ internal sealed class GuiState
         WindowClipDepth = 0;
         _idCounter = 0;
         _idBase = (b.GetInstanceID() & 0x3FFF) << 16;
-        if (!_caches.TryGetValue(b, out var cache)) _caches[b] = cache = new GuiLayoutCache();
+        var cache = slot.Cache ??= new GuiLayoutCache();
         LayoutCache = cache;
         cache.Begin(e.type == EventType.Layout, ScreenSize);
     }
 
-    void EndBehaviour(Behaviour b, Event e)
+    void EndBehaviour(Slot slot, Event e)
     {
         if (e.type == EventType.Layout) LayoutCache?.Resolve();
         LayoutCache?.End();
-        _depths[b] = Depth;
+        slot.Depth = Depth;
         // Unbalanced begin calls are closed so the next behaviour starts clean.
         while (Clips.Count > 0) PopClip();
         LayoutCache = null;
@@ -374,10 +387,10 @@ internal sealed class GuiState
 
     void ForgetDestroyed()
     {
-        if (_caches.Count < 64) return;
+        if (_slots.Count < 64) return;
         List<Behaviour>? dead = null;
-        foreach (var k in _caches.Keys) if (k.IsDestroyed) (dead ??= new()).Add(k);
+        foreach (var k in _slots.Keys) if (k.IsDestroyed) (dead ??= new()).Add(k);
         if (dead is null) return;
-        foreach (var k in dead) { _caches.Remove(k); _depths.Remove(k); }
+        foreach (var k in dead) _slots.Remove(k);
     }
 }

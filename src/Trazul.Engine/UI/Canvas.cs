@@ -21,6 +21,10 @@ public class Canvas : Behaviour
     // Whether a canvas group lies on an ancestor, as of the runtime's moves to other parents and groups made (see UISystem).
     [NonSerialized] internal bool GroupAbove;
     [NonSerialized] internal int GroupsAboveHierarchy = -1, GroupsAboveMade = -1;
+    // The parent the canvas was last recorded under and the same as a rectangle (null when it is none): an object's
+    // type never changes, so while the parent is the same object it needs no look.
+    [NonSerialized] internal Transform? RecordedParent;
+    [NonSerialized] internal RectTransform? RecordedParentRect;
     // The canvas group on the canvas's own object, as of the runtime's count of groups made (see UISystem).
     [NonSerialized] internal CanvasGroup? OwnGroup;
     [NonSerialized] internal int OwnGroupMade = -1;

@@ -77,7 +77,7 @@ public sealed class CanvasRendererTarget : IUIDrawTarget
         var inner = run.Slice(ends, run.Length - 2 * ends);
         if (KeepTranslations && (_world ?? screen) is CanvasCommandList to)
         {
-            if (kept.Translation is { } t && t.Holds(kept, to))
+            if (kept.Translation is { } t && t.Holds(kept, to, EngineRuntime.Current.DestroyedVersion))
             {
                 to.AddRange(t.Commands);
                 KeptRunCount++;
@@ -87,7 +87,7 @@ public sealed class CanvasRendererTarget : IUIDrawTarget
             {
                 int from = to.Count;
                 for (int i = 0; i < inner.Length; i++) Draw(in inner[i], screen);
-                if (KeptTranslation.Translatable(inner)) (kept.Translation ??= new KeptTranslation()).Keep(kept, to, from, inner);
+                if (KeptTranslation.Translatable(inner)) (kept.Translation ??= new KeptTranslation()).Keep(kept, to, from, inner, EngineRuntime.Current.DestroyedVersion);
                 else kept.Translation?.Forget();
             }
         }

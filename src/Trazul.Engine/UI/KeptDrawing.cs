@@ -34,6 +34,8 @@ internal sealed class KeptDrawing
     Key _key;
     bool _valid;
     readonly List<(Material Material, int Version, bool Alive)> _materials = new();
+    // The materials' count on the drawing itself: most drawings read none, and a hand-over then leaves the list alone.
+    int _materialCount;
     // The assets the commands draw with, each once (a sprite, a font): one destroyed since draws otherwise now.
     readonly List<EngineObject> _assets = new();
 
@@ -49,6 +51,10 @@ internal sealed class KeptDrawing
     /// <summary>The kept commands (a list they were handed over to reads them here until it copies them in).</summary>
     public ReadOnlySpan<UIDrawCommand> Commands => new(_commands, 0, _count);
 
+    // The runtime's count of destroys when every asset drawn with was last seen alive (see EngineRuntime.DestroyedVersion).
+    int _aliveAt = NotSeenAlive;
+    const int NotSeenAlive = int.MinValue;
+
     // The list the commands were last handed over to: it copies them in before they are overwritten.
     UIDrawList? _lent;
 
@@ -57,17 +63,24 @@ internal sealed class KeptDrawing
 
     /// <summary>
     /// Appends the kept commands when they were recorded from these inputs, every material they read is as it was and
-    /// every asset they draw with is still alive; false (and nothing appended) otherwise.
+    /// every asset they draw with is still alive (looked at only when <paramref name="destroyedVersion"/>, the runtime's
+    /// count of destroys, moved since they were last seen alive); false (and nothing appended) otherwise.
     /// </summary>
-    public bool TryHandOver(in Key key, UIDrawList list)
+    public bool TryHandOver(in Key key, UIDrawList list, int destroyedVersion)
     {
         if (!_valid || !key.Same(in _key)) return false;
-        for (int i = 0; i < _materials.Count; i++)
+        // Nothing destroyed since every asset was last seen alive: none needs looking at.
+        bool liveness = destroyedVersion != _aliveAt;
+        for (int i = 0; i < _materialCount; i++)
         {
             var (m, version, alive) = _materials[i];
-            if (m.version != version || EngineObject.IsAlive(m) != alive) return false;
+            if (m.version != version || (liveness && EngineObject.IsAlive(m) != alive)) return false;
         }
-        for (int i = 0; i < _assets.Count; i++) if (!EngineObject.IsAlive(_assets[i])) return false;
+        if (liveness)
+        {
+            for (int i = 0; i < _assets.Count; i++) if (!EngineObject.IsAlive(_assets[i])) return false;
+            _aliveAt = destroyedVersion;
+        }
         if (_lent is not null && !ReferenceEquals(_lent, list)) _lent.CopyRuns(0);
         _lent = list;
         list.AddKept(this);
@@ -76,9 +89,9 @@ internal sealed class KeptDrawing
 
     /// <summary>
     /// Keeps the commands recorded from <paramref name="begin"/> on, with their inputs and the materials read from
-    /// <paramref name="materialsFrom"/> on.
+    /// <paramref name="materialsFrom"/> on, at the runtime's count of destroys <paramref name="destroyedVersion"/>.
     /// </summary>
-    public void Keep(in Key key, UIDrawList list, int begin, List<Material> materialsRead, int materialsFrom = 0)
+    public void Keep(in Key key, UIDrawList list, int begin, List<Material> materialsRead, int destroyedVersion, int materialsFrom = 0)
     {
         _lent?.CopyRuns(0);
         _lent = null;
@@ -104,13 +117,22 @@ internal sealed class KeptDrawing
             var m = materialsRead[i];
             _materials.Add((m, m.version, EngineObject.IsAlive(m)));
         }
+        _materialCount = _materials.Count;
+        // An asset drawn with that is gone already fails every hand-over, as it fails its look at each one.
+        _aliveAt = AllAlive(_assets) ? destroyedVersion : NotSeenAlive;
         _valid = true;
     }
 
     /// <summary>Adds the materials the kept commands read to <paramref name="read"/> (a canvas keeping a subtree's hand-over checks them too).</summary>
     public void AddMaterialsTo(List<Material> read)
     {
-        for (int i = 0; i < _materials.Count; i++) read.Add(_materials[i].Material);
+        for (int i = 0; i < _materialCount; i++) read.Add(_materials[i].Material);
+    }
+
+    static bool AllAlive(List<EngineObject> assets)
+    {
+        for (int i = 0; i < assets.Count; i++) if (!EngineObject.IsAlive(assets[i])) return false;
+        return true;
     }
 
     static bool Holds(List<EngineObject> assets, EngineObject asset)

@@ -15,19 +15,25 @@ internal sealed class KeptTranslation
     CanvasCommand[] _commands = [];
     int _count;
     readonly List<(EngineObject Asset, bool Alive)> _read = new();
+    // The runtime's count of destroys when the assets' states were last found as read (see EngineRuntime.DestroyedVersion).
+    int _checkedAt;
 
     /// <summary>
     /// Whether this is the translation of <paramref name="kept"/>'s commands as kept now onto <paramref name="list"/>,
-    /// every asset it read as alive or dead as it was then.
+    /// every asset it read as alive or dead as it was then (looked at only when <paramref name="destroyedVersion"/>, the
+    /// runtime's count of destroys, moved since the last look).
     /// </summary>
-    public bool Holds(KeptDrawing kept, CanvasCommandList list)
+    public bool Holds(KeptDrawing kept, CanvasCommandList list, int destroyedVersion)
     {
         if (!ReferenceEquals(_list, list) || _generation != kept.Generation) return false;
+        // Nothing destroyed since the assets were last looked at: each is as alive or dead as it was then.
+        if (destroyedVersion == _checkedAt) return true;
         for (int i = 0; i < _read.Count; i++)
         {
             var (asset, alive) = _read[i];
             if (EngineObject.IsAlive(asset) != alive) return false;
         }
+        _checkedAt = destroyedVersion;
         return true;
     }
 
@@ -36,11 +42,13 @@ internal sealed class KeptTranslation
 
     /// <summary>
     /// Keeps what <paramref name="list"/> received from <paramref name="from"/> on as the translation of
-    /// <paramref name="commands"/>, the commands <paramref name="kept"/> holds now.
+    /// <paramref name="commands"/>, the commands <paramref name="kept"/> holds now, at the runtime's count of destroys
+    /// <paramref name="destroyedVersion"/>.
     /// </summary>
-    public void Keep(KeptDrawing kept, CanvasCommandList list, int from, ReadOnlySpan<UIDrawCommand> commands)
+    public void Keep(KeptDrawing kept, CanvasCommandList list, int from, ReadOnlySpan<UIDrawCommand> commands, int destroyedVersion)
     {
         _list = list;
+        _checkedAt = destroyedVersion;
         _generation = kept.Generation;
         _count = list.Count - from;
         if (_commands.Length < _count) _commands = new CanvasCommand[Math.Max(_count, _commands.Length * 2)];

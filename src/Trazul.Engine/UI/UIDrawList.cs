@@ -55,12 +55,14 @@ public sealed class UIDrawList
     }
 
     /// <summary>
-    /// Adds the commands a kept drawing holds, noting their run; they are read from the kept drawing until the list is
-    /// read (which copies them in), and it copies them in before it keeps other commands.
+    /// Adds the commands a kept drawing holds, noting their run (none for a drawing of nothing); they are read from the
+    /// kept drawing until the list is read (which copies them in), and it copies them in before it keeps other commands.
     /// </summary>
     internal void AddKept(KeptDrawing from)
     {
         int count = from.Commands.Length;
+        // A canvas or subtree that drew nothing (a hidden panel) leaves no run to read or replay.
+        if (count == 0) return;
         if (_count + count > _items.Length) Array.Resize(ref _items, Math.Max(_count + count, _items.Length * 2));
         _runs.Add(new KeptRun { Start = _count, Count = count, Drawing = from });
         _count += count;

@@ -33,14 +33,20 @@ public sealed partial class UISystem
             if (!listed && FadedOut(c)) continue;
             if (!BeginCanvas(c, _sortedRoots[i])) continue;
             var start = c.transform;
-            var above = start.parent is RectTransform p ? p.rect.size : Vector2.Zero;
+            var parent = start.parent;
+            if (!ReferenceEquals(parent, c.RecordedParent) || parent is null)
+            {
+                c.RecordedParent = parent;
+                c.RecordedParentRect = parent as RectTransform;
+            }
+            var above = c.RecordedParentRect is { } p ? p.rect.size : Vector2.Zero;
             float alpha = 1f;
-            if (start.parent is not null && GroupsMayBeAbove(c)) CanvasGroup.Effective(start.parent, out alpha, out _, out _);
+            if (parent is not null && GroupsMayBeAbove(c)) CanvasGroup.Effective(parent, out alpha, out _, out _);
             _inWorld = _projecting is not null;
             if (_inWorld && !PlaneOf(c, start)) continue;
             var key = KeyOf(c, start, alpha, above, _inWorld ? 0f : screenHeight);
             int begin = list.Count;
-            if (KeepDrawing && c.Kept is { } kept && kept.TryHandOver(in key, list))
+            if (KeepDrawing && c.Kept is { } kept && kept.TryHandOver(in key, list, DestroyedVersion))
             {
                 KeptCanvasCount++;
                 if (CheckKeptDrawing) CheckKept(c, start, alpha, above, screenHeight, list, begin);
@@ -55,7 +61,7 @@ public sealed partial class UISystem
             if (!KeepDrawing) continue;
             var keep = c.Kept ??= new KeptDrawing();
             if (_ctx.KeepsNothing) keep.Forget();
-            else keep.Keep(in key, list, begin, _ctx.MaterialsRead);
+            else keep.Keep(in key, list, begin, _ctx.MaterialsRead, DestroyedVersion);
             if (CheckKeptDrawing && KeptSubtreeCount != subtrees) CheckKept(c, start, alpha, above, screenHeight, list, begin);
         }
         _inWorld = false;
@@ -112,6 +118,9 @@ public sealed partial class UISystem
     /// commands they were replayed as before, instead of translating each command.
     /// </summary>
     public int KeptTranslationCount { get; private set; }
+
+    // Read at each hand-over and keep: a graphic's drawing earlier in the walk may have destroyed something.
+    static int DestroyedVersion => EngineRuntime.Current.DestroyedVersion;
 
     KeptDrawing.Key KeyOf(Canvas c, Transform start, float alpha, Vector2 above, float screenHeight)
     {
@@ -353,7 +362,7 @@ public sealed partial class UISystem
         key.Alpha = alpha;
         key.Above = parentSize;
         int begin = list.Count;
-        if (rt.KeptBelow is { } kept && kept.TryHandOver(in key, list))
+        if (rt.KeptBelow is { } kept && kept.TryHandOver(in key, list, DestroyedVersion))
         {
             kept.AddMaterialsTo(_ctx.MaterialsRead);
             KeptSubtreeCount++;
@@ -366,7 +375,7 @@ public sealed partial class UISystem
         _ctx.KeepsNothing = false;
         _ctx.MaterialsFrom = read;
         DrawTree(t, drawing, alpha, list, parentSize);
-        if (still && !_ctx.KeepsNothing) (rt.KeptBelow ??= new KeptDrawing()).Keep(in key, list, begin, _ctx.MaterialsRead, read);
+        if (still && !_ctx.KeepsNothing) (rt.KeptBelow ??= new KeptDrawing()).Keep(in key, list, begin, _ctx.MaterialsRead, DestroyedVersion, read);
         else rt.KeptBelow?.Forget();
         _ctx.KeepsNothing |= keepsNothing;
         _ctx.MaterialsFrom = materialsFrom;

@@ -248,4 +248,54 @@ public class KeptDrawingTests
         int end = list.FindIndex(begin, c => c.Kind == UIDrawCommandKind.EndWorld);
         return list.Skip(begin).Take(end - begin + 1);
     }
+
+    /// <summary>
+    /// A canvas sorted on its own inside the HUD takes its size from the panel it lies in: moved to a panel of another
+    /// size, out to a plain object and back, its stretched image is drawn at the size of the panel it is in now.
+    /// </summary>
+    [Fact]
+    public void A_canvas_moved_between_panels_is_drawn_at_the_size_of_its_new_panel()
+    {
+        using var f = new UiFixture();
+        var screen = f.Canvas.transform;
+        var wide = UiFixture.Rect(screen, "Wide", Vector2.Zero, new Vector2(300f, 200f));
+        var narrow = UiFixture.Rect(screen, "Narrow", Vector2.Zero, new Vector2(100f, 50f));
+        var plain = new GameObject("Plain").transform;
+        plain.SetParent(screen, false);
+        var popup = f.NewCanvas("Popup", 5);
+        popup.overrideSorting = true;
+        var rect = (RectTransform)popup.transform;
+        rect.SetParent(wide, false);
+        Stretch(rect);
+        var fill = UiFixture.Image(rect, "Fill", Vector2.Zero, Vector2.Zero);
+        Stretch(fill.rectTransform);
+
+        // The width drawn in the second frame after a move, when the popup hands over what it kept in the first.
+        float Width()
+        {
+            f.Step(2);
+            Assert.True(f.Ui.KeptCanvasCount >= 1, "nothing handed over");
+            var drawn = UiFixture.Copy(f.Ui.DrawList);
+            Assert.Equal(f.Walked(), drawn);
+            for (int i = 0; i < drawn.Count; i++)
+                if (drawn[i].Kind == UIDrawCommandKind.FillRect) return drawn[i].Rect.width;
+            return 0f;
+        }
+
+        Assert.Equal(300f, Width());
+        rect.SetParent(narrow, false);
+        Assert.Equal(100f, Width());
+        rect.SetParent(plain, false);
+        Assert.Equal(0f, Width());
+        rect.SetParent(wide, false);
+        Assert.Equal(300f, Width());
+    }
+
+    static void Stretch(RectTransform rt)
+    {
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.sizeDelta = Vector2.Zero;
+        rt.anchoredPosition = Vector2.Zero;
+    }
 }

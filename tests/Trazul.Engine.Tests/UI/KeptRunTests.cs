@@ -72,7 +72,7 @@ public class KeptRunTests
         recorded.FillRect(new Rect(1f, 1f, 2f, 2f), Color.white);
         var kept = Kept(recorded);
         var list = new UIDrawList();
-        Assert.True(kept.TryHandOver(in NoKey, list));
+        Assert.True(kept.TryHandOver(in NoKey, list, 0));
         if (readFirst) _ = list[0];
 
         var recorder = new Clips();
@@ -94,9 +94,9 @@ public class KeptRunTests
         var clipped = Kept(window);
         var list = new UIDrawList();
         list.BeginWorld(Matrix4x4.Identity, 0);
-        Assert.True(empty.TryHandOver(in NoKey, list));
+        Assert.True(empty.TryHandOver(in NoKey, list, 0));
         list.Truncate(0);
-        Assert.True(clipped.TryHandOver(in NoKey, list));
+        Assert.True(clipped.TryHandOver(in NoKey, list, 0));
 
         var recorder = new Clips();
         list.Replay(new CanvasRendererTarget(recorder));
@@ -109,7 +109,7 @@ public class KeptRunTests
     static KeptDrawing Kept(UIDrawList recorded)
     {
         var kept = new KeptDrawing();
-        kept.Keep(in NoKey, recorded, 0, new List<Material>());
+        kept.Keep(in NoKey, recorded, 0, new List<Material>(), 0);
         return kept;
     }
 

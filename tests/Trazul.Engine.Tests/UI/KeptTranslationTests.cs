@@ -1,4 +1,6 @@
+using Trazul.Engine.Gui;
 using Trazul.Engine.Rendering;
+using Trazul.Engine.Tests.Gui;
 using Trazul.Engine.UI;
 
 namespace Trazul.Engine.Tests.UI;
@@ -85,14 +87,24 @@ public class KeptTranslationTests
             case "sprite's texture destroyed": EngineObject.DestroyImmediate(s.SpriteTexture); break;
             case "texture destroyed": EngineObject.DestroyImmediate(s.RawTexture); break;
             case "sprite destroyed": EngineObject.DestroyImmediate(s.Sprite); break;
+            // Between the canvases' recording and their replay: the recording saw every asset alive.
+            case "sprite's texture destroyed in the interface pass": DestroyInPass(s.SpriteTexture); break;
+            case "sprite destroyed in the interface pass": DestroyInPass(s.Sprite); break;
             case "text set": s.Label.text = "13"; break;
             case "fill": s.Bar.fillAmount = 0.8f; break;
             case "canvas moved": s.World.transform.position += new Vector3(0.2f, 0f, 0f); break;
+            case "layer": s.World.gameObject.layer = 8; break;
             case "clip off": s.Window.GetComponent<Mask>()!.enabled = false; break;
             case "screen resized": Screen.SetResolution(1024, 700, false); break;
             default: throw new ArgumentOutOfRangeException(nameof(change));
         }
     }
+
+    static void DestroyInPass(EngineObject asset) =>
+        new GameObject("Debug page").AddComponent<GuiProbe>().Draw = () =>
+        {
+            if (Event.current.type == EventType.Repaint && EngineObject.IsAlive(asset)) EngineObject.DestroyImmediate(asset);
+        };
 
     // Eight frames of the scene, the change made before the fifth; what the back end received in each.
     static (List<List<string>> Frames, int Kept) Run(string change, bool keep)
@@ -102,6 +114,8 @@ public class KeptTranslationTests
         var capture = new Capture();
         f.Host.Runtime.GetSystem<RenderSystem>().Backend = capture;
         ((CanvasRendererTarget)f.Ui.DrawTarget!).KeepTranslations = keep;
+        // The reference walks every canvas too, so no kept drawing is replayed at all.
+        f.Ui.KeepDrawing = keep;
         int kept = 0;
         for (int i = 0; i < 8; i++)
         {
@@ -112,22 +126,25 @@ public class KeptTranslationTests
         return (capture.Frames, kept);
     }
 
-    public static TheoryData<string> Changes => new()
+    // Each change, and the translations at least handed over in the frames after the first two: both canvases in the
+    // still frames before and after the change; a sprite destroyed in the interface pass was recorded alive, so its
+    // canvases are walked and translated afresh one frame later than for a sprite destroyed before the frame.
+    public static TheoryData<string, int> Changes => new()
     {
-        "nothing", "sprite's texture destroyed", "texture destroyed", "sprite destroyed", "text set", "fill", "canvas moved",
-        "clip off", "screen resized",
+        { "nothing", 8 }, { "sprite's texture destroyed", 8 }, { "texture destroyed", 8 }, { "sprite destroyed", 8 },
+        { "sprite's texture destroyed in the interface pass", 8 }, { "sprite destroyed in the interface pass", 6 },
+        { "text set", 8 }, { "fill", 8 }, { "canvas moved", 8 }, { "layer", 8 }, { "clip off", 8 }, { "screen resized", 8 },
     };
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void The_back_end_receives_what_translating_every_command_gives(string change)
+    public void The_back_end_receives_what_translating_every_command_gives(string change, int least)
     {
         var (kept, handedOver) = Run(change, keep: true);
         var (fresh, none) = Run(change, keep: false);
 
         Assert.Equal(0, none);
-        // Both canvases hand over their translations in the still frames before and after the change.
-        Assert.True(handedOver >= 8, $"{handedOver} translations handed over");
+        Assert.True(handedOver >= least, $"{handedOver} translations handed over");
         Assert.Equal(fresh.Count, kept.Count);
         for (int i = 0; i < fresh.Count; i++) Assert.Equal(fresh[i], kept[i]);
     }
