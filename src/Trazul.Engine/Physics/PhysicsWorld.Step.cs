@@ -290,12 +290,14 @@ public sealed partial class PhysicsWorld
             // Most colliders sharing a cell are not near: one farther than both sides' reach fails the pair test's box
             // check whichever side it is tested from, so it is passed over on its packed box, before it is read at all.
             Vector3 nearMin = c.BroadMin - new Vector3(slack), nearMax = c.BroadMax + new Vector3(slack);
+            int own = c.WorldIndex;
             for (int k = 0; k < _nearIds.Count; k++)
             {
                 int oi = _nearIds[k];
-                if (!BoxesMeet(nearMin, nearMax, boxes[oi].Min, boxes[oi].Max)) continue;
+                // Every look-around meets its own collider in its cells.
+                if (oi == own || !BoxesMeet(nearMin, nearMax, boxes[oi].Min, boxes[oi].Max)) continue;
                 var o = Colliders[oi];
-                if (ReferenceEquals(o, c) || !o.ShapeValid) continue;
+                if (!o.ShapeValid) continue;
                 var ob = o.Body;
                 if (ob is not null && !ob.detectCollisions) continue;
                 if (body is not null && ReferenceEquals(body, ob)) continue;
