@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
     internal void LayerChanged(Collider c)
     {
         EveryLayerChanged();
+        _hash.LayerChanged(c);
         NoteChanged(c);
     }
 

@@ -54,17 +54,33 @@ public sealed partial class PhysicsWorld
         // Swap the lists: a collider noted while this pass runs waits for the next step.
         (_stepList, _stepWork) = (_stepWork, _stepList);
         var work = _stepWork;
-        for (int i = work.Count - 1; i >= 0; i--)
+        // The world's order is the order of the colliders' indices: each listed one marks its index, and the marks are
+        // read back in order (no collider's index changes during the pass).
+        int words = (Colliders.Count + 63) >> 6;
+        if (_listedIndices.Length < words) Array.Resize(ref _listedIndices, Math.Max(words, _listedIndices.Length * 2));
+        var marks = _listedIndices;
+        for (int i = 0; i < work.Count; i++)
         {
             var c = work[i];
             c.StepListed = false;
-            if (!ReferenceEquals(c.World, this)) work.RemoveAt(i);
+            if (!ReferenceEquals(c.World, this)) continue;
+            int index = c.WorldIndex;
+            marks[index >> 6] |= 1UL << index;
         }
-        SortByWorldIndex(work);
-        for (int i = 0; i < work.Count; i++) SyncOne(work[i]);
         work.Clear();
+        for (int w = 0; w < words; w++)
+        {
+            ulong bits = marks[w];
+            if (bits == 0) continue;
+            marks[w] = 0;
+            for (; bits != 0; bits &= bits - 1)
+                SyncOne(Colliders[(w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits)]);
+        }
         RecomputeWorldBounds();
     }
+
+    // One bit per collider index: the step's pass marks the listed colliders here to take them in the world's order.
+    ulong[] _listedIndices = new ulong[8];
 
     void SyncOne(Collider c)
     {
@@ -185,8 +201,8 @@ public sealed partial class PhysicsWorld
         _stepList.Add(c);
     }
 
-    // Insertion sort: the list is short (the movers of one step). It runs over the list's span, whose stores need no
-    // array type check as the list's own indexer does for every shifted entry.
+    // Insertion sort: the list is short (a body's colliders) and mostly in order. It runs over the list's span, whose
+    // stores need no array type check as the list's own indexer does for every shifted entry.
     static void SortByWorldIndex(List<Collider> list)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
@@ -274,12 +290,14 @@ public sealed partial class PhysicsWorld
             // Most colliders sharing a cell are not near: one farther than both sides' reach fails the pair test's box
             // check whichever side it is tested from, so it is passed over on its packed box, before it is read at all.
             Vector3 nearMin = c.BroadMin - new Vector3(slack), nearMax = c.BroadMax + new Vector3(slack);
+            int own = c.WorldIndex;
             for (int k = 0; k < _nearIds.Count; k++)
             {
                 int oi = _nearIds[k];
-                if (!BoxesMeet(nearMin, nearMax, boxes[oi].Min, boxes[oi].Max)) continue;
+                // Every look-around meets its own collider in its cells.
+                if (oi == own || !BoxesMeet(nearMin, nearMax, boxes[oi].Min, boxes[oi].Max)) continue;
                 var o = Colliders[oi];
-                if (ReferenceEquals(o, c) || !o.ShapeValid) continue;
+                if (!o.ShapeValid) continue;
                 var ob = o.Body;
                 if (ob is not null && !ob.detectCollisions) continue;
                 if (body is not null && ReferenceEquals(body, ob)) continue;

@@ -124,9 +124,27 @@ internal sealed class SpatialHash
 
     internal void OrderChanged(Collider c) => LayerVersions[c.gameObject.layer]++;
 
+    // A collider that another one's move displaces in a cell is read by its index: its layer comes from the packed
+    // array below, so a figure crossing a cell edge does not read the station volumes and shelves it shares cells with.
     void OrderChanged(int index)
     {
-        if (index >= 0) OrderChanged(Colliders[index]);
+        if (index >= 0) LayerVersions[_layers[index]]++;
+    }
+
+    // The layer of each filed collider by its index in the world: set when it is filed and told of each layer change.
+    int[] _layers = new int[64];
+
+    /// <summary>The collider's object has a new layer: the hash counts its order changes under that layer from now on.</summary>
+    public void LayerChanged(Collider c)
+    {
+        if (c.InHash) _layers[c.WorldIndex] = c.gameObject.layer;
+    }
+
+    void NoteLayer(Collider c)
+    {
+        int i = c.WorldIndex;
+        if (i >= _layers.Length) Array.Resize(ref _layers, Math.Max(i + 1, _layers.Length * 2));
+        _layers[i] = c.gameObject.layer;
     }
 
     public SpatialHash(float cellSize, List<Collider> colliders)
@@ -201,6 +219,7 @@ internal sealed class SpatialHash
             Remove(c);
         }
         OrderChanged(c);
+        NoteLayer(c);
         c.InHash = true;
         c.InLarge = large;
         c.CellMinX = x0; c.CellMinY = y0; c.CellMinZ = z0;
@@ -328,6 +347,7 @@ internal sealed class SpatialHash
     public void Reindex(Collider c, int from)
     {
         if (!c.InHash) return;
+        NoteLayer(c);
         if (c.InLarge)
         {
             LargeIds[Large.IndexOf(c)] = c.WorldIndex;

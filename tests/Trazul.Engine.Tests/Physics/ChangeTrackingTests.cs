@@ -31,6 +31,35 @@ public class ChangeTrackingTests
         Assert.Equal(rechecked, tracked);
     }
 
+    // The step's pass takes the colliders that changed in the world's order, as a pass over every collider does, so
+    // contacts begun in one step begin (and are heard) in that order, not in the order the figures happened to move in.
+    // Seventy crates fill the first indices, so most figures' indices lie past the first word of the pass's marks.
+    [Theory]
+    [InlineData(new[] { 0, 1, 2, 3 })]
+    [InlineData(new[] { 3, 2, 1, 0 })]
+    [InlineData(new[] { 2, 0, 3, 1 })]
+    public void Contacts_begun_in_one_step_are_heard_in_the_worlds_order_whatever_order_the_figures_moved_in(int[] moves)
+    {
+        using var f = new HeadlessFixture(0.02f);
+        for (int i = 0; i < 70; i++) Kit.Box(new Vector3(-40 + i, 0, -40), new Vector3(0.5f, 0.5f, 0.5f), name: "crate" + i);
+        var zone = Kit.Box(Vector3.Zero, new Vector3(8, 4, 8), trigger: true, name: "zone").With<ContactLog>();
+        var figures = new Collider[4];
+        for (int i = 0; i < figures.Length; i++)
+            figures[i] = Kit.Sphere(new Vector3(20 + 3 * i, 0, 20), 0.4f, name: "figure" + i).Moving();
+        f.Step(2);
+        // A crate leaving hands its index to the last figure: the pass's order is the world's as it is now.
+        EngineObject.DestroyImmediate(GameObject.Find("crate5"));
+        f.Step();
+
+        foreach (int i in moves) figures[i].transform.position = new Vector3(-3 + 2 * i, 0, 0);
+        f.Step();
+
+        var world = f.Runtime.GetSystem<PhysicsWorld>();
+        var inWorldOrder = figures.OrderBy(c => c.WorldIndex).Select(c => "TriggerEnter:" + c.name);
+        Assert.Equal(inWorldOrder, zone.Events);
+        Assert.Equal(figures.Length, world.PairCount);
+    }
+
     [Theory]
     [InlineData("radius")]
     [InlineData("scale")]

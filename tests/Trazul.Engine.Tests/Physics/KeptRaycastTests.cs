@@ -139,11 +139,13 @@ public class KeptRaycastTests
     // Two boxes of the ray's layer with flush tops tie under a ray down, so the first one the broad phase hands over is
     // the answer. A collider of another layer filed ahead of both then changes place, and the last of the two takes its
     // slot: a figure shifting to straddle a cell edge (it moves to the end of the cell it stays in), or a volume too
-    // large for the cells leaving their list.
+    // large for the cells leaving their list. The box that takes the slot may have come to the ray's layer after it was
+    // filed, where it stayed: the reorder still counts under its layer now.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_kept_ray_follows_a_tie_that_another_layers_collider_reorders(bool large)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_kept_ray_follows_a_tie_that_another_layers_collider_reorders(bool large, bool relayered)
     {
         using var f = new HeadlessFixture();
         var size = large ? new Vector3(60f, 1f, 60f) : new Vector3(1f, 1f, 1f);
@@ -151,11 +153,17 @@ public class KeptRaycastTests
         other.gameObject.layer = OTHER_LAYER;
         var first = Kit.Box(new Vector3(2f, 0.5f, 2f), size, name: "first");
         var second = Kit.Box(new Vector3(2f, 0.75f, 2f), size with { Y = 0.5f }, name: "second");
-        first.gameObject.layer = second.gameObject.layer = CELL_LAYER;
+        first.gameObject.layer = CELL_LAYER;
+        second.gameObject.layer = relayered ? OTHER_LAYER : CELL_LAYER;
         // The world's bounds reach past where the figure goes, and the cell it steps into is made: neither changes.
         Kit.Box(new Vector3(40f, 0f, 40f), Vector3.One, name: "far").gameObject.layer = OTHER_LAYER;
         Kit.Box(new Vector3(6f, 2f, 1f), new Vector3(0.5f), name: "beside").gameObject.layer = OTHER_LAYER;
         f.Step();
+        if (relayered)
+        {
+            second.gameObject.layer = CELL_LAYER;
+            f.Step();
+        }
         var kept = new KeptRaycast();
         var (origin, down) = (new Vector3(2f, 3f, 2f), -Vector3.UnitY);
         Assert.True(kept.Cast(origin, down, out var hit, 5f, MASK, QueryTriggerInteraction.Ignore));
