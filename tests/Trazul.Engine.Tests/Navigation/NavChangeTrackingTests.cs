@@ -404,8 +404,9 @@ public class NavChangeTrackingTests
     // Agents that come to a standstill and are then disturbed in every way that should wake them: their objects moved
     // by hand (by themselves, through a parent, by less than the agent notices), a speed, a stopping distance, a
     // velocity or a path given, a stop lifted, a walker pushing through, the ground carved under them, position
-    // updates switched off and on, warps, moves, a disable, and time steps of zero. Every step of every agent must be
-    // bit for bit what stepping each agent in full gives.
+    // updates switched off and on, warps, moves (one with position updates off, so that only the agent's own place
+    // tells), a disable, and time steps of zero. Every step of every agent must be bit for bit what stepping each agent
+    // in full gives.
     [Fact]
     public void Agents_kept_at_rest_step_as_agents_stepped_in_full()
     {
@@ -468,6 +469,9 @@ public class NavChangeTrackingTests
                 case 240: agents[4].enabled = false; break;
                 case 250: agents[4].enabled = true; break;
                 case 260: agents[6].speed = 0f; agents[6].SetDestination(new Vector3(5, 0, 8)); break;
+                case 270: agents[7].updatePosition = false; break;
+                // Moved off its goal with its object left behind, and into its neighbour's disc: only its own place tells.
+                case 280: agents[7].Move(new Vector3(0.8f, 0, 0)); break;
                 case 300: agents[6].speed = 2f; break;
                 case 320: holder.rotation = Quaternions.Euler(new Vector3(0, 30, 0)); break;
                 case 340: agents[7].transform.rotation = Quaternions.Euler(new Vector3(0, 90, 0)); break;

@@ -52,6 +52,34 @@ public class NavPathMemoryTests
     }
 
     [Fact]
+    public void Requests_over_the_same_cells_with_other_masks_each_recall_their_own_search()
+    {
+        // Two hundred masks over the same start and goal, all remembered at once: some share a bucket, and the masks
+        // differ in the two areas the grid has, so an answer for another mask shows.
+        var g = NavPathfinderTests.Grid(40, 30, 21);
+        var cost = NavPathfinderTests.Costs();
+        var rng = new Random(5);
+        int start = NavPathfinderTests.RandomWalkable(g, rng, 1), goal = NavPathfinderTests.RandomWalkable(g, rng, 1);
+        var memory = new NavPathMemory();
+        var searcher = new NavPathfinder();
+        for (int mask = 1; mask <= 200; mask++)
+        {
+            bool found = searcher.Search(g, start, goal, mask, cost, out int end);
+            memory.Remember(g, 0, start, goal, mask, searcher.Cells, found, end);
+        }
+        var cells = new List<int>();
+        for (int mask = 1; mask <= 200; mask++)
+        {
+            var fresh = new NavPathfinder();
+            bool expected = fresh.Search(g, start, goal, mask, cost, out int expectedEnd);
+            Assert.True(memory.TryRecall(g, 0, start, goal, mask, cells, out bool reached, out int end), $"mask {mask} not recalled");
+            Assert.Equal(expected, reached);
+            Assert.Equal(expectedEnd, end);
+            Assert.Equal(fresh.Cells, cells);
+        }
+    }
+
+    [Fact]
     public void A_rebuilt_grid_or_other_costs_recall_nothing_found_before()
     {
         var g = NavPathfinderTests.Grid(30, 30, 8);
