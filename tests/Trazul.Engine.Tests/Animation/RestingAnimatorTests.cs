@@ -26,6 +26,17 @@ public class RestingAnimatorTests
         void OnFootStep() => Count++;
     }
 
+    // Turns its figure's animator off at one of its footsteps, from inside that animator's evaluation.
+    sealed class StopsAtStep : Behaviour
+    {
+        public int At;
+        int _heard;
+        void OnFootStep()
+        {
+            if (++_heard == At) GetComponent<Animator>()!.enabled = false;
+        }
+    }
+
     // Fires on a figure of its own every few frames and reads both twins from its event, which wakes neither.
     sealed class Reader : Behaviour
     {
@@ -51,7 +62,8 @@ public class RestingAnimatorTests
     {
         "nothing, for longer than the phase keeps its steps", "a float crosses its threshold", "the animator's speed changes",
         "the update mode turns unscaled", "the state's speed changes", "the state's length changes", "played again at a set time",
-        "played into another state", "cross-faded into another state", "an event is added to the resting state", "disabled and enabled keeping its state", "stopped and started",
+        "played into another state", "cross-faded into another state", "an event is added to the resting state", "disabled and enabled keeping its state",
+        "disabled by its own footstep and enabled keeping its state", "stopped and started",
         "stepped by hand", "walking with footsteps", "a footstep moves", "a throw waits on its exit time",
         "an IK handler joins the resting figure", "an IK handler joins the resting figure from an event before its turn",
         "a component joins another figure",
@@ -158,6 +170,14 @@ public class RestingAnimatorTests
                 Both(a => a.keepAnimatorStateOnDisable = true);
                 Both(a => a.enabled = false);
                 Play(7);
+                Both(a => a.enabled = true);
+                break;
+            case "disabled by its own footstep and enabled keeping its state":
+                Both(a => a.keepAnimatorStateOnDisable = true);
+                Both(a => a.gameObject.AddComponent<StopsAtStep>().At = 3);
+                Both(a => a.SetFloat("Speed", 1f));
+                Play(60);
+                Assert.False(resting.enabled);
                 Both(a => a.enabled = true);
                 break;
             case "stopped and started":
