@@ -103,7 +103,8 @@ public sealed class AnimationSystem : EngineSystem, IMemberSystem
     {
         Drop(_resting, a, ref a.RestingSlot);
         if (a.DueSlot >= 0) Drop(_due, a, ref a.DueSlot, due: true);
-        if (!_animators.Contains(a)) return;
+        // The registered ones are in the order they joined too: a search, not a walk, on every wake.
+        if (IndexIn(_animators, a) < 0) return;
         InsertInOrder(_awake, a, 0);
         if (_inPass && _passCopied && a.Sequence > _passSequence) InsertInOrder(_animatorPass, a, _passAt + 1);
     }
@@ -136,7 +137,7 @@ public sealed class AnimationSystem : EngineSystem, IMemberSystem
         list.RemoveAt(last);
     }
 
-    // The lists in the pass's order are sorted by sequence: a binary search finds an animator or its place.
+    // The registered list and the lists in the pass's order are sorted by sequence: a binary search finds an animator or its place.
     static int IndexIn(List<Animator> list, Animator a)
     {
         int lo = 0, hi = list.Count - 1;

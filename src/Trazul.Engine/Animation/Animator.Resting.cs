@@ -40,7 +40,8 @@ public partial class Animator
     // frame's evaluation could only have added time.
     internal bool RestIfIdle(AnimationSystem system, long phase)
     {
-        if (IsDestroyed || _playbackStopped || _layers.Length == 0) return false;
+        // One its own callbacks turned off has left the system: resting would count the frames it is off.
+        if (IsDestroyed || !isActiveAndEnabled || _playbackStopped || _layers.Length == 0) return false;
         var c = _bound;
         if (c is null || !ReferenceEquals(c, _controller) || c.Version != _boundVersion) return false;
         var go = gameObject;

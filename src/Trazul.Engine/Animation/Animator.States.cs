@@ -112,6 +112,8 @@ public partial class Animator
             WarnUnknownState(hash, name);
             return;
         }
+        // The new state's start, events and transitions are met by the next evaluations.
+        Wake();
         var l = _layers[li];
         if (l.Next is not null && !ReferenceEquals(l.Next, state)) Exit(l, li, l.Next, l.NextTime);
         bool same = ReferenceEquals(l.Current, state);
@@ -150,6 +152,7 @@ public partial class Animator
 
     void CrossFadeCore(int li, AnimatorState state, float seconds, float offset)
     {
+        Wake();
         var l = _layers[li];
         if (l.Current is null)
         {

@@ -26,15 +26,32 @@ public class RestingAnimatorTests
         void OnFootStep() => Count++;
     }
 
+    // Turns its figure's animator off at one of its footsteps, from inside that animator's evaluation.
+    sealed class StopsAtStep : Behaviour
+    {
+        public int At;
+        int _heard;
+        void OnFootStep()
+        {
+            if (++_heard == At) GetComponent<Animator>()!.enabled = false;
+        }
+    }
+
     // Fires on a figure of its own every few frames and reads both twins from its event, which wakes neither.
     sealed class Reader : Behaviour
     {
         public Animator? Resting, FrameByFrame;
         public float? SetsSpeed;
+        public bool AddsIK;
         public readonly List<(float Resting, float FrameByFrame)> Seen = new();
         void OnLook()
         {
             Seen.Add((Resting!.GetCurrentAnimatorStateInfo(0).normalizedTime, FrameByFrame!.GetCurrentAnimatorStateInfo(0).normalizedTime));
+            if (AddsIK && Resting.GetComponent<CountsIK>() is null)
+            {
+                FrameByFrame.gameObject.AddComponent<CountsIK>();
+                Resting.gameObject.AddComponent<CountsIK>();
+            }
             if (SetsSpeed is not { } speed) return;
             FrameByFrame.SetFloat("Speed", speed);
             Resting.SetFloat("Speed", speed);
@@ -45,9 +62,11 @@ public class RestingAnimatorTests
     {
         "nothing, for longer than the phase keeps its steps", "a float crosses its threshold", "the animator's speed changes",
         "the update mode turns unscaled", "the state's speed changes", "the state's length changes", "played again at a set time",
-        "an event is added to the resting state", "disabled and enabled keeping its state", "stopped and started",
+        "played into another state", "cross-faded into another state", "an event is added to the resting state", "disabled and enabled keeping its state",
+        "disabled by its own footstep and enabled keeping its state", "stopped and started",
         "stepped by hand", "walking with footsteps", "a footstep moves", "a throw waits on its exit time",
-        "an IK handler joins the resting figure", "a component joins another figure",
+        "an IK handler joins the resting figure", "an IK handler joins the resting figure from an event before its turn",
+        "a component joins another figure",
         "woken from an event before its turn", "woken from an event after its turn",
     };
 
@@ -113,44 +132,52 @@ public class RestingAnimatorTests
                 Assert.Equal(frameByFrame.IsInTransition(0), resting.IsInTransition(0));
             }
         }
+        // Nothing reads the resting twin between these frames but the readers' events.
+        void PlayUnread(int frames)
+        {
+            for (int i = 0; i < frames; i++, frame++)
+            {
+                f.FrameTime = frameTimes[frame % frameTimes.Length];
+                f.Step();
+            }
+        }
         void Both(Action<Animator> act) { act(frameByFrame); act(resting); }
 
         Play(30);
         Assert.True(resting.IsResting, "the plain twin rests on its idle state");
         Assert.False(frameByFrame.IsResting);
-        // Nothing reads the resting twin between these frames but the readers' events.
-        for (int i = 0; i < 40; i++, frame++)
-        {
-            f.FrameTime = frameTimes[frame % frameTimes.Length];
-            f.Step();
-        }
+        PlayUnread(40);
         Assert.True(resting.IsResting);
 
         int frames = 40;
         switch (change)
         {
-            case "nothing, for longer than the phase keeps its steps":
-                for (int i = 0; i < 600; i++, frame++)
-                {
-                    f.FrameTime = frameTimes[frame % frameTimes.Length];
-                    f.Step();
-                }
-                break;
+            case "nothing, for longer than the phase keeps its steps": PlayUnread(600); break;
             case "a float crosses its threshold": Both(a => a.SetFloat("Speed", 1f)); break;
             case "the animator's speed changes": Both(a => a.speed = 1.7f); break;
             case "the update mode turns unscaled":
                 Time.timeScale = 0.5f;
-                Play(10);
+                PlayUnread(10);
                 Both(a => a.updateMode = AnimatorUpdateMode.UnscaledTime);
                 break;
             case "the state's speed changes": idle.speed = 2.3f; break;
             case "the state's length changes": idle.length = 0.4f; break;
             case "played again at a set time": Both(a => a.Play("Idle", 0, 0.25f)); break;
+            case "played into another state": Both(a => a.Play("Walk")); break;
+            case "cross-faded into another state": Both(a => a.CrossFade("Walk", 0.2f)); break;
             case "an event is added to the resting state": idle.AddEvent(0.1f, "OnFootStep"); break;
             case "disabled and enabled keeping its state":
                 Both(a => a.keepAnimatorStateOnDisable = true);
                 Both(a => a.enabled = false);
                 Play(7);
+                Both(a => a.enabled = true);
+                break;
+            case "disabled by its own footstep and enabled keeping its state":
+                Both(a => a.keepAnimatorStateOnDisable = true);
+                Both(a => a.gameObject.AddComponent<StopsAtStep>().At = 3);
+                Both(a => a.SetFloat("Speed", 1f));
+                Play(60);
+                Assert.False(resting.enabled);
                 Both(a => a.enabled = true);
                 break;
             case "stopped and started":
@@ -173,6 +200,7 @@ public class RestingAnimatorTests
             case "woken from an event before its turn": before.SetsSpeed = 1f; break;
             case "woken from an event after its turn": after.SetsSpeed = 1f; break;
             case "an IK handler joins the resting figure": Both(a => a.gameObject.AddComponent<CountsIK>()); break;
+            case "an IK handler joins the resting figure from an event before its turn": before.AddsIK = true; break;
             case "a component joins another figure":
                 before.gameObject.AddComponent<Steps>();
                 Play(10);
@@ -192,6 +220,8 @@ public class RestingAnimatorTests
         Assert.Equal(frameByFrame.GetComponent<Steps>()!.Count, resting.GetComponent<Steps>()!.Count);
         if (change == "an IK handler joins the resting figure")
             Assert.Equal(frames, resting.GetComponent<CountsIK>()!.Passes);
+        if (change == "an IK handler joins the resting figure from an event before its turn")
+            Assert.Equal(frameByFrame.GetComponent<CountsIK>()!.Passes, resting.GetComponent<CountsIK>()!.Passes);
         if (change is "a float crosses its threshold" or "woken from an event before its turn" or "woken from an event after its turn" or "an event is added to the resting state" or "walking with footsteps" or "a throw waits on its exit time")
             Assert.True(resting.GetComponent<Steps>()!.Count > 0, "the change was heard");
         foreach (var r in new[] { before, after })
