@@ -451,7 +451,7 @@ public partial class Transform : Component, IEnumerable<Transform>
         WorldVersion++;
         if ((_watched & ~_reported) != 0) TellWatchers(origin);
         _hasChanged = true;
-        // A leaf already marked is subtree-marked too, so its child list is read only at its first mark.
+        // A leaf marked since its last compose is subtree-marked too, so its child list is read only at its first mark.
         if (_worldDirty && (_subtreeMarked || ChildList.Count == 0)) return;
         _worldDirty = true;
         for (int i = 0; i < ChildList.Count; i++)

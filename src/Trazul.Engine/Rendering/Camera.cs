@@ -176,7 +176,7 @@ public sealed class Camera : Behaviour
             Position = position, Rotation = rotation, PixelRect = pixelRect, Fov = _fieldOfView, Near = _nearClipPlane, Far = _farClipPlane,
             Size = _orthographicSize, AspectOverride = _aspectOverride, Orthographic = _orthographic ? 1 : 0,
         };
-        if (!_viewKept || !SameBits(in from, in _viewFrom))
+        if (!_viewKept || !RenderSystem.SameBits(in from, in _viewFrom))
         {
             _keptView = Matrices.InverseTRS(position, rotation, Vector3.One);
             _keptProjection = projectionMatrix;
@@ -197,11 +197,6 @@ public sealed class Camera : Behaviour
         view.Up = _keptUp;
         _keptPlanes!.AsSpan().CopyTo(planes);
     }
-
-    // Equal bit for bit (-0 and 0 differ, a NaN equals itself), so what was made from one stands for the other.
-    static bool SameBits(in ViewInputs a, in ViewInputs b) =>
-        System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<ViewInputs>(in a))
-            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<ViewInputs>(in b)));
 
     // ---- Points ---------------------------------------------------------------------------------
 

@@ -69,7 +69,7 @@ public sealed partial class RenderSystem
     }
 
     // Equal bit for bit (not as numbers: -0 and 0 differ, a NaN equals itself), so what was made from one stands for the other.
-    static bool SameBits<T>(in T a, in T b) where T : unmanaged =>
+    internal static bool SameBits<T>(in T a, in T b) where T : unmanaged =>
         System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a))
             .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 

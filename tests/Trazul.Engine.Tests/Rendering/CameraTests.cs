@@ -106,18 +106,22 @@ public class CameraTests
         Assert.Single(Camera.allCameras);
     }
 
-    static readonly Dictionary<string, Action<Camera>> ViewChanges = new()
+    // Each change, and whether the camera rests orthographic before it (its size counts only then).
+    static readonly Dictionary<string, (bool Orthographic, Action<Camera> Change)> ViewChanges = new()
     {
-        ["moved a hair"] = c => c.transform.position += new Vector3(1e-4f, 0, 0),
-        ["turned a hair"] = c => c.transform.rotation *= Quaternions.Euler(0, 0.01f, 0),
-        ["carried by its parent"] = c => c.transform.parent!.position += new Vector3(0, 0, 0.5f),
-        ["field of view"] = c => c.fieldOfView = 61f,
-        ["near plane"] = c => c.nearClipPlane = 0.5f,
-        ["far plane"] = c => c.farClipPlane = 900f,
-        ["made orthographic"] = c => c.orthographic = true,
-        ["viewport"] = c => c.rect = new Rect(0f, 0f, 0.5f, 1f),
-        ["aspect set"] = c => c.aspect = 1.25f,
-        ["screen resized"] = _ => Screen.SetResolution(1024, 768, false),
+        ["moved a hair"] = (false, c => c.transform.position += new Vector3(1e-4f, 0, 0)),
+        ["turned a hair"] = (false, c => c.transform.rotation *= Quaternions.Euler(0, 0.01f, 0)),
+        ["carried by its parent"] = (false, c => c.transform.parent!.position += new Vector3(0, 0, 0.5f)),
+        ["field of view"] = (false, c => c.fieldOfView = 61f),
+        ["near plane"] = (false, c => c.nearClipPlane = 0.5f),
+        ["far plane"] = (false, c => c.farClipPlane = 900f),
+        ["made orthographic"] = (false, c => c.orthographic = true),
+        ["made perspective"] = (true, c => c.orthographic = false),
+        ["orthographic size"] = (true, c => c.orthographicSize = 6f),
+        ["orthographic, moved a hair"] = (true, c => c.transform.position += new Vector3(1e-4f, 0, 0)),
+        ["viewport"] = (false, c => c.rect = new Rect(0f, 0f, 0.5f, 1f)),
+        ["aspect set"] = (false, c => c.aspect = 1.25f),
+        ["screen resized"] = (false, _ => Screen.SetResolution(1024, 768, false)),
     };
 
     public static TheoryData<string> ViewChangeNames => new(ViewChanges.Keys);
@@ -134,6 +138,7 @@ public class CameraTests
         var rig = new GameObject("Rig");
         var cam = f.AddCamera(new Vector3(0, 2, -10), Vector3.Zero, fov: 60f);
         cam.transform.SetParent(rig.transform, true);
+        cam.orthographic = ViewChanges[change].Orthographic;
         // A row of cubes across the view and past its edges: the changes move the edges over some of them.
         var material = Material.CreateLit(Color.white);
         var cubes = new List<GameObject>();
@@ -141,7 +146,7 @@ public class CameraTests
         f.Step(4);
         var before = f.Backend.Last!.Views[0];
 
-        ViewChanges[change](cam);
+        ViewChanges[change].Change(cam);
         f.Step();
 
         var view = f.Backend.Last!.Views[0];

@@ -158,6 +158,7 @@ public sealed class ParticleVisibilityTests : IDisposable
         int frames = 0;
         while (ps.particleCount == 0 && frames++ < 60) _f.Step();
         _f.Step();
+        Assert.True(ps.particleCount > 0, "the system played again emits nothing");
         Assert.Equal(6 * ps.particleCount, _f.System.Frame.Triangles.Count);
     }
 }

@@ -314,6 +314,8 @@ public class ShadowReachTests
         // Its shadow misses the seen receiver's box by about a unit: inside the pad of three coarser texels.
         { "the shadow map's resolution lowered", new Vector3(2.4f, 11.5f, -9.6f), true },
         { "the shadow map's resolution left", new Vector3(2.4f, 11.5f, -9.6f), false },
+        // The same texels' pad from a longer reach over as many texels.
+        { "the shadow distance raised", new Vector3(2.4f, 11.5f, -9.6f), true },
         // Its shadow falls inside the view, on no receiver: a queued mesh makes the whole view count, for its frame.
         { "a mesh queued for the frame", new Vector3(8, 11.5f, -9.6f), true },
         { "no mesh queued", new Vector3(8, 11.5f, -9.6f), false },
@@ -334,6 +336,7 @@ public class ShadowReachTests
         var mesh = PrimitiveMeshes.Cube;
         var material = Material.CreateLit(Color.white);
         int resolution = QualitySettings.shadowResolution;
+        float distance = QualitySettings.shadowDistance;
         Camera? second = null;
         Camera Second(Vector3 over)
         {
@@ -360,6 +363,7 @@ public class ShadowReachTests
                 if (change.Contains("no layer")) second.cullingMask = 1 << 20;
                 break;
             case "the shadow map's resolution lowered": QualitySettings.shadowResolution = 256; break;
+            case "the shadow distance raised": QualitySettings.shadowDistance *= resolution / 256f; break;
             case "a mesh queued for the frame": Graphics.DrawMesh(mesh, Matrix4x4.Identity, material); break;
         }
         s.Fixture.Step();
@@ -374,10 +378,45 @@ public class ShadowReachTests
             farSide.transform.LookAt(new Vector3(-35, 0, 0));
         }
         QualitySettings.shadowResolution = resolution;
+        QualitySettings.shadowDistance = distance;
         s.Fixture.Step();
         Assert.False(s.Casts(caster));
         s.Fixture.Step(3);
         Assert.False(s.Casts(caster));
+    }
+
+    public static TheoryData<string> LightBoxChanges => new()
+    {
+        "the camera turned", "the camera moved", "the sun turned", "the shadow distance", "the shadow map's resolution",
+    };
+
+    /// <summary>
+    /// Under a resting camera and sun the light's box is kept; the frame any one thing it is made from changes, it is
+    /// the box made afresh from that frame's view and quality, not the one kept.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LightBoxChanges))]
+    public void After_resting_frames_the_light_s_box_follows_any_one_change_to_what_it_is_made_from(string change)
+    {
+        using var s = new Scene();
+        s.Fixture.Step(4);
+        var before = s.Fixture.Backend.Last!.Lighting.LightViewProjection;
+
+        switch (change)
+        {
+            case "the camera turned": s.Camera.transform.rotation *= Quaternions.Euler(0, 2f, 0); break;
+            case "the camera moved": s.Camera.transform.position += new Vector3(1f, 0, 0); break;
+            case "the sun turned": s.Sun.transform.rotation = Quaternions.Euler(51, 0, 0); break;
+            case "the shadow distance": QualitySettings.shadowDistance += 10f; break;
+            case "the shadow map's resolution": QualitySettings.shadowResolution = 1000; break;
+        }
+        s.Fixture.Step();
+
+        var list = s.Fixture.Backend.Last!;
+        var q = QualitySettings.current;
+        var fresh = RenderSystem.ShadowMatrix(list.Views[0], list.Lighting.Direction, s.Sun.transform.rotation, q.ShadowDistance, q.ShadowResolution);
+        Assert.False(before.Equals(fresh), change + ": the change does not move the box");
+        Assert.True(fresh.Equals(list.Lighting.LightViewProjection), change + ": the light's box is the one kept, not the one made afresh");
     }
 
     /// <summary>
