@@ -33,6 +33,9 @@ public sealed class AnimationSystem : EngineSystem, IMemberSystem
     // The animators the pass walks (the registered ones not resting), in the order they joined.
     readonly List<Animator> _awake = new();
     readonly List<Animator> _animatorPass = new();
+    // Each pass entry's sequence as it was when the pass was copied: an animator disabled and enabled again by a
+    // callback takes a new sequence but keeps its place in the pass, so the pass's order is read from here.
+    readonly List<long> _passOrder = new();
     readonly List<Animation> _playerPass = new();
     // Resting animators, and those of them with a due point (each knows its slots).
     readonly List<Animator> _resting = new();
@@ -106,7 +109,7 @@ public sealed class AnimationSystem : EngineSystem, IMemberSystem
         // The registered ones are in the order they joined too: a search, not a walk, on every wake.
         if (IndexIn(_animators, a) < 0) return;
         InsertInOrder(_awake, a, 0);
-        if (_inPass && _passCopied && a.Sequence > _passSequence) InsertInOrder(_animatorPass, a, _passAt + 1);
+        if (_inPass && _passCopied && a.Sequence > _passSequence) InsertInPass(a);
     }
 
     void Rest(Animator a)
@@ -167,6 +170,22 @@ public sealed class AnimationSystem : EngineSystem, IMemberSystem
         list.Insert(lo, a);
     }
 
+    // Puts a woken animator into the rest of this phase's pass, at its place by the sequences the pass was copied with.
+    void InsertInPass(Animator a)
+    {
+        int lo = _passAt + 1, hi = _animatorPass.Count;
+        long key = a.Sequence;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_passOrder[mid] < key) lo = mid + 1;
+            else hi = mid;
+        }
+        if (lo < _animatorPass.Count && ReferenceEquals(_animatorPass[lo], a)) return;
+        _animatorPass.Insert(lo, a);
+        _passOrder.Insert(lo, key);
+    }
+
     void RecordSteps(float scaled, float unscaled)
     {
         _phase++;
@@ -218,12 +237,14 @@ public sealed class AnimationSystem : EngineSystem, IMemberSystem
             // A pass over a copy: callbacks may enable, disable or destroy animators.
             _animatorPass.Clear();
             _animatorPass.AddRange(_awake);
+            _passOrder.Clear();
+            for (int i = 0; i < _awake.Count; i++) _passOrder.Add(_awake[i].Sequence);
             _passCopied = true;
             for (int i = 0; i < _animatorPass.Count; i++)
             {
                 var a = _animatorPass[i];
                 _passAt = i;
-                _passSequence = a.Sequence;
+                _passSequence = _passOrder[i];
                 if (a.IsDestroyed || !a.isActiveAndEnabled || a.IsResting) continue;
                 try
                 {
@@ -243,6 +264,7 @@ public sealed class AnimationSystem : EngineSystem, IMemberSystem
             _passSequence = -1;
         }
         _animatorPass.Clear();
+        _passOrder.Clear();
         _playerPass.Clear();
         _playerPass.AddRange(_players);
         for (int i = 0; i < _playerPass.Count; i++)

@@ -43,10 +43,19 @@ public class RestingAnimatorTests
         public Animator? Resting, FrameByFrame;
         public float? SetsSpeed;
         public bool AddsIK;
+        // Another figure's animator to turn off and on again (keeping its state) at this reader's next event.
+        public Animator? Reenables;
         public readonly List<(float Resting, float FrameByFrame)> Seen = new();
         void OnLook()
         {
             Seen.Add((Resting!.GetCurrentAnimatorStateInfo(0).normalizedTime, FrameByFrame!.GetCurrentAnimatorStateInfo(0).normalizedTime));
+            if (Reenables is { } other)
+            {
+                Reenables = null;
+                other.keepAnimatorStateOnDisable = true;
+                other.enabled = false;
+                other.enabled = true;
+            }
             if (AddsIK && Resting.GetComponent<CountsIK>() is null)
             {
                 FrameByFrame.gameObject.AddComponent<CountsIK>();
@@ -68,6 +77,7 @@ public class RestingAnimatorTests
         "an IK handler joins the resting figure", "an IK handler joins the resting figure from an event before its turn",
         "a component joins another figure",
         "woken from an event before its turn", "woken from an event after its turn",
+        "woken from an event before its turn, of a figure enabled again earlier in the phase",
     };
 
     [Theory]
@@ -110,11 +120,13 @@ public class RestingAnimatorTests
             a.runtimeAnimatorController = c;
             return a;
         }
+        // Its turn comes first; it reads like the others and turns another reader off and on again when told to.
+        var first = MakeReader("first");
         var before = MakeReader("before");
         var resting = Twin("resting", false);
         var frameByFrame = Twin("frame by frame", true);
         var after = MakeReader("after");
-        foreach (var r in new[] { before, after }) { r.Resting = resting; r.FrameByFrame = frameByFrame; }
+        foreach (var r in new[] { first, before, after }) { r.Resting = resting; r.FrameByFrame = frameByFrame; }
 
         float[] frameTimes = [1f / 60f, 1f / 30f, 0.021f, 1f / 144f, 0.05f];
         int frame = 0, restedFrames = 0;
@@ -199,6 +211,11 @@ public class RestingAnimatorTests
                 break;
             case "woken from an event before its turn": before.SetsSpeed = 1f; break;
             case "woken from an event after its turn": after.SetsSpeed = 1f; break;
+            case "woken from an event before its turn, of a figure enabled again earlier in the phase":
+                // Enabled again, the reader takes a new place for later phases but keeps its turn in this one.
+                first.Reenables = before.GetComponent<Animator>();
+                before.SetsSpeed = 1f;
+                break;
             case "an IK handler joins the resting figure": Both(a => a.gameObject.AddComponent<CountsIK>()); break;
             case "an IK handler joins the resting figure from an event before its turn": before.AddsIK = true; break;
             case "a component joins another figure":
@@ -222,7 +239,8 @@ public class RestingAnimatorTests
             Assert.Equal(frames, resting.GetComponent<CountsIK>()!.Passes);
         if (change == "an IK handler joins the resting figure from an event before its turn")
             Assert.Equal(frameByFrame.GetComponent<CountsIK>()!.Passes, resting.GetComponent<CountsIK>()!.Passes);
-        if (change is "a float crosses its threshold" or "woken from an event before its turn" or "woken from an event after its turn" or "an event is added to the resting state" or "walking with footsteps" or "a throw waits on its exit time")
+        if (change is "a float crosses its threshold" or "woken from an event before its turn"
+            or "woken from an event before its turn, of a figure enabled again earlier in the phase" or "woken from an event after its turn" or "an event is added to the resting state" or "walking with footsteps" or "a throw waits on its exit time")
             Assert.True(resting.GetComponent<Steps>()!.Count > 0, "the change was heard");
         foreach (var r in new[] { before, after })
         {
