@@ -108,7 +108,7 @@ public sealed class AnimationSystem : EngineSystem, IMemberSystem
         if (a.DueSlot >= 0) Drop(_due, a, ref a.DueSlot, due: true);
         // The registered ones are in the order they joined too: a search, not a walk, on every wake.
         if (IndexIn(_animators, a) < 0) return;
-        InsertInOrder(_awake, a, 0);
+        InsertInOrder(_awake, a);
         if (_inPass && _passCopied && a.Sequence > _passSequence) InsertInPass(a);
     }
 
@@ -156,9 +156,9 @@ public sealed class AnimationSystem : EngineSystem, IMemberSystem
         return -1;
     }
 
-    static void InsertInOrder(List<Animator> list, Animator a, int from)
+    static void InsertInOrder(List<Animator> list, Animator a)
     {
-        int lo = from, hi = list.Count;
+        int lo = 0, hi = list.Count;
         long key = a.Sequence;
         while (lo < hi)
         {
